@@ -128,7 +128,7 @@ internal sealed class MappedType
         foreach (var level in chain)
         {
             var declared = level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
-                .Where(f => (f.Attributes & FieldAttributes.NotSerialized) == 0)
+                .Where(f => !f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
                 .OrderBy(f => f.MetadataToken);
             foreach (var info in declared)
             {
