@@ -276,6 +276,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         HttpRequestError.NameResolutionError => "Cannot resolve destination host",
         HttpRequestError.SecureConnectionError => "Unable to complete SSL connection",
         _ when e.InnerException is SocketException => ConnectFailed,
+        _ when e.InnerException is { } inner => $"{e.Message} ({inner.Message})",
         _ => e.Message,
     };
 
