@@ -97,12 +97,15 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
         Assert.Equal("", TestServer.Parse(req.Text).GetProperty("body").GetString());
     }
 
-    [Fact]
-    public void A_path_segment_with_a_slash_stays_one_segment_on_the_wire()
+    [Theory]
+    [InlineData("98/76 5", "/echo/api/player/mobile/98%2F76%205")]
+    [InlineData("..", "/echo/api/player/mobile/%2E%2E")]
+    [InlineData("9876543210", "/echo/api/player/mobile/9876543210")]
+    public void A_path_segment_stays_one_segment_on_the_wire(string value, string target)
     {
-        var req = Run(HttpRequest.Get(UrlPath.Combine(server.BaseUrl, "/echo/api/player/mobile/") + UrlPath.Segment("98/76 5")));
+        var req = Run(HttpRequest.Get(UrlPath.Combine(server.BaseUrl, "/echo/api/player/mobile/") + UrlPath.Segment(value)));
 
-        Assert.Equal("/echo/api/player/mobile/98%2F76%205", TestServer.Parse(req.Text).GetProperty("target").GetString());
+        Assert.Equal(target, TestServer.Parse(req.Text).GetProperty("target").GetString());
     }
 
     [Fact]
