@@ -1,0 +1,2 @@
+// Tests drive the one running Game (Game.Current), so they must not run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
