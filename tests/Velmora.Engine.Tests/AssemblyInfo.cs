@@ -1,2 +1,2 @@
-// Tests drive the one running Game (Game.Current), so they must not run in parallel.
+// The engine has one current game per process; tests that run frames must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
