@@ -22,7 +22,19 @@ public static class EngineBench
         int frames = Option(args, "--frames", 2_000);
         int warmup = Option(args, "--warmup", 600);
 
-        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "velmora-bench-" + Environment.ProcessId), Delta);
+        var data = Path.Combine(Path.GetTempPath(), "velmora-bench-" + Environment.ProcessId);
+        try
+        {
+            return Measure(new HeadlessHost(data, Delta), frames, warmup);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Measure(HeadlessHost host, int frames, int warmup)
+    {
         host.Game.Layers.Define("Over", 1); // some cells draw on a higher layer, so the draw list is sorted
         host.Game.Scenes.Register("Bench", Build);
         host.Load("Bench");
@@ -51,7 +63,7 @@ public static class EngineBench
         foreach (var t in ticks) mean += Ms(t);
         mean /= frames;
 
-        Console.WriteLine($"engine: {CountNodes(game.Scenes.Root!)} nodes, {game.Tweens.Count} tweens, {game.Routines.Count} routines, {game.DrawList.Count} draw commands");
+        Console.WriteLine($"engine: {CountNodes(game.Scenes.Root!) - 1} nodes under the scene root, {game.Tweens.Count} tweens, {game.Routines.Count} routines, {game.DrawList.Count} draw commands");
         Console.WriteLine($"frames measured: {frames} (after {warmup} warm-up), delta {Delta:0.#####} s");
         Console.WriteLine($"median ms/frame: {Ms(ticks[frames / 2]):0.000}");
         Console.WriteLine($"p99 ms/frame:    {Ms(ticks[Math.Min(frames - 1, (int)(frames * 0.99))]):0.000}");
