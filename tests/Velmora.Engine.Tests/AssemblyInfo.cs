@@ -1,2 +1,2 @@
-// Tests share the process-wide Game.Current and the device log: run them one at a time.
+// The engine has one current game per process; tests that run frames must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
