@@ -33,6 +33,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     private const string ConnectFailed = "Cannot connect to destination host";
 
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
@@ -206,7 +207,9 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
             try
             {
                 var bytes = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
-                text = StrictUtf8.GetString(bytes);
+                // A leading byte-order mark is not part of the text.
+                int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+                text = StrictUtf8.GetString(bytes, start, bytes.Length - start);
             }
             catch (DecoderFallbackException)
             {
