@@ -52,7 +52,6 @@ try
 finally
 {
     await host.StopAsync();
-    Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     Directory.Delete(dataDir, recursive: true);
 }
 return;

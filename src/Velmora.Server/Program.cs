@@ -34,10 +34,28 @@ public static class Program
         };
         if (cl.Option("password-iterations") is { } iterations)
         {
-            options.PasswordIterations = int.Parse(iterations, System.Globalization.CultureInfo.InvariantCulture);
+            if (!int.TryParse(iterations, System.Globalization.CultureInfo.InvariantCulture, out var count) || count < 1)
+            {
+                Console.Error.WriteLine("--password-iterations needs a positive whole number.");
+                return 2;
+            }
+            options.PasswordIterations = count;
         }
-        await using var host = await VelmoraServerHost.StartAsync(options);
-        await host.WaitForShutdownAsync();
+        VelmoraServerHost host;
+        try
+        {
+            host = await VelmoraServerHost.StartAsync(options);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or FormatException
+                                      or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Console.Error.WriteLine("Velmora server could not start: " + e.Message);
+            return 1;
+        }
+        await using (host)
+        {
+            await host.WaitForShutdownAsync();
+        }
         return 0;
     }
 }

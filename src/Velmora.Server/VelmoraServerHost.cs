@@ -51,8 +51,10 @@ public sealed class VelmoraServerHost : IAsyncDisposable
             return;
         }
         stopped = true;
+        var database = app.Services.GetRequiredService<Storage.Database>();
         await app.StopAsync();
         await app.DisposeAsync();
+        database.ClosePooledConnections();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

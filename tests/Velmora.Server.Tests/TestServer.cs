@@ -52,7 +52,6 @@ public class TestServer : IAsyncLifetime
     {
         Http.Dispose();
         await Host.StopAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try
         {
             Directory.Delete(DataDir, recursive: true);

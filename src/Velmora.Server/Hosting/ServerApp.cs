@@ -47,7 +47,8 @@ public static class ServerApp
             builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
                 o.LogToStandardErrorThreshold = LogLevel.Trace);
         }
-        builder.Logging.AddProvider(new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock));
+        // Registered through the container so that it is disposed (and the file closed) with the host.
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock));
 
         AddServices(builder.Services, options);
 

@@ -38,6 +38,13 @@ public sealed class Database
         tx.Commit();
     }
 
+    /// <summary>Closes the idle pooled connections of this file (when the host stops).</summary>
+    public void ClosePooledConnections()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(connectionString);
