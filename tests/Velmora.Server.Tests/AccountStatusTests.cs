@@ -105,10 +105,18 @@ public sealed class AccountStatusTests(TestServer server) : IClassFixture<TestSe
     }
 
     [Fact]
+    public async Task Profile_index_is_required()
+    {
+        var s = await server.Register();
+        var response = await server.Send(HttpMethod.Put, "/api/player/updateProfileIndex/" + s.PlayerId, "{}", s);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
+    [Fact]
     public async Task A_referral_links_the_referrer_and_records_the_chain()
     {
         var grand = await server.Register();
-        var parent = await server.Register(referral: (string)grand.Player["referalCode"]!);
+        var parent = await server.Register(referral: ((string)grand.Player["referalCode"]!).ToLowerInvariant());
         var child = await server.Register(referral: (string)parent.Player["referalCode"]!);
         Assert.Equal((string)parent.Player["referalCode"]!, (string)child.Player["referredBy"]!);
         Assert.Equal([parent.PlayerId, grand.PlayerId], child.Player["ancestors"]!.AsArray().Select(a => (string)a!));

@@ -32,7 +32,7 @@ public static class AccountApi
             return Replies.BadRequest("Invalid input data. Please check your details.");
         }
         var mobile = body.MobileNumber!;
-        var referredBy = body.ReferedBy ?? "";
+        var referredBy = (body.ReferedBy ?? "").Trim().ToUpperInvariant();
         if (referredBy.Length > 0 && database.Read(c => PlayerStore.ByReferralCode(c, referredBy)) is null)
         {
             return Replies.BadRequest("Unknown referral code.");
@@ -199,15 +199,15 @@ public static class AccountApi
     public static async Task<IResult> UpdateProfileIndex(string playerId, ProfileIndexUpdate body, HttpContext context,
         Database database, TimeProvider clock)
     {
-        if (body.ProfileImageIndex is < 0 or >= Validation.AvatarCount)
+        if (body.ProfileImageIndex is not (>= 0 and < Validation.AvatarCount))
         {
             return Replies.BadRequest($"profileImageIndex must be 0 to {Validation.AvatarCount - 1}.");
         }
         var caller = SessionMiddleware.CallerOf(context);
         await database.WriteAsync((c, tx) => Database.Execute(c,
             "UPDATE players SET profile_index = $i, updated_at = $now WHERE id = $id", tx,
-            ("$i", body.ProfileImageIndex), ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
-        return Results.Json(new ProfileIndexResponse(true, body.ProfileImageIndex));
+            ("$i", body.ProfileImageIndex.Value), ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
+        return Results.Json(new ProfileIndexResponse(true, body.ProfileImageIndex.Value));
     }
 
     private static string CreateAccount(SqliteConnection c, SqliteTransaction tx, string mobile, string passwordHash,

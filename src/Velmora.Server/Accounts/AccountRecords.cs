@@ -9,6 +9,6 @@ public sealed record ForgotPasswordRequest(string? MobileNumber);
 
 public sealed record UpdatePasswordRequest(string? MobileNumber, string? Otp, string? NewPassword);
 
-public sealed record ProfileIndexUpdate(int ProfileImageIndex);
+public sealed record ProfileIndexUpdate(int? ProfileImageIndex);
 
 public sealed record ProfileIndexResponse(bool Success, int ProfileImageIndex);

@@ -46,7 +46,15 @@ public static class DailyTaskApi
         {
             return Replies.BadRequest("Expected a form.");
         }
-        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            return Replies.BadRequest("Unreadable form.");
+        }
         if (form["userId"].ToString() != caller.RecordId)
         {
             return Replies.Unauthorized();

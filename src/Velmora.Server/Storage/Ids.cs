@@ -10,8 +10,8 @@ public static class Ids
     /// <summary>24 lower-case hex digits (96 random bits).</summary>
     public static string RecordId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
 
-    /// <summary>Public player id such as "VL482913".</summary>
-    public static string PlayerId() => "VL" + RandomNumberGenerator.GetInt32(100_000, 1_000_000).ToString("D6", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Public player id such as "VL48291377".</summary>
+    public static string PlayerId() => "VL" + RandomNumberGenerator.GetInt32(10_000_000, 100_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Eight characters from an alphabet without look-alikes (no 0/O, 1/I).</summary>
     public static string ReferralCode() => RandomNumberGenerator.GetString(CodeAlphabet, 8);
