@@ -1,0 +1,52 @@
+namespace Velmora.Engine;
+
+/// <summary>A sound source on a node: a clip, a volume and whether it loops.</summary>
+public sealed class AudioSource : Component
+{
+    private int _voice;
+    private float _volume = 1f;
+
+    public AudioClip? clip;
+    public bool loop;
+    public bool playOnAwake;
+
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (_voice != 0) Game.Current.Audio.SetVolume(_voice, _volume);
+        }
+    }
+
+    public bool isPlaying => _voice != 0 && Game.Current.Audio.IsPlaying(_voice);
+
+    protected internal override void Start()
+    {
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>Plays the clip from its start, stopping this source's previous sound.</summary>
+    public void Play()
+    {
+        Stop();
+        if (clip is null) return;
+        _voice = Game.Current.Audio.Play(clip, _volume, loop);
+    }
+
+    /// <summary>Plays a clip once without stopping what this source plays.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float scale = 1f)
+    {
+        if (oneShot is not null) Game.Current.Audio.Play(oneShot, _volume * scale, false);
+    }
+
+    public void Stop()
+    {
+        if (_voice == 0) return;
+        Game.Current.Audio.Stop(_voice);
+        _voice = 0;
+    }
+
+    protected internal override void OnDisable() => Stop();
+}

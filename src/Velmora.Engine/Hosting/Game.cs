@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// The running game: clock, scenes, routines, tweens, input, audio and platform, stepped one
+/// frame at a time by a host. All of it runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed class Game
+{
+    private static Game? _current;
+    private readonly List<Component> _updating = new(256);
+    private readonly List<Component> _toStart = new(64);
+    private readonly Queue<Action> _mainThread = new();
+    private readonly object _mainThreadLock = new();
+    private int _sequence;
+
+    public static readonly Vector2 DefaultCanvas = new(1080, 1920);
+
+    /// <summary>The device log; process-wide.</summary>
+    public static DeviceLog Log { get; } = new();
+
+    public static Game Current => _current ?? throw new InvalidOperationException("no game is running");
+    public static Game? CurrentOrNull => _current;
+
+    public Game(IPlatform platform, IAudioOutput audio, ITextMeasurer text, Vector2? canvas = null)
+    {
+        Platform = platform;
+        Audio = audio;
+        TextMeasurer = text;
+        CanvasSize = canvas ?? DefaultCanvas;
+        Scenes = new SceneManager(this);
+        PersistentRoot = new Node("Persistent") { IsEngineRoot = true, Size = CanvasSize, Pivot = Vector2.Zero };
+        _current = this;
+    }
+
+    public Vector2 CanvasSize { get; }
+    public GameClock Clock { get; } = new();
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; } = new();
+    public TweenManager Tweens { get; } = new();
+    public InputState Input { get; } = new();
+    public EventSystem Events { get; } = new();
+    public DrawLayers Layers { get; } = new();
+    public DrawList DrawList { get; } = new();
+    public IPlatform Platform { get; }
+    public IAudioOutput Audio { get; }
+    public ITextMeasurer TextMeasurer { get; }
+    /// <summary>Nodes that survive scene loads; drawn over the scene.</summary>
+    public Node PersistentRoot { get; }
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Moves a node (a screen object that lives for the whole run) to the persistent root.</summary>
+    public void DontDestroyOnLoad(Node node) => node.SetParent(PersistentRoot, keepWorldPosition: true);
+
+    /// <summary>Queues an action for the main thread; safe from any thread. Runs at the start of the next frame.</summary>
+    public void RunOnMainThread(Action action)
+    {
+        lock (_mainThreadLock) _mainThread.Enqueue(action);
+    }
+
+    /// <summary>One frame: clock, queued actions, input, updates, routines, tweens, scene change,
+    /// draw list, end-of-frame routines.</summary>
+    public void Frame(float deltaSeconds)
+    {
+        _current = this;
+        Clock.Advance(deltaSeconds);
+        DrainMainThread();
+        Events.Process(Input);
+        UpdateComponents();
+        Routines.Update();
+        Tweens.Update(Clock);
+        Audio.Update();
+        Scenes.ApplyPending();
+        BuildDrawList();
+        Routines.EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void DrainMainThread()
+    {
+        while (true)
+        {
+            Action? next;
+            lock (_mainThreadLock)
+            {
+                if (_mainThread.Count == 0) return;
+                next = _mainThread.Dequeue();
+            }
+            try { next(); }
+            catch (Exception e) { Log.Error("Engine", $"main-thread action failed: {e}"); }
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        if (!c.Started) _toStart.Add(c);
+        if (c.UpdateSlot >= 0) return;
+        c.UpdateSlot = _updating.Count;
+        _updating.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        int slot = c.UpdateSlot;
+        if (slot < 0) return;
+        // Swap-remove keeps unregistering O(1); update order is not part of the contract.
+        int last = _updating.Count - 1;
+        var moved = _updating[last];
+        _updating[slot] = moved;
+        moved.UpdateSlot = slot;
+        _updating.RemoveAt(last);
+        c.UpdateSlot = -1;
+    }
+
+    internal void OnNodeDestroyed(Node node) => Tweens.OnNodeDestroyed(node);
+
+    private void UpdateComponents()
+    {
+        RunStarts();
+        for (int i = 0; i < _updating.Count; i++)
+        {
+            var c = _updating[i];
+            if (!c.Started) continue; // added during this pass; starts next frame
+            try { c.Update(); }
+            catch (Exception e) { Log.Error("Engine", $"{c.GetType().Name}.Update on {c.Node?.Name} failed: {e}"); }
+        }
+        RunStarts();
+        for (int i = 0; i < _updating.Count; i++)
+        {
+            var c = _updating[i];
+            if (!c.Started) continue;
+            try { c.LateUpdate(); }
+            catch (Exception e) { Log.Error("Engine", $"{c.GetType().Name}.LateUpdate on {c.Node?.Name} failed: {e}"); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var c = _toStart[i];
+            if (c.Started || c.IsDestroyed || !c.IsEnabledNow) continue;
+            c.Started = true;
+            Node.Safe(c, "Start", static x => x.Start());
+        }
+        _toStart.Clear();
+    }
+
+    /// <summary>Walks the scene and then the persistent root, filling <see cref="DrawList"/> and the hit list.</summary>
+    public void BuildDrawList()
+    {
+        DrawList.Clear();
+        Events.BeginCollect();
+        _sequence = 0;
+        var identity = Matrix3x2.Identity;
+        if (Scenes.Root is { } root) DrawNode(root, identity, 1f, 0, false, default);
+        DrawNode(PersistentRoot, identity, 1f, 0, false, default);
+        DrawList.Sort();
+    }
+
+    private void DrawNode(Node node, in Matrix3x2 parentWorld, float parentAlpha, int parentLayer, bool clipped, Rect clip)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var world = node.LocalMatrix * parentWorld;
+        float alpha = parentAlpha * node.Alpha;
+        int layer = node.Layer is null ? parentLayer : Layers.OrderOf(node.Layer);
+        DrawList.CurrentLayer = layer;
+        bool clipsChildren = false;
+        var comps = node.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c is Graphic g)
+            {
+                if (alpha > 0f)
+                {
+                    try { g.Draw(DrawList, world, alpha); }
+                    catch (Exception e) { Log.Error("Render", $"{g.GetType().Name} on {node.Name} failed to draw: {e.Message}"); }
+                }
+                if (g.raycastTarget) Events.AddHit(g, world, layer, _sequence++, clipped, clip);
+            }
+            if (c is IFocusable f) Events.AddFocusable(f);
+            if (c is IClipper { ClipChildren: true }) clipsChildren = true;
+        }
+        var childClip = clip;
+        bool childClipped = clipped;
+        if (clipsChildren)
+        {
+            var r = node.LocalRect;
+            var a = Vector2.Transform(new Vector2(r.X, r.Y), world);
+            var b = Vector2.Transform(new Vector2(r.Right, r.Bottom), world);
+            var mine = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            childClip = clipped ? clip.Intersect(mine) : mine;
+            childClipped = true;
+            DrawList.PushClip(childClip);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawNode(children[i], world, alpha, layer, childClipped, childClip);
+        }
+        if (clipsChildren)
+        {
+            DrawList.CurrentLayer = layer;
+            DrawList.PopClip();
+            // Clipping applies per layer: the renderer matches pushes and pops layer by layer.
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Turns the frame's pointer and keyboard input into handler calls. A press hits the topmost
+/// graphic that accepts taps (the last drawn); the event goes to the nearest component on that
+/// node or above it that handles it. Keyboard input goes to the focused control; Tab moves the
+/// focus through the focusable controls in scene order.
+/// </summary>
+public sealed class EventSystem
+{
+    private const float DragThreshold = 12f;
+
+    private readonly List<HitEntry> _hits = new(256);
+    private readonly List<IFocusable> _focusables = new(16);
+    private readonly PointerEvent _event = new();
+    private Node? _pressTarget;
+    private Component? _pressHandler;
+    private IDragHandler? _dragHandler;
+    private bool _dragging;
+    private Vector2 _lastPointer;
+
+    public IFocusable? Focused { get; private set; }
+    /// <summary>The node the pointer went down on, while it is held.</summary>
+    public Node? Pressed => _pressTarget;
+
+    internal struct HitEntry
+    {
+        public Graphic? Graphic;
+        public Matrix3x2 World;
+        public bool Clipped;
+        public Rect Clip;
+        public int Layer;
+        public int Sequence;
+    }
+
+    internal void BeginCollect()
+    {
+        _hits.Clear();
+        _focusables.Clear();
+    }
+
+    internal void AddHit(Graphic g, in Matrix3x2 world, int layer, int sequence, bool clipped, Rect clip) =>
+        _hits.Add(new HitEntry { Graphic = g, World = world, Layer = layer, Sequence = sequence, Clipped = clipped, Clip = clip });
+
+    internal void AddFocusable(IFocusable f) => _focusables.Add(f);
+
+    /// <summary>The topmost tappable node under a canvas point, from the last drawn frame.</summary>
+    public Node? HitTest(Vector2 point)
+    {
+        HitEntry best = default;
+        bool found = false;
+        foreach (var h in _hits)
+        {
+            if (h.Clipped && !h.Clip.Contains(point)) continue;
+            if (h.Graphic is null || h.Graphic.IsDestroyed || !h.Graphic.IsActiveAndEnabled) continue;
+            if (!Matrix3x2.Invert(h.World, out var inv)) continue;
+            if (!h.Graphic.HitTest(Vector2.Transform(point, inv))) continue;
+            if (!found || h.Layer > best.Layer || (h.Layer == best.Layer && h.Sequence > best.Sequence))
+            {
+                best = h;
+                found = true;
+            }
+        }
+        return found ? best.Graphic!.Node : null;
+    }
+
+    private static T? FindHandler<T>(Node? from) where T : class
+    {
+        for (var n = from; n is not null; n = n.Parent)
+        {
+            foreach (var c in n.Components)
+                if (c is T t && c.IsActiveAndEnabled) return t;
+        }
+        return null;
+    }
+
+    public void Focus(IFocusable? target)
+    {
+        if (Focused == target) return;
+        var old = Focused;
+        Focused = target;
+        old?.OnBlur();
+        target?.OnFocus();
+    }
+
+    internal void Process(InputState input)
+    {
+        if (Focused is Component fc && (fc.IsDestroyed || !fc.IsActiveAndEnabled)) Focused = null;
+        var p = input.PointerPosition;
+        _event.Position = p;
+        _event.Scroll = 0;
+
+        if (input.PointerPressed)
+        {
+            var target = HitTest(p);
+            _pressTarget = target;
+            _event.Target = target;
+            _event.PressPosition = p;
+            _event.Delta = Vector2.Zero;
+            _lastPointer = p;
+            _dragging = false;
+            _dragHandler = FindHandler<IDragHandler>(target);
+            var focusable = FindHandler<IFocusable>(target);
+            Focus(focusable is { CanFocus: true } ? focusable : null);
+            var down = FindHandler<IPointerDownHandler>(target);
+            _pressHandler = FindHandler<IPointerClickHandler>(target) as Component;
+            down?.OnPointerDown(_event);
+        }
+
+        if (input.PointerHeld && _pressTarget is not null && !input.PointerPressed)
+        {
+            _event.Delta = p - _lastPointer;
+            if (!_dragging && _dragHandler is not null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
+            {
+                _dragging = true;
+                _dragHandler.OnBeginDrag(_event);
+            }
+            if (_dragging && _event.Delta != Vector2.Zero) _dragHandler!.OnDrag(_event);
+            _lastPointer = p;
+        }
+
+        if (input.PointerReleased && _pressTarget is not null)
+        {
+            _event.Delta = p - _lastPointer;
+            var pressed = _pressTarget;
+            FindHandler<IPointerUpHandler>(pressed)?.OnPointerUp(_event);
+            if (_dragging) _dragHandler?.OnEndDrag(_event);
+            else if (_pressHandler is { IsActiveAndEnabled: true } click)
+            {
+                var over = HitTest(p);
+                if (over is not null && FindHandler<IPointerClickHandler>(over) == (object)click)
+                    ((IPointerClickHandler)click).OnPointerClick(_event);
+            }
+            _pressTarget = null;
+            _pressHandler = null;
+            _dragHandler = null;
+            _dragging = false;
+        }
+
+        if (input.Scroll != 0)
+        {
+            _event.Scroll = input.Scroll;
+            FindHandler<IScrollHandler>(HitTest(p))?.OnScroll(_event);
+        }
+
+        if (input.GetKeyDown(Keys.Tab) && _focusables.Count > 0)
+        {
+            int i = Focused is null ? -1 : _focusables.IndexOf(Focused);
+            int step = (input.KeysHeld & Keys.Shift) != 0 ? -1 : 1;
+            for (int k = 0; k < _focusables.Count; k++)
+            {
+                i = (i + step + _focusables.Count) % _focusables.Count;
+                if (_focusables[i].CanFocus) { Focus(_focusables[i]); break; }
+            }
+        }
+        else if (Focused is not null && (input.Text.Length > 0 || input.KeysPressed != Keys.None))
+        {
+            Focused.OnKeyboard(input.Text.Length > 0 ? input.Text.ToString() : string.Empty, input.KeysPressed);
+        }
+    }
+}

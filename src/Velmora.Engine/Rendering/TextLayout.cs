@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>Measures text in the game's font. The desktop host measures with the real font;
+/// the headless host uses fixed metrics.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of <paramref name="text"/> at <paramref name="fontSize"/> canvas units.</summary>
+    float Measure(ReadOnlySpan<char> text, float fontSize);
+    /// <summary>Height of one line at <paramref name="fontSize"/>.</summary>
+    float LineHeight(float fontSize);
+}
+
+/// <summary>Metrics for a host without a font: every glyph half as wide as the font size.</summary>
+public sealed class FixedTextMeasurer : ITextMeasurer
+{
+    public float Measure(ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.5f;
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+}
+
+/// <summary>A run of text of one colour at a position inside the text's rectangle.</summary>
+public readonly record struct TextRun(string Text, Vector2 Position, Color Color, float FontSize);
+
+/// <summary>Text broken into positioned runs; built by the text control when its text, size or
+/// rectangle changes, and drawn run by run.</summary>
+public sealed class TextLayout
+{
+    public List<TextRun> Runs { get; } = new();
+    /// <summary>The text without markup, as a reader sees it.</summary>
+    public string PlainText { get; set; } = "";
+    public bool Bold { get; set; }
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+
+namespace Velmora.Engine;
+
+/// <summary>Steps every running routine once per frame, after the components' updates.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> _running = new(64);
+    private readonly List<Routine> _started = new(16);
+
+    public int Count => _running.Count + _started.Count;
+
+    /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
+    public Routine Start(Component? owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body, Game.Current.Clock.FrameCount);
+        if (routine.Step(endOfFrame: false, initial: true)) _started.Add(routine);
+        return routine;
+    }
+
+    internal void Update() => StepAll(endOfFrame: false);
+
+    internal void EndOfFrame() => StepAll(endOfFrame: true);
+
+    private void StepAll(bool endOfFrame)
+    {
+        if (_started.Count > 0)
+        {
+            _running.AddRange(_started);
+            _started.Clear();
+        }
+        int write = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.Step(endOfFrame)) _running[write++] = r;
+        }
+        _running.RemoveRange(write, _running.Count - write);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _running) if (r.Owner == owner) r.Stop();
+        foreach (var r in _started) if (r.Owner == owner) r.Stop();
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in _running) r.Stop();
+        foreach (var r in _started) r.Stop();
+        _running.Clear();
+        _started.Clear();
+    }
+}
