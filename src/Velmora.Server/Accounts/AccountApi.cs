@@ -225,8 +225,8 @@ public static class AccountApi
         }
         var now = Clock.NowIso(clock);
         var recordId = Ids.RecordId();
-        var playerId = Unique(c, tx, "player_id", Ids.PlayerId);
-        var code = Unique(c, tx, "referral_code", Ids.ReferralCode);
+        var playerId = Unique(c, tx, "SELECT 1 FROM players WHERE player_id = $v", Ids.PlayerId);
+        var code = Unique(c, tx, "SELECT 1 FROM players WHERE referral_code = $v", Ids.ReferralCode);
         Database.Execute(c,
             """
             INSERT INTO players (id, player_id, mobile, name, password_hash, referral_code, referred_by, ancestors,
@@ -240,13 +240,12 @@ public static class AccountApi
         return recordId;
     }
 
-    private static string Unique(SqliteConnection c, SqliteTransaction tx, string column, Func<string> make)
+    private static string Unique(SqliteConnection c, SqliteTransaction tx, string existsSql, Func<string> make)
     {
         while (true)
         {
             var candidate = make();
-            // Column is a fixed name from this file.
-            if (Database.Scalar(c, $"SELECT 1 FROM players WHERE {column} = $v", tx, ("$v", candidate)) is null)
+            if (Database.Scalar(c, existsSql, tx, ("$v", candidate)) is null)
             {
                 return candidate;
             }

@@ -18,17 +18,22 @@ public static class PlayerStore
         BankDetail Bank, string ReferralCode, string ReferredBy, string AncestorsJson, string LastLoginAt,
         string PasswordHash);
 
+    private const string ByIdSql = $"SELECT {Columns} FROM players WHERE id = $v";
+    private const string ByMobileSql = $"SELECT {Columns} FROM players WHERE mobile = $v";
+    private const string ByPlayerIdSql = $"SELECT {Columns} FROM players WHERE player_id = $v";
+    private const string ByReferralCodeSql = $"SELECT {Columns} FROM players WHERE referral_code = $v";
+
     public static PlayerRow? ById(SqliteConnection connection, string recordId, SqliteTransaction? tx = null) =>
-        One(connection, "id", recordId, tx);
+        One(connection, ByIdSql, recordId, tx);
 
     public static PlayerRow? ByMobile(SqliteConnection connection, string mobile, SqliteTransaction? tx = null) =>
-        One(connection, "mobile", mobile, tx);
+        One(connection, ByMobileSql, mobile, tx);
 
     public static PlayerRow? ByPlayerId(SqliteConnection connection, string playerId, SqliteTransaction? tx = null) =>
-        One(connection, "player_id", playerId, tx);
+        One(connection, ByPlayerIdSql, playerId, tx);
 
     public static PlayerRow? ByReferralCode(SqliteConnection connection, string code, SqliteTransaction? tx = null) =>
-        One(connection, "referral_code", code, tx);
+        One(connection, ByReferralCodeSql, code, tx);
 
     public static PlayerData ToWire(SqliteConnection connection, PlayerRow row, string sessionToken, SqliteTransaction? tx = null)
     {
@@ -53,10 +58,9 @@ public static class PlayerStore
         return (reader.GetInt32(0), reader.GetInt32(1));
     }
 
-    private static PlayerRow? One(SqliteConnection connection, string column, string value, SqliteTransaction? tx)
+    private static PlayerRow? One(SqliteConnection connection, string sql, string value, SqliteTransaction? tx)
     {
-        // The column name comes from the fixed list above, never from input.
-        var rows = Database.Query(connection, $"SELECT {Columns} FROM players WHERE {column} = $v", Map, tx, ("$v", value));
+        var rows = Database.Query(connection, sql, Map, tx, ("$v", value));
         return rows.Count == 0 ? null : rows[0];
     }
 

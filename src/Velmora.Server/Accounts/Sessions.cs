@@ -29,16 +29,17 @@ public sealed class Sessions(ServerOptions options)
         Database.Execute(connection, "UPDATE players SET session_hash = NULL, session_issued_at = NULL WHERE id = $id", tx,
             ("$id", recordId));
 
-    /// <summary>The caller if the token is the live session of the player looked up by the given column.</summary>
-    public Caller? Check(SqliteConnection connection, string column, string key, string? token)
+    private const string ByPlayerIdSql = "SELECT id, player_id, mobile, session_hash, session_issued_at FROM players WHERE player_id = $k";
+    private const string ByRecordIdSql = "SELECT id, player_id, mobile, session_hash, session_issued_at FROM players WHERE id = $k";
+
+    /// <summary>The caller if the token is the live session of the player that the query finds.</summary>
+    private Caller? Check(SqliteConnection connection, string sql, string key, string? token)
     {
         if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(token))
         {
             return null;
         }
-        // Column is one of two fixed names chosen by the callers below.
-        using var command = Database.Command(connection,
-            $"SELECT id, player_id, mobile, session_hash, session_issued_at FROM players WHERE {column} = $k", null, ("$k", key));
+        using var command = Database.Command(connection, sql, null, ("$k", key));
         using var reader = command.ExecuteReader();
         if (!reader.Read() || reader.IsDBNull(3) || reader.IsDBNull(4))
         {
@@ -53,8 +54,8 @@ public sealed class Sessions(ServerOptions options)
     }
 
     public Caller? CheckByPlayerId(SqliteConnection connection, string? playerId, string? token) =>
-        Check(connection, "player_id", playerId ?? "", token);
+        Check(connection, ByPlayerIdSql, playerId ?? "", token);
 
     public Caller? CheckByRecordId(SqliteConnection connection, string recordId, string? token) =>
-        Check(connection, "id", recordId, token);
+        Check(connection, ByRecordIdSql, recordId, token);
 }
