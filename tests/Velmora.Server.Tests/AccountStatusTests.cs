@@ -104,6 +104,18 @@ public sealed class AccountStatusTests(TestServer server) : IClassFixture<TestSe
         Assert.Equal(expected == HttpStatusCode.OK ? index : 0, (int)login["profileImageIndex"]!);
     }
 
+    [Theory]
+    [InlineData("/api/player/create", "{\"password\":")]
+    [InlineData("/api/player/create", "[1,2]")]
+    [InlineData("/api/player/confirm", "{\"otp\":123456,\"mobileNumber\":[]}")]
+    [InlineData("/api/player/forgotPassword/otp", "")]
+    public async Task Unreadable_bodies_answer_400_with_a_reason(string path, string body)
+    {
+        var response = await server.Send(HttpMethod.Post, path, body.Length > 0 ? body : null);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.StartsWith("Invalid request: ", (string)(await TestServer.JsonAnyStatus(response))["message"]!);
+    }
+
     [Fact]
     public async Task Profile_index_is_required()
     {

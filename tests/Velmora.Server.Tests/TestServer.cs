@@ -120,6 +120,9 @@ public class TestServer : IAsyncLifetime
         return JsonNode.Parse(text)!;
     }
 
+    public static async Task<JsonNode> JsonAnyStatus(HttpResponseMessage response) =>
+        JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+
     public static string[] Keys(JsonNode node) => node.AsObject().Select(p => p.Key).ToArray();
 
     public async Task<(int Wallet, int WinWallet)> Wallet(Session s)

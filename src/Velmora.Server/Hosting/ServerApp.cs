@@ -52,7 +52,10 @@ public static class ServerApp
 
         AddServices(builder.Services, options);
 
+        builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+
         var app = builder.Build();
+        app.UseErrorReplies();
         app.UseDoubleSlashRewrite();
         app.UseRouting();
         app.UseMiddleware<SessionMiddleware>();
