@@ -73,6 +73,17 @@ public sealed class ScriptedSessionTests(TestServer server) : IClassFixture<Test
         Assert.Throws<Admin.AdminException>(() => server.Host.Admin.ApproveWithdrawal(id));
     }
 
+    [Theory]
+    [InlineData("GET", "pay/0123456789abcdef0123456789abcdef")]
+    [InlineData("POST", "pay/0123456789abcdef0123456789abcdef/pay")]
+    [InlineData("POST", "pay/%3Cscript%3E/cancel")]
+    public async Task An_unknown_payment_page_answers_404(string method, string path)
+    {
+        var response = await server.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.DoesNotContain("<script>", await response.Content.ReadAsStringAsync());
+    }
+
     private Task<HttpResponseMessage> Withdraw(Session s, int amount) =>
         server.Send(HttpMethod.Post, "/api/withdrawals/createWithdrawalRequest", new { mobileNumber = s.Mobile, amountRequested = amount }, s);
 

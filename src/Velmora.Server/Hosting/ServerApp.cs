@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Velmora.Server.Accounts;
 using Velmora.Server.Admin;
 using Velmora.Server.Content;
@@ -35,7 +34,6 @@ public static class ServerApp
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
-        builder.Services.Configure<KestrelServerOptions>(k => k.AllowSynchronousIO = false);
 
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Information);
