@@ -55,7 +55,7 @@ public abstract class LayoutGroup : Component
     protected int ActiveChildCount()
     {
         int n = 0;
-        foreach (var c in Node.Children) if (c.ActiveSelf) n++;
+        for (int i = 0; i < Node.ChildCount; i++) if (Node.GetChild(i).ActiveSelf) n++;
         return n;
     }
 
@@ -64,8 +64,9 @@ public abstract class LayoutGroup : Component
         var h = new HashCode();
         h.Add(Node.Size);
         h.Add(Node.Pivot);
-        foreach (var c in Node.Children)
+        for (int i = 0; i < Node.ChildCount; i++)
         {
+            var c = Node.GetChild(i);
             h.Add(c.ActiveSelf);
             if (!c.ActiveSelf) continue;
             h.Add(c.Size);
@@ -86,8 +87,9 @@ public sealed class VerticalLayoutGroup : LayoutGroup
     {
         float total = 0;
         int n = 0;
-        foreach (var c in Node.Children)
+        for (int ci = 0; ci < Node.ChildCount; ci++)
         {
+            var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
             total += c.Size.Y;
             n++;
@@ -98,8 +100,9 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         float innerW = r.Width - padding.Horizontal, innerH = r.Height - padding.Vertical;
         float y = r.Y + padding.Top + (fitContentHeight ? 0 : (innerH - total) * childAlignment.Vertical());
         float ha = childAlignment.Horizontal();
-        foreach (var c in Node.Children)
+        for (int ci = 0; ci < Node.ChildCount; ci++)
         {
+            var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
             if (childControlWidth) c.Size = new Vector2(MathF.Max(0, innerW), c.Size.Y);
             PlaceTopLeft(c, r.X + padding.Left + (innerW - c.Size.X) * ha, y);
@@ -119,8 +122,9 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
     {
         float total = 0, tallest = 0;
         int n = 0;
-        foreach (var c in Node.Children)
+        for (int ci = 0; ci < Node.ChildCount; ci++)
         {
+            var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
             total += c.Size.X;
             tallest = MathF.Max(tallest, c.Size.Y);
@@ -132,8 +136,9 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         float innerW = r.Width - padding.Horizontal, innerH = r.Height - padding.Vertical;
         float x = r.X + padding.Left + (innerW - total) * childAlignment.Horizontal();
         float va = childAlignment.Vertical();
-        foreach (var c in Node.Children)
+        for (int ci = 0; ci < Node.ChildCount; ci++)
         {
+            var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
             if (childControlHeight) c.Size = new Vector2(c.Size.X, MathF.Max(0, innerH));
             PlaceTopLeft(c, x, r.Y + padding.Top + (innerH - c.Size.Y) * va);
@@ -174,8 +179,9 @@ public sealed class GridLayoutGroup : LayoutGroup
         float left = r.X + padding.Left + (innerW - blockW) * childAlignment.Horizontal();
         float top = r.Y + padding.Top + (fitContentHeight ? 0 : (innerH - blockH) * childAlignment.Vertical());
         int i = 0;
-        foreach (var c in Node.Children)
+        for (int ci = 0; ci < Node.ChildCount; ci++)
         {
+            var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
             c.Size = cellSize;
             PlaceTopLeft(c, left + i % cols * (cellSize.X + spacing.X), top + i / cols * (cellSize.Y + spacing.Y));

@@ -87,7 +87,7 @@ public static partial class Ui
         n.AddComponent(new Image { color = Color.Clear }); // taps anywhere on the row
         var back = n.CreateChild("Background");
         back.Size = new Vector2(width, track);
-        back.AddComponent(new Image { sprite = Painter.RoundedRect(track / 2), type = ImageType.Sliced, color = Theme.InputBackground, raycastTarget = false });
+        back.AddComponent(new Image { sprite = Painter.RoundedRect(track / 2), type = ImageType.Sliced, color = Theme.PanelLight, raycastTarget = false });
         var fill = n.CreateChild("Fill");
         fill.Size = new Vector2(0, track);
         fill.AddComponent(new Image { sprite = Painter.RoundedGradient(track / 2, new Color(0xFF, 0xE0, 0x70), Theme.Gold, vertical: true), type = ImageType.Sliced, raycastTarget = false });
