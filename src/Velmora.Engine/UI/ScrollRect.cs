@@ -74,6 +74,8 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     {
         _dragging = true;
         _velocity = Vector2.Zero;
+        // The movement before the drag was recognised (OnDrag brings this frame's part).
+        SetOffset(_offset - Mask(ToLocal(e.Position - e.PressPosition - e.Delta)));
     }
 
     public void OnDrag(PointerEvent e)

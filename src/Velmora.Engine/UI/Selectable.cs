@@ -32,6 +32,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>More graphics that take the same tint (a button's label, an icon).</summary>
     public List<Graphic> alsoTinted = new();
     public ColorBlock colors = ColorBlock.Default;
+    /// <summary>Shown by an image target while the control is not interactable, instead of greying it.</summary>
+    public Sprite? disabledSprite;
     /// <summary>Scale of the node while pressed (1 keeps it still).</summary>
     public float pressScale = 1f;
 
@@ -97,7 +99,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected void ApplyState()
     {
         var tint = !_interactable ? colors.disabledColor : _pressed ? colors.pressedColor : colors.normalColor;
-        if (targetGraphic is IStateTinted t) t.stateTint = tint;
+        bool swap = !_interactable && disabledSprite is not null;
+        if (targetGraphic is Image img) img.overrideSprite = swap ? disabledSprite : null;
+        if (targetGraphic is IStateTinted t) t.stateTint = swap ? colors.normalColor : tint;
         foreach (var g in alsoTinted)
             if (g is IStateTinted more) more.stateTint = tint;
     }

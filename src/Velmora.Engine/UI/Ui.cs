@@ -80,7 +80,13 @@ public static partial class Ui
             text = label, fontSize = fontSize, color = c.Label, bold = true, wrap = false,
             resizeTextForBestFit = true, resizeTextMinSize = MathF.Min(24, fontSize),
         });
-        var button = n.AddComponent(new Button { targetGraphic = face, alsoTinted = { text } });
+        var off = ButtonColors.Disabled;
+        var button = n.AddComponent(new Button
+        {
+            targetGraphic = face,
+            alsoTinted = { text },
+            disabledSprite = Painter.ButtonFace(radius, off.Top, off.Bottom, off.Lip, Theme.ButtonLip),
+        });
         if (onClick is not null) button.onClick.AddListener(onClick);
         return button;
     }
