@@ -1,0 +1,49 @@
+using System.Reflection;
+using System.Text.Json;
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>
+/// Reads the board's positions data, text resources shipped with the client under
+/// "PositionsData/" (a name has no extension).
+/// </summary>
+public static class PositionsData
+{
+    private const string Folder = "PositionsData/";
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    /// <summary>The text of the resource "PositionsData/" + <paramref name="filename"/>, or null when there is none.</summary>
+    public static string? ReadText(string filename)
+    {
+        using var stream = typeof(PositionsData).Assembly.GetManifestResourceStream(Folder + filename);
+        if (stream is null)
+        {
+            Game.Log.Error("PositionsData", $"resource {Folder}{filename} is missing");
+            return null;
+        }
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Reads a resource as a record; null (logged) when it is missing or malformed.</summary>
+    public static T? Read<T>(string filename) where T : class => Parse<T>(ReadText(filename), filename);
+
+    /// <summary>Parses the text of a positions file; null (logged) when there is none or it is malformed.</summary>
+    public static T? Parse<T>(string? text, string filename) where T : class
+    {
+        if (text is null) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (JsonException e)
+        {
+            Game.Log.Error("PositionsData", $"resource {Folder}{filename} is malformed: {e.Message}");
+            return null;
+        }
+    }
+
+    public static IEnumerable<string> ResourceNames() =>
+        typeof(PositionsData).Assembly.GetManifestResourceNames().Where(n => n.StartsWith(Folder, StringComparison.Ordinal));
+}
