@@ -29,13 +29,15 @@ public sealed class AudioFX : Component
 
     public void InitializeSounds()
     {
-        float volume = 1f;
+        float volume = Math.Clamp(StoredSettings.Current.GetFloat(VolumeKey, 1f), 0f, 1f);
         Game.Current.Audio.MasterVolume = volume;
     }
 
     public void SoundSliderValueChanged(float _value)
     {
-        Game.Current.Audio.MasterVolume = Math.Clamp(_value, 0f, 1f);
+        float volume = float.IsFinite(_value) ? Math.Clamp(_value, 0f, 1f) : 1f;
+        Game.Current.Audio.MasterVolume = volume;
+        StoredSettings.Current.SetFloat(VolumeKey, volume);
     }
 
     private void Play(int index)

@@ -75,14 +75,14 @@ public sealed class GameDice : Component, IPointerClickHandler
 
     public void ShowDice()
     {
-        SetFace(normalColor, null);
+        SetFace(normalColor);
         diceBKObject?.SetActive(true);
         TintMiddleIcon(middleIconNormalColor);
     }
 
     public void HideDice()
     {
-        SetFace(hiddenColor, null);
+        SetFace(hiddenColor);
         diceBKObject?.SetActive(false);
         TintMiddleIcon(middleIconHiddenColor);
         superKingIconObject?.SetActive(true);
@@ -140,7 +140,7 @@ public sealed class GameDice : Component, IPointerClickHandler
         });
     }
 
-    private void SetFace(Color tint, Sprite? _)
+    private void SetFace(Color tint)
     {
         if (diceObject is null) return;
         diceObject.color = tint;

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Text.Json;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -11,7 +9,6 @@ namespace Velmora.Client.Offline;
 public static class PositionsData
 {
     private const string Folder = "PositionsData/";
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     /// <summary>The text of the resource "PositionsData/" + <paramref name="filename"/>, or null when there is none.</summary>
     public static string? ReadText(string filename)
@@ -33,15 +30,9 @@ public static class PositionsData
     public static T? Parse<T>(string? text, string filename) where T : class
     {
         if (text is null) return null;
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, Options);
-        }
-        catch (JsonException e)
-        {
-            Game.Log.Error("PositionsData", $"resource {Folder}{filename} is malformed: {e.Message}");
-            return null;
-        }
+        if (JsonMapper.TryFromJson<T>(text, out var value, out var error) && value is not null) return value;
+        Game.Log.Error("PositionsData", $"resource {Folder}{filename} is malformed: {error}");
+        return null;
     }
 
     public static IEnumerable<string> ResourceNames() =>
