@@ -44,7 +44,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value) Release();
+            if (!value) _pressed = false;
             ApplyState();
         }
     }
@@ -66,7 +66,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnDisable()
     {
-        Release();
+        _pressed = false;
         ApplyState();
     }
 
@@ -79,14 +79,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerUp(PointerEvent e)
     {
-        Release();
-        ApplyState();
-    }
-
-    private void Release()
-    {
-        if (!_pressed) return;
         _pressed = false;
+        ApplyState();
     }
 
     /// <summary>Tints the target graphic for the current state.</summary>
@@ -94,7 +88,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var tint = !_interactable ? colors.disabledColor : _pressed ? colors.pressedColor : colors.normalColor;
         bool swap = !_interactable && disabledSprite is not null;
-        if (targetGraphic is Image img) img.overrideSprite = swap ? disabledSprite : null;
+        if (disabledSprite is not null && targetGraphic is Image img) img.overrideSprite = swap ? disabledSprite : null;
         float scale = _pressed ? pressScale : 1f;
         if (targetGraphic is IStateGraphic t)
         {
