@@ -27,6 +27,7 @@ public class ScrollAndLayoutTests
         host.Drag(c, c + new Vector2(0, dragY), steps: 10);
         host.Step(5);
         Assert.Equal(expectedOffset, list.Offset.Y, 1);
+        Assert.Equal(rows * 100 > 1000, list.verticalIndicator!.ActiveSelf);
         // The first row's top edge sits at the viewport top minus the offset.
         var first = list.content!.GetChild(0);
         Assert.Equal(-500 - expectedOffset, first.LocalToWorld(new Vector2(0, -50)).Y - list.Node.WorldCenter.Y, 1);
@@ -59,9 +60,15 @@ public class ScrollAndLayoutTests
         Assert.Equal(2000f, list.Offset.Y, 1);
         Assert.Equal(0f, list.verticalNormalizedPosition, 3);
 
+        var bar = list.verticalIndicator!;
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(1000f * 1000f / 3000f, bar.Size.Y, 2);
+        Assert.Equal(500f, bar.Position.Y + bar.Size.Y / 2, 2); // at the bottom of the viewport
+
         list.ScrollToTop();
         host.Step();
         Assert.Equal(1f, list.verticalNormalizedPosition, 3);
+        Assert.Equal(-500f, bar.Position.Y - bar.Size.Y / 2, 2);
     }
 
     [Fact]
