@@ -133,7 +133,7 @@ public sealed class Text : Graphic, IStateGraphic
             _spans.Add(new RichSpan(0, plain.Length, null, false));
         }
         float size = float.IsFinite(fontSize) && fontSize > 0 ? fontSize : Theme.BodySize;
-        if (resizeTextForBestFit) size = BestFit(plain, style, size, m);
+        if (resizeTextForBestFit && style.Size.X > 0 && style.Size.Y > 0) size = BestFit(plain, style, size, m);
         _usedSize = size;
         _extent = Builder.Build(_layout, plain, _spans, CurrentStyle(size), m);
     }

@@ -73,7 +73,8 @@ internal sealed class TextLayoutBuilder
     private void BreakLines(string text, in TextStyle style, ITextMeasurer m)
     {
         _lines.Clear();
-        float max = style.Wrap ? MathF.Max(1f, style.Size.X) : float.PositiveInfinity;
+        // A text without a width (a node not sized yet) does not wrap.
+        float max = style.Wrap && style.Size.X > 0 ? style.Size.X : float.PositiveInfinity;
         int p = 0;
         while (true)
         {
