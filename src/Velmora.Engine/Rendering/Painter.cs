@@ -282,5 +282,6 @@ public static partial class Painter
     /// are not sliceable sprites any more).</summary>
     private static float Len(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 512f) : 0f;
 
-    private static int Border(float radius, float outlineWidth) => (int)MathF.Ceiling(MathF.Max(radius, outlineWidth)) + 1;
+    /// <summary>Slice border that holds a corner: a pill of height 2r slices exactly.</summary>
+    private static int Border(float radius, float outlineWidth) => (int)MathF.Ceiling(MathF.Max(radius, outlineWidth));
 }
