@@ -1,21 +1,51 @@
 using Velmora.Engine;
+using Velmora.Server;
 
 namespace Velmora.Desktop;
 
-/// <summary>The backend run inside the program when no <c>--server</c> is given.</summary>
+/// <summary>The backend run inside the program when no <c>--server</c> is given: it listens on a
+/// free loopback port and keeps its database in the data folder's <c>server/</c>.</summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
-    private EmbeddedServer(Uri baseUrl) => BaseUrl = baseUrl;
+    private const string Label = "Program";
+    private readonly VelmoraServerHost _host;
 
-    public Uri BaseUrl { get; }
+    private EmbeddedServer(VelmoraServerHost host) => _host = host;
 
-    /// <summary>Starts the backend on a free loopback port with its database in <paramref name="folder"/>;
-    /// null (logged) when it cannot start.</summary>
-    public static Task<EmbeddedServer?> StartAsync(string folder, string? devOtp)
+    public Uri BaseUrl => _host.BaseUrl;
+
+    /// <summary>Starts the backend; null (logged and printed) when it cannot start.</summary>
+    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp)
     {
-        Game.Log.Warn("Program", "this build has no embedded backend; pass --server URL");
-        return Task.FromResult<EmbeddedServer?>(null);
+        try
+        {
+            var host = await VelmoraServerHost.StartAsync(new ServerOptions
+            {
+                DataDir = folder,
+                Urls = "http://127.0.0.1:0",
+                DevOtp = devOtp,
+            });
+            Game.Log.Info(Label, $"embedded backend at {host.BaseUrl}, data in {folder}");
+            return new EmbeddedServer(host);
+        }
+        catch (Exception e)
+        {
+            Game.Log.Error(Label, $"the embedded backend could not start: {e.Message}");
+            Console.Error.WriteLine($"velmora: the embedded backend could not start: {e.Message}");
+            return null;
+        }
     }
 
-    public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await _host.StopAsync();
+            Game.Log.Info(Label, "embedded backend stopped");
+        }
+        catch (Exception e)
+        {
+            Game.Log.Warn(Label, $"stopping the embedded backend failed: {e.Message}");
+        }
+    }
 }

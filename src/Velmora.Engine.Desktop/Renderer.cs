@@ -122,7 +122,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures)
     private static bool IsSliced(in DrawCommand c, Sprite sprite)
     {
         var b = sprite.Border;
-        return DrawCommandSlicing.IsSliced(c) && (b.Left | b.Top | b.Right | b.Bottom) != 0;
+        return c.Sliced && (b.Left | b.Top | b.Right | b.Bottom) != 0;
     }
 
     private static void DrawSliced(in Matrix3x2 m, Rect rect, Sprite sprite, RlColor color, uint texture)
@@ -200,7 +200,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures)
             if (string.IsNullOrEmpty(run.Text) || run.FontSize <= 0) continue;
             var color = run.Color * c.Color;
             if (color.A == 0) continue;
-            var face = fonts.For(TextRunStyle.IsBold(layout, run));
+            var face = fonts.For(run.Bold || layout.Bold);
             float top = c.Rect.Y + run.Position.Y + (DesktopTextMeasurer.LineFactor - 1f) * run.FontSize / 2f;
             DrawRun(c.Transform, face, run.Text, c.Rect.X + run.Position.X, top, run.FontSize, ToRl(color));
         }
