@@ -11,6 +11,7 @@ public static class ClientBridge
     public static string Start(Game game, ClientSettings settings)
     {
         if (!game.Scenes.Has(StartScene.Name)) StartScene.Register(game, settings);
+        RenderCheckScene.Register(game);
         return StartScene.Name;
     }
 }

@@ -151,13 +151,16 @@ public sealed class Renderer(FontSet fonts, TextureCache textures)
         int n = SpriteGeometry.RadialFan(c.FillAmount, c.FillOrigin, c.FillClockwise, fan);
         if (n < 2) return;
         var m = c.Transform;
+        // Each triangle of the fan goes out as a quad with its last corner doubled: rlgl resets
+        // the texture of a batch entry when the primitive kind changes, so everything here is a quad.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 1 < n; i++)
         {
             Vertex(m, rect, new Vector2(0.5f, 0.5f));
             Vertex(m, rect, fan[i]);
+            Vertex(m, rect, fan[i + 1]);
             Vertex(m, rect, fan[i + 1]);
         }
         Rlgl.End();

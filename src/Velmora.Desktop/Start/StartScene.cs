@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Desktop.Start;
@@ -13,16 +14,22 @@ public static class StartScene
 
     public static void Register(Game game, ClientSettings settings)
     {
-        var status = settings.ServerUrl is { } url ? $"Backend ready at {url}" : "No backend configured";
-        game.Scenes.Register(Name, root =>
-        {
-            var screen = root.CreateChild("StartScreen");
-            screen.Size = game.CanvasSize;
-            screen.Pivot = System.Numerics.Vector2.Zero;
-            screen.AddComponent(new StartScreenGraphic { status = status });
-        });
+        var status = settings.ServerUrl is { } url ? $"Backend ready at {url}" : "No backend: pass --server URL";
+        game.Scenes.Register(Name, root => Build(root, status));
         if (TourRegistry.Steps.Count == 0)
             TourRegistry.Add(new TourStep("start", Tour));
+    }
+
+    private static void Build(Node root, string status)
+    {
+        Ui.Background(root);
+        var title = Ui.Label(root, "Velmora", 150, Theme.Gold, bold: true, name: "Title", box: new Vector2(1000, 200));
+        title.Node.Anchor(0.5f, 0.36f);
+        var tagline = Ui.Label(root, "Ludo  •  play for ₹", Theme.HeadingSize, Theme.TextMuted, name: "Tagline", box: new Vector2(1000, 80));
+        tagline.Node.Anchor(0.5f, 0.36f, 0, 150);
+        var popup = Ui.Panel(root, "StatusPopup", new Vector2(940, 170), border: Theme.PanelBorder);
+        popup.Anchor(0.5f, 0.82f);
+        Ui.Label(popup, status, Theme.BodySize, name: "Status", box: new Vector2(880, 120));
     }
 
     private static IEnumerator Tour(TourContext tour)
