@@ -72,7 +72,6 @@ public sealed class ShowLog : Component
             captionObj.Node.SetActive(caption is not null);
         }
         LogObject?.SetActive(true);
-        LogObject?.SetAsLastSibling();
         Invoke(off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f);
     }
 

@@ -23,7 +23,7 @@ public sealed class StartScreen : Component
 
     private IEnumerator CheckServer()
     {
-        SetStatus($"Connecting to {Const.Server_Url}…");
+        SetStatus($"Connecting to {Const.Server_Url} ...");
         var request = APIs.NewRequest("GET", APIs.Url("/api/admin/game-version"));
         yield return request.Send();
         if (!request.IsSuccess)
@@ -59,13 +59,13 @@ public sealed class StartScreen : Component
         logo.Anchor(0.5f, 0.34f);
 
         var title = Ui.Label(root, "Velmora", 150, Theme.Gold, bold: true, box: new Vector2(1000, 200), name: "Title");
-        title.Node.Anchor(0.5f, 0.34f, 0, 330);
+        title.Node.Anchor(0.5f, 0.34f, 0, 390);
         var subtitle = Ui.Label(root, "Ludo with friends, anywhere in India", Theme.BodySize + 4, Theme.TextMuted,
             box: new Vector2(1000, 80), name: "Subtitle");
-        subtitle.Node.Anchor(0.5f, 0.34f, 0, 450);
+        subtitle.Node.Anchor(0.5f, 0.34f, 0, 505);
 
         var card = Ui.Panel(root, "StatusCard", new Vector2(900, 150), Theme.PanelLight, Theme.RadiusMedium);
-        card.Anchor(0.5f, 0.34f, 0, 600);
+        card.Anchor(0.5f, 0.34f, 0, 650);
         var status = Ui.Label(card, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(820, 130), name: "Status");
         status.richText = false;
 
