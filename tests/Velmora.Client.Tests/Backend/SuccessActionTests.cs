@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -94,22 +95,56 @@ public sealed class SuccessActionTests : IAsyncLifetime
         Assert.Equal("{\"amount\":100,\"playerId\":\"P1\",\"type\":\"INRUPI\"}", _server.Last("/api/payment/lgpay/create").Body);
     }
 
-    [Fact]
-    public void A_recharge_opens_the_page_and_stops_polling_once_the_wallet_changed()
+    [Theory]
+    [InlineData(0, 2)]   // credited before the fetch at 3 s: the comparison at 8 s sees it
+    [InlineData(1, 3)]   // credited between 3 s and 8 s: seen only after the fetch at 8 s, so one more at 13 s
+    [InlineData(99, 3)]  // never credited: three fetches in all
+    public void A_recharge_opens_the_page_and_polls_the_wallet_until_it_changes(int oldAnswers, int fetches)
     {
         using var client = new ClientHarness(_server.BaseUrl);
         Players.LoggedIn();
         _server.Answer("/api/payment/payupi/create", 200, "{\"success\":\"true\",\"pay_url\":\"https://pay.example/order/7\",\"order_sn\":\"7\"}");
-        _server.Answer("/api/player/wallet/P1", 200, "{\"wallet\":600,\"winWallet\":300}");
+        int served = 0;
+        _server.On("/api/player/wallet/P1", c => c.Response.WriteAsync(
+            Interlocked.Increment(ref served) <= oldAnswers ? "{\"wallet\":500,\"winWallet\":300}" : "{\"wallet\":600,\"winWallet\":300}"));
 
         client.Run(client.Apis.RechargeRequest_PayUPI(100), maxFrames: 2000);
         client.StepUntil(() => false, 60);
 
         Assert.Equal(["https://pay.example/order/7"], client.Host.Platform.OpenedUrls);
         Assert.Equal("{\"amount\":100,\"playerId\":\"P1\",\"mobileNumber\":\"9876543210\"}", _server.Last("/api/payment/payupi/create").Body);
-        // credited by the first fetch (3 s): the comparison at 8 s sees it, so no third fetch
-        Assert.Equal(2, _server.Count("/api/player/wallet/P1"));
-        Assert.Equal(900f, UserData.wallet);
+        Assert.Equal(fetches, _server.Count("/api/player/wallet/P1"));
+        Assert.Equal(oldAnswers >= fetches ? 800f : 900f, UserData.wallet);
+    }
+
+    [Fact]
+    public void A_payment_page_address_the_app_does_not_open_is_refused()
+    {
+        using var client = new ClientHarness(_server.BaseUrl);
+        Players.LoggedIn();
+        _server.Answer("/api/payment/payupi/create", 200, "{\"pay_url\":\"javascript:alert(1)\"}");
+
+        client.Run(client.Apis.RechargeRequest_PayUPI(100));
+
+        Assert.Equal("Recharge Request Failed.", client.PopupMessage);
+        Assert.Empty(client.Host.Platform.OpenedUrls);
+        Assert.Equal(0, _server.Count("/api/player/wallet/P1"));
+    }
+
+    [Fact]
+    public void An_avatar_change_takes_effect_when_the_backend_confirms()
+    {
+        var screens = new FakeLobbyScreens();
+        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        Players.LoggedIn();
+        _server.Answer("/api/player/updateProfileIndex/P1", 200, "{}");
+
+        client.Run(client.Apis.UpdateProfileIndex(3));
+
+        Assert.Equal(3, UserData.profileImageIndex);
+        Assert.Equal(["SetProfileImage 3"], screens.Calls);
+        Assert.Equal("Profile image updated successfully.", client.PopupMessage);
+        Assert.Equal("{\"profileImageIndex\":3}", _server.Last("/api/player/updateProfileIndex/P1").Body);
     }
 
     [Fact]
