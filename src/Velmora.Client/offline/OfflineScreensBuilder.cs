@@ -201,6 +201,7 @@ public static class OfflineScreensBuilder
             inputObjectList = rows,
             gameplayNamesParent = namesParent,
             gameBoard = board.Board,
+            gamePlayScreen = namesParent.Parent,
         });
         var start = Ui.Button(panel, "START", new Vector2(560, 140), ButtonColors.Success, () => { board.Audio.ButtonClicked(); manager.HideNameInputScreen(); }, name: "Start");
         start.Node.Position = new Vector2(0, 450);
@@ -221,7 +222,7 @@ public static class OfflineScreensBuilder
         names.Size = Canvas;
         for (int count = 2; count <= 4; count++)
         {
-            var layout = names.CreateChild("Players" + count);
+            var layout = names.CreateChild("NamesFor" + count);
             layout.Pivot = Vector2.Zero;
             layout.Size = Canvas;
             for (int p = 0; p < count; p++)

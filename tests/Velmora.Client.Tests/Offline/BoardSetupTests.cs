@@ -14,7 +14,7 @@ public class BoardSetupTests
     [InlineData(PlayerColor.Green, 2, 180f, new[] { 2, 0 }, new[] { 0, 2 })]
     [InlineData(PlayerColor.Yellow, 3, 270f, new[] { 3, 0, 1 }, new[] { 0, 1, 2 })]
     [InlineData(PlayerColor.Red, 4, 0f, new[] { 0, 1, 2, 3 }, new[] { 0, 1, 2, 3 })]
-    [InlineData(PlayerColor.Blue, 2, 90f, new[] { 1, 2 }, new[] { 0, 2 })]
+    [InlineData(PlayerColor.Blue, 2, 90f, new[] { 1, 3 }, new[] { 0, 2 })]
     public void Each_player_gets_a_corner_colour_and_die(PlayerColor colour, int players, float turn, int[] colours, int[] dice)
     {
         var t = new OfflineTable().Start(colour, players);

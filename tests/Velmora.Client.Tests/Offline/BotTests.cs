@@ -7,7 +7,8 @@ public class BotTests
 {
     private static OfflineTable BotGame()
     {
-        var t = new OfflineTable().Start(players: 2, type: GameType.WithBot);
+        var t = new OfflineTable(bot: true).Start(players: 2);
+        Assert.Equal(GameType.WithBot, t.Logic.currentGameType);
         t.Place(0, 0, 1);
         return t;
     }

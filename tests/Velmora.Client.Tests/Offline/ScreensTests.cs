@@ -10,12 +10,7 @@ public class ScreensTests
 
     private static bool Shown(OfflineTable t, string name) => Find(t, name).ActiveInHierarchy;
 
-    private static OfflineTable Table(bool bot = false)
-    {
-        OfflineLudoData._botMode = bot;
-        try { return new OfflineTable(); }
-        finally { OfflineLudoData._botMode = false; }
-    }
+    private static OfflineTable Table(bool bot = false) => new(bot);
 
     private static void Play(OfflineTable t, string? colour = null, int? players = null)
     {
@@ -38,11 +33,11 @@ public class ScreensTests
         Assert.False(Shown(t, "SelectionScreen"));
         Assert.Equal(new[] { true, true, true, false }, Enumerable.Range(0, 4).Select(p => Find(t, "Row" + p).ActiveSelf).ToArray());
         Assert.Equal("player 2", Find(t, "Row1").GetChild(2).GetComponent<InputField>()!.text);
-        Assert.Equal(OfflineArt.GameColors[(int)PlayerColor.Blue], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // green + 2 = blue
-        Assert.True(t.DieOf(0).IsTappable); // the game has started behind the name screen
+        Assert.Equal(OfflineArt.GameColors[(int)PlayerColor.Red], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // two on from green
+        Assert.True(t.DieOf(0).diceCollider!.Enabled); // the game has started behind the name screen
         t.Host.Tap(Find(t, "Start"));
         Assert.True(Shown(t, "GameScreen") && Shown(t, "GameBoard"));
-        Assert.True(Shown(t, "Players3"));
+        Assert.True(Shown(t, "NamesFor3"));
         Assert.True(t.Host.ShowsText("player 3"));
     }
 
@@ -107,7 +102,10 @@ public class ScreensTests
         Assert.Equal(0f, t.Setup.boardTransform!.Rotation);
         Assert.True(Shown(t, "SelectionScreen"));
         Assert.False(t.Logic.IsPlaying);
-        Assert.Equal(0, t.Host.Game.Routines.Count(r => r.Owner is GameLogic));
+        Assert.Equal(0, t.Logic.ActiveWalks);
+        int draws = t.Dice.Draws;
+        t.Host.StepSeconds(3f);
+        Assert.Equal(draws, t.Dice.Draws); // no turn goes on behind the selection screen
         Assert.Equal(PlayerColor.Blue, GameUI.instance!.selectedUserColor);
         Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.isOn);
         Play(t);

@@ -12,10 +12,7 @@ public class WholeGameTests
     [InlineData(2, true, 3)]
     public void A_game_is_played_to_the_ranking(int players, bool bot, int seed)
     {
-        OfflineLudoData._botMode = bot;
-        OfflineTable t;
-        try { t = new OfflineTable(); }
-        finally { OfflineLudoData._botMode = false; }
+        var t = new OfflineTable(bot);
         t.Logic.diceSource = new ScriptedDiceSource(seed: seed);
         var root = t.Host.Game.Scenes.Root!;
         if (!bot) t.Host.Tap(root.FindDeep("Players" + players)!);
