@@ -1,0 +1,168 @@
+using System.Collections;
+using Velmora.Engine;
+
+namespace Velmora.Client.Auth;
+
+/// <summary>
+/// The controller of the "Auth" scene: the start-up version check, the automatic login and the
+/// login, registration and password-reset forms. It checks what the player typed, starts the
+/// account requests and leaves every answer to them; only a successful login, automatic login or
+/// registration leaves the scene (for "Lobby").
+/// </summary>
+public sealed class AuthManager : Component
+{
+    public const string LogLabel = "AuthManager";
+    public const string GetOtpCaption = "Get OTP";
+    public const string SentCaption = "Sent";
+    public const float OtpCaptionSeconds = 3f;
+
+    public static AuthManager? instance { get; private set; }
+
+    public InputField mobileNumberInputField = null!;
+    public InputField loginPasswordInputField = null!;
+    public InputField registerOTPInputField = null!;
+    public InputField registerMobileNumberInputField = null!;
+    public InputField registerPasswordInputField = null!;
+    public InputField registerConfirmPasswordInputField = null!;
+    public InputField referalCodeInputField = null!;
+    public Text otpStatusText = null!;
+    public Node loadingPanel = null!;
+    public Node connectingPanel = null!;
+    public InputField forgotPasswordMobileNumberInputField = null!;
+    public InputField forgotPasswordOTPInputField = null!;
+    public InputField forgotPasswordNewPasswordInputField = null!;
+    public InputField forgotPasswordConfirmNewPasswordInputField = null!;
+    public Node forgotPasswordContainer = null!;
+    public Node newVersion_Panel = null!;
+    public Node under_maintainence_panel = null!;
+
+    /// <summary>Desktop addition: the "Retry" and "Play offline" row of the connecting panel,
+    /// shown when the version check could not reach the backend.</summary>
+    public Node connectionFailedActions = null!;
+    /// <summary>The connecting panel's status line.</summary>
+    public Text connectingStatusText = null!;
+    /// <summary>The scene that "Play offline" opens.</summary>
+    public string offlineScene = "Offline";
+
+    private Routine? _versionCheck;
+
+    protected internal override void Awake()
+    {
+        if (instance is { IsDestroyed: false } other && other != this && other.Node.IsAttached)
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void Start()
+    {
+        loadingPanel.SetActive(false);
+        connectingPanel.SetActive(true);
+        newVersion_Panel.SetActive(false);
+        under_maintainence_panel.SetActive(false);
+        forgotPasswordContainer.SetActive(false);
+        otpStatusText.text = GetOtpCaption;
+        RetryConnection();
+    }
+
+    // ---- start-up check ---------------------------------------------------------------------
+
+    /// <summary>Runs the version check (again); bound to the connecting panel's "Retry".</summary>
+    public void RetryConnection()
+    {
+        if (_versionCheck is { IsRunning: true }) return;
+        connectingPanel.SetActive(true);
+        connectionFailedActions.SetActive(false);
+        connectingStatusText.text = "Connecting...";
+        _versionCheck = StartRoutine(VersionCheck());
+    }
+
+    private IEnumerator VersionCheck()
+    {
+        yield return APIs.instance.GameVersion();
+        // A successful answer hides the connecting panel; a failure leaves it up and has shown
+        // "Connection Failed!", so the panel offers a retry and the offline game.
+        if (!connectingPanel.ActiveSelf) yield break;
+        connectingStatusText.text = "Cannot reach the Velmora server.";
+        connectionFailedActions.SetActive(true);
+    }
+
+    /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
+    public void PlayOffline() => Game.Current.Scenes.Load(offlineScene);
+
+    public void UnderMaintainence() => under_maintainence_panel.SetActive(true);
+
+    public void NewVersionAvailable() => newVersion_Panel.SetActive(true);
+
+    /// <summary>The new-version panel's button: the landing page in the system browser.</summary>
+    public void GetNewVersion()
+    {
+        var result = Game.Current.Platform.OpenUrl(Const.landingPageURL);
+        if (result != UrlOpenResult.Opened)
+            ShowLog.instance.Show("Please download the new version from " + Const.landingPageURL, 3);
+    }
+
+    public void CheckAutoLogin()
+    {
+        if (!StoredSettings.Current.HasKey(UserData.AutoLoginKey)) return;
+        loadingPanel.SetActive(true);
+        StartRoutine(APIs.instance.AutoLogin());
+    }
+
+    // ---- forms ------------------------------------------------------------------------------
+
+    public void Login()
+    {
+        string mobile = mobileNumberInputField.text, password = loginPasswordInputField.text;
+        if (Refused(AuthValidation.Login(mobile, password))) return;
+        StartRoutine(APIs.instance.LogIn(mobile, password));
+    }
+
+    public void SendOTP()
+    {
+        string mobile = registerMobileNumberInputField.text;
+        if (Refused(AuthValidation.SendOtp(mobile))) return;
+        otpStatusText.text = SentCaption;
+        Invoke(ResetOtpText, OtpCaptionSeconds);
+        StartRoutine(APIs.instance.CreatePlayer(mobile, registerPasswordInputField.text, referalCodeInputField.text));
+    }
+
+    public void ResetOtpText() => otpStatusText.text = GetOtpCaption;
+
+    public void ConfirmRegistration()
+    {
+        string mobile = registerMobileNumberInputField.text, otp = registerOTPInputField.text;
+        if (Refused(AuthValidation.ConfirmRegistration(mobile, registerPasswordInputField.text,
+                registerConfirmPasswordInputField.text, otp))) return;
+        StartRoutine(APIs.instance.ConfirmPlayerWithOTP(mobile, otp));
+    }
+
+    public void GetForgotPasswordOTP()
+    {
+        string mobile = forgotPasswordMobileNumberInputField.text;
+        if (Refused(AuthValidation.ForgotPasswordOtp(mobile))) return;
+        StartRoutine(APIs.instance.GetForgotPasswordOTP(mobile));
+    }
+
+    public void UpdateNewPassword()
+    {
+        string mobile = forgotPasswordMobileNumberInputField.text, otp = forgotPasswordOTPInputField.text;
+        string password = forgotPasswordNewPasswordInputField.text;
+        if (Refused(AuthValidation.UpdatePassword(mobile, otp, password, forgotPasswordConfirmNewPasswordInputField.text))) return;
+        StartRoutine(APIs.instance.UpdatePassword(mobile, otp, password));
+    }
+
+    private static bool Refused(string? message)
+    {
+        if (message is null) return false;
+        ShowLog.instance.Show(message, 3);
+        return true;
+    }
+}
