@@ -46,7 +46,7 @@ public sealed class AuthManager : Component
 
     private Routine? _versionCheck;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance is { IsDestroyed: false } other && other != this && other.Node.IsAttached)
         {
@@ -56,12 +56,12 @@ public sealed class AuthManager : Component
         instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         loadingPanel.SetActive(false);
         connectingPanel.SetActive(true);
@@ -77,7 +77,7 @@ public sealed class AuthManager : Component
     /// <summary>Runs the version check (again); bound to the connecting panel's "Retry".</summary>
     public void RetryConnection()
     {
-        if (_versionCheck is { IsRunning: true }) return;
+        if (_versionCheck is { IsDone: false }) return;
         connectingPanel.SetActive(true);
         connectionFailedActions.SetActive(false);
         connectingStatusText.text = "Connecting...";

@@ -44,14 +44,14 @@ public sealed class LobbyUI : Component
     public SharePanel? sharePanel;
     public string offlineScene = "Offline";
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         socketManager_Ref = RealtimeServices.SocketManager;
         LiveData.roomLength = 2;

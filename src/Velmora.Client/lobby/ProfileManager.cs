@@ -29,14 +29,14 @@ public sealed class ProfileManager : Component
     /// <summary>Marks the avatar button of the current avatar (optional).</summary>
     public Node?[] selectedMarks = [];
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         referalCode.text = UserData.referalCode ?? "";
         referedBy.text = UserData.referredBy ?? "";

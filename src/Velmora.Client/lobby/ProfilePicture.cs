@@ -22,7 +22,7 @@ public sealed class ProfilePicture : Component
     public Sprite? texture;
     public string imagePath = "";
 
-    protected internal override void Start()
+    protected override void Start()
     {
         bool valid = LocalPlayer.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
@@ -31,7 +31,7 @@ public sealed class ProfilePicture : Component
         profilePicBtn.onClick.AddListener(PickImage);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dropped = Game.Current.Input.DroppedFiles;
         if (dropped.Count == 0) return;
@@ -76,7 +76,7 @@ public sealed class ProfilePicture : Component
             Game.Log.Error(LogLabel, "error no picture chooser on this screen");
             return;
         }
-        chooser.Open("Select a PNG image", Accept);
+        chooser.Open("Select a PNG image", path => Accept(path));
     }
 
     /// <summary>Takes a picked or dropped file: shows it and keeps a scaled copy in the data folder.</summary>

@@ -19,16 +19,16 @@ public sealed class RoomAmount : Component
     public Button? minusButton;
     public Text? amountText;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnCloned(Component original) => roomAmounts = new List<int>(roomAmounts);
+    protected override void OnCloned(Component original) => roomAmounts = new List<int>(roomAmounts);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         plusButton?.onClick.AddListener(Plus);
         minusButton?.onClick.AddListener(Minus);

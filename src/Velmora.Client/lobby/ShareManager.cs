@@ -12,9 +12,9 @@ public sealed class ShareManager : Component
 
     public SharePanel panel = null!;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -21,7 +21,7 @@ public sealed class TableListPopulator : Component
     /// <summary>Draws the online-player numbers; replaceable for tests.</summary>
     public Random random = Random.Shared;
 
-    protected internal override void Start() => StartRoutine(FetchTables());
+    protected override void Start() => StartRoutine(FetchTables());
 
     private IEnumerator FetchTables()
     {
