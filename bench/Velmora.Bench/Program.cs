@@ -1,1 +1,15 @@
-﻿Console.WriteLine("Hello, World!");
+using Velmora.Bench;
+
+// Benchmarks that print their figures. Usage: Velmora.Bench <mode> [options]
+var mode = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : [];
+switch (mode)
+{
+    case "engine":
+        return EngineBench.Run(rest);
+    default:
+        Console.Error.WriteLine("usage: Velmora.Bench <mode> [options]");
+        Console.Error.WriteLine("modes:");
+        Console.Error.WriteLine("  engine [--frames N] [--warmup N]   scene update and draw-list building per frame");
+        return 2;
+}

@@ -67,12 +67,19 @@ public sealed class DrawList
     public void PopClip() => Add(DrawKind.PopClip);
 
     /// <summary>Orders the commands by layer, keeping graph order inside a layer.</summary>
-    public void Sort() => Array.Sort(_items, 0, _count, LayerThenSequence.Instance);
-
-    private sealed class LayerThenSequence : IComparer<DrawCommand>
+    public void Sort()
     {
-        public static readonly LayerThenSequence Instance = new();
-        public int Compare(DrawCommand a, DrawCommand b) =>
-            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Sequence.CompareTo(b.Sequence);
+        // Commands are added in graph order, so a list whose layers never go down is already sorted.
+        var span = new Span<DrawCommand>(_items, 0, _count);
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (span[i].Layer >= span[i - 1].Layer) continue;
+            span.Sort(LayerThenSequence);
+            return;
+        }
     }
+
+    // Cached: sorting with an IComparer makes a new delegate from it on every call.
+    private static readonly Comparison<DrawCommand> LayerThenSequence = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Sequence.CompareTo(b.Sequence);
 }

@@ -8,7 +8,9 @@ namespace Velmora.Engine;
 /// frame times), so a fixed-step clock gives the same frames every run. Game time is used
 /// unless <see cref="SetRealTime"/> is called. The start value is read when the tween starts,
 /// after its delay. A tween whose node is destroyed ends silently; one whose callback throws is
-/// logged and ends. Configure it in the frame it is created (the fluent calls return the tween).
+/// logged and ends; an inactive node keeps tweening. Configure it in the frame it is created
+/// (the fluent calls return the tween). Handles are never reused, so a kept handle of an ended
+/// tween stays harmless: cancelling it does nothing.
 /// </summary>
 public sealed class Tween
 {

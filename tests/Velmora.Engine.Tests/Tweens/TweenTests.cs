@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Engine.Tests.Core;
 
 namespace Velmora.Engine.Tests.Tweens;
 
@@ -20,7 +21,7 @@ public class TweenTests
     /// <summary>Starts a 0.5 s tween of one property and says how to read that property back as numbers.</summary>
     private (Tween Tween, Func<float[]> Read, float[] End) Start(string kind)
     {
-        var graphic = _node.AddComponent(new FlatGraphic { color = new Color(10, 20, 30, 40) });
+        var graphic = _node.AddComponent(new TestGraphic { color = new Color(10, 20, 30, 40) });
         float value = 0f;
         var pos = new Vector2(3f, -7f);
         var parent = _node.Parent!;
@@ -219,7 +220,7 @@ public class TweenTests
     public void The_manager_cancels_by_node_or_everything(string how, bool runComplete)
     {
         var other = _host.Game.Scenes.Root!.CreateChild("Other");
-        var graphic = _node.AddComponent(new FlatGraphic());
+        var graphic = _node.AddComponent(new TestGraphic());
         var done = new List<string>();
         _node.MoveTo(new Vector2(100, 0), 1f).OnComplete(() => done.Add("move"));
         graphic.AlphaTo(0f, 1f).OnComplete(() => done.Add("alpha"));
