@@ -90,8 +90,7 @@ public sealed class ProfileManager : Component
 
     public void LogOut()
     {
-        StoredSettings.Current.DeleteKey(UserData.AutoLoginKey);
-        StoredSettings.Current.Save();
+        UserData.ForgetAutoLogin();
         Game.Current.Scenes.Load("Auth");
     }
 }
