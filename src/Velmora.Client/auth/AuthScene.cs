@@ -30,22 +30,24 @@ public static class AuthScene
         // Login.
         auth.mobileNumberInputField = Place(UiInputs.Field(login, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 260);
         auth.loginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
-        var forgot = Ui.Button(login, "Forgot password?", new Vector2(380, 84), ButtonColors.Secondary, () => tabs(2), "Forgot");
-        forgot.Node.Anchor(1f, 0f, -230, 540);
+        var forgot = Ui.Button(login, "Forgot password?", new Vector2(440, 84), ButtonColors.Secondary, () => tabs(2), "Forgot");
+        forgot.Node.Anchor(1f, 0f, -280, 545);
         Place(LobbyStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
         Submit(auth.Login, auth.mobileNumberInputField, auth.loginPasswordInputField);
+        var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
+        hint.Node.Anchor(0.5f, 0f, 0, 880);
 
         // Registration.
-        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 220);
-        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", FieldSize, "Password"), 370);
+        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
+        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", FieldSize, "Password"), 385);
         auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", FieldSize, "ConfirmPassword"), 520);
-        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", FieldSize, "ReferralCode", InputContentType.Standard, 32), 670);
+        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", FieldSize, "ReferralCode", InputContentType.Standard, 32), 655);
         auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, Theme.InputHeight), "Otp", InputContentType.DigitsOnly, 8);
-        auth.registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 820);
+        auth.registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
         var sendOtp = LobbyStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, Theme.InputHeight), ButtonColors.Info, auth.SendOTP, "GetOtp");
-        sendOtp.Node.Anchor(1f, 0f, -60 - 160, 820);
+        sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
         auth.otpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
-        Place(LobbyStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 1000);
+        Place(LobbyStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
         Submit(auth.ConfirmRegistration, auth.registerMobileNumberInputField, auth.registerPasswordInputField,
             auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
 
@@ -96,15 +98,17 @@ public static class AuthScene
     {
         var bar = Ui.Box(card, "Tabs", new Vector2(840, 110));
         bar.Anchor(0.5f, 0f, 0, 100);
-        var login = Ui.Button(bar, "Login", new Vector2(410, 100), ButtonColors.Primary, null, "LoginTab");
+        var login = Ui.Button(bar, "Login", new Vector2(410, 100), ButtonColors.Secondary, null, "LoginTab");
         login.Node.Anchor(0f, 0.5f, 205, 0);
-        var register = Ui.Button(bar, "Register", new Vector2(410, 100), ButtonColors.Primary, null, "RegisterTab");
+        var register = Ui.Button(bar, "Register", new Vector2(410, 100), ButtonColors.Secondary, null, "RegisterTab");
         register.Node.Anchor(1f, 0.5f, -205, 0);
+        var underline = Ui.Rect(bar, "Underline", new Vector2(300, 8), Theme.Gold, 4);
         void Show(int index)
         {
             for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
-            login.Node.Alpha = index == 1 ? 0.5f : 1f;
-            register.Node.Alpha = index == 1 ? 1f : 0.5f;
+            LobbyStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
+            LobbyStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
+            underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
         }
         login.onClick.AddListener(() => Show(0));
         register.onClick.AddListener(() => Show(1));

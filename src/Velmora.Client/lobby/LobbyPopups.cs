@@ -26,12 +26,12 @@ public static class LobbyPopups
 
     private static void Referral(Node root, LobbyUI lobby)
     {
-        var (popup, card) = LobbyStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 760));
+        var (popup, card) = LobbyStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 820));
         var coin = Ui.Icon(card, Painter.Coin(200), 200);
         coin.Node.Anchor(0.5f, 0f, 0, 280);
         var text = Ui.Label(card, "Invite your friends with your referral code and earn a bonus on every game they play.",
             Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
-        text.Node.Anchor(0.5f, 0f, 0, 500);
+        text.Node.Anchor(0.5f, 0f, 0, 480);
         var ok = LobbyStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.referalBonusPopup = popup;

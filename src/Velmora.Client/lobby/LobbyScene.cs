@@ -84,8 +84,10 @@ public static class LobbyScene
             LobbyStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
             LobbyStyle.Line(card, "Pick a stake, find opponents, win the pot", Theme.SmallSize, Theme.TextMuted, 120, 48);
 
+            LobbyStyle.Line(card, "STAKE (₹)", 28, Theme.TextMuted, 176, 48, width: 300);
+            LobbyStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 500, width: 260);
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(420, 112));
-            selectorNode.Anchor(0f, 0f, 48 + 210, 222);
+            selectorNode.Anchor(0f, 0f, 48 + 210, 266);
             var minus = Ui.IconButton(selectorNode, Painter.Minus(64), 104, ButtonColors.Secondary, null, "Minus");
             minus.Node.Anchor(0f, 0.5f, 52, 0);
             var box = LobbyStyle.Card(selectorNode, "AmountBox", new Vector2(190, 104), Theme.InputBackground, 24);
@@ -96,25 +98,25 @@ public static class LobbyScene
             var stake = selectorNode.AddComponent(new RoomAmount { plusButton = plus, minusButton = minus, amountText = amount });
             lobby.matchmakingAmount = stake;
 
-            var count = Ui.Box(card, "PlayerCount", new Vector2(300, 112));
-            count.Anchor(0f, 0f, 500 + 150, 222);
-            var two = Ui.Button(count, "2P", new Vector2(140, 100), ButtonColors.Primary, null, "TwoPlayers");
-            two.Node.Anchor(0f, 0.5f, 70, 0);
-            var four = Ui.Button(count, "4P", new Vector2(140, 100), ButtonColors.Secondary, null, "FourPlayers");
-            four.Node.Anchor(1f, 0.5f, -70, 0);
+            var count = Ui.Box(card, "PlayerCount", new Vector2(270, 112));
+            count.Anchor(0f, 0f, 500 + 135, 266);
+            var two = Ui.Button(count, "2P", new Vector2(126, 100), ButtonColors.Primary, null, "TwoPlayers");
+            two.Node.Anchor(0f, 0.5f, 63, 0);
+            var four = Ui.Button(count, "4P", new Vector2(126, 100), ButtonColors.Primary, null, "FourPlayers");
+            four.Node.Anchor(1f, 0.5f, -63, 0);
             void Pick(int n)
             {
                 lobby.SelectPlayerCount(n);
-                two.Node.Alpha = n == 2 ? 1f : 0.55f;
-                four.Node.Alpha = n == 4 ? 1f : 0.55f;
+                LobbyStyle.Recolor(two, n == 2 ? ButtonColors.Primary : ButtonColors.Secondary);
+                LobbyStyle.Recolor(four, n == 4 ? ButtonColors.Primary : ButtonColors.Secondary);
             }
             two.onClick.AddListener(() => Pick(2));
             four.onClick.AddListener(() => Pick(4));
-            four.Node.Alpha = 0.55f;
+            LobbyStyle.Recolor(four, ButtonColors.Secondary);
 
             var play = LobbyStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
                 () => lobby.OnStartMatchMaking(stake.GetAmount()), "QuickPlay");
-            play.Node.Anchor(1f, 0f, -148, 222);
+            play.Node.Anchor(1f, 0f, -140, 266);
         }
 
         public void BuildTables()
@@ -134,8 +136,8 @@ public static class LobbyScene
             }
             for (int i = 0; i < 3; i++)
             {
-                var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, 790), out _);
-                content.Parent!.Anchor(0.5f, 0f, 0, 745 + 395);
+                var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, 850), out _);
+                content.Parent!.Anchor(0.5f, 0f, 0, 745 + 425);
                 content.Parent.SetActive(i == 0);
                 lists.Add(content.Parent);
                 if (i == 0) Tables.contentParent = content;
@@ -147,7 +149,7 @@ public static class LobbyScene
                 for (int i = 0; i < lists.Count; i++)
                 {
                     lists[i].SetActive(i == index);
-                    tabButtons[i].Node.Alpha = i == index ? 1f : 0.6f;
+                    LobbyStyle.Recolor(tabButtons[i], i == index ? ButtonColors.Primary : ButtonColors.Secondary);
                 }
             }
             ShowList(0);
@@ -163,14 +165,14 @@ public static class LobbyScene
         {
             var item = LobbyStyle.Card(parent, "PublicTable", new Vector2(1000, 190));
             var online = Ui.Box(item, "Online", new Vector2(420, 60));
-            online.Anchor(0f, 0f, 40 + 210, 50);
+            online.Anchor(0f, 0f, 40 + 210, 42);
             var onlineLabel = Ui.Label(online, "Online Player: 0", Theme.SmallSize, Theme.Green, TextAnchor.MiddleLeft, new Vector2(420, 50));
             _ = onlineLabel;
             var prize = Ui.Box(item, "Prize", new Vector2(420, 100));
-            prize.Anchor(0f, 0f, 40 + 210, 125);
+            prize.Anchor(0f, 0f, 40 + 210, 110);
             Ui.Label(prize, "₹0", 60, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(420, 74), bold: true, name: "PrizeValue");
-            var caption = Ui.Label(prize, "PRIZE POOL", 26, Theme.TextMuted, TextAnchor.MiddleRight, new Vector2(420, 40), name: "Caption");
-            caption.Node.Position = new Vector2(-60, -40);
+            var caption = Ui.Label(prize, "PRIZE POOL", 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(420, 36), name: "Caption");
+            caption.Node.Position = new Vector2(0, 50);
             var play = Ui.Button(item, "₹0", new Vector2(300, 120), ButtonColors.Success, null, "Play");
             play.Node.Anchor(1f, 0.5f, -190, 0);
             play.Node.AddComponent(new ZoomEffect());
@@ -197,11 +199,11 @@ public static class LobbyScene
             var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 260), LobbyStyle.CardColor, Theme.RadiusLarge);
             bar.Anchor(0.5f, 1f, 0, -150);
             LobbyStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
-            var pass = LobbyStyle.Button(bar, "Pass & Play", new Vector2(310, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay");
+            var pass = LobbyStyle.Button(bar, "Pass & Play", new Vector2(320, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay").FontSize(38);
             pass.Node.Anchor(0f, 1f, 195, -80);
-            var bot = LobbyStyle.Button(bar, "Vs Computer", new Vector2(310, 120), ButtonColors.Info, lobby.PlayWithBot, "VsComputer");
+            var bot = LobbyStyle.Button(bar, "Vs Bot", new Vector2(320, 120), ButtonColors.Info, lobby.PlayWithBot, "VsComputer").FontSize(38);
             bot.Node.Anchor(0.5f, 1f, 0, -80);
-            var share = LobbyStyle.Button(bar, "Share App", new Vector2(310, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
+            var share = LobbyStyle.Button(bar, "Share", new Vector2(320, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp").FontSize(38);
             share.Node.Anchor(1f, 1f, -195, -80);
 
             profile.walletText_Array = [.. _wallets];

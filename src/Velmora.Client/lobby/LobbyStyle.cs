@@ -49,6 +49,27 @@ public static class LobbyStyle
         return b;
     }
 
+    /// <summary>Repaints a button in other colours (the selected tab, the chosen player count).</summary>
+    public static void Recolor(Button button, ButtonColors colors)
+    {
+        if (button.targetGraphic is Image face)
+            face.sprite = Painter.ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
+        var label = button.Node.Find("Text")?.GetComponent<Text>();
+        if (label is not null) label.color = colors.Label;
+    }
+
+    /// <summary>Sets the size of a button's label.</summary>
+    public static Button FontSize(this Button button, float size)
+    {
+        var label = button.Node.Find("Text")?.GetComponent<Text>();
+        if (label is not null)
+        {
+            label.fontSize = size;
+            label.resizeTextForBestFit = false;
+        }
+        return button;
+    }
+
     /// <summary>A round avatar picture with a gold ring.</summary>
     public static Image Avatar(Node parent, string name, float size, int index)
     {
