@@ -9,7 +9,7 @@ namespace Velmora.Client.Auth;
 /// account requests and leaves every answer to them; only a successful login, automatic login or
 /// registration leaves the scene (for "Lobby").
 /// </summary>
-public sealed class AuthManager : Component
+public sealed class AuthManager : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
     public const string GetOtpCaption = "Get OTP";
@@ -54,11 +54,13 @@ public sealed class AuthManager : Component
             return;
         }
         instance = this;
+        ScreenHooks.Auth = this;
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (ScreenHooks.Auth == this) ScreenHooks.Auth = null;
     }
 
     protected override void Start()
@@ -86,7 +88,8 @@ public sealed class AuthManager : Component
 
     private IEnumerator VersionCheck()
     {
-        yield return APIs.instance.GameVersion();
+        if (APIs.instance is not { } apis) yield break;
+        yield return apis.GameVersion();
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!connectingPanel.ActiveSelf) yield break;
@@ -97,6 +100,12 @@ public sealed class AuthManager : Component
     /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
     public void PlayOffline() => Game.Current.Scenes.Load(offlineScene);
 
+    public void HideConnectingPanel() => connectingPanel.SetActive(false);
+
+    public void HideLoadingPanel() => loadingPanel.SetActive(false);
+
+    public void ShowForgotPasswordContainer() => forgotPasswordContainer.SetActive(true);
+
     public void UnderMaintainence() => under_maintainence_panel.SetActive(true);
 
     public void NewVersionAvailable() => newVersion_Panel.SetActive(true);
@@ -106,14 +115,14 @@ public sealed class AuthManager : Component
     {
         var result = Game.Current.Platform.OpenUrl(Const.landingPageURL);
         if (result != UrlOpenResult.Opened)
-            ShowLog.instance.Show("Please download the new version from " + Const.landingPageURL, 3);
+            ShowLog.instance?.ShowAddress(Const.landingPageURL);
     }
 
     public void CheckAutoLogin()
     {
         if (!StoredSettings.Current.HasKey(UserData.AutoLoginKey)) return;
         loadingPanel.SetActive(true);
-        StartRoutine(APIs.instance.AutoLogin());
+        Request(a => a.AutoLogin());
     }
 
     // ---- forms ------------------------------------------------------------------------------
@@ -122,7 +131,7 @@ public sealed class AuthManager : Component
     {
         string mobile = mobileNumberInputField.text, password = loginPasswordInputField.text;
         if (Refused(AuthValidation.Login(mobile, password))) return;
-        StartRoutine(APIs.instance.LogIn(mobile, password));
+        Request(a => a.LogIn(mobile, password));
     }
 
     public void SendOTP()
@@ -131,7 +140,8 @@ public sealed class AuthManager : Component
         if (Refused(AuthValidation.SendOtp(mobile))) return;
         otpStatusText.text = SentCaption;
         Invoke(ResetOtpText, OtpCaptionSeconds);
-        StartRoutine(APIs.instance.CreatePlayer(mobile, registerPasswordInputField.text, referalCodeInputField.text));
+        string password = registerPasswordInputField.text, referral = referalCodeInputField.text;
+        Request(a => a.CreatePlayer(mobile, password, referral));
     }
 
     public void ResetOtpText() => otpStatusText.text = GetOtpCaption;
@@ -141,14 +151,14 @@ public sealed class AuthManager : Component
         string mobile = registerMobileNumberInputField.text, otp = registerOTPInputField.text;
         if (Refused(AuthValidation.ConfirmRegistration(mobile, registerPasswordInputField.text,
                 registerConfirmPasswordInputField.text, otp))) return;
-        StartRoutine(APIs.instance.ConfirmPlayerWithOTP(mobile, otp));
+        Request(a => a.ConfirmPlayerWithOTP(mobile, otp));
     }
 
     public void GetForgotPasswordOTP()
     {
         string mobile = forgotPasswordMobileNumberInputField.text;
         if (Refused(AuthValidation.ForgotPasswordOtp(mobile))) return;
-        StartRoutine(APIs.instance.GetForgotPasswordOTP(mobile));
+        Request(a => a.GetForgotPasswordOTP(mobile));
     }
 
     public void UpdateNewPassword()
@@ -156,13 +166,20 @@ public sealed class AuthManager : Component
         string mobile = forgotPasswordMobileNumberInputField.text, otp = forgotPasswordOTPInputField.text;
         string password = forgotPasswordNewPasswordInputField.text;
         if (Refused(AuthValidation.UpdatePassword(mobile, otp, password, forgotPasswordConfirmNewPasswordInputField.text))) return;
-        StartRoutine(APIs.instance.UpdatePassword(mobile, otp, password));
+        Request(a => a.UpdatePassword(mobile, otp, password));
+    }
+
+    /// <summary>Starts a request of the REST client on this screen, so its answer is dropped if the screen goes.</summary>
+    private void Request(Func<APIs, System.Collections.IEnumerator> operation)
+    {
+        if (APIs.instance is { } apis) StartRoutine(operation(apis));
+        else Game.Log.Error(LogLabel, "no REST client");
     }
 
     private static bool Refused(string? message)
     {
         if (message is null) return false;
-        ShowLog.instance.Show(message, 3);
+        ShowLog.instance?.Show(message, 3);
         return true;
     }
 }

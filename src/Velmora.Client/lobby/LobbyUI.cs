@@ -10,7 +10,7 @@ namespace Velmora.Client.Lobby;
 /// the wallet refresh, the operator's links and sharing. Every message goes to the status popup
 /// for 3 seconds; room events from the socket layer arrive here on the main thread.
 /// </summary>
-public sealed class LobbyUI : Component
+public sealed class LobbyUI : Component, ILobbyScreen
 {
     public const string LogLabel = "LobbyUI";
     public const float RefreshCooldownSeconds = 3f;
@@ -44,19 +44,33 @@ public sealed class LobbyUI : Component
     public SharePanel? sharePanel;
     public string offlineScene = "Offline";
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        ScreenHooks.Lobby = this;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (ScreenHooks.Lobby == this) ScreenHooks.Lobby = null;
     }
+
+    /// <summary>Starts a request of the REST client on this screen.</summary>
+    private void Request(Func<APIs, System.Collections.IEnumerator> operation)
+    {
+        if (APIs.instance is { } apis) StartRoutine(operation(apis));
+        else Game.Log.Error(LogLabel, "no REST client");
+    }
+
+    public void HidePaymentLoader() => paymentLoader?.SetActive(false);
 
     protected override void Start()
     {
         socketManager_Ref = RealtimeServices.SocketManager;
         LiveData.roomLength = 2;
-        StartRoutine(APIs.instance.GetLinksData());
-        StartRoutine(APIs.instance.FetchWalletData());
+        Request(a => a.GetLinksData());
+        Request(a => a.FetchWalletData());
         _canRefresh = true;
         if (isFirstTime)
         {
@@ -70,7 +84,7 @@ public sealed class LobbyUI : Component
     /// <summary>The roster the room events fill; made here when no match has made one yet.</summary>
     private static GameLiveData LiveData => GameLiveData.instance ?? new GameLiveData();
 
-    private static void Show(string message) => ShowLog.instance.Show(message, 3);
+    private static void Show(string message) => ShowLog.instance?.Show(message, 3);
 
     private static bool WalletCovers(int amount)
     {
@@ -86,7 +100,7 @@ public sealed class LobbyUI : Component
     {
         if (!WalletCovers(amount)) return;
         _approvedStake = amount;
-        StartRoutine(APIs.instance.CanPlayGame(amount));
+        Request(a => a.CanPlayGame(amount));
     }
 
     private int _approvedStake;
@@ -265,7 +279,7 @@ public sealed class LobbyUI : Component
             Show(WaitMessage);
             return;
         }
-        StartRoutine(APIs.instance.FetchWalletData());
+        Request(a => a.FetchWalletData());
         _canRefresh = false;
         Invoke(ResetRefreshTimer, RefreshCooldownSeconds);
         refreshBtn.RotateBy(RefreshSpinDegrees, RefreshSpinSeconds).SetEase(Ease.InOutSine);
@@ -289,7 +303,7 @@ public sealed class LobbyUI : Component
         };
         if (buttonName == "Tournaments")
         {
-            StartRoutine(APIs.instance.GetTournamentData());
+            Request(a => a.GetTournamentData());
             return;
         }
         if (url is null)
@@ -309,11 +323,11 @@ public sealed class LobbyUI : Component
             case UrlOpenResult.Opened:
                 break;
             case UrlOpenResult.NoHandler:
-                ShowLog.instance.Show(url, 3);
+                ShowLog.instance?.ShowAddress(url);
                 break;
             default:
                 Game.Log.Warn(LogLabel, "address refused: " + url);
-                ShowLog.instance.Show("This link is not available.", 3);
+                ShowLog.instance?.Show("This link is not available.", 3);
                 break;
         }
     }

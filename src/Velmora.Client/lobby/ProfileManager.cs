@@ -8,7 +8,7 @@ namespace Velmora.Client.Lobby;
 /// The profile screen: the player's identity, avatar, wallet and statistics, the avatar choice
 /// and the logout. Every wallet text and avatar picture on the lobby's screens is refreshed here.
 /// </summary>
-public sealed class ProfileManager : Component
+public sealed class ProfileManager : Component, IProfileScreen
 {
     public const string LogLabel = "ProfileManager";
 
@@ -29,11 +29,16 @@ public sealed class ProfileManager : Component
     /// <summary>Marks the avatar button of the current avatar (optional).</summary>
     public Node?[] selectedMarks = [];
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        ScreenHooks.Profile = this;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (ScreenHooks.Profile == this) ScreenHooks.Profile = null;
     }
 
     protected override void Start()
@@ -86,7 +91,11 @@ public sealed class ProfileManager : Component
         winRatioText.text = ProfileTexts.WinRatio(matchesPlayed, matchesWon);
     }
 
-    public void UpdateProfile(int index) => StartRoutine(APIs.instance.UpdateProfileIndex(index));
+    public void UpdateProfile(int index)
+    {
+        if (APIs.instance is { } apis) StartRoutine(apis.UpdateProfileIndex(index));
+        else Game.Log.Error(LogLabel, "no REST client");
+    }
 
     public void LogOut()
     {

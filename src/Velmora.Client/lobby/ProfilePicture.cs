@@ -86,7 +86,7 @@ public sealed class ProfilePicture : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            ShowLog.instance.Show("This picture cannot be used: " + picture.Error, 3);
+            ShowLog.instance?.Show("This picture cannot be used: " + picture.Error, 3);
             return false;
         }
         byte[] png;
@@ -100,7 +100,7 @@ public sealed class ProfilePicture : Component
         if (!PictureFile.WriteAtomically(imagePath, png, out var error))
         {
             Game.Log.Error(LogLabel, "picture not kept: " + error);
-            ShowLog.instance.Show("The picture could not be saved.", 3);
+            ShowLog.instance?.Show("The picture could not be saved.", 3);
             return false;
         }
         Show(picture);

@@ -14,7 +14,7 @@ public static class ProfileScreen
 
         var avatar = LobbyStyle.Avatar(card, "Avatar", 260, 0);
         avatar.Node.Parent!.Anchor(0.5f, 0f, -250, 310);
-        var change = LobbyStyle.Button(card, "Change avatar", new Vector2(340, 96), ButtonColors.Primary, () => LobbyPopups.Show(root, "AvatarsPanel"), "ChangeAvatar");
+        var change = LobbyStyle.Button(card, "Change avatar", new Vector2(380, 96), ButtonColors.Primary, () => LobbyPopups.Show(root, "AvatarsPanel"), "ChangeAvatar").FontSize(34);
         change.Node.Anchor(0.5f, 0f, -250, 500);
 
         // The device's own picture, beside the avatar.

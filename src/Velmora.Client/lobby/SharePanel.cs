@@ -21,7 +21,7 @@ public sealed class SharePanel : Component
     public void CopyMessage()
     {
         Game.Current.Platform.SetClipboard(Message);
-        ShowLog.instance.Show("Copied", 3);
+        ShowLog.instance?.Show("Copied", 3);
     }
 
     public void OpenWhatsApp() => LobbyUI.OpenAddress(ShareTexts.WhatsAppLink(Message));
