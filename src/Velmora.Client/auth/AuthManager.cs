@@ -48,7 +48,8 @@ public sealed class AuthManager : Component, IAuthScreen
 
     protected override void Awake()
     {
-        if (instance is { IsDestroyed: false } other && other != this && other.Node.IsAttached)
+        // A controller of the scene now running stays; one left over from an earlier scene or game does not count.
+        if (instance is { IsDestroyed: false } other && other != this && other.Node.Root == Game.Current.Scenes.Root)
         {
             Node.Destroy();
             return;

@@ -20,8 +20,9 @@ public static class AuthScene
         Logo(root);
         var auth = new AuthManager();
 
-        var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1180), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
-        card.Anchor(0.5f, 0f, 0, 700 + 590);
+        // The status popup sits near the bottom of the canvas: the forms' buttons stay above it.
+        var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1100), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        card.Anchor(0.5f, 0f, 0, 520 + 550);
         var login = Form(card, "LoginForm");
         var register = Form(card, "RegisterForm");
         var reset = Form(card, "ResetForm");
@@ -35,7 +36,7 @@ public static class AuthScene
         Place(LobbyStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
         Submit(auth.Login, auth.mobileNumberInputField, auth.loginPasswordInputField);
         var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
-        hint.Node.Anchor(0.5f, 0f, 0, 880);
+        hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
         auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
@@ -52,15 +53,15 @@ public static class AuthScene
             auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
 
         // Password reset.
-        var resetTitle = LobbyStyle.Line(reset, "Reset your password", Theme.HeadingSize, Theme.Gold, 210, 60, bold: true);
+        var resetTitle = LobbyStyle.Line(reset, "Reset your password", Theme.HeadingSize, Theme.Gold, 205, 60, bold: true);
         _ = resetTitle;
-        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 330);
-        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 470);
+        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 300);
+        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 430);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 610);
-        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 750);
-        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 890);
-        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 1050);
+        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 565);
+        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 700);
+        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 835);
+        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 975);
         auth.forgotPasswordContainer = container;
         Submit(auth.GetForgotPasswordOTP, auth.forgotPasswordMobileNumberInputField);
         Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
@@ -72,7 +73,7 @@ public static class AuthScene
     private static void Logo(Node root)
     {
         var emblem = Ui.Box(root, "Emblem", new Vector2(220, 220));
-        emblem.Anchor(0.5f, 0f, 0, 250);
+        emblem.Anchor(0.5f, 0f, 0, 170);
         Color[] colors = [Theme.LudoRed, Theme.LudoGreen, Theme.LudoBlue, Theme.LudoYellow];
         for (int i = 0; i < 4; i++)
         {
@@ -82,9 +83,9 @@ public static class AuthScene
             pawn.color = Color.White.WithAlpha(0.9f);
         }
         var title = Ui.Label(root, "VELMORA", 110, Theme.Gold, bold: true, box: new Vector2(900, 140), name: "Title");
-        title.Node.Anchor(0.5f, 0f, 0, 470);
+        title.Node.Anchor(0.5f, 0f, 0, 365);
         var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
-        tagline.Node.Anchor(0.5f, 0f, 0, 560);
+        tagline.Node.Anchor(0.5f, 0f, 0, 445);
     }
 
     private static Node Form(Node card, string name)
