@@ -125,10 +125,10 @@ public class TestServer : IAsyncLifetime
 
     public static string[] Keys(JsonNode node) => node.AsObject().Select(p => p.Key).ToArray();
 
-    public async Task<(int Wallet, int WinWallet)> Wallet(Session s)
+    public async Task<(decimal Wallet, decimal WinWallet)> Wallet(Session s)
     {
         var json = await Json(await Send(HttpMethod.Get, "/api/player/wallet/" + s.PlayerId, session: s));
-        return ((int)json["wallet"]!, (int)json["winWallet"]!);
+        return ((decimal)json["wallet"]!, (decimal)json["winWallet"]!);
     }
 
     /// <summary>Creates a recharge order and returns the sandbox page URL it answered.</summary>

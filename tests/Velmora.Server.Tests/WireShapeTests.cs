@@ -62,14 +62,14 @@ public sealed class WireShapeTests(TestServer server) : IClassFixture<TestServer
     }
 
     [Fact]
-    public async Task Balances_with_fractions_show_in_the_record_and_whole_in_the_wallet()
+    public async Task Balances_with_fractions_show_exactly_in_the_record_and_the_wallet()
     {
         var s = await server.Register();
         server.Host.Admin.CreditWallet(s.Mobile, recharge: 150.5m, win: 49.5m);
         var login = await TestServer.Json(await server.Login(s.Mobile));
         Assert.Equal(150.5m, (decimal)login["wallet"]!);
         Assert.Equal(49.5m, (decimal)login["winWallet"]!);
-        Assert.Equal((150, 49), await server.Wallet(s with { Token = (string)login["activeSessionToken"]! }));
+        Assert.Equal((150.5m, 49.5m), await server.Wallet(s with { Token = (string)login["activeSessionToken"]! }));
     }
 
     public static TheoryData<string, string, string, string, string> PlayerCalls => new()

@@ -5,7 +5,7 @@ namespace Velmora.Server.Money;
 public sealed record CanPlayGameResponse(bool CanJoin);
 
 /// <summary>Whole rupees; fractions of a rupee are cut off.</summary>
-public sealed record WalletData(int Wallet, int WinWallet);
+public sealed record WalletData(decimal Wallet, decimal WinWallet);
 
 /// <summary>Body of all three recharge requests; the third key is "mobileNumber" or "type" by gateway.</summary>
 public sealed record RechargeRequest(int Amount, string? PlayerId, string? MobileNumber, string? Type);

@@ -34,7 +34,8 @@ public static class WalletApi
     {
         var caller = SessionMiddleware.CallerOf(context);
         var balances = database.Read(c => Ledger.Read(c, caller.RecordId));
-        return Results.Json(new WalletData(Amounts.WholeRupees(balances.RechargePaise), Amounts.WholeRupees(balances.WinPaise)));
+        // Exact balances: a referral share or a fractional table prize leaves paise that a whole-rupee answer would hide.
+        return Results.Json(new WalletData(Amounts.Rupees(balances.RechargePaise), Amounts.Rupees(balances.WinPaise)));
     }
 
     public static async Task<IResult> AddUpi(AddUpiRequest body, HttpContext context, Database database, TimeProvider clock)

@@ -9,6 +9,4 @@ public static class Amounts
 
     public static decimal Rupees(long paise) => paise / 100m;
 
-    /// <summary>Whole rupees, fractions cut off (the wallet answer carries integers).</summary>
-    public static int WholeRupees(long paise) => (int)Math.Min(int.MaxValue, paise / 100);
 }
