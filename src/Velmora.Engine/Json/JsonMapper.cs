@@ -61,7 +61,7 @@ public static class JsonMapper
         throw new JsonMapException(error);
     }
 
-    /// <summary>Reads <paramref name="json"/> into a new <typeparamref name="T"/>. Never throws.</summary>
+    /// <summary>Reads <paramref name="json"/> into a new <typeparamref name="T"/> (a top-level null is no record). Never throws.</summary>
     public static bool TryFromJson<T>(string? json, out T value, out string error)
     {
         value = default!;
@@ -74,7 +74,7 @@ public static class JsonMapper
         {
             var type = MappedType.Of(typeof(T));
             using var doc = JsonDocument.Parse(json, DocumentOptions);
-            if (!TryRead(doc.RootElement, type, "", out var read, out error)) return false;
+            if (!TryReadTop(doc.RootElement, type, out var read, out error)) return false;
             value = Cast<T>(read, type);
             return true;
         }
@@ -88,6 +88,12 @@ public static class JsonMapper
             error = e.Message;
             return false;
         }
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or MemberAccessException
+                                      or System.Reflection.TargetInvocationException or NotSupportedException)
+        {
+            error = $"cannot read {typeof(T).Name}: {e.Message}";
+            return false;
+        }
     }
 
     /// <summary>Reads a JSON element into a new <typeparamref name="T"/>. Never throws.</summary>
@@ -97,15 +103,28 @@ public static class JsonMapper
         try
         {
             var type = MappedType.Of(typeof(T));
-            if (!TryRead(element, type, "", out var read, out error)) return false;
+            if (!TryReadTop(element, type, out var read, out error)) return false;
             value = Cast<T>(read, type);
             return true;
         }
-        catch (Exception e) when (e is JsonMapException or InvalidOperationException)
+        catch (Exception e) when (e is JsonMapException or InvalidOperationException or ArgumentException or InvalidCastException
+                                      or MemberAccessException or System.Reflection.TargetInvocationException or NotSupportedException)
         {
             error = e.Message;
             return false;
         }
+    }
+
+    // A top-level null is no record: an answer "null" must not pass for an empty record.
+    private static bool TryReadTop(JsonElement e, MappedType type, out object? value, out string error)
+    {
+        if (e.ValueKind == JsonValueKind.Null && type.Kind is MappedKind.Record or MappedKind.Array or MappedKind.List)
+        {
+            value = null;
+            error = "top level: expected " + (type.Kind == MappedKind.Record ? "an object" : "an array") + ", got null";
+            return false;
+        }
+        return TryRead(e, type, "", out value, out error);
     }
 
     private static T Cast<T>(object? read, MappedType type) => (read ?? type.EmptyValue()) is T v ? v : default!;
@@ -314,7 +333,7 @@ public static class JsonMapper
                 _ => 0,
             };
             if (named == 0) return Wrong(path, "a number", e, out error);
-            value = type.Kind == MappedKind.Single ? (float)named : named;
+            value = type.Kind == MappedKind.Single ? (object)(float)named : named;
             return true;
         }
         if (e.ValueKind != JsonValueKind.Number) return Wrong(path, "a number", e, out error);

@@ -155,7 +155,10 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
             problem = $"Invalid request header: {_badHeader}";
             return false;
         }
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        // The URL goes out as built: no unescaping of "%2E%2E" into ".." and no dot-segment
+        // folding, so an encoded path segment cannot climb to another endpoint.
+        if (!Uri.TryCreate(Url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var uri)
+            || !uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             problem = "Malformed URL";
             return false;
@@ -276,6 +279,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         HttpRequestError.NameResolutionError => "Cannot resolve destination host",
         HttpRequestError.SecureConnectionError => "Unable to complete SSL connection",
         _ when e.InnerException is SocketException => ConnectFailed,
+        _ when e.InnerException is { } inner => $"{e.Message} ({inner.Message})",
         _ => e.Message,
     };
 

@@ -35,6 +35,15 @@ public struct DrawCommand
     public bool FillClockwise;
     /// <summary>Preserve the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect;
+    /// <summary>
+    /// Nine-slice drawing: when set and the sprite has a non-zero <see cref="Engine.Sprite.Border"/>,
+    /// the renderer cuts the sprite along its borders into nine parts. The four corners keep their
+    /// pixel size (one sprite pixel is one local unit; when the rectangle is smaller than the two
+    /// borders together, the borders shrink in proportion), the top and bottom edges stretch
+    /// horizontally, the left and right edges vertically, and the centre both ways. Images emit
+    /// one command with this flag (never nine commands), so a stretched panel costs one entry.
+    /// </summary>
+    public bool Sliced;
     public TextLayout? Text;
     /// <summary>Clip rectangle in canvas coordinates (for <see cref="DrawKind.PushClip"/>).</summary>
     public Rect Clip;

@@ -19,8 +19,10 @@ public sealed class FixedTextMeasurer : ITextMeasurer
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 }
 
-/// <summary>A run of text of one colour at a position inside the text's rectangle.</summary>
-public readonly record struct TextRun(string Text, Vector2 Position, Color Color, float FontSize);
+/// <summary>A run of text of one colour at a position inside the text's rectangle: the top-left
+/// corner of its line box, measured from the rectangle's top-left corner. <see cref="Bold"/>
+/// marks a run inside a bold tag (or of a bold text).</summary>
+public readonly record struct TextRun(string Text, Vector2 Position, Color Color, float FontSize, bool Bold = false);
 
 /// <summary>Text broken into positioned runs; built by the text control when its text, size or
 /// rectangle changes, and drawn run by run.</summary>

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// Draws text in the node's rectangle: size, colour, alignment, line breaks (explicit "\n", and
+/// at spaces to the width when <see cref="wrap"/> is on), bold, and rich-text colour tags.
+/// The layout is kept and rebuilt only when something that shapes it changes, so steady
+/// frames allocate nothing. Its runs carry their colours; the draw command's colour is a
+/// multiplier (white at the node's opacity, darker while a button presses it).
+/// Text is not a tap target unless <see cref="Graphic.raycastTarget"/> is set.
+/// </summary>
+public sealed class Text : Graphic, IStateTinted
+{
+    private static readonly TextLayoutBuilder Builder = new();
+    private string _text = "";
+    private TextLayout _layout = new();
+    private List<RichSpan> _spans = new();
+    private string? _builtText;
+    private TextStyle _builtStyle;
+    private bool _builtRich;
+    private ITextMeasurer? _builtMeasurer;
+    private float _builtFitMin;
+    private bool _builtFit;
+    private Vector2 _extent;
+    private float _usedSize;
+
+    public Text() => raycastTarget = false;
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public float fontSize = Theme.BodySize;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool wrap = true;
+    public bool bold;
+    public bool richText = true;
+    /// <summary>Multiplies the line height.</summary>
+    public float lineSpacing = 1f;
+    /// <summary>Shrinks the font (down to <see cref="resizeTextMinSize"/>) until the text fits the rectangle.</summary>
+    public bool resizeTextForBestFit;
+    public float resizeTextMinSize = 20f;
+
+    public Color stateTint { get; set; } = Color.White;
+
+    /// <summary>The current layout (rebuilt first if the text changed).</summary>
+    public TextLayout Layout
+    {
+        get { EnsureLayout(); return _layout; }
+    }
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText => Layout.PlainText;
+
+    /// <summary>The font size used after best fit.</summary>
+    public float UsedFontSize
+    {
+        get { EnsureLayout(); return _usedSize; }
+    }
+
+    /// <summary>Height of the laid-out text at the node's width (for layouts).</summary>
+    public float preferredHeight
+    {
+        get { EnsureLayout(); return _text.Length == 0 ? 0 : _extent.Y; }
+    }
+
+    /// <summary>Width of the widest line without wrapping.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            EnsureLayout();
+            var style = CurrentStyle(_usedSize);
+            style.Wrap = false;
+            return Builder.Measure(_layout.PlainText, style, Measurer).X;
+        }
+    }
+
+    private static ITextMeasurer Measurer => Game.CurrentOrNull?.TextMeasurer ?? FallbackMeasurer;
+    private static readonly ITextMeasurer FallbackMeasurer = new FixedTextMeasurer();
+
+    public override void Draw(DrawList list, in Matrix3x2 world, float alpha)
+    {
+        if (_text.Length == 0) return;
+        EnsureLayout();
+        var tint = new Color(255, 255, 255, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
+        if (stateTint != Color.White) tint *= stateTint;
+        if (tint.A == 0 || color.A == 0) return;
+        list.AddText(world, Node.LocalRect, _layout, tint);
+    }
+
+    /// <summary>Forces the layout to be rebuilt on next use.</summary>
+    public void SetDirty() => _builtText = null;
+
+    protected internal override void OnCloned(Component original)
+    {
+        _layout = new TextLayout();
+        _builtText = null;
+        _spans = new List<RichSpan>();
+    }
+
+    private TextStyle CurrentStyle(float size) => new()
+    {
+        FontSize = size, LineSpacing = lineSpacing <= 0 ? 1f : lineSpacing, Size = Node?.Size ?? Vector2.Zero,
+        Alignment = alignment, Wrap = wrap, Bold = bold, Color = color,
+    };
+
+    private void EnsureLayout()
+    {
+        var style = CurrentStyle(fontSize);
+        var m = Measurer;
+        if (string.Equals(_builtText, _text, StringComparison.Ordinal) && Same(style, _builtStyle) && _builtRich == richText
+            && ReferenceEquals(_builtMeasurer, m) && _builtFit == resizeTextForBestFit && _builtFitMin == resizeTextMinSize)
+            return;
+        _builtText = _text;
+        _builtStyle = style;
+        _builtRich = richText;
+        _builtMeasurer = m;
+        _builtFit = resizeTextForBestFit;
+        _builtFitMin = resizeTextMinSize;
+
+        string plain;
+        if (richText && _text.Contains('<')) plain = RichText.Parse(_text, _spans);
+        else
+        {
+            plain = _text;
+            _spans.Clear();
+            _spans.Add(new RichSpan(0, plain.Length, null, false));
+        }
+        float size = float.IsFinite(fontSize) && fontSize > 0 ? fontSize : Theme.BodySize;
+        if (resizeTextForBestFit) size = BestFit(plain, style, size, m);
+        _usedSize = size;
+        _extent = Builder.Build(_layout, plain, _spans, CurrentStyle(size), m);
+    }
+
+    private float BestFit(string plain, TextStyle style, float max, ITextMeasurer m)
+    {
+        float min = Math.Clamp(resizeTextMinSize, 1f, max);
+        bool Fits(float s)
+        {
+            style.FontSize = s;
+            var e = Builder.Measure(plain, style, m);
+            return e.Y <= style.Size.Y + 0.01f && e.X <= style.Size.X + 0.01f;
+        }
+        if (Fits(max)) return max;
+        int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Floor(max); // largest whole size that fits
+        if (lo >= hi) return min;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Fits(mid)) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    private static bool Same(in TextStyle a, in TextStyle b) =>
+        a.FontSize == b.FontSize && a.LineSpacing == b.LineSpacing && a.Size == b.Size && a.Alignment == b.Alignment
+        && a.Wrap == b.Wrap && a.Bold == b.Bold && a.Color == b.Color;
+}

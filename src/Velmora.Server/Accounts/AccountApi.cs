@@ -1,0 +1,266 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Velmora.Server.Hosting;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Accounts;
+
+/// <summary>Registration with OTP, confirmation, login, automatic login, password reset and avatar.</summary>
+public static class AccountApi
+{
+    private const int MaxAncestors = 10;
+
+    public static IEndpointRouteBuilder MapAccountApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/api/player");
+        group.MapPost("/create", CreatePlayer);
+        group.MapPost("/confirm", ConfirmPlayer);
+        group.MapGet("/mobile/{mobileNumber}", LogIn);
+        group.MapGet("/autoLogin/{id}", AutoLogin);
+        group.MapPost("/forgotPassword/otp", ForgotPasswordOtp);
+        group.MapPut("/forgotPassword/update", UpdatePassword);
+        group.MapPut("/updateProfileIndex/{playerId}", UpdateProfileIndex).RequireSession("playerId", PathId.PlayerId);
+        return app;
+    }
+
+    public static async Task<IResult> CreatePlayer(AuthPlayerRequest body, HttpContext context, Database database,
+        PasswordHasher hasher, OtpService otp, Limits limits)
+    {
+        if (!Validation.IsMobile(body.MobileNumber) || !Validation.IsPassword(body.Password))
+        {
+            return Replies.BadRequest("Invalid input data. Please check your details.");
+        }
+        var mobile = body.MobileNumber!;
+        var referredBy = (body.ReferedBy ?? "").Trim().ToUpperInvariant();
+        if (referredBy.Length > 0 && database.Read(c => PlayerStore.ByReferralCode(c, referredBy)) is null)
+        {
+            return Replies.BadRequest("Unknown referral code.");
+        }
+        if (database.Read(c => PlayerStore.ByMobile(c, mobile)) is not null)
+        {
+            return Replies.Conflict("Player already exists with this mobile number.");
+        }
+        if (!limits.AllowOtpSend(mobile, context))
+        {
+            return Replies.TooMany();
+        }
+        var hash = hasher.Hash(body.Password!);
+        var code = await database.WriteAsync((c, tx) =>
+        {
+            if (PlayerStore.ByMobile(c, mobile, tx) is not null)
+            {
+                return null;
+            }
+            Database.Execute(c,
+                """
+                INSERT INTO registrations (mobile, password_hash, referred_by, created_at) VALUES ($m, $h, $r, $at)
+                ON CONFLICT (mobile) DO UPDATE SET password_hash = excluded.password_hash, referred_by = excluded.referred_by, created_at = excluded.created_at
+                """, tx, ("$m", mobile), ("$h", hash), ("$r", referredBy), ("$at", Clock.NowIso(limits.Clock)));
+            return otp.Issue(c, tx, mobile, OtpService.Registration);
+        });
+        if (code is null)
+        {
+            return Replies.Conflict("Player already exists with this mobile number.");
+        }
+        await otp.SendAsync(mobile, code, context.RequestAborted);
+        return Replies.Ok("OTP sent successfully.");
+    }
+
+    public static async Task<IResult> ConfirmPlayer(ConfirmPlayerRequest body, Database database, OtpService otp,
+        Sessions sessions, TimeProvider clock)
+    {
+        if (!Validation.IsMobile(body.MobileNumber) || !Validation.IsOtp(body.Otp))
+        {
+            return Replies.BadRequest("Invalid input data. Please check your details.");
+        }
+        var mobile = body.MobileNumber!;
+        return await database.WriteAsync<IResult>((c, tx) =>
+        {
+            var registration = Database.Query(c, "SELECT password_hash, referred_by FROM registrations WHERE mobile = $m",
+                r => (Hash: r.GetString(0), ReferredBy: r.GetString(1)), tx, ("$m", mobile));
+            if (registration.Count == 0)
+            {
+                return PlayerStore.ByMobile(c, mobile, tx) is null
+                    ? Replies.NotFound("No registration for this mobile number.")
+                    : Replies.Conflict("Player already exists with this mobile number.");
+            }
+            var check = otp.Check(c, tx, mobile, OtpService.Registration, body.Otp!);
+            if (check != OtpCheck.Valid)
+            {
+                return Replies.BadRequest(OtpService.Message(check));
+            }
+            var recordId = CreateAccount(c, tx, mobile, registration[0].Hash, registration[0].ReferredBy, clock);
+            var token = sessions.Issue(c, tx, recordId);
+            return Results.Json(PlayerStore.ToWire(c, PlayerStore.ById(c, recordId, tx)!, token, tx));
+        });
+    }
+
+    /// <summary>A GET whose JSON body carries the password.</summary>
+    public static async Task<IResult> LogIn(string mobileNumber, HttpContext context, Database database,
+        Sessions sessions, Limits limits)
+    {
+        var body = await ReadBody<AuthPlayerRequest>(context.Request);
+        if (body is null || string.IsNullOrEmpty(body.Password) || !Validation.IsMobile(mobileNumber) ||
+            (!string.IsNullOrEmpty(body.MobileNumber) && body.MobileNumber != mobileNumber))
+        {
+            return Replies.BadRequest("Invalid mobile number format.");
+        }
+        if (!limits.AllowLogin(mobileNumber, context))
+        {
+            return Replies.TooMany();
+        }
+        var row = database.Read(c => PlayerStore.ByMobile(c, mobileNumber));
+        if (row is null)
+        {
+            return Replies.NotFound("Player not found. Please register first.");
+        }
+        if (!PasswordHasher.Verify(body.Password, row.PasswordHash))
+        {
+            return Replies.Error(Replies.WrongPassword, "Invalid password. Please try again.");
+        }
+        return await database.WriteAsync((c, tx) =>
+        {
+            var token = sessions.Issue(c, tx, row.Id);
+            return Results.Json(PlayerStore.ToWire(c, PlayerStore.ById(c, row.Id, tx)!, token, tx));
+        });
+    }
+
+    /// <summary>Logs in again with the stored record id, but only together with that record's live session token.</summary>
+    public static async Task<IResult> AutoLogin(string id, HttpContext context, Database database, Sessions sessions)
+    {
+        if (database.Read(c => PlayerStore.ById(c, id)) is null)
+        {
+            return Replies.NotFound("Player not found. Please log in again.");
+        }
+        var token = context.Request.Headers[Sessions.TokenHeader].ToString();
+        var caller = database.Read(c => sessions.CheckByRecordId(c, id, token));
+        var headerPlayer = context.Request.Headers[Sessions.PlayerHeader].ToString();
+        if (caller is null || (headerPlayer.Length > 0 && headerPlayer != caller.PlayerId))
+        {
+            return Replies.Unauthorized();
+        }
+        return await database.WriteAsync((c, tx) =>
+        {
+            var fresh = sessions.Issue(c, tx, caller.RecordId);
+            return Results.Json(PlayerStore.ToWire(c, PlayerStore.ById(c, caller.RecordId, tx)!, fresh, tx));
+        });
+    }
+
+    public static async Task<IResult> ForgotPasswordOtp(ForgotPasswordRequest body, HttpContext context, Database database,
+        OtpService otp, Limits limits)
+    {
+        if (!Validation.IsMobile(body.MobileNumber))
+        {
+            return Replies.BadRequest("Please enter a valid mobile number.");
+        }
+        var mobile = body.MobileNumber!;
+        if (database.Read(c => PlayerStore.ByMobile(c, mobile)) is null)
+        {
+            return Replies.NotFound("Player not found.");
+        }
+        if (!limits.AllowOtpSend(mobile, context))
+        {
+            return Replies.TooMany();
+        }
+        var code = await database.WriteAsync((c, tx) => otp.Issue(c, tx, mobile, OtpService.PasswordReset));
+        await otp.SendAsync(mobile, code, context.RequestAborted);
+        return Replies.Ok("OTP sent successfully.");
+    }
+
+    public static async Task<IResult> UpdatePassword(UpdatePasswordRequest body, Database database, OtpService otp,
+        PasswordHasher hasher, TimeProvider clock)
+    {
+        if (!Validation.IsMobile(body.MobileNumber) || !Validation.IsOtp(body.Otp) || !Validation.IsPassword(body.NewPassword))
+        {
+            return Replies.BadRequest("Invalid input data. Please check your details.");
+        }
+        var mobile = body.MobileNumber!;
+        var row = database.Read(c => PlayerStore.ByMobile(c, mobile));
+        if (row is null)
+        {
+            return Replies.NotFound("Player not found.");
+        }
+        var hash = hasher.Hash(body.NewPassword!);
+        return await database.WriteAsync<IResult>((c, tx) =>
+        {
+            var check = otp.Check(c, tx, mobile, OtpService.PasswordReset, body.Otp!);
+            if (check != OtpCheck.Valid)
+            {
+                return Replies.BadRequest(OtpService.Message(check));
+            }
+            Database.Execute(c, "UPDATE players SET password_hash = $h, updated_at = $now WHERE id = $id", tx,
+                ("$h", hash), ("$now", Clock.NowIso(clock)), ("$id", row.Id));
+            Sessions.End(c, tx, row.Id);
+            return Replies.Ok("Password updated successfully.");
+        });
+    }
+
+    public static async Task<IResult> UpdateProfileIndex(string playerId, ProfileIndexUpdate body, HttpContext context,
+        Database database, TimeProvider clock)
+    {
+        if (body.ProfileImageIndex is not (>= 0 and < Validation.AvatarCount))
+        {
+            return Replies.BadRequest($"profileImageIndex must be 0 to {Validation.AvatarCount - 1}.");
+        }
+        var caller = SessionMiddleware.CallerOf(context);
+        await database.WriteAsync((c, tx) => Database.Execute(c,
+            "UPDATE players SET profile_index = $i, updated_at = $now WHERE id = $id", tx,
+            ("$i", body.ProfileImageIndex.Value), ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
+        return Results.Json(new ProfileIndexResponse(true, body.ProfileImageIndex.Value));
+    }
+
+    private static string CreateAccount(SqliteConnection c, SqliteTransaction tx, string mobile, string passwordHash,
+        string referredBy, TimeProvider clock)
+    {
+        var ancestors = new List<string>();
+        if (referredBy.Length > 0 && PlayerStore.ByReferralCode(c, referredBy, tx) is { } referrer)
+        {
+            ancestors.Add(referrer.PlayerId);
+            ancestors.AddRange(PlayerStore.Ancestors(referrer.AncestorsJson));
+        }
+        else
+        {
+            referredBy = "";
+        }
+        var now = Clock.NowIso(clock);
+        var recordId = Ids.RecordId();
+        var playerId = Unique(c, tx, "SELECT 1 FROM players WHERE player_id = $v", Ids.PlayerId);
+        var code = Unique(c, tx, "SELECT 1 FROM players WHERE referral_code = $v", Ids.ReferralCode);
+        Database.Execute(c,
+            """
+            INSERT INTO players (id, player_id, mobile, name, password_hash, referral_code, referred_by, ancestors,
+                                 last_login_at, created_at, updated_at)
+            VALUES ($id, $pid, $m, $name, $h, $code, $ref, $anc, $now, $now, $now)
+            """, tx,
+            ("$id", recordId), ("$pid", playerId), ("$m", mobile), ("$name", "Player" + mobile[^4..]), ("$h", passwordHash),
+            ("$code", code), ("$ref", referredBy), ("$anc", JsonSerializer.Serialize(ancestors.Take(MaxAncestors))),
+            ("$now", now));
+        Database.Execute(c, "DELETE FROM registrations WHERE mobile = $m", tx, ("$m", mobile));
+        return recordId;
+    }
+
+    private static string Unique(SqliteConnection c, SqliteTransaction tx, string existsSql, Func<string> make)
+    {
+        while (true)
+        {
+            var candidate = make();
+            if (Database.Scalar(c, existsSql, tx, ("$v", candidate)) is null)
+            {
+                return candidate;
+            }
+        }
+    }
+
+    private static async Task<T?> ReadBody<T>(HttpRequest request) where T : class
+    {
+        try
+        {
+            return await JsonSerializer.DeserializeAsync<T>(request.Body, JsonSerializerOptions.Web, request.HttpContext.RequestAborted);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Accounts;
+
+/// <summary>Reads player rows and turns them into the wire record.</summary>
+public static class PlayerStore
+{
+    private const string Columns =
+        "id, player_id, name, profile_index, recharge_paise, upi, win_paise, mobile, created_at, updated_at, " +
+        "tournament_id, tournament_points, bank_name, bank_holder, bank_account, bank_ifsc, referral_code, " +
+        "referred_by, ancestors, last_login_at, password_hash";
+
+    public sealed record PlayerRow(
+        string Id, string PlayerId, string Name, int ProfileIndex, long RechargePaise, string Upi, long WinPaise,
+        string Mobile, string CreatedAt, string UpdatedAt, string TournamentId, int TournamentPoints,
+        BankDetail Bank, string ReferralCode, string ReferredBy, string AncestorsJson, string LastLoginAt,
+        string PasswordHash);
+
+    private const string ByIdSql = $"SELECT {Columns} FROM players WHERE id = $v";
+    private const string ByMobileSql = $"SELECT {Columns} FROM players WHERE mobile = $v";
+    private const string ByPlayerIdSql = $"SELECT {Columns} FROM players WHERE player_id = $v";
+    private const string ByReferralCodeSql = $"SELECT {Columns} FROM players WHERE referral_code = $v";
+
+    public static PlayerRow? ById(SqliteConnection connection, string recordId, SqliteTransaction? tx = null) =>
+        One(connection, ByIdSql, recordId, tx);
+
+    public static PlayerRow? ByMobile(SqliteConnection connection, string mobile, SqliteTransaction? tx = null) =>
+        One(connection, ByMobileSql, mobile, tx);
+
+    public static PlayerRow? ByPlayerId(SqliteConnection connection, string playerId, SqliteTransaction? tx = null) =>
+        One(connection, ByPlayerIdSql, playerId, tx);
+
+    public static PlayerRow? ByReferralCode(SqliteConnection connection, string code, SqliteTransaction? tx = null) =>
+        One(connection, ByReferralCodeSql, code, tx);
+
+    public static PlayerData ToWire(SqliteConnection connection, PlayerRow row, string sessionToken, SqliteTransaction? tx = null)
+    {
+        var (played, won) = MatchCounts(connection, row.Id, tx);
+        return new PlayerData(
+            row.Id, row.PlayerId, row.Name, row.ProfileIndex, Amounts.Rupees(row.RechargePaise), row.Upi,
+            Amounts.Rupees(row.WinPaise), row.Mobile, row.CreatedAt, row.UpdatedAt, row.TournamentId,
+            row.TournamentPoints, played, won, row.Bank, row.ReferralCode, row.ReferredBy,
+            Ancestors(row.AncestorsJson), sessionToken, row.LastLoginAt);
+    }
+
+    public static IReadOnlyList<string> Ancestors(string json) =>
+        JsonSerializer.Deserialize<List<string>>(json) ?? [];
+
+    /// <summary>All-time matches played and won, from the match ledger.</summary>
+    public static (int Played, int Won) MatchCounts(SqliteConnection connection, string recordId, SqliteTransaction? tx = null)
+    {
+        using var command = Database.Command(connection,
+            "SELECT COUNT(*), COALESCE(SUM(won), 0) FROM match_results WHERE player = $p", tx, ("$p", recordId));
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        return (reader.GetInt32(0), reader.GetInt32(1));
+    }
+
+    private static PlayerRow? One(SqliteConnection connection, string sql, string value, SqliteTransaction? tx)
+    {
+        var rows = Database.Query(connection, sql, Map, tx, ("$v", value));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    private static PlayerRow Map(SqliteDataReader r) => new(
+        r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4), r.GetString(5), r.GetInt64(6),
+        r.GetString(7), r.GetString(8), r.GetString(9), r.GetString(10), r.GetInt32(11),
+        new BankDetail(r.GetString(12), r.GetString(13), r.GetString(14), r.GetString(15)),
+        r.GetString(16), r.GetString(17), r.GetString(18), r.GetString(19), r.GetString(20));
+}

@@ -1,0 +1,38 @@
+using System.Text.RegularExpressions;
+
+namespace Velmora.Server.Accounts;
+
+/// <summary>Input rules for account data.</summary>
+public static partial class Validation
+{
+    public const int AvatarCount = 12;
+    public const int MinPasswordLength = 6;
+    public const int MaxPasswordLength = 128;
+
+    /// <summary>An Indian mobile number: ten digits, the first 6 to 9.</summary>
+    public static bool IsMobile(string? text) => text is not null && MobileRegex().IsMatch(text);
+
+    public static bool IsPassword(string? text) => text is { Length: >= MinPasswordLength and <= MaxPasswordLength };
+
+    public static bool IsOtp(string? text) => text is { Length: >= 4 and <= 8 } && text.All(char.IsAsciiDigit);
+
+    public static bool IsUpi(string? text) => text is not null && UpiRegex().IsMatch(text);
+
+    public static bool IsIfsc(string? text) => text is not null && IfscRegex().IsMatch(text);
+
+    public static bool IsAccountNumber(string? text) => text is not null && AccountRegex().IsMatch(text);
+
+    public static bool IsName(string? text) => text is { Length: >= 2 and <= 80 } && !text.Any(char.IsControl);
+
+    [GeneratedRegex("^[6-9][0-9]{9}$")]
+    private static partial Regex MobileRegex();
+
+    [GeneratedRegex("^[A-Za-z0-9._-]{2,64}@[A-Za-z][A-Za-z0-9]{1,31}$")]
+    private static partial Regex UpiRegex();
+
+    [GeneratedRegex("^[A-Z]{4}0[A-Z0-9]{6}$")]
+    private static partial Regex IfscRegex();
+
+    [GeneratedRegex("^[0-9]{9,18}$")]
+    private static partial Regex AccountRegex();
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text.Json;
+using Velmora.Server.Content;
+using Velmora.Server.Hosting;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Admin;
+
+/// <summary>The "admin" subcommands: the same operations as the admin endpoints, run against a data folder.</summary>
+public static class AdminCommand
+{
+    public const string Usage = """
+        admin credit --mobile N [--recharge R] [--win W]   credit a wallet (rupees)
+        admin withdrawals list [--status pending|approved|rejected]
+        admin withdrawals approve ID | reject ID [--reason TEXT]
+        admin version show | set VERSION
+        admin maintenance on | off
+        admin tables list | set FILE.json | add --id N --fee F [--commission C] [--prize P] | remove ID
+        admin links list | set NAME URL | remove NAME
+        admin notice show | set --title T --content C
+        admin tournaments list | add --name N --start ISO --end ISO --fee F --prize P --max M [--status S]
+                          | status ID STATUS | remove ID
+        every admin command takes --data DIR (default ./velmora-data)
+        """;
+
+    private static readonly JsonSerializerOptions Pretty = new(JsonSerializerOptions.Web) { WriteIndented = true };
+
+    public static int Run(CommandLine cl, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var dataDir = cl.Option("data") ?? Program.DefaultDataDir;
+            Directory.CreateDirectory(dataDir);
+            var database = new Database(dataDir);
+            database.Initialize();
+            Seed.ApplyOnce(database, TimeProvider.System);
+            var admin = new ServerAdmin(database, TimeProvider.System);
+            output.WriteLine(Execute(cl, admin));
+            return 0;
+        }
+        catch (Exception e) when (e is AdminException or ArgumentException or FormatException or IOException or JsonException)
+        {
+            error.WriteLine("admin: " + e.Message);
+            error.WriteLine(Usage);
+            return 2;
+        }
+    }
+
+    private static string Execute(CommandLine cl, ServerAdmin admin)
+    {
+        var area = cl.Word(1, "admin command");
+        var verb = cl.Words.Count > 2 ? cl.Words[2] : "list";
+        switch (area, verb)
+        {
+            case ("credit", _):
+                return Json(admin.CreditWallet(cl.Required("mobile"), Decimal(cl.Option("recharge") ?? "0"), Decimal(cl.Option("win") ?? "0")));
+            case ("withdrawals", "list"):
+                return Json(admin.ListWithdrawals(cl.Option("status")));
+            case ("withdrawals", "approve"):
+                admin.ApproveWithdrawal(cl.Word(3, "withdrawal id"));
+                return "approved";
+            case ("withdrawals", "reject"):
+                admin.RejectWithdrawal(cl.Word(3, "withdrawal id"), cl.Option("reason") ?? "Rejected by the operator.");
+                return "rejected";
+            case ("version", "set"):
+                admin.SetVersion(cl.Word(3, "version"));
+                return "version " + admin.GetVersion();
+            case ("version", _):
+                return "version " + admin.GetVersion() + (admin.IsInMaintenance() ? " (maintenance on: clients get 0000)" : "");
+            case ("maintenance", "on" or "off"):
+                admin.SetMaintenance(verb == "on");
+                return "maintenance " + verb;
+            case ("tables", "list"):
+                return Json(admin.GetTables());
+            case ("tables", "set"):
+                admin.SetTables(JsonSerializer.Deserialize<List<TableData>>(File.ReadAllText(cl.Word(3, "tables file")), JsonSerializerOptions.Web)
+                    ?? throw new ArgumentException("The tables file holds no array."));
+                return Json(admin.GetTables());
+            case ("tables", "add"):
+                var fee = Double(cl.Required("fee"));
+                var commission = Double(cl.Option("commission") ?? "10");
+                var prize = cl.Option("prize") is { } p ? Double(p) : Math.Round(fee * 2 * (100 - commission) / 100, 2);
+                var id = int.Parse(cl.Required("id"), CultureInfo.InvariantCulture);
+                admin.SetTables([.. admin.GetTables().Where(t => t.TableId != id), new TableData(id, fee, commission, prize, 0)]);
+                return Json(admin.GetTables());
+            case ("tables", "remove"):
+                var remove = int.Parse(cl.Word(3, "table id"), CultureInfo.InvariantCulture);
+                admin.SetTables([.. admin.GetTables().Where(t => t.TableId != remove)]);
+                return Json(admin.GetTables());
+            case ("links", "list"):
+                return Json(admin.GetLinks());
+            case ("links", "set"):
+                admin.SetLink(cl.Word(3, "link name"), cl.Word(4, "link url"));
+                return Json(admin.GetLinks());
+            case ("links", "remove"):
+                admin.RemoveLink(cl.Word(3, "link name"));
+                return Json(admin.GetLinks());
+            case ("notice", "set"):
+                admin.SetNotice(cl.Required("title"), cl.Required("content"));
+                return Json(admin.GetNotice());
+            case ("notice", _):
+                return Json(admin.GetNotice());
+            case ("tournaments", "list"):
+                return Json(admin.GetTournaments());
+            case ("tournaments", "add"):
+                return "added " + admin.SaveTournament(new TournamentDetail("", cl.Required("name"), cl.Required("start"), cl.Required("end"),
+                    Int(cl.Required("fee")), Int(cl.Required("prize")), 0, Int(cl.Required("max")), cl.Option("status") ?? "upcoming"));
+            case ("tournaments", "status"):
+                admin.SetTournamentStatus(cl.Word(3, "tournament id"), cl.Word(4, "status"));
+                return Json(admin.GetTournaments());
+            case ("tournaments", "remove"):
+                admin.RemoveTournament(cl.Word(3, "tournament id"));
+                return Json(admin.GetTournaments());
+            default:
+                throw new ArgumentException($"Unknown admin command: {string.Join(' ', cl.Words.Skip(1))}");
+        }
+    }
+
+    private static string Json<T>(T value) => JsonSerializer.Serialize(value, Pretty);
+
+    private static decimal Decimal(string text) => decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
+
+    private static double Double(string text) => double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private static int Int(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Velmora.Server.Accounts;
+using Velmora.Server.Content;
+using Velmora.Server.Money;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Admin;
+
+/// <summary>A refused administration request; the message says why.</summary>
+public sealed class AdminException(string message) : Exception(message);
+
+public sealed record WalletBalances(decimal Wallet, decimal WinWallet);
+
+/// <summary>A player whose stored balances differ from the sums of his ledger rows.</summary>
+public sealed record LedgerMismatch(string PlayerId, long RechargePaise, long WinPaise, long LedgerRechargePaise, long LedgerWinPaise);
+
+/// <summary>
+/// The administration surface, shared by the in-process host, the admin command line and the
+/// admin endpoints. Every change runs in one write transaction; invalid requests throw <see cref="AdminException"/>.
+/// </summary>
+public sealed class ServerAdmin(Database database, TimeProvider clock)
+{
+    private const decimal MaxCredit = 1_000_000m;
+
+    public WalletBalances CreditWallet(string mobileNumber, decimal recharge = 0, decimal win = 0)
+    {
+        if (recharge < 0 || win < 0 || recharge + win <= 0 || recharge > MaxCredit || win > MaxCredit)
+        {
+            throw new AdminException($"Credit amounts must be zero or positive, not both zero, and at most {MaxCredit}.");
+        }
+        return database.WriteSync((c, tx) =>
+        {
+            var player = PlayerStore.ByMobile(c, mobileNumber, tx) ?? throw new AdminException($"No player with mobile number {mobileNumber}.");
+            var after = Ledger.Apply(c, tx, player.Id, Amounts.Paise(recharge), Amounts.Paise(win), Ledger.AdminCredit, "admin", clock)!.Value;
+            return new WalletBalances(Amounts.Rupees(after.RechargePaise), Amounts.Rupees(after.WinPaise));
+        });
+    }
+
+    public string GetVersion() => database.Read(c => Settings.Get(c, Settings.GameVersion) ?? ContentStore.DefaultVersion);
+
+    public void SetVersion(string version)
+    {
+        if (string.IsNullOrWhiteSpace(version) || version.Length > 32 || version == ContentStore.Maintenance)
+        {
+            throw new AdminException("The version must be non-empty text of at most 32 characters (use maintenance on for 0000).");
+        }
+        database.WriteSync((c, tx) => { Settings.Set(c, tx, Settings.GameVersion, version); return 0; });
+    }
+
+    public bool IsInMaintenance() => database.Read(c => Settings.Get(c, Settings.Maintenance) == "on");
+
+    public void SetMaintenance(bool on) =>
+        database.WriteSync((c, tx) => { Settings.Set(c, tx, Settings.Maintenance, on ? "on" : "off"); return 0; });
+
+    public IReadOnlyList<WithdrawalInfo> ListWithdrawals(string? status = null) => database.Read(c => Withdrawals.List(c, status));
+
+    public void ApproveWithdrawal(string id) => Decide(id, approve: true, "");
+
+    public void RejectWithdrawal(string id, string reason = "Rejected by the operator.") => Decide(id, approve: false, reason);
+
+    public IReadOnlyList<TableData> GetTables() => database.Read(c => ContentStore.Tables(c));
+
+    public void SetTables(IReadOnlyList<TableData> tables)
+    {
+        if (tables.Select(t => t.TableId).Distinct().Count() != tables.Count)
+        {
+            throw new AdminException("Table ids must be unique.");
+        }
+        foreach (var t in tables)
+        {
+            if (!(t.EntryFee > 0 && t.EntryFee <= 100_000) || !(t.PrizePool >= 0) || !(t.Commission is >= 0 and <= 100) || !(t.OnlinePlayers >= 0))
+            {
+                throw new AdminException($"Table {t.TableId}: entry fee must be above 0 and at most 100000, prize pool and online players not negative, commission 0 to 100.");
+            }
+        }
+        database.WriteSync((c, tx) => { ContentStore.ReplaceTables(c, tx, tables); return 0; });
+    }
+
+    public IReadOnlyList<LinkData> GetLinks() => database.Read(c => ContentStore.Links(c));
+
+    public void SetLink(string name, string url)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Length > 64 ||
+            !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            throw new AdminException("A link needs a name (at most 64 characters) and an absolute http or https url.");
+        }
+        database.WriteSync((c, tx) => { ContentStore.SetLink(c, tx, name, url, clock); return 0; });
+    }
+
+    public void RemoveLink(string name)
+    {
+        if (!database.WriteSync((c, tx) => ContentStore.RemoveLink(c, tx, name)))
+        {
+            throw new AdminException($"No link named {name}.");
+        }
+    }
+
+    public NoticeData GetNotice() => database.Read(ContentStore.Notice);
+
+    public void SetNotice(string title, string content)
+    {
+        if (title.Length > 200 || content.Length > 5000)
+        {
+            throw new AdminException("The notice title is limited to 200 characters and its content to 5000.");
+        }
+        database.WriteSync((c, tx) => { ContentStore.SetNotice(c, tx, title, content); return 0; });
+    }
+
+    public IReadOnlyList<TournamentDetail> GetTournaments() => database.Read(c => ContentStore.Tournaments(c));
+
+    /// <summary>Adds a tournament (an empty id gets a new one) or replaces the one with its id; returns the id.</summary>
+    public string SaveTournament(TournamentDetail tournament)
+    {
+        var t = string.IsNullOrEmpty(tournament.Id) ? tournament with { Id = Ids.RecordId() } : tournament;
+        if (string.IsNullOrWhiteSpace(t.Name) || t.Name.Length > 100 || !ContentStore.TournamentStatuses.Contains(t.Status) ||
+            !IsIsoDate(t.StartDate) || !IsIsoDate(t.EndDate) || t.EntryFee < 0 || t.PrizePool < 0 ||
+            t.MaxPlayers <= 0 || t.PlayersJoined < 0 || t.PlayersJoined > t.MaxPlayers)
+        {
+            throw new AdminException("A tournament needs a name, ISO 8601 dates, a status of " +
+                string.Join(", ", ContentStore.TournamentStatuses) + ", fees not negative, and 0 <= players joined <= max players > 0.");
+        }
+        database.WriteSync((c, tx) => { ContentStore.SaveTournament(c, tx, t); return 0; });
+        return t.Id;
+    }
+
+    public void SetTournamentStatus(string id, string status)
+    {
+        var t = GetTournaments().FirstOrDefault(x => x.Id == id) ?? throw new AdminException($"No tournament {id}.");
+        SaveTournament(t with { Status = status });
+    }
+
+    public void RemoveTournament(string id)
+    {
+        if (!database.WriteSync((c, tx) => ContentStore.RemoveTournament(c, tx, id)))
+        {
+            throw new AdminException($"No tournament {id}.");
+        }
+    }
+
+    /// <summary>Adds a row to the match ledger (written by the match server; daily tasks and statistics count it).</summary>
+    public void RecordMatch(string playerId, bool won) => database.WriteSync((c, tx) =>
+    {
+        var player = PlayerStore.ByPlayerId(c, playerId, tx) ?? throw new AdminException($"No player {playerId}.");
+        var now = clock.GetUtcNow();
+        return Database.Execute(c, "INSERT INTO match_results (player, day, won, played_at) VALUES ($p, $d, $w, $at)", tx,
+            ("$p", player.Id), ("$d", Clock.IndiaDay(now)), ("$w", won ? 1 : 0), ("$at", Clock.Iso(now)));
+    });
+
+    /// <summary>Players whose balances are not the sums of their ledger rows (empty when all is well).</summary>
+    public IReadOnlyList<LedgerMismatch> CheckLedger() => database.Read(c => Database.Query(c,
+        """
+        SELECT p.player_id, p.recharge_paise, p.win_paise,
+               COALESCE(SUM(l.recharge_delta), 0), COALESCE(SUM(l.win_delta), 0)
+        FROM players p LEFT JOIN ledger l ON l.player = p.id
+        GROUP BY p.id
+        HAVING p.recharge_paise <> COALESCE(SUM(l.recharge_delta), 0) OR p.win_paise <> COALESCE(SUM(l.win_delta), 0)
+        """,
+        r => new LedgerMismatch(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))));
+
+    private void Decide(string id, bool approve, string reason)
+    {
+        var error = database.WriteSync((c, tx) => new Withdrawals(clock).Decide(c, tx, id, approve, reason));
+        if (error is not null)
+        {
+            throw new AdminException(error);
+        }
+    }
+
+    private static bool IsIsoDate(string text) =>
+        DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out _);
+}

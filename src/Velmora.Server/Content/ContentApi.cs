@@ -1,0 +1,67 @@
+using Velmora.Server.Hosting;
+using Velmora.Server.Money;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Content;
+
+/// <summary>Public content (version, tables, links, notice, tournaments) and the tournament join.</summary>
+public static class ContentApi
+{
+    public static IEndpointRouteBuilder MapContentApi(this IEndpointRouteBuilder app)
+    {
+        app.MapGet("/api/admin/game-version", (Database database) =>
+            Results.Json(new GameVersionResponse(database.Read(ContentStore.AnsweredVersion))));
+        app.MapGet("/api/admin/tableData", (Database database) =>
+            Results.Json(new TablesResponse(database.Read(c => ContentStore.Tables(c)))));
+        app.MapGet("/api/links/", (Database database) => Results.Json(database.Read(c => ContentStore.Links(c))));
+        app.MapGet("/api/notice/", (Database database) => Results.Json(database.Read(ContentStore.Notice)));
+
+        var tournaments = app.MapGroup("/api/tournaments");
+        tournaments.MapGet("", (Database database) => Results.Json(database.Read(c => ContentStore.Tournaments(c))));
+        tournaments.MapPost("/join", JoinTournament).RequireSession();
+        return app;
+    }
+
+    public static async Task<IResult> JoinTournament(JoinTournamentRequest body, HttpContext context, Database database, TimeProvider clock)
+    {
+        var caller = SessionMiddleware.CallerOf(context);
+        if (body.PlayerId != caller.PlayerId)
+        {
+            return Replies.Unauthorized();
+        }
+        var id = body.TournamentId ?? "";
+        return await database.WriteAsync<IResult>((c, tx) =>
+        {
+            var tournament = ContentStore.Tournament(c, id, tx);
+            if (tournament is null)
+            {
+                return Replies.NotFound("No such tournament.");
+            }
+            if (!ContentStore.JoinableStatuses.Contains(tournament.Status))
+            {
+                return Replies.BadRequest("This tournament is not open for joining.");
+            }
+            var current = (string)Database.Scalar(c, "SELECT tournament_id FROM players WHERE id = $id", tx, ("$id", caller.RecordId))!;
+            if (current.Length > 0)
+            {
+                return Replies.Conflict("Already joined a tournament.");
+            }
+            if (tournament.PlayersJoined >= tournament.MaxPlayers)
+            {
+                return Replies.Conflict("This tournament is full.");
+            }
+            if (Ledger.Charge(c, tx, caller.RecordId, Amounts.Paise(tournament.EntryFee), Ledger.TournamentFee, id, clock) is null)
+            {
+                return Replies.BadRequest("Insufficient balance to join the tournament");
+            }
+            var now = Clock.NowIso(clock);
+            Database.Execute(c, "INSERT INTO tournament_entries (tournament_id, player, joined_at) VALUES ($t, $p, $at)", tx,
+                ("$t", id), ("$p", caller.RecordId), ("$at", now));
+            Database.Execute(c, "UPDATE tournaments SET players_joined = players_joined + 1 WHERE id = $t", tx, ("$t", id));
+            Database.Execute(c, "UPDATE players SET tournament_id = $t, updated_at = $at WHERE id = $p", tx,
+                ("$t", id), ("$at", now), ("$p", caller.RecordId));
+            return Results.Json(new JoinTournamentResponse(true, "Successfully joined the tournament.", id));
+        });
+    }
+}

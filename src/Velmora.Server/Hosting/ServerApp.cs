@@ -1,0 +1,97 @@
+using Velmora.Server.Accounts;
+using Velmora.Server.Admin;
+using Velmora.Server.Content;
+using Velmora.Server.DailyTasks;
+using Velmora.Server.Money;
+using Velmora.Server.Referrals;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Hosting;
+
+/// <summary>Builds the web application: services, logging, the middleware order and every area's endpoints.</summary>
+public static class ServerApp
+{
+    private const long MaxBodyBytes = 64 * 1024;
+
+    public static WebApplication Build(ServerOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(options.DataDir))
+        {
+            throw new ArgumentException("ServerOptions.DataDir must name a folder.", nameof(options));
+        }
+        Directory.CreateDirectory(options.DataDir);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
+
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        if (options.LogToConsole)
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
+                o.LogToStandardErrorThreshold = LogLevel.Trace);
+        }
+        // Registered through the container so that it is disposed (and the file closed) with the host.
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock));
+
+        AddServices(builder.Services, options);
+
+        builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
+
+        var app = builder.Build();
+        app.UseErrorReplies();
+        app.UseDoubleSlashRewrite();
+        app.UseRouting();
+        app.UseMiddleware<SessionMiddleware>();
+
+        app.MapAccountApi();
+        app.MapWalletApi();
+        app.MapPaymentApi();
+        app.MapWithdrawalApi();
+        app.MapContentApi();
+        app.MapDailyTaskApi();
+        app.MapReferralApi();
+        if (options.AdminToken is { Length: > 0 } token)
+        {
+            app.MapAdminApi(token);
+        }
+        // The Socket.IO half (rooms, matchmaking, matches, chat) will be mapped here from a Realtime area.
+        return app;
+    }
+
+    private static void AddServices(IServiceCollection services, ServerOptions options)
+    {
+        var database = new Database(options.DataDir);
+        database.Initialize();
+        Seed.ApplyOnce(database, options.Clock);
+
+        services.AddSingleton(options);
+        services.AddSingleton(options.Clock);
+        services.AddSingleton(database);
+        services.AddSingleton(new PasswordHasher(options.PasswordIterations));
+        services.AddSingleton<RateLimiter>();
+        services.AddSingleton<Limits>();
+        services.AddSingleton<Sessions>();
+        services.AddSingleton<DevSmsSender>();
+        services.AddSingleton(sp => options.SmsSender ?? sp.GetRequiredService<DevSmsSender>());
+        services.AddSingleton<OtpService>();
+        services.AddSingleton<Payments>();
+        services.AddSingleton<Withdrawals>();
+        services.AddSingleton<DailyTaskBook>();
+        services.AddSingleton<ServerAdmin>();
+    }
+}

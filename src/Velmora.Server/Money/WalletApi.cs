@@ -1,0 +1,72 @@
+using System.Globalization;
+using Velmora.Server.Accounts;
+using Velmora.Server.Hosting;
+using Velmora.Server.Security;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Money;
+
+/// <summary>Stake check, wallet read, and the payout details (UPI id, bank account) for withdrawals.</summary>
+public static class WalletApi
+{
+    public static IEndpointRouteBuilder MapWalletApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup("/api/player");
+        group.MapGet("/canPlay/{amount}", CanPlay).RequireSession();
+        group.MapGet("/wallet/{playerId}", GetWallet).RequireSession("playerId", PathId.PlayerId);
+        group.MapPut("/addUPI/{playerId}", AddUpi).RequireSession("playerId", PathId.PlayerId);
+        group.MapPut("/addBank/{playerId}", AddBank).RequireSession("playerId", PathId.PlayerId);
+        return app;
+    }
+
+    public static IResult CanPlay(string amount, HttpContext context, Database database)
+    {
+        if (!int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out var stake) || stake <= 0)
+        {
+            return Replies.BadRequest("The stake must be a positive whole number of rupees.");
+        }
+        var caller = SessionMiddleware.CallerOf(context);
+        var balances = database.Read(c => Ledger.Read(c, caller.RecordId));
+        return Results.Json(new CanPlayGameResponse(balances.TotalPaise >= Amounts.Paise(stake)));
+    }
+
+    public static IResult GetWallet(HttpContext context, Database database)
+    {
+        var caller = SessionMiddleware.CallerOf(context);
+        var balances = database.Read(c => Ledger.Read(c, caller.RecordId));
+        // Exact balances: a referral share or a fractional table prize leaves paise that a whole-rupee answer would hide.
+        return Results.Json(new WalletData(Amounts.Rupees(balances.RechargePaise), Amounts.Rupees(balances.WinPaise)));
+    }
+
+    public static async Task<IResult> AddUpi(AddUpiRequest body, HttpContext context, Database database, TimeProvider clock)
+    {
+        if (!Validation.IsUpi(body.UpiId))
+        {
+            return Replies.BadRequest("Invalid UPI id.");
+        }
+        var caller = SessionMiddleware.CallerOf(context);
+        await database.WriteAsync((c, tx) => Database.Execute(c,
+            "UPDATE players SET upi = $u, updated_at = $now WHERE id = $id", tx,
+            ("$u", body.UpiId), ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
+        return Replies.Ok("UPI added successfully.");
+    }
+
+    public static async Task<IResult> AddBank(AddBankRequest body, HttpContext context, Database database, TimeProvider clock)
+    {
+        var ifsc = body.IfscCode?.ToUpperInvariant();
+        if (!Validation.IsName(body.BankName) || !Validation.IsName(body.HolderName) ||
+            !Validation.IsAccountNumber(body.AccountNumber) || !Validation.IsIfsc(ifsc))
+        {
+            return Replies.BadRequest("Invalid bank account details.");
+        }
+        var caller = SessionMiddleware.CallerOf(context);
+        await database.WriteAsync((c, tx) => Database.Execute(c,
+            """
+            UPDATE players SET bank_name = $bn, bank_holder = $bh, bank_account = $ba, bank_ifsc = $bi, updated_at = $now
+            WHERE id = $id
+            """, tx,
+            ("$bn", body.BankName), ("$bh", body.HolderName), ("$ba", body.AccountNumber), ("$bi", ifsc),
+            ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
+        return Replies.Ok("Bank account added successfully.");
+    }
+}

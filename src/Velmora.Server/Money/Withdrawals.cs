@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Velmora.Server.Accounts;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Money;
+
+public sealed record WithdrawalInfo(string Id, string PlayerId, string MobileNumber, int Amount, string Status,
+    string Reason, string Payout, string CreatedAt, string? DecidedAt);
+
+/// <summary>
+/// Withdrawal requests: the amount is taken from the win balance when requested (held) and stays
+/// "pending" until an administrator approves it (paid out) or rejects it (returned to the win balance).
+/// </summary>
+public sealed class Withdrawals(TimeProvider clock)
+{
+    public const string Pending = "pending";
+    public const string Approved = "approved";
+    public const string Rejected = "rejected";
+
+    /// <summary>The new request's id, or null if the win balance does not cover the amount.</summary>
+    public string? Request(SqliteConnection c, SqliteTransaction tx, string playerRecordId, int amount)
+    {
+        var id = Ids.RecordId();
+        if (Ledger.Apply(c, tx, playerRecordId, 0, -Amounts.Paise(amount), Ledger.WithdrawalHold, id, clock) is null)
+        {
+            return null;
+        }
+        var player = PlayerStore.ById(c, playerRecordId, tx)!;
+        var payout = JsonSerializer.Serialize(new { upiId = player.Upi, bankDetails = player.Bank }, JsonSerializerOptions.Web);
+        Database.Execute(c,
+            "INSERT INTO withdrawals (id, player, amount, status, payout, created_at) VALUES ($id, $p, $a, $s, $po, $at)", tx,
+            ("$id", id), ("$p", playerRecordId), ("$a", amount), ("$s", Pending), ("$po", payout), ("$at", Clock.NowIso(clock)));
+        return id;
+    }
+
+    public static List<WithdrawalInfo> List(SqliteConnection c, string? status = null, string? playerRecordId = null) =>
+        Database.Query(c,
+            """
+            SELECT w.id, p.player_id, p.mobile, w.amount, w.status, w.reason, w.payout, w.created_at, w.decided_at
+            FROM withdrawals w JOIN players p ON p.id = w.player
+            WHERE ($s IS NULL OR w.status = $s) AND ($p IS NULL OR w.player = $p)
+            ORDER BY w.created_at DESC, w.rowid DESC
+            """,
+            r => new WithdrawalInfo(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetString(4),
+                r.GetString(5), r.GetString(6), r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8)),
+            null, ("$s", status), ("$p", playerRecordId));
+
+    /// <summary>Approves or rejects a pending request; returns an error text or null on success.</summary>
+    public string? Decide(SqliteConnection c, SqliteTransaction tx, string id, bool approve, string reason)
+    {
+        var rows = Database.Query(c, "SELECT player, amount, status FROM withdrawals WHERE id = $id",
+            r => (Player: r.GetString(0), Amount: r.GetInt32(1), Status: r.GetString(2)), tx, ("$id", id));
+        if (rows.Count == 0)
+        {
+            return $"No withdrawal request {id}.";
+        }
+        if (rows[0].Status != Pending)
+        {
+            return $"Withdrawal request {id} is already {rows[0].Status}.";
+        }
+        Database.Execute(c, "UPDATE withdrawals SET status = $s, reason = $r, decided_at = $at WHERE id = $id", tx,
+            ("$s", approve ? Approved : Rejected), ("$r", reason), ("$at", Clock.NowIso(clock)), ("$id", id));
+        if (!approve)
+        {
+            Ledger.Apply(c, tx, rows[0].Player, 0, Amounts.Paise(rows[0].Amount), Ledger.WithdrawalReturn, id, clock);
+        }
+        return null;
+    }
+}

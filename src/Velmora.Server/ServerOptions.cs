@@ -1,0 +1,50 @@
+using Velmora.Server.Accounts;
+
+namespace Velmora.Server;
+
+/// <summary>Everything the backend can be configured with; every property has a usable default.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>Folder holding the SQLite file and server.log; created if missing.</summary>
+    public string DataDir { get; set; } = "";
+
+    /// <summary>Addresses to listen on; port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Fixed OTP for development and tests. Logs a warning when set.</summary>
+    public string? DevOtp { get; set; }
+
+    public int PasswordIterations { get; set; } = 210_000;
+
+    /// <summary>Token for the administration endpoints; they are not served when null.</summary>
+    public string? AdminToken { get; set; }
+
+    /// <summary>Delivers OTPs. Null means the development sender, which writes them to the server log.</summary>
+    public ISmsSender? SmsSender { get; set; }
+
+    /// <summary>Clock for OTP expiry, rate-limit windows, sessions and dates.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    public TimeSpan OtpLifetime { get; set; } = TimeSpan.FromMinutes(5);
+    public int OtpMaxAttempts { get; set; } = 5;
+    public int OtpSendLimitPerMobile { get; set; } = 3;
+    public int OtpSendLimitPerAddress { get; set; } = 20;
+    public TimeSpan OtpSendWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    public int LoginLimitPerMobile { get; set; } = 10;
+    public int LoginLimitPerAddress { get; set; } = 120;
+    public TimeSpan LoginWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>A session not renewed by a login for this long is no longer accepted.</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    public int MinWithdrawal { get; set; } = 300;
+    public int MaxWithdrawal { get; set; } = 100_000;
+    public int MaxRecharge { get; set; } = 100_000;
+
+    /// <summary>Percent of a paid recharge credited to the referrers, nearest first (level 1, 2, ...).</summary>
+    public decimal[] ReferralPercents { get; set; } = [5m, 2m, 1m];
+
+    /// <summary>Also write log lines to the console (standard error).</summary>
+    public bool LogToConsole { get; set; } = true;
+}

@@ -1,0 +1,139 @@
+namespace Velmora.Server.Storage;
+
+/// <summary>Tables of the backend. Money columns ending in _paise hold hundredths of a rupee.</summary>
+public static class Schema
+{
+    public const string Sql = """
+        CREATE TABLE IF NOT EXISTS settings (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS players (
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL UNIQUE,
+            mobile TEXT NOT NULL UNIQUE,
+            name TEXT NOT NULL,
+            password_hash TEXT NOT NULL,
+            profile_index INTEGER NOT NULL DEFAULT 0,
+            recharge_paise INTEGER NOT NULL DEFAULT 0,
+            win_paise INTEGER NOT NULL DEFAULT 0,
+            upi TEXT NOT NULL DEFAULT '',
+            bank_name TEXT NOT NULL DEFAULT '',
+            bank_holder TEXT NOT NULL DEFAULT '',
+            bank_account TEXT NOT NULL DEFAULT '',
+            bank_ifsc TEXT NOT NULL DEFAULT '',
+            tournament_id TEXT NOT NULL DEFAULT '',
+            tournament_points INTEGER NOT NULL DEFAULT 0,
+            referral_code TEXT NOT NULL UNIQUE,
+            referred_by TEXT NOT NULL DEFAULT '',
+            ancestors TEXT NOT NULL DEFAULT '[]',
+            session_hash TEXT,
+            session_issued_at INTEGER,
+            last_login_at TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            updated_at TEXT NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS registrations (
+            mobile TEXT PRIMARY KEY,
+            password_hash TEXT NOT NULL,
+            referred_by TEXT NOT NULL,
+            created_at TEXT NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS otps (
+            mobile TEXT NOT NULL,
+            purpose TEXT NOT NULL,
+            code_hash TEXT NOT NULL,
+            expires_at INTEGER NOT NULL,
+            attempts INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (mobile, purpose));
+
+        CREATE TABLE IF NOT EXISTS ledger (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player TEXT NOT NULL,
+            at TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            ref TEXT NOT NULL,
+            recharge_delta INTEGER NOT NULL,
+            win_delta INTEGER NOT NULL,
+            recharge_after INTEGER NOT NULL,
+            win_after INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS ledger_player ON ledger (player);
+
+        CREATE TABLE IF NOT EXISTS payments (
+            order_id TEXT PRIMARY KEY,
+            player TEXT NOT NULL,
+            gateway TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            status TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            settled_at TEXT);
+
+        CREATE TABLE IF NOT EXISTS withdrawals (
+            id TEXT PRIMARY KEY,
+            player TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            status TEXT NOT NULL,
+            reason TEXT NOT NULL DEFAULT '',
+            payout TEXT NOT NULL,
+            created_at TEXT NOT NULL,
+            decided_at TEXT);
+        CREATE INDEX IF NOT EXISTS withdrawals_player ON withdrawals (player);
+
+        CREATE TABLE IF NOT EXISTS game_tables (
+            table_id INTEGER PRIMARY KEY,
+            entry_fee REAL NOT NULL,
+            commission REAL NOT NULL,
+            prize_pool REAL NOT NULL,
+            online_players REAL NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS links (
+            id TEXT PRIMARY KEY,
+            position INTEGER NOT NULL,
+            name TEXT NOT NULL UNIQUE,
+            url TEXT NOT NULL,
+            last_updated TEXT NOT NULL,
+            version INTEGER NOT NULL DEFAULT 0);
+
+        CREATE TABLE IF NOT EXISTS tournaments (
+            id TEXT PRIMARY KEY,
+            position INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            start_date TEXT NOT NULL,
+            end_date TEXT NOT NULL,
+            entry_fee INTEGER NOT NULL,
+            prize_pool INTEGER NOT NULL,
+            players_joined INTEGER NOT NULL,
+            max_players INTEGER NOT NULL,
+            status TEXT NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS tournament_entries (
+            tournament_id TEXT NOT NULL,
+            player TEXT NOT NULL,
+            joined_at TEXT NOT NULL,
+            PRIMARY KEY (tournament_id, player));
+
+        CREATE TABLE IF NOT EXISTS match_results (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player TEXT NOT NULL,
+            day TEXT NOT NULL,
+            won INTEGER NOT NULL,
+            played_at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS match_results_player ON match_results (player, day);
+
+        CREATE TABLE IF NOT EXISTS task_claims (
+            player TEXT NOT NULL,
+            day TEXT NOT NULL,
+            task_id INTEGER NOT NULL,
+            claimed_at TEXT NOT NULL,
+            PRIMARY KEY (player, day, task_id));
+
+        CREATE TABLE IF NOT EXISTS referral_earnings (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            earner TEXT NOT NULL,
+            from_player_id TEXT NOT NULL,
+            level INTEGER NOT NULL,
+            amount_paise INTEGER NOT NULL,
+            at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS referral_earnings_earner ON referral_earnings (earner);
+        """;
+}

@@ -1,0 +1,64 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Velmora.Server.Admin;
+using Velmora.Server.Hosting;
+
+namespace Velmora.Server;
+
+/// <summary>The backend running in this process, for the desktop program, the tests and the load command.</summary>
+public sealed class VelmoraServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private bool stopped;
+
+    private VelmoraServerHost(WebApplication app, Uri baseUrl)
+    {
+        this.app = app;
+        BaseUrl = baseUrl;
+        Admin = app.Services.GetRequiredService<ServerAdmin>();
+    }
+
+    /// <summary>Where the server listens, always ending in "/".</summary>
+    public Uri BaseUrl { get; }
+
+    /// <summary>Administration in-process: credit wallets, set the version, decide withdrawals, edit content.</summary>
+    public ServerAdmin Admin { get; }
+
+    public static async Task<VelmoraServerHost> StartAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        if (options.DevOtp is not null && !Accounts.Validation.IsOtp(options.DevOtp))
+        {
+            throw new ArgumentException("The development OTP must be 4 to 8 digits.", nameof(options));
+        }
+        var app = ServerApp.Build(options);
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server");
+        if (options.DevOtp is not null)
+        {
+            logger.LogWarning("Development OTP is fixed: every OTP is the configured code. Never use this in production.");
+        }
+        await app.StartAsync(ct);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+            ?? throw new InvalidOperationException("The server reported no address.");
+        var baseUrl = new Uri(address.EndsWith('/') ? address : address + "/");
+        logger.LogInformation("Velmora server listening on {BaseUrl}, data in {DataDir}", baseUrl, Path.GetFullPath(options.DataDir));
+        return new VelmoraServerHost(app, baseUrl);
+    }
+
+    public async Task StopAsync()
+    {
+        if (stopped)
+        {
+            return;
+        }
+        stopped = true;
+        var database = app.Services.GetRequiredService<Storage.Database>();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        database.ClosePooledConnections();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+
+    /// <summary>Completes when the host is shutting down (Ctrl+C in the standalone program).</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
+}

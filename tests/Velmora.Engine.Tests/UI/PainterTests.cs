@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Tests.UI;
+
+public class PainterTests
+{
+    private static byte AlphaAt(Sprite s, int x, int y) => s.Pixels[(y * s.Width + x) * 4 + 3];
+
+    public static TheoryData<string, Func<Sprite>, int, int> Shapes => new()
+    {
+        { "circle", () => Painter.Circle(64), 64, 64 },
+        { "star", () => Painter.Star(80, 5), 80, 80 },
+        { "plus", () => Painter.Plus(96), 96, 96 },
+        { "home", () => Painter.Home(96), 96, 96 },
+        { "gear", () => Painter.Gear(96), 96, 96 },
+        { "coin", () => Painter.Coin(120), 120, 120 },
+        { "pie", () => Painter.RingSector(100, 0, 0, 90), 100, 100 },
+        { "triangle", () => Painter.Triangle(60, PainterDirection.Down), 60, 60 },
+        { "arrow", () => Painter.Arrow(60, PainterDirection.Left), 60, 60 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Shapes_have_their_size_and_are_transparent_in_the_corners(string name, Func<Sprite> make, int w, int h)
+    {
+        var s = make();
+        Assert.Equal((w, h), (s.Width, s.Height));
+        Assert.True(AlphaAt(s, 0, 0) == 0, name);
+        Assert.True(AlphaAt(s, w - 1, h - 1) == 0, name);
+        Assert.Same(s, make());
+    }
+
+    [Theory]
+    [InlineData(32, 255)] // centre: fully covered
+    [InlineData(0, 128)]  // on the edge: half covered (antialiased)
+    public void A_circle_is_solid_inside_and_antialiased_on_its_edge(int x, int expectedAlpha)
+    {
+        var c = new PainterCanvas(64, 64).Fill(new CircleShape(new Vector2(32, 32), 31.5f), Color.White);
+        var s = c.ToSprite("t");
+        Assert.InRange(AlphaAt(s, x, 32), expectedAlpha - 40, Math.Min(255, expectedAlpha + 40));
+    }
+
+    [Fact]
+    public void A_rounded_rect_is_sliceable_with_clear_corners_and_solid_edges()
+    {
+        var s = Painter.RoundedRect(20);
+        var b = s.Border;
+        Assert.True(b.Left >= 20 && b.Top >= 20 && b.Right >= 20 && b.Bottom >= 20);
+        Assert.True(s.Width >= b.Left + b.Right + 1);
+        Assert.Equal(0, AlphaAt(s, 0, 0));
+        Assert.Equal(255, AlphaAt(s, s.Width / 2, 0));
+        Assert.Equal(255, AlphaAt(s, s.Width / 2, s.Height / 2));
+        Assert.Same(s, Painter.RoundedRect(20));
+        Assert.NotSame(s, Painter.RoundedRect(21));
+    }
+
+    [Fact]
+    public void A_ring_is_empty_in_the_middle_and_a_quarter_sector_covers_only_its_quarter()
+    {
+        var ring = Painter.Ring(100, 10);
+        Assert.Equal(0, AlphaAt(ring, 50, 50));
+        Assert.Equal(255, AlphaAt(ring, 50, 4));
+
+        var quarter = Painter.RingSector(100, 0, 0, 90); // from 12 o'clock to 3 o'clock
+        Assert.Equal(255, AlphaAt(quarter, 75, 25));
+        Assert.Equal(0, AlphaAt(quarter, 25, 25));
+        Assert.Equal(0, AlphaAt(quarter, 75, 75));
+    }
+
+    [Fact]
+    public void A_gradient_runs_from_the_first_colour_to_the_second_and_a_shadow_fades_out()
+    {
+        var g = Painter.Gradient(4, 100, Color.Black, Color.White);
+        Assert.True(g.Pixels[0] < 10);
+        Assert.True(g.Pixels[(99 * 4) * 4] > 245);
+
+        var shadow = Painter.Shadow(10, 8, Color.Black);
+        int mid = shadow.Height / 2;
+        Assert.Equal(0, AlphaAt(shadow, 0, mid));
+        Assert.True(AlphaAt(shadow, shadow.Width / 2, mid) > 250);
+        Assert.InRange(AlphaAt(shadow, Painter.ShadowMargin(8), mid), 60, 200); // the soft edge
+    }
+
+    [Fact]
+    public void Icons_take_their_colour_and_erased_holes_are_clear()
+    {
+        var gear = Painter.Gear(100, color: Theme.Gold);
+        int centre = (50 * 100 + 50) * 4;
+        Assert.Equal(0, gear.Pixels[centre + 3]); // the hole
+        int ring = (50 * 100 + 72) * 4;          // on the gear body
+        Assert.Equal((Theme.Gold.R, Theme.Gold.G, 255), (gear.Pixels[ring], gear.Pixels[ring + 1], gear.Pixels[ring + 3]));
+    }
+}

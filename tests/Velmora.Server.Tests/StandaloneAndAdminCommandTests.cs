@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Velmora.Server.Admin;
+using Velmora.Server.Hosting;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>The server as its own process, and the admin subcommands against a data folder.</summary>
+public sealed partial class StandaloneAndAdminCommandTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "velmora-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_program_serves_on_its_own_and_logs_the_development_otp()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { dll, "--urls", "http://127.0.0.1:0", "--data", dataDir, "--dev-otp", "424242", "--password-iterations", "1000" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            Uri? baseUrl = null;
+            while (baseUrl is null && await process.StandardError.ReadLineAsync(timeout.Token) is { } line)
+            {
+                if (ListeningLine().Match(line) is { Success: true } m)
+                {
+                    baseUrl = new Uri(m.Groups[1].Value);
+                }
+            }
+            Assert.NotNull(baseUrl);
+            using var http = new HttpClient { BaseAddress = baseUrl };
+            Assert.Equal("""{"gameVersion":"1.0.7"}""", await http.GetStringAsync("api/admin/game-version", timeout.Token));
+            var create = await http.PostAsync("api/player/create", new StringContent(
+                """{"password":"secret12","mobileNumber":"9876543210","referedBy":""}""", System.Text.Encoding.UTF8, "application/json"), timeout.Token);
+            Assert.True(create.IsSuccessStatusCode);
+            string? otpLine = null;
+            while (otpLine is null && await process.StandardError.ReadLineAsync(timeout.Token) is { } line)
+            {
+                otpLine = line.Contains("OTP for", StringComparison.Ordinal) ? line : null;
+            }
+            Assert.EndsWith("OTP for 9876543210: 424242", otpLine);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    public static TheoryData<string, string> Commands => new()
+    {
+        { "version set 1.0.9", "version 1.0.9" },
+        { "maintenance on", "maintenance on" },
+        { "tables add --id 42 --fee 49.9", "\"entryFee\": 49.9" },
+        { "links set telegram https://t.me/velmoranews", "https://t.me/velmoranews" },
+        { "notice set --title Holi --content Colourful_rewards", "\"title\": \"Holi\"" },
+        { "tournaments add --name Night_Cup --start 2026-12-24T18:00:00Z --end 2026-12-25T00:00:00Z --fee 20 --prize 900 --max 64", "added " },
+        { "withdrawals list --status pending", "[]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public void Admin_subcommands_change_the_data_folder(string command, string expectedOutput)
+    {
+        var (code, output, error) = Run(command);
+        Assert.True(code == 0, error);
+        Assert.Contains(expectedOutput, output);
+    }
+
+    [Theory]
+    [InlineData("credit --mobile 9800000001 --win 50")]
+    [InlineData("withdrawals approve no-such-id")]
+    [InlineData("version set 0000")]
+    [InlineData("tables add --id 1 --fee -3")]
+    [InlineData("links set support ftp://velmora.example")]
+    [InlineData("tournaments add --name X --start yesterday --end today --fee 1 --prize 1 --max 2")]
+    [InlineData("frobnicate")]
+    public void Refused_subcommands_explain_and_change_nothing(string command)
+    {
+        var (code, _, error) = Run(command);
+        Assert.Equal(2, code);
+        Assert.StartsWith("admin: ", error);
+    }
+
+    private (int Code, string Output, string Error) Run(string command)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var args = new List<string> { "admin" };
+        args.AddRange(command.Split(' ').Select(a => a.Replace('_', ' ')));
+        args.AddRange(["--data", dataDir]);
+        var code = AdminCommand.Run(new CommandLine(args), output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [GeneratedRegex("listening on (http://127\\.0\\.0\\.1:[0-9]+/)")]
+    private static partial Regex ListeningLine();
+}
