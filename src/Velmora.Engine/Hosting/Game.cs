@@ -13,6 +13,7 @@ public sealed class Game
     private readonly List<Component> _toStart = new(64);
     private readonly Queue<Action> _mainThread = new();
     private readonly object _mainThreadLock = new();
+    private readonly Queue<string> _screenshots = new();
     private int _sequence;
 
     public static readonly Vector2 DefaultCanvas = new(1080, 1920);
@@ -52,6 +53,13 @@ public sealed class Game
 
     /// <summary>Moves a node (a screen object that lives for the whole run) to the persistent root.</summary>
     public void DontDestroyOnLoad(Node node) => node.SetParent(PersistentRoot, keepWorldPosition: true);
+
+    /// <summary>Asks the host to save a PNG of the next frame it draws to <paramref name="path"/>
+    /// (a full file path). A host without a window records the request and writes nothing.</summary>
+    public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
+
+    /// <summary>Takes the oldest pending screenshot request; the host calls it after drawing a frame.</summary>
+    public bool TryTakeScreenshotRequest(out string path) => _screenshots.TryDequeue(out path!);
 
     /// <summary>Queues an action for the main thread; safe from any thread. Runs at the start of the next frame.</summary>
     public void RunOnMainThread(Action action)

@@ -24,10 +24,18 @@ public sealed class HeadlessHost
     public HeadlessPlatform Platform { get; }
     public RecordingAudioOutput Audio { get; }
     public InputState Input => Game.Input;
+    /// <summary>Screenshot paths the game asked for, in order (nothing is written without a window).</summary>
+    public List<string> Screenshots { get; } = new();
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Game.Frame(Delta);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        Game.Frame(Delta);
+        while (Game.TryTakeScreenshotRequest(out var path)) Screenshots.Add(path);
     }
 
     /// <summary>Steps frames covering <paramref name="seconds"/> of time.</summary>
@@ -39,7 +47,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Game.Frame(Delta);
+            Frame();
         }
         return condition();
     }

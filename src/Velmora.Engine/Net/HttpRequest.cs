@@ -29,10 +29,11 @@ namespace Velmora.Engine;
 public sealed class HttpRequest : IYieldInstruction, IDisposable
 {
     public const int MaxResponseBytes = 32 * 1024 * 1024;
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(100);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
     private const string ConnectFailed = "Cannot connect to destination host";
 
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly List<KeyValuePair<string, string>> _headers = new();
@@ -40,7 +41,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     private string? _badHeader;
     private CancellationTokenSource? _cancel;
     private Dictionary<string, string>? _responseHeaders;
-    private int _state; // 0 built, 1 sending, 2 done
+    private int _state; // 0 built, 1 sending, 2 finished
     private volatile bool _done;
 
     public HttpRequest(string method, string url, string? body = null)
@@ -133,8 +134,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     /// <summary>Cancels the transfer; the request ends at once as a connection error "Request aborted".</summary>
     public void Abort()
     {
-        if (_done) return;
-        Interlocked.CompareExchange(ref _state, 1, 0);
+        if (Volatile.Read(ref _state) == 2) return;
         try { _cancel?.Cancel(); }
         catch (ObjectDisposedException) { }
         Finish(new Outcome(HttpResult.ConnectionError, 0, "", "Request aborted", null));
@@ -206,7 +206,9 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
             try
             {
                 var bytes = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
-                text = StrictUtf8.GetString(bytes);
+                // A leading byte-order mark is not part of the text.
+                int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+                text = StrictUtf8.GetString(bytes, start, bytes.Length - start);
             }
             catch (DecoderFallbackException)
             {
@@ -242,8 +244,8 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
 
     private void Finish(Outcome o)
     {
-        if (_done) return;
-        Interlocked.Exchange(ref _state, 2);
+        // The first outcome wins: an abort on the main thread and a late answer may race.
+        if (Interlocked.Exchange(ref _state, 2) == 2) return;
         Status = o.Status;
         Text = o.Text;
         Error = o.Error;
@@ -302,7 +304,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         };
-        return new HttpClient(handler) { Timeout = Timeout };
+        return new HttpClient(handler) { Timeout = DefaultTimeout };
     }
 
     private sealed record Outcome(HttpResult Result, int Status, string Text, string Error, Dictionary<string, string>? Headers);

@@ -30,7 +30,7 @@ public struct DrawCommand
     public FillMethod Fill;
     /// <summary>0 to 1; for radial fill the part of the circle shown.</summary>
     public float FillAmount;
-    /// <summary>Radial fill: 0 starts at the top, 1 right, 2 bottom, 3 left. Horizontal: 0 from the left, 1 from the right.</summary>
+    /// <summary>Radial fill: 0 starts at the top, 1 right, 2 bottom, 3 left. Horizontal: 0 from the left, 1 from the right. Vertical: 0 from the bottom, 1 from the top.</summary>
     public byte FillOrigin;
     public bool FillClockwise;
     /// <summary>Preserve the sprite's aspect ratio inside the rectangle.</summary>

@@ -114,11 +114,53 @@ public sealed class PainterCanvas
     /// <summary>Alpha of a pixel, 0..1 (for tests and hit masks).</summary>
     public float AlphaAt(int x, int y) => _px[(y * Width + x) * 4 + 3];
 
+    /// <summary>
+    /// The picture as a sprite. Fully transparent pixels next to painted ones take their
+    /// neighbours' colour (alpha stays 0), so a renderer that filters the sprite when scaling
+    /// does not pull a dark fringe into the edges.
+    /// </summary>
     public Sprite ToSprite(string name, (int Left, int Top, int Right, int Bottom) border = default)
     {
+        BleedEdges(passes: 2);
         var bytes = new byte[Width * Height * 4];
         for (int i = 0; i < bytes.Length; i++) bytes[i] = (byte)(Math.Clamp(_px[i], 0f, 1f) * 255f + 0.5f);
         return new Sprite(name, Width, Height, bytes) { Border = border };
+    }
+
+    /// <summary>Gives fully transparent pixels the mean colour of their painted neighbours,
+    /// growing <paramref name="passes"/> pixels out from the painted area.</summary>
+    private void BleedEdges(int passes)
+    {
+        var known = new bool[Width * Height];
+        for (int i = 0; i < known.Length; i++) known[i] = _px[i * 4 + 3] > 0f;
+        var fresh = new List<int>();
+        for (int pass = 0; pass < passes; pass++)
+        {
+            for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int p = y * Width + x;
+                if (known[p]) continue;
+                float r = 0, g = 0, b = 0;
+                int n = 0;
+                void Take(int q)
+                {
+                    if (!known[q]) return;
+                    r += _px[q * 4]; g += _px[q * 4 + 1]; b += _px[q * 4 + 2];
+                    n++;
+                }
+                if (x > 0) Take(p - 1);
+                if (x < Width - 1) Take(p + 1);
+                if (y > 0) Take(p - Width);
+                if (y < Height - 1) Take(p + Width);
+                if (n == 0) continue;
+                _px[p * 4] = r / n; _px[p * 4 + 1] = g / n; _px[p * 4 + 2] = b / n;
+                fresh.Add(p);
+            }
+            if (fresh.Count == 0) break;
+            foreach (var p in fresh) known[p] = true;
+            fresh.Clear();
+        }
     }
 
     private void Blend(int pixel, Vector4 src, float cover)

@@ -17,6 +17,8 @@ public enum ImageType
 public sealed class Image : Graphic, IStateTinted
 {
     public Sprite? sprite;
+    /// <summary>Drawn instead of <see cref="sprite"/> while set (a control's disabled face).</summary>
+    public Sprite? overrideSprite;
     public bool preserveAspect;
     public ImageType type;
     public FillMethod fillMethod = FillMethod.Horizontal;
@@ -41,12 +43,13 @@ public sealed class Image : Graphic, IStateTinted
         if (c.A == 0) return;
         float amount = float.IsNaN(fillAmount) ? 0f : Math.Clamp(fillAmount, 0f, 1f);
         if (type == ImageType.Filled && amount <= 0f) return;
-        ref var cmd = ref list.AddSprite(world, Node.LocalRect, sprite, c);
+        var shown = overrideSprite ?? sprite;
+        ref var cmd = ref list.AddSprite(world, Node.LocalRect, shown, c);
         cmd.PreserveAspect = preserveAspect && type != ImageType.Sliced;
         switch (type)
         {
             case ImageType.Sliced:
-                cmd.Sliced = sprite is { Border: var b } && (b.Left | b.Top | b.Right | b.Bottom) != 0;
+                cmd.Sliced = shown is { Border: var b } && (b.Left | b.Top | b.Right | b.Bottom) != 0;
                 break;
             case ImageType.Filled:
                 cmd.Fill = fillMethod;

@@ -27,9 +27,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _pressed;
     private System.Numerics.Vector2 _restScale;
 
-    /// <summary>The graphic tinted for the state; the node's first graphic unless set.</summary>
+    /// <summary>The graphic tinted for the state; unless set, the node's first graphic that can be tinted.</summary>
     public Graphic? targetGraphic;
+    /// <summary>More graphics that take the same tint (a button's label, an icon).</summary>
+    public List<Graphic> alsoTinted = new();
     public ColorBlock colors = ColorBlock.Default;
+    /// <summary>Shown by an image target while the control is not interactable, instead of greying it.</summary>
+    public Sprite? disabledSprite;
     /// <summary>Scale of the node while pressed (1 keeps it still).</summary>
     public float pressScale = 1f;
 
@@ -52,7 +56,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Awake()
     {
-        targetGraphic ??= Node.GetComponent<Graphic>();
+        if (targetGraphic is null)
+        {
+            foreach (var c in Node.Components)
+                if (c is Graphic g and IStateTinted) { targetGraphic = g; break; }
+        }
         ApplyState();
     }
 
@@ -90,7 +98,11 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Tints the target graphic for the current state.</summary>
     protected void ApplyState()
     {
-        if (targetGraphic is not IStateTinted t) return;
-        t.stateTint = !_interactable ? colors.disabledColor : _pressed ? colors.pressedColor : colors.normalColor;
+        var tint = !_interactable ? colors.disabledColor : _pressed ? colors.pressedColor : colors.normalColor;
+        bool swap = !_interactable && disabledSprite is not null;
+        if (targetGraphic is Image img) img.overrideSprite = swap ? disabledSprite : null;
+        if (targetGraphic is IStateTinted t) t.stateTint = swap ? colors.normalColor : tint;
+        foreach (var g in alsoTinted)
+            if (g is IStateTinted more) more.stateTint = tint;
     }
 }

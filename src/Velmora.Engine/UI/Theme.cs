@@ -75,5 +75,6 @@ public readonly record struct ButtonColors(Color Top, Color Bottom, Color Lip, C
     public static readonly ButtonColors Success = new(new(0x6B, 0xE8, 0x8C), Theme.Green, Theme.GreenDark, Theme.TextOnGreen);
     public static readonly ButtonColors Danger = new(new(0xFF, 0x85, 0x85), Theme.Red, Theme.RedDark, Color.White);
     public static readonly ButtonColors Info = new(new(0x7D, 0xB8, 0xFF), Theme.Blue, Theme.BlueDark, Color.White);
+    public static readonly ButtonColors Disabled = new(new(0x8A, 0x84, 0x9C), new(0x6E, 0x68, 0x80), new(0x4E, 0x49, 0x5E), new(0xD8, 0xD4, 0xE2));
     public static readonly ButtonColors Secondary = new(new(0xA7, 0x8B, 0xFA), Theme.Purple, Theme.PurpleDark, Color.White);
 }

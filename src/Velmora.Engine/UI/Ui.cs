@@ -75,12 +75,18 @@ public static partial class Ui
         textNode.Size = new Vector2(MathF.Max(1, sz.X - 2 * radius), MathF.Max(1, sz.Y - Theme.ButtonLip));
         textNode.Position = new Vector2(0, -Theme.ButtonLip / 2);
         float fontSize = MathF.Min(Theme.ButtonTextSize, sz.Y * 0.42f);
-        textNode.AddComponent(new Text
+        var text = textNode.AddComponent(new Text
         {
             text = label, fontSize = fontSize, color = c.Label, bold = true, wrap = false,
             resizeTextForBestFit = true, resizeTextMinSize = MathF.Min(24, fontSize),
         });
-        var button = n.AddComponent(new Button { targetGraphic = face });
+        var off = ButtonColors.Disabled;
+        var button = n.AddComponent(new Button
+        {
+            targetGraphic = face,
+            alsoTinted = { text },
+            disabledSprite = Painter.ButtonFace(radius, off.Top, off.Bottom, off.Lip, Theme.ButtonLip),
+        });
         if (onClick is not null) button.onClick.AddListener(onClick);
         return button;
     }
@@ -95,8 +101,8 @@ public static partial class Ui
         var iconNode = n.CreateChild("Icon");
         iconNode.Size = new Vector2(size * 0.55f, size * 0.55f);
         iconNode.Position = new Vector2(0, -3);
-        iconNode.AddComponent(new Image { sprite = icon, color = c.Label, raycastTarget = false, preserveAspect = true });
-        var button = n.AddComponent(new Button { targetGraphic = face });
+        var iconImage = iconNode.AddComponent(new Image { sprite = icon, color = c.Label, raycastTarget = false, preserveAspect = true });
+        var button = n.AddComponent(new Button { targetGraphic = face, alsoTinted = { iconImage } });
         if (onClick is not null) button.onClick.AddListener(onClick);
         return button;
     }

@@ -45,6 +45,15 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
     }
 
     [Fact]
+    public void A_leading_byte_order_mark_is_not_part_of_the_text()
+    {
+        var req = Run(HttpRequest.Get(server.Url("bom")));
+
+        Assert.True(req.IsSuccess, req.Error);
+        Assert.Equal("{}", req.Text);
+    }
+
+    [Fact]
     public async Task A_body_cut_off_in_transfer_is_a_data_processing_error()
     {
         var (url, served) = TestServer.CutBodyServer();

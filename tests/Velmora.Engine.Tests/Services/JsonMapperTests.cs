@@ -65,6 +65,11 @@ public sealed class JsonMapperTests
         public Loop? next;
     }
 
+    public sealed class Wrapper<T>
+    {
+        public T[]? Items;
+    }
+
     public sealed class Tree
     {
         public string? name;
@@ -259,6 +264,15 @@ public sealed class JsonMapperTests
 
         Assert.False(JsonMapper.TryFromJson<Loop>("{}", out _, out error));
         Assert.Contains("contains itself", error);
+    }
+
+    [Fact]
+    public void A_generic_wrapper_reads_an_array_under_one_key()
+    {
+        var wrapped = JsonMapper.FromJson<Wrapper<Entry>>("{\"Items\":[{\"fromPlayerId\":\"A\",\"level\":3}]}");
+
+        Assert.Equal(("A", 3), (wrapped.Items![0].fromPlayerId, wrapped.Items[0].level));
+        Assert.Empty(JsonMapper.FromJson<Wrapper<Entry>>("{}").Items!);
     }
 
     [Fact]

@@ -83,6 +83,11 @@ public sealed class TestServer : IAsyncLifetime
             c.Response.ContentType = "text/plain";
             await c.Response.Body.WriteAsync(new byte[] { 0x7B, 0xFF, 0xFE, 0xC3, 0x28, 0x7D });
         });
+        app.MapGet("/bom", async (HttpContext c) =>
+        {
+            c.Response.ContentType = "application/json";
+            await c.Response.Body.WriteAsync(new byte[] { 0xEF, 0xBB, 0xBF, 0x7B, 0x7D });
+        });
         app.MapGet("/slow", async () =>
         {
             SlowReached.TrySetResult();

@@ -65,9 +65,15 @@ public class ButtonTests
         Assert.Equal(Color.White, face.stateTint);
         Assert.Equal(Vector2.One, button.Node.Scale);
 
-        button.interactable = false;
-        Assert.Equal(button.colors.disabledColor, face.stateTint);
+        button.interactable = false; // a grey face and a dimmed label; the colours set stay
+        Assert.Same(button.disabledSprite, face.overrideSprite);
+        var label = button.Node.Find("Text")!.GetComponent<Text>()!;
+        Assert.Equal(button.colors.disabledColor, label.stateTint);
         Assert.Equal(Color.White, face.color);
+
+        button.interactable = true;
+        Assert.Null(face.overrideSprite);
+        Assert.Equal(Color.White, label.stateTint);
     }
 
     [Fact]

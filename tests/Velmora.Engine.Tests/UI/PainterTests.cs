@@ -90,4 +90,13 @@ public class PainterTests
         int ring = (50 * 100 + 72) * 4;          // on the gear body
         Assert.Equal((Theme.Gold.R, Theme.Gold.G, 255), (gear.Pixels[ring], gear.Pixels[ring + 1], gear.Pixels[ring + 3]));
     }
+
+    [Fact]
+    public void Clear_pixels_next_to_a_shape_carry_its_colour_so_scaled_edges_keep_no_dark_fringe()
+    {
+        var s = Painter.Circle(40, new Color(255, 200, 0));
+        int i = (6 * 40 + 4) * 4; // just outside the rim, next to a painted pixel
+        Assert.Equal(0, s.Pixels[i + 3]);
+        Assert.Equal((255, 200, 0), (s.Pixels[i], s.Pixels[i + 1], s.Pixels[i + 2]));
+    }
 }

@@ -1,0 +1,47 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>The sound effects of the offline game and the master volume slider.</summary>
+public sealed class AudioFX : Component
+{
+    public const string VolumeKey = "soundvolume";
+
+    // Set in the scene.
+    public AudioClip[] audioFxClips = [];
+    public AudioSource? oneShotAudioSource;
+
+    protected override void Awake()
+    {
+        oneShotAudioSource ??= GetComponent<AudioSource>();
+        if (audioFxClips.Length == 0) audioFxClips = SoundClips.CreateAll();
+        InitializeSounds();
+    }
+
+    public void PieceMove() => Play(0);
+    public void DiceUnRoll() => Play(1);
+    public void DiceRoll() => Play(2);
+    public void PieceAtFinalHome() => Play(3);
+    public void PieceCaptured() => Play(4);
+    public void ToggleSelectionChange() => Play(5);
+    public void ButtonClicked() => Play(6);
+    public void GameOver() => Play(7);
+
+    public void InitializeSounds()
+    {
+        float volume = Math.Clamp(StoredSettings.Current.GetFloat(VolumeKey, 1f), 0f, 1f);
+        Game.Current.Audio.MasterVolume = volume;
+    }
+
+    public void SoundSliderValueChanged(float _value)
+    {
+        float volume = float.IsFinite(_value) ? Math.Clamp(_value, 0f, 1f) : 1f;
+        Game.Current.Audio.MasterVolume = volume;
+        StoredSettings.Current.SetFloat(VolumeKey, volume);
+    }
+
+    private void Play(int index)
+    {
+        if (index < audioFxClips.Length) oneShotAudioSource?.PlayOneShot(audioFxClips[index]);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>
+/// One piece of an offline game: where it stands on its route, whether it may be moved (the
+/// spinning marker and the ring), its tap area, and its jump home when captured.
+/// </summary>
+public sealed class GamePiece : Component, IPointerClickHandler
+{
+    public const float MarkerSpinSeconds = 0.7f;
+    public const float MarkerResetSeconds = 0.5f;
+
+    // Set in the scene.
+    public Image? pieceColorRenderer;
+    public Image? pieceShadowRenderer;
+    public Image? piecePlusSignRenderer;
+    public Image? pieceHighlighterRenderer;
+    public Node? transformToMove;
+    public Node? transformToScale;
+    public Node? piecePlusSign;
+    public CircleCollider? pieceCollider;
+
+    // Set at run time.
+    public Vector2 homePosition;
+    public GameLogic? GameLogicRef;
+    public int playerID;
+    public int pieceID;
+    public int currentIndex = -1;
+    public int currentGlobalIndex = -1;
+    public bool isScaleDown;
+
+    private bool _spinning;
+
+    public Node MoveNode => transformToMove ?? Node;
+    public Node ScaleNode => transformToScale ?? Node;
+    public bool IsTappable => pieceCollider is { Enabled: true };
+    public bool IsIndicated => piecePlusSign is { ActiveSelf: true };
+
+    public void SetPieceProperties(Sprite? sprite, Vector2 homeposition, GameLogic gameLogicRef, int playerid, int pieceid)
+    {
+        homePosition = homeposition;
+        MoveNode.Position = homeposition;
+        if (pieceColorRenderer is not null) pieceColorRenderer.sprite = sprite;
+        GameLogicRef = gameLogicRef;
+        playerID = playerid;
+        pieceID = pieceid;
+        DisableMovableIndication();
+        DisableCollider();
+    }
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!IsTappable || GameLogicRef is null) return;
+        GameLogicRef.MovePiece(playerID, pieceID);
+    }
+
+    public void EnableMovableIndication()
+    {
+        piecePlusSign?.SetActive(true);
+        pieceHighlighterRenderer?.Node.SetActive(true);
+        if (piecePlusSign is null || _spinning) return;
+        _spinning = true;
+        OfflineTweens.SpinForever(piecePlusSign, 180f, MarkerSpinSeconds, OfflineTweens.Curve.OutCubic);
+    }
+
+    public void DisableMovableIndication()
+    {
+        piecePlusSign?.SetActive(false);
+        pieceHighlighterRenderer?.Node.SetActive(false);
+        if (piecePlusSign is null || !_spinning) return;
+        _spinning = false;
+        OfflineTweens.Cancel(piecePlusSign);
+        OfflineTweens.Rotate(piecePlusSign, 0f, MarkerResetSeconds, OfflineTweens.Curve.OutCubic);
+    }
+
+    public void EnableCollider()
+    {
+        if (pieceCollider is { Enabled: false }) pieceCollider.Enabled = true;
+    }
+
+    public void DisableCollider()
+    {
+        if (pieceCollider is { Enabled: true }) pieceCollider.Enabled = false;
+    }
+
+    /// <summary>Puts the four sprites of the piece on one draw layer.</summary>
+    public void SetSortingLayerTo(string _sortingLayerName)
+    {
+        SetLayer(pieceColorRenderer, _sortingLayerName);
+        SetLayer(pieceShadowRenderer, _sortingLayerName);
+        SetLayer(piecePlusSignRenderer, _sortingLayerName);
+        SetLayer(pieceHighlighterRenderer, _sortingLayerName);
+    }
+
+    public string? SortingLayer => pieceColorRenderer?.Node.Layer;
+
+    public void ResetPiecePropertiesOnKill()
+    {
+        OfflineTweens.Move(MoveNode, homePosition, GameLogic.SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
+        currentIndex = -1;
+        currentGlobalIndex = -1;
+    }
+
+    public bool IsMovable(int diceCount) =>
+        (currentIndex == -1 && diceCount == 6) || (currentIndex is >= 0 and <= 55 && currentIndex + diceCount <= 56);
+
+    public bool IsReachedOnDestination() => currentIndex == 56;
+
+    public bool IsOnHome() => currentIndex == -1;
+
+    private static void SetLayer(Graphic? g, string layer)
+    {
+        if (g is not null) g.Node.Layer = layer;
+    }
+
+    public override string ToString() => $"Piece{playerID}{pieceID}@{currentIndex}";
+}

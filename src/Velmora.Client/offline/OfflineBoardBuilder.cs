@@ -1,0 +1,179 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>
+/// Builds the board part of the "Offline" scene: the board picture, the board-setup object with
+/// its piece template, the four dice and the four win badges.
+/// </summary>
+public static class OfflineBoardBuilder
+{
+    public const float BoardPixels = 1040f;
+    public const float PixelsPerUnit = BoardPixels / BoardGrid.BoardSize;
+    public static readonly Vector2 BoardCentre = new(540, 980);
+
+    /// <summary>Positions of the four dice (corner order) from the board's centre, in canvas units.</summary>
+    public static readonly Vector2[] DiceOffsets =
+    [
+        new(-420, BoardPixels / 2 + 110), new(-420, -BoardPixels / 2 - 110),
+        new(420, -BoardPixels / 2 - 110), new(420, BoardPixels / 2 + 110),
+    ];
+
+    public sealed class Parts
+    {
+        public required Node Board;
+        public required GameBoardSetup Setup;
+        public required GameLogic Logic;
+        public required AudioFX Audio;
+        public required GameDice[] Dice;
+        public required GenericWinElement[] WinElements;
+    }
+
+    public static Parts Build(Node root, OfflineArt art)
+    {
+        GameLogic.DefineLayers(Game.Current.Layers);
+
+        var audioNode = root.CreateChild("AudioFX");
+        audioNode.AddComponent(new AudioSource());
+        var audio = audioNode.AddComponent(new AudioFX { audioFxClips = art.Clips });
+
+        var logicNode = root.CreateChild("GameLogic");
+        var logic = logicNode.AddComponent(new GameLogic { AudioFXRef = audio });
+
+        var board = root.CreateChild("GameBoard");
+        board.Size = new Vector2(1080, 1600);
+        board.Position = BoardCentre;
+
+        var setupNode = board.CreateChild("BoardSetup");
+        setupNode.Scale = new Vector2(PixelsPerUnit, PixelsPerUnit);
+        var picture = setupNode.CreateChild("BoardPicture");
+        picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
+        picture.Layer = GameLogic.BoardLayerName;
+        picture.AddComponent(new Image { sprite = art.Board, raycastTarget = false });
+
+        var dice = new GameDice[4];
+        for (int i = 0; i < 4; i++) dice[i] = BuildDie(board, i, art);
+
+        var badges = new GenericWinElement[4];
+        for (int i = 0; i < 4; i++) badges[i] = BuildBadge(board, i, art);
+
+        var template = BuildPieceTemplate(root, art);
+        var setup = setupNode.AddComponent(new GameBoardSetup
+        {
+            GameLogicRef = logic,
+            AudioFXRef = audio,
+            pieceTemplate = template,
+            boardTransform = picture,
+            gameDice = dice,
+            pieceSprites = art.Pieces,
+            boardSprite = art.Board,
+        });
+        setup.DisableAllDice();
+        root.AddComponent(new ScreenResolutionManager { gameboard = board });
+        return new Parts { Board = board, Setup = setup, Logic = logic, Audio = audio, Dice = dice, WinElements = badges };
+    }
+
+    private static GameDice BuildDie(Node board, int corner, OfflineArt art)
+    {
+        var node = board.CreateChild("Dice" + corner);
+        node.Size = new Vector2(190, 190);
+        node.Position = DiceOffsets[corner];
+        var dock = node.CreateChild("Dock");
+        dock.Size = new Vector2(190, 190);
+        dock.AddComponent(new Image { sprite = art.DiceDock, raycastTarget = false });
+        var glow = node.CreateChild("Background");
+        glow.Size = new Vector2(230, 230);
+        glow.AddComponent(new Image { sprite = art.DiceGlow, raycastTarget = false });
+        var face = node.CreateChild("Face");
+        face.Size = new Vector2(128, 128);
+        var faceImage = face.AddComponent(new Image { sprite = art.DiceBlank, raycastTarget = false });
+        var middle = node.CreateChild("MiddleIcon");
+        middle.Size = new Vector2(70, 70);
+        middle.AddComponent(new Image { sprite = art.DiceMiddleIcon, raycastTarget = false });
+        var hint = node.CreateChild("HintIcon");
+        hint.Size = new Vector2(64, 64);
+        hint.Position = new Vector2(corner is 0 or 1 ? 112 : -112, 0);
+        hint.Rotation = corner is 0 or 1 ? 0 : 180;
+        hint.AddComponent(new Image { sprite = art.DiceHint, raycastTarget = false });
+        hint.SetActive(false);
+        var collider = node.AddComponent(new CircleCollider { radius = 95 });
+        collider.Enabled = false;
+        return node.AddComponent(new GameDice
+        {
+            diceObject = faceImage,
+            diceFace = art.DiceFaces,
+            zeroFace = art.DiceBlank,
+            superKingIconObject = middle,
+            diceIconObject = hint,
+            diceBKObject = glow,
+            diceCollider = collider,
+            normalColor = Color.White,
+            hiddenColor = new Color(170, 170, 185, 255),
+            middleIconNormalColor = Color.White,
+            middleIconHiddenColor = new Color(160, 160, 175, 200),
+            scaleTo = new Vector2(1.25f, 1.25f),
+        });
+    }
+
+    private static GenericWinElement BuildBadge(Node board, int corner, OfflineArt art)
+    {
+        var yard = BoardGrid.CellCenter(2.5f, 11.5f) * PixelsPerUnit;
+        var node = board.CreateChild("WinBadge" + corner);
+        node.Size = new Vector2(300, 300);
+        node.Position = QuarterTurns(yard, corner);
+        var bk = node.CreateChild("Background");
+        bk.Size = new Vector2(300, 300);
+        var bkImage = bk.AddComponent(new Image { sprite = art.BadgeBackground, raycastTarget = false });
+        var rank = node.CreateChild("Rank");
+        rank.Size = new Vector2(210, 210);
+        var rankImage = rank.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
+        node.SetActive(false);
+        return node.AddComponent(new GenericWinElement { winRankBackgroundRenderer = bkImage, winRankRenderer = rankImage });
+    }
+
+    /// <summary>The piece template: body, shadow, highlight ring and the spinning plus marker.</summary>
+    private static Node BuildPieceTemplate(Node root, OfflineArt art)
+    {
+        var node = root.CreateChild("PieceTemplate");
+        node.Size = new Vector2(BoardGrid.PieceSize, BoardGrid.PieceSize);
+        var scale = node.CreateChild("Scale");
+        scale.Size = node.Size;
+        var ring = Sprite(scale, "Highlight", art.PieceHighlight, new Vector2(0.62f, 0.62f), Vector2.Zero);
+        var shadow = Sprite(scale, "Shadow", art.PieceShadow, new Vector2(0.4f, 0.2f), new Vector2(0.02f, 0.11f));
+        var body = Sprite(scale, "Body", art.Pieces[0], new Vector2(0.4f, 0.46f), new Vector2(0, -0.06f));
+        var plus = Sprite(scale, "Plus", art.PiecePlus, new Vector2(0.2f, 0.2f), new Vector2(0, -0.1f));
+        ring.Node.SetActive(false);
+        plus.Node.SetActive(false);
+        var collider = node.AddComponent(new CircleCollider { radius = 0.3f });
+        collider.Enabled = false;
+        node.AddComponent(new GamePiece
+        {
+            pieceColorRenderer = body,
+            pieceShadowRenderer = shadow,
+            piecePlusSignRenderer = plus,
+            pieceHighlighterRenderer = ring,
+            transformToMove = node,
+            transformToScale = scale,
+            piecePlusSign = plus.Node,
+            pieceCollider = collider,
+        });
+        foreach (var g in new Graphic[] { ring, shadow, body, plus }) g.Node.Layer = GameLogic.normalPieceSortingLayerName;
+        node.SetActive(false);
+        return node;
+    }
+
+    private static Image Sprite(Node parent, string name, Sprite? sprite, Vector2 size, Vector2 at)
+    {
+        var n = parent.CreateChild(name);
+        n.Size = size;
+        n.Position = at;
+        return n.AddComponent(new Image { sprite = sprite, raycastTarget = false });
+    }
+
+    private static Vector2 QuarterTurns(Vector2 p, int turns)
+    {
+        for (int i = 0; i < turns; i++) p = new Vector2(-p.Y, p.X);
+        return p;
+    }
+}

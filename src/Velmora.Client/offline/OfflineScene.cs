@@ -1,0 +1,21 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>Builds the "Offline" scene: board, dice, pieces, screens, sound and the back key.</summary>
+public static class OfflineScene
+{
+    public const string Name = "Offline";
+
+    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+
+    public static void Build(Node root)
+    {
+        var art = OfflineArt.Shared;
+        var board = OfflineBoardBuilder.Build(root, art);
+        var ui = root.AddComponent(new GameUI { GameBoardSetupRef = board.Setup, GameLogicRef = board.Logic });
+        var names = root.AddComponent(new PlayerNameManager());
+        board.Logic.GameUIRef = ui;
+        board.Setup.PlayerNameManagerRef = names;
+    }
+}

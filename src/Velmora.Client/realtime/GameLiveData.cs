@@ -1,0 +1,50 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Realtime;
+
+/// <summary>
+/// The roster of the room or match the player is in: ids, names, wallets, avatars, room size,
+/// whose turn it is and each player's colour. The last roster created is <see cref="instance"/>.
+/// </summary>
+public sealed class GameLiveData
+{
+    private const string LogLabel = "GameLiveData";
+
+    public static GameLiveData? instance { get; private set; }
+
+    public string mySocketId = "";
+    public string currentPlayersChance = "";
+    public string nextPlayerId = "";
+    /// <summary>Players per match, 2 to 4.</summary>
+    public int roomLength = 2;
+    public List<string> playersIdList = new();
+    public List<int> playersProfileIndexList = new();
+    public List<string> playersNameList = new();
+    public List<string> playersWalletList = new();
+    public readonly Dictionary<string, UserSocketDetails> _playerPawnTypes = new();
+
+    public GameLiveData() => instance = this;
+
+    /// <summary>Adds a player's entry; a second entry for the same id is refused and the first one kept.</summary>
+    public void AddPlayerPawnType(string playerId, UserSocketDetails details)
+    {
+        if (!_playerPawnTypes.TryAdd(playerId, details))
+            Game.Log.Warn(LogLabel, "Player " + playerId + " already exists in pawn type dictionary.");
+    }
+
+    public void RemovePlayerPawnType(string playerId)
+    {
+        if (!_playerPawnTypes.Remove(playerId))
+            Game.Log.Warn(LogLabel, "Tried to remove non-existing player " + playerId + " from pawn type dictionary.");
+    }
+
+    /// <summary>The player's entry, or null (with a warning) when the id has none.</summary>
+    public UserSocketDetails? GetPlayerPawnType(string playerId)
+    {
+        if (_playerPawnTypes.TryGetValue(playerId, out var details)) return details;
+        Game.Log.Warn(LogLabel, "PawnType not found for playerId " + playerId + ". Returning default PawnType.");
+        return null;
+    }
+
+    public void ClearAllPlayerPawnTypes() => _playerPawnTypes.Clear();
+}

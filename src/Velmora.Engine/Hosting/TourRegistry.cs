@@ -1,0 +1,42 @@
+namespace Velmora.Engine;
+
+/// <summary>
+/// The tour's steps, registered by the parts of the game that own the screens. Adding a step
+/// with the name of an earlier one replaces it, so registering twice does not run it twice.
+/// Safe to call from any thread.
+/// </summary>
+public static class TourRegistry
+{
+    private static readonly List<TourStep> Registered = new();
+    private static readonly object Lock = new();
+
+    public static void Add(TourStep step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        lock (Lock)
+        {
+            int at = Registered.FindIndex(s => s.Name == step.Name);
+            if (at >= 0) Registered[at] = step;
+            else Registered.Add(step);
+        }
+    }
+
+    public static bool Has(string name)
+    {
+        lock (Lock) return Registered.Exists(s => s.Name == name);
+    }
+
+    /// <summary>The steps in the order they run.</summary>
+    public static IReadOnlyList<TourStep> Steps
+    {
+        get
+        {
+            lock (Lock) return Registered.Select((s, i) => (s, i)).OrderBy(x => x.s.Order).ThenBy(x => x.i).Select(x => x.s).ToList();
+        }
+    }
+
+    public static void Clear()
+    {
+        lock (Lock) Registered.Clear();
+    }
+}

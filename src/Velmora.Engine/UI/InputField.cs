@@ -1,0 +1,344 @@
+using System.Numerics;
+using System.Text;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// A one-line text input. A tap focuses it (and puts the caret where it was tapped); while
+/// focused it takes typed characters, Backspace, Delete, Left, Right, Home, End, Paste (from the
+/// platform clipboard) and Enter (which ends editing and calls <see cref="onSubmit"/>).
+/// Characters that <see cref="contentType"/> does not accept, control characters and broken
+/// surrogates are dropped, a surrogate pair is kept whole, and <see cref="characterLimit"/>
+/// caps the length: no input makes it throw.
+/// The field's node holds a background graphic; its children are the <see cref="textComponent"/>
+/// ("Text"), the <see cref="placeholder"/> ("Placeholder") and the caret ("Caret", made when missing).
+/// </summary>
+public sealed class InputField : Selectable, IFocusable, IClipper
+{
+    private const float BlinkPeriod = 1.0f;
+
+    private string _text = "";
+    private int _caret;
+    private bool _focused;
+    private bool _dirty = true;
+    private double _blinkStart;
+    private float _scroll;
+    private Vector2 _textBase;
+    private bool _baseKnown;
+    private string _shown = "";
+    private Node? _caretNode;
+
+    public Text? textComponent;
+    public Text? placeholder;
+    /// <summary>Shown while the field is focused (a highlight frame); optional.</summary>
+    public Node? focusHighlight;
+    public InputContentType contentType = InputContentType.Standard;
+    /// <summary>Maximum length in UTF-16 characters; 0 for none.</summary>
+    public int characterLimit;
+    public bool readOnly;
+    /// <summary>Shows a password in clear instead of masked.</summary>
+    public bool showPassword;
+    public char asteriskChar = '•';
+    public Color caretColor = Theme.Caret;
+    public float caretWidth = 4f;
+
+    public UiEvent<string> onValueChanged = new();
+    public UiEvent<string> onEndEdit = new();
+    public UiEvent<string> onSubmit = new();
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    public bool isFocused => _focused;
+
+    public int caretPosition
+    {
+        get => _caret;
+        set { _caret = SnapToChar(_text, Math.Clamp(value, 0, _text.Length)); Touch(); }
+    }
+
+    /// <summary>What the text component shows: the text, or its mask for a hidden password.</summary>
+    public string DisplayText => IsMasked ? new string(asteriskChar, CountChars(_text, _text.Length)) : _text;
+
+    public bool ClipChildren => true;
+    public bool CanFocus => IsInteractable();
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    /// <summary>Focuses the field from code.</summary>
+    public void ActivateInputField()
+    {
+        if (CanFocus) Game.Current.Events.Focus(this);
+    }
+
+    public void DeactivateInputField()
+    {
+        if (Game.Current.Events.Focused == this) Game.Current.Events.Focus(null);
+        else if (_focused) OnBlur();
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        textComponent ??= Node.Find("Text")?.GetComponent<Text>();
+        placeholder ??= Node.Find("Placeholder")?.GetComponent<Text>();
+        if (textComponent is not null)
+        {
+            textComponent.richText = false;
+            textComponent.wrap = false;
+        }
+        _caretNode = Node.Find("Caret");
+        if (_caretNode is null)
+        {
+            _caretNode = Node.CreateChild("Caret");
+            _caretNode.AddComponent(new Image { color = caretColor, raycastTarget = false });
+        }
+        _caretNode.SetActive(false);
+        focusHighlight?.SetActive(false);
+        _dirty = true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (_focused) OnBlur();
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        onValueChanged = onValueChanged.Clone();
+        onEndEdit = onEndEdit.Clone();
+        onSubmit = onSubmit.Clone();
+        _focused = false;
+        _caretNode = null;
+        _baseKnown = false;
+    }
+
+    public void OnFocus()
+    {
+        _focused = true;
+        _caret = _text.Length;
+        focusHighlight?.SetActive(true);
+        Touch();
+    }
+
+    public void OnBlur()
+    {
+        if (!_focused) return;
+        _focused = false;
+        focusHighlight?.SetActive(false);
+        _caretNode?.SetActive(false);
+        _dirty = true;
+        onEndEdit.Invoke(_text);
+    }
+
+    public override void OnPointerDown(PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (!_focused || textComponent is null) return;
+        var local = textComponent.Node.WorldToLocal(e.Position);
+        _caret = CaretFromX(local.X - textComponent.Node.LocalRect.X - AlignOffset());
+        Touch();
+    }
+
+    public void OnKeyboard(string typed, Keys pressed)
+    {
+        if (!IsInteractable()) return;
+        _focused = true;
+        try { HandleKeys(typed ?? "", pressed); }
+        catch (Exception e) { Game.Log.Error("UI", $"input field {Node?.Name} could not take input: {e.Message}"); }
+    }
+
+    private void HandleKeys(string typed, Keys pressed)
+    {
+        bool changed = false;
+        bool editable = !readOnly;
+        if ((pressed & Keys.Paste) != 0 && editable) changed |= Insert(ReadClipboard());
+        if (typed.Length > 0 && editable) changed |= Insert(typed);
+        if ((pressed & Keys.Backspace) != 0 && editable && _caret > 0)
+        {
+            int from = _caret - PreviousCharLength(_text, _caret);
+            _text = _text.Remove(from, _caret - from);
+            _caret = from;
+            changed = true;
+        }
+        if ((pressed & Keys.Delete) != 0 && editable && _caret < _text.Length)
+        {
+            _text = _text.Remove(_caret, NextCharLength(_text, _caret));
+            changed = true;
+        }
+        if ((pressed & Keys.Left) != 0 && _caret > 0) _caret -= PreviousCharLength(_text, _caret);
+        if ((pressed & Keys.Right) != 0 && _caret < _text.Length) _caret += NextCharLength(_text, _caret);
+        if ((pressed & Keys.Home) != 0) _caret = 0;
+        if ((pressed & Keys.End) != 0) _caret = _text.Length;
+        if ((pressed & Keys.Copy) != 0 && !IsMasked && contentType != InputContentType.Password)
+            Game.Current.Platform.SetClipboard(_text); // a password is never copied out
+        Touch();
+        if (changed) onValueChanged.Invoke(_text);
+        if ((pressed & Keys.Enter) != 0)
+        {
+            DeactivateInputField(); // ends editing: onEndEdit
+            onSubmit.Invoke(_text);
+        }
+    }
+
+    private static string ReadClipboard()
+    {
+        try { return Game.Current.Platform.GetClipboard() ?? ""; }
+        catch (Exception e)
+        {
+            Game.Log.Warn("UI", $"clipboard could not be read: {e.Message}");
+            return "";
+        }
+    }
+
+    /// <summary>Inserts what the field accepts of <paramref name="s"/> at the caret.</summary>
+    private bool Insert(string s)
+    {
+        var accepted = Filter(s, _text, _caret);
+        if (accepted.Length == 0) return false;
+        _text = _text.Insert(_caret, accepted);
+        _caret += accepted.Length;
+        return true;
+    }
+
+    /// <summary>The part of <paramref name="s"/> that may go into <paramref name="current"/> at <paramref name="at"/>.</summary>
+    private string Filter(string s, string current, int at)
+    {
+        var sb = new StringBuilder();
+        bool hasDot = current.Contains('.'), hasPlus = current.Contains('+');
+        int room = characterLimit > 0 ? characterLimit - current.Length : int.MaxValue;
+        for (int i = 0; i < s.Length && sb.Length < room; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                {
+                    if (AcceptsWide() && sb.Length + 2 <= room) sb.Append(c).Append(s[i + 1]);
+                    i++;
+                }
+                continue;
+            }
+            if (char.IsLowSurrogate(c) || char.IsControl(c) || c == '\u2028' || c == '\u2029') continue;
+            if (!InputFilter.Accepts(contentType, c, hasDot, hasPlus, at + sb.Length)) continue;
+            sb.Append(c);
+            hasDot |= c == '.';
+            hasPlus |= c == '+';
+        }
+        return sb.ToString();
+    }
+
+    private bool AcceptsWide() => contentType is InputContentType.Standard or InputContentType.Password;
+
+    private void SetText(string? value, bool notify)
+    {
+        string next = Filter(value ?? "", "", 0);
+        if (next == _text) return;
+        _text = next;
+        _caret = _text.Length;
+        Touch();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    private bool IsMasked => contentType == InputContentType.Password && !showPassword;
+
+    private void Touch()
+    {
+        _dirty = true;
+        _blinkStart = Game.CurrentOrNull?.Clock.RealTime ?? 0;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (textComponent is null) return;
+        if (!_baseKnown) { _textBase = textComponent.Node.Position; _baseKnown = true; }
+        if (_dirty || _shownMasked != IsMasked)
+        {
+            _dirty = false;
+            _shownMasked = IsMasked;
+            _shown = DisplayText;
+            textComponent.text = _shown;
+            placeholder?.Node.SetActive(_text.Length == 0);
+            PlaceCaret();
+        }
+        if (_caretNode is not null)
+        {
+            bool on = _focused && !readOnly && (Clock.RealTime - _blinkStart) % BlinkPeriod < BlinkPeriod / 2;
+            if (_caretNode.ActiveSelf != on) _caretNode.SetActive(on);
+        }
+    }
+
+    private bool _shownMasked;
+
+    private void PlaceCaret()
+    {
+        if (textComponent is null || _caretNode is null) return;
+        var tn = textComponent.Node;
+        var m = Game.Current.TextMeasurer;
+        float size = textComponent.fontSize;
+        float caretX = m.Measure(_shown.AsSpan(0, DisplayIndex(_caret)), size);
+        float width = tn.Size.X;
+        float full = m.Measure(_shown, size);
+        if (AlignOffset() == 0f && full > width)
+        {
+            if (caretX - _scroll > width) _scroll = caretX - width;
+            if (caretX - _scroll < 0) _scroll = caretX;
+            _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, full - width + caretWidth));
+        }
+        else _scroll = 0;
+        tn.Position = new Vector2(_textBase.X - _scroll, _textBase.Y);
+        var r = tn.LocalRect;
+        _caretNode.Size = new Vector2(caretWidth, m.LineHeight(size));
+        _caretNode.Position = new Vector2(tn.Position.X + r.X + AlignOffset() + caretX, tn.Position.Y + r.Center.Y);
+        if (_caretNode.GetComponent<Image>() is { } img) img.color = caretColor;
+    }
+
+    private float AlignOffset()
+    {
+        if (textComponent is null) return 0;
+        float h = textComponent.alignment.Horizontal();
+        if (h == 0) return 0;
+        float full = Game.Current.TextMeasurer.Measure(_shown, textComponent.fontSize);
+        return (textComponent.Node.Size.X - full) * h;
+    }
+
+    /// <summary>The caret index nearest to a distance from the start of the shown text.</summary>
+    private int CaretFromX(float x)
+    {
+        var m = Game.Current.TextMeasurer;
+        float size = textComponent!.fontSize;
+        x += _scroll;
+        int best = 0;
+        float bestDist = MathF.Abs(x);
+        for (int i = 0; i < _text.Length;)
+        {
+            i += NextCharLength(_text, i);
+            float d = MathF.Abs(m.Measure(_shown.AsSpan(0, DisplayIndex(i)), size) - x);
+            if (d < bestDist) { bestDist = d; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>Index in the shown text for an index in the real text.</summary>
+    private int DisplayIndex(int textIndex) => IsMasked ? CountChars(_text, textIndex) : Math.Min(textIndex, _shown.Length);
+
+    private static int CountChars(string s, int end)
+    {
+        int n = 0;
+        for (int i = 0; i < end; i += NextCharLength(s, i)) n++;
+        return n;
+    }
+
+    private static int NextCharLength(string s, int i) =>
+        i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+
+    private static int PreviousCharLength(string s, int i) =>
+        i >= 2 && char.IsLowSurrogate(s[i - 1]) && char.IsHighSurrogate(s[i - 2]) ? 2 : 1;
+
+    private static int SnapToChar(string s, int i) =>
+        i > 0 && i < s.Length && char.IsLowSurrogate(s[i]) && char.IsHighSurrogate(s[i - 1]) ? i - 1 : i;
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// A scroll list: the node is the viewport (its children are clipped to it) and
+/// <see cref="content"/> moves inside it, by dragging (with a little inertia after release)
+/// and by the wheel, never past its ends. Content smaller than the viewport stays at the top.
+/// </summary>
+public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandler
+{
+    private Vector2 _offset; // how far the content is scrolled: right and down from its start
+    private Vector2 _velocity;
+    private bool _dragging;
+    private float? _pendingVertical;
+
+    public Node? content;
+    public bool vertical = true;
+    public bool horizontal;
+    /// <summary>Canvas units per wheel step.</summary>
+    public float scrollSensitivity = 80f;
+    public bool inertia = true;
+    /// <summary>Share of the speed kept after one second of coasting.</summary>
+    public float decelerationRate = 0.135f;
+    public UiEvent<Vector2> onValueChanged = new();
+
+    public bool ClipChildren => true;
+
+    /// <summary>1 at the top, 0 at the bottom.</summary>
+    public float verticalNormalizedPosition
+    {
+        get { float max = MaxOffset.Y; return max <= 0 ? 1f : 1f - _offset.Y / max; }
+        set => SetOffset(new Vector2(_offset.X, (1f - Math.Clamp(value, 0f, 1f)) * MaxOffset.Y));
+    }
+
+    /// <summary>0 at the left, 1 at the right.</summary>
+    public float horizontalNormalizedPosition
+    {
+        get { float max = MaxOffset.X; return max <= 0 ? 0f : _offset.X / max; }
+        set => SetOffset(new Vector2(Math.Clamp(value, 0f, 1f) * MaxOffset.X, _offset.Y));
+    }
+
+    /// <summary>How far the content is scrolled, in its own units.</summary>
+    public Vector2 Offset => _offset;
+
+    public Vector2 MaxOffset
+    {
+        get
+        {
+            if (content is null) return Vector2.Zero;
+            var view = Node.Size;
+            return new Vector2(horizontal ? MathF.Max(0, content.Size.X - view.X) : 0, vertical ? MathF.Max(0, content.Size.Y - view.Y) : 0);
+        }
+    }
+
+    public void ScrollToTop()
+    {
+        LayoutContent();
+        _velocity = Vector2.Zero;
+        verticalNormalizedPosition = 1f;
+        _pendingVertical = 1f;
+    }
+
+    /// <summary>Scrolls to the end; also right after rows were added in this frame.</summary>
+    public void ScrollToBottom()
+    {
+        LayoutContent();
+        _velocity = Vector2.Zero;
+        verticalNormalizedPosition = 0f;
+        _pendingVertical = 0f;
+    }
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        _dragging = true;
+        _velocity = Vector2.Zero;
+        // The movement before the drag was recognised (OnDrag brings this frame's part).
+        SetOffset(_offset - Mask(ToLocal(e.Position - e.PressPosition - e.Delta)));
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        var delta = ToLocal(e.Delta);
+        SetOffset(_offset - Mask(delta));
+        float dt = Game.Current.Clock.RealDeltaTime;
+        if (dt > 0) _velocity = Vector2.Lerp(_velocity, -Mask(delta) / dt, 0.6f);
+    }
+
+    public void OnEndDrag(PointerEvent e) => _dragging = false;
+
+    public void OnScroll(PointerEvent e)
+    {
+        _velocity = Vector2.Zero;
+        // Away from the user (positive) goes back towards the start of the list.
+        var step = new Vector2(0, e.Scroll * scrollSensitivity);
+        if (!vertical && horizontal) step = new Vector2(step.Y, 0);
+        SetOffset(_offset - step);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        LayoutContent();
+        if (_pendingVertical is { } v)
+        {
+            _pendingVertical = null;
+            verticalNormalizedPosition = v;
+        }
+        float dt = Clock.RealDeltaTime;
+        if (!_dragging && inertia && _velocity != Vector2.Zero && dt > 0)
+        {
+            SetOffset(_offset + _velocity * dt);
+            _velocity *= MathF.Pow(Math.Clamp(decelerationRate, 0f, 1f), dt);
+            if (_velocity.Length() < 5f) _velocity = Vector2.Zero;
+        }
+        else if (!_dragging && !inertia) _velocity = Vector2.Zero;
+        SetOffset(_offset); // clamps when the content shrank
+    }
+
+    protected internal override void OnCloned(Component original) => onValueChanged = onValueChanged.Clone();
+
+    private void LayoutContent() => content?.GetComponent<LayoutGroup>()?.LayoutIfNeeded();
+
+    private void SetOffset(Vector2 wanted)
+    {
+        var max = MaxOffset;
+        var clamped = Vector2.Clamp(wanted, Vector2.Zero, max);
+        if (clamped.X != wanted.X) _velocity.X = 0;
+        if (clamped.Y != wanted.Y) _velocity.Y = 0;
+        bool moved = clamped != _offset;
+        _offset = clamped;
+        Place();
+        if (moved) onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
+    }
+
+    private void Place()
+    {
+        if (content is null || Node is null) return;
+        var view = Node.LocalRect;
+        var p = content.Position;
+        if (vertical) p.Y = view.Y - _offset.Y + content.Pivot.Y * content.Size.Y;
+        if (horizontal) p.X = view.X - _offset.X + content.Pivot.X * content.Size.X;
+        content.Position = p;
+    }
+
+    private Vector2 Mask(Vector2 v) => new(horizontal ? v.X : 0, vertical ? v.Y : 0);
+
+    /// <summary>A canvas movement in the viewport's units (it may be scaled by a popup animation).</summary>
+    private Vector2 ToLocal(Vector2 canvasDelta)
+    {
+        var m = Node.WorldMatrix;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        return new Vector2(sx > 0 ? canvasDelta.X / sx : 0, sy > 0 ? canvasDelta.Y / sy : 0);
+    }
+}

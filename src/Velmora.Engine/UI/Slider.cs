@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>
+/// A value between <see cref="minValue"/> and <see cref="maxValue"/> set by tapping or dragging
+/// along the node's width. The fill node grows from the left edge to the value; the handle node
+/// sits at the value. Both are children of the slider's node.
+/// </summary>
+public sealed class Slider : Selectable, IDragHandler
+{
+    private float _value;
+
+    public float minValue;
+    public float maxValue = 1f;
+    public bool wholeNumbers;
+    public Node? fillRect;
+    public Node? handleRect;
+    public UiEvent<float> onValueChanged = new();
+
+    public float value
+    {
+        get => Clamp(_value);
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>The value as 0 to 1 between the ends.</summary>
+    public float normalizedValue
+    {
+        get => maxValue == minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);
+        set => this.value = minValue + Math.Clamp(value, 0f, 1f) * (maxValue - minValue);
+    }
+
+    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    public override void OnPointerDown(PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (IsInteractable()) SetFromPointer(e.Position);
+    }
+
+    public void OnBeginDrag(PointerEvent e) { if (IsInteractable()) SetFromPointer(e.Position); }
+    public void OnDrag(PointerEvent e) { if (IsInteractable()) SetFromPointer(e.Position); }
+    public void OnEndDrag(PointerEvent e) { }
+
+    protected internal override void Start() => UpdateVisuals();
+    protected internal override void LateUpdate() => UpdateVisuals();
+    protected internal override void OnCloned(Component original) => onValueChanged = onValueChanged.Clone();
+
+    private void SetFromPointer(Vector2 canvasPoint)
+    {
+        var local = Node.WorldToLocal(canvasPoint);
+        var r = Node.LocalRect;
+        if (r.Width <= 0) return;
+        normalizedValue = (local.X - r.X) / r.Width;
+    }
+
+    private void Set(float v, bool notify)
+    {
+        if (float.IsNaN(v)) return;
+        v = Clamp(v);
+        if (v == Clamp(_value)) { _value = v; return; }
+        _value = v;
+        UpdateVisuals();
+        if (notify) onValueChanged.Invoke(v);
+    }
+
+    private float Clamp(float v)
+    {
+        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
+        v = Math.Clamp(v, lo, hi);
+        return wholeNumbers ? MathF.Round(v, MidpointRounding.AwayFromZero) : v;
+    }
+
+    private void UpdateVisuals()
+    {
+        if (Node is null) return;
+        var r = Node.LocalRect;
+        float t = normalizedValue;
+        if (fillRect is { } f)
+        {
+            f.Size = new Vector2(r.Width * t, f.Size.Y);
+            f.Position = new Vector2(r.X + f.Pivot.X * f.Size.X, f.Position.Y);
+        }
+        if (handleRect is { } h) h.Position = new Vector2(r.X + t * r.Width, h.Position.Y);
+    }
+}

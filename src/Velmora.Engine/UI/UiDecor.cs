@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Velmora.Engine;
+
+/// <summary>The parts of a popup made by <see cref="Ui.Popup"/>: the full-screen root (hide it
+/// to close), the panel to fill, its title and its close button.</summary>
+public sealed record PopupParts(Node Root, Node Panel, Text Title, Button Close);
+
+/// <summary>Screen helpers for popups, selection chips and badges.</summary>
+public static partial class Ui
+{
+    /// <summary>
+    /// A popup: a dim full-screen layer that takes every tap, a panel in the middle with a gold
+    /// title and a round close button in its top-right corner. Closing hides <see cref="PopupParts.Root"/>
+    /// and then runs <paramref name="onClose"/>.
+    /// </summary>
+    public static PopupParts Popup(Node parent, string name, Vector2 size, string title, Action? onClose = null)
+    {
+        var root = parent.CreateChild(name);
+        root.Stretch();
+        root.AddComponent(new Image { color = Theme.Overlay });
+        var panel = Panel(root, "Panel", size, Theme.Panel, Theme.RadiusLarge, border: Theme.PanelBorder);
+        var header = Label(panel, title, Theme.HeadingSize, Theme.Gold, bold: true, name: "Title");
+        header.Node.Anchor(0.5f, 0, 0, 80);
+        var close = IconButton(panel, Painter.Cross(96), 96, ButtonColors.Danger, name: "Close");
+        close.Node.Anchor(1, 0, -24, 24);
+        close.onClick.AddListener(() =>
+        {
+            root.SetActive(false);
+            onClose?.Invoke();
+        });
+        return new PopupParts(root, panel, header, close);
+    }
+
+    /// <summary>A pill-shaped choice (a colour, a player count) that lights up gold while on;
+    /// put several in one <see cref="ToggleGroup"/>.</summary>
+    public static Toggle Chip(Node parent, string label, ToggleGroup? group = null, bool isOn = false,
+        Action<bool>? onValueChanged = null, Vector2? size = null, Color? accent = null)
+    {
+        var sz = size ?? new Vector2(220, 112);
+        float r = sz.Y / 2;
+        var n = Box(parent, label, sz);
+        var face = n.AddComponent(new Image { sprite = Painter.RoundedRect(r, Color.White, Theme.PanelBorder, 4), type = ImageType.Sliced, color = Theme.PanelLight });
+        var on = n.CreateChild("Selected");
+        on.Size = sz;
+        var a = accent ?? Theme.Gold;
+        on.AddComponent(new Image { sprite = Painter.RoundedGradient(r, Color.Lerp(a, Color.White, 0.35f), a, outline: Color.White, outlineWidth: 4), type = ImageType.Sliced, raycastTarget = false });
+        var text = Label(n, label, Theme.BodySize, Theme.TextPrimary, box: new Vector2(sz.X - r, sz.Y), bold: true, name: "Label");
+        text.wrap = false;
+        text.resizeTextForBestFit = true;
+        var t = n.AddComponent(new Toggle { graphic = on, targetGraphic = face, alsoTinted = { text } });
+        t.SetIsOnWithoutNotify(isOn);
+        on.SetActive(isOn);
+        if (group is not null) t.group = group;
+        if (onValueChanged is not null) t.onValueChanged.AddListener(onValueChanged);
+        return t;
+    }
+
+    /// <summary>A dark pill with a gold coin showing "₹" and an amount beside it (the wallet).
+    /// Returns the amount label.</summary>
+    public static Text CoinBadge(Node parent, string amount, float width = 320, string name = "Wallet")
+    {
+        const float h = 96;
+        var n = Box(parent, name, new Vector2(width, h));
+        n.AddComponent(new Image { sprite = Painter.RoundedRect(h / 2, Color.White, Theme.GoldDark, 3), type = ImageType.Sliced, color = new Color(0x12, 0x08, 0x2A, 0xE0), raycastTarget = false });
+        var coin = Icon(n, Painter.Coin(128), h + 8, name: "Coin");
+        coin.Node.Position = new Vector2(-width / 2 + h / 2 - 4, 0);
+        var sign = Label(coin.Node, "₹", Theme.BodySize, new Color(0x8A, 0x4B, 0x00), box: new Vector2(h, h), bold: true, name: "Rupee");
+        sign.wrap = false;
+        var text = Label(n, amount, Theme.BodySize, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(width - h - 24, h), bold: true, name: "Amount");
+        text.Node.Position = new Vector2((h + 4) / 2, 0);
+        text.wrap = false;
+        text.resizeTextForBestFit = true;
+        return text;
+    }
+
+    /// <summary>A thin line across the parent (between rows or sections).</summary>
+    public static Image Divider(Node parent, float width, string name = "Divider") =>
+        Rect(parent, name, new Vector2(width, 3), Theme.Divider, 1.5f);
+}

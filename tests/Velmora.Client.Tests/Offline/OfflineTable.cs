@@ -1,0 +1,103 @@
+using System.Numerics;
+using Velmora.Client.Offline;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Offline;
+
+/// <summary>
+/// An "Offline" scene on a headless host with a scripted die, driven the way a player drives it:
+/// taps on the die and on pieces, and frames of the fixed 1/60 s clock.
+/// </summary>
+public sealed class OfflineTable
+{
+    public const int MaxFrames = 20_000;
+
+    public OfflineTable()
+    {
+        Host = new HeadlessHost();
+        StoredSettings.Current = StoredSettings.InMemory();
+        OfflineScene.Register(Host.Game.Scenes);
+        Host.Load(OfflineScene.Name);
+        Logic = GameLogic.instance!;
+        Setup = Host.Game.Scenes.Root!.GetComponentInChildren<GameBoardSetup>()!;
+        Logic.diceSource = Dice;
+    }
+
+    public HeadlessHost Host { get; }
+    public GameLogic Logic { get; }
+    public GameBoardSetup Setup { get; }
+    public ScriptedDiceSource Dice { get; } = new();
+    public List<string> Played => Host.Audio.Played.Select(p => p.Clip).ToList();
+
+    public OfflineTable Start(PlayerColor colour = PlayerColor.Red, int players = 4, GameType type = GameType.Local)
+    {
+        Assert.True(Setup.SetupGameBoard(colour, type, (PlayerCount)players));
+        Host.Step();
+        return this;
+    }
+
+    public GamePiece Piece(int player, int piece) => Logic.currentPlayerPieces[player][piece];
+    public GameDice DieOf(int player) => Logic.currentGameDice[player];
+
+    public bool AnyDieTappable => Logic.currentGameDice.Any(d => d.IsTappable);
+
+    /// <summary>The game waits for a person: a die to tap, a piece to choose, or the game is over.</summary>
+    public bool Waiting => AnyDieTappable || Logic.IsWaitingForPieceTap || Logic.IsGameOver;
+
+    public void Settle()
+    {
+        Host.Step();
+        Assert.True(Host.StepUntil(() => Waiting, MaxFrames), "the game never waited for a tap");
+    }
+
+    /// <summary>Taps the current player's die with the next draws scripted.</summary>
+    public void Throw(params int[] draws)
+    {
+        Settle();
+        Dice.Enqueue(draws);
+        var die = DieOf(Logic.TURN_INDEX);
+        Assert.True(die.IsTappable, $"die of player {Logic.TURN_INDEX} is not tappable");
+        Host.Tap(die.Node);
+        Settle();
+    }
+
+    public void TapPiece(int player, int piece)
+    {
+        Host.Tap(Piece(player, piece).Node);
+        Settle();
+    }
+
+    /// <summary>Arranges a piece on a step of its route (test set-up only).</summary>
+    public void Place(int player, int piece, int step)
+    {
+        var p = Piece(player, piece);
+        int oldCell = p.currentGlobalIndex;
+        p.currentIndex = step;
+        p.currentGlobalIndex = step < 0 ? -1 : Logic.LocalIndexToGlobalIndex(player, step);
+        p.MoveNode.Position = step < 0 ? p.homePosition : Logic.playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
+        if (oldCell >= 0) Logic.PieceArrangmentOnGrid(oldCell);
+        if (p.currentGlobalIndex >= 0) Logic.PieceArrangmentOnGrid(p.currentGlobalIndex);
+    }
+
+    public int[] Steps(int player) => Logic.currentPlayerPieces[player].Select(p => p.currentIndex).ToArray();
+
+    public Vector2 ScaleOffset(int player, int piece) => Piece(player, piece).ScaleNode.Position;
+}
+
+public static class OfflineTableExtensions
+{
+    /// <summary>The step at which a player's route passes a global cell.</summary>
+    public static int StepOf(this OfflineTable t, int player, int global) =>
+        Array.IndexOf(t.Logic.playerPath[player].movablePositionIndex, global);
+
+    /// <summary>Lets the bot (player <paramref name="player"/>) take a turn with one scripted draw.</summary>
+    public static void BotTurn(this OfflineTable t, int player, params int[] draws)
+    {
+        t.Settle();
+        t.Logic.TURN_INDEX = player;
+        t.Logic.EnableClickOfDice(player);
+        t.Dice.Enqueue(draws);
+        t.DieOf(player).Throw();
+        t.Settle();
+    }
+}

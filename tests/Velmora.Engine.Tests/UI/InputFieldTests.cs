@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Tests.UI;
+
+public class InputFieldTests
+{
+    private static (HeadlessHost Host, InputField Field) Focused(InputContentType type = InputContentType.Standard, int limit = 0)
+    {
+        var (host, root) = UiTestScene.Create();
+        var field = Ui.Input(root, "Mobile number", type, characterLimit: limit);
+        field.Node.Anchor(0.5f, 0.3f);
+        host.Step();
+        host.Tap(field.Node);
+        Assert.True(field.isFocused);
+        return (host, field);
+    }
+
+    [Fact]
+    public void Typing_backspace_delete_and_caret_keys_edit_at_the_caret()
+    {
+        var (host, field) = Focused();
+        var changes = new List<string>();
+        field.onValueChanged.AddListener(changes.Add);
+        host.Type("helo");
+        host.Press(Keys.Left);
+        host.Type("l");
+        Assert.Equal("hello", field.text);
+        Assert.Equal(4, field.caretPosition);
+
+        host.Press(Keys.Home);
+        host.Press(Keys.Delete);
+        host.Press(Keys.End);
+        host.Press(Keys.Backspace);
+        host.Press(Keys.Right); // at the end: stays
+        Assert.Equal("ell", field.text);
+        Assert.Equal(3, field.caretPosition);
+        Assert.Equal(["helo", "hello", "ello", "ell"], changes);
+        Assert.True(host.ShowsText("ell"));
+    }
+
+    [Fact]
+    public void The_placeholder_shows_only_while_empty()
+    {
+        var (host, field) = Focused();
+        Assert.True(host.ShowsText("Mobile number"));
+        host.Type("9");
+        Assert.False(host.ShowsText("Mobile number"));
+        host.Press(Keys.Backspace);
+        Assert.True(host.ShowsText("Mobile number"));
+    }
+
+    [Fact]
+    public void A_password_keeps_its_characters_but_is_drawn_masked()
+    {
+        var (host, field) = Focused(InputContentType.Password);
+        host.Type("s3cret");
+        Assert.Equal("s3cret", field.text);
+        Assert.True(host.ShowsText("••••••"));
+        Assert.False(host.ShowsText("s3cret"));
+
+        host.Press(Keys.Copy);
+        Assert.NotEqual("s3cret", host.Platform.GetClipboard());
+
+        field.showPassword = true;
+        host.Step();
+        Assert.True(host.ShowsText("s3cret"));
+    }
+
+    [Theory]
+    [InlineData(InputContentType.DigitsOnly, "98a7-6 5", "98765")]
+    [InlineData(InputContentType.IntegerNumber, "-12.5x", "125")]
+    [InlineData(InputContentType.Decimal, "1.2.3a", "1.23")]
+    [InlineData(InputContentType.PhoneNumber, "+91 98-x+7", "+91 98-7")]
+    [InlineData(InputContentType.Email, "a b@c.in", "ab@c.in")]
+    [InlineData(InputContentType.Alphanumeric, "SBIN-0001 ", "SBIN0001")]
+    [InlineData(InputContentType.Standard, "a\tb\u0007c\nd", "abcd")]
+    public void Typed_and_pasted_text_is_filtered_by_content_type(InputContentType type, string input, string expected)
+    {
+        var (host, field) = Focused(type);
+        host.Type(input);
+        Assert.Equal(expected, field.text);
+
+        field.text = "";
+        host.Platform.SetClipboard(input);
+        host.Press(Keys.Paste);
+        Assert.Equal(expected, field.text);
+    }
+
+    [Theory]
+    [InlineData("12345678901234", "", "1234567890")]
+    [InlineData("123", "99999999999", "1239999999")]
+    [InlineData("", "98765432101", "9876543210")]
+    public void The_character_limit_caps_pasting_and_typing(string pasted, string typed, string expected)
+    {
+        var (host, field) = Focused(InputContentType.DigitsOnly, limit: 10);
+        host.Platform.SetClipboard(pasted);
+        host.Press(Keys.Paste);
+        host.Type(typed);
+        Assert.Equal(expected, field.text);
+    }
+
+    [Fact]
+    public void Surrogate_pairs_stay_whole_and_broken_ones_are_dropped()
+    {
+        var (host, field) = Focused();
+        host.Type("a\U0001F600b\uD800c");
+        Assert.Equal("a\U0001F600bc", field.text);
+        host.Press(Keys.End);
+        host.Press(Keys.Left);
+        host.Press(Keys.Left);
+        host.Press(Keys.Backspace); // removes the whole emoji
+        Assert.Equal("abc", field.text);
+    }
+
+    [Fact]
+    public void Enter_submits_and_ends_editing_and_tab_moves_to_the_next_field()
+    {
+        var (host, root) = UiTestScene.Create();
+        var first = Ui.Input(root, "Mobile");
+        var second = Ui.Input(root, "Password", InputContentType.Password);
+        var third = Ui.Input(root, "Referral");
+        third.interactable = false;
+        first.Node.Anchor(0.5f, 0.2f);
+        second.Node.Anchor(0.5f, 0.4f);
+        third.Node.Anchor(0.5f, 0.6f);
+        var log = new List<string>();
+        first.onEndEdit.AddListener(t => log.Add("end:" + t));
+        first.onSubmit.AddListener(t => log.Add("submit:" + t));
+        host.Step();
+
+        host.Tap(first.Node);
+        host.Type("98");
+        host.Press(Keys.Tab);
+        Assert.True(second.isFocused);
+        Assert.False(first.isFocused);
+        host.Press(Keys.Tab); // the disabled field is skipped
+        Assert.True(first.isFocused);
+
+        host.Press(Keys.Enter);
+        Assert.False(first.isFocused);
+        Assert.Equal(["end:98", "end:98", "submit:98"], log);
+    }
+
+    [Fact]
+    public void A_read_only_field_keeps_its_text_and_a_tap_elsewhere_ends_editing()
+    {
+        var (host, field) = Focused();
+        field.text = "fixed";
+        field.readOnly = true;
+        host.Type("x");
+        host.Press(Keys.Backspace);
+        Assert.Equal("fixed", field.text);
+
+        host.TapAt(new Vector2(20, 1900));
+        Assert.False(field.isFocused);
+    }
+
+    [Fact]
+    public void The_caret_blinks_while_focused_and_follows_the_text()
+    {
+        var (host, field) = Focused();
+        host.Type("abcd");
+        var caret = field.Node.Find("Caret")!;
+        var seen = new HashSet<bool>();
+        for (int i = 0; i < 70; i++) { host.Step(); seen.Add(caret.ActiveSelf); }
+        Assert.Equal(2, seen.Count);
+
+        float atEnd = caret.Position.X;
+        host.Press(Keys.Home);
+        Assert.True(caret.Position.X < atEnd);
+        Assert.Equal(4 * 40 * 0.5f, atEnd - caret.Position.X, 2); // 4 glyphs of a 40-unit font
+    }
+}

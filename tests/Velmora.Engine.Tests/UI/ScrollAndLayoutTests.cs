@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Tests.UI;
+
+public class ScrollAndLayoutTests
+{
+    private static (HeadlessHost Host, ScrollRect List) ListWithRows(int rows, float rowHeight = 100)
+    {
+        var (host, root) = UiTestScene.Create();
+        var list = Ui.ScrollList(root, new Vector2(800, 1000), spacing: 0, padding: new Padding(0));
+        list.Node.Anchor(0.5f, 0.5f);
+        for (int i = 0; i < rows; i++) Ui.Rect(list.content!, $"Row{i}", new Vector2(800, rowHeight), Theme.PanelLight).raycastTarget = true;
+        host.Step();
+        return (host, list);
+    }
+
+    [Theory]
+    [InlineData(30, -300f, 300f)]     // drag up by 300: scrolled 300
+    [InlineData(30, -5000f, 2000f)]   // far past the end: clamped to content 3000 - viewport 1000
+    [InlineData(30, 400f, 0f)]        // down at the top: stays at the top
+    [InlineData(5, -300f, 0f)]        // content shorter than the viewport does not scroll
+    public void Dragging_scrolls_the_content_and_clamps_at_the_ends(int rows, float dragY, float expectedOffset)
+    {
+        var (host, list) = ListWithRows(rows);
+        list.inertia = false;
+        var c = list.Node.WorldCenter;
+        host.Drag(c, c + new Vector2(0, dragY), steps: 10);
+        host.Step(5);
+        Assert.Equal(expectedOffset, list.Offset.Y, 1);
+        // The first row's top edge sits at the viewport top minus the offset.
+        var first = list.content!.GetChild(0);
+        Assert.Equal(-500 - expectedOffset, first.LocalToWorld(new Vector2(0, -50)).Y - list.Node.WorldCenter.Y, 1);
+    }
+
+    [Fact]
+    public void Inertia_coasts_after_a_fling_and_still_stops_at_the_end()
+    {
+        var (host, list) = ListWithRows(30);
+        var c = list.Node.WorldCenter;
+        host.Drag(c, c + new Vector2(0, -200), steps: 2);
+        float released = list.Offset.Y;
+        host.Step(240);
+        Assert.True(list.Offset.Y > released);
+        Assert.True(list.Offset.Y <= 2000f);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_and_scroll_to_bottom_works_right_after_adding_rows()
+    {
+        var (host, list) = ListWithRows(20);
+        host.Input.PointerPosition = list.Node.WorldCenter;
+        host.Input.Scroll = -2; // towards the user: down the list
+        host.Step();
+        Assert.Equal(2 * list.scrollSensitivity, list.Offset.Y, 1);
+
+        for (int i = 0; i < 10; i++) Ui.Rect(list.content!, "More", new Vector2(800, 100), Color.White);
+        list.ScrollToBottom();
+        host.Step();
+        Assert.Equal(2000f, list.Offset.Y, 1);
+        Assert.Equal(0f, list.verticalNormalizedPosition, 3);
+
+        list.ScrollToTop();
+        host.Step();
+        Assert.Equal(1f, list.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void Rows_outside_the_viewport_are_clipped_from_taps()
+    {
+        var (host, list) = ListWithRows(30);
+        int clicks = 0;
+        var row = list.content!.GetChild(15);
+        row.AddComponent(new ClickCounter(() => clicks++));
+        host.Step();
+        host.TapAt(row.WorldCenter); // row 15 lies below the viewport
+        Assert.Equal(0, clicks);
+        list.verticalNormalizedPosition = 0.5f;
+        host.Step();
+        host.TapAt(row.WorldCenter);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, false, -500f, -200f)]
+    [InlineData(TextAnchor.UpperCenter, false, -500f, -100f)]
+    [InlineData(TextAnchor.MiddleCenter, false, -145f, -100f)]
+    [InlineData(TextAnchor.UpperLeft, true, -145f, -200f)] // fitted: the node is as high as its rows
+    public void A_vertical_layout_stacks_active_children_from_the_top(TextAnchor align, bool fit, float firstTop, float firstLeft)
+    {
+        var (host, root) = UiTestScene.Create();
+        var box = Ui.Box(root, "Column", new Vector2(400, 1000));
+        box.AddComponent(new VerticalLayoutGroup { spacing = 10, padding = new Padding(0, 0, 0, 0), childAlignment = align, fitContentHeight = fit });
+        var a = Ui.Box(box, "a", new Vector2(200, 100));
+        var hidden = Ui.Box(box, "hidden", new Vector2(200, 500));
+        hidden.SetActive(false);
+        var b = Ui.Box(box, "b", new Vector2(200, 180));
+        host.Step();
+
+        Assert.Equal(new Vector2(firstLeft, firstTop), a.Position - a.Size / 2);
+        Assert.Equal(firstTop + 110, b.Position.Y - b.Size.Y / 2, 3);
+        if (fit) Assert.Equal(290f, box.Size.Y);
+
+        hidden.SetActive(true); // a change of children lays out again
+        host.Step();
+        Assert.Equal(a.Position.Y + 50 + 10 + 500 + 10 + 90, b.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(3, 0, -450f, -450f)]
+    [InlineData(3, 4, -140f, -210f)] // row 1, column 1
+    [InlineData(0, 5, 170f, -210f)]  // columns fitted to the width: 3
+    [InlineData(2, 3, -140f, -210f)]
+    public void A_grid_places_cells_row_by_row(int columns, int index, float left, float top)
+    {
+        var (host, root) = UiTestScene.Create();
+        var box = Ui.Box(root, "Grid", new Vector2(900, 900));
+        box.AddComponent(new GridLayoutGroup { cellSize = new Vector2(280, 200), spacing = new Vector2(30, 40), constraintCount = columns });
+        var cells = Enumerable.Range(0, 7).Select(i => Ui.Box(box, $"c{i}", new Vector2(10, 10))).ToArray();
+        host.Step();
+
+        Assert.Equal(new Vector2(280, 200), cells[index].Size);
+        Assert.Equal(new Vector2(left, top), cells[index].Position - cells[index].Size / 2);
+    }
+
+    private sealed class ClickCounter(Action onClick) : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEvent e) => onClick();
+    }
+}
