@@ -39,6 +39,15 @@ public static class MoneyStyle
         return card;
     }
 
+    /// <summary>A plain rounded card placed by its top-left corner inside a parent.</summary>
+    public static Node Tile(Node parent, string name, Vector2 size, Color color, float left, float top)
+    {
+        var card = Ui.Box(parent, name, size);
+        card.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusSmall), type = ImageType.Sliced, color = color });
+        card.Anchor(0f, 0f, left + size.X / 2, top + size.Y / 2);
+        return card;
+    }
+
     /// <summary>A text line placed by its top-left corner inside a card.</summary>
     public static Text Line(Node card, string text, float size, Color color, float top, float left = 40,
         bool bold = false, string? name = null, float? width = null, TextAnchor align = TextAnchor.MiddleLeft, float? height = null)
