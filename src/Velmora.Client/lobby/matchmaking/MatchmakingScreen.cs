@@ -46,7 +46,8 @@ public static class MatchmakingScreen
         var ring = Ui.Box(timerCard, "LoadingRing", new Vector2(150, 150));
         ring.Anchor(0f, 0.5f, 110, 0);
         ring.AddComponent(new Image { sprite = Painter.Ring(150, 16, Theme.Gold), type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.02f, raycastTarget = false });
-        var loading = timerCard.AddComponent(new Loading { rectComponent = ring });
+        // The ring's driver lives outside the panel, so it has started before the panel first shows.
+        var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { rectComponent = ring });
         var count = Ui.Label(timerCard, "60", 96, Theme.TextPrimary, TextAnchor.MiddleCenter, new Vector2(220, 140), bold: true, name: "Countdown");
         count.Node.Anchor(1f, 0.5f, -170, -10);
         Ui.Label(timerCard, "seconds", 28, Theme.TextMuted, box: new Vector2(220, 40)).Node.Anchor(1f, 1f, -170, -30);
