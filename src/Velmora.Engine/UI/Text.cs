@@ -76,7 +76,7 @@ public sealed class Text : Graphic, IStateGraphic
             EnsureLayout();
             var style = CurrentStyle(_usedSize);
             style.Wrap = false;
-            return Builder.Measure(_layout.PlainText, style, Measurer).X;
+            return Builder.Measure(_layout.PlainText, _spans, style, Measurer).X;
         }
     }
 
@@ -144,7 +144,7 @@ public sealed class Text : Graphic, IStateGraphic
         bool Fits(float s)
         {
             style.FontSize = s;
-            var e = Builder.Measure(plain, style, m);
+            var e = Builder.Measure(plain, _spans, style, m);
             return e.Y <= style.Size.Y + 0.01f && e.X <= style.Size.X + 0.01f;
         }
         if (Fits(max)) return max;
