@@ -37,7 +37,7 @@ public static class ClientApp
 
     /// <summary>
     /// Applies the options, defines the draw layers, creates the status popup and the REST
-    /// client, registers every scene and returns the scene to start with: the requested one if
+    /// client, registers every scene and its tour steps, and returns the scene to start with: the requested one if
     /// it exists, else "Auth" if it exists, else "Start". Call after the stored settings and the
     /// log are open.
     /// </summary>
@@ -56,6 +56,7 @@ public static class ClientApp
         ShowLog.Create(game.PersistentRoot);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
+        StartScreen.RegisterTour();
 
         if (!string.IsNullOrEmpty(options.StartScene))
         {
