@@ -37,9 +37,9 @@ public static class ClientApp
 
     /// <summary>
     /// Applies the options, defines the draw layers, creates the status popup and the REST
-    /// client, registers every scene and its tour steps, and returns the scene to start with: the requested one if
-    /// it exists, else "Auth" if it exists, else "Start". Call after the stored settings and the
-    /// log are open.
+    /// client, registers every scene and its tour steps, and returns the scene to start with:
+    /// the requested one if it exists, else "Auth" if it exists, else "Start". Call after the
+    /// stored settings and the log are open.
     /// </summary>
     public static string Install(Game game, ClientOptions options)
     {
