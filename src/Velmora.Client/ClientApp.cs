@@ -1,3 +1,5 @@
+using Velmora.Client.Auth;
+using Velmora.Client.Lobby;
 using Velmora.Client.Offline;
 using Velmora.Engine;
 
@@ -29,10 +31,17 @@ public static class ClientApp
     private static readonly (string Name, SceneBuilder Build)[] Scenes =
     [
         (StartScreen.SceneName, StartScreen.Build),
-        // ("Auth", AuthScene.Build),
-        // ("Lobby", LobbyScene.Build),
+        (AuthScene.Name, AuthScene.Build),
+        (LobbyScene.Name, LobbyScene.Build),
         // ("Game", GameScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
+    ];
+
+    /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
+    private static readonly Action[] TourSteps =
+    [
+        StartScreen.RegisterTour,
+        MoneyTour.Register,
     ];
 
     /// <summary>
@@ -56,7 +65,7 @@ public static class ClientApp
         ShowLog.Create(game.PersistentRoot);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
-        StartScreen.RegisterTour();
+        foreach (var register in TourSteps) register();
 
         if (!string.IsNullOrEmpty(options.StartScene))
         {

@@ -13,8 +13,8 @@ public sealed class StartScreenTests : IAsyncLifetime
     {
         var host = new HeadlessHost();
         StoredSettings.Current = StoredSettings.InMemory();
-        var scene = ClientApp.Install(host.Game, new ClientOptions(url));
-        host.Load(scene);
+        ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName));
+        host.Load(StartScreen.SceneName);
         return host;
     }
 
@@ -60,7 +60,9 @@ public sealed class StartTourTests
         StoredSettings.Current = StoredSettings.InMemory();
         host.Load(ClientApp.Install(host.Game, new ClientOptions(TestBackend.RefusingUrl())));
         var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
-        var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { outputFolder = folder });
+        var start = TourRegistry.Steps.Single(s => s.Name == "start");
+        Assert.Same(start, TourRegistry.Steps[0]);
+        var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { outputFolder = folder, steps = [start] });
 
         for (int i = 0; i < 3000 && !runner.IsDone; i++)
         {
