@@ -96,13 +96,7 @@ public static class ProgramMain
         using (host)
         {
             var game = host.Game;
-            var settings = new ClientSettings(server, options.LandingUrl, options.GatewayUrl, options.SocketToken, options.Bot);
-            var start = ClientBridge.Start(game, settings);
-            if (options.Scene is { } wanted)
-            {
-                if (game.Scenes.Has(wanted)) start = wanted;
-                else Game.Log.Error(Label, $"there is no scene \"{wanted}\" (scenes: {string.Join(", ", game.Scenes.Names)}); starting in \"{start}\"");
-            }
+            var start = ClientBridge.Start(game, options, server);
             game.Scenes.LoadNow(start);
 
             if (options.TourFolder is { } tourFolder) return RunTour(host, tourFolder);
