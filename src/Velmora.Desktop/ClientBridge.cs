@@ -14,9 +14,9 @@ public static class ClientBridge
     {
         RenderCheckScene.Register(game);
         var start = ClientApp.Install(game, new ClientOptions(
-            ServerUrl: server?.ToString() ?? Const.DefaultServerUrl,
-            LandingUrl: options.LandingUrl?.ToString(),
-            GatewayUrl: options.GatewayUrl?.ToString(),
+            ServerUrl: server?.AbsoluteUri ?? Const.DefaultServerUrl,
+            LandingUrl: options.LandingUrl?.OriginalString,
+            GatewayUrl: options.GatewayUrl?.OriginalString,
             SocketToken: options.SocketToken,
             StartScene: options.Scene,
             BotMode: options.Bot));
