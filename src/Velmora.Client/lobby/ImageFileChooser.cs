@@ -1,0 +1,63 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// The in-window picture chooser: lists the subfolders and PNG/JPEG files of a folder, opens a
+/// folder on a tap and hands a tapped file to the caller. It reads nothing but the listing.
+/// </summary>
+public sealed class ImageFileChooser : Component
+{
+    public Text folderText = null!;
+    public Node list = null!;
+    public string Folder { get; private set; } = "";
+    private Action<string>? _picked;
+
+    public void Open(string title, Action<string> picked, string? folder = null)
+    {
+        _picked = picked;
+        Node.SetActive(true);
+        var heading = Node.FindDeep("Card/Title")?.GetComponent<Text>();
+        if (heading is not null) heading.text = title;
+        Show(folder ?? (Folder.Length > 0 ? Folder : ImageFolderListing.StartFolder()));
+    }
+
+    public void GoUp()
+    {
+        var parent = Directory.GetParent(Folder);
+        if (parent is not null) Show(parent.FullName);
+    }
+
+    public void Show(string folder)
+    {
+        Folder = folder;
+        folderText.text = folder;
+        list.DestroyChildren();
+        var entries = ImageFolderListing.List(folder, out var error);
+        if (error is not null) Game.Log.Warn("ImageFileChooser", $"cannot list {folder}: {error}");
+        if (entries.Count == 0)
+        {
+            Ui.Label(list, error is null ? "No pictures in this folder" : "This folder cannot be opened", Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
+            return;
+        }
+        foreach (var entry in entries)
+        {
+            var e = entry;
+            var row = Ui.Button(list, (e.IsFolder ? "▸ " : "") + e.Name, new Vector2(880, 104),
+                e.IsFolder ? ButtonColors.Secondary : ButtonColors.Info, () => Choose(e), "Entry");
+            row.Node.GetComponentInChildren<Text>()!.alignment = TextAnchor.MiddleLeft;
+        }
+    }
+
+    private void Choose(ImageFolderEntry entry)
+    {
+        if (entry.IsFolder)
+        {
+            Show(entry.FullPath);
+            return;
+        }
+        Node.SetActive(false);
+        _picked?.Invoke(entry.FullPath);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Velmora.Client.Lobby;
+
+/// <summary>The one balance test of the lobby: a wallet covers an amount unless it is below it,
+/// so a wallet exactly equal to the stake passes.</summary>
+public static class WalletRule
+{
+    public const string NotEnough = "Not enough Wallet.";
+
+    public static bool Covers(float wallet, int amount) => !(wallet < amount);
+}

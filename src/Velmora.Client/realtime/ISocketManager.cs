@@ -1,0 +1,18 @@
+namespace Velmora.Client.Realtime;
+
+/// <summary>
+/// What the lobby asks of the long-lived socket owner: connect (with a continuation that runs
+/// once connected), create or join a private room, ask for a random match, leave a match and
+/// drop the connection.
+/// </summary>
+public interface ISocketManager
+{
+    /// <summary>Keeps <paramref name="onConnected"/>; runs it at once when already connected,
+    /// otherwise starts connecting and runs it when the connection is up.</summary>
+    void ConnectToServer(Action? onConnected);
+    void CreateAndJoinRoom();
+    void JoinRoom(string roomId);
+    void Start_Matchmaking(int roomAmount);
+    void LeaveGame();
+    void Disconnect();
+}

@@ -1,0 +1,225 @@
+using Velmora.Client.Auth;
+using Velmora.Client.Lobby;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Auth;
+
+public class AuthFlowTests
+{
+    private static string NewMobile() => "9" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task Registration_with_the_development_otp_lands_in_the_lobby_with_the_session_filled()
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        flow.OpenAuth();
+        Assert.True(flow.Active("FormsCard/LoginForm"));
+        var mobile = NewMobile();
+        flow.RegisterThroughForm(mobile, "secret12");
+
+        Assert.Equal(mobile, UserData.mobileNumber);
+        Assert.False(string.IsNullOrEmpty(UserData.playerId));
+        Assert.False(string.IsNullOrEmpty(UserData.sessionId));
+        Assert.Equal(UserData._id, flow.Client.Settings.GetString(UserData.AutoLoginKey));
+        Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").text == UserData.playerName));
+        Assert.Contains(UserData.playerName, flow.Host.Platform.Title);
+        Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount > 0), "no tables");
+    }
+
+    [Theory]
+    [InlineData(true, "wrong-pass", "Invalid password. Please try again.")]
+    [InlineData(false, "secret12", "Player not found. Please register first.")]
+    public async Task Login_failures_show_the_message_of_their_status(bool registered, string password, string expected)
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        var mobile = NewMobile();
+        if (registered) await flow.RegisterDirectAsync(mobile, "secret12");
+        UserData.Reset();
+        flow.OpenAuth();
+        flow.Fill("LoginForm/Mobile", mobile);
+        flow.Fill("LoginForm/Password", password);
+        flow.Tap("LoginForm/Login");
+        Assert.True(flow.Until(() => flow.Popup == expected), "log: " + AccountFlow.LogTail);
+        Assert.Equal("", UserData.playerId);
+        Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public async Task Enter_in_the_password_field_logs_in()
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        var mobile = NewMobile();
+        await flow.RegisterDirectAsync(mobile, "secret12");
+        flow.OpenAuth();
+        flow.Fill("LoginForm/Mobile", mobile);
+        flow.Host.Press(Keys.Tab);
+        Assert.True(flow.Find<InputField>("LoginForm/Password").isFocused);
+        flow.Host.Type("secret12");
+        flow.Host.Press(Keys.Enter);
+        Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + AccountFlow.LogTail);
+        Assert.Equal(mobile, UserData.mobileNumber);
+    }
+
+    [Theory]
+    [InlineData("unknown-record", false, "Player not found. Please log in again.")]
+    [InlineData(null, true, null)]
+    public async Task Automatic_login_refused_with_404_or_401_forgets_the_stored_keys(string? storedId, bool wrongToken, string? expected)
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        var player = await flow.RegisterDirectAsync(NewMobile(), "secret12");
+        flow.Client.Settings.SetString(UserData.AutoLoginKey, storedId ?? player._id);
+        flow.Client.Settings.SetString(UserData.AutoLoginTokenKey, wrongToken ? "not-the-token" : player.activeSessionToken);
+        flow.OpenAuth();
+        Assert.True(flow.Until(() => !flow.Active("LoadingPanel") && flow.Popup is not null), "log: " + AccountFlow.LogTail);
+        if (expected is not null) Assert.Equal(expected, flow.Popup);
+        Assert.False(flow.Client.Settings.HasKey(UserData.AutoLoginKey));
+        Assert.False(flow.Client.Settings.HasKey(UserData.AutoLoginTokenKey));
+        Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
+        Assert.True(flow.Active("FormsCard/LoginForm"));
+    }
+
+    [Fact]
+    public async Task Automatic_login_answered_500_keeps_the_stored_keys_and_leaves_the_form_usable()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.Answer("/api/admin/game-version", 200, "{\"gameVersion\":\"1.0.7\"}");
+        backend.Answer("/api/player/autoLogin/rec-1", 500, "");
+        await using var flow = AccountFlow.Against(backend.BaseUrl);
+        flow.Client.Settings.SetString(UserData.AutoLoginKey, "rec-1");
+        flow.Client.Settings.SetString(UserData.AutoLoginTokenKey, "tok");
+        flow.OpenAuth();
+        Assert.True(flow.Until(() => flow.Popup is not null && !flow.Active("LoadingPanel")));
+        Assert.StartsWith("Error fetching player: ", flow.Popup);
+        Assert.Equal("rec-1", flow.Client.Settings.GetString(UserData.AutoLoginKey));
+        Assert.True(flow.Active("FormsCard/LoginForm/Login"));
+    }
+
+    [Theory]
+    [InlineData("0000", "MaintenancePanel", "NewVersionPanel")]
+    [InlineData("1.0.8", "NewVersionPanel", "MaintenancePanel")]
+    [InlineData("1.0.7 ", "NewVersionPanel", "MaintenancePanel")]
+    public async Task The_version_answer_chooses_the_panel(string version, string shown, string hidden)
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        var player = await flow.RegisterDirectAsync(NewMobile(), "secret12");
+        if (version == "0000") flow.Server!.Admin.SetMaintenance(true);
+        else flow.Server!.Admin.SetVersion(version);
+        flow.Client.Settings.SetString(UserData.AutoLoginKey, player._id);
+        flow.Client.Settings.SetString(UserData.AutoLoginTokenKey, player.activeSessionToken);
+        flow.OpenAuth();
+        flow.Host.Step(30);
+        Assert.True(flow.Active(shown));
+        Assert.False(flow.Active(hidden));
+        Assert.False(flow.Active("LoadingPanel"));
+        Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public async Task An_unreachable_backend_offers_retry_and_the_offline_game()
+    {
+        await using var flow = AccountFlow.Against(TestBackend.RefusingUrl());
+        flow.OpenAuth();
+        Assert.True(flow.Until(() => flow.Popup == "Connection Failed!"));
+        Assert.True(flow.Active("ConnectingPanel/Card/FailedActions/Retry"));
+        flow.Tap("Retry");
+        Assert.False(flow.Active("FailedActions"));
+        Assert.True(flow.Until(() => flow.Active("FailedActions")), "retry did not fail again");
+        flow.Tap("PlayOffline");
+        flow.Host.Step(2);
+        Assert.Equal("Offline", flow.Game.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public async Task Logout_returns_to_the_login_form_without_automatic_login()
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        flow.OpenAuth();
+        flow.RegisterThroughForm(NewMobile(), "secret12");
+        flow.Node("ProfilePanel").SetActive(true);
+        flow.Host.Step();
+        flow.Tap("ProfilePanel/Card/Logout");
+        flow.Host.Step(2);
+        Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
+        Assert.False(flow.Client.Settings.HasKey(UserData.AutoLoginKey));
+        Assert.True(flow.Until(() => !flow.Active("ConnectingPanel")));
+        flow.Host.Step(10);
+        Assert.False(flow.Active("LoadingPanel"));
+        Assert.True(flow.Active("FormsCard/LoginForm/Login"));
+    }
+
+    [Fact]
+    public async Task The_otp_caption_reads_sent_for_three_seconds_and_every_tap_sends()
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        flow.OpenAuth();
+        flow.Tap("RegisterTab");
+        flow.Fill("RegisterForm/Mobile", NewMobile());
+        flow.Fill("RegisterForm/Password", "secret12");
+        var caption = flow.Find<Text>("RegisterForm/GetOtp/Text");
+        flow.Tap("RegisterForm/GetOtp");
+        Assert.Equal(AuthManager.SentCaption, caption.text);
+        flow.Host.StepSeconds(2.5f);
+        Assert.Equal(AuthManager.SentCaption, caption.text);
+        flow.Host.StepSeconds(0.6f);
+        Assert.Equal(AuthManager.GetOtpCaption, caption.text);
+    }
+
+    [Theory]
+    [InlineData("LoginForm/Login", "", "Please enter a mobile number")]
+    [InlineData("RegisterForm/Register", "98765", "Please enter a valid mobile number")]
+    [InlineData("RegisterForm/GetOtp", "98765", "Please enter a valid mobile number")]
+    [InlineData("ResetForm/SendResetOtp", "98765", "Please enter a valid mobile number")]
+    public async Task A_refused_form_shows_its_message_and_sends_nothing(string button, string mobile, string expected)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.Answer("/api/admin/game-version", 200, "{\"gameVersion\":\"1.0.7\"}");
+        await using var flow = AccountFlow.Against(backend.BaseUrl);
+        flow.OpenAuth();
+        var form = button.Split('/')[0];
+        if (form == "RegisterForm") flow.Tap("RegisterTab");
+        if (form == "ResetForm") flow.Tap("Forgot");
+        if (mobile.Length > 0) flow.Fill(form + "/Mobile", mobile);
+        int before = backend.Received.Count;
+        flow.Tap(button);
+        Assert.Equal(expected, flow.Popup);
+        flow.Host.Step(10);
+        Assert.Equal(before, backend.Received.Count);
+    }
+
+    [Fact]
+    public async Task Password_reset_shows_the_second_part_after_the_otp_and_updates_the_password()
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        var mobile = NewMobile();
+        await flow.RegisterDirectAsync(mobile, "secret12");
+        flow.OpenAuth();
+        flow.Tap("Forgot");
+        Assert.False(flow.Active("ResetForm/ResetContainer"));
+        flow.Fill("ResetForm/Mobile", mobile);
+        flow.Tap("ResetForm/SendResetOtp");
+        Assert.True(flow.Until(() => flow.Active("ResetForm/ResetContainer")), "log: " + AccountFlow.LogTail);
+        flow.Fill("ResetContainer/Otp", AccountFlow.Otp);
+        flow.Fill("ResetContainer/NewPassword", "newpass99");
+        flow.Fill("ResetContainer/ConfirmNewPassword", "newpass99");
+        flow.Tap("ResetContainer/UpdatePassword");
+        Assert.True(flow.Until(() => flow.Popup == "Password updated successfully."), "log: " + AccountFlow.LogTail);
+        flow.Tap("LoginTab");
+        flow.Fill("LoginForm/Mobile", mobile);
+        flow.Fill("LoginForm/Password", "newpass99");
+        flow.Tap("LoginForm/Login");
+        Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + AccountFlow.LogTail);
+    }
+
+    [Fact]
+    public async Task The_show_control_unmasks_the_password()
+    {
+        await using var flow = AccountFlow.Against(TestBackend.RefusingUrl());
+        flow.OpenAuth();
+        flow.Node("ConnectingPanel").SetActive(false);
+        flow.Fill("LoginForm/Password", "secret12");
+        var field = flow.Find<InputField>("LoginForm/Password");
+        Assert.Equal("••••••••", field.DisplayText);
+        flow.Tap("LoginForm/Password/ShowPassword");
+        Assert.Equal("secret12", field.DisplayText);
+    }
+}

@@ -1,0 +1,55 @@
+using Velmora.Client.Auth;
+
+namespace Velmora.Client.Tests.Auth;
+
+public class AuthValidationTests
+{
+    [Theory]
+    [InlineData("", "", "Please enter a mobile number")]
+    [InlineData("", "secret1", "Please enter a mobile number")]
+    [InlineData("9876543210", "", "Please enter a password")]
+    [InlineData("987654321", "secret1", "Please enter a valid mobile number")]
+    [InlineData("987654321", "abc", "Please enter a valid mobile number")]
+    [InlineData("9876543210", "abcde", "Password must be at least 6 characters long")]
+    [InlineData("9876543210", "abcdef", null)]
+    [InlineData("98765 4321", "ab cdef", null)]
+    [InlineData("98765/43210", "      ", null)]
+    public void Login_reports_the_first_failing_rule(string mobile, string password, string? expected) =>
+        Assert.Equal(expected, AuthValidation.Login(mobile, password));
+
+    [Theory]
+    [InlineData("", "Please enter a valid mobile number")]
+    [InlineData("987654321", "Please enter a valid mobile number")]
+    [InlineData("9876543210", null)]
+    [InlineData("abcdefghij", null)]
+    public void Otp_buttons_test_only_the_number(string mobile, string? expected)
+    {
+        Assert.Equal(expected, AuthValidation.SendOtp(mobile));
+        Assert.Equal(expected, AuthValidation.ForgotPasswordOtp(mobile));
+    }
+
+    [Theory]
+    [InlineData("", "", "", "", "Please enter a mobile number")]
+    [InlineData("98765", "", "", "", "Please enter a valid mobile number")]
+    [InlineData("9876543210", "", "x", "1234", "Please enter a password")]
+    [InlineData("9876543210", "secret1", "", "1234", "Please confirm your password")]
+    [InlineData("9876543210", "abcde", "vwxyz", "1234", "Passwords do not match")]
+    [InlineData("9876543210", "abcde", "abcde", "1234", "Password must be at least 6 characters long")]
+    [InlineData("9876543210", "Secret1", "secret1", "1234", "Passwords do not match")]
+    [InlineData("9876543210", "secret1", "secret1 ", "1234", "Passwords do not match")]
+    [InlineData("9876543210", "secret1", "secret1", "", "Please enter the OTP")]
+    [InlineData("9876543210", "secret1", "secret1", "123", "Please enter a valid OTP")]
+    [InlineData("9876543210", "secret1", "secret1", "1234", null)]
+    public void Registration_reports_the_first_failing_rule(string mobile, string password, string confirm, string otp, string? expected) =>
+        Assert.Equal(expected, AuthValidation.ConfirmRegistration(mobile, password, confirm, otp));
+
+    [Theory]
+    [InlineData("98765", "", "", "", "Please enter a valid mobile number")]
+    [InlineData("9876543210", "", "secret1", "secret1", "Please enter a valid OTP")]
+    [InlineData("9876543210", "123", "secret1", "secret1", "Please enter a valid OTP")]
+    [InlineData("9876543210", "1234", "abcde", "abcde", "Password must be at least 6 characters long")]
+    [InlineData("9876543210", "1234", "secret1", "secret2", "Passwords do not match")]
+    [InlineData("9876543210", "1234", "secret1", "secret1", null)]
+    public void Password_reset_reports_the_first_failing_rule(string mobile, string otp, string password, string confirm, string? expected) =>
+        Assert.Equal(expected, AuthValidation.UpdatePassword(mobile, otp, password, confirm));
+}

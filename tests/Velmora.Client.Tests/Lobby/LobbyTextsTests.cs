@@ -1,0 +1,79 @@
+using Velmora.Client.Lobby;
+
+namespace Velmora.Client.Tests.Lobby;
+
+public class LobbyTextsTests
+{
+    [Theory]
+    [InlineData(50f, "₹50")]
+    [InlineData(12.5f, "₹12.5")]
+    [InlineData(49.9f, "₹49.9")]
+    [InlineData(0f, "₹0")]
+    [InlineData(20000000f, "₹20000000")]
+    public void Plain_rupees_use_the_shortest_plain_form(float amount, string expected) =>
+        Assert.Equal(expected, Rupees.Plain(amount));
+
+    [Theory]
+    [InlineData(49.9f, 49)]
+    [InlineData(50f, 50)]
+    [InlineData(-3.7f, -3)]
+    [InlineData(float.NaN, 0)]
+    public void The_entry_fee_is_truncated_toward_zero(float fee, int expected) =>
+        Assert.Equal(expected, TableItemTexts.EntryFeeRupees(fee));
+
+    [Theory]
+    [InlineData(45f, "₹90")]
+    [InlineData(12.5f, "₹25")]
+    public void The_four_player_prize_is_doubled(float pool, string expected) =>
+        Assert.Equal(expected, TableItemTexts.FourPlayerPrize(pool));
+
+    [Fact]
+    public void Online_player_counts_stay_between_10_and_39()
+    {
+        var random = new Random(7);
+        var seen = Enumerable.Range(0, 2000).Select(_ => TableItemTexts.DrawOnlinePlayers(random)).ToHashSet();
+        Assert.Equal(10, seen.Min());
+        Assert.Equal(39, seen.Max());
+        Assert.Equal(30, seen.Count);
+    }
+
+    [Theory]
+    [InlineData(100f, 100, true)]
+    [InlineData(99.99f, 100, false)]
+    [InlineData(100.01f, 100, true)]
+    [InlineData(0f, 0, true)]
+    public void A_wallet_equal_to_the_amount_passes(float wallet, int amount, bool expected) =>
+        Assert.Equal(expected, WalletRule.Covers(wallet, amount));
+
+    [Theory]
+    [InlineData(7, 3, "42.86%")]
+    [InlineData(0, 0, "0%")]
+    [InlineData(-1, 0, "0%")]
+    [InlineData(2, 2, "100.00%")]
+    public void Win_ratio(int played, int won, string expected) => Assert.Equal(expected, ProfileTexts.WinRatio(played, won));
+
+    [Theory]
+    [InlineData(234.5f, "₹234.50")]
+    [InlineData(0f, "₹0.00")]
+    [InlineData(200f, "₹200.00")]
+    public void Wallet_texts_have_two_decimals(float wallet, string expected) => Assert.Equal(expected, ProfileTexts.Wallet(wallet));
+
+    [Fact]
+    public void Share_texts_follow_the_lobby_wording()
+    {
+        Assert.Equal("Come and Let's Join me On Velmora \nDownload the App now.\n\n\nhttps://velmora.example/app", ShareTexts.App("https://velmora.example/app"));
+        Assert.Equal("Download the App now.\nhttps://l\n\n\nJoin me in this game! Room ID: R 1", ShareTexts.Room("https://l", "R 1"));
+    }
+
+    [Theory]
+    [InlineData("AB12", "whatsapp://send?text=Join%20me%20in%20this%20game%21%20Room%20ID%3A%20AB12")]
+    [InlineData("a#b&c", "whatsapp://send?text=Join%20me%20in%20this%20game%21%20Room%20ID%3A%20a%23b%26c")]
+    public void Messaging_links_carry_the_text_as_one_encoded_query_value(string code, string expected)
+    {
+        var link = ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code));
+        Assert.Equal(expected, link);
+        var query = new Uri(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code))).Query;
+        Assert.StartsWith("?url=", query);
+        Assert.Equal(ShareTexts.RoomCodeMessage(code), Uri.UnescapeDataString(query["?url=".Length..]));
+    }
+}
