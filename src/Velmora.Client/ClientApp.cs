@@ -56,6 +56,7 @@ public static class ClientApp
         ShowLog.Create(game.PersistentRoot);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
+        OfflineTour.Register();
 
         if (!string.IsNullOrEmpty(options.StartScene))
         {
