@@ -25,6 +25,7 @@ public static class OfflineTour
         t.Game.Scenes.Load(OfflineScene.Name);
         yield return t.WaitForScene(OfflineScene.Name);
         yield return t.WaitFrames(2);
+        ShowLog.instance?.off(); // a message left by an earlier screen would cover Play
         yield return t.Tap("Players4");
         yield return t.WaitSeconds(0.3f);
         yield return t.Screenshot("offline-select");
