@@ -42,6 +42,7 @@ public static class ClientApp
     [
         StartScreen.RegisterTour,
         MoneyTour.Register,
+        OfflineTour.Register,
     ];
 
     /// <summary>
