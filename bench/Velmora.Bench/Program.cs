@@ -7,9 +7,12 @@ switch (mode)
 {
     case "engine":
         return EngineBench.Run(rest);
+    case "offline":
+        return OfflineBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: Velmora.Bench <mode> [options]");
         Console.Error.WriteLine("modes:");
         Console.Error.WriteLine("  engine [--frames N] [--warmup N]   scene update and draw-list building per frame");
+        Console.Error.WriteLine("  offline [--games N]                whole four-player offline games with a scripted tapper");
         return 2;
 }

@@ -1,1 +1,3 @@
-﻿Console.WriteLine("Hello, World!");
+using Velmora.Desktop;
+
+return ProgramMain.Run(args, Environment.GetEnvironmentVariable);

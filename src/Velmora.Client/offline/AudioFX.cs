@@ -10,6 +10,7 @@ public sealed class AudioFX : Component
     // Set in the scene.
     public AudioClip[] audioFxClips = [];
     public AudioSource? oneShotAudioSource;
+    public Slider? soundSlider;
 
     protected override void Awake()
     {
@@ -31,6 +32,7 @@ public sealed class AudioFX : Component
     {
         float volume = Math.Clamp(StoredSettings.Current.GetFloat(VolumeKey, 1f), 0f, 1f);
         Game.Current.Audio.MasterVolume = volume;
+        soundSlider?.SetValueWithoutNotify(volume);
     }
 
     public void SoundSliderValueChanged(float _value)

@@ -26,6 +26,17 @@ public sealed partial class GameLogic
     {
         var piece = currentPlayerPieces[player_id][piece_id];
         var stepWait = new WaitForSeconds(WAITTIME_FOR_PIECEMOVE);
+        ActiveWalks++;
+        yield return Walk(piece, player_id, rolledDiceFaceCount, stepWait);
+    }
+
+    /// <summary>Pieces walking forward or back right now.</summary>
+    public int ActiveWalks { get; private set; }
+
+    private void WalkEnded() => ActiveWalks = Math.Max(0, ActiveWalks - 1);
+
+    private IEnumerator Walk(GamePiece piece, int player_id, int rolledDiceFaceCount, WaitForSeconds stepWait)
+    {
         if (piece.currentIndex == -1)
         {
             OfflineTweens.Move(piece.MoveNode, PointOfStep(player_id, 0), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.OutCirc);
@@ -33,10 +44,12 @@ public sealed partial class GameLogic
             piece.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
             AudioFXRef?.PieceMove();
             yield return stepWait;
+            WalkEnded();
             PieceArrangmentOnGrid(piece.currentGlobalIndex);
             FinishPlayerTurn(player_id);
             yield break;
         }
+
 
         int first = piece.currentIndex + 1;
         int last = piece.currentIndex + rolledDiceFaceCount;
@@ -63,6 +76,7 @@ public sealed partial class GameLogic
             if (s == first) PieceArrangmentOnGrid(left);
             yield return stepWait;
         }
+        WalkEnded();
         AudioFXRef?.PieceMove();
         if (piece.currentIndex == FinalStep)
         {
@@ -129,6 +143,12 @@ public sealed partial class GameLogic
 
     private IEnumerator WalkHome(GamePiece piece)
     {
+        ActiveWalks++;
+        yield return WalkBack(piece);
+    }
+
+    private IEnumerator WalkBack(GamePiece piece)
+    {
         var stepWait = new WaitForSeconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
         AudioFXRef?.PieceCaptured();
         for (int s = piece.currentIndex - 1; s >= 0; s--)
@@ -141,5 +161,6 @@ public sealed partial class GameLogic
         piece.ResetPiecePropertiesOnKill();
         yield return stepWait;
         piece.SetSortingLayerTo(normalPieceSortingLayerName);
+        WalkEnded();
     }
 }

@@ -96,6 +96,7 @@ public sealed partial class GameLogic : Component
         DisableClickOfAllDice();
         TURN_INDEX = 0;
         isApplicableForSequentialTurn = false;
+        ActiveWalks = 0;
         IsPlaying = false;
         IsGameOver = false;
     }

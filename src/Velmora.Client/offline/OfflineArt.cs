@@ -1,32 +1,360 @@
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
 
-/// <summary>The pictures and sounds of the offline scene, made once in code.</summary>
+/// <summary>The pictures and sounds of the offline scene, painted once in code and kept for the run.</summary>
 public sealed class OfflineArt
 {
-    public static readonly Color[] GameColors =
-    [
-        new(229, 57, 53), new(30, 136, 229), new(67, 160, 71), new(253, 216, 53),
-    ];
+    /// <summary>The players' colours in <see cref="PlayerColor"/> order.</summary>
+    public static readonly Color[] GameColors = [Theme.LudoRed, Theme.LudoBlue, Theme.LudoGreen, Theme.LudoYellow];
 
-    public Sprite? Board;
-    public Sprite?[] Pieces = new Sprite?[4];
-    public Sprite? PieceShadow, PieceHighlight, PiecePlus;
-    public Sprite?[] DiceFaces = new Sprite?[6];
-    public Sprite? DiceBlank, DiceDock, DiceGlow, DiceMiddleIcon, DiceHint;
-    public Sprite? BadgeBackground;
-    public Sprite?[] RankPictures = new Sprite?[3];
+    private const int CellPx = 70;
+    private const float PxPerUnit = CellPx / BoardGrid.CellSize;
+    private static readonly Color Ink = new(0x3A, 0x2A, 0x55);
+    private static readonly Color CellWhite = new(0xFB, 0xF8, 0xF2);
+    private static readonly Color CellLine = new(0xB9, 0xAE, 0xC9);
+
+    public Sprite Board = null!;
+    public Sprite[] Pieces = new Sprite[4];
+    public Sprite PieceShadow = null!, PieceHighlight = null!, PiecePlus = null!;
+    public Sprite[] DiceFaces = new Sprite[6];
+    public Sprite DiceBlank = null!, DiceDock = null!, DiceGlow = null!, DiceMiddleIcon = null!, DiceHint = null!;
+    public Sprite BadgeBackground = null!;
+    public Sprite[] RankPictures = new Sprite[3];
+    public Sprite TitleRays = null!, Trophy = null!, Swatch = null!, SwatchRing = null!, WhitePiece = null!;
     public AudioClip[] Clips = [];
 
     private static OfflineArt? _shared;
 
-    /// <summary>The art, painted on first use and kept for the run.</summary>
     public static OfflineArt Shared => _shared ??= Create();
 
     private static OfflineArt Create()
     {
-        var art = new OfflineArt { Clips = SoundClips.CreateAll() };
+        var art = new OfflineArt
+        {
+            Clips = SoundClips.CreateAll(),
+            Board = PaintBoard(),
+            PieceShadow = PaintShadow(),
+            PieceHighlight = PaintHighlight(),
+            PiecePlus = PaintPlus(),
+            DiceBlank = PaintDie(0),
+            DiceDock = PaintDock(),
+            DiceGlow = PaintGlow(),
+            DiceMiddleIcon = PaintCrown(),
+            DiceHint = Painter.Arrow(96, PainterDirection.Left, Theme.Gold),
+            BadgeBackground = PaintBadge(),
+            TitleRays = PaintRays(),
+            Trophy = PaintTrophy(),
+            Swatch = Painter.Circle(128, Color.White),
+            SwatchRing = Painter.Ring(160, 10, Color.White),
+            WhitePiece = PaintPiece(new Color(0xF2, 0xF2, 0xF2), "white"),
+        };
+        for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], ((PlayerColor)i).ToString());
+        for (int v = 1; v <= 6; v++) art.DiceFaces[v - 1] = PaintDie(v);
+        for (int r = 0; r < 3; r++) art.RankPictures[r] = PaintMedal(r);
         return art;
+    }
+
+    private static Vector2 Px(Vector2 boardUnits) => (boardUnits + new Vector2(BoardGrid.BoardSize / 2)) * PxPerUnit;
+
+    private static Color Darker(Color c, float f) => Color.Lerp(c, Color.Black, f);
+    private static Color Lighter(Color c, float f) => Color.Lerp(c, Color.White, f);
+
+    // ---- the board -------------------------------------------------------------------------------
+
+    private static Sprite PaintBoard()
+    {
+        int size = CellPx * BoardGrid.Cells;
+        var c = new PainterCanvas(size, size);
+        c.Fill(new RoundedBoxShape(0, 0, size, size, 28), Ink);
+        c.Fill(new RoundedBoxShape(6, 6, size - 12, size - 12, 24), CellWhite);
+
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions.Select(v => v.Position()).ToArray() ?? [];
+        var routes = new int[4][];
+        for (int n = 1; n <= 4; n++) routes[n - 1] = PositionsData.Read<PlayerPath>(n.ToString())?.movablePositionIndex ?? [];
+        bool dataOk = cells.Length > 0 && routes.All(r => r.Length >= 57);
+
+        for (int corner = 0; corner < 4; corner++) PaintYard(c, corner);
+        if (dataOk)
+        {
+            for (int g = 0; g < cells.Length; g++) PaintCell(c, cells[g], CellWhite);
+            for (int corner = 0; corner < 4; corner++)
+            {
+                var colour = GameColors[corner];
+                for (int k = 51; k <= 55; k++) PaintCell(c, cells[routes[corner][k]], colour);
+                PaintCell(c, cells[routes[corner][0]], colour);
+                var dir = Vector2.Normalize(cells[routes[corner][1]] - cells[routes[corner][0]]);
+                PaintArrow(c, Px(cells[routes[corner][0]]), dir, Color.White);
+                PaintStar(c, Px(cells[routes[corner][8]]), new Color(0xB8, 0xA9, 0xD0));
+            }
+        }
+        PaintCentre(c);
+        return c.ToSprite("offline board");
+    }
+
+    private static void PaintCell(PainterCanvas c, Vector2 centre, Color fill)
+    {
+        var p = Px(centre);
+        float h = CellPx / 2f;
+        c.Fill(new RoundedBoxShape(p.X - h, p.Y - h, CellPx, CellPx, 2), CellLine);
+        c.Fill(new RoundedBoxShape(p.X - h + 2, p.Y - h + 2, CellPx - 4, CellPx - 4, 6), fill == CellWhite
+            ? PainterFill.Vertical(p.Y - h, p.Y + h, Color.White, CellWhite)
+            : PainterFill.Vertical(p.Y - h, p.Y + h, Lighter(fill, 0.12f), Darker(fill, 0.08f)));
+    }
+
+    /// <summary>The yard of a corner (0 bottom left, then clockwise): its colour, a white court and four spots.</summary>
+    private static void PaintYard(PainterCanvas c, int corner)
+    {
+        var colour = GameColors[corner];
+        var centre = Turn(BoardGrid.CellCenter(2.5f, 11.5f), corner);
+        var p = Px(centre);
+        float half = 3 * CellPx;
+        c.Fill(new RoundedBoxShape(p.X - half + 8, p.Y - half + 8, 2 * half - 16, 2 * half - 16, 26),
+            PainterFill.Radial(p, half * 1.3f, Lighter(colour, 0.1f), Darker(colour, 0.18f)));
+        float court = 2.1f * CellPx;
+        c.Fill(new RoundedBoxShape(p.X - court, p.Y - court + 6, 2 * court, 2 * court, 30), new Color(0, 0, 0, 50), 6);
+        c.Fill(new RoundedBoxShape(p.X - court, p.Y - court, 2 * court, 2 * court, 30), CellWhite);
+        foreach (var spot in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1) })
+        {
+            var s = p + spot * CellPx;
+            c.Fill(new CircleShape(s + new Vector2(0, 4), CellPx * 0.46f), new Color(0, 0, 0, 40), 4);
+            c.Fill(new CircleShape(s, CellPx * 0.46f), PainterFill.Radial(s - new Vector2(8, 8), CellPx * 0.6f, Lighter(colour, 0.25f), Darker(colour, 0.1f)));
+            c.Fill(new RingShape(s, CellPx * 0.46f, CellPx * 0.38f), Darker(colour, 0.25f));
+        }
+    }
+
+    private static void PaintCentre(PainterCanvas c)
+    {
+        float h = 1.5f * BoardGrid.CellSize;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var a = Px(Turn(new Vector2(-h, h), corner));
+            var b = Px(Turn(new Vector2(h, h), corner));
+            var m = Px(Vector2.Zero);
+            var colour = GameColors[corner];
+            c.Fill(new PolygonShape([a, b, m]), PainterFill.Linear((a + b) / 2, m, colour, Lighter(colour, 0.2f)));
+        }
+        var centre = Px(Vector2.Zero);
+        c.Fill(new CircleShape(centre, CellPx * 0.42f), Color.White);
+        c.Fill(new RingShape(centre, CellPx * 0.42f, CellPx * 0.34f), Theme.Gold);
+        PaintStar(c, centre, Theme.Gold, 0.5f);
+    }
+
+    private static void PaintStar(PainterCanvas c, Vector2 centre, Color colour, float scale = 0.8f)
+    {
+        var star = StarPoints(CellPx * scale, 5, 0.45f);
+        var offset = centre - new Vector2(CellPx * scale / 2f);
+        var pts = star.Select(p => p + offset).ToArray();
+        c.Fill(new PolygonShape(pts), colour);
+    }
+
+    private static void PaintArrow(PainterCanvas c, Vector2 centre, Vector2 dir, Color colour)
+    {
+        var side = new Vector2(-dir.Y, dir.X);
+        float s = CellPx * 0.3f;
+        Vector2 P(float f, float l) => centre + dir * (f * s) + side * (l * s);
+        c.Fill(new PolygonShape([P(1.1f, 0), P(-0.2f, 0.9f), P(-0.2f, 0.35f), P(-1f, 0.35f), P(-1f, -0.35f), P(-0.2f, -0.35f), P(-0.2f, -0.9f)]), colour);
+    }
+
+    /// <summary>Points of a five-pointed star filling a square of <paramref name="size"/> pixels.</summary>
+    private static Vector2[] StarPoints(float size, int points, float innerRatio)
+    {
+        var result = new Vector2[points * 2];
+        var centre = new Vector2(size / 2f, size / 2f + size * 0.03f);
+        float outer = size * 0.47f, inner = outer * innerRatio;
+        for (int i = 0; i < result.Length; i++)
+        {
+            float a = i * MathF.PI / points;
+            float r = i % 2 == 0 ? outer : inner;
+            result[i] = centre + new Vector2(MathF.Sin(a) * r, -MathF.Cos(a) * r);
+        }
+        return result;
+    }
+
+    private static Vector2 Turn(Vector2 p, int quarterTurnsClockwise)
+    {
+        for (int i = 0; i < quarterTurnsClockwise; i++) p = new Vector2(-p.Y, p.X);
+        return p;
+    }
+
+    // ---- pieces ----------------------------------------------------------------------------------
+
+    /// <summary>A glossy pawn seen from above at a slant: a round base, a body and a head.</summary>
+    private static Sprite PaintPiece(Color colour, string name)
+    {
+        const int w = 120, h = 138;
+        var c = new PainterCanvas(w, h);
+        var dark = Darker(colour, 0.35f);
+        c.Fill(new CircleShape(new Vector2(60, 96), 50), dark);
+        c.Fill(new CircleShape(new Vector2(60, 92), 46), PainterFill.Vertical(46, 138, Lighter(colour, 0.15f), Darker(colour, 0.15f)));
+        c.Fill(new PolygonShape([new(30, 92), new(90, 92), new(74, 44), new(46, 44)]), PainterFill.Horizontal(30, 90, Darker(colour, 0.1f), Lighter(colour, 0.2f)));
+        c.Fill(new CircleShape(new Vector2(60, 38), 31), dark);
+        c.Fill(new CircleShape(new Vector2(60, 36), 28), PainterFill.Radial(new Vector2(50, 26), 36, Lighter(colour, 0.45f), colour));
+        c.Fill(new CircleShape(new Vector2(51, 27), 8), new Color(255, 255, 255, 190), 3);
+        c.Fill(new RingShape(new Vector2(60, 92), 46, 42), new Color(255, 255, 255, 90));
+        return c.ToSprite("piece " + name);
+    }
+
+    private static Sprite PaintShadow()
+    {
+        var c = new PainterCanvas(128, 128);
+        c.Fill(new CircleShape(new Vector2(64, 64), 44), new Color(0, 0, 0, 110), 14);
+        return c.ToSprite("piece shadow");
+    }
+
+    private static Sprite PaintHighlight()
+    {
+        var c = new PainterCanvas(160, 160);
+        var centre = new Vector2(80, 80);
+        c.Fill(new RingShape(centre, 70, 56), new Color(255, 230, 120, 120), 8);
+        c.Fill(new RingShape(centre, 66, 58), Color.White);
+        return c.ToSprite("piece highlight");
+    }
+
+    private static Sprite PaintPlus()
+    {
+        var c = new PainterCanvas(96, 96);
+        c.Fill(new CircleShape(new Vector2(48, 48), 44), new Color(30, 20, 50, 200));
+        c.Fill(new CapsuleShape(new Vector2(48, 22), new Vector2(48, 74), 16), Color.White);
+        c.Fill(new CapsuleShape(new Vector2(22, 48), new Vector2(74, 48), 16), Color.White);
+        return c.ToSprite("piece plus");
+    }
+
+    // ---- dice ------------------------------------------------------------------------------------
+
+    private static readonly Vector2[][] Pips =
+    [
+        [],
+        [new(0, 0)],
+        [new(-1, -1), new(1, 1)],
+        [new(-1, -1), new(0, 0), new(1, 1)],
+        [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)],
+        [new(-1, -1), new(1, -1), new(0, 0), new(-1, 1), new(1, 1)],
+        [new(-1, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(1, 1)],
+    ];
+
+    private static Sprite PaintDie(int value)
+    {
+        const int s = 128;
+        var c = new PainterCanvas(s, s);
+        c.Fill(new RoundedBoxShape(4, 8, s - 8, s - 10, 26), new Color(0x9A, 0x90, 0xB0));
+        c.Fill(new RoundedBoxShape(4, 4, s - 8, s - 12, 26), PainterFill.Vertical(4, s - 8, Color.White, new Color(0xEC, 0xE8, 0xF2)));
+        var centre = new Vector2(s / 2f, s / 2f - 2);
+        foreach (var pip in Pips[value])
+        {
+            var p = centre + pip * 30;
+            var colour = value == 1 ? Theme.LudoRed : Ink;
+            float r = value == 1 ? 15 : 11;
+            c.Fill(new CircleShape(p + new Vector2(0, 1.5f), r), Darker(colour, 0.4f));
+            c.Fill(new CircleShape(p, r), PainterFill.Radial(p - new Vector2(3, 3), r * 1.4f, Lighter(colour, 0.25f), colour));
+        }
+        return c.ToSprite(value == 0 ? "die blank" : "die " + value);
+    }
+
+    private static Sprite PaintDock()
+    {
+        var c = new PainterCanvas(190, 190);
+        c.Fill(new RoundedBoxShape(4, 4, 182, 182, 40), new Color(0x14, 0x0B, 0x2E, 200));
+        c.Outline(new RoundedBoxShape(4, 4, 182, 182, 40), 3, new Color(0x7B, 0x5C, 0xD6, 160));
+        return c.ToSprite("die dock");
+    }
+
+    private static Sprite PaintGlow()
+    {
+        var c = new PainterCanvas(230, 230);
+        c.Fill(new RoundedBoxShape(30, 30, 170, 170, 44), new Color(255, 214, 80, 200), 18);
+        c.Outline(new RoundedBoxShape(22, 22, 186, 186, 46), 6, Theme.Gold);
+        return c.ToSprite("die glow");
+    }
+
+    private static Sprite PaintCrown()
+    {
+        var c = new PainterCanvas(96, 96);
+        Vector2[] crown = [new(10, 30), new(30, 52), new(48, 16), new(66, 52), new(86, 30), new(78, 78), new(18, 78)];
+        c.Fill(new PolygonShape(crown.Select(p => p + new Vector2(0, 3)).ToArray()), new Color(120, 70, 0));
+        c.Fill(new PolygonShape(crown), PainterFill.Vertical(16, 78, new Color(0xFF, 0xE0, 0x70), Theme.GoldDark));
+        foreach (var p in new Vector2[] { new(10, 30), new(48, 16), new(86, 30) }) c.Fill(new CircleShape(p, 7), Color.White);
+        c.Fill(new CircleShape(new Vector2(48, 62), 7), Theme.LudoRed);
+        return c.ToSprite("die crown");
+    }
+
+    // ---- badges, medals and the game-over title ----------------------------------------------------
+
+    private static Sprite PaintBadge()
+    {
+        var c = new PainterCanvas(256, 256);
+        var centre = new Vector2(128, 128);
+        c.Fill(new CircleShape(centre + new Vector2(0, 6), 112), new Color(0, 0, 0, 90), 8);
+        c.Fill(new CircleShape(centre, 112), Color.White);
+        c.Fill(new RingShape(centre, 112, 98), new Color(255, 255, 255, 180));
+        c.Fill(new CircleShape(centre, 98), PainterFill.Radial(centre - new Vector2(30, 30), 150, new Color(255, 255, 255), new Color(200, 200, 200)));
+        return c.ToSprite("win badge");
+    }
+
+    private static readonly Color[] MedalColours = [new(0xFF, 0xC7, 0x2C), new(0xC9, 0xD1, 0xDB), new(0xD9, 0x8A, 0x4E)];
+
+    /// <summary>A medal on a ribbon with the rank's numeral.</summary>
+    private static Sprite PaintMedal(int rank)
+    {
+        const int s = 200;
+        var c = new PainterCanvas(s, s);
+        var metal = MedalColours[rank];
+        c.Fill(new PolygonShape([new(58, 0), new(92, 0), new(118, 88), new(84, 96)]), Theme.LudoBlue);
+        c.Fill(new PolygonShape([new(108, 0), new(142, 0), new(116, 96), new(82, 88)]), Theme.LudoRed);
+        var centre = new Vector2(100, 128);
+        c.Fill(new CircleShape(centre + new Vector2(0, 5), 66), new Color(0, 0, 0, 80), 6);
+        c.Fill(new CircleShape(centre, 66), Darker(metal, 0.3f));
+        c.Fill(new CircleShape(centre, 60), PainterFill.Radial(centre - new Vector2(20, 20), 90, Lighter(metal, 0.5f), metal));
+        c.Fill(new RingShape(centre, 50, 46), new Color(255, 255, 255, 120));
+        PaintNumeral(c, rank + 1, centre, 62, Darker(metal, 0.55f));
+        return c.ToSprite("rank " + (rank + 1));
+    }
+
+    private static void PaintNumeral(PainterCanvas c, int n, Vector2 centre, float height, Color ink)
+    {
+        float w = height * 0.55f, hh = height / 2, stroke = height * 0.16f;
+        Vector2 P(float x, float y) => centre + new Vector2(x * w / 2, y * hh);
+        void L(Vector2 a, Vector2 b) => c.Fill(new CapsuleShape(a, b, stroke), ink);
+        switch (n)
+        {
+            case 1:
+                L(P(0.1f, -1), P(0.1f, 1)); L(P(0.1f, -1), P(-0.6f, -0.5f)); L(P(-0.6f, 1), P(0.8f, 1));
+                break;
+            case 2:
+                L(P(-0.8f, -0.6f), P(-0.3f, -1)); L(P(-0.3f, -1), P(0.5f, -1)); L(P(0.5f, -1), P(0.9f, -0.5f));
+                L(P(0.9f, -0.5f), P(-0.8f, 1)); L(P(-0.8f, 1), P(0.9f, 1));
+                break;
+            default:
+                L(P(-0.8f, -1), P(0.8f, -1)); L(P(0.8f, -1), P(-0.1f, -0.1f)); L(P(-0.1f, -0.1f), P(0.6f, 0.1f));
+                L(P(0.6f, 0.1f), P(0.8f, 0.6f)); L(P(0.8f, 0.6f), P(0.3f, 1)); L(P(0.3f, 1), P(-0.8f, 0.8f));
+                break;
+        }
+    }
+
+    private static Sprite PaintRays()
+    {
+        const int s = 512;
+        var c = new PainterCanvas(s, s);
+        var centre = new Vector2(s / 2f);
+        for (int i = 0; i < 16; i++)
+            c.Fill(new RingSectorShape(centre, s / 2f - 4, 0, i * 22.5f, 11.25f), PainterFill.Radial(centre, s / 2f, new Color(255, 220, 110, 190), new Color(255, 220, 110, 0)));
+        return c.ToSprite("title rays");
+    }
+
+    private static Sprite PaintTrophy()
+    {
+        const int s = 256;
+        var c = new PainterCanvas(s, s);
+        var gold = PainterFill.Horizontal(40, 216, Theme.GoldDark, new Color(0xFF, 0xE4, 0x7A));
+        c.Fill(new RingShape(new Vector2(62, 92), 38, 24), Theme.GoldDark);
+        c.Fill(new RingShape(new Vector2(194, 92), 38, 24), Theme.GoldDark);
+        c.Fill(new PolygonShape([new(58, 40), new(198, 40), new(186, 120), new(150, 160), new(106, 160), new(70, 120)]), gold);
+        c.Fill(new RoundedBoxShape(114, 156, 28, 40, 6), Theme.GoldDark);
+        c.Fill(new RoundedBoxShape(74, 192, 108, 26, 8), gold);
+        c.Fill(new RoundedBoxShape(62, 214, 132, 28, 8), new Color(0x6B, 0x3E, 0x1A));
+        var star = StarPoints(64, 5, 0.45f).Select(p => p + new Vector2(96, 62)).ToArray();
+        c.Fill(new PolygonShape(star), Color.White);
+        return c.ToSprite("trophy");
     }
 }

@@ -12,10 +12,8 @@ public static class OfflineScene
     public static void Build(Node root)
     {
         var art = OfflineArt.Shared;
+        Ui.Background(root);
         var board = OfflineBoardBuilder.Build(root, art);
-        var ui = root.AddComponent(new GameUI { GameBoardSetupRef = board.Setup, GameLogicRef = board.Logic });
-        var names = root.AddComponent(new PlayerNameManager());
-        board.Logic.GameUIRef = ui;
-        board.Setup.PlayerNameManagerRef = names;
+        OfflineScreensBuilder.Build(root, board, art);
     }
 }

@@ -49,6 +49,13 @@ internal static class OfflineTweens
         if (done is not null) t.OnComplete(done);
     }
 
+    /// <summary>A short pop: the node grows from nothing with a slight overshoot.</summary>
+    public static void Pop(Node node)
+    {
+        node.Scale = Vector2.Zero;
+        node.ScaleTo(Vector2.One, 0.35f).SetEase(Ease.OutBack);
+    }
+
     public static bool IsTweening(Node node) => Manager.IsTweening(node);
 
     public static void Cancel(Node node) => Manager.Cancel(node);

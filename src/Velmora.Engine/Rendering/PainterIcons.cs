@@ -94,6 +94,170 @@ public static partial class Painter
         return c.ToSprite($"coin {size}");
     });
 
+    /// <summary>Two arrows chasing round a circle (reload the wallet).</summary>
+    public static Sprite Refresh(int size, Color? color = null) => Icon("refresh", size, color, (c, s) =>
+    {
+        var centre = new Vector2(s / 2f);
+        float r = s * 0.3f;
+        foreach (float start in new[] { 20f, 200f })
+        {
+            c.Fill(new RingSectorShape(centre, r + s * 0.06f, r - s * 0.06f, start, 125), Color.White);
+            c.Fill(new PolygonShape(ArrowHead(centre, r, start + 125, s * 0.15f)), Color.White);
+        }
+    });
+
+    /// <summary>A triangle at angle <paramref name="degrees"/> of a circle, pointing clockwise along it.</summary>
+    private static Vector2[] ArrowHead(Vector2 centre, float radius, float degrees, float size)
+    {
+        float a = Deg(degrees);
+        var outward = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        var along = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var p = centre + outward * radius;
+        return [p + outward * size, p + along * size * 1.1f, p - outward * size];
+    }
+
+    /// <summary>Two overlapping sheets (copy a code).</summary>
+    public static Sprite Copy(int size, Color? color = null) => Icon("copy", size, color, (c, s) =>
+    {
+        c.Outline(new RoundedBoxShape(s * 0.34f, s * 0.14f, s * 0.48f, s * 0.56f, s * 0.08f), s * 0.09f, Color.White);
+        c.Erase(new RoundedBoxShape(s * 0.14f, s * 0.28f, s * 0.54f, s * 0.62f, s * 0.1f));
+        c.Outline(new RoundedBoxShape(s * 0.18f, s * 0.32f, s * 0.48f, s * 0.56f, s * 0.08f), s * 0.09f, Color.White);
+    });
+
+    /// <summary>Three linked dots (share).</summary>
+    public static Sprite Share(int size, Color? color = null) => Icon("share", size, color, (c, s) =>
+    {
+        var a = new Vector2(s * 0.27f, s * 0.5f);
+        var b = new Vector2(s * 0.72f, s * 0.26f);
+        var d = new Vector2(s * 0.72f, s * 0.74f);
+        c.Fill(new CapsuleShape(a, b, s * 0.08f), Color.White);
+        c.Fill(new CapsuleShape(a, d, s * 0.08f), Color.White);
+        foreach (var p in new[] { a, b, d }) c.Fill(new CircleShape(p, s * 0.13f), Color.White);
+    });
+
+    /// <summary>A cup with handles on a stand (tournaments, winners).</summary>
+    public static Sprite Trophy(int size, Color? color = null) => Icon("trophy", size, color, (c, s) =>
+    {
+        c.Fill(new GrownShape<PolygonShape>(new PolygonShape(Turn(PainterDirection.Up, s,
+            new(0.26f, 0.16f), new(0.74f, 0.16f), new(0.7f, 0.44f), new(0.56f, 0.58f), new(0.44f, 0.58f), new(0.3f, 0.44f))), s * 0.03f), Color.White);
+        c.Fill(new RingSectorShape(new Vector2(s * 0.26f, s * 0.3f), s * 0.15f, s * 0.08f, 180, 180), Color.White);
+        c.Fill(new RingSectorShape(new Vector2(s * 0.74f, s * 0.3f), s * 0.15f, s * 0.08f, 0, 180), Color.White);
+        c.Fill(new RoundedBoxShape(s * 0.45f, s * 0.56f, s * 0.1f, s * 0.16f, 0), Color.White);
+        c.Fill(new RoundedBoxShape(s * 0.3f, s * 0.72f, s * 0.4f, s * 0.12f, s * 0.04f), Color.White);
+    });
+
+    /// <summary>A wrapped box with a bow (rewards, referral bonus).</summary>
+    public static Sprite Gift(int size, Color? color = null) => Icon("gift", size, color, (c, s) =>
+    {
+        c.Fill(new RoundedBoxShape(s * 0.16f, s * 0.36f, s * 0.68f, s * 0.16f, s * 0.04f), Color.White);
+        c.Fill(new RoundedBoxShape(s * 0.22f, s * 0.54f, s * 0.56f, s * 0.32f, s * 0.04f), Color.White);
+        c.Erase(new RoundedBoxShape(s * 0.46f, s * 0.3f, s * 0.08f, s * 0.6f, 0));
+        c.Fill(new RingShape(new Vector2(s * 0.39f, s * 0.26f), s * 0.1f, s * 0.045f), Color.White);
+        c.Fill(new RingShape(new Vector2(s * 0.61f, s * 0.26f), s * 0.1f, s * 0.045f), Color.White);
+    });
+
+    /// <summary>A head and shoulders (an empty player slot, the profile).</summary>
+    public static Sprite Person(int size, Color? color = null) => Icon("person", size, color, (c, s) =>
+    {
+        c.Fill(new CircleShape(new Vector2(s * 0.5f, s * 0.34f), s * 0.17f), Color.White);
+        c.Fill(new RingSectorShape(new Vector2(s * 0.5f, s * 0.9f), s * 0.34f, 0, 270, 180), Color.White);
+    });
+
+    /// <summary>A padlock (password fields).</summary>
+    public static Sprite Lock(int size, Color? color = null) => Icon("lock", size, color, (c, s) =>
+    {
+        c.Fill(new RingSectorShape(new Vector2(s * 0.5f, s * 0.4f), s * 0.2f, s * 0.12f, 270, 180), Color.White);
+        c.Fill(new CapsuleShape(new Vector2(s * 0.34f, s * 0.4f), new Vector2(s * 0.34f, s * 0.5f), s * 0.08f), Color.White);
+        c.Fill(new CapsuleShape(new Vector2(s * 0.66f, s * 0.4f), new Vector2(s * 0.66f, s * 0.5f), s * 0.08f), Color.White);
+        c.Fill(new RoundedBoxShape(s * 0.22f, s * 0.46f, s * 0.56f, s * 0.4f, s * 0.07f), Color.White);
+        c.Erase(new CircleShape(new Vector2(s * 0.5f, s * 0.63f), s * 0.06f));
+        c.Erase(new RoundedBoxShape(s * 0.475f, s * 0.63f, s * 0.05f, s * 0.12f, 0));
+    });
+
+    /// <summary>A phone handset outline (mobile-number fields).</summary>
+    public static Sprite Phone(int size, Color? color = null) => Icon("phone", size, color, (c, s) =>
+    {
+        c.Outline(new RoundedBoxShape(s * 0.3f, s * 0.12f, s * 0.4f, s * 0.76f, s * 0.08f), s * 0.07f, Color.White);
+        c.Fill(new CapsuleShape(new Vector2(s * 0.45f, s * 0.78f), new Vector2(s * 0.55f, s * 0.78f), s * 0.05f), Color.White);
+    });
+
+    /// <summary>An "i" in a ring (notices, help).</summary>
+    public static Sprite Info(int size, Color? color = null) => Icon("info", size, color, (c, s) =>
+    {
+        var centre = new Vector2(s / 2f);
+        c.Fill(new RingShape(centre, s * 0.44f, s * 0.35f), Color.White);
+        c.Fill(new CircleShape(new Vector2(s * 0.5f, s * 0.31f), s * 0.06f), Color.White);
+        c.Fill(Line(s, 0.5f, 0.45f, 0.5f, 0.7f, 0.11f), Color.White);
+    });
+
+    /// <summary>A soft round glow, strongest in the middle (behind a highlighted piece or a winner).</summary>
+    public static Sprite Glow(int diameter, Color? color = null)
+    {
+        var col = color ?? Color.White;
+        return Cached($"glow:{diameter}:{col}", () =>
+        {
+            var c = new PainterCanvas(diameter, diameter);
+            var centre = new Vector2(diameter / 2f);
+            c.Fill(new CircleShape(centre, diameter / 2f), PainterFill.Radial(centre, diameter / 2f, col, col with { A = 0 }));
+            return c.ToSprite($"glow {diameter}");
+        });
+    }
+
+    /// <summary>A white die face with rounded corners, a soft shade and 1 to 6 pips.</summary>
+    public static Sprite DieFace(int size, int pips, Color? pipColor = null)
+    {
+        pips = Math.Clamp(pips, 1, 6);
+        var pip = pipColor ?? new Color(0x2A, 0x16, 0x50);
+        return Cached($"die:{size}:{pips}:{pip}", () =>
+        {
+            var c = new PainterCanvas(size, size);
+            float s = size;
+            var face = new RoundedBoxShape(s * 0.04f, s * 0.04f, s * 0.92f, s * 0.92f, s * 0.18f);
+            c.Fill(face, PainterFill.Vertical(0, s, Color.White, new Color(0xDD, 0xD8, 0xEC)));
+            c.Outline(face, MathF.Max(1, s * 0.025f), new Color(0xB8, 0xB0, 0xD0));
+            foreach (var (x, y) in PipSpots(pips))
+                c.Fill(new CircleShape(new Vector2(x * s, y * s), s * 0.085f), PainterFill.Radial(new Vector2(x * s - s * 0.02f, y * s - s * 0.02f), s * 0.1f, Color.Lerp(pip, Color.White, 0.25f), pip));
+            return c.ToSprite($"die {pips}");
+        });
+    }
+
+    /// <summary>A Ludo piece: a rounded pin with a glossy head in <paramref name="color"/> and a
+    /// white rim, standing on a soft shadow.</summary>
+    public static Sprite Pawn(int size, Color color) => Cached($"pawn:{size}:{color}", () =>
+    {
+        var c = new PainterCanvas(size, size);
+        float s = size;
+        var dark = Color.Lerp(color, Color.Black, 0.25f);
+        var light = Color.Lerp(color, Color.White, 0.45f);
+        c.Fill(new RoundedBoxShape(s * 0.24f, s * 0.8f, s * 0.52f, s * 0.13f, s * 0.065f), new Color(0, 0, 0, 80), softness: s * 0.03f);
+        var body = new GrownShape<PolygonShape>(new PolygonShape(Turn(PainterDirection.Up, s,
+            new(0.5f, 0.3f), new(0.72f, 0.8f), new(0.28f, 0.8f))), s * 0.05f);
+        c.Fill(body, Color.White);
+        c.Fill(new GrownShape<PolygonShape>(new PolygonShape(Turn(PainterDirection.Up, s,
+            new(0.5f, 0.34f), new(0.685f, 0.785f), new(0.315f, 0.785f))), s * 0.02f), PainterFill.Horizontal(s * 0.3f, s * 0.7f, light, dark));
+        var head = new Vector2(s * 0.5f, s * 0.3f);
+        c.Fill(new CircleShape(head, s * 0.22f), Color.White);
+        c.Fill(new CircleShape(head, s * 0.185f), PainterFill.Radial(head - new Vector2(s * 0.06f), s * 0.24f, light, dark));
+        c.Fill(new CircleShape(head - new Vector2(s * 0.06f, s * 0.07f), s * 0.05f), new Color(255, 255, 255, 170), softness: s * 0.02f);
+        return c.ToSprite($"pawn {size}");
+    });
+
+    private static (float X, float Y)[] PipSpots(int pips)
+    {
+        const float a = 0.28f, m = 0.5f, b = 0.72f;
+        return pips switch
+        {
+            1 => [(m, m)],
+            2 => [(a, a), (b, b)],
+            3 => [(a, a), (m, m), (b, b)],
+            4 => [(a, a), (b, a), (a, b), (b, b)],
+            5 => [(a, a), (b, a), (m, m), (a, b), (b, b)],
+            _ => [(a, a), (b, a), (a, m), (b, m), (a, b), (b, b)],
+        };
+    }
+
+    private static float Deg(float d) => d * MathF.PI / 180f;
+
     /// <summary>A white icon of <paramref name="size"/> pixels, tinted to <paramref name="color"/>, cached by name.</summary>
     internal static Sprite Icon(string name, int size, Color? color, Action<PainterCanvas, float> draw)
     {

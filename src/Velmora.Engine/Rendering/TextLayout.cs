@@ -8,6 +8,8 @@ public interface ITextMeasurer
 {
     /// <summary>Width of <paramref name="text"/> at <paramref name="fontSize"/> canvas units.</summary>
     float Measure(ReadOnlySpan<char> text, float fontSize);
+    /// <summary>Width of <paramref name="text"/> in the regular or the bold face (hosts with one face measure both alike).</summary>
+    float Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => Measure(text, fontSize);
     /// <summary>Height of one line at <paramref name="fontSize"/>.</summary>
     float LineHeight(float fontSize);
 }

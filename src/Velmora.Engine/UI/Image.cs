@@ -14,7 +14,7 @@ public enum ImageType
 
 /// <summary>Draws a sprite, or a flat colour rectangle when <see cref="sprite"/> is null, over
 /// the node's rectangle. One draw command per frame.</summary>
-public sealed class Image : Graphic, IStateTinted
+public sealed class Image : Graphic, IStateGraphic
 {
     public Sprite? sprite;
     /// <summary>Drawn instead of <see cref="sprite"/> while set (a control's disabled face).</summary>
@@ -29,6 +29,7 @@ public sealed class Image : Graphic, IStateTinted
     public bool fillClockwise = true;
 
     public Color stateTint { get; set; } = Color.White;
+    public float stateScale { get; set; } = 1f;
 
     /// <summary>Makes the node as large as the sprite.</summary>
     public void SetNativeSize()
@@ -44,7 +45,8 @@ public sealed class Image : Graphic, IStateTinted
         float amount = float.IsNaN(fillAmount) ? 0f : Math.Clamp(fillAmount, 0f, 1f);
         if (type == ImageType.Filled && amount <= 0f) return;
         var shown = overrideSprite ?? sprite;
-        ref var cmd = ref list.AddSprite(world, Node.LocalRect, shown, c);
+        var rect = Node.LocalRect;
+        ref var cmd = ref list.AddSprite(stateScale == 1f ? world : Matrix3x2.CreateScale(stateScale, rect.Center) * world, rect, shown, c);
         cmd.PreserveAspect = preserveAspect && type != ImageType.Sliced;
         switch (type)
         {

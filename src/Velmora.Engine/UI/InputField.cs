@@ -147,7 +147,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     public void OnKeyboard(string typed, Keys pressed)
     {
         if (!IsInteractable()) return;
-        _focused = true;
+        if (!_focused) OnFocus(); // focused again without a fresh focus call (re-enabled)
         try { HandleKeys(typed ?? "", pressed); }
         catch (Exception e) { Game.Log.Error("UI", $"input field {Node?.Name} could not take input: {e.Message}"); }
     }

@@ -14,7 +14,7 @@ public readonly record struct Padding(float Left, float Top, float Right, float 
 /// Places the active children of its node. It lays them out again when they change (count,
 /// active flags or sizes, checked each frame without allocating) or after <see cref="MarkDirty"/>.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, ILayoutElement
 {
     private int _signature;
     private bool _dirty = true;
@@ -26,9 +26,13 @@ public abstract class LayoutGroup : Component
 
     public void MarkDirty() => _dirty = true;
 
-    /// <summary>Lays out now if anything changed since the last layout.</summary>
+    void ILayoutElement.UpdateSize() => LayoutIfNeeded();
+
+    /// <summary>Lays out now if anything changed since the last layout (children that size
+    /// themselves go first).</summary>
     public void LayoutIfNeeded()
     {
+        SizeChildren();
         int sig = Signature();
         if (!_dirty && sig == _signature) return;
         Layout();
@@ -57,6 +61,18 @@ public abstract class LayoutGroup : Component
         int n = 0;
         for (int i = 0; i < Node.ChildCount; i++) if (Node.GetChild(i).ActiveSelf) n++;
         return n;
+    }
+
+    private void SizeChildren()
+    {
+        for (int i = 0; i < Node.ChildCount; i++)
+        {
+            var child = Node.GetChild(i);
+            if (!child.ActiveSelf) continue;
+            var comps = child.Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is ILayoutElement e && comps[k].Enabled && !comps[k].IsDestroyed) e.UpdateSize();
+        }
     }
 
     private int Signature()

@@ -23,6 +23,9 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     /// <summary>Share of the speed kept after one second of coasting.</summary>
     public float decelerationRate = 0.135f;
     public UiEvent<Vector2> onValueChanged = new();
+    /// <summary>A thin bar along the right edge showing where the view is; hidden while
+    /// everything fits. Its height follows the share of the content in view.</summary>
+    public Node? verticalIndicator;
 
     public bool ClipChildren => true;
 
@@ -132,9 +135,24 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
         if (moved) onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
     }
 
+    private void PlaceIndicator()
+    {
+        if (verticalIndicator is not { } bar || content is null) return;
+        float max = MaxOffset.Y;
+        bool show = max > 0.5f;
+        if (bar.ActiveSelf != show) bar.SetActive(show);
+        if (!show) return;
+        var view = Node.LocalRect;
+        float h = MathF.Max(view.Height * 0.1f, view.Height * view.Height / MathF.Max(1, content.Size.Y));
+        float top = view.Y + (view.Height - h) * (_offset.Y / max);
+        bar.Size = new Vector2(bar.Size.X, h);
+        bar.Position = new Vector2(bar.Position.X, top + bar.Pivot.Y * h);
+    }
+
     private void Place()
     {
         if (content is null || Node is null) return;
+        PlaceIndicator();
         var view = Node.LocalRect;
         var p = content.Position;
         if (vertical) p.Y = view.Y - _offset.Y + content.Pivot.Y * content.Size.Y;

@@ -18,23 +18,23 @@ public struct ColorBlock
 /// <summary>
 /// Base of the tappable controls: <see cref="interactable"/>, a press state while the pointer is
 /// held on the control, and a tint of <see cref="targetGraphic"/> for the state (darker while
-/// pressed, greyed when not interactable). The tint goes through <see cref="IStateTinted"/>, so
+/// pressed, greyed when not interactable). The tint goes through <see cref="IStateGraphic"/>, so
 /// the colour a screen sets stays as it is.
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     private bool _interactable = true;
     private bool _pressed;
-    private System.Numerics.Vector2 _restScale;
 
     /// <summary>The graphic tinted for the state; unless set, the node's first graphic that can be tinted.</summary>
     public Graphic? targetGraphic;
-    /// <summary>More graphics that take the same tint (a button's label, an icon).</summary>
+    /// <summary>More graphics that take the same tint and press scale (a button's label, an icon).</summary>
     public List<Graphic> alsoTinted = new();
     public ColorBlock colors = ColorBlock.Default;
     /// <summary>Shown by an image target while the control is not interactable, instead of greying it.</summary>
     public Sprite? disabledSprite;
-    /// <summary>Scale of the node while pressed (1 keeps it still).</summary>
+    /// <summary>Drawing scale of the target graphics while pressed (1 keeps them still); taps
+    /// still hit the full rectangle.</summary>
     public float pressScale = 1f;
 
     public bool interactable
@@ -44,7 +44,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value) Release();
+            if (!value) _pressed = false;
             ApplyState();
         }
     }
@@ -59,14 +59,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (targetGraphic is null)
         {
             foreach (var c in Node.Components)
-                if (c is Graphic g and IStateTinted) { targetGraphic = g; break; }
+                if (c is Graphic g and IStateGraphic) { targetGraphic = g; break; }
         }
         ApplyState();
     }
 
     protected internal override void OnDisable()
     {
-        Release();
+        _pressed = false;
         ApplyState();
     }
 
@@ -74,25 +74,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         if (!IsInteractable() || _pressed) return;
         _pressed = true;
-        if (pressScale != 1f)
-        {
-            _restScale = Node.Scale;
-            Node.Scale = _restScale * pressScale;
-        }
         ApplyState();
     }
 
     public virtual void OnPointerUp(PointerEvent e)
     {
-        Release();
-        ApplyState();
-    }
-
-    private void Release()
-    {
-        if (!_pressed) return;
         _pressed = false;
-        if (pressScale != 1f) Node.Scale = _restScale;
+        ApplyState();
     }
 
     /// <summary>Tints the target graphic for the current state.</summary>
@@ -100,9 +88,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var tint = !_interactable ? colors.disabledColor : _pressed ? colors.pressedColor : colors.normalColor;
         bool swap = !_interactable && disabledSprite is not null;
-        if (targetGraphic is Image img) img.overrideSprite = swap ? disabledSprite : null;
-        if (targetGraphic is IStateTinted t) t.stateTint = swap ? colors.normalColor : tint;
+        if (disabledSprite is not null && targetGraphic is Image img) img.overrideSprite = swap ? disabledSprite : null;
+        float scale = _pressed ? pressScale : 1f;
+        if (targetGraphic is IStateGraphic t)
+        {
+            t.stateTint = swap ? colors.normalColor : tint;
+            t.stateScale = scale;
+        }
         foreach (var g in alsoTinted)
-            if (g is IStateTinted more) more.stateTint = tint;
+        {
+            if (g is not IStateGraphic more) continue;
+            more.stateTint = tint;
+            more.stateScale = scale;
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace Velmora.Engine;
 /// multiplier (white at the node's opacity, darker while a button presses it).
 /// Text is not a tap target unless <see cref="Graphic.raycastTarget"/> is set.
 /// </summary>
-public sealed class Text : Graphic, IStateTinted
+public sealed class Text : Graphic, IStateGraphic
 {
     private static readonly TextLayoutBuilder Builder = new();
     private string _text = "";
@@ -45,6 +45,7 @@ public sealed class Text : Graphic, IStateTinted
     public float resizeTextMinSize = 20f;
 
     public Color stateTint { get; set; } = Color.White;
+    public float stateScale { get; set; } = 1f;
 
     /// <summary>The current layout (rebuilt first if the text changed).</summary>
     public TextLayout Layout
@@ -89,7 +90,8 @@ public sealed class Text : Graphic, IStateTinted
         var tint = new Color(255, 255, 255, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
         if (stateTint != Color.White) tint *= stateTint;
         if (tint.A == 0 || color.A == 0) return;
-        list.AddText(world, Node.LocalRect, _layout, tint);
+        var rect = Node.LocalRect;
+        list.AddText(stateScale == 1f ? world : Matrix3x2.CreateScale(stateScale, rect.Center) * world, rect, _layout, tint);
     }
 
     /// <summary>Forces the layout to be rebuilt on next use.</summary>

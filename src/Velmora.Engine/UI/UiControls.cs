@@ -116,6 +116,8 @@ public static partial class Ui
             childAlignment = TextAnchor.UpperCenter,
             fitContentHeight = true,
         });
-        return n.AddComponent(new ScrollRect { content = content });
+        var bar = Rect(n, "Indicator", new Vector2(8, 40), new Color(255, 255, 255, 90), 4);
+        bar.Node.Position = new Vector2(size.X / 2 - 10, 0);
+        return n.AddComponent(new ScrollRect { content = content, verticalIndicator = bar.Node });
     }
 }

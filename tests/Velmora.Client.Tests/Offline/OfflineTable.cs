@@ -12,14 +12,16 @@ public sealed class OfflineTable
 {
     public const int MaxFrames = 20_000;
 
-    public OfflineTable()
+    public OfflineTable(bool bot = false)
     {
         Host = new HeadlessHost();
         StoredSettings.Current = StoredSettings.InMemory();
         OfflineScene.Register(Host.Game.Scenes);
-        Host.Load(OfflineScene.Name);
+        OfflineLudoData._botMode = bot;
+        try { Host.Load(OfflineScene.Name); }
+        finally { OfflineLudoData._botMode = false; }
         Logic = GameLogic.instance!;
-        Setup = Host.Game.Scenes.Root!.GetComponentInChildren<GameBoardSetup>()!;
+        Setup = Host.Game.Scenes.Root!.GetComponentInChildren<GameBoardSetup>(includeInactive: true)!;
         Logic.diceSource = Dice;
     }
 
@@ -29,10 +31,17 @@ public sealed class OfflineTable
     public ScriptedDiceSource Dice { get; } = new();
     public List<string> Played => Host.Audio.Played.Select(p => p.Clip).ToList();
 
-    public OfflineTable Start(PlayerColor colour = PlayerColor.Red, int players = 4, GameType type = GameType.Local)
+    public Node Find(string name) => Host.Game.Scenes.Root!.FindDeep(name) ?? throw new InvalidOperationException("no node " + name);
+
+    /// <summary>Starts a game the way a player does: colour, number of players, Play, START.</summary>
+    public OfflineTable Start(PlayerColor colour = PlayerColor.Red, int players = 4)
     {
-        Assert.True(Setup.SetupGameBoard(colour, type, (PlayerCount)players));
-        Host.Step();
+        Host.Tap(Find(colour.ToString()));
+        if (Find("PlayerCountSelector").ActiveInHierarchy) Host.Tap(Find("Players" + players));
+        Host.Tap(Find("Play"));
+        Assert.True(Logic.IsPlaying, "no game started");
+        Assert.Equal(players, Logic.CURRENT_PLAYER_COUNT);
+        Host.Tap(Find("Start"));
         return this;
     }
 

@@ -210,7 +210,9 @@ public class TurnRulesTests
         t.Throw(2);
         Assert.Equal(new[] { 0 }, t.Logic.winnerIndexList);
         Assert.Equal(1, t.Logic.TURN_INDEX);
-        Assert.Contains((0, 0), t.Host.Game.Scenes.Root!.GetComponentInChildren<GameUI>()!.ShownBadges);
+        var ui = GameUI.instance!;
+        Assert.True(ui.winElements[0].Node.ActiveSelf);
+        Assert.Same(ui.winRankSprites[0], ui.winElements[0].winRankRenderer!.sprite);
     }
 
     [Fact]

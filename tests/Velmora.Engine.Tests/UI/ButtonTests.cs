@@ -24,6 +24,19 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_tap_at_the_very_edge_still_clicks_although_the_face_shrinks_while_pressed()
+    {
+        var (host, root) = UiTestScene.Create();
+        int clicks = 0;
+        var button = Ui.Button(root, "Edge", size: new Vector2(600, 130), onClick: () => clicks++);
+        button.Node.Anchor(0.5f, 0.5f);
+        host.Step();
+        var edge = button.Node.LocalToWorld(new Vector2(299, 64));
+        host.TapAt(edge);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_hidden_subtree_is_not_hit_and_the_topmost_of_two_overlapping_buttons_wins()
     {
         var (host, root) = UiTestScene.Create();
@@ -58,6 +71,7 @@ public class ButtonTests
         host.Input.PointerPressed = host.Input.PointerHeld = true;
         host.Step();
         Assert.Equal(button.colors.pressedColor, face.stateTint);
+        Assert.Equal(0.96f, face.stateScale);
         Assert.True(button.IsPressed);
         host.Input.PointerHeld = false;
         host.Input.PointerReleased = true;

@@ -17,6 +17,17 @@ public class PainterTests
         { "pie", () => Painter.RingSector(100, 0, 0, 90), 100, 100 },
         { "triangle", () => Painter.Triangle(60, PainterDirection.Down), 60, 60 },
         { "arrow", () => Painter.Arrow(60, PainterDirection.Left), 60, 60 },
+        { "refresh", () => Painter.Refresh(96), 96, 96 },
+        { "copy", () => Painter.Copy(96), 96, 96 },
+        { "share", () => Painter.Share(96), 96, 96 },
+        { "trophy", () => Painter.Trophy(96), 96, 96 },
+        { "gift", () => Painter.Gift(96), 96, 96 },
+        { "person", () => Painter.Person(96), 96, 96 },
+        { "lock", () => Painter.Lock(96), 96, 96 },
+        { "speaker", () => Painter.Speaker(96, muted: true), 96, 96 },
+        { "glow", () => Painter.Glow(100, Theme.Gold), 100, 100 },
+        { "die", () => Painter.DieFace(120, 6), 120, 120 },
+        { "pawn", () => Painter.Pawn(128, Theme.LudoRed), 128, 128 },
     };
 
     [Theory]
@@ -79,6 +90,18 @@ public class PainterTests
         Assert.Equal(0, AlphaAt(shadow, 0, mid));
         Assert.True(AlphaAt(shadow, shadow.Width / 2, mid) > 250);
         Assert.InRange(AlphaAt(shadow, Painter.ShadowMargin(8), mid), 60, 200); // the soft edge
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 50 }, new[] { 50 })]
+    [InlineData(6, new[] { 28, 72 }, new[] { 28, 50, 72 })]
+    public void A_die_face_shows_its_pips(int pips, int[] columns, int[] rows)
+    {
+        var die = Painter.DieFace(100, pips);
+        foreach (var x in columns)
+        foreach (var y in rows)
+            Assert.True(die.Pixels[(y * 100 + x) * 4] < 120, $"pip at {x},{y}"); // dark pip on the white face
+        Assert.True(die.Pixels[(40 * 100 + 40) * 4] > 200, "the face between the pips is white");
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public class ScrollAndLayoutTests
         host.Drag(c, c + new Vector2(0, dragY), steps: 10);
         host.Step(5);
         Assert.Equal(expectedOffset, list.Offset.Y, 1);
+        Assert.Equal(rows * 100 > 1000, list.verticalIndicator!.ActiveSelf);
         // The first row's top edge sits at the viewport top minus the offset.
         var first = list.content!.GetChild(0);
         Assert.Equal(-500 - expectedOffset, first.LocalToWorld(new Vector2(0, -50)).Y - list.Node.WorldCenter.Y, 1);
@@ -59,9 +60,15 @@ public class ScrollAndLayoutTests
         Assert.Equal(2000f, list.Offset.Y, 1);
         Assert.Equal(0f, list.verticalNormalizedPosition, 3);
 
+        var bar = list.verticalIndicator!;
+        Assert.True(bar.ActiveSelf);
+        Assert.Equal(1000f * 1000f / 3000f, bar.Size.Y, 2);
+        Assert.Equal(500f, bar.Position.Y + bar.Size.Y / 2, 2); // at the bottom of the viewport
+
         list.ScrollToTop();
         host.Step();
         Assert.Equal(1f, list.verticalNormalizedPosition, 3);
+        Assert.Equal(-500f, bar.Position.Y - bar.Size.Y / 2, 2);
     }
 
     [Fact]
@@ -120,6 +127,37 @@ public class ScrollAndLayoutTests
 
         Assert.Equal(new Vector2(280, 200), cells[index].Size);
         Assert.Equal(new Vector2(left, top), cells[index].Position - cells[index].Size / 2);
+    }
+
+    [Fact]
+    public void Rows_sized_by_their_text_and_nested_layouts_are_placed_in_the_same_frame()
+    {
+        var (host, root) = UiTestScene.Create();
+        var list = Ui.ScrollList(root, new Vector2(400, 200), spacing: 10, padding: new Padding(0));
+        list.Node.Anchor(0.5f, 0.5f);
+        var content = list.content!;
+        // FixedTextMeasurer, size 20: 10 glyphs per 200 units, lines 24 high.
+        string[] messages = ["hi", "this message wraps over two lines", "ok"];
+        var rows = new List<Node>();
+        foreach (var m in messages)
+        {
+            var row = Ui.Box(content, "Row", new Vector2(400, 10));
+            var label = Ui.Label(row, m, 20, box: new Vector2(200, 10));
+            row.AddComponent(new FitToText { text = label, padding = new Padding(10, 8, 10, 8), fitWidth = true, maxWidth = 220 });
+            rows.Add(row);
+        }
+        var inner = Ui.Box(content, "Inner", new Vector2(400, 0));
+        inner.AddComponent(new VerticalLayoutGroup { fitContentHeight = true });
+        Ui.Box(inner, "a", new Vector2(100, 70));
+        host.Step();
+
+        Assert.Equal([40f, 64f, 40f], rows.Select(r => r.Size.Y).ToArray()); // 1, 2 and 1 lines + 16
+        Assert.Equal([40f, 220f, 40f], rows.Select(r => r.Size.X).ToArray());
+        Assert.Equal(70f, inner.Size.Y);
+        Assert.Equal(40 + 64 + 40 + 70 + 30, content.Size.Y);
+        list.ScrollToBottom();
+        host.Step();
+        Assert.Equal(content.Size.Y - 200, list.Offset.Y, 2);
     }
 
     private sealed class ClickCounter(Action onClick) : Component, IPointerClickHandler

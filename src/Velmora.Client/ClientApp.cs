@@ -1,0 +1,67 @@
+using Velmora.Client.Offline;
+using Velmora.Engine;
+
+namespace Velmora.Client;
+
+/// <summary>The build settings the program hands to the client at start-up.</summary>
+/// <param name="ServerUrl">backend base URL (a final "/" is added when missing).</param>
+/// <param name="LandingUrl">landing page; null for the default.</param>
+/// <param name="GatewayUrl">payment gateway; null for the default.</param>
+/// <param name="SocketToken">Socket.IO handshake token; null for VELMORA_SOCKET_TOKEN or "QARVO".</param>
+/// <param name="StartScene">start in this scene when it exists (development, tours).</param>
+/// <param name="BotMode">the offline game's bot mode when the program starts in "Offline" directly.</param>
+public sealed record ClientOptions(
+    string ServerUrl,
+    string? LandingUrl = null,
+    string? GatewayUrl = null,
+    string? SocketToken = null,
+    string? StartScene = null,
+    bool BotMode = false);
+
+/// <summary>Puts the client into a game: configuration, draw layers, the objects that live for
+/// the whole run, and the scenes.</summary>
+public static class ClientApp
+{
+    /// <summary>
+    /// The scenes that exist, in the order a player meets them. Each later subsystem adds its
+    /// builder here.
+    /// </summary>
+    private static readonly (string Name, SceneBuilder Build)[] Scenes =
+    [
+        (StartScreen.SceneName, StartScreen.Build),
+        // ("Auth", AuthScene.Build),
+        // ("Lobby", LobbyScene.Build),
+        // ("Game", GameScene.Build),
+        (OfflineScene.Name, OfflineScene.Build),
+    ];
+
+    /// <summary>
+    /// Applies the options, defines the draw layers, creates the status popup and the REST
+    /// client, registers every scene and returns the scene to start with: the requested one if
+    /// it exists, else "Auth" if it exists, else "Start". Call after the stored settings and the
+    /// log are open.
+    /// </summary>
+    public static string Install(Game game, ClientOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(options);
+        Const.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
+        OfflineLudoData._botMode = options.BotMode;
+        UserData.Reset();
+        ScreenHooks.Clear();
+        ClientLayers.Define(game.Layers);
+
+        var apis = game.PersistentRoot.CreateChild("APIs");
+        apis.AddComponent<APIs>();
+        ShowLog.Create(game.PersistentRoot);
+
+        foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
+
+        if (!string.IsNullOrEmpty(options.StartScene))
+        {
+            if (game.Scenes.Has(options.StartScene)) return options.StartScene;
+            Game.Log.Warn("Client", $"no scene \"{options.StartScene}\"; starting normally");
+        }
+        return game.Scenes.Has("Auth") ? "Auth" : StartScreen.SceneName;
+    }
+}

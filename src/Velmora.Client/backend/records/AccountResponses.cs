@@ -1,0 +1,7 @@
+namespace Velmora.Client;
+
+/// <summary>Answer of the version check.</summary>
+public sealed class GameVersion
+{
+    public string gameVersion = "";
+}

@@ -1,0 +1,9 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>The colour a toggle of the selection screen stands for.</summary>
+public sealed class GenericPlayerColorToggle : Component
+{
+    public PlayerColor playerColor;
+}

@@ -1,0 +1,23 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>The stored names of the four seats (player ids), with their defaults.</summary>
+public static class OfflinePlayerNames
+{
+    public static readonly string[] player_name_prefkeys = ["playeronename", "playertwoname", "playerthreename", "playerfourname"];
+    public static readonly string[] default_player_name_prefkeys = ["player 1", "player 2", "player 3", "player 4"];
+    public const int MaxLength = 16;
+
+    /// <summary>The name stored for seat <paramref name="id"/>, or its default.</summary>
+    public static string StoredName(int id)
+    {
+        if (id is < 0 or > 3) return "";
+        var stored = StoredSettings.Current.GetString(player_name_prefkeys[id], default_player_name_prefkeys[id]);
+        return string.IsNullOrWhiteSpace(stored) ? default_player_name_prefkeys[id] : stored;
+    }
+
+    /// <summary>The name shown for a seat: "BOT" followed by the id for the bot's seats, else the stored name.</summary>
+    public static string BoardLabel(int id, GameType type) =>
+        type == GameType.WithBot && id != 0 ? "BOT" + id : StoredName(id);
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>
+/// Builds the screens of the "Offline" scene on the 1080 x 1920 canvas: selection, name entry,
+/// the game screen with names and the home button, the leave-game confirmation, the game-over
+/// ranking and the exit question of the back key.
+/// </summary>
+public static class OfflineScreensBuilder
+{
+    private static readonly Vector2 Canvas = new(1080, 1920);
+
+    public static void Build(Node root, OfflineBoardBuilder.Parts board, OfflineArt art)
+    {
+        var ui = root.AddComponent(new GameUI
+        {
+            GameBoardSetupRef = board.Setup,
+            GameLogicRef = board.Logic,
+            gameplayBoard = board.Board,
+            gameColors = OfflineArt.GameColors,
+            winElements = board.WinElements,
+            winRankSprites = art.RankPictures,
+            AudioFXRef = board.Audio,
+        });
+        board.Logic.GameUIRef = ui;
+
+        var game = BuildGameScreen(root, ui, art);
+        var names = BuildNameScreen(root, ui, board, game.Names, art);
+        board.Setup.PlayerNameManagerRef = names;
+        var selection = BuildSelectionScreen(root, ui, board.Audio, art);
+        BuildGameOverScreen(root, ui, art);
+        BuildConfirmation(root, "LeaveGame", "Leave the game?", "The pieces go back to their homes.",
+            out var bk, out var panel, out var start, out var stop, ui.ConfirmationYes, ui.ConfirmationNo);
+        ui.confirmationUIBK = bk;
+        ui.confirmationUI = panel;
+        ui.confirmationUI_RefStart = start;
+        ui.confirmationUI_RefStop = stop;
+
+        var escape = root.CreateChild("EscapeManager").AddComponent(new EscapeManager { mainScreen = selection });
+        BuildConfirmation(root, "ExitApp", "Exit the game?", "See you soon!",
+            out var ebk, out var epanel, out var estart, out var estop, escape.ConfirmationYes, escape.ConfirmationNo);
+        escape.confirmationUIBK = ebk;
+        escape.confirmationUI = epanel;
+        escape.confirmationUI_RefStart = estart;
+        escape.confirmationUI_RefStop = estop;
+
+        ui.mainSelectionScreenPanel = selection;
+        ui.gameplayScreen = game.Screen;
+        board.Board.SetActive(false);
+        game.Screen.SetActive(false);
+    }
+
+    private static Node FullScreen(Node parent, string name)
+    {
+        var n = parent.CreateChild(name);
+        n.Pivot = Vector2.Zero;
+        n.Size = Canvas;
+        return n;
+    }
+
+    // ---- selection ---------------------------------------------------------------------------------
+
+    private static Node BuildSelectionScreen(Node root, GameUI ui, AudioFX audio, OfflineArt art)
+    {
+        var screen = FullScreen(root, "SelectionScreen");
+        Ui.IconButton(screen, Painter.Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
+
+        var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
+        crown.Node.Position = new Vector2(540, 200);
+        var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
+        title.Node.Position = new Vector2(540, 350);
+        var mode = Ui.Label(screen, OfflineLudoData._botMode ? "Play against the computer" : "Pass and play with friends", Theme.BodySize, Theme.TextMuted,
+            box: new Vector2(900, 60), name: "Mode");
+        mode.Node.Position = new Vector2(540, 460);
+
+        var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
+        panel.Position = new Vector2(540, 1010);
+
+        var heading = Ui.Label(panel, "Choose your colour", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true);
+        heading.Node.Position = new Vector2(0, -370);
+        var colours = panel.CreateChild("ColourToggles");
+        colours.Size = new Vector2(880, 240);
+        colours.Position = new Vector2(0, -200);
+        var colourGroup = colours.AddComponent(new ToggleGroup());
+        for (int i = 0; i < 4; i++)
+        {
+            var t = ColourToggle(colours, (PlayerColor)i, art, colourGroup, i == 0);
+            t.Node.Position = new Vector2(-330 + 220 * i, 0);
+            var toggle = t;
+            t.onValueChanged.AddListener(_ => ui.OnValueChangedPlayerColorToggle(toggle));
+        }
+
+        var countBlock = panel.CreateChild("PlayerCountSelector");
+        countBlock.Size = new Vector2(880, 260);
+        countBlock.Position = new Vector2(0, 90);
+        Ui.Label(countBlock, "Number of players", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true).Node.Position = new Vector2(0, -80);
+        var countGroup = countBlock.AddComponent(new ToggleGroup());
+        for (int i = 0; i < 3; i++)
+        {
+            var t = CountToggle(countBlock, (PlayerCount)(i + 2), countGroup, i == 0);
+            t.Node.Position = new Vector2(-260 + 260 * i, 50);
+            var toggle = t;
+            t.onValueChanged.AddListener(_ => ui.OnValueChangedPlayerCountToggle(toggle));
+        }
+        ui.playerCountSelector = countBlock;
+
+        var sound = panel.CreateChild("Sound");
+        sound.Size = new Vector2(880, 100);
+        sound.Position = new Vector2(0, 340);
+        Ui.Icon(sound, Painter.Speaker(96), 72, Theme.TextMuted).Node.Position = new Vector2(-390, 0);
+        var slider = Ui.Slider(sound, 700, 0, 1, Game.Current.Audio.MasterVolume, name: "SoundSlider");
+        slider.Node.Position = new Vector2(50, 0);
+        slider.onValueChanged.AddListener(audio.SoundSliderValueChanged);
+        audio.soundSlider = slider;
+        audio.InitializeSounds();
+
+        var play = Ui.Button(screen, "PLAY", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play");
+        play.Node.Position = new Vector2(540, 1640);
+        return screen;
+    }
+
+    private static Toggle ColourToggle(Node parent, PlayerColor colour, OfflineArt art, ToggleGroup group, bool on)
+    {
+        var n = parent.CreateChild(colour.ToString());
+        n.Size = new Vector2(200, 220);
+        n.AddComponent(new Image { color = Color.Clear });
+        var ring = n.CreateChild("Selected");
+        ring.Size = new Vector2(190, 190);
+        ring.AddComponent(new Image { sprite = art.SwatchRing, color = Theme.Gold, raycastTarget = false });
+        var swatch = n.CreateChild("Swatch");
+        swatch.Size = new Vector2(150, 150);
+        swatch.AddComponent(new Image { sprite = art.Swatch, color = OfflineArt.GameColors[(int)colour], raycastTarget = false });
+        var pawn = swatch.CreateChild("Pawn");
+        pawn.Size = new Vector2(84, 97);
+        pawn.AddComponent(new Image { sprite = art.Pieces[(int)colour], raycastTarget = false, preserveAspect = true });
+        var t = n.AddComponent(new Toggle { graphic = ring, targetGraphic = swatch.GetComponent<Image>() });
+        t.SetIsOnWithoutNotify(on);
+        ring.SetActive(on);
+        t.group = group;
+        n.AddComponent(new GenericPlayerColorToggle { playerColor = colour });
+        return t;
+    }
+
+    private static Toggle CountToggle(Node parent, PlayerCount count, ToggleGroup group, bool on)
+    {
+        var n = parent.CreateChild("Players" + (int)count);
+        n.Size = new Vector2(220, 130);
+        n.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusMedium), type = ImageType.Sliced, color = Theme.InputBackground });
+        var selected = n.CreateChild("Selected");
+        selected.Size = n.Size;
+        selected.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), type = ImageType.Sliced, raycastTarget = false });
+        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
+        label.Node.Position = new Vector2(0, -4);
+        var t = n.AddComponent(new Toggle { graphic = selected, targetGraphic = n.GetComponent<Image>() });
+        t.SetIsOnWithoutNotify(on);
+        selected.SetActive(on);
+        t.group = group;
+        n.AddComponent(new GenericPlayerCountToggle { playerCount = count });
+        return t;
+    }
+
+    // ---- names -------------------------------------------------------------------------------------
+
+    private static PlayerNameManager BuildNameScreen(Node root, GameUI ui, OfflineBoardBuilder.Parts board, Node namesParent, OfflineArt art)
+    {
+        var screen = FullScreen(root, "NameScreen");
+        Ui.Overlay(screen);
+        var panel = Ui.Panel(screen, "Panel", new Vector2(960, 1120), Theme.Panel, border: Theme.PanelBorder);
+        panel.Position = new Vector2(540, 960);
+        Ui.Label(panel, "Who is playing?", Theme.TitleSize, Theme.Gold, box: new Vector2(880, 100), bold: true).Node.Position = new Vector2(0, -450);
+        Ui.Label(panel, "Tap a name to change it", Theme.SmallSize, Theme.TextMuted, box: new Vector2(880, 50)).Node.Position = new Vector2(0, -370);
+        var rows = new Node[4];
+        for (int p = 0; p < 4; p++)
+        {
+            var row = panel.CreateChild("Row" + p);
+            row.Size = new Vector2(880, 150);
+            row.Position = new Vector2(0, -240 + 175 * p);
+            var ring = row.CreateChild("Ring");
+            ring.Size = new Vector2(120, 120);
+            ring.Position = new Vector2(-370, 0);
+            ring.AddComponent(new Image { sprite = art.SwatchRing, raycastTarget = false });
+            var inner = ring.CreateChild("Inner");
+            inner.Size = new Vector2(100, 100);
+            var pawn = inner.CreateChild("Pawn");
+            pawn.Size = new Vector2(70, 80);
+            pawn.AddComponent(new Image { sprite = art.WhitePiece, raycastTarget = false, preserveAspect = true });
+            var label = Ui.Label(row, "Player " + (p + 1), Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(300, 44), name: "Seat");
+            label.Node.Position = new Vector2(-100, -52);
+            var field = Ui.Input(row, "Name", size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
+            field.Node.Position = new Vector2(90, 18);
+            field.textComponent ??= field.Node.Find("Text")?.GetComponent<Text>();
+            field.placeholder ??= field.Node.Find("Placeholder")?.GetComponent<Text>();
+            rows[p] = row;
+        }
+        var manager = root.AddComponent(new PlayerNameManager
+        {
+            GameUIRef = ui,
+            nameInputScreen = screen,
+            inputObjectList = rows,
+            gameplayNamesParent = namesParent,
+            gameBoard = board.Board,
+            gamePlayScreen = namesParent.Parent,
+        });
+        var start = Ui.Button(panel, "START", new Vector2(560, 140), ButtonColors.Success, () => { board.Audio.ButtonClicked(); manager.HideNameInputScreen(); }, name: "Start");
+        start.Node.Position = new Vector2(0, 450);
+        screen.SetActive(false);
+        return manager;
+    }
+
+    // ---- game screen -------------------------------------------------------------------------------
+
+    private static (Node Screen, Node Names) BuildGameScreen(Node root, GameUI ui, OfflineArt art)
+    {
+        var screen = FullScreen(root, "GameScreen");
+        Ui.IconButton(screen, Painter.Home(96), 112, onClick: ui.OnClickHomeFromGameplay, name: "Home").Node.Position = new Vector2(96, 110);
+        var title = Ui.Label(screen, "LUDO", Theme.TitleSize, Theme.Gold, box: new Vector2(600, 90), bold: true, name: "Title");
+        title.Node.Position = new Vector2(540, 110);
+        var names = screen.CreateChild("Names");
+        names.Pivot = Vector2.Zero;
+        names.Size = Canvas;
+        for (int count = 2; count <= 4; count++)
+        {
+            var layout = names.CreateChild("NamesFor" + count);
+            layout.Pivot = Vector2.Zero;
+            layout.Size = Canvas;
+            for (int p = 0; p < count; p++)
+            {
+                int corner = GameBoardSetup.CornerOf(p, count) - 1;
+                var die = OfflineBoardBuilder.BoardCentre + OfflineBoardBuilder.DiceOffsets[corner];
+                bool left = corner is 0 or 1;
+                var holder = layout.CreateChild("Player" + p);
+                holder.Size = new Vector2(330, 96);
+                holder.Position = die + new Vector2(left ? 280 : -280, 0);
+                holder.AddComponent(new Image { sprite = Painter.RoundedRect(48), type = ImageType.Sliced, color = new Color(0x14, 0x0B, 0x2E, 210), raycastTarget = false });
+                var text = Ui.Label(holder, "", 42, Color.White, box: new Vector2(300, 80), bold: true, name: "Name");
+                text.wrap = false;
+                text.resizeTextForBestFit = true;
+                text.resizeTextMinSize = 26;
+            }
+            layout.SetActive(false);
+        }
+        return (screen, names);
+    }
+
+    // ---- game over -----------------------------------------------------------------------------------
+
+    private static void BuildGameOverScreen(Node root, GameUI ui, OfflineArt art)
+    {
+        var screen = FullScreen(root, "GameOverScreen");
+        Ui.Overlay(screen, new Color(0x08, 0x04, 0x14, 0xD8));
+        var rays = screen.CreateChild("TitleRays");
+        rays.Size = new Vector2(760, 760);
+        rays.Position = new Vector2(540, 470);
+        rays.AddComponent(new Image { sprite = art.TitleRays, raycastTarget = false });
+        var trophy = Ui.Icon(screen, art.Trophy, 300);
+        trophy.Node.Position = new Vector2(540, 450);
+        var title = Ui.Label(screen, "GAME OVER", 110, Theme.Gold, box: new Vector2(1000, 140), bold: true, name: "Title");
+        title.Node.Position = new Vector2(540, 720);
+        var rows = new Node[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var row = screen.CreateChild("Rank" + (i + 1));
+            row.Size = new Vector2(900, 170);
+            row.Position = new Vector2(540, 900 + 200 * i);
+            row.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusLarge, Color.White, Theme.PanelBorder, 4), type = ImageType.Sliced, color = Theme.Panel, raycastTarget = false });
+            var ring = row.CreateChild("Ring");
+            ring.Size = new Vector2(130, 130);
+            ring.Position = new Vector2(-360, 0);
+            ring.AddComponent(new Image { sprite = art.SwatchRing, raycastTarget = false });
+            var inner = ring.CreateChild("Inner");
+            inner.Size = new Vector2(110, 110);
+            var pawn = inner.CreateChild("Pawn");
+            pawn.Size = new Vector2(76, 88);
+            pawn.AddComponent(new Image { sprite = art.WhitePiece, raycastTarget = false, preserveAspect = true });
+            var name = Ui.Label(row, "", 56, Color.White, TextAnchor.MiddleLeft, new Vector2(480, 100), bold: true, name: "Name");
+            name.Node.Position = new Vector2(-20, 0);
+            name.wrap = false;
+            name.resizeTextForBestFit = true;
+            var medal = Ui.Icon(row, art.RankPictures[i], 150, name: "Medal");
+            medal.Node.Position = new Vector2(350, -6);
+            row.SetActive(false);
+            rows[i] = row;
+        }
+        var home = Ui.Button(screen, "HOME", new Vector2(560, 140), ButtonColors.Primary, ui.OnClickHomeFromGameover, name: "HomeFromGameOver");
+        home.Node.Position = new Vector2(540, 1640);
+        ui.gameOverScreenPanel = screen;
+        ui.winnerListArray = rows;
+        ui.gameOverTitielImageRect = rays;
+        screen.SetActive(false);
+    }
+
+    // ---- confirmations ---------------------------------------------------------------------------------
+
+    private static void BuildConfirmation(Node root, string name, string question, string detail,
+        out Node backdrop, out Node panel, out Node refStart, out Node refStop, Action yes, Action no)
+    {
+        backdrop = FullScreen(root, name + "Backdrop");
+        Ui.Overlay(backdrop);
+        backdrop.SetActive(false);
+        refStart = root.CreateChild(name + "RefStart");
+        refStart.Position = new Vector2(540, 2400);
+        refStop = root.CreateChild(name + "RefStop");
+        refStop.Position = new Vector2(540, 960);
+        panel = Ui.Panel(root, name + "Panel", new Vector2(900, 560), Theme.Panel, border: Theme.PanelBorder);
+        panel.Position = refStart.Position;
+        Ui.Label(panel, question, Theme.TitleSize, Theme.Gold, box: new Vector2(820, 100), bold: true).Node.Position = new Vector2(0, -170);
+        Ui.Label(panel, detail, Theme.BodySize, Theme.TextMuted, box: new Vector2(820, 70)).Node.Position = new Vector2(0, -70);
+        Ui.Button(panel, "NO", new Vector2(340, 140), ButtonColors.Secondary, no, name: "No").Node.Position = new Vector2(-200, 130);
+        Ui.Button(panel, "YES", new Vector2(340, 140), ButtonColors.Danger, yes, name: "Yes").Node.Position = new Vector2(200, 130);
+    }
+}

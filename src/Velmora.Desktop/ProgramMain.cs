@@ -1,0 +1,141 @@
+using Velmora.Engine;
+using Velmora.Engine.Desktop;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// The desktop program: reads the options, prepares the data folder, starts the backend (the
+/// embedded one unless a server is given), opens the window and runs the game, a screenshot
+/// run or the tour. Exit codes: 0 done, 1 failed at run time, 2 bad options.
+/// </summary>
+public static class ProgramMain
+{
+    private const string Label = "Program";
+
+    public static int Run(string[] args, Func<string, string?> environment)
+    {
+        if (!ProgramOptions.TryParse(args, environment, out var options, out var error))
+        {
+            Console.Error.WriteLine($"velmora: {error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(ProgramOptions.Usage());
+            return 0;
+        }
+
+        string data;
+        bool temporary;
+        try
+        {
+            data = options.ResolveDataFolder(() => Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Path.GetTempPath(), out temporary);
+            DataFolder.Create(data);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"velmora: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+
+        Game.Log.OpenFile(Path.Combine(data, "logs"));
+        Game.Log.Info(Label, $"data folder {data}{(temporary ? " (temporary, for this tour)" : "")}");
+        StoredSettings.Open(data);
+        int code;
+        try
+        {
+            code = RunWithData(options, data);
+        }
+        finally
+        {
+            StoredSettings.Current.Save();
+            Game.Log.CloseFile();
+        }
+        if (temporary && code == 0) DataFolder.TryDelete(data);
+        else if (temporary) Console.Error.WriteLine($"velmora: the tour's data folder is kept for inspection: {data}");
+        return code;
+    }
+
+    private static int RunWithData(ProgramOptions options, string data)
+    {
+        EmbeddedServer? embedded = null;
+        var server = options.ServerUrl;
+        if (server is null)
+        {
+            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.DevOtp).GetAwaiter().GetResult();
+            server = embedded?.BaseUrl;
+        }
+        else if (options.DevOtp is not null)
+        {
+            Game.Log.Warn(Label, "--dev-otp only applies to the embedded backend; ignored with --server");
+        }
+        try
+        {
+            return RunWindow(options, data, server);
+        }
+        finally
+        {
+            if (embedded is not null) embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(ProgramOptions options, string data, Uri? server)
+    {
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions { ReadInput = !options.IsTour }, data);
+        }
+        catch (InvalidOperationException e)
+        {
+            Game.Log.Error(Label, e.Message);
+            Console.Error.WriteLine($"velmora: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            var game = host.Game;
+            var settings = new ClientSettings(server, options.LandingUrl, options.GatewayUrl, options.SocketToken, options.Bot);
+            var start = ClientBridge.Start(game, settings);
+            if (options.Scene is { } wanted)
+            {
+                if (game.Scenes.Has(wanted)) start = wanted;
+                else Game.Log.Error(Label, $"there is no scene \"{wanted}\" (scenes: {string.Join(", ", game.Scenes.Names)}); starting in \"{start}\"");
+            }
+            game.Scenes.LoadNow(start);
+
+            if (options.TourFolder is { } tourFolder) return RunTour(host, tourFolder);
+
+            host.Run(options.Frames ?? 0, options.ScreenshotPath);
+            if (options.ScreenshotPath is { } shot)
+            {
+                bool written = host.FailedScreenshots == 0 && File.Exists(shot);
+                if (!written)
+                {
+                    Console.Error.WriteLine($"velmora: the screenshot {shot} was not written");
+                    return 1;
+                }
+                Console.WriteLine($"screenshot {Path.GetFullPath(shot)} after {host.FramesRun} frames");
+            }
+            return 0;
+        }
+    }
+
+    private static int RunTour(DesktopHost host, string folder)
+    {
+        var node = host.Game.PersistentRoot.CreateChild("Tour");
+        var runner = node.AddComponent(new TourRunner { outputFolder = Path.GetFullPath(folder) });
+        runner.Finished += _ => host.RequestClose();
+        host.Run();
+        if (!runner.IsDone)
+        {
+            Console.Error.WriteLine("velmora: the tour was stopped before it finished");
+            return 1;
+        }
+        foreach (var r in runner.Results)
+            Console.WriteLine($"tour step {r.Name}: {(r.Passed ? "ok" : "FAILED: " + r.Error)}{string.Concat(r.Screenshots.Select(s => " " + Path.GetFileName(s)))}");
+        Console.WriteLine($"tour: {runner.Results.Count(r => r.Passed)} of {runner.Results.Count} steps passed, pictures in {Path.GetFullPath(folder)}");
+        return 0;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Velmora.Engine.Desktop;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/> into the current render target (the canvas). Every
+/// sprite and glyph is a textured quad whose corners go through the command's full transform, so
+/// translation, rotation, scale and mirroring all come out as the scene graph computed them.
+/// </summary>
+public sealed class Renderer(FontSet fonts, TextureCache textures)
+{
+    private readonly Stack<Rect> _clips = new();
+    private int _layer;
+    private Vector2 _target;
+
+    /// <summary>Draws the list onto a target of <paramref name="targetSize"/> pixels (canvas units).</summary>
+    public void Draw(DrawList list, Vector2 targetSize)
+    {
+        _target = targetSize;
+        _clips.Clear();
+        _layer = int.MinValue;
+        Rlgl.DisableBackfaceCulling(); // mirrored nodes turn their quads around
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Layer != _layer)
+            {
+                // Clips never reach across layers.
+                if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+                _layer = c.Layer;
+            }
+            try
+            {
+                switch (c.Kind)
+                {
+                    case DrawKind.Sprite: DrawSprite(c); break;
+                    case DrawKind.Text: DrawText(c); break;
+                    case DrawKind.PushClip: PushClip(c.Clip); break;
+                    case DrawKind.PopClip: PopClip(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Game.Log.Error("Render", $"drawing a {c.Kind} command failed: {e.Message}");
+            }
+        }
+        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void PushClip(Rect clip)
+    {
+        var r = _clips.Count > 0 ? _clips.Peek().Intersect(clip) : clip;
+        _clips.Push(r);
+        Scissor(r);
+    }
+
+    private void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private void Scissor(Rect r)
+    {
+        int x0 = (int)MathF.Floor(Math.Clamp(r.X, 0, _target.X));
+        int y0 = (int)MathF.Floor(Math.Clamp(r.Y, 0, _target.Y));
+        int x1 = (int)MathF.Ceiling(Math.Clamp(r.Right, 0, _target.X));
+        int y1 = (int)MathF.Ceiling(Math.Clamp(r.Bottom, 0, _target.Y));
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- sprites -----------------------------------------------------------------------------
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Color.A == 0) return;
+        var color = ToRl(c.Color);
+        var rect = c.Rect;
+        uint texture;
+        if (c.Sprite is { } sprite)
+        {
+            texture = textures.Get(sprite).Id;
+            if (c.PreserveAspect) rect = SpriteGeometry.FitAspect(rect, sprite.Width, sprite.Height);
+            if (IsSliced(c, sprite))
+            {
+                DrawSliced(c.Transform, rect, sprite, color, texture);
+                return;
+            }
+        }
+        else
+        {
+            texture = Rlgl.GetTextureIdDefault();
+        }
+        switch (c.Fill)
+        {
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+                var crop = SpriteGeometry.LinearCrop(c.Fill, c.FillAmount, c.FillOrigin);
+                if (crop.Width <= 0 || crop.Height <= 0) return;
+                Quad(c.Transform,
+                    rect.X + crop.X * rect.Width, rect.Y + crop.Y * rect.Height,
+                    rect.X + crop.Right * rect.Width, rect.Y + crop.Bottom * rect.Height,
+                    crop.X, crop.Y, crop.Right, crop.Bottom, color, texture);
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(c, rect, color, texture);
+                break;
+            default:
+                Quad(c.Transform, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, color, texture);
+                break;
+        }
+    }
+
+    /// <summary>Whether the command asks for nine-slice drawing and the sprite has borders.</summary>
+    private static bool IsSliced(in DrawCommand c, Sprite sprite)
+    {
+        var b = sprite.Border;
+        return c.Sliced && (b.Left | b.Top | b.Right | b.Bottom) != 0;
+    }
+
+    private static void DrawSliced(in Matrix3x2 m, Rect rect, Sprite sprite, RlColor color, uint texture)
+    {
+        var (bx, by) = SpriteGeometry.NineSlice(rect, sprite.Width, sprite.Height, sprite.Border);
+        for (int row = 0; row < 3; row++)
+        {
+            if (by.P(row + 1) - by.P(row) <= 0) continue;
+            for (int col = 0; col < 3; col++)
+            {
+                if (bx.P(col + 1) - bx.P(col) <= 0) continue;
+                Quad(m, bx.P(col), by.P(row), bx.P(col + 1), by.P(row + 1),
+                    bx.T(col), by.T(row), bx.T(col + 1), by.T(row + 1), color, texture);
+            }
+        }
+    }
+
+    private static void DrawRadial(in DrawCommand c, Rect rect, RlColor color, uint texture)
+    {
+        if (c.FillAmount >= 1f)
+        {
+            Quad(c.Transform, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, color, texture);
+            return;
+        }
+        Span<Vector2> fan = stackalloc Vector2[6];
+        int n = SpriteGeometry.RadialFan(c.FillAmount, c.FillOrigin, c.FillClockwise, fan);
+        if (n < 2) return;
+        var m = c.Transform;
+        // Each triangle of the fan goes out as a quad with its last corner doubled: rlgl resets
+        // the texture of a batch entry when the primitive kind changes, so everything here is a quad.
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vertex(m, rect, new Vector2(0.5f, 0.5f));
+            Vertex(m, rect, fan[i]);
+            Vertex(m, rect, fan[i + 1]);
+            Vertex(m, rect, fan[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in Matrix3x2 m, Rect rect, Vector2 unit)
+    {
+        var p = Vector2.Transform(new Vector2(rect.X + unit.X * rect.Width, rect.Y + unit.Y * rect.Height), m);
+        Rlgl.TexCoord2f(unit.X, unit.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>One textured quad: local corners (x0, y0)-(x1, y1), texture corners (u0, v0)-(u1, v1).</summary>
+    private static void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1,
+        float u0, float v0, float u1, float v1, RlColor color, uint texture)
+    {
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x0, y1), m);
+        var d = Vector2.Transform(new Vector2(x1, y1), m);
+        var e = Vector2.Transform(new Vector2(x1, y0), m);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(e.X, e.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- text --------------------------------------------------------------------------------
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (c.Text is not { } layout || c.Color.A == 0) return;
+        foreach (var run in layout.Runs)
+        {
+            if (string.IsNullOrEmpty(run.Text) || run.FontSize <= 0) continue;
+            var color = run.Color * c.Color;
+            if (color.A == 0) continue;
+            var face = fonts.For(run.Bold || layout.Bold);
+            float top = c.Rect.Y + run.Position.Y + (DesktopTextMeasurer.LineFactor - 1f) * run.FontSize / 2f;
+            DrawRun(c.Transform, face, run.Text, c.Rect.X + run.Position.X, top, run.FontSize, ToRl(color));
+        }
+    }
+
+    private static void DrawRun(in Matrix3x2 m, FontFace face, string text, float x, float y, float size, RlColor color)
+    {
+        float scale = size / face.BaseSize;
+        float pad = face.Font.GlyphPadding;
+        var tex = face.Font.Texture;
+        float tw = tex.Width, th = tex.Height;
+        float pen = x;
+        var span = text.AsSpan();
+        int i = 0;
+        while (i < span.Length)
+        {
+            int cp = FontFace.NextCodepoint(span, ref i);
+            if (cp == '\n')
+            {
+                pen = x;
+                y += size * DesktopTextMeasurer.LineFactor;
+                continue;
+            }
+            int index = face.GlyphIndex(cp);
+            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            {
+                var g = face.Glyph(index);
+                var src = face.Source(index);
+                float gx = pen + (g.OffsetX - pad) * scale;
+                float gy = y + (g.OffsetY - pad) * scale;
+                float gw = (src.Width + 2 * pad) * scale;
+                float gh = (src.Height + 2 * pad) * scale;
+                Quad(m, gx, gy, gx + gw, gy + gh,
+                    (src.X - pad) / tw, (src.Y - pad) / th, (src.X + src.Width + pad) / tw, (src.Y + src.Height + pad) / th,
+                    color, tex.Id);
+            }
+            pen += face.Advance(index) * scale;
+        }
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,80 @@
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Velmora.Engine.Desktop;
+
+/// <summary>
+/// GPU textures of the game's sprites: each sprite is uploaded once, again only when its
+/// <see cref="Sprite.Version"/> changed, and unloaded when it has not been drawn for a while.
+/// Textures are filtered bilinearly and clamped at the edges.
+/// </summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    /// <summary>A texture not drawn for this many frames is unloaded.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<int, Entry> _textures = new();
+    private readonly List<int> _stale = new();
+    private long _frame;
+
+    public int Count => _textures.Count;
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite.Id, out var e))
+        {
+            if (e.Version != sprite.Version)
+            {
+                fixed (byte* p = sprite.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                e.Version = sprite.Version;
+            }
+            e.LastUsed = _frame;
+            return e.Texture;
+        }
+        Texture2D texture;
+        fixed (byte* p = sprite.Pixels)
+        {
+            var image = new RlImage
+            {
+                Data = p,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures[sprite.Id] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = _frame };
+        return texture;
+    }
+
+    /// <summary>Called once per frame: unloads textures that have not been drawn lately.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (id, e) in _textures)
+            if (_frame - e.LastUsed > IdleFrames) _stale.Add(id);
+        foreach (var id in _stale)
+        {
+            Raylib.UnloadTexture(_textures[id].Texture);
+            _textures.Remove(id);
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Texture);
+        _textures.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+}

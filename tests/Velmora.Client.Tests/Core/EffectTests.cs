@@ -1,0 +1,154 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests;
+
+public sealed class EffectTests
+{
+    private static (ClientHarness Client, PopupAnimator Animator, Node Picture) Animator()
+    {
+        PopupAnimator animator = null!;
+        Node picture = null!;
+        var client = new ClientHarness(TestBackend.RefusingUrl(), root =>
+        {
+            var holder = root.CreateChild("Sticker");
+            picture = holder.CreateChild("Picture");
+            picture.Size = new Vector2(200, 200);
+            picture.AddComponent(new Image());
+            animator = holder.AddComponent<PopupAnimator>();
+        });
+        return (client, animator, picture);
+    }
+
+    [Theory]
+    [InlineData(PopupAnimator.PopupAnimation.ScaleUp, 0f, 0.3f, 1f, true)]
+    [InlineData(PopupAnimator.PopupAnimation.Bounce, 0f, 0.4f, 1f, true)]
+    [InlineData(PopupAnimator.PopupAnimation.ShrinkDisappear, 1f, 0.3f, 0f, false)]
+    public void Each_kind_tweens_the_scale_from_its_start_to_its_end(PopupAnimator.PopupAnimation kind, float from, float seconds, float to, bool shownAfter)
+    {
+        var (client, animator, picture) = Animator();
+        using var _ = client;
+        var sprite = Painter.Circle(16);
+
+        animator.Play(kind, sprite);
+        Assert.Equal(from, picture.Scale.X, 3);
+        Assert.Same(sprite, picture.GetComponent<Image>()!.sprite);
+        client.Host.StepSeconds(seconds + 0.05f);
+
+        Assert.Equal(to, picture.Scale.X, 3);
+        Assert.Equal(to, picture.Scale.Y, 3);
+        Assert.Equal(shownAfter, picture.ActiveSelf);
+    }
+
+    [Fact]
+    public void Punch_grows_to_1_2_then_hides_and_a_new_punch_starts_at_1()
+    {
+        var (client, animator, picture) = Animator();
+        using var _ = client;
+
+        animator.Play(PopupAnimator.PopupAnimation.Punch, null);
+        client.Host.StepSeconds(0.6f);
+        Assert.InRange(picture.Scale.X, 1.05f, 1.2f);
+        Assert.True(picture.ActiveSelf);
+        client.Host.StepSeconds(0.65f);
+        Assert.False(picture.ActiveSelf);
+
+        animator.Play(PopupAnimator.PopupAnimation.Punch, null);
+        Assert.Equal(1f, picture.Scale.X, 3);
+        Assert.True(picture.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_loading_bar_at_speed_half_hides_its_panel_after_about_two_seconds()
+    {
+        Node panel = null!;
+        Image bar = null!;
+        using var client = new ClientHarness(TestBackend.RefusingUrl(), root =>
+        {
+            panel = root.CreateChild("LoadingPanel");
+            var barNode = root.CreateChild("Bar");
+            bar = barNode.AddComponent(new Image { type = ImageType.Filled });
+            barNode.AddComponent(new loadingbar { speed = 0.5f, _laodingScreenPanel = panel });
+        });
+
+        int frames = 0;
+        while (panel.ActiveSelf && frames < 400)
+        {
+            client.Host.Step();
+            frames++;
+        }
+
+        Assert.InRange(frames, 118, 124);
+        Assert.Equal(1f, bar.fillAmount);
+    }
+
+    [Fact]
+    public void The_ring_breathes_per_frame_and_turns_per_second()
+    {
+        Loading loading = null!;
+        Node ring = null!;
+        using var client = new ClientHarness(TestBackend.RefusingUrl(), root =>
+        {
+            ring = root.CreateChild("Ring");
+            ring.AddComponent(new Image { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.02f });
+            loading = ring.AddComponent(new Loading { rectComponent = ring });
+        });
+        Assert.Same(loading, Loading.instance);
+        var image = ring.GetComponent<Image>()!;
+
+        client.Host.Step(10);
+        Assert.Equal(0.02f, image.fillAmount);
+        Assert.Equal(0f, ring.Rotation);
+
+        loading.startMatchMaking = true;
+        int grow = CountFrames(client, () => image.fillAmount >= Loading.OpenLimit);
+        client.Host.Step(); // the frame that turns the direction
+        Assert.False(loading.up);
+        int shrink = CountFrames(client, () => image.fillAmount < Loading.CloseLimit);
+
+        Assert.InRange(grow, 55, 57);
+        Assert.InRange(shrink, 28, 30);
+        Assert.Equal(200f * (grow + 1 + shrink) / 60f, ring.Rotation, 1);
+    }
+
+    private static int CountFrames(ClientHarness client, Func<bool> until)
+    {
+        int n = 0;
+        while (!until() && n < 1000)
+        {
+            client.Host.Step();
+            n++;
+        }
+        return n;
+    }
+
+    [Fact]
+    public void Zoom_grows_the_control_while_pressed_and_clicks()
+    {
+        Node control = null!;
+        AudioSource click = null!;
+        using var client = new ClientHarness(TestBackend.RefusingUrl(), root =>
+        {
+            var player = root.CreateChild("ClickPlayer");
+            player.Tag = ZoomEffect.ClickAudioTag;
+            click = player.AddComponent(new AudioSource { clip = new AudioClip("click", new short[441]) });
+            control = root.CreateChild("Play");
+            control.Size = new Vector2(300, 120);
+            control.Anchor(0.5f, 0.5f);
+            control.AddComponent(new Image());
+            control.AddComponent(new ZoomEffect { strength = 1.2f });
+        });
+
+        client.Host.Input.PointerPosition = control.WorldCenter;
+        client.Host.Input.PointerPressed = true;
+        client.Host.Input.PointerHeld = true;
+        client.Host.Step();
+        Assert.Equal(new Vector2(1.2f, 1.2f), control.Scale);
+        Assert.Equal("click", client.Host.Audio.Played.Last().Clip);
+
+        client.Host.Input.PointerHeld = false;
+        client.Host.Input.PointerReleased = true;
+        client.Host.Step();
+        Assert.Equal(Vector2.One, control.Scale);
+    }
+}

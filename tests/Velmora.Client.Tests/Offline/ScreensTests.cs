@@ -1,0 +1,241 @@
+using Velmora.Client.Offline;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Offline;
+
+/// <summary>The offline screens, used through taps, typing and the back key.</summary>
+public class ScreensTests
+{
+    private static Node Find(OfflineTable t, string name) => t.Host.Game.Scenes.Root!.FindDeep(name) ?? throw new Xunit.Sdk.XunitException($"no node {name}");
+
+    private static bool Shown(OfflineTable t, string name) => Find(t, name).ActiveInHierarchy;
+
+    private static OfflineTable Table(bool bot = false) => new(bot);
+
+    private static void Play(OfflineTable t, string? colour = null, int? players = null)
+    {
+        if (colour is not null) t.Host.Tap(Find(t, colour));
+        if (players is not null) t.Host.Tap(Find(t, "Players" + players));
+        t.Host.Tap(Find(t, "Play"));
+    }
+
+    [Fact]
+    public void Play_opens_the_name_screen_with_a_row_per_player_and_start_shows_the_board()
+    {
+        var t = Table();
+        Assert.True(Shown(t, "SelectionScreen"));
+        Assert.False(Shown(t, "GameBoard"));
+        Play(t, "Green", 3);
+        var ui = GameUI.instance!;
+        Assert.Equal(PlayerColor.Green, ui.selectedUserColor);
+        Assert.Equal(PlayerCount.Three, ui.selectedPlayerCount);
+        Assert.True(Shown(t, "NameScreen"));
+        Assert.False(Shown(t, "SelectionScreen"));
+        Assert.Equal(new[] { true, true, true, false }, Enumerable.Range(0, 4).Select(p => Find(t, "Row" + p).ActiveSelf).ToArray());
+        Assert.Equal("player 2", Find(t, "Row1").GetChild(2).GetComponent<InputField>()!.text);
+        Assert.Equal(OfflineArt.GameColors[(int)PlayerColor.Red], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // two on from green
+        Assert.True(t.DieOf(0).diceCollider!.Enabled); // the game has started behind the name screen
+        t.Host.Tap(Find(t, "Start"));
+        Assert.True(Shown(t, "GameScreen") && Shown(t, "GameBoard"));
+        Assert.True(Shown(t, "NamesFor3"));
+        Assert.True(t.Host.ShowsText("player 3"));
+    }
+
+    [Fact]
+    public void Against_the_bot_the_count_is_hidden_and_the_bot_is_labelled()
+    {
+        var t = Table(bot: true);
+        Assert.False(Shown(t, "PlayerCountSelector"));
+        Play(t);
+        Assert.Equal(2, t.Logic.CURRENT_PLAYER_COUNT);
+        Assert.Equal(GameType.WithBot, t.Logic.currentGameType);
+        var botField = Find(t, "Row1").GetChild(2).GetComponent<InputField>()!;
+        Assert.Equal("BOT1", botField.text);
+        Assert.False(botField.IsInteractable());
+        t.Host.Tap(Find(t, "Start"));
+        Assert.True(t.Host.ShowsText("BOT1"));
+        Assert.True(t.Host.ShowsText("player 1"));
+    }
+
+    [Fact]
+    public void A_name_typed_is_stored_for_its_seat_and_an_emptied_field_gets_the_stored_name_back()
+    {
+        var t = Table();
+        Play(t);
+        var field = Find(t, "Row0").GetChild(2).GetComponent<InputField>()!;
+        t.Host.Tap(field.Node);
+        for (int i = 0; i < 8; i++) t.Host.Press(Keys.Backspace);
+        t.Host.Type("Asha");
+        t.Host.Tap(Find(t, "Row1").GetChild(2)); // editing of the first field ends
+        Assert.Equal("Asha", StoredSettings.Current.GetString("playeronename"));
+
+        t.Host.Tap(field.Node);
+        for (int i = 0; i < 8; i++) t.Host.Press(Keys.Backspace);
+        Assert.Equal("", field.text);
+        t.Host.Tap(Find(t, "Row1").GetChild(2));
+        Assert.Equal("Asha", field.text);
+        Assert.Equal("Asha", StoredSettings.Current.GetString("playeronename"));
+        Assert.True(Game.Log.Contains("Main Input Empty"));
+        t.Host.Tap(Find(t, "Start"));
+        Assert.True(t.Host.ShowsText("Asha"));
+    }
+
+    [Fact]
+    public void Leaving_while_a_piece_walks_stops_everything_and_keeps_the_selection()
+    {
+        var t = Table();
+        Play(t, "Blue", 4);
+        t.Host.Tap(Find(t, "Start"));
+        t.Place(0, 0, 1);
+        t.Dice.Enqueue(5);
+        t.Host.Tap(t.DieOf(0).Node);
+        t.Host.StepUntil(() => t.Logic.ActiveWalks > 0, 200);
+        Assert.True(t.Logic.ActiveWalks > 0);
+        t.Host.Tap(Find(t, "Home"));
+        Assert.True(Find(t, "LeaveGameBackdrop").ActiveSelf);
+        t.Host.StepSeconds(0.6f);
+        Assert.Equal(Find(t, "LeaveGameRefStop").Position, Find(t, "LeaveGamePanel").Position);
+        t.Host.Tap(Find(t, "LeaveGamePanel").Find("Yes")!);
+        t.Host.StepSeconds(0.6f);
+        Assert.False(Find(t, "LeaveGameBackdrop").ActiveSelf);
+        Assert.Null(t.Host.Game.Scenes.Root!.FindDeep("Piece00"));
+        Assert.Equal(0f, t.Setup.boardTransform!.Rotation);
+        Assert.True(Shown(t, "SelectionScreen"));
+        Assert.False(t.Logic.IsPlaying);
+        Assert.Equal(0, t.Logic.ActiveWalks);
+        int draws = t.Dice.Draws;
+        t.Host.StepSeconds(3f);
+        Assert.Equal(draws, t.Dice.Draws); // no turn goes on behind the selection screen
+        Assert.Equal(PlayerColor.Blue, GameUI.instance!.selectedUserColor);
+        Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.isOn);
+        Play(t);
+        Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.CURRENT_PLAYER_COUNT);
+    }
+
+    [Fact]
+    public void No_keeps_the_game_and_slides_the_question_away()
+    {
+        var t = Table();
+        Play(t);
+        t.Host.Tap(Find(t, "Start"));
+        t.Host.Tap(Find(t, "Home"));
+        t.Host.StepSeconds(0.6f);
+        t.Host.Tap(Find(t, "LeaveGamePanel").Find("No")!);
+        Assert.False(Find(t, "LeaveGameBackdrop").ActiveSelf);
+        t.Host.StepSeconds(0.6f);
+        Assert.Equal(Find(t, "LeaveGameRefStart").Position, Find(t, "LeaveGamePanel").Position);
+        Assert.True(t.Logic.IsPlaying);
+    }
+
+    [Fact]
+    public void Player_1_winning_a_two_player_game_shows_badge_2_and_a_one_line_ranking()
+    {
+        var t = Table();
+        Play(t, "Yellow", 2);
+        t.Host.Tap(Find(t, "Start"));
+        t.Place(0, 0, 1);
+        for (int j = 0; j < 3; j++) t.Place(1, j, 56);
+        t.Place(1, 3, 55);
+        t.Throw(2);
+        t.Throw(1);
+        t.Host.StepSeconds(1.5f);
+        var ui = GameUI.instance!;
+        var badge = ui.winElements[2];
+        Assert.True(badge.Node.ActiveSelf);
+        var colour = OfflineArt.GameColors[(int)PlayerColor.Blue]; // yellow's opposite corner
+        Assert.Equal(colour, badge.winRankBackgroundRenderer!.color);
+        Assert.Same(ui.winRankSprites[0], badge.winRankRenderer!.sprite);
+        Assert.True(Shown(t, "GameOverScreen"));
+        Assert.False(Shown(t, "GameBoard"));
+        Assert.True(Find(t, "Rank1").ActiveSelf);
+        Assert.False(Find(t, "Rank2").ActiveSelf);
+        Assert.Equal("player 2", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.text);
+        Assert.Equal(colour, Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.color);
+        Assert.True(t.Host.Game.Tweens.IsTweening(Find(t, "TitleRays")));
+        Assert.Contains("GameOver", t.Played);
+        t.Host.Tap(Find(t, "HomeFromGameOver"));
+        Assert.True(Shown(t, "SelectionScreen"));
+        Assert.False(t.Host.Game.Tweens.IsTweening(Find(t, "TitleRays")));
+    }
+
+    [Fact]
+    public void The_bot_is_ranked_as_BOT()
+    {
+        var t = Table(bot: true);
+        Play(t);
+        t.Host.Tap(Find(t, "Start"));
+        t.Place(0, 0, 1);
+        for (int j = 0; j < 3; j++) t.Place(1, j, 56);
+        t.Place(1, 3, 55);
+        t.Throw(2, 1); // the user's 2, then the bot's 1 takes its last piece home
+        t.Host.StepSeconds(1.5f);
+        Assert.Equal("BOT", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_selection_screen_asks_and_a_second_press_quits()
+    {
+        var t = Table();
+        t.Host.PressBack();
+        Assert.True(Find(t, "ExitAppBackdrop").ActiveSelf);
+        Assert.False(t.Host.Platform.QuitCalled);
+        t.Host.StepSeconds(0.6f);
+        t.Host.PressBack();
+        t.Host.StepSeconds(0.6f);
+        Assert.True(t.Host.Platform.QuitCalled);
+    }
+
+    [Fact]
+    public void The_back_key_elsewhere_than_the_selection_screen_does_nothing()
+    {
+        var t = Table();
+        Play(t);
+        t.Host.PressBack();
+        Assert.False(Find(t, "ExitAppBackdrop").ActiveSelf);
+    }
+
+    [Fact]
+    public void Exit_asks_for_the_lobby_and_nothing_breaks_while_there_is_none()
+    {
+        var t = Table();
+        t.Host.Tap(Find(t, "Exit"));
+        t.Host.Step(3);
+        bool hasLobby = t.Host.Game.Scenes.Has("Lobby");
+        Assert.Equal(hasLobby ? "Lobby" : "Offline", t.Host.Game.Scenes.ActiveScene);
+        if (!hasLobby) Assert.True(Game.Log.Contains("unknown scene \"Lobby\""));
+    }
+
+    [Fact]
+    public void The_volume_slider_sets_and_stores_the_master_volume()
+    {
+        var t = Table();
+        var slider = Find(t, "SoundSlider").GetComponent<Slider>()!;
+        Assert.Equal(1f, slider.value);
+        slider.value = 0.25f;
+        Assert.Equal(0.25f, t.Host.Game.Audio.MasterVolume);
+        Assert.Equal(0.25f, StoredSettings.Current.GetFloat("soundvolume"));
+        t.Host.Tap(Find(t, "Play"));
+        Assert.Contains(t.Host.Audio.Played, p => p.Clip == "ButtonClicked" && Math.Abs(p.Volume - 0.25f) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_stored_volume_is_applied_when_the_scene_starts()
+    {
+        var host = new HeadlessHost();
+        StoredSettings.Current = StoredSettings.InMemory();
+        StoredSettings.Current.SetFloat("soundvolume", 0.4f);
+        OfflineScene.Register(host.Game.Scenes);
+        host.Load(OfflineScene.Name);
+        Assert.Equal(0.4f, host.Game.Audio.MasterVolume);
+        Assert.Equal(0.4f, host.Game.Scenes.Root!.FindDeep("SoundSlider")!.GetComponent<Slider>()!.value);
+    }
+
+    [Fact]
+    public void The_eight_clips_exist_and_are_not_silent()
+    {
+        var clips = SoundClips.CreateAll();
+        Assert.Equal(["PieceMove", "DiceUnRoll", "DiceRoll", "PieceAtFinalHome", "PieceCaptured", "ToggleSelectionChange", "ButtonClicked", "GameOver"],
+            clips.Select(c => c.Name).ToArray());
+        Assert.All(clips, c => Assert.True(c.Samples.Max(s => Math.Abs((int)s)) > 3000, c.Name));
+    }
+}

@@ -1,0 +1,47 @@
+using Velmora.Client.Offline;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Offline;
+
+/// <summary>Whole games played by a scripted tapper, from Play to the ranking.</summary>
+public class WholeGameTests
+{
+    [Theory]
+    [InlineData(4, false, 11)]
+    [InlineData(3, false, 5)]
+    [InlineData(2, true, 3)]
+    public void A_game_is_played_to_the_ranking(int players, bool bot, int seed)
+    {
+        var t = new OfflineTable(bot);
+        t.Logic.diceSource = new ScriptedDiceSource(seed: seed);
+        var root = t.Host.Game.Scenes.Root!;
+        if (!bot) t.Host.Tap(root.FindDeep("Players" + players)!);
+        t.Host.Tap(root.FindDeep("Play")!);
+        t.Host.Tap(root.FindDeep("Start")!);
+        int taps = 0;
+        for (int frame = 0; frame < 400_000 && !t.Logic.IsGameOver; frame++)
+        {
+            var tap = OfflineAutoPlayer.NextTap(t.Logic);
+            if (tap is null) { t.Host.Step(); continue; }
+            t.Host.Tap(tap);
+            taps++;
+        }
+        Assert.True(t.Logic.IsGameOver, "the game did not end");
+        Assert.Equal(players - 1, t.Logic.winnerIndexList.Count);
+        Assert.Equal(players - 1, t.Logic.winnerIndexList.Distinct().Count());
+        foreach (var w in t.Logic.winnerIndexList) Assert.True(t.Logic.IsUserWin(w));
+        int loser = Enumerable.Range(0, players).Single(p => !t.Logic.winnerIndexList.Contains(p));
+        Assert.False(t.Logic.IsUserWin(loser));
+        Assert.True(root.FindDeep("GameOverScreen")!.ActiveSelf);
+        for (int i = 0; i < players - 1; i++)
+        {
+            var row = root.FindDeep("Rank" + (i + 1))!;
+            Assert.True(row.ActiveSelf);
+            int w = t.Logic.winnerIndexList[i];
+            var expected = bot && w != 0 ? "BOT" : "player " + (w + 1);
+            Assert.Equal(expected, row.GetChild(1).GetComponent<Text>()!.text);
+        }
+        Assert.True(taps > 20);
+        Assert.DoesNotContain(Game.Log.Recent(), l => l.Contains("ERROR") && l.Contains("[Routine]"));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests;
+
+/// <summary>A component that starts routines for a test, as a screen would.</summary>
+public sealed class Caller : Component;
+
+/// <summary>
+/// A headless game with the client installed against a backend URL, stored settings in a
+/// fresh temporary folder, and a scene holding a <see cref="Caller"/>.
+/// </summary>
+public sealed class ClientHarness : IDisposable
+{
+    public const string TestScene = "Test";
+
+    public ClientHarness(string serverUrl, Action<Node>? buildScene = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "velmora-client-test-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(Folder);
+        Settings = StoredSettings.Open(Folder);
+        StartScene = ClientApp.Install(Host.Game, new ClientOptions(serverUrl));
+        // The caller survives scene loads, so a test can go on after a login loads the lobby.
+        Caller = Host.Game.PersistentRoot.CreateChild("Caller").AddComponent<Caller>();
+        Host.Game.Scenes.Register(TestScene, root => buildScene?.Invoke(root));
+        Host.Game.Scenes.Register("Lobby", root => root.CreateChild("LobbyMarker"));
+        Host.Load(TestScene);
+    }
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public Game Game => Host.Game;
+    public StoredSettings Settings { get; }
+    public string StartScene { get; }
+    public APIs Apis => APIs.instance!;
+    public ShowLog Popup => ShowLog.instance!;
+    public Caller Caller { get; }
+
+    /// <summary>The popup's text when it is shown, else null.</summary>
+    public string? PopupMessage => Popup.LogObject!.ActiveSelf ? Popup.textObj!.text : null;
+
+    /// <summary>Starts the routine on the caller and steps frames until it ends (with a cap).</summary>
+    public Routine Run(IEnumerator routine, int maxFrames = 3000)
+    {
+        var r = Caller.StartRoutine(routine);
+        StepUntil(() => r.IsDone, maxFrames);
+        Assert.True(r.IsDone, "the routine did not end");
+        return r;
+    }
+
+    /// <summary>Steps frames until the condition holds, pausing briefly between frames so that
+    /// HTTP transfers on other threads can finish.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
