@@ -29,8 +29,8 @@ public static class ClientApp
     private static readonly (string Name, SceneBuilder Build)[] Scenes =
     [
         (StartScreen.SceneName, StartScreen.Build),
-        // ("Auth", AuthScene.Build),
-        // ("Lobby", LobbyScene.Build),
+        (Auth.AuthScene.Name, Auth.AuthScene.Build),
+        (Lobby.LobbyScene.Name, Lobby.LobbyScene.Build),
         // ("Game", GameScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
     ];
@@ -56,6 +56,7 @@ public static class ClientApp
         ShowLog.Create(game.PersistentRoot);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
+        Auth.AuthTour.Register(); Lobby.LobbyTour.Register();
 
         if (!string.IsNullOrEmpty(options.StartScene))
         {

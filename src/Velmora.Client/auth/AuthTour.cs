@@ -13,7 +13,7 @@ namespace Velmora.Client.Auth;
 public static class AuthTour
 {
     /// <summary>The OTP the embedded development server accepts.</summary>
-    public static string DevOtp { get; set; } = "123456";
+    public static string DevOtp { get; set; } = Environment.GetEnvironmentVariable("VELMORA_DEV_OTP") is { Length: > 0 } otp ? otp : "123456";
     public static string DemoMobile { get; private set; } = "";
     public const string DemoPassword = "velmora1";
     public const string NewPassword = "velmora2";

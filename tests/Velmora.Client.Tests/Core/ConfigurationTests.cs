@@ -43,9 +43,9 @@ public sealed class ConfigurationTests
     }
 
     [Theory]
-    [InlineData(null, "Start")]
+    [InlineData(null, "Auth")]
     [InlineData("Start", "Start")]
-    [InlineData("Nowhere", "Start")]
+    [InlineData("Nowhere", "Auth")]
     [InlineData("Offline", "Offline")]
     public void Install_returns_the_scene_to_start_with(string? requested, string expected)
     {

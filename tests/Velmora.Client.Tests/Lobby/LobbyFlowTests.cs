@@ -84,8 +84,9 @@ public class LobbyFlowTests
         {
             Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), AccountFlow.LogTail);
             Assert.Contains("Start_Matchmaking:50", flow.Socket.Calls);
-            Assert.True(Loading.instance!.startMatchMaking);
-            flow.Tap("MatchmakingPanel/Card/Cancel");
+            Assert.True(flow.Find<MatchmakingAnimation>("MatchmakingPanel").isRunning);
+            flow.Tap("MatchmakingPanel/StopSearching");
+            Assert.False(flow.Find<MatchmakingAnimation>("MatchmakingPanel").isRunning);
             Assert.False(flow.Active("MatchmakingPanel"));
             Assert.Contains("Disconnect", flow.Socket.Calls);
         }

@@ -13,7 +13,7 @@ public sealed class StartScreenTests : IAsyncLifetime
     {
         var host = new HeadlessHost();
         StoredSettings.Current = StoredSettings.InMemory();
-        var scene = ClientApp.Install(host.Game, new ClientOptions(url));
+        var scene = ClientApp.Install(host.Game, new ClientOptions(url, StartScene: "Start"));
         host.Load(scene);
         return host;
     }
