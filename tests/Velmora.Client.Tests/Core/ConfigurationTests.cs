@@ -47,6 +47,7 @@ public sealed class ConfigurationTests
     [InlineData("Start", "Start")]
     [InlineData("Nowhere", "Auth")]
     [InlineData("Offline", "Offline")]
+    [InlineData("Lobby", "Lobby")]
     public void Install_returns_the_scene_to_start_with(string? requested, string expected)
     {
         var host = new HeadlessHost();
