@@ -41,6 +41,8 @@ public static class ClientApp
     private static readonly Action[] TourSteps =
     [
         StartScreen.RegisterTour,
+        AuthTour.Register,
+        LobbyTour.Register,
         MoneyTour.Register,
         OfflineTour.Register,
     ];
