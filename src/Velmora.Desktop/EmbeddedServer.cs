@@ -1,4 +1,3 @@
-using Velmora.Client.Lobby;
 using Velmora.Engine;
 using Velmora.Server;
 
@@ -6,24 +5,21 @@ namespace Velmora.Desktop;
 
 /// <summary>The backend run inside the program when no <c>--server</c> is given: it listens on a
 /// free loopback port and keeps its database in the data folder's <c>server/</c>.</summary>
-public sealed class EmbeddedServer : IAsyncDisposable, IMoneyTourOperator
+public sealed class EmbeddedServer : IAsyncDisposable
 {
     private const string Label = "Program";
     private readonly VelmoraServerHost _host;
 
-    private EmbeddedServer(VelmoraServerHost host) => _host = host;
+    private EmbeddedServer(VelmoraServerHost host, string? devOtp)
+    {
+        _host = host;
+        TourOperator = new EmbeddedTourOperator(host, devOtp);
+    }
 
     public Uri BaseUrl => _host.BaseUrl;
 
-    /// <summary>The tour's operator: winnings for the demo player, decisions on its withdrawals.</summary>
-    public void Credit(string mobileNumber, decimal recharge, decimal win) => _host.Admin.CreditWallet(mobileNumber, recharge, win);
-
-    public void DecideWithdrawals(string mobileNumber)
-    {
-        var pending = _host.Admin.ListWithdrawals("pending").Where(w => w.MobileNumber == mobileNumber).OrderBy(w => w.CreatedAt).ToList();
-        if (pending.Count > 0) _host.Admin.ApproveWithdrawal(pending[0].Id);
-        if (pending.Count > 1) _host.Admin.RejectWithdrawal(pending[1].Id);
-    }
+    /// <summary>What the guided tour may ask of this backend's operator.</summary>
+    public EmbeddedTourOperator TourOperator { get; }
 
     /// <summary>Starts the backend; null (logged and printed) when it cannot start.</summary>
     public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp)
@@ -37,7 +33,7 @@ public sealed class EmbeddedServer : IAsyncDisposable, IMoneyTourOperator
                 DevOtp = devOtp,
             });
             Game.Log.Info(Label, $"embedded backend at {host.BaseUrl}, data in {folder}");
-            return new EmbeddedServer(host);
+            return new EmbeddedServer(host, devOtp);
         }
         catch (Exception e)
         {

@@ -67,7 +67,7 @@ public static class ProgramMain
         {
             embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.DevOtp).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
-            Velmora.Client.Lobby.MoneyTour.Operator = embedded;
+            Velmora.Client.Lobby.MoneyTour.Operator = embedded?.TourOperator;
         }
         else if (options.DevOtp is not null)
         {

@@ -13,4 +13,11 @@ public interface IMoneyTourOperator
     /// <summary>Decides the player's pending requests, oldest first: the first is approved, the
     /// second rejected, any others stay pending.</summary>
     void DecideWithdrawals(string mobileNumber);
+
+    /// <summary>Adds today's finished matches of the player to the match ledger.</summary>
+    void RecordMatches(string playerId, int played, int won);
+
+    /// <summary>Registers two players under the referral code (the second one referred by the
+    /// first) and pays a recharge for each, so the code's owner earns from both levels.</summary>
+    void AddReferredRecharges(string referralCode);
 }

@@ -42,7 +42,9 @@ public sealed class MoneyScreens
             Matchmaking = panel,
             MatchmakingAnimation = animation,
         };
-        screens.BuildMenu(menuY);
+        // The menu lies under every screen it opens; the payment loader over all of them.
+        int below = IndexOf(root, loader);
+        screens.BuildMenu(menuY).SetSiblingIndex(below);
         loader.SetSiblingIndex(root.Children.Count - 1);
         return screens;
     }
@@ -54,7 +56,14 @@ public sealed class MoneyScreens
         if (name == TournamentsScreen.Name) Tournaments.Fetch();
     }
 
-    private void BuildMenu(float y)
+    private static int IndexOf(Node parent, Node child)
+    {
+        for (int i = 0; i < parent.Children.Count; i++)
+            if (parent.GetChild(i) == child) return i;
+        return parent.Children.Count;
+    }
+
+    private Node BuildMenu(float y)
     {
         var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), MoneyStyle.Card, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, y);
@@ -87,6 +96,7 @@ public sealed class MoneyScreens
             glyph.raycastTarget = false;
             b.Node.AddComponent(new ZoomEffect());
         }
+        return bar;
     }
 
     private static Node PaymentLoaderPanel(Node root)

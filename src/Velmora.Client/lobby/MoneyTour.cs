@@ -31,8 +31,8 @@ public static class MoneyTour
             ("lobby-history", History),
             ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", "Join")),
             ("lobby-notice", c => Open(c, NoticeScreen.Name, "lobby-notice")),
-            ("lobby-tasks", c => Open(c, TasksScreen.Name, "lobby-tasks", "Get")),
-            ("lobby-referrals", c => Open(c, ReferralsScreen.Name, "lobby-referrals")),
+            ("lobby-tasks", Tasks),
+            ("lobby-referrals", Referrals),
             ("lobby-spin", Spin),
             ("lobby-matchmaking", Matchmaking),
         ];
@@ -43,16 +43,26 @@ public static class MoneyTour
     private static IEnumerator Open(TourContext c, string screen, string picture, string? waitFor = null)
     {
         yield return CloseAll(c);
-        yield return c.Tap("Open" + screen);
+        yield return OpenScreen(c, screen);
         if (waitFor is not null) yield return c.WaitForText(waitFor);
         yield return c.WaitSeconds(0.6f);
         yield return c.Screenshot(picture);
     }
 
+    /// <summary>Taps the menu button of a screen and waits until the screen shows.</summary>
+    private static IEnumerator OpenScreen(TourContext c, string screen)
+    {
+        var button = c.Find("Open" + screen);
+        if (button is not null)
+            Game.Log.Info("Tour", "tap at the " + screen + " button hits " + (c.Game.Events.HitTest(button.WorldCenter)?.Name ?? "nothing"));
+        yield return c.Tap("Open" + screen);
+        yield return c.WaitUntil(() => c.Find(screen) is { ActiveInHierarchy: true }, 3f, "the screen " + screen);
+    }
+
     private static IEnumerator Gateways(TourContext c)
     {
         yield return CloseAll(c);
-        yield return c.Tap("Open" + ShopScreen.Name);
+        yield return OpenScreen(c, ShopScreen.Name);
         yield return c.Tap("Buy");
         yield return c.WaitSeconds(0.4f);
         yield return c.Screenshot("lobby-gateways");
@@ -65,7 +75,7 @@ public static class MoneyTour
         if (c.Find("GatewayPanel") is not { ActiveInHierarchy: true })
         {
             yield return CloseAll(c);
-            yield return c.Tap("Open" + ShopScreen.Name);
+            yield return OpenScreen(c, ShopScreen.Name);
             yield return c.Tap("Buy");
         }
         float before = UserData.wallet;
@@ -78,8 +88,8 @@ public static class MoneyTour
         var pay = HttpRequest.Post(page!.TrimEnd('/') + "/pay", null);
         yield return pay.Send();
         if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
-        yield return CloseAll(c);
         ShowLog.instance?.off();
+        yield return CloseAll(c);
         yield return c.WaitUntil(() => UserData.wallet > before, 20f, "the wallet to show the payment");
         yield return c.WaitSeconds(0.5f);
         yield return c.Screenshot("lobby-recharged");
@@ -108,7 +118,7 @@ public static class MoneyTour
             var fetch = apis.StartRoutine(apis.FetchWalletData());
             yield return c.WaitUntil(() => fetch.IsDone, 20f, "the wallet");
         }
-        yield return c.Tap("Open" + WithdrawalScreen.Name);
+        yield return OpenScreen(c, WithdrawalScreen.Name);
         yield return AuthTour.Tap(c, "PayoutCard/AddUpiButton");
         yield return AuthTour.Fill(c, "AddUpiPanel/Card/Input0", DemoUpi);
         yield return AuthTour.Tap(c, "AddUpiPanel/Card/Save");
@@ -125,7 +135,7 @@ public static class MoneyTour
         if (c.Find(WithdrawalScreen.Name) is not { ActiveInHierarchy: true })
         {
             yield return CloseAll(c);
-            yield return c.Tap("Open" + WithdrawalScreen.Name);
+            yield return OpenScreen(c, WithdrawalScreen.Name);
         }
         foreach (var amount in new[] { "300", "450", "500" })
         {
@@ -141,10 +151,24 @@ public static class MoneyTour
         yield return c.Screenshot("lobby-history");
     }
 
+    /// <summary>Today's matches for the demo player (12 played, 6 won), then the panels.</summary>
+    private static IEnumerator Tasks(TourContext c)
+    {
+        Operator?.RecordMatches(UserData.playerId ?? "", 12, 6);
+        yield return Open(c, TasksScreen.Name, "lobby-tasks", "12/10");
+    }
+
+    /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
+    private static IEnumerator Referrals(TourContext c)
+    {
+        Operator?.AddReferredRecharges(UserData.referalCode ?? "");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", Operator is null ? null : "Level 2");
+    }
+
     private static IEnumerator Spin(TourContext c)
     {
         yield return CloseAll(c);
-        yield return c.Tap("Open" + SpinScreen.Name);
+        yield return OpenScreen(c, SpinScreen.Name);
         yield return c.Tap("SpinButton");
         yield return c.WaitForText("Okay (", 10f);
         yield return c.Screenshot("lobby-spin");
@@ -174,6 +198,8 @@ public static class MoneyTour
     {
         foreach (var name in new[] { ShopScreen.Name, WithdrawalScreen.Name, TournamentsScreen.Name, NoticeScreen.Name, TasksScreen.Name, ReferralsScreen.Name, SpinScreen.Name })
             c.Find(name)?.SetActive(false);
+        // A status message from the step before lies over the menu until it times out.
+        yield return c.WaitUntil(() => ShowLog.instance?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
         yield return c.WaitFrames(2);
     }
 }

@@ -22,4 +22,11 @@ public class DailyTaskRowTests
         Assert.Equal("Get\n" + reward, row.RewardText);
         Assert.Equal(claimable, row.Claimable);
     }
+
+    [Theory]
+    [InlineData("PLAY", 10, "Play 10 games")]
+    [InlineData("play", 5, "Win 5 games")]
+    [InlineData("WIN", 20, "Win 20 games")]
+    public void Row_titles_name_the_target(string type, int target, string title) =>
+        Assert.Equal(title, DailyTaskRow.Title(new DailyTaskScript.TaskItem { progressType = type, target = target }));
 }

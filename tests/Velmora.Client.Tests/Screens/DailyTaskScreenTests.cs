@@ -22,12 +22,14 @@ public class DailyTaskScreenTests
         Assert.Equal(UserData._id, two.userId);
 
         // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
+        string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
         string[] counts = ["12/10", "12/20", "12/50", "6/5", "6/10", "6/20"];
         float[] sliders = [10, 12, 12, 5, 6, 6];
         string[] rewards = ["Get\n5", "Get\n12", "Get\n40", "Get\n10", "Get\n25", "Get\n60"];
         bool[] claimable = [true, false, false, true, false, false];
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
+            Assert.Equal(titles[r], s.titleTexts[r].text);
             Assert.Equal(counts[r], s.progressTexts[r].text);
             Assert.Equal(sliders[r], s.progressSliders[r].value);
             Assert.Equal(rewards[r], s.rewardTexts[r].text);

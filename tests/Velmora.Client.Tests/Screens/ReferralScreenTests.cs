@@ -33,6 +33,7 @@ public class ReferralScreenTests
         var list = screen!;
         list.Node.SetActive(true);
         Assert.True(h.StepUntil(() => list.contentParent!.Children.Count == 3));
+        Assert.False(list.emptyNote!.ActiveSelf);
         var rows = list.contentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();
         Assert.Equal(["1", "2", "3"], rows.Select(r => r.snoText!.text));
         Assert.Equal([chitra.playerId, bala.playerId, bala.playerId], rows.Select(r => r.playerIdText!.text));
@@ -59,8 +60,13 @@ public class ReferralScreenTests
             transactions = [new ReferralTransaction { fromPlayerId = "P9", level = 3, earnedAmount = 3.456, date = "last Tuesday" }, null!],
         });
         var row = Assert.Single(screen.contentParent!.Children).GetComponent<ReferralItem>()!;
+        Assert.False(screen.emptyNote!.ActiveSelf);
         Assert.Equal("₹3.46", row.amountText!.text);
         Assert.Equal("last Tuesday", row.dateText!.text);
         Assert.Equal("Level 3", row.levelText!.text);
+
+        screen.Populate(new ReferralResponse { success = true, transactions = [] });
+        Assert.Empty(screen.contentParent.Children);
+        Assert.True(screen.emptyNote.ActiveSelf);
     }
 }

@@ -10,6 +10,8 @@ public sealed class ReferralListPopulator : Component
 
     public Node? contentParent;
     public Node? referralItemTemplate;
+    /// <summary>Shown instead of rows when the player has earned nothing from referrals yet.</summary>
+    public Node? emptyNote;
 
     protected override void Start() => LoadReferralList();
 
@@ -52,5 +54,6 @@ public sealed class ReferralListPopulator : Component
             row.SetActive(true);
             row.GetComponent<ReferralItem>()?.Setup(n, t.fromPlayerId, t.level, t.earnedAmount, FormatDate(t.date));
         }
+        emptyNote?.SetActive(n == 0);
     }
 }

@@ -24,7 +24,10 @@ public static class ReferralsScreen
         texts[4].fontSize = 28;
         row.AddComponent(new ReferralItem { snoText = texts[0], playerIdText = texts[1], levelText = texts[2], amountText = texts[3], dateText = texts[4] });
         templates.SetActive(false);
-        var populator = new ReferralListPopulator { contentParent = list.content, referralItemTemplate = row };
+        var empty = MoneyStyle.Line(body, "No referral earnings yet.\nShare your referral code from your profile: you earn a share of every recharge the friends you invite make.",
+            Theme.BodySize, Theme.TextMuted, 200, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
+        empty.Node.SetActive(false);
+        var populator = new ReferralListPopulator { contentParent = list.content, referralItemTemplate = row, emptyNote = empty.Node };
         sheet.AddComponent(populator);
         return populator;
     }

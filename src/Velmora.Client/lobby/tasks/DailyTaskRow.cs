@@ -19,4 +19,8 @@ public readonly record struct DailyTaskRow(int Progress, int Target, float Slide
             "Get\n" + task.reward.ToString(CultureInfo.InvariantCulture),
             task.eligible && !task.claimed);
     }
+
+    /// <summary>The row's title: "Play 10 games" for a "PLAY" task, "Win 5 games" for the others.</summary>
+    public static string Title(DailyTaskScript.TaskItem task) =>
+        string.Format(CultureInfo.InvariantCulture, task.progressType == PlayType ? "Play {0} games" : "Win {0} games", task.target);
 }

@@ -16,6 +16,8 @@ public sealed partial class DailyTaskScript : Component
 
     public Slider[] progressSliders = new Slider[Rows];
     public Text[] progressTexts = new Text[Rows];
+    /// <summary>Row titles ("Play 10 games"); optional.</summary>
+    public Text[] titleTexts = new Text[Rows];
     public Text[] rewardTexts = new Text[Rows];
     public Button[] claimButtons = new Button[Rows];
     public ApiResponse? currentData;
@@ -85,6 +87,7 @@ public sealed partial class DailyTaskScript : Component
                 slider.SetValueWithoutNotify(row.SliderValue);
             }
             if (At(progressTexts, r) is { } progress) progress.text = row.ProgressText;
+            if (At(titleTexts, r) is { } title) title.text = DailyTaskRow.Title(tasks[r]);
             if (At(rewardTexts, r) is { } reward) reward.text = row.RewardText;
             if (At(claimButtons, r) is { } claim)
             {

@@ -30,15 +30,14 @@ public static class TasksScreen
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
             var row = MoneyStyle.CardAt(body, "Task" + r, 300 + r * 228, new Vector2(MoneyStyle.Width, 208));
-            var title = MoneyStyle.Line(row, r < 3 ? "Play games" : "Win games", Theme.BodySize, Theme.TextPrimary, 24, 40, bold: true, name: "Title", width: 520);
-            _ = title;
-            var slider = Ui.Slider(row, 520, 0, 1, 0, null, "Progress");
+            six.titleTexts[r] = MoneyStyle.Line(row, r < 3 ? "Play games" : "Win games", Theme.BodySize, Theme.TextPrimary, 24, 40, bold: true, name: "Title", width: 560);
+            var slider = Ui.Slider(row, 420, 0, 1, 0, null, "Progress");
             slider.interactable = false;
-            slider.Node.Anchor(0f, 0f, 40 + 260, 120);
+            slider.Node.Anchor(0f, 0f, 40 + 210, 130);
             six.progressSliders[r] = slider;
-            six.progressTexts[r] = MoneyStyle.Line(row, "0/0", Theme.BodySize, Theme.Gold, 96, 590, bold: true, name: "Count", width: 150);
-            var reward = MoneyStyle.Tile(row, "Reward", new Vector2(130, 150), Theme.InputBackground, 600 + 150, 29);
-            six.rewardTexts[r] = MoneyStyle.Line(reward, "Get\n0", 30, Theme.Gold, 10, 5, bold: true, name: "RewardText", width: 120, height: 130, align: TextAnchor.MiddleCenter);
+            six.progressTexts[r] = MoneyStyle.Line(row, "0/0", Theme.BodySize, Theme.Gold, 106, 480, bold: true, name: "Count", width: 130);
+            var reward = MoneyStyle.Tile(row, "Reward", new Vector2(150, 150), Theme.InputBackground, 625, 29);
+            six.rewardTexts[r] = MoneyStyle.Line(reward, "Get\n0", 32, Theme.Gold, 10, 5, bold: true, name: "RewardText", width: 140, height: 130, align: TextAnchor.MiddleCenter);
             six.claimButtons[r] = MoneyStyle.ButtonAt(row, "Claim", new Vector2(180, 110), ButtonColors.Success, null, 1000 - 30 - 90, 104, "Claim");
             six.claimButtons[r].interactable = false;
         }

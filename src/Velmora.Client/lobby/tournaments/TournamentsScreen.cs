@@ -47,15 +47,14 @@ public static class TournamentsScreen
         c.startDate = MoneyStyle.Line(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
         c.endDate = MoneyStyle.Line(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
         c.endDate.Node.SetActive(false);
-        var prize = MoneyStyle.Tile(tile, "PrizeBox", new Vector2(440, 150), Theme.InputBackground, 450 - 220 + 20, 170);
+        var prize = MoneyStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
         MoneyStyle.Line(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
-        var rupee = MoneyStyle.Line(prize, "₹", 60, Theme.Gold, 60, 30, bold: true, width: 50, height: 80);
-        c.winPrize = MoneyStyle.Line(prize, "", 60, Theme.Gold, 60, 80, bold: true, name: "Prize", width: 340, height: 80);
-        _ = rupee;
-        c.playersStatus = MoneyStyle.Line(tile, "", Theme.BodySize, Theme.TextPrimary, 190, 520, bold: true, name: "Players", width: 440);
-        MoneyStyle.Line(tile, "players", 28, Theme.TextMuted, 250, 520, width: 440);
-        c.entryFee = MoneyStyle.Line(tile, "", Theme.BodySize, Theme.TextPrimary, 320, 40, bold: true, name: "EntryFee", width: 460);
-        c.JoinButton = MoneyStyle.ButtonAt(tile, "Join", new Vector2(340, 110), ButtonColors.Primary, null, 1000 - 40 - 170, 330, "JoinButton");
+        MoneyStyle.Line(prize, "₹", 60, Theme.Gold, 60, 30, bold: true, width: 50, height: 80);
+        c.winPrize = MoneyStyle.Line(prize, "", 60, Theme.Gold, 60, 80, bold: true, name: "Prize", width: 320, height: 80);
+        c.playersStatus = MoneyStyle.Line(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
+        MoneyStyle.Line(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
+        c.entryFee = MoneyStyle.Line(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
+        c.JoinButton = MoneyStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 335, "JoinButton");
         tile.AddComponent(c);
         return tile;
     }
