@@ -71,7 +71,7 @@ public static class LobbyScene
             var coin = Ui.Icon(pill, Painter.Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
             var wallet = LobbyStyle.Line(pill, "₹0.00", 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
-            wallet.wrap = false; wallet.resizeTextForBestFit = true; wallet.resizeTextMinSize = 24; // "₹12345.50" after a recharge
+            wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.wrap = false; wallet.resizeTextForBestFit = true; wallet.resizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
             refresh.Node.Anchor(1f, 0.5f, -50, 0);
