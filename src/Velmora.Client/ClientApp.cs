@@ -41,7 +41,10 @@ public static class ClientApp
     private static readonly Action[] TourSteps =
     [
         StartScreen.RegisterTour,
+        AuthTour.Register,
+        LobbyTour.Register,
         MoneyTour.Register,
+        OfflineTour.Register,
     ];
 
     /// <summary>
