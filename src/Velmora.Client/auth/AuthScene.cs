@@ -53,15 +53,16 @@ public static class AuthScene
             auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
 
         // Password reset.
-        var resetTitle = LobbyStyle.Line(reset, "Reset your password", Theme.HeadingSize, Theme.Gold, 205, 60, bold: true);
-        _ = resetTitle;
-        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 300);
-        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 430);
+        LobbyStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
+        var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
+        back.Node.Anchor(1f, 0f, -210, 105);
+        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
+        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 565);
-        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 700);
-        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 835);
-        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 975);
+        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
+        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
+        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
+        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 980);
         auth.forgotPasswordContainer = container;
         Submit(auth.GetForgotPasswordOTP, auth.forgotPasswordMobileNumberInputField);
         Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
@@ -107,6 +108,7 @@ public static class AuthScene
         void Show(int index)
         {
             for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
+            bar.SetActive(index != 2);
             LobbyStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
             LobbyStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
             underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
