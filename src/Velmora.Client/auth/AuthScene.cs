@@ -137,6 +137,7 @@ public static class AuthScene
         var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
+        auth.connectingSpinner = ring.Node;
         auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.BodySize, Theme.TextPrimary, box: new Vector2(800, 120), name: "Status");
         auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 420);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
