@@ -44,6 +44,7 @@ public static class ClientApp
         AuthTour.Register,
         LobbyTour.Register,
         MoneyTour.Register,
+        OfflineTour.Register,
     ];
 
     /// <summary>

@@ -235,11 +235,13 @@ public sealed partial class GameLogic : Component
     public static readonly string[] scaledPieceSortingLayerNames =
         ["Player1", "Player2", "Player3", "Player4", "Player5", "Player6", "Player7", "Player8", "Player9"];
     public const string BoardLayerName = "OfflineBoard";
+    public const string BackgroundLayerName = "OfflineBackground";
 
     /// <summary>Registers the offline layers: the board picture, then single pieces, the stack
     /// positions in order, the highlighted pieces and the moving piece; all below the screens.</summary>
     public static void DefineLayers(DrawLayers layers)
     {
+        layers.Define(BackgroundLayerName, -200);
         layers.Define(BoardLayerName, -100);
         layers.Define(normalPieceSortingLayerName, -60);
         for (int i = 0; i < scaledPieceSortingLayerNames.Length; i++) layers.Define(scaledPieceSortingLayerNames[i], -59 + i);

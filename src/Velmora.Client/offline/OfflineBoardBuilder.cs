@@ -139,10 +139,10 @@ public static class OfflineBoardBuilder
         node.Size = new Vector2(BoardGrid.PieceSize, BoardGrid.PieceSize);
         var scale = node.CreateChild("Scale");
         scale.Size = node.Size;
-        var ring = Sprite(scale, "Highlight", art.PieceHighlight, new Vector2(0.62f, 0.62f), Vector2.Zero);
-        var shadow = Sprite(scale, "Shadow", art.PieceShadow, new Vector2(0.4f, 0.2f), new Vector2(0.02f, 0.11f));
-        var body = Sprite(scale, "Body", art.Pieces[0], new Vector2(0.4f, 0.46f), new Vector2(0, -0.06f));
-        var plus = Sprite(scale, "Plus", art.PiecePlus, new Vector2(0.2f, 0.2f), new Vector2(0, -0.1f));
+        var ring = Sprite(scale, "Highlight", art.PieceHighlight, new Vector2(0.66f, 0.66f), Vector2.Zero);
+        var shadow = Sprite(scale, "Shadow", art.PieceShadow, new Vector2(0.46f, 0.22f), new Vector2(0.02f, 0.12f));
+        var body = Sprite(scale, "Body", art.Pieces[0], new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
+        var plus = Sprite(scale, "Plus", art.PiecePlus, new Vector2(0.22f, 0.22f), new Vector2(0, -0.13f));
         ring.Node.SetActive(false);
         plus.Node.SetActive(false);
         var collider = node.AddComponent(new CircleCollider { radius = 0.3f });

@@ -12,7 +12,8 @@ public static class OfflineScene
     public static void Build(Node root)
     {
         var art = OfflineArt.Shared;
-        Ui.Background(root);
+        GameLogic.DefineLayers(Game.Current.Layers);
+        Ui.Background(root).Node.Layer = GameLogic.BackgroundLayerName;
         var board = OfflineBoardBuilder.Build(root, art);
         OfflineScreensBuilder.Build(root, board, art);
     }

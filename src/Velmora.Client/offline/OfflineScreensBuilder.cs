@@ -134,7 +134,7 @@ public static class OfflineScreensBuilder
         swatch.AddComponent(new Image { sprite = art.Swatch, color = OfflineArt.GameColors[(int)colour], raycastTarget = false });
         var pawn = swatch.CreateChild("Pawn");
         pawn.Size = new Vector2(84, 97);
-        pawn.AddComponent(new Image { sprite = art.Pieces[(int)colour], raycastTarget = false, preserveAspect = true });
+        pawn.AddComponent(new Image { sprite = art.WhitePiece, raycastTarget = false, preserveAspect = true });
         var t = n.AddComponent(new Toggle { graphic = ring, targetGraphic = swatch.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
         ring.SetActive(on);
@@ -231,10 +231,10 @@ public static class OfflineScreensBuilder
                 var die = OfflineBoardBuilder.BoardCentre + OfflineBoardBuilder.DiceOffsets[corner];
                 bool left = corner is 0 or 1;
                 var holder = layout.CreateChild("Player" + p);
-                holder.Size = new Vector2(330, 96);
-                holder.Position = die + new Vector2(left ? 280 : -280, 0);
+                holder.Size = new Vector2(270, 92);
+                holder.Position = die + new Vector2(left ? 250 : -250, 0);
                 holder.AddComponent(new Image { sprite = Painter.RoundedRect(48), type = ImageType.Sliced, color = new Color(0x14, 0x0B, 0x2E, 210), raycastTarget = false });
-                var text = Ui.Label(holder, "", 42, Color.White, box: new Vector2(300, 80), bold: true, name: "Name");
+                var text = Ui.Label(holder, "", 42, Color.White, box: new Vector2(240, 80), bold: true, name: "Name");
                 text.wrap = false;
                 text.resizeTextForBestFit = true;
                 text.resizeTextMinSize = 26;
