@@ -74,6 +74,7 @@ public sealed class AuthManager : Component, IAuthScreen
         under_maintainence_panel.SetActive(false);
         forgotPasswordContainer.SetActive(false);
         otpStatusText.text = GetOtpCaption;
+        Game.Current.Platform.SetTitle("Velmora");
         RetryConnection();
     }
 

@@ -13,6 +13,8 @@ public static class AuthScene
 {
     public const string Name = "Auth";
     private static readonly Vector2 FieldSize = new(840, Theme.InputHeight);
+    /// <summary>The registration form has five fields: a little lower, so they keep a gap.</summary>
+    private static readonly Vector2 CompactField = new(840, 116);
 
     public static void Build(Node root)
     {
@@ -39,13 +41,13 @@ public static class AuthScene
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
-        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
-        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", FieldSize, "Password"), 385);
-        auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", FieldSize, "ConfirmPassword"), 520);
-        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", FieldSize, "ReferralCode", InputContentType.Standard, 32), 655);
-        auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, Theme.InputHeight), "Otp", InputContentType.DigitsOnly, 8);
+        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", CompactField, "Mobile", InputContentType.DigitsOnly, 15), 250);
+        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
+        auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
+        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
+        auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
         auth.registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
-        var sendOtp = LobbyStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, Theme.InputHeight), ButtonColors.Info, auth.SendOTP, "GetOtp");
+        var sendOtp = LobbyStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
         auth.otpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
         Place(LobbyStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
