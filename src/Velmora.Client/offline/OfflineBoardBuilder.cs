@@ -147,8 +147,10 @@ public static class OfflineBoardBuilder
         plus.Node.SetActive(false);
         var collider = node.AddComponent(new CircleCollider { radius = 0.3f });
         collider.Enabled = false;
+        var motion = node.AddComponent(new PieceMotion { walkTarget = node, stackTarget = scale });
         node.AddComponent(new GamePiece
         {
+            motion = motion,
             pieceColorRenderer = body,
             pieceShadowRenderer = shadow,
             piecePlusSignRenderer = plus,
