@@ -1,3 +1,5 @@
+using Velmora.Client.Auth;
+using Velmora.Client.Lobby;
 using Velmora.Client.Offline;
 using Velmora.Engine;
 
@@ -29,17 +31,27 @@ public static class ClientApp
     private static readonly (string Name, SceneBuilder Build)[] Scenes =
     [
         (StartScreen.SceneName, StartScreen.Build),
-        // ("Auth", AuthScene.Build),
-        // ("Lobby", LobbyScene.Build),
+        (AuthScene.Name, AuthScene.Build),
+        (LobbyScene.Name, LobbyScene.Build),
         // ("Game", GameScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
     ];
 
+    /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
+    private static readonly Action[] TourSteps =
+    [
+        StartScreen.RegisterTour,
+        AuthTour.Register,
+        LobbyTour.Register,
+        MoneyTour.Register,
+        OfflineTour.Register,
+    ];
+
     /// <summary>
     /// Applies the options, defines the draw layers, creates the status popup and the REST
-    /// client, registers every scene and returns the scene to start with: the requested one if
-    /// it exists, else "Auth" if it exists, else "Start". Call after the stored settings and the
-    /// log are open.
+    /// client, registers every scene and its tour steps, and returns the scene to start with:
+    /// the requested one if it exists, else "Auth" if it exists, else "Start". Call after the
+    /// stored settings and the log are open.
     /// </summary>
     public static string Install(Game game, ClientOptions options)
     {
@@ -56,7 +68,7 @@ public static class ClientApp
         ShowLog.Create(game.PersistentRoot);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
-        OfflineTour.Register();
+        foreach (var register in TourSteps) register();
 
         if (!string.IsNullOrEmpty(options.StartScene))
         {

@@ -1,4 +1,6 @@
-using Velmora.Desktop.Start;
+using System.Collections;
+using Velmora.Client;
+using Velmora.Desktop.Dev;
 using Velmora.Engine;
 
 namespace Velmora.Desktop;
@@ -6,12 +8,27 @@ namespace Velmora.Desktop;
 /// <summary>The one place where the program starts the game client.</summary>
 public static class ClientBridge
 {
-    /// <summary>Applies the settings, registers the client's scenes and tour steps, and returns
-    /// the scene to start in.</summary>
-    public static string Start(Game game, ClientSettings settings)
+    /// <summary>Hands the build settings to the client, registers its scenes and tour steps (and
+    /// the development scenes), and returns the scene to start in.</summary>
+    public static string Start(Game game, ProgramOptions options, Uri? server)
     {
-        if (!game.Scenes.Has(StartScene.Name)) StartScene.Register(game, settings);
         RenderCheckScene.Register(game);
-        return StartScene.Name;
+        var start = ClientApp.Install(game, new ClientOptions(
+            ServerUrl: server?.AbsoluteUri ?? Const.DefaultServerUrl,
+            LandingUrl: options.LandingUrl?.OriginalString,
+            GatewayUrl: options.GatewayUrl?.OriginalString,
+            SocketToken: options.SocketToken,
+            StartScene: options.Scene,
+            BotMode: options.Bot));
+        if (TourRegistry.Steps.Count == 0) TourRegistry.Add(new TourStep("start", t => FirstScreen(t, start)));
+        return start;
+    }
+
+    /// <summary>The tour of a client that has no steps of its own: a picture of the first screen.</summary>
+    private static IEnumerator FirstScreen(TourContext tour, string scene)
+    {
+        yield return tour.WaitForScene(scene);
+        yield return tour.WaitSeconds(1.5f);
+        yield return tour.Screenshot("start");
     }
 }

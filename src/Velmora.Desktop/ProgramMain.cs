@@ -11,6 +11,8 @@ namespace Velmora.Desktop;
 public static class ProgramMain
 {
     private const string Label = "Program";
+    /// <summary>Set when a tour step failed, so its temporary data folder is kept for inspection.</summary>
+    private static bool _keepTemporaryData;
 
     public static int Run(string[] args, Func<string, string?> environment)
     {
@@ -52,7 +54,7 @@ public static class ProgramMain
             StoredSettings.Current.Save();
             Game.Log.CloseFile();
         }
-        if (temporary && code == 0) DataFolder.TryDelete(data);
+        if (temporary && code == 0 && !_keepTemporaryData) DataFolder.TryDelete(data);
         else if (temporary) Console.Error.WriteLine($"velmora: the tour's data folder is kept for inspection: {data}");
         return code;
     }
@@ -96,13 +98,7 @@ public static class ProgramMain
         using (host)
         {
             var game = host.Game;
-            var settings = new ClientSettings(server, options.LandingUrl, options.GatewayUrl, options.SocketToken, options.Bot);
-            var start = ClientBridge.Start(game, settings);
-            if (options.Scene is { } wanted)
-            {
-                if (game.Scenes.Has(wanted)) start = wanted;
-                else Game.Log.Error(Label, $"there is no scene \"{wanted}\" (scenes: {string.Join(", ", game.Scenes.Names)}); starting in \"{start}\"");
-            }
+            var start = ClientBridge.Start(game, options, server);
             game.Scenes.LoadNow(start);
 
             if (options.TourFolder is { } tourFolder) return RunTour(host, tourFolder);
@@ -133,6 +129,7 @@ public static class ProgramMain
             Console.Error.WriteLine("velmora: the tour was stopped before it finished");
             return 1;
         }
+        _keepTemporaryData = runner.Results.Any(r => !r.Passed);
         foreach (var r in runner.Results)
             Console.WriteLine($"tour step {r.Name}: {(r.Passed ? "ok" : "FAILED: " + r.Error)}{string.Concat(r.Screenshots.Select(s => " " + Path.GetFileName(s)))}");
         Console.WriteLine($"tour: {runner.Results.Count(r => r.Passed)} of {runner.Results.Count} steps passed, pictures in {Path.GetFullPath(folder)}");

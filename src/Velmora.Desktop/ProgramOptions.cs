@@ -274,7 +274,7 @@ public sealed record ProgramOptions
     {
         var lines = new List<string>
         {
-            "Velmora: Ludo for real-money play (desktop).",
+            "Velmora, desktop edition: Ludo online for stakes, or offline on one machine.",
             "",
             "usage: Velmora.Desktop [options]",
             "",

@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         Platform = new DesktopPlatform(dataFolder);
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("could not open a window: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);

@@ -155,3 +155,22 @@ public class GeometryTests
         Assert.Equal(12f / 40, x.T1, 5); // texture cuts stay at the sprite's borders
     }
 }
+
+public class DisplayNameTests
+{
+    [Theory]
+    [InlineData(":0", true, "", 0)]
+    [InlineData(":99.0", true, "", 99)]
+    [InlineData("localhost:10.0", true, "localhost", 10)]
+    [InlineData("unix:1", true, "unix", 1)]
+    [InlineData("nonsense", false, "", 0)]
+    [InlineData(":x", false, "", 0)]
+    [InlineData(":-1", false, "", 0)]
+    public void Display_names_are_split_into_host_and_number(string display, bool ok, string host, int number)
+    {
+        Assert.Equal(ok, Velmora.Engine.Desktop.DisplayCheck.TryParse(display, out var h, out var n));
+        if (!ok) return;
+        Assert.Equal(host, h);
+        Assert.Equal(number, n);
+    }
+}

@@ -18,7 +18,6 @@ public static class LobbyPopups
     {
         Referral(root, lobby);
         Rooms(root, lobby);
-        Matchmaking(root, lobby);
         Share(root, lobby);
         Settings(root, lobby);
         LoadingPanel(root);
@@ -105,21 +104,6 @@ public static class LobbyPopups
         var share = LobbyStyle.Button(roomCard, "Share invite", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite");
         share.Node.Anchor(0.5f, 1f, 0, -260);
         lobby.roomDetailsPanel = room;
-    }
-
-    private static void Matchmaking(Node root, LobbyUI lobby)
-    {
-        var (panel, card) = LobbyStyle.Popup(root, "MatchmakingPanel", "Finding Players", new Vector2(900, 820), closable: false);
-        var ringNode = Ui.Box(card, "Ring", new Vector2(300, 300));
-        ringNode.Anchor(0.5f, 0f, 0, 360);
-        ringNode.AddComponent(new Image { sprite = Painter.Ring(300, 26, Theme.Gold), type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.2f, raycastTarget = false });
-        var ring = card.AddComponent(new Loading { rectComponent = ringNode });
-        var hint = Ui.Label(card, "Looking for opponents at your table…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
-        hint.Node.Anchor(0.5f, 0f, 0, 580);
-        var cancel = LobbyStyle.Button(card, "Cancel", new Vector2(420, 120), ButtonColors.Danger, lobby.CloseMatchmakingPanelAndHide, "Cancel");
-        cancel.Node.Anchor(0.5f, 1f, 0, -100);
-        lobby.matchmakingPanel = panel;
-        lobby.matchmakingAnimation = ring;
     }
 
     private static void Share(Node root, LobbyUI lobby)

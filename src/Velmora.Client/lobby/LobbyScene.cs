@@ -12,6 +12,9 @@ namespace Velmora.Client.Lobby;
 public static class LobbyScene
 {
     public const string Name = "Lobby";
+    /// <summary>Centre line of the wallet and content menu, between the table lists and the offline bar.</summary>
+    public const float MoneyMenuY = 1545;
+    private const float ListTop = 830, ListBottom = 1448;
 
     public static void Build(Node root)
     {
@@ -27,6 +30,12 @@ public static class LobbyScene
         screen.BuildQuickMatch();
         screen.BuildTables();
         screen.BuildBottom();
+        var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
+        var money = MoneyScreens.Build(root, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
+        money.Matchmaking.quitGame = () => Realtime.RealtimeServices.ServerRequest.QuitGame();
+        lobby.matchmakingPanel = money.Matchmaking.Node;
+        lobby.matchmakingAnimation = money.MatchmakingAnimation;
+        lobby.paymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);
         ProfileScreen.Build(root, lobby, profile);
 
@@ -79,18 +88,18 @@ public static class LobbyScene
 
         public void BuildQuickMatch()
         {
-            var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 360), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
-            card.Anchor(0.5f, 0f, 0, 430);
+            var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
+            card.Anchor(0.5f, 0f, 0, 250 + 225);
             LobbyStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
             LobbyStyle.Line(card, "Pick a stake, find opponents, win the pot", Theme.SmallSize, Theme.TextMuted, 120, 48);
 
             LobbyStyle.Line(card, "STAKE (₹)", 28, Theme.TextMuted, 176, 48, width: 300);
-            LobbyStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 500, width: 260);
-            var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(420, 112));
-            selectorNode.Anchor(0f, 0f, 48 + 210, 266);
+            LobbyStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
+            var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
+            selectorNode.Anchor(0f, 0f, 48 + 200, 266);
             var minus = Ui.IconButton(selectorNode, Painter.Minus(64), 104, ButtonColors.Secondary, null, "Minus");
             minus.Node.Anchor(0f, 0.5f, 52, 0);
-            var box = LobbyStyle.Card(selectorNode, "AmountBox", new Vector2(190, 104), Theme.InputBackground, 24);
+            var box = LobbyStyle.Card(selectorNode, "AmountBox", new Vector2(172, 104), Theme.InputBackground, 24);
             box.Anchor(0.5f, 0.5f);
             var amount = Ui.Label(box, "10", 50, Color.White, bold: true, box: new Vector2(180, 80), name: "Amount");
             var plus = Ui.IconButton(selectorNode, Painter.Plus(64), 104, ButtonColors.Secondary, null, "Plus");
@@ -98,21 +107,37 @@ public static class LobbyScene
             var stake = selectorNode.AddComponent(new RoomAmount { plusButton = plus, minusButton = minus, amountText = amount });
             lobby.matchmakingAmount = stake;
 
-            var count = Ui.Box(card, "PlayerCount", new Vector2(270, 112));
-            count.Anchor(0f, 0f, 500 + 135, 266);
-            var two = Ui.Button(count, "2P", new Vector2(126, 100), ButtonColors.Primary, null, "TwoPlayers");
-            two.Node.Anchor(0f, 0.5f, 63, 0);
-            var four = Ui.Button(count, "4P", new Vector2(126, 100), ButtonColors.Primary, null, "FourPlayers");
-            four.Node.Anchor(1f, 0.5f, -63, 0);
-            void Pick(int n)
+            // Room size: the offline issue's selector, choice i for i + 2 players.
+            var count = Ui.Box(card, "PlayerCount", new Vector2(300, 112));
+            count.Anchor(0f, 0f, 480 + 150, 266);
+            var choices = new Node[3];
+            for (int i = 0; i < 3; i++)
             {
-                lobby.SelectPlayerCount(n);
-                LobbyStyle.Recolor(two, n == 2 ? ButtonColors.Primary : ButtonColors.Secondary);
-                LobbyStyle.Recolor(four, n == 4 ? ButtonColors.Primary : ButtonColors.Secondary);
+                var choice = Ui.Box(count, "Players" + (i + 2), new Vector2(92, 104));
+                choice.Anchor(0f, 0.5f, 46 + i * 104, 0);
+                Ui.Rect(choice, "Selected", new Vector2(100, 112), Theme.Gold, 30);
+                var b = Ui.Button(choice, (i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(86, 96), ButtonColors.Secondary, null, "Button");
+                b.Node.AddComponent(new ZoomEffect());
+                choices[i] = choice;
             }
-            two.onClick.AddListener(() => Pick(2));
-            four.onClick.AddListener(() => Pick(4));
-            LobbyStyle.Recolor(four, ButtonColors.Secondary);
+            count.AddComponent(new Selector { buttonObjects = choices });
+
+            // Online pawn colour: the offline issue's colour selector, yellow, green, red, blue.
+            LobbyStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
+            var colours = Ui.Box(card, "PawnColours", new Vector2(440, 100));
+            colours.Anchor(0f, 0f, 330 + 220, 385);
+            Color[] tints = [Theme.LudoYellow, Theme.LudoGreen, Theme.LudoRed, Theme.LudoBlue];
+            string[] names = ["Yellow", "Green", "Red", "Blue"];
+            var toggles = new Toggle[4];
+            for (int i = 0; i < 4; i++)
+            {
+                var dot = Ui.Box(colours, names[i], new Vector2(88, 88));
+                dot.Anchor(0f, 0.5f, 50 + i * 110, 0);
+                var face = dot.AddComponent(new Image { sprite = Painter.Circle(88, tints[i]) });
+                var ring = Ui.Icon(dot, Painter.Ring(100, 8, Color.White), 100, name: "Chosen");
+                toggles[i] = dot.AddComponent(new Toggle { graphic = ring.Node, targetGraphic = face });
+            }
+            colours.AddComponent(new PawnColorSelector { toggleArray = toggles });
 
             var play = LobbyStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
                 () => lobby.OnStartMatchMaking(stake.GetAmount()), "QuickPlay");
@@ -122,7 +147,7 @@ public static class LobbyScene
         public void BuildTables()
         {
             var tabs = Ui.Box(root, "TableTabs", new Vector2(1040, 110));
-            tabs.Anchor(0.5f, 0f, 0, 680);
+            tabs.Anchor(0.5f, 0f, 0, 765);
             var lists = new List<Node>();
             var tabButtons = new List<Button>();
             string[] titles = ["Tables", "Private 2P", "Private 4P"];
@@ -136,8 +161,8 @@ public static class LobbyScene
             }
             for (int i = 0; i < 3; i++)
             {
-                var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, 850), out _);
-                content.Parent!.Anchor(0.5f, 0f, 0, 745 + 425);
+                var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, ListBottom - ListTop), out _);
+                content.Parent!.Anchor(0.5f, 0f, 0, (ListTop + ListBottom) / 2);
                 content.Parent.SetActive(i == 0);
                 lists.Add(content.Parent);
                 if (i == 0) Tables.contentParent = content;
@@ -196,8 +221,8 @@ public static class LobbyScene
 
         public void BuildBottom()
         {
-            var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 260), LobbyStyle.CardColor, Theme.RadiusLarge);
-            bar.Anchor(0.5f, 1f, 0, -150);
+            var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), LobbyStyle.CardColor, Theme.RadiusLarge);
+            bar.Anchor(0.5f, 1f, 0, -145);
             LobbyStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
             var pass = LobbyStyle.Button(bar, "Pass & Play", new Vector2(320, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay").FontSize(38);
             pass.Node.Anchor(0f, 1f, 195, -80);

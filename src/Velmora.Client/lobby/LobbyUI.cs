@@ -34,8 +34,8 @@ public sealed class LobbyUI : Component, ILobbyScreen
     public Sprite unknownPlayerSprite = null!;
     public RoomAmount matchmakingAmount = null!;
     public Node matchmakingPanel = null!;
-    /// <summary>The search animation of the matchmaking panel (the ring while searching).</summary>
-    public Loading? matchmakingAnimation;
+    /// <summary>The search animation of the matchmaking panel.</summary>
+    public MatchmakingAnimation? matchmakingAnimation;
     public Node? paymentLoader;
     public Node create_join_room_panel = null!;
     public Node referalBonusPopup = null!;
@@ -141,21 +141,14 @@ public sealed class LobbyUI : Component, ILobbyScreen
 
     private void StartSearchAnimation()
     {
-        if (matchmakingAnimation is not null) matchmakingAnimation.startMatchMaking = true;
+        matchmakingAnimation?.StartAnim();
     }
 
     /// <summary>Stops searching; the panel's close control hides the panel as well.</summary>
     public void CloseMatchmakingPanel()
     {
-        if (matchmakingAnimation is not null) matchmakingAnimation.startMatchMaking = false;
+        matchmakingAnimation?.StopAnimation();
         socketManager_Ref.Disconnect();
-    }
-
-    /// <summary>The matchmaking panel's close button.</summary>
-    public void CloseMatchmakingPanelAndHide()
-    {
-        CloseMatchmakingPanel();
-        matchmakingPanel.SetActive(false);
     }
 
     public void SelectPlayerCount(int count) => LiveData.roomLength = count;

@@ -51,6 +51,20 @@ public sealed class StartScreen : Component
         ShowLog.instance?.Show(message, StatusSeconds);
     }
 
+    /// <summary>Adds the tour step that shows this screen once the server check has answered.</summary>
+    public static void RegisterTour() => TourRegistry.Add(new TourStep("start", Tour));
+
+    private static IEnumerator Tour(TourContext tour)
+    {
+        if (tour.Game.Scenes.ActiveScene != SceneName) tour.Game.Scenes.Load(SceneName);
+        yield return tour.WaitForScene(SceneName);
+        yield return tour.WaitForText("Velmora");
+        yield return tour.WaitUntil(() => tour.Game.Scenes.Root?.GetComponent<StartScreen>() is { Status: var s } && !s.StartsWith("Connecting", StringComparison.Ordinal),
+            what: "the server check");
+        yield return tour.WaitFrames(10);
+        yield return tour.Screenshot("start");
+    }
+
     /// <summary>Builds the scene under its root.</summary>
     public static void Build(Node root)
     {

@@ -51,7 +51,8 @@ public static partial class Painter
     /// corners at any size. An outline, if any, is drawn inside the edge.</summary>
     public static Sprite RoundedRect(float radius, Color? fill = null, Color? outline = null, float outlineWidth = 0)
     {
-        radius = MathF.Max(0, radius);
+        radius = Len(radius);
+        outlineWidth = Len(outlineWidth);
         var f = fill ?? Color.White;
         return Cached($"rrect:{radius}:{f}:{outline}:{outlineWidth}", () =>
         {
@@ -69,7 +70,8 @@ public static partial class Painter
     /// left) to <paramref name="to"/>.</summary>
     public static Sprite RoundedGradient(float radius, Color from, Color to, bool vertical = true, Color? outline = null, float outlineWidth = 0)
     {
-        radius = MathF.Max(0, radius);
+        radius = Len(radius);
+        outlineWidth = Len(outlineWidth);
         return Cached($"rgrad:{radius}:{from}:{to}:{vertical}:{outline}:{outlineWidth}", () =>
         {
             int b = Border(radius, outlineWidth);
@@ -86,6 +88,10 @@ public static partial class Painter
     /// <summary>A rounded rectangle painted at an exact size (borders are set, so it can still be sliced).</summary>
     public static Sprite RoundedRect(int width, int height, float radius, PainterFill fill, Color? outline = null, float outlineWidth = 0, string? key = null)
     {
+        width = Px(width);
+        height = Px(height);
+        radius = Len(radius);
+        outlineWidth = Len(outlineWidth);
         string k = key is null ? $"rrectx:{width}x{height}:{radius}:{outline}:{outlineWidth}:{fill}" : "rrectx:" + key;
         return Cached(k, () =>
         {
@@ -105,8 +111,8 @@ public static partial class Painter
     /// </summary>
     public static Sprite ButtonFace(float radius, Color top, Color bottom, Color lip, float lipHeight = 8)
     {
-        radius = MathF.Max(0, radius);
-        lipHeight = MathF.Max(0, lipHeight);
+        radius = Len(radius);
+        lipHeight = Len(lipHeight);
         return Cached($"button:{radius}:{top}:{bottom}:{lip}:{lipHeight}", () =>
         {
             int b = Border(radius, 0);
@@ -123,14 +129,14 @@ public static partial class Painter
     }
 
     /// <summary>Extra room around a shadowed rectangle that a shadow of this blur needs.</summary>
-    public static int ShadowMargin(float blur) => (int)MathF.Ceiling(MathF.Max(0, blur) * 2) + 1;
+    public static int ShadowMargin(float blur) => (int)MathF.Ceiling(Math.Clamp(Len(blur), 0.5f, 128f) * 2) + 1;
 
     /// <summary>A soft shadow of a rounded rectangle, sliceable. Draw it over the caster's
     /// rectangle grown by <see cref="ShadowMargin"/> on every side.</summary>
     public static Sprite Shadow(float radius, float blur, Color? color = null)
     {
-        radius = MathF.Max(0, radius);
-        blur = MathF.Max(0.5f, blur);
+        radius = Len(radius);
+        blur = Math.Clamp(Len(blur), 0.5f, 128f);
         var col = color ?? new Color(0, 0, 0, 110);
         return Cached($"shadow:{radius}:{blur}:{col}", () =>
         {
@@ -144,18 +150,23 @@ public static partial class Painter
     }
 
     /// <summary>A rectangle filled with a two-colour gradient.</summary>
-    public static Sprite Gradient(int width, int height, Color from, Color to, bool vertical = true) =>
-        Cached($"grad:{width}x{height}:{from}:{to}:{vertical}", () =>
+    public static Sprite Gradient(int width, int height, Color from, Color to, bool vertical = true)
+    {
+        width = Px(width);
+        height = Px(height);
+        return Cached($"grad:{width}x{height}:{from}:{to}:{vertical}", () =>
         {
-            var c = new PainterCanvas(Math.Max(1, width), Math.Max(1, height));
+            var c = new PainterCanvas(width, height);
             c.Clear(vertical ? PainterFill.Vertical(0, height, from, to) : PainterFill.Horizontal(0, width, from, to));
             return c.ToSprite($"gradient {width}x{height}");
         });
+    }
 
     // ---- round shapes ----------------------------------------------------------------------------
 
     public static Sprite Circle(int diameter, Color? color = null)
     {
+        diameter = Px(diameter);
         var col = color ?? Color.White;
         return Cached($"circle:{diameter}:{col}", () =>
         {
@@ -168,6 +179,8 @@ public static partial class Painter
 
     public static Sprite Ring(int diameter, float thickness, Color? color = null)
     {
+        diameter = Px(diameter);
+        thickness = Len(thickness);
         var col = color ?? Color.White;
         return Cached($"ring:{diameter}:{thickness}:{col}", () =>
         {
@@ -182,6 +195,10 @@ public static partial class Painter
     /// degrees clockwise from straight up.</summary>
     public static Sprite RingSector(int diameter, float thickness, float startDegrees, float sweepDegrees, Color? color = null)
     {
+        diameter = Px(diameter);
+        thickness = Len(thickness);
+        if (!float.IsFinite(startDegrees)) startDegrees = 0;
+        if (!float.IsFinite(sweepDegrees)) sweepDegrees = 0;
         var col = color ?? Color.White;
         return Cached($"sector:{diameter}:{thickness}:{startDegrees}:{sweepDegrees}:{col}", () =>
         {
@@ -198,6 +215,8 @@ public static partial class Painter
     /// <summary>A polygon given in pixels of a <paramref name="width"/> x <paramref name="height"/> picture.</summary>
     public static Sprite Polygon(int width, int height, IReadOnlyList<Vector2> points, Color? color = null)
     {
+        width = Px(width);
+        height = Px(height);
         var col = color ?? Color.White;
         var pts = points.ToArray();
         return Cached($"poly:{width}x{height}:{col}:{string.Join(";", pts.Select(p => $"{p.X},{p.Y}"))}", () =>
@@ -256,5 +275,13 @@ public static partial class Painter
         _ => new(p.Y, 1 - p.X),
     };
 
-    private static int Border(float radius, float outlineWidth) => (int)MathF.Ceiling(MathF.Max(radius, outlineWidth)) + 1;
+    /// <summary>A picture size kept between 1 and 4096 pixels.</summary>
+    private static int Px(int size) => Math.Clamp(size, 1, 4096);
+
+    /// <summary>A radius or width in pixels: finite, between 0 and 512 (larger corners than that
+    /// are not sliceable sprites any more).</summary>
+    private static float Len(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 512f) : 0f;
+
+    /// <summary>Slice border that holds a corner: a pill of height 2r slices exactly.</summary>
+    private static int Border(float radius, float outlineWidth) => (int)MathF.Ceiling(MathF.Max(radius, outlineWidth));
 }

@@ -82,8 +82,9 @@ public static partial class Painter
     });
 
     /// <summary>A gold coin (the background of a rupee badge; the ₹ sign is drawn as text over it).</summary>
-    public static Sprite Coin(int size) => Cached($"coin:{size}", () =>
+    public static Sprite Coin(int size) => Cached($"coin:{Px(size)}", () =>
     {
+        size = Px(size);
         var c = new PainterCanvas(size, size);
         var centre = new Vector2(size / 2f);
         float r = size / 2f;
@@ -193,6 +194,7 @@ public static partial class Painter
     /// <summary>A soft round glow, strongest in the middle (behind a highlighted piece or a winner).</summary>
     public static Sprite Glow(int diameter, Color? color = null)
     {
+        diameter = Px(diameter);
         var col = color ?? Color.White;
         return Cached($"glow:{diameter}:{col}", () =>
         {
@@ -206,6 +208,7 @@ public static partial class Painter
     /// <summary>A white die face with rounded corners, a soft shade and 1 to 6 pips.</summary>
     public static Sprite DieFace(int size, int pips, Color? pipColor = null)
     {
+        size = Px(size);
         pips = Math.Clamp(pips, 1, 6);
         var pip = pipColor ?? new Color(0x2A, 0x16, 0x50);
         return Cached($"die:{size}:{pips}:{pip}", () =>
@@ -223,8 +226,9 @@ public static partial class Painter
 
     /// <summary>A Ludo piece: a rounded pin with a glossy head in <paramref name="color"/> and a
     /// white rim, standing on a soft shadow.</summary>
-    public static Sprite Pawn(int size, Color color) => Cached($"pawn:{size}:{color}", () =>
+    public static Sprite Pawn(int size, Color color) => Cached($"pawn:{Px(size)}:{color}", () =>
     {
+        size = Px(size);
         var c = new PainterCanvas(size, size);
         float s = size;
         var dark = Color.Lerp(color, Color.Black, 0.25f);
@@ -261,7 +265,7 @@ public static partial class Painter
     /// <summary>A white icon of <paramref name="size"/> pixels, tinted to <paramref name="color"/>, cached by name.</summary>
     internal static Sprite Icon(string name, int size, Color? color, Action<PainterCanvas, float> draw)
     {
-        size = Math.Clamp(size, 1, 4096);
+        size = Px(size);
         var col = color ?? Color.White;
         return Cached($"icon:{name}:{size}:{col}", () =>
         {

@@ -68,6 +68,8 @@ public readonly struct RingSectorShape : IPainterShape
         _center = center;
         _outer = outerRadius;
         _inner = MathF.Max(0, innerRadius);
+        if (!float.IsFinite(startDegrees)) startDegrees = 0;
+        if (!float.IsFinite(sweepDegrees)) sweepDegrees = 0;
         _full = MathF.Abs(sweepDegrees) >= 360f;
         if (sweepDegrees < 0) { startDegrees += sweepDegrees; sweepDegrees = -sweepDegrees; }
         float mid = (startDegrees + sweepDegrees / 2) * MathF.PI / 180f;
@@ -86,7 +88,8 @@ public readonly struct RingSectorShape : IPainterShape
         var q = new Vector2(MathF.Abs(d.X * -_axis.Y + d.Y * _axis.X), d.X * _axis.X + d.Y * _axis.Y);
         float along = Math.Clamp(Vector2.Dot(q, _aperture), 0, _outer * 2);
         float m = Vector2.Distance(q, _aperture * along);
-        float wedge = m * MathF.Sign(_aperture.Y * q.X - _aperture.X * q.Y);
+        float side = _aperture.Y * q.X - _aperture.X * q.Y;
+        float wedge = side > 0 ? m : side < 0 ? -m : 0f;
         return MathF.Max(ring, wedge);
     }
 

@@ -280,9 +280,9 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         var tn = textComponent.Node;
         var m = Game.Current.TextMeasurer;
         float size = textComponent.fontSize;
-        float caretX = m.Measure(_shown.AsSpan(0, DisplayIndex(_caret)), size);
+        float caretX = m.Measure(_shown.AsSpan(0, DisplayIndex(_caret)), size, textComponent.bold);
         float width = tn.Size.X;
-        float full = m.Measure(_shown, size);
+        float full = m.Measure(_shown, size, textComponent.bold);
         if (AlignOffset() == 0f && full > width)
         {
             if (caretX - _scroll > width) _scroll = caretX - width;
@@ -302,7 +302,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (textComponent is null) return 0;
         float h = textComponent.alignment.Horizontal();
         if (h == 0) return 0;
-        float full = Game.Current.TextMeasurer.Measure(_shown, textComponent.fontSize);
+        float full = Game.Current.TextMeasurer.Measure(_shown, textComponent.fontSize, textComponent.bold);
         return (textComponent.Node.Size.X - full) * h;
     }
 
@@ -317,7 +317,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         for (int i = 0; i < _text.Length;)
         {
             i += NextCharLength(_text, i);
-            float d = MathF.Abs(m.Measure(_shown.AsSpan(0, DisplayIndex(i)), size) - x);
+            float d = MathF.Abs(m.Measure(_shown.AsSpan(0, DisplayIndex(i)), size, textComponent.bold) - x);
             if (d < bestDist) { bestDist = d; best = i; }
         }
         return best;

@@ -76,7 +76,7 @@ public sealed class Text : Graphic, IStateGraphic
             EnsureLayout();
             var style = CurrentStyle(_usedSize);
             style.Wrap = false;
-            return Builder.Measure(_layout.PlainText, style, Measurer).X;
+            return Builder.Measure(_layout.PlainText, _spans, style, Measurer).X;
         }
     }
 
@@ -133,7 +133,7 @@ public sealed class Text : Graphic, IStateGraphic
             _spans.Add(new RichSpan(0, plain.Length, null, false));
         }
         float size = float.IsFinite(fontSize) && fontSize > 0 ? fontSize : Theme.BodySize;
-        if (resizeTextForBestFit) size = BestFit(plain, style, size, m);
+        if (resizeTextForBestFit && style.Size.X > 0 && style.Size.Y > 0) size = BestFit(plain, style, size, m);
         _usedSize = size;
         _extent = Builder.Build(_layout, plain, _spans, CurrentStyle(size), m);
     }
@@ -144,7 +144,7 @@ public sealed class Text : Graphic, IStateGraphic
         bool Fits(float s)
         {
             style.FontSize = s;
-            var e = Builder.Measure(plain, style, m);
+            var e = Builder.Measure(plain, _spans, style, m);
             return e.Y <= style.Size.Y + 0.01f && e.X <= style.Size.X + 0.01f;
         }
         if (Fits(max)) return max;

@@ -17,27 +17,34 @@ internal struct TextStyle
 /// <summary>
 /// Breaks plain text with coloured spans into lines (at explicit line breaks, and at spaces
 /// when wrapping to the width; a word wider than the line is cut between characters) and
-/// places one run per colour per line.
+/// places one run per span per line. Widths are measured span by span in the regular or the
+/// bold face, as each span is drawn.
 /// </summary>
 internal sealed class TextLayoutBuilder
 {
     private readonly List<(int Start, int End)> _lines = new();
+    private string _plain = "";
+    private List<RichSpan> _spans = new();
+    private TextStyle _style;
+    private ITextMeasurer _m = null!;
 
     /// <summary>Lays out without making runs; returns the widest line and the total height.</summary>
-    public Vector2 Measure(string plain, in TextStyle style, ITextMeasurer m)
+    public Vector2 Measure(string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m)
     {
-        BreakLines(plain, style, m);
-        return Extent(plain, style, m);
+        Begin(plain, spans, style, m);
+        BreakLines();
+        return Extent();
     }
 
     public Vector2 Build(TextLayout layout, string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m)
     {
+        Begin(plain, spans, style, m);
         layout.Runs.Clear();
         layout.PlainText = plain;
         layout.Bold = style.Bold;
-        BreakLines(plain, style, m);
-        var extent = Extent(plain, style, m);
-        float lineHeight = m.LineHeight(style.FontSize) * style.LineSpacing;
+        BreakLines();
+        var extent = Extent();
+        float lineHeight = LineHeight;
         float top = (style.Size.Y - extent.Y) * style.Alignment.Vertical();
         float h = style.Alignment.Horizontal();
         int spanIndex = 0;
@@ -45,8 +52,7 @@ internal sealed class TextLayoutBuilder
         {
             var (start, end) = _lines[li];
             if (end <= start) continue;
-            float width = m.Measure(plain.AsSpan(start, end - start), style.FontSize);
-            float x = (style.Size.X - width) * h;
+            float x = (style.Size.X - Width(start, end)) * h;
             float y = top + li * lineHeight;
             while (spanIndex < spans.Count && spans[spanIndex].Start + spans[spanIndex].Length <= start) spanIndex++;
             for (int si = spanIndex; si < spans.Count && spans[si].Start < end; si++)
@@ -54,43 +60,74 @@ internal sealed class TextLayoutBuilder
                 var sp = spans[si];
                 int a = Math.Max(start, sp.Start), b = Math.Min(end, sp.Start + sp.Length);
                 if (b <= a) continue;
-                float dx = a > start ? m.Measure(plain.AsSpan(start, a - start), style.FontSize) : 0f;
-                layout.Runs.Add(new TextRun(plain.Substring(a, b - a), new Vector2(x + dx, y), sp.Color ?? style.Color, style.FontSize, style.Bold || sp.Bold));
+                layout.Runs.Add(new TextRun(plain.Substring(a, b - a), new Vector2(x, y), sp.Color ?? style.Color, style.FontSize, style.Bold || sp.Bold));
+                x += Piece(a, b, style.Bold || sp.Bold);
             }
         }
         return extent;
     }
 
-    private Vector2 Extent(string plain, in TextStyle style, ITextMeasurer m)
+    private float LineHeight => _m.LineHeight(_style.FontSize) * _style.LineSpacing;
+
+    private void Begin(string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m)
     {
-        float widest = 0;
-        foreach (var (s, e) in _lines)
-            if (e > s) widest = MathF.Max(widest, m.Measure(plain.AsSpan(s, e - s), style.FontSize));
-        float lineHeight = m.LineHeight(style.FontSize) * style.LineSpacing;
-        return new Vector2(widest, _lines.Count * lineHeight);
+        _plain = plain;
+        _spans = spans;
+        _style = style;
+        _m = m;
     }
 
-    private void BreakLines(string text, in TextStyle style, ITextMeasurer m)
+    private float Piece(int a, int b, bool bold) => _m.Measure(_plain.AsSpan(a, b - a), _style.FontSize, bold);
+
+    /// <summary>Width of the text from <paramref name="start"/> to <paramref name="end"/>, span by span.</summary>
+    private float Width(int start, int end)
+    {
+        if (end <= start) return 0;
+        float w = 0;
+        int covered = start;
+        foreach (var sp in _spans)
+        {
+            int a = Math.Max(start, sp.Start), b = Math.Min(end, sp.Start + sp.Length);
+            if (b <= a) continue;
+            if (a > covered) w += Piece(covered, a, _style.Bold);
+            w += Piece(a, b, _style.Bold || sp.Bold);
+            covered = b;
+            if (covered >= end) break;
+        }
+        if (covered < end) w += Piece(covered, end, _style.Bold);
+        return w;
+    }
+
+    private Vector2 Extent()
+    {
+        float widest = 0;
+        foreach (var (s, e) in _lines) widest = MathF.Max(widest, Width(s, e));
+        return new Vector2(widest, _lines.Count * LineHeight);
+    }
+
+    private void BreakLines()
     {
         _lines.Clear();
-        float max = style.Wrap ? MathF.Max(1f, style.Size.X) : float.PositiveInfinity;
+        var text = _plain;
+        // A text without a width (a node not sized yet) does not wrap.
+        float max = _style.Wrap && _style.Size.X > 0 ? _style.Size.X : float.PositiveInfinity;
         int p = 0;
         while (true)
         {
             int nl = text.IndexOf('\n', p);
             int pe = nl < 0 ? text.Length : nl;
             int pEnd = pe > p && text[pe - 1] == '\r' ? pe - 1 : pe;
-            BreakParagraph(text, p, pEnd, max, style.FontSize, m);
+            BreakParagraph(p, pEnd, max);
             if (nl < 0) break;
             p = nl + 1;
         }
     }
 
-    private void BreakParagraph(string t, int ps, int pe, float max, float size, ITextMeasurer m)
+    private void BreakParagraph(int ps, int pe, float max)
     {
+        var t = _plain;
+        if (float.IsPositiveInfinity(max)) { _lines.Add((ps, pe)); return; }
         int lineStart = ps, lineEnd = ps, i = ps;
-        bool infinite = float.IsPositiveInfinity(max);
-        if (infinite) { _lines.Add((ps, pe)); return; }
         while (i < pe)
         {
             int j = i;
@@ -98,7 +135,7 @@ internal sealed class TextLayoutBuilder
             int k = j;
             while (k < pe && t[k] != ' ') k++;
             if (j == k) break; // only spaces left: they hang at the line end
-            if (m.Measure(t.AsSpan(lineStart, k - lineStart), size) <= max)
+            if (Width(lineStart, k) <= max)
             {
                 lineEnd = k;
                 i = k;
@@ -115,7 +152,7 @@ internal sealed class TextLayoutBuilder
             while (cut < k)
             {
                 int next = cut + CharLength(t, cut);
-                if (m.Measure(t.AsSpan(j, next - j), size) > max) break;
+                if (Width(j, next) > max) break;
                 cut = next;
             }
             _lines.Add((j, cut));

@@ -97,7 +97,7 @@ public static partial class Ui
         var c = colors ?? ButtonColors.Secondary;
         var n = Box(parent, name, new Vector2(size, size));
         n.AddComponent(new Shadow { radius = size / 2, blur = 8, offset = new Vector2(0, 6), color = new Color(0, 0, 0, 90) });
-        var face = n.AddComponent(new Image { sprite = Painter.ButtonFace(size / 2 - 1, c.Top, c.Bottom, c.Lip, 6), type = ImageType.Sliced });
+        var face = n.AddComponent(new Image { sprite = Painter.ButtonFace((size - 6) / 2, c.Top, c.Bottom, c.Lip, 6), type = ImageType.Sliced });
         var iconNode = n.CreateChild("Icon");
         iconNode.Size = new Vector2(size * 0.55f, size * 0.55f);
         iconNode.Position = new Vector2(0, -3);

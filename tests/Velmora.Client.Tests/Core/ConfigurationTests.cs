@@ -43,10 +43,11 @@ public sealed class ConfigurationTests
     }
 
     [Theory]
-    [InlineData(null, "Start")]
+    [InlineData(null, "Auth")]
     [InlineData("Start", "Start")]
-    [InlineData("Nowhere", "Start")]
+    [InlineData("Nowhere", "Auth")]
     [InlineData("Offline", "Offline")]
+    [InlineData("Lobby", "Lobby")]
     public void Install_returns_the_scene_to_start_with(string? requested, string expected)
     {
         var host = new HeadlessHost();

@@ -13,8 +13,8 @@ public sealed class StartScreenTests : IAsyncLifetime
     {
         var host = new HeadlessHost();
         StoredSettings.Current = StoredSettings.InMemory();
-        var scene = ClientApp.Install(host.Game, new ClientOptions(url));
-        host.Load(scene);
+        ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName));
+        host.Load(StartScreen.SceneName);
         return host;
     }
 
@@ -47,5 +47,33 @@ public sealed class StartScreenTests : IAsyncLifetime
 
         Assert.True(StepUntil(host, () => host.ShowsText("Cannot reach the server: Cannot connect to destination host")));
         Assert.True(ShowLog.instance!.LogObject!.ActiveSelf);
+    }
+}
+
+public sealed class StartTourTests
+{
+    [Fact]
+    public void The_tour_pictures_the_start_screen_after_the_server_check()
+    {
+        TourRegistry.Clear();
+        var host = new HeadlessHost();
+        StoredSettings.Current = StoredSettings.InMemory();
+        host.Load(ClientApp.Install(host.Game, new ClientOptions(TestBackend.RefusingUrl())));
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
+        var start = TourRegistry.Steps.Single(s => s.Name == "start");
+        Assert.Same(start, TourRegistry.Steps[0]);
+        var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { outputFolder = folder, steps = [start] });
+
+        for (int i = 0; i < 3000 && !runner.IsDone; i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        var result = Assert.Single(runner.Results);
+        Assert.True(result.Passed, result.Error);
+        Assert.Equal("start.png", Path.GetFileName(Assert.Single(host.Screenshots)));
+        Assert.True(host.ShowsText("Cannot reach the server"));
+        Directory.Delete(folder, recursive: true);
     }
 }

@@ -27,6 +27,35 @@ public class BadInputTests
         Assert.False(Game.Log.Contains("failed to draw"));
     }
 
+    public static TheoryData<string, Func<Sprite>> OddPictures => new()
+    {
+        { "zero circle", () => Painter.Circle(0) },
+        { "negative ring", () => Painter.Ring(-5, -2) },
+        { "NaN radius", () => Painter.RoundedRect(float.NaN, outline: Color.Black, outlineWidth: float.PositiveInfinity) },
+        { "NaN sector", () => Painter.RingSector(40, 5, float.NaN, float.NaN) },
+        { "huge shadow", () => Painter.Shadow(1e9f, 1e9f) },
+        { "zero gradient", () => Painter.Gradient(0, -1, Color.Black, Color.White) },
+        { "tiny die", () => Painter.DieFace(0, 99) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddPictures))]
+    public void Odd_sizes_give_a_small_picture_instead_of_an_exception(string name, Func<Sprite> make)
+    {
+        var s = make();
+        Assert.True(s.Width >= 1 && s.Height >= 1, name);
+    }
+
+    [Fact]
+    public void A_text_on_a_node_without_a_size_stays_on_one_line()
+    {
+        var (host, root) = UiTestScene.Create();
+        var t = root.CreateChild("Unsized").AddComponent(new Text { text = "two words", resizeTextForBestFit = true });
+        host.Step();
+        Assert.Single(t.Layout.Runs);
+        Assert.Equal(t.fontSize, t.UsedFontSize);
+    }
+
     [Theory]
     [InlineData(InputContentType.Standard)]
     [InlineData(InputContentType.Password)]

@@ -62,6 +62,8 @@ public class PainterTests
         Assert.Equal(255, AlphaAt(s, s.Width / 2, 0));
         Assert.Equal(255, AlphaAt(s, s.Width / 2, s.Height / 2));
         Assert.Same(s, Painter.RoundedRect(20));
+        var pill = Painter.RoundedRect(56).Border; // a 112-high pill slices without squashing its ends
+        Assert.Equal(112, pill.Top + pill.Bottom);
         Assert.NotSame(s, Painter.RoundedRect(21));
     }
 

@@ -111,6 +111,28 @@ public class TextTests
         Assert.False(host.ShowsText("Hello"));
     }
 
+    /// <summary>Bold glyphs are wider than regular ones, as in a real font.</summary>
+    private sealed class BoldWiderMeasurer : ITextMeasurer
+    {
+        public float Measure(ReadOnlySpan<char> text, float fontSize) => Measure(text, fontSize, false);
+        public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.6f : 0.5f);
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+    }
+
+    [Theory]
+    [InlineData("<b>ab</b>cd", false, new[] { 0f, 24f }, 44f)]  // bold "ab" is 24 wide, "cd" 20
+    [InlineData("abcd", true, new[] { 0f }, 48f)]               // a bold text measures in the bold face
+    public void Bold_runs_are_measured_in_the_bold_face(string markup, bool bold, float[] xs, float width)
+    {
+        var host = new HeadlessHost(text: new BoldWiderMeasurer());
+        host.Game.Scenes.Register("B", _ => { });
+        host.Load("B");
+        var n = Ui.Box(host.Game.Scenes.Root!, "T", new Vector2(1000, 100));
+        var t = n.AddComponent(new Text { text = markup, fontSize = 20, bold = bold, alignment = TextAnchor.UpperLeft, wrap = false });
+        Assert.Equal(xs, t.Layout.Runs.Select(r => r.Position.X).ToArray());
+        Assert.Equal(width, t.preferredWidth, 3);
+    }
+
     [Fact]
     public void Text_is_not_a_tap_target_by_default()
     {

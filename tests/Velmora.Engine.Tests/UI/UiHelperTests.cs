@@ -55,3 +55,37 @@ public class UiHelperTests
         Assert.True(host.ShowsText("300.00"));
     }
 }
+
+public class TemplateCopyTests
+{
+    [Fact]
+    public void Copies_of_a_template_row_keep_their_own_texts_inputs_and_toggles()
+    {
+        var (host, root) = UiTestScene.Create();
+        var group = root.AddComponent(new ToggleGroup());
+        var template = Ui.Box(root, "Row", new Vector2(900, 200));
+        Ui.Label(template, "template", name: "Amount");
+        Ui.Input(template, "note");
+        Ui.Toggle(template, "pick", group: group);
+        host.Step();
+
+        var rows = Enumerable.Range(0, 3).Select(i =>
+        {
+            var row = Node.Instantiate(template, root);
+            row.Find("Amount")!.GetComponent<Text>()!.text = $"row {i}";
+            row.GetComponentInChildren<InputField>()!.text = $"{i}";
+            return row;
+        }).ToArray();
+        template.SetActive(false);
+        host.Step();
+
+        Assert.Equal(["row 0", "row 1", "row 2"], rows.Select(r => r.Find("Amount")!.GetComponent<Text>()!.PlainText).ToArray());
+        Assert.Equal(["0", "1", "2"], rows.Select(r => r.Find("Input")!.Find("Text")!.GetComponent<Text>()!.PlainText).ToArray());
+        Assert.All(rows, r => Assert.Single(r.Find("Input")!.Children, c => c.Name == "Caret")); // the copied caret is reused
+
+        var toggles = rows.Select(r => r.GetComponentInChildren<Toggle>()!).ToArray();
+        toggles[1].isOn = true;
+        toggles[2].isOn = true;
+        Assert.Equal([false, false, true], toggles.Select(t => t.isOn).ToArray());
+    }
+}

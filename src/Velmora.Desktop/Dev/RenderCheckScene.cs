@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Engine;
 
-namespace Velmora.Desktop.Start;
+namespace Velmora.Desktop.Dev;
 
 /// <summary>
 /// A development scene (<c>--scene RenderCheck</c>) that shows every way the renderer draws:

@@ -1,0 +1,78 @@
+using Velmora.Engine;
+using Velmora.Server;
+
+namespace Velmora.Client.Tests;
+
+/// <summary>The REST client against the reference backend: the session headers it sends are
+/// the ones the backend checks.</summary>
+public sealed class ReferenceServerTests : IAsyncLifetime
+{
+    private const string Mobile = "9812345678";
+    private const string Password = "secret-pass-1";
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "velmora-client-ref-" + Guid.NewGuid().ToString("N"));
+    private VelmoraServerHost _server = null!;
+
+    public async Task InitializeAsync() =>
+        _server = await VelmoraServerHost.StartAsync(new ServerOptions { DataDir = _dataDir, DevOtp = "123456", PasswordIterations = 1000 });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_dataDir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_player_registers_plays_withdraws_and_logs_in_again_with_the_stored_token()
+    {
+        using var client = new ClientHarness(_server.BaseUrl.ToString());
+        // the screens outlive the scene change that the confirmation starts
+        var screens = client.Game.PersistentRoot.CreateChild("Screens").AddComponent(new FakeLobbyScreens());
+
+        client.Run(client.Apis.CreatePlayer(Mobile, Password, ""));
+        Assert.Equal("OTP sent successfully.", client.PopupMessage);
+        client.Run(client.Apis.ConfirmPlayerWithOTP(Mobile, "123456"));
+        Assert.Equal(Mobile, UserData.mobileNumber);
+        Assert.NotEqual("", UserData.sessionId);
+
+        _server.Admin.CreditWallet(Mobile, recharge: 100, win: 500);
+        client.Run(client.Apis.FetchWalletData());
+        Assert.Equal(500f, UserData.winWallet);
+        Assert.Equal(600f, UserData.wallet);
+
+        client.Run(client.Apis.CanPlayGame(10));
+        Assert.Contains("OnStartMatchmakingC", screens.Calls);
+        client.Run(client.Apis.WithdrawalRequest(300));
+        Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);
+        client.Run(client.Apis.UpdateProfileIndex(2));
+        Assert.Equal("Profile image updated successfully.", client.PopupMessage);
+
+        // the next start: only the stored id and token are left
+        UserData.Reset();
+        client.Run(client.Apis.AutoLogin());
+        Assert.Equal(Mobile, UserData.mobileNumber);
+        Assert.Equal(2, UserData.profileImageIndex);
+    }
+
+    [Fact]
+    public void A_stored_id_without_its_token_is_refused_and_forgotten()
+    {
+        using var client = new ClientHarness(_server.BaseUrl.ToString());
+        client.Run(client.Apis.CreatePlayer(Mobile, Password, ""));
+        client.Run(client.Apis.ConfirmPlayerWithOTP(Mobile, "123456"));
+        var player = UserData.playerId;
+        client.Settings.SetString(UserData.AutoLoginTokenKey, "guessed");
+
+        client.Run(client.Apis.AutoLogin());
+
+        Assert.Equal("Session expired. Please log in again.", client.PopupMessage);
+        Assert.False(client.Settings.HasKey(UserData.AutoLoginKey));
+        Assert.False(client.Settings.HasKey(UserData.AutoLoginTokenKey));
+
+        // and another player's session cannot read this player's wallet
+        UserData.sessionId = "guessed";
+        client.Run(client.Apis.FetchWalletData());
+        Assert.True(Game.Log.Contains("Error fetching wallet data: HTTP/1.1 401 Unauthorized"));
+        Assert.Equal(player, UserData.playerId);
+    }
+}

@@ -1,0 +1,280 @@
+using Velmora.Client.Core;
+using Velmora.Client.Lobby;
+using Velmora.Client.Offline;
+using Velmora.Client.Realtime;
+using Velmora.Client.Tests.Auth;
+using Velmora.Engine;
+using ServerTable = Velmora.Server.Content.TableData;
+
+namespace Velmora.Client.Tests.Lobby;
+
+public class LobbyFlowTests
+{
+    private static string NewMobile() => "8" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A registered player, logged in, in a settled lobby.</summary>
+    private static async Task<(AccountFlow Flow, PlayerData Player)> InLobbyAsync(Action<AccountFlow>? before = null)
+    {
+        var flow = await AccountFlow.StartAsync();
+        var mobile = NewMobile();
+        var player = await flow.RegisterDirectAsync(mobile, "secret12");
+        before?.Invoke(flow);
+        UserData.SetData(player);
+        flow.Host.Load(LobbyScene.Name);
+        flow.SettleLobby();
+        return (flow, player);
+    }
+
+    private static LobbyUI Lobby => LobbyUI.instance!;
+
+    [Fact]
+    public async Task The_table_lists_show_fees_prizes_and_the_doubled_four_player_prize()
+    {
+        var (flow, _) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12), new ServerTable(2, 50, 5, 45, 10)]));
+        await using var _f = flow;
+        Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 2));
+        var pub = flow.Node("PublicTables/Content").GetChild(0);
+        var two = flow.Node("PrivateTables2/Content").GetChild(1);
+        var four = flow.Node("PrivateTables4/Content").GetChild(1);
+        static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
+
+        Assert.Matches(@"^Online Player: (1\d|2\d|3\d)$", Label(pub.GetChild(0)));
+        Assert.Equal("₹90", Label(pub.GetChild(1)));
+        Assert.Equal("₹49.9", Label(pub.GetChild(2)));
+        Assert.Equal("₹45", Label(two.GetChild(0)));
+        Assert.Equal("₹50", Label(two.GetChild(1)));
+        Assert.Equal("₹90", Label(four.GetChild(0)));
+        Assert.Equal("₹50", Label(four.GetChild(1)));
+    }
+
+    [Theory]
+    [InlineData(49, true)]
+    [InlineData(48.99, false)]
+    public async Task The_fractional_fee_is_staked_as_its_whole_rupees(double credit, bool starts)
+    {
+        var (flow, player) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12)]));
+        await using var _f = flow;
+        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
+        flow.Tap("Header/WalletPill/Refresh");
+        Assert.True(flow.Until(() => Math.Abs(UserData.wallet - (float)credit) < 0.001f), AccountFlow.LogTail);
+        Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
+        flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
+        if (starts)
+        {
+            // 49 covers the table shown as ₹49.9: the check, the backend and the request use 49.
+            Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), AccountFlow.LogTail);
+            Assert.Contains("Start_Matchmaking:49", flow.Socket.Calls);
+        }
+        else Assert.Equal(WalletRule.NotEnough, flow.Popup);
+    }
+
+    [Theory]
+    [InlineData(50, true)]
+    [InlineData(49.99, false)]
+    public async Task A_wallet_equal_to_the_fee_starts_matchmaking_and_a_paisa_less_does_not(double credit, bool starts)
+    {
+        var (flow, player) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 50, 5, 90, 12)]));
+        await using var _f = flow;
+        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
+        flow.Tap("Header/WalletPill/Refresh");
+        Assert.True(flow.Until(() => Math.Abs(UserData.wallet - (float)credit) < 0.001f), AccountFlow.LogTail);
+        Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
+        flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
+        if (starts)
+        {
+            Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), AccountFlow.LogTail);
+            Assert.Contains("Start_Matchmaking:50", flow.Socket.Calls);
+            Assert.True(flow.Find<MatchmakingAnimation>("MatchmakingPanel").isRunning);
+            flow.Tap("MatchmakingPanel/StopSearching");
+            Assert.False(flow.Find<MatchmakingAnimation>("MatchmakingPanel").isRunning);
+            Assert.False(flow.Active("MatchmakingPanel"));
+            Assert.Contains("Disconnect", flow.Socket.Calls);
+        }
+        else
+        {
+            Assert.Equal(WalletRule.NotEnough, flow.Popup);
+            Assert.False(flow.Active("MatchmakingPanel"));
+            Assert.Empty(flow.Socket.Calls);
+        }
+    }
+
+    [Fact]
+    public async Task The_wallet_refresh_waits_three_seconds_between_taps_and_spins_the_button()
+    {
+        var (flow, player) = await InLobbyAsync();
+        await using var _f = flow;
+        flow.Tap("Header/WalletPill/Refresh");
+        Assert.Null(flow.Popup);
+        flow.Tap("Header/WalletPill/Refresh");
+        Assert.Equal(LobbyUI.WaitMessage, flow.Popup);
+        flow.Host.StepSeconds(1.6f);
+        Assert.Equal(LobbyUI.RefreshSpinDegrees, Lobby.refreshBtn.Rotation, 0.5f);
+        flow.Host.StepSeconds(1.5f);
+        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: 120, win: 30);
+        flow.Tap("Header/WalletPill/Refresh");
+        Assert.NotEqual(LobbyUI.WaitMessage, flow.Popup);
+        Assert.True(flow.Until(() => UserData.wallet == 150f), AccountFlow.LogTail);
+        Assert.Equal(30f, UserData.winWallet);
+        Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").text);
+    }
+
+    [Fact]
+    public async Task The_stake_selector_stops_at_both_ends()
+    {
+        var (flow, _) = await InLobbyAsync();
+        await using var _f = flow;
+        var label = flow.Find<Text>("RoomAmount/AmountBox/Amount");
+        flow.Tap("RoomAmount/Minus");
+        Assert.Equal("10", label.text);
+        var seen = new List<string> { label.text };
+        for (int i = 0; i < 8; i++)
+        {
+            flow.Tap("RoomAmount/Plus");
+            seen.Add(label.text);
+        }
+        Assert.Equal(["10", "20", "50", "100", "200", "500", "1000", "1000", "1000"], seen);
+        Assert.Equal(1000, RoomAmount.instance!.GetAmount());
+        RoomAmount.instance.currentIndex = 9;
+        RoomAmount.instance.UpdateAmountText();
+        Assert.Equal(RoomAmount.InvalidAmount, label.text);
+        Assert.Equal(0, RoomAmount.instance.GetAmount());
+    }
+
+    [Theory]
+    [InlineData(7, 3, 234.5f, "42.86%", "₹234.50")]
+    [InlineData(0, 0, 0f, "0%", "₹0.00")]
+    [InlineData(2, 2, 1000f, "100.00%", "₹1000.00")]
+    public void The_profile_shows_statistics_and_wallet(int played, int won, float wallet, string ratio, string walletText)
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        UserData.SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", mobileNumber = "9000000001", matchesPlayed = played, matchesWon = won, wallet = wallet, referalCode = "MEE7", referredBy = "ASHA1" });
+        client.Host.Load(LobbyScene.Name);
+        client.Host.Step(2);
+        var root = client.Game.Scenes.Root!;
+        Text T(string path) => NodePath.Find(root, path)!.GetComponent<Text>()!;
+        Assert.Equal(ratio, T("Stats/WIN RATEValue").text);
+        Assert.Equal(played.ToString(), T("Stats/PLAYEDValue").text);
+        Assert.Equal(won.ToString(), T("Stats/WONValue").text);
+        Assert.Equal(walletText, T("Identity/Wallet").text);
+        Assert.Equal(walletText, T("Header/WalletPill/Wallet").text);
+        Assert.Equal("Meera", T("Identity/Name").text);
+        Assert.Equal("9000000001", T("Identity/Mobile").text);
+        Assert.Equal("P7", T("Identity/PlayerID").text);
+        Assert.Equal("MEE7", T("Referral/ReferralCode").text);
+        Assert.Equal("ASHA1", T("Referral/ReferredBy").text);
+    }
+
+    [Fact]
+    public async Task An_avatar_change_survives_a_return_to_the_lobby()
+    {
+        var (flow, _) = await InLobbyAsync();
+        await using var _f = flow;
+        flow.Node("AvatarsPanel").SetActive(true);
+        flow.Host.Step();
+        flow.Tap("AvatarsPanel/Card/Avatar3");
+        Assert.True(flow.Until(() => flow.Popup == "Profile image updated successfully."), AccountFlow.LogTail);
+        Assert.Equal(3, UserData.profileImageIndex);
+        Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").sprite);
+
+        flow.Host.Load("Offline");
+        flow.Host.Load(LobbyScene.Name);
+        flow.SettleLobby();
+        Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").sprite);
+        Assert.Same(Avatars.Get(3), flow.Find<Image>("ProfilePanel/Card/Avatar/Picture").sprite);
+        Assert.False(flow.Active("ReferralBonusPopup"));
+    }
+
+    [Fact]
+    public void Room_events_fill_the_room_panel_and_only_the_creator_may_start()
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        var socket = new RecordingSocket();
+        RealtimeServices.SocketManager = socket;
+        RealtimeServices.ServerRequest = socket;
+        try
+        {
+            client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+            UserData.SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 100 });
+            client.Host.Load(LobbyScene.Name);
+            client.Host.Step();
+            var live = GameLiveData.instance!;
+            live.playersIdList.Clear();
+            live.playersProfileIndexList.Clear();
+
+            Lobby.OnPrivateRoomPlayer(50, 4);
+            Assert.Equal(4, live.roomLength);
+            Assert.True(Lobby.create_join_room_panel.ActiveSelf);
+            Lobby.OnCreateRoomClicked();
+            Assert.Equal(["ConnectToServer", "CreateAndJoinRoom"], socket.Calls);
+            Assert.True(Lobby.startGameButton.ActiveSelf);
+            Lobby.OnRoomCreated("ROOM42");
+            Assert.True(Lobby.roomDetailsPanel.ActiveSelf);
+            Assert.Equal("ROOM42", Lobby.roomId_Text.text);
+            Assert.Equal(["ME"], live.playersIdList);
+
+            Lobby.RoomJoined("ROOM42", [new("ME", 0), new("P2", 5), new("P3", 11)]);
+            Assert.False(Lobby.startGameButton.ActiveSelf);
+            Assert.Same(Avatars.Get(5), Lobby.custom_Room_PlayerImages[0].sprite);
+            Assert.Same(Avatars.Get(11), Lobby.custom_Room_PlayerImages[1].sprite);
+            Assert.Same(Avatars.Unknown, Lobby.custom_Room_PlayerImages[2].sprite);
+
+            Lobby.OnStartGameInRoom();
+            Lobby.ShareRoomCode("Copy");
+            Assert.Equal("ROOM42", client.Host.Platform.Clipboard);
+            Assert.Equal("Room ID copied to clipboard", client.PopupMessage);
+            Lobby.OnExitCustomRoomClicked();
+            Assert.False(Lobby.roomDetailsPanel.ActiveSelf);
+            Assert.Equal(["StartGameInRoom:ROOM42", "ExitRoom"], socket.Calls.Skip(2));
+        }
+        finally
+        {
+            RealtimeServices.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_private_table_with_too_little_money_still_sets_the_room_size()
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        UserData.SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 10 });
+        client.Host.Load(LobbyScene.Name);
+        client.Host.Step();
+        Lobby.OnPrivateRoomPlayer(50, 4);
+        Assert.Equal(4, GameLiveData.instance!.roomLength);
+        Assert.Equal(WalletRule.NotEnough, client.PopupMessage);
+        Assert.False(Lobby.create_join_room_panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("PassAndPlay", false)]
+    [InlineData("VsComputer", true)]
+    public void The_offline_buttons_set_the_bot_mode_and_open_the_offline_game(string button, bool bot)
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Scenes.Register("Offline", root => root.CreateChild("OfflineMarker"));
+        client.Host.Load(LobbyScene.Name);
+        client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
+        NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.SetActive(false);
+        client.Host.Step();
+        OfflineLudoData._botMode = !bot;
+        client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, "OfflineBar/" + button)!);
+        client.Host.Step();
+        Assert.Equal(bot, OfflineLudoData._botMode);
+        Assert.Equal("Offline", client.Game.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void The_referral_popup_shows_on_the_first_lobby_visit_of_a_run_only()
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        LobbyUI.isFirstTime = true;
+        client.Host.Load(LobbyScene.Name);
+        Assert.True(NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.ActiveSelf);
+        client.Host.Load(LobbyScene.Name);
+        Assert.False(NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.ActiveSelf);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Net.Http.Json;
+using Velmora.Engine;
+using Velmora.Server;
+
+namespace Velmora.Client.Tests.Money;
+
+/// <summary>The reference backend in this process on 127.0.0.1, with one registered player.</summary>
+public sealed class ReferenceServer : IAsyncDisposable
+{
+    public const string Otp = "123456";
+    public static readonly HttpClient Http = new();
+
+    private ReferenceServer(VelmoraServerHost host, string folder)
+    {
+        Host = host;
+        Folder = folder;
+    }
+
+    public VelmoraServerHost Host { get; }
+    public string Folder { get; }
+    public string BaseUrl => Host.BaseUrl.ToString();
+
+    public static async Task<ReferenceServer> StartAsync()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmora-money-" + Guid.NewGuid().ToString("N"));
+        var host = await VelmoraServerHost.StartAsync(new ServerOptions { DataDir = folder, DevOtp = Otp, PasswordIterations = 1000, LogToConsole = false });
+        return new ReferenceServer(host, folder);
+    }
+
+    /// <summary>Registers a player and fills the session with the record the backend sends back.</summary>
+    public async Task<PlayerData> RegisterAsync(string mobile)
+    {
+        var create = await Http.PostAsJsonAsync(BaseUrl + "api/player/create", new { password = "secret-pass-1", mobileNumber = mobile, referedBy = "" });
+        create.EnsureSuccessStatusCode();
+        var confirm = await Http.PostAsJsonAsync(BaseUrl + "api/player/confirm", new { otp = Otp, mobileNumber = mobile });
+        confirm.EnsureSuccessStatusCode();
+        var player = JsonMapper.FromJson<PlayerData>(await confirm.Content.ReadAsStringAsync());
+        UserData.SetData(player);
+        return player;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Host.DisposeAsync();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,27 @@
+using Velmora.Client.Lobby;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Money;
+
+public class WithdrawalHistoryRowTests
+{
+    private static readonly Color Template = new(10, 20, 30);
+
+    [Theory]
+    [InlineData("pending", 255, 235, 4)]
+    [InlineData("approved", 0, 255, 0)]
+    [InlineData("rejected", 255, 0, 0)]
+    [InlineData("processing", 10, 20, 30)]
+    [InlineData("Pending", 10, 20, 30)]
+    [InlineData("", 10, 20, 30)]
+    [InlineData(null, 10, 20, 30)]
+    public void Status_colours_are_compared_exactly(string? status, byte r, byte g, byte b) =>
+        Assert.Equal(new Color(r, g, b), WithdrawalHistoryRow.ColorOf(status, Template));
+
+    [Theory]
+    [InlineData(2024, 4, 21, 15, 45, "03:45:PM\n21/04/2024")]
+    [InlineData(2024, 1, 2, 0, 5, "12:05:AM\n02/01/2024")]
+    [InlineData(2025, 12, 31, 12, 0, "12:00:PM\n31/12/2025")]
+    public void Time_then_date_on_two_lines(int y, int mo, int d, int h, int mi, string expected) =>
+        Assert.Equal(expected, WithdrawalHistoryRow.When(new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc)));
+}

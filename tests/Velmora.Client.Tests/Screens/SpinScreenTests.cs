@@ -1,0 +1,73 @@
+using System.Numerics;
+using Velmora.Client.Lobby;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Screens;
+
+public class SpinScreenTests
+{
+    /// <summary>The prize label nearest to the pointer (straight up from the wheel's centre) at a wheel rotation.</summary>
+    private static string UnderPointer(Spinner s, float rotation)
+    {
+        s.wheelTransform!.Rotation = rotation;
+        var centre = s.wheelTransform.WorldPosition;
+        return s.sectorLabels.OrderBy(l => Vector2.Distance(l.Node.WorldPosition, centre + new Vector2(0, -300))).First().text;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_sector_under_the_pointer_shows_the_prize_of_the_angle(int wheel)
+    {
+        Spinner? spinner = null;
+        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        h.Host.Step();
+        spinner!.inWheelUp(wheel);
+        foreach (var angle in new[] { 22.6f, 45f, 67.4f, 112.4f, 150f, 180f, 225f, 270f, 300f, 350f, 725f, 3.5f })
+            Assert.Equal("₹" + SpinPrizes.Prize(angle, spinner.ResultActive), UnderPointer(spinner, angle));
+    }
+
+    [Fact]
+    public void A_spin_turns_with_its_sound_shows_the_prize_and_counts_down()
+    {
+        Spinner? spinner = null;
+        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        h.Host.Step();
+        var s = spinner!;
+        s.Node.SetActive(true);
+        h.Host.Step();
+        UserData.wallet = 500;
+        s.inWheelUp(2);
+        s.drawDegrees = () => 225;
+        s.wheelTransform!.Rotation = 0;
+        s.SpinWheel();
+        h.Host.Step(2);
+        Assert.True(s.isSpinning);
+        Assert.Contains(h.Host.Audio.Played, p => p.Clip == "spin-ticks");
+        h.Host.StepSeconds(s.spinDuration + 0.1f);
+        Assert.False(s.isSpinning);
+        Assert.True(s.popupPanel!.ActiveSelf);
+        Assert.Equal("₹ 4440", s.AmountText!.text);
+        Assert.Equal("Okay (2)", s.BtnText!.text);
+        h.Host.StepSeconds(1f);
+        Assert.Equal("Okay (1)", s.BtnText.text);
+        h.Host.StepSeconds(1.05f);
+        Assert.False(s.popupPanel.ActiveSelf);
+        Assert.Equal(500f, UserData.wallet);
+        Assert.True(h.Host.ShowsText(Spinner.FreeSpinNote));
+    }
+
+    [Fact]
+    public void A_wallet_below_the_price_shows_the_refusal()
+    {
+        Spinner? spinner = null;
+        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        h.Host.Step();
+        UserData.wallet = 499.99f;
+        spinner!.inWheelUp(2);
+        spinner.SpinWheel();
+        Assert.True(spinner.insufficientFunds!.ActiveSelf);
+        Assert.False(spinner.isSpinning);
+    }
+}

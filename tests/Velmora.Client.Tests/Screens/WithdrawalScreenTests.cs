@@ -1,0 +1,92 @@
+using Velmora.Client.Lobby;
+using Velmora.Engine;
+using Velmora.Client.Tests.Money;
+
+namespace Velmora.Client.Tests.Screens;
+
+public class WithdrawalScreenTests
+{
+    [Fact]
+    public async Task Payout_details_requests_and_history_against_the_reference_server()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        Withdrawal? screen = null;
+        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        var player = await server.RegisterAsync("9812345602");
+        server.Host.Admin.CreditWallet(player.mobileNumber, win: 1500);
+        h.Run(h.Apis.FetchWalletData());
+        Assert.Equal(1500f, UserData.winWallet);
+
+        var w = screen!;
+        w.Node.SetActive(true);
+        h.Host.Step();
+        Assert.Equal("₹1500.00", w.availableWallet_txt!.text);
+
+        w.upiInputField!.text = "asha@okbank";
+        w.AddUPI();
+        Assert.True(h.StepUntil(() => w.upiAddress_txt!.text == "asha@okbank"));
+        w.bankNameInputField!.text = "State Bank";
+        w.accountHolderNameInputField!.text = "Asha Rao";
+        w.accNumInputField!.text = "123456789012";
+        w.IFSCInputField!.text = "SBIN0001234";
+        w.AddBankAccount();
+        Assert.True(h.StepUntil(() => w.bankName_txt!.text == "State Bank"));
+
+        foreach (var amount in new[] { "300", "400", "500" })
+        {
+            w.requestAmountIF!.text = amount;
+            w.SubmitWithdrawalRequest();
+            Assert.Equal("", w.requestAmountIF.text);
+            Assert.True(h.StepUntil(() => h.PopupMessage == "Withdrawal request submitted successfully."));
+            h.Host.StepSeconds(3.1f);
+        }
+        var pending = server.Host.Admin.ListWithdrawals("pending");
+        server.Host.Admin.ApproveWithdrawal(pending.Single(x => x.Amount == 300).Id);
+        server.Host.Admin.RejectWithdrawal(pending.Single(x => x.Amount == 400).Id);
+
+        w.FetchMyRequests();
+        Assert.True(h.StepUntil(() => w.myRequests_Container!.Children.Count == 3));
+        var statuses = w.myRequests_Container!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.text).ToList();
+        Assert.Equal(["approved", "pending", "rejected"], statuses.Order());
+        foreach (var row in w.myRequests_Container.Children)
+        {
+            var card = row.GetChild(0);
+            var status = card.GetChild(2).GetComponent<Text>()!.text;
+            Assert.Equal(WithdrawalHistoryRow.ColorOf(status, Color.Black), card.GetComponent<Image>()!.color);
+        }
+        Assert.Equal(["1", "2", "3"], w.myRequests_Container.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.text));
+
+        // Back from a match: a new lobby shows what was registered.
+        h.Host.Load(ClientHarness.TestScene);
+        h.Host.Step(2);
+        screen!.Node.SetActive(true);
+        h.Host.Step();
+        Assert.NotSame(w, screen);
+        Assert.Equal("asha@okbank", screen.upiAddress_txt!.text);
+        Assert.Equal("123456789012", screen.accNum_txt!.text);
+        Assert.Equal("SBIN0001234", screen.ifscCode_txt!.text);
+    }
+
+    [Fact]
+    public void History_rows_keep_the_template_colour_for_other_statuses_and_are_replaced()
+    {
+        Withdrawal? screen = null;
+        using var h = new ClientHarness("http://127.0.0.1:9/", root => screen = WithdrawalScreen.Build(root));
+        h.Host.Step();
+        var template = screen!.myRequest_template!.GetChild(0).GetComponent<Image>()!.color;
+        var when = new DateTime(2024, 4, 21, 15, 45, 0, DateTimeKind.Utc);
+        screen.PopulateWithdrawalRequests([
+            new WithdrawalRequest { status = "processing", amountRequested = "300", dateTime = when },
+            new WithdrawalRequest { status = "Pending", amountRequested = "450", dateTime = when },
+        ]);
+        screen.PopulateWithdrawalRequests([
+            new WithdrawalRequest { status = "processing", amountRequested = "300", dateTime = when },
+            new WithdrawalRequest { status = "Pending", amountRequested = "450", dateTime = when },
+        ]);
+        var rows = screen.myRequests_Container!.Children;
+        Assert.Equal(2, rows.Count);
+        Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.color));
+        Assert.Equal("03:45:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.text);
+        Assert.Equal("450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.text);
+    }
+}
