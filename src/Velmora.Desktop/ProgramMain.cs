@@ -67,6 +67,7 @@ public static class ProgramMain
         {
             embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
+            Velmora.Client.Lobby.MoneyTour.Operator = embedded;
         }
         else if (options.DevOtp is not null)
         {
