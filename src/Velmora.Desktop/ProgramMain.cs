@@ -65,7 +65,7 @@ public static class ProgramMain
         var server = options.ServerUrl;
         if (server is null)
         {
-            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.DevOtp).GetAwaiter().GetResult();
+            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
             Velmora.Client.Lobby.MoneyTour.Operator = embedded?.TourOperator;
         }

@@ -1,2 +1,2 @@
-// The engine has one current game per process; tests that run frames must not overlap.
+// Tests that run the game share Game.Current, the static session and the device log: one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

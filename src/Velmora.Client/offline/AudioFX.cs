@@ -30,7 +30,8 @@ public sealed class AudioFX : Component
 
     public void InitializeSounds()
     {
-        float volume = Math.Clamp(StoredSettings.Current.GetFloat(VolumeKey, 1f), 0f, 1f);
+        float stored = StoredSettings.Current.GetFloat(VolumeKey, 1f);
+        float volume = float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : 1f;
         Game.Current.Audio.MasterVolume = volume;
         soundSlider?.SetValueWithoutNotify(volume);
     }

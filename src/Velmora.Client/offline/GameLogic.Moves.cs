@@ -39,7 +39,7 @@ public sealed partial class GameLogic
     {
         if (piece.currentIndex == -1)
         {
-            OfflineTweens.Move(piece.MoveNode, PointOfStep(player_id, 0), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.OutCirc);
+            piece.WalkTo(PointOfStep(player_id, 0), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.OutCirc);
             piece.currentIndex = 0;
             piece.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
             AudioFXRef?.PieceMove();
@@ -57,8 +57,7 @@ public sealed partial class GameLogic
         PieceArrangmentOfHighlightedPieces(left);
         if (piece.isScaleDown)
         {
-            OfflineTweens.Move(piece.ScaleNode, normalPos, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.Linear);
-            OfflineTweens.Scale(piece.ScaleNode, noramlScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.Linear);
+            piece.ArrangeTo(normalPos, noramlScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.Linear);
             piece.SetSortingLayerTo(movingPieceSortingLayerName);
             piece.isScaleDown = false;
             yield return new WaitForSeconds(WAITTIME_FOR_SCALEUPDOWN);
@@ -70,7 +69,7 @@ public sealed partial class GameLogic
 
         for (int s = first; s <= last; s++)
         {
-            OfflineTweens.Move(piece.MoveNode, PointOfStep(player_id, s), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.Linear);
+            piece.WalkTo(PointOfStep(player_id, s), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.Linear);
             piece.currentIndex++;
             piece.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, s);
             if (s == first) PieceArrangmentOnGrid(left);
@@ -113,8 +112,7 @@ public sealed partial class GameLogic
             var victim = _captured[i];
             if (victim.isScaleDown)
             {
-                OfflineTweens.Move(victim.ScaleNode, normalPos, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
-                OfflineTweens.Scale(victim.ScaleNode, noramlScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
+                victim.ArrangeTo(normalPos, noramlScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
                 victim.isScaleDown = false;
             }
             victim.SetSortingLayerTo(movingPieceSortingLayerName);
@@ -153,7 +151,7 @@ public sealed partial class GameLogic
         AudioFXRef?.PieceCaptured();
         for (int s = piece.currentIndex - 1; s >= 0; s--)
         {
-            OfflineTweens.Move(piece.MoveNode, PointOfStep(piece.playerID, s), SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
+            piece.WalkTo(PointOfStep(piece.playerID, s), SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
             piece.currentIndex--;
             piece.currentGlobalIndex = LocalIndexToGlobalIndex(piece.playerID, s);
             yield return stepWait;

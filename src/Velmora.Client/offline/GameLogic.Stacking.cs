@@ -71,8 +71,7 @@ public sealed partial class GameLogic
 
     private static void Place(GamePiece p, Vector2 offset, Vector2 scale, string layer)
     {
-        OfflineTweens.Move(p.ScaleNode, offset, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
-        OfflineTweens.Scale(p.ScaleNode, scale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
+        p.ArrangeTo(offset, scale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
         p.SetSortingLayerTo(layer);
     }
 }

@@ -51,8 +51,7 @@ public sealed partial class GameLogic
             p.EnableMovableIndication();
             p.EnableCollider();
             if (!p.isScaleDown) continue;
-            OfflineTweens.Move(p.ScaleNode, normalPos, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
-            OfflineTweens.Scale(p.ScaleNode, noramlScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
+            p.ArrangeTo(normalPos, noramlScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
             p.SetSortingLayerTo(highlightedSortingLayerName);
             p.isScaleDown = false;
             highlightedPieceGlobalIndexList.Add(p.currentGlobalIndex);

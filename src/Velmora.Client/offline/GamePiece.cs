@@ -21,6 +21,7 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public Node? transformToScale;
     public Node? piecePlusSign;
     public CircleCollider? pieceCollider;
+    public PieceMotion? motion;
 
     // Set at run time.
     public Vector2 homePosition;
@@ -35,12 +36,28 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     public Node MoveNode => transformToMove ?? Node;
     public Node ScaleNode => transformToScale ?? Node;
+    /// <summary>Tweens the piece to a point of the board.</summary>
+    public void WalkTo(Vector2 point, float seconds, OfflineTweens.Curve curve)
+    {
+        if (motion is not null) motion.WalkTo(point, seconds, OfflineTweens.EaseOf(curve));
+        else OfflineTweens.Move(MoveNode, point, seconds, curve);
+    }
+
+    /// <summary>Tweens the inner part to a stack slot (offset and scale).</summary>
+    public void ArrangeTo(Vector2 offset, Vector2 scale, float seconds, OfflineTweens.Curve curve)
+    {
+        if (motion is not null) { motion.ArrangeTo(offset, scale, seconds, OfflineTweens.EaseOf(curve)); return; }
+        OfflineTweens.Move(ScaleNode, offset, seconds, curve);
+        OfflineTweens.Scale(ScaleNode, scale, seconds, curve);
+    }
+
     public bool IsTappable => pieceCollider is { Enabled: true };
     public bool IsIndicated => piecePlusSign is { ActiveSelf: true };
 
     public void SetPieceProperties(Sprite? sprite, Vector2 homeposition, GameLogic gameLogicRef, int playerid, int pieceid)
     {
         homePosition = homeposition;
+        motion?.Stop();
         MoveNode.Position = homeposition;
         if (pieceColorRenderer is not null) pieceColorRenderer.sprite = sprite;
         GameLogicRef = gameLogicRef;
@@ -98,7 +115,7 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     public void ResetPiecePropertiesOnKill()
     {
-        OfflineTweens.Move(MoveNode, homePosition, GameLogic.SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
+        WalkTo(homePosition, GameLogic.SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
         currentIndex = -1;
         currentGlobalIndex = -1;
     }

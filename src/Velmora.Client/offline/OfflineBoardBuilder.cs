@@ -93,8 +93,10 @@ public static class OfflineBoardBuilder
         middle.AddComponent(new Image { sprite = art.DiceMiddleIcon, raycastTarget = false });
         var hint = node.CreateChild("HintIcon");
         hint.Size = new Vector2(64, 64);
-        hint.Position = new Vector2(corner is 0 or 1 ? 112 : -112, 0);
-        hint.Rotation = corner is 0 or 1 ? 0 : 180;
+        // Below the dice under the board, above the dice over it, pointing at the die.
+        bool below = corner is 0 or 3;
+        hint.Position = new Vector2(0, below ? 132 : -132);
+        hint.Rotation = below ? -90 : 90;
         hint.AddComponent(new Image { sprite = art.DiceHint, raycastTarget = false });
         hint.SetActive(false);
         var collider = node.AddComponent(new CircleCollider { radius = 95 });
@@ -147,8 +149,10 @@ public static class OfflineBoardBuilder
         plus.Node.SetActive(false);
         var collider = node.AddComponent(new CircleCollider { radius = 0.3f });
         collider.Enabled = false;
+        var motion = node.AddComponent(new PieceMotion { walkTarget = node, stackTarget = scale });
         node.AddComponent(new GamePiece
         {
+            motion = motion,
             pieceColorRenderer = body,
             pieceShadowRenderer = shadow,
             piecePlusSignRenderer = plus,

@@ -9,7 +9,7 @@ namespace Velmora.Client.Offline;
 /// </summary>
 public static class OfflineTour
 {
-    public const int Order = 400;
+    public const int Order = 700;
 
     public static void Register()
     {

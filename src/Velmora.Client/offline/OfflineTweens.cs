@@ -4,11 +4,11 @@ using Velmora.Engine;
 namespace Velmora.Client.Offline;
 
 /// <summary>The motions of the offline scene, in one place: every tween it starts goes through here.</summary>
-internal static class OfflineTweens
+public static class OfflineTweens
 {
     public enum Curve { Linear, OutCirc, OutQuart, OutCubic }
 
-    private static Ease EaseOf(Curve c) => c switch
+    public static Ease EaseOf(Curve c) => c switch
     {
         Curve.OutCirc => Ease.OutCirc,
         Curve.OutQuart => Ease.OutQuart,

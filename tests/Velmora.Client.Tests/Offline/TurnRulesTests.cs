@@ -53,7 +53,7 @@ public class TurnRulesTests
         Assert.Equal(t.Logic.LocalIndexToGlobalIndex(0, 0), t.Piece(0, 0).currentGlobalIndex);
         Assert.Equal(0, t.Logic.TURN_INDEX); // the six gives another throw
         Assert.Single(t.Logic.continuesSixDiceList);
-        Assert.Contains("PieceMove", t.Played);
+        Assert.Equal(new[] { "DiceUnRoll", "PieceMove" }, t.Played.Where(c => c is "DiceUnRoll" or "PieceMove").ToArray());
     }
 
     [Fact]
