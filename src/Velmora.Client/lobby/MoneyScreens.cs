@@ -26,6 +26,7 @@ public sealed class MoneyScreens
     /// <summary>Builds the menu row (its centre at <paramref name="menuY"/>) and every screen, all hidden but the menu.</summary>
     public static MoneyScreens Build(Node root, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
     {
+        int first = root.Children.Count;
         var loader = PaymentLoaderPanel(root);
         var (panel, animation) = MatchmakingScreen.Build(root, avatars ?? [], stopSearching);
         var screens = new MoneyScreens
@@ -42,9 +43,9 @@ public sealed class MoneyScreens
             Matchmaking = panel,
             MatchmakingAnimation = animation,
         };
-        // The menu lies under every screen it opens; the payment loader over all of them.
-        int below = IndexOf(root, loader);
-        screens.BuildMenu(menuY).SetSiblingIndex(below);
+        // The menu row belongs to the lobby page: every screen it opens draws over it, and the
+        // payment loader over all of them.
+        screens.BuildMenu(menuY).SetSiblingIndex(first);
         loader.SetSiblingIndex(root.Children.Count - 1);
         return screens;
     }
@@ -54,13 +55,6 @@ public sealed class MoneyScreens
     {
         Root.Find(name)?.SetActive(true);
         if (name == TournamentsScreen.Name) Tournaments.Fetch();
-    }
-
-    private static int IndexOf(Node parent, Node child)
-    {
-        for (int i = 0; i < parent.Children.Count; i++)
-            if (parent.GetChild(i) == child) return i;
-        return parent.Children.Count;
     }
 
     private Node BuildMenu(float y)
