@@ -169,6 +169,8 @@ public static class MoneyTour
     {
         yield return CloseAll(c);
         yield return OpenScreen(c, SpinScreen.Name);
+        // A fixed draw for the picture: the wheel stops with a sector's middle under the pointer.
+        if (c.Find(SpinScreen.Name)?.GetComponent<Spinner>() is { } spinner) spinner.drawDegrees = () => 225;
         yield return c.Tap("SpinButton");
         yield return c.WaitForText("Okay (", 10f);
         yield return c.Screenshot("lobby-spin");
