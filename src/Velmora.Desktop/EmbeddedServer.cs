@@ -1,3 +1,4 @@
+using Velmora.Client.Lobby;
 using Velmora.Engine;
 using Velmora.Server;
 
@@ -5,7 +6,7 @@ namespace Velmora.Desktop;
 
 /// <summary>The backend run inside the program when no <c>--server</c> is given: it listens on a
 /// free loopback port and keeps its database in the data folder's <c>server/</c>.</summary>
-public sealed class EmbeddedServer : IAsyncDisposable
+public sealed class EmbeddedServer : IAsyncDisposable, IMoneyTourOperator
 {
     private const string Label = "Program";
     private readonly VelmoraServerHost _host;
@@ -13,6 +14,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
     private EmbeddedServer(VelmoraServerHost host) => _host = host;
 
     public Uri BaseUrl => _host.BaseUrl;
+
+    /// <summary>The tour's operator: winnings for the demo player, decisions on its withdrawals.</summary>
+    public void Credit(string mobileNumber, decimal recharge, decimal win) => _host.Admin.CreditWallet(mobileNumber, recharge, win);
+
+    public void DecideWithdrawals(string mobileNumber)
+    {
+        var pending = _host.Admin.ListWithdrawals("pending").Where(w => w.MobileNumber == mobileNumber).OrderBy(w => w.CreatedAt).ToList();
+        if (pending.Count > 0) _host.Admin.ApproveWithdrawal(pending[0].Id);
+        if (pending.Count > 1) _host.Admin.RejectWithdrawal(pending[1].Id);
+    }
 
     /// <summary>Starts the backend; null (logged and printed) when it cannot start.</summary>
     public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp)

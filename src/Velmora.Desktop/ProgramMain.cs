@@ -65,8 +65,9 @@ public static class ProgramMain
         var server = options.ServerUrl;
         if (server is null)
         {
-            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.DevOtp).GetAwaiter().GetResult();
+            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
+            Velmora.Client.Lobby.MoneyTour.Operator = embedded;
         }
         else if (options.DevOtp is not null)
         {

@@ -29,6 +29,13 @@ public sealed record ProgramOptions
 
     public bool IsTour => TourFolder is not null;
 
+    /// <summary>The one-time password the embedded backend of a tour accepts when no
+    /// <c>--dev-otp</c> is given, so the tour can register its own demo player.</summary>
+    public const string TourDevOtp = "123456";
+
+    /// <summary>The development OTP for the embedded backend: the one given, else the tour's.</summary>
+    public string? EmbeddedDevOtp => DevOtp ?? (IsTour ? TourDevOtp : null);
+
     /// <summary>Every option: flag, environment variable, value placeholder (null for a switch), help.</summary>
     public static readonly IReadOnlyList<OptionSpec> Specs =
     [

@@ -137,6 +137,14 @@ public class ProgramOptionsTests
     [InlineData("--scene", "")]
     public void Bad_options_stop_with_a_message(params string[] args) => Fails(args);
 
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--dev-otp", "4321" }, "4321")]
+    [InlineData(new[] { "--tour", "out" }, ProgramOptions.TourDevOtp)]
+    [InlineData(new[] { "--tour", "out", "--dev-otp", "987654" }, "987654")]
+    public void The_embedded_backend_gets_a_development_otp_only_when_asked_or_for_a_tour(string[] args, string? otp) =>
+        Assert.Equal(otp, Parse(args).EmbeddedDevOtp);
+
     [Fact]
     public void Help_is_recognised_and_lists_every_flag_and_variable()
     {

@@ -30,8 +30,10 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
         foreach (var (player, url) in orders)
         {
             var amount = 100 + orders.FindIndex(o => o.Url == url);
-            work.Add(Run("pay", player, amount, () => server.SubmitPaymentPage(url)));
-            work.Add(Run("pay", player, amount, () => server.SubmitPaymentPage(url)));
+            // The same Pay form submitted twice at once, as a double click would.
+            var pay = await server.PaymentFormAction(url);
+            work.Add(Run("pay", player, amount, () => server.Http.PostAsync(pay, new FormUrlEncodedContent([]))));
+            work.Add(Run("pay", player, amount, () => server.Http.PostAsync(pay, new FormUrlEncodedContent([]))));
         }
         for (var i = 0; i < 60; i++)
         {

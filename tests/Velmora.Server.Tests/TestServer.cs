@@ -147,11 +147,14 @@ public class TestServer : IAsyncLifetime
     }
 
     /// <summary>Loads the sandbox page and submits the form whose button reads <paramref name="button"/>.</summary>
-    public async Task<HttpResponseMessage> SubmitPaymentPage(string payUrl, string button = "Pay")
+    public async Task<HttpResponseMessage> SubmitPaymentPage(string payUrl, string button = "Pay") =>
+        await Http.PostAsync(await PaymentFormAction(payUrl, button), new FormUrlEncodedContent([]));
+
+    /// <summary>Loads the sandbox page and returns the address its <paramref name="button"/> form posts to.</summary>
+    public async Task<Uri> PaymentFormAction(string payUrl, string button = "Pay")
     {
         var page = await Http.GetStringAsync(payUrl);
-        var action = SandboxForms.Action(page, button);
-        return await Http.PostAsync(new Uri(new Uri(payUrl), action), new FormUrlEncodedContent([]));
+        return new Uri(new Uri(payUrl), SandboxForms.Action(page, button));
     }
 
     private static string ReadShared(string path)

@@ -41,6 +41,8 @@ public sealed class AuthManager : Component, IAuthScreen
     public Node connectionFailedActions = null!;
     /// <summary>The connecting panel's status line.</summary>
     public Text connectingStatusText = null!;
+    /// <summary>The connecting panel's busy ring, hidden once the check has failed.</summary>
+    public Node? connectingSpinner;
     /// <summary>The scene that "Play offline" opens.</summary>
     public string offlineScene = "Offline";
 
@@ -72,6 +74,7 @@ public sealed class AuthManager : Component, IAuthScreen
         under_maintainence_panel.SetActive(false);
         forgotPasswordContainer.SetActive(false);
         otpStatusText.text = GetOtpCaption;
+        Game.Current.Platform.SetTitle("Velmora");
         RetryConnection();
     }
 
@@ -83,6 +86,7 @@ public sealed class AuthManager : Component, IAuthScreen
         if (_versionCheck is { IsDone: false }) return;
         connectingPanel.SetActive(true);
         connectionFailedActions.SetActive(false);
+        connectingSpinner?.SetActive(true);
         connectingStatusText.text = "Connecting...";
         _versionCheck = StartRoutine(VersionCheck());
     }
@@ -95,6 +99,7 @@ public sealed class AuthManager : Component, IAuthScreen
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!connectingPanel.ActiveSelf) yield break;
         connectingStatusText.text = "Cannot reach the Velmora server.";
+        connectingSpinner?.SetActive(false);
         connectionFailedActions.SetActive(true);
     }
 

@@ -13,6 +13,8 @@ public static class AuthScene
 {
     public const string Name = "Auth";
     private static readonly Vector2 FieldSize = new(840, Theme.InputHeight);
+    /// <summary>The registration form has five fields: a little lower, so they keep a gap.</summary>
+    private static readonly Vector2 CompactField = new(840, 116);
 
     public static void Build(Node root)
     {
@@ -39,13 +41,13 @@ public static class AuthScene
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
-        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
-        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", FieldSize, "Password"), 385);
-        auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", FieldSize, "ConfirmPassword"), 520);
-        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", FieldSize, "ReferralCode", InputContentType.Standard, 32), 655);
-        auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, Theme.InputHeight), "Otp", InputContentType.DigitsOnly, 8);
+        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", CompactField, "Mobile", InputContentType.DigitsOnly, 15), 250);
+        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
+        auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
+        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
+        auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
         auth.registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
-        var sendOtp = LobbyStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, Theme.InputHeight), ButtonColors.Info, auth.SendOTP, "GetOtp");
+        var sendOtp = LobbyStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
         auth.otpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
         Place(LobbyStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
@@ -53,15 +55,16 @@ public static class AuthScene
             auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
 
         // Password reset.
-        var resetTitle = LobbyStyle.Line(reset, "Reset your password", Theme.HeadingSize, Theme.Gold, 205, 60, bold: true);
-        _ = resetTitle;
-        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 300);
-        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 430);
+        LobbyStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
+        var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
+        back.Node.Anchor(1f, 0f, -210, 105);
+        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
+        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 565);
-        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 700);
-        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 835);
-        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 975);
+        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
+        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
+        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
+        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 980);
         auth.forgotPasswordContainer = container;
         Submit(auth.GetForgotPasswordOTP, auth.forgotPasswordMobileNumberInputField);
         Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
@@ -107,6 +110,7 @@ public static class AuthScene
         void Show(int index)
         {
             for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
+            bar.SetActive(index != 2);
             LobbyStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
             LobbyStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
             underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
@@ -135,6 +139,7 @@ public static class AuthScene
         var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
+        auth.connectingSpinner = ring.Node;
         auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.BodySize, Theme.TextPrimary, box: new Vector2(800, 120), name: "Status");
         auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 420);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));

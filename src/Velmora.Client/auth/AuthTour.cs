@@ -45,7 +45,7 @@ public static class AuthTour
         yield return t.WaitFrames(2);
     }
 
-    private static IEnumerator WaitPopupGone(TourContext t) =>
+    internal static IEnumerator WaitPopupGone(TourContext t) =>
         t.WaitUntil(() => ShowLog.instance?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
 
     private static IEnumerator OpenAuth(TourContext t)
@@ -104,6 +104,7 @@ public static class AuthTour
     {
         if (t.Game.Scenes.ActiveScene == LobbyScene.Name)
         {
+            yield return WaitPopupGone(t);
             LobbyPopups.Show(t.Game.Scenes.Root!, "ProfilePanel");
             yield return Tap(t, "ProfilePanel/Card/Logout");
         }
@@ -120,7 +121,7 @@ public static class AuthTour
         yield return Tap(t, "ResetContainer/UpdatePassword");
         yield return t.WaitForText("Password updated successfully.", 20f);
         yield return WaitPopupGone(t);
-        yield return Tap(t, "LoginTab");
+        yield return Tap(t, "BackToLogin");
         yield return Fill(t, "LoginForm/Mobile", DemoMobile);
         yield return Fill(t, "LoginForm/Password", NewPassword);
         yield return Tap(t, "LoginForm/Login");

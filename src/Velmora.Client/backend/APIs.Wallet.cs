@@ -128,6 +128,8 @@ public sealed partial class APIs
         Info("Success: ", request.Text);
         Show("Withdrawal request submitted successfully.");
         UserData.wallet -= amount;
+        // The money leaves the withdrawable part, so the win wallet shrinks with the total.
+        UserData.winWallet = MathF.Max(0f, UserData.winWallet - amount);
         ScreenHooks.Call(ScreenHooks.Profile, "UpdateWallet", p => p.UpdateWallet(UserData.wallet));
     }
 

@@ -151,7 +151,7 @@ public static class LobbyPopups
         for (int i = 0; i < links.Length; i++)
         {
             var link = links[i];
-            var b = LobbyStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name);
+            var b = LobbyStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
             b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 820 + i / 2 * 140);
         }
     }

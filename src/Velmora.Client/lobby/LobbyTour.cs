@@ -32,6 +32,7 @@ public static class LobbyTour
         if (Shown(t, "ReferralBonusPopup")) yield return AuthTour.Tap(t, "ReferralBonusPopup/Card/GotIt");
         yield return t.WaitUntil(() => NodePath.Find(Root(t), "PublicTables/Content") is { ChildCount: > 0 }, 20f, "the tables");
         yield return t.WaitFrames(10);
+        yield return AuthTour.WaitPopupGone(t);
         yield return t.Screenshot("lobby-home");
     }
 
@@ -39,6 +40,7 @@ public static class LobbyTour
     {
         yield return AuthTour.Tap(t, "TableTabs/Tab1");
         yield return t.WaitFrames(10);
+        yield return AuthTour.WaitPopupGone(t);
         yield return t.Screenshot("lobby-private");
         yield return AuthTour.Tap(t, "TableTabs/Tab0");
     }
@@ -58,6 +60,7 @@ public static class LobbyTour
     {
         if (!Shown(t, "ProfilePanel")) yield return AuthTour.Tap(t, "Header/AvatarButton");
         yield return t.WaitFrames(10);
+        yield return AuthTour.WaitPopupGone(t);
         yield return t.Screenshot("lobby-profile");
         Close(t, "ProfilePanel");
     }
@@ -66,6 +69,7 @@ public static class LobbyTour
     {
         yield return AuthTour.Tap(t, "Header/Settings");
         yield return t.WaitFrames(10);
+        yield return AuthTour.WaitPopupGone(t);
         yield return t.Screenshot("lobby-settings");
         Close(t, "SettingsPanel");
     }
@@ -74,6 +78,7 @@ public static class LobbyTour
     {
         yield return AuthTour.Tap(t, "OfflineBar/ShareApp");
         yield return t.WaitFrames(10);
+        yield return AuthTour.WaitPopupGone(t);
         yield return t.Screenshot("lobby-share");
         Close(t, "SharePanel");
     }

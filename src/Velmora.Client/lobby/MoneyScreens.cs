@@ -58,22 +58,34 @@ public sealed class MoneyScreens
     {
         var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), MoneyStyle.Card, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, y);
-        (string Label, string Screen, ButtonColors Colors)[] items =
+        (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] items =
         [
-            ("Add Cash", ShopScreen.Name, ButtonColors.Success),
-            ("Withdraw", WithdrawalScreen.Name, ButtonColors.Primary),
-            ("Tourney", TournamentsScreen.Name, ButtonColors.Info),
-            ("Tasks", TasksScreen.Name, ButtonColors.Secondary),
-            ("Refer", ReferralsScreen.Name, ButtonColors.Secondary),
-            ("Spin", SpinScreen.Name, ButtonColors.Danger),
-            ("Notice", NoticeScreen.Name, ButtonColors.Info),
+            ("Add Cash", ShopScreen.Name, ButtonColors.Success, c => Painter.Plus(64, c)),
+            ("Withdraw", WithdrawalScreen.Name, ButtonColors.Primary, c => Painter.Arrow(64, PainterDirection.Down, c)),
+            ("Tourney", TournamentsScreen.Name, ButtonColors.Info, c => Painter.Trophy(64, c)),
+            ("Tasks", TasksScreen.Name, ButtonColors.Secondary, c => Painter.Check(64, c)),
+            ("Refer", ReferralsScreen.Name, ButtonColors.Secondary, c => Painter.Person(64, c)),
+            ("Spin", SpinScreen.Name, ButtonColors.Danger, c => Painter.Star(64, color: c)),
+            ("Notice", NoticeScreen.Name, ButtonColors.Info, c => Painter.Info(64, c)),
         ];
         float w = 138, gap = (1040 - 24 - items.Length * w) / (items.Length - 1);
         for (int i = 0; i < items.Length; i++)
         {
-            var (label, screen, colors) = items[i];
-            var b = Ui.Button(bar, label, new Vector2(w, 126), colors, () => Open(screen), "Open" + screen);
+            var (label, screen, colors, icon) = items[i];
+            var b = Ui.Button(bar, label, new Vector2(w, 136), colors, () => Open(screen), "Open" + screen);
             b.Node.Anchor(0f, 0.5f, 12 + w / 2 + i * (w + gap), 0);
+            // Icon over a short caption, so every label keeps one readable size.
+            if (b.Node.Find("Text") is { } caption && caption.GetComponent<Text>() is { } text)
+            {
+                caption.Size = new Vector2(w - 8, 40);
+                caption.Position = new Vector2(0, 34);
+                text.fontSize = 26;
+                text.resizeTextForBestFit = false;
+            }
+            var glyph = Ui.Icon(b.Node, icon(colors.Label), 54, name: "Glyph");
+            glyph.Node.Position = new Vector2(0, -22);
+            glyph.raycastTarget = false;
+            b.Node.AddComponent(new ZoomEffect());
         }
     }
 

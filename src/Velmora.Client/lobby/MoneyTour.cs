@@ -1,16 +1,24 @@
 using System.Collections;
+using Velmora.Client.Auth;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
 
 /// <summary>
-/// Tour steps for the wallet and content screens. Each step starts in the lobby (with
-/// <see cref="MoneyScreens"/> built into it), opens one screen through the money menu and
-/// takes its picture. Registered once with the other tour steps: <c>MoneyTour.Register()</c>.
+/// Tour steps for the wallet and content screens, run in the lobby with the tour's demo player:
+/// the shop and its gateways, a recharge paid on the sandbox page that raises the wallet, the
+/// withdrawal screen with a UPI id, three withdrawal requests decided by the operator (approved,
+/// rejected, pending), tournaments, notice, tasks, referrals, the spin result and the
+/// matchmaking panel. Registered once with the other tour steps: <c>MoneyTour.Register()</c>.
 /// </summary>
 public static class MoneyTour
 {
-    public const int FirstOrder = 400;
+    /// <summary>After the lobby steps (200-250), before the account reset (300) and the offline game (400).</summary>
+    public const int FirstOrder = 260;
+    public const string DemoUpi = "demo@okvelmora";
+
+    /// <summary>The operator of the backend the program runs itself; the history step needs it.</summary>
+    public static IMoneyTourOperator? Operator { get; set; }
 
     public static void Register()
     {
@@ -18,7 +26,8 @@ public static class MoneyTour
         [
             ("lobby-shop", c => Open(c, ShopScreen.Name, "lobby-shop")),
             ("lobby-gateways", Gateways),
-            ("lobby-withdrawal", c => Open(c, WithdrawalScreen.Name, "lobby-withdrawal")),
+            ("lobby-recharge", Recharge),
+            ("lobby-withdrawal", WithdrawalScreenStep),
             ("lobby-history", History),
             ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", "Join")),
             ("lobby-notice", c => Open(c, NoticeScreen.Name, "lobby-notice")),
@@ -42,18 +51,92 @@ public static class MoneyTour
 
     private static IEnumerator Gateways(TourContext c)
     {
-        yield return Open(c, ShopScreen.Name, "lobby-shop-again");
+        yield return CloseAll(c);
+        yield return c.Tap("Open" + ShopScreen.Name);
         yield return c.Tap("Buy");
         yield return c.WaitSeconds(0.4f);
         yield return c.Screenshot("lobby-gateways");
     }
 
+    /// <summary>PayUPI for the shop's amount; the sandbox page is paid as a player would pay it,
+    /// and the lobby's wallet shows the new total once the polling notices it.</summary>
+    private static IEnumerator Recharge(TourContext c)
+    {
+        if (c.Find("GatewayPanel") is not { ActiveInHierarchy: true })
+        {
+            yield return CloseAll(c);
+            yield return c.Tap("Open" + ShopScreen.Name);
+            yield return c.Tap("Buy");
+        }
+        float before = UserData.wallet;
+        yield return c.Tap("Gateway0");
+        string? page = null;
+        yield return c.WaitUntil(() => (page = PaymentPage()) is not null, 20f, "the payment page address");
+        yield return c.WaitSeconds(0.3f);
+        yield return c.Screenshot("lobby-payment-address");
+
+        var pay = HttpRequest.Post(page!.TrimEnd('/') + "/pay", null);
+        yield return pay.Send();
+        if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
+        yield return CloseAll(c);
+        ShowLog.instance?.off();
+        yield return c.WaitUntil(() => UserData.wallet > before, 20f, "the wallet to show the payment");
+        yield return c.WaitSeconds(0.5f);
+        yield return c.Screenshot("lobby-recharged");
+    }
+
+    /// <summary>The payment page shown in the status popup (no address handler on this machine) or
+    /// the one handed to the system, taken from the device log.</summary>
+    private static string? PaymentPage()
+    {
+        if (ShowLog.instance?.textObj?.text is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
+            && shown.Contains("/pay/", StringComparison.Ordinal))
+            return shown.Trim();
+        const string marker = "Opening Payment URL: ";
+        var line = Game.Log.Recent().LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
+        return line is null ? null : line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();
+    }
+
+    /// <summary>Winnings for the demo player from the operator, then a UPI id through the form.</summary>
+    private static IEnumerator WithdrawalScreenStep(TourContext c)
+    {
+        var op = Operator ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
+        yield return CloseAll(c);
+        op.Credit(UserData.mobileNumber ?? "", 0, 2500);
+        if (APIs.instance is { } apis)
+        {
+            var fetch = apis.StartRoutine(apis.FetchWalletData());
+            yield return c.WaitUntil(() => fetch.IsDone, 20f, "the wallet");
+        }
+        yield return c.Tap("Open" + WithdrawalScreen.Name);
+        yield return AuthTour.Tap(c, "PayoutCard/AddUpiButton");
+        yield return AuthTour.Fill(c, "AddUpiPanel/Card/Input0", DemoUpi);
+        yield return AuthTour.Tap(c, "AddUpiPanel/Card/Save");
+        yield return c.WaitForText("UPI added successfully.", 20f);
+        yield return WaitPopupGone(c);
+        yield return c.WaitSeconds(0.3f);
+        yield return c.Screenshot("lobby-withdrawal");
+    }
+
+    /// <summary>Three requests through the screen; the operator approves the first and rejects the second.</summary>
     private static IEnumerator History(TourContext c)
     {
-        yield return CloseAll(c);
-        yield return c.Tap("Open" + WithdrawalScreen.Name);
+        var op = Operator ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
+        if (c.Find(WithdrawalScreen.Name) is not { ActiveInHierarchy: true })
+        {
+            yield return CloseAll(c);
+            yield return c.Tap("Open" + WithdrawalScreen.Name);
+        }
+        foreach (var amount in new[] { "300", "450", "500" })
+        {
+            yield return AuthTour.Fill(c, "BalanceCard/RequestAmount", amount);
+            yield return AuthTour.Tap(c, "BalanceCard/Submit");
+            yield return c.WaitForText("Withdrawal request submitted successfully.", 20f);
+            yield return WaitPopupGone(c);
+        }
+        op.DecideWithdrawals(UserData.mobileNumber ?? "");
         yield return c.Tap("FetchRequests");
-        yield return c.WaitForText("pending");
+        yield return c.WaitForText("rejected", 20f);
         yield return c.WaitSeconds(0.4f);
         yield return c.Screenshot("lobby-history");
     }
@@ -67,18 +150,24 @@ public static class MoneyTour
         yield return c.Screenshot("lobby-spin");
     }
 
+    /// <summary>A table tap in the lobby: the stake check passes and the search panel opens.</summary>
     private static IEnumerator Matchmaking(TourContext c)
     {
         yield return CloseAll(c);
-        c.Find(MatchmakingScreen.Name)?.SetActive(true);
-        c.Find(MatchmakingScreen.Name)?.GetComponent<MatchmakingAnimation>()?.StartAnim();
+        var table = NodePath.InGame(c.Game, "PublicTables/Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
+        if (table is null) throw new InvalidOperationException("no public table to tap");
+        yield return c.Tap(table);
+        yield return c.WaitUntil(() => c.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
         yield return c.WaitSeconds(2.5f);
         yield return c.Screenshot("lobby-matchmaking");
-        if (c.Find(MatchmakingScreen.Name) is { } panel)
-        {
-            panel.GetComponent<MatchmakingAnimation>()?.StopAnimation();
-            panel.SetActive(false);
-        }
+        yield return c.Tap("StopSearching");
+        yield return c.WaitFrames(2);
+    }
+
+    private static IEnumerator WaitPopupGone(TourContext c)
+    {
+        ShowLog.instance?.off();
+        yield return c.WaitFrames(2);
     }
 
     private static IEnumerator CloseAll(TourContext c)

@@ -56,11 +56,11 @@ public static class ProfileScreen
         var refs = LobbyStyle.Card(card, "Referral", new Vector2(900, 170));
         refs.Anchor(0.5f, 0f, 0, 1275);
         LobbyStyle.Line(refs, "My referral code", 28, Theme.TextMuted, 45, 40, width: 400);
-        profile.referalCode = LobbyStyle.Line(refs, "", 44, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 400);
+        profile.referalCode = LobbyStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
         LobbyStyle.Line(refs, "Referred by", 28, Theme.TextMuted, 45, 480, width: 380);
         profile.referedBy = LobbyStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
-        var copyRef = LobbyStyle.Button(refs, "Copy", new Vector2(150, 80), ButtonColors.Secondary, () => lobby.CopyText_to_clipbord(profile.referalCode), "CopyReferral");
-        copyRef.Node.Anchor(0f, 0f, 360, 105);
+        var copyRef = LobbyStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyText_to_clipbord(profile.referalCode), "CopyReferral");
+        copyRef.Node.Anchor(0f, 0f, 395, 105);
 
         var logout = LobbyStyle.Button(card, "Log out", new Vector2(460, 120), ButtonColors.Danger, profile.LogOut, "Logout");
         logout.Node.Anchor(0.5f, 1f, 0, -100);

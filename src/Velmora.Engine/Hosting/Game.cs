@@ -32,8 +32,37 @@ public sealed class Game
         CanvasSize = canvas ?? DefaultCanvas;
         Scenes = new SceneManager(this);
         PersistentRoot = new Node("Persistent") { IsEngineRoot = true, Size = CanvasSize, Pivot = Vector2.Zero };
+        // One game runs per process: a new one (each test builds its own) ends the last, so
+        // every component of the old game is destroyed and lets go of its static instance.
+        _current?.Shutdown();
         _current = this;
     }
+
+    /// <summary>Ends the game: destroys the scene and the persistent objects and stops every routine and tween.</summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        IsShutDown = true;
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Scenes.Root?.Destroy();
+            PersistentRoot.Destroy();
+            Routines.Clear();
+            Tweens.CancelAll();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Engine", $"shutting the game down failed: {e}");
+        }
+        finally
+        {
+            _current = previous == this ? null : previous;
+        }
+    }
+
+    public bool IsShutDown { get; private set; }
 
     public Vector2 CanvasSize { get; }
     public GameClock Clock { get; } = new();
@@ -103,7 +132,8 @@ public sealed class Game
     internal void Register(Component c)
     {
         if (!c.Started) _toStart.Add(c);
-        if (c.UpdateSlot >= 0) return;
+        if (c.UpdateSlot >= 0 && c.RegisteredIn == this) return;
+        c.RegisteredIn = this;
         c.UpdateSlot = _updating.Count;
         _updating.Add(c);
     }
@@ -112,6 +142,13 @@ public sealed class Game
     {
         int slot = c.UpdateSlot;
         if (slot < 0) return;
+        if (c.RegisteredIn != this || slot >= _updating.Count || _updating[slot] != c)
+        {
+            // Registered with another game (one that has ended): nothing of ours to remove.
+            c.UpdateSlot = -1;
+            c.RegisteredIn = null;
+            return;
+        }
         // Swap-remove keeps unregistering O(1); update order is not part of the contract.
         int last = _updating.Count - 1;
         var moved = _updating[last];
@@ -119,6 +156,7 @@ public sealed class Game
         moved.UpdateSlot = slot;
         _updating.RemoveAt(last);
         c.UpdateSlot = -1;
+        c.RegisteredIn = null;
     }
 
     internal void OnNodeDestroyed(Node node) => Tweens.OnNodeDestroyed(node);

@@ -35,7 +35,7 @@ public sealed class TourRunner : Component
         foreach (var step in list)
         {
             int shotsBefore = context.Screenshots.Count;
-            var guard = new GuardedSteps(Start(step, context));
+            var guard = new GuardedSteps(Begin(step, context));
             double until = Game.Current.Clock.RealTime + step.TimeoutSeconds;
             bool TimedOut()
             {
@@ -70,7 +70,7 @@ public sealed class TourRunner : Component
         catch (Exception e) { Game.Log.Error(Label, $"finish handler failed: {e.Message}"); }
     }
 
-    private static IEnumerator Start(TourStep step, TourContext context)
+    private static IEnumerator Begin(TourStep step, TourContext context)
     {
         Game.Log.Info(Label, $"step \"{step.Name}\"");
         return step.Run(context);

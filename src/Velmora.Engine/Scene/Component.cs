@@ -16,6 +16,7 @@ public abstract class Component
     internal bool Started;
     internal bool IsEnabledNow; // OnEnable has run without a matching OnDisable
     internal int UpdateSlot = -1;
+    internal Game? RegisteredIn;
 
     public Node Node { get; internal set; } = null!;
     public bool IsDestroyed { get; internal set; }
@@ -90,6 +91,7 @@ public abstract class Component
         copy.Node = null!;
         copy.Awoken = copy.Started = copy.IsEnabledNow = false;
         copy.UpdateSlot = -1;
+        copy.RegisteredIn = null;
         copy.IsDestroyed = false;
         return copy;
     }

@@ -203,7 +203,7 @@ public class AuthFlowTests
         flow.Fill("ResetContainer/ConfirmNewPassword", "newpass99");
         flow.Tap("ResetContainer/UpdatePassword");
         Assert.True(flow.Until(() => flow.Popup == "Password updated successfully."), "log: " + AccountFlow.LogTail);
-        flow.Tap("LoginTab");
+        flow.Tap("BackToLogin");
         flow.Fill("LoginForm/Mobile", mobile);
         flow.Fill("LoginForm/Password", "newpass99");
         flow.Tap("LoginForm/Login");

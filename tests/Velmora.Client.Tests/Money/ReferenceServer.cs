@@ -28,9 +28,9 @@ public sealed class ReferenceServer : IAsyncDisposable
     }
 
     /// <summary>Registers a player and fills the session with the record the backend sends back.</summary>
-    public async Task<PlayerData> RegisterAsync(string mobile)
+    public async Task<PlayerData> RegisterAsync(string mobile, string referredBy = "")
     {
-        var create = await Http.PostAsJsonAsync(BaseUrl + "api/player/create", new { password = "secret-pass-1", mobileNumber = mobile, referedBy = "" });
+        var create = await Http.PostAsJsonAsync(BaseUrl + "api/player/create", new { password = "secret-pass-1", mobileNumber = mobile, referedBy = referredBy });
         create.EnsureSuccessStatusCode();
         var confirm = await Http.PostAsJsonAsync(BaseUrl + "api/player/confirm", new { otp = Otp, mobileNumber = mobile });
         confirm.EnsureSuccessStatusCode();
@@ -38,6 +38,9 @@ public sealed class ReferenceServer : IAsyncDisposable
         UserData.SetData(player);
         return player;
     }
+
+    /// <summary>Pays a sandbox payment page as the player would on the gateway.</summary>
+    public static async Task PayAsync(string page) => (await Http.PostAsync(page.TrimEnd('/') + "/pay", null)).EnsureSuccessStatusCode();
 
     public async ValueTask DisposeAsync()
     {

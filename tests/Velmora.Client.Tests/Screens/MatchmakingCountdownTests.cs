@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Client.Lobby;
 using Velmora.Engine;
 
@@ -40,5 +41,42 @@ public class MatchmakingCountdownTests
         Assert.False(animation.isRunning);
         Assert.False(p.loading.startMatchMaking);
         Assert.Equal("60", p.coundownText.text);
+    }
+
+    [Fact]
+    public void Stopping_the_search_animation_leaves_the_other_tweens_of_the_lobby_running()
+    {
+        MatchmakingAnimation? animation = null;
+        Node? refresh = null;
+        using var h = new ClientHarness("http://127.0.0.1:9/", root =>
+        {
+            (_, animation) = MatchmakingScreen.Build(root, [Painter.Circle(64, Color.White)]);
+            refresh = root.CreateChild("RefreshIcon");
+        });
+        h.Host.Step();
+        var a = animation!;
+        a.Node.SetActive(true);
+        a.random = () => 0.5f;
+        a.StartAnim();
+        h.Host.StepSeconds(2.5f);
+        Assert.True(a.waveContainer!.Children.Count > 0);
+        Assert.True(a.profileContainer!.Children.Count > 0);
+        var icon = refresh!;
+        var spin = icon.RotateTo(-720f, 3f);
+        bool spinDone = false;
+        spin.OnComplete(() => spinDone = true);
+        var wave = a.waveContainer.GetChild(0);
+
+        a.StopAnimation();
+        Assert.False(a.isRunning);
+        Assert.False(h.Game.Tweens.IsTweening(wave));
+        Assert.True(h.Game.Tweens.IsTweening(icon));
+        Assert.True(h.Game.Tweens.IsTweening(a.centerImage!)); // settling back to its size
+        h.Host.StepSeconds(3.2f);
+        Assert.True(spinDone);
+        Assert.Equal(-720f, icon.Rotation, 2);
+        Assert.Equal(Vector2.One, a.centerImage!.Scale);
+        Assert.Empty(a.waveContainer.Children);
+        Assert.Empty(a.profileContainer.Children);
     }
 }

@@ -132,4 +132,26 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(frameThread, ranOn);
     }
+
+    [Fact]
+    public void A_new_game_ends_the_previous_one_and_its_components_are_destroyed()
+    {
+        var (oldHost, root) = TestScenes.Empty();
+        var probe = root.CreateChild("old").AddComponent(new Probe());
+        var keeper = new Node("keeper");
+        oldHost.Game.PersistentRoot.AddChild(keeper);
+        var kept = keeper.AddComponent(new Probe { Label = "k" });
+
+        var (host, newRoot) = TestScenes.Empty();
+        Assert.True(oldHost.Game.IsShutDown);
+        Assert.Contains("p.OnDestroy", probe.Journal);
+        Assert.Contains("k.OnDestroy", kept.Journal);
+        Assert.Same(host.Game, Game.Current);
+
+        // A component of the ended game toggled later does not disturb the new game's updates.
+        var fresh = newRoot.CreateChild("fresh").AddComponent(new Probe());
+        probe.Enabled = false;
+        host.Step(2);
+        Assert.Equal(2, fresh.Updates);
+    }
 }

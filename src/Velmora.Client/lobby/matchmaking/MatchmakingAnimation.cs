@@ -39,10 +39,21 @@ public sealed class MatchmakingAnimation : Component
         StopRoutine(waveRoutine);
         StopRoutine(profileRoutine);
         waveRoutine = profileRoutine = null;
-        Game.Current.Tweens.CancelAll();
+        // Only this animation's own tweens: the rest of the lobby (the wallet refresh spin, the
+        // buttons' zoom) keeps moving.
+        CancelTweens(centerImage);
+        CancelTweens(waveContainer);
+        CancelTweens(profileContainer);
         centerImage?.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
         waveContainer?.DestroyChildren();
         profileContainer?.DestroyChildren();
+    }
+
+    private static void CancelTweens(Node? node)
+    {
+        if (node is null) return;
+        Game.Current.Tweens.Cancel(node);
+        foreach (var child in node.Children) CancelTweens(child);
     }
 
     private Vector2 Centre => centerImage?.Position ?? Vector2.Zero;

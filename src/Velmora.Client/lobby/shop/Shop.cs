@@ -64,7 +64,9 @@ public sealed class Shop : Component
         if (routine is null) return;
         gatewayPanel?.SetActive(false);
         paymentLoader?.SetActive(true);
-        StartRoutine(routine);
+        // The recharge and its wallet checks run on the REST client, which outlives this screen:
+        // a player who closes the shop while paying still sees the wallet rise.
+        apis.StartRoutine(routine);
     }
 
     private static string Text(int amount) => amount.ToString(CultureInfo.InvariantCulture);

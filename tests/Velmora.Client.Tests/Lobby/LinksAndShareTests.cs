@@ -1,0 +1,108 @@
+using Velmora.Client.Lobby;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Lobby;
+
+public sealed class LinksAndShareTests : IDisposable
+{
+    private readonly ClientHarness _client;
+
+    public LinksAndShareTests()
+    {
+        _client = new ClientHarness(TestBackend.RefusingUrl());
+        _client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        _client.Host.Load(LobbyScene.Name);
+        Settle();
+        Const.whatsAppURL = "https://wa.me/919800000000";
+        Const.telegramURL = "";
+        Const.landingPageURL = "https://velmora.example/app";
+    }
+
+    public void Dispose()
+    {
+        Const.ResetLinks();
+        _client.Dispose();
+    }
+
+    private static LobbyUI Lobby => LobbyUI.instance!;
+
+    /// <summary>Waits for the lobby's loading panel and closes the referral popup.</summary>
+    private void Settle()
+    {
+        _client.StepUntil(() => NodePath.Find(_client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
+        NodePath.Find(_client.Game.Scenes.Root, "ReferralBonusPopup")!.SetActive(false);
+        _client.Host.Step();
+    }
+
+    [Fact]
+    public void A_link_button_opens_its_address_and_an_unknown_name_opens_nothing()
+    {
+        Lobby.OnButtonClicked("whatsApp");
+        Lobby.OnButtonClicked("WhatsApp");
+        Assert.Equal(["https://wa.me/919800000000"], _client.Host.Platform.OpenedUrls);
+        Assert.True(Game.Log.Contains("Button not recognized: WhatsApp"));
+    }
+
+    [Fact]
+    public void Without_a_handler_the_address_is_shown_for_copying()
+    {
+        _client.Host.Platform.HasUrlHandler = false;
+        Lobby.OnButtonClicked("whatsApp");
+        Assert.Equal("https://wa.me/919800000000", _client.PopupMessage);
+    }
+
+    [Fact]
+    public void An_empty_link_is_refused_with_a_message()
+    {
+        Lobby.OnButtonClicked("telegram");
+        Assert.Empty(_client.Host.Platform.OpenedUrls);
+        Assert.Equal("This link is not available.", _client.PopupMessage);
+    }
+
+    [Fact]
+    public void The_room_code_goes_out_percent_encoded_in_the_messaging_links()
+    {
+        Lobby.roomId_Text.text = "A B#1";
+        Lobby.ShareRoomCode("WhatsApp");
+        Lobby.ShareRoomCode("Telegram");
+        Lobby.ShareRoomCode("Email");
+        Assert.Equal(
+        [
+            "whatsapp://send?text=Join%20me%20in%20this%20game%21%20Room%20ID%3A%20A%20B%231",
+            "https://t.me/share/url?url=Join%20me%20in%20this%20game%21%20Room%20ID%3A%20A%20B%231",
+        ], _client.Host.Platform.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_share_panel_shows_the_text_copies_it_and_opens_the_messaging_links()
+    {
+        Lobby.OnShareAppButtonClicked();
+        var panel = NodePath.Find(_client.Game.Scenes.Root, "SharePanel")!;
+        Assert.True(panel.ActiveSelf);
+        var text = "Come and Let's Join me On Velmora \nDownload the App now.\n\n\nhttps://velmora.example/app";
+        Assert.Equal(text, panel.GetComponent<SharePanel>()!.Message);
+        _client.Host.Step();
+        _client.Host.Tap(NodePath.Find(panel, "SharePanel/Card/Copy")!);
+        Assert.Equal(text, _client.Host.Platform.Clipboard);
+        _client.Host.Tap(NodePath.Find(panel, "SharePanel/Card/WhatsApp")!);
+        Assert.Equal("whatsapp://send?text=" + Uri.EscapeDataString(text), _client.Host.Platform.OpenedUrls.Single());
+    }
+
+    [Fact]
+    public void Settings_toggles_flip_the_stored_sound_music_and_vibration()
+    {
+        var root = _client.Game.Scenes.Root!;
+        NodePath.Find(root, "SettingsPanel")!.SetActive(true);
+        _client.Host.Step();
+        _client.Host.Tap(NodePath.Find(root, "SoundRow/SoundToggle")!);
+        _client.Host.Tap(NodePath.Find(root, "VibrationRow/VibrationToggle")!);
+        Assert.Equal(1, _client.Settings.GetInt("Sound"));
+        Assert.Equal(0, _client.Settings.GetInt("Music"));
+        Assert.Equal(1, _client.Settings.GetInt("Vibration"));
+        _client.Host.Load(LobbyScene.Name);
+        NodePath.Find(_client.Game.Scenes.Root, "SettingsPanel")!.SetActive(true);
+        _client.Host.Step();
+        Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.GetComponent<Toggle>()!.isOn);
+        Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.GetComponent<Toggle>()!.isOn);
+    }
+}

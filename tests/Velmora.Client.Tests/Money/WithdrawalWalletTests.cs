@@ -1,0 +1,43 @@
+namespace Velmora.Client.Tests.Money;
+
+public class WithdrawalWalletTests
+{
+    [Theory]
+    [InlineData(200, 500, 300, 400f, 200f)]
+    [InlineData(0, 300, 300, 0f, 0f)]
+    [InlineData(1000, 450.5, 400, 1050.5f, 50.5f)]
+    public async Task A_granted_request_lowers_the_win_wallet_with_the_total_as_the_backend_does(
+        double recharge, double win, int amount, float total, float winLeft)
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var h = new ClientHarness(server.BaseUrl);
+        var player = await server.RegisterAsync("9812345611");
+        server.Host.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)recharge, win: (decimal)win);
+        h.Run(h.Apis.FetchWalletData());
+
+        h.Run(h.Apis.WithdrawalRequest(amount));
+        Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
+        Assert.Equal(total, UserData.wallet, 3);
+        Assert.Equal(winLeft, UserData.winWallet, 3);
+
+        // What the screen shows right away is what the backend reports afterwards.
+        h.Run(h.Apis.FetchWalletData());
+        Assert.Equal(total, UserData.wallet, 3);
+        Assert.Equal(winLeft, UserData.winWallet, 3);
+    }
+
+    [Fact]
+    public async Task A_refused_request_leaves_both_wallets()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        using var h = new ClientHarness(server.BaseUrl);
+        var player = await server.RegisterAsync("9812345612");
+        server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 900, win: 100);
+        h.Run(h.Apis.FetchWalletData());
+
+        h.Run(h.Apis.WithdrawalRequest(300));
+        Assert.StartsWith("Error submitting withdrawal request: ", h.PopupMessage);
+        Assert.Equal(1000f, UserData.wallet, 3);
+        Assert.Equal(100f, UserData.winWallet, 3);
+    }
+}

@@ -1,0 +1,60 @@
+using Velmora.Client.Lobby;
+using Velmora.Client.Tests.Money;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Screens;
+
+public class DailyTaskScreenTests
+{
+    [Fact]
+    public async Task Both_panels_show_todays_games_and_claims_pay_once()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        DailyTaskScript? six = null;
+        using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
+        var player = await server.RegisterAsync("9812345631");
+        for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.playerId, won: i % 2 == 0);
+
+        var s = six!;
+        var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
+        s.Node.SetActive(true);
+        Assert.True(h.StepUntil(() => s.currentData is not null && two.gamesPlayedText!.text == "Played: 12"));
+        Assert.Equal(UserData._id, two.userId);
+
+        // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
+        string[] counts = ["12/10", "12/20", "12/50", "6/5", "6/10", "6/20"];
+        float[] sliders = [10, 12, 12, 5, 6, 6];
+        string[] rewards = ["Get\n5", "Get\n12", "Get\n40", "Get\n10", "Get\n25", "Get\n60"];
+        bool[] claimable = [true, false, false, true, false, false];
+        for (int r = 0; r < DailyTaskScript.Rows; r++)
+        {
+            Assert.Equal(counts[r], s.progressTexts[r].text);
+            Assert.Equal(sliders[r], s.progressSliders[r].value);
+            Assert.Equal(rewards[r], s.rewardTexts[r].text);
+            Assert.Equal(claimable[r], s.claimButtons[r].interactable);
+        }
+        Assert.Equal("Won: 6", two.gamesWonText!.text);
+        Assert.True(two.play10ClaimBtn!.ActiveSelf);
+        Assert.True(two.win5ClaimBtn!.ActiveSelf);
+
+        // Play 10 from the six-task row; win 5 from the two-task panel.
+        h.Host.Tap(s.claimButtons[0].Node);
+        Assert.True(h.StepUntil(() => Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.claimButtons[0].interactable));
+        Assert.True(s.claimButtons[3].interactable);
+        two.Refresh();
+        Assert.True(h.StepUntil(() => !two.play10ClaimBtn.ActiveSelf));
+        Assert.True(two.win5ClaimBtn.ActiveSelf);
+        h.Host.Tap(two.win5ClaimBtn);
+        Assert.True(h.StepUntil(() => !two.win5ClaimBtn.ActiveSelf));
+
+        // A claimed task stays claimed: a second claim of play 10 pays nothing.
+        static int Answers() => Game.Log.Recent().Count(l => l.Contains("Claim response") || l.Contains("ClaimTask error"));
+        int answers = Answers();
+        two.OnClaimPlay10();
+        Assert.True(h.StepUntil(() => Answers() > answers));
+        Assert.False(two.play10ClaimBtn.ActiveSelf);
+        h.Run(h.Apis.FetchWalletData());
+        Assert.Equal(15f, UserData.wallet);
+        Assert.Equal(0f, UserData.winWallet);
+    }
+}

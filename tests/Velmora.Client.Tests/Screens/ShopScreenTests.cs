@@ -1,0 +1,36 @@
+using Velmora.Client.Lobby;
+using Velmora.Client.Tests.Money;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Screens;
+
+public class ShopScreenTests
+{
+    [Fact]
+    public async Task A_recharge_paid_after_the_shop_was_closed_still_raises_the_wallet()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        Shop? shop = null;
+        Node? loader = null;
+        using var h = new ClientHarness(server.BaseUrl, root =>
+        {
+            loader = root.CreateChild("PaymentLoader");
+            shop = ShopScreen.Build(root, loader);
+        });
+        await server.RegisterAsync("9812345651");
+        var s = shop!;
+        s.Node.SetActive(true);
+        h.Host.Step();
+        s.SelectItem(2);
+        s.BuyItem();
+        h.Host.Step();
+        h.Host.Tap(NodePath.Find(s.Node, "Gateway0")!);
+        Assert.True(h.StepUntil(() => h.Host.Platform.OpenedUrls.Count == 1));
+        Assert.False(s.gatewayPanel!.ActiveSelf);
+
+        s.Node.SetActive(false);
+        await ReferenceServer.PayAsync(h.Host.Platform.OpenedUrls[0]);
+        h.Host.StepSeconds(3.1f);
+        Assert.True(h.StepUntil(() => UserData.wallet == 500f));
+    }
+}

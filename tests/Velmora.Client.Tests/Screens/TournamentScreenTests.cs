@@ -1,0 +1,84 @@
+using Velmora.Client.Lobby;
+using Velmora.Client.Tests.Money;
+using Velmora.Engine;
+using ServerTournament = Velmora.Server.Content.TournamentDetail;
+
+namespace Velmora.Client.Tests.Screens;
+
+public class TournamentScreenTests
+{
+    private static List<string> Names(Tournaments t) =>
+        t.parentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<TournamentTile>()!.nameTxt!.text).ToList();
+
+    private static TournamentTile Tile(Tournaments t, string name) =>
+        t.parentContainer!.Children.Select(n => n.GetComponent<TournamentTile>()!).Single(x => x.nameTxt!.text == name);
+
+    [Fact]
+    public async Task Filters_show_one_status_and_the_joined_tile_turns_green()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        foreach (var old in server.Host.Admin.GetTournaments()) server.Host.Admin.RemoveTournament(old.Id);
+        (string Name, string Status, int Fee)[] seeded =
+        [
+            ("Diwali Cup", "ongoing", 50), ("Night Rush", "ongoing", 5000), ("New Year Open", "upcoming", 20),
+            ("Holi Bash", "completed", 10),
+        ];
+        foreach (var (name, status, fee) in seeded)
+            server.Host.Admin.SaveTournament(new ServerTournament("", name, "2026-12-20T10:00:00Z", "2026-12-27T10:00:00Z", fee, fee * 18, 3, 64, status));
+        Tournaments? screen = null;
+        using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
+        var player = await server.RegisterAsync("9812345621");
+        server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 100);
+        h.Run(h.Apis.FetchWalletData());
+
+        var t = screen!;
+        t.Node.SetActive(true);
+        t.Fetch();
+        Assert.True(h.StepUntil(() => t.parentContainer!.Children.Count == 2));
+        Assert.Equal(["Diwali Cup", "Night Rush"], Names(t).Order());
+        var diwali = Tile(t, "Diwali Cup");
+        Assert.Equal("3/<color=green>64</color>", diwali.playersStatus!.text);
+        Assert.Equal("Entry : 50", diwali.entryFee!.text);
+        Assert.Equal("900", diwali.winPrize!.text);
+
+        foreach (var (filter, expected) in new[] { ("upcoming", "New Year Open"), ("completed", "Holi Bash") })
+        {
+            h.Host.Tap(NodePath.Find(t.Node, "Filter_" + filter)!);
+            h.Host.Step();
+            Assert.Equal([expected], Names(t));
+            Assert.Equal(filter, t.currentFilter);
+        }
+        h.Host.Tap(NodePath.Find(t.Node, "Filter_ongoing")!);
+        h.Host.Step();
+
+        // Too dear for the wallet: refused here, nothing joined.
+        h.Host.Tap(Tile(t, "Night Rush").JoinButton!.Node);
+        h.Host.Step();
+        Assert.Equal("Insufficient balance to join the tournament", h.PopupMessage);
+        Assert.Equal("", UserData.tournamentId);
+
+        h.Host.Tap(Tile(t, "Diwali Cup").JoinButton!.Node);
+        Assert.True(h.StepUntil(() => h.PopupMessage == "Successfully joined the tournament."));
+        h.Host.Step();
+        var joined = Tile(t, "Diwali Cup");
+        Assert.False(joined.JoinButton!.interactable);
+        Assert.Equal("Joined", joined.JoinButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.GetComponent<Image>()!.color);
+        Assert.True(Tile(t, "Night Rush").JoinButton!.interactable);
+        var id = UserData.tournamentId;
+        Assert.NotEqual("", id);
+
+        // A fresh list keeps the mark; a second tournament is not asked for.
+        t.Fetch();
+        h.StepUntil(() => t.parentContainer!.Children.Count == 2 && Tile(t, "Diwali Cup").JoinButton!.interactable == false, 500);
+        Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
+        h.Host.Step();
+        int joinsBefore = Game.Log.Recent().Count(l => l.Contains("join Tournament response"));
+        h.Host.Tap(Tile(t, "New Year Open").JoinButton!.Node);
+        h.Host.StepSeconds(0.5f);
+        Assert.Equal(id, UserData.tournamentId);
+        Assert.Equal(joinsBefore, Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
+        Assert.Contains(Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
+    }
+}
