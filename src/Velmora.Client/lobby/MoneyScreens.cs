@@ -26,6 +26,7 @@ public sealed class MoneyScreens
     /// <summary>Builds the menu row (its centre at <paramref name="menuY"/>) and every screen, all hidden but the menu.</summary>
     public static MoneyScreens Build(Node root, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
     {
+        int first = root.Children.Count;
         var loader = PaymentLoaderPanel(root);
         var (panel, animation) = MatchmakingScreen.Build(root, avatars ?? [], stopSearching);
         var screens = new MoneyScreens
@@ -43,6 +44,8 @@ public sealed class MoneyScreens
             MatchmakingAnimation = animation,
         };
         screens.BuildMenu(menuY);
+        // The menu row belongs to the lobby page: every screen it opens draws over it.
+        root.Find(MenuName)!.SetSiblingIndex(first);
         loader.SetSiblingIndex(root.Children.Count - 1);
         return screens;
     }

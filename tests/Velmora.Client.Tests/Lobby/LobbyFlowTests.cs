@@ -99,6 +99,23 @@ public class LobbyFlowTests
     }
 
     [Fact]
+    public async Task A_screen_opened_from_the_menu_row_covers_the_row()
+    {
+        var (flow, _) = await InLobbyAsync();
+        await using var _f = flow;
+        var menu = flow.Node(MoneyScreens.MenuName);
+        var tasks = flow.Node(MoneyScreens.MenuName + "/Open" + TasksScreen.Name);
+        Assert.True(tasks.IsDescendantOf(menu));
+
+        flow.Tap(MoneyScreens.MenuName + "/Open" + WithdrawalScreen.Name);
+        Assert.True(flow.Until(() => flow.Node(WithdrawalScreen.Name).ActiveInHierarchy));
+        flow.Host.Step();
+        var hit = flow.Host.Game.Events.HitTest(tasks.WorldCenter);
+        Assert.NotNull(hit);
+        Assert.False(hit!.IsDescendantOf(menu) || hit == menu, $"the menu row took a tap meant for the open screen ({hit.Name})");
+    }
+
+    [Fact]
     public async Task The_wallet_refresh_waits_three_seconds_between_taps_and_spins_the_button()
     {
         var (flow, player) = await InLobbyAsync();
