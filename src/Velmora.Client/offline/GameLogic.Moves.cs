@@ -12,9 +12,10 @@ public sealed partial class GameLogic
     /// <summary>The chosen piece moves by the last throw.</summary>
     public void MovePiece(int playerId, int pieceId)
     {
-        if (PieceOf(playerId, pieceId) is null)
+        var piece = PieceOf(playerId, pieceId);
+        if (piece is null || !piece.IsMovable(CURRENT_DICE_COUNT))
         {
-            Game.Log.Warn(LogLabel, $"no piece {pieceId} of player {playerId}; move dropped");
+            Game.Log.Warn(LogLabel, $"piece {pieceId} of player {playerId} cannot move {CURRENT_DICE_COUNT}; move dropped");
             return;
         }
         DisableClickOfAllPiece();

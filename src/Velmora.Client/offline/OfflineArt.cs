@@ -207,8 +207,9 @@ public sealed class OfflineArt
     {
         var c = new PainterCanvas(160, 160);
         var centre = new Vector2(80, 80);
-        c.Fill(new RingShape(centre, 70, 56), new Color(255, 230, 120, 120), 8);
-        c.Fill(new RingShape(centre, 66, 58), Color.White);
+        c.Fill(new RingShape(centre, 72, 52), new Color(255, 214, 80, 150), 8);
+        c.Fill(new RingShape(centre, 68, 57), Theme.Gold);
+        c.Fill(new RingShape(centre, 64, 61), Color.White);
         return c.ToSprite("piece highlight");
     }
 

@@ -27,6 +27,7 @@ public static class OfflineScreensBuilder
         board.Logic.GameUIRef = ui;
 
         var game = BuildGameScreen(root, ui, art);
+        game.Screen.AddComponent(new TurnHighlighter { logic = board.Logic, namesParent = game.Names });
         var names = BuildNameScreen(root, ui, board, game.Names, art);
         board.Setup.PlayerNameManagerRef = names;
         var selection = BuildSelectionScreen(root, ui, board.Audio, art);
@@ -238,6 +239,10 @@ public static class OfflineScreensBuilder
                 text.wrap = false;
                 text.resizeTextForBestFit = true;
                 text.resizeTextMinSize = 26;
+                var outline = holder.CreateChild("Turn");
+                outline.Size = holder.Size + new Vector2(8, 8);
+                outline.AddComponent(new Image { sprite = Painter.RoundedRect(50, Color.Clear, Theme.Gold, 5), type = ImageType.Sliced, raycastTarget = false });
+                outline.SetActive(false);
             }
             layout.SetActive(false);
         }

@@ -266,6 +266,22 @@ public class TurnRulesTests
     }
 
     [Fact]
+    public void A_move_asked_for_a_piece_that_cannot_make_it_is_dropped()
+    {
+        var t = new OfflineTable().Start(players: 2);
+        t.Place(0, 0, 10);
+        t.Place(0, 1, 20);
+        t.Throw(5);
+        t.Place(0, 1, 54); // the highlighted piece can no longer walk five
+        t.Host.Step();
+        t.TapPiece(0, 1);
+        Assert.Equal(54, t.Piece(0, 1).currentIndex);
+        Assert.True(Velmora.Engine.Game.Log.Contains("cannot move 5; move dropped"));
+        t.TapPiece(0, 0);
+        Assert.Equal(15, t.Piece(0, 0).currentIndex);
+    }
+
+    [Fact]
     public void Tapping_a_die_whose_tap_area_is_off_does_nothing()
     {
         var t = new OfflineTable().Start(players: 4);

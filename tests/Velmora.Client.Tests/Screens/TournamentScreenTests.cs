@@ -69,8 +69,10 @@ public class TournamentScreenTests
         Assert.NotEqual("", id);
 
         // A fresh list keeps the mark; a second tournament is not asked for.
+        var oldTile = Tile(t, "Diwali Cup");
         t.Fetch();
-        h.StepUntil(() => t.parentContainer!.Children.Count == 2 && Tile(t, "Diwali Cup").JoinButton!.interactable == false, 500);
+        // The answer rebuilds the tiles; wait for the new ones rather than reading the old list.
+        Assert.True(h.StepUntil(() => oldTile.Node.IsDestroyed && t.parentContainer!.Children.Count == 2, 500));
         Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.text);
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();

@@ -1,0 +1,31 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Offline;
+
+/// <summary>Rings the name of the player whose turn it is on the game screen.</summary>
+public sealed class TurnHighlighter : Component
+{
+    public GameLogic? logic;
+    /// <summary>The three name layouts (for 2, 3 and 4 players).</summary>
+    public Node? namesParent;
+
+    private int _shownTurn = -1;
+    private Node? _shownLayout;
+
+    protected override void Update()
+    {
+        if (logic is null || namesParent is null) return;
+        int count = logic.CURRENT_PLAYER_COUNT;
+        int index = count - 2;
+        if (index < 0 || index >= namesParent.ChildCount) return;
+        var layout = namesParent.GetChild(index);
+        int turn = logic.IsPlaying ? logic.TURN_INDEX : -1;
+        if (turn == _shownTurn && layout == _shownLayout) return;
+        _shownTurn = turn;
+        _shownLayout = layout;
+        for (int p = 0; p < layout.ChildCount; p++)
+        {
+            layout.GetChild(p).Find("Turn")?.SetActive(p == turn);
+        }
+    }
+}
