@@ -82,7 +82,8 @@ public sealed class ShowLog : Component
     }
 
     /// <summary>Builds the popup under <paramref name="parent"/> (a full-canvas node): the card
-    /// near the bottom with the message, the caption line and the copy button.</summary>
+    /// at the bottom with the message, the caption line and the copy button. The card lets taps
+    /// through to the screen beneath; only the copy button takes them.</summary>
     public static ShowLog Create(Node parent)
     {
         var host = parent.CreateChild("ShowLog");
@@ -93,7 +94,7 @@ public sealed class ShowLog : Component
         const float width = 980, height = 236;
         var card = Ui.Panel(host, "LogObject", new Vector2(width, height), new Color(0x1A, 0x12, 0x2E, 0xF2),
             Theme.RadiusLarge, shadow: true, border: new Color(0x7B, 0x5C, 0xD6, 0xA0));
-        card.Anchor(0.5f, 1f, 0, -height / 2 - 150);
+        card.Anchor(0.5f, 1f, 0, -height / 2 - 40);
 
         var messageBox = card.CreateChild("Message");
         messageBox.Size = new Vector2(width - 2 * Theme.Padding - 200, height - 2 * 28);
@@ -117,6 +118,9 @@ public sealed class ShowLog : Component
         var popup = host.AddComponent(new ShowLog { LogObject = card, textObj = message, captionObj = caption });
         var copy = Ui.Button(card, "Copy", new Vector2(176, 104), ButtonColors.Secondary, popup.CopyError, name: "Copy", radius: Theme.RadiusMedium);
         copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 88, 0);
+        // A toast: taps on the card reach the screen below it; only its copy control takes them.
+        foreach (var g in card.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g.Node != copy.Node && !g.Node.IsDescendantOf(copy.Node)) g.raycastTarget = false;
         return popup;
     }
 }

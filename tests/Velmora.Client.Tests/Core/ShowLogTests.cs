@@ -41,6 +41,24 @@ public sealed class ShowLogTests
     }
 
     [Fact]
+    public void A_tap_on_the_card_reaches_the_screen_beneath_while_copy_still_copies()
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        var card = client.Popup.LogObject!;
+        int taps = 0;
+        var below = Ui.Button(client.Game.Scenes.Root!, "Below", new System.Numerics.Vector2(1080, 1920), ButtonColors.Primary, () => taps++);
+        below.Node.Anchor(0.5f, 0.5f);
+        client.Popup.Show("a message over the button", 3);
+        client.Host.Step();
+
+        client.Host.TapAt(card.LocalToWorld(new System.Numerics.Vector2(-300, 0)));
+        Assert.Equal(1, taps);
+        client.Host.Tap(card.Find("Copy")!);
+        Assert.Equal(1, taps);
+        Assert.Equal("a message over the button", client.Host.Platform.Clipboard);
+    }
+
+    [Fact]
     public void The_popup_starts_hidden_and_survives_scene_loads()
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
