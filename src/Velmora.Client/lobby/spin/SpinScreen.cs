@@ -59,7 +59,7 @@ public static class SpinScreen
 
         s.insufficientFunds = Popup(sheet, "InsufficientFunds", "Not enough balance", "Your wallet must cover the wheel's price to spin.", "Okay", out var okay, out _);
         okay.onClick.AddListener(() => s.insufficientFunds!.SetActive(false));
-        s.popupPanel = Popup(sheet, "ResultPopup", "You won", "₹ 0", "Okay (2)", out var close, out var amount);
+        s.popupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", "₹ 0", "Okay (2)", out var close, out var amount);
         close.onClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
         s.BtnText = close.Node.Find("Text")?.GetComponent<Text>();
