@@ -27,12 +27,22 @@ public sealed partial class GameLogic
     {
         var piece = currentPlayerPieces[player_id][piece_id];
         var stepWait = new WaitForSeconds(WAITTIME_FOR_PIECEMOVE);
-        ActiveWalks++;
+        WalkBegan();
         yield return Walk(piece, player_id, rolledDiceFaceCount, stepWait);
     }
 
     /// <summary>Pieces walking forward or back right now.</summary>
     public int ActiveWalks { get; private set; }
+
+    /// <summary>Walks begun since the scene started, forward and back; it only grows, so a
+    /// change between two readings tells that a walk began in between.</summary>
+    public long WalksBegun { get; private set; }
+
+    private void WalkBegan()
+    {
+        ActiveWalks++;
+        WalksBegun++;
+    }
 
     private void WalkEnded() => ActiveWalks = Math.Max(0, ActiveWalks - 1);
 
@@ -142,12 +152,7 @@ public sealed partial class GameLogic
 
     private IEnumerator WalkHome(GamePiece piece)
     {
-        ActiveWalks++;
-        yield return WalkBack(piece);
-    }
-
-    private IEnumerator WalkBack(GamePiece piece)
-    {
+        WalkBegan();
         var stepWait = new WaitForSeconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
         AudioFXRef?.PieceCaptured();
         for (int s = piece.currentIndex - 1; s >= 0; s--)

@@ -141,7 +141,10 @@ public class TurnRulesTests
         Assert.DoesNotContain(target, t.Logic.globalSafePositionindexlist);
         t.Place(1, 0, t.StepOf(1, target));
         t.Place(2, 3, t.StepOf(2, target));
+        long begun = t.Logic.WalksBegun;
         t.Throw(2);
+        Assert.Equal(begun + 3, t.Logic.WalksBegun); // the move and the two walks home
+        Assert.Equal(0, t.Logic.ActiveWalks);
         Assert.Equal(-1, t.Piece(1, 0).currentIndex);
         Assert.Equal(-1, t.Piece(2, 3).currentIndex);
         Assert.Equal(t.Piece(1, 0).homePosition, t.Piece(1, 0).MoveNode.Position);
