@@ -99,7 +99,7 @@ public static class OfflineBench
         Console.WriteLine($"games per second: {played / seconds:0.00}");
         Console.WriteLine($"median ms/frame mid-game (6+ pieces out): {Ms(midGame[midGame.Count / 2]):0.000}   p99 {Ms(midGame[(int)(midGame.Count * 0.99)]):0.000}");
         Console.WriteLine($"allocated bytes/frame while pieces walk (no walk begins or ends in the frame): median {Median(walkingBytes)}, mean {Mean(walkingBytes):0.0}, max {Max(walkingBytes)}, frames with any allocation {walkingFramesWithAllocation} of {walkingBytes.Count}");
-        Console.WriteLine($"allocated bytes/frame where a walk ends or begins (end of a move, capture, next turn): median {Median(changeBytes)}, mean {Mean(changeBytes):0.0}, max {Max(changeBytes)}, frames with any allocation {changeFramesWithAllocation} of {changeBytes.Count}");
+        Console.WriteLine($"allocated bytes/frame where a walk ends or begins (end of a move, capture, next turn; the tap frames that begin a move are not measured): median {Median(changeBytes)}, mean {Mean(changeBytes):0.0}, max {Max(changeBytes)}, frames with any allocation {changeFramesWithAllocation} of {changeBytes.Count}");
         return 0;
     }
 
