@@ -80,7 +80,24 @@ public sealed class ContentAndTaskTests(TestServer server) : IClassFixture<TestS
         var again = await TestServer.ToSession(await server.Login(a.Mobile));
         Assert.Equal("", (string)again.Player["tournamentId"]!);
         Assert.Equal(HttpStatusCode.OK, (await Join(again, other)).StatusCode);
+
+        // Reopened, the finished tournament still has b's entry: joining it again is refused, not a failure.
+        server.Host.Admin.SetTournamentStatus(id, "upcoming");
+        var bAgain = await TestServer.ToSession(await server.Login(b.Mobile));
+        Assert.Equal(HttpStatusCode.Conflict, (await Join(bAgain, id)).StatusCode);
         Assert.Empty(server.Host.Admin.CheckLedger());
+    }
+
+    [Theory]
+    [InlineData(double.PositiveInfinity, 5.0)]
+    [InlineData(double.NaN, 5.0)]
+    [InlineData(100.0, double.PositiveInfinity)]
+    public void Tables_with_numbers_that_cannot_be_answered_are_refused(double prize, double online)
+    {
+        var before = server.Host.Admin.GetTables();
+        Assert.Throws<Velmora.Server.Admin.AdminException>(() =>
+            server.Host.Admin.SetTables([new Velmora.Server.Content.TableData(90, 10, 5, prize, online)]));
+        Assert.Equal(before, server.Host.Admin.GetTables());
     }
 
     [Fact]

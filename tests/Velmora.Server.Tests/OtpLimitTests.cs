@@ -47,6 +47,39 @@ public sealed class OtpLimitTests(LimitedServer server) : IClassFixture<LimitedS
     }
 
     [Fact]
+    public async Task A_pending_registration_keeps_its_password_until_its_code_expires()
+    {
+        var mobile = TestServer.NextMobile();
+        Task<HttpResponseMessage> CreateWith(string password) =>
+            server.Send(HttpMethod.Post, "/api/player/create", new { password, mobileNumber = mobile, referedBy = "" });
+
+        Assert.Equal(HttpStatusCode.OK, (await CreateWith("owner-pass")).StatusCode);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await CreateWith("intruder-pass")).StatusCode);
+        Assert.Equal(1, server.Sms.Count(mobile));
+
+        Assert.Equal(HttpStatusCode.OK, (await Confirm(mobile, server.Sms.Last(mobile))).StatusCode);
+        var asOwner = await server.Send(HttpMethod.Get, "/api/player/mobile/" + mobile, new { password = "owner-pass", mobileNumber = mobile, referedBy = "" });
+        var asIntruder = await server.Send(HttpMethod.Get, "/api/player/mobile/" + mobile, new { password = "intruder-pass", mobileNumber = mobile, referedBy = "" });
+        Assert.Equal(HttpStatusCode.OK, asOwner.StatusCode);
+        Assert.Equal((HttpStatusCode)444, asIntruder.StatusCode);
+    }
+
+    [Fact]
+    public async Task An_expired_registration_may_be_started_again_with_another_password()
+    {
+        var mobile = TestServer.NextMobile();
+        Task<HttpResponseMessage> CreateWith(string password) =>
+            server.Send(HttpMethod.Post, "/api/player/create", new { password, mobileNumber = mobile, referedBy = "" });
+
+        Assert.Equal(HttpStatusCode.OK, (await CreateWith("first-pass")).StatusCode);
+        server.Clock.Advance(server.Options.OtpLifetime + TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, (await CreateWith("second-pass")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Confirm(mobile, server.Sms.Last(mobile))).StatusCode);
+        var login = await server.Send(HttpMethod.Get, "/api/player/mobile/" + mobile, new { password = "second-pass", mobileNumber = mobile, referedBy = "" });
+        Assert.Equal(HttpStatusCode.OK, login.StatusCode);
+    }
+
+    [Fact]
     public async Task Sending_is_limited_per_mobile_number()
     {
         var mobile = TestServer.NextMobile();

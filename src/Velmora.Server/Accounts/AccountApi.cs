@@ -45,6 +45,15 @@ public static class AccountApi
         {
             return Replies.TooMany();
         }
+        // A registration still waiting for its OTP keeps its password: otherwise anyone could
+        // re-register the number with a password of their own and have the owner confirm it.
+        // The same password just gets a fresh OTP.
+        var pending = database.Read(c => PendingRegistrationHash(c, mobile, limits.Clock));
+        if (pending is not null && !PasswordHasher.Verify(body.Password!, pending))
+        {
+            return Replies.Error(StatusCodes.Status429TooManyRequests,
+                "A registration for this number is waiting for its OTP. Please try again in a few minutes.");
+        }
         var hash = hasher.Hash(body.Password!);
         var code = await database.WriteAsync((c, tx) =>
         {
@@ -66,6 +75,16 @@ public static class AccountApi
         await otp.SendAsync(mobile, code, context.RequestAborted);
         return Replies.Ok("OTP sent successfully.");
     }
+
+    /// <summary>The password hash of a registration whose OTP is still live, or null.</summary>
+    private static string? PendingRegistrationHash(Microsoft.Data.Sqlite.SqliteConnection c, string mobile, TimeProvider clock) =>
+        Database.Scalar(c,
+            """
+            SELECT r.password_hash FROM registrations r
+            JOIN otps o ON o.mobile = r.mobile AND o.purpose = $p
+            WHERE r.mobile = $m AND o.expires_at > $now
+            """, null, ("$m", mobile), ("$p", OtpService.Registration),
+            ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds())) as string;
 
     public static async Task<IResult> ConfirmPlayer(ConfirmPlayerRequest body, Database database, OtpService otp,
         Sessions sessions, TimeProvider clock)
@@ -181,19 +200,21 @@ public static class AccountApi
         {
             return Replies.NotFound("Player not found.");
         }
-        var hash = hasher.Hash(body.NewPassword!);
-        return await database.WriteAsync<IResult>((c, tx) =>
+        // The code is checked (and used up) before the costly hash, so wrong codes cost no hashing.
+        var check = await database.WriteAsync((c, tx) => otp.Check(c, tx, mobile, OtpService.PasswordReset, body.Otp!));
+        if (check != OtpCheck.Valid)
         {
-            var check = otp.Check(c, tx, mobile, OtpService.PasswordReset, body.Otp!);
-            if (check != OtpCheck.Valid)
-            {
-                return Replies.BadRequest(OtpService.Message(check));
-            }
+            return Replies.BadRequest(OtpService.Message(check));
+        }
+        var hash = hasher.Hash(body.NewPassword!);
+        await database.WriteAsync((c, tx) =>
+        {
             Database.Execute(c, "UPDATE players SET password_hash = $h, updated_at = $now WHERE id = $id", tx,
                 ("$h", hash), ("$now", Clock.NowIso(clock)), ("$id", row.Id));
             Sessions.End(c, tx, row.Id);
-            return Replies.Ok("Password updated successfully.");
+            return true;
         });
+        return Replies.Ok("Password updated successfully.");
     }
 
     public static async Task<IResult> UpdateProfileIndex(string playerId, ProfileIndexUpdate body, HttpContext context,

@@ -38,7 +38,7 @@ public static class AdminCommand
             output.WriteLine(Execute(cl, admin));
             return 0;
         }
-        catch (Exception e) when (e is AdminException or ArgumentException or FormatException or IOException or JsonException)
+        catch (Exception e) when (e is AdminException or ArgumentException or FormatException or OverflowException or IOException or JsonException or Microsoft.Data.Sqlite.SqliteException)
         {
             error.WriteLine("admin: " + e.Message);
             error.WriteLine(Usage);

@@ -62,15 +62,19 @@ public sealed class ServerAdmin(Database database, TimeProvider clock)
 
     public void SetTables(IReadOnlyList<TableData> tables)
     {
+        if (tables is null || tables.Any(t => t is null))
+        {
+            throw new AdminException("The table list is missing or has empty entries.");
+        }
         if (tables.Select(t => t.TableId).Distinct().Count() != tables.Count)
         {
             throw new AdminException("Table ids must be unique.");
         }
         foreach (var t in tables)
         {
-            if (!(t.EntryFee > 0 && t.EntryFee <= 100_000) || !(t.PrizePool >= 0) || !(t.Commission is >= 0 and <= 100) || !(t.OnlinePlayers >= 0))
+            if (!(t.EntryFee > 0 && t.EntryFee <= 100_000) || !(t.PrizePool is >= 0 and <= 100_000_000) || !(t.Commission is >= 0 and <= 100) || !(t.OnlinePlayers is >= 0 and <= 10_000_000))
             {
-                throw new AdminException($"Table {t.TableId}: entry fee must be above 0 and at most 100000, prize pool and online players not negative, commission 0 to 100.");
+                throw new AdminException($"Table {t.TableId}: entry fee must be above 0 and at most 100000, prize pool 0 to 100000000, online players 0 to 10000000, commission 0 to 100.");
             }
         }
         database.WriteSync((c, tx) => { ContentStore.ReplaceTables(c, tx, tables); return 0; });
@@ -100,6 +104,10 @@ public sealed class ServerAdmin(Database database, TimeProvider clock)
 
     public void SetNotice(string title, string content)
     {
+        if (title is null || content is null)
+        {
+            throw new AdminException("The notice needs a title and a content.");
+        }
         if (title.Length > 200 || content.Length > 5000)
         {
             throw new AdminException("The notice title is limited to 200 characters and its content to 5000.");

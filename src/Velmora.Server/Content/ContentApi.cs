@@ -47,6 +47,12 @@ public static class ContentApi
             {
                 return Replies.Conflict("Already joined a tournament.");
             }
+            // A tournament set back to upcoming after it finished keeps its entries: one entry per player.
+            if (Database.Scalar(c, "SELECT 1 FROM tournament_entries WHERE tournament_id = $t AND player = $p", tx,
+                    ("$t", id), ("$p", caller.RecordId)) is not null)
+            {
+                return Replies.Conflict("Already joined this tournament.");
+            }
             if (tournament.PlayersJoined >= tournament.MaxPlayers)
             {
                 return Replies.Conflict("This tournament is full.");
