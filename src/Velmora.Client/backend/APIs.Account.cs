@@ -28,7 +28,11 @@ public sealed partial class APIs
             Show("Error confirming player: " + request.Error);
             yield break;
         }
-        if (!Read<PlayerData>(request, out var player)) yield break;
+        if (!Read<PlayerData>(request, out var player))
+        {
+            Show("Error confirming player: " + FailureMessages.UnreadableAnswer);
+            yield break;
+        }
         UserData.SetData(player);
         Game.Current.Scenes.LoadAsync("Lobby");
     }
@@ -44,7 +48,11 @@ public sealed partial class APIs
             Show(FailureMessages.ForLogin(request.Status, request.Error));
             yield break;
         }
-        if (!Read<PlayerData>(request, out var player)) yield break;
+        if (!Read<PlayerData>(request, out var player))
+        {
+            Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
+            yield break;
+        }
         UserData.SetData(player);
         Game.Current.Scenes.Load("Lobby");
     }
@@ -62,7 +70,14 @@ public sealed partial class APIs
         yield return request.Send();
         if (request.IsSuccess)
         {
-            if (!Read<PlayerData>(request, out var player)) yield break;
+            if (!Read<PlayerData>(request, out var player))
+            {
+                // The loading panel cannot be closed by the player: an answer we cannot read must
+                // not leave it up for ever. The stored keys stay for the next start.
+                ScreenHooks.Call(ScreenHooks.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+                Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
+                yield break;
+            }
             UserData.SetData(player);
             Game.Current.Scenes.Load("Lobby");
             yield break;

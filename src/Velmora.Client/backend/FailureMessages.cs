@@ -33,6 +33,8 @@ public static class FailureMessages
 
     public const string AutoLoginNotFound = "Player not found. Please log in again.";
     public const string AutoLoginExpired = "Session expired. Please log in again.";
+    /// <summary>Follows a prefix when a success answer is not the player record it should be.</summary>
+    public const string UnreadableAnswer = "the server's answer could not be read";
 
     public static string ForLogin(int status, string error) => Pick(Login, status, LoginPrefix + error);
     public static string ForRegistration(int status, string error) => Pick(Registration, status, RegistrationPrefix + error);

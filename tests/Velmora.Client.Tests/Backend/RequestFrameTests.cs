@@ -78,7 +78,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_body_that_is_not_the_expected_record_ends_the_request_quietly_and_logs()
+    public void A_body_that_is_not_the_expected_record_changes_nothing_says_so_and_logs()
     {
         using var client = new ClientHarness(_server.BaseUrl);
         _server.Answer("/api/player/mobile/9876543210", 200, "<html>proxy page</html>", "text/html");
@@ -86,9 +86,26 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
         Assert.Equal("", UserData.playerId);
-        Assert.Null(client.PopupMessage);
+        Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
         Assert.False(client.Settings.HasKey(UserData.AutoLoginKey));
         Assert.True(Game.Log.Contains("cannot read PlayerData from /api/player/mobile/9876543210"));
+    }
+
+    [Fact]
+    public void An_automatic_login_answer_that_cannot_be_read_takes_the_loading_panel_down_and_keeps_the_keys()
+    {
+        var auth = new FakeAuthScreen();
+        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Auth").AddComponent(auth));
+        client.Settings.SetString(UserData.AutoLoginKey, "rec2");
+        client.Settings.SetString(UserData.AutoLoginTokenKey, Players.Token);
+        _server.Answer("/api/player/autoLogin/rec2", 200, "{\"profileImageIndex\":\"2\"}");
+
+        client.Run(client.Apis.AutoLogin());
+
+        Assert.Contains("HideLoadingPanel", auth.Calls);
+        Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
+        Assert.True(client.Settings.HasKey(UserData.AutoLoginKey));
+        Assert.Equal("", UserData.playerId);
     }
 
     [Fact]
