@@ -42,6 +42,12 @@ public sealed partial class APIs
         }
         Info("Wallet Data: ", request.Text);
         if (!Read<WalletData>(request, out var data)) yield break;
+        if (!float.IsFinite(data.wallet) || !float.IsFinite(data.winWallet))
+        {
+            // A balance that is not a number would pass or fail every later check at random.
+            Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
+            yield break;
+        }
         UserData.winWallet = data.winWallet;
         UserData.wallet = data.winWallet + data.wallet;
         ScreenHooks.Call(ScreenHooks.Profile, "UpdateWallet", p => p.UpdateWallet(UserData.wallet));

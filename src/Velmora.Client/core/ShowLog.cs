@@ -43,9 +43,19 @@ public sealed class ShowLog : Component
     /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/>.</summary>
     public void Show(string message, float seconds) => Present(message ?? "", seconds, caption: null);
 
+    // Pending hide timers; plain messages never cancel earlier ones (a later message may be hidden
+    // by an earlier timer), only an address does.
+    private readonly List<Routine> _timers = new();
+
     /// <summary>Shows an address that the system could not open, with its copy control, so the
     /// player can paste it into a browser.</summary>
-    public void ShowAddress(string url, float seconds = 8f) => Present(url ?? "", seconds, AddressCaption);
+    public void ShowAddress(string url, float seconds = 8f)
+    {
+        // An earlier message's timer must not take the address away before it can be copied.
+        foreach (var timer in _timers) StopRoutine(timer);
+        _timers.Clear();
+        Present(url ?? "", seconds, AddressCaption);
+    }
 
     /// <summary>Hides the popup.</summary>
     public void off() => LogObject?.SetActive(false);
@@ -72,7 +82,8 @@ public sealed class ShowLog : Component
             captionObj.Node.SetActive(caption is not null);
         }
         LogObject?.SetActive(true);
-        Invoke(off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f);
+        _timers.RemoveAll(t => t.IsDone);
+        _timers.Add(Invoke(off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
     }
 
     private void FindText()

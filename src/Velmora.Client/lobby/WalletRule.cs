@@ -6,5 +6,6 @@ public static class WalletRule
 {
     public const string NotEnough = "Not enough Wallet.";
 
-    public static bool Covers(float wallet, int amount) => !(wallet < amount);
+    /// <remarks>Written so that a balance that is not a number (NaN) never covers anything.</remarks>
+    public static bool Covers(float wallet, int amount) => wallet >= amount;
 }

@@ -55,6 +55,15 @@ public sealed class Spinner : Component
         if (!isSpinning) Ready();
     }
 
+    // Closing the screen mid-spin stops the spin routine; without this the wheel would stay
+    // "spinning" and its button disabled when the screen opens again.
+    protected override void OnDisable()
+    {
+        if (!isSpinning) return;
+        isSpinning = false;
+        spinAudio?.Stop();
+    }
+
     private void Ready()
     {
         threeBtnRoda?.SetActive(false);

@@ -73,7 +73,7 @@ public sealed class Tournaments : Component, ITournamentScreen
             Game.Log.Warn(Label, "no tournament " + id);
             return;
         }
-        if (UserData.wallet < detail.entryFee)
+        if (!(UserData.wallet >= detail.entryFee))
         {
             ShowLog.instance?.Show("Insufficient balance to join the tournament", 3);
             return;

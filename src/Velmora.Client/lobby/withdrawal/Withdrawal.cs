@@ -69,19 +69,21 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             return;
         }
         if (APIs.instance is not { } apis) return;
-        StartRoutine(apis.WithdrawalRequest(amount));
+        // Money requests run on the REST client, which lives for the whole run: closing this
+        // screen while one is on its way must not drop the answer (the server has acted on it).
+        apis.StartRoutine(apis.WithdrawalRequest(amount));
         requestAmountIF?.SetTextWithoutNotify("");
     }
 
     public void AddUPI()
     {
-        if (APIs.instance is { } apis) StartRoutine(apis.AddUPI(upiInputField?.text ?? ""));
+        if (APIs.instance is { } apis) apis.StartRoutine(apis.AddUPI(upiInputField?.text ?? ""));
     }
 
     public void AddBankAccount()
     {
         if (APIs.instance is not { } apis) return;
-        StartRoutine(apis.AddBankAccount(bankNameInputField?.text ?? "", accountHolderNameInputField?.text ?? "",
+        apis.StartRoutine(apis.AddBankAccount(bankNameInputField?.text ?? "", accountHolderNameInputField?.text ?? "",
             accNumInputField?.text ?? "", IFSCInputField?.text ?? ""));
     }
 

@@ -20,7 +20,7 @@ public static class WithdrawalRules
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out amount) || amount <= 0)
             return InvalidAmount;
         if (amount < Minimum) return BelowMinimum;
-        if (winWallet < amount) return InsufficientBalance;
+        if (!(winWallet >= amount)) return InsufficientBalance; // a NaN balance never suffices
         return null;
     }
 }

@@ -1,0 +1,92 @@
+using Microsoft.AspNetCore.Http;
+using Velmora.Client.Lobby;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Screens;
+
+/// <summary>What a player does to a screen while it waits: close it, reopen it, or get odd numbers back.</summary>
+public class ClosedScreenTests
+{
+    [Fact]
+    public async Task A_withdrawal_answered_after_its_screen_closed_still_lowers_the_wallets()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.On("/api/withdrawals/createWithdrawalRequest", async ctx =>
+        {
+            await Task.Delay(400);
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.WriteAsync("{\"success\":true}");
+        });
+        Withdrawal? screen = null;
+        using var h = new ClientHarness(backend.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        var w = screen!;
+        w.Node.SetActive(true);
+        h.Host.Step();
+        UserData.wallet = 1000;
+        UserData.winWallet = 1000;
+        w.requestAmountIF!.SetTextWithoutNotify("300");
+
+        w.SubmitWithdrawalRequest();
+        h.Host.Step();
+        w.Node.SetActive(false);
+
+        Assert.True(h.StepUntil(() => UserData.winWallet == 700f, 5000));
+        Assert.Equal(700f, UserData.wallet);
+        Assert.Equal(1, backend.Count("/api/withdrawals/createWithdrawalRequest"));
+    }
+
+    [Fact]
+    public void A_wheel_closed_mid_spin_spins_again_when_reopened()
+    {
+        Spinner? spinner = null;
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), root => spinner = SpinScreen.Build(root));
+        var s = spinner!;
+        s.Node.SetActive(true);
+        h.Host.Step();
+        UserData.wallet = 500;
+        s.SpinWheel();
+        h.Host.Step(2);
+        Assert.True(s.isSpinning);
+
+        s.Node.SetActive(false);
+        h.Host.Step();
+        s.Node.SetActive(true);
+        h.Host.Step();
+        Assert.False(s.isSpinning);
+        Assert.True(s.SpinBtn!.interactable);
+
+        s.SpinWheel();
+        Assert.True(h.StepUntil(() => s.popupPanel!.ActiveSelf, 1200));
+    }
+
+    [Fact]
+    public async Task A_wallet_answer_that_is_not_a_number_keeps_the_wallet_and_no_check_passes_on_nan()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.Answer("/api/player/wallet/P1", 200, "{\"wallet\":\"NaN\",\"winWallet\":\"Infinity\"}");
+        using var h = new ClientHarness(backend.BaseUrl);
+        UserData.playerId = "P1";
+        UserData.wallet = 250;
+        UserData.winWallet = 50;
+
+        h.Run(h.Apis.FetchWalletData());
+
+        Assert.Equal(250f, UserData.wallet);
+        Assert.Equal(50f, UserData.winWallet);
+        Assert.False(WalletRule.Covers(float.NaN, 10));
+        Assert.Equal(WithdrawalRules.InsufficientBalance, WithdrawalRules.Check("300", float.NaN, out _));
+    }
+
+    [Fact]
+    public void An_address_stays_up_for_its_own_time_after_an_earlier_message()
+    {
+        using var h = new ClientHarness(TestBackend.RefusingUrl());
+        h.Popup.Show("Not enough Wallet.", 3f);
+        h.Host.StepSeconds(2.5f);
+        h.Popup.ShowAddress("https://pay.example/pay/1");
+        h.Host.StepSeconds(1f);
+        Assert.Equal("https://pay.example/pay/1", h.PopupMessage);
+        h.Host.StepSeconds(7.5f);
+        Assert.Null(h.PopupMessage);
+    }
+}
