@@ -49,4 +49,7 @@ public sealed class AudioSource : Component
     }
 
     protected internal override void OnDisable() => Stop();
+
+    // A source destroyed without ever having been enabled gets no OnDisable: stop it here too.
+    protected internal override void OnDestroy() => Stop();
 }

@@ -9,7 +9,11 @@ namespace Velmora.Engine;
 public sealed class Game
 {
     private static Game? _current;
-    private readonly List<Component> _updating = new(256);
+    private readonly List<Component?> _updating = new(256);
+    // While the update pass walks the list, removals leave holes (filled in afterwards), so a
+    // component destroyed mid-pass never makes another one miss its update.
+    private bool _inUpdatePass;
+    private bool _hasHoles;
     private readonly List<Component> _toStart = new(64);
     private readonly Queue<Action> _mainThread = new();
     private readonly object _mainThreadLock = new();
@@ -149,9 +153,17 @@ public sealed class Game
             c.RegisteredIn = null;
             return;
         }
+        if (_inUpdatePass)
+        {
+            _updating[slot] = null;
+            _hasHoles = true;
+            c.UpdateSlot = -1;
+            c.RegisteredIn = null;
+            return;
+        }
         // Swap-remove keeps unregistering O(1); update order is not part of the contract.
         int last = _updating.Count - 1;
-        var moved = _updating[last];
+        var moved = _updating[last]!;
         _updating[slot] = moved;
         moved.UpdateSlot = slot;
         _updating.RemoveAt(last);
@@ -164,21 +176,42 @@ public sealed class Game
     private void UpdateComponents()
     {
         RunStarts();
+        _inUpdatePass = true;
         for (int i = 0; i < _updating.Count; i++)
         {
             var c = _updating[i];
-            if (!c.Started) continue; // added during this pass; starts next frame
+            if (c is null || !c.Started) continue; // removed, or added during this pass (starts next frame)
             try { c.Update(); }
             catch (Exception e) { Log.Error("Engine", $"{c.GetType().Name}.Update on {c.Node?.Name} failed: {e}"); }
         }
+        _inUpdatePass = false;
+        FillHoles();
         RunStarts();
+        _inUpdatePass = true;
         for (int i = 0; i < _updating.Count; i++)
         {
             var c = _updating[i];
-            if (!c.Started) continue;
+            if (c is null || !c.Started) continue;
             try { c.LateUpdate(); }
             catch (Exception e) { Log.Error("Engine", $"{c.GetType().Name}.LateUpdate on {c.Node?.Name} failed: {e}"); }
         }
+        _inUpdatePass = false;
+        FillHoles();
+    }
+
+    private void FillHoles()
+    {
+        if (!_hasHoles) return;
+        _hasHoles = false;
+        int write = 0;
+        for (int i = 0; i < _updating.Count; i++)
+        {
+            var c = _updating[i];
+            if (c is null) continue;
+            c.UpdateSlot = write;
+            _updating[write++] = c;
+        }
+        _updating.RemoveRange(write, _updating.Count - write);
     }
 
     private void RunStarts()

@@ -85,7 +85,25 @@ public sealed class EventSystem
         target?.OnFocus();
     }
 
+    /// <summary>Runs the frame's input. A handler that throws is logged and its press is
+    /// forgotten; it never takes the frame down with it.</summary>
     internal void Process(InputState input)
+    {
+        try
+        {
+            ProcessInput(input);
+        }
+        catch (Exception e)
+        {
+            Game.Log.Error("Input", $"an input handler failed: {e}");
+            _pressTarget = null;
+            _pressHandler = null;
+            _dragHandler = null;
+            _dragging = false;
+        }
+    }
+
+    private void ProcessInput(InputState input)
     {
         if (Focused is Component fc && (fc.IsDestroyed || !fc.IsActiveAndEnabled)) Focused = null;
         var p = input.PointerPosition;

@@ -88,7 +88,8 @@ public static class JsonMapper
             error = e.Message;
             return false;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidCastException or MemberAccessException
+        // InvalidOperationException: a string the text cannot hold, such as a lone surrogate ("\ud800").
+        catch (Exception e) when (e is ArgumentException or InvalidCastException or MemberAccessException or InvalidOperationException
                                       or System.Reflection.TargetInvocationException or NotSupportedException)
         {
             error = $"cannot read {typeof(T).Name}: {e.Message}";

@@ -50,8 +50,17 @@ public static class JsonRead
 
     public static JsonArray? GetArray(JsonNode? node, string key) => Get(node, key) as JsonArray;
 
-    public static string GetString(JsonNode? node, string key, string fallback = "") =>
-        Get(node, key) is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.TryGetValue<string>(out var s) ? s : fallback;
+    public static string GetString(JsonNode? node, string key, string fallback = "")
+    {
+        try
+        {
+            return Get(node, key) is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.TryGetValue<string>(out var s) ? s : fallback;
+        }
+        catch (InvalidOperationException)
+        {
+            return fallback; // a string the text cannot hold, such as a lone surrogate
+        }
+    }
 
     public static int GetInt(JsonNode? node, string key, int fallback = 0) =>
         Number(node, key) is { } v && v.TryGetValue<int>(out var i) ? i : fallback;

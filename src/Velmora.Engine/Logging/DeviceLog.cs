@@ -88,7 +88,7 @@ public sealed class DeviceLog
                 _size += Encoding.UTF8.GetByteCount(line) + 1;
                 if (_size >= MaxFileBytes) Rotate();
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"log: write failed: {e.Message}");
                 CloseFile();

@@ -30,6 +30,9 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
 {
     public const int MaxResponseBytes = 32 * 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
+
+    /// <summary>How long a whole transfer, body included, may take (tests shorten it).</summary>
+    public static TimeSpan TransferTimeout { get; set; } = DefaultTimeout;
     private const string ConnectFailed = "Cannot connect to destination host";
 
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
@@ -194,10 +197,19 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     /// <summary>Runs on the thread pool. Null when the request was aborted.</summary>
     private static async Task<Outcome?> TransferAsync(HttpRequestMessage message, CancellationToken token)
     {
+        // The client's time-out ends at the headers; this one covers the body as well, so a server
+        // that stalls in the middle of an answer cannot leave the request waiting for ever.
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
+        deadline.CancelAfter(TransferTimeout);
         try
         {
             using var response = await SharedClient.Value
-                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            if (response.RequestMessage?.RequestUri is { } final && final.Scheme == Uri.UriSchemeHttp && !UrlPolicy.IsLoopback(final.Host))
+            {
+                // Redirects are followed, but plain http only ever goes to this machine.
+                return new Outcome(HttpResult.ConnectionError, 0, "", "Insecure connection not allowed: a redirect led to plain http", null);
+            }
             int status = (int)response.StatusCode;
             var headers = CollectHeaders(response);
             var error = status >= 400 ? StatusLine(response) : "";
@@ -205,7 +217,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
             string text;
             try
             {
-                var bytes = await ReadBodyAsync(response.Content, token).ConfigureAwait(false);
+                var bytes = await ReadBodyAsync(response.Content, deadline.Token).ConfigureAwait(false);
                 // A leading byte-order mark is not part of the text.
                 int start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
                 text = StrictUtf8.GetString(bytes, start, bytes.Length - start);

@@ -307,8 +307,10 @@ public sealed class Node
 
     private void DestroyTree()
     {
+        if (IsDestroyed) return; // an OnDestroy above may have destroyed this node already
         IsDestroyed = true;
-        for (int i = _children.Count - 1; i >= 0; i--) _children[i].DestroyTree();
+        // OnDestroy handlers may destroy siblings, which leave this list: keep the index inside it.
+        for (int i = _children.Count - 1; i >= 0; i = Math.Min(i, _children.Count) - 1) _children[i].DestroyTree();
         for (int i = 0; i < _components.Count; i++) DestroyComponent(_components[i]);
         Game.CurrentOrNull?.OnNodeDestroyed(this);
     }
@@ -316,7 +318,7 @@ public sealed class Node
     /// <summary>Destroys every child.</summary>
     public void DestroyChildren()
     {
-        for (int i = _children.Count - 1; i >= 0; i--) _children[i].Destroy();
+        for (int i = _children.Count - 1; i >= 0; i = Math.Min(i, _children.Count) - 1) _children[i].Destroy();
     }
 
     /// <summary>Copies a template subtree (nodes, values and components; references inside the

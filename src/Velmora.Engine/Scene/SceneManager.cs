@@ -64,7 +64,14 @@ public sealed class SceneManager
         _pending = null;
         _pendingLoad = null;
 
-        Root?.Destroy();
+        try
+        {
+            Root?.Destroy();
+        }
+        catch (Exception e)
+        {
+            Game.Log.Error("Scene", $"tearing down scene \"{ActiveScene}\" failed: {e}");
+        }
         _game.Tweens.Prune();
         var root = new Node(name) { IsEngineRoot = true, Size = _game.CanvasSize, Pivot = System.Numerics.Vector2.Zero };
         Root = root;
@@ -78,7 +85,14 @@ public sealed class SceneManager
             Game.Log.Error("Scene", $"building scene \"{name}\" failed: {e}");
         }
         if (op is not null) op.IsDone = true;
-        SceneLoaded?.Invoke(name);
+        try
+        {
+            SceneLoaded?.Invoke(name);
+        }
+        catch (Exception e)
+        {
+            Game.Log.Error("Scene", $"a scene-loaded handler failed: {e}");
+        }
     }
 
     public bool HasPending => _pending is not null;

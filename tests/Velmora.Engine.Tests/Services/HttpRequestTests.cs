@@ -64,6 +64,25 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
         AssertUnreadable(req, "Cannot read response body: ");
     }
 
+    [Fact]
+    public void A_body_that_stalls_ends_in_a_timeout_instead_of_waiting_for_ever()
+    {
+        var (url, _) = TestServer.CutBodyServer(stall: true);
+        var saved = HttpRequest.TransferTimeout;
+        HttpRequest.TransferTimeout = TimeSpan.FromSeconds(1);
+        try
+        {
+            var req = Run(HttpRequest.Get(url));
+            Assert.True(req.IsDone);
+            Assert.Equal(HttpResult.ConnectionError, req.Result);
+            Assert.Equal("Request timeout", req.Error);
+        }
+        finally
+        {
+            HttpRequest.TransferTimeout = saved;
+        }
+    }
+
     private static void AssertUnreadable(HttpRequest req, string error)
     {
         Assert.True(req.Result == HttpResult.DataProcessingError, req.Error);

@@ -294,3 +294,20 @@ public sealed class JsonMapperTests
         Assert.Throws<JsonMapException>(() => JsonMapper.ToJson(tree));
     }
 }
+
+public class JsonOddTextTests
+{
+    private sealed class Named
+    {
+        public string name = "";
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_string_fails_the_read_instead_of_throwing()
+    {
+        const string json = "{\"name\":\"\\ud800\"}";
+        Assert.False(JsonMapper.TryFromJson<Named>(json, out _, out var error));
+        Assert.NotEqual("", error);
+        Assert.Equal("fallback", JsonRead.GetString(JsonRead.Parse(json), "name", "fallback"));
+    }
+}

@@ -36,7 +36,7 @@ public sealed class TestServer : IAsyncLifetime
     /// A raw TCP server on 127.0.0.1 that answers once with a status line, headers promising
     /// 1000 bytes and a shorter body, then closes the connection: a body cut off in transfer.
     /// </summary>
-    public static (string Url, Task Served) CutBodyServer()
+    public static (string Url, Task Served) CutBodyServer(bool stall = false)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -58,6 +58,8 @@ public sealed class TestServer : IAsyncLifetime
                 var answer = "HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 1000\r\nConnection: close\r\n\r\nonly part of it";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
                 await stream.FlushAsync();
+                // Stalling: the rest of the body never comes while the client waits.
+                if (stall) await Task.Delay(TimeSpan.FromSeconds(8));
                 client.Client.Shutdown(SocketShutdown.Send);
             }
             finally
