@@ -162,3 +162,20 @@ public sealed class AddressLimitTests(AddressLimitedServer server) : IClassFixtu
         Assert.Equal([HttpStatusCode.NotFound, HttpStatusCode.NotFound, HttpStatusCode.NotFound, HttpStatusCode.TooManyRequests], logins);
     }
 }
+
+/// <summary>Its own server (a fixture per class): these calls use up the address's OTP allowance.</summary>
+public sealed class OtpAddressLimitTests(AddressLimitedServer server) : IClassFixture<AddressLimitedServer>
+{
+    [Fact]
+    public async Task Reset_codes_for_unknown_numbers_count_against_the_address_limit()
+    {
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i <= server.Options.OtpSendLimitPerAddress; i++)
+        {
+            var response = await server.Send(HttpMethod.Post, "/api/player/forgotPassword/otp", new { mobileNumber = TestServer.NextMobile() });
+            statuses.Add(response.StatusCode);
+        }
+        Assert.All(statuses.Take(server.Options.OtpSendLimitPerAddress), s => Assert.Equal(HttpStatusCode.NotFound, s));
+        Assert.Equal(HttpStatusCode.TooManyRequests, statuses[^1]);
+    }
+}

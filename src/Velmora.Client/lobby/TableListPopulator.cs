@@ -32,7 +32,7 @@ public sealed class TableListPopulator : Component
             Game.Log.Info(LogLabel, "Failed to fetch data: " + request.Error);
             yield break;
         }
-        Game.Log.Info(LogLabel, "table data : " + request.Text);
+        Game.Log.Info(LogLabel, "table data : " + SafeLogText.Body(request.Text));
         if (!JsonMapper.TryFromJson<TablesResponse>(request.Text, out var response, out var error) || response is null)
         {
             Game.Log.Warn(LogLabel, "table list not readable: " + error);

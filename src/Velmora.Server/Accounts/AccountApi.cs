@@ -174,13 +174,14 @@ public static class AccountApi
             return Replies.BadRequest("Please enter a valid mobile number.");
         }
         var mobile = body.MobileNumber!;
-        if (database.Read(c => PlayerStore.ByMobile(c, mobile)) is null)
-        {
-            return Replies.NotFound("Player not found.");
-        }
+        // Limited before the lookup, so the answers cannot be used to list registered numbers.
         if (!limits.AllowOtpSend(mobile, context))
         {
             return Replies.TooMany();
+        }
+        if (database.Read(c => PlayerStore.ByMobile(c, mobile)) is null)
+        {
+            return Replies.NotFound("Player not found.");
         }
         var code = await database.WriteAsync((c, tx) => otp.Issue(c, tx, mobile, OtpService.PasswordReset));
         await otp.SendAsync(mobile, code, context.RequestAborted);

@@ -31,7 +31,7 @@ public sealed class ReferralListPopulator : Component
             Game.Log.Error(Label, "API ERROR: " + request.Error);
             yield break;
         }
-        Game.Log.Info(Label, "RESPONSE: " + request.Text);
+        Game.Log.Info(Label, "RESPONSE: " + SafeLogText.Body(request.Text));
         if (!JsonMapper.TryFromJson<ReferralResponse>(request.Text, out var answer, out var error))
         {
             Game.Log.Error(Label, "API ERROR: " + error);

@@ -44,7 +44,7 @@ public sealed partial class DailyTaskScript : Component
             yield break;
         }
         currentData = answer;
-        Game.Log.Info(Label, "Daily Task : " + request.Text);
+        Game.Log.Info(Label, "Daily Task : " + SafeLogText.Body(request.Text));
         Draw();
     }
 

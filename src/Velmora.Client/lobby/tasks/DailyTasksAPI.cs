@@ -49,7 +49,7 @@ public sealed class DailyTasksAPI : Component
         yield return request.Send();
         if (!request.IsSuccess)
         {
-            Game.Log.Error(Label, "ClaimTask error: " + request.Error + " " + request.Text);
+            Game.Log.Error(Label, "ClaimTask error: " + request.Error + " " + SafeLogText.Body(request.Text));
             onJson(null);
             yield break;
         }
