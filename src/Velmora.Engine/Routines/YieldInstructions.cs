@@ -9,42 +9,39 @@ public interface IYieldInstruction
     bool KeepWaiting { get; }
 }
 
-/// <summary>Waits the given seconds of game (scaled) time.</summary>
-public sealed class WaitForSeconds : IYieldInstruction
+/// <summary>Waits a number of seconds on one of the engine's clocks, counted from the first
+/// time it is asked (the yield); it can be yielded again for another wait of the same length.</summary>
+public abstract class TimedWait : IYieldInstruction
 {
     private readonly float _seconds;
     private double _until = double.NaN;
-    public WaitForSeconds(float seconds) => _seconds = seconds;
+    protected TimedWait(float seconds) => _seconds = seconds;
+
+    /// <summary>The clock reading the wait counts on.</summary>
+    protected abstract double Now { get; }
 
     public bool KeepWaiting
     {
         get
         {
-            var clock = Game.Current.Clock;
-            if (double.IsNaN(_until)) _until = clock.Time + _seconds;
-            if (clock.Time + 1e-6 >= _until) { _until = double.NaN; return false; }
+            double now = Now;
+            if (double.IsNaN(_until)) _until = now + _seconds;
+            if (now + 1e-6 >= _until) { _until = double.NaN; return false; }
             return true;
         }
     }
 }
 
-/// <summary>Waits the given seconds of real (unscaled) time.</summary>
-public sealed class WaitForSecondsRealtime : IYieldInstruction
+/// <summary>Waits the given seconds of game (scaled) time.</summary>
+public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
 {
-    private readonly float _seconds;
-    private double _until = double.NaN;
-    public WaitForSecondsRealtime(float seconds) => _seconds = seconds;
+    protected override double Now => Game.Current.Clock.Time;
+}
 
-    public bool KeepWaiting
-    {
-        get
-        {
-            var clock = Game.Current.Clock;
-            if (double.IsNaN(_until)) _until = clock.RealTime + _seconds;
-            if (clock.RealTime + 1e-6 >= _until) { _until = double.NaN; return false; }
-            return true;
-        }
-    }
+/// <summary>Waits the given seconds of real (unscaled) time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : TimedWait(seconds)
+{
+    protected override double Now => Game.Current.Clock.RealTime;
 }
 
 /// <summary>Resumes after the current frame's draw list has been built.</summary>
