@@ -92,4 +92,17 @@ public class GameEndTests
         Assert.Equal([0, 1, 2, 3], s.Ranking.ToArray());
         Assert.Equal(2, s.CurrentPlayer); // the setup hands the turn on from a finished player
     }
+
+    [Fact]
+    public void A_setup_that_takes_a_finisher_back_off_the_final_home_resumes_the_game()
+    {
+        var over = Play.Game("offline", 2).PutAll(0, 1).PutAll(1, 56, 56, 56, 56);
+        Assert.True(over.IsOver);
+        Assert.Equal(1, over.Winner);
+        var resumed = over.Put(1, 3, 50);
+        Assert.False(resumed.IsOver);
+        Assert.Equal(0, resumed.Finishers.Count);
+        Assert.Equal(TurnPhase.AwaitingRoll, resumed.Phase);
+        Assert.True(resumed.IsIn(resumed.CurrentPlayer));
+    }
 }
