@@ -43,6 +43,8 @@ public class ExtraThrowTests
     public void A_six_that_moves_nothing_still_gives_another_throw()
     {
         var s = Play.Game("offline", 2).PutAll(0, 52, 56, 56, 56);
+        Assert.False(s.HasMove(0, 6));
+        Assert.True(s.HasMove(0, 2));
         var six = s.Roll(6);
         Assert.True(six.NoMove);
         Assert.Equal(0, six.NextIfNoMove);
