@@ -22,7 +22,35 @@ public static partial class Validation
 
     public static bool IsAccountNumber(string? text) => text is not null && AccountRegex().IsMatch(text);
 
-    public static bool IsName(string? text) => text is { Length: >= 2 and <= 80 } && !text.Any(char.IsControl);
+    /// <summary>
+    /// A bank or holder name: 2 to 80 characters with no control characters, no characters that
+    /// reorder or hide text (bidirectional controls, invisible formatting other than the joiners
+    /// Indian scripts need), no markup brackets and no broken surrogate pairs.
+    /// </summary>
+    public static bool IsName(string? text) => text is { Length: >= 2 and <= 80 } && IsPlainText(text);
+
+    /// <summary>Text that shows as what it is: see <see cref="IsName"/>.</summary>
+    public static bool IsPlainText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(ch) || char.IsControl(ch) || ch is '<' or '>' ||
+                (char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format && ch is not (ZeroWidthNonJoiner or ZeroWidthJoiner)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private const char ZeroWidthNonJoiner = '\u200C';
+    private const char ZeroWidthJoiner = '\u200D';
 
     [GeneratedRegex("^[6-9][0-9]{9}$")]
     private static partial Regex MobileRegex();

@@ -30,7 +30,7 @@ public static class AdminCommand
         try
         {
             var dataDir = cl.Option("data") ?? Program.DefaultDataDir;
-            Directory.CreateDirectory(dataDir);
+            OwnerOnlyFiles.PrepareFolder(dataDir);
             var database = new Database(dataDir);
             database.Initialize();
             Seed.ApplyOnce(database, TimeProvider.System);
@@ -73,8 +73,8 @@ public static class AdminCommand
             case ("tables", "list"):
                 return Json(admin.GetTables());
             case ("tables", "set"):
-                admin.SetTables(JsonSerializer.Deserialize<List<TableData>>(File.ReadAllText(cl.Word(3, "tables file")), JsonSerializerOptions.Web)
-                    ?? throw new ArgumentException("The tables file holds no array."));
+                admin.SetTables(TableInput.ToTables(JsonSerializer.Deserialize<List<TableInput?>>(File.ReadAllText(cl.Word(3, "tables file")), JsonSerializerOptions.Web)
+                    ?? throw new ArgumentException("The tables file holds no array.")));
                 return Json(admin.GetTables());
             case ("tables", "add"):
                 var fee = Double(cl.Required("fee"));
