@@ -52,15 +52,15 @@ public static partial class Validation
     private const char ZeroWidthNonJoiner = '\u200C';
     private const char ZeroWidthJoiner = '\u200D';
 
-    [GeneratedRegex("^[6-9][0-9]{9}$")]
+    [GeneratedRegex("^[6-9][0-9]{9}\\z")]
     private static partial Regex MobileRegex();
 
-    [GeneratedRegex("^[A-Za-z0-9._-]{2,64}@[A-Za-z][A-Za-z0-9]{1,31}$")]
+    [GeneratedRegex("^[A-Za-z0-9._-]{2,64}@[A-Za-z][A-Za-z0-9]{1,31}\\z")]
     private static partial Regex UpiRegex();
 
-    [GeneratedRegex("^[A-Z]{4}0[A-Z0-9]{6}$")]
+    [GeneratedRegex("^[A-Z]{4}0[A-Z0-9]{6}\\z")]
     private static partial Regex IfscRegex();
 
-    [GeneratedRegex("^[0-9]{9,18}$")]
+    [GeneratedRegex("^[0-9]{9,18}\\z")]
     private static partial Regex AccountRegex();
 }
