@@ -55,6 +55,7 @@ public static partial class SecretsScan
             }
         }
 
+        known = secrets.Select(x => x.Value).ToList();
         var findings = new List<Finding>();
         var otps = new HashSet<string>(a.All("--otp"));
         long bytes = 0;
@@ -145,14 +146,31 @@ public static partial class SecretsScan
         return Encoding.Latin1.GetString(buffer.ToArray());
     }
 
-    /// <summary>The finding with the secret itself masked, so that the report leaks nothing.</summary>
+    /// <summary>
+    /// The place of a finding, with the secret and anything else that could be one (known
+    /// secrets, hex runs, runs of digits) masked, so that the report itself leaks nothing.
+    /// </summary>
     private static string Around(string line, string secret)
     {
         var at = line.IndexOf(secret, StringComparison.Ordinal);
         var from = Math.Max(0, at - 40);
-        var shown = line[from..Math.Min(line.Length, at + secret.Length + 20)].Replace(secret, "<" + secret.Length + " chars>", StringComparison.Ordinal);
+        var shown = line[from..Math.Min(line.Length, at + secret.Length + 20)];
+        foreach (var value in known.Append(secret).Where(v => v.Length >= 4).OrderByDescending(v => v.Length))
+        {
+            shown = shown.Replace(value, "<" + value.Length + " chars>", StringComparison.Ordinal);
+        }
+        shown = HexRun().Replace(shown, m => "<" + m.Length + " hex>");
+        shown = Digits().Replace(shown, m => "<" + m.Length + " digits>");
         return new string(shown.Select(ch => ch is >= ' ' and <= '~' ? ch : '.').ToArray());
     }
+
+    private static List<string> known = [];
+
+    [GeneratedRegex("[0-9a-fA-F]*[0-9][0-9a-fA-F]*[a-fA-F][0-9a-fA-F]*|[0-9a-fA-F]*[a-fA-F][0-9a-fA-F]*[0-9][0-9a-fA-F]*")]
+    private static partial Regex HexRun();
+
+    [GeneratedRegex("[0-9]{4,}")]
+    private static partial Regex Digits();
 
     [GeneratedRegex("OTP for [0-9]{10}: ([0-9]{4,8})")]
     private static partial Regex DevSenderLine();
