@@ -55,7 +55,7 @@ public static partial class SecretsScan
             }
         }
 
-        known = secrets.Select(x => x.Value).ToList();
+        var known = secrets.Select(x => x.Value).ToList();
         var findings = new List<Finding>();
         var otps = new HashSet<string>(a.All("--otp"));
         long bytes = 0;
@@ -74,7 +74,7 @@ public static partial class SecretsScan
                 {
                     if (secret.AllowedIn != file)
                     {
-                        findings.Add(new Finding(secret.Kind, file, i + 1, Around(lines[i], secret.Value)));
+                        findings.Add(new Finding(secret.Kind, file, i + 1, Around(lines[i], secret.Value, known)));
                     }
                 }
                 if (file.EndsWith(".log", StringComparison.Ordinal) || file.Contains(".log.", StringComparison.Ordinal))
@@ -83,7 +83,7 @@ public static partial class SecretsScan
                     {
                         if (!secrets.Any(s => s.Value == m.Value))
                         {
-                            findings.Add(new Finding("token-like string in a log", file, i + 1, Around(lines[i], m.Value)));
+                            findings.Add(new Finding("token-like string in a log", file, i + 1, Around(lines[i], m.Value, known)));
                         }
                     }
                 }
@@ -102,7 +102,7 @@ public static partial class SecretsScan
                 }
                 foreach (var otp in otps.Where(o => Regex.IsMatch(lines[i], $"(?<![0-9]){Regex.Escape(o)}(?![0-9])")))
                 {
-                    findings.Add(new Finding("OTP outside a development sender line", file, i + 1, Around(lines[i], otp)));
+                    findings.Add(new Finding("OTP outside a development sender line", file, i + 1, Around(lines[i], otp, known.Concat(otps))));
                     otpFindings++;
                 }
             }
@@ -150,7 +150,7 @@ public static partial class SecretsScan
     /// The place of a finding, with the secret and anything else that could be one (known
     /// secrets, hex runs, runs of digits) masked, so that the report itself leaks nothing.
     /// </summary>
-    private static string Around(string line, string secret)
+    private static string Around(string line, string secret, IEnumerable<string> known)
     {
         var at = line.IndexOf(secret, StringComparison.Ordinal);
         var from = Math.Max(0, at - 40);
@@ -163,8 +163,6 @@ public static partial class SecretsScan
         shown = Digits().Replace(shown, m => "<" + m.Length + " digits>");
         return new string(shown.Select(ch => ch is >= ' ' and <= '~' ? ch : '.').ToArray());
     }
-
-    private static List<string> known = [];
 
     [GeneratedRegex("[0-9a-fA-F]*[0-9][0-9a-fA-F]*[a-fA-F][0-9a-fA-F]*|[0-9a-fA-F]*[a-fA-F][0-9a-fA-F]*[0-9][0-9a-fA-F]*")]
     private static partial Regex HexRun();

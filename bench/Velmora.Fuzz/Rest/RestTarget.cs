@@ -77,9 +77,13 @@ public sealed partial class RestTarget : IFuzzTarget
     public IFuzzCase NextCase(Random random)
     {
         var endpoint = RestEndpoints.All[random.Next(RestEndpoints.All.Count)];
-        var caller = endpoint.Admin
-            ? (Caller)random.Next((int)Caller.None, (int)Caller.WrongAdmin + 1)
-            : (Caller)random.Next((int)Caller.None, (int)Caller.Other + 1);
+        // Half the cases come with the right credentials, so that the bodies reach the handlers;
+        // the rest try every other kind of caller.
+        var caller = random.Next(2) == 0
+            ? (endpoint.Admin ? Caller.Admin : Caller.Own)
+            : endpoint.Admin
+                ? (Caller)random.Next((int)Caller.None, (int)Caller.WrongAdmin + 1)
+                : (Caller)random.Next((int)Caller.None, (int)Caller.Other + 1);
         var own = players[0];
         var path = Fill(endpoint.Path, own, random, mutate: random.Next(3) == 0);
         if (endpoint.Kind == BodyKind.None && random.Next(3) != 0)
