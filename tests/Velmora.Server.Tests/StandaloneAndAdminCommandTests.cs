@@ -121,6 +121,9 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
     [InlineData("links set support ftp://velmora.example")]
     [InlineData("tournaments add --name X --start yesterday --end today --fee 1 --prize 1 --max 2")]
     [InlineData("frobnicate")]
+    [InlineData("version set 1.0.9 --force")]
+    [InlineData("notice set --title Holi --content")]
+    [InlineData("version show --coins")]
     public void Refused_subcommands_explain_and_change_nothing(string command)
     {
         var (code, _, error) = Run(command);
