@@ -20,7 +20,8 @@ public static class Program
         {
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
-                               [--password-iterations N]
+                               [--password-iterations N] [--trusted-proxies IP,IP]
+                  --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
                   --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP;
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                 """);
@@ -42,6 +43,17 @@ public static class Program
                 return 2;
             }
             options.PasswordIterations = count;
+        }
+        if (cl.Option("trusted-proxies") is { } proxies)
+        {
+            var addresses = proxies.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            var parsed = addresses.Select(a => System.Net.IPAddress.TryParse(a, out var ip) ? ip : null).ToList();
+            if (parsed.Count == 0 || parsed.Any(ip => ip is null))
+            {
+                Console.Error.WriteLine("--trusted-proxies needs a comma-separated list of IP addresses.");
+                return 2;
+            }
+            options.TrustedProxies = parsed!;
         }
         options.OtpKey = Environment.GetEnvironmentVariable("VELMORA_OTP_KEY");
         // Every flag this program knows has been read by now: anything else would be ignored silently.

@@ -66,6 +66,7 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
     [InlineData("--data DIR --urls", "--urls needs a value")]
     [InlineData("--dev-otp --data DIR", "--dev-otp needs a value")]
     [InlineData("--data DIR --admin-token", "--admin-token needs a value")]
+    [InlineData("--data DIR --trusted-proxies proxy.example", "--trusted-proxies needs a comma-separated list of IP addresses")]
     public async Task An_unknown_flag_or_one_without_its_value_stops_the_program_with_code_2(string args, string message)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
