@@ -14,6 +14,7 @@ public class WithdrawalWalletTests
         var player = await server.RegisterAsync("9812345611");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)recharge, win: (decimal)win);
         h.Run(h.Apis.FetchWalletData());
+        h.Run(h.Apis.AddUPI("asha@okaxis"));
 
         h.Run(h.Apis.WithdrawalRequest(amount));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
@@ -34,9 +35,10 @@ public class WithdrawalWalletTests
         var player = await server.RegisterAsync("9812345612");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 900, win: 100);
         h.Run(h.Apis.FetchWalletData());
+        h.Run(h.Apis.AddUPI("asha@okaxis"));
 
         h.Run(h.Apis.WithdrawalRequest(300));
-        Assert.StartsWith("Error submitting withdrawal request: ", h.PopupMessage);
+        Assert.Equal("Error submitting withdrawal request: Insufficient balance", h.PopupMessage);
         Assert.Equal(1000f, UserData.wallet, 3);
         Assert.Equal(100f, UserData.winWallet, 3);
     }
