@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -5,21 +6,32 @@ using RlColor = Raylib_cs.Color;
 namespace Velmora.Engine.Desktop;
 
 /// <summary>
-/// Runs the game in a window. Each frame the game draws into a portrait canvas (a render
-/// texture of <see cref="Game.CanvasSize"/>), which is then drawn letterboxed into the
-/// resizable window; the mouse is the finger; the real frame time drives the game's clock.
-/// Screenshots the game asks for are saved right after the frame is drawn.
+/// Runs the game in a window. Each frame the game steps (input, routines, tweens, network
+/// answers) and builds its draw list; the list is drawn straight into the resizable window,
+/// letterboxed, only when it differs from the one on screen (or the window changed size, or a
+/// picture was asked for): a still screen costs the game's step and nothing else. Between
+/// frames the host waits for the frame's time while polling the window's events every
+/// <see cref="PollMilliseconds"/>, so every press, release and key reaches the game in order.
+/// The mouse is the finger; the real frame time drives the game's clock. Screenshots the game
+/// asks for are saved right after the frame is drawn.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private const string Label = "Desktop";
+    /// <summary>How often the window's events are read while the host waits for the next frame.</summary>
+    public const int PollMilliseconds = 2;
     private readonly DesktopHostOptions _options;
     private readonly DesktopInput _input = new();
     private readonly TextureCache _textures = new();
     private readonly FontSet _fonts;
     private readonly Renderer _renderer;
     private readonly RaylibAudioOutput? _audio;
-    private RenderTexture2D _canvas;
+    private readonly List<string> _pictures = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameAt;
+    private double _nextFrameAt;
+    private bool _windowClosed;
+    private bool _focused = true;
     private bool _closeRequested;
     private bool _disposed;
 
@@ -31,13 +43,16 @@ public sealed class DesktopHost : IDisposable
         Platform = new DesktopPlatform(dataFolder);
         if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("could not open a window: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: a minimised window keeps its turn timer and network answers going (the
+        // library would otherwise block in its event poll until the window comes back).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
         Platform.HasWindow = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
-        Raylib.SetTargetFPS(options.TargetFps);
+        // The host keeps the frame rate itself: the library's own wait ends in a busy loop.
+        Raylib.SetTargetFPS(0);
 
         _fonts = FontSet.Load(options.FontFolder) ?? throw new InvalidOperationException($"the game's font is missing from {options.FontFolder}");
         _renderer = new Renderer(_fonts, _textures);
@@ -53,8 +68,8 @@ public sealed class DesktopHost : IDisposable
             audio = new RecordingAudioOutput();
         }
         Game = new Game(Platform, audio, TextMeasurer);
-        _canvas = Raylib.LoadRenderTexture((int)Game.CanvasSize.X, (int)Game.CanvasSize.Y);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        Redraw.MaxStillSeconds = options.MaxStillSeconds;
+        _lastFrameAt = _nextFrameAt = Now;
         Game.Log.Info(Label, $"window {options.WindowWidth}x{options.WindowHeight}, canvas {Game.CanvasSize.X}x{Game.CanvasSize.Y}, OpenGL {Rlgl.GetVersion()}");
     }
 
@@ -62,8 +77,14 @@ public sealed class DesktopHost : IDisposable
     public DesktopPlatform Platform { get; }
     public ITextMeasurer TextMeasurer { get; }
     public long FramesRun { get; private set; }
+    /// <summary>Frames that were drawn; the others left the last picture on screen.</summary>
+    public long FramesDrawn => Redraw.FramesDrawn;
+    /// <summary>Decides which frames are drawn.</summary>
+    public RedrawGate Redraw { get; } = new();
     /// <summary>Screenshots that could not be written.</summary>
     public int FailedScreenshots { get; private set; }
+
+    private double Now => _clock.Elapsed.TotalSeconds;
 
     /// <summary>Closes the window after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
@@ -75,50 +96,103 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Run(long maxFrames = 0, string? finalScreenshot = null)
     {
+        long first = FramesRun;
         while (!_closeRequested)
         {
-            if (Raylib.WindowShouldClose())
+            if (_windowClosed || Raylib.WindowShouldClose())
             {
                 Game.Log.Info(Label, "window closed");
                 break;
             }
-            bool last = maxFrames > 0 && FramesRun + 1 >= maxFrames;
+            bool last = maxFrames > 0 && FramesRun - first + 1 >= maxFrames;
             if (last && finalScreenshot is not null) Game.RequestScreenshot(finalScreenshot);
             Frame();
             if (last || Platform.QuitRequested || Game.QuitRequested) break;
         }
     }
 
-    /// <summary>One frame: input, game step, draw into the canvas, draw the canvas into the window.</summary>
+    /// <summary>One frame: input, game step, the frame drawn into the window if it changed, and
+    /// the wait for the next frame (reading the window's events meanwhile).</summary>
     public void Frame()
     {
-        float dt = Raylib.GetFrameTime();
-        var box = Letterbox.Fit(Game.CanvasSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        if (_options.ReadInput) _input.Poll(Game.Input, box);
+        double now = Now;
+        float dt = (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = Letterbox.Fit(Game.CanvasSize, window);
+        if (_options.ReadInput) _input.Deliver(Game.Input, box);
+        else _input.Queue.Clear();
         Game.Frame(dt);
         Platform.Shake.Update(dt);
 
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(ToRl(_options.CanvasColor));
-        // Colour blends as usual, but the canvas keeps full coverage in its alpha channel.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        _renderer.Draw(Game.DrawList, Game.CanvasSize);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        _pictures.Clear();
+        while (Game.TryTakeScreenshotRequest(out var path)) _pictures.Add(path);
+        if (Redraw.ShouldDraw(Game.DrawList, window, now, _pictures.Count > 0))
+        {
+            Draw(box);
+            Redraw.Drawn(Game.DrawList, window, now);
+        }
+        else
+        {
+            Redraw.Skipped();
+        }
+        FramesRun++;
+        WaitForNextFrame();
+    }
 
+    private void Draw(Letterbox box)
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(_options.BarColor));
         var t = box.Target;
-        // Render textures are stored upside down: flip the source rectangle.
-        Raylib.DrawTexturePro(_canvas.Texture,
-            new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
-            new Rectangle(t.X, t.Y, t.Width, t.Height), Vector2.Zero, 0f, RlColor.White);
-        while (Game.TryTakeScreenshotRequest(out var path))
+        Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y, t.Width, t.Height), ToRl(_options.CanvasColor));
+        // Colour blends as usual, but the window keeps full coverage in its alpha channel, so a
+        // picture of it is opaque.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _renderer.Draw(Game.DrawList, Game.CanvasSize, box);
+        Raylib.EndBlendMode();
+        foreach (var path in _pictures)
             if (!ScreenCapture.Save(path)) FailedScreenshots++;
+        // Presents the frame and reads the window's events.
         Raylib.EndDrawing();
+        Collect();
         _textures.EndFrame();
-        FramesRun++;
+    }
+
+    /// <summary>Waits until the next frame is due, reading the window's events every few
+    /// milliseconds; a frame that ran late starts the next one at once.</summary>
+    private void WaitForNextFrame()
+    {
+        double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
+        _nextFrameAt += period;
+        double now = Now;
+        // After a stall, the schedule starts again from now rather than running frames back to back.
+        if (_nextFrameAt < now - period) _nextFrameAt = now;
+        while (true)
+        {
+            Raylib.PollInputEvents();
+            Collect();
+            double left = _nextFrameAt - Now;
+            if (left <= 0 || _windowClosed) return;
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(PollMilliseconds, left * 1000)));
+        }
+    }
+
+    /// <summary>Reads what the last poll of the window's events brought.</summary>
+    private void Collect()
+    {
+        _input.Collect();
+        // The library forgets a close request at its next poll, so it is kept here.
+        if (Raylib.WindowShouldClose()) _windowClosed = true;
+        // A window that comes back to the front (or from the task bar) is drawn again: not every
+        // window system keeps the pixels of a covered window.
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Redraw.Invalidate();
+        }
     }
 
     private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);
@@ -129,7 +203,6 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         _textures.Dispose();
         _fonts.Dispose();
-        Raylib.UnloadRenderTexture(_canvas);
         _audio?.Dispose();
         Platform.HasWindow = false;
         Raylib.CloseWindow();
