@@ -69,8 +69,9 @@ public sealed class DesktopHost : IDisposable
         }
         Game = new Game(Platform, audio, TextMeasurer);
         Redraw.MaxStillSeconds = options.MaxStillSeconds;
+        var reading = _input.Start();
         _lastFrameAt = _nextFrameAt = Now;
-        Game.Log.Info(Label, $"window {options.WindowWidth}x{options.WindowHeight}, canvas {Game.CanvasSize.X}x{Game.CanvasSize.Y}, OpenGL {Rlgl.GetVersion()}");
+        Game.Log.Info(Label, $"window {options.WindowWidth}x{options.WindowHeight}, canvas {Game.CanvasSize.X}x{Game.CanvasSize.Y}, OpenGL {Rlgl.GetVersion()}; {reading}");
     }
 
     public Game Game { get; }

@@ -5,13 +5,13 @@ using Raylib_cs;
 namespace Velmora.Engine.Desktop;
 
 /// <summary>
-/// Reads the mouse and keyboard after every poll of the window's events (the host polls many
-/// times a frame while it waits) into an <see cref="InputEventQueue"/>, in the order things
+/// Reads the mouse and keyboard into an <see cref="InputEventQueue"/> in the order things
 /// happened: the left button is the finger, Escape is the device back key, and editing keys
-/// repeat while held. Within one poll the order comes from the library's key-press and
-/// character queues, matched key by key (every key that types a character owns the next
-/// character), and a press and release of the button that both fell into one poll are found
-/// through the library's tap gesture, which is recorded on the press.
+/// repeat while held. Where the window system's events can be received one by one
+/// (<see cref="GlfwEventHooks"/>) they are queued as they come; elsewhere the host reads the
+/// library's states and queues after every poll (it polls every few milliseconds while it
+/// waits), and within one poll the order comes from the key-press and character queues,
+/// matched key by key (every key that types a character owns the next character).
 /// </summary>
 public sealed unsafe class DesktopInput
 {
@@ -38,11 +38,24 @@ public sealed unsafe class DesktopInput
 
     public InputEventQueue Queue { get; } = new();
 
+    /// <summary>Whether events are received one by one (else read from states after each poll).</summary>
+    public bool ReadsEvents { get; private set; }
+
+    /// <summary>Starts reading; call once the window is open. Returns how input is read, for the log.</summary>
+    public string Start()
+    {
+        ReadsEvents = GlfwEventHooks.TryInstall(Queue.Add, out var why);
+        return ReadsEvents ? "input events are received one by one" : $"input is read from the library's states after each poll ({why})";
+    }
+
     /// <summary>Reads what the last poll of the window's events brought.</summary>
     public void Collect()
     {
-        CollectPointer();
-        CollectKeys();
+        if (!ReadsEvents)
+        {
+            CollectPointer();
+            CollectKeys();
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Queue.AddScroll(wheel);
         if (Raylib.IsFileDropped()) CollectDroppedFiles();
@@ -143,6 +156,21 @@ public sealed unsafe class DesktopInput
         || (key >= KeyboardKey.Kp0 && key <= KeyboardKey.KpAdd)
         || key == KeyboardKey.KpEqual
         || (int)key is 161 or 162; // the two extra keys of non-US keyboards
+
+    /// <summary>The event of a key press or repeat that has a meaning of its own (typing keys
+    /// come as characters); null for the others.</summary>
+    public static InputEvent? KeyEvent(KeyboardKey key, bool repeat, bool command, bool shift)
+    {
+        if (command)
+        {
+            if (key == KeyboardKey.V) return InputEvent.Press(Keys.Paste);
+            if (key == KeyboardKey.C && !repeat) return InputEvent.Press(Keys.Copy);
+            if (key == KeyboardKey.A && !repeat) return InputEvent.Press(Keys.SelectAll);
+        }
+        foreach (var (k, mapped, repeats) in KeyMap)
+            if (k == key) return repeat && !repeats ? null : InputEvent.Press(mapped, shift);
+        return null;
+    }
 
     private static Keys Map(KeyboardKey key)
     {
