@@ -8,10 +8,12 @@ namespace Velmora.Engine.Desktop;
 /// <summary>
 /// Runs the game in a window. Each frame the game steps (input, routines, tweens, network
 /// answers) and builds its draw list; the list is drawn straight into the resizable window,
-/// letterboxed, only when it differs from the one on screen (or the window changed size, or a
-/// picture was asked for): a still screen costs the game's step and nothing else. Between
-/// frames the host waits for the frame's time while polling the window's events every
-/// <see cref="PollMilliseconds"/>, so every press, release and key reaches the game in order.
+/// letterboxed, only when it differs from the one on screen (or the window changed size or was
+/// uncovered, or a picture was asked for): a still screen costs the game's step and nothing
+/// else. Between frames the host sleeps until the next frame is due and then reads the
+/// window's events, which arrive one by one in order; where they cannot (see
+/// <see cref="DesktopInput"/>) it polls every <see cref="PollMilliseconds"/> while it waits,
+/// so that presses, releases and keys keep their order.
 /// The mouse is the finger; the real frame time drives the game's clock. Screenshots the game
 /// asks for are saved right after the frame is drawn.
 /// </summary>
@@ -68,8 +70,11 @@ public sealed class DesktopHost : IDisposable
             audio = new RecordingAudioOutput();
         }
         Game = new Game(Platform, audio, TextMeasurer);
-        Redraw.MaxStillSeconds = options.MaxStillSeconds;
         var reading = _input.Start();
+        // Where the window system's repaint requests reach the host, a still picture stays for
+        // as long as it is still; elsewhere it is drawn again now and then as a safety net.
+        GlfwEventHooks.Damaged = Redraw.Invalidate;
+        Redraw.MaxStillSeconds = _input.ReadsEvents ? 0 : options.MaxStillSeconds;
         _lastFrameAt = _nextFrameAt = Now;
         Game.Log.Info(Label, $"window {options.WindowWidth}x{options.WindowHeight}, canvas {Game.CanvasSize.X}x{Game.CanvasSize.Y}, OpenGL {Rlgl.GetVersion()}; {reading}");
     }
@@ -161,8 +166,9 @@ public sealed class DesktopHost : IDisposable
         _textures.EndFrame();
     }
 
-    /// <summary>Waits until the next frame is due, reading the window's events every few
-    /// milliseconds; a frame that ran late starts the next one at once.</summary>
+    /// <summary>Waits until the next frame is due and reads the window's events (every few
+    /// milliseconds while waiting when they come as states); a frame that ran late starts the
+    /// next one at once.</summary>
     private void WaitForNextFrame()
     {
         double period = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
@@ -172,11 +178,13 @@ public sealed class DesktopHost : IDisposable
         if (_nextFrameAt < now - period) _nextFrameAt = now;
         while (true)
         {
+            double left = _nextFrameAt - Now;
+            if (left > 0 && !_input.ReadsEvents) left = Math.Min(left, PollMilliseconds / 1000.0);
+            // Sleeps come in whole milliseconds: the last fraction of one is not waited for.
+            if (left >= 0.001) Thread.Sleep((int)(left * 1000));
             Raylib.PollInputEvents();
             Collect();
-            double left = _nextFrameAt - Now;
-            if (left <= 0 || _windowClosed) return;
-            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(PollMilliseconds, left * 1000)));
+            if (_nextFrameAt - Now < 0.001 || _windowClosed) return;
         }
     }
 

@@ -7,7 +7,8 @@ namespace Velmora.Engine.Desktop;
 
 /// <summary>
 /// Receives the window system's button, key and character events one by one, as they are
-/// delivered, by putting itself in front of the library's own handlers (which still run). The
+/// delivered, and its word that the window must be repainted, by putting itself in front of
+/// the library's own handlers (which still run). The
 /// library reads input as states once per poll, so a press and release that arrive together
 /// (a touchpad tap, a quick or synthetic click) leave no trace there; the events themselves
 /// carry them in order. The library builds its window layer in without exporting it, so the
@@ -23,7 +24,11 @@ internal static unsafe class GlfwEventHooks
     private static delegate* unmanaged<IntPtr, int, int, int, void> _nextButton;
     private static delegate* unmanaged<IntPtr, int, int, int, int, void> _nextKey;
     private static delegate* unmanaged<IntPtr, uint, void> _nextChar;
+    private static delegate* unmanaged<IntPtr, void> _nextRefresh;
     private static Action<InputEvent>? _sink;
+
+    /// <summary>Raised when the window system says the window's pixels were lost (uncovered, restored).</summary>
+    public static Action? Damaged { get; set; }
 
     public static bool Installed { get; private set; }
 
@@ -40,13 +45,15 @@ internal static unsafe class GlfwEventHooks
             var window = (IntPtr)Raylib.GetWindowHandle();
             if (window == IntPtr.Zero) { why = "no window"; return false; }
             _sink = sink;
-            var (button, key, character) = setters.Value;
+            var (button, key, character, refresh) = setters.Value;
             _nextButton = (delegate* unmanaged<IntPtr, int, int, int, void>)
                 ((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)button)(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, void>)&OnButton);
             _nextKey = (delegate* unmanaged<IntPtr, int, int, int, int, void>)
                 ((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)key)(window, (IntPtr)(delegate* unmanaged<IntPtr, int, int, int, int, void>)&OnKey);
             _nextChar = (delegate* unmanaged<IntPtr, uint, void>)
                 ((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)character)(window, (IntPtr)(delegate* unmanaged<IntPtr, uint, void>)&OnChar);
+            _nextRefresh = (delegate* unmanaged<IntPtr, void>)
+                ((delegate* unmanaged<IntPtr, IntPtr, IntPtr>)refresh)(window, (IntPtr)(delegate* unmanaged<IntPtr, void>)&OnRefresh);
             Installed = true;
             return true;
         }
@@ -84,6 +91,14 @@ internal static unsafe class GlfwEventHooks
         Emit(InputEvent.Char((int)codepoint));
     }
 
+    [UnmanagedCallersOnly]
+    private static void OnRefresh(IntPtr window)
+    {
+        if (_nextRefresh != null) _nextRefresh(window);
+        try { Damaged?.Invoke(); }
+        catch (Exception ex) { Game.Log.Error("Desktop", $"handling a window refresh failed: {ex.Message}"); }
+    }
+
     private static void Emit(InputEvent e)
     {
         // An exception must not unwind into native code.
@@ -92,13 +107,13 @@ internal static unsafe class GlfwEventHooks
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (IntPtr Button, IntPtr Key, IntPtr Char)? FindSetters(out string why)
+    private static (IntPtr Button, IntPtr Key, IntPtr Char, IntPtr Refresh)? FindSetters(out string why)
     {
         why = "";
         var path = LoadedLibraryPath();
         if (path is null) { why = "the library file is not mapped"; return null; }
         var symbols = ElfSymbols.Read(File.ReadAllBytes(path),
-            ["InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback"]);
+            ["InitWindow", "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "glfwSetWindowRefreshCallback"]);
         var handle = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
         // The load address, from an exported function, checked against a second one.
         if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue("GetWindowHandle", out var getHandle))
@@ -113,12 +128,12 @@ internal static unsafe class GlfwEventHooks
             return null;
         }
         if (!symbols.TryGetValue("glfwSetMouseButtonCallback", out var b) || !symbols.TryGetValue("glfwSetKeyCallback", out var k)
-            || !symbols.TryGetValue("glfwSetCharCallback", out var c))
+            || !symbols.TryGetValue("glfwSetCharCallback", out var c) || !symbols.TryGetValue("glfwSetWindowRefreshCallback", out var r))
         {
             why = "the window layer's handler setters are not in the symbol table";
             return null;
         }
-        return ((IntPtr)(baseAddress + (long)b), (IntPtr)(baseAddress + (long)k), (IntPtr)(baseAddress + (long)c));
+        return ((IntPtr)(baseAddress + (long)b), (IntPtr)(baseAddress + (long)k), (IntPtr)(baseAddress + (long)c), (IntPtr)(baseAddress + (long)r));
     }
 
     private static string? LoadedLibraryPath()
