@@ -122,8 +122,9 @@ public static class SceneRun
 
     private static IEnumerator StartGame(TourContext c)
     {
-        // The same throws in every build: a fixed seed.
-        if (GameLogic.instance is { } logic) logic.diceSource = new ScriptedDiceSource(seed: 7);
+        // The same throws in every build, with sixes often enough that pieces leave home and walk.
+        int[] pattern = [6, 5, 6, 4, 3, 6, 2, 6, 1, 5];
+        if (GameLogic.instance is { } logic) logic.diceSource = new ScriptedDiceSource(Enumerable.Repeat(pattern, 400).SelectMany(p => p));
         yield return c.Tap("Start");
         yield return c.WaitUntil(() => GameLogic.instance is { IsPlaying: true }, 10f, "the game");
     }

@@ -29,6 +29,12 @@ public sealed class DesktopHost : IDisposable
     private readonly Renderer _renderer;
     private readonly RaylibAudioOutput? _audio;
     private readonly List<string> _pictures = new();
+    private readonly DamageTracker _damage = new();
+    private readonly Func<DrawCommand, Rect> _boundsOf;
+    // What the window shows, kept between frames so that a frame redraws only what changed.
+    private RenderTexture2D _picture;
+    private Vector2 _pictureSize;
+    private Letterbox _box;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameAt;
     private double _nextFrameAt;
@@ -70,6 +76,7 @@ public sealed class DesktopHost : IDisposable
             audio = new RecordingAudioOutput();
         }
         Game = new Game(Platform, audio, TextMeasurer);
+        _boundsOf = c => _renderer.BoundsOf(c, Game.CanvasSize, _box);
         var reading = _input.Start();
         // Where the window system's repaint requests reach the host, a still picture stays for
         // as long as it is still; elsewhere it is drawn again now and then as a safety net.
@@ -135,7 +142,7 @@ public sealed class DesktopHost : IDisposable
         while (Game.TryTakeScreenshotRequest(out var path)) _pictures.Add(path);
         if (Redraw.ShouldDraw(Game.DrawList, window, now, _pictures.Count > 0))
         {
-            Draw(box);
+            Draw(box, window, full: Redraw.IsFull(now));
             Redraw.Drawn(Game.DrawList, window, now);
         }
         else
@@ -146,24 +153,75 @@ public sealed class DesktopHost : IDisposable
         WaitForNextFrame();
     }
 
-    private void Draw(Letterbox box)
+    /// <summary>
+    /// Draws the frame into the kept picture, only inside the region that changed since the
+    /// last drawn frame (everything after a resize or when the commands cannot be matched), and
+    /// shows the picture in the window.
+    /// </summary>
+    private void Draw(Letterbox box, Vector2 window, bool full)
     {
+        _box = box;
+        if (_pictureSize != window || _picture.Id == 0)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(Math.Max(1, (int)window.X), Math.Max(1, (int)window.Y));
+            Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
+            _pictureSize = window;
+            full = true;
+        }
+        var changed = _damage.Track(Game.DrawList, _boundsOf);
+        if (full) changed = null;
+        Raylib.BeginTextureMode(_picture);
+        if (changed is { } region)
+        {
+            if (region.Width > 0 && region.Height > 0)
+            {
+                var (x0, y0, x1, y1) = Renderer.WindowPixels(new Rect(0, 0, Game.CanvasSize.X, Game.CanvasSize.Y), Game.CanvasSize, box);
+                var limit = Intersect(region, new Rect(x0, y0, x1 - x0, y1 - y0));
+                if (limit.Width > 0 && limit.Height > 0) DrawCanvas(box, limit);
+            }
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRl(_options.BarColor));
+            DrawCanvas(box, null);
+        }
+        Raylib.EndTextureMode();
+
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(_options.BarColor));
-        var t = box.Target;
-        Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y, t.Width, t.Height), ToRl(_options.CanvasColor));
-        // Colour blends as usual, but the window keeps full coverage in its alpha channel, so a
-        // picture of it is opaque.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        _renderer.Draw(Game.DrawList, Game.CanvasSize, box);
-        Raylib.EndBlendMode();
+        // Render textures are stored upside down: flip the source rectangle.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, _picture.Texture.Width, -_picture.Texture.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         foreach (var path in _pictures)
             if (!ScreenCapture.Save(path)) FailedScreenshots++;
         // Presents the frame and reads the window's events.
         Raylib.EndDrawing();
         Collect();
         _textures.EndFrame();
+    }
+
+    /// <summary>The canvas background and the draw list, inside <paramref name="limit"/> when given.</summary>
+    private void DrawCanvas(Letterbox box, Rect? limit)
+    {
+        var t = box.Target;
+        if (limit is { } l) Raylib.BeginScissorMode((int)MathF.Floor(l.X), (int)MathF.Floor(l.Y), (int)MathF.Ceiling(l.Width), (int)MathF.Ceiling(l.Height));
+        Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y, t.Width, t.Height), ToRl(_options.CanvasColor));
+        if (limit is not null) Raylib.EndScissorMode();
+        // Colour blends as usual, but the picture keeps full coverage in its alpha channel, so a
+        // screenshot of the window is opaque.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _renderer.Draw(Game.DrawList, Game.CanvasSize, box, limit);
+        Raylib.EndBlendMode();
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.Right, b.Right), y1 = MathF.Min(a.Bottom, b.Bottom);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     /// <summary>Waits until the next frame is due and reads the window's events (every few
@@ -212,6 +270,7 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         _textures.Dispose();
         _fonts.Dispose();
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _audio?.Dispose();
         Platform.HasWindow = false;
         Raylib.CloseWindow();

@@ -19,14 +19,17 @@ public sealed class Renderer(FontSet fonts, TextureCache textures)
     private Vector2 _canvas;
     private Letterbox _box;
     private Matrix3x2 _view = Matrix3x2.Identity;
+    private (int X0, int Y0, int X1, int Y1) _limit;
 
     /// <summary>Draws the list of a canvas of <paramref name="canvas"/> units into the window
-    /// through <paramref name="box"/>.</summary>
-    public void Draw(DrawList list, Vector2 canvas, Letterbox box)
+    /// through <paramref name="box"/>, only inside <paramref name="limit"/> (window pixels) when
+    /// one is given.</summary>
+    public void Draw(DrawList list, Vector2 canvas, Letterbox box, Rect? limit = null)
     {
-        _canvas = canvas;
-        _box = box;
-        _view = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Target.X, box.Target.Y);
+        SetView(canvas, box);
+        _limit = limit is { } l
+            ? ((int)MathF.Floor(l.X), (int)MathF.Floor(l.Y), (int)MathF.Ceiling(l.Right), (int)MathF.Ceiling(l.Bottom))
+            : (int.MinValue, int.MinValue, int.MaxValue, int.MaxValue);
         _clips.Clear();
         _layer = int.MinValue;
         Scissor(new Rect(0, 0, canvas.X, canvas.Y));
@@ -76,11 +79,62 @@ public sealed class Renderer(FontSet fonts, TextureCache textures)
         Scissor(_clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, _canvas.X, _canvas.Y));
     }
 
-    /// <summary>Restricts drawing to a canvas rectangle (kept inside the canvas), in window pixels.</summary>
+    /// <summary>Restricts drawing to a canvas rectangle (kept inside the canvas and the limit), in window pixels.</summary>
     private void Scissor(Rect r)
     {
         var (x0, y0, x1, y1) = WindowPixels(r, _canvas, _box);
+        x0 = Math.Max(x0, _limit.X0); y0 = Math.Max(y0, _limit.Y0);
+        x1 = Math.Min(x1, _limit.X1); y1 = Math.Min(y1, _limit.Y1);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void SetView(Vector2 canvas, Letterbox box)
+    {
+        _canvas = canvas;
+        _box = box;
+        _view = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Target.X, box.Target.Y);
+    }
+
+    /// <summary>
+    /// Where a command draws, in window pixels, generously: the box around its corners after
+    /// its transform, for text around every run (glyphs reach past their line box, so half the
+    /// font size is added on each side), plus a pixel for filtering.
+    /// </summary>
+    public Rect BoundsOf(in DrawCommand c, Vector2 canvas, Letterbox box)
+    {
+        if (_canvas != canvas || _box != box) SetView(canvas, box);
+        var m = c.Transform * _view;
+        Rect local;
+        if (c.Kind == DrawKind.Text && c.Text is { } layout)
+        {
+            local = default;
+            foreach (var run in layout.Runs)
+            {
+                if (string.IsNullOrEmpty(run.Text)) continue;
+                float width = fonts.For(run.Bold || layout.Bold).Measure(run.Text, run.FontSize);
+                float pad = run.FontSize * 0.5f;
+                int lines = 1 + run.Text.AsSpan().Count('\n');
+                var r = new Rect(c.Rect.X + run.Position.X - pad, c.Rect.Y + run.Position.Y - pad,
+                    width + 2 * pad, lines * run.FontSize * DesktopTextMeasurer.LineFactor + 2 * pad);
+                local = DamageTracker.Union(local, r);
+            }
+            if (local.Width <= 0) return default;
+        }
+        else
+        {
+            local = c.Rect;
+        }
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), m);
+        var b = Vector2.Transform(new Vector2(local.Right, local.Y), m);
+        var d = Vector2.Transform(new Vector2(local.X, local.Bottom), m);
+        var e = Vector2.Transform(new Vector2(local.Right, local.Bottom), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)) - 1;
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)) - 1;
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X)) + 1;
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y)) + 1;
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1))
+            return new Rect(box.Target.X, box.Target.Y, box.Target.Width, box.Target.Height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The window pixels covering a canvas rectangle, clamped to the canvas.</summary>

@@ -108,6 +108,9 @@ public sealed class DrawList
         _hash = h;
     }
 
+    /// <summary>The hash of one command alone: equal for two commands that draw the same.</summary>
+    public static ulong HashOf(in DrawCommand c) => Finish(Fold(Seed, c), 1);
+
     /// <summary>Everything the renderer reads from a command. Sprites and text layouts count by
     /// identity and version: their contents only change through a version bump.</summary>
     private static ulong Fold(ulong h, in DrawCommand c)

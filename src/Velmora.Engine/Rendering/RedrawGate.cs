@@ -23,8 +23,12 @@ public sealed class RedrawGate
     public long FramesDrawn { get; private set; }
     public long FramesSkipped { get; private set; }
 
-    /// <summary>Makes the next frame draw whatever it shows.</summary>
+    /// <summary>Makes the next frame draw whatever it shows, all of it.</summary>
     public void Invalidate() => _forced = true;
+
+    /// <summary>Whether a frame drawn at <paramref name="now"/> must be drawn whole (the window's pixels were lost,
+    /// or a still picture is refreshed), rather than only where it changed.</summary>
+    public bool IsFull(double now) => _forced || FramesDrawn == 0 || (MaxStillSeconds > 0 && now - _drawnAt >= MaxStillSeconds);
 
     /// <summary>Whether the frame whose list is <paramref name="list"/> must be drawn onto a target of
     /// <paramref name="targetSize"/> pixels at real time <paramref name="now"/> (seconds).</summary>
