@@ -171,8 +171,6 @@ public sealed class Game
         c.RegisteredIn = null;
     }
 
-    internal void OnNodeDestroyed(Node node) => Tweens.OnNodeDestroyed(node);
-
     private void UpdateComponents()
     {
         RunStarts();

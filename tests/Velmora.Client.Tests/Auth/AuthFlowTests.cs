@@ -1,5 +1,6 @@
 using Velmora.Client.Auth;
 using Velmora.Client.Lobby;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Auth;
