@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using Velmora.Client;
-using Velmora.Client.Lobby;
-using Velmora.Client.Offline;
+using System.Reflection;
 using Velmora.Desktop;
 using Velmora.Engine;
 using Velmora.Engine.Desktop;
@@ -15,7 +13,8 @@ namespace Velmora.Bench.Desktop;
 /// current display, brings it to a named scene with the tour's own steps, lets it settle, then
 /// runs a number of frames and prints the wall time, the process's CPU time (user and system,
 /// every thread) and how many of the frames were drawn. The code only uses what every build of
-/// the program has, so the same source measures an older build too.
+/// the program has, so the same source measures an older build too; the client's own types
+/// (whose namespaces moved between builds) are reached by name.
 /// </summary>
 public static class SceneRun
 {
@@ -38,7 +37,7 @@ public static class SceneRun
         try
         {
             if (server is null) throw new InvalidOperationException("the embedded backend did not start");
-            MoneyTour.Operator = server.TourOperator;
+            ClientType("MoneyTour").GetProperty("Operator")!.SetValue(null, server.TourOperator);
             using var host = new DesktopHost(new DesktopHostOptions { ReadInput = false, Audio = false }, data);
             var options = new ProgramOptions { DevOtp = ProgramOptions.TourDevOtp };
             var start = ClientBridge.Start(host.Game, options, server.BaseUrl);
@@ -111,22 +110,46 @@ public static class SceneRun
 
     private static IEnumerator OpenMatchmaking(TourContext c)
     {
-        c.Find(WithdrawalScreen.Name)?.SetActive(false);
-        ShowLog.instance?.off();
-        yield return c.WaitFrames(2);
-        var table = NodePath.InGame(c.Game, "PublicTables/Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
+        c.Find("WithdrawalPanel")?.SetActive(false);
+        // A status message from the step before lies over the lobby until it times out.
+        yield return c.WaitSeconds(3.5f);
+        var table = c.Find("PublicTables")?.Find("Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
         if (table is null) throw new InvalidOperationException("no public table to tap");
         yield return c.Tap(table);
-        yield return c.WaitUntil(() => c.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
+        yield return c.WaitUntil(() => c.Find("MatchmakingPanel") is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
     }
 
     private static IEnumerator StartGame(TourContext c)
     {
         // The same throws in every build, with sixes often enough that pieces leave home and walk.
         int[] pattern = [6, 5, 6, 4, 3, 6, 2, 6, 1, 5];
-        if (GameLogic.instance is { } logic) logic.diceSource = new ScriptedDiceSource(Enumerable.Repeat(pattern, 400).SelectMany(p => p));
+        var dice = Activator.CreateInstance(ClientType("ScriptedDiceSource"), Enumerable.Repeat(pattern, 400).SelectMany(p => p), 1);
+        if (Logic() is { } logic) logic.GetType().GetField("diceSource")!.SetValue(logic, dice);
         yield return c.Tap("Start");
-        yield return c.WaitUntil(() => GameLogic.instance is { IsPlaying: true }, 10f, "the game");
+        yield return c.WaitUntil(() => Logic() is { } l && (bool)l.GetType().GetProperty("IsPlaying")!.GetValue(l)!, 10f, "the game");
+    }
+
+    private static readonly Dictionary<string, Type> Types = new();
+
+    private static Type ClientType(string name)
+    {
+        if (Types.TryGetValue(name, out var known)) return known;
+        var type = AppDomain.CurrentDomain.GetAssemblies().First(a => a.GetName().Name == "Velmora.Client")
+            .GetTypes().First(t => t.Name == name && t.IsPublic);
+        Types[name] = type;
+        return type;
+    }
+
+    private static PropertyInfo? _instance, _activeWalks;
+    private static MethodInfo? _nextTap;
+
+    private static object? Logic() =>
+        (_instance ??= ClientType("GameLogic").GetProperty("instance", BindingFlags.Public | BindingFlags.Static)!).GetValue(null);
+
+    private static Node? NextTap(object logic)
+    {
+        if ((int)(_activeWalks ??= logic.GetType().GetProperty("ActiveWalks")!).GetValue(logic)! != 0) return null;
+        return (_nextTap ??= ClientType("OfflineAutoPlayer").GetMethod("NextTap")!).Invoke(null, [logic]) as Node;
     }
 
     private static bool _pressed;
@@ -134,7 +157,7 @@ public static class SceneRun
     /// <summary>One frame; in the offline game a player taps the die or a piece whenever the game waits.</summary>
     private static void Step(DesktopHost host, string scene)
     {
-        if (scene == "walking" && GameLogic.instance is { } logic)
+        if (scene == "walking" && Logic() is { } logic)
         {
             var input = host.Game.Input;
             if (_pressed)
@@ -143,7 +166,7 @@ public static class SceneRun
                 input.PointerReleased = true;
                 _pressed = false;
             }
-            else if (logic.ActiveWalks == 0 && OfflineAutoPlayer.NextTap(logic) is { } node)
+            else if (NextTap(logic) is { } node)
             {
                 input.PointerPosition = node.WorldCenter;
                 input.PointerPressed = true;
