@@ -10,7 +10,8 @@ public static class LobbyStyle
     public static readonly Color CardColor = new(0x34, 0x1D, 0x66);
     public static readonly Color CardLight = new(0x45, 0x2A, 0x80);
 
-    /// <summary>A hidden full-screen popup: a dim layer and a centred card with a title and a close button.
+    /// <summary>A hidden full-screen popup: a dim layer and a centred card with a title and a close button
+    /// (which the back key presses too).
     /// Returns the popup's root (what to show and hide) and its card (what to fill).</summary>
     public static (Node Root, Node Card) Popup(Node parent, string name, string title, Vector2 cardSize, Action? onClose = null, bool closable = true)
     {
@@ -32,6 +33,7 @@ public static class LobbyStyle
             }, "Close");
             close.Node.Anchor(1f, 0f, -30, 30);
             close.Node.AddComponent(new ZoomEffect());
+            root.AddComponent(new BackKeyClose { closeControl = close });
         }
         root.SetActive(false);
         return (root, card);

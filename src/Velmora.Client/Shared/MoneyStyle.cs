@@ -11,7 +11,7 @@ public static class MoneyStyle
     public static readonly Color Sheet = new(0x22, 0x12, 0x48);
     public const float Width = 1000;
 
-    /// <summary>A full-screen sheet with a title bar and a close button; hidden until opened.
+    /// <summary>A full-screen sheet with a title bar and a close button (which the back key presses too); hidden until opened.
     /// Returns the sheet and its body (the area under the title).</summary>
     public static (Node Sheet, Node Body) Screen(Node root, string name, string title)
     {
@@ -25,6 +25,7 @@ public static class MoneyStyle
         Ui.Label(bar, title, Theme.HeadingSize, Theme.Gold, bold: true, box: new Vector2(700, 90), name: "Title");
         var close = Ui.IconButton(bar, Painter.Cross(64), 104, ButtonColors.Danger, () => sheet.SetActive(false), "Close");
         close.Node.Anchor(1f, 0.5f, -72, 0);
+        sheet.AddComponent(new BackKeyClose { closeControl = close });
         var body = Ui.Box(sheet, "Body", new Vector2(1040, root.Size.Y - 220));
         body.Pivot = new Vector2(0.5f, 0f);
         body.Anchor(0.5f, 0f, 0, 210);
