@@ -122,10 +122,13 @@ public static class SceneRun
     private static IEnumerator StartGame(TourContext c)
     {
         // The same throws in every build, with sixes often enough that pieces leave home and walk.
-        int[] pattern = [6, 5, 6, 4, 3, 6, 2, 6, 1, 5];
+        int[] pattern = [6, 5, 6, 4, 6, 5, 3, 6, 6, 4];
         var dice = Activator.CreateInstance(ClientType("ScriptedDiceSource"), Enumerable.Repeat(pattern, 400).SelectMany(p => p), 1);
         if (Logic() is { } logic) logic.GetType().GetField("diceSource")!.SetValue(logic, dice);
         yield return c.Tap("Start");
+        // Three times the pace (as the tour plays), so that pieces are walking most of the time
+        // rather than the game waiting between turns.
+        c.Game.Clock.TimeScale = 3f;
         yield return c.WaitUntil(() => Logic() is { } l && (bool)l.GetType().GetProperty("IsPlaying")!.GetValue(l)!, 10f, "the game");
     }
 
