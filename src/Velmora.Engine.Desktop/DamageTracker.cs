@@ -4,15 +4,17 @@ namespace Velmora.Engine.Desktop;
 
 /// <summary>
 /// Finds the part of the window a frame changed: the commands of this frame and the last one
-/// are compared place by place (by <see cref="DrawList.HashOf"/>), and the region is the union
-/// of where the changed ones drew before and draw now. A frame whose commands cannot be
-/// matched that way (a different number of them, a clip that moved) changed everything.
+/// are compared by <see cref="DrawList.HashOf"/>, the runs that are alike at the start and at
+/// the end are set aside, and the region is the union of where the rest drew before and draws
+/// now. So a moved piece, a blinking caret or a ring that appears changes only its own part of
+/// the window. A clip that changed, or a first frame, changes everything.
 /// </summary>
 public sealed class DamageTracker
 {
     private ulong[] _hashes = new ulong[256], _lastHashes = new ulong[256];
     private Rect[] _bounds = new Rect[256], _lastBounds = new Rect[256];
-    private int _count, _lastCount = -1;
+    private bool[] _clips = new bool[256], _lastClips = new bool[256];
+    private int _lastCount = -1;
 
     /// <summary>Forgets the last frame, so the next one counts as changed everywhere.</summary>
     public void Reset() => _lastCount = -1;
@@ -25,34 +27,49 @@ public sealed class DamageTracker
     public Rect? Track(DrawList list, Func<DrawCommand, Rect> boundsOf)
     {
         var commands = list.Commands;
-        _count = commands.Length;
-        if (_hashes.Length < _count)
+        int count = commands.Length;
+        if (_hashes.Length < count)
         {
-            int size = Math.Max(_count, _hashes.Length * 2);
+            int size = Math.Max(count, _hashes.Length * 2);
             Array.Resize(ref _hashes, size);
             Array.Resize(ref _bounds, size);
+            Array.Resize(ref _clips, size);
         }
-        bool comparable = _lastCount == _count;
-        bool all = !comparable;
-        Rect damage = default;
-        bool any = false;
-        for (int i = 0; i < _count; i++)
+        for (int i = 0; i < count; i++)
         {
             ref readonly var c = ref commands[i];
-            ulong h = DrawList.HashOf(c);
-            _hashes[i] = h;
-            bool clip = c.Kind is DrawKind.PushClip or DrawKind.PopClip;
-            _bounds[i] = clip ? default : boundsOf(c);
-            if (all || h == _lastHashes[i]) continue;
-            if (clip) { all = true; continue; }
-            damage = any ? Union(damage, Union(_bounds[i], _lastBounds[i])) : Union(_bounds[i], _lastBounds[i]);
-            any = true;
+            _hashes[i] = DrawList.HashOf(c);
+            _clips[i] = c.Kind is DrawKind.PushClip or DrawKind.PopClip;
+            _bounds[i] = _clips[i] ? default : boundsOf(c);
         }
+        Rect? result = _lastCount < 0 ? null : Compare(count);
         (_hashes, _lastHashes) = (_lastHashes, _hashes);
         (_bounds, _lastBounds) = (_lastBounds, _bounds);
-        _lastCount = _count;
-        if (all) return null;
-        return any ? damage : new Rect(0, 0, 0, 0);
+        (_clips, _lastClips) = (_lastClips, _clips);
+        _lastCount = count;
+        return result;
+    }
+
+    private Rect? Compare(int count)
+    {
+        int last = _lastCount;
+        int shorter = Math.Min(count, last);
+        int head = 0;
+        while (head < shorter && _hashes[head] == _lastHashes[head]) head++;
+        int tail = 0;
+        while (tail < shorter - head && _hashes[count - 1 - tail] == _lastHashes[last - 1 - tail]) tail++;
+        var damage = new Rect(0, 0, 0, 0);
+        for (int i = head; i < count - tail; i++)
+        {
+            if (_clips[i]) return null;
+            damage = Union(damage, _bounds[i]);
+        }
+        for (int i = head; i < last - tail; i++)
+        {
+            if (_lastClips[i]) return null;
+            damage = Union(damage, _lastBounds[i]);
+        }
+        return damage;
     }
 
     public static Rect Union(Rect a, Rect b)

@@ -177,7 +177,7 @@ public sealed class DesktopHost : IDisposable
             if (region.Width > 0 && region.Height > 0)
             {
                 var (x0, y0, x1, y1) = Renderer.WindowPixels(new Rect(0, 0, Game.CanvasSize.X, Game.CanvasSize.Y), Game.CanvasSize, box);
-                var limit = Intersect(region, new Rect(x0, y0, x1 - x0, y1 - y0));
+                var limit = WholePixels(Intersect(region, new Rect(x0, y0, x1 - x0, y1 - y0)));
                 if (limit.Width > 0 && limit.Height > 0) DrawCanvas(box, limit);
             }
         }
@@ -206,7 +206,7 @@ public sealed class DesktopHost : IDisposable
     private void DrawCanvas(Letterbox box, Rect? limit)
     {
         var t = box.Target;
-        if (limit is { } l) Raylib.BeginScissorMode((int)MathF.Floor(l.X), (int)MathF.Floor(l.Y), (int)MathF.Ceiling(l.Width), (int)MathF.Ceiling(l.Height));
+        if (limit is { } l) Raylib.BeginScissorMode((int)l.X, (int)l.Y, (int)l.Width, (int)l.Height);
         Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y, t.Width, t.Height), ToRl(_options.CanvasColor));
         if (limit is not null) Raylib.EndScissorMode();
         // Colour blends as usual, but the picture keeps full coverage in its alpha channel, so a
@@ -215,6 +215,14 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _renderer.Draw(Game.DrawList, Game.CanvasSize, box, limit);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The whole pixels covering a rectangle: the background and the commands are both
+    /// redrawn over exactly these, so no pixel is blended twice.</summary>
+    private static Rect WholePixels(Rect r)
+    {
+        float x0 = MathF.Floor(r.X), y0 = MathF.Floor(r.Y);
+        return new Rect(x0, y0, MathF.Ceiling(r.Right) - x0, MathF.Ceiling(r.Bottom) - y0);
     }
 
     private static Rect Intersect(Rect a, Rect b)
