@@ -7,10 +7,11 @@ namespace Velmora.Engine.Desktop;
 
 /// <summary>
 /// Runs the game in a window. Each frame the game steps (input, routines, tweens, network
-/// answers) and builds its draw list; the list is drawn straight into the resizable window,
-/// letterboxed, only when it differs from the one on screen (or the window changed size or was
-/// uncovered, or a picture was asked for): a still screen costs the game's step and nothing
-/// else. Between frames the host sleeps until the next frame is due and then reads the
+/// answers) and builds its draw list; the list is drawn at the window's pixel size, letterboxed,
+/// only when it differs from the one on screen (or the window changed size or was uncovered, or
+/// a picture was asked for): a still screen costs the game's step and nothing else. A frame
+/// that is drawn redraws only the region its changed commands cover, into a kept picture of the
+/// window's size that is then shown whole. Between frames the host sleeps until the next frame is due and then reads the
 /// window's events, which arrive one by one in order; where they cannot (see
 /// <see cref="DesktopInput"/>) it polls every <see cref="PollMilliseconds"/> while it waits,
 /// so that presses, releases and keys keep their order.

@@ -5,7 +5,8 @@ using RlColor = Raylib_cs.Color;
 namespace Velmora.Engine.Desktop;
 
 /// <summary>
-/// Draws a frame's <see cref="DrawList"/> straight into the window: the canvas is the game's
+/// Draws a frame's <see cref="DrawList"/> in window pixels (into the window or a target of its
+/// size): the canvas is the game's
 /// coordinate space, and one scale-and-offset transform (the <see cref="Letterbox"/>) puts it
 /// into window pixels, so sprites and glyphs are rasterised at the size they are seen. Every
 /// sprite and glyph is a textured quad whose corners go through the command's full transform
