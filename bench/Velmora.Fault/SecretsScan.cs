@@ -13,7 +13,8 @@ namespace Velmora.Fault;
 /// </summary>
 public static partial class SecretsScan
 {
-    private const string AutoLoginTokenKey = Velmora.Client.UserData.AutoLoginTokenKey;
+    // The stored-settings key under which the client keeps its automatic-login session token.
+    private const string AutoLoginTokenKey = "autoLoginToken";
 
     private sealed record Secret(string Kind, string Value, string? AllowedIn = null);
 
@@ -45,7 +46,7 @@ public static partial class SecretsScan
         }
         if (a.All("--tour").Count > 0)
         {
-            secrets.Add(new Secret("password", Velmora.Client.Auth.AuthTour.DemoPassword));
+            secrets.Add(new Secret("password", Velmora.Client.Tour.AuthTour.DemoPassword));
         }
         foreach (var settings in files.Where(f => Path.GetFileName(f) == "settings.json"))
         {

@@ -1,6 +1,11 @@
 using Velmora.Client.Auth;
+using Velmora.Client.Backend;
 using Velmora.Client.Lobby;
 using Velmora.Client.Offline;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Client.Start;
+using Velmora.Client.Tour;
 using Velmora.Engine;
 
 namespace Velmora.Client;
@@ -24,23 +29,19 @@ public sealed record ClientOptions(
 /// the whole run, and the scenes.</summary>
 public static class ClientApp
 {
-    /// <summary>
-    /// The scenes that exist, in the order a player meets them. Each later subsystem adds its
-    /// builder here.
-    /// </summary>
+    /// <summary>The scenes that exist, in the order a player meets them.</summary>
     private static readonly (string Name, SceneBuilder Build)[] Scenes =
     [
         (StartScreen.SceneName, StartScreen.Build),
         (AuthScene.Name, AuthScene.Build),
         (LobbyScene.Name, LobbyScene.Build),
-        // ("Game", GameScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
     ];
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
     private static readonly Action[] TourSteps =
     [
-        StartScreen.RegisterTour,
+        StartTour.Register,
         AuthTour.Register,
         LobbyTour.Register,
         MoneyTour.Register,
@@ -64,8 +65,8 @@ public static class ClientApp
         ClientLayers.Define(game.Layers);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
-        apis.AddComponent<APIs>();
-        ShowLog.Create(game.PersistentRoot);
+        apis.AddComponent<RestClient>();
+        StatusToast.Create(game.PersistentRoot);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
         foreach (var register in TourSteps) register();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmora.Client.Session;
 using Velmora.Client;
 using Velmora.Desktop.Dev;
 using Velmora.Engine;

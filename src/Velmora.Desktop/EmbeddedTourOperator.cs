@@ -1,6 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json;
-using Velmora.Client.Lobby;
+using Velmora.Client.Tour;
 using Velmora.Server;
 
 namespace Velmora.Desktop;

@@ -1,5 +1,6 @@
-using Velmora.Engine;
+using Velmora.Client.Tour;
 using Velmora.Engine.Desktop;
+using Velmora.Engine;
 
 namespace Velmora.Desktop;
 
@@ -67,7 +68,7 @@ public static class ProgramMain
         {
             embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
-            Velmora.Client.Lobby.MoneyTour.Operator = embedded?.TourOperator;
+            Velmora.Client.Tour.MoneyTour.Operator = embedded?.TourOperator;
         }
         else if (options.DevOtp is not null)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmora.Engine;
 using Velmora.Engine.Desktop;
+using Velmora.Engine;
 
 namespace Velmora.Desktop.Tests;
 

@@ -1,5 +1,5 @@
-using Velmora.Engine;
 using Velmora.Engine.Desktop;
+using Velmora.Engine;
 
 namespace Velmora.Desktop.Tests;
 

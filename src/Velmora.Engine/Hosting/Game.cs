@@ -171,8 +171,6 @@ public sealed class Game
         c.RegisteredIn = null;
     }
 
-    internal void OnNodeDestroyed(Node node) => Tweens.OnNodeDestroyed(node);
-
     private void UpdateComponents()
     {
         RunStarts();
@@ -261,6 +259,7 @@ public sealed class Game
                 if (g.raycastTarget) Events.AddHit(g, world, layer, _sequence++, clipped, clip);
             }
             if (c is IFocusable f) Events.AddFocusable(f);
+            if (c is BackKeyClose back) Events.AddBackTarget(back, layer, DrawList.Count);
             if (c is IClipper { ClipChildren: true }) clipsChildren = true;
         }
         var childClip = clip;

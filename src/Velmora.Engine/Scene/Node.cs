@@ -312,7 +312,8 @@ public sealed class Node
         // OnDestroy handlers may destroy siblings, which leave this list: keep the index inside it.
         for (int i = _children.Count - 1; i >= 0; i = Math.Min(i, _children.Count) - 1) _children[i].DestroyTree();
         for (int i = 0; i < _components.Count; i++) DestroyComponent(_components[i]);
-        Game.CurrentOrNull?.OnNodeDestroyed(this);
+        // Tweens notice a destroyed node themselves (Tween.IsActive turns false at once and the
+        // next step drops them), so destroying a large subtree costs nothing more here.
     }
 
     /// <summary>Destroys every child.</summary>

@@ -51,10 +51,6 @@ public sealed class TweenManager
         Compact(_added);
     }
 
-    /// <summary>Tweens notice a destroyed node themselves (<see cref="Tween.IsActive"/> turns false at
-    /// once and the next step drops them), so destroying a large subtree costs nothing here.</summary>
-    internal void OnNodeDestroyed(Node node) { }
-
     /// <summary>Whether any tween on this node is running or waiting out a delay.</summary>
     public bool IsTweening(Node target)
     {

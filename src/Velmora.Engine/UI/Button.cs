@@ -6,9 +6,6 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick = new();
 
-    /// <summary>Called after any button's listeners ran (for a shared click sound).</summary>
-    public static event Action<Button>? AnyClicked;
-
     public Button() => pressScale = 0.96f;
 
     public void OnPointerClick(PointerEvent e)
@@ -22,8 +19,6 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return;
         onClick.Invoke();
-        try { AnyClicked?.Invoke(this); }
-        catch (Exception ex) { Game.Log.Error("UI", $"click hook failed: {ex}"); }
     }
 
     protected internal override void OnCloned(Component original) => onClick = onClick.Clone();

@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using Velmora.Client.Auth;
 using Velmora.Client.Lobby;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
 

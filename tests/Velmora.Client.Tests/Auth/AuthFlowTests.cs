@@ -1,5 +1,6 @@
 using Velmora.Client.Auth;
 using Velmora.Client.Lobby;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Auth;
@@ -24,6 +25,23 @@ public class AuthFlowTests
         Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").text == UserData.playerName));
         Assert.Contains(UserData.playerName, flow.Host.Platform.Title);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount > 0), "no tables");
+    }
+
+    [Theory]
+    [InlineData("LoginForm/Mobile")]
+    [InlineData("RegisterForm/Mobile")]
+    [InlineData("ResetForm/Mobile")]
+    public async Task Mobile_number_fields_take_ten_digits(string path)
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        flow.OpenAuth();
+        var form = path.Split('/')[0];
+        foreach (var f in new[] { "LoginForm", "RegisterForm", "ResetForm" }) flow.Node("FormsCard/" + f).SetActive(f == form);
+        flow.Host.Step();
+
+        flow.Fill(path, "9876543210123");
+
+        Assert.Equal("9876543210", flow.Find<InputField>(path).text);
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -66,7 +68,7 @@ public sealed class FailureMessageTests : IAsyncLifetime
         Assert.Equal("{\"password\":\"secret1\",\"mobileNumber\":\"9876543210\",\"referedBy\":\"REF\"}", _server.Last("/api/player/create").Body);
     }
 
-    public static TheoryData<string, Func<APIs, System.Collections.IEnumerator>, string> RefusedCases => new()
+    public static TheoryData<string, Func<RestClient, System.Collections.IEnumerator>, string> RefusedCases => new()
     {
         { "login", a => a.LogIn("9876543210", "x"), "Error fetching player: Cannot connect to destination host" },
         { "registration", a => a.CreatePlayer("9876543210", "x", ""), "Error creating player: Cannot connect to destination host" },
@@ -81,7 +83,7 @@ public sealed class FailureMessageTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(RefusedCases))]
-    public void A_refused_connection_takes_the_last_row(string what, Func<APIs, System.Collections.IEnumerator> operation, string message)
+    public void A_refused_connection_takes_the_last_row(string what, Func<RestClient, System.Collections.IEnumerator> operation, string message)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Settings.SetString(UserData.AutoLoginKey, "rec1");

@@ -1,3 +1,5 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
 
@@ -41,7 +43,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.Equal(600f, UserData.wallet);
 
         client.Run(client.Apis.CanPlayGame(10));
-        Assert.Contains("OnStartMatchmakingC", screens.Calls);
+        Assert.Contains("OnStakeApproved", screens.Calls);
         client.Run(client.Apis.AddUPI("asha@okaxis"));
         client.Run(client.Apis.WithdrawalRequest(300));
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);

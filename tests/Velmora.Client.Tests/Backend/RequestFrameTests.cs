@@ -1,4 +1,6 @@
 using System.Collections;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -125,7 +127,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     }
 
     /// <summary>Every operation: its method, the path as it goes on the wire, and whether it names the player's session.</summary>
-    public static TheoryData<string, Func<APIs, IEnumerator>, string, string, bool> Operations => new()
+    public static TheoryData<string, Func<RestClient, IEnumerator>, string, string, bool> Operations => new()
     {
         { "CreatePlayer", a => a.CreatePlayer("9876543210", "pw1234", ""), "POST", "/api/player/create", false },
         { "ConfirmPlayerWithOTP", a => a.ConfirmPlayerWithOTP("9876543210", "1234"), "POST", "/api/player/confirm", false },
@@ -151,7 +153,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Operations))]
-    public void Each_operation_sends_its_method_path_and_session_headers(string name, Func<APIs, IEnumerator> operation, string method, string path, bool session)
+    public void Each_operation_sends_its_method_path_and_session_headers(string name, Func<RestClient, IEnumerator> operation, string method, string path, bool session)
     {
         using var client = new ClientHarness(_server.BaseUrl);
         Players.LoggedIn(playerId: "P/1");
@@ -204,7 +206,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("0000", "UnderMaintainence")]
+    [InlineData("0000", "UnderMaintenance")]
     [InlineData("1.0.8", "NewVersionAvailable")]
     [InlineData("1.0.7 ", "NewVersionAvailable")]
     [InlineData("01.0.7", "NewVersionAvailable")]
@@ -257,7 +259,7 @@ public sealed class FakeAuthScreen : Component, IAuthScreen
     protected override void Awake() => ScreenHooks.Auth = this;
     public void HideConnectingPanel() => Calls.Add(nameof(HideConnectingPanel));
     public void HideLoadingPanel() => Calls.Add(nameof(HideLoadingPanel));
-    public void UnderMaintainence() => Calls.Add(nameof(UnderMaintainence));
+    public void UnderMaintenance() => Calls.Add(nameof(UnderMaintenance));
     public void NewVersionAvailable() => Calls.Add(nameof(NewVersionAvailable));
     public void CheckAutoLogin() => Calls.Add(nameof(CheckAutoLogin));
     public void ShowForgotPasswordContainer() => Calls.Add(nameof(ShowForgotPasswordContainer));

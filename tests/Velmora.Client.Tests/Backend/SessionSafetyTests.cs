@@ -1,3 +1,5 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;

@@ -1,4 +1,7 @@
 using Microsoft.AspNetCore.Http;
+using Velmora.Client.Backend;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -44,7 +47,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(true, "OnStartMatchmakingC", null)]
+    [InlineData(true, "OnStakeApproved", null)]
     [InlineData(false, null, "Insufficient balance to play the game.")]
     public void The_stake_check_follows_canJoin(bool canJoin, string? call, string? message)
     {
@@ -246,7 +249,7 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
         ScreenHooks.Notice = this;
     }
 
-    public void OnStartMatchmakingC() => Calls.Add(nameof(OnStartMatchmakingC));
+    public void OnStakeApproved() => Calls.Add(nameof(OnStakeApproved));
     public void HidePaymentLoader() => Calls.Add(nameof(HidePaymentLoader));
     public void UpdateWallet(float walletAmount) => Calls.Add($"UpdateWallet {walletAmount}");
     public void SetProfileImage(int index) => Calls.Add($"SetProfileImage {index}");

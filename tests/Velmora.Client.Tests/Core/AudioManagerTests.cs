@@ -1,3 +1,4 @@
+using Velmora.Client.Audio;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;

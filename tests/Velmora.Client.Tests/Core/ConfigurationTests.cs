@@ -1,3 +1,6 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -56,9 +59,9 @@ public sealed class ConfigurationTests
         var scene = ClientApp.Install(host.Game, new ClientOptions("https://h", StartScene: requested));
 
         Assert.Equal(expected, scene);
-        Assert.NotNull(APIs.instance);
-        Assert.NotNull(ShowLog.instance);
-        Assert.Same(host.Game.PersistentRoot, APIs.instance!.Node.Parent);
+        Assert.NotNull(RestClient.instance);
+        Assert.NotNull(StatusToast.instance);
+        Assert.Same(host.Game.PersistentRoot, RestClient.instance!.Node.Parent);
         host.Step();
         Assert.True(host.Platform.ScreenKeptAwake);
     }
@@ -69,12 +72,12 @@ public sealed class ConfigurationTests
         var host = new HeadlessHost();
         StoredSettings.Current = StoredSettings.InMemory();
         ClientApp.Install(host.Game, new ClientOptions("https://h"));
-        var first = APIs.instance;
+        var first = RestClient.instance;
 
-        var second = host.Game.PersistentRoot.CreateChild("APIs2").AddComponent<APIs>();
+        var second = host.Game.PersistentRoot.CreateChild("APIs2").AddComponent<RestClient>();
         host.Step();
 
-        Assert.Same(first, APIs.instance);
+        Assert.Same(first, RestClient.instance);
         Assert.True(second.Node.IsDestroyed);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -68,7 +69,7 @@ public sealed class EffectTests
             panel = root.CreateChild("LoadingPanel");
             var barNode = root.CreateChild("Bar");
             bar = barNode.AddComponent(new Image { type = ImageType.Filled });
-            barNode.AddComponent(new loadingbar { speed = 0.5f, _laodingScreenPanel = panel });
+            barNode.AddComponent(new LoadingBar { speed = 0.5f, loadingScreenPanel = panel });
         });
 
         int frames = 0;

@@ -1,4 +1,4 @@
-using Velmora.Client.Core;
+using Velmora.Client.Shared;
 
 namespace Velmora.Client.Tests.Lobby;
 

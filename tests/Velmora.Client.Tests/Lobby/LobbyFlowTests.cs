@@ -1,10 +1,13 @@
-using Velmora.Client.Core;
+using ServerTable = Velmora.Server.Content.TableData;
+using Velmora.Client.Backend;
 using Velmora.Client.Lobby;
+using Velmora.Client.Money;
 using Velmora.Client.Offline;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Client.Tests.Auth;
 using Velmora.Engine;
-using ServerTable = Velmora.Server.Content.TableData;
 
 namespace Velmora.Client.Tests.Lobby;
 

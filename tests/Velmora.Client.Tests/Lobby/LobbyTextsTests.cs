@@ -1,4 +1,5 @@
 using Velmora.Client.Lobby;
+using Velmora.Client.Money;
 
 namespace Velmora.Client.Tests.Lobby;
 

@@ -1,4 +1,6 @@
 using Velmora.Client.Lobby;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Lobby;

@@ -1,4 +1,4 @@
-using Velmora.Client.Lobby;
+using Velmora.Client.Money;
 
 namespace Velmora.Client.Tests.Money;
 

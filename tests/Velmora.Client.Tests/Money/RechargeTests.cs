@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Money;

@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmora.Client.Lobby;
+using Velmora.Client.Money;
 
 namespace Velmora.Client.Tests.Money;
 

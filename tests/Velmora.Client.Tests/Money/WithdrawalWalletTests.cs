@@ -1,3 +1,5 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
 namespace Velmora.Client.Tests.Money;
 
 public class WithdrawalWalletTests

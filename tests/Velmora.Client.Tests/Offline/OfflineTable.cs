@@ -84,8 +84,8 @@ public sealed class OfflineTable
         p.currentIndex = step;
         p.currentGlobalIndex = step < 0 ? -1 : Logic.LocalIndexToGlobalIndex(player, step);
         p.MoveNode.Position = step < 0 ? p.homePosition : Logic.playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
-        if (oldCell >= 0) Logic.PieceArrangmentOnGrid(oldCell);
-        if (p.currentGlobalIndex >= 0) Logic.PieceArrangmentOnGrid(p.currentGlobalIndex);
+        if (oldCell >= 0) Logic.ArrangePiecesOnGrid(oldCell);
+        if (p.currentGlobalIndex >= 0) Logic.ArrangePiecesOnGrid(p.currentGlobalIndex);
     }
 
     public int[] Steps(int player) => Logic.currentPlayerPieces[player].Select(p => p.currentIndex).ToArray();

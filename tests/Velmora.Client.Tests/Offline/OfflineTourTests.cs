@@ -1,4 +1,5 @@
 using Velmora.Client.Offline;
+using Velmora.Client.Tour;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;

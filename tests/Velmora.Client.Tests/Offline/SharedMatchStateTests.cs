@@ -1,5 +1,6 @@
 using Velmora.Client.Lobby;
 using Velmora.Client.Realtime;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;

@@ -17,7 +17,7 @@ public class TurnRulesTests
     [InlineData(4, new[] { 0, 1, 2, 3, 0, 1 })]
     [InlineData(3, new[] { 0, 1, 2, 0, 1, 2 })]
     [InlineData(2, new[] { 0, 1, 0, 1, 0, 1 })]
-    public void Rule1_players_move_in_id_order_from_player_0(int players, int[] expected)
+    public void players_move_in_id_order_from_player_0(int players, int[] expected)
     {
         var t = FourOnBoard(players);
         var turns = new List<int>();
@@ -30,7 +30,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule1_a_finished_player_is_skipped()
+    public void a_finished_player_is_skipped()
     {
         var t = FourOnBoard(3);
         for (int j = 0; j < 4; j++) t.Place(1, j, 56);
@@ -44,7 +44,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule2_and_rule8_all_at_home_throws_six_and_piece_0_enters_by_itself()
+    public void all_at_home_throws_six_and_piece_0_enters_by_itself()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Throw(3); // drawn 3, shown 6
@@ -57,7 +57,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule2_a_piece_leaves_home_only_with_a_six_and_entering_captures_nothing()
+    public void a_piece_leaves_home_only_with_a_six_and_entering_captures_nothing()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 20);
@@ -78,7 +78,7 @@ public class TurnRulesTests
     [InlineData(53, 4, 53, false)]
     [InlineData(53, 3, 56, true)]
     [InlineData(10, 5, 15, false)]
-    public void Rule3_and_rule7_a_move_walks_exactly_and_never_past_the_final_home(int from, int thrown, int to, bool again)
+    public void a_move_walks_exactly_and_never_past_the_final_home(int from, int thrown, int to, bool again)
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, from);
@@ -89,7 +89,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule3_a_piece_on_the_final_home_never_moves_again()
+    public void a_piece_on_the_final_home_never_moves_again()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 56);
@@ -100,7 +100,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule4_a_six_with_nothing_movable_moves_nothing_and_gives_another_throw()
+    public void a_six_with_nothing_movable_moves_nothing_and_gives_another_throw()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 52);
@@ -113,7 +113,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule4_several_movable_pieces_wait_for_a_tap_on_a_highlighted_piece()
+    public void several_movable_pieces_wait_for_a_tap_on_a_highlighted_piece()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 10);
@@ -133,7 +133,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule5_a_capture_sends_every_opponent_piece_on_the_cell_home_and_gives_one_more_throw()
+    public void a_capture_sends_every_opponent_piece_on_the_cell_home_and_gives_one_more_throw()
     {
         var t = new OfflineTable().Start(players: 4);
         t.Place(0, 0, 4);
@@ -155,7 +155,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule5_captured_pieces_walk_back_along_their_own_route()
+    public void captured_pieces_walk_back_along_their_own_route()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 30);
@@ -176,7 +176,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule6_pieces_of_different_players_share_a_safe_cell()
+    public void pieces_of_different_players_share_a_safe_cell()
     {
         var t = new OfflineTable().Start(players: 4);
         t.Place(0, 0, 5);
@@ -190,7 +190,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule6_no_blocks_a_piece_passes_a_cell_with_two_opponents()
+    public void no_blocks_a_piece_passes_a_cell_with_two_opponents()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 14);
@@ -203,7 +203,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule7_the_last_piece_home_ranks_the_player_and_passes_the_turn()
+    public void the_last_piece_home_ranks_the_player_and_passes_the_turn()
     {
         var t = new OfflineTable().Start(players: 3);
         for (int j = 0; j < 3; j++) t.Place(0, j, 56);
@@ -219,7 +219,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule8_the_third_six_of_a_run_is_replaced_and_ends_the_extra_throws()
+    public void the_third_six_of_a_run_is_replaced_and_ends_the_extra_throws()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 1);
@@ -235,7 +235,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule8_a_capture_does_not_end_the_run_of_sixes()
+    public void a_capture_does_not_end_the_run_of_sixes()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 10);
@@ -255,7 +255,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void Rule9_two_players_end_with_the_first_finisher()
+    public void two_players_end_with_the_first_finisher()
     {
         var t = new OfflineTable().Start(players: 2);
         for (int j = 0; j < 3; j++) t.Place(1, j, 56);

@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
-using Velmora.Client.Lobby;
+using Velmora.Client.Backend;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
 using Velmora.Client.Tests.Money;
 using Velmora.Engine;
 

@@ -1,4 +1,6 @@
-using Velmora.Client.Lobby;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Client.Tests.Money;
 using Velmora.Engine;
 

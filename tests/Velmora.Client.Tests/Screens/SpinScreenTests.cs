@@ -1,5 +1,6 @@
 using System.Numerics;
-using Velmora.Client.Lobby;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Screens;

@@ -1,7 +1,10 @@
-using Velmora.Client.Lobby;
+using ServerTournament = Velmora.Server.Content.TournamentDetail;
+using Velmora.Client.Backend;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Client.Tests.Money;
 using Velmora.Engine;
-using ServerTournament = Velmora.Server.Content.TournamentDetail;
 
 namespace Velmora.Client.Tests.Screens;
 

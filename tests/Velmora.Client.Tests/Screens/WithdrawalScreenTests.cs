@@ -1,6 +1,8 @@
-using Velmora.Client.Lobby;
-using Velmora.Engine;
+using Velmora.Client.Backend;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
 using Velmora.Client.Tests.Money;
+using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Screens;
 

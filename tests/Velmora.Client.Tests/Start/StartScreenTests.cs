@@ -1,3 +1,5 @@
+using Velmora.Client.Shared;
+using Velmora.Client.Start;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -37,7 +39,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         Assert.True(host.ShowsText("Velmora"));
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
-        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", ShowLog.instance!.textObj!.text);
+        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", StatusToast.instance!.textObj!.text);
     }
 
     [Fact]
@@ -46,7 +48,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         var host = Start(TestBackend.RefusingUrl());
 
         Assert.True(StepUntil(host, () => host.ShowsText("Cannot reach the server: Cannot connect to destination host")));
-        Assert.True(ShowLog.instance!.LogObject!.ActiveSelf);
+        Assert.True(StatusToast.instance!.LogObject!.ActiveSelf);
     }
 }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Velmora.Client.Backend;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests;
@@ -32,8 +34,8 @@ public sealed class ClientHarness : IDisposable
     public Game Game => Host.Game;
     public StoredSettings Settings { get; }
     public string StartScene { get; }
-    public APIs Apis => APIs.instance!;
-    public ShowLog Popup => ShowLog.instance!;
+    public RestClient Apis => RestClient.instance!;
+    public StatusToast Popup => StatusToast.instance!;
     public Caller Caller { get; }
 
     /// <summary>The popup's text when it is shown, else null.</summary>

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 namespace Velmora.Client.Tests;
 
 /// <summary>Player records as the backend sends them.</summary>

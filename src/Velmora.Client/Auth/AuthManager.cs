@@ -1,0 +1,194 @@
+using System.Collections;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Auth;
+
+/// <summary>
+/// The controller of the "Auth" scene: the start-up version check, the automatic login and the
+/// login, registration and password-reset forms. It checks what the player typed, starts the
+/// account requests and leaves every answer to them; only a successful login, automatic login or
+/// registration leaves the scene (for "Lobby").
+/// </summary>
+public sealed class AuthManager : Component, IAuthScreen
+{
+    public const string LogLabel = "AuthManager";
+    public const string GetOtpCaption = "Get OTP";
+    public const string SentCaption = "Sent";
+    public const float OtpCaptionSeconds = 3f;
+
+    public static AuthManager? instance { get; private set; }
+
+    public InputField mobileNumberInputField = null!;
+    public InputField loginPasswordInputField = null!;
+    public InputField registerOTPInputField = null!;
+    public InputField registerMobileNumberInputField = null!;
+    public InputField registerPasswordInputField = null!;
+    public InputField registerConfirmPasswordInputField = null!;
+    public InputField referalCodeInputField = null!;
+    public Text otpStatusText = null!;
+    public Node loadingPanel = null!;
+    public Node connectingPanel = null!;
+    public InputField forgotPasswordMobileNumberInputField = null!;
+    public InputField forgotPasswordOTPInputField = null!;
+    public InputField forgotPasswordNewPasswordInputField = null!;
+    public InputField forgotPasswordConfirmNewPasswordInputField = null!;
+    public Node forgotPasswordContainer = null!;
+    public Node newVersion_Panel = null!;
+    public Node under_maintenance_panel = null!;
+
+    /// <summary>The "Retry" and "Play offline" row of the connecting panel,
+    /// shown when the version check could not reach the backend.</summary>
+    public Node connectionFailedActions = null!;
+    /// <summary>The connecting panel's status line.</summary>
+    public Text connectingStatusText = null!;
+    /// <summary>The connecting panel's busy ring, hidden once the check has failed.</summary>
+    public Node? connectingSpinner;
+    /// <summary>The scene that "Play offline" opens.</summary>
+    public string offlineScene = "Offline";
+
+    private Routine? _versionCheck;
+
+    protected override void Awake()
+    {
+        // A controller of the scene now running stays; one left over from an earlier scene or game does not count.
+        if (instance is { IsDestroyed: false } other && other != this && other.Node.Root == Game.Current.Scenes.Root)
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        ScreenHooks.Auth = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (ScreenHooks.Auth == this) ScreenHooks.Auth = null;
+    }
+
+    protected override void Start()
+    {
+        loadingPanel.SetActive(false);
+        connectingPanel.SetActive(true);
+        newVersion_Panel.SetActive(false);
+        under_maintenance_panel.SetActive(false);
+        forgotPasswordContainer.SetActive(false);
+        otpStatusText.text = GetOtpCaption;
+        Game.Current.Platform.SetTitle("Velmora");
+        RetryConnection();
+    }
+
+    // ---- start-up check ---------------------------------------------------------------------
+
+    /// <summary>Runs the version check (again); bound to the connecting panel's "Retry".</summary>
+    public void RetryConnection()
+    {
+        if (_versionCheck is { IsDone: false }) return;
+        connectingPanel.SetActive(true);
+        connectionFailedActions.SetActive(false);
+        connectingSpinner?.SetActive(true);
+        connectingStatusText.text = "Connecting...";
+        _versionCheck = StartRoutine(VersionCheck());
+    }
+
+    private IEnumerator VersionCheck()
+    {
+        if (RestClient.instance is not { } apis) yield break;
+        yield return apis.GameVersion();
+        // A successful answer hides the connecting panel; a failure leaves it up and has shown
+        // "Connection Failed!", so the panel offers a retry and the offline game.
+        if (!connectingPanel.ActiveSelf) yield break;
+        connectingStatusText.text = "Cannot reach the Velmora server.";
+        connectingSpinner?.SetActive(false);
+        connectionFailedActions.SetActive(true);
+    }
+
+    /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
+    public void PlayOffline() => Game.Current.Scenes.Load(offlineScene);
+
+    public void HideConnectingPanel() => connectingPanel.SetActive(false);
+
+    public void HideLoadingPanel() => loadingPanel.SetActive(false);
+
+    public void ShowForgotPasswordContainer() => forgotPasswordContainer.SetActive(true);
+
+    public void UnderMaintenance() => under_maintenance_panel.SetActive(true);
+
+    public void NewVersionAvailable() => newVersion_Panel.SetActive(true);
+
+    /// <summary>The new-version panel's button: the landing page in the system browser.</summary>
+    public void GetNewVersion()
+    {
+        var result = Game.Current.Platform.OpenUrl(Const.landingPageURL);
+        if (result != UrlOpenResult.Opened)
+            StatusToast.instance?.ShowAddress(Const.landingPageURL);
+    }
+
+    public void CheckAutoLogin()
+    {
+        if (!StoredSettings.Current.HasKey(UserData.AutoLoginKey)) return;
+        loadingPanel.SetActive(true);
+        Request(a => a.AutoLogin());
+    }
+
+    // ---- forms ------------------------------------------------------------------------------
+
+    public void Login()
+    {
+        string mobile = mobileNumberInputField.text, password = loginPasswordInputField.text;
+        if (Refused(AuthValidation.Login(mobile, password))) return;
+        Request(a => a.LogIn(mobile, password));
+    }
+
+    public void SendOTP()
+    {
+        string mobile = registerMobileNumberInputField.text;
+        if (Refused(AuthValidation.SendOtp(mobile))) return;
+        otpStatusText.text = SentCaption;
+        Invoke(ResetOtpText, OtpCaptionSeconds);
+        string password = registerPasswordInputField.text, referral = referalCodeInputField.text;
+        Request(a => a.CreatePlayer(mobile, password, referral));
+    }
+
+    public void ResetOtpText() => otpStatusText.text = GetOtpCaption;
+
+    public void ConfirmRegistration()
+    {
+        string mobile = registerMobileNumberInputField.text, otp = registerOTPInputField.text;
+        if (Refused(AuthValidation.ConfirmRegistration(mobile, registerPasswordInputField.text,
+                registerConfirmPasswordInputField.text, otp))) return;
+        Request(a => a.ConfirmPlayerWithOTP(mobile, otp));
+    }
+
+    public void GetForgotPasswordOTP()
+    {
+        string mobile = forgotPasswordMobileNumberInputField.text;
+        if (Refused(AuthValidation.ForgotPasswordOtp(mobile))) return;
+        Request(a => a.GetForgotPasswordOTP(mobile));
+    }
+
+    public void UpdateNewPassword()
+    {
+        string mobile = forgotPasswordMobileNumberInputField.text, otp = forgotPasswordOTPInputField.text;
+        string password = forgotPasswordNewPasswordInputField.text;
+        if (Refused(AuthValidation.UpdatePassword(mobile, otp, password, forgotPasswordConfirmNewPasswordInputField.text))) return;
+        Request(a => a.UpdatePassword(mobile, otp, password));
+    }
+
+    /// <summary>Starts a request of the REST client on this screen, so its answer is dropped if the screen goes.</summary>
+    private void Request(Func<RestClient, System.Collections.IEnumerator> operation)
+    {
+        if (RestClient.instance is { } apis) StartRoutine(operation(apis));
+        else Game.Log.Error(LogLabel, "no REST client");
+    }
+
+    private static bool Refused(string? message)
+    {
+        if (message is null) return false;
+        StatusToast.instance?.Show(message, 3);
+        return true;
+    }
+}

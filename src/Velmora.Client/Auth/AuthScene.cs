@@ -1,0 +1,174 @@
+using System.Numerics;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Auth;
+
+/// <summary>
+/// Builds the "Auth" scene: the logo, the login, registration and reset forms on one card with
+/// tabs, and the connecting, loading, maintenance and new-version panels over them. Enter in a
+/// field submits its form; Tab moves between the fields.
+/// </summary>
+public static class AuthScene
+{
+    public const string Name = "Auth";
+    private static readonly Vector2 FieldSize = new(840, Theme.InputHeight);
+    /// <summary>The registration form has five fields: a little lower, so they keep a gap.</summary>
+    private static readonly Vector2 CompactField = new(840, 116);
+
+    public static void Build(Node root)
+    {
+        Ui.Background(root);
+        Logo(root);
+        var auth = new AuthManager();
+
+        // The status popup sits near the bottom of the canvas: the forms' buttons stay above it.
+        var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1100), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        card.Anchor(0.5f, 0f, 0, 520 + 550);
+        var login = Form(card, "LoginForm");
+        var register = Form(card, "RegisterForm");
+        var reset = Form(card, "ResetForm");
+        var tabs = Tabs(card, login, register, reset);
+
+        // Login.
+        auth.mobileNumberInputField = Place(UiInputs.Field(login, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 260);
+        auth.loginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
+        var forgot = Ui.Button(login, "Forgot password?", new Vector2(440, 84), ButtonColors.Secondary, () => tabs(2), "Forgot");
+        forgot.Node.Anchor(1f, 0f, -280, 545);
+        Place(LobbyStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
+        Submit(auth.Login, auth.mobileNumberInputField, auth.loginPasswordInputField);
+        var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
+        hint.Node.Anchor(0.5f, 0f, 0, 860);
+
+        // Registration.
+        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", CompactField, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 250);
+        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
+        auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
+        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
+        auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
+        auth.registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
+        var sendOtp = LobbyStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
+        sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
+        auth.otpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
+        Place(LobbyStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
+        Submit(auth.ConfirmRegistration, auth.registerMobileNumberInputField, auth.registerPasswordInputField,
+            auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
+
+        // Password reset.
+        LobbyStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
+        var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
+        back.Node.Anchor(1f, 0f, -210, 105);
+        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 250);
+        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
+        var container = Ui.Box(reset, "ResetContainer", reset.Size);
+        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
+        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
+        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
+        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 980);
+        auth.forgotPasswordContainer = container;
+        Submit(auth.GetForgotPasswordOTP, auth.forgotPasswordMobileNumberInputField);
+        Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
+
+        Panels(root, auth);
+        root.CreateChild("AuthManager").AddComponent(auth);
+    }
+
+    private static void Logo(Node root)
+    {
+        var emblem = Ui.Box(root, "Emblem", new Vector2(220, 220));
+        emblem.Anchor(0.5f, 0f, 0, 170);
+        Color[] colors = [Theme.LudoRed, Theme.LudoGreen, Theme.LudoBlue, Theme.LudoYellow];
+        for (int i = 0; i < 4; i++)
+        {
+            var tile = Ui.Rect(emblem, "Tile" + i, new Vector2(100, 100), colors[i], 26);
+            tile.Node.Anchor(i % 2 == 0 ? 0.25f : 0.75f, i < 2 ? 0.25f : 0.75f);
+            var pawn = Ui.Icon(tile.Node, Painter.Circle(48, Color.White), 44);
+            pawn.color = Color.White.WithAlpha(0.9f);
+        }
+        var title = Ui.Label(root, "VELMORA", 110, Theme.Gold, bold: true, box: new Vector2(900, 140), name: "Title");
+        title.Node.Anchor(0.5f, 0f, 0, 365);
+        var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
+        tagline.Node.Anchor(0.5f, 0f, 0, 445);
+    }
+
+    private static Node Form(Node card, string name)
+    {
+        var form = Ui.Box(card, name, card.Size);
+        return form;
+    }
+
+    /// <summary>The Login / Register switch at the top of the card; returns the action that shows form i.</summary>
+    private static Action<int> Tabs(Node card, params Node[] forms)
+    {
+        var bar = Ui.Box(card, "Tabs", new Vector2(840, 110));
+        bar.Anchor(0.5f, 0f, 0, 100);
+        var login = Ui.Button(bar, "Login", new Vector2(410, 100), ButtonColors.Secondary, null, "LoginTab");
+        login.Node.Anchor(0f, 0.5f, 205, 0);
+        var register = Ui.Button(bar, "Register", new Vector2(410, 100), ButtonColors.Secondary, null, "RegisterTab");
+        register.Node.Anchor(1f, 0.5f, -205, 0);
+        var underline = Ui.Rect(bar, "Underline", new Vector2(300, 8), Theme.Gold, 4);
+        void Show(int index)
+        {
+            for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
+            bar.SetActive(index != 2);
+            LobbyStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
+            LobbyStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
+            underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
+        }
+        login.onClick.AddListener(() => Show(0));
+        register.onClick.AddListener(() => Show(1));
+        Show(0);
+        return Show;
+    }
+
+    private static T Place<T>(T control, float top) where T : Component
+    {
+        control.Node.Anchor(0.5f, 0f, 0, top);
+        return control;
+    }
+
+    private static void Submit(Action submit, params InputField[] fields)
+    {
+        foreach (var f in fields) f.onSubmit.AddListener(_ => submit());
+    }
+
+    private static void Panels(Node root, AuthManager auth)
+    {
+        // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
+        var (connecting, cCard) = LobbyStyle.Popup(root, "ConnectingPanel", "Velmora", new Vector2(900, 700), closable: false);
+        var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
+        ring.Node.Anchor(0.5f, 0f, 0, 260);
+        ring.Node.AddComponent(new Spin());
+        auth.connectingSpinner = ring.Node;
+        auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.BodySize, Theme.TextPrimary, box: new Vector2(800, 120), name: "Status");
+        auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 420);
+        var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
+        actions.Anchor(0.5f, 1f, 0, -110);
+        var retry = LobbyStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry");
+        retry.Node.Anchor(0f, 0.5f, 195, 0);
+        var offline = LobbyStyle.Button(actions, "Play offline", new Vector2(390, 124), ButtonColors.Info, auth.PlayOffline, "PlayOffline");
+        offline.Node.Anchor(1f, 0.5f, -195, 0);
+        auth.connectionFailedActions = actions;
+        auth.connectingPanel = connecting;
+
+        var (loading, lCard) = LobbyStyle.Popup(root, "LoadingPanel", "Welcome back", new Vector2(860, 520), closable: false);
+        var spinner = Ui.Icon(lCard, Painter.RingSector(140, 16, 90, 270, Theme.Green), 140, name: "Spinner");
+        spinner.Node.Anchor(0.5f, 0f, 0, 270);
+        spinner.Node.AddComponent(new Spin());
+        var signing = Ui.Label(lCard, "Signing you in…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
+        signing.Node.Anchor(0.5f, 0f, 0, 420);
+        auth.loadingPanel = loading;
+
+        var (update, uCard) = LobbyStyle.Popup(root, "NewVersionPanel", "Update available", new Vector2(900, 640), closable: false);
+        var uText = Ui.Label(uCard, "A new version of Velmora is ready. Download it to keep playing.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
+        uText.Node.Anchor(0.5f, 0f, 0, 280);
+        var get = LobbyStyle.Button(uCard, "Download", new Vector2(480, 124), ButtonColors.Success, auth.GetNewVersion, "Download");
+        get.Node.Anchor(0.5f, 1f, 0, -110);
+        auth.newVersion_Panel = update;
+
+        var (maintenance, mCard) = LobbyStyle.Popup(root, "MaintenancePanel", "Under maintenance", new Vector2(900, 560), closable: false);
+        var mText = Ui.Label(mCard, "We are making Velmora better. Please come back in a little while.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
+        mText.Node.Anchor(0.5f, 0f, 0, 300);
+        auth.under_maintenance_panel = maintenance;
+    }
+}

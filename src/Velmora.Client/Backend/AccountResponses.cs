@@ -1,0 +1,7 @@
+namespace Velmora.Client.Backend;
+
+/// <summary>Answer of the version check.</summary>
+public sealed class GameVersion
+{
+    public string gameVersion = "";
+}

@@ -1,0 +1,33 @@
+namespace Velmora.Client.Backend;
+
+/// <summary>One operator link.</summary>
+public sealed class LinkData
+{
+    public string _id = "";
+    public string name = "";
+    public string url = "";
+    public string lastUpdated = "";
+    public int __v;
+}
+
+/// <summary>The current notice.</summary>
+public sealed class NoticeDataStructure
+{
+    public string _id = "";
+    public string title = "";
+    public string content = "";
+}
+
+/// <summary>One tournament of the tournament list.</summary>
+public sealed class TournamentDetail
+{
+    public string _id = "";
+    public string name = "";
+    public DateTime startDate;
+    public DateTime endDate;
+    public int entryFee;
+    public int prizePool;
+    public int playersJoined;
+    public int maxPlayers;
+    public string status = "";
+}

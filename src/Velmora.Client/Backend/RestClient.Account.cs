@@ -1,0 +1,190 @@
+using System.Collections;
+using Velmora.Client.Session;
+using Velmora.Engine;
+
+namespace Velmora.Client.Backend;
+
+// Registration, confirmation, login, automatic login, version check, password reset, avatar.
+public sealed partial class RestClient
+{
+    /// <summary>Registration, first step: the backend sends an OTP to the number.</summary>
+    public IEnumerator CreatePlayer(string mobileNumber, string password, string referalCode)
+    {
+        var url = Url("/api/player/create");
+        var body = JsonMapper.ToJson(new AuthPlayerData { password = password ?? "", mobileNumber = mobileNumber ?? "", referedBy = referalCode ?? "" });
+        var request = NewRequest("POST", url, body);
+        yield return request.Send();
+        Show(request.IsSuccess ? "OTP sent successfully." : FailureMessages.ForRegistration(request.Status, request.Error));
+        LogUrl(url);
+    }
+
+    /// <summary>Registration, second step: the OTP confirms the account and logs in.</summary>
+    public IEnumerator ConfirmPlayerWithOTP(string mobileNumber, string otp)
+    {
+        var body = JsonMapper.ToJson(new ConfirmPlayerData { otp = otp ?? "", mobileNumber = mobileNumber ?? "" });
+        var request = NewRequest("POST", Url("/api/player/confirm"), body);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Show("Error confirming player: " + request.Error);
+            yield break;
+        }
+        if (!Read<PlayerData>(request, out var player))
+        {
+            Show("Error confirming player: " + FailureMessages.UnreadableAnswer);
+            yield break;
+        }
+        UserData.SetData(player);
+        Game.Current.Scenes.LoadAsync("Lobby");
+    }
+
+    /// <summary>Login: a GET whose JSON body carries the password.</summary>
+    public IEnumerator LogIn(string mobileNumber, string password)
+    {
+        var body = JsonMapper.ToJson(new AuthPlayerData { password = password ?? "", mobileNumber = mobileNumber ?? "", referedBy = "" });
+        var request = NewRequest("GET", Url("/api/player/mobile/", mobileNumber ?? ""), body);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Show(FailureMessages.ForLogin(request.Status, request.Error));
+            yield break;
+        }
+        if (!Read<PlayerData>(request, out var player))
+        {
+            Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
+            yield break;
+        }
+        UserData.SetData(player);
+        Game.Current.Scenes.Load("Lobby");
+    }
+
+    /// <summary>
+    /// Automatic login with the stored record id and the session token stored with it. 404 (no
+    /// such player) and 401 (the session is no longer valid) delete both stored keys; any other
+    /// failure keeps them, so the next start tries again.
+    /// </summary>
+    public IEnumerator AutoLogin()
+    {
+        var settings = StoredSettings.Current;
+        var request = NewRequest("GET", Url("/api/player/autoLogin/", settings.GetString(UserData.AutoLoginKey)));
+        request.SetHeader(SessionTokenHeader, settings.GetString(UserData.AutoLoginTokenKey));
+        yield return request.Send();
+        if (request.IsSuccess)
+        {
+            if (!Read<PlayerData>(request, out var player))
+            {
+                // The loading panel cannot be closed by the player: an answer we cannot read must
+                // not leave it up for ever. The stored keys stay for the next start.
+                ScreenHooks.Call(ScreenHooks.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+                Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
+                yield break;
+            }
+            UserData.SetData(player);
+            Game.Current.Scenes.Load("Lobby");
+            yield break;
+        }
+        ScreenHooks.Call(ScreenHooks.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+        switch (request.Status)
+        {
+            case 404:
+                UserData.ForgetAutoLogin();
+                Show(FailureMessages.AutoLoginNotFound);
+                break;
+            case 401:
+                UserData.ForgetAutoLogin();
+                Show(FailureMessages.AutoLoginExpired);
+                break;
+            default:
+                Show(FailureMessages.LoginPrefix + request.Error);
+                break;
+        }
+    }
+
+    /// <summary>The start-up check: maintenance, a new version, or on to the automatic login.</summary>
+    public IEnumerator GameVersion()
+    {
+        var request = NewRequest("GET", Url("/api/admin/game-version"));
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Show("Connection Failed!");
+            yield break;
+        }
+        ScreenHooks.Call(ScreenHooks.Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
+        Info("Game Version: ", request.Text);
+        if (!Read<GameVersion>(request, out var answer)) yield break;
+        var v = answer.gameVersion;
+        if (v == "0000") ScreenHooks.Call(ScreenHooks.Auth, "UnderMaintainence", a => a.UnderMaintenance());
+        else if (!string.Equals(v, Const.gameVersion, StringComparison.Ordinal)) ScreenHooks.Call(ScreenHooks.Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
+        else ScreenHooks.Call(ScreenHooks.Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
+    }
+
+    /// <summary>Asks for a password-reset OTP; a number of 9 characters or fewer sends nothing.</summary>
+    public IEnumerator GetForgotPasswordOTP(string mobileNumber)
+    {
+        mobileNumber ??= "";
+        if (mobileNumber.Length <= 9)
+        {
+            Show("Please enter a valid mobile number");
+            yield break;
+        }
+        var body = JsonMapper.ToJson(new ForgotPasswordRequest { mobileNumber = mobileNumber });
+        Info("Forgot Password JSON: ", body);
+        var request = NewRequest("POST", Url("/api/player/forgotPassword/otp"), body);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Show("Error sending OTP: " + request.Error);
+            yield break;
+        }
+        Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
+        Show("OTP sent successfully. Please check your messages.");
+        ScreenHooks.Call(ScreenHooks.Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
+    }
+
+    /// <summary>Sets a new password with the reset OTP, after the local checks.</summary>
+    public IEnumerator UpdatePassword(string mobileNumber, string otp, string newPassword)
+    {
+        mobileNumber ??= "";
+        otp ??= "";
+        newPassword ??= "";
+        string? invalid = mobileNumber.Length < 10 ? "Please enter a valid mobile number"
+            : otp.Length == 0 ? "Please enter the OTP"
+            : newPassword.Length <= 5 ? "Password must be at least 6 characters long"
+            : null;
+        if (invalid is not null)
+        {
+            Show(invalid);
+            yield break;
+        }
+        var body = JsonMapper.ToJson(new UpdatePasswordRequest { mobileNumber = mobileNumber, otp = otp, newPassword = newPassword });
+        var request = NewRequest("PUT", Url("/api/player/forgotPassword/update"), body);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Show("Error updating password: " + request.Error);
+            yield break;
+        }
+        Game.Log.Info(Label, "Password updated successfully.");
+        Show("Password updated successfully.");
+    }
+
+    /// <summary>Changes the avatar; the screens change only when the backend confirms.</summary>
+    public IEnumerator UpdateProfileIndex(int val)
+    {
+        var url = Url("/api/player/updateProfileIndex/", UserData.playerId);
+        var body = JsonMapper.ToJson(new ProfileIndexUpdate { profileImageIndex = val });
+        Game.Log.Info(Label, url);
+        var request = NewRequest("PUT", url, body, session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Show("Error updating profile index: " + request.Error);
+            yield break;
+        }
+        Info("Profile index updated: ", request.Text);
+        UserData.profileImageIndex = val;
+        ScreenHooks.Call(ScreenHooks.Profile, "SetProfileImage", p => p.SetProfileImage(val));
+        Show("Profile image updated successfully.");
+    }
+}

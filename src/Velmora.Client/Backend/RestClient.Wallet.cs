@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Backend;
+
+// Stake check, wallet refresh, recharges, withdrawals, UPI id and bank account.
+public sealed partial class RestClient
+{
+    /// <summary>Seconds between the later wallet fetches of a recharge.</summary>
+    public const float RechargePollSeconds = 5f;
+
+    /// <summary>Asks the backend whether the player may play at this stake.</summary>
+    public IEnumerator CanPlayGame(int amount)
+    {
+        var request = NewRequest("GET", Url("/api/player/canPlay/", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            var line = "Error checking if player can play game: " + request.Error;
+            Show(line);
+            Error(line);
+            yield break;
+        }
+        Info("Can Play Game Response: ", request.Text);
+        if (!Read<CanPlayGameResponse>(request, out var answer)) yield break;
+        if (answer.canJoin) ScreenHooks.Call(ScreenHooks.Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved());
+        else Show("Insufficient balance to play the game.");
+    }
+
+    /// <summary>Refreshes both balances from the backend; failures are only logged.</summary>
+    public IEnumerator FetchWalletData()
+    {
+        var url = Url("/api/player/wallet/", UserData.playerId);
+        var request = NewRequest("GET", url, session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Error("Error fetching wallet data: " + request.Error);
+            LogUrl(url);
+            yield break;
+        }
+        Info("Wallet Data: ", request.Text);
+        if (!Read<WalletData>(request, out var data)) yield break;
+        if (!float.IsFinite(data.wallet) || !float.IsFinite(data.winWallet))
+        {
+            // A balance that is not a number would pass or fail every later check at random.
+            Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
+            yield break;
+        }
+        UserData.winWallet = data.winWallet;
+        UserData.wallet = data.winWallet + data.wallet;
+        ScreenHooks.Call(ScreenHooks.Profile, "UpdateWallet", p => p.UpdateWallet(UserData.wallet));
+    }
+
+    public IEnumerator RechargeRequest_PayUPI(int amount) =>
+        Recharge<PayUPI_Response>("/api/payment/payupi/create", amount, ("mobileNumber", UserData.mobileNumber), 3f,
+            (r, _) => r.pay_url);
+
+    public IEnumerator RechargeRequest_ZoxPay(int amount) =>
+        Recharge<ZoxPay_Response>("/api/payment/zoxpay/create", amount, ("mobileNumber", UserData.mobileNumber), 3f,
+            (r, _) => r.payurl);
+
+    public IEnumerator RechargeRequest_LgPay(int amount) =>
+        Recharge<LGPay_Response>("/api/payment/lgpay/create", amount, ("type", "INRUPI"), 10f,
+            (r, json) => r.status == 1 && JsonRead.Get(JsonRead.Parse(json), "data") is JsonObject ? r.data.pay_url : null);
+
+    /// <summary>
+    /// One recharge: ask the backend for a payment page, open it, then poll the wallet at most
+    /// three times (after the first wait, then 5 s and 5 s later), stopping early once the
+    /// total differs from the one before the payment. The fetches run on this object, so they
+    /// outlive the shop screen that started the recharge.
+    /// </summary>
+    /// <param name="payUrl">the payment page of a valid answer, or null when the answer is not valid.</param>
+    private IEnumerator Recharge<T>(string path, int amount, (string Key, string Value) third, float firstWait, Func<T, string, string?> payUrl)
+    {
+        var body = Dictionary(("amount", amount), ("playerId", UserData.playerId ?? ""), (third.Key, third.Value ?? ""));
+        var request = NewRequest("POST", Url(path), body, session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
+            Show("Error during recharge: " + request.Error);
+            HidePaymentLoader();
+            yield break;
+        }
+        Info("Success: ", request.Text);
+        HidePaymentLoader();
+        string? page = Read<T>(request, out var answer) ? payUrl(answer, request.Text) : null;
+        if (page is null)
+        {
+            Error("Invalid payment response: " + SafeLogText.Body(request.Text));
+            Show("Recharge Request Failed.");
+            yield break;
+        }
+        Game.Log.Info(Label, "Opening Payment URL: " + page);
+        switch (Game.Current.Platform.OpenUrl(page))
+        {
+            case UrlOpenResult.Refused:
+                Error("the payment page address was refused: " + page);
+                Show("Recharge Request Failed.");
+                yield break;
+            case UrlOpenResult.NoHandler:
+                StatusToast.instance?.ShowAddress(page);
+                break;
+        }
+
+        var before = UserData.wallet;
+        yield return new WaitForSeconds(firstWait);
+        for (int fetch = 1; ; fetch++)
+        {
+            var apis = instance is { } a && ClientObjects.IsLive(a) ? a : this;
+            apis.StartRoutine(apis.FetchWalletData());
+            if (fetch == 3 || UserData.wallet != before) yield break;
+            yield return new WaitForSeconds(RechargePollSeconds);
+        }
+    }
+
+    private static void HidePaymentLoader() =>
+        ScreenHooks.Call(ScreenHooks.Lobby, "hiding the payment loader", l => l.HidePaymentLoader());
+
+    /// <summary>Asks for a withdrawal; on success the total is lowered until the next refresh.</summary>
+    public IEnumerator WithdrawalRequest(int amount)
+    {
+        var body = Dictionary(("mobileNumber", UserData.mobileNumber ?? ""), ("amountRequested", amount));
+        var request = NewRequest("POST", Url("/api/withdrawals/createWithdrawalRequest"), body, session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
+            Show("Error submitting withdrawal request: " + RefusalReason(request));
+            yield break;
+        }
+        Info("Success: ", request.Text);
+        Show("Withdrawal request submitted successfully.");
+        UserData.wallet -= amount;
+        // The money leaves the withdrawable part, so the win wallet shrinks with the total.
+        UserData.winWallet = MathF.Max(0f, UserData.winWallet - amount);
+        ScreenHooks.Call(ScreenHooks.Profile, "UpdateWallet", p => p.UpdateWallet(UserData.wallet));
+    }
+
+    /// <summary>
+    /// What a refused withdrawal says: the backend's own reason when it refuses with 400 and one
+    /// ("Add a UPI id or a bank account first."), otherwise the HTTP client's error text.
+    /// </summary>
+    private static string RefusalReason(HttpRequest request) =>
+        request.Status == 400 && JsonMapper.TryFromJson<WithdrawalRefusal>(request.Text, out var refusal, out _) &&
+        refusal.message is { Length: > 0 and <= 200 } reason && !reason.Any(char.IsControl)
+            ? reason
+            : request.Error;
+
+    /// <summary>Registers the UPI id for withdrawals.</summary>
+    public IEnumerator AddUPI(string upiId)
+    {
+        upiId ??= "";
+        Game.Log.Info(Label, "Adding UPI: " + upiId);
+        var request = NewRequest("PUT", Url("/api/player/addUPI/", UserData.playerId), Dictionary(("upiId", upiId)), session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
+            Show("Error adding UPI: " + request.Error);
+            yield break;
+        }
+        Info("Success: ", request.Text);
+        Show("UPI added successfully.");
+        UserData.upi = upiId;
+        ScreenHooks.Call(ScreenHooks.Withdrawal, "UPIAdded", w => w.UPIAdded());
+    }
+
+    /// <summary>Registers the bank account for withdrawals.</summary>
+    public IEnumerator AddBankAccount(string bankName, string accountHolderName, string accountNumber, string IFSC_Code)
+    {
+        bankName ??= "";
+        accountHolderName ??= "";
+        accountNumber ??= "";
+        IFSC_Code ??= "";
+        var body = Dictionary(("bankName", bankName), ("holderName", accountHolderName), ("accountNumber", accountNumber), ("ifscCode", IFSC_Code));
+        var request = NewRequest("PUT", Url("/api/player/addBank/", UserData.playerId), body, session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
+            Show("Error adding bank account: " + request.Error);
+            yield break;
+        }
+        Info("Success: ", request.Text);
+        Show("Bank account added successfully.");
+        UserData.bankDetail = new BankDetail { bankName = bankName, holderName = accountHolderName, accountNumber = accountNumber, ifscCode = IFSC_Code };
+        ScreenHooks.Call(ScreenHooks.Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
+    }
+
+    /// <summary>Fetches the player's withdrawal history.</summary>
+    public IEnumerator FetchMyWithdrawalRequests()
+    {
+        var request = NewRequest("GET", Url("/api/player/withdrawal-requests/", UserData.playerId), session: true);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Show("Error fetching data");
+            yield break;
+        }
+        Info("withdrawal req. Data: ", request.Text);
+        if (!ReadList<WithdrawalRequest>(request, out var list)) yield break;
+        ScreenHooks.Call(ScreenHooks.Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Backend;
+
+/// <summary>
+/// The REST client: one routine per backend operation, which the calling screen starts on its
+/// own component (<c>StartRoutine(RestClient.instance.LogIn(number, password))</c>). Each routine
+/// builds its request, waits for the answer and acts on it itself; nothing is handed back. The
+/// object lives for the whole run; a later copy removes itself.
+/// <para>
+/// The frame every operation follows: URL = base URL + path (+ one percent-encoded path
+/// segment); a body written with the object mapper or the dictionary writer, sent as UTF-8 with
+/// "Content-Type: application/json" (requests without a body carry no content type); the
+/// session headers on requests about the logged-in player; success = an answer without a
+/// connection error and with a status below 400, and only then is the body read. A failure
+/// shows one message for <see cref="MessageSeconds"/> or only logs. Bodies that carry a
+/// password, an OTP or a session token are never logged.
+/// </para>
+/// </summary>
+public sealed partial class RestClient : Component
+{
+    public const string Label = "APIs";
+    public const float MessageSeconds = 3f;
+    public const string JsonContentType = "application/json";
+    public const string PlayerIdHeader = "x-player-id";
+    public const string SessionTokenHeader = "x-session-token";
+
+    public static RestClient? instance;
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this && ClientObjects.IsLive(instance))
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = this;
+        Game.Current.DontDestroyOnLoad(Node);
+    }
+
+    protected override void Start() => Game.Current.Platform.KeepScreenAwake(true);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Base URL + path (its leading "/" dropped) + <paramref name="segment"/> as one
+    /// percent-encoded path segment.</summary>
+    public static string Url(string path, string? segment = null) =>
+        UrlPath.Combine(Const.Server_Url, segment is null ? path : path + UrlPath.Segment(segment));
+
+    /// <summary>A request of the frame: the JSON content type only with a body, and the session
+    /// headers when <paramref name="session"/> is set.</summary>
+    public static HttpRequest NewRequest(string method, string url, string? body = null, bool session = false)
+    {
+        var request = new HttpRequest(method, url, body);
+        if (body is not null) request.SetHeader("Content-Type", JsonContentType);
+        if (session) AddSessionHeaders(request);
+        return request;
+    }
+
+    /// <summary>Names the logged-in player and its session, so the backend can check who asks.</summary>
+    public static void AddSessionHeaders(HttpRequest request)
+    {
+        request.SetHeader(PlayerIdHeader, UserData.playerId ?? "");
+        request.SetHeader(SessionTokenHeader, UserData.sessionId ?? "");
+    }
+
+    /// <summary>Writes a dictionary body in the given key order.</summary>
+    private static string Dictionary(params (string Key, object? Value)[] entries) =>
+        JsonObjectWriter.Write(entries.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value)));
+
+    /// <summary>Reads an answer into a record; an unreadable body is logged (without the body) and gives false.</summary>
+    private static bool Read<T>(HttpRequest request, out T value)
+    {
+        if (JsonMapper.TryFromJson(request.Text, out value, out var error)) return true;
+        Game.Log.Error(Label, $"cannot read {typeof(T).Name} from {Path(request)}: {error}");
+        return false;
+    }
+
+    private static bool ReadList<T>(HttpRequest request, out List<T> list)
+    {
+        if (JsonRead.TryReadList(request.Text, out list, out var error)) return true;
+        Game.Log.Error(Label, $"cannot read a list of {typeof(T).Name} from {Path(request)}: {error}");
+        return false;
+    }
+
+    private static string Path(HttpRequest request) =>
+        Uri.TryCreate(request.Url, UriKind.Absolute, out var u) ? u.AbsolutePath : request.Url;
+
+    private static void Show(string message)
+    {
+        if (StatusToast.instance is { } popup && ClientObjects.IsLive(popup)) popup.Show(message, MessageSeconds);
+        else Game.Log.Warn(Label, "no status popup for: " + message);
+    }
+
+    private static void Info(string prefix, string body) => Game.Log.Info(Label, prefix + SafeLogText.Body(body));
+    private static void Error(string line) => Game.Log.Error(Label, line);
+    private static void LogUrl(string url) => Game.Log.Info(Label, "url: " + url);
+}

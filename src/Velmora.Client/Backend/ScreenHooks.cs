@@ -1,0 +1,100 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Backend;
+
+// What the REST operations call on the screens that show their results. Each screen
+// controller implements its interface and registers itself in ScreenHooks while it lives
+// (set in Awake, cleared in OnDestroy); an operation whose screen is absent skips the call.
+
+/// <summary>The "Auth" scene controller (AuthManager).</summary>
+public interface IAuthScreen
+{
+    /// <summary>Hides the panel that covers the screen while the version check runs.</summary>
+    void HideConnectingPanel();
+    /// <summary>Hides the panel that covers the screen while an automatic login runs.</summary>
+    void HideLoadingPanel();
+    void UnderMaintenance();
+    void NewVersionAvailable();
+    void CheckAutoLogin();
+    /// <summary>Shows the part of the reset form that follows a sent reset OTP.</summary>
+    void ShowForgotPasswordContainer();
+}
+
+/// <summary>The lobby controller (LobbyUI).</summary>
+public interface ILobbyScreen
+{
+    /// <summary>The backend approved the stake: continue matchmaking.</summary>
+    void OnStakeApproved();
+    /// <summary>Hides the busy indicator the shop shows while a recharge request runs.</summary>
+    void HidePaymentLoader();
+}
+
+/// <summary>The profile and wallet display (ProfileManager).</summary>
+public interface IProfileScreen
+{
+    void UpdateWallet(float walletAmount);
+    void SetProfileImage(int index);
+}
+
+/// <summary>The withdrawal screen (Withdrawal).</summary>
+public interface IWithdrawalScreen
+{
+    void UPIAdded();
+    void BankAdded(string bankName, string holderName, string accNum, string ifscCode);
+    void PopulateWithdrawalRequests(List<WithdrawalRequest> list);
+}
+
+/// <summary>The tournament screen (Tournaments).</summary>
+public interface ITournamentScreen
+{
+    /// <summary>The status filter the screen shows now.</summary>
+    string currentFilter { get; }
+    void UpdateData(TournamentDetail[] details);
+    void OnFilter(string filter);
+}
+
+/// <summary>The notice panel (NoticeManager).</summary>
+public interface INoticeScreen
+{
+    void Display(NoticeDataStructure data);
+}
+
+/// <summary>The screens that are alive now. A screen that was destroyed without clearing its
+/// slot reads as absent.</summary>
+public static class ScreenHooks
+{
+    private static IAuthScreen? _auth;
+    private static ILobbyScreen? _lobby;
+    private static IProfileScreen? _profile;
+    private static IWithdrawalScreen? _withdrawal;
+    private static ITournamentScreen? _tournaments;
+    private static INoticeScreen? _notice;
+
+    public static IAuthScreen? Auth { get => Live(_auth); set => _auth = value; }
+    public static ILobbyScreen? Lobby { get => Live(_lobby); set => _lobby = value; }
+    public static IProfileScreen? Profile { get => Live(_profile); set => _profile = value; }
+    public static IWithdrawalScreen? Withdrawal { get => Live(_withdrawal); set => _withdrawal = value; }
+    public static ITournamentScreen? Tournaments { get => Live(_tournaments); set => _tournaments = value; }
+    public static INoticeScreen? Notice { get => Live(_notice); set => _notice = value; }
+
+    /// <summary>Clears every slot (a new game run).</summary>
+    public static void Clear()
+    {
+        _auth = null;
+        _lobby = null;
+        _profile = null;
+        _withdrawal = null;
+        _tournaments = null;
+        _notice = null;
+    }
+
+    /// <summary>Runs a hook call; a failing screen is logged, never passed on to the request.</summary>
+    internal static void Call<T>(T? hook, string what, Action<T> call) where T : class
+    {
+        if (hook is null) return;
+        try { call(hook); }
+        catch (Exception e) { Game.Log.Error("APIs", $"{what} failed: {e}"); }
+    }
+
+    private static T? Live<T>(T? hook) where T : class => hook is Component { IsDestroyed: true } ? null : hook;
+}

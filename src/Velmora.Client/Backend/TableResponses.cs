@@ -1,0 +1,17 @@
+namespace Velmora.Client.Backend;
+
+/// <summary>Answer of the table list.</summary>
+public sealed class TablesResponse
+{
+    public TableData[] tables = [];
+}
+
+/// <summary>One table of the table list; absent keys read as 0.</summary>
+public sealed class TableData
+{
+    public int tableId;
+    public float entryFee;
+    public float commission;
+    public float prizePool;
+    public float onlinePlayers;
+}

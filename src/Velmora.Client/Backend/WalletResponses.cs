@@ -1,0 +1,30 @@
+namespace Velmora.Client.Backend;
+
+/// <summary>Answer of the stake check.</summary>
+public sealed class CanPlayGameResponse
+{
+    public bool canJoin;
+}
+
+/// <summary>Answer of the wallet refresh. Read as numbers so that a balance with paise keeps
+/// them; whole rupees read the same.</summary>
+public sealed class WalletData
+{
+    public float wallet;
+    public float winWallet;
+}
+
+/// <summary>One withdrawal request of the player's history.</summary>
+public sealed class WithdrawalRequest
+{
+    public DateTime dateTime;
+    public string amountRequested = "";
+    public string status = "";
+    public string reason = "";
+}
+
+/// <summary>The reason the backend gives when it refuses a withdrawal.</summary>
+public sealed class WithdrawalRefusal
+{
+    public string? message;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Velmora.Client.Audio;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// Builds the lobby's popups: the referral bonus, the private-room choice, the join and room
+/// panels, the matchmaking panel, the share panel, the settings with sound, music, vibration and
+/// the operator's links, and the loading panel that covers the lobby while it fills.
+/// </summary>
+public static class LobbyPopups
+{
+    /// <summary>Shows the popup named <paramref name="name"/> directly under the scene root.</summary>
+    public static void Show(Node root, string name) => root.Find(name)?.SetActive(true);
+
+    public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
+    {
+        Referral(root, lobby);
+        Rooms(root, lobby);
+        Share(root, lobby);
+        Settings(root, lobby);
+        LoadingPanel(root);
+    }
+
+    private static void Referral(Node root, LobbyUI lobby)
+    {
+        var (popup, card) = LobbyStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 820));
+        var coin = Ui.Icon(card, Painter.Coin(200), 200);
+        coin.Node.Anchor(0.5f, 0f, 0, 280);
+        var text = Ui.Label(card, "Invite your friends with your referral code and earn a bonus on every game they play.",
+            Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
+        text.Node.Anchor(0.5f, 0f, 0, 480);
+        var ok = LobbyStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt");
+        ok.Node.Anchor(0.5f, 1f, 0, -100);
+        lobby.referalBonusPopup = popup;
+    }
+
+    private static void Rooms(Node root, LobbyUI lobby)
+    {
+        var (choice, choiceCard) = LobbyStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));
+        LobbyStyle.Line(choiceCard, "Play with friends: create a room and share its code, or join with a code.",
+            Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760).wrap = true;
+        var create = LobbyStyle.Button(choiceCard, "Create Room", new Vector2(640, 128), ButtonColors.Primary, () =>
+        {
+            choice.SetActive(false);
+            lobby.OnCreateRoomClicked();
+        }, "CreateRoom");
+        create.Node.Anchor(0.5f, 0f, 0, 330);
+        var join = LobbyStyle.Button(choiceCard, "Join Room", new Vector2(640, 128), ButtonColors.Info, () =>
+        {
+            choice.SetActive(false);
+            Show(root, "JoinRoomPanel");
+        }, "JoinRoom");
+        join.Node.Anchor(0.5f, 0f, 0, 490);
+        lobby.create_join_room_panel = choice;
+
+        var (joinPanel, joinCard) = LobbyStyle.Popup(root, "JoinRoomPanel", "Join Room", new Vector2(900, 560));
+        var input = UiInputs.Field(joinCard, "Enter room code", new Vector2(760, Theme.InputHeight), "RoomCode");
+        input.Node.Anchor(0.5f, 0f, 0, 250);
+        input.onSubmit.AddListener(_ => lobby.OnJoinRoomClicked());
+        var joinButton = LobbyStyle.Button(joinCard, "Join", new Vector2(420, 120), ButtonColors.Success, lobby.OnJoinRoomClicked, "Join");
+        joinButton.Node.Anchor(0.5f, 1f, 0, -100);
+        lobby.roomIdInput = input;
+        lobby.joinRoomPanel = joinPanel;
+
+        var (room, roomCard) = LobbyStyle.Popup(root, "RoomDetailsPanel", "Your Room", new Vector2(960, 1180), closable: false);
+        LobbyStyle.Line(roomCard, "ROOM CODE", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960).alignment = TextAnchor.MiddleCenter;
+        var codeBox = LobbyStyle.Card(roomCard, "CodeBox", new Vector2(600, 120), Theme.InputBackground, 28);
+        codeBox.Anchor(0.5f, 0f, 0, 260);
+        var code = Ui.Label(codeBox, "", 64, Theme.Gold, bold: true, box: new Vector2(560, 100), name: "RoomId");
+        lobby.roomId_Text = code;
+        var copy = LobbyStyle.Button(roomCard, "Copy", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.ShareRoomCode("Copy"), "CopyCode");
+        copy.Node.Anchor(0.5f, 0f, -290, 400);
+        var wa = LobbyStyle.Button(roomCard, "WhatsApp", new Vector2(260, 100), ButtonColors.Success, () => lobby.ShareRoomCode("WhatsApp"), "ShareWhatsApp");
+        wa.Node.Anchor(0.5f, 0f, 0, 400);
+        var tg = LobbyStyle.Button(roomCard, "Telegram", new Vector2(260, 100), ButtonColors.Info, () => lobby.ShareRoomCode("Telegram"), "ShareTelegram");
+        tg.Node.Anchor(0.5f, 0f, 290, 400);
+
+        var seats = Ui.Box(roomCard, "Seats", new Vector2(880, 280));
+        seats.Anchor(0.5f, 0f, 0, 640);
+        var me = LobbyStyle.Avatar(seats, "Me", 180, 0);
+        me.Node.Parent!.Anchor(0.125f, 0.4f);
+        var slots = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            slots[i] = LobbyStyle.Avatar(seats, "Opponent" + i, 180, -1);
+            slots[i].Node.Parent!.Anchor(0.375f + i * 0.25f, 0.4f);
+        }
+        var you = Ui.Label(seats, "You", Theme.SmallSize, Theme.TextMuted, box: new Vector2(200, 50));
+        you.Node.Anchor(0.125f, 1f, 0, -20);
+        lobby.custom_Room_PlayerImages = slots;
+        lobby.playerProfileImages = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
+        lobby.unknownPlayerSprite = Avatars.Unknown;
+        foreach (var s in slots) s.sprite = Avatars.Unknown;
+        room.AddComponent(new RoomOwnAvatar { image = me });
+
+        var start = LobbyStyle.Button(roomCard, "Start Game", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame");
+        start.Node.Anchor(0.5f, 1f, -215, -110);
+        start.Node.SetActive(false);
+        lobby.startGameButton = start.Node;
+        var exit = LobbyStyle.Button(roomCard, "Leave", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave");
+        exit.Node.Anchor(0.5f, 1f, 215, -110);
+        var share = LobbyStyle.Button(roomCard, "Share invite", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite");
+        share.Node.Anchor(0.5f, 1f, 0, -260);
+        lobby.roomDetailsPanel = room;
+    }
+
+    private static void Share(Node root, LobbyUI lobby)
+    {
+        var (popup, card) = LobbyStyle.Popup(root, "SharePanel", "Share", new Vector2(960, 900));
+        var box = LobbyStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
+        box.Anchor(0.5f, 0f, 0, 340);
+        var message = Ui.Label(box, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 320), name: "Message");
+        var panel = popup.AddComponent(new SharePanel { messageText = message });
+        var copy = LobbyStyle.Button(card, "Copy", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy");
+        copy.Node.Anchor(0.5f, 1f, -290, -110);
+        var wa = LobbyStyle.Button(card, "WhatsApp", new Vector2(270, 116), ButtonColors.Success, panel.OpenWhatsApp, "WhatsApp");
+        wa.Node.Anchor(0.5f, 1f, 0, -110);
+        var tg = LobbyStyle.Button(card, "Telegram", new Vector2(270, 116), ButtonColors.Info, panel.OpenTelegram, "Telegram");
+        tg.Node.Anchor(0.5f, 1f, 290, -110);
+        root.AddComponent(new ShareManager { panel = panel });
+        lobby.sharePanel = panel;
+    }
+
+    private static void Settings(Node root, LobbyUI lobby)
+    {
+        var (_, card) = LobbyStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1400));
+        string[] names = ["Sound", "Music", "Vibration"];
+        var toggles = new Toggle[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var row = LobbyStyle.Card(card, names[i] + "Row", new Vector2(860, 130));
+            row.Anchor(0.5f, 0f, 0, 230 + i * 160);
+            LobbyStyle.Line(row, names[i], Theme.BodySize, Theme.TextPrimary, 65, 50, bold: true, width: 500);
+            toggles[i] = UiInputs.Switch(row, names[i] + "Toggle");
+            toggles[i].Node.Anchor(1f, 0.5f, -110, 0);
+        }
+        var audio = card.AddComponent(new AudioManager { soundToggle = toggles[0], musicToggle = toggles[1], vibrationToggle = toggles[2] });
+        toggles[0].onValueChanged.AddListener(_ => audio.ToggleSound());
+        toggles[1].onValueChanged.AddListener(_ => audio.ToggleMusic());
+        toggles[2].onValueChanged.AddListener(_ => audio.ToggleVibration());
+
+        LobbyStyle.Line(card, "HELP & COMMUNITY", Theme.SmallSize, Theme.TextMuted, 720, 50);
+        (string Label, string Name, ButtonColors Colors)[] links =
+        [
+            ("Game Rules", "GameRules", ButtonColors.Secondary), ("Terms & Conditions", "Terms&Conditions", ButtonColors.Secondary),
+            ("Privacy Policy", "PrivacyPolicy", ButtonColors.Secondary), ("Support", "Support", ButtonColors.Secondary),
+            ("WhatsApp", "whatsApp", ButtonColors.Success), ("Telegram", "telegram", ButtonColors.Info),
+        ];
+        for (int i = 0; i < links.Length; i++)
+        {
+            var link = links[i];
+            var b = LobbyStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
+            b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 820 + i / 2 * 140);
+        }
+    }
+
+    private static void LoadingPanel(Node root)
+    {
+        var panel = root.CreateChild("LoadingPanel");
+        panel.Size = root.Size;
+        panel.Pivot = Vector2.Zero;
+        Ui.Background(panel);
+        var title = Ui.Label(panel, "VELMORA", 110, Theme.Gold, bold: true, box: new Vector2(900, 150));
+        title.Node.Anchor(0.5f, 0.42f);
+        var track = Ui.Rect(panel, "Track", new Vector2(760, 36), Theme.InputBackground, 18);
+        track.Node.Anchor(0.5f, 0.58f);
+        var fill = Ui.Box(track.Node, "Fill", new Vector2(760, 36));
+        fill.AddComponent(new Image { sprite = Painter.RoundedRect(18), type = ImageType.Filled, fillMethod = FillMethod.Horizontal, color = Theme.Gold, raycastTarget = false });
+        fill.AddComponent(new LoadingBar { speed = 1.2f, loadingScreenPanel = panel });
+        var hint = Ui.Label(panel, "Loading the lobby…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
+        hint.Node.Anchor(0.5f, 0.62f);
+        // Taps do not reach the lobby while it loads.
+        panel.AddComponent(new Image { color = Color.Clear });
+    }
+}

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Velmora.Client.Realtime;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// Builds the "Lobby" scene: the header with avatar, name and wallet, the quick-match card with
+/// the stake selector and player count, the three table lists, the offline buttons, and the
+/// popups, and wires every control to <see cref="LobbyUI"/> and its companions.
+/// </summary>
+public static class LobbyScene
+{
+    public const string Name = "Lobby";
+    /// <summary>Centre line of the wallet and content menu, between the table lists and the offline bar.</summary>
+    public const float MoneyMenuY = 1545;
+    private const float ListTop = 830, ListBottom = 1448;
+
+    public static void Build(Node root)
+    {
+        Ui.Background(root);
+        var controller = root.CreateChild("LobbyUI");
+        controller.Size = root.Size;
+        controller.Pivot = Vector2.Zero;
+        var lobby = new LobbyUI();
+        var profile = new ProfileManager();
+        var screen = new LobbyScreen(root, lobby, profile);
+
+        screen.BuildHeader();
+        screen.BuildQuickMatch();
+        screen.BuildTables();
+        screen.BuildBottom();
+        var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
+        var money = MoneyScreens.Build(root, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
+        money.Matchmaking.quitGame = () => Realtime.RealtimeServices.ServerRequest.QuitGame();
+        lobby.matchmakingPanel = money.Matchmaking.Node;
+        lobby.matchmakingAnimation = money.MatchmakingAnimation;
+        lobby.paymentLoader = money.PaymentLoader;
+        LobbyPopups.Build(root, lobby, profile);
+        ProfileScreen.Build(root, lobby, profile);
+
+        // Controllers go on last, so their Start sees every panel wired.
+        controller.AddComponent(profile);
+        controller.AddComponent(lobby);
+        controller.AddComponent(screen.Tables);
+    }
+
+    /// <summary>The pieces of the main lobby screen, built in order from the top.</summary>
+    private sealed class LobbyScreen(Node root, LobbyUI lobby, ProfileManager profile)
+    {
+        public TableListPopulator Tables { get; } = new();
+        private readonly List<Text> _wallets = new();
+
+        public void BuildHeader()
+        {
+            var bar = Ui.Panel(root, "Header", new Vector2(1040, 200), LobbyStyle.CardColor, Theme.RadiusLarge);
+            bar.Anchor(0.5f, 0f, 0, 130);
+
+            var avatarButton = Ui.Box(bar, "AvatarButton", new Vector2(156, 156));
+            avatarButton.Anchor(0f, 0.5f, 108, 0);
+            avatarButton.AddComponent(new Image { color = Color.Clear });
+            var avatar = LobbyStyle.Avatar(avatarButton, "Avatar", 156, 0);
+            avatarButton.AddComponent(new Button()).onClick.AddListener(() => LobbyPopups.Show(root, "ProfilePanel"));
+            avatarButton.AddComponent(new ZoomEffect());
+
+            var name = LobbyStyle.Line(bar, "", 46, Theme.TextPrimary, 72, 210, bold: true, name: "PlayerName", width: 380);
+            var id = LobbyStyle.Line(bar, "", Theme.SmallSize, Theme.TextMuted, 128, 210, name: "PlayerId", width: 380);
+
+            var pill = LobbyStyle.Card(bar, "WalletPill", new Vector2(330, 104), Theme.InputBackground, 52);
+            pill.Anchor(1f, 0.5f, -290, 0);
+            var coin = Ui.Icon(pill, Painter.Coin(72), 72);
+            coin.Node.Anchor(0f, 0.5f, 52, 0);
+            var wallet = LobbyStyle.Line(pill, "₹0.00", 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
+            wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.wrap = false; wallet.resizeTextForBestFit = true; wallet.resizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
+            _wallets.Add(wallet);
+            var refresh = Ui.IconButton(pill, Painter.RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
+            refresh.Node.Anchor(1f, 0.5f, -50, 0);
+            refresh.Node.AddComponent(new ZoomEffect());
+            lobby.refreshBtn = refresh.Node.Find("Icon") ?? refresh.Node;
+
+            var settings = Ui.IconButton(bar, Painter.Gear(96), 104, ButtonColors.Secondary, () => LobbyPopups.Show(root, "SettingsPanel"), "Settings");
+            settings.Node.Anchor(1f, 0.5f, -72, 0);
+            settings.Node.AddComponent(new ZoomEffect());
+
+            profile.profileImage_array = [avatar];
+            profile.playerNameText_Array = [name];
+            profile.playerIdText_Array = [id];
+        }
+
+        public void BuildQuickMatch()
+        {
+            var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
+            card.Anchor(0.5f, 0f, 0, 250 + 225);
+            LobbyStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
+            LobbyStyle.Line(card, "Pick a stake, find opponents, win the pot", Theme.SmallSize, Theme.TextMuted, 120, 48);
+
+            LobbyStyle.Line(card, "STAKE (₹)", 28, Theme.TextMuted, 176, 48, width: 300);
+            LobbyStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
+            var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
+            selectorNode.Anchor(0f, 0f, 48 + 200, 266);
+            var minus = Ui.IconButton(selectorNode, Painter.Minus(64), 104, ButtonColors.Secondary, null, "Minus");
+            minus.Node.Anchor(0f, 0.5f, 52, 0);
+            var box = LobbyStyle.Card(selectorNode, "AmountBox", new Vector2(172, 104), Theme.InputBackground, 24);
+            box.Anchor(0.5f, 0.5f);
+            var amount = Ui.Label(box, "10", 50, Color.White, bold: true, box: new Vector2(180, 80), name: "Amount");
+            var plus = Ui.IconButton(selectorNode, Painter.Plus(64), 104, ButtonColors.Secondary, null, "Plus");
+            plus.Node.Anchor(1f, 0.5f, -52, 0);
+            var stake = selectorNode.AddComponent(new RoomAmount { plusButton = plus, minusButton = minus, amountText = amount });
+            lobby.matchmakingAmount = stake;
+
+            // Room size: choice i for i + 2 players.
+            var count = Ui.Box(card, "PlayerCount", new Vector2(300, 112));
+            count.Anchor(0f, 0f, 480 + 150, 266);
+            var choices = new Node[3];
+            for (int i = 0; i < 3; i++)
+            {
+                var choice = Ui.Box(count, "Players" + (i + 2), new Vector2(92, 104));
+                choice.Anchor(0f, 0.5f, 46 + i * 104, 0);
+                Ui.Rect(choice, "Selected", new Vector2(100, 112), Theme.Gold, 30);
+                var b = Ui.Button(choice, (i + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(86, 96), ButtonColors.Secondary, null, "Button");
+                b.Node.AddComponent(new ZoomEffect());
+                choices[i] = choice;
+            }
+            count.AddComponent(new Selector { buttonObjects = choices });
+
+            // Online pawn colour: yellow, green, red, blue.
+            LobbyStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
+            var colours = Ui.Box(card, "PawnColours", new Vector2(440, 100));
+            colours.Anchor(0f, 0f, 330 + 220, 385);
+            Color[] tints = [Theme.LudoYellow, Theme.LudoGreen, Theme.LudoRed, Theme.LudoBlue];
+            string[] names = ["Yellow", "Green", "Red", "Blue"];
+            var toggles = new Toggle[4];
+            for (int i = 0; i < 4; i++)
+            {
+                var dot = Ui.Box(colours, names[i], new Vector2(88, 88));
+                dot.Anchor(0f, 0.5f, 50 + i * 110, 0);
+                var face = dot.AddComponent(new Image { sprite = Painter.Circle(88, tints[i]) });
+                var ring = Ui.Icon(dot, Painter.Ring(100, 8, Color.White), 100, name: "Chosen");
+                toggles[i] = dot.AddComponent(new Toggle { graphic = ring.Node, targetGraphic = face });
+            }
+            colours.AddComponent(new PawnColorSelector { toggleArray = toggles });
+
+            var play = LobbyStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
+                () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay");
+            play.Node.Anchor(1f, 0f, -140, 266);
+        }
+
+        public void BuildTables()
+        {
+            var tabs = Ui.Box(root, "TableTabs", new Vector2(1040, 110));
+            tabs.Anchor(0.5f, 0f, 0, 765);
+            var lists = new List<Node>();
+            var tabButtons = new List<Button>();
+            string[] titles = ["Tables", "Private 2P", "Private 4P"];
+            for (int i = 0; i < 3; i++)
+            {
+                int index = i;
+                var b = Ui.Button(tabs, titles[i], new Vector2(330, 100), i == 0 ? ButtonColors.Primary : ButtonColors.Secondary, null, "Tab" + i);
+                b.Node.Anchor(i * 0.5f, 0.5f, 165 - i * 165, 0);
+                b.onClick.AddListener(() => ShowList(index));
+                tabButtons.Add(b);
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, ListBottom - ListTop), out _);
+                content.Parent!.Anchor(0.5f, 0f, 0, (ListTop + ListBottom) / 2);
+                content.Parent.SetActive(i == 0);
+                lists.Add(content.Parent);
+                if (i == 0) Tables.contentParent = content;
+                else if (i == 1) Tables.contentParent_PT2 = content;
+                else Tables.contentParent_PT4 = content;
+            }
+            void ShowList(int index)
+            {
+                for (int i = 0; i < lists.Count; i++)
+                {
+                    lists[i].SetActive(i == index);
+                    LobbyStyle.Recolor(tabButtons[i], i == index ? ButtonColors.Primary : ButtonColors.Secondary);
+                }
+            }
+            ShowList(0);
+
+            var templates = root.CreateChild("Templates");
+            templates.SetActive(false);
+            Tables.tableTemplate = PublicTemplate(templates);
+            Tables.privateTable = PrivateTemplate(templates);
+        }
+
+        /// <summary>Public table: child 0 holds the online count, child 1 the prize, child 2 is the play button showing the fee.</summary>
+        private static Node PublicTemplate(Node parent)
+        {
+            var item = LobbyStyle.Card(parent, "PublicTable", new Vector2(1000, 190));
+            var online = Ui.Box(item, "Online", new Vector2(420, 60));
+            online.Anchor(0f, 0f, 40 + 210, 42);
+            var onlineLabel = Ui.Label(online, "Online Player: 0", Theme.SmallSize, Theme.Green, TextAnchor.MiddleLeft, new Vector2(420, 50));
+            _ = onlineLabel;
+            var prize = Ui.Box(item, "Prize", new Vector2(420, 100));
+            prize.Anchor(0f, 0f, 40 + 210, 110);
+            Ui.Label(prize, "₹0", 60, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(420, 74), bold: true, name: "PrizeValue");
+            var caption = Ui.Label(prize, "PRIZE POOL", 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(420, 36), name: "Caption");
+            caption.Node.Position = new Vector2(0, 50);
+            var play = Ui.Button(item, "₹0", new Vector2(300, 120), ButtonColors.Success, null, "Play");
+            play.Node.Anchor(1f, 0.5f, -190, 0);
+            play.Node.AddComponent(new ZoomEffect());
+            return item;
+        }
+
+        /// <summary>Private table: child 0 holds the prize, child 1 is the button showing the fee.</summary>
+        private static Node PrivateTemplate(Node parent)
+        {
+            var item = LobbyStyle.Card(parent, "PrivateTable", new Vector2(1000, 170));
+            var prize = Ui.Box(item, "Prize", new Vector2(460, 110));
+            prize.Anchor(0f, 0.5f, 40 + 230, 10);
+            Ui.Label(prize, "₹0", 60, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(460, 74), bold: true, name: "PrizeValue");
+            var caption = Ui.Label(prize, "PRIZE POOL · PRIVATE ROOM", 26, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(460, 40), name: "Caption");
+            caption.Node.Position = new Vector2(0, -56);
+            var join = Ui.Button(item, "₹0", new Vector2(300, 116), ButtonColors.Info, null, "Enter");
+            join.Node.Anchor(1f, 0.5f, -190, 0);
+            join.Node.AddComponent(new ZoomEffect());
+            return item;
+        }
+
+        public void BuildBottom()
+        {
+            var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), LobbyStyle.CardColor, Theme.RadiusLarge);
+            bar.Anchor(0.5f, 1f, 0, -145);
+            LobbyStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
+            var pass = LobbyStyle.Button(bar, "Pass & Play", new Vector2(320, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay").FontSize(38);
+            pass.Node.Anchor(0f, 1f, 195, -80);
+            var bot = LobbyStyle.Button(bar, "Vs Bot", new Vector2(320, 120), ButtonColors.Info, lobby.PlayWithBot, "VsComputer").FontSize(38);
+            bot.Node.Anchor(0.5f, 1f, 0, -80);
+            var share = LobbyStyle.Button(bar, "Share", new Vector2(320, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp").FontSize(38);
+            share.Node.Anchor(1f, 1f, -195, -80);
+
+            profile.walletText_Array = [.. _wallets];
+        }
+    }
+}

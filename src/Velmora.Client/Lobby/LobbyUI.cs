@@ -1,0 +1,358 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Money;
+using Velmora.Client.Offline;
+using Velmora.Client.Realtime;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// The lobby hub: random matchmaking from a table, private rooms by code, the offline game,
+/// the wallet refresh, the operator's links and sharing. Every message goes to the status popup
+/// for 3 seconds; room events from the socket layer arrive here on the main thread.
+/// </summary>
+public sealed class LobbyUI : Component, ILobbyScreen
+{
+    public const string LogLabel = "LobbyUI";
+    public const float RefreshCooldownSeconds = 3f;
+    public const float RefreshSpinSeconds = 1.5f;
+    public const float RefreshSpinDegrees = -720f;
+    public const string WaitMessage = "wait for few seconds";
+
+    /// <summary>True until the referral-bonus popup was shown in this run.</summary>
+    public static bool isFirstTime = true;
+    public static LobbyUI? instance { get; private set; }
+
+    public InputField roomIdInput = null!;
+    public Text roomId_Text = null!;
+    public Text? private_room_code_Text;
+    public Node roomDetailsPanel = null!;
+    public ISocketManager socketManager_Ref = OfflineSocketStandIn.Instance;
+    public Node startGameButton = null!;
+    public Node joinRoomPanel = null!;
+    public Image[] custom_Room_PlayerImages = [];
+    public List<Sprite> playerProfileImages = new();
+    public Sprite unknownPlayerSprite = null!;
+    public RoomAmount matchmakingAmount = null!;
+    public Node matchmakingPanel = null!;
+    /// <summary>The search animation of the matchmaking panel.</summary>
+    public MatchmakingAnimation? matchmakingAnimation;
+    public Node? paymentLoader;
+    public Node create_join_room_panel = null!;
+    public Node referalBonusPopup = null!;
+    public bool _canRefresh;
+    public Node refreshBtn = null!;
+    public SharePanel? sharePanel;
+    public string offlineScene = "Offline";
+
+    protected override void Awake()
+    {
+        instance = this;
+        ScreenHooks.Lobby = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (ScreenHooks.Lobby == this) ScreenHooks.Lobby = null;
+    }
+
+    /// <summary>Starts a request of the REST client on this screen.</summary>
+    private void Request(Func<RestClient, System.Collections.IEnumerator> operation)
+    {
+        if (RestClient.instance is { } apis) StartRoutine(operation(apis));
+        else Game.Log.Error(LogLabel, "no REST client");
+    }
+
+    public void HidePaymentLoader() => paymentLoader?.SetActive(false);
+
+    protected override void Start()
+    {
+        socketManager_Ref = RealtimeServices.SocketManager;
+        LiveData.roomLength = 2;
+        Request(a => a.GetLinksData());
+        Request(a => a.FetchWalletData());
+        _canRefresh = true;
+        if (isFirstTime)
+        {
+            referalBonusPopup.SetActive(true);
+            isFirstTime = false;
+        }
+        if (!string.IsNullOrEmpty(UserData.playerName))
+            Game.Current.Platform.SetTitle("Velmora — " + UserData.playerName);
+    }
+
+    /// <summary>The roster the room events fill; made here when no match has made one yet.</summary>
+    private static GameLiveData LiveData => GameLiveData.instance ?? new GameLiveData();
+
+    private static void Show(string message) => StatusToast.instance?.Show(message, 3);
+
+    private static bool WalletCovers(int amount)
+    {
+        if (WalletRule.Covers(UserData.wallet, amount)) return true;
+        Show(WalletRule.NotEnough);
+        return false;
+    }
+
+    // ---- random matchmaking -------------------------------------------------------------------
+
+    /// <summary>A public table was tapped.</summary>
+    public void OnPublicTableTapped(int amount)
+    {
+        if (!WalletCovers(amount)) return;
+        _approvedStake = amount;
+        Request(a => a.CanPlayGame(amount));
+    }
+
+    private int _approvedStake;
+
+    /// <summary>The stake the matchmaking request carries after a table tap: the entry fee of the
+    /// table that the stake check approved, or the selector's stake when no table was tapped.</summary>
+    public int MatchmakingStake => _approvedStake > 0 ? _approvedStake : matchmakingAmount.GetAmount();
+
+    /// <summary>The stake check approved the table: search for a match.</summary>
+    public void OnStakeApproved()
+    {
+        int stake = MatchmakingStake;
+        if (!WalletCovers(stake)) return;
+        matchmakingPanel.SetActive(true);
+        var socket = socketManager_Ref;
+        socket.ConnectToServer(() =>
+        {
+            Game.Log.Info(LogLabel, "connected, starting matchmaking at " + stake);
+            socket.Start_Matchmaking(stake);
+        });
+        StartSearchAnimation();
+    }
+
+    /// <summary>Matchmaking at a given stake, without the backend's stake check.</summary>
+    public void StartQuickMatchmaking(int amount)
+    {
+        LiveData.roomLength = 2;
+        if (!WalletCovers(amount)) return;
+        matchmakingPanel.SetActive(true);
+        var socket = socketManager_Ref;
+        socket.ConnectToServer(() =>
+        {
+            Game.Log.Info(LogLabel, "connected, starting matchmaking at " + amount);
+            socket.Start_Matchmaking(amount);
+        });
+        StartSearchAnimation();
+    }
+
+    private void StartSearchAnimation()
+    {
+        matchmakingAnimation?.StartAnim();
+    }
+
+    /// <summary>Stops searching; the panel's close control hides the panel as well.</summary>
+    public void CloseMatchmakingPanel()
+    {
+        matchmakingAnimation?.StopAnimation();
+        socketManager_Ref.Disconnect();
+    }
+
+    public void SelectPlayerCount(int count) => LiveData.roomLength = count;
+
+    // ---- private rooms --------------------------------------------------------------------------
+
+    public void OnPrivateRoomPlayer(int amount, int count)
+    {
+        LiveData.roomLength = count;
+        if (!WalletCovers(amount)) return;
+        create_join_room_panel.SetActive(true);
+    }
+
+    public void OnCreateRoomClicked()
+    {
+        var socket = socketManager_Ref;
+        socket.ConnectToServer(() =>
+        {
+            Game.Log.Info(LogLabel, "connected, creating a room");
+            socket.CreateAndJoinRoom();
+        });
+        startGameButton.SetActive(true);
+    }
+
+    public void OnJoinRoomClicked()
+    {
+        string code = roomIdInput.text;
+        var socket = socketManager_Ref;
+        socket.ConnectToServer(() =>
+        {
+            Game.Log.Info(LogLabel, "connected, joining room " + code);
+            socket.JoinRoom(code);
+        });
+    }
+
+    /// <summary>The server created the player's room.</summary>
+    public void OnRoomCreated(string roomId)
+    {
+        roomDetailsPanel.SetActive(true);
+        roomId_Text.text = roomId;
+        LiveData.playersIdList.Add(UserData.playerId);
+    }
+
+    /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
+    public void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles)
+    {
+        roomDetailsPanel.SetActive(true);
+        roomId_Text.text = roomId;
+        joinRoomPanel.SetActive(false);
+        startGameButton.SetActive(false);
+        var live = LiveData;
+        foreach (var (id, index) in profiles)
+        {
+            if (id == UserData.playerId) continue;
+            live.playersIdList.Add(id);
+            live.playersProfileIndexList.Add(index);
+        }
+        UpdatePlayers();
+    }
+
+    /// <summary>Redraws the three opponent slots from the roster.</summary>
+    public void UpdatePlayers()
+    {
+        foreach (var slot in custom_Room_PlayerImages) slot.sprite = unknownPlayerSprite;
+        var live = LiveData;
+        int counter = 0;
+        foreach (var id in live.playersIdList)
+        {
+            if (id == UserData.playerId) continue;
+            if (counter >= custom_Room_PlayerImages.Length) break;
+            if (counter >= live.playersProfileIndexList.Count)
+            {
+                Game.Log.Warn(LogLabel, "no avatar index for player " + id);
+                break;
+            }
+            int index = live.playersProfileIndexList[counter];
+            custom_Room_PlayerImages[counter].sprite = index >= 0 && index < playerProfileImages.Count
+                ? playerProfileImages[index]
+                : unknownPlayerSprite;
+            counter++;
+        }
+    }
+
+    /// <summary>Not bound to a server event: clears the second code label and shows the room panel.</summary>
+    public void RoomCreated(string jsonResponse)
+    {
+        if (private_room_code_Text is not null) private_room_code_Text.text = "";
+        roomDetailsPanel.SetActive(true);
+    }
+
+    public void OnStartGameInRoom() => RealtimeServices.ServerRequest.StartGameInRoom(roomId_Text.text);
+
+    public void OnExitCustomRoomClicked()
+    {
+        roomDetailsPanel.SetActive(false);
+        RealtimeServices.ServerRequest.ExitRoom();
+    }
+
+    public void OnExitCreatedRoomClicked() => roomDetailsPanel.SetActive(false);
+
+    // ---- offline ----------------------------------------------------------------------------------
+
+    public void PlayWithBot()
+    {
+        OfflineLudoData._botMode = true;
+        Game.Current.Scenes.Load(offlineScene);
+    }
+
+    public void PlayOffline()
+    {
+        OfflineLudoData._botMode = false;
+        Game.Current.Scenes.Load(offlineScene);
+    }
+
+    // ---- wallet -----------------------------------------------------------------------------------
+
+    public void RefreshWallet()
+    {
+        if (!_canRefresh)
+        {
+            Show(WaitMessage);
+            return;
+        }
+        Request(a => a.FetchWalletData());
+        _canRefresh = false;
+        Invoke(ResetRefreshTimer, RefreshCooldownSeconds);
+        refreshBtn.RotateBy(RefreshSpinDegrees, RefreshSpinSeconds).SetEase(Ease.InOutSine);
+    }
+
+    public void ResetRefreshTimer() => _canRefresh = true;
+
+    // ---- links and sharing ------------------------------------------------------------------------
+
+    public void OnButtonClicked(string buttonName)
+    {
+        string? url = buttonName switch
+        {
+            "GameRules" => Const.gameRulesURL,
+            "Terms&Conditions" => Const.termsAndConditionsURL,
+            "PrivacyPolicy" => Const.privacyPolicyURL,
+            "Support" => Const.SupportURL,
+            "whatsApp" => Const.whatsAppURL,
+            "telegram" => Const.telegramURL,
+            _ => null,
+        };
+        if (buttonName == "Tournaments")
+        {
+            Request(a => a.GetTournamentData());
+            return;
+        }
+        if (url is null)
+        {
+            Game.Log.Info(LogLabel, "Button not recognized: " + buttonName);
+            return;
+        }
+        Game.Log.Info(LogLabel, "wanna open url : " + url);
+        OpenAddress(url);
+    }
+
+    /// <summary>Hands an address to the system; without a handler the popup shows it, with its copy control.</summary>
+    public static void OpenAddress(string url)
+    {
+        switch (Game.Current.Platform.OpenUrl(url))
+        {
+            case UrlOpenResult.Opened:
+                break;
+            case UrlOpenResult.NoHandler:
+                StatusToast.instance?.ShowAddress(url);
+                break;
+            default:
+                Game.Log.Warn(LogLabel, "address refused: " + url);
+                StatusToast.instance?.Show("This link is not available.", 3);
+                break;
+        }
+    }
+
+    public void OnShareAppButtonClicked() => ShareManager.ShareText(ShareTexts.App(Const.landingPageURL));
+
+    public void OnShareButtonClicked() => ShareManager.ShareText(ShareTexts.Room(Const.landingPageURL, roomId_Text.text));
+
+    public void ShareRoomCode(string mode)
+    {
+        string code = roomId_Text.text;
+        switch (mode)
+        {
+            case "WhatsApp":
+                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code)));
+                break;
+            case "Telegram":
+                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code)));
+                break;
+            case "Copy":
+                Game.Current.Platform.SetClipboard(code);
+                Show("Room ID copied to clipboard");
+                break;
+        }
+    }
+
+    public void CopyTextToClipboard(Text label)
+    {
+        Show("Copied");
+        Game.Current.Platform.SetClipboard(label.text);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// The matchmaking panel's count-down: 60 seconds of real time (unaffected by the game's time
+/// scale) from each showing, with the loading ring spinning. When it runs out the panel hides
+/// and the search ends for real: the quit message goes out, the search animation stops and the
+/// connection is dropped, so a match found afterwards cannot pull the player into a game.
+/// </summary>
+public sealed class MatchMakingPanel : Component
+{
+    public const string Label = "MatchMaking";
+
+    public float defaultTime = 60f;
+    public float timeRemaining;
+    public Text? coundownText;
+    public Loading? loading;
+    /// <summary>Tells the game server the player gives up the search.</summary>
+    public Action? quitGame;
+    /// <summary>Stops the search as the panel's close button does (animation and connection).</summary>
+    public Action? stopSearching;
+
+    protected override void Awake()
+    {
+        ResetTime();
+        Node.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        StartRoutine(Coundown());
+        if (loading is not null) loading.startMatchMaking = true;
+    }
+
+    protected override void OnDisable()
+    {
+        ResetTime();
+        if (loading is not null) loading.startMatchMaking = false;
+    }
+
+    public IEnumerator Coundown()
+    {
+        while (true)
+        {
+            if (timeRemaining < 1f)
+            {
+                ResetTime();
+                Node.SetActive(false);
+                OnMatchMaingFail();
+                yield break;
+            }
+            yield return new WaitForSecondsRealtime(1f);
+            timeRemaining -= 1f;
+            Write();
+        }
+    }
+
+    public void OnMatchMaingFail()
+    {
+        Game.Log.Info(Label, "matchmaking timed out");
+        Safe(quitGame, "quit");
+        Safe(stopSearching, "stop searching");
+    }
+
+    private void ResetTime()
+    {
+        timeRemaining = defaultTime;
+        Write();
+    }
+
+    private void Write()
+    {
+        if (coundownText is not null) coundownText.text = timeRemaining.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void Safe(Action? action, string what)
+    {
+        try { action?.Invoke(); }
+        catch (Exception e) { Game.Log.Error(Label, what + " failed: " + e.Message); }
+    }
+}

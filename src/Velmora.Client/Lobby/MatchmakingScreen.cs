@@ -1,0 +1,66 @@
+using System.Numerics;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>Builds the matchmaking panel: search animation, count-down and loading ring, and the stop button.</summary>
+public static class MatchmakingScreen
+{
+    public const string Name = "MatchmakingPanel";
+
+    public static (MatchMakingPanel Panel, MatchmakingAnimation Animation) Build(Node root, IReadOnlyList<Sprite> avatars, Action? stopSearching = null)
+    {
+        var panel = Ui.Box(root, Name, root.Size);
+        panel.Pivot = Vector2.Zero;
+        panel.Position = Vector2.Zero;
+        Ui.Overlay(panel, new Color(0x08, 0x04, 0x14, 0xF0));
+        Ui.Background(panel);
+        var title = Ui.Label(panel, "Finding opponents…", Theme.TitleSize, Theme.Gold, bold: true, box: new Vector2(1000, 100));
+        title.Node.Anchor(0.5f, 0f, 0, 260);
+
+        var stage = Ui.Box(panel, "Stage", new Vector2(1080, 1000));
+        stage.Anchor(0.5f, 0f, 0, 420 + 500);
+        var waves = Ui.Box(stage, "Waves", stage.Size);
+        var profiles = Ui.Box(stage, "Profiles", stage.Size);
+        var centre = Ui.Box(stage, "Centre", new Vector2(240, 240));
+        Ui.Icon(centre, Painter.Circle(240, Theme.Gold), 240, name: "Ring");
+        Ui.Icon(centre, Painter.Circle(210, Theme.Panel), 210, name: "Face");
+        if (avatars.Count > 0) Ui.Icon(centre, avatars[0], 190, name: "Avatar");
+
+        var templates = Ui.Box(panel, "Templates", Vector2.One);
+        var wave = Ui.Box(templates, "Wave", new Vector2(240, 240));
+        wave.AddComponent(new Image { sprite = Painter.Ring(240, 6, Color.White), color = Color.White.WithAlpha(0.5f), raycastTarget = false });
+        var bubble = Ui.Box(templates, "Bubble", new Vector2(150, 150));
+        var bubbleFace = Ui.Box(bubble, "Avatar", new Vector2(150, 150));
+        bubbleFace.AddComponent(new Image { sprite = Painter.Circle(150, Theme.PanelBorder), raycastTarget = false, preserveAspect = true });
+        templates.SetActive(false);
+
+        var animation = panel.AddComponent(new MatchmakingAnimation
+        {
+            waveTemplate = wave, profileTemplate = bubble, waveContainer = waves, profileContainer = profiles,
+            centerImage = centre, profileImages = [.. avatars],
+        });
+
+        var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), MoneyStyle.Card, Theme.RadiusLarge, border: Theme.Gold);
+        timerCard.Anchor(0.5f, 1f, 0, -420);
+        // A faint track under the breathing ring, so the ring reads as one even when its arc is short.
+        Ui.Icon(timerCard, Painter.Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);
+        var ring = Ui.Box(timerCard, "LoadingRing", new Vector2(150, 150));
+        ring.Anchor(0f, 0.5f, 110, 0);
+        ring.AddComponent(new Image { sprite = Painter.Ring(150, 16, Theme.Gold), type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.02f, raycastTarget = false });
+        // The ring's driver lives outside the panel, so it has started before the panel first shows.
+        var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { rectComponent = ring });
+        var count = Ui.Label(timerCard, "60", 96, Theme.TextPrimary, TextAnchor.MiddleCenter, new Vector2(220, 140), bold: true, name: "Countdown");
+        count.Node.Anchor(1f, 0.5f, -170, -10);
+        Ui.Label(timerCard, "seconds", 28, Theme.TextMuted, box: new Vector2(220, 40)).Node.Anchor(1f, 1f, -170, -30);
+
+        var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");
+        stop.Node.Anchor(0.5f, 1f, 0, -200);
+
+        var countdown = new MatchMakingPanel { coundownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation };
+        stop.onClick.AddListener(() => { countdown.stopSearching?.Invoke(); panel.SetActive(false); });
+        panel.AddComponent(countdown);
+        return (countdown, animation);
+    }
+}

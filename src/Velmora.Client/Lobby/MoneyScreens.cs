@@ -1,0 +1,129 @@
+using System.Numerics;
+using Velmora.Client.Money;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// The lobby's wallet and content screens and the row of buttons that opens them. The lobby
+/// builds them once with its scene: <c>MoneyScreens.Build(root)</c>.
+/// </summary>
+public sealed class MoneyScreens
+{
+    public const string MenuName = "MoneyMenu";
+
+    public Node Root { get; private init; } = null!;
+    public Node PaymentLoader { get; private init; } = null!;
+    public Shop Shop { get; private init; } = null!;
+    public Withdrawal Withdrawal { get; private init; } = null!;
+    public Tournaments Tournaments { get; private init; } = null!;
+    public NoticeManager Notice { get; private init; } = null!;
+    public DailyTaskScript Tasks { get; private init; } = null!;
+    public ReferralListPopulator Referrals { get; private init; } = null!;
+    public Spinner Spinner { get; private init; } = null!;
+    public MatchMakingPanel Matchmaking { get; private init; } = null!;
+    public MatchmakingAnimation MatchmakingAnimation { get; private init; } = null!;
+
+    /// <summary>Builds the menu row (its centre at <paramref name="menuY"/>) and every screen, all hidden but the menu.</summary>
+    public static MoneyScreens Build(Node root, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
+    {
+        int first = root.Children.Count;
+        var loader = PaymentLoaderPanel(root);
+        var (panel, animation) = MatchmakingScreen.Build(root, avatars ?? [], stopSearching);
+        var screens = new MoneyScreens
+        {
+            Root = root,
+            PaymentLoader = loader,
+            Shop = ShopScreen.Build(root, loader),
+            Withdrawal = WithdrawalScreen.Build(root),
+            Tournaments = TournamentsScreen.Build(root),
+            Notice = NoticeScreen.Build(root),
+            Tasks = TasksScreen.Build(root),
+            Referrals = ReferralsScreen.Build(root),
+            Spinner = SpinScreen.Build(root),
+            Matchmaking = panel,
+            MatchmakingAnimation = animation,
+        };
+        // The menu row belongs to the lobby page: every screen it opens draws over it, and the
+        // payment loader over all of them.
+        screens.BuildMenu(menuY).SetSiblingIndex(first);
+        loader.SetSiblingIndex(root.Children.Count - 1);
+        return screens;
+    }
+
+    /// <summary>Shows one screen; the tournaments screen asks for the list again each time.</summary>
+    public void Open(string name)
+    {
+        Root.Find(name)?.SetActive(true);
+        if (name == TournamentsScreen.Name) Tournaments.Fetch();
+    }
+
+    private Node BuildMenu(float y)
+    {
+        var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), MoneyStyle.Card, Theme.RadiusLarge);
+        bar.Anchor(0.5f, 0f, 0, y);
+        (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] items =
+        [
+            ("Add Cash", ShopScreen.Name, ButtonColors.Success, c => Painter.Plus(64, c)),
+            ("Withdraw", WithdrawalScreen.Name, ButtonColors.Primary, c => Painter.Arrow(64, PainterDirection.Down, c)),
+            ("Tourney", TournamentsScreen.Name, ButtonColors.Info, c => Painter.Trophy(64, c)),
+            ("Tasks", TasksScreen.Name, ButtonColors.Secondary, c => Painter.Check(64, c)),
+            ("Refer", ReferralsScreen.Name, ButtonColors.Secondary, c => Painter.Person(64, c)),
+            ("Spin", SpinScreen.Name, ButtonColors.Danger, c => Painter.Star(64, color: c)),
+            ("Notice", NoticeScreen.Name, ButtonColors.Info, c => Painter.Info(64, c)),
+        ];
+        float w = 138, gap = (1040 - 24 - items.Length * w) / (items.Length - 1);
+        for (int i = 0; i < items.Length; i++)
+        {
+            var (label, screen, colors, icon) = items[i];
+            var b = Ui.Button(bar, label, new Vector2(w, 136), colors, () => Open(screen), "Open" + screen);
+            b.Node.Anchor(0f, 0.5f, 12 + w / 2 + i * (w + gap), 0);
+            // Icon over a short caption, so every label keeps one readable size.
+            if (b.Node.Find("Text") is { } caption && caption.GetComponent<Text>() is { } text)
+            {
+                caption.Size = new Vector2(w - 8, 40);
+                caption.Position = new Vector2(0, 34);
+                text.fontSize = 26;
+                text.resizeTextForBestFit = false;
+            }
+            var glyph = Ui.Icon(b.Node, icon(colors.Label), 54, name: "Glyph");
+            glyph.Node.Position = new Vector2(0, -22);
+            glyph.raycastTarget = false;
+            b.Node.AddComponent(new ZoomEffect());
+        }
+        return bar;
+    }
+
+    private static Node PaymentLoaderPanel(Node root)
+    {
+        var panel = Ui.Box(root, "PaymentLoader", root.Size);
+        panel.Pivot = Vector2.Zero;
+        panel.Position = Vector2.Zero;
+        Ui.Overlay(panel);
+        var card = Ui.Panel(panel, "Card", new Vector2(640, 360), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
+        card.Anchor(0.5f, 0.5f);
+        var ring = Ui.Icon(card, Painter.RingSector(130, 16, 0, 270, Theme.Gold), 130, name: "Spinner");
+        ring.Node.Anchor(0.5f, 0f, 0, 120);
+        ring.Node.AddComponent(new Spin());
+        MoneyStyle.Line(card, "Creating your payment…", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Turns the loader's ring, shown at the decoration rate.</summary>
+    private sealed class Spin : Component
+    {
+        private float _turned;
+        private StepTimer _steps;
+
+        protected override void Update()
+        {
+            var clock = Game.Current.Clock;
+            _turned -= 360f * clock.RealDeltaTime;
+            if (!_steps.Due(clock.RealTime, StepTimer.Motion)) return;
+            Node.Rotation += _turned;
+            _turned = 0;
+        }
+    }
+}

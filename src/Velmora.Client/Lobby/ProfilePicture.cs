@@ -1,0 +1,119 @@
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// The device's own profile picture: shown on a button, picked with the in-window picture
+/// chooser or by dropping a PNG or JPEG file onto the window while the control is on screen,
+/// and kept (scaled to at most 1024 pixels) in the private data folder. It belongs to the
+/// device, not to the account. A picture that is refused changes nothing.
+/// </summary>
+public sealed class ProfilePicture : Component
+{
+    public const string LogLabel = "ProfilePicture";
+    public const string FileName = "testTexture.png";
+
+    public Button profilePicBtn = null!;
+    /// <summary>The image on the button that shows the picture.</summary>
+    public Image pictureImage = null!;
+    public Text profileName = null!;
+    public ImageFileChooser? chooser;
+    public bool isLoaded;
+    public Sprite? texture;
+    public string imagePath = "";
+
+    protected override void Start()
+    {
+        bool valid = LocalPlayer.HasValidId;
+        Game.Log.Info(LogLabel, "validity:" + valid);
+        if (valid) profileName.text = LocalPlayer.playerId;
+        loadImage();
+        profilePicBtn.onClick.AddListener(PickImage);
+    }
+
+    protected override void Update()
+    {
+        var dropped = Game.Current.Input.DroppedFiles;
+        if (dropped.Count == 0) return;
+        var picture = dropped.FirstOrDefault(PictureFile.HasImageExtension);
+        if (picture is null)
+        {
+            Game.Log.Info(LogLabel, "dropped files are not PNG or JPEG pictures");
+            return;
+        }
+        Accept(picture);
+    }
+
+    private string StoredPath => Path.Combine(Game.Current.Platform.DataFolder, FileName);
+
+    public void loadImage()
+    {
+        imagePath = StoredPath;
+        if (!File.Exists(imagePath)) return;
+        var picture = PictureFile.Load(imagePath);
+        if (!picture.Ok)
+        {
+            Game.Log.Warn(LogLabel, "stored picture not shown: " + picture.Error);
+            return;
+        }
+        Show(picture);
+        try
+        {
+            LocalPlayer.profilePic = Convert.ToBase64String(PictureFile.EncodeJpeg(picture.Width, picture.Height, picture.Rgba!));
+        }
+        catch (Exception e)
+        {
+            Game.Log.Warn(LogLabel, "picture could not be encoded: " + e.Message);
+        }
+    }
+
+    public void PickImage()
+    {
+        Game.Log.Info(LogLabel, "Permission result: Granted");
+        loadImage();
+        if (chooser is null)
+        {
+            Game.Log.Error(LogLabel, "error no picture chooser on this screen");
+            return;
+        }
+        chooser.Open("Select a PNG image", path => Accept(path));
+    }
+
+    /// <summary>Takes a picked or dropped file: shows it and keeps a scaled copy in the data folder.</summary>
+    public bool Accept(string path)
+    {
+        var picture = PictureFile.Load(path);
+        if (!picture.Ok)
+        {
+            Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
+            StatusToast.instance?.Show("This picture cannot be used: " + picture.Error, 3);
+            return false;
+        }
+        byte[] png;
+        try { png = PictureFile.EncodePng(picture.Width, picture.Height, picture.Rgba!); }
+        catch (Exception e)
+        {
+            Game.Log.Warn(LogLabel, "picture refused: cannot encode it: " + e.Message);
+            return false;
+        }
+        imagePath = StoredPath;
+        if (!PictureFile.WriteAtomically(imagePath, png, out var error))
+        {
+            Game.Log.Error(LogLabel, "picture not kept: " + error);
+            StatusToast.instance?.Show("The picture could not be saved.", 3);
+            return false;
+        }
+        Show(picture);
+        return true;
+    }
+
+    private void Show(PictureLoad picture)
+    {
+        texture = PictureFile.ToSprite(picture, "profile-picture");
+        pictureImage.sprite = texture;
+        pictureImage.preserveAspect = false;
+        isLoaded = true;
+    }
+}

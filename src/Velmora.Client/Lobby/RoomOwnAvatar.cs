@@ -1,0 +1,13 @@
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>Shows the player's own avatar in the first seat of the room panel whenever it opens.</summary>
+public sealed class RoomOwnAvatar : Component
+{
+    public Image image = null!;
+
+    protected override void OnEnable() => image.sprite = Avatars.Get(UserData.profileImageIndex);
+}

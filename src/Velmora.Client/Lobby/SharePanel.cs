@@ -1,0 +1,31 @@
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>The share panel: the text to share, a copy control and the WhatsApp and Telegram links.</summary>
+public sealed class SharePanel : Component
+{
+    public Text messageText = null!;
+
+    public string Message { get; private set; } = "";
+
+    public void Show(string message)
+    {
+        Message = message;
+        messageText.text = message;
+        Node.SetActive(true);
+    }
+
+    public void Hide() => Node.SetActive(false);
+
+    public void CopyMessage()
+    {
+        Game.Current.Platform.SetClipboard(Message);
+        StatusToast.instance?.Show("Copied", 3);
+    }
+
+    public void OpenWhatsApp() => LobbyUI.OpenAddress(ShareTexts.WhatsAppLink(Message));
+
+    public void OpenTelegram() => LobbyUI.OpenAddress(ShareTexts.TelegramLink(Message));
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>
+/// The six-task panel: today's games played and won against six targets, each row with a
+/// progress bar, a count, a reward and a claim button. It talks to the backend itself, by the
+/// player's record id; failures are only logged.
+/// </summary>
+public sealed partial class DailyTaskScript : Component
+{
+    public const string Label = "DailyTasks";
+    public const int Rows = 6;
+
+    public Slider[] progressSliders = new Slider[Rows];
+    public Text[] progressTexts = new Text[Rows];
+    /// <summary>Row titles ("Play 10 games"); optional.</summary>
+    public Text[] titleTexts = new Text[Rows];
+    public Text[] rewardTexts = new Text[Rows];
+    public Button[] claimButtons = new Button[Rows];
+    public ApiResponse? currentData;
+
+    protected override void Start() => StartRoutine(FetchStatus());
+
+    public void ClaimButtonPressed(int taskId) => StartRoutine(Claim(taskId));
+
+    private IEnumerator FetchStatus()
+    {
+        var url = UrlPath.Combine(Const.Server_Url, "/api/dailyTasks/status/" + UrlPath.Segment(UserData._id));
+        Game.Log.Info(Label, "url: " + url);
+        using var request = new HttpRequest("GET", url);
+        RestClient.AddSessionHeaders(request);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Game.Log.Error(Label, "Task Fetch Error: " + request.Error);
+            yield break;
+        }
+        if (!JsonMapper.TryFromJson<ApiResponse>(request.Text, out var answer, out var error))
+        {
+            Game.Log.Error(Label, "Task Fetch Error: " + error);
+            yield break;
+        }
+        currentData = answer;
+        Game.Log.Info(Label, "Daily Task : " + SafeLogText.Body(request.Text));
+        Draw();
+    }
+
+    private IEnumerator Claim(int taskId)
+    {
+        var form = UrlEncodedForm.Write(("userId", UserData._id), ("taskId", taskId.ToString(CultureInfo.InvariantCulture)));
+        using var request = HttpRequest.Post(UrlPath.Combine(Const.Server_Url, "/api/dailyTasks/claim"), form)
+            .SetHeader("Content-Type", UrlEncodedForm.ContentType);
+        RestClient.AddSessionHeaders(request);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Game.Log.Error(Label, "Claim Error: " + request.Error);
+            yield break;
+        }
+        Game.Log.Info(Label, "Reward claimed successfully!");
+        yield return FetchStatus();
+    }
+
+    /// <summary>Draws the rows the answer has; rows without a task are hidden.</summary>
+    public void Draw()
+    {
+        if (currentData?.data is not { } data) return;
+        var tasks = data.tasks ?? [];
+        for (int r = 0; r < Rows; r++)
+        {
+            bool has = r < tasks.Length && tasks[r] is not null;
+            var rowNode = RowNode(r);
+            if (!has)
+            {
+                rowNode?.SetActive(false);
+                continue;
+            }
+            rowNode?.SetActive(true);
+            var row = DailyTaskRow.Of(tasks[r], data.gamesPlayed, data.gamesWon);
+            if (At(progressSliders, r) is { } slider)
+            {
+                slider.minValue = 0;
+                slider.maxValue = Math.Max(1, row.Target);
+                slider.SetValueWithoutNotify(row.SliderValue);
+            }
+            if (At(progressTexts, r) is { } progress) progress.text = row.ProgressText;
+            if (At(titleTexts, r) is { } title) title.text = DailyTaskRow.Title(tasks[r]);
+            if (At(rewardTexts, r) is { } reward) reward.text = row.RewardText;
+            if (At(claimButtons, r) is { } claim)
+            {
+                claim.interactable = row.Claimable;
+                var id = tasks[r].taskId;
+                claim.onClick.RemoveAllListeners();
+                claim.onClick.AddListener(() => ClaimButtonPressed(id));
+            }
+        }
+    }
+
+    private Node? RowNode(int r) => At(progressTexts, r)?.Node.Parent;
+
+    private static T? At<T>(T[] items, int index) where T : class => items is not null && index < items.Length ? items[index] : null;
+}

@@ -1,0 +1,61 @@
+using System.Collections;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>The referral earnings list: one row per transaction, numbered from 1 in the backend's order.</summary>
+public sealed class ReferralListPopulator : Component
+{
+    public const string Label = "Referrals";
+
+    public Node? contentParent;
+    public Node? referralItemTemplate;
+    /// <summary>Shown instead of rows when the player has earned nothing from referrals yet.</summary>
+    public Node? emptyNote;
+
+    protected override void Start() => LoadReferralList();
+
+    public void LoadReferralList() => StartRoutine(Load());
+
+    public static string FormatDate(string isoDate) => ReferralTexts.FormatDate(isoDate);
+
+    private IEnumerator Load()
+    {
+        var url = UrlPath.Combine(Const.Server_Url, "/api/player/referral/transactions/" + UrlPath.Segment(UserData.playerId));
+        using var request = new HttpRequest("GET", url);
+        request.SetHeader("Accept", "application/json");
+        RestClient.AddSessionHeaders(request);
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            Game.Log.Error(Label, "API ERROR: " + request.Error);
+            yield break;
+        }
+        Game.Log.Info(Label, "RESPONSE: " + SafeLogText.Body(request.Text));
+        if (!JsonMapper.TryFromJson<ReferralResponse>(request.Text, out var answer, out var error))
+        {
+            Game.Log.Error(Label, "API ERROR: " + error);
+            yield break;
+        }
+        Populate(answer);
+    }
+
+    public void Populate(ReferralResponse answer)
+    {
+        if (contentParent is null || referralItemTemplate is null) return;
+        contentParent.DestroyChildren();
+        int n = 0;
+        foreach (var t in answer.transactions ?? [])
+        {
+            if (t is null) continue;
+            n++;
+            var row = Node.Instantiate(referralItemTemplate, contentParent);
+            row.Name = "Referral" + n;
+            row.SetActive(true);
+            row.GetComponent<ReferralItem>()?.Setup(n, t.fromPlayerId, t.level, t.earnedAmount, FormatDate(t.date));
+        }
+        emptyNote?.SetActive(n == 0);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Velmora.Client.Money;
+
+/// <summary>How a referral row writes its amount and date.</summary>
+public static class ReferralTexts
+{
+    public const string DatePattern = "dd MMM yyyy, hh:mm tt";
+
+    /// <summary>"₹" and at most two decimals without trailing zeros: 20 → ₹20, 7.5 → ₹7.5, 3.456 → ₹3.46.</summary>
+    public static string Amount(double amount) => "₹" + amount.ToString("0.##", CultureInfo.InvariantCulture);
+
+    public static string Level(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The date in the device's local time as "21 Apr 2024, 03:45 PM"; a text without a zone is
+    /// taken as universal time. Text that does not parse is returned unchanged.
+    /// </summary>
+    public static string FormatDate(string? isoDate)
+    {
+        if (isoDate is null) return "";
+        if (!DateTime.TryParse(isoDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var parsed))
+            return isoDate;
+        return parsed.ToLocalTime().ToString(DatePattern, CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>Builds the spin wheel screen: wheel choice, the wheel with its pointer, spin button and result popup.</summary>
+public static class SpinScreen
+{
+    public const string Name = "SpinPanel";
+    public const int FaceSize = 760;
+
+    public static Spinner Build(Node root)
+    {
+        var (sheet, body) = MoneyStyle.Screen(root, Name, "Spin & Win");
+        var s = new Spinner
+        {
+            SliverSpin = WheelFace.Paint(FaceSize, WheelFace.SilverPalette, "silver"),
+            GoldSpin = WheelFace.Paint(FaceSize, WheelFace.GoldPalette, "gold"),
+            DiamondSpin = WheelFace.Paint(FaceSize, WheelFace.DiamondPalette, "diamond"),
+            BlueSilver = Chip(Theme.PurpleDark, Theme.PanelBorder), BlueGold = Chip(Theme.PurpleDark, Theme.PanelBorder), BlueDiamond = Chip(Theme.PurpleDark, Theme.PanelBorder),
+            RedSilver = Chip(Theme.RedDark, Theme.Gold), RedGold = Chip(Theme.RedDark, Theme.Gold), RedDiamond = Chip(Theme.RedDark, Theme.Gold),
+        };
+        string[] names = ["Silver ₹100", "Gold ₹500", "Diamond ₹1800"];
+        var chips = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            int choice = i + 1;
+            var chip = Ui.Box(body, "Wheel" + choice, new Vector2(310, 120));
+            chip.Anchor(0f, 0f, 20 + 175 + i * 335, 80);
+            chips[i] = chip.AddComponent(new Image { sprite = i == 0 ? s.RedSilver : s.BlueSilver, type = ImageType.Sliced });
+            Ui.Label(chip, names[i], 38, Color.White, bold: true, box: new Vector2(290, 100));
+            chip.AddComponent(new Button()).onClick.AddListener(() => s.inWheelUp(choice));
+        }
+        (s.BtnSliver, s.BtnGold, s.BtnDimoned) = (chips[0], chips[1], chips[2]);
+
+        var stage = Ui.Box(body, "Stage", new Vector2(FaceSize + 80, FaceSize + 80));
+        stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
+        Ui.Icon(stage, Painter.Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
+        var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
+        s.SPin = wheel.AddComponent(new Image { sprite = s.SliverSpin, raycastTarget = false });
+        s.wheelTransform = wheel;
+        s.sectorLabels = new Text[WheelFace.Sectors];
+        for (int k = 0; k < WheelFace.Sectors; k++)
+        {
+            var label = Ui.Label(wheel, "", 52, Color.White, bold: true, box: new Vector2(220, 80), name: "Sector" + k);
+            label.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.34f);
+            label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
+            s.sectorLabels[k] = label;
+        }
+        var pointer = Ui.Icon(stage, Painter.Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
+        pointer.Node.Anchor(0.5f, 0f, 0, 30);
+        Ui.Icon(stage, Painter.Circle(120, Theme.Gold), 120, name: "Hub");
+
+        MoneyStyle.Line(body, Spinner.FreeSpinNote, Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
+        var spin = MoneyStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
+        s.SpinBtn = spin;
+        s.warningTxt = MoneyStyle.Line(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
+        s.threeBtnRoda = MoneyStyle.Line(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
+
+        s.insufficientFunds = Popup(sheet, "InsufficientFunds", "Not enough balance", "Your wallet must cover the wheel's price to spin.", "Okay", out var okay, out _);
+        okay.onClick.AddListener(() => s.insufficientFunds!.SetActive(false));
+        s.popupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", "₹ 0", "Okay (2)", out var close, out var amount);
+        close.onClick.AddListener(s.ClosePopup);
+        s.AmountText = amount;
+        s.BtnText = close.Node.Find("Text")?.GetComponent<Text>();
+
+        var audio = sheet.AddComponent(new AudioSource { clip = SpinSound.Clip, loop = true });
+        s.spinAudio = audio;
+        sheet.AddComponent(s);
+        return s;
+    }
+
+    private static Sprite Chip(Color fill, Color border) => Painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
+
+    private static Node Popup(Node sheet, string name, string title, string message, string button, out Button action, out Text messageText)
+    {
+        var panel = Ui.Box(sheet, name, sheet.Size);
+        panel.Pivot = Vector2.Zero;
+        panel.Position = Vector2.Zero;
+        Ui.Overlay(panel);
+        var card = Ui.Panel(panel, "Card", new Vector2(820, 620), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
+        card.Anchor(0.5f, 0.5f);
+        Ui.Icon(card, Painter.Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
+        MoneyStyle.Line(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
+        messageText = MoneyStyle.Line(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
+        MoneyStyle.Line(card, Spinner.FreeSpinNote, 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
+        action = MoneyStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
+        // Its one button closes it: the back key presses that.
+        panel.AddComponent(new BackKeyClose { closeControl = action });
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Velmora.Client.Money;
+
+/// <summary>The texts of a tournament tile.</summary>
+public static class TournamentTexts
+{
+    /// <summary>Statuses the filter buttons offer, as the backend spells them.</summary>
+    public static readonly string[] Filters = ["ongoing", "upcoming", "completed"];
+    public const string DefaultFilter = "ongoing";
+
+    /// <summary>Both dates in the short date format, as received (no zone conversion): "04/21/2024 - 04/28/2024".</summary>
+    public static string Dates(DateTime start, DateTime end) =>
+        start.ToString("d", CultureInfo.CurrentCulture) + " - " + end.ToString("d", CultureInfo.CurrentCulture);
+
+    /// <summary>Joined players, then the maximum drawn in green.</summary>
+    public static string Players(int joined, int max) =>
+        joined.ToString(CultureInfo.InvariantCulture) + "/<color=green>" + max.ToString(CultureInfo.InvariantCulture) + "</color>";
+
+    public static string EntryFee(int fee) => "Entry : " + fee.ToString(CultureInfo.InvariantCulture);
+
+    public static string Prize(int prizePool) => prizePool.ToString(CultureInfo.InvariantCulture);
+}

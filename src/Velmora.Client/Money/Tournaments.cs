@@ -1,0 +1,93 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>
+/// The tournaments panel: the last list the backend sent, shown one status at a time ("ongoing"
+/// first), one tile per tournament; joining checks the wallet and the one-tournament rule first.
+/// </summary>
+public sealed class Tournaments : Component, ITournamentScreen
+{
+    public const string Label = "Tournaments";
+
+    public static Tournaments? instance;
+
+    public Node? tournamentTemplate;
+    public Node? parentContainer;
+    public List<TournamentDetail> tournamentDetails = new();
+    public string currentFilter { get; private set; } = TournamentTexts.DefaultFilter;
+
+    protected override void Awake()
+    {
+        instance = this;
+        ScreenHooks.Tournaments = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (ScreenHooks.Tournaments == this) ScreenHooks.Tournaments = null;
+    }
+
+    /// <summary>Asks for the list again (the lobby's tournaments button).</summary>
+    public void Fetch()
+    {
+        if (RestClient.instance is { } apis) StartRoutine(apis.GetTournamentData());
+    }
+
+    public void UpdateData(TournamentDetail[] details)
+    {
+        tournamentDetails = [.. details ?? []];
+        OnFilter(TournamentTexts.DefaultFilter);
+    }
+
+    public void OnFilter(string filter)
+    {
+        currentFilter = filter ?? "";
+        if (parentContainer is null || tournamentTemplate is null) return;
+        parentContainer.DestroyChildren();
+        foreach (var detail in tournamentDetails)
+        {
+            if (detail.status != currentFilter) continue;
+            var node = Node.Instantiate(tournamentTemplate, parentContainer);
+            node.Name = "Tournament_" + detail._id;
+            node.SetActive(true);
+            var tile = node.GetComponent<TournamentTile>();
+            if (tile is null) continue;
+            tile.Display(detail);
+            if (!string.IsNullOrEmpty(detail._id) && detail._id == UserData.tournamentId) tile.MarkJoined();
+            if (tile.JoinButton is { } button)
+            {
+                var id = detail._id;
+                button.onClick.RemoveAllListeners();
+                button.onClick.AddListener(() => JoinTournament(id));
+            }
+        }
+    }
+
+    public void JoinTournament(string id)
+    {
+        var detail = tournamentDetails.FirstOrDefault(t => t._id == id);
+        if (detail is null)
+        {
+            Game.Log.Warn(Label, "no tournament " + id);
+            return;
+        }
+        if (!(UserData.wallet >= detail.entryFee))
+        {
+            StatusToast.instance?.Show("Insufficient balance to join the tournament", 3);
+            return;
+        }
+        if (!string.IsNullOrEmpty(UserData.tournamentId))
+        {
+            Game.Log.Info(Label, "Already joined a tournament: " + UserData.tournamentId);
+            return;
+        }
+        if (RestClient.instance is { } apis) StartRoutine(apis.JoinTournament(id));
+    }
+
+    public void JoinedTournament() => OnFilter(currentFilter);
+}

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>
+/// The withdrawal screen: the withdrawable balance, the registered UPI id and bank account with
+/// their forms, the withdrawal request with its checks, and the history of requests.
+/// </summary>
+public sealed class Withdrawal : Component, IWithdrawalScreen
+{
+    public const string Label = "Withdrawal";
+
+    public static Withdrawal? instance;
+
+    public InputField? requestAmountIF;
+    public InputField? upiInputField;
+    public InputField? bankNameInputField, IFSCInputField, accNumInputField, accountHolderNameInputField;
+    public Node? addBankPanel, addUPIPanel;
+    public Text? upiAddress_txt;
+    public Text? bankName_txt, accHolderName_txt, accNum_txt, ifscCode_txt;
+    public Text? availableWallet_txt;
+    public Node? myRequests_Container;
+    public Node? myRequest_template;
+
+    private float _shownWinWallet = float.NaN;
+
+    protected override void Awake()
+    {
+        instance = this;
+        ScreenHooks.Withdrawal = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (ScreenHooks.Withdrawal == this) ScreenHooks.Withdrawal = null;
+    }
+
+    protected override void Start()
+    {
+        Set(upiAddress_txt, UserData.upi);
+        var bank = UserData.bankDetail ?? new BankDetail();
+        Set(bankName_txt, bank.bankName);
+        Set(accHolderName_txt, bank.holderName);
+        Set(accNum_txt, bank.accountNumber);
+        Set(ifscCode_txt, bank.ifscCode);
+        ShowWinWallet();
+    }
+
+    // The win wallet changes with every wallet refresh and withdrawal; keep its text current.
+    protected override void LateUpdate()
+    {
+        if (UserData.winWallet != _shownWinWallet) ShowWinWallet();
+    }
+
+    private void ShowWinWallet()
+    {
+        _shownWinWallet = UserData.winWallet;
+        Set(availableWallet_txt, "₹" + UserData.winWallet.ToString("F2", CultureInfo.InvariantCulture));
+    }
+
+    public void SubmitWithdrawalRequest()
+    {
+        var message = WithdrawalRules.Check(requestAmountIF?.text, UserData.winWallet, out var amount);
+        if (message is not null)
+        {
+            StatusToast.instance?.Show(message, 3);
+            return;
+        }
+        if (RestClient.instance is not { } apis) return;
+        // Money requests run on the REST client, which lives for the whole run: closing this
+        // screen while one is on its way must not drop the answer (the server has acted on it).
+        apis.StartRoutine(apis.WithdrawalRequest(amount));
+        requestAmountIF?.SetTextWithoutNotify("");
+    }
+
+    public void AddUPI()
+    {
+        if (RestClient.instance is { } apis) apis.StartRoutine(apis.AddUPI(upiInputField?.text ?? ""));
+    }
+
+    public void AddBankAccount()
+    {
+        if (RestClient.instance is not { } apis) return;
+        apis.StartRoutine(apis.AddBankAccount(bankNameInputField?.text ?? "", accountHolderNameInputField?.text ?? "",
+            accNumInputField?.text ?? "", IFSCInputField?.text ?? ""));
+    }
+
+    public void FetchMyRequests()
+    {
+        if (RestClient.instance is { } apis) StartRoutine(apis.FetchMyWithdrawalRequests());
+    }
+
+    public void UPIAdded()
+    {
+        Set(upiAddress_txt, upiInputField?.text ?? UserData.upi);
+        addUPIPanel?.SetActive(false);
+    }
+
+    public void BankAdded(string bankName, string holderName, string accNum, string ifscCode)
+    {
+        Set(bankName_txt, bankName);
+        Set(accHolderName_txt, holderName);
+        Set(accNum_txt, accNum);
+        Set(ifscCode_txt, ifscCode);
+        addBankPanel?.SetActive(false);
+    }
+
+    public void PopulateWithdrawalRequests(List<WithdrawalRequest> list)
+    {
+        if (myRequests_Container is null || myRequest_template is null) return;
+        myRequests_Container.DestroyChildren();
+        int n = 0;
+        foreach (var request in list)
+        {
+            n++;
+            var row = Node.Instantiate(myRequest_template, myRequests_Container);
+            row.Name = "Request" + n;
+            row.SetActive(true);
+            var card = row.GetChild(0);
+            SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
+            SetChild(card, 1, request.amountRequested);
+            SetChild(card, 2, request.status);
+            SetChild(card, 3, WithdrawalHistoryRow.When(request.dateTime));
+            if (card.GetComponent<Image>() is { } image)
+                image.color = WithdrawalHistoryRow.ColorOf(request.status, image.color);
+        }
+    }
+
+    private static void SetChild(Node card, int index, string? text)
+    {
+        if (index < card.Children.Count && card.GetChild(index).GetComponent<Text>() is { } t) t.text = text ?? "";
+    }
+
+    private static void Set(Text? label, string? text)
+    {
+        if (label is not null) label.text = text ?? "";
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>Builds the withdrawal screen: balance and request, payout details with their forms, and the history.</summary>
+public static class WithdrawalScreen
+{
+    public const string Name = "WithdrawalPanel";
+
+    public static Withdrawal Build(Node root)
+    {
+        var (sheet, body) = MoneyStyle.Screen(root, Name, "Withdraw");
+        var w = new Withdrawal();
+
+        var balance = MoneyStyle.CardAt(body, "BalanceCard", 10, new Vector2(MoneyStyle.Width, 400), border: Theme.Gold);
+        MoneyStyle.Line(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
+        w.availableWallet_txt = MoneyStyle.Line(balance, "₹0.00", 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
+        w.requestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.IntegerNumber, new Vector2(560, Theme.InputHeight), "RequestAmount", 7);
+        w.requestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
+        MoneyStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
+        MoneyStyle.Line(balance, "Only winnings can be withdrawn", Theme.SmallSize, Theme.TextMuted, 350, height: 40);
+
+        var payout = MoneyStyle.CardAt(body, "PayoutCard", 430, new Vector2(MoneyStyle.Width, 470));
+        MoneyStyle.Line(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
+        w.upiAddress_txt = MoneyStyle.Line(payout, "", Theme.BodySize, Theme.TextPrimary, 66, bold: true, name: "UpiAddress", width: 620);
+        MoneyStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.addUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton");
+        Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
+        MoneyStyle.Line(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
+        w.bankName_txt = MoneyStyle.Line(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620);
+        w.accHolderName_txt = MoneyStyle.Line(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620);
+        w.accNum_txt = MoneyStyle.Line(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620);
+        w.ifscCode_txt = MoneyStyle.Line(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620);
+        MoneyStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.addBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
+
+        MoneyStyle.Line(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
+        MoneyStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests");
+        var list = Ui.ScrollList(body, new Vector2(MoneyStyle.Width, 640), 16, name: "Requests");
+        list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
+        w.myRequests_Container = list.content;
+        var templates = Ui.Box(sheet, "Templates", Vector2.One);
+        w.myRequest_template = RowTemplate(templates);
+        templates.SetActive(false);
+
+        w.addUPIPanel = Form(sheet, "AddUpiPanel", "Add UPI ID", ["UPI ID (name@bank)"], w.AddUPI, out var upiInputs);
+        w.upiInputField = upiInputs[0];
+        w.addBankPanel = Form(sheet, "AddBankPanel", "Add bank account", ["Bank name", "Account holder name", "Account number", "IFSC code"], w.AddBankAccount, out var bankInputs);
+        w.bankNameInputField = bankInputs[0];
+        w.accountHolderNameInputField = bankInputs[1];
+        w.accNumInputField = bankInputs[2];
+        w.IFSCInputField = bankInputs[3];
+
+        sheet.AddComponent(w);
+        return w;
+    }
+
+    /// <summary>A history row: one child card (tinted by status) holding number, amount, status and time/date.</summary>
+    private static Node RowTemplate(Node parent)
+    {
+        var row = Ui.Box(parent, "RequestRow", new Vector2(MoneyStyle.Width, 150));
+        var card = Ui.Box(row, "Card", row.Size);
+        card.AddComponent(new Image
+        {
+            sprite = Painter.RoundedRect(Theme.RadiusMedium, new Color(255, 255, 255, 46), Color.White, 5),
+            type = ImageType.Sliced,
+            color = Theme.PanelBorder,
+        });
+        MoneyStyle.Line(card, "1", Theme.BodySize, Theme.TextPrimary, 45, 30, bold: true, name: "Number", width: 80);
+        MoneyStyle.Line(card, "", 48, Theme.TextPrimary, 40, 120, bold: true, name: "Amount", width: 260);
+        MoneyStyle.Line(card, "", Theme.BodySize, Theme.TextPrimary, 45, 400, bold: true, name: "Status", width: 260);
+        MoneyStyle.Line(card, "", 30, Theme.TextMuted, 20, 690, name: "When", width: 290, height: 110, align: TextAnchor.MiddleRight);
+        return row;
+    }
+
+    private static Node Form(Node sheet, string name, string title, string[] placeholders, Action save, out InputField[] inputs)
+    {
+        var panel = Ui.Box(sheet, name, sheet.Size);
+        panel.Pivot = Vector2.Zero;
+        panel.Position = Vector2.Zero;
+        Ui.Overlay(panel);
+        float h = 260 + placeholders.Length * 160 + 160;
+        var card = Ui.Panel(panel, "Card", new Vector2(920, h), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
+        card.Anchor(0.5f, 0.5f);
+        MoneyStyle.Line(card, title, Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);
+        inputs = new InputField[placeholders.Length];
+        for (int i = 0; i < placeholders.Length; i++)
+        {
+            inputs[i] = Ui.Input(card, placeholders[i], InputContentType.Standard, new Vector2(800, Theme.InputHeight), "Input" + i, 64);
+            inputs[i].Node.Anchor(0.5f, 0f, 0, 200 + i * 160);
+        }
+        MoneyStyle.ButtonAt(card, "Cancel", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetActive(false), 460 - 200, h - 110, "Cancel");
+        MoneyStyle.ButtonAt(card, "Save", new Vector2(360, 120), ButtonColors.Success, save, 460 + 200, h - 110, "Save");
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,62 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Shared;
+
+/// <summary>Shows a picture (the image on the first child of this node) with a pop animation.</summary>
+public sealed class PopupAnimator : Component
+{
+    public enum PopupAnimation
+    {
+        ScaleUp = 0,
+        Bounce = 1,
+        Punch = 2,
+        ShrinkDisappear = 3,
+    }
+
+    /// <summary>The animated image: the one on the first child, taken when the scene starts.</summary>
+    public Image? targetImage;
+
+    protected override void Start() => FindTarget();
+
+    /// <summary>Shows <paramref name="sprite"/> with the given animation; a new call restarts
+    /// from the initial scale of its kind.</summary>
+    public void Play(PopupAnimation animationType, Sprite? sprite)
+    {
+        FindTarget();
+        if (targetImage is null) return;
+        var node = targetImage.Node;
+        var tweens = Game.Current.Tweens;
+        tweens.Cancel(node);
+        node.SetActive(true);
+        targetImage.sprite = sprite;
+        switch (animationType)
+        {
+            case PopupAnimation.ScaleUp:
+                node.Scale = System.Numerics.Vector2.Zero;
+                node.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+                break;
+            case PopupAnimation.Bounce:
+                node.Scale = System.Numerics.Vector2.Zero;
+                node.ScaleTo(1f, 0.4f).SetEase(Ease.OutElastic);
+                break;
+            case PopupAnimation.Punch:
+                node.Scale = System.Numerics.Vector2.One;
+                node.ScaleTo(1.2f, 1.2f).SetEase(Ease.OutQuad).OnComplete(() =>
+                {
+                    node.SetActive(false);
+                    node.ScaleTo(1f, 0.2f);
+                });
+                break;
+            case PopupAnimation.ShrinkDisappear:
+                node.Scale = System.Numerics.Vector2.One;
+                node.ScaleTo(0f, 0.3f).SetEase(Ease.InBack).OnComplete(() => node.SetActive(false));
+                break;
+        }
+    }
+
+    private void FindTarget()
+    {
+        if (targetImage is not null || Node.ChildCount == 0) return;
+        targetImage = Node.GetChild(0).GetComponent<Image>();
+    }
+}

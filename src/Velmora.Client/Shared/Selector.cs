@@ -1,0 +1,48 @@
+using Velmora.Client.Realtime;
+using Velmora.Engine;
+
+namespace Velmora.Client.Shared;
+
+/// <summary>
+/// The number of players of an online room: one object per choice, whose child 0 is the
+/// "selected" picture and child 1 carries the button. Choice i sets a room of i + 2.
+/// </summary>
+public sealed class Selector : Component
+{
+    public Node[] buttonObjects = [];
+    public Node[] activeImagesArray = [];
+    public Button[] buttonsArray = [];
+    public int activeIndex;
+
+    protected override void Start()
+    {
+        activeImagesArray = new Node[buttonObjects.Length];
+        buttonsArray = new Button[buttonObjects.Length];
+        for (int i = 0; i < buttonObjects.Length; i++)
+        {
+            var obj = buttonObjects[i];
+            activeImagesArray[i] = obj.GetChild(0);
+            activeImagesArray[i].SetActive(i == 0);
+            var button = obj.GetChild(1).GetComponent<Button>();
+            if (button is null)
+            {
+                Game.Log.Warn("Lobby", $"choice {i} of the room-size selector has no button");
+                continue;
+            }
+            buttonsArray[i] = button;
+            int index = i;
+            button.onClick.AddListener(() => Select(index));
+        }
+    }
+
+    public void Select(int index)
+    {
+        if (index == activeIndex || index < 0 || index >= activeImagesArray.Length) return;
+        activeImagesArray[activeIndex]?.SetActive(false);
+        activeImagesArray[index]?.SetActive(true);
+        activeIndex = index;
+        var roster = GameLiveData.instance;
+        if (roster is null) Game.Log.Warn("Lobby", "no live roster; room size not set");
+        else roster.roomLength = index + 2;
+    }
+}

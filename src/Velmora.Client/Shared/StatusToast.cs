@@ -1,0 +1,137 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Shared;
+
+/// <summary>
+/// The status popup through which every message reaches the player: a dark rounded card near
+/// the bottom of the screen with the message and a copy control. <see cref="Show"/> vibrates,
+/// logs the message, shows it and arms a timer that hides the popup; earlier timers stay armed,
+/// so a message shown shortly after another is hidden by the first one's timer.
+/// </summary>
+public sealed class StatusToast : Component
+{
+    public const string Label = "ShowLog";
+    public const string AddressCaption = "No app on this device opens this link. Copy it:";
+
+    /// <summary>The popup every caller uses; a popup created later replaces it.</summary>
+    public static StatusToast? instance;
+
+    /// <summary>The popup panel. Its first child carries the message text.</summary>
+    public Node? LogObject;
+    /// <summary>The message text, looked up under the panel's first child when the popup starts.</summary>
+    public Text? textObj;
+    /// <summary>A small line above the message, used when the popup shows an address.</summary>
+    public Text? captionObj;
+
+    protected override void Awake() => instance = this;
+
+    private bool _presented;
+
+    protected override void Start()
+    {
+        FindText();
+        // A message shown before the first frame (by a screen that started earlier) stays up.
+        if (!_presented) LogObject?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/>.</summary>
+    public void Show(string message, float seconds) => Present(message ?? "", seconds, caption: null);
+
+    // Pending hide timers; plain messages never cancel earlier ones (a later message may be hidden
+    // by an earlier timer), only an address does.
+    private readonly List<Routine> _timers = new();
+
+    /// <summary>Shows an address that the system could not open, with its copy control, so the
+    /// player can paste it into a browser.</summary>
+    public void ShowAddress(string url, float seconds = 8f)
+    {
+        // An earlier message's timer must not take the address away before it can be copied.
+        foreach (var timer in _timers) StopRoutine(timer);
+        _timers.Clear();
+        Present(url ?? "", seconds, AddressCaption);
+    }
+
+    /// <summary>Hides the popup.</summary>
+    public void off() => LogObject?.SetActive(false);
+
+    /// <summary>Copies the text in the popup to the system clipboard.</summary>
+    public void CopyError()
+    {
+        FindText();
+        var text = textObj?.text ?? "";
+        Game.Current.Platform.SetClipboard(text);
+        Game.Log.Info(Label, "copied the popup text to the clipboard");
+    }
+
+    private void Present(string message, float seconds, string? caption)
+    {
+        _presented = true;
+        Game.Current.Platform.Vibrate();
+        Game.Log.Info(Label, "ShowLog: " + message);
+        FindText();
+        if (textObj is not null) textObj.text = message;
+        if (captionObj is not null)
+        {
+            captionObj.text = caption ?? "";
+            captionObj.Node.SetActive(caption is not null);
+        }
+        LogObject?.SetActive(true);
+        _timers.RemoveAll(t => t.IsDone);
+        _timers.Add(Invoke(off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
+    }
+
+    private void FindText()
+    {
+        if (textObj is not null || LogObject is null || LogObject.ChildCount == 0) return;
+        textObj = LogObject.GetChild(0).GetComponentInChildren<Text>(includeInactive: true);
+    }
+
+    /// <summary>Builds the popup under <paramref name="parent"/> (a full-canvas node): the card
+    /// at the bottom with the message, the caption line and the copy button. The card lets taps
+    /// through to the screen beneath; only the copy button takes them.</summary>
+    public static StatusToast Create(Node parent)
+    {
+        var host = parent.CreateChild("ShowLog");
+        host.Layer = ClientLayers.Toast;
+        host.Size = parent.Size;
+        host.Pivot = Vector2.Zero;
+
+        const float width = 980, height = 236;
+        var card = Ui.Panel(host, "LogObject", new Vector2(width, height), new Color(0x1A, 0x12, 0x2E, 0xF2),
+            Theme.RadiusLarge, shadow: true, border: new Color(0x7B, 0x5C, 0xD6, 0xA0));
+        card.Anchor(0.5f, 1f, 0, -height / 2 - 40);
+
+        var messageBox = card.CreateChild("Message");
+        messageBox.Size = new Vector2(width - 2 * Theme.Padding - 200, height - 2 * 28);
+        messageBox.Anchor(0f, 0.5f, Theme.Padding + messageBox.Size.X / 2, 10);
+        var message = messageBox.AddComponent(new Text
+        {
+            text = "", fontSize = 38, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft,
+            richText = false, wrap = true, resizeTextForBestFit = true, resizeTextMinSize = 26,
+        });
+
+        var captionNode = card.CreateChild("Caption");
+        captionNode.Size = new Vector2(messageBox.Size.X, 40);
+        captionNode.Anchor(0f, 0f, Theme.Padding + captionNode.Size.X / 2, 34);
+        var caption = captionNode.AddComponent(new Text
+        {
+            text = "", fontSize = 28, color = Theme.Gold, alignment = TextAnchor.MiddleLeft, richText = false, wrap = false,
+        });
+        captionNode.SetActive(false);
+        card.SetActive(false);
+
+        var popup = host.AddComponent(new StatusToast { LogObject = card, textObj = message, captionObj = caption });
+        var copy = Ui.Button(card, "Copy", new Vector2(176, 104), ButtonColors.Secondary, popup.CopyError, name: "Copy", radius: Theme.RadiusMedium);
+        copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 88, 0);
+        // A toast: taps on the card reach the screen below it; only its copy control takes them.
+        foreach (var g in card.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g.Node != copy.Node && !g.Node.IsDescendantOf(copy.Node)) g.raycastTarget = false;
+        return popup;
+    }
+}

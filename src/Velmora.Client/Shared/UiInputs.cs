@@ -1,0 +1,81 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Shared;
+
+/// <summary>The text fields, password fields and on/off switches of the account forms and the
+/// lobby, in the shared look.</summary>
+public static class UiInputs
+{
+    /// <summary>A rounded one-line field with a placeholder and a gold frame while focused.</summary>
+    public static InputField Field(Node parent, string placeholder, Vector2 size, string name,
+        InputContentType content = InputContentType.Standard, int characterLimit = 64)
+    {
+        var n = Ui.Box(parent, name, size);
+        var bg = n.AddComponent(new Image
+        {
+            sprite = Painter.RoundedRect(Theme.RadiusMedium, Theme.InputBackground, Theme.InputBorder, 4),
+            type = ImageType.Sliced,
+        });
+        var focus = Ui.Box(n, "Focus", size);
+        focus.AddComponent(new Image
+        {
+            sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.Clear, Theme.InputFocusBorder, 6),
+            type = ImageType.Sliced,
+            raycastTarget = false,
+        });
+        focus.SetActive(false);
+        var textSize = new Vector2(size.X - 2 * Theme.Padding, size.Y - 20);
+        var textNode = Ui.Box(n, "Text", textSize);
+        var text = textNode.AddComponent(new Text { fontSize = Theme.BodySize, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        var phNode = Ui.Box(n, "Placeholder", textSize);
+        var ph = phNode.AddComponent(new Text { text = placeholder, fontSize = Theme.BodySize, color = Theme.Placeholder, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        return n.AddComponent(new InputField
+        {
+            textComponent = text,
+            placeholder = ph,
+            focusHighlight = focus,
+            contentType = content,
+            characterLimit = characterLimit,
+            targetGraphic = bg,
+        });
+    }
+
+    /// <summary>A masked password field with a "Show"/"Hide" control at its right end.</summary>
+    public static InputField Password(Node parent, string placeholder, Vector2 size, string name)
+    {
+        var field = Field(parent, placeholder, size, name, InputContentType.Password);
+        var textNode = field.textComponent!.Node;
+        textNode.Size = new Vector2(size.X - 2 * Theme.Padding - 150, textNode.Size.Y);
+        textNode.Position = new Vector2(-75, 0);
+        field.placeholder!.Node.Size = textNode.Size;
+        field.placeholder.Node.Position = textNode.Position;
+        var eye = Ui.Button(field.Node, "Show", new Vector2(140, size.Y - 32), ButtonColors.Secondary, null, "ShowPassword");
+        eye.Node.Anchor(1f, 0.5f, -86, 0);
+        var label = eye.Node.Find("Text")!.GetComponent<Text>()!;
+        label.fontSize = Theme.SmallSize;
+        eye.onClick.AddListener(() =>
+        {
+            field.showPassword = !field.showPassword;
+            label.text = field.showPassword ? "Hide" : "Show";
+            field.textComponent.SetDirty();
+        });
+        return field;
+    }
+
+    /// <summary>An on/off switch: a grey track with the knob on the left, green with the knob on the right when on.</summary>
+    public static Toggle Switch(Node parent, string name)
+    {
+        var size = new Vector2(150, 80);
+        var n = Ui.Box(parent, name, size);
+        var track = n.AddComponent(new Image { sprite = Painter.RoundedRect(40), type = ImageType.Sliced, color = new Color(0x5A, 0x4A, 0x80) });
+        var offKnob = Ui.Icon(n, Painter.Circle(64, Color.White), 64, name: "OffKnob");
+        offKnob.Node.Anchor(0f, 0.5f, 40, 0);
+        var on = Ui.Box(n, "On", size);
+        on.AddComponent(new Image { sprite = Painter.RoundedRect(40), type = ImageType.Sliced, color = Theme.Green, raycastTarget = false });
+        var onKnob = Ui.Icon(on, Painter.Circle(64, Color.White), 64, name: "OnKnob");
+        onKnob.Node.Anchor(1f, 0.5f, -40, 0);
+        on.SetActive(false);
+        return n.AddComponent(new Toggle { graphic = on, targetGraphic = track });
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Shared;
+
+/// <summary>Makes a control grow slightly and click while it is pressed.</summary>
+public sealed class ZoomEffect : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public const string ClickAudioTag = "ClickAudioPlayer";
+
+    /// <summary>The scale while pressed.</summary>
+    public float strength = 1.1f;
+    /// <summary>The sound source of the object tagged "ClickAudioPlayer", found when the scene starts.</summary>
+    public AudioSource? clickAudioPlayer;
+
+    protected override void Start() =>
+        clickAudioPlayer ??= ClientObjects.FindWithTag(ClickAudioTag)?.GetComponent<AudioSource>();
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        clickAudioPlayer?.Play();
+        Node.Scale = new Vector2(strength, strength);
+    }
+
+    public void OnPointerUp(PointerEvent e) => Node.Scale = Vector2.One;
+}

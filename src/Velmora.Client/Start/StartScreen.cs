@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Start;
+
+/// <summary>
+/// The "Start" scene: the Velmora logo and title, and a status line that says whether the
+/// backend answers. The same message goes to the status popup.
+/// </summary>
+public sealed class StartScreen : Component
+{
+    public const string SceneName = "Start";
+    /// <summary>How long the start screen's messages stay in the popup.</summary>
+    public const float StatusSeconds = 30f;
+
+    public Text? statusText;
+
+    /// <summary>The last status shown.</summary>
+    public string Status { get; private set; } = "";
+
+    protected override void Start() => StartRoutine(CheckServer());
+
+    private IEnumerator CheckServer()
+    {
+        SetStatus($"Connecting to {Const.Server_Url} ...");
+        var request = RestClient.NewRequest("GET", RestClient.Url("/api/admin/game-version"));
+        yield return request.Send();
+        if (!request.IsSuccess)
+        {
+            SetStatus("Cannot reach the server: " + request.Error);
+            yield break;
+        }
+        if (!Velmora.Engine.JsonMapper.TryFromJson<GameVersion>(request.Text, out var answer, out _))
+        {
+            SetStatus("The server sent an answer this version cannot read.");
+            yield break;
+        }
+        SetStatus(answer.gameVersion switch
+        {
+            "0000" => "The server is under maintenance. Please come back soon.",
+            var v when v == Const.gameVersion => $"Welcome to Velmora! Server ready (version {v}).",
+            var v => $"Velmora {v} is available. Please update.",
+        });
+    }
+
+    private void SetStatus(string message)
+    {
+        Status = message;
+        if (statusText is not null) statusText.text = message;
+        StatusToast.instance?.Show(message, StatusSeconds);
+    }
+
+    /// <summary>Builds the scene under its root.</summary>
+    public static void Build(Node root)
+    {
+        Ui.Background(root);
+        var logo = Logo(root);
+        logo.Anchor(0.5f, 0.34f);
+
+        var title = Ui.Label(root, "Velmora", 150, Theme.Gold, bold: true, box: new Vector2(1000, 200), name: "Title");
+        title.Node.Anchor(0.5f, 0.34f, 0, 390);
+        var subtitle = Ui.Label(root, "Ludo with friends, anywhere in India", Theme.BodySize + 4, Theme.TextMuted,
+            box: new Vector2(1000, 80), name: "Subtitle");
+        subtitle.Node.Anchor(0.5f, 0.34f, 0, 505);
+
+        var card = Ui.Panel(root, "StatusCard", new Vector2(900, 150), Theme.PanelLight, Theme.RadiusMedium);
+        card.Anchor(0.5f, 0.34f, 0, 650);
+        var status = Ui.Label(card, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(820, 130), name: "Status");
+        status.richText = false;
+
+        var version = Ui.Label(root, "version " + Const.gameVersion, Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version");
+        version.Node.Anchor(0.5f, 1f, 0, -70);
+
+        root.AddComponent(new StartScreen { statusText = status });
+    }
+
+    /// <summary>A Ludo board in miniature: four home squares in the Ludo colours around a gold star.</summary>
+    private static Node Logo(Node parent)
+    {
+        const float size = 440, home = 176, gap = 24;
+        var board = Ui.Panel(parent, "Logo", new Vector2(size, size), Color.White, 64);
+        board.Rotation = 45f;
+        Color[] colours = [Theme.LudoRed, Theme.LudoGreen, Theme.LudoBlue, Theme.LudoYellow];
+        for (int i = 0; i < 4; i++)
+        {
+            float dx = (i % 2 == 0 ? -1 : 1) * (home / 2 + gap / 2);
+            float dy = (i < 2 ? -1 : 1) * (home / 2 + gap / 2);
+            var square = Ui.Rect(board, "Home" + i, new Vector2(home, home), colours[i], 36);
+            square.Node.Position = new Vector2(dx, dy);
+            var dot = Ui.Icon(square.Node, Painter.Circle(96, Color.White), 72, new Color(255, 255, 255, 230), "Pawn");
+            dot.Node.Position = Vector2.Zero;
+        }
+        var star = Ui.Icon(board, Painter.Star(128, 5, 0.45f, Theme.Gold), 120, Color.White, "Star");
+        star.Node.Rotation = -45f;
+        return board;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Velmora.Client.Tour;
+
+/// <summary>
+/// What the guided tour asks of the backend's operator when the program runs the backend
+/// itself: money for the tour's demo player and decisions on its withdrawal requests, so that
+/// the withdrawal screens can be shown with real data.
+/// </summary>
+public interface IMoneyTourOperator
+{
+    /// <summary>Adds to the player's deposit and win balances.</summary>
+    void Credit(string mobileNumber, decimal recharge, decimal win);
+
+    /// <summary>Decides the player's pending requests, oldest first: the first is approved, the
+    /// second rejected, any others stay pending.</summary>
+    void DecideWithdrawals(string mobileNumber);
+
+    /// <summary>Adds today's finished matches of the player to the match ledger.</summary>
+    void RecordMatches(string playerId, int played, int won);
+
+    /// <summary>Registers two players under the referral code (the second one referred by the
+    /// first) and pays a recharge for each, so the code's owner earns from both levels.</summary>
+    void AddReferredRecharges(string referralCode);
+}

@@ -1,0 +1,211 @@
+using System.Collections;
+using Velmora.Client.Backend;
+using Velmora.Client.Lobby;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tour;
+
+/// <summary>
+/// Tour steps for the wallet and content screens, run in the lobby with the tour's demo player:
+/// the shop and its gateways, a recharge paid on the sandbox page that raises the wallet, the
+/// withdrawal screen with a UPI id, three withdrawal requests decided by the operator (approved,
+/// rejected, pending), tournaments, notice, tasks, referrals, the spin result and the
+/// matchmaking panel. Registered once with the other tour steps: <c>MoneyTour.Register()</c>.
+/// </summary>
+public static class MoneyTour
+{
+    /// <summary>After the lobby steps (200-250), before the account reset (300) and the offline game (400).</summary>
+    public const int FirstOrder = 260;
+    public const string DemoUpi = "demo@okvelmora";
+
+    /// <summary>The operator of the backend the program runs itself; the history step needs it.</summary>
+    public static IMoneyTourOperator? Operator { get; set; }
+
+    public static void Register()
+    {
+        (string Name, Func<TourContext, IEnumerator> Run)[] steps =
+        [
+            ("lobby-shop", c => Open(c, ShopScreen.Name, "lobby-shop")),
+            ("lobby-gateways", Gateways),
+            ("lobby-recharge", Recharge),
+            ("lobby-withdrawal", WithdrawalScreenStep),
+            ("lobby-history", History),
+            ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", "Join")),
+            ("lobby-notice", c => Open(c, NoticeScreen.Name, "lobby-notice")),
+            ("lobby-tasks", Tasks),
+            ("lobby-referrals", Referrals),
+            ("lobby-spin", Spin),
+            ("lobby-matchmaking", Matchmaking),
+        ];
+        for (int i = 0; i < steps.Length; i++)
+            if (!TourRegistry.Has(steps[i].Name)) TourRegistry.Add(new TourStep(steps[i].Name, steps[i].Run) { Order = FirstOrder + i });
+    }
+
+    private static IEnumerator Open(TourContext c, string screen, string picture, string? waitFor = null)
+    {
+        yield return CloseAll(c);
+        yield return OpenScreen(c, screen);
+        if (waitFor is not null) yield return c.WaitForText(waitFor);
+        yield return c.WaitSeconds(0.6f);
+        yield return c.Screenshot(picture);
+    }
+
+    /// <summary>Taps the menu button of a screen and waits until the screen shows.</summary>
+    private static IEnumerator OpenScreen(TourContext c, string screen)
+    {
+        var button = c.Find("Open" + screen);
+        if (button is not null)
+            Game.Log.Info("Tour", "tap at the " + screen + " button hits " + (c.Game.Events.HitTest(button.WorldCenter)?.Name ?? "nothing"));
+        yield return c.Tap("Open" + screen);
+        yield return c.WaitUntil(() => c.Find(screen) is { ActiveInHierarchy: true }, 3f, "the screen " + screen);
+    }
+
+    private static IEnumerator Gateways(TourContext c)
+    {
+        yield return CloseAll(c);
+        yield return OpenScreen(c, ShopScreen.Name);
+        yield return c.Tap("Buy");
+        yield return c.WaitSeconds(0.4f);
+        yield return c.Screenshot("lobby-gateways");
+    }
+
+    /// <summary>PayUPI for the shop's amount; the sandbox page is paid as a player would pay it,
+    /// and the lobby's wallet shows the new total once the polling notices it.</summary>
+    private static IEnumerator Recharge(TourContext c)
+    {
+        if (c.Find("GatewayPanel") is not { ActiveInHierarchy: true })
+        {
+            yield return CloseAll(c);
+            yield return OpenScreen(c, ShopScreen.Name);
+            yield return c.Tap("Buy");
+        }
+        float before = UserData.wallet;
+        yield return c.Tap("Gateway0");
+        string? page = null;
+        yield return c.WaitUntil(() => (page = PaymentPage()) is not null, 20f, "the payment page address");
+        yield return c.WaitSeconds(0.3f);
+        yield return c.Screenshot("lobby-payment-address");
+
+        var pay = HttpRequest.Post(page!.TrimEnd('/') + "/pay", null);
+        yield return pay.Send();
+        if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
+        StatusToast.instance?.off();
+        yield return CloseAll(c);
+        yield return c.WaitUntil(() => UserData.wallet > before, 20f, "the wallet to show the payment");
+        yield return c.WaitSeconds(0.5f);
+        yield return c.Screenshot("lobby-recharged");
+    }
+
+    /// <summary>The payment page shown in the status popup (no address handler on this machine) or
+    /// the one handed to the system, taken from the device log.</summary>
+    private static string? PaymentPage()
+    {
+        if (StatusToast.instance?.textObj?.text is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
+            && shown.Contains("/pay/", StringComparison.Ordinal))
+            return shown.Trim();
+        const string marker = "Opening Payment URL: ";
+        var line = Game.Log.Recent().LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
+        return line is null ? null : line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();
+    }
+
+    /// <summary>Winnings for the demo player from the operator, then a UPI id through the form.</summary>
+    private static IEnumerator WithdrawalScreenStep(TourContext c)
+    {
+        var op = Operator ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
+        yield return CloseAll(c);
+        op.Credit(UserData.mobileNumber ?? "", 0, 2500);
+        if (RestClient.instance is { } apis)
+        {
+            var fetch = apis.StartRoutine(apis.FetchWalletData());
+            yield return c.WaitUntil(() => fetch.IsDone, 20f, "the wallet");
+        }
+        yield return OpenScreen(c, WithdrawalScreen.Name);
+        yield return TourActions.Tap(c, "PayoutCard/AddUpiButton");
+        yield return TourActions.Fill(c, "AddUpiPanel/Card/Input0", DemoUpi);
+        yield return TourActions.Tap(c, "AddUpiPanel/Card/Save");
+        yield return c.WaitForText("UPI added successfully.", 20f);
+        yield return WaitPopupGone(c);
+        yield return c.WaitSeconds(0.3f);
+        yield return c.Screenshot("lobby-withdrawal");
+    }
+
+    /// <summary>Three requests through the screen; the operator approves the first and rejects the second.</summary>
+    private static IEnumerator History(TourContext c)
+    {
+        var op = Operator ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
+        if (c.Find(WithdrawalScreen.Name) is not { ActiveInHierarchy: true })
+        {
+            yield return CloseAll(c);
+            yield return OpenScreen(c, WithdrawalScreen.Name);
+        }
+        foreach (var amount in new[] { "300", "450", "500" })
+        {
+            yield return TourActions.Fill(c, "BalanceCard/RequestAmount", amount);
+            yield return TourActions.Tap(c, "BalanceCard/Submit");
+            yield return c.WaitForText("Withdrawal request submitted successfully.", 20f);
+            yield return WaitPopupGone(c);
+        }
+        op.DecideWithdrawals(UserData.mobileNumber ?? "");
+        yield return c.Tap("FetchRequests");
+        yield return c.WaitForText("rejected", 20f);
+        yield return c.WaitSeconds(0.4f);
+        yield return c.Screenshot("lobby-history");
+    }
+
+    /// <summary>Today's matches for the demo player (12 played, 6 won), then the panels.</summary>
+    private static IEnumerator Tasks(TourContext c)
+    {
+        Operator?.RecordMatches(UserData.playerId ?? "", 12, 6);
+        yield return Open(c, TasksScreen.Name, "lobby-tasks", "12/10");
+    }
+
+    /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
+    private static IEnumerator Referrals(TourContext c)
+    {
+        Operator?.AddReferredRecharges(UserData.referalCode ?? "");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", Operator is null ? null : "Level 2");
+    }
+
+    private static IEnumerator Spin(TourContext c)
+    {
+        yield return CloseAll(c);
+        yield return OpenScreen(c, SpinScreen.Name);
+        // A fixed draw for the picture: the wheel stops with a sector's middle under the pointer.
+        if (c.Find(SpinScreen.Name)?.GetComponent<Spinner>() is { } spinner) spinner.drawDegrees = () => 225;
+        yield return c.Tap("SpinButton");
+        yield return c.WaitForText("Okay (", 10f);
+        yield return c.Screenshot("lobby-spin");
+    }
+
+    /// <summary>A table tap in the lobby: the stake check passes and the search panel opens.</summary>
+    private static IEnumerator Matchmaking(TourContext c)
+    {
+        yield return CloseAll(c);
+        var table = NodePath.InGame(c.Game, "PublicTables/Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
+        if (table is null) throw new InvalidOperationException("no public table to tap");
+        yield return c.Tap(table);
+        yield return c.WaitUntil(() => c.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
+        yield return c.WaitSeconds(2.5f);
+        yield return c.Screenshot("lobby-matchmaking");
+        yield return c.Tap("StopSearching");
+        yield return c.WaitFrames(2);
+    }
+
+    private static IEnumerator WaitPopupGone(TourContext c)
+    {
+        StatusToast.instance?.off();
+        yield return c.WaitFrames(2);
+    }
+
+    private static IEnumerator CloseAll(TourContext c)
+    {
+        foreach (var name in new[] { ShopScreen.Name, WithdrawalScreen.Name, TournamentsScreen.Name, NoticeScreen.Name, TasksScreen.Name, ReferralsScreen.Name, SpinScreen.Name })
+            c.Find(name)?.SetActive(false);
+        // A status message from the step before lies over the menu until it times out.
+        yield return c.WaitUntil(() => StatusToast.instance?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
+        yield return c.WaitFrames(2);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using Velmora.Client.Offline;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tour;
+
+/// <summary>
+/// The offline screens in the program's tour: the selection, the names, a game in progress with
+/// a stack on a safe cell (thrown with a scripted die) and the game-over ranking.
+/// </summary>
+public static class OfflineTour
+{
+    public const int Order = 700;
+
+    public static void Register()
+    {
+        TourRegistry.Add(new TourStep("offline-select", Select) { Order = Order });
+        TourRegistry.Add(new TourStep("offline-names", Names) { Order = Order + 1 });
+        TourRegistry.Add(new TourStep("offline-game", InGame) { Order = Order + 2 });
+        TourRegistry.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 3 });
+    }
+
+    private static IEnumerator Select(TourContext t)
+    {
+        OfflineLudoData._botMode = false;
+        t.Game.Scenes.Load(OfflineScene.Name);
+        yield return t.WaitForScene(OfflineScene.Name);
+        yield return t.WaitFrames(2);
+        StatusToast.instance?.off(); // a message left by an earlier screen would cover Play
+        yield return t.Tap("Players4");
+        yield return t.WaitSeconds(0.3f);
+        yield return t.Screenshot("offline-select");
+    }
+
+    private static readonly string[] TourNames = ["Asha", "Ravi", "Meera", "Kabir"];
+
+    private static IEnumerator Names(TourContext t)
+    {
+        if (GameLogic.instance is { } logic) logic.diceSource = new ScriptedDiceSource(seed: 3);
+        yield return t.Tap("Play");
+        yield return t.WaitUntil(() => t.Find("NameScreen") is { ActiveInHierarchy: true }, what: "the name screen");
+        for (int p = 0; p < 4; p++)
+        {
+            yield return t.Tap(Row(t, p).Find("NameInput")!);
+            for (int i = 0; i < 12; i++) yield return t.Press(Keys.Backspace);
+            yield return t.Type(TourNames[p]);
+        }
+        yield return t.Tap(Row(t, 0).Find("Seat")!);
+        yield return t.WaitSeconds(0.3f);
+        yield return t.Screenshot("offline-names");
+    }
+
+    private static Node Row(TourContext t, int p) => t.Find("Row" + p) ?? throw new InvalidOperationException("no name row " + p);
+
+    /// <summary>Throws and taps that end with player 0 and player 1 sharing player 1's entry cell.</summary>
+    private static readonly (int Draw, int Player, int Piece)[] Script =
+    [
+        (1, -1, -1), (6, 0, 0), (1, -1, -1),
+        (1, -1, -1), (6, 1, 1), (3, 1, 0),
+        (1, -1, -1), (4, -1, -1),
+        (1, -1, -1), (5, -1, -1),
+        (6, 0, 0),
+    ];
+
+    private static IEnumerator InGame(TourContext t)
+    {
+        yield return t.Tap("Start");
+        var logic = GameLogic.instance ?? throw new InvalidOperationException("no offline game");
+        var dice = new ScriptedDiceSource();
+        logic.diceSource = dice;
+        t.Game.Clock.TimeScale = 3f;
+        foreach (var (draw, player, piece) in Script)
+        {
+            yield return t.WaitUntil(() => OfflineAutoPlayer.NextTap(logic) is not null && logic.ActiveWalks == 0, 20, "the die");
+            dice.Enqueue(draw);
+            yield return t.Tap(logic.currentGameDice[logic.TURN_INDEX].Node);
+            if (player < 0) continue;
+            yield return t.WaitUntil(() => logic.IsWaitingForPieceTap, 20, "a piece to choose");
+            yield return t.Tap(logic.currentPlayerPieces[player][piece].Node);
+        }
+        yield return t.WaitUntil(() => logic.currentGameDice[logic.TURN_INDEX].IsTappable && logic.ActiveWalks == 0, 20, "the next throw");
+        t.Game.Clock.TimeScale = 1f;
+        yield return t.WaitSeconds(0.6f);
+        if (logic.PieceOf(0, 0)?.currentGlobalIndex != 13 || !logic.currentPlayerPieces[1].Any(p => p.currentGlobalIndex == 13))
+            throw new InvalidOperationException("the scripted throws did not build the stack: " +
+                string.Join(" ", logic.globalPieces.Select(p => $"{p.playerID}{p.pieceID}@{p.currentGlobalIndex}")));
+        yield return t.Screenshot("offline-game");
+    }
+
+    private static IEnumerator GameOver(TourContext t)
+    {
+        var logic = GameLogic.instance ?? throw new InvalidOperationException("no offline game");
+        // Three players one throw away from finishing, in the order they will finish.
+        for (int p = 0; p < 3; p++)
+        {
+            for (int j = 0; j < 3; j++) Place(logic, p, j, 56);
+            Place(logic, p, 3, 55);
+        }
+        var dice = new ScriptedDiceSource([1, 1, 1]);
+        logic.diceSource = dice;
+        for (int i = 0; i < 3; i++)
+        {
+            yield return t.WaitUntil(() => (OfflineAutoPlayer.NextTap(logic) is not null && logic.ActiveWalks == 0) || logic.IsGameOver, 20, "the die");
+            if (logic.IsGameOver) break;
+            var tap = OfflineAutoPlayer.NextTap(logic)!;
+            yield return t.Tap(tap);
+        }
+        yield return t.WaitUntil(() => t.Find("GameOverScreen") is { ActiveInHierarchy: true }, 20, "the game-over screen");
+        yield return t.WaitSeconds(1.2f);
+        yield return t.Screenshot("offline-gameover");
+    }
+
+    /// <summary>Stands a piece on a step of its route (to reach the end of a game quickly).</summary>
+    private static void Place(GameLogic logic, int player, int piece, int step)
+    {
+        var p = logic.PieceOf(player, piece);
+        if (p is null) return;
+        int left = p.currentGlobalIndex;
+        p.currentIndex = step;
+        p.currentGlobalIndex = logic.LocalIndexToGlobalIndex(player, step);
+        p.MoveNode.Position = logic.playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
+        if (left >= 0) logic.ArrangePiecesOnGrid(left);
+        logic.ArrangePiecesOnGrid(p.currentGlobalIndex);
+    }
+}

@@ -1,7 +1,0 @@
-namespace Velmora.Client;
-
-/// <summary>Answer of the version check.</summary>
-public sealed class GameVersion
-{
-    public string gameVersion = "";
-}
