@@ -11,8 +11,8 @@ namespace Velmora.Bench.Desktop;
 /// </summary>
 public static partial class Comparison
 {
-    /// <summary>The commit before the window host drew only changed frames.</summary>
-    public const string DefaultBefore = "abf2da2";
+    /// <summary>The previous commit.</summary>
+    public const string DefaultBefore = "HEAD~1";
 
     [GeneratedRegex("^[0-9A-Za-z._/~^-]{1,80}$")]
     private static partial Regex RevisionPattern();

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
+using Velmora.Client.Offline;
+using Velmora.Client.Shared;
 using Velmora.Desktop;
 using Velmora.Engine;
 using Velmora.Engine.Desktop;
@@ -12,9 +13,7 @@ namespace Velmora.Bench.Desktop;
 /// Runs the desktop program's host and client (with the embedded backend) in a window on the
 /// current display, brings it to a named scene with the tour's own steps, lets it settle, then
 /// runs a number of frames and prints the wall time, the process's CPU time (user and system,
-/// every thread) and how many of the frames were drawn. The code only uses what every build of
-/// the program has, so the same source measures an older build too; the client's own types
-/// (whose namespaces moved between builds) are reached by name.
+/// every thread) and how many of the frames were drawn.
 /// </summary>
 public static class SceneRun
 {
@@ -30,17 +29,16 @@ public static class SceneRun
         }
         var data = Path.Combine(Path.GetTempPath(), $"velmora-bench-desktop-{Environment.ProcessId}");
         Directory.CreateDirectory(data);
-        Game.Log.ToConsole = false;
-        Game.Log.OpenFile(Path.Combine(data, "logs"));
-        StoredSettings.Open(data);
-        var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp).GetAwaiter().GetResult();
+        var log = new DeviceLog { ToConsole = false };
+        log.OpenFile(Path.Combine(data, "logs"));
+        var settings = StoredSettings.Load(data, log);
+        var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp, log).GetAwaiter().GetResult();
         try
         {
             if (server is null) throw new InvalidOperationException("the embedded backend did not start");
-            ClientType("MoneyTour").GetProperty("Operator")!.SetValue(null, server.TourOperator);
-            using var host = new DesktopHost(new DesktopHostOptions { ReadInput = false, Audio = false }, data);
+            using var host = new DesktopHost(new DesktopHostOptions { ReadInput = false, Audio = false }, data, log, settings);
             var options = new ProgramOptions { DevOtp = ProgramOptions.TourDevOtp };
-            var start = ClientBridge.Start(host.Game, options, server.BaseUrl);
+            var start = ClientBridge.Start(host.Game, options, server.BaseUrl, server.TourOperator);
             host.Game.Scenes.LoadNow(start);
             Prepare(host, scene);
             for (int i = 0; i < SettleFrames; i++) Step(host, scene);
@@ -64,8 +62,8 @@ public static class SceneRun
         finally
         {
             if (server is not null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            StoredSettings.Current.Save();
-            Game.Log.CloseFile();
+            settings.Save();
+            log.CloseFile();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
@@ -79,9 +77,9 @@ public static class SceneRun
         var steps = scene switch
         {
             "login" => [],
-            "lobby" => Steps("auth-register", "lobby-home"),
-            "matchmaking" => [.. Steps("auth-register", "lobby-home", "lobby-withdrawal"), new TourStep("bench-matchmaking", OpenMatchmaking)],
-            _ => [.. Steps("offline-select", "offline-names"), new TourStep("bench-walking", StartGame)],
+            "lobby" => Steps(host.Game, "auth-register", "lobby-home"),
+            "matchmaking" => [.. Steps(host.Game, "auth-register", "lobby-home", "lobby-withdrawal"), new TourStep("bench-matchmaking", OpenMatchmaking)],
+            _ => [.. Steps(host.Game, "offline-select", "offline-names"), new TourStep("bench-walking", StartGame)],
         };
         if (steps.Count == 0)
         {
@@ -105,8 +103,8 @@ public static class SceneRun
         runner.Node.Destroy();
     }
 
-    private static List<TourStep> Steps(params string[] names) =>
-        names.Select(n => TourRegistry.Steps.FirstOrDefault(s => s.Name == n) ?? throw new InvalidOperationException($"no tour step {n}")).ToList();
+    private static List<TourStep> Steps(Game game, params string[] names) =>
+        names.Select(n => game.Tours.Steps.FirstOrDefault(s => s.Name == n) ?? throw new InvalidOperationException($"no tour step {n}")).ToList();
 
     private static IEnumerator OpenMatchmaking(TourContext c)
     {
@@ -121,46 +119,27 @@ public static class SceneRun
 
     private static IEnumerator StartGame(TourContext c)
     {
-        // The same throws in every build, with sixes often enough that pieces leave home and walk.
+        // The same throws every run, with sixes often enough that pieces leave home and walk.
         int[] pattern = [6, 5, 6, 4, 6, 5, 3, 6, 6, 4];
-        var dice = Activator.CreateInstance(ClientType("ScriptedDiceSource"), Enumerable.Repeat(pattern, 400).SelectMany(p => p), 1);
-        if (Logic() is { } logic) logic.GetType().GetField("diceSource")!.SetValue(logic, dice);
+        var dice = new ScriptedDiceSource(Enumerable.Repeat(pattern, 400).SelectMany(p => p), 1);
+        if (Logic(c.Game) is { } logic) logic.diceSource = dice;
         yield return c.Tap("Start");
         // Three times the pace (as the tour plays), so that pieces are walking most of the time
         // rather than the game waiting between turns.
         c.Game.Clock.TimeScale = 3f;
-        yield return c.WaitUntil(() => Logic() is { } l && (bool)l.GetType().GetProperty("IsPlaying")!.GetValue(l)!, 10f, "the game");
+        yield return c.WaitUntil(() => Logic(c.Game) is { IsPlaying: true }, 10f, "the game");
     }
 
-    private static readonly Dictionary<string, Type> Types = new();
+    private static GameLogic? Logic(Game game) => ClientObjects.InScene<GameLogic>(game);
 
-    private static Type ClientType(string name)
-    {
-        if (Types.TryGetValue(name, out var known)) return known;
-        var type = AppDomain.CurrentDomain.GetAssemblies().First(a => a.GetName().Name == "Velmora.Client")
-            .GetTypes().First(t => t.Name == name && t.IsPublic);
-        Types[name] = type;
-        return type;
-    }
-
-    private static PropertyInfo? _instance, _activeWalks;
-    private static MethodInfo? _nextTap;
-
-    private static object? Logic() =>
-        (_instance ??= ClientType("GameLogic").GetProperty("instance", BindingFlags.Public | BindingFlags.Static)!).GetValue(null);
-
-    private static Node? NextTap(object logic)
-    {
-        if ((int)(_activeWalks ??= logic.GetType().GetProperty("ActiveWalks")!).GetValue(logic)! != 0) return null;
-        return (_nextTap ??= ClientType("OfflineAutoPlayer").GetMethod("NextTap")!).Invoke(null, [logic]) as Node;
-    }
+    private static Node? NextTap(GameLogic logic) => logic.ActiveWalks != 0 ? null : OfflineAutoPlayer.NextTap(logic);
 
     private static bool _pressed;
 
     /// <summary>One frame; in the offline game a player taps the die or a piece whenever the game waits.</summary>
     private static void Step(DesktopHost host, string scene)
     {
-        if (scene == "walking" && Logic() is { } logic)
+        if (scene == "walking" && Logic(host.Game) is { } logic)
         {
             var input = host.Game.Input;
             if (_pressed)

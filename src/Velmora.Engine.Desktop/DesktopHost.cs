@@ -46,10 +46,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Opens the window, the audio device and the fonts, and creates the game.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened or the font is missing.</exception>
-    public DesktopHost(DesktopHostOptions options, string dataFolder)
+    /// <param name="log">the device log the game and the window write to.</param>
+    /// <param name="settings">the stored settings the game reads and writes.</param>
+    public DesktopHost(DesktopHostOptions options, string dataFolder, DeviceLog log, StoredSettings settings)
     {
         _options = options;
-        Platform = new DesktopPlatform(dataFolder);
+        Platform = new DesktopPlatform(dataFolder) { Log = log };
         if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("could not open a window: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: a minimised window keeps its turn timer and network answers going (the
@@ -63,25 +65,26 @@ public sealed class DesktopHost : IDisposable
         // The host keeps the frame rate itself: the library's own wait ends in a busy loop.
         Raylib.SetTargetFPS(0);
 
-        _fonts = FontSet.Load(options.FontFolder) ?? throw new InvalidOperationException($"the game's font is missing from {options.FontFolder}");
-        _renderer = new Renderer(_fonts, _textures);
+        _fonts = FontSet.Load(options.FontFolder, log) ?? throw new InvalidOperationException($"the game's font is missing from {options.FontFolder}");
+        _renderer = new Renderer(_fonts, _textures, log);
         TextMeasurer = new DesktopTextMeasurer(_fonts);
         IAudioOutput audio;
         if (options.Audio)
         {
-            _audio = RaylibAudioOutput.Open();
+            _audio = RaylibAudioOutput.Open(log);
             audio = _audio;
         }
         else
         {
             audio = new RecordingAudioOutput();
         }
-        Game = new Game(Platform, audio, TextMeasurer);
+        Game = new Game(Platform, audio, TextMeasurer, log: log, settings: settings);
         _boundsOf = c => _renderer.BoundsOf(c, Game.CanvasSize, _box);
         var reading = _input.Start();
         // Where the window system's repaint requests reach the host, a still picture stays for
         // as long as it is still; elsewhere it is drawn again now and then as a safety net.
         GlfwEventHooks.Damaged = Redraw.Invalidate;
+        GlfwEventHooks.Log = Game.Log;
         Redraw.MaxStillSeconds = _input.ReadsEvents ? 0 : options.MaxStillSeconds;
         _lastFrameAt = _nextFrameAt = Now;
         Game.Log.Info(Label, $"window {options.WindowWidth}x{options.WindowHeight}, canvas {Game.CanvasSize.X}x{Game.CanvasSize.Y}, OpenGL {Rlgl.GetVersion()}; {reading}");
@@ -196,7 +199,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         foreach (var path in _pictures)
-            if (!ScreenCapture.Save(path)) FailedScreenshots++;
+            if (!ScreenCapture.Save(path, Game.Log)) FailedScreenshots++;
         // Presents the frame and reads the window's events.
         Raylib.EndDrawing();
         Collect();

@@ -30,6 +30,9 @@ internal static unsafe class GlfwEventHooks
     /// <summary>Raised when the window system says the window's pixels were lost (uncovered, restored).</summary>
     public static Action? Damaged { get; set; }
 
+    /// <summary>Where failures inside the hooks are written (the window's game log).</summary>
+    public static DeviceLog? Log { get; set; }
+
     public static bool Installed { get; private set; }
 
     /// <summary>Hooks the window's event handlers; false (nothing changed) where they cannot be found.</summary>
@@ -96,14 +99,14 @@ internal static unsafe class GlfwEventHooks
     {
         if (_nextRefresh != null) _nextRefresh(window);
         try { Damaged?.Invoke(); }
-        catch (Exception ex) { Game.Log.Error("Desktop", $"handling a window refresh failed: {ex.Message}"); }
+        catch (Exception ex) { Log?.Error("Desktop", $"handling a window refresh failed: {ex.Message}"); }
     }
 
     private static void Emit(InputEvent e)
     {
         // An exception must not unwind into native code.
         try { _sink?.Invoke(e); }
-        catch (Exception ex) { Game.Log.Error("Input", $"reading an input event failed: {ex.Message}"); }
+        catch (Exception ex) { Log?.Error("Input", $"reading an input event failed: {ex.Message}"); }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

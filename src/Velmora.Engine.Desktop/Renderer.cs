@@ -13,7 +13,7 @@ namespace Velmora.Engine.Desktop;
 /// and then the letterbox, so translation, rotation, scale and mirroring all come out as the
 /// scene graph computed them. Nothing is drawn outside the canvas's place in the window.
 /// </summary>
-public sealed class Renderer(FontSet fonts, TextureCache textures)
+public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log)
 {
     private readonly Stack<Rect> _clips = new();
     private int _layer;
@@ -57,7 +57,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures)
             }
             catch (Exception e)
             {
-                Game.Log.Error("Render", $"drawing a {c.Kind} command failed: {e.Message}");
+                log.Error("Render", $"drawing a {c.Kind} command failed: {e.Message}");
             }
         }
         _clips.Clear();

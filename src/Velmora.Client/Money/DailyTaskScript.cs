@@ -30,11 +30,9 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator FetchStatus()
     {
-        var url = UrlPath.Combine(Const.Server_Url, "/api/dailyTasks/status/" + UrlPath.Segment(UserData._id));
-        Game.Log.Info(Label, "url: " + url);
-        using var request = new HttpRequest("GET", url);
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        using var request = Game.Rest()!.DailyTaskStatus(Game.Session().Id);
+        Game.Log.Info(Label, "url: " + request.Url);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "Task Fetch Error: " + request.Error);
@@ -52,11 +50,8 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator Claim(int taskId)
     {
-        var form = UrlEncodedForm.Write(("userId", UserData._id), ("taskId", taskId.ToString(CultureInfo.InvariantCulture)));
-        using var request = HttpRequest.Post(UrlPath.Combine(Const.Server_Url, "/api/dailyTasks/claim"), form)
-            .SetHeader("Content-Type", UrlEncodedForm.ContentType);
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        using var request = Game.Rest()!.DailyTaskClaim(Game.Session().Id, taskId);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "Claim Error: " + request.Error);

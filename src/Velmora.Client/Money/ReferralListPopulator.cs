@@ -23,11 +23,8 @@ public sealed class ReferralListPopulator : Component
 
     private IEnumerator Load()
     {
-        var url = UrlPath.Combine(Const.Server_Url, "/api/player/referral/transactions/" + UrlPath.Segment(UserData.playerId));
-        using var request = new HttpRequest("GET", url);
-        request.SetHeader("Accept", "application/json");
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        using var request = Game.Rest()!.ReferralTransactions(Game.Session().PlayerId);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "API ERROR: " + request.Error);

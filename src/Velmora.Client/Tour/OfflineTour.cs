@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Client.Offline;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -13,21 +14,21 @@ public static class OfflineTour
 {
     public const int Order = 700;
 
-    public static void Register()
+    public static void Register(TourRegistry tours)
     {
-        TourRegistry.Add(new TourStep("offline-select", Select) { Order = Order });
-        TourRegistry.Add(new TourStep("offline-names", Names) { Order = Order + 1 });
-        TourRegistry.Add(new TourStep("offline-game", InGame) { Order = Order + 2 });
-        TourRegistry.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 3 });
+        tours.Add(new TourStep("offline-select", Select) { Order = Order });
+        tours.Add(new TourStep("offline-names", Names) { Order = Order + 1 });
+        tours.Add(new TourStep("offline-game", InGame) { Order = Order + 2 });
+        tours.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 3 });
     }
 
     private static IEnumerator Select(TourContext t)
     {
-        OfflineLudoData._botMode = false;
+        if (t.Game.Service<ClientSession>() is { } session) session.OfflineBotMode = false;
         t.Game.Scenes.Load(OfflineScene.Name);
         yield return t.WaitForScene(OfflineScene.Name);
         yield return t.WaitFrames(2);
-        StatusToast.instance?.off(); // a message left by an earlier screen would cover Play
+        t.Game.Service<StatusToast>()?.off(); // a message left by an earlier screen would cover Play
         yield return t.Tap("Players4");
         yield return t.WaitSeconds(0.3f);
         yield return t.Screenshot("offline-select");
@@ -37,7 +38,7 @@ public static class OfflineTour
 
     private static IEnumerator Names(TourContext t)
     {
-        if (GameLogic.instance is { } logic) logic.diceSource = new ScriptedDiceSource(seed: 3);
+        if (ClientObjects.InScene<GameLogic>(t.Game) is { } logic) logic.diceSource = new ScriptedDiceSource(seed: 3);
         yield return t.Tap("Play");
         yield return t.WaitUntil(() => t.Find("NameScreen") is { ActiveInHierarchy: true }, what: "the name screen");
         for (int p = 0; p < 4; p++)
@@ -66,7 +67,7 @@ public static class OfflineTour
     private static IEnumerator InGame(TourContext t)
     {
         yield return t.Tap("Start");
-        var logic = GameLogic.instance ?? throw new InvalidOperationException("no offline game");
+        var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         var dice = new ScriptedDiceSource();
         logic.diceSource = dice;
         t.Game.Clock.TimeScale = 3f;
@@ -74,12 +75,12 @@ public static class OfflineTour
         {
             yield return t.WaitUntil(() => OfflineAutoPlayer.NextTap(logic) is not null && logic.ActiveWalks == 0, 20, "the die");
             dice.Enqueue(draw);
-            yield return t.Tap(logic.currentGameDice[logic.TURN_INDEX].Node);
+            yield return t.Tap(logic.currentGameDice[logic.CurrentPlayer].Node);
             if (player < 0) continue;
             yield return t.WaitUntil(() => logic.IsWaitingForPieceTap, 20, "a piece to choose");
             yield return t.Tap(logic.currentPlayerPieces[player][piece].Node);
         }
-        yield return t.WaitUntil(() => logic.currentGameDice[logic.TURN_INDEX].IsTappable && logic.ActiveWalks == 0, 20, "the next throw");
+        yield return t.WaitUntil(() => logic.currentGameDice[logic.CurrentPlayer].IsTappable && logic.ActiveWalks == 0, 20, "the next throw");
         t.Game.Clock.TimeScale = 1f;
         yield return t.WaitSeconds(0.6f);
         if (logic.PieceOf(0, 0)?.currentGlobalIndex != 13 || !logic.currentPlayerPieces[1].Any(p => p.currentGlobalIndex == 13))
@@ -90,12 +91,12 @@ public static class OfflineTour
 
     private static IEnumerator GameOver(TourContext t)
     {
-        var logic = GameLogic.instance ?? throw new InvalidOperationException("no offline game");
+        var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         // Three players one throw away from finishing, in the order they will finish.
         for (int p = 0; p < 3; p++)
         {
-            for (int j = 0; j < 3; j++) Place(logic, p, j, 56);
-            Place(logic, p, 3, 55);
+            for (int j = 0; j < 3; j++) logic.Place(p, j, 56);
+            logic.Place(p, 3, 55);
         }
         var dice = new ScriptedDiceSource([1, 1, 1]);
         logic.diceSource = dice;
@@ -109,18 +110,5 @@ public static class OfflineTour
         yield return t.WaitUntil(() => t.Find("GameOverScreen") is { ActiveInHierarchy: true }, 20, "the game-over screen");
         yield return t.WaitSeconds(1.2f);
         yield return t.Screenshot("offline-gameover");
-    }
-
-    /// <summary>Stands a piece on a step of its route (to reach the end of a game quickly).</summary>
-    private static void Place(GameLogic logic, int player, int piece, int step)
-    {
-        var p = logic.PieceOf(player, piece);
-        if (p is null) return;
-        int left = p.currentGlobalIndex;
-        p.currentIndex = step;
-        p.currentGlobalIndex = logic.LocalIndexToGlobalIndex(player, step);
-        p.MoveNode.Position = logic.playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
-        if (left >= 0) logic.ArrangePiecesOnGrid(left);
-        logic.ArrangePiecesOnGrid(p.currentGlobalIndex);
     }
 }

@@ -12,7 +12,6 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Text : Graphic, IStateGraphic
 {
-    private static readonly TextLayoutBuilder Builder = new();
     private string _text = "";
     private TextLayout _layout = new();
     private List<RichSpan> _spans = new();
@@ -80,7 +79,12 @@ public sealed class Text : Graphic, IStateGraphic
         }
     }
 
-    private static ITextMeasurer Measurer => Game.CurrentOrNull?.TextMeasurer ?? FallbackMeasurer;
+    /// <summary>The scratch builder of the game this text is in (one per game, so layouts of
+    /// games on other threads never share it); a text outside any game lays out with its own.</summary>
+    private TextLayoutBuilder Builder => (RunningGame ?? Node?.Game)?.TextLayout ?? (_ownBuilder ??= new TextLayoutBuilder());
+    private TextLayoutBuilder? _ownBuilder;
+
+    private ITextMeasurer Measurer => (RunningGame ?? Node?.Game)?.TextMeasurer ?? FallbackMeasurer;
     private static readonly ITextMeasurer FallbackMeasurer = new FixedTextMeasurer();
 
     public override void Draw(DrawList list, in Matrix3x2 world, float alpha)

@@ -13,20 +13,20 @@ public class WithdrawalWalletTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var h = new ClientHarness(server.BaseUrl);
-        var player = await server.RegisterAsync("9812345611");
+        var player = await server.RegisterAsync(h.Session, "9812345611");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)recharge, win: (decimal)win);
         h.Run(h.Apis.FetchWalletData());
         h.Run(h.Apis.AddUPI("asha@okaxis"));
 
         h.Run(h.Apis.WithdrawalRequest(amount));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
-        Assert.Equal(total, UserData.wallet, 3);
-        Assert.Equal(winLeft, UserData.winWallet, 3);
+        Assert.Equal(Paise.OfRupees((decimal)total), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Game.Session().WinWallet);
 
         // What the screen shows right away is what the backend reports afterwards.
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(total, UserData.wallet, 3);
-        Assert.Equal(winLeft, UserData.winWallet, 3);
+        Assert.Equal(Paise.OfRupees((decimal)total), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Game.Session().WinWallet);
     }
 
     [Fact]
@@ -34,14 +34,14 @@ public class WithdrawalWalletTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var h = new ClientHarness(server.BaseUrl);
-        var player = await server.RegisterAsync("9812345612");
+        var player = await server.RegisterAsync(h.Session, "9812345612");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 900, win: 100);
         h.Run(h.Apis.FetchWalletData());
         h.Run(h.Apis.AddUPI("asha@okaxis"));
 
         h.Run(h.Apis.WithdrawalRequest(300));
         Assert.Equal("Error submitting withdrawal request: Insufficient balance", h.PopupMessage);
-        Assert.Equal(1000f, UserData.wallet, 3);
-        Assert.Equal(100f, UserData.winWallet, 3);
+        Assert.Equal(Paise.OfRupees((decimal)1000f), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)100f), h.Game.Session().WinWallet);
     }
 }

@@ -14,7 +14,7 @@ public class WithdrawalScreenTests
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
-        var player = await server.RegisterAsync("9812345603");
+        var player = await server.RegisterAsync(h.Session, "9812345603");
         server.Host.Admin.CreditWallet(player.mobileNumber, win: 500);
         h.Run(h.Apis.FetchWalletData());
         var w = screen!;
@@ -24,7 +24,7 @@ public class WithdrawalScreenTests
         w.requestAmountIF!.text = "300";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => h.PopupMessage == "Error submitting withdrawal request: Add a UPI id or a bank account first."));
-        Assert.Equal(500f, UserData.winWallet);
+        Assert.Equal(Paise.OfRupees(500), h.Session.WinWallet);
         Assert.Empty(server.Host.Admin.ListWithdrawals());
     }
 
@@ -34,10 +34,10 @@ public class WithdrawalScreenTests
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
-        var player = await server.RegisterAsync("9812345602");
+        var player = await server.RegisterAsync(h.Session, "9812345602");
         server.Host.Admin.CreditWallet(player.mobileNumber, win: 1500);
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(1500f, UserData.winWallet);
+        Assert.Equal(Paise.OfRupees(1500m), h.Game.Session().WinWallet);
 
         var w = screen!;
         w.Node.SetActive(true);

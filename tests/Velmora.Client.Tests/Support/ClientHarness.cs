@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -19,8 +20,8 @@ public sealed class ClientHarness : IDisposable
     public ClientHarness(string serverUrl, Action<Node>? buildScene = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "velmora-client-test-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(Folder);
-        Settings = StoredSettings.Open(Folder);
+        Settings = StoredSettings.Load(Folder);
+        Host = new HeadlessHost(Folder, settings: Settings);
         StartScene = ClientApp.Install(Host.Game, new ClientOptions(serverUrl));
         // The caller survives scene loads, so a test can go on after a login loads the lobby.
         Caller = Host.Game.PersistentRoot.CreateChild("Caller").AddComponent<Caller>();
@@ -34,8 +35,11 @@ public sealed class ClientHarness : IDisposable
     public Game Game => Host.Game;
     public StoredSettings Settings { get; }
     public string StartScene { get; }
-    public RestClient Apis => RestClient.instance!;
-    public StatusToast Popup => StatusToast.instance!;
+    public RestClient Apis => Game.Rest()!;
+    public StatusToast Popup => Game.Service<StatusToast>()!;
+    public ClientSession Session => Game.Session();
+    public ClientConfig Config => Game.Config();
+    public DeviceLog Log => Game.Log;
     public Caller Caller { get; }
 
     /// <summary>The popup's text when it is shown, else null.</summary>
@@ -50,18 +54,37 @@ public sealed class ClientHarness : IDisposable
         return r;
     }
 
-    /// <summary>Steps frames until the condition holds, pausing briefly between frames so that
-    /// HTTP transfers on other threads can finish.</summary>
+    /// <summary>Steps frames until the condition holds (at most <paramref name="maxFrames"/>),
+    /// pausing briefly between frames so that HTTP transfers on other threads can finish. While
+    /// a transfer is in flight the game clock stands still, so a slow machine sees the answers at
+    /// the same game time as a fast one (at most <see cref="HeldFrames"/> such frames in a row).</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 3000)
     {
+        int held = 0;
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Host.Step();
+            if (Game.TransfersInFlight > 0 && held < HeldFrames)
+            {
+                held++;
+                i--; // a held frame moves no time and does not count against the cap
+                var delta = Host.Delta;
+                Host.Delta = 0;
+                Host.Step();
+                Host.Delta = delta;
+            }
+            else
+            {
+                held = 0;
+                Host.Step();
+            }
             Thread.Sleep(1);
         }
         return condition();
     }
+
+    /// <summary>Frames the clock may stand still for one transfer (about ten seconds of waiting).</summary>
+    public const int HeldFrames = 10_000;
 
     public void Dispose()
     {

@@ -64,7 +64,7 @@ public sealed class RedrawTests(TestServer server) : IClassFixture<TestServer>
             case "network answer":
                 // A real answer from a server on this machine, shown when it arrives.
                 var req = HttpRequest.Get(server.Url("ok"));
-                req.Send();
+                req.Send(host.Game);
                 var clock = Stopwatch.StartNew();
                 long before = host.FramesDrawn;
                 while (!req.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20)) host.Step();
