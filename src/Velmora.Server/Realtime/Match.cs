@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Velmora.Rules;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Realtime;
@@ -29,11 +30,13 @@ public sealed class Match
     private readonly GameClock.GameTimer walkTimer;
     private readonly GameClock.GameTimer botTimer;
 
-    private int sixesInRow;
-    private bool thirdSix;
-    private int? rolled;
-    private (int Die, bool Arrived)? walking;
+    private GameState state;
+    private bool started;
+    private Walk? walking;
     private int? switchExpectedFrom;
+
+    /// <summary>A move whose walk the clients are animating; the model has already gone on to <c>Result.State</c>.</summary>
+    private sealed record Walk(int Mover, MoveResult Result);
 
     public Match(MatchServices services, string id, string kind, long stakePaise, long prizePaise, MatchSeeds seeds, List<Seat> seats, int first)
     {
@@ -44,11 +47,10 @@ public sealed class Match
         PrizePaise = prizePaise;
         Seeds = seeds;
         Seats = seats;
-        Current = first;
-        Board = new MatchBoard(seats.Count);
+        state = GameState.Start(RuleSet.Online, seats.Count, first);
         for (var i = 0; i < seats.Count; i++)
         {
-            seats[i].BoardSeat = Board.Seats[i];
+            seats[i].BoardSeat = state.SeatOf(i);
         }
         startTimer = s.Clock.NewTimer();
         turnTimer = s.Clock.NewTimer();
@@ -63,14 +65,34 @@ public sealed class Match
     public long PrizePaise { get; }
     public MatchSeeds Seeds { get; }
     public IReadOnlyList<Seat> Seats { get; }
-    public MatchBoard Board { get; }
     public MatchChat Chat { get; }
-    public MatchPhase Phase { get; private set; } = MatchPhase.Starting;
-    public int Current { get; private set; }
     public int DiceThrown { get; private set; }
     public Seat? Winner { get; private set; }
 
-    public int SeatOf(Member member) => Seats.ToList().FindIndex(x => x.Member == member);
+    /// <summary>The board and turn as the rules model holds them.</summary>
+    public GameState State => state;
+
+    public MatchPhase Phase =>
+        Winner is not null ? MatchPhase.Over
+        : !started ? MatchPhase.Starting
+        : walking is not null ? MatchPhase.Walking
+        : state.Phase == TurnPhase.AwaitingMove ? MatchPhase.AwaitMove
+        : MatchPhase.AwaitRoll;
+
+    /// <summary>Who acts now: the walking player until the walk ends, else the model's current player.</summary>
+    public int Current => walking?.Mover ?? state.CurrentPlayer;
+
+    public int SeatOf(Member member)
+    {
+        for (var i = 0; i < Seats.Count; i++)
+        {
+            if (Seats[i].Member == member)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     private void ToAll(string name, JsonObject payload)
     {
@@ -91,8 +113,6 @@ public sealed class Match
         }
     }
 
-    private static string Rupees(long paise) => Amounts.Rupees(paise).ToString(CultureInfo.InvariantCulture);
-
     /// <summary>Sends START_GAME to every player and waits for their ON_GAME_STARTED (or the start wait).</summary>
     public void Announce()
     {
@@ -106,10 +126,10 @@ public sealed class Match
             names[seat.PlayerId] = seat.Name;
             wallets[seat.PlayerId] = seat.Wallet;
         }
-        var payload = new JsonObject
+        ToAll(Events.StartGame, new JsonObject
         {
-            ["currentPlayerId"] = Seats[Current].PlayerId,
-            ["nextPlayerId"] = Seats[Following(Current)].PlayerId,
+            ["currentPlayerId"] = Seats[state.CurrentPlayer].PlayerId,
+            ["nextPlayerId"] = Seats[state.Following(state.CurrentPlayer)].PlayerId,
             ["allPlayersId"] = ids,
             ["allProfiles"] = profiles,
             ["playerNames"] = names,
@@ -118,8 +138,7 @@ public sealed class Match
             ["stake"] = Amounts.Rupees(StakePaise),
             ["prize"] = Amounts.Rupees(PrizePaise),
             ["diceCommitment"] = Seeds.Commitment,
-        };
-        ToAll(Events.StartGame, payload);
+        });
         foreach (var bot in Seats.Where(x => x.IsBot))
         {
             bot.Started = true;
@@ -138,7 +157,7 @@ public sealed class Match
     {
         var who = Seats[seat];
         var first = !who.Started;
-        if (Phase == MatchPhase.Starting && clientSeed is not null)
+        if (!started && clientSeed is not null)
         {
             who.ClientSeed = clientSeed;
         }
@@ -147,7 +166,7 @@ public sealed class Match
         {
             Chat.Joined(seat);
         }
-        if (Phase == MatchPhase.Starting && Seats.All(x => x.Started || x.Out))
+        if (!started && Seats.All(x => x.Started || x.Out))
         {
             BeginPlay();
         }
@@ -155,54 +174,29 @@ public sealed class Match
 
     private void BeginPlay()
     {
-        if (Phase != MatchPhase.Starting)
+        if (started || Winner is not null)
         {
             return;
         }
+        started = true;
         startTimer.Cancel();
         // The dice depend on the client seeds from here on; a seat that sent none contributes empty text.
         Seeds.ClientSeeds = Seats.Select(x => x.ClientSeed).ToArray();
-        s.Logger.LogInformation("Match {Match} begins; {Player} throws first", Id, Seats[Current].PlayerId);
-        if (Seats[Current].Out)
-        {
-            BeginTurn(Following(Current));
-            return;
-        }
-        BeginTurn(Current);
+        s.Logger.LogInformation("Match {Match} begins; {Player} throws first", Id, Seats[state.CurrentPlayer].PlayerId);
+        BeginTurn();
     }
 
-    /// <summary>The next player after <paramref name="i"/> in allPlayersId order who is still in.</summary>
-    public int Following(int i)
+    /// <summary>The model's current player throws: a new turn or an extra throw.</summary>
+    private void BeginTurn()
     {
-        for (var step = 1; step <= Seats.Count; step++)
-        {
-            var j = (i + step) % Seats.Count;
-            if (!Seats[j].Out)
-            {
-                return j;
-            }
-        }
-        return i;
-    }
-
-    private void BeginTurn(int i)
-    {
-        Current = i;
-        sixesInRow = 0;
-        ContinueTurn();
-    }
-
-    /// <summary>The current player throws (again): a new turn or an extra throw.</summary>
-    private void ContinueTurn()
-    {
-        Phase = MatchPhase.AwaitRoll;
-        rolled = null;
         walking = null;
         walkTimer.Cancel();
+        botTimer.Cancel();
         StartTurnTimer();
-        if (Seats[Current].IsBot)
+        if (Seats[state.CurrentPlayer].IsBot)
         {
-            botTimer.Set(s.Options.BotRollDelay, () => Roll(Current));
+            var bot = state.CurrentPlayer;
+            botTimer.Set(s.Options.BotRollDelay, () => Roll(bot));
         }
     }
 
@@ -210,7 +204,7 @@ public sealed class Match
 
     public string? Roll(int seat)
     {
-        if (Phase != MatchPhase.AwaitRoll || seat != Current)
+        if (Phase != MatchPhase.AwaitRoll || seat != state.CurrentPlayer)
         {
             return Refusals.NotYourTurn;
         }
@@ -222,155 +216,126 @@ public sealed class Match
         p.MissedTurns = 0;
         var index = DiceThrown++;
         var die = s.Dice.Die(Seeds, index);
-        if (die is < 1 or > 6)
-        {
-            throw new InvalidOperationException("The dice source gave " + die);
-        }
-        sixesInRow = die == 6 ? sixesInRow + 1 : 0;
-        thirdSix = die == 6 && sixesInRow >= 3;
-        var next = die == 6 && !thirdSix ? seat : Following(seat);
+        var roll = state.Roll(die);
+        state = roll.State;
         ToAll(Events.DiceRolled, new JsonObject
         {
             ["diceValue"] = die,
             ["playerId"] = p.PlayerId,
-            ["nextPlayerId"] = Seats[next].PlayerId,
+            ["nextPlayerId"] = Seats[roll.NextIfNoMove].PlayerId,
             ["dieIndex"] = index,
         });
-        if (!Board.CanMoveAny(seat, die))
+        if (roll.NoMove)
         {
             if (!p.IsBot)
             {
                 // Its client answers a roll that moves nothing with SWITCH_PLAYER; that one is not a time-out.
                 switchExpectedFrom = seat;
             }
-            ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[next].PlayerId });
-            if (next == seat)
-            {
-                ContinueTurn();
-            }
-            else
-            {
-                BeginTurn(next);
-            }
+            ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[roll.NextIfNoMove].PlayerId });
+            BeginTurn();
             return null;
         }
-        rolled = die;
-        Phase = MatchPhase.AwaitMove;
         if (die == 6)
         {
+            // The clients refill the running ring on a 6.
             StartTurnTimer();
         }
         if (p.IsBot)
         {
-            botTimer.Set(s.Options.BotMoveDelay, () => Move(seat, die, BotPlayer.Choose(Board, seat, die)));
+            botTimer.Set(s.Options.BotMoveDelay, () => Move(seat, die, BotPolicy.ChoosePawn(state) + 1));
         }
         return null;
     }
 
-    public string? Move(int seat, int die, int pawn)
+    /// <summary>MOVE_PLAYER: pawn 1-4 by the last roll, checked against the model.</summary>
+    public string? Move(int seat, int die, int pawnNo)
     {
-        if (Phase != MatchPhase.AwaitMove || seat != Current)
+        if (Phase != MatchPhase.AwaitMove || seat != state.CurrentPlayer)
         {
             return Refusals.NotYourTurn;
         }
-        if (die != rolled || !Board.CanMove(seat, pawn, die))
+        if (die != state.Rolled || pawnNo is < 1 or > GameState.PawnsPerPlayer || !state.TryApply(pawnNo - 1, out var move))
         {
             return Refusals.IllegalMove;
         }
         var p = Seats[seat];
         p.MissedTurns = 0;
         turnTimer.Cancel();
-        var outcome = Board.Move(seat, pawn, die);
-        var moved = new JsonObject { ["diceValue"] = die, ["pawnNo"] = pawn, ["playerId"] = p.PlayerId };
-        if (outcome.Captured is var (victim, victimPawn))
+        botTimer.Cancel();
+        state = move.State;
+        var moved = new JsonObject { ["diceValue"] = die, ["pawnNo"] = pawnNo, ["playerId"] = p.PlayerId };
+        if (!move.Captured.IsEmpty)
         {
-            moved["captured"] = new JsonObject { ["playerId"] = Seats[victim].PlayerId, ["pawnNo"] = victimPawn };
+            var victim = move.Captured.First;
+            moved["captured"] = new JsonObject { ["playerId"] = Seats[victim.Player].PlayerId, ["pawnNo"] = victim.Pawn + 1 };
         }
         ToOthers(seat, Events.PlayerMoved, moved);
-        s.Logger.LogInformation("Match {Match}: {Player} moved pawn {Pawn} by {Die} from {From} to {To}", Id, p.PlayerId, pawn, die,
-            outcome.From, outcome.To);
-        if (outcome.Won)
+        s.Logger.LogInformation("Match {Match}: {Player} moved pawn {Pawn} by {Die} from {From} to {To}", Id, p.PlayerId, pawnNo, die,
+            move.From, move.To);
+        if (move.IsOver)
         {
-            Win(seat);
+            Win(state.Winner);
             return null;
         }
-        if (outcome.Captured is not null)
+        if (!move.Captured.IsEmpty && move.ExtraThrow)
         {
-            // The capturing client sends nothing more for this move: it throws again, unless this was the third 6.
-            if (thirdSix)
-            {
-                PassTurn(seat);
-            }
-            else
-            {
-                ContinueTurn();
-            }
+            // The capturing client sends nothing more for this move and throws again.
+            BeginTurn();
             return null;
         }
-        Phase = MatchPhase.Walking;
-        walking = (die, outcome.Arrived);
-        var steps = outcome.From == MatchBoard.AtHome ? 1 : outcome.To - outcome.From;
-        var walk = s.Options.WalkStepTime * steps;
-        walkTimer.Set(walk + s.Options.WalkGrace, EndMove);
+        walking = new Walk(seat, move);
+        var walk = s.Options.WalkStepTime * move.Move.StepsWalked;
+        walkTimer.Set(walk + s.Options.WalkGrace, EndWalk);
         if (p.IsBot)
         {
-            botTimer.Set(walk, EndMove);
+            botTimer.Set(walk, EndWalk);
         }
         return null;
     }
 
     public string? FinishedMoving(int seat, int die)
     {
-        if (Phase != MatchPhase.Walking || seat != Current)
+        if (walking is not { } w || w.Mover != seat)
         {
             return Refusals.NotYourTurn;
         }
-        if (walking is not { } w || w.Die != die)
+        if (w.Result.Die != die)
         {
             return Refusals.IllegalMove;
         }
-        EndMove();
+        EndWalk();
         return null;
     }
 
-    private void EndMove()
+    /// <summary>The mover's walk is over (its PLAYER_FINISHED_MOVING, or the walk's time plus a grace): name who throws next.</summary>
+    private void EndWalk()
     {
-        if (Phase != MatchPhase.Walking || walking is not { } w)
+        if (walking is not { } w || Winner is not null)
         {
             return;
         }
-        walkTimer.Cancel();
-        botTimer.Cancel();
-        walking = null;
-        if (thirdSix)
+        var mover = Seats[w.Mover].PlayerId;
+        var next = Seats[state.CurrentPlayer].PlayerId;
+        if (w.Result.Die == 6 && w.Result.TurnPasses)
         {
-            // A PLAYER_FINISHED_MOVING carrying 6 would leave the clients' turn rings running.
-            PassTurn(Current);
-            return;
-        }
-        var next = w.Die == 6 || w.Arrived ? Current : Following(Current);
-        ToAll(Events.PlayerFinishedMoving, new JsonObject { ["diceValue"] = w.Die, ["nextPlayerId"] = Seats[next].PlayerId });
-        if (next == Current)
-        {
-            if (w.Die != 6)
-            {
-                sixesInRow = 0;
-            }
-            ContinueTurn();
+            // The third 6: a PLAYER_FINISHED_MOVING carrying 6 would leave the clients' turn rings running.
+            ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = mover, ["passedTo"] = next });
         }
         else
         {
-            BeginTurn(next);
+            ToAll(Events.PlayerFinishedMoving, new JsonObject { ["diceValue"] = w.Result.Die, ["nextPlayerId"] = next });
         }
+        BeginTurn();
     }
 
-    /// <summary>Hands the turn to the following player with SWITCH_PLAYER.</summary>
-    private void PassTurn(int from)
+    /// <summary>Hands the turn to the following player with SWITCH_PLAYER (a time-out, or a ring run out).</summary>
+    private void PassTurn()
     {
-        botTimer.Cancel();
-        var next = Following(from);
-        ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = Seats[from].PlayerId, ["passedTo"] = Seats[next].PlayerId });
-        BeginTurn(next);
+        var from = state.CurrentPlayer;
+        state = state.Pass();
+        ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = Seats[from].PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
+        BeginTurn();
     }
 
     private void TurnTimedOut()
@@ -379,7 +344,7 @@ public sealed class Match
         {
             return;
         }
-        var seat = Current;
+        var seat = state.CurrentPlayer;
         var p = Seats[seat];
         s.Logger.LogInformation("Match {Match}: {Player}'s turn timed out", Id, p.PlayerId);
         if (!p.IsBot && ++p.MissedTurns >= s.Options.MissedTurnsLimit)
@@ -387,7 +352,7 @@ public sealed class Match
             PutOut(seat, "timeout");
             return;
         }
-        PassTurn(seat);
+        PassTurn();
     }
 
     /// <summary>SWITCH_PLAYER from a client: after its roll that moved nothing it is expected; from the player whose ring ran out it passes the turn early.</summary>
@@ -398,39 +363,39 @@ public sealed class Match
             switchExpectedFrom = null;
             return;
         }
-        if (seat == Current && Phase is MatchPhase.AwaitRoll or MatchPhase.AwaitMove)
+        if (seat == state.CurrentPlayer && Phase is MatchPhase.AwaitRoll or MatchPhase.AwaitMove)
         {
             turnTimer.Cancel();
             TurnTimedOut();
         }
     }
 
-    /// <summary>A player leaves for good: left, timed out or dropped. The last player in wins.</summary>
+    /// <summary>A player leaves for good: left, timed out or dropped. Their pawns leave the board; the last player in wins.</summary>
     public void PutOut(int seat, string reason)
     {
         var p = Seats[seat];
-        if (p.Out || Phase == MatchPhase.Over)
+        if (p.Out || Winner is not null)
         {
             return;
         }
         s.Logger.LogInformation("Match {Match}: {Player} is out ({Reason})", Id, p.PlayerId, reason);
         ToAll(Events.PlayerOut, new JsonObject { ["playerId"] = p.PlayerId, ["reason"] = reason });
         Chat.Left(seat);
+        var acting = Current;
         p.Out = true;
         p.DropTimer.Cancel();
-        Board.SetOut(seat);
-        s.Released(this, p);
         if (switchExpectedFrom == seat)
         {
             switchExpectedFrom = null;
         }
-        var stillIn = Enumerable.Range(0, Seats.Count).Where(i => !Seats[i].Out).ToList();
-        if (stillIn.Count == 1)
+        state = state.Remove(seat);
+        s.Released(this, p);
+        if (state.IsOver)
         {
-            Win(stillIn[0]);
+            Win(state.Winner);
             return;
         }
-        if (Phase == MatchPhase.Starting)
+        if (!started)
         {
             if (Seats.All(x => x.Started || x.Out))
             {
@@ -438,16 +403,19 @@ public sealed class Match
             }
             return;
         }
-        if (seat == Current)
+        if (seat == acting)
         {
-            PassTurn(seat);
+            // Whatever the leaver was doing (throwing, choosing, walking) ends; the clients hear who throws now.
+            walking = null;
+            ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
+            BeginTurn();
         }
     }
 
     private void Win(int seat)
     {
-        Phase = MatchPhase.Over;
         Winner = Seats[seat];
+        walking = null;
         foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
         {
             t.Cancel();
@@ -470,21 +438,18 @@ public sealed class Match
     }
 
     /// <summary>ON_PLAYER_WIN from a client: only the board decides, so a claim is true only after this player has won.</summary>
-    public bool ClaimIsTrue(int seat) => Phase == MatchPhase.Over && Winner == Seats[seat];
+    public bool ClaimIsTrue(int seat) => Winner == Seats[seat];
 
-    public void Dropped(int seat, Action onGraceEnded)
-    {
-        Seats[seat].DropTimer.Set(s.Options.DropGrace, onGraceEnded);
-    }
+    public void Dropped(int seat, Action onGraceEnded) => Seats[seat].DropTimer.Set(s.Options.DropGrace, onGraceEnded);
 
     public void Resumed(int seat)
     {
         Seats[seat].DropTimer.Cancel();
-        Seats[seat].Emit(Events.MatchState, State());
+        Seats[seat].Emit(Events.MatchState, StateMessage());
     }
 
     /// <summary>The whole match as MATCH_STATE carries it (also the <c>state</c> of a refused move).</summary>
-    public JsonObject State() => new()
+    public JsonObject StateMessage() => new()
     {
         ["matchId"] = Id,
         ["players"] = new JsonArray(Seats.Select((x, i) => (JsonNode)new JsonObject
@@ -493,12 +458,15 @@ public sealed class Match
             ["playerName"] = x.Name,
             ["profileImageIndex"] = x.Profile,
             ["seat"] = x.BoardSeat,
-            ["pawns"] = new JsonArray(Board.PawnsOf(i).Select(v => (JsonNode)v).ToArray()),
+            ["pawns"] = new JsonArray(Enumerable.Range(0, GameState.PawnsPerPlayer).Select(k => (JsonNode)StepShown(i, k)).ToArray()),
             ["out"] = x.Out,
         }).ToArray()),
         ["currentPlayerId"] = Seats[Current].PlayerId,
-        ["rolled"] = Phase == MatchPhase.AwaitMove && rolled is { } v ? new JsonObject { ["diceValue"] = v } : null,
+        ["rolled"] = Phase == MatchPhase.AwaitMove ? new JsonObject { ["diceValue"] = state.Rolled } : null,
         ["dieIndex"] = DiceThrown,
         ["diceCommitment"] = Seeds.Commitment,
     };
+
+    /// <summary>A pawn's path index; a player who is out shows every pawn at home.</summary>
+    private int StepShown(int player, int pawn) => state.StepOf(player, pawn);
 }

@@ -119,7 +119,7 @@ public sealed partial class MatchHub
                 refusal = match.Move(seat, EventShape.Int(payload, "diceValue"), EventShape.Int(payload, "pawnNo"));
                 if (refusal is not null)
                 {
-                    Refuse(member, eventName, refusal, "This move is not allowed now.", match.State());
+                    Refuse(member, eventName, refusal, "This move is not allowed now.", match.StateMessage());
                     return;
                 }
                 break;
