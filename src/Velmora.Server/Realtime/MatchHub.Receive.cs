@@ -95,6 +95,12 @@ public sealed partial class MatchHub
             Refuse(member, eventName, Refusals.FalseWin, "Only the board decides who wins.");
             return;
         }
+        if (member.Match is null && member.LastMatch is not null && eventName is Events.AvoidSwitchingPlayer or Events.PlayerFinishedMoving
+                or Events.SwitchPlayer)
+        {
+            // The clients' own reports of the match's last move arrive after it ended.
+            return;
+        }
         if (member.Match is not { } match || match.SeatOf(member) is not (var seat and >= 0))
         {
             Refuse(member, eventName, Refusals.NotInMatch, "You are not in a match.");

@@ -79,7 +79,15 @@ public sealed class MatchmakingTests(RealtimeServer server) : IClassFixture<Real
         await a.Sync();
         await b.Emit("MATCH_MAKING", Ask(b, 100));
         await b.Sync();
+        Assert.Equal(1, await Online(100));
         await b.DisposeAsync();
+        // The server has let go of b's place once the table list no longer counts it.
+        var deadline = DateTime.UtcNow + GameClient.Cap;
+        while (await Online(100) != 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The disconnected player is still queued.");
+            await Task.Delay(20);
+        }
         await c.Emit("MATCH_MAKING", Ask(c, 100));
         await c.Sync();
         Assert.Empty(c.Pending("START_GAME"));
@@ -88,6 +96,12 @@ public sealed class MatchmakingTests(RealtimeServer server) : IClassFixture<Real
         Assert.Equal((100m, 0m), await server.Wallet(a.Session!));
         Assert.Equal((100m, 0m), await server.Wallet(b.Session!));
         Assert.Equal(2, table.Seats.Count);
+    }
+
+    private async Task<int> Online(double fee)
+    {
+        var tables = (await TestServer.Json(await server.Send(HttpMethod.Get, "/api/admin/tableData")))["tables"]!.AsArray();
+        return (int)tables.Single(t => (double)t!["entryFee"]! == fee)!["onlinePlayers"]!;
     }
 
     [Fact]

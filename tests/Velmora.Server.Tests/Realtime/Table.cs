@@ -61,6 +61,11 @@ public sealed class Table
             {
                 await c.Emit("ON_GAME_STARTED", new { playerId = c.PlayerId, clientSeed = "seed-" + table.IndexOf(c) });
             }
+            // Once each has been answered the first turn has begun, so the turn timer runs from the clock's present time.
+            foreach (var c in seats)
+            {
+                await c.Sync();
+            }
         }
         return table;
     }
