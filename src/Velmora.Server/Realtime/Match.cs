@@ -33,7 +33,6 @@ public sealed class Match
     private GameState state;
     private bool started;
     private Walk? walking;
-    private int? switchExpectedFrom;
 
     /// <summary>A move whose walk the clients are animating; the model has already gone on to <c>Result.State</c>.</summary>
     private sealed record Walk(int Mover, MoveResult Result);
@@ -208,11 +207,8 @@ public sealed class Match
         {
             return Refusals.NotYourTurn;
         }
-        if (switchExpectedFrom == seat)
-        {
-            switchExpectedFrom = null;
-        }
         var p = Seats[seat];
+        p.SwitchExpected = false;
         p.MissedTurns = 0;
         var index = DiceThrown++;
         var die = s.Dice.Die(Seeds, index);
@@ -227,11 +223,9 @@ public sealed class Match
         });
         if (roll.NoMove)
         {
-            if (!p.IsBot)
-            {
-                // Its client answers a roll that moves nothing with SWITCH_PLAYER; that one is not a time-out.
-                switchExpectedFrom = seat;
-            }
+            // Its client answers a roll that moves nothing with SWITCH_PLAYER (perhaps only after others
+            // have played); that one is not a time-out.
+            p.SwitchExpected = !p.IsBot;
             ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[roll.NextIfNoMove].PlayerId });
             BeginTurn();
             return null;
@@ -358,9 +352,9 @@ public sealed class Match
     /// <summary>SWITCH_PLAYER from a client: after its roll that moved nothing it is expected; from the player whose ring ran out it passes the turn early.</summary>
     public void SwitchRequested(int seat)
     {
-        if (switchExpectedFrom == seat)
+        if (Seats[seat].SwitchExpected)
         {
-            switchExpectedFrom = null;
+            Seats[seat].SwitchExpected = false;
             return;
         }
         if (seat == state.CurrentPlayer && Phase is MatchPhase.AwaitRoll or MatchPhase.AwaitMove)
@@ -384,10 +378,6 @@ public sealed class Match
         var acting = Current;
         p.Out = true;
         p.DropTimer.Cancel();
-        if (switchExpectedFrom == seat)
-        {
-            switchExpectedFrom = null;
-        }
         state = state.Remove(seat);
         s.Released(this, p);
         if (state.IsOver)

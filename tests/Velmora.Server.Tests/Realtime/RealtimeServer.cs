@@ -29,6 +29,17 @@ public class RealtimeServer : TestServer
         return await GameClient.Connect(Host.BaseUrl, session);
     }
 
+    /// <summary>Waits (with a cap) until the server log has a line containing the text, e.g. that it saw a disconnection.</summary>
+    public async Task WaitForLog(string text)
+    {
+        var deadline = DateTime.UtcNow + GameClient.Cap;
+        while (!ServerLog().Contains(text, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The server log never said: " + text);
+            await Task.Delay(20);
+        }
+    }
+
     /// <summary>Moves the server's clock forward in steps of at most a second, so every timer due on the way fires in order.</summary>
     public void Advance(TimeSpan by)
     {

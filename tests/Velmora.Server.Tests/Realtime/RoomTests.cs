@@ -81,7 +81,7 @@ public sealed class RoomTests(RealtimeServer server) : IClassFixture<RealtimeSer
         Assert.Equal(0m, (decimal)table.Start["stake"]!);
         Assert.Equal(0m, (decimal)table.Start["prize"]!);
         await table.PlayToWin();
-        foreach (var c in table.Seats)
+        foreach (var c in table.Humans)
         {
             Assert.Equal(0m, (decimal)(await c.NextPayload("ON_PLAYER_WIN"))["prize"]!);
             Assert.Equal((10m, 0m), await server.Wallet(c.Session!));

@@ -21,9 +21,9 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
         var t = await TwoPlayers(sendStarted: false);
         Assert.Equal(["currentPlayerId", "nextPlayerId", "allPlayersId", "allProfiles", "playerNames", "playerWallets", "matchId", "stake", "prize", "diceCommitment"],
             TestServer.Keys(t.Start));
-        Assert.Equal(t.Seats.Select(s => s.PlayerId), TestServer.Keys(t.Start["playerNames"]!));
-        Assert.Equal(t.Seats.Select(s => s.PlayerId), TestServer.Keys(t.Start["playerWallets"]!));
-        Assert.Equal("90", (string)t.Start["playerWallets"]![t.Seats[0].PlayerId]!);
+        Assert.Equal(t.Ids, TestServer.Keys(t.Start["playerNames"]!));
+        Assert.Equal(t.Ids, TestServer.Keys(t.Start["playerWallets"]!));
+        Assert.Equal("90", (string)t.Start["playerWallets"]![t.Ids[0]]!);
         await t.Current.Emit("ON_GAME_STARTED", new { playerId = t.Current.PlayerId, clientSeed = "abc" });
         await t.Current.Emit("ROLL_DICE_REQUEST", new { playerId = t.Current.PlayerId });
         Assert.Equal("not_your_turn", await Refusal(t.Current, "ROLL_DICE_REQUEST"));
@@ -136,7 +136,7 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
         Assert.Equal(["playerId", "prize", "diceSeed", "clientSeeds"], TestServer.Keys(win));
         Assert.Equal(winner.PlayerId, (string)win["playerId"]!);
         Assert.Equal(["seed-0", "seed-1"], win["clientSeeds"]!.AsArray().Select(s => (string)s!));
-        foreach (var c in t.Seats)
+        foreach (var c in t.Humans)
         {
             Assert.Equal(0, c.Count("AVOID_SWITCH_PLAYER"));
             Assert.DoesNotContain(c.Pending("REQUEST_REFUSED"), r => (string?)r.Payload["event"] == "AVOID_SWITCHING_PLAYER");
@@ -204,9 +204,9 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
         Assert.Equal([0, 1, 2], Enumerable.Range(0, 3).Select(i => t.Model.SeatOf(i)));
         await t.Play(6, 1);
         await t.Play(2, 1);
-        var leaver = t.Seats[(t.Model.CurrentPlayer + 2) % 3];
+        var leaver = t.Seats[(t.Model.CurrentPlayer + 2) % 3]!;
         await leaver.EmitNone("LEAVE_MATCH");
-        var stayer = t.Seats.First(c => c != leaver);
+        var stayer = t.Humans.First(c => c != leaver);
         await stayer.NextPayload("PLAYER_OUT");
         await stayer.Emit("MATCH_MAKING", new { playerId = stayer.PlayerId, profile = 0, playerWallet = 0, playerName = "x", playersCount = 3, roomAmount = 10 });
         var state = await stayer.NextPayload("MATCH_STATE");
