@@ -1,15 +1,5 @@
 namespace Velmora.Server.Tests.Realtime;
 
-/// <summary>A server on which missed turns do not put anyone out, so only the drop grace does.</summary>
-public sealed class PatientServer : RealtimeServer
-{
-    protected override void Configure(ServerOptions options)
-    {
-        base.Configure(options);
-        options.Realtime.MissedTurnsLimit = 1000;
-    }
-}
-
 /// <summary>A dropped connection keeps the seat for the grace time; a reconnection gets MATCH_STATE and plays on.</summary>
 public sealed class DropAndResumeTests(PatientServer server) : IClassFixture<PatientServer>
 {

@@ -52,3 +52,23 @@ public class RealtimeServer : TestServer
         }
     }
 }
+
+/// <summary>A server on which missed turns do not put anyone out, so only the drop grace does.</summary>
+public sealed class PatientServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.MissedTurnsLimit = 1000;
+    }
+}
+
+/// <summary>A server with its real, provably fair dice.</summary>
+public sealed class FairDiceServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.DiceSource = null;
+    }
+}

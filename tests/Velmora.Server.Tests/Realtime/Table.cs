@@ -81,12 +81,19 @@ public sealed class Table
     }
 
     /// <summary>The current player throws the die <paramref name="die"/>; a throw that moves nothing is answered as the client does.</summary>
-    public async Task<JsonObject> Roll(int die)
+    public Task<JsonObject> Roll(int die) => Roll((int?)die);
+
+    /// <summary>The current player throws whatever the server's dice give; returns DICE_ROLLED.</summary>
+    public Task<JsonObject> RollAny() => Roll(null);
+
+    private async Task<JsonObject> Roll(int? scripted)
     {
-        server.Dice.Queue(die);
+        if (scripted is { } d)
+        {
+            server.Dice.Queue(d);
+        }
         var rollerId = Ids[Model.CurrentPlayer];
         var roller = Seats[Model.CurrentPlayer];
-        var result = Model.Roll(die);
         if (roller is null)
         {
             // A bot throws after its delay on the server's clock.
@@ -97,9 +104,12 @@ public sealed class Table
             await roller.Emit("ROLL_DICE_REQUEST", new { playerId = roller.PlayerId });
         }
         JsonObject rolled = [];
+        RollResult result = default;
         foreach (var c in Humans)
         {
             rolled = await c.NextPayload("DICE_ROLLED");
+            var die = scripted ?? (int)rolled["diceValue"]!;
+            result = Model.Roll(die);
             Assert.Equal(die, (int)rolled["diceValue"]!);
             Assert.Equal(rollerId, (string)rolled["playerId"]!);
             Assert.Equal(Ids[result.NextIfNoMove], (string)rolled["nextPlayerId"]!);
