@@ -57,6 +57,9 @@ public sealed partial class MatchHub
 
     public RealtimeOptions Options => options;
 
+    /// <summary>Queues a send made while the service works, to go out when that work is complete.</summary>
+    public void Send(Action emit) => clock.Send(emit);
+
     /// <summary>
     /// Checks a new connection: the handshake token, then the player's live session. Null refuses it.
     /// </summary>
