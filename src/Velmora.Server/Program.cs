@@ -20,6 +20,7 @@ public static class Program
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
                                [--password-iterations N] [--socket-token TOKEN] [--private-stake RUPEES] [--commission PERCENT]
+                               [--event-rate N]
                   --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP.
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
@@ -40,6 +41,7 @@ public static class Program
                  {
                      ("private-stake", v => options.Realtime.PrivateRoomStake = v),
                      ("commission", v => options.Realtime.CommissionPercent = v),
+                     ("event-rate", v => options.Realtime.EventsPerSecond = (int)v),
                  })
         {
             if (cl.Option(flag) is not { } text)
@@ -47,9 +49,9 @@ public static class Program
                 continue;
             }
             if (!decimal.TryParse(text, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var value) ||
-                value < 0 || value > (flag == "commission" ? 100 : 100_000))
+                value < (flag == "event-rate" ? 1 : 0) || value > (flag == "commission" ? 100 : 100_000) || (flag == "event-rate" && value != decimal.Truncate(value)))
             {
-                Console.Error.WriteLine($"--{flag} needs a number from 0 to {(flag == "commission" ? 100 : 100_000)}.");
+                Console.Error.WriteLine($"--{flag} needs a number from {(flag == "event-rate" ? "1 (whole)" : "0")} to {(flag == "commission" ? 100 : 100_000)}.");
                 return 2;
             }
             apply(value);
