@@ -18,7 +18,8 @@ public sealed class BadInputTests(RealtimeServer server) : IClassFixture<Realtim
     private const string Me = "$me";
     private const string Other = "$other";
 
-    /// <summary>Event, its argument as JSON ("$me" stands for the sender's id, "$other" for the opponent's; empty for none), the reason.</summary>
+    /// <summary>Event, its argument as JSON ("$me" stands for the sender's id, "$other" for the opponent's; empty for none), the reason
+    /// (or the answer, for an event that ignores its argument).</summary>
     public static TheoryData<string, string, string> Cases => new()
     {
         { "ROLL_DICE_REQUEST", "", "malformed" },
@@ -26,6 +27,9 @@ public sealed class BadInputTests(RealtimeServer server) : IClassFixture<Realtim
         { "ROLL_DICE_REQUEST", "[1,2]", "malformed" },
         { "ROLL_DICE_REQUEST", "{\"playerId\":7}", "malformed" },
         { "ROLL_DICE_REQUEST", "{\"playerId\":\"$other\"}", "not_your_player" },
+        { "ROLL_DICE_REQUEST", "{\"playerId\":\"$me\"}", "not_your_turn" },
+        { "PLAYER_FINISHED_MOVING", "{\"diceValue\":6,\"playerId\":\"$me\",\"richedTheDestination\":false}", "not_your_turn" },
+        { "get_chat_history", "{\"event\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}", "chat_history" },
         { "MOVE_PLAYER", "{\"pawnNo\":1,\"playerId\":\"$me\"}", "malformed" },
         { "MOVE_PLAYER", "{\"diceValue\":\"6\",\"pawnNo\":1,\"playerId\":\"$me\"}", "malformed" },
         { "MOVE_PLAYER", "{\"diceValue\":6.5,\"pawnNo\":1,\"playerId\":\"$me\"}", "malformed" },
@@ -68,10 +72,18 @@ public sealed class BadInputTests(RealtimeServer server) : IClassFixture<Realtim
         {
             await sender.Socket.EmitAsync(eventName, JsonNode.Parse(json) is { } node ? System.Text.Json.JsonSerializer.Deserialize<System.Text.Json.JsonElement>(node.ToJsonString()) : null!);
         }
-        var refused = await sender.NextPayload("REQUEST_REFUSED");
-        Assert.Equal((eventName, reason), ((string)refused["event"]!, (string)refused["reason"]!));
-        Assert.False(string.IsNullOrEmpty((string?)refused["message"]));
-        Assert.Contains($"Refused {eventName} from {sender.PlayerId}: {reason}", server.ServerLog());
+        if (reason == "chat_history")
+        {
+            // An argument the event does not take is ignored.
+            await sender.Next("chat_history");
+        }
+        else
+        {
+            var refused = await sender.NextPayload("REQUEST_REFUSED");
+            Assert.Equal((eventName, reason), ((string)refused["event"]!, (string)refused["reason"]!));
+            Assert.False(string.IsNullOrEmpty((string?)refused["message"]));
+            Assert.Contains($"Refused {eventName} from {sender.PlayerId}: {reason}", server.ServerLog());
+        }
         Assert.Equal(before, await State(sender));
         // The connection still works: the player to throw still may.
         await t.Roll(3);
