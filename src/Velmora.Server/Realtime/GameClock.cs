@@ -9,13 +9,27 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
     private readonly Lock gate = new();
     private readonly List<Action> outbox = [];
     private int depth;
+    private bool stopped;
 
     public TimeProvider Time => time;
+
+    /// <summary>Work after this (a timer firing while the host shuts down) is ignored; what was running is refunded at the next start.</summary>
+    public void Stop()
+    {
+        lock (gate)
+        {
+            stopped = true;
+        }
+    }
 
     public void Run(Action work)
     {
         lock (gate)
         {
+            if (stopped)
+            {
+                return;
+            }
             depth++;
             try
             {

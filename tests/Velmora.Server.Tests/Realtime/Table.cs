@@ -175,6 +175,19 @@ public sealed class Table
         return turn;
     }
 
+    /// <summary>The current player's turn ring runs out: its client sends SWITCH_PLAYER and the turn passes.</summary>
+    public async Task PassByClient()
+    {
+        var from = Current;
+        Model = Model.Pass();
+        await from.EmitText("SWITCH_PLAYER", new { playerId = from.PlayerId });
+        foreach (var c in Humans)
+        {
+            var passed = await c.NextPayload("SWITCH_PLAYER");
+            Assert.Equal((from.PlayerId, Ids[Model.CurrentPlayer]), ((string)passed["passedBy"]!, (string)passed["passedTo"]!));
+        }
+    }
+
     /// <summary>Throws <paramref name="die"/> and, if a pawn can move, moves <paramref name="pawnNo"/> or the bot's choice.</summary>
     public async Task Play(int die, int? pawnNo = null)
     {
