@@ -20,10 +20,13 @@ public static class Program
         {
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
+                               [--database postgres://USER:PASSWORD@HOST:PORT/NAME]
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
                   --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
                   --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP;
+                  --database: PostgreSQL instead of the SQLite file in the data folder; also VELMORA_DATABASE,
+                  which keeps the password out of the process list.
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
@@ -35,6 +38,7 @@ public static class Program
             DataDir = cl.Option("data") ?? DefaultDataDir,
             DevOtp = cl.Option("dev-otp") ?? Environment.GetEnvironmentVariable("VELMORA_DEV_OTP"),
             AdminToken = cl.Option("admin-token") ?? Environment.GetEnvironmentVariable("VELMORA_ADMIN_TOKEN"),
+            Database = cl.Option("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE"),
         };
         if (cl.Option("socket-token") is { Length: > 0 } socketToken)
         {
@@ -92,7 +96,7 @@ public static class Program
             host = await VelmoraServerHost.StartAsync(options);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or FormatException
-                                      or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+                                      or InvalidOperationException or System.Data.Common.DbException)
         {
             Console.Error.WriteLine("Velmora server could not start: " + e.Message);
             return 1;

@@ -75,4 +75,10 @@ public sealed class ServerOptions
     /// keeps a key of its own in the data folder (otp.key, owner-only), made at the first start.
     /// </summary>
     public string? OtpKey { get; set; }
+
+    /// <summary>
+    /// A postgres://user:password@host:port/name address to keep the data in PostgreSQL, shared by
+    /// several nodes. Null keeps it in the SQLite file of <see cref="DataDir"/> (the embedded default).
+    /// </summary>
+    public string? Database { get; set; }
 }

@@ -42,7 +42,8 @@ public sealed class VelmoraServerHost : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("The server reported no address.");
         var baseUrl = new Uri(address.EndsWith('/') ? address : address + "/");
-        logger.LogInformation("Velmora server listening on {BaseUrl}, data in {DataDir}", baseUrl, Path.GetFullPath(options.DataDir));
+        logger.LogInformation("Velmora server listening on {BaseUrl}, data in {DataDir}, database {Database}", baseUrl,
+            Path.GetFullPath(options.DataDir), app.Services.GetRequiredService<Storage.Database>().Description);
         return new VelmoraServerHost(app, baseUrl);
     }
 

@@ -56,7 +56,7 @@ public sealed class PayoutRequiredTests(TestServer server) : IClassFixture<TestS
             new { mobileNumber = s.Mobile, amountRequested = 300 }, s)).StatusCode);
         var id = server.Host.Admin.ListWithdrawals("pending").Single(w => w.PlayerId == s.PlayerId).Id;
         // As a request stored before payouts were required looks.
-        var database = new Database(server.DataDir);
+        var database = TestDatabase.Open(server.DataDir);
         database.WriteSync((c, tx) => Database.Execute(c, "UPDATE withdrawals SET payout = $p WHERE id = $id", tx,
             ("$p", """{"upiId":"","bankDetails":{"bankName":"","holderName":"","accountNumber":"","ifscCode":""}}"""), ("$id", id)));
         database.ClosePooledConnections();

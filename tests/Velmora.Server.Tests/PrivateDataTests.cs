@@ -33,6 +33,7 @@ public sealed class PrivateDataTests : IDisposable
         await VelmoraServerHost.StartAsync(new ServerOptions
         {
             DataDir = folder,
+            Database = TestDatabase.For(folder),
             DevOtp = TestServer.DevOtp,
             PasswordIterations = 1_000,
             LogToConsole = false,
@@ -49,7 +50,7 @@ public sealed class PrivateDataTests : IDisposable
 
     private static string StoredDigest(string folder, string mobile)
     {
-        var database = new Database(folder);
+        var database = TestDatabase.Open(folder);
         try
         {
             return database.Read(c => (string)Database.Scalar(c, "SELECT code_hash FROM otps WHERE mobile = $m", null, ("$m", mobile))!);
@@ -97,7 +98,12 @@ public sealed class PrivateDataTests : IDisposable
 
         Assert.Equal(OwnerOnlyFolder, File.GetUnixFileMode(folder));
         var names = Directory.GetFiles(folder).Select(Path.GetFileName).ToHashSet();
-        Assert.Superset(new HashSet<string?> { "velmora.db", "velmora.db-wal", "velmora.db-shm", "server.log", OtpKey.FileName }, names);
+        var expected = new HashSet<string?> { "server.log", OtpKey.FileName };
+        if (TestDatabase.PostgresUrl is null)
+        {
+            expected.UnionWith(["velmora.db", "velmora.db-wal", "velmora.db-shm"]);
+        }
+        Assert.Superset(expected, names);
         Assert.All(Directory.GetFiles(folder), file => Assert.Equal(OwnerOnly, File.GetUnixFileMode(file)));
     }
 

@@ -28,6 +28,7 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        TestDatabase.Pass(start, dataDir);
         using var process = Process.Start(start)!;
         try
         {
@@ -77,6 +78,7 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
             start.ArgumentList.Add(arg == "DIR" ? dataDir : arg);
         }
         start.Environment["ASPNETCORE_URLS"] = "http://127.0.0.1:0";
+        TestDatabase.Pass(start, dataDir);
         using var process = Process.Start(start)!;
         var error = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -139,6 +141,7 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
         var args = new List<string> { "admin" };
         args.AddRange(command.Split(' ').Select(a => a.Replace('_', ' ')));
         args.AddRange(["--data", dataDir]);
+        args.AddRange(TestDatabase.AdminArguments(dataDir));
         var code = AdminCommand.Run(new CommandLine(args), output, error);
         return (code, output.ToString(), error.ToString());
     }

@@ -35,6 +35,7 @@ public class TestServer : IAsyncLifetime
         Options = new ServerOptions
         {
             DataDir = DataDir,
+            Database = TestDatabase.For(DataDir),
             DevOtp = DevOtp,
             PasswordIterations = 1_000,
             AdminToken = "test-admin-token",

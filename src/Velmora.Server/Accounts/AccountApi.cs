@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
@@ -100,7 +100,7 @@ public static class AccountApi
     }
 
     /// <summary>The password hash of a registration whose OTP is still live, or null.</summary>
-    private static string? PendingRegistrationHash(SqliteConnection c, SqliteTransaction? tx, string mobile, TimeProvider clock) =>
+    private static string? PendingRegistrationHash(DbConnection c, DbTransaction? tx, string mobile, TimeProvider clock) =>
         Database.Scalar(c,
             """
             SELECT r.password_hash FROM registrations r
@@ -264,7 +264,7 @@ public static class AccountApi
         return Results.Json(new ProfileIndexResponse(true, body.ProfileImageIndex.Value));
     }
 
-    private static string CreateAccount(SqliteConnection c, SqliteTransaction tx, string mobile, string passwordHash,
+    private static string CreateAccount(DbConnection c, DbTransaction tx, string mobile, string passwordHash,
         string referredBy, TimeProvider clock)
     {
         var ancestors = new List<string>();
@@ -294,7 +294,7 @@ public static class AccountApi
         return recordId;
     }
 
-    private static string Unique(SqliteConnection c, SqliteTransaction tx, string existsSql, Func<string> make)
+    private static string Unique(DbConnection c, DbTransaction tx, string existsSql, Func<string> make)
     {
         while (true)
         {

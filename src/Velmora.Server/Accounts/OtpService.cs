@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Accounts;
@@ -26,7 +26,7 @@ public sealed class OtpService(ServerOptions options, ISmsSender sender)
     public const string PasswordReset = "reset";
 
     /// <summary>Stores a fresh code (in the caller's transaction) and returns it for sending.</summary>
-    public string Issue(SqliteConnection connection, SqliteTransaction tx, string mobile, string purpose)
+    public string Issue(DbConnection connection, DbTransaction tx, string mobile, string purpose)
     {
         var code = options.DevOtp ?? RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
         var expires = options.Clock.GetUtcNow().Add(options.OtpLifetime).ToUnixTimeMilliseconds();
@@ -41,7 +41,7 @@ public sealed class OtpService(ServerOptions options, ISmsSender sender)
     public Task SendAsync(string mobile, string code, CancellationToken ct) => sender.SendOtpAsync(mobile, code, ct);
 
     /// <summary>Checks a code; a valid code is used up, a wrong one uses up one try.</summary>
-    public OtpCheck Check(SqliteConnection connection, SqliteTransaction tx, string mobile, string purpose, string code)
+    public OtpCheck Check(DbConnection connection, DbTransaction tx, string mobile, string purpose, string code)
     {
         using var command = Database.Command(connection,
             "SELECT code_hash, expires_at, attempts FROM otps WHERE mobile = $m AND purpose = $p", tx,
@@ -88,7 +88,7 @@ public sealed class OtpService(ServerOptions options, ISmsSender sender)
         _ => "No OTP pending for this number. Please request a new one.",
     };
 
-    private static void Delete(SqliteConnection connection, SqliteTransaction tx, string mobile, string purpose) =>
+    private static void Delete(DbConnection connection, DbTransaction tx, string mobile, string purpose) =>
         Database.Execute(connection, "DELETE FROM otps WHERE mobile = $m AND purpose = $p", tx, ("$m", mobile), ("$p", purpose));
 
     private string Digest(string mobile, string purpose, string code) =>

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Accounts;
@@ -23,19 +23,19 @@ public static class PlayerStore
     private const string ByPlayerIdSql = $"SELECT {Columns} FROM players WHERE player_id = $v";
     private const string ByReferralCodeSql = $"SELECT {Columns} FROM players WHERE referral_code = $v";
 
-    public static PlayerRow? ById(SqliteConnection connection, string recordId, SqliteTransaction? tx = null) =>
+    public static PlayerRow? ById(DbConnection connection, string recordId, DbTransaction? tx = null) =>
         One(connection, ByIdSql, recordId, tx);
 
-    public static PlayerRow? ByMobile(SqliteConnection connection, string mobile, SqliteTransaction? tx = null) =>
+    public static PlayerRow? ByMobile(DbConnection connection, string mobile, DbTransaction? tx = null) =>
         One(connection, ByMobileSql, mobile, tx);
 
-    public static PlayerRow? ByPlayerId(SqliteConnection connection, string playerId, SqliteTransaction? tx = null) =>
+    public static PlayerRow? ByPlayerId(DbConnection connection, string playerId, DbTransaction? tx = null) =>
         One(connection, ByPlayerIdSql, playerId, tx);
 
-    public static PlayerRow? ByReferralCode(SqliteConnection connection, string code, SqliteTransaction? tx = null) =>
+    public static PlayerRow? ByReferralCode(DbConnection connection, string code, DbTransaction? tx = null) =>
         One(connection, ByReferralCodeSql, code, tx);
 
-    public static PlayerData ToWire(SqliteConnection connection, PlayerRow row, string sessionToken, SqliteTransaction? tx = null)
+    public static PlayerData ToWire(DbConnection connection, PlayerRow row, string sessionToken, DbTransaction? tx = null)
     {
         var (played, won) = MatchCounts(connection, row.Id, tx);
         return new PlayerData(
@@ -49,7 +49,7 @@ public static class PlayerStore
         JsonSerializer.Deserialize<List<string>>(json) ?? [];
 
     /// <summary>All-time matches played and won, from the match ledger.</summary>
-    public static (int Played, int Won) MatchCounts(SqliteConnection connection, string recordId, SqliteTransaction? tx = null)
+    public static (int Played, int Won) MatchCounts(DbConnection connection, string recordId, DbTransaction? tx = null)
     {
         using var command = Database.Command(connection,
             "SELECT COUNT(*), COALESCE(SUM(won), 0) FROM match_results WHERE player = $p", tx, ("$p", recordId));
@@ -58,13 +58,13 @@ public static class PlayerStore
         return (reader.GetInt32(0), reader.GetInt32(1));
     }
 
-    private static PlayerRow? One(SqliteConnection connection, string sql, string value, SqliteTransaction? tx)
+    private static PlayerRow? One(DbConnection connection, string sql, string value, DbTransaction? tx)
     {
         var rows = Database.Query(connection, sql, Map, tx, ("$v", value));
         return rows.Count == 0 ? null : rows[0];
     }
 
-    private static PlayerRow Map(SqliteDataReader r) => new(
+    private static PlayerRow Map(DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetInt64(4), r.GetString(5), r.GetInt64(6),
         r.GetString(7), r.GetString(8), r.GetString(9), r.GetString(10), r.GetInt32(11),
         new BankDetail(r.GetString(12), r.GetString(13), r.GetString(14), r.GetString(15)),

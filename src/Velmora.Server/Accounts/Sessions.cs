@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Accounts;
@@ -15,7 +15,7 @@ public sealed class Sessions(ServerOptions options)
     public const string PlayerHeader = "x-player-id";
     public const string TokenHeader = "x-session-token";
 
-    public string Issue(SqliteConnection connection, SqliteTransaction tx, string recordId)
+    public string Issue(DbConnection connection, DbTransaction tx, string recordId)
     {
         var token = Ids.Token();
         var now = options.Clock.GetUtcNow();
@@ -25,7 +25,7 @@ public sealed class Sessions(ServerOptions options)
         return token;
     }
 
-    public static void End(SqliteConnection connection, SqliteTransaction tx, string recordId) =>
+    public static void End(DbConnection connection, DbTransaction tx, string recordId) =>
         Database.Execute(connection, "UPDATE players SET session_hash = NULL, session_issued_at = NULL WHERE id = $id", tx,
             ("$id", recordId));
 
@@ -33,7 +33,7 @@ public sealed class Sessions(ServerOptions options)
     private const string ByRecordIdSql = "SELECT id, player_id, mobile, session_hash, session_issued_at FROM players WHERE id = $k";
 
     /// <summary>The caller if the token is the live session of the player that the query finds.</summary>
-    private Caller? Check(SqliteConnection connection, string sql, string key, string? token)
+    private Caller? Check(DbConnection connection, string sql, string key, string? token)
     {
         if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(token))
         {
@@ -53,9 +53,9 @@ public sealed class Sessions(ServerOptions options)
         return new Caller(reader.GetString(0), reader.GetString(1), reader.GetString(2));
     }
 
-    public Caller? CheckByPlayerId(SqliteConnection connection, string? playerId, string? token) =>
+    public Caller? CheckByPlayerId(DbConnection connection, string? playerId, string? token) =>
         Check(connection, ByPlayerIdSql, playerId ?? "", token);
 
-    public Caller? CheckByRecordId(SqliteConnection connection, string recordId, string? token) =>
+    public Caller? CheckByRecordId(DbConnection connection, string recordId, string? token) =>
         Check(connection, ByRecordIdSql, recordId, token);
 }

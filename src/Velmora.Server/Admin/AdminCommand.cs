@@ -30,16 +30,17 @@ public static class AdminCommand
         try
         {
             var dataDir = cl.Option("data") ?? Program.DefaultDataDir;
+            var databaseUrl = cl.Option("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE");
             CheckFlags(cl);
             OwnerOnlyFiles.PrepareFolder(dataDir);
-            var database = new Database(dataDir);
+            var database = new Database(dataDir, databaseUrl);
             database.Initialize();
             Seed.ApplyOnce(database, TimeProvider.System);
             var admin = new ServerAdmin(database, TimeProvider.System);
             output.WriteLine(Execute(cl, admin));
             return 0;
         }
-        catch (Exception e) when (e is AdminException or ArgumentException or FormatException or OverflowException or IOException or JsonException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is AdminException or ArgumentException or FormatException or OverflowException or IOException or JsonException or System.Data.Common.DbException)
         {
             error.WriteLine("admin: " + e.Message);
             error.WriteLine(Usage);

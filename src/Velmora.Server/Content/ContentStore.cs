@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Content;
@@ -13,14 +13,14 @@ public static class ContentStore
     public static readonly string[] JoinableStatuses = ["upcoming", "ongoing"];
 
     /// <summary>The version the clients must have, or "0000" during maintenance.</summary>
-    public static string AnsweredVersion(SqliteConnection c) =>
+    public static string AnsweredVersion(DbConnection c) =>
         Settings.Get(c, Settings.Maintenance) == "on" ? Maintenance : Settings.Get(c, Settings.GameVersion) ?? DefaultVersion;
 
-    public static List<TableData> Tables(SqliteConnection c, SqliteTransaction? tx = null) =>
+    public static List<TableData> Tables(DbConnection c, DbTransaction? tx = null) =>
         Database.Query(c, "SELECT table_id, entry_fee, commission, prize_pool, online_players FROM game_tables ORDER BY entry_fee, table_id",
             r => new TableData(r.GetInt32(0), r.GetDouble(1), r.GetDouble(2), r.GetDouble(3), r.GetDouble(4)), tx);
 
-    public static void ReplaceTables(SqliteConnection c, SqliteTransaction tx, IEnumerable<TableData> tables)
+    public static void ReplaceTables(DbConnection c, DbTransaction tx, IEnumerable<TableData> tables)
     {
         Database.Execute(c, "DELETE FROM game_tables", tx);
         foreach (var t in tables)
@@ -31,12 +31,12 @@ public static class ContentStore
         }
     }
 
-    public static List<LinkData> Links(SqliteConnection c, SqliteTransaction? tx = null) =>
+    public static List<LinkData> Links(DbConnection c, DbTransaction? tx = null) =>
         Database.Query(c, "SELECT id, name, url, last_updated, version FROM links ORDER BY position",
             r => new LinkData(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4)), tx);
 
     /// <summary>Adds a link or changes its url (bumping its version).</summary>
-    public static void SetLink(SqliteConnection c, SqliteTransaction tx, string name, string url, TimeProvider clock) =>
+    public static void SetLink(DbConnection c, DbTransaction tx, string name, string url, TimeProvider clock) =>
         Database.Execute(c,
             """
             INSERT INTO links (id, position, name, url, last_updated, version)
@@ -44,13 +44,13 @@ public static class ContentStore
             ON CONFLICT (name) DO UPDATE SET url = excluded.url, last_updated = excluded.last_updated, version = links.version + 1
             """, tx, ("$id", Ids.RecordId()), ("$n", name), ("$u", url), ("$at", Clock.NowIso(clock)));
 
-    public static bool RemoveLink(SqliteConnection c, SqliteTransaction tx, string name) =>
+    public static bool RemoveLink(DbConnection c, DbTransaction tx, string name) =>
         Database.Execute(c, "DELETE FROM links WHERE name = $n", tx, ("$n", name)) > 0;
 
-    public static NoticeData Notice(SqliteConnection c) => new(
+    public static NoticeData Notice(DbConnection c) => new(
         Settings.Get(c, Settings.NoticeId) ?? "", Settings.Get(c, Settings.NoticeTitle) ?? "", Settings.Get(c, Settings.NoticeContent) ?? "");
 
-    public static void SetNotice(SqliteConnection c, SqliteTransaction tx, string title, string content)
+    public static void SetNotice(DbConnection c, DbTransaction tx, string title, string content)
     {
         if (string.IsNullOrEmpty(Settings.Get(c, Settings.NoticeId, tx)))
         {
@@ -60,17 +60,17 @@ public static class ContentStore
         Settings.Set(c, tx, Settings.NoticeContent, content);
     }
 
-    public static List<TournamentDetail> Tournaments(SqliteConnection c, SqliteTransaction? tx = null) =>
+    public static List<TournamentDetail> Tournaments(DbConnection c, DbTransaction? tx = null) =>
         Database.Query(c,
             "SELECT id, name, start_date, end_date, entry_fee, prize_pool, players_joined, max_players, status FROM tournaments ORDER BY position",
             r => new TournamentDetail(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4),
                 r.GetInt32(5), r.GetInt32(6), r.GetInt32(7), r.GetString(8)), tx);
 
-    public static TournamentDetail? Tournament(SqliteConnection c, string id, SqliteTransaction? tx = null) =>
+    public static TournamentDetail? Tournament(DbConnection c, string id, DbTransaction? tx = null) =>
         Tournaments(c, tx).FirstOrDefault(t => t.Id == id);
 
     /// <summary>Adds a tournament or replaces the one with the same id.</summary>
-    public static void SaveTournament(SqliteConnection c, SqliteTransaction tx, TournamentDetail t)
+    public static void SaveTournament(DbConnection c, DbTransaction tx, TournamentDetail t)
     {
         Database.Execute(c,
             """
@@ -87,13 +87,13 @@ public static class ContentStore
         }
     }
 
-    public static bool RemoveTournament(SqliteConnection c, SqliteTransaction tx, string id)
+    public static bool RemoveTournament(DbConnection c, DbTransaction tx, string id)
     {
         ReleasePlayers(c, tx, id);
         return Database.Execute(c, "DELETE FROM tournaments WHERE id = $id", tx, ("$id", id)) > 0;
     }
 
     /// <summary>A finished or removed tournament no longer holds its players, so they may join another.</summary>
-    private static void ReleasePlayers(SqliteConnection c, SqliteTransaction tx, string id) =>
+    private static void ReleasePlayers(DbConnection c, DbTransaction tx, string id) =>
         Database.Execute(c, "UPDATE players SET tournament_id = '' WHERE tournament_id = $id", tx, ("$id", id));
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
@@ -42,7 +42,7 @@ public sealed class DailyTaskBook(TimeProvider clock)
 
     public string Today => Clock.IndiaDay(clock.GetUtcNow());
 
-    public (int Played, int Won) Counts(SqliteConnection c, string recordId, SqliteTransaction? tx = null)
+    public (int Played, int Won) Counts(DbConnection c, string recordId, DbTransaction? tx = null)
     {
         using var command = Database.Command(c,
             "SELECT COUNT(*), COALESCE(SUM(won), 0) FROM match_results WHERE player = $p AND day = $d", tx,
@@ -52,7 +52,7 @@ public sealed class DailyTaskBook(TimeProvider clock)
         return (reader.GetInt32(0), reader.GetInt32(1));
     }
 
-    public IReadOnlyList<(TaskDefinition Task, bool Eligible, bool Claimed)> State(SqliteConnection c, string recordId, SqliteTransaction? tx = null)
+    public IReadOnlyList<(TaskDefinition Task, bool Eligible, bool Claimed)> State(DbConnection c, string recordId, DbTransaction? tx = null)
     {
         var (played, won) = Counts(c, recordId, tx);
         var claimed = Database.Query(c, "SELECT task_id FROM task_claims WHERE player = $p AND day = $d", r => r.GetInt32(0), tx,
@@ -60,7 +60,7 @@ public sealed class DailyTaskBook(TimeProvider clock)
         return Tasks.Select(t => (t, (t.ProgressType == Play ? played : won) >= t.Target, claimed.Contains(t.TaskId))).ToList();
     }
 
-    public ClaimOutcome Claim(SqliteConnection c, SqliteTransaction tx, string recordId, int taskId, out int reward)
+    public ClaimOutcome Claim(DbConnection c, DbTransaction tx, string recordId, int taskId, out int reward)
     {
         reward = 0;
         var state = State(c, recordId, tx).FirstOrDefault(s => s.Task.TaskId == taskId);

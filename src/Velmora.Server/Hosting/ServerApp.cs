@@ -77,7 +77,7 @@ public static class ServerApp
 
     private static void AddServices(IServiceCollection services, ServerOptions options)
     {
-        var database = new Database(options.DataDir);
+        var database = new Database(options.DataDir, options.Database);
         database.Initialize();
         Seed.ApplyOnce(database, options.Clock);
 

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Money;
@@ -25,7 +25,7 @@ public static class Ledger
         public long TotalPaise => RechargePaise + WinPaise;
     }
 
-    public static Balances Read(SqliteConnection connection, string playerRecordId, SqliteTransaction? tx = null)
+    public static Balances Read(DbConnection connection, string playerRecordId, DbTransaction? tx = null)
     {
         using var command = Database.Command(connection,
             "SELECT recharge_paise, win_paise FROM players WHERE id = $id", tx, ("$id", playerRecordId));
@@ -38,7 +38,7 @@ public static class Ledger
     }
 
     /// <summary>Applies the deltas; returns null (and changes nothing) if a balance would go negative.</summary>
-    public static Balances? Apply(SqliteConnection connection, SqliteTransaction tx, string playerRecordId,
+    public static Balances? Apply(DbConnection connection, DbTransaction tx, string playerRecordId,
         long rechargeDelta, long winDelta, string kind, string reference, TimeProvider clock)
     {
         var before = Read(connection, playerRecordId, tx);
@@ -62,7 +62,7 @@ public static class Ledger
     }
 
     /// <summary>Takes an amount from the total: the recharge balance first, then the win balance.</summary>
-    public static Balances? Charge(SqliteConnection connection, SqliteTransaction tx, string playerRecordId,
+    public static Balances? Charge(DbConnection connection, DbTransaction tx, string playerRecordId,
         long paise, string kind, string reference, TimeProvider clock)
     {
         var before = Read(connection, playerRecordId, tx);

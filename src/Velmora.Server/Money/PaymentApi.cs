@@ -56,7 +56,7 @@ public static class PaymentApi
     }
 
     private static async Task<IResult> Settle(string orderId, Database database,
-        Func<Microsoft.Data.Sqlite.SqliteConnection, Microsoft.Data.Sqlite.SqliteTransaction, PaymentOutcome> settle)
+        Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, PaymentOutcome> settle)
     {
         var outcome = await database.WriteAsync(settle);
         var order = database.Read(c => Payments.Find(c, orderId));

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Accounts;
 using Velmora.Server.Storage;
 
@@ -27,7 +27,7 @@ public sealed class Payments(ServerOptions options)
 
     public static readonly string[] Gateways = ["payupi", "zoxpay", "lgpay"];
 
-    public string Create(SqliteConnection c, SqliteTransaction tx, string playerRecordId, string gateway, int amount)
+    public string Create(DbConnection c, DbTransaction tx, string playerRecordId, string gateway, int amount)
     {
         var orderId = Ids.Token()[..32];
         Database.Execute(c,
@@ -37,7 +37,7 @@ public sealed class Payments(ServerOptions options)
         return orderId;
     }
 
-    public static PaymentOrder? Find(SqliteConnection c, string orderId, SqliteTransaction? tx = null)
+    public static PaymentOrder? Find(DbConnection c, string orderId, DbTransaction? tx = null)
     {
         var rows = Database.Query(c, "SELECT order_id, player, gateway, amount, status FROM payments WHERE order_id = $o",
             r => new PaymentOrder(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetString(4)), tx,
@@ -45,7 +45,7 @@ public sealed class Payments(ServerOptions options)
         return rows.Count == 0 ? null : rows[0];
     }
 
-    public PaymentOutcome Pay(SqliteConnection c, SqliteTransaction tx, string orderId)
+    public PaymentOutcome Pay(DbConnection c, DbTransaction tx, string orderId)
     {
         var settled = Settle(c, tx, orderId, Paid);
         if (settled is not { } order)
@@ -63,7 +63,7 @@ public sealed class Payments(ServerOptions options)
         return PaymentOutcome.Paid;
     }
 
-    public PaymentOutcome Cancel(SqliteConnection c, SqliteTransaction tx, string orderId)
+    public PaymentOutcome Cancel(DbConnection c, DbTransaction tx, string orderId)
     {
         if (Settle(c, tx, orderId, Cancelled) is not null)
         {
@@ -78,7 +78,7 @@ public sealed class Payments(ServerOptions options)
     }
 
     /// <summary>Moves a "created" order to its final state; null when it was not "created" any more.</summary>
-    private PaymentOrder? Settle(SqliteConnection c, SqliteTransaction tx, string orderId, string status)
+    private PaymentOrder? Settle(DbConnection c, DbTransaction tx, string orderId, string status)
     {
         var changed = Database.Execute(c,
             "UPDATE payments SET status = $s, settled_at = $at WHERE order_id = $o AND status = $created", tx,
@@ -86,7 +86,7 @@ public sealed class Payments(ServerOptions options)
         return changed == 1 ? Find(c, orderId, tx) : null;
     }
 
-    private void CreditReferrers(SqliteConnection c, SqliteTransaction tx, string payerRecordId, long paise, string orderId)
+    private void CreditReferrers(DbConnection c, DbTransaction tx, string payerRecordId, long paise, string orderId)
     {
         var payer = PlayerStore.ById(c, payerRecordId, tx)!;
         var ancestors = PlayerStore.Ancestors(payer.AncestorsJson);

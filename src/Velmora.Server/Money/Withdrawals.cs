@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Velmora.Server.Accounts;
 using Velmora.Server.Storage;
 
@@ -21,7 +21,7 @@ public sealed class Withdrawals(TimeProvider clock)
     public const string NoPayoutMessage = "Add a UPI id or a bank account first.";
 
     /// <summary>The new request's id, or null with the reason it was refused.</summary>
-    public string? Request(SqliteConnection c, SqliteTransaction tx, string playerRecordId, int amount, out string? refusal)
+    public string? Request(DbConnection c, DbTransaction tx, string playerRecordId, int amount, out string? refusal)
     {
         var player = PlayerStore.ById(c, playerRecordId, tx)!;
         if (!HasPayout(player.Upi, player.Bank.AccountNumber))
@@ -63,12 +63,12 @@ public sealed class Withdrawals(TimeProvider clock)
         }
     }
 
-    public static List<WithdrawalInfo> List(SqliteConnection c, string? status = null, string? playerRecordId = null) =>
+    public static List<WithdrawalInfo> List(DbConnection c, string? status = null, string? playerRecordId = null) =>
         Database.Query(c,
             """
             SELECT w.id, p.player_id, p.mobile, w.amount, w.status, w.reason, w.payout, w.created_at, w.decided_at
             FROM withdrawals w JOIN players p ON p.id = w.player
-            WHERE ($s IS NULL OR w.status = $s) AND ($p IS NULL OR w.player = $p)
+            WHERE (CAST($s AS TEXT) IS NULL OR w.status = $s) AND (CAST($p AS TEXT) IS NULL OR w.player = $p)
             ORDER BY w.created_at DESC, w.rowid DESC
             """,
             r => new WithdrawalInfo(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt32(3), r.GetString(4),
@@ -76,7 +76,7 @@ public sealed class Withdrawals(TimeProvider clock)
             null, ("$s", status), ("$p", playerRecordId));
 
     /// <summary>Approves or rejects a pending request; returns an error text or null on success.</summary>
-    public string? Decide(SqliteConnection c, SqliteTransaction tx, string id, bool approve, string reason)
+    public string? Decide(DbConnection c, DbTransaction tx, string id, bool approve, string reason)
     {
         var rows = Database.Query(c, "SELECT player, amount, status, payout FROM withdrawals WHERE id = $id",
             r => (Player: r.GetString(0), Amount: r.GetInt32(1), Status: r.GetString(2), Payout: r.GetString(3)), tx, ("$id", id));

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Velmora.Server.Storage;
 
@@ -12,10 +12,10 @@ public static class Settings
     public const string NoticeContent = "notice_content";
     public const string Seeded = "seeded";
 
-    public static string? Get(SqliteConnection connection, string key, SqliteTransaction? tx = null) =>
+    public static string? Get(DbConnection connection, string key, DbTransaction? tx = null) =>
         Database.Scalar(connection, "SELECT value FROM settings WHERE key = $key", tx, ("$key", key)) as string;
 
-    public static void Set(SqliteConnection connection, SqliteTransaction tx, string key, string value) =>
+    public static void Set(DbConnection connection, DbTransaction tx, string key, string value) =>
         Database.Execute(connection,
             "INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value",
             tx, ("$key", key), ("$value", value));

@@ -124,7 +124,7 @@ public sealed class MatchmakingTests(RealtimeServer server) : IClassFixture<Real
         var dir = Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
         ServerOptions Options() => new()
         {
-            DataDir = dir, DevOtp = TestServer.DevOtp, PasswordIterations = 1_000, LogToConsole = false,
+            DataDir = dir, Database = TestDatabase.For(dir), DevOtp = TestServer.DevOtp, PasswordIterations = 1_000, LogToConsole = false,
             Clock = new FakeTimeProvider(DateTimeOffset.UtcNow),
         };
         Session sa, sb;

@@ -34,6 +34,7 @@ public sealed partial class StandaloneMatchTests : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        TestDatabase.Pass(start, dataDir);
         using var process = Process.Start(start)!;
         try
         {
