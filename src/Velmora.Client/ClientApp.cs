@@ -68,7 +68,6 @@ public static class ClientApp
         game.AddService(new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode });
         game.AddService(new ScreenHooks(game.Log));
         game.AddService(new RealtimeServices(game.Log));
-        game.AddService(new MainThreadDispatcher(game));
         if (options.TourOperator is { } tourOperator) game.AddService(tourOperator);
         ClientLayers.Define(game.Layers);
 
