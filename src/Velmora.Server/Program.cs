@@ -15,11 +15,21 @@ public static class Program
         {
             return AdminCommand.Run(cl, Console.Out, Console.Error);
         }
+        if (cl.Option("protocol-test") is not null)
+        {
+            return await ProtocolTestMode.RunAsync(cl);
+        }
+        if (cl.Option("bench") is not null)
+        {
+            return await BenchMode.RunAsync(cl);
+        }
         if (cl.Words.Count > 0 || cl.Option("help") is not null)
         {
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
                                [--password-iterations N]
+                Velmora.Server --protocol-test [--urls URL]   Engine.IO/Socket.IO conformance server
+                Velmora.Server --bench [--urls URL]           load-test server ("join" and "roll" only)
                   --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP.
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
