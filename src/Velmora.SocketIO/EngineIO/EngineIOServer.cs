@@ -73,7 +73,7 @@ public sealed class EngineIOServer
                 return;
             }
             var ws = await WebSocketUpgrade.AcceptAsync(context);
-            await session.RunWebSocketAsync(ws, probe: true, context.RequestAborted);
+            await session.RunWebSocketAsync(ws, probe: true, context);
             return;
         }
         if (session.Transport != "polling")
@@ -109,7 +109,7 @@ public sealed class EngineIOServer
             sessions[session.Id] = session;
             session.SendShared(OpenPacket(session.Id, upgrades: false), FrameKind.Text);
             NotifyOpen(session);
-            await session.RunWebSocketAsync(ws, probe: false, context.RequestAborted);
+            await session.RunWebSocketAsync(ws, probe: false, context);
             return;
         }
         if (!HttpMethods.IsGet(context.Request.Method))

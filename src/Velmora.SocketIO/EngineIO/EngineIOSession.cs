@@ -25,6 +25,7 @@ public sealed class EngineIOSession
     private readonly Lock sendGate = new();
     private readonly ITimer heartbeat;
     private WebSocket? webSocket;
+    private HttpContext? webSocketContext;
     private bool upgrading;
     private bool awaitingPong;
     private bool pollActive;
@@ -244,7 +245,7 @@ public sealed class EngineIOSession
                         case FrameKind.Noop:
                             break;
                         case FrameKind.Close:
-                            await CloseWebSocketAsync(ws);
+                            await CloseWebSocketAsync(ws, Volatile.Read(ref webSocketContext));
                             return;
                     }
                 }
@@ -276,11 +277,11 @@ public sealed class EngineIOSession
         }
     }
 
-    private static async Task CloseWebSocketAsync(WebSocket ws)
+    private static async Task CloseWebSocketAsync(WebSocket ws, HttpContext? context)
     {
         if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            using var cts = new CancellationTokenSource(CloseGrace);
             try
             {
                 await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cts.Token);
@@ -289,13 +290,36 @@ public sealed class EngineIOSession
                                           or ObjectDisposedException or InvalidOperationException)
             {
                 ws.Abort();
+                context?.Abort();
+                return;
             }
+        }
+        _ = AbortUnlessClosedAsync(ws, context);
+    }
+
+    /// <summary>How long a closed session's WebSocket waits for the client's close frame before it is dropped.</summary>
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+
+    private static async Task AbortUnlessClosedAsync(WebSocket ws, HttpContext? context)
+    {
+        // A client that never answers the close frame must not keep the request (and a server shutdown) waiting.
+        // Aborting the WebSocket alone does not end a read pending on the upgraded connection; aborting the request does.
+        await Task.Delay(CloseGrace);
+        if (ws.State != WebSocketState.Closed)
+        {
+            ws.Abort();
+            context?.Abort();
         }
     }
 
     /// <summary>Reads the session's WebSocket (or, when <paramref name="probe"/>, an upgrade candidate) until it closes.</summary>
-    internal async Task RunWebSocketAsync(WebSocket ws, bool probe, CancellationToken aborted)
+    internal async Task RunWebSocketAsync(WebSocket ws, bool probe, HttpContext context)
     {
+        var aborted = context.RequestAborted;
+        if (!probe)
+        {
+            Volatile.Write(ref webSocketContext, context);
+        }
         var options = server.Options;
         byte[]? buffer = null;
         var probing = probe;
@@ -318,7 +342,7 @@ public sealed class EngineIOSession
                     {
                         if (buffer.Length > options.MaxPayload)
                         {
-                            await RefuseTooBigAsync(ws);
+                            await RefuseTooBigAsync(ws, context);
                             if (!probing)
                             {
                                 Close("transport error");
@@ -340,7 +364,7 @@ public sealed class EngineIOSession
                 }
                 if (length > options.MaxPayload)
                 {
-                    await RefuseTooBigAsync(ws);
+                    await RefuseTooBigAsync(ws, context);
                     if (!probing)
                     {
                         Close("transport error");
@@ -364,6 +388,7 @@ public sealed class EngineIOSession
                         probing = false;
                         lock (gate)
                         {
+                            Volatile.Write(ref webSocketContext, context);
                             Volatile.Write(ref webSocket, ws);
                             Volatile.Write(ref upgrading, false);
                         }
@@ -372,7 +397,7 @@ public sealed class EngineIOSession
                     }
                     // Anything else on an upgrade candidate: drop the candidate, the polling session goes on.
                     Volatile.Write(ref upgrading, false);
-                    await CloseWebSocketAsync(ws);
+                    await CloseWebSocketAsync(ws, context);
                     return;
                 }
                 bool valid;
@@ -416,17 +441,19 @@ public sealed class EngineIOSession
         Close("transport close");
     }
 
-    private static async Task RefuseTooBigAsync(WebSocket ws)
+    private static async Task RefuseTooBigAsync(WebSocket ws, HttpContext context)
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        using var cts = new CancellationTokenSource(CloseGrace);
         try
         {
             await ws.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, null, cts.Token);
+            _ = AbortUnlessClosedAsync(ws, context);
         }
         catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException
                                       or ObjectDisposedException or InvalidOperationException)
         {
             ws.Abort();
+            context.Abort();
         }
     }
 

@@ -89,11 +89,31 @@ public sealed class RealtimeTestServer : IAsyncDisposable
                 socket.Leave(e.Args[0].GetString()!);
                 e.Ack?.Send(socket.Id);
             });
-            socket.On("to-room", e => socket.To(e.Args[0].GetString()!).Emit("said", e.Args[1]));
-            socket.On("to-room-all", e => rooms.To(e.Args[0].GetString()!).Emit("said", e.Args[1]));
-            socket.On("to-others", e => socket.Broadcast.Emit("said", e.Args[0]));
-            socket.On("to-one", e => rooms.To(e.Args[0].GetString()!).Emit("said", e.Args[1]));
-            socket.On("to-room-except", e => rooms.To(e.Args[0].GetString()!).Except(e.Args[1].GetString()!).Emit("said", e.Args[2]));
+            socket.On("to-room", e =>
+            {
+                socket.To(e.Args[0].GetString()!).Emit("said", e.Args[1]);
+                e.Ack?.Send();
+            });
+            socket.On("to-room-all", e =>
+            {
+                rooms.To(e.Args[0].GetString()!).Emit("said", e.Args[1]);
+                e.Ack?.Send();
+            });
+            socket.On("to-others", e =>
+            {
+                socket.Broadcast.Emit("said", e.Args[0]);
+                e.Ack?.Send();
+            });
+            socket.On("to-one", e =>
+            {
+                rooms.To(e.Args[0].GetString()!).Emit("said", e.Args[1]);
+                e.Ack?.Send();
+            });
+            socket.On("to-room-except", e =>
+            {
+                rooms.To(e.Args[0].GetString()!).Except(e.Args[1].GetString()!).Emit("said", e.Args[2]);
+                e.Ack?.Send();
+            });
         });
 
         Server.Of("/boom").OnConnection(socket =>

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Velmora.SocketIO.Tests.TestHost;
+
+namespace Velmora.SocketIO.Tests;
+
+/// <summary>Socket.IO 5 packets spoken by hand over a WebSocket: exact frames, time-outs and concurrency.</summary>
+public sealed class SocketIOProtocolTests : IAsyncLifetime
+{
+    private RealtimeTestServer server = null!;
+
+    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    private async Task<RawWebSocket> OpenAsync()
+    {
+        var ws = await RawWebSocket.ConnectAsync(server);
+        Assert.StartsWith("0{", await ws.ReceiveAsync());
+        return ws;
+    }
+
+    [Theory]
+    [InlineData("40", "40{\"sid\":", "42[\"auth\",{}]")]
+    [InlineData("40{\"token\":\"x\"}", "40{\"sid\":", "42[\"auth\",{\"token\":\"x\"}]")]
+    [InlineData("40/custom,", "40/custom,{\"sid\":", "42/custom,[\"auth\",{}]")]
+    [InlineData("40/custom,{\"a\":[1,2]}", "40/custom,{\"sid\":", "42/custom,[\"auth\",{\"a\":[1,2]}]")]
+    public async Task Connect_is_answered_with_the_socket_id_then_the_auth_event(string connect, string answerStart, string auth)
+    {
+        await using var ws = await OpenAsync();
+
+        await ws.SendAsync(connect);
+
+        var answer = await ws.ReceiveUntilAsync(m => m.StartsWith("40"));
+        Assert.StartsWith(answerStart, answer);
+        var sid = JsonDocument.Parse(answer[answer.IndexOf('{')..]).RootElement.GetProperty("sid").GetString();
+        Assert.Equal(20, sid!.Length);
+        Assert.Equal(auth, await ws.ReceiveUntilAsync(m => m.StartsWith("42")));
+    }
+
+    [Theory]
+    [InlineData("40/random,", "44/random,{\"message\":\"Invalid namespace\"}")]
+    [InlineData("40/custom/deeper,", "44/custom/deeper,{\"message\":\"Invalid namespace\"}")]
+    public async Task An_unknown_namespace_gets_connect_error(string connect, string expected)
+    {
+        await using var ws = await OpenAsync();
+
+        await ws.SendAsync(connect);
+
+        Assert.Equal(expected, await ws.ReceiveUntilAsync(m => m.StartsWith("44")));
+    }
+
+    [Fact]
+    public async Task Events_with_any_number_of_arguments_and_acks_keep_their_ids()
+    {
+        await using var ws = await OpenAsync();
+        await ws.SendAsync("40");
+        await ws.ReceiveUntilAsync(m => m.StartsWith("42[\"auth\""));
+
+        await ws.SendAsync("42[\"message\"]");
+        Assert.Equal("42[\"message-back\"]", await ws.ReceiveUntilAsync(m => m.StartsWith("42")));
+        await ws.SendAsync("42[\"message\",1,\"2\",[3],{\"4\":null},true,false,null]");
+        Assert.Equal("42[\"message-back\",1,\"2\",[3],{\"4\":null},true,false,null]", await ws.ReceiveUntilAsync(m => m.StartsWith("42")));
+        await ws.SendAsync("42917[\"message-with-ack\",\"a\",1]");
+        Assert.Equal("43917[\"a\",1]", await ws.ReceiveUntilAsync(m => m.StartsWith("43")));
+    }
+
+    [Fact]
+    public async Task Binary_events_and_acks_carry_their_attachments()
+    {
+        await using var ws = await OpenAsync();
+        await ws.SendAsync("40");
+        await ws.ReceiveUntilAsync(m => m.StartsWith("42[\"auth\""));
+
+        await ws.SendAsync("452-[\"message\",{\"_placeholder\":true,\"num\":0},\"x\",{\"_placeholder\":true,\"num\":1}]");
+        await ws.SendBinaryAsync([1, 2]);
+        await ws.SendBinaryAsync([3]);
+
+        Assert.Equal("452-[\"message-back\",{\"_placeholder\":true,\"num\":0},\"x\",{\"_placeholder\":true,\"num\":1}]",
+            await ws.ReceiveUntilAsync(m => m.StartsWith("45")));
+        Assert.Equal("bin:AQI=", await ws.ReceiveAsync());
+        Assert.Equal("bin:Aw==", await ws.ReceiveAsync());
+
+        await ws.SendAsync("451-5[\"message-with-ack\",{\"_placeholder\":true,\"num\":0}]");
+        await ws.SendBinaryAsync([9]);
+        Assert.Equal("461-5[{\"_placeholder\":true,\"num\":0}]", await ws.ReceiveUntilAsync(m => m.StartsWith("46")));
+        Assert.Equal("bin:CQ==", await ws.ReceiveAsync());
+    }
+
+    [Fact]
+    public async Task A_server_disconnect_sends_the_disconnect_packet_of_the_namespace()
+    {
+        await using var ws = await OpenAsync();
+        await ws.SendAsync("40/kick,");
+        await ws.ReceiveUntilAsync(m => m.StartsWith("40/kick,"));
+
+        await ws.SendAsync("42/kick,[\"kick-me\"]");
+
+        Assert.Equal("41/kick,", await ws.ReceiveUntilAsync(m => m.StartsWith("41")));
+        Assert.Equal(0, server.Server.Of("/kick").SocketCount);
+    }
+
+    [Fact]
+    public async Task A_client_disconnect_leaves_the_namespace_and_raises_disconnected()
+    {
+        var reason = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        server.Server.Of("/watched").OnConnection(s => s.Disconnected += (_, r) => reason.TrySetResult(r));
+        await using var ws = await OpenAsync();
+        await ws.SendAsync("40/watched,");
+        await ws.ReceiveUntilAsync(m => m.StartsWith("40/watched,"));
+
+        await ws.SendAsync("41/watched,");
+
+        Assert.Equal("client namespace disconnect", await reason.Task.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, server.Server.Of("/watched").SocketCount);
+    }
+
+    [Fact]
+    public async Task A_session_that_never_connects_to_a_namespace_is_closed_after_the_connect_timeout()
+    {
+        await using var ws = await OpenAsync();
+        var clock = Stopwatch.StartNew();
+
+        // Pings are answered, so only the connect time-out (1 s) can end the session.
+        string? message;
+        do
+        {
+            message = await ws.ReceiveAsync(TimeSpan.FromSeconds(5));
+            if (message == "2")
+            {
+                await ws.SendAsync("3");
+            }
+        }
+        while (message is not null);
+
+        Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(900), TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public async Task Many_connections_at_once_each_get_their_own_acknowledgements()
+    {
+        const int connections = 100;
+        const int messages = 20;
+        var results = await Task.WhenAll(Enumerable.Range(0, connections).Select(async c =>
+        {
+            await using var ws = await OpenAsync();
+            await ws.SendAsync("40");
+            await ws.ReceiveUntilAsync(m => m.StartsWith("42[\"auth\""));
+            for (var i = 0; i < messages; i++)
+            {
+                await ws.SendAsync($"42{i}[\"message-with-ack\",{c},{i}]");
+            }
+            var acks = new List<string>();
+            while (acks.Count < messages)
+            {
+                acks.Add(await ws.ReceiveUntilAsync(m => m.StartsWith("43")));
+            }
+            return acks.SequenceEqual(Enumerable.Range(0, messages).Select(i => $"43{i}[{c},{i}]"));
+        }));
+
+        Assert.All(results, Assert.True);
+    }
+
+    [Fact]
+    public async Task Sends_from_many_threads_to_one_socket_keep_each_packet_with_its_attachment()
+    {
+        await using var ws = await OpenAsync();
+        await ws.SendAsync("40");
+        await ws.ReceiveUntilAsync(m => m.StartsWith("42[\"auth\""));
+        var socket = server.Server.Main.Sockets.Single();
+        const int threads = 8;
+        const int each = 100;
+
+        var senders = Enumerable.Range(0, threads).Select(t => Task.Run(() =>
+        {
+            for (var i = 0; i < each; i++)
+            {
+                socket.Emit("blob", t, i, new[] { (byte)t, (byte)i });
+            }
+        })).ToArray();
+
+        var seen = 0;
+        while (seen < threads * each)
+        {
+            var packet = await ws.ReceiveUntilAsync(m => m.StartsWith("451-"));
+            var args = JsonDocument.Parse(packet[4..]).RootElement;
+            var (t, i) = (args[1].GetInt32(), args[2].GetInt32());
+            Assert.Equal("bin:" + Convert.ToBase64String(new[] { (byte)t, (byte)i }), await ws.ReceiveAsync());
+            seen++;
+        }
+        await Task.WhenAll(senders);
+    }
+}
