@@ -13,9 +13,10 @@ var repo = FindRepo();
 var serverDll = Option("--server-dll") ?? Path.Combine(repo, "src", "Velmora.Server", "bin", "Release", "net10.0", "Velmora.Server.dll");
 var jsDir = Option("--js-dir") ?? Path.Combine(repo, "bench", "Velmora.Realtime.Load", "js");
 var idleClients = int.Parse(Option("--idle") ?? (quick ? "1000" : "10000"), CultureInfo.InvariantCulture);
-var window = quick ? TimeSpan.FromMilliseconds(700) : TimeSpan.FromSeconds(3);
-var warmup = quick ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(1);
-var maxClients = quick ? 256 : 8192;
+var window = TimeSpan.FromSeconds(double.Parse(Option("--window") ?? (quick ? "0.7" : "3"), CultureInfo.InvariantCulture));
+var warmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup") ?? (quick ? "0.3" : "2"), CultureInfo.InvariantCulture));
+var maxClients = int.Parse(Option("--max-clients") ?? (quick ? "256" : "8192"), CultureInfo.InvariantCulture);
+var only = Option("--only");
 var pacedClients = quick ? 64 : 256;
 const string OneCore = "0";
 const string FourCores = "0-3";
@@ -39,6 +40,36 @@ var servers = new (string Name, Func<string, Task<ServerProcess>> Start)[]
     ("Velmora", cores => ServerProcess.StartAsync(cores, "dotnet", [serverDll, "--bench", "--urls", "http://127.0.0.1:0"], repo)),
     ("socket.io 4.8.4", cores => ServerProcess.StartAsync(cores, "node", ["server.js", "0"], jsDir)),
 };
+
+if (Option("--server-url") is { } external)
+{
+    // Load against a server started by hand (e.g. under a profiler).
+    if (args.Contains("--memory"))
+    {
+        var idle = await ConnectAsync(new Uri(external), 0, idleClients, join: false);
+        Console.WriteLine($"{idle.Count} idle clients connected");
+        await Task.Delay(TimeSpan.FromSeconds(20));
+        return 0;
+    }
+    Console.WriteLine($"\n{external}: saturation search");
+    await SaturationAsync(new Uri(external));
+    return 0;
+}
+if (only is not null)
+{
+    // A single saturation search, for working on one server.
+    var chosen = servers.First(s => s.Name.StartsWith(only, StringComparison.OrdinalIgnoreCase));
+    await using var server = await chosen.Start(Option("--cores") ?? OneCore);
+    if (args.Contains("--memory"))
+    {
+        var added = await IdleMemoryAsync(server);
+        Console.WriteLine($"\n{chosen.Name}: {added / 1048576.0:F1} MiB for {idleClients} idle clients ({added / (double)idleClients / 1024:F1} KiB each)");
+        return 0;
+    }
+    Console.WriteLine($"\n{chosen.Name}: saturation search");
+    await SaturationAsync(server.Url);
+    return 0;
+}
 
 var saturated = new Dictionary<string, (double Rate, int Clients)>();
 foreach (var (name, start) in servers)
@@ -114,7 +145,7 @@ async Task<(double Rate, int Clients)> SaturationAsync(Uri url)
             await Task.Delay(window);
             Volatile.Write(ref recording, false);
             var rate = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
-            Console.WriteLine($"  {level,6} clients {rate,10:F0} rt/s  p50 {latencies.PercentileMs(0.5),8:F3} ms  p99 {latencies.PercentileMs(0.99),8:F3} ms");
+            Console.WriteLine($"  {level,6} clients {rate,10:F0} rt/s  p50 {latencies.PercentileMs(0.5),8:F3} ms  p99 {latencies.PercentileMs(0.99),8:F3} ms  p99.9 {latencies.PercentileMs(0.999),8:F3} ms");
             if (rate > best.Rate)
             {
                 best = (rate, level);
@@ -143,7 +174,12 @@ async Task<(double Rate, double P50, double P99)> PacedAsync(Uri url, double rat
     var recording = false;
     using var stop = new CancellationTokenSource();
     var pace = TimeSpan.FromSeconds(pacedClients / rate);
-    var runs = clients.Select(c => Task.Run(() => c.RunAsync(latencies, () => Volatile.Read(ref recording), pace, stop.Token))).ToList();
+    var runs = clients.Select(c => Task.Run(async () =>
+    {
+        // Spread the clients over the interval, so the load comes evenly rather than in bursts.
+        await Task.Delay(pace * Random.Shared.NextDouble());
+        await c.RunAsync(latencies, () => Volatile.Read(ref recording), pace, stop.Token);
+    })).ToList();
     try
     {
         await Task.Delay(warmup * 2);
@@ -167,6 +203,9 @@ async Task<(double Rate, double P50, double P99)> PacedAsync(Uri url, double rat
 // Resident memory after the idle clients connected (CONNECT answered) less that before, once it has settled.
 async Task<long> IdleMemoryAsync(ServerProcess server)
 {
+    // Warm the server up first (code compiled, pools created), so that only what the clients hold is counted.
+    var warm = await ConnectAsync(server.Url, 0, 500, join: false);
+    await Task.WhenAll(warm.Select(c => c.DisposeAsync().AsTask()));
     await Task.Delay(TimeSpan.FromSeconds(1));
     var before = server.ResidentBytes();
     var clients = await ConnectAsync(server.Url, 0, idleClients, join: false);

@@ -12,7 +12,8 @@ public static class BenchMode
 {
     public static Task<int> RunAsync(CommandLine cl)
     {
-        var app = RealtimeOnlyHost.Build(cl.Option("urls") ?? "http://127.0.0.1:3100", LogLevel.Warning);
+        var app = RealtimeOnlyHost.Build(cl.Option("urls") ?? "http://127.0.0.1:3100", LogLevel.Warning,
+            inlineScheduling: cl.Option("inline-scheduling") == "true");
         Map(app, new SocketIOServer(new SocketIOOptions(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.SocketIO")));
         return RealtimeOnlyHost.RunAsync(app);
     }

@@ -9,7 +9,11 @@ namespace Velmora.Server.Hosting;
 /// </summary>
 internal static class RealtimeOnlyHost
 {
-    public static WebApplication Build(string urls, LogLevel level)
+    /// <param name="inlineScheduling">
+    /// Run request code on the socket threads instead of handing it to the thread pool: fewer thread switches for
+    /// many small messages, at the price that a handler which blocks stalls other connections of its thread.
+    /// </param>
+    public static WebApplication Build(string urls, LogLevel level, bool inlineScheduling = false)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -19,9 +23,15 @@ internal static class RealtimeOnlyHost
         });
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        if (inlineScheduling)
+        {
+            builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
+        }
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(level);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // Per-request hosting diagnostics would keep an activity and a log scope alive for each WebSocket's whole life.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
             o.LogToStandardErrorThreshold = LogLevel.Trace);

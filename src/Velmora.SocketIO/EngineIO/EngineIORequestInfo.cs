@@ -8,18 +8,8 @@ public sealed class EngineIORequestInfo
 {
     internal EngineIORequestInfo(HttpContext context)
     {
-        var query = new Dictionary<string, string>(context.Request.Query.Count, StringComparer.Ordinal);
-        foreach (var (key, value) in context.Request.Query)
-        {
-            query[key] = value.ToString();
-        }
-        Query = query;
-        var headers = new Dictionary<string, string>(context.Request.Headers.Count, StringComparer.OrdinalIgnoreCase);
-        foreach (var (key, value) in context.Request.Headers)
-        {
-            headers[key] = value.ToString();
-        }
-        Headers = headers;
+        Query = new SmallMap(context.Request.Query.Select(p => KeyValuePair.Create(p.Key, p.Value.ToString())), StringComparer.Ordinal);
+        Headers = new SmallMap(context.Request.Headers.Select(p => KeyValuePair.Create(p.Key, p.Value.ToString())), StringComparer.OrdinalIgnoreCase);
         RemoteAddress = context.Connection.RemoteIpAddress;
         Secure = context.Request.IsHttps;
     }

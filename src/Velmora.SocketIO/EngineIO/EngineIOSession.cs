@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Text;
-using System.Collections.Concurrent;
 using System.IO.Pipelines;
 using System.Net.WebSockets;
 using System.Text;
@@ -19,10 +18,11 @@ public sealed class EngineIOSession
     private static readonly byte[] PongProbe = "3probe"u8.ToArray();
 
     private readonly EngineIOServer server;
-    private readonly ConcurrentQueue<OutFrame> queue = new();
-    private readonly Lock gate = new();
-    private readonly Lock receiveGate = new();
-    private readonly Lock sendGate = new();
+    // Guarded by its own lock. A plain queue: an idle session holds no preallocated segment.
+    private readonly Queue<OutFrame> queue = new();
+    // Monitor locks on existing objects: a session should not pay for lock objects of its own.
+    // The queue's lock guards the queue, the heartbeat and poll state and the transport switch.
+    private readonly object receiveGate = new();
     private readonly ITimer heartbeat;
     private WebSocket? webSocket;
     private HttpContext? webSocketContext;
@@ -98,7 +98,7 @@ public sealed class EngineIOSession
         }
         heartbeat.Dispose();
         server.Forget(this);
-        lock (sendGate)
+        lock (queue)
         {
             queue.Enqueue(new OutFrame(null, 0, FrameKind.Close, false));
         }
@@ -110,7 +110,7 @@ public sealed class EngineIOSession
     internal void SendPacket(Adapter.EncodedPacket packet)
     {
         var attachments = packet.Attachments;
-        lock (sendGate)
+        lock (queue)
         {
             if (Volatile.Read(ref closed) != 0)
             {
@@ -125,9 +125,28 @@ public sealed class EngineIOSession
         Wake();
     }
 
+    private bool TryDequeue(out OutFrame frame)
+    {
+        lock (queue)
+        {
+            return queue.TryDequeue(out frame);
+        }
+    }
+
+    private bool QueueEmpty
+    {
+        get
+        {
+            lock (queue)
+            {
+                return queue.Count == 0;
+            }
+        }
+    }
+
     private void Enqueue(OutFrame frame)
     {
-        lock (sendGate)
+        lock (queue)
         {
             if (Volatile.Read(ref closed) != 0)
             {
@@ -159,7 +178,7 @@ public sealed class EngineIOSession
     private void OnHeartbeat()
     {
         bool timedOut;
-        lock (gate)
+        lock (queue)
         {
             timedOut = awaitingPong;
             if (!timedOut && IsOpen)
@@ -180,7 +199,7 @@ public sealed class EngineIOSession
 
     private void OnPong()
     {
-        lock (gate)
+        lock (queue)
         {
             if (awaitingPong && IsOpen)
             {
@@ -230,7 +249,7 @@ public sealed class EngineIOSession
     {
         while (true)
         {
-            while (queue.TryDequeue(out var frame))
+            while (TryDequeue(out var frame))
             {
                 try
                 {
@@ -262,7 +281,7 @@ public sealed class EngineIOSession
                 }
             }
             Volatile.Write(ref draining, 0);
-            if (queue.IsEmpty || Interlocked.CompareExchange(ref draining, 1, 0) != 0)
+            if (QueueEmpty || Interlocked.CompareExchange(ref draining, 1, 0) != 0)
             {
                 return;
             }
@@ -271,7 +290,7 @@ public sealed class EngineIOSession
 
     private void DropQueued()
     {
-        while (queue.TryDequeue(out var frame))
+        while (TryDequeue(out var frame))
         {
             frame.Release();
         }
@@ -315,6 +334,8 @@ public sealed class EngineIOSession
     /// <summary>Reads the session's WebSocket (or, when <paramref name="probe"/>, an upgrade candidate) until it closes.</summary>
     internal async Task RunWebSocketAsync(WebSocket ws, bool probe, HttpContext context)
     {
+        // Reads take no cancellation token (a registration per read would cost every idle connection):
+        // an aborted connection ends them with an exception, and closing aborts a client that does not answer.
         var aborted = context.RequestAborted;
         if (!probe)
         {
@@ -328,7 +349,7 @@ public sealed class EngineIOSession
             while (ws.State == WebSocketState.Open && IsOpen)
             {
                 // A zero-byte read waits for the next frame without holding a buffer while the client is idle.
-                var peek = await ws.ReceiveAsync(Memory<byte>.Empty, aborted);
+                var peek = await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
                 if (peek.MessageType == WebSocketMessageType.Close)
                 {
                     break;
@@ -354,7 +375,7 @@ public sealed class EngineIOSession
                         ArrayPool<byte>.Shared.Return(buffer);
                         buffer = bigger;
                     }
-                    result = await ws.ReceiveAsync(buffer.AsMemory(length), aborted);
+                    result = await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                     length += result.Count;
                 }
                 while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
@@ -379,14 +400,17 @@ public sealed class EngineIOSession
                         await ws.SendAsync(PongProbe, WebSocketMessageType.Text, true, aborted);
                         // The pending poll (if any) ends with a noop so that the client can pause polling.
                         Volatile.Write(ref upgrading, true);
-                        queue.Enqueue(new OutFrame(null, 0, FrameKind.Noop, false));
+                        lock (queue)
+                        {
+                            queue.Enqueue(new OutFrame(null, 0, FrameKind.Noop, false));
+                        }
                         Interlocked.Exchange(ref pollWaiter, null)?.TrySetResult();
                         continue;
                     }
                     if (result.MessageType == WebSocketMessageType.Text && data.SequenceEqual("5"u8) && Volatile.Read(ref upgrading))
                     {
                         probing = false;
-                        lock (gate)
+                        lock (queue)
                         {
                             Volatile.Write(ref webSocketContext, context);
                             Volatile.Write(ref webSocket, ws);
@@ -464,7 +488,7 @@ public sealed class EngineIOSession
     /// <summary>Answers a GET: waits for frames and writes them as one payload.</summary>
     internal async Task PollAsync(HttpContext context)
     {
-        lock (gate)
+        lock (queue)
         {
             if (pollActive)
             {
@@ -478,11 +502,11 @@ public sealed class EngineIOSession
         }
         try
         {
-            while (queue.IsEmpty)
+            while (QueueEmpty)
             {
                 var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 Volatile.Write(ref pollWaiter, waiter);
-                if (!queue.IsEmpty)
+                if (!QueueEmpty)
                 {
                     break;
                 }
@@ -499,7 +523,7 @@ public sealed class EngineIOSession
         }
         finally
         {
-            lock (gate)
+            lock (queue)
             {
                 pollActive = false;
             }
@@ -511,7 +535,7 @@ public sealed class EngineIOSession
         var writer = new ArrayBufferWriter<byte>(256);
         var first = true;
         var closing = false;
-        while (!closing && queue.TryDequeue(out var frame))
+        while (!closing && TryDequeue(out var frame))
         {
             try
             {
