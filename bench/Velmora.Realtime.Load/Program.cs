@@ -35,9 +35,13 @@ var loadCores = PinLoadGenerator(4);
 Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {OneCore} (and {FourCores} for the last run), load on cores {loadCores}; " +
                   $"windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up");
 
+// Tiered compilation first runs quickly compiled code and optimises hot methods in the background; on one busy
+// core that background work hardly gets to run, so the server is started fully optimised instead.
+var velmoraEnvironment = new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" };
+Console.WriteLine("Velmora server runtime settings: " + string.Join(" ", velmoraEnvironment.Select(e => e.Key + "=" + e.Value)));
 var servers = new (string Name, Func<string, Task<ServerProcess>> Start)[]
 {
-    ("Velmora", cores => ServerProcess.StartAsync(cores, "dotnet", [serverDll, "--bench", "--urls", "http://127.0.0.1:0"], repo)),
+    ("Velmora", cores => ServerProcess.StartAsync(cores, "dotnet", [serverDll, "--bench", "--urls", "http://127.0.0.1:0"], repo, velmoraEnvironment)),
     ("socket.io 4.8.4", cores => ServerProcess.StartAsync(cores, "node", ["server.js", "0"], jsDir)),
 };
 

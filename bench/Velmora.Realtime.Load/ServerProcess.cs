@@ -15,7 +15,8 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public Uri Url { get; }
 
-    public static async Task<ServerProcess> StartAsync(string cores, string program, IEnumerable<string> args, string workingDirectory)
+    public static async Task<ServerProcess> StartAsync(string cores, string program, IEnumerable<string> args, string workingDirectory,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("taskset")
         {
@@ -24,6 +25,10 @@ internal sealed class ServerProcess : IAsyncDisposable
             UseShellExecute = false,
             WorkingDirectory = workingDirectory,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(cores);
         start.ArgumentList.Add(program);
