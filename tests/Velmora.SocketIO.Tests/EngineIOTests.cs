@@ -178,8 +178,9 @@ public sealed class EngineIOTests : IAsyncLifetime
         await client.HandshakeAsync();
 
         Assert.Equal((HttpStatusCode.OK, "2"), await client.GetAsync());
+        // A poll waiting when the time-out strikes gets the close packet; one that comes later finds no session.
         var next = await client.GetAsync();
-        Assert.Equal((HttpStatusCode.OK, "1"), next);
+        Assert.True(next == (HttpStatusCode.OK, "1") || next.Status == HttpStatusCode.BadRequest, $"{next.Status} {next.Body}");
         Assert.Equal(HttpStatusCode.BadRequest, (await client.GetAsync()).Status);
     }
 

@@ -12,9 +12,12 @@ public static class BenchMode
 {
     public static Task<int> RunAsync(CommandLine cl)
     {
+        var direct = cl.Option("direct-websockets") == "false" ? null : new DirectWebSocketRoutes();
         var app = RealtimeOnlyHost.Build(cl.Option("urls") ?? "http://127.0.0.1:3100", LogLevel.Warning,
-            inlineScheduling: cl.Option("inline-scheduling") == "true");
-        Map(app, new SocketIOServer(new SocketIOOptions(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.SocketIO")));
+            inlineScheduling: cl.Option("inline-scheduling") == "true", direct);
+        var server = new SocketIOServer(new SocketIOOptions(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.SocketIO"));
+        direct?.Add("/socket.io", server.Engine);
+        Map(app, server);
         return RealtimeOnlyHost.RunAsync(app);
     }
 

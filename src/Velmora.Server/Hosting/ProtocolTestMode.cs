@@ -27,11 +27,17 @@ public static class ProtocolTestMode
     }
 
     /// <summary>Maps both conformance endpoints on an application (the tests host it in-process too).</summary>
-    public static SocketIOServer Map(IEndpointRouteBuilder endpoints, ILogger logger, TimeProvider? time = null)
+    /// <param name="options">Other settings than the conformance ones (for tests that need a slower heartbeat).</param>
+    /// <param name="direct">When given, both servers' WebSockets are also served before the HTTP layer.</param>
+    public static SocketIOServer Map(IEndpointRouteBuilder endpoints, ILogger logger, TimeProvider? time = null, Func<SocketIOOptions>? options = null,
+        DirectWebSocketRoutes? direct = null)
     {
-        endpoints.MapEngineIO("/engine.io", new EngineIOServer(Options(), new Echo(), logger, time));
+        options ??= Options;
+        var echo = new EngineIOServer(options(), new Echo(), logger, time);
+        endpoints.MapEngineIO("/engine.io", echo);
 
-        var server = new SocketIOServer(Options(), logger, time);
+        var server = new SocketIOServer(options(), logger, time);
+        direct?.Add("/engine.io", echo).Add("/socket.io", server.Engine);
         foreach (var name in new[] { "/", "/custom" })
         {
             server.Of(name).OnConnection(socket => socket.Emit("auth", socket.Handshake.Auth));

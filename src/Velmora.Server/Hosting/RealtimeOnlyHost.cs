@@ -13,7 +13,8 @@ internal static class RealtimeOnlyHost
     /// Run request code on the socket threads instead of handing it to the thread pool: fewer thread switches for
     /// many small messages, at the price that a handler which blocks stalls other connections of its thread.
     /// </param>
-    public static WebApplication Build(string urls, LogLevel level, bool inlineScheduling = false)
+    /// <param name="direct">When given, WebSocket connections to these routes are served before the HTTP layer.</param>
+    public static WebApplication Build(string urls, LogLevel level, bool inlineScheduling = false, Velmora.SocketIO.DirectWebSocketRoutes? direct = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -22,7 +23,14 @@ internal static class RealtimeOnlyHost
             Args = [],
         });
         builder.WebHost.UseUrls(urls);
-        builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            if (direct is not null)
+            {
+                k.ConfigureEndpointDefaults(l => Velmora.SocketIO.DirectWebSockets.UseDirectWebSockets(l, direct));
+            }
+        });
         if (inlineScheduling)
         {
             builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);

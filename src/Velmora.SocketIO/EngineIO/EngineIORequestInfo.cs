@@ -14,6 +14,13 @@ public sealed class EngineIORequestInfo
         Secure = context.Request.IsHttps;
     }
 
+    internal EngineIORequestInfo(IReadOnlyDictionary<string, string> query, IReadOnlyDictionary<string, string> headers, IPAddress? remoteAddress)
+    {
+        Query = query;
+        Headers = headers;
+        RemoteAddress = remoteAddress;
+    }
+
     /// <summary>Query parameters of the first request (EIO, transport and the client's own, e.g. a token).</summary>
     public IReadOnlyDictionary<string, string> Query { get; }
 

@@ -104,14 +104,27 @@ public sealed class EngineIOServer
     {
         if (upgrading is not null)
         {
-            return upgrading.RunWebSocketAsync(ws, probe: true, context);
+            return upgrading.RunWebSocketAsync(ws, probe: true, context.Abort, context.RequestAborted);
         }
-        var session = new EngineIOSession(this, NewId(), new EngineIORequestInfo(context), ws);
+        return RunNew(ws, new EngineIORequestInfo(context), context.Abort, context.RequestAborted);
+    }
+
+    /// <summary>Opens a session on an accepted WebSocket and runs it until it closes.</summary>
+    internal Task RunNew(System.Net.WebSockets.WebSocket ws, EngineIORequestInfo request, Action abortConnection, CancellationToken aborted)
+    {
+        var session = new EngineIOSession(this, NewId(), request, ws);
         sessions[session.Id] = session;
         session.SendShared(OpenPacket(session.Id, upgrades: false), FrameKind.Text);
         NotifyOpen(session);
-        return session.RunWebSocketAsync(ws, probe: false, context);
+        return session.RunWebSocketAsync(ws, probe: false, abortConnection, aborted);
     }
+
+    /// <summary>The session a WebSocket upgrade names, if it exists and can still be upgraded.</summary>
+    internal EngineIOSession? UpgradableSession(string sid) =>
+        sessions.TryGetValue(sid, out var session) && !session.IsUpgradedOrUpgrading && session.Transport == "polling" ? session : null;
+
+    /// <summary>The Sec-WebSocket-Accept value for a client key.</summary>
+    internal static string AcceptKey(string key) => WebSocketUpgrade.AcceptKey(key);
 
     private async Task OpenPollingAsync(HttpContext context)
     {

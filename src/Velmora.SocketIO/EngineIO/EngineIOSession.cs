@@ -25,7 +25,7 @@ public sealed class EngineIOSession
     private readonly object receiveGate = new();
     private readonly ITimer heartbeat;
     private WebSocket? webSocket;
-    private HttpContext? webSocketContext;
+    private Action? abortWebSocketConnection;
     private bool upgrading;
     private bool awaitingPong;
     private bool pollActive;
@@ -264,7 +264,7 @@ public sealed class EngineIOSession
                         case FrameKind.Noop:
                             break;
                         case FrameKind.Close:
-                            await CloseWebSocketAsync(ws, Volatile.Read(ref webSocketContext));
+                            await CloseWebSocketAsync(ws, Volatile.Read(ref abortWebSocketConnection));
                             return;
                     }
                 }
@@ -296,7 +296,7 @@ public sealed class EngineIOSession
         }
     }
 
-    private static async Task CloseWebSocketAsync(WebSocket ws, HttpContext? context)
+    private static async Task CloseWebSocketAsync(WebSocket ws, Action? abortConnection)
     {
         if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
@@ -309,17 +309,17 @@ public sealed class EngineIOSession
                                           or ObjectDisposedException or InvalidOperationException)
             {
                 ws.Abort();
-                context?.Abort();
+                abortConnection?.Invoke();
                 return;
             }
         }
-        _ = AbortUnlessClosedAsync(ws, context);
+        _ = AbortUnlessClosedAsync(ws, abortConnection);
     }
 
     /// <summary>How long a closed session's WebSocket waits for the client's close frame before it is dropped.</summary>
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
-    private static async Task AbortUnlessClosedAsync(WebSocket ws, HttpContext? context)
+    private static async Task AbortUnlessClosedAsync(WebSocket ws, Action? abortConnection)
     {
         // A client that never answers the close frame must not keep the request (and a server shutdown) waiting.
         // Aborting the WebSocket alone does not end a read pending on the upgraded connection; aborting the request does.
@@ -327,19 +327,18 @@ public sealed class EngineIOSession
         if (ws.State != WebSocketState.Closed)
         {
             ws.Abort();
-            context?.Abort();
+            abortConnection?.Invoke();
         }
     }
 
     /// <summary>Reads the session's WebSocket (or, when <paramref name="probe"/>, an upgrade candidate) until it closes.</summary>
-    internal async Task RunWebSocketAsync(WebSocket ws, bool probe, HttpContext context)
+    internal async Task RunWebSocketAsync(WebSocket ws, bool probe, Action abortConnection, CancellationToken aborted)
     {
         // Reads take no cancellation token (a registration per read would cost every idle connection):
         // an aborted connection ends them with an exception, and closing aborts a client that does not answer.
-        var aborted = context.RequestAborted;
         if (!probe)
         {
-            Volatile.Write(ref webSocketContext, context);
+            Volatile.Write(ref abortWebSocketConnection, abortConnection);
         }
         var options = server.Options;
         byte[]? buffer = null;
@@ -363,7 +362,7 @@ public sealed class EngineIOSession
                     {
                         if (buffer.Length > options.MaxPayload)
                         {
-                            await RefuseTooBigAsync(ws, context);
+                            await RefuseTooBigAsync(ws, abortConnection);
                             if (!probing)
                             {
                                 Close("transport error");
@@ -385,7 +384,7 @@ public sealed class EngineIOSession
                 }
                 if (length > options.MaxPayload)
                 {
-                    await RefuseTooBigAsync(ws, context);
+                    await RefuseTooBigAsync(ws, abortConnection);
                     if (!probing)
                     {
                         Close("transport error");
@@ -412,7 +411,7 @@ public sealed class EngineIOSession
                         probing = false;
                         lock (queue)
                         {
-                            Volatile.Write(ref webSocketContext, context);
+                            Volatile.Write(ref abortWebSocketConnection, abortConnection);
                             Volatile.Write(ref webSocket, ws);
                             Volatile.Write(ref upgrading, false);
                         }
@@ -421,7 +420,7 @@ public sealed class EngineIOSession
                     }
                     // Anything else on an upgrade candidate: drop the candidate, the polling session goes on.
                     Volatile.Write(ref upgrading, false);
-                    await CloseWebSocketAsync(ws, context);
+                    await CloseWebSocketAsync(ws, abortConnection);
                     return;
                 }
                 bool valid;
@@ -465,19 +464,19 @@ public sealed class EngineIOSession
         Close("transport close");
     }
 
-    private static async Task RefuseTooBigAsync(WebSocket ws, HttpContext context)
+    private static async Task RefuseTooBigAsync(WebSocket ws, Action abortConnection)
     {
         using var cts = new CancellationTokenSource(CloseGrace);
         try
         {
             await ws.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, null, cts.Token);
-            _ = AbortUnlessClosedAsync(ws, context);
+            _ = AbortUnlessClosedAsync(ws, abortConnection);
         }
         catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException
                                       or ObjectDisposedException or InvalidOperationException)
         {
             ws.Abort();
-            context.Abort();
+            abortConnection();
         }
     }
 

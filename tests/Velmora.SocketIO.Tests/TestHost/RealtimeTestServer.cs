@@ -40,17 +40,27 @@ public sealed class RealtimeTestServer : IAsyncDisposable
     /// <summary>Replies the "/asks" namespace got to its question (args as JSON text, then the attachment in base64).</summary>
     public TaskCompletionSource<string> AskReply { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public static async Task<RealtimeTestServer> StartAsync()
+    /// <param name="options">Settings instead of the conformance ones (300 ms pings, 1 s connect time-out).</param>
+    /// <param name="direct">Serve WebSockets on the connection, before Kestrel's HTTP layer.</param>
+    public static async Task<RealtimeTestServer> StartAsync(Func<SocketIOOptions>? options = null, bool direct = false)
     {
+        var routes = direct ? new DirectWebSocketRoutes() : null;
         var logs = new ListLogger();
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = RestBodyLimit);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Limits.MaxRequestBodySize = RestBodyLimit;
+            if (routes is not null)
+            {
+                k.ConfigureEndpointDefaults(l => l.UseDirectWebSockets(routes));
+            }
+        });
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Debug);
         builder.Logging.AddProvider(logs);
         var app = builder.Build();
-        var server = ProtocolTestMode.Map(app, logs);
+        var server = ProtocolTestMode.Map(app, logs, options: options, direct: routes);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var host = new RealtimeTestServer(app, server, logs, new Uri(address));
