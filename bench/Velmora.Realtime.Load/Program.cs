@@ -17,6 +17,7 @@ var window = TimeSpan.FromSeconds(double.Parse(Option("--window") ?? (quick ? "0
 var warmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup") ?? (quick ? "0.3" : "2"), CultureInfo.InvariantCulture));
 var maxClients = int.Parse(Option("--max-clients") ?? (quick ? "256" : "8192"), CultureInfo.InvariantCulture);
 var only = Option("--only");
+var windows = int.Parse(Option("--windows") ?? (quick ? "1" : "3"), CultureInfo.InvariantCulture);
 var pacedClients = quick ? 64 : 256;
 const string OneCore = "0";
 const string FourCores = "0-3";
@@ -33,7 +34,7 @@ if (!Directory.Exists(Path.Combine(jsDir, "node_modules")))
 }
 var loadCores = PinLoadGenerator(4);
 Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {OneCore} (and {FourCores} for the last run), load on cores {loadCores}; " +
-                  $"windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up");
+                  $"best of {windows} windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up");
 
 // Tiered compilation first runs quickly compiled code and optimises hot methods in the background; on one busy
 // core that background work hardly gets to run, so the server is started fully optimised instead.
@@ -130,7 +131,7 @@ async Task<(double Rate, int Clients)> SaturationAsync(Uri url)
     var recording = false;
     using var stop = new CancellationTokenSource();
     var best = (Rate: 0.0, Clients: 0);
-    var previous = 0.0;
+    var flat = 0;
     try
     {
         for (var level = 8; level <= maxClients; level *= 2)
@@ -142,23 +143,39 @@ async Task<(double Rate, int Clients)> SaturationAsync(Uri url)
                 runs.Add(Task.Run(() => client.RunAsync(latencies, () => Volatile.Read(ref recording), null, stop.Token)));
             }
             await Task.Delay(warmup);
-            latencies.Reset();
-            var before = clients.Sum(c => c.Completed);
-            var clock = Stopwatch.StartNew();
-            Volatile.Write(ref recording, true);
-            await Task.Delay(window);
-            Volatile.Write(ref recording, false);
-            var rate = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
-            Console.WriteLine($"  {level,6} clients {rate,10:F0} rt/s  p50 {latencies.PercentileMs(0.5),8:F3} ms  p99 {latencies.PercentileMs(0.99),8:F3} ms  p99.9 {latencies.PercentileMs(0.999),8:F3} ms");
+            // The best of a few windows: other work on the machine only ever lowers a window's figure.
+            var rate = 0.0;
+            var (p50, p99) = (0.0, 0.0);
+            for (var w = 0; w < windows; w++)
+            {
+                latencies.Reset();
+                var before = clients.Sum(c => c.Completed);
+                var clock = Stopwatch.StartNew();
+                Volatile.Write(ref recording, true);
+                await Task.Delay(window);
+                Volatile.Write(ref recording, false);
+                var windowRate = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
+                if (windowRate > rate)
+                {
+                    (rate, p50, p99) = (windowRate, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99));
+                }
+            }
+            Console.WriteLine($"  {level,6} clients {rate,10:F0} rt/s  p50 {p50,8:F3} ms  p99 {p99,8:F3} ms");
+            // Saturated once more clients stop raising the rate by 5%; a second level must confirm it, so that
+            // one window disturbed by other work on the machine does not end the search.
+            if (rate >= best.Rate * 1.05)
+            {
+                flat = 0;
+            }
+            else if (++flat == 2)
+            {
+                best = rate > best.Rate ? (rate, level) : best;
+                break;
+            }
             if (rate > best.Rate)
             {
                 best = (rate, level);
             }
-            if (previous > 0 && rate < previous * 1.05)
-            {
-                break;
-            }
-            previous = rate;
         }
     }
     finally
@@ -187,14 +204,23 @@ async Task<(double Rate, double P50, double P99)> PacedAsync(Uri url, double rat
     try
     {
         await Task.Delay(warmup * 2);
-        latencies.Reset();
-        var before = clients.Sum(c => c.Completed);
-        var clock = Stopwatch.StartNew();
-        Volatile.Write(ref recording, true);
-        await Task.Delay(window * 2);
-        Volatile.Write(ref recording, false);
-        var achieved = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
-        return (achieved, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99));
+        // As for saturation, the best (lowest p99) of a few windows, since other work on the machine only adds delay.
+        var best = (Rate: 0.0, P50: double.PositiveInfinity, P99: double.PositiveInfinity);
+        for (var w = 0; w < windows; w++)
+        {
+            latencies.Reset();
+            var before = clients.Sum(c => c.Completed);
+            var clock = Stopwatch.StartNew();
+            Volatile.Write(ref recording, true);
+            await Task.Delay(window);
+            Volatile.Write(ref recording, false);
+            var achieved = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
+            if (latencies.PercentileMs(0.99) < best.P99)
+            {
+                best = (achieved, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99));
+            }
+        }
+        return best;
     }
     finally
     {
