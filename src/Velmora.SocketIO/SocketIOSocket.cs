@@ -331,11 +331,14 @@ public sealed class SocketIOSocket
     /// </summary>
     public void Disconnect(bool closeConnection = false)
     {
-        if (Volatile.Read(ref state) == 1)
+        // The socket leaves its namespace and rooms before the client hears of it, so that a client which
+        // reacts to the DISCONNECT packet never finds itself still counted.
+        var wasConnected = Volatile.Read(ref state) == 1;
+        connection.Detach(this, "server namespace disconnect");
+        if (wasConnected)
         {
             connection.Send(PacketWriter.Disconnect(Namespace.Name));
         }
-        connection.Detach(this, "server namespace disconnect");
         if (closeConnection)
         {
             connection.Session.Close("forced server close");

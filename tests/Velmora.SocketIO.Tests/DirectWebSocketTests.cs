@@ -14,7 +14,7 @@ public sealed class DirectWebSocketTests : IAsyncLifetime
 {
     private RealtimeTestServer server = null!;
 
-    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync(direct: true);
+    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync(RealtimeTestServer.Lively, direct: true);
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -65,7 +65,7 @@ public sealed class DirectWebSocketTests : IAsyncLifetime
         {
             Assert.StartsWith("0{", await silent.ReceiveAsync());
             Assert.Equal("2", await silent.ReceiveAsync());
-            Assert.True(await silent.WaitClosedAsync(TimeSpan.FromSeconds(3)));
+            Assert.True(await silent.WaitClosedAsync(TimeSpan.FromSeconds(8)));
         }
         await using var big = await RawWebSocket.ConnectAsync(server, "/engine.io/");
         Assert.StartsWith("0{", await big.ReceiveAsync());

@@ -12,9 +12,16 @@ public sealed class DotNetClientTests : IAsyncLifetime
 {
     private static readonly TimeSpan Cap = TimeSpan.FromSeconds(10);
     private RealtimeTestServer server = null!;
+
+    // A quick heartbeat (300 ms pings) for the heartbeat case only; see EngineIOTests.
+    private RealtimeTestServer fast = null!;
     private readonly List<SocketIOClient.SocketIO> clients = [];
 
-    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync();
+    public async Task InitializeAsync()
+    {
+        server = await RealtimeTestServer.StartAsync(() => new SocketIOOptions());
+        fast = await RealtimeTestServer.StartAsync(RealtimeTestServer.Lively);
+    }
 
     public async Task DisposeAsync()
     {
@@ -23,12 +30,13 @@ public sealed class DotNetClientTests : IAsyncLifetime
             client.Dispose();
         }
         await server.DisposeAsync();
+        await fast.DisposeAsync();
     }
 
     private SocketIOClient.SocketIO Client(string nsp = "", TransportProtocol transport = TransportProtocol.WebSocket, object? auth = null,
-        bool upgrade = false, bool reconnect = false)
+        bool upgrade = false, bool reconnect = false, RealtimeTestServer? on = null)
     {
-        var client = new SocketIOClient.SocketIO(server.Base + nsp, new ClientOptions
+        var client = new SocketIOClient.SocketIO((on ?? server).Base + nsp, new ClientOptions
         {
             EIO = 4,
             Transport = transport,
@@ -133,7 +141,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
     [Fact]
     public async Task The_client_stays_connected_through_heartbeats()
     {
-        var client = Client();
+        var client = Client(on: fast);
         var pings = 0;
         var threePings = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         client.OnPing += (_, _) =>
@@ -148,7 +156,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
         await threePings.Task.WaitAsync(Cap);
 
         Assert.True(client.Connected);
-        Assert.Equal(1, server.Server.Main.SocketCount);
+        Assert.Equal(1, fast.Server.Main.SocketCount);
     }
 
     [Fact]

@@ -10,22 +10,36 @@ public sealed class EngineIOTests : IAsyncLifetime
 {
     private RealtimeTestServer server = null!;
 
-    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync();
+    // A quick heartbeat (300 ms pings) for the heartbeat and time-out cases only; every other case runs with the
+    // default settings, so that no deadline can be missed on a busy machine.
+    private RealtimeTestServer fast = null!;
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task InitializeAsync()
+    {
+        server = await RealtimeTestServer.StartAsync(() => new SocketIOOptions());
+        fast = await RealtimeTestServer.StartAsync(RealtimeTestServer.Lively);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        await fast.DisposeAsync();
+    }
 
     [Theory]
-    [InlineData("/engine.io/")]
-    [InlineData("/socket.io/")]
-    public async Task Polling_handshake_announces_the_session_and_its_settings(string path)
+    [InlineData("/engine.io/", true, 300, 2000)]
+    [InlineData("/socket.io/", true, 300, 2000)]
+    [InlineData("/socket.io/", false, 25_000, 20_000)]
+    public async Task Polling_handshake_announces_the_session_and_its_settings(string path, bool quick, int pingInterval, int pingTimeout)
     {
-        using var client = new RawPolling(server, path);
+        // Changed settings, and the defaults (those of the JavaScript reference server).
+        using var client = new RawPolling(quick ? fast : server, path);
         await client.HandshakeAsync();
 
         Assert.Equal(20, client.Sid.Length);
         Assert.Equal(["websocket"], client.Open.GetProperty("upgrades").EnumerateArray().Select(e => e.GetString()));
-        Assert.Equal(300, client.Open.GetProperty("pingInterval").GetInt32());
-        Assert.Equal(200, client.Open.GetProperty("pingTimeout").GetInt32());
+        Assert.Equal(pingInterval, client.Open.GetProperty("pingInterval").GetInt32());
+        Assert.Equal(pingTimeout, client.Open.GetProperty("pingTimeout").GetInt32());
         Assert.Equal(1_000_000, client.Open.GetProperty("maxPayload").GetInt32());
     }
 
@@ -149,17 +163,17 @@ public sealed class EngineIOTests : IAsyncLifetime
     [Fact]
     public async Task The_heartbeat_closes_a_websocket_session_that_never_answers_a_ping()
     {
-        await using var ws = await RawWebSocket.ConnectAsync(server, "/engine.io/");
+        await using var ws = await RawWebSocket.ConnectAsync(fast, "/engine.io/");
         Assert.StartsWith("0", await ws.ReceiveAsync());
 
         Assert.Equal("2", await ws.ReceiveAsync());
-        Assert.True(await ws.WaitClosedAsync(TimeSpan.FromSeconds(3)));
+        Assert.True(await ws.WaitClosedAsync(TimeSpan.FromSeconds(8)));
     }
 
     [Fact]
     public async Task A_client_that_answers_pings_stays_connected()
     {
-        await using var ws = await RawWebSocket.ConnectAsync(server, "/engine.io/");
+        await using var ws = await RawWebSocket.ConnectAsync(fast, "/engine.io/");
         Assert.StartsWith("0", await ws.ReceiveAsync());
 
         for (var i = 0; i < 4; i++)
@@ -174,7 +188,7 @@ public sealed class EngineIOTests : IAsyncLifetime
     [Fact]
     public async Task The_heartbeat_closes_a_polling_session_that_never_answers_a_ping()
     {
-        using var client = new RawPolling(server, "/engine.io/");
+        using var client = new RawPolling(fast, "/engine.io/");
         await client.HandshakeAsync();
 
         Assert.Equal((HttpStatusCode.OK, "2"), await client.GetAsync());

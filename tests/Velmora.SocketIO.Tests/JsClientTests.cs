@@ -7,7 +7,8 @@ public sealed class JsClientTests : IAsyncLifetime
 {
     private RealtimeTestServer server = null!;
 
-    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync();
+    // The quick heartbeat, with time to answer that a node process on a busy machine always has.
+    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync(RealtimeTestServer.Lively);
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 

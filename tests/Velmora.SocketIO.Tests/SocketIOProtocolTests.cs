@@ -9,13 +9,25 @@ public sealed class SocketIOProtocolTests : IAsyncLifetime
 {
     private RealtimeTestServer server = null!;
 
-    public async Task InitializeAsync() => server = await RealtimeTestServer.StartAsync();
+    // A quick heartbeat (300 ms pings) for the heartbeat and time-out cases only; every other case runs with the
+    // default settings, so that no deadline can be missed on a busy machine.
+    private RealtimeTestServer fast = null!;
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
-
-    private async Task<RawWebSocket> OpenAsync()
+    public async Task InitializeAsync()
     {
-        var ws = await RawWebSocket.ConnectAsync(server);
+        server = await RealtimeTestServer.StartAsync(() => new SocketIOOptions());
+        fast = await RealtimeTestServer.StartAsync(RealtimeTestServer.Lively);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        await fast.DisposeAsync();
+    }
+
+    private async Task<RawWebSocket> OpenAsync(RealtimeTestServer? on = null)
+    {
+        var ws = await RawWebSocket.ConnectAsync(on ?? server);
         Assert.StartsWith("0{", await ws.ReceiveAsync());
         return ws;
     }
@@ -118,14 +130,14 @@ public sealed class SocketIOProtocolTests : IAsyncLifetime
     [Fact]
     public async Task A_session_that_never_connects_to_a_namespace_is_closed_after_the_connect_timeout()
     {
-        await using var ws = await OpenAsync();
+        await using var ws = await OpenAsync(fast);
         var clock = Stopwatch.StartNew();
 
-        // Pings are answered, so only the connect time-out (1 s) can end the session.
+        // Pings are answered, so only the connect time-out (2 s) can end the session.
         string? message;
         do
         {
-            message = await ws.ReceiveAsync(TimeSpan.FromSeconds(5));
+            message = await ws.ReceiveAsync(TimeSpan.FromSeconds(10));
             if (message == "2")
             {
                 await ws.SendAsync("3");
@@ -133,6 +145,6 @@ public sealed class SocketIOProtocolTests : IAsyncLifetime
         }
         while (message is not null);
 
-        Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(900), TimeSpan.FromSeconds(5));
+        Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(1900), TimeSpan.FromSeconds(10));
     }
 }

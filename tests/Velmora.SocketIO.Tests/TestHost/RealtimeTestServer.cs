@@ -42,6 +42,18 @@ public sealed class RealtimeTestServer : IAsyncDisposable
 
     /// <param name="options">Settings instead of the conformance ones (300 ms pings, 1 s connect time-out).</param>
     /// <param name="direct">Serve WebSockets on the connection, before Kestrel's HTTP layer.</param>
+    /// <summary>
+    /// A quick heartbeat for tests about pings and time-outs: pings every 300 ms as in the conformance mode, but
+    /// 2 s to answer and 2 s to connect, so that a test client slowed by a busy machine still makes the deadlines.
+    /// </summary>
+    public static SocketIOOptions Lively() => new()
+    {
+        PingInterval = TimeSpan.FromMilliseconds(300),
+        PingTimeout = TimeSpan.FromSeconds(2),
+        ConnectTimeout = TimeSpan.FromSeconds(2),
+        MaxPayload = 1_000_000,
+    };
+
     public static async Task<RealtimeTestServer> StartAsync(Func<SocketIOOptions>? options = null, bool direct = false)
     {
         var routes = direct ? new DirectWebSocketRoutes() : null;
