@@ -193,7 +193,7 @@ internal sealed class SocketIOConnection
 
     private void Invalid(string what)
     {
-        server.Logger.LogDebug("Engine.IO session {Sid} sent {What}; closing", Session.Id, what);
+        server.Logger.LogInformation("Engine.IO session {Sid} sent {What}; closing", Session.Id, what);
         Session.Close("parse error");
     }
 

@@ -435,7 +435,7 @@ public sealed class EngineIOSession
                 }
                 if (!valid)
                 {
-                    server.Logger.LogDebug("Engine.IO session {Sid}: invalid packet, closing", Id);
+                    server.Logger.LogInformation("Engine.IO session {Sid}: invalid packet, closing", Id);
                     Close("parse error");
                     return;
                 }
@@ -487,17 +487,20 @@ public sealed class EngineIOSession
     /// <summary>Answers a GET: waits for frames and writes them as one payload.</summary>
     internal async Task PollAsync(HttpContext context)
     {
+        bool overlapping;
         lock (queue)
         {
-            if (pollActive)
-            {
-                // A second concurrent poll: the protocol closes the session (the first poll gets the close packet).
-                server.Logger.LogDebug("Engine.IO session {Sid}: overlapping polls, closing", Id);
-                Close("transport error");
-                context.Response.StatusCode = StatusCodes.Status400BadRequest;
-                return;
-            }
+            overlapping = pollActive;
             pollActive = true;
+        }
+        if (overlapping)
+        {
+            // A second concurrent poll: the protocol closes the session (the first poll gets the close packet).
+            // Closed outside the lock: closing runs the layer above's handlers.
+            server.Logger.LogInformation("Engine.IO session {Sid}: overlapping polls, closing", Id);
+            Close("transport error");
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
         }
         try
         {
@@ -623,7 +626,7 @@ public sealed class EngineIOSession
         }
         if (!valid)
         {
-            server.Logger.LogDebug("Engine.IO session {Sid}: invalid payload, closing", Id);
+            server.Logger.LogInformation("Engine.IO session {Sid}: invalid payload, closing", Id);
             Close("parse error");
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;

@@ -21,6 +21,7 @@ namespace Velmora.SocketIO;
 public static class DirectWebSockets
 {
     private const int MaxHeadBytes = 8 * 1024;
+    private static readonly TimeSpan HeadTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Adds the direct WebSocket path to a Kestrel listener for the servers in <paramref name="routes"/> (which may
@@ -46,15 +47,28 @@ public static class DirectWebSockets
         var input = connection.Transport.Input;
         ReadResult read;
         int headLength;
-        while (true)
+        // A client that never finishes its request head is dropped, as Kestrel's own request-headers time-out does.
+        using (var headTimeout = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed))
         {
-            read = await input.ReadAsync(connection.ConnectionClosed);
-            headLength = HeadLength(read.Buffer);
-            if (headLength > 0 || read.IsCompleted || read.Buffer.Length > MaxHeadBytes)
+            headTimeout.CancelAfter(HeadTimeout);
+            try
             {
-                break;
+                while (true)
+                {
+                    read = await input.ReadAsync(headTimeout.Token);
+                    headLength = HeadLength(read.Buffer);
+                    if (headLength > 0 || read.IsCompleted || read.Buffer.Length > MaxHeadBytes)
+                    {
+                        break;
+                    }
+                    input.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+                }
             }
-            input.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+            catch (OperationCanceledException)
+            {
+                connection.Abort();
+                return;
+            }
         }
         var remote = (connection.RemoteEndPoint as IPEndPoint)?.Address;
         var request = headLength > 0 ? Parse(read.Buffer.Slice(0, headLength), routes, remote) : null;
