@@ -136,7 +136,16 @@ async Task<(double Rate, int Clients)> SaturationAsync(Uri url)
     {
         for (var level = 8; level <= maxClients; level *= 2)
         {
-            var added = await ConnectAsync(url, clients.Count, level - clients.Count, join: true);
+            List<LoadClient> added;
+            try
+            {
+                added = await ConnectAsync(url, clients.Count, level - clients.Count, join: true);
+            }
+            catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException or HttpRequestException)
+            {
+                Console.WriteLine($"  {level,6} clients: could not connect them all ({e.GetType().Name}); the search ends here");
+                break;
+            }
             clients.AddRange(added);
             foreach (var client in added)
             {
@@ -163,6 +172,12 @@ async Task<(double Rate, int Clients)> SaturationAsync(Uri url)
             Console.WriteLine($"  {level,6} clients {rate,10:F0} rt/s  p50 {p50,8:F3} ms  p99 {p99,8:F3} ms");
             // Saturated once more clients stop raising the rate by 5%; a second level must confirm it, so that
             // one window disturbed by other work on the machine does not end the search.
+            if (p50 > 50)
+            {
+                // Far past saturation: the median round trip alone says so, and more clients only pile up.
+                best = rate > best.Rate ? (rate, level) : best;
+                break;
+            }
             if (rate >= best.Rate * 1.05)
             {
                 flat = 0;
@@ -257,7 +272,7 @@ async Task<long> IdleMemoryAsync(ServerProcess server)
 async Task<List<LoadClient>> ConnectAsync(Uri url, int first, int count, bool join)
 {
     var connected = new List<LoadClient>(count);
-    using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+    using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(60));
     for (var start = 0; start < count; start += 200)
     {
         var batch = Enumerable.Range(first + start, Math.Min(200, count - start))
