@@ -39,6 +39,10 @@ Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {O
 // Tiered compilation first runs quickly compiled code and optimises hot methods in the background; on one busy
 // core that background work hardly gets to run, so the server is started fully optimised instead.
 var velmoraEnvironment = new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" };
+foreach (var extra in (Option("--velmora-env") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+{
+    velmoraEnvironment[extra.Split('=')[0]] = extra.Split('=')[1];
+}
 Console.WriteLine("Velmora server runtime settings: " + string.Join(" ", velmoraEnvironment.Select(e => e.Key + "=" + e.Value)));
 var servers = new (string Name, Func<string, Task<ServerProcess>> Start)[]
 {
@@ -69,6 +73,12 @@ if (only is not null)
     {
         var added = await IdleMemoryAsync(server);
         Console.WriteLine($"\n{chosen.Name}: {added / 1048576.0:F1} MiB for {idleClients} idle clients ({added / (double)idleClients / 1024:F1} KiB each)");
+        return 0;
+    }
+    if (Option("--paced") is { } pacedRate)
+    {
+        var result = await PacedAsync(server.Url, double.Parse(pacedRate, CultureInfo.InvariantCulture));
+        Console.WriteLine($"\n{chosen.Name}: {result.Rate:F0} rt/s  p50 {result.P50:F3} ms  p99 {result.P99:F3} ms");
         return 0;
     }
     Console.WriteLine($"\n{chosen.Name}: saturation search");
