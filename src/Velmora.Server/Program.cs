@@ -15,6 +15,14 @@ public static class Program
         {
             return AdminCommand.Run(cl, Console.Out, Console.Error);
         }
+        if (cl.Switch("protocol-test"))
+        {
+            return await ProtocolTestMode.RunAsync(cl);
+        }
+        if (cl.Switch("bench"))
+        {
+            return await BenchMode.RunAsync(cl);
+        }
         var help = cl.Switch("help");
         if (cl.Words.Count > 0 || help)
         {
@@ -23,6 +31,8 @@ public static class Program
                                [--database postgres://USER:PASSWORD@HOST:PORT/NAME]
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
+                Velmora.Server --protocol-test [--urls URL]   Engine.IO/Socket.IO conformance server
+                Velmora.Server --bench [--urls URL]           load-test server ("join" and "roll" only)
                   --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
                   --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP;
                   --database: PostgreSQL instead of the SQLite file in the data folder; also VELMORA_DATABASE,

@@ -15,7 +15,7 @@ internal sealed class SocketIOConnection
     private static readonly JsonElement EmptyObject = JsonElement.Parse("{}");
 
     private readonly SocketIOServer server;
-    private readonly Lock gate = new();
+    private readonly object gate = new();
     private SocketIOSocket[] sockets = [];
     private ITimer? connectTimer;
     private CancellationTokenSource? closing;
@@ -193,7 +193,7 @@ internal sealed class SocketIOConnection
 
     private void Invalid(string what)
     {
-        server.Logger.LogDebug("Engine.IO session {Sid} sent {What}; closing", Session.Id, what);
+        server.Logger.LogInformation("Engine.IO session {Sid} sent {What}; closing", Session.Id, what);
         Session.Close("parse error");
     }
 
@@ -231,9 +231,12 @@ internal sealed class SocketIOConnection
             socket = new SocketIOSocket(nsp, this, EngineIOServer.NewId(),
                 new SocketIOHandshake(Session.Request, auth, server.Time.GetUtcNow()));
             sockets = [.. sockets, socket];
-            closing ??= new CancellationTokenSource();
+            if (nsp.HasMiddleware)
+            {
+                closing ??= new CancellationTokenSource();
+            }
         }
-        _ = ConnectAsync(socket, closing.Token);
+        _ = ConnectAsync(socket, closing?.Token ?? CancellationToken.None);
     }
 
     private async Task ConnectAsync(SocketIOSocket socket, CancellationToken ct)

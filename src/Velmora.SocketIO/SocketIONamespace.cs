@@ -21,6 +21,7 @@ public sealed class SocketIONamespace
     {
         Server = server;
         Name = name;
+        NameUtf8 = System.Text.Encoding.UTF8.GetBytes(name);
         Adapter = server.Options.AdapterFactory?.Invoke(this) ?? new InMemoryAdapter(this);
     }
 
@@ -28,6 +29,8 @@ public sealed class SocketIONamespace
     public string Name { get; }
 
     public SocketIOServer Server { get; }
+
+    internal byte[] NameUtf8 { get; }
 
     /// <summary>Rooms and broadcasting for this namespace.</summary>
     public ISocketIOAdapter Adapter { get; }
@@ -128,6 +131,10 @@ public sealed class SocketIONamespace
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var room in target.Rooms)
         {
+            if (sockets.ContainsKey(room) && seen.Add(room) && (excluded is null || !excluded.Contains(room)))
+            {
+                into.Add(room);
+            }
             foreach (var id in Adapter.SocketsIn(room))
             {
                 if (seen.Add(id) && (excluded is null || !excluded.Contains(id)))
@@ -137,6 +144,8 @@ public sealed class SocketIONamespace
             }
         }
     }
+
+    internal bool HasMiddleware => middleware.Length > 0;
 
     internal async ValueTask<SocketIOConnectError?> RunMiddlewareAsync(SocketIOSocket socket, CancellationToken ct)
     {
@@ -163,7 +172,6 @@ public sealed class SocketIONamespace
     internal void Add(SocketIOSocket socket)
     {
         sockets[socket.Id] = socket;
-        Adapter.Join(socket.Id, socket.Id);
     }
 
     internal void RunConnectionHandlers(SocketIOSocket socket)

@@ -19,7 +19,7 @@ public sealed class SocketIOSocket
     };
 
     private readonly SocketIOConnection connection;
-    private readonly Lock gate = new();
+    private readonly object gate = new();
     private volatile Dictionary<string, Func<SocketIOEvent, Task?>[]> handlers = new(StringComparer.Ordinal);
     private volatile Func<SocketIOEvent, Task?>[] anyHandlers = [];
     private ConcurrentDictionary<long, PendingAck>? pendingAcks;
@@ -32,7 +32,6 @@ public sealed class SocketIOSocket
         this.connection = connection;
         Id = id;
         Handshake = handshake;
-        NamespaceUtf8 = System.Text.Encoding.UTF8.GetBytes(nsp.Name);
     }
 
     /// <summary>The socket id (distinct from the Engine.IO session id); also the name of a room holding only this socket.</summary>
@@ -45,7 +44,10 @@ public sealed class SocketIOSocket
     public SocketIOHandshake Handshake { get; }
 
     /// <summary>Free storage for the application (e.g. the player bound by a middleware).</summary>
-    public ConcurrentDictionary<string, object?> Data { get; } = new(StringComparer.Ordinal);
+    public ConcurrentDictionary<string, object?> Data =>
+        LazyInitializer.EnsureInitialized(ref data, static () => new ConcurrentDictionary<string, object?>(1, 4, StringComparer.Ordinal));
+
+    private ConcurrentDictionary<string, object?>? data;
 
     /// <summary>True from the CONNECT answer until the disconnection.</summary>
     public bool Connected => Volatile.Read(ref state) == 1;
@@ -57,7 +59,7 @@ public sealed class SocketIOSocket
     /// "server namespace disconnect", "transport close", "ping timeout", "transport error", "parse error", ...).</summary>
     public event Action<SocketIOSocket, string>? Disconnected;
 
-    internal byte[] NamespaceUtf8 { get; }
+    internal byte[] NamespaceUtf8 => Namespace.NameUtf8;
 
     // ---- receiving ------------------------------------------------------------------------------
 
@@ -313,7 +315,7 @@ public sealed class SocketIOSocket
     }
 
     /// <summary>The rooms this socket is in (its own id included).</summary>
-    public IReadOnlyCollection<string> Rooms => Namespace.Adapter.RoomsOf(Id);
+    public IReadOnlyCollection<string> Rooms => [Id, .. Namespace.Adapter.RoomsOf(Id)];
 
     /// <summary>Broadcast to a room, leaving this socket out.</summary>
     public SocketIOBroadcast To(string room) => new(Namespace, [room], [Id]);
@@ -329,11 +331,14 @@ public sealed class SocketIOSocket
     /// </summary>
     public void Disconnect(bool closeConnection = false)
     {
-        if (Volatile.Read(ref state) == 1)
+        // The socket leaves its namespace and rooms before the client hears of it, so that a client which
+        // reacts to the DISCONNECT packet never finds itself still counted.
+        var wasConnected = Volatile.Read(ref state) == 1;
+        connection.Detach(this, "server namespace disconnect");
+        if (wasConnected)
         {
             connection.Send(PacketWriter.Disconnect(Namespace.Name));
         }
-        connection.Detach(this, "server namespace disconnect");
         if (closeConnection)
         {
             connection.Session.Close("forced server close");

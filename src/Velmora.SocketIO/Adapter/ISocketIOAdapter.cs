@@ -3,7 +3,8 @@ namespace Velmora.SocketIO.Adapter;
 /// <summary>
 /// Room membership and broadcasting of one namespace. The in-process <see cref="InMemoryAdapter"/> is the default;
 /// an adapter for several server processes publishes <see cref="Broadcast"/> to the others, which hand the packet
-/// to <see cref="SocketIONamespace.DeliverLocally"/>. Calls may come from many threads at once.
+/// to <see cref="SocketIONamespace.DeliverLocally"/>. Calls may come from many threads at once. Every socket is
+/// also in the room named by its id; the namespace resolves that room itself, so adapters need not store it.
 /// </summary>
 public interface ISocketIOAdapter
 {

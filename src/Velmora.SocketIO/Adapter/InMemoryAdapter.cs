@@ -1,6 +1,9 @@
 namespace Velmora.SocketIO.Adapter;
 
-/// <summary>Rooms and broadcasts within this process.</summary>
+/// <summary>
+/// Rooms and broadcasts within this process. The room named by a socket's own id is not stored: the namespace
+/// resolves it from its sockets.
+/// </summary>
 public sealed class InMemoryAdapter(SocketIONamespace nsp) : ISocketIOAdapter
 {
     private readonly Lock gate = new();
@@ -88,9 +91,14 @@ public sealed class InMemoryAdapter(SocketIONamespace nsp) : ISocketIOAdapter
         {
             if (target.Rooms.Count == 1 && target.Except.Count == 0)
             {
-                if (rooms.TryGetValue(target.Rooms[0], out var members))
+                var room = target.Rooms[0];
+                if (rooms.TryGetValue(room, out var members))
                 {
                     into.AddRange(members);
+                }
+                else if (nsp.TryGetSocket(room, out _))
+                {
+                    into.Add(room);
                 }
                 return;
             }
@@ -99,6 +107,10 @@ public sealed class InMemoryAdapter(SocketIONamespace nsp) : ISocketIOAdapter
             {
                 if (!rooms.TryGetValue(room, out var members))
                 {
+                    if (nsp.TryGetSocket(room, out _) && (seen is null || seen.Add(room)) && !IsExcepted(room, target.Except))
+                    {
+                        into.Add(room);
+                    }
                     continue;
                 }
                 foreach (var id in members)

@@ -8,20 +8,17 @@ public sealed class EngineIORequestInfo
 {
     internal EngineIORequestInfo(HttpContext context)
     {
-        var query = new Dictionary<string, string>(context.Request.Query.Count, StringComparer.Ordinal);
-        foreach (var (key, value) in context.Request.Query)
-        {
-            query[key] = value.ToString();
-        }
-        Query = query;
-        var headers = new Dictionary<string, string>(context.Request.Headers.Count, StringComparer.OrdinalIgnoreCase);
-        foreach (var (key, value) in context.Request.Headers)
-        {
-            headers[key] = value.ToString();
-        }
-        Headers = headers;
+        Query = new SmallMap(context.Request.Query.Select(p => KeyValuePair.Create(p.Key, p.Value.ToString())), StringComparer.Ordinal);
+        Headers = new SmallMap(context.Request.Headers.Select(p => KeyValuePair.Create(p.Key, p.Value.ToString())), StringComparer.OrdinalIgnoreCase);
         RemoteAddress = context.Connection.RemoteIpAddress;
         Secure = context.Request.IsHttps;
+    }
+
+    internal EngineIORequestInfo(IReadOnlyDictionary<string, string> query, IReadOnlyDictionary<string, string> headers, IPAddress? remoteAddress)
+    {
+        Query = query;
+        Headers = headers;
+        RemoteAddress = remoteAddress;
     }
 
     /// <summary>Query parameters of the first request (EIO, transport and the client's own, e.g. a token).</summary>

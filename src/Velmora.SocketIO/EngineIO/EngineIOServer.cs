@@ -39,79 +39,95 @@ public sealed class EngineIOServer
     public int SessionCount => sessions.Count;
 
     /// <summary>Answers one HTTP request to the Engine.IO path.</summary>
-    public async Task HandleAsync(HttpContext context)
+    /// <remarks>
+    /// Not an async method: a WebSocket request lasts as long as its connection, and every async frame left
+    /// waiting on the way down would stay allocated for that whole time.
+    /// </remarks>
+    public Task HandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
         if (query["EIO"] != "4")
         {
-            await ErrorAsync(context, 5, "Unsupported protocol version");
-            return;
+            return ErrorAsync(context, 5, "Unsupported protocol version");
         }
         var transport = query["transport"].ToString();
         var websocket = transport == "websocket";
         if (!(websocket ? Options.AllowWebSocket : transport == "polling" && Options.AllowPolling))
         {
-            await ErrorAsync(context, 0, "Transport unknown");
-            return;
+            return ErrorAsync(context, 0, "Transport unknown");
         }
         var sid = query["sid"].ToString();
         if (sid.Length == 0)
         {
-            await OpenAsync(context, websocket);
-            return;
+            if (!websocket)
+            {
+                return OpenPollingAsync(context);
+            }
+            return WebSocketUpgrade.IsRequest(context) ? AcceptThen(context, null) : ErrorAsync(context, 3, "Bad request");
         }
         if (!sessions.TryGetValue(sid, out var session))
         {
-            await ErrorAsync(context, 1, "Session ID unknown");
-            return;
+            return ErrorAsync(context, 1, "Session ID unknown");
         }
         if (websocket)
         {
-            if (!WebSocketUpgrade.IsRequest(context) || session.IsUpgradedOrUpgrading)
-            {
-                await ErrorAsync(context, 3, "Bad request");
-                return;
-            }
-            var ws = await WebSocketUpgrade.AcceptAsync(context);
-            await session.RunWebSocketAsync(ws, probe: true, context.RequestAborted);
-            return;
+            return WebSocketUpgrade.IsRequest(context) && !session.IsUpgradedOrUpgrading
+                ? AcceptThen(context, session)
+                : ErrorAsync(context, 3, "Bad request");
         }
         if (session.Transport != "polling")
         {
-            await ErrorAsync(context, 3, "Bad request");
-            return;
+            return ErrorAsync(context, 3, "Bad request");
         }
         if (HttpMethods.IsGet(context.Request.Method))
         {
-            await session.PollAsync(context);
+            return session.PollAsync(context);
         }
-        else if (HttpMethods.IsPost(context.Request.Method))
+        if (HttpMethods.IsPost(context.Request.Method))
         {
-            await session.PostAsync(context);
+            return session.PostAsync(context);
         }
-        else
-        {
-            await ErrorAsync(context, 2, "Bad handshake method");
-        }
+        return ErrorAsync(context, 2, "Bad handshake method");
     }
 
-    private async Task OpenAsync(HttpContext context, bool websocket)
+    /// <summary>Accepts the WebSocket, then runs it as a new session (no <paramref name="upgrading"/>) or as an upgrade probe.</summary>
+    private Task AcceptThen(HttpContext context, EngineIOSession? upgrading)
     {
-        if (websocket)
+        var accept = WebSocketUpgrade.AcceptAsync(context);
+        return accept.IsCompletedSuccessfully ? Run(context, accept.Result, upgrading) : AwaitAcceptAsync(accept, context, upgrading);
+    }
+
+    private async Task AwaitAcceptAsync(Task<System.Net.WebSockets.WebSocket> accept, HttpContext context, EngineIOSession? upgrading) =>
+        await Run(context, await accept, upgrading);
+
+    private Task Run(HttpContext context, System.Net.WebSockets.WebSocket ws, EngineIOSession? upgrading)
+    {
+        if (upgrading is not null)
         {
-            if (!WebSocketUpgrade.IsRequest(context))
-            {
-                await ErrorAsync(context, 3, "Bad request");
-                return;
-            }
-            var ws = await WebSocketUpgrade.AcceptAsync(context);
-            var session = new EngineIOSession(this, NewId(), new EngineIORequestInfo(context), ws);
-            sessions[session.Id] = session;
-            session.SendShared(OpenPacket(session.Id, upgrades: false), FrameKind.Text);
-            NotifyOpen(session);
-            await session.RunWebSocketAsync(ws, probe: false, context.RequestAborted);
-            return;
+            return upgrading.RunWebSocketAsync(ws, probe: true, context.Abort, context.RequestAborted);
         }
+        return RunNew(ws, new EngineIORequestInfo(context), context.Abort, context.RequestAborted);
+    }
+
+    /// <summary>Opens a session on an accepted WebSocket and runs it until it closes.</summary>
+    internal Task RunNew(System.Net.WebSockets.WebSocket ws, EngineIORequestInfo request, Action abortConnection, CancellationToken aborted)
+    {
+        var session = new EngineIOSession(this, NewId(), request, ws);
+        sessions[session.Id] = session;
+        session.SendShared(OpenPacket(session.Id, upgrades: false), FrameKind.Text);
+        NotifyOpen(session);
+        return session.RunWebSocketAsync(ws, probe: false, abortConnection, aborted);
+    }
+
+    /// <summary>The session a WebSocket upgrade names, if it exists and can still be upgraded.</summary>
+    internal EngineIOSession? UpgradableSession(string sid) =>
+        sessions.TryGetValue(sid, out var session) && !session.IsUpgradedOrUpgrading && session.Transport == "polling" ? session : null;
+
+    /// <summary>The Sec-WebSocket-Accept value for a client key.</summary>
+    internal static string AcceptKey(string key) => WebSocketUpgrade.AcceptKey(key);
+
+    private async Task OpenPollingAsync(HttpContext context)
+    {
         if (!HttpMethods.IsGet(context.Request.Method))
         {
             await ErrorAsync(context, 2, "Bad handshake method");

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Buffers.Text;
-using System.Collections.Concurrent;
 using System.IO.Pipelines;
 using System.Net.WebSockets;
 using System.Text;
@@ -19,12 +18,14 @@ public sealed class EngineIOSession
     private static readonly byte[] PongProbe = "3probe"u8.ToArray();
 
     private readonly EngineIOServer server;
-    private readonly ConcurrentQueue<OutFrame> queue = new();
-    private readonly Lock gate = new();
-    private readonly Lock receiveGate = new();
-    private readonly Lock sendGate = new();
+    // Guarded by its own lock. A plain queue: an idle session holds no preallocated segment.
+    private readonly Queue<OutFrame> queue = new();
+    // Monitor locks on existing objects: a session should not pay for lock objects of its own.
+    // The queue's lock guards the queue, the heartbeat and poll state and the transport switch.
+    private readonly object receiveGate = new();
     private readonly ITimer heartbeat;
     private WebSocket? webSocket;
+    private Action? abortWebSocketConnection;
     private bool upgrading;
     private bool awaitingPong;
     private bool pollActive;
@@ -97,7 +98,7 @@ public sealed class EngineIOSession
         }
         heartbeat.Dispose();
         server.Forget(this);
-        lock (sendGate)
+        lock (queue)
         {
             queue.Enqueue(new OutFrame(null, 0, FrameKind.Close, false));
         }
@@ -109,7 +110,7 @@ public sealed class EngineIOSession
     internal void SendPacket(Adapter.EncodedPacket packet)
     {
         var attachments = packet.Attachments;
-        lock (sendGate)
+        lock (queue)
         {
             if (Volatile.Read(ref closed) != 0)
             {
@@ -124,9 +125,28 @@ public sealed class EngineIOSession
         Wake();
     }
 
+    private bool TryDequeue(out OutFrame frame)
+    {
+        lock (queue)
+        {
+            return queue.TryDequeue(out frame);
+        }
+    }
+
+    private bool QueueEmpty
+    {
+        get
+        {
+            lock (queue)
+            {
+                return queue.Count == 0;
+            }
+        }
+    }
+
     private void Enqueue(OutFrame frame)
     {
-        lock (sendGate)
+        lock (queue)
         {
             if (Volatile.Read(ref closed) != 0)
             {
@@ -158,7 +178,7 @@ public sealed class EngineIOSession
     private void OnHeartbeat()
     {
         bool timedOut;
-        lock (gate)
+        lock (queue)
         {
             timedOut = awaitingPong;
             if (!timedOut && IsOpen)
@@ -179,7 +199,7 @@ public sealed class EngineIOSession
 
     private void OnPong()
     {
-        lock (gate)
+        lock (queue)
         {
             if (awaitingPong && IsOpen)
             {
@@ -229,7 +249,7 @@ public sealed class EngineIOSession
     {
         while (true)
         {
-            while (queue.TryDequeue(out var frame))
+            while (TryDequeue(out var frame))
             {
                 try
                 {
@@ -244,7 +264,7 @@ public sealed class EngineIOSession
                         case FrameKind.Noop:
                             break;
                         case FrameKind.Close:
-                            await CloseWebSocketAsync(ws);
+                            await CloseWebSocketAsync(ws, Volatile.Read(ref abortWebSocketConnection));
                             return;
                     }
                 }
@@ -261,7 +281,7 @@ public sealed class EngineIOSession
                 }
             }
             Volatile.Write(ref draining, 0);
-            if (queue.IsEmpty || Interlocked.CompareExchange(ref draining, 1, 0) != 0)
+            if (QueueEmpty || Interlocked.CompareExchange(ref draining, 1, 0) != 0)
             {
                 return;
             }
@@ -270,17 +290,17 @@ public sealed class EngineIOSession
 
     private void DropQueued()
     {
-        while (queue.TryDequeue(out var frame))
+        while (TryDequeue(out var frame))
         {
             frame.Release();
         }
     }
 
-    private static async Task CloseWebSocketAsync(WebSocket ws)
+    private static async Task CloseWebSocketAsync(WebSocket ws, Action? abortConnection)
     {
         if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            using var cts = new CancellationTokenSource(CloseGrace);
             try
             {
                 await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cts.Token);
@@ -289,13 +309,37 @@ public sealed class EngineIOSession
                                           or ObjectDisposedException or InvalidOperationException)
             {
                 ws.Abort();
+                abortConnection?.Invoke();
+                return;
             }
+        }
+        _ = AbortUnlessClosedAsync(ws, abortConnection);
+    }
+
+    /// <summary>How long a closed session's WebSocket waits for the client's close frame before it is dropped.</summary>
+    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+
+    private static async Task AbortUnlessClosedAsync(WebSocket ws, Action? abortConnection)
+    {
+        // A client that never answers the close frame must not keep the request (and a server shutdown) waiting.
+        // Aborting the WebSocket alone does not end a read pending on the upgraded connection; aborting the request does.
+        await Task.Delay(CloseGrace);
+        if (ws.State != WebSocketState.Closed)
+        {
+            ws.Abort();
+            abortConnection?.Invoke();
         }
     }
 
     /// <summary>Reads the session's WebSocket (or, when <paramref name="probe"/>, an upgrade candidate) until it closes.</summary>
-    internal async Task RunWebSocketAsync(WebSocket ws, bool probe, CancellationToken aborted)
+    internal async Task RunWebSocketAsync(WebSocket ws, bool probe, Action abortConnection, CancellationToken aborted)
     {
+        // Reads take no cancellation token (a registration per read would cost every idle connection):
+        // an aborted connection ends them with an exception, and closing aborts a client that does not answer.
+        if (!probe)
+        {
+            Volatile.Write(ref abortWebSocketConnection, abortConnection);
+        }
         var options = server.Options;
         byte[]? buffer = null;
         var probing = probe;
@@ -304,7 +348,7 @@ public sealed class EngineIOSession
             while (ws.State == WebSocketState.Open && IsOpen)
             {
                 // A zero-byte read waits for the next frame without holding a buffer while the client is idle.
-                var peek = await ws.ReceiveAsync(Memory<byte>.Empty, aborted);
+                var peek = await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
                 if (peek.MessageType == WebSocketMessageType.Close)
                 {
                     break;
@@ -318,7 +362,7 @@ public sealed class EngineIOSession
                     {
                         if (buffer.Length > options.MaxPayload)
                         {
-                            await RefuseTooBigAsync(ws);
+                            await RefuseTooBigAsync(ws, abortConnection);
                             if (!probing)
                             {
                                 Close("transport error");
@@ -330,7 +374,7 @@ public sealed class EngineIOSession
                         ArrayPool<byte>.Shared.Return(buffer);
                         buffer = bigger;
                     }
-                    result = await ws.ReceiveAsync(buffer.AsMemory(length), aborted);
+                    result = await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                     length += result.Count;
                 }
                 while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
@@ -340,7 +384,7 @@ public sealed class EngineIOSession
                 }
                 if (length > options.MaxPayload)
                 {
-                    await RefuseTooBigAsync(ws);
+                    await RefuseTooBigAsync(ws, abortConnection);
                     if (!probing)
                     {
                         Close("transport error");
@@ -355,15 +399,19 @@ public sealed class EngineIOSession
                         await ws.SendAsync(PongProbe, WebSocketMessageType.Text, true, aborted);
                         // The pending poll (if any) ends with a noop so that the client can pause polling.
                         Volatile.Write(ref upgrading, true);
-                        queue.Enqueue(new OutFrame(null, 0, FrameKind.Noop, false));
+                        lock (queue)
+                        {
+                            queue.Enqueue(new OutFrame(null, 0, FrameKind.Noop, false));
+                        }
                         Interlocked.Exchange(ref pollWaiter, null)?.TrySetResult();
                         continue;
                     }
                     if (result.MessageType == WebSocketMessageType.Text && data.SequenceEqual("5"u8) && Volatile.Read(ref upgrading))
                     {
                         probing = false;
-                        lock (gate)
+                        lock (queue)
                         {
+                            Volatile.Write(ref abortWebSocketConnection, abortConnection);
                             Volatile.Write(ref webSocket, ws);
                             Volatile.Write(ref upgrading, false);
                         }
@@ -372,7 +420,7 @@ public sealed class EngineIOSession
                     }
                     // Anything else on an upgrade candidate: drop the candidate, the polling session goes on.
                     Volatile.Write(ref upgrading, false);
-                    await CloseWebSocketAsync(ws);
+                    await CloseWebSocketAsync(ws, abortConnection);
                     return;
                 }
                 bool valid;
@@ -387,7 +435,7 @@ public sealed class EngineIOSession
                 }
                 if (!valid)
                 {
-                    server.Logger.LogDebug("Engine.IO session {Sid}: invalid packet, closing", Id);
+                    server.Logger.LogInformation("Engine.IO session {Sid}: invalid packet, closing", Id);
                     Close("parse error");
                     return;
                 }
@@ -416,17 +464,19 @@ public sealed class EngineIOSession
         Close("transport close");
     }
 
-    private static async Task RefuseTooBigAsync(WebSocket ws)
+    private static async Task RefuseTooBigAsync(WebSocket ws, Action abortConnection)
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        using var cts = new CancellationTokenSource(CloseGrace);
         try
         {
             await ws.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, null, cts.Token);
+            _ = AbortUnlessClosedAsync(ws, abortConnection);
         }
         catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException
                                       or ObjectDisposedException or InvalidOperationException)
         {
             ws.Abort();
+            abortConnection();
         }
     }
 
@@ -437,25 +487,28 @@ public sealed class EngineIOSession
     /// <summary>Answers a GET: waits for frames and writes them as one payload.</summary>
     internal async Task PollAsync(HttpContext context)
     {
-        lock (gate)
+        bool overlapping;
+        lock (queue)
         {
-            if (pollActive)
-            {
-                // A second concurrent poll: the protocol closes the session (the first poll gets the close packet).
-                server.Logger.LogDebug("Engine.IO session {Sid}: overlapping polls, closing", Id);
-                Close("transport error");
-                context.Response.StatusCode = StatusCodes.Status400BadRequest;
-                return;
-            }
+            overlapping = pollActive;
             pollActive = true;
+        }
+        if (overlapping)
+        {
+            // A second concurrent poll: the protocol closes the session (the first poll gets the close packet).
+            // Closed outside the lock: closing runs the layer above's handlers.
+            server.Logger.LogInformation("Engine.IO session {Sid}: overlapping polls, closing", Id);
+            Close("transport error");
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
         }
         try
         {
-            while (queue.IsEmpty)
+            while (QueueEmpty)
             {
                 var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 Volatile.Write(ref pollWaiter, waiter);
-                if (!queue.IsEmpty)
+                if (!QueueEmpty)
                 {
                     break;
                 }
@@ -472,7 +525,7 @@ public sealed class EngineIOSession
         }
         finally
         {
-            lock (gate)
+            lock (queue)
             {
                 pollActive = false;
             }
@@ -484,7 +537,7 @@ public sealed class EngineIOSession
         var writer = new ArrayBufferWriter<byte>(256);
         var first = true;
         var closing = false;
-        while (!closing && queue.TryDequeue(out var frame))
+        while (!closing && TryDequeue(out var frame))
         {
             try
             {
@@ -573,7 +626,7 @@ public sealed class EngineIOSession
         }
         if (!valid)
         {
-            server.Logger.LogDebug("Engine.IO session {Sid}: invalid payload, closing", Id);
+            server.Logger.LogInformation("Engine.IO session {Sid}: invalid payload, closing", Id);
             Close("parse error");
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;

@@ -31,15 +31,19 @@ internal static class WebSocketUpgrade
                && request.Headers.SecWebSocketVersion.ToString() == "13";
     }
 
+    public static string AcceptKey(string key)
+    {
+        Span<byte> hash = stackalloc byte[20];
+        SHA1.HashData(Encoding.ASCII.GetBytes(key.Trim() + Guid), hash);
+        return Convert.ToBase64String(hash);
+    }
+
     public static async Task<WebSocket> AcceptAsync(HttpContext context)
     {
-        var key = context.Request.Headers.SecWebSocketKey.ToString().Trim();
-        Span<byte> hash = stackalloc byte[20];
-        SHA1.HashData(Encoding.ASCII.GetBytes(key + Guid), hash);
         var response = context.Response;
         response.Headers.Connection = "Upgrade";
         response.Headers.Upgrade = "websocket";
-        response.Headers.SecWebSocketAccept = Convert.ToBase64String(hash);
+        response.Headers.SecWebSocketAccept = AcceptKey(context.Request.Headers.SecWebSocketKey.ToString());
         var stream = await context.Features.Get<IHttpUpgradeFeature>()!.UpgradeAsync();
         return WebSocket.CreateFromStream(stream, new WebSocketCreationOptions
         {

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Velmora.SocketIO;
+
+namespace Velmora.Server.Hosting;
+
+/// <summary>
+/// The load-test server (<c>--bench</c>): "join" puts the socket in the room its argument names; "roll"
+/// <c>{room, playerId, t}</c> is answered to the whole room with "rolled" <c>{playerId, diceValue, t}</c>.
+/// Nothing else is served.
+/// </summary>
+public static class BenchMode
+{
+    public static Task<int> RunAsync(CommandLine cl)
+    {
+        var direct = cl.Option("direct-websockets") == "false" ? null : new DirectWebSocketRoutes();
+        var app = RealtimeOnlyHost.Build(cl.Option("urls") ?? "http://127.0.0.1:3100", LogLevel.Warning,
+            inlineScheduling: cl.Option("inline-scheduling") == "true", direct);
+        var server = new SocketIOServer(new SocketIOOptions(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.SocketIO"));
+        direct?.Add("/socket.io", server.Engine);
+        Map(app, server);
+        return RealtimeOnlyHost.RunAsync(app);
+    }
+
+    public static void Map(IEndpointRouteBuilder endpoints, SocketIOServer server)
+    {
+        var nsp = server.Main;
+        nsp.OnConnection(socket =>
+        {
+            socket.On("join", e =>
+            {
+                if (e.Args.Count > 0 && e.Args[0].ValueKind == JsonValueKind.String)
+                {
+                    socket.Join(e.Args[0].GetString()!);
+                }
+            });
+            socket.On("roll", e =>
+            {
+                if (e.Args.Count == 0 || e.Args[0].ValueKind != JsonValueKind.Object
+                    || !e.Args[0].TryGetProperty("room", out var room) || room.ValueKind != JsonValueKind.String)
+                {
+                    return;
+                }
+                var roll = e.Args[0];
+                nsp.To(room.GetString()!).Emit("rolled", new Rolled(
+                    roll.TryGetProperty("playerId", out var player) ? player : default,
+                    Random.Shared.Next(1, 7),
+                    roll.TryGetProperty("t", out var t) ? t : default));
+            });
+        });
+        endpoints.MapSocketIO("/socket.io", server);
+    }
+
+    private sealed record Rolled(JsonElement PlayerId, int DiceValue, JsonElement T);
+}
