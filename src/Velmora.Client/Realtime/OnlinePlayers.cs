@@ -57,6 +57,22 @@ public static class OnlinePlayers
         }
     }
 
+    /// <summary>
+    /// Throws when the colour assignment would fail at some id (no name or profile for another
+    /// player of a list that holds the own id), so a broken match start changes nothing at all.
+    /// </summary>
+    public static void CheckComplete(IReadOnlyList<string> playersId, IReadOnlyDictionary<string, int> playerProfilesIndex,
+        IReadOnlyDictionary<string, string> playerNames, string ownId)
+    {
+        if (IndexOf(playersId, ownId) < 0 || playersId.Count is < 2 or > 4) return;
+        foreach (var id in playersId)
+        {
+            if (id == ownId) continue;
+            if (!playerNames.ContainsKey(id)) throw new KeyNotFoundException("no name for player " + id);
+            if (!playerProfilesIndex.ContainsKey(id)) throw new KeyNotFoundException("no profile for player " + id);
+        }
+    }
+
     private static int IndexOf(IReadOnlyList<string> ids, string id)
     {
         for (int i = 0; i < ids.Count; i++)

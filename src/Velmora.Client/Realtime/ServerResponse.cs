@@ -113,8 +113,15 @@ public sealed class ServerResponse
         }
     }
 
-    /// <summary>The player's colour entry; null (with the roster's warning) for a player the match does not have.</summary>
-    private bool Known(string playerId) => Roster.GetPlayerPawnType(playerId) is not null;
+    /// <summary>True when the match has the player; otherwise the roster warns and the event is dropped.</summary>
+    private bool Known(string playerId, string eventName) => Details(playerId, eventName) is not null;
+
+    private UserSocketDetails? Details(string playerId, string eventName)
+    {
+        var details = Roster.GetPlayerPawnType(playerId);
+        if (details is null) _log.Warn(LogLabel, "dropped " + eventName + ": no player " + playerId + " in this match");
+        return details;
+    }
 
     // ---- rooms --------------------------------------------------------------------------------
 
@@ -246,12 +253,15 @@ public sealed class ServerResponse
         var prize = o.TryGetProperty("prize", out var pr) ? Payload.AmountText(pr, "prize") : "";
         var commitment = Payload.TextOr(o, "diceCommitment", "", 128);
         if (ids.Count < 2) throw new PayloadException("'allPlayersId' has fewer than 2 players");
+        var profileOf = profiles.ToDictionary();
+        var nameOf = names.ToDictionary();
+        OnlinePlayers.CheckComplete(ids, profileOf, nameOf, _session.Player.PlayerId);
 
         // Each match starts with an empty roster: the lists below are appended to.
         string socketId = Roster.mySocketId;
         var roster = _session.NewRoster();
         roster.mySocketId = socketId;
-        OnlinePlayers.AnaliysisAndRegistration(roster, ids, profiles.ToDictionary(), names.ToDictionary(),
+        OnlinePlayers.AnaliysisAndRegistration(roster, ids, profileOf, nameOf,
             _session.Player, _session.ChosenPawnType, _log);
         _request.OnGameStarted();
         roster.playersIdList = new List<string>(ids);
@@ -276,7 +286,7 @@ public sealed class ServerResponse
         var playerId = Payload.Text(o, "playerId");
         var next = Payload.Text(o, "nextPlayerId");
         int dieIndex = Payload.IntOr(o, "dieIndex", -1);
-        if (!Known(playerId) || !Known(next)) return;
+        if (!Known(playerId, nameof(ServerReponseApi.DICE_ROLLED)) || !Known(next, nameof(ServerReponseApi.DICE_ROLLED))) return;
         Board.DiceRolled(new DiceRoll(value, playerId, next, dieIndex));
     }
 
@@ -290,10 +300,10 @@ public sealed class ServerResponse
         CapturedPawn? captured = null;
         if (o.TryGetProperty("captured", out var c) && c.ValueKind == JsonValueKind.Object)
             captured = new CapturedPawn(Payload.Text(c, "playerId"), Payload.Int(c, "pawnNo"));
-        if (Roster.GetPlayerPawnType(playerId) is not { } details) return;
+        if (Details(playerId, nameof(ServerReponseApi.PLAYER_MOVED)) is not { } details) return;
         _log.Info(LogLabel, string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "pawm movement dicevalue:{0}  pawnNo:{1} pawnType:{2} playerId:{3}", value, pawnNo, details.pawnType, playerId));
-        if (captured is not null && !Known(captured.PlayerId)) return;
+        if (captured is not null && !Known(captured.PlayerId, nameof(ServerReponseApi.PLAYER_MOVED))) return;
         Board.PlayerMoved(new PawnMove(value, pawnNo, playerId, captured));
     }
 
@@ -303,7 +313,7 @@ public sealed class ServerResponse
         var o = Payload.First(text);
         int value = Payload.Int(o, "diceValue");
         var next = Payload.Text(o, "nextPlayerId");
-        if (Roster.GetPlayerPawnType(next) is not { } details) return;
+        if (Details(next, nameof(ServerReponseApi.PLAYER_FINISHED_MOVING)) is not { } details) return;
         _log.Info(LogLabel, "#PawnFinishedMoving " + details.pawnType);
         Roster.currentPlayersChance = next;
         Board.PlayerFinishedMoving(value, next);
@@ -315,7 +325,7 @@ public sealed class ServerResponse
         var o = Payload.First(text);
         var by = Payload.TextOr(o, "passedBy", "");
         var to = Payload.Text(o, "passedTo");
-        if (Roster.GetPlayerPawnType(to) is not { } details) return;
+        if (Details(to, nameof(ServerReponseApi.SWITCH_PLAYER)) is not { } details) return;
         Roster.currentPlayersChance = to;
         _log.Info(LogLabel, "#switchpawns " + details.pawnType);
         Board.SwitchPlayers(by, to);
@@ -327,7 +337,7 @@ public sealed class ServerResponse
         var o = Payload.First(text);
         int value = Payload.Int(o, "diceValue");
         var current = Payload.Text(o, "currentPlayerId");
-        if (!Known(current)) return;
+        if (!Known(current, nameof(ServerReponseApi.AVOID_SWITCH_PLAYER))) return;
         Board.AvoidSwitchingPlayer(value, current);
     }
 
@@ -372,7 +382,7 @@ public sealed class ServerResponse
         var playerId = Payload.Text(o, "playerId");
         var reason = Payload.TextOr(o, "reason", "");
         _log.Info(LogLabel, "player out : " + playerId + " (" + reason + ")");
-        if (!Known(playerId)) return;
+        if (!Known(playerId, PlayerOutEvent)) return;
         Board.PlayerOut(playerId, reason);
     }
 
@@ -381,7 +391,7 @@ public sealed class ServerResponse
         _log.Info(LogLabel, "match state received");
         var state = ReadMatchState(Payload.First(text));
         foreach (var p in state.Players)
-            if (!Known(p.PlayerId)) return;
+            if (!Known(p.PlayerId, MatchStateEvent)) return;
         _socket.EnteredMatch();
         Board.MatchStateReceived(state);
     }
