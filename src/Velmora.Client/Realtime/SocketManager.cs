@@ -151,7 +151,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
         {
             if (!IsCurrent(socket)) return;
             _session.Roster.mySocketId = id;
-            Tell(ConnectionNotice.Restored);
+            if (_noticeShowing) Tell(ConnectionNotice.Restored);
             if (first) RunContinuation();
             else Resume();
         });
@@ -224,8 +224,11 @@ public sealed class SocketManager : ISocketManager, IDisposable
         _dispatcher.Enqueue(() => { if (Place != WaitingPlace.None) Tell(ConnectionNotice.Unreachable); });
     }
 
+    private bool _noticeShowing;
+
     private void Tell(string notice)
     {
+        _noticeShowing = notice.Length > 0;
         try { Notice?.Invoke(notice); }
         catch (Exception e) { _log.Error(LogLabel, "showing a connection notice failed: " + e.Message); }
     }

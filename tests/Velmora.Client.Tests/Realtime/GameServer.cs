@@ -46,20 +46,36 @@ public sealed class GameServer : IAsyncDisposable
         return new GameServer(await VelmoraServerHost.StartAsync(options), dir);
     }
 
-    /// <summary>Registers a new player (with this much in the recharge wallet) and returns it as the client holds it.</summary>
-    public async Task<RealtimePlayer> Register(string name, int profile = 0, decimal recharge = 0)
+    /// <summary>
+    /// Registers a new player with this avatar (and this much in the recharge wallet) and returns
+    /// it as the client holds it. The name is the one the server gave, since the server sends
+    /// names from its own records.
+    /// </summary>
+    public async Task<RealtimePlayer> Register(string label, int profile = 0, decimal recharge = 0)
     {
+        _ = label;
         var mobile = "97" + Interlocked.Increment(ref _nextMobile).ToString("D8", System.Globalization.CultureInfo.InvariantCulture);
-        await Post("api/player/create", new { password = Password, mobileNumber = mobile, referedBy = "" });
-        var player = await Post("api/player/confirm", new { otp = DevOtp, mobileNumber = mobile });
+        await Send(HttpMethod.Post, "api/player/create", new { password = Password, mobileNumber = mobile, referedBy = "" });
+        var player = await Send(HttpMethod.Post, "api/player/confirm", new { otp = DevOtp, mobileNumber = mobile });
+        var id = (string)player["playerId"]!;
+        var token = (string)player["activeSessionToken"]!;
+        if (profile != 0) await Send(HttpMethod.Put, "api/player/updateProfileIndex/" + id, new { profileImageIndex = profile }, (id, token));
         if (recharge > 0) Host.Admin.CreditWallet(mobile, recharge);
-        return new RealtimePlayer((string)player["playerId"]!, name, profile, recharge, (string)player["activeSessionToken"]!);
+        return new RealtimePlayer(id, (string)player["playerName"]!, profile, recharge, token);
     }
 
-    private async Task<JsonObject> Post(string path, object body)
+    private async Task<JsonObject> Send(HttpMethod method, string path, object body, (string Id, string Token)? session = null)
     {
-        using var content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
-        using var response = await _http.PostAsync(path, content);
+        using var request = new HttpRequestMessage(method, path)
+        {
+            Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
+        };
+        if (session is { } s)
+        {
+            request.Headers.Add("x-player-id", s.Id);
+            request.Headers.Add("x-session-token", s.Token);
+        }
+        using var response = await _http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.StatusCode == HttpStatusCode.OK, path + ": " + text);
         return JsonNode.Parse(text)!.AsObject();
