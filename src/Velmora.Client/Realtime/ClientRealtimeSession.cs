@@ -2,19 +2,15 @@ using Velmora.Client.Session;
 
 namespace Velmora.Client.Realtime;
 
-/// <summary>The client's session record as the realtime connection sees it.</summary>
-public sealed class ClientRealtimeSession : IRealtimeSession
+/// <summary>The client's session as the realtime connection sees it.</summary>
+public sealed class ClientRealtimeSession(ClientSession session) : IRealtimeSession
 {
-    public RealtimePlayer Player => new(UserData.playerId, UserData.playerName, UserData.profileImageIndex,
-        (decimal)UserData.wallet, UserData.sessionId);
+    public RealtimePlayer Player => new(session.PlayerId, session.PlayerName, session.ProfileImageIndex,
+        (decimal)session.Wallet, session.SessionToken);
 
-    public PawnType ChosenPawnType => GameLocalData.pawnType;
+    public PawnType ChosenPawnType => session.ChosenPawnType;
 
-    public GameLiveData Roster => GameLiveData.instance ?? new GameLiveData();
+    public GameLiveData Roster => session.Roster;
 
-    public GameLiveData NewRoster()
-    {
-        int size = GameLiveData.instance?.roomLength ?? 2;
-        return new GameLiveData { roomLength = size };
-    }
+    public GameLiveData NewRoster() => session.NewRoster();
 }

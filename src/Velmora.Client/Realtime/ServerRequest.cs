@@ -122,6 +122,6 @@ public sealed class DevWinKey : Component
 
     protected override void Update()
     {
-        if (request is not null && Game.Current.Input.GetKeyDown(Keys.W)) request.ThisPlayerWins();
+        if (request is not null && Game.Input.GetKeyDown(Keys.W)) request.ThisPlayerWins();
     }
 }

@@ -6,15 +6,22 @@ namespace Velmora.Client.Tests.Realtime;
 /// <summary>A logged-in session as the realtime client sees it; tests set who is logged in.</summary>
 public sealed class TestSession : IRealtimeSession
 {
-    public TestSession(RealtimePlayer player) => Player = player;
+    private readonly DeviceLog _log;
+
+    public TestSession(RealtimePlayer player, DeviceLog log)
+    {
+        Player = player;
+        _log = log;
+        Roster = new GameLiveData(log);
+    }
 
     public RealtimePlayer Player { get; set; }
     public PawnType ChosenPawnType { get; set; } = PawnType.yellow;
-    public GameLiveData Roster { get; private set; } = new();
+    public GameLiveData Roster { get; private set; }
 
     public GameLiveData NewRoster()
     {
-        Roster = new GameLiveData { roomLength = Roster.roomLength };
+        Roster = new GameLiveData(_log) { roomLength = Roster.roomLength };
         return Roster;
     }
 }
@@ -55,8 +62,8 @@ public sealed class Rig : IDisposable
 {
     public Rig(string serverUrl, RealtimePlayer player, string socketToken = "QARVO")
     {
-        Session = new TestSession(player);
         Log = new DeviceLog { ToConsole = false };
+        Session = new TestSession(player, Log);
         Client = new RealtimeClient(serverUrl, socketToken, Session, Log);
         Lobby = new RecordingLobby(Session);
         Client.Response.Lobby = Lobby;

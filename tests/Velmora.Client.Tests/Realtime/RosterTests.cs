@@ -8,9 +8,10 @@ public sealed class RosterTests
 {
     private static GameLiveData Assign(string ownId, PawnType own, params string[] ids)
     {
-        var roster = new GameLiveData();
+        var log = new DeviceLog { ToConsole = false };
+        var roster = new GameLiveData(log);
         OnlinePlayers.AnaliysisAndRegistration(roster, ids, ids.Distinct().ToDictionary(i => i, _ => 1), ids.Distinct().ToDictionary(i => i, i => "name " + i),
-            new RealtimePlayer(ownId, "me", 7, 0, ""), own, new DeviceLog { ToConsole = false });
+            new RealtimePlayer(ownId, "me", 7, 0, ""), own, log);
         return roster;
     }
 
