@@ -23,7 +23,7 @@ public sealed class Spinner : Component
     public Button? SpinBtn;
     public Text? BtnText;
     public Text? AmountText;
-    public float WinningAMount;
+    public int WinningAmount;
     public float speed = 5;
     public Node? wheelTransform;
     public float spinDuration = 5f;
@@ -92,7 +92,7 @@ public sealed class Spinner : Component
 
     public void SpinWheel()
     {
-        if (Game.Session().Wallet >= BettAmount)
+        if (WalletRule.Covers(Game.Session().Wallet, BettAmount))
         {
             if (SpinBtn is not null) SpinBtn.interactable = false;
             if (isSpinning) return;
@@ -140,7 +140,7 @@ public sealed class Spinner : Component
 
     public void WinnerCalculator(float angle)
     {
-        WinningAMount = SpinPrizes.Prize(angle, ResultActive);
+        WinningAmount = SpinPrizes.Prize(angle, ResultActive);
         OpenPopup();
     }
 
@@ -156,7 +156,7 @@ public sealed class Spinner : Component
         float remaining = delay;
         while (remaining > 0)
         {
-            if (AmountText is not null) AmountText.text = "₹ " + WinningAMount.ToString(CultureInfo.InvariantCulture);
+            if (AmountText is not null) AmountText.text = "₹ " + WinningAmount.ToString(CultureInfo.InvariantCulture);
             if (BtnText is not null) BtnText.text = "Okay (" + remaining.ToString(CultureInfo.InvariantCulture) + ")";
             yield return new WaitForSeconds(1f);
             remaining -= 1;

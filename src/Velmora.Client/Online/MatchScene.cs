@@ -19,14 +19,6 @@ public static class MatchScene
     /// <summary>Seat corners, clockwise from the own one at the bottom left.</summary>
     private static readonly Vector2[] SeatAnchors = [new(0.25f, 0.62f), new(0.25f, 0.14f), new(0.75f, 0.14f), new(0.75f, 0.62f)];
 
-    public static Color ColourOf(PawnType c) => c switch
-    {
-        PawnType.yellow => Theme.LudoYellow,
-        PawnType.green => Theme.LudoGreen,
-        PawnType.red => Theme.LudoRed,
-        _ => Theme.LudoBlue,
-    };
-
     public static void Build(Node root)
     {
         var game = root.Game!;
@@ -67,13 +59,13 @@ public static class MatchScene
         {
             if (roster._playerPawnTypes.GetValueOrDefault(id) is not { } details) continue;
             int seat = (((int)details.pawnType - (int)own) % 4 + 4) % 4;
-            var card = Ui.Panel(seats, "Seat" + seat, new Vector2(460, 360), LobbyStyle.CardColor, Theme.RadiusLarge, border: ColourOf(details.pawnType));
+            var card = Ui.Panel(seats, "Seat" + seat, new Vector2(460, 360), ClientStyle.CardColor, Theme.RadiusLarge, border: details.pawnType.Tint());
             card.Anchor(SeatAnchors[seat].X, SeatAnchors[seat].Y);
-            var avatar = LobbyStyle.Avatar(card, "Avatar", 170, details.profileImageIndex);
+            var avatar = ClientStyle.Avatar(card, "Avatar", 170, details.profileImageIndex);
             avatar.Node.Parent!.Anchor(0.5f, 0f, 0, 120);
             var name = id == session.Player.PlayerId ? details.playerName + " (you)" : details.playerName;
             Ui.Label(card, name, Theme.BodySize, Theme.TextPrimary, box: new Vector2(420, 60), bold: true, name: "Name").Node.Anchor(0.5f, 1f, 0, -90);
-            Ui.Icon(card, Painter.Pawn(56, ColourOf(details.pawnType)), 56, name: "Pawn").Node.Anchor(0.5f, 1f, 0, -36);
+            Ui.Icon(card, Painter.Pawn(56, details.pawnType.Tint()), 56, name: "Pawn").Node.Anchor(0.5f, 1f, 0, -36);
         }
     }
 
@@ -101,7 +93,7 @@ public static class MatchScene
             var phrase = shown[i];
             var b = Ui.Button(phrases, phrase.Text, new Vector2(225, 80), ButtonColors.Secondary, () => chat?.SendPredefinedMessage(phrase.Id), "Phrase" + phrase.Id);
             b.Node.Anchor((i % 4 + 0.5f) / 4f, i < 4 ? 0.25f : 0.75f);
-            LobbyStyle.FontSize(b, 24);
+            ClientStyle.FontSize(b, 24);
         }
 
         var stickers = Ui.Box(sheet, "Stickers", new Vector2(940, 120));
@@ -138,7 +130,7 @@ public static class MatchScene
                     if (text is not null) text.text = (chat.IsMuted(id) ? "Unmute " : "Mute ") + name;
                 }, "Mute" + i);
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
-                LobbyStyle.FontSize(button, 24);
+                ClientStyle.FontSize(button, 24);
             }
         }
 

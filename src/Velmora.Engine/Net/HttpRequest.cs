@@ -108,6 +108,14 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         return this;
     }
 
+    /// <summary>A header this request will send (Content-Type included), or null.</summary>
+    public string? GetRequestHeader(string name)
+    {
+        if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)) return _contentType;
+        foreach (var h in _headers) if (h.Key.Equals(name, StringComparison.OrdinalIgnoreCase)) return h.Value;
+        return null;
+    }
+
     /// <summary>A header of the answer (after redirects), or null.</summary>
     public string? GetResponseHeader(string name) =>
         _done && _responseHeaders is not null && _responseHeaders.TryGetValue(name, out var v) ? v : null;
@@ -125,12 +133,27 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         }
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
+        game?.TransferBegun();
         _ = Task.Run(async () =>
         {
-            var outcome = await TransferAsync(message!, TransferTimeout, token).ConfigureAwait(false);
-            if (outcome is null) return; // aborted: already finished on the caller's side
+            Outcome? outcome = null;
+            try
+            {
+                outcome = await TransferAsync(message!, TransferTimeout, token).ConfigureAwait(false);
+            }
+            finally
+            {
+                // Aborted (already finished on the caller's side) or not: the game counts it as
+                // landed once its answer is on the main thread's queue.
+                if (outcome is null) game?.TransferEnded();
+            }
+            if (outcome is null) return;
             if (game is null) Finish(outcome);
-            else game.RunOnMainThread(() => Finish(outcome));
+            else game.RunOnMainThread(() =>
+            {
+                game.TransferEnded();
+                Finish(outcome);
+            });
         });
         return this;
     }

@@ -3,6 +3,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests;
 
@@ -54,18 +55,9 @@ public sealed class ClientHarness : IDisposable
         return r;
     }
 
-    /// <summary>Steps frames until the condition holds, pausing briefly between frames so that
-    /// HTTP transfers on other threads can finish.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Steps frames until the condition holds (at most <paramref name="maxFrames"/> of
+    /// game time); while an HTTP transfer is in flight the clock stands still.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 3000) => TransferAwareStepping.Until(Host, condition, maxFrames);
 
     public void Dispose()
     {
