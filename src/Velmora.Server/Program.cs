@@ -15,16 +15,19 @@ public static class Program
         {
             return AdminCommand.Run(cl, Console.Out, Console.Error);
         }
-        if (cl.Words.Count > 0 || cl.Option("help") is not null)
+        var help = cl.Switch("help");
+        if (cl.Words.Count > 0 || help)
         {
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
-                               [--password-iterations N] [--socket-token TOKEN] [--private-stake RUPEES] [--commission PERCENT]
-                               [--event-rate N]
-                  --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP.
+                               [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
+                               [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
+                  --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
+                  --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP;
+                  VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
-            return cl.Option("help") is not null ? 0 : 2;
+            return help ? 0 : 2;
         }
         var options = new ServerOptions
         {
@@ -64,6 +67,24 @@ public static class Program
                 return 2;
             }
             options.PasswordIterations = count;
+        }
+        if (cl.Option("trusted-proxies") is { } proxies)
+        {
+            var addresses = proxies.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            var parsed = addresses.Select(a => System.Net.IPAddress.TryParse(a, out var ip) ? ip : null).ToList();
+            if (parsed.Count == 0 || parsed.Any(ip => ip is null))
+            {
+                Console.Error.WriteLine("--trusted-proxies needs a comma-separated list of IP addresses.");
+                return 2;
+            }
+            options.TrustedProxies = parsed!;
+        }
+        options.OtpKey = Environment.GetEnvironmentVariable("VELMORA_OTP_KEY");
+        // Every flag this program knows has been read by now: anything else would be ignored silently.
+        if (cl.Unread() is { } problem)
+        {
+            Console.Error.WriteLine($"Velmora.Server: {problem}. --help lists the options.");
+            return 2;
         }
         VelmoraServerHost host;
         try

@@ -109,9 +109,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         if (!WalletCovers(amount)) return;
         _approvedStake = amount;
-        // A practice table (no entry fee) stakes nothing, so there is nothing for the backend to approve.
-        if (amount == 0) OnStakeApproved();
-        else Request(a => a.CanPlayGame(amount));
+        Request(a => a.CanPlayGame(amount));
     }
 
     private int? _approvedStake;

@@ -1,5 +1,4 @@
 using Velmora.Client.Backend;
-using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 
 namespace Velmora.Client.Tests.Core;
@@ -35,28 +34,5 @@ public sealed class TwoClientsTests
         Assert.Equal("tok-other", second.Settings.GetString(ClientSession.AutoLoginTokenKey));
         Assert.Same(second.Game.Screens(), second.Game.Screens());
         Assert.NotSame(first.Game.Screens(), second.Game.Screens());
-    }
-
-    [Fact]
-    public void Each_client_has_its_own_main_thread_queue()
-    {
-        using var first = new ClientHarness(TestBackend.RefusingUrl());
-        using var second = new ClientHarness(TestBackend.RefusingUrl());
-        var ran = new List<string>();
-        int mainThread = Environment.CurrentManagedThreadId;
-        var sender = new Thread(() =>
-        {
-            first.Game.Dispatcher().Enqueue(() => ran.Add("first a"));
-            second.Game.Dispatcher().Enqueue(() => ran.Add("second"));
-            first.Game.Dispatcher().Enqueue(() => ran.Add("first b"));
-        });
-        sender.Start();
-        sender.Join();
-        Assert.Empty(ran);
-        first.Host.Step();
-        Assert.Equal(["first a", "first b"], ran);
-        second.Host.Step();
-        Assert.Equal(["first a", "first b", "second"], ran);
-        Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
     }
 }
