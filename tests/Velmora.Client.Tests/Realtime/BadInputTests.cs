@@ -95,6 +95,8 @@ public sealed class BadInputTests
         server.EmitRaw(eventName, JsonDocument.Parse(args).RootElement.EnumerateArray().Select(e => e.GetRawText()).ToArray());
         server.EmitRaw("test", "\"" + sentinel + "\"");
         Frames.Until(() => rig.Logged("test data : [\"" + sentinel + "\"]"), rig);
+        // The marker is logged on the connection's thread, after the event before it was queued.
+        rig.Frame();
     }
 
     [Theory]

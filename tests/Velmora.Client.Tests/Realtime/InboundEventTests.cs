@@ -34,6 +34,8 @@ public sealed class InboundEventTests : IAsyncLifetime
         var mark = "mark" + ++_sentinel;
         _server.EmitRaw("test", "\"" + mark + "\"");
         Frames.Until(() => _rig.Logged("test data : [\"" + mark + "\"]"), _rig);
+        // The marker is logged on the connection's thread, after the event before it was queued.
+        _rig.Frame();
     }
 
     [Fact]
