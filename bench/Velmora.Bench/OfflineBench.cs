@@ -33,11 +33,10 @@ public static class OfflineBench
 
     private static int Measure(HeadlessHost host, int games)
     {
-        StoredSettings.Current = StoredSettings.InMemory();
         OfflineScene.Register(host.Game.Scenes);
         host.Load(OfflineScene.Name);
         var root = host.Game.Scenes.Root!;
-        var logic = GameLogic.instance!;
+        var logic = root.GetComponentInChildren<GameLogic>(includeInactive: true)!;
         logic.diceSource = new ScriptedDiceSource(seed: 7);
 
         var midGame = new List<long>(200_000);

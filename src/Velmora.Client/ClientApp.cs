@@ -2,6 +2,7 @@ using Velmora.Client.Auth;
 using Velmora.Client.Backend;
 using Velmora.Client.Lobby;
 using Velmora.Client.Offline;
+using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Start;
@@ -17,13 +18,15 @@ namespace Velmora.Client;
 /// <param name="SocketToken">Socket.IO handshake token; null for VELMORA_SOCKET_TOKEN or "QARVO".</param>
 /// <param name="StartScene">start in this scene when it exists (development, tours).</param>
 /// <param name="BotMode">the offline game's bot mode when the program starts in "Offline" directly.</param>
+/// <param name="TourOperator">the operator of the backend the program runs itself, for the tour's money steps.</param>
 public sealed record ClientOptions(
     string ServerUrl,
     string? LandingUrl = null,
     string? GatewayUrl = null,
     string? SocketToken = null,
     string? StartScene = null,
-    bool BotMode = false);
+    bool BotMode = false,
+    IMoneyTourOperator? TourOperator = null);
 
 /// <summary>Puts the client into a game: configuration, draw layers, the objects that live for
 /// the whole run, and the scenes.</summary>
@@ -39,7 +42,7 @@ public static class ClientApp
     ];
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
-    private static readonly Action[] TourSteps =
+    private static readonly Action<TourRegistry>[] TourSteps =
     [
         StartTour.Register,
         AuthTour.Register,
@@ -49,8 +52,9 @@ public static class ClientApp
     ];
 
     /// <summary>
-    /// Applies the options, defines the draw layers, creates the status popup and the REST
-    /// client, registers every scene and its tour steps, and returns the scene to start with:
+    /// Makes the game's configuration, session, screen hooks and realtime services from the
+    /// options, defines the draw layers, creates the status popup and the REST client, registers
+    /// every scene and its tour steps, and returns the scene to start with:
     /// the requested one if it exists, else "Auth" if it exists, else "Start". Call after the
     /// stored settings and the log are open.
     /// </summary>
@@ -58,10 +62,13 @@ public static class ClientApp
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
-        Const.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
-        OfflineLudoData._botMode = options.BotMode;
-        UserData.Reset();
-        ScreenHooks.Clear();
+        var config = new ClientConfig(game.Log);
+        config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
+        game.AddService(config);
+        game.AddService(new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode });
+        game.AddService(new ScreenHooks(game.Log));
+        game.AddService(new RealtimeServices(game.Log));
+        if (options.TourOperator is { } tourOperator) game.AddService(tourOperator);
         ClientLayers.Define(game.Layers);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
@@ -69,12 +76,12 @@ public static class ClientApp
         StatusToast.Create(game.PersistentRoot);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
-        foreach (var register in TourSteps) register();
+        foreach (var register in TourSteps) register(game.Tours);
 
         if (!string.IsNullOrEmpty(options.StartScene))
         {
             if (game.Scenes.Has(options.StartScene)) return options.StartScene;
-            Game.Log.Warn("Client", $"no scene \"{options.StartScene}\"; starting normally");
+            game.Log.Warn("Client", $"no scene \"{options.StartScene}\"; starting normally");
         }
         return game.Scenes.Has("Auth") ? "Auth" : StartScreen.SceneName;
     }

@@ -11,17 +11,18 @@ public static class ClientBridge
 {
     /// <summary>Hands the build settings to the client, registers its scenes and tour steps (and
     /// the development scenes), and returns the scene to start in.</summary>
-    public static string Start(Game game, ProgramOptions options, Uri? server)
+    public static string Start(Game game, ProgramOptions options, Uri? server, Velmora.Client.Tour.IMoneyTourOperator? tourOperator)
     {
         RenderCheckScene.Register(game);
         var start = ClientApp.Install(game, new ClientOptions(
-            ServerUrl: server?.AbsoluteUri ?? Const.DefaultServerUrl,
+            ServerUrl: server?.AbsoluteUri ?? ClientConfig.DefaultServerUrl,
             LandingUrl: options.LandingUrl?.OriginalString,
             GatewayUrl: options.GatewayUrl?.OriginalString,
             SocketToken: options.SocketToken,
             StartScene: options.Scene,
-            BotMode: options.Bot));
-        if (TourRegistry.Steps.Count == 0) TourRegistry.Add(new TourStep("start", t => FirstScreen(t, start)));
+            BotMode: options.Bot,
+            TourOperator: tourOperator));
+        if (game.Tours.Steps.Count == 0) game.Tours.Add(new TourStep("start", t => FirstScreen(t, start)));
         return start;
     }
 

@@ -9,10 +9,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
 {
     private const string Label = "Program";
     private readonly VelmoraServerHost _host;
+    private readonly DeviceLog _log;
 
-    private EmbeddedServer(VelmoraServerHost host, string? devOtp)
+    private EmbeddedServer(VelmoraServerHost host, string? devOtp, DeviceLog log)
     {
         _host = host;
+        _log = log;
         TourOperator = new EmbeddedTourOperator(host, devOtp);
     }
 
@@ -22,7 +24,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public EmbeddedTourOperator TourOperator { get; }
 
     /// <summary>Starts the backend; null (logged and printed) when it cannot start.</summary>
-    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp)
+    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp, DeviceLog log)
     {
         try
         {
@@ -32,12 +34,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 Urls = "http://127.0.0.1:0",
                 DevOtp = devOtp,
             });
-            Game.Log.Info(Label, $"embedded backend at {host.BaseUrl}, data in {folder}");
-            return new EmbeddedServer(host, devOtp);
+            log.Info(Label, $"embedded backend at {host.BaseUrl}, data in {folder}");
+            return new EmbeddedServer(host, devOtp, log);
         }
         catch (Exception e)
         {
-            Game.Log.Error(Label, $"the embedded backend could not start: {e.Message}");
+            log.Error(Label, $"the embedded backend could not start: {e.Message}");
             Console.Error.WriteLine($"velmora: the embedded backend could not start: {e.Message}");
             return null;
         }
@@ -48,11 +50,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         try
         {
             await _host.StopAsync();
-            Game.Log.Info(Label, "embedded backend stopped");
+            _log.Info(Label, "embedded backend stopped");
         }
         catch (Exception e)
         {
-            Game.Log.Warn(Label, $"stopping the embedded backend failed: {e.Message}");
+            _log.Warn(Label, $"stopping the embedded backend failed: {e.Message}");
         }
     }
 }

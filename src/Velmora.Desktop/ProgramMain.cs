@@ -42,41 +42,41 @@ public static class ProgramMain
             return 2;
         }
 
-        Game.Log.OpenFile(Path.Combine(data, "logs"));
-        Game.Log.Info(Label, $"data folder {data}{(temporary ? " (temporary, for this tour)" : "")}");
-        StoredSettings.Open(data);
+        var log = new DeviceLog();
+        log.OpenFile(Path.Combine(data, "logs"));
+        log.Info(Label, $"data folder {data}{(temporary ? " (temporary, for this tour)" : "")}");
+        var settings = StoredSettings.Load(data, log);
         int code;
         try
         {
-            code = RunWithData(options, data);
+            code = RunWithData(options, data, log, settings);
         }
         finally
         {
-            StoredSettings.Current.Save();
-            Game.Log.CloseFile();
+            settings.Save();
+            log.CloseFile();
         }
         if (temporary && code == 0 && !_keepTemporaryData) DataFolder.TryDelete(data);
         else if (temporary) Console.Error.WriteLine($"velmora: the tour's data folder is kept for inspection: {data}");
         return code;
     }
 
-    private static int RunWithData(ProgramOptions options, string data)
+    private static int RunWithData(ProgramOptions options, string data, DeviceLog log, StoredSettings settings)
     {
         EmbeddedServer? embedded = null;
         var server = options.ServerUrl;
         if (server is null)
         {
-            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp).GetAwaiter().GetResult();
+            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp, log).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
-            Velmora.Client.Tour.MoneyTour.Operator = embedded?.TourOperator;
         }
         else if (options.DevOtp is not null)
         {
-            Game.Log.Warn(Label, "--dev-otp only applies to the embedded backend; ignored with --server");
+            log.Warn(Label, "--dev-otp only applies to the embedded backend; ignored with --server");
         }
         try
         {
-            return RunWindow(options, data, server);
+            return RunWindow(options, data, server, log, settings, embedded?.TourOperator);
         }
         finally
         {
@@ -84,23 +84,23 @@ public static class ProgramMain
         }
     }
 
-    private static int RunWindow(ProgramOptions options, string data, Uri? server)
+    private static int RunWindow(ProgramOptions options, string data, Uri? server, DeviceLog log, StoredSettings settings, Velmora.Client.Tour.IMoneyTourOperator? tourOperator)
     {
         DesktopHost host;
         try
         {
-            host = new DesktopHost(new DesktopHostOptions { ReadInput = !options.IsTour }, data);
+            host = new DesktopHost(new DesktopHostOptions { ReadInput = !options.IsTour }, data, log, settings);
         }
         catch (InvalidOperationException e)
         {
-            Game.Log.Error(Label, e.Message);
+            log.Error(Label, e.Message);
             Console.Error.WriteLine($"velmora: {e.Message}");
             return 1;
         }
         using (host)
         {
             var game = host.Game;
-            var start = ClientBridge.Start(game, options, server);
+            var start = ClientBridge.Start(game, options, server, tourOperator);
             game.Scenes.LoadNow(start);
 
             if (options.TourFolder is { } tourFolder) return RunTour(host, tourFolder);

@@ -25,10 +25,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Opens the window, the audio device and the fonts, and creates the game.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened or the font is missing.</exception>
-    public DesktopHost(DesktopHostOptions options, string dataFolder)
+    /// <param name="log">the device log the game and the window write to.</param>
+    /// <param name="settings">the stored settings the game reads and writes.</param>
+    public DesktopHost(DesktopHostOptions options, string dataFolder, DeviceLog log, StoredSettings settings)
     {
         _options = options;
-        Platform = new DesktopPlatform(dataFolder);
+        Platform = new DesktopPlatform(dataFolder) { Log = log };
         if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException("could not open a window: " + problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -39,20 +41,20 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         Raylib.SetTargetFPS(options.TargetFps);
 
-        _fonts = FontSet.Load(options.FontFolder) ?? throw new InvalidOperationException($"the game's font is missing from {options.FontFolder}");
-        _renderer = new Renderer(_fonts, _textures);
+        _fonts = FontSet.Load(options.FontFolder, log) ?? throw new InvalidOperationException($"the game's font is missing from {options.FontFolder}");
+        _renderer = new Renderer(_fonts, _textures, log);
         TextMeasurer = new DesktopTextMeasurer(_fonts);
         IAudioOutput audio;
         if (options.Audio)
         {
-            _audio = RaylibAudioOutput.Open();
+            _audio = RaylibAudioOutput.Open(log);
             audio = _audio;
         }
         else
         {
             audio = new RecordingAudioOutput();
         }
-        Game = new Game(Platform, audio, TextMeasurer);
+        Game = new Game(Platform, audio, TextMeasurer, log: log, settings: settings);
         _canvas = Raylib.LoadRenderTexture((int)Game.CanvasSize.X, (int)Game.CanvasSize.Y);
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         Game.Log.Info(Label, $"window {options.WindowWidth}x{options.WindowHeight}, canvas {Game.CanvasSize.X}x{Game.CanvasSize.Y}, OpenGL {Rlgl.GetVersion()}");
@@ -115,7 +117,7 @@ public sealed class DesktopHost : IDisposable
             new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
             new Rectangle(t.X, t.Y, t.Width, t.Height), Vector2.Zero, 0f, RlColor.White);
         while (Game.TryTakeScreenshotRequest(out var path))
-            if (!ScreenCapture.Save(path)) FailedScreenshots++;
+            if (!ScreenCapture.Save(path, Game.Log)) FailedScreenshots++;
         Raylib.EndDrawing();
         _textures.EndFrame();
         FramesRun++;

@@ -20,6 +20,14 @@ public sealed class DesktopPlatform : IPlatform
         _urls = urls ?? new SystemUrlHandler();
     }
 
+    /// <summary>Where the platform's notes go; the host hands it the game's log.</summary>
+    public DeviceLog Log
+    {
+        get => _log;
+        set { _log = value; _urls.Log = value; }
+    }
+    private DeviceLog _log = DeviceLog.Detached();
+
     public string DataFolder { get; }
     /// <summary>Set once a window is open; without one the clipboard stays in the process.</summary>
     public bool HasWindow { get; set; }
@@ -30,11 +38,11 @@ public sealed class DesktopPlatform : IPlatform
     {
         if (!UrlPolicy.IsAllowed(url, out var reason))
         {
-            Game.Log.Warn(Label, $"not opening address: {reason}");
+            Log.Warn(Label, $"not opening address: {reason}");
             return UrlOpenResult.Refused;
         }
         var result = _urls.Open(url);
-        Game.Log.Info(Label, result == UrlOpenResult.Opened ? "address handed to the system" : "the system has no handler for the address");
+        Log.Info(Label, result == UrlOpenResult.Opened ? "address handed to the system" : "the system has no handler for the address");
         return result;
     }
 
@@ -54,19 +62,19 @@ public sealed class DesktopPlatform : IPlatform
     public void Vibrate()
     {
         if (HasWindow) Shake.Start();
-        else Game.Log.Info(Label, "vibrate");
+        else Log.Info(Label, "vibrate");
     }
 
     public void KeepScreenAwake(bool on)
     {
         if (_awakeLogged) return;
         _awakeLogged = true;
-        Game.Log.Info(Label, $"keep screen awake ({(on ? "on" : "off")}) is not needed on a desktop");
+        Log.Info(Label, $"keep screen awake ({(on ? "on" : "off")}) is not needed on a desktop");
     }
 
     public void Quit()
     {
-        Game.Log.Info(Label, "quit requested");
+        Log.Info(Label, "quit requested");
         QuitRequested = true;
     }
 

@@ -29,17 +29,17 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Loads a TTF at <paramref name="baseSize"/> pixels with the given code points, with
     /// mipmaps so small text stays smooth. Needs an open window. Null (logged) when the file is
     /// missing or unreadable.</summary>
-    public static FontFace? Load(string path, int baseSize, int[] codepoints)
+    public static FontFace? Load(string path, int baseSize, int[] codepoints, DeviceLog log)
     {
         if (!File.Exists(path))
         {
-            Game.Log.Error("Font", $"font file not found: {path}");
+            log.Error("Font", $"font file not found: {path}");
             return null;
         }
         var font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
-            Game.Log.Error("Font", $"cannot load font {path}");
+            log.Error("Font", $"cannot load font {path}");
             return null;
         }
         var texture = font.Texture;

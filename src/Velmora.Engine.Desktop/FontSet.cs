@@ -25,13 +25,13 @@ public sealed class FontSet : IDisposable
 
     /// <summary>Loads both faces from <paramref name="folder"/>; the bold face falls back to the
     /// regular one. Null (logged) when the regular face cannot be loaded.</summary>
-    public static FontSet? Load(string folder)
+    public static FontSet? Load(string folder, DeviceLog log)
     {
         var codepoints = Codepoints();
-        var regular = FontFace.Load(Path.Combine(folder, RegularFile), BaseSize, codepoints);
+        var regular = FontFace.Load(Path.Combine(folder, RegularFile), BaseSize, codepoints, log);
         if (regular is null) return null;
-        var bold = FontFace.Load(Path.Combine(folder, BoldFile), BaseSize, codepoints) ?? regular;
-        Game.Log.Info("Font", $"loaded {regular.Name} and {bold.Name}: {regular.GlyphCount} glyphs at {BaseSize} px");
+        var bold = FontFace.Load(Path.Combine(folder, BoldFile), BaseSize, codepoints, log) ?? regular;
+        log.Info("Font", $"loaded {regular.Name} and {bold.Name}: {regular.GlyphCount} glyphs at {BaseSize} px");
         return new FontSet(regular, bold);
     }
 

@@ -25,11 +25,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public bool Available { get; }
 
     /// <summary>Opens the default audio device; without one, returns an output that plays nothing.</summary>
-    public static RaylibAudioOutput Open()
+    public static RaylibAudioOutput Open(DeviceLog log)
     {
         if (!SoundSystemPresent())
         {
-            Game.Log.Warn("Audio", "no sound card or sound server: sounds are silent");
+            log.Warn("Audio", "no sound card or sound server: sounds are silent");
             return new RaylibAudioOutput(false);
         }
         try
@@ -37,15 +37,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
-                Game.Log.Info("Audio", "audio device ready");
+                log.Info("Audio", "audio device ready");
                 return new RaylibAudioOutput(true);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            Game.Log.Warn("Audio", $"audio library unavailable: {e.Message}");
+            log.Warn("Audio", $"audio library unavailable: {e.Message}");
         }
-        Game.Log.Warn("Audio", "no audio device: sounds are silent");
+        log.Warn("Audio", "no audio device: sounds are silent");
         return new RaylibAudioOutput(false);
     }
 

@@ -9,7 +9,7 @@ namespace Velmora.Engine.Desktop;
 /// sprite and glyph is a textured quad whose corners go through the command's full transform, so
 /// translation, rotation, scale and mirroring all come out as the scene graph computed them.
 /// </summary>
-public sealed class Renderer(FontSet fonts, TextureCache textures)
+public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log)
 {
     private readonly Stack<Rect> _clips = new();
     private int _layer;
@@ -44,7 +44,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures)
             }
             catch (Exception e)
             {
-                Game.Log.Error("Render", $"drawing a {c.Kind} command failed: {e.Message}");
+                log.Error("Render", $"drawing a {c.Kind} command failed: {e.Message}");
             }
         }
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }

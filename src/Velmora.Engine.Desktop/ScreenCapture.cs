@@ -8,7 +8,7 @@ namespace Velmora.Engine.Desktop;
 internal static class ScreenCapture
 {
     /// <summary>Call after the frame was drawn and before it is presented.</summary>
-    public static bool Save(string path)
+    public static bool Save(string path, DeviceLog log)
     {
         try
         {
@@ -21,7 +21,7 @@ internal static class ScreenCapture
             {
                 if (image.Width <= 0 || image.Height <= 0 || !Raylib.ExportImage(image, full))
                 {
-                    Game.Log.Error("Screenshot", $"could not write {full}");
+                    log.Error("Screenshot", $"could not write {full}");
                     return false;
                 }
             }
@@ -29,12 +29,12 @@ internal static class ScreenCapture
             {
                 Raylib.UnloadImage(image);
             }
-            Game.Log.Info("Screenshot", $"wrote {full} ({image.Width}x{image.Height})");
+            log.Info("Screenshot", $"wrote {full} ({image.Width}x{image.Height})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Game.Log.Error("Screenshot", $"could not write {path}: {e.Message}");
+            log.Error("Screenshot", $"could not write {path}: {e.Message}");
             return false;
         }
     }

@@ -16,6 +16,9 @@ public sealed class SystemUrlHandler
 
     private readonly string? _searchPath;
 
+    /// <summary>Where failures to open an address are noted.</summary>
+    public DeviceLog Log { get; set; } = DeviceLog.Detached();
+
     /// <param name="searchPath">Folders to look for the handler in (PATH syntax); the process's PATH when null.</param>
     public SystemUrlHandler(string? searchPath = null) => _searchPath = searchPath;
 
@@ -26,7 +29,7 @@ public sealed class SystemUrlHandler
         var path = FindExecutable(tool);
         if (path is null)
         {
-            Game.Log.Warn("Platform", $"no {tool} on this system: cannot open addresses");
+            Log.Warn("Platform", $"no {tool} on this system: cannot open addresses");
             return UrlOpenResult.NoHandler;
         }
         var start = new ProcessStartInfo(path) { UseShellExecute = false };
@@ -39,19 +42,19 @@ public sealed class SystemUrlHandler
             // handler that is still running (or exited cleanly) has taken it.
             if (process.WaitForExit(FailureWindow) && process.ExitCode != 0)
             {
-                Game.Log.Warn("Platform", $"{tool} could not open the address (exit code {process.ExitCode})");
+                Log.Warn("Platform", $"{tool} could not open the address (exit code {process.ExitCode})");
                 return UrlOpenResult.NoHandler;
             }
             return UrlOpenResult.Opened;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            Game.Log.Warn("Platform", $"starting {tool} failed: {e.Message}");
+            Log.Warn("Platform", $"starting {tool} failed: {e.Message}");
             return UrlOpenResult.NoHandler;
         }
     }
 
-    private static UrlOpenResult OpenWithShell(string url)
+    private UrlOpenResult OpenWithShell(string url)
     {
         try
         {
@@ -60,7 +63,7 @@ public sealed class SystemUrlHandler
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            Game.Log.Warn("Platform", $"the shell could not open the address: {e.Message}");
+            Log.Warn("Platform", $"the shell could not open the address: {e.Message}");
             return UrlOpenResult.NoHandler;
         }
     }

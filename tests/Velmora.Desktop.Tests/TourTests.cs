@@ -38,7 +38,6 @@ public sealed class TourTests : IDisposable
 
     public TourTests()
     {
-        TourRegistry.Clear();
         _host.Game.Scenes.Register("Home", root =>
         {
             var button = root.CreateChild("Button");
@@ -57,7 +56,6 @@ public sealed class TourTests : IDisposable
 
     public void Dispose()
     {
-        TourRegistry.Clear();
         if (Directory.Exists(_out)) Directory.Delete(_out, recursive: true);
     }
 
@@ -136,7 +134,7 @@ public sealed class TourTests : IDisposable
         Assert.Contains("a miracle", runner.Results[1].Error);
         Assert.Contains("longer than 1", runner.Results[2].Error);
         Assert.Contains("NoSuchNode", runner.Results[3].Error);
-        Assert.True(Game.Log.Contains("step \"throws\" failed"));
+        Assert.True(_host.Game.Log.Contains("step \"throws\" failed"));
     }
 
     [Fact]
@@ -172,10 +170,10 @@ public sealed class TourTests : IDisposable
     public void The_registry_runs_steps_by_order_and_replaces_a_step_of_the_same_name()
     {
         static IEnumerator Nothing(TourContext t) { yield break; }
-        TourRegistry.Add(new TourStep("lobby-home", Nothing) { Order = 20 });
-        TourRegistry.Add(new TourStep("auth-login", Nothing) { Order = 10 });
-        TourRegistry.Add(new TourStep("lobby-wallet", Nothing) { Order = 20 });
-        TourRegistry.Add(new TourStep("auth-login", Nothing) { Order = 10 });
-        Assert.Equal(["auth-login", "lobby-home", "lobby-wallet"], TourRegistry.Steps.Select(s => s.Name));
+        _host.Game.Tours.Add(new TourStep("lobby-home", Nothing) { Order = 20 });
+        _host.Game.Tours.Add(new TourStep("auth-login", Nothing) { Order = 10 });
+        _host.Game.Tours.Add(new TourStep("lobby-wallet", Nothing) { Order = 20 });
+        _host.Game.Tours.Add(new TourStep("auth-login", Nothing) { Order = 10 });
+        Assert.Equal(["auth-login", "lobby-home", "lobby-wallet"], _host.Game.Tours.Steps.Select(s => s.Name));
     }
 }

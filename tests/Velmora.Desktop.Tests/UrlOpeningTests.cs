@@ -14,7 +14,6 @@ public sealed class UrlOpeningTests : IDisposable
     {
         Directory.CreateDirectory(_bin);
         _record = Path.Combine(_bin, "calls.txt");
-        Game.Log.ToConsole = false;
     }
 
     public void Dispose() => Directory.Delete(_bin, recursive: true);

@@ -22,7 +22,7 @@ public sealed class AudioManager : Component
 
     protected override void Start()
     {
-        var settings = StoredSettings.Current;
+        var settings = Game.Settings;
         soundToggle?.SetIsOnWithoutNotify(settings.GetInt(SoundKey) == 1);
         musicToggle?.SetIsOnWithoutNotify(settings.GetInt(MusicKey) == 1);
         vibrationToggle?.SetIsOnWithoutNotify(settings.GetInt(VibrationKey) == 1);
@@ -34,13 +34,13 @@ public sealed class AudioManager : Component
 
     public void ToggleVibration()
     {
-        var settings = StoredSettings.Current;
+        var settings = Game.Settings;
         settings.SetInt(VibrationKey, settings.GetInt(VibrationKey) == 1 ? 0 : 1);
     }
 
-    private static void Flip(string key, AudioSource[]? sources)
+    private void Flip(string key, AudioSource[]? sources)
     {
-        var settings = StoredSettings.Current;
+        var settings = Game.Settings;
         bool turnOn = settings.GetInt(key) != 1;
         foreach (var source in sources ?? [])
             if (source is not null) source.volume = turnOn ? 1f : 0f;

@@ -19,8 +19,6 @@ public sealed class AuthManager : Component, IAuthScreen
     public const string SentCaption = "Sent";
     public const float OtpCaptionSeconds = 3f;
 
-    public static AuthManager? instance { get; private set; }
-
     public InputField mobileNumberInputField = null!;
     public InputField loginPasswordInputField = null!;
     public InputField registerOTPInputField = null!;
@@ -54,19 +52,17 @@ public sealed class AuthManager : Component, IAuthScreen
     protected override void Awake()
     {
         // A controller of the scene now running stays; one left over from an earlier scene or game does not count.
-        if (instance is { IsDestroyed: false } other && other != this && other.Node.Root == Game.Current.Scenes.Root)
+        if (Game.Screens().Auth is AuthManager { IsDestroyed: false } other && other != this && other.Node.Root == Game.Scenes.Root)
         {
             Node.Destroy();
             return;
         }
-        instance = this;
-        ScreenHooks.Auth = this;
+        Game.Screens().Auth = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        if (ScreenHooks.Auth == this) ScreenHooks.Auth = null;
+        if (Game.Screens().Auth == this) Game.Screens().Auth = null;
     }
 
     protected override void Start()
@@ -77,7 +73,7 @@ public sealed class AuthManager : Component, IAuthScreen
         under_maintenance_panel.SetActive(false);
         forgotPasswordContainer.SetActive(false);
         otpStatusText.text = GetOtpCaption;
-        Game.Current.Platform.SetTitle("Velmora");
+        Game.Platform.SetTitle("Velmora");
         RetryConnection();
     }
 
@@ -96,7 +92,7 @@ public sealed class AuthManager : Component, IAuthScreen
 
     private IEnumerator VersionCheck()
     {
-        if (RestClient.instance is not { } apis) yield break;
+        if (Game.Rest() is not { } apis) yield break;
         yield return apis.GameVersion();
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
@@ -107,7 +103,7 @@ public sealed class AuthManager : Component, IAuthScreen
     }
 
     /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
-    public void PlayOffline() => Game.Current.Scenes.Load(offlineScene);
+    public void PlayOffline() => Game.Scenes.Load(offlineScene);
 
     public void HideConnectingPanel() => connectingPanel.SetActive(false);
 
@@ -122,14 +118,14 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>The new-version panel's button: the landing page in the system browser.</summary>
     public void GetNewVersion()
     {
-        var result = Game.Current.Platform.OpenUrl(Const.landingPageURL);
+        var result = Game.Platform.OpenUrl(Game.Config().LandingPageUrl);
         if (result != UrlOpenResult.Opened)
-            StatusToast.instance?.ShowAddress(Const.landingPageURL);
+            Game.Service<StatusToast>()?.ShowAddress(Game.Config().LandingPageUrl);
     }
 
     public void CheckAutoLogin()
     {
-        if (!StoredSettings.Current.HasKey(UserData.AutoLoginKey)) return;
+        if (!Game.Settings.HasKey(ClientSession.AutoLoginKey)) return;
         loadingPanel.SetActive(true);
         Request(a => a.AutoLogin());
     }
@@ -181,14 +177,14 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>Starts a request of the REST client on this screen, so its answer is dropped if the screen goes.</summary>
     private void Request(Func<RestClient, System.Collections.IEnumerator> operation)
     {
-        if (RestClient.instance is { } apis) StartRoutine(operation(apis));
+        if (Game.Rest() is { } apis) StartRoutine(operation(apis));
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
-    private static bool Refused(string? message)
+    private bool Refused(string? message)
     {
         if (message is null) return false;
-        StatusToast.instance?.Show(message, 3);
+        Game.Service<StatusToast>()?.Show(message, 3);
         return true;
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class RestClient
         var url = Url("/api/player/create");
         var body = JsonMapper.ToJson(new AuthPlayerData { password = password ?? "", mobileNumber = mobileNumber ?? "", referedBy = referalCode ?? "" });
         var request = NewRequest("POST", url, body);
-        yield return request.Send();
+        yield return request.Send(Game);
         Show(request.IsSuccess ? "OTP sent successfully." : FailureMessages.ForRegistration(request.Status, request.Error));
         LogUrl(url);
     }
@@ -23,7 +23,7 @@ public sealed partial class RestClient
     {
         var body = JsonMapper.ToJson(new ConfirmPlayerData { otp = otp ?? "", mobileNumber = mobileNumber ?? "" });
         var request = NewRequest("POST", Url("/api/player/confirm"), body);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show("Error confirming player: " + request.Error);
@@ -34,8 +34,8 @@ public sealed partial class RestClient
             Show("Error confirming player: " + FailureMessages.UnreadableAnswer);
             yield break;
         }
-        UserData.SetData(player);
-        Game.Current.Scenes.LoadAsync("Lobby");
+        Game.Session().SetData(player);
+        Game.Scenes.LoadAsync("Lobby");
     }
 
     /// <summary>Login: a GET whose JSON body carries the password.</summary>
@@ -43,7 +43,7 @@ public sealed partial class RestClient
     {
         var body = JsonMapper.ToJson(new AuthPlayerData { password = password ?? "", mobileNumber = mobileNumber ?? "", referedBy = "" });
         var request = NewRequest("GET", Url("/api/player/mobile/", mobileNumber ?? ""), body);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show(FailureMessages.ForLogin(request.Status, request.Error));
@@ -54,8 +54,8 @@ public sealed partial class RestClient
             Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
             yield break;
         }
-        UserData.SetData(player);
-        Game.Current.Scenes.Load("Lobby");
+        Game.Session().SetData(player);
+        Game.Scenes.Load("Lobby");
     }
 
     /// <summary>
@@ -65,33 +65,33 @@ public sealed partial class RestClient
     /// </summary>
     public IEnumerator AutoLogin()
     {
-        var settings = StoredSettings.Current;
-        var request = NewRequest("GET", Url("/api/player/autoLogin/", settings.GetString(UserData.AutoLoginKey)));
-        request.SetHeader(SessionTokenHeader, settings.GetString(UserData.AutoLoginTokenKey));
-        yield return request.Send();
+        var settings = Game.Settings;
+        var request = NewRequest("GET", Url("/api/player/autoLogin/", settings.GetString(ClientSession.AutoLoginKey)));
+        request.SetHeader(SessionTokenHeader, settings.GetString(ClientSession.AutoLoginTokenKey));
+        yield return request.Send(Game);
         if (request.IsSuccess)
         {
             if (!Read<PlayerData>(request, out var player))
             {
                 // The loading panel cannot be closed by the player: an answer we cannot read must
                 // not leave it up for ever. The stored keys stay for the next start.
-                ScreenHooks.Call(ScreenHooks.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+                Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
                 Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
                 yield break;
             }
-            UserData.SetData(player);
-            Game.Current.Scenes.Load("Lobby");
+            Game.Session().SetData(player);
+            Game.Scenes.Load("Lobby");
             yield break;
         }
-        ScreenHooks.Call(ScreenHooks.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+        Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
         switch (request.Status)
         {
             case 404:
-                UserData.ForgetAutoLogin();
+                Game.Session().ForgetAutoLogin();
                 Show(FailureMessages.AutoLoginNotFound);
                 break;
             case 401:
-                UserData.ForgetAutoLogin();
+                Game.Session().ForgetAutoLogin();
                 Show(FailureMessages.AutoLoginExpired);
                 break;
             default:
@@ -104,19 +104,19 @@ public sealed partial class RestClient
     public IEnumerator GameVersion()
     {
         var request = NewRequest("GET", Url("/api/admin/game-version"));
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show("Connection Failed!");
             yield break;
         }
-        ScreenHooks.Call(ScreenHooks.Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
+        Game.Screens().Call(Game.Screens().Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
         Info("Game Version: ", request.Text);
         if (!Read<GameVersion>(request, out var answer)) yield break;
         var v = answer.gameVersion;
-        if (v == "0000") ScreenHooks.Call(ScreenHooks.Auth, "UnderMaintainence", a => a.UnderMaintenance());
-        else if (!string.Equals(v, Const.gameVersion, StringComparison.Ordinal)) ScreenHooks.Call(ScreenHooks.Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
-        else ScreenHooks.Call(ScreenHooks.Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
+        if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
+        else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
+        else Game.Screens().Call(Game.Screens().Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
     }
 
     /// <summary>Asks for a password-reset OTP; a number of 9 characters or fewer sends nothing.</summary>
@@ -131,7 +131,7 @@ public sealed partial class RestClient
         var body = JsonMapper.ToJson(new ForgotPasswordRequest { mobileNumber = mobileNumber });
         Info("Forgot Password JSON: ", body);
         var request = NewRequest("POST", Url("/api/player/forgotPassword/otp"), body);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show("Error sending OTP: " + request.Error);
@@ -139,7 +139,7 @@ public sealed partial class RestClient
         }
         Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
         Show("OTP sent successfully. Please check your messages.");
-        ScreenHooks.Call(ScreenHooks.Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
+        Game.Screens().Call(Game.Screens().Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
     }
 
     /// <summary>Sets a new password with the reset OTP, after the local checks.</summary>
@@ -159,7 +159,7 @@ public sealed partial class RestClient
         }
         var body = JsonMapper.ToJson(new UpdatePasswordRequest { mobileNumber = mobileNumber, otp = otp, newPassword = newPassword });
         var request = NewRequest("PUT", Url("/api/player/forgotPassword/update"), body);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show("Error updating password: " + request.Error);
@@ -172,19 +172,19 @@ public sealed partial class RestClient
     /// <summary>Changes the avatar; the screens change only when the backend confirms.</summary>
     public IEnumerator UpdateProfileIndex(int val)
     {
-        var url = Url("/api/player/updateProfileIndex/", UserData.playerId);
+        var url = Url("/api/player/updateProfileIndex/", Game.Session().PlayerId);
         var body = JsonMapper.ToJson(new ProfileIndexUpdate { profileImageIndex = val });
         Game.Log.Info(Label, url);
         var request = NewRequest("PUT", url, body, session: true);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show("Error updating profile index: " + request.Error);
             yield break;
         }
         Info("Profile index updated: ", request.Text);
-        UserData.profileImageIndex = val;
-        ScreenHooks.Call(ScreenHooks.Profile, "SetProfileImage", p => p.SetProfileImage(val));
+        Game.Session().ProfileImageIndex = val;
+        Game.Screens().Call(Game.Screens().Profile, "SetProfileImage", p => p.SetProfileImage(val));
         Show("Profile image updated successfully.");
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class RestClient
     {
         var url = Url("/api/links/");
         var request = NewRequest("GET", url);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error(request.Error);
@@ -24,19 +24,19 @@ public sealed partial class RestClient
         foreach (var link in links) ApplyLink(link.name, link.url);
     }
 
-    /// <summary>Sets the <see cref="Const"/> field of a link name (exact, case-sensitive); other names are ignored.</summary>
-    public static void ApplyLink(string name, string url)
+    /// <summary>Sets the configuration field of a link name (exact, case-sensitive); other names are ignored.</summary>
+    public void ApplyLink(string name, string url)
     {
         url ??= "";
         switch (name)
         {
-            case "gameRules": Const.gameRulesURL = url; break;
-            case "termsConditions": Const.termsAndConditionsURL = url; break;
-            case "aboutUs": Const.aboutUsURL = url; break;
-            case "privacyPolicy": Const.privacyPolicyURL = url; break;
-            case "support": Const.SupportURL = url; break;
-            case "whatsapp": Const.whatsAppURL = url; break;
-            case "telegram": Const.telegramURL = url; break;
+            case "gameRules": Game.Config().GameRulesUrl = url; break;
+            case "termsConditions": Game.Config().TermsAndConditionsUrl = url; break;
+            case "aboutUs": Game.Config().AboutUsUrl = url; break;
+            case "privacyPolicy": Game.Config().PrivacyPolicyUrl = url; break;
+            case "support": Game.Config().SupportUrl = url; break;
+            case "whatsapp": Game.Config().WhatsAppUrl = url; break;
+            case "telegram": Game.Config().TelegramUrl = url; break;
         }
     }
 
@@ -45,7 +45,7 @@ public sealed partial class RestClient
     {
         var url = Url("/api/notice/");
         var request = NewRequest("GET", url);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error(request.Error);
@@ -54,14 +54,14 @@ public sealed partial class RestClient
         }
         Info("Notice Data: ", request.Text);
         if (!Read<NoticeDataStructure>(request, out var notice)) yield break;
-        ScreenHooks.Call(ScreenHooks.Notice, "Display", n => n.Display(notice));
+        Game.Screens().Call(Game.Screens().Notice, "Display", n => n.Display(notice));
     }
 
     /// <summary>Fetches the tournament list for the tournament screen.</summary>
     public IEnumerator GetTournamentData()
     {
         var request = NewRequest("GET", Url("/api/tournaments"));
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error("Error fetching tournament data: " + request.Error);
@@ -70,25 +70,25 @@ public sealed partial class RestClient
         Info("Received JSON: ", request.Text);
         if (!ReadList<TournamentDetail>(request, out var list)) yield break;
         var details = list.ToArray();
-        ScreenHooks.Call(ScreenHooks.Tournaments, "UpdateData", t => t.UpdateData(details));
+        Game.Screens().Call(Game.Screens().Tournaments, "UpdateData", t => t.UpdateData(details));
     }
 
     /// <summary>Joins tournament <paramref name="val"/> (its id).</summary>
     public IEnumerator JoinTournament(string val)
     {
         val ??= "";
-        var body = JsonMapper.ToJson(new JoinTournament { playerId = UserData.playerId ?? "", tournamentId = val });
+        var body = JsonMapper.ToJson(new JoinTournament { playerId = Game.Session().PlayerId ?? "", tournamentId = val });
         Info("JSON Data: ", body);
         var request = NewRequest("POST", Url("/api/tournaments/join"), body, session: true);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show("Error joining tournament: " + request.Error);
             Error(request.Error);
             yield break;
         }
-        UserData.tournamentId = val;
-        ScreenHooks.Call(ScreenHooks.Tournaments, "OnFilter", t => t.OnFilter(t.currentFilter));
+        Game.Session().TournamentId = val;
+        Game.Screens().Call(Game.Screens().Tournaments, "OnFilter", t => t.OnFilter(t.currentFilter));
         Info("join Tournament response ", request.Text);
         Show("Successfully joined the tournament.");
     }

@@ -16,7 +16,7 @@ public sealed partial class RestClient
     public IEnumerator CanPlayGame(int amount)
     {
         var request = NewRequest("GET", Url("/api/player/canPlay/", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), session: true);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             var line = "Error checking if player can play game: " + request.Error;
@@ -26,16 +26,16 @@ public sealed partial class RestClient
         }
         Info("Can Play Game Response: ", request.Text);
         if (!Read<CanPlayGameResponse>(request, out var answer)) yield break;
-        if (answer.canJoin) ScreenHooks.Call(ScreenHooks.Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved());
+        if (answer.canJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved());
         else Show("Insufficient balance to play the game.");
     }
 
     /// <summary>Refreshes both balances from the backend; failures are only logged.</summary>
     public IEnumerator FetchWalletData()
     {
-        var url = Url("/api/player/wallet/", UserData.playerId);
+        var url = Url("/api/player/wallet/", Game.Session().PlayerId);
         var request = NewRequest("GET", url, session: true);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error("Error fetching wallet data: " + request.Error);
@@ -50,17 +50,17 @@ public sealed partial class RestClient
             Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
             yield break;
         }
-        UserData.winWallet = data.winWallet;
-        UserData.wallet = data.winWallet + data.wallet;
-        ScreenHooks.Call(ScreenHooks.Profile, "UpdateWallet", p => p.UpdateWallet(UserData.wallet));
+        Game.Session().WinWallet = data.winWallet;
+        Game.Session().Wallet = data.winWallet + data.wallet;
+        Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
     }
 
     public IEnumerator RechargeRequest_PayUPI(int amount) =>
-        Recharge<PayUPI_Response>("/api/payment/payupi/create", amount, ("mobileNumber", UserData.mobileNumber), 3f,
+        Recharge<PayUPI_Response>("/api/payment/payupi/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
             (r, _) => r.pay_url);
 
     public IEnumerator RechargeRequest_ZoxPay(int amount) =>
-        Recharge<ZoxPay_Response>("/api/payment/zoxpay/create", amount, ("mobileNumber", UserData.mobileNumber), 3f,
+        Recharge<ZoxPay_Response>("/api/payment/zoxpay/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
             (r, _) => r.payurl);
 
     public IEnumerator RechargeRequest_LgPay(int amount) =>
@@ -76,9 +76,9 @@ public sealed partial class RestClient
     /// <param name="payUrl">the payment page of a valid answer, or null when the answer is not valid.</param>
     private IEnumerator Recharge<T>(string path, int amount, (string Key, string Value) third, float firstWait, Func<T, string, string?> payUrl)
     {
-        var body = Dictionary(("amount", amount), ("playerId", UserData.playerId ?? ""), (third.Key, third.Value ?? ""));
+        var body = Dictionary(("amount", amount), ("playerId", Game.Session().PlayerId ?? ""), (third.Key, third.Value ?? ""));
         var request = NewRequest("POST", Url(path), body, session: true);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
@@ -96,37 +96,37 @@ public sealed partial class RestClient
             yield break;
         }
         Game.Log.Info(Label, "Opening Payment URL: " + page);
-        switch (Game.Current.Platform.OpenUrl(page))
+        switch (Game.Platform.OpenUrl(page))
         {
             case UrlOpenResult.Refused:
                 Error("the payment page address was refused: " + page);
                 Show("Recharge Request Failed.");
                 yield break;
             case UrlOpenResult.NoHandler:
-                StatusToast.instance?.ShowAddress(page);
+                Game.Service<StatusToast>()?.ShowAddress(page);
                 break;
         }
 
-        var before = UserData.wallet;
+        var before = Game.Session().Wallet;
         yield return new WaitForSeconds(firstWait);
         for (int fetch = 1; ; fetch++)
         {
-            var apis = instance is { } a && ClientObjects.IsLive(a) ? a : this;
+            var apis = Game.Rest() is { } a && ClientObjects.IsLive(a) ? a : this;
             apis.StartRoutine(apis.FetchWalletData());
-            if (fetch == 3 || UserData.wallet != before) yield break;
+            if (fetch == 3 || Game.Session().Wallet != before) yield break;
             yield return new WaitForSeconds(RechargePollSeconds);
         }
     }
 
-    private static void HidePaymentLoader() =>
-        ScreenHooks.Call(ScreenHooks.Lobby, "hiding the payment loader", l => l.HidePaymentLoader());
+    private void HidePaymentLoader() =>
+        Game.Screens().Call(Game.Screens().Lobby, "hiding the payment loader", l => l.HidePaymentLoader());
 
     /// <summary>Asks for a withdrawal; on success the total is lowered until the next refresh.</summary>
     public IEnumerator WithdrawalRequest(int amount)
     {
-        var body = Dictionary(("mobileNumber", UserData.mobileNumber ?? ""), ("amountRequested", amount));
+        var body = Dictionary(("mobileNumber", Game.Session().MobileNumber ?? ""), ("amountRequested", amount));
         var request = NewRequest("POST", Url("/api/withdrawals/createWithdrawalRequest"), body, session: true);
-        yield return request.Send();
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
@@ -135,10 +135,10 @@ public sealed partial class RestClient
         }
         Info("Success: ", request.Text);
         Show("Withdrawal request submitted successfully.");
-        UserData.wallet -= amount;
+        Game.Session().Wallet -= amount;
         // The money leaves the withdrawable part, so the win wallet shrinks with the total.
-        UserData.winWallet = MathF.Max(0f, UserData.winWallet - amount);
-        ScreenHooks.Call(ScreenHooks.Profile, "UpdateWallet", p => p.UpdateWallet(UserData.wallet));
+        Game.Session().WinWallet = MathF.Max(0f, Game.Session().WinWallet - amount);
+        Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
     }
 
     /// <summary>Registers the UPI id for withdrawals.</summary>
@@ -146,8 +146,8 @@ public sealed partial class RestClient
     {
         upiId ??= "";
         Game.Log.Info(Label, "Adding UPI: " + upiId);
-        var request = NewRequest("PUT", Url("/api/player/addUPI/", UserData.playerId), Dictionary(("upiId", upiId)), session: true);
-        yield return request.Send();
+        var request = NewRequest("PUT", Url("/api/player/addUPI/", Game.Session().PlayerId), Dictionary(("upiId", upiId)), session: true);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
@@ -156,8 +156,8 @@ public sealed partial class RestClient
         }
         Info("Success: ", request.Text);
         Show("UPI added successfully.");
-        UserData.upi = upiId;
-        ScreenHooks.Call(ScreenHooks.Withdrawal, "UPIAdded", w => w.UPIAdded());
+        Game.Session().Upi = upiId;
+        Game.Screens().Call(Game.Screens().Withdrawal, "UPIAdded", w => w.UPIAdded());
     }
 
     /// <summary>Registers the bank account for withdrawals.</summary>
@@ -168,8 +168,8 @@ public sealed partial class RestClient
         accountNumber ??= "";
         IFSC_Code ??= "";
         var body = Dictionary(("bankName", bankName), ("holderName", accountHolderName), ("accountNumber", accountNumber), ("ifscCode", IFSC_Code));
-        var request = NewRequest("PUT", Url("/api/player/addBank/", UserData.playerId), body, session: true);
-        yield return request.Send();
+        var request = NewRequest("PUT", Url("/api/player/addBank/", Game.Session().PlayerId), body, session: true);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
@@ -178,15 +178,15 @@ public sealed partial class RestClient
         }
         Info("Success: ", request.Text);
         Show("Bank account added successfully.");
-        UserData.bankDetail = new BankDetail { bankName = bankName, holderName = accountHolderName, accountNumber = accountNumber, ifscCode = IFSC_Code };
-        ScreenHooks.Call(ScreenHooks.Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
+        Game.Session().BankDetail = new BankDetail { bankName = bankName, holderName = accountHolderName, accountNumber = accountNumber, ifscCode = IFSC_Code };
+        Game.Screens().Call(Game.Screens().Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
     }
 
     /// <summary>Fetches the player's withdrawal history.</summary>
     public IEnumerator FetchMyWithdrawalRequests()
     {
-        var request = NewRequest("GET", Url("/api/player/withdrawal-requests/", UserData.playerId), session: true);
-        yield return request.Send();
+        var request = NewRequest("GET", Url("/api/player/withdrawal-requests/", Game.Session().PlayerId), session: true);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Show("Error fetching data");
@@ -194,6 +194,6 @@ public sealed partial class RestClient
         }
         Info("withdrawal req. Data: ", request.Text);
         if (!ReadList<WithdrawalRequest>(request, out var list)) yield break;
-        ScreenHooks.Call(ScreenHooks.Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
+        Game.Screens().Call(Game.Screens().Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
     }
 }

@@ -7,7 +7,7 @@ namespace Velmora.Client.Backend;
 
 /// <summary>
 /// The REST client: one routine per backend operation, which the calling screen starts on its
-/// own component (<c>StartRoutine(RestClient.instance.LogIn(number, password))</c>). Each routine
+/// own component (<c>StartRoutine(Game.Rest().LogIn(number, password))</c>). Each routine
 /// builds its request, waits for the answer and acts on it itself; nothing is handed back. The
 /// object lives for the whole run; a later copy removes itself.
 /// <para>
@@ -28,36 +28,30 @@ public sealed partial class RestClient : Component
     public const string PlayerIdHeader = "x-player-id";
     public const string SessionTokenHeader = "x-session-token";
 
-    public static RestClient? instance;
-
     protected override void Awake()
     {
-        if (instance is not null && instance != this && ClientObjects.IsLive(instance))
+        // One REST client per game: a later copy steps aside for the live one.
+        if (Game.Rest() is { } live && live != this && ClientObjects.IsLive(live))
         {
             Node.Destroy();
             return;
         }
-        instance = this;
-        Game.Current.DontDestroyOnLoad(Node);
+        Game.AddService(this);
+        Game.DontDestroyOnLoad(Node);
     }
 
-    protected override void Start() => Game.Current.Platform.KeepScreenAwake(true);
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void Start() => Game.Platform.KeepScreenAwake(true);
 
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>Base URL + path (its leading "/" dropped) + <paramref name="segment"/> as one
     /// percent-encoded path segment.</summary>
-    public static string Url(string path, string? segment = null) =>
-        UrlPath.Combine(Const.Server_Url, segment is null ? path : path + UrlPath.Segment(segment));
+    public string Url(string path, string? segment = null) =>
+        UrlPath.Combine(Game.Config().ServerUrl, segment is null ? path : path + UrlPath.Segment(segment));
 
     /// <summary>A request of the frame: the JSON content type only with a body, and the session
     /// headers when <paramref name="session"/> is set.</summary>
-    public static HttpRequest NewRequest(string method, string url, string? body = null, bool session = false)
+    public HttpRequest NewRequest(string method, string url, string? body = null, bool session = false)
     {
         var request = new HttpRequest(method, url, body);
         if (body is not null) request.SetHeader("Content-Type", JsonContentType);
@@ -66,10 +60,10 @@ public sealed partial class RestClient : Component
     }
 
     /// <summary>Names the logged-in player and its session, so the backend can check who asks.</summary>
-    public static void AddSessionHeaders(HttpRequest request)
+    public void AddSessionHeaders(HttpRequest request)
     {
-        request.SetHeader(PlayerIdHeader, UserData.playerId ?? "");
-        request.SetHeader(SessionTokenHeader, UserData.sessionId ?? "");
+        request.SetHeader(PlayerIdHeader, Game.Session().PlayerId ?? "");
+        request.SetHeader(SessionTokenHeader, Game.Session().SessionToken ?? "");
     }
 
     /// <summary>Writes a dictionary body in the given key order.</summary>
@@ -77,14 +71,14 @@ public sealed partial class RestClient : Component
         JsonObjectWriter.Write(entries.Select(e => new KeyValuePair<string, object?>(e.Key, e.Value)));
 
     /// <summary>Reads an answer into a record; an unreadable body is logged (without the body) and gives false.</summary>
-    private static bool Read<T>(HttpRequest request, out T value)
+    private bool Read<T>(HttpRequest request, out T value)
     {
         if (JsonMapper.TryFromJson(request.Text, out value, out var error)) return true;
         Game.Log.Error(Label, $"cannot read {typeof(T).Name} from {Path(request)}: {error}");
         return false;
     }
 
-    private static bool ReadList<T>(HttpRequest request, out List<T> list)
+    private bool ReadList<T>(HttpRequest request, out List<T> list)
     {
         if (JsonRead.TryReadList(request.Text, out list, out var error)) return true;
         Game.Log.Error(Label, $"cannot read a list of {typeof(T).Name} from {Path(request)}: {error}");
@@ -94,13 +88,13 @@ public sealed partial class RestClient : Component
     private static string Path(HttpRequest request) =>
         Uri.TryCreate(request.Url, UriKind.Absolute, out var u) ? u.AbsolutePath : request.Url;
 
-    private static void Show(string message)
+    private void Show(string message)
     {
-        if (StatusToast.instance is { } popup && ClientObjects.IsLive(popup)) popup.Show(message, MessageSeconds);
+        if (Game.Service<StatusToast>() is { } popup && ClientObjects.IsLive(popup)) popup.Show(message, MessageSeconds);
         else Game.Log.Warn(Label, "no status popup for: " + message);
     }
 
-    private static void Info(string prefix, string body) => Game.Log.Info(Label, prefix + SafeLogText.Body(body));
-    private static void Error(string line) => Game.Log.Error(Label, line);
-    private static void LogUrl(string url) => Game.Log.Info(Label, "url: " + url);
+    private void Info(string prefix, string body) => Game.Log.Info(Label, prefix + SafeLogText.Body(body));
+    private void Error(string line) => Game.Log.Error(Label, line);
+    private void LogUrl(string url) => Game.Log.Info(Label, "url: " + url);
 }

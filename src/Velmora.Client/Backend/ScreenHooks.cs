@@ -59,42 +59,44 @@ public interface INoticeScreen
     void Display(NoticeDataStructure data);
 }
 
-/// <summary>The screens that are alive now. A screen that was destroyed without clearing its
-/// slot reads as absent.</summary>
-public static class ScreenHooks
+/// <summary>The screens of one game that are alive now, for the REST client to call back. A
+/// screen that was destroyed without clearing its slot reads as absent.</summary>
+public sealed class ScreenHooks
 {
-    private static IAuthScreen? _auth;
-    private static ILobbyScreen? _lobby;
-    private static IProfileScreen? _profile;
-    private static IWithdrawalScreen? _withdrawal;
-    private static ITournamentScreen? _tournaments;
-    private static INoticeScreen? _notice;
+    private readonly DeviceLog _log;
+    private IAuthScreen? _auth;
+    private ILobbyScreen? _lobby;
+    private IProfileScreen? _profile;
+    private IWithdrawalScreen? _withdrawal;
+    private ITournamentScreen? _tournaments;
+    private INoticeScreen? _notice;
 
-    public static IAuthScreen? Auth { get => Live(_auth); set => _auth = value; }
-    public static ILobbyScreen? Lobby { get => Live(_lobby); set => _lobby = value; }
-    public static IProfileScreen? Profile { get => Live(_profile); set => _profile = value; }
-    public static IWithdrawalScreen? Withdrawal { get => Live(_withdrawal); set => _withdrawal = value; }
-    public static ITournamentScreen? Tournaments { get => Live(_tournaments); set => _tournaments = value; }
-    public static INoticeScreen? Notice { get => Live(_notice); set => _notice = value; }
+    public ScreenHooks(DeviceLog log) => _log = log;
 
-    /// <summary>Clears every slot (a new game run).</summary>
-    public static void Clear()
-    {
-        _auth = null;
-        _lobby = null;
-        _profile = null;
-        _withdrawal = null;
-        _tournaments = null;
-        _notice = null;
-    }
+    public IAuthScreen? Auth { get => Live(_auth); set => _auth = value; }
+    public ILobbyScreen? Lobby { get => Live(_lobby); set => _lobby = value; }
+    public IProfileScreen? Profile { get => Live(_profile); set => _profile = value; }
+    public IWithdrawalScreen? Withdrawal { get => Live(_withdrawal); set => _withdrawal = value; }
+    public ITournamentScreen? Tournaments { get => Live(_tournaments); set => _tournaments = value; }
+    public INoticeScreen? Notice { get => Live(_notice); set => _notice = value; }
 
     /// <summary>Runs a hook call; a failing screen is logged, never passed on to the request.</summary>
-    internal static void Call<T>(T? hook, string what, Action<T> call) where T : class
+    internal void Call<T>(T? hook, string what, Action<T> call) where T : class
     {
         if (hook is null) return;
         try { call(hook); }
-        catch (Exception e) { Game.Log.Error("APIs", $"{what} failed: {e}"); }
+        catch (Exception e) { _log.Error("APIs", $"{what} failed: {e}"); }
     }
 
     private static T? Live<T>(T? hook) where T : class => hook is Component { IsDestroyed: true } ? null : hook;
+}
+
+/// <summary>How a screen reaches the hooks, the REST client and the status toast of its game.</summary>
+public static class BackendLookup
+{
+    public static ScreenHooks Screens(this Game game) =>
+        game.Service<ScreenHooks>() ?? throw new InvalidOperationException("the client is not installed in this game");
+
+    /// <summary>The game's REST client; null before the client is installed.</summary>
+    public static RestClient? Rest(this Game game) => game.Service<RestClient>();
 }

@@ -33,7 +33,8 @@ public static class LobbyScene
         screen.BuildBottom();
         var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
         var money = MoneyScreens.Build(root, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
-        money.Matchmaking.quitGame = () => Realtime.RealtimeServices.ServerRequest.QuitGame();
+        var realtime = root.Game!.Realtime();
+        money.Matchmaking.quitGame = () => realtime.ServerRequest.QuitGame();
         lobby.matchmakingPanel = money.Matchmaking.Node;
         lobby.matchmakingAnimation = money.MatchmakingAnimation;
         lobby.paymentLoader = money.PaymentLoader;

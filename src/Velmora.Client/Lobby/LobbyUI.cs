@@ -1,6 +1,5 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
-using Velmora.Client.Offline;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -22,14 +21,12 @@ public sealed class LobbyUI : Component, ILobbyScreen
     public const string WaitMessage = "wait for few seconds";
 
     /// <summary>True until the referral-bonus popup was shown in this run.</summary>
-    public static bool isFirstTime = true;
-    public static LobbyUI? instance { get; private set; }
 
     public InputField roomIdInput = null!;
     public Text roomId_Text = null!;
     public Text? private_room_code_Text;
     public Node roomDetailsPanel = null!;
-    public ISocketManager socketManager_Ref = OfflineSocketStandIn.Instance;
+    public ISocketManager socketManager_Ref = null!;
     public Node startGameButton = null!;
     public Node joinRoomPanel = null!;
     public Image[] custom_Room_PlayerImages = [];
@@ -49,20 +46,18 @@ public sealed class LobbyUI : Component, ILobbyScreen
 
     protected override void Awake()
     {
-        instance = this;
-        ScreenHooks.Lobby = this;
+        Game.Screens().Lobby = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        if (ScreenHooks.Lobby == this) ScreenHooks.Lobby = null;
+        if (Game.Screens().Lobby == this) Game.Screens().Lobby = null;
     }
 
     /// <summary>Starts a request of the REST client on this screen.</summary>
     private void Request(Func<RestClient, System.Collections.IEnumerator> operation)
     {
-        if (RestClient.instance is { } apis) StartRoutine(operation(apis));
+        if (Game.Rest() is { } apis) StartRoutine(operation(apis));
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
@@ -70,28 +65,28 @@ public sealed class LobbyUI : Component, ILobbyScreen
 
     protected override void Start()
     {
-        socketManager_Ref = RealtimeServices.SocketManager;
+        socketManager_Ref = Game.Realtime().SocketManager;
         LiveData.roomLength = 2;
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
         _canRefresh = true;
-        if (isFirstTime)
+        if (Game.Session().FirstLobbyVisit)
         {
             referalBonusPopup.SetActive(true);
-            isFirstTime = false;
+            Game.Session().FirstLobbyVisit = false;
         }
-        if (!string.IsNullOrEmpty(UserData.playerName))
-            Game.Current.Platform.SetTitle("Velmora — " + UserData.playerName);
+        if (!string.IsNullOrEmpty(Game.Session().PlayerName))
+            Game.Platform.SetTitle("Velmora — " + Game.Session().PlayerName);
     }
 
-    /// <summary>The roster the room events fill; made here when no match has made one yet.</summary>
-    private static GameLiveData LiveData => GameLiveData.instance ?? new GameLiveData();
+    /// <summary>The roster the room events fill: the session's.</summary>
+    private GameLiveData LiveData => Game.Session().Roster;
 
-    private static void Show(string message) => StatusToast.instance?.Show(message, 3);
+    private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);
 
-    private static bool WalletCovers(int amount)
+    private bool WalletCovers(int amount)
     {
-        if (WalletRule.Covers(UserData.wallet, amount)) return true;
+        if (WalletRule.Covers(Game.Session().Wallet, amount)) return true;
         Show(WalletRule.NotEnough);
         return false;
     }
@@ -192,7 +187,7 @@ public sealed class LobbyUI : Component, ILobbyScreen
     {
         roomDetailsPanel.SetActive(true);
         roomId_Text.text = roomId;
-        LiveData.playersIdList.Add(UserData.playerId);
+        LiveData.playersIdList.Add(Game.Session().PlayerId);
     }
 
     /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
@@ -205,7 +200,7 @@ public sealed class LobbyUI : Component, ILobbyScreen
         var live = LiveData;
         foreach (var (id, index) in profiles)
         {
-            if (id == UserData.playerId) continue;
+            if (id == Game.Session().PlayerId) continue;
             live.playersIdList.Add(id);
             live.playersProfileIndexList.Add(index);
         }
@@ -220,7 +215,7 @@ public sealed class LobbyUI : Component, ILobbyScreen
         int counter = 0;
         foreach (var id in live.playersIdList)
         {
-            if (id == UserData.playerId) continue;
+            if (id == Game.Session().PlayerId) continue;
             if (counter >= custom_Room_PlayerImages.Length) break;
             if (counter >= live.playersProfileIndexList.Count)
             {
@@ -242,12 +237,12 @@ public sealed class LobbyUI : Component, ILobbyScreen
         roomDetailsPanel.SetActive(true);
     }
 
-    public void OnStartGameInRoom() => RealtimeServices.ServerRequest.StartGameInRoom(roomId_Text.text);
+    public void OnStartGameInRoom() => Game.Realtime().ServerRequest.StartGameInRoom(roomId_Text.text);
 
     public void OnExitCustomRoomClicked()
     {
         roomDetailsPanel.SetActive(false);
-        RealtimeServices.ServerRequest.ExitRoom();
+        Game.Realtime().ServerRequest.ExitRoom();
     }
 
     public void OnExitCreatedRoomClicked() => roomDetailsPanel.SetActive(false);
@@ -256,14 +251,14 @@ public sealed class LobbyUI : Component, ILobbyScreen
 
     public void PlayWithBot()
     {
-        OfflineLudoData._botMode = true;
-        Game.Current.Scenes.Load(offlineScene);
+        Game.Session().OfflineBotMode = true;
+        Game.Scenes.Load(offlineScene);
     }
 
     public void PlayOffline()
     {
-        OfflineLudoData._botMode = false;
-        Game.Current.Scenes.Load(offlineScene);
+        Game.Session().OfflineBotMode = false;
+        Game.Scenes.Load(offlineScene);
     }
 
     // ---- wallet -----------------------------------------------------------------------------------
@@ -289,12 +284,12 @@ public sealed class LobbyUI : Component, ILobbyScreen
     {
         string? url = buttonName switch
         {
-            "GameRules" => Const.gameRulesURL,
-            "Terms&Conditions" => Const.termsAndConditionsURL,
-            "PrivacyPolicy" => Const.privacyPolicyURL,
-            "Support" => Const.SupportURL,
-            "whatsApp" => Const.whatsAppURL,
-            "telegram" => Const.telegramURL,
+            "GameRules" => Game.Config().GameRulesUrl,
+            "Terms&Conditions" => Game.Config().TermsAndConditionsUrl,
+            "PrivacyPolicy" => Game.Config().PrivacyPolicyUrl,
+            "Support" => Game.Config().SupportUrl,
+            "whatsApp" => Game.Config().WhatsAppUrl,
+            "telegram" => Game.Config().TelegramUrl,
             _ => null,
         };
         if (buttonName == "Tournaments")
@@ -312,25 +307,25 @@ public sealed class LobbyUI : Component, ILobbyScreen
     }
 
     /// <summary>Hands an address to the system; without a handler the popup shows it, with its copy control.</summary>
-    public static void OpenAddress(string url)
+    public void OpenAddress(string url)
     {
-        switch (Game.Current.Platform.OpenUrl(url))
+        switch (Game.Platform.OpenUrl(url))
         {
             case UrlOpenResult.Opened:
                 break;
             case UrlOpenResult.NoHandler:
-                StatusToast.instance?.ShowAddress(url);
+                Game.Service<StatusToast>()?.ShowAddress(url);
                 break;
             default:
                 Game.Log.Warn(LogLabel, "address refused: " + url);
-                StatusToast.instance?.Show("This link is not available.", 3);
+                Game.Service<StatusToast>()?.Show("This link is not available.", 3);
                 break;
         }
     }
 
-    public void OnShareAppButtonClicked() => ShareManager.ShareText(ShareTexts.App(Const.landingPageURL));
+    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl));
 
-    public void OnShareButtonClicked() => ShareManager.ShareText(ShareTexts.Room(Const.landingPageURL, roomId_Text.text));
+    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, roomId_Text.text));
 
     public void ShareRoomCode(string mode)
     {
@@ -344,7 +339,7 @@ public sealed class LobbyUI : Component, ILobbyScreen
                 OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code)));
                 break;
             case "Copy":
-                Game.Current.Platform.SetClipboard(code);
+                Game.Platform.SetClipboard(code);
                 Show("Room ID copied to clipboard");
                 break;
         }
@@ -353,6 +348,6 @@ public sealed class LobbyUI : Component, ILobbyScreen
     public void CopyTextToClipboard(Text label)
     {
         Show("Copied");
-        Game.Current.Platform.SetClipboard(label.text);
+        Game.Platform.SetClipboard(label.text);
     }
 }

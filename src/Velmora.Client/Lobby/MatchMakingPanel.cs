@@ -77,7 +77,7 @@ public sealed class MatchMakingPanel : Component
         if (coundownText is not null) coundownText.text = timeRemaining.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void Safe(Action? action, string what)
+    private void Safe(Action? action, string what)
     {
         try { action?.Invoke(); }
         catch (Exception e) { Game.Log.Error(Label, what + " failed: " + e.Message); }

@@ -49,10 +49,10 @@ public sealed class MatchmakingAnimation : Component
         profileContainer?.DestroyChildren();
     }
 
-    private static void CancelTweens(Node? node)
+    private void CancelTweens(Node? node)
     {
         if (node is null) return;
-        Game.Current.Tweens.Cancel(node);
+        Game.Tweens.Cancel(node);
         foreach (var child in node.Children) CancelTweens(child);
     }
 

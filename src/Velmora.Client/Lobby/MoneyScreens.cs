@@ -114,6 +114,6 @@ public sealed class MoneyScreens
     /// <summary>Turns the loader's ring.</summary>
     private sealed class Spin : Component
     {
-        protected override void Update() => Node.Rotation -= 360f * Game.Current.Clock.RealDeltaTime;
+    protected override void Update() => Node.Rotation -= 360f * Game.Clock.RealDeltaTime;
     }
 }

@@ -6,26 +6,23 @@ namespace Velmora.Client.Lobby;
 /// <summary>The notice panel: fetches the operator's notice once, when it first starts, and shows its title and text.</summary>
 public sealed class NoticeManager : Component, INoticeScreen
 {
-    public static NoticeManager? instance;
 
     public Text? titleTxt;
     public Text? contentTxt;
 
     protected override void Awake()
     {
-        instance = this;
-        ScreenHooks.Notice = this;
+        Game.Screens().Notice = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        if (ScreenHooks.Notice == this) ScreenHooks.Notice = null;
+        if (Game.Screens().Notice == this) Game.Screens().Notice = null;
     }
 
     protected override void Start()
     {
-        if (RestClient.instance is { } apis) StartRoutine(apis.GetNoticeData());
+        if (Game.Rest() is { } apis) StartRoutine(apis.GetNoticeData());
     }
 
     public void Display(NoticeDataStructure data)

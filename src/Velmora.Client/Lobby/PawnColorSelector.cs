@@ -1,4 +1,5 @@
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -45,6 +46,6 @@ public sealed class PawnColorSelector : Component
         }
         var colour = (PawnType)pawnType;
         Game.Log.Info("Lobby", "Selected color: " + colour);
-        GameLocalData.pawnType = colour;
+        Game.Session().ChosenPawnType = colour;
     }
 }

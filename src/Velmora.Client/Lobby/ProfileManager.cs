@@ -13,8 +13,6 @@ public sealed class ProfileManager : Component, IProfileScreen
 {
     public const string LogLabel = "ProfileManager";
 
-    public static ProfileManager? instance { get; private set; }
-
     public Button[] profileImageButtons_Array = [];
     public Sprite[] profilesArray = [];
     public Image?[] profileImage_array = [];
@@ -32,26 +30,24 @@ public sealed class ProfileManager : Component, IProfileScreen
 
     protected override void Awake()
     {
-        instance = this;
-        ScreenHooks.Profile = this;
+        Game.Screens().Profile = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        if (ScreenHooks.Profile == this) ScreenHooks.Profile = null;
+        if (Game.Screens().Profile == this) Game.Screens().Profile = null;
     }
 
     protected override void Start()
     {
-        referalCode.text = UserData.referalCode ?? "";
-        referedBy.text = UserData.referredBy ?? "";
-        SetProfileImage(UserData.profileImageIndex);
-        foreach (var t in mobileNumberText_Array) t.text = UserData.mobileNumber ?? "";
-        foreach (var t in playerNameText_Array) t.text = UserData.playerName ?? "";
-        foreach (var t in playerIdText_Array) t.text = UserData.playerId ?? "";
-        UpdateWallet(UserData.wallet);
-        UpdateMatchesData(UserData.matchesPlayed, UserData.matchesWon);
+        referalCode.text = Game.Session().ReferralCode ?? "";
+        referedBy.text = Game.Session().ReferredBy ?? "";
+        SetProfileImage(Game.Session().ProfileImageIndex);
+        foreach (var t in mobileNumberText_Array) t.text = Game.Session().MobileNumber ?? "";
+        foreach (var t in playerNameText_Array) t.text = Game.Session().PlayerName ?? "";
+        foreach (var t in playerIdText_Array) t.text = Game.Session().PlayerId ?? "";
+        UpdateWallet(Game.Session().Wallet);
+        UpdateMatchesData(Game.Session().MatchesPlayed, Game.Session().MatchesWon);
         for (int i = 0; i < profileImageButtons_Array.Length; i++)
         {
             int index = i;
@@ -94,13 +90,13 @@ public sealed class ProfileManager : Component, IProfileScreen
 
     public void UpdateProfile(int index)
     {
-        if (RestClient.instance is { } apis) StartRoutine(apis.UpdateProfileIndex(index));
+        if (Game.Rest() is { } apis) StartRoutine(apis.UpdateProfileIndex(index));
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
     public void LogOut()
     {
-        UserData.ForgetAutoLogin();
-        Game.Current.Scenes.Load("Auth");
+        Game.Session().ForgetAutoLogin();
+        Game.Scenes.Load("Auth");
     }
 }

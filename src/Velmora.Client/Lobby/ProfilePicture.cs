@@ -26,16 +26,16 @@ public sealed class ProfilePicture : Component
 
     protected override void Start()
     {
-        bool valid = LocalPlayer.HasValidId;
+        bool valid = Game.Session().Device.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
-        if (valid) profileName.text = LocalPlayer.playerId;
+        if (valid) profileName.text = Game.Session().Device.PlayerId;
         loadImage();
         profilePicBtn.onClick.AddListener(PickImage);
     }
 
     protected override void Update()
     {
-        var dropped = Game.Current.Input.DroppedFiles;
+        var dropped = Game.Input.DroppedFiles;
         if (dropped.Count == 0) return;
         var picture = dropped.FirstOrDefault(PictureFile.HasImageExtension);
         if (picture is null)
@@ -46,7 +46,7 @@ public sealed class ProfilePicture : Component
         Accept(picture);
     }
 
-    private string StoredPath => Path.Combine(Game.Current.Platform.DataFolder, FileName);
+    private string StoredPath => Path.Combine(Game.Platform.DataFolder, FileName);
 
     public void loadImage()
     {
@@ -61,7 +61,7 @@ public sealed class ProfilePicture : Component
         Show(picture);
         try
         {
-            LocalPlayer.profilePic = Convert.ToBase64String(PictureFile.EncodeJpeg(picture.Width, picture.Height, picture.Rgba!));
+            Game.Session().Device.ProfilePic = Convert.ToBase64String(PictureFile.EncodeJpeg(picture.Width, picture.Height, picture.Rgba!));
         }
         catch (Exception e)
         {
@@ -88,7 +88,7 @@ public sealed class ProfilePicture : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            StatusToast.instance?.Show("This picture cannot be used: " + picture.Error, 3);
+            Game.Service<StatusToast>()?.Show("This picture cannot be used: " + picture.Error, 3);
             return false;
         }
         byte[] png;
@@ -102,7 +102,7 @@ public sealed class ProfilePicture : Component
         if (!PictureFile.WriteAtomically(imagePath, png, out var error))
         {
             Game.Log.Error(LogLabel, "picture not kept: " + error);
-            StatusToast.instance?.Show("The picture could not be saved.", 3);
+            Game.Service<StatusToast>()?.Show("The picture could not be saved.", 3);
             return false;
         }
         Show(picture);

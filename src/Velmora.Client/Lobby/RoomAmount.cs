@@ -11,20 +11,11 @@ public sealed class RoomAmount : Component
 {
     public const string InvalidAmount = "Invalid Amount";
 
-    public static RoomAmount? instance { get; private set; }
-
     public List<int> roomAmounts = new() { 10, 20, 50, 100, 200, 500, 1000 };
     public int currentIndex;
     public Button? plusButton;
     public Button? minusButton;
     public Text? amountText;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     protected override void OnCloned(Component original) => roomAmounts = new List<int>(roomAmounts);
 

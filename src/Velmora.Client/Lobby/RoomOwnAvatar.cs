@@ -9,5 +9,5 @@ public sealed class RoomOwnAvatar : Component
 {
     public Image image = null!;
 
-    protected override void OnEnable() => image.sprite = Avatars.Get(UserData.profileImageIndex);
+    protected override void OnEnable() => image.sprite = Avatars.Get(Game.Session().ProfileImageIndex);
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -8,22 +9,14 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class ShareManager : Component
 {
-    public static ShareManager? instance { get; private set; }
-
     public SharePanel panel = null!;
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
+    /// <summary>Shows the share panel of the game's scene with <paramref name="message"/>.</summary>
+    public static void ShareText(Game game, string message)
     {
-        if (instance == this) instance = null;
-    }
-
-    public static void ShareText(string message)
-    {
-        if (instance is not { IsDestroyed: false } manager)
+        if (ClientObjects.InScene<ShareManager>(game) is not { IsDestroyed: false } manager)
         {
-            Game.Log.Warn("ShareManager", "no share panel in this scene");
+            game.Log.Warn("ShareManager", "no share panel in this scene");
             return;
         }
         manager.panel.Show(message);

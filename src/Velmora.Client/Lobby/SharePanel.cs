@@ -21,11 +21,11 @@ public sealed class SharePanel : Component
 
     public void CopyMessage()
     {
-        Game.Current.Platform.SetClipboard(Message);
-        StatusToast.instance?.Show("Copied", 3);
+        Game.Platform.SetClipboard(Message);
+        Game.Service<StatusToast>()?.Show("Copied", 3);
     }
 
-    public void OpenWhatsApp() => LobbyUI.OpenAddress(ShareTexts.WhatsAppLink(Message));
+    public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.WhatsAppLink(Message));
 
-    public void OpenTelegram() => LobbyUI.OpenAddress(ShareTexts.TelegramLink(Message));
+    public void OpenTelegram() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.TelegramLink(Message));
 }

@@ -10,7 +10,7 @@ public static class ShareTexts
     public const string RoomInvite = "Join me in this game! Room ID: ";
 
     /// <summary>The Telegram share address (a setting); the link is this followed by "/share/url?url=".</summary>
-    public static string TelegramShareBase { get; set; } = "https://t.me";
+    public const string TelegramShareBase = "https://t.me";
 
     public static string App(string landingPageUrl) =>
         "Come and Let's Join me On Velmora \nDownload the App now.\n\n\n" + landingPageUrl;

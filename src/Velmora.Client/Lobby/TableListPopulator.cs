@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -27,8 +28,8 @@ public sealed class TableListPopulator : Component
 
     private IEnumerator FetchTables()
     {
-        using var request = HttpRequest.Get(UrlPath.Combine(Const.Server_Url, TablesPath));
-        yield return request.Send();
+        using var request = HttpRequest.Get(UrlPath.Combine(Game.Config().ServerUrl, TablesPath));
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Info(LogLabel, "Failed to fetch data: " + request.Error);
@@ -66,9 +67,9 @@ public sealed class TableListPopulator : Component
         SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.FourPlayerPrize(table.prizePool));
         SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Fee(table.entryFee));
 
-        item.GetChild(2).GetComponent<Button>()?.onClick.AddListener(() => LobbyUI.instance?.OnPublicTableTapped(eFee));
-        item2.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => LobbyUI.instance?.OnPrivateRoomPlayer(eFee, 2));
-        item4.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => LobbyUI.instance?.OnPrivateRoomPlayer(eFee, 4));
+        item.GetChild(2).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
+        item2.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
+        item4.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
     }
 
     private static void SetLabel(Node node, string text)

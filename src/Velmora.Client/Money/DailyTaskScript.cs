@@ -30,11 +30,11 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator FetchStatus()
     {
-        var url = UrlPath.Combine(Const.Server_Url, "/api/dailyTasks/status/" + UrlPath.Segment(UserData._id));
+        var url = UrlPath.Combine(Game.Config().ServerUrl, "/api/dailyTasks/status/" + UrlPath.Segment(Game.Session().Id));
         Game.Log.Info(Label, "url: " + url);
         using var request = new HttpRequest("GET", url);
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        Game.Rest()!.AddSessionHeaders(request);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "Task Fetch Error: " + request.Error);
@@ -52,11 +52,11 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator Claim(int taskId)
     {
-        var form = UrlEncodedForm.Write(("userId", UserData._id), ("taskId", taskId.ToString(CultureInfo.InvariantCulture)));
-        using var request = HttpRequest.Post(UrlPath.Combine(Const.Server_Url, "/api/dailyTasks/claim"), form)
+        var form = UrlEncodedForm.Write(("userId", Game.Session().Id), ("taskId", taskId.ToString(CultureInfo.InvariantCulture)));
+        using var request = HttpRequest.Post(UrlPath.Combine(Game.Config().ServerUrl, "/api/dailyTasks/claim"), form)
             .SetHeader("Content-Type", UrlEncodedForm.ContentType);
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        Game.Rest()!.AddSessionHeaders(request);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "Claim Error: " + request.Error);

@@ -21,7 +21,7 @@ public sealed class DailyTasksAPI : Component
 
     protected override void Awake()
     {
-        if (string.IsNullOrEmpty(baseUrl)) baseUrl = Const.Server_Url + "/api/dailytasks";
+        if (string.IsNullOrEmpty(baseUrl)) baseUrl = Game.Config().ServerUrl + "/api/dailytasks";
     }
 
     public void GetStatus(string userId, Action<string?> onJson) => StartRoutine(Status(userId, onJson));
@@ -32,8 +32,8 @@ public sealed class DailyTasksAPI : Component
     {
         using var request = new HttpRequest("GET", baseUrl + "/status/" + Uri.EscapeDataString(userId ?? ""));
         request.SetHeader("Accept", "application/json");
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        Game.Rest()!.AddSessionHeaders(request);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "GetStatus error: " + request.Error);
@@ -47,8 +47,8 @@ public sealed class DailyTasksAPI : Component
     {
         var body = JsonMapper.ToJson(new ClaimPayload { userId = userId ?? "", taskType = taskType ?? "" });
         using var request = HttpRequest.Post(baseUrl + "/claim", body).SetHeader("Content-Type", "application/json");
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        Game.Rest()!.AddSessionHeaders(request);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "ClaimTask error: " + request.Error + " " + SafeLogText.Body(request.Text));

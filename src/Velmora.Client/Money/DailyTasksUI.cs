@@ -17,7 +17,7 @@ public sealed partial class DailyTasksUI : Component
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(userId)) userId = UserData._id;
+        if (string.IsNullOrEmpty(userId)) userId = Game.Session().Id;
         Refresh();
     }
 

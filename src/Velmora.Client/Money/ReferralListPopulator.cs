@@ -23,11 +23,11 @@ public sealed class ReferralListPopulator : Component
 
     private IEnumerator Load()
     {
-        var url = UrlPath.Combine(Const.Server_Url, "/api/player/referral/transactions/" + UrlPath.Segment(UserData.playerId));
+        var url = UrlPath.Combine(Game.Config().ServerUrl, "/api/player/referral/transactions/" + UrlPath.Segment(Game.Session().PlayerId));
         using var request = new HttpRequest("GET", url);
         request.SetHeader("Accept", "application/json");
-        RestClient.AddSessionHeaders(request);
-        yield return request.Send();
+        Game.Rest()!.AddSessionHeaders(request);
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "API ERROR: " + request.Error);

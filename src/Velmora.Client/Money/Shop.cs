@@ -50,7 +50,7 @@ public sealed class Shop : Component
 
     public void Gateway(int val)
     {
-        if (RestClient.instance is not { } apis)
+        if (Game.Rest() is not { } apis)
         {
             Game.Log.Error("Shop", "no REST client");
             return;

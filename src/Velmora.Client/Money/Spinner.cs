@@ -92,7 +92,7 @@ public sealed class Spinner : Component
 
     public void SpinWheel()
     {
-        if (UserData.wallet >= BettAmount)
+        if (Game.Session().Wallet >= BettAmount)
         {
             if (SpinBtn is not null) SpinBtn.interactable = false;
             if (isSpinning) return;
@@ -127,7 +127,7 @@ public sealed class Spinner : Component
         while (t < 1f)
         {
             yield return null;
-            t += Game.Current.Clock.DeltaTime / MathF.Max(spinDuration, 0.001f);
+            t += Game.Clock.DeltaTime / MathF.Max(spinDuration, 0.001f);
             float c = Math.Clamp(Easing.Evaluate(spinCurve, Math.Clamp(t, 0f, 1f)), 0f, 1f);
             if (wheelTransform is not null) wheelTransform.Rotation = startAngle + (endAngle - startAngle) * c;
         }

@@ -13,8 +13,6 @@ public sealed class Tournaments : Component, ITournamentScreen
 {
     public const string Label = "Tournaments";
 
-    public static Tournaments? instance;
-
     public Node? tournamentTemplate;
     public Node? parentContainer;
     public List<TournamentDetail> tournamentDetails = new();
@@ -22,20 +20,18 @@ public sealed class Tournaments : Component, ITournamentScreen
 
     protected override void Awake()
     {
-        instance = this;
-        ScreenHooks.Tournaments = this;
+        Game.Screens().Tournaments = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        if (ScreenHooks.Tournaments == this) ScreenHooks.Tournaments = null;
+        if (Game.Screens().Tournaments == this) Game.Screens().Tournaments = null;
     }
 
     /// <summary>Asks for the list again (the lobby's tournaments button).</summary>
     public void Fetch()
     {
-        if (RestClient.instance is { } apis) StartRoutine(apis.GetTournamentData());
+        if (Game.Rest() is { } apis) StartRoutine(apis.GetTournamentData());
     }
 
     public void UpdateData(TournamentDetail[] details)
@@ -58,7 +54,7 @@ public sealed class Tournaments : Component, ITournamentScreen
             var tile = node.GetComponent<TournamentTile>();
             if (tile is null) continue;
             tile.Display(detail);
-            if (!string.IsNullOrEmpty(detail._id) && detail._id == UserData.tournamentId) tile.MarkJoined();
+            if (!string.IsNullOrEmpty(detail._id) && detail._id == Game.Session().TournamentId) tile.MarkJoined();
             if (tile.JoinButton is { } button)
             {
                 var id = detail._id;
@@ -76,17 +72,17 @@ public sealed class Tournaments : Component, ITournamentScreen
             Game.Log.Warn(Label, "no tournament " + id);
             return;
         }
-        if (!(UserData.wallet >= detail.entryFee))
+        if (!(Game.Session().Wallet >= detail.entryFee))
         {
-            StatusToast.instance?.Show("Insufficient balance to join the tournament", 3);
+            Game.Service<StatusToast>()?.Show("Insufficient balance to join the tournament", 3);
             return;
         }
-        if (!string.IsNullOrEmpty(UserData.tournamentId))
+        if (!string.IsNullOrEmpty(Game.Session().TournamentId))
         {
-            Game.Log.Info(Label, "Already joined a tournament: " + UserData.tournamentId);
+            Game.Log.Info(Label, "Already joined a tournament: " + Game.Session().TournamentId);
             return;
         }
-        if (RestClient.instance is { } apis) StartRoutine(apis.JoinTournament(id));
+        if (Game.Rest() is { } apis) StartRoutine(apis.JoinTournament(id));
     }
 
     public void JoinedTournament() => OnFilter(currentFilter);

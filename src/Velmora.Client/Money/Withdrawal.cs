@@ -14,8 +14,6 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 {
     public const string Label = "Withdrawal";
 
-    public static Withdrawal? instance;
-
     public InputField? requestAmountIF;
     public InputField? upiInputField;
     public InputField? bankNameInputField, IFSCInputField, accNumInputField, accountHolderNameInputField;
@@ -30,20 +28,18 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     protected override void Awake()
     {
-        instance = this;
-        ScreenHooks.Withdrawal = this;
+        Game.Screens().Withdrawal = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
-        if (ScreenHooks.Withdrawal == this) ScreenHooks.Withdrawal = null;
+        if (Game.Screens().Withdrawal == this) Game.Screens().Withdrawal = null;
     }
 
     protected override void Start()
     {
-        Set(upiAddress_txt, UserData.upi);
-        var bank = UserData.bankDetail ?? new BankDetail();
+        Set(upiAddress_txt, Game.Session().Upi);
+        var bank = Game.Session().BankDetail ?? new BankDetail();
         Set(bankName_txt, bank.bankName);
         Set(accHolderName_txt, bank.holderName);
         Set(accNum_txt, bank.accountNumber);
@@ -54,24 +50,24 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     // The win wallet changes with every wallet refresh and withdrawal; keep its text current.
     protected override void LateUpdate()
     {
-        if (UserData.winWallet != _shownWinWallet) ShowWinWallet();
+        if (Game.Session().WinWallet != _shownWinWallet) ShowWinWallet();
     }
 
     private void ShowWinWallet()
     {
-        _shownWinWallet = UserData.winWallet;
-        Set(availableWallet_txt, "₹" + UserData.winWallet.ToString("F2", CultureInfo.InvariantCulture));
+        _shownWinWallet = Game.Session().WinWallet;
+        Set(availableWallet_txt, "₹" + Game.Session().WinWallet.ToString("F2", CultureInfo.InvariantCulture));
     }
 
     public void SubmitWithdrawalRequest()
     {
-        var message = WithdrawalRules.Check(requestAmountIF?.text, UserData.winWallet, out var amount);
+        var message = WithdrawalRules.Check(requestAmountIF?.text, Game.Session().WinWallet, out var amount);
         if (message is not null)
         {
-            StatusToast.instance?.Show(message, 3);
+            Game.Service<StatusToast>()?.Show(message, 3);
             return;
         }
-        if (RestClient.instance is not { } apis) return;
+        if (Game.Rest() is not { } apis) return;
         // Money requests run on the REST client, which lives for the whole run: closing this
         // screen while one is on its way must not drop the answer (the server has acted on it).
         apis.StartRoutine(apis.WithdrawalRequest(amount));
@@ -80,24 +76,24 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     public void AddUPI()
     {
-        if (RestClient.instance is { } apis) apis.StartRoutine(apis.AddUPI(upiInputField?.text ?? ""));
+        if (Game.Rest() is { } apis) apis.StartRoutine(apis.AddUPI(upiInputField?.text ?? ""));
     }
 
     public void AddBankAccount()
     {
-        if (RestClient.instance is not { } apis) return;
+        if (Game.Rest() is not { } apis) return;
         apis.StartRoutine(apis.AddBankAccount(bankNameInputField?.text ?? "", accountHolderNameInputField?.text ?? "",
             accNumInputField?.text ?? "", IFSCInputField?.text ?? ""));
     }
 
     public void FetchMyRequests()
     {
-        if (RestClient.instance is { } apis) StartRoutine(apis.FetchMyWithdrawalRequests());
+        if (Game.Rest() is { } apis) StartRoutine(apis.FetchMyWithdrawalRequests());
     }
 
     public void UPIAdded()
     {
-        Set(upiAddress_txt, upiInputField?.text ?? UserData.upi);
+        Set(upiAddress_txt, upiInputField?.text ?? Game.Session().Upi);
         addUPIPanel?.SetActive(false);
     }
 

@@ -30,17 +30,17 @@ public sealed class AudioFX : Component
 
     public void InitializeSounds()
     {
-        float stored = StoredSettings.Current.GetFloat(VolumeKey, 1f);
+        float stored = Game.Settings.GetFloat(VolumeKey, 1f);
         float volume = float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : 1f;
-        Game.Current.Audio.MasterVolume = volume;
+        Game.Audio.MasterVolume = volume;
         soundSlider?.SetValueWithoutNotify(volume);
     }
 
     public void SoundSliderValueChanged(float _value)
     {
         float volume = float.IsFinite(_value) ? Math.Clamp(_value, 0f, 1f) : 1f;
-        Game.Current.Audio.MasterVolume = volume;
-        StoredSettings.Current.SetFloat(VolumeKey, volume);
+        Game.Audio.MasterVolume = volume;
+        Game.Settings.SetFloat(VolumeKey, volume);
     }
 
     private void Play(int index)

@@ -14,7 +14,7 @@ public sealed class EscapeManager : Component
     protected override void Update()
     {
         if (mainScreen is not { ActiveInHierarchy: true }) return;
-        if (!Game.Current.Input.BackPressed) return;
+        if (!Game.Input.BackPressed) return;
         if (confirmationUIBK is { ActiveSelf: true }) ConfirmationYes();
         else OnClickExit();
     }
@@ -32,8 +32,8 @@ public sealed class EscapeManager : Component
         {
             confirmationUIBK?.SetActive(false);
             Game.Log.Info(GameLogic.LogLabel, "quit from the back key");
-            Game.Current.QuitRequested = true;
-            Game.Current.Platform.Quit();
+            Game.QuitRequested = true;
+            Game.Platform.Quit();
         }
         if (confirmationUI is null || confirmationUI_RefStart is null) { Quit(); return; }
         OfflineTweens.MoveAnchored(confirmationUI, confirmationUI_RefStart.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc, Quit);

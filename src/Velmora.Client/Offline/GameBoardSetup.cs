@@ -68,7 +68,7 @@ public sealed class GameBoardSetup : Component
     /// <summary>The text of the resource "PositionsData/" + <paramref name="filename"/>.</summary>
     public string? ReadJson(string filename) => resourceReader(filename);
 
-    private T? Read<T>(string filename) where T : class => PositionsData.Parse<T>(ReadJson(filename), filename);
+    private T? Read<T>(string filename) where T : class => PositionsData.Parse<T>(ReadJson(filename), filename, Game.Log);
 
     public void InitializeGameDice()
     {

@@ -61,7 +61,6 @@ public sealed partial class GameLogic
             yield break;
         }
 
-
         int first = piece.currentIndex + 1;
         int last = piece.currentIndex + rolledDiceFaceCount;
         int left = piece.currentGlobalIndex;

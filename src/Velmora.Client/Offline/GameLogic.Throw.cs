@@ -8,7 +8,7 @@ public sealed partial class GameLogic
     /// <summary>The throw of die <paramref name="diceindex"/> (a tap, or the bot's turn).</summary>
     public void GenerateDiceCount(int diceindex)
     {
-        OfflineTweens.StopAllWithCompletion();
+        OfflineTweens.StopAllWithCompletion(Game);
         DisableClickOfAllDice();
         CURRENT_DICE_COUNT = diceSource.Roll(6);
         if (IsAllPiecesAtHome(diceindex)) CURRENT_DICE_COUNT = 6;

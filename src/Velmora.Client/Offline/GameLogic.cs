@@ -25,8 +25,6 @@ public sealed partial class GameLogic : Component
 
     public const int FinalStep = 56;
 
-    public static GameLogic? instance { get; private set; }
-
     // Set in the scene.
     public GameUI? GameUIRef;
     public AudioFX? AudioFXRef;
@@ -56,13 +54,6 @@ public sealed partial class GameLogic : Component
     /// <summary>True from the start of a game until its game-over screen is due.</summary>
     public bool IsPlaying { get; private set; }
     public bool IsGameOver { get; private set; }
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
 
     // ---- beginning and end of a game -------------------------------------------------------
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -12,8 +13,6 @@ public sealed class GameUI : Component
     public const float ConfirmationSlideSeconds = 0.5f;
     public const float TitleSpinSeconds = 3f;
     public const string LobbyScene = "Lobby";
-
-    public static GameUI? instance { get; private set; }
 
     // Set in the scene.
     public GameBoardSetup? GameBoardSetupRef;
@@ -43,21 +42,15 @@ public sealed class GameUI : Component
 
     protected override void Awake()
     {
-        instance = this;
         gameplayBoard?.SetActive(false);
         gameplayScreen?.SetActive(false);
         gameOverScreenPanel?.SetActive(false);
         InitializeUserSelection();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void Start()
     {
-        selectedGameType = OfflineLudoData._botMode ? GameType.WithBot : GameType.Local;
+        selectedGameType = ClientSession.BotModeOf(Game) ? GameType.WithBot : GameType.Local;
         playerCountSelector?.SetActive(selectedGameType == GameType.Local);
         if (selectedGameType == GameType.WithBot) selectedPlayerCount = PlayerCount.Two;
     }
@@ -138,7 +131,7 @@ public sealed class GameUI : Component
     public void OnClickExit()
     {
         AudioFXRef?.ButtonClicked();
-        Game.Current.Scenes.Load(LobbyScene);
+        Game.Scenes.Load(LobbyScene);
     }
 
     public void ShowScreen(Node genericScreen) => genericScreen.SetActive(true);
@@ -155,7 +148,7 @@ public sealed class GameUI : Component
 
     public void NavigateToMainScreenFromHome()
     {
-        OfflineTweens.KillAll();
+        OfflineTweens.KillAll(Game);
         if (confirmationUI is not null && confirmationUI_RefStart is not null) confirmationUI.Position = confirmationUI_RefStart.Position;
         if (gameOverTitielImageRect is not null) gameOverTitielImageRect.Rotation = 0;
         gameplayBoard?.SetActive(false);
@@ -195,7 +188,7 @@ public sealed class GameUI : Component
                 && row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } pawn) pawn.color = c;
             if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Text>() is { } name)
             {
-                name.text = selectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(w);
+                name.text = selectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
                 name.color = c;
             }
         }

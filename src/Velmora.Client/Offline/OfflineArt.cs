@@ -25,9 +25,12 @@ public sealed class OfflineArt
     public Sprite TitleRays = null!, Trophy = null!, Swatch = null!, SwatchRing = null!, WhitePiece = null!;
     public AudioClip[] Clips = [];
 
-    private static OfflineArt? _shared;
+    // Painted and read once per process and never changed afterwards: pictures, sounds and the
+    // board's positions are read-only tables that every game may share.
+    private static readonly Lazy<OfflineArt> SharedArt = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static OfflineArt Shared => _shared ??= Create();
+    /// <summary>The offline game's art (the same read-only set for every game).</summary>
+    public static OfflineArt Shared => SharedArt.Value;
 
     private static OfflineArt Create()
     {

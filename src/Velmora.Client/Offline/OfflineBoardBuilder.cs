@@ -32,7 +32,7 @@ public static class OfflineBoardBuilder
 
     public static Parts Build(Node root, OfflineArt art)
     {
-        GameLogic.DefineLayers(Game.Current.Layers);
+        GameLogic.DefineLayers(root.Game!.Layers);
 
         var audioNode = root.CreateChild("AudioFX");
         audioNode.AddComponent(new AudioSource());

@@ -10,14 +10,14 @@ public static class OfflinePlayerNames
     public const int MaxLength = 16;
 
     /// <summary>The name stored for seat <paramref name="id"/>, or its default.</summary>
-    public static string StoredName(int id)
+    public static string StoredName(StoredSettings settings, int id)
     {
         if (id is < 0 or > 3) return "";
-        var stored = StoredSettings.Current.GetString(player_name_prefkeys[id], default_player_name_prefkeys[id]);
+        var stored = settings.GetString(player_name_prefkeys[id], default_player_name_prefkeys[id]);
         return string.IsNullOrWhiteSpace(stored) ? default_player_name_prefkeys[id] : stored;
     }
 
     /// <summary>The name shown for a seat: "BOT" followed by the id for the bot's seats, else the stored name.</summary>
-    public static string BoardLabel(int id, GameType type) =>
-        type == GameType.WithBot && id != 0 ? "BOT" + id : StoredName(id);
+    public static string BoardLabel(StoredSettings settings, int id, GameType type) =>
+        type == GameType.WithBot && id != 0 ? "BOT" + id : StoredName(settings, id);
 }

@@ -12,7 +12,7 @@ public static class OfflineScene
     public static void Build(Node root)
     {
         var art = OfflineArt.Shared;
-        GameLogic.DefineLayers(Game.Current.Layers);
+        GameLogic.DefineLayers(root.Game!.Layers);
         Ui.Background(root).Node.Layer = GameLogic.BackgroundLayerName;
         var board = OfflineBoardBuilder.Build(root, art);
         OfflineScreensBuilder.Build(root, board, art);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -72,7 +73,7 @@ public static class OfflineScreensBuilder
         crown.Node.Position = new Vector2(540, 200);
         var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
         title.Node.Position = new Vector2(540, 350);
-        var mode = Ui.Label(screen, OfflineLudoData._botMode ? "Play against the computer" : "Pass and play with friends", Theme.BodySize, Theme.TextMuted,
+        var mode = Ui.Label(screen, ClientSession.BotModeOf(root.Game) ? "Play against the computer" : "Pass and play with friends", Theme.BodySize, Theme.TextMuted,
             box: new Vector2(900, 60), name: "Mode");
         mode.Node.Position = new Vector2(540, 460);
 
@@ -111,7 +112,7 @@ public static class OfflineScreensBuilder
         sound.Size = new Vector2(880, 100);
         sound.Position = new Vector2(0, 340);
         Ui.Icon(sound, Painter.Speaker(96), 72, Theme.TextMuted).Node.Position = new Vector2(-390, 0);
-        var slider = Ui.Slider(sound, 700, 0, 1, Game.Current.Audio.MasterVolume, name: "SoundSlider");
+        var slider = Ui.Slider(sound, 700, 0, 1, panel.Game!.Audio.MasterVolume, name: "SoundSlider");
         slider.Node.Position = new Vector2(50, 0);
         slider.onValueChanged.AddListener(audio.SoundSliderValueChanged);
         audio.soundSlider = slider;

@@ -16,8 +16,6 @@ public static class OfflineTweens
         _ => Ease.Linear,
     };
 
-    private static TweenManager Manager => Game.Current.Tweens;
-
     public static void Move(Node node, Vector2 to, float seconds, Curve curve) => node.MoveTo(to, seconds).SetEase(EaseOf(curve));
 
     public static void Scale(Node node, Vector2 to, float seconds, Curve curve) => node.ScaleTo(to, seconds).SetEase(EaseOf(curve));
@@ -56,13 +54,13 @@ public static class OfflineTweens
         node.ScaleTo(Vector2.One, 0.35f).SetEase(Ease.OutBack);
     }
 
-    public static bool IsTweening(Node node) => Manager.IsTweening(node);
+    public static bool IsTweening(Node node) => node.Game?.Tweens.IsTweening(node) ?? false;
 
-    public static void Cancel(Node node) => Manager.Cancel(node);
+    public static void Cancel(Node node) => node.Game?.Tweens.Cancel(node);
 
     /// <summary>Stops every running tween where it is, running the completion actions of those that have one.</summary>
-    public static void StopAllWithCompletion() => Manager.CancelAll(runComplete: true);
+    public static void StopAllWithCompletion(Game game) => game.Tweens.CancelAll(runComplete: true);
 
     /// <summary>Stops every running tween without running completion actions.</summary>
-    public static void KillAll() => Manager.CancelAll();
+    public static void KillAll(Game game) => game.Tweens.CancelAll();
 }

@@ -41,7 +41,7 @@ public sealed class PieceMotion : Component
     /// <summary>Ends every change where it is.</summary>
     public void Stop() => _walk.Active = _offset.Active = _scale.Active = false;
 
-    private static void Begin(ref Channel c, Vector2 from, Vector2 to, float seconds, Ease ease, ref Vector2 value)
+    private void Begin(ref Channel c, Vector2 from, Vector2 to, float seconds, Ease ease, ref Vector2 value)
     {
         if (seconds <= 0f || !float.IsFinite(seconds))
         {
@@ -52,14 +52,14 @@ public sealed class PieceMotion : Component
         c.Active = true;
         c.From = from;
         c.To = to;
-        c.Start = Game.Current.Clock.Time;
+        c.Start = Game.Clock.Time;
         c.Duration = seconds;
         c.Ease = ease;
     }
 
     protected override void Update()
     {
-        double now = Game.Current.Clock.Time;
+        double now = Game.Clock.Time;
         if (walkTarget is not null) Step(ref _walk, now, ref walkTarget.Position);
         if (stackTarget is not null)
         {

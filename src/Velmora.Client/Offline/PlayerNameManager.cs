@@ -53,7 +53,7 @@ public sealed class PlayerNameManager : Component
                 _wired[p] = field;
             }
             bool bot = gameType == GameType.WithBot && p != 0;
-            field.SetTextWithoutNotify(bot ? "BOT" + p : OfflinePlayerNames.StoredName(p));
+            field.SetTextWithoutNotify(bot ? "BOT" + p : OfflinePlayerNames.StoredName(Game.Settings, p));
             field.interactable = !bot;
             field.readOnly = bot;
         }
@@ -68,12 +68,12 @@ public sealed class PlayerNameManager : Component
         if (text.Length == 0)
         {
             Game.Log.Info(GameLogic.LogLabel, "Main Input Empty");
-            input.SetTextWithoutNotify(OfflinePlayerNames.StoredName(_id));
+            input.SetTextWithoutNotify(OfflinePlayerNames.StoredName(Game.Settings, _id));
             return;
         }
         if (text.Length > OfflinePlayerNames.MaxLength) text = text[..OfflinePlayerNames.MaxLength];
         Game.Log.Info(GameLogic.LogLabel, "Text has been entered" + _id + "=>" + text);
-        StoredSettings.Current.SetString(player_name_prefkeys[_id], text);
+        Game.Settings.SetString(player_name_prefkeys[_id], text);
     }
 
     public void HideNameInputScreen()
@@ -93,7 +93,7 @@ public sealed class PlayerNameManager : Component
                 for (int p = 0; p < currentPlayerCount && p < layout.ChildCount; p++)
                 {
                     if (layout.GetChild(p).GetChild(0).GetComponent<Text>() is not { } label) continue;
-                    label.text = OfflinePlayerNames.BoardLabel(p, currentGameType);
+                    label.text = OfflinePlayerNames.BoardLabel(Game.Settings, p, currentGameType);
                     label.color = ColourOf(p);
                 }
             }

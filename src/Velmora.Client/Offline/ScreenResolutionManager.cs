@@ -12,7 +12,7 @@ public sealed class ScreenResolutionManager : Component
 
     protected override void Start()
     {
-        var size = Game.Current.CanvasSize;
+        var size = Game.CanvasSize;
         float s = size.X / size.Y / ReferenceAspect;
         if (s <= 1f && gameboard is not null) gameboard.Scale = new Vector2(s, s);
     }

@@ -4,13 +4,14 @@ namespace Velmora.Client.Realtime;
 
 /// <summary>
 /// The roster of the room or match the player is in: ids, names, wallets, avatars, room size,
-/// whose turn it is and each player's colour. The last roster created is <see cref="instance"/>.
+/// whose turn it is and each player's colour. The session owns it and starts a new one for
+/// each room or match (<c>ClientSession.NewRoster</c>).
 /// </summary>
 public sealed class GameLiveData
 {
     private const string LogLabel = "GameLiveData";
 
-    public static GameLiveData? instance { get; private set; }
+    private readonly DeviceLog _log;
 
     public string mySocketId = "";
     public string currentPlayersChance = "";
@@ -23,26 +24,26 @@ public sealed class GameLiveData
     public List<string> playersWalletList = new();
     public readonly Dictionary<string, UserSocketDetails> _playerPawnTypes = new();
 
-    public GameLiveData() => instance = this;
+    public GameLiveData(DeviceLog log) => _log = log;
 
     /// <summary>Adds a player's entry; a second entry for the same id is refused and the first one kept.</summary>
     public void AddPlayerPawnType(string playerId, UserSocketDetails details)
     {
         if (!_playerPawnTypes.TryAdd(playerId, details))
-            Game.Log.Warn(LogLabel, "Player " + playerId + " already exists in pawn type dictionary.");
+            _log.Warn(LogLabel, "Player " + playerId + " already exists in pawn type dictionary.");
     }
 
     public void RemovePlayerPawnType(string playerId)
     {
         if (!_playerPawnTypes.Remove(playerId))
-            Game.Log.Warn(LogLabel, "Tried to remove non-existing player " + playerId + " from pawn type dictionary.");
+            _log.Warn(LogLabel, "Tried to remove non-existing player " + playerId + " from pawn type dictionary.");
     }
 
     /// <summary>The player's entry, or null (with a warning) when the id has none.</summary>
     public UserSocketDetails? GetPlayerPawnType(string playerId)
     {
         if (_playerPawnTypes.TryGetValue(playerId, out var details)) return details;
-        Game.Log.Warn(LogLabel, "PawnType not found for playerId " + playerId + ". Returning default PawnType.");
+        _log.Warn(LogLabel, "PawnType not found for playerId " + playerId + ". Returning default PawnType.");
         return null;
     }
 

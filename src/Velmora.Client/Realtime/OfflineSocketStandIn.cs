@@ -10,11 +10,11 @@ namespace Velmora.Client.Realtime;
 public sealed class OfflineSocketStandIn : ISocketManager, IServerRequest
 {
     public const string LogLabel = "Socket";
-    public static readonly OfflineSocketStandIn Instance = new();
+    private readonly DeviceLog _log;
 
-    private OfflineSocketStandIn() { }
+    public OfflineSocketStandIn(DeviceLog log) => _log = log;
 
-    private static void NotConnected(string operation) => Game.Log.Info(LogLabel, $"not connected ({operation})");
+    private void NotConnected(string operation) => _log.Info(LogLabel, $"not connected ({operation})");
 
     public void ConnectToServer(Action? onConnected) => NotConnected(nameof(ConnectToServer));
     public void CreateAndJoinRoom() => NotConnected(nameof(CreateAndJoinRoom));

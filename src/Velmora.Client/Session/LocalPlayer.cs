@@ -3,33 +3,35 @@ using Velmora.Engine;
 namespace Velmora.Client.Session;
 
 /// <summary>A small device-local player record: an id, a balance and the profile picture.</summary>
-public static class LocalPlayer
+public sealed class LocalPlayer
 {
     public const string PlayerIdKey = "_playerId";
     public const string BalanceKey = "_balance";
     public const string ProfilePicKey = "_profilePic";
 
-    public static volatile string playerId = "null";
-    public static volatile string balance = "100000";
-    public static volatile string profilePic = "noProfile";
+    private readonly StoredSettings _settings;
+
+    public LocalPlayer(StoredSettings settings) => _settings = settings;
+
+    public string PlayerId { get; set; } = "null";
+    public string Balance { get; set; } = "100000";
+    public string ProfilePic { get; set; } = "noProfile";
 
     /// <summary>A local id is valid when it is present, not empty and not "null".</summary>
-    public static bool HasValidId => !string.IsNullOrEmpty(playerId) && playerId != "null";
+    public bool HasValidId => !string.IsNullOrEmpty(PlayerId) && PlayerId != "null";
 
-    public static void LoadGame()
+    public void LoadGame()
     {
-        var s = StoredSettings.Current;
-        playerId = s.GetString(PlayerIdKey, "null");
-        balance = s.GetString(BalanceKey, "100000");
-        profilePic = s.GetString(ProfilePicKey, "noProfile");
+        PlayerId = _settings.GetString(PlayerIdKey, "null");
+        Balance = _settings.GetString(BalanceKey, "100000");
+        ProfilePic = _settings.GetString(ProfilePicKey, "noProfile");
     }
 
-    public static void SaveGame()
+    public void SaveGame()
     {
-        var s = StoredSettings.Current;
-        s.SetString(PlayerIdKey, playerId);
-        s.SetString(BalanceKey, balance);
-        s.SetString(ProfilePicKey, profilePic);
-        s.Save();
+        _settings.SetString(PlayerIdKey, PlayerId);
+        _settings.SetString(BalanceKey, Balance);
+        _settings.SetString(ProfilePicKey, ProfilePic);
+        _settings.Save();
     }
 }

@@ -13,7 +13,8 @@ public static class Avatars
     public const int PixelSize = 256;
 
     private static readonly Sprite?[] Cache = new Sprite?[Count];
-    private static Sprite? _unknown;
+    // Drawn once on first use and never changed: a picture, not state.
+    private static readonly Lazy<Sprite> UnknownPicture = new(DrawUnknown);
     private static readonly object Gate = new();
 
     private enum Hair { Short, Long, Bun, Spiky, Curly, Bald }
@@ -47,13 +48,7 @@ public static class Avatars
     }
 
     /// <summary>The picture of an empty seat: a grey silhouette with a question mark feel.</summary>
-    public static Sprite Unknown
-    {
-        get
-        {
-            lock (Gate) return _unknown ??= DrawUnknown();
-        }
-    }
+    public static Sprite Unknown => UnknownPicture.Value;
 
     private static Sprite Draw(int index)
     {

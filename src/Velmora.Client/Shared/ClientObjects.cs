@@ -5,22 +5,23 @@ namespace Velmora.Client.Shared;
 /// <summary>Helpers for the objects that live for the whole run.</summary>
 public static class ClientObjects
 {
-    /// <summary>True when the component is not destroyed and belongs to the running game (its
-    /// scene or its persistent objects), not to an earlier game of the same process.</summary>
+    /// <summary>True when the component is not destroyed and belongs to its game's current scene or
+    /// persistent objects (not to a scene that was torn down).</summary>
     public static bool IsLive(Component component)
     {
         if (component.IsDestroyed || component.Node is null || component.Node.IsDestroyed) return false;
-        var game = Game.CurrentOrNull;
+        var game = component.Node.Game;
         if (game is null) return false;
         var root = component.Node.Root;
         return root == game.PersistentRoot || root == game.Scenes.Root;
     }
 
+    /// <summary>The first <typeparamref name="T"/> of the game's current scene, inactive nodes included.</summary>
+    public static T? InScene<T>(Game game) where T : class => game.Scenes.Root?.GetComponentInChildren<T>(includeInactive: true);
+
     /// <summary>The first node tagged <paramref name="tag"/> in the scene or among the persistent objects.</summary>
-    public static Node? FindWithTag(string tag)
+    public static Node? FindWithTag(Game game, string tag)
     {
-        var game = Game.CurrentOrNull;
-        if (game is null) return null;
         return (game.Scenes.Root is { } root ? FindTag(root, tag) : null) ?? FindTag(game.PersistentRoot, tag);
     }
 

@@ -14,7 +14,6 @@ public sealed class Loading : Component
     public const float CloseLimit = 0.02f;
 
     /// <summary>The last ring created.</summary>
-    public static Loading? instance;
 
     /// <summary>The ring's node.</summary>
     public Node? rectComponent;
@@ -28,18 +27,11 @@ public sealed class Loading : Component
     /// <summary>The ring runs only while this is set.</summary>
     public bool startMatchMaking;
 
-    protected override void Awake() => instance = this;
-
     protected override void Start()
     {
         startMatchMaking = false;
         up = true;
         imageComp = rectComponent?.GetComponent<Image>();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     protected override void Update()

@@ -25,7 +25,7 @@ public sealed class PopupAnimator : Component
         FindTarget();
         if (targetImage is null) return;
         var node = targetImage.Node;
-        var tweens = Game.Current.Tweens;
+        var tweens = Game.Tweens;
         tweens.Cancel(node);
         node.SetActive(true);
         targetImage.sprite = sprite;

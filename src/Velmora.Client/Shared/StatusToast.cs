@@ -14,9 +14,6 @@ public sealed class StatusToast : Component
     public const string Label = "ShowLog";
     public const string AddressCaption = "No app on this device opens this link. Copy it:";
 
-    /// <summary>The popup every caller uses; a popup created later replaces it.</summary>
-    public static StatusToast? instance;
-
     /// <summary>The popup panel. Its first child carries the message text.</summary>
     public Node? LogObject;
     /// <summary>The message text, looked up under the panel's first child when the popup starts.</summary>
@@ -24,7 +21,8 @@ public sealed class StatusToast : Component
     /// <summary>A small line above the message, used when the popup shows an address.</summary>
     public Text? captionObj;
 
-    protected override void Awake() => instance = this;
+    /// <summary>Becomes the popup every caller of its game uses; a popup created later replaces it.</summary>
+    protected override void Awake() => Game.AddService(this);
 
     private bool _presented;
 
@@ -33,11 +31,6 @@ public sealed class StatusToast : Component
         FindText();
         // A message shown before the first frame (by a screen that started earlier) stays up.
         if (!_presented) LogObject?.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/>.</summary>
@@ -65,14 +58,14 @@ public sealed class StatusToast : Component
     {
         FindText();
         var text = textObj?.text ?? "";
-        Game.Current.Platform.SetClipboard(text);
+        Game.Platform.SetClipboard(text);
         Game.Log.Info(Label, "copied the popup text to the clipboard");
     }
 
     private void Present(string message, float seconds, string? caption)
     {
         _presented = true;
-        Game.Current.Platform.Vibrate();
+        Game.Platform.Vibrate();
         Game.Log.Info(Label, "ShowLog: " + message);
         FindText();
         if (textObj is not null) textObj.text = message;

@@ -14,7 +14,7 @@ public sealed class ZoomEffect : Component, IPointerDownHandler, IPointerUpHandl
     public AudioSource? clickAudioPlayer;
 
     protected override void Start() =>
-        clickAudioPlayer ??= ClientObjects.FindWithTag(ClickAudioTag)?.GetComponent<AudioSource>();
+        clickAudioPlayer ??= ClientObjects.FindWithTag(Game, ClickAudioTag)?.GetComponent<AudioSource>();
 
     public void OnPointerDown(PointerEvent e)
     {

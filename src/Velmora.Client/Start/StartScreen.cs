@@ -26,9 +26,10 @@ public sealed class StartScreen : Component
 
     private IEnumerator CheckServer()
     {
-        SetStatus($"Connecting to {Const.Server_Url} ...");
-        var request = RestClient.NewRequest("GET", RestClient.Url("/api/admin/game-version"));
-        yield return request.Send();
+        SetStatus($"Connecting to {Game.Config().ServerUrl} ...");
+        var rest = Game.Rest()!;
+        var request = rest.NewRequest("GET", rest.Url("/api/admin/game-version"));
+        yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             SetStatus("Cannot reach the server: " + request.Error);
@@ -42,7 +43,7 @@ public sealed class StartScreen : Component
         SetStatus(answer.gameVersion switch
         {
             "0000" => "The server is under maintenance. Please come back soon.",
-            var v when v == Const.gameVersion => $"Welcome to Velmora! Server ready (version {v}).",
+            var v when v == ClientConfig.GameVersion => $"Welcome to Velmora! Server ready (version {v}).",
             var v => $"Velmora {v} is available. Please update.",
         });
     }
@@ -51,7 +52,7 @@ public sealed class StartScreen : Component
     {
         Status = message;
         if (statusText is not null) statusText.text = message;
-        StatusToast.instance?.Show(message, StatusSeconds);
+        Game.Service<StatusToast>()?.Show(message, StatusSeconds);
     }
 
     /// <summary>Builds the scene under its root.</summary>
@@ -72,7 +73,7 @@ public sealed class StartScreen : Component
         var status = Ui.Label(card, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(820, 130), name: "Status");
         status.richText = false;
 
-        var version = Ui.Label(root, "version " + Const.gameVersion, Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version");
+        var version = Ui.Label(root, "version " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version");
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
         root.AddComponent(new StartScreen { statusText = status });

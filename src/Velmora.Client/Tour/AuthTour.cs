@@ -16,17 +16,24 @@ namespace Velmora.Client.Tour;
 public static class AuthTour
 {
     /// <summary>The OTP the embedded development server accepts.</summary>
-    public static string DevOtp { get; set; } = Environment.GetEnvironmentVariable("VELMORA_DEV_OTP") is { Length: > 0 } otp ? otp : "123456";
-    public static string DemoMobile { get; private set; } = "";
+    public static string DevOtp => Environment.GetEnvironmentVariable("VELMORA_DEV_OTP") is { Length: > 0 } otp ? otp : "123456";
+
+    /// <summary>The mobile number of the demo player a tour registers, kept for the later steps.</summary>
+    private sealed class DemoPlayer
+    {
+        public string Mobile = "";
+    }
+
+    private static string DemoMobile(TourContext t) => t.Game.Service<DemoPlayer>()?.Mobile ?? "";
     public const string DemoPassword = "velmora1";
     public const string NewPassword = "velmora2";
 
-    public static void Register()
+    public static void Register(TourRegistry tours)
     {
-        TourRegistry.Add(new TourStep("auth-offline", Offline) { Order = 100 });
-        TourRegistry.Add(new TourStep("auth-login", LoginForm) { Order = 110 });
-        TourRegistry.Add(new TourStep("auth-register", Registration) { Order = 120 });
-        TourRegistry.Add(new TourStep("auth-reset", ResetAndLogIn) { Order = 300 });
+        tours.Add(new TourStep("auth-offline", Offline) { Order = 100 });
+        tours.Add(new TourStep("auth-login", LoginForm) { Order = 110 });
+        tours.Add(new TourStep("auth-register", Registration) { Order = 120 });
+        tours.Add(new TourStep("auth-reset", ResetAndLogIn) { Order = 300 });
     }
 
     private static IEnumerator OpenAuth(TourContext t)
@@ -39,9 +46,9 @@ public static class AuthTour
 
     private static IEnumerator Offline(TourContext t)
     {
-        var url = Const.Server_Url;
+        var url = t.Game.Config().ServerUrl;
         // Nothing listens on port 9 of this machine: the start-up check cannot reach a backend.
-        Const.Server_Url = "http://127.0.0.1:9/";
+        t.Game.Config().ServerUrl = "http://127.0.0.1:9/";
         try
         {
             t.Game.Scenes.Load(AuthScene.Name);
@@ -52,7 +59,7 @@ public static class AuthTour
         }
         finally
         {
-            Const.Server_Url = url;
+            t.Game.Config().ServerUrl = url;
         }
     }
 
@@ -67,9 +74,9 @@ public static class AuthTour
     private static IEnumerator Registration(TourContext t)
     {
         yield return OpenAuth(t);
-        DemoMobile = "9" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
+        t.Game.AddService(new DemoPlayer { Mobile = "9" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture) });
         yield return TourActions.Tap(t, "RegisterTab");
-        yield return TourActions.Fill(t, "RegisterForm/Mobile", DemoMobile);
+        yield return TourActions.Fill(t, "RegisterForm/Mobile", DemoMobile(t));
         yield return TourActions.Fill(t, "RegisterForm/Password", DemoPassword);
         yield return TourActions.Fill(t, "RegisterForm/ConfirmPassword", DemoPassword);
         yield return TourActions.Tap(t, "RegisterForm/GetOtp");
@@ -91,7 +98,7 @@ public static class AuthTour
         }
         yield return OpenAuthAfterLogout(t);
         yield return TourActions.Tap(t, "LoginForm/Forgot");
-        yield return TourActions.Fill(t, "ResetForm/Mobile", DemoMobile);
+        yield return TourActions.Fill(t, "ResetForm/Mobile", DemoMobile(t));
         yield return TourActions.Tap(t, "ResetForm/SendResetOtp");
         yield return t.WaitUntil(() => NodePath.InGame(t.Game, "ResetForm/ResetContainer") is { ActiveInHierarchy: true }, 20f, "the reset OTP");
         yield return TourActions.Fill(t, "ResetContainer/Otp", DevOtp);
@@ -103,7 +110,7 @@ public static class AuthTour
         yield return t.WaitForText("Password updated successfully.", 20f);
         yield return TourActions.WaitPopupGone(t);
         yield return TourActions.Tap(t, "BackToLogin");
-        yield return TourActions.Fill(t, "LoginForm/Mobile", DemoMobile);
+        yield return TourActions.Fill(t, "LoginForm/Mobile", DemoMobile(t));
         yield return TourActions.Fill(t, "LoginForm/Password", NewPassword);
         yield return TourActions.Tap(t, "LoginForm/Login");
         yield return t.WaitForScene(LobbyScene.Name, 20f);

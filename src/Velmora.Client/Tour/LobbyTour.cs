@@ -10,14 +10,14 @@ namespace Velmora.Client.Tour;
 /// the share panel.</summary>
 public static class LobbyTour
 {
-    public static void Register()
+    public static void Register(TourRegistry tours)
     {
-        TourRegistry.Add(new TourStep("lobby-home", Home) { Order = 200 });
-        TourRegistry.Add(new TourStep("lobby-private", Private) { Order = 210 });
-        TourRegistry.Add(new TourStep("lobby-avatars", AvatarChange) { Order = 220 });
-        TourRegistry.Add(new TourStep("lobby-profile", Profile) { Order = 230 });
-        TourRegistry.Add(new TourStep("lobby-settings", Settings) { Order = 240 });
-        TourRegistry.Add(new TourStep("lobby-share", Share) { Order = 250 });
+        tours.Add(new TourStep("lobby-home", Home) { Order = 200 });
+        tours.Add(new TourStep("lobby-private", Private) { Order = 210 });
+        tours.Add(new TourStep("lobby-avatars", AvatarChange) { Order = 220 });
+        tours.Add(new TourStep("lobby-profile", Profile) { Order = 230 });
+        tours.Add(new TourStep("lobby-settings", Settings) { Order = 240 });
+        tours.Add(new TourStep("lobby-share", Share) { Order = 250 });
     }
 
     private static Node Root(TourContext t) => t.Game.Scenes.Root!;

@@ -22,9 +22,8 @@ public static class MoneyTour
     public const string DemoUpi = "demo@okvelmora";
 
     /// <summary>The operator of the backend the program runs itself; the history step needs it.</summary>
-    public static IMoneyTourOperator? Operator { get; set; }
 
-    public static void Register()
+    public static void Register(TourRegistry tours)
     {
         (string Name, Func<TourContext, IEnumerator> Run)[] steps =
         [
@@ -41,7 +40,7 @@ public static class MoneyTour
             ("lobby-matchmaking", Matchmaking),
         ];
         for (int i = 0; i < steps.Length; i++)
-            if (!TourRegistry.Has(steps[i].Name)) TourRegistry.Add(new TourStep(steps[i].Name, steps[i].Run) { Order = FirstOrder + i });
+            if (!tours.Has(steps[i].Name)) tours.Add(new TourStep(steps[i].Name, steps[i].Run) { Order = FirstOrder + i });
     }
 
     private static IEnumerator Open(TourContext c, string screen, string picture, string? waitFor = null)
@@ -58,7 +57,7 @@ public static class MoneyTour
     {
         var button = c.Find("Open" + screen);
         if (button is not null)
-            Game.Log.Info("Tour", "tap at the " + screen + " button hits " + (c.Game.Events.HitTest(button.WorldCenter)?.Name ?? "nothing"));
+            c.Game.Log.Info("Tour", "tap at the " + screen + " button hits " + (c.Game.Events.HitTest(button.WorldCenter)?.Name ?? "nothing"));
         yield return c.Tap("Open" + screen);
         yield return c.WaitUntil(() => c.Find(screen) is { ActiveInHierarchy: true }, 3f, "the screen " + screen);
     }
@@ -82,42 +81,42 @@ public static class MoneyTour
             yield return OpenScreen(c, ShopScreen.Name);
             yield return c.Tap("Buy");
         }
-        float before = UserData.wallet;
+        float before = c.Game.Session().Wallet;
         yield return c.Tap("Gateway0");
         string? page = null;
-        yield return c.WaitUntil(() => (page = PaymentPage()) is not null, 20f, "the payment page address");
+        yield return c.WaitUntil(() => (page = PaymentPage(c)) is not null, 20f, "the payment page address");
         yield return c.WaitSeconds(0.3f);
         yield return c.Screenshot("lobby-payment-address");
 
         var pay = HttpRequest.Post(page!.TrimEnd('/') + "/pay", null);
-        yield return pay.Send();
+        yield return pay.Send(c.Game);
         if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
-        StatusToast.instance?.off();
+        c.Game.Service<StatusToast>()?.off();
         yield return CloseAll(c);
-        yield return c.WaitUntil(() => UserData.wallet > before, 20f, "the wallet to show the payment");
+        yield return c.WaitUntil(() => c.Game.Session().Wallet > before, 20f, "the wallet to show the payment");
         yield return c.WaitSeconds(0.5f);
         yield return c.Screenshot("lobby-recharged");
     }
 
     /// <summary>The payment page shown in the status popup (no address handler on this machine) or
     /// the one handed to the system, taken from the device log.</summary>
-    private static string? PaymentPage()
+    private static string? PaymentPage(TourContext c)
     {
-        if (StatusToast.instance?.textObj?.text is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
+        if (c.Game.Service<StatusToast>()?.textObj?.text is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
             && shown.Contains("/pay/", StringComparison.Ordinal))
             return shown.Trim();
         const string marker = "Opening Payment URL: ";
-        var line = Game.Log.Recent().LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
+        var line = c.Game.Log.Recent().LastOrDefault(l => l.Contains(marker, StringComparison.Ordinal));
         return line is null ? null : line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim();
     }
 
     /// <summary>Winnings for the demo player from the operator, then a UPI id through the form.</summary>
     private static IEnumerator WithdrawalScreenStep(TourContext c)
     {
-        var op = Operator ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
+        var op = c.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
         yield return CloseAll(c);
-        op.Credit(UserData.mobileNumber ?? "", 0, 2500);
-        if (RestClient.instance is { } apis)
+        op.Credit(c.Game.Session().MobileNumber ?? "", 0, 2500);
+        if (c.Game.Rest() is { } apis)
         {
             var fetch = apis.StartRoutine(apis.FetchWalletData());
             yield return c.WaitUntil(() => fetch.IsDone, 20f, "the wallet");
@@ -135,7 +134,7 @@ public static class MoneyTour
     /// <summary>Three requests through the screen; the operator approves the first and rejects the second.</summary>
     private static IEnumerator History(TourContext c)
     {
-        var op = Operator ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
+        var op = c.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
         if (c.Find(WithdrawalScreen.Name) is not { ActiveInHierarchy: true })
         {
             yield return CloseAll(c);
@@ -148,7 +147,7 @@ public static class MoneyTour
             yield return c.WaitForText("Withdrawal request submitted successfully.", 20f);
             yield return WaitPopupGone(c);
         }
-        op.DecideWithdrawals(UserData.mobileNumber ?? "");
+        op.DecideWithdrawals(c.Game.Session().MobileNumber ?? "");
         yield return c.Tap("FetchRequests");
         yield return c.WaitForText("rejected", 20f);
         yield return c.WaitSeconds(0.4f);
@@ -158,15 +157,15 @@ public static class MoneyTour
     /// <summary>Today's matches for the demo player (12 played, 6 won), then the panels.</summary>
     private static IEnumerator Tasks(TourContext c)
     {
-        Operator?.RecordMatches(UserData.playerId ?? "", 12, 6);
+        c.Game.Service<IMoneyTourOperator>()?.RecordMatches(c.Game.Session().PlayerId ?? "", 12, 6);
         yield return Open(c, TasksScreen.Name, "lobby-tasks", "12/10");
     }
 
     /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
     private static IEnumerator Referrals(TourContext c)
     {
-        Operator?.AddReferredRecharges(UserData.referalCode ?? "");
-        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", Operator is null ? null : "Level 2");
+        c.Game.Service<IMoneyTourOperator>()?.AddReferredRecharges(c.Game.Session().ReferralCode ?? "");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", c.Game.Service<IMoneyTourOperator>() is null ? null : "Level 2");
     }
 
     private static IEnumerator Spin(TourContext c)
@@ -196,7 +195,7 @@ public static class MoneyTour
 
     private static IEnumerator WaitPopupGone(TourContext c)
     {
-        StatusToast.instance?.off();
+        c.Game.Service<StatusToast>()?.off();
         yield return c.WaitFrames(2);
     }
 
@@ -205,7 +204,7 @@ public static class MoneyTour
         foreach (var name in new[] { ShopScreen.Name, WithdrawalScreen.Name, TournamentsScreen.Name, NoticeScreen.Name, TasksScreen.Name, ReferralsScreen.Name, SpinScreen.Name })
             c.Find(name)?.SetActive(false);
         // A status message from the step before lies over the menu until it times out.
-        yield return c.WaitUntil(() => StatusToast.instance?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
+        yield return c.WaitUntil(() => c.Game.Service<StatusToast>()?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
         yield return c.WaitFrames(2);
     }
 }

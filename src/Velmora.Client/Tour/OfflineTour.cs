@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Client.Offline;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -13,21 +14,21 @@ public static class OfflineTour
 {
     public const int Order = 700;
 
-    public static void Register()
+    public static void Register(TourRegistry tours)
     {
-        TourRegistry.Add(new TourStep("offline-select", Select) { Order = Order });
-        TourRegistry.Add(new TourStep("offline-names", Names) { Order = Order + 1 });
-        TourRegistry.Add(new TourStep("offline-game", InGame) { Order = Order + 2 });
-        TourRegistry.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 3 });
+        tours.Add(new TourStep("offline-select", Select) { Order = Order });
+        tours.Add(new TourStep("offline-names", Names) { Order = Order + 1 });
+        tours.Add(new TourStep("offline-game", InGame) { Order = Order + 2 });
+        tours.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 3 });
     }
 
     private static IEnumerator Select(TourContext t)
     {
-        OfflineLudoData._botMode = false;
+        if (t.Game.Service<ClientSession>() is { } session) session.OfflineBotMode = false;
         t.Game.Scenes.Load(OfflineScene.Name);
         yield return t.WaitForScene(OfflineScene.Name);
         yield return t.WaitFrames(2);
-        StatusToast.instance?.off(); // a message left by an earlier screen would cover Play
+        t.Game.Service<StatusToast>()?.off(); // a message left by an earlier screen would cover Play
         yield return t.Tap("Players4");
         yield return t.WaitSeconds(0.3f);
         yield return t.Screenshot("offline-select");
@@ -37,7 +38,7 @@ public static class OfflineTour
 
     private static IEnumerator Names(TourContext t)
     {
-        if (GameLogic.instance is { } logic) logic.diceSource = new ScriptedDiceSource(seed: 3);
+        if (ClientObjects.InScene<GameLogic>(t.Game) is { } logic) logic.diceSource = new ScriptedDiceSource(seed: 3);
         yield return t.Tap("Play");
         yield return t.WaitUntil(() => t.Find("NameScreen") is { ActiveInHierarchy: true }, what: "the name screen");
         for (int p = 0; p < 4; p++)
@@ -66,7 +67,7 @@ public static class OfflineTour
     private static IEnumerator InGame(TourContext t)
     {
         yield return t.Tap("Start");
-        var logic = GameLogic.instance ?? throw new InvalidOperationException("no offline game");
+        var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         var dice = new ScriptedDiceSource();
         logic.diceSource = dice;
         t.Game.Clock.TimeScale = 3f;
@@ -90,7 +91,7 @@ public static class OfflineTour
 
     private static IEnumerator GameOver(TourContext t)
     {
-        var logic = GameLogic.instance ?? throw new InvalidOperationException("no offline game");
+        var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         // Three players one throw away from finishing, in the order they will finish.
         for (int p = 0; p < 3; p++)
         {

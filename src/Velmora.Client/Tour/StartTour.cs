@@ -8,7 +8,7 @@ namespace Velmora.Client.Tour;
 public static class StartTour
 {
     /// <summary>Adds the step that shows the start screen once the server check has answered.</summary>
-    public static void Register() => TourRegistry.Add(new TourStep("start", Tour));
+    public static void Register(TourRegistry tours) => tours.Add(new TourStep("start", Tour));
 
     private static IEnumerator Tour(TourContext tour)
     {

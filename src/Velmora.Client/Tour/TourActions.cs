@@ -27,5 +27,5 @@ internal static class TourActions
     }
 
     internal static IEnumerator WaitPopupGone(TourContext t) =>
-        t.WaitUntil(() => StatusToast.instance?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
+        t.WaitUntil(() => t.Game.Service<StatusToast>()?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
 }

@@ -41,6 +41,9 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private readonly Dictionary<int, (AudioClip Clip, double Ends, bool Loop)> _voices = new();
     private int _next;
 
+    /// <summary>The clock that times the clips (the game's); without one every clip ends at once.</summary>
+    public GameClock? Clock { get; set; }
+
     public float MasterVolume { get; set; } = 1f;
     /// <summary>Every clip started, in order, with the effective volume.</summary>
     public List<(string Clip, float Volume)> Played { get; } = new();
@@ -48,7 +51,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public int Play(AudioClip clip, float volume, bool loop)
     {
         Played.Add((clip.Name, volume * MasterVolume));
-        var now = Game.CurrentOrNull?.Clock.RealTime ?? 0;
+        var now = Clock?.RealTime ?? 0;
         _voices[++_next] = (clip, now + clip.Length, loop);
         return _next;
     }
@@ -59,7 +62,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public bool IsPlaying(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return false;
-        return v.Loop || (Game.CurrentOrNull?.Clock.RealTime ?? 0) < v.Ends;
+        return v.Loop || (Clock?.RealTime ?? 0) < v.Ends;
     }
 
     public void Update() { }

@@ -16,11 +16,11 @@ public sealed class AudioSource : Component
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_voice != 0) Game.Current.Audio.SetVolume(_voice, _volume);
+            if (_voice != 0) Game.Audio.SetVolume(_voice, _volume);
         }
     }
 
-    public bool isPlaying => _voice != 0 && Game.Current.Audio.IsPlaying(_voice);
+    public bool isPlaying => _voice != 0 && Game.Audio.IsPlaying(_voice);
 
     protected internal override void Start()
     {
@@ -32,19 +32,19 @@ public sealed class AudioSource : Component
     {
         Stop();
         if (clip is null) return;
-        _voice = Game.Current.Audio.Play(clip, _volume, loop);
+        _voice = Game.Audio.Play(clip, _volume, loop);
     }
 
     /// <summary>Plays a clip once without stopping what this source plays.</summary>
     public void PlayOneShot(AudioClip? oneShot, float scale = 1f)
     {
-        if (oneShot is not null) Game.Current.Audio.Play(oneShot, _volume * scale, false);
+        if (oneShot is not null) Game.Audio.Play(oneShot, _volume * scale, false);
     }
 
     public void Stop()
     {
         if (_voice == 0) return;
-        Game.Current.Audio.Stop(_voice);
+        Game.Audio.Stop(_voice);
         _voice = 0;
     }
 

@@ -8,7 +8,6 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Game
 {
-    private static Game? _current;
     private readonly List<Component?> _updating = new(256);
     // While the update pass walks the list, removals leave holes (filled in afterwards), so a
     // component destroyed mid-pass never makes another one miss its update.
@@ -22,33 +21,56 @@ public sealed class Game
 
     public static readonly Vector2 DefaultCanvas = new(1080, 1920);
 
-    /// <summary>The device log; process-wide.</summary>
-    public static DeviceLog Log { get; } = new();
-
-    public static Game Current => _current ?? throw new InvalidOperationException("no game is running");
-    public static Game? CurrentOrNull => _current;
-
-    public Game(IPlatform platform, IAudioOutput audio, ITextMeasurer text, Vector2? canvas = null)
+    /// <summary>Creates a game. Nothing is shared between games, so several can run side by
+    /// side in one process (each stepped by its own host).</summary>
+    /// <param name="log">the device log; a new one that only keeps recent lines when null.</param>
+    /// <param name="settings">the stored settings; an in-memory store when null.</param>
+    public Game(IPlatform platform, IAudioOutput audio, ITextMeasurer text, Vector2? canvas = null,
+        DeviceLog? log = null, StoredSettings? settings = null)
     {
         Platform = platform;
         Audio = audio;
         TextMeasurer = text;
+        Log = log ?? new DeviceLog();
+        Settings = settings ?? StoredSettings.InMemory();
+        Settings.Attach(this);
         CanvasSize = canvas ?? DefaultCanvas;
+        Routines = new RoutineScheduler(Clock, Log);
+        Events = new EventSystem(Log);
+        Layers = new DrawLayers(Log);
+        if (audio is RecordingAudioOutput recording) recording.Clock ??= Clock;
+        Tweens = new TweenManager();
         Scenes = new SceneManager(this);
-        PersistentRoot = new Node("Persistent") { IsEngineRoot = true, Size = CanvasSize, Pivot = Vector2.Zero };
-        // One game runs per process: a new one (each test builds its own) ends the last, so
-        // every component of the old game is destroyed and lets go of its static instance.
-        _current?.Shutdown();
-        _current = this;
+        PersistentRoot = new Node("Persistent") { OwnerGame = this, Size = CanvasSize, Pivot = Vector2.Zero };
     }
+
+    /// <summary>This game's device log.</summary>
+    public DeviceLog Log { get; }
+
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Makes <paramref name="service"/> the game's <typeparamref name="T"/>, for every
+    /// node of the game to find with <see cref="Service{T}"/> (a later one replaces it).</summary>
+    public void AddService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _services[typeof(T)] = service;
+    }
+
+    /// <summary>The game's <typeparamref name="T"/>, or null when none was added.</summary>
+    public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The scripted tour steps the game's screens registered.</summary>
+    public TourRegistry Tours { get; } = new();
+
+    /// <summary>This game's stored settings.</summary>
+    public StoredSettings Settings { get; }
 
     /// <summary>Ends the game: destroys the scene and the persistent objects and stops every routine and tween.</summary>
     public void Shutdown()
     {
         if (IsShutDown) return;
         IsShutDown = true;
-        var previous = _current;
-        _current = this;
         try
         {
             Scenes.Root?.Destroy();
@@ -60,10 +82,6 @@ public sealed class Game
         {
             Log.Error("Engine", $"shutting the game down failed: {e}");
         }
-        finally
-        {
-            _current = previous == this ? null : previous;
-        }
     }
 
     public bool IsShutDown { get; private set; }
@@ -71,11 +89,11 @@ public sealed class Game
     public Vector2 CanvasSize { get; }
     public GameClock Clock { get; } = new();
     public SceneManager Scenes { get; }
-    public RoutineScheduler Routines { get; } = new();
-    public TweenManager Tweens { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
     public InputState Input { get; } = new();
-    public EventSystem Events { get; } = new();
-    public DrawLayers Layers { get; } = new();
+    public EventSystem Events { get; }
+    public DrawLayers Layers { get; }
     public DrawList DrawList { get; } = new();
     public IPlatform Platform { get; }
     public IAudioOutput Audio { get; }
@@ -104,7 +122,6 @@ public sealed class Game
     /// draw list, end-of-frame routines.</summary>
     public void Frame(float deltaSeconds)
     {
-        _current = this;
         Clock.Advance(deltaSeconds);
         DrainMainThread();
         Events.Process(Input);

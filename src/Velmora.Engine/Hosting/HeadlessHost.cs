@@ -9,14 +9,16 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(string? dataFolder = null, float delta = 1f / 60f, ITextMeasurer? text = null)
+    /// <param name="settings">the game's stored settings; an in-memory store when null.</param>
+    public HeadlessHost(string? dataFolder = null, float delta = 1f / 60f, ITextMeasurer? text = null, StoredSettings? settings = null)
     {
         Delta = delta;
         dataFolder ??= Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
         Platform = new HeadlessPlatform(dataFolder);
         Audio = new RecordingAudioOutput();
-        Game = new Game(Platform, Audio, text ?? new FixedTextMeasurer());
-        Game.Log.ToConsole = false;
+        var log = new DeviceLog { ToConsole = false };
+        Platform.Log = log;
+        Game = new Game(Platform, Audio, text ?? new FixedTextMeasurer(), log: log, settings: settings);
     }
 
     public float Delta { get; set; }

@@ -11,6 +11,9 @@ namespace Velmora.Engine;
 public sealed class EventSystem
 {
     private const float DragThreshold = 12f;
+    private readonly DeviceLog _log;
+
+    public EventSystem(DeviceLog log) => _log = log;
 
     private readonly List<HitEntry> _hits = new(256);
     private readonly List<IFocusable> _focusables = new(16);
@@ -95,7 +98,7 @@ public sealed class EventSystem
         }
         catch (Exception e)
         {
-            Game.Log.Error("Input", $"an input handler failed: {e}");
+            _log.Error("Input", $"an input handler failed: {e}");
             _pressTarget = null;
             _pressHandler = null;
             _dragHandler = null;

@@ -21,6 +21,10 @@ public sealed class DeviceLog
     private string? _path;
     private long _size;
 
+    /// <summary>A log for work that belongs to no game (a component never attached, settings read
+    /// before the game exists): it keeps recent lines and echoes to stderr.</summary>
+    public static DeviceLog Detached() => new();
+
     /// <summary>Echo lines to stderr.</summary>
     public bool ToConsole { get; set; } = true;
 

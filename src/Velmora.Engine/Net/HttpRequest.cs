@@ -31,8 +31,8 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     public const int MaxResponseBytes = 32 * 1024 * 1024;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(100);
 
-    /// <summary>How long a whole transfer, body included, may take (tests shorten it).</summary>
-    public static TimeSpan TransferTimeout { get; set; } = DefaultTimeout;
+    /// <summary>How long the whole transfer, body included, may take.</summary>
+    public TimeSpan TransferTimeout { get; set; } = DefaultTimeout;
     private const string ConnectFailed = "Cannot connect to destination host";
 
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
@@ -80,7 +80,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     {
         get
         {
-            if (Volatile.Read(ref _state) == 0) Send();
+            if (Volatile.Read(ref _state) == 0) Send(null); // yielded unsent: no game to hand the answer to, so it lands on the transfer thread
             return !_done;
         }
     }
@@ -112,11 +112,12 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     public string? GetResponseHeader(string name) =>
         _done && _responseHeaders is not null && _responseHeaders.TryGetValue(name, out var v) ? v : null;
 
-    /// <summary>Starts the transfer (once; later calls do nothing) and returns this request to yield on.</summary>
-    public HttpRequest Send()
+    /// <summary>Starts the transfer (once; later calls do nothing) and returns this request to
+    /// yield on. The answer is taken in on the main thread of <paramref name="game"/>; with no
+    /// game, on the transfer's own thread.</summary>
+    public HttpRequest Send(Game? game)
     {
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) return this;
-        var game = Game.CurrentOrNull;
         if (!TryBuildMessage(out var message, out var problem))
         {
             Finish(new Outcome(HttpResult.ConnectionError, 0, "", problem, null));
@@ -126,7 +127,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         var token = _cancel.Token;
         _ = Task.Run(async () =>
         {
-            var outcome = await TransferAsync(message!, token).ConfigureAwait(false);
+            var outcome = await TransferAsync(message!, TransferTimeout, token).ConfigureAwait(false);
             if (outcome is null) return; // aborted: already finished on the caller's side
             if (game is null) Finish(outcome);
             else game.RunOnMainThread(() => Finish(outcome));
@@ -195,12 +196,12 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     }
 
     /// <summary>Runs on the thread pool. Null when the request was aborted.</summary>
-    private static async Task<Outcome?> TransferAsync(HttpRequestMessage message, CancellationToken token)
+    private static async Task<Outcome?> TransferAsync(HttpRequestMessage message, TimeSpan timeout, CancellationToken token)
     {
         // The client's time-out ends at the headers; this one covers the body as well, so a server
         // that stalls in the middle of an answer cannot leave the request waiting for ever.
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
-        deadline.CancelAfter(TransferTimeout);
+        deadline.CancelAfter(timeout);
         try
         {
             using var response = await SharedClient.Value

@@ -3,6 +3,9 @@ namespace Velmora.Engine;
 /// <summary>Platform services for tests and headless runs: everything is recorded, nothing leaves the process.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
+    /// <summary>Where refusals are logged; the host hands it the game's log.</summary>
+    public DeviceLog Log { get; set; } = DeviceLog.Detached();
+
     public HeadlessPlatform(string dataFolder)
     {
         DataFolder = dataFolder;
@@ -23,7 +26,7 @@ public sealed class HeadlessPlatform : IPlatform
     {
         if (!UrlPolicy.IsAllowed(url, out var reason))
         {
-            Game.Log.Warn("Platform", $"not opening address: {reason}");
+            Log.Warn("Platform", $"not opening address: {reason}");
             return UrlOpenResult.Refused;
         }
         if (!HasUrlHandler) return UrlOpenResult.NoHandler;

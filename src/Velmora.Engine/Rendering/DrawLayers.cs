@@ -5,6 +5,9 @@ namespace Velmora.Engine;
 public sealed class DrawLayers
 {
     private readonly Dictionary<string, int> _order = new() { ["Default"] = 0 };
+    private readonly DeviceLog _log;
+
+    public DrawLayers(DeviceLog log) => _log = log;
 
     public const string Default = "Default";
 
@@ -15,7 +18,7 @@ public sealed class DrawLayers
     {
         if (name is null) return 0;
         if (_order.TryGetValue(name, out var o)) return o;
-        Game.Log.Warn("Render", $"unknown draw layer \"{name}\", using Default");
+        _log.Warn("Render", $"unknown draw layer \"{name}\", using Default");
         _order[name] = 0;
         return 0;
     }

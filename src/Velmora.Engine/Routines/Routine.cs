@@ -15,9 +15,12 @@ public sealed class Routine : IYieldInstruction
 
     internal long StartFrame;
 
-    internal Routine(Component? owner, IEnumerator body, long frame)
+    private readonly RoutineScheduler? _scheduler;
+
+    internal Routine(Component? owner, IEnumerator body, long frame, RoutineScheduler? scheduler)
     {
         Owner = owner;
+        _scheduler = scheduler;
         StartFrame = frame;
         _stack.Push(body);
     }
@@ -41,8 +44,9 @@ public sealed class Routine : IYieldInstruction
         if (IsDone) return false;
         if (OwnerGone) { Stop(); return false; }
         if (AtEndOfFrame != endOfFrame) return true;
-        if (!initial && !endOfFrame && StartFrame == Game.Current.Clock.FrameCount) return true; // already ran this frame
-        if (Waiting is IYieldInstruction wait && wait.KeepWaiting) return true;
+        var clock = _scheduler!.Clock;
+        if (!initial && !endOfFrame && StartFrame == clock.FrameCount) return true; // already ran this frame
+        if (Waiting is TimedWait timed ? timed.KeepWaitingAt(clock) : Waiting is IYieldInstruction wait && wait.KeepWaiting) return true;
         Waiting = null;
         AtEndOfFrame = false;
 
@@ -57,7 +61,7 @@ public sealed class Routine : IYieldInstruction
             }
             catch (Exception e)
             {
-                Game.Log.Error("Routine", $"routine of {Owner?.GetType().Name ?? "game"} failed: {e}");
+                _scheduler.Log.Error("Routine", $"routine of {Owner?.GetType().Name ?? "game"} failed: {e}");
                 Stop();
                 return false;
             }
@@ -79,7 +83,7 @@ public sealed class Routine : IYieldInstruction
                     return true;
                 case IYieldInstruction instruction:
                     // Asked once now so timed waits start counting at the yield; never resumes in the same frame.
-                    _ = instruction.KeepWaiting;
+                    _ = instruction is TimedWait t ? t.KeepWaitingAt(clock) : instruction.KeepWaiting;
                     Waiting = instruction;
                     return true;
                 default:

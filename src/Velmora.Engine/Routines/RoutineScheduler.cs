@@ -8,12 +8,24 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _running = new(64);
     private readonly List<Routine> _started = new(16);
 
+    private readonly GameClock _clock;
+    private readonly DeviceLog _log;
+
+    public RoutineScheduler(GameClock clock, DeviceLog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
+
     public int Count => _running.Count + _started.Count;
+
+    internal GameClock Clock => _clock;
+    internal DeviceLog Log => _log;
 
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
     public Routine Start(Component? owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body, Game.Current.Clock.FrameCount);
+        var routine = new Routine(owner, body, _clock.FrameCount, this);
         if (routine.Step(endOfFrame: false, initial: true)) _started.Add(routine);
         return routine;
     }

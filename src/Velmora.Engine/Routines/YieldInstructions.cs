@@ -18,30 +18,32 @@ public abstract class TimedWait : IYieldInstruction
     protected TimedWait(float seconds) => _seconds = seconds;
 
     /// <summary>The clock reading the wait counts on.</summary>
-    protected abstract double Now { get; }
+    /// <summary>The time this wait counts in, read from the clock of the routine that waits.</summary>
+    protected abstract double Now(GameClock clock);
 
-    public bool KeepWaiting
+    /// <summary>A timed wait only knows the time through the routine that runs it; asked
+    /// directly, it has nothing to count and is over.</summary>
+    bool IYieldInstruction.KeepWaiting => false;
+
+    internal bool KeepWaitingAt(GameClock clock)
     {
-        get
-        {
-            double now = Now;
-            if (double.IsNaN(_until)) _until = now + _seconds;
-            if (now + 1e-6 >= _until) { _until = double.NaN; return false; }
-            return true;
-        }
+        double now = Now(clock);
+        if (double.IsNaN(_until)) _until = now + _seconds;
+        if (now + 1e-6 >= _until) { _until = double.NaN; return false; }
+        return true;
     }
 }
 
 /// <summary>Waits the given seconds of game (scaled) time.</summary>
 public sealed class WaitForSeconds(float seconds) : TimedWait(seconds)
 {
-    protected override double Now => Game.Current.Clock.Time;
+    protected override double Now(GameClock clock) => clock.Time;
 }
 
 /// <summary>Waits the given seconds of real (unscaled) time.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : TimedWait(seconds)
 {
-    protected override double Now => Game.Current.Clock.RealTime;
+    protected override double Now(GameClock clock) => clock.RealTime;
 }
 
 /// <summary>Resumes after the current frame's draw list has been built.</summary>

@@ -17,12 +17,18 @@ public abstract class Component
     internal bool IsEnabledNow; // OnEnable has run without a matching OnDisable
     internal int UpdateSlot = -1;
     internal Game? RegisteredIn;
+    /// <summary>The game this component last ran in; kept after it is disabled or detached so
+    /// its routines can still be stopped and its failures logged there.</summary>
+    internal Game? RunningGame;
 
     public Node Node { get; internal set; } = null!;
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Game-time clock of the running game.</summary>
-    protected static GameClock Clock => Game.Current.Clock;
+    /// <summary>The game this component runs in, reached through its node's tree.</summary>
+    public Game Game => RunningGame ?? Node?.Game ?? throw new InvalidOperationException($"{GetType().Name} is not in a running game");
+
+    /// <summary>Game-time clock of the game this component runs in.</summary>
+    protected GameClock Clock => Game.Clock;
 
     public bool Enabled
     {
@@ -59,12 +65,12 @@ public abstract class Component
     {
         if (!IsActiveAndEnabled && !(Node?.ActiveInHierarchy ?? false))
         {
-            Game.Log.Warn("Routine", $"{GetType().Name} on {Node?.Name} is inactive; routine not started");
-            var dead = new Routine(this, body, 0);
+            Node.LogOf(this).Warn("Routine", $"{GetType().Name} on {Node?.Name} is inactive; routine not started");
+            var dead = new Routine(this, body, 0, null);
             dead.Stop();
             return dead;
         }
-        return Game.Current.Routines.Start(this, body);
+        return Game.Routines.Start(this, body);
     }
 
     public void StopRoutine(Routine? routine)
@@ -72,7 +78,7 @@ public abstract class Component
         if (routine is not null && routine.Owner == this) routine.Stop();
     }
 
-    public void StopAllRoutines() => Game.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => RunningGame?.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time
     /// (or real time); the returned routine cancels it.</summary>
@@ -92,6 +98,7 @@ public abstract class Component
         copy.Awoken = copy.Started = copy.IsEnabledNow = false;
         copy.UpdateSlot = -1;
         copy.RegisteredIn = null;
+        copy.RunningGame = null;
         copy.IsDestroyed = false;
         return copy;
     }

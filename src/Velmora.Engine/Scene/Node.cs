@@ -25,8 +25,23 @@ public sealed class Node
     public IReadOnlyList<Component> Components => _components;
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Set on the root nodes the engine owns (scene roots, the persistent root).</summary>
-    internal bool IsEngineRoot { get; set; }
+    /// <summary>The game that runs this node when it is one of the game's roots (scene roots,
+    /// the persistent root); null on every other node.</summary>
+    internal Game? OwnerGame { get; set; }
+
+    internal bool IsEngineRoot => OwnerGame is not null;
+
+    /// <summary>The game whose tree holds this node, found through its root; null while the
+    /// node is detached.</summary>
+    public Game? Game
+    {
+        get
+        {
+            var n = this;
+            while (n.Parent is not null) n = n.Parent;
+            return n.OwnerGame;
+        }
+    }
 
     public Vector2 Position;
     public Vector2 Scale = Vector2.One;
@@ -264,11 +279,13 @@ public sealed class Node
         if (c.Enabled) Enable(c); else Disable(c);
     }
 
-    private static void Enable(Component c)
+    private void Enable(Component c)
     {
         if (c.IsEnabledNow) return;
         c.IsEnabledNow = true;
-        Game.CurrentOrNull?.Register(c);
+        var game = Game;
+        if (game is not null) c.RunningGame = game;
+        game?.Register(c);
         Safe(c, "OnEnable", static x => x.OnEnable());
     }
 
@@ -276,7 +293,7 @@ public sealed class Node
     {
         if (!c.IsEnabledNow) return;
         c.IsEnabledNow = false;
-        Game.CurrentOrNull?.Unregister(c);
+        c.RegisteredIn?.Unregister(c);
         Safe(c, "OnDisable", static x => x.OnDisable());
     }
 
@@ -284,15 +301,19 @@ public sealed class Node
     {
         Disable(c);
         c.IsDestroyed = true;
-        Game.CurrentOrNull?.Routines.StopAll(c);
+        c.RunningGame?.Routines.StopAll(c);
         if (c.Awoken) Safe(c, "OnDestroy", static x => x.OnDestroy());
     }
 
     internal static void Safe(Component c, string what, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e) { Game.Log.Error("Engine", $"{c.GetType().Name}.{what} on {c.Node?.Name} failed: {e}"); }
+        catch (Exception e) { LogOf(c).Error("Engine", $"{c.GetType().Name}.{what} on {c.Node?.Name} failed: {e}"); }
     }
+
+    /// <summary>The log of the game a component runs in (or whose tree holds it); a throwaway
+    /// log for a component that never joined a game.</summary>
+    internal static DeviceLog LogOf(Component c) => (c.RunningGame ?? c.Node?.Game)?.Log ?? DeviceLog.Detached();
 
     // ---- destruction and copying -------------------------------------------------------------
 

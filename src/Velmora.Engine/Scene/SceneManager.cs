@@ -31,7 +31,7 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(name))
         {
-            Game.Log.Error("Scene", $"unknown scene \"{name}\"");
+            _game.Log.Error("Scene", $"unknown scene \"{name}\"");
             return false;
         }
         _pending = name;
@@ -70,10 +70,10 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Game.Log.Error("Scene", $"tearing down scene \"{ActiveScene}\" failed: {e}");
+            _game.Log.Error("Scene", $"tearing down scene \"{ActiveScene}\" failed: {e}");
         }
         _game.Tweens.Prune();
-        var root = new Node(name) { IsEngineRoot = true, Size = _game.CanvasSize, Pivot = System.Numerics.Vector2.Zero };
+        var root = new Node(name) { OwnerGame = _game, Size = _game.CanvasSize, Pivot = System.Numerics.Vector2.Zero };
         Root = root;
         ActiveScene = name;
         try
@@ -82,7 +82,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Game.Log.Error("Scene", $"building scene \"{name}\" failed: {e}");
+            _game.Log.Error("Scene", $"building scene \"{name}\" failed: {e}");
         }
         if (op is not null) op.IsDone = true;
         try
@@ -91,7 +91,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Game.Log.Error("Scene", $"a scene-loaded handler failed: {e}");
+            _game.Log.Error("Scene", $"a scene-loaded handler failed: {e}");
         }
     }
 

@@ -29,43 +29,29 @@ public sealed class StoredSettings
     private const string TempPrefix = FileName + ".tmp-";
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private static StoredSettings? _current;
-    private static readonly object CurrentLock = new();
-
     private readonly object _lock = new();
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _flushQueued;
 
-    private StoredSettings(string? folder)
+    private DeviceLog _log;
+    private Game? _game;
+
+    private StoredSettings(string? folder, DeviceLog? log)
     {
         Folder = folder;
         FilePath = folder is null ? null : Path.Combine(folder, FileName);
+        _log = log ?? DeviceLog.Detached();
     }
 
-    /// <summary>
-    /// The settings the game reads and writes. The host sets it at start-up with
-    /// <see cref="Open"/>; before that it is an in-memory store that keeps nothing across runs
-    /// (a warning is logged when it is first used).
-    /// </summary>
-    public static StoredSettings Current
+    /// <summary>Hands the settings to the game that reads and writes them: writes are then
+    /// gathered into one save on its main thread, and problems go to its log.</summary>
+    internal void Attach(Game game)
     {
-        get
+        lock (_lock)
         {
-            lock (CurrentLock)
-            {
-                if (_current is null)
-                {
-                    Game.Log.Warn(Label, "stored settings used before they were opened; changes are kept in memory only");
-                    _current = new StoredSettings(null);
-                }
-                return _current;
-            }
-        }
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            lock (CurrentLock) _current = value;
+            _game = game;
+            _log = game.Log;
         }
     }
 
@@ -75,25 +61,18 @@ public sealed class StoredSettings
     /// <summary>The settings file; null for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Opens (or creates) the settings of <paramref name="folder"/> and makes them <see cref="Current"/>.</summary>
-    public static StoredSettings Open(string folder)
-    {
-        var settings = Load(folder);
-        Current = settings;
-        return settings;
-    }
-
-    /// <summary>Reads the settings of <paramref name="folder"/> without making them current.</summary>
-    public static StoredSettings Load(string folder)
+    /// <summary>Reads (or creates) the settings of <paramref name="folder"/>; problems with the
+    /// file go to <paramref name="log"/>. Hand the result to the game that uses it.</summary>
+    public static StoredSettings Load(string folder, DeviceLog? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        var settings = new StoredSettings(folder);
+        var settings = new StoredSettings(folder, log);
         settings.ReadFile();
         return settings;
     }
 
     /// <summary>A store that is never written to disk (tools, tests).</summary>
-    public static StoredSettings InMemory() => new(null);
+    public static StoredSettings InMemory() => new(null, null);
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -167,8 +146,8 @@ public sealed class StoredSettings
     {
         _dirty = true;
         if (FilePath is null) return;
-        var game = Game.CurrentOrNull;
-        if (game is null)
+        var game = _game;
+        if (game is null || game.IsShutDown)
         {
             WriteFile();
             return;
@@ -209,7 +188,7 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Game.Log.Error(Label, $"cannot save settings to {FilePath}: {e.Message}");
+            _log.Error(Label, $"cannot save settings to {FilePath}: {e.Message}");
             TryDelete(temp);
             return false;
         }
@@ -328,11 +307,11 @@ public sealed class StoredSettings
         {
             File.Move(path, aside);
             RestrictMode(aside);
-            Game.Log.Error(Label, $"settings file unusable ({problem}); moved to {Path.GetFileName(aside)}; starting with defaults");
+            _log.Error(Label, $"settings file unusable ({problem}); moved to {Path.GetFileName(aside)}; starting with defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Game.Log.Error(Label, $"settings file unusable ({problem}) and cannot be moved aside ({e.Message}); starting with defaults");
+            _log.Error(Label, $"settings file unusable ({problem}) and cannot be moved aside ({e.Message}); starting with defaults");
         }
     }
 
@@ -345,11 +324,11 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Game.Log.Warn(Label, $"cannot clean up temporary settings files: {e.Message}");
+            _log.Warn(Label, $"cannot clean up temporary settings files: {e.Message}");
         }
     }
 
-    private static void RestrictMode(string path)
+    private void RestrictMode(string path)
     {
         if (OperatingSystem.IsWindows()) return;
         try
@@ -358,7 +337,7 @@ public sealed class StoredSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Game.Log.Warn(Label, $"cannot restrict access to {Path.GetFileName(path)}: {e.Message}");
+            _log.Warn(Label, $"cannot restrict access to {Path.GetFileName(path)}: {e.Message}");
         }
     }
 

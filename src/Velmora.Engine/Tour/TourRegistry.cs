@@ -5,12 +5,12 @@ namespace Velmora.Engine;
 /// with the name of an earlier one replaces it, so registering twice does not run it twice.
 /// Safe to call from any thread.
 /// </summary>
-public static class TourRegistry
+public sealed class TourRegistry
 {
-    private static readonly List<TourStep> Registered = new();
-    private static readonly object Lock = new();
+    private readonly List<TourStep> Registered = new();
+    private readonly object Lock = new();
 
-    public static void Add(TourStep step)
+    public void Add(TourStep step)
     {
         ArgumentNullException.ThrowIfNull(step);
         lock (Lock)
@@ -21,13 +21,13 @@ public static class TourRegistry
         }
     }
 
-    public static bool Has(string name)
+    public bool Has(string name)
     {
         lock (Lock) return Registered.Exists(s => s.Name == name);
     }
 
     /// <summary>The steps in the order they run.</summary>
-    public static IReadOnlyList<TourStep> Steps
+    public IReadOnlyList<TourStep> Steps
     {
         get
         {
@@ -35,7 +35,7 @@ public static class TourRegistry
         }
     }
 
-    public static void Clear()
+    public void Clear()
     {
         lock (Lock) Registered.Clear();
     }

@@ -15,7 +15,7 @@ public sealed class TourRunner : Component
     private const string Label = "Tour";
     private readonly List<TourStepResult> _results = new();
 
-    /// <summary>The steps to run; <see cref="TourRegistry.Steps"/> when left empty.</summary>
+    /// <summary>The steps to run; <see cref="Game.Tours.Steps"/> when left empty.</summary>
     public IReadOnlyList<TourStep>? steps;
     /// <summary>Where the pictures go.</summary>
     public string outputFolder = "";
@@ -28,18 +28,18 @@ public sealed class TourRunner : Component
 
     private IEnumerator RunAll()
     {
-        var list = steps is { Count: > 0 } ? steps : TourRegistry.Steps;
+        var list = steps is { Count: > 0 } ? steps : Game.Tours.Steps;
         Directory.CreateDirectory(outputFolder);
-        var context = new TourContext(Game.Current, outputFolder);
+        var context = new TourContext(Game, outputFolder);
         Game.Log.Info(Label, $"starting: {list.Count} steps, pictures in {context.OutputFolder}");
         foreach (var step in list)
         {
             int shotsBefore = context.Screenshots.Count;
             var guard = new GuardedSteps(Begin(step, context));
-            double until = Game.Current.Clock.RealTime + step.TimeoutSeconds;
+            double until = Game.Clock.RealTime + step.TimeoutSeconds;
             bool TimedOut()
             {
-                if (Game.Current.Clock.RealTime < until) return false;
+                if (Game.Clock.RealTime < until) return false;
                 guard.Fail($"step took longer than {step.TimeoutSeconds:0.#} s");
                 return true;
             }
@@ -70,7 +70,7 @@ public sealed class TourRunner : Component
         catch (Exception e) { Game.Log.Error(Label, $"finish handler failed: {e.Message}"); }
     }
 
-    private static IEnumerator Begin(TourStep step, TourContext context)
+    private IEnumerator Begin(TourStep step, TourContext context)
     {
         Game.Log.Info(Label, $"step \"{step.Name}\"");
         return step.Run(context);

@@ -42,6 +42,7 @@ public sealed class Tween
     private Action<Color>? _setColor;
     private bool _started;
     private bool _ended;
+    private readonly Game _game;
 
     private Tween(Node target, Graphic? graphic, TweenProperty property, float seconds)
     {
@@ -49,7 +50,8 @@ public sealed class Tween
         _graphic = graphic;
         _property = property;
         _duration = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
-        var clock = Game.Current.Clock;
+        _game = target.Game ?? throw new InvalidOperationException($"{target.Name} is not in a running game: nothing would step its tween");
+        var clock = _game.Clock;
         _createdGameTime = clock.Time;
         _createdRealTime = clock.RealTime;
     }
@@ -131,7 +133,7 @@ public sealed class Tween
     private static Tween Register(Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween.Target);
-        Game.Current.Tweens.Add(tween);
+        tween._game.Tweens.Add(tween);
         return tween;
     }
 
@@ -271,13 +273,13 @@ public sealed class Tween
         _onComplete = null;
         if (action is null) return;
         try { action(); }
-        catch (Exception e) { Game.Log.Error("Tween", $"completion action of a tween on {Target.Name} failed: {e}"); }
+        catch (Exception e) { _game.Log.Error("Tween", $"completion action of a tween on {Target.Name} failed: {e}"); }
     }
 
     private void Fail(Exception e)
     {
         _ended = true;
-        Game.Log.Error("Tween", $"tween on {Target.Name} stopped: {e}");
+        _game.Log.Error("Tween", $"tween on {Target.Name} stopped: {e}");
     }
 
     private float Eased(float t)

@@ -18,7 +18,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!IsInteractable()) return;
-        onClick.Invoke();
+        onClick.Invoke(Node.LogOf(this));
     }
 
     protected internal override void OnCloned(Component original) => onClick = onClick.Clone();

@@ -71,12 +71,12 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     /// <summary>Focuses the field from code.</summary>
     public void ActivateInputField()
     {
-        if (CanFocus) Game.Current.Events.Focus(this);
+        if (CanFocus) Game.Events.Focus(this);
     }
 
     public void DeactivateInputField()
     {
-        if (Game.Current.Events.Focused == this) Game.Current.Events.Focus(null);
+        if (Game.Events.Focused == this) Game.Events.Focus(null);
         else if (_focused) OnBlur();
     }
 
@@ -132,7 +132,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         focusHighlight?.SetActive(false);
         _caretNode?.SetActive(false);
         _dirty = true;
-        onEndEdit.Invoke(_text);
+        onEndEdit.Invoke(_text, Node.LogOf(this));
     }
 
     public override void OnPointerDown(PointerEvent e)
@@ -175,19 +175,19 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if ((pressed & Keys.Home) != 0) _caret = 0;
         if ((pressed & Keys.End) != 0) _caret = _text.Length;
         if ((pressed & Keys.Copy) != 0 && !IsMasked && contentType != InputContentType.Password)
-            Game.Current.Platform.SetClipboard(_text); // a password is never copied out
+            Game.Platform.SetClipboard(_text); // a password is never copied out
         Touch();
-        if (changed) onValueChanged.Invoke(_text);
+        if (changed) onValueChanged.Invoke(_text, Node.LogOf(this));
         if ((pressed & Keys.Enter) != 0)
         {
             DeactivateInputField(); // ends editing: onEndEdit
-            onSubmit.Invoke(_text);
+            onSubmit.Invoke(_text, Node.LogOf(this));
         }
     }
 
-    private static string ReadClipboard()
+    private string ReadClipboard()
     {
-        try { return Game.Current.Platform.GetClipboard() ?? ""; }
+        try { return Game.Platform.GetClipboard() ?? ""; }
         catch (Exception e)
         {
             Game.Log.Warn("UI", $"clipboard could not be read: {e.Message}");
@@ -241,7 +241,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         _text = next;
         _caret = _text.Length;
         Touch();
-        if (notify) onValueChanged.Invoke(_text);
+        if (notify) onValueChanged.Invoke(_text, Node.LogOf(this));
     }
 
     private bool IsMasked => contentType == InputContentType.Password && !showPassword;
@@ -249,7 +249,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     private void Touch()
     {
         _dirty = true;
-        _blinkStart = Game.CurrentOrNull?.Clock.RealTime ?? 0;
+        _blinkStart = Node?.Game?.Clock.RealTime ?? 0;
     }
 
     protected internal override void LateUpdate()
@@ -278,7 +278,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         if (textComponent is null || _caretNode is null) return;
         var tn = textComponent.Node;
-        var m = Game.Current.TextMeasurer;
+        var m = Game.TextMeasurer;
         float size = textComponent.fontSize;
         float caretX = m.Measure(_shown.AsSpan(0, DisplayIndex(_caret)), size, textComponent.bold);
         float width = tn.Size.X;
@@ -302,14 +302,14 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (textComponent is null) return 0;
         float h = textComponent.alignment.Horizontal();
         if (h == 0) return 0;
-        float full = Game.Current.TextMeasurer.Measure(_shown, textComponent.fontSize, textComponent.bold);
+        float full = Game.TextMeasurer.Measure(_shown, textComponent.fontSize, textComponent.bold);
         return (textComponent.Node.Size.X - full) * h;
     }
 
     /// <summary>The caret index nearest to a distance from the start of the shown text.</summary>
     private int CaretFromX(float x)
     {
-        var m = Game.Current.TextMeasurer;
+        var m = Game.TextMeasurer;
         float size = textComponent!.fontSize;
         x += _scroll;
         int best = 0;

@@ -85,7 +85,7 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     {
         var delta = ToLocal(e.Delta);
         SetOffset(_offset - Mask(delta));
-        float dt = Game.Current.Clock.RealDeltaTime;
+        float dt = Game.Clock.RealDeltaTime;
         if (dt > 0) _velocity = Vector2.Lerp(_velocity, -Mask(delta) / dt, 0.6f);
     }
 
@@ -132,7 +132,7 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
         bool moved = clamped != _offset;
         _offset = clamped;
         Place();
-        if (moved) onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
+        if (moved) onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition), Node.LogOf(this));
     }
 
     private void PlaceIndicator()

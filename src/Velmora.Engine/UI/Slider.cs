@@ -62,7 +62,7 @@ public sealed class Slider : Selectable, IDragHandler
         if (v == Clamp(_value)) { _value = v; return; }
         _value = v;
         UpdateVisuals();
-        if (notify) onValueChanged.Invoke(v);
+        if (notify) onValueChanged.Invoke(v, Node.LogOf(this));
     }
 
     private float Clamp(float v)

@@ -80,7 +80,7 @@ public sealed class Text : Graphic, IStateGraphic
         }
     }
 
-    private static ITextMeasurer Measurer => Game.CurrentOrNull?.TextMeasurer ?? FallbackMeasurer;
+    private ITextMeasurer Measurer => (RunningGame ?? Node?.Game)?.TextMeasurer ?? FallbackMeasurer;
     private static readonly ITextMeasurer FallbackMeasurer = new FixedTextMeasurer();
 
     public override void Draw(DrawList list, in Matrix3x2 world, float alpha)

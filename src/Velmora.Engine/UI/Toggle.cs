@@ -66,7 +66,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         _isOn = value;
         if (value && _group is not null && IsActiveAndEnabled) _group.NotifyOn(this, notify);
         ShowGraphic();
-        if (notify) onValueChanged.Invoke(value);
+        if (notify) onValueChanged.Invoke(value, Node.LogOf(this));
     }
 
     /// <summary>Turned off by its group because another toggle came on.</summary>
@@ -75,7 +75,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (!_isOn) return;
         _isOn = false;
         ShowGraphic();
-        if (notify) onValueChanged.Invoke(false);
+        if (notify) onValueChanged.Invoke(false, Node.LogOf(this));
     }
 
     private void ShowGraphic() => graphic?.SetActive(_isOn);

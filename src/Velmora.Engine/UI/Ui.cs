@@ -58,7 +58,7 @@ public static partial class Ui
         TextAnchor align = TextAnchor.MiddleCenter, Vector2? box = null, bool bold = false, string? name = null)
     {
         var n = parent.CreateChild(name ?? "Label");
-        n.Size = box ?? new Vector2(parent.Size.X > 0 ? MathF.Max(1, parent.Size.X - 2 * Theme.Padding) : 800, LineHeight(size) * 1.2f);
+        n.Size = box ?? new Vector2(parent.Size.X > 0 ? MathF.Max(1, parent.Size.X - 2 * Theme.Padding) : 800, LineHeight(parent, size) * 1.2f);
         return n.AddComponent(new Text { text = text, fontSize = size, color = color ?? Theme.TextPrimary, alignment = align, bold = bold });
     }
 
@@ -127,5 +127,5 @@ public static partial class Ui
         });
     }
 
-    private static float LineHeight(float size) => (Game.CurrentOrNull?.TextMeasurer ?? new FixedTextMeasurer()).LineHeight(size);
+    private static float LineHeight(Node parent, float size) => (parent.Game?.TextMeasurer ?? new FixedTextMeasurer()).LineHeight(size);
 }

@@ -17,13 +17,14 @@ public sealed class UiEvent
     public void RemoveListener(Action listener) { _listeners.Remove(listener); _dirty = true; }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 
-    public void Invoke()
+    /// <summary>Calls every listener; one that throws is logged to <paramref name="log"/> and the rest still run.</summary>
+    public void Invoke(DeviceLog? log = null)
     {
         if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         foreach (var l in _snapshot)
         {
             try { l(); }
-            catch (Exception e) { Game.Log.Error("UI", $"listener failed: {e}"); }
+            catch (Exception e) { (log ?? DeviceLog.Detached()).Error("UI", $"listener failed: {e}"); }
         }
     }
 
@@ -50,13 +51,14 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> listener) { _listeners.Remove(listener); _dirty = true; }
     public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
 
-    public void Invoke(T value)
+    /// <summary>Calls every listener; one that throws is logged to <paramref name="log"/> and the rest still run.</summary>
+    public void Invoke(T value, DeviceLog? log = null)
     {
         if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         foreach (var l in _snapshot)
         {
             try { l(value); }
-            catch (Exception e) { Game.Log.Error("UI", $"listener failed: {e}"); }
+            catch (Exception e) { (log ?? DeviceLog.Detached()).Error("UI", $"listener failed: {e}"); }
         }
     }
 

@@ -21,10 +21,9 @@ public sealed class AccountFlow : IAsyncDisposable
     {
         Server = server;
         ServerFolder = serverFolder;
-        RealtimeServices.SocketManager = Socket;
-        RealtimeServices.ServerRequest = Socket;
-        LobbyUI.isFirstTime = true;
         Client = new ClientHarness(url);
+        Game.Realtime().SocketManager = Socket;
+        Game.Realtime().ServerRequest = Socket;
         Game.Scenes.Register(AuthScene.Name, AuthScene.Build);
         Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
         Game.Scenes.Register("Offline", root => root.CreateChild("OfflineMarker"));
@@ -71,7 +70,7 @@ public sealed class AccountFlow : IAsyncDisposable
     public string? Popup => Client.PopupMessage;
 
     /// <summary>The last lines of the device log, for failure messages.</summary>
-    public static string LogTail => string.Join("\n", Velmora.Engine.Game.Log.Recent().TakeLast(8));
+    public string LogTail => string.Join("\n", Game.Log.Recent().TakeLast(8));
 
     public void Tap(string path) => Host.Tap(Node(path));
 
@@ -127,7 +126,7 @@ public sealed class AccountFlow : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        RealtimeServices.Reset();
+        Game.Realtime().Reset();
         Client.Dispose();
         if (Server is not null)
         {

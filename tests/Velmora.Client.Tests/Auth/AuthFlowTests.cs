@@ -18,12 +18,12 @@ public class AuthFlowTests
         var mobile = NewMobile();
         flow.RegisterThroughForm(mobile, "secret12");
 
-        Assert.Equal(mobile, UserData.mobileNumber);
-        Assert.False(string.IsNullOrEmpty(UserData.playerId));
-        Assert.False(string.IsNullOrEmpty(UserData.sessionId));
-        Assert.Equal(UserData._id, flow.Client.Settings.GetString(UserData.AutoLoginKey));
-        Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").text == UserData.playerName));
-        Assert.Contains(UserData.playerName, flow.Host.Platform.Title);
+        Assert.Equal(mobile, flow.Game.Session().MobileNumber);
+        Assert.False(string.IsNullOrEmpty(flow.Game.Session().PlayerId));
+        Assert.False(string.IsNullOrEmpty(flow.Game.Session().SessionToken));
+        Assert.Equal(flow.Game.Session().Id, flow.Client.Settings.GetString(ClientSession.AutoLoginKey));
+        Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").text == flow.Game.Session().PlayerName));
+        Assert.Contains(flow.Game.Session().PlayerName, flow.Host.Platform.Title);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount > 0), "no tables");
     }
 
@@ -35,13 +35,13 @@ public class AuthFlowTests
         await using var flow = await AccountFlow.StartAsync();
         var mobile = NewMobile();
         if (registered) await flow.RegisterDirectAsync(mobile, "secret12");
-        UserData.Reset();
+        flow.Game.Session().Reset();
         flow.OpenAuth();
         flow.Fill("LoginForm/Mobile", mobile);
         flow.Fill("LoginForm/Password", password);
         flow.Tap("LoginForm/Login");
-        Assert.True(flow.Until(() => flow.Popup == expected), "log: " + AccountFlow.LogTail);
-        Assert.Equal("", UserData.playerId);
+        Assert.True(flow.Until(() => flow.Popup == expected), "log: " + flow.LogTail);
+        Assert.Equal("", flow.Game.Session().PlayerId);
         Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
     }
 
@@ -57,8 +57,8 @@ public class AuthFlowTests
         Assert.True(flow.Find<InputField>("LoginForm/Password").isFocused);
         flow.Host.Type("secret12");
         flow.Host.Press(Keys.Enter);
-        Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + AccountFlow.LogTail);
-        Assert.Equal(mobile, UserData.mobileNumber);
+        Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + flow.LogTail);
+        Assert.Equal(mobile, flow.Game.Session().MobileNumber);
     }
 
     [Theory]
@@ -68,13 +68,13 @@ public class AuthFlowTests
     {
         await using var flow = await AccountFlow.StartAsync();
         var player = await flow.RegisterDirectAsync(NewMobile(), "secret12");
-        flow.Client.Settings.SetString(UserData.AutoLoginKey, storedId ?? player._id);
-        flow.Client.Settings.SetString(UserData.AutoLoginTokenKey, wrongToken ? "not-the-token" : player.activeSessionToken);
+        flow.Client.Settings.SetString(ClientSession.AutoLoginKey, storedId ?? player._id);
+        flow.Client.Settings.SetString(ClientSession.AutoLoginTokenKey, wrongToken ? "not-the-token" : player.activeSessionToken);
         flow.OpenAuth();
-        Assert.True(flow.Until(() => !flow.Active("LoadingPanel") && flow.Popup is not null), "log: " + AccountFlow.LogTail);
+        Assert.True(flow.Until(() => !flow.Active("LoadingPanel") && flow.Popup is not null), "log: " + flow.LogTail);
         if (expected is not null) Assert.Equal(expected, flow.Popup);
-        Assert.False(flow.Client.Settings.HasKey(UserData.AutoLoginKey));
-        Assert.False(flow.Client.Settings.HasKey(UserData.AutoLoginTokenKey));
+        Assert.False(flow.Client.Settings.HasKey(ClientSession.AutoLoginKey));
+        Assert.False(flow.Client.Settings.HasKey(ClientSession.AutoLoginTokenKey));
         Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
         Assert.True(flow.Active("FormsCard/LoginForm"));
     }
@@ -86,12 +86,12 @@ public class AuthFlowTests
         backend.Answer("/api/admin/game-version", 200, "{\"gameVersion\":\"1.0.7\"}");
         backend.Answer("/api/player/autoLogin/rec-1", 500, "");
         await using var flow = AccountFlow.Against(backend.BaseUrl);
-        flow.Client.Settings.SetString(UserData.AutoLoginKey, "rec-1");
-        flow.Client.Settings.SetString(UserData.AutoLoginTokenKey, "tok");
+        flow.Client.Settings.SetString(ClientSession.AutoLoginKey, "rec-1");
+        flow.Client.Settings.SetString(ClientSession.AutoLoginTokenKey, "tok");
         flow.OpenAuth();
         Assert.True(flow.Until(() => flow.Popup is not null && !flow.Active("LoadingPanel")));
         Assert.StartsWith("Error fetching player: ", flow.Popup);
-        Assert.Equal("rec-1", flow.Client.Settings.GetString(UserData.AutoLoginKey));
+        Assert.Equal("rec-1", flow.Client.Settings.GetString(ClientSession.AutoLoginKey));
         Assert.True(flow.Active("FormsCard/LoginForm/Login"));
     }
 
@@ -105,8 +105,8 @@ public class AuthFlowTests
         var player = await flow.RegisterDirectAsync(NewMobile(), "secret12");
         if (version == "0000") flow.Server!.Admin.SetMaintenance(true);
         else flow.Server!.Admin.SetVersion(version);
-        flow.Client.Settings.SetString(UserData.AutoLoginKey, player._id);
-        flow.Client.Settings.SetString(UserData.AutoLoginTokenKey, player.activeSessionToken);
+        flow.Client.Settings.SetString(ClientSession.AutoLoginKey, player._id);
+        flow.Client.Settings.SetString(ClientSession.AutoLoginTokenKey, player.activeSessionToken);
         flow.OpenAuth();
         flow.Host.Step(30);
         Assert.True(flow.Active(shown));
@@ -141,7 +141,7 @@ public class AuthFlowTests
         flow.Tap("ProfilePanel/Card/Logout");
         flow.Host.Step(2);
         Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
-        Assert.False(flow.Client.Settings.HasKey(UserData.AutoLoginKey));
+        Assert.False(flow.Client.Settings.HasKey(ClientSession.AutoLoginKey));
         Assert.True(flow.Until(() => !flow.Active("ConnectingPanel")));
         flow.Host.Step(10);
         Assert.False(flow.Active("LoadingPanel"));
@@ -198,17 +198,17 @@ public class AuthFlowTests
         Assert.False(flow.Active("ResetForm/ResetContainer"));
         flow.Fill("ResetForm/Mobile", mobile);
         flow.Tap("ResetForm/SendResetOtp");
-        Assert.True(flow.Until(() => flow.Active("ResetForm/ResetContainer")), "log: " + AccountFlow.LogTail);
+        Assert.True(flow.Until(() => flow.Active("ResetForm/ResetContainer")), "log: " + flow.LogTail);
         flow.Fill("ResetContainer/Otp", AccountFlow.Otp);
         flow.Fill("ResetContainer/NewPassword", "newpass99");
         flow.Fill("ResetContainer/ConfirmNewPassword", "newpass99");
         flow.Tap("ResetContainer/UpdatePassword");
-        Assert.True(flow.Until(() => flow.Popup == "Password updated successfully."), "log: " + AccountFlow.LogTail);
+        Assert.True(flow.Until(() => flow.Popup == "Password updated successfully."), "log: " + flow.LogTail);
         flow.Tap("BackToLogin");
         flow.Fill("LoginForm/Mobile", mobile);
         flow.Fill("LoginForm/Password", "newpass99");
         flow.Tap("LoginForm/Login");
-        Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + AccountFlow.LogTail);
+        Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + flow.LogTail);
     }
 
     [Fact]

@@ -33,8 +33,8 @@ public sealed class FailureMessageTests : IAsyncLifetime
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
         Assert.Equal(message, client.PopupMessage);
-        Assert.Equal("", UserData.playerId);
-        Assert.False(client.Settings.HasKey(UserData.AutoLoginKey));
+        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.False(client.Settings.HasKey(ClientSession.AutoLoginKey));
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class FailureMessageTests : IAsyncLifetime
         client.Run(client.Apis.CreatePlayer("9876543210", "secret1", "REF"));
 
         Assert.Equal(message, client.PopupMessage);
-        Assert.True(Game.Log.Contains("url: " + _server.BaseUrl + "api/player/create"));
+        Assert.True(client.Game.Log.Contains("url: " + _server.BaseUrl + "api/player/create"));
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class FailureMessageTests : IAsyncLifetime
     public void A_refused_connection_takes_the_last_row(string what, Func<RestClient, System.Collections.IEnumerator> operation, string message)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Settings.SetString(UserData.AutoLoginKey, "rec1");
+        client.Settings.SetString(ClientSession.AutoLoginKey, "rec1");
 
         client.Run(operation(client.Apis));
 

@@ -34,13 +34,13 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         client.Run(client.Apis.CreatePlayer(Mobile, Password, ""));
         Assert.Equal("OTP sent successfully.", client.PopupMessage);
         client.Run(client.Apis.ConfirmPlayerWithOTP(Mobile, "123456"));
-        Assert.Equal(Mobile, UserData.mobileNumber);
-        Assert.NotEqual("", UserData.sessionId);
+        Assert.Equal(Mobile, client.Game.Session().MobileNumber);
+        Assert.NotEqual("", client.Game.Session().SessionToken);
 
         _server.Admin.CreditWallet(Mobile, recharge: 100, win: 500);
         client.Run(client.Apis.FetchWalletData());
-        Assert.Equal(500f, UserData.winWallet);
-        Assert.Equal(600f, UserData.wallet);
+        Assert.Equal(500f, client.Game.Session().WinWallet);
+        Assert.Equal(600f, client.Game.Session().Wallet);
 
         client.Run(client.Apis.CanPlayGame(10));
         Assert.Contains("OnStakeApproved", screens.Calls);
@@ -50,10 +50,10 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.Equal("Profile image updated successfully.", client.PopupMessage);
 
         // the next start: only the stored id and token are left
-        UserData.Reset();
+        client.Game.Session().Reset();
         client.Run(client.Apis.AutoLogin());
-        Assert.Equal(Mobile, UserData.mobileNumber);
-        Assert.Equal(2, UserData.profileImageIndex);
+        Assert.Equal(Mobile, client.Game.Session().MobileNumber);
+        Assert.Equal(2, client.Game.Session().ProfileImageIndex);
     }
 
     [Fact]
@@ -62,19 +62,19 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         using var client = new ClientHarness(_server.BaseUrl.ToString());
         client.Run(client.Apis.CreatePlayer(Mobile, Password, ""));
         client.Run(client.Apis.ConfirmPlayerWithOTP(Mobile, "123456"));
-        var player = UserData.playerId;
-        client.Settings.SetString(UserData.AutoLoginTokenKey, "guessed");
+        var player = client.Game.Session().PlayerId;
+        client.Settings.SetString(ClientSession.AutoLoginTokenKey, "guessed");
 
         client.Run(client.Apis.AutoLogin());
 
         Assert.Equal("Session expired. Please log in again.", client.PopupMessage);
-        Assert.False(client.Settings.HasKey(UserData.AutoLoginKey));
-        Assert.False(client.Settings.HasKey(UserData.AutoLoginTokenKey));
+        Assert.False(client.Settings.HasKey(ClientSession.AutoLoginKey));
+        Assert.False(client.Settings.HasKey(ClientSession.AutoLoginTokenKey));
 
         // and another player's session cannot read this player's wallet
-        UserData.sessionId = "guessed";
+        client.Game.Session().SessionToken = "guessed";
         client.Run(client.Apis.FetchWalletData());
-        Assert.True(Game.Log.Contains("Error fetching wallet data: HTTP/1.1 401 Unauthorized"));
-        Assert.Equal(player, UserData.playerId);
+        Assert.True(client.Game.Log.Contains("Error fetching wallet data: HTTP/1.1 401 Unauthorized"));
+        Assert.Equal(player, client.Game.Session().PlayerId);
     }
 }

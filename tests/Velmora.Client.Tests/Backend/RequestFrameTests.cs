@@ -26,7 +26,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         Assert.Equal("{\"password\":\"secret1\",\"mobileNumber\":\"9876543210\",\"referedBy\":\"\"}", sent.Body);
         Assert.Equal("application/json", sent.Header("content-type"));
         Assert.Null(sent.Header("x-session-token"));
-        Assert.Equal("P1", UserData.playerId);
+        Assert.Equal("P1", client.Game.Session().PlayerId);
         client.Host.Step();
         Assert.Equal("Lobby", client.Game.Scenes.ActiveScene);
     }
@@ -51,7 +51,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
-        Assert.Equal("P1", UserData.playerId);
+        Assert.Equal("P1", client.Game.Session().PlayerId);
         Assert.Null(client.PopupMessage);
     }
 
@@ -64,7 +64,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
         Assert.Equal("Player not found. Please register first.", client.PopupMessage);
-        Assert.Equal("", UserData.playerId);
+        Assert.Equal("", client.Game.Session().PlayerId);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.ConfirmPlayerWithOTP("9876543210", "1234"));
 
         Assert.StartsWith("Error confirming player: Cannot read response body", client.PopupMessage);
-        Assert.Equal("", UserData.playerId);
+        Assert.Equal("", client.Game.Session().PlayerId);
     }
 
     [Fact]
@@ -87,10 +87,10 @@ public sealed class RequestFrameTests : IAsyncLifetime
 
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
-        Assert.Equal("", UserData.playerId);
+        Assert.Equal("", client.Game.Session().PlayerId);
         Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
-        Assert.False(client.Settings.HasKey(UserData.AutoLoginKey));
-        Assert.True(Game.Log.Contains("cannot read PlayerData from /api/player/mobile/9876543210"));
+        Assert.False(client.Settings.HasKey(ClientSession.AutoLoginKey));
+        Assert.True(client.Game.Log.Contains("cannot read PlayerData from /api/player/mobile/9876543210"));
     }
 
     [Fact]
@@ -98,16 +98,16 @@ public sealed class RequestFrameTests : IAsyncLifetime
     {
         var auth = new FakeAuthScreen();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Auth").AddComponent(auth));
-        client.Settings.SetString(UserData.AutoLoginKey, "rec2");
-        client.Settings.SetString(UserData.AutoLoginTokenKey, Players.Token);
+        client.Settings.SetString(ClientSession.AutoLoginKey, "rec2");
+        client.Settings.SetString(ClientSession.AutoLoginTokenKey, Players.Token);
         _server.Answer("/api/player/autoLogin/rec2", 200, "{\"profileImageIndex\":\"2\"}");
 
         client.Run(client.Apis.AutoLogin());
 
         Assert.Contains("HideLoadingPanel", auth.Calls);
         Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
-        Assert.True(client.Settings.HasKey(UserData.AutoLoginKey));
-        Assert.Equal("", UserData.playerId);
+        Assert.True(client.Settings.HasKey(ClientSession.AutoLoginKey));
+        Assert.Equal("", client.Game.Session().PlayerId);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     public void Each_operation_sends_its_method_path_and_session_headers(string name, Func<RestClient, IEnumerator> operation, string method, string path, bool session)
     {
         using var client = new ClientHarness(_server.BaseUrl);
-        Players.LoggedIn(playerId: "P/1");
+        Players.LoggedIn(client.Session, playerId: "P/1");
         _server.Answer(path, 500);
 
         client.Run(operation(client.Apis));
@@ -172,8 +172,8 @@ public sealed class RequestFrameTests : IAsyncLifetime
     public void Automatic_login_sends_the_stored_id_and_its_token()
     {
         using var client = new ClientHarness(_server.BaseUrl);
-        client.Settings.SetString(UserData.AutoLoginKey, "rec 1");
-        client.Settings.SetString(UserData.AutoLoginTokenKey, Players.Token);
+        client.Settings.SetString(ClientSession.AutoLoginKey, "rec 1");
+        client.Settings.SetString(ClientSession.AutoLoginTokenKey, Players.Token);
         _server.Answer("/api/player/autoLogin/rec%201", 200, Players.Json());
 
         client.Run(client.Apis.AutoLogin());
@@ -181,7 +181,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         var sent = _server.Last("/api/player/autoLogin/rec%201");
         Assert.Equal(Players.Token, sent.Header("x-session-token"));
         Assert.Equal("", sent.Body);
-        Assert.Equal("P1", UserData.playerId);
+        Assert.Equal("P1", client.Game.Session().PlayerId);
     }
 
     [Theory]
@@ -192,17 +192,17 @@ public sealed class RequestFrameTests : IAsyncLifetime
     {
         var auth = new FakeAuthScreen();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Auth").AddComponent(auth));
-        client.Settings.SetString(UserData.AutoLoginKey, "rec1");
-        client.Settings.SetString(UserData.AutoLoginTokenKey, Players.Token);
+        client.Settings.SetString(ClientSession.AutoLoginKey, "rec1");
+        client.Settings.SetString(ClientSession.AutoLoginTokenKey, Players.Token);
         _server.Answer("/api/player/autoLogin/rec1", status, "{\"message\":\"x\"}");
 
         client.Run(client.Apis.AutoLogin());
 
         Assert.Equal(message, client.PopupMessage);
-        Assert.Equal(keysKept, client.Settings.HasKey(UserData.AutoLoginKey));
-        Assert.Equal(keysKept, client.Settings.HasKey(UserData.AutoLoginTokenKey));
+        Assert.Equal(keysKept, client.Settings.HasKey(ClientSession.AutoLoginKey));
+        Assert.Equal(keysKept, client.Settings.HasKey(ClientSession.AutoLoginTokenKey));
         Assert.Contains("HideLoadingPanel", auth.Calls);
-        Assert.Equal(keysKept, StoredSettings.Load(client.Folder).HasKey(UserData.AutoLoginKey));
+        Assert.Equal(keysKept, StoredSettings.Load(client.Folder).HasKey(ClientSession.AutoLoginKey));
     }
 
     [Theory]
@@ -220,7 +220,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.GameVersion());
 
         Assert.Equal(["HideConnectingPanel", call], auth.Calls);
-        Assert.True(Game.Log.Contains("Game Version: {\"gameVersion\":\"" + version + "\"}"));
+        Assert.True(client.Game.Log.Contains("Game Version: {\"gameVersion\":\"" + version + "\"}"));
     }
 
     [Theory]
@@ -256,7 +256,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 public sealed class FakeAuthScreen : Component, IAuthScreen
 {
     public List<string> Calls { get; } = new();
-    protected override void Awake() => ScreenHooks.Auth = this;
+    protected override void Awake() => Game.Screens().Auth = this;
     public void HideConnectingPanel() => Calls.Add(nameof(HideConnectingPanel));
     public void HideLoadingPanel() => Calls.Add(nameof(HideLoadingPanel));
     public void UnderMaintenance() => Calls.Add(nameof(UnderMaintenance));

@@ -17,34 +17,34 @@ public sealed class SessionSafetyTests : IAsyncLifetime
     {
         using var client = new ClientHarness(_server.BaseUrl);
 
-        UserData.SetData(JsonMapper.FromJson<PlayerData>(Players.Json(wallet: 150.5f, winWallet: 49.5f)));
+        client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>(Players.Json(wallet: 150.5f, winWallet: 49.5f)));
 
-        Assert.Equal(150.5f, UserData.rechargeWallet);
-        Assert.Equal(49.5f, UserData.winWallet);
-        Assert.Equal(200f, UserData.wallet);
-        Assert.Equal("asha@upi", UserData.upi);
-        Assert.Equal(Players.Token, UserData.sessionId);
-        Assert.Equal(["a", "b"], UserData.ancestors);
-        Assert.Equal(new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc), UserData.lastLoginTime);
+        Assert.Equal(150.5f, client.Game.Session().RechargeWallet);
+        Assert.Equal(49.5f, client.Game.Session().WinWallet);
+        Assert.Equal(200f, client.Game.Session().Wallet);
+        Assert.Equal("asha@upi", client.Game.Session().Upi);
+        Assert.Equal(Players.Token, client.Game.Session().SessionToken);
+        Assert.Equal(["a", "b"], client.Game.Session().Ancestors);
+        Assert.Equal(new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc), client.Game.Session().LastLoginTime);
         var stored = StoredSettings.Load(client.Folder);
-        Assert.Equal("rec1", stored.GetString(UserData.AutoLoginKey));
-        Assert.Equal(Players.Token, stored.GetString(UserData.AutoLoginTokenKey));
+        Assert.Equal("rec1", stored.GetString(ClientSession.AutoLoginKey));
+        Assert.Equal(Players.Token, stored.GetString(ClientSession.AutoLoginTokenKey));
     }
 
     [Fact]
     public void A_record_without_bank_details_gives_empty_bank_fields_and_a_new_login_replaces_everything()
     {
         using var client = new ClientHarness(_server.BaseUrl);
-        UserData.SetData(JsonMapper.FromJson<PlayerData>(Players.Json()));
+        client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>(Players.Json()));
 
-        UserData.SetData(JsonMapper.FromJson<PlayerData>("{\"_id\":\"rec2\",\"playerId\":\"P2\"}"));
+        client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>("{\"_id\":\"rec2\",\"playerId\":\"P2\"}"));
 
-        Assert.Equal("P2", UserData.playerId);
-        Assert.Equal("", UserData.bankDetail.bankName);
-        Assert.Equal("", UserData.playerName);
-        Assert.Equal(0f, UserData.wallet);
-        Assert.Equal("rec2", client.Settings.GetString(UserData.AutoLoginKey));
-        Assert.Equal("", client.Settings.GetString(UserData.AutoLoginTokenKey));
+        Assert.Equal("P2", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Game.Session().BankDetail.bankName);
+        Assert.Equal("", client.Game.Session().PlayerName);
+        Assert.Equal(0f, client.Game.Session().Wallet);
+        Assert.Equal("rec2", client.Settings.GetString(ClientSession.AutoLoginKey));
+        Assert.Equal("", client.Settings.GetString(ClientSession.AutoLoginTokenKey));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class SessionSafetyTests : IAsyncLifetime
         client.Run(client.Apis.UpdateProfileIndex(2));
         client.Run(client.Apis.WithdrawalRequest(10));
 
-        var log = string.Join("\n", Game.Log.Recent());
+        var log = string.Join("\n", client.Game.Log.Recent());
         Assert.Contains("Profile index updated: ", log);
         Assert.DoesNotContain(Players.Password, log);
         Assert.DoesNotContain(Players.Token, log);

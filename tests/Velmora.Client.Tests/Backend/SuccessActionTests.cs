@@ -19,15 +19,15 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
-        var recharge = UserData.rechargeWallet;
+        Players.LoggedIn(client.Session);
+        var recharge = client.Game.Session().RechargeWallet;
         _server.Answer("/api/player/wallet/P1", 200, "{\"wallet\":250,\"winWallet\":50}");
 
         client.Run(client.Apis.FetchWalletData());
 
-        Assert.Equal(50f, UserData.winWallet);
-        Assert.Equal(300f, UserData.wallet);
-        Assert.Equal(recharge, UserData.rechargeWallet);
+        Assert.Equal(50f, client.Game.Session().WinWallet);
+        Assert.Equal(300f, client.Game.Session().Wallet);
+        Assert.Equal(recharge, client.Game.Session().RechargeWallet);
         Assert.Equal(["UpdateWallet 300"], screens.Calls);
     }
 
@@ -36,12 +36,12 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/withdrawals/createWithdrawalRequest", 201, "{\"ok\":true}");
 
         client.Run(client.Apis.WithdrawalRequest(300));
 
-        Assert.Equal(500f, UserData.wallet);
+        Assert.Equal(500f, client.Game.Session().Wallet);
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);
         Assert.Equal("{\"mobileNumber\":\"9876543210\",\"amountRequested\":300}", _server.Last("/api/withdrawals/createWithdrawalRequest").Body);
     }
@@ -53,7 +53,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/player/canPlay/100", 200, "{\"canJoin\":" + (canJoin ? "true" : "false") + "}");
 
         client.Run(client.Apis.CanPlayGame(100));
@@ -73,10 +73,10 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.GetLinksData());
 
-        Assert.Equal("u1", Const.SupportURL);
-        Assert.Equal("w2", Const.whatsAppURL);
-        Assert.Equal("g", Const.gameRulesURL);
-        Assert.Equal("", Const.telegramURL);
+        Assert.Equal("u1", client.Game.Config().SupportUrl);
+        Assert.Equal("w2", client.Game.Config().WhatsAppUrl);
+        Assert.Equal("g", client.Game.Config().GameRulesUrl);
+        Assert.Equal("", client.Game.Config().TelegramUrl);
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/payment/lgpay/create", 200, answer);
 
         client.Run(client.Apis.RechargeRequest_LgPay(100));
@@ -105,7 +105,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void A_recharge_opens_the_page_and_polls_the_wallet_until_it_changes(int oldAnswers, int fetches)
     {
         using var client = new ClientHarness(_server.BaseUrl);
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/payment/payupi/create", 200, "{\"success\":\"true\",\"pay_url\":\"https://pay.example/order/7\",\"order_sn\":\"7\"}");
         int served = 0;
         _server.On("/api/player/wallet/P1", c => c.Response.WriteAsync(
@@ -117,14 +117,14 @@ public sealed class SuccessActionTests : IAsyncLifetime
         Assert.Equal(["https://pay.example/order/7"], client.Host.Platform.OpenedUrls);
         Assert.Equal("{\"amount\":100,\"playerId\":\"P1\",\"mobileNumber\":\"9876543210\"}", _server.Last("/api/payment/payupi/create").Body);
         Assert.Equal(fetches, _server.Count("/api/player/wallet/P1"));
-        Assert.Equal(oldAnswers >= fetches ? 800f : 900f, UserData.wallet);
+        Assert.Equal(oldAnswers >= fetches ? 800f : 900f, client.Game.Session().Wallet);
     }
 
     [Fact]
     public void A_payment_page_address_the_app_does_not_open_is_refused()
     {
         using var client = new ClientHarness(_server.BaseUrl);
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/payment/payupi/create", 200, "{\"pay_url\":\"javascript:alert(1)\"}");
 
         client.Run(client.Apis.RechargeRequest_PayUPI(100));
@@ -139,12 +139,12 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/player/updateProfileIndex/P1", 200, "{}");
 
         client.Run(client.Apis.UpdateProfileIndex(3));
 
-        Assert.Equal(3, UserData.profileImageIndex);
+        Assert.Equal(3, client.Game.Session().ProfileImageIndex);
         Assert.Equal(["SetProfileImage 3"], screens.Calls);
         Assert.Equal("Profile image updated successfully.", client.PopupMessage);
         Assert.Equal("{\"profileImageIndex\":3}", _server.Last("/api/player/updateProfileIndex/P1").Body);
@@ -155,7 +155,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         using var client = new ClientHarness(_server.BaseUrl);
         client.Host.Platform.HasUrlHandler = false;
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/payment/zoxpay/create", 200, "{\"payurl\":\"https://pay.example/z/1\"}");
 
         var routine = client.Caller.StartRoutine(client.Apis.RechargeRequest_ZoxPay(100));
@@ -173,7 +173,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/tournaments/join", 200, "{\"ok\":true}");
 
         client.Run(client.Apis.JoinTournament("T9"));
@@ -188,7 +188,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/tournaments", 200, "[{\"_id\":\"T1\",\"name\":\"Cup\",\"startDate\":\"2026-12-01T00:00:00Z\",\"entryFee\":10,\"status\":\"ongoing\"}]");
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Hello\",\"content\":\"World\"}");
         _server.Answer("/api/player/withdrawal-requests/P1", 200, "[{\"dateTime\":\"2026-12-02T10:00:00Z\",\"amountRequested\":\"300\",\"status\":\"pending\",\"reason\":\"\"}]");
@@ -205,15 +205,15 @@ public sealed class SuccessActionTests : IAsyncLifetime
     {
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
-        Players.LoggedIn();
+        Players.LoggedIn(client.Session);
         _server.Answer("/api/player/addUPI/P1", 200, "{}");
         _server.Answer("/api/player/addBank/P1", 200, "{}");
 
         client.Run(client.Apis.AddUPI("new@upi"));
         client.Run(client.Apis.AddBankAccount("SBI", "Asha", "0123", "SBIN0001"));
 
-        Assert.Equal("new@upi", UserData.upi);
-        Assert.Equal("SBIN0001", UserData.bankDetail.ifscCode);
+        Assert.Equal("new@upi", client.Game.Session().Upi);
+        Assert.Equal("SBIN0001", client.Game.Session().BankDetail.ifscCode);
         Assert.Equal("{\"bankName\":\"SBI\",\"holderName\":\"Asha\",\"accountNumber\":\"0123\",\"ifscCode\":\"SBIN0001\"}", _server.Last("/api/player/addBank/P1").Body);
         Assert.Equal(["UPIAdded", "BankAdded SBI Asha 0123 SBIN0001"], screens.Calls);
     }
@@ -230,7 +230,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         client.StepUntil(() => false, 30);
 
         Assert.True(routine.IsDone);
-        Assert.Equal("", UserData.playerId);
+        Assert.Equal("", client.Game.Session().PlayerId);
     }
 }
 
@@ -242,11 +242,11 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
 
     protected override void Awake()
     {
-        ScreenHooks.Lobby = this;
-        ScreenHooks.Profile = this;
-        ScreenHooks.Withdrawal = this;
-        ScreenHooks.Tournaments = this;
-        ScreenHooks.Notice = this;
+        Game.Screens().Lobby = this;
+        Game.Screens().Profile = this;
+        Game.Screens().Withdrawal = this;
+        Game.Screens().Tournaments = this;
+        Game.Screens().Notice = this;
     }
 
     public void OnStakeApproved() => Calls.Add(nameof(OnStakeApproved));
@@ -257,6 +257,6 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode) => Calls.Add($"BankAdded {bankName} {holderName} {accNum} {ifscCode}");
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list) => Calls.Add($"PopulateWithdrawalRequests {string.Join(",", list.Select(w => w.amountRequested + " " + w.status))}");
     public void UpdateData(TournamentDetail[] details) => Calls.Add($"UpdateData {string.Join(",", details.Select(d => d._id + " " + d.startDate.ToString("yyyy-MM-dd")))}");
-    public void OnFilter(string filter) => Calls.Add($"OnFilter {filter} {UserData.tournamentId}");
+    public void OnFilter(string filter) => Calls.Add($"OnFilter {filter} {Game.Session().TournamentId}");
     public void Display(NoticeDataStructure data) => Calls.Add($"Display {data.title}/{data.content}");
 }

@@ -11,37 +11,39 @@ public sealed class ConfigurationTests
     [InlineData("https://api.example.in", "https://api.example.in/")]
     [InlineData("https://api.example.in/v1/", "https://api.example.in/v1/")]
     [InlineData("  http://127.0.0.1:5080  ", "http://127.0.0.1:5080/")]
-    [InlineData("not a url", Const.DefaultServerUrl)]
-    [InlineData("ftp://host/", Const.DefaultServerUrl)]
-    [InlineData("", Const.DefaultServerUrl)]
+    [InlineData("not a url", ClientConfig.DefaultServerUrl)]
+    [InlineData("ftp://host/", ClientConfig.DefaultServerUrl)]
+    [InlineData("", ClientConfig.DefaultServerUrl)]
     public void The_server_url_ends_in_a_slash(string given, string used)
     {
-        Const.Configure(given);
-        Assert.Equal(used, Const.Server_Url);
+        var config = new ClientConfig(new DeviceLog { ToConsole = false });
+        config.Configure(given);
+        Assert.Equal(used, config.ServerUrl);
     }
 
     [Fact]
     public void Build_settings_come_from_the_options_with_defaults()
     {
-        Const.Configure("https://h/", "https://land/", null, "T0KEN");
-        Assert.Equal("https://land/", Const.landingPageURL);
-        Assert.Equal(Const.DefaultGatewayUrl, Const.gatewayURL);
-        Assert.Equal("T0KEN", Const.token);
-        Assert.Equal("1.0.7", Const.gameVersion);
+        var config = new ClientConfig(new DeviceLog { ToConsole = false });
+        config.Configure("https://h/", "https://land/", null, "T0KEN");
+        Assert.Equal("https://land/", config.LandingPageUrl);
+        Assert.Equal(ClientConfig.DefaultGatewayUrl, config.GatewayUrl);
+        Assert.Equal("T0KEN", config.SocketToken);
+        Assert.Equal("1.0.7", ClientConfig.GameVersion);
 
-        var saved = Environment.GetEnvironmentVariable(Const.SocketTokenVariable);
+        var saved = Environment.GetEnvironmentVariable(ClientConfig.SocketTokenVariable);
         try
         {
-            Environment.SetEnvironmentVariable(Const.SocketTokenVariable, null);
-            Const.Configure("https://h/");
-            Assert.Equal("QARVO", Const.token);
-            Environment.SetEnvironmentVariable(Const.SocketTokenVariable, "FROMENV");
-            Const.Configure("https://h/");
-            Assert.Equal("FROMENV", Const.token);
+            Environment.SetEnvironmentVariable(ClientConfig.SocketTokenVariable, null);
+            config.Configure("https://h/");
+            Assert.Equal("QARVO", config.SocketToken);
+            Environment.SetEnvironmentVariable(ClientConfig.SocketTokenVariable, "FROMENV");
+            config.Configure("https://h/");
+            Assert.Equal("FROMENV", config.SocketToken);
         }
         finally
         {
-            Environment.SetEnvironmentVariable(Const.SocketTokenVariable, saved);
+            Environment.SetEnvironmentVariable(ClientConfig.SocketTokenVariable, saved);
         }
     }
 
@@ -54,14 +56,13 @@ public sealed class ConfigurationTests
     public void Install_returns_the_scene_to_start_with(string? requested, string expected)
     {
         var host = new HeadlessHost();
-        StoredSettings.Current = StoredSettings.InMemory();
 
         var scene = ClientApp.Install(host.Game, new ClientOptions("https://h", StartScene: requested));
 
         Assert.Equal(expected, scene);
-        Assert.NotNull(RestClient.instance);
-        Assert.NotNull(StatusToast.instance);
-        Assert.Same(host.Game.PersistentRoot, RestClient.instance!.Node.Parent);
+        Assert.NotNull(host.Game.Rest());
+        Assert.NotNull(host.Game.Service<StatusToast>());
+        Assert.Same(host.Game.PersistentRoot, host.Game.Rest()!.Node.Parent);
         host.Step();
         Assert.True(host.Platform.ScreenKeptAwake);
     }
@@ -70,14 +71,13 @@ public sealed class ConfigurationTests
     public void A_second_rest_client_removes_itself()
     {
         var host = new HeadlessHost();
-        StoredSettings.Current = StoredSettings.InMemory();
         ClientApp.Install(host.Game, new ClientOptions("https://h"));
-        var first = RestClient.instance;
+        var first = host.Game.Rest();
 
         var second = host.Game.PersistentRoot.CreateChild("APIs2").AddComponent<RestClient>();
         host.Step();
 
-        Assert.Same(first, RestClient.instance);
+        Assert.Same(first, host.Game.Rest());
         Assert.True(second.Node.IsDestroyed);
     }
 

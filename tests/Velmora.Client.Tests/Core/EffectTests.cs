@@ -94,7 +94,7 @@ public sealed class EffectTests
             ring.AddComponent(new Image { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.02f });
             loading = ring.AddComponent(new Loading { rectComponent = ring });
         });
-        Assert.Same(loading, Loading.instance);
+        Assert.Same(loading, ClientObjects.InScene<Loading>(client.Game));
         var image = ring.GetComponent<Image>()!;
 
         client.Host.Step(10);

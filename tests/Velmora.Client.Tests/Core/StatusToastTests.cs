@@ -24,8 +24,8 @@ public sealed class StatusToastTests
         Assert.False(client.Host.ShowsText("second"));
 
         Assert.Equal(2, client.Host.Platform.Vibrations);
-        Assert.True(Game.Log.Contains("ShowLog: first"));
-        Assert.True(Game.Log.Contains("ShowLog: second"));
+        Assert.True(client.Game.Log.Contains("ShowLog: first"));
+        Assert.True(client.Game.Log.Contains("ShowLog: second"));
     }
 
     [Fact]

@@ -15,18 +15,18 @@ public sealed class LinksAndShareTests : IDisposable
         _client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
         _client.Host.Load(LobbyScene.Name);
         Settle();
-        Const.whatsAppURL = "https://wa.me/919800000000";
-        Const.telegramURL = "";
-        Const.landingPageURL = "https://velmora.example/app";
+        _client.Game.Config().WhatsAppUrl = "https://wa.me/919800000000";
+        _client.Game.Config().TelegramUrl = "";
+        _client.Game.Config().LandingPageUrl = "https://velmora.example/app";
     }
 
     public void Dispose()
     {
-        Const.ResetLinks();
+        _client.Game.Config().ResetLinks();
         _client.Dispose();
     }
 
-    private static LobbyUI Lobby => LobbyUI.instance!;
+    private LobbyUI Lobby => ClientObjects.InScene<LobbyUI>(_client.Game)!;
 
     /// <summary>Waits for the lobby's loading panel and closes the referral popup.</summary>
     private void Settle()
@@ -42,7 +42,7 @@ public sealed class LinksAndShareTests : IDisposable
         Lobby.OnButtonClicked("whatsApp");
         Lobby.OnButtonClicked("WhatsApp");
         Assert.Equal(["https://wa.me/919800000000"], _client.Host.Platform.OpenedUrls);
-        Assert.True(Game.Log.Contains("Button not recognized: WhatsApp"));
+        Assert.True(_client.Game.Log.Contains("Button not recognized: WhatsApp"));
     }
 
     [Fact]

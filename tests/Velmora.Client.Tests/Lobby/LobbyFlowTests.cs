@@ -2,7 +2,6 @@ using ServerTable = Velmora.Server.Content.TableData;
 using Velmora.Client.Backend;
 using Velmora.Client.Lobby;
 using Velmora.Client.Money;
-using Velmora.Client.Offline;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -22,13 +21,13 @@ public class LobbyFlowTests
         var mobile = NewMobile();
         var player = await flow.RegisterDirectAsync(mobile, "secret12");
         before?.Invoke(flow);
-        UserData.SetData(player);
+        flow.Game.Session().SetData(player);
         flow.Host.Load(LobbyScene.Name);
         flow.SettleLobby();
         return (flow, player);
     }
 
-    private static LobbyUI Lobby => LobbyUI.instance!;
+    private static LobbyUI LobbyOf(AccountFlow flow) => ClientObjects.InScene<LobbyUI>(flow.Game)!;
 
     [Fact]
     public async Task The_table_lists_show_fees_prizes_and_the_doubled_four_player_prize()
@@ -59,13 +58,13 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => Math.Abs(UserData.wallet - (float)credit) < 0.001f), AccountFlow.LogTail);
+        Assert.True(flow.Until(() => Math.Abs(flow.Game.Session().Wallet - (float)credit) < 0.001f), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
         {
             // 49 covers the table shown as ₹49.9: the check, the backend and the request use 49.
-            Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), AccountFlow.LogTail);
+            Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), flow.LogTail);
             Assert.Contains("Start_Matchmaking:49", flow.Socket.Calls);
         }
         else Assert.Equal(WalletRule.NotEnough, flow.Popup);
@@ -80,12 +79,12 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => Math.Abs(UserData.wallet - (float)credit) < 0.001f), AccountFlow.LogTail);
+        Assert.True(flow.Until(() => Math.Abs(flow.Game.Session().Wallet - (float)credit) < 0.001f), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
         {
-            Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), AccountFlow.LogTail);
+            Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), flow.LogTail);
             Assert.Contains("Start_Matchmaking:50", flow.Socket.Calls);
             Assert.True(flow.Find<MatchmakingAnimation>("MatchmakingPanel").isRunning);
             flow.Tap("MatchmakingPanel/StopSearching");
@@ -128,13 +127,13 @@ public class LobbyFlowTests
         flow.Tap("Header/WalletPill/Refresh");
         Assert.Equal(LobbyUI.WaitMessage, flow.Popup);
         flow.Host.StepSeconds(1.6f);
-        Assert.Equal(LobbyUI.RefreshSpinDegrees, Lobby.refreshBtn.Rotation, 0.5f);
+        Assert.Equal(LobbyUI.RefreshSpinDegrees, LobbyOf(flow).refreshBtn.Rotation, 0.5f);
         flow.Host.StepSeconds(1.5f);
         flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: 120, win: 30);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.NotEqual(LobbyUI.WaitMessage, flow.Popup);
-        Assert.True(flow.Until(() => UserData.wallet == 150f), AccountFlow.LogTail);
-        Assert.Equal(30f, UserData.winWallet);
+        Assert.True(flow.Until(() => flow.Game.Session().Wallet == 150f), flow.LogTail);
+        Assert.Equal(30f, flow.Game.Session().WinWallet);
         Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").text);
     }
 
@@ -153,11 +152,11 @@ public class LobbyFlowTests
             seen.Add(label.text);
         }
         Assert.Equal(["10", "20", "50", "100", "200", "500", "1000", "1000", "1000"], seen);
-        Assert.Equal(1000, RoomAmount.instance!.GetAmount());
-        RoomAmount.instance.currentIndex = 9;
-        RoomAmount.instance.UpdateAmountText();
+        Assert.Equal(1000, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
+        ClientObjects.InScene<RoomAmount>(flow.Game)!.currentIndex = 9;
+        ClientObjects.InScene<RoomAmount>(flow.Game)!.UpdateAmountText();
         Assert.Equal(RoomAmount.InvalidAmount, label.text);
-        Assert.Equal(0, RoomAmount.instance.GetAmount());
+        Assert.Equal(0, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
     }
 
     [Theory]
@@ -168,7 +167,7 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        UserData.SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", mobileNumber = "9000000001", matchesPlayed = played, matchesWon = won, wallet = wallet, referalCode = "MEE7", referredBy = "ASHA1" });
+        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", mobileNumber = "9000000001", matchesPlayed = played, matchesWon = won, wallet = wallet, referalCode = "MEE7", referredBy = "ASHA1" });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
@@ -193,8 +192,8 @@ public class LobbyFlowTests
         flow.Node("AvatarsPanel").SetActive(true);
         flow.Host.Step();
         flow.Tap("AvatarsPanel/Card/Avatar3");
-        Assert.True(flow.Until(() => flow.Popup == "Profile image updated successfully."), AccountFlow.LogTail);
-        Assert.Equal(3, UserData.profileImageIndex);
+        Assert.True(flow.Until(() => flow.Popup == "Profile image updated successfully."), flow.LogTail);
+        Assert.Equal(3, flow.Game.Session().ProfileImageIndex);
         Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").sprite);
 
         flow.Host.Load("Offline");
@@ -210,46 +209,46 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         var socket = new RecordingSocket();
-        RealtimeServices.SocketManager = socket;
-        RealtimeServices.ServerRequest = socket;
+        client.Game.Realtime().SocketManager = socket;
+        client.Game.Realtime().ServerRequest = socket;
         try
         {
             client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-            UserData.SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 100 });
+            client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 100 });
             client.Host.Load(LobbyScene.Name);
             client.Host.Step();
-            var live = GameLiveData.instance!;
+            var live = client.Game.Session().Roster!;
             live.playersIdList.Clear();
             live.playersProfileIndexList.Clear();
 
-            Lobby.OnPrivateRoomPlayer(50, 4);
+            ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
             Assert.Equal(4, live.roomLength);
-            Assert.True(Lobby.create_join_room_panel.ActiveSelf);
-            Lobby.OnCreateRoomClicked();
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.create_join_room_panel.ActiveSelf);
+            ClientObjects.InScene<LobbyUI>(client.Game)!.OnCreateRoomClicked();
             Assert.Equal(["ConnectToServer", "CreateAndJoinRoom"], socket.Calls);
-            Assert.True(Lobby.startGameButton.ActiveSelf);
-            Lobby.OnRoomCreated("ROOM42");
-            Assert.True(Lobby.roomDetailsPanel.ActiveSelf);
-            Assert.Equal("ROOM42", Lobby.roomId_Text.text);
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.startGameButton.ActiveSelf);
+            ClientObjects.InScene<LobbyUI>(client.Game)!.OnRoomCreated("ROOM42");
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.roomDetailsPanel.ActiveSelf);
+            Assert.Equal("ROOM42", ClientObjects.InScene<LobbyUI>(client.Game)!.roomId_Text.text);
             Assert.Equal(["ME"], live.playersIdList);
 
-            Lobby.RoomJoined("ROOM42", [new("ME", 0), new("P2", 5), new("P3", 11)]);
-            Assert.False(Lobby.startGameButton.ActiveSelf);
-            Assert.Same(Avatars.Get(5), Lobby.custom_Room_PlayerImages[0].sprite);
-            Assert.Same(Avatars.Get(11), Lobby.custom_Room_PlayerImages[1].sprite);
-            Assert.Same(Avatars.Unknown, Lobby.custom_Room_PlayerImages[2].sprite);
+            ClientObjects.InScene<LobbyUI>(client.Game)!.RoomJoined("ROOM42", [new("ME", 0), new("P2", 5), new("P3", 11)]);
+            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.startGameButton.ActiveSelf);
+            Assert.Same(Avatars.Get(5), ClientObjects.InScene<LobbyUI>(client.Game)!.custom_Room_PlayerImages[0].sprite);
+            Assert.Same(Avatars.Get(11), ClientObjects.InScene<LobbyUI>(client.Game)!.custom_Room_PlayerImages[1].sprite);
+            Assert.Same(Avatars.Unknown, ClientObjects.InScene<LobbyUI>(client.Game)!.custom_Room_PlayerImages[2].sprite);
 
-            Lobby.OnStartGameInRoom();
-            Lobby.ShareRoomCode("Copy");
+            ClientObjects.InScene<LobbyUI>(client.Game)!.OnStartGameInRoom();
+            ClientObjects.InScene<LobbyUI>(client.Game)!.ShareRoomCode("Copy");
             Assert.Equal("ROOM42", client.Host.Platform.Clipboard);
             Assert.Equal("Room ID copied to clipboard", client.PopupMessage);
-            Lobby.OnExitCustomRoomClicked();
-            Assert.False(Lobby.roomDetailsPanel.ActiveSelf);
+            ClientObjects.InScene<LobbyUI>(client.Game)!.OnExitCustomRoomClicked();
+            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.roomDetailsPanel.ActiveSelf);
             Assert.Equal(["StartGameInRoom:ROOM42", "ExitRoom"], socket.Calls.Skip(2));
         }
         finally
         {
-            RealtimeServices.Reset();
+            client.Game.Realtime().Reset();
         }
     }
 
@@ -258,13 +257,13 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        UserData.SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 10 });
+        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 10 });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step();
-        Lobby.OnPrivateRoomPlayer(50, 4);
-        Assert.Equal(4, GameLiveData.instance!.roomLength);
+        ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
+        Assert.Equal(4, client.Game.Session().Roster!.roomLength);
         Assert.Equal(WalletRule.NotEnough, client.PopupMessage);
-        Assert.False(Lobby.create_join_room_panel.ActiveSelf);
+        Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.create_join_room_panel.ActiveSelf);
     }
 
     [Theory]
@@ -279,10 +278,10 @@ public class LobbyFlowTests
         client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
         NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.SetActive(false);
         client.Host.Step();
-        OfflineLudoData._botMode = !bot;
+        client.Game.Session().OfflineBotMode = !bot;
         client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, "OfflineBar/" + button)!);
         client.Host.Step();
-        Assert.Equal(bot, OfflineLudoData._botMode);
+        Assert.Equal(bot, client.Game.Session().OfflineBotMode);
         Assert.Equal("Offline", client.Game.Scenes.ActiveScene);
     }
 
@@ -291,7 +290,7 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        LobbyUI.isFirstTime = true;
+        client.Game.Session().FirstLobbyVisit = true;
         client.Host.Load(LobbyScene.Name);
         Assert.True(NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.ActiveSelf);
         client.Host.Load(LobbyScene.Name);

@@ -67,7 +67,7 @@ public sealed class ProfilePictureTests : IDisposable
         Drop(bogus);
         Assert.Same(shown, Control.texture);
         Assert.Equal(before, File.ReadAllBytes(Stored));
-        Assert.True(Game.Log.Contains("picture refused (broken.jpg)"));
+        Assert.True(_client.Game.Log.Contains("picture refused (broken.jpg)"));
         Assert.StartsWith("This picture cannot be used", _client.PopupMessage);
     }
 
@@ -93,13 +93,13 @@ public sealed class ProfilePictureTests : IDisposable
     public void A_kept_picture_is_shown_when_the_lobby_opens_again()
     {
         Drop(Png("me.png", 300, 200));
-        LocalPlayer.profilePic = "noProfile";
+        _client.Game.Session().Device.ProfilePic = "noProfile";
         _client.Host.Load(LobbyScene.Name);
         NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetActive(true);
         _client.Host.Step();
         Assert.True(Control.isLoaded);
-        Assert.NotEqual("noProfile", LocalPlayer.profilePic);
-        Assert.True(PictureFile.Decode(Convert.FromBase64String(LocalPlayer.profilePic)).Ok);
+        Assert.NotEqual("noProfile", _client.Game.Session().Device.ProfilePic);
+        Assert.True(PictureFile.Decode(Convert.FromBase64String(_client.Game.Session().Device.ProfilePic)).Ok);
         Assert.Equal((300, 200), (Control.texture!.Width, Control.texture.Height));
     }
 }

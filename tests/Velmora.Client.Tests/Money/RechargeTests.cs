@@ -5,7 +5,7 @@ namespace Velmora.Client.Tests.Money;
 
 public class RechargeTests
 {
-    private static int WalletFetches() => Game.Log.Recent().Count(l => l.Contains("Wallet Data: "));
+    private static int WalletFetches(ClientHarness h) => h.Game.Log.Recent().Count(l => l.Contains("Wallet Data: "));
 
     /// <summary>Steps game time, then (with the clock held) lets the wallet fetches in flight land.</summary>
     private static void Advance(ClientHarness h, float seconds, int expectedFetches)
@@ -13,7 +13,7 @@ public class RechargeTests
         h.Host.StepSeconds(seconds);
         var delta = h.Host.Delta;
         h.Host.Delta = 0;
-        h.StepUntil(() => WalletFetches() >= expectedFetches, 2000);
+        h.StepUntil(() => WalletFetches(h) >= expectedFetches, 2000);
         h.Host.Delta = delta;
     }
 
@@ -24,9 +24,9 @@ public class RechargeTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var h = new ClientHarness(server.BaseUrl);
-        await server.RegisterAsync("9812345601");
-        var fetchesBefore = WalletFetches();
-        var before = UserData.wallet;
+        await server.RegisterAsync(h.Session, "9812345601");
+        var fetchesBefore = WalletFetches(h);
+        var before = h.Game.Session().Wallet;
 
         var recharge = h.Caller.StartRoutine(h.Apis.RechargeRequest_PayUPI(300));
         Assert.True(h.StepUntil(() => h.Host.Platform.OpenedUrls.Count == 1));
@@ -47,8 +47,8 @@ public class RechargeTests
         h.StepUntil(() => recharge.IsDone, 200);
 
         Assert.True(recharge.IsDone);
-        Assert.Equal(expectedFetches, WalletFetches() - fetchesBefore);
-        Assert.Equal(before + 300f, UserData.wallet);
+        Assert.Equal(expectedFetches, WalletFetches(h) - fetchesBefore);
+        Assert.Equal(before + 300f, h.Game.Session().Wallet);
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public class RechargeTests
         await using var backend = await TestBackend.StartAsync();
         backend.Answer("/api/payment/lgpay/create", 200, answer);
         using var h = new ClientHarness(backend.BaseUrl);
-        Players.LoggedIn();
+        Players.LoggedIn(h.Session);
 
         h.Run(h.Apis.RechargeRequest_LgPay(500));
 

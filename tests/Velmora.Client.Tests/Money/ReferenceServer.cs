@@ -29,14 +29,14 @@ public sealed class ReferenceServer : IAsyncDisposable
     }
 
     /// <summary>Registers a player and fills the session with the record the backend sends back.</summary>
-    public async Task<PlayerData> RegisterAsync(string mobile, string referredBy = "")
+    public async Task<PlayerData> RegisterAsync(ClientSession session, string mobile, string referredBy = "")
     {
         var create = await Http.PostAsJsonAsync(BaseUrl + "api/player/create", new { password = "secret-pass-1", mobileNumber = mobile, referedBy = referredBy });
         create.EnsureSuccessStatusCode();
         var confirm = await Http.PostAsJsonAsync(BaseUrl + "api/player/confirm", new { otp = Otp, mobileNumber = mobile });
         confirm.EnsureSuccessStatusCode();
         var player = JsonMapper.FromJson<PlayerData>(await confirm.Content.ReadAsStringAsync());
-        UserData.SetData(player);
+        session.SetData(player);
         return player;
     }
 

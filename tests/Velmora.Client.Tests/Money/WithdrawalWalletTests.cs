@@ -13,19 +13,19 @@ public class WithdrawalWalletTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var h = new ClientHarness(server.BaseUrl);
-        var player = await server.RegisterAsync("9812345611");
+        var player = await server.RegisterAsync(h.Session, "9812345611");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)recharge, win: (decimal)win);
         h.Run(h.Apis.FetchWalletData());
 
         h.Run(h.Apis.WithdrawalRequest(amount));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
-        Assert.Equal(total, UserData.wallet, 3);
-        Assert.Equal(winLeft, UserData.winWallet, 3);
+        Assert.Equal(total, h.Game.Session().Wallet, 3);
+        Assert.Equal(winLeft, h.Game.Session().WinWallet, 3);
 
         // What the screen shows right away is what the backend reports afterwards.
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(total, UserData.wallet, 3);
-        Assert.Equal(winLeft, UserData.winWallet, 3);
+        Assert.Equal(total, h.Game.Session().Wallet, 3);
+        Assert.Equal(winLeft, h.Game.Session().WinWallet, 3);
     }
 
     [Fact]
@@ -33,13 +33,13 @@ public class WithdrawalWalletTests
     {
         await using var server = await ReferenceServer.StartAsync();
         using var h = new ClientHarness(server.BaseUrl);
-        var player = await server.RegisterAsync("9812345612");
+        var player = await server.RegisterAsync(h.Session, "9812345612");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 900, win: 100);
         h.Run(h.Apis.FetchWalletData());
 
         h.Run(h.Apis.WithdrawalRequest(300));
         Assert.StartsWith("Error submitting withdrawal request: ", h.PopupMessage);
-        Assert.Equal(1000f, UserData.wallet, 3);
-        Assert.Equal(100f, UserData.winWallet, 3);
+        Assert.Equal(1000f, h.Game.Session().Wallet, 3);
+        Assert.Equal(100f, h.Game.Session().WinWallet, 3);
     }
 }

@@ -70,7 +70,7 @@ public class BoardSetupTests
         t.Setup.resourceReader = name => name == file ? text : PositionsData.ReadText(name);
         Assert.False(t.Setup.SetupGameBoard(PlayerColor.Red, GameType.Local, PlayerCount.Two));
         Assert.False(t.Logic.IsPlaying);
-        Assert.True(Game.Log.Contains("board setup failed"));
+        Assert.True(t.Game.Log.Contains("board setup failed"));
     }
 
     [Theory]
@@ -81,7 +81,6 @@ public class BoardSetupTests
     {
         var data = Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
         var game = new Game(new HeadlessPlatform(data), new RecordingAudioOutput(), new FixedTextMeasurer(), new Vector2(width, height));
-        StoredSettings.Current = StoredSettings.InMemory();
         OfflineScene.Register(game.Scenes);
         game.Scenes.LoadNow(OfflineScene.Name);
         game.Frame(1f / 60f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Offline;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -15,17 +16,19 @@ public sealed class OfflineTable
     public OfflineTable(bool bot = false)
     {
         Host = new HeadlessHost();
-        StoredSettings.Current = StoredSettings.InMemory();
+        Session = new ClientSession(Host.Game.Settings, Host.Game.Log) { OfflineBotMode = bot };
+        Host.Game.AddService(Session);
         OfflineScene.Register(Host.Game.Scenes);
-        OfflineLudoData._botMode = bot;
-        try { Host.Load(OfflineScene.Name); }
-        finally { OfflineLudoData._botMode = false; }
-        Logic = GameLogic.instance!;
+        Host.Load(OfflineScene.Name);
+        Logic = Host.Game.Scenes.Root!.GetComponentInChildren<GameLogic>(includeInactive: true)!;
         Setup = Host.Game.Scenes.Root!.GetComponentInChildren<GameBoardSetup>(includeInactive: true)!;
         Logic.diceSource = Dice;
     }
 
     public HeadlessHost Host { get; }
+    public Game Game => Host.Game;
+    public GameUI UI => Host.Game.Scenes.Root!.GetComponentInChildren<GameUI>(includeInactive: true)!;
+    public ClientSession Session { get; }
     public GameLogic Logic { get; }
     public GameBoardSetup Setup { get; }
     public ScriptedDiceSource Dice { get; } = new();

@@ -11,10 +11,9 @@ public class OfflineTourTests
     public void The_offline_tour_steps_reach_every_screen()
     {
         var host = new HeadlessHost();
-        StoredSettings.Current = StoredSettings.InMemory();
         OfflineScene.Register(host.Game.Scenes);
-        OfflineTour.Register();
-        var steps = TourRegistry.Steps.Where(s => s.Name.StartsWith("offline-", StringComparison.Ordinal)).ToList();
+        OfflineTour.Register(host.Game.Tours);
+        var steps = host.Game.Tours.Steps.Where(s => s.Name.StartsWith("offline-", StringComparison.Ordinal)).ToList();
         Assert.Equal(["offline-select", "offline-names", "offline-game", "offline-gameover"], steps.Select(s => s.Name).ToArray());
         var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
         var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { steps = steps, outputFolder = folder });
@@ -22,7 +21,7 @@ public class OfflineTourTests
         Assert.All(runner.Results, r => Assert.True(r.Passed, $"{r.Name}: {r.Error}"));
         Assert.Equal<string>(["offline-select.png", "offline-names.png", "offline-game.png", "offline-gameover.png"],
             host.Screenshots.Select(p => Path.GetFileName(p)).ToArray());
-        Assert.Equal("Kabir", StoredSettings.Current.GetString("playerfourname"));
-        Assert.Equal(3, GameLogic.instance!.winnerIndexList.Count);
+        Assert.Equal("Kabir", host.Game.Settings.GetString("playerfourname"));
+        Assert.Equal(3, host.Game.Scenes.Root!.GetComponentInChildren<GameLogic>(includeInactive: true)!.winnerIndexList.Count);
     }
 }

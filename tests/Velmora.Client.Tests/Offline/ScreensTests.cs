@@ -26,7 +26,7 @@ public class ScreensTests
         Assert.True(Shown(t, "SelectionScreen"));
         Assert.False(Shown(t, "GameBoard"));
         Play(t, "Green", 3);
-        var ui = GameUI.instance!;
+        var ui = t.UI;
         Assert.Equal(PlayerColor.Green, ui.selectedUserColor);
         Assert.Equal(PlayerCount.Three, ui.selectedPlayerCount);
         Assert.True(Shown(t, "NameScreen"));
@@ -67,15 +67,15 @@ public class ScreensTests
         for (int i = 0; i < 8; i++) t.Host.Press(Keys.Backspace);
         t.Host.Type("Asha");
         t.Host.Tap(Find(t, "Row1").GetChild(2)); // editing of the first field ends
-        Assert.Equal("Asha", StoredSettings.Current.GetString("playeronename"));
+        Assert.Equal("Asha", t.Game.Settings.GetString("playeronename"));
 
         t.Host.Tap(field.Node);
         for (int i = 0; i < 8; i++) t.Host.Press(Keys.Backspace);
         Assert.Equal("", field.text);
         t.Host.Tap(Find(t, "Row1").GetChild(2));
         Assert.Equal("Asha", field.text);
-        Assert.Equal("Asha", StoredSettings.Current.GetString("playeronename"));
-        Assert.True(Game.Log.Contains("Main Input Empty"));
+        Assert.Equal("Asha", t.Game.Settings.GetString("playeronename"));
+        Assert.True(t.Game.Log.Contains("Main Input Empty"));
         t.Host.Tap(Find(t, "Start"));
         Assert.True(t.Host.ShowsText("Asha"));
     }
@@ -106,7 +106,7 @@ public class ScreensTests
         int draws = t.Dice.Draws;
         t.Host.StepSeconds(3f);
         Assert.Equal(draws, t.Dice.Draws); // no turn goes on behind the selection screen
-        Assert.Equal(PlayerColor.Blue, GameUI.instance!.selectedUserColor);
+        Assert.Equal(PlayerColor.Blue, t.UI.selectedUserColor);
         Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.isOn);
         Play(t);
         Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.CURRENT_PLAYER_COUNT);
@@ -139,7 +139,7 @@ public class ScreensTests
         t.Throw(2);
         t.Throw(1);
         t.Host.StepSeconds(1.5f);
-        var ui = GameUI.instance!;
+        var ui = t.UI;
         var badge = ui.winElements[2];
         Assert.True(badge.Node.ActiveSelf);
         var colour = OfflineArt.GameColors[(int)PlayerColor.Blue]; // yellow's opposite corner
@@ -202,7 +202,7 @@ public class ScreensTests
         t.Host.Step(3);
         bool hasLobby = t.Host.Game.Scenes.Has("Lobby");
         Assert.Equal(hasLobby ? "Lobby" : "Offline", t.Host.Game.Scenes.ActiveScene);
-        if (!hasLobby) Assert.True(Game.Log.Contains("unknown scene \"Lobby\""));
+        if (!hasLobby) Assert.True(t.Game.Log.Contains("unknown scene \"Lobby\""));
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public class ScreensTests
         Assert.Equal(1f, slider.value);
         slider.value = 0.25f;
         Assert.Equal(0.25f, t.Host.Game.Audio.MasterVolume);
-        Assert.Equal(0.25f, StoredSettings.Current.GetFloat("soundvolume"));
+        Assert.Equal(0.25f, t.Game.Settings.GetFloat("soundvolume"));
         t.Host.Tap(Find(t, "Play"));
         Assert.Contains(t.Host.Audio.Played, p => p.Clip == "ButtonClicked" && Math.Abs(p.Volume - 0.25f) < 1e-4f);
     }
@@ -222,8 +222,7 @@ public class ScreensTests
     public void A_stored_volume_is_applied_when_the_scene_starts()
     {
         var host = new HeadlessHost();
-        StoredSettings.Current = StoredSettings.InMemory();
-        StoredSettings.Current.SetFloat("soundvolume", 0.4f);
+        host.Game.Settings.SetFloat("soundvolume", 0.4f);
         OfflineScene.Register(host.Game.Scenes);
         host.Load(OfflineScene.Name);
         Assert.Equal(0.4f, host.Game.Audio.MasterVolume);

@@ -1,6 +1,6 @@
 using Velmora.Client.Lobby;
 using Velmora.Client.Realtime;
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -31,18 +31,20 @@ public class SharedMatchStateTests
     [Fact]
     public void The_roster_keeps_the_first_entry_and_warns_about_missing_ones()
     {
-        var first = new GameLiveData();
-        var roster = new GameLiveData();
-        Assert.Same(roster, GameLiveData.instance);
-        Assert.NotSame(first, GameLiveData.instance);
+        var log = new DeviceLog { ToConsole = false };
+        var session = new ClientSession(StoredSettings.InMemory(), log);
+        var first = session.Roster;
+        var roster = session.NewRoster();
+        Assert.Same(roster, session.Roster);
+        Assert.NotSame(first, session.Roster);
         roster.AddPlayerPawnType("a", new UserSocketDetails(PawnType.red, "Asha", 2));
         roster.AddPlayerPawnType("a", new UserSocketDetails(PawnType.blue, "Other", 3));
         Assert.Equal(PawnType.red, roster.GetPlayerPawnType("a")!.pawnType);
-        Assert.True(Game.Log.Contains("Player a already exists in pawn type dictionary."));
+        Assert.True(log.Contains("Player a already exists in pawn type dictionary."));
         Assert.Null(roster.GetPlayerPawnType("b"));
-        Assert.True(Game.Log.Contains("PawnType not found for playerId b. Returning default PawnType."));
+        Assert.True(log.Contains("PawnType not found for playerId b. Returning default PawnType."));
         roster.RemovePlayerPawnType("b");
-        Assert.True(Game.Log.Contains("Tried to remove non-existing player b from pawn type dictionary."));
+        Assert.True(log.Contains("Tried to remove non-existing player b from pawn type dictionary."));
         roster.RemovePlayerPawnType("a");
         Assert.Null(roster.GetPlayerPawnType("a"));
         roster.AddPlayerPawnType("c", new UserSocketDetails());
@@ -50,9 +52,10 @@ public class SharedMatchStateTests
         Assert.Empty(roster._playerPawnTypes);
     }
 
-    private static (HeadlessHost Host, Node Root) Screen(Action<Node> build)
+    private static (HeadlessHost Host, Node Root) Screen(ClientSession session, Action<Node> build)
     {
         var host = new HeadlessHost();
+        host.Game.AddService(session);
         host.Game.Scenes.Register("Selectors", root => build(root));
         host.Load("Selectors");
         return (host, host.Game.Scenes.Root!);
@@ -61,9 +64,9 @@ public class SharedMatchStateTests
     [Fact]
     public void The_colour_selector_starts_on_yellow_and_its_toggles_choose_the_colour()
     {
-        GameLocalData.pawnType = PawnType.blue;
+        var session = new ClientSession(StoredSettings.InMemory(), new DeviceLog { ToConsole = false }) { ChosenPawnType = PawnType.blue };
         var toggles = new Toggle[4];
-        var (host, _) = Screen(root =>
+        var (host, _) = Screen(session, root =>
         {
             for (int i = 0; i < 4; i++)
             {
@@ -72,15 +75,15 @@ public class SharedMatchStateTests
             }
             root.AddComponent(new PawnColorSelector { toggleArray = toggles });
         });
-        Assert.Equal(PawnType.yellow, GameLocalData.pawnType);
+        Assert.Equal(PawnType.yellow, session.ChosenPawnType);
         Assert.Equal(new[] { true, false, false, false }, toggles.Select(t => t.isOn).ToArray());
         host.Tap(toggles[2].Node);
-        Assert.Equal(PawnType.red, GameLocalData.pawnType);
+        Assert.Equal(PawnType.red, session.ChosenPawnType);
         Assert.Equal(new[] { false, false, true, false }, toggles.Select(t => t.isOn).ToArray());
         host.Tap(toggles[2].Node); // tapping the chosen one keeps it
         Assert.True(toggles[2].isOn);
-        Assert.Equal(PawnType.red, GameLocalData.pawnType);
-        Assert.True(Game.Log.Contains("Selected color: red"));
+        Assert.Equal(PawnType.red, session.ChosenPawnType);
+        Assert.True(host.Game.Log.Contains("Selected color: red"));
     }
 
     [Theory]
@@ -89,9 +92,11 @@ public class SharedMatchStateTests
     [InlineData(2, 4)]
     public void The_room_size_selector_sets_two_plus_the_choice(int choice, int roomLength)
     {
-        var roster = new GameLiveData { roomLength = 2 };
+        var session = new ClientSession(StoredSettings.InMemory(), new DeviceLog { ToConsole = false });
+        var roster = session.Roster;
+        roster.roomLength = 2;
         var objects = new Node[3];
-        var (host, _) = Screen(root =>
+        var (host, _) = Screen(session, root =>
         {
             for (int i = 0; i < 3; i++)
             {

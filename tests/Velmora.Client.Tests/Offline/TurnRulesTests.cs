@@ -1,4 +1,3 @@
-using Velmora.Client.Offline;
 
 namespace Velmora.Client.Tests.Offline;
 
@@ -213,7 +212,7 @@ public class TurnRulesTests
         t.Throw(2);
         Assert.Equal(new[] { 0 }, t.Logic.winnerIndexList);
         Assert.Equal(1, t.Logic.TURN_INDEX);
-        var ui = GameUI.instance!;
+        var ui = t.UI;
         Assert.True(ui.winElements[0].Node.ActiveSelf);
         Assert.Same(ui.winRankSprites[0], ui.winElements[0].winRankRenderer!.sprite);
     }
@@ -279,7 +278,7 @@ public class TurnRulesTests
         t.Host.Step();
         t.TapPiece(0, 1);
         Assert.Equal(54, t.Piece(0, 1).currentIndex);
-        Assert.True(Velmora.Engine.Game.Log.Contains("cannot move 5; move dropped"));
+        Assert.True(t.Game.Log.Contains("cannot move 5; move dropped"));
         t.TapPiece(0, 0);
         Assert.Equal(15, t.Piece(0, 0).currentIndex);
     }

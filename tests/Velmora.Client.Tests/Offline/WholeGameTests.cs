@@ -42,6 +42,6 @@ public class WholeGameTests
             Assert.Equal(expected, row.GetChild(1).GetComponent<Text>()!.text);
         }
         Assert.True(taps > 20);
-        Assert.DoesNotContain(Game.Log.Recent(), l => l.Contains("ERROR") && l.Contains("[Routine]"));
+        Assert.DoesNotContain(t.Game.Log.Recent(), l => l.Contains("ERROR") && l.Contains("[Routine]"));
     }
 }

@@ -23,16 +23,16 @@ public class ClosedScreenTests
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
-        UserData.wallet = 1000;
-        UserData.winWallet = 1000;
+        h.Game.Session().Wallet = 1000;
+        h.Game.Session().WinWallet = 1000;
         w.requestAmountIF!.SetTextWithoutNotify("300");
 
         w.SubmitWithdrawalRequest();
         h.Host.Step();
         w.Node.SetActive(false);
 
-        Assert.True(h.StepUntil(() => UserData.winWallet == 700f, 5000));
-        Assert.Equal(700f, UserData.wallet);
+        Assert.True(h.StepUntil(() => h.Game.Session().WinWallet == 700f, 5000));
+        Assert.Equal(700f, h.Game.Session().Wallet);
         Assert.Equal(1, backend.Count("/api/withdrawals/createWithdrawalRequest"));
     }
 
@@ -44,7 +44,7 @@ public class ClosedScreenTests
         var s = spinner!;
         s.Node.SetActive(true);
         h.Host.Step();
-        UserData.wallet = 500;
+        h.Game.Session().Wallet = 500;
         s.SpinWheel();
         h.Host.Step(2);
         Assert.True(s.isSpinning);
@@ -66,14 +66,14 @@ public class ClosedScreenTests
         await using var backend = await TestBackend.StartAsync();
         backend.Answer("/api/player/wallet/P1", 200, "{\"wallet\":\"NaN\",\"winWallet\":\"Infinity\"}");
         using var h = new ClientHarness(backend.BaseUrl);
-        UserData.playerId = "P1";
-        UserData.wallet = 250;
-        UserData.winWallet = 50;
+        h.Game.Session().PlayerId = "P1";
+        h.Game.Session().Wallet = 250;
+        h.Game.Session().WinWallet = 50;
 
         h.Run(h.Apis.FetchWalletData());
 
-        Assert.Equal(250f, UserData.wallet);
-        Assert.Equal(50f, UserData.winWallet);
+        Assert.Equal(250f, h.Game.Session().Wallet);
+        Assert.Equal(50f, h.Game.Session().WinWallet);
         Assert.False(WalletRule.Covers(float.NaN, 10));
         Assert.Equal(WithdrawalRules.InsufficientBalance, WithdrawalRules.Check("300", float.NaN, out _));
     }

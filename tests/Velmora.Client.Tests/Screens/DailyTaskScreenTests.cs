@@ -13,14 +13,14 @@ public class DailyTaskScreenTests
         await using var server = await ReferenceServer.StartAsync();
         DailyTaskScript? six = null;
         using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
-        var player = await server.RegisterAsync("9812345631");
+        var player = await server.RegisterAsync(h.Session, "9812345631");
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.playerId, won: i % 2 == 0);
 
         var s = six!;
         var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetActive(true);
         Assert.True(h.StepUntil(() => s.currentData is not null && two.gamesPlayedText!.text == "Played: 12"));
-        Assert.Equal(UserData._id, two.userId);
+        Assert.Equal(h.Game.Session().Id, two.userId);
 
         // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
         string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
@@ -42,7 +42,7 @@ public class DailyTaskScreenTests
 
         // Play 10 from the six-task row; win 5 from the two-task panel.
         h.Host.Tap(s.claimButtons[0].Node);
-        Assert.True(h.StepUntil(() => Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.claimButtons[0].interactable));
+        Assert.True(h.StepUntil(() => h.Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.claimButtons[0].interactable));
         Assert.True(s.claimButtons[3].interactable);
         two.Refresh();
         Assert.True(h.StepUntil(() => !two.play10ClaimBtn.ActiveSelf));
@@ -51,13 +51,13 @@ public class DailyTaskScreenTests
         Assert.True(h.StepUntil(() => !two.win5ClaimBtn.ActiveSelf));
 
         // A claimed task stays claimed: a second claim of play 10 pays nothing.
-        static int Answers() => Game.Log.Recent().Count(l => l.Contains("Claim response") || l.Contains("ClaimTask error"));
+        int Answers() => h.Game.Log.Recent().Count(l => l.Contains("Claim response") || l.Contains("ClaimTask error"));
         int answers = Answers();
         two.OnClaimPlay10();
         Assert.True(h.StepUntil(() => Answers() > answers));
         Assert.False(two.play10ClaimBtn.ActiveSelf);
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(15f, UserData.wallet);
-        Assert.Equal(0f, UserData.winWallet);
+        Assert.Equal(15f, h.Game.Session().Wallet);
+        Assert.Equal(0f, h.Game.Session().WinWallet);
     }
 }

@@ -24,14 +24,14 @@ public class ReferralScreenTests
         await using var server = await ReferenceServer.StartAsync();
         ReferralListPopulator? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = ReferralsScreen.Build(root));
-        var asha = await server.RegisterAsync("9812345641");
-        var bala = await server.RegisterAsync("9812345642", asha.referalCode);
+        var asha = await server.RegisterAsync(h.Session, "9812345641");
+        var bala = await server.RegisterAsync(h.Session, "9812345642", asha.referalCode);
         await PayRecharge(h, 333);
         await PayRecharge(h, 300);
-        var chitra = await server.RegisterAsync("9812345643", bala.referalCode);
+        var chitra = await server.RegisterAsync(h.Session, "9812345643", bala.referalCode);
         await PayRecharge(h, 275);
 
-        UserData.SetData(asha);
+        h.Game.Session().SetData(asha);
         var list = screen!;
         list.Node.SetActive(true);
         Assert.True(h.StepUntil(() => list.contentParent!.Children.Count == 3));
@@ -45,7 +45,7 @@ public class ReferralScreenTests
 
         // Loading again replaces the rows.
         list.LoadReferralList();
-        h.StepUntil(() => Game.Log.Recent().Count(l => l.Contains("[Referrals] RESPONSE")) >= 2, 500);
+        h.StepUntil(() => h.Game.Log.Recent().Count(l => l.Contains("[Referrals] RESPONSE")) >= 2, 500);
         h.Host.Step(2);
         Assert.Equal(3, list.contentParent.Children.Count);
     }

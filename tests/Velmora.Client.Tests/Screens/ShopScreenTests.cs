@@ -19,7 +19,7 @@ public class ShopScreenTests
             loader = root.CreateChild("PaymentLoader");
             shop = ShopScreen.Build(root, loader);
         });
-        await server.RegisterAsync("9812345651");
+        await server.RegisterAsync(h.Session, "9812345651");
         var s = shop!;
         s.Node.SetActive(true);
         h.Host.Step();
@@ -33,6 +33,6 @@ public class ShopScreenTests
         s.Node.SetActive(false);
         await ReferenceServer.PayAsync(h.Host.Platform.OpenedUrls[0]);
         h.Host.StepSeconds(3.1f);
-        Assert.True(h.StepUntil(() => UserData.wallet == 500f));
+        Assert.True(h.StepUntil(() => h.Game.Session().Wallet == 500f));
     }
 }

@@ -30,7 +30,7 @@ public class TournamentScreenTests
             server.Host.Admin.SaveTournament(new ServerTournament("", name, "2026-12-20T10:00:00Z", "2026-12-27T10:00:00Z", fee, fee * 18, 3, 64, status));
         Tournaments? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
-        var player = await server.RegisterAsync("9812345621");
+        var player = await server.RegisterAsync(h.Session, "9812345621");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 100);
         h.Run(h.Apis.FetchWalletData());
 
@@ -58,7 +58,7 @@ public class TournamentScreenTests
         h.Host.Tap(Tile(t, "Night Rush").JoinButton!.Node);
         h.Host.Step();
         Assert.Equal("Insufficient balance to join the tournament", h.PopupMessage);
-        Assert.Equal("", UserData.tournamentId);
+        Assert.Equal("", h.Game.Session().TournamentId);
 
         h.Host.Tap(Tile(t, "Diwali Cup").JoinButton!.Node);
         Assert.True(h.StepUntil(() => h.PopupMessage == "Successfully joined the tournament."));
@@ -68,7 +68,7 @@ public class TournamentScreenTests
         Assert.Equal("Joined", joined.JoinButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
         Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.GetComponent<Image>()!.color);
         Assert.True(Tile(t, "Night Rush").JoinButton!.interactable);
-        var id = UserData.tournamentId;
+        var id = h.Game.Session().TournamentId;
         Assert.NotEqual("", id);
 
         // A fresh list keeps the mark; a second tournament is not asked for.
@@ -79,11 +79,11 @@ public class TournamentScreenTests
         Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.text);
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();
-        int joinsBefore = Game.Log.Recent().Count(l => l.Contains("join Tournament response"));
+        int joinsBefore = h.Game.Log.Recent().Count(l => l.Contains("join Tournament response"));
         h.Host.Tap(Tile(t, "New Year Open").JoinButton!.Node);
         h.Host.StepSeconds(0.5f);
-        Assert.Equal(id, UserData.tournamentId);
-        Assert.Equal(joinsBefore, Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
-        Assert.Contains(Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
+        Assert.Equal(id, h.Game.Session().TournamentId);
+        Assert.Equal(joinsBefore, h.Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
+        Assert.Contains(h.Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
     }
 }

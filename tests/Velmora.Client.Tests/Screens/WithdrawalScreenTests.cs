@@ -14,10 +14,10 @@ public class WithdrawalScreenTests
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
-        var player = await server.RegisterAsync("9812345602");
+        var player = await server.RegisterAsync(h.Session, "9812345602");
         server.Host.Admin.CreditWallet(player.mobileNumber, win: 1500);
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(1500f, UserData.winWallet);
+        Assert.Equal(1500f, h.Game.Session().WinWallet);
 
         var w = screen!;
         w.Node.SetActive(true);

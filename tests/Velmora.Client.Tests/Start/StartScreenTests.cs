@@ -14,7 +14,6 @@ public sealed class StartScreenTests : IAsyncLifetime
     private static HeadlessHost Start(string url)
     {
         var host = new HeadlessHost();
-        StoredSettings.Current = StoredSettings.InMemory();
         ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName));
         host.Load(StartScreen.SceneName);
         return host;
@@ -39,7 +38,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         Assert.True(host.ShowsText("Velmora"));
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
-        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", StatusToast.instance!.textObj!.text);
+        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Service<StatusToast>()!.textObj!.text);
     }
 
     [Fact]
@@ -48,7 +47,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         var host = Start(TestBackend.RefusingUrl());
 
         Assert.True(StepUntil(host, () => host.ShowsText("Cannot reach the server: Cannot connect to destination host")));
-        Assert.True(StatusToast.instance!.LogObject!.ActiveSelf);
+        Assert.True(host.Game.Service<StatusToast>()!.LogObject!.ActiveSelf);
     }
 }
 
@@ -57,13 +56,11 @@ public sealed class StartTourTests
     [Fact]
     public void The_tour_pictures_the_start_screen_after_the_server_check()
     {
-        TourRegistry.Clear();
         var host = new HeadlessHost();
-        StoredSettings.Current = StoredSettings.InMemory();
         host.Load(ClientApp.Install(host.Game, new ClientOptions(TestBackend.RefusingUrl())));
         var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
-        var start = TourRegistry.Steps.Single(s => s.Name == "start");
-        Assert.Same(start, TourRegistry.Steps[0]);
+        var start = host.Game.Tours.Steps.Single(s => s.Name == "start");
+        Assert.Same(start, host.Game.Tours.Steps[0]);
         var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { outputFolder = folder, steps = [start] });
 
         for (int i = 0; i < 3000 && !runner.IsDone; i++)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -19,8 +20,8 @@ public sealed class ClientHarness : IDisposable
     public ClientHarness(string serverUrl, Action<Node>? buildScene = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "velmora-client-test-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(Folder);
-        Settings = StoredSettings.Open(Folder);
+        Settings = StoredSettings.Load(Folder);
+        Host = new HeadlessHost(Folder, settings: Settings);
         StartScene = ClientApp.Install(Host.Game, new ClientOptions(serverUrl));
         // The caller survives scene loads, so a test can go on after a login loads the lobby.
         Caller = Host.Game.PersistentRoot.CreateChild("Caller").AddComponent<Caller>();
@@ -34,8 +35,11 @@ public sealed class ClientHarness : IDisposable
     public Game Game => Host.Game;
     public StoredSettings Settings { get; }
     public string StartScene { get; }
-    public RestClient Apis => RestClient.instance!;
-    public StatusToast Popup => StatusToast.instance!;
+    public RestClient Apis => Game.Rest()!;
+    public StatusToast Popup => Game.Service<StatusToast>()!;
+    public ClientSession Session => Game.Session();
+    public ClientConfig Config => Game.Config();
+    public DeviceLog Log => Game.Log;
     public Caller Caller { get; }
 
     /// <summary>The popup's text when it is shown, else null.</summary>

@@ -16,6 +16,6 @@ public static class Players
         "\"activeSessionToken\":\"" + Token + "\",\"lastLoginAt\":\"2026-12-01T10:00:00.000Z\",\"extra\":1}";
 
     /// <summary>Logs a player in without the network, as a successful login would.</summary>
-    public static void LoggedIn(string playerId = "P1", string token = Token) =>
-        UserData.SetData(new PlayerData { _id = "rec1", playerId = playerId, activeSessionToken = token, mobileNumber = "9876543210", wallet = 500, winWallet = 300 });
+    public static void LoggedIn(ClientSession session, string playerId = "P1", string token = Token) =>
+        session.SetData(new PlayerData { _id = "rec1", playerId = playerId, activeSessionToken = token, mobileNumber = "9876543210", wallet = 500, winWallet = 300 });
 }

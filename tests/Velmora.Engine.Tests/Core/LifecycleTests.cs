@@ -59,7 +59,7 @@ public class LifecycleTests
         host.Step(2);
         Assert.Equal(2, bad.Updates);
         Assert.Equal(2, good.Updates);
-        Assert.True(Game.Log.Contains("Probe.Update on bad failed"));
+        Assert.True(host.Game.Log.Contains("Probe.Update on bad failed"));
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class LifecycleTests
         Assert.False(host.Game.Scenes.Load("Nowhere"));
         host.Step();
         Assert.Equal("B", host.Game.Scenes.ActiveScene);
-        Assert.True(Game.Log.Contains("unknown scene \"Nowhere\""));
+        Assert.True(host.Game.Log.Contains("unknown scene \"Nowhere\""));
         Assert.Equal(["A", "B"], built);
     }
 
@@ -134,7 +134,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_new_game_ends_the_previous_one_and_its_components_are_destroyed()
+    public void A_game_that_shuts_down_destroys_its_components_and_leaves_another_game_running()
     {
         var (oldHost, root) = TestScenes.Empty();
         var probe = root.CreateChild("old").AddComponent(new Probe());
@@ -143,10 +143,12 @@ public class LifecycleTests
         var kept = keeper.AddComponent(new Probe { Label = "k" });
 
         var (host, newRoot) = TestScenes.Empty();
+        Assert.False(oldHost.Game.IsShutDown);
+        oldHost.Game.Shutdown();
         Assert.True(oldHost.Game.IsShutDown);
+        Assert.False(host.Game.IsShutDown);
         Assert.Contains("p.OnDestroy", probe.Journal);
         Assert.Contains("k.OnDestroy", kept.Journal);
-        Assert.Same(host.Game, Game.Current);
 
         // A component of the ended game toggled later does not disturb the new game's updates.
         var fresh = newRoot.CreateChild("fresh").AddComponent(new Probe());

@@ -51,7 +51,7 @@ public class ReentrancyTests
 
         Assert.Equal(2, thrower.Clicks);
         Assert.Null(host.Game.Events.Pressed);
-        Assert.True(Game.Log.Contains("handler boom"));
+        Assert.True(host.Game.Log.Contains("handler boom"));
     }
 
     [Fact]

@@ -130,6 +130,6 @@ public class RoutineTests
         host.StepSeconds(1);
         Assert.Equal(1, calls);
         Assert.True(bad.IsDone);
-        Assert.True(Game.Log.Contains("routine boom"));
+        Assert.True(host.Game.Log.Contains("routine boom"));
     }
 }

@@ -68,19 +68,10 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
     public void A_body_that_stalls_ends_in_a_timeout_instead_of_waiting_for_ever()
     {
         var (url, _) = TestServer.CutBodyServer(stall: true);
-        var saved = HttpRequest.TransferTimeout;
-        HttpRequest.TransferTimeout = TimeSpan.FromSeconds(1);
-        try
-        {
-            var req = Run(HttpRequest.Get(url));
-            Assert.True(req.IsDone);
-            Assert.Equal(HttpResult.ConnectionError, req.Result);
-            Assert.Equal("Request timeout", req.Error);
-        }
-        finally
-        {
-            HttpRequest.TransferTimeout = saved;
-        }
+        var req = Run(new HttpRequest("GET", url) { TransferTimeout = TimeSpan.FromSeconds(1) });
+        Assert.True(req.IsDone);
+        Assert.Equal(HttpResult.ConnectionError, req.Result);
+        Assert.Equal("Request timeout", req.Error);
     }
 
     private static void AssertUnreadable(HttpRequest req, string error)
@@ -185,7 +176,7 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
     public async Task Abort_ends_the_request_at_once_and_drops_the_late_answer()
     {
         server.ResetSlow();
-        var req = HttpRequest.Get(server.Url("slow")).Send();
+        var req = HttpRequest.Get(server.Url("slow")).Send(_host.Game);
         await server.SlowReached.Task.WaitAsync(TimeSpan.FromSeconds(10));
 
         req.Abort();
@@ -204,7 +195,7 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
     [InlineData("http://example.com/api", "Insecure connection not allowed: plain http is used only for this machine")]
     public void A_request_that_cannot_be_sent_fails_at_once(string url, string error)
     {
-        var req = HttpRequest.Get(url).Send();
+        var req = HttpRequest.Get(url).Send(_host.Game);
 
         Assert.True(req.IsDone);
         Assert.Equal(HttpResult.ConnectionError, req.Result);
@@ -226,7 +217,7 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
 
     private HttpRequest Run(HttpRequest req)
     {
-        req.Send();
+        req.Send(_host.Game);
         StepUntil(() => req.IsDone);
         return req;
     }
@@ -253,7 +244,7 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
         public IEnumerator Fetch(string url)
         {
             Request = HttpRequest.Get(url);
-            yield return Request.Send();
+            yield return Request.Send(Game);
             Resumed = true;
             ResumedOnThread = Environment.CurrentManagedThreadId;
             Text = Request.Text;

@@ -6,12 +6,12 @@ namespace Velmora.Engine.Tests.Services;
 public sealed class StoredSettingsTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "velmora-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly DeviceLog _log = new() { ToConsole = false };
     private string FilePath => Path.Combine(_folder, StoredSettings.FileName);
 
     public StoredSettingsTests()
     {
         Directory.CreateDirectory(_folder);
-        Game.Log.ToConsole = false;
     }
 
     public void Dispose()
@@ -23,14 +23,14 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void Values_survive_a_restart()
     {
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
         s.SetString("autoLogin", "65f1a2b3c4d5e6f7 \u20b9\"\\");
         s.SetInt("Sound", 1);
         s.SetFloat("soundvolume", 0.35f);
         s.SetString("playeronename", "");
         Assert.True(s.Save());
 
-        var again = StoredSettings.Load(_folder);
+        var again = StoredSettings.Load(_folder, _log);
 
         Assert.Equal("65f1a2b3c4d5e6f7 \u20b9\"\\", again.GetString("autoLogin"));
         Assert.Equal(1, again.GetInt("Sound"));
@@ -48,17 +48,17 @@ public sealed class StoredSettingsTests : IDisposable
     [InlineData(float.NegativeInfinity)]
     public void Floats_are_kept_exactly(float value)
     {
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
         s.SetFloat("f", value);
         s.Save();
 
-        Assert.Equal(value, StoredSettings.Load(_folder).GetFloat("f", 42f));
+        Assert.Equal(value, StoredSettings.Load(_folder, _log).GetFloat("f", 42f));
     }
 
     [Fact]
     public void Missing_keys_and_other_types_give_the_default()
     {
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
         s.SetInt("Music", 1);
 
         Assert.Equal(0, s.GetInt("Vibration"));
@@ -75,26 +75,26 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void Deleted_keys_stay_deleted()
     {
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
         s.SetString("autoLogin", "id");
         s.SetString("autoLoginToken", "tok");
         s.SetInt("Sound", 1);
         s.DeleteKey("autoLogin");
         s.Save();
 
-        var again = StoredSettings.Load(_folder);
+        var again = StoredSettings.Load(_folder, _log);
         Assert.False(again.HasKey("autoLogin"));
         Assert.True(again.HasKey("autoLoginToken"));
 
         again.DeleteAll();
         again.Save();
-        Assert.False(StoredSettings.Load(_folder).HasKey("Sound"));
+        Assert.False(StoredSettings.Load(_folder, _log).HasKey("Sound"));
     }
 
     [Fact]
     public void Every_save_leaves_one_valid_file_and_no_temporary_file()
     {
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
         for (int i = 0; i < 20; i++)
         {
             s.SetInt("counter", i);
@@ -110,12 +110,12 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void A_temporary_file_left_by_a_crash_is_removed_and_the_last_save_kept()
     {
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
         s.SetInt("Sound", 1);
         s.Save();
         File.WriteAllText(Path.Combine(_folder, StoredSettings.FileName + ".tmp-0123"), "{\"Sound\":{\"ty");
 
-        var again = StoredSettings.Load(_folder);
+        var again = StoredSettings.Load(_folder, _log);
 
         Assert.Equal(1, again.GetInt("Sound"));
         Assert.Equal([StoredSettings.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
@@ -138,18 +138,18 @@ public sealed class StoredSettingsTests : IDisposable
     {
         File.WriteAllBytes(FilePath, content);
 
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
 
         Assert.False(s.HasKey("Sound"));
         Assert.Equal(0, s.GetInt("Sound"));
         var aside = Assert.Single(Directory.GetFiles(_folder, StoredSettings.FileName + ".corrupt-*"));
         Assert.Equal(content, File.ReadAllBytes(aside));
         Assert.False(File.Exists(FilePath));
-        Assert.True(Game.Log.Contains(Path.GetFileName(aside)));
+        Assert.True(_log.Contains(Path.GetFileName(aside)));
 
         s.SetInt("Sound", 1);
         Assert.True(s.Save());
-        Assert.Equal(1, StoredSettings.Load(_folder).GetInt("Sound"));
+        Assert.Equal(1, StoredSettings.Load(_folder, _log).GetInt("Sound"));
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class StoredSettingsTests : IDisposable
         File.WriteAllText(FilePath, "{\"Sound\":{\"type\":\"int\",\"value\":1}}");
         File.SetUnixFileMode(FilePath, (UnixFileMode)0b110_100_100); // 0644, as another tool may leave it
 
-        var s = StoredSettings.Load(_folder);
+        var s = StoredSettings.Load(_folder, _log);
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
 
         s.SetString("autoLoginToken", "secret");
@@ -170,17 +170,17 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void With_a_game_running_a_change_is_written_when_its_frame_ends()
     {
-        var host = new HeadlessHost(_folder);
-        var s = StoredSettings.Open(_folder);
-        Assert.Same(s, StoredSettings.Current);
+        var s = StoredSettings.Load(_folder, _log);
+        var host = new HeadlessHost(_folder, settings: s);
+        Assert.Same(s, host.Game.Settings);
 
-        StoredSettings.Current.SetInt("Vibration", 1);
-        StoredSettings.Current.SetFloat("soundvolume", 0.5f);
-        Assert.False(StoredSettings.Load(_folder).HasKey("Vibration"));
+        host.Game.Settings.SetInt("Vibration", 1);
+        host.Game.Settings.SetFloat("soundvolume", 0.5f);
+        Assert.False(StoredSettings.Load(_folder, _log).HasKey("Vibration"));
 
         host.Step();
 
-        var onDisk = StoredSettings.Load(_folder);
+        var onDisk = StoredSettings.Load(_folder, _log);
         Assert.Equal(1, onDisk.GetInt("Vibration"));
         Assert.Equal(0.5f, onDisk.GetFloat("soundvolume"));
     }

@@ -297,7 +297,7 @@ public class TweenTests
         Assert.Null(ex);
         Assert.False(tween.IsActive);
         Assert.True(survivor.IsActive);
-        Assert.True(Game.Log.Contains("boom " + where));
+        Assert.True(_host.Game.Log.Contains("boom " + where));
         _host.StepSeconds(0.5f);
         Assert.Equal(90f, _node.Rotation);
     }

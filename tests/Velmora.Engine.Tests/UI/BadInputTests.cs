@@ -24,7 +24,7 @@ public class BadInputTests
         host.Step();
         Assert.NotNull(t.Layout.PlainText);
         Assert.All(t.Layout.Runs, r => Assert.False(string.IsNullOrEmpty(r.Text)));
-        Assert.False(Game.Log.Contains("failed to draw"));
+        Assert.False(host.Game.Log.Contains("failed to draw"));
     }
 
     public static TheoryData<string, Func<Sprite>> OddPictures => new()
@@ -90,7 +90,7 @@ public class BadInputTests
             if (type is InputContentType.DigitsOnly) Assert.All(text, c => Assert.InRange(c, '0', '9'));
             if (type is InputContentType.Decimal) Assert.True(text.Count(c => c == '.') <= 1);
         }
-        Assert.False(Game.Log.Contains("could not take input"));
+        Assert.False(host.Game.Log.Contains("could not take input"));
     }
 
     private static string RandomText(Random r)

@@ -1,7 +1,7 @@
-using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
-namespace Velmora.Client.Shared;
+namespace Velmora.Client.Lobby;
 
 /// <summary>
 /// The number of players of an online room: one object per choice, whose child 0 is the
@@ -41,7 +41,7 @@ public sealed class Selector : Component
         activeImagesArray[activeIndex]?.SetActive(false);
         activeImagesArray[index]?.SetActive(true);
         activeIndex = index;
-        var roster = GameLiveData.instance;
+        var roster = Game.Service<ClientSession>()?.Roster;
         if (roster is null) Game.Log.Warn("Lobby", "no live roster; room size not set");
         else roster.roomLength = index + 2;
     }
