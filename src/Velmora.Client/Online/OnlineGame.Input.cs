@@ -24,7 +24,7 @@ public sealed partial class OnlineGame
         sender.RollDice();
     }
 
-    private InputState Input => Game.Current.Input;
+    private InputState Input => Game.Input;
 
     /// <summary>Space rolls; 1-4 move that pawn when it is highlighted; Tab chooses among the
     /// highlighted pawns and Enter moves the chosen one (or rolls when none is highlighted);
