@@ -60,6 +60,9 @@ public sealed class Game
     /// <summary>The game's <typeparamref name="T"/>, or null when none was added.</summary>
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Scratch space the game's texts lay out with (main thread only).</summary>
+    internal TextLayoutBuilder TextLayout { get; } = new();
+
     /// <summary>The scripted tour steps the game's screens registered.</summary>
     public TourRegistry Tours { get; } = new();
 
@@ -111,6 +114,15 @@ public sealed class Game
 
     /// <summary>Takes the oldest pending screenshot request; the host calls it after drawing a frame.</summary>
     public bool TryTakeScreenshotRequest(out string path) => _screenshots.TryDequeue(out path!);
+
+    private int _transfers;
+
+    /// <summary>HTTP transfers sent for this game whose answers have not reached its main
+    /// thread yet (tests hold the clock while some are in flight).</summary>
+    public int TransfersInFlight => Volatile.Read(ref _transfers);
+
+    internal void TransferBegun() => Interlocked.Increment(ref _transfers);
+    internal void TransferEnded() => Interlocked.Decrement(ref _transfers);
 
     /// <summary>Queues an action for the main thread; safe from any thread. Runs at the start of the next frame.</summary>
     public void RunOnMainThread(Action action)

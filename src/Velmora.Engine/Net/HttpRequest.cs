@@ -125,12 +125,27 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         }
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
+        game?.TransferBegun();
         _ = Task.Run(async () =>
         {
-            var outcome = await TransferAsync(message!, TransferTimeout, token).ConfigureAwait(false);
-            if (outcome is null) return; // aborted: already finished on the caller's side
+            Outcome? outcome = null;
+            try
+            {
+                outcome = await TransferAsync(message!, TransferTimeout, token).ConfigureAwait(false);
+            }
+            finally
+            {
+                // Aborted (already finished on the caller's side) or not: the game counts it as
+                // landed once its answer is on the main thread's queue.
+                if (outcome is null) game?.TransferEnded();
+            }
+            if (outcome is null) return;
             if (game is null) Finish(outcome);
-            else game.RunOnMainThread(() => Finish(outcome));
+            else game.RunOnMainThread(() =>
+            {
+                game.TransferEnded();
+                Finish(outcome);
+            });
         });
         return this;
     }

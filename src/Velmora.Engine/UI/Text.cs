@@ -12,7 +12,6 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class Text : Graphic, IStateGraphic
 {
-    private static readonly TextLayoutBuilder Builder = new();
     private string _text = "";
     private TextLayout _layout = new();
     private List<RichSpan> _spans = new();
@@ -79,6 +78,11 @@ public sealed class Text : Graphic, IStateGraphic
             return Builder.Measure(_layout.PlainText, _spans, style, Measurer).X;
         }
     }
+
+    /// <summary>The scratch builder of the game this text is in (one per game, so layouts of
+    /// games on other threads never share it); a text outside any game lays out with its own.</summary>
+    private TextLayoutBuilder Builder => (RunningGame ?? Node?.Game)?.TextLayout ?? (_ownBuilder ??= new TextLayoutBuilder());
+    private TextLayoutBuilder? _ownBuilder;
 
     private ITextMeasurer Measurer => (RunningGame ?? Node?.Game)?.TextMeasurer ?? FallbackMeasurer;
     private static readonly ITextMeasurer FallbackMeasurer = new FixedTextMeasurer();
