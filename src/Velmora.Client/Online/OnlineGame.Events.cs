@@ -22,7 +22,8 @@ public sealed partial class OnlineGame
             case MatchEventKind.PlayerOut: PlayerOut(e.PlayerId, e.Text ?? ""); break;
             case MatchEventKind.MatchState: Rebuild(e.State!); break;
             case MatchEventKind.MoveRefused:
-                Rebuild(e.State!);
+                // No automatic move after a refusal: the same move could be refused again and again.
+                Rebuild(e.State!, autoMove: false);
                 ShowNotice(string.IsNullOrEmpty(e.Text) ? "That move was refused." : e.Text);
                 break;
         }
@@ -204,7 +205,7 @@ public sealed partial class OnlineGame
     };
 
     /// <summary>Puts the board as the server has it (after a reconnection, or with a refused move) and goes on from there.</summary>
-    public void Rebuild(MatchSnapshot snapshot)
+    public void Rebuild(MatchSnapshot snapshot, bool autoMove = true)
     {
         var state = GameState.Start(RuleSet.Online, PlayerCount, Math.Max(0, _setup.IndexOf(snapshot.CurrentPlayerId)));
         var outs = new List<int>();
@@ -255,7 +256,7 @@ public sealed partial class OnlineGame
         if (!CanPlayerMovePawns(current, v)) return;
         HighlightMovablePawns(current, v);
         playerCanMove = true;
-        if (MoveablePawnsCount(v) == 1) AutoMoveTheOnlyPawn(v);
+        if (autoMove && MoveablePawnsCount(v) == 1) AutoMoveTheOnlyPawn(v);
     }
 
     private void ShowNotice(string text)
