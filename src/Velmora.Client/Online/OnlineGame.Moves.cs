@@ -21,6 +21,10 @@ public sealed partial class OnlineGame
     private readonly int[] _cellCount = new int[Board.CellCount];
     private readonly int[] _cellNext = new int[Board.CellCount];
 
+    /// <summary>Walks and returns home begun and ended so far (the bench tells walking frames by them).</summary>
+    public long MovesBegun { get; private set; }
+    public long MovesEnded { get; private set; }
+
     private static int Slot(PawnView pawn) => pawn.player * 4 + pawn.pawnNumber - 1;
 
     public bool CanPlayerMovePawns(int player, int v) => _state is { } s && v is >= 1 and <= 6 && s.HasMove(player, v);
@@ -100,6 +104,7 @@ public sealed partial class OnlineGame
         _pending[Slot(pawn)] = new PendingMove { Preview = preview, FromServer = fromServer, ServerVictim = serverVictim };
         pawn.SetSlot(Vector2.Zero, 1f);
         pawn.Node.SetAsLastSibling();
+        MovesBegun++;
         pawn.Walk(preview.From, steps);
         Relayout();
     }
@@ -110,6 +115,7 @@ public sealed partial class OnlineGame
     /// <summary>The end of a move: the model takes it, then arrival, capture or the move's end message.</summary>
     public void PawnWalkEnded(PawnView pawn)
     {
+        MovesEnded++;
         var move = _pending[Slot(pawn)];
         var preview = move.Preview;
         int mover = pawn.player;
@@ -136,6 +142,7 @@ public sealed partial class OnlineGame
             canRollDice = true;
             if (!_state.IsRemoved(victimPawn.player)) _state = _state.WithStep(victimPawn.player, victimPawn.pawnNumber - 1, Board.Home);
             victimPawn.SetSlot(Vector2.Zero, 1f);
+            MovesBegun++;
             victimPawn.GoHome();
         }
         else if (!move.FromServer)
@@ -145,7 +152,11 @@ public sealed partial class OnlineGame
         Relayout();
     }
 
-    public void PawnReturnedHome(PawnView pawn) => Relayout();
+    public void PawnReturnedHome(PawnView pawn)
+    {
+        MovesEnded++;
+        Relayout();
+    }
 
     /// <summary>Claims the win when every local pawn stands on its destination.</summary>
     public void CheckForWinner()
