@@ -25,6 +25,7 @@ public sealed unsafe class DesktopInput
         (KeyboardKey.Down, Keys.Down, true),
         (KeyboardKey.Home, Keys.Home, false),
         (KeyboardKey.End, Keys.End, false),
+        (KeyboardKey.W, Keys.W, false),
     ];
 
     /// <summary>Fills <paramref name="input"/> from the window's events of this frame.</summary>

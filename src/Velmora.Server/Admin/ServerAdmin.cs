@@ -72,9 +72,9 @@ public sealed class ServerAdmin(Database database, TimeProvider clock)
         }
         foreach (var t in tables)
         {
-            if (!(t.EntryFee > 0 && t.EntryFee <= 100_000) || !(t.PrizePool is >= 0 and <= 100_000_000) || !(t.Commission is >= 0 and <= 100) || !(t.OnlinePlayers is >= 0 and <= 10_000_000))
+            if (!(t.EntryFee >= 0 && t.EntryFee <= 100_000) || !(t.PrizePool is >= 0 and <= 100_000_000) || !(t.Commission is >= 0 and <= 100) || !(t.OnlinePlayers is >= 0 and <= 10_000_000))
             {
-                throw new AdminException($"Table {t.TableId}: entry fee must be above 0 and at most 100000, prize pool 0 to 100000000, online players 0 to 10000000, commission 0 to 100.");
+                throw new AdminException($"Table {t.TableId}: entry fee must be 0 (practice) to 100000, prize pool 0 to 100000000, online players 0 to 10000000, commission 0 to 100.");
             }
         }
         database.WriteSync((c, tx) => { ContentStore.ReplaceTables(c, tx, tables); return 0; });
