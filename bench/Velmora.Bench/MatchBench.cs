@@ -114,7 +114,7 @@ public static class MatchBench
         events.DiceRolled(ids[p], die, ids[roll.NextIfNoMove], dieIndex++);
         if (roll.NoMove)
         {
-            events.SwitchPlayer(ids[p], ids[roll.NextIfNoMove]);
+            events.SwitchPlayers(ids[p], ids[roll.NextIfNoMove]);
             return roll.State;
         }
         var state = roll.State;
@@ -134,7 +134,7 @@ public static class MatchBench
         }
         if (move.IsOver) events.PlayerWon(ids[move.State.Winner], 36, null, null);
         else if (!move.Captured.IsEmpty && move.ExtraThrow) { }
-        else if (die == 6 && move.TurnPasses) events.SwitchPlayer(ids[p], ids[move.State.CurrentPlayer]);
+        else if (die == 6 && move.TurnPasses) events.SwitchPlayers(ids[p], ids[move.State.CurrentPlayer]);
         else events.PlayerFinishedMoving(die, ids[move.State.CurrentPlayer]);
         return move.State;
     }
@@ -153,9 +153,9 @@ public static class MatchBench
     {
         public void RollDice() { }
         public void MovePlayer(int diceValue, int pawnNo) { }
-        public void PlayerFinishedMoving(bool reachedDestination) { }
+        public void PlayerFinishedMoving(int diceValue, bool reachedDestination) { }
         public void SwitchPlayers() { }
-        public void AvoidSwitchingPlayer() { }
+        public void AvoidSwitchingPlayer(int diceValue) { }
         public void ThisPlayerWins() { }
         public void LeaveMatch() { }
     }

@@ -23,7 +23,7 @@ public sealed partial class OnlineGame
             case MatchEventKind.MatchState: Rebuild(e.State!); break;
             case MatchEventKind.MoveRefused:
                 // No automatic move after a refusal: the same move could be refused again and again.
-                Rebuild(e.State!, autoMove: false);
+                if (e.State is not null) Rebuild(e.State, autoMove: false);
                 ShowNotice(string.IsNullOrEmpty(e.Text) ? "That move was refused." : e.Text);
                 break;
         }
@@ -120,8 +120,6 @@ public sealed partial class OnlineGame
     {
         int p = PlayerOf(playerId);
         if (p < 0) return;
-        Game.Log.Info(LogLabel, string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "pawm movement dicevalue:{0}  pawnNo:{1} pawnType:{2} playerId:{3}", v, pawnNo, ColourOf(p), playerId));
         var pawn = Pawn(p, pawnNo);
         if (pawn is null)
         {
@@ -153,7 +151,6 @@ public sealed partial class OnlineGame
     {
         int n = PlayerOf(nextPlayerId);
         if (n < 0) return;
-        Game.Log.Info(LogLabel, "#PawnFinishedMoving " + ColourOf(n));
         currentPawn = n;
         if (v != 6) StartTimer(n);
         currentPlayersChance = n;
@@ -166,7 +163,6 @@ public sealed partial class OnlineGame
         if (t < 0) return;
         RemoveAllHighlights();
         currentPlayersChance = t;
-        Game.Log.Info(LogLabel, "#switchpawns " + ColourOf(t));
         StartTimer(t);
         if (t == LocalPlayer) currentPawn = t;
         else playerCanMove = false;

@@ -125,7 +125,7 @@ public sealed partial class OnlineGame
         {
             Play(ReachHomeSound);
             CheckForWinner();
-            sender.AvoidSwitchingPlayer();
+            sender.AvoidSwitchingPlayer(currentDiceValue);
         }
         int victim = preview.Captures.IsEmpty ? -1 : preview.Captures.First.Player * 4 + preview.Captures.First.Pawn;
         if (move.FromServer && move.ServerVictim >= 0)
@@ -147,7 +147,7 @@ public sealed partial class OnlineGame
         }
         else if (!move.FromServer)
         {
-            sender.PlayerFinishedMoving(arrived);
+            sender.PlayerFinishedMoving(currentDiceValue, arrived);
         }
         Relayout();
     }

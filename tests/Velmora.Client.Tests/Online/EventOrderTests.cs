@@ -30,7 +30,7 @@ public sealed class EventOrderTests
         var t = new MatchTable(2, 0, first: 1);
         t.Place(1, [7, -1, -1, -1], [30, -1, -1, -1]);
         t.Events.PlayerMoved(t.Id(1), 1, 3, t.Id(0), 1);
-        t.Events.SwitchPlayer(t.Id(1), t.Id(0));
+        t.Events.SwitchPlayers(t.Id(1), t.Id(0));
         Assert.True(t.Host.StepUntil(() => t.Pawn(0, 1).IsGoingHome, MatchTable.MaxFrames));
         t.Host.Step();
         Assert.Equal(1, t.Board.currentPlayersChance);
@@ -78,7 +78,7 @@ public sealed class EventOrderTests
         t.Host.Type(" ");
         Assert.Empty(t.Sender.Sent);
         t.Events.ConnectionChanged(true);
-        t.Events.MatchState(t.Snapshot(0, 3, [20, 40, -1, -1], [5, -1, -1, 56]));
+        t.Events.StateReceived(t.Snapshot(0, 3, [20, 40, -1, -1], [5, -1, -1, 56]));
         t.Settle();
         Assert.False(t.Host.ShowsText(MatchTexts.Reconnecting));
         Assert.Equal(20, t.StepOf(0, 1));

@@ -53,7 +53,7 @@ public sealed class MatchTable
     /// <summary>Puts every pawn where <paramref name="steps"/> says (player → four steps) with <paramref name="current"/> to throw.</summary>
     public void Place(int current, params int[][] steps)
     {
-        Events.MatchState(Snapshot(current, 0, steps));
+        Events.StateReceived(Snapshot(current, 0, steps));
         Host.Step();
         Sender.Sent.Clear();
     }

@@ -11,9 +11,9 @@ public sealed class RecordingSender : IMatchSender
 
     public void RollDice() => Sent.Add("ROLL_DICE_REQUEST");
     public void MovePlayer(int diceValue, int pawnNo) => Sent.Add($"MOVE_PLAYER {diceValue} {pawnNo}");
-    public void PlayerFinishedMoving(bool reachedDestination) => Sent.Add($"PLAYER_FINISHED_MOVING {reachedDestination}");
+    public void PlayerFinishedMoving(int diceValue, bool reachedDestination) => Sent.Add($"PLAYER_FINISHED_MOVING {reachedDestination}");
     public void SwitchPlayers() => Sent.Add("SWITCH_PLAYER");
-    public void AvoidSwitchingPlayer() => Sent.Add("AVOID_SWITCHING_PLAYER");
+    public void AvoidSwitchingPlayer(int diceValue) => Sent.Add("AVOID_SWITCHING_PLAYER");
     public void ThisPlayerWins() => Sent.Add("ON_PLAYER_WIN");
     public void LeaveMatch() => Sent.Add("LEAVE_MATCH");
 }

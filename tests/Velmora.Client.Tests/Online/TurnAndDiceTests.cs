@@ -118,7 +118,7 @@ public sealed class TurnAndDiceTests
         Assert.Equal(0f, t.Board.rings[0]!.fillAmount);
         Assert.False(t.Board.dice[0]!.ShowsTurnCue);
         // The other player's ring runs out on this board without a message.
-        t.Events.SwitchPlayer(t.Id(0), t.Id(1));
+        t.Events.SwitchPlayers(t.Id(0), t.Id(1));
         t.Host.StepSeconds(OnlineGame.TimerDuration + 0.5f);
         Assert.Equal(["SWITCH_PLAYER"], t.Sender.Sent);
         Assert.False(t.Board.RingRunning);
