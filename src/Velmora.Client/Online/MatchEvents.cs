@@ -34,6 +34,9 @@ public sealed class MatchEvents : IOnlineBoard
 
     public bool TryTake(out MatchEvent next) => _queue.TryDequeue(out next);
 
+    /// <summary>The event the board takes next, without taking it.</summary>
+    public bool TryPeek(out MatchEvent next) => _queue.TryPeek(out next);
+
     public void Add(in MatchEvent e) => _queue.Enqueue(e);
 
     // ---- the events, as the board reads them ------------------------------------------------
