@@ -50,10 +50,14 @@ public sealed class MainThreadDispatcher
 }
 
 /// <summary>Empties the game's <see cref="MainThreadDispatcher"/> once per frame; lives on the
-/// persistent root so it keeps running across scene loads.</summary>
+/// persistent root so it keeps running across scene loads, and ends with the game.</summary>
 public sealed class MainThreadPump : Component
 {
     public MainThreadDispatcher? dispatcher;
+    /// <summary>Runs when the game ends (the connection closes then).</summary>
+    public Action? onDestroyed;
 
     protected override void Update() => dispatcher?.Drain();
+
+    protected override void OnDestroy() => onDestroyed?.Invoke();
 }

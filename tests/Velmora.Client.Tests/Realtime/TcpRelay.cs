@@ -61,7 +61,10 @@ public sealed class TcpRelay : IDisposable
         {
             foreach (var c in _open)
             {
-                try { c.Client.LingerState = new LingerOption(true, 0); }
+                try
+                {
+                    if (c.Client is { } socket) socket.LingerState = new LingerOption(true, 0);
+                }
                 catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
                 c.Dispose();
             }
