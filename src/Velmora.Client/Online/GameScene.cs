@@ -78,7 +78,9 @@ public static class GameScene
             game.rings[seat] = panel.ring;
         }
 
-        var leave = Ui.Button(root, MatchTexts.Leave, new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveButton");
+        game.ShowSeats();
+
+        var leave = Ui.Button(root, MatchTexts.Leave, new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch");
         leave.Node.Position = new Vector2(150, 80);
         var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");
         notice.Node.Position = new Vector2(540, 190);

@@ -131,18 +131,23 @@ public sealed partial class OnlineGame : Component
         _pawns[pawn.player * 4 + pawn.pawnNumber - 1] = pawn;
     }
 
+    /// <summary>Shows the panel and the die of every occupied seat, and hides the empty seats'; the builder calls it once both exist.</summary>
+    public void ShowSeats()
+    {
+        for (int seat = 0; seat < 4; seat++)
+        {
+            int p = PlayerCount == 0 ? (seat == 0 ? 0 : -1) : PlayerAtViewSeat(seat);
+            panels[seat]?.Node.SetActive(p >= 0);
+            dice[seat]?.Node.SetActive(p >= 0 && PlayerCount > 0);
+            if (p >= 0 && PlayerCount > 0) panels[seat]?.Show(NameOf(p), ProfileOf(p), p == LocalPlayer);
+        }
+    }
+
     protected override void Start()
     {
         IsStarted = true;
         currentPawn = LocalPlayer;
         if (PlayerCount == 0) return;
-        for (int seat = 0; seat < 4; seat++)
-        {
-            int p = PlayerAtViewSeat(seat);
-            panels[seat]?.Node.SetActive(p >= 0);
-            dice[seat]?.Node.SetActive(p >= 0);
-            if (p >= 0) panels[seat]?.Show(NameOf(p), ProfileOf(p), p == LocalPlayer);
-        }
         if (dice[0] is { } own)
         {
             own.tappable = true;

@@ -14,6 +14,8 @@ public static class OnlineMatch
 {
     public const string LobbyScene = "Lobby";
 
+    /// <summary>Makes the match's inbox whenever the connection opens the scene "Game" (register
+    /// that scene with <see cref="Build"/>).</summary>
     public static void Install(Game game, RealtimeClient realtime)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -24,13 +26,28 @@ public static class OnlineMatch
             if (scene == GameScene.Name) Begin(game, realtime);
             load(scene);
         };
-        game.Scenes.Register(GameScene.Name, root =>
+    }
+
+    /// <summary>The scene "Game": the board of the match being played, and its chat.</summary>
+    public static void Build(Node root)
+    {
+        var game = root.Game!;
+        var realtime = game.Service<RealtimeServices>()?.Client;
+        if (realtime is null)
         {
-            var events = game.Service<MatchEvents>() ?? Begin(game, realtime);
-            var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
-            sender.Attach();
-            GameScene.Build(root, events, sender);
-        });
+            game.Log.Error(GameScene.Name, "no realtime connection: the match scene stays empty");
+            Ui.Background(root);
+            return;
+        }
+        var events = game.Service<MatchEvents>() ?? Begin(game, realtime);
+        var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
+        sender.Attach();
+        var board = GameScene.Build(root, events, sender);
+        MatchScene.AddChat(root, realtime);
+        // The dialogs and the reconnecting notice stay above the chat.
+        board.result?.Node.SetAsLastSibling();
+        board.leaveDialog?.Node.SetAsLastSibling();
+        board.reconnecting?.SetAsLastSibling();
     }
 
     /// <summary>The inbox of the match that starts now; the connection's match events go to it.</summary>

@@ -18,7 +18,11 @@ public sealed class OnlineClient : IDisposable
         Session.Roster.roomLength = players;
         Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log);
         Client.Response.LoadScene = name => Host.Game.Scenes.Load(name);
+        var services = new RealtimeServices(Host.Game.Log);
+        services.Install(Client);
+        Host.Game.AddService(services);
         Host.Game.Scenes.Register(OnlineMatch.LobbyScene, _ => { });
+        Host.Game.Scenes.Register(GameScene.Name, OnlineMatch.Build);
         OnlineMatch.Install(Host.Game, Client);
         Host.Load(OnlineMatch.LobbyScene);
     }

@@ -111,7 +111,7 @@ public sealed class ResultAndKeyTests
         t.Host.PressBack();
         Assert.False(t.Board.leaveDialog.IsOpen);
         Assert.Empty(t.Sender.Sent);
-        t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("LeaveButton")!);
+        t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("LeaveMatch")!);
         Assert.True(t.Board.leaveDialog.IsOpen);
         t.Host.Press(Keys.Enter);
         Assert.Equal(["LEAVE_MATCH"], t.Sender.Sent);
