@@ -51,6 +51,7 @@ public static class ClientApp
         AuthTour.Register,
         LobbyTour.Register,
         MoneyTour.Register,
+        OnlineTour.Register,
         OfflineTour.Register,
     ];
 

@@ -22,7 +22,7 @@ public static class GameScene
     private static readonly Color[] CycleColours = [Theme.LudoYellow, Theme.LudoGreen, Theme.LudoRed, Theme.LudoBlue];
 
     /// <summary>Side panels beside the dice: toward the board's middle from each corner's die.</summary>
-    private static readonly Vector2[] PanelOffsets = [new(250, 0), new(250, 0), new(-250, 0), new(-250, 0)];
+    private static readonly Vector2[] PanelOffsets = [new(255, 0), new(255, 0), new(-255, 0), new(-255, 0)];
 
     /// <summary>The rotation of the board picture for a local colour, counter-clockwise in degrees.</summary>
     public static float RotationFor(PawnType colour) => PawnTypes.IsDefined((int)colour) ? 90f * ((int)colour - 1) : 0f;

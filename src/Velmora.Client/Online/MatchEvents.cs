@@ -34,6 +34,16 @@ public sealed class MatchEvents : IOnlineBoard
 
     public bool TryTake(out MatchEvent next) => _queue.TryDequeue(out next);
 
+    /// <summary>Whether the server's result waits in the inbox: the match is over, though the board has not shown it yet.</summary>
+    public bool ResultWaiting
+    {
+        get
+        {
+            foreach (var e in _queue) if (e.Kind == MatchEventKind.PlayerWon) return true;
+            return false;
+        }
+    }
+
     /// <summary>The event the board takes next, without taking it.</summary>
     public bool TryPeek(out MatchEvent next) => _queue.TryPeek(out next);
 

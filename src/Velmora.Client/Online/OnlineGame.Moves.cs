@@ -121,11 +121,17 @@ public sealed partial class OnlineGame
         int mover = pawn.player;
         if (!_state!.IsRemoved(mover)) _state = _state.WithStep(mover, pawn.pawnNumber - 1, preview.To);
         bool arrived = preview.Arrives;
+        // Once the server's result is known (shown, or waiting behind this walk) the match is over:
+        // the messages that end a move would only be refused.
+        bool over = Winner is not null || events.ResultWaiting;
         if (arrived)
         {
             Play(ReachHomeSound);
-            CheckForWinner();
-            sender.AvoidSwitchingPlayer(currentDiceValue);
+            if (!over)
+            {
+                CheckForWinner();
+                sender.AvoidSwitchingPlayer(currentDiceValue);
+            }
         }
         int victim = preview.Captures.IsEmpty ? -1 : preview.Captures.First.Player * 4 + preview.Captures.First.Pawn;
         if (move.FromServer && move.ServerVictim >= 0)
@@ -145,7 +151,7 @@ public sealed partial class OnlineGame
             MovesBegun++;
             victimPawn.GoHome();
         }
-        else if (!move.FromServer)
+        else if (!move.FromServer && !over)
         {
             sender.PlayerFinishedMoving(currentDiceValue, arrived);
         }

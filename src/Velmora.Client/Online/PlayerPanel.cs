@@ -30,10 +30,10 @@ public sealed class PlayerPanel : Component
     public static PlayerPanel Build(Node parent, string name, Vector2 at, bool avatarLeft)
     {
         var node = parent.CreateChild(name);
-        node.Size = new Vector2(300, 150);
+        node.Size = new Vector2(330, 150);
         node.Position = at;
         node.AddComponent(new Image { sprite = Painter.RoundedRect(24), type = ImageType.Sliced, color = new Color(0x14, 0x0B, 0x2E, 190), raycastTarget = false });
-        float ax = avatarLeft ? -82 : 82;
+        float ax = avatarLeft ? -95 : 95;
         var ringNode = node.CreateChild("TurnRing");
         ringNode.Size = new Vector2(136, 136);
         ringNode.Position = new Vector2(ax, 0);
@@ -46,9 +46,8 @@ public sealed class PlayerPanel : Component
         avatarNode.Size = new Vector2(110, 110);
         avatarNode.Position = new Vector2(ax, 0);
         var avatar = avatarNode.AddComponent(new Image { sprite = Avatars.Unknown, raycastTarget = false, preserveAspect = true });
-        var label = Ui.Label(node, "", 30, Theme.TextPrimary, avatarLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, new Vector2(150, 110), bold: true, name: "Name");
-        label.Node.Position = new Vector2(avatarLeft ? 62 : -62, 0);
-        label.wrap = false;
+        var label = Ui.Label(node, "", 30, Theme.TextPrimary, avatarLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, new Vector2(180, 110), bold: true, name: "Name");
+        label.Node.Position = new Vector2(avatarLeft ? 70 : -70, 0);
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 18;
         return node.AddComponent(new PlayerPanel { avatar = avatar, nameLabel = label, ring = ring });

@@ -73,6 +73,19 @@ public sealed class ResultAndKeyTests
     }
 
     [Fact]
+    public void An_arrival_shown_after_the_result_has_come_sends_nothing()
+    {
+        var t = new MatchTable(2, 0, first: 1);
+        t.Place(1, [-1, -1, -1, -1], [56, 56, 56, 52]);
+        t.Events.PlayerMoved(t.Id(1), 4, 4, null, 0);
+        t.Events.PlayerWon(t.Id(1), 0, null, null);
+        t.Settle();
+        Assert.Equal(56, t.StepOf(1, 4));
+        Assert.Empty(t.Sender.Sent);
+        Assert.True(t.Host.ShowsText(MatchTexts.YouLose));
+    }
+
+    [Fact]
     public void Number_keys_move_a_highlighted_pawn_and_tab_and_enter_choose_among_them()
     {
         var t = new MatchTable(2, 0);
