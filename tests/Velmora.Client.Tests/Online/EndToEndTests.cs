@@ -92,51 +92,84 @@ public sealed class EndToEndTests
         return (decimal)o["wallet"]! + (decimal)o["winWallet"]!;
     }
 
-    [Fact]
-    public async Task Two_programs_play_a_staked_match_by_taps_their_boards_agree_and_the_one_who_stays_wins_with_verified_dice()
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public async Task Programs_play_a_staked_match_by_taps_their_boards_agree_and_the_one_who_stays_wins_with_verified_dice(int players)
     {
         await using var server = await GameServer.StartAsync();
-        var meera = await server.Register("Meera", profile: 3, recharge: 100);
-        var ravi = await server.Register("Ravi", profile: 5, recharge: 100);
-        using var a = new OnlineClient(server.Url, meera, PawnType.green, 2);
-        using var b = new OnlineClient(server.Url, ravi, PawnType.red, 2);
-        var clients = new[] { a, b };
-        foreach (var c in clients)
+        PawnType[] colours = [PawnType.green, PawnType.red, PawnType.yellow, PawnType.blue];
+        var accounts = new List<RealtimePlayer>();
+        var clients = new List<OnlineClient>();
+        try
         {
-            bool connected = false;
-            c.Client.Socket.ConnectToServer(() => { connected = true; c.Client.Socket.Start_Matchmaking(10); });
-            Until(() => connected, clients);
+            for (int i = 0; i < players; i++)
+            {
+                var account = await server.Register("Player" + i, profile: i + 1, recharge: 100);
+                accounts.Add(account);
+                clients.Add(new OnlineClient(server.Url, account, colours[i], players));
+            }
+            var all = clients.ToArray();
+            foreach (var c in clients)
+            {
+                bool connected = false;
+                c.Client.Socket.ConnectToServer(() => { connected = true; c.Client.Socket.Start_Matchmaking(10); });
+                Until(() => connected, all);
+            }
+            Until(() => clients.All(c => c.Board is not null), all);
+            foreach (var c in clients)
+            {
+                var board = c.Board!;
+                Assert.Equal(players, board.PlayerCount);
+                Assert.Equal(0, board.ViewSeatOf(board.LocalPlayer));
+                Assert.Equal(colours[clients.IndexOf(c)], board.LocalColour);
+                // Every other player sits at (their seat - own seat) mod 4, the same rule on every board.
+                for (int p = 0; p < players; p++)
+                {
+                    int seat = Velmora.Rules.Seating.SeatOf(players, p), own = Velmora.Rules.Seating.SeatOf(players, board.LocalPlayer);
+                    Assert.Equal((seat - own + 4) % 4, board.ViewSeatOf(p));
+                }
+            }
+
+            // Thirty dice, each thrown by a tap on a die and every choice made by a tap on a pawn.
+            Until(() => clients.All(c => c.Events!.SeenDice.Count >= 30), all);
+            foreach (var c in clients) c.Taps = false;
+            Until(() => clients.All(c => !c.Board!.IsBusy && c.Events!.Count == 0 && c.Client.Dispatcher.Pending == 0), all);
+            for (int i = 0; i < 60; i++) foreach (var c in clients) c.Frame();
+            var first = clients[0];
+            foreach (var c in clients.Skip(1))
+            {
+                Assert.Equal(OnlineClient.Steps(first.Board!), OnlineClient.Steps(c.Board!));
+                var common = first.BeforeDie.Keys.Intersect(c.BeforeDie.Keys).ToList();
+                Assert.True(common.Count >= 10, "too few moments to compare: " + common.Count);
+                foreach (var i in common) Assert.Equal(first.BeforeDie[i], c.BeforeDie[i]);
+                Assert.Equal(first.Events!.SeenDice, c.Events!.SeenDice);
+            }
+
+            // All but the first leave by the keyboard (Escape asks, Enter confirms); the first is the last one in and wins.
+            foreach (var c in clients.Skip(1))
+            {
+                c.Host.PressBack();
+                Assert.True(c.Host.ShowsText("A staked match is lost by leaving: your stake of ₹10 stays with the match."));
+                c.Host.Press(Keys.Enter);
+                Until(() => c.Scene == OnlineMatch.LobbyScene, all);
+                Assert.True(c.Client.Socket.IsConnected);
+            }
+            Until(() => first.Board!.result is { IsShown: true }, all);
+            first.Host.Step();
+            decimal prize = players * 10 * 0.9m;
+            Assert.True(first.Host.ShowsText("you win"), first.Host.ScreenText());
+            Assert.True(first.Host.ShowsText(MatchTexts.Won(prize)), first.Host.ScreenText());
+            Assert.True(first.Host.ShowsText(MatchTexts.DiceVerified), first.Host.ScreenText());
+
+            Assert.Equal(100m - 10m + prize, await Wallet(server, accounts[0]));
+            foreach (var a in accounts.Skip(1)) Assert.Equal(90m, await Wallet(server, a));
+            Assert.Empty(server.Host.Admin.CheckLedger());
         }
-        Until(() => a.Board is not null && b.Board is not null, clients);
-        Assert.Equal(a.Board!.State!.PlayerCount, b.Board!.State!.PlayerCount);
-        // Each sees the other opposite, in the colour opposite their own.
-        Assert.Equal(2, a.Board.ViewSeatOf(1 - a.Board.LocalPlayer));
-        Assert.Equal(PawnType.blue, a.Board.ColourOf(1 - a.Board.LocalPlayer));
-
-        // Thirty dice, every one thrown by a tap on a die and every choice by a tap on a pawn.
-        Until(() => a.Events!.SeenDice.Count >= 30 && b.Events!.SeenDice.Count >= 30, clients);
-        a.Taps = b.Taps = false;
-        Until(() => clients.All(c => !c.Board!.IsBusy && c.Events!.Count == 0 && c.Client.Dispatcher.Pending == 0), clients);
-        for (int i = 0; i < 60; i++) foreach (var c in clients) c.Frame();
-        Assert.Equal(OnlineClient.Steps(a.Board), OnlineClient.Steps(b.Board));
-        var common = a.BeforeDie.Keys.Intersect(b.BeforeDie.Keys).ToList();
-        Assert.True(common.Count >= 10, "too few moments to compare: " + common.Count);
-        foreach (var i in common) Assert.Equal(a.BeforeDie[i], b.BeforeDie[i]);
-        Assert.Equal(a.Events!.SeenDice, b.Events!.SeenDice);
-
-        // Ravi leaves by the keyboard: Escape asks, Enter confirms; Meera is the last one in and wins.
-        b.Host.PressBack();
-        Assert.True(b.Host.ShowsText("A staked match is lost by leaving: your stake of ₹10 stays with the match."));
-        b.Host.Press(Keys.Enter);
-        Until(() => a.Board!.result is { IsShown: true } && b.Scene == OnlineMatch.LobbyScene, clients);
-        a.Host.Step();
-        Assert.True(a.Host.ShowsText("you win"), a.Host.ScreenText());
-        Assert.True(a.Host.ShowsText("You won ₹18"));
-        Assert.True(a.Host.ShowsText(MatchTexts.DiceVerified), a.Host.ScreenText());
-        Assert.True(b.Client.Socket.IsConnected);
-
-        Assert.Equal(108m, await Wallet(server, meera));
-        Assert.Equal(90m, await Wallet(server, ravi));
-        Assert.Empty(server.Host.Admin.CheckLedger());
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
     }
 }
