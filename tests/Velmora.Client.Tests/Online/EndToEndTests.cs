@@ -67,7 +67,7 @@ public sealed class OnlineClient : IDisposable
 
 public sealed class EndToEndTests
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(90);
 
     private static void Until(Func<bool> condition, params OnlineClient[] clients)
     {
@@ -171,5 +171,33 @@ public sealed class EndToEndTests
         {
             foreach (var c in clients) c.Dispose();
         }
+    }
+
+    [Fact]
+    public async Task A_whole_practice_match_against_the_bot_is_played_to_the_result_by_taps()
+    {
+        await using var server = await GameServer.StartAsync(o =>
+        {
+            o.Realtime.PracticeFillTime = TimeSpan.FromMilliseconds(200);
+            o.Realtime.StartWait = TimeSpan.FromMilliseconds(200);
+            o.Realtime.BotRollDelay = TimeSpan.FromMilliseconds(5);
+            o.Realtime.BotMoveDelay = TimeSpan.FromMilliseconds(5);
+            o.Realtime.WalkStepTime = TimeSpan.FromMilliseconds(1);
+        });
+        var asha = await server.Register("Asha", profile: 2, recharge: 100);
+        using var client = new OnlineClient(server.Url, asha, PawnType.blue, 2);
+        client.Client.Socket.ConnectToServer(() => client.Client.Socket.Start_Matchmaking(0));
+        Until(() => client.Board is { IsStarted: true }, client);
+        var board = client.Board!;
+        int bot = 1 - board.LocalPlayer;
+        Assert.StartsWith("Bot ", board.panels[board.ViewSeatOf(bot)]!.ShownName);
+        Until(() => board.result is { IsShown: true }, client);
+        client.Host.Step();
+        var state = board.State!;
+        Assert.True(state.AllArrived(board.LocalPlayer) || state.AllArrived(bot), "nobody has every pawn home: " + OnlineClient.Steps(board));
+        Assert.True(client.Host.ShowsText(state.AllArrived(board.LocalPlayer) ? "you win" : "you lose"));
+        Assert.True(client.Host.ShowsText(MatchTexts.DiceVerified), client.Host.ScreenText());
+        Assert.True(client.Events!.SeenDice.Count > 40);
+        Assert.Equal(100m, await Wallet(server, asha));
     }
 }
