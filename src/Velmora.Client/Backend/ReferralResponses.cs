@@ -12,6 +12,6 @@ public sealed class ReferralTransaction
 {
     public string fromPlayerId = "";
     public int level;
-    public double earnedAmount;
+    public decimal earnedAmount;
     public string date = "";
 }

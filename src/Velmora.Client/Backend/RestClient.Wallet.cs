@@ -44,14 +44,13 @@ public sealed partial class RestClient
         }
         Info("Wallet Data: ", request.Text);
         if (!Read<WalletData>(request, out var data)) yield break;
-        if (!float.IsFinite(data.wallet) || !float.IsFinite(data.winWallet))
+        if (!Paise.TryFromRupees(data.wallet, out var recharge) || !Paise.TryFromRupees(data.winWallet, out var win))
         {
-            // A balance that is not a number would pass or fail every later check at random.
             Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
             yield break;
         }
-        Game.Session().WinWallet = data.winWallet;
-        Game.Session().Wallet = data.winWallet + data.wallet;
+        Game.Session().WinWallet = win;
+        Game.Session().Wallet = win + recharge;
         Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
     }
 
@@ -135,9 +134,10 @@ public sealed partial class RestClient
         }
         Info("Success: ", request.Text);
         Show("Withdrawal request submitted successfully.");
-        Game.Session().Wallet -= amount;
+        var requested = Paise.FromRupees(amount);
+        Game.Session().Wallet -= requested;
         // The money leaves the withdrawable part, so the win wallet shrinks with the total.
-        Game.Session().WinWallet = MathF.Max(0f, Game.Session().WinWallet - amount);
+        Game.Session().WinWallet = Paise.Max(Paise.Zero, Game.Session().WinWallet - requested);
         Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
     }
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Backend;
@@ -32,7 +33,7 @@ public interface ILobbyScreen
 /// <summary>The profile and wallet display (ProfileManager).</summary>
 public interface IProfileScreen
 {
-    void UpdateWallet(float walletAmount);
+    void UpdateWallet(Paise walletAmount);
     void SetProfileImage(int index);
 }
 

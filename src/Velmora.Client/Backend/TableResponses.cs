@@ -10,8 +10,8 @@ public sealed class TablesResponse
 public sealed class TableData
 {
     public int tableId;
-    public float entryFee;
+    public decimal entryFee;
     public float commission;
-    public float prizePool;
+    public decimal prizePool;
     public float onlinePlayers;
 }

@@ -10,8 +10,8 @@ public sealed class CanPlayGameResponse
 /// them; whole rupees read the same.</summary>
 public sealed class WalletData
 {
-    public float wallet;
-    public float winWallet;
+    public decimal wallet;
+    public decimal winWallet;
 }
 
 /// <summary>One withdrawal request of the player's history.</summary>

@@ -70,6 +70,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     protected override void Start()
     {
         socketManager_Ref = Game.Realtime().SocketManager;
+        // Every visit to the lobby leads to one room or match: it starts with an empty roster.
+        Game.Session().NewRoster();
         if (Game.Realtime().Client is { } realtime)
         {
             realtime.Response.Lobby = this;

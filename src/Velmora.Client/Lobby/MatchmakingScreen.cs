@@ -42,7 +42,7 @@ public static class MatchmakingScreen
             centerImage = centre, profileImages = [.. avatars],
         });
 
-        var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), MoneyStyle.Card, Theme.RadiusLarge, border: Theme.Gold);
+        var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
         timerCard.Anchor(0.5f, 1f, 0, -420);
         // A faint track under the breathing ring, so the ring reads as one even when its arc is short.
         Ui.Icon(timerCard, Painter.Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);
@@ -62,7 +62,7 @@ public static class MatchmakingScreen
         var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");
         stop.Node.Anchor(0.5f, 1f, 0, -200);
 
-        var countdown = new MatchMakingPanel { coundownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation };
+        var countdown = new MatchMakingPanel { countdownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation };
         stop.onClick.AddListener(() => { countdown.stopSearching?.Invoke(); panel.SetActive(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);

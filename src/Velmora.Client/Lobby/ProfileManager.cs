@@ -76,7 +76,7 @@ public sealed class ProfileManager : Component, IProfileScreen
         for (int i = 0; i < selectedMarks.Length; i++) selectedMarks[i]?.SetActive(i == index);
     }
 
-    public void UpdateWallet(float walletAmount)
+    public void UpdateWallet(Paise walletAmount)
     {
         var text = ProfileTexts.Wallet(walletAmount);
         foreach (var t in walletText_Array) t.text = text;

@@ -1,4 +1,4 @@
-using Velmora.Client.Money;
+using Velmora.Client.Session;
 namespace Velmora.Client.Lobby;
 
 /// <summary>The labels of one table in the three table lists and the fee the lobby works with.</summary>
@@ -8,12 +8,11 @@ public static class TableItemTexts
     public const int MaxOnlinePlayers = 39;
 
     /// <summary>The whole-rupee stake of a table: the fee truncated toward zero (49.9 → 49).</summary>
-    public static int EntryFeeRupees(float entryFee)
+    public static int EntryFeeRupees(decimal entryFee)
     {
-        if (float.IsNaN(entryFee)) return 0;
         if (entryFee >= int.MaxValue) return int.MaxValue;
         if (entryFee <= int.MinValue) return int.MinValue;
-        return (int)entryFee;
+        return (int)decimal.Truncate(entryFee);
     }
 
     public static string OnlinePlayers(int count) => $"Online Player: {count}";
@@ -21,10 +20,10 @@ public static class TableItemTexts
     /// <summary>An online-player count drawn uniformly from 10 to 39.</summary>
     public static int DrawOnlinePlayers(Random random) => random.Next(MinOnlinePlayers, MaxOnlinePlayers + 1);
 
-    public static string Prize(float prizePool) => Rupees.Plain(prizePool);
+    public static string Prize(decimal prizePool) => Paise.OfRupees(prizePool).Plain();
 
     /// <summary>The four-player private table shows twice the prize pool.</summary>
-    public static string FourPlayerPrize(float prizePool) => Rupees.Plain(prizePool * 2f);
+    public static string FourPlayerPrize(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Plain();
 
-    public static string Fee(float entryFee) => Rupees.Plain(entryFee);
+    public static string Fee(decimal entryFee) => Paise.OfRupees(entryFee).Plain();
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmora.Client.Backend;
-using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -28,7 +27,8 @@ public sealed class TableListPopulator : Component
 
     private IEnumerator FetchTables()
     {
-        using var request = HttpRequest.Get(UrlPath.Combine(Game.Config().ServerUrl, TablesPath));
+        if (Game.Rest() is not { } rest) yield break;
+        using var request = rest.Tables(TablesPath);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {

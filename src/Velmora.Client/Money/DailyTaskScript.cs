@@ -30,10 +30,8 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator FetchStatus()
     {
-        var url = UrlPath.Combine(Game.Config().ServerUrl, "/api/dailyTasks/status/" + UrlPath.Segment(Game.Session().Id));
-        Game.Log.Info(Label, "url: " + url);
-        using var request = new HttpRequest("GET", url);
-        Game.Rest()!.AddSessionHeaders(request);
+        using var request = Game.Rest()!.DailyTaskStatus(Game.Session().Id);
+        Game.Log.Info(Label, "url: " + request.Url);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
@@ -52,10 +50,7 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator Claim(int taskId)
     {
-        var form = UrlEncodedForm.Write(("userId", Game.Session().Id), ("taskId", taskId.ToString(CultureInfo.InvariantCulture)));
-        using var request = HttpRequest.Post(UrlPath.Combine(Game.Config().ServerUrl, "/api/dailyTasks/claim"), form)
-            .SetHeader("Content-Type", UrlEncodedForm.ContentType);
-        Game.Rest()!.AddSessionHeaders(request);
+        using var request = Game.Rest()!.DailyTaskClaim(Game.Session().Id, taskId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {

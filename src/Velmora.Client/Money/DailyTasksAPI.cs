@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmora.Client.Backend;
-using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -13,15 +12,9 @@ public sealed class DailyTasksAPI : Component
     /// <summary>Base URL followed by "/api/dailytasks", so the paths begin with two slashes.</summary>
     public string baseUrl = "";
 
-    public class ClaimPayload
-    {
-        public string userId = "";
-        public string taskType = "";
-    }
-
     protected override void Awake()
     {
-        if (string.IsNullOrEmpty(baseUrl)) baseUrl = Game.Config().ServerUrl + "/api/dailytasks";
+        if (string.IsNullOrEmpty(baseUrl) && Game.Rest() is { } rest) baseUrl = rest.TwoTaskBaseUrl;
     }
 
     public void GetStatus(string userId, Action<string?> onJson) => StartRoutine(Status(userId, onJson));
@@ -30,9 +23,7 @@ public sealed class DailyTasksAPI : Component
 
     private IEnumerator Status(string userId, Action<string?> onJson)
     {
-        using var request = new HttpRequest("GET", baseUrl + "/status/" + Uri.EscapeDataString(userId ?? ""));
-        request.SetHeader("Accept", "application/json");
-        Game.Rest()!.AddSessionHeaders(request);
+        using var request = Game.Rest()!.TwoTaskStatus(baseUrl, userId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
@@ -45,9 +36,7 @@ public sealed class DailyTasksAPI : Component
 
     private IEnumerator Claim(string userId, string taskType, Action<string?> onJson)
     {
-        var body = JsonMapper.ToJson(new ClaimPayload { userId = userId ?? "", taskType = taskType ?? "" });
-        using var request = HttpRequest.Post(baseUrl + "/claim", body).SetHeader("Content-Type", "application/json");
-        Game.Rest()!.AddSessionHeaders(request);
+        using var request = Game.Rest()!.TwoTaskClaim(baseUrl, userId, taskType);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {

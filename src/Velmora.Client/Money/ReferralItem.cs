@@ -8,7 +8,7 @@ public sealed class ReferralItem : Component
 {
     public Text? snoText, playerIdText, levelText, amountText, dateText;
 
-    public void Setup(int index, string playerId, int level, double amount, string dateTime)
+    public void Setup(int index, string playerId, int level, decimal amount, string dateTime)
     {
         if (snoText is not null) snoText.text = index.ToString(CultureInfo.InvariantCulture);
         if (playerIdText is not null) playerIdText.text = playerId ?? "";

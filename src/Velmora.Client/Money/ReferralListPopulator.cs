@@ -23,10 +23,7 @@ public sealed class ReferralListPopulator : Component
 
     private IEnumerator Load()
     {
-        var url = UrlPath.Combine(Game.Config().ServerUrl, "/api/player/referral/transactions/" + UrlPath.Segment(Game.Session().PlayerId));
-        using var request = new HttpRequest("GET", url);
-        request.SetHeader("Accept", "application/json");
-        Game.Rest()!.AddSessionHeaders(request);
+        using var request = Game.Rest()!.ReferralTransactions(Game.Session().PlayerId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {

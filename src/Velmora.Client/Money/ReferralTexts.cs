@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Money;
 
@@ -8,7 +9,7 @@ public static class ReferralTexts
     public const string DatePattern = "dd MMM yyyy, hh:mm tt";
 
     /// <summary>"₹" and at most two decimals without trailing zeros: 20 → ₹20, 7.5 → ₹7.5, 3.456 → ₹3.46.</summary>
-    public static string Amount(double amount) => "₹" + amount.ToString("0.##", CultureInfo.InvariantCulture);
+    public static string Amount(decimal amount) => Paise.OfRupees(amount).Plain();
 
     public static string Level(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
 

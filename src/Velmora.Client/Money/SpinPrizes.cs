@@ -34,5 +34,6 @@ public static class SpinPrizes
     /// <summary>Multiplier of a wheel class: 5 for 2 (gold), 18 for 3 (diamond), otherwise 1.</summary>
     public static int Multiplier(int resultActive) => resultActive switch { 2 => 5, 3 => 18, _ => 1 };
 
-    public static float Prize(float angle, int resultActive) => BasePrize(angle) * Multiplier(resultActive);
+    /// <summary>The whole rupees the wheel shows for a stop at <paramref name="angle"/>.</summary>
+    public static int Prize(float angle, int resultActive) => BasePrize(angle) * Multiplier(resultActive);
 }

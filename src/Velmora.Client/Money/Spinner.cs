@@ -23,7 +23,7 @@ public sealed class Spinner : Component
     public Button? SpinBtn;
     public Text? BtnText;
     public Text? AmountText;
-    public float WinningAMount;
+    public int WinningAmount;
     public float speed = 5;
     public Node? wheelTransform;
     public float spinDuration = 5f;
@@ -31,9 +31,9 @@ public sealed class Spinner : Component
     public Image? SPin;
     public Sprite? BlueSilver, BlueGold, BlueDiamond, RedSilver, RedGold, RedDiamond;
     public Sprite? SliverSpin, GoldSpin, DiamondSpin;
-    public Image? BtnSliver, BtnGold, BtnDimoned;
+    public Image? BtnSliver, BtnGold, BtnDiamond;
     public int ResultActive;
-    public int BettAmount;
+    public int BetAmount;
     public int inWheel;
     public Text? warningTxt;
     public bool isSpinning;
@@ -46,7 +46,7 @@ public sealed class Spinner : Component
     {
         isSpinning = false;
         ResultActive = 1;
-        BettAmount = 100;
+        BetAmount = 100;
         WriteSectorLabels();
         Ready();
     }
@@ -77,22 +77,22 @@ public sealed class Spinner : Component
         inWheel = NewUp;
         Choose(BtnSliver, BlueSilver);
         Choose(BtnGold, BlueGold);
-        Choose(BtnDimoned, BlueDiamond);
+        Choose(BtnDiamond, BlueDiamond);
         var wheel = WheelChoice.Of(NewUp);
         switch (wheel.ResultActive)
         {
             case 1: Face(SliverSpin); Choose(BtnSliver, RedSilver); break;
             case 2: Face(GoldSpin); Choose(BtnGold, RedGold); break;
-            default: Face(DiamondSpin); Choose(BtnDimoned, RedDiamond); break;
+            default: Face(DiamondSpin); Choose(BtnDiamond, RedDiamond); break;
         }
         ResultActive = wheel.ResultActive;
-        BettAmount = wheel.Price;
+        BetAmount = wheel.Price;
         WriteSectorLabels();
     }
 
     public void SpinWheel()
     {
-        if (Game.Session().Wallet >= BettAmount)
+        if (WalletRule.Covers(Game.Session().Wallet, BetAmount))
         {
             if (SpinBtn is not null) SpinBtn.interactable = false;
             if (isSpinning) return;
@@ -140,7 +140,7 @@ public sealed class Spinner : Component
 
     public void WinnerCalculator(float angle)
     {
-        WinningAMount = SpinPrizes.Prize(angle, ResultActive);
+        WinningAmount = SpinPrizes.Prize(angle, ResultActive);
         OpenPopup();
     }
 
@@ -156,7 +156,7 @@ public sealed class Spinner : Component
         float remaining = delay;
         while (remaining > 0)
         {
-            if (AmountText is not null) AmountText.text = "₹ " + WinningAMount.ToString(CultureInfo.InvariantCulture);
+            if (AmountText is not null) AmountText.text = "₹ " + WinningAmount.ToString(CultureInfo.InvariantCulture);
             if (BtnText is not null) BtnText.text = "Okay (" + remaining.ToString(CultureInfo.InvariantCulture) + ")";
             yield return new WaitForSeconds(1f);
             remaining -= 1;

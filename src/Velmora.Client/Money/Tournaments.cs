@@ -72,7 +72,7 @@ public sealed class Tournaments : Component, ITournamentScreen
             Game.Log.Warn(Label, "no tournament " + id);
             return;
         }
-        if (!(Game.Session().Wallet >= detail.entryFee))
+        if (!WalletRule.Covers(Game.Session().Wallet, detail.entryFee))
         {
             Game.Service<StatusToast>()?.Show("Insufficient balance to join the tournament", 3);
             return;

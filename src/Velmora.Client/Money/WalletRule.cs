@@ -1,3 +1,5 @@
+using Velmora.Client.Session;
+
 namespace Velmora.Client.Money;
 
 /// <summary>The one balance test of the lobby: a wallet covers an amount unless it is below it,
@@ -6,6 +8,6 @@ public static class WalletRule
 {
     public const string NotEnough = "Not enough Wallet.";
 
-    /// <remarks>Written so that a balance that is not a number (NaN) never covers anything.</remarks>
-    public static bool Covers(float wallet, int amount) => wallet >= amount;
+    /// <summary>Whether <paramref name="wallet"/> covers <paramref name="rupees"/> whole rupees (exactly).</summary>
+    public static bool Covers(Paise wallet, long rupees) => wallet >= Paise.FromRupees(rupees);
 }

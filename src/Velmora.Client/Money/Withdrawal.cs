@@ -24,7 +24,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     public Node? myRequests_Container;
     public Node? myRequest_template;
 
-    private float _shownWinWallet = float.NaN;
+    private Paise? _shownWinWallet;
 
     protected override void Awake()
     {
@@ -56,7 +56,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     private void ShowWinWallet()
     {
         _shownWinWallet = Game.Session().WinWallet;
-        Set(availableWallet_txt, "₹" + Game.Session().WinWallet.ToString("F2", CultureInfo.InvariantCulture));
+        Set(availableWallet_txt, Game.Session().WinWallet.TwoDecimals());
     }
 
     public void SubmitWithdrawalRequest()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Money;
 
@@ -15,12 +16,12 @@ public static class WithdrawalRules
     public const string InsufficientBalance = "Insufficient balance";
 
     /// <summary>The message to show, or null when <paramref name="amount"/> may be requested.</summary>
-    public static string? Check(string? text, float winWallet, out int amount)
+    public static string? Check(string? text, Paise winWallet, out int amount)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out amount) || amount <= 0)
             return InvalidAmount;
         if (amount < Minimum) return BelowMinimum;
-        if (!(winWallet >= amount)) return InsufficientBalance; // a NaN balance never suffices
+        if (!WalletRule.Covers(winWallet, amount)) return InsufficientBalance;
         return null;
     }
 }

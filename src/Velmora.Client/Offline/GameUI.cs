@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -33,7 +34,7 @@ public sealed class GameUI : Component
     public Sprite?[] winRankSprites = [];
     public AudioFX? AudioFXRef;
 
-    public PlayerColor selectedUserColor = PlayerColor.Red;
+    public PawnType selectedUserColor = PawnType.red;
     public GameType selectedGameType = GameType.Local;
     public PlayerCount selectedPlayerCount = PlayerCount.Two;
 
@@ -57,7 +58,7 @@ public sealed class GameUI : Component
 
     public void InitializeUserSelection()
     {
-        selectedUserColor = PlayerColor.Red;
+        selectedUserColor = PawnType.red;
         selectedGameType = GameType.Local;
         selectedPlayerCount = PlayerCount.Two;
     }
@@ -164,7 +165,7 @@ public sealed class GameUI : Component
 
     public void EnableWinElementOf(int winIndex, int winRank)
     {
-        int badge = GameLogicRef?.CURRENT_PLAYER_COUNT == 2 && winIndex == 1 ? 2 : winIndex;
+        int badge = GameLogicRef?.NumberOfPlayers == 2 && winIndex == 1 ? 2 : winIndex;
         if (badge < 0 || badge >= winElements.Length) return;
         var element = winElements[badge];
         element.Node.SetActive(true);

@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Offline;
@@ -19,7 +20,7 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>Board corners of the unturned online board (0 bottom left, then clockwise) in colour-cycle order.</summary>
-    private static readonly Color[] CycleColours = [Theme.LudoYellow, Theme.LudoGreen, Theme.LudoRed, Theme.LudoBlue];
+    private static readonly Color[] CycleColours = [PawnType.yellow.Tint(), PawnType.green.Tint(), PawnType.red.Tint(), PawnType.blue.Tint()];
 
     /// <summary>Side panels beside the dice: toward the board's middle from each corner's die.</summary>
     private static readonly Vector2[] PanelOffsets = [new(255, 0), new(255, 0), new(-255, 0), new(-255, 0)];
@@ -27,14 +28,6 @@ public static class GameScene
     /// <summary>The rotation of the board picture for a local colour, counter-clockwise in degrees.</summary>
     public static float RotationFor(PawnType colour) => PawnTypes.IsDefined((int)colour) ? 90f * ((int)colour - 1) : 0f;
 
-    /// <summary>The offline piece picture of an online colour.</summary>
-    public static PlayerColor PieceColourOf(PawnType colour) => colour switch
-    {
-        PawnType.yellow => PlayerColor.Yellow,
-        PawnType.green => PlayerColor.Green,
-        PawnType.red => PlayerColor.Red,
-        _ => PlayerColor.Blue,
-    };
 
     public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null)
     {
@@ -121,7 +114,7 @@ public static class GameScene
             if (homes is null) continue;
             var route = new Vector2[Board.RouteLength];
             for (int s = 0; s < route.Length; s++) route[s] = cells[Board.CellOf(seat, s)].Position();
-            var sprite = art.Pieces[(int)PieceColourOf(game.ColourOf(player))];
+            var sprite = art.Pieces[game.ColourOf(player).Corner()];
             for (int k = 0; k < Math.Min(4, homes.Length); k++)
             {
                 var pawn = BuildPawn(setupNode, game, art, sprite, player, k + 1, route, homes[k].Position(), speed, player == game.LocalPlayer);

@@ -49,7 +49,7 @@ public static class MatchScene
             var phrase = shown[i];
             var b = Ui.Button(phrases, phrase.Text, new Vector2(225, 80), ButtonColors.Secondary, () => chat?.SendPredefinedMessage(phrase.Id), "Phrase" + phrase.Id);
             b.Node.Anchor((i % 4 + 0.5f) / 4f, i < 4 ? 0.25f : 0.75f);
-            LobbyStyle.FontSize(b, 24);
+            ClientStyle.FontSize(b, 24);
         }
 
         var stickers = Ui.Box(sheet, "Stickers", new Vector2(940, 120));
@@ -86,7 +86,7 @@ public static class MatchScene
                     if (text is not null) text.text = (chat.IsMuted(id) ? "Unmute " : "Mute ") + name;
                 }, "Mute" + i);
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
-                LobbyStyle.FontSize(button, 24);
+                ClientStyle.FontSize(button, 24);
             }
         }
 

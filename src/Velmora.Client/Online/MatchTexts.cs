@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmora.Client.Money;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Online;
 
@@ -15,7 +15,7 @@ public static class MatchTexts
     public const string Stay = "Stay";
     public const string BackToLobby = "Back to lobby";
 
-    public static string Amount(decimal rupees) => Rupees.Sign + rupees.ToString("#,0.##", CultureInfo.InvariantCulture);
+    public static string Amount(decimal rupees) => Paise.OfRupees(rupees).Plain();
 
     public static string Won(decimal prize) => prize > 0 ? "You won " + Amount(prize) : "A practice match: no prize";
 

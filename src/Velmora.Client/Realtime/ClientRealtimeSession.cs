@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using Velmora.Client.Session;
 
 namespace Velmora.Client.Realtime;
@@ -6,7 +7,7 @@ namespace Velmora.Client.Realtime;
 public sealed class ClientRealtimeSession(ClientSession session) : IRealtimeSession
 {
     public RealtimePlayer Player => new(session.PlayerId, session.PlayerName, session.ProfileImageIndex,
-        (decimal)session.Wallet, session.SessionToken);
+        session.Wallet.Rupees, session.SessionToken);
 
     public PawnType ChosenPawnType => session.ChosenPawnType;
 

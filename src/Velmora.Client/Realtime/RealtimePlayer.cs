@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 namespace Velmora.Client.Realtime;
 
 /// <summary>What the realtime connection reads of the logged-in player, taken fresh at each use.</summary>

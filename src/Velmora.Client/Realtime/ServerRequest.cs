@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Velmora.Engine;

@@ -1,4 +1,5 @@
 using Velmora.Client.Realtime;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Session;
@@ -32,11 +33,11 @@ public sealed class ClientSession
     public string PlayerId { get; set; } = "";
     public string PlayerName { get; set; } = "";
     public int ProfileImageIndex { get; set; }
-    public float RechargeWallet { get; set; }
+    public Paise RechargeWallet { get; set; }
     /// <summary>The stakeable balance: recharge balance plus win balance.</summary>
-    public float Wallet { get; set; }
+    public Paise Wallet { get; set; }
     /// <summary>The withdrawable part of <see cref="Wallet"/>.</summary>
-    public float WinWallet { get; set; }
+    public Paise WinWallet { get; set; }
     public string MobileNumber { get; set; } = "";
     public string CreatedAt { get; set; } = "";
     public string UpdatedAt { get; set; } = "";
@@ -104,9 +105,9 @@ public sealed class ClientSession
         SessionToken = data.activeSessionToken ?? "";
         LastLoginTime = data.lastLoginAt;
 
-        RechargeWallet = data.wallet;
-        WinWallet = data.winWallet;
-        Wallet = data.wallet + data.winWallet;
+        RechargeWallet = Paise.OfRupees(data.wallet);
+        WinWallet = Paise.OfRupees(data.winWallet);
+        Wallet = RechargeWallet + WinWallet;
 
         _settings.SetString(AutoLoginKey, Id);
         _settings.SetString(AutoLoginTokenKey, SessionToken);
@@ -127,7 +128,7 @@ public sealed class ClientSession
         Id = PlayerId = PlayerName = MobileNumber = CreatedAt = UpdatedAt = "";
         TournamentId = Upi = ReferralCode = ReferredBy = SessionToken = "";
         ProfileImageIndex = TournamentPoints = MatchesPlayed = MatchesWon = 0;
-        RechargeWallet = Wallet = WinWallet = 0f;
+        RechargeWallet = Wallet = WinWallet = Paise.Zero;
         BankDetail = new BankDetail();
         Ancestors = [];
         LastLoginTime = default;

@@ -7,9 +7,9 @@ public sealed class PlayerData
     public string playerId = "";
     public string playerName = "";
     public int profileImageIndex;
-    public float wallet;
+    public decimal wallet;
     public string upiId = "";
-    public float winWallet;
+    public decimal winWallet;
     public string mobileNumber = "";
     public string createdAt = "";
     public string updatedAt = "";

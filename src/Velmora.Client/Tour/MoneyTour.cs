@@ -81,7 +81,7 @@ public static class MoneyTour
             yield return OpenScreen(c, ShopScreen.Name);
             yield return c.Tap("Buy");
         }
-        float before = c.Game.Session().Wallet;
+        var before = c.Game.Session().Wallet;
         yield return c.Tap("Gateway0");
         string? page = null;
         yield return c.WaitUntil(() => (page = PaymentPage(c)) is not null, 20f, "the payment page address");

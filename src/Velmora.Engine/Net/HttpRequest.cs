@@ -108,6 +108,14 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         return this;
     }
 
+    /// <summary>A header this request will send (Content-Type included), or null.</summary>
+    public string? GetRequestHeader(string name)
+    {
+        if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)) return _contentType;
+        foreach (var h in _headers) if (h.Key.Equals(name, StringComparison.OrdinalIgnoreCase)) return h.Value;
+        return null;
+    }
+
     /// <summary>A header of the answer (after redirects), or null.</summary>
     public string? GetResponseHeader(string name) =>
         _done && _responseHeaders is not null && _responseHeaders.TryGetValue(name, out var v) ? v : null;

@@ -39,8 +39,8 @@ public sealed class ReferenceServerTests : IAsyncLifetime
 
         _server.Admin.CreditWallet(Mobile, recharge: 100, win: 500);
         client.Run(client.Apis.FetchWalletData());
-        Assert.Equal(500f, client.Game.Session().WinWallet);
-        Assert.Equal(600f, client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), client.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(600m), client.Game.Session().Wallet);
 
         client.Run(client.Apis.CanPlayGame(10));
         Assert.Contains("OnStakeApproved", screens.Calls);

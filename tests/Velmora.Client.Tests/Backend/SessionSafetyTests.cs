@@ -19,9 +19,9 @@ public sealed class SessionSafetyTests : IAsyncLifetime
 
         client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>(Players.Json(wallet: 150.5f, winWallet: 49.5f)));
 
-        Assert.Equal(150.5f, client.Game.Session().RechargeWallet);
-        Assert.Equal(49.5f, client.Game.Session().WinWallet);
-        Assert.Equal(200f, client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(150.5m), client.Game.Session().RechargeWallet);
+        Assert.Equal(Paise.OfRupees(49.5m), client.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(200m), client.Game.Session().Wallet);
         Assert.Equal("asha@upi", client.Game.Session().Upi);
         Assert.Equal(Players.Token, client.Game.Session().SessionToken);
         Assert.Equal(["a", "b"], client.Game.Session().Ancestors);
@@ -42,7 +42,7 @@ public sealed class SessionSafetyTests : IAsyncLifetime
         Assert.Equal("P2", client.Game.Session().PlayerId);
         Assert.Equal("", client.Game.Session().BankDetail.bankName);
         Assert.Equal("", client.Game.Session().PlayerName);
-        Assert.Equal(0f, client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(0m), client.Game.Session().Wallet);
         Assert.Equal("rec2", client.Settings.GetString(ClientSession.AutoLoginKey));
         Assert.Equal("", client.Settings.GetString(ClientSession.AutoLoginTokenKey));
     }

@@ -25,8 +25,8 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.FetchWalletData());
 
-        Assert.Equal(50f, client.Game.Session().WinWallet);
-        Assert.Equal(300f, client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(50m), client.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(300m), client.Game.Session().Wallet);
         Assert.Equal(recharge, client.Game.Session().RechargeWallet);
         Assert.Equal(["UpdateWallet 300"], screens.Calls);
     }
@@ -41,7 +41,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.WithdrawalRequest(300));
 
-        Assert.Equal(500f, client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), client.Game.Session().Wallet);
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);
         Assert.Equal("{\"mobileNumber\":\"9876543210\",\"amountRequested\":300}", _server.Last("/api/withdrawals/createWithdrawalRequest").Body);
     }
@@ -117,7 +117,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         Assert.Equal(["https://pay.example/order/7"], client.Host.Platform.OpenedUrls);
         Assert.Equal("{\"amount\":100,\"playerId\":\"P1\",\"mobileNumber\":\"9876543210\"}", _server.Last("/api/payment/payupi/create").Body);
         Assert.Equal(fetches, _server.Count("/api/player/wallet/P1"));
-        Assert.Equal(oldAnswers >= fetches ? 800f : 900f, client.Game.Session().Wallet);
+        Assert.Equal(Paise.FromRupees(oldAnswers >= fetches ? 800 : 900), client.Game.Session().Wallet);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
 
     public void OnStakeApproved() => Calls.Add(nameof(OnStakeApproved));
     public void HidePaymentLoader() => Calls.Add(nameof(HidePaymentLoader));
-    public void UpdateWallet(float walletAmount) => Calls.Add($"UpdateWallet {walletAmount}");
+    public void UpdateWallet(Paise walletAmount) => Calls.Add($"UpdateWallet {walletAmount.PlainNumber()}");
     public void SetProfileImage(int index) => Calls.Add($"SetProfileImage {index}");
     public void UPIAdded() => Calls.Add(nameof(UPIAdded));
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode) => Calls.Add($"BankAdded {bankName} {holderName} {accNum} {ifscCode}");

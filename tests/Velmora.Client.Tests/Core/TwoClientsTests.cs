@@ -1,6 +1,5 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
-using Velmora.Client.Shared;
 
 namespace Velmora.Client.Tests.Core;
 

@@ -58,7 +58,7 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => Math.Abs(flow.Game.Session().Wallet - (float)credit) < 0.001f), flow.LogTail);
+        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
@@ -79,7 +79,7 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => Math.Abs(flow.Game.Session().Wallet - (float)credit) < 0.001f), flow.LogTail);
+        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
@@ -132,8 +132,8 @@ public class LobbyFlowTests
         flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: 120, win: 30);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.NotEqual(LobbyUI.WaitMessage, flow.Popup);
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == 150f), flow.LogTail);
-        Assert.Equal(30f, flow.Game.Session().WinWallet);
+        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees(150m)), flow.LogTail);
+        Assert.Equal(Paise.OfRupees(30m), flow.Game.Session().WinWallet);
         Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").text);
     }
 
@@ -167,7 +167,7 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", mobileNumber = "9000000001", matchesPlayed = played, matchesWon = won, wallet = wallet, referalCode = "MEE7", referredBy = "ASHA1" });
+        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", mobileNumber = "9000000001", matchesPlayed = played, matchesWon = won, wallet = (decimal)wallet, referalCode = "MEE7", referredBy = "ASHA1" });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;

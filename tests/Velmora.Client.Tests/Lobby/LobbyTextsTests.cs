@@ -1,32 +1,35 @@
 using Velmora.Client.Lobby;
 using Velmora.Client.Money;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Tests.Lobby;
 
 public class LobbyTextsTests
 {
     [Theory]
-    [InlineData(50f, "₹50")]
-    [InlineData(12.5f, "₹12.5")]
-    [InlineData(49.9f, "₹49.9")]
-    [InlineData(0f, "₹0")]
-    [InlineData(20000000f, "₹20000000")]
-    public void Plain_rupees_use_the_shortest_plain_form(float amount, string expected) =>
-        Assert.Equal(expected, Rupees.Plain(amount));
+    [InlineData("50", "₹50")]
+    [InlineData("12.5", "₹12.5")]
+    [InlineData("49.9", "₹49.9")]
+    [InlineData("49.90", "₹49.9")]
+    [InlineData("0", "₹0")]
+    [InlineData("20000000", "₹20000000")]
+    [InlineData("3.456", "₹3.46")]
+    public void Plain_rupees_use_the_shortest_plain_form(string amount, string expected) =>
+        Assert.Equal(expected, Paise.OfRupees(decimal.Parse(amount, System.Globalization.CultureInfo.InvariantCulture)).Plain());
 
     [Theory]
-    [InlineData(49.9f, 49)]
-    [InlineData(50f, 50)]
-    [InlineData(-3.7f, -3)]
-    [InlineData(float.NaN, 0)]
-    public void The_entry_fee_is_truncated_toward_zero(float fee, int expected) =>
-        Assert.Equal(expected, TableItemTexts.EntryFeeRupees(fee));
+    [InlineData(49.9, 49)]
+    [InlineData(50, 50)]
+    [InlineData(-3.7, -3)]
+    [InlineData(1e12, int.MaxValue)]
+    public void The_entry_fee_is_truncated_toward_zero(double fee, int expected) =>
+        Assert.Equal(expected, TableItemTexts.EntryFeeRupees((decimal)fee));
 
     [Theory]
-    [InlineData(45f, "₹90")]
-    [InlineData(12.5f, "₹25")]
-    public void The_four_player_prize_is_doubled(float pool, string expected) =>
-        Assert.Equal(expected, TableItemTexts.FourPlayerPrize(pool));
+    [InlineData(45, "₹90")]
+    [InlineData(12.5, "₹25")]
+    public void The_four_player_prize_is_doubled(double pool, string expected) =>
+        Assert.Equal(expected, TableItemTexts.FourPlayerPrize((decimal)pool));
 
     [Fact]
     public void Online_player_counts_stay_between_10_and_39()
@@ -39,12 +42,13 @@ public class LobbyTextsTests
     }
 
     [Theory]
-    [InlineData(100f, 100, true)]
-    [InlineData(99.99f, 100, false)]
-    [InlineData(100.01f, 100, true)]
-    [InlineData(0f, 0, true)]
-    public void A_wallet_equal_to_the_amount_passes(float wallet, int amount, bool expected) =>
-        Assert.Equal(expected, WalletRule.Covers(wallet, amount));
+    [InlineData(10000, 100, true)]
+    [InlineData(9999, 100, false)]
+    [InlineData(10001, 100, true)]
+    [InlineData(0, 0, true)]
+    [InlineData(-1, 0, false)]
+    public void A_wallet_equal_to_the_amount_passes(long walletPaise, int amount, bool expected) =>
+        Assert.Equal(expected, WalletRule.Covers(new Paise(walletPaise), amount));
 
     [Theory]
     [InlineData(7, 3, "42.86%")]
@@ -54,10 +58,11 @@ public class LobbyTextsTests
     public void Win_ratio(int played, int won, string expected) => Assert.Equal(expected, ProfileTexts.WinRatio(played, won));
 
     [Theory]
-    [InlineData(234.5f, "₹234.50")]
-    [InlineData(0f, "₹0.00")]
-    [InlineData(200f, "₹200.00")]
-    public void Wallet_texts_have_two_decimals(float wallet, string expected) => Assert.Equal(expected, ProfileTexts.Wallet(wallet));
+    [InlineData(23450, "₹234.50")]
+    [InlineData(0, "₹0.00")]
+    [InlineData(20000, "₹200.00")]
+    [InlineData(1, "₹0.01")]
+    public void Wallet_texts_have_two_decimals(long walletPaise, string expected) => Assert.Equal(expected, ProfileTexts.Wallet(new Paise(walletPaise)));
 
     [Fact]
     public void Share_texts_follow_the_lobby_wording()

@@ -48,7 +48,7 @@ public class RechargeTests
 
         Assert.True(recharge.IsDone);
         Assert.Equal(expectedFetches, WalletFetches(h) - fetchesBefore);
-        Assert.Equal(before + 300f, h.Game.Session().Wallet);
+        Assert.Equal(before + Paise.FromRupees(300), h.Game.Session().Wallet);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public class ReferralTextsTests
     [InlineData(0d, "₹0")]
     [InlineData(1234.001d, "₹1234")]
     public void Amounts_have_at_most_two_decimals(double amount, string expected) =>
-        Assert.Equal(expected, ReferralTexts.Amount(amount));
+        Assert.Equal(expected, ReferralTexts.Amount((decimal)amount));
 
     [Theory]
     [InlineData("not a date")]

@@ -4,9 +4,9 @@ namespace Velmora.Client.Tests.Money;
 
 public class SpinPrizesTests
 {
-    public static TheoryData<float, int, float> Cases()
+    public static TheoryData<float, int, int> Cases()
     {
-        var data = new TheoryData<float, int, float>();
+        var data = new TheoryData<float, int, int>();
         (float Angle, int Base)[] angles = [(22.5f, 58), (67.5f, 58), (112.5f, 1), (225f, 888), (725f, 1), (45f, 58), (157.5f, 88), (180f, 5), (300f, 18), (337.6f, 1), (0f, 1)];
         foreach (var wheel in new[] { 1, 2, 3 })
             foreach (var (angle, prize) in angles)
@@ -16,14 +16,14 @@ public class SpinPrizesTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Prize_is_sector_times_wheel_multiplier(float angle, int wheel, float expected) =>
+    public void Prize_is_sector_times_wheel_multiplier(float angle, int wheel, int expected) =>
         Assert.Equal(expected, SpinPrizes.Prize(angle, wheel));
 
     [Fact]
     public void Gold_at_225_and_diamond_at_45()
     {
-        Assert.Equal(4440f, SpinPrizes.Prize(225f, WheelChoice.Gold.ResultActive));
-        Assert.Equal(1044f, SpinPrizes.Prize(45f, WheelChoice.Diamond.ResultActive));
+        Assert.Equal(4440, SpinPrizes.Prize(225f, WheelChoice.Gold.ResultActive));
+        Assert.Equal(1044, SpinPrizes.Prize(45f, WheelChoice.Diamond.ResultActive));
     }
 
     [Theory]

@@ -1,24 +1,25 @@
 using Velmora.Client.Money;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Tests.Money;
 
 public class WithdrawalRulesTests
 {
     [Theory]
-    [InlineData("299", 1000f, WithdrawalRules.BelowMinimum)]
-    [InlineData("300", 299.50f, WithdrawalRules.InsufficientBalance)]
-    [InlineData("300", 300f, null)]
-    [InlineData("1200", 5000f, null)]
-    [InlineData("abc", 1000f, WithdrawalRules.InvalidAmount)]
-    [InlineData("", 1000f, WithdrawalRules.InvalidAmount)]
-    [InlineData("0", 1000f, WithdrawalRules.InvalidAmount)]
-    [InlineData("-300", 1000f, WithdrawalRules.InvalidAmount)]
-    [InlineData("300.5", 1000f, WithdrawalRules.InvalidAmount)]
-    [InlineData("99999999999", 1000f, WithdrawalRules.InvalidAmount)]
-    [InlineData("50", 0f, WithdrawalRules.BelowMinimum)]
-    public void Rules_apply_in_order(string text, float winWallet, string? expected)
+    [InlineData("299", 1000, WithdrawalRules.BelowMinimum)]
+    [InlineData("300", 299.50, WithdrawalRules.InsufficientBalance)]
+    [InlineData("300", 300, null)]
+    [InlineData("1200", 5000, null)]
+    [InlineData("abc", 1000, WithdrawalRules.InvalidAmount)]
+    [InlineData("", 1000, WithdrawalRules.InvalidAmount)]
+    [InlineData("0", 1000, WithdrawalRules.InvalidAmount)]
+    [InlineData("-300", 1000, WithdrawalRules.InvalidAmount)]
+    [InlineData("300.5", 1000, WithdrawalRules.InvalidAmount)]
+    [InlineData("99999999999", 1000, WithdrawalRules.InvalidAmount)]
+    [InlineData("50", 0, WithdrawalRules.BelowMinimum)]
+    public void Rules_apply_in_order(string text, double winWallet, string? expected)
     {
-        var message = WithdrawalRules.Check(text, winWallet, out var amount);
+        var message = WithdrawalRules.Check(text, Paise.OfRupees((decimal)winWallet), out var amount);
         Assert.Equal(expected, message);
         if (expected is null) Assert.Equal(int.Parse(text), amount);
     }

@@ -19,13 +19,13 @@ public class WithdrawalWalletTests
 
         h.Run(h.Apis.WithdrawalRequest(amount));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
-        Assert.Equal(total, h.Game.Session().Wallet, 3);
-        Assert.Equal(winLeft, h.Game.Session().WinWallet, 3);
+        Assert.Equal(Paise.OfRupees((decimal)total), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Game.Session().WinWallet);
 
         // What the screen shows right away is what the backend reports afterwards.
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(total, h.Game.Session().Wallet, 3);
-        Assert.Equal(winLeft, h.Game.Session().WinWallet, 3);
+        Assert.Equal(Paise.OfRupees((decimal)total), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Game.Session().WinWallet);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class WithdrawalWalletTests
 
         h.Run(h.Apis.WithdrawalRequest(300));
         Assert.StartsWith("Error submitting withdrawal request: ", h.PopupMessage);
-        Assert.Equal(1000f, h.Game.Session().Wallet, 3);
-        Assert.Equal(100f, h.Game.Session().WinWallet, 3);
+        Assert.Equal(Paise.OfRupees((decimal)1000f), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)100f), h.Game.Session().WinWallet);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -37,13 +38,13 @@ public sealed class OfflineTable
     public Node Find(string name) => Host.Game.Scenes.Root!.FindDeep(name) ?? throw new InvalidOperationException("no node " + name);
 
     /// <summary>Starts a game the way a player does: colour, number of players, Play, START.</summary>
-    public OfflineTable Start(PlayerColor colour = PlayerColor.Red, int players = 4)
+    public OfflineTable Start(PawnType colour = PawnType.red, int players = 4)
     {
-        Host.Tap(Find(colour.ToString()));
+        Host.Tap(Find(colour.Name()));
         if (Find("PlayerCountSelector").ActiveInHierarchy) Host.Tap(Find("Players" + players));
         Host.Tap(Find("Play"));
         Assert.True(Logic.IsPlaying, "no game started");
-        Assert.Equal(players, Logic.CURRENT_PLAYER_COUNT);
+        Assert.Equal(players, Logic.NumberOfPlayers);
         Host.Tap(Find("Start"));
         return this;
     }
@@ -67,8 +68,8 @@ public sealed class OfflineTable
     {
         Settle();
         Dice.Enqueue(draws);
-        var die = DieOf(Logic.TURN_INDEX);
-        Assert.True(die.IsTappable, $"die of player {Logic.TURN_INDEX} is not tappable");
+        var die = DieOf(Logic.CurrentPlayer);
+        Assert.True(die.IsTappable, $"die of player {Logic.CurrentPlayer} is not tappable");
         Host.Tap(die.Node);
         Settle();
     }
@@ -80,16 +81,7 @@ public sealed class OfflineTable
     }
 
     /// <summary>Arranges a piece on a step of its route (test set-up only).</summary>
-    public void Place(int player, int piece, int step)
-    {
-        var p = Piece(player, piece);
-        int oldCell = p.currentGlobalIndex;
-        p.currentIndex = step;
-        p.currentGlobalIndex = step < 0 ? -1 : Logic.LocalIndexToGlobalIndex(player, step);
-        p.MoveNode.Position = step < 0 ? p.homePosition : Logic.playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
-        if (oldCell >= 0) Logic.ArrangePiecesOnGrid(oldCell);
-        if (p.currentGlobalIndex >= 0) Logic.ArrangePiecesOnGrid(p.currentGlobalIndex);
-    }
+    public void Place(int player, int piece, int step) => Logic.Place(player, piece, step);
 
     public int[] Steps(int player) => Logic.currentPlayerPieces[player].Select(p => p.currentIndex).ToArray();
 
@@ -106,8 +98,7 @@ public static class OfflineTableExtensions
     public static void BotTurn(this OfflineTable t, int player, params int[] draws)
     {
         t.Settle();
-        t.Logic.TURN_INDEX = player;
-        t.Logic.EnableClickOfDice(player);
+        t.Logic.GiveTurnTo(player);
         t.Dice.Enqueue(draws);
         t.DieOf(player).Throw();
         t.Settle();

@@ -1,4 +1,5 @@
 using Velmora.Client.Offline;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -27,13 +28,13 @@ public class ScreensTests
         Assert.False(Shown(t, "GameBoard"));
         Play(t, "Green", 3);
         var ui = t.UI;
-        Assert.Equal(PlayerColor.Green, ui.selectedUserColor);
+        Assert.Equal(PawnType.green, ui.selectedUserColor);
         Assert.Equal(PlayerCount.Three, ui.selectedPlayerCount);
         Assert.True(Shown(t, "NameScreen"));
         Assert.False(Shown(t, "SelectionScreen"));
         Assert.Equal(new[] { true, true, true, false }, Enumerable.Range(0, 4).Select(p => Find(t, "Row" + p).ActiveSelf).ToArray());
         Assert.Equal("player 2", Find(t, "Row1").GetChild(2).GetComponent<InputField>()!.text);
-        Assert.Equal(OfflineArt.GameColors[(int)PlayerColor.Red], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // two on from green
+        Assert.Equal(OfflineArt.GameColors[PawnType.red.Corner()], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // two on from green
         Assert.True(t.DieOf(0).diceCollider!.Enabled); // the game has started behind the name screen
         t.Host.Tap(Find(t, "Start"));
         Assert.True(Shown(t, "GameScreen") && Shown(t, "GameBoard"));
@@ -47,7 +48,7 @@ public class ScreensTests
         var t = Table(bot: true);
         Assert.False(Shown(t, "PlayerCountSelector"));
         Play(t);
-        Assert.Equal(2, t.Logic.CURRENT_PLAYER_COUNT);
+        Assert.Equal(2, t.Logic.NumberOfPlayers);
         Assert.Equal(GameType.WithBot, t.Logic.currentGameType);
         var botField = Find(t, "Row1").GetChild(2).GetComponent<InputField>()!;
         Assert.Equal("BOT1", botField.text);
@@ -106,10 +107,10 @@ public class ScreensTests
         int draws = t.Dice.Draws;
         t.Host.StepSeconds(3f);
         Assert.Equal(draws, t.Dice.Draws); // no turn goes on behind the selection screen
-        Assert.Equal(PlayerColor.Blue, t.UI.selectedUserColor);
+        Assert.Equal(PawnType.blue, t.UI.selectedUserColor);
         Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.isOn);
         Play(t);
-        Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.CURRENT_PLAYER_COUNT);
+        Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.NumberOfPlayers);
     }
 
     [Fact]
@@ -142,7 +143,7 @@ public class ScreensTests
         var ui = t.UI;
         var badge = ui.winElements[2];
         Assert.True(badge.Node.ActiveSelf);
-        var colour = OfflineArt.GameColors[(int)PlayerColor.Blue]; // yellow's opposite corner
+        var colour = OfflineArt.GameColors[PawnType.blue.Corner()]; // yellow's opposite corner
         Assert.Equal(colour, badge.winRankBackgroundRenderer!.color);
         Assert.Same(ui.winRankSprites[0], badge.winRankRenderer!.sprite);
         Assert.True(Shown(t, "GameOverScreen"));

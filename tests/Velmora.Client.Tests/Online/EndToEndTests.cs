@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Velmora.Client.Online;

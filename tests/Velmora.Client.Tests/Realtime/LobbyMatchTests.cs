@@ -20,7 +20,7 @@ public sealed class LobbyMatchTests
             Game.Session().SetData(new PlayerData
             {
                 _id = player.PlayerId, playerId = player.PlayerId, playerName = player.PlayerName,
-                profileImageIndex = player.ProfileImageIndex, activeSessionToken = player.SessionToken, wallet = (float)wallet,
+                profileImageIndex = player.ProfileImageIndex, activeSessionToken = player.SessionToken, wallet = wallet,
             });
             Player = player;
             Client.Host.Load(LobbyScene.Name);

@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using Velmora.Client.Realtime;
 using Velmora.Engine;
 

@@ -23,16 +23,16 @@ public class ClosedScreenTests
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
-        h.Game.Session().Wallet = 1000;
-        h.Game.Session().WinWallet = 1000;
+        h.Game.Session().Wallet = Paise.OfRupees(1000m);
+        h.Game.Session().WinWallet = Paise.OfRupees(1000m);
         w.requestAmountIF!.SetTextWithoutNotify("300");
 
         w.SubmitWithdrawalRequest();
         h.Host.Step();
         w.Node.SetActive(false);
 
-        Assert.True(h.StepUntil(() => h.Game.Session().WinWallet == 700f, 5000));
-        Assert.Equal(700f, h.Game.Session().Wallet);
+        Assert.True(h.StepUntil(() => h.Game.Session().WinWallet == Paise.OfRupees(700m), 5000));
+        Assert.Equal(Paise.OfRupees(700m), h.Game.Session().Wallet);
         Assert.Equal(1, backend.Count("/api/withdrawals/createWithdrawalRequest"));
     }
 
@@ -44,7 +44,7 @@ public class ClosedScreenTests
         var s = spinner!;
         s.Node.SetActive(true);
         h.Host.Step();
-        h.Game.Session().Wallet = 500;
+        h.Game.Session().Wallet = Paise.OfRupees(500m);
         s.SpinWheel();
         h.Host.Step(2);
         Assert.True(s.isSpinning);
@@ -67,15 +67,16 @@ public class ClosedScreenTests
         backend.Answer("/api/player/wallet/P1", 200, "{\"wallet\":\"NaN\",\"winWallet\":\"Infinity\"}");
         using var h = new ClientHarness(backend.BaseUrl);
         h.Game.Session().PlayerId = "P1";
-        h.Game.Session().Wallet = 250;
-        h.Game.Session().WinWallet = 50;
+        h.Game.Session().Wallet = Paise.OfRupees(250m);
+        h.Game.Session().WinWallet = Paise.OfRupees(50m);
 
         h.Run(h.Apis.FetchWalletData());
 
-        Assert.Equal(250f, h.Game.Session().Wallet);
-        Assert.Equal(50f, h.Game.Session().WinWallet);
-        Assert.False(WalletRule.Covers(float.NaN, 10));
-        Assert.Equal(WithdrawalRules.InsufficientBalance, WithdrawalRules.Check("300", float.NaN, out _));
+        Assert.Equal(Paise.OfRupees(250m), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(50m), h.Game.Session().WinWallet);
+        Assert.False(Paise.TryFromRupees(double.NaN, out _));
+        Assert.False(Paise.TryFromRupees(double.PositiveInfinity, out _));
+        Assert.Contains(h.Game.Log.Recent(), l => l.Contains("cannot read WalletData"));
     }
 
     [Fact]

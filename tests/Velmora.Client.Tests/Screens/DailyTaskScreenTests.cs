@@ -57,7 +57,7 @@ public class DailyTaskScreenTests
         Assert.True(h.StepUntil(() => Answers() > answers));
         Assert.False(two.play10ClaimBtn.ActiveSelf);
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(15f, h.Game.Session().Wallet);
-        Assert.Equal(0f, h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(15m), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(0m), h.Game.Session().WinWallet);
     }
 }

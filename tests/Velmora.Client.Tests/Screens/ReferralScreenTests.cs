@@ -59,7 +59,7 @@ public class ReferralScreenTests
         screen!.Populate(new ReferralResponse
         {
             success = true,
-            transactions = [new ReferralTransaction { fromPlayerId = "P9", level = 3, earnedAmount = 3.456, date = "last Tuesday" }, null!],
+            transactions = [new ReferralTransaction { fromPlayerId = "P9", level = 3, earnedAmount = 3.456m, date = "last Tuesday" }, null!],
         });
         var row = Assert.Single(screen.contentParent!.Children).GetComponent<ReferralItem>()!;
         Assert.False(screen.emptyNote!.ActiveSelf);

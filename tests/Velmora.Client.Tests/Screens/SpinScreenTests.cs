@@ -38,7 +38,7 @@ public class SpinScreenTests
         var s = spinner!;
         s.Node.SetActive(true);
         h.Host.Step();
-        h.Game.Session().Wallet = 500;
+        h.Game.Session().Wallet = Paise.OfRupees(500m);
         s.inWheelUp(2);
         s.drawDegrees = () => 225;
         s.wheelTransform!.Rotation = 0;
@@ -55,7 +55,7 @@ public class SpinScreenTests
         Assert.Equal("Okay (1)", s.BtnText.text);
         h.Host.StepSeconds(1.05f);
         Assert.False(s.popupPanel.ActiveSelf);
-        Assert.Equal(500f, h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), h.Game.Session().Wallet);
         Assert.True(h.Host.ShowsText(Spinner.FreeSpinNote));
     }
 
@@ -65,7 +65,7 @@ public class SpinScreenTests
         Spinner? spinner = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
         h.Host.Step();
-        h.Game.Session().Wallet = 499.99f;
+        h.Game.Session().Wallet = Paise.OfRupees(499.99m);
         spinner!.inWheelUp(2);
         spinner.SpinWheel();
         Assert.True(spinner.insufficientFunds!.ActiveSelf);

@@ -17,7 +17,7 @@ public class WithdrawalScreenTests
         var player = await server.RegisterAsync(h.Session, "9812345602");
         server.Host.Admin.CreditWallet(player.mobileNumber, win: 1500);
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(1500f, h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(1500m), h.Game.Session().WinWallet);
 
         var w = screen!;
         w.Node.SetActive(true);

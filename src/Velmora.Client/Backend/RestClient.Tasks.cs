@@ -1,0 +1,57 @@
+using System.Globalization;
+using Velmora.Client.Session;
+using Velmora.Engine;
+
+namespace Velmora.Client.Backend;
+
+/// <summary>
+/// The requests of the daily-task panels, the referral list and the table lists. These screens read the answers
+/// themselves (with their own log lines), so the operations here only build the request of the
+/// frame: address, session headers and content type.
+/// </summary>
+public sealed partial class RestClient
+{
+    /// <summary>The six-task panel's status of a player's record id.</summary>
+    public HttpRequest DailyTaskStatus(string recordId) =>
+        NewRequest("GET", Url("/api/dailyTasks/status/", recordId), session: true);
+
+    /// <summary>The six-task panel's claim of one task, sent as a form.</summary>
+    public HttpRequest DailyTaskClaim(string recordId, int taskId)
+    {
+        var form = UrlEncodedForm.Write(("userId", recordId), ("taskId", taskId.ToString(CultureInfo.InvariantCulture)));
+        return NewRequest("POST", Url("/api/dailyTasks/claim"), form, session: true)
+            .SetHeader("Content-Type", UrlEncodedForm.ContentType);
+    }
+
+    /// <summary>Where the two-task panel's requests go: the base URL followed by
+    /// "/api/dailytasks". The base URL ends in "/", so the paths begin with two slashes, as the
+    /// panel has always sent them and as backends in the field answer them.</summary>
+    public string TwoTaskBaseUrl => Game.Config().ServerUrl + "/api/dailytasks";
+
+    /// <summary>The two-task panel's status of a player.</summary>
+    public HttpRequest TwoTaskStatus(string baseUrl, string userId) =>
+        NewRequest("GET", baseUrl + "/status/" + Uri.EscapeDataString(userId ?? ""), session: true)
+            .SetHeader("Accept", "application/json");
+
+    /// <summary>The two-task panel's claim of a task type.</summary>
+    public HttpRequest TwoTaskClaim(string baseUrl, string userId, string taskType)
+    {
+        var body = JsonMapper.ToJson(new TwoTaskClaim { userId = userId ?? "", taskType = taskType ?? "" });
+        return NewRequest("POST", baseUrl + "/claim", body, session: true);
+    }
+
+    /// <summary>The table list (read by the lobby's table lists themselves).</summary>
+    public HttpRequest Tables(string path) => NewRequest("GET", Url(path));
+
+    /// <summary>The referral earnings of a player.</summary>
+    public HttpRequest ReferralTransactions(string playerId) =>
+        NewRequest("GET", Url("/api/player/referral/transactions/", playerId), session: true)
+            .SetHeader("Accept", "application/json");
+}
+
+/// <summary>Body of the two-task panel's claim.</summary>
+public sealed class TwoTaskClaim
+{
+    public string userId = "";
+    public string taskType = "";
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Velmora.Client.Session;
+
+/// <summary>
+/// An amount of money in whole paise (a hundredth of a rupee), exact and 64-bit. Amounts come in
+/// as the backend's JSON numbers (read as decimals, so no binary fraction creeps in) and are
+/// written in one place, <see cref="Plain"/> and <see cref="TwoDecimals"/>; comparisons such as
+/// "the wallet covers the fee" are exact.
+/// </summary>
+public readonly record struct Paise(long Value) : IComparable<Paise>
+{
+    public const string RupeeSign = "₹";
+    private const decimal PerRupee = 100m;
+    private const decimal MaxRupees = long.MaxValue / PerRupee;
+
+    public static readonly Paise Zero = new(0);
+
+    /// <summary>Whole rupees (stakes, fees, withdrawal amounts).</summary>
+    public static Paise FromRupees(long rupees) => new(checked(rupees * 100));
+
+    /// <summary>A rupee amount as the backend sends it; a fraction of a paisa is rounded to the
+    /// nearest paisa (half away from zero), and an amount beyond the 64-bit range is refused.</summary>
+    public static bool TryFromRupees(decimal rupees, out Paise amount)
+    {
+        // Checked first: a huge backend number must not overflow the decimal on the way.
+        if (decimal.Abs(rupees) > MaxRupees)
+        {
+            amount = Zero;
+            return false;
+        }
+        var paise = decimal.Round(rupees * PerRupee, 0, MidpointRounding.AwayFromZero);
+        if (paise < long.MinValue || paise > long.MaxValue)
+        {
+            amount = Zero;
+            return false;
+        }
+        amount = new Paise((long)paise);
+        return true;
+    }
+
+    /// <summary>A rupee amount read as a floating number elsewhere; not-a-number and infinities are refused.</summary>
+    public static bool TryFromRupees(double rupees, out Paise amount)
+    {
+        amount = Zero;
+        if (!double.IsFinite(rupees) || Math.Abs(rupees) > 9e16) return false;
+        return TryFromRupees((decimal)rupees, out amount);
+    }
+
+    /// <summary>The amount for a rupee value that is known to fit (records already read); 0 when it does not.</summary>
+    public static Paise OfRupees(decimal rupees) => TryFromRupees(rupees, out var p) ? p : Zero;
+
+    /// <summary>The whole rupees in the amount, the paise dropped (toward zero).</summary>
+    public long WholeRupees => Value / 100;
+
+    public decimal Rupees => Value / PerRupee;
+
+    public static Paise operator +(Paise a, Paise b) => new(checked(a.Value + b.Value));
+    public static Paise operator -(Paise a, Paise b) => new(checked(a.Value - b.Value));
+    public static Paise operator *(Paise a, int times) => new(checked(a.Value * times));
+    public static bool operator <(Paise a, Paise b) => a.Value < b.Value;
+    public static bool operator >(Paise a, Paise b) => a.Value > b.Value;
+    public static bool operator <=(Paise a, Paise b) => a.Value <= b.Value;
+    public static bool operator >=(Paise a, Paise b) => a.Value >= b.Value;
+    public static Paise Max(Paise a, Paise b) => a >= b ? a : b;
+
+    public int CompareTo(Paise other) => Value.CompareTo(other.Value);
+
+    /// <summary>The amount as plain digits without trailing zeros: 50, 12.5, 49.9.</summary>
+    public string PlainNumber() => Rupees.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>"₹" and the amount in its shortest plain form: ₹50, ₹12.5, ₹49.9.</summary>
+    public string Plain() => RupeeSign + PlainNumber();
+
+    /// <summary>"₹" and the amount with exactly two decimals: ₹234.50.</summary>
+    public string TwoDecimals() => RupeeSign + Rupees.ToString("F2", CultureInfo.InvariantCulture);
+
+    public override string ToString() => TwoDecimals();
+}

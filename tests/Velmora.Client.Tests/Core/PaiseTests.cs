@@ -1,0 +1,42 @@
+using System.Globalization;
+using Velmora.Client.Session;
+
+namespace Velmora.Client.Tests.Core;
+
+public class PaiseTests
+{
+    [Theory]
+    [InlineData("150.5", 15050)]
+    [InlineData("49.99", 4999)]
+    [InlineData("0.005", 1)]      // half a paisa rounds away from zero
+    [InlineData("-0.005", -1)]
+    [InlineData("0.004", 0)]
+    [InlineData("92233720368547758.07", long.MaxValue)]
+    public void Backend_numbers_become_whole_paise(string rupees, long paise)
+    {
+        Assert.True(Paise.TryFromRupees(decimal.Parse(rupees, CultureInfo.InvariantCulture), out var amount));
+        Assert.Equal(paise, amount.Value);
+    }
+
+    [Fact]
+    public void Amounts_beyond_64_bits_and_non_numbers_are_refused()
+    {
+        Assert.False(Paise.TryFromRupees(decimal.MaxValue, out _));
+        Assert.False(Paise.TryFromRupees(double.NaN, out _));
+        Assert.False(Paise.TryFromRupees(double.NegativeInfinity, out _));
+        Assert.Equal(Paise.Zero, Paise.OfRupees(decimal.MaxValue));
+    }
+
+    [Fact]
+    public void Sums_and_comparisons_are_exact()
+    {
+        var tenth = Paise.OfRupees(0.1m);
+        var sum = tenth + tenth + tenth;
+        Assert.Equal(Paise.OfRupees(0.3m), sum);
+        Assert.True(Paise.FromRupees(50) >= Paise.OfRupees(50.00m));
+        Assert.True(Paise.OfRupees(49.99m) < Paise.FromRupees(50));
+        Assert.Equal(4999, (Paise.FromRupees(50) - new Paise(1)).Value);
+        Assert.Equal(49, Paise.OfRupees(49.99m).WholeRupees);
+        Assert.Throws<OverflowException>(() => new Paise(long.MaxValue) + new Paise(1));
+    }
+}
