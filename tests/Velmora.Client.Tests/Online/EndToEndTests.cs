@@ -66,6 +66,15 @@ public sealed class OnlineClient : IDisposable
     public void Dispose() => Client.Dispose();
 }
 
+/// <summary>Whole matches against the reference server run on their own, after the other tests,
+/// so that their real-time waits neither slow the others nor are slowed by them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeMatches
+{
+    public const string Name = "whole matches";
+}
+
+[Collection(WholeMatches.Name)]
 public sealed class EndToEndTests
 {
     private static readonly TimeSpan Cap = TimeSpan.FromSeconds(90);
