@@ -63,6 +63,8 @@ public sealed class OnlineClient : IDisposable
         return string.Join(",", Enumerable.Range(0, s.PlayerCount).SelectMany(p => Enumerable.Range(0, 4).Select(k => s.StepOf(p, k))));
     }
 
+    public bool Log(string fragment) => Host.Game.Log.Contains(fragment);
+
     public void Dispose() => Client.Dispose();
 }
 
@@ -145,12 +147,12 @@ public sealed class EndToEndTests
             // Thirty dice, each thrown by a tap on a die and every choice made by a tap on a pawn.
             Until(() => clients.All(c => c.Events!.SeenDice.Count >= 30), all);
             foreach (var c in clients) c.Taps = false;
-            Until(() => clients.All(c => !c.Board!.IsBusy && c.Events!.Count == 0 && c.Client.Dispatcher.Pending == 0), all);
-            for (int i = 0; i < 60; i++) foreach (var c in clients) c.Frame();
+            // Once the last messages are through, every board shows the same pawns.
+            Until(() => clients.All(c => !c.Board!.IsBusy && c.Events!.Count == 0 && c.Client.Dispatcher.Pending == 0
+                && OnlineClient.Steps(c.Board!) == OnlineClient.Steps(clients[0].Board!)), all);
             var first = clients[0];
             foreach (var c in clients.Skip(1))
             {
-                Assert.Equal(OnlineClient.Steps(first.Board!), OnlineClient.Steps(c.Board!));
                 var common = first.BeforeDie.Keys.Intersect(c.BeforeDie.Keys).ToList();
                 Assert.True(common.Count >= 10, "too few moments to compare: " + common.Count);
                 foreach (var i in common) Assert.Equal(first.BeforeDie[i], c.BeforeDie[i]);
@@ -209,5 +211,42 @@ public sealed class EndToEndTests
         Assert.True(client.Host.ShowsText(MatchTexts.DiceVerified), client.Host.ScreenText());
         Assert.True(client.Events!.SeenDice.Count > 40);
         Assert.Equal(100m, await Wallet(server, asha));
+    }
+
+    [Fact]
+    public async Task A_program_that_loses_its_connection_mid_match_says_so_refuses_taps_and_rebuilds_the_board_from_the_server()
+    {
+        await using var server = await GameServer.StartAsync();
+        using var relay = new TcpRelay(server.Url);
+        var meera = await server.Register("Meera", recharge: 100);
+        var ravi = await server.Register("Ravi", recharge: 100);
+        using var a = new OnlineClient(relay.Url, meera, PawnType.yellow, 2);
+        using var b = new OnlineClient(server.Url, ravi, PawnType.blue, 2);
+        var all = new[] { a, b };
+        foreach (var c in all) c.Client.Socket.ConnectToServer(() => c.Client.Socket.Start_Matchmaking(10));
+        Until(() => a.Board is not null && b.Board is not null, all);
+        Until(() => a.Events!.SeenDice.Count >= 12, all);
+
+        // Meera's connection drops: her screen says so and her taps do nothing while the match goes on.
+        a.Taps = false;
+        relay.DropAll();
+        Until(() => !a.Events!.Connected, all);
+        a.Frame();
+        Assert.True(a.Host.ShowsText(MatchTexts.Reconnecting));
+        bool couldRoll = a.Board!.canRollDice;
+        a.Host.Tap(a.Board.dice[0]!.Node);
+        a.Host.Type(" ");
+        Assert.Equal(couldRoll, a.Board.canRollDice);
+
+        // Back again: the server's MATCH_STATE rebuilds her board and play goes on from it.
+        Until(() => a.Events!.Connected && a.Client.Socket.IsConnected, all);
+        a.Taps = true;
+        Until(() => a.Log("match state received"), all);
+        Until(() => a.Events!.SeenDice.Count >= 24 && b.Events!.SeenDice.Count >= 24, all);
+        a.Taps = b.Taps = false;
+        Until(() => all.All(c => !c.Board!.IsBusy && c.Events!.Count == 0 && c.Client.Dispatcher.Pending == 0)
+            && OnlineClient.Steps(a.Board!) == OnlineClient.Steps(b.Board!), all);
+        Assert.False(a.Host.ShowsText(MatchTexts.Reconnecting));
+        Assert.Equal(OnlineClient.Steps(b.Board!), OnlineClient.Steps(a.Board!));
     }
 }
