@@ -51,6 +51,7 @@ public static class ClientApp
         AuthTour.Register,
         LobbyTour.Register,
         MoneyTour.Register,
+        MatchTour.Register,
         OnlineTour.Register,
         OfflineTour.Register,
     ];
@@ -74,13 +75,15 @@ public static class ClientApp
         game.AddService(new ScreenHooks(game.Log));
         var realtime = new RealtimeServices(game.Log);
         game.AddService(realtime);
+        var dispatcher = new MainThreadDispatcher(game);
+        game.AddService(dispatcher);
         if (options.TourOperator is { } tourOperator) game.AddService(tourOperator);
         ClientLayers.Define(game.Layers);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
         apis.AddComponent<RestClient>();
         StatusToast.Create(game.PersistentRoot);
-        InstallRealtime(game, realtime, config, session, options.DevKeys);
+        InstallRealtime(game, realtime, dispatcher, config, session, options.DevKeys);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
         foreach (var register in TourSteps) register(game.Tours);
@@ -94,19 +97,20 @@ public static class ClientApp
     }
 
     /// <summary>
-    /// The realtime connection of the logged-in player: its main-thread queue emptied once per
-    /// frame, the scene change at a match start, messages in the status popup when no lobby
-    /// shows, and the connection closed when the game ends.
+    /// The realtime connection of the logged-in player: its handlers queue onto the game's main
+    /// thread, a match start changes the scene, messages go to the status popup when no lobby
+    /// shows, and the connection closes when the game ends.
     /// </summary>
-    private static void InstallRealtime(Game game, RealtimeServices services, ClientConfig config, ClientSession session, bool devKeys)
+    private static void InstallRealtime(Game game, RealtimeServices services, MainThreadDispatcher dispatcher, ClientConfig config,
+        ClientSession session, bool devKeys)
     {
-        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log);
+        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, dispatcher);
         client.Response.LoadScene = name => game.Scenes.Load(name);
         Online.OnlineMatch.Install(game, client);
         client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(message, 3);
         services.Install(client);
         var holder = game.PersistentRoot.CreateChild("Realtime");
-        holder.AddComponent(new MainThreadPump { dispatcher = client.Dispatcher, onDestroyed = client.Dispose });
+        holder.AddComponent(new RealtimeLifetime { onDestroyed = client.Dispose });
         if (devKeys) holder.AddComponent(new DevWinKey { request = client.Request });
     }
 }

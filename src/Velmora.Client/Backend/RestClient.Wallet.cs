@@ -129,7 +129,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error submitting withdrawal request: " + request.Error);
+            Show("Error submitting withdrawal request: " + RefusalReason(request));
             yield break;
         }
         Info("Success: ", request.Text);
@@ -140,6 +140,16 @@ public sealed partial class RestClient
         Game.Session().WinWallet = Paise.Max(Paise.Zero, Game.Session().WinWallet - requested);
         Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
     }
+
+    /// <summary>
+    /// What a refused withdrawal says: the backend's own reason when it refuses with 400 and one
+    /// ("Add a UPI id or a bank account first."), otherwise the HTTP client's error text.
+    /// </summary>
+    private static string RefusalReason(HttpRequest request) =>
+        request.Status == 400 && JsonMapper.TryFromJson<WithdrawalRefusal>(request.Text, out var refusal, out _) &&
+        refusal.message is { Length: > 0 and <= 200 } reason && !reason.Any(char.IsControl)
+            ? reason
+            : request.Error;
 
     /// <summary>Registers the UPI id for withdrawals.</summary>
     public IEnumerator AddUPI(string upiId)

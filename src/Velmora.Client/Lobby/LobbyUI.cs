@@ -112,11 +112,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         Request(a => a.CanPlayGame(amount));
     }
 
-    private int _approvedStake;
+    private int? _approvedStake;
 
     /// <summary>The stake the matchmaking request carries after a table tap: the entry fee of the
     /// table that the stake check approved, or the selector's stake when no table was tapped.</summary>
-    public int MatchmakingStake => _approvedStake > 0 ? _approvedStake : matchmakingAmount.GetAmount();
+    public int MatchmakingStake => _approvedStake ?? matchmakingAmount.GetAmount();
 
     /// <summary>The stake check approved the table: search for a match.</summary>
     public void OnStakeApproved()
@@ -200,6 +200,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// An empty message clears the panels' notice.</summary>
     public void ShowWaitingNotice(string message)
     {
+        if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
         if (matchmakingNotice is not null) matchmakingNotice.text = message;
         if (roomNotice is not null) roomNotice.text = message;
         bool onPanel = matchmakingPanel is { ActiveInHierarchy: true } || roomDetailsPanel is { ActiveInHierarchy: true };

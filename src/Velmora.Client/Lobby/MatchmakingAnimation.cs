@@ -68,10 +68,11 @@ public sealed class MatchmakingAnimation : Component
                 ring.SetActive(true);
                 ring.Position = Centre;
                 ring.Scale = new Vector2(0.2f, 0.2f);
-                ring.ScaleTo(waveMaxScale, waveDuration).SetEase(Ease.OutCubic);
+                // Soft, fading rings: stepped at the decoration rate, they look the same.
+                ring.ScaleTo(waveMaxScale, waveDuration).SetEase(Ease.OutCubic).SetStepRate(StepTimer.Motion);
                 var image = ring.GetComponent<Image>();
                 Tween.Value(ring, 0.5f, 0f, waveDuration, a => { if (image is not null) image.color = Color.White.WithAlpha(a); })
-                    .OnComplete(ring.Destroy);
+                    .SetStepRate(StepTimer.Motion).OnComplete(ring.Destroy);
             }
             yield return new WaitForSeconds(waveInterval);
         }
@@ -94,11 +95,11 @@ public sealed class MatchmakingAnimation : Component
             {
                 if (profileImages.Count > 0) image.sprite = profileImages[Math.Min(profileImages.Count - 1, (int)(random() * profileImages.Count))];
                 image.color = Color.White.WithAlpha(0f);
-                image.AlphaTo(1f, 0.5f);
+                image.AlphaTo(1f, 0.5f).SetStepRate(StepTimer.Motion);
             }
-            bubble.ScaleTo(1.2f, 0.5f).SetEase(Ease.OutBack);
+            bubble.ScaleTo(1.2f, 0.5f).SetEase(Ease.OutBack).SetStepRate(StepTimer.Motion);
             yield return new WaitForSeconds(1.5f);
-            bubble.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).OnComplete(bubble.Destroy);
+            bubble.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).SetStepRate(StepTimer.Motion).OnComplete(bubble.Destroy);
         }
     }
 }

@@ -16,6 +16,8 @@ public static class StickerArt
     private static readonly Color FaceEdge = new(0xE0, 0x8A, 0x00);
     private static readonly Color Ink = new(0x3A, 0x22, 0x10);
     private static readonly Color White = Color.White;
+    // Declared before the pictures, which are drawn when the class is first used.
+    private static readonly Vector2 Mid = new(Size / 2f, Size / 2f);
 
     /// <summary>One picture per sticker of <see cref="ChatCatalogue.Stickers"/>, by id.</summary>
     public static IReadOnlyList<Sprite> All { get; } = ChatCatalogue.Stickers.Select(s => Draw(s.Name)).ToList();
@@ -39,8 +41,6 @@ public static class StickerArt
         }
         return c.ToSprite("sticker-" + name);
     });
-
-    private static readonly Vector2 Mid = new(Size / 2f, Size / 2f);
 
     private static Vector2 P(float x, float y) => new(x * Size, y * Size);
 
@@ -68,7 +68,8 @@ public static class StickerArt
 
     private static void Cool(PainterCanvas c)
     {
-        FaceDisc(c, Face, FaceEdge);
+        // Sun-tanned orange, so it never reads as the laughing face at a glance.
+        FaceDisc(c, new Color(0xFF, 0x9A, 0x3C), new Color(0xC2, 0x4E, 0x0A));
         // Dark glasses with a bridge, and a sideways grin.
         c.Fill(new RoundedBoxShape(0.18f * Size, 0.32f * Size, 0.28f * Size, 0.16f * Size, 0.06f * Size), Ink);
         c.Fill(new RoundedBoxShape(0.54f * Size, 0.32f * Size, 0.28f * Size, 0.16f * Size, 0.06f * Size), Ink);

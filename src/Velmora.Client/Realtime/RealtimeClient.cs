@@ -19,7 +19,12 @@ public sealed class RealtimeClient : IDisposable
         Response = new ServerResponse(Socket, Request, session, Chat, log);
         Response.InitializeListners();
         Chat.InitializeListeners();
-        Socket.Notice += message => Response.Lobby?.ShowWaitingNotice(message);
+        // Where the player waits: the lobby's panels, or the status popup during a match.
+        Socket.Notice += message =>
+        {
+            if (Response.Lobby is { } lobby) lobby.ShowWaitingNotice(message);
+            else if (message.Length > 0) Response.ShowMessage(message);
+        };
     }
 
     public IRealtimeSession Session { get; }

@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using System.Text.Json;
 using Velmora.Engine;
 

@@ -21,7 +21,7 @@ public static class ServerApp
         {
             throw new ArgumentException("ServerOptions.DataDir must name a folder.", nameof(options));
         }
-        Directory.CreateDirectory(options.DataDir);
+        OwnerOnlyFiles.PrepareFolder(options.DataDir);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -58,6 +58,7 @@ public static class ServerApp
         app.UseDoubleSlashRewrite();
         app.UseRouting();
         app.UseMiddleware<SessionMiddleware>();
+        app.UseMiddleware<AdminTokenMiddleware>();
 
         app.MapAccountApi();
         app.MapWalletApi();

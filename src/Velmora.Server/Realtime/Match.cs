@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Velmora.Rules;
 using Velmora.Server.Storage;
@@ -33,7 +32,6 @@ public sealed class Match
     private GameState state;
     private bool started;
     private Walk? walking;
-    private int? switchExpectedFrom;
 
     /// <summary>A move whose walk the clients are animating; the model has already gone on to <c>Result.State</c>.</summary>
     private sealed record Walk(int Mover, MoveResult Result);
@@ -208,11 +206,8 @@ public sealed class Match
         {
             return Refusals.NotYourTurn;
         }
-        if (switchExpectedFrom == seat)
-        {
-            switchExpectedFrom = null;
-        }
         var p = Seats[seat];
+        p.SwitchExpected = false;
         p.MissedTurns = 0;
         var index = DiceThrown++;
         var die = s.Dice.Die(Seeds, index);
@@ -227,11 +222,9 @@ public sealed class Match
         });
         if (roll.NoMove)
         {
-            if (!p.IsBot)
-            {
-                // Its client answers a roll that moves nothing with SWITCH_PLAYER; that one is not a time-out.
-                switchExpectedFrom = seat;
-            }
+            // Its client answers a roll that moves nothing with SWITCH_PLAYER (perhaps only after others
+            // have played); that one is not a time-out.
+            p.SwitchExpected = !p.IsBot;
             ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[roll.NextIfNoMove].PlayerId });
             BeginTurn();
             return null;
@@ -358,9 +351,9 @@ public sealed class Match
     /// <summary>SWITCH_PLAYER from a client: after its roll that moved nothing it is expected; from the player whose ring ran out it passes the turn early.</summary>
     public void SwitchRequested(int seat)
     {
-        if (switchExpectedFrom == seat)
+        if (Seats[seat].SwitchExpected)
         {
-            switchExpectedFrom = null;
+            Seats[seat].SwitchExpected = false;
             return;
         }
         if (seat == state.CurrentPlayer && Phase is MatchPhase.AwaitRoll or MatchPhase.AwaitMove)
@@ -384,15 +377,17 @@ public sealed class Match
         var acting = Current;
         p.Out = true;
         p.DropTimer.Cancel();
-        if (switchExpectedFrom == seat)
-        {
-            switchExpectedFrom = null;
-        }
         state = state.Remove(seat);
         s.Released(this, p);
         if (state.IsOver)
         {
             Win(state.Winner);
+            return;
+        }
+        if (Seats.All(x => x.IsBot || x.Out))
+        {
+            // Only bots are left: nobody is watching, so the match ends with the bot best placed now.
+            Win(Enumerable.Range(0, Seats.Count).Where(i => !Seats[i].Out).OrderByDescending(Progress).First());
             return;
         }
         if (!started)
@@ -466,6 +461,10 @@ public sealed class Match
         ["dieIndex"] = DiceThrown,
         ["diceCommitment"] = Seeds.Commitment,
     };
+
+    /// <summary>How far a player's pawns have come, all together.</summary>
+    private int Progress(int player) =>
+        Enumerable.Range(0, GameState.PawnsPerPlayer).Sum(k => state.StepOf(player, k) + 1);
 
     /// <summary>A pawn's path index; a player who is out shows every pawn at home.</summary>
     private int StepShown(int player, int pawn) => state.StepOf(player, pawn);

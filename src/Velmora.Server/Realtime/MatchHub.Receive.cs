@@ -41,7 +41,12 @@ public sealed partial class MatchHub
         Handle(member, eventName, payload);
     });
 
-    private static string Shorten(string name) => name.Length <= 64 ? name : name[..64] + "...";
+    /// <summary>An unknown event's name as it may appear in the log and in the answer: short, without control characters.</summary>
+    private static string Shorten(string name)
+    {
+        var clean = new string(name.Take(64).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return name.Length <= 64 ? clean : clean + "...";
+    }
 
     /// <summary>A token bucket per connection on the machine's monotonic clock: a flood is throttled, never queued.</summary>
     private bool TakeToken(ConnectionState state)
@@ -93,6 +98,12 @@ public sealed partial class MatchHub
                 return;
             }
             Refuse(member, eventName, Refusals.FalseWin, "Only the board decides who wins.");
+            return;
+        }
+        if (member.Match is null && member.LastMatch is not null && eventName is Events.AvoidSwitchingPlayer or Events.PlayerFinishedMoving
+                or Events.SwitchPlayer)
+        {
+            // The clients' own reports of the match's last move arrive after it ended.
             return;
         }
         if (member.Match is not { } match || match.SeatOf(member) is not (var seat and >= 0))

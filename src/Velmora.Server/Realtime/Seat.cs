@@ -19,9 +19,10 @@ public sealed class Seat(string playerId, string name, int profile, Member? memb
     public bool Out { get; set; }
     public string ClientSeed { get; set; } = "";
     public int MissedTurns { get; set; }
-    public GameClock.GameTimer DropTimer { get; } = dropTimer;
 
-    public bool Connected => Member?.Connection is not null && Member.Match is not null;
+    /// <summary>The client owes a SWITCH_PLAYER for its last roll, which moved nothing.</summary>
+    public bool SwitchExpected { get; set; }
+    public GameClock.GameTimer DropTimer { get; } = dropTimer;
 
     public void Emit(string eventName, params System.Text.Json.Nodes.JsonNode?[] args)
     {

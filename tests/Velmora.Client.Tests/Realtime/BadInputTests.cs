@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using System.Text.Json;
 using Velmora.Client.Realtime;
 
@@ -106,12 +107,14 @@ public sealed class BadInputTests
         SendAndWait(server, rig, "START_GAME", Start, "started");
         Assert.Equal(["Game"], rig.Scenes);
         var before = Snapshot(rig);
-        int linesBefore = rig.Log.Recent().Length;
+        var marker = "before the bad event " + Guid.NewGuid().ToString("N");
+        rig.Log.Info("Test", marker);
 
         SendAndWait(server, rig, eventName, args, "after");
 
         Assert.Equal(before, Snapshot(rig));
-        var added = rig.Log.Recent().Skip(linesBefore).ToList();
+        var recent = rig.Log.Recent();
+        var added = recent.Skip(Array.FindLastIndex(recent, l => l.Contains(marker)) + 1).ToList();
         Assert.DoesNotContain(added, l => l.Contains("dropped a failing action"));
         Assert.Contains(added, l => l.Contains("dropped " + eventName) || l.Contains("exception ") || l.Contains("Error processing")
             || l.Contains("Invalid response format: Missing 'somethingyyy'.") || l.Contains("PawnType not found for playerId")

@@ -97,4 +97,17 @@ public sealed class ConnectionTests
         Assert.True(second.Socket.IsConnected);
         Assert.False(first.Socket.IsConnected);
     }
+
+    [Fact]
+    public async Task Without_a_lobby_showing_the_notice_goes_to_the_status_popup()
+    {
+        await using var server = await GameServer.StartAsync();
+        var player = await server.Register("Asha");
+        using var playing = new Rig(server.Url, player);
+        using var other = new Rig(server.Url, player);
+        playing.Client.Response.Lobby = null;
+        playing.Connect();
+        other.Connect();
+        Frames.Until(() => playing.Messages.Contains(ConnectionNotice.AnotherDevice), playing, other);
+    }
 }

@@ -124,7 +124,8 @@ public sealed class LobbyMatchTests
         Until(() => asha.Find(MatchmakingScreen.Name).ActiveInHierarchy && asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking,
             "searching", asha);
         relay.DropAll();
-        Until(() => asha.Lobby.matchmakingNotice!.text == ConnectionNotice.Lost, "the lost connection on the panel", asha);
+        // The notice may come and go within one frame when the connection is back at once.
+        Until(() => asha.Game.Log.Contains("waiting notice: " + ConnectionNotice.Lost), "the lost connection on the panel", asha);
         Until(() => asha.Lobby.matchmakingNotice!.text == "" && asha.Game.Realtime().Client!.Socket.Handshakes == 2, "connected again", asha);
 
         ravi.Lobby.StartQuickMatchmaking(10);

@@ -113,8 +113,7 @@ public sealed class GameClient : IAsyncDisposable
         }
     }
 
-    public Task<JsonObject> NextPayload(string name, Func<JsonObject, bool>? test = null) =>
-        Next(name, test).ContinueWith(t => t.Result.Payload, TaskScheduler.Default);
+    public async Task<JsonObject> NextPayload(string name, Func<JsonObject, bool>? test = null) => (await Next(name, test)).Payload;
 
     /// <summary>Events of this name not taken yet (a snapshot).</summary>
     public List<Received> Pending(string name)
@@ -122,6 +121,15 @@ public sealed class GameClient : IAsyncDisposable
         lock (received)
         {
             return received.Where(r => r.Name == name && !taken.Contains(r)).ToList();
+        }
+    }
+
+    /// <summary>The last event of this name received, taken or not.</summary>
+    public Received Last(string name)
+    {
+        lock (received)
+        {
+            return received.Last(r => r.Name == name);
         }
     }
 

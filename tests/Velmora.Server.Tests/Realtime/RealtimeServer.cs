@@ -29,6 +29,17 @@ public class RealtimeServer : TestServer
         return await GameClient.Connect(Host.BaseUrl, session);
     }
 
+    /// <summary>Waits (with a cap) until the server log has a line containing the text, e.g. that it saw a disconnection.</summary>
+    public async Task WaitForLog(string text)
+    {
+        var deadline = DateTime.UtcNow + GameClient.Cap;
+        while (!ServerLog().Contains(text, StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The server log never said: " + text);
+            await Task.Delay(20);
+        }
+    }
+
     /// <summary>Moves the server's clock forward in steps of at most a second, so every timer due on the way fires in order.</summary>
     public void Advance(TimeSpan by)
     {
@@ -39,5 +50,45 @@ public class RealtimeServer : TestServer
             Clock.Advance(d);
             by -= d;
         }
+    }
+}
+
+/// <summary>A server on which missed turns do not put anyone out, so only the drop grace does.</summary>
+public sealed class PatientServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.MissedTurnsLimit = 1000;
+    }
+}
+
+/// <summary>A server with its real, provably fair dice.</summary>
+public sealed class FairDiceServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.DiceSource = null;
+    }
+}
+
+/// <summary>A server whose private rooms play for a stake of 5.</summary>
+public sealed class StakedRoomServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.PrivateRoomStake = 5;
+    }
+}
+
+/// <summary>A server that throttles floods at 20 events a second per connection, as in production.</summary>
+public sealed class ThrottledServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.EventsPerSecond = 20;
     }
 }

@@ -39,6 +39,12 @@ public sealed class StakedMatchTests(RealtimeServer server) : IClassFixture<Real
                 Assert.Equal((0m, 20m), await server.Wallet(c.Session!));
             }
             Assert.Empty(server.Host.Admin.CheckLedger());
+            // Matches played and won come from the match records.
+            foreach (var c in clients)
+            {
+                var player = await TestServer.Json(await server.Login(c.Session!.Mobile));
+                Assert.Equal((1, c == winner ? 1 : 0), ((int)player["matchesPlayed"]!, (int)player["matchesWon"]!));
+            }
             // The winner's late claim (its client sends one at its last arrival) is not taken for a false one.
             await winner.Emit("ON_PLAYER_WIN", new { playerId = winner.PlayerId });
             await winner.Sync();

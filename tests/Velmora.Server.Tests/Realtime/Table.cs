@@ -9,28 +9,37 @@ namespace Velmora.Server.Tests.Realtime;
 /// </summary>
 public sealed class Table
 {
-    private readonly RealtimeServer server;
+    private readonly RealtimeServer? server;
 
-    private Table(RealtimeServer server, List<GameClient> seats, JsonObject start)
+    private Table(RealtimeServer? server, List<GameClient?> seats, JsonObject start)
     {
         this.server = server;
         Seats = seats;
         Start = start;
-        var first = seats.FindIndex(c => c.PlayerId == (string)start["currentPlayerId"]!);
+        var ids = start["allPlayersId"]!.AsArray().Select(n => (string)n!).ToList();
+        var first = ids.IndexOf((string)start["currentPlayerId"]!);
+        Ids = ids;
         Model = GameState.Start(RuleSet.Online, seats.Count, first);
     }
 
-    public List<GameClient> Seats { get; }
+    /// <summary>The clients in allPlayersId order; null for a server bot.</summary>
+    public List<GameClient?> Seats { get; }
+    public IEnumerable<GameClient> Humans => Seats.OfType<GameClient>();
+    public List<string> Ids { get; }
     public JsonObject Start { get; }
     public GameState Model { get; private set; }
     public string MatchId => (string)Start["matchId"]!;
-    public GameClient Current => Seats[Model.CurrentPlayer];
-    public GameClient Other => Seats[Model.Following(Model.CurrentPlayer)];
+    public GameClient Current => Seats[Model.CurrentPlayer]!;
+    public GameClient Other => Seats[Model.Following(Model.CurrentPlayer)]!;
+    public bool BotsTurn => Seats[Model.CurrentPlayer] is null;
 
     public int IndexOf(GameClient c) => Seats.IndexOf(c);
 
+    /// <summary>The player's new connection after a reconnection.</summary>
+    public void Replace(GameClient old, GameClient now) => Seats[Seats.IndexOf(old)] = now;
+
     /// <summary>Every client asks for a match at this stake; each receives START_GAME and answers ON_GAME_STARTED with its seed.</summary>
-    public static async Task<Table> Queue(RealtimeServer server, IReadOnlyList<GameClient> clients, int roomAmount, bool sendStarted = true)
+    public static async Task<Table> Queue(RealtimeServer? server, IReadOnlyList<GameClient> clients, int roomAmount, bool sendStarted = true)
     {
         foreach (var c in clients)
         {
@@ -43,8 +52,9 @@ public sealed class Table
     }
 
     /// <summary>Waits for START_GAME on every client and orders them by allPlayersId.</summary>
-    public static async Task<Table> Started(RealtimeServer server, IReadOnlyList<GameClient> clients, bool sendStarted = true)
+    public static async Task<Table> Started(RealtimeServer? server, IReadOnlyList<GameClient> clients, bool sendStarted = true)
     {
+        server?.Dice.Clear();
         JsonObject? start = null;
         foreach (var c in clients)
         {
@@ -53,42 +63,69 @@ public sealed class Table
             Assert.Equal(start["matchId"]!.ToJsonString(), s["matchId"]!.ToJsonString());
         }
         var ids = start!["allPlayersId"]!.AsArray().Select(n => (string)n!).ToList();
-        var seats = ids.Select(id => clients.Single(c => c.PlayerId == id)).ToList();
+        var seats = ids.Select(id => clients.SingleOrDefault(c => c.PlayerId == id)).ToList();
         var table = new Table(server, seats, start);
         if (sendStarted)
         {
-            foreach (var c in seats)
+            foreach (var c in table.Humans)
             {
                 await c.Emit("ON_GAME_STARTED", new { playerId = c.PlayerId, clientSeed = "seed-" + table.IndexOf(c) });
+            }
+            // Once each has been answered the first turn has begun, so the turn timer runs from the clock's present time.
+            foreach (var c in table.Humans)
+            {
+                await c.Sync();
             }
         }
         return table;
     }
 
     /// <summary>The current player throws the die <paramref name="die"/>; a throw that moves nothing is answered as the client does.</summary>
-    public async Task<JsonObject> Roll(int die)
+    public Task<JsonObject> Roll(int die) => Roll((int?)die);
+
+    /// <summary>The current player throws whatever the server's dice give; returns DICE_ROLLED.</summary>
+    public Task<JsonObject> RollAny() => Roll(null);
+
+    private async Task<JsonObject> Roll(int? scripted)
     {
-        server.Dice.Queue(die);
-        var roller = Current;
-        var result = Model.Roll(die);
-        await roller.Emit("ROLL_DICE_REQUEST", new { playerId = roller.PlayerId });
+        if (scripted is { } d)
+        {
+            server!.Dice.Queue(d);
+        }
+        var rollerId = Ids[Model.CurrentPlayer];
+        var roller = Seats[Model.CurrentPlayer];
+        if (roller is null)
+        {
+            // A bot throws after its delay on the server's clock.
+            server!.Advance(server.Options.Realtime.BotRollDelay);
+        }
+        else
+        {
+            await roller.Emit("ROLL_DICE_REQUEST", new { playerId = roller.PlayerId });
+        }
         JsonObject rolled = [];
-        foreach (var c in Seats)
+        RollResult result = default;
+        foreach (var c in Humans)
         {
             rolled = await c.NextPayload("DICE_ROLLED");
+            var die = scripted ?? (int)rolled["diceValue"]!;
+            result = Model.Roll(die);
             Assert.Equal(die, (int)rolled["diceValue"]!);
-            Assert.Equal(roller.PlayerId, (string)rolled["playerId"]!);
-            Assert.Equal(Seats[result.NextIfNoMove].PlayerId, (string)rolled["nextPlayerId"]!);
+            Assert.Equal(rollerId, (string)rolled["playerId"]!);
+            Assert.Equal(Ids[result.NextIfNoMove], (string)rolled["nextPlayerId"]!);
         }
         Model = result.State;
         if (result.NoMove)
         {
-            await roller.EmitText("SWITCH_PLAYER", new { playerId = roller.PlayerId });
-            foreach (var c in Seats)
+            if (roller is not null)
+            {
+                await roller.EmitText("SWITCH_PLAYER", new { playerId = roller.PlayerId });
+            }
+            foreach (var c in Humans)
             {
                 var passed = await c.NextPayload("SWITCH_PLAYER");
-                Assert.Equal(roller.PlayerId, (string)passed["passedBy"]!);
-                Assert.Equal(Current.PlayerId, (string)passed["passedTo"]!);
+                Assert.Equal(rollerId, (string)passed["passedBy"]!);
+                Assert.Equal(Ids[Model.CurrentPlayer], (string)passed["passedTo"]!);
             }
         }
         return rolled;
@@ -105,7 +142,7 @@ public sealed class Table
         var result = Model.Apply(pawnNo - 1);
         Model = result.State;
         await mover.Emit("MOVE_PLAYER", new { diceValue = die, pawnNo, playerId = mover.PlayerId });
-        foreach (var c in Seats.Where(c => c != mover))
+        foreach (var c in Humans.Where(c => c != mover))
         {
             var moved = await c.NextPayload("PLAYER_MOVED");
             Assert.Equal(pawnNo, (int)moved["pawnNo"]!);
@@ -114,7 +151,7 @@ public sealed class Table
         }
         if (result.Arrived)
         {
-            foreach (var c in Seats)
+            foreach (var c in Humans)
             {
                 await c.EmitText("AVOID_SWITCHING_PLAYER", new { playerId = c.PlayerId, diceValue = die });
             }
@@ -130,12 +167,25 @@ public sealed class Table
         await mover.Emit("PLAYER_FINISHED_MOVING", new { diceValue = die, playerId = mover.PlayerId, richedTheDestination = result.Arrived });
         var third = die == 6 && result.TurnPasses;
         Received? turn = null;
-        foreach (var c in Seats)
+        foreach (var c in Humans)
         {
             turn = third ? await c.Next("SWITCH_PLAYER") : await c.Next("PLAYER_FINISHED_MOVING");
-            Assert.Equal(Current.PlayerId, (string)turn.Payload[third ? "passedTo" : "nextPlayerId"]!);
+            Assert.Equal(Ids[Model.CurrentPlayer], (string)turn.Payload[third ? "passedTo" : "nextPlayerId"]!);
         }
         return turn;
+    }
+
+    /// <summary>The current player's turn ring runs out: its client sends SWITCH_PLAYER and the turn passes.</summary>
+    public async Task PassByClient()
+    {
+        var from = Current;
+        Model = Model.Pass();
+        await from.EmitText("SWITCH_PLAYER", new { playerId = from.PlayerId });
+        foreach (var c in Humans)
+        {
+            var passed = await c.NextPayload("SWITCH_PLAYER");
+            Assert.Equal((from.PlayerId, Ids[Model.CurrentPlayer]), ((string)passed["passedBy"]!, (string)passed["passedTo"]!));
+        }
     }
 
     /// <summary>Throws <paramref name="die"/> and, if a pawn can move, moves <paramref name="pawnNo"/> or the bot's choice.</summary>
