@@ -41,7 +41,7 @@ public static class ClientApp
         (AuthScene.Name, AuthScene.Build),
         (LobbyScene.Name, LobbyScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
-        (Online.MatchScene.Name, Online.MatchScene.Build),
+        (Online.GameScene.Name, Online.OnlineMatch.Build),
     ];
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
@@ -52,6 +52,7 @@ public static class ClientApp
         LobbyTour.Register,
         MoneyTour.Register,
         MatchTour.Register,
+        OnlineTour.Register,
         OfflineTour.Register,
     ];
 
@@ -105,6 +106,7 @@ public static class ClientApp
     {
         var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, dispatcher);
         client.Response.LoadScene = name => game.Scenes.Load(name);
+        Online.OnlineMatch.Install(game, client);
         client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(message, 3);
         services.Install(client);
         var holder = game.PersistentRoot.CreateChild("Realtime");

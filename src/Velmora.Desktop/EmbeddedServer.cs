@@ -23,17 +23,28 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>What the guided tour may ask of this backend's operator.</summary>
     public EmbeddedTourOperator TourOperator { get; }
 
-    /// <summary>Starts the backend; null (logged and printed) when it cannot start.</summary>
-    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp, DeviceLog log)
+    /// <summary>Starts the backend; null (logged and printed) when it cannot start. For a tour its
+    /// matches play the same way every run and its bots and practice tables do not keep the tour waiting.</summary>
+    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp, DeviceLog log, bool tour = false)
     {
         try
         {
-            var host = await VelmoraServerHost.StartAsync(new ServerOptions
+            var options = new ServerOptions
             {
                 DataDir = folder,
                 Urls = "http://127.0.0.1:0",
                 DevOtp = devOtp,
-            });
+            };
+            if (tour)
+            {
+                options.Realtime.Repeatable = true;
+                options.Realtime.PracticeFillTime = TimeSpan.FromSeconds(2);
+                options.Realtime.StartWait = TimeSpan.FromSeconds(1);
+                options.Realtime.BotRollDelay = TimeSpan.FromSeconds(0.3);
+                options.Realtime.BotMoveDelay = TimeSpan.FromSeconds(0.2);
+                options.Realtime.WalkStepTime = TimeSpan.FromMilliseconds(80);
+            }
+            var host = await VelmoraServerHost.StartAsync(options);
             log.Info(Label, $"embedded backend at {host.BaseUrl}, data in {folder}");
             return new EmbeddedServer(host, devOtp, log);
         }

@@ -54,7 +54,7 @@ public sealed class OfflineArt
             SwatchRing = Painter.Ring(160, 10, Color.White),
             WhitePiece = PaintPiece(new Color(0xF2, 0xF2, 0xF2), "white"),
         };
-        for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name());
+        for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name(), PawnTypes.AtCorner(i));
         for (int v = 1; v <= 6; v++) art.DiceFaces[v - 1] = PaintDie(v);
         for (int r = 0; r < 3; r++) art.RankPictures[r] = PaintMedal(r);
         return art;
@@ -67,7 +67,11 @@ public sealed class OfflineArt
 
     // ---- the board -------------------------------------------------------------------------------
 
-    private static Sprite PaintBoard()
+    private static Sprite PaintBoard() => PaintBoard(GameColors, "offline board");
+
+    /// <summary>The board with the given colours at its corners (0 bottom left, then clockwise):
+    /// the online board shows the online colour cycle on the same picture.</summary>
+    public static Sprite PaintBoard(IReadOnlyList<Color> cornerColours, string name)
     {
         int size = CellPx * BoardGrid.Cells;
         var c = new PainterCanvas(size, size);
@@ -79,13 +83,13 @@ public sealed class OfflineArt
         for (int n = 1; n <= 4; n++) routes[n - 1] = PositionsData.Read<PlayerPath>(n.ToString())?.movablePositionIndex ?? [];
         bool dataOk = cells.Length > 0 && routes.All(r => r.Length >= 57);
 
-        for (int corner = 0; corner < 4; corner++) PaintYard(c, corner);
+        for (int corner = 0; corner < 4; corner++) PaintYard(c, corner, cornerColours[corner]);
         if (dataOk)
         {
             for (int g = 0; g < cells.Length; g++) PaintCell(c, cells[g], CellWhite);
             for (int corner = 0; corner < 4; corner++)
             {
-                var colour = GameColors[corner];
+                var colour = cornerColours[corner];
                 for (int k = 51; k <= 55; k++) PaintCell(c, cells[routes[corner][k]], colour);
                 PaintCell(c, cells[routes[corner][0]], colour);
                 var dir = Vector2.Normalize(cells[routes[corner][1]] - cells[routes[corner][0]]);
@@ -93,8 +97,8 @@ public sealed class OfflineArt
                 PaintStar(c, Px(cells[routes[corner][8]]), new Color(0xB8, 0xA9, 0xD0));
             }
         }
-        PaintCentre(c);
-        return c.ToSprite("offline board");
+        PaintCentre(c, cornerColours);
+        return c.ToSprite(name);
     }
 
     private static void PaintCell(PainterCanvas c, Vector2 centre, Color fill)
@@ -108,9 +112,8 @@ public sealed class OfflineArt
     }
 
     /// <summary>The yard of a corner (0 bottom left, then clockwise): its colour, a white court and four spots.</summary>
-    private static void PaintYard(PainterCanvas c, int corner)
+    private static void PaintYard(PainterCanvas c, int corner, Color colour)
     {
-        var colour = GameColors[corner];
         var centre = Turn(BoardGrid.CellCenter(2.5f, 11.5f), corner);
         var p = Px(centre);
         float half = 3 * CellPx;
@@ -128,7 +131,7 @@ public sealed class OfflineArt
         }
     }
 
-    private static void PaintCentre(PainterCanvas c)
+    private static void PaintCentre(PainterCanvas c, IReadOnlyList<Color> cornerColours)
     {
         float h = 1.5f * BoardGrid.CellSize;
         for (int corner = 0; corner < 4; corner++)
@@ -136,7 +139,7 @@ public sealed class OfflineArt
             var a = Px(Turn(new Vector2(-h, h), corner));
             var b = Px(Turn(new Vector2(h, h), corner));
             var m = Px(Vector2.Zero);
-            var colour = GameColors[corner];
+            var colour = cornerColours[corner];
             c.Fill(new PolygonShape([a, b, m]), PainterFill.Linear((a + b) / 2, m, colour, Lighter(colour, 0.2f)));
         }
         var centre = Px(Vector2.Zero);
@@ -185,7 +188,7 @@ public sealed class OfflineArt
     // ---- pieces ----------------------------------------------------------------------------------
 
     /// <summary>A glossy pawn seen from above at a slant: a round base, a body and a head.</summary>
-    private static Sprite PaintPiece(Color colour, string name)
+    private static Sprite PaintPiece(Color colour, string name, PawnType? mark = null)
     {
         const int w = 120, h = 138;
         var c = new PainterCanvas(w, h);
@@ -197,7 +200,36 @@ public sealed class OfflineArt
         c.Fill(new CircleShape(new Vector2(60, 36), 28), PainterFill.Radial(new Vector2(50, 26), 36, Lighter(colour, 0.45f), colour));
         c.Fill(new CircleShape(new Vector2(51, 27), 8), new Color(255, 255, 255, 190), 3);
         c.Fill(new RingShape(new Vector2(60, 92), 46, 42), new Color(255, 255, 255, 90));
+        if (mark is { } m) PaintMark(c, m, new Vector2(60, 100));
         return c.ToSprite("piece " + name);
+    }
+
+    /// <summary>A small white shape on the pawn's base, one per colour (red a square, blue a
+    /// circle, green a triangle, yellow a star), so pawns can be told apart without their colour.</summary>
+    private static void PaintMark(PainterCanvas c, PawnType colour, Vector2 at)
+    {
+        var ink = new Color(255, 255, 255, 235);
+        var edge = new Color(0, 0, 0, 110);
+        switch (colour)
+        {
+            case PawnType.red:
+                c.Fill(new RoundedBoxShape(at.X - 13, at.Y - 13, 26, 26, 3), edge);
+                c.Fill(new RoundedBoxShape(at.X - 11, at.Y - 11, 22, 22, 2), ink);
+                break;
+            case PawnType.blue:
+                c.Fill(new CircleShape(at, 14), edge);
+                c.Fill(new CircleShape(at, 12), ink);
+                break;
+            case PawnType.green:
+                c.Fill(new PolygonShape([at + new Vector2(0, -16), at + new Vector2(15, 12), at + new Vector2(-15, 12)]), edge);
+                c.Fill(new PolygonShape([at + new Vector2(0, -12), at + new Vector2(11, 9), at + new Vector2(-11, 9)]), ink);
+                break;
+            default:
+                var star = StarPoints(34, 5, 0.45f);
+                var offset = at - new Vector2(17);
+                c.Fill(new PolygonShape(star.Select(p => p + offset).ToArray()), ink);
+                break;
+        }
     }
 
     private static Sprite PaintShadow()

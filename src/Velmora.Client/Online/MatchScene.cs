@@ -7,66 +7,22 @@ using Velmora.Rules.Chat;
 namespace Velmora.Client.Online;
 
 /// <summary>
-/// Builds the scene "Game" of an online match: each player's name and avatar at their seat of
-/// this client's board (the own one bottom left, then clockwise), the chat with its phrases,
-/// stickers, typed line and mute controls, and the way back to the lobby.
+/// The chat of the scene "Game" of an online match: its phrases, stickers, typed line and mute
+/// controls, and the pictures where stickers pop up. The board itself is <see cref="GameScene"/>'s.
 /// </summary>
 public static class MatchScene
 {
     public const string Name = "Game";
     public const string ChatPanelName = "ChatPanel";
 
-    /// <summary>Seat corners, clockwise from the own one at the bottom left.</summary>
-    private static readonly Vector2[] SeatAnchors = [new(0.25f, 0.62f), new(0.25f, 0.14f), new(0.75f, 0.14f), new(0.75f, 0.62f)];
-
-    public static void Build(Node root)
+    /// <summary>The chat button and the chat panel it opens, on the match scene.</summary>
+    public static ChatPanel AddChat(Node root, RealtimeClient? client)
     {
-        var game = root.Game!;
-        var realtime = game.Realtime();
-        var client = realtime.Client;
-        var session = client?.Session;
-        Ui.Background(root);
-        var title = Ui.Label(root, "Online match", Theme.TitleSize, Theme.Gold, bold: true, box: new Vector2(1000, 100), name: "Title");
-        title.Node.Anchor(0.5f, 0f, 0, 90);
-        if (client?.Response.CurrentMatch is { } terms && terms.Prize.Length > 0)
-        {
-            var prize = Ui.Label(root, "Prize ₹" + terms.Prize, Theme.BodySize, Theme.TextPrimary, box: new Vector2(1000, 60), name: "Prize");
-            prize.Node.Anchor(0.5f, 0f, 0, 170);
-        }
-
-        var seats = Ui.Box(root, "Seats", new Vector2(1080, 1100));
-        seats.Anchor(0.5f, 0f, 0, 230 + 550);
-        if (session is not null) Roster(seats, session);
-
         var chatButton = Ui.Button(root, "Chat", new Vector2(300, Theme.ButtonHeight), ButtonColors.Primary, null, "ChatButton");
-        chatButton.Node.Anchor(0.5f, 1f, -170, -90);
-        var leave = Ui.Button(root, "Leave", new Vector2(300, Theme.ButtonHeight), ButtonColors.Danger, () =>
-        {
-            realtime.SocketManager.LeaveGame();
-            game.Scenes.Load("Lobby");
-        }, "LeaveMatch");
-        leave.Node.Anchor(0.5f, 1f, 170, -90);
-
-        var panel = Chat(root, client, session);
+        chatButton.Node.Anchor(0.5f, 1f, 0, -90);
+        var panel = Chat(root, client, client?.Session);
         chatButton.onClick.AddListener(panel.ToggleChatPanel);
-    }
-
-    private static void Roster(Node seats, IRealtimeSession session)
-    {
-        var roster = session.Roster;
-        var own = session.ChosenPawnType;
-        foreach (var id in roster.playersIdList.Distinct())
-        {
-            if (roster._playerPawnTypes.GetValueOrDefault(id) is not { } details) continue;
-            int seat = (((int)details.pawnType - (int)own) % 4 + 4) % 4;
-            var card = Ui.Panel(seats, "Seat" + seat, new Vector2(460, 360), ClientStyle.CardColor, Theme.RadiusLarge, border: details.pawnType.Tint());
-            card.Anchor(SeatAnchors[seat].X, SeatAnchors[seat].Y);
-            var avatar = ClientStyle.Avatar(card, "Avatar", 170, details.profileImageIndex);
-            avatar.Node.Parent!.Anchor(0.5f, 0f, 0, 120);
-            var name = id == session.Player.PlayerId ? details.playerName + " (you)" : details.playerName;
-            Ui.Label(card, name, Theme.BodySize, Theme.TextPrimary, box: new Vector2(420, 60), bold: true, name: "Name").Node.Anchor(0.5f, 1f, 0, -90);
-            Ui.Icon(card, Painter.Pawn(56, details.pawnType.Tint()), 56, name: "Pawn").Node.Anchor(0.5f, 1f, 0, -36);
-        }
+        return panel;
     }
 
     private static ChatPanel Chat(Node root, RealtimeClient? client, IRealtimeSession? session)

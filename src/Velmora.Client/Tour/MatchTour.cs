@@ -92,6 +92,7 @@ public static class MatchTour
             yield return t.WaitSeconds(0.3f);
             yield return t.Screenshot("match-chat");
             yield return t.Tap("LeaveMatch");
+            yield return t.Tap("ConfirmLeave");
             yield return t.WaitForScene(LobbyScene.Name, 20f);
             yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         }

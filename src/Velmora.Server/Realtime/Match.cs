@@ -155,7 +155,7 @@ public sealed class Match
     {
         var who = Seats[seat];
         var first = !who.Started;
-        if (!started && clientSeed is not null)
+        if (!started && clientSeed is not null && !s.Options.Repeatable)
         {
             who.ClientSeed = clientSeed;
         }

@@ -144,10 +144,13 @@ public sealed partial class MatchHub
     /// </summary>
     private Member? StartMatch(List<Member> humans, int bots, long stakePaise, string kind)
     {
-        var seed = new MatchSeeds(FairDice.NewServerSeed());
-        var botIds = Enumerable.Range(0, bots).Select(i => "BOT" + Ids.RecordId()[..8].ToUpperInvariant()).ToList();
-        var order = FairDice.Seating(seed.ServerSeed, humans.Select(m => m.PlayerId).Concat(botIds));
-        var first = FairDice.FirstPlayer(seed.ServerSeed, order.Count);
+        var repeatable = options.Repeatable;
+        var seed = new MatchSeeds(repeatable ? RealtimeOptions.RepeatableSeed() : FairDice.NewServerSeed());
+        var botIds = Enumerable.Range(0, bots).Select(i => "BOT" + (repeatable ? (i + 1).ToString("D8", System.Globalization.CultureInfo.InvariantCulture) : Ids.RecordId()[..8].ToUpperInvariant())).ToList();
+        var order = repeatable
+            ? humans.Select(m => m.PlayerId).Concat(botIds).ToList()
+            : FairDice.Seating(seed.ServerSeed, humans.Select(m => m.PlayerId).Concat(botIds));
+        var first = repeatable ? 0 : FairDice.FirstPlayer(seed.ServerSeed, order.Count);
         var matchId = Ids.RecordId();
         var prize = kind == MatchRecords.Staked ? stakes.Prize(order.Count, stakePaise) : 0;
         var byId = humans.ToDictionary(m => m.PlayerId);

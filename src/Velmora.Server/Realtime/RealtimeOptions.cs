@@ -54,4 +54,15 @@ public sealed class RealtimeOptions
 
     /// <summary>Where dice come from; null means the provably fair derivation from the match's seeds.</summary>
     public IDiceSource? DiceSource { get; set; }
+
+    /// <summary>
+    /// For guided tours and demonstrations only: every match plays the same way. The server seed is
+    /// fixed, client seeds are ignored (the result reveals them as empty), bots are numbered, players
+    /// sit in the order they were queued with the first of them to throw. The dice stay the fair
+    /// derivation from the revealed seeds, so they still check; they are no longer unpredictable.
+    /// </summary>
+    public bool Repeatable { get; set; }
+
+    /// <summary>The server seed of every match while <see cref="Repeatable"/> is set.</summary>
+    public static byte[] RepeatableSeed() => System.Security.Cryptography.SHA256.HashData("velmora repeatable matches"u8);
 }

@@ -93,10 +93,10 @@ public sealed class LobbyMatchTests
 
         asha.Tap(asha.Lobby.roomDetailsPanel, "StartGame");
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "the match scene", asha, ravi);
-        Assert.Contains(ravi.Player.PlayerName, Texts(asha.Find("Seats")));
-        Assert.Contains(asha.Player.PlayerName + " (you)", Texts(asha.Find("Seats")));
-        Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("Seat2")));
-        Assert.Same(Avatars.Get(7), asha.Find("Seat2").FindDeep("Picture")!.GetComponent<Image>()!.sprite);
+        Assert.Contains(ravi.Player.PlayerName, Texts(asha.Find("GameBoard")));
+        Assert.Contains(asha.Player.PlayerName + " (you)", Texts(asha.Find("GameBoard")));
+        Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("PlayerPanel2")));
+        Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.sprite);
 
         asha.Tap("ChatButton");
         Assert.True(asha.Find(MatchScene.ChatPanelName).ActiveSelf);
@@ -106,6 +106,7 @@ public sealed class LobbyMatchTests
         Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetComponentInChildren<Text>()!.text, StringComparison.Ordinal);
 
         asha.Tap("LeaveMatch");
+        asha.Tap("ConfirmLeave");
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name, "back in the lobby", asha, ravi);
         Assert.Equal(1, asha.Game.Realtime().Client!.Socket.ConnectionsMade);
     }
@@ -129,7 +130,7 @@ public sealed class LobbyMatchTests
 
         ravi.Lobby.StartQuickMatchmaking(10);
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi);
-        Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("Seats")));
+        Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("GameBoard")));
     }
 
     [Fact]

@@ -1,0 +1,153 @@
+using Velmora.Client.Shared;
+using System.Globalization;
+using System.Numerics;
+using Velmora.Client.Offline;
+using Velmora.Client.Realtime;
+using Velmora.Client.Shared.Dice;
+using Velmora.Engine;
+using Velmora.Rules;
+
+namespace Velmora.Client.Online;
+
+/// <summary>
+/// Builds the "Game" scene for one match: the offline board's picture and geometry in the online
+/// colours, turned so that the local colour's corner is at the bottom left; the pawns of the
+/// players present at their seats; a die, a turn ring and a side panel at every occupied seat;
+/// the result panel, the leave question and the reconnecting notice.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Board corners of the unturned online board (0 bottom left, then clockwise) in colour-cycle order.</summary>
+    private static readonly Color[] CycleColours = [PawnType.yellow.Tint(), PawnType.green.Tint(), PawnType.red.Tint(), PawnType.blue.Tint()];
+
+    /// <summary>Side panels beside the dice: toward the board's middle from each corner's die.</summary>
+    private static readonly Vector2[] PanelOffsets = [new(255, 0), new(255, 0), new(-255, 0), new(-255, 0)];
+
+    /// <summary>The rotation of the board picture for a local colour, counter-clockwise in degrees.</summary>
+    public static float RotationFor(PawnType colour) => PawnTypes.IsDefined((int)colour) ? 90f * ((int)colour - 1) : 0f;
+
+
+    public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null)
+    {
+        var art = OfflineArt.Shared;
+        var dieArt = DieArt.Create();
+        Ui.Background(root);
+
+        var manager = root.CreateChild("GameManager");
+        var game = manager.AddComponent(new OnlineGame());
+        game.Configure(events, sender, random);
+        var audio = manager.AddComponent(new AudioSource());
+        game.audio = audio;
+        game.clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4)];
+
+        var board = root.CreateChild("GameBoard");
+        board.Size = new Vector2(OfflineBoardBuilder.BoardPixels, OfflineBoardBuilder.BoardPixels);
+        board.Position = OfflineBoardBuilder.BoardCentre;
+        var setupNode = board.CreateChild("BoardSetup");
+        setupNode.Scale = new Vector2(OfflineBoardBuilder.PixelsPerUnit, OfflineBoardBuilder.PixelsPerUnit);
+        var picture = setupNode.CreateChild("BoardPicture");
+        picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
+        picture.Rotation = RotationFor(events.Setup.LocalColour);
+        picture.AddComponent(new Image { sprite = Painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board")), raycastTarget = false });
+        game.SpotSize = BoardGrid.CellSize;
+
+        BuildPawns(game, setupNode, art);
+        var marker = setupNode.CreateChild("ChosenPawn");
+        marker.Size = new Vector2(BoardGrid.PieceSize * 1.9f, BoardGrid.PieceSize * 1.9f);
+        marker.AddComponent(new Image { sprite = Painter.Ring(160, 14, Color.White), color = Theme.Gold, raycastTarget = false });
+        marker.SetActive(false);
+        game.chosenMarker = marker;
+
+        for (int seat = 0; seat < 4; seat++)
+        {
+            var at = OfflineBoardBuilder.DiceOffsets[seat];
+            var die = SharedDie.Build(board, "Dice" + seat.ToString(CultureInfo.InvariantCulture), dieArt, 170);
+            die.Node.Position = at;
+            game.dice[seat] = die;
+            var panel = PlayerPanel.Build(board, "PlayerPanel" + seat.ToString(CultureInfo.InvariantCulture), at + PanelOffsets[seat], avatarLeft: seat is 0 or 1);
+            game.panels[seat] = panel;
+            game.rings[seat] = panel.ring;
+        }
+
+        game.ShowSeats();
+
+        var leave = Ui.Button(root, MatchTexts.Leave, new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch");
+        leave.Node.Position = new Vector2(150, 80);
+        var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");
+        notice.Node.Position = new Vector2(540, 190);
+        notice.Node.SetActive(false);
+        game.notice = notice;
+
+        game.result = ResultPanel.Build(root, game.ExitGame);
+        game.leaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
+        leave.onClick.AddListener(() =>
+        {
+            if (game.result is { IsShown: true }) game.ExitGame();
+            else game.leaveDialog.Open();
+        });
+
+        var offline = root.CreateChild("Reconnecting");
+        offline.Size = root.Size;
+        offline.Position = root.Size / 2;
+        offline.AddComponent(new Image { color = Theme.Overlay, raycastTarget = true });
+        Ui.Label(offline, MatchTexts.Reconnecting, 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text");
+        offline.SetActive(false);
+        game.reconnecting = offline;
+        return game;
+    }
+
+    /// <summary>The pawns of the players present: the other seats clockwise, then the local player's
+    /// last so that their pawns draw on top. Only the local pawns take taps.</summary>
+    private static void BuildPawns(OnlineGame game, Node setupNode, OfflineArt art)
+    {
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions;
+        if (cells is null || cells.Length < Board.CellCount || game.PlayerCount == 0) return;
+        float speed = OnlineGame.WalkCanvasUnitsPerSecond / OfflineBoardBuilder.PixelsPerUnit;
+        for (int i = 1; i <= 4; i++)
+        {
+            int seat = i % 4;
+            int player = game.PlayerAtViewSeat(seat);
+            if (player < 0) continue;
+            var homes = PositionsData.Read<HomePositionsOnBoard>("0" + (seat + 1).ToString(CultureInfo.InvariantCulture))?.homePositions;
+            if (homes is null) continue;
+            var route = new Vector2[Board.RouteLength];
+            for (int s = 0; s < route.Length; s++) route[s] = cells[Board.CellOf(seat, s)].Position();
+            var sprite = art.Pieces[game.ColourOf(player).Corner()];
+            for (int k = 0; k < Math.Min(4, homes.Length); k++)
+            {
+                var pawn = BuildPawn(setupNode, game, art, sprite, player, k + 1, route, homes[k].Position(), speed, player == game.LocalPlayer);
+                game.AddPawn(pawn);
+            }
+        }
+    }
+
+    private static PawnView BuildPawn(Node parent, OnlineGame game, OfflineArt art, Sprite sprite, int player, int number, Vector2[] route, Vector2 home, float speed, bool tappable)
+    {
+        var node = parent.CreateChild("Pawn" + player.ToString(CultureInfo.InvariantCulture) + number.ToString(CultureInfo.InvariantCulture));
+        node.Size = new Vector2(BoardGrid.PieceSize, BoardGrid.PieceSize);
+        node.Position = home;
+        var slot = node.CreateChild("Slot");
+        slot.Size = node.Size;
+        var ring = Picture(slot, "Highlight", art.PieceHighlight, new Vector2(0.66f, 0.66f), Vector2.Zero);
+        Picture(slot, "Shadow", art.PieceShadow, new Vector2(0.46f, 0.22f), new Vector2(0.02f, 0.12f));
+        Picture(slot, "Body", sprite, new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
+        ring.SetActive(false);
+        var tap = node.AddComponent(new CircleCollider { radius = 0.3f, raycastTarget = tappable });
+        return node.AddComponent(new PawnView
+        {
+            owner = game, player = player, pawnNumber = number, route = route, home = home, speed = speed,
+            slot = slot, highlight = ring, tapArea = tap,
+        });
+    }
+
+    private static Node Picture(Node parent, string name, Sprite? sprite, Vector2 size, Vector2 at)
+    {
+        var n = parent.CreateChild(name);
+        n.Size = size;
+        n.Position = at;
+        n.AddComponent(new Image { sprite = sprite, raycastTarget = false });
+        return n;
+    }
+}

@@ -1,0 +1,36 @@
+using Velmora.Client.Shared;
+using Velmora.Client.Realtime;
+
+namespace Velmora.Client.Online;
+
+/// <summary>
+/// What the match scene is opened with: the players of <c>START_GAME</c> in <c>allPlayersId</c>
+/// order, the local player, the colour they chose, who throws first, the stake and prize in
+/// rupees, and what the dice check needs (the commitment and this client's seed).
+/// </summary>
+public sealed record MatchSetup
+{
+    public required IReadOnlyList<string> PlayerIds { get; init; }
+    /// <summary>Names by position in <see cref="PlayerIds"/>.</summary>
+    public required IReadOnlyList<string> Names { get; init; }
+    /// <summary>Avatar indices by position in <see cref="PlayerIds"/>.</summary>
+    public required IReadOnlyList<int> ProfileIndices { get; init; }
+    public required string LocalPlayerId { get; init; }
+    public PawnType LocalColour { get; init; } = PawnType.yellow;
+    public required string CurrentPlayerId { get; init; }
+    public string MatchId { get; init; } = "";
+    public decimal Stake { get; init; }
+    public decimal Prize { get; init; }
+    public string DiceCommitment { get; init; } = "";
+    public string ClientSeed { get; init; } = "";
+
+    public int LocalIndex => IndexOf(LocalPlayerId);
+
+    /// <summary>The position of <paramref name="playerId"/> in <see cref="PlayerIds"/>, or -1.</summary>
+    public int IndexOf(string? playerId)
+    {
+        if (playerId is null) return -1;
+        for (int i = 0; i < PlayerIds.Count; i++) if (PlayerIds[i] == playerId) return i;
+        return -1;
+    }
+}

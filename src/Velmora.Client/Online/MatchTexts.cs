@@ -1,0 +1,35 @@
+using System.Globalization;
+using Velmora.Client.Session;
+
+namespace Velmora.Client.Online;
+
+/// <summary>The words of the match scene.</summary>
+public static class MatchTexts
+{
+    public const string YouWin = "you win";
+    public const string YouLose = "you lose";
+    public const string Reconnecting = "Reconnecting...";
+    public const string DiceVerified = "Dice verified";
+    public const string LeaveTitle = "Leave the match?";
+    public const string Leave = "Leave";
+    public const string Stay = "Stay";
+    public const string BackToLobby = "Back to lobby";
+
+    public static string Amount(decimal rupees) => Paise.OfRupees(rupees).Plain();
+
+    public static string Won(decimal prize) => prize > 0 ? "You won " + Amount(prize) : "A practice match: no prize";
+
+    public static string Lost(decimal stake) => stake > 0 ? "You lost your stake of " + Amount(stake) : "A practice match: nothing was at stake";
+
+    public static string LeaveWarning(decimal stake) => stake > 0
+        ? "A staked match is lost by leaving: your stake of " + Amount(stake) + " stays with the match."
+        : "You leave this match and go back to the lobby.";
+
+    public static string Dice(DiceCheck.Result check) => check.Outcome switch
+    {
+        DiceCheck.Outcome.Verified => DiceVerified,
+        DiceCheck.Outcome.NoSeeds => "Dice not verified: the server revealed no seeds",
+        _ when check.FirstBadIndex >= 0 => "Warning: die " + (check.FirstBadIndex + 1).ToString(CultureInfo.InvariantCulture) + " does not match the revealed seeds",
+        _ => "Warning: the revealed seed does not match the commitment",
+    };
+}

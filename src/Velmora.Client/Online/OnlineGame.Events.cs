@@ -1,0 +1,268 @@
+using Velmora.Engine;
+using Velmora.Rules;
+
+namespace Velmora.Client.Online;
+
+public sealed partial class OnlineGame
+{
+    /// <summary>Applies one server event to the board.</summary>
+    public void Apply(in MatchEvent e)
+    {
+        if (PlayerCount == 0) return;
+        switch (e.Kind)
+        {
+            case MatchEventKind.DiceRolled: DiceRolled(e.PlayerId, e.DiceValue, e.OtherId, e.Index); break;
+            case MatchEventKind.PlayerMoved: PlayerMoved(e.PlayerId, e.Number, e.DiceValue, e.OtherId, e.Index); break;
+            case MatchEventKind.PlayerFinishedMoving: PlayerFinishedMoving(e.DiceValue, e.PlayerId); break;
+            case MatchEventKind.SwitchPlayer: SwitchPlayer(e.PlayerId); break;
+            case MatchEventKind.AvoidSwitchPlayer:
+                if (PlayerOf(e.PlayerId) is var p and >= 0) RollDice(p, e.DiceValue);
+                break;
+            case MatchEventKind.PlayerWon: PlayerWon(e.PlayerId, e.Prize, e.Text, e.Seeds); break;
+            case MatchEventKind.PlayerOut: PlayerOut(e.PlayerId, e.Text ?? ""); break;
+            case MatchEventKind.MatchState: Rebuild(e.State!); break;
+            case MatchEventKind.MoveRefused:
+                // No automatic move after a refusal: the same move could be refused again and again.
+                if (e.State is not null) Rebuild(e.State, autoMove: false);
+                ShowNotice(string.IsNullOrEmpty(e.Text) ? "That move was refused." : e.Text);
+                break;
+        }
+    }
+
+    /// <summary>The position of a player id in allPlayersId; -1 (with the roster's warning) when it has none.</summary>
+    private int PlayerOf(string id)
+    {
+        int p = _setup.IndexOf(id);
+        if (p < 0) Game.Log.Warn(LogLabel, "PawnType not found for playerId " + id + ". Returning default PawnType.");
+        return p;
+    }
+
+    private void DiceRolled(string playerId, int v, string nextPlayerId, int dieIndex)
+    {
+        int p = PlayerOf(playerId);
+        if (p < 0) return;
+        if (dieIndex >= 0 && v is >= 1 and <= 6) events.SeenDice[dieIndex] = v;
+        RollDice(p, v);
+        int n = _setup.IndexOf(nextPlayerId);
+        if (p == LocalPlayer)
+        {
+            currentDiceValue = v;
+            if (CanPlayerMovePawns(p, v))
+            {
+                HighlightMovablePawns(p, v);
+                nextPlayer = n;
+                playerCanMove = true;
+                int count = MoveablePawnsCount(v);
+                Game.Log.Info(LogLabel, "Player can move pawn/pawns " + count);
+                if (count == 1)
+                {
+                    Game.Log.Info(LogLabel, "dice value is " + v + " and only one pawn can move, auto moving the pawn");
+                    AutoMoveTheOnlyPawn(v);
+                }
+            }
+            else
+            {
+                Game.Log.Info(LogLabel, "player can't move pawns");
+                currentPlayersChance = n;
+                sender.SwitchPlayers();
+            }
+        }
+        else if (!CanPlayerMovePawns(p, v))
+        {
+            canRollDice = true;
+        }
+    }
+
+    /// <summary>Shows a throw on the die at the roller's seat and sets the value local moves use.</summary>
+    public void RollDice(int player, int v)
+    {
+        Play(RollSound);
+        Game.Log.Info(LogLabel, "Server Dice Rolled by : " + _setup.PlayerIds[player] + " with value : " + v);
+        if (player == LocalPlayer) ShowMyChance(false);
+        int face;
+        if (v != 0)
+        {
+            if (v == 6) ResetTimer();
+            face = v - 1;
+        }
+        else
+        {
+            face = random.Next(0, 6);
+        }
+        if (currentPawn != LocalPlayer || v != 0)
+        {
+            currentDiceValue = face + 1;
+        }
+        else
+        {
+            int a = _diceRule.Apply(face + 1, AnyLocalPawnLeftHome());
+            if (a != 0)
+            {
+                currentDiceValue = a;
+                face = a - 1;
+            }
+            else
+            {
+                currentDiceValue = face + 1;
+            }
+        }
+        if (player == LocalPlayer) currentPawn = LocalPlayer;
+        if (face is >= 0 and <= 5) dice[_viewSeat[player]]?.Roll(face + 1);
+    }
+
+    private bool AnyLocalPawnLeftHome()
+    {
+        for (int k = 0; k < GameState.PawnsPerPlayer; k++) if (_state!.StepOf(LocalPlayer, k) != Board.Home) return true;
+        return false;
+    }
+
+    private void PlayerMoved(string playerId, int pawnNo, int v, string capturedId, int capturedNo)
+    {
+        int p = PlayerOf(playerId);
+        if (p < 0) return;
+        var pawn = Pawn(p, pawnNo);
+        if (pawn is null)
+        {
+            Game.Log.Warn(LogLabel, "no pawn " + pawnNo + " of " + playerId);
+            return;
+        }
+        int steps;
+        if (_state!.StepOf(p, pawnNo - 1) == Board.Home)
+        {
+            if (v != 6)
+            {
+                Game.Log.Info(LogLabel, "pawn not moved as its in home and dice value is not 6");
+                return;
+            }
+            Game.Log.Info(LogLabel, "pawn is moving out of home");
+            steps = 1;
+        }
+        else
+        {
+            steps = v;
+        }
+        int victim = -1;
+        if (!string.IsNullOrEmpty(capturedId) && _setup.IndexOf(capturedId) is var vp and >= 0 && capturedNo is >= 1 and <= 4)
+            victim = vp * 4 + capturedNo - 1;
+        MoveTo(pawn, v, steps, fromServer: true, serverVictim: victim);
+    }
+
+    private void PlayerFinishedMoving(int v, string nextPlayerId)
+    {
+        int n = PlayerOf(nextPlayerId);
+        if (n < 0) return;
+        currentPawn = n;
+        if (v != 6) StartTimer(n);
+        currentPlayersChance = n;
+        if (n == LocalPlayer) canRollDice = true;
+    }
+
+    private void SwitchPlayer(string passedTo)
+    {
+        int t = PlayerOf(passedTo);
+        if (t < 0) return;
+        RemoveAllHighlights();
+        currentPlayersChance = t;
+        StartTimer(t);
+        if (t == LocalPlayer) currentPawn = t;
+        else playerCanMove = false;
+        if (t == LocalPlayer)
+        {
+            canRollDice = true;
+            ShowMyChance(true);
+        }
+    }
+
+    private void PlayerOut(string playerId, string reason)
+    {
+        int p = PlayerOf(playerId);
+        if (p < 0) return;
+        Game.Log.Info(LogLabel, "player out: " + playerId + " (" + reason + ")");
+        if (_state!.IsIn(p) && !_state.IsOver) _state = _state.Remove(p);
+        for (int k = 1; k <= 4; k++)
+        {
+            var pawn = Pawn(p, k);
+            if (pawn is null) continue;
+            pawn.PlaceAt(Board.Home);
+            pawn.SetHighlight(false);
+            pawn.Node.SetActive(false);
+        }
+        panels[_viewSeat[p]]?.MarkOut(reason);
+        dice[_viewSeat[p]]?.Node.SetActive(p == LocalPlayer);
+        if (p != LocalPlayer) ShowNotice(NameOf(p) + OutText(reason));
+        Relayout();
+    }
+
+    private static string OutText(string reason) => reason switch
+    {
+        "timeout" => " is out: too many missed turns.",
+        "dropped" => " is out: the connection was lost.",
+        _ => " left the match.",
+    };
+
+    /// <summary>Puts the board as the server has it (after a reconnection, or with a refused move) and goes on from there.</summary>
+    public void Rebuild(MatchSnapshot snapshot, bool autoMove = true)
+    {
+        var state = GameState.Start(RuleSet.Online, PlayerCount, Math.Max(0, _setup.IndexOf(snapshot.CurrentPlayerId)));
+        var outs = new List<int>();
+        foreach (var sp in snapshot.Players)
+        {
+            int p = _setup.IndexOf(sp.PlayerId);
+            if (p < 0) continue;
+            if (sp.Out) { outs.Add(p); continue; }
+            for (int k = 0; k < GameState.PawnsPerPlayer && k < sp.Pawns.Count; k++)
+            {
+                int step = Math.Clamp(sp.Pawns[k], Board.Home, Board.FinalStep);
+                if (!state.IsOver) state = state.WithStep(p, k, step);
+            }
+        }
+        foreach (var p in outs) state = state.Remove(p);
+        _state = state;
+        for (int p = 0; p < PlayerCount; p++)
+            for (int k = 1; k <= 4; k++)
+            {
+                var pawn = Pawn(p, k);
+                if (pawn is null) continue;
+                pawn.PlaceAt(_state.IsRemoved(p) ? Board.Home : _state.StepOf(p, k - 1));
+                pawn.Node.SetActive(!_state.IsRemoved(p));
+                pawn.SetHighlight(false);
+            }
+        foreach (var p in outs)
+        {
+            panels[_viewSeat[p]]?.MarkOut("left");
+            if (p != LocalPlayer) dice[_viewSeat[p]]?.Node.SetActive(false);
+        }
+        Relayout();
+        int current = _setup.IndexOf(snapshot.CurrentPlayerId);
+        currentPlayersChance = current;
+        currentPawn = current;
+        playerCanMove = false;
+        canRollDice = false;
+        StartTimer(current);
+        if (current != LocalPlayer) return;
+        int v = snapshot.RolledValue;
+        if (v == 0)
+        {
+            canRollDice = true;
+            ShowMyChance(true);
+            return;
+        }
+        currentDiceValue = v;
+        dice[0]?.ShowRest(v);
+        if (!CanPlayerMovePawns(current, v)) return;
+        HighlightMovablePawns(current, v);
+        playerCanMove = true;
+        if (autoMove && MoveablePawnsCount(v) == 1) AutoMoveTheOnlyPawn(v);
+    }
+
+    private void ShowNotice(string text)
+    {
+        if (notice is null) return;
+        notice.text = text;
+        notice.Node.SetActive(true);
+        _noticeLeft = NoticeSeconds;
+    }
+
+    private const float NoticeSeconds = 4f;
+    private float _noticeLeft;
+}

@@ -1,0 +1,31 @@
+using Velmora.Engine;
+namespace Velmora.Client.Online;
+
+public sealed partial class OnlineGame
+{
+    /// <summary>The winner's id once the server has announced the result.</summary>
+    public string? Winner { get; private set; }
+    public DiceCheck.Result? DiceResult { get; private set; }
+
+    private void PlayerWon(string playerId, decimal? prize, string? diceSeed, IReadOnlyList<string>? clientSeeds)
+    {
+        Winner = playerId;
+        bool won = playerId == _setup.LocalPlayerId;
+        // The match is over: the local ring must not hand a turn over any more.
+        stopTimer = true;
+        ShowMyChance(false);
+        canRollDice = false;
+        playerCanMove = false;
+        RemoveAllHighlights();
+        var check = DiceCheck.Check(diceSeed, clientSeeds, _setup.DiceCommitment, events.SeenDice);
+        DiceResult = check;
+        result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check);
+    }
+
+    /// <summary>Leaves the match: <c>LEAVE_MATCH</c> and back to the lobby, the connection kept.</summary>
+    public void ExitGame()
+    {
+        leaveDialog?.Close();
+        sender.LeaveMatch();
+    }
+}

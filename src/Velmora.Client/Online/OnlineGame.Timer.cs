@@ -1,0 +1,75 @@
+using Velmora.Engine;
+namespace Velmora.Client.Online;
+
+public sealed partial class OnlineGame
+{
+    private enum RingPhase { Idle, Running, RanOut }
+
+    private RingPhase _ring;
+    private int _ringPlayer = -1;
+
+    /// <summary>Seconds left on the running ring.</summary>
+    public float timeLeft;
+    /// <summary>When set, the running ring stops at its next frame.</summary>
+    public bool stopTimer;
+
+    public bool RingRunning => _ring != RingPhase.Idle;
+    public int RingPlayer => _ring == RingPhase.Idle ? -1 : _ringPlayer;
+
+    /// <summary>(Re)starts the ring for <paramref name="player"/>; only one ring runs at a time.</summary>
+    public void StartTimer(int player)
+    {
+        ShowMyChance(player == LocalPlayer);
+        if (_ring != RingPhase.Idle)
+        {
+            foreach (var r in rings) if (r is not null) r.fillAmount = 0f;
+            _ring = RingPhase.Idle;
+        }
+        if (player < 0 || player >= PlayerCount) return;
+        timeLeft = TimerDuration;
+        Game.Log.Info(LogLabel, "Turn of  : " + ColourOf(player));
+        _ringPlayer = player;
+        stopTimer = false;
+        _ring = RingPhase.Running;
+        if (rings[_viewSeat[player]] is { } ring) ring.fillAmount = 1f;
+    }
+
+    /// <summary>Refills the running ring.</summary>
+    public void ResetTimer() => timeLeft = TimerDuration;
+
+    private void UpdateRing()
+    {
+        if (_ring != RingPhase.Idle) StepRing(Clock.DeltaTime);
+    }
+
+    private void StepRing(float dt)
+    {
+        var ring = rings[_viewSeat[_ringPlayer]];
+        if (_ring == RingPhase.RanOut)
+        {
+            if (ring is not null) ring.fillAmount = 0f;
+            _ring = RingPhase.Idle;
+            return;
+        }
+        if (timeLeft <= 0f)
+        {
+            if (ring is not null) ring.fillAmount = 0f;
+            if (_ringPlayer == LocalPlayer)
+            {
+                Game.Log.Info(LogLabel, "my turn");
+                sender.SwitchPlayers();
+                ShowMyChance(false);
+            }
+            _ring = RingPhase.RanOut;
+            return;
+        }
+        if (stopTimer)
+        {
+            if (ring is not null) ring.fillAmount = 0f;
+            _ring = RingPhase.Idle;
+            return;
+        }
+        timeLeft -= dt * TimerSpeed;
+        if (ring is not null) ring.fillAmount = timeLeft / TimerDuration;
+    }
+}

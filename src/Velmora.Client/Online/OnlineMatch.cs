@@ -1,0 +1,98 @@
+using System.Globalization;
+using Velmora.Client.Realtime;
+using Velmora.Engine;
+
+namespace Velmora.Client.Online;
+
+/// <summary>
+/// Ties the match scene to the realtime connection of a game: at <c>START_GAME</c> (when the
+/// connection asks for the scene "Game") the match's inbox is made from the roster and the
+/// match's terms and takes the match events at once, before the scene loads; the scene "Game"
+/// builds the board on that inbox and sends on the connection.
+/// </summary>
+public static class OnlineMatch
+{
+    public const string LobbyScene = "Lobby";
+
+    /// <summary>Makes the match's inbox whenever the connection opens the scene "Game" (register
+    /// that scene with <see cref="Build"/>).</summary>
+    public static void Install(Game game, RealtimeClient realtime)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(realtime);
+        var load = realtime.Response.LoadScene;
+        realtime.Response.LoadScene = scene =>
+        {
+            if (scene == GameScene.Name) Begin(game, realtime);
+            load(scene);
+        };
+    }
+
+    /// <summary>The scene "Game": the board of the match being played, and its chat.</summary>
+    public static void Build(Node root)
+    {
+        var game = root.Game!;
+        var realtime = game.Service<RealtimeServices>()?.Client;
+        if (realtime is null)
+        {
+            game.Log.Error(GameScene.Name, "no realtime connection: the match scene stays empty");
+            Ui.Background(root);
+            return;
+        }
+        var events = game.Service<MatchEvents>() ?? Begin(game, realtime);
+        var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
+        sender.Attach();
+        var board = GameScene.Build(root, events, sender);
+        MatchScene.AddChat(root, realtime);
+        // The dialogs and the reconnecting notice stay above the chat.
+        board.result?.Node.SetAsLastSibling();
+        board.leaveDialog?.Node.SetAsLastSibling();
+        board.reconnecting?.SetAsLastSibling();
+    }
+
+    /// <summary>The inbox of the match that starts now; the connection's match events go to it.</summary>
+    public static MatchEvents Begin(Game game, RealtimeClient realtime)
+    {
+        var events = new MatchEvents(SetupOf(realtime.Session, realtime.Response.CurrentMatch))
+        {
+            ConnectionProbe = () => realtime.Socket.IsConnected,
+        };
+        realtime.Response.Board = events;
+        game.AddService(events);
+        return events;
+    }
+
+    /// <summary>The match as the roster holds it after <c>START_GAME</c>.</summary>
+    public static MatchSetup SetupOf(IRealtimeSession session, MatchTerms? terms)
+    {
+        var roster = session.Roster;
+        var me = session.Player;
+        var ids = roster.playersIdList.ToArray();
+        var names = new string[ids.Length];
+        var profiles = new int[ids.Length];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            bool mine = ids[i] == me.PlayerId;
+            var details = roster._playerPawnTypes.GetValueOrDefault(ids[i]);
+            names[i] = mine ? me.PlayerName : details?.playerName ?? (i < roster.playersNameList.Count ? roster.playersNameList[i] : "");
+            profiles[i] = mine ? me.ProfileImageIndex : details?.profileImageIndex ?? (i < roster.playersProfileIndexList.Count ? roster.playersProfileIndexList[i] : 0);
+        }
+        return new MatchSetup
+        {
+            PlayerIds = ids,
+            Names = names,
+            ProfileIndices = profiles,
+            LocalPlayerId = me.PlayerId,
+            LocalColour = session.ChosenPawnType,
+            CurrentPlayerId = roster.currentPlayersChance,
+            MatchId = terms?.MatchId ?? "",
+            Stake = Rupees(terms?.Stake),
+            Prize = Rupees(terms?.Prize),
+            DiceCommitment = terms?.DiceCommitment ?? "",
+            ClientSeed = terms?.ClientSeed ?? "",
+        };
+    }
+
+    private static decimal Rupees(string? text) =>
+        decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : 0m;
+}

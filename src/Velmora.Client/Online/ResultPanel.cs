@@ -1,0 +1,53 @@
+using System.Numerics;
+using Velmora.Engine;
+
+namespace Velmora.Client.Online;
+
+/// <summary>The win or lose panel: the result, the prize won or the stake lost, and whether the dice
+/// matched the revealed seeds. Once shown it stays until the player leaves.</summary>
+public sealed class ResultPanel : Component
+{
+    public Text title = null!;
+    public Text amount = null!;
+    public Text diceLine = null!;
+    public Button back = null!;
+
+    public bool IsShown => Node.ActiveSelf;
+    public bool ShowsWin { get; private set; }
+
+    public void Show(bool won, decimal rupees, DiceCheck.Result check)
+    {
+        ShowsWin = won;
+        title.text = won ? MatchTexts.YouWin : MatchTexts.YouLose;
+        title.color = won ? Theme.Gold : Theme.TextMuted;
+        amount.text = won ? MatchTexts.Won(rupees) : MatchTexts.Lost(rupees);
+        diceLine.text = MatchTexts.Dice(check);
+        diceLine.color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
+        Node.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        // The win label reads "you win" again whenever the panel is hidden.
+        if (title is not null) title.text = MatchTexts.YouWin;
+    }
+
+    public static ResultPanel Build(Node root, Action onBack)
+    {
+        var node = root.CreateChild("ResultPanel");
+        node.Size = root.Size;
+        node.Position = root.Size / 2;
+        Ui.Overlay(node);
+        var panel = Ui.Panel(node, "Result", new Vector2(860, 640));
+        var title = Ui.Label(panel, MatchTexts.YouWin, 84, Theme.Gold, box: new Vector2(780, 120), bold: true, name: "Title");
+        title.Node.Position = new Vector2(0, -200);
+        var amount = Ui.Label(panel, "", 44, Theme.TextPrimary, box: new Vector2(780, 80), name: "Amount");
+        amount.Node.Position = new Vector2(0, -60);
+        var dice = Ui.Label(panel, "", 34, Theme.Green, box: new Vector2(780, 70), name: "DiceCheck");
+        dice.Node.Position = new Vector2(0, 40);
+        var back = Ui.Button(panel, MatchTexts.BackToLobby, new Vector2(520, 120), onClick: onBack);
+        back.Node.Position = new Vector2(0, 200);
+        node.SetActive(false);
+        return node.AddComponent(new ResultPanel { title = title, amount = amount, diceLine = dice, back = back });
+    }
+}

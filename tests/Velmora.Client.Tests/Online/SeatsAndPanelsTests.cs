@@ -1,0 +1,88 @@
+using Velmora.Client.Shared;
+using Velmora.Client.Online;
+using Velmora.Client.Realtime;
+
+namespace Velmora.Client.Tests.Online;
+
+public sealed class SeatsAndPanelsTests
+{
+    /// <summary>Seats as each player sees them: themself bottom left (0), the others at
+    /// (their seat - own seat) mod 4, seats in allPlayersId order 0,2 / 0,1,2 / 0-3.</summary>
+    [Theory]
+    // players, local, expected view seat of each player in allPlayersId order
+    [InlineData(2, 0, new[] { 0, 2 })]
+    [InlineData(2, 1, new[] { 2, 0 })]
+    [InlineData(3, 0, new[] { 0, 1, 2 })]
+    [InlineData(3, 1, new[] { 3, 0, 1 })]
+    [InlineData(3, 2, new[] { 2, 3, 0 })]
+    [InlineData(4, 0, new[] { 0, 1, 2, 3 })]
+    [InlineData(4, 2, new[] { 2, 3, 0, 1 })]
+    [InlineData(4, 3, new[] { 1, 2, 3, 0 })]
+    public void Every_player_sits_at_their_seat_with_a_panel_die_and_pawns_and_empty_seats_show_nothing(int players, int local, int[] seats)
+    {
+        var t = new MatchTable(players, local);
+        for (int p = 0; p < players; p++)
+        {
+            Assert.Equal(seats[p], t.Board.ViewSeatOf(p));
+            var panel = t.Board.panels[seats[p]]!;
+            Assert.True(panel.Node.ActiveSelf);
+            Assert.StartsWith(t.Setup.Names[p], panel.ShownName);
+            Assert.Equal(p == local, panel.ShownName.EndsWith("(you)", StringComparison.Ordinal));
+            Assert.True(t.Board.dice[seats[p]]!.Node.ActiveSelf);
+            for (int k = 1; k <= 4; k++) Assert.Equal(p == local, t.Pawn(p, k).Tappable);
+        }
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (seats.Contains(seat)) continue;
+            Assert.False(t.Board.panels[seat]!.Node.ActiveSelf);
+            Assert.False(t.Board.dice[seat]!.Node.ActiveSelf);
+            Assert.Equal(-1, t.Board.PlayerAtViewSeat(seat));
+        }
+        Assert.Equal(4 * players, t.Board.pawnInstances.Count);
+    }
+
+    [Theory]
+    [InlineData(PawnType.yellow, 0f)]
+    [InlineData(PawnType.green, 90f)]
+    [InlineData(PawnType.red, 180f)]
+    [InlineData(PawnType.blue, 270f)]
+    public void The_board_turns_so_that_the_local_colour_is_bottom_left(PawnType colour, float degrees)
+    {
+        var t = new MatchTable(4, 1, colour);
+        Assert.Equal(degrees, t.Host.Game.Scenes.Root!.FindDeep("BoardPicture")!.Rotation);
+        // Colours go round the cycle clockwise from the local player's corner.
+        var c = colour;
+        for (int seat = 0; seat < 4; seat++, c = c.Next())
+            Assert.Equal(c, t.Board.ColourOf(t.Board.PlayerAtViewSeat(seat)));
+    }
+
+    [Fact]
+    public void Three_players_agree_on_every_cell_whoever_looks()
+    {
+        // Each client turns the board its own way; the global cell of a pawn must be the same on all three.
+        var tables = Enumerable.Range(0, 3).Select(local => new MatchTable(3, local)).ToArray();
+        for (int p = 0; p < 3; p++)
+        {
+            var globals = tables.Select(t =>
+            {
+                int viewer = Velmora.Rules.Seating.SeatOf(3, t.Local);
+                int viewCell = Velmora.Rules.Board.CellOf(t.Board.ViewSeatOf(p), 5);
+                return (viewCell + viewer * Velmora.Rules.Board.SeatOffset) % Velmora.Rules.Board.TrackLength;
+            }).Distinct().ToArray();
+            Assert.Single(globals);
+            Assert.Equal(Velmora.Rules.Board.CellOf(Velmora.Rules.Seating.SeatOf(3, p), 5), globals[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Whose_turn_starts_the_match(int first, bool localRolls)
+    {
+        var t = new MatchTable(2, 0, first: first);
+        Assert.Equal(localRolls, t.Board.canRollDice);
+        Assert.Equal(localRolls, t.Board.dice[0]!.ShowsTurnCue);
+        Assert.Equal(first, t.Board.RingPlayer);
+        Assert.True(t.Board.rings[t.Board.ViewSeatOf(first)]!.fillAmount > 0.9f);
+    }
+}
