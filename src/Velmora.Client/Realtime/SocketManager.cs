@@ -256,6 +256,10 @@ public sealed class SocketManager : ISocketManager, IDisposable
             _place = WaitingPlace.None;
             _onConnectedCallback = null;
         }
+        // A connection being closed must not reconnect: the client library's reconnection, started
+        // by a transport that drops while (or after) it is disposed, cancels a token source the
+        // disposal has already freed, and that exception ends the process.
+        socket.Options.Reconnection = false;
         Chain(async () =>
         {
             try
