@@ -19,7 +19,7 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            var line = "Error checking if player can play game: " + request.Error;
+            var line = "Error checking if player can play game: " + FailureReason.Of(request);
             Show(line);
             Error(line);
             yield break;
@@ -81,7 +81,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error during recharge: " + request.Error);
+            Show("Error during recharge: " + FailureReason.Of(request));
             HidePaymentLoader();
             yield break;
         }
@@ -129,7 +129,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error submitting withdrawal request: " + request.Error);
+            Show("Error submitting withdrawal request: " + FailureReason.Of(request));
             yield break;
         }
         Info("Success: ", request.Text);
@@ -151,7 +151,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error adding UPI: " + request.Error);
+            Show("Error adding UPI: " + FailureReason.Of(request));
             yield break;
         }
         Info("Success: ", request.Text);
@@ -173,7 +173,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error adding bank account: " + request.Error);
+            Show("Error adding bank account: " + FailureReason.Of(request));
             yield break;
         }
         Info("Success: ", request.Text);
