@@ -20,10 +20,10 @@ public static class TableItemTexts
     /// <summary>An online-player count drawn uniformly from 10 to 39.</summary>
     public static int DrawOnlinePlayers(Random random) => random.Next(MinOnlinePlayers, MaxOnlinePlayers + 1);
 
-    public static string Prize(decimal prizePool) => Paise.OfRupees(prizePool).Plain();
+    public static string Prize(decimal prizePool) => Paise.OfRupees(prizePool).Amount();
 
     /// <summary>The four-player private table shows twice the prize pool.</summary>
-    public static string FourPlayerPrize(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Plain();
+    public static string FourPlayerPrize(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Amount();
 
-    public static string Fee(decimal entryFee) => Paise.OfRupees(entryFee).Plain();
+    public static string Fee(decimal entryFee) => Paise.OfRupees(entryFee).Amount();
 }

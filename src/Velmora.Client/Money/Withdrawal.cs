@@ -56,7 +56,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     private void ShowWinWallet()
     {
         _shownWinWallet = Game.Session().WinWallet;
-        Set(availableWallet_txt, Game.Session().WinWallet.TwoDecimals());
+        Set(availableWallet_txt, Game.Session().WinWallet.Balance());
     }
 
     public void SubmitWithdrawalRequest()
@@ -119,7 +119,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             row.SetActive(true);
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
-            SetChild(card, 1, request.amountRequested);
+            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.amountRequested));
             SetChild(card, 2, request.status);
             SetChild(card, 3, WithdrawalHistoryRow.When(request.dateTime));
             if (card.GetComponent<Image>() is { } image)

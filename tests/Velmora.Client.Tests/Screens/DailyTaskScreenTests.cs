@@ -26,7 +26,7 @@ public class DailyTaskScreenTests
         string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
         string[] counts = ["12/10", "12/20", "12/50", "6/5", "6/10", "6/20"];
         float[] sliders = [10, 12, 12, 5, 6, 6];
-        string[] rewards = ["Get\n5", "Get\n12", "Get\n40", "Get\n10", "Get\n25", "Get\n60"];
+        string[] rewards = ["Get\n₹5", "Get\n₹12", "Get\n₹40", "Get\n₹10", "Get\n₹25", "Get\n₹60"];
         bool[] claimable = [true, false, false, true, false, false];
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {

@@ -41,7 +41,7 @@ public class TournamentScreenTests
         Assert.Equal(["Diwali Cup", "Night Rush"], Names(t).Order());
         var diwali = Tile(t, "Diwali Cup");
         Assert.Equal("3/<color=green>64</color>", diwali.playersStatus!.text);
-        Assert.Equal("Entry : 50", diwali.entryFee!.text);
+        Assert.Equal("Entry : ₹50", diwali.entryFee!.text);
         Assert.Equal("900", diwali.winPrize!.text);
 
         foreach (var (filter, expected) in new[] { ("upcoming", "New Year Open"), ("completed", "Holi Bash") })

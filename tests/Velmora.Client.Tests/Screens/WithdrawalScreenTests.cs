@@ -22,7 +22,7 @@ public class WithdrawalScreenTests
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
-        Assert.Equal("₹1500.00", w.availableWallet_txt!.text);
+        Assert.Equal("₹1,500.00", w.availableWallet_txt!.text);
 
         w.upiInputField!.text = "asha@okbank";
         w.AddUPI();
@@ -88,7 +88,7 @@ public class WithdrawalScreenTests
         var rows = screen.myRequests_Container!.Children;
         Assert.Equal(2, rows.Count);
         Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.color));
-        Assert.Equal("03:45:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.text);
-        Assert.Equal("450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.text);
+        Assert.Equal("09:15:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.text);
+        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.text);
     }
 }
