@@ -27,7 +27,7 @@ public sealed class GameBoardSetup : Component
     public PlayerColor currentUserColor;
     public GameType currentGameType;
     public PlayerCount currentPlayerCount = PlayerCount.Two;
-    public int CURRENT_PLAYER_COUNT;
+    public int playerCount;
     public GameDice[] currentGameDice = [];
     public Vector2[][] currentPlayerHomePositions = [];
     public PlayerPath[] playerPath = [];
@@ -91,13 +91,13 @@ public sealed class GameBoardSetup : Component
 
     public bool ApplyUserSelection()
     {
-        CURRENT_PLAYER_COUNT = (int)currentPlayerCount;
-        currentGameDice = new GameDice[CURRENT_PLAYER_COUNT];
-        currentPlayerHomePositions = new Vector2[CURRENT_PLAYER_COUNT][];
-        playerPath = new PlayerPath[CURRENT_PLAYER_COUNT];
-        for (int i = 0; i < CURRENT_PLAYER_COUNT; i++)
+        playerCount = (int)currentPlayerCount;
+        currentGameDice = new GameDice[playerCount];
+        currentPlayerHomePositions = new Vector2[playerCount][];
+        playerPath = new PlayerPath[playerCount];
+        for (int i = 0; i < playerCount; i++)
         {
-            int corner = CornerOf(i, CURRENT_PLAYER_COUNT);
+            int corner = CornerOf(i, playerCount);
             string name = corner.ToString(CultureInfo.InvariantCulture);
             currentGameDice[i] = gameDice[corner - 1];
             var homes = Read<HomePositionsOnBoard>("0" + name);
@@ -116,10 +116,10 @@ public sealed class GameBoardSetup : Component
         if (Validate(cells) is { } problem) return Refuse(problem);
         if (GameLogicRef is null || pieceTemplate is null) return Refuse("the scene lacks the turn engine or the piece template");
 
-        currentPlayerPieces = new GamePiece[CURRENT_PLAYER_COUNT][];
-        for (int p = 0; p < CURRENT_PLAYER_COUNT; p++)
+        currentPlayerPieces = new GamePiece[playerCount][];
+        for (int p = 0; p < playerCount; p++)
         {
-            currentGameDice[p].SetDiceProperties(p, GameLogicRef, AudioFXRef);
+            currentGameDice[p].SetDiceProperties(p, AudioFXRef);
             var pieces = new GamePiece[4];
             for (int j = 0; j < 4; j++)
             {
@@ -128,20 +128,20 @@ public sealed class GameBoardSetup : Component
                 var piece = node.GetComponentInChildren<GamePiece>(includeInactive: true)!;
                 node.Name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
                 node.SetParent(Node);
-                piece.SetPieceProperties(currentPieceColorSprites[pieceColorSpritesIndex[p]], currentPlayerHomePositions[p][j], GameLogicRef, p, j);
+                piece.SetPieceProperties(currentPieceColorSprites[pieceColorSpritesIndex[p]], currentPlayerHomePositions[p][j], p, j);
                 pieces[j] = piece;
             }
             currentPlayerPieces[p] = pieces;
         }
         GameLogicRef.SetupGameData(currentPlayerPieces, currentUserColor, currentGameType, currentPlayerCount, cells, playerPath, currentGameDice);
-        PlayerNameManagerRef?.PrepareNameInputScreen(pieceColorSpritesIndex, CURRENT_PLAYER_COUNT, currentGameType);
+        PlayerNameManagerRef?.PrepareNameInputScreen(pieceColorSpritesIndex, playerCount, currentGameType);
         return true;
     }
 
     /// <summary>What makes the data unusable, or null: four home spots per player, 57 steps per route, valid cells.</summary>
     private string? Validate(MovablePositionsOnBoard cells)
     {
-        for (int i = 0; i < CURRENT_PLAYER_COUNT; i++)
+        for (int i = 0; i < playerCount; i++)
         {
             if (currentPlayerHomePositions[i].Length < 4) return $"player {i} has fewer than four home spots";
             var route = playerPath[i].movablePositionIndex;

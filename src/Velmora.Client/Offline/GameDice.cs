@@ -27,7 +27,8 @@ public sealed class GameDice : Component, IPointerClickHandler
 
     // Set at run time.
     public int diceID;
-    public GameLogic? GameLogicRef;
+    /// <summary>Told (with the die's player) when the die is thrown.</summary>
+    public Action<int>? Thrown;
     public AudioFX? AudioFXRef;
     public float timeForUnrollNRoll = GameLogic.SPEED_FOR_ROLLDICE;
     public Vector2 initialScale = Vector2.One;
@@ -52,15 +53,14 @@ public sealed class GameDice : Component, IPointerClickHandler
     /// <summary>The tap action: the user's tap, or the turn engine throwing for the bot.</summary>
     public void Throw()
     {
-        if (GameLogicRef is null) return;
+        if (Thrown is null) return;
         StopTapDiceTween();
-        GameLogicRef.GenerateDiceCount(diceID);
+        Thrown(diceID);
     }
 
-    public void SetDiceProperties(int _id, GameLogic _gameLogicRef, AudioFX? _AudioFXRef)
+    public void SetDiceProperties(int _id, AudioFX? _AudioFXRef)
     {
         diceID = _id;
-        GameLogicRef = _gameLogicRef;
         AudioFXRef = _AudioFXRef;
         Node.SetActive(true);
         timeForUnrollNRoll = GameLogic.SPEED_FOR_ROLLDICE;

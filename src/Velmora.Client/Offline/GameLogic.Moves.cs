@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Engine;
+using Velmora.Rules;
 
 namespace Velmora.Client.Offline;
 
@@ -9,26 +10,26 @@ public sealed partial class GameLogic
     private readonly List<GamePiece> _captured = new(16);
     private readonly List<Routine> _walkBacks = new(16);
 
-    /// <summary>The chosen piece moves by the last throw.</summary>
+    /// <summary>The chosen piece moves by the last throw, if the model allows it.</summary>
     public void MovePiece(int playerId, int pieceId)
     {
         var piece = PieceOf(playerId, pieceId);
-        if (piece is null || !piece.IsMovable(CURRENT_DICE_COUNT))
+        if (piece is null || playerId != _state.CurrentPlayer || !_state.TryApply(pieceId, out var move))
         {
-            Game.Log.Warn(LogLabel, $"piece {pieceId} of player {playerId} cannot move {CURRENT_DICE_COUNT}; move dropped");
+            Game.Log.Warn(LogLabel, $"piece {pieceId} of player {playerId} cannot move {LastThrow}; move dropped");
             return;
         }
+        _state = move.State;
         DisableClickOfAllPiece();
         DisableIndicationOfAllPiece();
-        StartRoutine(Move(playerId, pieceId, CURRENT_DICE_COUNT));
+        StartRoutine(Move(piece, move));
     }
 
-    public IEnumerator Move(int player_id, int piece_id, int rolledDiceFaceCount)
+    private IEnumerator Move(GamePiece piece, MoveResult move)
     {
-        var piece = currentPlayerPieces[player_id][piece_id];
         var stepWait = new WaitForSeconds(WAITTIME_FOR_PIECEMOVE);
         WalkBegan();
-        yield return Walk(piece, player_id, rolledDiceFaceCount, stepWait);
+        yield return Walk(piece, move, stepWait);
     }
 
     /// <summary>Pieces walking forward or back right now.</summary>
@@ -46,9 +47,11 @@ public sealed partial class GameLogic
 
     private void WalkEnded() => ActiveWalks = Math.Max(0, ActiveWalks - 1);
 
-    private IEnumerator Walk(GamePiece piece, int player_id, int rolledDiceFaceCount, WaitForSeconds stepWait)
+    /// <summary>Shows the move the model made: the piece walks from its step to the new one.</summary>
+    private IEnumerator Walk(GamePiece piece, MoveResult move, WaitForSeconds stepWait)
     {
-        if (piece.currentIndex == -1)
+        int player_id = move.Player;
+        if (move.Entered)
         {
             piece.WalkTo(PointOfStep(player_id, 0), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.OutCirc);
             piece.currentIndex = 0;
@@ -57,12 +60,12 @@ public sealed partial class GameLogic
             yield return stepWait;
             WalkEnded();
             ArrangePiecesOnGrid(piece.currentGlobalIndex);
-            FinishPlayerTurn(player_id);
+            FinishPlayerTurn(move);
             yield break;
         }
 
-        int first = piece.currentIndex + 1;
-        int last = piece.currentIndex + rolledDiceFaceCount;
+        int first = move.From + 1;
+        int last = move.To;
         int left = piece.currentGlobalIndex;
         ArrangeHighlightedPieces(left);
         if (piece.isScaleDown)
@@ -80,40 +83,36 @@ public sealed partial class GameLogic
         for (int s = first; s <= last; s++)
         {
             piece.WalkTo(PointOfStep(player_id, s), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.Linear);
-            piece.currentIndex++;
+            piece.currentIndex = s;
             piece.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, s);
             if (s == first) ArrangePiecesOnGrid(left);
             yield return stepWait;
         }
         WalkEnded();
         AudioFXRef?.PieceMove();
-        if (piece.currentIndex == FinalStep)
-        {
-            AudioFXRef?.PieceAtFinalHome();
-            isApplicableForSequentialTurn = true;
-        }
-        DiscoverKillPossibilities(player_id, piece.currentGlobalIndex);
+        if (move.Arrived) AudioFXRef?.PieceAtFinalHome();
+        ShowLanding(piece.currentGlobalIndex, move);
     }
 
-    public void DiscoverKillPossibilities(int player_id, int global_index)
+    /// <summary>Arranges the cell the piece stopped on and walks every piece the model captured home.</summary>
+    private void ShowLanding(int global_index, in MoveResult move)
     {
-        if (IsSafeCell(global_index))
+        if (move.Move.LandsOnSafeCell)
         {
             ArrangePiecesOnGrid(global_index);
-            FinishPlayerTurn(player_id);
+            FinishPlayerTurn(move);
             return;
         }
         _own.Clear();
         _captured.Clear();
         foreach (var p in globalPieces)
-        {
-            if (p.currentGlobalIndex != global_index) continue;
-            (p.playerID == player_id ? _own : _captured).Add(p);
-        }
+            if (p.currentGlobalIndex == global_index && p.playerID == move.Player) _own.Add(p);
+        foreach (var victim in move.Captured)
+            if (PieceOf(victim) is { } p) _captured.Add(p);
         ArrangeByCount(_own);
         if (_captured.Count == 0)
         {
-            FinishPlayerTurn(player_id);
+            FinishPlayerTurn(move);
             return;
         }
         _walkBacks.Clear();
@@ -130,24 +129,19 @@ public sealed partial class GameLogic
         // Further victims walk at the same time; the first victim's walk finishes the turn once
         // every walk has ended, so the capturer throws again only when the board is settled.
         for (int i = 1; i < _captured.Count; i++)
-            _walkBacks.Add(StartRoutine(BackwardMoveWhenKillCountMoreThanOne(_captured[i].playerID, _captured[i].pieceID)));
-        StartRoutine(BackwardMove(_captured[0].playerID, _captured[0].pieceID));
+            _walkBacks.Add(StartRoutine(WalkHome(_captured[i])));
+        StartRoutine(BackwardMove(_captured[0], move));
     }
 
-    public IEnumerator BackwardMove(int player_id, int piece_id)
+    /// <summary>The first captured piece's walk home; the turn goes on when every walk has ended.</summary>
+    private IEnumerator BackwardMove(GamePiece victim, MoveResult move)
     {
-        yield return WalkHome(currentPlayerPieces[player_id][piece_id]);
+        yield return WalkHome(victim);
         for (int i = 0; i < _walkBacks.Count; i++)
             while (!_walkBacks[i].IsDone) yield return null;
         _walkBacks.Clear();
-        isApplicableForSequentialTurn = true;
-        FinishPlayerTurn(player_id);
+        FinishPlayerTurn(move);
     }
-
-    /// <summary>The walk home of a further captured piece; the capture's one extra throw is given
-    /// by the first captured piece's walk.</summary>
-    public IEnumerator BackwardMoveWhenKillCountMoreThanOne(int player_id, int piece_id) =>
-        WalkHome(currentPlayerPieces[player_id][piece_id]);
 
     private IEnumerator WalkHome(GamePiece piece)
     {
@@ -157,7 +151,7 @@ public sealed partial class GameLogic
         for (int s = piece.currentIndex - 1; s >= 0; s--)
         {
             piece.WalkTo(PointOfStep(piece.playerID, s), SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
-            piece.currentIndex--;
+            piece.currentIndex = s;
             piece.currentGlobalIndex = LocalIndexToGlobalIndex(piece.playerID, s);
             yield return stepWait;
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Engine;
+using Velmora.Rules;
 
 namespace Velmora.Client.Offline;
 
@@ -8,46 +9,34 @@ public sealed partial class GameLogic
     /// <summary>The throw of die <paramref name="diceindex"/> (a tap, or the bot's turn).</summary>
     public void GenerateDiceCount(int diceindex)
     {
+        if (diceindex != _state.CurrentPlayer || !_state.CanRoll(1))
+        {
+            Game.Log.Warn(LogLabel, $"die {diceindex} thrown out of turn; throw dropped");
+            return;
+        }
         OfflineTweens.StopAllWithCompletion(Game);
         DisableClickOfAllDice();
-        CURRENT_DICE_COUNT = diceSource.Roll(6);
-        if (IsAllPiecesAtHome(diceindex)) CURRENT_DICE_COUNT = 6;
-        else if (CURRENT_DICE_COUNT != 6) isApplicableForSequentialTurn = false;
-
-        if (CURRENT_DICE_COUNT == 6)
-        {
-            continuesSixDiceList.Add(diceindex);
-            if (continuesSixDiceList.Count >= 3) CURRENT_DICE_COUNT = diceSource.Roll(5);
-            else isApplicableForSequentialTurn = true;
-        }
-        StartRoutine(RollDice(diceindex, CURRENT_DICE_COUNT));
+        LastThrow = OfflineDice.Throw(diceSource, _state);
+        var roll = _state.Roll(LastThrow);
+        _state = roll.State;
+        StartRoutine(RollDice(roll));
     }
 
-    public IEnumerator RollDice(int _diceindex, int _rolleddicecount)
+    private IEnumerator RollDice(RollResult roll)
     {
-        DiceOf(_diceindex)?.PlayRollDiceTween(_rolleddicecount);
+        DiceOf(roll.Player)?.PlayRollDiceTween(roll.Die);
         yield return new WaitForSeconds(WAITTIME_FOR_ROLLDICE);
-        if (currentGameType == GameType.WithBot && _diceindex != 0) FindAndMoveBotPiece(_diceindex, _rolleddicecount);
-        else FindMovablePiece(_diceindex, _rolleddicecount);
-    }
-
-    private readonly List<GamePiece> _movable = new(4);
-
-    private List<GamePiece> CollectMovable(int playerId, int rolled)
-    {
-        _movable.Clear();
-        foreach (var p in globalPieces) if (p.playerID == playerId && p.IsMovable(rolled)) _movable.Add(p);
-        return _movable;
-    }
-
-    public void FindMovablePiece(int _playerID, int _currentRolledDice)
-    {
-        var movable = CollectMovable(_playerID, _currentRolledDice);
-        if (movable.Count == 0) { StartRoutine(ChangeTurn()); return; }
-        if (movable.Count == 1) { MovePiece(_playerID, movable[0].pieceID); return; }
-        if (IsAllPiecesAtHome(_playerID)) { MovePiece(_playerID, movable[0].pieceID); return; }
-        foreach (var p in movable)
+        if (roll.NoMove) { StartRoutine(ChangeTurn()); yield break; }
+        if (currentGameType == GameType.WithBot && roll.Player != 0)
         {
+            MovePiece(roll.Player, BotPolicy.ChoosePawn(_state));
+            yield break;
+        }
+        if (roll.AutomaticPawn >= 0) { MovePiece(roll.Player, roll.AutomaticPawn); yield break; }
+        foreach (var pawn in roll.Movable)
+        {
+            var p = PieceOf(pawn);
+            if (p is null) continue;
             p.EnableMovableIndication();
             p.EnableCollider();
             if (!p.isScaleDown) continue;

@@ -1,12 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Rules;
 
 namespace Velmora.Client.Offline;
 
 /// <summary>
-/// The referee of an offline game: whose turn it is, the throw, the choice of piece, moves,
-/// captures, stacking, extra throws, winners and the end of the game.
+/// The offline game's view of the rules model: it hands each throw to <see cref="GameState"/>,
+/// asks it which pieces may move, moves the one chosen and animates what the model answers
+/// (steps walked, captures, arrivals, extra throws, finishers, the end). No rule is decided here;
+/// the die's rewrites belong to <see cref="OfflineDice"/>.
 /// </summary>
 public sealed partial class GameLogic : Component
 {
@@ -23,7 +26,7 @@ public sealed partial class GameLogic : Component
     public const float SPEED_FOR_SCALEUPDOWN = 0.05f;
     public const float WAITTIME_FOR_GAMEOVER = 1f;
 
-    public const int FinalStep = 56;
+    public const int FinalStep = Board.FinalStep;
 
     // Set in the scene.
     public GameUI? GameUIRef;
@@ -35,21 +38,35 @@ public sealed partial class GameLogic : Component
     public PlayerColor currentUserColor;
     public GameType currentGameType;
     public PlayerCount currentPlayerCount = PlayerCount.Two;
-    public int CURRENT_PLAYER_COUNT;
     public GamePiece[][] currentPlayerPieces = [];
     public MovablePositionsOnBoard playerMovablePosition = new();
     public PlayerPath[] playerPath = [];
     public GameDice[] currentGameDice = [];
 
-    // Game state.
+    // What the board shows.
     public readonly List<GamePiece> globalPieces = new(16);
-    public int TURN_INDEX;
-    public int CURRENT_DICE_COUNT;
-    public bool isApplicableForSequentialTurn;
-    public readonly List<int> continuesSixDiceList = new(8);
-    public readonly List<int> winnerIndexList = new(4);
+    private readonly List<int> _winners = new(4);
     public readonly List<int> highlightedPieceGlobalIndexList = new(16);
-    public readonly List<int> globalSafePositionindexlist = [0, 8, 13, 21, 26, 34, 39, 47];
+
+    private GameState _state = GameState.Start(RuleSet.Offline, 2);
+
+    /// <summary>The rules model's view of the game.</summary>
+    public GameState State => _state;
+
+    /// <summary>Players in this game (2 to 4).</summary>
+    public int NumberOfPlayers => _state.PlayerCount;
+
+    /// <summary>The player whose die is up: follows the model once the turn change has been shown.</summary>
+    public int CurrentPlayer { get; private set; }
+
+    /// <summary>The value of the last throw, after the offline die's rewrites.</summary>
+    public int LastThrow { get; private set; }
+
+    /// <summary>Sixes thrown in a row by the player whose turn it is.</summary>
+    public int SixRun => _state.SixRun;
+
+    /// <summary>Players who brought every piece home, in the order they did (as the board shows them).</summary>
+    public IReadOnlyList<int> Winners => _winners;
 
     /// <summary>True from the start of a game until its game-over screen is due.</summary>
     public bool IsPlaying { get; private set; }
@@ -64,7 +81,8 @@ public sealed partial class GameLogic : Component
         currentUserColor = _playerColor;
         currentGameType = _gameType;
         currentPlayerCount = _playerCount;
-        CURRENT_PLAYER_COUNT = (int)_playerCount;
+        _state = GameState.Start(RuleSet.Offline, (int)_playerCount);
+        CurrentPlayer = _state.CurrentPlayer;
         playerMovablePosition = _movablePositionsOnBoard;
         playerPath = _playerPath;
         currentGameDice = _currentGameDice;
@@ -72,21 +90,22 @@ public sealed partial class GameLogic : Component
         IsGameOver = false;
 
         FillGlobalPieceList();
+        foreach (var d in currentGameDice) d.Thrown = GenerateDiceCount;
+        foreach (var p in globalPieces) p.Tapped = MovePiece;
         DisableClickOfAllDice();
-        EnableClickOfDice(TURN_INDEX);
-        DiceOf(TURN_INDEX)?.PlayTapDiceTween();
+        EnableClickOfDice(CurrentPlayer);
+        DiceOf(CurrentPlayer)?.PlayTapDiceTween();
     }
 
     public void ClearGameData()
     {
         StopAllRoutines();
         globalPieces.Clear();
-        continuesSixDiceList.Clear();
-        winnerIndexList.Clear();
+        _winners.Clear();
         highlightedPieceGlobalIndexList.Clear();
         DisableClickOfAllDice();
-        TURN_INDEX = 0;
-        isApplicableForSequentialTurn = false;
+        _state = GameState.Start(RuleSet.Offline, Math.Max(2, _state.PlayerCount));
+        CurrentPlayer = 0;
         ActiveWalks = 0;
         IsPlaying = false;
         IsGameOver = false;
@@ -97,6 +116,29 @@ public sealed partial class GameLogic : Component
         globalPieces.Clear();
         foreach (var pieces in currentPlayerPieces)
             foreach (var piece in pieces) globalPieces.Add(piece);
+    }
+
+    /// <summary>Stands a piece on a step of its route, in the model and on the board (setting up
+    /// a position for a test or the tour).</summary>
+    public void Place(int player, int piece, int step)
+    {
+        var p = PieceOf(player, piece);
+        if (p is null) return;
+        _state = _state.WithStep(player, piece, step);
+        int left = p.currentGlobalIndex;
+        p.currentIndex = step;
+        p.currentGlobalIndex = step < 0 ? -1 : LocalIndexToGlobalIndex(player, step);
+        p.MoveNode.Position = step < 0 ? p.homePosition : playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
+        if (left >= 0) ArrangePiecesOnGrid(left);
+        if (p.currentGlobalIndex >= 0) ArrangePiecesOnGrid(p.currentGlobalIndex);
+    }
+
+    /// <summary>Hands the die to <paramref name="player"/> at once (setting up a position).</summary>
+    public void GiveTurnTo(int player)
+    {
+        _state = _state.WithCurrentPlayer(player);
+        CurrentPlayer = player;
+        EnableClickOfDice(player);
     }
 
     // ---- dice --------------------------------------------------------------------------------
@@ -144,70 +186,40 @@ public sealed partial class GameLogic : Component
             ? currentPlayerPieces[playerId][pieceId]
             : null;
 
-    public bool IsAllPiecesAtHome(int playerid)
-    {
-        int count = 0;
-        foreach (var p in globalPieces) if (p.playerID == playerid && p.currentIndex == -1) count++;
-        return count == 4;
-    }
+    private GamePiece? PieceOf(PawnRef pawn) => PieceOf(pawn.Player, pawn.Pawn);
 
-    public bool IsUserWin(int playerid)
-    {
-        int count = 0;
-        foreach (var p in globalPieces) if (p.playerID == playerid && p.currentIndex == FinalStep) count++;
-        return count == 4;
-    }
+    /// <summary>Whether the model counts every piece of the player home.</summary>
+    public bool IsFinished(int player) => _state.IsFinished(player);
 
     public int LocalIndexToGlobalIndex(int playerid, int localIndex) => playerPath[playerid].movablePositionIndex[localIndex];
-
-    public bool IsSafeCell(int globalIndex) => globalSafePositionindexlist.Contains(globalIndex);
 
     private Vector2 PointOfStep(int playerId, int step) =>
         playerMovablePosition.movablePositions[LocalIndexToGlobalIndex(playerId, step)].Position();
 
     // ---- turns -------------------------------------------------------------------------------
 
-    public void FinishPlayerTurn(int player_id)
+    /// <summary>After a move has been shown: a finisher gets their badge, then the game ends or the turn goes on.</summary>
+    private void FinishPlayerTurn(in MoveResult move)
     {
-        if (IsUserWin(player_id) && !winnerIndexList.Contains(player_id))
+        if (move.Finished && !_winners.Contains(move.Player))
         {
-            Game.Log.Info(LogLabel, "WINNER ADDED TO THE LIST =>" + player_id);
-            winnerIndexList.Add(player_id);
-            GameUIRef?.EnableWinElementOf(player_id, winnerIndexList.Count - 1);
+            Game.Log.Info(LogLabel, "WINNER ADDED TO THE LIST =>" + move.Player);
+            _winners.Add(move.Player);
+            GameUIRef?.EnableWinElementOf(move.Player, _winners.Count - 1);
         }
-        if (CURRENT_PLAYER_COUNT == winnerIndexList.Count + 1) StartRoutine(GameOver());
+        if (move.IsOver) StartRoutine(GameOver());
         else StartRoutine(ChangeTurn());
     }
 
+    /// <summary>Shows the turn the model has given: after a pause the die of its player comes up
+    /// (and the bot throws at once).</summary>
     public IEnumerator ChangeTurn()
     {
         yield return new WaitForSeconds(WAITTIME_FOR_TURNCHANGE);
-        if (!isApplicableForSequentialTurn || winnerIndexList.Contains(TURN_INDEX))
-        {
-            isApplicableForSequentialTurn = false;
-            continuesSixDiceList.Clear();
-            TURN_INDEX = CURRENT_PLAYER_COUNT == 2 ? 1 - TURN_INDEX : GetNextNonWinnerIndex(TURN_INDEX);
-        }
-        else
-        {
-            isApplicableForSequentialTurn = false;
-        }
-        EnableClickOfDice(TURN_INDEX);
-        if (TURN_INDEX != 0 && currentGameType == GameType.WithBot) DiceOf(TURN_INDEX)?.Throw();
-        else DiceOf(TURN_INDEX)?.PlayTapDiceTween();
-    }
-
-    public int GetNextTurnIndex(int currentTurnIndex) => currentTurnIndex + 1 == CURRENT_PLAYER_COUNT ? 0 : currentTurnIndex + 1;
-
-    public int GetNextNonWinnerIndex(int turn_index)
-    {
-        int next = turn_index;
-        for (int guard = 0; guard < 4; guard++)
-        {
-            next = GetNextTurnIndex(next);
-            if (!IsUserWin(next)) return next;
-        }
-        return next;
+        CurrentPlayer = _state.CurrentPlayer;
+        EnableClickOfDice(CurrentPlayer);
+        if (CurrentPlayer != 0 && currentGameType == GameType.WithBot) DiceOf(CurrentPlayer)?.Throw();
+        else DiceOf(CurrentPlayer)?.PlayTapDiceTween();
     }
 
     private IEnumerator GameOver()
@@ -215,7 +227,7 @@ public sealed partial class GameLogic : Component
         IsPlaying = false;
         yield return new WaitForSeconds(WAITTIME_FOR_GAMEOVER);
         IsGameOver = true;
-        GameUIRef?.ShowGameOverScreen(winnerIndexList);
+        GameUIRef?.ShowGameOverScreen(_winners);
     }
 
     // ---- draw layers ---------------------------------------------------------------------------

@@ -25,7 +25,8 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     // Set at run time.
     public Vector2 homePosition;
-    public GameLogic? GameLogicRef;
+    /// <summary>Told (with the player and piece) when a highlighted piece is tapped.</summary>
+    public Action<int, int>? Tapped;
     public int playerID;
     public int pieceID;
     public int currentIndex = -1;
@@ -54,13 +55,12 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public bool IsTappable => pieceCollider is { Enabled: true };
     public bool IsIndicated => piecePlusSign is { ActiveSelf: true };
 
-    public void SetPieceProperties(Sprite? sprite, Vector2 homeposition, GameLogic gameLogicRef, int playerid, int pieceid)
+    public void SetPieceProperties(Sprite? sprite, Vector2 homeposition, int playerid, int pieceid)
     {
         homePosition = homeposition;
         motion?.Stop();
         MoveNode.Position = homeposition;
         if (pieceColorRenderer is not null) pieceColorRenderer.sprite = sprite;
-        GameLogicRef = gameLogicRef;
         playerID = playerid;
         pieceID = pieceid;
         DisableMovableIndication();
@@ -69,8 +69,8 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (!IsTappable || GameLogicRef is null) return;
-        GameLogicRef.MovePiece(playerID, pieceID);
+        if (!IsTappable) return;
+        Tapped?.Invoke(playerID, pieceID);
     }
 
     public void EnableMovableIndication()
@@ -120,10 +120,7 @@ public sealed class GamePiece : Component, IPointerClickHandler
         currentGlobalIndex = -1;
     }
 
-    public bool IsMovable(int diceCount) =>
-        (currentIndex == -1 && diceCount == 6) || (currentIndex is >= 0 and <= 55 && currentIndex + diceCount <= 56);
 
-    public bool IsReachedOnDestination() => currentIndex == 56;
 
     public bool IsOnHome() => currentIndex == -1;
 

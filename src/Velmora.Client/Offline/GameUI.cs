@@ -164,7 +164,7 @@ public sealed class GameUI : Component
 
     public void EnableWinElementOf(int winIndex, int winRank)
     {
-        int badge = GameLogicRef?.CURRENT_PLAYER_COUNT == 2 && winIndex == 1 ? 2 : winIndex;
+        int badge = GameLogicRef?.NumberOfPlayers == 2 && winIndex == 1 ? 2 : winIndex;
         if (badge < 0 || badge >= winElements.Length) return;
         var element = winElements[badge];
         element.Node.SetActive(true);

@@ -15,11 +15,11 @@ public sealed class TurnHighlighter : Component
     protected override void Update()
     {
         if (logic is null || namesParent is null) return;
-        int count = logic.CURRENT_PLAYER_COUNT;
+        int count = logic.NumberOfPlayers;
         int index = count - 2;
         if (index < 0 || index >= namesParent.ChildCount) return;
         var layout = namesParent.GetChild(index);
-        int turn = logic.IsPlaying ? logic.TURN_INDEX : -1;
+        int turn = logic.IsPlaying ? logic.CurrentPlayer : -1;
         if (turn == _shownTurn && layout == _shownLayout) return;
         _shownTurn = turn;
         _shownLayout = layout;

@@ -75,12 +75,12 @@ public static class OfflineTour
         {
             yield return t.WaitUntil(() => OfflineAutoPlayer.NextTap(logic) is not null && logic.ActiveWalks == 0, 20, "the die");
             dice.Enqueue(draw);
-            yield return t.Tap(logic.currentGameDice[logic.TURN_INDEX].Node);
+            yield return t.Tap(logic.currentGameDice[logic.CurrentPlayer].Node);
             if (player < 0) continue;
             yield return t.WaitUntil(() => logic.IsWaitingForPieceTap, 20, "a piece to choose");
             yield return t.Tap(logic.currentPlayerPieces[player][piece].Node);
         }
-        yield return t.WaitUntil(() => logic.currentGameDice[logic.TURN_INDEX].IsTappable && logic.ActiveWalks == 0, 20, "the next throw");
+        yield return t.WaitUntil(() => logic.currentGameDice[logic.CurrentPlayer].IsTappable && logic.ActiveWalks == 0, 20, "the next throw");
         t.Game.Clock.TimeScale = 1f;
         yield return t.WaitSeconds(0.6f);
         if (logic.PieceOf(0, 0)?.currentGlobalIndex != 13 || !logic.currentPlayerPieces[1].Any(p => p.currentGlobalIndex == 13))
@@ -95,8 +95,8 @@ public static class OfflineTour
         // Three players one throw away from finishing, in the order they will finish.
         for (int p = 0; p < 3; p++)
         {
-            for (int j = 0; j < 3; j++) Place(logic, p, j, 56);
-            Place(logic, p, 3, 55);
+            for (int j = 0; j < 3; j++) logic.Place(p, j, 56);
+            logic.Place(p, 3, 55);
         }
         var dice = new ScriptedDiceSource([1, 1, 1]);
         logic.diceSource = dice;
@@ -110,18 +110,5 @@ public static class OfflineTour
         yield return t.WaitUntil(() => t.Find("GameOverScreen") is { ActiveInHierarchy: true }, 20, "the game-over screen");
         yield return t.WaitSeconds(1.2f);
         yield return t.Screenshot("offline-gameover");
-    }
-
-    /// <summary>Stands a piece on a step of its route (to reach the end of a game quickly).</summary>
-    private static void Place(GameLogic logic, int player, int piece, int step)
-    {
-        var p = logic.PieceOf(player, piece);
-        if (p is null) return;
-        int left = p.currentGlobalIndex;
-        p.currentIndex = step;
-        p.currentGlobalIndex = logic.LocalIndexToGlobalIndex(player, step);
-        p.MoveNode.Position = logic.playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
-        if (left >= 0) logic.ArrangePiecesOnGrid(left);
-        logic.ArrangePiecesOnGrid(p.currentGlobalIndex);
     }
 }

@@ -71,7 +71,7 @@ public class BotTests
         t.Place(1, 0, 10);
         t.Throw(2, 3); // the user's 2, then the bot's 3 thrown without a tap
         Assert.Equal(13, t.Piece(1, 0).currentIndex);
-        Assert.Equal(0, t.Logic.TURN_INDEX);
+        Assert.Equal(0, t.Logic.CurrentPlayer);
         Assert.False(t.DieOf(1).IsTappable);
     }
 }

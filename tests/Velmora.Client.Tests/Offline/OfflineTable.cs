@@ -43,7 +43,7 @@ public sealed class OfflineTable
         if (Find("PlayerCountSelector").ActiveInHierarchy) Host.Tap(Find("Players" + players));
         Host.Tap(Find("Play"));
         Assert.True(Logic.IsPlaying, "no game started");
-        Assert.Equal(players, Logic.CURRENT_PLAYER_COUNT);
+        Assert.Equal(players, Logic.NumberOfPlayers);
         Host.Tap(Find("Start"));
         return this;
     }
@@ -67,8 +67,8 @@ public sealed class OfflineTable
     {
         Settle();
         Dice.Enqueue(draws);
-        var die = DieOf(Logic.TURN_INDEX);
-        Assert.True(die.IsTappable, $"die of player {Logic.TURN_INDEX} is not tappable");
+        var die = DieOf(Logic.CurrentPlayer);
+        Assert.True(die.IsTappable, $"die of player {Logic.CurrentPlayer} is not tappable");
         Host.Tap(die.Node);
         Settle();
     }
@@ -80,16 +80,7 @@ public sealed class OfflineTable
     }
 
     /// <summary>Arranges a piece on a step of its route (test set-up only).</summary>
-    public void Place(int player, int piece, int step)
-    {
-        var p = Piece(player, piece);
-        int oldCell = p.currentGlobalIndex;
-        p.currentIndex = step;
-        p.currentGlobalIndex = step < 0 ? -1 : Logic.LocalIndexToGlobalIndex(player, step);
-        p.MoveNode.Position = step < 0 ? p.homePosition : Logic.playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
-        if (oldCell >= 0) Logic.ArrangePiecesOnGrid(oldCell);
-        if (p.currentGlobalIndex >= 0) Logic.ArrangePiecesOnGrid(p.currentGlobalIndex);
-    }
+    public void Place(int player, int piece, int step) => Logic.Place(player, piece, step);
 
     public int[] Steps(int player) => Logic.currentPlayerPieces[player].Select(p => p.currentIndex).ToArray();
 
@@ -106,8 +97,7 @@ public static class OfflineTableExtensions
     public static void BotTurn(this OfflineTable t, int player, params int[] draws)
     {
         t.Settle();
-        t.Logic.TURN_INDEX = player;
-        t.Logic.EnableClickOfDice(player);
+        t.Logic.GiveTurnTo(player);
         t.Dice.Enqueue(draws);
         t.DieOf(player).Throw();
         t.Settle();

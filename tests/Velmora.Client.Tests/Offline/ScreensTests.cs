@@ -47,7 +47,7 @@ public class ScreensTests
         var t = Table(bot: true);
         Assert.False(Shown(t, "PlayerCountSelector"));
         Play(t);
-        Assert.Equal(2, t.Logic.CURRENT_PLAYER_COUNT);
+        Assert.Equal(2, t.Logic.NumberOfPlayers);
         Assert.Equal(GameType.WithBot, t.Logic.currentGameType);
         var botField = Find(t, "Row1").GetChild(2).GetComponent<InputField>()!;
         Assert.Equal("BOT1", botField.text);
@@ -109,7 +109,7 @@ public class ScreensTests
         Assert.Equal(PlayerColor.Blue, t.UI.selectedUserColor);
         Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.isOn);
         Play(t);
-        Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.CURRENT_PLAYER_COUNT);
+        Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.NumberOfPlayers);
     }
 
     [Fact]

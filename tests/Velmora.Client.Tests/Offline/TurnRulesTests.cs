@@ -22,7 +22,7 @@ public class TurnRulesTests
         var turns = new List<int>();
         for (int i = 0; i < expected.Length; i++)
         {
-            turns.Add(t.Logic.TURN_INDEX);
+            turns.Add(t.Logic.CurrentPlayer);
             t.Throw(1);
         }
         Assert.Equal(expected, turns);
@@ -36,7 +36,7 @@ public class TurnRulesTests
         var turns = new List<int>();
         for (int i = 0; i < 5; i++)
         {
-            turns.Add(t.Logic.TURN_INDEX);
+            turns.Add(t.Logic.CurrentPlayer);
             t.Throw(1);
         }
         Assert.Equal(new[] { 0, 2, 0, 2, 0 }, turns);
@@ -47,11 +47,11 @@ public class TurnRulesTests
     {
         var t = new OfflineTable().Start(players: 2);
         t.Throw(3); // drawn 3, shown 6
-        Assert.Equal(6, t.Logic.CURRENT_DICE_COUNT);
+        Assert.Equal(6, t.Logic.LastThrow);
         Assert.Equal(new[] { 0, -1, -1, -1 }, t.Steps(0));
         Assert.Equal(t.Logic.LocalIndexToGlobalIndex(0, 0), t.Piece(0, 0).currentGlobalIndex);
-        Assert.Equal(0, t.Logic.TURN_INDEX); // the six gives another throw
-        Assert.Single(t.Logic.continuesSixDiceList);
+        Assert.Equal(0, t.Logic.CurrentPlayer); // the six gives another throw
+        Assert.Equal(1, t.Logic.SixRun);
         Assert.Equal(new[] { "DiceUnRoll", "PieceMove" }, t.Played.Where(c => c is "DiceUnRoll" or "PieceMove").ToArray());
     }
 
@@ -83,7 +83,7 @@ public class TurnRulesTests
         t.Place(0, 0, from);
         t.Throw(thrown);
         Assert.Equal(to, t.Piece(0, 0).currentIndex);
-        Assert.Equal(again ? 0 : 1, t.Logic.TURN_INDEX);
+        Assert.Equal(again ? 0 : 1, t.Logic.CurrentPlayer);
         Assert.Equal(to == 56, t.Played.Contains("PieceAtFinalHome"));
     }
 
@@ -95,7 +95,7 @@ public class TurnRulesTests
         t.Place(0, 1, 30);
         t.Throw(2);
         Assert.Equal(new[] { 56, 32, -1, -1 }, t.Steps(0));
-        Assert.False(t.Piece(0, 0).IsMovable(0));
+        Assert.False(t.Logic.State.CanMove(0, 0, 1));
     }
 
     [Fact]
@@ -106,9 +106,9 @@ public class TurnRulesTests
         for (int j = 1; j < 4; j++) t.Place(0, j, 56);
         t.Throw(6);
         Assert.Equal(new[] { 52, 56, 56, 56 }, t.Steps(0));
-        Assert.Equal(0, t.Logic.TURN_INDEX);
+        Assert.Equal(0, t.Logic.CurrentPlayer);
         t.Throw(2);
-        Assert.Equal(1, t.Logic.TURN_INDEX);
+        Assert.Equal(1, t.Logic.CurrentPlayer);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class TurnRulesTests
         t.TapPiece(0, 2);
         Assert.Equal(new[] { 10, -1, 34, -1 }, t.Steps(0));
         Assert.False(t.Piece(0, 0).IsIndicated);
-        Assert.Equal(1, t.Logic.TURN_INDEX);
+        Assert.Equal(1, t.Logic.CurrentPlayer);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class TurnRulesTests
         var t = new OfflineTable().Start(players: 4);
         t.Place(0, 0, 4);
         int target = t.Logic.LocalIndexToGlobalIndex(0, 6);
-        Assert.DoesNotContain(target, t.Logic.globalSafePositionindexlist);
+        Assert.False(Velmora.Rules.Board.IsSafe(target));
         t.Place(1, 0, t.StepOf(1, target));
         t.Place(2, 3, t.StepOf(2, target));
         long begun = t.Logic.WalksBegun;
@@ -147,10 +147,10 @@ public class TurnRulesTests
         Assert.Equal(-1, t.Piece(1, 0).currentIndex);
         Assert.Equal(-1, t.Piece(2, 3).currentIndex);
         Assert.Equal(t.Piece(1, 0).homePosition, t.Piece(1, 0).MoveNode.Position);
-        Assert.Equal(0, t.Logic.TURN_INDEX); // one more throw for the capturer
+        Assert.Equal(0, t.Logic.CurrentPlayer); // one more throw for the capturer
         Assert.Equal(2, t.Played.Count(c => c == "PieceCaptured"));
         t.Throw(1);
-        Assert.Equal(1, t.Logic.TURN_INDEX); // and only one
+        Assert.Equal(1, t.Logic.CurrentPlayer); // and only one
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public class TurnRulesTests
         Assert.Equal(8, t.Piece(0, 0).currentIndex);
         Assert.All(new[] { t.Piece(0, 0), t.Piece(1, 0), t.Piece(2, 0) }, p => Assert.Equal(8, p.currentGlobalIndex));
         Assert.True(t.Piece(1, 0).isScaleDown);
-        Assert.Equal(1, t.Logic.TURN_INDEX);
+        Assert.Equal(1, t.Logic.CurrentPlayer);
     }
 
     [Fact]
@@ -210,8 +210,8 @@ public class TurnRulesTests
         t.Place(1, 0, 1);
         t.Place(2, 0, 1);
         t.Throw(2);
-        Assert.Equal(new[] { 0 }, t.Logic.winnerIndexList);
-        Assert.Equal(1, t.Logic.TURN_INDEX);
+        Assert.Equal(new[] { 0 }, t.Logic.Winners);
+        Assert.Equal(1, t.Logic.CurrentPlayer);
         var ui = t.UI;
         Assert.True(ui.winElements[0].Node.ActiveSelf);
         Assert.Same(ui.winRankSprites[0], ui.winElements[0].winRankRenderer!.sprite);
@@ -226,11 +226,11 @@ public class TurnRulesTests
         t.Place(1, 0, 1);
         t.Throw(6);
         t.Throw(6);
-        Assert.Equal(0, t.Logic.TURN_INDEX);
+        Assert.Equal(0, t.Logic.CurrentPlayer);
         t.Throw(6, 4); // third six drawn, the replacement draw 4 is shown
-        Assert.Equal(4, t.Logic.CURRENT_DICE_COUNT);
-        Assert.Equal(1, t.Logic.TURN_INDEX);
-        Assert.Empty(t.Logic.continuesSixDiceList);
+        Assert.Equal(4, t.Logic.LastThrow);
+        Assert.Equal(1, t.Logic.CurrentPlayer);
+        Assert.Equal(0, t.Logic.SixRun);
     }
 
     [Fact]
@@ -246,11 +246,11 @@ public class TurnRulesTests
         t.Throw(4);
         t.TapPiece(0, 0); // 16 -> 20 captures: extra throw, the run still holds one six
         Assert.Equal(-1, t.Piece(1, 0).currentIndex);
-        Assert.Equal(0, t.Logic.TURN_INDEX);
+        Assert.Equal(0, t.Logic.CurrentPlayer);
         t.Throw(6);
         t.TapPiece(0, 1); // 40 -> 46
         t.Throw(6, 2); // the third six of the run shows 2
-        Assert.Equal(2, t.Logic.CURRENT_DICE_COUNT);
+        Assert.Equal(2, t.Logic.LastThrow);
     }
 
     [Fact]
@@ -263,7 +263,7 @@ public class TurnRulesTests
         t.Throw(2);
         t.Throw(1);
         Assert.True(t.Logic.IsGameOver);
-        Assert.Equal(new[] { 1 }, t.Logic.winnerIndexList);
+        Assert.Equal(new[] { 1 }, t.Logic.Winners);
         Assert.False(t.AnyDieTappable);
     }
 

@@ -27,17 +27,17 @@ public class WholeGameTests
             taps++;
         }
         Assert.True(t.Logic.IsGameOver, "the game did not end");
-        Assert.Equal(players - 1, t.Logic.winnerIndexList.Count);
-        Assert.Equal(players - 1, t.Logic.winnerIndexList.Distinct().Count());
-        foreach (var w in t.Logic.winnerIndexList) Assert.True(t.Logic.IsUserWin(w));
-        int loser = Enumerable.Range(0, players).Single(p => !t.Logic.winnerIndexList.Contains(p));
-        Assert.False(t.Logic.IsUserWin(loser));
+        Assert.Equal(players - 1, t.Logic.Winners.Count);
+        Assert.Equal(players - 1, t.Logic.Winners.Distinct().Count());
+        foreach (var w in t.Logic.Winners) Assert.True(t.Logic.IsFinished(w));
+        int loser = Enumerable.Range(0, players).Single(p => !t.Logic.Winners.Contains(p));
+        Assert.False(t.Logic.IsFinished(loser));
         Assert.True(root.FindDeep("GameOverScreen")!.ActiveSelf);
         for (int i = 0; i < players - 1; i++)
         {
             var row = root.FindDeep("Rank" + (i + 1))!;
             Assert.True(row.ActiveSelf);
-            int w = t.Logic.winnerIndexList[i];
+            int w = t.Logic.Winners[i];
             var expected = bot && w != 0 ? "BOT" : "player " + (w + 1);
             Assert.Equal(expected, row.GetChild(1).GetComponent<Text>()!.text);
         }
