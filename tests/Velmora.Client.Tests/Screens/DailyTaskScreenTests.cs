@@ -60,4 +60,36 @@ public class DailyTaskScreenTests
         Assert.Equal(Paise.OfRupees(15m), h.Game.Session().Wallet);
         Assert.Equal(Paise.OfRupees(0m), h.Game.Session().WinWallet);
     }
+
+    [Fact]
+    public async Task A_claim_in_either_panel_redraws_the_other_and_says_what_was_credited()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        DailyTaskScript? six = null;
+        using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
+        var player = await server.RegisterAsync(h.Session, "9812345632");
+        for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.playerId, won: i % 2 == 0);
+        var s = six!;
+        var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
+        s.Node.SetActive(true);
+        Assert.True(h.StepUntil(() => s.currentData is not null && two.play10ClaimBtn!.ActiveSelf && two.win5ClaimBtn!.ActiveSelf));
+
+        // Play 10 claimed in the six-task panel: the two-task panel's claim for it goes away by itself.
+        h.Host.Tap(s.claimButtons[0].Node);
+        Assert.True(h.StepUntil(() => !two.play10ClaimBtn!.ActiveSelf));
+        Assert.Equal("₹5 credited to your wallet.", h.PopupMessage);
+        Assert.True(two.win5ClaimBtn!.ActiveSelf);
+
+        // Win 5 claimed in the two-task panel: the six-task row stops taking taps by itself.
+        h.Host.Tap(two.win5ClaimBtn);
+        Assert.True(h.StepUntil(() => !s.claimButtons[3].interactable));
+        Assert.Equal("₹10 credited to your wallet.", h.PopupMessage);
+        Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(15m)));
+
+        // A claim that the backend refuses says why, in either panel.
+        two.OnClaimPlay10();
+        Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today."));
+        s.ClaimButtonPressed(s.currentData!.data!.tasks![3].taskId);
+        Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today." && h.Game.Log.Recent().Any(l => l.Contains("Claim Error: "))));
+    }
 }
