@@ -85,5 +85,17 @@ public class TournamentScreenTests
         Assert.Equal(id, h.Game.Session().TournamentId);
         Assert.Equal(joinsBefore, h.Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
         Assert.Contains(h.Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
+
+        // A fresh list is drawn on "ongoing": the highlight moves there from the last tapped filter.
+        Assert.Equal(ButtonColors.Primary.Label, FilterLabel(t, "upcoming"));
+        var upcomingTile = Tile(t, "New Year Open");
+        t.Fetch();
+        Assert.True(h.StepUntil(() => upcomingTile.Node.IsDestroyed && t.currentFilter == "ongoing" && t.parentContainer!.Children.Count == 2, 500));
+        Assert.Equal(ButtonColors.Primary.Label, FilterLabel(t, "ongoing"));
+        Assert.Equal(ButtonColors.Secondary.Label, FilterLabel(t, "upcoming"));
+        Assert.Equal(ButtonColors.Secondary.Label, FilterLabel(t, "completed"));
     }
+
+    private static Color FilterLabel(Tournaments t, string filter) =>
+        NodePath.Find(t.Node, "Filter_" + filter)!.GetComponentInChildren<Text>(includeInactive: true)!.color;
 }
