@@ -103,7 +103,12 @@ public sealed class AuthManager : Component, IAuthScreen
     }
 
     /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
-    public void PlayOffline() => Game.Scenes.Load(offlineScene);
+    /// <summary>Starts on pass and play whatever an earlier visit left; the offline screen lets the player switch to the bot.</summary>
+    public void PlayOffline()
+    {
+        Game.Session().OfflineBotMode = false;
+        Game.Scenes.Load(offlineScene);
+    }
 
     public void HideConnectingPanel() => connectingPanel.SetActive(false);
 

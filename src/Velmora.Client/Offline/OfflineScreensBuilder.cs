@@ -73,9 +73,14 @@ public static class OfflineScreensBuilder
         crown.Node.Position = new Vector2(540, 200);
         var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
         title.Node.Position = new Vector2(540, 350);
-        var mode = Ui.Label(screen, ClientSession.BotModeOf(root.Game) ? "Play against the computer" : "Pass and play with friends", Theme.BodySize, Theme.TextMuted,
-            box: new Vector2(900, 60), name: "Mode");
-        mode.Node.Position = new Vector2(540, 460);
+        var mode = Ui.Label(screen, GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local), Theme.SmallSize, Theme.TextMuted,
+            box: new Vector2(900, 50), name: "Mode");
+        mode.Node.Position = new Vector2(540, 440);
+        ui.modeText = mode;
+        ui.localModeButton = Ui.Button(screen, "Pass & Play", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local");
+        ui.localModeButton.Node.Position = new Vector2(540 - 175, 498);
+        ui.botModeButton = Ui.Button(screen, "Vs Bot", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot");
+        ui.botModeButton.Node.Position = new Vector2(540 + 175, 498);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = new Vector2(540, 1010);

@@ -125,9 +125,25 @@ public class AuthFlowTests
         flow.Tap("Retry");
         Assert.False(flow.Active("FailedActions"));
         Assert.True(flow.Until(() => flow.Active("FailedActions")), "retry did not fail again");
+        // A bot game earlier in this run must not decide the mode: the offline game starts on pass
+        // and play and the player picks.
+        flow.Game.Session().OfflineBotMode = true;
         flow.Tap("PlayOffline");
         flow.Host.Step(2);
         Assert.Equal("Offline", flow.Game.Scenes.ActiveScene);
+        var ui = flow.Root.GetComponentInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
+        Assert.Equal(Velmora.Client.Offline.GameType.Local, ui.selectedGameType);
+        Assert.True(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
+        flow.Tap("SelectionScreen/Mode_WithBot");
+        Assert.Equal(Velmora.Client.Offline.GameType.WithBot, ui.selectedGameType);
+        Assert.False(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
+        Assert.True(flow.Game.Session().OfflineBotMode);
+
+        // No one is logged in: the exit leads back to the start, not to a lobby without a session.
+        flow.Tap("SelectionScreen/Exit");
+        flow.Host.Step(2);
+        Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
+        Assert.DoesNotContain(flow.Game.Log.Recent(), l => l.Contains("/api/player/wallet/"));
     }
 
     [Fact]
