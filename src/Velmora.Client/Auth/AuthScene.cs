@@ -23,7 +23,7 @@ public static class AuthScene
         var auth = new AuthManager();
 
         // The status popup sits near the bottom of the canvas: the forms' buttons stay above it.
-        var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1100), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1100), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
         card.Anchor(0.5f, 0f, 0, 520 + 550);
         var login = Form(card, "LoginForm");
         var register = Form(card, "RegisterForm");
@@ -35,7 +35,7 @@ public static class AuthScene
         auth.loginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
         var forgot = Ui.Button(login, "Forgot password?", new Vector2(440, 84), ButtonColors.Secondary, () => tabs(2), "Forgot");
         forgot.Node.Anchor(1f, 0f, -280, 545);
-        Place(LobbyStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
+        Place(ClientStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
         Submit(auth.Login, auth.mobileNumberInputField, auth.loginPasswordInputField);
         var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
         hint.Node.Anchor(0.5f, 0f, 0, 860);
@@ -47,24 +47,24 @@ public static class AuthScene
         auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
         auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
         auth.registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
-        var sendOtp = LobbyStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
+        var sendOtp = ClientStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
         auth.otpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
-        Place(LobbyStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
+        Place(ClientStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
         Submit(auth.ConfirmRegistration, auth.registerMobileNumberInputField, auth.registerPasswordInputField,
             auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
 
         // Password reset.
-        LobbyStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
+        ClientStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
         var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
         back.Node.Anchor(1f, 0f, -210, 105);
         auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
-        Place(LobbyStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
+        Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
         auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
         auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
         auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
-        Place(LobbyStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 980);
+        Place(ClientStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 980);
         auth.forgotPasswordContainer = container;
         Submit(auth.GetForgotPasswordOTP, auth.forgotPasswordMobileNumberInputField);
         Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
@@ -77,7 +77,7 @@ public static class AuthScene
     {
         var emblem = Ui.Box(root, "Emblem", new Vector2(220, 220));
         emblem.Anchor(0.5f, 0f, 0, 170);
-        Color[] colors = [Theme.LudoRed, Theme.LudoGreen, Theme.LudoBlue, Theme.LudoYellow];
+        Color[] colors = [PawnTypes.LudoRed, PawnTypes.LudoGreen, PawnTypes.LudoBlue, PawnTypes.LudoYellow];
         for (int i = 0; i < 4; i++)
         {
             var tile = Ui.Rect(emblem, "Tile" + i, new Vector2(100, 100), colors[i], 26);
@@ -111,8 +111,8 @@ public static class AuthScene
         {
             for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
             bar.SetActive(index != 2);
-            LobbyStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
-            LobbyStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
+            ClientStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
+            ClientStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
             underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
         }
         login.onClick.AddListener(() => Show(0));
@@ -135,7 +135,7 @@ public static class AuthScene
     private static void Panels(Node root, AuthManager auth)
     {
         // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
-        var (connecting, cCard) = LobbyStyle.Popup(root, "ConnectingPanel", "Velmora", new Vector2(900, 700), closable: false);
+        var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", "Velmora", new Vector2(900, 700), closable: false);
         var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
@@ -144,14 +144,14 @@ public static class AuthScene
         auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 420);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
         actions.Anchor(0.5f, 1f, 0, -110);
-        var retry = LobbyStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry");
+        var retry = ClientStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry");
         retry.Node.Anchor(0f, 0.5f, 195, 0);
-        var offline = LobbyStyle.Button(actions, "Play offline", new Vector2(390, 124), ButtonColors.Info, auth.PlayOffline, "PlayOffline");
+        var offline = ClientStyle.Button(actions, "Play offline", new Vector2(390, 124), ButtonColors.Info, auth.PlayOffline, "PlayOffline");
         offline.Node.Anchor(1f, 0.5f, -195, 0);
         auth.connectionFailedActions = actions;
         auth.connectingPanel = connecting;
 
-        var (loading, lCard) = LobbyStyle.Popup(root, "LoadingPanel", "Welcome back", new Vector2(860, 520), closable: false);
+        var (loading, lCard) = ClientStyle.Popup(root, "LoadingPanel", "Welcome back", new Vector2(860, 520), closable: false);
         var spinner = Ui.Icon(lCard, Painter.RingSector(140, 16, 90, 270, Theme.Green), 140, name: "Spinner");
         spinner.Node.Anchor(0.5f, 0f, 0, 270);
         spinner.Node.AddComponent(new Spin());
@@ -159,14 +159,14 @@ public static class AuthScene
         signing.Node.Anchor(0.5f, 0f, 0, 420);
         auth.loadingPanel = loading;
 
-        var (update, uCard) = LobbyStyle.Popup(root, "NewVersionPanel", "Update available", new Vector2(900, 640), closable: false);
+        var (update, uCard) = ClientStyle.Popup(root, "NewVersionPanel", "Update available", new Vector2(900, 640), closable: false);
         var uText = Ui.Label(uCard, "A new version of Velmora is ready. Download it to keep playing.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
         uText.Node.Anchor(0.5f, 0f, 0, 280);
-        var get = LobbyStyle.Button(uCard, "Download", new Vector2(480, 124), ButtonColors.Success, auth.GetNewVersion, "Download");
+        var get = ClientStyle.Button(uCard, "Download", new Vector2(480, 124), ButtonColors.Success, auth.GetNewVersion, "Download");
         get.Node.Anchor(0.5f, 1f, 0, -110);
         auth.newVersion_Panel = update;
 
-        var (maintenance, mCard) = LobbyStyle.Popup(root, "MaintenancePanel", "Under maintenance", new Vector2(900, 560), closable: false);
+        var (maintenance, mCard) = ClientStyle.Popup(root, "MaintenancePanel", "Under maintenance", new Vector2(900, 560), closable: false);
         var mText = Ui.Label(mCard, "We are making Velmora better. Please come back in a little while.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
         mText.Node.Anchor(0.5f, 0f, 0, 300);
         auth.under_maintenance_panel = maintenance;

@@ -26,29 +26,29 @@ public static class LobbyPopups
 
     private static void Referral(Node root, LobbyUI lobby)
     {
-        var (popup, card) = LobbyStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 820));
+        var (popup, card) = ClientStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 820));
         var coin = Ui.Icon(card, Painter.Coin(200), 200);
         coin.Node.Anchor(0.5f, 0f, 0, 280);
         var text = Ui.Label(card, "Invite your friends with your referral code and earn a bonus on every game they play.",
             Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
         text.Node.Anchor(0.5f, 0f, 0, 480);
-        var ok = LobbyStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt");
+        var ok = ClientStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.referalBonusPopup = popup;
     }
 
     private static void Rooms(Node root, LobbyUI lobby)
     {
-        var (choice, choiceCard) = LobbyStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));
-        LobbyStyle.Line(choiceCard, "Play with friends: create a room and share its code, or join with a code.",
+        var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));
+        ClientStyle.Line(choiceCard, "Play with friends: create a room and share its code, or join with a code.",
             Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760).wrap = true;
-        var create = LobbyStyle.Button(choiceCard, "Create Room", new Vector2(640, 128), ButtonColors.Primary, () =>
+        var create = ClientStyle.Button(choiceCard, "Create Room", new Vector2(640, 128), ButtonColors.Primary, () =>
         {
             choice.SetActive(false);
             lobby.OnCreateRoomClicked();
         }, "CreateRoom");
         create.Node.Anchor(0.5f, 0f, 0, 330);
-        var join = LobbyStyle.Button(choiceCard, "Join Room", new Vector2(640, 128), ButtonColors.Info, () =>
+        var join = ClientStyle.Button(choiceCard, "Join Room", new Vector2(640, 128), ButtonColors.Info, () =>
         {
             choice.SetActive(false);
             Show(root, "JoinRoomPanel");
@@ -56,36 +56,36 @@ public static class LobbyPopups
         join.Node.Anchor(0.5f, 0f, 0, 490);
         lobby.create_join_room_panel = choice;
 
-        var (joinPanel, joinCard) = LobbyStyle.Popup(root, "JoinRoomPanel", "Join Room", new Vector2(900, 560));
+        var (joinPanel, joinCard) = ClientStyle.Popup(root, "JoinRoomPanel", "Join Room", new Vector2(900, 560));
         var input = UiInputs.Field(joinCard, "Enter room code", new Vector2(760, Theme.InputHeight), "RoomCode");
         input.Node.Anchor(0.5f, 0f, 0, 250);
         input.onSubmit.AddListener(_ => lobby.OnJoinRoomClicked());
-        var joinButton = LobbyStyle.Button(joinCard, "Join", new Vector2(420, 120), ButtonColors.Success, lobby.OnJoinRoomClicked, "Join");
+        var joinButton = ClientStyle.Button(joinCard, "Join", new Vector2(420, 120), ButtonColors.Success, lobby.OnJoinRoomClicked, "Join");
         joinButton.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.roomIdInput = input;
         lobby.joinRoomPanel = joinPanel;
 
-        var (room, roomCard) = LobbyStyle.Popup(root, "RoomDetailsPanel", "Your Room", new Vector2(960, 1180), closable: false);
-        LobbyStyle.Line(roomCard, "ROOM CODE", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960).alignment = TextAnchor.MiddleCenter;
-        var codeBox = LobbyStyle.Card(roomCard, "CodeBox", new Vector2(600, 120), Theme.InputBackground, 28);
+        var (room, roomCard) = ClientStyle.Popup(root, "RoomDetailsPanel", "Your Room", new Vector2(960, 1180), closable: false);
+        ClientStyle.Line(roomCard, "ROOM CODE", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960).alignment = TextAnchor.MiddleCenter;
+        var codeBox = ClientStyle.Card(roomCard, "CodeBox", new Vector2(600, 120), Theme.InputBackground, 28);
         codeBox.Anchor(0.5f, 0f, 0, 260);
         var code = Ui.Label(codeBox, "", 64, Theme.Gold, bold: true, box: new Vector2(560, 100), name: "RoomId");
         lobby.roomId_Text = code;
-        var copy = LobbyStyle.Button(roomCard, "Copy", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.ShareRoomCode("Copy"), "CopyCode");
+        var copy = ClientStyle.Button(roomCard, "Copy", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.ShareRoomCode("Copy"), "CopyCode");
         copy.Node.Anchor(0.5f, 0f, -290, 400);
-        var wa = LobbyStyle.Button(roomCard, "WhatsApp", new Vector2(260, 100), ButtonColors.Success, () => lobby.ShareRoomCode("WhatsApp"), "ShareWhatsApp");
+        var wa = ClientStyle.Button(roomCard, "WhatsApp", new Vector2(260, 100), ButtonColors.Success, () => lobby.ShareRoomCode("WhatsApp"), "ShareWhatsApp");
         wa.Node.Anchor(0.5f, 0f, 0, 400);
-        var tg = LobbyStyle.Button(roomCard, "Telegram", new Vector2(260, 100), ButtonColors.Info, () => lobby.ShareRoomCode("Telegram"), "ShareTelegram");
+        var tg = ClientStyle.Button(roomCard, "Telegram", new Vector2(260, 100), ButtonColors.Info, () => lobby.ShareRoomCode("Telegram"), "ShareTelegram");
         tg.Node.Anchor(0.5f, 0f, 290, 400);
 
         var seats = Ui.Box(roomCard, "Seats", new Vector2(880, 280));
         seats.Anchor(0.5f, 0f, 0, 640);
-        var me = LobbyStyle.Avatar(seats, "Me", 180, 0);
+        var me = ClientStyle.Avatar(seats, "Me", 180, 0);
         me.Node.Parent!.Anchor(0.125f, 0.4f);
         var slots = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            slots[i] = LobbyStyle.Avatar(seats, "Opponent" + i, 180, -1);
+            slots[i] = ClientStyle.Avatar(seats, "Opponent" + i, 180, -1);
             slots[i].Node.Parent!.Anchor(0.375f + i * 0.25f, 0.4f);
         }
         var you = Ui.Label(seats, "You", Theme.SmallSize, Theme.TextMuted, box: new Vector2(200, 50));
@@ -96,29 +96,29 @@ public static class LobbyPopups
         foreach (var s in slots) s.sprite = Avatars.Unknown;
         room.AddComponent(new RoomOwnAvatar { image = me });
 
-        var start = LobbyStyle.Button(roomCard, "Start Game", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame");
+        var start = ClientStyle.Button(roomCard, "Start Game", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame");
         start.Node.Anchor(0.5f, 1f, -215, -110);
         start.Node.SetActive(false);
         lobby.startGameButton = start.Node;
-        var exit = LobbyStyle.Button(roomCard, "Leave", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave");
+        var exit = ClientStyle.Button(roomCard, "Leave", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave");
         exit.Node.Anchor(0.5f, 1f, 215, -110);
-        var share = LobbyStyle.Button(roomCard, "Share invite", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite");
+        var share = ClientStyle.Button(roomCard, "Share invite", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite");
         share.Node.Anchor(0.5f, 1f, 0, -260);
         lobby.roomDetailsPanel = room;
     }
 
     private static void Share(Node root, LobbyUI lobby)
     {
-        var (popup, card) = LobbyStyle.Popup(root, "SharePanel", "Share", new Vector2(960, 900));
-        var box = LobbyStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
+        var (popup, card) = ClientStyle.Popup(root, "SharePanel", "Share", new Vector2(960, 900));
+        var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
         box.Anchor(0.5f, 0f, 0, 340);
         var message = Ui.Label(box, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 320), name: "Message");
         var panel = popup.AddComponent(new SharePanel { messageText = message });
-        var copy = LobbyStyle.Button(card, "Copy", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy");
+        var copy = ClientStyle.Button(card, "Copy", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy");
         copy.Node.Anchor(0.5f, 1f, -290, -110);
-        var wa = LobbyStyle.Button(card, "WhatsApp", new Vector2(270, 116), ButtonColors.Success, panel.OpenWhatsApp, "WhatsApp");
+        var wa = ClientStyle.Button(card, "WhatsApp", new Vector2(270, 116), ButtonColors.Success, panel.OpenWhatsApp, "WhatsApp");
         wa.Node.Anchor(0.5f, 1f, 0, -110);
-        var tg = LobbyStyle.Button(card, "Telegram", new Vector2(270, 116), ButtonColors.Info, panel.OpenTelegram, "Telegram");
+        var tg = ClientStyle.Button(card, "Telegram", new Vector2(270, 116), ButtonColors.Info, panel.OpenTelegram, "Telegram");
         tg.Node.Anchor(0.5f, 1f, 290, -110);
         root.AddComponent(new ShareManager { panel = panel });
         lobby.sharePanel = panel;
@@ -126,14 +126,14 @@ public static class LobbyPopups
 
     private static void Settings(Node root, LobbyUI lobby)
     {
-        var (_, card) = LobbyStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1400));
+        var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1400));
         string[] names = ["Sound", "Music", "Vibration"];
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
-            var row = LobbyStyle.Card(card, names[i] + "Row", new Vector2(860, 130));
+            var row = ClientStyle.Card(card, names[i] + "Row", new Vector2(860, 130));
             row.Anchor(0.5f, 0f, 0, 230 + i * 160);
-            LobbyStyle.Line(row, names[i], Theme.BodySize, Theme.TextPrimary, 65, 50, bold: true, width: 500);
+            ClientStyle.Line(row, names[i], Theme.BodySize, Theme.TextPrimary, 65, 50, bold: true, width: 500);
             toggles[i] = UiInputs.Switch(row, names[i] + "Toggle");
             toggles[i].Node.Anchor(1f, 0.5f, -110, 0);
         }
@@ -142,7 +142,7 @@ public static class LobbyPopups
         toggles[1].onValueChanged.AddListener(_ => audio.ToggleMusic());
         toggles[2].onValueChanged.AddListener(_ => audio.ToggleVibration());
 
-        LobbyStyle.Line(card, "HELP & COMMUNITY", Theme.SmallSize, Theme.TextMuted, 720, 50);
+        ClientStyle.Line(card, "HELP & COMMUNITY", Theme.SmallSize, Theme.TextMuted, 720, 50);
         (string Label, string Name, ButtonColors Colors)[] links =
         [
             ("Game Rules", "GameRules", ButtonColors.Secondary), ("Terms & Conditions", "Terms&Conditions", ButtonColors.Secondary),
@@ -152,7 +152,7 @@ public static class LobbyPopups
         for (int i = 0; i < links.Length; i++)
         {
             var link = links[i];
-            var b = LobbyStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
+            var b = ClientStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
             b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 820 + i / 2 * 140);
         }
     }

@@ -55,24 +55,24 @@ public static class LobbyScene
 
         public void BuildHeader()
         {
-            var bar = Ui.Panel(root, "Header", new Vector2(1040, 200), LobbyStyle.CardColor, Theme.RadiusLarge);
+            var bar = Ui.Panel(root, "Header", new Vector2(1040, 200), ClientStyle.CardColor, Theme.RadiusLarge);
             bar.Anchor(0.5f, 0f, 0, 130);
 
             var avatarButton = Ui.Box(bar, "AvatarButton", new Vector2(156, 156));
             avatarButton.Anchor(0f, 0.5f, 108, 0);
             avatarButton.AddComponent(new Image { color = Color.Clear });
-            var avatar = LobbyStyle.Avatar(avatarButton, "Avatar", 156, 0);
+            var avatar = ClientStyle.Avatar(avatarButton, "Avatar", 156, 0);
             avatarButton.AddComponent(new Button()).onClick.AddListener(() => LobbyPopups.Show(root, "ProfilePanel"));
             avatarButton.AddComponent(new ZoomEffect());
 
-            var name = LobbyStyle.Line(bar, "", 46, Theme.TextPrimary, 72, 210, bold: true, name: "PlayerName", width: 380);
-            var id = LobbyStyle.Line(bar, "", Theme.SmallSize, Theme.TextMuted, 128, 210, name: "PlayerId", width: 380);
+            var name = ClientStyle.Line(bar, "", 46, Theme.TextPrimary, 72, 210, bold: true, name: "PlayerName", width: 380);
+            var id = ClientStyle.Line(bar, "", Theme.SmallSize, Theme.TextMuted, 128, 210, name: "PlayerId", width: 380);
 
-            var pill = LobbyStyle.Card(bar, "WalletPill", new Vector2(330, 104), Theme.InputBackground, 52);
+            var pill = ClientStyle.Card(bar, "WalletPill", new Vector2(330, 104), Theme.InputBackground, 52);
             pill.Anchor(1f, 0.5f, -290, 0);
             var coin = Ui.Icon(pill, Painter.Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
-            var wallet = LobbyStyle.Line(pill, "₹0.00", 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
+            var wallet = ClientStyle.Line(pill, "₹0.00", 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
             wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.wrap = false; wallet.resizeTextForBestFit = true; wallet.resizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
@@ -91,18 +91,18 @@ public static class LobbyScene
 
         public void BuildQuickMatch()
         {
-            var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), LobbyStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
+            var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
             card.Anchor(0.5f, 0f, 0, 250 + 225);
-            LobbyStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
-            LobbyStyle.Line(card, "Pick a stake, find opponents, win the pot", Theme.SmallSize, Theme.TextMuted, 120, 48);
+            ClientStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
+            ClientStyle.Line(card, "Pick a stake, find opponents, win the pot", Theme.SmallSize, Theme.TextMuted, 120, 48);
 
-            LobbyStyle.Line(card, "STAKE (₹)", 28, Theme.TextMuted, 176, 48, width: 300);
-            LobbyStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
+            ClientStyle.Line(card, "STAKE (₹)", 28, Theme.TextMuted, 176, 48, width: 300);
+            ClientStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
             selectorNode.Anchor(0f, 0f, 48 + 200, 266);
             var minus = Ui.IconButton(selectorNode, Painter.Minus(64), 104, ButtonColors.Secondary, null, "Minus");
             minus.Node.Anchor(0f, 0.5f, 52, 0);
-            var box = LobbyStyle.Card(selectorNode, "AmountBox", new Vector2(172, 104), Theme.InputBackground, 24);
+            var box = ClientStyle.Card(selectorNode, "AmountBox", new Vector2(172, 104), Theme.InputBackground, 24);
             box.Anchor(0.5f, 0.5f);
             var amount = Ui.Label(box, "10", 50, Color.White, bold: true, box: new Vector2(180, 80), name: "Amount");
             var plus = Ui.IconButton(selectorNode, Painter.Plus(64), 104, ButtonColors.Secondary, null, "Plus");
@@ -126,10 +126,10 @@ public static class LobbyScene
             count.AddComponent(new Selector { buttonObjects = choices });
 
             // Online pawn colour: yellow, green, red, blue.
-            LobbyStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
+            ClientStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
             var colours = Ui.Box(card, "PawnColours", new Vector2(440, 100));
             colours.Anchor(0f, 0f, 330 + 220, 385);
-            Color[] tints = [Theme.LudoYellow, Theme.LudoGreen, Theme.LudoRed, Theme.LudoBlue];
+            Color[] tints = [PawnTypes.LudoYellow, PawnTypes.LudoGreen, PawnTypes.LudoRed, PawnTypes.LudoBlue];
             string[] names = ["Yellow", "Green", "Red", "Blue"];
             var toggles = new Toggle[4];
             for (int i = 0; i < 4; i++)
@@ -142,7 +142,7 @@ public static class LobbyScene
             }
             colours.AddComponent(new PawnColorSelector { toggleArray = toggles });
 
-            var play = LobbyStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
+            var play = ClientStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
                 () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay");
             play.Node.Anchor(1f, 0f, -140, 266);
         }
@@ -177,7 +177,7 @@ public static class LobbyScene
                 for (int i = 0; i < lists.Count; i++)
                 {
                     lists[i].SetActive(i == index);
-                    LobbyStyle.Recolor(tabButtons[i], i == index ? ButtonColors.Primary : ButtonColors.Secondary);
+                    ClientStyle.Recolor(tabButtons[i], i == index ? ButtonColors.Primary : ButtonColors.Secondary);
                 }
             }
             ShowList(0);
@@ -191,7 +191,7 @@ public static class LobbyScene
         /// <summary>Public table: child 0 holds the online count, child 1 the prize, child 2 is the play button showing the fee.</summary>
         private static Node PublicTemplate(Node parent)
         {
-            var item = LobbyStyle.Card(parent, "PublicTable", new Vector2(1000, 190));
+            var item = ClientStyle.Card(parent, "PublicTable", new Vector2(1000, 190));
             var online = Ui.Box(item, "Online", new Vector2(420, 60));
             online.Anchor(0f, 0f, 40 + 210, 42);
             var onlineLabel = Ui.Label(online, "Online Player: 0", Theme.SmallSize, Theme.Green, TextAnchor.MiddleLeft, new Vector2(420, 50));
@@ -210,7 +210,7 @@ public static class LobbyScene
         /// <summary>Private table: child 0 holds the prize, child 1 is the button showing the fee.</summary>
         private static Node PrivateTemplate(Node parent)
         {
-            var item = LobbyStyle.Card(parent, "PrivateTable", new Vector2(1000, 170));
+            var item = ClientStyle.Card(parent, "PrivateTable", new Vector2(1000, 170));
             var prize = Ui.Box(item, "Prize", new Vector2(460, 110));
             prize.Anchor(0f, 0.5f, 40 + 230, 10);
             Ui.Label(prize, "₹0", 60, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(460, 74), bold: true, name: "PrizeValue");
@@ -224,14 +224,14 @@ public static class LobbyScene
 
         public void BuildBottom()
         {
-            var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), LobbyStyle.CardColor, Theme.RadiusLarge);
+            var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), ClientStyle.CardColor, Theme.RadiusLarge);
             bar.Anchor(0.5f, 1f, 0, -145);
-            LobbyStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
-            var pass = LobbyStyle.Button(bar, "Pass & Play", new Vector2(320, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay").FontSize(38);
+            ClientStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
+            var pass = ClientStyle.Button(bar, "Pass & Play", new Vector2(320, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay").FontSize(38);
             pass.Node.Anchor(0f, 1f, 195, -80);
-            var bot = LobbyStyle.Button(bar, "Vs Bot", new Vector2(320, 120), ButtonColors.Info, lobby.PlayWithBot, "VsComputer").FontSize(38);
+            var bot = ClientStyle.Button(bar, "Vs Bot", new Vector2(320, 120), ButtonColors.Info, lobby.PlayWithBot, "VsComputer").FontSize(38);
             bot.Node.Anchor(0.5f, 1f, 0, -80);
-            var share = LobbyStyle.Button(bar, "Share", new Vector2(320, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp").FontSize(38);
+            var share = ClientStyle.Button(bar, "Share", new Vector2(320, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp").FontSize(38);
             share.Node.Anchor(1f, 1f, -195, -80);
 
             profile.walletText_Array = [.. _wallets];

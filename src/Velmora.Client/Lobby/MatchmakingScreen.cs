@@ -42,7 +42,7 @@ public static class MatchmakingScreen
             centerImage = centre, profileImages = [.. avatars],
         });
 
-        var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), MoneyStyle.Card, Theme.RadiusLarge, border: Theme.Gold);
+        var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
         timerCard.Anchor(0.5f, 1f, 0, -420);
         // A faint track under the breathing ring, so the ring reads as one even when its arc is short.
         Ui.Icon(timerCard, Painter.Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);

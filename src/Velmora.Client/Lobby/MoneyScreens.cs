@@ -61,7 +61,7 @@ public sealed class MoneyScreens
 
     private Node BuildMenu(float y)
     {
-        var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), MoneyStyle.Card, Theme.RadiusLarge);
+        var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), ClientStyle.CardColor, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, y);
         (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] items =
         [
@@ -106,7 +106,7 @@ public sealed class MoneyScreens
         var ring = Ui.Icon(card, Painter.RingSector(130, 16, 0, 270, Theme.Gold), 130, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 120);
         ring.Node.AddComponent(new Spin());
-        MoneyStyle.Line(card, "Creating your payment…", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter);
+        ClientStyle.LineAt(card, "Creating your payment…", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter);
         panel.SetActive(false);
         return panel;
     }

@@ -11,13 +11,13 @@ public static class NoticeScreen
 
     public static NoticeManager Build(Node root)
     {
-        var (sheet, body) = MoneyStyle.Screen(root, Name, "Notice");
-        var card = MoneyStyle.CardAt(body, "NoticeCard", 20, new Vector2(MoneyStyle.Width, 1100), border: Theme.Gold);
+        var (sheet, body) = ClientStyle.Screen(root, Name, "Notice");
+        var card = ClientStyle.CardAt(body, "NoticeCard", 20, new Vector2(ClientStyle.Width, 1100), border: Theme.Gold);
         Ui.Icon(card, Painter.Star(110, color: Theme.Gold), 110).Node.Anchor(0.5f, 0f, 0, 100);
         var n = new NoticeManager
         {
-            titleTxt = MoneyStyle.Line(card, "", Theme.HeadingSize, Theme.Gold, 180, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: 150),
-            contentTxt = MoneyStyle.Line(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
+            titleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 180, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: 150),
+            contentTxt = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
         };
         sheet.AddComponent(n);
         return n;

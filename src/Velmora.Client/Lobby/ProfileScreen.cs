@@ -10,11 +10,11 @@ public static class ProfileScreen
 {
     public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
     {
-        var (panel, card) = LobbyStyle.Popup(root, "ProfilePanel", "My Profile", new Vector2(1000, 1640));
+        var (panel, card) = ClientStyle.Popup(root, "ProfilePanel", "My Profile", new Vector2(1000, 1640));
 
-        var avatar = LobbyStyle.Avatar(card, "Avatar", 260, 0);
+        var avatar = ClientStyle.Avatar(card, "Avatar", 260, 0);
         avatar.Node.Parent!.Anchor(0.5f, 0f, -250, 310);
-        var change = LobbyStyle.Button(card, "Change avatar", new Vector2(380, 96), ButtonColors.Primary, () => LobbyPopups.Show(root, "AvatarsPanel"), "ChangeAvatar").FontSize(34);
+        var change = ClientStyle.Button(card, "Change avatar", new Vector2(380, 96), ButtonColors.Primary, () => LobbyPopups.Show(root, "AvatarsPanel"), "ChangeAvatar").FontSize(34);
         change.Node.Anchor(0.5f, 0f, -250, 500);
 
         // The device's own picture, beside the avatar.
@@ -30,7 +30,7 @@ public static class ProfileScreen
         var chooser = BuildChooser(root);
         picNode.AddComponent(new ProfilePicture { profilePicBtn = picButton, pictureImage = picImage, profileName = picLabel, chooser = chooser });
 
-        var info = LobbyStyle.Card(card, "Identity", new Vector2(900, 330));
+        var info = ClientStyle.Card(card, "Identity", new Vector2(900, 330));
         info.Anchor(0.5f, 0f, 0, 740);
         var name = Row(info, "Name", 0);
         var mobile = Row(info, "Mobile", 1);
@@ -38,7 +38,7 @@ public static class ProfileScreen
         var wallet = Row(info, "Wallet", 3);
         wallet.color = Theme.Gold;
 
-        var stats = LobbyStyle.Card(card, "Stats", new Vector2(900, 220));
+        var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
         stats.Anchor(0.5f, 0f, 0, 1060);
         Text Stat(string caption, int column)
         {
@@ -53,16 +53,16 @@ public static class ProfileScreen
         profile.matchesWonText = Stat("WON", 1);
         profile.winRatioText = Stat("WIN RATE", 2);
 
-        var refs = LobbyStyle.Card(card, "Referral", new Vector2(900, 170));
+        var refs = ClientStyle.Card(card, "Referral", new Vector2(900, 170));
         refs.Anchor(0.5f, 0f, 0, 1275);
-        LobbyStyle.Line(refs, "My referral code", 28, Theme.TextMuted, 45, 40, width: 400);
-        profile.referalCode = LobbyStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
-        LobbyStyle.Line(refs, "Referred by", 28, Theme.TextMuted, 45, 480, width: 380);
-        profile.referedBy = LobbyStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
-        var copyRef = LobbyStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.referalCode), "CopyReferral");
+        ClientStyle.Line(refs, "My referral code", 28, Theme.TextMuted, 45, 40, width: 400);
+        profile.referalCode = ClientStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
+        ClientStyle.Line(refs, "Referred by", 28, Theme.TextMuted, 45, 480, width: 380);
+        profile.referedBy = ClientStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
+        var copyRef = ClientStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.referalCode), "CopyReferral");
         copyRef.Node.Anchor(0f, 0f, 395, 105);
 
-        var logout = LobbyStyle.Button(card, "Log out", new Vector2(460, 120), ButtonColors.Danger, profile.LogOut, "Logout");
+        var logout = ClientStyle.Button(card, "Log out", new Vector2(460, 120), ButtonColors.Danger, profile.LogOut, "Logout");
         logout.Node.Anchor(0.5f, 1f, 0, -100);
 
         profile.profileImage_array = [.. profile.profileImage_array, avatar];
@@ -78,13 +78,13 @@ public static class ProfileScreen
     private static Text Row(Node card, string caption, int row)
     {
         float top = 55 + row * 74;
-        LobbyStyle.Line(card, caption, 32, Theme.TextMuted, top, 40, width: 260);
-        return LobbyStyle.Line(card, "", 40, Theme.TextPrimary, top, 300, bold: true, name: caption.Replace(" ", ""), width: 560);
+        ClientStyle.Line(card, caption, 32, Theme.TextMuted, top, 40, width: 260);
+        return ClientStyle.Line(card, "", 40, Theme.TextPrimary, top, 300, bold: true, name: caption.Replace(" ", ""), width: 560);
     }
 
     private static void BuildAvatars(Node root, ProfileManager profile)
     {
-        var (_, card) = LobbyStyle.Popup(root, "AvatarsPanel", "Choose Avatar", new Vector2(1000, 1100));
+        var (_, card) = ClientStyle.Popup(root, "AvatarsPanel", "Choose Avatar", new Vector2(1000, 1100));
         var buttons = new Button[Avatars.Count];
         var marks = new Node?[Avatars.Count];
         for (int i = 0; i < Avatars.Count; i++)
@@ -95,7 +95,7 @@ public static class ProfileScreen
             var mark = Ui.Rect(cell, "Selected", new Vector2(212, 212), Theme.Green, 106);
             marks[i] = mark.Node;
             mark.Node.SetActive(false);
-            LobbyStyle.Avatar(cell, "Face", 190, i);
+            ClientStyle.Avatar(cell, "Face", 190, i);
             buttons[i] = cell.AddComponent(new Button());
             cell.AddComponent(new ZoomEffect());
         }
@@ -107,9 +107,9 @@ public static class ProfileScreen
 
     private static ImageFileChooser BuildChooser(Node root)
     {
-        var (popup, card) = LobbyStyle.Popup(root, "PictureChooser", "Select a picture", new Vector2(1000, 1500));
-        var folder = LobbyStyle.Line(card, "", 28, Theme.TextMuted, 150, 50, name: "Folder", width: 900);
-        var up = LobbyStyle.Button(card, "Up one folder", new Vector2(360, 90), ButtonColors.Secondary, () => { }, "Up");
+        var (popup, card) = ClientStyle.Popup(root, "PictureChooser", "Select a picture", new Vector2(1000, 1500));
+        var folder = ClientStyle.Line(card, "", 28, Theme.TextMuted, 150, 50, name: "Folder", width: 900);
+        var up = ClientStyle.Button(card, "Up one folder", new Vector2(360, 90), ButtonColors.Secondary, () => { }, "Up");
         up.Node.Anchor(0f, 0f, 230, 230);
         var content = StackList.Create(card, "Files", new Vector2(920, 1000), out _);
         content.Parent!.Anchor(0.5f, 0f, 0, 790);

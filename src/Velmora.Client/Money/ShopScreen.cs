@@ -12,23 +12,23 @@ public static class ShopScreen
 
     public static Shop Build(Node root, Node paymentLoader)
     {
-        var (sheet, body) = MoneyStyle.Screen(root, Name, "Add Cash");
+        var (sheet, body) = ClientStyle.Screen(root, Name, "Add Cash");
         var shop = new Shop { paymentLoader = paymentLoader };
 
-        var amountCard = MoneyStyle.CardAt(body, "AmountCard", 20, new Vector2(MoneyStyle.Width, 330), border: Theme.Gold);
-        MoneyStyle.Line(amountCard, "Enter amount", Theme.BodySize, Theme.TextMuted, 36, bold: true);
-        MoneyStyle.Line(amountCard, "₹", 72, Theme.Gold, 110, 48, bold: true, width: 60, height: 128);
+        var amountCard = ClientStyle.CardAt(body, "AmountCard", 20, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
+        ClientStyle.LineAt(amountCard, "Enter amount", Theme.BodySize, Theme.TextMuted, 36, bold: true);
+        ClientStyle.LineAt(amountCard, "₹", 72, Theme.Gold, 110, 48, bold: true, width: 60, height: 128);
         var input = Ui.Input(amountCard, "Amount in ₹", InputContentType.IntegerNumber, new Vector2(820, Theme.InputHeight), "AmountInput", 7);
         input.Node.Anchor(0f, 0f, 120 + 410, 110 + 64);
         input.onEndEdit.AddListener(_ => shop.UpdateAmount());
-        MoneyStyle.Line(amountCard, "Minimum ₹100 · credited to your deposit balance", Theme.SmallSize, Theme.TextMuted, 262);
+        ClientStyle.LineAt(amountCard, "Minimum ₹100 · credited to your deposit balance", Theme.SmallSize, Theme.TextMuted, 262);
         shop.amountInput = input;
 
-        MoneyStyle.Line(body, "Quick pick", Theme.BodySize, Theme.Gold, 380, 60, bold: true);
+        ClientStyle.LineAt(body, "Quick pick", Theme.BodySize, Theme.Gold, 380, 60, bold: true);
         for (int i = 0; i < shop.itemPrices.Length; i++)
         {
             int index = i;
-            var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), MoneyStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
+            var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), ClientStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
             tile.Anchor(0f, 0f, 20 + 175 + (i % 3) * 335, 460 + 90 + (i / 3) * 205);
             Ui.Icon(tile, Painter.Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
             var label = Ui.Label(tile, Session.Paise.FromRupees(shop.itemPrices[i]).Amount(), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
@@ -37,9 +37,9 @@ public static class ShopScreen
             shop.shopItems.Add(tile);
         }
 
-        var buy = Ui.Button(body, "Add Cash", new Vector2(MoneyStyle.Width, Theme.ButtonHeight), ButtonColors.Success, shop.BuyItem, "Buy");
+        var buy = Ui.Button(body, "Add Cash", new Vector2(ClientStyle.Width, Theme.ButtonHeight), ButtonColors.Success, shop.BuyItem, "Buy");
         buy.Node.Anchor(0.5f, 0f, 0, 930);
-        MoneyStyle.Line(body, "You pay on the gateway's page; your wallet updates when the payment arrives.",
+        ClientStyle.LineAt(body, "You pay on the gateway's page; your wallet updates when the payment arrives.",
             Theme.SmallSize, Theme.TextMuted, 1020, 60, width: 920, height: 100, align: TextAnchor.MiddleCenter);
 
         shop.gatewayPanel = BuildGateways(sheet, shop);
@@ -55,7 +55,7 @@ public static class ShopScreen
         Ui.Overlay(panel).Node.AddComponent(new Button()).onClick.AddListener(() => panel.SetActive(false));
         var card = Ui.Panel(panel, "GatewayCard", new Vector2(920, 860), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
-        MoneyStyle.Line(card, "Choose a payment method", Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);
+        ClientStyle.LineAt(card, "Choose a payment method", Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);
         string[] names = ["PayUPI", "ZoxPay", "LGPay"];
         string[] notes = ["UPI apps · instant", "Cards, UPI and wallets", "UPI · INR"];
         ButtonColors[] colors = [ButtonColors.Success, ButtonColors.Info, ButtonColors.Secondary];
@@ -64,7 +64,7 @@ public static class ShopScreen
             int val = i;
             var b = Ui.Button(card, names[i], new Vector2(780, 150), colors[i], () => shop.Gateway(val), "Gateway" + i);
             b.Node.Anchor(0.5f, 0f, 0, 200 + i * 200);
-            MoneyStyle.Line(card, notes[i], Theme.SmallSize, Theme.TextMuted, 280 + i * 200, 70, width: 780, align: TextAnchor.MiddleCenter);
+            ClientStyle.LineAt(card, notes[i], Theme.SmallSize, Theme.TextMuted, 280 + i * 200, 70, width: 780, align: TextAnchor.MiddleCenter);
         }
         var cancel = Ui.Button(card, "Cancel", new Vector2(400, 110), ButtonColors.Danger, () => panel.SetActive(false), "CancelGateway");
         cancel.Node.Anchor(0.5f, 1f, 0, -80);

@@ -12,7 +12,7 @@ public static class SpinScreen
 
     public static Spinner Build(Node root)
     {
-        var (sheet, body) = MoneyStyle.Screen(root, Name, "Spin & Win");
+        var (sheet, body) = ClientStyle.Screen(root, Name, "Spin & Win");
         var s = new Spinner
         {
             SliverSpin = WheelFace.Paint(FaceSize, WheelFace.SilverPalette, "silver"),
@@ -52,11 +52,11 @@ public static class SpinScreen
         pointer.Node.Anchor(0.5f, 0f, 0, 30);
         Ui.Icon(stage, Painter.Circle(120, Theme.Gold), 120, name: "Hub");
 
-        MoneyStyle.Line(body, Spinner.FreeSpinNote, Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
-        var spin = MoneyStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
+        ClientStyle.LineAt(body, Spinner.FreeSpinNote, Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
+        var spin = ClientStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
         s.SpinBtn = spin;
-        s.warningTxt = MoneyStyle.Line(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
-        s.threeBtnRoda = MoneyStyle.Line(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
+        s.warningTxt = ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
+        s.threeBtnRoda = ClientStyle.LineAt(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
 
         s.insufficientFunds = Popup(sheet, "InsufficientFunds", "Not enough balance", "Your wallet must cover the wheel's price to spin.", "Okay", out var okay, out _);
         okay.onClick.AddListener(() => s.insufficientFunds!.SetActive(false));
@@ -84,10 +84,10 @@ public static class SpinScreen
         if (clearOfWheel) card.Anchor(0.5f, 1f, 0, -340);
         else card.Anchor(0.5f, 0.5f);
         Ui.Icon(card, Painter.Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
-        MoneyStyle.Line(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
-        messageText = MoneyStyle.Line(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
-        MoneyStyle.Line(card, Spinner.FreeSpinNote, 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
-        action = MoneyStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
+        ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
+        messageText = ClientStyle.LineAt(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
+        ClientStyle.LineAt(card, Spinner.FreeSpinNote, 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
+        action = ClientStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         panel.SetActive(false);
         return panel;
     }

@@ -11,16 +11,16 @@ public static class TasksScreen
 
     public static DailyTaskScript Build(Node root)
     {
-        var (sheet, body) = MoneyStyle.Screen(root, Name, "Daily Tasks");
+        var (sheet, body) = ClientStyle.Screen(root, Name, "Daily Tasks");
 
-        var summary = MoneyStyle.CardAt(body, "TodayCard", 10, new Vector2(MoneyStyle.Width, 260), border: Theme.Gold);
+        var summary = ClientStyle.CardAt(body, "TodayCard", 10, new Vector2(ClientStyle.Width, 260), border: Theme.Gold);
         var two = new DailyTasksUI
         {
-            gamesPlayedText = MoneyStyle.Line(summary, "Played: 0", Theme.HeadingSize, Theme.TextPrimary, 40, 50, bold: true, name: "Played", width: 420),
-            gamesWonText = MoneyStyle.Line(summary, "Won: 0", Theme.HeadingSize, Theme.Gold, 130, 50, bold: true, name: "Won", width: 420),
+            gamesPlayedText = ClientStyle.LineAt(summary, "Played: 0", Theme.HeadingSize, Theme.TextPrimary, 40, 50, bold: true, name: "Played", width: 420),
+            gamesWonText = ClientStyle.LineAt(summary, "Won: 0", Theme.HeadingSize, Theme.Gold, 130, 50, bold: true, name: "Won", width: 420),
         };
-        two.play10ClaimBtn = MoneyStyle.ButtonAt(summary, "Claim: play 10", new Vector2(420, 100), ButtonColors.Success, two.OnClaimPlay10, 1000 - 40 - 210, 75, "ClaimPlay10").Node;
-        two.win5ClaimBtn = MoneyStyle.ButtonAt(summary, "Claim: win 5", new Vector2(420, 100), ButtonColors.Primary, two.OnClaimWin5, 1000 - 40 - 210, 185, "ClaimWin5").Node;
+        two.play10ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: play 10", new Vector2(420, 100), ButtonColors.Success, two.OnClaimPlay10, 1000 - 40 - 210, 75, "ClaimPlay10").Node;
+        two.win5ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: win 5", new Vector2(420, 100), ButtonColors.Primary, two.OnClaimWin5, 1000 - 40 - 210, 185, "ClaimWin5").Node;
         two.play10ClaimBtn.SetActive(false);
         two.win5ClaimBtn.SetActive(false);
         var api = summary.AddComponent(new DailyTasksAPI());
@@ -30,16 +30,16 @@ public static class TasksScreen
         var six = new DailyTaskScript();
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
-            var row = MoneyStyle.CardAt(body, "Task" + r, 300 + r * 228, new Vector2(MoneyStyle.Width, 208));
-            six.titleTexts[r] = MoneyStyle.Line(row, r < 3 ? "Play games" : "Win games", Theme.BodySize, Theme.TextPrimary, 24, 40, bold: true, name: "Title", width: 560);
+            var row = ClientStyle.CardAt(body, "Task" + r, 300 + r * 228, new Vector2(ClientStyle.Width, 208));
+            six.titleTexts[r] = ClientStyle.LineAt(row, r < 3 ? "Play games" : "Win games", Theme.BodySize, Theme.TextPrimary, 24, 40, bold: true, name: "Title", width: 560);
             var slider = Ui.Slider(row, 420, 0, 1, 0, null, "Progress");
             slider.interactable = false;
             slider.Node.Anchor(0f, 0f, 40 + 210, 130);
             six.progressSliders[r] = slider;
-            six.progressTexts[r] = MoneyStyle.Line(row, "0/0", Theme.BodySize, Theme.Gold, 106, 480, bold: true, name: "Count", width: 130);
-            var reward = MoneyStyle.Tile(row, "Reward", new Vector2(150, 150), Theme.InputBackground, 625, 29);
-            six.rewardTexts[r] = MoneyStyle.Line(reward, "Get\n0", 32, Theme.Gold, 10, 5, bold: true, name: "RewardText", width: 140, height: 130, align: TextAnchor.MiddleCenter);
-            six.claimButtons[r] = MoneyStyle.ButtonAt(row, "Claim", new Vector2(180, 110), ButtonColors.Success, null, 1000 - 30 - 90, 104, "Claim");
+            six.progressTexts[r] = ClientStyle.LineAt(row, "0/0", Theme.BodySize, Theme.Gold, 106, 480, bold: true, name: "Count", width: 130);
+            var reward = ClientStyle.Tile(row, "Reward", new Vector2(150, 150), Theme.InputBackground, 625, 29);
+            six.rewardTexts[r] = ClientStyle.LineAt(reward, "Get\n0", 32, Theme.Gold, 10, 5, bold: true, name: "RewardText", width: 140, height: 130, align: TextAnchor.MiddleCenter);
+            six.claimButtons[r] = ClientStyle.ButtonAt(row, "Claim", new Vector2(180, 110), ButtonColors.Success, null, 1000 - 30 - 90, 104, "Claim");
             six.claimButtons[r].interactable = false;
         }
         sheet.AddComponent(six);

@@ -11,7 +11,7 @@ public static class TournamentsScreen
 
     public static Tournaments Build(Node root)
     {
-        var (sheet, body) = MoneyStyle.Screen(root, Name, "Tournaments");
+        var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
         var t = new Tournaments();
         var filters = TournamentTexts.Filters;
         var buttons = new List<Button>();
@@ -19,14 +19,14 @@ public static class TournamentsScreen
         {
             var f = filters[i];
             var label = char.ToUpperInvariant(f[0]) + f[1..];
-            var b = MoneyStyle.ButtonAt(body, label, new Vector2(310, 110), ButtonColors.Secondary, null, 20 + 175 + i * 335, 70, "Filter_" + f);
+            var b = ClientStyle.ButtonAt(body, label, new Vector2(310, 110), ButtonColors.Secondary, null, 20 + 175 + i * 335, 70, "Filter_" + f);
             b.onClick.AddListener(() => t.OnFilter(f));
             buttons.Add(b);
         }
         // The highlight follows the filter the list shows, however it came to show it.
         t.onFilterShown = f => Highlight(buttons, f);
         Highlight(buttons, TournamentTexts.DefaultFilter);
-        var list = Ui.ScrollList(body, new Vector2(MoneyStyle.Width, 1530), 24, name: "TournamentList");
+        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1530), 24, name: "TournamentList");
         list.Node.Anchor(0.5f, 0f, 0, 150 + 765);
         t.parentContainer = list.content;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
@@ -43,21 +43,21 @@ public static class TournamentsScreen
 
     private static Node Tile(Node parent)
     {
-        var tile = Ui.Panel(parent, "TournamentTile", new Vector2(MoneyStyle.Width, 400), MoneyStyle.Card, Theme.RadiusMedium, border: Theme.PanelBorder);
+        var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 400), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
         var c = new TournamentTile();
         Ui.Icon(tile, Painter.Star(84, color: Theme.Gold), 84).Node.Anchor(0f, 0f, 80, 70);
-        c.nameTxt = MoneyStyle.Line(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 820);
-        c.startDate = MoneyStyle.Line(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
-        c.endDate = MoneyStyle.Line(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
+        c.nameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 820);
+        c.startDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
+        c.endDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
         c.endDate.Node.SetActive(false);
-        var prize = MoneyStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
-        MoneyStyle.Line(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
-        MoneyStyle.Line(prize, "₹", 60, Theme.Gold, 60, 30, bold: true, width: 50, height: 80);
-        c.winPrize = MoneyStyle.Line(prize, "", 60, Theme.Gold, 60, 80, bold: true, name: "Prize", width: 320, height: 80);
-        c.playersStatus = MoneyStyle.Line(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
-        MoneyStyle.Line(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
-        c.entryFee = MoneyStyle.Line(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
-        c.JoinButton = MoneyStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 335, "JoinButton");
+        var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
+        ClientStyle.LineAt(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
+        ClientStyle.LineAt(prize, "₹", 60, Theme.Gold, 60, 30, bold: true, width: 50, height: 80);
+        c.winPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 80, bold: true, name: "Prize", width: 320, height: 80);
+        c.playersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
+        ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
+        c.entryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
+        c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 335, "JoinButton");
         tile.AddComponent(c);
         return tile;
     }

@@ -11,32 +11,32 @@ public static class WithdrawalScreen
 
     public static Withdrawal Build(Node root)
     {
-        var (sheet, body) = MoneyStyle.Screen(root, Name, "Withdraw");
+        var (sheet, body) = ClientStyle.Screen(root, Name, "Withdraw");
         var w = new Withdrawal();
 
-        var balance = MoneyStyle.CardAt(body, "BalanceCard", 10, new Vector2(MoneyStyle.Width, 400), border: Theme.Gold);
-        MoneyStyle.Line(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
-        w.availableWallet_txt = MoneyStyle.Line(balance, "₹0.00", 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
+        var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
+        ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
+        w.availableWallet_txt = ClientStyle.LineAt(balance, "₹0.00", 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         w.requestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.IntegerNumber, new Vector2(560, Theme.InputHeight), "RequestAmount", 7);
         w.requestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
-        MoneyStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
-        MoneyStyle.Line(balance, "Only winnings can be withdrawn", Theme.SmallSize, Theme.TextMuted, 350, height: 40);
+        ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
+        ClientStyle.LineAt(balance, "Only winnings can be withdrawn", Theme.SmallSize, Theme.TextMuted, 350, height: 40);
 
-        var payout = MoneyStyle.CardAt(body, "PayoutCard", 430, new Vector2(MoneyStyle.Width, 470));
-        MoneyStyle.Line(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
-        w.upiAddress_txt = MoneyStyle.Line(payout, "", Theme.BodySize, Theme.TextPrimary, 66, bold: true, name: "UpiAddress", width: 620);
-        MoneyStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.addUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton");
+        var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
+        ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
+        w.upiAddress_txt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 66, bold: true, name: "UpiAddress", width: 620);
+        ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.addUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
-        MoneyStyle.Line(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
-        w.bankName_txt = MoneyStyle.Line(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620);
-        w.accHolderName_txt = MoneyStyle.Line(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620);
-        w.accNum_txt = MoneyStyle.Line(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620);
-        w.ifscCode_txt = MoneyStyle.Line(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620);
-        MoneyStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.addBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
+        ClientStyle.LineAt(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
+        w.bankName_txt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620);
+        w.accHolderName_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620);
+        w.accNum_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620);
+        w.ifscCode_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620);
+        ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.addBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
 
-        MoneyStyle.Line(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
-        MoneyStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests");
-        var list = Ui.ScrollList(body, new Vector2(MoneyStyle.Width, 640), 16, name: "Requests");
+        ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
+        ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests");
+        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 640), 16, name: "Requests");
         list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
         w.myRequests_Container = list.content;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
@@ -58,7 +58,7 @@ public static class WithdrawalScreen
     /// <summary>A history row: one child card (tinted by status) holding number, amount, status and time/date.</summary>
     private static Node RowTemplate(Node parent)
     {
-        var row = Ui.Box(parent, "RequestRow", new Vector2(MoneyStyle.Width, 150));
+        var row = Ui.Box(parent, "RequestRow", new Vector2(ClientStyle.Width, 150));
         var card = Ui.Box(row, "Card", row.Size);
         card.AddComponent(new Image
         {
@@ -66,10 +66,10 @@ public static class WithdrawalScreen
             type = ImageType.Sliced,
             color = Theme.PanelBorder,
         });
-        MoneyStyle.Line(card, "1", Theme.BodySize, Theme.TextPrimary, 45, 30, bold: true, name: "Number", width: 80);
-        MoneyStyle.Line(card, "", 48, Theme.TextPrimary, 40, 120, bold: true, name: "Amount", width: 260);
-        MoneyStyle.Line(card, "", Theme.BodySize, Theme.TextPrimary, 45, 400, bold: true, name: "Status", width: 260);
-        MoneyStyle.Line(card, "", 30, Theme.TextMuted, 20, 690, name: "When", width: 290, height: 110, align: TextAnchor.MiddleRight);
+        ClientStyle.LineAt(card, "1", Theme.BodySize, Theme.TextPrimary, 45, 30, bold: true, name: "Number", width: 80);
+        ClientStyle.LineAt(card, "", 48, Theme.TextPrimary, 40, 120, bold: true, name: "Amount", width: 260);
+        ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 45, 400, bold: true, name: "Status", width: 260);
+        ClientStyle.LineAt(card, "", 30, Theme.TextMuted, 20, 690, name: "When", width: 290, height: 110, align: TextAnchor.MiddleRight);
         return row;
     }
 
@@ -82,15 +82,15 @@ public static class WithdrawalScreen
         float h = 260 + placeholders.Length * 160 + 160;
         var card = Ui.Panel(panel, "Card", new Vector2(920, h), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
-        MoneyStyle.Line(card, title, Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);
+        ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);
         inputs = new InputField[placeholders.Length];
         for (int i = 0; i < placeholders.Length; i++)
         {
             inputs[i] = Ui.Input(card, placeholders[i], InputContentType.Standard, new Vector2(800, Theme.InputHeight), "Input" + i, 64);
             inputs[i].Node.Anchor(0.5f, 0f, 0, 200 + i * 160);
         }
-        MoneyStyle.ButtonAt(card, "Cancel", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetActive(false), 460 - 200, h - 110, "Cancel");
-        MoneyStyle.ButtonAt(card, "Save", new Vector2(360, 120), ButtonColors.Success, save, 460 + 200, h - 110, "Save");
+        ClientStyle.ButtonAt(card, "Cancel", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetActive(false), 460 - 200, h - 110, "Cancel");
+        ClientStyle.ButtonAt(card, "Save", new Vector2(360, 120), ButtonColors.Success, save, 460 + 200, h - 110, "Save");
         panel.SetActive(false);
         return panel;
     }

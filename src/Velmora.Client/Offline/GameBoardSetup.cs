@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -24,7 +25,7 @@ public sealed class GameBoardSetup : Component
     public Func<string, string?> resourceReader = PositionsData.ReadText;
 
     // Filled at setup.
-    public PlayerColor currentUserColor;
+    public PawnType currentUserColor;
     public GameType currentGameType;
     public PlayerCount currentPlayerCount = PlayerCount.Two;
     public int playerCount;
@@ -42,7 +43,7 @@ public sealed class GameBoardSetup : Component
     public static int CornerOf(int playerId, int playerCount) => playerCount == 2 ? 2 * playerId + 1 : playerId + 1;
 
     /// <summary>Builds a complete game; false (logged) when the positions data cannot be used.</summary>
-    public bool SetupGameBoard(PlayerColor _playerColor, GameType _gameType, PlayerCount _playerCount)
+    public bool SetupGameBoard(PawnType _playerColor, GameType _gameType, PlayerCount _playerCount)
     {
         InitializeGameDice();
         currentUserColor = _playerColor;
@@ -77,7 +78,7 @@ public sealed class GameBoardSetup : Component
 
     public void PieceColorSetup()
     {
-        int colour = (int)currentUserColor;
+        int colour = currentUserColor.Corner();
         if (colour is < 0 or > 3) return;
         var table = currentPlayerCount == PlayerCount.Two ? TwoPlayerColours : ManyPlayerColours;
         pieceColorSpritesIndex = (int[])table[colour].Clone();

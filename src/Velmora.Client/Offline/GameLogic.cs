@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 using Velmora.Rules;
 
@@ -35,7 +36,7 @@ public sealed partial class GameLogic : Component
     public IDiceSource diceSource = new RandomDiceSource();
 
     // Given by the board setup.
-    public PlayerColor currentUserColor;
+    public PawnType currentUserColor;
     public GameType currentGameType;
     public PlayerCount currentPlayerCount = PlayerCount.Two;
     public GamePiece[][] currentPlayerPieces = [];
@@ -74,7 +75,7 @@ public sealed partial class GameLogic : Component
 
     // ---- beginning and end of a game -------------------------------------------------------
 
-    public void SetupGameData(GamePiece[][] _playerpieces, PlayerColor _playerColor, GameType _gameType, PlayerCount _playerCount,
+    public void SetupGameData(GamePiece[][] _playerpieces, PawnType _playerColor, GameType _gameType, PlayerCount _playerCount,
         MovablePositionsOnBoard _movablePositionsOnBoard, PlayerPath[] _playerPath, GameDice[] _currentGameDice)
     {
         currentPlayerPieces = _playerpieces;

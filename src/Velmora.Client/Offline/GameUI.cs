@@ -41,7 +41,7 @@ public sealed class GameUI : Component
     public Sprite?[] winRankSprites = [];
     public AudioFX? AudioFXRef;
 
-    public PlayerColor selectedUserColor = PlayerColor.Red;
+    public PawnType selectedUserColor = PawnType.red;
     public GameType selectedGameType = GameType.Local;
     public PlayerCount selectedPlayerCount = PlayerCount.Two;
 
@@ -77,7 +77,7 @@ public sealed class GameUI : Component
 
     public void InitializeUserSelection()
     {
-        selectedUserColor = PlayerColor.Red;
+        selectedUserColor = PawnType.red;
         selectedGameType = GameType.Local;
         selectedPlayerCount = PlayerCount.Two;
     }

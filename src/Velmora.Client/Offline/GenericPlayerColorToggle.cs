@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -5,5 +6,5 @@ namespace Velmora.Client.Offline;
 /// <summary>The colour a toggle of the selection screen stands for.</summary>
 public sealed class GenericPlayerColorToggle : Component
 {
-    public PlayerColor playerColor;
+    public PawnType playerColor;
 }

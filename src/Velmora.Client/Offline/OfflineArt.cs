@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -6,8 +7,8 @@ namespace Velmora.Client.Offline;
 /// <summary>The pictures and sounds of the offline scene, painted once in code and kept for the run.</summary>
 public sealed class OfflineArt
 {
-    /// <summary>The players' colours in <see cref="PlayerColor"/> order.</summary>
-    public static readonly Color[] GameColors = [Theme.LudoRed, Theme.LudoBlue, Theme.LudoGreen, Theme.LudoYellow];
+    /// <summary>The colours of the board's corners 0 to 3 (see <see cref="PawnTypes.Corner"/>).</summary>
+    public static readonly Color[] GameColors = [PawnType.red.Tint(), PawnType.blue.Tint(), PawnType.green.Tint(), PawnType.yellow.Tint()];
 
     private const int CellPx = 70;
     private const float PxPerUnit = CellPx / BoardGrid.CellSize;
@@ -53,7 +54,7 @@ public sealed class OfflineArt
             SwatchRing = Painter.Ring(160, 10, Color.White),
             WhitePiece = PaintPiece(new Color(0xF2, 0xF2, 0xF2), "white"),
         };
-        for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], ((PlayerColor)i).ToString());
+        for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name());
         for (int v = 1; v <= 6; v++) art.DiceFaces[v - 1] = PaintDie(v);
         for (int r = 0; r < 3; r++) art.RankPictures[r] = PaintMedal(r);
         return art;
@@ -248,7 +249,7 @@ public sealed class OfflineArt
         foreach (var pip in Pips[value])
         {
             var p = centre + pip * 30;
-            var colour = value == 1 ? Theme.LudoRed : Ink;
+            var colour = value == 1 ? PawnTypes.LudoRed : Ink;
             float r = value == 1 ? 15 : 11;
             c.Fill(new CircleShape(p + new Vector2(0, 1.5f), r), Darker(colour, 0.4f));
             c.Fill(new CircleShape(p, r), PainterFill.Radial(p - new Vector2(3, 3), r * 1.4f, Lighter(colour, 0.25f), colour));
@@ -279,7 +280,7 @@ public sealed class OfflineArt
         c.Fill(new PolygonShape(crown.Select(p => p + new Vector2(0, 3)).ToArray()), new Color(120, 70, 0));
         c.Fill(new PolygonShape(crown), PainterFill.Vertical(16, 78, new Color(0xFF, 0xE0, 0x70), Theme.GoldDark));
         foreach (var p in new Vector2[] { new(10, 30), new(48, 16), new(86, 30) }) c.Fill(new CircleShape(p, 7), Color.White);
-        c.Fill(new CircleShape(new Vector2(48, 62), 7), Theme.LudoRed);
+        c.Fill(new CircleShape(new Vector2(48, 62), 7), PawnTypes.LudoRed);
         return c.ToSprite("die crown");
     }
 
@@ -304,8 +305,8 @@ public sealed class OfflineArt
         const int s = 200;
         var c = new PainterCanvas(s, s);
         var metal = MedalColours[rank];
-        c.Fill(new PolygonShape([new(58, 0), new(92, 0), new(118, 88), new(84, 96)]), Theme.LudoBlue);
-        c.Fill(new PolygonShape([new(108, 0), new(142, 0), new(116, 96), new(82, 88)]), Theme.LudoRed);
+        c.Fill(new PolygonShape([new(58, 0), new(92, 0), new(118, 88), new(84, 96)]), PawnTypes.LudoBlue);
+        c.Fill(new PolygonShape([new(108, 0), new(142, 0), new(116, 96), new(82, 88)]), PawnTypes.LudoRed);
         var centre = new Vector2(100, 128);
         c.Fill(new CircleShape(centre + new Vector2(0, 5), 66), new Color(0, 0, 0, 80), 6);
         c.Fill(new CircleShape(centre, 66), Darker(metal, 0.3f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -93,7 +94,7 @@ public static class OfflineScreensBuilder
         var colourGroup = colours.AddComponent(new ToggleGroup());
         for (int i = 0; i < 4; i++)
         {
-            var t = ColourToggle(colours, (PlayerColor)i, art, colourGroup, i == 0);
+            var t = ColourToggle(colours, PawnTypes.AtCorner(i), art, colourGroup, i == 0);
             t.Node.Position = new Vector2(-330 + 220 * i, 0);
             var toggle = t;
             t.onValueChanged.AddListener(_ => ui.OnValueChangedPlayerColorToggle(toggle));
@@ -128,9 +129,9 @@ public static class OfflineScreensBuilder
         return screen;
     }
 
-    private static Toggle ColourToggle(Node parent, PlayerColor colour, OfflineArt art, ToggleGroup group, bool on)
+    private static Toggle ColourToggle(Node parent, PawnType colour, OfflineArt art, ToggleGroup group, bool on)
     {
-        var n = parent.CreateChild(colour.ToString());
+        var n = parent.CreateChild(colour.Name());
         n.Size = new Vector2(200, 220);
         n.AddComponent(new Image { color = Color.Clear });
         var ring = n.CreateChild("Selected");
@@ -138,7 +139,7 @@ public static class OfflineScreensBuilder
         ring.AddComponent(new Image { sprite = art.SwatchRing, color = Theme.Gold, raycastTarget = false });
         var swatch = n.CreateChild("Swatch");
         swatch.Size = new Vector2(150, 150);
-        swatch.AddComponent(new Image { sprite = art.Swatch, color = OfflineArt.GameColors[(int)colour], raycastTarget = false });
+        swatch.AddComponent(new Image { sprite = art.Swatch, color = OfflineArt.GameColors[colour.Corner()], raycastTarget = false });
         var pawn = swatch.CreateChild("Pawn");
         pawn.Size = new Vector2(84, 97);
         pawn.AddComponent(new Image { sprite = art.WhitePiece, raycastTarget = false, preserveAspect = true });

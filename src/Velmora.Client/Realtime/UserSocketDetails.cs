@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 namespace Velmora.Client.Realtime;
 
 /// <summary>One player of the live roster: colour, name and avatar.</summary>

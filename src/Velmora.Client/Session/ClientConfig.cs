@@ -1,4 +1,3 @@
-using Velmora.Client.Backend;
 using Velmora.Engine;
 
 namespace Velmora.Client.Session;

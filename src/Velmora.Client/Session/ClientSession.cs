@@ -1,4 +1,5 @@
 using Velmora.Client.Realtime;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Session;

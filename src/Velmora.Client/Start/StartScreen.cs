@@ -85,7 +85,7 @@ public sealed class StartScreen : Component
         const float size = 440, home = 176, gap = 24;
         var board = Ui.Panel(parent, "Logo", new Vector2(size, size), Color.White, 64);
         board.Rotation = 45f;
-        Color[] colours = [Theme.LudoRed, Theme.LudoGreen, Theme.LudoBlue, Theme.LudoYellow];
+        Color[] colours = [PawnTypes.LudoRed, PawnTypes.LudoGreen, PawnTypes.LudoBlue, PawnTypes.LudoYellow];
         for (int i = 0; i < 4; i++)
         {
             float dx = (i % 2 == 0 ? -1 : 1) * (home / 2 + gap / 2);

@@ -27,12 +27,6 @@ public static class Theme
     public static readonly Color Purple = new(0x8E, 0x6B, 0xF2);
     public static readonly Color PurpleDark = new(0x5B, 0x3C, 0xC4);
 
-    // Ludo colours
-    public static readonly Color LudoRed = new(0xE8, 0x3A, 0x3A);
-    public static readonly Color LudoGreen = new(0x2E, 0xB8, 0x5C);
-    public static readonly Color LudoYellow = new(0xF7, 0xC5, 0x2B);
-    public static readonly Color LudoBlue = new(0x2F, 0x80, 0xED);
-
     // Text
     public static readonly Color TextPrimary = new(0xFF, 0xFF, 0xFF);
     public static readonly Color TextMuted = new(0xC4, 0xB8, 0xE8);

@@ -6,7 +6,7 @@ namespace Velmora.Engine;
 /// to close), the panel to fill, its title and its close button.</summary>
 public sealed record PopupParts(Node Root, Node Panel, Text Title, Button Close);
 
-/// <summary>Screen helpers for popups, selection chips and badges.</summary>
+/// <summary>Screen helpers for popups, selection chips and dividers.</summary>
 public static partial class Ui
 {
     /// <summary>
@@ -54,24 +54,6 @@ public static partial class Ui
         if (group is not null) t.group = group;
         if (onValueChanged is not null) t.onValueChanged.AddListener(onValueChanged);
         return t;
-    }
-
-    /// <summary>A dark pill with a gold coin showing "₹" and an amount beside it (the wallet).
-    /// Returns the amount label.</summary>
-    public static Text CoinBadge(Node parent, string amount, float width = 320, string name = "Wallet")
-    {
-        const float h = 96;
-        var n = Box(parent, name, new Vector2(width, h));
-        n.AddComponent(new Image { sprite = Painter.RoundedRect(h / 2, Color.White, Theme.GoldDark, 3), type = ImageType.Sliced, color = new Color(0x12, 0x08, 0x2A, 0xE0), raycastTarget = false });
-        var coin = Icon(n, Painter.Coin(128), h + 8, name: "Coin");
-        coin.Node.Position = new Vector2(-width / 2 + h / 2 - 4, 0);
-        var sign = Label(coin.Node, "₹", Theme.BodySize, new Color(0x8A, 0x4B, 0x00), box: new Vector2(h, h), bold: true, name: "Rupee");
-        sign.wrap = false;
-        var text = Label(n, amount, Theme.BodySize, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(width - h - 24, h), bold: true, name: "Amount");
-        text.Node.Position = new Vector2((h + 4) / 2, 0);
-        text.wrap = false;
-        text.resizeTextForBestFit = true;
-        return text;
     }
 
     /// <summary>A thin line across the parent (between rows or sections).</summary>

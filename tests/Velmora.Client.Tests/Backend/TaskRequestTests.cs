@@ -1,4 +1,4 @@
-using Velmora.Client.Session;
+using Velmora.Client.Backend;
 
 namespace Velmora.Client.Tests.Backend;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Offline;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -11,11 +12,11 @@ public class BoardSetupTests
         Array.IndexOf(t.Setup.pieceSprites, p.pieceColorRenderer!.sprite);
 
     [Theory]
-    [InlineData(PlayerColor.Green, 2, 180f, new[] { 2, 0 }, new[] { 0, 2 })]
-    [InlineData(PlayerColor.Yellow, 3, 270f, new[] { 3, 0, 1 }, new[] { 0, 1, 2 })]
-    [InlineData(PlayerColor.Red, 4, 0f, new[] { 0, 1, 2, 3 }, new[] { 0, 1, 2, 3 })]
-    [InlineData(PlayerColor.Blue, 2, 90f, new[] { 1, 3 }, new[] { 0, 2 })]
-    public void Each_player_gets_a_corner_colour_and_die(PlayerColor colour, int players, float turn, int[] colours, int[] dice)
+    [InlineData(PawnType.green, 2, 180f, new[] { 2, 0 }, new[] { 0, 2 })]
+    [InlineData(PawnType.yellow, 3, 270f, new[] { 3, 0, 1 }, new[] { 0, 1, 2 })]
+    [InlineData(PawnType.red, 4, 0f, new[] { 0, 1, 2, 3 }, new[] { 0, 1, 2, 3 })]
+    [InlineData(PawnType.blue, 2, 90f, new[] { 1, 3 }, new[] { 0, 2 })]
+    public void Each_player_gets_a_corner_colour_and_die(PawnType colour, int players, float turn, int[] colours, int[] dice)
     {
         var t = new OfflineTable().Start(colour, players);
         Assert.Equal(turn, t.Setup.boardTransform!.Rotation);
@@ -38,12 +39,12 @@ public class BoardSetupTests
     [Fact]
     public void A_second_game_after_a_clear_starts_from_an_unturned_board()
     {
-        var t = new OfflineTable().Start(PlayerColor.Blue, 2);
+        var t = new OfflineTable().Start(PawnType.blue, 2);
         t.Logic.ClearGameData();
         t.Setup.ClearGameBoard();
         Assert.Equal(0f, t.Setup.boardTransform!.Rotation);
         Assert.Null(t.Host.Game.Scenes.Root!.FindDeep("Piece00"));
-        Assert.True(t.Setup.SetupGameBoard(PlayerColor.Blue, GameType.Local, PlayerCount.Two));
+        Assert.True(t.Setup.SetupGameBoard(PawnType.blue, GameType.Local, PlayerCount.Two));
         Assert.Equal(90f, t.Setup.boardTransform.Rotation);
     }
 
@@ -68,7 +69,7 @@ public class BoardSetupTests
     {
         var t = new OfflineTable();
         t.Setup.resourceReader = name => name == file ? text : PositionsData.ReadText(name);
-        Assert.False(t.Setup.SetupGameBoard(PlayerColor.Red, GameType.Local, PlayerCount.Two));
+        Assert.False(t.Setup.SetupGameBoard(PawnType.red, GameType.Local, PlayerCount.Two));
         Assert.False(t.Logic.IsPlaying);
         Assert.True(t.Game.Log.Contains("board setup failed"));
     }

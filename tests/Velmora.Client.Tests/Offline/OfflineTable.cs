@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -37,9 +38,9 @@ public sealed class OfflineTable
     public Node Find(string name) => Host.Game.Scenes.Root!.FindDeep(name) ?? throw new InvalidOperationException("no node " + name);
 
     /// <summary>Starts a game the way a player does: colour, number of players, Play, START.</summary>
-    public OfflineTable Start(PlayerColor colour = PlayerColor.Red, int players = 4)
+    public OfflineTable Start(PawnType colour = PawnType.red, int players = 4)
     {
-        Host.Tap(Find(colour.ToString()));
+        Host.Tap(Find(colour.Name()));
         if (Find("PlayerCountSelector").ActiveInHierarchy) Host.Tap(Find("Players" + players));
         Host.Tap(Find("Play"));
         Assert.True(Logic.IsPlaying, "no game started");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Offline;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -95,14 +96,14 @@ public class PositionsDataTests
     }
 
     [Theory]
-    [InlineData(PlayerColor.Red, 1)]
-    [InlineData(PlayerColor.Blue, 2)]
-    [InlineData(PlayerColor.Green, 3)]
-    [InlineData(PlayerColor.Yellow, 4)]
-    public void Turning_the_picture_by_the_colour_brings_its_corner_to_corner_1(PlayerColor color, int corner)
+    [InlineData(PawnType.red, 1)]
+    [InlineData(PawnType.blue, 2)]
+    [InlineData(PawnType.green, 3)]
+    [InlineData(PawnType.yellow, 4)]
+    public void Turning_the_picture_by_the_colour_brings_its_corner_to_corner_1(PawnType color, int corner)
     {
         // The picture shows Red, Blue, Green, Yellow at corners 1 to 4; the board turns by 90 degrees per colour.
-        var turn = new Node { Rotation = 90f * (int)color };
+        var turn = new Node { Rotation = 90f * color.Corner() };
         var m = turn.LocalMatrix;
         var turned = Homes(corner).Select(h => Vector2.Transform(h, m)).ToArray();
         var homes1 = Homes(1);

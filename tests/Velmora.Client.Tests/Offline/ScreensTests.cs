@@ -1,5 +1,6 @@
 using Velmora.Client.Session;
 using Velmora.Client.Offline;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;
@@ -28,13 +29,13 @@ public class ScreensTests
         Assert.False(Shown(t, "GameBoard"));
         Play(t, "Green", 3);
         var ui = t.UI;
-        Assert.Equal(PlayerColor.Green, ui.selectedUserColor);
+        Assert.Equal(PawnType.green, ui.selectedUserColor);
         Assert.Equal(PlayerCount.Three, ui.selectedPlayerCount);
         Assert.True(Shown(t, "NameScreen"));
         Assert.False(Shown(t, "SelectionScreen"));
         Assert.Equal(new[] { true, true, true, false }, Enumerable.Range(0, 4).Select(p => Find(t, "Row" + p).ActiveSelf).ToArray());
         Assert.Equal("player 2", Find(t, "Row1").GetChild(2).GetComponent<InputField>()!.text);
-        Assert.Equal(OfflineArt.GameColors[(int)PlayerColor.Red], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // two on from green
+        Assert.Equal(OfflineArt.GameColors[PawnType.red.Corner()], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // two on from green
         Assert.True(t.DieOf(0).diceCollider!.Enabled); // the game has started behind the name screen
         t.Host.Tap(Find(t, "Start"));
         Assert.True(Shown(t, "GameScreen") && Shown(t, "GameBoard"));
@@ -107,7 +108,7 @@ public class ScreensTests
         int draws = t.Dice.Draws;
         t.Host.StepSeconds(3f);
         Assert.Equal(draws, t.Dice.Draws); // no turn goes on behind the selection screen
-        Assert.Equal(PlayerColor.Blue, t.UI.selectedUserColor);
+        Assert.Equal(PawnType.blue, t.UI.selectedUserColor);
         Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.isOn);
         Play(t);
         Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.NumberOfPlayers);
@@ -143,7 +144,7 @@ public class ScreensTests
         var ui = t.UI;
         var badge = ui.winElements[2];
         Assert.True(badge.Node.ActiveSelf);
-        var colour = OfflineArt.GameColors[(int)PlayerColor.Blue]; // yellow's opposite corner
+        var colour = OfflineArt.GameColors[PawnType.blue.Corner()]; // yellow's opposite corner
         Assert.Equal(colour, badge.winRankBackgroundRenderer!.color);
         Assert.Same(ui.winRankSprites[0], badge.winRankRenderer!.sprite);
         Assert.True(Shown(t, "GameOverScreen"));

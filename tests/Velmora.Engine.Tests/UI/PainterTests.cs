@@ -27,7 +27,7 @@ public class PainterTests
         { "speaker", () => Painter.Speaker(96, muted: true), 96, 96 },
         { "glow", () => Painter.Glow(100, Theme.Gold), 100, 100 },
         { "die", () => Painter.DieFace(120, 6), 120, 120 },
-        { "pawn", () => Painter.Pawn(128, Theme.LudoRed), 128, 128 },
+        { "pawn", () => Painter.Pawn(128, new Color(0xE8, 0x3A, 0x3A)), 128, 128 },
     };
 
     [Theory]

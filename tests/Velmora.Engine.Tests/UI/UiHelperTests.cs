@@ -42,18 +42,6 @@ public class UiHelperTests
         Assert.Equal([false, false, true], chips.Select(c => c.isOn).ToArray());
         Assert.Equal([false, false, true], chips.Select(c => c.Node.Find("Selected")!.ActiveSelf).ToArray());
     }
-
-    [Fact]
-    public void The_wallet_badge_shows_the_rupee_sign_and_the_amount()
-    {
-        var (host, root) = UiTestScene.Create();
-        var amount = Ui.CoinBadge(root, "250.00");
-        host.Step();
-        Assert.True(host.ShowsText("₹"));
-        amount.text = "300.00";
-        host.Step();
-        Assert.True(host.ShowsText("300.00"));
-    }
 }
 
 public class TemplateCopyTests
