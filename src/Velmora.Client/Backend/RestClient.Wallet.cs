@@ -166,7 +166,8 @@ public sealed partial class RestClient
         bankName ??= "";
         accountHolderName ??= "";
         accountNumber ??= "";
-        IFSC_Code ??= "";
+        // The backend keeps IFSC codes in capitals; the screen and the session show what it keeps.
+        IFSC_Code = (IFSC_Code ?? "").ToUpperInvariant();
         var body = Dictionary(("bankName", bankName), ("holderName", accountHolderName), ("accountNumber", accountNumber), ("ifscCode", IFSC_Code));
         var request = NewRequest("PUT", Url("/api/player/addBank/", Game.Session().PlayerId), body, session: true);
         yield return request.Send(Game);
