@@ -44,6 +44,12 @@ public sealed class AuthManager : Component, IAuthScreen
     public Text connectingStatusText = null!;
     /// <summary>The connecting panel's busy ring, hidden once the check has failed.</summary>
     public Node? connectingSpinner;
+    /// <summary>The connecting panel's title, and the picture that replaces the busy ring when the check failed.</summary>
+    public Text? connectingTitleText;
+    public Node? connectionFailedIcon;
+    public const string ConnectingTitle = "Connecting";
+    public const string NoConnectionTitle = "No connection";
+    public const string NoConnectionAdvice = "Velmora's server does not answer. Check that mobile data or Wi-Fi is on, then tap Retry. Play offline works without the internet.";
     /// <summary>The scene that "Play offline" opens.</summary>
     public string offlineScene = "Offline";
 
@@ -86,6 +92,8 @@ public sealed class AuthManager : Component, IAuthScreen
         connectingPanel.SetActive(true);
         connectionFailedActions.SetActive(false);
         connectingSpinner?.SetActive(true);
+        connectionFailedIcon?.SetActive(false);
+        if (connectingTitleText is not null) connectingTitleText.text = ConnectingTitle;
         connectingStatusText.text = "Connecting...";
         _versionCheck = StartRoutine(VersionCheck());
     }
@@ -97,8 +105,10 @@ public sealed class AuthManager : Component, IAuthScreen
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!connectingPanel.ActiveSelf) yield break;
-        connectingStatusText.text = "Cannot reach the Velmora server.";
+        connectingStatusText.text = NoConnectionAdvice;
+        if (connectingTitleText is not null) connectingTitleText.text = NoConnectionTitle;
         connectingSpinner?.SetActive(false);
+        connectionFailedIcon?.SetActive(true);
         connectionFailedActions.SetActive(true);
     }
 

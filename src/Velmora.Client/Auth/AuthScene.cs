@@ -135,13 +135,21 @@ public static class AuthScene
     private static void Panels(Node root, AuthManager auth)
     {
         // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
-        var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", "Velmora", new Vector2(900, 700), closable: false);
+        var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", AuthManager.ConnectingTitle, new Vector2(900, 760), closable: false);
+        auth.connectingTitleText = cCard.Find("Title")?.GetComponent<Text>();
+        var failed = Ui.Box(cCard, "NoConnectionIcon", new Vector2(170, 170));
+        failed.Anchor(0.5f, 0f, 0, 240);
+        Ui.Icon(failed, Painter.Ring(170, 14, Theme.Red), 170);
+        Ui.Icon(failed, Painter.Cross(80, Theme.Red), 80);
+        failed.SetActive(false);
+        auth.connectionFailedIcon = failed;
         var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
         auth.connectingSpinner = ring.Node;
-        auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.BodySize, Theme.TextPrimary, box: new Vector2(800, 120), name: "Status");
-        auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 420);
+        auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
+        auth.connectingStatusText.wrap = true;
+        auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 440);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
         actions.Anchor(0.5f, 1f, 0, -110);
         var retry = ClientStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry");
