@@ -99,16 +99,14 @@ public class TestServer : IAsyncLifetime
     public async Task<Session> Register(string? mobile = null, string referral = "")
     {
         mobile ??= NextMobile();
-        var created = await Send(HttpMethod.Post, "/api/player/create", new { password = Password, mobileNumber = mobile, referedBy = referral });
-        Assert.Equal(HttpStatusCode.OK, created.StatusCode);
-        var confirmed = await Send(HttpMethod.Post, "/api/player/confirm", new { otp = DevOtp, mobileNumber = mobile });
-        Assert.Equal(HttpStatusCode.OK, confirmed.StatusCode);
-        return await ToSession(confirmed);
+        return ToSession(await Velmora.TestSupport.PlayerRegistration.CreateAndConfirmAsync(Http, mobile, Password, DevOtp, referral));
     }
 
-    public static async Task<Session> ToSession(HttpResponseMessage response)
+    public static async Task<Session> ToSession(HttpResponseMessage response) => ToSession(await response.Content.ReadAsStringAsync());
+
+    public static Session ToSession(string json)
     {
-        var player = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
+        var player = JsonNode.Parse(json)!.AsObject();
         return new Session((string)player["_id"]!, (string)player["playerId"]!, (string)player["mobileNumber"]!,
             (string)player["activeSessionToken"]!, player);
     }

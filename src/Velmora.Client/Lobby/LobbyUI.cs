@@ -66,6 +66,8 @@ public sealed class LobbyUI : Component, ILobbyScreen
     protected override void Start()
     {
         socketManager_Ref = Game.Realtime().SocketManager;
+        // Every visit to the lobby leads to one room or match: it starts with an empty roster.
+        Game.Session().NewRoster();
         LiveData.roomLength = 2;
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());

@@ -17,7 +17,7 @@ public sealed class MatchMakingPanel : Component
 
     public float defaultTime = 60f;
     public float timeRemaining;
-    public Text? coundownText;
+    public Text? countdownText;
     public Loading? loading;
     /// <summary>Tells the game server the player gives up the search.</summary>
     public Action? quitGame;
@@ -74,7 +74,7 @@ public sealed class MatchMakingPanel : Component
 
     private void Write()
     {
-        if (coundownText is not null) coundownText.text = timeRemaining.ToString(CultureInfo.InvariantCulture);
+        if (countdownText is not null) countdownText.text = timeRemaining.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Safe(Action? action, string what)

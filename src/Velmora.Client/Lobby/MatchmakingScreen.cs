@@ -58,7 +58,7 @@ public static class MatchmakingScreen
         var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");
         stop.Node.Anchor(0.5f, 1f, 0, -200);
 
-        var countdown = new MatchMakingPanel { coundownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation };
+        var countdown = new MatchMakingPanel { countdownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation };
         stop.onClick.AddListener(() => { countdown.stopSearching?.Invoke(); panel.SetActive(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);

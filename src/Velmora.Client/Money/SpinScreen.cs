@@ -32,7 +32,7 @@ public static class SpinScreen
             Ui.Label(chip, names[i], 34, Color.White, bold: true, box: new Vector2(290, 104));
             chip.AddComponent(new Button()).onClick.AddListener(() => s.inWheelUp(choice));
         }
-        (s.BtnSliver, s.BtnGold, s.BtnDimoned) = (chips[0], chips[1], chips[2]);
+        (s.BtnSliver, s.BtnGold, s.BtnDiamond) = (chips[0], chips[1], chips[2]);
 
         var stage = Ui.Box(body, "Stage", new Vector2(FaceSize + 80, FaceSize + 80));
         stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);

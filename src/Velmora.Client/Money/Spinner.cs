@@ -34,9 +34,9 @@ public sealed class Spinner : Component
     public Image? SPin;
     public Sprite? BlueSilver, BlueGold, BlueDiamond, RedSilver, RedGold, RedDiamond;
     public Sprite? SliverSpin, GoldSpin, DiamondSpin;
-    public Image? BtnSliver, BtnGold, BtnDimoned;
+    public Image? BtnSliver, BtnGold, BtnDiamond;
     public int ResultActive;
-    public int BettAmount;
+    public int BetAmount;
     public int inWheel;
     public Text? warningTxt;
     public bool isSpinning;
@@ -49,7 +49,7 @@ public sealed class Spinner : Component
     {
         isSpinning = false;
         ResultActive = 1;
-        BettAmount = 100;
+        BetAmount = 100;
         WriteSectorLabels();
         Ready();
     }
@@ -80,22 +80,22 @@ public sealed class Spinner : Component
         inWheel = NewUp;
         Choose(BtnSliver, BlueSilver);
         Choose(BtnGold, BlueGold);
-        Choose(BtnDimoned, BlueDiamond);
+        Choose(BtnDiamond, BlueDiamond);
         var wheel = WheelChoice.Of(NewUp);
         switch (wheel.ResultActive)
         {
             case 1: Face(SliverSpin); Choose(BtnSliver, RedSilver); break;
             case 2: Face(GoldSpin); Choose(BtnGold, RedGold); break;
-            default: Face(DiamondSpin); Choose(BtnDimoned, RedDiamond); break;
+            default: Face(DiamondSpin); Choose(BtnDiamond, RedDiamond); break;
         }
         ResultActive = wheel.ResultActive;
-        BettAmount = wheel.Price;
+        BetAmount = wheel.Price;
         WriteSectorLabels();
     }
 
     public void SpinWheel()
     {
-        if (WalletRule.Covers(Game.Session().Wallet, BettAmount))
+        if (WalletRule.Covers(Game.Session().Wallet, BetAmount))
         {
             if (SpinBtn is not null) SpinBtn.interactable = false;
             if (isSpinning) return;

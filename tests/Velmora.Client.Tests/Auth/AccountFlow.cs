@@ -5,6 +5,7 @@ using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Auth;
 
@@ -95,10 +96,7 @@ public sealed class AccountFlow : IAsyncDisposable
     public async Task<PlayerData> RegisterDirectAsync(string mobile, string password)
     {
         using var http = new HttpClient { BaseAddress = Server!.BaseUrl };
-        (await http.PostAsJsonAsync("api/player/create", new { password, mobileNumber = mobile, referedBy = "" })).EnsureSuccessStatusCode();
-        var confirm = await http.PostAsJsonAsync("api/player/confirm", new { otp = Otp, mobileNumber = mobile });
-        confirm.EnsureSuccessStatusCode();
-        return JsonMapper.FromJson<PlayerData>(await confirm.Content.ReadAsStringAsync());
+        return JsonMapper.FromJson<PlayerData>(await PlayerRegistration.CreateAndConfirmAsync(http, mobile, password, Otp));
     }
 
     /// <summary>Registers through the login screen's registration form and waits for the lobby.</summary>

@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Money;
 
@@ -31,11 +32,8 @@ public sealed class ReferenceServer : IAsyncDisposable
     /// <summary>Registers a player and fills the session with the record the backend sends back.</summary>
     public async Task<PlayerData> RegisterAsync(ClientSession session, string mobile, string referredBy = "")
     {
-        var create = await Http.PostAsJsonAsync(BaseUrl + "api/player/create", new { password = "secret-pass-1", mobileNumber = mobile, referedBy = referredBy });
-        create.EnsureSuccessStatusCode();
-        var confirm = await Http.PostAsJsonAsync(BaseUrl + "api/player/confirm", new { otp = Otp, mobileNumber = mobile });
-        confirm.EnsureSuccessStatusCode();
-        var player = JsonMapper.FromJson<PlayerData>(await confirm.Content.ReadAsStringAsync());
+        using var http = new HttpClient { BaseAddress = Host.BaseUrl };
+        var player = JsonMapper.FromJson<PlayerData>(await PlayerRegistration.CreateAndConfirmAsync(http, mobile, "secret-pass-1", Otp, referredBy));
         session.SetData(player);
         return player;
     }

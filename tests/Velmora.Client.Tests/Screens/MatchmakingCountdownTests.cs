@@ -25,14 +25,14 @@ public class MatchmakingCountdownTests
         animation!.StartAnim();
         h.Game.Clock.TimeScale = 0f;
         h.Host.Step();
-        Assert.Equal("60", p.coundownText!.text);
+        Assert.Equal("60", p.countdownText!.text);
         Assert.True(p.loading!.startMatchMaking);
         h.Host.StepSeconds(1.02f);
-        Assert.Equal("59", p.coundownText.text);
+        Assert.Equal("59", p.countdownText.text);
         h.Host.StepSeconds(20f);
-        Assert.Equal("39", p.coundownText.text);
+        Assert.Equal("39", p.countdownText.text);
         p.Node.SetActive(false);
-        Assert.Equal("60", p.coundownText.text);
+        Assert.Equal("60", p.countdownText.text);
         p.Node.SetActive(true);
         h.Host.StepSeconds(60.1f);
         Assert.False(p.Node.ActiveSelf);
@@ -40,7 +40,7 @@ public class MatchmakingCountdownTests
         Assert.Equal(1, stops);
         Assert.False(animation.isRunning);
         Assert.False(p.loading.startMatchMaking);
-        Assert.Equal("60", p.coundownText.text);
+        Assert.Equal("60", p.countdownText.text);
     }
 
     [Fact]

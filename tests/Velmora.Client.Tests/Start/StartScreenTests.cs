@@ -1,6 +1,7 @@
 using Velmora.Client.Shared;
 using Velmora.Client.Start;
 using Velmora.Engine;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests;
 
@@ -19,15 +20,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         return host;
     }
 
-    private static bool StepUntil(HeadlessHost host, Func<bool> condition)
-    {
-        for (int i = 0; i < 3000 && !condition(); i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private static bool StepUntil(HeadlessHost host, Func<bool> condition) => TransferAwareStepping.Until(host, condition, 3000);
 
     [Fact]
     public void The_start_screen_greets_when_the_server_answers()
@@ -63,11 +56,7 @@ public sealed class StartTourTests
         Assert.Same(start, host.Game.Tours.Steps[0]);
         var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { outputFolder = folder, steps = [start] });
 
-        for (int i = 0; i < 3000 && !runner.IsDone; i++)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        TransferAwareStepping.Until(host, () => runner.IsDone, 3000);
 
         var result = Assert.Single(runner.Results);
         Assert.True(result.Passed, result.Error);

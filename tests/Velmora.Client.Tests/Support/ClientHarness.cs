@@ -3,6 +3,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests;
 
@@ -54,37 +55,9 @@ public sealed class ClientHarness : IDisposable
         return r;
     }
 
-    /// <summary>Steps frames until the condition holds (at most <paramref name="maxFrames"/>),
-    /// pausing briefly between frames so that HTTP transfers on other threads can finish. While
-    /// a transfer is in flight the game clock stands still, so a slow machine sees the answers at
-    /// the same game time as a fast one (at most <see cref="HeldFrames"/> such frames in a row).</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        int held = 0;
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            if (Game.TransfersInFlight > 0 && held < HeldFrames)
-            {
-                held++;
-                i--; // a held frame moves no time and does not count against the cap
-                var delta = Host.Delta;
-                Host.Delta = 0;
-                Host.Step();
-                Host.Delta = delta;
-            }
-            else
-            {
-                held = 0;
-                Host.Step();
-            }
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>Frames the clock may stand still for one transfer (about ten seconds of waiting).</summary>
-    public const int HeldFrames = 10_000;
+    /// <summary>Steps frames until the condition holds (at most <paramref name="maxFrames"/> of
+    /// game time); while an HTTP transfer is in flight the clock stands still.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 3000) => TransferAwareStepping.Until(Host, condition, maxFrames);
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
+using Velmora.TestSupport;
 
 namespace Velmora.Engine.Tests.Services;
 
@@ -225,12 +226,7 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
     /// <summary>Steps frames until the condition holds, with a frame cap and a real-time cap.</summary>
     private void StepUntil(Func<bool> condition)
     {
-        var clock = Stopwatch.StartNew();
-        for (int frame = 0; frame < 20_000 && !condition() && clock.Elapsed < TimeSpan.FromSeconds(20); frame++)
-        {
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        Stepping.Until(() => _host.Step(), condition, 20_000, Stepping.TransferPause, TimeSpan.FromSeconds(20));
         Assert.True(condition(), "the request did not complete");
     }
 
