@@ -22,7 +22,7 @@ public static class AuthScene
         Logo(root);
         var auth = new AuthManager();
 
-        // The status popup sits near the bottom of the canvas: the forms' buttons stay above it.
+
         var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1100), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
         card.Anchor(0.5f, 0f, 0, 520 + 550);
         var login = Form(card, "LoginForm");
@@ -70,6 +70,7 @@ public static class AuthScene
         Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
 
         Panels(root, auth);
+        Audio.SceneAudio.Install(root, withMusic: false);
         root.CreateChild("AuthManager").AddComponent(auth);
     }
 
