@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -32,7 +31,7 @@ public sealed class MatchMakingPanel : Component
 
     protected override void OnEnable()
     {
-        StartRoutine(Coundown());
+        _sinceTick = 0f;
         if (loading is not null) loading.startMatchMaking = true;
     }
 
@@ -42,21 +41,32 @@ public sealed class MatchMakingPanel : Component
         if (loading is not null) loading.startMatchMaking = false;
     }
 
-    public IEnumerator Coundown()
+    // Counted in Update on real time rather than in a routine with a wait object a second, so a
+    // search makes nothing new from frame to frame; the labels of 0 to 60 are made once.
+    private float _sinceTick;
+    private static readonly string[] Seconds = MakeSeconds(60);
+
+    private static string[] MakeSeconds(int upTo)
     {
-        while (true)
+        var labels = new string[upTo + 1];
+        for (int i = 0; i <= upTo; i++) labels[i] = i.ToString(CultureInfo.InvariantCulture);
+        return labels;
+    }
+
+    protected override void Update()
+    {
+        if (timeRemaining < 1f)
         {
-            if (timeRemaining < 1f)
-            {
-                ResetTime();
-                Node.SetActive(false);
-                OnMatchMaingFail();
-                yield break;
-            }
-            yield return new WaitForSecondsRealtime(1f);
-            timeRemaining -= 1f;
-            Write();
+            ResetTime();
+            Node.SetActive(false);
+            OnMatchMaingFail();
+            return;
         }
+        _sinceTick += Game.Clock.RealDeltaTime;
+        if (_sinceTick < 1f) return;
+        _sinceTick -= 1f;
+        timeRemaining -= 1f;
+        Write();
     }
 
     public void OnMatchMaingFail()
@@ -74,7 +84,11 @@ public sealed class MatchMakingPanel : Component
 
     private void Write()
     {
-        if (countdownText is not null) countdownText.text = timeRemaining.ToString(CultureInfo.InvariantCulture);
+        if (countdownText is null) return;
+        int whole = (int)timeRemaining;
+        countdownText.text = whole == timeRemaining && whole >= 0 && whole < Seconds.Length
+            ? Seconds[whole]
+            : timeRemaining.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Safe(Action? action, string what)

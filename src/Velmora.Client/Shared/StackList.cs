@@ -33,7 +33,9 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
         get
         {
             float h = padding;
-            foreach (var c in content.Children) if (c.ActiveSelf) h += c.Size.Y + spacing;
+            // Indexed, not foreach: an interface enumerator is boxed when the JIT does not remove it.
+            var children = content.Children;
+            for (int i = 0; i < children.Count; i++) if (children[i].ActiveSelf) h += children[i].Size.Y + spacing;
             return h;
         }
     }
@@ -43,8 +45,10 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
         float max = MathF.Max(0, ContentHeight - Node.Size.Y);
         _offset = Math.Clamp(_offset, 0, max);
         float y = -Node.Size.Y / 2 + padding - _offset;
-        foreach (var c in content.Children)
+        var children = content.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf) continue;
             c.Position = new Vector2(0, y + c.Pivot.Y * c.Size.Y);
             y += c.Size.Y + spacing;
