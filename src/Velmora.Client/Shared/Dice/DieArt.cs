@@ -60,7 +60,7 @@ public sealed class DieArt
         c.Fill(new RoundedBoxShape(4, 8, s - 8, s - 10, 26), new Color(0x9A, 0x90, 0xB0));
         c.Fill(new RoundedBoxShape(4, 4, s - 8, s - 12, 26), PainterFill.Vertical(4, s - 8, Color.White, new Color(0xEC, 0xE8, 0xF2)));
         var centre = new Vector2(s / 2f, s / 2f - 2);
-        var colour = value == 1 ? Theme.LudoRed : Ink;
+        var colour = value == 1 ? PawnTypes.LudoRed : Ink;
         float r = value == 1 ? 15 : 11;
         foreach (var pip in PipsOf(value))
         {
