@@ -23,6 +23,7 @@ var options = new ServerOptions
     LoginLimitPerAddress = int.MaxValue,
     LoginLimitPerMobile = int.MaxValue,
     OtpSendLimitPerAddress = int.MaxValue,
+    OtpCheckLimitPerAddress = int.MaxValue,
 };
 Console.WriteLine($"Velmora server load: {Environment.ProcessorCount} cores, {Clients} clients, PBKDF2-HMAC-SHA512 x {options.PasswordIterations}");
 await using var host = await VelmoraServerHost.StartAsync(options);

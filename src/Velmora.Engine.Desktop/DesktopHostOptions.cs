@@ -15,6 +15,9 @@ public sealed class DesktopHostOptions
     public bool Audio { get; init; } = true;
     /// <summary>Colour of the bars around the canvas.</summary>
     public Color BarColor { get; init; } = new(12, 12, 16);
+    /// <summary>Longest time a still picture stays on screen without being drawn again (a
+    /// safety net for window systems that lose a covered window's pixels); 0 never redraws it.</summary>
+    public double MaxStillSeconds { get; init; } = 1.0;
     /// <summary>Colour the canvas is cleared to before each frame.</summary>
     public Color CanvasColor { get; init; } = Color.Black;
 }

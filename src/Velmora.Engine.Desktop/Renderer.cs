@@ -5,22 +5,35 @@ using RlColor = Raylib_cs.Color;
 namespace Velmora.Engine.Desktop;
 
 /// <summary>
-/// Draws a frame's <see cref="DrawList"/> into the current render target (the canvas). Every
-/// sprite and glyph is a textured quad whose corners go through the command's full transform, so
-/// translation, rotation, scale and mirroring all come out as the scene graph computed them.
+/// Draws a frame's <see cref="DrawList"/> in window pixels (into the window or a target of its
+/// size): the canvas is the game's
+/// coordinate space, and one scale-and-offset transform (the <see cref="Letterbox"/>) puts it
+/// into window pixels, so sprites and glyphs are rasterised at the size they are seen. Every
+/// sprite and glyph is a textured quad whose corners go through the command's full transform
+/// and then the letterbox, so translation, rotation, scale and mirroring all come out as the
+/// scene graph computed them. Nothing is drawn outside the canvas's place in the window.
 /// </summary>
 public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log)
 {
     private readonly Stack<Rect> _clips = new();
     private int _layer;
-    private Vector2 _target;
+    private Vector2 _canvas;
+    private Letterbox _box;
+    private Matrix3x2 _view = Matrix3x2.Identity;
+    private (int X0, int Y0, int X1, int Y1) _limit;
 
-    /// <summary>Draws the list onto a target of <paramref name="targetSize"/> pixels (canvas units).</summary>
-    public void Draw(DrawList list, Vector2 targetSize)
+    /// <summary>Draws the list of a canvas of <paramref name="canvas"/> units into the window
+    /// through <paramref name="box"/>, only inside <paramref name="limit"/> (window pixels) when
+    /// one is given.</summary>
+    public void Draw(DrawList list, Vector2 canvas, Letterbox box, Rect? limit = null)
     {
-        _target = targetSize;
+        SetView(canvas, box);
+        _limit = limit is { } l
+            ? ((int)MathF.Floor(l.X), (int)MathF.Floor(l.Y), (int)MathF.Ceiling(l.Right), (int)MathF.Ceiling(l.Bottom))
+            : (int.MinValue, int.MinValue, int.MaxValue, int.MaxValue);
         _clips.Clear();
         _layer = int.MinValue;
+        Scissor(new Rect(0, 0, canvas.X, canvas.Y));
         Rlgl.DisableBackfaceCulling(); // mirrored nodes turn their quads around
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
@@ -29,7 +42,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
             if (c.Layer != _layer)
             {
                 // Clips never reach across layers.
-                if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+                if (_clips.Count > 0) { _clips.Clear(); Scissor(new Rect(0, 0, _canvas.X, _canvas.Y)); }
                 _layer = c.Layer;
             }
             try
@@ -47,7 +60,8 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
                 log.Error("Render", $"drawing a {c.Kind} command failed: {e.Message}");
             }
         }
-        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        _clips.Clear();
+        Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -63,17 +77,74 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count > 0) Scissor(_clips.Peek());
-        else Raylib.EndScissorMode();
+        Scissor(_clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, _canvas.X, _canvas.Y));
     }
 
+    /// <summary>Restricts drawing to a canvas rectangle (kept inside the canvas and the limit), in window pixels.</summary>
     private void Scissor(Rect r)
     {
-        int x0 = (int)MathF.Floor(Math.Clamp(r.X, 0, _target.X));
-        int y0 = (int)MathF.Floor(Math.Clamp(r.Y, 0, _target.Y));
-        int x1 = (int)MathF.Ceiling(Math.Clamp(r.Right, 0, _target.X));
-        int y1 = (int)MathF.Ceiling(Math.Clamp(r.Bottom, 0, _target.Y));
+        var (x0, y0, x1, y1) = WindowPixels(r, _canvas, _box);
+        x0 = Math.Max(x0, _limit.X0); y0 = Math.Max(y0, _limit.Y0);
+        x1 = Math.Min(x1, _limit.X1); y1 = Math.Min(y1, _limit.Y1);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void SetView(Vector2 canvas, Letterbox box)
+    {
+        _canvas = canvas;
+        _box = box;
+        _view = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Target.X, box.Target.Y);
+    }
+
+    /// <summary>
+    /// Where a command draws, in window pixels, generously: the box around its corners after
+    /// its transform, for text around every run (glyphs reach past their line box, so half the
+    /// font size is added on each side), plus a pixel for filtering.
+    /// </summary>
+    public Rect BoundsOf(in DrawCommand c, Vector2 canvas, Letterbox box)
+    {
+        if (_canvas != canvas || _box != box) SetView(canvas, box);
+        var m = c.Transform * _view;
+        Rect local;
+        if (c.Kind == DrawKind.Text && c.Text is { } layout)
+        {
+            local = default;
+            foreach (var run in layout.Runs)
+            {
+                if (string.IsNullOrEmpty(run.Text)) continue;
+                float width = fonts.For(run.Bold || layout.Bold).Measure(run.Text, run.FontSize);
+                float pad = run.FontSize * 0.5f;
+                int lines = 1 + run.Text.AsSpan().Count('\n');
+                var r = new Rect(c.Rect.X + run.Position.X - pad, c.Rect.Y + run.Position.Y - pad,
+                    width + 2 * pad, lines * run.FontSize * DesktopTextMeasurer.LineFactor + 2 * pad);
+                local = DamageTracker.Union(local, r);
+            }
+            if (local.Width <= 0) return default;
+        }
+        else
+        {
+            local = c.Rect;
+        }
+        var a = Vector2.Transform(new Vector2(local.X, local.Y), m);
+        var b = Vector2.Transform(new Vector2(local.Right, local.Y), m);
+        var d = Vector2.Transform(new Vector2(local.X, local.Bottom), m);
+        var e = Vector2.Transform(new Vector2(local.Right, local.Bottom), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)) - 1;
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)) - 1;
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X)) + 1;
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y)) + 1;
+        if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1))
+            return new Rect(box.Target.X, box.Target.Y, box.Target.Width, box.Target.Height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The window pixels covering a canvas rectangle, clamped to the canvas.</summary>
+    public static (int X0, int Y0, int X1, int Y1) WindowPixels(Rect r, Vector2 canvas, Letterbox box)
+    {
+        var a = box.CanvasToWindow(new Vector2(Math.Clamp(r.X, 0, canvas.X), Math.Clamp(r.Y, 0, canvas.Y)));
+        var b = box.CanvasToWindow(new Vector2(Math.Clamp(r.Right, 0, canvas.X), Math.Clamp(r.Bottom, 0, canvas.Y)));
+        // Rounded to the nearest pixel edge: a clip that ends mid-pixel covers that pixel when most of it is inside.
+        return ((int)MathF.Round(a.X), (int)MathF.Round(a.Y), (int)MathF.Round(b.X), (int)MathF.Round(b.Y));
     }
 
     // ---- sprites -----------------------------------------------------------------------------
@@ -82,6 +153,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
     {
         if (c.Color.A == 0) return;
         var color = ToRl(c.Color);
+        var m = c.Transform * _view;
         var rect = c.Rect;
         uint texture;
         if (c.Sprite is { } sprite)
@@ -90,7 +162,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
             if (c.PreserveAspect) rect = SpriteGeometry.FitAspect(rect, sprite.Width, sprite.Height);
             if (IsSliced(c, sprite))
             {
-                DrawSliced(c.Transform, rect, sprite, color, texture);
+                DrawSliced(m, rect, sprite, color, texture);
                 return;
             }
         }
@@ -104,16 +176,16 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
             case FillMethod.Vertical:
                 var crop = SpriteGeometry.LinearCrop(c.Fill, c.FillAmount, c.FillOrigin);
                 if (crop.Width <= 0 || crop.Height <= 0) return;
-                Quad(c.Transform,
+                Quad(m,
                     rect.X + crop.X * rect.Width, rect.Y + crop.Y * rect.Height,
                     rect.X + crop.Right * rect.Width, rect.Y + crop.Bottom * rect.Height,
                     crop.X, crop.Y, crop.Right, crop.Bottom, color, texture);
                 break;
             case FillMethod.Radial360:
-                DrawRadial(c, rect, color, texture);
+                DrawRadial(c, m, rect, color, texture);
                 break;
             default:
-                Quad(c.Transform, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, color, texture);
+                Quad(m, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, color, texture);
                 break;
         }
     }
@@ -140,17 +212,16 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
         }
     }
 
-    private static void DrawRadial(in DrawCommand c, Rect rect, RlColor color, uint texture)
+    private static void DrawRadial(in DrawCommand c, in Matrix3x2 m, Rect rect, RlColor color, uint texture)
     {
         if (c.FillAmount >= 1f)
         {
-            Quad(c.Transform, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, color, texture);
+            Quad(m, rect.X, rect.Y, rect.Right, rect.Bottom, 0, 0, 1, 1, color, texture);
             return;
         }
         Span<Vector2> fan = stackalloc Vector2[6];
         int n = SpriteGeometry.RadialFan(c.FillAmount, c.FillOrigin, c.FillClockwise, fan);
         if (n < 2) return;
-        var m = c.Transform;
         // Each triangle of the fan goes out as a quad with its last corner doubled: rlgl resets
         // the texture of a batch entry when the primitive kind changes, so everything here is a quad.
         Rlgl.SetTexture(texture);
@@ -198,6 +269,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
     private void DrawText(in DrawCommand c)
     {
         if (c.Text is not { } layout || c.Color.A == 0) return;
+        var m = c.Transform * _view;
         foreach (var run in layout.Runs)
         {
             if (string.IsNullOrEmpty(run.Text) || run.FontSize <= 0) continue;
@@ -205,7 +277,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
             if (color.A == 0) continue;
             var face = fonts.For(run.Bold || layout.Bold);
             float top = c.Rect.Y + run.Position.Y + (DesktopTextMeasurer.LineFactor - 1f) * run.FontSize / 2f;
-            DrawRun(c.Transform, face, run.Text, c.Rect.X + run.Position.X, top, run.FontSize, ToRl(color));
+            DrawRun(m, face, run.Text, c.Rect.X + run.Position.X, top, run.FontSize, ToRl(color));
         }
     }
 

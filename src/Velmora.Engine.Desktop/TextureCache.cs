@@ -6,7 +6,8 @@ namespace Velmora.Engine.Desktop;
 /// <summary>
 /// GPU textures of the game's sprites: each sprite is uploaded once, again only when its
 /// <see cref="Sprite.Version"/> changed, and unloaded when it has not been drawn for a while.
-/// Textures are filtered bilinearly and clamped at the edges.
+/// Textures carry mipmaps and are filtered trilinearly (a sprite painted at canvas size is
+/// usually seen smaller in the window) and clamped at the edges.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -26,6 +27,9 @@ public sealed unsafe class TextureCache : IDisposable
             if (e.Version != sprite.Version)
             {
                 fixed (byte* p = sprite.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                var updated = e.Texture;
+                Raylib.GenTextureMipmaps(ref updated);
+                e.Texture = updated;
                 e.Version = sprite.Version;
             }
             e.LastUsed = _frame;
@@ -44,7 +48,8 @@ public sealed unsafe class TextureCache : IDisposable
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _textures[sprite.Id] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = _frame };
         return texture;

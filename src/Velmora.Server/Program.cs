@@ -15,15 +15,19 @@ public static class Program
         {
             return AdminCommand.Run(cl, Console.Out, Console.Error);
         }
-        if (cl.Words.Count > 0 || cl.Option("help") is not null)
+        var help = cl.Switch("help");
+        if (cl.Words.Count > 0 || help)
         {
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
-                               [--password-iterations N]
-                  --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP.
+                               [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
+                               [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
+                  --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
+                  --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP;
+                  VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
-            return cl.Option("help") is not null ? 0 : 2;
+            return help ? 0 : 2;
         }
         var options = new ServerOptions
         {
@@ -32,6 +36,29 @@ public static class Program
             DevOtp = cl.Option("dev-otp") ?? Environment.GetEnvironmentVariable("VELMORA_DEV_OTP"),
             AdminToken = cl.Option("admin-token") ?? Environment.GetEnvironmentVariable("VELMORA_ADMIN_TOKEN"),
         };
+        if (cl.Option("socket-token") is { Length: > 0 } socketToken)
+        {
+            options.Realtime.HandshakeToken = socketToken;
+        }
+        foreach (var (flag, apply) in new (string, Action<decimal>)[]
+                 {
+                     ("private-stake", v => options.Realtime.PrivateRoomStake = v),
+                     ("commission", v => options.Realtime.CommissionPercent = v),
+                     ("event-rate", v => options.Realtime.EventsPerSecond = (int)v),
+                 })
+        {
+            if (cl.Option(flag) is not { } text)
+            {
+                continue;
+            }
+            if (!decimal.TryParse(text, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var value) ||
+                value < (flag == "event-rate" ? 1 : 0) || value > (flag == "commission" ? 100 : 100_000) || (flag == "event-rate" && value != decimal.Truncate(value)))
+            {
+                Console.Error.WriteLine($"--{flag} needs a number from {(flag == "event-rate" ? "1 (whole)" : "0")} to {(flag == "commission" ? 100 : 100_000)}.");
+                return 2;
+            }
+            apply(value);
+        }
         if (cl.Option("password-iterations") is { } iterations)
         {
             if (!int.TryParse(iterations, System.Globalization.CultureInfo.InvariantCulture, out var count) || count < 1)
@@ -40,6 +67,24 @@ public static class Program
                 return 2;
             }
             options.PasswordIterations = count;
+        }
+        if (cl.Option("trusted-proxies") is { } proxies)
+        {
+            var addresses = proxies.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            var parsed = addresses.Select(a => System.Net.IPAddress.TryParse(a, out var ip) ? ip : null).ToList();
+            if (parsed.Count == 0 || parsed.Any(ip => ip is null))
+            {
+                Console.Error.WriteLine("--trusted-proxies needs a comma-separated list of IP addresses.");
+                return 2;
+            }
+            options.TrustedProxies = parsed!;
+        }
+        options.OtpKey = Environment.GetEnvironmentVariable("VELMORA_OTP_KEY");
+        // Every flag this program knows has been read by now: anything else would be ignored silently.
+        if (cl.Unread() is { } problem)
+        {
+            Console.Error.WriteLine($"Velmora.Server: {problem}. --help lists the options.");
+            return 2;
         }
         VelmoraServerHost host;
         try

@@ -1,3 +1,4 @@
+using System.Net;
 using Velmora.Server.Accounts;
 
 namespace Velmora.Server;
@@ -27,7 +28,8 @@ public sealed class ServerOptions
 
     public TimeSpan OtpLifetime { get; set; } = TimeSpan.FromMinutes(5);
     public int OtpMaxAttempts { get; set; } = 5;
-    public int OtpSendLimitPerMobile { get; set; } = 3;
+    /// <summary>OTP sends per number from all addresses together.</summary>
+    public int OtpSendLimitPerMobile { get; set; } = 10;
     public int OtpSendLimitPerAddress { get; set; } = 20;
     public TimeSpan OtpSendWindow { get; set; } = TimeSpan.FromMinutes(15);
 
@@ -45,6 +47,32 @@ public sealed class ServerOptions
     /// <summary>Percent of a paid recharge credited to the referrers, nearest first (level 1, 2, ...).</summary>
     public decimal[] ReferralPercents { get; set; } = [5m, 2m, 1m];
 
+    /// <summary>The game service: handshake token, stakes, timers, bots, chat and input limits.</summary>
+    public Realtime.RealtimeOptions Realtime { get; set; } = new();
+
     /// <summary>Also write log lines to the console (standard error).</summary>
     public bool LogToConsole { get; set; } = true;
+
+    /// <summary>OTP sends per number from one address: a stranger cannot spend the owner's sends.</summary>
+    public int OtpSendLimitPerMobileAndAddress { get; set; } = 3;
+
+    /// <summary>Confirmations and password resets per address and per number (in the OTP send window).</summary>
+    public int OtpCheckLimitPerAddress { get; set; } = 20;
+    public int OtpCheckLimitPerMobile { get; set; } = 20;
+
+    /// <summary>
+    /// First delay of a login from an address that has not failed, to a number that has used its
+    /// failed guesses; it doubles with each further failure up to <see cref="LoginDelayMax"/>.
+    /// </summary>
+    public TimeSpan LoginDelayStep { get; set; } = TimeSpan.FromSeconds(1);
+    public TimeSpan LoginDelayMax { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Proxies whose X-Forwarded-For is believed; from any other peer the header is ignored.</summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; set; } = [];
+
+    /// <summary>
+    /// Key of the OTP digests (base64, at least 32 bytes), shared by the nodes of one service. Null
+    /// keeps a key of its own in the data folder (otp.key, owner-only), made at the first start.
+    /// </summary>
+    public string? OtpKey { get; set; }
 }

@@ -31,6 +31,8 @@ public sealed class VelmoraServerHost : IAsyncDisposable
             throw new ArgumentException("The development OTP must be 4 to 8 digits.", nameof(options));
         }
         var app = ServerApp.Build(options);
+        // Made now rather than at the first OTP, so that a bad OTP key stops the start.
+        app.Services.GetRequiredService<Accounts.OtpService>();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.Server");
         if (options.DevOtp is not null)
         {

@@ -26,10 +26,11 @@ public sealed class ContentAndTaskTests(TestServer server) : IClassFixture<TestS
     [InlineData(300, 300, true)]
     [InlineData(300, 301, false)]
     [InlineData(100, 50, true)]
+    [InlineData(0, 0, true)]
     public async Task Stake_check_uses_the_total_balance(int winBalance, int stake, bool canJoin)
     {
         var s = await server.Register();
-        server.Host.Admin.CreditWallet(s.Mobile, win: winBalance);
+        if (winBalance > 0) server.Host.Admin.CreditWallet(s.Mobile, win: winBalance);
         var json = await TestServer.Json(await server.Send(HttpMethod.Get, $"/api/player/canPlay/{stake}", session: s));
         Assert.Equal(canJoin, (bool)json["canJoin"]!);
     }

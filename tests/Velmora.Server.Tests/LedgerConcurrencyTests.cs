@@ -15,6 +15,7 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
         {
             var s = await server.Register();
             server.Host.Admin.CreditWallet(s.Mobile, win: 3000);
+            await server.AddUpi(s);
             players.Add(s);
         }
 

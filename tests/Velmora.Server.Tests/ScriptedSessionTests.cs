@@ -63,6 +63,7 @@ public sealed class ScriptedSessionTests(TestServer server) : IClassFixture<Test
     {
         var s = await server.Register();
         server.Host.Admin.CreditWallet(s.Mobile, win: 300);
+        await server.AddUpi(s);
         Assert.Equal(HttpStatusCode.OK, (await Withdraw(s, 300)).StatusCode);
         Assert.Equal((0, 0), await server.Wallet(s));
         var id = server.Host.Admin.ListWithdrawals("pending").Single(w => w.PlayerId == s.PlayerId).Id;

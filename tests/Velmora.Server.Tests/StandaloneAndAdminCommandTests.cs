@@ -60,6 +60,40 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("--coins", "unknown option --coins")]
+    [InlineData("--coins 5", "unknown option --coins")]
+    [InlineData("--data DIR --urls", "--urls needs a value")]
+    [InlineData("--dev-otp --data DIR", "--dev-otp needs a value")]
+    [InlineData("--data DIR --admin-token", "--admin-token needs a value")]
+    [InlineData("--data DIR --trusted-proxies proxy.example", "--trusted-proxies needs a comma-separated list of IP addresses")]
+    public async Task An_unknown_flag_or_one_without_its_value_stops_the_program_with_code_2(string args, string message)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args.Split(' '))
+        {
+            start.ArgumentList.Add(arg == "DIR" ? dataDir : arg);
+        }
+        start.Environment["ASPNETCORE_URLS"] = "http://127.0.0.1:0";
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"Velmora.Server {args} kept running");
+        }
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains(message, await error);
+        Assert.False(File.Exists(Path.Combine(dataDir, "velmora.db")));
+    }
+
     public static TheoryData<string, string> Commands => new()
     {
         { "version set 1.0.9", "version 1.0.9" },
@@ -88,6 +122,9 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
     [InlineData("links set support ftp://velmora.example")]
     [InlineData("tournaments add --name X --start yesterday --end today --fee 1 --prize 1 --max 2")]
     [InlineData("frobnicate")]
+    [InlineData("version set 1.0.9 --force")]
+    [InlineData("notice set --title Holi --content")]
+    [InlineData("version show --coins")]
     public void Refused_subcommands_explain_and_change_nothing(string command)
     {
         var (code, _, error) = Run(command);

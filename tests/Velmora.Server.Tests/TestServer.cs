@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -39,6 +41,7 @@ public class TestServer : IAsyncLifetime
             LogToConsole = false,
             LoginLimitPerAddress = 100_000,
             OtpSendLimitPerAddress = 100_000,
+            OtpCheckLimitPerAddress = 100_000,
         };
         Configure(Options);
         Host = await VelmoraServerHost.StartAsync(Options);
@@ -51,6 +54,10 @@ public class TestServer : IAsyncLifetime
     public async Task DisposeAsync()
     {
         Http.Dispose();
+        foreach (var client in clients.Values)
+        {
+            client.Dispose();
+        }
         await Host.StopAsync();
         try
         {
@@ -67,8 +74,36 @@ public class TestServer : IAsyncLifetime
 
     public string ServerLog() => ReadShared(Path.Combine(DataDir, "server.log"));
 
+    private readonly ConcurrentDictionary<string, HttpClient> clients = new();
+
+    /// <summary>
+    /// A client whose connections leave from <paramref name="address"/> (any of 127.0.0.0/8), so
+    /// that the server sees requests from several addresses.
+    /// </summary>
+    public HttpClient From(string address) => clients.GetOrAdd(address, a => new HttpClient(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new IPEndPoint(IPAddress.Parse(a), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    {
+        BaseAddress = Host.BaseUrl,
+    });
+
     public async Task<HttpResponseMessage> Send(HttpMethod method, string path, object? json = null, Session? session = null,
-        HttpContent? content = null)
+        HttpContent? content = null, string? from = null)
     {
         var request = new HttpRequestMessage(method, new Uri(Host.BaseUrl, path.TrimStart('/')));
         if (path.StartsWith("//", StringComparison.Ordinal))
@@ -89,11 +124,15 @@ public class TestServer : IAsyncLifetime
             request.Headers.Add(Sessions.PlayerHeader, session.PlayerId);
             request.Headers.Add(Sessions.TokenHeader, session.Token);
         }
-        return await Http.SendAsync(request);
+        return await (from is null ? Http : From(from)).SendAsync(request);
     }
 
-    public Task<HttpResponseMessage> Login(string mobile, string password = Password) =>
-        Send(HttpMethod.Get, "/api/player/mobile/" + mobile, new { password, mobileNumber = mobile, referedBy = "" });
+    public Task<HttpResponseMessage> Login(string mobile, string password = Password, string? from = null) =>
+        Send(HttpMethod.Get, "/api/player/mobile/" + mobile, new { password, mobileNumber = mobile, referedBy = "" }, from: from);
+
+    /// <summary>Registers a UPI id, so that the player has somewhere to be paid.</summary>
+    public async Task AddUpi(Session s, string upi = "asha@okaxis") =>
+        Assert.Equal(HttpStatusCode.OK, (await Send(HttpMethod.Put, "/api/player/addUPI/" + s.PlayerId, new { upiId = upi }, s)).StatusCode);
 
     /// <summary>Registers and confirms a new player with the development OTP.</summary>
     public async Task<Session> Register(string? mobile = null, string referral = "")

@@ -128,6 +128,7 @@ public sealed class WireShapeTests(TestServer server) : IClassFixture<TestServer
         var url = await server.CreateRecharge(referred, 1000);
         Assert.Equal(HttpStatusCode.OK, (await server.SubmitPaymentPage(url)).StatusCode);
         server.Host.Admin.CreditWallet(s.Mobile, win: 600);
+        await server.AddUpi(s);
         Assert.Equal(HttpStatusCode.OK, (await server.Send(HttpMethod.Post, "/api/withdrawals/createWithdrawalRequest",
             new { mobileNumber = s.Mobile, amountRequested = 300 }, s)).StatusCode);
         for (var i = 0; i < 10; i++)

@@ -31,7 +31,7 @@ public static class AuthScene
         var tabs = Tabs(card, login, register, reset);
 
         // Login.
-        auth.mobileNumberInputField = Place(UiInputs.Field(login, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 260);
+        auth.mobileNumberInputField = Place(UiInputs.Field(login, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 260);
         auth.loginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
         var forgot = Ui.Button(login, "Forgot password?", new Vector2(440, 84), ButtonColors.Secondary, () => tabs(2), "Forgot");
         forgot.Node.Anchor(1f, 0f, -280, 545);
@@ -41,7 +41,7 @@ public static class AuthScene
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
-        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", CompactField, "Mobile", InputContentType.DigitsOnly, 15), 250);
+        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", CompactField, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 250);
         auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
         auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
         auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
@@ -58,7 +58,7 @@ public static class AuthScene
         ClientStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
         var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
         back.Node.Anchor(1f, 0f, -210, 105);
-        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, 15), 250);
+        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 250);
         Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
         auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);

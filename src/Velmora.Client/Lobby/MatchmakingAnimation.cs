@@ -33,6 +33,7 @@ public sealed class MatchmakingAnimation : Component
     private Image?[] _bubbleImages = [];
     private double[] _bubbleStart = [];
     private double _now, _nextWave, _nextBubble;
+    private StepTimer _steps;
 
     public void StartAnim()
     {
@@ -99,6 +100,8 @@ public sealed class MatchmakingAnimation : Component
     {
         if (!isRunning) return;
         _now += Game.Clock.DeltaTime;
+        // A decoration: it moves at the motion step rate so it does not make the host draw every frame.
+        if (!_steps.Due(Game.Clock.Time, StepTimer.Motion)) return;
         if (_now >= _nextWave && _rings.Length > 0)
         {
             StartRing(Oldest(_rings, _ringStart));

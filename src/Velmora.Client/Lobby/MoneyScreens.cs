@@ -114,9 +114,19 @@ public sealed class MoneyScreens
         return panel;
     }
 
-    /// <summary>Turns the loader's ring.</summary>
+    /// <summary>Turns the loader's ring, shown at the decoration rate.</summary>
     private sealed class Spin : Component
     {
-    protected override void Update() => Node.Rotation -= 360f * Game.Clock.RealDeltaTime;
+        private float _turned;
+        private StepTimer _steps;
+
+        protected override void Update()
+        {
+            var clock = Game.Clock;
+            _turned -= 360f * clock.RealDeltaTime;
+            if (!_steps.Due(clock.RealTime, StepTimer.Motion)) return;
+            Node.Rotation += _turned;
+            _turned = 0;
+        }
     }
 }

@@ -88,6 +88,8 @@ public static class SpinScreen
         messageText = ClientStyle.LineAt(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
         ClientStyle.LineAt(card, Spinner.FreeSpinNote, 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
         action = ClientStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
+        // Its one button closes it: the back key presses that.
+        panel.AddComponent(new BackKeyClose { closeControl = action });
         panel.SetActive(false);
         return panel;
     }

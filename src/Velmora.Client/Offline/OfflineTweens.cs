@@ -29,17 +29,20 @@ public static class OfflineTweens
     public static void ScaleThen(Node node, Vector2 to, float seconds, Curve curve, Action done) =>
         node.ScaleTo(to, seconds).SetEase(EaseOf(curve)).OnComplete(done);
 
+    // The endless motions are decorations: they step at a rate that looks the same and lets
+    // the window skip the frames in between.
+
     /// <summary>Turns by <paramref name="degrees"/> per cycle, restarting without end.</summary>
     public static void SpinForever(Node node, float degrees, float seconds, Curve curve) =>
-        node.RotateBy(degrees, seconds).SetEase(EaseOf(curve)).SetLoops(-1);
+        node.RotateBy(degrees, seconds).SetEase(EaseOf(curve)).SetLoops(-1).SetStepRate(StepTimer.Motion);
 
     /// <summary>Pulses the scale out to <paramref name="to"/> and back, without end.</summary>
     public static void PulseForever(Node node, Vector2 to, float seconds) =>
-        node.PunchScale(to - node.Scale, seconds, vibrato: 1, elasticity: 0f).SetLoops(-1);
+        node.PunchScale(to - node.Scale, seconds, vibrato: 1, elasticity: 0f).SetLoops(-1).SetStepRate(StepTimer.Slow);
 
     /// <summary>Turns to <paramref name="degrees"/> again and again from the start angle.</summary>
     public static void RotateForever(Node node, float degrees, float seconds, Curve curve) =>
-        node.RotateTo(degrees, seconds).SetEase(EaseOf(curve)).SetLoops(-1);
+        node.RotateTo(degrees, seconds).SetEase(EaseOf(curve)).SetLoops(-1).SetStepRate(StepTimer.Motion);
 
     public static void MoveAnchored(Node node, Vector2 to, float seconds, Curve curve, Action? done = null)
     {

@@ -14,7 +14,8 @@ public static class ClientStyle
     public static readonly Color CardColor = new(0x34, 0x1D, 0x66);
     public static readonly Color CardLight = new(0x45, 0x2A, 0x80);
 
-    /// <summary>A hidden full-screen popup: a dim layer and a centred card with a title and a close button.
+    /// <summary>A hidden full-screen popup: a dim layer and a centred card with a title and a close button
+    /// (which the back key presses too).
     /// Returns the popup's root (what to show and hide) and its card (what to fill).</summary>
     public static (Node Root, Node Card) Popup(Node parent, string name, string title, Vector2 cardSize, Action? onClose = null, bool closable = true)
     {
@@ -36,6 +37,7 @@ public static class ClientStyle
             }, "Close");
             close.Node.Anchor(1f, 0f, -30, 30);
             close.Node.AddComponent(new ZoomEffect());
+            root.AddComponent(new BackKeyClose { closeControl = close });
         }
         root.SetActive(false);
         return (root, card);
@@ -97,7 +99,7 @@ public static class ClientStyle
     public static readonly Color Sheet = new(0x22, 0x12, 0x48);
     public const float Width = 1000;
 
-    /// <summary>A full-screen sheet with a title bar and a close button; hidden until opened.
+    /// <summary>A full-screen sheet with a title bar and a close button (which the back key presses too); hidden until opened.
     /// Returns the sheet and its body (the area under the title).</summary>
     public static (Node Sheet, Node Body) Screen(Node root, string name, string title)
     {
@@ -111,6 +113,7 @@ public static class ClientStyle
         Ui.Label(bar, title, Theme.HeadingSize, Theme.Gold, bold: true, box: new Vector2(700, 90), name: "Title");
         var close = Ui.IconButton(bar, Painter.Cross(64), 104, ButtonColors.Danger, () => sheet.SetActive(false), "Close");
         close.Node.Anchor(1f, 0.5f, -72, 0);
+        sheet.AddComponent(new BackKeyClose { closeControl = close });
         var body = Ui.Box(sheet, "Body", new Vector2(1040, root.Size.Y - 220));
         body.Pivot = new Vector2(0.5f, 0f);
         body.Anchor(0.5f, 0f, 0, 210);

@@ -288,6 +288,7 @@ public sealed class Game
                 if (g.raycastTarget) Events.AddHit(g, world, layer, _sequence++, clipped, clip);
             }
             if (c is IFocusable f) Events.AddFocusable(f);
+            if (c is BackKeyClose back) Events.AddBackTarget(back, layer, DrawList.Count);
             if (c is IClipper { ClipChildren: true }) clipsChildren = true;
         }
         var childClip = clip;

@@ -28,6 +28,11 @@ public sealed class HeadlessHost
     public InputState Input => Game.Input;
     /// <summary>Screenshot paths the game asked for, in order (nothing is written without a window).</summary>
     public List<string> Screenshots { get; } = new();
+    /// <summary>Decides, as a window host would, which frames would be drawn.</summary>
+    public RedrawGate Redraw { get; } = new();
+    /// <summary>The pretend window's size in pixels; a change makes the next frame drawn.</summary>
+    public Vector2 WindowSize { get; set; } = new(540, 960);
+    public long FramesDrawn => Redraw.FramesDrawn;
 
     public void Step(int frames = 1)
     {
@@ -37,7 +42,15 @@ public sealed class HeadlessHost
     private void Frame()
     {
         Game.Frame(Delta);
-        while (Game.TryTakeScreenshotRequest(out var path)) Screenshots.Add(path);
+        bool picture = false;
+        while (Game.TryTakeScreenshotRequest(out var path))
+        {
+            Screenshots.Add(path);
+            picture = true;
+        }
+        double now = Game.Clock.RealTime;
+        if (Redraw.ShouldDraw(Game.DrawList, WindowSize, now, picture)) Redraw.Drawn(Game.DrawList, WindowSize, now);
+        else Redraw.Skipped();
     }
 
     /// <summary>Steps frames covering <paramref name="seconds"/> of time.</summary>

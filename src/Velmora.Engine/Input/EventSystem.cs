@@ -17,6 +17,7 @@ public sealed class EventSystem
 
     private readonly List<HitEntry> _hits = new(256);
     private readonly List<IFocusable> _focusables = new(16);
+    private readonly List<(BackKeyClose Target, int Layer, int Order)> _backTargets = new(8);
     private readonly PointerEvent _event = new();
     private Node? _pressTarget;
     private Component? _pressHandler;
@@ -42,6 +43,27 @@ public sealed class EventSystem
     {
         _hits.Clear();
         _focusables.Clear();
+        _backTargets.Clear();
+    }
+
+    internal void AddBackTarget(BackKeyClose target, int layer, int order) => _backTargets.Add((target, layer, order));
+
+    /// <summary>The topmost shown panel that the back key closes, from the last drawn frame.</summary>
+    public BackKeyClose? TopBackTarget()
+    {
+        BackKeyClose? best = null;
+        int bestLayer = 0, bestOrder = 0;
+        foreach (var (t, layer, order) in _backTargets)
+        {
+            if (t.IsDestroyed || !t.IsActiveAndEnabled) continue;
+            if (best is null || layer > bestLayer || (layer == bestLayer && order > bestOrder))
+            {
+                best = t;
+                bestLayer = layer;
+                bestOrder = order;
+            }
+        }
+        return best;
     }
 
     internal void AddHit(Graphic g, in Matrix3x2 world, int layer, int sequence, bool clipped, Rect clip) =>
@@ -128,6 +150,12 @@ public sealed class EventSystem
 
     private void ProcessInput(InputState input)
     {
+        // The back key closes the topmost panel that has a close control, and goes no further.
+        if (input.BackPressed && TopBackTarget() is { } back)
+        {
+            input.KeysPressed &= ~Keys.Back;
+            back.Close();
+        }
         if (Focused is Component fc && (fc.IsDestroyed || !fc.IsActiveAndEnabled)) Focused = null;
         var p = input.PointerPosition;
         _event.Position = p;

@@ -27,9 +27,17 @@ public sealed class FixedTextMeasurer : ITextMeasurer
 public readonly record struct TextRun(string Text, Vector2 Position, Color Color, float FontSize, bool Bold = false);
 
 /// <summary>Text broken into positioned runs; built by the text control when its text, size or
-/// rectangle changes, and drawn run by run.</summary>
+/// rectangle changes, and drawn run by run. <see cref="Id"/> and <see cref="Version"/> tell a
+/// frame's draw list apart from the last one without reading the runs.</summary>
 public sealed class TextLayout
 {
+    private static int _nextId;
+
+    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    /// <summary>Bumped whenever the runs are rebuilt.</summary>
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+
     public List<TextRun> Runs { get; } = new();
     /// <summary>The text without markup, as a reader sees it.</summary>
     public string PlainText { get; set; } = "";

@@ -27,6 +27,7 @@ public sealed class Tween
     private bool _hasFrom;
     private float _delay;
     private bool _realTime;
+    private float _stepRate;
     private Ease _ease = Ease.Linear;
     private Func<float, float>? _curve;
     private bool _shake;
@@ -171,6 +172,14 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>Shows the motion in <paramref name="perSecond"/> steps a second (0 = every frame),
+    /// for endless decorations that look the same at a lower rate; see <see cref="StepTimer"/>.</summary>
+    public Tween SetStepRate(float perSecond)
+    {
+        _stepRate = float.IsFinite(perSecond) && perSecond > 0f ? perSecond : 0f;
+        return this;
+    }
+
     /// <summary>Runs on real (unscaled) time, so a time scale of 0 does not stop it.</summary>
     public Tween SetRealTime(bool realTime = true)
     {
@@ -219,6 +228,7 @@ public sealed class Tween
     {
         if (IsEnded) return false;
         double now = _realTime ? clock.RealTime : clock.Time;
+        if (_stepRate > 0f) now = StepTimer.Quantize(now, _stepRate);
         double elapsed = now - (_realTime ? _createdRealTime : _createdGameTime) - _delay;
         if (elapsed + Epsilon < 0) return true; // still in its delay
         try

@@ -40,6 +40,7 @@ internal sealed class TextLayoutBuilder
     {
         Begin(plain, spans, style, m);
         layout.Runs.Clear();
+        layout.MarkChanged();
         layout.PlainText = plain;
         layout.Bold = style.Bold;
         BreakLines();

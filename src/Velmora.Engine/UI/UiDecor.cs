@@ -11,8 +11,8 @@ public static partial class Ui
 {
     /// <summary>
     /// A popup: a dim full-screen layer that takes every tap, a panel in the middle with a gold
-    /// title and a round close button in its top-right corner. Closing hides <see cref="PopupParts.Root"/>
-    /// and then runs <paramref name="onClose"/>.
+    /// title and a round close button in its top-right corner. Closing (the button or the back
+    /// key) hides <see cref="PopupParts.Root"/> and then runs <paramref name="onClose"/>.
     /// </summary>
     public static PopupParts Popup(Node parent, string name, Vector2 size, string title, Action? onClose = null)
     {
@@ -29,6 +29,7 @@ public static partial class Ui
             root.SetActive(false);
             onClose?.Invoke();
         });
+        root.AddComponent(new BackKeyClose { closeControl = close });
         return new PopupParts(root, panel, header, close);
     }
 

@@ -24,6 +24,16 @@ public static class AccountApi
         return app;
     }
 
+    public const string RegistrationWaiting =
+        "A registration for this number is waiting for its OTP. Please try again in a few minutes.";
+
+    private enum Registering
+    {
+        Issued,
+        Exists,
+        Waiting,
+    }
+
     public static async Task<IResult> CreatePlayer(AuthPlayerRequest body, HttpContext context, Database database,
         PasswordHasher hasher, OtpService otp, Limits limits)
     {
@@ -32,6 +42,11 @@ public static class AccountApi
             return Replies.BadRequest("Invalid input data. Please check your details.");
         }
         var mobile = body.MobileNumber!;
+        // Limited before any lookup: the answers below tell registered numbers apart.
+        if (!limits.AllowOtpSend(mobile, context))
+        {
+            return Replies.TooMany();
+        }
         var referredBy = (body.ReferedBy ?? "").Trim().ToUpperInvariant();
         if (referredBy.Length > 0 && database.Read(c => PlayerStore.ByReferralCode(c, referredBy)) is null)
         {
@@ -41,59 +56,71 @@ public static class AccountApi
         {
             return Replies.Conflict("Player already exists with this mobile number.");
         }
-        if (!limits.AllowOtpSend(mobile, context))
-        {
-            return Replies.TooMany();
-        }
         // A registration still waiting for its OTP keeps its password: otherwise anyone could
         // re-register the number with a password of their own and have the owner confirm it.
         // The same password just gets a fresh OTP.
-        var pending = database.Read(c => PendingRegistrationHash(c, mobile, limits.Clock));
+        var pending = database.Read(c => PendingRegistrationHash(c, null, mobile, limits.Clock));
         if (pending is not null && !PasswordHasher.Verify(body.Password!, pending))
         {
-            return Replies.Error(StatusCodes.Status429TooManyRequests,
-                "A registration for this number is waiting for its OTP. Please try again in a few minutes.");
+            return Replies.Error(StatusCodes.Status429TooManyRequests, RegistrationWaiting);
         }
-        var hash = hasher.Hash(body.Password!);
-        var code = await database.WriteAsync((c, tx) =>
+        var hash = pending ?? hasher.Hash(body.Password!);
+        var (outcome, code) = await database.WriteAsync<(Registering, string?)>((c, tx) =>
         {
             if (PlayerStore.ByMobile(c, mobile, tx) is not null)
             {
-                return null;
+                return (Registering.Exists, null);
             }
-            Database.Execute(c,
-                """
-                INSERT INTO registrations (mobile, password_hash, referred_by, created_at) VALUES ($m, $h, $r, $at)
-                ON CONFLICT (mobile) DO UPDATE SET password_hash = excluded.password_hash, referred_by = excluded.referred_by, created_at = excluded.created_at
-                """, tx, ("$m", mobile), ("$h", hash), ("$r", referredBy), ("$at", Clock.NowIso(limits.Clock)));
-            return otp.Issue(c, tx, mobile, OtpService.Registration);
+            // Decided again inside the write: of concurrent first registrations only one finds
+            // the number free; the others see its registration and wait like any later one.
+            var current = PendingRegistrationHash(c, tx, mobile, limits.Clock);
+            if (current is not null && current != pending)
+            {
+                return (Registering.Waiting, null);
+            }
+            if (current is null)
+            {
+                Database.Execute(c,
+                    """
+                    INSERT INTO registrations (mobile, password_hash, referred_by, created_at) VALUES ($m, $h, $r, $at)
+                    ON CONFLICT (mobile) DO UPDATE SET password_hash = excluded.password_hash, referred_by = excluded.referred_by, created_at = excluded.created_at
+                    """, tx, ("$m", mobile), ("$h", hash), ("$r", referredBy), ("$at", Clock.NowIso(limits.Clock)));
+            }
+            return (Registering.Issued, otp.Issue(c, tx, mobile, OtpService.Registration));
         });
-        if (code is null)
+        switch (outcome)
         {
-            return Replies.Conflict("Player already exists with this mobile number.");
+            case Registering.Exists:
+                return Replies.Conflict("Player already exists with this mobile number.");
+            case Registering.Waiting:
+                return Replies.Error(StatusCodes.Status429TooManyRequests, RegistrationWaiting);
         }
-        await otp.SendAsync(mobile, code, context.RequestAborted);
+        await otp.SendAsync(mobile, code!, context.RequestAborted);
         return Replies.Ok("OTP sent successfully.");
     }
 
     /// <summary>The password hash of a registration whose OTP is still live, or null.</summary>
-    private static string? PendingRegistrationHash(Microsoft.Data.Sqlite.SqliteConnection c, string mobile, TimeProvider clock) =>
+    private static string? PendingRegistrationHash(SqliteConnection c, SqliteTransaction? tx, string mobile, TimeProvider clock) =>
         Database.Scalar(c,
             """
             SELECT r.password_hash FROM registrations r
             JOIN otps o ON o.mobile = r.mobile AND o.purpose = $p
             WHERE r.mobile = $m AND o.expires_at > $now
-            """, null, ("$m", mobile), ("$p", OtpService.Registration),
+            """, tx, ("$m", mobile), ("$p", OtpService.Registration),
             ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds())) as string;
 
-    public static async Task<IResult> ConfirmPlayer(ConfirmPlayerRequest body, Database database, OtpService otp,
-        Sessions sessions, TimeProvider clock)
+    public static async Task<IResult> ConfirmPlayer(ConfirmPlayerRequest body, HttpContext context, Database database,
+        OtpService otp, Sessions sessions, Limits limits, TimeProvider clock)
     {
         if (!Validation.IsMobile(body.MobileNumber) || !Validation.IsOtp(body.Otp))
         {
             return Replies.BadRequest("Invalid input data. Please check your details.");
         }
         var mobile = body.MobileNumber!;
+        if (!limits.AllowOtpCheck(mobile, context))
+        {
+            return Replies.TooMany();
+        }
         return await database.WriteAsync<IResult>((c, tx) =>
         {
             var registration = Database.Query(c, "SELECT password_hash, referred_by FROM registrations WHERE mobile = $m",
@@ -125,7 +152,7 @@ public static class AccountApi
         {
             return Replies.BadRequest("Invalid mobile number format.");
         }
-        if (!limits.AllowLogin(mobileNumber, context))
+        if (!await limits.AdmitLogin(mobileNumber, context))
         {
             return Replies.TooMany();
         }
@@ -136,6 +163,7 @@ public static class AccountApi
         }
         if (!PasswordHasher.Verify(body.Password, row.PasswordHash))
         {
+            limits.LoginFailed(mobileNumber, context);
             return Replies.Error(Replies.WrongPassword, "Invalid password. Please try again.");
         }
         return await database.WriteAsync((c, tx) =>
@@ -188,14 +216,18 @@ public static class AccountApi
         return Replies.Ok("OTP sent successfully.");
     }
 
-    public static async Task<IResult> UpdatePassword(UpdatePasswordRequest body, Database database, OtpService otp,
-        PasswordHasher hasher, TimeProvider clock)
+    public static async Task<IResult> UpdatePassword(UpdatePasswordRequest body, HttpContext context, Database database,
+        OtpService otp, PasswordHasher hasher, Limits limits, TimeProvider clock)
     {
         if (!Validation.IsMobile(body.MobileNumber) || !Validation.IsOtp(body.Otp) || !Validation.IsPassword(body.NewPassword))
         {
             return Replies.BadRequest("Invalid input data. Please check your details.");
         }
         var mobile = body.MobileNumber!;
+        if (!limits.AllowOtpCheck(mobile, context))
+        {
+            return Replies.TooMany();
+        }
         var row = database.Read(c => PlayerStore.ByMobile(c, mobile));
         if (row is null)
         {

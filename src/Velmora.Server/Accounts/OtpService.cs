@@ -14,11 +14,14 @@ public enum OtpCheck
 }
 
 /// <summary>
-/// One live OTP per mobile number and purpose. Only a salted digest of the code is stored; a new OTP
+/// One live OTP per mobile number and purpose. Only a keyed digest (HMAC-SHA256 with <see cref="OtpKey"/>)
+/// of the code is stored; a new OTP
 /// replaces the old one; a code expires after the lifetime and is dropped after the allowed tries.
 /// </summary>
 public sealed class OtpService(ServerOptions options, ISmsSender sender)
 {
+    private readonly byte[] key = OtpKey.Load(options);
+
     public const string Registration = "register";
     public const string PasswordReset = "reset";
 
@@ -88,5 +91,6 @@ public sealed class OtpService(ServerOptions options, ISmsSender sender)
     private static void Delete(SqliteConnection connection, SqliteTransaction tx, string mobile, string purpose) =>
         Database.Execute(connection, "DELETE FROM otps WHERE mobile = $m AND purpose = $p", tx, ("$m", mobile), ("$p", purpose));
 
-    private static string Digest(string mobile, string purpose, string code) => Ids.Sha256($"{purpose}:{mobile}:{code}");
+    private string Digest(string mobile, string purpose, string code) =>
+        Convert.ToHexStringLower(HMACSHA256.HashData(key, System.Text.Encoding.UTF8.GetBytes($"{purpose}:{mobile}:{code}")));
 }

@@ -22,17 +22,45 @@ public static partial class Validation
 
     public static bool IsAccountNumber(string? text) => text is not null && AccountRegex().IsMatch(text);
 
-    public static bool IsName(string? text) => text is { Length: >= 2 and <= 80 } && !text.Any(char.IsControl);
+    /// <summary>
+    /// A bank or holder name: 2 to 80 characters with no control characters, no characters that
+    /// reorder or hide text (bidirectional controls, invisible formatting other than the joiners
+    /// Indian scripts need), no markup brackets and no broken surrogate pairs.
+    /// </summary>
+    public static bool IsName(string? text) => text is { Length: >= 2 and <= 80 } && IsPlainText(text);
 
-    [GeneratedRegex("^[6-9][0-9]{9}$")]
+    /// <summary>Text that shows as what it is: see <see cref="IsName"/>.</summary>
+    public static bool IsPlainText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(ch) || char.IsControl(ch) || ch is '<' or '>' ||
+                (char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format && ch is not (ZeroWidthNonJoiner or ZeroWidthJoiner)))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private const char ZeroWidthNonJoiner = '\u200C';
+    private const char ZeroWidthJoiner = '\u200D';
+
+    [GeneratedRegex("^[6-9][0-9]{9}\\z")]
     private static partial Regex MobileRegex();
 
-    [GeneratedRegex("^[A-Za-z0-9._-]{2,64}@[A-Za-z][A-Za-z0-9]{1,31}$")]
+    [GeneratedRegex("^[A-Za-z0-9._-]{2,64}@[A-Za-z][A-Za-z0-9]{1,31}\\z")]
     private static partial Regex UpiRegex();
 
-    [GeneratedRegex("^[A-Z]{4}0[A-Z0-9]{6}$")]
+    [GeneratedRegex("^[A-Z]{4}0[A-Z0-9]{6}\\z")]
     private static partial Regex IfscRegex();
 
-    [GeneratedRegex("^[0-9]{9,18}$")]
+    [GeneratedRegex("^[0-9]{9,18}\\z")]
     private static partial Regex AccountRegex();
 }

@@ -30,7 +30,8 @@ public static class AdminCommand
         try
         {
             var dataDir = cl.Option("data") ?? Program.DefaultDataDir;
-            Directory.CreateDirectory(dataDir);
+            CheckFlags(cl);
+            OwnerOnlyFiles.PrepareFolder(dataDir);
             var database = new Database(dataDir);
             database.Initialize();
             Seed.ApplyOnce(database, TimeProvider.System);
@@ -43,6 +44,29 @@ public static class AdminCommand
             error.WriteLine("admin: " + e.Message);
             error.WriteLine(Usage);
             return 2;
+        }
+    }
+
+    /// <summary>The options each area reads; any other, or one without its value, stops the command before it acts.</summary>
+    private static readonly Dictionary<string, string[]> AreaFlags = new(StringComparer.Ordinal)
+    {
+        ["credit"] = ["mobile", "recharge", "win"],
+        ["withdrawals"] = ["status", "reason"],
+        ["tables"] = ["id", "fee", "commission", "prize"],
+        ["notice"] = ["title", "content"],
+        ["tournaments"] = ["name", "start", "end", "fee", "prize", "max", "status"],
+    };
+
+    private static void CheckFlags(CommandLine cl)
+    {
+        var area = cl.Words.Count > 1 ? cl.Words[1] : "";
+        foreach (var flag in AreaFlags.GetValueOrDefault(area, []))
+        {
+            cl.Option(flag);
+        }
+        if (cl.Unread() is { } problem)
+        {
+            throw new ArgumentException(problem[0..1].ToUpperInvariant() + problem[1..] + ".");
         }
     }
 
@@ -73,8 +97,8 @@ public static class AdminCommand
             case ("tables", "list"):
                 return Json(admin.GetTables());
             case ("tables", "set"):
-                admin.SetTables(JsonSerializer.Deserialize<List<TableData>>(File.ReadAllText(cl.Word(3, "tables file")), JsonSerializerOptions.Web)
-                    ?? throw new ArgumentException("The tables file holds no array."));
+                admin.SetTables(TableInput.ToTables(JsonSerializer.Deserialize<List<TableInput?>>(File.ReadAllText(cl.Word(3, "tables file")), JsonSerializerOptions.Web)
+                    ?? throw new ArgumentException("The tables file holds no array.")));
                 return Json(admin.GetTables());
             case ("tables", "add"):
                 var fee = Double(cl.Required("fee"));

@@ -24,9 +24,10 @@ public sealed class ServerAdmin(Database database, TimeProvider clock)
 
     public WalletBalances CreditWallet(string mobileNumber, decimal recharge = 0, decimal win = 0)
     {
-        if (recharge < 0 || win < 0 || recharge + win <= 0 || recharge > MaxCredit || win > MaxCredit)
+        if (recharge < 0 || win < 0 || recharge + win <= 0 || recharge > MaxCredit || win > MaxCredit ||
+            !Amounts.IsWholePaise(recharge) || !Amounts.IsWholePaise(win))
         {
-            throw new AdminException($"Credit amounts must be zero or positive, not both zero, and at most {MaxCredit}.");
+            throw new AdminException($"Credit amounts must be whole paise (at least 0.01), zero or positive, not both zero, and at most {MaxCredit}.");
         }
         return database.WriteSync((c, tx) =>
         {
@@ -72,9 +73,11 @@ public sealed class ServerAdmin(Database database, TimeProvider clock)
         }
         foreach (var t in tables)
         {
-            if (!(t.EntryFee > 0 && t.EntryFee <= 100_000) || !(t.PrizePool is >= 0 and <= 100_000_000) || !(t.Commission is >= 0 and <= 100) || !(t.OnlinePlayers is >= 0 and <= 10_000_000))
+            var fee = t.EntryFee is 0 || (t.EntryFee is >= 1 and <= 100_000 && Amounts.IsWholePaise(t.EntryFee));
+            if (!fee || !(t.PrizePool is >= 0 and <= 100_000_000 && Amounts.IsWholePaise(t.PrizePool)) ||
+                !(t.Commission is >= 0 and <= 100) || !(t.OnlinePlayers is >= 0 and <= 10_000_000))
             {
-                throw new AdminException($"Table {t.TableId}: entry fee must be above 0 and at most 100000, prize pool 0 to 100000000, online players 0 to 10000000, commission 0 to 100.");
+                throw new AdminException($"Table {t.TableId}: entry fee must be 0 (practice) or 1 to 100000 in whole paise, prize pool 0 to 100000000 in whole paise, online players 0 to 10000000, commission 0 to 100.");
             }
         }
         database.WriteSync((c, tx) => { ContentStore.ReplaceTables(c, tx, tables); return 0; });

@@ -51,8 +51,9 @@ public static class DailyTaskApi
         {
             form = await context.Request.ReadFormAsync(context.RequestAborted);
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException && !context.RequestAborted.IsCancellationRequested)
         {
+            // A multipart body whose part or headers never end reads as an early end of the stream.
             return Replies.BadRequest("Unreadable form.");
         }
         if (form["userId"].ToString() != caller.RecordId)

@@ -2,11 +2,20 @@ using System.Globalization;
 
 namespace Velmora.Server.Hosting;
 
-/// <summary>Appends log lines to DataDir/server.log.</summary>
+/// <summary>Appends log lines to DataDir/server.log (owner-only).</summary>
 public sealed class FileLoggerProvider(string path, TimeProvider clock) : ILoggerProvider
 {
-    private readonly StreamWriter writer = new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    private readonly StreamWriter writer = Open(path);
     private readonly Lock gate = new();
+
+    private static StreamWriter Open(string path)
+    {
+        Storage.OwnerOnlyFiles.Prepare(path);
+        return new StreamWriter(new FileStream(path, Storage.OwnerOnlyFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite)))
+        {
+            AutoFlush = true,
+        };
+    }
 
     public ILogger CreateLogger(string categoryName) => new FileLogger(this, categoryName);
 

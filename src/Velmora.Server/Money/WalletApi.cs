@@ -21,9 +21,10 @@ public static class WalletApi
 
     public static IResult CanPlay(string amount, HttpContext context, Database database)
     {
-        if (!int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out var stake) || stake <= 0)
+        // 0 is the practice table's fee: anyone may play there.
+        if (!int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out var stake))
         {
-            return Replies.BadRequest("The stake must be a positive whole number of rupees.");
+            return Replies.BadRequest("The stake must be a whole number of rupees.");
         }
         var caller = SessionMiddleware.CallerOf(context);
         var balances = database.Read(c => Ledger.Read(c, caller.RecordId));

@@ -30,9 +30,10 @@ public static class WithdrawalApi
         {
             return Replies.BadRequest($"Maximum withdrawal amount is {options.MaxWithdrawal}");
         }
-        var id = await database.WriteAsync((c, tx) => withdrawals.Request(c, tx, caller.RecordId, body.AmountRequested));
+        var (id, refusal) = await database.WriteAsync((c, tx) =>
+            (withdrawals.Request(c, tx, caller.RecordId, body.AmountRequested, out var why), why));
         return id is null
-            ? Replies.BadRequest("Insufficient balance")
+            ? Replies.BadRequest(refusal ?? "Insufficient balance")
             : Results.Json(new WithdrawalCreated(true, "Withdrawal request submitted.", id, Withdrawals.Pending));
     }
 

@@ -18,20 +18,49 @@ public sealed class Withdrawals(TimeProvider clock)
     public const string Approved = "approved";
     public const string Rejected = "rejected";
 
-    /// <summary>The new request's id, or null if the win balance does not cover the amount.</summary>
-    public string? Request(SqliteConnection c, SqliteTransaction tx, string playerRecordId, int amount)
+    public const string NoPayoutMessage = "Add a UPI id or a bank account first.";
+
+    /// <summary>The new request's id, or null with the reason it was refused.</summary>
+    public string? Request(SqliteConnection c, SqliteTransaction tx, string playerRecordId, int amount, out string? refusal)
     {
+        var player = PlayerStore.ById(c, playerRecordId, tx)!;
+        if (!HasPayout(player.Upi, player.Bank.AccountNumber))
+        {
+            refusal = NoPayoutMessage;
+            return null;
+        }
         var id = Ids.RecordId();
         if (Ledger.Apply(c, tx, playerRecordId, 0, -Amounts.Paise(amount), Ledger.WithdrawalHold, id, clock) is null)
         {
+            refusal = "Insufficient balance";
             return null;
         }
-        var player = PlayerStore.ById(c, playerRecordId, tx)!;
+        refusal = null;
         var payout = JsonSerializer.Serialize(new { upiId = player.Upi, bankDetails = player.Bank }, JsonSerializerOptions.Web);
         Database.Execute(c,
             "INSERT INTO withdrawals (id, player, amount, status, payout, created_at) VALUES ($id, $p, $a, $s, $po, $at)", tx,
             ("$id", id), ("$p", playerRecordId), ("$a", amount), ("$s", Pending), ("$po", payout), ("$at", Clock.NowIso(clock)));
         return id;
+    }
+
+    private static bool HasPayout(string? upi, string? accountNumber) => !string.IsNullOrEmpty(upi) || !string.IsNullOrEmpty(accountNumber);
+
+    /// <summary>Whether a stored payout (the JSON kept with a request) names somewhere to pay.</summary>
+    private static bool PayoutNamesAccount(string payout)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(payout);
+            var root = doc.RootElement;
+            var upi = root.TryGetProperty("upiId", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString() : null;
+            var account = root.TryGetProperty("bankDetails", out var b) && b.ValueKind == JsonValueKind.Object &&
+                          b.TryGetProperty("accountNumber", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
+            return HasPayout(upi, account);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     public static List<WithdrawalInfo> List(SqliteConnection c, string? status = null, string? playerRecordId = null) =>
@@ -49,8 +78,8 @@ public sealed class Withdrawals(TimeProvider clock)
     /// <summary>Approves or rejects a pending request; returns an error text or null on success.</summary>
     public string? Decide(SqliteConnection c, SqliteTransaction tx, string id, bool approve, string reason)
     {
-        var rows = Database.Query(c, "SELECT player, amount, status FROM withdrawals WHERE id = $id",
-            r => (Player: r.GetString(0), Amount: r.GetInt32(1), Status: r.GetString(2)), tx, ("$id", id));
+        var rows = Database.Query(c, "SELECT player, amount, status, payout FROM withdrawals WHERE id = $id",
+            r => (Player: r.GetString(0), Amount: r.GetInt32(1), Status: r.GetString(2), Payout: r.GetString(3)), tx, ("$id", id));
         if (rows.Count == 0)
         {
             return $"No withdrawal request {id}.";
@@ -58,6 +87,11 @@ public sealed class Withdrawals(TimeProvider clock)
         if (rows[0].Status != Pending)
         {
             return $"Withdrawal request {id} is already {rows[0].Status}.";
+        }
+        // Requests made before a payout was required may name nowhere to pay; they can only be rejected.
+        if (approve && !PayoutNamesAccount(rows[0].Payout))
+        {
+            return $"Withdrawal request {id} names no UPI id or bank account; reject it instead.";
         }
         Database.Execute(c, "UPDATE withdrawals SET status = $s, reason = $r, decided_at = $at WHERE id = $id", tx,
             ("$s", approve ? Approved : Rejected), ("$r", reason), ("$at", Clock.NowIso(clock)), ("$id", id));

@@ -28,9 +28,14 @@ public sealed class Database
 
     public string Path { get; }
 
-    /// <summary>Creates the schema if needed and switches the file to WAL mode.</summary>
+    /// <summary>Creates the schema if needed and switches the file to WAL mode; the files are owner-only.</summary>
     public void Initialize()
     {
+        // SQLite gives the -wal and -shm files the mode of the database file, so an owner-only
+        // database (made before SQLite opens it) keeps them owner-only too.
+        OwnerOnlyFiles.Prepare(Path);
+        OwnerOnlyFiles.NarrowIfPresent(Path + "-wal");
+        OwnerOnlyFiles.NarrowIfPresent(Path + "-shm");
         using var connection = Open();
         Execute(connection, "PRAGMA journal_mode=WAL;");
         using var tx = connection.BeginTransaction(deferred: false);

@@ -28,6 +28,23 @@ public class AuthFlowTests
     }
 
     [Theory]
+    [InlineData("LoginForm/Mobile")]
+    [InlineData("RegisterForm/Mobile")]
+    [InlineData("ResetForm/Mobile")]
+    public async Task Mobile_number_fields_take_ten_digits(string path)
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        flow.OpenAuth();
+        var form = path.Split('/')[0];
+        foreach (var f in new[] { "LoginForm", "RegisterForm", "ResetForm" }) flow.Node("FormsCard/" + f).SetActive(f == form);
+        flow.Host.Step();
+
+        flow.Fill(path, "9876543210123");
+
+        Assert.Equal("9876543210", flow.Find<InputField>(path).text);
+    }
+
+    [Theory]
     [InlineData(true, "wrong-pass", "Invalid password. Please try again.")]
     [InlineData(false, "secret12", "Player not found. Please register first.")]
     public async Task Login_failures_show_the_message_of_their_status(bool registered, string password, string expected)

@@ -44,6 +44,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
 
         client.Run(client.Apis.CanPlayGame(10));
         Assert.Contains("OnStakeApproved", screens.Calls);
+        client.Run(client.Apis.AddUPI("asha@okaxis"));
         client.Run(client.Apis.WithdrawalRequest(300));
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);
         client.Run(client.Apis.UpdateProfileIndex(2));

@@ -16,6 +16,7 @@ public class WithdrawalWalletTests
         var player = await server.RegisterAsync(h.Session, "9812345611");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)recharge, win: (decimal)win);
         h.Run(h.Apis.FetchWalletData());
+        h.Run(h.Apis.AddUPI("asha@okaxis"));
 
         h.Run(h.Apis.WithdrawalRequest(amount));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
@@ -36,9 +37,10 @@ public class WithdrawalWalletTests
         var player = await server.RegisterAsync(h.Session, "9812345612");
         server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 900, win: 100);
         h.Run(h.Apis.FetchWalletData());
+        h.Run(h.Apis.AddUPI("asha@okaxis"));
 
         h.Run(h.Apis.WithdrawalRequest(300));
-        Assert.StartsWith("Error submitting withdrawal request: ", h.PopupMessage);
+        Assert.Equal("Error submitting withdrawal request: Insufficient balance", h.PopupMessage);
         Assert.Equal(Paise.OfRupees((decimal)1000f), h.Game.Session().Wallet);
         Assert.Equal(Paise.OfRupees((decimal)100f), h.Game.Session().WinWallet);
     }

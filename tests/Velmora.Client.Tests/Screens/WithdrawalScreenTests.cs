@@ -9,6 +9,26 @@ namespace Velmora.Client.Tests.Screens;
 public class WithdrawalScreenTests
 {
     [Fact]
+    public async Task A_withdrawal_with_nowhere_to_pay_says_so_and_keeps_the_wallet()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        Withdrawal? screen = null;
+        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        var player = await server.RegisterAsync(h.Session, "9812345603");
+        server.Host.Admin.CreditWallet(player.mobileNumber, win: 500);
+        h.Run(h.Apis.FetchWalletData());
+        var w = screen!;
+        w.Node.SetActive(true);
+        h.Host.Step();
+
+        w.requestAmountIF!.text = "300";
+        w.SubmitWithdrawalRequest();
+        Assert.True(h.StepUntil(() => h.PopupMessage == "Error submitting withdrawal request: Add a UPI id or a bank account first."));
+        Assert.Equal(Paise.OfRupees(500), h.Session.WinWallet);
+        Assert.Empty(server.Host.Admin.ListWithdrawals());
+    }
+
+    [Fact]
     public async Task Payout_details_requests_and_history_against_the_reference_server()
     {
         await using var server = await ReferenceServer.StartAsync();

@@ -1,0 +1,75 @@
+#!/usr/bin/env bash
+# Drives the game in a real window (run under an X server, e.g. xvfb-run) the way a person at
+# the desktop would, with xdotool: a click whose press and release arrive together, a number,
+# Tab and a password typed at full speed; then, in the lobby, Escape on the first-visit popup,
+# a tap on the settings gear, and Escape again. The pictures the game saves show the outcome.
+set -euo pipefail
+
+work=$1
+here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
+log() { printf '[ci] %s\n' "$*"; }
+region() { python3 "$here/png_region.py" "$@"; }
+
+# Starts the game in the background (in this shell, so it can be waited for) and sets $win to
+# its window once it is shown.
+pid=
+start() {
+    local name=$1; shift
+    dotnet run --no-build --project src/Velmora.Desktop -- --data "$work/$name-data" "$@" >"$work/$name.log" 2>&1 &
+    pid=$!
+    win=$(timeout 90 xdotool search --sync --name '^Velmora' | head -n 1)
+    [[ -n "$win" ]] || { log "no window appeared ($name)"; tail -n 30 "$work/$name.log"; exit 1; }
+}
+
+finish() {
+    local name=$1
+    wait "$pid" || { log "the game failed ($name):"; tail -n 30 "$work/$name.log"; exit 1; }
+}
+
+# ---- the login form: a one-frame click, typing at full speed, Tab ------------------------------
+start login --screenshot "$work/login.png" --frames 600
+sleep 3 # the start-up check talks to the backend first
+xdotool mousemove --window "$win" 270 390 click 1
+xdotool type --delay 0 9876543210123
+xdotool key Tab
+xdotool type --delay 0 hello123
+finish login
+read -r mobile _ < <(region "$work/login.png" 70 370 470 410)
+read -r password _ < <(region "$work/login.png" 70 450 395 490)
+log "typed text in the picture: mobile field $mobile white pixels, password field $password"
+if ((mobile < 40 || password < 40)); then
+    log "the number and the password did not both reach their fields"
+    exit 1
+fi
+
+# ---- the lobby: Escape closes the topmost popup --------------------------------------------------
+# Opened directly (no player): the first-visit "Refer & Earn" popup is up. Escape closes it, the
+# gear opens the settings panel; in the second run a last Escape closes that too.
+lobby() {
+    local name=$1 last_escape=$2
+    start "$name" --scene Lobby --screenshot "$work/$name.png" --frames 480
+    sleep 3
+    xdotool mousemove --window "$win" 270 900
+    xdotool key Escape
+    sleep 0.5
+    xdotool mousemove --window "$win" 493 63 click 1
+    sleep 0.5
+    if ((last_escape)); then xdotool key Escape; fi
+    finish "$name"
+}
+lobby settings-open 0
+lobby settings-closed 1
+# The settings card reaches further down than the popup's; below both the lobby is dimmed while
+# either is open.
+read -r _ card_open < <(region "$work/settings-open.png" 60 720 480 800)
+read -r _ card_closed < <(region "$work/settings-closed.png" 60 720 480 800)
+read -r _ below_open < <(region "$work/settings-open.png" 20 860 520 950)
+read -r _ below_closed < <(region "$work/settings-closed.png" 20 860 520 950)
+log "settings open: card area $card_open, below $below_open; after Escape: card area $card_closed, below $below_closed"
+python3 - "$below_open" "$below_closed" <<'PY'
+import sys
+dimmed, clear = map(float, sys.argv[1:3])
+if not dimmed < clear * 0.8:
+    raise SystemExit("[ci] Escape did not close the settings panel (or the gear did not open it)")
+PY
+log "OK: a one-frame click, typing and Tab reached the login form; Escape closed the popup and the settings panel"

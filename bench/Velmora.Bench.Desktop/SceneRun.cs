@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Velmora.Client.Offline;
+using Velmora.Client.Shared;
+using Velmora.Desktop;
+using Velmora.Engine;
+using Velmora.Engine.Desktop;
+
+namespace Velmora.Bench.Desktop;
+
+/// <summary>
+/// Runs the desktop program's host and client (with the embedded backend) in a window on the
+/// current display, brings it to a named scene with the tour's own steps, lets it settle, then
+/// runs a number of frames and prints the wall time, the process's CPU time (user and system,
+/// every thread) and how many of the frames were drawn.
+/// </summary>
+public static class SceneRun
+{
+    public static readonly string[] Scenes = ["login", "lobby", "matchmaking", "walking"];
+    private const int SettleFrames = 120;
+
+    public static int Run(string scene, int frames)
+    {
+        if (!Scenes.Contains(scene))
+        {
+            Console.Error.WriteLine($"unknown scene {scene}; one of: {string.Join(", ", Scenes)}");
+            return 2;
+        }
+        var data = Path.Combine(Path.GetTempPath(), $"velmora-bench-desktop-{Environment.ProcessId}");
+        Directory.CreateDirectory(data);
+        var log = new DeviceLog { ToConsole = false };
+        log.OpenFile(Path.Combine(data, "logs"));
+        var settings = StoredSettings.Load(data, log);
+        var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp, log).GetAwaiter().GetResult();
+        try
+        {
+            if (server is null) throw new InvalidOperationException("the embedded backend did not start");
+            using var host = new DesktopHost(new DesktopHostOptions { ReadInput = false, Audio = false }, data, log, settings);
+            var options = new ProgramOptions { DevOtp = ProgramOptions.TourDevOtp };
+            var start = ClientBridge.Start(host.Game, options, server.BaseUrl, server.TourOperator);
+            host.Game.Scenes.LoadNow(start);
+            Prepare(host, scene);
+            for (int i = 0; i < SettleFrames; i++) Step(host, scene);
+
+            long drawnBefore = FramesDrawn(host);
+            var process = Process.GetCurrentProcess();
+            process.Refresh();
+            var user0 = process.UserProcessorTime;
+            var system0 = process.PrivilegedProcessorTime;
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) Step(host, scene);
+            watch.Stop();
+            process.Refresh();
+            double user = (process.UserProcessorTime - user0).TotalSeconds;
+            double system = (process.PrivilegedProcessorTime - system0).TotalSeconds;
+            long drawn = FramesDrawn(host) - drawnBefore;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"result scene={scene} frames={frames} drawn={drawn} wall={watch.Elapsed.TotalSeconds:0.000} user={user:0.000} system={system:0.000}"));
+            return 0;
+        }
+        finally
+        {
+            if (server is not null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            settings.Save();
+            log.CloseFile();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Frames drawn so far: builds that draw every frame have no count of their own.</summary>
+    private static long FramesDrawn(DesktopHost host) =>
+        typeof(DesktopHost).GetProperty("FramesDrawn")?.GetValue(host) is long drawn ? drawn : host.FramesRun;
+
+    private static void Prepare(DesktopHost host, string scene)
+    {
+        var steps = scene switch
+        {
+            "login" => [],
+            "lobby" => Steps(host.Game, "auth-register", "lobby-home"),
+            "matchmaking" => [.. Steps(host.Game, "auth-register", "lobby-home", "lobby-withdrawal"), new TourStep("bench-matchmaking", OpenMatchmaking)],
+            _ => [.. Steps(host.Game, "offline-select", "offline-names"), new TourStep("bench-walking", StartGame)],
+        };
+        if (steps.Count == 0)
+        {
+            for (int i = 0; i < 60 && host.Game.Scenes.ActiveScene != "Auth"; i++) host.Frame();
+            return;
+        }
+        var runner = host.Game.PersistentRoot.CreateChild("BenchTour").AddComponent(new TourRunner
+        {
+            steps = steps,
+            outputFolder = Path.Combine(Path.GetTempPath(), $"velmora-bench-pictures-{Environment.ProcessId}"),
+        });
+        var limit = Stopwatch.StartNew();
+        while (!runner.IsDone)
+        {
+            if (limit.Elapsed > TimeSpan.FromMinutes(3)) throw new TimeoutException($"the scene {scene} was not reached");
+            host.Frame();
+        }
+        var failed = runner.Results.FirstOrDefault(r => !r.Passed);
+        if (failed is not null) throw new InvalidOperationException($"step {failed.Name} failed: {failed.Error}");
+        try { Directory.Delete(runner.outputFolder, recursive: true); } catch (IOException) { }
+        runner.Node.Destroy();
+    }
+
+    private static List<TourStep> Steps(Game game, params string[] names) =>
+        names.Select(n => game.Tours.Steps.FirstOrDefault(s => s.Name == n) ?? throw new InvalidOperationException($"no tour step {n}")).ToList();
+
+    private static IEnumerator OpenMatchmaking(TourContext c)
+    {
+        c.Find("WithdrawalPanel")?.SetActive(false);
+        // A status message from the step before lies over the lobby until it times out.
+        yield return c.WaitSeconds(3.5f);
+        var table = c.Find("PublicTables")?.Find("Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
+        if (table is null) throw new InvalidOperationException("no public table to tap");
+        yield return c.Tap(table);
+        yield return c.WaitUntil(() => c.Find("MatchmakingPanel") is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
+    }
+
+    private static IEnumerator StartGame(TourContext c)
+    {
+        // The same throws every run, with sixes often enough that pieces leave home and walk.
+        int[] pattern = [6, 5, 6, 4, 6, 5, 3, 6, 6, 4];
+        var dice = new ScriptedDiceSource(Enumerable.Repeat(pattern, 400).SelectMany(p => p), 1);
+        if (Logic(c.Game) is { } logic) logic.diceSource = dice;
+        yield return c.Tap("Start");
+        // Three times the pace (as the tour plays), so that pieces are walking most of the time
+        // rather than the game waiting between turns.
+        c.Game.Clock.TimeScale = 3f;
+        yield return c.WaitUntil(() => Logic(c.Game) is { IsPlaying: true }, 10f, "the game");
+    }
+
+    private static GameLogic? Logic(Game game) => ClientObjects.InScene<GameLogic>(game);
+
+    private static Node? NextTap(GameLogic logic) => logic.ActiveWalks != 0 ? null : OfflineAutoPlayer.NextTap(logic);
+
+    private static bool _pressed;
+
+    /// <summary>One frame; in the offline game a player taps the die or a piece whenever the game waits.</summary>
+    private static void Step(DesktopHost host, string scene)
+    {
+        if (scene == "walking" && Logic(host.Game) is { } logic)
+        {
+            var input = host.Game.Input;
+            if (_pressed)
+            {
+                input.PointerHeld = false;
+                input.PointerReleased = true;
+                _pressed = false;
+            }
+            else if (NextTap(logic) is { } node)
+            {
+                input.PointerPosition = node.WorldCenter;
+                input.PointerPressed = true;
+                input.PointerHeld = true;
+                _pressed = true;
+            }
+        }
+        host.Frame();
+    }
+}

@@ -1,0 +1,23 @@
+using Velmora.Fault;
+
+// Standing fault checks that print their figures. Usage: Velmora.Fault <command> [options]
+var command = args.Length > 0 ? args[0] : "";
+var rest = args.Length > 1 ? args[1..] : [];
+switch (command)
+{
+    case "killed-writes":
+        return await KilledWrites.Run(rest);
+    case "writer":
+        // The child that killed-writes starts and kills; not meant to be run by hand.
+        return Writer.Run(rest);
+    case "secrets":
+        return SecretsScan.Run(rest);
+    default:
+        Console.Error.WriteLine("usage: Velmora.Fault <command> [options]");
+        Console.Error.WriteLine("commands:");
+        Console.Error.WriteLine("  killed-writes [--target settings|database] [--runs N] [--short] [--seed S]");
+        Console.Error.WriteLine("      a child writes in a loop and is killed (SIGKILL) at random moments; each file must read as the old or the new state");
+        Console.Error.WriteLine("  secrets --data DIR [--data DIR ...] [--tour DIR] [--secret TEXT ...] [--secrets-file FILE] [--otp CODE]");
+        Console.Error.WriteLine("      looks for passwords, session tokens, OTPs outside the development sender lines and the admin token in data folders and logs");
+        return 2;
+}
