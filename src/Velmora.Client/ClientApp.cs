@@ -19,6 +19,7 @@ namespace Velmora.Client;
 /// <param name="StartScene">start in this scene when it exists (development, tours).</param>
 /// <param name="BotMode">the offline game's bot mode when the program starts in "Offline" directly.</param>
 /// <param name="TourOperator">the operator of the backend the program runs itself, for the tour's money steps.</param>
+/// <param name="DevKeys">development keys: W sends a win claim at any moment (for trying the server's refusal).</param>
 public sealed record ClientOptions(
     string ServerUrl,
     string? LandingUrl = null,
@@ -26,7 +27,8 @@ public sealed record ClientOptions(
     string? SocketToken = null,
     string? StartScene = null,
     bool BotMode = false,
-    IMoneyTourOperator? TourOperator = null);
+    IMoneyTourOperator? TourOperator = null,
+    bool DevKeys = false);
 
 /// <summary>Puts the client into a game: configuration, draw layers, the objects that live for
 /// the whole run, and the scenes.</summary>
@@ -39,6 +41,7 @@ public static class ClientApp
         (AuthScene.Name, AuthScene.Build),
         (LobbyScene.Name, LobbyScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
+        (Online.MatchScene.Name, Online.MatchScene.Build),
     ];
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
@@ -48,6 +51,7 @@ public static class ClientApp
         AuthTour.Register,
         LobbyTour.Register,
         MoneyTour.Register,
+        MatchTour.Register,
         OfflineTour.Register,
     ];
 
@@ -65,15 +69,20 @@ public static class ClientApp
         var config = new ClientConfig(game.Log);
         config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
         game.AddService(config);
-        game.AddService(new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode });
+        var session = new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode };
+        game.AddService(session);
         game.AddService(new ScreenHooks(game.Log));
-        game.AddService(new RealtimeServices(game.Log));
+        var realtime = new RealtimeServices(game.Log);
+        game.AddService(realtime);
+        var dispatcher = new MainThreadDispatcher(game);
+        game.AddService(dispatcher);
         if (options.TourOperator is { } tourOperator) game.AddService(tourOperator);
         ClientLayers.Define(game.Layers);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
         apis.AddComponent<RestClient>();
         StatusToast.Create(game.PersistentRoot);
+        InstallRealtime(game, realtime, dispatcher, config, session, options.DevKeys);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
         foreach (var register in TourSteps) register(game.Tours);
@@ -84,5 +93,22 @@ public static class ClientApp
             game.Log.Warn("Client", $"no scene \"{options.StartScene}\"; starting normally");
         }
         return game.Scenes.Has("Auth") ? "Auth" : StartScreen.SceneName;
+    }
+
+    /// <summary>
+    /// The realtime connection of the logged-in player: its handlers queue onto the game's main
+    /// thread, a match start changes the scene, messages go to the status popup when no lobby
+    /// shows, and the connection closes when the game ends.
+    /// </summary>
+    private static void InstallRealtime(Game game, RealtimeServices services, MainThreadDispatcher dispatcher, ClientConfig config,
+        ClientSession session, bool devKeys)
+    {
+        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, dispatcher);
+        client.Response.LoadScene = name => game.Scenes.Load(name);
+        client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(message, 3);
+        services.Install(client);
+        var holder = game.PersistentRoot.CreateChild("Realtime");
+        holder.AddComponent(new RealtimeLifetime { onDestroyed = client.Dispose });
+        if (devKeys) holder.AddComponent(new DevWinKey { request = client.Request });
     }
 }

@@ -21,7 +21,8 @@ public static class ClientBridge
             SocketToken: options.SocketToken,
             StartScene: options.Scene,
             BotMode: options.Bot,
-            TourOperator: tourOperator));
+            TourOperator: tourOperator,
+            DevKeys: options.DevKeys));
         if (game.Tours.Steps.Count == 0) game.Tours.Add(new TourStep("start", t => FirstScreen(t, start)));
         return start;
     }

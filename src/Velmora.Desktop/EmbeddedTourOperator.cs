@@ -38,6 +38,18 @@ public sealed class EmbeddedTourOperator(VelmoraServerHost host, string? devOtp)
         Recharge(second, 250);
     }
 
+    public TourOpponent RegisterOpponent(int profileImageIndex)
+    {
+        if (string.IsNullOrEmpty(devOtp)) throw new InvalidOperationException("the opponent needs the development OTP (--dev-otp)");
+        var mobile = "7" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Post("api/player/create", new { password = Password, mobileNumber = mobile, referedBy = "" }).Dispose();
+        using var confirm = Post("api/player/confirm", new { otp = devOtp, mobileNumber = mobile });
+        var record = JsonDocument.Parse(confirm.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement;
+        var player = new Player(record.GetProperty("playerId").GetString()!, mobile, record.GetProperty("activeSessionToken").GetString()!, "");
+        Put("api/player/updateProfileIndex/" + player.PlayerId, new { profileImageIndex }, player).Dispose();
+        return new TourOpponent(player.PlayerId, record.GetProperty("playerName").GetString()!, profileImageIndex, player.Token);
+    }
+
     private sealed record Player(string PlayerId, string Mobile, string Token, string Code);
 
     private Player Register(string referredBy)
@@ -58,9 +70,13 @@ public sealed class EmbeddedTourOperator(VelmoraServerHost host, string? devOtp)
         pay.EnsureSuccessStatusCode();
     }
 
-    private HttpResponseMessage Post(string path, object body, Player? session = null)
+    private HttpResponseMessage Post(string path, object body, Player? session = null) => Send(HttpMethod.Post, path, body, session);
+
+    private HttpResponseMessage Put(string path, object body, Player session) => Send(HttpMethod.Put, path, body, session);
+
+    private HttpResponseMessage Send(HttpMethod method, string path, object body, Player? session)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(host.BaseUrl, path)) { Content = JsonContent.Create(body) };
+        using var request = new HttpRequestMessage(method, new Uri(host.BaseUrl, path)) { Content = JsonContent.Create(body) };
         if (session is not null)
         {
             request.Headers.Add("x-player-id", session.PlayerId);

@@ -19,6 +19,8 @@ public sealed record ProgramOptions
     public string? TourFolder { get; init; }
     public string? DevOtp { get; init; }
     public bool Bot { get; init; }
+    /// <summary>The development keys are on (W sends a win claim).</summary>
+    public bool DevKeys { get; init; }
     public bool Help { get; init; }
     public Uri? LandingUrl { get; init; }
     public Uri? GatewayUrl { get; init; }
@@ -47,6 +49,7 @@ public sealed record ProgramOptions
         new("--tour", "VELMORA_TOUR", "DIR", "walk through every screen, one PNG per screen into DIR, and exit (fresh temporary data unless --data)"),
         new("--dev-otp", "VELMORA_DEV_OTP", "CODE", "fixed one-time password of the embedded backend (development only)"),
         new("--bot", "VELMORA_BOT", null, "offline games are against the bot"),
+        new("--dev-keys", "VELMORA_DEV_KEYS", null, "development keys: W claims a win at any moment (off by default)"),
         new("--landing-url", "VELMORA_LANDING_URL", "URL", "landing page address"),
         new("--gateway-url", "VELMORA_GATEWAY_URL", "URL", "payment gateway address"),
         new("--socket-token", "VELMORA_SOCKET_TOKEN", "TOKEN", "realtime connection handshake token"),
@@ -199,6 +202,7 @@ public sealed record ProgramOptions
             TourFolder = tour,
             DevOtp = otp,
             Bot = Get("--bot") == "true",
+            DevKeys = Get("--dev-keys") == "true",
             LandingUrl = landing,
             GatewayUrl = gateway,
             SocketToken = token,

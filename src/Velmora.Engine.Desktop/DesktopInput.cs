@@ -29,6 +29,7 @@ public sealed unsafe class DesktopInput
         (KeyboardKey.Down, Keys.Down, true),
         (KeyboardKey.Home, Keys.Home, false),
         (KeyboardKey.End, Keys.End, false),
+        (KeyboardKey.W, Keys.W, false),
     ];
 
     private readonly List<int> _keys = new(32);

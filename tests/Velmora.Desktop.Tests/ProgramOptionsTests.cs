@@ -111,6 +111,15 @@ public class ProgramOptionsTests
     }
 
     [Fact]
+    public void The_development_keys_are_off_unless_asked_for()
+    {
+        Assert.False(Parse([]).DevKeys);
+        Assert.True(Parse(["--dev-keys"]).DevKeys);
+        Assert.True(Parse([], new() { ["VELMORA_DEV_KEYS"] = "yes" }).DevKeys);
+        Assert.False(Parse(["--dev-keys=false"], new() { ["VELMORA_DEV_KEYS"] = "true" }).DevKeys);
+    }
+
+    [Fact]
     public void A_screenshot_runs_sixty_frames_unless_told_otherwise()
     {
         Assert.Equal(ProgramOptions.DefaultScreenshotFrames, Parse(["--screenshot", "a.png"]).Frames);

@@ -102,6 +102,9 @@ public static class LobbyPopups
         lobby.startGameButton = start.Node;
         var exit = ClientStyle.Button(roomCard, "Leave", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave");
         exit.Node.Anchor(0.5f, 1f, 215, -110);
+        var notice = Ui.Label(roomCard, "", Theme.SmallSize, Theme.Gold, box: new Vector2(880, 70), name: "Notice");
+        notice.Node.Anchor(0.5f, 0f, 0, 825);
+        lobby.roomNotice = notice;
         var share = ClientStyle.Button(roomCard, "Share invite", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite");
         share.Node.Anchor(0.5f, 1f, 0, -260);
         lobby.roomDetailsPanel = room;

@@ -36,6 +36,7 @@ public static class LobbyScene
         var realtime = root.Game!.Realtime();
         money.Matchmaking.quitGame = () => realtime.ServerRequest.QuitGame();
         lobby.matchmakingPanel = money.Matchmaking.Node;
+        lobby.matchmakingNotice = money.Matchmaking.Node.Find("Notice")?.GetComponent<Text>();
         lobby.matchmakingAnimation = money.MatchmakingAnimation;
         lobby.paymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);

@@ -12,7 +12,7 @@ namespace Velmora.Client.Lobby;
 /// the wallet refresh, the operator's links and sharing. Every message goes to the status popup
 /// for 3 seconds; room events from the socket layer arrive here on the main thread.
 /// </summary>
-public sealed class LobbyUI : Component, ILobbyScreen
+public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 {
     public const string LogLabel = "LobbyUI";
     public const float RefreshCooldownSeconds = 3f;
@@ -27,6 +27,9 @@ public sealed class LobbyUI : Component, ILobbyScreen
     public Text? private_room_code_Text;
     public Node roomDetailsPanel = null!;
     public ISocketManager socketManager_Ref = null!;
+    /// <summary>Where the matchmaking and room panels show what the game server or the connection says.</summary>
+    public Text? matchmakingNotice;
+    public Text? roomNotice;
     public Node startGameButton = null!;
     public Node joinRoomPanel = null!;
     public Image[] custom_Room_PlayerImages = [];
@@ -52,6 +55,7 @@ public sealed class LobbyUI : Component, ILobbyScreen
     protected override void OnDestroy()
     {
         if (Game.Screens().Lobby == this) Game.Screens().Lobby = null;
+        if (Game.Realtime().Client is { } realtime && ReferenceEquals(realtime.Response.Lobby, this)) realtime.Response.Lobby = null;
     }
 
     /// <summary>Starts a request of the REST client on this screen.</summary>
@@ -68,6 +72,11 @@ public sealed class LobbyUI : Component, ILobbyScreen
         socketManager_Ref = Game.Realtime().SocketManager;
         // Every visit to the lobby leads to one room or match: it starts with an empty roster.
         Game.Session().NewRoster();
+        if (Game.Realtime().Client is { } realtime)
+        {
+            realtime.Response.Lobby = this;
+            realtime.Request.roomCode = () => roomId_Text.text;
+        }
         LiveData.roomLength = 2;
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
@@ -103,11 +112,11 @@ public sealed class LobbyUI : Component, ILobbyScreen
         Request(a => a.CanPlayGame(amount));
     }
 
-    private int _approvedStake;
+    private int? _approvedStake;
 
     /// <summary>The stake the matchmaking request carries after a table tap: the entry fee of the
     /// table that the stake check approved, or the selector's stake when no table was tapped.</summary>
-    public int MatchmakingStake => _approvedStake > 0 ? _approvedStake : matchmakingAmount.GetAmount();
+    public int MatchmakingStake => _approvedStake ?? matchmakingAmount.GetAmount();
 
     /// <summary>The stake check approved the table: search for a match.</summary>
     public void OnStakeApproved()
@@ -148,6 +157,8 @@ public sealed class LobbyUI : Component, ILobbyScreen
     public void CloseMatchmakingPanel()
     {
         matchmakingAnimation?.StopAnimation();
+        // Leave the queue first, so the server cannot match (and charge) a player who gave up.
+        socketManager_Ref.LeaveGame();
         socketManager_Ref.Disconnect();
     }
 
@@ -184,9 +195,22 @@ public sealed class LobbyUI : Component, ILobbyScreen
         });
     }
 
+    /// <summary>Shows a message of the game server or the connection where the player waits:
+    /// on the matchmaking panel or the room panel while one shows, else in the status popup.
+    /// An empty message clears the panels' notice.</summary>
+    public void ShowWaitingNotice(string message)
+    {
+        if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
+        if (matchmakingNotice is not null) matchmakingNotice.text = message;
+        if (roomNotice is not null) roomNotice.text = message;
+        bool onPanel = matchmakingPanel is { ActiveInHierarchy: true } || roomDetailsPanel is { ActiveInHierarchy: true };
+        if (!onPanel && message.Length > 0) Show(message);
+    }
+
     /// <summary>The server created the player's room.</summary>
     public void OnRoomCreated(string roomId)
     {
+        if (roomNotice is not null) roomNotice.text = "";
         roomDetailsPanel.SetActive(true);
         roomId_Text.text = roomId;
         LiveData.playersIdList.Add(Game.Session().PlayerId);

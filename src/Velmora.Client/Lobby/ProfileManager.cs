@@ -1,3 +1,4 @@
+using Velmora.Client.Realtime;
 using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
@@ -97,6 +98,8 @@ public sealed class ProfileManager : Component, IProfileScreen
     public void LogOut()
     {
         Game.Session().ForgetAutoLogin();
+        // The game connection is this player's; the next login connects with its own.
+        Game.Realtime().Client?.LoggedOut();
         Game.Scenes.Load("Auth");
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Realtime;

@@ -20,11 +20,22 @@ public sealed class RealtimeServices
     public ISocketManager SocketManager { get; set; }
     public IServerRequest ServerRequest { get; set; }
 
-    /// <summary>Puts the stand-in back (a host without a realtime connection).</summary>
+    /// <summary>The realtime connection of the logged-in player, once installed.</summary>
+    public RealtimeClient? Client { get; private set; }
+
+    /// <summary>Makes <paramref name="client"/> the socket owner and match sender of the game.</summary>
+    public void Install(RealtimeClient client)
+    {
+        Client = client;
+        SocketManager = client.Socket;
+        ServerRequest = client.Request;
+    }
+
+    /// <summary>Puts the installed connection back, or the stand-in when there is none.</summary>
     public void Reset()
     {
-        SocketManager = _standIn;
-        ServerRequest = _standIn;
+        SocketManager = Client is null ? _standIn : Client.Socket;
+        ServerRequest = Client is null ? _standIn : Client.Request;
     }
 }
 

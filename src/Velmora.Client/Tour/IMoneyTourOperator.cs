@@ -20,4 +20,10 @@ public interface IMoneyTourOperator
     /// <summary>Registers two players under the referral code (the second one referred by the
     /// first) and pays a recharge for each, so the code's owner earns from both levels.</summary>
     void AddReferredRecharges(string referralCode);
+
+    /// <summary>Registers another player with this avatar, for the tour's private room and match.</summary>
+    TourOpponent RegisterOpponent(int profileImageIndex);
 }
+
+/// <summary>A second player of the tour's match, logged in through the backend.</summary>
+public sealed record TourOpponent(string PlayerId, string PlayerName, int ProfileImageIndex, string SessionToken);

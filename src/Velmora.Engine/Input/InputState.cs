@@ -24,6 +24,8 @@ public enum Keys
     Copy = 1 << 12,
     SelectAll = 1 << 13,
     Shift = 1 << 14,
+    /// <summary>The letter key W (it also types a character).</summary>
+    W = 1 << 15,
 }
 
 /// <summary>

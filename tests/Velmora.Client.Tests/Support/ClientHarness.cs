@@ -61,6 +61,8 @@ public sealed class ClientHarness : IDisposable
 
     public void Dispose()
     {
+        // Ends the game's objects, the realtime connection among them.
+        Game.Shutdown();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

@@ -1,0 +1,41 @@
+using Velmora.Engine;
+
+namespace Velmora.Client.Realtime;
+
+/// <summary>
+/// The realtime half of one logged-in client: its main-thread queue, its connection, the match
+/// messages out and in, and the chat. One per game; the lobby and the match scene reach it
+/// through the game's realtime services.
+/// </summary>
+public sealed class RealtimeClient : IDisposable
+{
+    public RealtimeClient(string serverUrl, string socketToken, IRealtimeSession session, DeviceLog log, MainThreadDispatcher? dispatcher = null)
+    {
+        Session = session;
+        Dispatcher = dispatcher ?? new MainThreadDispatcher(log);
+        Socket = new SocketManager(serverUrl, socketToken, session, Dispatcher, log);
+        Request = new ServerRequest(Socket, session, log);
+        Chat = new ChatManager(Socket, session, log);
+        Response = new ServerResponse(Socket, Request, session, Chat, log);
+        Response.InitializeListners();
+        Chat.InitializeListeners();
+        // Where the player waits: the lobby's panels, or the status popup during a match.
+        Socket.Notice += message =>
+        {
+            if (Response.Lobby is { } lobby) lobby.ShowWaitingNotice(message);
+            else if (message.Length > 0) Response.ShowMessage(message);
+        };
+    }
+
+    public IRealtimeSession Session { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public SocketManager Socket { get; }
+    public ServerRequest Request { get; }
+    public ServerResponse Response { get; }
+    public ChatManager Chat { get; }
+
+    /// <summary>Logout: the connection closes, so the next player's login connects with its own auth.</summary>
+    public void LoggedOut() => Socket.Disconnect();
+
+    public void Dispose() => Socket.Dispose();
+}

@@ -1,0 +1,429 @@
+using Velmora.Client.Shared;
+using System.Text.Json;
+using Velmora.Engine;
+
+namespace Velmora.Client.Realtime;
+
+/// <summary>
+/// The handlers of every event the game server sends about rooms, matches and chat. Each one
+/// only queues its event onto the main thread; there it reads the payload and calls the lobby,
+/// the roster, the online board or the chat. A payload of the wrong shape, or one naming a
+/// player the match does not have, is logged and dropped before anything changes.
+/// </summary>
+public sealed class ServerResponse
+{
+    public const string LogLabel = "ServerResponse";
+    public const string GameScene = "Game";
+
+    /// <summary>The events with a handler, in the order they are registered.</summary>
+    public static readonly string[] HandledEvents =
+    [
+        nameof(ServerReponseApi.START_GAME), nameof(ServerReponseApi.ON_PLAYER_WIN), nameof(ServerReponseApi.YOU_WIN),
+        nameof(ServerReponseApi.PLAYER_REGISTRATION), nameof(ServerReponseApi.SWITCH_PLAYER),
+        nameof(ServerReponseApi.PLAYER_FINISHED_MOVING), nameof(ServerReponseApi.AVOID_SWITCH_PLAYER),
+        nameof(ServerReponseApi.PLAYER_MOVED), nameof(ServerReponseApi.ONLINE_PLAYERS), nameof(ServerReponseApi.EXIT_ROOM),
+        nameof(ServerReponseApi.GET_PLAYERS_INFO), nameof(ServerReponseApi.CUSTOM_ROOM_CREATED),
+        nameof(ServerReponseApi.PLAYER_LEFT_ROOM), nameof(ServerReponseApi.DICE_ROLLED),
+        "playerJoined", "RoomJoined", "new_chat_message", "chat_history", "player_joined_chat", "player_left_chat",
+    ];
+
+    public const string RequestRefused = "REQUEST_REFUSED";
+    public const string MatchStateEvent = "MATCH_STATE";
+    public const string PlayerOutEvent = "PLAYER_OUT";
+
+    private readonly SocketManager _socket;
+    private readonly ServerRequest _request;
+    private readonly IRealtimeSession _session;
+    private readonly ChatManager _chat;
+    private readonly DeviceLog _log;
+
+    public ServerResponse(SocketManager socket, ServerRequest request, IRealtimeSession session, ChatManager chat, DeviceLog log)
+    {
+        _socket = socket;
+        _request = request;
+        _session = session;
+        _chat = chat;
+        _log = log;
+    }
+
+    /// <summary>The online board the match events drive; a recorder until the match board takes over.</summary>
+    public IOnlineBoard Board { get; set; } = new OnlineBoardRecorder();
+
+    /// <summary>The lobby while it shows (it sets and clears this itself).</summary>
+    public ILobbyRoomView? Lobby { get; set; }
+
+    /// <summary>Loads a scene (the match's, at its start).</summary>
+    public Action<string> LoadScene { get; set; } = _ => { };
+
+    /// <summary>Shows a message when no lobby is there to show it (status popup).</summary>
+    public Action<string> ShowMessage { get; set; } = _ => { };
+
+    /// <summary>The terms of the match being played, null before the first match start.</summary>
+    public MatchTerms? CurrentMatch { get; private set; }
+
+    /// <summary>The last result, with the revealed dice seed and the client seeds.</summary>
+    public MatchResult? LastResult { get; private set; }
+
+    private GameLiveData Roster => _session.Roster;
+    private string OwnId => _session.Player.PlayerId;
+
+    /// <summary>Registers every handler, in the order of <see cref="HandledEvents"/> (after "test"),
+    /// then the server's refusals, match state and players out.</summary>
+    public void InitializeListners()
+    {
+        _socket.On("test", text => _log.Info(LogLabel, "test data : " + text));
+        Register(nameof(ServerReponseApi.START_GAME), StartGame);
+        Register(nameof(ServerReponseApi.ON_PLAYER_WIN), OnPlayerWin);
+        Register(nameof(ServerReponseApi.YOU_WIN), YouWin);
+        Register(nameof(ServerReponseApi.PLAYER_REGISTRATION), t => _log.Info(LogLabel, "RegisterPlayerId response : " + t));
+        Register(nameof(ServerReponseApi.SWITCH_PLAYER), SwitchPlayers);
+        Register(nameof(ServerReponseApi.PLAYER_FINISHED_MOVING), PlayerFinishedMoving);
+        Register(nameof(ServerReponseApi.AVOID_SWITCH_PLAYER), AvoidSwitchingPlayer);
+        Register(nameof(ServerReponseApi.PLAYER_MOVED), PlayerMoved);
+        Register(nameof(ServerReponseApi.ONLINE_PLAYERS), _ => { });
+        Register(nameof(ServerReponseApi.EXIT_ROOM), ExitRoom);
+        Register(nameof(ServerReponseApi.GET_PLAYERS_INFO), t => _log.Info(LogLabel, "Get player info : " + t));
+        Register(nameof(ServerReponseApi.CUSTOM_ROOM_CREATED), OnCustomRoomCreated);
+        Register(nameof(ServerReponseApi.PLAYER_LEFT_ROOM), PlayerLeftRoom);
+        Register(nameof(ServerReponseApi.DICE_ROLLED), DiceRolled);
+        Register("playerJoined", PlayerJoined);
+        Register("RoomJoined", RoomJoined);
+        Register("new_chat_message", t => { _log.Info(LogLabel, "OnNewChatMessage response : " + t); _chat.OnNewChatMessage(t); });
+        Register("chat_history", _chat.OnChatHistory);
+        Register("player_joined_chat", _chat.OnPlayerJoinedChat);
+        Register("player_left_chat", _chat.OnPlayerLeftChat);
+        Register(RequestRefused, OnRequestRefused);
+        Register(MatchStateEvent, OnMatchState);
+        Register(PlayerOutEvent, OnPlayerOut);
+    }
+
+    private void Register(string eventName, Action<string> handler) =>
+        _socket.OnMainThread(eventName, text => Handle(eventName, text, handler));
+
+    private void Handle(string eventName, string text, Action<string> handler)
+    {
+        try
+        {
+            handler(text);
+        }
+        catch (Exception e) when (e is PayloadException or JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        {
+            if (eventName == nameof(ServerReponseApi.START_GAME)) _log.Error(LogLabel, "exception " + e.Message);
+            else if (eventName == nameof(ServerReponseApi.EXIT_ROOM)) _log.Error(LogLabel, e.Message);
+            else _log.Warn(LogLabel, "dropped " + eventName + ": " + e.Message);
+        }
+    }
+
+    /// <summary>True when the match has the player; otherwise the roster warns and the event is dropped.</summary>
+    private bool Known(string playerId, string eventName) => Details(playerId, eventName) is not null;
+
+    private UserSocketDetails? Details(string playerId, string eventName)
+    {
+        var details = Roster.GetPlayerPawnType(playerId);
+        if (details is null) _log.Warn(LogLabel, "dropped " + eventName + ": no player " + playerId + " in this match");
+        return details;
+    }
+
+    // ---- rooms --------------------------------------------------------------------------------
+
+    private void OnCustomRoomCreated(string text)
+    {
+        if (Payload.FirstObject(text) is not { } o)
+        {
+            _log.Error(LogLabel, "Invalid response format: Missing 'somethingyyy'.");
+            return;
+        }
+        var roomId = Payload.Text(o, "roomId");
+        _log.Info(LogLabel, "custom room created : " + text);
+        NewRoomRoster();
+        _socket.EnteredRoom(roomId);
+        Lobby?.OnRoomCreated(roomId);
+    }
+
+    private void RoomJoined(string text)
+    {
+        var o = Payload.First(text);
+        var profiles = Payload.Map(o, "profiles", Payload.MaxPlayers, Payload.IntValue);
+        var roomId = Payload.Text(o, "roomId");
+        _log.Info(LogLabel, "new player joined in  " + roomId);
+        // The server answers a rejoin with everyone present, so the room's roster starts afresh.
+        NewRoomRoster();
+        _socket.EnteredRoom(roomId);
+        if (Lobby is { } lobby) lobby.RoomJoined(roomId, profiles);
+        else AddRoomMembers(profiles);
+    }
+
+    /// <summary>Without a lobby the roster still learns who is in the room.</summary>
+    private void AddRoomMembers(List<KeyValuePair<string, int>> profiles)
+    {
+        foreach (var (id, index) in profiles)
+        {
+            if (id == OwnId) continue;
+            Roster.playersIdList.Add(id);
+            Roster.playersProfileIndexList.Add(index);
+        }
+    }
+
+    private void NewRoomRoster()
+    {
+        int size = Roster.roomLength;
+        string socketId = Roster.mySocketId;
+        var fresh = _session.NewRoster();
+        fresh.roomLength = size;
+        fresh.mySocketId = socketId;
+    }
+
+    private void PlayerJoined(string text)
+    {
+        var o = Payload.First(text);
+        var playerId = Payload.Text(o, "playerId");
+        Payload.TextOr(o, "roomId", "");
+        int index = Payload.Int(o, "profileImageIndex");
+        _log.Info(LogLabel, "new player joined " + playerId + " with profile " + index);
+        if (Roster.playersIdList.Contains(playerId)) throw new PayloadException("player " + playerId + " is already in the room");
+        if (Roster.playersIdList.Count >= Payload.MaxPlayers) throw new PayloadException("the room is full");
+        Roster.playersIdList.Add(playerId);
+        Roster.playersProfileIndexList.Add(index);
+        if (playerId != OwnId) Lobby?.UpdatePlayers();
+    }
+
+    private void PlayerLeftRoom(string text)
+    {
+        if (Payload.FirstObject(text) is not { } o)
+        {
+            _log.Error(LogLabel, "Invalid response format: Missing 'somethingyyy'.");
+            return;
+        }
+        var playerId = Payload.Text(o, "playerId");
+        _log.Info(LogLabel, "player left room : ");
+        _log.Info(LogLabel, "Received Game Result: " + text);
+        _log.Info(LogLabel, "player left room " + playerId);
+        var roster = Roster;
+        // The avatar list holds one entry per other player, in the id list's order without the own id.
+        int others = 0;
+        foreach (var id in roster.playersIdList)
+        {
+            if (id == playerId) break;
+            if (id != OwnId) others++;
+        }
+        if (roster.playersIdList.Remove(playerId) && playerId != OwnId && others < roster.playersProfileIndexList.Count)
+            roster.playersProfileIndexList.RemoveAt(others);
+        Lobby?.UpdatePlayers();
+    }
+
+    private void ExitRoom(string text)
+    {
+        _log.Info(LogLabel, "exit room triger");
+        _log.Info(LogLabel, "ExitRoom response : " + text);
+    }
+
+    private void OnRequestRefused(string text)
+    {
+        var o = Payload.First(text);
+        var refused = Payload.TextOr(o, "event", "");
+        var reason = Payload.TextOr(o, "reason", "");
+        var message = Payload.Text(o, "message", 200);
+        _log.Warn(LogLabel, "request refused: " + refused + " (" + reason + ")");
+        if (refused == nameof(ServerRequestApi.MOVE_PLAYER))
+        {
+            MatchState? state = o.TryGetProperty("state", out var s) && s.ValueKind == JsonValueKind.Object ? ReadMatchState(s) : null;
+            Board.MoveRefused(message, state);
+            return;
+        }
+        // A refused room or matchmaking request leaves the player waiting nowhere, so a
+        // reconnection does not ask again.
+        if (refused is "createRoom" or "joinRoom" or nameof(ServerRequestApi.MATCH_MAKING)) _socket.LeftPlace();
+        if (Lobby is { } lobby) lobby.ShowWaitingNotice(message);
+        else ShowMessage(message);
+    }
+
+    // ---- the match ----------------------------------------------------------------------------
+
+    private void StartGame(string text)
+    {
+        _log.Info(LogLabel, "StartGame response : " + text);
+        var o = Payload.First(text);
+        var current = Payload.TextOr(o, "currentPlayerId", "");
+        var next = Payload.TextOr(o, "nextPlayerId", "");
+        var ids = Payload.TextArray(o, "allPlayersId", Payload.MaxPlayers);
+        var profiles = Payload.Map(o, "allProfiles", Payload.MaxPlayers, Payload.IntValue);
+        var names = Payload.Map(o, "playerNames", Payload.MaxPlayers, Payload.TextValue);
+        var wallets = Payload.Map(o, "playerWallets", Payload.MaxPlayers, Payload.AmountText);
+        var matchId = Payload.TextOr(o, "matchId", "");
+        var stake = o.TryGetProperty("stake", out var st) ? Payload.AmountText(st, "stake") : "";
+        var prize = o.TryGetProperty("prize", out var pr) ? Payload.AmountText(pr, "prize") : "";
+        var commitment = Payload.TextOr(o, "diceCommitment", "", 128);
+        if (ids.Count < 2) throw new PayloadException("'allPlayersId' has fewer than 2 players");
+        var profileOf = profiles.ToDictionary();
+        var nameOf = names.ToDictionary();
+        OnlinePlayers.CheckComplete(ids, profileOf, nameOf, _session.Player.PlayerId);
+
+        // Each match starts with an empty roster: the lists below are appended to.
+        string socketId = Roster.mySocketId;
+        var roster = _session.NewRoster();
+        roster.mySocketId = socketId;
+        OnlinePlayers.AnaliysisAndRegistration(roster, ids, profileOf, nameOf,
+            _session.Player, _session.ChosenPawnType, _log);
+        _request.OnGameStarted();
+        roster.playersIdList = new List<string>(ids);
+        foreach (var (_, name) in names) roster.playersNameList.Add(name);
+        foreach (var (_, wallet) in wallets) roster.playersWalletList.Add(wallet);
+        foreach (var (_, index) in profiles) roster.playersProfileIndexList.Add(index);
+        roster.roomLength = ids.Count;
+        roster.currentPlayersChance = current;
+        roster.nextPlayerId = next;
+        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed);
+        LastResult = null;
+        _socket.EnteredMatch();
+        _chat.BeginMatch();
+        LoadScene(GameScene);
+    }
+
+    private void DiceRolled(string text)
+    {
+        _log.Info(LogLabel, "DiceRolled response : " + text);
+        var o = Payload.First(text);
+        int value = Payload.IntOr(o, "diceValue", -1);
+        var playerId = Payload.Text(o, "playerId");
+        var next = Payload.Text(o, "nextPlayerId");
+        int dieIndex = Payload.IntOr(o, "dieIndex", -1);
+        if (!Known(playerId, nameof(ServerReponseApi.DICE_ROLLED)) || !Known(next, nameof(ServerReponseApi.DICE_ROLLED))) return;
+        Board.DiceRolled(new DiceRoll(value, playerId, next, dieIndex));
+    }
+
+    private void PlayerMoved(string text)
+    {
+        _log.Info(LogLabel, "PlayerMoved response : " + text);
+        var o = Payload.First(text);
+        int value = Payload.Int(o, "diceValue");
+        int pawnNo = Payload.Int(o, "pawnNo");
+        var playerId = Payload.Text(o, "playerId");
+        CapturedPawn? captured = null;
+        if (o.TryGetProperty("captured", out var c) && c.ValueKind == JsonValueKind.Object)
+            captured = new CapturedPawn(Payload.Text(c, "playerId"), Payload.Int(c, "pawnNo"));
+        if (Details(playerId, nameof(ServerReponseApi.PLAYER_MOVED)) is not { } details) return;
+        _log.Info(LogLabel, string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "pawm movement dicevalue:{0}  pawnNo:{1} pawnType:{2} playerId:{3}", value, pawnNo, details.pawnType, playerId));
+        if (captured is not null && !Known(captured.PlayerId, nameof(ServerReponseApi.PLAYER_MOVED))) return;
+        Board.PlayerMoved(new PawnMove(value, pawnNo, playerId, captured));
+    }
+
+    private void PlayerFinishedMoving(string text)
+    {
+        _log.Info(LogLabel, "Player Finished Moving response : " + text);
+        var o = Payload.First(text);
+        int value = Payload.Int(o, "diceValue");
+        var next = Payload.Text(o, "nextPlayerId");
+        if (Details(next, nameof(ServerReponseApi.PLAYER_FINISHED_MOVING)) is not { } details) return;
+        _log.Info(LogLabel, "#PawnFinishedMoving " + details.pawnType);
+        Roster.currentPlayersChance = next;
+        Board.PlayerFinishedMoving(value, next);
+    }
+
+    private void SwitchPlayers(string text)
+    {
+        _log.Info(LogLabel, "SwitchPlayers response : " + text);
+        var o = Payload.First(text);
+        var by = Payload.TextOr(o, "passedBy", "");
+        var to = Payload.Text(o, "passedTo");
+        if (Details(to, nameof(ServerReponseApi.SWITCH_PLAYER)) is not { } details) return;
+        Roster.currentPlayersChance = to;
+        _log.Info(LogLabel, "#switchpawns " + details.pawnType);
+        Board.SwitchPlayers(by, to);
+    }
+
+    private void AvoidSwitchingPlayer(string text)
+    {
+        _log.Info(LogLabel, "AvoidSwitchingPlayer response : " + text);
+        var o = Payload.First(text);
+        int value = Payload.Int(o, "diceValue");
+        var current = Payload.Text(o, "currentPlayerId");
+        if (!Known(current, nameof(ServerReponseApi.AVOID_SWITCH_PLAYER))) return;
+        Board.AvoidSwitchingPlayer(value, current);
+    }
+
+    private void OnPlayerWin(string text)
+    {
+        _log.Info(LogLabel, "OnPlayerWin response : " + text);
+        Won(Payload.First(text));
+    }
+
+    private void YouWin(string text)
+    {
+        _log.Info(LogLabel, "YouWin response : " + text);
+        var o = Payload.First(text);
+        if (!Payload.Has(o, "playerId")) return;
+        Won(o);
+    }
+
+    private void Won(JsonElement o)
+    {
+        var winner = Payload.Text(o, "playerId");
+        var prize = o.TryGetProperty("prize", out var p) ? Payload.AmountText(p, "prize") : null;
+        var seed = o.TryGetProperty("diceSeed", out _) ? Payload.Text(o, "diceSeed", 128) : null;
+        var seeds = new Dictionary<string, string>();
+        if (o.TryGetProperty("clientSeeds", out var cs))
+        {
+            // One seed per player, in the order of the match's id list.
+            var list = Payload.TextArray(o, "clientSeeds", Payload.MaxPlayers, 128);
+            var ids = Roster.playersIdList;
+            if (list.Count != ids.Count) throw new PayloadException("'clientSeeds' does not hold one seed per player");
+            for (int i = 0; i < list.Count; i++) seeds[ids[i]] = list[i];
+            _ = cs;
+        }
+        var result = new MatchResult(winner, winner == OwnId, prize, seed, seeds);
+        LastResult = result;
+        _socket.LeftPlace();
+        Board.MatchOver(result);
+    }
+
+    private void OnPlayerOut(string text)
+    {
+        var o = Payload.First(text);
+        var playerId = Payload.Text(o, "playerId");
+        var reason = Payload.TextOr(o, "reason", "");
+        _log.Info(LogLabel, "player out : " + playerId + " (" + reason + ")");
+        if (!Known(playerId, PlayerOutEvent)) return;
+        Board.PlayerOut(playerId, reason);
+    }
+
+    private void OnMatchState(string text)
+    {
+        _log.Info(LogLabel, "match state received");
+        var state = ReadMatchState(Payload.First(text));
+        foreach (var p in state.Players)
+            if (!Known(p.PlayerId, MatchStateEvent)) return;
+        _socket.EnteredMatch();
+        Board.MatchStateReceived(state);
+    }
+
+    private static MatchState ReadMatchState(JsonElement o)
+    {
+        var matchId = Payload.Text(o, "matchId");
+        if (!o.TryGetProperty("players", out var ps) || ps.ValueKind != JsonValueKind.Array)
+            throw new PayloadException("'players' is missing or not an array");
+        if (ps.GetArrayLength() is < 2 or > Payload.MaxPlayers) throw new PayloadException("'players' does not hold 2 to 4 players");
+        var players = new List<MatchStatePlayer>();
+        foreach (var p in ps.EnumerateArray())
+        {
+            if (p.ValueKind != JsonValueKind.Object) throw new PayloadException("a player is not an object");
+            if (!p.TryGetProperty("pawns", out var pawns) || pawns.ValueKind != JsonValueKind.Array || pawns.GetArrayLength() != 4)
+                throw new PayloadException("'pawns' does not hold four pawns");
+            var steps = new List<int>(4);
+            foreach (var step in pawns.EnumerateArray())
+            {
+                int s = Payload.IntValue(step, "pawns");
+                if (s is < -1 or > 56) throw new PayloadException("a pawn is off the path");
+                steps.Add(s);
+            }
+            bool isOut = p.TryGetProperty("out", out var ov) && ov.ValueKind == JsonValueKind.True;
+            int seat = Payload.Int(p, "seat");
+            if (seat is < 0 or > 3) throw new PayloadException("'seat' is not 0 to 3");
+            players.Add(new MatchStatePlayer(Payload.Text(p, "playerId"), Payload.TextOr(p, "playerName", ""),
+                Payload.IntOr(p, "profileImageIndex", 0), seat, steps, isOut));
+        }
+        int? rolled = o.TryGetProperty("rolled", out var r) && r.ValueKind == JsonValueKind.Object ? Payload.Int(r, "diceValue") : null;
+        return new MatchState(matchId, players, Payload.Text(o, "currentPlayerId"), rolled, Payload.IntOr(o, "dieIndex", 0),
+            Payload.TextOr(o, "diceCommitment", "", 128));
+    }
+}

@@ -1,0 +1,411 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using SocketIOClient;
+using Velmora.Engine;
+
+namespace Velmora.Client.Realtime;
+
+/// <summary>
+/// The logged-in player's one connection to the game server. It is made at the first
+/// <see cref="ConnectToServer"/> after a login, kept across scenes, and closed by
+/// <see cref="Disconnect"/> (stop searching, logout, program exit), so that the next login
+/// connects with its own auth payload. Handlers registered with <see cref="On"/> and
+/// <see cref="OnMainThread"/> outlive the connection and apply to the next one.
+/// </summary>
+/// <remarks>
+/// A reconnection never replays the connect continuation; what it sends depends on where the
+/// player waits (<see cref="Place"/>): the same matchmaking request, a rejoin of the room, or
+/// nothing during a match (the server sends the match state). A disconnect by the server (the
+/// seat went to another program of the player) is not retried. Sends go out in the order they
+/// were made, so <c>LEAVE_MATCH</c> always precedes the close that follows it.
+/// </remarks>
+public sealed class SocketManager : ISocketManager, IDisposable
+{
+    public const string LogLabel = "SocketManager";
+
+    private readonly string _serverUrl;
+    private readonly string _socketToken;
+    private readonly IRealtimeSession _session;
+    private readonly MainThreadDispatcher _dispatcher;
+    private readonly DeviceLog _log;
+    private readonly object _lock = new();
+    private readonly Dictionary<string, Action<string>> _handlers = new(StringComparer.Ordinal);
+    private readonly List<string> _registrations = new();
+    private SocketIOClient.SocketIO? _socket;
+    private int _handshakesOfSocket;
+    private Action? _onConnectedCallback;
+    private Task _sendChain = Task.CompletedTask;
+    private WaitingPlace _place;
+    private int _placeStake;
+    private string _placeRoom = "";
+
+    public SocketManager(string serverUrl, string socketToken, IRealtimeSession session, MainThreadDispatcher dispatcher, DeviceLog log)
+    {
+        _serverUrl = serverUrl;
+        _socketToken = socketToken;
+        _session = session;
+        _dispatcher = dispatcher;
+        _log = log;
+        _log.Info(LogLabel, "initialized");
+        On("test", text => _log.Info(LogLabel, "Socket test successful with : " + text));
+        OnMainThread("roomCreated", _ => _log.Info(LogLabel, "roomCreated triggered!"));
+    }
+
+    /// <summary>Told on the main thread what to show the player about the connection (see <see cref="ConnectionNotice"/>).</summary>
+    public event Action<string>? Notice;
+
+    /// <summary>True while the connection is up.</summary>
+    public bool IsConnected
+    {
+        get { lock (_lock) return _socket is { Connected: true }; }
+    }
+
+    /// <summary>The id the server gave this connection, or "" when there is none.</summary>
+    public string ConnectionId
+    {
+        get { lock (_lock) return _socket?.Id ?? ""; }
+    }
+
+    /// <summary>Connections made since this manager exists (a reconnection reuses its connection).</summary>
+    public int ConnectionsMade { get; private set; }
+
+    /// <summary>Completed handshakes, reconnections included.</summary>
+    public int Handshakes { get; private set; }
+
+    /// <summary>Every event name handed to <see cref="On"/> or <see cref="OnMainThread"/>, in order.</summary>
+    public IReadOnlyList<string> Registrations
+    {
+        get { lock (_lock) return _registrations.ToList(); }
+    }
+
+    public WaitingPlace Place
+    {
+        get { lock (_lock) return _place; }
+    }
+
+    /// <summary>The code of the room the player waits in ("" before the server named it).</summary>
+    public string PlaceRoom
+    {
+        get { lock (_lock) return _placeRoom; }
+    }
+
+    // ---- connection ---------------------------------------------------------------------------
+
+    public void ConnectToServer(Action? onConnected)
+    {
+        _log.Info(LogLabel, "wanna connect to server");
+        bool runNow = false;
+        lock (_lock)
+        {
+            _onConnectedCallback = onConnected;
+            if (_socket is { Connected: true })
+            {
+                runNow = true;
+                _onConnectedCallback = null;
+            }
+            else if (_socket is null)
+            {
+                Open();
+            }
+        }
+        if (runNow) onConnected?.Invoke();
+    }
+
+    /// <summary>Makes the connection for the player logged in now and starts connecting (under the lock).</summary>
+    private void Open()
+    {
+        var player = _session.Player;
+        var socket = new SocketIOClient.SocketIO(_serverUrl, ConnectionSettings.Options(_socketToken, player));
+        socket.JsonSerializer = new SocketIOClient.JsonSerializer.SystemTextJsonSerializer();
+        socket.OnConnected += (_, _) => Connected(socket);
+        socket.OnDisconnected += (_, reason) => Disconnected(socket, reason);
+        socket.OnError += (_, error) => Failed(socket, error);
+        socket.OnReconnectError += (_, e) => Unreachable(socket, e.Message);
+        socket.OnAny((name, response) => Receive(name, response));
+        _socket = socket;
+        _handshakesOfSocket = 0;
+        ConnectionsMade++;
+        var connecting = socket.ConnectAsync();
+        connecting.ContinueWith(t => Unreachable(socket, t.Exception?.GetBaseException().Message ?? "connect failed"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    }
+
+    private bool IsCurrent(SocketIOClient.SocketIO socket)
+    {
+        lock (_lock) return ReferenceEquals(_socket, socket);
+    }
+
+    private void Connected(SocketIOClient.SocketIO socket)
+    {
+        bool first;
+        lock (_lock)
+        {
+            if (!ReferenceEquals(_socket, socket)) return;
+            first = _handshakesOfSocket == 0;
+            _handshakesOfSocket++;
+            Handshakes++;
+        }
+        var id = socket.Id ?? "";
+        _log.Info(LogLabel, "Connected to Socket.IO server!");
+        _dispatcher.Enqueue(() =>
+        {
+            if (!IsCurrent(socket)) return;
+            _session.Roster.mySocketId = id;
+            if (_noticeShowing) Tell(ConnectionNotice.Restored);
+            if (first) RunContinuation();
+            else Resume();
+        });
+    }
+
+    private void RunContinuation()
+    {
+        Action? continuation;
+        lock (_lock)
+        {
+            continuation = _onConnectedCallback;
+            _onConnectedCallback = null;
+        }
+        continuation?.Invoke();
+    }
+
+    /// <summary>After a reconnection: take up the place the player waited in.</summary>
+    private void Resume()
+    {
+        WaitingPlace place;
+        int stake;
+        string room;
+        lock (_lock)
+        {
+            place = _place;
+            stake = _placeStake;
+            room = _placeRoom;
+        }
+        switch (place)
+        {
+            case WaitingPlace.Matchmaking:
+                Start_Matchmaking(stake);
+                break;
+            case WaitingPlace.Room when room.Length > 0:
+                JoinRoom(room);
+                break;
+        }
+    }
+
+    private void Disconnected(SocketIOClient.SocketIO socket, string reason)
+    {
+        if (!IsCurrent(socket)) return;
+        _log.Warn(LogLabel, "Disconnected from Socket.IO server.");
+        if (reason == "io server disconnect")
+        {
+            // Another program of this player took the seat: trying again would take it back and
+            // knock that one out, and so on for ever.
+            Close(socket);
+            _dispatcher.Enqueue(() => Tell(ConnectionNotice.AnotherDevice));
+        }
+        else if (reason != "io client disconnect")
+        {
+            _dispatcher.Enqueue(() => { if (Place != WaitingPlace.None) Tell(ConnectionNotice.Lost); });
+        }
+    }
+
+    private void Failed(SocketIOClient.SocketIO socket, string error)
+    {
+        _log.Error(LogLabel, "Socket Error: " + error);
+        if (!IsCurrent(socket) || error != "unauthorized") return;
+        // The server does not know this session: retrying cannot help.
+        Close(socket);
+        _dispatcher.Enqueue(() => Tell(ConnectionNotice.Refused));
+    }
+
+    private void Unreachable(SocketIOClient.SocketIO socket, string error)
+    {
+        _log.Error(LogLabel, "Socket Error: " + error);
+        if (!IsCurrent(socket)) return;
+        _dispatcher.Enqueue(() => { if (Place != WaitingPlace.None) Tell(ConnectionNotice.Unreachable); });
+    }
+
+    private bool _noticeShowing;
+
+    private void Tell(string notice)
+    {
+        _noticeShowing = notice.Length > 0;
+        try { Notice?.Invoke(notice); }
+        catch (Exception e) { _log.Error(LogLabel, "showing a connection notice failed: " + e.Message); }
+    }
+
+    /// <summary>Closes the connection; the next <see cref="ConnectToServer"/> makes a new one with
+    /// the auth of whoever is logged in then.</summary>
+    public void Disconnect()
+    {
+        SocketIOClient.SocketIO? socket;
+        lock (_lock)
+        {
+            socket = _socket;
+            _onConnectedCallback = null;
+            _place = WaitingPlace.None;
+        }
+        if (socket is not null) Close(socket);
+    }
+
+    private void Close(SocketIOClient.SocketIO socket)
+    {
+        lock (_lock)
+        {
+            if (!ReferenceEquals(_socket, socket)) return;
+            _socket = null;
+            _place = WaitingPlace.None;
+            _onConnectedCallback = null;
+        }
+        Chain(async () =>
+        {
+            try
+            {
+                if (socket.Connected) await socket.DisconnectAsync().WaitAsync(TimeSpan.FromSeconds(5));
+            }
+            finally
+            {
+                socket.Dispose();
+            }
+        }, "closing");
+    }
+
+    // ---- rooms and matchmaking ----------------------------------------------------------------
+
+    public void CreateAndJoinRoom()
+    {
+        _log.Info(LogLabel, "creating room with : " + ConnectionId);
+        SetPlace(WaitingPlace.Room, 0, "");
+        var p = _session.Player;
+        Emit("createRoom", new JsonObject
+        {
+            ["playerId"] = p.PlayerId,
+            ["profile"] = p.ProfileImageIndex,
+            ["playerWallet"] = p.Wallet,
+            ["playerName"] = p.PlayerName,
+            ["roomAmount"] = 99,
+            ["roomLimit"] = 4,
+        });
+    }
+
+    public void JoinRoom(string roomId)
+    {
+        _log.Info(LogLabel, "sent join Req to server " + roomId);
+        SetPlace(WaitingPlace.Room, 0, roomId);
+        var p = _session.Player;
+        var payload = new JsonObject
+        {
+            ["roomId"] = roomId,
+            ["playerId"] = p.PlayerId,
+            ["profile"] = p.ProfileImageIndex,
+            ["playerWallet"] = p.Wallet,
+            ["playerName"] = p.PlayerName,
+        };
+        Emit("joinRoom", payload.ToJsonString());
+    }
+
+    public void Start_Matchmaking(int roomAmount)
+    {
+        var p = _session.Player;
+        _log.Info(LogLabel, "sent join Req to server " + p.PlayerId);
+        SetPlace(WaitingPlace.Matchmaking, roomAmount, "");
+        Emit(nameof(ServerRequestApi.MATCH_MAKING), new JsonObject
+        {
+            ["playerId"] = p.PlayerId,
+            ["profile"] = p.ProfileImageIndex,
+            ["playerWallet"] = p.Wallet,
+            ["playerName"] = p.PlayerName,
+            ["playersCount"] = _session.Roster.roomLength,
+            ["roomAmount"] = roomAmount,
+        });
+    }
+
+    public void LeaveGame()
+    {
+        _log.Info(LogLabel, "leaving game with : " + ConnectionId);
+        SetPlace(WaitingPlace.None, 0, "");
+        Emit(nameof(ServerRequestApi.LEAVE_MATCH), null);
+    }
+
+    /// <summary>The server named the room the player is in (created or joined).</summary>
+    public void EnteredRoom(string roomId) => SetPlace(WaitingPlace.Room, 0, roomId);
+
+    /// <summary>The player's match has started.</summary>
+    public void EnteredMatch() => SetPlace(WaitingPlace.Match, 0, "");
+
+    /// <summary>The player left the room or match without closing the connection.</summary>
+    public void LeftPlace() => SetPlace(WaitingPlace.None, 0, "");
+
+    private void SetPlace(WaitingPlace place, int stake, string room)
+    {
+        lock (_lock)
+        {
+            _place = place;
+            _placeStake = stake;
+            _placeRoom = room;
+        }
+    }
+
+    // ---- events -------------------------------------------------------------------------------
+
+    /// <summary>Sends <paramref name="eventName"/> with <paramref name="data"/> as its only
+    /// argument, or with none when it is null. Sends go out in the order they were made.</summary>
+    public void Emit(string eventName, object? data)
+    {
+        SocketIOClient.SocketIO? socket;
+        lock (_lock) socket = _socket;
+        if (socket is null)
+        {
+            _log.Warn(LogLabel, "not connected; " + eventName + " not sent");
+            return;
+        }
+        Chain(() => data is null ? socket.EmitAsync(eventName) : socket.EmitAsync(eventName, data), eventName);
+    }
+
+    private void Chain(Func<Task> send, string what)
+    {
+        lock (_lock)
+        {
+            _sendChain = _sendChain.ContinueWith(async _ =>
+            {
+                try { await send(); }
+                catch (Exception e) { _log.Error(LogLabel, "Socket Error: " + what + ": " + e.Message); }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        }
+    }
+
+    /// <summary>Completes when everything sent so far has been handed to the connection.</summary>
+    public Task Flushed()
+    {
+        lock (_lock) return _sendChain;
+    }
+
+    /// <summary>Handles <paramref name="eventName"/> on the connection's thread with the event's
+    /// arguments as JSON array text; replaces an earlier handler of the name.</summary>
+    public void On(string eventName, Action<string> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        lock (_lock)
+        {
+            _handlers[eventName] = handler;
+            _registrations.Add(eventName);
+        }
+    }
+
+    /// <summary>Handles <paramref name="eventName"/> on the main thread, in the frame after it arrived at the latest.</summary>
+    public void OnMainThread(string eventName, Action<string> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        On(eventName, text => _dispatcher.Enqueue(() => handler(text)));
+    }
+
+    private void Receive(string eventName, SocketIOResponse response)
+    {
+        Action<string>? handler;
+        lock (_lock) _handlers.TryGetValue(eventName, out handler);
+        if (handler is null) return;
+        try { handler(response.ToString()); }
+        catch (Exception e) { _log.Error(LogLabel, "handling " + eventName + " failed: " + e.Message); }
+    }
+
+    public void Dispose() => Disconnect();
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using Velmora.Client.Lobby;
+using Velmora.Client.Online;
+using Velmora.Client.Realtime;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tour;
+
+/// <summary>
+/// The tour's online steps: the demo player creates a private room, a second player (a realtime
+/// client of its own in this program, logged in through the backend) joins it, the demo player
+/// starts the match, and both talk in the match scene's chat.
+/// </summary>
+public static class MatchTour
+{
+    public const int Order = 290;
+
+    public static void Register(TourRegistry tours)
+    {
+        var opponent = new Opponent();
+        tours.Add(new TourStep("lobby-room", t => Room(t, opponent)) { Order = Order });
+        tours.Add(new TourStep("match-chat", t => Chat(t, opponent)) { Order = Order + 1 });
+    }
+
+    /// <summary>The second player, stepped by the tour's own frames.</summary>
+    private sealed class Opponent : IRealtimeSession
+    {
+        public RealtimeClient? Client;
+        public RealtimePlayer Player { get; set; } = new("", "", 0, 0, "");
+        public PawnType ChosenPawnType => PawnType.green;
+        public GameLiveData Roster { get; private set; } = new(new DeviceLog { ToConsole = false });
+        public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { roomLength = Roster.roomLength };
+
+        /// <summary>Runs the opponent's queued events; true so it can sit in a wait's condition.</summary>
+        public bool Pump()
+        {
+            Client?.Dispatcher.Drain();
+            return true;
+        }
+
+        public void Close()
+        {
+            Client?.Dispose();
+            Client = null;
+        }
+    }
+
+    private static LobbyUI? Lobby(TourContext t) => ClientObjects.InScene<LobbyUI>(t.Game);
+
+    private static IEnumerator Room(TourContext t, Opponent opponent)
+    {
+        var op = t.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
+        yield return t.WaitForScene(LobbyScene.Name, 20f);
+        yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
+        yield return TourActions.WaitPopupGone(t);
+        var lobby = Lobby(t) ?? throw new InvalidOperationException("no lobby");
+        lobby.OnPrivateRoomPlayer(0, 2);
+        yield return t.WaitSeconds(0.6f);
+        yield return t.Tap(lobby.create_join_room_panel.FindDeep("CreateRoom")!);
+        yield return t.WaitUntil(() => lobby.roomDetailsPanel.ActiveInHierarchy && lobby.roomId_Text.text.Length > 0, 20f, "the room's code");
+
+        var who = op.RegisterOpponent(9);
+        opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
+        var config = t.Game.Config();
+        opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
+        var code = lobby.roomId_Text.text;
+        var socket = opponent.Client.Socket;
+        socket.ConnectToServer(() => socket.JoinRoom(code));
+        yield return t.WaitUntil(() => opponent.Pump() && lobby.custom_Room_PlayerImages[0].sprite != lobby.unknownPlayerSprite, 20f, "the second player");
+        yield return t.WaitSeconds(0.5f);
+        yield return t.Screenshot("lobby-room");
+    }
+
+    private static IEnumerator Chat(TourContext t, Opponent opponent)
+    {
+        try
+        {
+            var lobby = Lobby(t) ?? throw new InvalidOperationException("no lobby");
+            yield return t.Tap(lobby.roomDetailsPanel.FindDeep("StartGame")!);
+            yield return t.WaitUntil(() => opponent.Pump() && t.Game.Scenes.ActiveScene == MatchScene.Name, 20f, "the match scene");
+            yield return t.WaitUntil(() => opponent.Pump() && opponent.Client!.Chat.AssetsReceived, 20f, "the chat catalogue");
+            yield return t.Tap("ChatButton");
+            var chat = opponent.Client!.Chat;
+            chat.SendPredefinedMessage(0);
+            yield return t.Tap("Phrase2");
+            chat.SendCustomMessage("Ready when you are!");
+            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.chatContent is { ChildCount: >= 3 }, 20f, "the chat lines");
+            chat.SendSticker(6);
+            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.popupAnimators[1]?.targetImage?.Node is { ActiveSelf: true }, 20f, "the sticker");
+            yield return t.WaitSeconds(0.3f);
+            yield return t.Screenshot("match-chat");
+            yield return t.Tap("LeaveMatch");
+            yield return t.WaitForScene(LobbyScene.Name, 20f);
+            yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
+        }
+        finally
+        {
+            opponent.Close();
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using Velmora.Client.Lobby;
+using Velmora.Client.Online;
+using Velmora.Client.Realtime;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Realtime;
+
+/// <summary>Two whole clients (game, lobby, match scene) in one process against the reference
+/// server, driven by taps: private rooms, matchmaking from the lobby, the match scene and its chat.</summary>
+public sealed class LobbyMatchTests
+{
+    private sealed class Program : IDisposable
+    {
+        public Program(string url, RealtimePlayer player, decimal wallet)
+        {
+            Client = new ClientHarness(url);
+            Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+            Game.Session().SetData(new PlayerData
+            {
+                _id = player.PlayerId, playerId = player.PlayerId, playerName = player.PlayerName,
+                profileImageIndex = player.ProfileImageIndex, activeSessionToken = player.SessionToken, wallet = wallet,
+            });
+            Player = player;
+            Client.Host.Load(LobbyScene.Name);
+        }
+
+        public ClientHarness Client { get; }
+        public RealtimePlayer Player { get; }
+        public Game Game => Client.Game;
+        public LobbyUI Lobby => ClientObjects.InScene<LobbyUI>(Game)!;
+        public Node Find(string name) => Game.Scenes.Root!.FindDeep(name) ?? throw new InvalidOperationException("no node " + name);
+        public void Tap(string name) => Client.Host.Tap(Find(name));
+        /// <summary>Taps a control of a popup once the popup has finished opening.</summary>
+        public void Tap(Node panel, string name)
+        {
+            Client.Host.StepSeconds(0.6f);
+            Client.Host.Tap(panel.FindDeep(name) ?? throw new InvalidOperationException("no node " + name));
+        }
+        public void Dispose() => Client.Dispose();
+    }
+
+    /// <summary>Waits until every lobby has loaded and closes the first-visit popup.</summary>
+    private static void Settle(params Program[] programs)
+    {
+        Until(() => programs.All(p => p.Game.Scenes.ActiveScene == LobbyScene.Name && p.Game.Scenes.Root!.FindDeep("LoadingPanel") is not { ActiveSelf: true }),
+            "lobbies", programs);
+        foreach (var p in programs)
+            if (p.Game.Scenes.Root!.FindDeep("ReferralBonusPopup") is { ActiveSelf: true }) p.Tap("GotIt");
+    }
+
+    private static bool Step(Func<bool> condition, params Program[] programs)
+    {
+        var deadline = DateTime.UtcNow + Frames.Cap;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            foreach (var p in programs) p.Client.Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    private static void Until(Func<bool> condition, string what, params Program[] programs) =>
+        Assert.True(Step(condition, programs), what + "\n" + string.Join("\n---\n", programs.Select(p => string.Join("\n", p.Game.Log.Recent().TakeLast(12)))));
+
+    private static IEnumerable<string> Texts(Node node) =>
+        node.GetComponentsInChildren<Text>(includeInactive: false).Select(t => t.text);
+
+    [Fact]
+    public async Task A_private_room_is_created_joined_and_started_and_the_players_chat_in_the_match_scene()
+    {
+        await using var server = await GameServer.StartAsync();
+        using var asha = new Program(server.Url, await server.Register("Asha", profile: 4), 0);
+        using var ravi = new Program(server.Url, await server.Register("Ravi", profile: 7), 0);
+        Settle(asha, ravi);
+
+        asha.Lobby.OnPrivateRoomPlayer(0, 2);
+        asha.Tap(asha.Lobby.create_join_room_panel, "CreateRoom");
+        Until(() => asha.Lobby.roomDetailsPanel.ActiveInHierarchy && asha.Lobby.roomId_Text.text.Length == 6, "the room's code", asha);
+        var code = asha.Lobby.roomId_Text.text;
+
+        ravi.Lobby.OnPrivateRoomPlayer(0, 2);
+        ravi.Tap(ravi.Lobby.create_join_room_panel, "JoinRoom");
+        ravi.Lobby.roomIdInput.text = code.ToLowerInvariant();
+        ravi.Tap(ravi.Lobby.joinRoomPanel, "Join");
+        Until(() => ravi.Lobby.roomDetailsPanel.ActiveInHierarchy && asha.Lobby.custom_Room_PlayerImages[0].sprite == Avatars.Get(7),
+            "the joiner on the creator's room panel", asha, ravi);
+        Assert.Same(Avatars.Get(4), ravi.Lobby.custom_Room_PlayerImages[0].sprite);
+        Assert.Equal(code, ravi.Lobby.roomId_Text.text);
+        Assert.False(ravi.Lobby.startGameButton.ActiveSelf);
+
+        asha.Tap(asha.Lobby.roomDetailsPanel, "StartGame");
+        Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "the match scene", asha, ravi);
+        Assert.Contains(ravi.Player.PlayerName, Texts(asha.Find("Seats")));
+        Assert.Contains(asha.Player.PlayerName + " (you)", Texts(asha.Find("Seats")));
+        Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("Seat2")));
+        Assert.Same(Avatars.Get(7), asha.Find("Seat2").FindDeep("Picture")!.GetComponent<Image>()!.sprite);
+
+        asha.Tap("ChatButton");
+        Assert.True(asha.Find(MatchScene.ChatPanelName).ActiveSelf);
+        asha.Tap("Phrase1");
+        Until(() => Texts(ravi.Find("Lines")).Any(t => t.EndsWith(": Good luck!", StringComparison.Ordinal)), "the phrase on the other side", asha, ravi);
+        var content = ravi.Find("Lines").Find("Content")!;
+        Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetComponentInChildren<Text>()!.text, StringComparison.Ordinal);
+
+        asha.Tap("LeaveMatch");
+        Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name, "back in the lobby", asha, ravi);
+        Assert.Equal(1, asha.Game.Realtime().Client!.Socket.ConnectionsMade);
+    }
+
+    [Fact]
+    public async Task A_table_queues_both_players_into_one_match_and_a_lost_connection_says_so_on_the_panel()
+    {
+        await using var server = await GameServer.StartAsync();
+        using var relay = new TcpRelay(server.Url);
+        using var asha = new Program(relay.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new Program(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        Settle(asha, ravi);
+
+        asha.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Find(MatchmakingScreen.Name).ActiveInHierarchy && asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking,
+            "searching", asha);
+        relay.DropAll();
+        // The notice may come and go within one frame when the connection is back at once.
+        Until(() => asha.Game.Log.Contains("waiting notice: " + ConnectionNotice.Lost), "the lost connection on the panel", asha);
+        Until(() => asha.Lobby.matchmakingNotice!.text == "" && asha.Game.Realtime().Client!.Socket.Handshakes == 2, "connected again", asha);
+
+        ravi.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi);
+        Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("Seats")));
+    }
+
+    [Fact]
+    public async Task Stopping_the_search_leaves_the_queue_so_no_later_player_is_matched_with_the_one_who_gave_up()
+    {
+        await using var server = await GameServer.StartAsync();
+        using var asha = new Program(server.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new Program(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        using var meera = new Program(server.Url, await server.Register("Meera", recharge: 100), 100);
+        Settle(asha, ravi, meera);
+
+        asha.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "searching", asha);
+        asha.Tap("StopSearching");
+        Assert.False(asha.Find(MatchmakingScreen.Name).ActiveInHierarchy);
+        Until(() => asha.Game.Realtime().Client!.Socket.Flushed().IsCompleted && !asha.Game.Realtime().Client!.Socket.IsConnected, "closed", asha);
+
+        ravi.Lobby.StartQuickMatchmaking(10);
+        meera.Lobby.StartQuickMatchmaking(10);
+        Until(() => ravi.Game.Scenes.ActiveScene == MatchScene.Name && meera.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi, meera);
+        Assert.Equal(LobbyScene.Name, asha.Game.Scenes.ActiveScene);
+        Assert.DoesNotContain(asha.Player.PlayerId, ravi.Game.Session().Roster.playersIdList);
+    }
+}
