@@ -26,7 +26,7 @@ public sealed partial class RestClient
         }
         Info("Can Play Game Response: ", request.Text);
         if (!Read<CanPlayGameResponse>(request, out var answer)) yield break;
-        if (answer.canJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved());
+        if (answer.canJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
         else Show("Insufficient balance to play the game.");
     }
 

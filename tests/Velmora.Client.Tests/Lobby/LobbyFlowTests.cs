@@ -40,7 +40,7 @@ public class LobbyFlowTests
         var four = flow.Node("PrivateTables4/Content").GetChild(1);
         static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
 
-        Assert.Matches(@"^Online Player: (1\d|2\d|3\d)$", Label(pub.GetChild(0)));
+        Assert.Equal("Online Player: 0", Label(pub.GetChild(0))); // the backend's count: nobody at that stake
         Assert.Equal("₹90", Label(pub.GetChild(1)));
         Assert.Equal("₹49.90", Label(pub.GetChild(2)));
         Assert.Equal("₹45", Label(two.GetChild(0)));
