@@ -129,6 +129,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         _approvedStake = stake;
         if (!WalletCovers(stake)) return;
+        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(stake);
         matchmakingPanel.SetActive(true);
         var socket = socketManager_Ref;
         socket.ConnectToServer(() =>
@@ -144,6 +145,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void StartQuickMatchmaking(int amount)
     {
         if (!WalletCovers(amount)) return;
+        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
         matchmakingPanel.SetActive(true);
         var socket = socketManager_Ref;
         socket.ConnectToServer(() =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -22,6 +23,31 @@ public sealed class MatchMakingPanel : Component
     public Action? quitGame;
     /// <summary>Stops the search as the panel's close button does (animation and connection).</summary>
     public Action? stopSearching;
+    /// <summary>What the search is for, and the player's own avatar in the middle.</summary>
+    public Text? stakeText, playersText, prizeText;
+    public Image? ownAvatar;
+    public IReadOnlyList<Sprite> avatars = [];
+
+    /// <summary>The commission the reference game server keeps from a staked match's pot.</summary>
+    public const decimal CommissionPercent = 10m;
+
+    /// <summary>What the winner is paid: players times the stake less the commission, rounded down
+    /// to the paisa, as the game server pays it.</summary>
+    public static Paise Prize(int players, Paise stake) =>
+        new((long)decimal.Floor(players * stake.Value * (100m - CommissionPercent) / 100m));
+
+    /// <summary>Fills the panel for a search at <paramref name="stake"/> rupees in the roster's room size.</summary>
+    public void Describe(int stake)
+    {
+        var session = Game.Session();
+        int players = session.Roster.roomLength;
+        var amount = Paise.FromRupees(stake);
+        if (stakeText is not null) stakeText.text = amount.Amount();
+        if (playersText is not null) playersText.text = players.ToString(CultureInfo.InvariantCulture);
+        if (prizeText is not null) prizeText.text = Prize(players, amount).Amount();
+        int index = session.ProfileImageIndex;
+        if (ownAvatar is not null && index >= 0 && index < avatars.Count) ownAvatar.sprite = avatars[index];
+    }
 
     protected override void Awake()
     {

@@ -35,9 +35,16 @@ public class MatchRequestTests
         flow.Tap("PlayerCount/Players4/Button");
         flow.Host.Step();
         Assert.True(Highlighted(flow, 4));
+        flow.Game.Session().ProfileImageIndex = 3;
         flow.Tap("QuickPlay");
         Assert.True(flow.Until(() => flow.Socket.Calls.Any(c => c.StartsWith("Start_Matchmaking:", StringComparison.Ordinal))));
         Assert.Equal(4, flow.Game.Session().Roster.roomLength);
+        // The panel says what the search is for, with the player's own avatar in the middle.
+        var panel = flow.Find<MatchMakingPanel>("MatchmakingPanel");
+        Assert.Equal("₹10", panel.stakeText!.text);
+        Assert.Equal("4", panel.playersText!.text);
+        Assert.Equal("₹36", panel.prizeText!.text);
+        Assert.Same(panel.avatars[3], panel.ownAvatar!.sprite);
         flow.Tap("MatchmakingPanel/StopSearching");
 
         // A private two-player table sets the size: the highlight moves with it, and choosing 4 again sets 4.
@@ -83,4 +90,12 @@ public class MatchRequestTests
         Assert.Equal("Online Player: 0", Count(0));
         Assert.Equal("Online Player: 0", Count(1));
     }
+
+    [Theory]
+    [InlineData(2, 1000, 1800)]
+    [InlineData(4, 1000, 3600)]
+    [InlineData(2, 4990, 8982)]
+    [InlineData(3, 333, 899)]   // 899.1 paise, rounded down as the server pays
+    public void The_prize_is_the_pot_less_the_commission(int players, long stakePaise, long prizePaise) =>
+        Assert.Equal(new Paise(prizePaise), MatchMakingPanel.Prize(players, new Paise(stakePaise)));
 }
