@@ -16,8 +16,11 @@ public sealed class AuthManager : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
     public const string GetOtpCaption = "Get OTP";
-    public const string SentCaption = "Sent";
-    public const float OtpCaptionSeconds = 3f;
+    /// <summary>How long after a code was asked for before another may be: the button counts it down.</summary>
+    public const int OtpWaitSeconds = 30;
+    public static string ResendCaption(int seconds) => "Resend in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+    public Button? otpButton;
+    private Routine? _otpWait;
 
     public InputField mobileNumberInputField = null!;
     public InputField loginPasswordInputField = null!;
@@ -158,13 +161,26 @@ public sealed class AuthManager : Component, IAuthScreen
     {
         string mobile = registerMobileNumberInputField.text;
         if (Refused(AuthValidation.SendOtp(mobile))) return;
-        otpStatusText.text = SentCaption;
-        Invoke(ResetOtpText, OtpCaptionSeconds);
+        if (_otpWait is { IsDone: false }) return;
+        _otpWait = StartRoutine(OtpWait());
         string password = registerPasswordInputField.text, referral = referalCodeInputField.text;
         Request(a => a.CreatePlayer(mobile, password, referral));
     }
 
     public void ResetOtpText() => otpStatusText.text = GetOtpCaption;
+
+    /// <summary>The count-down after a code was asked for; the button takes no tap until it ends.</summary>
+    private System.Collections.IEnumerator OtpWait()
+    {
+        if (otpButton is not null) otpButton.interactable = false;
+        for (int left = OtpWaitSeconds; left > 0; left--)
+        {
+            otpStatusText.text = ResendCaption(left);
+            yield return new WaitForSeconds(1f);
+        }
+        ResetOtpText();
+        if (otpButton is not null) otpButton.interactable = true;
+    }
 
     public void ConfirmRegistration()
     {
