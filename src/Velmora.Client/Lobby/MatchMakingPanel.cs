@@ -42,9 +42,11 @@ public sealed class MatchMakingPanel : Component
         var session = Game.Session();
         int players = session.Roster.roomLength;
         var amount = Paise.FromRupees(stake);
-        if (stakeText is not null) stakeText.text = amount.Amount();
+        // The practice table has no fee and pays nothing: it says so rather than "₹0".
+        bool practice = stake == 0;
+        if (stakeText is not null) stakeText.text = practice ? "Free" : amount.Amount();
         if (playersText is not null) playersText.text = players.ToString(CultureInfo.InvariantCulture);
-        if (prizeText is not null) prizeText.text = Prize(players, amount).Amount();
+        if (prizeText is not null) prizeText.text = practice ? "Practice" : Prize(players, amount).Amount();
         int index = session.ProfileImageIndex;
         if (ownAvatar is not null && index >= 0 && index < avatars.Count) ownAvatar.sprite = avatars[index];
     }

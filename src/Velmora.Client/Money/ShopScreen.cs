@@ -53,7 +53,7 @@ public static class ShopScreen
     /// <summary>What the player has now, so the amount can be chosen against it.</summary>
     private static void BalanceCard(Node body, float top)
     {
-        var card = ClientStyle.CardAt(body, "BalanceCard", top, new Vector2(ClientStyle.Width, 230));
+        var card = ClientStyle.CardAt(body, "CurrentBalance", top, new Vector2(ClientStyle.Width, 230));
         Ui.Icon(card, Painter.Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
         ClientStyle.LineAt(card, "Your balance", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500);
         var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
