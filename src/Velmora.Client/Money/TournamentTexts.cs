@@ -19,5 +19,5 @@ public static class TournamentTexts
 
     public static string EntryFee(int fee) => "Entry : " + Session.Paise.FromRupees(fee).Amount();
 
-    public static string Prize(int prizePool) => Session.Paise.FromRupees(prizePool).AmountNumber();
+    public static string Prize(int prizePool) => Session.Paise.FromRupees(prizePool).Amount();
 }

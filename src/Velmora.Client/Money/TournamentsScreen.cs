@@ -52,8 +52,7 @@ public static class TournamentsScreen
         c.endDate.Node.SetActive(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
         ClientStyle.LineAt(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
-        ClientStyle.LineAt(prize, "₹", 60, Theme.Gold, 60, 30, bold: true, width: 50, height: 80);
-        c.winPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 80, bold: true, name: "Prize", width: 320, height: 80);
+        c.winPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
         c.playersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
         ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
         c.entryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);

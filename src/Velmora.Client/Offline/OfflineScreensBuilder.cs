@@ -155,7 +155,9 @@ public static class OfflineScreensBuilder
     {
         var n = parent.CreateChild("Players" + (int)count);
         n.Size = new Vector2(220, 130);
-        n.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusMedium), type = ImageType.Sliced, color = Theme.InputBackground });
+        // Unchosen counts in the purple of a tappable button, not the dark of a field.
+        var face = ButtonColors.Secondary;
+        n.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), type = ImageType.Sliced });
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
         selected.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), type = ImageType.Sliced, raycastTarget = false });

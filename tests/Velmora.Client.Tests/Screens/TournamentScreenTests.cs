@@ -42,7 +42,7 @@ public class TournamentScreenTests
         var diwali = Tile(t, "Diwali Cup");
         Assert.Equal("3/<color=green>64</color>", diwali.playersStatus!.text);
         Assert.Equal("Entry : ₹50", diwali.entryFee!.text);
-        Assert.Equal("900", diwali.winPrize!.text);
+        Assert.Equal("₹900", diwali.winPrize!.text);
 
         foreach (var (filter, expected) in new[] { ("upcoming", "New Year Open"), ("completed", "Holi Bash") })
         {
