@@ -11,11 +11,14 @@ switch (mode)
         return OfflineBench.Run(rest);
     case "match":
         return MatchBench.Run(rest);
+    case "lobby":
+        return LobbyBench.Run(rest);
     default:
         Console.Error.WriteLine("usage: Velmora.Bench <mode> [options]");
         Console.Error.WriteLine("modes:");
         Console.Error.WriteLine("  engine [--frames N] [--warmup N]   scene update and draw-list building per frame");
         Console.Error.WriteLine("  offline [--games N]                whole four-player offline games with a scripted tapper");
         Console.Error.WriteLine("  match [--matches N]                the online match scene fed scripted server events");
+        Console.Error.WriteLine("  lobby [--frames N]                 bytes allocated per steady frame of the lobby and the matchmaking panel");
         return 2;
 }

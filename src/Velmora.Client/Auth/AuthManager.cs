@@ -16,8 +16,11 @@ public sealed class AuthManager : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
     public const string GetOtpCaption = "Get OTP";
-    public const string SentCaption = "Sent";
-    public const float OtpCaptionSeconds = 3f;
+    /// <summary>How long after a code was asked for before another may be: the button counts it down.</summary>
+    public const int OtpWaitSeconds = 30;
+    public static string ResendCaption(int seconds) => "Resend in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+    public Button? otpButton;
+    private Routine? _otpWait;
 
     public InputField mobileNumberInputField = null!;
     public InputField loginPasswordInputField = null!;
@@ -44,6 +47,12 @@ public sealed class AuthManager : Component, IAuthScreen
     public Text connectingStatusText = null!;
     /// <summary>The connecting panel's busy ring, hidden once the check has failed.</summary>
     public Node? connectingSpinner;
+    /// <summary>The connecting panel's title, and the picture that replaces the busy ring when the check failed.</summary>
+    public Text? connectingTitleText;
+    public Node? connectionFailedIcon;
+    public const string ConnectingTitle = "Connecting";
+    public const string NoConnectionTitle = "No connection";
+    public const string NoConnectionAdvice = "Velmora's server does not answer. Check that mobile data or Wi-Fi is on, then tap Retry. Play offline works without the internet.";
     /// <summary>The scene that "Play offline" opens.</summary>
     public string offlineScene = "Offline";
 
@@ -86,6 +95,8 @@ public sealed class AuthManager : Component, IAuthScreen
         connectingPanel.SetActive(true);
         connectionFailedActions.SetActive(false);
         connectingSpinner?.SetActive(true);
+        connectionFailedIcon?.SetActive(false);
+        if (connectingTitleText is not null) connectingTitleText.text = ConnectingTitle;
         connectingStatusText.text = "Connecting...";
         _versionCheck = StartRoutine(VersionCheck());
     }
@@ -97,13 +108,20 @@ public sealed class AuthManager : Component, IAuthScreen
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!connectingPanel.ActiveSelf) yield break;
-        connectingStatusText.text = "Cannot reach the Velmora server.";
+        connectingStatusText.text = NoConnectionAdvice;
+        if (connectingTitleText is not null) connectingTitleText.text = NoConnectionTitle;
         connectingSpinner?.SetActive(false);
+        connectionFailedIcon?.SetActive(true);
         connectionFailedActions.SetActive(true);
     }
 
     /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
-    public void PlayOffline() => Game.Scenes.Load(offlineScene);
+    /// <summary>Starts on pass and play whatever an earlier visit left; the offline screen lets the player switch to the bot.</summary>
+    public void PlayOffline()
+    {
+        Game.Session().OfflineBotMode = false;
+        Game.Scenes.Load(offlineScene);
+    }
 
     public void HideConnectingPanel() => connectingPanel.SetActive(false);
 
@@ -143,13 +161,26 @@ public sealed class AuthManager : Component, IAuthScreen
     {
         string mobile = registerMobileNumberInputField.text;
         if (Refused(AuthValidation.SendOtp(mobile))) return;
-        otpStatusText.text = SentCaption;
-        Invoke(ResetOtpText, OtpCaptionSeconds);
+        if (_otpWait is { IsDone: false }) return;
+        _otpWait = StartRoutine(OtpWait());
         string password = registerPasswordInputField.text, referral = referalCodeInputField.text;
         Request(a => a.CreatePlayer(mobile, password, referral));
     }
 
     public void ResetOtpText() => otpStatusText.text = GetOtpCaption;
+
+    /// <summary>The count-down after a code was asked for; the button takes no tap until it ends.</summary>
+    private System.Collections.IEnumerator OtpWait()
+    {
+        if (otpButton is not null) otpButton.interactable = false;
+        for (int left = OtpWaitSeconds; left > 0; left--)
+        {
+            otpStatusText.text = ResendCaption(left);
+            yield return new WaitForSeconds(1f);
+        }
+        ResetOtpText();
+        if (otpButton is not null) otpButton.interactable = true;
+    }
 
     public void ConfirmRegistration()
     {

@@ -22,7 +22,7 @@ public static class AuthScene
         Logo(root);
         var auth = new AuthManager();
 
-        // The status popup sits near the bottom of the canvas: the forms' buttons stay above it.
+
         var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1100), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
         card.Anchor(0.5f, 0f, 0, 520 + 550);
         var login = Form(card, "LoginForm");
@@ -31,17 +31,22 @@ public static class AuthScene
         var tabs = Tabs(card, login, register, reset);
 
         // Login.
-        auth.mobileNumberInputField = Place(UiInputs.Field(login, "Mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 260);
+        auth.mobileNumberInputField = Place(UiInputs.MobileField(login, "Mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 260);
         auth.loginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
-        var forgot = Ui.Button(login, "Forgot password?", new Vector2(440, 84), ButtonColors.Secondary, () => tabs(2), "Forgot");
-        forgot.Node.Anchor(1f, 0f, -280, 545);
+        // A link, not a button: underlined text that opens the reset form.
+        var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
+        forgotNode.Anchor(1f, 0f, -280, 545);
+        var forgotText = Ui.Label(forgotNode, "Forgot password?", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text");
+        forgotText.raycastTarget = true;
+        Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
+        forgotNode.AddComponent(new Button { targetGraphic = forgotText }).onClick.AddListener(() => tabs(2));
         Place(ClientStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
         Submit(auth.Login, auth.mobileNumberInputField, auth.loginPasswordInputField);
         var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
-        auth.registerMobileNumberInputField = Place(UiInputs.Field(register, "Mobile number", CompactField, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 250);
+        auth.registerMobileNumberInputField = Place(UiInputs.MobileField(register, "Mobile number", CompactField, "Mobile", AuthValidation.MobileLength), 250);
         auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
         auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
         auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
@@ -50,6 +55,7 @@ public static class AuthScene
         var sendOtp = ClientStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
         auth.otpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
+        auth.otpButton = sendOtp;
         Place(ClientStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
         Submit(auth.ConfirmRegistration, auth.registerMobileNumberInputField, auth.registerPasswordInputField,
             auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
@@ -58,7 +64,7 @@ public static class AuthScene
         ClientStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
         var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
         back.Node.Anchor(1f, 0f, -210, 105);
-        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.Field(reset, "Registered mobile number", FieldSize, "Mobile", InputContentType.DigitsOnly, AuthValidation.MobileLength), 250);
+        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.MobileField(reset, "Registered mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 250);
         Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
         auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
@@ -70,6 +76,7 @@ public static class AuthScene
         Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
 
         Panels(root, auth);
+        Audio.SceneAudio.Install(root, withMusic: false);
         root.CreateChild("AuthManager").AddComponent(auth);
     }
 
@@ -135,13 +142,21 @@ public static class AuthScene
     private static void Panels(Node root, AuthManager auth)
     {
         // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
-        var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", "Velmora", new Vector2(900, 700), closable: false);
+        var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", AuthManager.ConnectingTitle, new Vector2(900, 760), closable: false);
+        auth.connectingTitleText = cCard.Find("Title")?.GetComponent<Text>();
+        var failed = Ui.Box(cCard, "NoConnectionIcon", new Vector2(170, 170));
+        failed.Anchor(0.5f, 0f, 0, 240);
+        Ui.Icon(failed, Painter.Ring(170, 14, Theme.Red), 170);
+        Ui.Icon(failed, Painter.Cross(80, Theme.Red), 80);
+        failed.SetActive(false);
+        auth.connectionFailedIcon = failed;
         var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
         auth.connectingSpinner = ring.Node;
-        auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.BodySize, Theme.TextPrimary, box: new Vector2(800, 120), name: "Status");
-        auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 420);
+        auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
+        auth.connectingStatusText.wrap = true;
+        auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 440);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
         actions.Anchor(0.5f, 1f, 0, -110);
         var retry = ClientStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry");

@@ -14,7 +14,7 @@ public sealed partial class RestClient
         var body = JsonMapper.ToJson(new AuthPlayerData { password = password ?? "", mobileNumber = mobileNumber ?? "", referedBy = referalCode ?? "" });
         var request = NewRequest("POST", url, body);
         yield return request.Send(Game);
-        Show(request.IsSuccess ? "OTP sent successfully." : FailureMessages.ForRegistration(request.Status, request.Error));
+        Show(request.IsSuccess ? "OTP sent successfully." : FailureMessages.ForRegistration(request.Status, FailureReason.Of(request)));
         LogUrl(url);
     }
 
@@ -26,7 +26,7 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            Show("Error confirming player: " + request.Error);
+            Show("Error confirming player: " + FailureReason.Of(request));
             yield break;
         }
         if (!Read<PlayerData>(request, out var player))
@@ -46,7 +46,7 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            Show(FailureMessages.ForLogin(request.Status, request.Error));
+            Show(FailureMessages.ForLogin(request.Status, FailureReason.Of(request)));
             yield break;
         }
         if (!Read<PlayerData>(request, out var player))
@@ -95,7 +95,7 @@ public sealed partial class RestClient
                 Show(FailureMessages.AutoLoginExpired);
                 break;
             default:
-                Show(FailureMessages.LoginPrefix + request.Error);
+                Show(FailureMessages.LoginPrefix + FailureReason.Of(request));
                 break;
         }
     }
@@ -134,7 +134,7 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            Show("Error sending OTP: " + request.Error);
+            Show("Error sending OTP: " + FailureReason.Of(request));
             yield break;
         }
         Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
@@ -162,7 +162,7 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            Show("Error updating password: " + request.Error);
+            Show("Error updating password: " + FailureReason.Of(request));
             yield break;
         }
         Game.Log.Info(Label, "Password updated successfully.");
@@ -179,7 +179,7 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            Show("Error updating profile index: " + request.Error);
+            Show("Error updating profile index: " + FailureReason.Of(request));
             yield break;
         }
         Info("Profile index updated: ", request.Text);

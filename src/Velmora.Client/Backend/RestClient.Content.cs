@@ -83,7 +83,7 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            Show("Error joining tournament: " + request.Error);
+            Show("Error joining tournament: " + FailureReason.Of(request));
             Error(request.Error);
             yield break;
         }

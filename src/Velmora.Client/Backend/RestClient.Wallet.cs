@@ -19,14 +19,14 @@ public sealed partial class RestClient
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            var line = "Error checking if player can play game: " + request.Error;
+            var line = "Error checking if player can play game: " + FailureReason.Of(request);
             Show(line);
             Error(line);
             yield break;
         }
         Info("Can Play Game Response: ", request.Text);
         if (!Read<CanPlayGameResponse>(request, out var answer)) yield break;
-        if (answer.canJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved());
+        if (answer.canJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
         else Show("Insufficient balance to play the game.");
     }
 
@@ -81,7 +81,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error during recharge: " + request.Error);
+            Show("Error during recharge: " + FailureReason.Of(request));
             HidePaymentLoader();
             yield break;
         }
@@ -129,7 +129,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error submitting withdrawal request: " + RefusalReason(request));
+            Show("Error submitting withdrawal request: " + FailureReason.Of(request));
             yield break;
         }
         Info("Success: ", request.Text);
@@ -141,16 +141,6 @@ public sealed partial class RestClient
         Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
     }
 
-    /// <summary>
-    /// What a refused withdrawal says: the backend's own reason when it refuses with 400 and one
-    /// ("Add a UPI id or a bank account first."), otherwise the HTTP client's error text.
-    /// </summary>
-    private static string RefusalReason(HttpRequest request) =>
-        request.Status == 400 && JsonMapper.TryFromJson<WithdrawalRefusal>(request.Text, out var refusal, out _) &&
-        refusal.message is { Length: > 0 and <= 200 } reason && !reason.Any(char.IsControl)
-            ? reason
-            : request.Error;
-
     /// <summary>Registers the UPI id for withdrawals.</summary>
     public IEnumerator AddUPI(string upiId)
     {
@@ -161,7 +151,7 @@ public sealed partial class RestClient
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error adding UPI: " + request.Error);
+            Show("Error adding UPI: " + FailureReason.Of(request));
             yield break;
         }
         Info("Success: ", request.Text);
@@ -176,14 +166,15 @@ public sealed partial class RestClient
         bankName ??= "";
         accountHolderName ??= "";
         accountNumber ??= "";
-        IFSC_Code ??= "";
+        // The backend keeps IFSC codes in capitals; the screen and the session show what it keeps.
+        IFSC_Code = (IFSC_Code ?? "").ToUpperInvariant();
         var body = Dictionary(("bankName", bankName), ("holderName", accountHolderName), ("accountNumber", accountNumber), ("ifscCode", IFSC_Code));
         var request = NewRequest("PUT", Url("/api/player/addBank/", Game.Session().PlayerId), body, session: true);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error adding bank account: " + request.Error);
+            Show("Error adding bank account: " + FailureReason.Of(request));
             yield break;
         }
         Info("Success: ", request.Text);

@@ -25,7 +25,7 @@ public interface IAuthScreen
 public interface ILobbyScreen
 {
     /// <summary>The backend approved the stake: continue matchmaking.</summary>
-    void OnStakeApproved();
+    void OnStakeApproved(int stake);
     /// <summary>Hides the busy indicator the shop shows while a recharge request runs.</summary>
     void HidePaymentLoader();
 }

@@ -22,9 +22,3 @@ public sealed class WithdrawalRequest
     public string status = "";
     public string reason = "";
 }
-
-/// <summary>The reason the backend gives when it refuses a withdrawal.</summary>
-public sealed class WithdrawalRefusal
-{
-    public string? message;
-}

@@ -41,6 +41,7 @@ public static class LobbyScene
         lobby.paymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);
         ProfileScreen.Build(root, lobby, profile);
+        Audio.SceneAudio.Install(root);
 
         // Controllers go on last, so their Start sees every panel wired.
         controller.AddComponent(profile);

@@ -108,21 +108,28 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void OnPublicTableTapped(int amount)
     {
         if (!WalletCovers(amount)) return;
-        _approvedStake = amount;
         Request(a => a.CanPlayGame(amount));
     }
 
     private int? _approvedStake;
 
-    /// <summary>The stake the matchmaking request carries after a table tap: the entry fee of the
-    /// table that the stake check approved, or the selector's stake when no table was tapped.</summary>
+    /// <summary>The stake the matchmaking request carries after a table tap: the entry fee that the
+    /// stake check approved, or the selector's stake when no table was approved.</summary>
     public int MatchmakingStake => _approvedStake ?? matchmakingAmount.GetAmount();
 
-    /// <summary>The stake check approved the table: search for a match.</summary>
-    public void OnStakeApproved()
+    /// <summary>The stake check approved <paramref name="stake"/>: search for a match at exactly that
+    /// stake. Each check carries its own stake, so with two quick taps an answer never starts the
+    /// search at the other table's fee; an approval that comes while a search runs is not a second search.</summary>
+    public void OnStakeApproved(int stake)
     {
-        int stake = MatchmakingStake;
+        if (matchmakingPanel.ActiveSelf)
+        {
+            Game.Log.Info(LogLabel, "stake " + stake + " approved while a search runs; ignored");
+            return;
+        }
+        _approvedStake = stake;
         if (!WalletCovers(stake)) return;
+        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(stake);
         matchmakingPanel.SetActive(true);
         var socket = socketManager_Ref;
         socket.ConnectToServer(() =>
@@ -134,10 +141,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     }
 
     /// <summary>Matchmaking at a given stake, without the backend's stake check.</summary>
+    /// <summary>The room size is the one chosen (the PLAYERS choice or a private table) and is not reset here.</summary>
     public void StartQuickMatchmaking(int amount)
     {
-        LiveData.roomLength = 2;
         if (!WalletCovers(amount)) return;
+        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
         matchmakingPanel.SetActive(true);
         var socket = socketManager_Ref;
         socket.ConnectToServer(() =>

@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Globalization;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -23,6 +23,33 @@ public sealed class MatchMakingPanel : Component
     public Action? quitGame;
     /// <summary>Stops the search as the panel's close button does (animation and connection).</summary>
     public Action? stopSearching;
+    /// <summary>What the search is for, and the player's own avatar in the middle.</summary>
+    public Text? stakeText, playersText, prizeText;
+    public Image? ownAvatar;
+    public IReadOnlyList<Sprite> avatars = [];
+
+    /// <summary>The commission the reference game server keeps from a staked match's pot.</summary>
+    public const decimal CommissionPercent = 10m;
+
+    /// <summary>What the winner is paid: players times the stake less the commission, rounded down
+    /// to the paisa, as the game server pays it.</summary>
+    public static Paise Prize(int players, Paise stake) =>
+        new((long)decimal.Floor(players * stake.Value * (100m - CommissionPercent) / 100m));
+
+    /// <summary>Fills the panel for a search at <paramref name="stake"/> rupees in the roster's room size.</summary>
+    public void Describe(int stake)
+    {
+        var session = Game.Session();
+        int players = session.Roster.roomLength;
+        var amount = Paise.FromRupees(stake);
+        // The practice table has no fee and pays nothing: it says so rather than "₹0".
+        bool practice = stake == 0;
+        if (stakeText is not null) stakeText.text = practice ? "Free" : amount.Amount();
+        if (playersText is not null) playersText.text = players.ToString(CultureInfo.InvariantCulture);
+        if (prizeText is not null) prizeText.text = practice ? "Practice" : Prize(players, amount).Amount();
+        int index = session.ProfileImageIndex;
+        if (ownAvatar is not null && index >= 0 && index < avatars.Count) ownAvatar.sprite = avatars[index];
+    }
 
     protected override void Awake()
     {
@@ -32,7 +59,7 @@ public sealed class MatchMakingPanel : Component
 
     protected override void OnEnable()
     {
-        StartRoutine(Coundown());
+        _sinceTick = 0f;
         if (loading is not null) loading.startMatchMaking = true;
     }
 
@@ -42,21 +69,32 @@ public sealed class MatchMakingPanel : Component
         if (loading is not null) loading.startMatchMaking = false;
     }
 
-    public IEnumerator Coundown()
+    // Counted in Update on real time rather than in a routine with a wait object a second, so a
+    // search makes nothing new from frame to frame; the labels of 0 to 60 are made once.
+    private float _sinceTick;
+    private static readonly string[] Seconds = MakeSeconds(60);
+
+    private static string[] MakeSeconds(int upTo)
     {
-        while (true)
+        var labels = new string[upTo + 1];
+        for (int i = 0; i <= upTo; i++) labels[i] = i.ToString(CultureInfo.InvariantCulture);
+        return labels;
+    }
+
+    protected override void Update()
+    {
+        if (timeRemaining < 1f)
         {
-            if (timeRemaining < 1f)
-            {
-                ResetTime();
-                Node.SetActive(false);
-                OnMatchMaingFail();
-                yield break;
-            }
-            yield return new WaitForSecondsRealtime(1f);
-            timeRemaining -= 1f;
-            Write();
+            ResetTime();
+            Node.SetActive(false);
+            OnMatchMaingFail();
+            return;
         }
+        _sinceTick += Game.Clock.RealDeltaTime;
+        if (_sinceTick < 1f) return;
+        _sinceTick -= 1f;
+        timeRemaining -= 1f;
+        Write();
     }
 
     public void OnMatchMaingFail()
@@ -74,7 +112,11 @@ public sealed class MatchMakingPanel : Component
 
     private void Write()
     {
-        if (countdownText is not null) countdownText.text = timeRemaining.ToString(CultureInfo.InvariantCulture);
+        if (countdownText is null) return;
+        int whole = (int)timeRemaining;
+        countdownText.text = whole == timeRemaining && whole >= 0 && whole < Seconds.Length
+            ? Seconds[whole]
+            : timeRemaining.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Safe(Action? action, string what)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Velmora.Engine;
 
@@ -20,25 +19,61 @@ public sealed class MatchmakingAnimation : Component
     public float waveMaxScale = 5f;
     public float profileInterval = 1.2f;
     public bool isRunning;
-    public Routine? waveRoutine, profileRoutine;
     /// <summary>Uniform float in [0, 1); replace for a fixed sequence.</summary>
     public Func<float> random = Random.Shared.NextSingle;
+
+    public const float BubbleIn = 0.5f, BubbleHold = 1.5f, BubbleOut = 0.4f;
+
+    // The rings and bubbles are made once per search and reused: a running search makes no
+    // node, tween, closure or wait object from one frame to the next.
+    private Node[] _rings = [];
+    private Image?[] _ringImages = [];
+    private double[] _ringStart = [];
+    private Node[] _bubbles = [];
+    private Image?[] _bubbleImages = [];
+    private double[] _bubbleStart = [];
+    private double _now, _nextWave, _nextBubble;
+    private StepTimer _steps;
 
     public void StartAnim()
     {
         if (isRunning) return;
         isRunning = true;
-        waveRoutine = StartRoutine(SpawnWaves());
-        profileRoutine = StartRoutine(SpawnProfiles());
+        _now = 0;
+        int rings = Math.Max(1, (int)MathF.Ceiling(waveDuration / MathF.Max(waveInterval, 0.01f)) + 1);
+        _rings = Make(waveTemplate, waveContainer, rings, out _ringImages, image: n => n.GetComponent<Image>());
+        _ringStart = new double[_rings.Length];
+        float bubbleLife = BubbleIn + BubbleHold + BubbleOut;
+        int bubbles = Math.Max(1, (int)MathF.Ceiling(bubbleLife / MathF.Max(profileInterval, 0.01f)) + 1);
+        _bubbles = Make(profileTemplate, profileContainer, bubbles, out _bubbleImages,
+            image: n => n.Children.Count > 0 ? n.GetChild(0).GetComponent<Image>() : null);
+        _bubbleStart = new double[_bubbles.Length];
+        _nextWave = 0;
+        _nextBubble = profileInterval + random();
+    }
+
+    private static Node[] Make(Node? template, Node? container, int count, out Image?[] images, Func<Node, Image?> image)
+    {
+        if (template is null || container is null)
+        {
+            images = [];
+            return [];
+        }
+        var nodes = new Node[count];
+        images = new Image?[count];
+        for (int i = 0; i < count; i++)
+        {
+            nodes[i] = Node.Instantiate(template, container);
+            nodes[i].SetActive(false);
+            images[i] = image(nodes[i]);
+        }
+        return nodes;
     }
 
     public void StopAnimation()
     {
         if (!isRunning) return;
         isRunning = false;
-        StopRoutine(waveRoutine);
-        StopRoutine(profileRoutine);
-        waveRoutine = profileRoutine = null;
         // Only this animation's own tweens: the rest of the lobby (the wallet refresh spin, the
         // buttons' zoom) keeps moving.
         CancelTweens(centerImage);
@@ -47,59 +82,106 @@ public sealed class MatchmakingAnimation : Component
         centerImage?.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
         waveContainer?.DestroyChildren();
         profileContainer?.DestroyChildren();
+        _rings = _bubbles = [];
+        _ringImages = _bubbleImages = [];
     }
 
     private void CancelTweens(Node? node)
     {
         if (node is null) return;
         Game.Tweens.Cancel(node);
-        foreach (var child in node.Children) CancelTweens(child);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) CancelTweens(children[i]);
     }
 
     private Vector2 Centre => centerImage?.Position ?? Vector2.Zero;
 
-    private IEnumerator SpawnWaves()
+    protected override void Update()
     {
-        while (true)
+        if (!isRunning) return;
+        _now += Game.Clock.DeltaTime;
+        // A decoration: it moves at the motion step rate so it does not make the host draw every frame.
+        if (!_steps.Due(Game.Clock.Time, StepTimer.Motion)) return;
+        if (_now >= _nextWave && _rings.Length > 0)
         {
-            if (waveTemplate is not null && waveContainer is not null)
-            {
-                var ring = Node.Instantiate(waveTemplate, waveContainer);
-                ring.SetActive(true);
-                ring.Position = Centre;
-                ring.Scale = new Vector2(0.2f, 0.2f);
-                // Soft, fading rings: stepped at the decoration rate, they look the same.
-                ring.ScaleTo(waveMaxScale, waveDuration).SetEase(Ease.OutCubic).SetStepRate(StepTimer.Motion);
-                var image = ring.GetComponent<Image>();
-                Tween.Value(ring, 0.5f, 0f, waveDuration, a => { if (image is not null) image.color = Color.White.WithAlpha(a); })
-                    .SetStepRate(StepTimer.Motion).OnComplete(ring.Destroy);
-            }
-            yield return new WaitForSeconds(waveInterval);
+            StartRing(Oldest(_rings, _ringStart));
+            _nextWave = _now + waveInterval;
         }
+        if (_now >= _nextBubble && _bubbles.Length > 0)
+        {
+            StartBubble(Oldest(_bubbles, _bubbleStart));
+            _nextBubble = _now + profileInterval + random() + BubbleHold;
+        }
+        for (int i = 0; i < _rings.Length; i++) if (_rings[i].ActiveSelf) StepRing(i);
+        for (int i = 0; i < _bubbles.Length; i++) if (_bubbles[i].ActiveSelf) StepBubble(i);
     }
 
-    private IEnumerator SpawnProfiles()
+    /// <summary>A free node, or the one started longest ago.</summary>
+    private static int Oldest(Node[] nodes, double[] starts)
     {
-        while (true)
+        int best = 0;
+        for (int i = 0; i < nodes.Length; i++)
         {
-            yield return new WaitForSeconds(profileInterval + random());
-            if (profileTemplate is null || profileContainer is null) continue;
-            var bubble = Node.Instantiate(profileTemplate, profileContainer);
-            bubble.SetActive(true);
-            float d = 200f + 200f * random();
-            float a = 360f * random() * MathF.PI / 180f;
-            bubble.Position = Centre + new Vector2(d * MathF.Cos(a), d * MathF.Sin(a));
-            bubble.Scale = Vector2.Zero;
-            var image = bubble.Children.Count > 0 ? bubble.GetChild(0).GetComponent<Image>() : null;
-            if (image is not null)
-            {
-                if (profileImages.Count > 0) image.sprite = profileImages[Math.Min(profileImages.Count - 1, (int)(random() * profileImages.Count))];
-                image.color = Color.White.WithAlpha(0f);
-                image.AlphaTo(1f, 0.5f).SetStepRate(StepTimer.Motion);
-            }
-            bubble.ScaleTo(1.2f, 0.5f).SetEase(Ease.OutBack).SetStepRate(StepTimer.Motion);
-            yield return new WaitForSeconds(1.5f);
-            bubble.ScaleTo(0f, 0.4f).SetEase(Ease.InBack).SetStepRate(StepTimer.Motion).OnComplete(bubble.Destroy);
+            if (!nodes[i].ActiveSelf) return i;
+            if (starts[i] < starts[best]) best = i;
         }
+        return best;
+    }
+
+    private void StartRing(int i)
+    {
+        _ringStart[i] = _now;
+        _rings[i].Position = Centre;
+        _rings[i].SetActive(true);
+        StepRing(i);
+    }
+
+    private void StepRing(int i)
+    {
+        float t = (float)((_now - _ringStart[i]) / MathF.Max(waveDuration, 0.01f));
+        if (t >= 1f)
+        {
+            _rings[i].SetActive(false);
+            return;
+        }
+        float scale = 0.2f + (waveMaxScale - 0.2f) * Easing.Evaluate(Ease.OutCubic, t);
+        _rings[i].Scale = new Vector2(scale, scale);
+        if (_ringImages[i] is { } image) image.color = Color.White.WithAlpha(0.5f * (1f - t));
+    }
+
+    private void StartBubble(int i)
+    {
+        _bubbleStart[i] = _now;
+        var bubble = _bubbles[i];
+        float d = 200f + 200f * random();
+        float a = 360f * random() * MathF.PI / 180f;
+        bubble.Position = Centre + new Vector2(d * MathF.Cos(a), d * MathF.Sin(a));
+        if (_bubbleImages[i] is { } image && profileImages.Count > 0)
+            image.sprite = profileImages[Math.Min(profileImages.Count - 1, (int)(random() * profileImages.Count))];
+        bubble.SetActive(true);
+        StepBubble(i);
+    }
+
+    private void StepBubble(int i)
+    {
+        float age = (float)(_now - _bubbleStart[i]);
+        var bubble = _bubbles[i];
+        float scale, alpha = 1f;
+        if (age < BubbleIn)
+        {
+            float t = age / BubbleIn;
+            scale = 1.2f * Easing.Evaluate(Ease.OutBack, t);
+            alpha = t;
+        }
+        else if (age < BubbleIn + BubbleHold) scale = 1.2f;
+        else if (age < BubbleIn + BubbleHold + BubbleOut)
+            scale = 1.2f * (1f - Easing.Evaluate(Ease.InBack, (age - BubbleIn - BubbleHold) / BubbleOut));
+        else
+        {
+            bubble.SetActive(false);
+            return;
+        }
+        bubble.Scale = new Vector2(scale, scale);
+        if (_bubbleImages[i] is { } image) image.color = Color.White.WithAlpha(alpha);
     }
 }

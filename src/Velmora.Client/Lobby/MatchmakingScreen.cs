@@ -26,7 +26,20 @@ public static class MatchmakingScreen
         var centre = Ui.Box(stage, "Centre", new Vector2(240, 240));
         Ui.Icon(centre, Painter.Circle(240, Theme.Gold), 240, name: "Ring");
         Ui.Icon(centre, Painter.Circle(210, Theme.Panel), 210, name: "Face");
-        if (avatars.Count > 0) Ui.Icon(centre, avatars[0], 190, name: "Avatar");
+        var own = Ui.Icon(centre, avatars.Count > 0 ? avatars[0] : Painter.Circle(190, Theme.PanelBorder), 190, name: "Avatar");
+
+        // What the search is for: the stake, the room size and what the winner is paid.
+        var details = Ui.Panel(panel, "SearchDetails", new Vector2(960, 170), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        details.Anchor(0.5f, 0f, 0, 400);
+        string[] captions = ["Stake", "Players", "Prize"];
+        var values = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 160 + i * 320;
+            Ui.Label(details, captions[i], Theme.SmallSize, Theme.TextMuted, box: new Vector2(300, 50)).Node.Anchor(0f, 0f, x, 50);
+            values[i] = Ui.Label(details, "", 56, i == 2 ? Theme.Green : Theme.Gold, bold: true, box: new Vector2(300, 80), name: captions[i]);
+            values[i].Node.Anchor(0f, 0f, x, 112);
+        }
 
         var templates = Ui.Box(panel, "Templates", Vector2.One);
         var wave = Ui.Box(templates, "Wave", new Vector2(240, 240));
@@ -40,6 +53,8 @@ public static class MatchmakingScreen
         {
             waveTemplate = wave, profileTemplate = bubble, waveContainer = waves, profileContainer = profiles,
             centerImage = centre, profileImages = [.. avatars],
+            // The widest ring stays inside the screen's width.
+            waveMaxScale = (root.Size.X - 60) / 240f,
         });
 
         var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
@@ -62,7 +77,11 @@ public static class MatchmakingScreen
         var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");
         stop.Node.Anchor(0.5f, 1f, 0, -200);
 
-        var countdown = new MatchMakingPanel { countdownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation };
+        var countdown = new MatchMakingPanel
+        {
+            countdownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation,
+            stakeText = values[0], playersText = values[1], prizeText = values[2], ownAvatar = own, avatars = avatars,
+        };
         stop.onClick.AddListener(() => { countdown.stopSearching?.Invoke(); panel.SetActive(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);

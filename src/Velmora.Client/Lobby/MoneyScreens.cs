@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Money;
 using Velmora.Client.Shared;
@@ -45,6 +46,8 @@ public sealed class MoneyScreens
             Matchmaking = panel,
             MatchmakingAnimation = animation,
         };
+        // Inviting from the referral screen uses the lobby's share panel with the player's code.
+        screens.Referrals.onInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(root.Game!.Config().LandingPageUrl) + "\n\nUse my code: " + code);
         // The menu row belongs to the lobby page: every screen it opens draws over it, and the
         // payment loader over all of them.
         screens.BuildMenu(menuY).SetSiblingIndex(first);

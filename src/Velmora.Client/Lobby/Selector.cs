@@ -35,14 +35,29 @@ public sealed class Selector : Component
         }
     }
 
+    /// <summary>Chooses a room of index + 2 players; choosing the highlighted one again sets it again
+    /// (a private table may have changed the size since).</summary>
     public void Select(int index)
     {
-        if (index == activeIndex || index < 0 || index >= activeImagesArray.Length) return;
-        activeImagesArray[activeIndex]?.SetActive(false);
-        activeImagesArray[index]?.SetActive(true);
-        activeIndex = index;
+        if (index < 0 || index >= activeImagesArray.Length) return;
+        Highlight(index);
         var roster = Game.Service<ClientSession>()?.Roster;
         if (roster is null) Game.Log.Warn("Lobby", "no live roster; room size not set");
         else roster.roomLength = index + 2;
+    }
+
+    // The highlight always shows the room size that a search would ask for, whoever set it last.
+    protected override void LateUpdate()
+    {
+        if (Game.Service<ClientSession>()?.Roster is not { } roster) return;
+        int index = roster.roomLength - 2;
+        if (index != activeIndex && index >= 0 && index < activeImagesArray.Length) Highlight(index);
+    }
+
+    private void Highlight(int index)
+    {
+        if (index == activeIndex && activeImagesArray[index] is { ActiveSelf: true }) return;
+        for (int i = 0; i < activeImagesArray.Length; i++) activeImagesArray[i]?.SetActive(i == index);
+        activeIndex = index;
     }
 }

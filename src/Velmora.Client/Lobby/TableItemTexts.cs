@@ -4,8 +4,6 @@ namespace Velmora.Client.Lobby;
 /// <summary>The labels of one table in the three table lists and the fee the lobby works with.</summary>
 public static class TableItemTexts
 {
-    public const int MinOnlinePlayers = 10;
-    public const int MaxOnlinePlayers = 39;
 
     /// <summary>The whole-rupee stake of a table: the fee truncated toward zero (49.9 → 49).</summary>
     public static int EntryFeeRupees(decimal entryFee)
@@ -18,12 +16,15 @@ public static class TableItemTexts
     public static string OnlinePlayers(int count) => $"Online Player: {count}";
 
     /// <summary>An online-player count drawn uniformly from 10 to 39.</summary>
-    public static int DrawOnlinePlayers(Random random) => random.Next(MinOnlinePlayers, MaxOnlinePlayers + 1);
+    /// <summary>The table's own count of players online as the backend reports it, never invented;
+    /// a missing, negative or unreadable count shows as 0.</summary>
+    public static int OnlineCount(float onlinePlayers) =>
+        !float.IsFinite(onlinePlayers) || onlinePlayers <= 0 ? 0 : onlinePlayers >= int.MaxValue ? int.MaxValue : (int)onlinePlayers;
 
-    public static string Prize(decimal prizePool) => Paise.OfRupees(prizePool).Plain();
+    public static string Prize(decimal prizePool) => Paise.OfRupees(prizePool).Amount();
 
     /// <summary>The four-player private table shows twice the prize pool.</summary>
-    public static string FourPlayerPrize(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Plain();
+    public static string FourPlayerPrize(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Amount();
 
-    public static string Fee(decimal entryFee) => Paise.OfRupees(entryFee).Plain();
+    public static string Fee(decimal entryFee) => Paise.OfRupees(entryFee).Amount();
 }

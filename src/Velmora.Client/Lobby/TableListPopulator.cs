@@ -20,8 +20,6 @@ public sealed class TableListPopulator : Component
     public Node contentParent = null!;
     public Node contentParent_PT2 = null!;
     public Node contentParent_PT4 = null!;
-    /// <summary>Draws the online-player numbers; replaceable for tests.</summary>
-    public Random random = Random.Shared;
 
     protected override void Start() => StartRoutine(FetchTables());
 
@@ -57,7 +55,7 @@ public sealed class TableListPopulator : Component
         item2.SetActive(true);
         item4.SetActive(true);
 
-        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(TableItemTexts.DrawOnlinePlayers(random)));
+        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(TableItemTexts.OnlineCount(table.onlinePlayers)));
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Prize(table.prizePool));
         SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Fee(table.entryFee));
 

@@ -16,7 +16,7 @@ public readonly record struct DailyTaskRow(int Progress, int Target, float Slide
             task.target,
             Math.Min(progress, task.target),
             string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, task.target),
-            "Get\n" + task.reward.ToString(CultureInfo.InvariantCulture),
+            "Get\n" + Session.Paise.FromRupees(task.reward).Amount(),
             task.eligible && !task.claimed);
     }
 

@@ -24,9 +24,18 @@ public sealed partial class DailyTaskScript : Component
     public Button[] claimButtons = new Button[Rows];
     public ApiResponse? currentData;
 
+    /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>
+    public Action? onClaimed;
+
     protected override void Start() => StartRoutine(FetchStatus());
 
     public void ClaimButtonPressed(int taskId) => StartRoutine(Claim(taskId));
+
+    /// <summary>Fetches and draws the rows again.</summary>
+    public void Refresh()
+    {
+        if (Node.ActiveInHierarchy) StartRoutine(FetchStatus());
+    }
 
     private IEnumerator FetchStatus()
     {
@@ -55,9 +64,14 @@ public sealed partial class DailyTaskScript : Component
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "Claim Error: " + request.Error);
+            DailyTaskClaims.Refused(this, FailureReason.Of(request));
+            onClaimed?.Invoke();
+            yield return FetchStatus();
             yield break;
         }
         Game.Log.Info(Label, "Reward claimed successfully!");
+        DailyTaskClaims.Paid(this, request.Text);
+        onClaimed?.Invoke();
         yield return FetchStatus();
     }
 

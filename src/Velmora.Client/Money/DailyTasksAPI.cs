@@ -19,7 +19,8 @@ public sealed class DailyTasksAPI : Component
 
     public void GetStatus(string userId, Action<string?> onJson) => StartRoutine(Status(userId, onJson));
 
-    public void ClaimTask(string userId, string taskType, Action<string?> onJson) => StartRoutine(Claim(userId, taskType, onJson));
+    public void ClaimTask(string userId, string taskType, Action<string?> onJson, Action<string>? onRefused = null) =>
+        StartRoutine(Claim(userId, taskType, onJson, onRefused));
 
     private IEnumerator Status(string userId, Action<string?> onJson)
     {
@@ -34,13 +35,14 @@ public sealed class DailyTasksAPI : Component
         onJson(request.Text);
     }
 
-    private IEnumerator Claim(string userId, string taskType, Action<string?> onJson)
+    private IEnumerator Claim(string userId, string taskType, Action<string?> onJson, Action<string>? onRefused)
     {
         using var request = Game.Rest()!.TwoTaskClaim(baseUrl, userId, taskType);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "ClaimTask error: " + request.Error + " " + SafeLogText.Body(request.Text));
+            onRefused?.Invoke(FailureReason.Of(request));
             onJson(null);
             yield break;
         }

@@ -15,6 +15,9 @@ public sealed partial class DailyTasksUI : Component
     public Text? gamesPlayedText, gamesWonText;
     public Node? play10ClaimBtn, win5ClaimBtn;
 
+    /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>
+    public Action? onClaimed;
+
     protected override void Start()
     {
         if (string.IsNullOrEmpty(userId)) userId = Game.Session().Id;
@@ -30,8 +33,10 @@ public sealed partial class DailyTasksUI : Component
     private void Claim(string taskType) => api?.ClaimTask(userId, taskType, body =>
     {
         Game.Log.Info(Label, "Claim response: " + (body ?? ""));
+        if (body is not null) DailyTaskClaims.Paid(this, body);
         Refresh();
-    });
+        onClaimed?.Invoke();
+    }, reason => DailyTaskClaims.Refused(this, reason));
 
     private void Apply(string? body)
     {

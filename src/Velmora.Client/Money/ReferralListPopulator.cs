@@ -15,7 +15,25 @@ public sealed class ReferralListPopulator : Component
     /// <summary>Shown instead of rows when the player has earned nothing from referrals yet.</summary>
     public Node? emptyNote;
 
-    protected override void Start() => LoadReferralList();
+    /// <summary>The player's own code, the sum of the rows, and what inviting does (the lobby's share panel).</summary>
+    public Text? codeText, totalText;
+    public Action<string>? onInvite;
+
+    protected override void Start()
+    {
+        if (codeText is not null) codeText.text = Game.Session().ReferralCode;
+        LoadReferralList();
+    }
+
+    public void CopyCode()
+    {
+        var code = Game.Session().ReferralCode;
+        if (string.IsNullOrEmpty(code)) return;
+        Game.Platform.SetClipboard(code);
+        Game.Service<Shared.StatusToast>()?.Show("Referral code copied", 3);
+    }
+
+    public void Invite() => onInvite?.Invoke(Game.Session().ReferralCode);
 
     public void LoadReferralList() => StartRoutine(Load());
 
@@ -54,5 +72,12 @@ public sealed class ReferralListPopulator : Component
             row.GetComponent<ReferralItem>()?.Setup(n, t.fromPlayerId, t.level, t.earnedAmount, FormatDate(t.date));
         }
         emptyNote?.SetActive(n == 0);
+        if (totalText is not null)
+        {
+            var total = Session.Paise.Zero;
+            foreach (var t in answer.transactions ?? [])
+                if (t is not null && Session.Paise.TryFromRupees(t.earnedAmount, out var earned)) total += earned;
+            totalText.text = total.Amount();
+        }
     }
 }

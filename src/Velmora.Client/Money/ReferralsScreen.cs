@@ -12,10 +12,20 @@ public static class ReferralsScreen
     public static ReferralListPopulator Build(Node root)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Referral Earnings");
-        var head = ClientStyle.CardAt(body, "Head", 10, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
+        var populator = new ReferralListPopulator();
+        var code = ClientStyle.CardAt(body, "CodeCard", 10, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
+        ClientStyle.LineAt(code, "Your referral code", Theme.SmallSize, Theme.TextMuted, 30, 50, width: 500);
+        populator.codeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
+        var copy = Ui.IconButton(code, Painter.Copy(56), 90, ButtonColors.Secondary, populator.CopyCode, "CopyCode");
+        copy.Node.Anchor(0f, 0f, 540, 122);
+        ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
+        populator.totalText = ClientStyle.LineAt(code, "₹0", 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
+        var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");
+        Ui.Icon(invite.Node, Painter.Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
+        var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
         Columns(head, Theme.SmallSize, Theme.TextMuted, "#", "Player", "Level", "Earned", "Date");
-        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1520), 14, name: "Referrals");
-        list.Node.Anchor(0.5f, 0f, 0, 130 + 760);
+        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1170), 14, name: "Referrals");
+        list.Node.Anchor(0.5f, 0f, 0, 480 + 585);
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
         var texts = Columns(row, 34, Theme.TextPrimary, "", "", "", "", "");
@@ -25,10 +35,12 @@ public static class ReferralsScreen
         texts[4].fontSize = 28;
         row.AddComponent(new ReferralItem { snoText = texts[0], playerIdText = texts[1], levelText = texts[2], amountText = texts[3], dateText = texts[4] });
         templates.SetActive(false);
-        var empty = ClientStyle.LineAt(body, "No referral earnings yet.\nShare your referral code from your profile: you earn a share of every recharge the friends you invite make.",
-            Theme.BodySize, Theme.TextMuted, 200, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
+        var empty = ClientStyle.LineAt(body, "No referrals yet.\nShare your code with friends: you earn a share of every recharge the friends you invite make.",
+            Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
         empty.Node.SetActive(false);
-        var populator = new ReferralListPopulator { contentParent = list.content, referralItemTemplate = row, emptyNote = empty.Node };
+        populator.contentParent = list.content;
+        populator.referralItemTemplate = row;
+        populator.emptyNote = empty.Node;
         sheet.AddComponent(populator);
         return populator;
     }

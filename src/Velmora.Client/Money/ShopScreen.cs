@@ -31,7 +31,7 @@ public static class ShopScreen
             var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), ClientStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
             tile.Anchor(0f, 0f, 20 + 175 + (i % 3) * 335, 460 + 90 + (i / 3) * 205);
             Ui.Icon(tile, Painter.Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
-            var label = Ui.Label(tile, "₹" + shop.itemPrices[i].ToString(CultureInfo.InvariantCulture), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
+            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.itemPrices[i]).Amount(), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
             label.Node.Anchor(0.5f, 0f, 0, 125);
             tile.AddComponent(new Button()).onClick.AddListener(() => shop.SelectItem(index));
             shop.shopItems.Add(tile);
@@ -42,9 +42,41 @@ public static class ShopScreen
         ClientStyle.LineAt(body, "You pay on the gateway's page; your wallet updates when the payment arrives.",
             Theme.SmallSize, Theme.TextMuted, 1020, 60, width: 920, height: 100, align: TextAnchor.MiddleCenter);
 
+        BalanceCard(body, 1150);
+        Assurances(body, 1420);
+
         shop.gatewayPanel = BuildGateways(sheet, shop);
         sheet.AddComponent(shop);
         return shop;
+    }
+
+    /// <summary>What the player has now, so the amount can be chosen against it.</summary>
+    private static void BalanceCard(Node body, float top)
+    {
+        var card = ClientStyle.CardAt(body, "CurrentBalance", top, new Vector2(ClientStyle.Width, 230));
+        Ui.Icon(card, Painter.Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
+        ClientStyle.LineAt(card, "Your balance", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500);
+        var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
+        card.AddComponent(new BalanceLine { label = total });
+        var deposit = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 50, 700, name: "Deposit", width: 280, align: TextAnchor.MiddleRight);
+        card.AddComponent(new BalanceLine { label = deposit, amountOf = s => s.RechargeWallet, prefix = "Deposit " });
+        var winnings = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 130, 700, name: "Winnings", width: 280, align: TextAnchor.MiddleRight);
+        card.AddComponent(new BalanceLine { label = winnings, amountOf = s => s.WinWallet, prefix = "Winnings " });
+    }
+
+    private static void Assurances(Node body, float top)
+    {
+        (string Title, string Note)[] items = [("Secure", "Paid on the gateway's own page"), ("Quick", "Credited as soon as it arrives"), ("Help", "Support from the lobby menu")];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var tile = Ui.Panel(body, "Assurance" + i, new Vector2(310, 200), ClientStyle.CardColor, Theme.RadiusMedium);
+            tile.Anchor(0f, 0f, 20 + 175 + i * 335, top + 100);
+            Ui.Icon(tile, Painter.Check(56), 56).Node.Anchor(0.5f, 0f, 0, 44);
+            Ui.Label(tile, items[i].Title, Theme.BodySize, Theme.Gold, bold: true, box: new Vector2(290, 50)).Node.Anchor(0.5f, 0f, 0, 100);
+            var note = Ui.Label(tile, items[i].Note, 26, Theme.TextMuted, box: new Vector2(280, 70));
+            note.wrap = true;
+            note.Node.Anchor(0.5f, 0f, 0, 155);
+        }
     }
 
     private static Node BuildGateways(Node sheet, Shop shop)

@@ -21,7 +21,7 @@ public static class SpinScreen
             BlueSilver = Chip(Theme.PurpleDark, Theme.PanelBorder), BlueGold = Chip(Theme.PurpleDark, Theme.PanelBorder), BlueDiamond = Chip(Theme.PurpleDark, Theme.PanelBorder),
             RedSilver = Chip(Theme.RedDark, Theme.Gold), RedGold = Chip(Theme.RedDark, Theme.Gold), RedDiamond = Chip(Theme.RedDark, Theme.Gold),
         };
-        string[] names = ["Silver ₹100", "Gold ₹500", "Diamond ₹1800"];
+        string[] names = ["Silver\n" + Spinner.Points(100), "Gold\n" + Spinner.Points(500), "Diamond\n" + Spinner.Points(1800)];
         var chips = new Image[3];
         for (int i = 0; i < 3; i++)
         {
@@ -29,7 +29,7 @@ public static class SpinScreen
             var chip = Ui.Box(body, "Wheel" + choice, new Vector2(310, 120));
             chip.Anchor(0f, 0f, 20 + 175 + i * 335, 80);
             chips[i] = chip.AddComponent(new Image { sprite = i == 0 ? s.RedSilver : s.BlueSilver, type = ImageType.Sliced });
-            Ui.Label(chip, names[i], 38, Color.White, bold: true, box: new Vector2(290, 100));
+            Ui.Label(chip, names[i], 34, Color.White, bold: true, box: new Vector2(290, 104));
             chip.AddComponent(new Button()).onClick.AddListener(() => s.inWheelUp(choice));
         }
         (s.BtnSliver, s.BtnGold, s.BtnDiamond) = (chips[0], chips[1], chips[2]);
@@ -60,7 +60,7 @@ public static class SpinScreen
 
         s.insufficientFunds = Popup(sheet, "InsufficientFunds", "Not enough balance", "Your wallet must cover the wheel's price to spin.", "Okay", out var okay, out _);
         okay.onClick.AddListener(() => s.insufficientFunds!.SetActive(false));
-        s.popupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", "₹ 0", "Okay (2)", out var close, out var amount);
+        s.popupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
         close.onClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
         s.BtnText = close.Node.Find("Text")?.GetComponent<Text>();
@@ -73,14 +73,16 @@ public static class SpinScreen
 
     private static Sprite Chip(Color fill, Color border) => Painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
 
-    private static Node Popup(Node sheet, string name, string title, string message, string button, out Button action, out Text messageText)
+    private static Node Popup(Node sheet, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
     {
         var panel = Ui.Box(sheet, name, sheet.Size);
         panel.Pivot = Vector2.Zero;
         panel.Position = Vector2.Zero;
-        Ui.Overlay(panel);
+        // The result sits below the wheel on a light veil, so the sector it names stays in view.
+        Ui.Overlay(panel, clearOfWheel ? new Color(0x08, 0x04, 0x14, 0x60) : null);
         var card = Ui.Panel(panel, "Card", new Vector2(820, 620), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
-        card.Anchor(0.5f, 0.5f);
+        if (clearOfWheel) card.Anchor(0.5f, 1f, 0, -340);
+        else card.Anchor(0.5f, 0.5f);
         Ui.Icon(card, Painter.Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
         ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
         messageText = ClientStyle.LineAt(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);

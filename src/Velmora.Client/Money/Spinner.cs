@@ -13,6 +13,9 @@ namespace Velmora.Client.Money;
 public sealed class Spinner : Component
 {
     public const string Label = "Spinner";
+    /// <summary>The wheel pays nothing, so its values are play points, never rupees.</summary>
+    public static string Points(int points) => points.ToString("N0", CultureInfo.InvariantCulture) + " pts";
+
     public const string FreeSpinNote = "Free spin: for fun, no money is won or spent";
 
     public AudioSource? spinAudio;
@@ -156,7 +159,7 @@ public sealed class Spinner : Component
         float remaining = delay;
         while (remaining > 0)
         {
-            if (AmountText is not null) AmountText.text = "₹ " + WinningAmount.ToString(CultureInfo.InvariantCulture);
+            if (AmountText is not null) AmountText.text = Points(WinningAmount);
             if (BtnText is not null) BtnText.text = "Okay (" + remaining.ToString(CultureInfo.InvariantCulture) + ")";
             yield return new WaitForSeconds(1f);
             remaining -= 1;
@@ -176,7 +179,7 @@ public sealed class Spinner : Component
         var multiplier = SpinPrizes.Multiplier(ResultActive);
         for (int k = 0; k < sectorLabels.Length && k < SpinPrizes.SectorPrizes.Length; k++)
             if (sectorLabels[k] is { } label)
-                label.text = "₹" + (SpinPrizes.SectorPrizes[k] * multiplier).ToString(CultureInfo.InvariantCulture);
+                label.text = (SpinPrizes.SectorPrizes[k] * multiplier).ToString("N0", CultureInfo.InvariantCulture);
     }
 
     private void Face(Sprite? face)

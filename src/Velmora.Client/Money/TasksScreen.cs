@@ -43,6 +43,9 @@ public static class TasksScreen
             six.claimButtons[r].interactable = false;
         }
         sheet.AddComponent(six);
+        // Both panels show the same backend tasks: a claim in one is drawn in the other at once.
+        six.onClaimed = two.Refresh;
+        two.onClaimed = six.Refresh;
         return six;
     }
 }

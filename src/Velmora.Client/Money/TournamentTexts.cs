@@ -11,13 +11,13 @@ public static class TournamentTexts
 
     /// <summary>Both dates in the short date format, as received (no zone conversion): "04/21/2024 - 04/28/2024".</summary>
     public static string Dates(DateTime start, DateTime end) =>
-        start.ToString("d", CultureInfo.CurrentCulture) + " - " + end.ToString("d", CultureInfo.CurrentCulture);
+        Shared.IndianTime.Date(start) + " - " + Shared.IndianTime.Date(end);
 
     /// <summary>Joined players, then the maximum drawn in green.</summary>
     public static string Players(int joined, int max) =>
         joined.ToString(CultureInfo.InvariantCulture) + "/<color=green>" + max.ToString(CultureInfo.InvariantCulture) + "</color>";
 
-    public static string EntryFee(int fee) => "Entry : " + fee.ToString(CultureInfo.InvariantCulture);
+    public static string EntryFee(int fee) => "Entry : " + Session.Paise.FromRupees(fee).Amount();
 
-    public static string Prize(int prizePool) => prizePool.ToString(CultureInfo.InvariantCulture);
+    public static string Prize(int prizePool) => Session.Paise.FromRupees(prizePool).Amount();
 }

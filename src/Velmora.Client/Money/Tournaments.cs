@@ -18,6 +18,9 @@ public sealed class Tournaments : Component, ITournamentScreen
     public List<TournamentDetail> tournamentDetails = new();
     public string currentFilter { get; private set; } = TournamentTexts.DefaultFilter;
 
+    /// <summary>Told the filter each time the list is drawn, so the filter buttons mark the one shown.</summary>
+    public Action<string>? onFilterShown;
+
     protected override void Awake()
     {
         Game.Screens().Tournaments = this;
@@ -43,11 +46,14 @@ public sealed class Tournaments : Component, ITournamentScreen
     public void OnFilter(string filter)
     {
         currentFilter = filter ?? "";
+        onFilterShown?.Invoke(currentFilter);
         if (parentContainer is null || tournamentTemplate is null) return;
         parentContainer.DestroyChildren();
+        int shown = 0;
         foreach (var detail in tournamentDetails)
         {
             if (detail.status != currentFilter) continue;
+            shown++;
             var node = Node.Instantiate(tournamentTemplate, parentContainer);
             node.Name = "Tournament_" + detail._id;
             node.SetActive(true);
@@ -62,7 +68,24 @@ public sealed class Tournaments : Component, ITournamentScreen
                 button.onClick.AddListener(() => JoinTournament(id));
             }
         }
+        if (shown == 0) ShowEmpty();
     }
+
+    /// <summary>Says so when the filter has nothing, instead of an empty sheet.</summary>
+    private void ShowEmpty()
+    {
+        var label = Ui.Label(parentContainer!, EmptyText(currentFilter), Theme.BodySize, Theme.TextMuted,
+            TextAnchor.MiddleCenter, new System.Numerics.Vector2(parentContainer!.Size.X, 260), name: "Empty");
+        label.wrap = true;
+    }
+
+    public static string EmptyText(string filter) => filter switch
+    {
+        "ongoing" => "No tournament is running right now.\nLook at Upcoming for the next one.",
+        "upcoming" => "No tournament is planned yet.\nNew ones are announced in the Notice.",
+        "completed" => "No tournament has finished yet.",
+        _ => "No tournaments in this list.",
+    };
 
     public void JoinTournament(string id)
     {

@@ -20,9 +20,11 @@ public static class TournamentsScreen
             var f = filters[i];
             var label = char.ToUpperInvariant(f[0]) + f[1..];
             var b = ClientStyle.ButtonAt(body, label, new Vector2(310, 110), ButtonColors.Secondary, null, 20 + 175 + i * 335, 70, "Filter_" + f);
-            b.onClick.AddListener(() => { t.OnFilter(f); Highlight(buttons, f); });
+            b.onClick.AddListener(() => t.OnFilter(f));
             buttons.Add(b);
         }
+        // The highlight follows the filter the list shows, however it came to show it.
+        t.onFilterShown = f => Highlight(buttons, f);
         Highlight(buttons, TournamentTexts.DefaultFilter);
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1530), 24, name: "TournamentList");
         list.Node.Anchor(0.5f, 0f, 0, 150 + 765);
@@ -36,7 +38,7 @@ public static class TournamentsScreen
 
     private static void Highlight(List<Button> buttons, string filter)
     {
-        foreach (var b in buttons) b.Node.Alpha = b.Node.Name == "Filter_" + filter ? 1f : 0.55f;
+        foreach (var b in buttons) ChoiceLook.Mark(b, b.Node.Name == "Filter_" + filter);
     }
 
     private static Node Tile(Node parent)
@@ -50,8 +52,7 @@ public static class TournamentsScreen
         c.endDate.Node.SetActive(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
         ClientStyle.LineAt(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
-        ClientStyle.LineAt(prize, "₹", 60, Theme.Gold, 60, 30, bold: true, width: 50, height: 80);
-        c.winPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 80, bold: true, name: "Prize", width: 320, height: 80);
+        c.winPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
         c.playersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
         ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
         c.entryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);

@@ -20,6 +20,12 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     public Node? addBankPanel, addUPIPanel;
     public Text? upiAddress_txt;
     public Text? bankName_txt, accHolderName_txt, accNum_txt, ifscCode_txt;
+    /// <summary>Shown in place of a payout method or the history while there is none.</summary>
+    public Text? upiEmpty_txt, bankEmpty_txt;
+    public Node? requestsEmpty;
+    public const string NoUpiYet = "No UPI ID yet";
+    public const string NoBankYet = "No bank account yet. Add one to receive withdrawals in your bank.";
+    public const string NoRequestsYet = "No withdrawal requests yet.\nYour requests and their status appear here.";
     public Text? availableWallet_txt;
     public Node? myRequests_Container;
     public Node? myRequest_template;
@@ -44,6 +50,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         Set(accHolderName_txt, bank.holderName);
         Set(accNum_txt, bank.accountNumber);
         Set(ifscCode_txt, bank.ifscCode);
+        ShowEmptyStates();
         ShowWinWallet();
     }
 
@@ -56,7 +63,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     private void ShowWinWallet()
     {
         _shownWinWallet = Game.Session().WinWallet;
-        Set(availableWallet_txt, Game.Session().WinWallet.TwoDecimals());
+        Set(availableWallet_txt, Game.Session().WinWallet.Balance());
     }
 
     public void SubmitWithdrawalRequest()
@@ -94,7 +101,14 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     public void UPIAdded()
     {
         Set(upiAddress_txt, upiInputField?.text ?? Game.Session().Upi);
+        ShowEmptyStates();
         addUPIPanel?.SetActive(false);
+    }
+
+    private void ShowEmptyStates()
+    {
+        upiEmpty_txt?.Node.SetActive(string.IsNullOrEmpty(upiAddress_txt?.text));
+        bankEmpty_txt?.Node.SetActive(string.IsNullOrEmpty(bankName_txt?.text));
     }
 
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode)
@@ -103,6 +117,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         Set(accHolderName_txt, holderName);
         Set(accNum_txt, accNum);
         Set(ifscCode_txt, ifscCode);
+        ShowEmptyStates();
         addBankPanel?.SetActive(false);
     }
 
@@ -110,6 +125,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     {
         if (myRequests_Container is null || myRequest_template is null) return;
         myRequests_Container.DestroyChildren();
+        requestsEmpty?.SetActive(list.Count == 0);
         int n = 0;
         foreach (var request in list)
         {
@@ -119,7 +135,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             row.SetActive(true);
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
-            SetChild(card, 1, request.amountRequested);
+            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.amountRequested));
             SetChild(card, 2, request.status);
             SetChild(card, 3, WithdrawalHistoryRow.When(request.dateTime));
             if (card.GetComponent<Image>() is { } image)

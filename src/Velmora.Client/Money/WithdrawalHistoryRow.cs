@@ -12,10 +12,14 @@ public static class WithdrawalHistoryRow
 
     /// <summary>Time of day, a line break, then the date: "03:45:PM\n21/04/2024". The value is shown as read, without converting its zone.</summary>
     public static string When(DateTime dateTime) =>
-        dateTime.ToString("hh:mm:tt", CultureInfo.InvariantCulture) + "\n" +
-        dateTime.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture);
+        Shared.IndianTime.Format(dateTime, "hh:mm:tt") + "\n" + Shared.IndianTime.Format(dateTime, "dd/MM/yyyy");
 
     /// <summary>The row colour for a status, compared exactly; any other status keeps the template's colour.</summary>
+    /// <summary>The requested amount in the one money style; a text that is not a number is shown as it came.</summary>
+    public static string Amount(string? amount) =>
+        decimal.TryParse(amount, NumberStyles.Number, CultureInfo.InvariantCulture, out var rupees)
+        && Session.Paise.TryFromRupees(rupees, out var paise) ? paise.Amount() : amount ?? "";
+
     public static Color ColorOf(string? status, Color templateColor) => status switch
     {
         "pending" => Pending,

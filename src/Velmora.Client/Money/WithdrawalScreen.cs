@@ -32,6 +32,9 @@ public static class WithdrawalScreen
         w.accHolderName_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620);
         w.accNum_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620);
         w.ifscCode_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620);
+        w.upiEmpty_txt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
+        w.bankEmpty_txt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
+        w.bankEmpty_txt.wrap = true;
         ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.addBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
 
         ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
@@ -39,6 +42,8 @@ public static class WithdrawalScreen
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 640), 16, name: "Requests");
         list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
         w.myRequests_Container = list.content;
+        w.requestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
+            width: 920, height: 160, align: TextAnchor.MiddleCenter).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         w.myRequest_template = RowTemplate(templates);
         templates.SetActive(false);

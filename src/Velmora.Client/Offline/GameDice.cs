@@ -1,48 +1,41 @@
-using System.Numerics;
+using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
 
 /// <summary>
-/// The die of one corner: shows whose turn it is, pulses while it waits for a tap, throws on a
-/// tap and animates the value.
+/// The die of one corner of the offline board: the shared die (the same one the online board
+/// uses) shows the last throw's face, tumbles while it rolls and glows and pulses with an arrow
+/// beside it while it waits for its player's tap; this component adds what the offline turn
+/// engine needs around it: whether it takes taps, dimming when it is not its player's turn, and
+/// the throw it reports.
 /// </summary>
 public sealed class GameDice : Component, IPointerClickHandler
 {
-    public const float TapPulseSeconds = 1f;
-
     // Set in the scene.
-    public Image? diceObject;
-    public Sprite?[] diceFace = new Sprite?[6];
-    public Sprite? zeroFace;
-    public Node? superKingIconObject;
+    public SharedDie? die;
+    /// <summary>The arrow that points at the die while it waits for a tap.</summary>
     public Node? diceIconObject;
-    public Node? diceBKObject;
     public CircleCollider? diceCollider;
     public Color normalColor = Color.White;
     public Color hiddenColor = new(150, 150, 150, 200);
-    public Color middleIconNormalColor = Color.White;
-    public Color middleIconHiddenColor = new(150, 150, 150, 160);
-    public Vector2 scaleTo = new(1.25f, 1.25f);
 
     // Set at run time.
     public int diceID;
     /// <summary>Told (with the die's player) when the die is thrown.</summary>
     public Action<int>? Thrown;
     public AudioFX? AudioFXRef;
-    public float timeForUnrollNRoll = GameLogic.SPEED_FOR_ROLLDICE;
-    public Vector2 initialScale = Vector2.One;
-
-    private bool _pulsing;
 
     public bool IsTappable => diceCollider is { Enabled: true } && Node.ActiveInHierarchy;
-    public bool IsPulsing => _pulsing;
-    /// <summary>The value the face shows, 0 for the blank face.</summary>
+    public bool IsPulsing => die is { ShowsTurnCue: true };
+    /// <summary>The value of this die's last throw in the running game, 0 before its first.</summary>
     public int ShownValue { get; private set; }
 
     protected override void Awake()
     {
-        if (superKingIconObject is not null) initialScale = superKingIconObject.Scale;
+        if (die is null) return;
+        die.tappable = true;
+        die.onTap = () => { if (IsTappable) Throw(); };
     }
 
     public void OnPointerClick(PointerEvent e)
@@ -63,29 +56,21 @@ public sealed class GameDice : Component, IPointerClickHandler
         diceID = _id;
         AudioFXRef = _AudioFXRef;
         Node.SetActive(true);
-        timeForUnrollNRoll = GameLogic.SPEED_FOR_ROLLDICE;
     }
 
+    /// <summary>A new game: the die rests on its first face, upright and full size.</summary>
     public void InitializeScaleAndRotation()
     {
-        if (diceObject is null) return;
-        diceObject.Node.Scale = Vector2.One;
-        diceObject.Node.Rotation = 0;
+        ShownValue = 0;
+        die?.ShowRest(SharedDie.RestValue);
     }
 
-    public void ShowDice()
-    {
-        SetFace(normalColor);
-        diceBKObject?.SetActive(true);
-        TintMiddleIcon(middleIconNormalColor);
-    }
+    public void ShowDice() => Tint(normalColor);
 
     public void HideDice()
     {
-        SetFace(hiddenColor);
-        diceBKObject?.SetActive(false);
-        TintMiddleIcon(middleIconHiddenColor);
-        superKingIconObject?.SetActive(true);
+        Tint(hiddenColor);
+        StopTapDiceTween();
     }
 
     public void EnableCollider()
@@ -100,57 +85,29 @@ public sealed class GameDice : Component, IPointerClickHandler
         diceCollider.Enabled = false;
     }
 
+    /// <summary>The "your turn" cue: the die glows and pulses and the arrow points at it.</summary>
     public void PlayTapDiceTween()
     {
-        superKingIconObject?.SetActive(true);
         diceIconObject?.SetActive(true);
-        if (superKingIconObject is null) return;
-        _pulsing = true;
-        OfflineTweens.PulseForever(superKingIconObject, scaleTo, TapPulseSeconds);
+        die?.SetTurnCue(true);
     }
 
     public void StopTapDiceTween()
     {
-        if (superKingIconObject is null) return;
-        superKingIconObject.SetActive(false);
-        if (!_pulsing && !OfflineTweens.IsTweening(superKingIconObject)) return;
-        _pulsing = false;
-        OfflineTweens.Cancel(superKingIconObject);
-        superKingIconObject.Scale = initialScale;
+        diceIconObject?.SetActive(false);
+        die?.SetTurnCue(false);
     }
 
     public void PlayRollDiceTween(int rolledDiceFace)
     {
-        if (diceObject is null) return;
-        var face = diceObject.Node;
-        face.Scale = Vector2.One;
-        face.Rotation = 0;
-        OfflineTweens.Rotate(face, -720f, timeForUnrollNRoll, OfflineTweens.Curve.OutQuart);
+        if (rolledDiceFace is < 1 or > 6) return;
         AudioFXRef?.DiceUnRoll();
-        OfflineTweens.ScaleThen(face, new Vector2(0.1f, 0.1f), timeForUnrollNRoll, OfflineTweens.Curve.OutQuart, () =>
-        {
-            diceIconObject?.SetActive(false);
-            if (rolledDiceFace is >= 1 and <= 6)
-            {
-                diceObject.sprite = diceFace[rolledDiceFace - 1];
-                ShownValue = rolledDiceFace;
-            }
-            OfflineTweens.Rotate(face, 720f, timeForUnrollNRoll, OfflineTweens.Curve.OutQuart);
-            OfflineTweens.Scale(face, Vector2.One, timeForUnrollNRoll, OfflineTweens.Curve.OutQuart);
-        });
+        ShownValue = rolledDiceFace;
+        die?.Roll(rolledDiceFace);
     }
 
-    private void SetFace(Color tint)
+    private void Tint(Color tint)
     {
-        if (diceObject is null) return;
-        diceObject.color = tint;
-        diceObject.sprite = zeroFace;
-        ShownValue = 0;
-    }
-
-    private void TintMiddleIcon(Color tint)
-    {
-        var icon = superKingIconObject?.GetComponent<Image>();
-        if (icon is not null) icon.color = tint;
+        if (die is not null) die.face.color = tint;
     }
 }

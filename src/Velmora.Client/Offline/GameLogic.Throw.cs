@@ -15,6 +15,13 @@ public sealed partial class GameLogic
             return;
         }
         OfflineTweens.StopAllWithCompletion(Game);
+        // Finishing the running tweens can finish a leave as well (its slide-out ends in clearing the
+        // game): then this throw belongs to a game that is gone and is dropped with it.
+        if (!IsPlaying || diceindex != _state.CurrentPlayer || !_state.CanRoll(1))
+        {
+            Game.Log.Info(LogLabel, $"die {diceindex} thrown as the game ended; throw dropped");
+            return;
+        }
         DisableClickOfAllDice();
         LastThrow = OfflineDice.Throw(diceSource, _state);
         var roll = _state.Roll(LastThrow);

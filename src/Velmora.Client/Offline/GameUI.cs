@@ -14,6 +14,13 @@ public sealed class GameUI : Component
     public const float ConfirmationSlideSeconds = 0.5f;
     public const float TitleSpinSeconds = 3f;
     public const string LobbyScene = "Lobby";
+    /// <summary>Where the exit leads a player who came without logging in (from the connecting panel).</summary>
+    public const string AuthScene = "Auth";
+
+    /// <summary>The mode choice of the selection screen: pass and play, against the bot.</summary>
+    public Button? localModeButton, botModeButton;
+    /// <summary>The line under the title that names the chosen mode.</summary>
+    public Text? modeText;
 
     // Set in the scene.
     public GameBoardSetup? GameBoardSetupRef;
@@ -51,10 +58,22 @@ public sealed class GameUI : Component
 
     protected override void Start()
     {
-        selectedGameType = ClientSession.BotModeOf(Game) ? GameType.WithBot : GameType.Local;
-        playerCountSelector?.SetActive(selectedGameType == GameType.Local);
-        if (selectedGameType == GameType.WithBot) selectedPlayerCount = PlayerCount.Two;
+        SelectGameType(ClientSession.BotModeOf(Game) ? GameType.WithBot : GameType.Local);
     }
+
+    /// <summary>Pass and play, or one player against the bot (always two players).</summary>
+    public void SelectGameType(GameType type)
+    {
+        selectedGameType = type;
+        if (Game.Service<ClientSession>() is { } session) session.OfflineBotMode = type == GameType.WithBot;
+        playerCountSelector?.SetActive(type == GameType.Local);
+        if (type == GameType.WithBot) selectedPlayerCount = PlayerCount.Two;
+        if (modeText is not null) modeText.text = ModeLine(type);
+        if (localModeButton is not null) ChoiceLook.Mark(localModeButton, type == GameType.Local);
+        if (botModeButton is not null) ChoiceLook.Mark(botModeButton, type == GameType.WithBot);
+    }
+
+    public static string ModeLine(GameType type) => type == GameType.WithBot ? "Play against the computer" : "Pass and play with friends";
 
     public void InitializeUserSelection()
     {
@@ -132,7 +151,8 @@ public sealed class GameUI : Component
     public void OnClickExit()
     {
         AudioFXRef?.ButtonClicked();
-        Game.Scenes.Load(LobbyScene);
+        // Without a logged-in player there is no lobby to return to: back to the start.
+        Game.Scenes.Load(string.IsNullOrEmpty(Game.Session().PlayerId) ? AuthScene : LobbyScene);
     }
 
     public void ShowScreen(Node genericScreen) => genericScreen.SetActive(true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -53,7 +54,8 @@ public static class OfflineBoardBuilder
         picture.AddComponent(new Image { sprite = art.Board, raycastTarget = false });
 
         var dice = new GameDice[4];
-        for (int i = 0; i < 4; i++) dice[i] = BuildDie(board, i, art);
+        var dieArt = DieArt.Create();
+        for (int i = 0; i < 4; i++) dice[i] = BuildDie(board, i, dieArt, art);
 
         var badges = new GenericWinElement[4];
         for (int i = 0; i < 4; i++) badges[i] = BuildBadge(board, i, art);
@@ -74,23 +76,12 @@ public static class OfflineBoardBuilder
         return new Parts { Board = board, Setup = setup, Logic = logic, Audio = audio, Dice = dice, WinElements = badges };
     }
 
-    private static GameDice BuildDie(Node board, int corner, OfflineArt art)
+    private static GameDice BuildDie(Node board, int corner, DieArt dieArt, OfflineArt art)
     {
         var node = board.CreateChild("Dice" + corner);
         node.Size = new Vector2(190, 190);
         node.Position = DiceOffsets[corner];
-        var dock = node.CreateChild("Dock");
-        dock.Size = new Vector2(190, 190);
-        dock.AddComponent(new Image { sprite = art.DiceDock, raycastTarget = false });
-        var glow = node.CreateChild("Background");
-        glow.Size = new Vector2(230, 230);
-        glow.AddComponent(new Image { sprite = art.DiceGlow, raycastTarget = false });
-        var face = node.CreateChild("Face");
-        face.Size = new Vector2(128, 128);
-        var faceImage = face.AddComponent(new Image { sprite = art.DiceBlank, raycastTarget = false });
-        var middle = node.CreateChild("MiddleIcon");
-        middle.Size = new Vector2(70, 70);
-        middle.AddComponent(new Image { sprite = art.DiceMiddleIcon, raycastTarget = false });
+        var die = SharedDie.Build(node, "Die", dieArt);
         var hint = node.CreateChild("HintIcon");
         hint.Size = new Vector2(64, 64);
         // Below the dice under the board, above the dice over it, pointing at the die.
@@ -103,18 +94,11 @@ public static class OfflineBoardBuilder
         collider.Enabled = false;
         return node.AddComponent(new GameDice
         {
-            diceObject = faceImage,
-            diceFace = art.DiceFaces,
-            zeroFace = art.DiceBlank,
-            superKingIconObject = middle,
+            die = die,
             diceIconObject = hint,
-            diceBKObject = glow,
             diceCollider = collider,
             normalColor = Color.White,
-            hiddenColor = new Color(170, 170, 185, 255),
-            middleIconNormalColor = Color.White,
-            middleIconHiddenColor = new Color(160, 160, 175, 200),
-            scaleTo = new Vector2(1.25f, 1.25f),
+            hiddenColor = new Color(150, 150, 170, 190),
         });
     }
 

@@ -16,5 +16,6 @@ public static class OfflineScene
         Ui.Background(root).Node.Layer = GameLogic.BackgroundLayerName;
         var board = OfflineBoardBuilder.Build(root, art);
         OfflineScreensBuilder.Build(root, board, art);
+        Audio.SceneAudio.Install(root);
     }
 }

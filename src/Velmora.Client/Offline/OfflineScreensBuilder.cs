@@ -74,9 +74,14 @@ public static class OfflineScreensBuilder
         crown.Node.Position = new Vector2(540, 200);
         var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
         title.Node.Position = new Vector2(540, 350);
-        var mode = Ui.Label(screen, ClientSession.BotModeOf(root.Game) ? "Play against the computer" : "Pass and play with friends", Theme.BodySize, Theme.TextMuted,
-            box: new Vector2(900, 60), name: "Mode");
-        mode.Node.Position = new Vector2(540, 460);
+        var mode = Ui.Label(screen, GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local), Theme.SmallSize, Theme.TextMuted,
+            box: new Vector2(900, 50), name: "Mode");
+        mode.Node.Position = new Vector2(540, 440);
+        ui.modeText = mode;
+        ui.localModeButton = Ui.Button(screen, "Pass & Play", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local");
+        ui.localModeButton.Node.Position = new Vector2(540 - 175, 498);
+        ui.botModeButton = Ui.Button(screen, "Vs Bot", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot");
+        ui.botModeButton.Node.Position = new Vector2(540 + 175, 498);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = new Vector2(540, 1010);
@@ -150,7 +155,9 @@ public static class OfflineScreensBuilder
     {
         var n = parent.CreateChild("Players" + (int)count);
         n.Size = new Vector2(220, 130);
-        n.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusMedium), type = ImageType.Sliced, color = Theme.InputBackground });
+        // Unchosen counts in the purple of a tappable button, not the dark of a field.
+        var face = ButtonColors.Secondary;
+        n.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), type = ImageType.Sliced });
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
         selected.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), type = ImageType.Sliced, raycastTarget = false });

@@ -75,5 +75,38 @@ public readonly record struct Paise(long Value) : IComparable<Paise>
     /// <summary>"₹" and the amount with exactly two decimals: ₹234.50.</summary>
     public string TwoDecimals() => RupeeSign + Rupees.ToString("F2", CultureInfo.InvariantCulture);
 
+    /// <summary>The amount as players read it: "₹" with no blank after it, Indian digit grouping
+    /// from 1,000 on (₹1,00,000), and two decimals only when there are paise: ₹18, ₹49.90.</summary>
+    public string Amount() => Format(alwaysDecimals: false, sign: true);
+
+    /// <summary>A balance: like <see cref="Amount"/> but always with two decimals: ₹2,500.00.</summary>
+    public string Balance() => Format(alwaysDecimals: true, sign: true);
+
+    /// <summary>The number of <see cref="Amount"/> without the sign, for texts that already carry "₹".</summary>
+    public string AmountNumber() => Format(alwaysDecimals: false, sign: false);
+
+    private string Format(bool alwaysDecimals, bool sign)
+    {
+        // Value is a long; its magnitude is taken as unsigned so long.MinValue needs no special case.
+        ulong magnitude = Value < 0 ? (ulong)(-(Value + 1)) + 1 : (ulong)Value;
+        ulong rupees = magnitude / 100, paise = magnitude % 100;
+        var digits = rupees.ToString(CultureInfo.InvariantCulture);
+        var sb = new System.Text.StringBuilder(digits.Length + 8);
+        if (Value < 0) sb.Append('-');
+        if (sign) sb.Append(RupeeSign);
+        // Indian grouping: the last three digits, then pairs: 1,23,45,678.
+        int head = digits.Length - 3;
+        if (head <= 0) sb.Append(digits);
+        else
+        {
+            int first = head % 2 == 0 ? 2 : 1;
+            sb.Append(digits, 0, first);
+            for (int i = first; i < head; i += 2) sb.Append(',').Append(digits, i, 2);
+            sb.Append(',').Append(digits, head, 3);
+        }
+        if (alwaysDecimals || paise != 0) sb.Append('.').Append(paise.ToString("00", CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
     public override string ToString() => TwoDecimals();
 }

@@ -20,6 +20,8 @@ public sealed class StatusToast : Component
     public Text? textObj;
     /// <summary>A small line above the message, used when the popup shows an address.</summary>
     public Text? captionObj;
+    /// <summary>The copy control, shown only with a text worth copying (an address, an error).</summary>
+    public Node? copyObj;
 
     /// <summary>Becomes the popup every caller of its game uses; a popup created later replaces it.</summary>
     protected override void Awake() => Game.AddService(this);
@@ -68,7 +70,10 @@ public sealed class StatusToast : Component
         Game.Platform.Vibrate();
         Game.Log.Info(Label, "ShowLog: " + message);
         FindText();
-        if (textObj is not null) textObj.text = message;
+        // The same line again (a retry, a second tap) keeps the card as it is; only its timer is renewed.
+        bool same = LogObject is { ActiveSelf: true } && textObj?.text == message;
+        if (textObj is not null && !same) textObj.text = message;
+        copyObj?.SetActive(caption is not null || IsWorthCopying(message));
         if (captionObj is not null)
         {
             captionObj.text = caption ?? "";
@@ -78,6 +83,14 @@ public sealed class StatusToast : Component
         _timers.RemoveAll(t => t.IsDone);
         _timers.Add(Invoke(off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
     }
+
+    /// <summary>An address or an error is worth copying (to paste into a browser or a support chat); a plain notice is not.</summary>
+    public static bool IsWorthCopying(string message) =>
+        message.Contains("://", StringComparison.Ordinal)
+        || message.Contains("error", StringComparison.OrdinalIgnoreCase)
+        || message.Contains("failed", StringComparison.OrdinalIgnoreCase)
+        || message.Contains("cannot", StringComparison.OrdinalIgnoreCase)
+        || message.Contains("HTTP/", StringComparison.Ordinal);
 
     private void FindText()
     {
@@ -95,23 +108,25 @@ public sealed class StatusToast : Component
         host.Size = parent.Size;
         host.Pivot = Vector2.Zero;
 
-        const float width = 980, height = 236;
+        // Near the top, under the screens' title bars and the lobby's header: the footers, the log-out
+        // button and the menus at the bottom stay in view, and taps go through the card anyway.
+        const float width = 1000, height = 170;
         var card = Ui.Panel(host, "LogObject", new Vector2(width, height), new Color(0x1A, 0x12, 0x2E, 0xF2),
             Theme.RadiusLarge, shadow: true, border: new Color(0x7B, 0x5C, 0xD6, 0xA0));
-        card.Anchor(0.5f, 1f, 0, -height / 2 - 40);
+        card.Anchor(0.5f, 0f, 0, 250 + height / 2);
 
         var messageBox = card.CreateChild("Message");
-        messageBox.Size = new Vector2(width - 2 * Theme.Padding - 200, height - 2 * 28);
+        messageBox.Size = new Vector2(width - 2 * Theme.Padding - 120, height - 2 * 22);
         messageBox.Anchor(0f, 0.5f, Theme.Padding + messageBox.Size.X / 2, 10);
         var message = messageBox.AddComponent(new Text
         {
-            text = "", fontSize = 38, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft,
+            text = "", fontSize = 36, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft,
             richText = false, wrap = true, resizeTextForBestFit = true, resizeTextMinSize = 26,
         });
 
         var captionNode = card.CreateChild("Caption");
         captionNode.Size = new Vector2(messageBox.Size.X, 40);
-        captionNode.Anchor(0f, 0f, Theme.Padding + captionNode.Size.X / 2, 34);
+        captionNode.Anchor(0f, 0f, Theme.Padding + captionNode.Size.X / 2, 26);
         var caption = captionNode.AddComponent(new Text
         {
             text = "", fontSize = 28, color = Theme.Gold, alignment = TextAnchor.MiddleLeft, richText = false, wrap = false,
@@ -120,8 +135,9 @@ public sealed class StatusToast : Component
         card.SetActive(false);
 
         var popup = host.AddComponent(new StatusToast { LogObject = card, textObj = message, captionObj = caption });
-        var copy = Ui.Button(card, "Copy", new Vector2(176, 104), ButtonColors.Secondary, popup.CopyError, name: "Copy", radius: Theme.RadiusMedium);
-        copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 88, 0);
+        var copy = Ui.IconButton(card, Painter.Copy(48), 92, ButtonColors.Secondary, popup.CopyError, "Copy");
+        copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 46, 0);
+        popup.copyObj = copy.Node;
         // A toast: taps on the card reach the screen below it; only its copy control takes them.
         foreach (var g in card.GetComponentsInChildren<Graphic>(includeInactive: true))
             if (g.Node != copy.Node && !g.Node.IsDescendantOf(copy.Node)) g.raycastTarget = false;

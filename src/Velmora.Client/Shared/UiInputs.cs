@@ -30,6 +30,13 @@ public static class UiInputs
         var text = textNode.AddComponent(new Text { fontSize = Theme.BodySize, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
         var phNode = Ui.Box(n, "Placeholder", textSize);
         var ph = phNode.AddComponent(new Text { text = placeholder, fontSize = Theme.BodySize, color = Theme.Placeholder, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        // Once the field holds text its placeholder gives way to a small caption on the frame, so a
+        // filled form still says which field is the password and which the OTP.
+        var captionNode = Ui.Box(n, "Caption", new Vector2(textSize.X, 30));
+        captionNode.Anchor(0f, 0f, Theme.Padding + textSize.X / 2, 20);
+        var caption = captionNode.AddComponent(new Text { text = placeholder, fontSize = 24, color = Theme.Gold, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        captionNode.SetActive(false);
+        textNode.Position = new Vector2(0, 10);
         return n.AddComponent(new InputField
         {
             textComponent = text,
@@ -38,7 +45,29 @@ public static class UiInputs
             contentType = content,
             characterLimit = characterLimit,
             targetGraphic = bg,
-        });
+        }).WithCaption(caption);
+    }
+
+    private static InputField WithCaption(this InputField field, Text caption)
+    {
+        field.Node.AddComponent(new FieldCaption { field = field, caption = caption.Node });
+        return field;
+    }
+
+    /// <summary>A mobile-number field: the country prefix +91 stands before the ten digits.</summary>
+    public static InputField MobileField(Node parent, string placeholder, Vector2 size, string name, int characterLimit)
+    {
+        var field = Field(parent, placeholder, size, name, InputContentType.DigitsOnly, characterLimit);
+        const float prefix = 96;
+        var prefixNode = Ui.Box(field.Node, "Prefix", new Vector2(prefix, size.Y - 20));
+        prefixNode.Anchor(0f, 0.5f, Theme.Padding + prefix / 2, 10);
+        prefixNode.AddComponent(new Text { text = "+91", fontSize = Theme.BodySize, color = Theme.TextMuted, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        foreach (var n in new[] { field.textComponent!.Node, field.placeholder!.Node })
+        {
+            n.Size = new Vector2(n.Size.X - prefix, n.Size.Y);
+            n.Position = new Vector2(n.Position.X + prefix / 2, n.Position.Y);
+        }
+        return field;
     }
 
     /// <summary>A masked password field with a "Show"/"Hide" control at its right end.</summary>

@@ -18,7 +18,8 @@ public sealed class ZoomEffect : Component, IPointerDownHandler, IPointerUpHandl
 
     public void OnPointerDown(PointerEvent e)
     {
-        clickAudioPlayer?.Play();
+        // Silent while the "Sound" setting has the source at volume 0.
+        if (clickAudioPlayer is { volume: > 0f }) clickAudioPlayer.Play();
         Node.Scale = new Vector2(strength, strength);
     }
 

@@ -91,6 +91,26 @@ public sealed class EventSystem
         return found ? best.Graphic!.Node : null;
     }
 
+    /// <summary>Every enabled handler on the nearest node (from <paramref name="from"/> up) that has one:
+    /// a button and a press effect on one control both hear the press.</summary>
+    private static void ForEachHandler<T>(Node? from, Action<T> act) where T : class
+    {
+        for (var n = from; n is not null; n = n.Parent)
+        {
+            bool found = false;
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T t && components[i].IsActiveAndEnabled)
+                {
+                    act(t);
+                    found = true;
+                }
+            }
+            if (found) return;
+        }
+    }
+
     private static T? FindHandler<T>(Node? from) where T : class
     {
         for (var n = from; n is not null; n = n.Parent)
@@ -153,9 +173,8 @@ public sealed class EventSystem
             _dragHandler = FindHandler<IDragHandler>(target);
             var focusable = FindHandler<IFocusable>(target);
             Focus(focusable is { CanFocus: true } ? focusable : null);
-            var down = FindHandler<IPointerDownHandler>(target);
             _pressHandler = FindHandler<IPointerClickHandler>(target) as Component;
-            down?.OnPointerDown(_event);
+            ForEachHandler<IPointerDownHandler>(target, h => h.OnPointerDown(_event));
         }
 
         if (input.PointerHeld && _pressTarget is not null && !input.PointerPressed)
@@ -174,7 +193,7 @@ public sealed class EventSystem
         {
             _event.Delta = p - _lastPointer;
             var pressed = _pressTarget;
-            FindHandler<IPointerUpHandler>(pressed)?.OnPointerUp(_event);
+            ForEachHandler<IPointerUpHandler>(pressed, h => h.OnPointerUp(_event));
             if (_dragging) _dragHandler?.OnEndDrag(_event);
             else if (_pressHandler is { IsActiveAndEnabled: true } click)
             {

@@ -27,7 +27,7 @@ public sealed class AccountFlow : IAsyncDisposable
         Game.Realtime().ServerRequest = Socket;
         Game.Scenes.Register(AuthScene.Name, AuthScene.Build);
         Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        Game.Scenes.Register("Offline", root => root.CreateChild("OfflineMarker"));
+        Velmora.Client.Offline.OfflineScene.Register(Game.Scenes);
     }
 
     public VelmoraServerHost? Server { get; }

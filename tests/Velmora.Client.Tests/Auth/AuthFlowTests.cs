@@ -142,9 +142,25 @@ public class AuthFlowTests
         flow.Tap("Retry");
         Assert.False(flow.Active("FailedActions"));
         Assert.True(flow.Until(() => flow.Active("FailedActions")), "retry did not fail again");
+        // A bot game earlier in this run must not decide the mode: the offline game starts on pass
+        // and play and the player picks.
+        flow.Game.Session().OfflineBotMode = true;
         flow.Tap("PlayOffline");
         flow.Host.Step(2);
         Assert.Equal("Offline", flow.Game.Scenes.ActiveScene);
+        var ui = flow.Root.GetComponentInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
+        Assert.Equal(Velmora.Client.Offline.GameType.Local, ui.selectedGameType);
+        Assert.True(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
+        flow.Tap("SelectionScreen/Mode_WithBot");
+        Assert.Equal(Velmora.Client.Offline.GameType.WithBot, ui.selectedGameType);
+        Assert.False(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
+        Assert.True(flow.Game.Session().OfflineBotMode);
+
+        // No one is logged in: the exit leads back to the start, not to a lobby without a session.
+        flow.Tap("SelectionScreen/Exit");
+        flow.Host.Step(2);
+        Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
+        Assert.DoesNotContain(flow.Game.Log.Recent(), l => l.Contains("/api/player/wallet/"));
     }
 
     [Fact]
@@ -166,7 +182,7 @@ public class AuthFlowTests
     }
 
     [Fact]
-    public async Task The_otp_caption_reads_sent_for_three_seconds_and_every_tap_sends()
+    public async Task After_get_otp_the_button_counts_down_thirty_seconds_before_another_code_may_be_asked()
     {
         await using var flow = await AccountFlow.StartAsync();
         flow.OpenAuth();
@@ -174,12 +190,39 @@ public class AuthFlowTests
         flow.Fill("RegisterForm/Mobile", NewMobile());
         flow.Fill("RegisterForm/Password", "secret12");
         var caption = flow.Find<Text>("RegisterForm/GetOtp/Text");
+        var button = flow.Find<Button>("RegisterForm/GetOtp");
+        int Sends() => flow.Game.Log.Recent().Count(l => l.Contains("url: ") && l.Contains("api/player/create"));
         flow.Tap("RegisterForm/GetOtp");
-        Assert.Equal(AuthManager.SentCaption, caption.text);
-        flow.Host.StepSeconds(2.5f);
-        Assert.Equal(AuthManager.SentCaption, caption.text);
+        Assert.Equal(AuthManager.ResendCaption(30), caption.text);
+        Assert.False(button.interactable);
+        Assert.True(flow.Until(() => Sends() == 1));
+        flow.Host.StepSeconds(10.05f);
+        Assert.Equal(AuthManager.ResendCaption(20), caption.text);
+        flow.Tap("RegisterForm/GetOtp");
+        flow.Host.StepSeconds(19.5f);
+        Assert.Equal(AuthManager.ResendCaption(1), caption.text);
+        Assert.Equal(1, Sends());
         flow.Host.StepSeconds(0.6f);
         Assert.Equal(AuthManager.GetOtpCaption, caption.text);
+        Assert.True(button.interactable);
+        flow.Tap("RegisterForm/GetOtp");
+        Assert.True(flow.Until(() => Sends() == 2));
+    }
+
+    [Fact]
+    public async Task Filled_fields_keep_their_caption_and_the_mobile_field_shows_the_country_prefix()
+    {
+        await using var flow = await AccountFlow.StartAsync();
+        flow.OpenAuth();
+        Assert.Equal("+91", flow.Find<Text>("LoginForm/Mobile/Prefix").text);
+        Assert.False(flow.Active("LoginForm/Password/Caption"));
+        flow.Fill("LoginForm/Password", "secret12");
+        flow.Host.Step();
+        Assert.True(flow.Active("LoginForm/Password/Caption"));
+        Assert.Equal("Password", flow.Find<Text>("LoginForm/Password/Caption").text);
+        flow.Fill("LoginForm/Password", "");
+        flow.Host.Step();
+        Assert.False(flow.Active("LoginForm/Password/Caption"));
     }
 
     [Theory]

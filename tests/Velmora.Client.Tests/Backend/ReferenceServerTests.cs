@@ -44,6 +44,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
 
         client.Run(client.Apis.CanPlayGame(10));
         Assert.Contains("OnStakeApproved", screens.Calls);
+        Assert.Equal([10], screens.ApprovedStakes);
         client.Run(client.Apis.AddUPI("asha@okaxis"));
         client.Run(client.Apis.WithdrawalRequest(300));
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);

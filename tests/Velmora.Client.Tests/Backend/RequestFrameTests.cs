@@ -187,7 +187,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     [Theory]
     [InlineData(404, "Player not found. Please log in again.", false)]
     [InlineData(401, "Session expired. Please log in again.", false)]
-    [InlineData(500, "Error fetching player: HTTP/1.1 500 Internal Server Error", true)]
+    [InlineData(500, "Error fetching player: x", true)]
     public void Automatic_login_failure(int status, string message, bool keysKept)
     {
         var auth = new FakeAuthScreen();

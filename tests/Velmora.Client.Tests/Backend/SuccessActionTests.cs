@@ -249,7 +249,12 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
         Game.Screens().Notice = this;
     }
 
-    public void OnStakeApproved() => Calls.Add(nameof(OnStakeApproved));
+    public List<int> ApprovedStakes { get; } = new();
+    public void OnStakeApproved(int stake)
+    {
+        Calls.Add(nameof(OnStakeApproved));
+        ApprovedStakes.Add(stake);
+    }
     public void HidePaymentLoader() => Calls.Add(nameof(HidePaymentLoader));
     public void UpdateWallet(Paise walletAmount) => Calls.Add($"UpdateWallet {walletAmount.PlainNumber()}");
     public void SetProfileImage(int index) => Calls.Add($"SetProfileImage {index}");

@@ -40,3 +40,26 @@ public class PaiseTests
         Assert.Throws<OverflowException>(() => new Paise(long.MaxValue) + new Paise(1));
     }
 }
+
+public class PaiseFormatTests
+{
+    [Theory]
+    [InlineData(0L, "₹0", "₹0.00")]
+    [InlineData(1800L, "₹18", "₹18.00")]
+    [InlineData(4990L, "₹49.90", "₹49.90")]
+    [InlineData(5L, "₹0.05", "₹0.05")]
+    [InlineData(99900L, "₹999", "₹999.00")]
+    [InlineData(100000L, "₹1,000", "₹1,000.00")]
+    [InlineData(250000L, "₹2,500", "₹2,500.00")]
+    [InlineData(1234550L, "₹12,345.50", "₹12,345.50")]
+    [InlineData(10000000L, "₹1,00,000", "₹1,00,000.00")]
+    [InlineData(1234567800L, "₹1,23,45,678", "₹1,23,45,678.00")]
+    [InlineData(-150050L, "-₹1,500.50", "-₹1,500.50")]
+    [InlineData(long.MinValue, "-₹92,23,37,20,36,85,47,758.08", "-₹92,23,37,20,36,85,47,758.08")]
+    public void Amounts_and_balances_read_in_indian_grouping(long paise, string amount, string balance)
+    {
+        Assert.Equal(amount, new Paise(paise).Amount());
+        Assert.Equal(balance, new Paise(paise).Balance());
+        Assert.Equal(amount.Replace("₹", ""), new Paise(paise).AmountNumber());
+    }
+}

@@ -48,14 +48,14 @@ public sealed class StatusToastTests
         int taps = 0;
         var below = Ui.Button(client.Game.Scenes.Root!, "Below", new System.Numerics.Vector2(1080, 1920), ButtonColors.Primary, () => taps++);
         below.Node.Anchor(0.5f, 0.5f);
-        client.Popup.Show("a message over the button", 3);
+        client.Popup.Show("Error: a message over the button", 3);
         client.Host.Step();
 
         client.Host.TapAt(card.LocalToWorld(new System.Numerics.Vector2(-300, 0)));
         Assert.Equal(1, taps);
         client.Host.Tap(card.Find("Copy")!);
         Assert.Equal(1, taps);
-        Assert.Equal("a message over the button", client.Host.Platform.Clipboard);
+        Assert.Equal("Error: a message over the button", client.Host.Platform.Clipboard);
     }
 
     [Fact]

@@ -40,9 +40,9 @@ public class LobbyFlowTests
         var four = flow.Node("PrivateTables4/Content").GetChild(1);
         static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
 
-        Assert.Matches(@"^Online Player: (1\d|2\d|3\d)$", Label(pub.GetChild(0)));
+        Assert.Equal("Online Player: 0", Label(pub.GetChild(0))); // the backend's count: nobody at that stake
         Assert.Equal("₹90", Label(pub.GetChild(1)));
-        Assert.Equal("₹49.9", Label(pub.GetChild(2)));
+        Assert.Equal("₹49.90", Label(pub.GetChild(2)));
         Assert.Equal("₹45", Label(two.GetChild(0)));
         Assert.Equal("₹50", Label(two.GetChild(1)));
         Assert.Equal("₹90", Label(four.GetChild(0)));
@@ -162,7 +162,7 @@ public class LobbyFlowTests
     [Theory]
     [InlineData(7, 3, 234.5f, "42.86%", "₹234.50")]
     [InlineData(0, 0, 0f, "0%", "₹0.00")]
-    [InlineData(2, 2, 1000f, "100.00%", "₹1000.00")]
+    [InlineData(2, 2, 1000f, "100.00%", "₹1,000.00")]
     public void The_profile_shows_statistics_and_wallet(int played, int won, float wallet, string ratio, string walletText)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());

@@ -31,15 +31,16 @@ public class LobbyTextsTests
     public void The_four_player_prize_is_doubled(double pool, string expected) =>
         Assert.Equal(expected, TableItemTexts.FourPlayerPrize((decimal)pool));
 
-    [Fact]
-    public void Online_player_counts_stay_between_10_and_39()
-    {
-        var random = new Random(7);
-        var seen = Enumerable.Range(0, 2000).Select(_ => TableItemTexts.DrawOnlinePlayers(random)).ToHashSet();
-        Assert.Equal(10, seen.Min());
-        Assert.Equal(39, seen.Max());
-        Assert.Equal(30, seen.Count);
-    }
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(7f, 7)]
+    [InlineData(42.9f, 42)]
+    [InlineData(-3f, 0)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 0)]
+    [InlineData(3e10f, int.MaxValue)]
+    public void Online_player_counts_are_the_tables_own(float reported, int shown) =>
+        Assert.Equal(shown, TableItemTexts.OnlineCount(reported));
 
     [Theory]
     [InlineData(10000, 100, true)]

@@ -19,7 +19,7 @@ public class DailyTaskRowTests
         Assert.Equal(slider, row.SliderValue);
         Assert.Equal(target, row.Target);
         Assert.Equal(text, row.ProgressText);
-        Assert.Equal("Get\n" + reward, row.RewardText);
+        Assert.Equal("Get\n₹" + reward, row.RewardText);
         Assert.Equal(claimable, row.Claimable);
     }
 

@@ -7,10 +7,10 @@ public class ReferralTextsTests
 {
     [Theory]
     [InlineData(20d, "₹20")]
-    [InlineData(7.5d, "₹7.5")]
+    [InlineData(7.5d, "₹7.50")]
     [InlineData(3.456d, "₹3.46")]
     [InlineData(0d, "₹0")]
-    [InlineData(1234.001d, "₹1234")]
+    [InlineData(1234.001d, "₹1,234")]
     public void Amounts_have_at_most_two_decimals(double amount, string expected) =>
         Assert.Equal(expected, ReferralTexts.Amount((decimal)amount));
 
@@ -24,11 +24,11 @@ public class ReferralTextsTests
     [InlineData("2024-04-21T15:45:00Z")]
     [InlineData("2024-04-21T15:45:00")]
     [InlineData("2024-04-21T21:15:00+05:30")]
-    public void Dates_are_shown_in_local_time(string text)
+    public void Dates_are_shown_in_india_standard_time(string text)
     {
         // All three name the same instant; a text without a zone counts as universal time.
-        var local = new DateTime(2024, 4, 21, 15, 45, 0, DateTimeKind.Utc).ToLocalTime();
-        var expected = local.ToString("dd MMM yyyy, hh:mm tt", CultureInfo.InvariantCulture);
+        // Shown in India Standard Time whatever the machine's zone.
+        var expected = "21 Apr 2024, 09:15 PM";
         Assert.Equal(expected, ReferralTexts.FormatDate(text));
         Assert.Matches(@"^\d\d [A-Z][a-z]{2} \d{4}, \d\d:\d\d [AP]M$", expected);
     }

@@ -19,9 +19,9 @@ public class WithdrawalHistoryRowTests
         Assert.Equal(new Color(r, g, b), WithdrawalHistoryRow.ColorOf(status, Template));
 
     [Theory]
-    [InlineData(2024, 4, 21, 15, 45, "03:45:PM\n21/04/2024")]
-    [InlineData(2024, 1, 2, 0, 5, "12:05:AM\n02/01/2024")]
-    [InlineData(2025, 12, 31, 12, 0, "12:00:PM\n31/12/2025")]
+    [InlineData(2024, 4, 21, 15, 45, "09:15:PM\n21/04/2024")]
+    [InlineData(2024, 1, 2, 0, 5, "05:35:AM\n02/01/2024")]
+    [InlineData(2025, 12, 31, 20, 0, "01:30:AM\n01/01/2026")]
     public void Time_then_date_on_two_lines(int y, int mo, int d, int h, int mi, string expected) =>
         Assert.Equal(expected, WithdrawalHistoryRow.When(new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc)));
 }

@@ -74,4 +74,79 @@ public class BotTests
         Assert.Equal(0, t.Logic.CurrentPlayer);
         Assert.False(t.DieOf(1).IsTappable);
     }
+
+    /// <summary>Leaving a bot game at any moment around the bot's throw: whatever throw was under
+    /// way, or starts while the leave slides out, goes with the old game, and a new game started
+    /// at once opens on the player's turn with every piece at home.</summary>
+    [Theory]
+    [InlineData(0.4f)]
+    [InlineData(0.55f)]
+    [InlineData(0.7f)]
+    [InlineData(0.85f)]
+    [InlineData(1.0f)]
+    [InlineData(1.15f)]
+    [InlineData(1.3f)]
+    [InlineData(1.45f)]
+    [InlineData(1.6f)]
+    [InlineData(1.9f)]
+    public void A_bot_throw_during_the_leave_goes_with_the_old_game(float leaveAfter)
+    {
+        var t = BotGame();
+        var home = t.Steps(1);
+        t.Place(0, 0, 10);
+        t.Settle();
+        t.Dice.Enqueue(2, 3, 4, 5);
+        t.Host.Tap(t.DieOf(0).Node);
+        t.Host.StepSeconds(leaveAfter);
+        t.Host.Tap(t.Find("Home"));
+        t.Host.StepSeconds(GameUI.ConfirmationSlideSeconds);
+        t.Host.Tap(t.Find("LeaveGamePanel").FindDeep("Yes")!);
+        Assert.True(t.Host.StepUntil(() => t.Find("SelectionScreen").ActiveInHierarchy && !t.Logic.IsPlaying, 300));
+
+        int draws = t.Dice.Draws;
+        t.Start(players: 2);
+        t.Host.StepSeconds(3f);
+        // Nothing of the old game plays on: no throw, no piece to choose, no die face, the player's turn.
+        Assert.Equal(draws, t.Dice.Draws);
+        Assert.False(t.Logic.IsWaitingForPieceTap, "a throw of the old game asks for a piece");
+        Assert.Equal(0, t.DieOf(0).ShownValue);
+        Assert.Equal(0, t.Logic.CurrentPlayer);
+        Assert.True(t.DieOf(0).IsTappable, "the player's die does not wait for a tap");
+        Assert.False(t.DieOf(1).IsTappable);
+        Assert.Equal(home, t.Steps(1));
+        Assert.Equal(home, t.Steps(0));
+    }
+
+    [Fact]
+    public void A_bot_throw_that_starts_while_the_leave_slides_out_is_dropped()
+    {
+        var t = BotGame();
+        var home = t.Steps(1);
+        t.Place(1, 0, 10);
+        t.Settle();
+        t.Host.Tap(t.Find("Home"));
+        t.Host.StepSeconds(GameUI.ConfirmationSlideSeconds);
+        t.Host.Tap(t.Find("LeaveGamePanel").FindDeep("Yes")!);
+        t.Host.StepSeconds(GameUI.ConfirmationSlideSeconds / 2);
+        // The turn engine throws for the bot half way through the leave.
+        t.Logic.GiveTurnTo(1);
+        t.Dice.Enqueue(3, 4, 5, 6);
+        t.DieOf(1).Throw();
+        // The throw finished the leave (its slide was run to the end) and went with the game: nothing drawn.
+        Assert.False(t.Logic.IsPlaying);
+        Assert.Equal(0, t.Dice.Draws);
+        Assert.True(t.Host.StepUntil(() => t.Find("SelectionScreen").ActiveInHierarchy && !t.Logic.IsPlaying, 300));
+
+        int draws = t.Dice.Draws;
+        t.Start(players: 2);
+        t.Host.StepSeconds(3f);
+        // Nothing of the old game plays on: no throw, no piece to choose, no die face, the player's turn.
+        Assert.Equal(draws, t.Dice.Draws);
+        Assert.False(t.Logic.IsWaitingForPieceTap, "a throw of the old game asks for a piece");
+        Assert.Equal(0, t.DieOf(0).ShownValue);
+        Assert.Equal(0, t.Logic.CurrentPlayer);
+        Assert.True(t.DieOf(0).IsTappable, "the player's die does not wait for a tap");
+        Assert.Equal(home, t.Steps(1));
+        Assert.Equal(home, t.Steps(0));
+    }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using Velmora.Client.Offline;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -195,15 +196,18 @@ public class ScreensTests
         Assert.False(Find(t, "ExitAppBackdrop").ActiveSelf);
     }
 
-    [Fact]
-    public void Exit_asks_for_the_lobby_and_nothing_breaks_while_there_is_none()
+    [Theory]
+    [InlineData("VL1", "Lobby")]   // a logged-in player goes back to the lobby
+    [InlineData("", "Auth")]       // one who came from the connecting panel goes back to the start
+    public void Exit_asks_for_the_scene_the_player_came_from_and_nothing_breaks_while_there_is_none(string playerId, string scene)
     {
         var t = Table();
+        t.Game.Session().PlayerId = playerId;
         t.Host.Tap(Find(t, "Exit"));
         t.Host.Step(3);
-        bool hasLobby = t.Host.Game.Scenes.Has("Lobby");
-        Assert.Equal(hasLobby ? "Lobby" : "Offline", t.Host.Game.Scenes.ActiveScene);
-        if (!hasLobby) Assert.True(t.Game.Log.Contains("unknown scene \"Lobby\""));
+        bool has = t.Host.Game.Scenes.Has(scene);
+        Assert.Equal(has ? scene : "Offline", t.Host.Game.Scenes.ActiveScene);
+        if (!has) Assert.True(t.Game.Log.Contains($"unknown scene \"{scene}\""));
     }
 
     [Fact]

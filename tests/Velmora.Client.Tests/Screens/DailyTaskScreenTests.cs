@@ -26,7 +26,7 @@ public class DailyTaskScreenTests
         string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
         string[] counts = ["12/10", "12/20", "12/50", "6/5", "6/10", "6/20"];
         float[] sliders = [10, 12, 12, 5, 6, 6];
-        string[] rewards = ["Get\n5", "Get\n12", "Get\n40", "Get\n10", "Get\n25", "Get\n60"];
+        string[] rewards = ["Get\n₹5", "Get\n₹12", "Get\n₹40", "Get\n₹10", "Get\n₹25", "Get\n₹60"];
         bool[] claimable = [true, false, false, true, false, false];
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
@@ -59,5 +59,37 @@ public class DailyTaskScreenTests
         h.Run(h.Apis.FetchWalletData());
         Assert.Equal(Paise.OfRupees(15m), h.Game.Session().Wallet);
         Assert.Equal(Paise.OfRupees(0m), h.Game.Session().WinWallet);
+    }
+
+    [Fact]
+    public async Task A_claim_in_either_panel_redraws_the_other_and_says_what_was_credited()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        DailyTaskScript? six = null;
+        using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
+        var player = await server.RegisterAsync(h.Session, "9812345632");
+        for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.playerId, won: i % 2 == 0);
+        var s = six!;
+        var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
+        s.Node.SetActive(true);
+        Assert.True(h.StepUntil(() => s.currentData is not null && two.play10ClaimBtn!.ActiveSelf && two.win5ClaimBtn!.ActiveSelf));
+
+        // Play 10 claimed in the six-task panel: the two-task panel's claim for it goes away by itself.
+        h.Host.Tap(s.claimButtons[0].Node);
+        Assert.True(h.StepUntil(() => !two.play10ClaimBtn!.ActiveSelf));
+        Assert.Equal("₹5 credited to your wallet.", h.PopupMessage);
+        Assert.True(two.win5ClaimBtn!.ActiveSelf);
+
+        // Win 5 claimed in the two-task panel: the six-task row stops taking taps by itself.
+        h.Host.Tap(two.win5ClaimBtn);
+        Assert.True(h.StepUntil(() => !s.claimButtons[3].interactable));
+        Assert.Equal("₹10 credited to your wallet.", h.PopupMessage);
+        Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(15m)));
+
+        // A claim that the backend refuses says why, in either panel.
+        two.OnClaimPlay10();
+        Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today."));
+        s.ClaimButtonPressed(s.currentData!.data!.tasks![3].taskId);
+        Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today." && h.Game.Log.Recent().Any(l => l.Contains("Claim Error: "))));
     }
 }

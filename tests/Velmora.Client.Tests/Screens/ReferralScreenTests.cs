@@ -40,7 +40,7 @@ public class ReferralScreenTests
         Assert.Equal(["1", "2", "3"], rows.Select(r => r.snoText!.text));
         Assert.Equal([chitra.playerId, bala.playerId, bala.playerId], rows.Select(r => r.playerIdText!.text));
         Assert.Equal(["Level 2", "Level 1", "Level 1"], rows.Select(r => r.levelText!.text));
-        Assert.Equal(["₹5.5", "₹15", "₹16.65"], rows.Select(r => r.amountText!.text));
+        Assert.Equal(["₹5.50", "₹15", "₹16.65"], rows.Select(r => r.amountText!.text));
         Assert.All(rows, r => Assert.Matches(new Regex(@"^\d{2} [A-Z][a-z]{2} \d{4}, \d{2}:\d{2} (AM|PM)$"), r.dateText!.text));
 
         // Loading again replaces the rows.

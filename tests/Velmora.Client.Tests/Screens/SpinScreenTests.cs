@@ -26,7 +26,7 @@ public class SpinScreenTests
         h.Host.Step();
         spinner!.inWheelUp(wheel);
         foreach (var angle in new[] { 22.6f, 45f, 67.4f, 112.4f, 150f, 180f, 225f, 270f, 300f, 350f, 725f, 3.5f })
-            Assert.Equal("₹" + SpinPrizes.Prize(angle, spinner.ResultActive), UnderPointer(spinner, angle));
+            Assert.Equal(SpinPrizes.Prize(angle, spinner.ResultActive).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), UnderPointer(spinner, angle));
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class SpinScreenTests
         h.Host.StepSeconds(s.spinDuration + 0.1f);
         Assert.False(s.isSpinning);
         Assert.True(s.popupPanel!.ActiveSelf);
-        Assert.Equal("₹ 4440", s.AmountText!.text);
+        Assert.Equal("4,440 pts", s.AmountText!.text);
         Assert.Equal("Okay (2)", s.BtnText!.text);
         h.Host.StepSeconds(1f);
         Assert.Equal("Okay (1)", s.BtnText.text);

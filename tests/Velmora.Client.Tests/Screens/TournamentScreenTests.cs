@@ -41,8 +41,8 @@ public class TournamentScreenTests
         Assert.Equal(["Diwali Cup", "Night Rush"], Names(t).Order());
         var diwali = Tile(t, "Diwali Cup");
         Assert.Equal("3/<color=green>64</color>", diwali.playersStatus!.text);
-        Assert.Equal("Entry : 50", diwali.entryFee!.text);
-        Assert.Equal("900", diwali.winPrize!.text);
+        Assert.Equal("Entry : ₹50", diwali.entryFee!.text);
+        Assert.Equal("₹900", diwali.winPrize!.text);
 
         foreach (var (filter, expected) in new[] { ("upcoming", "New Year Open"), ("completed", "Holi Bash") })
         {
@@ -85,5 +85,17 @@ public class TournamentScreenTests
         Assert.Equal(id, h.Game.Session().TournamentId);
         Assert.Equal(joinsBefore, h.Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
         Assert.Contains(h.Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
+
+        // A fresh list is drawn on "ongoing": the highlight moves there from the last tapped filter.
+        Assert.Equal(ButtonColors.Primary.Label, FilterLabel(t, "upcoming"));
+        var upcomingTile = Tile(t, "New Year Open");
+        t.Fetch();
+        Assert.True(h.StepUntil(() => upcomingTile.Node.IsDestroyed && t.currentFilter == "ongoing" && t.parentContainer!.Children.Count == 2, 500));
+        Assert.Equal(ButtonColors.Primary.Label, FilterLabel(t, "ongoing"));
+        Assert.Equal(ButtonColors.Secondary.Label, FilterLabel(t, "upcoming"));
+        Assert.Equal(ButtonColors.Secondary.Label, FilterLabel(t, "completed"));
     }
+
+    private static Color FilterLabel(Tournaments t, string filter) =>
+        NodePath.Find(t.Node, "Filter_" + filter)!.GetComponentInChildren<Text>(includeInactive: true)!.color;
 }

@@ -42,7 +42,7 @@ public class WithdrawalScreenTests
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
-        Assert.Equal("₹1500.00", w.availableWallet_txt!.text);
+        Assert.Equal("₹1,500.00", w.availableWallet_txt!.text);
 
         w.upiInputField!.text = "asha@okbank";
         w.AddUPI();
@@ -108,7 +108,27 @@ public class WithdrawalScreenTests
         var rows = screen.myRequests_Container!.Children;
         Assert.Equal(2, rows.Count);
         Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.color));
-        Assert.Equal("03:45:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.text);
-        Assert.Equal("450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.text);
+        Assert.Equal("09:15:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.text);
+        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public async Task The_bank_account_shows_the_ifsc_code_as_the_backend_keeps_it()
+    {
+        await using var server = await ReferenceServer.StartAsync();
+        Withdrawal? screen = null;
+        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        await server.RegisterAsync(h.Session, "9812345607");
+        var w = screen!;
+        w.Node.SetActive(true);
+        h.Host.Step();
+        w.bankNameInputField!.text = "State Bank";
+        w.accountHolderNameInputField!.text = "Asha Rao";
+        w.accNumInputField!.text = "123456789012";
+        w.IFSCInputField!.text = "sbin0001234";
+        w.AddBankAccount();
+        Assert.True(h.StepUntil(() => w.bankName_txt!.text == "State Bank"));
+        Assert.Equal("SBIN0001234", w.ifscCode_txt!.text);
+        Assert.Equal("SBIN0001234", h.Game.Session().BankDetail!.ifscCode);
     }
 }

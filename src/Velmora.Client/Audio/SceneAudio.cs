@@ -1,0 +1,56 @@
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Audio;
+
+/// <summary>
+/// A scene's own sound: the tap sound that every button and <see cref="ZoomEffect"/> plays (the
+/// source tagged "ClickAudioPlayer") and the music loop. At the scene's start both follow the stored
+/// "Sound" and "Music" settings (off until the player turns them on); the settings' toggles switch
+/// the same sources.
+/// </summary>
+public sealed class SceneAudio : Component
+{
+    public const float MusicVolume = 1f;
+
+    public AudioSource click = null!;
+    public AudioSource music = null!;
+
+    /// <summary>Adds the sources under <paramref name="root"/> and gives every button built so far the tap sound.</summary>
+    public static SceneAudio Install(Node root, bool withMusic = true)
+    {
+        var node = root.CreateChild("SceneAudio");
+        node.Tag = ZoomEffect.ClickAudioTag;
+        var audio = new SceneAudio
+        {
+            click = node.AddComponent(new AudioSource { clip = MusicLoop.Click }),
+            music = node.AddComponent(new AudioSource { clip = withMusic ? MusicLoop.Music : null, loop = true }),
+        };
+        node.AddComponent(audio);
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+            if (button.Node.GetComponent<ZoomEffect>() is null) button.onClick.AddListener(audio.Click);
+        foreach (var zoom in root.GetComponentsInChildren<ZoomEffect>(includeInactive: true))
+            zoom.clickAudioPlayer ??= audio.click;
+        foreach (var toggle in root.GetComponentsInChildren<Toggle>(includeInactive: true))
+            toggle.onValueChanged.AddListener(_ => audio.Click());
+        foreach (var manager in root.GetComponentsInChildren<AudioManager>(includeInactive: true))
+        {
+            manager.soundAudioSource_Array = [audio.click];
+            manager.musicAudioSource_Array = [audio.music];
+        }
+        return audio;
+    }
+
+    protected override void Start()
+    {
+        var settings = Game.Settings;
+        click.volume = settings.GetInt(AudioManager.SoundKey) == 1 ? 1f : 0f;
+        music.volume = settings.GetInt(AudioManager.MusicKey) == 1 ? MusicVolume : 0f;
+        music.Play();
+    }
+
+    public void Click()
+    {
+        if (click.volume > 0f) click.Play();
+    }
+}

@@ -1,0 +1,39 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>
+/// What both daily-task panels do with a claim's answer. The panels share their tasks on the
+/// backend, so a claim in one changes what the other may claim: each panel refreshes itself and
+/// tells the other, the player learns what was credited (or why nothing was), and the wallet is
+/// fetched again so the lobby shows the new balance.
+/// </summary>
+public static class DailyTaskClaims
+{
+    public const string FailedPrefix = "Claim failed: ";
+
+    /// <summary>The claim answer's paid reward, in rupees.</summary>
+    public sealed class ClaimAnswer
+    {
+        public bool success;
+        public int reward;
+    }
+
+    public static string Credited(int rupees) => Paise.FromRupees(rupees).Amount() + " credited to your wallet.";
+
+    /// <summary>A claim the backend accepted.</summary>
+    public static void Paid(Component panel, string? body)
+    {
+        if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.success && answer.reward > 0)
+            Show(panel, Credited(answer.reward));
+        if (panel.Game.Rest() is { } rest) panel.StartRoutine(rest.FetchWalletData());
+    }
+
+    /// <summary>A claim the backend refused, with its reason.</summary>
+    public static void Refused(Component panel, string reason) => Show(panel, FailedPrefix + reason);
+
+    private static void Show(Component panel, string message) => panel.Game.Service<StatusToast>()?.Show(message, 3);
+}
