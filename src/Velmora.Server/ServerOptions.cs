@@ -47,6 +47,9 @@ public sealed class ServerOptions
     /// <summary>Percent of a paid recharge credited to the referrers, nearest first (level 1, 2, ...).</summary>
     public decimal[] ReferralPercents { get; set; } = [5m, 2m, 1m];
 
+    /// <summary>The game service: handshake token, stakes, timers, bots, chat and input limits.</summary>
+    public Realtime.RealtimeOptions Realtime { get; set; } = new();
+
     /// <summary>Also write log lines to the console (standard error).</summary>
     public bool LogToConsole { get; set; } = true;
 

@@ -12,8 +12,9 @@ public static class ContentApi
     {
         app.MapGet("/api/admin/game-version", (Database database) =>
             Results.Json(new GameVersionResponse(database.Read(ContentStore.AnsweredVersion))));
-        app.MapGet("/api/admin/tableData", (Database database) =>
-            Results.Json(new TablesResponse(database.Read(c => ContentStore.Tables(c)))));
+        app.MapGet("/api/admin/tableData", (Database database, Realtime.MatchHub hub) =>
+            Results.Json(new TablesResponse(database.Read(c => ContentStore.Tables(c))
+                .Select(t => t with { OnlinePlayers = hub.OnlineAt(Amounts.Paise((decimal)t.EntryFee)) }).ToList())));
         app.MapGet("/api/links/", (Database database) => Results.Json(database.Read(c => ContentStore.Links(c))));
         app.MapGet("/api/notice/", (Database database) => Results.Json(database.Read(ContentStore.Notice)));
 

@@ -3,6 +3,7 @@ using Velmora.Server.Admin;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
 using Velmora.Server.Money;
+using Velmora.Server.Realtime;
 using Velmora.Server.Referrals;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
@@ -70,7 +71,7 @@ public static class ServerApp
         {
             app.MapAdminApi(token);
         }
-        // The Socket.IO half (rooms, matchmaking, matches, chat) will be mapped here from a Realtime area.
+        app.MapRealtime();
         return app;
     }
 
@@ -94,5 +95,6 @@ public static class ServerApp
         services.AddSingleton<Withdrawals>();
         services.AddSingleton<DailyTaskBook>();
         services.AddSingleton<ServerAdmin>();
+        services.AddRealtime();
     }
 }

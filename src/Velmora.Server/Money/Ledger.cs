@@ -16,6 +16,9 @@ public static class Ledger
     public const string TournamentFee = "tournament_fee";
     public const string TaskReward = "task_reward";
     public const string ReferralEarning = "referral";
+    public const string MatchStake = "match_stake";
+    public const string MatchPrize = "match_prize";
+    public const string MatchRefund = "match_refund";
 
     public readonly record struct Balances(long RechargePaise, long WinPaise)
     {

@@ -135,5 +135,25 @@ public static class Schema
             amount_paise INTEGER NOT NULL,
             at TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS referral_earnings_earner ON referral_earnings (earner);
+
+        CREATE TABLE IF NOT EXISTS matches (
+            id TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            stake_paise INTEGER NOT NULL,
+            prize_paise INTEGER NOT NULL,
+            status TEXT NOT NULL,
+            winner TEXT NOT NULL DEFAULT '',
+            dice_commitment TEXT NOT NULL,
+            started_at TEXT NOT NULL,
+            ended_at TEXT);
+        CREATE INDEX IF NOT EXISTS matches_status ON matches (status);
+
+        CREATE TABLE IF NOT EXISTS match_players (
+            match_id TEXT NOT NULL,
+            player TEXT NOT NULL,
+            seat INTEGER NOT NULL,
+            from_recharge_paise INTEGER NOT NULL,
+            from_win_paise INTEGER NOT NULL,
+            PRIMARY KEY (match_id, player));
         """;
 }

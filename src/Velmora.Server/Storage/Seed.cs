@@ -30,9 +30,10 @@ public static class Seed
         return 1;
     });
 
-    /// <summary>Two-player tables; the prize pool is both entry fees less a 10% commission.</summary>
+    /// <summary>Two-player tables; the prize pool is both entry fees less a 10% commission. The table without a fee is for practice.</summary>
     private static readonly TableData[] Tables =
     [
+        new(8, 0, 0, 0, 0),
         new(1, 10, 10, 18, 0),
         new(2, 25, 10, 45, 0),
         new(3, 49.9, 10, 89.82, 0),

@@ -1,0 +1,462 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Velmora.Rules;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Realtime;
+
+public enum MatchPhase
+{
+    Starting,
+    AwaitRoll,
+    AwaitMove,
+    Walking,
+    Over,
+}
+
+/// <summary>The services a match uses; owned by the hub.</summary>
+public sealed record MatchServices(RealtimeOptions Options, MatchRecords Records, IDiceSource Dice, GameClock Clock, ILogger Logger,
+    Action<Match> Ended, Action<Match, Seat> Released);
+
+/// <summary>
+/// One match, decided entirely here: every die, move, capture, arrival, turn and result. The clients
+/// animate what it announces. All members run under the game service's lock.
+/// </summary>
+public sealed class Match
+{
+    private readonly MatchServices s;
+    private readonly GameClock.GameTimer startTimer;
+    private readonly GameClock.GameTimer turnTimer;
+    private readonly GameClock.GameTimer walkTimer;
+    private readonly GameClock.GameTimer botTimer;
+
+    private GameState state;
+    private bool started;
+    private Walk? walking;
+
+    /// <summary>A move whose walk the clients are animating; the model has already gone on to <c>Result.State</c>.</summary>
+    private sealed record Walk(int Mover, MoveResult Result);
+
+    public Match(MatchServices services, string id, string kind, long stakePaise, long prizePaise, MatchSeeds seeds, List<Seat> seats, int first)
+    {
+        s = services;
+        Id = id;
+        Kind = kind;
+        StakePaise = stakePaise;
+        PrizePaise = prizePaise;
+        Seeds = seeds;
+        Seats = seats;
+        state = GameState.Start(RuleSet.Online, seats.Count, first);
+        for (var i = 0; i < seats.Count; i++)
+        {
+            seats[i].BoardSeat = state.SeatOf(i);
+        }
+        startTimer = s.Clock.NewTimer();
+        turnTimer = s.Clock.NewTimer();
+        walkTimer = s.Clock.NewTimer();
+        botTimer = s.Clock.NewTimer();
+        Chat = new MatchChat(this, s.Options, s.Clock.Time);
+    }
+
+    public string Id { get; }
+    public string Kind { get; }
+    public long StakePaise { get; }
+    public long PrizePaise { get; }
+    public MatchSeeds Seeds { get; }
+    public IReadOnlyList<Seat> Seats { get; }
+    public MatchChat Chat { get; }
+    public int DiceThrown { get; private set; }
+    public Seat? Winner { get; private set; }
+
+    /// <summary>The board and turn as the rules model holds them.</summary>
+    public GameState State => state;
+
+    public MatchPhase Phase =>
+        Winner is not null ? MatchPhase.Over
+        : !started ? MatchPhase.Starting
+        : walking is not null ? MatchPhase.Walking
+        : state.Phase == TurnPhase.AwaitingMove ? MatchPhase.AwaitMove
+        : MatchPhase.AwaitRoll;
+
+    /// <summary>Who acts now: the walking player until the walk ends, else the model's current player.</summary>
+    public int Current => walking?.Mover ?? state.CurrentPlayer;
+
+    public int SeatOf(Member member)
+    {
+        for (var i = 0; i < Seats.Count; i++)
+        {
+            if (Seats[i].Member == member)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private void ToAll(string name, JsonObject payload)
+    {
+        foreach (var seat in Seats)
+        {
+            seat.Emit(name, payload.DeepClone());
+        }
+    }
+
+    private void ToOthers(int except, string name, JsonObject payload)
+    {
+        for (var i = 0; i < Seats.Count; i++)
+        {
+            if (i != except)
+            {
+                Seats[i].Emit(name, payload.DeepClone());
+            }
+        }
+    }
+
+    /// <summary>Sends START_GAME to every player and waits for their ON_GAME_STARTED (or the start wait).</summary>
+    public void Announce()
+    {
+        var ids = new JsonArray(Seats.Select(x => (JsonNode)x.PlayerId).ToArray());
+        var profiles = new JsonObject();
+        var names = new JsonObject();
+        var wallets = new JsonObject();
+        foreach (var seat in Seats)
+        {
+            profiles[seat.PlayerId] = seat.Profile;
+            names[seat.PlayerId] = seat.Name;
+            wallets[seat.PlayerId] = seat.Wallet;
+        }
+        ToAll(Events.StartGame, new JsonObject
+        {
+            ["currentPlayerId"] = Seats[state.CurrentPlayer].PlayerId,
+            ["nextPlayerId"] = Seats[state.Following(state.CurrentPlayer)].PlayerId,
+            ["allPlayersId"] = ids,
+            ["allProfiles"] = profiles,
+            ["playerNames"] = names,
+            ["playerWallets"] = wallets,
+            ["matchId"] = Id,
+            ["stake"] = Amounts.Rupees(StakePaise),
+            ["prize"] = Amounts.Rupees(PrizePaise),
+            ["diceCommitment"] = Seeds.Commitment,
+        });
+        foreach (var bot in Seats.Where(x => x.IsBot))
+        {
+            bot.Started = true;
+        }
+        if (Seats.All(x => x.Started))
+        {
+            BeginPlay();
+        }
+        else
+        {
+            startTimer.Set(s.Options.StartWait, BeginPlay);
+        }
+    }
+
+    public void GameStarted(int seat, string? clientSeed)
+    {
+        var who = Seats[seat];
+        var first = !who.Started;
+        if (!started && clientSeed is not null)
+        {
+            who.ClientSeed = clientSeed;
+        }
+        who.Started = true;
+        if (first)
+        {
+            Chat.Joined(seat);
+        }
+        if (!started && Seats.All(x => x.Started || x.Out))
+        {
+            BeginPlay();
+        }
+    }
+
+    private void BeginPlay()
+    {
+        if (started || Winner is not null)
+        {
+            return;
+        }
+        started = true;
+        startTimer.Cancel();
+        // The dice depend on the client seeds from here on; a seat that sent none contributes empty text.
+        Seeds.ClientSeeds = Seats.Select(x => x.ClientSeed).ToArray();
+        s.Logger.LogInformation("Match {Match} begins; {Player} throws first", Id, Seats[state.CurrentPlayer].PlayerId);
+        BeginTurn();
+    }
+
+    /// <summary>The model's current player throws: a new turn or an extra throw.</summary>
+    private void BeginTurn()
+    {
+        walking = null;
+        walkTimer.Cancel();
+        botTimer.Cancel();
+        StartTurnTimer();
+        if (Seats[state.CurrentPlayer].IsBot)
+        {
+            var bot = state.CurrentPlayer;
+            botTimer.Set(s.Options.BotRollDelay, () => Roll(bot));
+        }
+    }
+
+    private void StartTurnTimer() => turnTimer.Set(s.Options.TurnTime + s.Options.TurnGrace, TurnTimedOut);
+
+    public string? Roll(int seat)
+    {
+        if (Phase != MatchPhase.AwaitRoll || seat != state.CurrentPlayer)
+        {
+            return Refusals.NotYourTurn;
+        }
+        var p = Seats[seat];
+        p.SwitchExpected = false;
+        p.MissedTurns = 0;
+        var index = DiceThrown++;
+        var die = s.Dice.Die(Seeds, index);
+        var roll = state.Roll(die);
+        state = roll.State;
+        ToAll(Events.DiceRolled, new JsonObject
+        {
+            ["diceValue"] = die,
+            ["playerId"] = p.PlayerId,
+            ["nextPlayerId"] = Seats[roll.NextIfNoMove].PlayerId,
+            ["dieIndex"] = index,
+        });
+        if (roll.NoMove)
+        {
+            // Its client answers a roll that moves nothing with SWITCH_PLAYER (perhaps only after others
+            // have played); that one is not a time-out.
+            p.SwitchExpected = !p.IsBot;
+            ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[roll.NextIfNoMove].PlayerId });
+            BeginTurn();
+            return null;
+        }
+        if (die == 6)
+        {
+            // The clients refill the running ring on a 6.
+            StartTurnTimer();
+        }
+        if (p.IsBot)
+        {
+            botTimer.Set(s.Options.BotMoveDelay, () => Move(seat, die, BotPolicy.ChoosePawn(state) + 1));
+        }
+        return null;
+    }
+
+    /// <summary>MOVE_PLAYER: pawn 1-4 by the last roll, checked against the model.</summary>
+    public string? Move(int seat, int die, int pawnNo)
+    {
+        if (Phase != MatchPhase.AwaitMove || seat != state.CurrentPlayer)
+        {
+            return Refusals.NotYourTurn;
+        }
+        if (die != state.Rolled || pawnNo is < 1 or > GameState.PawnsPerPlayer || !state.TryApply(pawnNo - 1, out var move))
+        {
+            return Refusals.IllegalMove;
+        }
+        var p = Seats[seat];
+        p.MissedTurns = 0;
+        turnTimer.Cancel();
+        botTimer.Cancel();
+        state = move.State;
+        var moved = new JsonObject { ["diceValue"] = die, ["pawnNo"] = pawnNo, ["playerId"] = p.PlayerId };
+        if (!move.Captured.IsEmpty)
+        {
+            var victim = move.Captured.First;
+            moved["captured"] = new JsonObject { ["playerId"] = Seats[victim.Player].PlayerId, ["pawnNo"] = victim.Pawn + 1 };
+        }
+        ToOthers(seat, Events.PlayerMoved, moved);
+        s.Logger.LogInformation("Match {Match}: {Player} moved pawn {Pawn} by {Die} from {From} to {To}", Id, p.PlayerId, pawnNo, die,
+            move.From, move.To);
+        if (move.IsOver)
+        {
+            Win(state.Winner);
+            return null;
+        }
+        if (!move.Captured.IsEmpty && move.ExtraThrow)
+        {
+            // The capturing client sends nothing more for this move and throws again.
+            BeginTurn();
+            return null;
+        }
+        walking = new Walk(seat, move);
+        var walk = s.Options.WalkStepTime * move.Move.StepsWalked;
+        walkTimer.Set(walk + s.Options.WalkGrace, EndWalk);
+        if (p.IsBot)
+        {
+            botTimer.Set(walk, EndWalk);
+        }
+        return null;
+    }
+
+    public string? FinishedMoving(int seat, int die)
+    {
+        if (walking is not { } w || w.Mover != seat)
+        {
+            return Refusals.NotYourTurn;
+        }
+        if (w.Result.Die != die)
+        {
+            return Refusals.IllegalMove;
+        }
+        EndWalk();
+        return null;
+    }
+
+    /// <summary>The mover's walk is over (its PLAYER_FINISHED_MOVING, or the walk's time plus a grace): name who throws next.</summary>
+    private void EndWalk()
+    {
+        if (walking is not { } w || Winner is not null)
+        {
+            return;
+        }
+        var mover = Seats[w.Mover].PlayerId;
+        var next = Seats[state.CurrentPlayer].PlayerId;
+        if (w.Result.Die == 6 && w.Result.TurnPasses)
+        {
+            // The third 6: a PLAYER_FINISHED_MOVING carrying 6 would leave the clients' turn rings running.
+            ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = mover, ["passedTo"] = next });
+        }
+        else
+        {
+            ToAll(Events.PlayerFinishedMoving, new JsonObject { ["diceValue"] = w.Result.Die, ["nextPlayerId"] = next });
+        }
+        BeginTurn();
+    }
+
+    /// <summary>Hands the turn to the following player with SWITCH_PLAYER (a time-out, or a ring run out).</summary>
+    private void PassTurn()
+    {
+        var from = state.CurrentPlayer;
+        state = state.Pass();
+        ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = Seats[from].PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
+        BeginTurn();
+    }
+
+    private void TurnTimedOut()
+    {
+        if (Phase is not (MatchPhase.AwaitRoll or MatchPhase.AwaitMove))
+        {
+            return;
+        }
+        var seat = state.CurrentPlayer;
+        var p = Seats[seat];
+        s.Logger.LogInformation("Match {Match}: {Player}'s turn timed out", Id, p.PlayerId);
+        if (!p.IsBot && ++p.MissedTurns >= s.Options.MissedTurnsLimit)
+        {
+            PutOut(seat, "timeout");
+            return;
+        }
+        PassTurn();
+    }
+
+    /// <summary>SWITCH_PLAYER from a client: after its roll that moved nothing it is expected; from the player whose ring ran out it passes the turn early.</summary>
+    public void SwitchRequested(int seat)
+    {
+        if (Seats[seat].SwitchExpected)
+        {
+            Seats[seat].SwitchExpected = false;
+            return;
+        }
+        if (seat == state.CurrentPlayer && Phase is MatchPhase.AwaitRoll or MatchPhase.AwaitMove)
+        {
+            turnTimer.Cancel();
+            TurnTimedOut();
+        }
+    }
+
+    /// <summary>A player leaves for good: left, timed out or dropped. Their pawns leave the board; the last player in wins.</summary>
+    public void PutOut(int seat, string reason)
+    {
+        var p = Seats[seat];
+        if (p.Out || Winner is not null)
+        {
+            return;
+        }
+        s.Logger.LogInformation("Match {Match}: {Player} is out ({Reason})", Id, p.PlayerId, reason);
+        ToAll(Events.PlayerOut, new JsonObject { ["playerId"] = p.PlayerId, ["reason"] = reason });
+        Chat.Left(seat);
+        var acting = Current;
+        p.Out = true;
+        p.DropTimer.Cancel();
+        state = state.Remove(seat);
+        s.Released(this, p);
+        if (state.IsOver)
+        {
+            Win(state.Winner);
+            return;
+        }
+        if (!started)
+        {
+            if (Seats.All(x => x.Started || x.Out))
+            {
+                BeginPlay();
+            }
+            return;
+        }
+        if (seat == acting)
+        {
+            // Whatever the leaver was doing (throwing, choosing, walking) ends; the clients hear who throws now.
+            walking = null;
+            ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
+            BeginTurn();
+        }
+    }
+
+    private void Win(int seat)
+    {
+        Winner = Seats[seat];
+        walking = null;
+        foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
+        {
+            t.Cancel();
+        }
+        foreach (var x in Seats)
+        {
+            x.DropTimer.Cancel();
+        }
+        var humans = Seats.Where(x => !x.IsBot).Select(x => x.Member!.RecordId).ToList();
+        s.Records.Finish(Id, Kind, Winner.Member?.RecordId, PrizePaise, humans);
+        s.Logger.LogInformation("Match {Match} won by {Player}", Id, Winner.PlayerId);
+        ToAll(Events.OnPlayerWin, new JsonObject
+        {
+            ["playerId"] = Winner.PlayerId,
+            ["prize"] = Winner.IsBot ? 0m : Amounts.Rupees(PrizePaise),
+            ["diceSeed"] = Seeds.Revealed,
+            ["clientSeeds"] = new JsonArray(Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+        });
+        s.Ended(this);
+    }
+
+    /// <summary>ON_PLAYER_WIN from a client: only the board decides, so a claim is true only after this player has won.</summary>
+    public bool ClaimIsTrue(int seat) => Winner == Seats[seat];
+
+    public void Dropped(int seat, Action onGraceEnded) => Seats[seat].DropTimer.Set(s.Options.DropGrace, onGraceEnded);
+
+    public void Resumed(int seat)
+    {
+        Seats[seat].DropTimer.Cancel();
+        Seats[seat].Emit(Events.MatchState, StateMessage());
+    }
+
+    /// <summary>The whole match as MATCH_STATE carries it (also the <c>state</c> of a refused move).</summary>
+    public JsonObject StateMessage() => new()
+    {
+        ["matchId"] = Id,
+        ["players"] = new JsonArray(Seats.Select((x, i) => (JsonNode)new JsonObject
+        {
+            ["playerId"] = x.PlayerId,
+            ["playerName"] = x.Name,
+            ["profileImageIndex"] = x.Profile,
+            ["seat"] = x.BoardSeat,
+            ["pawns"] = new JsonArray(Enumerable.Range(0, GameState.PawnsPerPlayer).Select(k => (JsonNode)StepShown(i, k)).ToArray()),
+            ["out"] = x.Out,
+        }).ToArray()),
+        ["currentPlayerId"] = Seats[Current].PlayerId,
+        ["rolled"] = Phase == MatchPhase.AwaitMove ? new JsonObject { ["diceValue"] = state.Rolled } : null,
+        ["dieIndex"] = DiceThrown,
+        ["diceCommitment"] = Seeds.Commitment,
+    };
+
+    /// <summary>A pawn's path index; a player who is out shows every pawn at home.</summary>
+    private int StepShown(int player, int pawn) => state.StepOf(player, pawn);
+}

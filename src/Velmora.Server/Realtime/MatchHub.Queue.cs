@@ -1,0 +1,179 @@
+using System.Text.Json.Nodes;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Realtime;
+
+/// <summary>Matchmaking queues by (stake, players), practice groups filled by bots, and the start of a match.</summary>
+public sealed partial class MatchHub
+{
+    private void Queue(Member member, int roomAmount, int playersCount)
+    {
+        if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
+        {
+            // A client asks again after it reconnected: it is already playing.
+            running.Resumed(seat);
+            return;
+        }
+        if (playersCount is < 2 or > 4)
+        {
+            Refuse(member, Events.MatchMaking, Refusals.Malformed, "playersCount must be 2, 3 or 4.");
+            return;
+        }
+        if (stakes.Match(roomAmount) is not { } stake)
+        {
+            Refuse(member, Events.MatchMaking, Refusals.StakeNotAllowed, "There is no table with this stake.");
+            return;
+        }
+        var key = new QueueKey(stake, playersCount);
+        if (member.Queue == key)
+        {
+            return;
+        }
+        if (member.Room is not null)
+        {
+            Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
+            return;
+        }
+        if (stake > 0 && records.TotalPaise(member.RecordId) < stake)
+        {
+            Refuse(member, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+            return;
+        }
+        LeaveQueue(member);
+        if (!queues.TryGetValue(key, out var queue))
+        {
+            queues[key] = queue = [];
+        }
+        queue.Add(member);
+        member.Queue = key;
+        logger.LogInformation("Player {Player} queued for {Stake} with {Players} players", member.PlayerId, Rupees(stake), playersCount);
+        FormGroups(key);
+        if (stake == 0 && queue.Count > 0)
+        {
+            if (!practiceTimers.TryGetValue(key, out var timer))
+            {
+                practiceTimers[key] = timer = clock.NewTimer();
+            }
+            if (!timer.Armed)
+            {
+                timer.Set(options.PracticeFillTime, () => FillWithBots(key));
+            }
+        }
+    }
+
+    private void FormGroups(QueueKey key)
+    {
+        var queue = queues[key];
+        while (queue.Count >= key.Players)
+        {
+            var group = queue.Take(key.Players).ToList();
+            foreach (var m in group)
+            {
+                queue.Remove(m);
+                m.Queue = null;
+            }
+            var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
+            if (StartMatch(group, 0, key.StakePaise, kind) is { } shortMember)
+            {
+                Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                queue.InsertRange(0, group.Where(m => m != shortMember));
+                foreach (var m in group.Where(m => m != shortMember))
+                {
+                    m.Queue = key;
+                }
+                Forget(shortMember);
+            }
+        }
+        if (queue.Count == 0 && practiceTimers.TryGetValue(key, out var timer))
+        {
+            timer.Cancel();
+        }
+    }
+
+    /// <summary>Bots take the empty seats of a practice group that did not fill in time; never at a stake.</summary>
+    private void FillWithBots(QueueKey key)
+    {
+        if (key.StakePaise != 0 || !queues.TryGetValue(key, out var queue) || queue.Count == 0)
+        {
+            return;
+        }
+        var group = queue.Take(key.Players).ToList();
+        foreach (var m in group)
+        {
+            queue.Remove(m);
+            m.Queue = null;
+        }
+        StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice);
+        if (queue.Count > 0)
+        {
+            practiceTimers[key].Set(options.PracticeFillTime, () => FillWithBots(key));
+        }
+    }
+
+    private void LeaveQueue(Member member)
+    {
+        if (member.Queue is not { } key)
+        {
+            return;
+        }
+        member.Queue = null;
+        if (queues.TryGetValue(key, out var queue))
+        {
+            queue.Remove(member);
+            if (queue.Count == 0 && practiceTimers.TryGetValue(key, out var timer))
+            {
+                timer.Cancel();
+            }
+        }
+        logger.LogInformation("Player {Player} left the queue", member.PlayerId);
+    }
+
+    private void LeaveMatch(Member member)
+    {
+        LeaveQueue(member);
+        if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
+        {
+            match.PutOut(seat, "left");
+        }
+        Forget(member);
+    }
+
+    /// <summary>
+    /// Seats the players (and bots) in the order drawn from the new server seed, takes the stakes in one
+    /// transaction and sends START_GAME. Returns the member whose wallet was too low (nothing started), or null.
+    /// </summary>
+    private Member? StartMatch(List<Member> humans, int bots, long stakePaise, string kind)
+    {
+        var seed = new MatchSeeds(FairDice.NewServerSeed());
+        var botIds = Enumerable.Range(0, bots).Select(i => "BOT" + Ids.RecordId()[..8].ToUpperInvariant()).ToList();
+        var order = FairDice.Seating(seed.ServerSeed, humans.Select(m => m.PlayerId).Concat(botIds));
+        var first = FairDice.FirstPlayer(seed.ServerSeed, order.Count);
+        var matchId = Ids.RecordId();
+        var prize = kind == MatchRecords.Staked ? stakes.Prize(order.Count, stakePaise) : 0;
+        var byId = humans.ToDictionary(m => m.PlayerId);
+        var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
+        if (records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords) is { } shortRecord)
+        {
+            return humans.First(m => m.RecordId == shortRecord);
+        }
+        var botNumber = 0;
+        var seats = order.Select(id => byId.TryGetValue(id, out var m)
+            ? new Seat(id, m.Name, m.Profile, m, clock.NewTimer()) { Wallet = Rupees(records.TotalPaise(m.RecordId)) }
+            : new Seat(id, BotPlayer.Name(botNumber++), botNumber % 6, null, clock.NewTimer())).ToList();
+        var match = new Match(services, matchId, kind, stakePaise, prize, seed, seats, first);
+        matches[matchId] = match;
+        foreach (var m in humans)
+        {
+            LeaveQueue(m);
+            if (m.Room is not null)
+            {
+                m.Room = null;
+            }
+            m.Match = match;
+        }
+        logger.LogInformation("Match {Match} ({Kind}, stake {Stake}, prize {Prize}) for {Players}", matchId, kind, Rupees(stakePaise),
+            Rupees(prize), string.Join(", ", order));
+        match.Announce();
+        return null;
+    }
+}

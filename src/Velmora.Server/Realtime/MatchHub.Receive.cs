@@ -1,0 +1,176 @@
+using System.Text.Json.Nodes;
+
+namespace Velmora.Server.Realtime;
+
+/// <summary>Every event from a client: checked for size, rate, shape and sender, then handled.</summary>
+public sealed partial class MatchHub
+{
+    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes) => clock.Run(() =>
+    {
+        if (!connections.TryGetValue(connection, out var state))
+        {
+            return;
+        }
+        var member = state.Member;
+        if (sizeBytes > options.MaxEventBytes)
+        {
+            logger.LogWarning("Dropped an event of {Bytes} bytes from {Player}", sizeBytes, member.PlayerId);
+            return;
+        }
+        if (!TakeToken(state))
+        {
+            logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
+            return;
+        }
+        if (!EventShape.Known.TryGetValue(eventName, out var shape))
+        {
+            Refuse(member, Shorten(eventName), Refusals.UnknownEvent, "This event is not known.");
+            return;
+        }
+        var payload = shape.Read(args, out var error);
+        if (payload is null)
+        {
+            Refuse(member, eventName, Refusals.Malformed, error);
+            return;
+        }
+        if (payload["playerId"] is JsonValue id && id.GetValue<string>() != member.PlayerId)
+        {
+            Refuse(member, eventName, Refusals.NotYou, "The playerId is not this connection's player.");
+            return;
+        }
+        Handle(member, eventName, payload);
+    });
+
+    private static string Shorten(string name) => name.Length <= 64 ? name : name[..64] + "...";
+
+    /// <summary>A token bucket per connection on the machine's monotonic clock: a flood is throttled, never queued.</summary>
+    private bool TakeToken(ConnectionState state)
+    {
+        var capacity = 2.0 * options.EventsPerSecond;
+        var now = Environment.TickCount64;
+        state.Tokens = state.Tokens < 0 ? capacity : Math.Min(capacity, state.Tokens + (now - state.LastRefill) * options.EventsPerSecond / 1000.0);
+        state.LastRefill = now;
+        if (state.Tokens < 1)
+        {
+            return false;
+        }
+        state.Tokens--;
+        return true;
+    }
+
+    private void Handle(Member member, string eventName, JsonObject payload)
+    {
+        switch (eventName)
+        {
+            case Events.CreateRoom:
+                CreateRoom(member);
+                return;
+            case Events.JoinRoom:
+                JoinRoom(member, EventShape.Text(payload, "roomId"));
+                return;
+            case Events.StartGameInRoom:
+                StartRoom(member, EventShape.Text(payload, "roomName"));
+                return;
+            case Events.ExitRoom:
+                if (member.Room is null || member.Room.Code != PrivateRoom.Normalize(EventShape.Text(payload, "roomId")))
+                {
+                    Refuse(member, eventName, Refusals.NotInRoom, "You are not in this room.");
+                    return;
+                }
+                LeaveRoom(member);
+                return;
+            case Events.MatchMaking:
+                Queue(member, EventShape.Int(payload, "roomAmount"), EventShape.Int(payload, "playersCount"));
+                return;
+            case Events.LeaveMatch:
+                LeaveMatch(member);
+                return;
+        }
+        if (eventName == Events.OnPlayerWin && member.Match is null)
+        {
+            if (member.LastMatch is { } last && last.SeatOf(member) is var s and >= 0 && last.ClaimIsTrue(s))
+            {
+                return;
+            }
+            Refuse(member, eventName, Refusals.FalseWin, "Only the board decides who wins.");
+            return;
+        }
+        if (member.Match is null && member.LastMatch is not null && eventName is Events.AvoidSwitchingPlayer or Events.PlayerFinishedMoving
+                or Events.SwitchPlayer)
+        {
+            // The clients' own reports of the match's last move arrive after it ended.
+            return;
+        }
+        if (member.Match is not { } match || match.SeatOf(member) is not (var seat and >= 0))
+        {
+            Refuse(member, eventName, Refusals.NotInMatch, "You are not in a match.");
+            return;
+        }
+        string? refusal = null;
+        switch (eventName)
+        {
+            case Events.OnGameStarted:
+                var seed = payload["clientSeed"]?.GetValue<string>();
+                if (seed is not null && !FairDice.IsClientSeed(seed))
+                {
+                    Refuse(member, eventName, Refusals.Malformed, "clientSeed must be up to 64 letters, digits, '-' or '_'.");
+                    return;
+                }
+                match.GameStarted(seat, seed);
+                break;
+            case Events.RollDiceRequest:
+                refusal = match.Roll(seat);
+                break;
+            case Events.MovePlayer:
+                refusal = match.Move(seat, EventShape.Int(payload, "diceValue"), EventShape.Int(payload, "pawnNo"));
+                if (refusal is not null)
+                {
+                    Refuse(member, eventName, refusal, "This move is not allowed now.", match.StateMessage());
+                    return;
+                }
+                break;
+            case Events.PlayerFinishedMoving:
+                refusal = match.FinishedMoving(seat, EventShape.Int(payload, "diceValue"));
+                break;
+            case Events.AvoidSwitchingPlayer:
+                // Every client reports each arrival; the board already knows, and an arrival never buys a throw here.
+                break;
+            case Events.SwitchPlayer:
+                match.SwitchRequested(seat);
+                break;
+            case Events.OnPlayerWin:
+                if (!match.ClaimIsTrue(seat))
+                {
+                    refusal = Refusals.FalseWin;
+                }
+                break;
+            case Events.SendPredefined:
+                refusal = match.Chat.Phrase(seat, EventShape.Int(payload, "messageId"));
+                break;
+            case Events.SendSticker:
+                refusal = match.Chat.Sticker(seat, EventShape.Int(payload, "stickerId"));
+                break;
+            case Events.SendMessage:
+                refusal = match.Chat.Text(seat, EventShape.Text(payload, "text"));
+                break;
+            case Events.GetChatHistory:
+                match.Chat.SendHistory(seat);
+                break;
+        }
+        if (refusal is not null)
+        {
+            Refuse(member, eventName, refusal, Message(refusal));
+        }
+    }
+
+    private static string Message(string reason) => reason switch
+    {
+        Refusals.NotYourTurn => "It is not your turn for that.",
+        Refusals.IllegalMove => "This move is not allowed now.",
+        Refusals.FalseWin => "Only the board decides who wins.",
+        Refusals.ChatLimit => "You are sending messages too fast.",
+        Refusals.UnknownChatItem => "There is no such phrase or sticker.",
+        Refusals.Malformed => "The message is empty.",
+        _ => "Refused.",
+    };
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Velmora.Server.Accounts;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Realtime;
+
+/// <summary>The player a connection was authenticated as, from the server's own records.</summary>
+public sealed record Identity(string RecordId, string PlayerId, string Name, int Profile);
+
+/// <summary>
+/// The game service without its transport: who is connected, private rooms, matchmaking queues and
+/// running matches. The Socket.IO adapter calls <see cref="Connected"/>, <see cref="Receive"/> and
+/// <see cref="Disconnected"/>; everything happens under one lock, so events and timers never race.
+/// </summary>
+public sealed partial class MatchHub
+{
+    private readonly RealtimeOptions options;
+    private readonly Database database;
+    private readonly Sessions sessions;
+    private readonly MatchRecords records;
+    private readonly Stakes stakes;
+    private readonly GameClock clock;
+    private readonly ILogger<MatchHub> logger;
+    private readonly MatchServices services;
+
+    private readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
+    private readonly Dictionary<IPlayerConnection, ConnectionState> connections = [];
+    private readonly Dictionary<string, PrivateRoom> rooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<QueueKey, List<Member>> queues = [];
+    private readonly Dictionary<QueueKey, GameClock.GameTimer> practiceTimers = [];
+    private readonly Dictionary<string, Match> matches = new(StringComparer.Ordinal);
+
+    private sealed class ConnectionState(Member member)
+    {
+        public Member Member { get; } = member;
+        public double Tokens = -1;
+        public long LastRefill = Environment.TickCount64;
+    }
+
+    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, ILogger<MatchHub> logger)
+    {
+        options = serverOptions.Realtime;
+        this.database = database;
+        this.sessions = sessions;
+        this.logger = logger;
+        clock = new GameClock(serverOptions.Clock, logger);
+        records = new MatchRecords(database, serverOptions.Clock);
+        stakes = new Stakes(options, database);
+        services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased);
+        var refunded = records.RefundRunning();
+        if (refunded > 0)
+        {
+            logger.LogWarning("Refunded the stakes of {Count} matches that were running when the server stopped", refunded);
+        }
+    }
+
+    public RealtimeOptions Options => options;
+
+    /// <summary>
+    /// Checks a new connection: the handshake token, then the player's live session. Null refuses it.
+    /// </summary>
+    public Identity? Authenticate(string? handshakeToken, string? playerId, string? sessionToken)
+    {
+        if (handshakeToken != options.HandshakeToken || string.IsNullOrEmpty(playerId) || string.IsNullOrEmpty(sessionToken) ||
+            playerId.Length > 64 || sessionToken.Length > 256)
+        {
+            return null;
+        }
+        return database.Read(c =>
+        {
+            var caller = sessions.CheckByPlayerId(c, playerId, sessionToken);
+            if (caller is null)
+            {
+                return null;
+            }
+            var row = PlayerStore.ById(c, caller.RecordId);
+            return row is null ? null : new Identity(row.Id, row.PlayerId, row.Name, row.ProfileIndex);
+        });
+    }
+
+    /// <summary>A new connection takes the player's place; an older one is disconnected.</summary>
+    public void Connected(IPlayerConnection connection, Identity identity) => clock.Run(() =>
+    {
+        if (!members.TryGetValue(identity.PlayerId, out var member))
+        {
+            member = new Member(identity.RecordId, identity.PlayerId, identity.Name, identity.Profile);
+            members[identity.PlayerId] = member;
+        }
+        member.Name = identity.Name;
+        member.Profile = identity.Profile;
+        var old = member.Connection;
+        member.Connection = connection;
+        connections[connection] = new ConnectionState(member);
+        logger.LogInformation("Player {Player} connected ({Connection})", identity.PlayerId, connection.Id);
+        if (old is not null && old != connection)
+        {
+            connections.Remove(old);
+            logger.LogInformation("Player {Player}: the older connection {Connection} gives way", identity.PlayerId, old.Id);
+            old.Disconnect();
+        }
+        if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
+        {
+            match.Resumed(seat);
+        }
+    });
+
+    public void Disconnected(IPlayerConnection connection) => clock.Run(() =>
+    {
+        if (!connections.Remove(connection, out var state) || state.Member.Connection != connection)
+        {
+            return;
+        }
+        var member = state.Member;
+        member.Connection = null;
+        logger.LogInformation("Player {Player} disconnected ({Connection})", member.PlayerId, connection.Id);
+        LeaveQueue(member);
+        LeaveRoom(member);
+        if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
+        {
+            match.Dropped(seat, () => match.PutOut(seat, "dropped"));
+            return;
+        }
+        Forget(member);
+    });
+
+    private void Forget(Member member)
+    {
+        if (member.Connection is null && member.Match is null && member.Room is null && member.Queue is null)
+        {
+            members.Remove(member.PlayerId);
+        }
+    }
+
+    /// <summary>Players queued or playing (staked or practice) at a stake, for the table list.</summary>
+    public int OnlineAt(long stakePaise) => clock.Run(() =>
+        queues.Where(q => q.Key.StakePaise == stakePaise).Sum(q => q.Value.Count) +
+        matches.Values.Where(m => m.StakePaise == stakePaise && m.Kind != MatchRecords.Friendly && m.Phase != MatchPhase.Over)
+            .Sum(m => m.Seats.Count(x => !x.IsBot && !x.Out)));
+
+    private void Refuse(Member member, string eventName, string reason, string message, JsonObject? state = null)
+    {
+        logger.LogWarning("Refused {Event} from {Player}: {Reason}", eventName, member.PlayerId, reason);
+        var payload = new JsonObject { ["event"] = eventName, ["reason"] = reason, ["message"] = message };
+        if (state is not null)
+        {
+            payload["state"] = state;
+        }
+        member.Emit(Events.RequestRefused, payload);
+    }
+
+    private void MatchEnded(Match match)
+    {
+        matches.Remove(match.Id);
+        foreach (var seat in match.Seats)
+        {
+            if (seat.Member is { } m && m.Match == match)
+            {
+                m.Match = null;
+                m.LastMatch = match;
+                Forget(m);
+            }
+        }
+    }
+
+    private void SeatReleased(Match match, Seat seat)
+    {
+        if (seat.Member is { } m && m.Match == match)
+        {
+            m.Match = null;
+            m.LastMatch = match;
+            Forget(m);
+        }
+    }
+
+    private static string Rupees(long paise) => Amounts.Rupees(paise).ToString(CultureInfo.InvariantCulture);
+}

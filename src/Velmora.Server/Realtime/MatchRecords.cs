@@ -1,0 +1,120 @@
+using Velmora.Server.Money;
+using Velmora.Server.Storage;
+
+namespace Velmora.Server.Realtime;
+
+/// <summary>A staked match: who played at which seat and what was taken from each wallet.</summary>
+public sealed record StakeTaken(string RecordId, long FromRechargePaise, long FromWinPaise);
+
+/// <summary>
+/// The match rows and their money. Stakes for a whole group are taken in one transaction (recharge
+/// balance first, then winnings); the prize goes to the winner's winnings in the transaction that
+/// records the result; running matches are refunded exactly what was taken when the server starts.
+/// </summary>
+public sealed class MatchRecords(Database database, TimeProvider clock)
+{
+    public const string Staked = "staked";
+    public const string Friendly = "friendly";
+    public const string Practice = "practice";
+
+    private const string Running = "running";
+    private const string Finished = "finished";
+    private const string Refunded = "refunded";
+
+    private sealed class ShortWallet(string recordId) : Exception
+    {
+        public string RecordId { get; } = recordId;
+    }
+
+    /// <summary>
+    /// Records a new match and, for a staked one, takes the stake from every player. Returns null on
+    /// success, or the record id of the first player whose wallet is too low (then nothing is written).
+    /// </summary>
+    public string? Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds)
+    {
+        try
+        {
+            database.WriteSync((c, tx) =>
+            {
+                var now = Clock.NowIso(clock);
+                Database.Execute(c,
+                    """
+                    INSERT INTO matches (id, kind, stake_paise, prize_paise, status, dice_commitment, started_at)
+                    VALUES ($id, $k, $s, $p, $st, $dc, $at)
+                    """, tx, ("$id", matchId), ("$k", kind), ("$s", stakePaise), ("$p", prizePaise), ("$st", Running),
+                    ("$dc", commitment), ("$at", now));
+                for (var seat = 0; seat < recordIds.Count; seat++)
+                {
+                    long fromRecharge = 0, fromWin = 0;
+                    if (kind == Staked && stakePaise > 0)
+                    {
+                        var before = Ledger.Read(c, recordIds[seat], tx);
+                        var after = Ledger.Charge(c, tx, recordIds[seat], stakePaise, Ledger.MatchStake, matchId, clock)
+                            ?? throw new ShortWallet(recordIds[seat]);
+                        fromRecharge = before.RechargePaise - after.RechargePaise;
+                        fromWin = before.WinPaise - after.WinPaise;
+                    }
+                    Database.Execute(c,
+                        """
+                        INSERT INTO match_players (match_id, player, seat, from_recharge_paise, from_win_paise)
+                        VALUES ($m, $p, $s, $r, $w)
+                        """, tx, ("$m", matchId), ("$p", recordIds[seat]), ("$s", seat), ("$r", fromRecharge), ("$w", fromWin));
+                }
+                return 0;
+            });
+            return null;
+        }
+        catch (ShortWallet e)
+        {
+            return e.RecordId;
+        }
+    }
+
+    /// <summary>
+    /// Closes a match: a staked one pays the prize to the winner's winnings and counts as played
+    /// (and won) for every human in it; friendly and practice matches only change their status.
+    /// </summary>
+    public void Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds) =>
+        database.WriteSync((c, tx) =>
+        {
+            var changed = Database.Execute(c,
+                "UPDATE matches SET status = $st, winner = $w, ended_at = $at WHERE id = $id AND status = $running", tx,
+                ("$st", Finished), ("$w", winnerRecordId ?? ""), ("$at", Clock.NowIso(clock)), ("$id", matchId), ("$running", Running));
+            if (changed == 0 || kind != Staked)
+            {
+                return 0;
+            }
+            var now = clock.GetUtcNow();
+            foreach (var player in recordIds)
+            {
+                Database.Execute(c, "INSERT INTO match_results (player, day, won, played_at) VALUES ($p, $d, $w, $at)", tx,
+                    ("$p", player), ("$d", Clock.IndiaDay(now)), ("$w", player == winnerRecordId ? 1 : 0), ("$at", Clock.Iso(now)));
+            }
+            if (winnerRecordId is not null && prizePaise > 0)
+            {
+                Ledger.Apply(c, tx, winnerRecordId, 0, prizePaise, Ledger.MatchPrize, matchId, clock);
+            }
+            return 0;
+        });
+
+    /// <summary>Gives back what every match still running took (a server stop ended it); returns how many.</summary>
+    public int RefundRunning() => database.WriteSync((c, tx) =>
+    {
+        var running = Database.Query(c, "SELECT id FROM matches WHERE status = $st", r => r.GetString(0), tx, ("$st", Running));
+        foreach (var id in running)
+        {
+            var takes = Database.Query(c, "SELECT player, from_recharge_paise, from_win_paise FROM match_players WHERE match_id = $m",
+                r => new StakeTaken(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), tx, ("$m", id));
+            foreach (var take in takes.Where(t => t.FromRechargePaise + t.FromWinPaise > 0))
+            {
+                Ledger.Apply(c, tx, take.RecordId, take.FromRechargePaise, take.FromWinPaise, Ledger.MatchRefund, id, clock);
+            }
+            Database.Execute(c, "UPDATE matches SET status = $st, ended_at = $at WHERE id = $id", tx,
+                ("$st", Refunded), ("$at", Clock.NowIso(clock)), ("$id", id));
+        }
+        return running.Count;
+    });
+
+    /// <summary>Total balance in paise (recharge plus winnings), for the wallet test before queueing.</summary>
+    public long TotalPaise(string recordId) => database.Read(c => Ledger.Read(c, recordId).TotalPaise);
+}

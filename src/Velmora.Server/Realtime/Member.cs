@@ -1,0 +1,28 @@
+namespace Velmora.Server.Realtime;
+
+/// <summary>A player known to the game service: connected, or holding a seat in a match while dropped.</summary>
+public sealed class Member(string recordId, string playerId, string name, int profile)
+{
+    public string RecordId { get; } = recordId;
+    public string PlayerId { get; } = playerId;
+
+    /// <summary>Name and avatar from the player's record, never from a payload.</summary>
+    public string Name { get; set; } = name;
+    public int Profile { get; set; } = profile;
+
+    public IPlayerConnection? Connection { get; set; }
+    public PrivateRoom? Room { get; set; }
+    public QueueKey? Queue { get; set; }
+    public Match? Match { get; set; }
+
+    /// <summary>The match this player last left or finished, so a late true win claim is not taken for a false one.</summary>
+    public Match? LastMatch { get; set; }
+
+    /// <summary>Times of this player's recent typed chat lines, for the rate limit.</summary>
+    public Queue<DateTimeOffset> ChatTimes { get; } = new();
+
+    public void Emit(string eventName, params System.Text.Json.Nodes.JsonNode?[] args) => Connection?.Emit(eventName, args);
+}
+
+/// <summary>A matchmaking queue: a stake in paise and a number of players.</summary>
+public readonly record struct QueueKey(long StakePaise, int Players);

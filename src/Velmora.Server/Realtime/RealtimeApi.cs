@@ -1,0 +1,90 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Velmora.SocketIO;
+
+namespace Velmora.Server.Realtime;
+
+/// <summary>Puts the game service on Socket.IO at /socket.io: connection auth, events in, events out.</summary>
+public static class RealtimeApi
+{
+    private const string IdentityKey = "velmora.identity";
+
+    public static IServiceCollection AddRealtime(this IServiceCollection services)
+    {
+        services.AddSingleton<MatchHub>();
+        services.AddSocketIO();
+        return services;
+    }
+
+    public static IEndpointRouteBuilder MapRealtime(this IEndpointRouteBuilder app)
+    {
+        var hub = app.ServiceProvider.GetRequiredService<MatchHub>();
+        app.MapSocketIO("/socket.io", server =>
+        {
+            server.Main.Use((socket, _) =>
+            {
+                var identity = hub.Authenticate(socket.Handshake.Query.GetValueOrDefault("token"),
+                    Text(socket.Handshake.Auth, "playerId"), Text(socket.Handshake.Auth, "sessionToken"));
+                if (identity is null)
+                {
+                    server.Logger.LogWarning("Refused a game connection from {Address}: unauthorized", socket.Handshake.RemoteAddress);
+                    return ValueTask.FromResult<SocketIOConnectError?>(new SocketIOConnectError("unauthorized"));
+                }
+                socket.Data[IdentityKey] = identity;
+                return ValueTask.FromResult<SocketIOConnectError?>(null);
+            });
+            server.Main.OnConnection(socket =>
+            {
+                var connection = new SocketConnection(socket);
+                socket.Disconnected += (_, _) => hub.Disconnected(connection);
+                socket.OnAny(e => Receive(hub, connection, e));
+                hub.Connected(connection, (Identity)socket.Data[IdentityKey]!);
+                if (!socket.Connected)
+                {
+                    hub.Disconnected(connection);
+                }
+            });
+        });
+        return app;
+    }
+
+    private static string? Text(JsonElement auth, string key) =>
+        auth.ValueKind == JsonValueKind.Object && auth.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static void Receive(MatchHub hub, SocketConnection connection, SocketIOEvent e)
+    {
+        var size = e.Name.Length + e.Attachments.Sum(a => a.Length);
+        foreach (var arg in e.Args)
+        {
+            size += arg.GetRawText().Length;
+        }
+        JsonNode?[] args = [];
+        if (size <= hub.Options.MaxEventBytes)
+        {
+            try
+            {
+                args = e.Args.Select(a => a.ValueKind == JsonValueKind.Null ? null : JsonNode.Parse(a.GetRawText())).ToArray();
+            }
+            catch (JsonException)
+            {
+                // Nested past the parser's depth: handled as an event without a usable payload, so it is refused.
+            }
+        }
+        hub.Receive(connection, e.Name, args, size);
+    }
+
+    private sealed class SocketConnection(SocketIOSocket socket) : IPlayerConnection
+    {
+        public string Id => socket.Id;
+
+        public void Emit(string eventName, params JsonNode?[] args)
+        {
+            if (socket.Connected)
+            {
+                socket.Emit(eventName, args.Cast<object?>().ToArray());
+            }
+        }
+
+        public void Disconnect() => socket.Disconnect();
+    }
+}

@@ -1,0 +1,36 @@
+namespace Velmora.Server.Realtime;
+
+/// <summary>One player of a match, in allPlayersId order; a bot has no member and no record.</summary>
+public sealed class Seat(string playerId, string name, int profile, Member? member, GameClock.GameTimer dropTimer)
+{
+    public string PlayerId { get; } = playerId;
+    public string Name { get; } = name;
+    public int Profile { get; } = profile;
+    public Member? Member { get; set; } = member;
+    public bool IsBot => Member is null;
+
+    /// <summary>The seat on the board: 0-3, seat k's path starting 13 cells after seat 0's.</summary>
+    public int BoardSeat { get; set; }
+
+    /// <summary>The wallet shown in START_GAME, in rupees as text.</summary>
+    public string Wallet { get; set; } = "0";
+
+    public bool Started { get; set; }
+    public bool Out { get; set; }
+    public string ClientSeed { get; set; } = "";
+    public int MissedTurns { get; set; }
+
+    /// <summary>The client owes a SWITCH_PLAYER for its last roll, which moved nothing.</summary>
+    public bool SwitchExpected { get; set; }
+    public GameClock.GameTimer DropTimer { get; } = dropTimer;
+
+    public bool Connected => Member?.Connection is not null && Member.Match is not null;
+
+    public void Emit(string eventName, params System.Text.Json.Nodes.JsonNode?[] args)
+    {
+        if (!Out && Member is { } m && m.Match is not null)
+        {
+            m.Emit(eventName, args);
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Buffers.Text;
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Velmora.SocketIO.EngineIO;
+
+/// <summary>
+/// An Engine.IO protocol 4 server: answers the HTTP requests of one path (handshake, polling, WebSocket and upgrade),
+/// keeps the sessions and their heartbeats, and hands messages to an <see cref="IEngineIOHandler"/>.
+/// Map it with <c>app.MapEngineIO(path, server)</c>.
+/// </summary>
+public sealed class EngineIOServer
+{
+    private readonly ConcurrentDictionary<string, EngineIOSession> sessions = new(StringComparer.Ordinal);
+    private readonly IEngineIOHandler handler;
+
+    public EngineIOServer(SocketIOOptions options, IEngineIOHandler handler, ILogger? logger = null, TimeProvider? time = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(handler);
+        options.Validate();
+        Options = options;
+        this.handler = handler;
+        Logger = logger ?? NullLogger.Instance;
+        Time = time ?? TimeProvider.System;
+    }
+
+    public SocketIOOptions Options { get; }
+
+    internal ILogger Logger { get; }
+
+    internal TimeProvider Time { get; }
+
+    /// <summary>Sessions open now.</summary>
+    public int SessionCount => sessions.Count;
+
+    /// <summary>Answers one HTTP request to the Engine.IO path.</summary>
+    public async Task HandleAsync(HttpContext context)
+    {
+        var query = context.Request.Query;
+        if (query["EIO"] != "4")
+        {
+            await ErrorAsync(context, 5, "Unsupported protocol version");
+            return;
+        }
+        var transport = query["transport"].ToString();
+        var websocket = transport == "websocket";
+        if (!(websocket ? Options.AllowWebSocket : transport == "polling" && Options.AllowPolling))
+        {
+            await ErrorAsync(context, 0, "Transport unknown");
+            return;
+        }
+        var sid = query["sid"].ToString();
+        if (sid.Length == 0)
+        {
+            await OpenAsync(context, websocket);
+            return;
+        }
+        if (!sessions.TryGetValue(sid, out var session))
+        {
+            await ErrorAsync(context, 1, "Session ID unknown");
+            return;
+        }
+        if (websocket)
+        {
+            if (!WebSocketUpgrade.IsRequest(context) || session.IsUpgradedOrUpgrading)
+            {
+                await ErrorAsync(context, 3, "Bad request");
+                return;
+            }
+            var ws = await WebSocketUpgrade.AcceptAsync(context);
+            await session.RunWebSocketAsync(ws, probe: true, context.RequestAborted);
+            return;
+        }
+        if (session.Transport != "polling")
+        {
+            await ErrorAsync(context, 3, "Bad request");
+            return;
+        }
+        if (HttpMethods.IsGet(context.Request.Method))
+        {
+            await session.PollAsync(context);
+        }
+        else if (HttpMethods.IsPost(context.Request.Method))
+        {
+            await session.PostAsync(context);
+        }
+        else
+        {
+            await ErrorAsync(context, 2, "Bad handshake method");
+        }
+    }
+
+    private async Task OpenAsync(HttpContext context, bool websocket)
+    {
+        if (websocket)
+        {
+            if (!WebSocketUpgrade.IsRequest(context))
+            {
+                await ErrorAsync(context, 3, "Bad request");
+                return;
+            }
+            var ws = await WebSocketUpgrade.AcceptAsync(context);
+            var session = new EngineIOSession(this, NewId(), new EngineIORequestInfo(context), ws);
+            sessions[session.Id] = session;
+            session.SendShared(OpenPacket(session.Id, upgrades: false), FrameKind.Text);
+            NotifyOpen(session);
+            await session.RunWebSocketAsync(ws, probe: false, context.RequestAborted);
+            return;
+        }
+        if (!HttpMethods.IsGet(context.Request.Method))
+        {
+            await ErrorAsync(context, 2, "Bad handshake method");
+            return;
+        }
+        var polling = new EngineIOSession(this, NewId(), new EngineIORequestInfo(context), null);
+        sessions[polling.Id] = polling;
+        var open = OpenPacket(polling.Id, upgrades: Options.AllowWebSocket);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "text/plain; charset=UTF-8";
+        context.Response.ContentLength = open.Length;
+        await context.Response.Body.WriteAsync(open, context.RequestAborted);
+        NotifyOpen(polling);
+    }
+
+    private byte[] OpenPacket(string sid, bool upgrades)
+    {
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"0{{\"sid\":\"{sid}\",\"upgrades\":[{(upgrades ? "\"websocket\"" : "")}],\"pingInterval\":{(long)Options.PingInterval.TotalMilliseconds},\"pingTimeout\":{(long)Options.PingTimeout.TotalMilliseconds},\"maxPayload\":{Options.MaxPayload}}}");
+        return Encoding.UTF8.GetBytes(text);
+    }
+
+    private static Task ErrorAsync(HttpContext context, int code, string message)
+    {
+        context.Response.StatusCode = code == 4 ? StatusCodes.Status403Forbidden : StatusCodes.Status400BadRequest;
+        context.Response.ContentType = "application/json";
+        return context.Response.WriteAsync($"{{\"code\":{code},\"message\":\"{message}\"}}");
+    }
+
+    /// <summary>A 20-character URL-safe random id.</summary>
+    internal static string NewId()
+    {
+        Span<byte> random = stackalloc byte[15];
+        RandomNumberGenerator.Fill(random);
+        Span<byte> text = stackalloc byte[20];
+        Base64Url.EncodeToUtf8(random, text, out _, out var written);
+        return Encoding.ASCII.GetString(text[..written]);
+    }
+
+    internal void Forget(EngineIOSession session) => sessions.TryRemove(new KeyValuePair<string, EngineIOSession>(session.Id, session));
+
+    // The handler is the layer above; nothing it throws may take down a connection.
+    private void NotifyOpen(EngineIOSession session)
+    {
+        try
+        {
+            handler.OnOpen(session);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Engine.IO open handler failed for session {Sid}", session.Id);
+        }
+    }
+
+    internal void NotifyMessage(EngineIOSession session, ReadOnlySpan<byte> text)
+    {
+        try
+        {
+            handler.OnMessage(session, text);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Engine.IO message handler failed for session {Sid}", session.Id);
+        }
+    }
+
+    internal void NotifyBinary(EngineIOSession session, ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            handler.OnBinary(session, data);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Engine.IO binary handler failed for session {Sid}", session.Id);
+        }
+    }
+
+    internal void NotifyClose(EngineIOSession session, string reason)
+    {
+        try
+        {
+            handler.OnClose(session, reason);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Engine.IO close handler failed for session {Sid}", session.Id);
+        }
+    }
+
+    /// <summary>Closes every session (for shutdown).</summary>
+    public void CloseAll()
+    {
+        foreach (var session in sessions.Values)
+        {
+            session.Close("server shutting down");
+        }
+    }
+}

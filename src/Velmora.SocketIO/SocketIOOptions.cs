@@ -1,0 +1,63 @@
+using System.Text.Json;
+
+namespace Velmora.SocketIO;
+
+/// <summary>
+/// Settings of an Engine.IO / Socket.IO server. The defaults are those of the JavaScript reference server.
+/// </summary>
+public sealed class SocketIOOptions
+{
+    /// <summary>How often the server sends a ping (Engine.IO <c>pingInterval</c>). Default 25 s.</summary>
+    public TimeSpan PingInterval { get; set; } = TimeSpan.FromMilliseconds(25_000);
+
+    /// <summary>How long the server waits for the pong before it closes the session (<c>pingTimeout</c>). Default 20 s.</summary>
+    public TimeSpan PingTimeout { get; set; } = TimeSpan.FromMilliseconds(20_000);
+
+    /// <summary>
+    /// Largest message the server accepts, in bytes (<c>maxPayload</c>): one WebSocket message, or one polling
+    /// request body. A larger one closes the session. Default 1,000,000.
+    /// </summary>
+    public int MaxPayload { get; set; } = 1_000_000;
+
+    /// <summary>A session that has not connected to any namespace after this long is closed. Default 45 s.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromMilliseconds(45_000);
+
+    /// <summary>Whether clients may start with HTTP long-polling (and upgrade). Default true.</summary>
+    public bool AllowPolling { get; set; } = true;
+
+    /// <summary>Whether clients may use WebSocket (from the first request or as an upgrade). Default true.</summary>
+    public bool AllowWebSocket { get; set; } = true;
+
+    /// <summary>
+    /// Serializer settings for emitted arguments that are neither <see cref="JsonElement"/>, a JSON node, a string,
+    /// a number, a boolean nor binary. Null means <see cref="JsonSerializerOptions.Web"/>.
+    /// </summary>
+    public JsonSerializerOptions? JsonOptions { get; set; }
+
+    /// <summary>
+    /// Time an <c>EmitWithAckAsync</c> waits for its acknowledgement when the caller gives none. Default 10 s.
+    /// </summary>
+    public TimeSpan DefaultAckTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Creates the rooms-and-broadcast adapter of each namespace. Null means <see cref="Adapter.InMemoryAdapter"/>
+    /// (one process); an adapter for several processes plugs in here.
+    /// </summary>
+    public Func<SocketIONamespace, Adapter.ISocketIOAdapter>? AdapterFactory { get; set; }
+
+    internal void Validate()
+    {
+        if (PingInterval <= TimeSpan.Zero || PingTimeout <= TimeSpan.Zero || ConnectTimeout <= TimeSpan.Zero)
+        {
+            throw new ArgumentException("PingInterval, PingTimeout and ConnectTimeout must be positive.");
+        }
+        if (MaxPayload < 16)
+        {
+            throw new ArgumentException("MaxPayload must be at least 16 bytes.");
+        }
+        if (!AllowPolling && !AllowWebSocket)
+        {
+            throw new ArgumentException("At least one transport must be allowed.");
+        }
+    }
+}
