@@ -108,6 +108,19 @@ public sealed class MatchPlayer
         await done.Task.WaitAsync(cap);
     }
 
+    /// <summary>Asks for the same match again, as a client does after it reconnected; the server answers MATCH_STATE.</summary>
+    public void AskAgain()
+    {
+        lock (gate)
+        {
+            wire?.Emit("MATCH_MAKING", new JsonObject
+            {
+                ["playerId"] = Account.PlayerId, ["profile"] = 0, ["playerWallet"] = 0, ["playerName"] = "x",
+                ["playersCount"] = lastQueue.Players, ["roomAmount"] = lastQueue.RoomAmount,
+            });
+        }
+    }
+
     /// <summary>Drops the transport with no Socket.IO disconnect.</summary>
     public void Abort()
     {
