@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Fuzz;
+using Velmora.Fuzz.Realtime;
 using Velmora.Fuzz.Rest;
 
 // Throws malformed input at the system with a fixed seed and prints what came back.
@@ -7,6 +8,8 @@ using Velmora.Fuzz.Rest;
 var targets = new Dictionary<string, Func<IFuzzTarget>>(StringComparer.Ordinal)
 {
     ["rest"] = () => new RestTarget(),
+    ["realtime-packets"] = () => new PacketTarget(),
+    ["realtime-events"] = () => new EventTarget(),
 };
 
 string? Value(string flag)
