@@ -163,7 +163,7 @@ public sealed class PacketTarget : IFuzzTarget
             {
                 return new CaseOutcome(await Peer.Probe(wire, probes, TimeSpan.FromMilliseconds(300)) ? 1 : wire.IsOpen ? 4 : 2, false, false);
             }
-            return new CaseOutcome(await Peer.Probe(wire, probes, TimeSpan.FromSeconds(2)) ? 1 : wire.IsOpen ? 4 : 2, false, false);
+            return new CaseOutcome(await Peer.Probe(wire, probes, TimeSpan.FromSeconds(1)) ? 1 : wire.IsOpen ? 4 : 2, false, false);
         }
         catch (Exception e) when (e is IOException or System.Net.WebSockets.WebSocketException or OperationCanceledException)
         {
