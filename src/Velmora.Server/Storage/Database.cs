@@ -63,18 +63,7 @@ public sealed class Database
         return work(connection);
     }
 
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        await writeGate.WaitAsync();
-        try
-        {
-            return Write(work);
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work) => Task.FromResult(WriteSync(work));
 
     /// <summary>Synchronous write for the admin command and start-up seeding.</summary>
     public T WriteSync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
