@@ -31,6 +31,6 @@ switch (command)
         Console.Error.WriteLine("  soak [--minutes M] [--clients N] [--short] [--data DIR] [--secrets-out FILE]");
         Console.Error.WriteLine("      scripted clients play matches against one server; prints the heap after a full collection each minute");
         Console.Error.WriteLine("  secrets --data DIR [--data DIR ...] [--tour DIR] [--secret TEXT ...] [--secrets-file FILE] [--otp CODE]");
-        Console.Error.WriteLine("      looks for passwords, session tokens, OTPs outside the development sender lines and the admin token in data folders and logs");
+        Console.Error.WriteLine("      looks for passwords, session tokens (also in Socket.IO auth payloads), OTPs outside the development sender lines, the admin token and dice seeds before their reveal in data folders and logs");
         return 2;
 }

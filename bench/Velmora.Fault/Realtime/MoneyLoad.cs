@@ -98,15 +98,28 @@ public static partial class MoneyLoad
         var outcomes = new ConcurrentBag<Outcome>();
         var load = Stopwatch.StartNew();
         var slowest = 0L;
+        var stalled = 0;
         var slow = new ConcurrentDictionary<int, long>();
         var work = plan.Select(op => Task.Run(async () =>
         {
             var t0 = Stopwatch.GetTimestamp();
-            foreach (var o in await Operation(server, op.Kind, op.Player, op.Amount))
+            try
             {
-                outcomes.Add(o);
+                foreach (var o in await Operation(server, op.Kind, op.Player, op.Amount))
+                {
+                    outcomes.Add(o);
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                // No answer within the client's time-out: what it did is unknown, so the money check below cannot pass.
+                outcomes.Add(new Outcome("no answer", 0, 0) { Detail = e.GetType().Name });
             }
             var took = Stopwatch.GetTimestamp() - t0;
+            if (took > Stopwatch.Frequency * 10)
+            {
+                Interlocked.Increment(ref stalled);
+            }
             slow.AddOrUpdate(op.Kind, took, (_, v) => Math.Max(v, took));
             long seen;
             while ((seen = Interlocked.Read(ref slowest)) < took && Interlocked.CompareExchange(ref slowest, took, seen) != seen)
@@ -133,6 +146,7 @@ public static partial class MoneyLoad
         {
             Console.WriteLine($"    refused {refusal.Key} x{refusal.Count()}");
         }
+        figures.Expect("money operations that took more than 10 s", stalled, 0, Console.Out);
         figures.Expect("answers of 500 or above", outcomes.Count(o => (int)o.Status >= 500), 0, Console.Out);
         figures.Expect("answers other than 200 or 400", outcomes.Count(o => o.Status is not (HttpStatusCode.OK or HttpStatusCode.BadRequest)), 0, Console.Out);
         figures.Matches(matches, Console.Out);
