@@ -23,7 +23,9 @@ public static class Board
     public const int CellCount = TrackLength + SeatCount * 6;
 
     /// <summary>The track cells where nobody is captured: the four start cells and the four stars.</summary>
-    public static ReadOnlySpan<int> SafeCells => [0, 8, 13, 21, 26, 34, 39, 47];
+    public static ReadOnlySpan<int> SafeCells => Safe;
+
+    private static readonly int[] Safe = [0, 8, 13, 21, 26, 34, 39, 47];
 
     /// <summary>The cell of <paramref name="step"/> on <paramref name="seat"/>'s route; -1 for <see cref="Home"/>.</summary>
     public static int CellOf(int seat, int step)

@@ -20,6 +20,9 @@ public sealed partial class GameState
         return set;
     }
 
+    /// <summary>Whether <paramref name="die"/> can move any pawn of <paramref name="player"/>.</summary>
+    public bool HasMove(int player, int die) => !Movable(player, die).IsEmpty;
+
     /// <summary>The pawns the pending throw can move (empty when no throw is pending).</summary>
     public PawnSet MovableNow => Phase == TurnPhase.AwaitingMove ? Movable(CurrentPlayer, Rolled) : PawnSet.Empty;
 

@@ -110,7 +110,8 @@ public sealed partial class GameState
         next._steps[slot] = (sbyte)step;
         next.Finishers = next.AllArrived(player) ? next.Finishers.Add(player) : next.Finishers.Remove(player);
         if (next.ShouldEnd()) next.End();
-        else if (next.IsOver || !next.IsIn(next.CurrentPlayer)) next.GiveTurnTo(next.Following(next.CurrentPlayer));
+        else if (!next.IsIn(next.CurrentPlayer)) next.GiveTurnTo(next.Following(next.CurrentPlayer));
+        else if (next.IsOver) next.GiveTurnTo(next.CurrentPlayer);
         return next;
     }
 

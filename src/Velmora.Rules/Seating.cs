@@ -24,6 +24,15 @@ public static class Seating
         return seat < playerCount ? seat : -1;
     }
 
+    /// <summary>Where <paramref name="seat"/> appears on the board of the player sitting on
+    /// <paramref name="viewerSeat"/>, who sees themself on seat 0 (bottom left).</summary>
+    public static int SeatSeenFrom(int viewerSeat, int seat)
+    {
+        if (viewerSeat is < 0 or >= Board.SeatCount) throw new ArgumentOutOfRangeException(nameof(viewerSeat));
+        if (seat is < 0 or >= Board.SeatCount) throw new ArgumentOutOfRangeException(nameof(seat));
+        return (seat - viewerSeat + Board.SeatCount) % Board.SeatCount;
+    }
+
     internal static void CheckCount(int playerCount)
     {
         if (playerCount is < MinPlayers or > MaxPlayers)

@@ -20,7 +20,8 @@ public static class Program
         {
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
-                               [--password-iterations N] [--trusted-proxies IP,IP]
+                               [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
+                               [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
                   --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
                   --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP;
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
@@ -35,6 +36,29 @@ public static class Program
             DevOtp = cl.Option("dev-otp") ?? Environment.GetEnvironmentVariable("VELMORA_DEV_OTP"),
             AdminToken = cl.Option("admin-token") ?? Environment.GetEnvironmentVariable("VELMORA_ADMIN_TOKEN"),
         };
+        if (cl.Option("socket-token") is { Length: > 0 } socketToken)
+        {
+            options.Realtime.HandshakeToken = socketToken;
+        }
+        foreach (var (flag, apply) in new (string, Action<decimal>)[]
+                 {
+                     ("private-stake", v => options.Realtime.PrivateRoomStake = v),
+                     ("commission", v => options.Realtime.CommissionPercent = v),
+                     ("event-rate", v => options.Realtime.EventsPerSecond = (int)v),
+                 })
+        {
+            if (cl.Option(flag) is not { } text)
+            {
+                continue;
+            }
+            if (!decimal.TryParse(text, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out var value) ||
+                value < (flag == "event-rate" ? 1 : 0) || value > (flag == "commission" ? 100 : 100_000) || (flag == "event-rate" && value != decimal.Truncate(value)))
+            {
+                Console.Error.WriteLine($"--{flag} needs a number from {(flag == "event-rate" ? "1 (whole)" : "0")} to {(flag == "commission" ? 100 : 100_000)}.");
+                return 2;
+            }
+            apply(value);
+        }
         if (cl.Option("password-iterations") is { } iterations)
         {
             if (!int.TryParse(iterations, System.Globalization.CultureInfo.InvariantCulture, out var count) || count < 1)

@@ -107,4 +107,25 @@ public class BoardTests
     [InlineData(0, 57)]
     public void Steps_and_seats_outside_the_board_are_refused(int seat, int step) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => Board.CellOf(seat, step));
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Every_viewer_sees_themself_on_seat_0_and_all_agree_where_two_pawns_meet(int players)
+    {
+        for (int viewer = 0; viewer < players; viewer++)
+        {
+            int viewerSeat = Seating.SeatOf(players, viewer);
+            Assert.Equal(0, Seating.SeatSeenFrom(viewerSeat, viewerSeat));
+            for (int p = 0; p < players; p++)
+            {
+                int seat = Seating.SeatOf(players, p);
+                int seen = Seating.SeatSeenFrom(viewerSeat, seat);
+                // A pawn drawn on the rotated board stands on the same real cell for every viewer.
+                for (int step = 0; step <= Board.LastTrackStep; step++)
+                    Assert.Equal((Board.CellOf(seat, step) - 13 * viewerSeat + 52) % 52, Board.CellOf(seen, step));
+            }
+        }
+    }
 }

@@ -7,13 +7,30 @@ namespace Velmora.Server.Realtime;
 public sealed class GameClock(TimeProvider time, ILogger logger)
 {
     private readonly Lock gate = new();
+    private readonly List<Action> outbox = [];
+    private int depth;
+    private bool stopped;
 
     public TimeProvider Time => time;
+
+    /// <summary>Work after this (a timer firing while the host shuts down) is ignored; what was running is refunded at the next start.</summary>
+    public void Stop()
+    {
+        lock (gate)
+        {
+            stopped = true;
+        }
+    }
 
     public void Run(Action work)
     {
         lock (gate)
         {
+            if (stopped)
+            {
+                return;
+            }
+            depth++;
             try
             {
                 work();
@@ -23,6 +40,10 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
                 // A fault in one match or connection must not take the others (or the timer thread) with it.
                 logger.LogError(e, "Game service work failed");
             }
+            finally
+            {
+                Leave();
+            }
         }
     }
 
@@ -30,8 +51,53 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
     {
         lock (gate)
         {
-            return work();
+            depth++;
+            try
+            {
+                return work();
+            }
+            finally
+            {
+                Leave();
+            }
         }
+    }
+
+    /// <summary>
+    /// Sends out what the work emitted only once it is complete (its timers set, its state final), so a
+    /// client that reacts to an event at once never finds the server half-way through the change.
+    /// </summary>
+    public void Send(Action emit)
+    {
+        lock (gate)
+        {
+            if (depth > 0)
+            {
+                outbox.Add(emit);
+                return;
+            }
+            emit();
+        }
+    }
+
+    private void Leave()
+    {
+        if (--depth > 0)
+        {
+            return;
+        }
+        for (var i = 0; i < outbox.Count; i++)
+        {
+            try
+            {
+                outbox[i]();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                logger.LogError(e, "Sending a game event failed");
+            }
+        }
+        outbox.Clear();
     }
 
     public bool HoldsLock => gate.IsHeldByCurrentThread;

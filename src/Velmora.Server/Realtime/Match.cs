@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Velmora.Rules;
 using Velmora.Server.Storage;
@@ -385,6 +384,12 @@ public sealed class Match
             Win(state.Winner);
             return;
         }
+        if (Seats.All(x => x.IsBot || x.Out))
+        {
+            // Only bots are left: nobody is watching, so the match ends with the bot best placed now.
+            Win(Enumerable.Range(0, Seats.Count).Where(i => !Seats[i].Out).OrderByDescending(Progress).First());
+            return;
+        }
         if (!started)
         {
             if (Seats.All(x => x.Started || x.Out))
@@ -456,6 +461,10 @@ public sealed class Match
         ["dieIndex"] = DiceThrown,
         ["diceCommitment"] = Seeds.Commitment,
     };
+
+    /// <summary>How far a player's pawns have come, all together.</summary>
+    private int Progress(int player) =>
+        Enumerable.Range(0, GameState.PawnsPerPlayer).Sum(k => state.StepOf(player, k) + 1);
 
     /// <summary>A pawn's path index; a player who is out shows every pawn at home.</summary>
     private int StepShown(int player, int pawn) => state.StepOf(player, pawn);

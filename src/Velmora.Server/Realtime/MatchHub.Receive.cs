@@ -41,7 +41,12 @@ public sealed partial class MatchHub
         Handle(member, eventName, payload);
     });
 
-    private static string Shorten(string name) => name.Length <= 64 ? name : name[..64] + "...";
+    /// <summary>An unknown event's name as it may appear in the log and in the answer: short, without control characters.</summary>
+    private static string Shorten(string name)
+    {
+        var clean = new string(name.Take(64).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return name.Length <= 64 ? clean : clean + "...";
+    }
 
     /// <summary>A token bucket per connection on the machine's monotonic clock: a flood is throttled, never queued.</summary>
     private bool TakeToken(ConnectionState state)

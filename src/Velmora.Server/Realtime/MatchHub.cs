@@ -13,7 +13,7 @@ public sealed record Identity(string RecordId, string PlayerId, string Name, int
 /// running matches. The Socket.IO adapter calls <see cref="Connected"/>, <see cref="Receive"/> and
 /// <see cref="Disconnected"/>; everything happens under one lock, so events and timers never race.
 /// </summary>
-public sealed partial class MatchHub
+public sealed partial class MatchHub : IDisposable
 {
     private readonly RealtimeOptions options;
     private readonly Database database;
@@ -56,6 +56,12 @@ public sealed partial class MatchHub
     }
 
     public RealtimeOptions Options => options;
+
+    /// <summary>With the host: no timer or late event changes anything any more.</summary>
+    public void Dispose() => clock.Stop();
+
+    /// <summary>Queues a send made while the service works, to go out when that work is complete.</summary>
+    public void Send(Action emit) => clock.Send(emit);
 
     /// <summary>
     /// Checks a new connection: the handshake token, then the player's live session. Null refuses it.

@@ -23,6 +23,3 @@ public sealed class Member(string recordId, string playerId, string name, int pr
 
     public void Emit(string eventName, params System.Text.Json.Nodes.JsonNode?[] args) => Connection?.Emit(eventName, args);
 }
-
-/// <summary>A matchmaking queue: a stake in paise and a number of players.</summary>
-public readonly record struct QueueKey(long StakePaise, int Players);

@@ -35,7 +35,7 @@ public static class RealtimeApi
             });
             server.Main.OnConnection(socket =>
             {
-                var connection = new SocketConnection(socket);
+                var connection = new SocketConnection(socket, hub);
                 socket.Disconnected += (_, _) => hub.Disconnected(connection);
                 socket.OnAny(e => Receive(hub, connection, e));
                 hub.Connected(connection, (Identity)socket.Data[IdentityKey]!);
@@ -73,18 +73,22 @@ public static class RealtimeApi
         hub.Receive(connection, e.Name, args, size);
     }
 
-    private sealed class SocketConnection(SocketIOSocket socket) : IPlayerConnection
+    private sealed class SocketConnection(SocketIOSocket socket, MatchHub hub) : IPlayerConnection
     {
         public string Id => socket.Id;
 
         public void Emit(string eventName, params JsonNode?[] args)
         {
-            if (socket.Connected)
+            var copy = args.Cast<object?>().ToArray();
+            hub.Send(() =>
             {
-                socket.Emit(eventName, args.Cast<object?>().ToArray());
-            }
+                if (socket.Connected)
+                {
+                    socket.Emit(eventName, copy);
+                }
+            });
         }
 
-        public void Disconnect() => socket.Disconnect();
+        public void Disconnect() => hub.Send(() => socket.Disconnect());
     }
 }

@@ -24,8 +24,6 @@ public sealed class Seat(string playerId, string name, int profile, Member? memb
     public bool SwitchExpected { get; set; }
     public GameClock.GameTimer DropTimer { get; } = dropTimer;
 
-    public bool Connected => Member?.Connection is not null && Member.Match is not null;
-
     public void Emit(string eventName, params System.Text.Json.Nodes.JsonNode?[] args)
     {
         if (!Out && Member is { } m && m.Match is not null)

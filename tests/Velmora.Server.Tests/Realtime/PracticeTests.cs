@@ -62,4 +62,18 @@ public sealed class PracticeTests(RealtimeServer server) : IClassFixture<Realtim
         await me.EmitNone("LEAVE_MATCH");
         await me.NextPayload("PLAYER_OUT");
     }
+
+    [Fact]
+    public async Task When_only_bots_are_left_the_match_ends()
+    {
+        await using var me = await server.Player();
+        await me.Emit("MATCH_MAKING", new { playerId = me.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", playersCount = 4, roomAmount = 0 });
+        await me.Sync();
+        server.Advance(TimeSpan.FromSeconds(5));
+        var t = await Table.Started(server, [me]);
+        Assert.Equal(3, t.Ids.Count(id => id != me.PlayerId));
+        await me.EmitNone("LEAVE_MATCH");
+        Assert.Equal("left", (string)(await me.NextPayload("PLAYER_OUT"))["reason"]!);
+        await server.WaitForLog($"Match {t.MatchId} won by BOT");
+    }
 }

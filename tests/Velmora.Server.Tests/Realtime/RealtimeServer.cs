@@ -72,3 +72,23 @@ public sealed class FairDiceServer : RealtimeServer
         options.Realtime.DiceSource = null;
     }
 }
+
+/// <summary>A server whose private rooms play for a stake of 5.</summary>
+public sealed class StakedRoomServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.PrivateRoomStake = 5;
+    }
+}
+
+/// <summary>A server that throttles floods at 20 events a second per connection, as in production.</summary>
+public sealed class ThrottledServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Realtime.EventsPerSecond = 20;
+    }
+}

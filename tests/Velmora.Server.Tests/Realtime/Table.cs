@@ -9,9 +9,9 @@ namespace Velmora.Server.Tests.Realtime;
 /// </summary>
 public sealed class Table
 {
-    private readonly RealtimeServer server;
+    private readonly RealtimeServer? server;
 
-    private Table(RealtimeServer server, List<GameClient?> seats, JsonObject start)
+    private Table(RealtimeServer? server, List<GameClient?> seats, JsonObject start)
     {
         this.server = server;
         Seats = seats;
@@ -39,7 +39,7 @@ public sealed class Table
     public void Replace(GameClient old, GameClient now) => Seats[Seats.IndexOf(old)] = now;
 
     /// <summary>Every client asks for a match at this stake; each receives START_GAME and answers ON_GAME_STARTED with its seed.</summary>
-    public static async Task<Table> Queue(RealtimeServer server, IReadOnlyList<GameClient> clients, int roomAmount, bool sendStarted = true)
+    public static async Task<Table> Queue(RealtimeServer? server, IReadOnlyList<GameClient> clients, int roomAmount, bool sendStarted = true)
     {
         foreach (var c in clients)
         {
@@ -52,9 +52,9 @@ public sealed class Table
     }
 
     /// <summary>Waits for START_GAME on every client and orders them by allPlayersId.</summary>
-    public static async Task<Table> Started(RealtimeServer server, IReadOnlyList<GameClient> clients, bool sendStarted = true)
+    public static async Task<Table> Started(RealtimeServer? server, IReadOnlyList<GameClient> clients, bool sendStarted = true)
     {
-        server.Dice.Clear();
+        server?.Dice.Clear();
         JsonObject? start = null;
         foreach (var c in clients)
         {
@@ -90,14 +90,14 @@ public sealed class Table
     {
         if (scripted is { } d)
         {
-            server.Dice.Queue(d);
+            server!.Dice.Queue(d);
         }
         var rollerId = Ids[Model.CurrentPlayer];
         var roller = Seats[Model.CurrentPlayer];
         if (roller is null)
         {
             // A bot throws after its delay on the server's clock.
-            server.Advance(server.Options.Realtime.BotRollDelay);
+            server!.Advance(server.Options.Realtime.BotRollDelay);
         }
         else
         {
@@ -173,6 +173,19 @@ public sealed class Table
             Assert.Equal(Ids[Model.CurrentPlayer], (string)turn.Payload[third ? "passedTo" : "nextPlayerId"]!);
         }
         return turn;
+    }
+
+    /// <summary>The current player's turn ring runs out: its client sends SWITCH_PLAYER and the turn passes.</summary>
+    public async Task PassByClient()
+    {
+        var from = Current;
+        Model = Model.Pass();
+        await from.EmitText("SWITCH_PLAYER", new { playerId = from.PlayerId });
+        foreach (var c in Humans)
+        {
+            var passed = await c.NextPayload("SWITCH_PLAYER");
+            Assert.Equal((from.PlayerId, Ids[Model.CurrentPlayer]), ((string)passed["passedBy"]!, (string)passed["passedTo"]!));
+        }
     }
 
     /// <summary>Throws <paramref name="die"/> and, if a pawn can move, moves <paramref name="pawnNo"/> or the bot's choice.</summary>

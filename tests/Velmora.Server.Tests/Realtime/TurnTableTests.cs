@@ -124,6 +124,34 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
     }
 
     [Fact]
+    public async Task A_capture_takes_one_pawn_the_lowest_numbered_of_those_on_the_cell()
+    {
+        var t = await TwoPlayers();
+        var a = t.Current;
+        var b = t.Other;
+        foreach (var pawn in new[] { 1, 2 })
+        {
+            await t.Play(6, pawn);
+            for (var i = 0; i < 6; i++)
+            {
+                await t.Play(5, pawn);
+                await t.Play(1); // b has nothing out
+            }
+        }
+        var ia = t.IndexOf(a);
+        Assert.Equal((30, 30), (t.Model.StepOf(ia, 0), t.Model.StepOf(ia, 1)));
+        await t.PassByClient(); // a lets its ring run out
+        await t.Play(6, 1);
+        await t.Roll(4);
+        Assert.Null(await t.Move(1)); // onto cell 30, where a's pawns 1 and 2 stand
+        Assert.Equal(new JsonObject { ["playerId"] = a.PlayerId, ["pawnNo"] = 1 }.ToJsonString(), a.Last("PLAYER_MOVED").Payload["captured"]!.ToJsonString());
+        await b.Emit("MATCH_MAKING", new { playerId = b.PlayerId, profile = 0, playerWallet = 0, playerName = "x", playersCount = 2, roomAmount = 10 });
+        var state = await b.NextPayload("MATCH_STATE");
+        var pawns = state["players"]!.AsArray().Single(x => (string)x!["playerId"]! == a.PlayerId)!["pawns"]!.AsArray().Select(v => (int)v!);
+        Assert.Equal([-1, 30, -1, -1], pawns);
+    }
+
+    [Fact]
     public async Task Arrival_is_only_acknowledged_and_the_win_is_the_boards_with_the_seeds_revealed()
     {
         var t = await TwoPlayers();
