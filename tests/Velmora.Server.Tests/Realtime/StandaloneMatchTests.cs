@@ -65,7 +65,7 @@ public sealed partial class StandaloneMatchTests : IDisposable
                 }), timeout.Token)));
                 using var credit = new HttpRequestMessage(HttpMethod.Post, "api/admin/wallet/credit")
                 {
-                    Content = Body(new JsonObject { ["mobileNumber"] = mobile, ["wallet"] = 10 }),
+                    Content = Body(new JsonObject { ["mobileNumber"] = mobile, ["wallet"] = 10, ["winWallet"] = 0 }),
                 };
                 credit.Headers.Add("x-admin-token", "match-test-token");
                 await TestServer.Json(await http.SendAsync(credit, timeout.Token));
