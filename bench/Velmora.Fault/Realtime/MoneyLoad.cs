@@ -150,6 +150,13 @@ public static partial class MoneyLoad
         figures.Expect("answers of 500 or above", outcomes.Count(o => (int)o.Status >= 500), 0, Console.Out);
         figures.Expect("answers other than 200 or 400", outcomes.Count(o => o.Status is not (HttpStatusCode.OK or HttpStatusCode.BadRequest)), 0, Console.Out);
         figures.Matches(matches, Console.Out);
+        var ends = server.Read(c => Velmora.Server.Storage.Database.Query(c, "SELECT ended_at FROM matches WHERE ended_at IS NOT NULL",
+            r => DateTimeOffset.Parse(r.GetString(0), CultureInfo.InvariantCulture)));
+        if (ends.Count > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  the {ends.Count} matches ended within {(ends.Max() - ends.Min()).TotalMilliseconds:F0} ms of one another"));
+        }
         var wins = players.Sum(p => p.WinEvents.Values.Sum());
         figures.Expect("ON_PLAYER_WIN events received (one per player)", wins, players.Count, Console.Out);
         figures.Expect("stakes taken after the matches began", server.Count("SELECT COUNT(*) FROM ledger WHERE kind = 'match_stake'") - stakesBefore, 0, Console.Out);

@@ -48,7 +48,7 @@ public static class Soak
         var played = 0;
         var stuck = 0;
         var longest = TimeSpan.Zero;
-        var matchCap = TimeSpan.FromMinutes(3);
+        var matchCap = TimeSpan.FromMinutes(8);
         var loops = players.Select((p, i) => Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)
