@@ -54,6 +54,8 @@ public sealed class EventTarget : IFuzzTarget
         {
             o.EventsPerSecond = 1_000_000;
             o.ChatLimit = 1_000_000;
+            // A player put back in play alone gets a bot soon, so no case waits long for a match.
+            o.PracticeFillTime = TimeSpan.FromMilliseconds(200);
         });
         for (var i = 0; i < count; i++)
         {
@@ -142,10 +144,10 @@ public sealed class EventTarget : IFuzzTarget
                 }
                 await p.Probe(TimeSpan.FromSeconds(5));
                 p.LastStart = null;
-                RealtimeFuzzHost.Queue(p);
+                RealtimeFuzzHost.Queue(p, practice: true);
                 await p.Probe(TimeSpan.FromSeconds(5));
             }
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
             while (s.LastStart is null && DateTime.UtcNow < deadline)
             {
                 await Task.Delay(5);

@@ -90,10 +90,11 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
         ledgerBefore = Count("SELECT COUNT(*) FROM ledger");
     }
 
-    /// <summary>Queues a peer at the fuzz's stake for a two-player match, as the client does.</summary>
-    public static void Queue(Peer p) => p.Wire.Emit("MATCH_MAKING", new JsonObject
+    /// <summary>Queues a peer for a two-player match at the fuzz's stake (or at the practice table), as the client does.</summary>
+    public static void Queue(Peer p, bool practice = false) => p.Wire.Emit("MATCH_MAKING", new JsonObject
     {
-        ["playerId"] = p.Account.PlayerId, ["profile"] = 0, ["playerWallet"] = 0, ["playerName"] = "x", ["playersCount"] = 2, ["roomAmount"] = Stake,
+        ["playerId"] = p.Account.PlayerId, ["profile"] = 0, ["playerWallet"] = 0, ["playerName"] = "x", ["playersCount"] = 2,
+        ["roomAmount"] = practice ? 0 : Stake,
     });
 
     /// <summary>The match as the server tells it to the peer (queueing again while playing answers MATCH_STATE).</summary>
