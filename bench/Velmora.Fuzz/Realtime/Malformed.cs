@@ -85,7 +85,7 @@ public static class Malformed
     {
         if (r.Next(8) == 0)
         {
-            var names = new[] { "", "unknown_event", "START_GAME", "DICE_ROLLED", "__proto__", "constructor", new string('E', 300), "move_player", "ROLL_DICE_REQUEST ", "\u0000", "connect", "disconnect" };
+            var names = new[] { "", "unknown_event", "START_GAME", "DICE_ROLLED", "__proto__", "constructor", new string('Z', 300), "move_player", "ROLL_DICE_REQUEST ", "\u0000", "connect", "disconnect" };
             return (names[r.Next(names.Length)], [new JsonObject { ["playerId"] = playerId }], "unknown event");
         }
         var (name, keys, asText) = ClientEvents[r.Next(ClientEvents.Length)];
