@@ -77,10 +77,11 @@ public static partial class SecretsScan
             {
                 if (commitments.Count > 0)
                 {
-                    foreach (Match m in TokenLike().Matches(lines[i]))
+                    // Every 64-digit window of a longer hex run too: in a database file a seed could sit right next to other hex text.
+                    foreach (var (window, _) in HexRunAtLeast64().Matches(lines[i]).SelectMany(r => Enumerable.Range(0, r.Length - 63).Select(k => (r.Value.Substring(k, 64), r))))
                     {
                         seedCandidates++;
-                        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Convert.FromHexString(m.Value)));
+                        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Convert.FromHexString(window)));
                         if (!commitments.TryGetValue(hash, out var match))
                         {
                             continue;
@@ -90,7 +91,7 @@ public static partial class SecretsScan
                                           System.Globalization.DateTimeStyles.AssumeUniversal, out var at) ? at : (DateTimeOffset?)null;
                         if (match.EndedAt is null || (written is { } w && w < match.EndedAt.Value.AddSeconds(-1)))
                         {
-                            findings.Add(new Finding("dice seed before its reveal", file, i + 1, Around(lines[i], m.Value, known)));
+                            findings.Add(new Finding("dice seed before its reveal", file, i + 1, Around(lines[i], window, known)));
                         }
                     }
                 }
@@ -232,6 +233,9 @@ public static partial class SecretsScan
 
     [GeneratedRegex("OTP for [0-9]{10}: ([0-9]{4,8})")]
     private static partial Regex DevSenderLine();
+
+    [GeneratedRegex("[0-9a-fA-F]{64,}")]
+    private static partial Regex HexRunAtLeast64();
 
     [GeneratedRegex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}(\.\d+)?")]
     private static partial Regex LogTime();
