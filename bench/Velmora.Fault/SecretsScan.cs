@@ -8,8 +8,11 @@ namespace Velmora.Fault;
 /// Reads every file of the given data folders (and the tour's pictures) as bytes and looks for
 /// secrets: the passwords given, the session tokens of every settings file found (allowed only in
 /// that settings file, which keeps the automatic-login key), token-like runs of 64 hex digits in
-/// logs, each OTP that a development sender line reports (allowed only on such lines), and the
-/// admin token. Prints every finding with its file and line and the counts.
+/// logs, each OTP that a development sender line reports (allowed only on such lines), the admin
+/// token, a session token inside a Socket.IO auth payload, and dice seeds before their reveal: every
+/// run of 64 hex digits whose SHA-256 is the commitment of a match in a scanned database, found
+/// while that match is still running or on a log line written before the match ended. Prints every
+/// finding with its file and line and the counts.
 /// </summary>
 public static partial class SecretsScan
 {
@@ -56,7 +59,9 @@ public static partial class SecretsScan
             }
         }
 
+        var commitments = Commitments(files.Where(f => Path.GetFileName(f) == "velmora.db"));
         var known = secrets.Select(x => x.Value).ToList();
+        var seedCandidates = 0;
         var findings = new List<Finding>();
         var otps = new HashSet<string>(a.All("--otp"));
         long bytes = 0;
@@ -71,6 +76,30 @@ public static partial class SecretsScan
             }
             for (var i = 0; i < lines.Length; i++)
             {
+                if (commitments.Count > 0)
+                {
+                    // Every 64-digit window of a longer hex run too: in a database file a seed could sit right next to other hex text.
+                    foreach (var (window, _) in HexRunAtLeast64().Matches(lines[i]).SelectMany(r => Enumerable.Range(0, r.Length - 63).Select(k => (r.Value.Substring(k, 64), r))))
+                    {
+                        seedCandidates++;
+                        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Convert.FromHexString(window)));
+                        if (!commitments.TryGetValue(hash, out var match))
+                        {
+                            continue;
+                        }
+                        var written = LogTime().Match(lines[i]) is { Success: true } t &&
+                                      DateTimeOffset.TryParse(t.Value, System.Globalization.CultureInfo.InvariantCulture,
+                                          System.Globalization.DateTimeStyles.AssumeUniversal, out var at) ? at : (DateTimeOffset?)null;
+                        if (match.EndedAt is null || (written is { } w && w < match.EndedAt.Value.AddSeconds(-1)))
+                        {
+                            findings.Add(new Finding("dice seed before its reveal", file, i + 1, Around(lines[i], window, known)));
+                        }
+                    }
+                }
+                foreach (Match m in AuthToken().Matches(lines[i]))
+                {
+                    findings.Add(new Finding("session token in a Socket.IO auth payload", file, i + 1, Around(lines[i], m.Value, known)));
+                }
                 foreach (var secret in secrets.Where(s => s.Value.Length >= 4 && lines[i].Contains(s.Value, StringComparison.Ordinal)))
                 {
                     if (secret.AllowedIn != file)
@@ -115,13 +144,45 @@ public static partial class SecretsScan
         Console.WriteLine($"  token-like strings in logs: {findings.Count(f => f.Kind == "token-like string in a log")}");
         Console.WriteLine($"  OTPs looked for: {otps.Count} (allowed on development sender lines), found elsewhere: {otpFindings}");
         Console.WriteLine($"  admin tokens looked for: {secrets.Count(s => s.Kind == "admin token")}, found: {findings.Count(f => f.Kind == "admin token")}");
-        Console.WriteLine("  dice seeds: none to look for (no online matches in these folders)");
+        Console.WriteLine($"  session tokens in a Socket.IO auth payload: {findings.Count(f => f.Kind == "session token in a Socket.IO auth payload")}");
+        Console.WriteLine($"  dice commitments known: {commitments.Count} ({commitments.Values.Count(c => c.EndedAt is null)} of matches still running), 64-hex runs checked against them: {seedCandidates}, seeds found before their reveal: {findings.Count(f => f.Kind == "dice seed before its reveal")}");
         foreach (var f in findings.Take(20))
         {
             Console.WriteLine($"  FOUND {f.Kind}: {f.File}:{f.Line}: {f.Where}");
         }
         Console.WriteLine("secrets scan: " + (findings.Count == 0 ? "OK" : $"FAILED ({findings.Count} findings)"));
         return findings.Count == 0 ? 0 : 1;
+    }
+
+    private sealed record Commitment(string MatchId, DateTimeOffset? EndedAt);
+
+    /// <summary>Every match's dice commitment in the databases, with the time its seed was revealed (null while it runs).</summary>
+    private static Dictionary<string, Commitment> Commitments(IEnumerable<string> databases)
+    {
+        var all = new Dictionary<string, Commitment>(StringComparer.Ordinal);
+        foreach (var db in databases)
+        {
+            try
+            {
+                using var connection = new Microsoft.Data.Sqlite.SqliteConnection(
+                    new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = db, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "SELECT id, dice_commitment, status, ended_at FROM matches";
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    var ended = reader.GetString(2) == "running" || reader.IsDBNull(3) ? (DateTimeOffset?)null
+                        : DateTimeOffset.Parse(reader.GetString(3), System.Globalization.CultureInfo.InvariantCulture);
+                    all[reader.GetString(1).ToLowerInvariant()] = new Commitment(reader.GetString(0), ended);
+                }
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // A database without matches (an older or a client's): nothing to check against.
+            }
+        }
+        return all;
     }
 
     private static string? SessionToken(string settingsFile)
@@ -173,6 +234,15 @@ public static partial class SecretsScan
 
     [GeneratedRegex("OTP for [0-9]{10}: ([0-9]{4,8})")]
     private static partial Regex DevSenderLine();
+
+    [GeneratedRegex("[0-9a-fA-F]{64,}")]
+    private static partial Regex HexRunAtLeast64();
+
+    [GeneratedRegex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}(\.\d+)?")]
+    private static partial Regex LogTime();
+
+    [GeneratedRegex(@"sessionToken\W{0,4}[0-9A-Za-z_\-]{16,}", RegexOptions.IgnoreCase)]
+    private static partial Regex AuthToken();
 
     [GeneratedRegex("(?<![0-9a-fA-F])[0-9a-fA-F]{64}(?![0-9a-fA-F])")]
     private static partial Regex TokenLike();

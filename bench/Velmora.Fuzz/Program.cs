@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Fuzz;
+using Velmora.Fuzz.Realtime;
 using Velmora.Fuzz.Rest;
 
 // Throws malformed input at the system with a fixed seed and prints what came back.
@@ -7,6 +8,8 @@ using Velmora.Fuzz.Rest;
 var targets = new Dictionary<string, Func<IFuzzTarget>>(StringComparer.Ordinal)
 {
     ["rest"] = () => new RestTarget(),
+    ["realtime-packets"] = () => new PacketTarget(),
+    ["realtime-events"] = () => new EventTarget(),
 };
 
 string? Value(string flag)
@@ -31,7 +34,9 @@ for (var i = 0; i < args.Length; i++)
 }
 
 var isShort = args.Contains("--short");
-var cases = int.Parse(Value("--cases") ?? (isShort ? "1500" : "10000"), CultureInfo.InvariantCulture);
+// The short form (for CI) keeps each target to a few seconds; a realtime case opens connections and waits for answers.
+int Cases(string target) => int.Parse(Value("--cases") ?? (!isShort ? "10000" : target.StartsWith("realtime", StringComparison.Ordinal) ? "300" : "1500"),
+    CultureInfo.InvariantCulture);
 var seed = int.Parse(Value("--seed") ?? "14", CultureInfo.InvariantCulture);
 var parallel = int.Parse(Value("--parallel") ?? "4", CultureInfo.InvariantCulture);
 var keep = Value("--data");
@@ -49,7 +54,7 @@ foreach (var name in chosen)
     try
     {
         await using var target = make();
-        allOk &= await FuzzRunner.Run(target, new FuzzSettings(cases, seed, parallel, dataDir, Value("--secrets-out")), Console.Out);
+        allOk &= await FuzzRunner.Run(target, new FuzzSettings(Cases(name), seed, parallel, dataDir, Value("--secrets-out")), Console.Out);
     }
     finally
     {

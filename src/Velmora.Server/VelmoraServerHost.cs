@@ -24,6 +24,9 @@ public sealed class VelmoraServerHost : IAsyncDisposable
     /// <summary>Administration in-process: credit wallets, set the version, decide withdrawals, edit content.</summary>
     public ServerAdmin Admin { get; }
 
+    /// <summary>The running server's services, for diagnostics of the benches (open connections, queued players).</summary>
+    public IServiceProvider Services => app.Services;
+
     public static async Task<VelmoraServerHost> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
         if (options.DevOtp is not null && !Accounts.Validation.IsOtp(options.DevOtp))

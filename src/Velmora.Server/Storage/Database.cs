@@ -136,15 +136,10 @@ public sealed partial class Database
         {
             return await WritePostgresAsync(work);
         }
-        await writeGate.WaitAsync();
-        try
-        {
-            return WriteSqlite(work);
-        }
-        finally
-        {
-            writeGate.Release();
-        }
+        // SQLite waits for its one writer the same blocking way as WriteSync: the game service writes
+        // through WriteSync from pool threads, and a gate handed to an asynchronous waiter would then
+        // need a pool thread that may not come.
+        return WriteSync(work);
     }
 
     /// <summary>Synchronous write for the admin command, start-up seeding and the game loop.</summary>
