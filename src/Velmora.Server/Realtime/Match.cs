@@ -19,7 +19,7 @@ public sealed record MatchServices(RealtimeOptions Options, MatchRecords Records
 
 /// <summary>
 /// One match, decided entirely here: every die, move, capture, arrival, turn and result. The clients
-/// animate what it announces. All members run under the game service's lock.
+/// animate what it announces. All members run as the game service's serialized work (see <see cref="GameClock"/>).
 /// </summary>
 public sealed class Match
 {
@@ -409,7 +409,8 @@ public sealed class Match
 
     private void Win(int seat)
     {
-        Winner = Seats[seat];
+        var winner = Seats[seat];
+        Winner = winner;
         walking = null;
         foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
         {
@@ -420,16 +421,19 @@ public sealed class Match
             x.DropTimer.Cancel();
         }
         var humans = Seats.Where(x => !x.IsBot).Select(x => x.Member!.RecordId).ToList();
-        s.Records.Finish(Id, Kind, Winner.Member?.RecordId, PrizePaise, humans);
-        s.Logger.LogInformation("Match {Match} won by {Player}", Id, Winner.PlayerId);
-        ToAll(Events.OnPlayerWin, new JsonObject
+        // The result is announced once the transaction that records it (and pays the prize) is committed.
+        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans), () =>
         {
-            ["playerId"] = Winner.PlayerId,
-            ["prize"] = Winner.IsBot ? 0m : Amounts.Rupees(PrizePaise),
-            ["diceSeed"] = Seeds.Revealed,
-            ["clientSeeds"] = new JsonArray(Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+            s.Logger.LogInformation("Match {Match} won by {Player}", Id, winner.PlayerId);
+            ToAll(Events.OnPlayerWin, new JsonObject
+            {
+                ["playerId"] = winner.PlayerId,
+                ["prize"] = winner.IsBot ? 0m : Amounts.Rupees(PrizePaise),
+                ["diceSeed"] = Seeds.Revealed,
+                ["clientSeeds"] = new JsonArray(Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+            });
+            s.Ended(this);
         });
-        s.Ended(this);
     }
 
     /// <summary>ON_PLAYER_WIN from a client: only the board decides, so a claim is true only after this player has won.</summary>
