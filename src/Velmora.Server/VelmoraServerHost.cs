@@ -24,6 +24,9 @@ public sealed class VelmoraServerHost : IAsyncDisposable
     /// <summary>Administration in-process: credit wallets, set the version, decide withdrawals, edit content.</summary>
     public ServerAdmin Admin { get; }
 
+    /// <summary>The host's services (tests reach the game service and the database through them).</summary>
+    public IServiceProvider Services => app.Services;
+
     public static async Task<VelmoraServerHost> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
         if (options.DevOtp is not null && !Accounts.Validation.IsOtp(options.DevOtp))

@@ -198,7 +198,7 @@ public sealed class Match
         }
     }
 
-    private void StartTurnTimer() => turnTimer.Set(s.Options.TurnTime + s.Options.TurnGrace, TurnTimedOut);
+    private void StartTurnTimer() => turnTimer.Set(s.Options.TurnTime + s.Options.TurnGrace, () => TurnTimedOut(byServer: true));
 
     public string? Roll(int seat)
     {
@@ -331,7 +331,7 @@ public sealed class Match
         BeginTurn();
     }
 
-    private void TurnTimedOut()
+    private void TurnTimedOut(bool byServer)
     {
         if (Phase is not (MatchPhase.AwaitRoll or MatchPhase.AwaitMove))
         {
@@ -345,10 +345,19 @@ public sealed class Match
             PutOut(seat, "timeout");
             return;
         }
+        if (byServer && !p.IsBot)
+        {
+            // The client's ring ran out first, so its own SWITCH_PLAYER for this turn is on the way; it must not
+            // end the player's next turn should it arrive only when the turn has come round again.
+            p.SwitchExpected = true;
+        }
         PassTurn();
     }
 
-    /// <summary>SWITCH_PLAYER from a client: after its roll that moved nothing it is expected; from the player whose ring ran out it passes the turn early.</summary>
+    /// <summary>
+    /// SWITCH_PLAYER from a client: one owed for a turn already passed (a roll that moved nothing, or a time-out the
+    /// server's timer got to first) is only accepted; from the player whose ring ran out it passes the turn early.
+    /// </summary>
     public void SwitchRequested(int seat)
     {
         if (Seats[seat].SwitchExpected)
@@ -359,7 +368,7 @@ public sealed class Match
         if (seat == state.CurrentPlayer && Phase is MatchPhase.AwaitRoll or MatchPhase.AwaitMove)
         {
             turnTimer.Cancel();
-            TurnTimedOut();
+            TurnTimedOut(byServer: false);
         }
     }
 
@@ -444,6 +453,8 @@ public sealed class Match
     public void Resumed(int seat)
     {
         Seats[seat].DropTimer.Cancel();
+        // What the old connection still owed is lost with it.
+        Seats[seat].SwitchExpected = false;
         Seats[seat].Emit(Events.MatchState, StateMessage());
     }
 
