@@ -39,7 +39,7 @@ internal static class MatchesUnderMoneyLoad
         Console.WriteLine($"matches under money load: {matches} staked two-player matches, {operations} recharge orders per phase, " +
             $"{Environment.ProcessorCount} cores, pool minimum {minWorkers} threads");
         await using var host = await VelmoraServerHost.StartAsync(options);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { BaseAddress = host.BaseUrl };
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512 }) { BaseAddress = host.BaseUrl, Timeout = Timeout.InfiniteTimeSpan };
         try
         {
             var hub = host.Services.GetRequiredService<MatchHub>();
