@@ -8,6 +8,12 @@ using Velmora.Server;
 
 // Load command: the backend on loopback, 64 concurrent clients, logins and wallet reads;
 // prints requests/s and latency percentiles, and the machine's PBKDF2 rate for comparison.
+// `matches [MATCHES] [OPERATIONS]`: staked matches starting and ending at once under REST money load.
+if (args is ["matches", ..])
+{
+    return await MatchesUnderMoneyLoad.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 30,
+        args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 150);
+}
 const int Clients = 64;
 const int LoginsPerClient = 8;
 var walletDuration = TimeSpan.FromSeconds(10);
@@ -55,7 +61,7 @@ finally
     await host.StopAsync();
     Directory.Delete(dataDir, recursive: true);
 }
-return;
+return 0;
 
 async Task<Player> Register(string mobile)
 {

@@ -24,7 +24,8 @@ public sealed class VelmoraServerHost : IAsyncDisposable
     /// <summary>Administration in-process: credit wallets, set the version, decide withdrawals, edit content.</summary>
     public ServerAdmin Admin { get; }
 
-    /// <summary>The running server's services, for diagnostics of the benches (open connections, queued players).</summary>
+    /// <summary>The running server's services: tests and the benches reach the game service, the database
+    /// and the open connections through them.</summary>
     public IServiceProvider Services => app.Services;
 
     public static async Task<VelmoraServerHost> StartAsync(ServerOptions options, CancellationToken ct = default)

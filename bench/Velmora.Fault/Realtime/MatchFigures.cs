@@ -67,7 +67,7 @@ public sealed class MatchFigures(BenchServer server)
         var stakes = server.Count("SELECT COUNT(DISTINCT stake_paise) FROM matches") > 0
             ? server.Read(c => Velmora.Server.Storage.Database.Query(c, "SELECT DISTINCT stake_paise FROM matches", r => r.GetInt64(0)))
             : [];
-        Expect("players still queued or playing in the game service", stakes.Sum(hub.OnlineAt), 0, output);
+        Expect("players still queued or playing in the game service", stakes.Sum(s => hub.OnlineAt(s).GetAwaiter().GetResult()), 0, output);
     }
 
     /// <summary>Socket.IO sockets and Engine.IO sessions the server still holds, once every client has gone (waits up to the cap for closes to land).</summary>

@@ -12,9 +12,15 @@ public static class ContentApi
     {
         app.MapGet("/api/admin/game-version", (Database database) =>
             Results.Json(new GameVersionResponse(database.Read(ContentStore.AnsweredVersion))));
-        app.MapGet("/api/admin/tableData", (Database database, Realtime.MatchHub hub) =>
-            Results.Json(new TablesResponse(database.Read(c => ContentStore.Tables(c))
-                .Select(t => t with { OnlinePlayers = hub.OnlineAt(Amounts.Paise((decimal)t.EntryFee)) }).ToList())));
+        app.MapGet("/api/admin/tableData", async (Database database, Realtime.MatchHub hub) =>
+        {
+            var tables = new List<TableData>();
+            foreach (var t in database.Read(c => ContentStore.Tables(c)))
+            {
+                tables.Add(t with { OnlinePlayers = await hub.OnlineAt(Amounts.Paise((decimal)t.EntryFee)) });
+            }
+            return Results.Json(new TablesResponse(tables));
+        });
         app.MapGet("/api/links/", (Database database) => Results.Json(database.Read(c => ContentStore.Links(c))));
         app.MapGet("/api/notice/", (Database database) => Results.Json(database.Read(ContentStore.Notice)));
 

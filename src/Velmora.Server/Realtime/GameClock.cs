@@ -1,14 +1,19 @@
 namespace Velmora.Server.Realtime;
 
 /// <summary>
-/// Runs work under the game service's one lock, now or after a delay measured by the server's
+/// Runs the game service's work one piece at a time, now or after a delay measured by the server's
 /// TimeProvider (so a test clock decides when turns time out, bots act and graces end).
+/// Nothing here blocks a thread: work that arrives while other work runs is queued and run by the
+/// caller that is already running, and a database write the work needs is awaited (not waited for)
+/// before the next piece begins, so no socket event or timer parks a thread-pool thread.
 /// </summary>
 public sealed class GameClock(TimeProvider time, ILogger logger)
 {
     private readonly Lock gate = new();
+    private readonly Queue<Action> waiting = new();
     private readonly List<Action> outbox = [];
-    private int depth;
+    private readonly List<(Task Write, Action Then)> writes = [];
+    private bool busy;
     private bool stopped;
 
     public TimeProvider Time => time;
@@ -19,9 +24,11 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
         lock (gate)
         {
             stopped = true;
+            waiting.Clear();
         }
     }
 
+    /// <summary>Runs the work at once when nothing else runs, else after what is already queued; returns without waiting in either case.</summary>
     public void Run(Action work)
     {
         lock (gate)
@@ -30,77 +37,141 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
             {
                 return;
             }
-            depth++;
-            try
+            if (busy)
             {
-                work();
+                waiting.Enqueue(work);
+                return;
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // A fault in one match or connection must not take the others (or the timer thread) with it.
-                logger.LogError(e, "Game service work failed");
-            }
-            finally
-            {
-                Leave();
-            }
+            busy = true;
         }
+        _ = Drain(work);
     }
 
-    public T Run<T>(Func<T> work)
+    /// <summary>Runs the work in turn with all other work and hands back its result.</summary>
+    public Task<T> RunAsync<T>(Func<T> work)
     {
-        lock (gate)
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Run(() =>
         {
-            depth++;
             try
             {
-                return work();
+                result.SetResult(work());
             }
-            finally
+            catch (Exception e)
             {
-                Leave();
+                result.SetException(e);
+            }
+        });
+        lock (gate)
+        {
+            if (stopped)
+            {
+                result.TrySetCanceled();
             }
         }
+        return result.Task;
     }
 
     /// <summary>
-    /// Sends out what the work emitted only once it is complete (its timers set, its state final), so a
-    /// client that reacts to an event at once never finds the server half-way through the change.
+    /// A database write the running work started: the work's continuation <paramref name="then"/> runs once
+    /// it is committed, before any other work, and the work's events go out only after that.
+    /// </summary>
+    public void AfterWrite(Task write, Action then) => writes.Add((write, then));
+
+    public void AfterWrite<T>(Task<T> write, Action<T> then) => writes.Add((write, () => then(write.Result)));
+
+    /// <summary>
+    /// Sends out what the work emitted only once it is complete (its timers set, its state final, its
+    /// writes committed), so a client that reacts to an event at once never finds the server half-way through the change.
     /// </summary>
     public void Send(Action emit)
     {
         lock (gate)
         {
-            if (depth > 0)
+            if (busy)
             {
                 outbox.Add(emit);
                 return;
             }
-            emit();
+        }
+        emit();
+    }
+
+    private async Task Drain(Action work)
+    {
+        var next = work;
+        while (true)
+        {
+            Execute(next);
+            for (var i = 0; i < writes.Count; i++)
+            {
+                var (write, then) = writes[i];
+                if (!write.IsCompleted)
+                {
+                    try
+                    {
+                        await write.ConfigureAwait(false);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // Its transaction rolled back: the work's continuation does not run.
+                        logger.LogError(e, "A game service write failed");
+                        continue;
+                    }
+                }
+                else if (!write.IsCompletedSuccessfully)
+                {
+                    logger.LogError(write.Exception, "A game service write failed");
+                    continue;
+                }
+                Execute(then);
+            }
+            writes.Clear();
+            Flush();
+            lock (gate)
+            {
+                if (stopped || !waiting.TryDequeue(out next!))
+                {
+                    busy = false;
+                    return;
+                }
+            }
         }
     }
 
-    private void Leave()
+    private void Execute(Action work)
     {
-        if (--depth > 0)
+        try
         {
-            return;
+            work();
         }
-        for (var i = 0; i < outbox.Count; i++)
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault in one match or connection must not take the others (or the timer thread) with it.
+            logger.LogError(e, "Game service work failed");
+        }
+    }
+
+    private void Flush()
+    {
+        List<Action> sends;
+        lock (gate)
+        {
+            sends = [.. outbox];
+            outbox.Clear();
+        }
+        foreach (var emit in sends)
         {
             try
             {
-                outbox[i]();
+                emit();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 logger.LogError(e, "Sending a game event failed");
             }
         }
-        outbox.Clear();
     }
-
-    public bool HoldsLock => gate.IsHeldByCurrentThread;
 
     /// <summary>A one-shot timer that can be re-armed; a fire that lost a race with Cancel or Set does nothing.</summary>
     public GameTimer NewTimer() => new(this);

@@ -19,7 +19,7 @@ public sealed record MatchServices(RealtimeOptions Options, MatchRecords Records
 
 /// <summary>
 /// One match, decided entirely here: every die, move, capture, arrival, turn and result. The clients
-/// animate what it announces. All members run under the game service's lock.
+/// animate what it announces. All members run as the game service's serialized work (see <see cref="GameClock"/>).
 /// </summary>
 public sealed class Match
 {
@@ -198,7 +198,7 @@ public sealed class Match
         }
     }
 
-    private void StartTurnTimer() => turnTimer.Set(s.Options.TurnTime + s.Options.TurnGrace, TurnTimedOut);
+    private void StartTurnTimer() => turnTimer.Set(s.Options.TurnTime + s.Options.TurnGrace, () => TurnTimedOut(byServer: true));
 
     public string? Roll(int seat)
     {
@@ -331,7 +331,7 @@ public sealed class Match
         BeginTurn();
     }
 
-    private void TurnTimedOut()
+    private void TurnTimedOut(bool byServer)
     {
         if (Phase is not (MatchPhase.AwaitRoll or MatchPhase.AwaitMove))
         {
@@ -345,10 +345,19 @@ public sealed class Match
             PutOut(seat, "timeout");
             return;
         }
+        if (byServer && !p.IsBot)
+        {
+            // The client's ring ran out first, so its own SWITCH_PLAYER for this turn is on the way; it must not
+            // end the player's next turn should it arrive only when the turn has come round again.
+            p.SwitchExpected = true;
+        }
         PassTurn();
     }
 
-    /// <summary>SWITCH_PLAYER from a client: after its roll that moved nothing it is expected; from the player whose ring ran out it passes the turn early.</summary>
+    /// <summary>
+    /// SWITCH_PLAYER from a client: one owed for a turn already passed (a roll that moved nothing, or a time-out the
+    /// server's timer got to first) is only accepted; from the player whose ring ran out it passes the turn early.
+    /// </summary>
     public void SwitchRequested(int seat)
     {
         if (Seats[seat].SwitchExpected)
@@ -359,7 +368,7 @@ public sealed class Match
         if (seat == state.CurrentPlayer && Phase is MatchPhase.AwaitRoll or MatchPhase.AwaitMove)
         {
             turnTimer.Cancel();
-            TurnTimedOut();
+            TurnTimedOut(byServer: false);
         }
     }
 
@@ -409,7 +418,8 @@ public sealed class Match
 
     private void Win(int seat)
     {
-        Winner = Seats[seat];
+        var winner = Seats[seat];
+        Winner = winner;
         walking = null;
         foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
         {
@@ -420,16 +430,19 @@ public sealed class Match
             x.DropTimer.Cancel();
         }
         var humans = Seats.Where(x => !x.IsBot).Select(x => x.Member!.RecordId).ToList();
-        s.Records.Finish(Id, Kind, Winner.Member?.RecordId, PrizePaise, humans);
-        s.Logger.LogInformation("Match {Match} won by {Player}", Id, Winner.PlayerId);
-        ToAll(Events.OnPlayerWin, new JsonObject
+        // The result is announced once the transaction that records it (and pays the prize) is committed.
+        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans), () =>
         {
-            ["playerId"] = Winner.PlayerId,
-            ["prize"] = Winner.IsBot ? 0m : Amounts.Rupees(PrizePaise),
-            ["diceSeed"] = Seeds.Revealed,
-            ["clientSeeds"] = new JsonArray(Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+            s.Logger.LogInformation("Match {Match} won by {Player}", Id, winner.PlayerId);
+            ToAll(Events.OnPlayerWin, new JsonObject
+            {
+                ["playerId"] = winner.PlayerId,
+                ["prize"] = winner.IsBot ? 0m : Amounts.Rupees(PrizePaise),
+                ["diceSeed"] = Seeds.Revealed,
+                ["clientSeeds"] = new JsonArray(Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+            });
+            s.Ended(this);
         });
-        s.Ended(this);
     }
 
     /// <summary>ON_PLAYER_WIN from a client: only the board decides, so a claim is true only after this player has won.</summary>
@@ -440,6 +453,8 @@ public sealed class Match
     public void Resumed(int seat)
     {
         Seats[seat].DropTimer.Cancel();
+        // What the old connection still owed is lost with it.
+        Seats[seat].SwitchExpected = false;
         Seats[seat].Emit(Events.MatchState, StateMessage());
     }
 

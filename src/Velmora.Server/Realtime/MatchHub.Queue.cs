@@ -61,10 +61,11 @@ public sealed partial class MatchHub
         }
     }
 
+    /// <summary>Starts a match for the first full group of the queue, and then for the next, until no group is full.</summary>
     private void FormGroups(QueueKey key)
     {
         var queue = queues[key];
-        while (queue.Count >= key.Players)
+        if (queue.Count >= key.Players)
         {
             var group = queue.Take(key.Players).ToList();
             foreach (var m in group)
@@ -73,16 +74,21 @@ public sealed partial class MatchHub
                 m.Queue = null;
             }
             var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-            if (StartMatch(group, 0, key.StakePaise, kind) is { } shortMember)
+            StartMatch(group, 0, key.StakePaise, kind, shortMember =>
             {
-                Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
-                queue.InsertRange(0, group.Where(m => m != shortMember));
-                foreach (var m in group.Where(m => m != shortMember))
+                if (shortMember is not null)
                 {
-                    m.Queue = key;
+                    Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                    queue.InsertRange(0, group.Where(m => m != shortMember));
+                    foreach (var m in group.Where(m => m != shortMember))
+                    {
+                        m.Queue = key;
+                    }
+                    Forget(shortMember);
                 }
-                Forget(shortMember);
-            }
+                FormGroups(key);
+            });
+            return;
         }
         if (queue.Count == 0 && practiceTimers.TryGetValue(key, out var timer))
         {
@@ -103,7 +109,7 @@ public sealed partial class MatchHub
             queue.Remove(m);
             m.Queue = null;
         }
-        StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice);
+        StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, _ => { });
         if (queue.Count > 0)
         {
             practiceTimers[key].Set(options.PracticeFillTime, () => FillWithBots(key));
@@ -140,9 +146,10 @@ public sealed partial class MatchHub
 
     /// <summary>
     /// Seats the players (and bots) in the order drawn from the new server seed, takes the stakes in one
-    /// transaction and sends START_GAME. Returns the member whose wallet was too low (nothing started), or null.
+    /// transaction and sends START_GAME. Once that transaction is over, <paramref name="done"/> hears the
+    /// member whose wallet was too low (nothing started), or null; no other work runs in between.
     /// </summary>
-    private Member? StartMatch(List<Member> humans, int bots, long stakePaise, string kind)
+    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?> done)
     {
         var repeatable = options.Repeatable;
         var seed = new MatchSeeds(repeatable ? RealtimeOptions.RepeatableSeed() : FairDice.NewServerSeed());
@@ -155,10 +162,21 @@ public sealed partial class MatchHub
         var prize = kind == MatchRecords.Staked ? stakes.Prize(order.Count, stakePaise) : 0;
         var byId = humans.ToDictionary(m => m.PlayerId);
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
-        if (records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords) is { } shortRecord)
+        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords), shortRecord =>
         {
-            return humans.First(m => m.RecordId == shortRecord);
-        }
+            if (shortRecord is not null)
+            {
+                done(humans.First(m => m.RecordId == shortRecord));
+                return;
+            }
+            Begin(humans, order, first, matchId, stakePaise, prize, kind, seed);
+            done(null);
+        });
+    }
+
+    private void Begin(List<Member> humans, List<string> order, int first, string matchId, long stakePaise, long prize, string kind, MatchSeeds seed)
+    {
+        var byId = humans.ToDictionary(m => m.PlayerId);
         var botNumber = 0;
         var seats = order.Select(id => byId.TryGetValue(id, out var m)
             ? new Seat(id, m.Name, m.Profile, m, clock.NewTimer()) { Wallet = Rupees(records.TotalPaise(m.RecordId)) }
@@ -177,6 +195,5 @@ public sealed partial class MatchHub
         logger.LogInformation("Match {Match} ({Kind}, stake {Stake}, prize {Prize}) for {Players}", matchId, kind, Rupees(stakePaise),
             Rupees(prize), string.Join(", ", order));
         match.Announce();
-        return null;
     }
 }

@@ -100,16 +100,19 @@ public sealed partial class MatchHub
         var stake = Storage.Amounts.Paise(options.PrivateRoomStake);
         var kind = stake > 0 ? MatchRecords.Staked : MatchRecords.Friendly;
         var players = room.Members.ToList();
-        if (StartMatch(players, 0, stake, kind) is { } shortMember)
+        StartMatch(players, 0, stake, kind, shortMember =>
         {
-            Refuse(member, Events.StartGameInRoom, Refusals.WalletTooLow, "A player's wallet is too low for this room's stake.");
-            if (shortMember != member)
+            if (shortMember is not null)
             {
-                Refuse(shortMember, Events.StartGameInRoom, Refusals.WalletTooLow, "Your wallet is too low for this room's stake.");
+                Refuse(member, Events.StartGameInRoom, Refusals.WalletTooLow, "A player's wallet is too low for this room's stake.");
+                if (shortMember != member)
+                {
+                    Refuse(shortMember, Events.StartGameInRoom, Refusals.WalletTooLow, "Your wallet is too low for this room's stake.");
+                }
+                return;
             }
-            return;
-        }
-        rooms.Remove(room.Code);
+            rooms.Remove(room.Code);
+        });
     }
 
     /// <summary>Leaves the room the player is in (EXIT_ROOM or a disconnect); the next player becomes its creator.</summary>

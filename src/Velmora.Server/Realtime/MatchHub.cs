@@ -11,7 +11,8 @@ public sealed record Identity(string RecordId, string PlayerId, string Name, int
 /// <summary>
 /// The game service without its transport: who is connected, private rooms, matchmaking queues and
 /// running matches. The Socket.IO adapter calls <see cref="Connected"/>, <see cref="Receive"/> and
-/// <see cref="Disconnected"/>; everything happens under one lock, so events and timers never race.
+/// <see cref="Disconnected"/>; everything runs as one sequence of work (<see cref="GameClock"/>), so events
+/// and timers never race, and none of it holds a thread while it waits for the database.
 /// </summary>
 public sealed partial class MatchHub : IDisposable
 {
@@ -139,7 +140,7 @@ public sealed partial class MatchHub : IDisposable
     }
 
     /// <summary>Players queued or playing (staked or practice) at a stake, for the table list.</summary>
-    public int OnlineAt(long stakePaise) => clock.Run(() =>
+    public Task<int> OnlineAt(long stakePaise) => clock.RunAsync(() =>
         queues.Where(q => q.Key.StakePaise == stakePaise).Sum(q => q.Value.Count) +
         matches.Values.Where(m => m.StakePaise == stakePaise && m.Kind != MatchRecords.Friendly && m.Phase != MatchPhase.Over)
             .Sum(m => m.Seats.Count(x => !x.IsBot && !x.Out)));

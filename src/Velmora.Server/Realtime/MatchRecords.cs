@@ -30,11 +30,11 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
     /// Records a new match and, for a staked one, takes the stake from every player. Returns null on
     /// success, or the record id of the first player whose wallet is too low (then nothing is written).
     /// </summary>
-    public string? Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds)
+    public async Task<string?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds)
     {
         try
         {
-            database.WriteSync((c, tx) =>
+            await database.WriteAsync((c, tx) =>
             {
                 var now = Clock.NowIso(clock);
                 Database.Execute(c,
@@ -74,8 +74,8 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
     /// Closes a match: a staked one pays the prize to the winner's winnings and counts as played
     /// (and won) for every human in it; friendly and practice matches only change their status.
     /// </summary>
-    public void Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds) =>
-        database.WriteSync((c, tx) =>
+    public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds) =>
+        database.WriteAsync((c, tx) =>
         {
             var changed = Database.Execute(c,
                 "UPDATE matches SET status = $st, winner = $w, ended_at = $at WHERE id = $id AND status = $running", tx,

@@ -20,7 +20,7 @@ public sealed class Seat(string playerId, string name, int profile, Member? memb
     public string ClientSeed { get; set; } = "";
     public int MissedTurns { get; set; }
 
-    /// <summary>The client owes a SWITCH_PLAYER for its last roll, which moved nothing.</summary>
+    /// <summary>The client owes a SWITCH_PLAYER for a turn already passed: its roll that moved nothing, or its time-out.</summary>
     public bool SwitchExpected { get; set; }
     public GameClock.GameTimer DropTimer { get; } = dropTimer;
 

@@ -190,6 +190,34 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
     }
 
     [Fact]
+    public async Task A_players_late_SWITCH_PLAYER_for_a_turn_the_server_passed_does_not_end_its_next_turn()
+    {
+        var t = await TwoPlayers();
+        var p = t.Current;
+        var other = t.Other;
+        server.Advance(TimeSpan.FromSeconds(9)); // the server's timer passes p's turn before p's own SWITCH_PLAYER arrives
+        foreach (var c in new[] { p, other })
+        {
+            await c.NextPayload("SWITCH_PLAYER", s => (string?)s["passedBy"] == p.PlayerId);
+        }
+        server.Dice.Queue(1);
+        await other.Emit("ROLL_DICE_REQUEST", new { playerId = other.PlayerId });
+        await other.EmitText("SWITCH_PLAYER", new { playerId = other.PlayerId }); // its answer to a roll that moved nothing
+        await p.NextPayload("SWITCH_PLAYER", s => (string?)s["passedTo"] == p.PlayerId);
+        // The turn has come round to p again when p's SWITCH_PLAYER for its first turn arrives: only accepted.
+        await p.EmitText("SWITCH_PLAYER", new { playerId = p.PlayerId });
+        await p.Sync();
+        Assert.Empty(p.Pending("SWITCH_PLAYER"));
+        server.Dice.Queue(6);
+        await p.Emit("ROLL_DICE_REQUEST", new { playerId = p.PlayerId });
+        Assert.Equal(p.PlayerId, (string)(await other.NextPayload("DICE_ROLLED", r => (int)r["dieIndex"]! == 1))["playerId"]!);
+        // A SWITCH_PLAYER for the turn that runs now still passes it early.
+        await p.EmitText("SWITCH_PLAYER", new { playerId = p.PlayerId });
+        var passed = await other.NextPayload("SWITCH_PLAYER", s => (string?)s["passedBy"] == p.PlayerId);
+        Assert.Equal(other.PlayerId, (string)passed["passedTo"]!);
+    }
+
+    [Fact]
     public async Task Out_by_leaving_or_by_missed_turns_and_the_last_player_in_wins()
     {
         var t = await TwoPlayers();
