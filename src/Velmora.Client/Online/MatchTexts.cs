@@ -8,6 +8,7 @@ public static class MatchTexts
 {
     public const string YouWin = "you win";
     public const string YouLose = "you lose";
+    public const string YouAreOut = "you are out";
     public const string Reconnecting = "Reconnecting...";
     public const string DiceVerified = "Dice verified";
     public const string LeaveTitle = "Leave the match?";
@@ -20,6 +21,14 @@ public static class MatchTexts
     public static string Won(decimal prize) => prize > 0 ? "You won " + Amount(prize) : "A practice match: no prize";
 
     public static string Lost(decimal stake) => stake > 0 ? "You lost your stake of " + Amount(stake) : "A practice match: nothing was at stake";
+
+    /// <summary>Why the server put the local player out of the match.</summary>
+    public static string OutReason(string reason) => reason switch
+    {
+        "timeout" => "Too many missed turns: the match goes on without you.",
+        "dropped" => "The connection was lost for too long: the match goes on without you.",
+        _ => "You left the match.",
+    };
 
     public static string LeaveWarning(decimal stake) => stake > 0
         ? "A staked match is lost by leaving: your stake of " + Amount(stake) + " stays with the match."

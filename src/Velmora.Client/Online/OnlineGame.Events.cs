@@ -191,6 +191,8 @@ public sealed partial class OnlineGame
         dice[_viewSeat[p]]?.Node.SetActive(p == LocalPlayer);
         if (p != LocalPlayer) ShowNotice(NameOf(p) + OutText(reason));
         Relayout();
+        // The server tells an out player nothing more of the match, the result included.
+        if (p == LocalPlayer && reason != "left") LocalPlayerOut(reason);
     }
 
     private static string OutText(string reason) => reason switch

@@ -5,6 +5,7 @@ namespace Velmora.Client.Online;
 public sealed partial class OnlineGame
 {
     private int _chosen = -1;
+    private bool _typingInField;
 
     /// <summary>The pawn number Tab has chosen among the highlighted ones, or -1.</summary>
     public int ChosenPawn => _chosen;
@@ -44,6 +45,13 @@ public sealed partial class OnlineGame
             if (input.GetKeyDown(Keys.Enter)) leaveDialog.Confirm();
             return;
         }
+        // Keys typed into a text field (the chat line) are the field's, not moves in the game; the
+        // Enter that sends a line has already taken the focus away by now, so a field focused in
+        // the frame before counts too.
+        bool typing = Game.Events.Focused is InputField;
+        bool wasTyping = _typingInField;
+        _typingInField = typing;
+        if (typing || wasTyping) return;
         var typed = input.Text;
         for (int i = 0; i < typed.Length; i++)
         {

@@ -22,6 +22,16 @@ public sealed partial class OnlineGame
         result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check);
     }
 
+    private void LocalPlayerOut(string reason)
+    {
+        stopTimer = true;
+        ShowMyChance(false);
+        canRollDice = false;
+        playerCanMove = false;
+        RemoveAllHighlights();
+        result?.ShowOut(_setup.Stake, reason);
+    }
+
     /// <summary>Leaves the match: <c>LEAVE_MATCH</c> and back to the lobby, the connection kept.</summary>
     public void ExitGame()
     {

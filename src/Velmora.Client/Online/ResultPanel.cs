@@ -26,6 +26,19 @@ public sealed class ResultPanel : Component
         Node.SetActive(true);
     }
 
+    /// <summary>The local player was put out (missed turns, a lost connection): the match is lost
+    /// for them whoever wins it, and the server sends them nothing more of it.</summary>
+    public void ShowOut(decimal stake, string reason)
+    {
+        ShowsWin = false;
+        title.text = MatchTexts.YouAreOut;
+        title.color = Theme.TextMuted;
+        amount.text = MatchTexts.Lost(stake);
+        diceLine.text = MatchTexts.OutReason(reason);
+        diceLine.color = Theme.TextMuted;
+        Node.SetActive(true);
+    }
+
     protected override void OnDisable()
     {
         // The win label reads "you win" again whenever the panel is hidden.

@@ -113,6 +113,36 @@ public sealed class ResultAndKeyTests
     }
 
     [Theory]
+    [InlineData("timeout", "Too many missed turns: the match goes on without you.")]
+    [InlineData("dropped", "The connection was lost for too long: the match goes on without you.")]
+    public void A_local_player_put_out_sees_the_lost_match_at_once(string reason, string why)
+    {
+        var t = new MatchTable(2, 0, stake: 25m);
+        t.Events.PlayerOut(t.Id(0), reason);
+        t.Settle();
+        Assert.True(t.Host.ShowsText(MatchTexts.YouAreOut));
+        Assert.True(t.Host.ShowsText(why));
+        Assert.True(t.Host.ShowsText(MatchTexts.Lost(25m)));
+        t.Host.Type(" ");
+        Assert.Empty(t.Sender.Sent);
+    }
+
+    [Fact]
+    public void Keys_typed_into_a_focused_text_field_neither_roll_nor_move()
+    {
+        var t = new MatchTable(2, 0);
+        t.Place(0, [5, 9, 20, -1]);
+        var field = Ui.Input(t.Host.Game.Scenes.Root!, "Type a message");
+        t.Host.Game.Events.Focus(field);
+        t.Host.Type("ok 2 3");
+        t.Host.Press(Keys.Enter);
+        Assert.Empty(t.Sender.Sent);
+        t.Host.Game.Events.Focus(null);
+        t.Host.Type(" ");
+        Assert.Equal(["ROLL_DICE_REQUEST"], t.Sender.Sent);
+    }
+
+    [Theory]
     [InlineData(25, "A staked match is lost by leaving: your stake of ₹25 stays with the match.")]
     [InlineData(0, "You leave this match and go back to the lobby.")]
     public void Escape_asks_before_leaving_and_says_a_staked_match_is_lost(double stake, string warning)
