@@ -147,6 +147,10 @@ public sealed class LobbyMatchTests
         asha.Tap("StopSearching");
         Assert.False(asha.Find(MatchmakingScreen.Name).ActiveInHierarchy);
         Until(() => asha.Game.Realtime().Client!.Socket.Flushed().IsCompleted && !asha.Game.Realtime().Client!.Socket.IsConnected, "closed", asha);
+        // Her leave has been written; the server reads each connection on its own, so the others
+        // queue only once it has let go of her place (no one queued or playing at that stake).
+        var hub = (Velmora.Server.Realtime.MatchHub)server.Host.Services.GetService(typeof(Velmora.Server.Realtime.MatchHub))!;
+        Until(() => hub.OnlineAt(1000).GetAwaiter().GetResult() == 0, "the server let go of her place", asha);
 
         ravi.Lobby.StartQuickMatchmaking(10);
         meera.Lobby.StartQuickMatchmaking(10);
