@@ -31,6 +31,7 @@ public sealed class Match
 
     private GameState state;
     private bool started;
+    private bool calledOff;
     private Walk? walking;
 
     /// <summary>A move whose walk the clients are animating; the model has already gone on to <c>Result.State</c>.</summary>
@@ -67,11 +68,14 @@ public sealed class Match
     public int DiceThrown { get; private set; }
     public Seat? Winner { get; private set; }
 
+    /// <summary>The match was called off before play began: stakes refunded, no result.</summary>
+    public bool CalledOff => calledOff;
+
     /// <summary>The board and turn as the rules model holds them.</summary>
     public GameState State => state;
 
     public MatchPhase Phase =>
-        Winner is not null ? MatchPhase.Over
+        Winner is not null || calledOff ? MatchPhase.Over
         : !started ? MatchPhase.Starting
         : walking is not null ? MatchPhase.Walking
         : state.Phase == TurnPhase.AwaitingMove ? MatchPhase.AwaitMove
@@ -172,7 +176,7 @@ public sealed class Match
 
     private void BeginPlay()
     {
-        if (started || Winner is not null)
+        if (started || Winner is not null || calledOff)
         {
             return;
         }
@@ -376,8 +380,15 @@ public sealed class Match
     public void PutOut(int seat, string reason)
     {
         var p = Seats[seat];
-        if (p.Out || Winner is not null)
+        if (p.Out || Winner is not null || calledOff)
         {
+            return;
+        }
+        if (!started && !p.Started && Kind != MatchRecords.Friendly)
+        {
+            // Its client never said it was in (it may have given up searching just as the group formed):
+            // nobody has played, so nobody wins and nobody pays.
+            CallOff(seat, reason);
             return;
         }
         s.Logger.LogInformation("Match {Match}: {Player} is out ({Reason})", Id, p.PlayerId, reason);
@@ -414,6 +425,33 @@ public sealed class Match
             ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
             BeginTurn();
         }
+    }
+
+    /// <summary>
+    /// Ends a match before its first turn: the others hear that the player is out, every stake goes back
+    /// in one transaction, and once that is committed the hub lets the match go (and queues the others again).
+    /// </summary>
+    private void CallOff(int seat, string reason)
+    {
+        var p = Seats[seat];
+        calledOff = true;
+        foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
+        {
+            t.Cancel();
+        }
+        foreach (var x in Seats)
+        {
+            x.DropTimer.Cancel();
+        }
+        s.Logger.LogInformation("Match {Match}: {Player} is out ({Reason}) before play began; the match is called off", Id, p.PlayerId, reason);
+        ToOthers(seat, Events.PlayerOut, new JsonObject { ["playerId"] = p.PlayerId, ["reason"] = reason });
+        p.Out = true;
+        s.Released(this, p);
+        s.Clock.AfterWrite(s.Records.Cancel(Id), () =>
+        {
+            s.Logger.LogInformation("Match {Match} called off; every stake refunded", Id);
+            s.Ended(this);
+        });
     }
 
     private void Win(int seat)

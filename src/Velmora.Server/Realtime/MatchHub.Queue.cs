@@ -48,7 +48,13 @@ public sealed partial class MatchHub
         member.Queue = key;
         logger.LogInformation("Player {Player} queued for {Stake} with {Players} players", member.PlayerId, Rupees(stake), playersCount);
         FormGroups(key);
-        if (stake == 0 && queue.Count > 0)
+        ArmPracticeFill(key);
+    }
+
+    /// <summary>Players still waiting for a practice group get bots once the fill time is over.</summary>
+    private void ArmPracticeFill(QueueKey key)
+    {
+        if (key.StakePaise == 0 && queues[key].Count > 0)
         {
             if (!practiceTimers.TryGetValue(key, out var timer))
             {

@@ -125,6 +125,13 @@ public sealed partial class MatchHub : IDisposable
         LeaveRoom(member);
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {
+            if (match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
+            {
+                // Gone before its client said it was in: the match is called off now, not after the grace.
+                match.PutOut(seat, "dropped");
+                Forget(member);
+                return;
+            }
             match.Dropped(seat, () => match.PutOut(seat, "dropped"));
             return;
         }
@@ -159,14 +166,36 @@ public sealed partial class MatchHub : IDisposable
     private void MatchEnded(Match match)
     {
         matches.Remove(match.Id);
+        var back = new List<Member>();
         foreach (var seat in match.Seats)
         {
             if (seat.Member is { } m && m.Match == match)
             {
                 m.Match = null;
                 m.LastMatch = match;
+                if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
+                {
+                    back.Add(m);
+                }
                 Forget(m);
             }
+        }
+        if (back.Count > 0)
+        {
+            // The others of a match called off before play keep their places at the front of its queue.
+            var key = new QueueKey(match.StakePaise, match.Seats.Count);
+            if (!queues.TryGetValue(key, out var queue))
+            {
+                queues[key] = queue = [];
+            }
+            queue.InsertRange(0, back);
+            foreach (var m in back)
+            {
+                m.Queue = key;
+            }
+            logger.LogInformation("Match {Match}: {Players} queued again", match.Id, string.Join(", ", back.Select(m => m.PlayerId)));
+            FormGroups(key);
+            ArmPracticeFill(key);
         }
     }
 

@@ -20,6 +20,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
     private const string Running = "running";
     private const string Finished = "finished";
     private const string Refunded = "refunded";
+    private const string Cancelled = "cancelled";
 
     private sealed class ShortWallet(string recordId) : Exception
     {
@@ -103,17 +104,38 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
         var running = Database.Query(c, "SELECT id FROM matches WHERE status = $st", r => r.GetString(0), tx, ("$st", Running));
         foreach (var id in running)
         {
-            var takes = Database.Query(c, "SELECT player, from_recharge_paise, from_win_paise FROM match_players WHERE match_id = $m",
-                r => new StakeTaken(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), tx, ("$m", id));
-            foreach (var take in takes.Where(t => t.FromRechargePaise + t.FromWinPaise > 0))
-            {
-                Ledger.Apply(c, tx, take.RecordId, take.FromRechargePaise, take.FromWinPaise, Ledger.MatchRefund, id, clock);
-            }
-            Database.Execute(c, "UPDATE matches SET status = $st, ended_at = $at WHERE id = $id", tx,
-                ("$st", Refunded), ("$at", Clock.NowIso(clock)), ("$id", id));
+            Refund(c, tx, id, Refunded);
         }
         return running.Count;
     });
+
+    /// <summary>
+    /// Calls off a match that never began play: every player gets back exactly what was taken, in one
+    /// transaction, and the match is recorded as cancelled (no result, nothing counted as played).
+    /// </summary>
+    public Task Cancel(string matchId) =>
+        database.WriteAsync((c, tx) =>
+        {
+            var running = Database.Query(c, "SELECT id FROM matches WHERE id = $id AND status = $st", r => r.GetString(0), tx,
+                ("$id", matchId), ("$st", Running));
+            foreach (var id in running)
+            {
+                Refund(c, tx, id, Cancelled);
+            }
+            return 0;
+        });
+
+    private void Refund(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string id, string status)
+    {
+        var takes = Database.Query(c, "SELECT player, from_recharge_paise, from_win_paise FROM match_players WHERE match_id = $m",
+            r => new StakeTaken(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), tx, ("$m", id));
+        foreach (var take in takes.Where(t => t.FromRechargePaise + t.FromWinPaise > 0))
+        {
+            Ledger.Apply(c, tx, take.RecordId, take.FromRechargePaise, take.FromWinPaise, Ledger.MatchRefund, id, clock);
+        }
+        Database.Execute(c, "UPDATE matches SET status = $st, ended_at = $at WHERE id = $id", tx,
+            ("$st", status), ("$at", Clock.NowIso(clock)), ("$id", id));
+    }
 
     /// <summary>Total balance in paise (recharge plus winnings), for the wallet test before queueing.</summary>
     public long TotalPaise(string recordId) => database.Read(c => Ledger.Read(c, recordId).TotalPaise);

@@ -58,4 +58,64 @@ public sealed class StakedMatchTests(RealtimeServer server) : IClassFixture<Real
             }
         }
     }
+    [Theory]
+    [InlineData("left")]
+    [InlineData("dropped")]
+    public async Task A_player_gone_before_play_began_calls_the_match_off_and_everyone_gets_the_stake_back(string reason)
+    {
+        // a gives up searching (or loses the connection) just as the group forms: it has had START_GAME but has not
+        // said it is in, and b has. Nobody has played, so nobody wins and nobody pays.
+        var a = await server.Player(recharge: 50);
+        await using var b = await server.Player(recharge: 30, win: 40);
+        await using var c = await server.Player(recharge: 50);
+        var aClosed = false;
+        try
+        {
+            var table = await Table.Queue(server, [a, b], 50, sendStarted: false);
+            Assert.Equal((0m, 0m), await server.Wallet(a.Session!));
+            Assert.Equal((0m, 20m), await server.Wallet(b.Session!));
+            await b.Emit("ON_GAME_STARTED", new { playerId = b.PlayerId, clientSeed = "seed-b" });
+            await b.Sync();
+            if (reason == "left")
+            {
+                await a.EmitNone("LEAVE_MATCH");
+            }
+            else
+            {
+                aClosed = true;
+                await a.DisposeAsync();
+            }
+            var outEvent = await b.NextPayload("PLAYER_OUT");
+            Assert.Equal((a.PlayerId, reason), ((string)outEvent["playerId"]!, (string)outEvent["reason"]!));
+            await server.WaitForLog($"Match {table.MatchId}: {b.PlayerId} queued again");
+            Assert.Equal((50m, 0m), await server.Wallet(a.Session!));
+            Assert.Equal((30m, 40m), await server.Wallet(b.Session!));
+            Assert.Empty(server.Host.Admin.CheckLedger());
+            Assert.Empty(b.Pending("ON_PLAYER_WIN"));
+            // b waits at the front of the queue: the next player at this stake makes the group with it at once.
+            await c.Emit("MATCH_MAKING", new { playerId = c.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", playersCount = 2, roomAmount = 50 });
+            var next = await Table.Started(server, [b, c]);
+            Assert.NotEqual(table.MatchId, next.MatchId);
+            Assert.Equal((0m, 20m), await server.Wallet(b.Session!));
+            Assert.Equal((0m, 0m), await server.Wallet(c.Session!));
+            Assert.Empty(server.Host.Admin.CheckLedger());
+            // Once both are in, a leave is today's: the one who stays wins.
+            await b.EmitNone("LEAVE_MATCH");
+            Assert.Equal(c.PlayerId, (string)(await c.NextPayload("ON_PLAYER_WIN"))["playerId"]!);
+            Assert.Empty(server.Host.Admin.CheckLedger());
+            // The match called off was not played: only the second one counts.
+            foreach (var (x, played) in new[] { (a, 0), (b, 1) })
+            {
+                var player = await TestServer.Json(await server.Login(x.Session!.Mobile));
+                Assert.Equal((played, 0), ((int)player["matchesPlayed"]!, (int)player["matchesWon"]!));
+            }
+        }
+        finally
+        {
+            if (!aClosed)
+            {
+                await a.DisposeAsync();
+            }
+        }
+    }
 }
