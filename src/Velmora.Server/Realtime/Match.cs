@@ -68,6 +68,9 @@ public sealed class Match
     public int DiceThrown { get; private set; }
     public Seat? Winner { get; private set; }
 
+    /// <summary>The group was formed by a matchmaking queue (not started from a private room).</summary>
+    public bool FromQueue { get; init; }
+
     /// <summary>The match was called off before play began: stakes refunded, no result.</summary>
     public bool CalledOff => calledOff;
 
@@ -384,7 +387,7 @@ public sealed class Match
         {
             return;
         }
-        if (!started && !p.Started && Kind != MatchRecords.Friendly)
+        if (!started && !p.Started && FromQueue)
         {
             // Its client never said it was in (it may have given up searching just as the group formed):
             // nobody has played, so nobody wins and nobody pays.

@@ -187,7 +187,11 @@ public sealed partial class MatchHub
         var seats = order.Select(id => byId.TryGetValue(id, out var m)
             ? new Seat(id, m.Name, m.Profile, m, clock.NewTimer()) { Wallet = Rupees(records.TotalPaise(m.RecordId)) }
             : new Seat(id, BotPlayer.Name(botNumber++), botNumber % 6, null, clock.NewTimer())).ToList();
-        var match = new Match(services, matchId, kind, stakePaise, prize, seed, seats, first);
+        var match = new Match(services, matchId, kind, stakePaise, prize, seed, seats, first)
+        {
+            // Room members still have their room here; queued players never have one.
+            FromQueue = humans.All(m => m.Room is null),
+        };
         matches[matchId] = match;
         foreach (var m in humans)
         {

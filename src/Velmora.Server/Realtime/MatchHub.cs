@@ -125,7 +125,7 @@ public sealed partial class MatchHub : IDisposable
         LeaveRoom(member);
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {
-            if (match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
+            if (match.FromQueue && match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
             {
                 // Gone before its client said it was in: the match is called off now, not after the grace.
                 match.PutOut(seat, "dropped");
