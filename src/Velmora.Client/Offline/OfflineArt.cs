@@ -19,8 +19,7 @@ public sealed class OfflineArt
     public Sprite Board = null!;
     public Sprite[] Pieces = new Sprite[4];
     public Sprite PieceShadow = null!, PieceHighlight = null!, PiecePlus = null!;
-    public Sprite[] DiceFaces = new Sprite[6];
-    public Sprite DiceBlank = null!, DiceDock = null!, DiceGlow = null!, DiceMiddleIcon = null!, DiceHint = null!;
+    public Sprite DiceMiddleIcon = null!, DiceHint = null!;
     public Sprite BadgeBackground = null!;
     public Sprite[] RankPictures = new Sprite[3];
     public Sprite TitleRays = null!, Trophy = null!, Swatch = null!, SwatchRing = null!, WhitePiece = null!;
@@ -42,9 +41,6 @@ public sealed class OfflineArt
             PieceShadow = PaintShadow(),
             PieceHighlight = PaintHighlight(),
             PiecePlus = PaintPlus(),
-            DiceBlank = PaintDie(0),
-            DiceDock = PaintDock(),
-            DiceGlow = PaintGlow(),
             DiceMiddleIcon = PaintCrown(),
             DiceHint = Painter.Arrow(96, PainterDirection.Left, Theme.Gold),
             BadgeBackground = PaintBadge(),
@@ -55,7 +51,6 @@ public sealed class OfflineArt
             WhitePiece = PaintPiece(new Color(0xF2, 0xF2, 0xF2), "white"),
         };
         for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name(), PawnTypes.AtCorner(i));
-        for (int v = 1; v <= 6; v++) art.DiceFaces[v - 1] = PaintDie(v);
         for (int r = 0; r < 3; r++) art.RankPictures[r] = PaintMedal(r);
         return art;
     }
@@ -258,52 +253,7 @@ public sealed class OfflineArt
         return c.ToSprite("piece plus");
     }
 
-    // ---- dice ------------------------------------------------------------------------------------
-
-    private static readonly Vector2[][] Pips =
-    [
-        [],
-        [new(0, 0)],
-        [new(-1, -1), new(1, 1)],
-        [new(-1, -1), new(0, 0), new(1, 1)],
-        [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)],
-        [new(-1, -1), new(1, -1), new(0, 0), new(-1, 1), new(1, 1)],
-        [new(-1, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(1, 1)],
-    ];
-
-    private static Sprite PaintDie(int value)
-    {
-        const int s = 128;
-        var c = new PainterCanvas(s, s);
-        c.Fill(new RoundedBoxShape(4, 8, s - 8, s - 10, 26), new Color(0x9A, 0x90, 0xB0));
-        c.Fill(new RoundedBoxShape(4, 4, s - 8, s - 12, 26), PainterFill.Vertical(4, s - 8, Color.White, new Color(0xEC, 0xE8, 0xF2)));
-        var centre = new Vector2(s / 2f, s / 2f - 2);
-        foreach (var pip in Pips[value])
-        {
-            var p = centre + pip * 30;
-            var colour = value == 1 ? PawnTypes.LudoRed : Ink;
-            float r = value == 1 ? 15 : 11;
-            c.Fill(new CircleShape(p + new Vector2(0, 1.5f), r), Darker(colour, 0.4f));
-            c.Fill(new CircleShape(p, r), PainterFill.Radial(p - new Vector2(3, 3), r * 1.4f, Lighter(colour, 0.25f), colour));
-        }
-        return c.ToSprite(value == 0 ? "die blank" : "die " + value);
-    }
-
-    private static Sprite PaintDock()
-    {
-        var c = new PainterCanvas(190, 190);
-        c.Fill(new RoundedBoxShape(4, 4, 182, 182, 40), new Color(0x14, 0x0B, 0x2E, 200));
-        c.Outline(new RoundedBoxShape(4, 4, 182, 182, 40), 3, new Color(0x7B, 0x5C, 0xD6, 160));
-        return c.ToSprite("die dock");
-    }
-
-    private static Sprite PaintGlow()
-    {
-        var c = new PainterCanvas(230, 230);
-        c.Fill(new RoundedBoxShape(30, 30, 170, 170, 44), new Color(255, 214, 80, 200), 18);
-        c.Outline(new RoundedBoxShape(22, 22, 186, 186, 46), 6, Theme.Gold);
-        return c.ToSprite("die glow");
-    }
+    // ---- the crown over the game screen ------------------------------------------------------------
 
     private static Sprite PaintCrown()
     {
