@@ -63,6 +63,9 @@ public sealed class Game
     /// <summary>Scratch space the game's texts lay out with (main thread only).</summary>
     internal TextLayoutBuilder TextLayout { get; } = new();
 
+    /// <summary>Characters the game's texts draw as pictures (signs the font does not have).</summary>
+    public TextIcons TextIcons { get; } = new();
+
     /// <summary>The scripted tour steps the game's screens registered.</summary>
     public TourRegistry Tours { get; } = new();
 

@@ -39,6 +39,8 @@ public sealed class TextLayout
     public void MarkChanged() => Version++;
 
     public List<TextRun> Runs { get; } = new();
+    /// <summary>The pictures drawn for icon characters (see <see cref="TextIcons"/>), in text order.</summary>
+    public List<TextIconRun> Icons { get; } = new();
     /// <summary>The text without markup, as a reader sees it.</summary>
     public string PlainText { get; set; } = "";
     public bool Bold { get; set; }

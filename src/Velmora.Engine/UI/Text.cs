@@ -20,6 +20,8 @@ public sealed class Text : Graphic, IStateGraphic
     private bool _builtRich;
     private ITextMeasurer? _builtMeasurer;
     private float _builtFitMin;
+    private TextIcons? _builtIcons;
+    private int _builtIconsVersion;
     private bool _builtFit;
     private Vector2 _extent;
     private float _usedSize;
@@ -75,7 +77,7 @@ public sealed class Text : Graphic, IStateGraphic
             EnsureLayout();
             var style = CurrentStyle(_usedSize);
             style.Wrap = false;
-            return Builder.Measure(_layout.PlainText, _spans, style, Measurer).X;
+            return Builder.Measure(_layout.PlainText, _spans, style, Measurer, Icons).X;
         }
     }
 
@@ -85,6 +87,8 @@ public sealed class Text : Graphic, IStateGraphic
     private TextLayoutBuilder? _ownBuilder;
 
     private ITextMeasurer Measurer => (RunningGame ?? Node?.Game)?.TextMeasurer ?? FallbackMeasurer;
+
+    private TextIcons? Icons => (RunningGame ?? Node?.Game)?.TextIcons;
     private static readonly ITextMeasurer FallbackMeasurer = new FixedTextMeasurer();
 
     public override void Draw(DrawList list, in Matrix3x2 world, float alpha)
@@ -95,7 +99,10 @@ public sealed class Text : Graphic, IStateGraphic
         if (stateTint != Color.White) tint *= stateTint;
         if (tint.A == 0 || color.A == 0) return;
         var rect = Node.LocalRect;
-        list.AddText(stateScale == 1f ? world : Matrix3x2.CreateScale(stateScale, rect.Center) * world, rect, _layout, tint);
+        var transform = stateScale == 1f ? world : Matrix3x2.CreateScale(stateScale, rect.Center) * world;
+        list.AddText(transform, rect, _layout, tint);
+        foreach (var icon in _layout.Icons)
+            list.AddSprite(transform, new Rect(rect.X + icon.Rect.X, rect.Y + icon.Rect.Y, icon.Rect.Width, icon.Rect.Height), icon.Sprite, tint);
     }
 
     /// <summary>Forces the layout to be rebuilt on next use.</summary>
@@ -118,9 +125,13 @@ public sealed class Text : Graphic, IStateGraphic
     {
         var style = CurrentStyle(fontSize);
         var m = Measurer;
+        var icons = Icons;
         if (string.Equals(_builtText, _text, StringComparison.Ordinal) && Same(style, _builtStyle) && _builtRich == richText
-            && ReferenceEquals(_builtMeasurer, m) && _builtFit == resizeTextForBestFit && _builtFitMin == resizeTextMinSize)
+            && ReferenceEquals(_builtMeasurer, m) && _builtFit == resizeTextForBestFit && _builtFitMin == resizeTextMinSize
+            && ReferenceEquals(_builtIcons, icons) && (icons is null || _builtIconsVersion == icons.Version))
             return;
+        _builtIcons = icons;
+        _builtIconsVersion = icons?.Version ?? 0;
         _builtText = _text;
         _builtStyle = style;
         _builtRich = richText;
@@ -137,18 +148,18 @@ public sealed class Text : Graphic, IStateGraphic
             _spans.Add(new RichSpan(0, plain.Length, null, false));
         }
         float size = float.IsFinite(fontSize) && fontSize > 0 ? fontSize : Theme.BodySize;
-        if (resizeTextForBestFit && style.Size.X > 0 && style.Size.Y > 0) size = BestFit(plain, style, size, m);
+        if (resizeTextForBestFit && style.Size.X > 0 && style.Size.Y > 0) size = BestFit(plain, style, size, m, icons);
         _usedSize = size;
-        _extent = Builder.Build(_layout, plain, _spans, CurrentStyle(size), m);
+        _extent = Builder.Build(_layout, plain, _spans, CurrentStyle(size), m, icons);
     }
 
-    private float BestFit(string plain, TextStyle style, float max, ITextMeasurer m)
+    private float BestFit(string plain, TextStyle style, float max, ITextMeasurer m, TextIcons? icons)
     {
         float min = Math.Clamp(resizeTextMinSize, 1f, max);
         bool Fits(float s)
         {
             style.FontSize = s;
-            var e = Builder.Measure(plain, _spans, style, m);
+            var e = Builder.Measure(plain, _spans, style, m, icons);
             return e.Y <= style.Size.Y + 0.01f && e.X <= style.Size.X + 0.01f;
         }
         if (Fits(max)) return max;

@@ -18,7 +18,8 @@ internal struct TextStyle
 /// Breaks plain text with coloured spans into lines (at explicit line breaks, and at spaces
 /// when wrapping to the width; a word wider than the line is cut between characters) and
 /// places one run per span per line. Widths are measured span by span in the regular or the
-/// bold face, as each span is drawn.
+/// bold face, as each span is drawn. Icon characters take their icon's width and become
+/// pictures of the layout instead of parts of a run.
 /// </summary>
 internal sealed class TextLayoutBuilder
 {
@@ -27,19 +28,21 @@ internal sealed class TextLayoutBuilder
     private List<RichSpan> _spans = new();
     private TextStyle _style;
     private ITextMeasurer _m = null!;
+    private TextIcons? _icons;
 
     /// <summary>Lays out without making runs; returns the widest line and the total height.</summary>
-    public Vector2 Measure(string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m)
+    public Vector2 Measure(string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m, TextIcons? icons = null)
     {
-        Begin(plain, spans, style, m);
+        Begin(plain, spans, style, m, icons);
         BreakLines();
         return Extent();
     }
 
-    public Vector2 Build(TextLayout layout, string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m)
+    public Vector2 Build(TextLayout layout, string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m, TextIcons? icons = null)
     {
-        Begin(plain, spans, style, m);
+        Begin(plain, spans, style, m, icons);
         layout.Runs.Clear();
+        layout.Icons.Clear();
         layout.MarkChanged();
         layout.PlainText = plain;
         layout.Bold = style.Bold;
@@ -61,24 +64,63 @@ internal sealed class TextLayoutBuilder
                 var sp = spans[si];
                 int a = Math.Max(start, sp.Start), b = Math.Min(end, sp.Start + sp.Length);
                 if (b <= a) continue;
-                layout.Runs.Add(new TextRun(plain.Substring(a, b - a), new Vector2(x, y), sp.Color ?? style.Color, style.FontSize, style.Bold || sp.Bold));
-                x += Piece(a, b, style.Bold || sp.Bold);
+                x = AddRuns(layout, a, b, x, y, sp.Color ?? style.Color, style.Bold || sp.Bold, lineHeight);
             }
         }
         return extent;
     }
 
+    /// <summary>Places the text from <paramref name="a"/> to <paramref name="b"/> at x: runs of
+    /// glyphs, and a picture for each icon character. Returns the x after it.</summary>
+    private float AddRuns(TextLayout layout, int a, int b, float x, float y, Color color, bool bold, float lineHeight)
+    {
+        int from = a;
+        for (int i = a; i <= b; i++)
+        {
+            bool icon = i < b && _icons is not null && _icons.TryGet(_plain[i], out _);
+            if (i < b && !icon) continue;
+            if (i > from)
+            {
+                layout.Runs.Add(new TextRun(_plain.Substring(from, i - from), new Vector2(x, y), color, _style.FontSize, bold));
+                x += _m.Measure(_plain.AsSpan(from, i - from), _style.FontSize, bold);
+            }
+            if (icon && _icons!.TryGet(_plain[i], out var picture))
+            {
+                layout.Icons.Add(new TextIconRun(picture.Sprite, TextIcons.Square(picture, new Vector2(x, y), _style.FontSize, lineHeight)));
+                x += picture.Advance * _style.FontSize;
+            }
+            from = i + 1;
+        }
+        return x;
+    }
+
     private float LineHeight => _m.LineHeight(_style.FontSize) * _style.LineSpacing;
 
-    private void Begin(string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m)
+    private void Begin(string plain, List<RichSpan> spans, in TextStyle style, ITextMeasurer m, TextIcons? icons)
     {
         _plain = plain;
         _spans = spans;
         _style = style;
         _m = m;
+        _icons = icons is { Count: > 0 } ? icons : null;
     }
 
-    private float Piece(int a, int b, bool bold) => _m.Measure(_plain.AsSpan(a, b - a), _style.FontSize, bold);
+    private float Piece(int a, int b, bool bold)
+    {
+        var text = _plain.AsSpan(a, b - a);
+        if (_icons is null || !_icons.AnyIn(text)) return _m.Measure(text, _style.FontSize, bold);
+        float width = 0;
+        int from = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!_icons.TryGet(text[i], out var icon)) continue;
+            if (i > from) width += _m.Measure(text[from..i], _style.FontSize, bold);
+            width += icon.Advance * _style.FontSize;
+            from = i + 1;
+        }
+        if (from < text.Length) width += _m.Measure(text[from..], _style.FontSize, bold);
+        return width;
+    }
 
     /// <summary>Width of the text from <paramref name="start"/> to <paramref name="end"/>, span by span.</summary>
     private float Width(int start, int end)
