@@ -31,6 +31,7 @@ public static class Program
                                [--database postgres://USER:PASSWORD@HOST:PORT/NAME]
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
+                               [--coins] [--starting-coins N] [--daily-coins N]
                 Velmora.Server --protocol-test [--urls URL]   Engine.IO/Socket.IO conformance server
                 Velmora.Server --bench [--urls URL]           load-test server ("join" and "roll" only)
                   --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
@@ -38,6 +39,8 @@ public static class Program
                   --database: PostgreSQL instead of the SQLite file in the data folder; also VELMORA_DATABASE,
                   which keeps the password out of the process list.
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
+                  --coins (also VELMORA_COINS=1): virtual coins only, no payments or withdrawals; every player
+                  starts with --starting-coins (1000) and collects --daily-coins (200) once per India day.
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
             return help ? 0 : 2;
@@ -94,6 +97,25 @@ public static class Program
             options.TrustedProxies = parsed!;
         }
         options.OtpKey = Environment.GetEnvironmentVariable("VELMORA_OTP_KEY");
+        options.Coins = cl.Switch("coins") || Environment.GetEnvironmentVariable("VELMORA_COINS") is "1" or "true";
+        foreach (var (flag, apply) in new (string, Action<long>)[]
+                 {
+                     ("starting-coins", v => options.StartingCoins = v),
+                     ("daily-coins", v => options.DailyCoinGrant = v),
+                 })
+        {
+            if (cl.Option(flag) is not { } text)
+            {
+                continue;
+            }
+            if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var coins) ||
+                coins > 100_000_000)
+            {
+                Console.Error.WriteLine($"--{flag} needs a whole number of coins from 0 to 100000000.");
+                return 2;
+            }
+            apply(coins);
+        }
         // Every flag this program knows has been read by now: anything else would be ignored silently.
         if (cl.Unread() is { } problem)
         {

@@ -81,4 +81,17 @@ public sealed class ServerOptions
     /// several nodes. Null keeps it in the SQLite file of <see cref="DataDir"/> (the embedded default).
     /// </summary>
     public string? Database { get; set; }
+
+    /// <summary>
+    /// Coin edition: play with virtual coins only. No gateway or withdrawal does anything, every
+    /// player starts with <see cref="StartingCoins"/> and may collect <see cref="DailyCoinGrant"/>
+    /// once per day (India time). Rupee balances of the same database stay untouched and unseen.
+    /// </summary>
+    public bool Coins { get; set; }
+
+    /// <summary>Coins every player receives once: at registration, or at the first coin-mode start.</summary>
+    public long StartingCoins { get; set; } = 1000;
+
+    /// <summary>Coins credited by the daily grant.</summary>
+    public long DailyCoinGrant { get; set; } = 200;
 }
