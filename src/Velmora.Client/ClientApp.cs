@@ -79,6 +79,7 @@ public static class ClientApp
         game.AddService(dispatcher);
         if (options.TourOperator is { } tourOperator) game.AddService(tourOperator);
         ClientLayers.Define(game.Layers);
+        CoinArt.Install(game);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
         apis.AddComponent<RestClient>();

@@ -4,4 +4,6 @@ namespace Velmora.Client.Backend;
 public sealed class GameVersion
 {
     public string gameVersion = "";
+    /// <summary>"coins" from a coin backend; absent (null) from a money backend.</summary>
+    public string? edition;
 }

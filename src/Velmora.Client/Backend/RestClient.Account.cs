@@ -113,6 +113,7 @@ public sealed partial class RestClient
         Game.Screens().Call(Game.Screens().Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
         Info("Game Version: ", request.Text);
         if (!Read<GameVersion>(request, out var answer)) yield break;
+        Game.Config().Edition = Editions.Parse(answer.edition);
         var v = answer.gameVersion;
         if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
         else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());

@@ -5,7 +5,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Backend;
 
 /// <summary>
-/// The requests of the daily-task panels, the referral list and the table lists. These screens read the answers
+/// The requests of the daily-task panels, the daily coin grant, the referral list and the table lists. These screens read the answers
 /// themselves (with their own log lines), so the operations here only build the request of the
 /// frame: address, session headers and content type.
 /// </summary>
@@ -40,6 +40,12 @@ public sealed partial class RestClient
         return NewRequest("POST", baseUrl + "/claim", body, session: true);
     }
 
+    /// <summary>Where a coin backend's daily grant of the logged-in player stands.</summary>
+    public HttpRequest DailyCoins() => NewRequest("GET", Url("/api/coins/daily/", Game.Session().PlayerId), session: true);
+
+    /// <summary>Collects the logged-in player's daily coin grant (409 when it was collected today).</summary>
+    public HttpRequest CollectDailyCoins() => NewRequest("POST", Url("/api/coins/daily/", Game.Session().PlayerId), session: true);
+
     /// <summary>The table list (read by the lobby's table lists themselves).</summary>
     public HttpRequest Tables(string path) => NewRequest("GET", Url(path));
 
@@ -47,6 +53,15 @@ public sealed partial class RestClient
     public HttpRequest ReferralTransactions(string playerId) =>
         NewRequest("GET", Url("/api/player/referral/transactions/", playerId), session: true)
             .SetHeader("Accept", "application/json");
+}
+
+/// <summary>A coin backend's answer about the daily grant: the balance, when the next grant may
+/// be collected (ISO 8601 with an offset) and the coins one grant gives.</summary>
+public sealed class DailyCoinsAnswer
+{
+    public decimal coins;
+    public string nextGrantAt = "";
+    public decimal grant;
 }
 
 /// <summary>Body of the two-task panel's claim.</summary>

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Realtime;
 using Velmora.Client.Shared;
@@ -74,7 +75,7 @@ public static class LobbyScene
             pill.Anchor(1f, 0.5f, -290, 0);
             var coin = Ui.Icon(pill, Painter.Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
-            var wallet = ClientStyle.Line(pill, "₹0.00", 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
+            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
             wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.wrap = false; wallet.resizeTextForBestFit = true; wallet.resizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
@@ -96,9 +97,9 @@ public static class LobbyScene
             var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
             card.Anchor(0.5f, 0f, 0, 250 + 225);
             ClientStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
-            ClientStyle.Line(card, "Pick a stake, find opponents, win the pot", Theme.SmallSize, Theme.TextMuted, 120, 48);
+            ClientStyle.Line(card, EditionTexts.QuickMatchTagline(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 120, 48);
 
-            ClientStyle.Line(card, "STAKE (₹)", 28, Theme.TextMuted, 176, 48, width: 300);
+            ClientStyle.Line(card, EditionTexts.StakeCaption(root.Game.Edition()), 28, Theme.TextMuted, 176, 48, width: 300);
             ClientStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
             selectorNode.Anchor(0f, 0f, 48 + 200, 266);

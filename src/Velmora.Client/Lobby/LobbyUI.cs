@@ -98,7 +98,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     private bool WalletCovers(int amount)
     {
         if (WalletRule.Covers(Game.Session().Wallet, amount)) return true;
-        Show(WalletRule.NotEnough);
+        Show(EditionTexts.NotEnough(Game.Edition()));
         return false;
     }
 

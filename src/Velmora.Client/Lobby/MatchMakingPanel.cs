@@ -44,9 +44,10 @@ public sealed class MatchMakingPanel : Component
         var amount = Paise.FromRupees(stake);
         // The practice table has no fee and pays nothing: it says so rather than "₹0".
         bool practice = stake == 0;
-        if (stakeText is not null) stakeText.text = practice ? "Free" : amount.Amount();
+        var edition = Game.Edition();
+        if (stakeText is not null) stakeText.text = practice ? "Free" : amount.Amount(edition);
         if (playersText is not null) playersText.text = players.ToString(CultureInfo.InvariantCulture);
-        if (prizeText is not null) prizeText.text = practice ? "Practice" : Prize(players, amount).Amount();
+        if (prizeText is not null) prizeText.text = practice ? "Practice" : Prize(players, amount).Amount(edition);
         int index = session.ProfileImageIndex;
         if (ownAvatar is not null && index >= 0 && index < avatars.Count) ownAvatar.sprite = avatars[index];
     }

@@ -62,26 +62,46 @@ public sealed class MoneyScreens
         if (name == TournamentsScreen.Name) Tournaments.Fetch();
     }
 
+    /// <summary>The daily coin grant in the menu row; null when the backend is a money backend.</summary>
+    public DailyGrant? DailyGrant { get; private set; }
+
+    /// <summary>The entry that replaces Add Cash and Withdraw for a coin backend.</summary>
+    public const string DailyGrantName = "DailyCoins";
+
     private Node BuildMenu(float y)
     {
         var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), ClientStyle.CardColor, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, y);
-        (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] items =
-        [
+        // A coin backend has nothing to pay in or out: its two first places hold the daily grant.
+        bool coins = Root.Game.Edition() == Edition.Coins;
+        var money = new (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[]
+        {
             ("Add Cash", ShopScreen.Name, ButtonColors.Success, c => Painter.Plus(64, c)),
             ("Withdraw", WithdrawalScreen.Name, ButtonColors.Primary, c => Painter.Arrow(64, PainterDirection.Down, c)),
+        };
+        (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] content =
+        [
             ("Tourney", TournamentsScreen.Name, ButtonColors.Info, c => Painter.Trophy(64, c)),
             ("Tasks", TasksScreen.Name, ButtonColors.Secondary, c => Painter.Check(64, c)),
             ("Refer", ReferralsScreen.Name, ButtonColors.Secondary, c => Painter.Person(64, c)),
             ("Spin", SpinScreen.Name, ButtonColors.Danger, c => Painter.Star(64, color: c)),
             ("Notice", NoticeScreen.Name, ButtonColors.Info, c => Painter.Info(64, c)),
         ];
-        float w = 138, gap = (1040 - 24 - items.Length * w) / (items.Length - 1);
+        const int places = 7;
+        float w = 138, gap = (1040 - 24 - places * w) / (places - 1);
+        float X(int place) => 12 + w / 2 + place * (w + gap);
+        int first = 0;
+        if (coins)
+        {
+            DailyGrant = DailyGrantEntry(bar, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
+            first = 2;
+        }
+        var items = coins ? content : [.. money, .. content];
         for (int i = 0; i < items.Length; i++)
         {
             var (label, screen, colors, icon) = items[i];
             var b = Ui.Button(bar, label, new Vector2(w, 136), colors, () => Open(screen), "Open" + screen);
-            b.Node.Anchor(0f, 0.5f, 12 + w / 2 + i * (w + gap), 0);
+            b.Node.Anchor(0f, 0.5f, X(first + i), 0);
             // Icon over a short caption, so every label keeps one readable size.
             if (b.Node.Find("Text") is { } caption && caption.GetComponent<Text>() is { } text)
             {
@@ -96,6 +116,29 @@ public sealed class MoneyScreens
             b.Node.AddComponent(new ZoomEffect());
         }
         return bar;
+    }
+
+    /// <summary>The daily grant: a coin over "Collect 200 coins" and the time until the next one.</summary>
+    private static DailyGrant DailyGrantEntry(Node bar, Vector2 size, float x)
+    {
+        var colors = ButtonColors.Success;
+        var b = Ui.Button(bar, DailyGrantTexts.Unknown, size, colors, null, DailyGrantName);
+        b.Node.Anchor(0f, 0.5f, x, 0);
+        var title = b.Node.Find("Text")!.GetComponent<Text>()!;
+        title.Node.Size = new Vector2(size.X - 16, 36);
+        title.Node.Position = new Vector2(0, 12);
+        title.fontSize = 28;
+        title.resizeTextMinSize = 20;
+        var status = Ui.Label(b.Node, "", 24, colors.Label, box: new Vector2(size.X - 16, 30), name: "Status");
+        status.Node.Position = new Vector2(0, 44);
+        status.wrap = false;
+        var coin = Ui.Icon(b.Node, CoinArt.Coin(), 50, name: "Glyph");
+        coin.Node.Position = new Vector2(0, -34);
+        coin.raycastTarget = false;
+        b.Node.AddComponent(new ZoomEffect());
+        var grant = b.Node.AddComponent(new DailyGrant { titleText = title, statusText = status });
+        b.onClick.AddListener(grant.Collect);
+        return grant;
     }
 
     private static Node PaymentLoaderPanel(Node root)

@@ -78,7 +78,7 @@ public sealed class ProfileManager : Component, IProfileScreen
 
     public void UpdateWallet(Paise walletAmount)
     {
-        var text = ProfileTexts.Wallet(walletAmount);
+        var text = ProfileTexts.Wallet(walletAmount, Game.Edition());
         foreach (var t in walletText_Array) t.text = text;
     }
 

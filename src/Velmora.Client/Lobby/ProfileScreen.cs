@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -35,7 +36,7 @@ public static class ProfileScreen
         var name = Row(info, "Name", 0);
         var mobile = Row(info, "Mobile", 1);
         var id = Row(info, "Player ID", 2);
-        var wallet = Row(info, "Wallet", 3);
+        var wallet = Row(info, EditionTexts.WalletCaption(root.Game.Edition()), 3);
         wallet.color = Theme.Gold;
 
         var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));

@@ -6,7 +6,7 @@ namespace Velmora.Client.Lobby;
 /// <summary>The wallet and statistics texts of the profile screen.</summary>
 public static class ProfileTexts
 {
-    public static string Wallet(Paise amount) => amount.Balance();
+    public static string Wallet(Paise amount, Edition edition = Edition.Money) => amount.Balance(edition);
 
     /// <summary>"0%" before the first match, else won ÷ played × 100 (32-bit) with two decimals: 3 of 7 → 42.86%.</summary>
     public static string WinRatio(int played, int won)

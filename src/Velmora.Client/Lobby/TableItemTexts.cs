@@ -21,10 +21,10 @@ public static class TableItemTexts
     public static int OnlineCount(float onlinePlayers) =>
         !float.IsFinite(onlinePlayers) || onlinePlayers <= 0 ? 0 : onlinePlayers >= int.MaxValue ? int.MaxValue : (int)onlinePlayers;
 
-    public static string Prize(decimal prizePool) => Paise.OfRupees(prizePool).Amount();
+    public static string Prize(decimal prizePool, Edition edition = Edition.Money) => Paise.OfRupees(prizePool).Amount(edition);
 
     /// <summary>The four-player private table shows twice the prize pool.</summary>
-    public static string FourPlayerPrize(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Amount();
+    public static string FourPlayerPrize(decimal prizePool, Edition edition = Edition.Money) => (Paise.OfRupees(prizePool) * 2).Amount(edition);
 
-    public static string Fee(decimal entryFee) => Paise.OfRupees(entryFee).Amount();
+    public static string Fee(decimal entryFee, Edition edition = Edition.Money) => Paise.OfRupees(entryFee).Amount(edition);
 }

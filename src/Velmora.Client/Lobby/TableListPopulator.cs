@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Shared;
@@ -48,6 +49,7 @@ public sealed class TableListPopulator : Component
     private void Build(TableData table)
     {
         int eFee = TableItemTexts.EntryFeeRupees(table.entryFee);
+        var edition = Game.Edition();
         var item = Node.Instantiate(tableTemplate, contentParent);
         var item2 = Node.Instantiate(privateTable, contentParent_PT2);
         var item4 = Node.Instantiate(privateTable, contentParent_PT4);
@@ -56,14 +58,14 @@ public sealed class TableListPopulator : Component
         item4.SetActive(true);
 
         SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(TableItemTexts.OnlineCount(table.onlinePlayers)));
-        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Prize(table.prizePool));
-        SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Fee(table.entryFee));
+        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Prize(table.prizePool, edition));
+        SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Fee(table.entryFee, edition));
 
-        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Prize(table.prizePool));
-        SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Fee(table.entryFee));
+        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Prize(table.prizePool, edition));
+        SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Fee(table.entryFee, edition));
 
-        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.FourPlayerPrize(table.prizePool));
-        SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Fee(table.entryFee));
+        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.FourPlayerPrize(table.prizePool, edition));
+        SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Fee(table.entryFee, edition));
 
         item.GetChild(2).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
         item2.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));

@@ -22,13 +22,13 @@ public static class DailyTaskClaims
         public int reward;
     }
 
-    public static string Credited(int rupees) => Paise.FromRupees(rupees).Amount() + " credited to your wallet.";
+    public static string Credited(int rupees, Edition edition = Edition.Money) => EditionTexts.Credited(Paise.FromRupees(rupees), edition);
 
     /// <summary>A claim the backend accepted.</summary>
     public static void Paid(Component panel, string? body)
     {
         if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.success && answer.reward > 0)
-            Show(panel, Credited(answer.reward));
+            Show(panel, Credited(answer.reward, panel.Game.Edition()));
         if (panel.Game.Rest() is { } rest) panel.StartRoutine(rest.FetchWalletData());
     }
 

@@ -8,7 +8,7 @@ public readonly record struct DailyTaskRow(int Progress, int Target, float Slide
     public const string PlayType = "PLAY";
 
     /// <summary>"PLAY" (exactly) counts games played; every other progress type counts games won.</summary>
-    public static DailyTaskRow Of(DailyTaskScript.TaskItem task, int gamesPlayed, int gamesWon)
+    public static DailyTaskRow Of(DailyTaskScript.TaskItem task, int gamesPlayed, int gamesWon, Session.Edition edition = Session.Edition.Money)
     {
         var progress = task.progressType == PlayType ? gamesPlayed : gamesWon;
         return new DailyTaskRow(
@@ -16,7 +16,7 @@ public readonly record struct DailyTaskRow(int Progress, int Target, float Slide
             task.target,
             Math.Min(progress, task.target),
             string.Format(CultureInfo.InvariantCulture, "{0}/{1}", progress, task.target),
-            "Get\n" + Session.Paise.FromRupees(task.reward).Amount(),
+            "Get\n" + Session.Paise.FromRupees(task.reward).Amount(edition),
             task.eligible && !task.claimed);
     }
 

@@ -90,7 +90,7 @@ public sealed partial class DailyTaskScript : Component
                 continue;
             }
             rowNode?.SetActive(true);
-            var row = DailyTaskRow.Of(tasks[r], data.gamesPlayed, data.gamesWon);
+            var row = DailyTaskRow.Of(tasks[r], data.gamesPlayed, data.gamesWon, Game.Edition());
             if (At(progressSliders, r) is { } slider)
             {
                 slider.minValue = 0;

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Globalization;
 using Velmora.Engine;
 
@@ -13,7 +14,7 @@ public sealed class ReferralItem : Component
         if (snoText is not null) snoText.text = index.ToString(CultureInfo.InvariantCulture);
         if (playerIdText is not null) playerIdText.text = playerId ?? "";
         if (levelText is not null) levelText.text = ReferralTexts.Level(level);
-        if (amountText is not null) amountText.text = ReferralTexts.Amount(amount);
+        if (amountText is not null) amountText.text = ReferralTexts.Amount(amount, Game.Edition());
         if (dateText is not null) dateText.text = dateTime ?? "";
     }
 }

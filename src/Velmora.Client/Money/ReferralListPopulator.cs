@@ -77,7 +77,7 @@ public sealed class ReferralListPopulator : Component
             var total = Session.Paise.Zero;
             foreach (var t in answer.transactions ?? [])
                 if (t is not null && Session.Paise.TryFromRupees(t.earnedAmount, out var earned)) total += earned;
-            totalText.text = total.Amount();
+            totalText.text = total.Amount(Game.Edition());
         }
     }
 }

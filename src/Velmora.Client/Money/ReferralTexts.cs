@@ -9,7 +9,7 @@ public static class ReferralTexts
     public const string DatePattern = "dd MMM yyyy, hh:mm tt";
 
     /// <summary>"₹" and at most two decimals without trailing zeros: 20 → ₹20, 7.5 → ₹7.5, 3.456 → ₹3.46.</summary>
-    public static string Amount(decimal amount) => Paise.OfRupees(amount).Amount();
+    public static string Amount(decimal amount, Edition edition = Edition.Money) => Paise.OfRupees(amount).Amount(edition);
 
     public static string Level(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -19,7 +20,7 @@ public static class ReferralsScreen
         var copy = Ui.IconButton(code, Painter.Copy(56), 90, ButtonColors.Secondary, populator.CopyCode, "CopyCode");
         copy.Node.Anchor(0f, 0f, 540, 122);
         ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
-        populator.totalText = ClientStyle.LineAt(code, "₹0", 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
+        populator.totalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(root.Game.Edition()), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
         var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");
         Ui.Icon(invite.Node, Painter.Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
         var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
@@ -35,7 +36,7 @@ public static class ReferralsScreen
         texts[4].fontSize = 28;
         row.AddComponent(new ReferralItem { snoText = texts[0], playerIdText = texts[1], levelText = texts[2], amountText = texts[3], dateText = texts[4] });
         templates.SetActive(false);
-        var empty = ClientStyle.LineAt(body, "No referrals yet.\nShare your code with friends: you earn a share of every recharge the friends you invite make.",
+        var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(root.Game.Edition()),
             Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
         empty.Node.SetActive(false);
         populator.contentParent = list.content;

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Shared;
@@ -31,7 +32,7 @@ public static class ShopScreen
             var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), ClientStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
             tile.Anchor(0f, 0f, 20 + 175 + (i % 3) * 335, 460 + 90 + (i / 3) * 205);
             Ui.Icon(tile, Painter.Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
-            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.itemPrices[i]).Amount(), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
+            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.itemPrices[i]).Amount(root.Game.Edition()), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
             label.Node.Anchor(0.5f, 0f, 0, 125);
             tile.AddComponent(new Button()).onClick.AddListener(() => shop.SelectItem(index));
             shop.shopItems.Add(tile);

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -52,13 +53,13 @@ public static class SpinScreen
         pointer.Node.Anchor(0.5f, 0f, 0, 30);
         Ui.Icon(stage, Painter.Circle(120, Theme.Gold), 120, name: "Hub");
 
-        ClientStyle.LineAt(body, Spinner.FreeSpinNote, Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
+        ClientStyle.LineAt(body, EditionTexts.FreeSpinNote(root.Game.Edition()), Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
         var spin = ClientStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
         s.SpinBtn = spin;
         s.warningTxt = ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
         s.threeBtnRoda = ClientStyle.LineAt(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
 
-        s.insufficientFunds = Popup(sheet, "InsufficientFunds", "Not enough balance", "Your wallet must cover the wheel's price to spin.", "Okay", out var okay, out _);
+        s.insufficientFunds = Popup(sheet, "InsufficientFunds", EditionTexts.SpinShortTitle(root.Game.Edition()), EditionTexts.SpinShortMessage(root.Game.Edition()), "Okay", out var okay, out _);
         okay.onClick.AddListener(() => s.insufficientFunds!.SetActive(false));
         s.popupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
         close.onClick.AddListener(s.ClosePopup);
@@ -86,7 +87,7 @@ public static class SpinScreen
         Ui.Icon(card, Painter.Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
         ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
         messageText = ClientStyle.LineAt(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
-        ClientStyle.LineAt(card, Spinner.FreeSpinNote, 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
+        ClientStyle.LineAt(card, EditionTexts.FreeSpinNote(card.Game.Edition()), 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
         action = ClientStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         // Its one button closes it: the back key presses that.
         panel.AddComponent(new BackKeyClose { closeControl = action });

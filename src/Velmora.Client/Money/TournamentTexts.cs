@@ -17,7 +17,7 @@ public static class TournamentTexts
     public static string Players(int joined, int max) =>
         joined.ToString(CultureInfo.InvariantCulture) + "/<color=green>" + max.ToString(CultureInfo.InvariantCulture) + "</color>";
 
-    public static string EntryFee(int fee) => "Entry : " + Session.Paise.FromRupees(fee).Amount();
+    public static string EntryFee(int fee, Session.Edition edition = Session.Edition.Money) => "Entry : " + Session.Paise.FromRupees(fee).Amount(edition);
 
-    public static string Prize(int prizePool) => Session.Paise.FromRupees(prizePool).Amount();
+    public static string Prize(int prizePool, Session.Edition edition = Session.Edition.Money) => Session.Paise.FromRupees(prizePool).Amount(edition);
 }

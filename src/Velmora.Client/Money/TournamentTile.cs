@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using Velmora.Client.Backend;
 using Velmora.Engine;
 
@@ -14,8 +15,8 @@ public sealed class TournamentTile : Component
         if (nameTxt is not null) nameTxt.text = detail.name;
         if (startDate is not null) startDate.text = TournamentTexts.Dates(detail.startDate, detail.endDate);
         if (playersStatus is not null) playersStatus.text = TournamentTexts.Players(detail.playersJoined, detail.maxPlayers);
-        if (entryFee is not null) entryFee.text = TournamentTexts.EntryFee(detail.entryFee);
-        if (winPrize is not null) winPrize.text = TournamentTexts.Prize(detail.prizePool);
+        if (entryFee is not null) entryFee.text = TournamentTexts.EntryFee(detail.entryFee, Game.Edition());
+        if (winPrize is not null) winPrize.text = TournamentTexts.Prize(detail.prizePool, Game.Edition());
     }
 
     /// <summary>The joined tournament's tile: the button turns pure green, reads "Joined" and ignores taps.</summary>

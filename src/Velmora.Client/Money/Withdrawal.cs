@@ -63,7 +63,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     private void ShowWinWallet()
     {
         _shownWinWallet = Game.Session().WinWallet;
-        Set(availableWallet_txt, Game.Session().WinWallet.Balance());
+        Set(availableWallet_txt, Game.Session().WinWallet.Balance(Game.Edition()));
     }
 
     public void SubmitWithdrawalRequest()
@@ -135,7 +135,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             row.SetActive(true);
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
-            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.amountRequested));
+            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.amountRequested, Game.Edition()));
             SetChild(card, 2, request.status);
             SetChild(card, 3, WithdrawalHistoryRow.When(request.dateTime));
             if (card.GetComponent<Image>() is { } image)

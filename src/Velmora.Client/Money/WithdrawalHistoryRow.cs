@@ -16,9 +16,9 @@ public static class WithdrawalHistoryRow
 
     /// <summary>The row colour for a status, compared exactly; any other status keeps the template's colour.</summary>
     /// <summary>The requested amount in the one money style; a text that is not a number is shown as it came.</summary>
-    public static string Amount(string? amount) =>
+    public static string Amount(string? amount, Session.Edition edition = Session.Edition.Money) =>
         decimal.TryParse(amount, NumberStyles.Number, CultureInfo.InvariantCulture, out var rupees)
-        && Session.Paise.TryFromRupees(rupees, out var paise) ? paise.Amount() : amount ?? "";
+        && Session.Paise.TryFromRupees(rupees, out var paise) ? paise.Amount(edition) : amount ?? "";
 
     public static Color ColorOf(string? status, Color templateColor) => status switch
     {

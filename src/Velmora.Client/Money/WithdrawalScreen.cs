@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -16,11 +17,11 @@ public static class WithdrawalScreen
 
         var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
         ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
-        w.availableWallet_txt = ClientStyle.LineAt(balance, "₹0.00", 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
+        w.availableWallet_txt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         w.requestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.IntegerNumber, new Vector2(560, Theme.InputHeight), "RequestAmount", 7);
         w.requestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
         ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
-        ClientStyle.LineAt(balance, "Only winnings can be withdrawn", Theme.SmallSize, Theme.TextMuted, 350, height: 40);
+        ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
 
         var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
         ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);

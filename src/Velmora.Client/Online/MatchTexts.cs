@@ -16,11 +16,11 @@ public static class MatchTexts
     public const string Stay = "Stay";
     public const string BackToLobby = "Back to lobby";
 
-    public static string Amount(decimal rupees) => Paise.OfRupees(rupees).Plain();
+    public static string Amount(decimal rupees, Edition edition = Edition.Money) => Paise.OfRupees(rupees).Plain(edition);
 
-    public static string Won(decimal prize) => prize > 0 ? "You won " + Amount(prize) : "A practice match: no prize";
+    public static string Won(decimal prize, Edition edition = Edition.Money) => prize > 0 ? "You won " + Amount(prize, edition) : "A practice match: no prize";
 
-    public static string Lost(decimal stake) => stake > 0 ? "You lost your stake of " + Amount(stake) : "A practice match: nothing was at stake";
+    public static string Lost(decimal stake, Edition edition = Edition.Money) => stake > 0 ? "You lost your stake of " + Amount(stake, edition) : "A practice match: nothing was at stake";
 
     /// <summary>Why the server put the local player out of the match.</summary>
     public static string OutReason(string reason) => reason switch
@@ -30,8 +30,8 @@ public static class MatchTexts
         _ => "You left the match.",
     };
 
-    public static string LeaveWarning(decimal stake) => stake > 0
-        ? "A staked match is lost by leaving: your stake of " + Amount(stake) + " stays with the match."
+    public static string LeaveWarning(decimal stake, Edition edition = Edition.Money) => stake > 0
+        ? "A staked match is lost by leaving: your stake of " + Amount(stake, edition) + " stays with the match."
         : "You leave this match and go back to the lobby.";
 
     public static string Dice(DiceCheck.Result check) => check.Outcome switch

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Engine;
 
@@ -20,7 +21,7 @@ public sealed class ResultPanel : Component
         ShowsWin = won;
         title.text = won ? MatchTexts.YouWin : MatchTexts.YouLose;
         title.color = won ? Theme.Gold : Theme.TextMuted;
-        amount.text = won ? MatchTexts.Won(rupees) : MatchTexts.Lost(rupees);
+        amount.text = won ? MatchTexts.Won(rupees, Game.Edition()) : MatchTexts.Lost(rupees, Game.Edition());
         diceLine.text = MatchTexts.Dice(check);
         diceLine.color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
         Node.SetActive(true);
@@ -33,7 +34,7 @@ public sealed class ResultPanel : Component
         ShowsWin = false;
         title.text = MatchTexts.YouAreOut;
         title.color = Theme.TextMuted;
-        amount.text = MatchTexts.Lost(stake);
+        amount.text = MatchTexts.Lost(stake, Game.Edition());
         diceLine.text = MatchTexts.OutReason(reason);
         diceLine.color = Theme.TextMuted;
         Node.SetActive(true);

@@ -5,7 +5,7 @@ namespace Velmora.Client.Session;
 /// <summary>
 /// Configuration of one client. The build settings (backend base URL, landing page, payment
 /// gateway, socket handshake token) are set once by <see cref="Configure"/>; the operator link
-/// fields are filled by the links request.
+/// fields are filled by the links request, and the edition by the version answer.
 /// </summary>
 public sealed class ClientConfig
 {
@@ -27,6 +27,10 @@ public sealed class ClientConfig
     public string GatewayUrl { get; set; } = DefaultGatewayUrl;
     /// <summary>The value of the Socket.IO handshake query parameter <c>token</c>.</summary>
     public string SocketToken { get; set; } = DefaultSocketToken;
+
+    /// <summary>Whether the backend's amounts are rupees or coins, as its last version answer said
+    /// (money until one said otherwise).</summary>
+    public Edition Edition { get; set; } = Edition.Money;
 
     public string GameRulesUrl { get; set; } = "";
     public string TermsAndConditionsUrl { get; set; } = "";

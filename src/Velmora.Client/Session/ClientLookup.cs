@@ -11,4 +11,8 @@ public static class ClientLookup
 
     public static ClientConfig Config(this Game game) =>
         game.Service<ClientConfig>() ?? throw new InvalidOperationException("the client is not installed in this game");
+
+    /// <summary>The edition of the backend the game talks to; money when no client is installed
+    /// (a screen built on its own).</summary>
+    public static global::Velmora.Client.Session.Edition Edition(this Game? game) => game?.Service<ClientConfig>()?.Edition ?? global::Velmora.Client.Session.Edition.Money;
 }

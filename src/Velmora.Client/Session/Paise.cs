@@ -5,12 +5,18 @@ namespace Velmora.Client.Session;
 /// <summary>
 /// An amount of money in whole paise (a hundredth of a rupee), exact and 64-bit. Amounts come in
 /// as the backend's JSON numbers (read as decimals, so no binary fraction creeps in) and are
-/// written in one place, <see cref="Plain"/> and <see cref="TwoDecimals"/>; comparisons such as
-/// "the wallet covers the fee" are exact.
+/// written in one place, <see cref="Format"/>; comparisons such as "the wallet covers the fee"
+/// are exact. The same numbers count coins when the backend is a coin edition: the texts then
+/// carry <see cref="CoinMark"/> (drawn as a coin) where they carry "₹", and a balance drops
+/// the ".00" that only rupees have.
 /// </summary>
 public readonly record struct Paise(long Value) : IComparable<Paise>
 {
     public const string RupeeSign = "₹";
+    /// <summary>The character that stands for a coin in texts; the font has no such glyph, so
+    /// the client draws a coin for it (a private-use code point, never typed by a player).</summary>
+    public const char CoinMark = '\uE000';
+    public const string CoinSign = "\uE000";
     private const decimal PerRupee = 100m;
     private const decimal MaxRupees = long.MaxValue / PerRupee;
 
@@ -69,23 +75,27 @@ public readonly record struct Paise(long Value) : IComparable<Paise>
     /// <summary>The amount as plain digits without trailing zeros: 50, 12.5, 49.9.</summary>
     public string PlainNumber() => Rupees.ToString("0.##", CultureInfo.InvariantCulture);
 
+    /// <summary>The sign of the edition's amounts: "₹" or the coin.</summary>
+    public static string SignOf(Edition edition) => edition == Edition.Coins ? CoinSign : RupeeSign;
+
     /// <summary>"₹" and the amount in its shortest plain form: ₹50, ₹12.5, ₹49.9.</summary>
-    public string Plain() => RupeeSign + PlainNumber();
+    public string Plain(Edition edition = Edition.Money) => SignOf(edition) + PlainNumber();
 
     /// <summary>"₹" and the amount with exactly two decimals: ₹234.50.</summary>
     public string TwoDecimals() => RupeeSign + Rupees.ToString("F2", CultureInfo.InvariantCulture);
 
     /// <summary>The amount as players read it: "₹" with no blank after it, Indian digit grouping
     /// from 1,000 on (₹1,00,000), and two decimals only when there are paise: ₹18, ₹49.90.</summary>
-    public string Amount() => Format(alwaysDecimals: false, sign: true);
+    public string Amount(Edition edition = Edition.Money) => Format(alwaysDecimals: false, SignOf(edition));
 
-    /// <summary>A balance: like <see cref="Amount"/> but always with two decimals: ₹2,500.00.</summary>
-    public string Balance() => Format(alwaysDecimals: true, sign: true);
+    /// <summary>A balance: like <see cref="Amount"/> but always with two decimals: ₹2,500.00.
+    /// Coins have no hundredths to show, so a coin balance reads like a coin amount.</summary>
+    public string Balance(Edition edition = Edition.Money) => Format(alwaysDecimals: edition == Edition.Money, SignOf(edition));
 
     /// <summary>The number of <see cref="Amount"/> without the sign, for texts that already carry "₹".</summary>
-    public string AmountNumber() => Format(alwaysDecimals: false, sign: false);
+    public string AmountNumber() => Format(alwaysDecimals: false, sign: "");
 
-    private string Format(bool alwaysDecimals, bool sign)
+    private string Format(bool alwaysDecimals, string sign)
     {
         // Value is a long; its magnitude is taken as unsigned so long.MinValue needs no special case.
         ulong magnitude = Value < 0 ? (ulong)(-(Value + 1)) + 1 : (ulong)Value;
@@ -93,7 +103,7 @@ public readonly record struct Paise(long Value) : IComparable<Paise>
         var digits = rupees.ToString(CultureInfo.InvariantCulture);
         var sb = new System.Text.StringBuilder(digits.Length + 8);
         if (Value < 0) sb.Append('-');
-        if (sign) sb.Append(RupeeSign);
+        sb.Append(sign);
         // Indian grouping: the last three digits, then pairs: 1,23,45,678.
         int head = digits.Length - 3;
         if (head <= 0) sb.Append(digits);

@@ -20,6 +20,6 @@ public sealed class BalanceLine : Component
         var amount = amountOf(session);
         if (_shown == amount) return;
         _shown = amount;
-        label.text = prefix + amount.Balance();
+        label.text = prefix + amount.Balance(Game.Edition());
     }
 }

@@ -40,6 +40,7 @@ public sealed class StartScreen : Component
             SetStatus("The server sent an answer this version cannot read.");
             yield break;
         }
+        Game.Config().Edition = Editions.Parse(answer.edition);
         SetStatus(answer.gameVersion switch
         {
             "0000" => "The server is under maintenance. Please come back soon.",
