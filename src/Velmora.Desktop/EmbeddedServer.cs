@@ -24,8 +24,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public EmbeddedTourOperator TourOperator { get; }
 
     /// <summary>Starts the backend; null (logged and printed) when it cannot start. For a tour its
-    /// matches play the same way every run and its bots and practice tables do not keep the tour waiting.</summary>
-    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp, DeviceLog log, bool tour = false)
+    /// matches play the same way every run and its bots and practice tables do not keep the tour
+    /// waiting; with <paramref name="coins"/> it plays for virtual coins.</summary>
+    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp, DeviceLog log, bool tour = false, bool coins = false)
     {
         try
         {
@@ -34,6 +35,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 DataDir = folder,
                 Urls = "http://127.0.0.1:0",
                 DevOtp = devOtp,
+                Coins = coins,
             };
             if (tour)
             {
@@ -45,7 +47,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 options.Realtime.WalkStepTime = TimeSpan.FromMilliseconds(80);
             }
             var host = await VelmoraServerHost.StartAsync(options);
-            log.Info(Label, $"embedded backend at {host.BaseUrl}, data in {folder}");
+            log.Info(Label, $"embedded {(coins ? "coin " : "")}backend at {host.BaseUrl}, data in {folder}");
             return new EmbeddedServer(host, devOtp, log);
         }
         catch (Exception e)

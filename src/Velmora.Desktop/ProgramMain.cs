@@ -67,7 +67,7 @@ public static class ProgramMain
         var server = options.ServerUrl;
         if (server is null)
         {
-            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp, log, options.IsTour).GetAwaiter().GetResult();
+            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp, log, options.IsTour, options.Coins).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
         }
         else if (options.DevOtp is not null)

@@ -21,6 +21,8 @@ public sealed record ProgramOptions
     public bool Bot { get; init; }
     /// <summary>The development keys are on (W sends a win claim).</summary>
     public bool DevKeys { get; init; }
+    /// <summary>The embedded backend runs the coin edition (virtual coins, nothing paid in or out).</summary>
+    public bool Coins { get; init; }
     public bool Help { get; init; }
     public Uri? LandingUrl { get; init; }
     public Uri? GatewayUrl { get; init; }
@@ -49,6 +51,7 @@ public sealed record ProgramOptions
         new("--tour", "VELMORA_TOUR", "DIR", "walk through every screen, one PNG per screen into DIR, and exit (fresh temporary data unless --data)"),
         new("--dev-otp", "VELMORA_DEV_OTP", "CODE", "fixed one-time password of the embedded backend (development only)"),
         new("--bot", "VELMORA_BOT", null, "offline games are against the bot"),
+        new("--coins", "VELMORA_COINS", null, "the embedded backend plays for virtual coins (no payments, no withdrawals)"),
         new("--dev-keys", "VELMORA_DEV_KEYS", null, "development keys: W claims a win at any moment (off by default)"),
         new("--landing-url", "VELMORA_LANDING_URL", "URL", "landing page address"),
         new("--gateway-url", "VELMORA_GATEWAY_URL", "URL", "payment gateway address"),
@@ -135,6 +138,13 @@ public sealed record ProgramOptions
 
         Uri? server = null;
         if (Get("--server") is { } s && !TryServerUrl(s, out server, out error)) return false;
+        bool coins = Get("--coins") == "true";
+        if (coins && server is not null)
+        {
+            // Another backend decides its edition itself; the client follows what it says.
+            error = "--coins applies to the embedded backend only";
+            return false;
+        }
         Uri? landing = null, gateway = null;
         if (Get("--landing-url") is { } l && !TryPageUrl(l, "--landing-url", out landing, out error)) return false;
         if (Get("--gateway-url") is { } g && !TryPageUrl(g, "--gateway-url", out gateway, out error)) return false;
@@ -203,6 +213,7 @@ public sealed record ProgramOptions
             DevOtp = otp,
             Bot = Get("--bot") == "true",
             DevKeys = Get("--dev-keys") == "true",
+            Coins = coins,
             LandingUrl = landing,
             GatewayUrl = gateway,
             SocketToken = token,

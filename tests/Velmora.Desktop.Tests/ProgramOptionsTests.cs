@@ -192,3 +192,65 @@ public class ProgramOptionsTests
         Assert.Throws<InvalidOperationException>(() => Parse([]).ResolveDataFolder(() => "", "/tmp", out _));
     }
 }
+
+public class CoinFlagTests
+{
+    private static bool TryParse(string[] args, Dictionary<string, string> env, out ProgramOptions options, out string error) =>
+        ProgramOptions.TryParse(args, k => env.TryGetValue(k, out var v) ? v : null, out options, out error);
+
+    [Theory]
+    [InlineData(new[] { "--coins" }, true)]
+    [InlineData(new[] { "--coins=true" }, true)]
+    [InlineData(new[] { "--coins=false" }, false)]
+    [InlineData(new string[0], false)]
+    public void The_coin_switch_goes_to_the_embedded_backend(string[] args, bool coins)
+    {
+        Assert.True(TryParse(args, new(), out var o, out var error), error);
+        Assert.Equal(coins, o.Coins);
+        Assert.Null(o.ServerUrl);
+        Assert.True(TryParse([], new() { ["VELMORA_COINS"] = coins ? "1" : "0" }, out var fromEnv, out error), error);
+        Assert.Equal(coins, fromEnv.Coins);
+    }
+
+    public static TheoryData<string[], Dictionary<string, string>> WithServer => new()
+    {
+        { ["--coins", "--server", "https://api.example.in"], new() },
+        { ["--server=https://api.example.in", "--coins"], new() },
+        { ["--coins"], new() { ["VELMORA_SERVER_URL"] = "https://api.example.in" } },
+        { ["--server", "http://127.0.0.1:5080"], new() { ["VELMORA_COINS"] = "true" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithServer))]
+    public void Coins_with_another_backend_is_refused(string[] args, Dictionary<string, string> env)
+    {
+        Assert.False(TryParse(args, env, out _, out var error));
+        Assert.Equal("--coins applies to the embedded backend only", error);
+    }
+
+    [Fact]
+    public void The_help_names_the_coin_switch() => Assert.Contains("--coins", ProgramOptions.Usage());
+
+    [Fact]
+    public async Task The_program_stops_with_exit_code_2_and_says_why()
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll");
+        Assert.True(File.Exists(program), program);
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { "exec", program, "--coins", "--server", "https://api.example.in" }) start.ArgumentList.Add(a);
+        // The program must not read a data folder or open a window before it refuses the flags.
+        start.Environment["VELMORA_DATA"] = Path.Combine(Path.GetTempPath(), "velmora-never-" + Guid.NewGuid().ToString("N"));
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errorText = process.StandardError.ReadToEndAsync();
+        var outText = process.StandardOutput.ReadToEndAsync();
+        using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(cap.Token);
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("velmora: --coins applies to the embedded backend only", await errorText);
+        Assert.Equal("", await outText);
+        Assert.False(Directory.Exists(start.Environment["VELMORA_DATA"]));
+    }
+}
