@@ -54,6 +54,7 @@ public static class ClientApp
         MatchTour.Register,
         OnlineTour.Register,
         OfflineTour.Register,
+        CoinTour.Register,
     ];
 
     /// <summary>

@@ -64,11 +64,14 @@ public static class ProgramMain
     private static int RunWithData(ProgramOptions options, string data, DeviceLog log, StoredSettings settings)
     {
         EmbeddedServer? embedded = null;
+        CoinTourBackend? coinTour = null;
         var server = options.ServerUrl;
         if (server is null)
         {
             embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp, log, options.IsTour, options.Coins).GetAwaiter().GetResult();
             server = embedded?.BaseUrl;
+            // The tour's coin step plays against a coin backend of its own beside this one.
+            if (options.IsTour && !options.Coins) coinTour = new CoinTourBackend(Path.Combine(data, "server-coins"), options.EmbeddedDevOtp, log);
         }
         else if (options.DevOtp is not null)
         {
@@ -76,15 +79,17 @@ public static class ProgramMain
         }
         try
         {
-            return RunWindow(options, data, server, log, settings, embedded?.TourOperator);
+            return RunWindow(options, data, server, log, settings, embedded?.TourOperator, coinTour);
         }
         finally
         {
+            if (coinTour is not null) coinTour.DisposeAsync().AsTask().GetAwaiter().GetResult();
             if (embedded is not null) embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(ProgramOptions options, string data, Uri? server, DeviceLog log, StoredSettings settings, Velmora.Client.Tour.IMoneyTourOperator? tourOperator)
+    private static int RunWindow(ProgramOptions options, string data, Uri? server, DeviceLog log, StoredSettings settings,
+        Velmora.Client.Tour.IMoneyTourOperator? tourOperator, ICoinTourBackend? coinTour)
     {
         DesktopHost host;
         try
@@ -101,6 +106,7 @@ public static class ProgramMain
         {
             var game = host.Game;
             var start = ClientBridge.Start(game, options, server, tourOperator);
+            if (coinTour is not null) game.AddService(coinTour);
             game.Scenes.LoadNow(start);
 
             if (options.TourFolder is { } tourFolder) return RunTour(host, tourFolder);
