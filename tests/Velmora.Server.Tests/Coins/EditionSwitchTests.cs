@@ -136,4 +136,37 @@ public sealed class EditionSwitchTests : IAsyncLifetime
         }
         Assert.Empty(nodes[1].Admin.CheckLedger());
     }
+
+    [Fact]
+    public async Task The_admin_command_credits_coins_only_to_a_player_who_has_them()
+    {
+        var coins = await Start(coins: true);
+        var player = await Register(coins);
+        await coins.StopAsync();
+        var money = await Start(coins: false);
+        var newcomer = await Register(money);
+        await money.StopAsync();
+
+        Assert.Equal((0, ""), AdminCommand("credit", "--mobile", player.Mobile, "--recharge", "25", "--coins"));
+        var (code, error) = AdminCommand("credit", "--mobile", newcomer.Mobile, "--recharge", "25", "--coins");
+        Assert.Equal(2, code);
+        Assert.Contains("has no coins yet", error);
+
+        var again = await Start(coins: true);
+        Assert.Equal((1025m, 0m), await Wallet(again, player));
+        Assert.Equal((1000m, 0m), await Wallet(again, newcomer));
+        Assert.Equal((0L, 0L), CoinServer.Rupees(DatabaseOf(again), player.RecordId));
+        Assert.Empty(again.Admin.CheckLedger());
+    }
+
+    private (int Code, string Error) AdminCommand(params string[] words)
+    {
+        var error = new StringWriter();
+        var args = new List<string> { "admin" };
+        args.AddRange(words);
+        args.AddRange(["--data", dataDir]);
+        args.AddRange(TestDatabase.AdminArguments(dataDir));
+        var code = Server.Admin.AdminCommand.Run(new Hosting.CommandLine(args), TextWriter.Null, error);
+        return (code, error.ToString());
+    }
 }
