@@ -97,6 +97,11 @@ public static class Program
             options.TrustedProxies = parsed!;
         }
         options.OtpKey = Environment.GetEnvironmentVariable("VELMORA_OTP_KEY");
+        if (cl.Switch("coins") && cl.Option("coins") != "true")
+        {
+            Console.Error.WriteLine("--coins takes no value.");
+            return 2;
+        }
         options.Coins = cl.Switch("coins") || Environment.GetEnvironmentVariable("VELMORA_COINS") is "1" or "true";
         foreach (var (flag, apply) in new (string, Action<long>)[]
                  {

@@ -34,6 +34,10 @@ public sealed class VelmoraServerHost : IAsyncDisposable
         {
             throw new ArgumentException("The development OTP must be 4 to 8 digits.", nameof(options));
         }
+        if (options.StartingCoins is < 0 or > 100_000_000 || options.DailyCoinGrant is < 0 or > 100_000_000)
+        {
+            throw new ArgumentException("Starting coins and the daily coin grant must be whole numbers from 0 to 100000000.", nameof(options));
+        }
         var app = ServerApp.Build(options);
         // Made now rather than at the first OTP, so that a bad OTP key stops the start.
         app.Services.GetRequiredService<Accounts.OtpService>();

@@ -62,8 +62,11 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--coins", "unknown option --coins")]
-    [InlineData("--coins 5", "unknown option --coins")]
+    [InlineData("--gems", "unknown option --gems")]
+    [InlineData("--gems 5", "unknown option --gems")]
+    [InlineData("--coins 5", "--coins takes no value")]
+    [InlineData("--data DIR --daily-coins lots", "--daily-coins needs a whole number of coins from 0 to 100000000")]
+    [InlineData("--starting-coins -5 --data DIR", "--starting-coins needs a whole number of coins from 0 to 100000000")]
     [InlineData("--data DIR --urls", "--urls needs a value")]
     [InlineData("--dev-otp --data DIR", "--dev-otp needs a value")]
     [InlineData("--data DIR --admin-token", "--admin-token needs a value")]

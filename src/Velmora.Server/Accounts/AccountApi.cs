@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Data.Common;
+using Velmora.Server.Coins;
 using Velmora.Server.Hosting;
+using Velmora.Server.Money;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
@@ -110,7 +112,7 @@ public static class AccountApi
             ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds())) as string;
 
     public static async Task<IResult> ConfirmPlayer(ConfirmPlayerRequest body, HttpContext context, Database database,
-        OtpService otp, Sessions sessions, Limits limits, TimeProvider clock)
+        OtpService otp, Sessions sessions, Limits limits, TimeProvider clock, ServerOptions options)
     {
         if (!Validation.IsMobile(body.MobileNumber) || !Validation.IsOtp(body.Otp))
         {
@@ -138,13 +140,13 @@ public static class AccountApi
             }
             var recordId = CreateAccount(c, tx, mobile, registration[0].Hash, registration[0].ReferredBy, clock);
             var token = sessions.Issue(c, tx, recordId);
-            return Results.Json(PlayerStore.ToWire(c, PlayerStore.ById(c, recordId, tx)!, token, tx));
+            return Results.Json(ToWire(c, tx, recordId, token, options));
         });
     }
 
     /// <summary>A GET whose JSON body carries the password.</summary>
     public static async Task<IResult> LogIn(string mobileNumber, HttpContext context, Database database,
-        Sessions sessions, Limits limits)
+        Sessions sessions, Limits limits, ServerOptions options)
     {
         var body = await ReadBody<AuthPlayerRequest>(context.Request);
         if (body is null || string.IsNullOrEmpty(body.Password) || !Validation.IsMobile(mobileNumber) ||
@@ -169,12 +171,13 @@ public static class AccountApi
         return await database.WriteAsync((c, tx) =>
         {
             var token = sessions.Issue(c, tx, row.Id);
-            return Results.Json(PlayerStore.ToWire(c, PlayerStore.ById(c, row.Id, tx)!, token, tx));
+            return Results.Json(ToWire(c, tx, row.Id, token, options));
         });
     }
 
     /// <summary>Logs in again with the stored record id, but only together with that record's live session token.</summary>
-    public static async Task<IResult> AutoLogin(string id, HttpContext context, Database database, Sessions sessions)
+    public static async Task<IResult> AutoLogin(string id, HttpContext context, Database database, Sessions sessions,
+        ServerOptions options)
     {
         if (database.Read(c => PlayerStore.ById(c, id)) is null)
         {
@@ -190,7 +193,7 @@ public static class AccountApi
         return await database.WriteAsync((c, tx) =>
         {
             var fresh = sessions.Issue(c, tx, caller.RecordId);
-            return Results.Json(PlayerStore.ToWire(c, PlayerStore.ById(c, caller.RecordId, tx)!, fresh, tx));
+            return Results.Json(ToWire(c, tx, caller.RecordId, fresh, options));
         });
     }
 
@@ -262,6 +265,20 @@ public static class AccountApi
             "UPDATE players SET profile_index = $i, updated_at = $now WHERE id = $id", tx,
             ("$i", body.ProfileImageIndex.Value), ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
         return Results.Json(new ProfileIndexResponse(true, body.ProfileImageIndex.Value));
+    }
+
+    /// <summary>
+    /// The player record as the login answers send it. In the coin edition the player's coin balance
+    /// is opened first if it is not yet (a player made meanwhile by a node of the money edition), so
+    /// every player who logs in has his starting coins.
+    /// </summary>
+    private static PlayerData ToWire(DbConnection c, DbTransaction tx, string recordId, string token, ServerOptions options)
+    {
+        if (options.Coins)
+        {
+            CoinWallets.Open(c, tx, recordId, options.StartingCoins, options.Clock);
+        }
+        return PlayerStore.ToWire(c, PlayerStore.ById(c, recordId, tx)!, token, options.PlayCurrency(), tx);
     }
 
     private static string CreateAccount(DbConnection c, DbTransaction tx, string mobile, string passwordHash,

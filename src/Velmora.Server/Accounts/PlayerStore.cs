@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Data.Common;
+using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Accounts;
@@ -35,12 +36,16 @@ public static class PlayerStore
     public static PlayerRow? ByReferralCode(DbConnection connection, string code, DbTransaction? tx = null) =>
         One(connection, ByReferralCodeSql, code, tx);
 
-    public static PlayerData ToWire(DbConnection connection, PlayerRow row, string sessionToken, DbTransaction? tx = null)
+    /// <summary>The wire record, with the balances of the server's play currency in the wallet keys.</summary>
+    public static PlayerData ToWire(DbConnection connection, PlayerRow row, string sessionToken, Currency currency, DbTransaction? tx = null)
     {
         var (played, won) = MatchCounts(connection, row.Id, tx);
+        var balances = currency == Currency.Rupees
+            ? new Ledger.Balances(row.RechargePaise, row.WinPaise)
+            : Ledger.Read(connection, row.Id, currency, tx);
         return new PlayerData(
-            row.Id, row.PlayerId, row.Name, row.ProfileIndex, Amounts.Rupees(row.RechargePaise), row.Upi,
-            Amounts.Rupees(row.WinPaise), row.Mobile, row.CreatedAt, row.UpdatedAt, row.TournamentId,
+            row.Id, row.PlayerId, row.Name, row.ProfileIndex, Amounts.Rupees(balances.RechargePaise), row.Upi,
+            Amounts.Rupees(balances.WinPaise), row.Mobile, row.CreatedAt, row.UpdatedAt, row.TournamentId,
             row.TournamentPoints, played, won, row.Bank, row.ReferralCode, row.ReferredBy,
             Ancestors(row.AncestorsJson), sessionToken, row.LastLoginAt);
     }

@@ -10,7 +10,7 @@ namespace Velmora.Server.Admin;
 public static class AdminCommand
 {
     public const string Usage = """
-        admin credit --mobile N [--recharge R] [--win W]   credit a wallet (rupees)
+        admin credit --mobile N [--recharge R] [--win W] [--coins]   credit a wallet (rupees; coins with --coins)
         admin withdrawals list [--status pending|approved|rejected]
         admin withdrawals approve ID | reject ID [--reason TEXT]
         admin version show | set VERSION
@@ -31,12 +31,13 @@ public static class AdminCommand
         {
             var dataDir = cl.Option("data") ?? Program.DefaultDataDir;
             var databaseUrl = cl.Option("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE");
+            var coins = cl.Words.Count > 1 && cl.Words[1] == "credit" && cl.Switch("coins");
             CheckFlags(cl);
             OwnerOnlyFiles.PrepareFolder(dataDir);
             var database = new Database(dataDir, databaseUrl);
             database.Initialize();
             Seed.ApplyOnce(database, TimeProvider.System);
-            var admin = new ServerAdmin(database, TimeProvider.System);
+            var admin = new ServerAdmin(database, TimeProvider.System, coins ? Money.Currency.Coins : Money.Currency.Rupees);
             output.WriteLine(Execute(cl, admin));
             return 0;
         }

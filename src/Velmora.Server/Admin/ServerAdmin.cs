@@ -18,7 +18,8 @@ public sealed record LedgerMismatch(string PlayerId, long RechargePaise, long Wi
 /// The administration surface, shared by the in-process host, the admin command line and the
 /// admin endpoints. Every change runs in one write transaction; invalid requests throw <see cref="AdminException"/>.
 /// </summary>
-public sealed class ServerAdmin(Database database, TimeProvider clock)
+/// <remarks>Wallet credits move the play currency <paramref name="currency"/>: coins in the coin edition.</remarks>
+public sealed class ServerAdmin(Database database, TimeProvider clock, Currency currency = Currency.Rupees)
 {
     private const decimal MaxCredit = 1_000_000m;
 
@@ -32,7 +33,12 @@ public sealed class ServerAdmin(Database database, TimeProvider clock)
         return database.WriteSync((c, tx) =>
         {
             var player = PlayerStore.ByMobile(c, mobileNumber, tx) ?? throw new AdminException($"No player with mobile number {mobileNumber}.");
-            var after = Ledger.Apply(c, tx, player.Id, Amounts.Paise(recharge), Amounts.Paise(win), Ledger.AdminCredit, "admin", clock)!.Value;
+            if (currency == Currency.Coins &&
+                Database.Scalar(c, "SELECT 1 FROM coin_balances WHERE player = $p", tx, ("$p", player.Id)) is null)
+            {
+                throw new AdminException($"The player with mobile number {mobileNumber} has no coins yet: he receives them at the next start in coin mode.");
+            }
+            var after = Ledger.Apply(c, tx, player.Id, currency, Amounts.Paise(recharge), Amounts.Paise(win), Ledger.AdminCredit, "admin", clock)!.Value;
             return new WalletBalances(Amounts.Rupees(after.RechargePaise), Amounts.Rupees(after.WinPaise));
         });
     }
@@ -158,16 +164,27 @@ public sealed class ServerAdmin(Database database, TimeProvider clock)
             ("$p", player.Id), ("$d", Clock.IndiaDay(now)), ("$w", won ? 1 : 0), ("$at", Clock.Iso(now)));
     });
 
-    /// <summary>Players whose balances are not the sums of their ledger rows (empty when all is well).</summary>
+    /// <summary>
+    /// Players whose balances are not the sums of their ledger rows, rupees and coins each on their own
+    /// (empty when all is well).
+    /// </summary>
     public IReadOnlyList<LedgerMismatch> CheckLedger() => database.Read(c => Database.Query(c,
         """
         SELECT p.player_id, p.recharge_paise, p.win_paise,
                COALESCE(SUM(l.recharge_delta), 0), COALESCE(SUM(l.win_delta), 0)
-        FROM players p LEFT JOIN ledger l ON l.player = p.id
+        FROM players p LEFT JOIN ledger l ON l.player = p.id AND l.currency = 'INR'
         GROUP BY p.id
         HAVING p.recharge_paise <> COALESCE(SUM(l.recharge_delta), 0) OR p.win_paise <> COALESCE(SUM(l.win_delta), 0)
         """,
-        r => new LedgerMismatch(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))));
+        r => new LedgerMismatch(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))).Concat(Database.Query(c,
+        """
+        SELECT p.player_id, b.recharge_hundredths, b.win_hundredths,
+               COALESCE(SUM(l.recharge_delta), 0), COALESCE(SUM(l.win_delta), 0)
+        FROM coin_balances b JOIN players p ON p.id = b.player LEFT JOIN ledger l ON l.player = b.player AND l.currency = 'COIN'
+        GROUP BY p.player_id, b.player, b.recharge_hundredths, b.win_hundredths
+        HAVING b.recharge_hundredths <> COALESCE(SUM(l.recharge_delta), 0) OR b.win_hundredths <> COALESCE(SUM(l.win_delta), 0)
+        """,
+        r => new LedgerMismatch(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)))).ToList());
 
     private void Decide(string id, bool approve, string reason)
     {

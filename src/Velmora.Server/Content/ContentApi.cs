@@ -10,8 +10,9 @@ public static class ContentApi
 {
     public static IEndpointRouteBuilder MapContentApi(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/api/admin/game-version", (Database database) =>
-            Results.Json(new GameVersionResponse(database.Read(ContentStore.AnsweredVersion))));
+        app.MapGet("/api/admin/game-version", (Database database, ServerOptions options) => options.Coins
+            ? Results.Json(new CoinGameVersionResponse(database.Read(ContentStore.AnsweredVersion), CoinGameVersionResponse.CoinEdition))
+            : Results.Json(new GameVersionResponse(database.Read(ContentStore.AnsweredVersion))));
         app.MapGet("/api/admin/tableData", async (Database database, Realtime.MatchHub hub) =>
         {
             var tables = new List<TableData>();
@@ -30,7 +31,8 @@ public static class ContentApi
         return app;
     }
 
-    public static async Task<IResult> JoinTournament(JoinTournamentRequest body, HttpContext context, Database database, TimeProvider clock)
+    public static async Task<IResult> JoinTournament(JoinTournamentRequest body, HttpContext context, Database database, TimeProvider clock,
+        ServerOptions options)
     {
         var caller = SessionMiddleware.CallerOf(context);
         if (body.PlayerId != caller.PlayerId)
@@ -64,7 +66,7 @@ public static class ContentApi
             {
                 return Replies.Conflict("This tournament is full.");
             }
-            if (Ledger.Charge(c, tx, caller.RecordId, Amounts.Paise(tournament.EntryFee), Ledger.TournamentFee, id, clock) is null)
+            if (Ledger.Charge(c, tx, caller.RecordId, options.PlayCurrency(), Amounts.Paise(tournament.EntryFee), Ledger.TournamentFee, id, clock) is null)
             {
                 return Replies.BadRequest("Insufficient balance to join the tournament");
             }

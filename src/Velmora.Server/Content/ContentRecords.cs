@@ -4,6 +4,12 @@ namespace Velmora.Server.Content;
 
 public sealed record GameVersionResponse(string GameVersion);
 
+/// <summary>The version answer of the coin edition; a client that does not know the edition key ignores it.</summary>
+public sealed record CoinGameVersionResponse(string GameVersion, string Edition)
+{
+    public const string CoinEdition = "coins";
+}
+
 /// <summary>One table; the fees may carry fractions.</summary>
 public sealed record TableData(int TableId, double EntryFee, double Commission, double PrizePool, double OnlinePlayers);
 

@@ -16,9 +16,10 @@ public sealed record TaskDefinition(int TaskId, string ProgressType, int Target,
 
 /// <summary>
 /// The daily tasks: progress is counted from today's rows of the match ledger (the Indian calendar
-/// day); a completed task's reward is credited to the recharge balance once per day.
+/// day); a completed task's reward is credited to the recharge balance (in the server's play
+/// currency) once per day.
 /// </summary>
-public sealed class DailyTaskBook(TimeProvider clock)
+public sealed class DailyTaskBook(TimeProvider clock, Currency currency)
 {
     public const string Play = "PLAY";
     public const string Win = "WIN";
@@ -78,7 +79,7 @@ public sealed class DailyTaskBook(TimeProvider clock)
         }
         Database.Execute(c, "INSERT INTO task_claims (player, day, task_id, claimed_at) VALUES ($p, $d, $t, $at)", tx,
             ("$p", recordId), ("$d", Today), ("$t", taskId), ("$at", Clock.NowIso(clock)));
-        Ledger.Apply(c, tx, recordId, Amounts.Paise(state.Task.Reward), 0, Ledger.TaskReward, $"{Today}:{taskId}", clock);
+        Ledger.Apply(c, tx, recordId, currency, Amounts.Paise(state.Task.Reward), 0, Ledger.TaskReward, $"{Today}:{taskId}", clock);
         reward = state.Task.Reward;
         return ClaimOutcome.Paid;
     }

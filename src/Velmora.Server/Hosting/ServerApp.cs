@@ -1,5 +1,6 @@
 using Velmora.Server.Accounts;
 using Velmora.Server.Admin;
+using Velmora.Server.Coins;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
 using Velmora.Server.Money;
@@ -57,6 +58,7 @@ public static class ServerApp
         app.UseErrorReplies();
         app.UseDoubleSlashRewrite();
         app.UseRouting();
+        app.UseMiddleware<EditionMiddleware>();
         app.UseMiddleware<SessionMiddleware>();
         app.UseMiddleware<AdminTokenMiddleware>();
 
@@ -67,6 +69,7 @@ public static class ServerApp
         app.MapContentApi();
         app.MapDailyTaskApi();
         app.MapReferralApi();
+        app.MapCoinApi();
         if (options.AdminToken is { Length: > 0 } token)
         {
             app.MapAdminApi(token);
@@ -80,6 +83,10 @@ public static class ServerApp
         var database = new Database(options.DataDir, options.Database);
         database.Initialize();
         Seed.ApplyOnce(database, options.Clock);
+        if (options.Coins)
+        {
+            CoinWallets.OpenAll(database, options.StartingCoins, options.Clock);
+        }
 
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
@@ -93,8 +100,8 @@ public static class ServerApp
         services.AddSingleton<OtpService>();
         services.AddSingleton<Payments>();
         services.AddSingleton<Withdrawals>();
-        services.AddSingleton<DailyTaskBook>();
-        services.AddSingleton<ServerAdmin>();
+        services.AddSingleton(new DailyTaskBook(options.Clock, options.PlayCurrency()));
+        services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency()));
         services.AddRealtime();
     }
 }

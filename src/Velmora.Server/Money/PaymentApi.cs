@@ -1,3 +1,4 @@
+using Velmora.Server.Coins;
 using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
@@ -19,9 +20,9 @@ public static class PaymentApi
                 (orderId, url) => new ZoxPayResponse("true", "Order created", 200, url, orderId, "VLM" + orderId[..12].ToUpperInvariant())));
         group.MapPost("/lgpay/create", (RechargeRequest body, HttpContext context, Database database, Payments payments, ServerOptions options) =>
             Create(body, "lgpay", context, database, payments, options, (_, url) => new LgPayResponse(1, "success", new LgPayData("INRUPI", url))));
-        group.RequireSession();
+        group.RequireSession().MoneyOnly();
 
-        var page = app.MapGroup(PagePath);
+        var page = app.MapGroup(PagePath).MoneyOnly();
         page.MapGet("/{orderId}", ShowPage);
         page.MapPost("/{orderId}/pay", (string orderId, Database database, Payments payments) =>
             Settle(orderId, database, (c, tx) => payments.Pay(c, tx, orderId)));

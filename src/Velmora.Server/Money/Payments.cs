@@ -58,7 +58,7 @@ public sealed class Payments(ServerOptions options)
             };
         }
         var amount = Amounts.Paise(order.Amount);
-        Ledger.Apply(c, tx, order.PlayerRecordId, amount, 0, Ledger.Recharge, orderId, options.Clock);
+        Ledger.Apply(c, tx, order.PlayerRecordId, Currency.Rupees, amount, 0, Ledger.Recharge, orderId, options.Clock);
         CreditReferrers(c, tx, order.PlayerRecordId, amount, orderId);
         return PaymentOutcome.Paid;
     }
@@ -97,7 +97,7 @@ public sealed class Payments(ServerOptions options)
             {
                 continue;
             }
-            Ledger.Apply(c, tx, earner.Id, share, 0, Ledger.ReferralEarning, orderId, options.Clock);
+            Ledger.Apply(c, tx, earner.Id, Currency.Rupees, share, 0, Ledger.ReferralEarning, orderId, options.Clock);
             Database.Execute(c,
                 "INSERT INTO referral_earnings (earner, from_player_id, level, amount_paise, at) VALUES ($e, $f, $l, $a, $at)",
                 tx, ("$e", earner.Id), ("$f", payer.PlayerId), ("$l", level), ("$a", share), ("$at", Clock.NowIso(options.Clock)));

@@ -19,7 +19,7 @@ public static class WalletApi
         return app;
     }
 
-    public static IResult CanPlay(string amount, HttpContext context, Database database)
+    public static IResult CanPlay(string amount, HttpContext context, Database database, ServerOptions options)
     {
         // 0 is the practice table's fee: anyone may play there.
         if (!int.TryParse(amount, NumberStyles.None, CultureInfo.InvariantCulture, out var stake))
@@ -27,14 +27,14 @@ public static class WalletApi
             return Replies.BadRequest("The stake must be a whole number of rupees.");
         }
         var caller = SessionMiddleware.CallerOf(context);
-        var balances = database.Read(c => Ledger.Read(c, caller.RecordId));
+        var balances = database.Read(c => Ledger.Read(c, caller.RecordId, options.PlayCurrency()));
         return Results.Json(new CanPlayGameResponse(balances.TotalPaise >= Amounts.Paise(stake)));
     }
 
-    public static IResult GetWallet(HttpContext context, Database database)
+    public static IResult GetWallet(HttpContext context, Database database, ServerOptions options)
     {
         var caller = SessionMiddleware.CallerOf(context);
-        var balances = database.Read(c => Ledger.Read(c, caller.RecordId));
+        var balances = database.Read(c => Ledger.Read(c, caller.RecordId, options.PlayCurrency()));
         // Exact balances: a referral share or a fractional table prize leaves paise that a whole-rupee answer would hide.
         return Results.Json(new WalletData(Amounts.Rupees(balances.RechargePaise), Amounts.Rupees(balances.WinPaise)));
     }

@@ -1,3 +1,4 @@
+using Velmora.Server.Coins;
 using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
@@ -9,8 +10,8 @@ public static class WithdrawalApi
 {
     public static IEndpointRouteBuilder MapWithdrawalApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/api/withdrawals/createWithdrawalRequest", CreateRequest).RequireSession();
-        app.MapGet("/api/player/withdrawal-requests/{playerId}", History).RequireSession("playerId", PathId.PlayerId);
+        app.MapPost("/api/withdrawals/createWithdrawalRequest", CreateRequest).RequireSession().MoneyOnly();
+        app.MapGet("/api/player/withdrawal-requests/{playerId}", History).RequireSession("playerId", PathId.PlayerId).MoneyOnly();
         return app;
     }
 

@@ -30,7 +30,7 @@ public sealed class Withdrawals(TimeProvider clock)
             return null;
         }
         var id = Ids.RecordId();
-        if (Ledger.Apply(c, tx, playerRecordId, 0, -Amounts.Paise(amount), Ledger.WithdrawalHold, id, clock) is null)
+        if (Ledger.Apply(c, tx, playerRecordId, Currency.Rupees, 0, -Amounts.Paise(amount), Ledger.WithdrawalHold, id, clock) is null)
         {
             refusal = "Insufficient balance";
             return null;
@@ -97,7 +97,7 @@ public sealed class Withdrawals(TimeProvider clock)
             ("$s", approve ? Approved : Rejected), ("$r", reason), ("$at", Clock.NowIso(clock)), ("$id", id));
         if (!approve)
         {
-            Ledger.Apply(c, tx, rows[0].Player, 0, Amounts.Paise(rows[0].Amount), Ledger.WithdrawalReturn, id, clock);
+            Ledger.Apply(c, tx, rows[0].Player, Currency.Rupees, 0, Amounts.Paise(rows[0].Amount), Ledger.WithdrawalReturn, id, clock);
         }
         return null;
     }

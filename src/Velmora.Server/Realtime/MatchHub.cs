@@ -46,7 +46,7 @@ public sealed partial class MatchHub : IDisposable
         this.sessions = sessions;
         this.logger = logger;
         clock = new GameClock(serverOptions.Clock, logger);
-        records = new MatchRecords(database, serverOptions.Clock);
+        records = new MatchRecords(database, serverOptions.Clock, Money.Currencies.PlayCurrency(serverOptions));
         stakes = new Stakes(options, database);
         services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased);
         var refunded = records.RefundRunning();

@@ -10,8 +10,10 @@ public sealed record StakeTaken(string RecordId, long FromRechargePaise, long Fr
 /// The match rows and their money. Stakes for a whole group are taken in one transaction (recharge
 /// balance first, then winnings); the prize goes to the winner's winnings in the transaction that
 /// records the result; running matches are refunded exactly what was taken when the server starts.
+/// A match is played in the server's currency and records it, so that a refund after a restart in
+/// the other edition still gives back what was taken.
 /// </summary>
-public sealed class MatchRecords(Database database, TimeProvider clock)
+public sealed class MatchRecords(Database database, TimeProvider clock, Currency currency)
 {
     public const string Staked = "staked";
     public const string Friendly = "friendly";
@@ -40,17 +42,17 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
                 var now = Clock.NowIso(clock);
                 Database.Execute(c,
                     """
-                    INSERT INTO matches (id, kind, stake_paise, prize_paise, status, dice_commitment, started_at)
-                    VALUES ($id, $k, $s, $p, $st, $dc, $at)
+                    INSERT INTO matches (id, kind, stake_paise, prize_paise, status, dice_commitment, started_at, currency)
+                    VALUES ($id, $k, $s, $p, $st, $dc, $at, $cur)
                     """, tx, ("$id", matchId), ("$k", kind), ("$s", stakePaise), ("$p", prizePaise), ("$st", Running),
-                    ("$dc", commitment), ("$at", now));
+                    ("$dc", commitment), ("$at", now), ("$cur", currency.Code()));
                 for (var seat = 0; seat < recordIds.Count; seat++)
                 {
                     long fromRecharge = 0, fromWin = 0;
                     if (kind == Staked && stakePaise > 0)
                     {
-                        var before = Ledger.Read(c, recordIds[seat], tx);
-                        var after = Ledger.Charge(c, tx, recordIds[seat], stakePaise, Ledger.MatchStake, matchId, clock)
+                        var before = Ledger.Read(c, recordIds[seat], currency, tx);
+                        var after = Ledger.Charge(c, tx, recordIds[seat], currency, stakePaise, Ledger.MatchStake, matchId, clock)
                             ?? throw new ShortWallet(recordIds[seat]);
                         fromRecharge = before.RechargePaise - after.RechargePaise;
                         fromWin = before.WinPaise - after.WinPaise;
@@ -93,7 +95,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
             }
             if (winnerRecordId is not null && prizePaise > 0)
             {
-                Ledger.Apply(c, tx, winnerRecordId, 0, prizePaise, Ledger.MatchPrize, matchId, clock);
+                Ledger.Apply(c, tx, winnerRecordId, currency, 0, prizePaise, Ledger.MatchPrize, matchId, clock);
             }
             return 0;
         });
@@ -129,14 +131,15 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
     {
         var takes = Database.Query(c, "SELECT player, from_recharge_paise, from_win_paise FROM match_players WHERE match_id = $m",
             r => new StakeTaken(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), tx, ("$m", id));
+        var taken = Currencies.FromCode((string)Database.Scalar(c, "SELECT currency FROM matches WHERE id = $id", tx, ("$id", id))!);
         foreach (var take in takes.Where(t => t.FromRechargePaise + t.FromWinPaise > 0))
         {
-            Ledger.Apply(c, tx, take.RecordId, take.FromRechargePaise, take.FromWinPaise, Ledger.MatchRefund, id, clock);
+            Ledger.Apply(c, tx, take.RecordId, taken, take.FromRechargePaise, take.FromWinPaise, Ledger.MatchRefund, id, clock);
         }
         Database.Execute(c, "UPDATE matches SET status = $st, ended_at = $at WHERE id = $id", tx,
             ("$st", status), ("$at", Clock.NowIso(clock)), ("$id", id));
     }
 
-    /// <summary>Total balance in paise (recharge plus winnings), for the wallet test before queueing.</summary>
-    public long TotalPaise(string recordId) => database.Read(c => Ledger.Read(c, recordId).TotalPaise);
+    /// <summary>Total balance in hundredths of the play currency (recharge plus winnings), for the wallet test before queueing.</summary>
+    public long TotalPaise(string recordId) => database.Read(c => Ledger.Read(c, recordId, currency).TotalPaise);
 }

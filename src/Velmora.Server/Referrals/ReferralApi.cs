@@ -7,7 +7,10 @@ public sealed record ReferralTransaction(string FromPlayerId, int Level, decimal
 
 public sealed record ReferralResponse(bool Success, IReadOnlyList<ReferralTransaction> Transactions);
 
-/// <summary>The money a player earned from the players he referred, newest first.</summary>
+/// <summary>
+/// The money a player earned from the players he referred, newest first. Shares come from recharges,
+/// which the coin edition does not have: there the list is empty (past rupee shares stay unseen).
+/// </summary>
 public static class ReferralApi
 {
     public static IEndpointRouteBuilder MapReferralApi(this IEndpointRouteBuilder app)
@@ -16,8 +19,12 @@ public static class ReferralApi
         return app;
     }
 
-    public static IResult Transactions(HttpContext context, Database database)
+    public static IResult Transactions(HttpContext context, Database database, ServerOptions options)
     {
+        if (options.Coins)
+        {
+            return Results.Json(new ReferralResponse(true, []));
+        }
         var caller = SessionMiddleware.CallerOf(context);
         var rows = database.Read(c => Database.Query(c,
             "SELECT from_player_id, level, amount_paise, at FROM referral_earnings WHERE earner = $e ORDER BY id DESC",

@@ -16,4 +16,18 @@ public static class Clock
     /// <summary>The calendar day in India (UTC+05:30) as yyyy-MM-dd.</summary>
     public static string IndiaDay(DateTimeOffset time) =>
         time.ToOffset(IndiaOffset).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>00:00 in India (UTC+05:30) of the day after <paramref name="time"/>'s Indian day.</summary>
+    public static DateTimeOffset NextIndiaMidnight(DateTimeOffset time)
+    {
+        var india = time.ToOffset(IndiaOffset);
+        return new DateTimeOffset(india.Year, india.Month, india.Day, 0, 0, 0, IndiaOffset).AddDays(1);
+    }
+
+    /// <summary>00:00 in India (UTC+05:30) that began <paramref name="time"/>'s Indian day.</summary>
+    public static DateTimeOffset IndiaMidnight(DateTimeOffset time) => NextIndiaMidnight(time).AddDays(-1);
+
+    /// <summary>ISO 8601 with its offset and no fractions, e.g. 2026-12-25T00:00:00+05:30.</summary>
+    public static string IsoWithOffset(DateTimeOffset time) =>
+        time.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
 }
