@@ -36,7 +36,7 @@ public static class ProfileScreen
         var name = Row(info, "Name", 0);
         var mobile = Row(info, "Mobile", 1);
         var id = Row(info, "Player ID", 2);
-        var wallet = Row(info, EditionTexts.WalletCaption(root.Game.Edition()), 3);
+        var wallet = Row(info, EditionTexts.WalletCaption(root.Game.Edition()), 3, "Wallet");
         wallet.color = Theme.Gold;
 
         var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
@@ -76,11 +76,11 @@ public static class ProfileScreen
         _ = panel;
     }
 
-    private static Text Row(Node card, string caption, int row)
+    private static Text Row(Node card, string caption, int row, string? name = null)
     {
         float top = 55 + row * 74;
         ClientStyle.Line(card, caption, 32, Theme.TextMuted, top, 40, width: 260);
-        return ClientStyle.Line(card, "", 40, Theme.TextPrimary, top, 300, bold: true, name: caption.Replace(" ", ""), width: 560);
+        return ClientStyle.Line(card, "", 40, Theme.TextPrimary, top, 300, bold: true, name: name ?? caption.Replace(" ", ""), width: 560);
     }
 
     private static void BuildAvatars(Node root, ProfileManager profile)

@@ -1,0 +1,141 @@
+using System.Globalization;
+using ServerTable = Velmora.Server.Content.TableData;
+using Velmora.Client.Lobby;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Client.Tests.Auth;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Coins;
+
+/// <summary>The real lobby against the reference backend on loopback, once in the coin edition and
+/// once as a money backend: the same client follows what the version answer says.</summary>
+public class CoinLobbyTests
+{
+    private const string C = Paise.CoinSign;
+
+    private static string NewMobile() => "7" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A player registered through the form after the start-up check, in a settled lobby.</summary>
+    private static async Task<AccountFlow> InLobbyAsync(bool coins, IReadOnlyList<ServerTable>? tables = null)
+    {
+        var flow = await AccountFlow.StartAsync(o => o.Coins = coins);
+        if (tables is not null) flow.Server!.Admin.SetTables(tables);
+        flow.OpenAuth();
+        flow.RegisterThroughForm(NewMobile(), "secret12");
+        return flow;
+    }
+
+    private static Text Wallet(AccountFlow flow) => flow.Find<Text>("Header/WalletPill/Wallet");
+
+    private static DailyGrant? Grant(AccountFlow flow) => flow.Lookup(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName)?.GetComponent<DailyGrant>();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_lobby_follows_the_edition_the_backend_names(bool coins)
+    {
+        var edition = coins ? Edition.Coins : Edition.Money;
+        await using var flow = await InLobbyAsync(coins, [new ServerTable(1, 50, 5, 90, 12)]);
+        Assert.Equal(edition, flow.Game.Config().Edition);
+        Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1), flow.LogTail);
+        flow.Host.Step();
+        var screen = flow.Host.ScreenText();
+
+        // The menu row: the daily grant where a money backend has Add Cash and Withdraw.
+        Assert.Equal(coins, Grant(flow) is not null);
+        Assert.Equal(!coins, flow.Active(MoneyScreens.MenuName + "/Open" + ShopScreen.Name));
+        Assert.Equal(!coins, flow.Active(MoneyScreens.MenuName + "/Open" + WithdrawalScreen.Name));
+        Assert.True(flow.Active(MoneyScreens.MenuName + "/Open" + TasksScreen.Name));
+
+        // Amounts: the header's balance and the table's prize and fee.
+        string balance = coins ? C + "1,000" : "₹0.00";
+        Assert.True(flow.Until(() => Wallet(flow).text == balance), Wallet(flow).text);
+        var table = flow.Node("PublicTables/Content").GetChild(0);
+        Assert.Equal(coins ? C + "90" : "₹90", table.GetChild(1).GetChild(0).GetComponent<Text>()!.text);
+        Assert.Equal(coins ? C + "50" : "₹50", table.GetChild(2).GetChild(0).GetComponent<Text>()!.text);
+
+        // The words: each of the edition, none of the other.
+        Assert.Contains(EditionTexts.QuickMatchTagline(edition), screen);
+        Assert.Contains(EditionTexts.StakeCaption(edition), screen);
+        Assert.DoesNotContain(EditionTexts.QuickMatchTagline(coins ? Edition.Money : Edition.Coins), screen);
+        Assert.Equal(!coins, screen.Contains('₹'));
+        Assert.Equal(coins, screen.Contains(Paise.CoinMark));
+
+        // The coin is a picture of the text that carries the mark, sized to that text; a money lobby draws none.
+        var layout = Wallet(flow).Layout;
+        if (coins)
+        {
+            var icon = Assert.Single(layout.Icons);
+            Assert.Same(CoinArt.Coin(), icon.Sprite);
+            Assert.Equal(CoinArt.Diameter * Wallet(flow).UsedFontSize, icon.Rect.Width, 0.01f);
+            Assert.Equal(["1,000"], layout.Runs.Select(r => r.Text).ToArray());
+        }
+        else Assert.Empty(layout.Icons);
+        bool drawsCoin = false;
+        foreach (ref readonly var c in flow.Game.DrawList.Commands)
+            drawsCoin |= c.Kind == DrawKind.Sprite && ReferenceEquals(c.Sprite, CoinArt.Coin());
+        Assert.Equal(coins, drawsCoin);
+
+        // The profile's balance row.
+        Assert.Equal(balance, flow.Find<Text>("Identity/Wallet").text);
+        var captions = flow.Node("Identity").Children.Select(n => n.GetComponent<Text>()?.text).ToList();
+        Assert.Contains(EditionTexts.WalletCaption(edition), captions);
+        Assert.DoesNotContain(EditionTexts.WalletCaption(coins ? Edition.Money : Edition.Coins), captions);
+    }
+
+    [Fact]
+    public async Task The_daily_grant_collects_once_and_then_counts_down_to_midnight_in_india()
+    {
+        await using var flow = await InLobbyAsync(coins: true);
+        Assert.True(flow.Until(() => Grant(flow) is { Grant: not null }), flow.LogTail);
+        var grant = Grant(flow)!;
+        var title = grant.titleText!;
+        var status = grant.statusText!;
+        Assert.Equal("Collect 200 coins", title.text);
+        Assert.Equal(DailyGrantTexts.ReadyNow, status.text);
+        Assert.True(grant.IsDue);
+
+        flow.Tap(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
+        Assert.True(flow.Until(() => flow.Popup is not null), flow.LogTail);
+        Assert.Equal(C + "200 collected. You have " + C + "1,200.", flow.Popup);
+        Assert.True(flow.Until(() => Wallet(flow).text == C + "1,200"), Wallet(flow).text);
+        Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
+
+        // Due again at the next midnight in India (UTC+05:30).
+        var india = DateTimeOffset.UtcNow.ToOffset(new TimeSpan(5, 30, 0));
+        var midnight = new DateTimeOffset(india.Year, india.Month, india.Day, 0, 0, 0, india.Offset).AddDays(1);
+        var expected = midnight - DateTimeOffset.UtcNow;
+        Assert.False(grant.IsDue);
+        Assert.InRange(grant.Remaining!.Value.TotalSeconds, expected.TotalSeconds - 5, expected.TotalSeconds + 5);
+        Assert.Equal(DailyGrantTexts.NextIn(grant.Remaining.Value), status.text);
+        var before = status.text;
+        flow.Host.StepSeconds(2);
+        Assert.NotEqual(before, status.text);
+        Assert.StartsWith("Next in ", status.text);
+
+        // A second tap the same day: refused, nothing credited.
+        flow.Until(() => flow.Popup is null, 400);
+        flow.Tap(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
+        Assert.True(flow.Until(() => flow.Popup is not null), flow.LogTail);
+        Assert.StartsWith("Today's coins are already collected. The next ones come in ", flow.Popup);
+        flow.Tap("Header/WalletPill/Refresh");
+        flow.Host.StepSeconds(1);
+        Assert.True(flow.Until(() => flow.Game.Log.Recent().Count(l => l.Contains("Wallet Data: ")) >= 2), flow.LogTail);
+        Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
+    }
+
+    [Fact]
+    public async Task A_stake_above_the_coins_is_refused_in_coin_words()
+    {
+        await using var flow = await InLobbyAsync(coins: true, [new ServerTable(1, 5000, 5, 9000, 12)]);
+        Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1), flow.LogTail);
+        var table = flow.Node("PublicTables/Content").GetChild(0);
+        Assert.Equal(C + "5,000", table.GetChild(2).GetChild(0).GetComponent<Text>()!.text);
+        flow.Host.Tap(table.GetChild(2));
+        Assert.Equal("Not enough coins.", flow.Popup);
+        Assert.False(flow.Active("MatchmakingPanel"));
+        Assert.Empty(flow.Socket.Calls);
+    }
+}
