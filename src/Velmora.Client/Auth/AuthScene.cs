@@ -96,6 +96,7 @@ public static class AuthScene
         title.Node.Anchor(0.5f, 0f, 0, 365);
         var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
         tagline.Node.Anchor(0.5f, 0f, 0, 445);
+        tagline.Node.AddComponent(new EditionLabel { label = tagline, textOf = EditionTexts.AuthTagline });
     }
 
     private static Node Form(Node card, string name)

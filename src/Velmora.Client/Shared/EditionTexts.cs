@@ -9,6 +9,9 @@ namespace Velmora.Client.Shared;
 /// </summary>
 public static class EditionTexts
 {
+    /// <summary>The login screen's line under the title.</summary>
+    public static string AuthTagline(Edition e) => e == Edition.Coins ? "Play Ludo • Win coins" : "Play Ludo • Win real rewards";
+
     public static string QuickMatchTagline(Edition e) => e == Edition.Coins
         ? "Pick a stake, find opponents, win the coins"
         : "Pick a stake, find opponents, win the pot";

@@ -85,6 +85,17 @@ public class CoinLobbyTests
         Assert.DoesNotContain(EditionTexts.WalletCaption(coins ? Edition.Money : Edition.Coins), captions);
     }
 
+    [Theory]
+    [InlineData(true, "Play Ludo • Win coins")]
+    [InlineData(false, "Play Ludo • Win real rewards")]
+    public async Task The_login_screen_speaks_of_the_edition_once_the_backend_said_it(bool coins, string tagline)
+    {
+        await using var flow = await AccountFlow.StartAsync(o => o.Coins = coins);
+        flow.OpenAuth();
+        flow.Host.Step();
+        Assert.Equal(tagline, flow.Find<Text>("Tagline").text);
+    }
+
     [Fact]
     public async Task The_daily_grant_collects_once_and_then_counts_down_to_midnight_in_india()
     {

@@ -31,6 +31,7 @@ public class CoinTextTests
     public static TheoryData<string, string, string> ChangedTexts => new()
     {
         // what, money text (unchanged), coin text
+        { "auth", "Play Ludo • Win real rewards", "Play Ludo • Win coins" },
         { "tagline", "Pick a stake, find opponents, win the pot", "Pick a stake, find opponents, win the coins" },
         { "stake", "STAKE (₹)", "STAKE (" + C + ")" },
         { "withdraw", "Only winnings can be withdrawn", "Coins are for play only: they cannot be withdrawn" },
@@ -50,6 +51,7 @@ public class CoinTextTests
 
     private static string Text(string what, Edition e) => what switch
     {
+        "auth" => EditionTexts.AuthTagline(e),
         "tagline" => EditionTexts.QuickMatchTagline(e),
         "stake" => EditionTexts.StakeCaption(e),
         "withdraw" => EditionTexts.WithdrawableNote(e),

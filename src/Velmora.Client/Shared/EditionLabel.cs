@@ -1,0 +1,21 @@
+using Velmora.Client.Session;
+using Velmora.Engine;
+
+namespace Velmora.Client.Shared;
+
+/// <summary>A text with one wording per edition, for a screen that shows before the backend has
+/// said its edition (the login screen asks for it): the text follows the configuration.</summary>
+public sealed class EditionLabel : Component
+{
+    public Text? label;
+    public Func<Edition, string> textOf = _ => "";
+    private Edition? _shown;
+
+    protected override void Update()
+    {
+        var edition = Game.Edition();
+        if (_shown == edition || label is null) return;
+        _shown = edition;
+        label.text = textOf(edition);
+    }
+}
