@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Client.Tests.Realtime;
 using Velmora.Engine;
 
@@ -12,9 +13,12 @@ namespace Velmora.Client.Tests.Online;
 /// connection, the match scene installed as the program installs it, and a player who taps.</summary>
 public sealed class OnlineClient : IDisposable
 {
-    public OnlineClient(string url, RealtimePlayer player, PawnType colour, int players)
+    public OnlineClient(string url, RealtimePlayer player, PawnType colour, int players, Edition edition = Edition.Money)
     {
         Host = new HeadlessHost();
+        // What the version answer would have set: the match scene words its amounts by it.
+        Host.Game.AddService(new ClientConfig(Host.Game.Log) { Edition = edition });
+        CoinArt.Install(Host.Game);
         Session = new TestSession(player, Host.Game.Log) { ChosenPawnType = colour };
         Session.Roster.roomLength = players;
         Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log);
@@ -177,6 +181,47 @@ public sealed class EndToEndTests
 
             Assert.Equal(100m - 10m + prize, await Wallet(server, accounts[0]));
             foreach (var a in accounts.Skip(1)) Assert.Equal(90m, await Wallet(server, a));
+            Assert.Empty(server.Host.Admin.CheckLedger());
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Against_a_coin_backend_a_match_is_staked_and_paid_in_coins()
+    {
+        await using var server = await GameServer.StartAsync(o => o.Coins = true);
+        var accounts = new[] { await server.Register("Asha", profile: 1), await server.Register("Ravi", profile: 2) };
+        foreach (var a in accounts) Assert.Equal(1000m, await Wallet(server, a));
+        var clients = new List<OnlineClient>();
+        try
+        {
+            PawnType[] colours = [PawnType.green, PawnType.red];
+            for (int i = 0; i < 2; i++) clients.Add(new OnlineClient(server.Url, accounts[i], colours[i], 2, Edition.Coins));
+            var all = clients.ToArray();
+            foreach (var c in clients)
+            {
+                bool connected = false;
+                c.Client.Socket.ConnectToServer(() => { connected = true; c.Client.Socket.Start_Matchmaking(10); });
+                Until(() => connected, all);
+            }
+            Until(() => clients.All(c => c.Board is not null && c.Events!.SeenDice.Count >= 4), all);
+
+            var (winner, leaver) = (clients[0], clients[1]);
+            leaver.Host.PressBack();
+            Assert.True(leaver.Host.ShowsText("A staked match is lost by leaving: your stake of " + Paise.CoinSign + "10 stays with the match."), leaver.Host.ScreenText());
+            Assert.DoesNotContain("₹", leaver.Host.ScreenText());
+            leaver.Host.Press(Keys.Enter);
+            Until(() => leaver.Scene == OnlineMatch.LobbyScene && winner.Board!.result is { IsShown: true }, all);
+            winner.Host.Step();
+            Assert.True(winner.Host.ShowsText("You won " + Paise.CoinSign + "18"), winner.Host.ScreenText());
+            Assert.DoesNotContain("₹", winner.Host.ScreenText());
+
+            // 2 x 10 coins staked, 10% to the house, the rest to the one who stayed.
+            Assert.Equal(1000m - 10m + 18m, await Wallet(server, accounts[0]));
+            Assert.Equal(990m, await Wallet(server, accounts[1]));
             Assert.Empty(server.Host.Admin.CheckLedger());
         }
         finally
