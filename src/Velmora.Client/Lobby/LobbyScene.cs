@@ -1,6 +1,6 @@
-using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 

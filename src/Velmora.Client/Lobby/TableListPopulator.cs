@@ -1,6 +1,6 @@
-using Velmora.Client.Session;
 using System.Collections;
 using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 

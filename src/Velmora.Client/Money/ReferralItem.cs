@@ -1,5 +1,5 @@
-using Velmora.Client.Session;
 using System.Globalization;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;

@@ -1,6 +1,6 @@
-using Velmora.Client.Session;
 using System.Globalization;
 using System.Numerics;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 

@@ -1,5 +1,5 @@
-using Velmora.Client.Session;
 using Velmora.Client.Backend;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;

@@ -1,5 +1,5 @@
-using Velmora.Client.Session;
 using System.Numerics;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;

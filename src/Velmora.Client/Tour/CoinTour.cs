@@ -10,7 +10,8 @@ namespace Velmora.Client.Tour;
 
 /// <summary>
 /// The tour's coin step: the lobby of a player of a coin backend (a second backend the program
-/// starts for it), with coin amounts and the daily grant in the menu row. It runs after every
+/// starts for it), with coin amounts and the daily grant in the menu row, before and after the
+/// grant is collected. It runs after every
 /// other step and puts the money backend's address, edition and automatic login back when done,
 /// so it changes none of their pictures.
 /// </summary>
@@ -65,6 +66,13 @@ public static class CoinTour
             yield return t.WaitFrames(10);
             yield return TourActions.WaitPopupGone(t);
             yield return t.Screenshot("lobby-coins");
+
+            // Today's grant collected: the popup tells the new balance and the entry counts down.
+            yield return TourActions.Tap(t, MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
+            yield return t.WaitForText(" collected. You have ", 20f);
+            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.GetComponent<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
+            yield return t.WaitFrames(10);
+            yield return t.Screenshot("lobby-coins-collected");
         }
         finally
         {
