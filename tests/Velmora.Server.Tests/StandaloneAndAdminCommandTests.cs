@@ -33,14 +33,7 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            Uri? baseUrl = null;
-            while (baseUrl is null && await process.StandardError.ReadLineAsync(timeout.Token) is { } line)
-            {
-                if (ListeningLine().Match(line) is { Success: true } m)
-                {
-                    baseUrl = new Uri(m.Groups[1].Value);
-                }
-            }
+            var baseUrl = await ListeningUrl(process, timeout.Token);
             Assert.NotNull(baseUrl);
             using var http = new HttpClient { BaseAddress = baseUrl };
             Assert.Equal("""{"gameVersion":"1.0.7"}""", await http.GetStringAsync("api/admin/game-version", timeout.Token));
@@ -53,6 +46,46 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
                 otpLine = line.Contains("OTP for", StringComparison.Ordinal) ? line : null;
             }
             Assert.EndsWith("OTP for 9876543210: 424242", otpLine);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [Theory]
+    [InlineData("--coins", "", """{"gameVersion":"1.0.7","edition":"coins"}""")]
+    [InlineData("", "1", """{"gameVersion":"1.0.7","edition":"coins"}""")]
+    [InlineData("", "true", """{"gameVersion":"1.0.7","edition":"coins"}""")]
+    [InlineData("", "no", """{"gameVersion":"1.0.7"}""")]
+    public async Task The_coin_edition_is_chosen_by_its_flag_or_its_variable(string flag, string variable, string version)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { dll, "--urls", "http://127.0.0.1:0", "--data", dataDir },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        if (flag.Length > 0)
+        {
+            start.ArgumentList.Add(flag);
+        }
+        start.Environment.Remove("VELMORA_COINS");
+        if (variable.Length > 0)
+        {
+            start.Environment["VELMORA_COINS"] = variable;
+        }
+        TestDatabase.Pass(start, dataDir);
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            var baseUrl = await ListeningUrl(process, timeout.Token);
+            Assert.NotNull(baseUrl);
+            using var http = new HttpClient { BaseAddress = baseUrl };
+            Assert.Equal(version, await http.GetStringAsync("api/admin/game-version", timeout.Token));
         }
         finally
         {
@@ -147,6 +180,19 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
         args.AddRange(TestDatabase.AdminArguments(dataDir));
         var code = AdminCommand.Run(new CommandLine(args), output, error);
         return (code, output.ToString(), error.ToString());
+    }
+
+    /// <summary>The address the program says it listens on, read from its log on standard error.</summary>
+    private static async Task<Uri?> ListeningUrl(Process process, CancellationToken ct)
+    {
+        while (await process.StandardError.ReadLineAsync(ct) is { } line)
+        {
+            if (ListeningLine().Match(line) is { Success: true } m)
+            {
+                return new Uri(m.Groups[1].Value);
+            }
+        }
+        return null;
     }
 
     [GeneratedRegex("listening on (http://127\\.0\\.0\\.1:[0-9]+/)")]
