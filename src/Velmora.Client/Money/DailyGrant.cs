@@ -40,9 +40,14 @@ public sealed class DailyGrant : Component
 
     public bool IsDue => Remaining is { } r && r == TimeSpan.Zero;
 
+    /// <summary>A request is on its way; a tap meanwhile does nothing.</summary>
+    public bool IsBusy => _busy;
+
     protected override void OnEnable()
     {
-        if (!_busy && Game.Rest() is { } rest) StartRoutine(Ask(rest.DailyCoins(), collecting: false));
+        if (_busy || Game.Rest() is not { } rest) return;
+        _busy = true;
+        StartRoutine(Ask(rest.DailyCoins(), collecting: false));
     }
 
     protected override void Update() => ShowStatus();
@@ -51,12 +56,12 @@ public sealed class DailyGrant : Component
     public void Collect()
     {
         if (_busy || Game.Rest() is not { } rest) return;
+        _busy = true;
         StartRoutine(Ask(rest.CollectDailyCoins(), collecting: true));
     }
 
     private IEnumerator Ask(HttpRequest request, bool collecting)
     {
-        _busy = true;
         if (collecting && statusText is not null) statusText.text = DailyGrantTexts.Busy;
         yield return request.Send(Game);
         _busy = false;

@@ -131,10 +131,12 @@ public class CoinLobbyTests
         flow.Tap(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
         Assert.True(flow.Until(() => flow.Popup is not null), flow.LogTail);
         Assert.StartsWith("Today's coins are already collected. The next ones come in ", flow.Popup);
+        int WalletAnswers() => flow.Game.Log.Recent().Count(l => l.Contains("Wallet Data: "));
+        int answers = WalletAnswers();
         flow.Tap("Header/WalletPill/Refresh");
-        flow.Host.StepSeconds(1);
-        Assert.True(flow.Until(() => flow.Game.Log.Recent().Count(l => l.Contains("Wallet Data: ")) >= 2), flow.LogTail);
+        Assert.True(flow.Until(() => WalletAnswers() > answers), flow.LogTail);
         Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
+        Assert.Equal(C + "1,200", Wallet(flow).text);
     }
 
     [Fact]

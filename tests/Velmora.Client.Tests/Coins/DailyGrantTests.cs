@@ -118,8 +118,9 @@ public class DailyGrantTests
     {
         await using var rig = await Rig.StartAsync(b => b.Answer(Path, status, body));
         var h = rig.Client;
-        Assert.True(h.StepUntil(() => rig.Backend.Count(Path) == 1));
+        Assert.True(h.StepUntil(() => rig.Backend.Count(Path) == 1 && !rig.Grant.IsBusy));
         h.Host.Step(5);
+        Assert.Equal(1, rig.Backend.Count(Path));
         Assert.Null(rig.Grant.Grant);
         Assert.Equal(DailyGrantTexts.Unknown, rig.Title.text);
         Assert.Null(h.PopupMessage); // the status fetch only logs
