@@ -139,6 +139,32 @@ public class CoinLobbyTests
         Assert.Equal(C + "1,200", Wallet(flow).text);
     }
 
+    public static TheoryData<string, bool> Screens => new()
+    {
+        // the screen, and whether it shows amounts once its answer is in
+        { TasksScreen.Name, true },
+        { TournamentsScreen.Name, false },
+        { ReferralsScreen.Name, true },
+        { SpinScreen.Name, false },
+        { NoticeScreen.Name, false },
+        { "ProfilePanel", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public async Task No_screen_a_coin_player_reaches_shows_the_rupee_sign(string screen, bool showsAmounts)
+    {
+        await using var flow = await InLobbyAsync(coins: true);
+        if (screen == "ProfilePanel") flow.Tap("Header/AvatarButton");
+        else flow.Tap(MoneyScreens.MenuName + "/Open" + screen);
+        Assert.True(flow.Until(() => flow.Active(screen)), flow.LogTail);
+        flow.Host.StepSeconds(1);
+        if (showsAmounts) Assert.True(flow.Until(() => flow.Host.ScreenText().Contains(Paise.CoinMark)), flow.Host.ScreenText());
+        Assert.DoesNotContain("₹", flow.Host.ScreenText());
+        Assert.DoesNotContain("money", flow.Host.ScreenText(), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("recharge", flow.Host.ScreenText(), StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public async Task A_stake_above_the_coins_is_refused_in_coin_words()
     {
