@@ -32,6 +32,7 @@ public sealed class RedisWiringTests
         var redisB = b.Services.GetRequiredService<SharedRedis>();
         Assert.Equal(("node-a", "node-b"), (redisA.NodeId, redisB.NodeId));
         Assert.Same(redisA.Connection, a.Services.GetRequiredService<IConnectionMultiplexer>());
+        Assert.IsType<Velmora.SocketIO.Redis.RedisAdapter>(a.Services.GetRequiredService<Velmora.SocketIO.SocketIOServer>().Main.Adapter);
 
         await redisA.Database.StringSetAsync("probe", "from a");
         Assert.Equal("from a", (string?)await redisB.Database.StringGetAsync("probe"));
@@ -48,6 +49,7 @@ public sealed class RedisWiringTests
         await using var host = await VelmoraServerHost.StartAsync(Options(NewDataDir(), null, "velmora:", "solo"));
         Assert.Null(host.Services.GetService<SharedRedis>());
         Assert.Null(host.Services.GetService<IConnectionMultiplexer>());
+        Assert.IsType<Velmora.SocketIO.Adapter.InMemoryAdapter>(host.Services.GetRequiredService<Velmora.SocketIO.SocketIOServer>().Main.Adapter);
     }
 
     [Fact]
