@@ -9,7 +9,8 @@ namespace Velmora.SocketIO.Redis;
 /// stays local (each node knows its own sockets); a broadcast is delivered to this node's sockets at once and
 /// published on the namespace's channel, and every other node delivers it to its own members of the target.
 /// A node recognises its own messages by a random id and does not deliver them twice. Messages are handled
-/// one at a time in the order they arrive, so the events of one sender keep their order on every node.
+/// one at a time in the order they arrive, so the broadcasts of one node keep their order on every node;
+/// broadcasts of different nodes may interleave differently on each (as with socket.io's Redis adapter).
 /// </summary>
 public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDisposable
 {

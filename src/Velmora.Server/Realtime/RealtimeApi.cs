@@ -20,6 +20,8 @@ public static class RealtimeApi
             if (redis is not null)
             {
                 o.AdapterFactory = Velmora.SocketIO.Redis.RedisAdapter.Factory(redis.Connection, redis.Prefix);
+                // Nodes stand behind a load balancer, which keeps a polling session on its node by this cookie.
+                o.Cookie = "io";
             }
         });
         return services;
