@@ -30,6 +30,10 @@ public static class RealtimeApi
     public static IEndpointRouteBuilder MapRealtime(this IEndpointRouteBuilder app)
     {
         var hub = app.ServiceProvider.GetRequiredService<MatchHub>();
+        if (app.ServiceProvider.GetService<Cluster.SharedLimits>() is { } sharedLimits)
+        {
+            hub.ShareLimits(sharedLimits);
+        }
         app.MapSocketIO("/socket.io", server =>
         {
             server.Main.Use((socket, _) =>
