@@ -32,6 +32,9 @@ public sealed class SharedLimitTests : IAsyncLifetime
         RedisPrefix = prefix,
         NodeId = node,
         LoginLimitPerAddress = 4,
+        LoginLimitPerMobile = 2,
+        LoginDelayStep = TimeSpan.FromSeconds(1),
+        LoginDelayMax = TimeSpan.FromSeconds(2),
         OtpSendLimitPerMobile = 3,
         Realtime = { ChatLimit = 3, EventsPerSecond = 1 },
     };
@@ -102,6 +105,74 @@ public sealed class SharedLimitTests : IAsyncLifetime
         // The key is kept in Redis, not in a file of either node.
         Assert.False(File.Exists(Path.Combine(dataDir, OtpKey.FileName)));
     }
+
+    [Fact]
+    public async Task Delayed_logins_to_a_guessed_number_wait_in_one_queue_over_both_nodes()
+    {
+        var mobile = TestServer.NextMobile();
+        using (var confirmed = await httpA.PostAsJsonAsync("api/player/confirm", new { otp = await NextOtp(mobile), mobileNumber = mobile }))
+        {
+            confirmed.EnsureSuccessStatusCode();
+        }
+        // Two wrong guesses from one address use up the number's failures (limit 2).
+        using var guesser = From("127.0.0.2", a);
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal((HttpStatusCode)444, (await Login(guesser, mobile, "wrong-pass")).StatusCode);
+        }
+
+        // Logins from five fresh addresses at once, alternating between the nodes: steps of 1 s, and no
+        // queue longer than twice the 2 s maximum, so the one queue takes four and refuses the fifth
+        // (each node alone would have taken all of its own).
+        var owners = Enumerable.Range(3, 5).Select(i => From($"127.0.0.{i}", i % 2 == 0 ? a : b)).ToList();
+        var statuses = await Task.WhenAll(owners.Select(async o => (await Login(o, mobile, TestServer.Password)).StatusCode));
+        Assert.Equal(4, statuses.Count(s => s == HttpStatusCode.OK));
+        Assert.Equal(1, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
+        foreach (var owner in owners)
+        {
+            owner.Dispose();
+        }
+    }
+
+    private async Task<string> NextOtp(string mobile)
+    {
+        using var created = await httpA.PostAsJsonAsync("api/player/create", new { password = TestServer.Password, mobileNumber = mobile, referedBy = "" });
+        created.EnsureSuccessStatusCode();
+        return sms.Last(mobile);
+    }
+
+    private static async Task<HttpResponseMessage> Login(HttpClient http, string mobile, string password)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/player/mobile/" + mobile)
+        {
+            Content = JsonContent.Create(new { password, mobileNumber = mobile, referedBy = "" }),
+        };
+        return await http.SendAsync(request);
+    }
+
+    /// <summary>A client of <paramref name="node"/> whose connections leave from <paramref name="address"/> (in 127.0.0.0/8).</summary>
+    private static HttpClient From(string address, VelmoraServerHost node) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    {
+        BaseAddress = node.BaseUrl,
+        Timeout = TimeSpan.FromSeconds(20),
+    };
 
     [Fact]
     public void Chat_messages_and_events_of_a_player_count_on_all_nodes_together()
