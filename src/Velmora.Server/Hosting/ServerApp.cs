@@ -1,5 +1,6 @@
 using Velmora.Server.Accounts;
 using Velmora.Server.Admin;
+using Velmora.Server.Cluster;
 using Velmora.Server.Coins;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
@@ -91,8 +92,26 @@ public static class ServerApp
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
         services.AddSingleton(database);
+        SharedRedis? redis = null;
+        if (options.Redis is { } redisAddress)
+        {
+            // Connected now, so that an unreachable Redis stops the start instead of the first request.
+            // Made by a factory so that the container disposes it with the host.
+            redis = SharedRedis.Connect(redisAddress, options.RedisPrefix, options.NodeId);
+            var connected = redis;
+            services.AddSingleton(_ => connected);
+            services.AddSingleton(sp => sp.GetRequiredService<SharedRedis>().Connection);
+        }
         services.AddSingleton(new PasswordHasher(options.PasswordIterations));
-        services.AddSingleton<RateLimiter>();
+        if (redis is null)
+        {
+            services.AddSingleton<IRateLimiter>(_ => new RateLimiter(options.Clock));
+        }
+        else
+        {
+            services.AddSingleton<IRateLimiter, SharedRateLimiter>();
+            services.AddSingleton<SharedLimits>();
+        }
         services.AddSingleton<Limits>();
         services.AddSingleton<Sessions>();
         services.AddSingleton<DevSmsSender>();
@@ -102,6 +121,6 @@ public static class ServerApp
         services.AddSingleton<Withdrawals>();
         services.AddSingleton(new DailyTaskBook(options.Clock, options.PlayCurrency()));
         services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency()));
-        services.AddRealtime();
+        services.AddRealtime(redis);
     }
 }

@@ -9,16 +9,31 @@ public static class RealtimeApi
 {
     private const string IdentityKey = "velmora.identity";
 
-    public static IServiceCollection AddRealtime(this IServiceCollection services)
+    /// <param name="services">The application's services.</param>
+    /// <param name="redis">With several nodes, the Redis they share: room broadcasts then reach the members
+    /// on every node.</param>
+    public static IServiceCollection AddRealtime(this IServiceCollection services, Cluster.SharedRedis? redis = null)
     {
         services.AddSingleton<MatchHub>();
-        services.AddSocketIO();
+        services.AddSocketIO(o =>
+        {
+            if (redis is not null)
+            {
+                o.AdapterFactory = Velmora.SocketIO.Redis.RedisAdapter.Factory(redis.Connection, redis.Prefix);
+                // Nodes stand behind a load balancer, which keeps a polling session on its node by this cookie.
+                o.Cookie = "io";
+            }
+        });
         return services;
     }
 
     public static IEndpointRouteBuilder MapRealtime(this IEndpointRouteBuilder app)
     {
         var hub = app.ServiceProvider.GetRequiredService<MatchHub>();
+        if (app.ServiceProvider.GetService<Cluster.SharedLimits>() is { } sharedLimits)
+        {
+            hub.ShareLimits(sharedLimits);
+        }
         app.MapSocketIO("/socket.io", server =>
         {
             server.Main.Use((socket, _) =>

@@ -1,0 +1,148 @@
+using System.Buffers.Binary;
+using System.Text;
+using Velmora.SocketIO.Adapter;
+
+namespace Velmora.SocketIO.Redis;
+
+/// <summary>
+/// A broadcast as it travels between nodes: the sending node's id, the target's rooms and except-list, the
+/// encoded packet and its binary attachments. Binary, versioned, length-prefixed; a message that does not
+/// read back exactly is refused with a <see cref="FormatException"/>.
+/// </summary>
+internal static class BroadcastMessage
+{
+    private const byte Version = 1;
+    public const int NodeIdLength = 16;
+
+    public static byte[] Write(Guid node, EncodedPacket packet, BroadcastTarget target)
+    {
+        // Sized first, then written straight into the one array that is published.
+        var size = 1 + NodeIdLength + NamesSize(target.Rooms) + NamesSize(target.Except) + 4 + packet.Text.Length + 4;
+        foreach (var attachment in packet.Attachments)
+        {
+            size += 4 + attachment.Length;
+        }
+        var data = new byte[size];
+        var at = 0;
+        data[at++] = Version;
+        node.TryWriteBytes(data.AsSpan(at, NodeIdLength));
+        at += NodeIdLength;
+        WriteNames(data, ref at, target.Rooms);
+        WriteNames(data, ref at, target.Except);
+        WriteBytes(data, ref at, packet.Text);
+        WriteLength(data, ref at, packet.Attachments.Count);
+        foreach (var attachment in packet.Attachments)
+        {
+            WriteBytes(data, ref at, attachment);
+        }
+        return data;
+    }
+
+    private static int NamesSize(IReadOnlyList<string> names)
+    {
+        var size = 4;
+        foreach (var name in names)
+        {
+            size += 4 + Encoding.UTF8.GetByteCount(name);
+        }
+        return size;
+    }
+
+    public static (Guid Node, EncodedPacket Packet, BroadcastTarget Target) Read(ReadOnlySpan<byte> data)
+    {
+        var at = 0;
+        if (data.Length < 1 + NodeIdLength || data[0] != Version)
+        {
+            throw new FormatException("Not a broadcast of this version.");
+        }
+        at = 1;
+        var node = new Guid(data.Slice(at, NodeIdLength));
+        at += NodeIdLength;
+        var rooms = ReadNames(data, ref at);
+        var except = ReadNames(data, ref at);
+        var text = ReadBytes(data, ref at);
+        if (text.Length == 0 || text[0] != (byte)'4')
+        {
+            throw new FormatException("The packet is not a Socket.IO message frame.");
+        }
+        var count = ReadLength(data, ref at);
+        var attachments = new byte[count][];
+        for (var i = 0; i < count; i++)
+        {
+            attachments[i] = ReadBytes(data, ref at);
+        }
+        if (at != data.Length)
+        {
+            throw new FormatException("Bytes follow the broadcast.");
+        }
+        return (node, new EncodedPacket(text, attachments), new BroadcastTarget(rooms, except));
+    }
+
+    private static void WriteNames(byte[] data, ref int at, IReadOnlyList<string> names)
+    {
+        WriteLength(data, ref at, names.Count);
+        foreach (var name in names)
+        {
+            var length = Encoding.UTF8.GetBytes(name, data.AsSpan(at + 4));
+            WriteLength(data, ref at, length);
+            at += length;
+        }
+    }
+
+    private static void WriteBytes(byte[] data, ref int at, byte[] bytes)
+    {
+        WriteLength(data, ref at, bytes.Length);
+        bytes.CopyTo(data, at);
+        at += bytes.Length;
+    }
+
+    private static void WriteLength(byte[] data, ref int at, int length)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(at, 4), length);
+        at += 4;
+    }
+
+    private static string[] ReadNames(ReadOnlySpan<byte> data, ref int at)
+    {
+        var count = ReadLength(data, ref at);
+        var names = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            var length = ReadLength(data, ref at);
+            try
+            {
+                names[i] = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(data.Slice(at, length));
+            }
+            catch (ArgumentException)
+            {
+                throw new FormatException("A room name is not UTF-8.");
+            }
+            at += length;
+        }
+        return names;
+    }
+
+    private static byte[] ReadBytes(ReadOnlySpan<byte> data, ref int at)
+    {
+        var length = ReadLength(data, ref at);
+        var bytes = data.Slice(at, length).ToArray();
+        at += length;
+        return bytes;
+    }
+
+    /// <summary>A count or length that must fit in what is left (every item takes at least a byte or a length).</summary>
+    private static int ReadLength(ReadOnlySpan<byte> data, ref int at)
+    {
+        if (data.Length - at < 4)
+        {
+            throw new FormatException("The broadcast ends early.");
+        }
+        var length = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(at, 4));
+        at += 4;
+        if (length < 0 || length > data.Length - at)
+        {
+            throw new FormatException("A length runs past the end of the broadcast.");
+        }
+        return length;
+    }
+}
