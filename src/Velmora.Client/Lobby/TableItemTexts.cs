@@ -27,4 +27,20 @@ public static class TableItemTexts
     public static string FourPlayerPrize(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Amount();
 
     public static string Fee(decimal entryFee) => Paise.OfRupees(entryFee).Amount();
+
+    // ---- a private room on a backend that names its stake ------------------------------------
+
+    /// <summary>The stake of a private room; a negative or unreadable one counts as friendly.</summary>
+    public static Paise RoomStake(decimal rupees) => Paise.Max(Paise.Zero, Paise.OfRupees(rupees));
+
+    public const string Friendly = "Friendly";
+
+    /// <summary>A friendly room pays no prize: it says so rather than "₹0".</summary>
+    public static string RoomPrize(Paise stake, int players) =>
+        stake.Value == 0 ? Friendly : MatchMakingPanel.Prize(players, stake).Amount();
+
+    public static string RoomCaption(Paise stake, int players) =>
+        stake.Value == 0 ? $"NO STAKE · PRIVATE ROOM · {players} PLAYERS" : $"PRIZE POOL · PRIVATE ROOM · {players} PLAYERS";
+
+    public static string RoomFee(Paise stake) => stake.Value == 0 ? "Free" : stake.Amount();
 }

@@ -39,13 +39,15 @@ public sealed class AccountFlow : IAsyncDisposable
     public Node Root => Game.Scenes.Root!;
 
     /// <summary>A reference backend in a fresh folder, and a client pointed at it.</summary>
-    public static async Task<AccountFlow> StartAsync()
+    public static async Task<AccountFlow> StartAsync(Action<ServerOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "velmora-lobby-server-" + Guid.NewGuid().ToString("N"));
-        var server = await VelmoraServerHost.StartAsync(new ServerOptions
+        var options = new ServerOptions
         {
             DataDir = folder, DevOtp = Otp, PasswordIterations = 1000, LogToConsole = false,
-        });
+        };
+        configure?.Invoke(options);
+        var server = await VelmoraServerHost.StartAsync(options);
         return new AccountFlow(server, server.BaseUrl.ToString(), folder);
     }
 

@@ -15,9 +15,9 @@ public class LobbyFlowTests
     private static string NewMobile() => "8" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A registered player, logged in, in a settled lobby.</summary>
-    private static async Task<(AccountFlow Flow, PlayerData Player)> InLobbyAsync(Action<AccountFlow>? before = null)
+    private static async Task<(AccountFlow Flow, PlayerData Player)> InLobbyAsync(Action<AccountFlow>? before = null, decimal privateStake = 0)
     {
-        var flow = await AccountFlow.StartAsync();
+        var flow = await AccountFlow.StartAsync(o => o.Realtime.PrivateRoomStake = privateStake);
         var mobile = NewMobile();
         var player = await flow.RegisterDirectAsync(mobile, "secret12");
         before?.Invoke(flow);
@@ -29,24 +29,45 @@ public class LobbyFlowTests
 
     private static LobbyUI LobbyOf(AccountFlow flow) => ClientObjects.InScene<LobbyUI>(flow.Game)!;
 
+    private static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
+
     [Fact]
-    public async Task The_table_lists_show_fees_prizes_and_the_doubled_four_player_prize()
+    public async Task The_table_list_shows_each_tables_players_fee_and_prize()
     {
         var (flow, _) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12), new ServerTable(2, 50, 5, 45, 10)]));
         await using var _f = flow;
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 2));
         var pub = flow.Node("PublicTables/Content").GetChild(0);
-        var two = flow.Node("PrivateTables2/Content").GetChild(1);
-        var four = flow.Node("PrivateTables4/Content").GetChild(1);
-        static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
 
         Assert.Equal("Online Player: 0", Label(pub.GetChild(0))); // the backend's count: nobody at that stake
         Assert.Equal("₹90", Label(pub.GetChild(1)));
         Assert.Equal("₹49.90", Label(pub.GetChild(2)));
-        Assert.Equal("₹45", Label(two.GetChild(0)));
-        Assert.Equal("₹50", Label(two.GetChild(1)));
-        Assert.Equal("₹90", Label(four.GetChild(0)));
-        Assert.Equal("₹50", Label(four.GetChild(1)));
+    }
+
+    /// <summary>The reference backend plays every private room for one stake (0 by default: friendly), not for
+    /// a table's fee: each private list holds one item with what a room really costs and pays.</summary>
+    [Theory]
+    [InlineData(0, "Friendly", "Free", "Friendly", "Free")]
+    [InlineData(20, "₹36", "₹20", "₹72", "₹20")]
+    public async Task The_private_lists_show_what_a_room_plays_for(int stake, string prize2, string fee2, string prize4, string fee4)
+    {
+        var (flow, _) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12), new ServerTable(2, 50, 5, 45, 10)]), stake);
+        await using var _f = flow;
+        Assert.True(flow.Until(() => flow.Node("PrivateTables2/Content").ChildCount > 0 && flow.Node("PrivateTables4/Content").ChildCount > 0), flow.LogTail);
+        flow.Host.Step(3);
+        Assert.Equal(1, flow.Node("PrivateTables2/Content").ChildCount);
+        Assert.Equal(1, flow.Node("PrivateTables4/Content").ChildCount);
+        var two = flow.Node("PrivateTables2/Content").GetChild(0);
+        var four = flow.Node("PrivateTables4/Content").GetChild(0);
+        Assert.Equal((prize2, fee2), (Label(two.GetChild(0)), Label(two.GetChild(1))));
+        Assert.Equal((prize4, fee4), (Label(four.GetChild(0)), Label(four.GetChild(1))));
+
+        // A friendly room needs no money in the wallet; a staked one needs its stake.
+        flow.Tap("Tab1");
+        flow.Host.Step();
+        flow.Host.Tap(two.GetChild(1));
+        if (stake == 0) Assert.True(flow.Until(() => flow.Active("CreateJoinRoomPanel")), flow.LogTail);
+        else Assert.Equal(WalletRule.NotEnough, flow.Popup);
     }
 
     [Theory]
