@@ -32,6 +32,23 @@ public class LobbyFlowTests
     private static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
 
     [Fact]
+    public async Task Settings_end_with_the_version_and_the_player_id_and_no_empty_part_of_the_card()
+    {
+        var (flow, player) = await InLobbyAsync();
+        await using var _f = flow;
+        flow.Tap("Header/Settings");
+        flow.Host.StepSeconds(1f);
+        Assert.True(flow.Active("SettingsPanel"));
+        Assert.True(flow.Host.ShowsText("Velmora " + ClientConfig.GameVersion));
+        Assert.True(flow.Host.ShowsText("Player ID " + player.playerId));
+        var card = flow.Node("SettingsPanel/Card");
+        var about = card.Find("AboutRow")!;
+        float cardBottom = card.LocalToWorld(new System.Numerics.Vector2(0, card.LocalRect.Bottom)).Y;
+        float aboutBottom = about.LocalToWorld(new System.Numerics.Vector2(0, about.LocalRect.Bottom)).Y;
+        Assert.InRange(cardBottom - aboutBottom, 20f, 100f);
+    }
+
+    [Fact]
     public async Task The_table_list_shows_each_tables_players_fee_and_prize()
     {
         var (flow, _) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12), new ServerTable(2, 50, 5, 45, 10)]));
