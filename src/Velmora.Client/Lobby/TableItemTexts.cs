@@ -43,4 +43,8 @@ public static class TableItemTexts
         stake.Value == 0 ? $"NO STAKE · PRIVATE ROOM · {players} PLAYERS" : $"PRIZE POOL · PRIVATE ROOM · {players} PLAYERS";
 
     public static string RoomFee(Paise stake) => stake.Value == 0 ? "Free" : stake.Amount();
+
+    public static string RoomHint(Paise stake, int players) =>
+        $"Create a room and share its code, or join a friend's room with the code they send you. Up to {players} players; whoever created the room starts the match."
+        + (stake.Value == 0 ? " Friendly rooms take no entry fee and pay no prize." : $" Each player pays {stake.Amount()}; the winner takes the prize.");
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
@@ -92,6 +93,12 @@ public sealed class TableListPopulator : Component
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.RoomFee(stake));
         int rupees = TableItemTexts.EntryFeeRupees(stake.Rupees);
         item.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
+
+        // One item leaves the list mostly empty: say how a private room works under it.
+        var hint = parent.CreateChild("RoomHint");
+        hint.Size = new Vector2(1000, 230);
+        var text = Ui.Label(hint, TableItemTexts.RoomHint(stake, players), Theme.SmallSize, Theme.TextMuted, TextAnchor.UpperLeft, new Vector2(940, 210), name: "Text");
+        text.richText = false;
     }
 
     private static void SetLabel(Node node, string text)

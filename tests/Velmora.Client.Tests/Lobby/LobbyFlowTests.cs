@@ -72,8 +72,11 @@ public class LobbyFlowTests
         await using var _f = flow;
         Assert.True(flow.Until(() => flow.Node("PrivateTables2/Content").ChildCount > 0 && flow.Node("PrivateTables4/Content").ChildCount > 0), flow.LogTail);
         flow.Host.Step(3);
-        Assert.Equal(1, flow.Node("PrivateTables2/Content").ChildCount);
-        Assert.Equal(1, flow.Node("PrivateTables4/Content").ChildCount);
+        // The room's item, and how a private room works.
+        Assert.Equal(["PrivateTable", "RoomHint"], Enumerable.Range(0, 2).Select(i => flow.Node("PrivateTables2/Content").GetChild(i).Name.Split('(')[0].Trim()).ToArray());
+        Assert.Equal(2, flow.Node("PrivateTables2/Content").ChildCount);
+        Assert.Equal(2, flow.Node("PrivateTables4/Content").ChildCount);
+        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetComponentInChildren<Text>()!.text);
         var two = flow.Node("PrivateTables2/Content").GetChild(0);
         var four = flow.Node("PrivateTables4/Content").GetChild(0);
         Assert.Equal((prize2, fee2), (Label(two.GetChild(0)), Label(two.GetChild(1))));
@@ -220,6 +223,20 @@ public class LobbyFlowTests
         Assert.Equal("P7", T("Identity/PlayerID").text);
         Assert.Equal("MEE7", T("Referral/ReferralCode").text);
         Assert.Equal("ASHA1", T("Referral/ReferredBy").text);
+    }
+
+    /// <summary>A player who signed up without a code sees a dash, not a caption over nothing.</summary>
+    [Theory]
+    [InlineData("ASHA1", "ASHA1")]
+    [InlineData("", ProfileManager.NoReferrer)]
+    public void The_profile_says_who_referred_the_player(string referredBy, string shown)
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", referalCode = "MEE7", referredBy = referredBy });
+        client.Host.Load(LobbyScene.Name);
+        client.Host.Step(2);
+        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
