@@ -71,20 +71,20 @@ public static class OfflineScreensBuilder
         Ui.IconButton(screen, Painter.Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
 
         var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
-        crown.Node.Position = new Vector2(540, 200);
+        crown.Node.Position = new Vector2(540, 180);
         var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
-        title.Node.Position = new Vector2(540, 350);
+        title.Node.Position = new Vector2(540, 320);
         var mode = Ui.Label(screen, GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local), Theme.SmallSize, Theme.TextMuted,
             box: new Vector2(900, 50), name: "Mode");
-        mode.Node.Position = new Vector2(540, 440);
+        mode.Node.Position = new Vector2(540, 436);
         ui.modeText = mode;
         ui.localModeButton = Ui.Button(screen, "Pass & Play", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local");
-        ui.localModeButton.Node.Position = new Vector2(540 - 175, 498);
+        ui.localModeButton.Node.Position = new Vector2(540 - 175, 518);
         ui.botModeButton = Ui.Button(screen, "Vs Bot", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot");
-        ui.botModeButton.Node.Position = new Vector2(540 + 175, 498);
+        ui.botModeButton.Node.Position = new Vector2(540 + 175, 518);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
-        panel.Position = new Vector2(540, 1010);
+        panel.Position = new Vector2(540, 1055);
 
         var heading = Ui.Label(panel, "Choose your colour", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true);
         heading.Node.Position = new Vector2(0, -370);
@@ -125,7 +125,7 @@ public static class OfflineScreensBuilder
         audio.InitializeSounds();
 
         var play = Ui.Button(screen, "PLAY", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play");
-        play.Node.Position = new Vector2(540, 1640);
+        play.Node.Position = new Vector2(540, 1680);
         return screen;
     }
 

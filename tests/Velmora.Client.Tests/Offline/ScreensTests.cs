@@ -71,6 +71,18 @@ public class ScreensTests
     }
 
     [Fact]
+    public void The_selection_screen_stacks_title_mode_line_mode_buttons_choices_and_play_without_overlap()
+    {
+        var t = Table();
+        t.Host.Step();
+        string[] order = ["Title", "Mode", "Mode_Local", "Choices", "Play"];
+        var spans = order.Select(n => Span(Find(t, "SelectionScreen").FindDeep(n)!)).ToArray();
+        for (int i = 1; i < spans.Length; i++)
+            Assert.True(spans[i - 1].Bottom <= spans[i].Top, $"{order[i - 1]} {spans[i - 1]} runs into {order[i]} {spans[i]}");
+        Assert.True(spans[^1].Bottom <= 1920f);
+    }
+
+    [Fact]
     public void Against_the_bot_the_count_is_hidden_and_the_bot_is_labelled()
     {
         var t = Table(bot: true);
