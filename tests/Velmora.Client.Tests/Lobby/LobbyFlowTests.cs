@@ -61,6 +61,31 @@ public class LobbyFlowTests
         Assert.Equal("₹49.90", Label(pub.GetChild(2)));
     }
 
+    /// <summary>A backend that does not name the private rooms' stake: each table stands for its private rooms too,
+    /// with its fee and prize, the four-player prize doubled.</summary>
+    [Fact]
+    public async Task Without_a_named_room_stake_the_private_lists_show_each_tables_fee_and_prize()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.Answer("/api/admin/tableData", 200,
+            "{\"tables\":[{\"tableId\":1,\"entryFee\":49.9,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":12},{\"tableId\":2,\"entryFee\":50,\"commission\":5,\"prizePool\":45,\"onlinePlayers\":10}]}");
+        using var client = new ClientHarness(backend.BaseUrl);
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera" });
+        client.Host.Load(LobbyScene.Name);
+        var root = client.Game.Scenes.Root!;
+        Node Content(string list) => NodePath.Find(root, list + "/Content")!;
+        Assert.True(client.StepUntil(() => Content("PrivateTables4").ChildCount == 2));
+        var two = Content("PrivateTables2").GetChild(1);
+        var four = Content("PrivateTables4").GetChild(1);
+        Assert.Equal(2, Content("PrivateTables2").ChildCount);
+        Assert.Equal("Online Player: 12", Label(Content("PublicTables").GetChild(0).GetChild(0)));
+        Assert.Equal("₹45", Label(two.GetChild(0)));
+        Assert.Equal("₹50", Label(two.GetChild(1)));
+        Assert.Equal("₹90", Label(four.GetChild(0)));
+        Assert.Equal("₹50", Label(four.GetChild(1)));
+    }
+
     /// <summary>The reference backend plays every private room for one stake (0 by default: friendly), not for
     /// a table's fee: each private list holds one item with what a room really costs and pays.</summary>
     [Theory]
