@@ -17,10 +17,10 @@ public sealed class WireShapeTests(TestServer server) : IClassFixture<TestServer
     {
         // path, the object to inspect ("" for the answer, "[0]" for its first element, "tables[0]" ...), its keys
         { "/api/admin/game-version", "", "gameVersion" },
-        { "/api/admin/tableData", "", "tables" },
+        { "/api/admin/tableData", "", "tables,privateRoomStake" },
         { "/api/admin/tableData", "tables[0]", "tableId,entryFee,commission,prizePool,onlinePlayers" },
         { "/api/links/", "[0]", "_id,name,url,lastUpdated,__v" },
-        { "/api/notice/", "", "_id,title,content" },
+        { "/api/notice/", "", "_id,title,content,lastUpdated" },
         { "/api/tournaments", "[0]", "_id,name,startDate,endDate,entryFee,prizePool,playersJoined,maxPlayers,status" },
     };
 

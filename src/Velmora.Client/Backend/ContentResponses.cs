@@ -16,6 +16,9 @@ public sealed class NoticeDataStructure
     public string _id = "";
     public string title = "";
     public string content = "";
+    /// <summary>When the notice was last set (ISO 8601), if the backend says; read as text so that
+    /// a value that is no date costs the date line only.</summary>
+    public string? lastUpdated;
 }
 
 /// <summary>One tournament of the tournament list.</summary>

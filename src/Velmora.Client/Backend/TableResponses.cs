@@ -4,6 +4,9 @@ namespace Velmora.Client.Backend;
 public sealed class TablesResponse
 {
     public TableData[] tables = [];
+    /// <summary>The stake of every private room in rupees (0: friendly), when the backend says;
+    /// without it each table's fee and prize stand for its private rooms.</summary>
+    public decimal? privateRoomStake;
 }
 
 /// <summary>One table of the table list; absent keys read as 0.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Audio;
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
@@ -129,7 +130,7 @@ public static class LobbyPopups
 
     private static void Settings(Node root, LobbyUI lobby)
     {
-        var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1400));
+        var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1420));
         string[] names = ["Sound", "Music", "Vibration"];
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
@@ -158,6 +159,16 @@ public static class LobbyPopups
             var b = ClientStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
             b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 820 + i / 2 * 140);
         }
+
+        // What support asks for first: the version of the game and the player's id.
+        ClientStyle.Line(card, "ABOUT", Theme.SmallSize, Theme.TextMuted, 1210, 50);
+        var about = ClientStyle.Card(card, "AboutRow", new Vector2(860, 110));
+        about.Anchor(0.5f, 0f, 0, 1250 + 55);
+        ClientStyle.Line(about, "Velmora " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextPrimary, 55, 40, bold: true, width: 360).Node.Name = "Version";
+        var id = root.Game?.Session().PlayerId ?? "";
+        var idLine = ClientStyle.Line(about, id.Length > 0 ? "Player ID " + id : "", Theme.SmallSize, Theme.TextMuted, 55, 420, width: 400);
+        idLine.alignment = TextAnchor.MiddleRight;
+        idLine.Node.Name = "PlayerId";
     }
 
     private static void LoadingPanel(Node root)

@@ -78,6 +78,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             realtime.Request.roomCode = () => roomId_Text.text;
         }
         LiveData.roomLength = 2;
+        if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
         _canRefresh = true;
@@ -129,6 +130,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         _approvedStake = stake;
         if (!WalletCovers(stake)) return;
+        ClearSearchNotice();
         matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(stake);
         matchmakingPanel.SetActive(true);
         var socket = socketManager_Ref;
@@ -145,6 +147,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void StartQuickMatchmaking(int amount)
     {
         if (!WalletCovers(amount)) return;
+        ClearSearchNotice();
         matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
         matchmakingPanel.SetActive(true);
         var socket = socketManager_Ref;
@@ -154,6 +157,24 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             socket.Start_Matchmaking(amount);
         });
         StartSearchAnimation();
+    }
+
+    /// <summary>The server searches again for the player (the match it had found was called off):
+    /// the search panel shows, with the reason, and no new request goes out.</summary>
+    private void ShowSearchAgain(ResumedSearch again)
+    {
+        LiveData.roomLength = Math.Clamp(again.Players, 2, 4);
+        _approvedStake = again.Stake;
+        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(again.Stake);
+        matchmakingPanel.SetActive(true);
+        StartSearchAnimation();
+        ShowWaitingNotice(again.Message);
+    }
+
+    // A new search starts without what the last one was told.
+    private void ClearSearchNotice()
+    {
+        if (matchmakingNotice is not null) matchmakingNotice.text = "";
     }
 
     private void StartSearchAnimation()

@@ -71,7 +71,7 @@ public static class MatchmakingScreen
         Ui.Label(timerCard, "seconds", 28, Theme.TextMuted, box: new Vector2(220, 40)).Node.Anchor(1f, 1f, -170, -30);
 
         // What the game server or the connection says while the player waits (empty otherwise).
-        var notice = Ui.Label(panel, "", Theme.BodySize, Theme.Gold, box: new Vector2(960, 120), name: "Notice");
+        var notice = Ui.Label(panel, "", Theme.BodySize, Theme.Gold, box: new Vector2(960, 160), name: "Notice");
         notice.Node.Anchor(0.5f, 1f, 0, -700);
 
         var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");

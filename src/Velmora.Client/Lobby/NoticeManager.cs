@@ -1,14 +1,20 @@
+using System.Globalization;
 using Velmora.Client.Backend;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
 
-/// <summary>The notice panel: fetches the operator's notice once, when it first starts, and shows its title and text.</summary>
+/// <summary>The notice panel: fetches the operator's notice once, when it first starts, and shows its
+/// title, its day (in India time, when the backend says when it was set) and its text.</summary>
 public sealed class NoticeManager : Component, INoticeScreen
 {
 
     public Text? titleTxt;
     public Text? contentTxt;
+    public Text? dateTxt;
+    /// <summary>Lays the panel out again for the text just shown.</summary>
+    public Action? relayout;
 
     protected override void Awake()
     {
@@ -29,5 +35,14 @@ public sealed class NoticeManager : Component, INoticeScreen
     {
         if (titleTxt is not null) titleTxt.text = data.title ?? "";
         if (contentTxt is not null) contentTxt.text = data.content ?? "";
+        if (dateTxt is not null) dateTxt.text = DayOf(data.lastUpdated);
+        relayout?.Invoke();
     }
+
+    /// <summary>"24 Dec 2026" in India time, or empty when the backend gave no date or no readable one.</summary>
+    public static string DayOf(string? lastUpdated) =>
+        !string.IsNullOrWhiteSpace(lastUpdated) && DateTimeOffset.TryParse(lastUpdated, CultureInfo.InvariantCulture,
+            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at)
+            ? IndianTime.Date(at.UtcDateTime)
+            : "";
 }

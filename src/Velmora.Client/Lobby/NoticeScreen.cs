@@ -4,22 +4,62 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
 
-/// <summary>Builds the notice screen: a card with the notice's title and text.</summary>
+/// <summary>
+/// Builds the notice screen: a card with the notice's title, its day when the backend gives one,
+/// its text and a button that closes it. The card is as tall as its text and stands in the
+/// middle of the screen, so a short notice reads as a message rather than a half-empty page.
+/// </summary>
 public static class NoticeScreen
 {
     public const string Name = "NoticePanel";
+    public const string DoneLabel = "Got it";
+
+    private const float TitleTop = 180, TitleHeight = 150, DateHeight = 56, Gap = 50, ButtonHeight = 120, MinTextHeight = 60;
 
     public static NoticeManager Build(Node root)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Notice");
         var card = ClientStyle.CardAt(body, "NoticeCard", 20, new Vector2(ClientStyle.Width, 1100), border: Theme.Gold);
-        Ui.Icon(card, Painter.Star(110, color: Theme.Gold), 110).Node.Anchor(0.5f, 0f, 0, 100);
+        var star = Ui.Icon(card, Painter.Star(110, color: Theme.Gold), 110).Node;
         var n = new NoticeManager
         {
-            titleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 180, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: 150),
+            titleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, TitleTop, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: TitleHeight),
+            dateTxt = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, TitleTop + TitleHeight, name: "Date", align: TextAnchor.MiddleCenter, height: DateHeight),
             contentTxt = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
         };
+        var done = ClientStyle.Button(card, DoneLabel, new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetActive(false), "Done");
+        n.relayout = () => Fit(body, card, star, n, done.Node);
+        Fit(body, card, star, n, done.Node);
         sheet.AddComponent(n);
         return n;
+    }
+
+    /// <summary>Sizes the card to its text (within the screen) and centres it in the body.</summary>
+    private static void Fit(Node body, Node card, Node star, NoticeManager n, Node done)
+    {
+        bool dated = n.dateTxt is { } d && d.text.Length > 0;
+        n.dateTxt?.Node.SetActive(dated);
+        float textTop = TitleTop + TitleHeight + (dated ? DateHeight + 10 : 10);
+        float maxText = body.Size.Y - 40 - textTop - Gap - ButtonHeight - Gap;
+        float textHeight = n.contentTxt is { } c ? Math.Clamp(c.preferredHeight + 8, MinTextHeight, maxText) : MinTextHeight;
+        float height = textTop + textHeight + Gap + ButtonHeight + Gap;
+
+        card.Size = new Vector2(card.Size.X, height);
+        card.Anchor(0.5f, 0f, 0, Math.Max(20, (body.Size.Y - height) / 2) + height / 2);
+        star.Anchor(0.5f, 0f, 0, 100);
+        Place(n.titleTxt?.Node, TitleTop, TitleHeight);
+        Place(n.dateTxt?.Node, TitleTop + TitleHeight, DateHeight);
+        if (n.contentTxt is { } content)
+        {
+            content.Node.Size = new Vector2(content.Node.Size.X, textHeight);
+            Place(content.Node, textTop, textHeight, left: 60);
+        }
+        done.Anchor(0.5f, 0f, 0, textTop + textHeight + Gap + ButtonHeight / 2);
+    }
+
+    private static void Place(Node? label, float top, float height, float left = 40)
+    {
+        if (label is null) return;
+        label.Anchor(0f, 0f, left + label.Size.X / 2, top + height / 2);
     }
 }

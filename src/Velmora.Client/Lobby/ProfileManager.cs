@@ -26,6 +26,8 @@ public sealed class ProfileManager : Component, IProfileScreen
     public Text winRatioText = null!;
     public Text referalCode = null!;
     public Text referedBy = null!;
+    /// <summary>Shown for "Referred by" when the player signed up without a code.</summary>
+    public const string NoReferrer = "—";
     /// <summary>Marks the avatar button of the current avatar (optional).</summary>
     public Node?[] selectedMarks = [];
 
@@ -42,7 +44,7 @@ public sealed class ProfileManager : Component, IProfileScreen
     protected override void Start()
     {
         referalCode.text = Game.Session().ReferralCode ?? "";
-        referedBy.text = Game.Session().ReferredBy ?? "";
+        referedBy.text = string.IsNullOrEmpty(Game.Session().ReferredBy) ? NoReferrer : Game.Session().ReferredBy;
         SetProfileImage(Game.Session().ProfileImageIndex);
         foreach (var t in mobileNumberText_Array) t.text = Game.Session().MobileNumber ?? "";
         foreach (var t in playerNameText_Array) t.text = Game.Session().PlayerName ?? "";

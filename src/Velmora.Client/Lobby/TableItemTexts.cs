@@ -26,5 +26,25 @@ public static class TableItemTexts
     /// <summary>The four-player private table shows twice the prize pool.</summary>
     public static string FourPlayerPrize(decimal prizePool, Edition edition = Edition.Money) => (Paise.OfRupees(prizePool) * 2).Amount(edition);
 
-    public static string Fee(decimal entryFee, Edition edition = Edition.Money) => Paise.OfRupees(entryFee).Amount(edition);
+        public static string Fee(decimal entryFee, Edition edition = Edition.Money) => Paise.OfRupees(entryFee).Amount(edition);
+
+    // ---- a private room on a backend that names its stake ------------------------------------
+
+    /// <summary>The stake of a private room; a negative or unreadable one counts as friendly.</summary>
+    public static Paise RoomStake(decimal rupees) => Paise.Max(Paise.Zero, Paise.OfRupees(rupees));
+
+    public const string Friendly = "Friendly";
+
+    /// <summary>A friendly room pays no prize: it says so rather than "₹0".</summary>
+    public static string RoomPrize(Paise stake, int players, Edition edition = Edition.Money) =>
+        stake.Value == 0 ? Friendly : MatchMakingPanel.Prize(players, stake).Amount(edition);
+
+    public static string RoomCaption(Paise stake, int players) =>
+        stake.Value == 0 ? $"NO STAKE · PRIVATE ROOM · {players} PLAYERS" : $"PRIZE POOL · PRIVATE ROOM · {players} PLAYERS";
+
+    public static string RoomFee(Paise stake, Edition edition = Edition.Money) => stake.Value == 0 ? "Free" : stake.Amount(edition);
+
+    public static string RoomHint(Paise stake, int players, Edition edition = Edition.Money) =>
+        $"Create a room and share its code, or join a friend's room with the code they send you. Up to {players} players; whoever created the room starts the match."
+        + (stake.Value == 0 ? " Friendly rooms take no entry fee and pay no prize." : $" Each player pays {stake.Amount(edition)}; the winner takes the prize.");
 }

@@ -34,6 +34,8 @@ public static class TasksScreen
             six.titleTexts[r] = ClientStyle.LineAt(row, r < 3 ? "Play games" : "Win games", Theme.BodySize, Theme.TextPrimary, 24, 40, bold: true, name: "Title", width: 560);
             var slider = Ui.Slider(row, 420, 0, 1, 0, null, "Progress");
             slider.interactable = false;
+            // A progress bar, not a control: no knob to suggest it can be dragged (nor to cover the count).
+            slider.handleRect?.SetActive(false);
             slider.Node.Anchor(0f, 0f, 40 + 210, 130);
             six.progressSliders[r] = slider;
             six.progressTexts[r] = ClientStyle.LineAt(row, "0/0", Theme.BodySize, Theme.Gold, 106, 480, bold: true, name: "Count", width: 130);

@@ -17,6 +17,8 @@ public sealed class OfflineArt
     private static readonly Color CellLine = new(0xB9, 0xAE, 0xC9);
 
     public Sprite Board = null!;
+    /// <summary>The white arrow of an entry cell, pointing right; the offline board draws it over its picture.</summary>
+    public Sprite EntryArrow = null!;
     public Sprite[] Pieces = new Sprite[4];
     public Sprite PieceShadow = null!, PieceHighlight = null!, PiecePlus = null!;
     public Sprite DiceMiddleIcon = null!, DiceHint = null!;
@@ -38,6 +40,7 @@ public sealed class OfflineArt
         {
             Clips = SoundClips.CreateAll(),
             Board = PaintBoard(),
+            EntryArrow = PaintEntryArrow(),
             PieceShadow = PaintShadow(),
             PieceHighlight = PaintHighlight(),
             PiecePlus = PaintPlus(),
@@ -62,11 +65,20 @@ public sealed class OfflineArt
 
     // ---- the board -------------------------------------------------------------------------------
 
-    private static Sprite PaintBoard() => PaintBoard(GameColors, "offline board");
+    // The offline board draws its entry arrows as nodes of their own (see EntryArrows).
+    private static Sprite PaintBoard() => PaintBoard(GameColors, "offline board", entryArrows: false);
+
+    private static Sprite PaintEntryArrow()
+    {
+        var c = new PainterCanvas(CellPx, CellPx);
+        PaintArrow(c, new Vector2(CellPx / 2f), Vector2.UnitX, Color.White);
+        return c.ToSprite("entry arrow");
+    }
 
     /// <summary>The board with the given colours at its corners (0 bottom left, then clockwise):
-    /// the online board shows the online colour cycle on the same picture.</summary>
-    public static Sprite PaintBoard(IReadOnlyList<Color> cornerColours, string name)
+    /// the online board shows the online colour cycle on the same picture. Without
+    /// <paramref name="entryArrows"/> the entry cells are left plain.</summary>
+    public static Sprite PaintBoard(IReadOnlyList<Color> cornerColours, string name, bool entryArrows = true)
     {
         int size = CellPx * BoardGrid.Cells;
         var c = new PainterCanvas(size, size);
@@ -87,14 +99,17 @@ public sealed class OfflineArt
                 var colour = cornerColours[corner];
                 for (int k = 51; k <= 55; k++) PaintCell(c, cells[routes[corner][k]], colour);
                 PaintCell(c, cells[routes[corner][0]], colour);
-                var dir = Vector2.Normalize(cells[routes[corner][1]] - cells[routes[corner][0]]);
-                PaintArrow(c, Px(cells[routes[corner][0]]), dir, Color.White);
+                if (entryArrows) PaintArrow(c, Px(cells[routes[corner][0]]), EntryDirection(cells, routes[corner]), Color.White);
                 PaintStar(c, Px(cells[routes[corner][8]]), new Color(0xB8, 0xA9, 0xD0));
             }
         }
         PaintCentre(c, cornerColours);
         return c.ToSprite(name);
     }
+
+    /// <summary>The way a route leaves its entry cell, as a unit vector in board units.</summary>
+    public static Vector2 EntryDirection(IReadOnlyList<Vector2> cells, int[] route) =>
+        Vector2.Normalize(cells[route[1]] - cells[route[0]]);
 
     private static void PaintCell(PainterCanvas c, Vector2 centre, Color fill)
     {

@@ -52,6 +52,7 @@ public static class OfflineBoardBuilder
         picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
         picture.Layer = GameLogic.BoardLayerName;
         picture.AddComponent(new Image { sprite = art.Board, raycastTarget = false });
+        BuildEntryArrows(setupNode, logic, art);
 
         var dice = new GameDice[4];
         var dieArt = DieArt.Create();
@@ -74,6 +75,32 @@ public static class OfflineBoardBuilder
         setup.DisableAllDice();
         root.AddComponent(new ScreenResolutionManager { gameboard = board });
         return new Parts { Board = board, Setup = setup, Logic = logic, Audio = audio, Dice = dice, WinElements = badges };
+    }
+
+    /// <summary>The entry cells' arrows, just above the board picture (same layer, later in the graph).</summary>
+    private static void BuildEntryArrows(Node setupNode, GameLogic logic, OfflineArt art)
+    {
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions;
+        var arrows = new List<Node>(4);
+        var indices = new List<int>(4);
+        for (int n = 1; n <= 4 && cells is not null; n++)
+        {
+            var route = PositionsData.Read<PlayerPath>(n.ToString(System.Globalization.CultureInfo.InvariantCulture))?.movablePositionIndex;
+            if (route is null || route.Length < 2 || route[0] < 0 || route[0] >= cells.Length || route[1] < 0 || route[1] >= cells.Length
+                || cells[route[0]] is null || cells[route[1]] is null) continue;
+            var at = cells[route[0]].Position();
+            var dir = Vector2.Normalize(cells[route[1]].Position() - at);
+            var node = setupNode.CreateChild("EntryArrow" + (n - 1));
+            node.Size = new Vector2(BoardGrid.CellSize, BoardGrid.CellSize);
+            node.Position = at;
+            // Rotation counts counter-clockwise on screen; board y runs down.
+            node.Rotation = -MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
+            node.Layer = GameLogic.BoardLayerName;
+            node.AddComponent(new Image { sprite = art.EntryArrow, raycastTarget = false });
+            arrows.Add(node);
+            indices.Add(route[0]);
+        }
+        setupNode.AddComponent(new EntryArrows { logic = logic, arrows = arrows.ToArray(), cells = indices.ToArray() });
     }
 
     private static GameDice BuildDie(Node board, int corner, DieArt dieArt, OfflineArt art)

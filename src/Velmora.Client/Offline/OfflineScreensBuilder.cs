@@ -71,20 +71,20 @@ public static class OfflineScreensBuilder
         Ui.IconButton(screen, Painter.Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
 
         var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
-        crown.Node.Position = new Vector2(540, 200);
+        crown.Node.Position = new Vector2(540, 180);
         var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
-        title.Node.Position = new Vector2(540, 350);
+        title.Node.Position = new Vector2(540, 320);
         var mode = Ui.Label(screen, GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local), Theme.SmallSize, Theme.TextMuted,
             box: new Vector2(900, 50), name: "Mode");
-        mode.Node.Position = new Vector2(540, 440);
+        mode.Node.Position = new Vector2(540, 436);
         ui.modeText = mode;
         ui.localModeButton = Ui.Button(screen, "Pass & Play", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local");
-        ui.localModeButton.Node.Position = new Vector2(540 - 175, 498);
+        ui.localModeButton.Node.Position = new Vector2(540 - 175, 518);
         ui.botModeButton = Ui.Button(screen, "Vs Bot", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot");
-        ui.botModeButton.Node.Position = new Vector2(540 + 175, 498);
+        ui.botModeButton.Node.Position = new Vector2(540 + 175, 518);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
-        panel.Position = new Vector2(540, 1010);
+        panel.Position = new Vector2(540, 1055);
 
         var heading = Ui.Label(panel, "Choose your colour", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true);
         heading.Node.Position = new Vector2(0, -370);
@@ -125,7 +125,7 @@ public static class OfflineScreensBuilder
         audio.InitializeSounds();
 
         var play = Ui.Button(screen, "PLAY", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play");
-        play.Node.Position = new Vector2(540, 1640);
+        play.Node.Position = new Vector2(540, 1680);
         return screen;
     }
 
@@ -179,8 +179,8 @@ public static class OfflineScreensBuilder
         Ui.Overlay(screen);
         var panel = Ui.Panel(screen, "Panel", new Vector2(960, 1120), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = new Vector2(540, 960);
-        Ui.Label(panel, "Who is playing?", Theme.TitleSize, Theme.Gold, box: new Vector2(880, 100), bold: true).Node.Position = new Vector2(0, -450);
-        Ui.Label(panel, "Tap a name to change it", Theme.SmallSize, Theme.TextMuted, box: new Vector2(880, 50)).Node.Position = new Vector2(0, -370);
+        var title = Ui.Label(panel, "Who is playing?", Theme.TitleSize, Theme.Gold, box: new Vector2(880, 100), bold: true).Node;
+        var hint = Ui.Label(panel, "Tap a name to change it", Theme.SmallSize, Theme.TextMuted, box: new Vector2(880, 50)).Node;
         var rows = new Node[4];
         for (int p = 0; p < 4; p++)
         {
@@ -215,8 +215,53 @@ public static class OfflineScreensBuilder
         });
         var start = Ui.Button(panel, "START", new Vector2(560, 140), ButtonColors.Success, () => { board.Audio.ButtonClicked(); manager.HideNameInputScreen(); }, name: "Start");
         start.Node.Position = new Vector2(0, 450);
+        var rules = BuildHowToPlay(screen);
+        manager.layoutFor = count => LayOutNameScreen(panel, title, hint, rows, start.Node, rules, count);
+        LayOutNameScreen(panel, title, hint, rows, start.Node, rules, rows.Length);
         screen.SetActive(false);
         return manager;
+    }
+
+    /// <summary>The rules in four lines, under the names: what a first game needs to know.</summary>
+    private static Node BuildHowToPlay(Node screen)
+    {
+        var card = Ui.Panel(screen, "HowToPlay", new Vector2(960, 400), Theme.Panel, border: Theme.PanelBorder);
+        var caption = Ui.Label(card, "HOW TO PLAY", Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(860, 50), bold: true);
+        caption.Node.Position = new Vector2(0, -150);
+        string[] lines =
+        [
+            "Throw a 6 to bring a pawn out of its yard.",
+            "Land on a rival's pawn to send it back home.",
+            "Start cells and stars are safe.",
+            "Bring all four pawns home to finish.",
+        ];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = Ui.Label(card, lines[i], Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 60), name: "Rule" + i);
+            line.Node.Position = new Vector2(30, -80 + 70 * i);
+            var dot = Ui.Rect(card, "Dot" + i, new Vector2(16, 16), Theme.Gold, 8);
+            dot.Node.Position = new Vector2(-420, -80 + 70 * i);
+        }
+        return card;
+    }
+
+    private const float NameRowStep = 175, NameHeader = 270, NameFooter = 230, NameGap = 40;
+
+    /// <summary>Sizes the names panel to the rows shown and centres it with the rules card under it,
+    /// so two players get no empty rows and the screen is used from top to bottom.</summary>
+    private static void LayOutNameScreen(Node panel, Node title, Node hint, Node[] rows, Node start, Node rules, int count)
+    {
+        float height = NameHeader + count * NameRowStep + NameFooter;
+        float total = height + NameGap + rules.Size.Y;
+        float top = (Canvas.Y - total) / 2;
+        panel.Size = new Vector2(panel.Size.X, height);
+        panel.Position = new Vector2(Canvas.X / 2, top + height / 2);
+        float y0 = -height / 2;
+        title.Position = new Vector2(0, y0 + 110);
+        hint.Position = new Vector2(0, y0 + 190);
+        for (int p = 0; p < rows.Length; p++) rows[p].Position = new Vector2(0, y0 + NameHeader + NameRowStep * p + NameRowStep / 2);
+        start.Position = new Vector2(0, y0 + NameHeader + count * NameRowStep + NameFooter / 2);
+        rules.Position = new Vector2(Canvas.X / 2, top + height + NameGap + rules.Size.Y / 2);
     }
 
     // ---- game screen -------------------------------------------------------------------------------

@@ -12,6 +12,8 @@ public sealed class PlayerNameManager : Component
     public Node? gameplayNamesParent;
     public Node? gameBoard;
     public Node? gamePlayScreen;
+    /// <summary>Lays the screen out for the number of players about to be named.</summary>
+    public Action<int>? layoutFor;
 
     public int[] currentIndex = [0, 1, 2, 3];
     public int currentPlayerCount = 2;
@@ -35,6 +37,7 @@ public sealed class PlayerNameManager : Component
         currentPlayerCount = playerCount;
         currentGameType = gameType;
         foreach (var row in inputObjectList) row.SetActive(false);
+        layoutFor?.Invoke(Math.Clamp(playerCount, 1, Math.Max(1, inputObjectList.Length)));
         nameInputScreen?.SetActive(true);
         for (int p = 0; p < playerCount && p < inputObjectList.Length; p++)
         {

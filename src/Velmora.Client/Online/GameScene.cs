@@ -50,8 +50,9 @@ public static class GameScene
         var picture = setupNode.CreateChild("BoardPicture");
         picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
         picture.Rotation = RotationFor(events.Setup.LocalColour);
-        picture.AddComponent(new Image { sprite = Painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board")), raycastTarget = false });
+        picture.AddComponent(new Image { sprite = Painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false)), raycastTarget = false });
         game.SpotSize = BoardGrid.CellSize;
+        BuildEntryArrows(game, setupNode, art);
 
         BuildPawns(game, setupNode, art);
         var marker = setupNode.CreateChild("ChosenPawn");
@@ -96,6 +97,25 @@ public static class GameScene
         offline.SetActive(false);
         game.reconnecting = offline;
         return game;
+    }
+
+    /// <summary>The entry cells' arrows by view seat, over the board picture and under the pawns.</summary>
+    private static void BuildEntryArrows(OnlineGame game, Node setupNode, OfflineArt art)
+    {
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions;
+        if (cells is null || cells.Length < Board.CellCount) return;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            var at = cells[Board.CellOf(seat, 0)].Position();
+            var dir = Vector2.Normalize(cells[Board.CellOf(seat, 1)].Position() - at);
+            var node = setupNode.CreateChild("EntryArrow" + seat.ToString(CultureInfo.InvariantCulture));
+            node.Size = new Vector2(BoardGrid.CellSize, BoardGrid.CellSize);
+            node.Position = at;
+            // Rotation counts counter-clockwise on screen; board y runs down.
+            node.Rotation = -MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
+            node.AddComponent(new Image { sprite = art.EntryArrow, raycastTarget = false });
+            game.entryArrows[seat] = node;
+        }
     }
 
     /// <summary>The pawns of the players present: the other seats clockwise, then the local player's

@@ -5,6 +5,7 @@ namespace Velmora.Client.Online;
 public sealed partial class OnlineGame
 {
     private int _chosen = -1;
+    private int _cantRollWarnedTurn = -1;
     private bool _typingInField;
 
     /// <summary>The pawn number Tab has chosen among the highlighted ones, or -1.</summary>
@@ -16,7 +17,12 @@ public sealed partial class OnlineGame
         if (!events.Connected) return;
         if (!canRollDice)
         {
-            Game.Log.Warn(LogLabel, "Player can't roll dice");
+            // Once a turn: a player drumming on the die would otherwise fill the log.
+            if (_cantRollWarnedTurn != _turnNumber)
+            {
+                _cantRollWarnedTurn = _turnNumber;
+                Game.Log.Warn(LogLabel, "Player can't roll dice");
+            }
             return;
         }
         if (currentPlayersChance != LocalPlayer) return;

@@ -198,7 +198,15 @@ public sealed partial class OnlineGame
             float y = (i / cols - (rows - 1) / 2f) * gap;
             pawn.SetSlot(new Vector2(x, y), SharedSpotScale);
         }
+        // An entry cell's arrow steps aside while pawns stand on it (between two pawns its white
+        // pieces look like a fault in the picture).
+        for (int seat = 0; seat < entryArrows.Length; seat++)
+            if (entryArrows[seat] is { } arrow && arrow.ActiveSelf != (_cellCount[Board.CellOf(seat, 0)] == 0))
+                arrow.SetActive(!arrow.ActiveSelf);
     }
+
+    /// <summary>The arrows of the four entry cells by view seat, drawn over the board picture.</summary>
+    public Node?[] entryArrows = new Node?[4];
 
     /// <summary>Width of a spot in board units.</summary>
     public float SpotSize = 0.5f;

@@ -16,9 +16,13 @@ public sealed partial class OnlineGame
     public bool RingRunning => _ring != RingPhase.Idle;
     public int RingPlayer => _ring == RingPhase.Idle ? -1 : _ringPlayer;
 
+    /// <summary>Counts the turns begun, so that a warning can be given once a turn.</summary>
+    private int _turnNumber;
+
     /// <summary>(Re)starts the ring for <paramref name="player"/>; only one ring runs at a time.</summary>
     public void StartTimer(int player)
     {
+        _turnNumber++;
         ShowMyChance(player == LocalPlayer);
         if (_ring != RingPhase.Idle)
         {

@@ -64,6 +64,20 @@ public sealed class ServerResponse
     /// <summary>The last result, with the revealed dice seed and the client seeds.</summary>
     public MatchResult? LastResult { get; private set; }
 
+    public const string LobbyScene = "Lobby";
+
+    /// <summary>Set when the server called a just-formed match off and searches again for the
+    /// player; the lobby takes it when it starts, to show the search with why it is back.</summary>
+    public ResumedSearch? SearchAgain { get; private set; }
+
+    /// <summary>Takes (and clears) the search the lobby is to show again.</summary>
+    public ResumedSearch? TakeSearchAgain()
+    {
+        var s = SearchAgain;
+        SearchAgain = null;
+        return s;
+    }
+
     private GameLiveData Roster => _session.Roster;
     private string OwnId => _session.Player.PlayerId;
 
@@ -274,6 +288,7 @@ public sealed class ServerResponse
         roster.nextPlayerId = next;
         CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed);
         LastResult = null;
+        SearchAgain = null;
         _socket.EnteredMatch();
         _chat.BeginMatch();
         LoadScene(GameScene);
@@ -384,8 +399,34 @@ public sealed class ServerResponse
         var reason = Payload.TextOr(o, "reason", "");
         _log.Info(LogLabel, "player out : " + playerId + " (" + reason + ")");
         if (!Known(playerId, PlayerOutEvent)) return;
+        if (o.TryGetProperty("calledOff", out var off) && off.ValueKind == JsonValueKind.True && playerId != OwnId)
+        {
+            CalledOff(playerId, reason);
+            return;
+        }
         Board.PlayerOut(playerId, reason);
     }
+
+    /// <summary>
+    /// A player left (or dropped) before the match began: the server called it off, gave every
+    /// stake back and queued the others again. There is no match to wait in any more, so the
+    /// player goes back to the search, which a reconnection now asks for again.
+    /// </summary>
+    private void CalledOff(string playerId, string reason)
+    {
+        int stake = _socket.SearchingAgain();
+        int index = Roster.playersIdList.IndexOf(playerId);
+        string name = index >= 0 && index < Roster.playersNameList.Count && Roster.playersNameList[index].Length > 0
+            ? Roster.playersNameList[index] : "A player";
+        var message = CalledOffText(name, reason, stake);
+        _log.Info(LogLabel, "match called off before it began; searching again at " + stake);
+        SearchAgain = new ResumedSearch(stake, Roster.roomLength, message);
+        LoadScene(LobbyScene);
+    }
+
+    public static string CalledOffText(string name, string reason, int stake) =>
+        name + (reason == "dropped" ? " lost the connection" : " left") + " before the start: match called off"
+        + (stake > 0 ? ", entry fee refunded." : ".") + " Searching again…";
 
     private void OnMatchState(string text)
     {

@@ -37,6 +37,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
     private Task _sendChain = Task.CompletedTask;
     private WaitingPlace _place;
     private int _placeStake;
+    // The stake of the last matchmaking request, kept while its match runs.
+    private int _searchStake;
     private string _placeRoom = "";
 
     public SocketManager(string serverUrl, string socketToken, IRealtimeSession session, MainThreadDispatcher dispatcher, DeviceLog log)
@@ -309,6 +311,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     public void Start_Matchmaking(int roomAmount)
     {
+        lock (_lock) _searchStake = roomAmount;
         var p = _session.Player;
         _log.Info(LogLabel, "sent join Req to server " + p.PlayerId);
         SetPlace(WaitingPlace.Matchmaking, roomAmount, "");
@@ -338,6 +341,16 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     /// <summary>The player left the room or match without closing the connection.</summary>
     public void LeftPlace() => SetPlace(WaitingPlace.None, 0, "");
+
+    /// <summary>The server put the player back in the queue of the last search (its match was
+    /// called off before it began): a reconnection asks for that search again. Returns its stake.</summary>
+    public int SearchingAgain()
+    {
+        int stake;
+        lock (_lock) stake = _searchStake;
+        SetPlace(WaitingPlace.Matchmaking, stake, "");
+        return stake;
+    }
 
     private void SetPlace(WaitingPlace place, int stake, string room)
     {

@@ -121,7 +121,7 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
         {
             throw new AdminException("The notice title is limited to 200 characters and its content to 5000.");
         }
-        database.WriteSync((c, tx) => { ContentStore.SetNotice(c, tx, title, content); return 0; });
+        database.WriteSync((c, tx) => { ContentStore.SetNotice(c, tx, title, content, clock); return 0; });
     }
 
     public IReadOnlyList<TournamentDetail> GetTournaments() => database.Read(c => ContentStore.Tournaments(c));

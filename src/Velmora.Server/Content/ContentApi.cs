@@ -20,7 +20,7 @@ public static class ContentApi
             {
                 tables.Add(t with { OnlinePlayers = await hub.OnlineAt(Amounts.Paise((decimal)t.EntryFee)) });
             }
-            return Results.Json(new TablesResponse(tables));
+            return Results.Json(new TablesResponse(tables, hub.Options.PrivateRoomStake));
         });
         app.MapGet("/api/links/", (Database database) => Results.Json(database.Read(c => ContentStore.Links(c))));
         app.MapGet("/api/notice/", (Database database) => Results.Json(database.Read(ContentStore.Notice)));

@@ -13,7 +13,9 @@ public sealed record CoinGameVersionResponse(string GameVersion, string Edition)
 /// <summary>One table; the fees may carry fractions.</summary>
 public sealed record TableData(int TableId, double EntryFee, double Commission, double PrizePool, double OnlinePlayers);
 
-public sealed record TablesResponse(IReadOnlyList<TableData> Tables);
+/// <summary>The tables, and the stake of a private room in rupees (one for every room; 0: friendly
+/// matches that move no money), so that the client shows what a private room really plays for.</summary>
+public sealed record TablesResponse(IReadOnlyList<TableData> Tables, decimal PrivateRoomStake);
 
 public sealed record LinkData(
     [property: JsonPropertyName("_id")] string Id,
@@ -22,7 +24,12 @@ public sealed record LinkData(
     string LastUpdated,
     [property: JsonPropertyName("__v")] int V);
 
-public sealed record NoticeData([property: JsonPropertyName("_id")] string Id, string Title, string Content);
+/// <summary>The notice; <see cref="LastUpdated"/> (ISO 8601, UTC) is left out for a notice stored without one.</summary>
+public sealed record NoticeData(
+    [property: JsonPropertyName("_id")] string Id,
+    string Title,
+    string Content,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? LastUpdated = null);
 
 public sealed record TournamentDetail(
     [property: JsonPropertyName("_id")] string Id,

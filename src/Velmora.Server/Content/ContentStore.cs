@@ -48,9 +48,10 @@ public static class ContentStore
         Database.Execute(c, "DELETE FROM links WHERE name = $n", tx, ("$n", name)) > 0;
 
     public static NoticeData Notice(DbConnection c) => new(
-        Settings.Get(c, Settings.NoticeId) ?? "", Settings.Get(c, Settings.NoticeTitle) ?? "", Settings.Get(c, Settings.NoticeContent) ?? "");
+        Settings.Get(c, Settings.NoticeId) ?? "", Settings.Get(c, Settings.NoticeTitle) ?? "", Settings.Get(c, Settings.NoticeContent) ?? "",
+        Settings.Get(c, Settings.NoticeUpdated));
 
-    public static void SetNotice(DbConnection c, DbTransaction tx, string title, string content)
+    public static void SetNotice(DbConnection c, DbTransaction tx, string title, string content, TimeProvider clock)
     {
         if (string.IsNullOrEmpty(Settings.Get(c, Settings.NoticeId, tx)))
         {
@@ -58,6 +59,7 @@ public static class ContentStore
         }
         Settings.Set(c, tx, Settings.NoticeTitle, title);
         Settings.Set(c, tx, Settings.NoticeContent, content);
+        Settings.Set(c, tx, Settings.NoticeUpdated, Clock.NowIso(clock));
     }
 
     public static List<TournamentDetail> Tournaments(DbConnection c, DbTransaction? tx = null) =>

@@ -431,8 +431,8 @@ public sealed class Match
     }
 
     /// <summary>
-    /// Ends a match before its first turn: the others hear that the player is out, every stake goes back
-    /// in one transaction, and once that is committed the hub lets the match go (and queues the others again).
+    /// Ends a match before its first turn: every stake goes back in one transaction, and once that is
+    /// committed the others hear that the player is out and the hub lets the match go (and queues the others again).
     /// </summary>
     private void CallOff(int seat, string reason)
     {
@@ -447,12 +447,14 @@ public sealed class Match
             x.DropTimer.Cancel();
         }
         s.Logger.LogInformation("Match {Match}: {Player} is out ({Reason}) before play began; the match is called off", Id, p.PlayerId, reason);
-        ToOthers(seat, Events.PlayerOut, new JsonObject { ["playerId"] = p.PlayerId, ["reason"] = reason });
         p.Out = true;
         s.Released(this, p);
         s.Clock.AfterWrite(s.Records.Cancel(Id), () =>
         {
             s.Logger.LogInformation("Match {Match} called off; every stake refunded", Id);
+            // Told once the refund is committed, so a wallet read on hearing it shows the stake back;
+            // calledOff says that no match is left to wait in: they are searching again.
+            ToOthers(seat, Events.PlayerOut, new JsonObject { ["playerId"] = p.PlayerId, ["reason"] = reason, ["calledOff"] = true });
             s.Ended(this);
         });
     }

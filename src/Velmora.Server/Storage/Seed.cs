@@ -20,7 +20,7 @@ public static class Seed
         }
         ContentStore.SetNotice(c, tx, "Welcome to Velmora Ludo",
             "Play Ludo with players across India and win real cash. New daily tasks every day at midnight IST. " +
-            "Withdrawals are processed within 24 hours. Play responsibly.");
+            "Withdrawals are processed within 24 hours. Play responsibly.", clock);
         var today = new DateTimeOffset(clock.GetUtcNow().UtcDateTime.Date, TimeSpan.Zero);
         foreach (var t in Tournaments(today))
         {

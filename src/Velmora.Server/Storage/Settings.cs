@@ -10,6 +10,7 @@ public static class Settings
     public const string NoticeId = "notice_id";
     public const string NoticeTitle = "notice_title";
     public const string NoticeContent = "notice_content";
+    public const string NoticeUpdated = "notice_updated";
     public const string Seeded = "seeded";
 
     public static string? Get(DbConnection connection, string key, DbTransaction? tx = null) =>

@@ -15,9 +15,9 @@ public class LobbyFlowTests
     private static string NewMobile() => "8" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A registered player, logged in, in a settled lobby.</summary>
-    private static async Task<(AccountFlow Flow, PlayerData Player)> InLobbyAsync(Action<AccountFlow>? before = null)
+    private static async Task<(AccountFlow Flow, PlayerData Player)> InLobbyAsync(Action<AccountFlow>? before = null, decimal privateStake = 0)
     {
-        var flow = await AccountFlow.StartAsync();
+        var flow = await AccountFlow.StartAsync(o => o.Realtime.PrivateRoomStake = privateStake);
         var mobile = NewMobile();
         var player = await flow.RegisterDirectAsync(mobile, "secret12");
         before?.Invoke(flow);
@@ -29,24 +29,90 @@ public class LobbyFlowTests
 
     private static LobbyUI LobbyOf(AccountFlow flow) => ClientObjects.InScene<LobbyUI>(flow.Game)!;
 
+    private static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
+
     [Fact]
-    public async Task The_table_lists_show_fees_prizes_and_the_doubled_four_player_prize()
+    public async Task Settings_end_with_the_version_and_the_player_id_and_no_empty_part_of_the_card()
+    {
+        var (flow, player) = await InLobbyAsync();
+        await using var _f = flow;
+        flow.Tap("Header/Settings");
+        flow.Host.StepSeconds(1f);
+        Assert.True(flow.Active("SettingsPanel"));
+        Assert.True(flow.Host.ShowsText("Velmora " + ClientConfig.GameVersion));
+        Assert.True(flow.Host.ShowsText("Player ID " + player.playerId));
+        var card = flow.Node("SettingsPanel/Card");
+        var about = card.Find("AboutRow")!;
+        float cardBottom = card.LocalToWorld(new System.Numerics.Vector2(0, card.LocalRect.Bottom)).Y;
+        float aboutBottom = about.LocalToWorld(new System.Numerics.Vector2(0, about.LocalRect.Bottom)).Y;
+        Assert.InRange(cardBottom - aboutBottom, 20f, 100f);
+    }
+
+    [Fact]
+    public async Task The_table_list_shows_each_tables_players_fee_and_prize()
     {
         var (flow, _) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12), new ServerTable(2, 50, 5, 45, 10)]));
         await using var _f = flow;
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 2));
         var pub = flow.Node("PublicTables/Content").GetChild(0);
-        var two = flow.Node("PrivateTables2/Content").GetChild(1);
-        var four = flow.Node("PrivateTables4/Content").GetChild(1);
-        static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
 
         Assert.Equal("Online Player: 0", Label(pub.GetChild(0))); // the backend's count: nobody at that stake
         Assert.Equal("₹90", Label(pub.GetChild(1)));
         Assert.Equal("₹49.90", Label(pub.GetChild(2)));
+    }
+
+    /// <summary>A backend that does not name the private rooms' stake: each table stands for its private rooms too,
+    /// with its fee and prize, the four-player prize doubled.</summary>
+    [Fact]
+    public async Task Without_a_named_room_stake_the_private_lists_show_each_tables_fee_and_prize()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.Answer("/api/admin/tableData", 200,
+            "{\"tables\":[{\"tableId\":1,\"entryFee\":49.9,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":12},{\"tableId\":2,\"entryFee\":50,\"commission\":5,\"prizePool\":45,\"onlinePlayers\":10}]}");
+        using var client = new ClientHarness(backend.BaseUrl);
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera" });
+        client.Host.Load(LobbyScene.Name);
+        var root = client.Game.Scenes.Root!;
+        Node Content(string list) => NodePath.Find(root, list + "/Content")!;
+        Assert.True(client.StepUntil(() => Content("PrivateTables4").ChildCount == 2));
+        var two = Content("PrivateTables2").GetChild(1);
+        var four = Content("PrivateTables4").GetChild(1);
+        Assert.Equal(2, Content("PrivateTables2").ChildCount);
+        Assert.Equal("Online Player: 12", Label(Content("PublicTables").GetChild(0).GetChild(0)));
         Assert.Equal("₹45", Label(two.GetChild(0)));
         Assert.Equal("₹50", Label(two.GetChild(1)));
         Assert.Equal("₹90", Label(four.GetChild(0)));
         Assert.Equal("₹50", Label(four.GetChild(1)));
+    }
+
+    /// <summary>The reference backend plays every private room for one stake (0 by default: friendly), not for
+    /// a table's fee: each private list holds one item with what a room really costs and pays.</summary>
+    [Theory]
+    [InlineData(0, "Friendly", "Free", "Friendly", "Free")]
+    [InlineData(20, "₹36", "₹20", "₹72", "₹20")]
+    public async Task The_private_lists_show_what_a_room_plays_for(int stake, string prize2, string fee2, string prize4, string fee4)
+    {
+        var (flow, _) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12), new ServerTable(2, 50, 5, 45, 10)]), stake);
+        await using var _f = flow;
+        Assert.True(flow.Until(() => flow.Node("PrivateTables2/Content").ChildCount > 0 && flow.Node("PrivateTables4/Content").ChildCount > 0), flow.LogTail);
+        flow.Host.Step(3);
+        // The room's item, and how a private room works.
+        Assert.Equal(["PrivateTable", "RoomHint"], Enumerable.Range(0, 2).Select(i => flow.Node("PrivateTables2/Content").GetChild(i).Name.Split('(')[0].Trim()).ToArray());
+        Assert.Equal(2, flow.Node("PrivateTables2/Content").ChildCount);
+        Assert.Equal(2, flow.Node("PrivateTables4/Content").ChildCount);
+        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetComponentInChildren<Text>()!.text);
+        var two = flow.Node("PrivateTables2/Content").GetChild(0);
+        var four = flow.Node("PrivateTables4/Content").GetChild(0);
+        Assert.Equal((prize2, fee2), (Label(two.GetChild(0)), Label(two.GetChild(1))));
+        Assert.Equal((prize4, fee4), (Label(four.GetChild(0)), Label(four.GetChild(1))));
+
+        // A friendly room needs no money in the wallet; a staked one needs its stake.
+        flow.Tap("Tab1");
+        flow.Host.Step();
+        flow.Host.Tap(two.GetChild(1));
+        if (stake == 0) Assert.True(flow.Until(() => flow.Active("CreateJoinRoomPanel")), flow.LogTail);
+        else Assert.Equal(WalletRule.NotEnough, flow.Popup);
     }
 
     [Theory]
@@ -182,6 +248,20 @@ public class LobbyFlowTests
         Assert.Equal("P7", T("Identity/PlayerID").text);
         Assert.Equal("MEE7", T("Referral/ReferralCode").text);
         Assert.Equal("ASHA1", T("Referral/ReferredBy").text);
+    }
+
+    /// <summary>A player who signed up without a code sees a dash, not a caption over nothing.</summary>
+    [Theory]
+    [InlineData("ASHA1", "ASHA1")]
+    [InlineData("", ProfileManager.NoReferrer)]
+    public void The_profile_says_who_referred_the_player(string referredBy, string shown)
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", referalCode = "MEE7", referredBy = referredBy });
+        client.Host.Load(LobbyScene.Name);
+        client.Host.Step(2);
+        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

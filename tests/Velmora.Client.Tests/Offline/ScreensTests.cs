@@ -43,6 +43,45 @@ public class ScreensTests
         Assert.True(t.Host.ShowsText("player 3"));
     }
 
+    /// <summary>The top and bottom edge of a node on the canvas.</summary>
+    private static (float Top, float Bottom) Span(Node n) =>
+        (n.LocalToWorld(new System.Numerics.Vector2(0, n.LocalRect.Y)).Y, n.LocalToWorld(new System.Numerics.Vector2(0, n.LocalRect.Bottom)).Y);
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_name_screen_fits_its_rows_and_fills_the_screen_with_the_rules_under_them(int players)
+    {
+        var t = Table();
+        Play(t, "Red", players);
+        t.Host.StepSeconds(1f);
+        var panel = Find(t, "NameScreen").Find("Panel")!;
+        var lastRow = Span(Find(t, "Row" + (players - 1)));
+        var start = Span(Find(t, "Start"));
+        var rules = Span(Find(t, "HowToPlay"));
+        var card = Span(panel);
+        // START follows the last name with no empty rows between, inside the panel.
+        Assert.InRange(start.Top - lastRow.Bottom, 0f, 80f);
+        Assert.True(start.Bottom <= card.Bottom, $"start {start} panel {card}");
+        // The rules card follows the panel, and the two stand in the middle of the screen.
+        Assert.InRange(rules.Top - card.Bottom, 0f, 80f);
+        Assert.InRange(card.Top - 0f, 1920f - rules.Bottom - 2f, 1920f - rules.Bottom + 2f);
+        Assert.True(t.Host.ShowsText("HOW TO PLAY"));
+    }
+
+    [Fact]
+    public void The_selection_screen_stacks_title_mode_line_mode_buttons_choices_and_play_without_overlap()
+    {
+        var t = Table();
+        t.Host.Step();
+        string[] order = ["Title", "Mode", "Mode_Local", "Choices", "Play"];
+        var spans = order.Select(n => Span(Find(t, "SelectionScreen").FindDeep(n)!)).ToArray();
+        for (int i = 1; i < spans.Length; i++)
+            Assert.True(spans[i - 1].Bottom <= spans[i].Top, $"{order[i - 1]} {spans[i - 1]} runs into {order[i]} {spans[i]}");
+        Assert.True(spans[^1].Bottom <= 1920f);
+    }
+
     [Fact]
     public void Against_the_bot_the_count_is_hidden_and_the_bot_is_labelled()
     {

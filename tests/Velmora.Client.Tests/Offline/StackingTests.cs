@@ -90,4 +90,52 @@ public class StackingTests
         Assert.Equal(GameLogic.localPosOnScaleDown[2], t.Piece(0, 1).ScaleNode.Position);
         Assert.Equal(Vector2.One, t.Piece(0, 2).ScaleNode.Scale);
     }
+
+    /// <summary>The entry cells whose arrow is drawn this frame, found in the draw list by where each arrow sprite lands.</summary>
+    private static HashSet<int> CellsWithArrowDrawn(OfflineTable t)
+    {
+        var cells = t.Logic.playerPath.Take(4).Select(p => p.movablePositionIndex[0]).ToArray();
+        var setup = t.Setup.Node;
+        var drawn = new HashSet<int>();
+        foreach (ref readonly var c in t.Game.DrawList.Commands)
+        {
+            if (c.Kind != Velmora.Engine.DrawKind.Sprite || c.Sprite?.Name != "entry arrow") continue;
+            var centre = Vector2.Transform(new Vector2(c.Rect.X + c.Rect.Width / 2, c.Rect.Y + c.Rect.Height / 2), c.Transform);
+            // The arrow picture points right: its x axis must run the way the route leaves the cell.
+            var pointing = Vector2.Normalize(Vector2.TransformNormal(Vector2.UnitX, c.Transform));
+            for (int k = 0; k < cells.Length; k++)
+            {
+                var cellPoints = t.Logic.playerMovablePosition.movablePositions;
+                if (Vector2.Distance(centre, setup.LocalToWorld(cellPoints[cells[k]].Position())) >= 10) continue;
+                var route = t.Logic.playerPath[k].movablePositionIndex;
+                var way = Vector2.Normalize(cellPoints[route[1]].Position() - cellPoints[route[0]].Position());
+                Assert.True(Vector2.Distance(pointing, way) < 1e-3f, $"the arrow of cell {cells[k]} points {pointing}, its route runs {way}");
+                drawn.Add(cells[k]);
+            }
+        }
+        return drawn;
+    }
+
+    /// <summary>An entry cell's white arrow steps aside while pieces stand on it: half covered by a
+    /// stack, its pieces between the pawns looked like a stray white shape.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void An_entry_cell_shows_its_arrow_only_while_no_piece_stands_on_it(int pieces)
+    {
+        var t = new OfflineTable().Start(players: 4);
+        int entry = t.Logic.playerPath[1].movablePositionIndex[0];
+        var all = t.Logic.playerPath.Take(4).Select(p => p.movablePositionIndex[0]).ToHashSet();
+        t.Host.Step();
+        Assert.Equal(all, CellsWithArrowDrawn(t));
+
+        for (int i = 0; i < pieces; i++) t.Place(i % 2, i / 2, t.StepOf(i % 2, entry));
+        t.Host.StepSeconds(0.3f);
+        Assert.Equal(all.Where(g => g != entry).ToHashSet(), CellsWithArrowDrawn(t));
+
+        for (int i = 0; i < pieces; i++) t.Place(i % 2, i / 2, -1);
+        t.Host.StepSeconds(0.3f);
+        Assert.Equal(all, CellsWithArrowDrawn(t));
+    }
 }

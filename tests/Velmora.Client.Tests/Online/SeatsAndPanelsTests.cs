@@ -85,4 +85,26 @@ public sealed class SeatsAndPanelsTests
         Assert.Equal(first, t.Board.RingPlayer);
         Assert.True(t.Board.rings[t.Board.ViewSeatOf(first)]!.fillAmount > 0.9f);
     }
+
+    /// <summary>The local entry cell's arrow is drawn only while no pawn stands there, whoever's pawns they are.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void An_entry_cell_shows_its_arrow_only_while_no_pawn_stands_on_it(bool own, bool rival)
+    {
+        var t = new MatchTable(2, 0);
+        int entry = Velmora.Rules.Board.CellOf(0, 0);
+        int rivalSeat = t.Board.ViewSeatOf(1);
+        int rivalStep = Enumerable.Range(0, 51).First(s => Velmora.Rules.Board.CellOf(rivalSeat, s) == entry);
+        t.Place(0, [own ? 0 : -1, -1, -1, -1], [rival ? rivalStep : -1, -1, -1, -1]);
+        t.Host.Step(3);
+        bool free = !own && !rival;
+        Assert.Equal(free, t.Board.entryArrows[0]!.ActiveInHierarchy);
+        Assert.All(new[] { 1, 2, 3 }, seat => Assert.True(t.Board.entryArrows[seat]!.ActiveInHierarchy));
+        int drawn = 0;
+        foreach (ref readonly var c in t.Host.Game.DrawList.Commands)
+            if (c.Kind == Velmora.Engine.DrawKind.Sprite && c.Sprite?.Name == "entry arrow") drawn++;
+        Assert.Equal(free ? 4 : 3, drawn);
+    }
 }

@@ -26,6 +26,21 @@ public sealed class TurnAndDiceTests
         Assert.Empty(t.Sender.Sent);
     }
 
+    [Fact]
+    public void Taps_out_of_turn_log_the_refusal_once_a_turn()
+    {
+        var t = new MatchTable(2, 0, first: 1);
+        int Warnings() => t.Host.Game.Log.Recent().Count(l => l.Contains("Player can't roll dice", StringComparison.Ordinal));
+        for (int i = 0; i < 5; i++) t.Host.Tap(t.Board.dice[0]!.Node);
+        Assert.Equal(1, Warnings());
+        // The other player's next turn (the server's timer passed the last one).
+        t.Events.SwitchPlayers(t.Id(1), t.Id(1));
+        t.Host.Step();
+        for (int i = 0; i < 5; i++) t.Host.Tap(t.Board.dice[0]!.Node);
+        Assert.Equal(2, Warnings());
+        Assert.Empty(t.Sender.Sent);
+    }
+
     [Theory]
     // the roller, the value, the seat of the die that rolls
     [InlineData(0, 3, 0)]

@@ -158,4 +158,36 @@ public sealed class LobbyMatchTests
         Assert.Equal(LobbyScene.Name, asha.Game.Scenes.ActiveScene);
         Assert.DoesNotContain(asha.Player.PlayerId, ravi.Game.Session().Roster.playersIdList);
     }
+
+    [Fact]
+    public async Task A_match_called_off_before_it_began_takes_the_other_back_to_the_search_and_the_next_player_completes_it()
+    {
+        await using var server = await GameServer.StartAsync();
+        using var asha = new Program(server.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new Program(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        using var meera = new Program(server.Url, await server.Register("Meera", recharge: 100), 100);
+        Settle(asha, ravi, meera);
+
+        asha.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+        ravi.Lobby.StartQuickMatchmaking(10);
+        Until(() => ravi.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking && ravi.Game.Realtime().Client!.Socket.Flushed().IsCompleted,
+            "ravi's request sent", ravi);
+        // The group forms; asha takes the start, ravi (whose frames stand still, so his start is not
+        // read and he never says he is in) gives up the search at that very moment.
+        Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name, "asha's match", asha);
+        ravi.Lobby.CloseMatchmakingPanel();
+
+        Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Find(MatchmakingScreen.Name).ActiveInHierarchy, "asha back at the search", asha);
+        Assert.Equal(ServerResponse.CalledOffText(ravi.Player.PlayerName, "left", 10), asha.Lobby.matchmakingNotice!.text);
+        Assert.Contains("entry fee refunded", asha.Lobby.matchmakingNotice.text);
+        Assert.Equal(WaitingPlace.Matchmaking, asha.Game.Realtime().Client!.Socket.Place);
+        Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.GetComponent<Text>()!.text);
+        Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "the stake back in the wallet", asha);
+
+        // She is still in the server's queue: the next player at that stake makes the match with her.
+        meera.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && meera.Game.Scenes.ActiveScene == MatchScene.Name, "asha and meera matched", asha, meera);
+        Assert.Contains(meera.Player.PlayerId, asha.Game.Session().Roster.playersIdList);
+    }
 }

@@ -8,6 +8,17 @@ namespace Velmora.Client.Tests.Screens;
 public class DailyTaskScreenTests
 {
     [Fact]
+    public void The_progress_bars_have_no_knob()
+    {
+        DailyTaskScript? six = null;
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), root => six = TasksScreen.Build(root));
+        six!.Node.SetActive(true);
+        h.Host.Step(2);
+        Assert.All(six.progressSliders, bar => Assert.False(bar!.handleRect!.ActiveInHierarchy));
+        Assert.All(six.progressSliders, bar => Assert.False(bar!.interactable));
+    }
+
+    [Fact]
     public async Task Both_panels_show_todays_games_and_claims_pay_once()
     {
         await using var server = await ReferenceServer.StartAsync();

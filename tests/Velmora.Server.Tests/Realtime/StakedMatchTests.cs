@@ -87,6 +87,7 @@ public sealed class StakedMatchTests(RealtimeServer server) : IClassFixture<Real
             }
             var outEvent = await b.NextPayload("PLAYER_OUT");
             Assert.Equal((a.PlayerId, reason), ((string)outEvent["playerId"]!, (string)outEvent["reason"]!));
+            Assert.True((bool)outEvent["calledOff"]!);
             await server.WaitForLog($"Match {table.MatchId}: {b.PlayerId} queued again");
             Assert.Equal((50m, 0m), await server.Wallet(a.Session!));
             Assert.Equal((30m, 40m), await server.Wallet(b.Session!));
