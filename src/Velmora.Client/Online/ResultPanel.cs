@@ -42,7 +42,7 @@ public sealed class ResultPanel : Component
 
     protected override void OnDisable()
     {
-        // The win label reads "You win!" again whenever the panel is hidden.
+        // The win label reads "you win" again whenever the panel is hidden.
         if (title is not null) title.text = MatchTexts.YouWin;
     }
 
