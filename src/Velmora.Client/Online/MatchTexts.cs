@@ -6,9 +6,9 @@ namespace Velmora.Client.Online;
 /// <summary>The words of the match scene.</summary>
 public static class MatchTexts
 {
-    public const string YouWin = "You win!";
-    public const string YouLose = "You lose";
-    public const string YouAreOut = "You are out";
+    public const string YouWin = "you win";
+    public const string YouLose = "you lose";
+    public const string YouAreOut = "you are out";
     public const string Reconnecting = "Reconnecting...";
     public const string DiceVerified = "Dice verified";
     public const string LeaveTitle = "Leave the match?";
