@@ -39,7 +39,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     /// <summary>Shows a password in clear instead of masked.</summary>
     public bool showPassword;
     public char asteriskChar = '•';
-    public Color caretColor = Theme.Caret;
+    public Color caretColor = UiStyle.Neutral.Caret;
     public float caretWidth = 4f;
 
     public UiEvent<string> onValueChanged = new();
