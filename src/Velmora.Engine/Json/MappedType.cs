@@ -15,6 +15,8 @@ internal enum MappedKind
 /// public fields in declaration order. Built once per type and cached.</summary>
 internal sealed class MappedType
 {
+    // What reflection says about a CLR type, worked out once: it follows from the type alone and
+    // never changes, so like the types themselves it is shared by every game in the process.
     private static readonly ConcurrentDictionary<Type, MappedType> Cache = new();
     private static readonly object BuildLock = new();
 
