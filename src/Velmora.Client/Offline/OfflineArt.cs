@@ -16,27 +16,36 @@ public sealed class OfflineArt
     private static readonly Color CellWhite = new(0xFB, 0xF8, 0xF2);
     private static readonly Color CellLine = new(0xB9, 0xAE, 0xC9);
 
-    public Sprite Board = null!;
-    public Sprite[] Pieces = new Sprite[4];
-    public Sprite PieceShadow = null!, PieceHighlight = null!, PiecePlus = null!;
-    public Sprite DiceMiddleIcon = null!, DiceHint = null!;
-    public Sprite BadgeBackground = null!;
-    public Sprite[] RankPictures = new Sprite[3];
-    public Sprite TitleRays = null!, Trophy = null!, Swatch = null!, SwatchRing = null!, WhitePiece = null!;
-    public AudioClip[] Clips = [];
+    // Set once while painting and read-only afterwards, so the one set is safe to share.
+    public Sprite Board { get; private init; } = null!;
+    public IReadOnlyList<Sprite> Pieces { get; private init; } = [];
+    public Sprite PieceShadow { get; private init; } = null!;
+    public Sprite PieceHighlight { get; private init; } = null!;
+    public Sprite PiecePlus { get; private init; } = null!;
+    public Sprite DiceMiddleIcon { get; private init; } = null!;
+    public Sprite DiceHint { get; private init; } = null!;
+    public Sprite BadgeBackground { get; private init; } = null!;
+    public IReadOnlyList<Sprite> RankPictures { get; private init; } = [];
+    public Sprite TitleRays { get; private init; } = null!;
+    public Sprite Trophy { get; private init; } = null!;
+    public Sprite Swatch { get; private init; } = null!;
+    public Sprite SwatchRing { get; private init; } = null!;
+    public Sprite WhitePiece { get; private init; } = null!;
+    public IReadOnlyList<AudioClip> Clips { get; private init; } = [];
 
-    // Painted and read once per process and never changed afterwards: pictures, sounds and the
-    // board's positions are read-only tables that every game may share.
-    private static readonly Lazy<OfflineArt> SharedArt = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>The offline game's art: pictures and sounds painted once per process, immutable
+    /// afterwards, and the same set for every game (a table, not state).</summary>
+    public static OfflineArt Shared { get; }
 
-    /// <summary>The offline game's art (the same read-only set for every game).</summary>
-    public static OfflineArt Shared => SharedArt.Value;
+    // Painted after every colour table of the class is set (a static constructor runs after the
+    // field initialisers).
+    static OfflineArt() => Shared = Create();
 
     private static OfflineArt Create()
     {
         var art = new OfflineArt
         {
-            Clips = SoundClips.CreateAll(),
+            Clips = SoundClips.CreateAll().AsReadOnly(),
             Board = PaintBoard(),
             PieceShadow = PaintShadow(),
             PieceHighlight = PaintHighlight(),
@@ -49,9 +58,9 @@ public sealed class OfflineArt
             Swatch = Painter.Circle(128, Color.White),
             SwatchRing = Painter.Ring(160, 10, Color.White),
             WhitePiece = PaintPiece(new Color(0xF2, 0xF2, 0xF2), "white"),
+            Pieces = Enumerable.Range(0, 4).Select(i => PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name(), PawnTypes.AtCorner(i))).ToArray().AsReadOnly(),
+            RankPictures = Enumerable.Range(0, 3).Select(PaintMedal).ToArray().AsReadOnly(),
         };
-        for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name(), PawnTypes.AtCorner(i));
-        for (int r = 0; r < 3; r++) art.RankPictures[r] = PaintMedal(r);
         return art;
     }
 

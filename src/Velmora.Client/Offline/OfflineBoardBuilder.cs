@@ -37,7 +37,7 @@ public static class OfflineBoardBuilder
 
         var audioNode = root.CreateChild("AudioFX");
         audioNode.AddComponent(new AudioSource());
-        var audio = audioNode.AddComponent(new AudioFX { audioFxClips = art.Clips });
+        var audio = audioNode.AddComponent(new AudioFX { audioFxClips = [.. art.Clips] });
 
         var logicNode = root.CreateChild("GameLogic");
         var logic = logicNode.AddComponent(new GameLogic { AudioFXRef = audio });
@@ -68,7 +68,7 @@ public static class OfflineBoardBuilder
             pieceTemplate = template,
             boardTransform = picture,
             gameDice = dice,
-            pieceSprites = art.Pieces,
+            pieceSprites = [.. art.Pieces],
             boardSprite = art.Board,
         });
         setup.DisableAllDice();

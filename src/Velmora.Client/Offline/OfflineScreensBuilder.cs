@@ -23,7 +23,7 @@ public static class OfflineScreensBuilder
             gameplayBoard = board.Board,
             gameColors = OfflineArt.GameColors,
             winElements = board.WinElements,
-            winRankSprites = art.RankPictures,
+            winRankSprites = [.. art.RankPictures],
             AudioFXRef = board.Audio,
         });
         board.Logic.GameUIRef = ui;
