@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -8,7 +9,7 @@ namespace Velmora.Client.Offline;
 public sealed class OfflineArt
 {
     /// <summary>The colours of the board's corners 0 to 3 (see <see cref="PawnTypes.Corner"/>).</summary>
-    public static readonly Color[] GameColors = [PawnType.red.Tint(), PawnType.blue.Tint(), PawnType.green.Tint(), PawnType.yellow.Tint()];
+    public static readonly ImmutableArray<Color> GameColors = [PawnType.red.Tint(), PawnType.blue.Tint(), PawnType.green.Tint(), PawnType.yellow.Tint()];
 
     private const int CellPx = 70;
     private const float PxPerUnit = CellPx / BoardGrid.CellSize;

@@ -21,7 +21,7 @@ public static class OfflineScreensBuilder
             GameBoardSetupRef = board.Setup,
             GameLogicRef = board.Logic,
             gameplayBoard = board.Board,
-            gameColors = OfflineArt.GameColors,
+            gameColors = [.. OfflineArt.GameColors],
             winElements = board.WinElements,
             winRankSprites = [.. art.RankPictures],
             AudioFXRef = board.Audio,
