@@ -38,7 +38,6 @@ public static partial class Ui
             contentType = contentType,
             characterLimit = characterLimit,
             focusHighlight = focus,
-            caretColor = UiStyle.Of(parent).Caret,
         });
     }
 

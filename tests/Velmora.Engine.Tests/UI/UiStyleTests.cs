@@ -46,6 +46,24 @@ public sealed class UiStyleTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_focused_input_draws_its_caret_in_the_style_unless_given_a_colour(bool own)
+    {
+        var (host, root) = UiTestScene.Create();
+        host.Game.AddService(Installed with { Caret = new(7, 8, 9) });
+        var field = Ui.Input(root, "Name");
+        if (own) field.caretColor = new Color(1, 2, 3);
+        field.Node.Anchor(0.5f, 0.3f);
+        host.Step();
+        host.Tap(field.Node);
+        host.Type("ab");
+        host.Step();
+
+        Assert.Equal(own ? new Color(1, 2, 3) : new Color(7, 8, 9), field.Node.Find("Caret")!.GetComponent<Image>()!.color);
+    }
+
+    [Theory]
     [InlineData(ButtonRole.Primary)]
     [InlineData(ButtonRole.Secondary)]
     [InlineData(ButtonRole.Success)]
