@@ -58,7 +58,7 @@ public static class ClientApp
     ];
 
     /// <summary>
-    /// Makes the game's configuration, session, screen hooks and realtime services from the
+    /// Installs the game's look, makes its configuration, session, screen hooks and realtime services from the
     /// options, defines the draw layers, creates the status popup and the REST client, registers
     /// every scene and its tour steps, and returns the scene to start with:
     /// the requested one if it exists, else "Auth" if it exists, else "Start". Call after the
@@ -71,6 +71,7 @@ public static class ClientApp
         var config = new ClientConfig(game.Log);
         config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
         game.AddService(config);
+        game.AddService(Theme.Style);
         var session = new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode };
         game.AddService(session);
         game.AddService(new ScreenHooks(game.Log));

@@ -13,7 +13,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>At most this many voices play at once; the oldest is stopped for a new one.</summary>
     public const int MaxVoices = 32;
 
-    private readonly Dictionary<int, Sound> _sounds = new();
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
     private float _master = 1f;
@@ -73,10 +73,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (!Available || clip.Samples.Length == 0 || clip.SampleRate <= 0) return 0;
-        if (!_sounds.TryGetValue(clip.Id, out var sound))
+        if (!_sounds.TryGetValue(clip, out var sound))
         {
             sound = Load(clip);
-            _sounds[clip.Id] = sound;
+            _sounds[clip] = sound;
         }
         if (sound.FrameCount == 0) return 0;
         if (_voices.Count >= MaxVoices) Stop(_voices.Keys.Min());

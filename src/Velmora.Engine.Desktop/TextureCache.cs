@@ -14,15 +14,15 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>A texture not drawn for this many frames is unloaded.</summary>
     public const int IdleFrames = 600;
 
-    private readonly Dictionary<int, Entry> _textures = new();
-    private readonly List<int> _stale = new();
+    private readonly Dictionary<Sprite, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _stale = new();
     private long _frame;
 
     public int Count => _textures.Count;
 
     public Texture2D Get(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite.Id, out var e))
+        if (_textures.TryGetValue(sprite, out var e))
         {
             if (e.Version != sprite.Version)
             {
@@ -51,7 +51,7 @@ public sealed unsafe class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures[sprite.Id] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = _frame };
+        _textures[sprite] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = _frame };
         return texture;
     }
 
@@ -60,12 +60,12 @@ public sealed unsafe class TextureCache : IDisposable
     {
         _frame++;
         if (_frame % 120 != 0) return;
-        foreach (var (id, e) in _textures)
-            if (_frame - e.LastUsed > IdleFrames) _stale.Add(id);
-        foreach (var id in _stale)
+        foreach (var (sprite, e) in _textures)
+            if (_frame - e.LastUsed > IdleFrames) _stale.Add(sprite);
+        foreach (var sprite in _stale)
         {
-            Raylib.UnloadTexture(_textures[id].Texture);
-            _textures.Remove(id);
+            Raylib.UnloadTexture(_textures[sprite].Texture);
+            _textures.Remove(sprite);
         }
         _stale.Clear();
     }

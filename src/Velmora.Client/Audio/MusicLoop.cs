@@ -16,11 +16,10 @@ public static class MusicLoop
     private const int Beats = 16;               // four bars: an eight-second loop
     private const float Loudness = 0.16f;       // music stays well under the effects
 
-    private static readonly Lazy<AudioClip> _music = new(() => new AudioClip(MusicName, Compose(), Rate));
-    private static readonly Lazy<AudioClip> _click = new(() => new AudioClip(ClickName, Tick(), Rate));
-
-    public static AudioClip Music => _music.Value;
-    public static AudioClip Click => _click.Value;
+    // Made once per process (see the static constructor) and never changed: sounds every game
+    // shares, not state.
+    public static AudioClip Music { get; }
+    public static AudioClip Click { get; }
 
     // One chord a bar (I - vi - IV - V in C), notes in hertz.
     private static readonly float[][] Chords =
@@ -30,6 +29,13 @@ public static class MusicLoop
         [174.61f, 220.00f, 261.63f],
         [196.00f, 246.94f, 293.66f],
     ];
+
+    // Runs after the field initialisers, so the chord table is there to compose from.
+    static MusicLoop()
+    {
+        Music = new AudioClip(MusicName, Compose(), Rate);
+        Click = new AudioClip(ClickName, Tick(), Rate);
+    }
 
     private static short[] Compose()
     {

@@ -110,7 +110,7 @@ public sealed class MoneyScreens
                 text.fontSize = 26;
                 text.resizeTextForBestFit = false;
             }
-            var glyph = Ui.Icon(b.Node, icon(colors.Label), 54, name: "Glyph");
+            var glyph = Ui.Icon(b.Node, icon(Theme.Colors(colors).Label), 54, name: "Glyph");
             glyph.Node.Position = new Vector2(0, -22);
             glyph.raycastTarget = false;
             b.Node.AddComponent(new ZoomEffect());

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Velmora.Client.Money;
 
 /// <summary>
@@ -7,7 +8,7 @@ namespace Velmora.Client.Money;
 public static class SpinPrizes
 {
     /// <summary>Base prize of each sector, sector k centred on k × 45 degrees.</summary>
-    public static readonly int[] SectorPrizes = [1, 58, 1, 88, 5, 888, 1, 18];
+    public static readonly ImmutableArray<int> SectorPrizes = [1, 58, 1, 88, 5, 888, 1, 18];
 
     /// <summary>The angle reduced into [0, 360) by whole turns (a negative angle is turned up).</summary>
     public static float Reduce(float angle)

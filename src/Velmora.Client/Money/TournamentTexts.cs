@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Velmora.Client.Money;
@@ -6,7 +7,7 @@ namespace Velmora.Client.Money;
 public static class TournamentTexts
 {
     /// <summary>Statuses the filter buttons offer, as the backend spells them.</summary>
-    public static readonly string[] Filters = ["ongoing", "upcoming", "completed"];
+    public static readonly ImmutableArray<string> Filters = ["ongoing", "upcoming", "completed"];
     public const string DefaultFilter = "ongoing";
 
     /// <summary>Both dates in the short date format, as received (no zone conversion): "04/21/2024 - 04/28/2024".</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Velmora.Client.Offline;
@@ -5,7 +6,7 @@ namespace Velmora.Client.Offline;
 public sealed partial class GameLogic
 {
     /// <summary>Offsets of the eight stack slots from a piece's centre.</summary>
-    public static readonly Vector2[] localPosOnScaleDown =
+    public static readonly ImmutableArray<Vector2> localPosOnScaleDown =
     [
         new(-0.07f, -0.08f), new(-0.07f, 0.075f), new(0.08f, 0.075f), new(0.08f, -0.08f),
         new(-0.14f, 0f), new(0.14f, 0f), new(0f, 0.15f), new(0f, -0.15f),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
 using Velmora.Client.Shared;
@@ -236,7 +237,7 @@ public sealed partial class GameLogic : Component
     public const string movingPieceSortingLayerName = "Moving";
     public const string normalPieceSortingLayerName = "PlayerNormal";
     public const string highlightedSortingLayerName = "Highlighted";
-    public static readonly string[] scaledPieceSortingLayerNames =
+    public static readonly ImmutableArray<string> scaledPieceSortingLayerNames =
         ["Player1", "Player2", "Player3", "Player4", "Player5", "Player6", "Player7", "Player8", "Player9"];
     public const string BoardLayerName = "OfflineBoard";
     public const string BackgroundLayerName = "OfflineBackground";

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -36,7 +37,7 @@ public sealed class GameUI : Component
     public Node? confirmationUI;
     public Node? confirmationUI_RefStart;
     public Node? confirmationUI_RefStop;
-    public Color[] gameColors = OfflineArt.GameColors;
+    public Color[] gameColors = [.. OfflineArt.GameColors];
     public GenericWinElement[] winElements = [];
     public Sprite?[] winRankSprites = [];
     public AudioFX? AudioFXRef;
@@ -45,8 +46,8 @@ public sealed class GameUI : Component
     public GameType selectedGameType = GameType.Local;
     public PlayerCount selectedPlayerCount = PlayerCount.Two;
 
-    public static string[] player_name_prefkeys => OfflinePlayerNames.player_name_prefkeys;
-    public static string[] default_player_name_prefkeys => OfflinePlayerNames.default_player_name_prefkeys;
+    public static ImmutableArray<string> player_name_prefkeys => OfflinePlayerNames.player_name_prefkeys;
+    public static ImmutableArray<string> default_player_name_prefkeys => OfflinePlayerNames.default_player_name_prefkeys;
 
     protected override void Awake()
     {

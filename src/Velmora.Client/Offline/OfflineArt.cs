@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -8,7 +9,7 @@ namespace Velmora.Client.Offline;
 public sealed class OfflineArt
 {
     /// <summary>The colours of the board's corners 0 to 3 (see <see cref="PawnTypes.Corner"/>).</summary>
-    public static readonly Color[] GameColors = [PawnType.red.Tint(), PawnType.blue.Tint(), PawnType.green.Tint(), PawnType.yellow.Tint()];
+    public static readonly ImmutableArray<Color> GameColors = [PawnType.red.Tint(), PawnType.blue.Tint(), PawnType.green.Tint(), PawnType.yellow.Tint()];
 
     private const int CellPx = 70;
     private const float PxPerUnit = CellPx / BoardGrid.CellSize;
@@ -16,29 +17,38 @@ public sealed class OfflineArt
     private static readonly Color CellWhite = new(0xFB, 0xF8, 0xF2);
     private static readonly Color CellLine = new(0xB9, 0xAE, 0xC9);
 
-    public Sprite Board = null!;
+    // Set once while painting and read-only afterwards, so the one set is safe to share.
+    public Sprite Board { get; private init; } = null!;
     /// <summary>The white arrow of an entry cell, pointing right; the offline board draws it over its picture.</summary>
-    public Sprite EntryArrow = null!;
-    public Sprite[] Pieces = new Sprite[4];
-    public Sprite PieceShadow = null!, PieceHighlight = null!, PiecePlus = null!;
-    public Sprite DiceMiddleIcon = null!, DiceHint = null!;
-    public Sprite BadgeBackground = null!;
-    public Sprite[] RankPictures = new Sprite[3];
-    public Sprite TitleRays = null!, Trophy = null!, Swatch = null!, SwatchRing = null!, WhitePiece = null!;
-    public AudioClip[] Clips = [];
+    public Sprite EntryArrow { get; private init; } = null!;
+    public IReadOnlyList<Sprite> Pieces { get; private init; } = [];
+    public Sprite PieceShadow { get; private init; } = null!;
+    public Sprite PieceHighlight { get; private init; } = null!;
+    public Sprite PiecePlus { get; private init; } = null!;
+    public Sprite DiceMiddleIcon { get; private init; } = null!;
+    public Sprite DiceHint { get; private init; } = null!;
+    public Sprite BadgeBackground { get; private init; } = null!;
+    public IReadOnlyList<Sprite> RankPictures { get; private init; } = [];
+    public Sprite TitleRays { get; private init; } = null!;
+    public Sprite Trophy { get; private init; } = null!;
+    public Sprite Swatch { get; private init; } = null!;
+    public Sprite SwatchRing { get; private init; } = null!;
+    public Sprite WhitePiece { get; private init; } = null!;
+    public IReadOnlyList<AudioClip> Clips { get; private init; } = [];
 
-    // Painted and read once per process and never changed afterwards: pictures, sounds and the
-    // board's positions are read-only tables that every game may share.
-    private static readonly Lazy<OfflineArt> SharedArt = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>The offline game's art: pictures and sounds painted once per process, immutable
+    /// afterwards, and the same set for every game (a table, not state).</summary>
+    public static OfflineArt Shared { get; }
 
-    /// <summary>The offline game's art (the same read-only set for every game).</summary>
-    public static OfflineArt Shared => SharedArt.Value;
+    // Painted after every colour table of the class is set (a static constructor runs after the
+    // field initialisers).
+    static OfflineArt() => Shared = Create();
 
     private static OfflineArt Create()
     {
         var art = new OfflineArt
         {
-            Clips = SoundClips.CreateAll(),
+            Clips = SoundClips.CreateAll().AsReadOnly(),
             Board = PaintBoard(),
             EntryArrow = PaintEntryArrow(),
             PieceShadow = PaintShadow(),
@@ -52,9 +62,9 @@ public sealed class OfflineArt
             Swatch = Painter.Circle(128, Color.White),
             SwatchRing = Painter.Ring(160, 10, Color.White),
             WhitePiece = PaintPiece(new Color(0xF2, 0xF2, 0xF2), "white"),
+            Pieces = Enumerable.Range(0, 4).Select(i => PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name(), PawnTypes.AtCorner(i))).ToArray().AsReadOnly(),
+            RankPictures = Enumerable.Range(0, 3).Select(PaintMedal).ToArray().AsReadOnly(),
         };
-        for (int i = 0; i < 4; i++) art.Pieces[i] = PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name(), PawnTypes.AtCorner(i));
-        for (int r = 0; r < 3; r++) art.RankPictures[r] = PaintMedal(r);
         return art;
     }
 

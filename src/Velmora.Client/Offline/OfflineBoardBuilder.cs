@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
@@ -15,7 +16,7 @@ public static class OfflineBoardBuilder
     public static readonly Vector2 BoardCentre = new(540, 980);
 
     /// <summary>Positions of the four dice (corner order) from the board's centre, in canvas units.</summary>
-    public static readonly Vector2[] DiceOffsets =
+    public static readonly ImmutableArray<Vector2> DiceOffsets =
     [
         new(-420, BoardPixels / 2 + 110), new(-420, -BoardPixels / 2 - 110),
         new(420, -BoardPixels / 2 - 110), new(420, BoardPixels / 2 + 110),
@@ -37,7 +38,7 @@ public static class OfflineBoardBuilder
 
         var audioNode = root.CreateChild("AudioFX");
         audioNode.AddComponent(new AudioSource());
-        var audio = audioNode.AddComponent(new AudioFX { audioFxClips = art.Clips });
+        var audio = audioNode.AddComponent(new AudioFX { audioFxClips = [.. art.Clips] });
 
         var logicNode = root.CreateChild("GameLogic");
         var logic = logicNode.AddComponent(new GameLogic { AudioFXRef = audio });
@@ -69,7 +70,7 @@ public static class OfflineBoardBuilder
             pieceTemplate = template,
             boardTransform = picture,
             gameDice = dice,
-            pieceSprites = art.Pieces,
+            pieceSprites = [.. art.Pieces],
             boardSprite = art.Board,
         });
         setup.DisableAllDice();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -5,8 +6,8 @@ namespace Velmora.Client.Offline;
 /// <summary>The stored names of the four seats (player ids), with their defaults.</summary>
 public static class OfflinePlayerNames
 {
-    public static readonly string[] player_name_prefkeys = ["playeronename", "playertwoname", "playerthreename", "playerfourname"];
-    public static readonly string[] default_player_name_prefkeys = ["player 1", "player 2", "player 3", "player 4"];
+    public static readonly ImmutableArray<string> player_name_prefkeys = ["playeronename", "playertwoname", "playerthreename", "playerfourname"];
+    public static readonly ImmutableArray<string> default_player_name_prefkeys = ["player 1", "player 2", "player 3", "player 4"];
     public const int MaxLength = 16;
 
     /// <summary>The name stored for seat <paramref name="id"/>, or its default.</summary>

@@ -21,9 +21,9 @@ public static class OfflineScreensBuilder
             GameBoardSetupRef = board.Setup,
             GameLogicRef = board.Logic,
             gameplayBoard = board.Board,
-            gameColors = OfflineArt.GameColors,
+            gameColors = [.. OfflineArt.GameColors],
             winElements = board.WinElements,
-            winRankSprites = art.RankPictures,
+            winRankSprites = [.. art.RankPictures],
             AudioFXRef = board.Audio,
         });
         board.Logic.GameUIRef = ui;
@@ -156,7 +156,7 @@ public static class OfflineScreensBuilder
         var n = parent.CreateChild("Players" + (int)count);
         n.Size = new Vector2(220, 130);
         // Unchosen counts in the purple of a tappable button, not the dark of a field.
-        var face = ButtonColors.Secondary;
+        var face = Theme.Colors(ButtonColors.Secondary);
         n.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), type = ImageType.Sliced });
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;

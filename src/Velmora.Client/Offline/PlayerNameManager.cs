@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -21,14 +22,14 @@ public sealed class PlayerNameManager : Component
 
     private readonly InputField?[] _wired = new InputField?[4];
 
-    public static string[] player_name_prefkeys => OfflinePlayerNames.player_name_prefkeys;
-    public static string[] default_player_name_prefkeys => OfflinePlayerNames.default_player_name_prefkeys;
+    public static ImmutableArray<string> player_name_prefkeys => OfflinePlayerNames.player_name_prefkeys;
+    public static ImmutableArray<string> default_player_name_prefkeys => OfflinePlayerNames.default_player_name_prefkeys;
 
     private Color ColourOf(int playerId)
     {
-        var colors = GameUIRef?.gameColors ?? OfflineArt.GameColors;
         int c = playerId < currentIndex.Length ? currentIndex[playerId] : playerId;
-        return c >= 0 && c < colors.Length ? colors[c] : Color.White;
+        if (GameUIRef?.gameColors is { } colors) return c >= 0 && c < colors.Length ? colors[c] : Color.White;
+        return c >= 0 && c < OfflineArt.GameColors.Length ? OfflineArt.GameColors[c] : Color.White;
     }
 
     public void PrepareNameInputScreen(int[] _playerColorIndex, int playerCount, GameType gameType)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Velmora.Client.Shared;
 using System.Text.Json;
 using Velmora.Engine;
@@ -16,7 +17,7 @@ public sealed class ServerResponse
     public const string GameScene = "Game";
 
     /// <summary>The events with a handler, in the order they are registered.</summary>
-    public static readonly string[] HandledEvents =
+    public static readonly ImmutableArray<string> HandledEvents =
     [
         nameof(ServerReponseApi.START_GAME), nameof(ServerReponseApi.ON_PLAYER_WIN), nameof(ServerReponseApi.YOU_WIN),
         nameof(ServerReponseApi.PLAYER_REGISTRATION), nameof(ServerReponseApi.SWITCH_PLAYER),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Velmora.Engine;
 
 namespace Velmora.Client.Shared;
@@ -12,10 +13,9 @@ public static class Avatars
     public const int Count = 12;
     public const int PixelSize = 256;
 
-    private static readonly Sprite?[] Cache = new Sprite?[Count];
-    // Drawn once on first use and never changed: a picture, not state.
-    private static readonly Lazy<Sprite> UnknownPicture = new(DrawUnknown);
-    private static readonly object Gate = new();
+    // Drawn once per process (see the static constructor) and never changed: pictures that every
+    // game shares, not state.
+    private static readonly ImmutableArray<Sprite> Pictures;
 
     private enum Hair { Short, Long, Bun, Spiky, Curly, Bald }
     private enum Extra { None, Glasses, Cap, Headband, Beard, Earrings }
@@ -41,14 +41,17 @@ public static class Avatars
     public static bool IsValid(int index) => index >= 0 && index < Count;
 
     /// <summary>Avatar <paramref name="index"/>; an index outside 0..11 gives the unknown-player picture.</summary>
-    public static Sprite Get(int index)
-    {
-        if (!IsValid(index)) return Unknown;
-        lock (Gate) return Cache[index] ??= Draw(index);
-    }
+    public static Sprite Get(int index) => IsValid(index) ? Pictures[index] : Unknown;
 
     /// <summary>The picture of an empty seat: a grey silhouette with a question mark feel.</summary>
-    public static Sprite Unknown => UnknownPicture.Value;
+    public static Sprite Unknown { get; }
+
+    // Runs after the field initialisers, so the looks table is there to draw from.
+    static Avatars()
+    {
+        Pictures = [.. Enumerable.Range(0, Count).Select(Draw)];
+        Unknown = DrawUnknown();
+    }
 
     private static Sprite Draw(int index)
     {

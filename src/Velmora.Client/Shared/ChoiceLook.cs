@@ -10,7 +10,7 @@ public static class ChoiceLook
 {
     public static void Mark(Button button, bool chosen, float radius = Theme.RadiusMedium)
     {
-        var colors = chosen ? ButtonColors.Primary : ButtonColors.Secondary;
+        var colors = Theme.Colors(chosen ? ButtonColors.Primary : ButtonColors.Secondary);
         button.Node.Alpha = 1f;
         if (button.targetGraphic is Image face)
             face.sprite = Painter.ButtonFace(radius, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);

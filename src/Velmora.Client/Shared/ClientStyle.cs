@@ -58,6 +58,7 @@ public static class ClientStyle
     /// <summary>Repaints a button in other colours (the selected tab, the chosen player count).</summary>
     public static void Recolor(Button button, ButtonColors colors)
     {
+        colors = Theme.Colors(colors);
         if (button.targetGraphic is Image face)
             face.sprite = Painter.ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
         var label = button.Node.Find("Text")?.GetComponent<Text>();

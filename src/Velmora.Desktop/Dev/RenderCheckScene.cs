@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Theme = Velmora.Client.Theme;
 
 namespace Velmora.Desktop.Dev;
 

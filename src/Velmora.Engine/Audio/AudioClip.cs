@@ -3,17 +3,13 @@ namespace Velmora.Engine;
 /// <summary>A sound in memory: mono 16-bit samples at a sample rate.</summary>
 public sealed class AudioClip
 {
-    private static int _nextId;
-
     public AudioClip(string name, short[] samples, int sampleRate = 44100)
     {
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;
-        Id = Interlocked.Increment(ref _nextId);
     }
 
-    public int Id { get; }
     public string Name { get; }
     public short[] Samples { get; }
     public int SampleRate { get; }

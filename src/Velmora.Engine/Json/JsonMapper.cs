@@ -8,7 +8,8 @@ namespace Velmora.Engine;
 /// <summary>
 /// The object mapper for plain records: classes or structs whose public instance fields are the
 /// JSON keys (properties are not mapped; mark a field <see cref="NonSerializedAttribute"/> to
-/// leave it out).
+/// leave it out, or <see cref="System.Text.Json.Serialization.JsonPropertyNameAttribute"/> to give
+/// its key another name than the field's).
 /// <para>
 /// Writing: compact JSON, every field in declaration order (base class fields first) under its
 /// exact name; a null string is written as "", a null list or array as [], a null nested record

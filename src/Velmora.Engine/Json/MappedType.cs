@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Text.Json.Serialization;
 
 namespace Velmora.Engine;
 
@@ -14,6 +15,8 @@ internal enum MappedKind
 /// public fields in declaration order. Built once per type and cached.</summary>
 internal sealed class MappedType
 {
+    // What reflection says about a CLR type, worked out once: it follows from the type alone and
+    // never changes, so like the types themselves it is shared by every game in the process.
     private static readonly ConcurrentDictionary<Type, MappedType> Cache = new();
     private static readonly object BuildLock = new();
 
@@ -132,15 +135,21 @@ internal sealed class MappedType
                 .OrderBy(f => f.MetadataToken);
             foreach (var info in declared)
             {
-                if (record.ByName.ContainsKey(info.Name))
-                    throw new JsonMapException($"record type {record.Clr.Name} declares the key \"{info.Name}\" twice");
-                var field = new MappedField(info.Name, info, Build(info.FieldType, building));
+                var key = KeyOf(info);
+                if (record.ByName.ContainsKey(key))
+                    throw new JsonMapException($"record type {record.Clr.Name} declares the key \"{key}\" twice");
+                var field = new MappedField(key, info, Build(info.FieldType, building));
                 fields.Add(field);
-                record.ByName[info.Name] = field;
+                record.ByName[key] = field;
             }
         }
         record.Fields = fields.ToArray();
     }
+
+    // The wire name is the field's own unless [JsonPropertyName] keeps an older one, so a field can
+    // follow the code's naming while the key on the wire stays letter for letter.
+    private static string KeyOf(FieldInfo info) =>
+        info.GetCustomAttribute<JsonPropertyNameAttribute>(inherit: false)?.Name is { Length: > 0 } name ? name : info.Name;
 
     // A record that holds itself (directly or through other record fields) could never be
     // "always present": reject it. Arrays and lists of itself are fine (they start empty).

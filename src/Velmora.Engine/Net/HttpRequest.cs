@@ -35,6 +35,9 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     public TimeSpan TransferTimeout { get; set; } = DefaultTimeout;
     private const string ConnectFailed = "Cannot connect to destination host";
 
+    // One connection pool for the process, shared by every game in it: it holds no game's state
+    // (cookies are off, no default headers or credentials; each request brings its own headers and
+    // deadline), and one pool keeps sockets from piling up as games come and go.
     private static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -337,6 +340,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = true,
+            UseCookies = false,
             AutomaticDecompression = DecompressionMethods.All,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         };

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Velmora.Engine;
@@ -132,8 +133,9 @@ public sealed class DrawList
         h = Mix(h, Pack(c.Rect.Width, c.Rect.Height));
         uint color = (uint)c.Color.R | (uint)c.Color.G << 8 | (uint)c.Color.B << 16 | (uint)c.Color.A << 24;
         h = Mix(h, Pack(color, BitConverter.SingleToUInt32Bits(c.FillAmount)));
-        if (c.Sprite is { } s) h = Mix(h, Pack((uint)s.Id, (uint)s.Version));
-        if (c.Text is { } t) h = Mix(h, Pack((uint)t.Id, (uint)t.Version) ^ 0x5555_5555_0000_0000UL);
+        // Sprites and layouts count by identity (the object's own hash, never its contents).
+        if (c.Sprite is { } s) h = Mix(h, Pack((uint)RuntimeHelpers.GetHashCode(s), (uint)s.Version));
+        if (c.Text is { } t) h = Mix(h, Pack((uint)RuntimeHelpers.GetHashCode(t), (uint)t.Version) ^ 0x5555_5555_0000_0000UL);
         return h;
     }
 

@@ -13,16 +13,14 @@ public enum PainterDirection { Up, Right, Down, Left }
 /// </summary>
 public static partial class Painter
 {
+    // A memo of pure paintings: a key names a picture's every parameter, the sprite painted for it
+    // is never changed, so sharing it between games shares no game's state, only pixels. It only
+    // grows by keys the code names (shapes and sizes of the screens), never by outside input.
     private static readonly Dictionary<string, Sprite> Cache = new();
     private static readonly object CacheLock = new();
 
     /// <summary>Length of the stretchable middle of sliceable sprites with a gradient.</summary>
     private const int GradientBody = 64;
-
-    public static int CachedCount
-    {
-        get { lock (CacheLock) return Cache.Count; }
-    }
 
     /// <summary>Returns the cached sprite for <paramref name="key"/>, painting it on first use.</summary>
     public static Sprite Cached(string key, Func<Sprite> paint)
@@ -38,11 +36,6 @@ public static partial class Painter
             Cache[key] = made;
             return made;
         }
-    }
-
-    public static void ClearCache()
-    {
-        lock (CacheLock) Cache.Clear();
     }
 
     // ---- panels and buttons --------------------------------------------------------------------

@@ -3,12 +3,10 @@ namespace Velmora.Engine;
 /// <summary>
 /// A picture in memory: straight (not premultiplied) RGBA pixels, row by row from the top.
 /// Sprites are made in code (see the painter) or decoded from files; the renderer uploads each
-/// one once and keeps it by <see cref="Id"/>.
+/// one once and keeps it for as long as it is drawn.
 /// </summary>
 public sealed class Sprite
 {
-    private static int _nextId;
-
     public Sprite(string name, int width, int height, byte[] pixels)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
@@ -17,10 +15,8 @@ public sealed class Sprite
         Width = width;
         Height = height;
         Pixels = pixels;
-        Id = Interlocked.Increment(ref _nextId);
     }
 
-    public int Id { get; }
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

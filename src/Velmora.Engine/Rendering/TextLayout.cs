@@ -27,13 +27,10 @@ public sealed class FixedTextMeasurer : ITextMeasurer
 public readonly record struct TextRun(string Text, Vector2 Position, Color Color, float FontSize, bool Bold = false);
 
 /// <summary>Text broken into positioned runs; built by the text control when its text, size or
-/// rectangle changes, and drawn run by run. <see cref="Id"/> and <see cref="Version"/> tell a
-/// frame's draw list apart from the last one without reading the runs.</summary>
+/// rectangle changes, and drawn run by run. The layout itself and its <see cref="Version"/> tell
+/// a frame's draw list apart from the last one without reading the runs.</summary>
 public sealed class TextLayout
 {
-    private static int _nextId;
-
-    public int Id { get; } = Interlocked.Increment(ref _nextId);
     /// <summary>Bumped whenever the runs are rebuilt.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

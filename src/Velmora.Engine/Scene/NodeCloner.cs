@@ -11,6 +11,8 @@ namespace Velmora.Engine;
 /// </summary>
 internal static class NodeCloner
 {
+    // A component type's reference fields, worked out once by reflection: they follow from the
+    // type alone and never change, so every game in the process shares them.
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
 
     public static Node Clone(Node template, Node? parent)

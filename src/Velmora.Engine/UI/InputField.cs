@@ -39,7 +39,9 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     /// <summary>Shows a password in clear instead of masked.</summary>
     public bool showPassword;
     public char asteriskChar = '•';
-    public Color caretColor = Theme.Caret;
+    /// <summary>The caret's colour; null takes the caret colour of the game's <see cref="UiStyle"/>.</summary>
+    public Color? caretColor;
+    private Color CaretColor => caretColor ?? UiStyle.Of(Node).Caret;
     public float caretWidth = 4f;
 
     public UiEvent<string> onValueChanged = new();
@@ -94,7 +96,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (_caretNode is null)
         {
             _caretNode = Node.CreateChild("Caret");
-            _caretNode.AddComponent(new Image { color = caretColor, raycastTarget = false });
+            _caretNode.AddComponent(new Image { color = CaretColor, raycastTarget = false });
         }
         _caretNode.SetActive(false);
         focusHighlight?.SetActive(false);
@@ -294,7 +296,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         var r = tn.LocalRect;
         _caretNode.Size = new Vector2(caretWidth, m.LineHeight(size));
         _caretNode.Position = new Vector2(tn.Position.X + r.X + AlignOffset() + caretX, tn.Position.Y + r.Center.Y);
-        if (_caretNode.GetComponent<Image>() is { } img) img.color = caretColor;
+        if (_caretNode.GetComponent<Image>() is { } img) img.color = CaretColor;
     }
 
     private float AlignOffset()

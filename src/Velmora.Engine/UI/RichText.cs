@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 
 namespace Velmora.Engine;
@@ -13,7 +14,7 @@ public readonly record struct RichSpan(int Start, int Length, Color? Color, bool
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, Color> Named = new Dictionary<string, Color>
     {
         ["aqua"] = new(0x00, 0xFF, 0xFF), ["cyan"] = new(0x00, 0xFF, 0xFF),
         ["black"] = new(0x00, 0x00, 0x00), ["blue"] = new(0x00, 0x00, 0xFF),
@@ -27,7 +28,7 @@ public static class RichText
         ["red"] = new(0xFF, 0x00, 0x00), ["silver"] = new(0xC0, 0xC0, 0xC0),
         ["teal"] = new(0x00, 0x80, 0x80), ["white"] = new(0xFF, 0xFF, 0xFF),
         ["yellow"] = new(0xFF, 0xFF, 0x00),
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Colour of a named colour or a "#RRGGBB"/"#RRGGBBAA" value.</summary>
     public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)

@@ -25,7 +25,7 @@ public static partial class Ui
         n.Stretch();
         return n.AddComponent(new Image
         {
-            sprite = Painter.Gradient(8, 256, top ?? Theme.BackgroundTop, bottom ?? Theme.BackgroundBottom),
+            sprite = Painter.Gradient(8, 256, top ?? UiStyle.Of(parent).BackgroundTop, bottom ?? UiStyle.Of(parent).BackgroundBottom),
             raycastTarget = false,
         });
     }
@@ -35,7 +35,7 @@ public static partial class Ui
     {
         var n = parent.CreateChild("Overlay");
         n.Stretch();
-        return n.AddComponent(new Image { color = color ?? Theme.Overlay });
+        return n.AddComponent(new Image { color = color ?? UiStyle.Of(parent).Overlay });
     }
 
     /// <summary>A rounded panel with a soft shadow. The panel takes taps, so what lies under it does not.</summary>
@@ -47,7 +47,7 @@ public static partial class Ui
         {
             sprite = border is { } b ? Painter.RoundedRect(radius, Color.White, b, 4) : Painter.RoundedRect(radius),
             type = ImageType.Sliced,
-            color = color ?? Theme.Panel,
+            color = color ?? UiStyle.Of(parent).Panel,
         });
         return n;
     }
@@ -59,14 +59,14 @@ public static partial class Ui
     {
         var n = parent.CreateChild(name ?? "Label");
         n.Size = box ?? new Vector2(parent.Size.X > 0 ? MathF.Max(1, parent.Size.X - 2 * Theme.Padding) : 800, LineHeight(parent, size) * 1.2f);
-        return n.AddComponent(new Text { text = text, fontSize = size, color = color ?? Theme.TextPrimary, alignment = align, bold = bold });
+        return n.AddComponent(new Text { text = text, fontSize = size, color = color ?? UiStyle.Of(parent).TextPrimary, alignment = align, bold = bold });
     }
 
     /// <summary>A glossy button with a label. Its node is named after the label unless
     /// <paramref name="name"/> is given; the label is its child "Text".</summary>
     public static Button Button(Node parent, string label, Vector2? size = null, ButtonColors? colors = null, Action? onClick = null, string? name = null, float radius = Theme.RadiusMedium)
     {
-        var c = colors ?? ButtonColors.Primary;
+        var c = UiStyle.Of(parent).Resolve(colors ?? ButtonColors.Primary);
         var sz = size ?? new Vector2(640, Theme.ButtonHeight);
         var n = Box(parent, name ?? label, sz);
         n.AddComponent(new Shadow { radius = radius, blur = 10, offset = new Vector2(0, 8), color = new Color(0, 0, 0, 90) });
@@ -80,7 +80,7 @@ public static partial class Ui
             text = label, fontSize = fontSize, color = c.Label, bold = true, wrap = false,
             resizeTextForBestFit = true, resizeTextMinSize = MathF.Min(24, fontSize),
         });
-        var off = ButtonColors.Disabled;
+        var off = UiStyle.Of(parent).Disabled;
         var button = n.AddComponent(new Button
         {
             targetGraphic = face,
@@ -94,7 +94,7 @@ public static partial class Ui
     /// <summary>A round button showing an icon (close, back, settings ...).</summary>
     public static Button IconButton(Node parent, Sprite icon, float size = 112, ButtonColors? colors = null, Action? onClick = null, string name = "IconButton")
     {
-        var c = colors ?? ButtonColors.Secondary;
+        var c = UiStyle.Of(parent).Resolve(colors ?? ButtonColors.Secondary);
         var n = Box(parent, name, new Vector2(size, size));
         n.AddComponent(new Shadow { radius = size / 2, blur = 8, offset = new Vector2(0, 6), color = new Color(0, 0, 0, 90) });
         var face = n.AddComponent(new Image { sprite = Painter.ButtonFace((size - 6) / 2, c.Top, c.Bottom, c.Lip, 6), type = ImageType.Sliced });

@@ -5,7 +5,7 @@ namespace Velmora.Engine;
 /// <summary>Screen helpers for the input controls: text inputs, toggles, sliders and scroll lists.</summary>
 public static partial class Ui
 {
-    /// <summary>A rounded text input with a placeholder; it glows gold while focused.</summary>
+    /// <summary>A rounded text input with a placeholder; its border lights up in the focus colour while focused.</summary>
     public static InputField Input(Node parent, string placeholder, InputContentType contentType = InputContentType.Standard,
         Vector2? size = null, string name = "Input", int characterLimit = 0)
     {
@@ -13,15 +13,15 @@ public static partial class Ui
         var n = Box(parent, name, sz);
         n.AddComponent(new Image
         {
-            sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.White, Theme.InputBorder, 3),
+            sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.White, UiStyle.Of(parent).InputBorder, 3),
             type = ImageType.Sliced,
-            color = Theme.InputBackground,
+            color = UiStyle.Of(parent).InputBackground,
         });
         var focus = n.CreateChild("Focus");
         focus.Size = sz;
         focus.AddComponent(new Image
         {
-            sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.Clear, Theme.InputFocusBorder, 5),
+            sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.Clear, UiStyle.Of(parent).InputFocusBorder, 5),
             type = ImageType.Sliced,
             raycastTarget = false,
         });
@@ -29,10 +29,10 @@ public static partial class Ui
         var textSize = new Vector2(MathF.Max(1, sz.X - 2 * Theme.Padding), sz.Y);
         var ph = n.CreateChild("Placeholder");
         ph.Size = textSize;
-        ph.AddComponent(new Text { text = placeholder, fontSize = fontSize, color = Theme.Placeholder, alignment = TextAnchor.MiddleLeft, wrap = false });
+        ph.AddComponent(new Text { text = placeholder, fontSize = fontSize, color = UiStyle.Of(parent).Placeholder, alignment = TextAnchor.MiddleLeft, wrap = false });
         var tx = n.CreateChild("Text");
         tx.Size = textSize;
-        tx.AddComponent(new Text { fontSize = fontSize, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        tx.AddComponent(new Text { fontSize = fontSize, color = UiStyle.Of(parent).TextPrimary, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
         return n.AddComponent(new InputField
         {
             contentType = contentType,
@@ -54,20 +54,20 @@ public static partial class Ui
         frame.Position = new Vector2(-width / 2 + box / 2, 0);
         var face = frame.AddComponent(new Image
         {
-            sprite = Painter.RoundedRect(Theme.RadiusSmall, Color.White, Theme.PanelBorder, 4),
+            sprite = Painter.RoundedRect(Theme.RadiusSmall, Color.White, UiStyle.Of(parent).PanelBorder, 4),
             type = ImageType.Sliced,
-            color = Theme.InputBackground,
+            color = UiStyle.Of(parent).InputBackground,
             raycastTarget = false,
         });
         var check = frame.CreateChild("Checkmark");
         check.Size = new Vector2(box, box);
-        check.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusSmall), type = ImageType.Sliced, color = Theme.Green, raycastTarget = false });
+        check.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusSmall), type = ImageType.Sliced, color = UiStyle.Of(parent).Check, raycastTarget = false });
         var tick = check.CreateChild("Tick");
         tick.Size = new Vector2(box * 0.8f, box * 0.8f);
         tick.AddComponent(new Image { sprite = Painter.Check(96), raycastTarget = false, preserveAspect = true });
         if (label.Length > 0)
         {
-            var text = Label(n, label, Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(width - box - Theme.Spacing, box), name: "Label");
+            var text = Label(n, label, Theme.BodySize, UiStyle.Of(parent).TextPrimary, TextAnchor.MiddleLeft, new Vector2(width - box - Theme.Spacing, box), name: "Label");
             text.Node.Position = new Vector2((box + Theme.Spacing) / 2, 0);
         }
         var t = n.AddComponent(new Toggle { graphic = check, targetGraphic = face });
@@ -78,7 +78,7 @@ public static partial class Ui
         return t;
     }
 
-    /// <summary>A slider with a rounded track, a gold fill and a round handle.</summary>
+    /// <summary>A slider with a rounded track, a fill in the accent colour and a round handle.</summary>
     public static Slider Slider(Node parent, float width = 720, float minValue = 0, float maxValue = 1, float value = 0,
         Action<float>? onValueChanged = null, string name = "Slider")
     {
@@ -87,10 +87,10 @@ public static partial class Ui
         n.AddComponent(new Image { color = Color.Clear }); // taps anywhere on the row
         var back = n.CreateChild("Background");
         back.Size = new Vector2(width, track);
-        back.AddComponent(new Image { sprite = Painter.RoundedRect(track / 2), type = ImageType.Sliced, color = Theme.PanelLight, raycastTarget = false });
+        back.AddComponent(new Image { sprite = Painter.RoundedRect(track / 2), type = ImageType.Sliced, color = UiStyle.Of(parent).PanelLight, raycastTarget = false });
         var fill = n.CreateChild("Fill");
         fill.Size = new Vector2(0, track);
-        fill.AddComponent(new Image { sprite = Painter.RoundedGradient(track / 2, new Color(0xFF, 0xE0, 0x70), Theme.Gold, vertical: true), type = ImageType.Sliced, raycastTarget = false });
+        fill.AddComponent(new Image { sprite = Painter.RoundedGradient(track / 2, UiStyle.Of(parent).AccentLight, UiStyle.Of(parent).Accent, vertical: true), type = ImageType.Sliced, raycastTarget = false });
         var h = n.CreateChild("Handle");
         h.Size = new Vector2(handle, handle);
         h.AddComponent(new Shadow { radius = handle / 2, blur = 6, offset = new Vector2(0, 4), color = new Color(0, 0, 0, 100) });

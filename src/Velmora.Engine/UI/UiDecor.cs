@@ -10,17 +10,17 @@ public sealed record PopupParts(Node Root, Node Panel, Text Title, Button Close)
 public static partial class Ui
 {
     /// <summary>
-    /// A popup: a dim full-screen layer that takes every tap, a panel in the middle with a gold
-    /// title and a round close button in its top-right corner. Closing (the button or the back
+    /// A popup: a dim full-screen layer that takes every tap, a panel in the middle with a title
+    /// in the accent colour and a round close button in its top-right corner. Closing (the button or the back
     /// key) hides <see cref="PopupParts.Root"/> and then runs <paramref name="onClose"/>.
     /// </summary>
     public static PopupParts Popup(Node parent, string name, Vector2 size, string title, Action? onClose = null)
     {
         var root = parent.CreateChild(name);
         root.Stretch();
-        root.AddComponent(new Image { color = Theme.Overlay });
-        var panel = Panel(root, "Panel", size, Theme.Panel, Theme.RadiusLarge, border: Theme.PanelBorder);
-        var header = Label(panel, title, Theme.HeadingSize, Theme.Gold, bold: true, name: "Title");
+        root.AddComponent(new Image { color = UiStyle.Of(parent).Overlay });
+        var panel = Panel(root, "Panel", size, UiStyle.Of(parent).Panel, Theme.RadiusLarge, border: UiStyle.Of(parent).PanelBorder);
+        var header = Label(panel, title, Theme.HeadingSize, UiStyle.Of(parent).Accent, bold: true, name: "Title");
         header.Node.Anchor(0.5f, 0, 0, 80);
         var close = IconButton(panel, Painter.Cross(96), 96, ButtonColors.Danger, name: "Close");
         close.Node.Anchor(1, 0, -24, 24);
@@ -33,7 +33,7 @@ public static partial class Ui
         return new PopupParts(root, panel, header, close);
     }
 
-    /// <summary>A pill-shaped choice (a colour, a player count) that lights up gold while on;
+    /// <summary>A pill-shaped choice (a colour, a player count) that lights up in the accent colour while on;
     /// put several in one <see cref="ToggleGroup"/>.</summary>
     public static Toggle Chip(Node parent, string label, ToggleGroup? group = null, bool isOn = false,
         Action<bool>? onValueChanged = null, Vector2? size = null, Color? accent = null)
@@ -41,12 +41,12 @@ public static partial class Ui
         var sz = size ?? new Vector2(220, 112);
         float r = sz.Y / 2;
         var n = Box(parent, label, sz);
-        var face = n.AddComponent(new Image { sprite = Painter.RoundedRect(r, Color.White, Theme.PanelBorder, 4), type = ImageType.Sliced, color = Theme.PanelLight });
+        var face = n.AddComponent(new Image { sprite = Painter.RoundedRect(r, Color.White, UiStyle.Of(parent).PanelBorder, 4), type = ImageType.Sliced, color = UiStyle.Of(parent).PanelLight });
         var on = n.CreateChild("Selected");
         on.Size = sz;
-        var a = accent ?? Theme.Gold;
+        var a = accent ?? UiStyle.Of(parent).Accent;
         on.AddComponent(new Image { sprite = Painter.RoundedGradient(r, Color.Lerp(a, Color.White, 0.35f), a, outline: Color.White, outlineWidth: 4), type = ImageType.Sliced, raycastTarget = false });
-        var text = Label(n, label, Theme.BodySize, Theme.TextPrimary, box: new Vector2(sz.X - r, sz.Y), bold: true, name: "Label");
+        var text = Label(n, label, Theme.BodySize, UiStyle.Of(parent).TextPrimary, box: new Vector2(sz.X - r, sz.Y), bold: true, name: "Label");
         text.wrap = false;
         text.resizeTextForBestFit = true;
         var t = n.AddComponent(new Toggle { graphic = on, targetGraphic = face, alsoTinted = { text } });
@@ -59,5 +59,5 @@ public static partial class Ui
 
     /// <summary>A thin line across the parent (between rows or sections).</summary>
     public static Image Divider(Node parent, float width, string name = "Divider") =>
-        Rect(parent, name, new Vector2(width, 3), Theme.Divider, 1.5f);
+        Rect(parent, name, new Vector2(width, 3), UiStyle.Of(parent).Divider, 1.5f);
 }

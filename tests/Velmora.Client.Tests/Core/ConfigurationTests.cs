@@ -68,6 +68,23 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
+    public void Install_gives_the_engine_builders_the_game_palette()
+    {
+        var host = new HeadlessHost();
+        ClientApp.Install(host.Game, new ClientOptions("https://h"));
+        host.Game.Scenes.Register("Look", _ => { });
+        host.Load("Look");
+
+        var button = Ui.Button(host.Game.Scenes.Root!, "Play", colors: ButtonColors.Primary);
+        var panel = Ui.Panel(host.Game.Scenes.Root!, "Panel", new System.Numerics.Vector2(100, 100));
+
+        Assert.Same(Theme.Style, host.Game.Service<UiStyle>());
+        Assert.Equal(Theme.TextDark, button.Node.Find("Text")!.GetComponent<Text>()!.color);
+        Assert.Equal(Theme.Panel, panel.GetComponent<Image>()!.color);
+        Assert.NotEqual(UiStyle.Neutral.Panel, Theme.Panel);
+    }
+
+    [Fact]
     public void A_second_rest_client_removes_itself()
     {
         var host = new HeadlessHost();

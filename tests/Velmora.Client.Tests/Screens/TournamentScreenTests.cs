@@ -87,13 +87,13 @@ public class TournamentScreenTests
         Assert.Contains(h.Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
 
         // A fresh list is drawn on "ongoing": the highlight moves there from the last tapped filter.
-        Assert.Equal(ButtonColors.Primary.Label, FilterLabel(t, "upcoming"));
+        Assert.Equal(Theme.Colors(ButtonColors.Primary).Label, FilterLabel(t, "upcoming"));
         var upcomingTile = Tile(t, "New Year Open");
         t.Fetch();
         Assert.True(h.StepUntil(() => upcomingTile.Node.IsDestroyed && t.currentFilter == "ongoing" && t.parentContainer!.Children.Count == 2, 500));
-        Assert.Equal(ButtonColors.Primary.Label, FilterLabel(t, "ongoing"));
-        Assert.Equal(ButtonColors.Secondary.Label, FilterLabel(t, "upcoming"));
-        Assert.Equal(ButtonColors.Secondary.Label, FilterLabel(t, "completed"));
+        Assert.Equal(Theme.Colors(ButtonColors.Primary).Label, FilterLabel(t, "ongoing"));
+        Assert.Equal(Theme.Colors(ButtonColors.Secondary).Label, FilterLabel(t, "upcoming"));
+        Assert.Equal(Theme.Colors(ButtonColors.Secondary).Label, FilterLabel(t, "completed"));
     }
 
     private static Color FilterLabel(Tournaments t, string filter) =>

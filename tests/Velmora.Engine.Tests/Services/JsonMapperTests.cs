@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Engine.Tests.Services;
 
 public sealed class JsonMapperTests
@@ -60,6 +62,13 @@ public sealed class JsonMapperTests
         public Dictionary<string, string> map = new();
     }
 
+    public sealed class Renamed
+    {
+        [JsonPropertyName("mobileNumber")] public string? MobileNumber;
+        [JsonPropertyName("_id")] public string? Id;
+        public int Level;
+    }
+
     public sealed class Loop
     {
         public Loop? next;
@@ -93,6 +102,16 @@ public sealed class JsonMapperTests
             "{\"_id\":\"\",\"playerId\":\"P1\",\"profileImageIndex\":7,\"wallet\":150.5,\"tournamentPoints\":0,\"flag\":false," +
             "\"bankDetails\":{\"bankName\":\"\",\"holderName\":\"\",\"accountNumber\":\"\",\"ifscCode\":\"\"}," +
             "\"ancestors\":[],\"entries\":[],\"lastLoginAt\":\"0001-01-01T00:00:00\",\"colour\":0}", json);
+    }
+
+    [Fact]
+    public void A_json_property_name_is_the_key_both_ways_and_the_field_name_is_not()
+    {
+        var json = JsonMapper.ToJson(new Renamed { MobileNumber = "+91 98765", Id = "P1", Level = 2 });
+
+        Assert.Equal("{\"mobileNumber\":\"+91 98765\",\"_id\":\"P1\",\"Level\":2}", json);
+        var back = JsonMapper.FromJson<Renamed>("{\"mobileNumber\":\"+91 1\",\"_id\":\"P2\",\"MobileNumber\":\"no\",\"Id\":\"no\"}");
+        Assert.Equal(("+91 1", "P2"), (back.MobileNumber, back.Id));
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class ImageAndScreenTests
     public void An_image_emits_one_command_with_its_slice_and_fill_settings(ImageType type, FillMethod fill, bool sliced)
     {
         var (host, root) = UiTestScene.Create();
-        var sprite = Painter.RoundedRect(24, Theme.Gold);
+        var sprite = Painter.RoundedRect(24, UiStyle.Neutral.Accent);
         var n = Ui.Box(root, "Timer", new Vector2(300, 200));
         n.AddComponent(new Image { sprite = sprite, type = type, fillMethod = FillMethod.Radial360, fillAmount = 0.25f, fillOrigin = 2, fillClockwise = false });
         host.Step();

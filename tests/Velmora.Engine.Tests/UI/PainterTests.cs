@@ -25,7 +25,7 @@ public class PainterTests
         { "person", () => Painter.Person(96), 96, 96 },
         { "lock", () => Painter.Lock(96), 96, 96 },
         { "speaker", () => Painter.Speaker(96, muted: true), 96, 96 },
-        { "glow", () => Painter.Glow(100, Theme.Gold), 100, 100 },
+        { "glow", () => Painter.Glow(100, UiStyle.Neutral.Accent), 100, 100 },
         { "die", () => Painter.DieFace(120, 6), 120, 120 },
         { "pawn", () => Painter.Pawn(128, new Color(0xE8, 0x3A, 0x3A)), 128, 128 },
     };
@@ -109,11 +109,11 @@ public class PainterTests
     [Fact]
     public void Icons_take_their_colour_and_erased_holes_are_clear()
     {
-        var gear = Painter.Gear(100, color: Theme.Gold);
+        var gear = Painter.Gear(100, color: UiStyle.Neutral.Accent);
         int centre = (50 * 100 + 50) * 4;
         Assert.Equal(0, gear.Pixels[centre + 3]); // the hole
         int ring = (50 * 100 + 72) * 4;          // on the gear body
-        Assert.Equal((Theme.Gold.R, Theme.Gold.G, 255), (gear.Pixels[ring], gear.Pixels[ring + 1], gear.Pixels[ring + 3]));
+        Assert.Equal((UiStyle.Neutral.Accent.R, UiStyle.Neutral.Accent.G, 255), (gear.Pixels[ring], gear.Pixels[ring + 1], gear.Pixels[ring + 3]));
     }
 
     [Fact]

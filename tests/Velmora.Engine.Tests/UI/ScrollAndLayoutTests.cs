@@ -9,7 +9,7 @@ public class ScrollAndLayoutTests
         var (host, root) = UiTestScene.Create();
         var list = Ui.ScrollList(root, new Vector2(800, 1000), spacing: 0, padding: new Padding(0));
         list.Node.Anchor(0.5f, 0.5f);
-        for (int i = 0; i < rows; i++) Ui.Rect(list.content!, $"Row{i}", new Vector2(800, rowHeight), Theme.PanelLight).raycastTarget = true;
+        for (int i = 0; i < rows; i++) Ui.Rect(list.content!, $"Row{i}", new Vector2(800, rowHeight), UiStyle.Neutral.PanelLight).raycastTarget = true;
         host.Step();
         return (host, list);
     }
