@@ -33,9 +33,12 @@ public sealed class MigrationTests : IDisposable
     }
 
     [Fact]
-    public void Steps_are_numbered_one_up_without_gaps()
+    public void Steps_are_numbered_upwards_from_one_in_the_order_they_run()
     {
-        Assert.Equal(Enumerable.Range(1, Schema.Migrations.Count), Schema.Migrations.Select(m => m.Version));
+        // Areas number their steps in blocks of their own (the game service's from 10), so gaps between blocks are expected.
+        var versions = Schema.Migrations.Select(m => m.Version).ToList();
+        Assert.Equal(1, versions[0]);
+        Assert.All(versions.Zip(versions.Skip(1)), pair => Assert.True(pair.First < pair.Second, $"step {pair.Second} follows step {pair.First}"));
         Assert.All(Schema.Migrations, m => Assert.False(string.IsNullOrWhiteSpace(m.SqlFor(DatabaseKind.Postgres))));
     }
 

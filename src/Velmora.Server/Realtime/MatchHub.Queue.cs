@@ -168,7 +168,7 @@ public sealed partial class MatchHub
         var prize = kind == MatchRecords.Staked ? stakes.Prize(order.Count, stakePaise) : 0;
         var byId = humans.ToDictionary(m => m.PlayerId);
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
-        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords), shortRecord =>
+        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null), shortRecord =>
         {
             if (shortRecord is not null)
             {
@@ -189,6 +189,7 @@ public sealed partial class MatchHub
             : new Seat(id, BotPlayer.Name(botNumber++), botNumber % 6, null, clock.NewTimer())).ToList();
         var match = new Match(services, matchId, kind, stakePaise, prize, seed, seats, first)
         {
+            Epoch = options.StoreMatches ? MatchStates.FirstEpoch : null,
             // Room members still have their room here; queued players never have one.
             FromQueue = humans.All(m => m.Room is null),
         };

@@ -24,6 +24,10 @@ public sealed partial class MatchHub : IDisposable
     private readonly GameClock clock;
     private readonly ILogger<MatchHub> logger;
     private readonly MatchServices services;
+    private readonly SeedSeal? seal;
+
+    /// <summary>This process as the owner of the matches it stores.</summary>
+    private readonly string node = Environment.MachineName + ":" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
 
     private readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
     private readonly Dictionary<IPlayerConnection, ConnectionState> connections = [];
@@ -48,8 +52,25 @@ public sealed partial class MatchHub : IDisposable
         clock = new GameClock(serverOptions.Clock, logger);
         records = new MatchRecords(database, serverOptions.Clock);
         stakes = new Stakes(options, database);
-        services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased);
-        var refunded = records.RefundRunning();
+        seal = options.StoreMatches ? new SeedSeal(OtpKey.Load(serverOptions)) : null;
+        services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased, seal, MatchLost);
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        if (options.StoreMatches)
+        {
+            foreach (var id in records.States.Running())
+            {
+                var (result, claimed) = Claim(id);
+                if (result != TakeOverResult.Unusable)
+                {
+                    kept.Add(id);
+                }
+                if (claimed is not null)
+                {
+                    clock.Run(() => Rebuild(claimed));
+                }
+            }
+        }
+        var refunded = records.RefundRunning(kept);
         if (refunded > 0)
         {
             logger.LogWarning("Refunded the stakes of {Count} matches that were running when the server stopped", refunded);

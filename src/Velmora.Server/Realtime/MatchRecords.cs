@@ -13,6 +13,11 @@ public sealed record StakeTaken(string RecordId, long FromRechargePaise, long Fr
 /// </summary>
 public sealed class MatchRecords(Database database, TimeProvider clock)
 {
+    private readonly MatchStates states = new(database, clock);
+
+    /// <summary>The stored states of running matches, kept beside their rows.</summary>
+    public MatchStates States => states;
+
     public const string Staked = "staked";
     public const string Friendly = "friendly";
     public const string Practice = "practice";
@@ -31,7 +36,9 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
     /// Records a new match and, for a staked one, takes the stake from every player. Returns null on
     /// success, or the record id of the first player whose wallet is too low (then nothing is written).
     /// </summary>
-    public async Task<string?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds)
+    /// <remarks>With <paramref name="stateOwner"/>, the match's stored state row is made in the same transaction, owned by that node.</remarks>
+    public async Task<string?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds,
+        string? stateOwner = null)
     {
         try
         {
@@ -61,6 +68,10 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
                         VALUES ($m, $p, $s, $r, $w)
                         """, tx, ("$m", matchId), ("$p", recordIds[seat]), ("$s", seat), ("$r", fromRecharge), ("$w", fromWin));
                 }
+                if (stateOwner is not null)
+                {
+                    states.Create(c, tx, matchId, stateOwner);
+                }
                 return 0;
             });
             return null;
@@ -74,10 +85,16 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
     /// <summary>
     /// Closes a match: a staked one pays the prize to the winner's winnings and counts as played
     /// (and won) for every human in it; friendly and practice matches only change their status.
+    /// With the <paramref name="epoch"/> of a stored match, nothing is written (it throws <see cref="MatchStates.Fenced"/>)
+    /// unless this node still holds the match, so a prize is paid once by the one node whose result counts.
     /// </summary>
-    public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds) =>
+    public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds, long? epoch = null) =>
         database.WriteAsync((c, tx) =>
         {
+            if (epoch is not null)
+            {
+                MatchStates.Remove(c, tx, matchId, epoch);
+            }
             var changed = Database.Execute(c,
                 "UPDATE matches SET status = $st, winner = $w, ended_at = $at WHERE id = $id AND status = $running", tx,
                 ("$st", Finished), ("$w", winnerRecordId ?? ""), ("$at", Clock.NowIso(clock)), ("$id", matchId), ("$running", Running));
@@ -98,10 +115,11 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
             return 0;
         });
 
-    /// <summary>Gives back what every match still running took (a server stop ended it); returns how many.</summary>
-    public int RefundRunning() => database.WriteSync((c, tx) =>
+    /// <summary>Gives back what every match still running took (a server stop ended it), but those in <paramref name="kept"/>; returns how many.</summary>
+    public int RefundRunning(IReadOnlySet<string>? kept = null) => database.WriteSync((c, tx) =>
     {
-        var running = Database.Query(c, "SELECT id FROM matches WHERE status = $st", r => r.GetString(0), tx, ("$st", Running));
+        var running = Database.Query(c, "SELECT id FROM matches WHERE status = $st", r => r.GetString(0), tx, ("$st", Running))
+            .Where(id => kept is null || !kept.Contains(id)).ToList();
         foreach (var id in running)
         {
             Refund(c, tx, id, Refunded);
@@ -113,9 +131,13 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
     /// Calls off a match that never began play: every player gets back exactly what was taken, in one
     /// transaction, and the match is recorded as cancelled (no result, nothing counted as played).
     /// </summary>
-    public Task Cancel(string matchId) =>
+    public Task Cancel(string matchId, long? epoch = null) =>
         database.WriteAsync((c, tx) =>
         {
+            if (epoch is not null)
+            {
+                MatchStates.Remove(c, tx, matchId, epoch);
+            }
             var running = Database.Query(c, "SELECT id FROM matches WHERE id = $id AND status = $st", r => r.GetString(0), tx,
                 ("$id", matchId), ("$st", Running));
             foreach (var id in running)
@@ -135,7 +157,20 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
         }
         Database.Execute(c, "UPDATE matches SET status = $st, ended_at = $at WHERE id = $id", tx,
             ("$st", status), ("$at", Clock.NowIso(clock)), ("$id", id));
+        MatchStates.Remove(c, tx, id, epoch: null);
     }
+
+    /// <summary>Gives back what one running match took (its state could not be taken over); false when it was no longer running.</summary>
+    public bool RefundOne(string matchId) => database.WriteSync((c, tx) =>
+    {
+        var running = Database.Query(c, "SELECT id FROM matches WHERE id = $id AND status = $st", r => r.GetString(0), tx,
+            ("$id", matchId), ("$st", Running));
+        foreach (var id in running)
+        {
+            Refund(c, tx, id, Refunded);
+        }
+        return running.Count > 0;
+    });
 
     /// <summary>Total balance in paise (recharge plus winnings), for the wallet test before queueing.</summary>
     public long TotalPaise(string recordId) => database.Read(c => Ledger.Read(c, recordId).TotalPaise);
