@@ -29,6 +29,7 @@ public static class Program
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
                                [--database postgres://USER:PASSWORD@HOST:PORT/NAME]
+                               [--redis HOST:PORT[,password=...]] [--redis-prefix PREFIX] [--node-id NAME]
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
                 Velmora.Server --protocol-test [--urls URL]   Engine.IO/Socket.IO conformance server
@@ -37,6 +38,8 @@ public static class Program
                   --admin-token and --dev-otp may also come from VELMORA_ADMIN_TOKEN and VELMORA_DEV_OTP;
                   --database: PostgreSQL instead of the SQLite file in the data folder; also VELMORA_DATABASE,
                   which keeps the password out of the process list.
+                  --redis: a Redis server shared by several nodes (rooms, limits, OTP key); also VELMORA_REDIS.
+                  --node-id: this node's name among them (default: machine name and process id).
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
@@ -49,7 +52,21 @@ public static class Program
             DevOtp = cl.Option("dev-otp") ?? Environment.GetEnvironmentVariable("VELMORA_DEV_OTP"),
             AdminToken = cl.Option("admin-token") ?? Environment.GetEnvironmentVariable("VELMORA_ADMIN_TOKEN"),
             Database = cl.Option("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE"),
+            Redis = cl.Option("redis") ?? (Environment.GetEnvironmentVariable("VELMORA_REDIS") is { Length: > 0 } redis ? redis : null),
         };
+        if (cl.Option("redis-prefix") is { } prefix)
+        {
+            options.RedisPrefix = prefix;
+        }
+        if (cl.Option("node-id") is { } nodeId)
+        {
+            if (nodeId.Length is 0 or > 100 || nodeId.Any(char.IsControl))
+            {
+                Console.Error.WriteLine("--node-id needs a name of 1 to 100 printable characters.");
+                return 2;
+            }
+            options.NodeId = nodeId;
+        }
         if (cl.Option("socket-token") is { Length: > 0 } socketToken)
         {
             options.Realtime.HandshakeToken = socketToken;
@@ -106,7 +123,8 @@ public static class Program
             host = await VelmoraServerHost.StartAsync(options);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or FormatException
-                                      or InvalidOperationException or System.Data.Common.DbException)
+                                      or InvalidOperationException or System.Data.Common.DbException
+                                      or StackExchange.Redis.RedisException)
         {
             Console.Error.WriteLine("Velmora server could not start: " + e.Message);
             return 1;

@@ -81,4 +81,17 @@ public sealed class ServerOptions
     /// several nodes. Null keeps it in the SQLite file of <see cref="DataDir"/> (the embedded default).
     /// </summary>
     public string? Database { get; set; }
+
+    /// <summary>
+    /// A Redis server shared by several nodes, "host:port[,option=value...]" (StackExchange.Redis syntax):
+    /// room broadcasts, rate limits, chat limits and the OTP key then hold across the nodes. Null keeps
+    /// all of it in this process (the embedded default).
+    /// </summary>
+    public string? Redis { get; set; }
+
+    /// <summary>Start of every Redis key and channel of this service, so that several can share one server.</summary>
+    public string RedisPrefix { get; set; } = "velmora:";
+
+    /// <summary>This node's name among the nodes sharing <see cref="Redis"/>; unique per process.</summary>
+    public string NodeId { get; set; } = Environment.MachineName + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

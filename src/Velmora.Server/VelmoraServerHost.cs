@@ -48,6 +48,11 @@ public sealed class VelmoraServerHost : IAsyncDisposable
         var baseUrl = new Uri(address.EndsWith('/') ? address : address + "/");
         logger.LogInformation("Velmora server listening on {BaseUrl}, data in {DataDir}, database {Database}", baseUrl,
             Path.GetFullPath(options.DataDir), app.Services.GetRequiredService<Storage.Database>().Description);
+        if (app.Services.GetService<Cluster.SharedRedis>() is { } redis)
+        {
+            logger.LogInformation("Node {NodeId} shares rooms and limits through Redis at {Redis} (prefix {Prefix})",
+                redis.NodeId, redis.Description, redis.Prefix);
+        }
         return new VelmoraServerHost(app, baseUrl);
     }
 

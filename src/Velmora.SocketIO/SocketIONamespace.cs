@@ -102,7 +102,7 @@ public sealed class SocketIONamespace
 
     private void CollectTargets(BroadcastTarget target, List<string> into)
     {
-        if (target.Rooms.Count > 0 && Adapter is InMemoryAdapter memory)
+        if (target.Rooms.Count > 0 && (Adapter as InMemoryAdapter ?? (Adapter as ILocalRoomsAdapter)?.LocalRooms) is { } memory)
         {
             memory.Collect(target, into);
             return;

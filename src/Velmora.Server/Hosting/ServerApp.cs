@@ -1,5 +1,6 @@
 using Velmora.Server.Accounts;
 using Velmora.Server.Admin;
+using Velmora.Server.Cluster;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
 using Velmora.Server.Money;
@@ -84,6 +85,16 @@ public static class ServerApp
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
         services.AddSingleton(database);
+        SharedRedis? redis = null;
+        if (options.Redis is { } redisAddress)
+        {
+            // Connected now, so that an unreachable Redis stops the start instead of the first request.
+            // Made by a factory so that the container disposes it with the host.
+            redis = SharedRedis.Connect(redisAddress, options.RedisPrefix, options.NodeId);
+            var connected = redis;
+            services.AddSingleton(_ => connected);
+            services.AddSingleton(sp => sp.GetRequiredService<SharedRedis>().Connection);
+        }
         services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         services.AddSingleton<RateLimiter>();
         services.AddSingleton<Limits>();
@@ -95,6 +106,6 @@ public static class ServerApp
         services.AddSingleton<Withdrawals>();
         services.AddSingleton<DailyTaskBook>();
         services.AddSingleton<ServerAdmin>();
-        services.AddRealtime();
+        services.AddRealtime(redis);
     }
 }

@@ -9,10 +9,19 @@ public static class RealtimeApi
 {
     private const string IdentityKey = "velmora.identity";
 
-    public static IServiceCollection AddRealtime(this IServiceCollection services)
+    /// <param name="services">The application's services.</param>
+    /// <param name="redis">With several nodes, the Redis they share: room broadcasts then reach the members
+    /// on every node.</param>
+    public static IServiceCollection AddRealtime(this IServiceCollection services, Cluster.SharedRedis? redis = null)
     {
         services.AddSingleton<MatchHub>();
-        services.AddSocketIO();
+        services.AddSocketIO(o =>
+        {
+            if (redis is not null)
+            {
+                o.AdapterFactory = Velmora.SocketIO.Redis.RedisAdapter.Factory(redis.Connection, redis.Prefix);
+            }
+        });
         return services;
     }
 

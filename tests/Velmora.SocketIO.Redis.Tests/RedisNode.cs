@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+
+namespace Velmora.SocketIO.Redis.Tests;
+
+/// <summary>
+/// One Socket.IO server process as a node: Kestrel on 127.0.0.1 with a free port, its own Redis connection
+/// and the Redis adapter under a prefix that the test's nodes share. Clients say "join" (ack: their socket
+/// id) and "send" (room or "" for all, except-list, arguments, optional binary), and the node broadcasts.
+/// </summary>
+public sealed class RedisNode : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private RedisNode(WebApplication app, SocketIOServer server, ConnectionMultiplexer redis, Uri url, ListLogger logs)
+    {
+        this.app = app;
+        Server = server;
+        Redis = redis;
+        Url = url;
+        Logs = logs;
+    }
+
+    public SocketIOServer Server { get; }
+
+    public ConnectionMultiplexer Redis { get; }
+
+    public Uri Url { get; }
+
+    public ListLogger Logs { get; }
+
+    public RedisAdapter Adapter => (RedisAdapter)Server.Main.Adapter;
+
+    public static async Task<RedisNode> StartAsync(string redisAddress, string prefix)
+    {
+        var logs = new ListLogger();
+        var redis = await ConnectionMultiplexer.ConnectAsync(redisAddress);
+        var server = new SocketIOServer(new SocketIOOptions { AdapterFactory = RedisAdapter.Factory(redis, prefix) }, logs);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.Logging.ClearProviders();
+        var app = builder.Build();
+        app.MapSocketIO("/socket.io", server);
+        server.Main.OnConnection(socket =>
+        {
+            socket.On("join", e =>
+            {
+                socket.Join(e.Args[0].GetString()!);
+                e.Ack?.Send(socket.Id);
+            });
+            socket.On("send", e =>
+            {
+                // ["room" or "", ["except", ...], payload, withBinary]
+                var room = e.Args[0].GetString()!;
+                var except = e.Args[1].EnumerateArray().Select(x => x.GetString()!).ToArray();
+                var payload = e.Args[2].Clone();
+                object?[] args = e.Args[3].GetBoolean() ? [payload, new byte[] { 0, 1, 2, 250, 255 }] : [payload];
+                var broadcast = room.Length > 0 ? server.Main.To(room) : null;
+                foreach (var x in except)
+                {
+                    broadcast = broadcast is null ? server.Main.Except(x) : broadcast.Except(x);
+                }
+                if (broadcast is null)
+                {
+                    server.Main.Emit("said", args);
+                }
+                else
+                {
+                    broadcast.Emit("said", args);
+                }
+                e.Ack?.Send();
+            });
+        });
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RedisNode(app, server, redis, new Uri(address), logs);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Server.Engine.CloseAll();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        Adapter.Dispose();
+        await Redis.DisposeAsync();
+    }
+}
+
+/// <summary>Keeps the log lines of a node, so that tests can see a dropped message was logged.</summary>
+public sealed class ListLogger : ILogger
+{
+    public ConcurrentQueue<(LogLevel Level, string Message)> Entries { get; } = new();
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+        Entries.Enqueue((logLevel, formatter(state, exception)));
+}
