@@ -168,6 +168,8 @@ public sealed partial class MatchHub
         var prize = kind == MatchRecords.Staked ? stakes.Prize(order.Count, stakePaise) : 0;
         var byId = humans.ToDictionary(m => m.PlayerId);
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
+        // With several nodes this one owns the match from before its rows exist, so no other node takes it for abandoned.
+        leases?.TryTake(matchId);
         clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null), shortRecord =>
         {
             if (shortRecord is not null)

@@ -104,10 +104,52 @@ public sealed partial class MatchHub
         logger.LogInformation("Match {Match} taken over under epoch {Epoch} after {Moves} moves", match.Id, claimed.Epoch, snapshot.Moves.Count);
     }
 
+    /// <summary>
+    /// Renews this node's leases (a match whose lease another node holds now is let go) and takes over every
+    /// stored running match whose owner stopped renewing: the lease first, then the epoch, then the state.
+    /// A match whose state cannot be played on is settled by a refund, once, by the node that took its lease.
+    /// </summary>
+    private void Sweep()
+    {
+        if (leases is null)
+        {
+            return;
+        }
+        foreach (var match in matches.Values.Where(m => m.Epoch is not null && !m.Lost && m.Phase != MatchPhase.Over).ToList())
+        {
+            if (!leases.Renew(match.Id) && !leases.TryTake(match.Id))
+            {
+                logger.LogWarning("Match {Match}: its lease is held by {Node} now; it leaves this node", match.Id, leases.Holder(match.Id));
+                match.Abandon();
+                MatchLost(match);
+            }
+        }
+        foreach (var id in records.States.Running())
+        {
+            if (matches.ContainsKey(id) || !leases.TryTake(id))
+            {
+                continue;
+            }
+            logger.LogWarning("Match {Match}: its owner stopped renewing its lease; this node takes it over", id);
+            var (result, claimed) = Claim(id);
+            if (claimed is not null)
+            {
+                Rebuild(claimed);
+                continue;
+            }
+            if (result == TakeOverResult.Unusable && records.RefundOne(id))
+            {
+                logger.LogWarning("Match {Match} could not be taken over; every stake refunded", id);
+            }
+            leases.Release(id);
+        }
+    }
+
     /// <summary>A match this node may no longer write: it is let go here, its players kept as they are for wherever it goes on.</summary>
     private void MatchLost(Match match)
     {
         matches.Remove(match.Id);
+        leases?.Release(match.Id);
         foreach (var seat in match.Seats)
         {
             if (seat.Member is { } m && m.Match == match)

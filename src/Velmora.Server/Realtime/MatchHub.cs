@@ -25,9 +25,11 @@ public sealed partial class MatchHub : IDisposable
     private readonly ILogger<MatchHub> logger;
     private readonly MatchServices services;
     private readonly SeedSeal? seal;
+    private readonly MatchLeases? leases;
+    private readonly ITimer? leaseTimer;
 
-    /// <summary>This process as the owner of the matches it stores.</summary>
-    private readonly string node = Environment.MachineName + ":" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+    /// <summary>This node as the owner of the matches it stores.</summary>
+    private readonly string node;
 
     private readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
     private readonly Dictionary<IPlayerConnection, ConnectionState> connections = [];
@@ -43,7 +45,7 @@ public sealed partial class MatchHub : IDisposable
         public long LastRefill = Environment.TickCount64;
     }
 
-    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, ILogger<MatchHub> logger)
+    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, ILogger<MatchHub> logger, Cluster.SharedRedis? redis = null)
     {
         options = serverOptions.Realtime;
         this.database = database;
@@ -52,25 +54,42 @@ public sealed partial class MatchHub : IDisposable
         clock = new GameClock(serverOptions.Clock, logger);
         records = new MatchRecords(database, serverOptions.Clock);
         stakes = new Stakes(options, database);
+        node = serverOptions.NodeId;
+        if (redis is not null)
+        {
+            // Nodes sharing Redis share their matches: each is stored, and owned by one node at a time.
+            options.StoreMatches = true;
+            leases = new MatchLeases(redis, options.LeaseTime);
+        }
         seal = options.StoreMatches ? new SeedSeal(OtpKey.Load(serverOptions)) : null;
         services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased, seal, MatchLost);
-        var kept = new HashSet<string>(StringComparer.Ordinal);
+        var refunded = 0;
         if (options.StoreMatches)
         {
             foreach (var id in records.States.Running())
             {
-                var (result, claimed) = Claim(id);
-                if (result != TakeOverResult.Unusable)
+                if (leases is not null && !leases.TryTake(id))
                 {
-                    kept.Add(id);
+                    // Its owner is alive (or another node has just taken it over).
+                    continue;
                 }
+                var (result, claimed) = Claim(id);
                 if (claimed is not null)
                 {
                     clock.Run(() => Rebuild(claimed));
                 }
+                else if (result == TakeOverResult.Unusable && records.RefundOne(id))
+                {
+                    refunded++;
+                }
+            }
+            if (leases is not null)
+            {
+                // The owner renews its leases and every node looks for matches whose owner has stopped renewing, on real time.
+                leaseTimer = TimeProvider.System.CreateTimer(_ => clock.Run(Sweep), null, options.LeaseTime / 3, options.LeaseTime / 3);
             }
         }
-        var refunded = records.RefundRunning(kept);
+        refunded += records.RefundRunning(unstoredOnly: options.StoreMatches);
         if (refunded > 0)
         {
             logger.LogWarning("Refunded the stakes of {Count} matches that were running when the server stopped", refunded);
@@ -80,7 +99,11 @@ public sealed partial class MatchHub : IDisposable
     public RealtimeOptions Options => options;
 
     /// <summary>With the host: no timer or late event changes anything any more.</summary>
-    public void Dispose() => clock.Stop();
+    public void Dispose()
+    {
+        leaseTimer?.Dispose();
+        clock.Stop();
+    }
 
     /// <summary>Queues a send made while the service works, to go out when that work is complete.</summary>
     public void Send(Action emit) => clock.Send(emit);
@@ -187,6 +210,7 @@ public sealed partial class MatchHub : IDisposable
     private void MatchEnded(Match match)
     {
         matches.Remove(match.Id);
+        leases?.Release(match.Id);
         var back = new List<Member>();
         foreach (var seat in match.Seats)
         {

@@ -115,11 +115,18 @@ public sealed class MatchRecords(Database database, TimeProvider clock)
             return 0;
         });
 
-    /// <summary>Gives back what every match still running took (a server stop ended it), but those in <paramref name="kept"/>; returns how many.</summary>
-    public int RefundRunning(IReadOnlySet<string>? kept = null) => database.WriteSync((c, tx) =>
+    /// <summary>
+    /// Gives back what every match still running took (a server stop ended it); returns how many. With
+    /// <paramref name="unstoredOnly"/>, only the matches without a stored state (a stored one is played on by whichever
+    /// node takes it over; its state row is made with the match, so none being opened now is mistaken for one without).
+    /// </summary>
+    public int RefundRunning(bool unstoredOnly = false) => database.WriteSync((c, tx) =>
     {
-        var running = Database.Query(c, "SELECT id FROM matches WHERE status = $st", r => r.GetString(0), tx, ("$st", Running))
-            .Where(id => kept is null || !kept.Contains(id)).ToList();
+        var running = Database.Query(c,
+            unstoredOnly
+                ? "SELECT id FROM matches WHERE status = $st AND id NOT IN (SELECT match_id FROM match_states)"
+                : "SELECT id FROM matches WHERE status = $st",
+            r => r.GetString(0), tx, ("$st", Running));
         foreach (var id in running)
         {
             Refund(c, tx, id, Refunded);

@@ -58,11 +58,11 @@ public sealed class MatchStates(Database database, TimeProvider clock)
         r => new StoredMatchState(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), r.GetString(4)), null, ("$m", matchId))
         .FirstOrDefault());
 
-    /// <summary>The ids of the matches still running that have a stored state, oldest first.</summary>
+    /// <summary>The ids of the matches still running that have a state row (perhaps not yet written: then it cannot be taken over), oldest first.</summary>
     public List<string> Running() => database.Read(c => Database.Query(c,
         """
         SELECT s.match_id FROM match_states s JOIN matches m ON m.id = s.match_id
-        WHERE m.status = 'running' AND s.version > 0 ORDER BY m.started_at, s.match_id
+        WHERE m.status = 'running' ORDER BY m.started_at, s.match_id
         """, r => r.GetString(0)));
 
     /// <summary>Takes a match over from the epoch its state was read under: the new epoch, or null when another node was first.</summary>

@@ -59,6 +59,12 @@ public sealed class RealtimeOptions
     /// </summary>
     public bool StoreMatches { get; set; }
 
+    /// <summary>
+    /// With several nodes (Redis): how long a match's owner holds it without renewing. It renews at a third of this;
+    /// a node that stops renewing (it died) loses its matches to another node this long after its last renewal.
+    /// </summary>
+    public TimeSpan LeaseTime { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Where dice come from; null means the provably fair derivation from the match's seeds.</summary>
     public IDiceSource? DiceSource { get; set; }
 

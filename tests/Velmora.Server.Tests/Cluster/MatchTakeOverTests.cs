@@ -1,0 +1,127 @@
+using Velmora.Server.Tests.Realtime;
+using Velmora.TestSupport;
+
+namespace Velmora.Server.Tests.Cluster;
+
+/// <summary>Node "node-a" of two sharing one database and one Redis, with a short lease so that a take-over is quick.</summary>
+public sealed class ClusterNodeServer : RealtimeServer
+{
+    protected override void Configure(ServerOptions options)
+    {
+        base.Configure(options);
+        options.Redis = TestRedis.Address;
+        options.RedisPrefix = TestRedis.NewPrefix("takeover");
+        options.NodeId = "node-a";
+        options.Realtime.LeaseTime = TimeSpan.FromSeconds(1);
+        options.Realtime.MissedTurnsLimit = 1000;
+    }
+
+    /// <summary>A second node on the same database, Redis and clock.</summary>
+    public Task<VelmoraServerHost> StartSecondNode() => VelmoraServerHost.StartAsync(new ServerOptions
+    {
+        DataDir = Options.DataDir,
+        Database = Options.Database,
+        DevOtp = Options.DevOtp,
+        PasswordIterations = Options.PasswordIterations,
+        AdminToken = Options.AdminToken,
+        LogToConsole = false,
+        Clock = Options.Clock,
+        Realtime = Options.Realtime,
+        Redis = Options.Redis,
+        RedisPrefix = Options.RedisPrefix,
+        NodeId = "node-b",
+    });
+
+    /// <summary>The epoch of a running match's stored state, or null once it has ended.</summary>
+    public long? Epoch(string matchId)
+    {
+        var database = TestDatabase.Open(DataDir);
+        try
+        {
+            return database.Read(c => Storage.Database.Scalar(c, "SELECT epoch FROM match_states WHERE match_id = $m", null, ("$m", matchId))) is { } e
+                ? Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)
+                : null;
+        }
+        finally
+        {
+            database.ClosePooledConnections();
+        }
+    }
+}
+
+/// <summary>
+/// A match is owned by one node at a time: another node leaves it alone while its owner renews the lease, and takes it
+/// over where it stood once the owner has gone; its players, connecting to the new owner, play it to one result, paid once.
+/// </summary>
+public sealed class MatchTakeOverTests(ClusterNodeServer server) : IClassFixture<ClusterNodeServer>
+{
+    [Fact]
+    public async Task A_match_whose_node_is_gone_is_taken_over_by_the_other_node_and_ends_with_one_result()
+    {
+        var a = await server.Player(recharge: 100);
+        var b = await server.Player(recharge: 100);
+        var t = await Table.Queue(server, [a, b], 20);
+        await t.Play(6, 1);
+        await t.Play(4, 1);
+        await t.Play(3);
+        await using var second = await server.StartSecondNode();
+        // The owner renews its lease: the other node, started and sweeping meanwhile, leaves the match alone.
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        Assert.Equal(1, server.Epoch(t.MatchId));
+
+        // The owner goes (its players' connections with it) without letting anything go.
+        foreach (var c in t.Humans)
+        {
+            await c.DisposeAsync();
+        }
+        await server.Host.StopAsync();
+        var deadline = DateTime.UtcNow + GameClient.Cap;
+        while (server.Epoch(t.MatchId) != 2)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The second node never took the match over");
+            await Task.Delay(50);
+        }
+
+        var board = t.Model;
+        foreach (var old in t.Humans.ToList())
+        {
+            var now = await GameClient.Connect(second.BaseUrl, old.Session!);
+            t.Replace(old, now);
+            var state = await now.NextPayload("MATCH_STATE");
+            Assert.Equal((t.MatchId, t.Ids[board.CurrentPlayer], 3), ((string)state["matchId"]!, (string)state["currentPlayerId"]!, (int)state["dieIndex"]!));
+            var players = state["players"]!.AsArray();
+            for (var p = 0; p < t.Ids.Count; p++)
+            {
+                Assert.Equal(Enumerable.Range(0, 4).Select(k => board.StepOf(p, k)), players[p]!["pawns"]!.AsArray().Select(v => (int)v!));
+            }
+        }
+        await t.Play(2, 1);
+        var loser = t.Current;
+        var winner = t.Other;
+        await loser.EmitNone("LEAVE_MATCH");
+        Assert.Equal(winner.PlayerId, (string)(await winner.NextPayload("ON_PLAYER_WIN"))["playerId"]!);
+        Assert.Null(server.Epoch(t.MatchId));
+        var admin = second.Services.GetService(typeof(Admin.ServerAdmin)) as Admin.ServerAdmin;
+        Assert.Empty(admin!.CheckLedger());
+        var wallets = new List<(decimal, decimal)>();
+        using var http = new HttpClient();
+        foreach (var c in new[] { winner, loser })
+        {
+            var json = await TestServer.Json(await http.SendAsync(WalletRequest(second.BaseUrl, c.Session!)));
+            wallets.Add(((decimal)json["wallet"]!, (decimal)json["winWallet"]!));
+        }
+        Assert.Equal([(80m, 36m), (80m, 0m)], wallets);
+        foreach (var c in t.Humans)
+        {
+            await c.DisposeAsync();
+        }
+    }
+
+    private static HttpRequestMessage WalletRequest(Uri baseUrl, Session s)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(baseUrl, "api/player/wallet/" + s.PlayerId));
+        request.Headers.Add(Accounts.Sessions.PlayerHeader, s.PlayerId);
+        request.Headers.Add(Accounts.Sessions.TokenHeader, s.Token);
+        return request;
+    }
+}
