@@ -97,8 +97,10 @@ public sealed partial class MatchHub
                 continue;
             }
             var seat = i;
-            // Its player was on the node that stopped: the seat waits for them until the grace ends.
+            // Its player was on the node that stopped: the seat waits for them until the grace ends; a node where
+            // the player has connected meanwhile says so.
             match.Dropped(seat, () => match.PutOut(seat, "dropped"), snapshot.Seats[i].DropDue);
+            link?.SendAll(MessageOf(KindLocate, m, ""));
         }
         match.Changed();
         logger.LogInformation("Match {Match} taken over under epoch {Epoch} after {Moves} moves", match.Id, claimed.Epoch, snapshot.Moves.Count);

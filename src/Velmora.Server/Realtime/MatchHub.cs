@@ -60,6 +60,8 @@ public sealed partial class MatchHub : IDisposable
             // Nodes sharing Redis share their matches: each is stored, and owned by one node at a time.
             options.StoreMatches = true;
             leases = new MatchLeases(redis, options.LeaseTime);
+            link = new ClusterLink(redis);
+            link.Listen(Deliver);
         }
         seal = options.StoreMatches ? new SeedSeal(OtpKey.Load(serverOptions)) : null;
         services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased, seal, MatchLost);
@@ -154,6 +156,10 @@ public sealed partial class MatchHub : IDisposable
         {
             match.Resumed(seat);
         }
+        else
+        {
+            TellOwnerConnected(member);
+        }
     });
 
     public void Disconnected(IPlayerConnection connection) => clock.Run(() =>
@@ -179,12 +185,13 @@ public sealed partial class MatchHub : IDisposable
             match.Dropped(seat, () => match.PutOut(seat, "dropped"));
             return;
         }
+        TellOwnerDropped(member, connection);
         Forget(member);
     });
 
     private void Forget(Member member)
     {
-        if (member.Connection is null && member.Match is null && member.Room is null && member.Queue is null)
+        if (member.Connection is null or RemoteConnection && member.Match is null && member.Room is null && member.Queue is null)
         {
             members.Remove(member.PlayerId);
         }
@@ -218,6 +225,7 @@ public sealed partial class MatchHub : IDisposable
             {
                 m.Match = null;
                 m.LastMatch = match;
+                link?.MatchOver(m.PlayerId, match.Id, match.Winner == seat);
                 if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
@@ -229,6 +237,11 @@ public sealed partial class MatchHub : IDisposable
         {
             // The others of a match called off before play keep their places at the front of its queue.
             var key = new QueueKey(match.StakePaise, match.Seats.Count);
+            if (link is not null)
+            {
+                PutBackShared(key, back);
+                return;
+            }
             if (!queues.TryGetValue(key, out var queue))
             {
                 queues[key] = queue = [];
@@ -248,6 +261,7 @@ public sealed partial class MatchHub : IDisposable
     {
         if (seat.Member is { } m && m.Match == match)
         {
+            link?.MatchOver(m.PlayerId, match.Id, won: false);
             m.Match = null;
             m.LastMatch = match;
             Forget(m);

@@ -30,6 +30,8 @@ public static class RealtimeApi
         var hub = app.ServiceProvider.GetRequiredService<MatchHub>();
         app.MapSocketIO("/socket.io", server =>
         {
+            // Every socket is in the room named by its id, on every node through the adapter.
+            hub.UseSocketRoute((socketId, name, args) => server.Main.To(socketId).Emit(name, args));
             server.Main.Use((socket, _) =>
             {
                 var identity = hub.Authenticate(socket.Handshake.Query.GetValueOrDefault("token"),

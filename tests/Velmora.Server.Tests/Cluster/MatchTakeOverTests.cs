@@ -117,11 +117,88 @@ public sealed class MatchTakeOverTests(ClusterNodeServer server) : IClassFixture
         }
     }
 
-    private static HttpRequestMessage WalletRequest(Uri baseUrl, Session s)
+    public static HttpRequestMessage WalletRequest(Uri baseUrl, Session s)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, new Uri(baseUrl, "api/player/wallet/" + s.PlayerId));
         request.Headers.Add(Accounts.Sessions.PlayerHeader, s.PlayerId);
         request.Headers.Add(Accounts.Sessions.TokenHeader, s.Token);
         return request;
+    }
+}
+
+/// <summary>
+/// Players whose sockets are on different nodes meet in the shared queue and play one match: the owner decides every
+/// event, wherever it was sent, and its announcements reach both; when the owner goes, the other node plays the match on.
+/// </summary>
+public sealed class CrossNodeMatchTests(ClusterNodeServer server) : IClassFixture<ClusterNodeServer>
+{
+    [Fact]
+    public async Task Players_on_two_nodes_are_matched_together_and_play_on_after_the_owner_is_gone()
+    {
+        await using var second = await server.StartSecondNode();
+        var onA = await server.Player(recharge: 100);
+        var sessionB = await server.Register();
+        server.Host.Admin.CreditWallet(sessionB.Mobile, 100, 0);
+        var onB = await GameClient.Connect(second.BaseUrl, sessionB);
+        var t = await Table.Queue(server, [onA, onB], 20);
+        Assert.Equal(2, t.Humans.Count());
+        await t.Play(6, 1);
+        await t.Play(4, 1);
+        await t.Current.Emit("send_predefined", new { messageId = 1, playerId = t.Current.PlayerId, playerName = "x" });
+        foreach (var c in t.Humans)
+        {
+            Assert.Equal("Good luck!", (string)(await c.NextPayload("new_chat_message"))["content"]!);
+        }
+        await t.Play(3);
+
+        // The match is owned by the node that took the group from the shared queue; that node goes.
+        var aOwns = await OwnerIs(t.MatchId, "node-a");
+        var dying = aOwns ? server.Host : second;
+        var staying = aOwns ? second : server.Host;
+        var dyingClient = aOwns ? onA : onB;
+        await dyingClient.DisposeAsync();
+        await dying.StopAsync();
+        var deadline = DateTime.UtcNow + GameClient.Cap;
+        while (server.Epoch(t.MatchId) != 2)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The other node never took the match over");
+            await Task.Delay(50);
+        }
+        var back = await GameClient.Connect(staying.BaseUrl, dyingClient.Session!);
+        t.Replace(dyingClient, back);
+        Assert.Equal(3, (int)(await back.NextPayload("MATCH_STATE"))["dieIndex"]!);
+        await t.Play(2, 1);
+        var loser = t.Current;
+        var winner = t.Other;
+        await loser.EmitNone("LEAVE_MATCH");
+        Assert.Equal(winner.PlayerId, (string)(await winner.NextPayload("ON_PLAYER_WIN"))["playerId"]!);
+        var admin = (Admin.ServerAdmin)staying.Services.GetService(typeof(Admin.ServerAdmin))!;
+        Assert.Empty(admin.CheckLedger());
+        using var http = new HttpClient();
+        var total = 0m;
+        foreach (var c in new[] { winner, loser })
+        {
+            var json = await TestServer.Json(await http.SendAsync(MatchTakeOverTests.WalletRequest(staying.BaseUrl, c.Session!)));
+            total += (decimal)json["wallet"]! + (decimal)json["winWallet"]!;
+        }
+        // The money is all there: the two stakes less the commission came back as the one prize.
+        Assert.Equal(200m - 4m, total);
+        foreach (var c in t.Humans)
+        {
+            await c.DisposeAsync();
+        }
+    }
+
+    private async Task<bool> OwnerIs(string matchId, string nodeId)
+    {
+        var redis = StackExchange.Redis.ConnectionMultiplexer.Connect(server.Options.Redis!);
+        try
+        {
+            return (string?)await redis.GetDatabase().StringGetAsync(server.Options.RedisPrefix + "lease:" + matchId) == nodeId;
+        }
+        finally
+        {
+            await redis.DisposeAsync();
+        }
     }
 }
