@@ -6,7 +6,8 @@ using Velmora.Realtime.Load;
 // (socket.io on Node, js/server.js), one after the other, each pinned to the same core. Clients sit in rooms of
 // four; each emits "join", then "roll" in a closed loop and waits for the room-wide "rolled" that names it.
 // Prints each server's saturated round trips per second, p50/p99 at a common paced load, the resident memory
-// that idle Socket.IO clients add, and Velmora's saturated figure on four cores.
+// that idle Socket.IO clients add, and Velmora's saturated figure on four cores. With --nodes instead: one Velmora
+// node against two sharing a Redis server, each room's clients split over both, and the ratio.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var quick = args.Contains("--quick");
 var repo = FindRepo();
@@ -55,7 +56,7 @@ if (Option("--server-url") is { } external)
     // Load against a server started by hand (e.g. under a profiler).
     if (args.Contains("--memory"))
     {
-        var idle = await ConnectAsync(new Uri(external), 0, idleClients, join: false);
+        var idle = await ConnectAsync([new Uri(external)], 0, idleClients, join: false);
         Console.WriteLine($"{idle.Count} idle clients connected");
         await Task.Delay(TimeSpan.FromSeconds(20));
         return 0;
@@ -77,12 +78,56 @@ if (only is not null)
     }
     if (Option("--paced") is { } pacedRate)
     {
-        var result = await PacedAsync(server.Url, double.Parse(pacedRate, CultureInfo.InvariantCulture));
+        var result = await PacedAsync(double.Parse(pacedRate, CultureInfo.InvariantCulture), server.Url);
         Console.WriteLine($"\n{chosen.Name}: {result.Rate:F0} rt/s  p50 {result.P50:F3} ms  p99 {result.P99:F3} ms");
         return 0;
     }
     Console.WriteLine($"\n{chosen.Name}: saturation search");
     await SaturationAsync(server.Url);
+    return 0;
+}
+
+if (args.Contains("--nodes"))
+{
+    // One Velmora node against two sharing a Redis server, every room's clients dealt out over both: each node on
+    // a core of its own, Redis on a third.
+    Task<ServerProcess> Node(string cores, string? redis) => ServerProcess.StartAsync(cores, "dotnet",
+        redis is null
+            ? [serverDll, "--bench", "--urls", "http://127.0.0.1:0"]
+            : [serverDll, "--bench", "--urls", "http://127.0.0.1:0", "--redis", redis, "--redis-prefix", "bench:"],
+        repo, velmoraEnvironment);
+    (double Rate, int Clients) one, two;
+    (double Rate, double P50, double P99) onePaced, twoPaced;
+    {
+        await using var server = await Node(OneCore, null);
+        Console.WriteLine("\nOne node (core 0, no Redis): saturation search");
+        one = await SaturationAsync(server.Url);
+    }
+    await using (var redis = await RedisProcess.StartAsync("2"))
+    {
+        await using var a = await Node("0", redis.Address);
+        await using var b = await Node("1", redis.Address);
+        Console.WriteLine($"\nTwo nodes (cores 0 and 1) sharing Redis {redis.Address} (core 2), each room split over both: saturation search");
+        two = await SaturationAsync(a.Url, b.Url);
+    }
+    var nodesRate = 0.5 * one.Rate;
+    Console.WriteLine($"\nCommon load: {nodesRate:F0} round trips/s from {pacedClients} paced clients (half the one-node saturated figure)");
+    {
+        await using var server = await Node(OneCore, null);
+        onePaced = await PacedAsync(nodesRate, server.Url);
+    }
+    await using (var redis = await RedisProcess.StartAsync("2"))
+    {
+        await using var a = await Node("0", redis.Address);
+        await using var b = await Node("1", redis.Address);
+        twoPaced = await PacedAsync(nodesRate, a.Url, b.Url);
+    }
+    Console.WriteLine($"""
+
+        Summary{(quick ? " (quick run: short windows, not the reported figures)" : "")}
+          saturated round trips/s: one node {one.Rate:F0} ({one.Clients} clients)   two nodes with Redis {two.Rate:F0} ({two.Clients} clients)   ratio {two.Rate / one.Rate:F2}x
+          at {nodesRate:F0} rt/s:         one node p50 {onePaced.P50:F3} ms p99 {onePaced.P99:F3} ms   two nodes p50 {twoPaced.P50:F3} ms p99 {twoPaced.P99:F3} ms
+        """);
     return 0;
 }
 
@@ -100,7 +145,7 @@ var paced = new Dictionary<string, (double Rate, double P50, double P99)>();
 foreach (var (name, start) in servers)
 {
     await using var server = await start(OneCore);
-    paced[name] = await PacedAsync(server.Url, commonRate);
+    paced[name] = await PacedAsync(commonRate, server.Url);
     Console.WriteLine($"  {name,-16} {paced[name].Rate,9:F0} rt/s  p50 {paced[name].P50,7:F3} ms  p99 {paced[name].P99,7:F3} ms");
 }
 
@@ -133,7 +178,7 @@ Console.WriteLine($"""
 return 0;
 
 // Adds clients (in rooms of four) level by level until the round trips per second rise by less than 5%.
-async Task<(double Rate, int Clients)> SaturationAsync(Uri url)
+async Task<(double Rate, int Clients)> SaturationAsync(params Uri[] url)
 {
     var clients = new List<LoadClient>();
     var runs = new List<Task>();
@@ -213,7 +258,7 @@ async Task<(double Rate, int Clients)> SaturationAsync(Uri url)
 }
 
 // Every client rolls at most once per interval, so the total rate is the common load.
-async Task<(double Rate, double P50, double P99)> PacedAsync(Uri url, double rate)
+async Task<(double Rate, double P50, double P99)> PacedAsync(double rate, params Uri[] url)
 {
     var clients = await ConnectAsync(url, 0, pacedClients, join: true);
     var latencies = new LatencyHistogram();
@@ -259,11 +304,11 @@ async Task<(double Rate, double P50, double P99)> PacedAsync(Uri url, double rat
 async Task<long> IdleMemoryAsync(ServerProcess server)
 {
     // Warm the server up first (code compiled, pools created), so that only what the clients hold is counted.
-    var warm = await ConnectAsync(server.Url, 0, 500, join: false);
+    var warm = await ConnectAsync([server.Url], 0, 500, join: false);
     await Task.WhenAll(warm.Select(c => c.DisposeAsync().AsTask()));
     await Task.Delay(TimeSpan.FromSeconds(1));
     var before = server.ResidentBytes();
-    var clients = await ConnectAsync(server.Url, 0, idleClients, join: false);
+    var clients = await ConnectAsync([server.Url], 0, idleClients, join: false);
     using var stop = new CancellationTokenSource();
     var idle = clients.Select(c => c.IdleAsync(stop.Token)).ToList();
     try
@@ -279,14 +324,15 @@ async Task<long> IdleMemoryAsync(ServerProcess server)
     }
 }
 
-async Task<List<LoadClient>> ConnectAsync(Uri url, int first, int count, bool join)
+async Task<List<LoadClient>> ConnectAsync(IReadOnlyList<Uri> url, int first, int count, bool join)
 {
     var connected = new List<LoadClient>(count);
     using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(60));
     for (var start = 0; start < count; start += 200)
     {
         var batch = Enumerable.Range(first + start, Math.Min(200, count - start))
-            .Select(i => LoadClient.ConnectAsync(url, "room-" + (i / 4), "p-" + i, join, cap.Token));
+                        // With several servers the clients of each room are dealt out over all of them.
+            .Select(i => LoadClient.ConnectAsync(url[i % url.Count], "room-" + (i / 4), "p-" + i, join, cap.Token));
         connected.AddRange(await Task.WhenAll(batch));
     }
     return connected;

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 using Velmora.SocketIO.Adapter;
@@ -17,20 +16,36 @@ internal static class BroadcastMessage
 
     public static byte[] Write(Guid node, EncodedPacket packet, BroadcastTarget target)
     {
-        var buffer = new ArrayBufferWriter<byte>(64 + packet.Text.Length);
-        buffer.GetSpan(1)[0] = Version;
-        buffer.Advance(1);
-        node.TryWriteBytes(buffer.GetSpan(NodeIdLength));
-        buffer.Advance(NodeIdLength);
-        WriteNames(buffer, target.Rooms);
-        WriteNames(buffer, target.Except);
-        WriteBytes(buffer, packet.Text);
-        WriteLength(buffer, packet.Attachments.Count);
+        // Sized first, then written straight into the one array that is published.
+        var size = 1 + NodeIdLength + NamesSize(target.Rooms) + NamesSize(target.Except) + 4 + packet.Text.Length + 4;
         foreach (var attachment in packet.Attachments)
         {
-            WriteBytes(buffer, attachment);
+            size += 4 + attachment.Length;
         }
-        return buffer.WrittenSpan.ToArray();
+        var data = new byte[size];
+        var at = 0;
+        data[at++] = Version;
+        node.TryWriteBytes(data.AsSpan(at, NodeIdLength));
+        at += NodeIdLength;
+        WriteNames(data, ref at, target.Rooms);
+        WriteNames(data, ref at, target.Except);
+        WriteBytes(data, ref at, packet.Text);
+        WriteLength(data, ref at, packet.Attachments.Count);
+        foreach (var attachment in packet.Attachments)
+        {
+            WriteBytes(data, ref at, attachment);
+        }
+        return data;
+    }
+
+    private static int NamesSize(IReadOnlyList<string> names)
+    {
+        var size = 4;
+        foreach (var name in names)
+        {
+            size += 4 + Encoding.UTF8.GetByteCount(name);
+        }
+        return size;
     }
 
     public static (Guid Node, EncodedPacket Packet, BroadcastTarget Target) Read(ReadOnlySpan<byte> data)
@@ -63,29 +78,28 @@ internal static class BroadcastMessage
         return (node, new EncodedPacket(text, attachments), new BroadcastTarget(rooms, except));
     }
 
-    private static void WriteNames(ArrayBufferWriter<byte> buffer, IReadOnlyList<string> names)
+    private static void WriteNames(byte[] data, ref int at, IReadOnlyList<string> names)
     {
-        WriteLength(buffer, names.Count);
+        WriteLength(data, ref at, names.Count);
         foreach (var name in names)
         {
-            var length = Encoding.UTF8.GetByteCount(name);
-            WriteLength(buffer, length);
-            Encoding.UTF8.GetBytes(name, buffer.GetSpan(length));
-            buffer.Advance(length);
+            var length = Encoding.UTF8.GetBytes(name, data.AsSpan(at + 4));
+            WriteLength(data, ref at, length);
+            at += length;
         }
     }
 
-    private static void WriteBytes(ArrayBufferWriter<byte> buffer, byte[] bytes)
+    private static void WriteBytes(byte[] data, ref int at, byte[] bytes)
     {
-        WriteLength(buffer, bytes.Length);
-        bytes.CopyTo(buffer.GetSpan(bytes.Length));
-        buffer.Advance(bytes.Length);
+        WriteLength(data, ref at, bytes.Length);
+        bytes.CopyTo(data, at);
+        at += bytes.Length;
     }
 
-    private static void WriteLength(ArrayBufferWriter<byte> buffer, int length)
+    private static void WriteLength(byte[] data, ref int at, int length)
     {
-        BinaryPrimitives.WriteInt32LittleEndian(buffer.GetSpan(4), length);
-        buffer.Advance(4);
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(at, 4), length);
+        at += 4;
     }
 
     private static string[] ReadNames(ReadOnlySpan<byte> data, ref int at)

@@ -9,13 +9,15 @@ namespace Velmora.SocketIO.Redis;
 /// stays local (each node knows its own sockets); a broadcast is delivered to this node's sockets at once and
 /// published on the namespace's channel, and every other node delivers it to its own members of the target.
 /// A node recognises its own messages by a random id and does not deliver them twice. Messages are handled
-/// one at a time in the order they arrive, so the events of one sender keep their order on every node.
+/// one at a time in the order they arrive, so the broadcasts of one node keep their order on every node;
+/// broadcasts of different nodes may interleave differently on each (as with socket.io's Redis adapter).
 /// </summary>
 public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDisposable
 {
     private readonly SocketIONamespace nsp;
     private readonly InMemoryAdapter local;
     private readonly ISubscriber subscriber;
+    private readonly IConnectionMultiplexer redis;
     private readonly RedisChannel channel;
     private readonly ChannelMessageQueue queue;
     private readonly ILogger logger;
@@ -41,6 +43,8 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
         // Subscribed before the namespace takes its first socket, so no broadcast of another node is missed.
         queue = subscriber.Subscribe(channel);
         queue.OnMessage(OnMessage);
+        this.redis = redis;
+        redis.ConnectionFailed += ConnectionFailed;
     }
 
     /// <summary>The adapter factory for <see cref="SocketIOOptions.AdapterFactory"/>.</summary>
@@ -67,19 +71,34 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
         nsp.DeliverLocally(packet, target);
         var message = BroadcastMessage.Write(node, packet, target);
         Interlocked.Increment(ref published);
-        // Commands of one connection go out in the order they are issued; the result is only watched for
-        // failures, so that a lost Redis shows in the log rather than as silently missing events.
-        subscriber.PublishAsync(channel, message).ContinueWith(static (t, state) => ((RedisAdapter)state!).PublishFailed(t.Exception!),
-            this, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // Commands of one connection go out in the order they are issued. Not waited for: a lost connection
+        // shows in the log through the connection's failure event (and a publish refused at once, here).
+        try
+        {
+            subscriber.Publish(channel, message, CommandFlags.FireAndForget);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            PublishFailed(e);
+        }
     }
 
-    private void PublishFailed(AggregateException e)
+    private void PublishFailed(Exception e)
     {
         // One line per burst of failures, not one per event.
         if (Interlocked.Increment(ref publishFailures) % 1000 == 1)
         {
-            logger.LogError(e.InnerException ?? e, "A broadcast of namespace {Namespace} could not be published to the other nodes ({Failures} so far)",
-                nsp.Name, Volatile.Read(ref publishFailures));
+            logger.LogError("A broadcast of namespace {Namespace} could not be published to the other nodes ({Reason}; {Failures} so far)",
+                nsp.Name, e.GetType().Name, Volatile.Read(ref publishFailures));
+        }
+    }
+
+    private void ConnectionFailed(object? sender, ConnectionFailedEventArgs e)
+    {
+        if (e.ConnectionType == ConnectionType.Subscription || e.ConnectionType == ConnectionType.Interactive)
+        {
+            logger.LogError("Broadcasts of namespace {Namespace} do not reach the other nodes while Redis is lost ({Failure})",
+                nsp.Name, e.FailureType);
         }
     }
 
@@ -113,5 +132,9 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
     }
 
     /// <summary>Stops listening to the other nodes (the connection itself belongs to the caller).</summary>
-    public void Dispose() => queue.Unsubscribe();
+    public void Dispose()
+    {
+        redis.ConnectionFailed -= ConnectionFailed;
+        queue.Unsubscribe();
+    }
 }

@@ -40,6 +40,13 @@ public sealed class SocketIOOptions
     public TimeSpan DefaultAckTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>
+    /// Name of a cookie holding the session id, set on the answer to a long-polling handshake (Engine.IO's
+    /// <c>cookie</c> option; "io" in the reference server). Null sets none (the default). A load balancer
+    /// in front of several server processes learns from it which process holds a session.
+    /// </summary>
+    public string? Cookie { get; set; }
+
+    /// <summary>
     /// Creates the rooms-and-broadcast adapter of each namespace. Null means <see cref="Adapter.InMemoryAdapter"/>
     /// (one process); an adapter for several processes plugs in here.
     /// </summary>
@@ -54,6 +61,10 @@ public sealed class SocketIOOptions
         if (MaxPayload < 16)
         {
             throw new ArgumentException("MaxPayload must be at least 16 bytes.");
+        }
+        if (Cookie is not null && (Cookie.Length == 0 || !Cookie.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')))
+        {
+            throw new ArgumentException("Cookie must be a plain cookie name (letters, digits, '_', '-', '.').");
         }
         if (!AllowPolling && !AllowWebSocket)
         {

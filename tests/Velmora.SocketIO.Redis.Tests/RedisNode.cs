@@ -14,6 +14,7 @@ namespace Velmora.SocketIO.Redis.Tests;
 /// One Socket.IO server process as a node: Kestrel on 127.0.0.1 with a free port, its own Redis connection
 /// and the Redis adapter under a prefix that the test's nodes share. Clients say "join" (ack: their socket
 /// id) and "send" (room or "" for all, except-list, arguments, optional binary), and the node broadcasts.
+/// Like the real server with Redis, it sets the "io" cookie that the load balancer keeps sessions by.
 /// </summary>
 public sealed class RedisNode : IAsyncDisposable
 {
@@ -42,12 +43,14 @@ public sealed class RedisNode : IAsyncDisposable
     {
         var logs = new ListLogger();
         var redis = await ConnectionMultiplexer.ConnectAsync(redisAddress);
-        var server = new SocketIOServer(new SocketIOOptions { AdapterFactory = RedisAdapter.Factory(redis, prefix) }, logs);
+        var server = new SocketIOServer(new SocketIOOptions { AdapterFactory = RedisAdapter.Factory(redis, prefix), Cookie = "io" }, logs);
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         var app = builder.Build();
         app.MapSocketIO("/socket.io", server);
+        // What the load balancer's health check asks the real server for.
+        app.MapGet("/api/admin/game-version", () => "{}");
         server.Main.OnConnection(socket =>
         {
             socket.On("join", e =>

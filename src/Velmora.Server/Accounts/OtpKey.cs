@@ -7,7 +7,9 @@ namespace Velmora.Server.Accounts;
 /// The key of the OTP digests. Without it a stored digest of a six-digit code is reversed by
 /// trying all million codes; with it the rows alone give nothing away. It comes from
 /// <see cref="ServerOptions.OtpKey"/> (so several nodes can share one), else from the data
-/// folder's owner-only otp.key, made with 256 random bits at the first start.
+/// folder's owner-only otp.key, made with 256 random bits at the first start. Nodes sharing Redis
+/// keep that made key there instead (never in the database beside the digests it protects): the
+/// first node to start makes it, atomically, and every other one reads it.
 /// </summary>
 public static class OtpKey
 {
@@ -39,6 +41,21 @@ public static class OtpKey
         }
         OwnerOnlyFiles.NarrowIfPresent(path);
         return Decode(File.ReadAllText(path)) ?? throw new InvalidOperationException($"{path} does not hold a usable OTP key; remove it to make a new one.");
+    }
+
+    /// <summary>The key of a node sharing <paramref name="redis"/> with others.</summary>
+    public static byte[] LoadShared(ServerOptions options, Cluster.SharedRedis redis)
+    {
+        if (options.OtpKey is not null)
+        {
+            return Load(options);
+        }
+        const string key = "otp-key";
+        var fresh = Convert.ToBase64String(RandomNumberGenerator.GetBytes(MinBytes));
+        redis.Database.StringSet(key, fresh, when: StackExchange.Redis.When.NotExists);
+        var stored = (string?)redis.Database.StringGet(key);
+        return (stored is null ? null : Decode(stored))
+            ?? throw new InvalidOperationException($"Redis holds no usable OTP key under {redis.Prefix}{key}; remove it to make a new one.");
     }
 
     private static byte[]? Decode(string text)

@@ -18,9 +18,9 @@ public enum OtpCheck
 /// of the code is stored; a new OTP
 /// replaces the old one; a code expires after the lifetime and is dropped after the allowed tries.
 /// </summary>
-public sealed class OtpService(ServerOptions options, ISmsSender sender)
+public sealed class OtpService(ServerOptions options, ISmsSender sender, Cluster.SharedRedis? redis = null)
 {
-    private readonly byte[] key = OtpKey.Load(options);
+    private readonly byte[] key = redis is null ? OtpKey.Load(options) : OtpKey.LoadShared(options, redis);
 
     public const string Registration = "register";
     public const string PasswordReset = "reset";

@@ -6,7 +6,8 @@ namespace Velmora.Server.Hosting;
 /// <summary>
 /// The load-test server (<c>--bench</c>): "join" puts the socket in the room its argument names; "roll"
 /// <c>{room, playerId, t}</c> is answered to the whole room with "rolled" <c>{playerId, diceValue, t}</c>.
-/// Nothing else is served.
+/// Nothing else is served. With <c>--redis HOST:PORT</c> (and <c>--redis-prefix</c>) rooms span every bench
+/// server on that Redis server.
 /// </summary>
 public static class BenchMode
 {
@@ -15,7 +16,14 @@ public static class BenchMode
         var direct = cl.Option("direct-websockets") == "false" ? null : new DirectWebSocketRoutes();
         var app = RealtimeOnlyHost.Build(cl.Option("urls") ?? "http://127.0.0.1:3100", LogLevel.Warning,
             inlineScheduling: cl.Option("inline-scheduling") == "true", direct);
-        var server = new SocketIOServer(new SocketIOOptions(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.SocketIO"));
+        var socketOptions = new SocketIOOptions();
+        if (cl.Option("redis") is { } redisAddress)
+        {
+            // Several bench servers sharing one Redis server: a room's "rolled" reaches its members on all of them.
+            var redis = Cluster.SharedRedis.Connect(redisAddress, cl.Option("redis-prefix") ?? "velmora-bench:", "bench-" + Environment.ProcessId);
+            socketOptions.AdapterFactory = Velmora.SocketIO.Redis.RedisAdapter.Factory(redis.Connection, redis.Prefix);
+        }
+        var server = new SocketIOServer(socketOptions, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.SocketIO"));
         direct?.Add("/socket.io", server.Engine);
         Map(app, server);
         return RealtimeOnlyHost.RunAsync(app);

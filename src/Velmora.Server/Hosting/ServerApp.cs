@@ -96,7 +96,15 @@ public static class ServerApp
             services.AddSingleton(sp => sp.GetRequiredService<SharedRedis>().Connection);
         }
         services.AddSingleton(new PasswordHasher(options.PasswordIterations));
-        services.AddSingleton<RateLimiter>();
+        if (redis is null)
+        {
+            services.AddSingleton<IRateLimiter>(_ => new RateLimiter(options.Clock));
+        }
+        else
+        {
+            services.AddSingleton<IRateLimiter, SharedRateLimiter>();
+            services.AddSingleton<SharedLimits>();
+        }
         services.AddSingleton<Limits>();
         services.AddSingleton<Sessions>();
         services.AddSingleton<DevSmsSender>();

@@ -17,7 +17,7 @@ public sealed partial class MatchHub
             logger.LogWarning("Dropped an event of {Bytes} bytes from {Player}", sizeBytes, member.PlayerId);
             return;
         }
-        if (!TakeToken(state))
+        if (!TakeToken(state) || !TakeSharedToken(member))
         {
             logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
             return;
@@ -158,13 +158,13 @@ public sealed partial class MatchHub
                 }
                 break;
             case Events.SendPredefined:
-                refusal = match.Chat.Phrase(seat, EventShape.Int(payload, "messageId"));
+                refusal = SharedChatRefusal(member) ?? match.Chat.Phrase(seat, EventShape.Int(payload, "messageId"));
                 break;
             case Events.SendSticker:
-                refusal = match.Chat.Sticker(seat, EventShape.Int(payload, "stickerId"));
+                refusal = SharedChatRefusal(member) ?? match.Chat.Sticker(seat, EventShape.Int(payload, "stickerId"));
                 break;
             case Events.SendMessage:
-                refusal = match.Chat.Text(seat, EventShape.Text(payload, "text"));
+                refusal = SharedChatRefusal(member) ?? match.Chat.Text(seat, EventShape.Text(payload, "text"));
                 break;
             case Events.GetChatHistory:
                 match.Chat.SendHistory(seat);

@@ -20,6 +20,8 @@ public static class RealtimeApi
             if (redis is not null)
             {
                 o.AdapterFactory = Velmora.SocketIO.Redis.RedisAdapter.Factory(redis.Connection, redis.Prefix);
+                // Nodes stand behind a load balancer, which keeps a polling session on its node by this cookie.
+                o.Cookie = "io";
             }
         });
         return services;
@@ -28,6 +30,10 @@ public static class RealtimeApi
     public static IEndpointRouteBuilder MapRealtime(this IEndpointRouteBuilder app)
     {
         var hub = app.ServiceProvider.GetRequiredService<MatchHub>();
+        if (app.ServiceProvider.GetService<Cluster.SharedLimits>() is { } sharedLimits)
+        {
+            hub.ShareLimits(sharedLimits);
+        }
         app.MapSocketIO("/socket.io", server =>
         {
             // Every socket is in the room named by its id, on every node through the adapter.

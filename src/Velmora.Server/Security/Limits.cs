@@ -7,11 +7,11 @@ namespace Velmora.Server.Security;
 /// counted first, so a refused address spends nothing of a number's allowance; OTP sends are
 /// also counted per number and address, so one stranger cannot spend the owner's sends.
 /// </summary>
-public sealed class Limits(ServerOptions options, RateLimiter limiter)
+public sealed class Limits(ServerOptions options, IRateLimiter limiter, Cluster.SharedRedis? redis = null)
 {
     private const string ForwardedFor = "X-Forwarded-For";
 
-    private readonly LoginSlowLane slowLane = new(options);
+    private readonly LoginSlowLane slowLane = new(options, redis);
 
     public TimeProvider Clock => options.Clock;
 

@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 
 namespace Velmora.Server.Security;
 
-/// <summary>Fixed-window counters keyed by text (a mobile number or a client address per purpose).</summary>
-public sealed class RateLimiter(TimeProvider clock)
+/// <summary>Fixed-window counters keyed by text (a mobile number or a client address per purpose), in this process.</summary>
+public sealed class RateLimiter(TimeProvider clock) : IRateLimiter
 {
     private const int SweepThreshold = 50_000;
 

@@ -138,6 +138,11 @@ public sealed class EngineIOServer
         var open = OpenPacket(polling.Id, upgrades: Options.AllowWebSocket);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "text/plain; charset=UTF-8";
+        if (Options.Cookie is { } cookie)
+        {
+            // The id is URL-safe base64, valid in a cookie value as it is.
+            context.Response.Headers.SetCookie = $"{cookie}={polling.Id}; Path=/; HttpOnly; SameSite=Lax";
+        }
         context.Response.ContentLength = open.Length;
         await context.Response.Body.WriteAsync(open, context.RequestAborted);
         NotifyOpen(polling);

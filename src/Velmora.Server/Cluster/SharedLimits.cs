@@ -1,0 +1,87 @@
+using StackExchange.Redis;
+
+namespace Velmora.Server.Cluster;
+
+/// <summary>
+/// The game service's limits per player, held in Redis so that they hold on every node: the chat limit
+/// (messages per window, as a log of send times) and the flood limit on incoming events (a token bucket).
+/// A player reconnecting through the load balancer to another node keeps what was spent. Times are the
+/// machine's wall clock in milliseconds, comparable between nodes (not the game clock, which tests move
+/// in big steps). Should Redis fail, the node's own per-connection limits still apply.
+/// </summary>
+public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogger<SharedLimits> logger)
+{
+    // KEYS[1] the player's sends; ARGV now (ms), window (ms), limit, a unique member. 1 when allowed.
+    private const string ChatScript = """
+        local now = tonumber(ARGV[1])
+        local window = tonumber(ARGV[2])
+        redis.call('ZREMRANGEBYSCORE', KEYS[1], '-inf', now - window)
+        if redis.call('ZCARD', KEYS[1]) >= tonumber(ARGV[3]) then
+            return 0
+        end
+        redis.call('ZADD', KEYS[1], now, ARGV[4])
+        redis.call('PEXPIRE', KEYS[1], window)
+        return 1
+        """;
+
+    // KEYS[1] the player's bucket; ARGV now (ms), tokens per second, capacity. 1 when a token was taken.
+    private const string BucketScript = """
+        local now = tonumber(ARGV[1])
+        local rate = tonumber(ARGV[2])
+        local capacity = tonumber(ARGV[3])
+        local tokens = tonumber(redis.call('HGET', KEYS[1], 't'))
+        local last = tonumber(redis.call('HGET', KEYS[1], 'l'))
+        if tokens == nil or last == nil then
+            tokens = capacity
+        else
+            tokens = math.min(capacity, tokens + math.max(0, now - last) * rate / 1000)
+        end
+        local taken = 0
+        if tokens >= 1 then
+            tokens = tokens - 1
+            taken = 1
+        end
+        redis.call('HSET', KEYS[1], 't', tostring(tokens), 'l', now)
+        redis.call('PEXPIRE', KEYS[1], math.ceil(capacity * 1000 / rate) + 1000)
+        return taken
+        """;
+
+    private long sequence;
+    private int failures;
+
+    /// <summary>Counts one chat message of the player; false when the player's limit is used up on all nodes.</summary>
+    public bool AllowChat(string playerId)
+    {
+        var realtime = options.Realtime;
+        return Run(() => (int)redis.Database.ScriptEvaluate(ChatScript, ["chat:" + playerId],
+            [Now(), Math.Max(1, (long)realtime.ChatWindow.TotalMilliseconds), realtime.ChatLimit,
+             $"{redis.NodeId}:{Interlocked.Increment(ref sequence)}"]) == 1);
+    }
+
+    /// <summary>Takes a token of the player's event bucket; false when the player floods, on any mix of nodes.</summary>
+    public bool TakeEventToken(string playerId)
+    {
+        var rate = options.Realtime.EventsPerSecond;
+        return Run(() => (int)redis.Database.ScriptEvaluate(BucketScript, ["events:" + playerId], [Now(), rate, 2 * rate]) == 1);
+    }
+
+    private static long Now() => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private bool Run(Func<bool> shared)
+    {
+        try
+        {
+            var allowed = shared();
+            Interlocked.Exchange(ref failures, 0);
+            return allowed;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            if (Interlocked.Increment(ref failures) % 100 == 1)
+            {
+                logger.LogError("Game limits fall back to this node alone: Redis did not answer ({Reason})", e.GetType().Name);
+            }
+            return true;
+        }
+    }
+}
