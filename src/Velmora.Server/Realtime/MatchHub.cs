@@ -63,7 +63,8 @@ public sealed partial class MatchHub : IDisposable
             link = new ClusterLink(redis);
             link.Listen(Deliver);
         }
-        seal = options.StoreMatches ? new SeedSeal(OtpKey.Load(serverOptions)) : null;
+        // Sealed under the service's shared key (as the OTP digests are), so every node can open what another stored.
+        seal = options.StoreMatches ? new SeedSeal(redis is null ? OtpKey.Load(serverOptions) : OtpKey.LoadShared(serverOptions, redis)) : null;
         services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased, seal, MatchLost);
         var refunded = 0;
         if (options.StoreMatches)
