@@ -83,6 +83,12 @@ public sealed class ClusterLink(SharedRedis redis)
         return group;
     }
 
+    /// <summary>Says for <paramref name="ttl"/> that this node is running (its players' queue entries are good).</summary>
+    public void MarkAlive(TimeSpan ttl) => redis.Database.StringSet("alive:" + redis.NodeId, "1", ttl);
+
+    /// <summary>Whether a node has said lately that it is running.</summary>
+    public bool IsAlive(string nodeId) => redis.Database.KeyExists("alive:" + nodeId);
+
     /// <summary>Players waiting in the queue on every node.</summary>
     public long Waiting(QueueKey key) => redis.Database.ListLength(QueueKeyOf(key));
 

@@ -213,6 +213,18 @@ public sealed partial class MatchHub
         {
             return;
         }
+        var gone = entries.Where(e => e.Node != node && !link.IsAlive(e.Node)).ToList();
+        if (gone.Count > 0)
+        {
+            // Their node stopped with their sockets: nobody would play those seats, and their stakes would be lost.
+            foreach (var e in gone)
+            {
+                logger.LogWarning("Player {Player} left the queue with node {Node}, which has stopped", e.PlayerId, e.Node);
+            }
+            link.PutBack(key, entries.Except(gone).ToList());
+            FormSharedGroups(key);
+            return;
+        }
         var group = entries.Select(MemberFor).ToList();
         foreach (var m in group)
         {

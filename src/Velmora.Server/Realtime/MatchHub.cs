@@ -61,6 +61,7 @@ public sealed partial class MatchHub : IDisposable
             options.StoreMatches = true;
             leases = new MatchLeases(redis, options.LeaseTime);
             link = new ClusterLink(redis);
+            link.MarkAlive(options.LeaseTime);
             link.Listen(Deliver);
         }
         // Sealed under the service's shared key (as the OTP digests are), so every node can open what another stored.

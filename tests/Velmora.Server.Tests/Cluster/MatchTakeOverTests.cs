@@ -202,3 +202,35 @@ public sealed class CrossNodeMatchTests(ClusterNodeServer server) : IClassFixtur
         }
     }
 }
+
+/// <summary>A queue entry left by a node that stopped is never seated: its player's socket went with that node.</summary>
+public sealed class SharedQueueTests(ClusterNodeServer server) : IClassFixture<ClusterNodeServer>
+{
+    [Fact]
+    public async Task An_entry_of_a_stopped_node_is_dropped_and_the_live_players_are_matched_without_it()
+    {
+        var stranded = await server.Register();
+        server.Host.Admin.CreditWallet(stranded.Mobile, 100, 0);
+        var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(server.Options.Redis!);
+        await using (redis)
+        {
+            var entry = new Velmora.Server.Realtime.QueueEntry(stranded.PlayerId, stranded.RecordId, "x", 0, "node-gone", "gone-socket");
+            await redis.GetDatabase().ListRightPushAsync(server.Options.RedisPrefix + "queue:2000:2", entry.ToJson());
+        }
+        var first = await server.Player(recharge: 100);
+        await first.Emit("MATCH_MAKING", new { playerId = first.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 2, roomAmount = 20 });
+        await server.WaitForLog($"Player {stranded.PlayerId} left the queue with node node-gone");
+        await first.Sync();
+        Assert.Empty(first.Pending("START_GAME"));
+        var second = await server.Player(recharge: 100);
+        await second.Emit("MATCH_MAKING", new { playerId = second.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 2, roomAmount = 20 });
+        var start = await first.NextPayload("START_GAME");
+        Assert.Equal(start["matchId"]!.ToJsonString(), (await second.NextPayload("START_GAME"))["matchId"]!.ToJsonString());
+        Assert.Equal(new[] { first.PlayerId, second.PlayerId }.Order(StringComparer.Ordinal),
+            start["allPlayersId"]!.AsArray().Select(n => (string)n!).Order(StringComparer.Ordinal));
+        Assert.Equal((100m, 0m), await server.Wallet(stranded));
+        await first.EmitNone("LEAVE_MATCH");
+        await first.DisposeAsync();
+        await second.DisposeAsync();
+    }
+}
