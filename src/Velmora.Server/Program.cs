@@ -29,7 +29,7 @@ public static class Program
             Console.Error.WriteLine("""
                 Velmora.Server [--urls http://127.0.0.1:5080] [--data DIR] [--dev-otp CODE] [--admin-token TOKEN]
                                [--database postgres://USER:PASSWORD@HOST:PORT/NAME]
-                               [--redis HOST:PORT[,password=...]] [--redis-prefix PREFIX] [--node-id NAME]
+                               [--redis HOST:PORT[,password=...]] [--redis-prefix PREFIX] [--node-id NAME] [--match-lease SECONDS]
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
                                [--coins] [--starting-coins N] [--daily-coins N]
@@ -41,6 +41,7 @@ public static class Program
                   which keeps the password out of the process list.
                   --redis: a Redis server shared by several nodes (rooms, limits, OTP key); also VELMORA_REDIS.
                   --node-id: this node's name among them (default: machine name and process id).
+                  --match-lease: how long a node's matches wait for it once it stops renewing (default 10).
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                   --coins (also VELMORA_COINS=1): virtual coins only, no payments or withdrawals; every player
                   starts with --starting-coins (1000) and collects --daily-coins (200) once per India day.
@@ -92,6 +93,16 @@ public static class Program
                 return 2;
             }
             apply(value);
+        }
+        if (cl.Option("match-lease") is { } lease)
+        {
+            if (!int.TryParse(lease, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds) ||
+                seconds is < 1 or > 3600)
+            {
+                Console.Error.WriteLine("--match-lease needs whole seconds from 1 to 3600.");
+                return 2;
+            }
+            options.Realtime.LeaseTime = TimeSpan.FromSeconds(seconds);
         }
         if (cl.Option("password-iterations") is { } iterations)
         {

@@ -52,6 +52,18 @@ public class TestServer : IAsyncLifetime
         };
     }
 
+    /// <summary>Stops the server and starts a new one on the same data folder and database, as a restarted process would.</summary>
+    public async Task Restart()
+    {
+        await Host.StopAsync();
+        Host = await VelmoraServerHost.StartAsync(Options);
+        Http.Dispose();
+        Http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxConnectionsPerServer = 256 })
+        {
+            BaseAddress = Host.BaseUrl,
+        };
+    }
+
     public async Task DisposeAsync()
     {
         Http.Dispose();

@@ -13,6 +13,7 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
     private readonly Queue<Action> waiting = new();
     private readonly List<Action> outbox = [];
     private readonly List<(Task Write, Action Then)> writes = [];
+    private readonly List<Action> settles = [];
     private bool busy;
     private bool stopped;
 
@@ -81,6 +82,13 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
     public void AfterWrite<T>(Task<T> write, Action<T> then) => writes.Add((write, () => then(write.Result)));
 
     /// <summary>
+    /// Runs <paramref name="settle"/> once the running work and the continuations of its writes are done, before
+    /// the work's events go out: a match writes its state there, once for all it changed in this work.
+    /// The settle may start writes of its own (<see cref="AfterWrite"/>); they are awaited before the events go out too.
+    /// </summary>
+    public void OnSettled(Action settle) => settles.Add(settle);
+
+    /// <summary>
     /// Sends out what the work emitted only once it is complete (its timers set, its state final, its
     /// writes committed), so a client that reacts to an event at once never finds the server half-way through the change.
     /// </summary>
@@ -103,6 +111,24 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
         while (true)
         {
             Execute(next);
+            await Settle().ConfigureAwait(false);
+            Flush();
+            lock (gate)
+            {
+                if (stopped || !waiting.TryDequeue(out next!))
+                {
+                    busy = false;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>The work's writes and their continuations, then its settles and their writes, until none is left.</summary>
+    private async Task Settle()
+    {
+        while (true)
+        {
             for (var i = 0; i < writes.Count; i++)
             {
                 var (write, then) = writes[i];
@@ -127,14 +153,15 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
                 Execute(then);
             }
             writes.Clear();
-            Flush();
-            lock (gate)
+            if (settles.Count == 0)
             {
-                if (stopped || !waiting.TryDequeue(out next!))
-                {
-                    busy = false;
-                    return;
-                }
+                return;
+            }
+            var due = settles.ToList();
+            settles.Clear();
+            foreach (var settle in due)
+            {
+                Execute(settle);
             }
         }
     }
@@ -183,11 +210,17 @@ public sealed class GameClock(TimeProvider time, ILogger logger)
 
         public bool Armed { get; private set; }
 
+        /// <summary>When an armed timer fires, on the service's clock; what a match records so that another node can re-arm it.</summary>
+        public DateTimeOffset? Due => Armed ? due : null;
+
+        private DateTimeOffset due;
+
         public void Set(TimeSpan due, Action action)
         {
             Cancel();
             var mine = generation;
             Armed = true;
+            this.due = owner.Time.GetUtcNow() + (due < TimeSpan.Zero ? TimeSpan.Zero : due);
             timer = owner.Time.CreateTimer(_ => owner.Run(() =>
             {
                 if (mine == generation && Armed)

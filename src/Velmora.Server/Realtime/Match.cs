@@ -13,9 +13,12 @@ public enum MatchPhase
     Over,
 }
 
-/// <summary>The services a match uses; owned by the hub.</summary>
+/// <summary>
+/// The services a match uses; owned by the hub. <paramref name="Seal"/> is set when matches are stored
+/// (<see cref="RealtimeOptions.StoreMatches"/>); <paramref name="Lost"/> hears of a match this node may no longer write.
+/// </summary>
 public sealed record MatchServices(RealtimeOptions Options, MatchRecords Records, IDiceSource Dice, GameClock Clock, ILogger Logger,
-    Action<Match> Ended, Action<Match, Seat> Released);
+    Action<Match> Ended, Action<Match, Seat> Released, SeedSeal? Seal = null, Action<Match>? Lost = null);
 
 /// <summary>
 /// One match, decided entirely here: every die, move, capture, arrival, turn and result. The clients
@@ -34,6 +37,18 @@ public sealed class Match
     private bool calledOff;
     private Walk? walking;
 
+    /// <summary>The board's changes since the start, as <see cref="MatchSnapshot.Moves"/> keeps them.</summary>
+    private readonly List<string> moves = [];
+    private readonly int first;
+
+    // Storing: what the current work changed is written once it is done, and its events are held until then.
+    private readonly List<(Member Member, string Name, JsonNode?[] Args)> held = [];
+    private bool touched;
+    private bool closed;
+    private bool lost;
+    private string? lastSaved;
+    private string? sealedSeed;
+
     /// <summary>A move whose walk the clients are animating; the model has already gone on to <c>Result.State</c>.</summary>
     private sealed record Walk(int Mover, MoveResult Result);
 
@@ -46,10 +61,12 @@ public sealed class Match
         PrizePaise = prizePaise;
         Seeds = seeds;
         Seats = seats;
+        this.first = first;
         state = GameState.Start(RuleSet.Online, seats.Count, first);
         for (var i = 0; i < seats.Count; i++)
         {
             seats[i].BoardSeat = state.SeatOf(i);
+            seats[i].Outlet = Hold;
         }
         startTimer = s.Clock.NewTimer();
         turnTimer = s.Clock.NewTimer();
@@ -59,6 +76,15 @@ public sealed class Match
     }
 
     public string Id { get; }
+
+    /// <summary>
+    /// The epoch under which this node writes the match's stored state; null when matches are not stored.
+    /// Another node that takes the match over raises it, and a write under the old one then changes nothing.
+    /// </summary>
+    public long? Epoch { get; init; }
+
+    /// <summary>This node may no longer write the match (another took it over, or its state could not be written).</summary>
+    public bool Lost => lost;
     public string Kind { get; }
     public long StakePaise { get; }
     public long PrizePaise { get; }
@@ -160,6 +186,7 @@ public sealed class Match
 
     public void GameStarted(int seat, string? clientSeed)
     {
+        Changed();
         var who = Seats[seat];
         var first = !who.Started;
         if (!started && clientSeed is not null && !s.Options.Repeatable)
@@ -220,6 +247,7 @@ public sealed class Match
         var die = s.Dice.Die(Seeds, index);
         var roll = state.Roll(die);
         state = roll.State;
+        moves.Add("r" + die.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ToAll(Events.DiceRolled, new JsonObject
         {
             ["diceValue"] = die,
@@ -264,6 +292,7 @@ public sealed class Match
         turnTimer.Cancel();
         botTimer.Cancel();
         state = move.State;
+        moves.Add("m" + (pawnNo - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         var moved = new JsonObject { ["diceValue"] = die, ["pawnNo"] = pawnNo, ["playerId"] = p.PlayerId };
         if (!move.Captured.IsEmpty)
         {
@@ -334,6 +363,7 @@ public sealed class Match
     {
         var from = state.CurrentPlayer;
         state = state.Pass();
+        moves.Add("p");
         ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = Seats[from].PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
         BeginTurn();
     }
@@ -367,6 +397,7 @@ public sealed class Match
     /// </summary>
     public void SwitchRequested(int seat)
     {
+        Changed();
         if (Seats[seat].SwitchExpected)
         {
             Seats[seat].SwitchExpected = false;
@@ -401,6 +432,7 @@ public sealed class Match
         p.Out = true;
         p.DropTimer.Cancel();
         state = state.Remove(seat);
+        moves.Add("x" + seat.ToString(System.Globalization.CultureInfo.InvariantCulture));
         s.Released(this, p);
         if (state.IsOver)
         {
@@ -438,19 +470,13 @@ public sealed class Match
     {
         var p = Seats[seat];
         calledOff = true;
-        foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
-        {
-            t.Cancel();
-        }
-        foreach (var x in Seats)
-        {
-            x.DropTimer.Cancel();
-        }
+        StopTimers();
         s.Logger.LogInformation("Match {Match}: {Player} is out ({Reason}) before play began; the match is called off", Id, p.PlayerId, reason);
         p.Out = true;
         s.Released(this, p);
-        s.Clock.AfterWrite(s.Records.Cancel(Id), () =>
+        s.Clock.AfterWrite(s.Records.Cancel(Id, Epoch), () =>
         {
+            closed = true;
             s.Logger.LogInformation("Match {Match} called off; every stake refunded", Id);
             // Told once the refund is committed, so a wallet read on hearing it shows the stake back;
             // calledOff says that no match is left to wait in: they are searching again.
@@ -464,18 +490,12 @@ public sealed class Match
         var winner = Seats[seat];
         Winner = winner;
         walking = null;
-        foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
-        {
-            t.Cancel();
-        }
-        foreach (var x in Seats)
-        {
-            x.DropTimer.Cancel();
-        }
+        StopTimers();
         var humans = Seats.Where(x => !x.IsBot).Select(x => x.Member!.RecordId).ToList();
         // The result is announced once the transaction that records it (and pays the prize) is committed.
-        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans), () =>
+        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans, Epoch), () =>
         {
+            closed = true;
             s.Logger.LogInformation("Match {Match} won by {Player}", Id, winner.PlayerId);
             ToAll(Events.OnPlayerWin, new JsonObject
             {
@@ -491,7 +511,12 @@ public sealed class Match
     /// <summary>ON_PLAYER_WIN from a client: only the board decides, so a claim is true only after this player has won.</summary>
     public bool ClaimIsTrue(int seat) => Winner == Seats[seat];
 
-    public void Dropped(int seat, Action onGraceEnded) => Seats[seat].DropTimer.Set(s.Options.DropGrace, onGraceEnded);
+    /// <summary>The player's connection is gone: the seat is kept until the grace ends (at <paramref name="due"/> when it was set elsewhere).</summary>
+    public void Dropped(int seat, Action onGraceEnded, DateTimeOffset? due = null)
+    {
+        Seats[seat].DropTimer.Set(due is { } d ? d - s.Clock.Time.GetUtcNow() : s.Options.DropGrace, onGraceEnded);
+        Changed();
+    }
 
     public void Resumed(int seat)
     {
@@ -499,6 +524,7 @@ public sealed class Match
         // What the old connection still owed is lost with it.
         Seats[seat].SwitchExpected = false;
         Seats[seat].Emit(Events.MatchState, StateMessage());
+        Changed();
     }
 
     /// <summary>The whole match as MATCH_STATE carries it (also the <c>state</c> of a refused move).</summary>
@@ -519,6 +545,258 @@ public sealed class Match
         ["dieIndex"] = DiceThrown,
         ["diceCommitment"] = Seeds.Commitment,
     };
+
+    /// <summary>An event to a player: sent at once, or, while the match is stored, once what the current work changed is written.</summary>
+    private void Hold(Member member, string name, JsonNode?[] args)
+    {
+        if (Epoch is null)
+        {
+            member.Emit(name, args);
+            return;
+        }
+        held.Add((member, name, args));
+        Changed();
+    }
+
+    /// <summary>The match changed in the current work: its state is written once the work is done (when matches are stored).</summary>
+    public void Changed()
+    {
+        if (Epoch is null || touched || lost)
+        {
+            return;
+        }
+        touched = true;
+        s.Clock.OnSettled(Settle);
+    }
+
+    /// <summary>
+    /// After the work: the changed state is written under this node's epoch, then the held events go out.
+    /// If it cannot be written (another node holds the match now, or the store failed) none of them go out:
+    /// what the players were told stays what the store holds, and the match leaves this node.
+    /// </summary>
+    private void Settle()
+    {
+        touched = false;
+        if (lost)
+        {
+            held.Clear();
+            return;
+        }
+        if (Phase == MatchPhase.Over)
+        {
+            // The transaction that closed the match (and removed its state) was this work's write: it either
+            // committed, and its continuation ran, or it did not.
+            if (closed)
+            {
+                Release();
+            }
+            else
+            {
+                Lose("its result could not be written");
+            }
+            return;
+        }
+        var text = Snapshot().ToJson();
+        if (text == lastSaved)
+        {
+            Release();
+            return;
+        }
+        s.Clock.AfterWrite(Save(text, Epoch!.Value), ok =>
+        {
+            if (ok)
+            {
+                lastSaved = text;
+                Release();
+            }
+            else
+            {
+                Lose("its state could not be written under epoch " + Epoch);
+            }
+        });
+    }
+
+    private async Task<bool> Save(string text, long epoch)
+    {
+        try
+        {
+            return await s.Records.States.Save(Id, epoch, text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            s.Logger.LogError(e, "Match {Match}: writing its state failed", Id);
+            return false;
+        }
+    }
+
+    private void Release()
+    {
+        foreach (var (member, name, args) in held)
+        {
+            member.Emit(name, args);
+        }
+        held.Clear();
+    }
+
+    /// <summary>This node stops playing the match: no timer fires, no event goes out, the hub lets it go.</summary>
+    private void Lose(string why)
+    {
+        lost = true;
+        held.Clear();
+        StopTimers();
+        s.Logger.LogWarning("Match {Match} leaves this node: {Why}", Id, why);
+        s.Lost?.Invoke(this);
+    }
+
+    private void StopTimers()
+    {
+        foreach (var t in new[] { startTimer, turnTimer, walkTimer, botTimer })
+        {
+            t.Cancel();
+        }
+        foreach (var x in Seats)
+        {
+            x.DropTimer.Cancel();
+        }
+    }
+
+    /// <summary>Lets the match go without a word to anyone: this node is shutting down or another node holds it.</summary>
+    public void Abandon()
+    {
+        lost = true;
+        held.Clear();
+        StopTimers();
+    }
+
+    /// <summary>The match as it is stored.</summary>
+    public MatchSnapshot Snapshot() => new()
+    {
+        Id = Id,
+        Kind = Kind,
+        StakePaise = StakePaise,
+        PrizePaise = PrizePaise,
+        FromQueue = FromQueue,
+        SealedSeed = sealedSeed ??= (s.Seal ?? throw new InvalidOperationException("Matches are not stored.")).Seal(Id, Seeds.ServerSeed),
+        ClientSeeds = Seeds.ClientSeeds,
+        First = first,
+        Moves = [.. moves],
+        DiceThrown = DiceThrown,
+        Started = started,
+        Walking = walking is not null,
+        Seats = Seats.Select(x => new SeatSnapshot
+        {
+            PlayerId = x.PlayerId,
+            Name = x.Name,
+            Profile = x.Profile,
+            RecordId = x.Member?.RecordId,
+            BoardSeat = x.BoardSeat,
+            Wallet = x.Wallet,
+            Started = x.Started,
+            Out = x.Out,
+            ClientSeed = x.ClientSeed,
+            MissedTurns = x.MissedTurns,
+            SwitchExpected = x.SwitchExpected,
+            DropDue = x.DropTimer.Due,
+        }).ToList(),
+        StartDue = startTimer.Due,
+        TurnDue = turnTimer.Due,
+        WalkDue = walkTimer.Due,
+        BotDue = botTimer.Due,
+        ChatNextId = Chat.NextId,
+        Chat = Chat.History(),
+    };
+
+    /// <summary>
+    /// Brings a match rebuilt from its snapshot (the seats and seeds already restored by the hub) to where the snapshot
+    /// left it: the board replayed move by move, the chat tail, and every timer re-armed for the time it was due
+    /// (a time already past fires at once). Throws <see cref="InvalidDataException"/> when the moves do not replay.
+    /// </summary>
+    public void Restore(MatchSnapshot snapshot)
+    {
+        state = Replay(snapshot, out var last);
+        moves.AddRange(snapshot.Moves);
+        DiceThrown = snapshot.DiceThrown;
+        started = snapshot.Started;
+        if (snapshot.Walking)
+        {
+            walking = last is { } m ? new Walk(m.Before.CurrentPlayer, m) : throw new InvalidDataException($"Match {Id}: a walk without a move");
+        }
+        RestoreRest(snapshot);
+    }
+
+    /// <summary>
+    /// The board a snapshot's moves make from the start, and the last move's result; <see cref="InvalidDataException"/>
+    /// when a move is not one the rules allow at that point (the snapshot is not this server's or was changed).
+    /// </summary>
+    public static GameState Replay(MatchSnapshot snapshot, out MoveResult? last)
+    {
+        var state = GameState.Start(RuleSet.Online, snapshot.Seats.Count, snapshot.First);
+        last = null;
+        foreach (var step in snapshot.Moves)
+        {
+            var value = step.Length > 1 && int.TryParse(step.AsSpan(1), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : -1;
+            switch (step.Length > 0 ? step[0] : '\0')
+            {
+                case 'r' when state.TryRoll(value, out var roll):
+                    state = roll.State;
+                    break;
+                case 'm' when state.TryApply(value, out var move):
+                    state = move.State;
+                    last = move;
+                    break;
+                case 'p' when step.Length == 1 && !state.IsOver:
+                    state = state.Pass();
+                    break;
+                case 'x' when value >= 0 && value < snapshot.Seats.Count && !state.IsOver:
+                    state = state.Remove(value);
+                    break;
+                default:
+                    throw new InvalidDataException($"Match {snapshot.Id}: the stored move '{step}' does not replay");
+            }
+        }
+        if (snapshot.Walking && last is null)
+        {
+            throw new InvalidDataException($"Match {snapshot.Id}: a walk without a move");
+        }
+        return state;
+    }
+
+    private void RestoreRest(MatchSnapshot snapshot)
+    {
+        sealedSeed = snapshot.SealedSeed;
+        Chat.Restore(snapshot.Chat, snapshot.ChatNextId);
+        var now = s.Clock.Time.GetUtcNow();
+        if (snapshot.StartDue is { } sd)
+        {
+            startTimer.Set(sd - now, BeginPlay);
+        }
+        if (snapshot.TurnDue is { } td)
+        {
+            turnTimer.Set(td - now, () => TurnTimedOut(byServer: true));
+        }
+        if (snapshot.WalkDue is { } wd)
+        {
+            walkTimer.Set(wd - now, EndWalk);
+        }
+        if (snapshot.BotDue is { } bd)
+        {
+            // The bot's next step follows from where the match stands.
+            var bot = Current;
+            switch (Phase)
+            {
+                case MatchPhase.AwaitRoll when Seats[bot].IsBot:
+                    botTimer.Set(bd - now, () => Roll(bot));
+                    break;
+                case MatchPhase.AwaitMove when Seats[bot].IsBot:
+                    botTimer.Set(bd - now, () => Move(bot, state.Rolled, BotPolicy.ChoosePawn(state) + 1));
+                    break;
+                case MatchPhase.Walking when Seats[bot].IsBot:
+                    botTimer.Set(bd - now, EndWalk);
+                    break;
+            }
+        }
+    }
 
     /// <summary>How far a player's pawns have come, all together.</summary>
     private int Progress(int player) =>

@@ -14,6 +14,23 @@ public sealed class MatchChat(Match match, RealtimeOptions options, TimeProvider
     private readonly LinkedList<JsonObject> history = new();
     private long nextId = 1;
 
+    /// <summary>The id the next message gets.</summary>
+    public long NextId => nextId;
+
+    /// <summary>The kept messages, oldest first, as copies.</summary>
+    public JsonArray History() => new(history.Select(m => (JsonNode)m.DeepClone()).ToArray());
+
+    /// <summary>Takes back the kept messages of a stored match (only objects, at most <see cref="Kept"/>).</summary>
+    public void Restore(JsonArray kept, long next)
+    {
+        history.Clear();
+        foreach (var m in kept.OfType<JsonObject>().TakeLast(Kept))
+        {
+            history.AddLast((JsonObject)m.DeepClone());
+        }
+        nextId = Math.Max(1, next);
+    }
+
     public static JsonObject Assets() => new()
     {
         ["messages"] = new JsonArray(ChatCatalogue.Phrases.Select(p => (JsonNode)new JsonObject { ["id"] = p.Id, ["text"] = p.Text }).ToArray()),
@@ -126,6 +143,7 @@ public sealed class MatchChat(Match match, RealtimeOptions options, TimeProvider
         {
             history.RemoveFirst();
         }
+        match.Changed();
         foreach (var x in match.Seats)
         {
             x.Emit(Events.NewChatMessage, message.DeepClone());

@@ -14,6 +14,12 @@ public sealed partial class MatchHub
             running.Resumed(seat);
             return;
         }
+        if (RemoteMatch(member).Owner is not null)
+        {
+            // Playing on another node: that node hears that the player is here.
+            TellOwnerConnected(member);
+            return;
+        }
         if (playersCount is < 2 or > 4)
         {
             Refuse(member, Events.MatchMaking, Refusals.Malformed, "playersCount must be 2, 3 or 4.");
@@ -47,6 +53,15 @@ public sealed partial class MatchHub
         queue.Add(member);
         member.Queue = key;
         logger.LogInformation("Player {Player} queued for {Stake} with {Players} players", member.PlayerId, Rupees(stake), playersCount);
+        if (link is not null)
+        {
+            var entry = EntryOf(member);
+            sharedEntries[member] = entry;
+            link.Enqueue(key, entry);
+            FormSharedGroups(key);
+            ArmPracticeFill(key);
+            return;
+        }
         FormGroups(key);
         ArmPracticeFill(key);
     }
@@ -109,11 +124,20 @@ public sealed partial class MatchHub
         {
             return;
         }
-        var group = queue.Take(key.Players).ToList();
-        foreach (var m in group)
+        // With shared queues only this node's players still waiting in the shared queue (taken out of it now) are seated.
+        var group = queue.Where(m => link is null || sharedEntries.TryGetValue(m, out var e) && link.Remove(key, e)).Take(key.Players).ToList();
+        foreach (var m in link is null ? group : queue.ToList())
         {
-            queue.Remove(m);
-            m.Queue = null;
+            if (link is null || group.Contains(m) || !sharedEntries.ContainsKey(m))
+            {
+                queue.Remove(m);
+                m.Queue = null;
+                sharedEntries.Remove(m);
+            }
+        }
+        if (group.Count == 0)
+        {
+            return;
         }
         StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, _ => { });
         if (queue.Count > 0)
@@ -129,6 +153,10 @@ public sealed partial class MatchHub
             return;
         }
         member.Queue = null;
+        if (link is not null && sharedEntries.Remove(member, out var entry))
+        {
+            link.Remove(key, entry);
+        }
         if (queues.TryGetValue(key, out var queue))
         {
             queue.Remove(member);
@@ -168,7 +196,9 @@ public sealed partial class MatchHub
         var prize = kind == MatchRecords.Staked ? stakes.Prize(order.Count, stakePaise) : 0;
         var byId = humans.ToDictionary(m => m.PlayerId);
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
-        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords), shortRecord =>
+        // With several nodes this one owns the match from before its rows exist, so no other node takes it for abandoned.
+        leases?.TryTake(matchId);
+        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null), shortRecord =>
         {
             if (shortRecord is not null)
             {
@@ -189,6 +219,7 @@ public sealed partial class MatchHub
             : new Seat(id, BotPlayer.Name(botNumber++), botNumber % 6, null, clock.NewTimer())).ToList();
         var match = new Match(services, matchId, kind, stakePaise, prize, seed, seats, first)
         {
+            Epoch = options.StoreMatches ? MatchStates.FirstEpoch : null,
             // Room members still have their room here; queued players never have one.
             FromQueue = humans.All(m => m.Room is null),
         };
@@ -201,6 +232,8 @@ public sealed partial class MatchHub
                 m.Room = null;
             }
             m.Match = match;
+            link?.InMatch(m.PlayerId, matchId);
+            TellDequeued(m);
         }
         logger.LogInformation("Match {Match} ({Kind}, stake {Stake}, prize {Prize}) for {Players}", matchId, kind, Rupees(stakePaise),
             Rupees(prize), string.Join(", ", order));

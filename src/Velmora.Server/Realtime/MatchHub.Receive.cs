@@ -88,8 +88,16 @@ public sealed partial class MatchHub
                 Queue(member, EventShape.Int(payload, "roomAmount"), EventShape.Int(payload, "playersCount"));
                 return;
             case Events.LeaveMatch:
+                if (member.Match is null && link is not null && ForwardToOwner(member, eventName, payload))
+                {
+                    return;
+                }
                 LeaveMatch(member);
                 return;
+        }
+        if (member.Match is null && link is not null && ForwardToOwner(member, eventName, payload))
+        {
+            return;
         }
         if (eventName == Events.OnPlayerWin && member.Match is null)
         {

@@ -24,6 +24,12 @@ public sealed partial class MatchHub : IDisposable
     private readonly GameClock clock;
     private readonly ILogger<MatchHub> logger;
     private readonly MatchServices services;
+    private readonly SeedSeal? seal;
+    private readonly MatchLeases? leases;
+    private readonly ITimer? leaseTimer;
+
+    /// <summary>This node as the owner of the matches it stores.</summary>
+    private readonly string node;
 
     private readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
     private readonly Dictionary<IPlayerConnection, ConnectionState> connections = [];
@@ -39,7 +45,7 @@ public sealed partial class MatchHub : IDisposable
         public long LastRefill = Environment.TickCount64;
     }
 
-    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, ILogger<MatchHub> logger)
+    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, ILogger<MatchHub> logger, Cluster.SharedRedis? redis = null)
     {
         options = serverOptions.Realtime;
         this.database = database;
@@ -48,8 +54,46 @@ public sealed partial class MatchHub : IDisposable
         clock = new GameClock(serverOptions.Clock, logger);
         records = new MatchRecords(database, serverOptions.Clock, Money.Currencies.PlayCurrency(serverOptions));
         stakes = new Stakes(options, database);
-        services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased);
-        var refunded = records.RefundRunning();
+        node = serverOptions.NodeId;
+        if (redis is not null)
+        {
+            // Nodes sharing Redis share their matches: each is stored, and owned by one node at a time.
+            options.StoreMatches = true;
+            leases = new MatchLeases(redis, options.LeaseTime);
+            link = new ClusterLink(redis);
+            link.MarkAlive(options.LeaseTime);
+            link.Listen(Deliver);
+        }
+        // Sealed under the service's shared key (as the OTP digests are), so every node can open what another stored.
+        seal = options.StoreMatches ? new SeedSeal(redis is null ? OtpKey.Load(serverOptions) : OtpKey.LoadShared(serverOptions, redis)) : null;
+        services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased, seal, MatchLost);
+        var refunded = 0;
+        if (options.StoreMatches)
+        {
+            foreach (var id in records.States.Running())
+            {
+                if (leases is not null && !leases.TryTake(id))
+                {
+                    // Its owner is alive (or another node has just taken it over).
+                    continue;
+                }
+                var (result, claimed) = Claim(id);
+                if (claimed is not null)
+                {
+                    clock.Run(() => Rebuild(claimed));
+                }
+                else if (result == TakeOverResult.Unusable && records.RefundOne(id))
+                {
+                    refunded++;
+                }
+            }
+            if (leases is not null)
+            {
+                // The owner renews its leases and every node looks for matches whose owner has stopped renewing, on real time.
+                leaseTimer = TimeProvider.System.CreateTimer(_ => clock.Run(Sweep), null, options.LeaseTime / 3, options.LeaseTime / 3);
+            }
+        }
+        refunded += records.RefundRunning(unstoredOnly: options.StoreMatches);
         if (refunded > 0)
         {
             logger.LogWarning("Refunded the stakes of {Count} matches that were running when the server stopped", refunded);
@@ -59,7 +103,11 @@ public sealed partial class MatchHub : IDisposable
     public RealtimeOptions Options => options;
 
     /// <summary>With the host: no timer or late event changes anything any more.</summary>
-    public void Dispose() => clock.Stop();
+    public void Dispose()
+    {
+        leaseTimer?.Dispose();
+        clock.Stop();
+    }
 
     /// <summary>Queues a send made while the service works, to go out when that work is complete.</summary>
     public void Send(Action emit) => clock.Send(emit);
@@ -110,6 +158,10 @@ public sealed partial class MatchHub : IDisposable
         {
             match.Resumed(seat);
         }
+        else
+        {
+            TellOwnerConnected(member);
+        }
     });
 
     public void Disconnected(IPlayerConnection connection) => clock.Run(() =>
@@ -135,12 +187,13 @@ public sealed partial class MatchHub : IDisposable
             match.Dropped(seat, () => match.PutOut(seat, "dropped"));
             return;
         }
+        TellOwnerDropped(member, connection);
         Forget(member);
     });
 
     private void Forget(Member member)
     {
-        if (member.Connection is null && member.Match is null && member.Room is null && member.Queue is null)
+        if (member.Connection is null or RemoteConnection && member.Match is null && member.Room is null && member.Queue is null)
         {
             members.Remove(member.PlayerId);
         }
@@ -166,6 +219,7 @@ public sealed partial class MatchHub : IDisposable
     private void MatchEnded(Match match)
     {
         matches.Remove(match.Id);
+        leases?.Release(match.Id);
         var back = new List<Member>();
         foreach (var seat in match.Seats)
         {
@@ -173,6 +227,7 @@ public sealed partial class MatchHub : IDisposable
             {
                 m.Match = null;
                 m.LastMatch = match;
+                link?.MatchOver(m.PlayerId, match.Id, match.Winner == seat);
                 if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
@@ -184,6 +239,11 @@ public sealed partial class MatchHub : IDisposable
         {
             // The others of a match called off before play keep their places at the front of its queue.
             var key = new QueueKey(match.StakePaise, match.Seats.Count);
+            if (link is not null)
+            {
+                PutBackShared(key, back);
+                return;
+            }
             if (!queues.TryGetValue(key, out var queue))
             {
                 queues[key] = queue = [];
@@ -203,6 +263,7 @@ public sealed partial class MatchHub : IDisposable
     {
         if (seat.Member is { } m && m.Match == match)
         {
+            link?.MatchOver(m.PlayerId, match.Id, won: false);
             m.Match = null;
             m.LastMatch = match;
             Forget(m);

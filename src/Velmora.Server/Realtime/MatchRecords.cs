@@ -15,6 +15,11 @@ public sealed record StakeTaken(string RecordId, long FromRechargePaise, long Fr
 /// </summary>
 public sealed class MatchRecords(Database database, TimeProvider clock, Currency currency)
 {
+    private readonly MatchStates states = new(database, clock);
+
+    /// <summary>The stored states of running matches, kept beside their rows.</summary>
+    public MatchStates States => states;
+
     public const string Staked = "staked";
     public const string Friendly = "friendly";
     public const string Practice = "practice";
@@ -33,7 +38,9 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// Records a new match and, for a staked one, takes the stake from every player. Returns null on
     /// success, or the record id of the first player whose wallet is too low (then nothing is written).
     /// </summary>
-    public async Task<string?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds)
+    /// <remarks>With <paramref name="stateOwner"/>, the match's stored state row is made in the same transaction, owned by that node.</remarks>
+    public async Task<string?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds,
+        string? stateOwner = null)
     {
         try
         {
@@ -63,6 +70,10 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
                         VALUES ($m, $p, $s, $r, $w)
                         """, tx, ("$m", matchId), ("$p", recordIds[seat]), ("$s", seat), ("$r", fromRecharge), ("$w", fromWin));
                 }
+                if (stateOwner is not null)
+                {
+                    states.Create(c, tx, matchId, stateOwner);
+                }
                 return 0;
             });
             return null;
@@ -76,10 +87,16 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// <summary>
     /// Closes a match: a staked one pays the prize to the winner's winnings and counts as played
     /// (and won) for every human in it; friendly and practice matches only change their status.
+    /// With the <paramref name="epoch"/> of a stored match, nothing is written (it throws <see cref="MatchStates.Fenced"/>)
+    /// unless this node still holds the match, so a prize is paid once by the one node whose result counts.
     /// </summary>
-    public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds) =>
+    public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds, long? epoch = null) =>
         database.WriteAsync((c, tx) =>
         {
+            if (epoch is not null)
+            {
+                MatchStates.Remove(c, tx, matchId, epoch);
+            }
             var changed = Database.Execute(c,
                 "UPDATE matches SET status = $st, winner = $w, ended_at = $at WHERE id = $id AND status = $running", tx,
                 ("$st", Finished), ("$w", winnerRecordId ?? ""), ("$at", Clock.NowIso(clock)), ("$id", matchId), ("$running", Running));
@@ -100,10 +117,18 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
             return 0;
         });
 
-    /// <summary>Gives back what every match still running took (a server stop ended it); returns how many.</summary>
-    public int RefundRunning() => database.WriteSync((c, tx) =>
+    /// <summary>
+    /// Gives back what every match still running took (a server stop ended it); returns how many. With
+    /// <paramref name="unstoredOnly"/>, only the matches without a stored state (a stored one is played on by whichever
+    /// node takes it over; its state row is made with the match, so none being opened now is mistaken for one without).
+    /// </summary>
+    public int RefundRunning(bool unstoredOnly = false) => database.WriteSync((c, tx) =>
     {
-        var running = Database.Query(c, "SELECT id FROM matches WHERE status = $st", r => r.GetString(0), tx, ("$st", Running));
+        var running = Database.Query(c,
+            unstoredOnly
+                ? "SELECT id FROM matches WHERE status = $st AND id NOT IN (SELECT match_id FROM match_states)"
+                : "SELECT id FROM matches WHERE status = $st",
+            r => r.GetString(0), tx, ("$st", Running));
         foreach (var id in running)
         {
             Refund(c, tx, id, Refunded);
@@ -115,9 +140,13 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// Calls off a match that never began play: every player gets back exactly what was taken, in one
     /// transaction, and the match is recorded as cancelled (no result, nothing counted as played).
     /// </summary>
-    public Task Cancel(string matchId) =>
+    public Task Cancel(string matchId, long? epoch = null) =>
         database.WriteAsync((c, tx) =>
         {
+            if (epoch is not null)
+            {
+                MatchStates.Remove(c, tx, matchId, epoch);
+            }
             var running = Database.Query(c, "SELECT id FROM matches WHERE id = $id AND status = $st", r => r.GetString(0), tx,
                 ("$id", matchId), ("$st", Running));
             foreach (var id in running)
@@ -138,7 +167,20 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
         }
         Database.Execute(c, "UPDATE matches SET status = $st, ended_at = $at WHERE id = $id", tx,
             ("$st", status), ("$at", Clock.NowIso(clock)), ("$id", id));
+        MatchStates.Remove(c, tx, id, epoch: null);
     }
+
+    /// <summary>Gives back what one running match took (its state could not be taken over); false when it was no longer running.</summary>
+    public bool RefundOne(string matchId) => database.WriteSync((c, tx) =>
+    {
+        var running = Database.Query(c, "SELECT id FROM matches WHERE id = $id AND status = $st", r => r.GetString(0), tx,
+            ("$id", matchId), ("$st", Running));
+        foreach (var id in running)
+        {
+            Refund(c, tx, id, Refunded);
+        }
+        return running.Count > 0;
+    });
 
     /// <summary>Total balance in hundredths of the play currency (recharge plus winnings), for the wallet test before queueing.</summary>
     public long TotalPaise(string recordId) => database.Read(c => Ledger.Read(c, recordId, currency).TotalPaise);

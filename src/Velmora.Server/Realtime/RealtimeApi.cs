@@ -36,6 +36,8 @@ public static class RealtimeApi
         }
         app.MapSocketIO("/socket.io", server =>
         {
+            // Every socket is in the room named by its id, on every node through the adapter.
+            hub.UseSocketRoute((socketId, name, args) => server.Main.To(socketId).Emit(name, args));
             server.Main.Use((socket, _) =>
             {
                 var identity = hub.Authenticate(socket.Handshake.Query.GetValueOrDefault("token"),

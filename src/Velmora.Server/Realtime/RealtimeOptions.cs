@@ -52,6 +52,19 @@ public sealed class RealtimeOptions
     /// <summary>An event larger than this (its arguments as JSON) is dropped.</summary>
     public int MaxEventBytes { get; set; } = 16 * 1024;
 
+    /// <summary>
+    /// Every change of a match is written to the database (its state, under this node's epoch) before it is announced,
+    /// and a starting server takes over the running matches it finds there, where they stood, instead of refunding
+    /// them. For nodes sharing one database; off, a match lives in its process and a restart refunds it.
+    /// </summary>
+    public bool StoreMatches { get; set; }
+
+    /// <summary>
+    /// With several nodes (Redis): how long a match's owner holds it without renewing. It renews at a third of this;
+    /// a node that stops renewing (it died) loses its matches to another node this long after its last renewal.
+    /// </summary>
+    public TimeSpan LeaseTime { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Where dice come from; null means the provably fair derivation from the match's seeds.</summary>
     public IDiceSource? DiceSource { get; set; }
 

@@ -24,11 +24,14 @@ public sealed class Seat(string playerId, string name, int profile, Member? memb
     public bool SwitchExpected { get; set; }
     public GameClock.GameTimer DropTimer { get; } = dropTimer;
 
+    /// <summary>Where the seat's events go: the match holds them while what they announce is written.</summary>
+    public Action<Member, string, System.Text.Json.Nodes.JsonNode?[]> Outlet { get; set; } = (m, name, args) => m.Emit(name, args);
+
     public void Emit(string eventName, params System.Text.Json.Nodes.JsonNode?[] args)
     {
         if (!Out && Member is { } m && m.Match is not null)
         {
-            m.Emit(eventName, args);
+            Outlet(m, eventName, args);
         }
     }
 }

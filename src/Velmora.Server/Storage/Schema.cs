@@ -357,5 +357,25 @@ public static class Schema
                 created_at TEXT NOT NULL,
                 updated_at TEXT NOT NULL);
             """),
+
+        new(3, "match states: a running match as its owning node last wrote it, fenced by an epoch",
+            Sqlite: """
+            CREATE TABLE IF NOT EXISTS match_states (
+                match_id TEXT PRIMARY KEY,
+                epoch INTEGER NOT NULL,
+                owner TEXT NOT NULL,
+                version INTEGER NOT NULL,
+                state TEXT NOT NULL,
+                updated_at TEXT NOT NULL);
+            """,
+            Postgres: """
+            CREATE TABLE IF NOT EXISTS match_states (
+                match_id TEXT PRIMARY KEY,
+                epoch BIGINT NOT NULL,
+                owner TEXT NOT NULL,
+                version BIGINT NOT NULL,
+                state TEXT NOT NULL,
+                updated_at TEXT NOT NULL);
+            """),
     ];
 }
