@@ -18,6 +18,7 @@ internal static unsafe class CoverageTexture
 
     public static Texture2D Load(RlImage atlas)
     {
+        if (atlas.Data == null || atlas.Width <= 0 || atlas.Height <= 0) return default;
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1 || !CanMapChannels())
             return Raylib.LoadTextureFromImage(atlas);
         var setParameter = TexParameter();
