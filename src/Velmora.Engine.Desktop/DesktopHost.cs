@@ -18,7 +18,7 @@ namespace Velmora.Engine.Desktop;
 /// The mouse is the finger; the real frame time drives the game's clock. Screenshots the game
 /// asks for are saved right after the frame is drawn.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed unsafe class DesktopHost : IDisposable
 {
     private const string Label = "Desktop";
     /// <summary>How often the window's events are read while the host waits for the next frame.</summary>
@@ -168,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         if (_pictureSize != window || _picture.Id == 0)
         {
             if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
-            _picture = Raylib.LoadRenderTexture(Math.Max(1, (int)window.X), Math.Max(1, (int)window.Y));
+            _picture = LoadPicture(Math.Max(1, (int)window.X), Math.Max(1, (int)window.Y));
             Raylib.SetTextureFilter(_picture.Texture, TextureFilter.Point);
             _pictureSize = window;
             full = true;
@@ -199,11 +199,36 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         foreach (var path in _pictures)
-            if (!ScreenCapture.Save(path, Game.Log)) FailedScreenshots++;
+            if (!ScreenCapture.Save(path, _picture.Texture, Game.Log)) FailedScreenshots++;
         // Presents the frame and reads the window's events.
         Raylib.EndDrawing();
         Collect();
         _textures.EndFrame();
+    }
+
+    /// <summary>A render target with a colour picture only: everything is drawn in painter's
+    /// order, so the depth buffer the library would attach is never read (and costs as much
+    /// memory as the picture).</summary>
+    private static RenderTexture2D LoadPicture(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (framebuffer != 0 && colour != 0)
+        {
+            Rlgl.EnableFramebuffer(framebuffer);
+            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            bool complete = Rlgl.FramebufferComplete(framebuffer);
+            Rlgl.DisableFramebuffer();
+            if (complete)
+                return new RenderTexture2D
+                {
+                    Id = framebuffer,
+                    Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+        }
+        if (colour != 0) Rlgl.UnloadTexture(colour);
+        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>The canvas background and the draw list, inside <paramref name="limit"/> when given.</summary>

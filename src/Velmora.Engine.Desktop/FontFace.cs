@@ -36,9 +36,10 @@ public sealed unsafe class FontFace : IDisposable
             log.Error("Font", $"font file not found: {path}");
             return null;
         }
-        var font = Raylib.LoadFontEx(path, baseSize, codepoints, codepoints.Length);
+        var font = LoadGlyphs(path, baseSize, codepoints);
         if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
+            if (font.Glyphs != null) Raylib.UnloadFont(font);
             log.Error("Font", $"cannot load font {path}");
             return null;
         }
@@ -49,6 +50,46 @@ public sealed unsafe class FontFace : IDisposable
         Raylib.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return new FontFace(font, Path.GetFileName(path));
     }
+
+    /// <summary>
+    /// What the library's own font loading does, without what text drawn on the GPU never reads:
+    /// the atlas goes up as one coverage channel instead of a white channel beside it (half the
+    /// memory, the same pixels: <see cref="CoverageTexture"/>), and no copy of each glyph's
+    /// picture stays in memory. Texture id 0 when the file could not be read.
+    /// </summary>
+    private static Font LoadGlyphs(string path, int baseSize, int[] codepoints)
+    {
+        var font = new Font { BaseSize = baseSize, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, baseSize, points, codepoints.Length, FontType.Default);
+        }
+        if (font.Glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, baseSize, GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+        font.Texture = CoverageTexture.Load(atlas);
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>The space the library's font loading leaves around each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
 
     public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
