@@ -88,8 +88,8 @@ public static class SceneRun
         }
         var runner = host.Game.PersistentRoot.CreateChild("BenchTour").AddComponent(new TourRunner
         {
-            steps = steps,
-            outputFolder = Path.Combine(Path.GetTempPath(), $"velmora-bench-pictures-{Environment.ProcessId}"),
+            Steps = steps,
+            OutputFolder = Path.Combine(Path.GetTempPath(), $"velmora-bench-pictures-{Environment.ProcessId}"),
         });
         var limit = Stopwatch.StartNew();
         while (!runner.IsDone)
@@ -99,7 +99,7 @@ public static class SceneRun
         }
         var failed = runner.Results.FirstOrDefault(r => !r.Passed);
         if (failed is not null) throw new InvalidOperationException($"step {failed.Name} failed: {failed.Error}");
-        try { Directory.Delete(runner.outputFolder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(runner.OutputFolder, recursive: true); } catch (IOException) { }
         runner.Node.Destroy();
     }
 
@@ -122,7 +122,7 @@ public static class SceneRun
         // The same throws every run, with sixes often enough that pieces leave home and walk.
         int[] pattern = [6, 5, 6, 4, 6, 5, 3, 6, 6, 4];
         var dice = new ScriptedDiceSource(Enumerable.Repeat(pattern, 400).SelectMany(p => p), 1);
-        if (Logic(c.Game) is { } logic) logic.diceSource = dice;
+        if (Logic(c.Game) is { } logic) logic.DiceSource = dice;
         yield return c.Tap("Start");
         // Three times the pace (as the tour plays), so that pieces are walking most of the time
         // rather than the game waiting between turns.

@@ -85,7 +85,7 @@ public static class EngineBench
             var panel = root.CreateChild("Panel" + p);
             panel.Size = new Vector2(1000, 90);
             panel.Position = new Vector2(540, 50 + p * 92);
-            panel.AddComponent(new BenchSprite { color = new Color(30, 30, 60) });
+            panel.AddComponent(new BenchSprite { Color = new Color(30, 30, 60) });
             made++;
             Node row = panel;
             for (int i = 0; made < NodeCount && i < NodeCount / panels - 1; i++)
@@ -97,7 +97,7 @@ public static class EngineBench
                 cell.Size = new Vector2(40, 40);
                 cell.Position = new Vector2(-480 + (i % 33) * 30, (i / 33) * 28 - 28);
                 made++;
-                if (i % 4 == 0) cell.AddComponent(new BenchSprite { sprite = i % 8 == 0 ? sprite : null, color = Color.White });
+                if (i % 4 == 0) cell.AddComponent(new BenchSprite { sprite = i % 8 == 0 ? sprite : null, Color = Color.White });
                 if (i % 48 == 8) cell.Layer = "Over";
                 if (tweens < TweenCount && i % 9 == 1)
                 {
@@ -123,7 +123,7 @@ public static class EngineBench
             case 3: node.FadeTo(0.4f, 1f).SetLoops(-1, LoopType.PingPong); break;
             case 4: node.ScaleTo(1.3f, 1f).SetEase(Ease.Punch).SetLoops(-1).SetRealTime(); break;
             default:
-                var g = node.GetComponent<BenchSprite>() ?? node.AddComponent(new BenchSprite { color = Color.Yellow });
+                var g = node.GetComponent<BenchSprite>() ?? node.AddComponent(new BenchSprite { Color = Color.Yellow });
                 Tween.Value(node, 0f, 1f, 0.7f, g.SetFill).SetLoops(-1, LoopType.PingPong).SetEase(Ease.OutElastic);
                 break;
         }

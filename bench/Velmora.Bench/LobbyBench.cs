@@ -51,8 +51,8 @@ public static class LobbyBench
             Report($"lobby ({frames} steady frames)", lobbyBytes, lobbyAllocating, lobbyMs);
 
             var lobby = host.Game.Scenes.Root!.GetComponentInChildren<LobbyUI>(includeInactive: true)!;
-            lobby.matchmakingPanel.SetActive(true);
-            lobby.matchmakingAnimation?.StartAnim();
+            lobby.MatchmakingPanel.SetActive(true);
+            lobby.MatchmakingAnimation?.StartAnim();
             host.StepSeconds(3f); // the first rings and bubbles are made here, not measured
             int searchFrames = (int)(50f / Delta);
             var (mmBytes, mmAllocating, mmMs) = Measure(host, searchFrames);

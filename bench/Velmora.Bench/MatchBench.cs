@@ -84,9 +84,9 @@ public static class MatchBench
             bool busy = board.IsBusy;
             long begun = board.MovesBegun, ended = board.MovesEnded;
             int onBoard = 0;
-            foreach (var pawn in board.pawnInstances) if (pawn.ShownStep >= 0) onBoard++;
+            foreach (var pawn in board.PawnInstances) if (pawn.ShownStep >= 0) onBoard++;
             bool dieRolling = false;
-            foreach (var d in board.dice) if (d is { IsRolling: true }) dieRolling = true;
+            foreach (var d in board.Dice) if (d is { IsRolling: true }) dieRolling = true;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             game.Frame(Delta);

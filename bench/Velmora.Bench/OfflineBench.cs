@@ -37,7 +37,7 @@ public static class OfflineBench
         host.Load(OfflineScene.Name);
         var root = host.Game.Scenes.Root!;
         var logic = root.GetComponentInChildren<GameLogic>(includeInactive: true)!;
-        logic.diceSource = new ScriptedDiceSource(seed: 7);
+        logic.DiceSource = new ScriptedDiceSource(seed: 7);
 
         var midGame = new List<long>(200_000);
         var walkingBytes = new List<long>(200_000);
@@ -60,7 +60,7 @@ public static class OfflineBench
                 int walksBefore = logic.ActiveWalks;
                 long begunBefore = logic.WalksBegun;
                 int onBoard = 0;
-                foreach (var p in logic.globalPieces) if (p.currentIndex >= 0) onBoard++;
+                foreach (var p in logic.GlobalPieces) if (p.CurrentIndex >= 0) onBoard++;
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Game.Frame(Delta);

@@ -113,7 +113,7 @@ public static class ClientApp
         client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(message, 3);
         services.Install(client);
         var holder = game.PersistentRoot.CreateChild("Realtime");
-        holder.AddComponent(new RealtimeLifetime { onDestroyed = client.Dispose });
-        if (devKeys) holder.AddComponent(new DevWinKey { request = client.Request });
+        holder.AddComponent(new RealtimeLifetime { OnDestroyed = client.Dispose });
+        if (devKeys) holder.AddComponent(new DevWinKey { Request = client.Request });
     }
 }

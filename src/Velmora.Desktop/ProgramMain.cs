@@ -129,7 +129,7 @@ public static class ProgramMain
     private static int RunTour(DesktopHost host, string folder)
     {
         var node = host.Game.PersistentRoot.CreateChild("Tour");
-        var runner = node.AddComponent(new TourRunner { outputFolder = Path.GetFullPath(folder) });
+        var runner = node.AddComponent(new TourRunner { OutputFolder = Path.GetFullPath(folder) });
         runner.Finished += _ => host.RequestClose();
         host.Run();
         if (!runner.IsDone)

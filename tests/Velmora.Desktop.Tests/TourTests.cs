@@ -61,7 +61,7 @@ public sealed class TourTests : IDisposable
 
     private TourRunner Run(params TourStep[] steps)
     {
-        var runner = _host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { steps = steps, outputFolder = _out });
+        var runner = _host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { Steps = steps, OutputFolder = _out });
         Assert.True(_host.StepUntil(() => runner.IsDone, maxFrames: 5000), "the tour did not finish");
         return runner;
     }

@@ -14,23 +14,23 @@ public sealed class AudioManager : Component
     public const string MusicKey = "Music";
     public const string VibrationKey = "Vibration";
 
-    public AudioSource[] soundAudioSource_Array = [];
-    public AudioSource[] musicAudioSource_Array = [];
-    public Toggle? soundToggle;
-    public Toggle? musicToggle;
-    public Toggle? vibrationToggle;
+    public AudioSource[] SoundAudioSourceArray = [];
+    public AudioSource[] MusicAudioSourceArray = [];
+    public Toggle? SoundToggle;
+    public Toggle? MusicToggle;
+    public Toggle? VibrationToggle;
 
     protected override void Start()
     {
         var settings = Game.Settings;
-        soundToggle?.SetIsOnWithoutNotify(settings.GetInt(SoundKey) == 1);
-        musicToggle?.SetIsOnWithoutNotify(settings.GetInt(MusicKey) == 1);
-        vibrationToggle?.SetIsOnWithoutNotify(settings.GetInt(VibrationKey) == 1);
+        SoundToggle?.SetIsOnWithoutNotify(settings.GetInt(SoundKey) == 1);
+        MusicToggle?.SetIsOnWithoutNotify(settings.GetInt(MusicKey) == 1);
+        VibrationToggle?.SetIsOnWithoutNotify(settings.GetInt(VibrationKey) == 1);
     }
 
-    public void ToggleSound() => Flip(SoundKey, soundAudioSource_Array);
+    public void ToggleSound() => Flip(SoundKey, SoundAudioSourceArray);
 
-    public void ToggleMusic() => Flip(MusicKey, musicAudioSource_Array);
+    public void ToggleMusic() => Flip(MusicKey, MusicAudioSourceArray);
 
     public void ToggleVibration()
     {
@@ -43,7 +43,7 @@ public sealed class AudioManager : Component
         var settings = Game.Settings;
         bool turnOn = settings.GetInt(key) != 1;
         foreach (var source in sources ?? [])
-            if (source is not null) source.volume = turnOn ? 1f : 0f;
+            if (source is not null) source.Volume = turnOn ? 1f : 0f;
         settings.SetInt(key, turnOn ? 1 : 0);
     }
 }

@@ -14,7 +14,7 @@ public sealed class SceneAudio : Component
     public const float MusicVolume = 1f;
 
     public AudioSource click = null!;
-    public AudioSource music = null!;
+    public AudioSource Music = null!;
 
     /// <summary>Adds the sources under <paramref name="root"/> and gives every button built so far the tap sound.</summary>
     public static SceneAudio Install(Node root, bool withMusic = true)
@@ -23,20 +23,20 @@ public sealed class SceneAudio : Component
         node.Tag = ZoomEffect.ClickAudioTag;
         var audio = new SceneAudio
         {
-            click = node.AddComponent(new AudioSource { clip = MusicLoop.Click }),
-            music = node.AddComponent(new AudioSource { clip = withMusic ? MusicLoop.Music : null, loop = true }),
+            click = node.AddComponent(new AudioSource { Clip = MusicLoop.Click }),
+            Music = node.AddComponent(new AudioSource { Clip = withMusic ? MusicLoop.Music : null, Loop = true }),
         };
         node.AddComponent(audio);
         foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
-            if (button.Node.GetComponent<ZoomEffect>() is null) button.onClick.AddListener(audio.Click);
+            if (button.Node.GetComponent<ZoomEffect>() is null) button.OnClick.AddListener(audio.Click);
         foreach (var zoom in root.GetComponentsInChildren<ZoomEffect>(includeInactive: true))
-            zoom.clickAudioPlayer ??= audio.click;
+            zoom.ClickAudioPlayer ??= audio.click;
         foreach (var toggle in root.GetComponentsInChildren<Toggle>(includeInactive: true))
-            toggle.onValueChanged.AddListener(_ => audio.Click());
+            toggle.OnValueChanged.AddListener(_ => audio.Click());
         foreach (var manager in root.GetComponentsInChildren<AudioManager>(includeInactive: true))
         {
-            manager.soundAudioSource_Array = [audio.click];
-            manager.musicAudioSource_Array = [audio.music];
+            manager.SoundAudioSourceArray = [audio.click];
+            manager.MusicAudioSourceArray = [audio.Music];
         }
         return audio;
     }
@@ -44,13 +44,13 @@ public sealed class SceneAudio : Component
     protected override void Start()
     {
         var settings = Game.Settings;
-        click.volume = settings.GetInt(AudioManager.SoundKey) == 1 ? 1f : 0f;
-        music.volume = settings.GetInt(AudioManager.MusicKey) == 1 ? MusicVolume : 0f;
-        music.Play();
+        click.Volume = settings.GetInt(AudioManager.SoundKey) == 1 ? 1f : 0f;
+        Music.Volume = settings.GetInt(AudioManager.MusicKey) == 1 ? MusicVolume : 0f;
+        Music.Play();
     }
 
     public void Click()
     {
-        if (click.volume > 0f) click.Play();
+        if (click.Volume > 0f) click.Play();
     }
 }

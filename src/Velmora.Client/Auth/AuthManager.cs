@@ -19,42 +19,42 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>How long after a code was asked for before another may be: the button counts it down.</summary>
     public const int OtpWaitSeconds = 30;
     public static string ResendCaption(int seconds) => "Resend in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-    public Button? otpButton;
+    public Button? OtpButton;
     private Routine? _otpWait;
 
-    public InputField mobileNumberInputField = null!;
-    public InputField loginPasswordInputField = null!;
-    public InputField registerOTPInputField = null!;
-    public InputField registerMobileNumberInputField = null!;
-    public InputField registerPasswordInputField = null!;
-    public InputField registerConfirmPasswordInputField = null!;
-    public InputField referalCodeInputField = null!;
-    public Text otpStatusText = null!;
-    public Node loadingPanel = null!;
-    public Node connectingPanel = null!;
-    public InputField forgotPasswordMobileNumberInputField = null!;
-    public InputField forgotPasswordOTPInputField = null!;
-    public InputField forgotPasswordNewPasswordInputField = null!;
-    public InputField forgotPasswordConfirmNewPasswordInputField = null!;
-    public Node forgotPasswordContainer = null!;
-    public Node newVersion_Panel = null!;
-    public Node under_maintenance_panel = null!;
+    public InputField MobileNumberInputField = null!;
+    public InputField LoginPasswordInputField = null!;
+    public InputField RegisterOTPInputField = null!;
+    public InputField RegisterMobileNumberInputField = null!;
+    public InputField RegisterPasswordInputField = null!;
+    public InputField RegisterConfirmPasswordInputField = null!;
+    public InputField ReferalCodeInputField = null!;
+    public Text OtpStatusText = null!;
+    public Node LoadingPanel = null!;
+    public Node ConnectingPanel = null!;
+    public InputField ForgotPasswordMobileNumberInputField = null!;
+    public InputField ForgotPasswordOTPInputField = null!;
+    public InputField ForgotPasswordNewPasswordInputField = null!;
+    public InputField ForgotPasswordConfirmNewPasswordInputField = null!;
+    public Node ForgotPasswordContainer = null!;
+    public Node NewVersionPanel = null!;
+    public Node UnderMaintenancePanel = null!;
 
     /// <summary>The "Retry" and "Play offline" row of the connecting panel,
     /// shown when the version check could not reach the backend.</summary>
-    public Node connectionFailedActions = null!;
+    public Node ConnectionFailedActions = null!;
     /// <summary>The connecting panel's status line.</summary>
-    public Text connectingStatusText = null!;
+    public Text ConnectingStatusText = null!;
     /// <summary>The connecting panel's busy ring, hidden once the check has failed.</summary>
-    public Node? connectingSpinner;
+    public Node? ConnectingSpinner;
     /// <summary>The connecting panel's title, and the picture that replaces the busy ring when the check failed.</summary>
-    public Text? connectingTitleText;
-    public Node? connectionFailedIcon;
+    public Text? ConnectingTitleText;
+    public Node? ConnectionFailedIcon;
     public const string ConnectingTitle = "Connecting";
     public const string NoConnectionTitle = "No connection";
     public const string NoConnectionAdvice = "Velmora's server does not answer. Check that mobile data or Wi-Fi is on, then tap Retry. Play offline works without the internet.";
     /// <summary>The scene that "Play offline" opens.</summary>
-    public string offlineScene = "Offline";
+    public string OfflineScene = "Offline";
 
     private Routine? _versionCheck;
 
@@ -76,12 +76,12 @@ public sealed class AuthManager : Component, IAuthScreen
 
     protected override void Start()
     {
-        loadingPanel.SetActive(false);
-        connectingPanel.SetActive(true);
-        newVersion_Panel.SetActive(false);
-        under_maintenance_panel.SetActive(false);
-        forgotPasswordContainer.SetActive(false);
-        otpStatusText.text = GetOtpCaption;
+        LoadingPanel.SetActive(false);
+        ConnectingPanel.SetActive(true);
+        NewVersionPanel.SetActive(false);
+        UnderMaintenancePanel.SetActive(false);
+        ForgotPasswordContainer.SetActive(false);
+        OtpStatusText.text = GetOtpCaption;
         Game.Platform.SetTitle("Velmora");
         RetryConnection();
     }
@@ -92,12 +92,12 @@ public sealed class AuthManager : Component, IAuthScreen
     public void RetryConnection()
     {
         if (_versionCheck is { IsDone: false }) return;
-        connectingPanel.SetActive(true);
-        connectionFailedActions.SetActive(false);
-        connectingSpinner?.SetActive(true);
-        connectionFailedIcon?.SetActive(false);
-        if (connectingTitleText is not null) connectingTitleText.text = ConnectingTitle;
-        connectingStatusText.text = "Connecting...";
+        ConnectingPanel.SetActive(true);
+        ConnectionFailedActions.SetActive(false);
+        ConnectingSpinner?.SetActive(true);
+        ConnectionFailedIcon?.SetActive(false);
+        if (ConnectingTitleText is not null) ConnectingTitleText.text = ConnectingTitle;
+        ConnectingStatusText.text = "Connecting...";
         _versionCheck = StartRoutine(VersionCheck());
     }
 
@@ -107,12 +107,12 @@ public sealed class AuthManager : Component, IAuthScreen
         yield return apis.GameVersion();
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
-        if (!connectingPanel.ActiveSelf) yield break;
-        connectingStatusText.text = NoConnectionAdvice;
-        if (connectingTitleText is not null) connectingTitleText.text = NoConnectionTitle;
-        connectingSpinner?.SetActive(false);
-        connectionFailedIcon?.SetActive(true);
-        connectionFailedActions.SetActive(true);
+        if (!ConnectingPanel.ActiveSelf) yield break;
+        ConnectingStatusText.text = NoConnectionAdvice;
+        if (ConnectingTitleText is not null) ConnectingTitleText.text = NoConnectionTitle;
+        ConnectingSpinner?.SetActive(false);
+        ConnectionFailedIcon?.SetActive(true);
+        ConnectionFailedActions.SetActive(true);
     }
 
     /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
@@ -120,18 +120,18 @@ public sealed class AuthManager : Component, IAuthScreen
     public void PlayOffline()
     {
         Game.Session().OfflineBotMode = false;
-        Game.Scenes.Load(offlineScene);
+        Game.Scenes.Load(OfflineScene);
     }
 
-    public void HideConnectingPanel() => connectingPanel.SetActive(false);
+    public void HideConnectingPanel() => ConnectingPanel.SetActive(false);
 
-    public void HideLoadingPanel() => loadingPanel.SetActive(false);
+    public void HideLoadingPanel() => LoadingPanel.SetActive(false);
 
-    public void ShowForgotPasswordContainer() => forgotPasswordContainer.SetActive(true);
+    public void ShowForgotPasswordContainer() => ForgotPasswordContainer.SetActive(true);
 
-    public void UnderMaintenance() => under_maintenance_panel.SetActive(true);
+    public void UnderMaintenance() => UnderMaintenancePanel.SetActive(true);
 
-    public void NewVersionAvailable() => newVersion_Panel.SetActive(true);
+    public void NewVersionAvailable() => NewVersionPanel.SetActive(true);
 
     /// <summary>The new-version panel's button: the landing page in the system browser.</summary>
     public void GetNewVersion()
@@ -144,7 +144,7 @@ public sealed class AuthManager : Component, IAuthScreen
     public void CheckAutoLogin()
     {
         if (!Game.Settings.HasKey(ClientSession.AutoLoginKey)) return;
-        loadingPanel.SetActive(true);
+        LoadingPanel.SetActive(true);
         Request(a => a.AutoLogin());
     }
 
@@ -152,56 +152,56 @@ public sealed class AuthManager : Component, IAuthScreen
 
     public void Login()
     {
-        string mobile = mobileNumberInputField.text, password = loginPasswordInputField.text;
+        string mobile = MobileNumberInputField.Text, password = LoginPasswordInputField.Text;
         if (Refused(AuthValidation.Login(mobile, password))) return;
         Request(a => a.LogIn(mobile, password));
     }
 
     public void SendOTP()
     {
-        string mobile = registerMobileNumberInputField.text;
+        string mobile = RegisterMobileNumberInputField.Text;
         if (Refused(AuthValidation.SendOtp(mobile))) return;
         if (_otpWait is { IsDone: false }) return;
         _otpWait = StartRoutine(OtpWait());
-        string password = registerPasswordInputField.text, referral = referalCodeInputField.text;
+        string password = RegisterPasswordInputField.Text, referral = ReferalCodeInputField.Text;
         Request(a => a.CreatePlayer(mobile, password, referral));
     }
 
-    public void ResetOtpText() => otpStatusText.text = GetOtpCaption;
+    public void ResetOtpText() => OtpStatusText.text = GetOtpCaption;
 
     /// <summary>The count-down after a code was asked for; the button takes no tap until it ends.</summary>
     private System.Collections.IEnumerator OtpWait()
     {
-        if (otpButton is not null) otpButton.interactable = false;
+        if (OtpButton is not null) OtpButton.Interactable = false;
         for (int left = OtpWaitSeconds; left > 0; left--)
         {
-            otpStatusText.text = ResendCaption(left);
+            OtpStatusText.text = ResendCaption(left);
             yield return new WaitForSeconds(1f);
         }
         ResetOtpText();
-        if (otpButton is not null) otpButton.interactable = true;
+        if (OtpButton is not null) OtpButton.Interactable = true;
     }
 
     public void ConfirmRegistration()
     {
-        string mobile = registerMobileNumberInputField.text, otp = registerOTPInputField.text;
-        if (Refused(AuthValidation.ConfirmRegistration(mobile, registerPasswordInputField.text,
-                registerConfirmPasswordInputField.text, otp))) return;
+        string mobile = RegisterMobileNumberInputField.Text, otp = RegisterOTPInputField.Text;
+        if (Refused(AuthValidation.ConfirmRegistration(mobile, RegisterPasswordInputField.Text,
+                RegisterConfirmPasswordInputField.Text, otp))) return;
         Request(a => a.ConfirmPlayerWithOTP(mobile, otp));
     }
 
     public void GetForgotPasswordOTP()
     {
-        string mobile = forgotPasswordMobileNumberInputField.text;
+        string mobile = ForgotPasswordMobileNumberInputField.Text;
         if (Refused(AuthValidation.ForgotPasswordOtp(mobile))) return;
         Request(a => a.GetForgotPasswordOTP(mobile));
     }
 
     public void UpdateNewPassword()
     {
-        string mobile = forgotPasswordMobileNumberInputField.text, otp = forgotPasswordOTPInputField.text;
-        string password = forgotPasswordNewPasswordInputField.text;
-        if (Refused(AuthValidation.UpdatePassword(mobile, otp, password, forgotPasswordConfirmNewPasswordInputField.text))) return;
+        string mobile = ForgotPasswordMobileNumberInputField.Text, otp = ForgotPasswordOTPInputField.Text;
+        string password = ForgotPasswordNewPasswordInputField.Text;
+        if (Refused(AuthValidation.UpdatePassword(mobile, otp, password, ForgotPasswordConfirmNewPasswordInputField.Text))) return;
         Request(a => a.UpdatePassword(mobile, otp, password));
     }
 

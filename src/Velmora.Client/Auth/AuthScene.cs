@@ -31,49 +31,49 @@ public static class AuthScene
         var tabs = Tabs(card, login, register, reset);
 
         // Login.
-        auth.mobileNumberInputField = Place(UiInputs.MobileField(login, "Mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 260);
-        auth.loginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
+        auth.MobileNumberInputField = Place(UiInputs.MobileField(login, "Mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 260);
+        auth.LoginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
         // A link, not a button: underlined text that opens the reset form.
         var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
         forgotNode.Anchor(1f, 0f, -280, 545);
         var forgotText = Ui.Label(forgotNode, "Forgot password?", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text");
-        forgotText.raycastTarget = true;
+        forgotText.RaycastTarget = true;
         Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
-        forgotNode.AddComponent(new Button { targetGraphic = forgotText }).onClick.AddListener(() => tabs(2));
+        forgotNode.AddComponent(new Button { TargetGraphic = forgotText }).OnClick.AddListener(() => tabs(2));
         Place(ClientStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
-        Submit(auth.Login, auth.mobileNumberInputField, auth.loginPasswordInputField);
+        Submit(auth.Login, auth.MobileNumberInputField, auth.LoginPasswordInputField);
         var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
-        auth.registerMobileNumberInputField = Place(UiInputs.MobileField(register, "Mobile number", CompactField, "Mobile", AuthValidation.MobileLength), 250);
-        auth.registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
-        auth.registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
-        auth.referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
-        auth.registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
-        auth.registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
+        auth.RegisterMobileNumberInputField = Place(UiInputs.MobileField(register, "Mobile number", CompactField, "Mobile", AuthValidation.MobileLength), 250);
+        auth.RegisterPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
+        auth.RegisterConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
+        auth.ReferalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
+        auth.RegisterOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
+        auth.RegisterOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
         var sendOtp = ClientStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
-        auth.otpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
-        auth.otpButton = sendOtp;
+        auth.OtpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
+        auth.OtpButton = sendOtp;
         Place(ClientStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
-        Submit(auth.ConfirmRegistration, auth.registerMobileNumberInputField, auth.registerPasswordInputField,
-            auth.registerConfirmPasswordInputField, auth.referalCodeInputField, auth.registerOTPInputField);
+        Submit(auth.ConfirmRegistration, auth.RegisterMobileNumberInputField, auth.RegisterPasswordInputField,
+            auth.RegisterConfirmPasswordInputField, auth.ReferalCodeInputField, auth.RegisterOTPInputField);
 
         // Password reset.
         ClientStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
         var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
         back.Node.Anchor(1f, 0f, -210, 105);
-        auth.forgotPasswordMobileNumberInputField = Place(UiInputs.MobileField(reset, "Registered mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 250);
+        auth.ForgotPasswordMobileNumberInputField = Place(UiInputs.MobileField(reset, "Registered mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 250);
         Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        auth.forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
-        auth.forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
-        auth.forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
+        auth.ForgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
+        auth.ForgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
+        auth.ForgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
         Place(ClientStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 980);
-        auth.forgotPasswordContainer = container;
-        Submit(auth.GetForgotPasswordOTP, auth.forgotPasswordMobileNumberInputField);
-        Submit(auth.UpdateNewPassword, auth.forgotPasswordOTPInputField, auth.forgotPasswordNewPasswordInputField, auth.forgotPasswordConfirmNewPasswordInputField);
+        auth.ForgotPasswordContainer = container;
+        Submit(auth.GetForgotPasswordOTP, auth.ForgotPasswordMobileNumberInputField);
+        Submit(auth.UpdateNewPassword, auth.ForgotPasswordOTPInputField, auth.ForgotPasswordNewPasswordInputField, auth.ForgotPasswordConfirmNewPasswordInputField);
 
         Panels(root, auth);
         Audio.SceneAudio.Install(root, withMusic: false);
@@ -90,13 +90,13 @@ public static class AuthScene
             var tile = Ui.Rect(emblem, "Tile" + i, new Vector2(100, 100), colors[i], 26);
             tile.Node.Anchor(i % 2 == 0 ? 0.25f : 0.75f, i < 2 ? 0.25f : 0.75f);
             var pawn = Ui.Icon(tile.Node, Painter.Circle(48, Color.White), 44);
-            pawn.color = Color.White.WithAlpha(0.9f);
+            pawn.Color = Color.White.WithAlpha(0.9f);
         }
         var title = Ui.Label(root, "VELMORA", 110, Theme.Gold, bold: true, box: new Vector2(900, 140), name: "Title");
         title.Node.Anchor(0.5f, 0f, 0, 365);
         var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
         tagline.Node.Anchor(0.5f, 0f, 0, 445);
-        tagline.Node.AddComponent(new EditionLabel { label = tagline, textOf = EditionTexts.AuthTagline });
+        tagline.Node.AddComponent(new EditionLabel { Label = tagline, TextOf = EditionTexts.AuthTagline });
     }
 
     private static Node Form(Node card, string name)
@@ -123,8 +123,8 @@ public static class AuthScene
             ClientStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
             underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
         }
-        login.onClick.AddListener(() => Show(0));
-        register.onClick.AddListener(() => Show(1));
+        login.OnClick.AddListener(() => Show(0));
+        register.OnClick.AddListener(() => Show(1));
         Show(0);
         return Show;
     }
@@ -137,35 +137,35 @@ public static class AuthScene
 
     private static void Submit(Action submit, params InputField[] fields)
     {
-        foreach (var f in fields) f.onSubmit.AddListener(_ => submit());
+        foreach (var f in fields) f.OnSubmit.AddListener(_ => submit());
     }
 
     private static void Panels(Node root, AuthManager auth)
     {
         // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
         var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", AuthManager.ConnectingTitle, new Vector2(900, 760), closable: false);
-        auth.connectingTitleText = cCard.Find("Title")?.GetComponent<Text>();
+        auth.ConnectingTitleText = cCard.Find("Title")?.GetComponent<Text>();
         var failed = Ui.Box(cCard, "NoConnectionIcon", new Vector2(170, 170));
         failed.Anchor(0.5f, 0f, 0, 240);
         Ui.Icon(failed, Painter.Ring(170, 14, Theme.Red), 170);
         Ui.Icon(failed, Painter.Cross(80, Theme.Red), 80);
         failed.SetActive(false);
-        auth.connectionFailedIcon = failed;
+        auth.ConnectionFailedIcon = failed;
         var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
-        auth.connectingSpinner = ring.Node;
-        auth.connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
-        auth.connectingStatusText.wrap = true;
-        auth.connectingStatusText.Node.Anchor(0.5f, 0f, 0, 440);
+        auth.ConnectingSpinner = ring.Node;
+        auth.ConnectingStatusText = Ui.Label(cCard, "Connecting...", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
+        auth.ConnectingStatusText.Wrap = true;
+        auth.ConnectingStatusText.Node.Anchor(0.5f, 0f, 0, 440);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
         actions.Anchor(0.5f, 1f, 0, -110);
         var retry = ClientStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry");
         retry.Node.Anchor(0f, 0.5f, 195, 0);
         var offline = ClientStyle.Button(actions, "Play offline", new Vector2(390, 124), ButtonColors.Info, auth.PlayOffline, "PlayOffline");
         offline.Node.Anchor(1f, 0.5f, -195, 0);
-        auth.connectionFailedActions = actions;
-        auth.connectingPanel = connecting;
+        auth.ConnectionFailedActions = actions;
+        auth.ConnectingPanel = connecting;
 
         var (loading, lCard) = ClientStyle.Popup(root, "LoadingPanel", "Welcome back", new Vector2(860, 520), closable: false);
         var spinner = Ui.Icon(lCard, Painter.RingSector(140, 16, 90, 270, Theme.Green), 140, name: "Spinner");
@@ -173,18 +173,18 @@ public static class AuthScene
         spinner.Node.AddComponent(new Spin());
         var signing = Ui.Label(lCard, "Signing you in…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
         signing.Node.Anchor(0.5f, 0f, 0, 420);
-        auth.loadingPanel = loading;
+        auth.LoadingPanel = loading;
 
         var (update, uCard) = ClientStyle.Popup(root, "NewVersionPanel", "Update available", new Vector2(900, 640), closable: false);
         var uText = Ui.Label(uCard, "A new version of Velmora is ready. Download it to keep playing.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
         uText.Node.Anchor(0.5f, 0f, 0, 280);
         var get = ClientStyle.Button(uCard, "Download", new Vector2(480, 124), ButtonColors.Success, auth.GetNewVersion, "Download");
         get.Node.Anchor(0.5f, 1f, 0, -110);
-        auth.newVersion_Panel = update;
+        auth.NewVersionPanel = update;
 
         var (maintenance, mCard) = ClientStyle.Popup(root, "MaintenancePanel", "Under maintenance", new Vector2(900, 560), closable: false);
         var mText = Ui.Label(mCard, "We are making Velmora better. Please come back in a little while.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
         mText.Node.Anchor(0.5f, 0f, 0, 300);
-        auth.under_maintenance_panel = maintenance;
+        auth.UnderMaintenancePanel = maintenance;
     }
 }

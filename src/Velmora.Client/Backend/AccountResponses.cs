@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Backend;
 
 /// <summary>Answer of the version check.</summary>
@@ -5,5 +7,6 @@ public sealed class GameVersion
 {
     public string gameVersion = "";
     /// <summary>"coins" from a coin backend; absent (null) from a money backend.</summary>
-    public string? edition;
+    [JsonPropertyName("edition")]
+    public string? Edition;
 }

@@ -1,12 +1,17 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Backend;
 
 /// <summary>One operator link.</summary>
 public sealed class LinkData
 {
     public string _id = "";
-    public string name = "";
-    public string url = "";
-    public string lastUpdated = "";
+    [JsonPropertyName("name")]
+    public string Name = "";
+    [JsonPropertyName("url")]
+    public string Url = "";
+    [JsonPropertyName("lastUpdated")]
+    public string LastUpdated = "";
     public int __v;
 }
 
@@ -14,23 +19,34 @@ public sealed class LinkData
 public sealed class NoticeDataStructure
 {
     public string _id = "";
-    public string title = "";
-    public string content = "";
+    [JsonPropertyName("title")]
+    public string Title = "";
+    [JsonPropertyName("content")]
+    public string Content = "";
     /// <summary>When the notice was last set (ISO 8601), if the backend says; read as text so that
     /// a value that is no date costs the date line only.</summary>
-    public string? lastUpdated;
+    [JsonPropertyName("lastUpdated")]
+    public string? LastUpdated;
 }
 
 /// <summary>One tournament of the tournament list.</summary>
 public sealed class TournamentDetail
 {
     public string _id = "";
-    public string name = "";
-    public DateTime startDate;
-    public DateTime endDate;
-    public int entryFee;
-    public int prizePool;
-    public int playersJoined;
-    public int maxPlayers;
-    public string status = "";
+    [JsonPropertyName("name")]
+    public string Name = "";
+    [JsonPropertyName("startDate")]
+    public DateTime StartDate;
+    [JsonPropertyName("endDate")]
+    public DateTime EndDate;
+    [JsonPropertyName("entryFee")]
+    public int EntryFee;
+    [JsonPropertyName("prizePool")]
+    public int PrizePool;
+    [JsonPropertyName("playersJoined")]
+    public int PlayersJoined;
+    [JsonPropertyName("maxPlayers")]
+    public int MaxPlayers;
+    [JsonPropertyName("status")]
+    public string Status = "";
 }

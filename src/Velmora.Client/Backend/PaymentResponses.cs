@@ -1,35 +1,51 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Backend;
 
 /// <summary>Answer of a PayUPI recharge.</summary>
 public sealed class PayUPI_Response
 {
-    public string success = "";
-    public string pay_url = "";
-    public string order_sn = "";
+    [JsonPropertyName("success")]
+    public string Success = "";
+    [JsonPropertyName("pay_url")]
+    public string PayUrl = "";
+    [JsonPropertyName("order_sn")]
+    public string OrderSn = "";
 }
 
 /// <summary>Answer of a ZoxPay recharge.</summary>
 public sealed class ZoxPay_Response
 {
-    public string success = "";
-    public string msg = "";
-    public int code;
-    public string payurl = "";
-    public string gatewayorderNo = "";
-    public string clientorderNo = "";
+    [JsonPropertyName("success")]
+    public string Success = "";
+    [JsonPropertyName("msg")]
+    public string Msg = "";
+    [JsonPropertyName("code")]
+    public int Code;
+    [JsonPropertyName("payurl")]
+    public string Payurl = "";
+    [JsonPropertyName("gatewayorderNo")]
+    public string GatewayorderNo = "";
+    [JsonPropertyName("clientorderNo")]
+    public string ClientorderNo = "";
 }
 
 /// <summary>Answer of an LGPay recharge.</summary>
 public sealed class LGPay_Response
 {
-    public int status;
-    public string msg = "";
-    public PayData data = new();
+    [JsonPropertyName("status")]
+    public int Status;
+    [JsonPropertyName("msg")]
+    public string Msg = "";
+    [JsonPropertyName("data")]
+    public PayData Data = new();
 }
 
 /// <summary>The payment part of an LGPay answer.</summary>
 public sealed class PayData
 {
-    public string type = "";
-    public string pay_url = "";
+    [JsonPropertyName("type")]
+    public string Type = "";
+    [JsonPropertyName("pay_url")]
+    public string PayUrl = "";
 }

@@ -1,17 +1,25 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Backend;
 
 /// <summary>Answer of the referral-earnings list.</summary>
 public sealed class ReferralResponse
 {
-    public bool success;
-    public ReferralTransaction[] transactions = [];
+    [JsonPropertyName("success")]
+    public bool Success;
+    [JsonPropertyName("transactions")]
+    public ReferralTransaction[] Transactions = [];
 }
 
 /// <summary>Money earned from one referred player.</summary>
 public sealed class ReferralTransaction
 {
-    public string fromPlayerId = "";
-    public int level;
-    public decimal earnedAmount;
-    public string date = "";
+    [JsonPropertyName("fromPlayerId")]
+    public string FromPlayerId = "";
+    [JsonPropertyName("level")]
+    public int Level;
+    [JsonPropertyName("earnedAmount")]
+    public decimal EarnedAmount;
+    [JsonPropertyName("date")]
+    public string Date = "";
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Backend;
 
 // Request bodies, written with the object mapper: fields in the order of their JSON keys.
@@ -5,41 +7,53 @@ namespace Velmora.Client.Backend;
 /// <summary>Registration and login body.</summary>
 public sealed class AuthPlayerData
 {
-    public string password = "";
-    public string mobileNumber = "";
-    public string referedBy = "";
+    [JsonPropertyName("password")]
+    public string Password = "";
+    [JsonPropertyName("mobileNumber")]
+    public string MobileNumber = "";
+    [JsonPropertyName("referedBy")]
+    public string ReferedBy = "";
 }
 
 /// <summary>Registration confirmation body.</summary>
 public sealed class ConfirmPlayerData
 {
-    public string otp = "";
-    public string mobileNumber = "";
+    [JsonPropertyName("otp")]
+    public string Otp = "";
+    [JsonPropertyName("mobileNumber")]
+    public string MobileNumber = "";
 }
 
 /// <summary>Password-reset OTP request body.</summary>
 public sealed class ForgotPasswordRequest
 {
-    public string mobileNumber = "";
+    [JsonPropertyName("mobileNumber")]
+    public string MobileNumber = "";
 }
 
 /// <summary>Password-reset body.</summary>
 public sealed class UpdatePasswordRequest
 {
-    public string mobileNumber = "";
-    public string otp = "";
-    public string newPassword = "";
+    [JsonPropertyName("mobileNumber")]
+    public string MobileNumber = "";
+    [JsonPropertyName("otp")]
+    public string Otp = "";
+    [JsonPropertyName("newPassword")]
+    public string NewPassword = "";
 }
 
 /// <summary>Avatar change body.</summary>
 public sealed class ProfileIndexUpdate
 {
-    public int profileImageIndex;
+    [JsonPropertyName("profileImageIndex")]
+    public int ProfileImageIndex;
 }
 
 /// <summary>Tournament join body.</summary>
 public sealed class JoinTournament
 {
-    public string playerId = "";
-    public string tournamentId = "";
+    [JsonPropertyName("playerId")]
+    public string PlayerId = "";
+    [JsonPropertyName("tournamentId")]
+    public string TournamentId = "";
 }

@@ -11,7 +11,7 @@ public sealed partial class RestClient
     public IEnumerator CreatePlayer(string mobileNumber, string password, string referalCode)
     {
         var url = Url("/api/player/create");
-        var body = JsonMapper.ToJson(new AuthPlayerData { password = password ?? "", mobileNumber = mobileNumber ?? "", referedBy = referalCode ?? "" });
+        var body = JsonMapper.ToJson(new AuthPlayerData { Password = password ?? "", MobileNumber = mobileNumber ?? "", ReferedBy = referalCode ?? "" });
         var request = NewRequest("POST", url, body);
         yield return request.Send(Game);
         Show(request.IsSuccess ? "OTP sent successfully." : FailureMessages.ForRegistration(request.Status, FailureReason.Of(request)));
@@ -21,7 +21,7 @@ public sealed partial class RestClient
     /// <summary>Registration, second step: the OTP confirms the account and logs in.</summary>
     public IEnumerator ConfirmPlayerWithOTP(string mobileNumber, string otp)
     {
-        var body = JsonMapper.ToJson(new ConfirmPlayerData { otp = otp ?? "", mobileNumber = mobileNumber ?? "" });
+        var body = JsonMapper.ToJson(new ConfirmPlayerData { Otp = otp ?? "", MobileNumber = mobileNumber ?? "" });
         var request = NewRequest("POST", Url("/api/player/confirm"), body);
         yield return request.Send(Game);
         if (!request.IsSuccess)
@@ -41,7 +41,7 @@ public sealed partial class RestClient
     /// <summary>Login: a GET whose JSON body carries the password.</summary>
     public IEnumerator LogIn(string mobileNumber, string password)
     {
-        var body = JsonMapper.ToJson(new AuthPlayerData { password = password ?? "", mobileNumber = mobileNumber ?? "", referedBy = "" });
+        var body = JsonMapper.ToJson(new AuthPlayerData { Password = password ?? "", MobileNumber = mobileNumber ?? "", ReferedBy = "" });
         var request = NewRequest("GET", Url("/api/player/mobile/", mobileNumber ?? ""), body);
         yield return request.Send(Game);
         if (!request.IsSuccess)
@@ -113,7 +113,7 @@ public sealed partial class RestClient
         Game.Screens().Call(Game.Screens().Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
         Info("Game Version: ", request.Text);
         if (!Read<GameVersion>(request, out var answer)) yield break;
-        Game.Config().Edition = Editions.Parse(answer.edition);
+        Game.Config().Edition = Editions.Parse(answer.Edition);
         var v = answer.gameVersion;
         if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
         else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
@@ -129,7 +129,7 @@ public sealed partial class RestClient
             Show("Please enter a valid mobile number");
             yield break;
         }
-        var body = JsonMapper.ToJson(new ForgotPasswordRequest { mobileNumber = mobileNumber });
+        var body = JsonMapper.ToJson(new ForgotPasswordRequest { MobileNumber = mobileNumber });
         Info("Forgot Password JSON: ", body);
         var request = NewRequest("POST", Url("/api/player/forgotPassword/otp"), body);
         yield return request.Send(Game);
@@ -158,7 +158,7 @@ public sealed partial class RestClient
             Show(invalid);
             yield break;
         }
-        var body = JsonMapper.ToJson(new UpdatePasswordRequest { mobileNumber = mobileNumber, otp = otp, newPassword = newPassword });
+        var body = JsonMapper.ToJson(new UpdatePasswordRequest { MobileNumber = mobileNumber, Otp = otp, NewPassword = newPassword });
         var request = NewRequest("PUT", Url("/api/player/forgotPassword/update"), body);
         yield return request.Send(Game);
         if (!request.IsSuccess)
@@ -174,7 +174,7 @@ public sealed partial class RestClient
     public IEnumerator UpdateProfileIndex(int val)
     {
         var url = Url("/api/player/updateProfileIndex/", Game.Session().PlayerId);
-        var body = JsonMapper.ToJson(new ProfileIndexUpdate { profileImageIndex = val });
+        var body = JsonMapper.ToJson(new ProfileIndexUpdate { ProfileImageIndex = val });
         Game.Log.Info(Label, url);
         var request = NewRequest("PUT", url, body, session: true);
         yield return request.Send(Game);

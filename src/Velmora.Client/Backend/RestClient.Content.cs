@@ -21,7 +21,7 @@ public sealed partial class RestClient
         }
         Info("Links Data: ", request.Text);
         if (!ReadList<LinkData>(request, out var links)) yield break;
-        foreach (var link in links) ApplyLink(link.name, link.url);
+        foreach (var link in links) ApplyLink(link.Name, link.Url);
     }
 
     /// <summary>Sets the configuration field of a link name (exact, case-sensitive); other names are ignored.</summary>
@@ -77,7 +77,7 @@ public sealed partial class RestClient
     public IEnumerator JoinTournament(string val)
     {
         val ??= "";
-        var body = JsonMapper.ToJson(new JoinTournament { playerId = Game.Session().PlayerId ?? "", tournamentId = val });
+        var body = JsonMapper.ToJson(new JoinTournament { PlayerId = Game.Session().PlayerId ?? "", TournamentId = val });
         Info("JSON Data: ", body);
         var request = NewRequest("POST", Url("/api/tournaments/join"), body, session: true);
         yield return request.Send(Game);
@@ -88,7 +88,7 @@ public sealed partial class RestClient
             yield break;
         }
         Game.Session().TournamentId = val;
-        Game.Screens().Call(Game.Screens().Tournaments, "OnFilter", t => t.OnFilter(t.currentFilter));
+        Game.Screens().Call(Game.Screens().Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
         Info("join Tournament response ", request.Text);
         Show("Successfully joined the tournament.");
     }

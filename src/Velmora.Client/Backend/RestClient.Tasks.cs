@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 using Velmora.Client.Session;
 using Velmora.Engine;
 
@@ -36,7 +37,7 @@ public sealed partial class RestClient
     /// <summary>The two-task panel's claim of a task type.</summary>
     public HttpRequest TwoTaskClaim(string baseUrl, string userId, string taskType)
     {
-        var body = JsonMapper.ToJson(new TwoTaskClaim { userId = userId ?? "", taskType = taskType ?? "" });
+        var body = JsonMapper.ToJson(new TwoTaskClaim { UserId = userId ?? "", TaskType = taskType ?? "" });
         return NewRequest("POST", baseUrl + "/claim", body, session: true);
     }
 
@@ -59,14 +60,19 @@ public sealed partial class RestClient
 /// be collected (ISO 8601 with an offset) and the coins one grant gives.</summary>
 public sealed class DailyCoinsAnswer
 {
-    public decimal coins;
-    public string nextGrantAt = "";
-    public decimal grant;
+    [JsonPropertyName("coins")]
+    public decimal Coins;
+    [JsonPropertyName("nextGrantAt")]
+    public string NextGrantAt = "";
+    [JsonPropertyName("grant")]
+    public decimal Grant;
 }
 
 /// <summary>Body of the two-task panel's claim.</summary>
 public sealed class TwoTaskClaim
 {
-    public string userId = "";
-    public string taskType = "";
+    [JsonPropertyName("userId")]
+    public string UserId = "";
+    [JsonPropertyName("taskType")]
+    public string TaskType = "";
 }

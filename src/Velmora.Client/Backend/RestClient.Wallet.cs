@@ -26,7 +26,7 @@ public sealed partial class RestClient
         }
         Info("Can Play Game Response: ", request.Text);
         if (!Read<CanPlayGameResponse>(request, out var answer)) yield break;
-        if (answer.canJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
+        if (answer.CanJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
         else Show("Insufficient balance to play the game.");
     }
 
@@ -44,7 +44,7 @@ public sealed partial class RestClient
         }
         Info("Wallet Data: ", request.Text);
         if (!Read<WalletData>(request, out var data)) yield break;
-        if (!Paise.TryFromRupees(data.wallet, out var recharge) || !Paise.TryFromRupees(data.winWallet, out var win))
+        if (!Paise.TryFromRupees(data.Wallet, out var recharge) || !Paise.TryFromRupees(data.WinWallet, out var win))
         {
             Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
             yield break;
@@ -56,15 +56,15 @@ public sealed partial class RestClient
 
     public IEnumerator RechargeRequest_PayUPI(int amount) =>
         Recharge<PayUPI_Response>("/api/payment/payupi/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
-            (r, _) => r.pay_url);
+            (r, _) => r.PayUrl);
 
     public IEnumerator RechargeRequest_ZoxPay(int amount) =>
         Recharge<ZoxPay_Response>("/api/payment/zoxpay/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
-            (r, _) => r.payurl);
+            (r, _) => r.Payurl);
 
     public IEnumerator RechargeRequest_LgPay(int amount) =>
         Recharge<LGPay_Response>("/api/payment/lgpay/create", amount, ("type", "INRUPI"), 10f,
-            (r, json) => r.status == 1 && JsonRead.Get(JsonRead.Parse(json), "data") is JsonObject ? r.data.pay_url : null);
+            (r, json) => r.Status == 1 && JsonRead.Get(JsonRead.Parse(json), "data") is JsonObject ? r.Data.PayUrl : null);
 
     /// <summary>
     /// One recharge: ask the backend for a payment page, open it, then poll the wallet at most
@@ -179,7 +179,7 @@ public sealed partial class RestClient
         }
         Info("Success: ", request.Text);
         Show("Bank account added successfully.");
-        Game.Session().BankDetail = new BankDetail { bankName = bankName, holderName = accountHolderName, accountNumber = accountNumber, ifscCode = IFSC_Code };
+        Game.Session().BankDetail = new BankDetail { BankName = bankName, HolderName = accountHolderName, AccountNumber = accountNumber, IfscCode = IFSC_Code };
         Game.Screens().Call(Game.Screens().Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
     }
 

@@ -49,7 +49,7 @@ public interface IWithdrawalScreen
 public interface ITournamentScreen
 {
     /// <summary>The status filter the screen shows now.</summary>
-    string currentFilter { get; }
+    string CurrentFilter { get; }
     void UpdateData(TournamentDetail[] details);
     void OnFilter(string filter);
 }

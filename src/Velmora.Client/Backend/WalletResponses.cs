@@ -1,24 +1,33 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Backend;
 
 /// <summary>Answer of the stake check.</summary>
 public sealed class CanPlayGameResponse
 {
-    public bool canJoin;
+    [JsonPropertyName("canJoin")]
+    public bool CanJoin;
 }
 
 /// <summary>Answer of the wallet refresh. Read as numbers so that a balance with paise keeps
 /// them; whole rupees read the same.</summary>
 public sealed class WalletData
 {
-    public decimal wallet;
-    public decimal winWallet;
+    [JsonPropertyName("wallet")]
+    public decimal Wallet;
+    [JsonPropertyName("winWallet")]
+    public decimal WinWallet;
 }
 
 /// <summary>One withdrawal request of the player's history.</summary>
 public sealed class WithdrawalRequest
 {
-    public DateTime dateTime;
-    public string amountRequested = "";
-    public string status = "";
-    public string reason = "";
+    [JsonPropertyName("dateTime")]
+    public DateTime DateTime;
+    [JsonPropertyName("amountRequested")]
+    public string AmountRequested = "";
+    [JsonPropertyName("status")]
+    public string Status = "";
+    [JsonPropertyName("reason")]
+    public string Reason = "";
 }

@@ -9,8 +9,8 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class ImageFileChooser : Component
 {
-    public Text folderText = null!;
-    public Node list = null!;
+    public Text FolderText = null!;
+    public Node List = null!;
     public string Folder { get; private set; } = "";
     private Action<string>? _picked;
 
@@ -32,21 +32,21 @@ public sealed class ImageFileChooser : Component
     public void Show(string folder)
     {
         Folder = folder;
-        folderText.text = folder;
-        list.DestroyChildren();
+        FolderText.text = folder;
+        List.DestroyChildren();
         var entries = ImageFolderListing.List(folder, out var error);
         if (error is not null) Game.Log.Warn("ImageFileChooser", $"cannot list {folder}: {error}");
         if (entries.Count == 0)
         {
-            Ui.Label(list, error is null ? "No pictures in this folder" : "This folder cannot be opened", Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
+            Ui.Label(List, error is null ? "No pictures in this folder" : "This folder cannot be opened", Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
             return;
         }
         foreach (var entry in entries)
         {
             var e = entry;
-            var row = Ui.Button(list, (e.IsFolder ? "▸ " : "") + e.Name, new Vector2(880, 104),
+            var row = Ui.Button(List, (e.IsFolder ? "▸ " : "") + e.Name, new Vector2(880, 104),
                 e.IsFolder ? ButtonColors.Secondary : ButtonColors.Info, () => Choose(e), "Entry");
-            row.Node.GetComponentInChildren<Text>()!.alignment = TextAnchor.MiddleLeft;
+            row.Node.GetComponentInChildren<Text>()!.Alignment = TextAnchor.MiddleLeft;
         }
     }
 

@@ -35,14 +35,14 @@ public static class LobbyPopups
         text.Node.Anchor(0.5f, 0f, 0, 480);
         var ok = ClientStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
-        lobby.referalBonusPopup = popup;
+        lobby.ReferalBonusPopup = popup;
     }
 
     private static void Rooms(Node root, LobbyUI lobby)
     {
         var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));
         ClientStyle.Line(choiceCard, "Play with friends: create a room and share its code, or join with a code.",
-            Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760).wrap = true;
+            Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760).Wrap = true;
         var create = ClientStyle.Button(choiceCard, "Create Room", new Vector2(640, 128), ButtonColors.Primary, () =>
         {
             choice.SetActive(false);
@@ -55,23 +55,23 @@ public static class LobbyPopups
             Show(root, "JoinRoomPanel");
         }, "JoinRoom");
         join.Node.Anchor(0.5f, 0f, 0, 490);
-        lobby.create_join_room_panel = choice;
+        lobby.CreateJoinRoomPanel = choice;
 
         var (joinPanel, joinCard) = ClientStyle.Popup(root, "JoinRoomPanel", "Join Room", new Vector2(900, 560));
         var input = UiInputs.Field(joinCard, "Enter room code", new Vector2(760, Theme.InputHeight), "RoomCode");
         input.Node.Anchor(0.5f, 0f, 0, 250);
-        input.onSubmit.AddListener(_ => lobby.OnJoinRoomClicked());
+        input.OnSubmit.AddListener(_ => lobby.OnJoinRoomClicked());
         var joinButton = ClientStyle.Button(joinCard, "Join", new Vector2(420, 120), ButtonColors.Success, lobby.OnJoinRoomClicked, "Join");
         joinButton.Node.Anchor(0.5f, 1f, 0, -100);
-        lobby.roomIdInput = input;
-        lobby.joinRoomPanel = joinPanel;
+        lobby.RoomIdInput = input;
+        lobby.JoinRoomPanel = joinPanel;
 
         var (room, roomCard) = ClientStyle.Popup(root, "RoomDetailsPanel", "Your Room", new Vector2(960, 1180), closable: false);
-        ClientStyle.Line(roomCard, "ROOM CODE", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960).alignment = TextAnchor.MiddleCenter;
+        ClientStyle.Line(roomCard, "ROOM CODE", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960).Alignment = TextAnchor.MiddleCenter;
         var codeBox = ClientStyle.Card(roomCard, "CodeBox", new Vector2(600, 120), Theme.InputBackground, 28);
         codeBox.Anchor(0.5f, 0f, 0, 260);
         var code = Ui.Label(codeBox, "", 64, Theme.Gold, bold: true, box: new Vector2(560, 100), name: "RoomId");
-        lobby.roomId_Text = code;
+        lobby.RoomIdText = code;
         var copy = ClientStyle.Button(roomCard, "Copy", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.ShareRoomCode("Copy"), "CopyCode");
         copy.Node.Anchor(0.5f, 0f, -290, 400);
         var wa = ClientStyle.Button(roomCard, "WhatsApp", new Vector2(260, 100), ButtonColors.Success, () => lobby.ShareRoomCode("WhatsApp"), "ShareWhatsApp");
@@ -91,24 +91,24 @@ public static class LobbyPopups
         }
         var you = Ui.Label(seats, "You", Theme.SmallSize, Theme.TextMuted, box: new Vector2(200, 50));
         you.Node.Anchor(0.125f, 1f, 0, -20);
-        lobby.custom_Room_PlayerImages = slots;
-        lobby.playerProfileImages = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
-        lobby.unknownPlayerSprite = Avatars.Unknown;
-        foreach (var s in slots) s.sprite = Avatars.Unknown;
-        room.AddComponent(new RoomOwnAvatar { image = me });
+        lobby.CustomRoomPlayerImages = slots;
+        lobby.PlayerProfileImages = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
+        lobby.UnknownPlayerSprite = Avatars.Unknown;
+        foreach (var s in slots) s.Sprite = Avatars.Unknown;
+        room.AddComponent(new RoomOwnAvatar { Image = me });
 
         var start = ClientStyle.Button(roomCard, "Start Game", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame");
         start.Node.Anchor(0.5f, 1f, -215, -110);
         start.Node.SetActive(false);
-        lobby.startGameButton = start.Node;
+        lobby.StartGameButton = start.Node;
         var exit = ClientStyle.Button(roomCard, "Leave", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave");
         exit.Node.Anchor(0.5f, 1f, 215, -110);
         var notice = Ui.Label(roomCard, "", Theme.SmallSize, Theme.Gold, box: new Vector2(880, 70), name: "Notice");
         notice.Node.Anchor(0.5f, 0f, 0, 825);
-        lobby.roomNotice = notice;
+        lobby.RoomNotice = notice;
         var share = ClientStyle.Button(roomCard, "Share invite", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite");
         share.Node.Anchor(0.5f, 1f, 0, -260);
-        lobby.roomDetailsPanel = room;
+        lobby.RoomDetailsPanel = room;
     }
 
     private static void Share(Node root, LobbyUI lobby)
@@ -117,15 +117,15 @@ public static class LobbyPopups
         var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
         box.Anchor(0.5f, 0f, 0, 340);
         var message = Ui.Label(box, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 320), name: "Message");
-        var panel = popup.AddComponent(new SharePanel { messageText = message });
+        var panel = popup.AddComponent(new SharePanel { MessageText = message });
         var copy = ClientStyle.Button(card, "Copy", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy");
         copy.Node.Anchor(0.5f, 1f, -290, -110);
         var wa = ClientStyle.Button(card, "WhatsApp", new Vector2(270, 116), ButtonColors.Success, panel.OpenWhatsApp, "WhatsApp");
         wa.Node.Anchor(0.5f, 1f, 0, -110);
         var tg = ClientStyle.Button(card, "Telegram", new Vector2(270, 116), ButtonColors.Info, panel.OpenTelegram, "Telegram");
         tg.Node.Anchor(0.5f, 1f, 290, -110);
-        root.AddComponent(new ShareManager { panel = panel });
-        lobby.sharePanel = panel;
+        root.AddComponent(new ShareManager { Panel = panel });
+        lobby.SharePanel = panel;
     }
 
     private static void Settings(Node root, LobbyUI lobby)
@@ -141,10 +141,10 @@ public static class LobbyPopups
             toggles[i] = UiInputs.Switch(row, names[i] + "Toggle");
             toggles[i].Node.Anchor(1f, 0.5f, -110, 0);
         }
-        var audio = card.AddComponent(new AudioManager { soundToggle = toggles[0], musicToggle = toggles[1], vibrationToggle = toggles[2] });
-        toggles[0].onValueChanged.AddListener(_ => audio.ToggleSound());
-        toggles[1].onValueChanged.AddListener(_ => audio.ToggleMusic());
-        toggles[2].onValueChanged.AddListener(_ => audio.ToggleVibration());
+        var audio = card.AddComponent(new AudioManager { SoundToggle = toggles[0], MusicToggle = toggles[1], VibrationToggle = toggles[2] });
+        toggles[0].OnValueChanged.AddListener(_ => audio.ToggleSound());
+        toggles[1].OnValueChanged.AddListener(_ => audio.ToggleMusic());
+        toggles[2].OnValueChanged.AddListener(_ => audio.ToggleVibration());
 
         ClientStyle.Line(card, "HELP & COMMUNITY", Theme.SmallSize, Theme.TextMuted, 720, 50);
         (string Label, string Name, ButtonColors Colors)[] links =
@@ -167,7 +167,7 @@ public static class LobbyPopups
         ClientStyle.Line(about, "Velmora " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextPrimary, 55, 40, bold: true, width: 360).Node.Name = "Version";
         var id = root.Game?.Session().PlayerId ?? "";
         var idLine = ClientStyle.Line(about, id.Length > 0 ? "Player ID " + id : "", Theme.SmallSize, Theme.TextMuted, 55, 420, width: 400);
-        idLine.alignment = TextAnchor.MiddleRight;
+        idLine.Alignment = TextAnchor.MiddleRight;
         idLine.Node.Name = "PlayerId";
     }
 
@@ -182,11 +182,11 @@ public static class LobbyPopups
         var track = Ui.Rect(panel, "Track", new Vector2(760, 36), Theme.InputBackground, 18);
         track.Node.Anchor(0.5f, 0.58f);
         var fill = Ui.Box(track.Node, "Fill", new Vector2(760, 36));
-        fill.AddComponent(new Image { sprite = Painter.RoundedRect(18), type = ImageType.Filled, fillMethod = FillMethod.Horizontal, color = Theme.Gold, raycastTarget = false });
-        fill.AddComponent(new LoadingBar { speed = 1.2f, loadingScreenPanel = panel });
+        fill.AddComponent(new Image { Sprite = Painter.RoundedRect(18), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = Theme.Gold, RaycastTarget = false });
+        fill.AddComponent(new LoadingBar { Speed = 1.2f, LoadingScreenPanel = panel });
         var hint = Ui.Label(panel, "Loading the lobby…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
         hint.Node.Anchor(0.5f, 0.62f);
         // Taps do not reach the lobby while it loads.
-        panel.AddComponent(new Image { color = Color.Clear });
+        panel.AddComponent(new Image { Color = Color.Clear });
     }
 }

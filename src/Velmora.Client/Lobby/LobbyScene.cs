@@ -35,11 +35,11 @@ public static class LobbyScene
         var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
         var money = MoneyScreens.Build(root, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
         var realtime = root.Game!.Realtime();
-        money.Matchmaking.quitGame = () => realtime.ServerRequest.QuitGame();
-        lobby.matchmakingPanel = money.Matchmaking.Node;
-        lobby.matchmakingNotice = money.Matchmaking.Node.Find("Notice")?.GetComponent<Text>();
-        lobby.matchmakingAnimation = money.MatchmakingAnimation;
-        lobby.paymentLoader = money.PaymentLoader;
+        money.Matchmaking.QuitGame = () => realtime.ServerRequest.QuitGame();
+        lobby.MatchmakingPanel = money.Matchmaking.Node;
+        lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.GetComponent<Text>();
+        lobby.MatchmakingAnimation = money.MatchmakingAnimation;
+        lobby.PaymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);
         ProfileScreen.Build(root, lobby, profile);
         Audio.SceneAudio.Install(root);
@@ -63,9 +63,9 @@ public static class LobbyScene
 
             var avatarButton = Ui.Box(bar, "AvatarButton", new Vector2(156, 156));
             avatarButton.Anchor(0f, 0.5f, 108, 0);
-            avatarButton.AddComponent(new Image { color = Color.Clear });
+            avatarButton.AddComponent(new Image { Color = Color.Clear });
             var avatar = ClientStyle.Avatar(avatarButton, "Avatar", 156, 0);
-            avatarButton.AddComponent(new Button()).onClick.AddListener(() => LobbyPopups.Show(root, "ProfilePanel"));
+            avatarButton.AddComponent(new Button()).OnClick.AddListener(() => LobbyPopups.Show(root, "ProfilePanel"));
             avatarButton.AddComponent(new ZoomEffect());
 
             var name = ClientStyle.Line(bar, "", 46, Theme.TextPrimary, 72, 210, bold: true, name: "PlayerName", width: 380);
@@ -76,20 +76,20 @@ public static class LobbyScene
             var coin = Ui.Icon(pill, Painter.Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
             var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
-            wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.wrap = false; wallet.resizeTextForBestFit = true; wallet.resizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
+            wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
             refresh.Node.Anchor(1f, 0.5f, -50, 0);
             refresh.Node.AddComponent(new ZoomEffect());
-            lobby.refreshBtn = refresh.Node.Find("Icon") ?? refresh.Node;
+            lobby.RefreshBtn = refresh.Node.Find("Icon") ?? refresh.Node;
 
             var settings = Ui.IconButton(bar, Painter.Gear(96), 104, ButtonColors.Secondary, () => LobbyPopups.Show(root, "SettingsPanel"), "Settings");
             settings.Node.Anchor(1f, 0.5f, -72, 0);
             settings.Node.AddComponent(new ZoomEffect());
 
-            profile.profileImage_array = [avatar];
-            profile.playerNameText_Array = [name];
-            profile.playerIdText_Array = [id];
+            profile.ProfileImageArray = [avatar];
+            profile.PlayerNameTextArray = [name];
+            profile.PlayerIdTextArray = [id];
         }
 
         public void BuildQuickMatch()
@@ -110,8 +110,8 @@ public static class LobbyScene
             var amount = Ui.Label(box, "10", 50, Color.White, bold: true, box: new Vector2(180, 80), name: "Amount");
             var plus = Ui.IconButton(selectorNode, Painter.Plus(64), 104, ButtonColors.Secondary, null, "Plus");
             plus.Node.Anchor(1f, 0.5f, -52, 0);
-            var stake = selectorNode.AddComponent(new RoomAmount { plusButton = plus, minusButton = minus, amountText = amount });
-            lobby.matchmakingAmount = stake;
+            var stake = selectorNode.AddComponent(new RoomAmount { PlusButton = plus, MinusButton = minus, AmountText = amount });
+            lobby.MatchmakingAmount = stake;
 
             // Room size: choice i for i + 2 players.
             var count = Ui.Box(card, "PlayerCount", new Vector2(300, 112));
@@ -126,7 +126,7 @@ public static class LobbyScene
                 b.Node.AddComponent(new ZoomEffect());
                 choices[i] = choice;
             }
-            count.AddComponent(new Selector { buttonObjects = choices });
+            count.AddComponent(new Selector { ButtonObjects = choices });
 
             // Online pawn colour: yellow, green, red, blue.
             ClientStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
@@ -139,11 +139,11 @@ public static class LobbyScene
             {
                 var dot = Ui.Box(colours, names[i], new Vector2(88, 88));
                 dot.Anchor(0f, 0.5f, 50 + i * 110, 0);
-                var face = dot.AddComponent(new Image { sprite = Painter.Circle(88, tints[i]) });
+                var face = dot.AddComponent(new Image { Sprite = Painter.Circle(88, tints[i]) });
                 var ring = Ui.Icon(dot, Painter.Ring(100, 8, Color.White), 100, name: "Chosen");
-                toggles[i] = dot.AddComponent(new Toggle { graphic = ring.Node, targetGraphic = face });
+                toggles[i] = dot.AddComponent(new Toggle { Graphic = ring.Node, TargetGraphic = face });
             }
-            colours.AddComponent(new PawnColorSelector { toggleArray = toggles });
+            colours.AddComponent(new PawnColorSelector { ToggleArray = toggles });
 
             var play = ClientStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
                 () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay");
@@ -162,7 +162,7 @@ public static class LobbyScene
                 int index = i;
                 var b = Ui.Button(tabs, titles[i], new Vector2(330, 100), i == 0 ? ButtonColors.Primary : ButtonColors.Secondary, null, "Tab" + i);
                 b.Node.Anchor(i * 0.5f, 0.5f, 165 - i * 165, 0);
-                b.onClick.AddListener(() => ShowList(index));
+                b.OnClick.AddListener(() => ShowList(index));
                 tabButtons.Add(b);
             }
             for (int i = 0; i < 3; i++)
@@ -171,9 +171,9 @@ public static class LobbyScene
                 content.Parent!.Anchor(0.5f, 0f, 0, (ListTop + ListBottom) / 2);
                 content.Parent.SetActive(i == 0);
                 lists.Add(content.Parent);
-                if (i == 0) Tables.contentParent = content;
-                else if (i == 1) Tables.contentParent_PT2 = content;
-                else Tables.contentParent_PT4 = content;
+                if (i == 0) Tables.ContentParent = content;
+                else if (i == 1) Tables.ContentParentPT2 = content;
+                else Tables.ContentParentPT4 = content;
             }
             void ShowList(int index)
             {
@@ -187,8 +187,8 @@ public static class LobbyScene
 
             var templates = root.CreateChild("Templates");
             templates.SetActive(false);
-            Tables.tableTemplate = PublicTemplate(templates);
-            Tables.privateTable = PrivateTemplate(templates);
+            Tables.TableTemplate = PublicTemplate(templates);
+            Tables.PrivateTable = PrivateTemplate(templates);
         }
 
         /// <summary>Public table: child 0 holds the online count, child 1 the prize, child 2 is the play button showing the fee.</summary>
@@ -237,7 +237,7 @@ public static class LobbyScene
             var share = ClientStyle.Button(bar, "Share", new Vector2(320, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp").FontSize(38);
             share.Node.Anchor(1f, 1f, -195, -80);
 
-            profile.walletText_Array = [.. _wallets];
+            profile.WalletTextArray = [.. _wallets];
         }
     }
 }

@@ -22,30 +22,30 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     /// <summary>True until the referral-bonus popup was shown in this run.</summary>
 
-    public InputField roomIdInput = null!;
-    public Text roomId_Text = null!;
-    public Text? private_room_code_Text;
-    public Node roomDetailsPanel = null!;
-    public ISocketManager socketManager_Ref = null!;
+    public InputField RoomIdInput = null!;
+    public Text RoomIdText = null!;
+    public Text? PrivateRoomCodeText;
+    public Node RoomDetailsPanel = null!;
+    public ISocketManager SocketManagerRef = null!;
     /// <summary>Where the matchmaking and room panels show what the game server or the connection says.</summary>
-    public Text? matchmakingNotice;
-    public Text? roomNotice;
-    public Node startGameButton = null!;
-    public Node joinRoomPanel = null!;
-    public Image[] custom_Room_PlayerImages = [];
-    public List<Sprite> playerProfileImages = new();
-    public Sprite unknownPlayerSprite = null!;
-    public RoomAmount matchmakingAmount = null!;
-    public Node matchmakingPanel = null!;
+    public Text? MatchmakingNotice;
+    public Text? RoomNotice;
+    public Node StartGameButton = null!;
+    public Node JoinRoomPanel = null!;
+    public Image[] CustomRoomPlayerImages = [];
+    public List<Sprite> PlayerProfileImages = new();
+    public Sprite UnknownPlayerSprite = null!;
+    public RoomAmount MatchmakingAmount = null!;
+    public Node MatchmakingPanel = null!;
     /// <summary>The search animation of the matchmaking panel.</summary>
-    public MatchmakingAnimation? matchmakingAnimation;
-    public Node? paymentLoader;
-    public Node create_join_room_panel = null!;
-    public Node referalBonusPopup = null!;
+    public MatchmakingAnimation? MatchmakingAnimation;
+    public Node? PaymentLoader;
+    public Node CreateJoinRoomPanel = null!;
+    public Node ReferalBonusPopup = null!;
     public bool _canRefresh;
-    public Node refreshBtn = null!;
-    public SharePanel? sharePanel;
-    public string offlineScene = "Offline";
+    public Node RefreshBtn = null!;
+    public SharePanel? SharePanel;
+    public string OfflineScene = "Offline";
 
     protected override void Awake()
     {
@@ -65,26 +65,26 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
-    public void HidePaymentLoader() => paymentLoader?.SetActive(false);
+    public void HidePaymentLoader() => PaymentLoader?.SetActive(false);
 
     protected override void Start()
     {
-        socketManager_Ref = Game.Realtime().SocketManager;
+        SocketManagerRef = Game.Realtime().SocketManager;
         // Every visit to the lobby leads to one room or match: it starts with an empty roster.
         Game.Session().NewRoster();
         if (Game.Realtime().Client is { } realtime)
         {
             realtime.Response.Lobby = this;
-            realtime.Request.roomCode = () => roomId_Text.text;
+            realtime.Request.RoomCode = () => RoomIdText.text;
         }
-        LiveData.roomLength = 2;
+        LiveData.RoomLength = 2;
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
         _canRefresh = true;
         if (Game.Session().FirstLobbyVisit)
         {
-            referalBonusPopup.SetActive(true);
+            ReferalBonusPopup.SetActive(true);
             Game.Session().FirstLobbyVisit = false;
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
@@ -116,14 +116,14 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     /// <summary>The stake the matchmaking request carries after a table tap: the entry fee that the
     /// stake check approved, or the selector's stake when no table was approved.</summary>
-    public int MatchmakingStake => _approvedStake ?? matchmakingAmount.GetAmount();
+    public int MatchmakingStake => _approvedStake ?? MatchmakingAmount.GetAmount();
 
     /// <summary>The stake check approved <paramref name="stake"/>: search for a match at exactly that
     /// stake. Each check carries its own stake, so with two quick taps an answer never starts the
     /// search at the other table's fee; an approval that comes while a search runs is not a second search.</summary>
     public void OnStakeApproved(int stake)
     {
-        if (matchmakingPanel.ActiveSelf)
+        if (MatchmakingPanel.ActiveSelf)
         {
             Game.Log.Info(LogLabel, "stake " + stake + " approved while a search runs; ignored");
             return;
@@ -131,9 +131,9 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         _approvedStake = stake;
         if (!WalletCovers(stake)) return;
         ClearSearchNotice();
-        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(stake);
-        matchmakingPanel.SetActive(true);
-        var socket = socketManager_Ref;
+        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(stake);
+        MatchmakingPanel.SetActive(true);
+        var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, starting matchmaking at " + stake);
@@ -148,9 +148,9 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         if (!WalletCovers(amount)) return;
         ClearSearchNotice();
-        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
-        matchmakingPanel.SetActive(true);
-        var socket = socketManager_Ref;
+        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
+        MatchmakingPanel.SetActive(true);
+        var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, starting matchmaking at " + amount);
@@ -163,10 +163,10 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// the search panel shows, with the reason, and no new request goes out.</summary>
     private void ShowSearchAgain(ResumedSearch again)
     {
-        LiveData.roomLength = Math.Clamp(again.Players, 2, 4);
+        LiveData.RoomLength = Math.Clamp(again.Players, 2, 4);
         _approvedStake = again.Stake;
-        matchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(again.Stake);
-        matchmakingPanel.SetActive(true);
+        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(again.Stake);
+        MatchmakingPanel.SetActive(true);
         StartSearchAnimation();
         ShowWaitingNotice(again.Message);
     }
@@ -174,49 +174,49 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     // A new search starts without what the last one was told.
     private void ClearSearchNotice()
     {
-        if (matchmakingNotice is not null) matchmakingNotice.text = "";
+        if (MatchmakingNotice is not null) MatchmakingNotice.text = "";
     }
 
     private void StartSearchAnimation()
     {
-        matchmakingAnimation?.StartAnim();
+        MatchmakingAnimation?.StartAnim();
     }
 
     /// <summary>Stops searching; the panel's close control hides the panel as well.</summary>
     public void CloseMatchmakingPanel()
     {
-        matchmakingAnimation?.StopAnimation();
+        MatchmakingAnimation?.StopAnimation();
         // Leave the queue first, so the server cannot match (and charge) a player who gave up.
-        socketManager_Ref.LeaveGame();
-        socketManager_Ref.Disconnect();
+        SocketManagerRef.LeaveGame();
+        SocketManagerRef.Disconnect();
     }
 
-    public void SelectPlayerCount(int count) => LiveData.roomLength = count;
+    public void SelectPlayerCount(int count) => LiveData.RoomLength = count;
 
     // ---- private rooms --------------------------------------------------------------------------
 
     public void OnPrivateRoomPlayer(int amount, int count)
     {
-        LiveData.roomLength = count;
+        LiveData.RoomLength = count;
         if (!WalletCovers(amount)) return;
-        create_join_room_panel.SetActive(true);
+        CreateJoinRoomPanel.SetActive(true);
     }
 
     public void OnCreateRoomClicked()
     {
-        var socket = socketManager_Ref;
+        var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, creating a room");
             socket.CreateAndJoinRoom();
         });
-        startGameButton.SetActive(true);
+        StartGameButton.SetActive(true);
     }
 
     public void OnJoinRoomClicked()
     {
-        string code = roomIdInput.text;
-        var socket = socketManager_Ref;
+        string code = RoomIdInput.Text;
+        var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, joining room " + code);
@@ -230,34 +230,34 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void ShowWaitingNotice(string message)
     {
         if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
-        if (matchmakingNotice is not null) matchmakingNotice.text = message;
-        if (roomNotice is not null) roomNotice.text = message;
-        bool onPanel = matchmakingPanel is { ActiveInHierarchy: true } || roomDetailsPanel is { ActiveInHierarchy: true };
+        if (MatchmakingNotice is not null) MatchmakingNotice.text = message;
+        if (RoomNotice is not null) RoomNotice.text = message;
+        bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || RoomDetailsPanel is { ActiveInHierarchy: true };
         if (!onPanel && message.Length > 0) Show(message);
     }
 
     /// <summary>The server created the player's room.</summary>
     public void OnRoomCreated(string roomId)
     {
-        if (roomNotice is not null) roomNotice.text = "";
-        roomDetailsPanel.SetActive(true);
-        roomId_Text.text = roomId;
-        LiveData.playersIdList.Add(Game.Session().PlayerId);
+        if (RoomNotice is not null) RoomNotice.text = "";
+        RoomDetailsPanel.SetActive(true);
+        RoomIdText.text = roomId;
+        LiveData.PlayersIdList.Add(Game.Session().PlayerId);
     }
 
     /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
     public void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles)
     {
-        roomDetailsPanel.SetActive(true);
-        roomId_Text.text = roomId;
-        joinRoomPanel.SetActive(false);
-        startGameButton.SetActive(false);
+        RoomDetailsPanel.SetActive(true);
+        RoomIdText.text = roomId;
+        JoinRoomPanel.SetActive(false);
+        StartGameButton.SetActive(false);
         var live = LiveData;
         foreach (var (id, index) in profiles)
         {
             if (id == Game.Session().PlayerId) continue;
-            live.playersIdList.Add(id);
-            live.playersProfileIndexList.Add(index);
+            live.PlayersIdList.Add(id);
+            live.PlayersProfileIndexList.Add(index);
         }
         UpdatePlayers();
     }
@@ -265,22 +265,22 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>Redraws the three opponent slots from the roster.</summary>
     public void UpdatePlayers()
     {
-        foreach (var slot in custom_Room_PlayerImages) slot.sprite = unknownPlayerSprite;
+        foreach (var slot in CustomRoomPlayerImages) slot.Sprite = UnknownPlayerSprite;
         var live = LiveData;
         int counter = 0;
-        foreach (var id in live.playersIdList)
+        foreach (var id in live.PlayersIdList)
         {
             if (id == Game.Session().PlayerId) continue;
-            if (counter >= custom_Room_PlayerImages.Length) break;
-            if (counter >= live.playersProfileIndexList.Count)
+            if (counter >= CustomRoomPlayerImages.Length) break;
+            if (counter >= live.PlayersProfileIndexList.Count)
             {
                 Game.Log.Warn(LogLabel, "no avatar index for player " + id);
                 break;
             }
-            int index = live.playersProfileIndexList[counter];
-            custom_Room_PlayerImages[counter].sprite = index >= 0 && index < playerProfileImages.Count
-                ? playerProfileImages[index]
-                : unknownPlayerSprite;
+            int index = live.PlayersProfileIndexList[counter];
+            CustomRoomPlayerImages[counter].Sprite = index >= 0 && index < PlayerProfileImages.Count
+                ? PlayerProfileImages[index]
+                : UnknownPlayerSprite;
             counter++;
         }
     }
@@ -288,32 +288,32 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>Not bound to a server event: clears the second code label and shows the room panel.</summary>
     public void RoomCreated(string jsonResponse)
     {
-        if (private_room_code_Text is not null) private_room_code_Text.text = "";
-        roomDetailsPanel.SetActive(true);
+        if (PrivateRoomCodeText is not null) PrivateRoomCodeText.text = "";
+        RoomDetailsPanel.SetActive(true);
     }
 
-    public void OnStartGameInRoom() => Game.Realtime().ServerRequest.StartGameInRoom(roomId_Text.text);
+    public void OnStartGameInRoom() => Game.Realtime().ServerRequest.StartGameInRoom(RoomIdText.text);
 
     public void OnExitCustomRoomClicked()
     {
-        roomDetailsPanel.SetActive(false);
+        RoomDetailsPanel.SetActive(false);
         Game.Realtime().ServerRequest.ExitRoom();
     }
 
-    public void OnExitCreatedRoomClicked() => roomDetailsPanel.SetActive(false);
+    public void OnExitCreatedRoomClicked() => RoomDetailsPanel.SetActive(false);
 
     // ---- offline ----------------------------------------------------------------------------------
 
     public void PlayWithBot()
     {
         Game.Session().OfflineBotMode = true;
-        Game.Scenes.Load(offlineScene);
+        Game.Scenes.Load(OfflineScene);
     }
 
     public void PlayOffline()
     {
         Game.Session().OfflineBotMode = false;
-        Game.Scenes.Load(offlineScene);
+        Game.Scenes.Load(OfflineScene);
     }
 
     // ---- wallet -----------------------------------------------------------------------------------
@@ -328,7 +328,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         Request(a => a.FetchWalletData());
         _canRefresh = false;
         Invoke(ResetRefreshTimer, RefreshCooldownSeconds);
-        refreshBtn.RotateBy(RefreshSpinDegrees, RefreshSpinSeconds).SetEase(Ease.InOutSine);
+        RefreshBtn.RotateBy(RefreshSpinDegrees, RefreshSpinSeconds).SetEase(Ease.InOutSine);
     }
 
     public void ResetRefreshTimer() => _canRefresh = true;
@@ -380,11 +380,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl));
 
-    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, roomId_Text.text));
+    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, RoomIdText.text));
 
     public void ShareRoomCode(string mode)
     {
-        string code = roomId_Text.text;
+        string code = RoomIdText.text;
         switch (mode)
         {
             case "WhatsApp":

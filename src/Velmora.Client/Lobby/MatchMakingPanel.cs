@@ -15,18 +15,18 @@ public sealed class MatchMakingPanel : Component
 {
     public const string Label = "MatchMaking";
 
-    public float defaultTime = 60f;
-    public float timeRemaining;
-    public Text? countdownText;
-    public Loading? loading;
+    public float DefaultTime = 60f;
+    public float TimeRemaining;
+    public Text? CountdownText;
+    public Loading? Loading;
     /// <summary>Tells the game server the player gives up the search.</summary>
-    public Action? quitGame;
+    public Action? QuitGame;
     /// <summary>Stops the search as the panel's close button does (animation and connection).</summary>
-    public Action? stopSearching;
+    public Action? StopSearching;
     /// <summary>What the search is for, and the player's own avatar in the middle.</summary>
-    public Text? stakeText, playersText, prizeText;
-    public Image? ownAvatar;
-    public IReadOnlyList<Sprite> avatars = [];
+    public Text? StakeText, PlayersText, PrizeText;
+    public Image? OwnAvatar;
+    public IReadOnlyList<Sprite> Avatars = [];
 
     /// <summary>The commission the reference game server keeps from a staked match's pot.</summary>
     public const decimal CommissionPercent = 10m;
@@ -40,16 +40,16 @@ public sealed class MatchMakingPanel : Component
     public void Describe(int stake)
     {
         var session = Game.Session();
-        int players = session.Roster.roomLength;
+        int players = session.Roster.RoomLength;
         var amount = Paise.FromRupees(stake);
         // The practice table has no fee and pays nothing: it says so rather than "₹0".
         bool practice = stake == 0;
         var edition = Game.Edition();
-        if (stakeText is not null) stakeText.text = practice ? "Free" : amount.Amount(edition);
-        if (playersText is not null) playersText.text = players.ToString(CultureInfo.InvariantCulture);
-        if (prizeText is not null) prizeText.text = practice ? "Practice" : Prize(players, amount).Amount(edition);
+        if (StakeText is not null) StakeText.text = practice ? "Free" : amount.Amount(edition);
+        if (PlayersText is not null) PlayersText.text = players.ToString(CultureInfo.InvariantCulture);
+        if (PrizeText is not null) PrizeText.text = practice ? "Practice" : Prize(players, amount).Amount(edition);
         int index = session.ProfileImageIndex;
-        if (ownAvatar is not null && index >= 0 && index < avatars.Count) ownAvatar.sprite = avatars[index];
+        if (OwnAvatar is not null && index >= 0 && index < Avatars.Count) OwnAvatar.Sprite = Avatars[index];
     }
 
     protected override void Awake()
@@ -61,13 +61,13 @@ public sealed class MatchMakingPanel : Component
     protected override void OnEnable()
     {
         _sinceTick = 0f;
-        if (loading is not null) loading.startMatchMaking = true;
+        if (Loading is not null) Loading.StartMatchMaking = true;
     }
 
     protected override void OnDisable()
     {
         ResetTime();
-        if (loading is not null) loading.startMatchMaking = false;
+        if (Loading is not null) Loading.StartMatchMaking = false;
     }
 
     // Counted in Update on real time rather than in a routine with a wait object a second, so a
@@ -84,7 +84,7 @@ public sealed class MatchMakingPanel : Component
 
     protected override void Update()
     {
-        if (timeRemaining < 1f)
+        if (TimeRemaining < 1f)
         {
             ResetTime();
             Node.SetActive(false);
@@ -94,30 +94,30 @@ public sealed class MatchMakingPanel : Component
         _sinceTick += Game.Clock.RealDeltaTime;
         if (_sinceTick < 1f) return;
         _sinceTick -= 1f;
-        timeRemaining -= 1f;
+        TimeRemaining -= 1f;
         Write();
     }
 
     public void OnMatchMaingFail()
     {
         Game.Log.Info(Label, "matchmaking timed out");
-        Safe(quitGame, "quit");
-        Safe(stopSearching, "stop searching");
+        Safe(QuitGame, "quit");
+        Safe(StopSearching, "stop searching");
     }
 
     private void ResetTime()
     {
-        timeRemaining = defaultTime;
+        TimeRemaining = DefaultTime;
         Write();
     }
 
     private void Write()
     {
-        if (countdownText is null) return;
-        int whole = (int)timeRemaining;
-        countdownText.text = whole == timeRemaining && whole >= 0 && whole < Seconds.Length
+        if (CountdownText is null) return;
+        int whole = (int)TimeRemaining;
+        CountdownText.text = whole == TimeRemaining && whole >= 0 && whole < Seconds.Length
             ? Seconds[whole]
-            : timeRemaining.ToString(CultureInfo.InvariantCulture);
+            : TimeRemaining.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Safe(Action? action, string what)

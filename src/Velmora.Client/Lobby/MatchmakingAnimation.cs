@@ -5,22 +5,22 @@ namespace Velmora.Client.Lobby;
 
 /// <summary>
 /// The search animation of the matchmaking panel: rings grow and fade out of the centre picture
-/// every <see cref="waveInterval"/> seconds, and avatar bubbles pop up at random places around it.
+/// every <see cref="WaveInterval"/> seconds, and avatar bubbles pop up at random places around it.
 /// </summary>
 public sealed class MatchmakingAnimation : Component
 {
-    public Node? waveTemplate;
-    public Node? profileTemplate;
-    public Node? waveContainer, profileContainer;
-    public List<Sprite> profileImages = new();
-    public Node? centerImage;
-    public float waveInterval = 1f;
-    public float waveDuration = 2.5f;
-    public float waveMaxScale = 5f;
-    public float profileInterval = 1.2f;
-    public bool isRunning;
+    public Node? WaveTemplate;
+    public Node? ProfileTemplate;
+    public Node? WaveContainer, ProfileContainer;
+    public List<Sprite> ProfileImages = new();
+    public Node? CenterImage;
+    public float WaveInterval = 1f;
+    public float WaveDuration = 2.5f;
+    public float WaveMaxScale = 5f;
+    public float ProfileInterval = 1.2f;
+    public bool IsRunning;
     /// <summary>Uniform float in [0, 1); replace for a fixed sequence.</summary>
-    public Func<float> random = Random.Shared.NextSingle;
+    public Func<float> Random = System.Random.Shared.NextSingle;
 
     public const float BubbleIn = 0.5f, BubbleHold = 1.5f, BubbleOut = 0.4f;
 
@@ -37,19 +37,19 @@ public sealed class MatchmakingAnimation : Component
 
     public void StartAnim()
     {
-        if (isRunning) return;
-        isRunning = true;
+        if (IsRunning) return;
+        IsRunning = true;
         _now = 0;
-        int rings = Math.Max(1, (int)MathF.Ceiling(waveDuration / MathF.Max(waveInterval, 0.01f)) + 1);
-        _rings = Make(waveTemplate, waveContainer, rings, out _ringImages, image: n => n.GetComponent<Image>());
+        int rings = Math.Max(1, (int)MathF.Ceiling(WaveDuration / MathF.Max(WaveInterval, 0.01f)) + 1);
+        _rings = Make(WaveTemplate, WaveContainer, rings, out _ringImages, image: n => n.GetComponent<Image>());
         _ringStart = new double[_rings.Length];
         float bubbleLife = BubbleIn + BubbleHold + BubbleOut;
-        int bubbles = Math.Max(1, (int)MathF.Ceiling(bubbleLife / MathF.Max(profileInterval, 0.01f)) + 1);
-        _bubbles = Make(profileTemplate, profileContainer, bubbles, out _bubbleImages,
+        int bubbles = Math.Max(1, (int)MathF.Ceiling(bubbleLife / MathF.Max(ProfileInterval, 0.01f)) + 1);
+        _bubbles = Make(ProfileTemplate, ProfileContainer, bubbles, out _bubbleImages,
             image: n => n.Children.Count > 0 ? n.GetChild(0).GetComponent<Image>() : null);
         _bubbleStart = new double[_bubbles.Length];
         _nextWave = 0;
-        _nextBubble = profileInterval + random();
+        _nextBubble = ProfileInterval + Random();
     }
 
     private static Node[] Make(Node? template, Node? container, int count, out Image?[] images, Func<Node, Image?> image)
@@ -72,16 +72,16 @@ public sealed class MatchmakingAnimation : Component
 
     public void StopAnimation()
     {
-        if (!isRunning) return;
-        isRunning = false;
+        if (!IsRunning) return;
+        IsRunning = false;
         // Only this animation's own tweens: the rest of the lobby (the wallet refresh spin, the
         // buttons' zoom) keeps moving.
-        CancelTweens(centerImage);
-        CancelTweens(waveContainer);
-        CancelTweens(profileContainer);
-        centerImage?.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
-        waveContainer?.DestroyChildren();
-        profileContainer?.DestroyChildren();
+        CancelTweens(CenterImage);
+        CancelTweens(WaveContainer);
+        CancelTweens(ProfileContainer);
+        CenterImage?.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack);
+        WaveContainer?.DestroyChildren();
+        ProfileContainer?.DestroyChildren();
         _rings = _bubbles = [];
         _ringImages = _bubbleImages = [];
     }
@@ -94,23 +94,23 @@ public sealed class MatchmakingAnimation : Component
         for (int i = 0; i < children.Count; i++) CancelTweens(children[i]);
     }
 
-    private Vector2 Centre => centerImage?.Position ?? Vector2.Zero;
+    private Vector2 Centre => CenterImage?.Position ?? Vector2.Zero;
 
     protected override void Update()
     {
-        if (!isRunning) return;
+        if (!IsRunning) return;
         _now += Game.Clock.DeltaTime;
         // A decoration: it moves at the motion step rate so it does not make the host draw every frame.
         if (!_steps.Due(Game.Clock.Time, StepTimer.Motion)) return;
         if (_now >= _nextWave && _rings.Length > 0)
         {
             StartRing(Oldest(_rings, _ringStart));
-            _nextWave = _now + waveInterval;
+            _nextWave = _now + WaveInterval;
         }
         if (_now >= _nextBubble && _bubbles.Length > 0)
         {
             StartBubble(Oldest(_bubbles, _bubbleStart));
-            _nextBubble = _now + profileInterval + random() + BubbleHold;
+            _nextBubble = _now + ProfileInterval + Random() + BubbleHold;
         }
         for (int i = 0; i < _rings.Length; i++) if (_rings[i].ActiveSelf) StepRing(i);
         for (int i = 0; i < _bubbles.Length; i++) if (_bubbles[i].ActiveSelf) StepBubble(i);
@@ -138,26 +138,26 @@ public sealed class MatchmakingAnimation : Component
 
     private void StepRing(int i)
     {
-        float t = (float)((_now - _ringStart[i]) / MathF.Max(waveDuration, 0.01f));
+        float t = (float)((_now - _ringStart[i]) / MathF.Max(WaveDuration, 0.01f));
         if (t >= 1f)
         {
             _rings[i].SetActive(false);
             return;
         }
-        float scale = 0.2f + (waveMaxScale - 0.2f) * Easing.Evaluate(Ease.OutCubic, t);
+        float scale = 0.2f + (WaveMaxScale - 0.2f) * Easing.Evaluate(Ease.OutCubic, t);
         _rings[i].Scale = new Vector2(scale, scale);
-        if (_ringImages[i] is { } image) image.color = Color.White.WithAlpha(0.5f * (1f - t));
+        if (_ringImages[i] is { } image) image.Color = Color.White.WithAlpha(0.5f * (1f - t));
     }
 
     private void StartBubble(int i)
     {
         _bubbleStart[i] = _now;
         var bubble = _bubbles[i];
-        float d = 200f + 200f * random();
-        float a = 360f * random() * MathF.PI / 180f;
+        float d = 200f + 200f * Random();
+        float a = 360f * Random() * MathF.PI / 180f;
         bubble.Position = Centre + new Vector2(d * MathF.Cos(a), d * MathF.Sin(a));
-        if (_bubbleImages[i] is { } image && profileImages.Count > 0)
-            image.sprite = profileImages[Math.Min(profileImages.Count - 1, (int)(random() * profileImages.Count))];
+        if (_bubbleImages[i] is { } image && ProfileImages.Count > 0)
+            image.Sprite = ProfileImages[Math.Min(ProfileImages.Count - 1, (int)(Random() * ProfileImages.Count))];
         bubble.SetActive(true);
         StepBubble(i);
     }
@@ -182,6 +182,6 @@ public sealed class MatchmakingAnimation : Component
             return;
         }
         bubble.Scale = new Vector2(scale, scale);
-        if (_bubbleImages[i] is { } image) image.color = Color.White.WithAlpha(alpha);
+        if (_bubbleImages[i] is { } image) image.Color = Color.White.WithAlpha(alpha);
     }
 }

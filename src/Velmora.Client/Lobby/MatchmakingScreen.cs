@@ -43,18 +43,18 @@ public static class MatchmakingScreen
 
         var templates = Ui.Box(panel, "Templates", Vector2.One);
         var wave = Ui.Box(templates, "Wave", new Vector2(240, 240));
-        wave.AddComponent(new Image { sprite = Painter.Ring(240, 6, Color.White), color = Color.White.WithAlpha(0.5f), raycastTarget = false });
+        wave.AddComponent(new Image { Sprite = Painter.Ring(240, 6, Color.White), Color = Color.White.WithAlpha(0.5f), RaycastTarget = false });
         var bubble = Ui.Box(templates, "Bubble", new Vector2(150, 150));
         var bubbleFace = Ui.Box(bubble, "Avatar", new Vector2(150, 150));
-        bubbleFace.AddComponent(new Image { sprite = Painter.Circle(150, Theme.PanelBorder), raycastTarget = false, preserveAspect = true });
+        bubbleFace.AddComponent(new Image { Sprite = Painter.Circle(150, Theme.PanelBorder), RaycastTarget = false, PreserveAspect = true });
         templates.SetActive(false);
 
         var animation = panel.AddComponent(new MatchmakingAnimation
         {
-            waveTemplate = wave, profileTemplate = bubble, waveContainer = waves, profileContainer = profiles,
-            centerImage = centre, profileImages = [.. avatars],
+            WaveTemplate = wave, ProfileTemplate = bubble, WaveContainer = waves, ProfileContainer = profiles,
+            CenterImage = centre, ProfileImages = [.. avatars],
             // The widest ring stays inside the screen's width.
-            waveMaxScale = (root.Size.X - 60) / 240f,
+            WaveMaxScale = (root.Size.X - 60) / 240f,
         });
 
         var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
@@ -63,9 +63,9 @@ public static class MatchmakingScreen
         Ui.Icon(timerCard, Painter.Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);
         var ring = Ui.Box(timerCard, "LoadingRing", new Vector2(150, 150));
         ring.Anchor(0f, 0.5f, 110, 0);
-        ring.AddComponent(new Image { sprite = Painter.Ring(150, 16, Theme.Gold), type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.02f, raycastTarget = false });
+        ring.AddComponent(new Image { Sprite = Painter.Ring(150, 16, Theme.Gold), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.02f, RaycastTarget = false });
         // The ring's driver lives outside the panel, so it has started before the panel first shows.
-        var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { rectComponent = ring });
+        var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { RectComponent = ring });
         var count = Ui.Label(timerCard, "60", 96, Theme.TextPrimary, TextAnchor.MiddleCenter, new Vector2(220, 140), bold: true, name: "Countdown");
         count.Node.Anchor(1f, 0.5f, -170, -10);
         Ui.Label(timerCard, "seconds", 28, Theme.TextMuted, box: new Vector2(220, 40)).Node.Anchor(1f, 1f, -170, -30);
@@ -79,10 +79,10 @@ public static class MatchmakingScreen
 
         var countdown = new MatchMakingPanel
         {
-            countdownText = count, loading = loading, stopSearching = stopSearching ?? animation.StopAnimation,
-            stakeText = values[0], playersText = values[1], prizeText = values[2], ownAvatar = own, avatars = avatars,
+            CountdownText = count, Loading = loading, StopSearching = stopSearching ?? animation.StopAnimation,
+            StakeText = values[0], PlayersText = values[1], PrizeText = values[2], OwnAvatar = own, Avatars = avatars,
         };
-        stop.onClick.AddListener(() => { countdown.stopSearching?.Invoke(); panel.SetActive(false); });
+        stop.OnClick.AddListener(() => { countdown.StopSearching?.Invoke(); panel.SetActive(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);
     }

@@ -47,7 +47,7 @@ public sealed class MoneyScreens
             MatchmakingAnimation = animation,
         };
         // Inviting from the referral screen uses the lobby's share panel with the player's code.
-        screens.Referrals.onInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(root.Game!.Config().LandingPageUrl) + "\n\nUse my code: " + code);
+        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(root.Game!.Config().LandingPageUrl) + "\n\nUse my code: " + code);
         // The menu row belongs to the lobby page: every screen it opens draws over it, and the
         // payment loader over all of them.
         screens.BuildMenu(menuY).SetSiblingIndex(first);
@@ -107,12 +107,12 @@ public sealed class MoneyScreens
             {
                 caption.Size = new Vector2(w - 8, 40);
                 caption.Position = new Vector2(0, 34);
-                text.fontSize = 26;
-                text.resizeTextForBestFit = false;
+                text.FontSize = 26;
+                text.ResizeTextForBestFit = false;
             }
             var glyph = Ui.Icon(b.Node, icon(Theme.Colors(colors).Label), 54, name: "Glyph");
             glyph.Node.Position = new Vector2(0, -22);
-            glyph.raycastTarget = false;
+            glyph.RaycastTarget = false;
             b.Node.AddComponent(new ZoomEffect());
         }
         return bar;
@@ -127,17 +127,17 @@ public sealed class MoneyScreens
         var title = b.Node.Find("Text")!.GetComponent<Text>()!;
         title.Node.Size = new Vector2(size.X - 16, 36);
         title.Node.Position = new Vector2(0, 12);
-        title.fontSize = 28;
-        title.resizeTextMinSize = 20;
+        title.FontSize = 28;
+        title.ResizeTextMinSize = 20;
         var status = Ui.Label(b.Node, "", 24, colors.Label, box: new Vector2(size.X - 16, 30), name: "Status");
         status.Node.Position = new Vector2(0, 44);
-        status.wrap = false;
+        status.Wrap = false;
         var coin = Ui.Icon(b.Node, CoinArt.Coin(), 50, name: "Glyph");
         coin.Node.Position = new Vector2(0, -34);
-        coin.raycastTarget = false;
+        coin.RaycastTarget = false;
         b.Node.AddComponent(new ZoomEffect());
-        var grant = b.Node.AddComponent(new DailyGrant { titleText = title, statusText = status });
-        b.onClick.AddListener(grant.Collect);
+        var grant = b.Node.AddComponent(new DailyGrant { TitleText = title, StatusText = status });
+        b.OnClick.AddListener(grant.Collect);
         return grant;
     }
 

@@ -10,11 +10,11 @@ namespace Velmora.Client.Lobby;
 public sealed class NoticeManager : Component, INoticeScreen
 {
 
-    public Text? titleTxt;
-    public Text? contentTxt;
-    public Text? dateTxt;
+    public Text? TitleTxt;
+    public Text? ContentTxt;
+    public Text? DateTxt;
     /// <summary>Lays the panel out again for the text just shown.</summary>
-    public Action? relayout;
+    public Action? Relayout;
 
     protected override void Awake()
     {
@@ -33,10 +33,10 @@ public sealed class NoticeManager : Component, INoticeScreen
 
     public void Display(NoticeDataStructure data)
     {
-        if (titleTxt is not null) titleTxt.text = data.title ?? "";
-        if (contentTxt is not null) contentTxt.text = data.content ?? "";
-        if (dateTxt is not null) dateTxt.text = DayOf(data.lastUpdated);
-        relayout?.Invoke();
+        if (TitleTxt is not null) TitleTxt.text = data.Title ?? "";
+        if (ContentTxt is not null) ContentTxt.text = data.Content ?? "";
+        if (DateTxt is not null) DateTxt.text = DayOf(data.LastUpdated);
+        Relayout?.Invoke();
     }
 
     /// <summary>"24 Dec 2026" in India time, or empty when the backend gave no date or no readable one.</summary>

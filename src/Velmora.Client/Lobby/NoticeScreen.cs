@@ -23,12 +23,12 @@ public static class NoticeScreen
         var star = Ui.Icon(card, Painter.Star(110, color: Theme.Gold), 110).Node;
         var n = new NoticeManager
         {
-            titleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, TitleTop, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: TitleHeight),
-            dateTxt = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, TitleTop + TitleHeight, name: "Date", align: TextAnchor.MiddleCenter, height: DateHeight),
-            contentTxt = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
+            TitleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, TitleTop, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: TitleHeight),
+            DateTxt = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, TitleTop + TitleHeight, name: "Date", align: TextAnchor.MiddleCenter, height: DateHeight),
+            ContentTxt = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
         };
         var done = ClientStyle.Button(card, DoneLabel, new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetActive(false), "Done");
-        n.relayout = () => Fit(body, card, star, n, done.Node);
+        n.Relayout = () => Fit(body, card, star, n, done.Node);
         Fit(body, card, star, n, done.Node);
         sheet.AddComponent(n);
         return n;
@@ -37,19 +37,19 @@ public static class NoticeScreen
     /// <summary>Sizes the card to its text (within the screen) and centres it in the body.</summary>
     private static void Fit(Node body, Node card, Node star, NoticeManager n, Node done)
     {
-        bool dated = n.dateTxt is { } d && d.text.Length > 0;
-        n.dateTxt?.Node.SetActive(dated);
+        bool dated = n.DateTxt is { } d && d.text.Length > 0;
+        n.DateTxt?.Node.SetActive(dated);
         float textTop = TitleTop + TitleHeight + (dated ? DateHeight + 10 : 10);
         float maxText = body.Size.Y - 40 - textTop - Gap - ButtonHeight - Gap;
-        float textHeight = n.contentTxt is { } c ? Math.Clamp(c.preferredHeight + 8, MinTextHeight, maxText) : MinTextHeight;
+        float textHeight = n.ContentTxt is { } c ? Math.Clamp(c.PreferredHeight + 8, MinTextHeight, maxText) : MinTextHeight;
         float height = textTop + textHeight + Gap + ButtonHeight + Gap;
 
         card.Size = new Vector2(card.Size.X, height);
         card.Anchor(0.5f, 0f, 0, Math.Max(20, (body.Size.Y - height) / 2) + height / 2);
         star.Anchor(0.5f, 0f, 0, 100);
-        Place(n.titleTxt?.Node, TitleTop, TitleHeight);
-        Place(n.dateTxt?.Node, TitleTop + TitleHeight, DateHeight);
-        if (n.contentTxt is { } content)
+        Place(n.TitleTxt?.Node, TitleTop, TitleHeight);
+        Place(n.DateTxt?.Node, TitleTop + TitleHeight, DateHeight);
+        if (n.ContentTxt is { } content)
         {
             content.Node.Size = new Vector2(content.Node.Size.X, textHeight);
             Place(content.Node, textTop, textHeight, left: 60);

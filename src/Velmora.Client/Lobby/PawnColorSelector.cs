@@ -7,22 +7,22 @@ namespace Velmora.Client.Lobby;
 /// <summary>The user's pawn colour for online matches: four toggles in the order yellow, green, red, blue.</summary>
 public sealed class PawnColorSelector : Component
 {
-    public Toggle[] toggleArray = [];
-    public int activeIndex;
+    public Toggle[] ToggleArray = [];
+    public int ActiveIndex;
 
     protected override void Start()
     {
-        foreach (var t in toggleArray) t.SetIsOnWithoutNotify(false);
-        activeIndex = 0;
-        if (toggleArray.Length > 0) toggleArray[0].SetIsOnWithoutNotify(true);
+        foreach (var t in ToggleArray) t.SetIsOnWithoutNotify(false);
+        ActiveIndex = 0;
+        if (ToggleArray.Length > 0) ToggleArray[0].SetIsOnWithoutNotify(true);
         SelectColor((int)PawnType.yellow);
-        for (int i = 0; i < toggleArray.Length; i++)
+        for (int i = 0; i < ToggleArray.Length; i++)
         {
             int index = i;
-            toggleArray[i].onValueChanged.AddListener(on =>
+            ToggleArray[i].OnValueChanged.AddListener(on =>
             {
                 if (on) Select(index);
-                else if (index == activeIndex) toggleArray[index].SetIsOnWithoutNotify(true); // one colour stays chosen
+                else if (index == ActiveIndex) ToggleArray[index].SetIsOnWithoutNotify(true); // one colour stays chosen
             });
         }
     }
@@ -30,10 +30,10 @@ public sealed class PawnColorSelector : Component
     /// <summary>Called by toggle <paramref name="index"/>.</summary>
     public void Select(int index)
     {
-        if (index == activeIndex || index < 0 || index >= toggleArray.Length) return;
-        toggleArray[activeIndex].SetIsOnWithoutNotify(false);
-        activeIndex = index;
-        toggleArray[index].SetIsOnWithoutNotify(true);
+        if (index == ActiveIndex || index < 0 || index >= ToggleArray.Length) return;
+        ToggleArray[ActiveIndex].SetIsOnWithoutNotify(false);
+        ActiveIndex = index;
+        ToggleArray[index].SetIsOnWithoutNotify(true);
         SelectColor(index + 1);
     }
 

@@ -14,22 +14,22 @@ public sealed class ProfileManager : Component, IProfileScreen
 {
     public const string LogLabel = "ProfileManager";
 
-    public Button[] profileImageButtons_Array = [];
-    public Sprite[] profilesArray = [];
-    public Image?[] profileImage_array = [];
-    public Text[] mobileNumberText_Array = [];
-    public Text[] playerNameText_Array = [];
-    public Text[] playerIdText_Array = [];
-    public Text[] walletText_Array = [];
-    public Text matchesPlayedText = null!;
-    public Text matchesWonText = null!;
-    public Text winRatioText = null!;
-    public Text referalCode = null!;
-    public Text referedBy = null!;
+    public Button[] ProfileImageButtonsArray = [];
+    public Sprite[] ProfilesArray = [];
+    public Image?[] ProfileImageArray = [];
+    public Text[] MobileNumberTextArray = [];
+    public Text[] PlayerNameTextArray = [];
+    public Text[] PlayerIdTextArray = [];
+    public Text[] WalletTextArray = [];
+    public Text MatchesPlayedText = null!;
+    public Text MatchesWonText = null!;
+    public Text WinRatioText = null!;
+    public Text ReferalCode = null!;
+    public Text ReferedBy = null!;
     /// <summary>Shown for "Referred by" when the player signed up without a code.</summary>
     public const string NoReferrer = "—";
     /// <summary>Marks the avatar button of the current avatar (optional).</summary>
-    public Node?[] selectedMarks = [];
+    public Node?[] SelectedMarks = [];
 
     protected override void Awake()
     {
@@ -43,52 +43,52 @@ public sealed class ProfileManager : Component, IProfileScreen
 
     protected override void Start()
     {
-        referalCode.text = Game.Session().ReferralCode ?? "";
-        referedBy.text = string.IsNullOrEmpty(Game.Session().ReferredBy) ? NoReferrer : Game.Session().ReferredBy;
+        ReferalCode.text = Game.Session().ReferralCode ?? "";
+        ReferedBy.text = string.IsNullOrEmpty(Game.Session().ReferredBy) ? NoReferrer : Game.Session().ReferredBy;
         SetProfileImage(Game.Session().ProfileImageIndex);
-        foreach (var t in mobileNumberText_Array) t.text = Game.Session().MobileNumber ?? "";
-        foreach (var t in playerNameText_Array) t.text = Game.Session().PlayerName ?? "";
-        foreach (var t in playerIdText_Array) t.text = Game.Session().PlayerId ?? "";
+        foreach (var t in MobileNumberTextArray) t.text = Game.Session().MobileNumber ?? "";
+        foreach (var t in PlayerNameTextArray) t.text = Game.Session().PlayerName ?? "";
+        foreach (var t in PlayerIdTextArray) t.text = Game.Session().PlayerId ?? "";
         UpdateWallet(Game.Session().Wallet);
         UpdateMatchesData(Game.Session().MatchesPlayed, Game.Session().MatchesWon);
-        for (int i = 0; i < profileImageButtons_Array.Length; i++)
+        for (int i = 0; i < ProfileImageButtonsArray.Length; i++)
         {
             int index = i;
-            profileImageButtons_Array[i].onClick.AddListener(() => UpdateProfile(index));
+            ProfileImageButtonsArray[i].OnClick.AddListener(() => UpdateProfile(index));
         }
     }
 
     public void SetProfileImage(int index)
     {
-        if (index < 0 || index >= profilesArray.Length)
+        if (index < 0 || index >= ProfilesArray.Length)
         {
             Game.Log.Error(LogLabel, "Index out of bounds for profile images array.");
             return;
         }
-        for (int slot = 0; slot < profileImage_array.Length; slot++)
+        for (int slot = 0; slot < ProfileImageArray.Length; slot++)
         {
-            var image = profileImage_array[slot];
+            var image = ProfileImageArray[slot];
             if (image is null)
             {
                 Game.Log.Error(LogLabel, "Profile image array element is null at index: " + slot);
                 continue;
             }
-            image.sprite = profilesArray[index];
+            image.Sprite = ProfilesArray[index];
         }
-        for (int i = 0; i < selectedMarks.Length; i++) selectedMarks[i]?.SetActive(i == index);
+        for (int i = 0; i < SelectedMarks.Length; i++) SelectedMarks[i]?.SetActive(i == index);
     }
 
     public void UpdateWallet(Paise walletAmount)
     {
         var text = ProfileTexts.Wallet(walletAmount, Game.Edition());
-        foreach (var t in walletText_Array) t.text = text;
+        foreach (var t in WalletTextArray) t.text = text;
     }
 
     public void UpdateMatchesData(int matchesPlayed, int matchesWon)
     {
-        matchesPlayedText.text = matchesPlayed.ToString(CultureInfo.InvariantCulture);
-        matchesWonText.text = matchesWon.ToString(CultureInfo.InvariantCulture);
-        winRatioText.text = ProfileTexts.WinRatio(matchesPlayed, matchesWon);
+        MatchesPlayedText.text = matchesPlayed.ToString(CultureInfo.InvariantCulture);
+        MatchesWonText.text = matchesWon.ToString(CultureInfo.InvariantCulture);
+        WinRatioText.text = ProfileTexts.WinRatio(matchesPlayed, matchesWon);
     }
 
     public void UpdateProfile(int index)

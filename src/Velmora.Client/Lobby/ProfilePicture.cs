@@ -15,22 +15,22 @@ public sealed class ProfilePicture : Component
     public const string LogLabel = "ProfilePicture";
     public const string FileName = "testTexture.png";
 
-    public Button profilePicBtn = null!;
+    public Button ProfilePicBtn = null!;
     /// <summary>The image on the button that shows the picture.</summary>
-    public Image pictureImage = null!;
-    public Text profileName = null!;
-    public ImageFileChooser? chooser;
-    public bool isLoaded;
-    public Sprite? texture;
-    public string imagePath = "";
+    public Image PictureImage = null!;
+    public Text ProfileName = null!;
+    public ImageFileChooser? Chooser;
+    public bool IsLoaded;
+    public Sprite? Texture;
+    public string ImagePath = "";
 
     protected override void Start()
     {
         bool valid = Game.Session().Device.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
-        if (valid) profileName.text = Game.Session().Device.PlayerId;
-        loadImage();
-        profilePicBtn.onClick.AddListener(PickImage);
+        if (valid) ProfileName.text = Game.Session().Device.PlayerId;
+        LoadImage();
+        ProfilePicBtn.OnClick.AddListener(PickImage);
     }
 
     protected override void Update()
@@ -48,11 +48,11 @@ public sealed class ProfilePicture : Component
 
     private string StoredPath => Path.Combine(Game.Platform.DataFolder, FileName);
 
-    public void loadImage()
+    public void LoadImage()
     {
-        imagePath = StoredPath;
-        if (!File.Exists(imagePath)) return;
-        var picture = PictureFile.Load(imagePath);
+        ImagePath = StoredPath;
+        if (!File.Exists(ImagePath)) return;
+        var picture = PictureFile.Load(ImagePath);
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, "stored picture not shown: " + picture.Error);
@@ -72,13 +72,13 @@ public sealed class ProfilePicture : Component
     public void PickImage()
     {
         Game.Log.Info(LogLabel, "Permission result: Granted");
-        loadImage();
-        if (chooser is null)
+        LoadImage();
+        if (Chooser is null)
         {
             Game.Log.Error(LogLabel, "error no picture chooser on this screen");
             return;
         }
-        chooser.Open("Select a PNG image", path => Accept(path));
+        Chooser.Open("Select a PNG image", path => Accept(path));
     }
 
     /// <summary>Takes a picked or dropped file: shows it and keeps a scaled copy in the data folder.</summary>
@@ -98,8 +98,8 @@ public sealed class ProfilePicture : Component
             Game.Log.Warn(LogLabel, "picture refused: cannot encode it: " + e.Message);
             return false;
         }
-        imagePath = StoredPath;
-        if (!PictureFile.WriteAtomically(imagePath, png, out var error))
+        ImagePath = StoredPath;
+        if (!PictureFile.WriteAtomically(ImagePath, png, out var error))
         {
             Game.Log.Error(LogLabel, "picture not kept: " + error);
             Game.Service<StatusToast>()?.Show("The picture could not be saved.", 3);
@@ -111,9 +111,9 @@ public sealed class ProfilePicture : Component
 
     private void Show(PictureLoad picture)
     {
-        texture = PictureFile.ToSprite(picture, "profile-picture");
-        pictureImage.sprite = texture;
-        pictureImage.preserveAspect = false;
-        isLoaded = true;
+        Texture = PictureFile.ToSprite(picture, "profile-picture");
+        PictureImage.Sprite = Texture;
+        PictureImage.PreserveAspect = false;
+        IsLoaded = true;
     }
 }

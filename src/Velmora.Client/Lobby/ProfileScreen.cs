@@ -21,15 +21,15 @@ public static class ProfileScreen
         // The device's own picture, beside the avatar.
         var picNode = Ui.Box(card, "DevicePicture", new Vector2(260, 260));
         picNode.Anchor(0.5f, 0f, 250, 310);
-        picNode.AddComponent(new Image { sprite = Painter.RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), type = ImageType.Sliced });
+        picNode.AddComponent(new Image { Sprite = Painter.RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), Type = ImageType.Sliced });
         var picImageNode = Ui.Box(picNode, "Picture", new Vector2(236, 236));
-        var picImage = picImageNode.AddComponent(new Image { sprite = Painter.Plus(128, Theme.TextMuted), preserveAspect = true, raycastTarget = false });
+        var picImage = picImageNode.AddComponent(new Image { Sprite = Painter.Plus(128, Theme.TextMuted), PreserveAspect = true, RaycastTarget = false });
         var picButton = picNode.AddComponent(new Button());
         picNode.AddComponent(new ZoomEffect());
         var picLabel = Ui.Label(card, "Your picture (tap or drop a file)", 26, Theme.TextMuted, box: new Vector2(400, 60));
         picLabel.Node.Anchor(0.5f, 0f, 250, 500);
         var chooser = BuildChooser(root);
-        picNode.AddComponent(new ProfilePicture { profilePicBtn = picButton, pictureImage = picImage, profileName = picLabel, chooser = chooser });
+        picNode.AddComponent(new ProfilePicture { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
 
         var info = ClientStyle.Card(card, "Identity", new Vector2(900, 330));
         info.Anchor(0.5f, 0f, 0, 740);
@@ -37,7 +37,7 @@ public static class ProfileScreen
         var mobile = Row(info, "Mobile", 1);
         var id = Row(info, "Player ID", 2);
         var wallet = Row(info, EditionTexts.WalletCaption(root.Game.Edition()), 3, "Wallet");
-        wallet.color = Theme.Gold;
+        wallet.Color = Theme.Gold;
 
         var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
         stats.Anchor(0.5f, 0f, 0, 1060);
@@ -50,28 +50,28 @@ public static class ProfileScreen
             label.Node.Anchor(0f, 0f, x, 160);
             return value;
         }
-        profile.matchesPlayedText = Stat("PLAYED", 0);
-        profile.matchesWonText = Stat("WON", 1);
-        profile.winRatioText = Stat("WIN RATE", 2);
+        profile.MatchesPlayedText = Stat("PLAYED", 0);
+        profile.MatchesWonText = Stat("WON", 1);
+        profile.WinRatioText = Stat("WIN RATE", 2);
 
         var refs = ClientStyle.Card(card, "Referral", new Vector2(900, 170));
         refs.Anchor(0.5f, 0f, 0, 1275);
         ClientStyle.Line(refs, "My referral code", 28, Theme.TextMuted, 45, 40, width: 400);
-        profile.referalCode = ClientStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
+        profile.ReferalCode = ClientStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
         ClientStyle.Line(refs, "Referred by", 28, Theme.TextMuted, 45, 480, width: 380);
-        profile.referedBy = ClientStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
-        var copyRef = ClientStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.referalCode), "CopyReferral");
+        profile.ReferedBy = ClientStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
+        var copyRef = ClientStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.ReferalCode), "CopyReferral");
         copyRef.Node.Anchor(0f, 0f, 395, 105);
 
         var logout = ClientStyle.Button(card, "Log out", new Vector2(460, 120), ButtonColors.Danger, profile.LogOut, "Logout");
         logout.Node.Anchor(0.5f, 1f, 0, -100);
 
-        profile.profileImage_array = [.. profile.profileImage_array, avatar];
-        profile.playerNameText_Array = [.. profile.playerNameText_Array, name];
-        profile.mobileNumberText_Array = [.. profile.mobileNumberText_Array, mobile];
-        profile.playerIdText_Array = [.. profile.playerIdText_Array, id];
-        profile.walletText_Array = [.. profile.walletText_Array, wallet];
-        profile.profilesArray = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToArray();
+        profile.ProfileImageArray = [.. profile.ProfileImageArray, avatar];
+        profile.PlayerNameTextArray = [.. profile.PlayerNameTextArray, name];
+        profile.MobileNumberTextArray = [.. profile.MobileNumberTextArray, mobile];
+        profile.PlayerIdTextArray = [.. profile.PlayerIdTextArray, id];
+        profile.WalletTextArray = [.. profile.WalletTextArray, wallet];
+        profile.ProfilesArray = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToArray();
         BuildAvatars(root, profile);
         _ = panel;
     }
@@ -92,7 +92,7 @@ public static class ProfileScreen
         {
             var cell = Ui.Box(card, "Avatar" + i, new Vector2(200, 200));
             cell.Anchor(0f, 0f, 170 + i % 4 * 220, 260 + i / 4 * 240);
-            cell.AddComponent(new Image { color = Color.Clear });
+            cell.AddComponent(new Image { Color = Color.Clear });
             var mark = Ui.Rect(cell, "Selected", new Vector2(212, 212), Theme.Green, 106);
             marks[i] = mark.Node;
             mark.Node.SetActive(false);
@@ -102,8 +102,8 @@ public static class ProfileScreen
         }
         var hint = Ui.Label(card, "Tap an avatar to use it everywhere", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 60));
         hint.Node.Anchor(0.5f, 1f, 0, -80);
-        profile.profileImageButtons_Array = buttons;
-        profile.selectedMarks = marks;
+        profile.ProfileImageButtonsArray = buttons;
+        profile.SelectedMarks = marks;
     }
 
     private static ImageFileChooser BuildChooser(Node root)
@@ -116,8 +116,8 @@ public static class ProfileScreen
         content.Parent!.Anchor(0.5f, 0f, 0, 790);
         var hint = Ui.Label(card, "PNG or JPEG, up to 20 MB. You can also drop a file onto the window.", 26, Theme.TextMuted, box: new Vector2(900, 50));
         hint.Node.Anchor(0.5f, 1f, 0, -50);
-        var chooser = popup.AddComponent(new ImageFileChooser { folderText = folder, list = content });
-        up.onClick.AddListener(chooser.GoUp);
+        var chooser = popup.AddComponent(new ImageFileChooser { FolderText = folder, List = content });
+        up.OnClick.AddListener(chooser.GoUp);
         return chooser;
     }
 }

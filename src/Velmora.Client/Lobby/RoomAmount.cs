@@ -11,46 +11,46 @@ public sealed class RoomAmount : Component
 {
     public const string InvalidAmount = "Invalid Amount";
 
-    public List<int> roomAmounts = new() { 10, 20, 50, 100, 200, 500, 1000 };
-    public int currentIndex;
-    public Button? plusButton;
-    public Button? minusButton;
-    public Text? amountText;
+    public List<int> RoomAmounts = new() { 10, 20, 50, 100, 200, 500, 1000 };
+    public int CurrentIndex;
+    public Button? PlusButton;
+    public Button? MinusButton;
+    public Text? AmountText;
 
-    protected override void OnCloned(Component original) => roomAmounts = new List<int>(roomAmounts);
+    protected override void OnCloned(Component original) => RoomAmounts = new List<int>(RoomAmounts);
 
     protected override void Start()
     {
-        plusButton?.onClick.AddListener(Plus);
-        minusButton?.onClick.AddListener(Minus);
+        PlusButton?.OnClick.AddListener(Plus);
+        MinusButton?.OnClick.AddListener(Minus);
         UpdateAmountText();
     }
 
     public void Plus()
     {
-        if (currentIndex >= roomAmounts.Count - 1) return;
-        currentIndex++;
+        if (CurrentIndex >= RoomAmounts.Count - 1) return;
+        CurrentIndex++;
         UpdateAmountText();
     }
 
     public void Minus()
     {
-        if (currentIndex <= 0) return;
-        currentIndex--;
+        if (CurrentIndex <= 0) return;
+        CurrentIndex--;
         UpdateAmountText();
     }
 
-    private bool IndexValid => currentIndex >= 0 && currentIndex < roomAmounts.Count;
+    private bool IndexValid => CurrentIndex >= 0 && CurrentIndex < RoomAmounts.Count;
 
     public void UpdateAmountText()
     {
-        if (amountText is null) return;
-        amountText.text = IndexValid ? roomAmounts[currentIndex].ToString(CultureInfo.InvariantCulture) : InvalidAmount;
+        if (AmountText is null) return;
+        AmountText.text = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : InvalidAmount;
     }
 
     public int GetAmount()
     {
-        if (IndexValid) return roomAmounts[currentIndex];
+        if (IndexValid) return RoomAmounts[CurrentIndex];
         Game.Log.Error("RoomAmount", "Invalid index for room amounts.");
         return 0;
     }

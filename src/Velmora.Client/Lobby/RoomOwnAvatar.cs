@@ -7,7 +7,7 @@ namespace Velmora.Client.Lobby;
 /// <summary>Shows the player's own avatar in the first seat of the room panel whenever it opens.</summary>
 public sealed class RoomOwnAvatar : Component
 {
-    public Image image = null!;
+    public Image Image = null!;
 
-    protected override void OnEnable() => image.sprite = Avatars.Get(Game.Session().ProfileImageIndex);
+    protected override void OnEnable() => Image.Sprite = Avatars.Get(Game.Session().ProfileImageIndex);
 }

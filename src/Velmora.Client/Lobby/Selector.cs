@@ -9,29 +9,29 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class Selector : Component
 {
-    public Node[] buttonObjects = [];
-    public Node[] activeImagesArray = [];
-    public Button[] buttonsArray = [];
-    public int activeIndex;
+    public Node[] ButtonObjects = [];
+    public Node[] ActiveImagesArray = [];
+    public Button[] ButtonsArray = [];
+    public int ActiveIndex;
 
     protected override void Start()
     {
-        activeImagesArray = new Node[buttonObjects.Length];
-        buttonsArray = new Button[buttonObjects.Length];
-        for (int i = 0; i < buttonObjects.Length; i++)
+        ActiveImagesArray = new Node[ButtonObjects.Length];
+        ButtonsArray = new Button[ButtonObjects.Length];
+        for (int i = 0; i < ButtonObjects.Length; i++)
         {
-            var obj = buttonObjects[i];
-            activeImagesArray[i] = obj.GetChild(0);
-            activeImagesArray[i].SetActive(i == 0);
+            var obj = ButtonObjects[i];
+            ActiveImagesArray[i] = obj.GetChild(0);
+            ActiveImagesArray[i].SetActive(i == 0);
             var button = obj.GetChild(1).GetComponent<Button>();
             if (button is null)
             {
                 Game.Log.Warn("Lobby", $"choice {i} of the room-size selector has no button");
                 continue;
             }
-            buttonsArray[i] = button;
+            ButtonsArray[i] = button;
             int index = i;
-            button.onClick.AddListener(() => Select(index));
+            button.OnClick.AddListener(() => Select(index));
         }
     }
 
@@ -39,25 +39,25 @@ public sealed class Selector : Component
     /// (a private table may have changed the size since).</summary>
     public void Select(int index)
     {
-        if (index < 0 || index >= activeImagesArray.Length) return;
+        if (index < 0 || index >= ActiveImagesArray.Length) return;
         Highlight(index);
         var roster = Game.Service<ClientSession>()?.Roster;
         if (roster is null) Game.Log.Warn("Lobby", "no live roster; room size not set");
-        else roster.roomLength = index + 2;
+        else roster.RoomLength = index + 2;
     }
 
     // The highlight always shows the room size that a search would ask for, whoever set it last.
     protected override void LateUpdate()
     {
         if (Game.Service<ClientSession>()?.Roster is not { } roster) return;
-        int index = roster.roomLength - 2;
-        if (index != activeIndex && index >= 0 && index < activeImagesArray.Length) Highlight(index);
+        int index = roster.RoomLength - 2;
+        if (index != ActiveIndex && index >= 0 && index < ActiveImagesArray.Length) Highlight(index);
     }
 
     private void Highlight(int index)
     {
-        if (index == activeIndex && activeImagesArray[index] is { ActiveSelf: true }) return;
-        for (int i = 0; i < activeImagesArray.Length; i++) activeImagesArray[i]?.SetActive(i == index);
-        activeIndex = index;
+        if (index == ActiveIndex && ActiveImagesArray[index] is { ActiveSelf: true }) return;
+        for (int i = 0; i < ActiveImagesArray.Length; i++) ActiveImagesArray[i]?.SetActive(i == index);
+        ActiveIndex = index;
     }
 }

@@ -9,7 +9,7 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class ShareManager : Component
 {
-    public SharePanel panel = null!;
+    public SharePanel Panel = null!;
 
     /// <summary>Shows the share panel of the game's scene with <paramref name="message"/>.</summary>
     public static void ShareText(Game game, string message)
@@ -19,6 +19,6 @@ public sealed class ShareManager : Component
             game.Log.Warn("ShareManager", "no share panel in this scene");
             return;
         }
-        manager.panel.Show(message);
+        manager.Panel.Show(message);
     }
 }

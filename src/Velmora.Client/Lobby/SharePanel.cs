@@ -6,14 +6,14 @@ namespace Velmora.Client.Lobby;
 /// <summary>The share panel: the text to share, a copy control and the WhatsApp and Telegram links.</summary>
 public sealed class SharePanel : Component
 {
-    public Text messageText = null!;
+    public Text MessageText = null!;
 
     public string Message { get; private set; } = "";
 
     public void Show(string message)
     {
         Message = message;
-        messageText.text = message;
+        MessageText.text = message;
         Node.SetActive(true);
     }
 

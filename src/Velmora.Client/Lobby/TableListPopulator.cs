@@ -17,11 +17,11 @@ public sealed class TableListPopulator : Component
     public const string LogLabel = "TableListPopulator";
     public const string TablesPath = "/api/admin/tableData";
 
-    public Node tableTemplate = null!;
-    public Node privateTable = null!;
-    public Node contentParent = null!;
-    public Node contentParent_PT2 = null!;
-    public Node contentParent_PT4 = null!;
+    public Node TableTemplate = null!;
+    public Node PrivateTable = null!;
+    public Node ContentParent = null!;
+    public Node ContentParentPT2 = null!;
+    public Node ContentParentPT4 = null!;
 
     protected override void Start() => StartRoutine(FetchTables());
 
@@ -43,64 +43,64 @@ public sealed class TableListPopulator : Component
         }
         // A backend that names the private rooms' stake plays every room for it, whatever the
         // table: one item per list then shows what a room really costs and pays.
-        var roomStake = response.privateRoomStake is { } named ? TableItemTexts.RoomStake(named) : (Paise?)null;
-        foreach (var table in response.tables)
+        var roomStake = response.PrivateRoomStake is { } named ? TableItemTexts.RoomStake(named) : (Paise?)null;
+        foreach (var table in response.Tables)
         {
             if (table is not null) Build(table, privateItems: roomStake is null);
         }
         if (roomStake is { } stake)
         {
-            BuildPrivateRoom(contentParent_PT2, stake, 2);
-            BuildPrivateRoom(contentParent_PT4, stake, 4);
+            BuildPrivateRoom(ContentParentPT2, stake, 2);
+            BuildPrivateRoom(ContentParentPT4, stake, 4);
         }
     }
 
     private void Build(TableData table, bool privateItems)
     {
-        int eFee = TableItemTexts.EntryFeeRupees(table.entryFee);
+        int eFee = TableItemTexts.EntryFeeRupees(table.EntryFee);
         var edition = Game.Edition();
-        var item = Node.Instantiate(tableTemplate, contentParent);
+        var item = Node.Instantiate(TableTemplate, ContentParent);
         item.SetActive(true);
 
-        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(TableItemTexts.OnlineCount(table.onlinePlayers)));
-        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Prize(table.prizePool, edition));
-        SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Fee(table.entryFee, edition));
-        item.GetChild(2).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
+        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(TableItemTexts.OnlineCount(table.OnlinePlayers)));
+        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Prize(table.PrizePool, edition));
+        SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Fee(table.EntryFee, edition));
+        item.GetChild(2).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
         if (!privateItems) return;
 
-        var item2 = Node.Instantiate(privateTable, contentParent_PT2);
-        var item4 = Node.Instantiate(privateTable, contentParent_PT4);
+        var item2 = Node.Instantiate(PrivateTable, ContentParentPT2);
+        var item4 = Node.Instantiate(PrivateTable, ContentParentPT4);
         item2.SetActive(true);
         item4.SetActive(true);
 
-        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Prize(table.prizePool, edition));
-        SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Fee(table.entryFee, edition));
+        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Prize(table.PrizePool, edition));
+        SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Fee(table.EntryFee, edition));
 
-        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.FourPlayerPrize(table.prizePool, edition));
-        SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Fee(table.entryFee, edition));
+        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.FourPlayerPrize(table.PrizePool, edition));
+        SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Fee(table.EntryFee, edition));
 
-        item2.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
-        item4.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
+        item2.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
+        item4.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
     }
 
     /// <summary>The one private-room item of a list: the room's stake, and its prize or "Friendly".</summary>
     private void BuildPrivateRoom(Node parent, Paise stake, int players)
     {
         var edition = Game.Edition();
-        var item = Node.Instantiate(privateTable, parent);
+        var item = Node.Instantiate(PrivateTable, parent);
         item.SetActive(true);
         var prize = item.GetChild(0);
         SetLabel(prize.GetChild(0), TableItemTexts.RoomPrize(stake, players, edition));
         if (prize.FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.text = TableItemTexts.RoomCaption(stake, players);
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.RoomFee(stake, edition));
         int rupees = TableItemTexts.EntryFeeRupees(stake.Rupees);
-        item.GetChild(1).GetComponent<Button>()?.onClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
+        item.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
 
         // One item leaves the list mostly empty: say how a private room works under it.
         var hint = parent.CreateChild("RoomHint");
         hint.Size = new Vector2(1000, 230);
         var text = Ui.Label(hint, TableItemTexts.RoomHint(stake, players, edition), Theme.SmallSize, Theme.TextMuted, TextAnchor.UpperLeft, new Vector2(940, 210), name: "Text");
-        text.richText = false;
+        text.RichText = false;
     }
 
     private static void SetLabel(Node node, string text)

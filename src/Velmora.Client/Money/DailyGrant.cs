@@ -22,10 +22,10 @@ public sealed class DailyGrant : Component
 {
     public const string Label = "DailyGrant";
 
-    public Text? titleText;
-    public Text? statusText;
+    public Text? TitleText;
+    public Text? StatusText;
     /// <summary>The device's time, only for an answer that carries no Date header.</summary>
-    public Func<DateTimeOffset> deviceNow = () => DateTimeOffset.UtcNow;
+    public Func<DateTimeOffset> DeviceNow = () => DateTimeOffset.UtcNow;
 
     private Paise? _grant;
     private double? _dueAt;
@@ -62,7 +62,7 @@ public sealed class DailyGrant : Component
 
     private IEnumerator Ask(HttpRequest request, bool collecting)
     {
-        if (collecting && statusText is not null) statusText.text = DailyGrantTexts.Busy;
+        if (collecting && StatusText is not null) StatusText.text = DailyGrantTexts.Busy;
         yield return request.Send(Game);
         _busy = false;
         _shownSeconds = -1;
@@ -84,7 +84,7 @@ public sealed class DailyGrant : Component
         }
         _grant = grant;
         _dueAt = Clock.RealTime + remaining.TotalSeconds;
-        if (titleText is not null) titleText.text = DailyGrantTexts.Title(grant);
+        if (TitleText is not null) TitleText.text = DailyGrantTexts.Title(grant);
         ShowStatus();
         if (!collecting) yield break;
         Show(refused ? DailyGrantTexts.AlreadyCollected(remaining) : DailyGrantTexts.Collected(grant, balance));
@@ -97,9 +97,9 @@ public sealed class DailyGrant : Component
         grant = balance = Paise.Zero;
         remaining = TimeSpan.Zero;
         if (!JsonMapper.TryFromJson(request.Text, out answer, out _) || answer is null) return false;
-        if (!Paise.TryFromRupees(answer.grant, out grant) || !Paise.TryFromRupees(answer.coins, out balance) || grant < Paise.Zero) return false;
-        if (!DateTimeOffset.TryParse(answer.nextGrantAt, CultureInfo.InvariantCulture, DateTimeStyles.None, out var next)) return false;
-        var now = ServerNow(request) ?? deviceNow();
+        if (!Paise.TryFromRupees(answer.Grant, out grant) || !Paise.TryFromRupees(answer.Coins, out balance) || grant < Paise.Zero) return false;
+        if (!DateTimeOffset.TryParse(answer.NextGrantAt, CultureInfo.InvariantCulture, DateTimeStyles.None, out var next)) return false;
+        var now = ServerNow(request) ?? DeviceNow();
         remaining = next > now ? next - now : TimeSpan.Zero;
         return true;
     }
@@ -110,11 +110,11 @@ public sealed class DailyGrant : Component
 
     private void ShowStatus()
     {
-        if (statusText is null || _busy || Remaining is not { } remaining) return;
+        if (StatusText is null || _busy || Remaining is not { } remaining) return;
         long seconds = (long)Math.Ceiling(remaining.TotalSeconds);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        statusText.text = seconds == 0 ? DailyGrantTexts.ReadyNow : DailyGrantTexts.NextIn(remaining);
+        StatusText.text = seconds == 0 ? DailyGrantTexts.ReadyNow : DailyGrantTexts.NextIn(remaining);
     }
 
     private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);

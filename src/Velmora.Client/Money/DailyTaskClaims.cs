@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -18,8 +19,10 @@ public static class DailyTaskClaims
     /// <summary>The claim answer's paid reward, in rupees.</summary>
     public sealed class ClaimAnswer
     {
-        public bool success;
-        public int reward;
+        [JsonPropertyName("success")]
+        public bool Success;
+        [JsonPropertyName("reward")]
+        public int Reward;
     }
 
     public static string Credited(int rupees, Edition edition = Edition.Money) => EditionTexts.Credited(Paise.FromRupees(rupees), edition);
@@ -27,8 +30,8 @@ public static class DailyTaskClaims
     /// <summary>A claim the backend accepted.</summary>
     public static void Paid(Component panel, string? body)
     {
-        if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.success && answer.reward > 0)
-            Show(panel, Credited(answer.reward, panel.Game.Edition()));
+        if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.Success && answer.Reward > 0)
+            Show(panel, Credited(answer.Reward, panel.Game.Edition()));
         if (panel.Game.Rest() is { } rest) panel.StartRoutine(rest.FetchWalletData());
     }
 

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Money;
 
 // The six-task panel's answer, as the backend sends it.
@@ -5,26 +7,38 @@ public partial class DailyTaskScript
 {
     public class ApiResponse
     {
-        public bool success;
-        public TaskData data = new();
+        [JsonPropertyName("success")]
+        public bool Success;
+        [JsonPropertyName("data")]
+        public TaskData Data = new();
     }
 
     public class TaskData
     {
         public string _id = "";
-        public string userId = "";
-        public int gamesPlayed;
-        public int gamesWon;
-        public TaskItem[] tasks = [];
+        [JsonPropertyName("userId")]
+        public string UserId = "";
+        [JsonPropertyName("gamesPlayed")]
+        public int GamesPlayed;
+        [JsonPropertyName("gamesWon")]
+        public int GamesWon;
+        [JsonPropertyName("tasks")]
+        public TaskItem[] Tasks = [];
     }
 
     public class TaskItem
     {
-        public int taskId;
-        public int target;
-        public int reward;
-        public string progressType = "";
-        public bool eligible;
-        public bool claimed;
+        [JsonPropertyName("taskId")]
+        public int TaskId;
+        [JsonPropertyName("target")]
+        public int Target;
+        [JsonPropertyName("reward")]
+        public int Reward;
+        [JsonPropertyName("progressType")]
+        public string ProgressType = "";
+        [JsonPropertyName("eligible")]
+        public bool Eligible;
+        [JsonPropertyName("claimed")]
+        public bool Claimed;
     }
 }

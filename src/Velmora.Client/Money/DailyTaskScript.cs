@@ -16,16 +16,16 @@ public sealed partial class DailyTaskScript : Component
     public const string Label = "DailyTasks";
     public const int Rows = 6;
 
-    public Slider[] progressSliders = new Slider[Rows];
-    public Text[] progressTexts = new Text[Rows];
+    public Slider[] ProgressSliders = new Slider[Rows];
+    public Text[] ProgressTexts = new Text[Rows];
     /// <summary>Row titles ("Play 10 games"); optional.</summary>
-    public Text[] titleTexts = new Text[Rows];
-    public Text[] rewardTexts = new Text[Rows];
-    public Button[] claimButtons = new Button[Rows];
-    public ApiResponse? currentData;
+    public Text[] TitleTexts = new Text[Rows];
+    public Text[] RewardTexts = new Text[Rows];
+    public Button[] ClaimButtons = new Button[Rows];
+    public ApiResponse? CurrentData;
 
     /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>
-    public Action? onClaimed;
+    public Action? OnClaimed;
 
     protected override void Start() => StartRoutine(FetchStatus());
 
@@ -52,7 +52,7 @@ public sealed partial class DailyTaskScript : Component
             Game.Log.Error(Label, "Task Fetch Error: " + error);
             yield break;
         }
-        currentData = answer;
+        CurrentData = answer;
         Game.Log.Info(Label, "Daily Task : " + SafeLogText.Body(request.Text));
         Draw();
     }
@@ -65,21 +65,21 @@ public sealed partial class DailyTaskScript : Component
         {
             Game.Log.Error(Label, "Claim Error: " + request.Error);
             DailyTaskClaims.Refused(this, FailureReason.Of(request));
-            onClaimed?.Invoke();
+            OnClaimed?.Invoke();
             yield return FetchStatus();
             yield break;
         }
         Game.Log.Info(Label, "Reward claimed successfully!");
         DailyTaskClaims.Paid(this, request.Text);
-        onClaimed?.Invoke();
+        OnClaimed?.Invoke();
         yield return FetchStatus();
     }
 
     /// <summary>Draws the rows the answer has; rows without a task are hidden.</summary>
     public void Draw()
     {
-        if (currentData?.data is not { } data) return;
-        var tasks = data.tasks ?? [];
+        if (CurrentData?.Data is not { } data) return;
+        var tasks = data.Tasks ?? [];
         for (int r = 0; r < Rows; r++)
         {
             bool has = r < tasks.Length && tasks[r] is not null;
@@ -90,27 +90,27 @@ public sealed partial class DailyTaskScript : Component
                 continue;
             }
             rowNode?.SetActive(true);
-            var row = DailyTaskRow.Of(tasks[r], data.gamesPlayed, data.gamesWon, Game.Edition());
-            if (At(progressSliders, r) is { } slider)
+            var row = DailyTaskRow.Of(tasks[r], data.GamesPlayed, data.GamesWon, Game.Edition());
+            if (At(ProgressSliders, r) is { } slider)
             {
-                slider.minValue = 0;
-                slider.maxValue = Math.Max(1, row.Target);
+                slider.MinValue = 0;
+                slider.MaxValue = Math.Max(1, row.Target);
                 slider.SetValueWithoutNotify(row.SliderValue);
             }
-            if (At(progressTexts, r) is { } progress) progress.text = row.ProgressText;
-            if (At(titleTexts, r) is { } title) title.text = DailyTaskRow.Title(tasks[r]);
-            if (At(rewardTexts, r) is { } reward) reward.text = row.RewardText;
-            if (At(claimButtons, r) is { } claim)
+            if (At(ProgressTexts, r) is { } progress) progress.text = row.ProgressText;
+            if (At(TitleTexts, r) is { } title) title.text = DailyTaskRow.Title(tasks[r]);
+            if (At(RewardTexts, r) is { } reward) reward.text = row.RewardText;
+            if (At(ClaimButtons, r) is { } claim)
             {
-                claim.interactable = row.Claimable;
-                var id = tasks[r].taskId;
-                claim.onClick.RemoveAllListeners();
-                claim.onClick.AddListener(() => ClaimButtonPressed(id));
+                claim.Interactable = row.Claimable;
+                var id = tasks[r].TaskId;
+                claim.OnClick.RemoveAllListeners();
+                claim.OnClick.AddListener(() => ClaimButtonPressed(id));
             }
         }
     }
 
-    private Node? RowNode(int r) => At(progressTexts, r)?.Node.Parent;
+    private Node? RowNode(int r) => At(ProgressTexts, r)?.Node.Parent;
 
     private static T? At<T>(T[] items, int index) where T : class => items is not null && index < items.Length ? items[index] : null;
 }

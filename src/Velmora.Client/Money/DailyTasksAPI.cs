@@ -10,11 +10,11 @@ public sealed class DailyTasksAPI : Component
     public const string Label = "DailyTasksAPI";
 
     /// <summary>Base URL followed by "/api/dailytasks", so the paths begin with two slashes.</summary>
-    public string baseUrl = "";
+    public string BaseUrl = "";
 
     protected override void Awake()
     {
-        if (string.IsNullOrEmpty(baseUrl) && Game.Rest() is { } rest) baseUrl = rest.TwoTaskBaseUrl;
+        if (string.IsNullOrEmpty(BaseUrl) && Game.Rest() is { } rest) BaseUrl = rest.TwoTaskBaseUrl;
     }
 
     public void GetStatus(string userId, Action<string?> onJson) => StartRoutine(Status(userId, onJson));
@@ -24,7 +24,7 @@ public sealed class DailyTasksAPI : Component
 
     private IEnumerator Status(string userId, Action<string?> onJson)
     {
-        using var request = Game.Rest()!.TwoTaskStatus(baseUrl, userId);
+        using var request = Game.Rest()!.TwoTaskStatus(BaseUrl, userId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
@@ -37,7 +37,7 @@ public sealed class DailyTasksAPI : Component
 
     private IEnumerator Claim(string userId, string taskType, Action<string?> onJson, Action<string>? onRefused)
     {
-        using var request = Game.Rest()!.TwoTaskClaim(baseUrl, userId, taskType);
+        using var request = Game.Rest()!.TwoTaskClaim(BaseUrl, userId, taskType);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {

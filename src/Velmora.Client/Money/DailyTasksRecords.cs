@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Velmora.Client.Money;
 
 // The two-task panel's answer.
@@ -5,17 +7,25 @@ public partial class DailyTasksUI
 {
     public class StatusWrapper
     {
-        public bool success;
-        public Status status = new();
+        [JsonPropertyName("success")]
+        public bool Success;
+        [JsonPropertyName("status")]
+        public Status Status = new();
     }
 
     public class Status
     {
-        public int gamesPlayed;
-        public int gamesWon;
-        public bool play10Eligible;
-        public bool play10Claimed;
-        public bool win5Eligible;
-        public bool win5Claimed;
+        [JsonPropertyName("gamesPlayed")]
+        public int GamesPlayed;
+        [JsonPropertyName("gamesWon")]
+        public int GamesWon;
+        [JsonPropertyName("play10Eligible")]
+        public bool Play10Eligible;
+        [JsonPropertyName("play10Claimed")]
+        public bool Play10Claimed;
+        [JsonPropertyName("win5Eligible")]
+        public bool Win5Eligible;
+        [JsonPropertyName("win5Claimed")]
+        public bool Win5Claimed;
     }
 }

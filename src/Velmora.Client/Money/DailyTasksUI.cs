@@ -9,43 +9,43 @@ public sealed partial class DailyTasksUI : Component
 {
     public const string Label = "DailyTasksUI";
 
-    public DailyTasksAPI? api;
+    public DailyTasksAPI? Api;
     /// <summary>The player the panel asks about; the lobby sets it to the player's record id.</summary>
-    public string userId = "";
-    public Text? gamesPlayedText, gamesWonText;
-    public Node? play10ClaimBtn, win5ClaimBtn;
+    public string UserId = "";
+    public Text? GamesPlayedText, GamesWonText;
+    public Node? Play10ClaimBtn, Win5ClaimBtn;
 
     /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>
-    public Action? onClaimed;
+    public Action? OnClaimed;
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(userId)) userId = Game.Session().Id;
+        if (string.IsNullOrEmpty(UserId)) UserId = Game.Session().Id;
         Refresh();
     }
 
-    public void Refresh() => api?.GetStatus(userId, Apply);
+    public void Refresh() => Api?.GetStatus(UserId, Apply);
 
     public void OnClaimPlay10() => Claim("PLAY_10");
 
     public void OnClaimWin5() => Claim("WIN_5");
 
-    private void Claim(string taskType) => api?.ClaimTask(userId, taskType, body =>
+    private void Claim(string taskType) => Api?.ClaimTask(UserId, taskType, body =>
     {
         Game.Log.Info(Label, "Claim response: " + (body ?? ""));
         if (body is not null) DailyTaskClaims.Paid(this, body);
         Refresh();
-        onClaimed?.Invoke();
+        OnClaimed?.Invoke();
     }, reason => DailyTaskClaims.Refused(this, reason));
 
     private void Apply(string? body)
     {
         if (string.IsNullOrEmpty(body)) return;
-        if (!JsonMapper.TryFromJson<StatusWrapper>(body, out var answer, out _) || !answer.success) return;
-        var s = answer.status;
-        if (gamesPlayedText is not null) gamesPlayedText.text = string.Format(CultureInfo.InvariantCulture, "Played: {0}", s.gamesPlayed);
-        if (gamesWonText is not null) gamesWonText.text = string.Format(CultureInfo.InvariantCulture, "Won: {0}", s.gamesWon);
-        play10ClaimBtn?.SetActive(s.play10Eligible && !s.play10Claimed);
-        win5ClaimBtn?.SetActive(s.win5Eligible && !s.win5Claimed);
+        if (!JsonMapper.TryFromJson<StatusWrapper>(body, out var answer, out _) || !answer.Success) return;
+        var s = answer.Status;
+        if (GamesPlayedText is not null) GamesPlayedText.text = string.Format(CultureInfo.InvariantCulture, "Played: {0}", s.GamesPlayed);
+        if (GamesWonText is not null) GamesWonText.text = string.Format(CultureInfo.InvariantCulture, "Won: {0}", s.GamesWon);
+        Play10ClaimBtn?.SetActive(s.Play10Eligible && !s.Play10Claimed);
+        Win5ClaimBtn?.SetActive(s.Win5Eligible && !s.Win5Claimed);
     }
 }

@@ -10,18 +10,18 @@ public sealed class ReferralListPopulator : Component
 {
     public const string Label = "Referrals";
 
-    public Node? contentParent;
-    public Node? referralItemTemplate;
+    public Node? ContentParent;
+    public Node? ReferralItemTemplate;
     /// <summary>Shown instead of rows when the player has earned nothing from referrals yet.</summary>
-    public Node? emptyNote;
+    public Node? EmptyNote;
 
     /// <summary>The player's own code, the sum of the rows, and what inviting does (the lobby's share panel).</summary>
-    public Text? codeText, totalText;
-    public Action<string>? onInvite;
+    public Text? CodeText, TotalText;
+    public Action<string>? OnInvite;
 
     protected override void Start()
     {
-        if (codeText is not null) codeText.text = Game.Session().ReferralCode;
+        if (CodeText is not null) CodeText.text = Game.Session().ReferralCode;
         LoadReferralList();
     }
 
@@ -33,7 +33,7 @@ public sealed class ReferralListPopulator : Component
         Game.Service<Shared.StatusToast>()?.Show("Referral code copied", 3);
     }
 
-    public void Invite() => onInvite?.Invoke(Game.Session().ReferralCode);
+    public void Invite() => OnInvite?.Invoke(Game.Session().ReferralCode);
 
     public void LoadReferralList() => StartRoutine(Load());
 
@@ -59,25 +59,25 @@ public sealed class ReferralListPopulator : Component
 
     public void Populate(ReferralResponse answer)
     {
-        if (contentParent is null || referralItemTemplate is null) return;
-        contentParent.DestroyChildren();
+        if (ContentParent is null || ReferralItemTemplate is null) return;
+        ContentParent.DestroyChildren();
         int n = 0;
-        foreach (var t in answer.transactions ?? [])
+        foreach (var t in answer.Transactions ?? [])
         {
             if (t is null) continue;
             n++;
-            var row = Node.Instantiate(referralItemTemplate, contentParent);
+            var row = Node.Instantiate(ReferralItemTemplate, ContentParent);
             row.Name = "Referral" + n;
             row.SetActive(true);
-            row.GetComponent<ReferralItem>()?.Setup(n, t.fromPlayerId, t.level, t.earnedAmount, FormatDate(t.date));
+            row.GetComponent<ReferralItem>()?.Setup(n, t.FromPlayerId, t.Level, t.EarnedAmount, FormatDate(t.Date));
         }
-        emptyNote?.SetActive(n == 0);
-        if (totalText is not null)
+        EmptyNote?.SetActive(n == 0);
+        if (TotalText is not null)
         {
             var total = Session.Paise.Zero;
-            foreach (var t in answer.transactions ?? [])
-                if (t is not null && Session.Paise.TryFromRupees(t.earnedAmount, out var earned)) total += earned;
-            totalText.text = total.Amount(Game.Edition());
+            foreach (var t in answer.Transactions ?? [])
+                if (t is not null && Session.Paise.TryFromRupees(t.EarnedAmount, out var earned)) total += earned;
+            TotalText.text = total.Amount(Game.Edition());
         }
     }
 }

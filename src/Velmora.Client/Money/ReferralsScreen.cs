@@ -16,11 +16,11 @@ public static class ReferralsScreen
         var populator = new ReferralListPopulator();
         var code = ClientStyle.CardAt(body, "CodeCard", 10, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         ClientStyle.LineAt(code, "Your referral code", Theme.SmallSize, Theme.TextMuted, 30, 50, width: 500);
-        populator.codeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
+        populator.CodeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
         var copy = Ui.IconButton(code, Painter.Copy(56), 90, ButtonColors.Secondary, populator.CopyCode, "CopyCode");
         copy.Node.Anchor(0f, 0f, 540, 122);
         ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
-        populator.totalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(root.Game.Edition()), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
+        populator.TotalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(root.Game.Edition()), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
         var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");
         Ui.Icon(invite.Node, Painter.Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
         var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
@@ -30,18 +30,18 @@ public static class ReferralsScreen
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
         var texts = Columns(row, 34, Theme.TextPrimary, "", "", "", "", "");
-        texts[3].color = Theme.Green;
-        texts[3].bold = true;
-        texts[4].color = Theme.TextMuted;
-        texts[4].fontSize = 28;
-        row.AddComponent(new ReferralItem { snoText = texts[0], playerIdText = texts[1], levelText = texts[2], amountText = texts[3], dateText = texts[4] });
+        texts[3].Color = Theme.Green;
+        texts[3].Bold = true;
+        texts[4].Color = Theme.TextMuted;
+        texts[4].FontSize = 28;
+        row.AddComponent(new ReferralItem { SnoText = texts[0], PlayerIdText = texts[1], LevelText = texts[2], AmountText = texts[3], DateText = texts[4] });
         templates.SetActive(false);
         var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(root.Game.Edition()),
             Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
         empty.Node.SetActive(false);
-        populator.contentParent = list.content;
-        populator.referralItemTemplate = row;
-        populator.emptyNote = empty.Node;
+        populator.ContentParent = list.Content;
+        populator.ReferralItemTemplate = row;
+        populator.EmptyNote = empty.Node;
         sheet.AddComponent(populator);
         return populator;
     }

@@ -11,42 +11,42 @@ namespace Velmora.Client.Money;
 /// </summary>
 public sealed class Shop : Component
 {
-    public InputField? amountInput;
-    public List<Node> shopItems = new();
-    public List<Node> shopItemsUSDT = new();
-    public int[] itemPrices = [100, 300, 500, 1000, 2000, 5000];
-    public int[] itemPrices_USDT = [];
-    public int payAmount;
-    public Node? gatewayPanel;
+    public InputField? AmountInput;
+    public List<Node> ShopItems = new();
+    public List<Node> ShopItemsUSDT = new();
+    public int[] ItemPrices = [100, 300, 500, 1000, 2000, 5000];
+    public int[] ItemPricesUSDT = [];
+    public int PayAmount;
+    public Node? GatewayPanel;
     /// <summary>The lobby's payment loader; the recharge hides it when the backend answers.</summary>
-    public Node? paymentLoader;
+    public Node? PaymentLoader;
 
     protected override void Start()
     {
-        payAmount = ShopAmount.Default;
-        amountInput?.SetTextWithoutNotify(Text(payAmount));
+        PayAmount = ShopAmount.Default;
+        AmountInput?.SetTextWithoutNotify(Text(PayAmount));
     }
 
     public void UpdateAmount()
     {
-        if (amountInput is null) return;
-        if (!ShopAmount.TryRead(amountInput.text, out var amount, out var shown)) return;
-        if (shown != amountInput.text) amountInput.SetTextWithoutNotify(shown);
-        payAmount = amount;
+        if (AmountInput is null) return;
+        if (!ShopAmount.TryRead(AmountInput.Text, out var amount, out var shown)) return;
+        if (shown != AmountInput.Text) AmountInput.SetTextWithoutNotify(shown);
+        PayAmount = amount;
     }
 
     public void SelectItem(int val)
     {
-        if (val < 0 || val >= itemPrices.Length)
+        if (val < 0 || val >= ItemPrices.Length)
         {
             Game.Log.Warn("Shop", "no preset " + val);
             return;
         }
-        payAmount = itemPrices[val];
-        amountInput?.SetTextWithoutNotify(Text(payAmount));
+        PayAmount = ItemPrices[val];
+        AmountInput?.SetTextWithoutNotify(Text(PayAmount));
     }
 
-    public void BuyItem() => gatewayPanel?.SetActive(true);
+    public void BuyItem() => GatewayPanel?.SetActive(true);
 
     public void Gateway(int val)
     {
@@ -57,14 +57,14 @@ public sealed class Shop : Component
         }
         var routine = val switch
         {
-            0 => apis.RechargeRequest_PayUPI(payAmount),
-            1 => apis.RechargeRequest_ZoxPay(payAmount),
-            2 => apis.RechargeRequest_LgPay(payAmount),
+            0 => apis.RechargeRequest_PayUPI(PayAmount),
+            1 => apis.RechargeRequest_ZoxPay(PayAmount),
+            2 => apis.RechargeRequest_LgPay(PayAmount),
             _ => null,
         };
         if (routine is null) return;
-        gatewayPanel?.SetActive(false);
-        paymentLoader?.SetActive(true);
+        GatewayPanel?.SetActive(false);
+        PaymentLoader?.SetActive(true);
         // The recharge and its wallet checks run on the REST client, which outlives this screen:
         // a player who closes the shop while paying still sees the wallet rise.
         apis.StartRoutine(routine);

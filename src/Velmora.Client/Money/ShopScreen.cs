@@ -14,28 +14,28 @@ public static class ShopScreen
     public static Shop Build(Node root, Node paymentLoader)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Add Cash");
-        var shop = new Shop { paymentLoader = paymentLoader };
+        var shop = new Shop { PaymentLoader = paymentLoader };
 
         var amountCard = ClientStyle.CardAt(body, "AmountCard", 20, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         ClientStyle.LineAt(amountCard, "Enter amount", Theme.BodySize, Theme.TextMuted, 36, bold: true);
         ClientStyle.LineAt(amountCard, "₹", 72, Theme.Gold, 110, 48, bold: true, width: 60, height: 128);
         var input = Ui.Input(amountCard, "Amount in ₹", InputContentType.IntegerNumber, new Vector2(820, Theme.InputHeight), "AmountInput", 7);
         input.Node.Anchor(0f, 0f, 120 + 410, 110 + 64);
-        input.onEndEdit.AddListener(_ => shop.UpdateAmount());
+        input.OnEndEdit.AddListener(_ => shop.UpdateAmount());
         ClientStyle.LineAt(amountCard, "Minimum ₹100 · credited to your deposit balance", Theme.SmallSize, Theme.TextMuted, 262);
-        shop.amountInput = input;
+        shop.AmountInput = input;
 
         ClientStyle.LineAt(body, "Quick pick", Theme.BodySize, Theme.Gold, 380, 60, bold: true);
-        for (int i = 0; i < shop.itemPrices.Length; i++)
+        for (int i = 0; i < shop.ItemPrices.Length; i++)
         {
             int index = i;
             var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), ClientStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
             tile.Anchor(0f, 0f, 20 + 175 + (i % 3) * 335, 460 + 90 + (i / 3) * 205);
             Ui.Icon(tile, Painter.Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
-            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.itemPrices[i]).Amount(root.Game.Edition()), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
+            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.ItemPrices[i]).Amount(root.Game.Edition()), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
             label.Node.Anchor(0.5f, 0f, 0, 125);
-            tile.AddComponent(new Button()).onClick.AddListener(() => shop.SelectItem(index));
-            shop.shopItems.Add(tile);
+            tile.AddComponent(new Button()).OnClick.AddListener(() => shop.SelectItem(index));
+            shop.ShopItems.Add(tile);
         }
 
         var buy = Ui.Button(body, "Add Cash", new Vector2(ClientStyle.Width, Theme.ButtonHeight), ButtonColors.Success, shop.BuyItem, "Buy");
@@ -46,7 +46,7 @@ public static class ShopScreen
         BalanceCard(body, 1150);
         Assurances(body, 1420);
 
-        shop.gatewayPanel = BuildGateways(sheet, shop);
+        shop.GatewayPanel = BuildGateways(sheet, shop);
         sheet.AddComponent(shop);
         return shop;
     }
@@ -58,11 +58,11 @@ public static class ShopScreen
         Ui.Icon(card, Painter.Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
         ClientStyle.LineAt(card, "Your balance", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500);
         var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
-        card.AddComponent(new BalanceLine { label = total });
+        card.AddComponent(new BalanceLine { Label = total });
         var deposit = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 50, 700, name: "Deposit", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine { label = deposit, amountOf = s => s.RechargeWallet, prefix = "Deposit " });
+        card.AddComponent(new BalanceLine { Label = deposit, AmountOf = s => s.RechargeWallet, Prefix = "Deposit " });
         var winnings = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 130, 700, name: "Winnings", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine { label = winnings, amountOf = s => s.WinWallet, prefix = "Winnings " });
+        card.AddComponent(new BalanceLine { Label = winnings, AmountOf = s => s.WinWallet, Prefix = "Winnings " });
     }
 
     private static void Assurances(Node body, float top)
@@ -75,7 +75,7 @@ public static class ShopScreen
             Ui.Icon(tile, Painter.Check(56), 56).Node.Anchor(0.5f, 0f, 0, 44);
             Ui.Label(tile, items[i].Title, Theme.BodySize, Theme.Gold, bold: true, box: new Vector2(290, 50)).Node.Anchor(0.5f, 0f, 0, 100);
             var note = Ui.Label(tile, items[i].Note, 26, Theme.TextMuted, box: new Vector2(280, 70));
-            note.wrap = true;
+            note.Wrap = true;
             note.Node.Anchor(0.5f, 0f, 0, 155);
         }
     }
@@ -85,7 +85,7 @@ public static class ShopScreen
         var panel = Ui.Box(sheet, "GatewayPanel", sheet.Size);
         panel.Pivot = Vector2.Zero;
         panel.Position = Vector2.Zero;
-        Ui.Overlay(panel).Node.AddComponent(new Button()).onClick.AddListener(() => panel.SetActive(false));
+        Ui.Overlay(panel).Node.AddComponent(new Button()).OnClick.AddListener(() => panel.SetActive(false));
         var card = Ui.Panel(panel, "GatewayCard", new Vector2(920, 860), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
         ClientStyle.LineAt(card, "Choose a payment method", Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);

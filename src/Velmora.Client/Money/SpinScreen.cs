@@ -29,9 +29,9 @@ public static class SpinScreen
             int choice = i + 1;
             var chip = Ui.Box(body, "Wheel" + choice, new Vector2(310, 120));
             chip.Anchor(0f, 0f, 20 + 175 + i * 335, 80);
-            chips[i] = chip.AddComponent(new Image { sprite = i == 0 ? s.RedSilver : s.BlueSilver, type = ImageType.Sliced });
+            chips[i] = chip.AddComponent(new Image { Sprite = i == 0 ? s.RedSilver : s.BlueSilver, Type = ImageType.Sliced });
             Ui.Label(chip, names[i], 34, Color.White, bold: true, box: new Vector2(290, 104));
-            chip.AddComponent(new Button()).onClick.AddListener(() => s.inWheelUp(choice));
+            chip.AddComponent(new Button()).OnClick.AddListener(() => s.InWheelUp(choice));
         }
         (s.BtnSliver, s.BtnGold, s.BtnDiamond) = (chips[0], chips[1], chips[2]);
 
@@ -39,15 +39,15 @@ public static class SpinScreen
         stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
         Ui.Icon(stage, Painter.Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
         var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
-        s.SPin = wheel.AddComponent(new Image { sprite = s.SliverSpin, raycastTarget = false });
-        s.wheelTransform = wheel;
-        s.sectorLabels = new Text[WheelFace.Sectors];
+        s.SPin = wheel.AddComponent(new Image { Sprite = s.SliverSpin, RaycastTarget = false });
+        s.WheelTransform = wheel;
+        s.SectorLabels = new Text[WheelFace.Sectors];
         for (int k = 0; k < WheelFace.Sectors; k++)
         {
             var label = Ui.Label(wheel, "", 52, Color.White, bold: true, box: new Vector2(220, 80), name: "Sector" + k);
             label.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.34f);
             label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
-            s.sectorLabels[k] = label;
+            s.SectorLabels[k] = label;
         }
         var pointer = Ui.Icon(stage, Painter.Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
         pointer.Node.Anchor(0.5f, 0f, 0, 30);
@@ -56,18 +56,18 @@ public static class SpinScreen
         ClientStyle.LineAt(body, EditionTexts.FreeSpinNote(root.Game.Edition()), Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
         var spin = ClientStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
         s.SpinBtn = spin;
-        s.warningTxt = ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
-        s.threeBtnRoda = ClientStyle.LineAt(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
+        s.WarningTxt = ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
+        s.ThreeBtnRoda = ClientStyle.LineAt(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
 
-        s.insufficientFunds = Popup(sheet, "InsufficientFunds", EditionTexts.SpinShortTitle(root.Game.Edition()), EditionTexts.SpinShortMessage(root.Game.Edition()), "Okay", out var okay, out _);
-        okay.onClick.AddListener(() => s.insufficientFunds!.SetActive(false));
-        s.popupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
-        close.onClick.AddListener(s.ClosePopup);
+        s.InsufficientFunds = Popup(sheet, "InsufficientFunds", EditionTexts.SpinShortTitle(root.Game.Edition()), EditionTexts.SpinShortMessage(root.Game.Edition()), "Okay", out var okay, out _);
+        okay.OnClick.AddListener(() => s.InsufficientFunds!.SetActive(false));
+        s.PopupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
+        close.OnClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
         s.BtnText = close.Node.Find("Text")?.GetComponent<Text>();
 
-        var audio = sheet.AddComponent(new AudioSource { clip = SpinSound.Clip, loop = true });
-        s.spinAudio = audio;
+        var audio = sheet.AddComponent(new AudioSource { Clip = SpinSound.Clip, Loop = true });
+        s.SpinAudio = audio;
         sheet.AddComponent(s);
         return s;
     }
@@ -90,7 +90,7 @@ public static class SpinScreen
         ClientStyle.LineAt(card, EditionTexts.FreeSpinNote(card.Game.Edition()), 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
         action = ClientStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         // Its one button closes it: the back key presses that.
-        panel.AddComponent(new BackKeyClose { closeControl = action });
+        panel.AddComponent(new BackKeyClose { CloseControl = action });
         panel.SetActive(false);
         return panel;
     }

@@ -18,36 +18,36 @@ public sealed class Spinner : Component
 
     public const string FreeSpinNote = "Free spin: for fun, no money is won or spent";
 
-    public AudioSource? spinAudio;
-    public Node? insufficientFunds;
-    public Node? threeBtnRoda;
-    public Node? popupPanel;
-    public Routine? closeRoutine;
+    public AudioSource? SpinAudio;
+    public Node? InsufficientFunds;
+    public Node? ThreeBtnRoda;
+    public Node? PopupPanel;
+    public Routine? CloseRoutine;
     public Button? SpinBtn;
     public Text? BtnText;
     public Text? AmountText;
     public int WinningAmount;
-    public float speed = 5;
-    public Node? wheelTransform;
-    public float spinDuration = 5f;
-    public Ease spinCurve = Ease.OutQuart;
+    public float Speed = 5;
+    public Node? WheelTransform;
+    public float SpinDuration = 5f;
+    public Ease SpinCurve = Ease.OutQuart;
     public Image? SPin;
     public Sprite? BlueSilver, BlueGold, BlueDiamond, RedSilver, RedGold, RedDiamond;
     public Sprite? SliverSpin, GoldSpin, DiamondSpin;
     public Image? BtnSliver, BtnGold, BtnDiamond;
     public int ResultActive;
     public int BetAmount;
-    public int inWheel;
-    public Text? warningTxt;
-    public bool isSpinning;
+    public int InWheel;
+    public Text? WarningTxt;
+    public bool IsSpinning;
     /// <summary>The prize labels on the face, sector k at index k; rewritten for the chosen wheel.</summary>
-    public Text[] sectorLabels = [];
+    public Text[] SectorLabels = [];
     /// <summary>Whole degrees 1 to 359 added to every spin; replace for a fixed sequence.</summary>
-    public Func<int> drawDegrees = () => Random.Shared.Next(1, 360);
+    public Func<int> DrawDegrees = () => Random.Shared.Next(1, 360);
 
     protected override void Start()
     {
-        isSpinning = false;
+        IsSpinning = false;
         ResultActive = 1;
         BetAmount = 100;
         WriteSectorLabels();
@@ -56,28 +56,28 @@ public sealed class Spinner : Component
 
     protected override void OnEnable()
     {
-        if (!isSpinning) Ready();
+        if (!IsSpinning) Ready();
     }
 
     // Closing the screen mid-spin stops the spin routine; without this the wheel would stay
     // "spinning" and its button disabled when the screen opens again.
     protected override void OnDisable()
     {
-        if (!isSpinning) return;
-        isSpinning = false;
-        spinAudio?.Stop();
+        if (!IsSpinning) return;
+        IsSpinning = false;
+        SpinAudio?.Stop();
     }
 
     private void Ready()
     {
-        threeBtnRoda?.SetActive(false);
-        if (SpinBtn is not null) SpinBtn.interactable = true;
-        if (warningTxt is not null) warningTxt.text = "";
+        ThreeBtnRoda?.SetActive(false);
+        if (SpinBtn is not null) SpinBtn.Interactable = true;
+        if (WarningTxt is not null) WarningTxt.text = "";
     }
 
-    public void inWheelUp(int NewUp)
+    public void InWheelUp(int NewUp)
     {
-        inWheel = NewUp;
+        InWheel = NewUp;
         Choose(BtnSliver, BlueSilver);
         Choose(BtnGold, BlueGold);
         Choose(BtnDiamond, BlueDiamond);
@@ -97,46 +97,46 @@ public sealed class Spinner : Component
     {
         if (WalletRule.Covers(Game.Session().Wallet, BetAmount))
         {
-            if (SpinBtn is not null) SpinBtn.interactable = false;
-            if (isSpinning) return;
-            threeBtnRoda?.SetActive(true);
+            if (SpinBtn is not null) SpinBtn.Interactable = false;
+            if (IsSpinning) return;
+            ThreeBtnRoda?.SetActive(true);
             StartRoutine(SpinAnimation());
         }
         else
         {
-            insufficientFunds?.SetActive(true);
+            InsufficientFunds?.SetActive(true);
             Game.Log.Info(Label, "Userwallet is not");
         }
     }
 
     public void TempSpin()
     {
-        if (warningTxt is not null) warningTxt.text = "Insufficient Funds";
+        if (WarningTxt is not null) WarningTxt.text = "Insufficient Funds";
         Invoke(DisableTxt, 2f);
     }
 
     public void DisableTxt()
     {
-        if (warningTxt is not null) warningTxt.text = "";
+        if (WarningTxt is not null) WarningTxt.text = "";
     }
 
     private IEnumerator SpinAnimation()
     {
-        isSpinning = true;
-        spinAudio?.Play();
-        float startAngle = SpinPrizes.Reduce(wheelTransform?.Rotation ?? 0f);
-        float endAngle = startAngle + speed * 360f + Math.Clamp(drawDegrees(), 1, 359);
+        IsSpinning = true;
+        SpinAudio?.Play();
+        float startAngle = SpinPrizes.Reduce(WheelTransform?.Rotation ?? 0f);
+        float endAngle = startAngle + Speed * 360f + Math.Clamp(DrawDegrees(), 1, 359);
         float t = 0f;
         while (t < 1f)
         {
             yield return null;
-            t += Game.Clock.DeltaTime / MathF.Max(spinDuration, 0.001f);
-            float c = Math.Clamp(Easing.Evaluate(spinCurve, Math.Clamp(t, 0f, 1f)), 0f, 1f);
-            if (wheelTransform is not null) wheelTransform.Rotation = startAngle + (endAngle - startAngle) * c;
+            t += Game.Clock.DeltaTime / MathF.Max(SpinDuration, 0.001f);
+            float c = Math.Clamp(Easing.Evaluate(SpinCurve, Math.Clamp(t, 0f, 1f)), 0f, 1f);
+            if (WheelTransform is not null) WheelTransform.Rotation = startAngle + (endAngle - startAngle) * c;
         }
-        if (wheelTransform is not null) wheelTransform.Rotation = endAngle;
-        isSpinning = false;
-        spinAudio?.Stop();
+        if (WheelTransform is not null) WheelTransform.Rotation = endAngle;
+        IsSpinning = false;
+        SpinAudio?.Stop();
         WinnerCalculator(endAngle);
         Ready();
     }
@@ -149,9 +149,9 @@ public sealed class Spinner : Component
 
     public void OpenPopup()
     {
-        popupPanel?.SetActive(true);
-        if (closeRoutine is not null) StopRoutine(closeRoutine);
-        closeRoutine = StartRoutine(ClosePopupAfterDelay(2));
+        PopupPanel?.SetActive(true);
+        if (CloseRoutine is not null) StopRoutine(CloseRoutine);
+        CloseRoutine = StartRoutine(ClosePopupAfterDelay(2));
     }
 
     public IEnumerator ClosePopupAfterDelay(float delay)
@@ -164,31 +164,31 @@ public sealed class Spinner : Component
             yield return new WaitForSeconds(1f);
             remaining -= 1;
         }
-        popupPanel?.SetActive(false);
+        PopupPanel?.SetActive(false);
     }
 
     public void ClosePopup()
     {
-        if (closeRoutine is not null) StopRoutine(closeRoutine);
-        closeRoutine = null;
-        popupPanel?.SetActive(false);
+        if (CloseRoutine is not null) StopRoutine(CloseRoutine);
+        CloseRoutine = null;
+        PopupPanel?.SetActive(false);
     }
 
     private void WriteSectorLabels()
     {
         var multiplier = SpinPrizes.Multiplier(ResultActive);
-        for (int k = 0; k < sectorLabels.Length && k < SpinPrizes.SectorPrizes.Length; k++)
-            if (sectorLabels[k] is { } label)
+        for (int k = 0; k < SectorLabels.Length && k < SpinPrizes.SectorPrizes.Length; k++)
+            if (SectorLabels[k] is { } label)
                 label.text = (SpinPrizes.SectorPrizes[k] * multiplier).ToString("N0", CultureInfo.InvariantCulture);
     }
 
     private void Face(Sprite? face)
     {
-        if (SPin is not null && face is not null) SPin.sprite = face;
+        if (SPin is not null && face is not null) SPin.Sprite = face;
     }
 
     private static void Choose(Image? button, Sprite? sprite)
     {
-        if (button is not null && sprite is not null) button.sprite = sprite;
+        if (button is not null && sprite is not null) button.Sprite = sprite;
     }
 }

@@ -16,38 +16,38 @@ public static class TasksScreen
         var summary = ClientStyle.CardAt(body, "TodayCard", 10, new Vector2(ClientStyle.Width, 260), border: Theme.Gold);
         var two = new DailyTasksUI
         {
-            gamesPlayedText = ClientStyle.LineAt(summary, "Played: 0", Theme.HeadingSize, Theme.TextPrimary, 40, 50, bold: true, name: "Played", width: 420),
-            gamesWonText = ClientStyle.LineAt(summary, "Won: 0", Theme.HeadingSize, Theme.Gold, 130, 50, bold: true, name: "Won", width: 420),
+            GamesPlayedText = ClientStyle.LineAt(summary, "Played: 0", Theme.HeadingSize, Theme.TextPrimary, 40, 50, bold: true, name: "Played", width: 420),
+            GamesWonText = ClientStyle.LineAt(summary, "Won: 0", Theme.HeadingSize, Theme.Gold, 130, 50, bold: true, name: "Won", width: 420),
         };
-        two.play10ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: play 10", new Vector2(420, 100), ButtonColors.Success, two.OnClaimPlay10, 1000 - 40 - 210, 75, "ClaimPlay10").Node;
-        two.win5ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: win 5", new Vector2(420, 100), ButtonColors.Primary, two.OnClaimWin5, 1000 - 40 - 210, 185, "ClaimWin5").Node;
-        two.play10ClaimBtn.SetActive(false);
-        two.win5ClaimBtn.SetActive(false);
+        two.Play10ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: play 10", new Vector2(420, 100), ButtonColors.Success, two.OnClaimPlay10, 1000 - 40 - 210, 75, "ClaimPlay10").Node;
+        two.Win5ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: win 5", new Vector2(420, 100), ButtonColors.Primary, two.OnClaimWin5, 1000 - 40 - 210, 185, "ClaimWin5").Node;
+        two.Play10ClaimBtn.SetActive(false);
+        two.Win5ClaimBtn.SetActive(false);
         var api = summary.AddComponent(new DailyTasksAPI());
-        two.api = api;
+        two.Api = api;
         summary.AddComponent(two);
 
         var six = new DailyTaskScript();
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
             var row = ClientStyle.CardAt(body, "Task" + r, 300 + r * 228, new Vector2(ClientStyle.Width, 208));
-            six.titleTexts[r] = ClientStyle.LineAt(row, r < 3 ? "Play games" : "Win games", Theme.BodySize, Theme.TextPrimary, 24, 40, bold: true, name: "Title", width: 560);
+            six.TitleTexts[r] = ClientStyle.LineAt(row, r < 3 ? "Play games" : "Win games", Theme.BodySize, Theme.TextPrimary, 24, 40, bold: true, name: "Title", width: 560);
             var slider = Ui.Slider(row, 420, 0, 1, 0, null, "Progress");
-            slider.interactable = false;
+            slider.Interactable = false;
             // A progress bar, not a control: no knob to suggest it can be dragged (nor to cover the count).
-            slider.handleRect?.SetActive(false);
+            slider.HandleRect?.SetActive(false);
             slider.Node.Anchor(0f, 0f, 40 + 210, 130);
-            six.progressSliders[r] = slider;
-            six.progressTexts[r] = ClientStyle.LineAt(row, "0/0", Theme.BodySize, Theme.Gold, 106, 480, bold: true, name: "Count", width: 130);
+            six.ProgressSliders[r] = slider;
+            six.ProgressTexts[r] = ClientStyle.LineAt(row, "0/0", Theme.BodySize, Theme.Gold, 106, 480, bold: true, name: "Count", width: 130);
             var reward = ClientStyle.Tile(row, "Reward", new Vector2(150, 150), Theme.InputBackground, 625, 29);
-            six.rewardTexts[r] = ClientStyle.LineAt(reward, "Get\n0", 32, Theme.Gold, 10, 5, bold: true, name: "RewardText", width: 140, height: 130, align: TextAnchor.MiddleCenter);
-            six.claimButtons[r] = ClientStyle.ButtonAt(row, "Claim", new Vector2(180, 110), ButtonColors.Success, null, 1000 - 30 - 90, 104, "Claim");
-            six.claimButtons[r].interactable = false;
+            six.RewardTexts[r] = ClientStyle.LineAt(reward, "Get\n0", 32, Theme.Gold, 10, 5, bold: true, name: "RewardText", width: 140, height: 130, align: TextAnchor.MiddleCenter);
+            six.ClaimButtons[r] = ClientStyle.ButtonAt(row, "Claim", new Vector2(180, 110), ButtonColors.Success, null, 1000 - 30 - 90, 104, "Claim");
+            six.ClaimButtons[r].Interactable = false;
         }
         sheet.AddComponent(six);
         // Both panels show the same backend tasks: a claim in one is drawn in the other at once.
-        six.onClaimed = two.Refresh;
-        two.onClaimed = six.Refresh;
+        six.OnClaimed = two.Refresh;
+        two.OnClaimed = six.Refresh;
         return six;
     }
 }

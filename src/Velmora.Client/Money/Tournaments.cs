@@ -13,13 +13,13 @@ public sealed class Tournaments : Component, ITournamentScreen
 {
     public const string Label = "Tournaments";
 
-    public Node? tournamentTemplate;
-    public Node? parentContainer;
-    public List<TournamentDetail> tournamentDetails = new();
-    public string currentFilter { get; private set; } = TournamentTexts.DefaultFilter;
+    public Node? TournamentTemplate;
+    public Node? ParentContainer;
+    public List<TournamentDetail> TournamentDetails = new();
+    public string CurrentFilter { get; private set; } = TournamentTexts.DefaultFilter;
 
     /// <summary>Told the filter each time the list is drawn, so the filter buttons mark the one shown.</summary>
-    public Action<string>? onFilterShown;
+    public Action<string>? OnFilterShown;
 
     protected override void Awake()
     {
@@ -39,22 +39,22 @@ public sealed class Tournaments : Component, ITournamentScreen
 
     public void UpdateData(TournamentDetail[] details)
     {
-        tournamentDetails = [.. details ?? []];
+        TournamentDetails = [.. details ?? []];
         OnFilter(TournamentTexts.DefaultFilter);
     }
 
     public void OnFilter(string filter)
     {
-        currentFilter = filter ?? "";
-        onFilterShown?.Invoke(currentFilter);
-        if (parentContainer is null || tournamentTemplate is null) return;
-        parentContainer.DestroyChildren();
+        CurrentFilter = filter ?? "";
+        OnFilterShown?.Invoke(CurrentFilter);
+        if (ParentContainer is null || TournamentTemplate is null) return;
+        ParentContainer.DestroyChildren();
         int shown = 0;
-        foreach (var detail in tournamentDetails)
+        foreach (var detail in TournamentDetails)
         {
-            if (detail.status != currentFilter) continue;
+            if (detail.Status != CurrentFilter) continue;
             shown++;
-            var node = Node.Instantiate(tournamentTemplate, parentContainer);
+            var node = Node.Instantiate(TournamentTemplate, ParentContainer);
             node.Name = "Tournament_" + detail._id;
             node.SetActive(true);
             var tile = node.GetComponent<TournamentTile>();
@@ -64,8 +64,8 @@ public sealed class Tournaments : Component, ITournamentScreen
             if (tile.JoinButton is { } button)
             {
                 var id = detail._id;
-                button.onClick.RemoveAllListeners();
-                button.onClick.AddListener(() => JoinTournament(id));
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => JoinTournament(id));
             }
         }
         if (shown == 0) ShowEmpty();
@@ -74,9 +74,9 @@ public sealed class Tournaments : Component, ITournamentScreen
     /// <summary>Says so when the filter has nothing, instead of an empty sheet.</summary>
     private void ShowEmpty()
     {
-        var label = Ui.Label(parentContainer!, EmptyText(currentFilter), Theme.BodySize, Theme.TextMuted,
-            TextAnchor.MiddleCenter, new System.Numerics.Vector2(parentContainer!.Size.X, 260), name: "Empty");
-        label.wrap = true;
+        var label = Ui.Label(ParentContainer!, EmptyText(CurrentFilter), Theme.BodySize, Theme.TextMuted,
+            TextAnchor.MiddleCenter, new System.Numerics.Vector2(ParentContainer!.Size.X, 260), name: "Empty");
+        label.Wrap = true;
     }
 
     public static string EmptyText(string filter) => filter switch
@@ -89,13 +89,13 @@ public sealed class Tournaments : Component, ITournamentScreen
 
     public void JoinTournament(string id)
     {
-        var detail = tournamentDetails.FirstOrDefault(t => t._id == id);
+        var detail = TournamentDetails.FirstOrDefault(t => t._id == id);
         if (detail is null)
         {
             Game.Log.Warn(Label, "no tournament " + id);
             return;
         }
-        if (!WalletRule.Covers(Game.Session().Wallet, detail.entryFee))
+        if (!WalletRule.Covers(Game.Session().Wallet, detail.EntryFee))
         {
             Game.Service<StatusToast>()?.Show("Insufficient balance to join the tournament", 3);
             return;
@@ -108,5 +108,5 @@ public sealed class Tournaments : Component, ITournamentScreen
         if (Game.Rest() is { } apis) StartRoutine(apis.JoinTournament(id));
     }
 
-    public void JoinedTournament() => OnFilter(currentFilter);
+    public void JoinedTournament() => OnFilter(CurrentFilter);
 }

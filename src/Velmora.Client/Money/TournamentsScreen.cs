@@ -20,17 +20,17 @@ public static class TournamentsScreen
             var f = filters[i];
             var label = char.ToUpperInvariant(f[0]) + f[1..];
             var b = ClientStyle.ButtonAt(body, label, new Vector2(310, 110), ButtonColors.Secondary, null, 20 + 175 + i * 335, 70, "Filter_" + f);
-            b.onClick.AddListener(() => t.OnFilter(f));
+            b.OnClick.AddListener(() => t.OnFilter(f));
             buttons.Add(b);
         }
         // The highlight follows the filter the list shows, however it came to show it.
-        t.onFilterShown = f => Highlight(buttons, f);
+        t.OnFilterShown = f => Highlight(buttons, f);
         Highlight(buttons, TournamentTexts.DefaultFilter);
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1530), 24, name: "TournamentList");
         list.Node.Anchor(0.5f, 0f, 0, 150 + 765);
-        t.parentContainer = list.content;
+        t.ParentContainer = list.Content;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        t.tournamentTemplate = Tile(templates);
+        t.TournamentTemplate = Tile(templates);
         templates.SetActive(false);
         sheet.AddComponent(t);
         return t;
@@ -46,16 +46,16 @@ public static class TournamentsScreen
         var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 400), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
         var c = new TournamentTile();
         Ui.Icon(tile, Painter.Star(84, color: Theme.Gold), 84).Node.Anchor(0f, 0f, 80, 70);
-        c.nameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 820);
-        c.startDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
-        c.endDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
-        c.endDate.Node.SetActive(false);
+        c.NameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 820);
+        c.StartDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
+        c.EndDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
+        c.EndDate.Node.SetActive(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
         ClientStyle.LineAt(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
-        c.winPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
-        c.playersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
+        c.WinPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
+        c.PlayersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
         ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
-        c.entryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
+        c.EntryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
         c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 335, "JoinButton");
         tile.AddComponent(c);
         return tile;

@@ -14,21 +14,21 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 {
     public const string Label = "Withdrawal";
 
-    public InputField? requestAmountIF;
-    public InputField? upiInputField;
-    public InputField? bankNameInputField, IFSCInputField, accNumInputField, accountHolderNameInputField;
-    public Node? addBankPanel, addUPIPanel;
-    public Text? upiAddress_txt;
-    public Text? bankName_txt, accHolderName_txt, accNum_txt, ifscCode_txt;
+    public InputField? RequestAmountIF;
+    public InputField? UpiInputField;
+    public InputField? BankNameInputField, IFSCInputField, AccNumInputField, AccountHolderNameInputField;
+    public Node? AddBankPanel, AddUPIPanel;
+    public Text? UpiAddressTxt;
+    public Text? BankNameTxt, AccHolderNameTxt, AccNumTxt, IfscCodeTxt;
     /// <summary>Shown in place of a payout method or the history while there is none.</summary>
-    public Text? upiEmpty_txt, bankEmpty_txt;
-    public Node? requestsEmpty;
+    public Text? UpiEmptyTxt, BankEmptyTxt;
+    public Node? RequestsEmpty;
     public const string NoUpiYet = "No UPI ID yet";
     public const string NoBankYet = "No bank account yet. Add one to receive withdrawals in your bank.";
     public const string NoRequestsYet = "No withdrawal requests yet.\nYour requests and their status appear here.";
-    public Text? availableWallet_txt;
-    public Node? myRequests_Container;
-    public Node? myRequest_template;
+    public Text? AvailableWalletTxt;
+    public Node? MyRequestsContainer;
+    public Node? MyRequestTemplate;
 
     private Paise? _shownWinWallet;
 
@@ -44,12 +44,12 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     protected override void Start()
     {
-        Set(upiAddress_txt, Game.Session().Upi);
+        Set(UpiAddressTxt, Game.Session().Upi);
         var bank = Game.Session().BankDetail ?? new BankDetail();
-        Set(bankName_txt, bank.bankName);
-        Set(accHolderName_txt, bank.holderName);
-        Set(accNum_txt, bank.accountNumber);
-        Set(ifscCode_txt, bank.ifscCode);
+        Set(BankNameTxt, bank.BankName);
+        Set(AccHolderNameTxt, bank.HolderName);
+        Set(AccNumTxt, bank.AccountNumber);
+        Set(IfscCodeTxt, bank.IfscCode);
         ShowEmptyStates();
         ShowWinWallet();
     }
@@ -63,12 +63,12 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     private void ShowWinWallet()
     {
         _shownWinWallet = Game.Session().WinWallet;
-        Set(availableWallet_txt, Game.Session().WinWallet.Balance(Game.Edition()));
+        Set(AvailableWalletTxt, Game.Session().WinWallet.Balance(Game.Edition()));
     }
 
     public void SubmitWithdrawalRequest()
     {
-        var message = WithdrawalRules.Check(requestAmountIF?.text, Game.Session().WinWallet, out var amount);
+        var message = WithdrawalRules.Check(RequestAmountIF?.Text, Game.Session().WinWallet, out var amount);
         if (message is not null)
         {
             Game.Service<StatusToast>()?.Show(message, 3);
@@ -78,19 +78,19 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         // Money requests run on the REST client, which lives for the whole run: closing this
         // screen while one is on its way must not drop the answer (the server has acted on it).
         apis.StartRoutine(apis.WithdrawalRequest(amount));
-        requestAmountIF?.SetTextWithoutNotify("");
+        RequestAmountIF?.SetTextWithoutNotify("");
     }
 
     public void AddUPI()
     {
-        if (Game.Rest() is { } apis) apis.StartRoutine(apis.AddUPI(upiInputField?.text ?? ""));
+        if (Game.Rest() is { } apis) apis.StartRoutine(apis.AddUPI(UpiInputField?.Text ?? ""));
     }
 
     public void AddBankAccount()
     {
         if (Game.Rest() is not { } apis) return;
-        apis.StartRoutine(apis.AddBankAccount(bankNameInputField?.text ?? "", accountHolderNameInputField?.text ?? "",
-            accNumInputField?.text ?? "", IFSCInputField?.text ?? ""));
+        apis.StartRoutine(apis.AddBankAccount(BankNameInputField?.Text ?? "", AccountHolderNameInputField?.Text ?? "",
+            AccNumInputField?.Text ?? "", IFSCInputField?.Text ?? ""));
     }
 
     public void FetchMyRequests()
@@ -100,46 +100,46 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     public void UPIAdded()
     {
-        Set(upiAddress_txt, upiInputField?.text ?? Game.Session().Upi);
+        Set(UpiAddressTxt, UpiInputField?.Text ?? Game.Session().Upi);
         ShowEmptyStates();
-        addUPIPanel?.SetActive(false);
+        AddUPIPanel?.SetActive(false);
     }
 
     private void ShowEmptyStates()
     {
-        upiEmpty_txt?.Node.SetActive(string.IsNullOrEmpty(upiAddress_txt?.text));
-        bankEmpty_txt?.Node.SetActive(string.IsNullOrEmpty(bankName_txt?.text));
+        UpiEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(UpiAddressTxt?.text));
+        BankEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(BankNameTxt?.text));
     }
 
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode)
     {
-        Set(bankName_txt, bankName);
-        Set(accHolderName_txt, holderName);
-        Set(accNum_txt, accNum);
-        Set(ifscCode_txt, ifscCode);
+        Set(BankNameTxt, bankName);
+        Set(AccHolderNameTxt, holderName);
+        Set(AccNumTxt, accNum);
+        Set(IfscCodeTxt, ifscCode);
         ShowEmptyStates();
-        addBankPanel?.SetActive(false);
+        AddBankPanel?.SetActive(false);
     }
 
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list)
     {
-        if (myRequests_Container is null || myRequest_template is null) return;
-        myRequests_Container.DestroyChildren();
-        requestsEmpty?.SetActive(list.Count == 0);
+        if (MyRequestsContainer is null || MyRequestTemplate is null) return;
+        MyRequestsContainer.DestroyChildren();
+        RequestsEmpty?.SetActive(list.Count == 0);
         int n = 0;
         foreach (var request in list)
         {
             n++;
-            var row = Node.Instantiate(myRequest_template, myRequests_Container);
+            var row = Node.Instantiate(MyRequestTemplate, MyRequestsContainer);
             row.Name = "Request" + n;
             row.SetActive(true);
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
-            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.amountRequested, Game.Edition()));
-            SetChild(card, 2, request.status);
-            SetChild(card, 3, WithdrawalHistoryRow.When(request.dateTime));
+            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, Game.Edition()));
+            SetChild(card, 2, request.Status);
+            SetChild(card, 3, WithdrawalHistoryRow.When(request.DateTime));
             if (card.GetComponent<Image>() is { } image)
-                image.color = WithdrawalHistoryRow.ColorOf(request.status, image.color);
+                image.Color = WithdrawalHistoryRow.ColorOf(request.Status, image.Color);
         }
     }
 

@@ -17,44 +17,44 @@ public static class WithdrawalScreen
 
         var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
         ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
-        w.availableWallet_txt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
-        w.requestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.IntegerNumber, new Vector2(560, Theme.InputHeight), "RequestAmount", 7);
-        w.requestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
+        w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
+        w.RequestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.IntegerNumber, new Vector2(560, Theme.InputHeight), "RequestAmount", 7);
+        w.RequestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
         ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
         ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
 
         var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
         ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
-        w.upiAddress_txt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 66, bold: true, name: "UpiAddress", width: 620);
-        ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.addUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton");
+        w.UpiAddressTxt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 66, bold: true, name: "UpiAddress", width: 620);
+        ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
         ClientStyle.LineAt(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
-        w.bankName_txt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620);
-        w.accHolderName_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620);
-        w.accNum_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620);
-        w.ifscCode_txt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620);
-        w.upiEmpty_txt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
-        w.bankEmpty_txt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
-        w.bankEmpty_txt.wrap = true;
-        ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.addBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
+        w.BankNameTxt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620);
+        w.AccHolderNameTxt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620);
+        w.AccNumTxt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620);
+        w.IfscCodeTxt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620);
+        w.UpiEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
+        w.BankEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
+        w.BankEmptyTxt.Wrap = true;
+        ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
 
         ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
         ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 640), 16, name: "Requests");
         list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
-        w.myRequests_Container = list.content;
-        w.requestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
+        w.MyRequestsContainer = list.Content;
+        w.RequestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
             width: 920, height: 160, align: TextAnchor.MiddleCenter).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        w.myRequest_template = RowTemplate(templates);
+        w.MyRequestTemplate = RowTemplate(templates);
         templates.SetActive(false);
 
-        w.addUPIPanel = Form(sheet, "AddUpiPanel", "Add UPI ID", ["UPI ID (name@bank)"], w.AddUPI, out var upiInputs);
-        w.upiInputField = upiInputs[0];
-        w.addBankPanel = Form(sheet, "AddBankPanel", "Add bank account", ["Bank name", "Account holder name", "Account number", "IFSC code"], w.AddBankAccount, out var bankInputs);
-        w.bankNameInputField = bankInputs[0];
-        w.accountHolderNameInputField = bankInputs[1];
-        w.accNumInputField = bankInputs[2];
+        w.AddUPIPanel = Form(sheet, "AddUpiPanel", "Add UPI ID", ["UPI ID (name@bank)"], w.AddUPI, out var upiInputs);
+        w.UpiInputField = upiInputs[0];
+        w.AddBankPanel = Form(sheet, "AddBankPanel", "Add bank account", ["Bank name", "Account holder name", "Account number", "IFSC code"], w.AddBankAccount, out var bankInputs);
+        w.BankNameInputField = bankInputs[0];
+        w.AccountHolderNameInputField = bankInputs[1];
+        w.AccNumInputField = bankInputs[2];
         w.IFSCInputField = bankInputs[3];
 
         sheet.AddComponent(w);
@@ -68,9 +68,9 @@ public static class WithdrawalScreen
         var card = Ui.Box(row, "Card", row.Size);
         card.AddComponent(new Image
         {
-            sprite = Painter.RoundedRect(Theme.RadiusMedium, new Color(255, 255, 255, 46), Color.White, 5),
-            type = ImageType.Sliced,
-            color = Theme.PanelBorder,
+            Sprite = Painter.RoundedRect(Theme.RadiusMedium, new Color(255, 255, 255, 46), Color.White, 5),
+            Type = ImageType.Sliced,
+            Color = Theme.PanelBorder,
         });
         ClientStyle.LineAt(card, "1", Theme.BodySize, Theme.TextPrimary, 45, 30, bold: true, name: "Number", width: 80);
         ClientStyle.LineAt(card, "", 48, Theme.TextPrimary, 40, 120, bold: true, name: "Amount", width: 260);

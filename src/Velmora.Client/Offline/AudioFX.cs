@@ -8,14 +8,14 @@ public sealed class AudioFX : Component
     public const string VolumeKey = "soundvolume";
 
     // Set in the scene.
-    public AudioClip[] audioFxClips = [];
-    public AudioSource? oneShotAudioSource;
-    public Slider? soundSlider;
+    public AudioClip[] AudioFxClips = [];
+    public AudioSource? OneShotAudioSource;
+    public Slider? SoundSlider;
 
     protected override void Awake()
     {
-        oneShotAudioSource ??= GetComponent<AudioSource>();
-        if (audioFxClips.Length == 0) audioFxClips = SoundClips.CreateAll();
+        OneShotAudioSource ??= GetComponent<AudioSource>();
+        if (AudioFxClips.Length == 0) AudioFxClips = SoundClips.CreateAll();
         InitializeSounds();
     }
 
@@ -33,7 +33,7 @@ public sealed class AudioFX : Component
         float stored = Game.Settings.GetFloat(VolumeKey, 1f);
         float volume = float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : 1f;
         Game.Audio.MasterVolume = volume;
-        soundSlider?.SetValueWithoutNotify(volume);
+        SoundSlider?.SetValueWithoutNotify(volume);
     }
 
     public void SoundSliderValueChanged(float _value)
@@ -45,6 +45,6 @@ public sealed class AudioFX : Component
 
     private void Play(int index)
     {
-        if (index < audioFxClips.Length) oneShotAudioSource?.PlayOneShot(audioFxClips[index]);
+        if (index < AudioFxClips.Length) OneShotAudioSource?.PlayOneShot(AudioFxClips[index]);
     }
 }

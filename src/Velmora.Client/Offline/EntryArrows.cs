@@ -9,28 +9,28 @@ namespace Velmora.Client.Offline;
 /// </summary>
 public sealed class EntryArrows : Component
 {
-    public GameLogic? logic;
+    public GameLogic? Logic;
     /// <summary>The arrow nodes, one per entry cell.</summary>
-    public Node[] arrows = [];
+    public Node[] Arrows = [];
     /// <summary>The global cell index each arrow stands on.</summary>
-    public int[] cells = [];
+    public int[] Cells = [];
 
     protected override void LateUpdate()
     {
-        int n = Math.Min(arrows.Length, cells.Length);
+        int n = Math.Min(Arrows.Length, Cells.Length);
         for (int i = 0; i < n; i++)
         {
-            bool free = !Occupied(cells[i]);
-            if (arrows[i].ActiveSelf != free) arrows[i].SetActive(free);
+            bool free = !Occupied(Cells[i]);
+            if (Arrows[i].ActiveSelf != free) Arrows[i].SetActive(free);
         }
     }
 
     private bool Occupied(int cell)
     {
-        if (logic is null) return false;
-        var pieces = logic.globalPieces;
+        if (Logic is null) return false;
+        var pieces = Logic.GlobalPieces;
         for (int i = 0; i < pieces.Count; i++)
-            if (pieces[i].currentGlobalIndex == cell && pieces[i].Node.ActiveInHierarchy) return true;
+            if (pieces[i].CurrentGlobalIndex == cell && pieces[i].Node.ActiveInHierarchy) return true;
         return false;
     }
 }

@@ -5,44 +5,44 @@ namespace Velmora.Client.Offline;
 /// <summary>The back key on the main screen: the first press asks whether to quit, a second one quits.</summary>
 public sealed class EscapeManager : Component
 {
-    public Node? mainScreen;
-    public Node? confirmationUIBK;
-    public Node? confirmationUI;
-    public Node? confirmationUI_RefStart;
-    public Node? confirmationUI_RefStop;
+    public Node? MainScreen;
+    public Node? ConfirmationUIBK;
+    public Node? ConfirmationUI;
+    public Node? ConfirmationUIRefStart;
+    public Node? ConfirmationUIRefStop;
 
     protected override void Update()
     {
-        if (mainScreen is not { ActiveInHierarchy: true }) return;
+        if (MainScreen is not { ActiveInHierarchy: true }) return;
         if (!Game.Input.BackPressed) return;
-        if (confirmationUIBK is { ActiveSelf: true }) ConfirmationYes();
+        if (ConfirmationUIBK is { ActiveSelf: true }) ConfirmationYes();
         else OnClickExit();
     }
 
     public void OnClickExit()
     {
-        confirmationUIBK?.SetActive(true);
-        if (confirmationUI is not null && confirmationUI_RefStop is not null)
-            OfflineTweens.MoveAnchored(confirmationUI, confirmationUI_RefStop.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
+        ConfirmationUIBK?.SetActive(true);
+        if (ConfirmationUI is not null && ConfirmationUIRefStop is not null)
+            OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStop.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
     }
 
     public void ConfirmationYes()
     {
         void Quit()
         {
-            confirmationUIBK?.SetActive(false);
+            ConfirmationUIBK?.SetActive(false);
             Game.Log.Info(GameLogic.LogLabel, "quit from the back key");
             Game.QuitRequested = true;
             Game.Platform.Quit();
         }
-        if (confirmationUI is null || confirmationUI_RefStart is null) { Quit(); return; }
-        OfflineTweens.MoveAnchored(confirmationUI, confirmationUI_RefStart.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc, Quit);
+        if (ConfirmationUI is null || ConfirmationUIRefStart is null) { Quit(); return; }
+        OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStart.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc, Quit);
     }
 
     public void ConfirmationNo()
     {
-        if (confirmationUI is not null && confirmationUI_RefStart is not null)
-            OfflineTweens.MoveAnchored(confirmationUI, confirmationUI_RefStart.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
-        confirmationUIBK?.SetActive(false);
+        if (ConfirmationUI is not null && ConfirmationUIRefStart is not null)
+            OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStart.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
+        ConfirmationUIBK?.SetActive(false);
     }
 }

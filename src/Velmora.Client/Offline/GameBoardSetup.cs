@@ -16,25 +16,25 @@ public sealed class GameBoardSetup : Component
     public PlayerNameManager? PlayerNameManagerRef;
     public GameLogic? GameLogicRef;
     public AudioFX? AudioFXRef;
-    public Node? pieceTemplate;
-    public Node? boardTransform;
-    public GameDice[] gameDice = [];
-    public Sprite?[] pieceSprites = new Sprite?[4];
-    public Sprite? boardSprite;
+    public Node? PieceTemplate;
+    public Node? BoardTransform;
+    public GameDice[] GameDice = [];
+    public Sprite?[] PieceSprites = new Sprite?[4];
+    public Sprite? BoardSprite;
     /// <summary>Reads a positions file by name; the shipped resources unless a test supplies others.</summary>
-    public Func<string, string?> resourceReader = PositionsData.ReadText;
+    public Func<string, string?> ResourceReader = PositionsData.ReadText;
 
     // Filled at setup.
-    public PawnType currentUserColor;
-    public GameType currentGameType;
-    public PlayerCount currentPlayerCount = PlayerCount.Two;
-    public int playerCount;
-    public GameDice[] currentGameDice = [];
-    public Vector2[][] currentPlayerHomePositions = [];
-    public PlayerPath[] playerPath = [];
-    public GamePiece[][] currentPlayerPieces = [];
-    public Sprite?[] currentPieceColorSprites = [];
-    public int[] pieceColorSpritesIndex = [0, 1, 2, 3];
+    public PawnType CurrentUserColor;
+    public GameType CurrentGameType;
+    public PlayerCount CurrentPlayerCount = Velmora.Client.Offline.PlayerCount.Two;
+    public int PlayerCount;
+    public GameDice[] CurrentGameDice = [];
+    public Vector2[][] CurrentPlayerHomePositions = [];
+    public PlayerPath[] PlayerPath = [];
+    public GamePiece[][] CurrentPlayerPieces = [];
+    public Sprite?[] CurrentPieceColorSprites = [];
+    public int[] PieceColorSpritesIndex = [0, 1, 2, 3];
 
     private static readonly int[][] TwoPlayerColours = [[0, 2, 1, 3], [1, 3, 2, 0], [2, 0, 3, 1], [3, 1, 0, 2]];
     private static readonly int[][] ManyPlayerColours = [[0, 1, 2, 3], [1, 2, 3, 0], [2, 3, 0, 1], [3, 0, 1, 2]];
@@ -46,11 +46,11 @@ public sealed class GameBoardSetup : Component
     public bool SetupGameBoard(PawnType _playerColor, GameType _gameType, PlayerCount _playerCount)
     {
         InitializeGameDice();
-        currentUserColor = _playerColor;
-        currentGameType = _gameType;
-        currentPlayerCount = _playerCount;
-        currentPieceColorSprites = pieceSprites;
-        if (boardTransform?.GetComponent<Image>() is { } picture && boardSprite is not null) picture.sprite = boardSprite;
+        CurrentUserColor = _playerColor;
+        CurrentGameType = _gameType;
+        CurrentPlayerCount = _playerCount;
+        CurrentPieceColorSprites = PieceSprites;
+        if (BoardTransform?.GetComponent<Image>() is { } picture && BoardSprite is not null) picture.Sprite = BoardSprite;
         PieceColorSetup();
         DisableAllDice();
         return ApplyUserSelection();
@@ -59,53 +59,53 @@ public sealed class GameBoardSetup : Component
     public void ClearGameBoard()
     {
         StopAllRoutines();
-        foreach (var pieces in currentPlayerPieces)
+        foreach (var pieces in CurrentPlayerPieces)
             foreach (var piece in pieces) piece.Node.Destroy();
-        currentPlayerPieces = [];
+        CurrentPlayerPieces = [];
         DisableAllDice();
-        if (boardTransform is not null) boardTransform.Rotation = 0;
+        if (BoardTransform is not null) BoardTransform.Rotation = 0;
     }
 
     /// <summary>The text of the resource "PositionsData/" + <paramref name="filename"/>.</summary>
-    public string? ReadJson(string filename) => resourceReader(filename);
+    public string? ReadJson(string filename) => ResourceReader(filename);
 
     private T? Read<T>(string filename) where T : class => PositionsData.Parse<T>(ReadJson(filename), filename, Game.Log);
 
     public void InitializeGameDice()
     {
-        foreach (var d in gameDice) d.InitializeScaleAndRotation();
+        foreach (var d in GameDice) d.InitializeScaleAndRotation();
     }
 
     public void PieceColorSetup()
     {
-        int colour = currentUserColor.Corner();
+        int colour = CurrentUserColor.Corner();
         if (colour is < 0 or > 3) return;
-        var table = currentPlayerCount == PlayerCount.Two ? TwoPlayerColours : ManyPlayerColours;
-        pieceColorSpritesIndex = (int[])table[colour].Clone();
-        if (boardTransform is not null) boardTransform.Rotation += 90f * colour;
+        var table = CurrentPlayerCount == Velmora.Client.Offline.PlayerCount.Two ? TwoPlayerColours : ManyPlayerColours;
+        PieceColorSpritesIndex = (int[])table[colour].Clone();
+        if (BoardTransform is not null) BoardTransform.Rotation += 90f * colour;
     }
 
     public void DisableAllDice()
     {
-        foreach (var d in gameDice) d.Node.SetActive(false);
+        foreach (var d in GameDice) d.Node.SetActive(false);
     }
 
     public bool ApplyUserSelection()
     {
-        playerCount = (int)currentPlayerCount;
-        currentGameDice = new GameDice[playerCount];
-        currentPlayerHomePositions = new Vector2[playerCount][];
-        playerPath = new PlayerPath[playerCount];
-        for (int i = 0; i < playerCount; i++)
+        PlayerCount = (int)CurrentPlayerCount;
+        CurrentGameDice = new GameDice[PlayerCount];
+        CurrentPlayerHomePositions = new Vector2[PlayerCount][];
+        PlayerPath = new PlayerPath[PlayerCount];
+        for (int i = 0; i < PlayerCount; i++)
         {
-            int corner = CornerOf(i, playerCount);
+            int corner = CornerOf(i, PlayerCount);
             string name = corner.ToString(CultureInfo.InvariantCulture);
-            currentGameDice[i] = gameDice[corner - 1];
+            CurrentGameDice[i] = GameDice[corner - 1];
             var homes = Read<HomePositionsOnBoard>("0" + name);
             var path = Read<PlayerPath>(name);
             if (homes is null || path is null) return Refuse($"positions of corner {corner} are missing");
-            playerPath[i] = path;
-            currentPlayerHomePositions[i] = homes.homePositions.Select(h => h.Position()).ToArray();
+            PlayerPath[i] = path;
+            CurrentPlayerHomePositions[i] = homes.HomePositions.Select(h => h.Position()).ToArray();
         }
         return PrepareGameBoard();
     }
@@ -115,40 +115,40 @@ public sealed class GameBoardSetup : Component
         var cells = Read<MovablePositionsOnBoard>("MovableBoardPositions");
         if (cells is null) return Refuse("the board cells are missing");
         if (Validate(cells) is { } problem) return Refuse(problem);
-        if (GameLogicRef is null || pieceTemplate is null) return Refuse("the scene lacks the turn engine or the piece template");
+        if (GameLogicRef is null || PieceTemplate is null) return Refuse("the scene lacks the turn engine or the piece template");
 
-        currentPlayerPieces = new GamePiece[playerCount][];
-        for (int p = 0; p < playerCount; p++)
+        CurrentPlayerPieces = new GamePiece[PlayerCount][];
+        for (int p = 0; p < PlayerCount; p++)
         {
-            currentGameDice[p].SetDiceProperties(p, AudioFXRef);
+            CurrentGameDice[p].SetDiceProperties(p, AudioFXRef);
             var pieces = new GamePiece[4];
             for (int j = 0; j < 4; j++)
             {
-                var node = Node.Instantiate(pieceTemplate);
+                var node = Node.Instantiate(PieceTemplate);
                 node.SetActive(true);
                 var piece = node.GetComponentInChildren<GamePiece>(includeInactive: true)!;
                 node.Name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
                 node.SetParent(Node);
-                piece.SetPieceProperties(currentPieceColorSprites[pieceColorSpritesIndex[p]], currentPlayerHomePositions[p][j], p, j);
+                piece.SetPieceProperties(CurrentPieceColorSprites[PieceColorSpritesIndex[p]], CurrentPlayerHomePositions[p][j], p, j);
                 pieces[j] = piece;
             }
-            currentPlayerPieces[p] = pieces;
+            CurrentPlayerPieces[p] = pieces;
         }
-        GameLogicRef.SetupGameData(currentPlayerPieces, currentUserColor, currentGameType, currentPlayerCount, cells, playerPath, currentGameDice);
-        PlayerNameManagerRef?.PrepareNameInputScreen(pieceColorSpritesIndex, playerCount, currentGameType);
+        GameLogicRef.SetupGameData(CurrentPlayerPieces, CurrentUserColor, CurrentGameType, CurrentPlayerCount, cells, PlayerPath, CurrentGameDice);
+        PlayerNameManagerRef?.PrepareNameInputScreen(PieceColorSpritesIndex, PlayerCount, CurrentGameType);
         return true;
     }
 
     /// <summary>What makes the data unusable, or null: four home spots per player, 57 steps per route, valid cells.</summary>
     private string? Validate(MovablePositionsOnBoard cells)
     {
-        for (int i = 0; i < playerCount; i++)
+        for (int i = 0; i < PlayerCount; i++)
         {
-            if (currentPlayerHomePositions[i].Length < 4) return $"player {i} has fewer than four home spots";
-            var route = playerPath[i].movablePositionIndex;
+            if (CurrentPlayerHomePositions[i].Length < 4) return $"player {i} has fewer than four home spots";
+            var route = PlayerPath[i].MovablePositionIndex;
             if (route.Length < 57) return $"the route of player {i} has fewer than 57 steps";
             foreach (var g in route)
-                if (g < 0 || g >= cells.movablePositions.Length || cells.movablePositions[g] is null)
+                if (g < 0 || g >= cells.MovablePositions.Length || cells.MovablePositions[g] is null)
                     return $"the route of player {i} names cell {g}, which does not exist";
         }
         return null;

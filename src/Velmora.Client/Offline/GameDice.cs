@@ -13,29 +13,29 @@ namespace Velmora.Client.Offline;
 public sealed class GameDice : Component, IPointerClickHandler
 {
     // Set in the scene.
-    public SharedDie? die;
+    public SharedDie? Die;
     /// <summary>The arrow that points at the die while it waits for a tap.</summary>
-    public Node? diceIconObject;
-    public CircleCollider? diceCollider;
-    public Color normalColor = Color.White;
-    public Color hiddenColor = new(150, 150, 150, 200);
+    public Node? DiceIconObject;
+    public CircleCollider? DiceCollider;
+    public Color NormalColor = Color.White;
+    public Color HiddenColor = new(150, 150, 150, 200);
 
     // Set at run time.
-    public int diceID;
+    public int DiceID;
     /// <summary>Told (with the die's player) when the die is thrown.</summary>
     public Action<int>? Thrown;
     public AudioFX? AudioFXRef;
 
-    public bool IsTappable => diceCollider is { Enabled: true } && Node.ActiveInHierarchy;
-    public bool IsPulsing => die is { ShowsTurnCue: true };
+    public bool IsTappable => DiceCollider is { Enabled: true } && Node.ActiveInHierarchy;
+    public bool IsPulsing => Die is { ShowsTurnCue: true };
     /// <summary>The value of this die's last throw in the running game, 0 before its first.</summary>
     public int ShownValue { get; private set; }
 
     protected override void Awake()
     {
-        if (die is null) return;
-        die.tappable = true;
-        die.onTap = () => { if (IsTappable) Throw(); };
+        if (Die is null) return;
+        Die.Tappable = true;
+        Die.OnTap = () => { if (IsTappable) Throw(); };
     }
 
     public void OnPointerClick(PointerEvent e)
@@ -48,12 +48,12 @@ public sealed class GameDice : Component, IPointerClickHandler
     {
         if (Thrown is null) return;
         StopTapDiceTween();
-        Thrown(diceID);
+        Thrown(DiceID);
     }
 
     public void SetDiceProperties(int _id, AudioFX? _AudioFXRef)
     {
-        diceID = _id;
+        DiceID = _id;
         AudioFXRef = _AudioFXRef;
         Node.SetActive(true);
     }
@@ -62,40 +62,40 @@ public sealed class GameDice : Component, IPointerClickHandler
     public void InitializeScaleAndRotation()
     {
         ShownValue = 0;
-        die?.ShowRest(SharedDie.RestValue);
+        Die?.ShowRest(SharedDie.RestValue);
     }
 
-    public void ShowDice() => Tint(normalColor);
+    public void ShowDice() => Tint(NormalColor);
 
     public void HideDice()
     {
-        Tint(hiddenColor);
+        Tint(HiddenColor);
         StopTapDiceTween();
     }
 
     public void EnableCollider()
     {
-        if (diceCollider is not null) diceCollider.Enabled = true;
+        if (DiceCollider is not null) DiceCollider.Enabled = true;
     }
 
     public void DisableCollider()
     {
-        if (diceCollider is not { Enabled: true }) return;
-        diceIconObject?.SetActive(false);
-        diceCollider.Enabled = false;
+        if (DiceCollider is not { Enabled: true }) return;
+        DiceIconObject?.SetActive(false);
+        DiceCollider.Enabled = false;
     }
 
     /// <summary>The "your turn" cue: the die glows and pulses and the arrow points at it.</summary>
     public void PlayTapDiceTween()
     {
-        diceIconObject?.SetActive(true);
-        die?.SetTurnCue(true);
+        DiceIconObject?.SetActive(true);
+        Die?.SetTurnCue(true);
     }
 
     public void StopTapDiceTween()
     {
-        diceIconObject?.SetActive(false);
-        die?.SetTurnCue(false);
+        DiceIconObject?.SetActive(false);
+        Die?.SetTurnCue(false);
     }
 
     public void PlayRollDiceTween(int rolledDiceFace)
@@ -103,11 +103,11 @@ public sealed class GameDice : Component, IPointerClickHandler
         if (rolledDiceFace is < 1 or > 6) return;
         AudioFXRef?.DiceUnRoll();
         ShownValue = rolledDiceFace;
-        die?.Roll(rolledDiceFace);
+        Die?.Roll(rolledDiceFace);
     }
 
     private void Tint(Color tint)
     {
-        if (die is not null) die.face.color = tint;
+        if (Die is not null) Die.Face.Color = tint;
     }
 }

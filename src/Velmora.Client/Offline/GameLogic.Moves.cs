@@ -54,44 +54,44 @@ public sealed partial class GameLogic
         if (move.Entered)
         {
             piece.WalkTo(PointOfStep(player_id, 0), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.OutCirc);
-            piece.currentIndex = 0;
-            piece.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
+            piece.CurrentIndex = 0;
+            piece.CurrentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
             AudioFXRef?.PieceMove();
             yield return stepWait;
             WalkEnded();
-            ArrangePiecesOnGrid(piece.currentGlobalIndex);
+            ArrangePiecesOnGrid(piece.CurrentGlobalIndex);
             FinishPlayerTurn(move);
             yield break;
         }
 
         int first = move.From + 1;
         int last = move.To;
-        int left = piece.currentGlobalIndex;
+        int left = piece.CurrentGlobalIndex;
         ArrangeHighlightedPieces(left);
-        if (piece.isScaleDown)
+        if (piece.IsScaleDown)
         {
-            piece.ArrangeTo(normalPos, NormalScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.Linear);
-            piece.SetSortingLayerTo(movingPieceSortingLayerName);
-            piece.isScaleDown = false;
+            piece.ArrangeTo(NormalPos, NormalScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.Linear);
+            piece.SetSortingLayerTo(MovingPieceSortingLayerName);
+            piece.IsScaleDown = false;
             yield return new WaitForSeconds(WAITTIME_FOR_SCALEUPDOWN);
         }
         else
         {
-            piece.SetSortingLayerTo(movingPieceSortingLayerName);
+            piece.SetSortingLayerTo(MovingPieceSortingLayerName);
         }
 
         for (int s = first; s <= last; s++)
         {
             piece.WalkTo(PointOfStep(player_id, s), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.Linear);
-            piece.currentIndex = s;
-            piece.currentGlobalIndex = LocalIndexToGlobalIndex(player_id, s);
+            piece.CurrentIndex = s;
+            piece.CurrentGlobalIndex = LocalIndexToGlobalIndex(player_id, s);
             if (s == first) ArrangePiecesOnGrid(left);
             yield return stepWait;
         }
         WalkEnded();
         AudioFXRef?.PieceMove();
         if (move.Arrived) AudioFXRef?.PieceAtFinalHome();
-        ShowLanding(piece.currentGlobalIndex, move);
+        ShowLanding(piece.CurrentGlobalIndex, move);
     }
 
     /// <summary>Arranges the cell the piece stopped on and walks every piece the model captured home.</summary>
@@ -105,8 +105,8 @@ public sealed partial class GameLogic
         }
         _own.Clear();
         _captured.Clear();
-        foreach (var p in globalPieces)
-            if (p.currentGlobalIndex == global_index && p.playerID == move.Player) _own.Add(p);
+        foreach (var p in GlobalPieces)
+            if (p.CurrentGlobalIndex == global_index && p.PlayerID == move.Player) _own.Add(p);
         foreach (var victim in move.Captured)
             if (PieceOf(victim) is { } p) _captured.Add(p);
         ArrangeByCount(_own);
@@ -119,12 +119,12 @@ public sealed partial class GameLogic
         for (int i = 0; i < _captured.Count; i++)
         {
             var victim = _captured[i];
-            if (victim.isScaleDown)
+            if (victim.IsScaleDown)
             {
-                victim.ArrangeTo(normalPos, NormalScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
-                victim.isScaleDown = false;
+                victim.ArrangeTo(NormalPos, NormalScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
+                victim.IsScaleDown = false;
             }
-            victim.SetSortingLayerTo(movingPieceSortingLayerName);
+            victim.SetSortingLayerTo(MovingPieceSortingLayerName);
         }
         // Further victims walk at the same time; the first victim's walk finishes the turn once
         // every walk has ended, so the capturer throws again only when the board is settled.
@@ -148,16 +148,16 @@ public sealed partial class GameLogic
         WalkBegan();
         var stepWait = new WaitForSeconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
         AudioFXRef?.PieceCaptured();
-        for (int s = piece.currentIndex - 1; s >= 0; s--)
+        for (int s = piece.CurrentIndex - 1; s >= 0; s--)
         {
-            piece.WalkTo(PointOfStep(piece.playerID, s), SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
-            piece.currentIndex = s;
-            piece.currentGlobalIndex = LocalIndexToGlobalIndex(piece.playerID, s);
+            piece.WalkTo(PointOfStep(piece.PlayerID, s), SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
+            piece.CurrentIndex = s;
+            piece.CurrentGlobalIndex = LocalIndexToGlobalIndex(piece.PlayerID, s);
             yield return stepWait;
         }
         piece.ResetPiecePropertiesOnKill();
         yield return stepWait;
-        piece.SetSortingLayerTo(normalPieceSortingLayerName);
+        piece.SetSortingLayerTo(NormalPieceSortingLayerName);
         WalkEnded();
     }
 }

@@ -6,15 +6,15 @@ namespace Velmora.Client.Offline;
 public sealed partial class GameLogic
 {
     /// <summary>Offsets of the eight stack slots from a piece's centre.</summary>
-    public static readonly ImmutableArray<Vector2> localPosOnScaleDown =
+    public static readonly ImmutableArray<Vector2> LocalPosOnScaleDown =
     [
         new(-0.07f, -0.08f), new(-0.07f, 0.075f), new(0.08f, 0.075f), new(0.08f, -0.08f),
         new(-0.14f, 0f), new(0.14f, 0f), new(0f, 0.15f), new(0f, -0.15f),
     ];
 
-    public static readonly Vector2 downScale = new(0.5f, 0.5f);
+    public static readonly Vector2 DownScale = new(0.5f, 0.5f);
     public static readonly Vector2 NormalScale = Vector2.One;
-    public static readonly Vector2 normalPos = Vector2.Zero;
+    public static readonly Vector2 NormalPos = Vector2.Zero;
 
     private readonly List<GamePiece> _pieceToBeArranged = new(16);
 
@@ -22,7 +22,7 @@ public sealed partial class GameLogic
     public void ArrangePiecesOnGrid(int movableGlobalPositionIndex)
     {
         _pieceToBeArranged.Clear();
-        foreach (var p in globalPieces) if (p.currentGlobalIndex == movableGlobalPositionIndex) _pieceToBeArranged.Add(p);
+        foreach (var p in GlobalPieces) if (p.CurrentGlobalIndex == movableGlobalPositionIndex) _pieceToBeArranged.Add(p);
         ArrangeByCount(_pieceToBeArranged);
     }
 
@@ -39,16 +39,16 @@ public sealed partial class GameLogic
     public void ArrangeOnePiece(List<GamePiece> pieceToBeArranged)
     {
         var p = pieceToBeArranged[0];
-        Place(p, normalPos, NormalScale, normalPieceSortingLayerName);
-        p.isScaleDown = false;
+        Place(p, NormalPos, NormalScale, NormalPieceSortingLayerName);
+        p.IsScaleDown = false;
     }
 
     public void ArrangeTwoPieces(List<GamePiece> pieceToBeArranged)
     {
-        Place(pieceToBeArranged[0], localPosOnScaleDown[0], downScale, scaledPieceSortingLayerNames[0]);
-        Place(pieceToBeArranged[1], localPosOnScaleDown[2], downScale, scaledPieceSortingLayerNames[2]);
-        pieceToBeArranged[0].isScaleDown = true;
-        pieceToBeArranged[1].isScaleDown = true;
+        Place(pieceToBeArranged[0], LocalPosOnScaleDown[0], DownScale, ScaledPieceSortingLayerNames[0]);
+        Place(pieceToBeArranged[1], LocalPosOnScaleDown[2], DownScale, ScaledPieceSortingLayerNames[2]);
+        pieceToBeArranged[0].IsScaleDown = true;
+        pieceToBeArranged[1].IsScaleDown = true;
     }
 
     public void ArrangeManyPieces(List<GamePiece> pieceToBeArranged)
@@ -57,17 +57,17 @@ public sealed partial class GameLogic
         bool centreLast = n is 5 or 7 or 9;
         for (int k = 1; k <= n; k++)
         {
-            var offset = centreLast && k == n ? normalPos : localPosOnScaleDown[k - 1];
-            Place(pieceToBeArranged[k - 1], offset, downScale, scaledPieceSortingLayerNames[k - 1]);
-            pieceToBeArranged[k - 1].isScaleDown = true;
+            var offset = centreLast && k == n ? NormalPos : LocalPosOnScaleDown[k - 1];
+            Place(pieceToBeArranged[k - 1], offset, DownScale, ScaledPieceSortingLayerNames[k - 1]);
+            pieceToBeArranged[k - 1].IsScaleDown = true;
         }
     }
 
     /// <summary>Stacks again the cells whose pieces were spread out for a choice, except the one being left.</summary>
     public void ArrangeHighlightedPieces(int globalIndexToRemove)
     {
-        highlightedPieceGlobalIndexList.Remove(globalIndexToRemove);
-        for (int i = 0; i < highlightedPieceGlobalIndexList.Count; i++) ArrangePiecesOnGrid(highlightedPieceGlobalIndexList[i]);
+        HighlightedPieceGlobalIndexList.Remove(globalIndexToRemove);
+        for (int i = 0; i < HighlightedPieceGlobalIndexList.Count; i++) ArrangePiecesOnGrid(HighlightedPieceGlobalIndexList[i]);
     }
 
     private static void Place(GamePiece p, Vector2 offset, Vector2 scale, string layer)

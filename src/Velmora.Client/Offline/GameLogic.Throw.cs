@@ -23,7 +23,7 @@ public sealed partial class GameLogic
             return;
         }
         DisableClickOfAllDice();
-        LastThrow = OfflineDice.Throw(diceSource, _state);
+        LastThrow = OfflineDice.Throw(DiceSource, _state);
         var roll = _state.Roll(LastThrow);
         _state = roll.State;
         StartRoutine(RollDice(roll));
@@ -34,7 +34,7 @@ public sealed partial class GameLogic
         DiceOf(roll.Player)?.PlayRollDiceTween(roll.Die);
         yield return new WaitForSeconds(WAITTIME_FOR_ROLLDICE);
         if (roll.NoMove) { StartRoutine(ChangeTurn()); yield break; }
-        if (currentGameType == GameType.WithBot && roll.Player != 0)
+        if (CurrentGameType == GameType.WithBot && roll.Player != 0)
         {
             MovePiece(roll.Player, BotPolicy.ChoosePawn(_state));
             yield break;
@@ -46,11 +46,11 @@ public sealed partial class GameLogic
             if (p is null) continue;
             p.EnableMovableIndication();
             p.EnableCollider();
-            if (!p.isScaleDown) continue;
-            p.ArrangeTo(normalPos, NormalScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
-            p.SetSortingLayerTo(highlightedSortingLayerName);
-            p.isScaleDown = false;
-            highlightedPieceGlobalIndexList.Add(p.currentGlobalIndex);
+            if (!p.IsScaleDown) continue;
+            p.ArrangeTo(NormalPos, NormalScale, SPEED_FOR_SCALEUPDOWN, OfflineTweens.Curve.OutCirc);
+            p.SetSortingLayerTo(HighlightedSortingLayerName);
+            p.IsScaleDown = false;
+            HighlightedPieceGlobalIndexList.Add(p.CurrentGlobalIndex);
         }
     }
 
@@ -59,7 +59,7 @@ public sealed partial class GameLogic
     {
         get
         {
-            foreach (var p in globalPieces) if (p.IsTappable) return true;
+            foreach (var p in GlobalPieces) if (p.IsTappable) return true;
             return false;
         }
     }

@@ -34,21 +34,21 @@ public sealed partial class GameLogic : Component
     public GameUI? GameUIRef;
     public AudioFX? AudioFXRef;
     /// <summary>Where throws come from; tests and the tour script it.</summary>
-    public IDiceSource diceSource = new RandomDiceSource();
+    public IDiceSource DiceSource = new RandomDiceSource();
 
     // Given by the board setup.
-    public PawnType currentUserColor;
-    public GameType currentGameType;
-    public PlayerCount currentPlayerCount = PlayerCount.Two;
-    public GamePiece[][] currentPlayerPieces = [];
-    public MovablePositionsOnBoard playerMovablePosition = new();
-    public PlayerPath[] playerPath = [];
-    public GameDice[] currentGameDice = [];
+    public PawnType CurrentUserColor;
+    public GameType CurrentGameType;
+    public PlayerCount CurrentPlayerCount = PlayerCount.Two;
+    public GamePiece[][] CurrentPlayerPieces = [];
+    public MovablePositionsOnBoard PlayerMovablePosition = new();
+    public PlayerPath[] PlayerPath = [];
+    public GameDice[] CurrentGameDice = [];
 
     // What the board shows.
-    public readonly List<GamePiece> globalPieces = new(16);
+    public readonly List<GamePiece> GlobalPieces = new(16);
     private readonly List<int> _winners = new(4);
-    public readonly List<int> highlightedPieceGlobalIndexList = new(16);
+    public readonly List<int> HighlightedPieceGlobalIndexList = new(16);
 
     private GameState _state = GameState.Start(RuleSet.Offline, 2);
 
@@ -79,21 +79,21 @@ public sealed partial class GameLogic : Component
     public void SetupGameData(GamePiece[][] _playerpieces, PawnType _playerColor, GameType _gameType, PlayerCount _playerCount,
         MovablePositionsOnBoard _movablePositionsOnBoard, PlayerPath[] _playerPath, GameDice[] _currentGameDice)
     {
-        currentPlayerPieces = _playerpieces;
-        currentUserColor = _playerColor;
-        currentGameType = _gameType;
-        currentPlayerCount = _playerCount;
+        CurrentPlayerPieces = _playerpieces;
+        CurrentUserColor = _playerColor;
+        CurrentGameType = _gameType;
+        CurrentPlayerCount = _playerCount;
         _state = GameState.Start(RuleSet.Offline, (int)_playerCount);
         CurrentPlayer = _state.CurrentPlayer;
-        playerMovablePosition = _movablePositionsOnBoard;
-        playerPath = _playerPath;
-        currentGameDice = _currentGameDice;
+        PlayerMovablePosition = _movablePositionsOnBoard;
+        PlayerPath = _playerPath;
+        CurrentGameDice = _currentGameDice;
         IsPlaying = true;
         IsGameOver = false;
 
         FillGlobalPieceList();
-        foreach (var d in currentGameDice) d.Thrown = GenerateDiceCount;
-        foreach (var p in globalPieces) p.Tapped = MovePiece;
+        foreach (var d in CurrentGameDice) d.Thrown = GenerateDiceCount;
+        foreach (var p in GlobalPieces) p.Tapped = MovePiece;
         DisableClickOfAllDice();
         EnableClickOfDice(CurrentPlayer);
         DiceOf(CurrentPlayer)?.PlayTapDiceTween();
@@ -102,9 +102,9 @@ public sealed partial class GameLogic : Component
     public void ClearGameData()
     {
         StopAllRoutines();
-        globalPieces.Clear();
+        GlobalPieces.Clear();
         _winners.Clear();
-        highlightedPieceGlobalIndexList.Clear();
+        HighlightedPieceGlobalIndexList.Clear();
         DisableClickOfAllDice();
         _state = GameState.Start(RuleSet.Offline, Math.Max(2, _state.PlayerCount));
         CurrentPlayer = 0;
@@ -115,9 +115,9 @@ public sealed partial class GameLogic : Component
 
     private void FillGlobalPieceList()
     {
-        globalPieces.Clear();
-        foreach (var pieces in currentPlayerPieces)
-            foreach (var piece in pieces) globalPieces.Add(piece);
+        GlobalPieces.Clear();
+        foreach (var pieces in CurrentPlayerPieces)
+            foreach (var piece in pieces) GlobalPieces.Add(piece);
     }
 
     /// <summary>Stands a piece on a step of its route, in the model and on the board (setting up
@@ -127,12 +127,12 @@ public sealed partial class GameLogic : Component
         var p = PieceOf(player, piece);
         if (p is null) return;
         _state = _state.WithStep(player, piece, step);
-        int left = p.currentGlobalIndex;
-        p.currentIndex = step;
-        p.currentGlobalIndex = step < 0 ? -1 : LocalIndexToGlobalIndex(player, step);
-        p.MoveNode.Position = step < 0 ? p.homePosition : playerMovablePosition.movablePositions[p.currentGlobalIndex].Position();
+        int left = p.CurrentGlobalIndex;
+        p.CurrentIndex = step;
+        p.CurrentGlobalIndex = step < 0 ? -1 : LocalIndexToGlobalIndex(player, step);
+        p.MoveNode.Position = step < 0 ? p.HomePosition : PlayerMovablePosition.MovablePositions[p.CurrentGlobalIndex].Position();
         if (left >= 0) ArrangePiecesOnGrid(left);
-        if (p.currentGlobalIndex >= 0) ArrangePiecesOnGrid(p.currentGlobalIndex);
+        if (p.CurrentGlobalIndex >= 0) ArrangePiecesOnGrid(p.CurrentGlobalIndex);
     }
 
     /// <summary>Hands the die to <paramref name="player"/> at once (setting up a position).</summary>
@@ -147,16 +147,16 @@ public sealed partial class GameLogic : Component
 
     public void DisableClickOfAllDice()
     {
-        foreach (var d in currentGameDice) d.DisableCollider();
+        foreach (var d in CurrentGameDice) d.DisableCollider();
     }
 
     public void EnableClickOfDice(int diceid)
     {
-        for (int i = 0; i < currentGameDice.Length; i++)
+        for (int i = 0; i < CurrentGameDice.Length; i++)
         {
-            var d = currentGameDice[i];
+            var d = CurrentGameDice[i];
             if (i != diceid) { d.HideDice(); continue; }
-            if (diceid == 0 || currentGameType == GameType.Local)
+            if (diceid == 0 || CurrentGameType == GameType.Local)
             {
                 d.EnableCollider();
                 d.ShowDice();
@@ -169,23 +169,23 @@ public sealed partial class GameLogic : Component
     }
 
     private GameDice? DiceOf(int playerId) =>
-        playerId >= 0 && playerId < currentGameDice.Length ? currentGameDice[playerId] : null;
+        playerId >= 0 && playerId < CurrentGameDice.Length ? CurrentGameDice[playerId] : null;
 
     // ---- pieces ------------------------------------------------------------------------------
 
     public void DisableClickOfAllPiece()
     {
-        foreach (var p in globalPieces) p.DisableCollider();
+        foreach (var p in GlobalPieces) p.DisableCollider();
     }
 
     public void DisableIndicationOfAllPiece()
     {
-        foreach (var p in globalPieces) p.DisableMovableIndication();
+        foreach (var p in GlobalPieces) p.DisableMovableIndication();
     }
 
     public GamePiece? PieceOf(int playerId, int pieceId) =>
-        playerId >= 0 && playerId < currentPlayerPieces.Length && pieceId >= 0 && pieceId < currentPlayerPieces[playerId].Length
-            ? currentPlayerPieces[playerId][pieceId]
+        playerId >= 0 && playerId < CurrentPlayerPieces.Length && pieceId >= 0 && pieceId < CurrentPlayerPieces[playerId].Length
+            ? CurrentPlayerPieces[playerId][pieceId]
             : null;
 
     private GamePiece? PieceOf(PawnRef pawn) => PieceOf(pawn.Player, pawn.Pawn);
@@ -193,10 +193,10 @@ public sealed partial class GameLogic : Component
     /// <summary>Whether the model counts every piece of the player home.</summary>
     public bool IsFinished(int player) => _state.IsFinished(player);
 
-    public int LocalIndexToGlobalIndex(int playerid, int localIndex) => playerPath[playerid].movablePositionIndex[localIndex];
+    public int LocalIndexToGlobalIndex(int playerid, int localIndex) => PlayerPath[playerid].MovablePositionIndex[localIndex];
 
     private Vector2 PointOfStep(int playerId, int step) =>
-        playerMovablePosition.movablePositions[LocalIndexToGlobalIndex(playerId, step)].Position();
+        PlayerMovablePosition.MovablePositions[LocalIndexToGlobalIndex(playerId, step)].Position();
 
     // ---- turns -------------------------------------------------------------------------------
 
@@ -220,7 +220,7 @@ public sealed partial class GameLogic : Component
         yield return new WaitForSeconds(WAITTIME_FOR_TURNCHANGE);
         CurrentPlayer = _state.CurrentPlayer;
         EnableClickOfDice(CurrentPlayer);
-        if (CurrentPlayer != 0 && currentGameType == GameType.WithBot) DiceOf(CurrentPlayer)?.Throw();
+        if (CurrentPlayer != 0 && CurrentGameType == GameType.WithBot) DiceOf(CurrentPlayer)?.Throw();
         else DiceOf(CurrentPlayer)?.PlayTapDiceTween();
     }
 
@@ -234,10 +234,10 @@ public sealed partial class GameLogic : Component
 
     // ---- draw layers ---------------------------------------------------------------------------
 
-    public const string movingPieceSortingLayerName = "Moving";
-    public const string normalPieceSortingLayerName = "PlayerNormal";
-    public const string highlightedSortingLayerName = "Highlighted";
-    public static readonly ImmutableArray<string> scaledPieceSortingLayerNames =
+    public const string MovingPieceSortingLayerName = "Moving";
+    public const string NormalPieceSortingLayerName = "PlayerNormal";
+    public const string HighlightedSortingLayerName = "Highlighted";
+    public static readonly ImmutableArray<string> ScaledPieceSortingLayerNames =
         ["Player1", "Player2", "Player3", "Player4", "Player5", "Player6", "Player7", "Player8", "Player9"];
     public const string BoardLayerName = "OfflineBoard";
     public const string BackgroundLayerName = "OfflineBackground";
@@ -248,9 +248,9 @@ public sealed partial class GameLogic : Component
     {
         layers.Define(BackgroundLayerName, -200);
         layers.Define(BoardLayerName, -100);
-        layers.Define(normalPieceSortingLayerName, -60);
-        for (int i = 0; i < scaledPieceSortingLayerNames.Length; i++) layers.Define(scaledPieceSortingLayerNames[i], -59 + i);
-        layers.Define(highlightedSortingLayerName, -45);
-        layers.Define(movingPieceSortingLayerName, -40);
+        layers.Define(NormalPieceSortingLayerName, -60);
+        for (int i = 0; i < ScaledPieceSortingLayerNames.Length; i++) layers.Define(ScaledPieceSortingLayerNames[i], -59 + i);
+        layers.Define(HighlightedSortingLayerName, -45);
+        layers.Define(MovingPieceSortingLayerName, -40);
     }
 }

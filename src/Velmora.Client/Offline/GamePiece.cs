@@ -13,56 +13,56 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public const float MarkerResetSeconds = 0.5f;
 
     // Set in the scene.
-    public Image? pieceColorRenderer;
-    public Image? pieceShadowRenderer;
-    public Image? piecePlusSignRenderer;
-    public Image? pieceHighlighterRenderer;
-    public Node? transformToMove;
-    public Node? transformToScale;
-    public Node? piecePlusSign;
-    public CircleCollider? pieceCollider;
-    public PieceMotion? motion;
+    public Image? PieceColorRenderer;
+    public Image? PieceShadowRenderer;
+    public Image? PiecePlusSignRenderer;
+    public Image? PieceHighlighterRenderer;
+    public Node? TransformToMove;
+    public Node? TransformToScale;
+    public Node? PiecePlusSign;
+    public CircleCollider? PieceCollider;
+    public PieceMotion? Motion;
 
     // Set at run time.
-    public Vector2 homePosition;
+    public Vector2 HomePosition;
     /// <summary>Told (with the player and piece) when a highlighted piece is tapped.</summary>
     public Action<int, int>? Tapped;
-    public int playerID;
-    public int pieceID;
-    public int currentIndex = -1;
-    public int currentGlobalIndex = -1;
-    public bool isScaleDown;
+    public int PlayerID;
+    public int PieceID;
+    public int CurrentIndex = -1;
+    public int CurrentGlobalIndex = -1;
+    public bool IsScaleDown;
 
     private bool _spinning;
 
-    public Node MoveNode => transformToMove ?? Node;
-    public Node ScaleNode => transformToScale ?? Node;
+    public Node MoveNode => TransformToMove ?? Node;
+    public Node ScaleNode => TransformToScale ?? Node;
     /// <summary>Tweens the piece to a point of the board.</summary>
     public void WalkTo(Vector2 point, float seconds, OfflineTweens.Curve curve)
     {
-        if (motion is not null) motion.WalkTo(point, seconds, OfflineTweens.EaseOf(curve));
+        if (Motion is not null) Motion.WalkTo(point, seconds, OfflineTweens.EaseOf(curve));
         else OfflineTweens.Move(MoveNode, point, seconds, curve);
     }
 
     /// <summary>Tweens the inner part to a stack slot (offset and scale).</summary>
     public void ArrangeTo(Vector2 offset, Vector2 scale, float seconds, OfflineTweens.Curve curve)
     {
-        if (motion is not null) { motion.ArrangeTo(offset, scale, seconds, OfflineTweens.EaseOf(curve)); return; }
+        if (Motion is not null) { Motion.ArrangeTo(offset, scale, seconds, OfflineTweens.EaseOf(curve)); return; }
         OfflineTweens.Move(ScaleNode, offset, seconds, curve);
         OfflineTweens.Scale(ScaleNode, scale, seconds, curve);
     }
 
-    public bool IsTappable => pieceCollider is { Enabled: true };
-    public bool IsIndicated => piecePlusSign is { ActiveSelf: true };
+    public bool IsTappable => PieceCollider is { Enabled: true };
+    public bool IsIndicated => PiecePlusSign is { ActiveSelf: true };
 
     public void SetPieceProperties(Sprite? sprite, Vector2 homeposition, int playerid, int pieceid)
     {
-        homePosition = homeposition;
-        motion?.Stop();
+        HomePosition = homeposition;
+        Motion?.Stop();
         MoveNode.Position = homeposition;
-        if (pieceColorRenderer is not null) pieceColorRenderer.sprite = sprite;
-        playerID = playerid;
-        pieceID = pieceid;
+        if (PieceColorRenderer is not null) PieceColorRenderer.Sprite = sprite;
+        PlayerID = playerid;
+        PieceID = pieceid;
         DisableMovableIndication();
         DisableCollider();
     }
@@ -70,64 +70,64 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public void OnPointerClick(PointerEvent e)
     {
         if (!IsTappable) return;
-        Tapped?.Invoke(playerID, pieceID);
+        Tapped?.Invoke(PlayerID, PieceID);
     }
 
     public void EnableMovableIndication()
     {
-        piecePlusSign?.SetActive(true);
-        pieceHighlighterRenderer?.Node.SetActive(true);
-        if (piecePlusSign is null || _spinning) return;
+        PiecePlusSign?.SetActive(true);
+        PieceHighlighterRenderer?.Node.SetActive(true);
+        if (PiecePlusSign is null || _spinning) return;
         _spinning = true;
-        OfflineTweens.SpinForever(piecePlusSign, 180f, MarkerSpinSeconds, OfflineTweens.Curve.OutCubic);
+        OfflineTweens.SpinForever(PiecePlusSign, 180f, MarkerSpinSeconds, OfflineTweens.Curve.OutCubic);
     }
 
     public void DisableMovableIndication()
     {
-        piecePlusSign?.SetActive(false);
-        pieceHighlighterRenderer?.Node.SetActive(false);
-        if (piecePlusSign is null || !_spinning) return;
+        PiecePlusSign?.SetActive(false);
+        PieceHighlighterRenderer?.Node.SetActive(false);
+        if (PiecePlusSign is null || !_spinning) return;
         _spinning = false;
-        OfflineTweens.Cancel(piecePlusSign);
-        OfflineTweens.Rotate(piecePlusSign, 0f, MarkerResetSeconds, OfflineTweens.Curve.OutCubic);
+        OfflineTweens.Cancel(PiecePlusSign);
+        OfflineTweens.Rotate(PiecePlusSign, 0f, MarkerResetSeconds, OfflineTweens.Curve.OutCubic);
     }
 
     public void EnableCollider()
     {
-        if (pieceCollider is { Enabled: false }) pieceCollider.Enabled = true;
+        if (PieceCollider is { Enabled: false }) PieceCollider.Enabled = true;
     }
 
     public void DisableCollider()
     {
-        if (pieceCollider is { Enabled: true }) pieceCollider.Enabled = false;
+        if (PieceCollider is { Enabled: true }) PieceCollider.Enabled = false;
     }
 
     /// <summary>Puts the four sprites of the piece on one draw layer.</summary>
     public void SetSortingLayerTo(string _sortingLayerName)
     {
-        SetLayer(pieceColorRenderer, _sortingLayerName);
-        SetLayer(pieceShadowRenderer, _sortingLayerName);
-        SetLayer(piecePlusSignRenderer, _sortingLayerName);
-        SetLayer(pieceHighlighterRenderer, _sortingLayerName);
+        SetLayer(PieceColorRenderer, _sortingLayerName);
+        SetLayer(PieceShadowRenderer, _sortingLayerName);
+        SetLayer(PiecePlusSignRenderer, _sortingLayerName);
+        SetLayer(PieceHighlighterRenderer, _sortingLayerName);
     }
 
-    public string? SortingLayer => pieceColorRenderer?.Node.Layer;
+    public string? SortingLayer => PieceColorRenderer?.Node.Layer;
 
     public void ResetPiecePropertiesOnKill()
     {
-        WalkTo(homePosition, GameLogic.SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
-        currentIndex = -1;
-        currentGlobalIndex = -1;
+        WalkTo(HomePosition, GameLogic.SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
+        CurrentIndex = -1;
+        CurrentGlobalIndex = -1;
     }
 
 
 
-    public bool IsOnHome() => currentIndex == -1;
+    public bool IsOnHome() => CurrentIndex == -1;
 
     private static void SetLayer(Graphic? g, string layer)
     {
         if (g is not null) g.Node.Layer = layer;
     }
 
-    public override string ToString() => $"Piece{playerID}{pieceID}@{currentIndex}";
+    public override string ToString() => $"Piece{PlayerID}{PieceID}@{CurrentIndex}";
 }

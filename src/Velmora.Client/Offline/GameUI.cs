@@ -19,41 +19,41 @@ public sealed class GameUI : Component
     public const string AuthScene = "Auth";
 
     /// <summary>The mode choice of the selection screen: pass and play, against the bot.</summary>
-    public Button? localModeButton, botModeButton;
+    public Button? LocalModeButton, BotModeButton;
     /// <summary>The line under the title that names the chosen mode.</summary>
-    public Text? modeText;
+    public Text? ModeText;
 
     // Set in the scene.
     public GameBoardSetup? GameBoardSetupRef;
     public GameLogic? GameLogicRef;
-    public Node? mainSelectionScreenPanel;
-    public Node? playerCountSelector;
-    public Node? gameplayBoard;
-    public Node? gameplayScreen;
-    public Node? gameOverScreenPanel;
-    public Node[] winnerListArray = [];
-    public Node? gameOverTitielImageRect;
-    public Node? confirmationUIBK;
-    public Node? confirmationUI;
-    public Node? confirmationUI_RefStart;
-    public Node? confirmationUI_RefStop;
-    public Color[] gameColors = [.. OfflineArt.GameColors];
-    public GenericWinElement[] winElements = [];
-    public Sprite?[] winRankSprites = [];
+    public Node? MainSelectionScreenPanel;
+    public Node? PlayerCountSelector;
+    public Node? GameplayBoard;
+    public Node? GameplayScreen;
+    public Node? GameOverScreenPanel;
+    public Node[] WinnerListArray = [];
+    public Node? GameOverTitielImageRect;
+    public Node? ConfirmationUIBK;
+    public Node? ConfirmationUI;
+    public Node? ConfirmationUIRefStart;
+    public Node? ConfirmationUIRefStop;
+    public Color[] GameColors = [.. OfflineArt.GameColors];
+    public GenericWinElement[] WinElements = [];
+    public Sprite?[] WinRankSprites = [];
     public AudioFX? AudioFXRef;
 
-    public PawnType selectedUserColor = PawnType.red;
-    public GameType selectedGameType = GameType.Local;
-    public PlayerCount selectedPlayerCount = PlayerCount.Two;
+    public PawnType SelectedUserColor = PawnType.red;
+    public GameType SelectedGameType = GameType.Local;
+    public PlayerCount SelectedPlayerCount = PlayerCount.Two;
 
-    public static ImmutableArray<string> player_name_prefkeys => OfflinePlayerNames.player_name_prefkeys;
-    public static ImmutableArray<string> default_player_name_prefkeys => OfflinePlayerNames.default_player_name_prefkeys;
+    public static ImmutableArray<string> PlayerNamePrefkeys => OfflinePlayerNames.PlayerNamePrefkeys;
+    public static ImmutableArray<string> DefaultPlayerNamePrefkeys => OfflinePlayerNames.DefaultPlayerNamePrefkeys;
 
     protected override void Awake()
     {
-        gameplayBoard?.SetActive(false);
-        gameplayScreen?.SetActive(false);
-        gameOverScreenPanel?.SetActive(false);
+        GameplayBoard?.SetActive(false);
+        GameplayScreen?.SetActive(false);
+        GameOverScreenPanel?.SetActive(false);
         InitializeUserSelection();
     }
 
@@ -65,46 +65,46 @@ public sealed class GameUI : Component
     /// <summary>Pass and play, or one player against the bot (always two players).</summary>
     public void SelectGameType(GameType type)
     {
-        selectedGameType = type;
+        SelectedGameType = type;
         if (Game.Service<ClientSession>() is { } session) session.OfflineBotMode = type == GameType.WithBot;
-        playerCountSelector?.SetActive(type == GameType.Local);
-        if (type == GameType.WithBot) selectedPlayerCount = PlayerCount.Two;
-        if (modeText is not null) modeText.text = ModeLine(type);
-        if (localModeButton is not null) ChoiceLook.Mark(localModeButton, type == GameType.Local);
-        if (botModeButton is not null) ChoiceLook.Mark(botModeButton, type == GameType.WithBot);
+        PlayerCountSelector?.SetActive(type == GameType.Local);
+        if (type == GameType.WithBot) SelectedPlayerCount = PlayerCount.Two;
+        if (ModeText is not null) ModeText.text = ModeLine(type);
+        if (LocalModeButton is not null) ChoiceLook.Mark(LocalModeButton, type == GameType.Local);
+        if (BotModeButton is not null) ChoiceLook.Mark(BotModeButton, type == GameType.WithBot);
     }
 
     public static string ModeLine(GameType type) => type == GameType.WithBot ? "Play against the computer" : "Pass and play with friends";
 
     public void InitializeUserSelection()
     {
-        selectedUserColor = PawnType.red;
-        selectedGameType = GameType.Local;
-        selectedPlayerCount = PlayerCount.Two;
+        SelectedUserColor = PawnType.red;
+        SelectedGameType = GameType.Local;
+        SelectedPlayerCount = PlayerCount.Two;
     }
 
     public void OnValueChangedPlayerColorToggle(Toggle currentToggle)
     {
-        if (!currentToggle.isOn) return;
-        if (currentToggle.GetComponent<GenericPlayerColorToggle>() is { } c) selectedUserColor = c.playerColor;
+        if (!currentToggle.IsOn) return;
+        if (currentToggle.GetComponent<GenericPlayerColorToggle>() is { } c) SelectedUserColor = c.PlayerColor;
         AudioFXRef?.ToggleSelectionChange();
     }
 
     public void OnValueChangedPlayerCountToggle(Toggle currentToggle)
     {
-        if (!currentToggle.isOn) return;
-        if (currentToggle.GetComponent<GenericPlayerCountToggle>() is { } c) selectedPlayerCount = c.playerCount;
+        if (!currentToggle.IsOn) return;
+        if (currentToggle.GetComponent<GenericPlayerCountToggle>() is { } c) SelectedPlayerCount = c.PlayerCount;
         AudioFXRef?.ToggleSelectionChange();
     }
 
     public void OnClickPlay()
     {
         AudioFXRef?.ButtonClicked();
-        mainSelectionScreenPanel?.SetActive(false);
-        gameOverScreenPanel?.SetActive(false);
+        MainSelectionScreenPanel?.SetActive(false);
+        GameOverScreenPanel?.SetActive(false);
         DisableAllWinElements();
-        var count = selectedGameType == GameType.WithBot ? PlayerCount.Two : selectedPlayerCount;
-        if (GameBoardSetupRef is null || !GameBoardSetupRef.SetupGameBoard(selectedUserColor, selectedGameType, count))
+        var count = SelectedGameType == GameType.WithBot ? PlayerCount.Two : SelectedPlayerCount;
+        if (GameBoardSetupRef is null || !GameBoardSetupRef.SetupGameBoard(SelectedUserColor, SelectedGameType, count))
         {
             // Without usable board data there is no game: stay on the selection screen.
             ResetGameBoard();
@@ -115,21 +115,21 @@ public sealed class GameUI : Component
     public void OnClickHomeFromGameplay()
     {
         AudioFXRef?.ButtonClicked();
-        confirmationUIBK?.SetActive(true);
-        if (confirmationUI is not null && confirmationUI_RefStop is not null)
-            OfflineTweens.MoveAnchored(confirmationUI, confirmationUI_RefStop.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
+        ConfirmationUIBK?.SetActive(true);
+        if (ConfirmationUI is not null && ConfirmationUIRefStop is not null)
+            OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStop.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
     }
 
     public void ConfirmationYes()
     {
         AudioFXRef?.ButtonClicked();
-        if (confirmationUI is null || confirmationUI_RefStart is null) { LeaveGame(); return; }
-        OfflineTweens.MoveAnchored(confirmationUI, confirmationUI_RefStart.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc, LeaveGame);
+        if (ConfirmationUI is null || ConfirmationUIRefStart is null) { LeaveGame(); return; }
+        OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStart.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc, LeaveGame);
     }
 
     private void LeaveGame()
     {
-        confirmationUIBK?.SetActive(false);
+        ConfirmationUIBK?.SetActive(false);
         ResetGameBoard();
         NavigateToMainScreenFromHome();
     }
@@ -137,9 +137,9 @@ public sealed class GameUI : Component
     public void ConfirmationNo()
     {
         AudioFXRef?.ButtonClicked();
-        if (confirmationUI is not null && confirmationUI_RefStart is not null)
-            OfflineTweens.MoveAnchored(confirmationUI, confirmationUI_RefStart.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
-        confirmationUIBK?.SetActive(false);
+        if (ConfirmationUI is not null && ConfirmationUIRefStart is not null)
+            OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStart.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
+        ConfirmationUIBK?.SetActive(false);
     }
 
     public void OnClickHomeFromGameover()
@@ -171,73 +171,73 @@ public sealed class GameUI : Component
     public void NavigateToMainScreenFromHome()
     {
         OfflineTweens.KillAll(Game);
-        if (confirmationUI is not null && confirmationUI_RefStart is not null) confirmationUI.Position = confirmationUI_RefStart.Position;
-        if (gameOverTitielImageRect is not null) gameOverTitielImageRect.Rotation = 0;
-        gameplayBoard?.SetActive(false);
-        gameplayScreen?.SetActive(false);
-        gameOverScreenPanel?.SetActive(false);
-        mainSelectionScreenPanel?.SetActive(true);
+        if (ConfirmationUI is not null && ConfirmationUIRefStart is not null) ConfirmationUI.Position = ConfirmationUIRefStart.Position;
+        if (GameOverTitielImageRect is not null) GameOverTitielImageRect.Rotation = 0;
+        GameplayBoard?.SetActive(false);
+        GameplayScreen?.SetActive(false);
+        GameOverScreenPanel?.SetActive(false);
+        MainSelectionScreenPanel?.SetActive(true);
     }
 
     public void DisableAllWinElements()
     {
-        foreach (var w in winElements) w.Node.SetActive(false);
+        foreach (var w in WinElements) w.Node.SetActive(false);
     }
 
     public void EnableWinElementOf(int winIndex, int winRank)
     {
         int badge = GameLogicRef?.NumberOfPlayers == 2 && winIndex == 1 ? 2 : winIndex;
-        if (badge < 0 || badge >= winElements.Length) return;
-        var element = winElements[badge];
+        if (badge < 0 || badge >= WinElements.Length) return;
+        var element = WinElements[badge];
         element.Node.SetActive(true);
-        element.SetColorAndSprite(ColourOf(winIndex), winRank >= 0 && winRank < winRankSprites.Length ? winRankSprites[winRank] : null);
+        element.SetColorAndSprite(ColourOf(winIndex), winRank >= 0 && winRank < WinRankSprites.Length ? WinRankSprites[winRank] : null);
         OfflineTweens.Pop(element.Node);
     }
 
     public void ShowGameOverScreen(List<int> winnerList)
     {
-        gameplayBoard?.SetActive(false);
-        gameplayScreen?.SetActive(false);
-        foreach (var row in winnerListArray) row.SetActive(false);
-        for (int i = 0; i < winnerList.Count && i < winnerListArray.Length; i++)
+        GameplayBoard?.SetActive(false);
+        GameplayScreen?.SetActive(false);
+        foreach (var row in WinnerListArray) row.SetActive(false);
+        for (int i = 0; i < winnerList.Count && i < WinnerListArray.Length; i++)
         {
             int w = winnerList[i];
-            var row = winnerListArray[i];
+            var row = WinnerListArray[i];
             row.SetActive(true);
             var c = ColourOf(w);
-            if (row.ChildCount > 0 && row.GetChild(0).GetComponent<Image>() is { } ring) ring.color = c;
+            if (row.ChildCount > 0 && row.GetChild(0).GetComponent<Image>() is { } ring) ring.Color = c;
             if (row.ChildCount > 0 && row.GetChild(0).ChildCount > 0 && row.GetChild(0).GetChild(0).ChildCount > 0
-                && row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } pawn) pawn.color = c;
+                && row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } pawn) pawn.Color = c;
             if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Text>() is { } name)
             {
-                name.text = selectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
-                name.color = c;
+                name.text = SelectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
+                name.Color = c;
             }
         }
-        gameOverScreenPanel?.SetActive(true);
+        GameOverScreenPanel?.SetActive(true);
         AudioFXRef?.GameOver();
         PlayGameOverTitleImageTween();
     }
 
     public void PlayGameOverTitleImageTween()
     {
-        if (gameOverTitielImageRect is null) return;
-        gameOverTitielImageRect.Rotation = 0;
-        OfflineTweens.RotateForever(gameOverTitielImageRect, -720f, TitleSpinSeconds, OfflineTweens.Curve.Linear);
+        if (GameOverTitielImageRect is null) return;
+        GameOverTitielImageRect.Rotation = 0;
+        OfflineTweens.RotateForever(GameOverTitielImageRect, -720f, TitleSpinSeconds, OfflineTweens.Curve.Linear);
     }
 
     public void StopGameOverTitileImageTween()
     {
-        if (gameOverTitielImageRect is null || !OfflineTweens.IsTweening(gameOverTitielImageRect)) return;
-        OfflineTweens.Cancel(gameOverTitielImageRect);
-        OfflineTweens.Rotate(gameOverTitielImageRect, 0f, 0.5f, OfflineTweens.Curve.OutCubic);
+        if (GameOverTitielImageRect is null || !OfflineTweens.IsTweening(GameOverTitielImageRect)) return;
+        OfflineTweens.Cancel(GameOverTitielImageRect);
+        OfflineTweens.Rotate(GameOverTitielImageRect, 0f, 0.5f, OfflineTweens.Curve.OutCubic);
     }
 
     /// <summary>The colour of a player id in the current game.</summary>
     public Color ColourOf(int playerId)
     {
-        var index = GameBoardSetupRef?.pieceColorSpritesIndex;
+        var index = GameBoardSetupRef?.PieceColorSpritesIndex;
         int colour = index is not null && playerId >= 0 && playerId < index.Length ? index[playerId] : playerId;
-        return colour >= 0 && colour < gameColors.Length ? gameColors[colour] : Color.White;
+        return colour >= 0 && colour < GameColors.Length ? GameColors[colour] : Color.White;
     }
 }

@@ -5,12 +5,12 @@ namespace Velmora.Client.Offline;
 /// <summary>A win badge on the board: tinted with the winner's colour, showing the rank picture.</summary>
 public sealed class GenericWinElement : Component
 {
-    public Image? winRankBackgroundRenderer;
-    public Image? winRankRenderer;
+    public Image? WinRankBackgroundRenderer;
+    public Image? WinRankRenderer;
 
     public void SetColorAndSprite(Color _col, Sprite? _sprite)
     {
-        if (winRankBackgroundRenderer is not null) winRankBackgroundRenderer.color = _col;
-        if (winRankRenderer is not null) winRankRenderer.sprite = _sprite;
+        if (WinRankBackgroundRenderer is not null) WinRankBackgroundRenderer.Color = _col;
+        if (WinRankRenderer is not null) WinRankRenderer.Sprite = _sprite;
     }
 }

@@ -95,9 +95,9 @@ public sealed class OfflineArt
         c.Fill(new RoundedBoxShape(0, 0, size, size, 28), Ink);
         c.Fill(new RoundedBoxShape(6, 6, size - 12, size - 12, 24), CellWhite);
 
-        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions.Select(v => v.Position()).ToArray() ?? [];
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.MovablePositions.Select(v => v.Position()).ToArray() ?? [];
         var routes = new int[4][];
-        for (int n = 1; n <= 4; n++) routes[n - 1] = PositionsData.Read<PlayerPath>(n.ToString())?.movablePositionIndex ?? [];
+        for (int n = 1; n <= 4; n++) routes[n - 1] = PositionsData.Read<PlayerPath>(n.ToString())?.MovablePositionIndex ?? [];
         bool dataOk = cells.Length > 0 && routes.All(r => r.Length >= 57);
 
         for (int corner = 0; corner < 4; corner++) PaintYard(c, corner, cornerColours[corner]);

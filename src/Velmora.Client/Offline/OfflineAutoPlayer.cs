@@ -11,8 +11,8 @@ public static class OfflineAutoPlayer
     public static Node? NextTap(GameLogic logic)
     {
         if (!logic.IsPlaying) return null;
-        foreach (var d in logic.currentGameDice) if (d.IsTappable) return d.Node;
-        foreach (var p in logic.globalPieces) if (p.IsTappable) return p.Node;
+        foreach (var d in logic.CurrentGameDice) if (d.IsTappable) return d.Node;
+        foreach (var p in logic.GlobalPieces) if (p.IsTappable) return p.Node;
         return null;
     }
 }

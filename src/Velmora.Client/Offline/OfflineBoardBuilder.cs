@@ -38,7 +38,7 @@ public static class OfflineBoardBuilder
 
         var audioNode = root.CreateChild("AudioFX");
         audioNode.AddComponent(new AudioSource());
-        var audio = audioNode.AddComponent(new AudioFX { audioFxClips = [.. art.Clips] });
+        var audio = audioNode.AddComponent(new AudioFX { AudioFxClips = [.. art.Clips] });
 
         var logicNode = root.CreateChild("GameLogic");
         var logic = logicNode.AddComponent(new GameLogic { AudioFXRef = audio });
@@ -52,7 +52,7 @@ public static class OfflineBoardBuilder
         var picture = setupNode.CreateChild("BoardPicture");
         picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
         picture.Layer = GameLogic.BoardLayerName;
-        picture.AddComponent(new Image { sprite = art.Board, raycastTarget = false });
+        picture.AddComponent(new Image { Sprite = art.Board, RaycastTarget = false });
         BuildEntryArrows(setupNode, logic, art);
 
         var dice = new GameDice[4];
@@ -67,26 +67,26 @@ public static class OfflineBoardBuilder
         {
             GameLogicRef = logic,
             AudioFXRef = audio,
-            pieceTemplate = template,
-            boardTransform = picture,
-            gameDice = dice,
-            pieceSprites = [.. art.Pieces],
-            boardSprite = art.Board,
+            PieceTemplate = template,
+            BoardTransform = picture,
+            GameDice = dice,
+            PieceSprites = [.. art.Pieces],
+            BoardSprite = art.Board,
         });
         setup.DisableAllDice();
-        root.AddComponent(new ScreenResolutionManager { gameboard = board });
+        root.AddComponent(new ScreenResolutionManager { Gameboard = board });
         return new Parts { Board = board, Setup = setup, Logic = logic, Audio = audio, Dice = dice, WinElements = badges };
     }
 
     /// <summary>The entry cells' arrows, just above the board picture (same layer, later in the graph).</summary>
     private static void BuildEntryArrows(Node setupNode, GameLogic logic, OfflineArt art)
     {
-        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions;
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.MovablePositions;
         var arrows = new List<Node>(4);
         var indices = new List<int>(4);
         for (int n = 1; n <= 4 && cells is not null; n++)
         {
-            var route = PositionsData.Read<PlayerPath>(n.ToString(System.Globalization.CultureInfo.InvariantCulture))?.movablePositionIndex;
+            var route = PositionsData.Read<PlayerPath>(n.ToString(System.Globalization.CultureInfo.InvariantCulture))?.MovablePositionIndex;
             if (route is null || route.Length < 2 || route[0] < 0 || route[0] >= cells.Length || route[1] < 0 || route[1] >= cells.Length
                 || cells[route[0]] is null || cells[route[1]] is null) continue;
             var at = cells[route[0]].Position();
@@ -97,11 +97,11 @@ public static class OfflineBoardBuilder
             // Rotation counts counter-clockwise on screen; board y runs down.
             node.Rotation = -MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
             node.Layer = GameLogic.BoardLayerName;
-            node.AddComponent(new Image { sprite = art.EntryArrow, raycastTarget = false });
+            node.AddComponent(new Image { Sprite = art.EntryArrow, RaycastTarget = false });
             arrows.Add(node);
             indices.Add(route[0]);
         }
-        setupNode.AddComponent(new EntryArrows { logic = logic, arrows = arrows.ToArray(), cells = indices.ToArray() });
+        setupNode.AddComponent(new EntryArrows { Logic = logic, Arrows = arrows.ToArray(), Cells = indices.ToArray() });
     }
 
     private static GameDice BuildDie(Node board, int corner, DieArt dieArt, OfflineArt art)
@@ -116,17 +116,17 @@ public static class OfflineBoardBuilder
         bool below = corner is 0 or 3;
         hint.Position = new Vector2(0, below ? 132 : -132);
         hint.Rotation = below ? -90 : 90;
-        hint.AddComponent(new Image { sprite = art.DiceHint, raycastTarget = false });
+        hint.AddComponent(new Image { Sprite = art.DiceHint, RaycastTarget = false });
         hint.SetActive(false);
-        var collider = node.AddComponent(new CircleCollider { radius = 95 });
+        var collider = node.AddComponent(new CircleCollider { Radius = 95 });
         collider.Enabled = false;
         return node.AddComponent(new GameDice
         {
-            die = die,
-            diceIconObject = hint,
-            diceCollider = collider,
-            normalColor = Color.White,
-            hiddenColor = new Color(150, 150, 170, 190),
+            Die = die,
+            DiceIconObject = hint,
+            DiceCollider = collider,
+            NormalColor = Color.White,
+            HiddenColor = new Color(150, 150, 170, 190),
         });
     }
 
@@ -138,12 +138,12 @@ public static class OfflineBoardBuilder
         node.Position = QuarterTurns(yard, corner);
         var bk = node.CreateChild("Background");
         bk.Size = new Vector2(300, 300);
-        var bkImage = bk.AddComponent(new Image { sprite = art.BadgeBackground, raycastTarget = false });
+        var bkImage = bk.AddComponent(new Image { Sprite = art.BadgeBackground, RaycastTarget = false });
         var rank = node.CreateChild("Rank");
         rank.Size = new Vector2(210, 210);
-        var rankImage = rank.AddComponent(new Image { raycastTarget = false, preserveAspect = true });
+        var rankImage = rank.AddComponent(new Image { RaycastTarget = false, PreserveAspect = true });
         node.SetActive(false);
-        return node.AddComponent(new GenericWinElement { winRankBackgroundRenderer = bkImage, winRankRenderer = rankImage });
+        return node.AddComponent(new GenericWinElement { WinRankBackgroundRenderer = bkImage, WinRankRenderer = rankImage });
     }
 
     /// <summary>The piece template: body, shadow, highlight ring and the spinning plus marker.</summary>
@@ -159,22 +159,22 @@ public static class OfflineBoardBuilder
         var plus = Sprite(scale, "Plus", art.PiecePlus, new Vector2(0.22f, 0.22f), new Vector2(0, -0.13f));
         ring.Node.SetActive(false);
         plus.Node.SetActive(false);
-        var collider = node.AddComponent(new CircleCollider { radius = 0.3f });
+        var collider = node.AddComponent(new CircleCollider { Radius = 0.3f });
         collider.Enabled = false;
-        var motion = node.AddComponent(new PieceMotion { walkTarget = node, stackTarget = scale });
+        var motion = node.AddComponent(new PieceMotion { WalkTarget = node, StackTarget = scale });
         node.AddComponent(new GamePiece
         {
-            motion = motion,
-            pieceColorRenderer = body,
-            pieceShadowRenderer = shadow,
-            piecePlusSignRenderer = plus,
-            pieceHighlighterRenderer = ring,
-            transformToMove = node,
-            transformToScale = scale,
-            piecePlusSign = plus.Node,
-            pieceCollider = collider,
+            Motion = motion,
+            PieceColorRenderer = body,
+            PieceShadowRenderer = shadow,
+            PiecePlusSignRenderer = plus,
+            PieceHighlighterRenderer = ring,
+            TransformToMove = node,
+            TransformToScale = scale,
+            PiecePlusSign = plus.Node,
+            PieceCollider = collider,
         });
-        foreach (var g in new Graphic[] { ring, shadow, body, plus }) g.Node.Layer = GameLogic.normalPieceSortingLayerName;
+        foreach (var g in new Graphic[] { ring, shadow, body, plus }) g.Node.Layer = GameLogic.NormalPieceSortingLayerName;
         node.SetActive(false);
         return node;
     }
@@ -184,7 +184,7 @@ public static class OfflineBoardBuilder
         var n = parent.CreateChild(name);
         n.Size = size;
         n.Position = at;
-        return n.AddComponent(new Image { sprite = sprite, raycastTarget = false });
+        return n.AddComponent(new Image { Sprite = sprite, RaycastTarget = false });
     }
 
     private static Vector2 QuarterTurns(Vector2 p, int turns)

@@ -6,16 +6,16 @@ namespace Velmora.Client.Offline;
 /// <summary>The stored names of the four seats (player ids), with their defaults.</summary>
 public static class OfflinePlayerNames
 {
-    public static readonly ImmutableArray<string> player_name_prefkeys = ["playeronename", "playertwoname", "playerthreename", "playerfourname"];
-    public static readonly ImmutableArray<string> default_player_name_prefkeys = ["player 1", "player 2", "player 3", "player 4"];
+    public static readonly ImmutableArray<string> PlayerNamePrefkeys = ["playeronename", "playertwoname", "playerthreename", "playerfourname"];
+    public static readonly ImmutableArray<string> DefaultPlayerNamePrefkeys = ["player 1", "player 2", "player 3", "player 4"];
     public const int MaxLength = 16;
 
     /// <summary>The name stored for seat <paramref name="id"/>, or its default.</summary>
     public static string StoredName(StoredSettings settings, int id)
     {
         if (id is < 0 or > 3) return "";
-        var stored = settings.GetString(player_name_prefkeys[id], default_player_name_prefkeys[id]);
-        return string.IsNullOrWhiteSpace(stored) ? default_player_name_prefkeys[id] : stored;
+        var stored = settings.GetString(PlayerNamePrefkeys[id], DefaultPlayerNamePrefkeys[id]);
+        return string.IsNullOrWhiteSpace(stored) ? DefaultPlayerNamePrefkeys[id] : stored;
     }
 
     /// <summary>The name shown for a seat: "BOT" followed by the id for the bot's seats, else the stored name.</summary>

@@ -20,37 +20,37 @@ public static class OfflineScreensBuilder
         {
             GameBoardSetupRef = board.Setup,
             GameLogicRef = board.Logic,
-            gameplayBoard = board.Board,
-            gameColors = [.. OfflineArt.GameColors],
-            winElements = board.WinElements,
-            winRankSprites = [.. art.RankPictures],
+            GameplayBoard = board.Board,
+            GameColors = [.. OfflineArt.GameColors],
+            WinElements = board.WinElements,
+            WinRankSprites = [.. art.RankPictures],
             AudioFXRef = board.Audio,
         });
         board.Logic.GameUIRef = ui;
 
         var game = BuildGameScreen(root, ui, art);
-        game.Screen.AddComponent(new TurnHighlighter { logic = board.Logic, namesParent = game.Names });
+        game.Screen.AddComponent(new TurnHighlighter { Logic = board.Logic, NamesParent = game.Names });
         var names = BuildNameScreen(root, ui, board, game.Names, art);
         board.Setup.PlayerNameManagerRef = names;
         var selection = BuildSelectionScreen(root, ui, board.Audio, art);
         BuildGameOverScreen(root, ui, art);
         BuildConfirmation(root, "LeaveGame", "Leave the game?", "The pieces go back to their homes.",
             out var bk, out var panel, out var start, out var stop, ui.ConfirmationYes, ui.ConfirmationNo);
-        ui.confirmationUIBK = bk;
-        ui.confirmationUI = panel;
-        ui.confirmationUI_RefStart = start;
-        ui.confirmationUI_RefStop = stop;
+        ui.ConfirmationUIBK = bk;
+        ui.ConfirmationUI = panel;
+        ui.ConfirmationUIRefStart = start;
+        ui.ConfirmationUIRefStop = stop;
 
-        var escape = root.CreateChild("EscapeManager").AddComponent(new EscapeManager { mainScreen = selection });
+        var escape = root.CreateChild("EscapeManager").AddComponent(new EscapeManager { MainScreen = selection });
         BuildConfirmation(root, "ExitApp", "Exit the game?", "See you soon!",
             out var ebk, out var epanel, out var estart, out var estop, escape.ConfirmationYes, escape.ConfirmationNo);
-        escape.confirmationUIBK = ebk;
-        escape.confirmationUI = epanel;
-        escape.confirmationUI_RefStart = estart;
-        escape.confirmationUI_RefStop = estop;
+        escape.ConfirmationUIBK = ebk;
+        escape.ConfirmationUI = epanel;
+        escape.ConfirmationUIRefStart = estart;
+        escape.ConfirmationUIRefStop = estop;
 
-        ui.mainSelectionScreenPanel = selection;
-        ui.gameplayScreen = game.Screen;
+        ui.MainSelectionScreenPanel = selection;
+        ui.GameplayScreen = game.Screen;
         board.Board.SetActive(false);
         game.Screen.SetActive(false);
     }
@@ -77,11 +77,11 @@ public static class OfflineScreensBuilder
         var mode = Ui.Label(screen, GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local), Theme.SmallSize, Theme.TextMuted,
             box: new Vector2(900, 50), name: "Mode");
         mode.Node.Position = new Vector2(540, 436);
-        ui.modeText = mode;
-        ui.localModeButton = Ui.Button(screen, "Pass & Play", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local");
-        ui.localModeButton.Node.Position = new Vector2(540 - 175, 518);
-        ui.botModeButton = Ui.Button(screen, "Vs Bot", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot");
-        ui.botModeButton.Node.Position = new Vector2(540 + 175, 518);
+        ui.ModeText = mode;
+        ui.LocalModeButton = Ui.Button(screen, "Pass & Play", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local");
+        ui.LocalModeButton.Node.Position = new Vector2(540 - 175, 518);
+        ui.BotModeButton = Ui.Button(screen, "Vs Bot", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot");
+        ui.BotModeButton.Node.Position = new Vector2(540 + 175, 518);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = new Vector2(540, 1055);
@@ -97,7 +97,7 @@ public static class OfflineScreensBuilder
             var t = ColourToggle(colours, PawnTypes.AtCorner(i), art, colourGroup, i == 0);
             t.Node.Position = new Vector2(-330 + 220 * i, 0);
             var toggle = t;
-            t.onValueChanged.AddListener(_ => ui.OnValueChangedPlayerColorToggle(toggle));
+            t.OnValueChanged.AddListener(_ => ui.OnValueChangedPlayerColorToggle(toggle));
         }
 
         var countBlock = panel.CreateChild("PlayerCountSelector");
@@ -110,9 +110,9 @@ public static class OfflineScreensBuilder
             var t = CountToggle(countBlock, (PlayerCount)(i + 2), countGroup, i == 0);
             t.Node.Position = new Vector2(-260 + 260 * i, 50);
             var toggle = t;
-            t.onValueChanged.AddListener(_ => ui.OnValueChangedPlayerCountToggle(toggle));
+            t.OnValueChanged.AddListener(_ => ui.OnValueChangedPlayerCountToggle(toggle));
         }
-        ui.playerCountSelector = countBlock;
+        ui.PlayerCountSelector = countBlock;
 
         var sound = panel.CreateChild("Sound");
         sound.Size = new Vector2(880, 100);
@@ -120,8 +120,8 @@ public static class OfflineScreensBuilder
         Ui.Icon(sound, Painter.Speaker(96), 72, Theme.TextMuted).Node.Position = new Vector2(-390, 0);
         var slider = Ui.Slider(sound, 700, 0, 1, panel.Game!.Audio.MasterVolume, name: "SoundSlider");
         slider.Node.Position = new Vector2(50, 0);
-        slider.onValueChanged.AddListener(audio.SoundSliderValueChanged);
-        audio.soundSlider = slider;
+        slider.OnValueChanged.AddListener(audio.SoundSliderValueChanged);
+        audio.SoundSlider = slider;
         audio.InitializeSounds();
 
         var play = Ui.Button(screen, "PLAY", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play");
@@ -133,21 +133,21 @@ public static class OfflineScreensBuilder
     {
         var n = parent.CreateChild(colour.Name());
         n.Size = new Vector2(200, 220);
-        n.AddComponent(new Image { color = Color.Clear });
+        n.AddComponent(new Image { Color = Color.Clear });
         var ring = n.CreateChild("Selected");
         ring.Size = new Vector2(190, 190);
-        ring.AddComponent(new Image { sprite = art.SwatchRing, color = Theme.Gold, raycastTarget = false });
+        ring.AddComponent(new Image { Sprite = art.SwatchRing, Color = Theme.Gold, RaycastTarget = false });
         var swatch = n.CreateChild("Swatch");
         swatch.Size = new Vector2(150, 150);
-        swatch.AddComponent(new Image { sprite = art.Swatch, color = OfflineArt.GameColors[colour.Corner()], raycastTarget = false });
+        swatch.AddComponent(new Image { Sprite = art.Swatch, Color = OfflineArt.GameColors[colour.Corner()], RaycastTarget = false });
         var pawn = swatch.CreateChild("Pawn");
         pawn.Size = new Vector2(84, 97);
-        pawn.AddComponent(new Image { sprite = art.WhitePiece, raycastTarget = false, preserveAspect = true });
-        var t = n.AddComponent(new Toggle { graphic = ring, targetGraphic = swatch.GetComponent<Image>() });
+        pawn.AddComponent(new Image { Sprite = art.WhitePiece, RaycastTarget = false, PreserveAspect = true });
+        var t = n.AddComponent(new Toggle { Graphic = ring, TargetGraphic = swatch.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
         ring.SetActive(on);
-        t.group = group;
-        n.AddComponent(new GenericPlayerColorToggle { playerColor = colour });
+        t.Group = group;
+        n.AddComponent(new GenericPlayerColorToggle { PlayerColor = colour });
         return t;
     }
 
@@ -157,17 +157,17 @@ public static class OfflineScreensBuilder
         n.Size = new Vector2(220, 130);
         // Unchosen counts in the purple of a tappable button, not the dark of a field.
         var face = Theme.Colors(ButtonColors.Secondary);
-        n.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), type = ImageType.Sliced });
+        n.AddComponent(new Image { Sprite = Painter.ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), Type = ImageType.Sliced });
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
-        selected.AddComponent(new Image { sprite = Painter.ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), type = ImageType.Sliced, raycastTarget = false });
+        selected.AddComponent(new Image { Sprite = Painter.ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
         var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
         label.Node.Position = new Vector2(0, -4);
-        var t = n.AddComponent(new Toggle { graphic = selected, targetGraphic = n.GetComponent<Image>() });
+        var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
         selected.SetActive(on);
-        t.group = group;
-        n.AddComponent(new GenericPlayerCountToggle { playerCount = count });
+        t.Group = group;
+        n.AddComponent(new GenericPlayerCountToggle { PlayerCount = count });
         return t;
     }
 
@@ -190,33 +190,33 @@ public static class OfflineScreensBuilder
             var ring = row.CreateChild("Ring");
             ring.Size = new Vector2(120, 120);
             ring.Position = new Vector2(-370, 0);
-            ring.AddComponent(new Image { sprite = art.SwatchRing, raycastTarget = false });
+            ring.AddComponent(new Image { Sprite = art.SwatchRing, RaycastTarget = false });
             var inner = ring.CreateChild("Inner");
             inner.Size = new Vector2(100, 100);
             var pawn = inner.CreateChild("Pawn");
             pawn.Size = new Vector2(70, 80);
-            pawn.AddComponent(new Image { sprite = art.WhitePiece, raycastTarget = false, preserveAspect = true });
+            pawn.AddComponent(new Image { Sprite = art.WhitePiece, RaycastTarget = false, PreserveAspect = true });
             var label = Ui.Label(row, "Player " + (p + 1), Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(300, 44), name: "Seat");
             label.Node.Position = new Vector2(-100, -52);
             var field = Ui.Input(row, "Name", size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
             field.Node.Position = new Vector2(90, 18);
-            field.textComponent ??= field.Node.Find("Text")?.GetComponent<Text>();
-            field.placeholder ??= field.Node.Find("Placeholder")?.GetComponent<Text>();
+            field.TextComponent ??= field.Node.Find("Text")?.GetComponent<Text>();
+            field.Placeholder ??= field.Node.Find("Placeholder")?.GetComponent<Text>();
             rows[p] = row;
         }
         var manager = root.AddComponent(new PlayerNameManager
         {
             GameUIRef = ui,
-            nameInputScreen = screen,
-            inputObjectList = rows,
-            gameplayNamesParent = namesParent,
-            gameBoard = board.Board,
-            gamePlayScreen = namesParent.Parent,
+            NameInputScreen = screen,
+            InputObjectList = rows,
+            GameplayNamesParent = namesParent,
+            GameBoard = board.Board,
+            GamePlayScreen = namesParent.Parent,
         });
         var start = Ui.Button(panel, "START", new Vector2(560, 140), ButtonColors.Success, () => { board.Audio.ButtonClicked(); manager.HideNameInputScreen(); }, name: "Start");
         start.Node.Position = new Vector2(0, 450);
         var rules = BuildHowToPlay(screen);
-        manager.layoutFor = count => LayOutNameScreen(panel, title, hint, rows, start.Node, rules, count);
+        manager.LayoutFor = count => LayOutNameScreen(panel, title, hint, rows, start.Node, rules, count);
         LayOutNameScreen(panel, title, hint, rows, start.Node, rules, rows.Length);
         screen.SetActive(false);
         return manager;
@@ -288,14 +288,14 @@ public static class OfflineScreensBuilder
                 var holder = layout.CreateChild("Player" + p);
                 holder.Size = new Vector2(270, 92);
                 holder.Position = die + new Vector2(left ? 250 : -250, 0);
-                holder.AddComponent(new Image { sprite = Painter.RoundedRect(48), type = ImageType.Sliced, color = new Color(0x14, 0x0B, 0x2E, 210), raycastTarget = false });
+                holder.AddComponent(new Image { Sprite = Painter.RoundedRect(48), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 210), RaycastTarget = false });
                 var text = Ui.Label(holder, "", 42, Color.White, box: new Vector2(240, 80), bold: true, name: "Name");
-                text.wrap = false;
-                text.resizeTextForBestFit = true;
-                text.resizeTextMinSize = 26;
+                text.Wrap = false;
+                text.ResizeTextForBestFit = true;
+                text.ResizeTextMinSize = 26;
                 var outline = holder.CreateChild("Turn");
                 outline.Size = holder.Size + new Vector2(8, 8);
-                outline.AddComponent(new Image { sprite = Painter.RoundedRect(50, Color.Clear, Theme.Gold, 5), type = ImageType.Sliced, raycastTarget = false });
+                outline.AddComponent(new Image { Sprite = Painter.RoundedRect(50, Color.Clear, Theme.Gold, 5), Type = ImageType.Sliced, RaycastTarget = false });
                 outline.SetActive(false);
             }
             layout.SetActive(false);
@@ -312,7 +312,7 @@ public static class OfflineScreensBuilder
         var rays = screen.CreateChild("TitleRays");
         rays.Size = new Vector2(760, 760);
         rays.Position = new Vector2(540, 470);
-        rays.AddComponent(new Image { sprite = art.TitleRays, raycastTarget = false });
+        rays.AddComponent(new Image { Sprite = art.TitleRays, RaycastTarget = false });
         var trophy = Ui.Icon(screen, art.Trophy, 300);
         trophy.Node.Position = new Vector2(540, 450);
         var title = Ui.Label(screen, "GAME OVER", 110, Theme.Gold, box: new Vector2(1000, 140), bold: true, name: "Title");
@@ -323,20 +323,20 @@ public static class OfflineScreensBuilder
             var row = screen.CreateChild("Rank" + (i + 1));
             row.Size = new Vector2(900, 170);
             row.Position = new Vector2(540, 900 + 200 * i);
-            row.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusLarge, Color.White, Theme.PanelBorder, 4), type = ImageType.Sliced, color = Theme.Panel, raycastTarget = false });
+            row.AddComponent(new Image { Sprite = Painter.RoundedRect(Theme.RadiusLarge, Color.White, Theme.PanelBorder, 4), Type = ImageType.Sliced, Color = Theme.Panel, RaycastTarget = false });
             var ring = row.CreateChild("Ring");
             ring.Size = new Vector2(130, 130);
             ring.Position = new Vector2(-360, 0);
-            ring.AddComponent(new Image { sprite = art.SwatchRing, raycastTarget = false });
+            ring.AddComponent(new Image { Sprite = art.SwatchRing, RaycastTarget = false });
             var inner = ring.CreateChild("Inner");
             inner.Size = new Vector2(110, 110);
             var pawn = inner.CreateChild("Pawn");
             pawn.Size = new Vector2(76, 88);
-            pawn.AddComponent(new Image { sprite = art.WhitePiece, raycastTarget = false, preserveAspect = true });
+            pawn.AddComponent(new Image { Sprite = art.WhitePiece, RaycastTarget = false, PreserveAspect = true });
             var name = Ui.Label(row, "", 56, Color.White, TextAnchor.MiddleLeft, new Vector2(480, 100), bold: true, name: "Name");
             name.Node.Position = new Vector2(-20, 0);
-            name.wrap = false;
-            name.resizeTextForBestFit = true;
+            name.Wrap = false;
+            name.ResizeTextForBestFit = true;
             var medal = Ui.Icon(row, art.RankPictures[i], 150, name: "Medal");
             medal.Node.Position = new Vector2(350, -6);
             row.SetActive(false);
@@ -344,9 +344,9 @@ public static class OfflineScreensBuilder
         }
         var home = Ui.Button(screen, "HOME", new Vector2(560, 140), ButtonColors.Primary, ui.OnClickHomeFromGameover, name: "HomeFromGameOver");
         home.Node.Position = new Vector2(540, 1640);
-        ui.gameOverScreenPanel = screen;
-        ui.winnerListArray = rows;
-        ui.gameOverTitielImageRect = rays;
+        ui.GameOverScreenPanel = screen;
+        ui.WinnerListArray = rows;
+        ui.GameOverTitielImageRect = rays;
         screen.SetActive(false);
     }
 

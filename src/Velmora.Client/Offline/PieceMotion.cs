@@ -10,8 +10,8 @@ namespace Velmora.Client.Offline;
 /// </summary>
 public sealed class PieceMotion : Component
 {
-    public Node? walkTarget;
-    public Node? stackTarget;
+    public Node? WalkTarget;
+    public Node? StackTarget;
 
     private struct Channel
     {
@@ -28,14 +28,14 @@ public sealed class PieceMotion : Component
 
     public void WalkTo(Vector2 to, float seconds, Ease ease)
     {
-        if (walkTarget is not null) Begin(ref _walk, walkTarget.Position, to, seconds, ease, ref walkTarget.Position);
+        if (WalkTarget is not null) Begin(ref _walk, WalkTarget.Position, to, seconds, ease, ref WalkTarget.Position);
     }
 
     public void ArrangeTo(Vector2 offset, Vector2 scale, float seconds, Ease ease)
     {
-        if (stackTarget is null) return;
-        Begin(ref _offset, stackTarget.Position, offset, seconds, ease, ref stackTarget.Position);
-        Begin(ref _scale, stackTarget.Scale, scale, seconds, ease, ref stackTarget.Scale);
+        if (StackTarget is null) return;
+        Begin(ref _offset, StackTarget.Position, offset, seconds, ease, ref StackTarget.Position);
+        Begin(ref _scale, StackTarget.Scale, scale, seconds, ease, ref StackTarget.Scale);
     }
 
     /// <summary>Ends every change where it is.</summary>
@@ -60,11 +60,11 @@ public sealed class PieceMotion : Component
     protected override void Update()
     {
         double now = Game.Clock.Time;
-        if (walkTarget is not null) Step(ref _walk, now, ref walkTarget.Position);
-        if (stackTarget is not null)
+        if (WalkTarget is not null) Step(ref _walk, now, ref WalkTarget.Position);
+        if (StackTarget is not null)
         {
-            Step(ref _offset, now, ref stackTarget.Position);
-            Step(ref _scale, now, ref stackTarget.Scale);
+            Step(ref _offset, now, ref StackTarget.Position);
+            Step(ref _scale, now, ref StackTarget.Scale);
         }
     }
 

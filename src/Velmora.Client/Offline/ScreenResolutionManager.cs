@@ -8,12 +8,12 @@ public sealed class ScreenResolutionManager : Component
 {
     public const float ReferenceAspect = 0.5620609f;
 
-    public Node? gameboard;
+    public Node? Gameboard;
 
     protected override void Start()
     {
         var size = Game.CanvasSize;
         float s = size.X / size.Y / ReferenceAspect;
-        if (s <= 1f && gameboard is not null) gameboard.Scale = new Vector2(s, s);
+        if (s <= 1f && Gameboard is not null) Gameboard.Scale = new Vector2(s, s);
     }
 }

@@ -5,21 +5,21 @@ namespace Velmora.Client.Offline;
 /// <summary>Rings the name of the player whose turn it is on the game screen.</summary>
 public sealed class TurnHighlighter : Component
 {
-    public GameLogic? logic;
+    public GameLogic? Logic;
     /// <summary>The three name layouts (for 2, 3 and 4 players).</summary>
-    public Node? namesParent;
+    public Node? NamesParent;
 
     private int _shownTurn = -1;
     private Node? _shownLayout;
 
     protected override void Update()
     {
-        if (logic is null || namesParent is null) return;
-        int count = logic.NumberOfPlayers;
+        if (Logic is null || NamesParent is null) return;
+        int count = Logic.NumberOfPlayers;
         int index = count - 2;
-        if (index < 0 || index >= namesParent.ChildCount) return;
-        var layout = namesParent.GetChild(index);
-        int turn = logic.IsPlaying ? logic.CurrentPlayer : -1;
+        if (index < 0 || index >= NamesParent.ChildCount) return;
+        var layout = NamesParent.GetChild(index);
+        int turn = Logic.IsPlaying ? Logic.CurrentPlayer : -1;
         if (turn == _shownTurn && layout == _shownLayout) return;
         _shownTurn = turn;
         _shownLayout = layout;

@@ -11,38 +11,38 @@ namespace Velmora.Client.Online;
 /// </summary>
 public sealed class ChatPanel : Component, IChatView
 {
-    public ChatManager? chat;
+    public ChatManager? Chat;
     public Node? chatPanel;
-    public Node? chatContent;
-    public Node? messageTemplate;
-    public ScrollRect? scroll;
+    public Node? ChatContent;
+    public Node? MessageTemplate;
+    public ScrollRect? Scroll;
     /// <summary>0 pops the player's own stickers, 1 the opponents'.</summary>
-    public PopupAnimator?[] popupAnimators = new PopupAnimator?[2];
+    public PopupAnimator?[] PopupAnimators = new PopupAnimator?[2];
 
     protected override void Start()
     {
-        if (chat is not null) chat.View = this;
+        if (Chat is not null) Chat.View = this;
     }
 
     protected override void OnDestroy()
     {
-        if (chat is not null && ReferenceEquals(chat.View, this)) chat.View = null;
+        if (Chat is not null && ReferenceEquals(Chat.View, this)) Chat.View = null;
     }
 
     public void ToggleChatPanel() => chatPanel?.SetActive(!chatPanel.ActiveSelf);
 
     public void AddLine(ChatLine line)
     {
-        if (messageTemplate is null || chatContent is null) return;
-        var copy = Node.Instantiate(messageTemplate, chatContent);
+        if (MessageTemplate is null || ChatContent is null) return;
+        var copy = Node.Instantiate(MessageTemplate, ChatContent);
         copy.SetActive(true);
         var label = copy.GetComponentInChildren<Text>();
         if (label is not null)
         {
             label.text = line.Text;
-            if (line.FontSize is { } size) label.fontSize = size;
+            if (line.FontSize is { } size) label.FontSize = size;
         }
-        scroll?.ScrollToBottom();
+        Scroll?.ScrollToBottom();
         _scrollPending = true;
     }
 
@@ -54,12 +54,12 @@ public sealed class ChatPanel : Component, IChatView
     {
         if (!_scrollPending) return;
         _scrollPending = false;
-        scroll?.ScrollToBottom();
+        Scroll?.ScrollToBottom();
     }
 
     public void PlaySticker(StickerPlay play)
     {
-        var animator = play.Animator < popupAnimators.Length ? popupAnimators[play.Animator] : null;
+        var animator = play.Animator < PopupAnimators.Length ? PopupAnimators[play.Animator] : null;
         animator?.Play(PopupAnimator.PopupAnimation.Punch, StickerArt.Get(play.StickerId));
     }
 }

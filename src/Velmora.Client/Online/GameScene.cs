@@ -39,8 +39,8 @@ public static class GameScene
         var game = manager.AddComponent(new OnlineGame());
         game.Configure(events, sender, random);
         var audio = manager.AddComponent(new AudioSource());
-        game.audio = audio;
-        game.clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4)];
+        game.Audio = audio;
+        game.Clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4)];
 
         var board = root.CreateChild("GameBoard");
         board.Size = new Vector2(OfflineBoardBuilder.BoardPixels, OfflineBoardBuilder.BoardPixels);
@@ -50,26 +50,26 @@ public static class GameScene
         var picture = setupNode.CreateChild("BoardPicture");
         picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
         picture.Rotation = RotationFor(events.Setup.LocalColour);
-        picture.AddComponent(new Image { sprite = Painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false)), raycastTarget = false });
+        picture.AddComponent(new Image { Sprite = Painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false)), RaycastTarget = false });
         game.SpotSize = BoardGrid.CellSize;
         BuildEntryArrows(game, setupNode, art);
 
         BuildPawns(game, setupNode, art);
         var marker = setupNode.CreateChild("ChosenPawn");
         marker.Size = new Vector2(BoardGrid.PieceSize * 1.9f, BoardGrid.PieceSize * 1.9f);
-        marker.AddComponent(new Image { sprite = Painter.Ring(160, 14, Color.White), color = Theme.Gold, raycastTarget = false });
+        marker.AddComponent(new Image { Sprite = Painter.Ring(160, 14, Color.White), Color = Theme.Gold, RaycastTarget = false });
         marker.SetActive(false);
-        game.chosenMarker = marker;
+        game.ChosenMarker = marker;
 
         for (int seat = 0; seat < 4; seat++)
         {
             var at = OfflineBoardBuilder.DiceOffsets[seat];
             var die = SharedDie.Build(board, "Dice" + seat.ToString(CultureInfo.InvariantCulture), dieArt, 170);
             die.Node.Position = at;
-            game.dice[seat] = die;
+            game.Dice[seat] = die;
             var panel = PlayerPanel.Build(board, "PlayerPanel" + seat.ToString(CultureInfo.InvariantCulture), at + PanelOffsets[seat], avatarLeft: seat is 0 or 1);
-            game.panels[seat] = panel;
-            game.rings[seat] = panel.ring;
+            game.Panels[seat] = panel;
+            game.Rings[seat] = panel.Ring;
         }
 
         game.ShowSeats();
@@ -79,30 +79,30 @@ public static class GameScene
         var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");
         notice.Node.Position = new Vector2(540, 190);
         notice.Node.SetActive(false);
-        game.notice = notice;
+        game.Notice = notice;
 
-        game.result = ResultPanel.Build(root, game.ExitGame);
-        game.leaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
-        leave.onClick.AddListener(() =>
+        game.Result = ResultPanel.Build(root, game.ExitGame);
+        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
+        leave.OnClick.AddListener(() =>
         {
-            if (game.result is { IsShown: true }) game.ExitGame();
-            else game.leaveDialog.Open();
+            if (game.Result is { IsShown: true }) game.ExitGame();
+            else game.LeaveDialog.Open();
         });
 
         var offline = root.CreateChild("Reconnecting");
         offline.Size = root.Size;
         offline.Position = root.Size / 2;
-        offline.AddComponent(new Image { color = Theme.Overlay, raycastTarget = true });
+        offline.AddComponent(new Image { Color = Theme.Overlay, RaycastTarget = true });
         Ui.Label(offline, MatchTexts.Reconnecting, 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text");
         offline.SetActive(false);
-        game.reconnecting = offline;
+        game.Reconnecting = offline;
         return game;
     }
 
     /// <summary>The entry cells' arrows by view seat, over the board picture and under the pawns.</summary>
     private static void BuildEntryArrows(OnlineGame game, Node setupNode, OfflineArt art)
     {
-        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions;
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.MovablePositions;
         if (cells is null || cells.Length < Board.CellCount) return;
         for (int seat = 0; seat < 4; seat++)
         {
@@ -113,8 +113,8 @@ public static class GameScene
             node.Position = at;
             // Rotation counts counter-clockwise on screen; board y runs down.
             node.Rotation = -MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI;
-            node.AddComponent(new Image { sprite = art.EntryArrow, raycastTarget = false });
-            game.entryArrows[seat] = node;
+            node.AddComponent(new Image { Sprite = art.EntryArrow, RaycastTarget = false });
+            game.EntryArrows[seat] = node;
         }
     }
 
@@ -122,7 +122,7 @@ public static class GameScene
     /// last so that their pawns draw on top. Only the local pawns take taps.</summary>
     private static void BuildPawns(OnlineGame game, Node setupNode, OfflineArt art)
     {
-        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.movablePositions;
+        var cells = PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")?.MovablePositions;
         if (cells is null || cells.Length < Board.CellCount || game.PlayerCount == 0) return;
         float speed = OnlineGame.WalkCanvasUnitsPerSecond / OfflineBoardBuilder.PixelsPerUnit;
         for (int i = 1; i <= 4; i++)
@@ -130,7 +130,7 @@ public static class GameScene
             int seat = i % 4;
             int player = game.PlayerAtViewSeat(seat);
             if (player < 0) continue;
-            var homes = PositionsData.Read<HomePositionsOnBoard>("0" + (seat + 1).ToString(CultureInfo.InvariantCulture))?.homePositions;
+            var homes = PositionsData.Read<HomePositionsOnBoard>("0" + (seat + 1).ToString(CultureInfo.InvariantCulture))?.HomePositions;
             if (homes is null) continue;
             var route = new Vector2[Board.RouteLength];
             for (int s = 0; s < route.Length; s++) route[s] = cells[Board.CellOf(seat, s)].Position();
@@ -154,11 +154,11 @@ public static class GameScene
         Picture(slot, "Shadow", art.PieceShadow, new Vector2(0.46f, 0.22f), new Vector2(0.02f, 0.12f));
         Picture(slot, "Body", sprite, new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
         ring.SetActive(false);
-        var tap = node.AddComponent(new CircleCollider { radius = 0.3f, raycastTarget = tappable });
+        var tap = node.AddComponent(new CircleCollider { Radius = 0.3f, RaycastTarget = tappable });
         return node.AddComponent(new PawnView
         {
-            owner = game, player = player, pawnNumber = number, route = route, home = home, speed = speed,
-            slot = slot, highlight = ring, tapArea = tap,
+            Owner = game, Player = player, PawnNumber = number, Route = route, Home = home, Speed = speed,
+            Slot = slot, Highlight = ring, TapArea = tap,
         });
     }
 
@@ -167,7 +167,7 @@ public static class GameScene
         var n = parent.CreateChild(name);
         n.Size = size;
         n.Position = at;
-        n.AddComponent(new Image { sprite = sprite, raycastTarget = false });
+        n.AddComponent(new Image { Sprite = sprite, RaycastTarget = false });
         return n;
     }
 }

@@ -7,8 +7,8 @@ namespace Velmora.Client.Online;
 /// <summary>Asks before the player leaves a running match, and says that a staked match is lost by leaving.</summary>
 public sealed class LeaveDialog : Component
 {
-    public Text message = null!;
-    public Action onLeave = () => { };
+    public Text Message = null!;
+    public Action OnLeave = () => { };
 
     public bool IsOpen => Node.ActiveSelf;
 
@@ -18,7 +18,7 @@ public sealed class LeaveDialog : Component
     public void Confirm()
     {
         Close();
-        onLeave();
+        OnLeave();
     }
 
     public static LeaveDialog Build(Node root, decimal stake, Action onLeave)
@@ -32,7 +32,7 @@ public sealed class LeaveDialog : Component
         title.Node.Position = new Vector2(0, -180);
         var text = Ui.Label(panel, MatchTexts.LeaveWarning(stake, root.Game.Edition()), 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
         text.Node.Position = new Vector2(0, -30);
-        var dialog = node.AddComponent(new LeaveDialog { message = text, onLeave = onLeave });
+        var dialog = node.AddComponent(new LeaveDialog { Message = text, OnLeave = onLeave });
         var leave = Ui.Button(panel, MatchTexts.Leave, new Vector2(340, 120), ButtonColors.Danger, dialog.Confirm, "ConfirmLeave");
         leave.Node.Position = new Vector2(-190, 170);
         var stay = Ui.Button(panel, MatchTexts.Stay, new Vector2(340, 120), onClick: dialog.Close);

@@ -21,7 +21,7 @@ public static class MatchScene
         var chatButton = Ui.Button(root, "Chat", new Vector2(300, Theme.ButtonHeight), ButtonColors.Primary, null, "ChatButton");
         chatButton.Node.Anchor(0.5f, 1f, 0, -90);
         var panel = Chat(root, client, client?.Session);
-        chatButton.onClick.AddListener(panel.ToggleChatPanel);
+        chatButton.OnClick.AddListener(panel.ToggleChatPanel);
         return panel;
     }
 
@@ -37,7 +37,7 @@ public static class MatchScene
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var line = Ui.Box(templates, "Line", new Vector2(900, 52));
         var label = Ui.Label(line, "", 30, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(900, 52), name: "Text");
-        label.wrap = false;
+        label.Wrap = false;
         templates.SetActive(false);
 
         // Phrases: two rows of buttons with the catalogue's first eight.
@@ -65,18 +65,18 @@ public static class MatchScene
         input.Node.Anchor(0f, 0f, 40 + 350, 900 + 60);
         var send = Ui.Button(sheet, "Send", new Vector2(200, Theme.InputHeight), ButtonColors.Success, () => chat?.SendCustomMessage(input), "Send");
         send.Node.Anchor(1f, 0f, -40 - 100, 900 + 60);
-        input.onSubmit.AddListener(_ => chat?.SendCustomMessage(input));
+        input.OnSubmit.AddListener(_ => chat?.SendCustomMessage(input));
 
         // One mute switch per opponent, for the rest of the match.
         var mutes = Ui.Box(sheet, "Mutes", new Vector2(940, 80));
         mutes.Anchor(0.5f, 0f, 0, 1060 + 40);
         if (session is not null && chat is not null)
         {
-            var others = session.Roster.playersIdList.Distinct().Where(id => id != session.Player.PlayerId).ToList();
+            var others = session.Roster.PlayersIdList.Distinct().Where(id => id != session.Player.PlayerId).ToList();
             for (int i = 0; i < others.Count; i++)
             {
                 var id = others[i];
-                var name = session.Roster._playerPawnTypes.GetValueOrDefault(id)?.playerName ?? id;
+                var name = session.Roster._playerPawnTypes.GetValueOrDefault(id)?.PlayerName ?? id;
                 Button? button = null;
                 button = Ui.Button(mutes, "Mute " + name, new Vector2(300, 70), ButtonColors.Secondary, () =>
                 {
@@ -96,15 +96,15 @@ public static class MatchScene
             var holder = Ui.Box(root, i == 0 ? "OwnSticker" : "OpponentSticker", new Vector2(260, 260));
             holder.Anchor(i == 0 ? 0.25f : 0.75f, i == 0 ? 0.56f : 0.24f);
             var picture = Ui.Icon(holder, StickerArt.All[0], 240, name: "Picture");
-            picture.raycastTarget = false;
+            picture.RaycastTarget = false;
             picture.Node.SetActive(false);
-            popups[i] = holder.AddComponent(new PopupAnimator { targetImage = picture });
+            popups[i] = holder.AddComponent(new PopupAnimator { TargetImage = picture });
         }
 
         sheet.SetActive(false);
         return root.AddComponent(new ChatPanel
         {
-            chat = chat, chatPanel = sheet, chatContent = list.content, messageTemplate = line, scroll = list, popupAnimators = popups,
+            Chat = chat, chatPanel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups,
         });
     }
 }

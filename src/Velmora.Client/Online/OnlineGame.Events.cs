@@ -41,17 +41,17 @@ public sealed partial class OnlineGame
     {
         int p = PlayerOf(playerId);
         if (p < 0) return;
-        if (dieIndex >= 0 && v is >= 1 and <= 6) events.SeenDice[dieIndex] = v;
+        if (dieIndex >= 0 && v is >= 1 and <= 6) Events.SeenDice[dieIndex] = v;
         RollDice(p, v);
         int n = _setup.IndexOf(nextPlayerId);
         if (p == LocalPlayer)
         {
-            currentDiceValue = v;
+            CurrentDiceValue = v;
             if (CanPlayerMovePawns(p, v))
             {
                 HighlightMovablePawns(p, v);
-                nextPlayer = n;
-                playerCanMove = true;
+                NextPlayer = n;
+                PlayerCanMove = true;
                 int count = MoveablePawnsCount(v);
                 Game.Log.Info(LogLabel, "Player can move pawn/pawns " + count);
                 if (count == 1)
@@ -63,13 +63,13 @@ public sealed partial class OnlineGame
             else
             {
                 Game.Log.Info(LogLabel, "player can't move pawns");
-                currentPlayersChance = n;
-                sender.SwitchPlayers();
+                CurrentPlayersChance = n;
+                Sender.SwitchPlayers();
             }
         }
         else if (!CanPlayerMovePawns(p, v))
         {
-            canRollDice = true;
+            CanRollDice = true;
         }
     }
 
@@ -87,27 +87,27 @@ public sealed partial class OnlineGame
         }
         else
         {
-            face = random.Next(0, 6);
+            face = Random.Next(0, 6);
         }
-        if (currentPawn != LocalPlayer || v != 0)
+        if (CurrentPawn != LocalPlayer || v != 0)
         {
-            currentDiceValue = face + 1;
+            CurrentDiceValue = face + 1;
         }
         else
         {
             int a = _diceRule.Apply(face + 1, AnyLocalPawnLeftHome());
             if (a != 0)
             {
-                currentDiceValue = a;
+                CurrentDiceValue = a;
                 face = a - 1;
             }
             else
             {
-                currentDiceValue = face + 1;
+                CurrentDiceValue = face + 1;
             }
         }
-        if (player == LocalPlayer) currentPawn = LocalPlayer;
-        if (face is >= 0 and <= 5) dice[_viewSeat[player]]?.Roll(face + 1);
+        if (player == LocalPlayer) CurrentPawn = LocalPlayer;
+        if (face is >= 0 and <= 5) Dice[_viewSeat[player]]?.Roll(face + 1);
     }
 
     private bool AnyLocalPawnLeftHome()
@@ -151,10 +151,10 @@ public sealed partial class OnlineGame
     {
         int n = PlayerOf(nextPlayerId);
         if (n < 0) return;
-        currentPawn = n;
+        CurrentPawn = n;
         if (v != 6) StartTimer(n);
-        currentPlayersChance = n;
-        if (n == LocalPlayer) canRollDice = true;
+        CurrentPlayersChance = n;
+        if (n == LocalPlayer) CanRollDice = true;
     }
 
     private void SwitchPlayer(string passedTo)
@@ -162,13 +162,13 @@ public sealed partial class OnlineGame
         int t = PlayerOf(passedTo);
         if (t < 0) return;
         RemoveAllHighlights();
-        currentPlayersChance = t;
+        CurrentPlayersChance = t;
         StartTimer(t);
-        if (t == LocalPlayer) currentPawn = t;
-        else playerCanMove = false;
+        if (t == LocalPlayer) CurrentPawn = t;
+        else PlayerCanMove = false;
         if (t == LocalPlayer)
         {
-            canRollDice = true;
+            CanRollDice = true;
             ShowMyChance(true);
         }
     }
@@ -187,8 +187,8 @@ public sealed partial class OnlineGame
             pawn.SetHighlight(false);
             pawn.Node.SetActive(false);
         }
-        panels[_viewSeat[p]]?.MarkOut(reason);
-        dice[_viewSeat[p]]?.Node.SetActive(p == LocalPlayer);
+        Panels[_viewSeat[p]]?.MarkOut(reason);
+        Dice[_viewSeat[p]]?.Node.SetActive(p == LocalPlayer);
         if (p != LocalPlayer) ShowNotice(NameOf(p) + OutText(reason));
         Relayout();
         // The server tells an out player nothing more of the match, the result included.
@@ -231,37 +231,37 @@ public sealed partial class OnlineGame
             }
         foreach (var p in outs)
         {
-            panels[_viewSeat[p]]?.MarkOut("left");
-            if (p != LocalPlayer) dice[_viewSeat[p]]?.Node.SetActive(false);
+            Panels[_viewSeat[p]]?.MarkOut("left");
+            if (p != LocalPlayer) Dice[_viewSeat[p]]?.Node.SetActive(false);
         }
         Relayout();
         int current = _setup.IndexOf(snapshot.CurrentPlayerId);
-        currentPlayersChance = current;
-        currentPawn = current;
-        playerCanMove = false;
-        canRollDice = false;
+        CurrentPlayersChance = current;
+        CurrentPawn = current;
+        PlayerCanMove = false;
+        CanRollDice = false;
         StartTimer(current);
         if (current != LocalPlayer) return;
         int v = snapshot.RolledValue;
         if (v == 0)
         {
-            canRollDice = true;
+            CanRollDice = true;
             ShowMyChance(true);
             return;
         }
-        currentDiceValue = v;
-        dice[0]?.ShowRest(v);
+        CurrentDiceValue = v;
+        Dice[0]?.ShowRest(v);
         if (!CanPlayerMovePawns(current, v)) return;
         HighlightMovablePawns(current, v);
-        playerCanMove = true;
+        PlayerCanMove = true;
         if (autoMove && MoveablePawnsCount(v) == 1) AutoMoveTheOnlyPawn(v);
     }
 
     private void ShowNotice(string text)
     {
-        if (notice is null) return;
-        notice.text = text;
-        notice.Node.SetActive(true);
+        if (Notice is null) return;
+        Notice.text = text;
+        Notice.Node.SetActive(true);
         _noticeLeft = NoticeSeconds;
     }
 

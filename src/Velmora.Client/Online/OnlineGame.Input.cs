@@ -14,8 +14,8 @@ public sealed partial class OnlineGame
     /// <summary>The die tap: one roll request per turn, however fast the taps come.</summary>
     public void DieTapped()
     {
-        if (!events.Connected) return;
-        if (!canRollDice)
+        if (!Events.Connected) return;
+        if (!CanRollDice)
         {
             // Once a turn: a player drumming on the die would otherwise fill the log.
             if (_cantRollWarnedTurn != _turnNumber)
@@ -25,10 +25,10 @@ public sealed partial class OnlineGame
             }
             return;
         }
-        if (currentPlayersChance != LocalPlayer) return;
+        if (CurrentPlayersChance != LocalPlayer) return;
         Game.Log.Info(LogLabel, "asking the server for a roll");
-        canRollDice = false;
-        sender.RollDice();
+        CanRollDice = false;
+        Sender.RollDice();
     }
 
     private InputState Input => Game.Input;
@@ -41,14 +41,14 @@ public sealed partial class OnlineGame
         var input = Input;
         if (input.BackPressed)
         {
-            if (leaveDialog is { IsOpen: true }) leaveDialog.Close();
-            else if (result is { IsShown: true }) ExitGame();
-            else leaveDialog?.Open();
+            if (LeaveDialog is { IsOpen: true }) LeaveDialog.Close();
+            else if (Result is { IsShown: true }) ExitGame();
+            else LeaveDialog?.Open();
             return;
         }
-        if (leaveDialog is { IsOpen: true })
+        if (LeaveDialog is { IsOpen: true })
         {
-            if (input.GetKeyDown(Keys.Enter)) leaveDialog.Confirm();
+            if (input.GetKeyDown(Keys.Enter)) LeaveDialog.Confirm();
             return;
         }
         // Keys typed into a text field (the chat line) are the field's, not moves in the game; the
@@ -79,7 +79,7 @@ public sealed partial class OnlineGame
 
     private bool AnyHighlighted()
     {
-        foreach (var pawn in pawnInstances) if (pawn.IsHighlighted) return true;
+        foreach (var pawn in PawnInstances) if (pawn.IsHighlighted) return true;
         return false;
     }
 
@@ -93,10 +93,10 @@ public sealed partial class OnlineGame
             if (Pawn(LocalPlayer, k) is { IsHighlighted: true } pawn)
             {
                 _chosen = k;
-                if (chosenMarker is not null)
+                if (ChosenMarker is not null)
                 {
-                    chosenMarker.SetActive(true);
-                    chosenMarker.Position = pawn.Node.Position;
+                    ChosenMarker.SetActive(true);
+                    ChosenMarker.Position = pawn.Node.Position;
                 }
                 return;
             }

@@ -25,37 +25,37 @@ public sealed partial class OnlineGame
     public long MovesBegun { get; private set; }
     public long MovesEnded { get; private set; }
 
-    private static int Slot(PawnView pawn) => pawn.player * 4 + pawn.pawnNumber - 1;
+    private static int Slot(PawnView pawn) => pawn.Player * 4 + pawn.PawnNumber - 1;
 
     public bool CanPlayerMovePawns(int player, int v) => _state is { } s && v is >= 1 and <= 6 && s.HasMove(player, v);
 
     /// <summary>How many pawns of the player the board serves can move by <paramref name="v"/>.</summary>
     public int MoveablePawnsCount(int v) =>
-        currentPawn >= 0 && v is >= 1 and <= 6 && _state is { } s ? s.Movable(currentPawn, v).Count : 0;
+        CurrentPawn >= 0 && v is >= 1 and <= 6 && _state is { } s ? s.Movable(CurrentPawn, v).Count : 0;
 
-    private bool CanMove(PawnView pawn, int v) => _state!.CanMove(pawn.player, pawn.pawnNumber - 1, v);
+    private bool CanMove(PawnView pawn, int v) => _state!.CanMove(pawn.Player, pawn.PawnNumber - 1, v);
 
     public void HighlightMovablePawns(int player, int v)
     {
-        foreach (var pawn in pawnInstances)
-            if (pawn.player == player && CanMove(pawn, v)) pawn.SetHighlight(true);
+        foreach (var pawn in PawnInstances)
+            if (pawn.Player == player && CanMove(pawn, v)) pawn.SetHighlight(true);
     }
 
     public void RemoveAllHighlights()
     {
-        foreach (var pawn in pawnInstances) pawn.SetHighlight(false);
+        foreach (var pawn in PawnInstances) pawn.SetHighlight(false);
         _chosen = -1;
-        chosenMarker?.SetActive(false);
+        ChosenMarker?.SetActive(false);
     }
 
     /// <summary>Moves the first pawn (in creation order) of the served player that <paramref name="v"/> can move.</summary>
     public void AutoMoveTheOnlyPawn(int v)
     {
         RemoveAllHighlights();
-        foreach (var pawn in pawnInstances)
+        foreach (var pawn in PawnInstances)
         {
-            if (pawn.player != currentPawn || !CanMove(pawn, v)) continue;
-            if (_state!.StepOf(pawn.player, pawn.pawnNumber - 1) != Board.Home)
+            if (pawn.Player != CurrentPawn || !CanMove(pawn, v)) continue;
+            if (_state!.StepOf(pawn.Player, pawn.PawnNumber - 1) != Board.Home)
             {
                 Game.Log.Info(LogLabel, "player can move his coins, going to auto move with dice value: " + v);
                 MoveTo(pawn, v, v, fromServer: false, serverVictim: -1);
@@ -66,16 +66,16 @@ public sealed partial class OnlineGame
             }
             break;
         }
-        playerCanMove = false;
+        PlayerCanMove = false;
     }
 
     /// <summary>A tap on one of the local player's pawns.</summary>
     public void PawnTapped(PawnView pawn)
     {
-        if (!events.Connected || pawn.player != currentPawn) return;
-        int v = currentDiceValue;
-        int step = _state!.StepOf(pawn.player, pawn.pawnNumber - 1);
-        if (!playerCanMove || step == Board.FinalStep || pawn.IsBusy) return;
+        if (!Events.Connected || pawn.Player != CurrentPawn) return;
+        int v = CurrentDiceValue;
+        int step = _state!.StepOf(pawn.Player, pawn.PawnNumber - 1);
+        if (!PlayerCanMove || step == Board.FinalStep || pawn.IsBusy) return;
         if (step == Board.Home)
         {
             if (v != 6) return;
@@ -85,22 +85,22 @@ public sealed partial class OnlineGame
             return;
         }
         MoveTo(pawn, v, step == Board.Home ? 1 : v, fromServer: false, serverVictim: -1);
-        playerCanMove = false;
+        PlayerCanMove = false;
         RemoveAllHighlights();
     }
 
     /// <summary>Starts a pawn's walk: by the die value for a local move, which is also sent; as the server reported it otherwise.</summary>
     private void MoveTo(PawnView pawn, int die, int steps, bool fromServer, int serverVictim)
     {
-        Game.Log.Info(LogLabel, "Moving pawn: " + ColourOf(pawn.player) + " by " + steps + " steps. From server: " + (fromServer ? "True" : "False"));
-        var preview = _state!.Preview(pawn.player, pawn.pawnNumber - 1, die);
+        Game.Log.Info(LogLabel, "Moving pawn: " + ColourOf(pawn.Player) + " by " + steps + " steps. From server: " + (fromServer ? "True" : "False"));
+        var preview = _state!.Preview(pawn.Player, pawn.PawnNumber - 1, die);
         if (!preview.IsLegal || preview.StepsWalked != steps)
         {
-            Game.Log.Warn(LogLabel, $"pawn {pawn.pawnNumber} of {_setup.PlayerIds[pawn.player]} cannot move by {die} on this board; move not shown");
+            Game.Log.Warn(LogLabel, $"pawn {pawn.PawnNumber} of {_setup.PlayerIds[pawn.Player]} cannot move by {die} on this board; move not shown");
             return;
         }
-        if (currentDiceValue != 6) stopTimer = true;
-        if (!fromServer) sender.MovePlayer(die, pawn.pawnNumber);
+        if (CurrentDiceValue != 6) StopTimer = true;
+        if (!fromServer) Sender.MovePlayer(die, pawn.PawnNumber);
         _pending[Slot(pawn)] = new PendingMove { Preview = preview, FromServer = fromServer, ServerVictim = serverVictim };
         pawn.SetSlot(Vector2.Zero, 1f);
         pawn.Node.SetAsLastSibling();
@@ -118,19 +118,19 @@ public sealed partial class OnlineGame
         MovesEnded++;
         var move = _pending[Slot(pawn)];
         var preview = move.Preview;
-        int mover = pawn.player;
-        if (!_state!.IsRemoved(mover)) _state = _state.WithStep(mover, pawn.pawnNumber - 1, preview.To);
+        int mover = pawn.Player;
+        if (!_state!.IsRemoved(mover)) _state = _state.WithStep(mover, pawn.PawnNumber - 1, preview.To);
         bool arrived = preview.Arrives;
         // Once the server's result is known (shown, or waiting behind this walk) the match is over:
         // the messages that end a move would only be refused.
-        bool over = Winner is not null || events.ResultWaiting;
+        bool over = Winner is not null || Events.ResultWaiting;
         if (arrived)
         {
             Play(ReachHomeSound);
             if (!over)
             {
                 CheckForWinner();
-                sender.AvoidSwitchingPlayer(currentDiceValue);
+                Sender.AvoidSwitchingPlayer(CurrentDiceValue);
             }
         }
         int victim = preview.Captures.IsEmpty ? -1 : preview.Captures.First.Player * 4 + preview.Captures.First.Pawn;
@@ -140,20 +140,20 @@ public sealed partial class OnlineGame
             victim = move.ServerVictim;
         }
         var victimPawn = victim >= 0 ? _pawns[victim] : null;
-        if (victimPawn is not null && _state.StepOf(victimPawn.player, victimPawn.pawnNumber - 1) is not Board.Home and not Board.FinalStep)
+        if (victimPawn is not null && _state.StepOf(victimPawn.Player, victimPawn.PawnNumber - 1) is not Board.Home and not Board.FinalStep)
         {
             Play(KillSound);
             Game.Log.Info(LogLabel, "Killing enemy pawn: " + ColourOf(mover));
             StartTimer(mover);
-            canRollDice = true;
-            if (!_state.IsRemoved(victimPawn.player)) _state = _state.WithStep(victimPawn.player, victimPawn.pawnNumber - 1, Board.Home);
+            CanRollDice = true;
+            if (!_state.IsRemoved(victimPawn.Player)) _state = _state.WithStep(victimPawn.Player, victimPawn.PawnNumber - 1, Board.Home);
             victimPawn.SetSlot(Vector2.Zero, 1f);
             MovesBegun++;
             victimPawn.GoHome();
         }
         else if (!move.FromServer && !over)
         {
-            sender.PlayerFinishedMoving(currentDiceValue, arrived);
+            Sender.PlayerFinishedMoving(CurrentDiceValue, arrived);
         }
         Relayout();
     }
@@ -170,7 +170,7 @@ public sealed partial class OnlineGame
         Game.Log.Info(LogLabel, "Checking for winner...");
         int home = 0;
         for (int k = 0; k < GameState.PawnsPerPlayer; k++) if (_state!.StepOf(LocalPlayer, k) == Board.FinalStep) home++;
-        if (home == PawnsToWin) sender.ThisPlayerWins();
+        if (home == PawnsToWin) Sender.ThisPlayerWins();
     }
 
     /// <summary>Pawns resting on one spot stand side by side at <see cref="SharedSpotScale"/>; a pawn alone stands full size in the middle.</summary>
@@ -178,9 +178,9 @@ public sealed partial class OnlineGame
     {
         Array.Clear(_cellCount);
         Array.Clear(_cellNext);
-        foreach (var pawn in pawnInstances)
+        foreach (var pawn in PawnInstances)
             if (RestingCell(pawn) is var c and >= 0) _cellCount[c]++;
-        foreach (var pawn in pawnInstances)
+        foreach (var pawn in PawnInstances)
         {
             int c = RestingCell(pawn);
             if (c < 0)
@@ -200,13 +200,13 @@ public sealed partial class OnlineGame
         }
         // An entry cell's arrow steps aside while pawns stand on it (between two pawns its white
         // pieces look like a fault in the picture).
-        for (int seat = 0; seat < entryArrows.Length; seat++)
-            if (entryArrows[seat] is { } arrow && arrow.ActiveSelf != (_cellCount[Board.CellOf(seat, 0)] == 0))
+        for (int seat = 0; seat < EntryArrows.Length; seat++)
+            if (EntryArrows[seat] is { } arrow && arrow.ActiveSelf != (_cellCount[Board.CellOf(seat, 0)] == 0))
                 arrow.SetActive(!arrow.ActiveSelf);
     }
 
     /// <summary>The arrows of the four entry cells by view seat, drawn over the board picture.</summary>
-    public Node?[] entryArrows = new Node?[4];
+    public Node?[] EntryArrows = new Node?[4];
 
     /// <summary>Width of a spot in board units.</summary>
     public float SpotSize = 0.5f;
@@ -214,6 +214,6 @@ public sealed partial class OnlineGame
     private int RestingCell(PawnView pawn)
     {
         if (pawn.IsBusy || !pawn.Node.ActiveSelf || pawn.ShownStep < 0) return -1;
-        return Board.CellOf(_viewSeat[pawn.player], pawn.ShownStep);
+        return Board.CellOf(_viewSeat[pawn.Player], pawn.ShownStep);
     }
 }

@@ -12,30 +12,30 @@ public sealed partial class OnlineGame
         Winner = playerId;
         bool won = playerId == _setup.LocalPlayerId;
         // The match is over: the local ring must not hand a turn over any more.
-        stopTimer = true;
+        StopTimer = true;
         ShowMyChance(false);
-        canRollDice = false;
-        playerCanMove = false;
+        CanRollDice = false;
+        PlayerCanMove = false;
         RemoveAllHighlights();
-        var check = DiceCheck.Check(diceSeed, clientSeeds, _setup.DiceCommitment, events.SeenDice);
+        var check = DiceCheck.Check(diceSeed, clientSeeds, _setup.DiceCommitment, Events.SeenDice);
         DiceResult = check;
-        result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check);
+        Result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check);
     }
 
     private void LocalPlayerOut(string reason)
     {
-        stopTimer = true;
+        StopTimer = true;
         ShowMyChance(false);
-        canRollDice = false;
-        playerCanMove = false;
+        CanRollDice = false;
+        PlayerCanMove = false;
         RemoveAllHighlights();
-        result?.ShowOut(_setup.Stake, reason);
+        Result?.ShowOut(_setup.Stake, reason);
     }
 
     /// <summary>Leaves the match: <c>LEAVE_MATCH</c> and back to the lobby, the connection kept.</summary>
     public void ExitGame()
     {
-        leaveDialog?.Close();
-        sender.LeaveMatch();
+        LeaveDialog?.Close();
+        Sender.LeaveMatch();
     }
 }

@@ -9,9 +9,9 @@ public sealed partial class OnlineGame
     private int _ringPlayer = -1;
 
     /// <summary>Seconds left on the running ring.</summary>
-    public float timeLeft;
+    public float TimeLeft;
     /// <summary>When set, the running ring stops at its next frame.</summary>
-    public bool stopTimer;
+    public bool StopTimer;
 
     public bool RingRunning => _ring != RingPhase.Idle;
     public int RingPlayer => _ring == RingPhase.Idle ? -1 : _ringPlayer;
@@ -26,20 +26,20 @@ public sealed partial class OnlineGame
         ShowMyChance(player == LocalPlayer);
         if (_ring != RingPhase.Idle)
         {
-            foreach (var r in rings) if (r is not null) r.fillAmount = 0f;
+            foreach (var r in Rings) if (r is not null) r.FillAmount = 0f;
             _ring = RingPhase.Idle;
         }
         if (player < 0 || player >= PlayerCount) return;
-        timeLeft = TimerDuration;
+        TimeLeft = TimerDuration;
         Game.Log.Info(LogLabel, "Turn of  : " + ColourOf(player));
         _ringPlayer = player;
-        stopTimer = false;
+        StopTimer = false;
         _ring = RingPhase.Running;
-        if (rings[_viewSeat[player]] is { } ring) ring.fillAmount = 1f;
+        if (Rings[_viewSeat[player]] is { } ring) ring.FillAmount = 1f;
     }
 
     /// <summary>Refills the running ring.</summary>
-    public void ResetTimer() => timeLeft = TimerDuration;
+    public void ResetTimer() => TimeLeft = TimerDuration;
 
     private void UpdateRing()
     {
@@ -48,32 +48,32 @@ public sealed partial class OnlineGame
 
     private void StepRing(float dt)
     {
-        var ring = rings[_viewSeat[_ringPlayer]];
+        var ring = Rings[_viewSeat[_ringPlayer]];
         if (_ring == RingPhase.RanOut)
         {
-            if (ring is not null) ring.fillAmount = 0f;
+            if (ring is not null) ring.FillAmount = 0f;
             _ring = RingPhase.Idle;
             return;
         }
-        if (timeLeft <= 0f)
+        if (TimeLeft <= 0f)
         {
-            if (ring is not null) ring.fillAmount = 0f;
+            if (ring is not null) ring.FillAmount = 0f;
             if (_ringPlayer == LocalPlayer)
             {
                 Game.Log.Info(LogLabel, "my turn");
-                sender.SwitchPlayers();
+                Sender.SwitchPlayers();
                 ShowMyChance(false);
             }
             _ring = RingPhase.RanOut;
             return;
         }
-        if (stopTimer)
+        if (StopTimer)
         {
-            if (ring is not null) ring.fillAmount = 0f;
+            if (ring is not null) ring.FillAmount = 0f;
             _ring = RingPhase.Idle;
             return;
         }
-        timeLeft -= dt * TimerSpeed;
-        if (ring is not null) ring.fillAmount = timeLeft / TimerDuration;
+        TimeLeft -= dt * TimerSpeed;
+        if (ring is not null) ring.FillAmount = TimeLeft / TimerDuration;
     }
 }

@@ -24,24 +24,24 @@ public sealed partial class OnlineGame : Component
     public const int PawnsToWin = GameState.PawnsPerPlayer;
 
     // Set when the scene is built.
-    public MatchEvents events = null!;
-    public IMatchSender sender = null!;
-    public Random random = new();
+    public MatchEvents Events = null!;
+    public IMatchSender Sender = null!;
+    public Random Random = new();
     /// <summary>Dice by seat as this player sees it (0 their own, bottom left, then clockwise).</summary>
-    public SharedDie?[] dice = new SharedDie?[4];
+    public SharedDie?[] Dice = new SharedDie?[4];
     /// <summary>Turn rings by seat.</summary>
-    public Image?[] rings = new Image?[4];
+    public Image?[] Rings = new Image?[4];
     /// <summary>Side panels by seat.</summary>
-    public PlayerPanel?[] panels = new PlayerPanel?[4];
+    public PlayerPanel?[] Panels = new PlayerPanel?[4];
     /// <summary>Every pawn, in creation order (the board's seat order from the local player's, then pawn number).</summary>
-    public List<PawnView> pawnInstances = new(16);
-    public AudioSource? audio;
-    public AudioClip?[] clips = new AudioClip?[5];
-    public ResultPanel? result;
-    public Node? reconnecting;
-    public LeaveDialog? leaveDialog;
-    public Text? notice;
-    public Node? chosenMarker;
+    public List<PawnView> PawnInstances = new(16);
+    public AudioSource? Audio;
+    public AudioClip?[] Clips = new AudioClip?[5];
+    public ResultPanel? Result;
+    public Node? Reconnecting;
+    public LeaveDialog? LeaveDialog;
+    public Text? Notice;
+    public Node? ChosenMarker;
 
     // The model and the seats.
     private MatchSetup _setup = null!;
@@ -58,14 +58,14 @@ public sealed partial class OnlineGame : Component
     public GameState? State => _state;
 
     // The turn and the die, as the board's rules keep them.
-    public bool canRollDice;
-    public bool playerCanMove;
+    public bool CanRollDice;
+    public bool PlayerCanMove;
     /// <summary>The player whose pawns the board serves for taps and automatic moves.</summary>
-    public int currentPawn = -1;
-    public int currentDiceValue;
+    public int CurrentPawn = -1;
+    public int CurrentDiceValue;
     /// <summary>The player whose turn it is.</summary>
-    public int currentPlayersChance = -1;
-    public int nextPlayer = -1;
+    public int CurrentPlayersChance = -1;
+    public int NextPlayer = -1;
 
     public bool IsStarted { get; private set; }
 
@@ -98,10 +98,10 @@ public sealed partial class OnlineGame : Component
     /// <summary>Reads the match's players and seats; called by the scene builder before any pawn exists.</summary>
     public void Configure(MatchEvents matchEvents, IMatchSender matchSender, Random? dice = null)
     {
-        events = matchEvents;
-        sender = matchSender;
-        random = dice ?? random;
-        _diceRule = new ClientDiceRule(random);
+        Events = matchEvents;
+        Sender = matchSender;
+        Random = dice ?? Random;
+        _diceRule = new ClientDiceRule(Random);
         _setup = matchEvents.Setup;
         int n = _setup.PlayerIds.Count;
         int local = _setup.LocalIndex;
@@ -128,8 +128,8 @@ public sealed partial class OnlineGame : Component
     /// <summary>Adds a pawn the builder made; its slot is fixed by player and number.</summary>
     public void AddPawn(PawnView pawn)
     {
-        pawnInstances.Add(pawn);
-        _pawns[pawn.player * 4 + pawn.pawnNumber - 1] = pawn;
+        PawnInstances.Add(pawn);
+        _pawns[pawn.Player * 4 + pawn.PawnNumber - 1] = pawn;
     }
 
     /// <summary>Shows the panel and the die of every occupied seat, and hides the empty seats'; the builder calls it once both exist.</summary>
@@ -138,24 +138,24 @@ public sealed partial class OnlineGame : Component
         for (int seat = 0; seat < 4; seat++)
         {
             int p = PlayerCount == 0 ? (seat == 0 ? 0 : -1) : PlayerAtViewSeat(seat);
-            panels[seat]?.Node.SetActive(p >= 0);
-            dice[seat]?.Node.SetActive(p >= 0 && PlayerCount > 0);
-            if (p >= 0 && PlayerCount > 0) panels[seat]?.Show(NameOf(p), ProfileOf(p), p == LocalPlayer);
+            Panels[seat]?.Node.SetActive(p >= 0);
+            Dice[seat]?.Node.SetActive(p >= 0 && PlayerCount > 0);
+            if (p >= 0 && PlayerCount > 0) Panels[seat]?.Show(NameOf(p), ProfileOf(p), p == LocalPlayer);
         }
     }
 
     protected override void Start()
     {
         IsStarted = true;
-        currentPawn = LocalPlayer;
+        CurrentPawn = LocalPlayer;
         if (PlayerCount == 0) return;
-        if (dice[0] is { } own)
+        if (Dice[0] is { } own)
         {
-            own.tappable = true;
-            own.onTap = DieTapped;
+            own.Tappable = true;
+            own.OnTap = DieTapped;
         }
         int first = _setup.IndexOf(_setup.CurrentPlayerId);
-        currentPlayersChance = first;
+        CurrentPlayersChance = first;
         if (first < 0)
         {
             Game.Log.Warn(LogLabel, "PawnType not found for playerId " + _setup.CurrentPlayerId + ". Returning default PawnType.");
@@ -164,7 +164,7 @@ public sealed partial class OnlineGame : Component
         StartTimer(first);
         if (first == LocalPlayer)
         {
-            canRollDice = true;
+            CanRollDice = true;
             ShowMyChance(true);
         }
     }
@@ -174,12 +174,12 @@ public sealed partial class OnlineGame : Component
 
     protected override void Update()
     {
-        bool connected = events.Connected;
-        if (reconnecting is not null && reconnecting.ActiveSelf == connected) reconnecting.SetActive(!connected);
+        bool connected = Events.Connected;
+        if (Reconnecting is not null && Reconnecting.ActiveSelf == connected) Reconnecting.SetActive(!connected);
         if (connected) HandleKeys();
         UpdateRing();
-        if (_noticeLeft > 0f && (_noticeLeft -= Clock.DeltaTime) <= 0f) notice?.Node.SetActive(false);
-        while (!IsBusy && events.TryTake(out var next))
+        if (_noticeLeft > 0f && (_noticeLeft -= Clock.DeltaTime) <= 0f) Notice?.Node.SetActive(false);
+        while (!IsBusy && Events.TryTake(out var next))
         {
             try { Apply(next); }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -189,11 +189,11 @@ public sealed partial class OnlineGame : Component
         }
     }
 
-    private void ShowMyChance(bool on) => dice[0]?.SetTurnCue(on);
+    private void ShowMyChance(bool on) => Dice[0]?.SetTurnCue(on);
 
     private void Play(int clip)
     {
-        if (audio is not null && clip < clips.Length) audio.PlayOneShot(clips[clip]);
+        if (Audio is not null && clip < Clips.Length) Audio.PlayOneShot(Clips[clip]);
     }
 
     private const int MoveSound = 0, RollSound = 1, ReachHomeSound = 2, KillSound = 3;

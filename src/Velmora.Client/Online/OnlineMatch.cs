@@ -45,9 +45,9 @@ public static class OnlineMatch
         var board = GameScene.Build(root, events, sender);
         MatchScene.AddChat(root, realtime);
         // The dialogs and the reconnecting notice stay above the chat.
-        board.result?.Node.SetAsLastSibling();
-        board.leaveDialog?.Node.SetAsLastSibling();
-        board.reconnecting?.SetAsLastSibling();
+        board.Result?.Node.SetAsLastSibling();
+        board.LeaveDialog?.Node.SetAsLastSibling();
+        board.Reconnecting?.SetAsLastSibling();
     }
 
     /// <summary>The inbox of the match that starts now; the connection's match events go to it.</summary>
@@ -67,15 +67,15 @@ public static class OnlineMatch
     {
         var roster = session.Roster;
         var me = session.Player;
-        var ids = roster.playersIdList.ToArray();
+        var ids = roster.PlayersIdList.ToArray();
         var names = new string[ids.Length];
         var profiles = new int[ids.Length];
         for (int i = 0; i < ids.Length; i++)
         {
             bool mine = ids[i] == me.PlayerId;
             var details = roster._playerPawnTypes.GetValueOrDefault(ids[i]);
-            names[i] = mine ? me.PlayerName : details?.playerName ?? (i < roster.playersNameList.Count ? roster.playersNameList[i] : "");
-            profiles[i] = mine ? me.ProfileImageIndex : details?.profileImageIndex ?? (i < roster.playersProfileIndexList.Count ? roster.playersProfileIndexList[i] : 0);
+            names[i] = mine ? me.PlayerName : details?.PlayerName ?? (i < roster.PlayersNameList.Count ? roster.PlayersNameList[i] : "");
+            profiles[i] = mine ? me.ProfileImageIndex : details?.ProfileImageIndex ?? (i < roster.PlayersProfileIndexList.Count ? roster.PlayersProfileIndexList[i] : 0);
         }
         return new MatchSetup
         {
@@ -84,7 +84,7 @@ public static class OnlineMatch
             ProfileIndices = profiles,
             LocalPlayerId = me.PlayerId,
             LocalColour = session.ChosenPawnType,
-            CurrentPlayerId = roster.currentPlayersChance,
+            CurrentPlayerId = roster.CurrentPlayersChance,
             MatchId = terms?.MatchId ?? "",
             Stake = Rupees(terms?.Stake),
             Prize = Rupees(terms?.Prize),

@@ -15,19 +15,19 @@ public sealed class PawnView : Component, IPointerClickHandler
     public const float HighlightPulseSeconds = 0.8f;
 
     // Set when the pawn is built.
-    public OnlineGame owner = null!;
+    public OnlineGame Owner = null!;
     /// <summary>The player's position in allPlayersId.</summary>
-    public int player;
+    public int Player;
     /// <summary>1 to 4, the protocol's pawnNo.</summary>
-    public int pawnNumber;
+    public int PawnNumber;
     /// <summary>Board positions of the pawn's route, step 0 (its start spot) to 56 (its destination).</summary>
-    public Vector2[] route = [];
-    public Vector2 home;
+    public Vector2[] Route = [];
+    public Vector2 Home;
     /// <summary>Board units a second while walking and going home.</summary>
-    public float speed = 1f;
-    public Node slot = null!;
-    public Node? highlight;
-    public Graphic? tapArea;
+    public float Speed = 1f;
+    public Node Slot = null!;
+    public Node? Highlight;
+    public Graphic? TapArea;
 
     private enum Motion { None, Walking, Pausing, GoingHome }
 
@@ -43,11 +43,11 @@ public sealed class PawnView : Component, IPointerClickHandler
     public bool IsBusy => _motion != Motion.None;
     public bool IsWalking => _motion is Motion.Walking or Motion.Pausing;
     public bool IsGoingHome => _motion == Motion.GoingHome;
-    public bool IsHighlighted => highlight is { ActiveSelf: true };
-    public bool Tappable { get => tapArea is { raycastTarget: true }; set { if (tapArea is not null) tapArea.raycastTarget = value; } }
+    public bool IsHighlighted => Highlight is { ActiveSelf: true };
+    public bool Tappable { get => TapArea is { RaycastTarget: true }; set { if (TapArea is not null) TapArea.RaycastTarget = value; } }
 
     /// <summary>Where the pawn stands for a step (-1 home).</summary>
-    public Vector2 PositionOf(int step) => step < 0 ? home : route[step];
+    public Vector2 PositionOf(int step) => step < 0 ? Home : Route[step];
 
     /// <summary>Puts the pawn on a step at once, ending any walk.</summary>
     public void PlaceAt(int step)
@@ -64,7 +64,7 @@ public sealed class PawnView : Component, IPointerClickHandler
         _steps = Math.Max(1, steps);
         _stepsDone = 0;
         _motion = Motion.Walking;
-        owner.PawnStepStarted(this);
+        Owner.PawnStepStarted(this);
     }
 
     /// <summary>Goes home in a straight line.</summary>
@@ -76,22 +76,22 @@ public sealed class PawnView : Component, IPointerClickHandler
 
     public void SetHighlight(bool on)
     {
-        if (highlight is null || highlight.ActiveSelf == on) return;
-        highlight.SetActive(on);
+        if (Highlight is null || Highlight.ActiveSelf == on) return;
+        Highlight.SetActive(on);
         _pulse = 0;
-        highlight.Scale = Vector2.One;
+        Highlight.Scale = Vector2.One;
     }
 
     /// <summary>Offsets and scales the drawn pawn inside its spot (pawns sharing a spot stand side by side).</summary>
     public void SetSlot(Vector2 offset, float scale)
     {
-        slot.Position = offset;
-        slot.Scale = new Vector2(scale, scale);
+        Slot.Position = offset;
+        Slot.Scale = new Vector2(scale, scale);
     }
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (Tappable) owner.PawnTapped(this);
+        if (Tappable) Owner.PawnTapped(this);
     }
 
     private int TargetStep => _fromStep < 0 ? 0 : _fromStep + _stepsDone + 1;
@@ -99,16 +99,16 @@ public sealed class PawnView : Component, IPointerClickHandler
     protected override void Update()
     {
         float dt = Clock.DeltaTime;
-        if (highlight is { ActiveSelf: true })
+        if (Highlight is { ActiveSelf: true })
         {
             _pulse = (_pulse + dt) % HighlightPulseSeconds;
             float s = 1f + 0.12f * MathF.Sin(_pulse / HighlightPulseSeconds * 2f * MathF.PI);
-            highlight.Scale = new Vector2(s, s);
+            Highlight.Scale = new Vector2(s, s);
         }
         switch (_motion)
         {
             case Motion.Walking:
-                if (MoveToward(route[TargetStep], dt))
+                if (MoveToward(Route[TargetStep], dt))
                 {
                     _motion = Motion.Pausing;
                     _pause = 0f;
@@ -122,30 +122,30 @@ public sealed class PawnView : Component, IPointerClickHandler
                 if (_stepsDone >= _steps)
                 {
                     _motion = Motion.None;
-                    Node.Position = route[ShownStep];
-                    owner.PawnWalkEnded(this);
+                    Node.Position = Route[ShownStep];
+                    Owner.PawnWalkEnded(this);
                 }
                 else
                 {
                     _motion = Motion.Walking;
-                    owner.PawnStepStarted(this);
+                    Owner.PawnStepStarted(this);
                 }
                 break;
             case Motion.GoingHome:
-                if (MoveToward(home, dt))
+                if (MoveToward(Home, dt))
                 {
                     _motion = Motion.None;
-                    owner.PawnReturnedHome(this);
+                    Owner.PawnReturnedHome(this);
                 }
                 break;
         }
     }
 
-    /// <summary>Moves by at most <see cref="speed"/> times the frame's time; true on arrival.</summary>
+    /// <summary>Moves by at most <see cref="Speed"/> times the frame's time; true on arrival.</summary>
     private bool MoveToward(Vector2 target, float dt)
     {
         var to = target - Node.Position;
-        float max = speed * dt;
+        float max = Speed * dt;
         if (to.LengthSquared() <= max * max)
         {
             Node.Position = target;

@@ -11,7 +11,7 @@ public sealed class RealtimeMatchSender(ServerRequest request, SocketManager soc
     /// <summary>The die value the last move used; the connection reads it for the messages that carry it.</summary>
     public int DieValue => _dieValue;
 
-    public void Attach() => request.currentDiceValue = () => _dieValue;
+    public void Attach() => request.CurrentDiceValue = () => _dieValue;
 
     public void RollDice() => request.RollDice_Request();
 

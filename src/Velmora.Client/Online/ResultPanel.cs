@@ -8,10 +8,10 @@ namespace Velmora.Client.Online;
 /// matched the revealed seeds. Once shown it stays until the player leaves.</summary>
 public sealed class ResultPanel : Component
 {
-    public Text title = null!;
-    public Text amount = null!;
-    public Text diceLine = null!;
-    public Button back = null!;
+    public Text Title = null!;
+    public Text Amount = null!;
+    public Text DiceLine = null!;
+    public Button Back = null!;
 
     public bool IsShown => Node.ActiveSelf;
     public bool ShowsWin { get; private set; }
@@ -19,11 +19,11 @@ public sealed class ResultPanel : Component
     public void Show(bool won, decimal rupees, DiceCheck.Result check)
     {
         ShowsWin = won;
-        title.text = won ? MatchTexts.YouWin : MatchTexts.YouLose;
-        title.color = won ? Theme.Gold : Theme.TextMuted;
-        amount.text = won ? MatchTexts.Won(rupees, Game.Edition()) : MatchTexts.Lost(rupees, Game.Edition());
-        diceLine.text = MatchTexts.Dice(check);
-        diceLine.color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
+        Title.text = won ? MatchTexts.YouWin : MatchTexts.YouLose;
+        Title.Color = won ? Theme.Gold : Theme.TextMuted;
+        Amount.text = won ? MatchTexts.Won(rupees, Game.Edition()) : MatchTexts.Lost(rupees, Game.Edition());
+        DiceLine.text = MatchTexts.Dice(check);
+        DiceLine.Color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
         Node.SetActive(true);
     }
 
@@ -32,18 +32,18 @@ public sealed class ResultPanel : Component
     public void ShowOut(decimal stake, string reason)
     {
         ShowsWin = false;
-        title.text = MatchTexts.YouAreOut;
-        title.color = Theme.TextMuted;
-        amount.text = MatchTexts.Lost(stake, Game.Edition());
-        diceLine.text = MatchTexts.OutReason(reason);
-        diceLine.color = Theme.TextMuted;
+        Title.text = MatchTexts.YouAreOut;
+        Title.Color = Theme.TextMuted;
+        Amount.text = MatchTexts.Lost(stake, Game.Edition());
+        DiceLine.text = MatchTexts.OutReason(reason);
+        DiceLine.Color = Theme.TextMuted;
         Node.SetActive(true);
     }
 
     protected override void OnDisable()
     {
         // The win label reads "you win" again whenever the panel is hidden.
-        if (title is not null) title.text = MatchTexts.YouWin;
+        if (Title is not null) Title.text = MatchTexts.YouWin;
     }
 
     public static ResultPanel Build(Node root, Action onBack)
@@ -62,6 +62,6 @@ public sealed class ResultPanel : Component
         var back = Ui.Button(panel, MatchTexts.BackToLobby, new Vector2(520, 120), onClick: onBack);
         back.Node.Position = new Vector2(0, 200);
         node.SetActive(false);
-        return node.AddComponent(new ResultPanel { title = title, amount = amount, diceLine = dice, back = back });
+        return node.AddComponent(new ResultPanel { Title = title, Amount = amount, DiceLine = dice, Back = back });
     }
 }

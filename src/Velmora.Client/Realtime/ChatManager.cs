@@ -40,10 +40,10 @@ public sealed class ChatManager
     }
 
     /// <summary>Received text messages, in arrival order.</summary>
-    public IReadOnlyList<ChatMessage> chatHistory => _history;
+    public IReadOnlyList<ChatMessage> ChatHistory => _history;
 
     /// <summary>The last catalogue the server sent; the shared catalogue until then.</summary>
-    public ChatAssets chatAssets { get; private set; } = new(
+    public ChatAssets ChatAssets { get; private set; } = new(
         ChatCatalogue.Phrases.Select(p => new PredefinedMessage(p.Id, p.Text)).ToList(),
         ChatCatalogue.Stickers.Select(s => new Sticker(s.Id, s.Name, s.Emoji)).ToList());
 
@@ -128,8 +128,8 @@ public sealed class ChatManager
     /// <summary>Sends the field's text without surrounding white space and clears the field; a blank line sends nothing.</summary>
     public void SendCustomMessage(InputField input)
     {
-        var text = input.text.Trim();
-        input.text = "";
+        var text = input.Text.Trim();
+        input.Text = "";
         SendCustomMessage(text);
     }
 
@@ -163,11 +163,11 @@ public sealed class ChatManager
     {
         _log.Info(LogLabel, "New chat message: " + text);
         var message = Read(Payload.First(text));
-        if (IsMuted(message.playerId)) return;
-        if (message.stickerId is { } sticker)
+        if (IsMuted(message.PlayerId)) return;
+        if (message.StickerId is { } sticker)
         {
             if (sticker < 0 || sticker >= StickerCount) throw new PayloadException("no sticker " + sticker);
-            var play = new StickerPlay(message.playerId == _session.Player.PlayerId ? 0 : 1, sticker, message.playerId);
+            var play = new StickerPlay(message.PlayerId == _session.Player.PlayerId ? 0 : 1, sticker, message.PlayerId);
             _stickers.Add(play);
             _view?.PlaySticker(play);
             return;
@@ -189,7 +189,7 @@ public sealed class ChatManager
         }
         _history.AddRange(batch);
         foreach (var message in batch)
-            if (!IsMuted(message.playerId)) DisplayMessage(message);
+            if (!IsMuted(message.PlayerId)) DisplayMessage(message);
     });
 
     public void OnChatAssets(string text) => Guard("Error processing chat assets: ", () =>
@@ -197,7 +197,7 @@ public sealed class ChatManager
         var o = Payload.First(text);
         var messages = Items(o, "messages", e => new PredefinedMessage(Payload.Int(e, "id"), Payload.Text(e, "text", 200)));
         var stickers = Items(o, "stickers", e => new Sticker(Payload.Int(e, "id"), Payload.Text(e, "name"), Payload.Text(e, "emoji")));
-        chatAssets = new ChatAssets(messages, stickers);
+        ChatAssets = new ChatAssets(messages, stickers);
         AssetsReceived = true;
         _log.Info(LogLabel, "Loaded " + messages.Count + " messages and " + stickers.Count + " stickers");
     });
@@ -247,9 +247,9 @@ public sealed class ChatManager
     /// sender's name in green. The time of the message is never shown.</summary>
     public void DisplayMessage(ChatMessage message)
     {
-        var line = message.type == "sticker"
-            ? new ChatLine(message.playerName + ": " + message.content, StickerFontSize, message.playerId)
-            : new ChatLine("<color=" + NameColour + ">" + RichText(message.playerName) + "</color>: " + RichText(message.content), null, message.playerId);
+        var line = message.Type == "sticker"
+            ? new ChatLine(message.PlayerName + ": " + message.Content, StickerFontSize, message.PlayerId)
+            : new ChatLine("<color=" + NameColour + ">" + RichText(message.PlayerName) + "</color>: " + RichText(message.Content), null, message.PlayerId);
         _lines.Add(line);
         _view?.AddLine(line);
     }

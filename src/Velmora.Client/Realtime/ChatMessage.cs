@@ -1,15 +1,15 @@
 namespace Velmora.Client.Realtime;
 
-/// <summary>One chat message as the server sends it; <see cref="stickerId"/> is set on stickers only.</summary>
-public sealed record ChatMessage(string type, long id, string playerId, string playerName, string content,
-    int? stickerId, string stickerName, string timestamp);
+/// <summary>One chat message as the server sends it; <see cref="StickerId"/> is set on stickers only.</summary>
+public sealed record ChatMessage(string Type, long Id, string PlayerId, string PlayerName, string Content,
+    int? StickerId, string StickerName, string Timestamp);
 
-public sealed record PredefinedMessage(int id, string text);
+public sealed record PredefinedMessage(int Id, string Text);
 
-public sealed record Sticker(int id, string name, string emoji);
+public sealed record Sticker(int Id, string Name, string Emoji);
 
 /// <summary>The catalogue the server sent at the match start.</summary>
-public sealed record ChatAssets(IReadOnlyList<PredefinedMessage> messages, IReadOnlyList<Sticker> stickers);
+public sealed record ChatAssets(IReadOnlyList<PredefinedMessage> Messages, IReadOnlyList<Sticker> Stickers);
 
 /// <summary>One line of the chat list: its (rich) text and, for sticker lines, the font size 24.</summary>
 public sealed record ChatLine(string Text, int? FontSize, string PlayerId);

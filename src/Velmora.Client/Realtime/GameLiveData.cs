@@ -14,15 +14,15 @@ public sealed class GameLiveData
 
     private readonly DeviceLog _log;
 
-    public string mySocketId = "";
-    public string currentPlayersChance = "";
-    public string nextPlayerId = "";
+    public string MySocketId = "";
+    public string CurrentPlayersChance = "";
+    public string NextPlayerId = "";
     /// <summary>Players per match, 2 to 4.</summary>
-    public int roomLength = 2;
-    public List<string> playersIdList = new();
-    public List<int> playersProfileIndexList = new();
-    public List<string> playersNameList = new();
-    public List<string> playersWalletList = new();
+    public int RoomLength = 2;
+    public List<string> PlayersIdList = new();
+    public List<int> PlayersProfileIndexList = new();
+    public List<string> PlayersNameList = new();
+    public List<string> PlayersWalletList = new();
     public readonly Dictionary<string, UserSocketDetails> _playerPawnTypes = new();
 
     public GameLiveData(DeviceLog log) => _log = log;

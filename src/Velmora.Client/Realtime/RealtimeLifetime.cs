@@ -6,7 +6,7 @@ namespace Velmora.Client.Realtime;
 public sealed class RealtimeLifetime : Component
 {
     /// <summary>Runs when the game ends (the connection closes then).</summary>
-    public Action? onDestroyed;
+    public Action? OnDestroyed;
 
-    protected override void OnDestroy() => onDestroyed?.Invoke();
+    protected override void OnDestroy() => OnDestroyed?.Invoke();
 }

@@ -27,13 +27,13 @@ public sealed class ServerRequest : IServerRequest
     }
 
     /// <summary>While true every operation logs what it logs and sends nothing (a build without a server).</summary>
-    public bool serverConnection;
+    public bool ServerConnection;
 
     /// <summary>The code of the room the room panel shows, which <see cref="ExitRoom"/> leaves.</summary>
-    public Func<string> roomCode = () => "";
+    public Func<string> RoomCode = () => "";
 
     /// <summary>The die value last shown, which the move's end and the arrival acknowledgement carry.</summary>
-    public Func<int> currentDiceValue = () => 0;
+    public Func<int> CurrentDiceValue = () => 0;
 
     /// <summary>The random seed this client added to the current match's dice (sent in <c>ON_GAME_STARTED</c>).</summary>
     public string ClientSeed { get; private set; } = "";
@@ -42,7 +42,7 @@ public sealed class ServerRequest : IServerRequest
 
     private void Send(ServerRequestApi api, object? payload)
     {
-        if (serverConnection) return;
+        if (ServerConnection) return;
         _socket.Emit(api.ToString(), payload);
     }
 
@@ -51,8 +51,8 @@ public sealed class ServerRequest : IServerRequest
 
     public void ExitRoom()
     {
-        Send(ServerRequestApi.EXIT_ROOM, new JsonObject { ["roomId"] = roomCode(), ["playerId"] = PlayerId });
-        if (!serverConnection) _socket.LeftPlace();
+        Send(ServerRequestApi.EXIT_ROOM, new JsonObject { ["roomId"] = RoomCode(), ["playerId"] = PlayerId });
+        if (!ServerConnection) _socket.LeftPlace();
     }
 
     /// <summary>Draws a fresh client seed for the match's dice and sends <c>ON_GAME_STARTED</c>.</summary>
@@ -80,7 +80,7 @@ public sealed class ServerRequest : IServerRequest
     {
         var payload = new JsonObject
         {
-            ["diceValue"] = currentDiceValue(),
+            ["diceValue"] = CurrentDiceValue(),
             ["playerId"] = PlayerId,
             ["richedTheDestination"] = richedTheDestination,
         };
@@ -90,7 +90,7 @@ public sealed class ServerRequest : IServerRequest
 
     public void AvoidSwitchingPlayer() =>
         Send(ServerRequestApi.AVOID_SWITCHING_PLAYER,
-            new JsonObject { ["playerId"] = PlayerId, ["diceValue"] = currentDiceValue() }.ToJsonString());
+            new JsonObject { ["playerId"] = PlayerId, ["diceValue"] = CurrentDiceValue() }.ToJsonString());
 
     public void SwitchPlayers() =>
         Send(ServerRequestApi.SWITCH_PLAYER, new JsonObject { ["playerId"] = PlayerId }.ToJsonString());
@@ -119,10 +119,10 @@ public sealed class ServerRequest : IServerRequest
 /// </summary>
 public sealed class DevWinKey : Component
 {
-    public ServerRequest? request;
+    public ServerRequest? Request;
 
     protected override void Update()
     {
-        if (request is not null && Game.Input.GetKeyDown(Keys.W)) request.ThisPlayerWins();
+        if (Request is not null && Game.Input.GetKeyDown(Keys.W)) Request.ThisPlayerWins();
     }
 }

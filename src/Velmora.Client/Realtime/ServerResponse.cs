@@ -174,18 +174,18 @@ public sealed class ServerResponse
         foreach (var (id, index) in profiles)
         {
             if (id == OwnId) continue;
-            Roster.playersIdList.Add(id);
-            Roster.playersProfileIndexList.Add(index);
+            Roster.PlayersIdList.Add(id);
+            Roster.PlayersProfileIndexList.Add(index);
         }
     }
 
     private void NewRoomRoster()
     {
-        int size = Roster.roomLength;
-        string socketId = Roster.mySocketId;
+        int size = Roster.RoomLength;
+        string socketId = Roster.MySocketId;
         var fresh = _session.NewRoster();
-        fresh.roomLength = size;
-        fresh.mySocketId = socketId;
+        fresh.RoomLength = size;
+        fresh.MySocketId = socketId;
     }
 
     private void PlayerJoined(string text)
@@ -195,10 +195,10 @@ public sealed class ServerResponse
         Payload.TextOr(o, "roomId", "");
         int index = Payload.Int(o, "profileImageIndex");
         _log.Info(LogLabel, "new player joined " + playerId + " with profile " + index);
-        if (Roster.playersIdList.Contains(playerId)) throw new PayloadException("player " + playerId + " is already in the room");
-        if (Roster.playersIdList.Count >= Payload.MaxPlayers) throw new PayloadException("the room is full");
-        Roster.playersIdList.Add(playerId);
-        Roster.playersProfileIndexList.Add(index);
+        if (Roster.PlayersIdList.Contains(playerId)) throw new PayloadException("player " + playerId + " is already in the room");
+        if (Roster.PlayersIdList.Count >= Payload.MaxPlayers) throw new PayloadException("the room is full");
+        Roster.PlayersIdList.Add(playerId);
+        Roster.PlayersProfileIndexList.Add(index);
         if (playerId != OwnId) Lobby?.UpdatePlayers();
     }
 
@@ -216,13 +216,13 @@ public sealed class ServerResponse
         var roster = Roster;
         // The avatar list holds one entry per other player, in the id list's order without the own id.
         int others = 0;
-        foreach (var id in roster.playersIdList)
+        foreach (var id in roster.PlayersIdList)
         {
             if (id == playerId) break;
             if (id != OwnId) others++;
         }
-        if (roster.playersIdList.Remove(playerId) && playerId != OwnId && others < roster.playersProfileIndexList.Count)
-            roster.playersProfileIndexList.RemoveAt(others);
+        if (roster.PlayersIdList.Remove(playerId) && playerId != OwnId && others < roster.PlayersProfileIndexList.Count)
+            roster.PlayersProfileIndexList.RemoveAt(others);
         Lobby?.UpdatePlayers();
     }
 
@@ -274,19 +274,19 @@ public sealed class ServerResponse
         OnlinePlayers.CheckComplete(ids, profileOf, nameOf, _session.Player.PlayerId);
 
         // Each match starts with an empty roster: the lists below are appended to.
-        string socketId = Roster.mySocketId;
+        string socketId = Roster.MySocketId;
         var roster = _session.NewRoster();
-        roster.mySocketId = socketId;
+        roster.MySocketId = socketId;
         OnlinePlayers.AnaliysisAndRegistration(roster, ids, profileOf, nameOf,
             _session.Player, _session.ChosenPawnType, _log);
         _request.OnGameStarted();
-        roster.playersIdList = new List<string>(ids);
-        foreach (var (_, name) in names) roster.playersNameList.Add(name);
-        foreach (var (_, wallet) in wallets) roster.playersWalletList.Add(wallet);
-        foreach (var (_, index) in profiles) roster.playersProfileIndexList.Add(index);
-        roster.roomLength = ids.Count;
-        roster.currentPlayersChance = current;
-        roster.nextPlayerId = next;
+        roster.PlayersIdList = new List<string>(ids);
+        foreach (var (_, name) in names) roster.PlayersNameList.Add(name);
+        foreach (var (_, wallet) in wallets) roster.PlayersWalletList.Add(wallet);
+        foreach (var (_, index) in profiles) roster.PlayersProfileIndexList.Add(index);
+        roster.RoomLength = ids.Count;
+        roster.CurrentPlayersChance = current;
+        roster.NextPlayerId = next;
         CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed);
         LastResult = null;
         SearchAgain = null;
@@ -319,7 +319,7 @@ public sealed class ServerResponse
             captured = new CapturedPawn(Payload.Text(c, "playerId"), Payload.Int(c, "pawnNo"));
         if (Details(playerId, nameof(ServerReponseApi.PLAYER_MOVED)) is not { } details) return;
         _log.Info(LogLabel, string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "pawm movement dicevalue:{0}  pawnNo:{1} pawnType:{2} playerId:{3}", value, pawnNo, details.pawnType, playerId));
+            "pawm movement dicevalue:{0}  pawnNo:{1} pawnType:{2} playerId:{3}", value, pawnNo, details.PawnType, playerId));
         if (captured is not null && !Known(captured.PlayerId, nameof(ServerReponseApi.PLAYER_MOVED))) return;
         Board.PlayerMoved(new PawnMove(value, pawnNo, playerId, captured));
     }
@@ -331,8 +331,8 @@ public sealed class ServerResponse
         int value = Payload.Int(o, "diceValue");
         var next = Payload.Text(o, "nextPlayerId");
         if (Details(next, nameof(ServerReponseApi.PLAYER_FINISHED_MOVING)) is not { } details) return;
-        _log.Info(LogLabel, "#PawnFinishedMoving " + details.pawnType);
-        Roster.currentPlayersChance = next;
+        _log.Info(LogLabel, "#PawnFinishedMoving " + details.PawnType);
+        Roster.CurrentPlayersChance = next;
         Board.PlayerFinishedMoving(value, next);
     }
 
@@ -343,8 +343,8 @@ public sealed class ServerResponse
         var by = Payload.TextOr(o, "passedBy", "");
         var to = Payload.Text(o, "passedTo");
         if (Details(to, nameof(ServerReponseApi.SWITCH_PLAYER)) is not { } details) return;
-        Roster.currentPlayersChance = to;
-        _log.Info(LogLabel, "#switchpawns " + details.pawnType);
+        Roster.CurrentPlayersChance = to;
+        _log.Info(LogLabel, "#switchpawns " + details.PawnType);
         Board.SwitchPlayers(by, to);
     }
 
@@ -382,7 +382,7 @@ public sealed class ServerResponse
         {
             // One seed per player, in the order of the match's id list.
             var list = Payload.TextArray(o, "clientSeeds", Payload.MaxPlayers, 128);
-            var ids = Roster.playersIdList;
+            var ids = Roster.PlayersIdList;
             if (list.Count != ids.Count) throw new PayloadException("'clientSeeds' does not hold one seed per player");
             for (int i = 0; i < list.Count; i++) seeds[ids[i]] = list[i];
             _ = cs;
@@ -416,12 +416,12 @@ public sealed class ServerResponse
     private void CalledOff(string playerId, string reason)
     {
         int stake = _socket.SearchingAgain();
-        int index = Roster.playersIdList.IndexOf(playerId);
-        string name = index >= 0 && index < Roster.playersNameList.Count && Roster.playersNameList[index].Length > 0
-            ? Roster.playersNameList[index] : "A player";
+        int index = Roster.PlayersIdList.IndexOf(playerId);
+        string name = index >= 0 && index < Roster.PlayersNameList.Count && Roster.PlayersNameList[index].Length > 0
+            ? Roster.PlayersNameList[index] : "A player";
         var message = CalledOffText(name, reason, stake);
         _log.Info(LogLabel, "match called off before it began; searching again at " + stake);
-        SearchAgain = new ResumedSearch(stake, Roster.roomLength, message);
+        SearchAgain = new ResumedSearch(stake, Roster.RoomLength, message);
         LoadScene(LobbyScene);
     }
 

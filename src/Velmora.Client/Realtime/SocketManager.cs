@@ -152,7 +152,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
         _dispatcher.Enqueue(() =>
         {
             if (!IsCurrent(socket)) return;
-            _session.Roster.mySocketId = id;
+            _session.Roster.MySocketId = id;
             if (_noticeShowing) Tell(ConnectionNotice.Restored);
             if (first) RunContinuation();
             else Resume();
@@ -321,7 +321,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
             ["profile"] = p.ProfileImageIndex,
             ["playerWallet"] = p.Wallet,
             ["playerName"] = p.PlayerName,
-            ["playersCount"] = _session.Roster.roomLength,
+            ["playersCount"] = _session.Roster.RoomLength,
             ["roomAmount"] = roomAmount,
         });
     }

@@ -4,16 +4,16 @@ namespace Velmora.Client.Realtime;
 /// <summary>One player of the live roster: colour, name and avatar.</summary>
 public sealed class UserSocketDetails
 {
-    public PawnType pawnType;
-    public string playerName = "";
-    public int profileImageIndex;
+    public PawnType PawnType;
+    public string PlayerName = "";
+    public int ProfileImageIndex;
 
     public UserSocketDetails() { }
 
     public UserSocketDetails(PawnType pawnType, string playerName, int profileImageIndex)
     {
-        this.pawnType = pawnType;
-        this.playerName = playerName;
-        this.profileImageIndex = profileImageIndex;
+        this.PawnType = pawnType;
+        this.PlayerName = playerName;
+        this.ProfileImageIndex = profileImageIndex;
     }
 }

@@ -87,26 +87,26 @@ public sealed class ClientSession
     public void SetData(PlayerData data)
     {
         Id = data._id ?? "";
-        PlayerId = data.playerId ?? "";
-        PlayerName = data.playerName ?? "";
-        ProfileImageIndex = data.profileImageIndex;
-        TournamentPoints = data.tournamentPoints;
-        MatchesPlayed = data.matchesPlayed;
-        MatchesWon = data.matchesWon;
-        MobileNumber = data.mobileNumber ?? "";
-        CreatedAt = data.createdAt ?? "";
-        UpdatedAt = data.updatedAt ?? "";
-        TournamentId = data.tournamentId ?? "";
-        ReferralCode = data.referalCode ?? "";
-        ReferredBy = data.referredBy ?? "";
-        Ancestors = data.ancestors ?? [];
-        Upi = data.upiId ?? "";
-        BankDetail = data.bankDetails ?? new BankDetail();
-        SessionToken = data.activeSessionToken ?? "";
-        LastLoginTime = data.lastLoginAt;
+        PlayerId = data.PlayerId ?? "";
+        PlayerName = data.PlayerName ?? "";
+        ProfileImageIndex = data.ProfileImageIndex;
+        TournamentPoints = data.TournamentPoints;
+        MatchesPlayed = data.MatchesPlayed;
+        MatchesWon = data.MatchesWon;
+        MobileNumber = data.MobileNumber ?? "";
+        CreatedAt = data.CreatedAt ?? "";
+        UpdatedAt = data.UpdatedAt ?? "";
+        TournamentId = data.TournamentId ?? "";
+        ReferralCode = data.ReferalCode ?? "";
+        ReferredBy = data.ReferredBy ?? "";
+        Ancestors = data.Ancestors ?? [];
+        Upi = data.UpiId ?? "";
+        BankDetail = data.BankDetails ?? new BankDetail();
+        SessionToken = data.ActiveSessionToken ?? "";
+        LastLoginTime = data.LastLoginAt;
 
-        RechargeWallet = Paise.OfRupees(data.wallet);
-        WinWallet = Paise.OfRupees(data.winWallet);
+        RechargeWallet = Paise.OfRupees(data.Wallet);
+        WinWallet = Paise.OfRupees(data.WinWallet);
         Wallet = RechargeWallet + WinWallet;
 
         _settings.SetString(AutoLoginKey, Id);

@@ -9,17 +9,17 @@ namespace Velmora.Client.Shared;
 /// </summary>
 public sealed class BalanceLine : Component
 {
-    public Text? label;
-    public Func<ClientSession, Paise> amountOf = s => s.Wallet;
-    public string prefix = "";
+    public Text? Label;
+    public Func<ClientSession, Paise> AmountOf = s => s.Wallet;
+    public string Prefix = "";
     private Paise? _shown;
 
     protected override void Update()
     {
-        if (label is null || Game.Service<ClientSession>() is not { } session) return;
-        var amount = amountOf(session);
+        if (Label is null || Game.Service<ClientSession>() is not { } session) return;
+        var amount = AmountOf(session);
         if (_shown == amount) return;
         _shown = amount;
-        label.text = prefix + amount.Balance(Game.Edition());
+        Label.text = Prefix + amount.Balance(Game.Edition());
     }
 }

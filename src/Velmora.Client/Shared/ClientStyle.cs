@@ -37,7 +37,7 @@ public static class ClientStyle
             }, "Close");
             close.Node.Anchor(1f, 0f, -30, 30);
             close.Node.AddComponent(new ZoomEffect());
-            root.AddComponent(new BackKeyClose { closeControl = close });
+            root.AddComponent(new BackKeyClose { CloseControl = close });
         }
         root.SetActive(false);
         return (root, card);
@@ -59,10 +59,10 @@ public static class ClientStyle
     public static void Recolor(Button button, ButtonColors colors)
     {
         colors = Theme.Colors(colors);
-        if (button.targetGraphic is Image face)
-            face.sprite = Painter.ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
+        if (button.TargetGraphic is Image face)
+            face.Sprite = Painter.ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
         var label = button.Node.Find("Text")?.GetComponent<Text>();
-        if (label is not null) label.color = colors.Label;
+        if (label is not null) label.Color = colors.Label;
     }
 
     /// <summary>Sets the size of a button's label.</summary>
@@ -71,8 +71,8 @@ public static class ClientStyle
         var label = button.Node.Find("Text")?.GetComponent<Text>();
         if (label is not null)
         {
-            label.fontSize = size;
-            label.resizeTextForBestFit = false;
+            label.FontSize = size;
+            label.ResizeTextForBestFit = false;
         }
         return button;
     }
@@ -81,9 +81,9 @@ public static class ClientStyle
     public static Image Avatar(Node parent, string name, float size, int index)
     {
         var frame = Ui.Box(parent, name, new Vector2(size, size));
-        frame.AddComponent(new Image { sprite = Painter.Circle(256, Theme.Gold), raycastTarget = false });
+        frame.AddComponent(new Image { Sprite = Painter.Circle(256, Theme.Gold), RaycastTarget = false });
         var pic = Ui.Box(frame, "Picture", new Vector2(size - 12, size - 12));
-        return pic.AddComponent(new Image { sprite = Avatars.Get(index), raycastTarget = false });
+        return pic.AddComponent(new Image { Sprite = Avatars.Get(index), RaycastTarget = false });
     }
 
     /// <summary>A label for a card: left-aligned text whose middle is <paramref name="top"/> below the card's top.</summary>
@@ -114,7 +114,7 @@ public static class ClientStyle
         Ui.Label(bar, title, Theme.HeadingSize, Theme.Gold, bold: true, box: new Vector2(700, 90), name: "Title");
         var close = Ui.IconButton(bar, Painter.Cross(64), 104, ButtonColors.Danger, () => sheet.SetActive(false), "Close");
         close.Node.Anchor(1f, 0.5f, -72, 0);
-        sheet.AddComponent(new BackKeyClose { closeControl = close });
+        sheet.AddComponent(new BackKeyClose { CloseControl = close });
         var body = Ui.Box(sheet, "Body", new Vector2(1040, root.Size.Y - 220));
         body.Pivot = new Vector2(0.5f, 0f);
         body.Anchor(0.5f, 0f, 0, 210);
@@ -134,7 +134,7 @@ public static class ClientStyle
     public static Node Tile(Node parent, string name, Vector2 size, Color color, float left, float top)
     {
         var card = Ui.Box(parent, name, size);
-        card.AddComponent(new Image { sprite = Painter.RoundedRect(Theme.RadiusSmall), type = ImageType.Sliced, color = color });
+        card.AddComponent(new Image { Sprite = Painter.RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = color });
         card.Anchor(0f, 0f, left + size.X / 2, top + size.Y / 2);
         return card;
     }
@@ -163,15 +163,15 @@ public static class ClientStyle
     {
         const float h = 96;
         var n = Ui.Box(parent, name, new Vector2(width, h));
-        n.AddComponent(new Image { sprite = Painter.RoundedRect(h / 2, Color.White, Theme.GoldDark, 3), type = ImageType.Sliced, color = new Color(0x12, 0x08, 0x2A, 0xE0), raycastTarget = false });
+        n.AddComponent(new Image { Sprite = Painter.RoundedRect(h / 2, Color.White, Theme.GoldDark, 3), Type = ImageType.Sliced, Color = new Color(0x12, 0x08, 0x2A, 0xE0), RaycastTarget = false });
         var coin = Ui.Icon(n, Painter.Coin(128), h + 8, name: "Coin");
         coin.Node.Position = new Vector2(-width / 2 + h / 2 - 4, 0);
         var sign = Ui.Label(coin.Node, Paise.RupeeSign, Theme.BodySize, new Color(0x8A, 0x4B, 0x00), box: new Vector2(h, h), bold: true, name: "Rupee");
-        sign.wrap = false;
+        sign.Wrap = false;
         var text = Ui.Label(n, amount, Theme.BodySize, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(width - h - 24, h), bold: true, name: "Amount");
         text.Node.Position = new Vector2((h + 4) / 2, 0);
-        text.wrap = false;
-        text.resizeTextForBestFit = true;
+        text.Wrap = false;
+        text.ResizeTextForBestFit = true;
         return text;
     }
 }

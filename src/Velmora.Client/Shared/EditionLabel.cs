@@ -7,15 +7,15 @@ namespace Velmora.Client.Shared;
 /// said its edition (the login screen asks for it): the text follows the configuration.</summary>
 public sealed class EditionLabel : Component
 {
-    public Text? label;
-    public Func<Edition, string> textOf = _ => "";
+    public Text? Label;
+    public Func<Edition, string> TextOf = _ => "";
     private Edition? _shown;
 
     protected override void Update()
     {
         var edition = Game.Edition();
-        if (_shown == edition || label is null) return;
+        if (_shown == edition || Label is null) return;
         _shown = edition;
-        label.text = textOf(edition);
+        Label.text = TextOf(edition);
     }
 }

@@ -5,12 +5,12 @@ namespace Velmora.Client.Shared;
 /// <summary>Shows a field's caption while the field holds text (the placeholder shows otherwise).</summary>
 public sealed class FieldCaption : Component
 {
-    public InputField field = null!;
-    public Node caption = null!;
+    public InputField Field = null!;
+    public Node Caption = null!;
 
     protected override void LateUpdate()
     {
-        bool filled = field.text.Length > 0;
-        if (caption.ActiveSelf != filled) caption.SetActive(filled);
+        bool filled = Field.Text.Length > 0;
+        if (Caption.ActiveSelf != filled) Caption.SetActive(filled);
     }
 }

@@ -4,40 +4,40 @@ using Velmora.Engine;
 namespace Velmora.Client.Shared;
 
 #pragma warning disable CS8981 // the class keeps its established lower-case name
-/// <summary>Fills a bar on a loading panel at <see cref="speed"/> per second, then hides the
+/// <summary>Fills a bar on a loading panel at <see cref="Speed"/> per second, then hides the
 /// panel. It measures nothing: it takes about 1 / speed seconds.</summary>
 public sealed class LoadingBar : Component
 {
     public const float Full = 0.999f;
 
     /// <summary>Its own node (taken when the scene starts).</summary>
-    public Node? rectComponent;
+    public Node? RectComponent;
     /// <summary>The filled image of the bar (taken when the scene starts).</summary>
-    public Image? imageComp;
+    public Image? ImageComp;
     /// <summary>Fill per second.</summary>
-    public float speed;
+    public float Speed;
     /// <summary>The panel the bar covers and removes.</summary>
-    public Node? loadingScreenPanel;
+    public Node? LoadingScreenPanel;
 
     protected override void Start()
     {
-        rectComponent ??= Node;
-        imageComp ??= GetComponent<Image>();
+        RectComponent ??= Node;
+        ImageComp ??= GetComponent<Image>();
         StartRoutine(StartAnimation());
     }
 
     public IEnumerator StartAnimation()
     {
-        loadingScreenPanel?.SetActive(true);
-        if (imageComp is null) yield break;
-        imageComp.fillAmount = 0f;
-        while (imageComp.fillAmount < Full)
+        LoadingScreenPanel?.SetActive(true);
+        if (ImageComp is null) yield break;
+        ImageComp.FillAmount = 0f;
+        while (ImageComp.FillAmount < Full)
         {
             yield return WaitForEndOfFrame.Instance;
-            imageComp.fillAmount += Clock.DeltaTime * speed;
+            ImageComp.FillAmount += Clock.DeltaTime * Speed;
         }
-        imageComp.fillAmount = 1f;
+        ImageComp.FillAmount = 1f;
         yield return WaitForEndOfFrame.Instance;
-        loadingScreenPanel?.SetActive(false);
+        LoadingScreenPanel?.SetActive(false);
     }
 }

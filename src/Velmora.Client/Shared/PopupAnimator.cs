@@ -14,7 +14,7 @@ public sealed class PopupAnimator : Component
     }
 
     /// <summary>The animated image: the one on the first child, taken when the scene starts.</summary>
-    public Image? targetImage;
+    public Image? TargetImage;
 
     protected override void Start() => FindTarget();
 
@@ -23,12 +23,12 @@ public sealed class PopupAnimator : Component
     public void Play(PopupAnimation animationType, Sprite? sprite)
     {
         FindTarget();
-        if (targetImage is null) return;
-        var node = targetImage.Node;
+        if (TargetImage is null) return;
+        var node = TargetImage.Node;
         var tweens = Game.Tweens;
         tweens.Cancel(node);
         node.SetActive(true);
-        targetImage.sprite = sprite;
+        TargetImage.Sprite = sprite;
         switch (animationType)
         {
             case PopupAnimation.ScaleUp:
@@ -56,7 +56,7 @@ public sealed class PopupAnimator : Component
 
     private void FindTarget()
     {
-        if (targetImage is not null || Node.ChildCount == 0) return;
-        targetImage = Node.GetChild(0).GetComponent<Image>();
+        if (TargetImage is not null || Node.ChildCount == 0) return;
+        TargetImage = Node.GetChild(0).GetComponent<Image>();
     }
 }

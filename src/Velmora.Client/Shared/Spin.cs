@@ -6,13 +6,13 @@ namespace Velmora.Client.Shared;
 /// decoration rate: the turn is counted every frame and shown in steps.</summary>
 public sealed class Spin : Component
 {
-    public float degreesPerSecond = 240f;
+    public float DegreesPerSecond = 240f;
     private float _turned;
     private StepTimer _steps;
 
     protected override void Update()
     {
-        _turned -= degreesPerSecond * Clock.DeltaTime;
+        _turned -= DegreesPerSecond * Clock.DeltaTime;
         if (!_steps.Due(Clock.Time, StepTimer.Motion)) return;
         Node.Rotation += _turned;
         _turned = 0;

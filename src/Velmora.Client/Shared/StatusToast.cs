@@ -17,11 +17,11 @@ public sealed class StatusToast : Component
     /// <summary>The popup panel. Its first child carries the message text.</summary>
     public Node? LogObject;
     /// <summary>The message text, looked up under the panel's first child when the popup starts.</summary>
-    public Text? textObj;
+    public Text? TextObj;
     /// <summary>A small line above the message, used when the popup shows an address.</summary>
-    public Text? captionObj;
+    public Text? CaptionObj;
     /// <summary>The copy control, shown only with a text worth copying (an address, an error).</summary>
-    public Node? copyObj;
+    public Node? CopyObj;
 
     /// <summary>Becomes the popup every caller of its game uses; a popup created later replaces it.</summary>
     protected override void Awake() => Game.AddService(this);
@@ -53,13 +53,13 @@ public sealed class StatusToast : Component
     }
 
     /// <summary>Hides the popup.</summary>
-    public void off() => LogObject?.SetActive(false);
+    public void Off() => LogObject?.SetActive(false);
 
     /// <summary>Copies the text in the popup to the system clipboard.</summary>
     public void CopyError()
     {
         FindText();
-        var text = textObj?.text ?? "";
+        var text = TextObj?.text ?? "";
         Game.Platform.SetClipboard(text);
         Game.Log.Info(Label, "copied the popup text to the clipboard");
     }
@@ -71,17 +71,17 @@ public sealed class StatusToast : Component
         Game.Log.Info(Label, "ShowLog: " + message);
         FindText();
         // The same line again (a retry, a second tap) keeps the card as it is; only its timer is renewed.
-        bool same = LogObject is { ActiveSelf: true } && textObj?.text == message;
-        if (textObj is not null && !same) textObj.text = message;
-        copyObj?.SetActive(caption is not null || IsWorthCopying(message));
-        if (captionObj is not null)
+        bool same = LogObject is { ActiveSelf: true } && TextObj?.text == message;
+        if (TextObj is not null && !same) TextObj.text = message;
+        CopyObj?.SetActive(caption is not null || IsWorthCopying(message));
+        if (CaptionObj is not null)
         {
-            captionObj.text = caption ?? "";
-            captionObj.Node.SetActive(caption is not null);
+            CaptionObj.text = caption ?? "";
+            CaptionObj.Node.SetActive(caption is not null);
         }
         LogObject?.SetActive(true);
         _timers.RemoveAll(t => t.IsDone);
-        _timers.Add(Invoke(off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
+        _timers.Add(Invoke(Off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
     }
 
     /// <summary>An address or an error is worth copying (to paste into a browser or a support chat); a plain notice is not.</summary>
@@ -94,8 +94,8 @@ public sealed class StatusToast : Component
 
     private void FindText()
     {
-        if (textObj is not null || LogObject is null || LogObject.ChildCount == 0) return;
-        textObj = LogObject.GetChild(0).GetComponentInChildren<Text>(includeInactive: true);
+        if (TextObj is not null || LogObject is null || LogObject.ChildCount == 0) return;
+        TextObj = LogObject.GetChild(0).GetComponentInChildren<Text>(includeInactive: true);
     }
 
     /// <summary>Builds the popup under <paramref name="parent"/> (a full-canvas node): the card
@@ -120,8 +120,8 @@ public sealed class StatusToast : Component
         messageBox.Anchor(0f, 0.5f, Theme.Padding + messageBox.Size.X / 2, 10);
         var message = messageBox.AddComponent(new Text
         {
-            text = "", fontSize = 36, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft,
-            richText = false, wrap = true, resizeTextForBestFit = true, resizeTextMinSize = 26,
+            text = "", FontSize = 36, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft,
+            RichText = false, Wrap = true, ResizeTextForBestFit = true, ResizeTextMinSize = 26,
         });
 
         var captionNode = card.CreateChild("Caption");
@@ -129,18 +129,18 @@ public sealed class StatusToast : Component
         captionNode.Anchor(0f, 0f, Theme.Padding + captionNode.Size.X / 2, 26);
         var caption = captionNode.AddComponent(new Text
         {
-            text = "", fontSize = 28, color = Theme.Gold, alignment = TextAnchor.MiddleLeft, richText = false, wrap = false,
+            text = "", FontSize = 28, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, RichText = false, Wrap = false,
         });
         captionNode.SetActive(false);
         card.SetActive(false);
 
-        var popup = host.AddComponent(new StatusToast { LogObject = card, textObj = message, captionObj = caption });
+        var popup = host.AddComponent(new StatusToast { LogObject = card, TextObj = message, CaptionObj = caption });
         var copy = Ui.IconButton(card, Painter.Copy(48), 92, ButtonColors.Secondary, popup.CopyError, "Copy");
         copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 46, 0);
-        popup.copyObj = copy.Node;
+        popup.CopyObj = copy.Node;
         // A toast: taps on the card reach the screen below it; only its copy control takes them.
         foreach (var g in card.GetComponentsInChildren<Graphic>(includeInactive: true))
-            if (g.Node != copy.Node && !g.Node.IsDescendantOf(copy.Node)) g.raycastTarget = false;
+            if (g.Node != copy.Node && !g.Node.IsDescendantOf(copy.Node)) g.RaycastTarget = false;
         return popup;
     }
 }

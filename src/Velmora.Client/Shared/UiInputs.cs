@@ -14,43 +14,43 @@ public static class UiInputs
         var n = Ui.Box(parent, name, size);
         var bg = n.AddComponent(new Image
         {
-            sprite = Painter.RoundedRect(Theme.RadiusMedium, Theme.InputBackground, Theme.InputBorder, 4),
-            type = ImageType.Sliced,
+            Sprite = Painter.RoundedRect(Theme.RadiusMedium, Theme.InputBackground, Theme.InputBorder, 4),
+            Type = ImageType.Sliced,
         });
         var focus = Ui.Box(n, "Focus", size);
         focus.AddComponent(new Image
         {
-            sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.Clear, Theme.InputFocusBorder, 6),
-            type = ImageType.Sliced,
-            raycastTarget = false,
+            Sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.Clear, Theme.InputFocusBorder, 6),
+            Type = ImageType.Sliced,
+            RaycastTarget = false,
         });
         focus.SetActive(false);
         var textSize = new Vector2(size.X - 2 * Theme.Padding, size.Y - 20);
         var textNode = Ui.Box(n, "Text", textSize);
-        var text = textNode.AddComponent(new Text { fontSize = Theme.BodySize, color = Theme.TextPrimary, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        var text = textNode.AddComponent(new Text { FontSize = Theme.BodySize, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         var phNode = Ui.Box(n, "Placeholder", textSize);
-        var ph = phNode.AddComponent(new Text { text = placeholder, fontSize = Theme.BodySize, color = Theme.Placeholder, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        var ph = phNode.AddComponent(new Text { text = placeholder, FontSize = Theme.BodySize, Color = Theme.Placeholder, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         // Once the field holds text its placeholder gives way to a small caption on the frame, so a
         // filled form still says which field is the password and which the OTP.
         var captionNode = Ui.Box(n, "Caption", new Vector2(textSize.X, 30));
         captionNode.Anchor(0f, 0f, Theme.Padding + textSize.X / 2, 20);
-        var caption = captionNode.AddComponent(new Text { text = placeholder, fontSize = 24, color = Theme.Gold, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
+        var caption = captionNode.AddComponent(new Text { text = placeholder, FontSize = 24, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         captionNode.SetActive(false);
         textNode.Position = new Vector2(0, 10);
         return n.AddComponent(new InputField
         {
-            textComponent = text,
-            placeholder = ph,
-            focusHighlight = focus,
-            contentType = content,
-            characterLimit = characterLimit,
-            targetGraphic = bg,
+            TextComponent = text,
+            Placeholder = ph,
+            FocusHighlight = focus,
+            ContentType = content,
+            CharacterLimit = characterLimit,
+            TargetGraphic = bg,
         }).WithCaption(caption);
     }
 
     private static InputField WithCaption(this InputField field, Text caption)
     {
-        field.Node.AddComponent(new FieldCaption { field = field, caption = caption.Node });
+        field.Node.AddComponent(new FieldCaption { Field = field, Caption = caption.Node });
         return field;
     }
 
@@ -61,8 +61,8 @@ public static class UiInputs
         const float prefix = 96;
         var prefixNode = Ui.Box(field.Node, "Prefix", new Vector2(prefix, size.Y - 20));
         prefixNode.Anchor(0f, 0.5f, Theme.Padding + prefix / 2, 10);
-        prefixNode.AddComponent(new Text { text = "+91", fontSize = Theme.BodySize, color = Theme.TextMuted, alignment = TextAnchor.MiddleLeft, wrap = false, richText = false });
-        foreach (var n in new[] { field.textComponent!.Node, field.placeholder!.Node })
+        prefixNode.AddComponent(new Text { text = "+91", FontSize = Theme.BodySize, Color = Theme.TextMuted, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
+        foreach (var n in new[] { field.TextComponent!.Node, field.Placeholder!.Node })
         {
             n.Size = new Vector2(n.Size.X - prefix, n.Size.Y);
             n.Position = new Vector2(n.Position.X + prefix / 2, n.Position.Y);
@@ -74,20 +74,20 @@ public static class UiInputs
     public static InputField Password(Node parent, string placeholder, Vector2 size, string name)
     {
         var field = Field(parent, placeholder, size, name, InputContentType.Password);
-        var textNode = field.textComponent!.Node;
+        var textNode = field.TextComponent!.Node;
         textNode.Size = new Vector2(size.X - 2 * Theme.Padding - 150, textNode.Size.Y);
         textNode.Position = new Vector2(-75, 0);
-        field.placeholder!.Node.Size = textNode.Size;
-        field.placeholder.Node.Position = textNode.Position;
+        field.Placeholder!.Node.Size = textNode.Size;
+        field.Placeholder.Node.Position = textNode.Position;
         var eye = Ui.Button(field.Node, "Show", new Vector2(140, size.Y - 32), ButtonColors.Secondary, null, "ShowPassword");
         eye.Node.Anchor(1f, 0.5f, -86, 0);
         var label = eye.Node.Find("Text")!.GetComponent<Text>()!;
-        label.fontSize = Theme.SmallSize;
-        eye.onClick.AddListener(() =>
+        label.FontSize = Theme.SmallSize;
+        eye.OnClick.AddListener(() =>
         {
-            field.showPassword = !field.showPassword;
-            label.text = field.showPassword ? "Hide" : "Show";
-            field.textComponent.SetDirty();
+            field.ShowPassword = !field.ShowPassword;
+            label.text = field.ShowPassword ? "Hide" : "Show";
+            field.TextComponent.SetDirty();
         });
         return field;
     }
@@ -97,14 +97,14 @@ public static class UiInputs
     {
         var size = new Vector2(150, 80);
         var n = Ui.Box(parent, name, size);
-        var track = n.AddComponent(new Image { sprite = Painter.RoundedRect(40), type = ImageType.Sliced, color = new Color(0x5A, 0x4A, 0x80) });
+        var track = n.AddComponent(new Image { Sprite = Painter.RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x5A, 0x4A, 0x80) });
         var offKnob = Ui.Icon(n, Painter.Circle(64, Color.White), 64, name: "OffKnob");
         offKnob.Node.Anchor(0f, 0.5f, 40, 0);
         var on = Ui.Box(n, "On", size);
-        on.AddComponent(new Image { sprite = Painter.RoundedRect(40), type = ImageType.Sliced, color = Theme.Green, raycastTarget = false });
+        on.AddComponent(new Image { Sprite = Painter.RoundedRect(40), Type = ImageType.Sliced, Color = Theme.Green, RaycastTarget = false });
         var onKnob = Ui.Icon(on, Painter.Circle(64, Color.White), 64, name: "OnKnob");
         onKnob.Node.Anchor(1f, 0.5f, -40, 0);
         on.SetActive(false);
-        return n.AddComponent(new Toggle { graphic = on, targetGraphic = track });
+        return n.AddComponent(new Toggle { Graphic = on, TargetGraphic = track });
     }
 }

@@ -9,18 +9,18 @@ public sealed class ZoomEffect : Component, IPointerDownHandler, IPointerUpHandl
     public const string ClickAudioTag = "ClickAudioPlayer";
 
     /// <summary>The scale while pressed.</summary>
-    public float strength = 1.1f;
+    public float Strength = 1.1f;
     /// <summary>The sound source of the object tagged "ClickAudioPlayer", found when the scene starts.</summary>
-    public AudioSource? clickAudioPlayer;
+    public AudioSource? ClickAudioPlayer;
 
     protected override void Start() =>
-        clickAudioPlayer ??= ClientObjects.FindWithTag(Game, ClickAudioTag)?.GetComponent<AudioSource>();
+        ClickAudioPlayer ??= ClientObjects.FindWithTag(Game, ClickAudioTag)?.GetComponent<AudioSource>();
 
     public void OnPointerDown(PointerEvent e)
     {
         // Silent while the "Sound" setting has the source at volume 0.
-        if (clickAudioPlayer is { volume: > 0f }) clickAudioPlayer.Play();
-        Node.Scale = new Vector2(strength, strength);
+        if (ClickAudioPlayer is { Volume: > 0f }) ClickAudioPlayer.Play();
+        Node.Scale = new Vector2(Strength, Strength);
     }
 
     public void OnPointerUp(PointerEvent e) => Node.Scale = Vector2.One;

@@ -17,7 +17,7 @@ public sealed class StartScreen : Component
     /// <summary>How long the start screen's messages stay in the popup.</summary>
     public const float StatusSeconds = 30f;
 
-    public Text? statusText;
+    public Text? StatusText;
 
     /// <summary>The last status shown.</summary>
     public string Status { get; private set; } = "";
@@ -40,7 +40,7 @@ public sealed class StartScreen : Component
             SetStatus("The server sent an answer this version cannot read.");
             yield break;
         }
-        Game.Config().Edition = Editions.Parse(answer.edition);
+        Game.Config().Edition = Editions.Parse(answer.Edition);
         SetStatus(answer.gameVersion switch
         {
             "0000" => "The server is under maintenance. Please come back soon.",
@@ -52,7 +52,7 @@ public sealed class StartScreen : Component
     private void SetStatus(string message)
     {
         Status = message;
-        if (statusText is not null) statusText.text = message;
+        if (StatusText is not null) StatusText.text = message;
         Game.Service<StatusToast>()?.Show(message, StatusSeconds);
     }
 
@@ -72,12 +72,12 @@ public sealed class StartScreen : Component
         var card = Ui.Panel(root, "StatusCard", new Vector2(900, 150), Theme.PanelLight, Theme.RadiusMedium);
         card.Anchor(0.5f, 0.34f, 0, 650);
         var status = Ui.Label(card, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(820, 130), name: "Status");
-        status.richText = false;
+        status.RichText = false;
 
         var version = Ui.Label(root, "version " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version");
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
-        root.AddComponent(new StartScreen { statusText = status });
+        root.AddComponent(new StartScreen { StatusText = status });
     }
 
     /// <summary>A Ludo board in miniature: four home squares in the Ludo colours around a gold star.</summary>

@@ -31,7 +31,7 @@ public static class MatchTour
         public RealtimePlayer Player { get; set; } = new("", "", 0, 0, "");
         public PawnType ChosenPawnType => PawnType.green;
         public GameLiveData Roster { get; private set; } = new(new DeviceLog { ToConsole = false });
-        public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { roomLength = Roster.roomLength };
+        public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { RoomLength = Roster.RoomLength };
 
         /// <summary>Runs the opponent's queued events; true so it can sit in a wait's condition.</summary>
         public bool Pump()
@@ -58,17 +58,17 @@ public static class MatchTour
         var lobby = Lobby(t) ?? throw new InvalidOperationException("no lobby");
         lobby.OnPrivateRoomPlayer(0, 2);
         yield return t.WaitSeconds(0.6f);
-        yield return t.Tap(lobby.create_join_room_panel.FindDeep("CreateRoom")!);
-        yield return t.WaitUntil(() => lobby.roomDetailsPanel.ActiveInHierarchy && lobby.roomId_Text.text.Length > 0, 20f, "the room's code");
+        yield return t.Tap(lobby.CreateJoinRoomPanel.FindDeep("CreateRoom")!);
+        yield return t.WaitUntil(() => lobby.RoomDetailsPanel.ActiveInHierarchy && lobby.RoomIdText.text.Length > 0, 20f, "the room's code");
 
         var who = op.RegisterOpponent(9);
         opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
         var config = t.Game.Config();
         opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
-        var code = lobby.roomId_Text.text;
+        var code = lobby.RoomIdText.text;
         var socket = opponent.Client.Socket;
         socket.ConnectToServer(() => socket.JoinRoom(code));
-        yield return t.WaitUntil(() => opponent.Pump() && lobby.custom_Room_PlayerImages[0].sprite != lobby.unknownPlayerSprite, 20f, "the second player");
+        yield return t.WaitUntil(() => opponent.Pump() && lobby.CustomRoomPlayerImages[0].Sprite != lobby.UnknownPlayerSprite, 20f, "the second player");
         yield return t.WaitSeconds(0.5f);
         yield return t.Screenshot("lobby-room");
     }
@@ -78,7 +78,7 @@ public static class MatchTour
         try
         {
             var lobby = Lobby(t) ?? throw new InvalidOperationException("no lobby");
-            yield return t.Tap(lobby.roomDetailsPanel.FindDeep("StartGame")!);
+            yield return t.Tap(lobby.RoomDetailsPanel.FindDeep("StartGame")!);
             yield return t.WaitUntil(() => opponent.Pump() && t.Game.Scenes.ActiveScene == MatchScene.Name, 20f, "the match scene");
             yield return t.WaitUntil(() => opponent.Pump() && opponent.Client!.Chat.AssetsReceived, 20f, "the chat catalogue");
             yield return t.Tap("ChatButton");
@@ -86,9 +86,9 @@ public static class MatchTour
             chat.SendPredefinedMessage(0);
             yield return t.Tap("Phrase2");
             chat.SendCustomMessage("Ready when you are!");
-            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.chatContent is { ChildCount: >= 3 }, 20f, "the chat lines");
+            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.ChatContent is { ChildCount: >= 3 }, 20f, "the chat lines");
             chat.SendSticker(6);
-            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.popupAnimators[1]?.targetImage?.Node is { ActiveSelf: true }, 20f, "the sticker");
+            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.PopupAnimators[1]?.TargetImage?.Node is { ActiveSelf: true }, 20f, "the sticker");
             yield return t.WaitSeconds(0.3f);
             yield return t.Screenshot("match-chat");
             yield return t.Tap("LeaveMatch");

@@ -91,7 +91,7 @@ public static class MoneyTour
         var pay = HttpRequest.Post(page!.TrimEnd('/') + "/pay", null);
         yield return pay.Send(c.Game);
         if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
-        c.Game.Service<StatusToast>()?.off();
+        c.Game.Service<StatusToast>()?.Off();
         yield return CloseAll(c);
         yield return c.WaitUntil(() => c.Game.Session().Wallet > before, 20f, "the wallet to show the payment");
         yield return c.WaitSeconds(0.5f);
@@ -102,7 +102,7 @@ public static class MoneyTour
     /// the one handed to the system, taken from the device log.</summary>
     private static string? PaymentPage(TourContext c)
     {
-        if (c.Game.Service<StatusToast>()?.textObj?.text is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
+        if (c.Game.Service<StatusToast>()?.TextObj?.text is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
             && shown.Contains("/pay/", StringComparison.Ordinal))
             return shown.Trim();
         const string marker = "Opening Payment URL: ";
@@ -173,7 +173,7 @@ public static class MoneyTour
         yield return CloseAll(c);
         yield return OpenScreen(c, SpinScreen.Name);
         // A fixed draw for the picture: the wheel stops with a sector's middle under the pointer.
-        if (c.Find(SpinScreen.Name)?.GetComponent<Spinner>() is { } spinner) spinner.drawDegrees = () => 225;
+        if (c.Find(SpinScreen.Name)?.GetComponent<Spinner>() is { } spinner) spinner.DrawDegrees = () => 225;
         yield return c.Tap("SpinButton");
         yield return c.WaitForText("Okay (", 10f);
         yield return c.Screenshot("lobby-spin");
@@ -195,7 +195,7 @@ public static class MoneyTour
 
     private static IEnumerator WaitPopupGone(TourContext c)
     {
-        c.Game.Service<StatusToast>()?.off();
+        c.Game.Service<StatusToast>()?.Off();
         yield return c.WaitFrames(2);
     }
 

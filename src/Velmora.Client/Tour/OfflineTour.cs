@@ -28,7 +28,7 @@ public static class OfflineTour
         t.Game.Scenes.Load(OfflineScene.Name);
         yield return t.WaitForScene(OfflineScene.Name);
         yield return t.WaitFrames(2);
-        t.Game.Service<StatusToast>()?.off(); // a message left by an earlier screen would cover Play
+        t.Game.Service<StatusToast>()?.Off(); // a message left by an earlier screen would cover Play
         yield return t.Tap("Players4");
         yield return t.WaitSeconds(0.3f);
         yield return t.Screenshot("offline-select");
@@ -38,7 +38,7 @@ public static class OfflineTour
 
     private static IEnumerator Names(TourContext t)
     {
-        if (ClientObjects.InScene<GameLogic>(t.Game) is { } logic) logic.diceSource = new ScriptedDiceSource(seed: 3);
+        if (ClientObjects.InScene<GameLogic>(t.Game) is { } logic) logic.DiceSource = new ScriptedDiceSource(seed: 3);
         yield return t.Tap("Play");
         yield return t.WaitUntil(() => t.Find("NameScreen") is { ActiveInHierarchy: true }, what: "the name screen");
         for (int p = 0; p < 4; p++)
@@ -69,23 +69,23 @@ public static class OfflineTour
         yield return t.Tap("Start");
         var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         var dice = new ScriptedDiceSource();
-        logic.diceSource = dice;
+        logic.DiceSource = dice;
         t.Game.Clock.TimeScale = 3f;
         foreach (var (draw, player, piece) in Script)
         {
             yield return t.WaitUntil(() => OfflineAutoPlayer.NextTap(logic) is not null && logic.ActiveWalks == 0, 20, "the die");
             dice.Enqueue(draw);
-            yield return t.Tap(logic.currentGameDice[logic.CurrentPlayer].Node);
+            yield return t.Tap(logic.CurrentGameDice[logic.CurrentPlayer].Node);
             if (player < 0) continue;
             yield return t.WaitUntil(() => logic.IsWaitingForPieceTap, 20, "a piece to choose");
-            yield return t.Tap(logic.currentPlayerPieces[player][piece].Node);
+            yield return t.Tap(logic.CurrentPlayerPieces[player][piece].Node);
         }
-        yield return t.WaitUntil(() => logic.currentGameDice[logic.CurrentPlayer].IsTappable && logic.ActiveWalks == 0, 20, "the next throw");
+        yield return t.WaitUntil(() => logic.CurrentGameDice[logic.CurrentPlayer].IsTappable && logic.ActiveWalks == 0, 20, "the next throw");
         t.Game.Clock.TimeScale = 1f;
         yield return t.WaitSeconds(0.6f);
-        if (logic.PieceOf(0, 0)?.currentGlobalIndex != 13 || !logic.currentPlayerPieces[1].Any(p => p.currentGlobalIndex == 13))
+        if (logic.PieceOf(0, 0)?.CurrentGlobalIndex != 13 || !logic.CurrentPlayerPieces[1].Any(p => p.CurrentGlobalIndex == 13))
             throw new InvalidOperationException("the scripted throws did not build the stack: " +
-                string.Join(" ", logic.globalPieces.Select(p => $"{p.playerID}{p.pieceID}@{p.currentGlobalIndex}")));
+                string.Join(" ", logic.GlobalPieces.Select(p => $"{p.PlayerID}{p.PieceID}@{p.CurrentGlobalIndex}")));
         yield return t.Screenshot("offline-game");
     }
 
@@ -99,7 +99,7 @@ public static class OfflineTour
             logic.Place(p, 3, 55);
         }
         var dice = new ScriptedDiceSource([1, 1, 1]);
-        logic.diceSource = dice;
+        logic.DiceSource = dice;
         for (int i = 0; i < 3; i++)
         {
             yield return t.WaitUntil(() => (OfflineAutoPlayer.NextTap(logic) is not null && logic.ActiveWalks == 0) || logic.IsGameOver, 20, "the die");

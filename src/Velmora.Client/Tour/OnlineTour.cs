@@ -52,8 +52,8 @@ public static class OnlineTour
         t.Game.Clock.TimeScale = 4f;
         yield return Play(t, () => (t.Game.Service<MatchEvents>()?.SeenDice.Count ?? 0) >= DiceBeforePicture, 90f);
         // The player's turn again: the die shows its face and waits for a tap.
-        yield return t.WaitUntil(() => Board(t) is { } b && !b.IsBusy && b.canRollDice && b.currentPlayersChance == b.LocalPlayer
-            && !b.dice.Any(d => d is { IsRolling: true }), 30f, "the player's turn");
+        yield return t.WaitUntil(() => Board(t) is { } b && !b.IsBusy && b.CanRollDice && b.CurrentPlayersChance == b.LocalPlayer
+            && !b.Dice.Any(d => d is { IsRolling: true }), 30f, "the player's turn");
         t.Game.Clock.TimeScale = 1f;
         yield return t.WaitFrames(3);
         yield return t.Screenshot("online-game");
@@ -67,15 +67,15 @@ public static class OnlineTour
         {
             if (t.Game.Clock.RealTime >= until) throw new TourTimeoutException("the match did not get far enough");
             var board = Board(t) ?? throw new InvalidOperationException("the match scene closed");
-            if (!board.IsBusy && board.result is not { IsShown: true })
+            if (!board.IsBusy && board.Result is not { IsShown: true })
             {
-                if (board.canRollDice && board.currentPlayersChance == board.LocalPlayer)
+                if (board.CanRollDice && board.CurrentPlayersChance == board.LocalPlayer)
                 {
-                    yield return t.Tap(board.dice[0]!.Node);
+                    yield return t.Tap(board.Dice[0]!.Node);
                     continue;
                 }
-                var pawn = board.pawnInstances.FirstOrDefault(p => p.IsHighlighted);
-                if (pawn is not null && board.playerCanMove)
+                var pawn = board.PawnInstances.FirstOrDefault(p => p.IsHighlighted);
+                if (pawn is not null && board.PlayerCanMove)
                 {
                     yield return t.Tap(pawn.Node);
                     continue;
@@ -103,11 +103,11 @@ public static class OnlineTour
     private static IEnumerator Result(TourContext t)
     {
         t.Game.Clock.TimeScale = 4f;
-        yield return Play(t, () => Board(t)?.result is { IsShown: true }, 400f);
+        yield return Play(t, () => Board(t)?.Result is { IsShown: true }, 400f);
         t.Game.Clock.TimeScale = 1f;
         yield return t.WaitSeconds(0.5f);
         yield return t.Screenshot("online-result");
-        yield return t.Tap(Board(t)!.result!.back.Node);
+        yield return t.Tap(Board(t)!.Result!.Back.Node);
         yield return t.WaitForScene(LobbyScene.Name, 20f);
     }
 }

@@ -21,7 +21,7 @@ internal static class TourActions
     {
         yield return Tap(t, path);
         var field = Need(t, path).GetComponent<InputField>();
-        if (field is not null) field.text = "";
+        if (field is not null) field.Text = "";
         yield return t.Type(text);
         yield return t.WaitFrames(2);
     }

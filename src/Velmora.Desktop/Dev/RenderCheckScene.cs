@@ -27,16 +27,16 @@ public static class RenderCheckScene
         {
             var bar = Ui.Box(root, "Fill" + i, new Vector2(220, 60));
             bar.Anchor(0, 0, 150 + i * 260, 260);
-            bar.AddComponent(new Image { color = new Color(255, 255, 255, 40) });
+            bar.AddComponent(new Image { Color = new Color(255, 255, 255, 40) });
             var fill = bar.CreateChild("Amount");
             fill.Stretch();
             fill.AddComponent(new Image
             {
-                sprite = Painter.Gradient(64, 8, Theme.Green, Theme.Gold, vertical: false),
-                type = ImageType.Filled,
-                fillMethod = i < 2 ? FillMethod.Horizontal : FillMethod.Vertical,
-                fillOrigin = i % 2,
-                fillAmount = 0.65f,
+                Sprite = Painter.Gradient(64, 8, Theme.Green, Theme.Gold, vertical: false),
+                Type = ImageType.Filled,
+                FillMethod = i < 2 ? FillMethod.Horizontal : FillMethod.Vertical,
+                FillOrigin = i % 2,
+                FillAmount = 0.65f,
             });
         }
 
@@ -44,11 +44,11 @@ public static class RenderCheckScene
         for (int i = 0; i < 4; i++)
         {
             var ring = Ui.Icon(root, Painter.Ring(160, 26, Theme.Blue), 160, name: "Ring" + i);
-            ring.type = ImageType.Filled;
-            ring.fillMethod = FillMethod.Radial360;
-            ring.fillOrigin = i;
-            ring.fillClockwise = i % 2 == 0;
-            ring.fillAmount = 0.7f;
+            ring.Type = ImageType.Filled;
+            ring.FillMethod = FillMethod.Radial360;
+            ring.FillOrigin = i;
+            ring.FillClockwise = i % 2 == 0;
+            ring.FillAmount = 0.7f;
             ring.Node.Anchor(0, 0, 150 + i * 260, 420);
         }
 
@@ -72,13 +72,13 @@ public static class RenderCheckScene
         list.Node.Anchor(0.5f, 0, 0, 310);
         for (int i = 0; i < 12; i++)
         {
-            var row = Ui.Panel(list.content!, "Row" + i, new Vector2(820, 90), Theme.PanelLight, Theme.RadiusSmall, shadow: false);
+            var row = Ui.Panel(list.Content!, "Row" + i, new Vector2(820, 90), Theme.PanelLight, Theme.RadiusSmall, shadow: false);
             Ui.Label(row, $"Table {i + 1}: entry ₹ {(i + 1) * 10}, prize ₹ {(i + 1) * 18}", Theme.SmallSize, box: new Vector2(780, 60));
         }
 
         Ui.Button(root, "Play now", new Vector2(600, 132)).Node.Anchor(0.5f, 1, 0, -300);
         var input = Ui.Input(root, "Mobile number", InputContentType.IntegerNumber);
         input.Node.Anchor(0.5f, 1, 0, -130);
-        input.text = "98765 43210";
+        input.Text = "98765 43210";
     }
 }

@@ -6,11 +6,11 @@ public sealed class AudioSource : Component
     private int _voice;
     private float _volume = 1f;
 
-    public AudioClip? clip;
-    public bool loop;
-    public bool playOnAwake;
+    public AudioClip? Clip;
+    public bool Loop;
+    public bool PlayOnAwake;
 
-    public float volume
+    public float Volume
     {
         get => _volume;
         set
@@ -20,19 +20,19 @@ public sealed class AudioSource : Component
         }
     }
 
-    public bool isPlaying => _voice != 0 && Game.Audio.IsPlaying(_voice);
+    public bool IsPlaying => _voice != 0 && Game.Audio.IsPlaying(_voice);
 
     protected internal override void Start()
     {
-        if (playOnAwake) Play();
+        if (PlayOnAwake) Play();
     }
 
     /// <summary>Plays the clip from its start, stopping this source's previous sound.</summary>
     public void Play()
     {
         Stop();
-        if (clip is null) return;
-        _voice = Game.Audio.Play(clip, _volume, loop);
+        if (Clip is null) return;
+        _voice = Game.Audio.Play(Clip, _volume, Loop);
     }
 
     /// <summary>Plays a clip once without stopping what this source plays.</summary>

@@ -288,7 +288,7 @@ public sealed class Game
                     try { g.Draw(DrawList, world, alpha); }
                     catch (Exception e) { Log.Error("Render", $"{g.GetType().Name} on {node.Name} failed to draw: {e.Message}"); }
                 }
-                if (g.raycastTarget) Events.AddHit(g, world, layer, _sequence++, clipped, clip);
+                if (g.RaycastTarget) Events.AddHit(g, world, layer, _sequence++, clipped, clip);
             }
             if (c is IFocusable f) Events.AddFocusable(f);
             if (c is BackKeyClose back) Events.AddBackTarget(back, layer, DrawList.Count);

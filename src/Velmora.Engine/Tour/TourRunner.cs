@@ -16,9 +16,9 @@ public sealed class TourRunner : Component
     private readonly List<TourStepResult> _results = new();
 
     /// <summary>The steps to run; <see cref="Game.Tours.Steps"/> when left empty.</summary>
-    public IReadOnlyList<TourStep>? steps;
+    public IReadOnlyList<TourStep>? Steps;
     /// <summary>Where the pictures go.</summary>
-    public string outputFolder = "";
+    public string OutputFolder = "";
 
     public IReadOnlyList<TourStepResult> Results => _results;
     public bool IsDone { get; private set; }
@@ -28,9 +28,9 @@ public sealed class TourRunner : Component
 
     private IEnumerator RunAll()
     {
-        var list = steps is { Count: > 0 } ? steps : Game.Tours.Steps;
-        Directory.CreateDirectory(outputFolder);
-        var context = new TourContext(Game, outputFolder);
+        var list = Steps is { Count: > 0 } ? Steps : Game.Tours.Steps;
+        Directory.CreateDirectory(OutputFolder);
+        var context = new TourContext(Game, OutputFolder);
         Game.Log.Info(Label, $"starting: {list.Count} steps, pictures in {context.OutputFolder}");
         foreach (var step in list)
         {

@@ -314,8 +314,8 @@ public sealed class Tween
             case TweenProperty.Scale: node.Scale = new Vector2(v.X, v.Y); break;
             case TweenProperty.Rotation: node.Rotation = v.X; break;
             case TweenProperty.Alpha: node.Alpha = v.X; break;
-            case TweenProperty.GraphicColor: _graphic!.color = ToColor(v); break;
-            case TweenProperty.GraphicAlpha: _graphic!.color = _graphic.color.WithAlpha(v.X); break;
+            case TweenProperty.GraphicColor: _graphic!.Color = ToColor(v); break;
+            case TweenProperty.GraphicAlpha: _graphic!.Color = _graphic.Color.WithAlpha(v.X); break;
             case TweenProperty.Float: _setFloat!(v.X); break;
             case TweenProperty.Vector2: _setVector!(new Vector2(v.X, v.Y)); break;
             case TweenProperty.Color: _setColor!(ToColor(v)); break;
@@ -333,8 +333,8 @@ public sealed class Tween
             TweenProperty.Scale => new Vector4(node.Scale, 0, 0),
             TweenProperty.Rotation => new Vector4(node.Rotation, 0, 0, 0),
             TweenProperty.Alpha => new Vector4(node.Alpha, 0, 0, 0),
-            TweenProperty.GraphicColor => ToVector(_graphic!.color),
-            TweenProperty.GraphicAlpha => new Vector4(_graphic!.color.Alpha, 0, 0, 0),
+            TweenProperty.GraphicColor => ToVector(_graphic!.Color),
+            TweenProperty.GraphicAlpha => new Vector4(_graphic!.Color.Alpha, 0, 0, 0),
             _ => _from,
         };
     }

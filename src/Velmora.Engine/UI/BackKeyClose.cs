@@ -9,11 +9,11 @@ namespace Velmora.Engine;
 /// </summary>
 public sealed class BackKeyClose : Component
 {
-    public Button? closeControl;
+    public Button? CloseControl;
 
     /// <summary>Runs the close control as if tapped.</summary>
     public void Close()
     {
-        if (closeControl is { IsDestroyed: false, IsActiveAndEnabled: true } control) control.Press();
+        if (CloseControl is { IsDestroyed: false, IsActiveAndEnabled: true } control) control.Press();
     }
 }

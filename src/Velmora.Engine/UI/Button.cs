@@ -1,12 +1,12 @@
 namespace Velmora.Engine;
 
 /// <summary>A tappable control: a press and release on it (without dragging away) calls
-/// <see cref="onClick"/>, unless it is not <see cref="Selectable.interactable"/>.</summary>
+/// <see cref="OnClick"/>, unless it is not <see cref="Selectable.Interactable"/>.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    public UiEvent onClick = new();
+    public UiEvent OnClick = new();
 
-    public Button() => pressScale = 0.96f;
+    public Button() => PressScale = 0.96f;
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -18,8 +18,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!IsInteractable()) return;
-        onClick.Invoke(Node.LogOf(this));
+        OnClick.Invoke(Node.LogOf(this));
     }
 
-    protected internal override void OnCloned(Component original) => onClick = onClick.Clone();
+    protected internal override void OnCloned(Component original) => OnClick = OnClick.Clone();
 }

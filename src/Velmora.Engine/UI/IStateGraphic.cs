@@ -5,6 +5,6 @@ namespace Velmora.Engine;
 /// it is drawn (about its centre), never where taps hit.</summary>
 public interface IStateGraphic
 {
-    Color stateTint { get; set; }
-    float stateScale { get; set; }
+    Color StateTint { get; set; }
+    float StateScale { get; set; }
 }

@@ -6,12 +6,12 @@ namespace Velmora.Engine;
 /// <summary>
 /// A one-line text input. A tap focuses it (and puts the caret where it was tapped); while
 /// focused it takes typed characters, Backspace, Delete, Left, Right, Home, End, Paste (from the
-/// platform clipboard) and Enter (which ends editing and calls <see cref="onSubmit"/>).
-/// Characters that <see cref="contentType"/> does not accept, control characters and broken
-/// surrogates are dropped, a surrogate pair is kept whole, and <see cref="characterLimit"/>
+/// platform clipboard) and Enter (which ends editing and calls <see cref="OnSubmit"/>).
+/// Characters that <see cref="ContentType"/> does not accept, control characters and broken
+/// surrogates are dropped, a surrogate pair is kept whole, and <see cref="CharacterLimit"/>
 /// caps the length: no input makes it throw.
-/// The field's node holds a background graphic; its children are the <see cref="textComponent"/>
-/// ("Text"), the <see cref="placeholder"/> ("Placeholder") and the caret ("Caret", made when missing).
+/// The field's node holds a background graphic; its children are the <see cref="TextComponent"/>
+/// ("Text"), the <see cref="Placeholder"/> ("Placeholder") and the caret ("Caret", made when missing).
 /// </summary>
 public sealed class InputField : Selectable, IFocusable, IClipper
 {
@@ -28,42 +28,42 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     private string _shown = "";
     private Node? _caretNode;
 
-    public Text? textComponent;
-    public Text? placeholder;
+    public Text? TextComponent;
+    public Text? Placeholder;
     /// <summary>Shown while the field is focused (a highlight frame); optional.</summary>
-    public Node? focusHighlight;
-    public InputContentType contentType = InputContentType.Standard;
+    public Node? FocusHighlight;
+    public InputContentType ContentType = InputContentType.Standard;
     /// <summary>Maximum length in UTF-16 characters; 0 for none.</summary>
-    public int characterLimit;
-    public bool readOnly;
+    public int CharacterLimit;
+    public bool ReadOnly;
     /// <summary>Shows a password in clear instead of masked.</summary>
-    public bool showPassword;
-    public char asteriskChar = '•';
+    public bool ShowPassword;
+    public char AsteriskChar = '•';
     /// <summary>The caret's colour; null takes the caret colour of the game's <see cref="UiStyle"/>.</summary>
     public Color? caretColor;
     private Color CaretColor => caretColor ?? UiStyle.Of(Node).Caret;
-    public float caretWidth = 4f;
+    public float CaretWidth = 4f;
 
-    public UiEvent<string> onValueChanged = new();
-    public UiEvent<string> onEndEdit = new();
-    public UiEvent<string> onSubmit = new();
+    public UiEvent<string> OnValueChanged = new();
+    public UiEvent<string> OnEndEdit = new();
+    public UiEvent<string> OnSubmit = new();
 
-    public string text
+    public string Text
     {
         get => _text;
         set => SetText(value, notify: true);
     }
 
-    public bool isFocused => _focused;
+    public bool IsFocused => _focused;
 
-    public int caretPosition
+    public int CaretPosition
     {
         get => _caret;
         set { _caret = SnapToChar(_text, Math.Clamp(value, 0, _text.Length)); Touch(); }
     }
 
     /// <summary>What the text component shows: the text, or its mask for a hidden password.</summary>
-    public string DisplayText => IsMasked ? new string(asteriskChar, CountChars(_text, _text.Length)) : _text;
+    public string DisplayText => IsMasked ? new string(AsteriskChar, CountChars(_text, _text.Length)) : _text;
 
     public bool ClipChildren => true;
     public bool CanFocus => IsInteractable();
@@ -85,21 +85,21 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     protected internal override void Awake()
     {
         base.Awake();
-        textComponent ??= Node.Find("Text")?.GetComponent<Text>();
-        placeholder ??= Node.Find("Placeholder")?.GetComponent<Text>();
-        if (textComponent is not null)
+        TextComponent ??= Node.Find("Text")?.GetComponent<Text>();
+        Placeholder ??= Node.Find("Placeholder")?.GetComponent<Text>();
+        if (TextComponent is not null)
         {
-            textComponent.richText = false;
-            textComponent.wrap = false;
+            TextComponent.RichText = false;
+            TextComponent.Wrap = false;
         }
         _caretNode = Node.Find("Caret");
         if (_caretNode is null)
         {
             _caretNode = Node.CreateChild("Caret");
-            _caretNode.AddComponent(new Image { color = CaretColor, raycastTarget = false });
+            _caretNode.AddComponent(new Image { Color = CaretColor, RaycastTarget = false });
         }
         _caretNode.SetActive(false);
-        focusHighlight?.SetActive(false);
+        FocusHighlight?.SetActive(false);
         _dirty = true;
     }
 
@@ -111,9 +111,9 @@ public sealed class InputField : Selectable, IFocusable, IClipper
 
     protected internal override void OnCloned(Component original)
     {
-        onValueChanged = onValueChanged.Clone();
-        onEndEdit = onEndEdit.Clone();
-        onSubmit = onSubmit.Clone();
+        OnValueChanged = OnValueChanged.Clone();
+        OnEndEdit = OnEndEdit.Clone();
+        OnSubmit = OnSubmit.Clone();
         _focused = false;
         _caretNode = null;
         _baseKnown = false;
@@ -123,7 +123,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         _focused = true;
         _caret = _text.Length;
-        focusHighlight?.SetActive(true);
+        FocusHighlight?.SetActive(true);
         Touch();
     }
 
@@ -131,18 +131,18 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         if (!_focused) return;
         _focused = false;
-        focusHighlight?.SetActive(false);
+        FocusHighlight?.SetActive(false);
         _caretNode?.SetActive(false);
         _dirty = true;
-        onEndEdit.Invoke(_text, Node.LogOf(this));
+        OnEndEdit.Invoke(_text, Node.LogOf(this));
     }
 
     public override void OnPointerDown(PointerEvent e)
     {
         base.OnPointerDown(e);
-        if (!_focused || textComponent is null) return;
-        var local = textComponent.Node.WorldToLocal(e.Position);
-        _caret = CaretFromX(local.X - textComponent.Node.LocalRect.X - AlignOffset());
+        if (!_focused || TextComponent is null) return;
+        var local = TextComponent.Node.WorldToLocal(e.Position);
+        _caret = CaretFromX(local.X - TextComponent.Node.LocalRect.X - AlignOffset());
         Touch();
     }
 
@@ -157,7 +157,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     private void HandleKeys(string typed, Keys pressed)
     {
         bool changed = false;
-        bool editable = !readOnly;
+        bool editable = !ReadOnly;
         if ((pressed & Keys.Paste) != 0 && editable) changed |= Insert(ReadClipboard());
         if (typed.Length > 0 && editable) changed |= Insert(typed);
         if ((pressed & Keys.Backspace) != 0 && editable && _caret > 0)
@@ -176,14 +176,14 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if ((pressed & Keys.Right) != 0 && _caret < _text.Length) _caret += NextCharLength(_text, _caret);
         if ((pressed & Keys.Home) != 0) _caret = 0;
         if ((pressed & Keys.End) != 0) _caret = _text.Length;
-        if ((pressed & Keys.Copy) != 0 && !IsMasked && contentType != InputContentType.Password)
+        if ((pressed & Keys.Copy) != 0 && !IsMasked && ContentType != InputContentType.Password)
             Game.Platform.SetClipboard(_text); // a password is never copied out
         Touch();
-        if (changed) onValueChanged.Invoke(_text, Node.LogOf(this));
+        if (changed) OnValueChanged.Invoke(_text, Node.LogOf(this));
         if ((pressed & Keys.Enter) != 0)
         {
             DeactivateInputField(); // ends editing: onEndEdit
-            onSubmit.Invoke(_text, Node.LogOf(this));
+            OnSubmit.Invoke(_text, Node.LogOf(this));
         }
     }
 
@@ -212,7 +212,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         var sb = new StringBuilder();
         bool hasDot = current.Contains('.'), hasPlus = current.Contains('+');
-        int room = characterLimit > 0 ? characterLimit - current.Length : int.MaxValue;
+        int room = CharacterLimit > 0 ? CharacterLimit - current.Length : int.MaxValue;
         for (int i = 0; i < s.Length && sb.Length < room; i++)
         {
             char c = s[i];
@@ -226,7 +226,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
                 continue;
             }
             if (char.IsLowSurrogate(c) || char.IsControl(c) || c == '\u2028' || c == '\u2029') continue;
-            if (!InputFilter.Accepts(contentType, c, hasDot, hasPlus, at + sb.Length)) continue;
+            if (!InputFilter.Accepts(ContentType, c, hasDot, hasPlus, at + sb.Length)) continue;
             sb.Append(c);
             hasDot |= c == '.';
             hasPlus |= c == '+';
@@ -234,7 +234,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         return sb.ToString();
     }
 
-    private bool AcceptsWide() => contentType is InputContentType.Standard or InputContentType.Password;
+    private bool AcceptsWide() => ContentType is InputContentType.Standard or InputContentType.Password;
 
     private void SetText(string? value, bool notify)
     {
@@ -243,10 +243,10 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         _text = next;
         _caret = _text.Length;
         Touch();
-        if (notify) onValueChanged.Invoke(_text, Node.LogOf(this));
+        if (notify) OnValueChanged.Invoke(_text, Node.LogOf(this));
     }
 
-    private bool IsMasked => contentType == InputContentType.Password && !showPassword;
+    private bool IsMasked => ContentType == InputContentType.Password && !ShowPassword;
 
     private void Touch()
     {
@@ -256,20 +256,20 @@ public sealed class InputField : Selectable, IFocusable, IClipper
 
     protected internal override void LateUpdate()
     {
-        if (textComponent is null) return;
-        if (!_baseKnown) { _textBase = textComponent.Node.Position; _baseKnown = true; }
+        if (TextComponent is null) return;
+        if (!_baseKnown) { _textBase = TextComponent.Node.Position; _baseKnown = true; }
         if (_dirty || _shownMasked != IsMasked)
         {
             _dirty = false;
             _shownMasked = IsMasked;
             _shown = DisplayText;
-            textComponent.text = _shown;
-            placeholder?.Node.SetActive(_text.Length == 0);
+            TextComponent.text = _shown;
+            Placeholder?.Node.SetActive(_text.Length == 0);
             PlaceCaret();
         }
         if (_caretNode is not null)
         {
-            bool on = _focused && !readOnly && (Clock.RealTime - _blinkStart) % BlinkPeriod < BlinkPeriod / 2;
+            bool on = _focused && !ReadOnly && (Clock.RealTime - _blinkStart) % BlinkPeriod < BlinkPeriod / 2;
             if (_caretNode.ActiveSelf != on) _caretNode.SetActive(on);
         }
     }
@@ -278,48 +278,48 @@ public sealed class InputField : Selectable, IFocusable, IClipper
 
     private void PlaceCaret()
     {
-        if (textComponent is null || _caretNode is null) return;
-        var tn = textComponent.Node;
+        if (TextComponent is null || _caretNode is null) return;
+        var tn = TextComponent.Node;
         var m = Game.TextMeasurer;
-        float size = textComponent.fontSize;
-        float caretX = m.Measure(_shown.AsSpan(0, DisplayIndex(_caret)), size, textComponent.bold);
+        float size = TextComponent.FontSize;
+        float caretX = m.Measure(_shown.AsSpan(0, DisplayIndex(_caret)), size, TextComponent.Bold);
         float width = tn.Size.X;
-        float full = m.Measure(_shown, size, textComponent.bold);
+        float full = m.Measure(_shown, size, TextComponent.Bold);
         if (AlignOffset() == 0f && full > width)
         {
             if (caretX - _scroll > width) _scroll = caretX - width;
             if (caretX - _scroll < 0) _scroll = caretX;
-            _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, full - width + caretWidth));
+            _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, full - width + CaretWidth));
         }
         else _scroll = 0;
         tn.Position = new Vector2(_textBase.X - _scroll, _textBase.Y);
         var r = tn.LocalRect;
-        _caretNode.Size = new Vector2(caretWidth, m.LineHeight(size));
+        _caretNode.Size = new Vector2(CaretWidth, m.LineHeight(size));
         _caretNode.Position = new Vector2(tn.Position.X + r.X + AlignOffset() + caretX, tn.Position.Y + r.Center.Y);
-        if (_caretNode.GetComponent<Image>() is { } img) img.color = CaretColor;
+        if (_caretNode.GetComponent<Image>() is { } img) img.Color = CaretColor;
     }
 
     private float AlignOffset()
     {
-        if (textComponent is null) return 0;
-        float h = textComponent.alignment.Horizontal();
+        if (TextComponent is null) return 0;
+        float h = TextComponent.Alignment.Horizontal();
         if (h == 0) return 0;
-        float full = Game.TextMeasurer.Measure(_shown, textComponent.fontSize, textComponent.bold);
-        return (textComponent.Node.Size.X - full) * h;
+        float full = Game.TextMeasurer.Measure(_shown, TextComponent.FontSize, TextComponent.Bold);
+        return (TextComponent.Node.Size.X - full) * h;
     }
 
     /// <summary>The caret index nearest to a distance from the start of the shown text.</summary>
     private int CaretFromX(float x)
     {
         var m = Game.TextMeasurer;
-        float size = textComponent!.fontSize;
+        float size = TextComponent!.FontSize;
         x += _scroll;
         int best = 0;
         float bestDist = MathF.Abs(x);
         for (int i = 0; i < _text.Length;)
         {
             i += NextCharLength(_text, i);
-            float d = MathF.Abs(m.Measure(_shown.AsSpan(0, DisplayIndex(i)), size, textComponent.bold) - x);
+            float d = MathF.Abs(m.Measure(_shown.AsSpan(0, DisplayIndex(i)), size, TextComponent.Bold) - x);
             if (d < bestDist) { bestDist = d; best = i; }
         }
         return best;

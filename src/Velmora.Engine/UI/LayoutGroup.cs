@@ -19,10 +19,10 @@ public abstract class LayoutGroup : Component, ILayoutElement
     private int _signature;
     private bool _dirty = true;
 
-    public Padding padding;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public Padding Padding;
+    public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
     /// <summary>Sets the node's height from its children (so a scroll list's content grows).</summary>
-    public bool fitContentHeight;
+    public bool FitContentHeight;
 
     public void MarkDirty() => _dirty = true;
 
@@ -92,12 +92,12 @@ public abstract class LayoutGroup : Component, ILayoutElement
     }
 }
 
-/// <summary>Stacks the active children from the top, <see cref="spacing"/> apart.</summary>
+/// <summary>Stacks the active children from the top, <see cref="Spacing"/> apart.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
-    public float spacing;
+    public float Spacing;
     /// <summary>Makes every child as wide as the inner width.</summary>
-    public bool childControlWidth;
+    public bool ChildControlWidth;
 
     protected override void Layout()
     {
@@ -110,29 +110,29 @@ public sealed class VerticalLayoutGroup : LayoutGroup
             total += c.Size.Y;
             n++;
         }
-        if (n > 1) total += spacing * (n - 1);
-        if (fitContentHeight) Node.Size = new Vector2(Node.Size.X, total + padding.Vertical);
+        if (n > 1) total += Spacing * (n - 1);
+        if (FitContentHeight) Node.Size = new Vector2(Node.Size.X, total + Padding.Vertical);
         var r = Node.LocalRect;
-        float innerW = r.Width - padding.Horizontal, innerH = r.Height - padding.Vertical;
-        float y = r.Y + padding.Top + (fitContentHeight ? 0 : (innerH - total) * childAlignment.Vertical());
-        float ha = childAlignment.Horizontal();
+        float innerW = r.Width - Padding.Horizontal, innerH = r.Height - Padding.Vertical;
+        float y = r.Y + Padding.Top + (FitContentHeight ? 0 : (innerH - total) * ChildAlignment.Vertical());
+        float ha = ChildAlignment.Horizontal();
         for (int ci = 0; ci < Node.ChildCount; ci++)
         {
             var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
-            if (childControlWidth) c.Size = new Vector2(MathF.Max(0, innerW), c.Size.Y);
-            PlaceTopLeft(c, r.X + padding.Left + (innerW - c.Size.X) * ha, y);
-            y += c.Size.Y + spacing;
+            if (ChildControlWidth) c.Size = new Vector2(MathF.Max(0, innerW), c.Size.Y);
+            PlaceTopLeft(c, r.X + Padding.Left + (innerW - c.Size.X) * ha, y);
+            y += c.Size.Y + Spacing;
         }
     }
 }
 
-/// <summary>Lines the active children up from the left, <see cref="spacing"/> apart.</summary>
+/// <summary>Lines the active children up from the left, <see cref="Spacing"/> apart.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
-    public float spacing;
+    public float Spacing;
     /// <summary>Makes every child as high as the inner height.</summary>
-    public bool childControlHeight;
+    public bool ChildControlHeight;
 
     protected override void Layout()
     {
@@ -146,19 +146,19 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
             tallest = MathF.Max(tallest, c.Size.Y);
             n++;
         }
-        if (n > 1) total += spacing * (n - 1);
-        if (fitContentHeight) Node.Size = new Vector2(Node.Size.X, tallest + padding.Vertical);
+        if (n > 1) total += Spacing * (n - 1);
+        if (FitContentHeight) Node.Size = new Vector2(Node.Size.X, tallest + Padding.Vertical);
         var r = Node.LocalRect;
-        float innerW = r.Width - padding.Horizontal, innerH = r.Height - padding.Vertical;
-        float x = r.X + padding.Left + (innerW - total) * childAlignment.Horizontal();
-        float va = childAlignment.Vertical();
+        float innerW = r.Width - Padding.Horizontal, innerH = r.Height - Padding.Vertical;
+        float x = r.X + Padding.Left + (innerW - total) * ChildAlignment.Horizontal();
+        float va = ChildAlignment.Vertical();
         for (int ci = 0; ci < Node.ChildCount; ci++)
         {
             var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
-            if (childControlHeight) c.Size = new Vector2(c.Size.X, MathF.Max(0, innerH));
-            PlaceTopLeft(c, x, r.Y + padding.Top + (innerH - c.Size.Y) * va);
-            x += c.Size.X + spacing;
+            if (ChildControlHeight) c.Size = new Vector2(c.Size.X, MathF.Max(0, innerH));
+            PlaceTopLeft(c, x, r.Y + Padding.Top + (innerH - c.Size.Y) * va);
+            x += c.Size.X + Spacing;
         }
     }
 }
@@ -166,18 +166,18 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
 /// <summary>Puts the active children in a grid of equal cells, row by row from the top left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 cellSize = new(200, 200);
-    public Vector2 spacing;
+    public Vector2 CellSize = new(200, 200);
+    public Vector2 Spacing;
     /// <summary>Number of columns; 0 fits as many as the width allows.</summary>
-    public int constraintCount;
+    public int ConstraintCount;
 
     public int Columns
     {
         get
         {
-            if (constraintCount > 0) return constraintCount;
-            float inner = Node.Size.X - padding.Horizontal;
-            return Math.Max(1, (int)MathF.Floor((inner + spacing.X) / MathF.Max(1, cellSize.X + spacing.X)));
+            if (ConstraintCount > 0) return ConstraintCount;
+            float inner = Node.Size.X - Padding.Horizontal;
+            return Math.Max(1, (int)MathF.Floor((inner + Spacing.X) / MathF.Max(1, CellSize.X + Spacing.X)));
         }
     }
 
@@ -187,20 +187,20 @@ public sealed class GridLayoutGroup : LayoutGroup
         int cols = Columns;
         int rows = (n + cols - 1) / cols;
         int usedCols = Math.Min(cols, Math.Max(1, n));
-        float blockW = usedCols * cellSize.X + (usedCols - 1) * spacing.X;
-        float blockH = rows == 0 ? 0 : rows * cellSize.Y + (rows - 1) * spacing.Y;
-        if (fitContentHeight) Node.Size = new Vector2(Node.Size.X, blockH + padding.Vertical);
+        float blockW = usedCols * CellSize.X + (usedCols - 1) * Spacing.X;
+        float blockH = rows == 0 ? 0 : rows * CellSize.Y + (rows - 1) * Spacing.Y;
+        if (FitContentHeight) Node.Size = new Vector2(Node.Size.X, blockH + Padding.Vertical);
         var r = Node.LocalRect;
-        float innerW = r.Width - padding.Horizontal, innerH = r.Height - padding.Vertical;
-        float left = r.X + padding.Left + (innerW - blockW) * childAlignment.Horizontal();
-        float top = r.Y + padding.Top + (fitContentHeight ? 0 : (innerH - blockH) * childAlignment.Vertical());
+        float innerW = r.Width - Padding.Horizontal, innerH = r.Height - Padding.Vertical;
+        float left = r.X + Padding.Left + (innerW - blockW) * ChildAlignment.Horizontal();
+        float top = r.Y + Padding.Top + (FitContentHeight ? 0 : (innerH - blockH) * ChildAlignment.Vertical());
         int i = 0;
         for (int ci = 0; ci < Node.ChildCount; ci++)
         {
             var c = Node.GetChild(ci);
             if (!c.ActiveSelf) continue;
-            c.Size = cellSize;
-            PlaceTopLeft(c, left + i % cols * (cellSize.X + spacing.X), top + i / cols * (cellSize.Y + spacing.Y));
+            c.Size = CellSize;
+            PlaceTopLeft(c, left + i % cols * (CellSize.X + Spacing.X), top + i / cols * (CellSize.Y + Spacing.Y));
             i++;
         }
     }

@@ -4,7 +4,7 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// A scroll list: the node is the viewport (its children are clipped to it) and
-/// <see cref="content"/> moves inside it, by dragging (with a little inertia after release)
+/// <see cref="Content"/> moves inside it, by dragging (with a little inertia after release)
 /// and by the wheel, never past its ends. Content smaller than the viewport stays at the top.
 /// </summary>
 public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandler
@@ -14,30 +14,30 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     private bool _dragging;
     private float? _pendingVertical;
 
-    public Node? content;
-    public bool vertical = true;
-    public bool horizontal;
+    public Node? Content;
+    public bool Vertical = true;
+    public bool Horizontal;
     /// <summary>Canvas units per wheel step.</summary>
-    public float scrollSensitivity = 80f;
-    public bool inertia = true;
+    public float ScrollSensitivity = 80f;
+    public bool Inertia = true;
     /// <summary>Share of the speed kept after one second of coasting.</summary>
-    public float decelerationRate = 0.135f;
-    public UiEvent<Vector2> onValueChanged = new();
+    public float DecelerationRate = 0.135f;
+    public UiEvent<Vector2> OnValueChanged = new();
     /// <summary>A thin bar along the right edge showing where the view is; hidden while
     /// everything fits. Its height follows the share of the content in view.</summary>
-    public Node? verticalIndicator;
+    public Node? VerticalIndicator;
 
     public bool ClipChildren => true;
 
     /// <summary>1 at the top, 0 at the bottom.</summary>
-    public float verticalNormalizedPosition
+    public float VerticalNormalizedPosition
     {
         get { float max = MaxOffset.Y; return max <= 0 ? 1f : 1f - _offset.Y / max; }
         set => SetOffset(new Vector2(_offset.X, (1f - Math.Clamp(value, 0f, 1f)) * MaxOffset.Y));
     }
 
     /// <summary>0 at the left, 1 at the right.</summary>
-    public float horizontalNormalizedPosition
+    public float HorizontalNormalizedPosition
     {
         get { float max = MaxOffset.X; return max <= 0 ? 0f : _offset.X / max; }
         set => SetOffset(new Vector2(Math.Clamp(value, 0f, 1f) * MaxOffset.X, _offset.Y));
@@ -50,9 +50,9 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     {
         get
         {
-            if (content is null) return Vector2.Zero;
+            if (Content is null) return Vector2.Zero;
             var view = Node.Size;
-            return new Vector2(horizontal ? MathF.Max(0, content.Size.X - view.X) : 0, vertical ? MathF.Max(0, content.Size.Y - view.Y) : 0);
+            return new Vector2(Horizontal ? MathF.Max(0, Content.Size.X - view.X) : 0, Vertical ? MathF.Max(0, Content.Size.Y - view.Y) : 0);
         }
     }
 
@@ -60,7 +60,7 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     {
         LayoutContent();
         _velocity = Vector2.Zero;
-        verticalNormalizedPosition = 1f;
+        VerticalNormalizedPosition = 1f;
         _pendingVertical = 1f;
     }
 
@@ -69,7 +69,7 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     {
         LayoutContent();
         _velocity = Vector2.Zero;
-        verticalNormalizedPosition = 0f;
+        VerticalNormalizedPosition = 0f;
         _pendingVertical = 0f;
     }
 
@@ -95,8 +95,8 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
     {
         _velocity = Vector2.Zero;
         // Away from the user (positive) goes back towards the start of the list.
-        var step = new Vector2(0, e.Scroll * scrollSensitivity);
-        if (!vertical && horizontal) step = new Vector2(step.Y, 0);
+        var step = new Vector2(0, e.Scroll * ScrollSensitivity);
+        if (!Vertical && Horizontal) step = new Vector2(step.Y, 0);
         SetOffset(_offset - step);
     }
 
@@ -106,22 +106,22 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
         if (_pendingVertical is { } v)
         {
             _pendingVertical = null;
-            verticalNormalizedPosition = v;
+            VerticalNormalizedPosition = v;
         }
         float dt = Clock.RealDeltaTime;
-        if (!_dragging && inertia && _velocity != Vector2.Zero && dt > 0)
+        if (!_dragging && Inertia && _velocity != Vector2.Zero && dt > 0)
         {
             SetOffset(_offset + _velocity * dt);
-            _velocity *= MathF.Pow(Math.Clamp(decelerationRate, 0f, 1f), dt);
+            _velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), dt);
             if (_velocity.Length() < 5f) _velocity = Vector2.Zero;
         }
-        else if (!_dragging && !inertia) _velocity = Vector2.Zero;
+        else if (!_dragging && !Inertia) _velocity = Vector2.Zero;
         SetOffset(_offset); // clamps when the content shrank
     }
 
-    protected internal override void OnCloned(Component original) => onValueChanged = onValueChanged.Clone();
+    protected internal override void OnCloned(Component original) => OnValueChanged = OnValueChanged.Clone();
 
-    private void LayoutContent() => content?.GetComponent<LayoutGroup>()?.LayoutIfNeeded();
+    private void LayoutContent() => Content?.GetComponent<LayoutGroup>()?.LayoutIfNeeded();
 
     private void SetOffset(Vector2 wanted)
     {
@@ -132,18 +132,18 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
         bool moved = clamped != _offset;
         _offset = clamped;
         Place();
-        if (moved) onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition), Node.LogOf(this));
+        if (moved) OnValueChanged.Invoke(new Vector2(HorizontalNormalizedPosition, VerticalNormalizedPosition), Node.LogOf(this));
     }
 
     private void PlaceIndicator()
     {
-        if (verticalIndicator is not { } bar || content is null) return;
+        if (VerticalIndicator is not { } bar || Content is null) return;
         float max = MaxOffset.Y;
         bool show = max > 0.5f;
         if (bar.ActiveSelf != show) bar.SetActive(show);
         if (!show) return;
         var view = Node.LocalRect;
-        float h = MathF.Max(view.Height * 0.1f, view.Height * view.Height / MathF.Max(1, content.Size.Y));
+        float h = MathF.Max(view.Height * 0.1f, view.Height * view.Height / MathF.Max(1, Content.Size.Y));
         float top = view.Y + (view.Height - h) * (_offset.Y / max);
         bar.Size = new Vector2(bar.Size.X, h);
         bar.Position = new Vector2(bar.Position.X, top + bar.Pivot.Y * h);
@@ -151,16 +151,16 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
 
     private void Place()
     {
-        if (content is null || Node is null) return;
+        if (Content is null || Node is null) return;
         PlaceIndicator();
         var view = Node.LocalRect;
-        var p = content.Position;
-        if (vertical) p.Y = view.Y - _offset.Y + content.Pivot.Y * content.Size.Y;
-        if (horizontal) p.X = view.X - _offset.X + content.Pivot.X * content.Size.X;
-        content.Position = p;
+        var p = Content.Position;
+        if (Vertical) p.Y = view.Y - _offset.Y + Content.Pivot.Y * Content.Size.Y;
+        if (Horizontal) p.X = view.X - _offset.X + Content.Pivot.X * Content.Size.X;
+        Content.Position = p;
     }
 
-    private Vector2 Mask(Vector2 v) => new(horizontal ? v.X : 0, vertical ? v.Y : 0);
+    private Vector2 Mask(Vector2 v) => new(Horizontal ? v.X : 0, Vertical ? v.Y : 0);
 
     /// <summary>A canvas movement in the viewport's units (it may be scaled by a popup animation).</summary>
     private Vector2 ToLocal(Vector2 canvasDelta)

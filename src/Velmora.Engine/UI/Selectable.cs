@@ -3,21 +3,21 @@ namespace Velmora.Engine;
 /// <summary>Multipliers a control applies to its target graphic in each state.</summary>
 public struct ColorBlock
 {
-    public Color normalColor;
-    public Color pressedColor;
-    public Color disabledColor;
+    public Color NormalColor;
+    public Color PressedColor;
+    public Color DisabledColor;
 
     public static ColorBlock Default => new()
     {
-        normalColor = Color.White,
-        pressedColor = new Color(200, 200, 200),
-        disabledColor = new Color(150, 150, 150, 160),
+        NormalColor = Color.White,
+        PressedColor = new Color(200, 200, 200),
+        DisabledColor = new Color(150, 150, 150, 160),
     };
 }
 
 /// <summary>
-/// Base of the tappable controls: <see cref="interactable"/>, a press state while the pointer is
-/// held on the control, and a tint of <see cref="targetGraphic"/> for the state (darker while
+/// Base of the tappable controls: <see cref="Interactable"/>, a press state while the pointer is
+/// held on the control, and a tint of <see cref="TargetGraphic"/> for the state (darker while
 /// pressed, greyed when not interactable). The tint goes through <see cref="IStateGraphic"/>, so
 /// the colour a screen sets stays as it is.
 /// </summary>
@@ -27,17 +27,17 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _pressed;
 
     /// <summary>The graphic tinted for the state; unless set, the node's first graphic that can be tinted.</summary>
-    public Graphic? targetGraphic;
+    public Graphic? TargetGraphic;
     /// <summary>More graphics that take the same tint and press scale (a button's label, an icon).</summary>
-    public List<Graphic> alsoTinted = new();
-    public ColorBlock colors = ColorBlock.Default;
+    public List<Graphic> AlsoTinted = new();
+    public ColorBlock Colors = ColorBlock.Default;
     /// <summary>Shown by an image target while the control is not interactable, instead of greying it.</summary>
-    public Sprite? disabledSprite;
+    public Sprite? DisabledSprite;
     /// <summary>Drawing scale of the target graphics while pressed (1 keeps them still); taps
     /// still hit the full rectangle.</summary>
-    public float pressScale = 1f;
+    public float PressScale = 1f;
 
-    public bool interactable
+    public bool Interactable
     {
         get => _interactable;
         set
@@ -56,10 +56,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Awake()
     {
-        if (targetGraphic is null)
+        if (TargetGraphic is null)
         {
             foreach (var c in Node.Components)
-                if (c is Graphic g and IStateGraphic) { targetGraphic = g; break; }
+                if (c is Graphic g and IStateGraphic) { TargetGraphic = g; break; }
         }
         ApplyState();
     }
@@ -86,20 +86,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Tints the target graphic for the current state.</summary>
     protected void ApplyState()
     {
-        var tint = !_interactable ? colors.disabledColor : _pressed ? colors.pressedColor : colors.normalColor;
-        bool swap = !_interactable && disabledSprite is not null;
-        if (disabledSprite is not null && targetGraphic is Image img) img.overrideSprite = swap ? disabledSprite : null;
-        float scale = _pressed ? pressScale : 1f;
-        if (targetGraphic is IStateGraphic t)
+        var tint = !_interactable ? Colors.DisabledColor : _pressed ? Colors.PressedColor : Colors.NormalColor;
+        bool swap = !_interactable && DisabledSprite is not null;
+        if (DisabledSprite is not null && TargetGraphic is Image img) img.OverrideSprite = swap ? DisabledSprite : null;
+        float scale = _pressed ? PressScale : 1f;
+        if (TargetGraphic is IStateGraphic t)
         {
-            t.stateTint = swap ? colors.normalColor : tint;
-            t.stateScale = scale;
+            t.StateTint = swap ? Colors.NormalColor : tint;
+            t.StateScale = scale;
         }
-        foreach (var g in alsoTinted)
+        foreach (var g in AlsoTinted)
         {
             if (g is not IStateGraphic more) continue;
-            more.stateTint = tint;
-            more.stateScale = scale;
+            more.StateTint = tint;
+            more.StateScale = scale;
         }
     }
 }

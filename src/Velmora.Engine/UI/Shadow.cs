@@ -6,33 +6,33 @@ namespace Velmora.Engine;
 /// node's image so it draws first.</summary>
 public sealed class Shadow : Graphic
 {
-    public float radius = Theme.RadiusMedium;
-    public float blur = Theme.ShadowBlur;
-    public Vector2 offset = new(0, Theme.ShadowOffset);
+    public float Radius = Theme.RadiusMedium;
+    public float Blur = Theme.ShadowBlur;
+    public Vector2 Offset = new(0, Theme.ShadowOffset);
 
     private Sprite? _sprite;
     private float _spriteRadius, _spriteBlur;
 
     public Shadow()
     {
-        raycastTarget = false;
-        color = new Color(0, 0, 0, 120);
+        RaycastTarget = false;
+        Color = new Color(0, 0, 0, 120);
     }
 
     public override void Draw(DrawList list, in Matrix3x2 world, float alpha)
     {
         var c = Tinted(alpha);
         if (c.A == 0) return;
-        if (_sprite is null || _spriteRadius != radius || _spriteBlur != blur)
+        if (_sprite is null || _spriteRadius != Radius || _spriteBlur != Blur)
         {
-            _sprite = Painter.Shadow(radius, blur, Color.Black);
-            _spriteRadius = radius;
-            _spriteBlur = blur;
+            _sprite = Painter.Shadow(Radius, Blur, Color.Black);
+            _spriteRadius = Radius;
+            _spriteBlur = Blur;
         }
         var sprite = _sprite;
-        float m = Painter.ShadowMargin(blur);
+        float m = Painter.ShadowMargin(Blur);
         var r = Node.LocalRect;
-        var rect = new Rect(r.X - m + offset.X, r.Y - m + offset.Y, r.Width + 2 * m, r.Height + 2 * m);
+        var rect = new Rect(r.X - m + Offset.X, r.Y - m + Offset.Y, r.Width + 2 * m, r.Height + 2 * m);
         // The sprite is black at full strength; the colour carries the shadow's strength.
         ref var cmd = ref list.AddSprite(world, rect, sprite, c);
         cmd.Sliced = true;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Velmora.Engine;
 
 /// <summary>
-/// A value between <see cref="minValue"/> and <see cref="maxValue"/> set by tapping or dragging
+/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by tapping or dragging
 /// along the node's width. The fill node grows from the left edge to the value; the handle node
 /// sits at the value. Both are children of the slider's node.
 /// </summary>
@@ -11,24 +11,24 @@ public sealed class Slider : Selectable, IDragHandler
 {
     private float _value;
 
-    public float minValue;
-    public float maxValue = 1f;
-    public bool wholeNumbers;
-    public Node? fillRect;
-    public Node? handleRect;
-    public UiEvent<float> onValueChanged = new();
+    public float MinValue;
+    public float MaxValue = 1f;
+    public bool WholeNumbers;
+    public Node? FillRect;
+    public Node? HandleRect;
+    public UiEvent<float> OnValueChanged = new();
 
-    public float value
+    public float Value
     {
         get => Clamp(_value);
         set => Set(value, notify: true);
     }
 
     /// <summary>The value as 0 to 1 between the ends.</summary>
-    public float normalizedValue
+    public float NormalizedValue
     {
-        get => maxValue == minValue ? 0f : Math.Clamp((value - minValue) / (maxValue - minValue), 0f, 1f);
-        set => this.value = minValue + Math.Clamp(value, 0f, 1f) * (maxValue - minValue);
+        get => MaxValue == MinValue ? 0f : Math.Clamp((Value - MinValue) / (MaxValue - MinValue), 0f, 1f);
+        set => this.Value = MinValue + Math.Clamp(value, 0f, 1f) * (MaxValue - MinValue);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
@@ -45,14 +45,14 @@ public sealed class Slider : Selectable, IDragHandler
 
     protected internal override void Start() => UpdateVisuals();
     protected internal override void LateUpdate() => UpdateVisuals();
-    protected internal override void OnCloned(Component original) => onValueChanged = onValueChanged.Clone();
+    protected internal override void OnCloned(Component original) => OnValueChanged = OnValueChanged.Clone();
 
     private void SetFromPointer(Vector2 canvasPoint)
     {
         var local = Node.WorldToLocal(canvasPoint);
         var r = Node.LocalRect;
         if (r.Width <= 0) return;
-        normalizedValue = (local.X - r.X) / r.Width;
+        NormalizedValue = (local.X - r.X) / r.Width;
     }
 
     private void Set(float v, bool notify)
@@ -62,26 +62,26 @@ public sealed class Slider : Selectable, IDragHandler
         if (v == Clamp(_value)) { _value = v; return; }
         _value = v;
         UpdateVisuals();
-        if (notify) onValueChanged.Invoke(v, Node.LogOf(this));
+        if (notify) OnValueChanged.Invoke(v, Node.LogOf(this));
     }
 
     private float Clamp(float v)
     {
-        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
+        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
         v = Math.Clamp(v, lo, hi);
-        return wholeNumbers ? MathF.Round(v, MidpointRounding.AwayFromZero) : v;
+        return WholeNumbers ? MathF.Round(v, MidpointRounding.AwayFromZero) : v;
     }
 
     private void UpdateVisuals()
     {
         if (Node is null) return;
         var r = Node.LocalRect;
-        float t = normalizedValue;
-        if (fillRect is { } f)
+        float t = NormalizedValue;
+        if (FillRect is { } f)
         {
             f.Size = new Vector2(r.Width * t, f.Size.Y);
             f.Position = new Vector2(r.X + f.Pivot.X * f.Size.X, f.Position.Y);
         }
-        if (handleRect is { } h) h.Position = new Vector2(r.X + t * r.Width, h.Position.Y);
+        if (HandleRect is { } h) h.Position = new Vector2(r.X + t * r.Width, h.Position.Y);
     }
 }

@@ -4,11 +4,11 @@ namespace Velmora.Engine;
 
 /// <summary>
 /// Draws text in the node's rectangle: size, colour, alignment, line breaks (explicit "\n", and
-/// at spaces to the width when <see cref="wrap"/> is on), bold, and rich-text colour tags.
+/// at spaces to the width when <see cref="Wrap"/> is on), bold, and rich-text colour tags.
 /// The layout is kept and rebuilt only when something that shapes it changes, so steady
 /// frames allocate nothing. Its runs carry their colours; the draw command's colour is a
 /// multiplier (white at the node's opacity, darker while a button presses it).
-/// Text is not a tap target unless <see cref="Graphic.raycastTarget"/> is set.
+/// Text is not a tap target unless <see cref="Graphic.RaycastTarget"/> is set.
 /// </summary>
 public sealed class Text : Graphic, IStateGraphic
 {
@@ -26,7 +26,7 @@ public sealed class Text : Graphic, IStateGraphic
     private Vector2 _extent;
     private float _usedSize;
 
-    public Text() => raycastTarget = false;
+    public Text() => RaycastTarget = false;
 
     public string text
     {
@@ -34,19 +34,19 @@ public sealed class Text : Graphic, IStateGraphic
         set => _text = value ?? "";
     }
 
-    public float fontSize = Theme.BodySize;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool wrap = true;
-    public bool bold;
-    public bool richText = true;
+    public float FontSize = Theme.BodySize;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    public bool Wrap = true;
+    public bool Bold;
+    public bool RichText = true;
     /// <summary>Multiplies the line height.</summary>
-    public float lineSpacing = 1f;
-    /// <summary>Shrinks the font (down to <see cref="resizeTextMinSize"/>) until the text fits the rectangle.</summary>
-    public bool resizeTextForBestFit;
-    public float resizeTextMinSize = 20f;
+    public float LineSpacing = 1f;
+    /// <summary>Shrinks the font (down to <see cref="ResizeTextMinSize"/>) until the text fits the rectangle.</summary>
+    public bool ResizeTextForBestFit;
+    public float ResizeTextMinSize = 20f;
 
-    public Color stateTint { get; set; } = Color.White;
-    public float stateScale { get; set; } = 1f;
+    public Color StateTint { get; set; } = Color.White;
+    public float StateScale { get; set; } = 1f;
 
     /// <summary>The current layout (rebuilt first if the text changed).</summary>
     public TextLayout Layout
@@ -64,13 +64,13 @@ public sealed class Text : Graphic, IStateGraphic
     }
 
     /// <summary>Height of the laid-out text at the node's width (for layouts).</summary>
-    public float preferredHeight
+    public float PreferredHeight
     {
         get { EnsureLayout(); return _text.Length == 0 ? 0 : _extent.Y; }
     }
 
     /// <summary>Width of the widest line without wrapping.</summary>
-    public float preferredWidth
+    public float PreferredWidth
     {
         get
         {
@@ -96,10 +96,10 @@ public sealed class Text : Graphic, IStateGraphic
         if (_text.Length == 0) return;
         EnsureLayout();
         var tint = new Color(255, 255, 255, (byte)(255 * Math.Clamp(alpha, 0f, 1f)));
-        if (stateTint != Color.White) tint *= stateTint;
-        if (tint.A == 0 || color.A == 0) return;
+        if (StateTint != Color.White) tint *= StateTint;
+        if (tint.A == 0 || Color.A == 0) return;
         var rect = Node.LocalRect;
-        var transform = stateScale == 1f ? world : Matrix3x2.CreateScale(stateScale, rect.Center) * world;
+        var transform = StateScale == 1f ? world : Matrix3x2.CreateScale(StateScale, rect.Center) * world;
         list.AddText(transform, rect, _layout, tint);
         foreach (var icon in _layout.Icons)
             list.AddSprite(transform, new Rect(rect.X + icon.Rect.X, rect.Y + icon.Rect.Y, icon.Rect.Width, icon.Rect.Height), icon.Sprite, tint);
@@ -117,45 +117,45 @@ public sealed class Text : Graphic, IStateGraphic
 
     private TextStyle CurrentStyle(float size) => new()
     {
-        FontSize = size, LineSpacing = lineSpacing <= 0 ? 1f : lineSpacing, Size = Node?.Size ?? Vector2.Zero,
-        Alignment = alignment, Wrap = wrap, Bold = bold, Color = color,
+        FontSize = size, LineSpacing = LineSpacing <= 0 ? 1f : LineSpacing, Size = Node?.Size ?? Vector2.Zero,
+        Alignment = Alignment, Wrap = Wrap, Bold = Bold, Color = Color,
     };
 
     private void EnsureLayout()
     {
-        var style = CurrentStyle(fontSize);
+        var style = CurrentStyle(FontSize);
         var m = Measurer;
         var icons = Icons;
-        if (string.Equals(_builtText, _text, StringComparison.Ordinal) && Same(style, _builtStyle) && _builtRich == richText
-            && ReferenceEquals(_builtMeasurer, m) && _builtFit == resizeTextForBestFit && _builtFitMin == resizeTextMinSize
+        if (string.Equals(_builtText, _text, StringComparison.Ordinal) && Same(style, _builtStyle) && _builtRich == RichText
+            && ReferenceEquals(_builtMeasurer, m) && _builtFit == ResizeTextForBestFit && _builtFitMin == ResizeTextMinSize
             && ReferenceEquals(_builtIcons, icons) && (icons is null || _builtIconsVersion == icons.Version))
             return;
         _builtIcons = icons;
         _builtIconsVersion = icons?.Version ?? 0;
         _builtText = _text;
         _builtStyle = style;
-        _builtRich = richText;
+        _builtRich = RichText;
         _builtMeasurer = m;
-        _builtFit = resizeTextForBestFit;
-        _builtFitMin = resizeTextMinSize;
+        _builtFit = ResizeTextForBestFit;
+        _builtFitMin = ResizeTextMinSize;
 
         string plain;
-        if (richText && _text.Contains('<')) plain = RichText.Parse(_text, _spans);
+        if (RichText && _text.Contains('<')) plain = Velmora.Engine.RichText.Parse(_text, _spans);
         else
         {
             plain = _text;
             _spans.Clear();
             _spans.Add(new RichSpan(0, plain.Length, null, false));
         }
-        float size = float.IsFinite(fontSize) && fontSize > 0 ? fontSize : Theme.BodySize;
-        if (resizeTextForBestFit && style.Size.X > 0 && style.Size.Y > 0) size = BestFit(plain, style, size, m, icons);
+        float size = float.IsFinite(FontSize) && FontSize > 0 ? FontSize : Theme.BodySize;
+        if (ResizeTextForBestFit && style.Size.X > 0 && style.Size.Y > 0) size = BestFit(plain, style, size, m, icons);
         _usedSize = size;
         _extent = Builder.Build(_layout, plain, _spans, CurrentStyle(size), m, icons);
     }
 
     private float BestFit(string plain, TextStyle style, float max, ITextMeasurer m, TextIcons? icons)
     {
-        float min = Math.Clamp(resizeTextMinSize, 1f, max);
+        float min = Math.Clamp(ResizeTextMinSize, 1f, max);
         bool Fits(float s)
         {
             style.FontSize = s;

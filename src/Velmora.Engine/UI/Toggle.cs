@@ -1,8 +1,8 @@
 namespace Velmora.Engine;
 
 /// <summary>
-/// An on/off control: a tap flips <see cref="isOn"/>, shows or hides <see cref="graphic"/> (the
-/// check mark) and calls <see cref="onValueChanged"/>. In a <see cref="group"/> only one toggle
+/// An on/off control: a tap flips <see cref="IsOn"/>, shows or hides <see cref="Graphic"/> (the
+/// check mark) and calls <see cref="OnValueChanged"/>. In a <see cref="Group"/> only one toggle
 /// is on at a time.
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
@@ -11,16 +11,16 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
 
     /// <summary>The node shown while the toggle is on (a check mark or a highlight).</summary>
-    public Node? graphic;
-    public UiEvent<bool> onValueChanged = new();
+    public Node? Graphic;
+    public UiEvent<bool> OnValueChanged = new();
 
-    public bool isOn
+    public bool IsOn
     {
         get => _isOn;
         set => Set(value, notify: true);
     }
 
-    public ToggleGroup? group
+    public ToggleGroup? Group
     {
         get => _group;
         set
@@ -40,7 +40,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (IsInteractable()) isOn = !isOn;
+        if (IsInteractable()) IsOn = !IsOn;
     }
 
     protected internal override void OnEnable()
@@ -56,17 +56,17 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         _group?.Unregister(this);
     }
 
-    protected internal override void OnCloned(Component original) => onValueChanged = onValueChanged.Clone();
+    protected internal override void OnCloned(Component original) => OnValueChanged = OnValueChanged.Clone();
 
     private void Set(bool value, bool notify)
     {
         if (_isOn == value) { ShowGraphic(); return; }
         // The last toggle on in a group that needs one on stays on.
-        if (!value && _group is { allowSwitchOff: false } g && g.IsActiveAndEnabled && IsActiveAndEnabled) return;
+        if (!value && _group is { AllowSwitchOff: false } g && g.IsActiveAndEnabled && IsActiveAndEnabled) return;
         _isOn = value;
         if (value && _group is not null && IsActiveAndEnabled) _group.NotifyOn(this, notify);
         ShowGraphic();
-        if (notify) onValueChanged.Invoke(value, Node.LogOf(this));
+        if (notify) OnValueChanged.Invoke(value, Node.LogOf(this));
     }
 
     /// <summary>Turned off by its group because another toggle came on.</summary>
@@ -75,31 +75,31 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (!_isOn) return;
         _isOn = false;
         ShowGraphic();
-        if (notify) onValueChanged.Invoke(false, Node.LogOf(this));
+        if (notify) OnValueChanged.Invoke(false, Node.LogOf(this));
     }
 
-    private void ShowGraphic() => graphic?.SetActive(_isOn);
+    private void ShowGraphic() => Graphic?.SetActive(_isOn);
 }
 
-/// <summary>Keeps at most one of its toggles on; with <see cref="allowSwitchOff"/> false a tap
+/// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false a tap
 /// on the one that is on leaves it on.</summary>
 public sealed class ToggleGroup : Component
 {
     private List<Toggle> _toggles = new();
 
-    public bool allowSwitchOff;
+    public bool AllowSwitchOff;
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
     public bool AnyTogglesOn()
     {
-        foreach (var t in _toggles) if (t.isOn) return true;
+        foreach (var t in _toggles) if (t.IsOn) return true;
         return false;
     }
 
     public Toggle? ActiveToggle()
     {
-        foreach (var t in _toggles) if (t.isOn) return t;
+        foreach (var t in _toggles) if (t.IsOn) return t;
         return null;
     }
 

@@ -25,8 +25,8 @@ public static partial class Ui
         n.Stretch();
         return n.AddComponent(new Image
         {
-            sprite = Painter.Gradient(8, 256, top ?? UiStyle.Of(parent).BackgroundTop, bottom ?? UiStyle.Of(parent).BackgroundBottom),
-            raycastTarget = false,
+            Sprite = Painter.Gradient(8, 256, top ?? UiStyle.Of(parent).BackgroundTop, bottom ?? UiStyle.Of(parent).BackgroundBottom),
+            RaycastTarget = false,
         });
     }
 
@@ -35,19 +35,19 @@ public static partial class Ui
     {
         var n = parent.CreateChild("Overlay");
         n.Stretch();
-        return n.AddComponent(new Image { color = color ?? UiStyle.Of(parent).Overlay });
+        return n.AddComponent(new Image { Color = color ?? UiStyle.Of(parent).Overlay });
     }
 
     /// <summary>A rounded panel with a soft shadow. The panel takes taps, so what lies under it does not.</summary>
     public static Node Panel(Node parent, string name, Vector2 size, Color? color = null, float radius = Theme.RadiusLarge, bool shadow = true, Color? border = null)
     {
         var n = Box(parent, name, size);
-        if (shadow) n.AddComponent(new Shadow { radius = radius });
+        if (shadow) n.AddComponent(new Shadow { Radius = radius });
         n.AddComponent(new Image
         {
-            sprite = border is { } b ? Painter.RoundedRect(radius, Color.White, b, 4) : Painter.RoundedRect(radius),
-            type = ImageType.Sliced,
-            color = color ?? UiStyle.Of(parent).Panel,
+            Sprite = border is { } b ? Painter.RoundedRect(radius, Color.White, b, 4) : Painter.RoundedRect(radius),
+            Type = ImageType.Sliced,
+            Color = color ?? UiStyle.Of(parent).Panel,
         });
         return n;
     }
@@ -59,7 +59,7 @@ public static partial class Ui
     {
         var n = parent.CreateChild(name ?? "Label");
         n.Size = box ?? new Vector2(parent.Size.X > 0 ? MathF.Max(1, parent.Size.X - 2 * Theme.Padding) : 800, LineHeight(parent, size) * 1.2f);
-        return n.AddComponent(new Text { text = text, fontSize = size, color = color ?? UiStyle.Of(parent).TextPrimary, alignment = align, bold = bold });
+        return n.AddComponent(new Text { text = text, FontSize = size, Color = color ?? UiStyle.Of(parent).TextPrimary, Alignment = align, Bold = bold });
     }
 
     /// <summary>A glossy button with a label. Its node is named after the label unless
@@ -69,25 +69,25 @@ public static partial class Ui
         var c = UiStyle.Of(parent).Resolve(colors ?? ButtonColors.Primary);
         var sz = size ?? new Vector2(640, Theme.ButtonHeight);
         var n = Box(parent, name ?? label, sz);
-        n.AddComponent(new Shadow { radius = radius, blur = 10, offset = new Vector2(0, 8), color = new Color(0, 0, 0, 90) });
-        var face = n.AddComponent(new Image { sprite = Painter.ButtonFace(radius, c.Top, c.Bottom, c.Lip, Theme.ButtonLip), type = ImageType.Sliced });
+        n.AddComponent(new Shadow { Radius = radius, Blur = 10, Offset = new Vector2(0, 8), Color = new Color(0, 0, 0, 90) });
+        var face = n.AddComponent(new Image { Sprite = Painter.ButtonFace(radius, c.Top, c.Bottom, c.Lip, Theme.ButtonLip), Type = ImageType.Sliced });
         var textNode = n.CreateChild("Text");
         textNode.Size = new Vector2(MathF.Max(1, sz.X - 2 * radius), MathF.Max(1, sz.Y - Theme.ButtonLip));
         textNode.Position = new Vector2(0, -Theme.ButtonLip / 2);
         float fontSize = MathF.Min(Theme.ButtonTextSize, sz.Y * 0.42f);
         var text = textNode.AddComponent(new Text
         {
-            text = label, fontSize = fontSize, color = c.Label, bold = true, wrap = false,
-            resizeTextForBestFit = true, resizeTextMinSize = MathF.Min(24, fontSize),
+            text = label, FontSize = fontSize, Color = c.Label, Bold = true, Wrap = false,
+            ResizeTextForBestFit = true, ResizeTextMinSize = MathF.Min(24, fontSize),
         });
         var off = UiStyle.Of(parent).Disabled;
         var button = n.AddComponent(new Button
         {
-            targetGraphic = face,
-            alsoTinted = { text },
-            disabledSprite = Painter.ButtonFace(radius, off.Top, off.Bottom, off.Lip, Theme.ButtonLip),
+            TargetGraphic = face,
+            AlsoTinted = { text },
+            DisabledSprite = Painter.ButtonFace(radius, off.Top, off.Bottom, off.Lip, Theme.ButtonLip),
         });
-        if (onClick is not null) button.onClick.AddListener(onClick);
+        if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }
 
@@ -96,14 +96,14 @@ public static partial class Ui
     {
         var c = UiStyle.Of(parent).Resolve(colors ?? ButtonColors.Secondary);
         var n = Box(parent, name, new Vector2(size, size));
-        n.AddComponent(new Shadow { radius = size / 2, blur = 8, offset = new Vector2(0, 6), color = new Color(0, 0, 0, 90) });
-        var face = n.AddComponent(new Image { sprite = Painter.ButtonFace((size - 6) / 2, c.Top, c.Bottom, c.Lip, 6), type = ImageType.Sliced });
+        n.AddComponent(new Shadow { Radius = size / 2, Blur = 8, Offset = new Vector2(0, 6), Color = new Color(0, 0, 0, 90) });
+        var face = n.AddComponent(new Image { Sprite = Painter.ButtonFace((size - 6) / 2, c.Top, c.Bottom, c.Lip, 6), Type = ImageType.Sliced });
         var iconNode = n.CreateChild("Icon");
         iconNode.Size = new Vector2(size * 0.55f, size * 0.55f);
         iconNode.Position = new Vector2(0, -3);
-        var iconImage = iconNode.AddComponent(new Image { sprite = icon, color = c.Label, raycastTarget = false, preserveAspect = true });
-        var button = n.AddComponent(new Button { targetGraphic = face, alsoTinted = { iconImage } });
-        if (onClick is not null) button.onClick.AddListener(onClick);
+        var iconImage = iconNode.AddComponent(new Image { Sprite = icon, Color = c.Label, RaycastTarget = false, PreserveAspect = true });
+        var button = n.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { iconImage } });
+        if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }
 
@@ -111,7 +111,7 @@ public static partial class Ui
     public static Image Icon(Node parent, Sprite sprite, float size, Color? color = null, string name = "Icon")
     {
         var n = Box(parent, name, new Vector2(size, size));
-        return n.AddComponent(new Image { sprite = sprite, color = color ?? Color.White, preserveAspect = true, raycastTarget = false });
+        return n.AddComponent(new Image { Sprite = sprite, Color = color ?? Color.White, PreserveAspect = true, RaycastTarget = false });
     }
 
     /// <summary>A flat rectangle (a divider, a track, a highlight).</summary>
@@ -120,10 +120,10 @@ public static partial class Ui
         var n = Box(parent, name, size);
         return n.AddComponent(new Image
         {
-            sprite = radius > 0 ? Painter.RoundedRect(radius) : null,
-            type = radius > 0 ? ImageType.Sliced : ImageType.Simple,
-            color = color,
-            raycastTarget = false,
+            Sprite = radius > 0 ? Painter.RoundedRect(radius) : null,
+            Type = radius > 0 ? ImageType.Sliced : ImageType.Simple,
+            Color = color,
+            RaycastTarget = false,
         });
     }
 

@@ -18,18 +18,18 @@ public static partial class Ui
     {
         var root = parent.CreateChild(name);
         root.Stretch();
-        root.AddComponent(new Image { color = UiStyle.Of(parent).Overlay });
+        root.AddComponent(new Image { Color = UiStyle.Of(parent).Overlay });
         var panel = Panel(root, "Panel", size, UiStyle.Of(parent).Panel, Theme.RadiusLarge, border: UiStyle.Of(parent).PanelBorder);
         var header = Label(panel, title, Theme.HeadingSize, UiStyle.Of(parent).Accent, bold: true, name: "Title");
         header.Node.Anchor(0.5f, 0, 0, 80);
         var close = IconButton(panel, Painter.Cross(96), 96, ButtonColors.Danger, name: "Close");
         close.Node.Anchor(1, 0, -24, 24);
-        close.onClick.AddListener(() =>
+        close.OnClick.AddListener(() =>
         {
             root.SetActive(false);
             onClose?.Invoke();
         });
-        root.AddComponent(new BackKeyClose { closeControl = close });
+        root.AddComponent(new BackKeyClose { CloseControl = close });
         return new PopupParts(root, panel, header, close);
     }
 
@@ -41,19 +41,19 @@ public static partial class Ui
         var sz = size ?? new Vector2(220, 112);
         float r = sz.Y / 2;
         var n = Box(parent, label, sz);
-        var face = n.AddComponent(new Image { sprite = Painter.RoundedRect(r, Color.White, UiStyle.Of(parent).PanelBorder, 4), type = ImageType.Sliced, color = UiStyle.Of(parent).PanelLight });
+        var face = n.AddComponent(new Image { Sprite = Painter.RoundedRect(r, Color.White, UiStyle.Of(parent).PanelBorder, 4), Type = ImageType.Sliced, Color = UiStyle.Of(parent).PanelLight });
         var on = n.CreateChild("Selected");
         on.Size = sz;
         var a = accent ?? UiStyle.Of(parent).Accent;
-        on.AddComponent(new Image { sprite = Painter.RoundedGradient(r, Color.Lerp(a, Color.White, 0.35f), a, outline: Color.White, outlineWidth: 4), type = ImageType.Sliced, raycastTarget = false });
+        on.AddComponent(new Image { Sprite = Painter.RoundedGradient(r, Color.Lerp(a, Color.White, 0.35f), a, outline: Color.White, outlineWidth: 4), Type = ImageType.Sliced, RaycastTarget = false });
         var text = Label(n, label, Theme.BodySize, UiStyle.Of(parent).TextPrimary, box: new Vector2(sz.X - r, sz.Y), bold: true, name: "Label");
-        text.wrap = false;
-        text.resizeTextForBestFit = true;
-        var t = n.AddComponent(new Toggle { graphic = on, targetGraphic = face, alsoTinted = { text } });
+        text.Wrap = false;
+        text.ResizeTextForBestFit = true;
+        var t = n.AddComponent(new Toggle { Graphic = on, TargetGraphic = face, AlsoTinted = { text } });
         t.SetIsOnWithoutNotify(isOn);
         on.SetActive(isOn);
-        if (group is not null) t.group = group;
-        if (onValueChanged is not null) t.onValueChanged.AddListener(onValueChanged);
+        if (group is not null) t.Group = group;
+        if (onValueChanged is not null) t.OnValueChanged.AddListener(onValueChanged);
         return t;
     }
 

@@ -82,7 +82,7 @@ public sealed class AccountFlow : IAsyncDisposable
     {
         var field = Find<InputField>(path);
         Host.Tap(field.Node);
-        field.text = "";
+        field.Text = "";
         Host.Type(text);
     }
 

@@ -41,7 +41,7 @@ public class AuthFlowTests
 
         flow.Fill(path, "9876543210123");
 
-        Assert.Equal("9876543210", flow.Find<InputField>(path).text);
+        Assert.Equal("9876543210", flow.Find<InputField>(path).Text);
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public class AuthFlowTests
         flow.OpenAuth();
         flow.Fill("LoginForm/Mobile", mobile);
         flow.Host.Press(Keys.Tab);
-        Assert.True(flow.Find<InputField>("LoginForm/Password").isFocused);
+        Assert.True(flow.Find<InputField>("LoginForm/Password").IsFocused);
         flow.Host.Type("secret12");
         flow.Host.Press(Keys.Enter);
         Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + flow.LogTail);
@@ -86,7 +86,7 @@ public class AuthFlowTests
         await using var flow = await AccountFlow.StartAsync();
         var player = await flow.RegisterDirectAsync(NewMobile(), "secret12");
         flow.Client.Settings.SetString(ClientSession.AutoLoginKey, storedId ?? player._id);
-        flow.Client.Settings.SetString(ClientSession.AutoLoginTokenKey, wrongToken ? "not-the-token" : player.activeSessionToken);
+        flow.Client.Settings.SetString(ClientSession.AutoLoginTokenKey, wrongToken ? "not-the-token" : player.ActiveSessionToken);
         flow.OpenAuth();
         Assert.True(flow.Until(() => !flow.Active("LoadingPanel") && flow.Popup is not null), "log: " + flow.LogTail);
         if (expected is not null) Assert.Equal(expected, flow.Popup);
@@ -123,7 +123,7 @@ public class AuthFlowTests
         if (version == "0000") flow.Server!.Admin.SetMaintenance(true);
         else flow.Server!.Admin.SetVersion(version);
         flow.Client.Settings.SetString(ClientSession.AutoLoginKey, player._id);
-        flow.Client.Settings.SetString(ClientSession.AutoLoginTokenKey, player.activeSessionToken);
+        flow.Client.Settings.SetString(ClientSession.AutoLoginTokenKey, player.ActiveSessionToken);
         flow.OpenAuth();
         flow.Host.Step(30);
         Assert.True(flow.Active(shown));
@@ -149,10 +149,10 @@ public class AuthFlowTests
         flow.Host.Step(2);
         Assert.Equal("Offline", flow.Game.Scenes.ActiveScene);
         var ui = flow.Root.GetComponentInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
-        Assert.Equal(Velmora.Client.Offline.GameType.Local, ui.selectedGameType);
+        Assert.Equal(Velmora.Client.Offline.GameType.Local, ui.SelectedGameType);
         Assert.True(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
         flow.Tap("SelectionScreen/Mode_WithBot");
-        Assert.Equal(Velmora.Client.Offline.GameType.WithBot, ui.selectedGameType);
+        Assert.Equal(Velmora.Client.Offline.GameType.WithBot, ui.SelectedGameType);
         Assert.False(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
         Assert.True(flow.Game.Session().OfflineBotMode);
 
@@ -194,7 +194,7 @@ public class AuthFlowTests
         int Sends() => flow.Game.Log.Recent().Count(l => l.Contains("url: ") && l.Contains("api/player/create"));
         flow.Tap("RegisterForm/GetOtp");
         Assert.Equal(AuthManager.ResendCaption(30), caption.text);
-        Assert.False(button.interactable);
+        Assert.False(button.Interactable);
         Assert.True(flow.Until(() => Sends() == 1));
         flow.Host.StepSeconds(10.05f);
         Assert.Equal(AuthManager.ResendCaption(20), caption.text);
@@ -204,7 +204,7 @@ public class AuthFlowTests
         Assert.Equal(1, Sends());
         flow.Host.StepSeconds(0.6f);
         Assert.Equal(AuthManager.GetOtpCaption, caption.text);
-        Assert.True(button.interactable);
+        Assert.True(button.Interactable);
         flow.Tap("RegisterForm/GetOtp");
         Assert.True(flow.Until(() => Sends() == 2));
     }

@@ -40,7 +40,7 @@ public sealed class SessionSafetyTests : IAsyncLifetime
         client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>("{\"_id\":\"rec2\",\"playerId\":\"P2\"}"));
 
         Assert.Equal("P2", client.Game.Session().PlayerId);
-        Assert.Equal("", client.Game.Session().BankDetail.bankName);
+        Assert.Equal("", client.Game.Session().BankDetail.BankName);
         Assert.Equal("", client.Game.Session().PlayerName);
         Assert.Equal(Paise.OfRupees(0m), client.Game.Session().Wallet);
         Assert.Equal("rec2", client.Settings.GetString(ClientSession.AutoLoginKey));

@@ -162,7 +162,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         client.StepUntil(() => client.PopupMessage is not null, 600);
 
         Assert.Equal("https://pay.example/z/1", client.PopupMessage);
-        Assert.True(client.Popup.captionObj!.Node.ActiveSelf);
+        Assert.True(client.Popup.CaptionObj!.Node.ActiveSelf);
         client.Popup.CopyError();
         Assert.Equal("https://pay.example/z/1", client.Host.Platform.Clipboard);
         routine.Stop();
@@ -213,7 +213,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         client.Run(client.Apis.AddBankAccount("SBI", "Asha", "0123", "SBIN0001"));
 
         Assert.Equal("new@upi", client.Game.Session().Upi);
-        Assert.Equal("SBIN0001", client.Game.Session().BankDetail.ifscCode);
+        Assert.Equal("SBIN0001", client.Game.Session().BankDetail.IfscCode);
         Assert.Equal("{\"bankName\":\"SBI\",\"holderName\":\"Asha\",\"accountNumber\":\"0123\",\"ifscCode\":\"SBIN0001\"}", _server.Last("/api/player/addBank/P1").Body);
         Assert.Equal(["UPIAdded", "BankAdded SBI Asha 0123 SBIN0001"], screens.Calls);
     }
@@ -238,7 +238,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
 public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, IWithdrawalScreen, ITournamentScreen, INoticeScreen
 {
     public List<string> Calls { get; } = new();
-    public string currentFilter => "ongoing";
+    public string CurrentFilter => "ongoing";
 
     protected override void Awake()
     {
@@ -260,8 +260,8 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
     public void SetProfileImage(int index) => Calls.Add($"SetProfileImage {index}");
     public void UPIAdded() => Calls.Add(nameof(UPIAdded));
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode) => Calls.Add($"BankAdded {bankName} {holderName} {accNum} {ifscCode}");
-    public void PopulateWithdrawalRequests(List<WithdrawalRequest> list) => Calls.Add($"PopulateWithdrawalRequests {string.Join(",", list.Select(w => w.amountRequested + " " + w.status))}");
-    public void UpdateData(TournamentDetail[] details) => Calls.Add($"UpdateData {string.Join(",", details.Select(d => d._id + " " + d.startDate.ToString("yyyy-MM-dd")))}");
+    public void PopulateWithdrawalRequests(List<WithdrawalRequest> list) => Calls.Add($"PopulateWithdrawalRequests {string.Join(",", list.Select(w => w.AmountRequested + " " + w.Status))}");
+    public void UpdateData(TournamentDetail[] details) => Calls.Add($"UpdateData {string.Join(",", details.Select(d => d._id + " " + d.StartDate.ToString("yyyy-MM-dd")))}");
     public void OnFilter(string filter) => Calls.Add($"OnFilter {filter} {Game.Session().TournamentId}");
-    public void Display(NoticeDataStructure data) => Calls.Add($"Display {data.title}/{data.content}");
+    public void Display(NoticeDataStructure data) => Calls.Add($"Display {data.Title}/{data.Content}");
 }

@@ -102,8 +102,8 @@ public class CoinLobbyTests
         await using var flow = await InLobbyAsync(coins: true);
         Assert.True(flow.Until(() => Grant(flow) is { Grant: not null }), flow.LogTail);
         var grant = Grant(flow)!;
-        var title = grant.titleText!;
-        var status = grant.statusText!;
+        var title = grant.TitleText!;
+        var status = grant.StatusText!;
         Assert.Equal("Collect 200 coins", title.text);
         Assert.Equal(DailyGrantTexts.ReadyNow, status.text);
         Assert.True(grant.IsDue);

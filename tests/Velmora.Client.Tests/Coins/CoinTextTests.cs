@@ -65,7 +65,7 @@ public class CoinTextTests
         "won" => MatchTexts.Won(45m, e),
         "lost" => MatchTexts.Lost(25m, e),
         "leave" => MatchTexts.LeaveWarning(25m, e),
-        "task" => DailyTaskRow.Of(new DailyTaskScript.TaskItem { reward = 20, target = 10 }, 0, 0, e).RewardText,
+        "task" => DailyTaskRow.Of(new DailyTaskScript.TaskItem { Reward = 20, Target = 10 }, 0, 0, e).RewardText,
         "entry" => TournamentTexts.EntryFee(50, e),
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
     };

@@ -33,7 +33,7 @@ public class DailyGrantTests
             node.SetActive(false);
             rig.Title = node.CreateChild("Title").AddComponent(new Text { text = DailyGrantTexts.Unknown });
             rig.Status = node.CreateChild("Status").AddComponent(new Text());
-            rig.Grant = node.AddComponent(new DailyGrant { titleText = rig.Title, statusText = rig.Status, deviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
+            rig.Grant = node.AddComponent(new DailyGrant { TitleText = rig.Title, StatusText = rig.Status, DeviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
             node.SetActive(true);
             return rig;
         }

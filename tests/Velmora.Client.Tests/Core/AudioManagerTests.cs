@@ -13,15 +13,15 @@ public sealed class AudioManagerTests
         stored?.Invoke(client.Settings);
         client.Game.Scenes.Register("Settings", root =>
         {
-            sound = root.CreateChild("Sfx").AddComponent(new AudioSource { volume = 0.5f });
-            music = root.CreateChild("Music").AddComponent(new AudioSource { volume = 0.5f });
+            sound = root.CreateChild("Sfx").AddComponent(new AudioSource { Volume = 0.5f });
+            music = root.CreateChild("Music").AddComponent(new AudioSource { Volume = 0.5f });
             manager = root.CreateChild("Audio").AddComponent(new AudioManager
             {
-                soundAudioSource_Array = [sound],
-                musicAudioSource_Array = [music],
-                soundToggle = toggles ? root.CreateChild("SoundToggle").AddComponent(new Toggle { isOn = true }) : null,
-                musicToggle = toggles ? root.CreateChild("MusicToggle").AddComponent(new Toggle { isOn = true }) : null,
-                vibrationToggle = toggles ? root.CreateChild("VibrationToggle").AddComponent(new Toggle { isOn = true }) : null,
+                SoundAudioSourceArray = [sound],
+                MusicAudioSourceArray = [music],
+                SoundToggle = toggles ? root.CreateChild("SoundToggle").AddComponent(new Toggle { IsOn = true }) : null,
+                MusicToggle = toggles ? root.CreateChild("MusicToggle").AddComponent(new Toggle { IsOn = true }) : null,
+                VibrationToggle = toggles ? root.CreateChild("VibrationToggle").AddComponent(new Toggle { IsOn = true }) : null,
             });
         });
         client.Host.Load("Settings");
@@ -34,18 +34,18 @@ public sealed class AudioManagerTests
         var (client, manager, sound, music) = Scene();
         using var _ = client;
 
-        Assert.False(manager.soundToggle!.isOn);
-        Assert.False(manager.musicToggle!.isOn);
-        Assert.False(manager.vibrationToggle!.isOn);
-        Assert.Equal(0.5f, sound.volume);
+        Assert.False(manager.SoundToggle!.IsOn);
+        Assert.False(manager.MusicToggle!.IsOn);
+        Assert.False(manager.VibrationToggle!.IsOn);
+        Assert.Equal(0.5f, sound.Volume);
 
         manager.ToggleSound();
-        Assert.Equal(1f, sound.volume);
+        Assert.Equal(1f, sound.Volume);
         Assert.Equal(1, client.Settings.GetInt(AudioManager.SoundKey));
         manager.ToggleSound();
-        Assert.Equal(0f, sound.volume);
+        Assert.Equal(0f, sound.Volume);
         Assert.Equal(0, client.Settings.GetInt(AudioManager.SoundKey));
-        Assert.Equal(0.5f, music.volume);
+        Assert.Equal(0.5f, music.Volume);
     }
 
     [Fact]
@@ -58,13 +58,13 @@ public sealed class AudioManagerTests
         });
         using var _c = client;
 
-        Assert.False(manager.musicToggle!.isOn);
-        Assert.True(manager.vibrationToggle!.isOn);
+        Assert.False(manager.MusicToggle!.IsOn);
+        Assert.True(manager.VibrationToggle!.IsOn);
 
         manager.ToggleMusic();
         manager.ToggleVibration();
 
-        Assert.Equal(1f, music.volume);
+        Assert.Equal(1f, music.Volume);
         Assert.Equal(1, client.Settings.GetInt(AudioManager.MusicKey));
         Assert.Equal(0, client.Settings.GetInt(AudioManager.VibrationKey));
     }
@@ -75,8 +75,8 @@ public sealed class AudioManagerTests
         var (client, _, sound, music) = Scene(s => s.SetInt(AudioManager.SoundKey, 1), toggles: false);
         using var _c = client;
 
-        Assert.Equal(0.5f, sound.volume);
-        Assert.Equal(0.5f, music.volume);
+        Assert.Equal(0.5f, sound.Volume);
+        Assert.Equal(0.5f, music.Volume);
         Assert.Equal(1, client.Settings.GetInt(AudioManager.SoundKey));
     }
 }

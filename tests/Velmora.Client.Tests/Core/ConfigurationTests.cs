@@ -79,8 +79,8 @@ public sealed class ConfigurationTests
         var panel = Ui.Panel(host.Game.Scenes.Root!, "Panel", new System.Numerics.Vector2(100, 100));
 
         Assert.Same(Theme.Style, host.Game.Service<UiStyle>());
-        Assert.Equal(Theme.TextDark, button.Node.Find("Text")!.GetComponent<Text>()!.color);
-        Assert.Equal(Theme.Panel, panel.GetComponent<Image>()!.color);
+        Assert.Equal(Theme.TextDark, button.Node.Find("Text")!.GetComponent<Text>()!.Color);
+        Assert.Equal(Theme.Panel, panel.GetComponent<Image>()!.Color);
         Assert.NotEqual(UiStyle.Neutral.Panel, Theme.Panel);
     }
 
@@ -103,8 +103,8 @@ public sealed class ConfigurationTests
     {
         Assert.Equal("{\"Items\":[1,2]}", JsonHelper.WrapArray("[1,2]"));
         var links = JsonHelper.FromJson<LinkData>(JsonHelper.WrapArray("[{\"name\":\"a\",\"url\":\"u\"},{\"name\":\"b\"}]"));
-        Assert.Equal(["a", "b"], links.Select(l => l.name));
-        Assert.Equal("", links[1].url);
+        Assert.Equal(["a", "b"], links.Select(l => l.Name));
+        Assert.Equal("", links[1].Url);
         Assert.Throws<JsonMapException>(() => JsonHelper.FromJson<LinkData>("[1]"));
     }
 }

@@ -33,7 +33,7 @@ public sealed class EffectTests
 
         animator.Play(kind, sprite);
         Assert.Equal(from, picture.Scale.X, 3);
-        Assert.Same(sprite, picture.GetComponent<Image>()!.sprite);
+        Assert.Same(sprite, picture.GetComponent<Image>()!.Sprite);
         client.Host.StepSeconds(seconds + 0.05f);
 
         Assert.Equal(to, picture.Scale.X, 3);
@@ -68,8 +68,8 @@ public sealed class EffectTests
         {
             panel = root.CreateChild("LoadingPanel");
             var barNode = root.CreateChild("Bar");
-            bar = barNode.AddComponent(new Image { type = ImageType.Filled });
-            barNode.AddComponent(new LoadingBar { speed = 0.5f, loadingScreenPanel = panel });
+            bar = barNode.AddComponent(new Image { Type = ImageType.Filled });
+            barNode.AddComponent(new LoadingBar { Speed = 0.5f, LoadingScreenPanel = panel });
         });
 
         int frames = 0;
@@ -80,7 +80,7 @@ public sealed class EffectTests
         }
 
         Assert.InRange(frames, 118, 124);
-        Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(1f, bar.FillAmount);
     }
 
     [Fact]
@@ -91,21 +91,21 @@ public sealed class EffectTests
         using var client = new ClientHarness(TestBackend.RefusingUrl(), root =>
         {
             ring = root.CreateChild("Ring");
-            ring.AddComponent(new Image { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.02f });
-            loading = ring.AddComponent(new Loading { rectComponent = ring });
+            ring.AddComponent(new Image { Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.02f });
+            loading = ring.AddComponent(new Loading { RectComponent = ring });
         });
         Assert.Same(loading, ClientObjects.InScene<Loading>(client.Game));
         var image = ring.GetComponent<Image>()!;
 
         client.Host.Step(10);
-        Assert.Equal(0.02f, image.fillAmount);
+        Assert.Equal(0.02f, image.FillAmount);
         Assert.Equal(0f, ring.Rotation);
 
-        loading.startMatchMaking = true;
-        int grow = CountFrames(client, () => image.fillAmount >= Loading.OpenLimit);
+        loading.StartMatchMaking = true;
+        int grow = CountFrames(client, () => image.FillAmount >= Loading.OpenLimit);
         client.Host.Step(); // the frame that turns the direction
-        Assert.False(loading.up);
-        int shrink = CountFrames(client, () => image.fillAmount < Loading.CloseLimit);
+        Assert.False(loading.Up);
+        int shrink = CountFrames(client, () => image.FillAmount < Loading.CloseLimit);
 
         Assert.InRange(grow, 55, 57);
         Assert.InRange(shrink, 28, 30);
@@ -132,12 +132,12 @@ public sealed class EffectTests
         {
             var player = root.CreateChild("ClickPlayer");
             player.Tag = ZoomEffect.ClickAudioTag;
-            click = player.AddComponent(new AudioSource { clip = new AudioClip("click", new short[441]) });
+            click = player.AddComponent(new AudioSource { Clip = new AudioClip("click", new short[441]) });
             control = root.CreateChild("Play");
             control.Size = new Vector2(300, 120);
             control.Anchor(0.5f, 0.5f);
             control.AddComponent(new Image());
-            control.AddComponent(new ZoomEffect { strength = 1.2f });
+            control.AddComponent(new ZoomEffect { Strength = 1.2f });
         });
 
         client.Host.Input.PointerPosition = control.WorldCenter;

@@ -64,7 +64,7 @@ public sealed class LinksAndShareTests : IDisposable
     [Fact]
     public void The_room_code_goes_out_percent_encoded_in_the_messaging_links()
     {
-        Lobby.roomId_Text.text = "A B#1";
+        Lobby.RoomIdText.text = "A B#1";
         Lobby.ShareRoomCode("WhatsApp");
         Lobby.ShareRoomCode("Telegram");
         Lobby.ShareRoomCode("Email");
@@ -104,7 +104,7 @@ public sealed class LinksAndShareTests : IDisposable
         _client.Host.Load(LobbyScene.Name);
         NodePath.Find(_client.Game.Scenes.Root, "SettingsPanel")!.SetActive(true);
         _client.Host.Step();
-        Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.GetComponent<Toggle>()!.isOn);
-        Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.GetComponent<Toggle>()!.isOn);
+        Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.GetComponent<Toggle>()!.IsOn);
+        Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.GetComponent<Toggle>()!.IsOn);
     }
 }

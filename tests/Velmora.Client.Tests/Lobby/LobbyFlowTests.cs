@@ -40,7 +40,7 @@ public class LobbyFlowTests
         flow.Host.StepSeconds(1f);
         Assert.True(flow.Active("SettingsPanel"));
         Assert.True(flow.Host.ShowsText("Velmora " + ClientConfig.GameVersion));
-        Assert.True(flow.Host.ShowsText("Player ID " + player.playerId));
+        Assert.True(flow.Host.ShowsText("Player ID " + player.PlayerId));
         var card = flow.Node("SettingsPanel/Card");
         var about = card.Find("AboutRow")!;
         float cardBottom = card.LocalToWorld(new System.Numerics.Vector2(0, card.LocalRect.Bottom)).Y;
@@ -71,7 +71,7 @@ public class LobbyFlowTests
             "{\"tables\":[{\"tableId\":1,\"entryFee\":49.9,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":12},{\"tableId\":2,\"entryFee\":50,\"commission\":5,\"prizePool\":45,\"onlinePlayers\":10}]}");
         using var client = new ClientHarness(backend.BaseUrl);
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera" });
+        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
         client.Host.Load(LobbyScene.Name);
         var root = client.Game.Scenes.Root!;
         Node Content(string list) => NodePath.Find(root, list + "/Content")!;
@@ -122,7 +122,7 @@ public class LobbyFlowTests
     {
         var (flow, player) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 49.9, 5, 90, 12)]));
         await using var _f = flow;
-        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
+        flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
@@ -143,7 +143,7 @@ public class LobbyFlowTests
     {
         var (flow, player) = await InLobbyAsync(f => f.Server!.Admin.SetTables([new ServerTable(1, 50, 5, 90, 12)]));
         await using var _f = flow;
-        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)credit);
+        flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
@@ -152,9 +152,9 @@ public class LobbyFlowTests
         {
             Assert.True(flow.Until(() => flow.Active("MatchmakingPanel")), flow.LogTail);
             Assert.Contains("Start_Matchmaking:50", flow.Socket.Calls);
-            Assert.True(flow.Find<MatchmakingAnimation>("MatchmakingPanel").isRunning);
+            Assert.True(flow.Find<MatchmakingAnimation>("MatchmakingPanel").IsRunning);
             flow.Tap("MatchmakingPanel/StopSearching");
-            Assert.False(flow.Find<MatchmakingAnimation>("MatchmakingPanel").isRunning);
+            Assert.False(flow.Find<MatchmakingAnimation>("MatchmakingPanel").IsRunning);
             Assert.False(flow.Active("MatchmakingPanel"));
             Assert.Contains("Disconnect", flow.Socket.Calls);
         }
@@ -193,9 +193,9 @@ public class LobbyFlowTests
         flow.Tap("Header/WalletPill/Refresh");
         Assert.Equal(LobbyUI.WaitMessage, flow.Popup);
         flow.Host.StepSeconds(1.6f);
-        Assert.Equal(LobbyUI.RefreshSpinDegrees, LobbyOf(flow).refreshBtn.Rotation, 0.5f);
+        Assert.Equal(LobbyUI.RefreshSpinDegrees, LobbyOf(flow).RefreshBtn.Rotation, 0.5f);
         flow.Host.StepSeconds(1.5f);
-        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: 120, win: 30);
+        flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 120, win: 30);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.NotEqual(LobbyUI.WaitMessage, flow.Popup);
         Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees(150m)), flow.LogTail);
@@ -219,7 +219,7 @@ public class LobbyFlowTests
         }
         Assert.Equal(["10", "20", "50", "100", "200", "500", "1000", "1000", "1000"], seen);
         Assert.Equal(1000, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
-        ClientObjects.InScene<RoomAmount>(flow.Game)!.currentIndex = 9;
+        ClientObjects.InScene<RoomAmount>(flow.Game)!.CurrentIndex = 9;
         ClientObjects.InScene<RoomAmount>(flow.Game)!.UpdateAmountText();
         Assert.Equal(RoomAmount.InvalidAmount, label.text);
         Assert.Equal(0, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
@@ -233,7 +233,7 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", mobileNumber = "9000000001", matchesPlayed = played, matchesWon = won, wallet = (decimal)wallet, referalCode = "MEE7", referredBy = "ASHA1" });
+        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", MatchesPlayed = played, MatchesWon = won, Wallet = (decimal)wallet, ReferalCode = "MEE7", ReferredBy = "ASHA1" });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
@@ -258,7 +258,7 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "P7", playerName = "Meera", referalCode = "MEE7", referredBy = referredBy });
+        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.GetComponent<Text>()!.text);
@@ -274,13 +274,13 @@ public class LobbyFlowTests
         flow.Tap("AvatarsPanel/Card/Avatar3");
         Assert.True(flow.Until(() => flow.Popup == "Profile image updated successfully."), flow.LogTail);
         Assert.Equal(3, flow.Game.Session().ProfileImageIndex);
-        Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").sprite);
+        Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").Sprite);
 
         flow.Host.Load("Offline");
         flow.Host.Load(LobbyScene.Name);
         flow.SettleLobby();
-        Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").sprite);
-        Assert.Same(Avatars.Get(3), flow.Find<Image>("ProfilePanel/Card/Avatar/Picture").sprite);
+        Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").Sprite);
+        Assert.Same(Avatars.Get(3), flow.Find<Image>("ProfilePanel/Card/Avatar/Picture").Sprite);
         Assert.False(flow.Active("ReferralBonusPopup"));
     }
 
@@ -294,36 +294,36 @@ public class LobbyFlowTests
         try
         {
             client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-            client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 100 });
+            client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 100 });
             client.Host.Load(LobbyScene.Name);
             client.Host.Step();
             var live = client.Game.Session().Roster!;
-            live.playersIdList.Clear();
-            live.playersProfileIndexList.Clear();
+            live.PlayersIdList.Clear();
+            live.PlayersProfileIndexList.Clear();
 
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
-            Assert.Equal(4, live.roomLength);
-            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.create_join_room_panel.ActiveSelf);
+            Assert.Equal(4, live.RoomLength);
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.CreateJoinRoomPanel.ActiveSelf);
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnCreateRoomClicked();
             Assert.Equal(["ConnectToServer", "CreateAndJoinRoom"], socket.Calls);
-            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.startGameButton.ActiveSelf);
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.StartGameButton.ActiveSelf);
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnRoomCreated("ROOM42");
-            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.roomDetailsPanel.ActiveSelf);
-            Assert.Equal("ROOM42", ClientObjects.InScene<LobbyUI>(client.Game)!.roomId_Text.text);
-            Assert.Equal(["ME"], live.playersIdList);
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.RoomDetailsPanel.ActiveSelf);
+            Assert.Equal("ROOM42", ClientObjects.InScene<LobbyUI>(client.Game)!.RoomIdText.text);
+            Assert.Equal(["ME"], live.PlayersIdList);
 
             ClientObjects.InScene<LobbyUI>(client.Game)!.RoomJoined("ROOM42", [new("ME", 0), new("P2", 5), new("P3", 11)]);
-            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.startGameButton.ActiveSelf);
-            Assert.Same(Avatars.Get(5), ClientObjects.InScene<LobbyUI>(client.Game)!.custom_Room_PlayerImages[0].sprite);
-            Assert.Same(Avatars.Get(11), ClientObjects.InScene<LobbyUI>(client.Game)!.custom_Room_PlayerImages[1].sprite);
-            Assert.Same(Avatars.Unknown, ClientObjects.InScene<LobbyUI>(client.Game)!.custom_Room_PlayerImages[2].sprite);
+            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.StartGameButton.ActiveSelf);
+            Assert.Same(Avatars.Get(5), ClientObjects.InScene<LobbyUI>(client.Game)!.CustomRoomPlayerImages[0].Sprite);
+            Assert.Same(Avatars.Get(11), ClientObjects.InScene<LobbyUI>(client.Game)!.CustomRoomPlayerImages[1].Sprite);
+            Assert.Same(Avatars.Unknown, ClientObjects.InScene<LobbyUI>(client.Game)!.CustomRoomPlayerImages[2].Sprite);
 
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnStartGameInRoom();
             ClientObjects.InScene<LobbyUI>(client.Game)!.ShareRoomCode("Copy");
             Assert.Equal("ROOM42", client.Host.Platform.Clipboard);
             Assert.Equal("Room ID copied to clipboard", client.PopupMessage);
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnExitCustomRoomClicked();
-            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.roomDetailsPanel.ActiveSelf);
+            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.RoomDetailsPanel.ActiveSelf);
             Assert.Equal(["StartGameInRoom:ROOM42", "ExitRoom"], socket.Calls.Skip(2));
         }
         finally
@@ -337,13 +337,13 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", playerId = "ME", wallet = 10 });
+        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 10 });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step();
         ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
-        Assert.Equal(4, client.Game.Session().Roster!.roomLength);
+        Assert.Equal(4, client.Game.Session().Roster!.RoomLength);
         Assert.Equal(WalletRule.NotEnough, client.PopupMessage);
-        Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.create_join_room_panel.ActiveSelf);
+        Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.CreateJoinRoomPanel.ActiveSelf);
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public class MatchRequestTests
     {
         var (flow, player) = await LobbyAsync(new ServerTable(1, 10, 5, 18, 3));
         await using var _f = flow;
-        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: 500);
+        flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 500);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.FromRupees(500)));
 
@@ -38,13 +38,13 @@ public class MatchRequestTests
         flow.Game.Session().ProfileImageIndex = 3;
         flow.Tap("QuickPlay");
         Assert.True(flow.Until(() => flow.Socket.Calls.Any(c => c.StartsWith("Start_Matchmaking:", StringComparison.Ordinal))));
-        Assert.Equal(4, flow.Game.Session().Roster.roomLength);
+        Assert.Equal(4, flow.Game.Session().Roster.RoomLength);
         // The panel says what the search is for, with the player's own avatar in the middle.
         var panel = flow.Find<MatchMakingPanel>("MatchmakingPanel");
-        Assert.Equal("₹10", panel.stakeText!.text);
-        Assert.Equal("4", panel.playersText!.text);
-        Assert.Equal("₹36", panel.prizeText!.text);
-        Assert.Same(panel.avatars[3], panel.ownAvatar!.sprite);
+        Assert.Equal("₹10", panel.StakeText!.text);
+        Assert.Equal("4", panel.PlayersText!.text);
+        Assert.Equal("₹36", panel.PrizeText!.text);
+        Assert.Same(panel.Avatars[3], panel.OwnAvatar!.Sprite);
         flow.Tap("MatchmakingPanel/StopSearching");
 
         // A private two-player table sets the size: the highlight moves with it, and choosing 4 again sets 4.
@@ -52,13 +52,13 @@ public class MatchRequestTests
         flow.Host.Step();
         flow.Host.Tap(flow.Node("PrivateTables2/Content").GetChild(0).GetChild(1));
         flow.Host.Step();
-        Assert.Equal(2, flow.Game.Session().Roster.roomLength);
+        Assert.Equal(2, flow.Game.Session().Roster.RoomLength);
         Assert.True(Highlighted(flow, 2));
         Assert.False(Highlighted(flow, 4));
         flow.Node("CreateJoinRoomPanel").SetActive(false);
         flow.Tap("PlayerCount/Players4/Button");
         flow.Host.Step();
-        Assert.Equal(4, flow.Game.Session().Roster.roomLength);
+        Assert.Equal(4, flow.Game.Session().Roster.RoomLength);
         Assert.True(Highlighted(flow, 4));
     }
 
@@ -68,7 +68,7 @@ public class MatchRequestTests
         var (flow, player) = await LobbyAsync(new ServerTable(1, 10, 5, 18, 3), new ServerTable(2, 25, 5, 45, 9));
         await using var _f = flow;
         // The backend holds 10; the lobby's figure is older and higher, so both taps pass the local check.
-        flow.Server!.Admin.CreditWallet(player.mobileNumber, recharge: 10);
+        flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 10);
         flow.Game.Session().Wallet = Paise.FromRupees(100);
         var tables = flow.Node("PublicTables/Content");
         flow.Host.Tap(tables.GetChild(0).GetChild(2));

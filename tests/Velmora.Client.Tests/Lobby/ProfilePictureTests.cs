@@ -48,9 +48,9 @@ public sealed class ProfilePictureTests : IDisposable
     public void A_dropped_picture_is_shown_scaled_and_kept_in_the_data_folder()
     {
         Drop(Png("big.png", 3000, 1500));
-        Assert.True(Control.isLoaded);
-        Assert.Equal((1024, 512), (Control.texture!.Width, Control.texture.Height));
-        Assert.Same(Control.texture, Control.pictureImage.sprite);
+        Assert.True(Control.IsLoaded);
+        Assert.Equal((1024, 512), (Control.Texture!.Width, Control.Texture.Height));
+        Assert.Same(Control.Texture, Control.PictureImage.Sprite);
         var kept = PictureFile.Load(Stored);
         Assert.True(kept.Ok);
         Assert.Equal((1024, 512), (kept.Width, kept.Height));
@@ -61,11 +61,11 @@ public sealed class ProfilePictureTests : IDisposable
     {
         Drop(Png("first.png", 64, 64));
         var before = File.ReadAllBytes(Stored);
-        var shown = Control.texture;
+        var shown = Control.Texture;
         var bogus = Path.Combine(_files, "broken.jpg");
         File.WriteAllText(bogus, "not a picture at all");
         Drop(bogus);
-        Assert.Same(shown, Control.texture);
+        Assert.Same(shown, Control.Texture);
         Assert.Equal(before, File.ReadAllBytes(Stored));
         Assert.True(_client.Game.Log.Contains("picture refused (broken.jpg)"));
         Assert.StartsWith("This picture cannot be used", _client.PopupMessage);
@@ -78,14 +78,14 @@ public sealed class ProfilePictureTests : IDisposable
         Png("me.jpeg.png", 40, 40);
         File.WriteAllText(Path.Combine(_files, "notes.txt"), "x");
         Control.PickImage();
-        var chooser = Control.chooser!;
+        var chooser = Control.Chooser!;
         chooser.Show(_files);
         _client.Host.Step(2);
-        var rows = chooser.list.Children.Select(c => c.GetComponentInChildren<Text>()!.text).ToList();
+        var rows = chooser.List.Children.Select(c => c.GetComponentInChildren<Text>()!.text).ToList();
         Assert.Equal(["▸ Holiday", "me.jpeg.png"], rows);
-        _client.Host.Tap(chooser.list.GetChild(1));
+        _client.Host.Tap(chooser.List.GetChild(1));
         Assert.False(chooser.Node.ActiveSelf);
-        Assert.True(Control.isLoaded);
+        Assert.True(Control.IsLoaded);
         Assert.True(File.Exists(Stored));
     }
 
@@ -97,9 +97,9 @@ public sealed class ProfilePictureTests : IDisposable
         _client.Host.Load(LobbyScene.Name);
         NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetActive(true);
         _client.Host.Step();
-        Assert.True(Control.isLoaded);
+        Assert.True(Control.IsLoaded);
         Assert.NotEqual("noProfile", _client.Game.Session().Device.ProfilePic);
         Assert.True(PictureFile.Decode(Convert.FromBase64String(_client.Game.Session().Device.ProfilePic)).Ok);
-        Assert.Equal((300, 200), (Control.texture!.Width, Control.texture.Height));
+        Assert.Equal((300, 200), (Control.Texture!.Width, Control.Texture.Height));
     }
 }

@@ -31,9 +31,9 @@ public class SceneAudioTests
         await using var flow = await LobbyAsync(1, 1);
         var audio = ClientObjects.InScene<SceneAudio>(flow.Game)!;
         Assert.Same(audio.click, ClientObjects.FindWithTag(flow.Game, ZoomEffect.ClickAudioTag)!.GetComponent<AudioSource>());
-        Assert.True(audio.music.isPlaying);
-        Assert.True(audio.music.loop);
-        Assert.Equal(1f, audio.music.volume);
+        Assert.True(audio.Music.IsPlaying);
+        Assert.True(audio.Music.Loop);
+        Assert.Equal(1f, audio.Music.Volume);
         Assert.Contains(flow.Host.Audio.Played, p => p.Clip == MusicLoop.MusicName && p.Volume > 0);
 
         int before = Clicks(flow);
@@ -48,12 +48,12 @@ public class SceneAudioTests
         flow.Tap("Header/Settings");
         flow.Host.StepSeconds(1f);
         flow.Tap("MusicToggle");
-        Assert.Equal(0f, audio.music.volume);
+        Assert.Equal(0f, audio.Music.Volume);
         Assert.Equal(0, flow.Client.Settings.GetInt(AudioManager.MusicKey));
         flow.Tap("SoundToggle");
         before = Clicks(flow);
         flow.Tap("MusicToggle");
-        Assert.Equal(1f, audio.music.volume);
+        Assert.Equal(1f, audio.Music.Volume);
         Assert.Equal(before, Clicks(flow));
     }
 
@@ -62,14 +62,14 @@ public class SceneAudioTests
     {
         await using var flow = await LobbyAsync(0, 0);
         var audio = ClientObjects.InScene<SceneAudio>(flow.Game)!;
-        Assert.Equal(0f, audio.music.volume);
+        Assert.Equal(0f, audio.Music.Volume);
         flow.Tap("Header/Settings");
         Assert.Equal(0, Clicks(flow));
         flow.Host.StepSeconds(1f);
         flow.Tap("SoundToggle");
-        Assert.Equal(1f, audio.click.volume);
+        Assert.Equal(1f, audio.click.Volume);
         flow.Tap("MusicToggle");
         Assert.True(Clicks(flow) >= 1);
-        Assert.Equal(1f, audio.music.volume);
+        Assert.Equal(1f, audio.Music.Volume);
     }
 }

@@ -13,7 +13,7 @@ public class DailyTaskRowTests
     public void Rows_show_progress_reward_and_claim(string type, int target, int reward, bool eligible, bool claimed,
         int played, int won, int progress, float slider, string text, bool claimable)
     {
-        var task = new DailyTaskScript.TaskItem { taskId = 1, target = target, reward = reward, progressType = type, eligible = eligible, claimed = claimed };
+        var task = new DailyTaskScript.TaskItem { TaskId = 1, Target = target, Reward = reward, ProgressType = type, Eligible = eligible, Claimed = claimed };
         var row = DailyTaskRow.Of(task, played, won);
         Assert.Equal(progress, row.Progress);
         Assert.Equal(slider, row.SliderValue);
@@ -28,5 +28,5 @@ public class DailyTaskRowTests
     [InlineData("play", 5, "Win 5 games")]
     [InlineData("WIN", 20, "Win 20 games")]
     public void Row_titles_name_the_target(string type, int target, string title) =>
-        Assert.Equal(title, DailyTaskRow.Title(new DailyTaskScript.TaskItem { progressType = type, target = target }));
+        Assert.Equal(title, DailyTaskRow.Title(new DailyTaskScript.TaskItem { ProgressType = type, Target = target }));
 }

@@ -14,7 +14,7 @@ public class WithdrawalWalletTests
         await using var server = await ReferenceServer.StartAsync();
         using var h = new ClientHarness(server.BaseUrl);
         var player = await server.RegisterAsync(h.Session, "9812345611");
-        server.Host.Admin.CreditWallet(player.mobileNumber, recharge: (decimal)recharge, win: (decimal)win);
+        server.Host.Admin.CreditWallet(player.MobileNumber, recharge: (decimal)recharge, win: (decimal)win);
         h.Run(h.Apis.FetchWalletData());
         h.Run(h.Apis.AddUPI("asha@okaxis"));
 
@@ -35,7 +35,7 @@ public class WithdrawalWalletTests
         await using var server = await ReferenceServer.StartAsync();
         using var h = new ClientHarness(server.BaseUrl);
         var player = await server.RegisterAsync(h.Session, "9812345612");
-        server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 900, win: 100);
+        server.Host.Admin.CreditWallet(player.MobileNumber, recharge: 900, win: 100);
         h.Run(h.Apis.FetchWalletData());
         h.Run(h.Apis.AddUPI("asha@okaxis"));
 

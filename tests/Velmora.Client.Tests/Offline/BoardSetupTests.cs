@@ -9,7 +9,7 @@ namespace Velmora.Client.Tests.Offline;
 public class BoardSetupTests
 {
     private static int ColourOfSprite(OfflineTable t, GamePiece p) =>
-        Array.IndexOf(t.Setup.pieceSprites, p.pieceColorRenderer!.sprite);
+        Array.IndexOf(t.Setup.PieceSprites, p.PieceColorRenderer!.Sprite);
 
     [Theory]
     [InlineData(PawnType.green, 2, 180f, new[] { 2, 0 }, new[] { 0, 2 })]
@@ -19,21 +19,21 @@ public class BoardSetupTests
     public void Each_player_gets_a_corner_colour_and_die(PawnType colour, int players, float turn, int[] colours, int[] dice)
     {
         var t = new OfflineTable().Start(colour, players);
-        Assert.Equal(turn, t.Setup.boardTransform!.Rotation);
+        Assert.Equal(turn, t.Setup.BoardTransform!.Rotation);
         for (int p = 0; p < players; p++)
         {
-            Assert.Equal(colours[p], t.Setup.pieceColorSpritesIndex[p]);
-            Assert.Same(t.Setup.gameDice[dice[p]], t.Logic.currentGameDice[p]);
-            Assert.All(t.Logic.currentPlayerPieces[p], piece => Assert.Equal(colours[p], ColourOfSprite(t, piece)));
+            Assert.Equal(colours[p], t.Setup.PieceColorSpritesIndex[p]);
+            Assert.Same(t.Setup.GameDice[dice[p]], t.Logic.CurrentGameDice[p]);
+            Assert.All(t.Logic.CurrentPlayerPieces[p], piece => Assert.Equal(colours[p], ColourOfSprite(t, piece)));
             int corner = dice[p] + 1;
-            var homes = PositionsData.Read<HomePositionsOnBoard>("0" + corner)!.homePositions;
+            var homes = PositionsData.Read<HomePositionsOnBoard>("0" + corner)!.HomePositions;
             for (int j = 0; j < 4; j++)
             {
                 Assert.Equal(homes[j].Position(), t.Piece(p, j).MoveNode.Position);
                 Assert.Equal($"Piece{p}{j}", t.Piece(p, j).Node.Name);
             }
         }
-        for (int d = 0; d < 4; d++) Assert.Equal(dice.Contains(d), t.Setup.gameDice[d].Node.ActiveSelf);
+        for (int d = 0; d < 4; d++) Assert.Equal(dice.Contains(d), t.Setup.GameDice[d].Node.ActiveSelf);
     }
 
     [Fact]
@@ -42,10 +42,10 @@ public class BoardSetupTests
         var t = new OfflineTable().Start(PawnType.blue, 2);
         t.Logic.ClearGameData();
         t.Setup.ClearGameBoard();
-        Assert.Equal(0f, t.Setup.boardTransform!.Rotation);
+        Assert.Equal(0f, t.Setup.BoardTransform!.Rotation);
         Assert.Null(t.Host.Game.Scenes.Root!.FindDeep("Piece00"));
         Assert.True(t.Setup.SetupGameBoard(PawnType.blue, GameType.Local, PlayerCount.Two));
-        Assert.Equal(90f, t.Setup.boardTransform.Rotation);
+        Assert.Equal(90f, t.Setup.BoardTransform.Rotation);
     }
 
     [Fact]
@@ -53,9 +53,9 @@ public class BoardSetupTests
     {
         var t = new OfflineTable();
         var six = Enumerable.Range(0, 6).Select(i => $"{{\"x\":{i},\"y\":-{i}}}");
-        t.Setup.resourceReader = name => name == "01" ? "{\"homePositions\":[" + string.Join(",", six) + "]}" : PositionsData.ReadText(name);
+        t.Setup.ResourceReader = name => name == "01" ? "{\"homePositions\":[" + string.Join(",", six) + "]}" : PositionsData.ReadText(name);
         t.Start(players: 2);
-        Assert.Equal(6, t.Setup.currentPlayerHomePositions[0].Length);
+        Assert.Equal(6, t.Setup.CurrentPlayerHomePositions[0].Length);
         for (int j = 0; j < 4; j++) Assert.Equal(new Vector2(j, -j), t.Piece(0, j).MoveNode.Position);
     }
 
@@ -68,7 +68,7 @@ public class BoardSetupTests
     public void Unusable_positions_data_is_logged_and_no_game_starts(string file, string? text)
     {
         var t = new OfflineTable();
-        t.Setup.resourceReader = name => name == file ? text : PositionsData.ReadText(name);
+        t.Setup.ResourceReader = name => name == file ? text : PositionsData.ReadText(name);
         Assert.False(t.Setup.SetupGameBoard(PawnType.red, GameType.Local, PlayerCount.Two));
         Assert.False(t.Logic.IsPlaying);
         Assert.True(t.Game.Log.Contains("board setup failed"));

@@ -8,7 +8,7 @@ public class BotTests
     private static OfflineTable BotGame()
     {
         var t = new OfflineTable(bot: true).Start(players: 2);
-        Assert.Equal(GameType.WithBot, t.Logic.currentGameType);
+        Assert.Equal(GameType.WithBot, t.Logic.CurrentGameType);
         t.Place(0, 0, 1);
         return t;
     }
@@ -23,7 +23,7 @@ public class BotTests
         t.Place(0, 1, t.StepOf(0, victimCell));
         t.BotTurn(1, 3);
         Assert.Equal(new[] { 8, -1, 15, -1 }, t.Steps(1));
-        Assert.Equal(t.StepOf(0, victimCell), t.Piece(0, 1).currentIndex);
+        Assert.Equal(t.StepOf(0, victimCell), t.Piece(0, 1).CurrentIndex);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class BotTests
         int victimCell = t.Logic.LocalIndexToGlobalIndex(1, 18);
         t.Place(0, 1, t.StepOf(0, victimCell));
         t.BotTurn(1, 3, 1); // the capture's extra throw is the 1
-        Assert.Equal(-1, t.Piece(0, 1).currentIndex);
+        Assert.Equal(-1, t.Piece(0, 1).CurrentIndex);
         Assert.Equal(new[] { 19, -1, 5, -1 }, t.Steps(1)); // 18, then the furthest piece again
         Assert.Equal(0, t.Dice.Remaining);
     }
@@ -70,7 +70,7 @@ public class BotTests
         var t = BotGame();
         t.Place(1, 0, 10);
         t.Throw(2, 3); // the user's 2, then the bot's 3 thrown without a tap
-        Assert.Equal(13, t.Piece(1, 0).currentIndex);
+        Assert.Equal(13, t.Piece(1, 0).CurrentIndex);
         Assert.Equal(0, t.Logic.CurrentPlayer);
         Assert.False(t.DieOf(1).IsTappable);
     }

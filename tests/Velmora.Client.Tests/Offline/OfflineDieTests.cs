@@ -10,17 +10,17 @@ public class OfflineDieTests
     {
         var t = new OfflineTable().Start(players: 4);
         t.Settle();
-        var art = t.DieOf(0).die!.art;
+        var art = t.DieOf(0).Die!.Art;
         for (int p = 0; p < 4; p++)
         {
-            var die = t.DieOf(p).die!;
+            var die = t.DieOf(p).Die!;
             Assert.Equal(art.Faces[SharedDie.RestValue - 1], die.ShownFace);
             Assert.Equal(p == 0, die.ShowsTurnCue);
         }
-        Assert.True(t.DieOf(0).diceIconObject!.ActiveSelf);
+        Assert.True(t.DieOf(0).DiceIconObject!.ActiveSelf);
 
         t.Throw(4); // all at home: the rules turn a first throw into a six
-        var first = t.DieOf(0).die!;
+        var first = t.DieOf(0).Die!;
         Assert.False(first.IsRolling);
         Assert.Equal(art.Faces[t.DieOf(0).ShownValue - 1], first.ShownFace);
         Assert.False(first.ShowsTurnCue && t.Logic.CurrentPlayer != 0);
@@ -34,12 +34,12 @@ public class OfflineDieTests
         t.Settle();
         t.Dice.Enqueue(3);
         t.Host.Tap(t.DieOf(0).Node);
-        var die = t.DieOf(0).die!;
+        var die = t.DieOf(0).Die!;
         Assert.True(die.IsRolling);
         Assert.False(die.ShowsTurnCue);
         t.Host.StepSeconds(die.RollSeconds + 0.05f);
         Assert.False(die.IsRolling);
         Assert.Equal(3, die.Value);
-        Assert.Equal(die.art.Faces[2], die.ShownFace);
+        Assert.Equal(die.Art.Faces[2], die.ShownFace);
     }
 }

@@ -23,7 +23,7 @@ public sealed class OfflineTable
         Host.Load(OfflineScene.Name);
         Logic = Host.Game.Scenes.Root!.GetComponentInChildren<GameLogic>(includeInactive: true)!;
         Setup = Host.Game.Scenes.Root!.GetComponentInChildren<GameBoardSetup>(includeInactive: true)!;
-        Logic.diceSource = Dice;
+        Logic.DiceSource = Dice;
     }
 
     public HeadlessHost Host { get; }
@@ -49,10 +49,10 @@ public sealed class OfflineTable
         return this;
     }
 
-    public GamePiece Piece(int player, int piece) => Logic.currentPlayerPieces[player][piece];
-    public GameDice DieOf(int player) => Logic.currentGameDice[player];
+    public GamePiece Piece(int player, int piece) => Logic.CurrentPlayerPieces[player][piece];
+    public GameDice DieOf(int player) => Logic.CurrentGameDice[player];
 
-    public bool AnyDieTappable => Logic.currentGameDice.Any(d => d.IsTappable);
+    public bool AnyDieTappable => Logic.CurrentGameDice.Any(d => d.IsTappable);
 
     /// <summary>The game waits for a person: a die to tap, a piece to choose, or the game is over.</summary>
     public bool Waiting => AnyDieTappable || Logic.IsWaitingForPieceTap || Logic.IsGameOver;
@@ -83,7 +83,7 @@ public sealed class OfflineTable
     /// <summary>Arranges a piece on a step of its route (test set-up only).</summary>
     public void Place(int player, int piece, int step) => Logic.Place(player, piece, step);
 
-    public int[] Steps(int player) => Logic.currentPlayerPieces[player].Select(p => p.currentIndex).ToArray();
+    public int[] Steps(int player) => Logic.CurrentPlayerPieces[player].Select(p => p.CurrentIndex).ToArray();
 
     public Vector2 ScaleOffset(int player, int piece) => Piece(player, piece).ScaleNode.Position;
 }
@@ -92,7 +92,7 @@ public static class OfflineTableExtensions
 {
     /// <summary>The step at which a player's route passes a global cell.</summary>
     public static int StepOf(this OfflineTable t, int player, int global) =>
-        Array.IndexOf(t.Logic.playerPath[player].movablePositionIndex, global);
+        Array.IndexOf(t.Logic.PlayerPath[player].MovablePositionIndex, global);
 
     /// <summary>Lets the bot (player <paramref name="player"/>) take a turn with one scripted draw.</summary>
     public static void BotTurn(this OfflineTable t, int player, params int[] draws)

@@ -16,7 +16,7 @@ public class OfflineTourTests
         var steps = host.Game.Tours.Steps.Where(s => s.Name.StartsWith("offline-", StringComparison.Ordinal)).ToList();
         Assert.Equal(["offline-select", "offline-names", "offline-game", "offline-gameover"], steps.Select(s => s.Name).ToArray());
         var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
-        var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { steps = steps, outputFolder = folder });
+        var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { Steps = steps, OutputFolder = folder });
         Assert.True(host.StepUntil(() => runner.IsDone, 60 * 300));
         Assert.All(runner.Results, r => Assert.True(r.Passed, $"{r.Name}: {r.Error}"));
         Assert.Equal<string>(["offline-select.png", "offline-names.png", "offline-game.png", "offline-gameover.png"],

@@ -12,12 +12,12 @@ public class PositionsDataTests
     private const float Eps = 1e-4f;
 
     private static Vector2[] Cells() => PositionsData.Read<MovablePositionsOnBoard>("MovableBoardPositions")!
-        .movablePositions.Select(v => v.Position()).ToArray();
+        .MovablePositions.Select(v => v.Position()).ToArray();
 
-    private static int[] Route(int corner) => PositionsData.Read<PlayerPath>(corner.ToString())!.movablePositionIndex;
+    private static int[] Route(int corner) => PositionsData.Read<PlayerPath>(corner.ToString())!.MovablePositionIndex;
 
     private static Vector2[] Homes(int corner) => PositionsData.Read<HomePositionsOnBoard>("0" + corner)!
-        .homePositions.Select(v => v.Position()).ToArray();
+        .HomePositions.Select(v => v.Position()).ToArray();
 
     private static bool Near(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < Eps;
 
@@ -131,14 +131,14 @@ public class PositionsDataTests
     [Fact]
     public void Every_stack_slot_fits_inside_one_cell()
     {
-        float half = BoardGrid.PieceSize * GameLogic.downScale.X / 2f;
-        Assert.Equal(8, GameLogic.localPosOnScaleDown.Length);
-        Assert.All(GameLogic.localPosOnScaleDown, o =>
+        float half = BoardGrid.PieceSize * GameLogic.DownScale.X / 2f;
+        Assert.Equal(8, GameLogic.LocalPosOnScaleDown.Length);
+        Assert.All(GameLogic.LocalPosOnScaleDown, o =>
         {
             Assert.InRange(MathF.Abs(o.X) + half, 0, BoardGrid.CellSize / 2 + Eps);
             Assert.InRange(MathF.Abs(o.Y) + half, 0, BoardGrid.CellSize / 2 + Eps);
         });
-        Assert.Contains(GameLogic.localPosOnScaleDown, o => MathF.Abs(o.Y) >= 0.15f - Eps);
+        Assert.Contains(GameLogic.LocalPosOnScaleDown, o => MathF.Abs(o.Y) >= 0.15f - Eps);
     }
 
     [Fact]

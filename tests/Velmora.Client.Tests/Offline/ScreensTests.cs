@@ -29,14 +29,14 @@ public class ScreensTests
         Assert.False(Shown(t, "GameBoard"));
         Play(t, "Green", 3);
         var ui = t.UI;
-        Assert.Equal(PawnType.green, ui.selectedUserColor);
-        Assert.Equal(PlayerCount.Three, ui.selectedPlayerCount);
+        Assert.Equal(PawnType.green, ui.SelectedUserColor);
+        Assert.Equal(PlayerCount.Three, ui.SelectedPlayerCount);
         Assert.True(Shown(t, "NameScreen"));
         Assert.False(Shown(t, "SelectionScreen"));
         Assert.Equal(new[] { true, true, true, false }, Enumerable.Range(0, 4).Select(p => Find(t, "Row" + p).ActiveSelf).ToArray());
-        Assert.Equal("player 2", Find(t, "Row1").GetChild(2).GetComponent<InputField>()!.text);
-        Assert.Equal(OfflineArt.GameColors[PawnType.red.Corner()], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.color); // two on from green
-        Assert.True(t.DieOf(0).diceCollider!.Enabled); // the game has started behind the name screen
+        Assert.Equal("player 2", Find(t, "Row1").GetChild(2).GetComponent<InputField>()!.Text);
+        Assert.Equal(OfflineArt.GameColors[PawnType.red.Corner()], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.Color); // two on from green
+        Assert.True(t.DieOf(0).DiceCollider!.Enabled); // the game has started behind the name screen
         t.Host.Tap(Find(t, "Start"));
         Assert.True(Shown(t, "GameScreen") && Shown(t, "GameBoard"));
         Assert.True(Shown(t, "NamesFor3"));
@@ -89,9 +89,9 @@ public class ScreensTests
         Assert.False(Shown(t, "PlayerCountSelector"));
         Play(t);
         Assert.Equal(2, t.Logic.NumberOfPlayers);
-        Assert.Equal(GameType.WithBot, t.Logic.currentGameType);
+        Assert.Equal(GameType.WithBot, t.Logic.CurrentGameType);
         var botField = Find(t, "Row1").GetChild(2).GetComponent<InputField>()!;
-        Assert.Equal("BOT1", botField.text);
+        Assert.Equal("BOT1", botField.Text);
         Assert.False(botField.IsInteractable());
         t.Host.Tap(Find(t, "Start"));
         Assert.True(t.Host.ShowsText("BOT1"));
@@ -112,9 +112,9 @@ public class ScreensTests
 
         t.Host.Tap(field.Node);
         for (int i = 0; i < 8; i++) t.Host.Press(Keys.Backspace);
-        Assert.Equal("", field.text);
+        Assert.Equal("", field.Text);
         t.Host.Tap(Find(t, "Row1").GetChild(2));
-        Assert.Equal("Asha", field.text);
+        Assert.Equal("Asha", field.Text);
         Assert.Equal("Asha", t.Game.Settings.GetString("playeronename"));
         Assert.True(t.Game.Log.Contains("Main Input Empty"));
         t.Host.Tap(Find(t, "Start"));
@@ -140,15 +140,15 @@ public class ScreensTests
         t.Host.StepSeconds(0.6f);
         Assert.False(Find(t, "LeaveGameBackdrop").ActiveSelf);
         Assert.Null(t.Host.Game.Scenes.Root!.FindDeep("Piece00"));
-        Assert.Equal(0f, t.Setup.boardTransform!.Rotation);
+        Assert.Equal(0f, t.Setup.BoardTransform!.Rotation);
         Assert.True(Shown(t, "SelectionScreen"));
         Assert.False(t.Logic.IsPlaying);
         Assert.Equal(0, t.Logic.ActiveWalks);
         int draws = t.Dice.Draws;
         t.Host.StepSeconds(3f);
         Assert.Equal(draws, t.Dice.Draws); // no turn goes on behind the selection screen
-        Assert.Equal(PawnType.blue, t.UI.selectedUserColor);
-        Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.isOn);
+        Assert.Equal(PawnType.blue, t.UI.SelectedUserColor);
+        Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.IsOn);
         Play(t);
         Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.NumberOfPlayers);
     }
@@ -181,17 +181,17 @@ public class ScreensTests
         t.Throw(1);
         t.Host.StepSeconds(1.5f);
         var ui = t.UI;
-        var badge = ui.winElements[2];
+        var badge = ui.WinElements[2];
         Assert.True(badge.Node.ActiveSelf);
         var colour = OfflineArt.GameColors[PawnType.blue.Corner()]; // yellow's opposite corner
-        Assert.Equal(colour, badge.winRankBackgroundRenderer!.color);
-        Assert.Same(ui.winRankSprites[0], badge.winRankRenderer!.sprite);
+        Assert.Equal(colour, badge.WinRankBackgroundRenderer!.Color);
+        Assert.Same(ui.WinRankSprites[0], badge.WinRankRenderer!.Sprite);
         Assert.True(Shown(t, "GameOverScreen"));
         Assert.False(Shown(t, "GameBoard"));
         Assert.True(Find(t, "Rank1").ActiveSelf);
         Assert.False(Find(t, "Rank2").ActiveSelf);
         Assert.Equal("player 2", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.text);
-        Assert.Equal(colour, Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.color);
+        Assert.Equal(colour, Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Color);
         Assert.True(t.Host.Game.Tweens.IsTweening(Find(t, "TitleRays")));
         Assert.Contains("GameOver", t.Played);
         t.Host.Tap(Find(t, "HomeFromGameOver"));
@@ -254,8 +254,8 @@ public class ScreensTests
     {
         var t = Table();
         var slider = Find(t, "SoundSlider").GetComponent<Slider>()!;
-        Assert.Equal(1f, slider.value);
-        slider.value = 0.25f;
+        Assert.Equal(1f, slider.Value);
+        slider.Value = 0.25f;
         Assert.Equal(0.25f, t.Host.Game.Audio.MasterVolume);
         Assert.Equal(0.25f, t.Game.Settings.GetFloat("soundvolume"));
         t.Host.Tap(Find(t, "Play"));
@@ -270,7 +270,7 @@ public class ScreensTests
         OfflineScene.Register(host.Game.Scenes);
         host.Load(OfflineScene.Name);
         Assert.Equal(0.4f, host.Game.Audio.MasterVolume);
-        Assert.Equal(0.4f, host.Game.Scenes.Root!.FindDeep("SoundSlider")!.GetComponent<Slider>()!.value);
+        Assert.Equal(0.4f, host.Game.Scenes.Root!.FindDeep("SoundSlider")!.GetComponent<Slider>()!.Value);
     }
 
     [Fact]

@@ -27,8 +27,8 @@ public class SharedArtTests
         host.Load("Board");
 
         var fx = host.Game.Scenes.Root!.GetComponentInChildren<AudioFX>(includeInactive: true)!;
-        Assert.Equal(OfflineArt.Shared.Clips, fx.audioFxClips);
-        fx.audioFxClips[0] = fx.audioFxClips[1];
+        Assert.Equal(OfflineArt.Shared.Clips, fx.AudioFxClips);
+        fx.AudioFxClips[0] = fx.AudioFxClips[1];
         Assert.NotSame(OfflineArt.Shared.Clips[1], OfflineArt.Shared.Clips[0]);
     }
 }

@@ -40,7 +40,7 @@ public class SharedMatchStateTests
         Assert.NotSame(first, session.Roster);
         roster.AddPlayerPawnType("a", new UserSocketDetails(PawnType.red, "Asha", 2));
         roster.AddPlayerPawnType("a", new UserSocketDetails(PawnType.blue, "Other", 3));
-        Assert.Equal(PawnType.red, roster.GetPlayerPawnType("a")!.pawnType);
+        Assert.Equal(PawnType.red, roster.GetPlayerPawnType("a")!.PawnType);
         Assert.True(log.Contains("Player a already exists in pawn type dictionary."));
         Assert.Null(roster.GetPlayerPawnType("b"));
         Assert.True(log.Contains("PawnType not found for playerId b. Returning default PawnType."));
@@ -74,15 +74,15 @@ public class SharedMatchStateTests
                 toggles[i] = Ui.Toggle(root, ((PawnType)(i + 1)).ToString(), isOn: i == 2, name: "Colour" + i);
                 toggles[i].Node.Position = new System.Numerics.Vector2(540, 300 + 150 * i);
             }
-            root.AddComponent(new PawnColorSelector { toggleArray = toggles });
+            root.AddComponent(new PawnColorSelector { ToggleArray = toggles });
         });
         Assert.Equal(PawnType.yellow, session.ChosenPawnType);
-        Assert.Equal(new[] { true, false, false, false }, toggles.Select(t => t.isOn).ToArray());
+        Assert.Equal(new[] { true, false, false, false }, toggles.Select(t => t.IsOn).ToArray());
         host.Tap(toggles[2].Node);
         Assert.Equal(PawnType.red, session.ChosenPawnType);
-        Assert.Equal(new[] { false, false, true, false }, toggles.Select(t => t.isOn).ToArray());
+        Assert.Equal(new[] { false, false, true, false }, toggles.Select(t => t.IsOn).ToArray());
         host.Tap(toggles[2].Node); // tapping the chosen one keeps it
-        Assert.True(toggles[2].isOn);
+        Assert.True(toggles[2].IsOn);
         Assert.Equal(PawnType.red, session.ChosenPawnType);
         Assert.True(host.Game.Log.Contains("Selected color: red"));
     }
@@ -95,7 +95,7 @@ public class SharedMatchStateTests
     {
         var session = new ClientSession(StoredSettings.InMemory(), new DeviceLog { ToConsole = false });
         var roster = session.Roster;
-        roster.roomLength = 2;
+        roster.RoomLength = 2;
         var objects = new Node[3];
         var (host, _) = Screen(session, root =>
         {
@@ -110,11 +110,11 @@ public class SharedMatchStateTests
                 objects[i] = o;
                 _ = selected;
             }
-            root.AddComponent(new Selector { buttonObjects = objects });
+            root.AddComponent(new Selector { ButtonObjects = objects });
         });
         Assert.Equal(new[] { true, false, false }, objects.Select(o => o.GetChild(0).ActiveSelf).ToArray());
         host.Tap(objects[choice].GetChild(1));
-        Assert.Equal(roomLength, roster.roomLength);
+        Assert.Equal(roomLength, roster.RoomLength);
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i == choice).ToArray(), objects.Select(o => o.GetChild(0).ActiveSelf).ToArray());
     }
 }

@@ -19,14 +19,14 @@ public class StackingTests
             t.Place(player, piece, t.StepOf(player, Star));
         }
         // Stack order follows the list of all pieces: player 0's pieces first.
-        placed.AddRange(t.Logic.globalPieces.Where(p => p.currentGlobalIndex == Star));
+        placed.AddRange(t.Logic.GlobalPieces.Where(p => p.CurrentGlobalIndex == Star));
         t.Host.StepSeconds(0.2f);
         return (t, placed.ToArray());
     }
 
     public static IEnumerable<object[]> Patterns()
     {
-        var s = GameLogic.localPosOnScaleDown;
+        var s = GameLogic.LocalPosOnScaleDown;
         yield return [2, new[] { s[0], s[2] }, new[] { "Player1", "Player3" }];
         yield return [3, new[] { s[0], s[1], s[2] }, new[] { "Player1", "Player2", "Player3" }];
         yield return [5, new[] { s[0], s[1], s[2], s[3], Vector2.Zero }, new[] { "Player1", "Player2", "Player3", "Player4", "Player5" }];
@@ -43,9 +43,9 @@ public class StackingTests
         for (int k = 0; k < count; k++)
         {
             Assert.True(Vector2.Distance(offsets[k], pieces[k].ScaleNode.Position) < 1e-4f, $"piece {k} at {pieces[k].ScaleNode.Position}");
-            Assert.Equal(GameLogic.downScale, pieces[k].ScaleNode.Scale);
+            Assert.Equal(GameLogic.DownScale, pieces[k].ScaleNode.Scale);
             Assert.Equal(layers[k], pieces[k].SortingLayer);
-            Assert.True(pieces[k].isScaleDown);
+            Assert.True(pieces[k].IsScaleDown);
         }
     }
 
@@ -56,7 +56,7 @@ public class StackingTests
         Assert.Equal(Vector2.Zero, pieces[0].ScaleNode.Position);
         Assert.Equal(Vector2.One, pieces[0].ScaleNode.Scale);
         Assert.Equal("PlayerNormal", pieces[0].SortingLayer);
-        Assert.False(pieces[0].isScaleDown);
+        Assert.False(pieces[0].IsScaleDown);
         Assert.NotNull(t);
     }
 
@@ -79,22 +79,22 @@ public class StackingTests
         t.Place(0, 0, 20);
         t.Place(0, 1, 20);
         t.Place(0, 2, 20);
-        Assert.True(t.Piece(0, 0).isScaleDown);
+        Assert.True(t.Piece(0, 0).IsScaleDown);
         t.Throw(2);
         Assert.True(t.Logic.IsWaitingForPieceTap);
-        Assert.All(new[] { 0, 1, 2 }, j => Assert.False(t.Piece(0, j).isScaleDown)); // spread out to be tapped
+        Assert.All(new[] { 0, 1, 2 }, j => Assert.False(t.Piece(0, j).IsScaleDown)); // spread out to be tapped
         t.TapPiece(0, 2);
         t.Host.StepSeconds(0.5f);
-        Assert.Equal(22, t.Piece(0, 2).currentIndex);
-        Assert.Equal(GameLogic.localPosOnScaleDown[0], t.Piece(0, 0).ScaleNode.Position);
-        Assert.Equal(GameLogic.localPosOnScaleDown[2], t.Piece(0, 1).ScaleNode.Position);
+        Assert.Equal(22, t.Piece(0, 2).CurrentIndex);
+        Assert.Equal(GameLogic.LocalPosOnScaleDown[0], t.Piece(0, 0).ScaleNode.Position);
+        Assert.Equal(GameLogic.LocalPosOnScaleDown[2], t.Piece(0, 1).ScaleNode.Position);
         Assert.Equal(Vector2.One, t.Piece(0, 2).ScaleNode.Scale);
     }
 
     /// <summary>The entry cells whose arrow is drawn this frame, found in the draw list by where each arrow sprite lands.</summary>
     private static HashSet<int> CellsWithArrowDrawn(OfflineTable t)
     {
-        var cells = t.Logic.playerPath.Take(4).Select(p => p.movablePositionIndex[0]).ToArray();
+        var cells = t.Logic.PlayerPath.Take(4).Select(p => p.MovablePositionIndex[0]).ToArray();
         var setup = t.Setup.Node;
         var drawn = new HashSet<int>();
         foreach (ref readonly var c in t.Game.DrawList.Commands)
@@ -105,9 +105,9 @@ public class StackingTests
             var pointing = Vector2.Normalize(Vector2.TransformNormal(Vector2.UnitX, c.Transform));
             for (int k = 0; k < cells.Length; k++)
             {
-                var cellPoints = t.Logic.playerMovablePosition.movablePositions;
+                var cellPoints = t.Logic.PlayerMovablePosition.MovablePositions;
                 if (Vector2.Distance(centre, setup.LocalToWorld(cellPoints[cells[k]].Position())) >= 10) continue;
-                var route = t.Logic.playerPath[k].movablePositionIndex;
+                var route = t.Logic.PlayerPath[k].MovablePositionIndex;
                 var way = Vector2.Normalize(cellPoints[route[1]].Position() - cellPoints[route[0]].Position());
                 Assert.True(Vector2.Distance(pointing, way) < 1e-3f, $"the arrow of cell {cells[k]} points {pointing}, its route runs {way}");
                 drawn.Add(cells[k]);
@@ -125,8 +125,8 @@ public class StackingTests
     public void An_entry_cell_shows_its_arrow_only_while_no_piece_stands_on_it(int pieces)
     {
         var t = new OfflineTable().Start(players: 4);
-        int entry = t.Logic.playerPath[1].movablePositionIndex[0];
-        var all = t.Logic.playerPath.Take(4).Select(p => p.movablePositionIndex[0]).ToHashSet();
+        int entry = t.Logic.PlayerPath[1].MovablePositionIndex[0];
+        var all = t.Logic.PlayerPath.Take(4).Select(p => p.MovablePositionIndex[0]).ToHashSet();
         t.Host.Step();
         Assert.Equal(all, CellsWithArrowDrawn(t));
 

@@ -49,7 +49,7 @@ public class TurnRulesTests
         t.Throw(3); // drawn 3, shown 6
         Assert.Equal(6, t.Logic.LastThrow);
         Assert.Equal(new[] { 0, -1, -1, -1 }, t.Steps(0));
-        Assert.Equal(t.Logic.LocalIndexToGlobalIndex(0, 0), t.Piece(0, 0).currentGlobalIndex);
+        Assert.Equal(t.Logic.LocalIndexToGlobalIndex(0, 0), t.Piece(0, 0).CurrentGlobalIndex);
         Assert.Equal(0, t.Logic.CurrentPlayer); // the six gives another throw
         Assert.Equal(1, t.Logic.SixRun);
         Assert.Equal(new[] { "DiceUnRoll", "PieceMove" }, t.Played.Where(c => c is "DiceUnRoll" or "PieceMove").ToArray());
@@ -65,9 +65,9 @@ public class TurnRulesTests
         Assert.True(t.Logic.IsWaitingForPieceTap);
         Assert.All(Enumerable.Range(1, 3), j => Assert.True(t.Piece(0, j).IsTappable));
         t.TapPiece(0, 1);
-        Assert.Equal(0, t.Piece(0, 1).currentIndex);
-        Assert.Equal(t.StepOf(1, 0), t.Piece(1, 2).currentIndex); // still there: no capture on entry
-        Assert.True(t.Piece(0, 1).isScaleDown && t.Piece(1, 2).isScaleDown);
+        Assert.Equal(0, t.Piece(0, 1).CurrentIndex);
+        Assert.Equal(t.StepOf(1, 0), t.Piece(1, 2).CurrentIndex); // still there: no capture on entry
+        Assert.True(t.Piece(0, 1).IsScaleDown && t.Piece(1, 2).IsScaleDown);
         t.Throw(5); // the six's extra throw: only the two pieces on the board may move
         Assert.True(t.Piece(0, 0).IsTappable && t.Piece(0, 1).IsTappable);
         Assert.False(t.Piece(0, 2).IsTappable || t.Piece(0, 3).IsTappable);
@@ -82,7 +82,7 @@ public class TurnRulesTests
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, from);
         t.Throw(thrown);
-        Assert.Equal(to, t.Piece(0, 0).currentIndex);
+        Assert.Equal(to, t.Piece(0, 0).CurrentIndex);
         Assert.Equal(again ? 0 : 1, t.Logic.CurrentPlayer);
         Assert.Equal(to == 56, t.Played.Contains("PieceAtFinalHome"));
     }
@@ -144,9 +144,9 @@ public class TurnRulesTests
         t.Throw(2);
         Assert.Equal(begun + 3, t.Logic.WalksBegun); // the move and the two walks home
         Assert.Equal(0, t.Logic.ActiveWalks);
-        Assert.Equal(-1, t.Piece(1, 0).currentIndex);
-        Assert.Equal(-1, t.Piece(2, 3).currentIndex);
-        Assert.Equal(t.Piece(1, 0).homePosition, t.Piece(1, 0).MoveNode.Position);
+        Assert.Equal(-1, t.Piece(1, 0).CurrentIndex);
+        Assert.Equal(-1, t.Piece(2, 3).CurrentIndex);
+        Assert.Equal(t.Piece(1, 0).HomePosition, t.Piece(1, 0).MoveNode.Position);
         Assert.Equal(0, t.Logic.CurrentPlayer); // one more throw for the capturer
         Assert.Equal(2, t.Played.Count(c => c == "PieceCaptured"));
         t.Throw(1);
@@ -167,7 +167,7 @@ public class TurnRulesTests
         var seen = new List<int>();
         t.Host.StepUntil(() =>
         {
-            int s = t.Piece(1, 1).currentIndex;
+            int s = t.Piece(1, 1).CurrentIndex;
             if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
             return s == -1;
         }, 5000);
@@ -182,9 +182,9 @@ public class TurnRulesTests
         t.Place(1, 0, t.StepOf(1, 8));
         t.Place(2, 0, t.StepOf(2, 8));
         t.Throw(3);
-        Assert.Equal(8, t.Piece(0, 0).currentIndex);
-        Assert.All(new[] { t.Piece(0, 0), t.Piece(1, 0), t.Piece(2, 0) }, p => Assert.Equal(8, p.currentGlobalIndex));
-        Assert.True(t.Piece(1, 0).isScaleDown);
+        Assert.Equal(8, t.Piece(0, 0).CurrentIndex);
+        Assert.All(new[] { t.Piece(0, 0), t.Piece(1, 0), t.Piece(2, 0) }, p => Assert.Equal(8, p.CurrentGlobalIndex));
+        Assert.True(t.Piece(1, 0).IsScaleDown);
         Assert.Equal(1, t.Logic.CurrentPlayer);
     }
 
@@ -197,8 +197,8 @@ public class TurnRulesTests
         t.Place(1, 0, t.StepOf(1, cell));
         t.Place(1, 1, t.StepOf(1, cell));
         t.Throw(5);
-        Assert.Equal(19, t.Piece(0, 0).currentIndex);
-        Assert.Equal(t.StepOf(1, cell), t.Piece(1, 0).currentIndex);
+        Assert.Equal(19, t.Piece(0, 0).CurrentIndex);
+        Assert.Equal(t.StepOf(1, cell), t.Piece(1, 0).CurrentIndex);
     }
 
     [Fact]
@@ -213,8 +213,8 @@ public class TurnRulesTests
         Assert.Equal(new[] { 0 }, t.Logic.Winners);
         Assert.Equal(1, t.Logic.CurrentPlayer);
         var ui = t.UI;
-        Assert.True(ui.winElements[0].Node.ActiveSelf);
-        Assert.Same(ui.winRankSprites[0], ui.winElements[0].winRankRenderer!.sprite);
+        Assert.True(ui.WinElements[0].Node.ActiveSelf);
+        Assert.Same(ui.WinRankSprites[0], ui.WinElements[0].WinRankRenderer!.Sprite);
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public class TurnRulesTests
         t.TapPiece(0, 0); // 10 -> 16
         t.Throw(4);
         t.TapPiece(0, 0); // 16 -> 20 captures: extra throw, the run still holds one six
-        Assert.Equal(-1, t.Piece(1, 0).currentIndex);
+        Assert.Equal(-1, t.Piece(1, 0).CurrentIndex);
         Assert.Equal(0, t.Logic.CurrentPlayer);
         t.Throw(6);
         t.TapPiece(0, 1); // 40 -> 46
@@ -277,10 +277,10 @@ public class TurnRulesTests
         t.Place(0, 1, 54); // the highlighted piece can no longer walk five
         t.Host.Step();
         t.TapPiece(0, 1);
-        Assert.Equal(54, t.Piece(0, 1).currentIndex);
+        Assert.Equal(54, t.Piece(0, 1).CurrentIndex);
         Assert.True(t.Game.Log.Contains("cannot move 5; move dropped"));
         t.TapPiece(0, 0);
-        Assert.Equal(15, t.Piece(0, 0).currentIndex);
+        Assert.Equal(15, t.Piece(0, 0).CurrentIndex);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class WholeGameTests
     public void A_game_is_played_to_the_ranking(int players, bool bot, int seed)
     {
         var t = new OfflineTable(bot);
-        t.Logic.diceSource = new ScriptedDiceSource(seed: seed);
+        t.Logic.DiceSource = new ScriptedDiceSource(seed: seed);
         var root = t.Host.Game.Scenes.Root!;
         if (!bot) t.Host.Tap(root.FindDeep("Players" + players)!);
         t.Host.Tap(root.FindDeep("Play")!);

@@ -20,7 +20,7 @@ public sealed class OnlineClient : IDisposable
         Host.Game.AddService(new ClientConfig(Host.Game.Log) { Edition = edition });
         CoinArt.Install(Host.Game);
         Session = new TestSession(player, Host.Game.Log) { ChosenPawnType = colour };
-        Session.Roster.roomLength = players;
+        Session.Roster.RoomLength = players;
         Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log);
         Client.Response.LoadScene = name => Host.Game.Scenes.Load(name);
         var services = new RealtimeServices(Host.Game.Log);
@@ -51,11 +51,11 @@ public sealed class OnlineClient : IDisposable
         {
             if (!board.IsBusy && events.TryPeek(out var next) && next.Kind == MatchEventKind.DiceRolled && next.Index >= 0)
                 BeforeDie.TryAdd(next.Index, Steps(board));
-            if (Taps && !board.IsBusy && board.result is not { IsShown: true })
+            if (Taps && !board.IsBusy && board.Result is not { IsShown: true })
             {
-                if (board.canRollDice && board.currentPlayersChance == board.LocalPlayer) { Host.Tap(board.dice[0]!.Node); return; }
-                var pawn = board.pawnInstances.FirstOrDefault(p => p.IsHighlighted);
-                if (pawn is not null && board.playerCanMove) { Host.Tap(pawn.Node); return; }
+                if (board.CanRollDice && board.CurrentPlayersChance == board.LocalPlayer) { Host.Tap(board.Dice[0]!.Node); return; }
+                var pawn = board.PawnInstances.FirstOrDefault(p => p.IsHighlighted);
+                if (pawn is not null && board.PlayerCanMove) { Host.Tap(pawn.Node); return; }
             }
         }
         Host.Step();
@@ -172,7 +172,7 @@ public sealed class EndToEndTests
                 Until(() => c.Scene == OnlineMatch.LobbyScene, all);
                 Assert.True(c.Client.Socket.IsConnected);
             }
-            Until(() => first.Board!.result is { IsShown: true }, all);
+            Until(() => first.Board!.Result is { IsShown: true }, all);
             first.Host.Step();
             decimal prize = players * 10 * 0.9m;
             Assert.True(first.Host.ShowsText("you win"), first.Host.ScreenText());
@@ -214,7 +214,7 @@ public sealed class EndToEndTests
             Assert.True(leaver.Host.ShowsText("A staked match is lost by leaving: your stake of " + Paise.CoinSign + "10 stays with the match."), leaver.Host.ScreenText());
             Assert.DoesNotContain("₹", leaver.Host.ScreenText());
             leaver.Host.Press(Keys.Enter);
-            Until(() => leaver.Scene == OnlineMatch.LobbyScene && winner.Board!.result is { IsShown: true }, all);
+            Until(() => leaver.Scene == OnlineMatch.LobbyScene && winner.Board!.Result is { IsShown: true }, all);
             winner.Host.Step();
             Assert.True(winner.Host.ShowsText("You won " + Paise.CoinSign + "18"), winner.Host.ScreenText());
             Assert.DoesNotContain("₹", winner.Host.ScreenText());
@@ -247,8 +247,8 @@ public sealed class EndToEndTests
         Until(() => client.Board is { IsStarted: true }, client);
         var board = client.Board!;
         int bot = 1 - board.LocalPlayer;
-        Assert.StartsWith("Bot ", board.panels[board.ViewSeatOf(bot)]!.ShownName);
-        Until(() => board.result is { IsShown: true }, client);
+        Assert.StartsWith("Bot ", board.Panels[board.ViewSeatOf(bot)]!.ShownName);
+        Until(() => board.Result is { IsShown: true }, client);
         client.Host.Step();
         var state = board.State!;
         Assert.True(state.AllArrived(board.LocalPlayer) || state.AllArrived(bot), "nobody has every pawn home: " + OnlineClient.Steps(board));
@@ -278,10 +278,10 @@ public sealed class EndToEndTests
         Until(() => !a.Events!.Connected, all);
         a.Frame();
         Assert.True(a.Host.ShowsText(MatchTexts.Reconnecting));
-        bool couldRoll = a.Board!.canRollDice;
-        a.Host.Tap(a.Board.dice[0]!.Node);
+        bool couldRoll = a.Board!.CanRollDice;
+        a.Host.Tap(a.Board.Dice[0]!.Node);
         a.Host.Type(" ");
-        Assert.Equal(couldRoll, a.Board.canRollDice);
+        Assert.Equal(couldRoll, a.Board.CanRollDice);
 
         // Back again: the server's MATCH_STATE rebuilds her board and play goes on from it.
         Until(() => a.Events!.Connected && a.Client.Socket.IsConnected, all);

@@ -15,11 +15,11 @@ public sealed class EventOrderTests
         t.Events.DiceRolled(t.Id(0), 6, t.Id(0), 4);
         t.Host.Step(3);
         Assert.True(t.Pawn(1, 1).IsWalking);
-        Assert.Equal(1, t.Board.currentPlayersChance);
+        Assert.Equal(1, t.Board.CurrentPlayersChance);
         Assert.Equal(2, t.Events.Count);
         t.Settle();
         Assert.Equal(15, t.StepOf(1, 1));
-        Assert.Equal(0, t.Board.currentPlayersChance);
+        Assert.Equal(0, t.Board.CurrentPlayersChance);
         Assert.True(t.Pawn(0, 1).IsHighlighted);
         Assert.Equal(new Dictionary<int, int> { [3] = 5, [4] = 6 }, t.Events.SeenDice);
     }
@@ -33,10 +33,10 @@ public sealed class EventOrderTests
         t.Events.SwitchPlayers(t.Id(1), t.Id(0));
         Assert.True(t.Host.StepUntil(() => t.Pawn(0, 1).IsGoingHome, MatchTable.MaxFrames));
         t.Host.Step();
-        Assert.Equal(1, t.Board.currentPlayersChance);
+        Assert.Equal(1, t.Board.CurrentPlayersChance);
         t.Settle();
-        Assert.Equal(0, t.Board.currentPlayersChance);
-        Assert.Equal(t.Pawn(0, 1).home, t.Pawn(0, 1).Node.Position);
+        Assert.Equal(0, t.Board.CurrentPlayersChance);
+        Assert.Equal(t.Pawn(0, 1).Home, t.Pawn(0, 1).Node.Position);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public sealed class EventOrderTests
         t.Events.MoveRefused(t.Snapshot(0, 4, [12, -1, -1, -1]), "That move is not allowed.");
         t.Settle();
         Assert.Equal(12, t.StepOf(0, 1));
-        Assert.Equal(t.Pawn(0, 1).route[12], t.Pawn(0, 1).Node.Position);
+        Assert.Equal(t.Pawn(0, 1).Route[12], t.Pawn(0, 1).Node.Position);
         Assert.True(t.Host.ShowsText("That move is not allowed."));
         // The pending throw waits for a tap; it is not sent again by itself.
         Assert.True(t.Pawn(0, 1).IsHighlighted);
@@ -74,7 +74,7 @@ public sealed class EventOrderTests
         t.Events.ConnectionChanged(false);
         t.Host.Step();
         Assert.True(t.Host.ShowsText(MatchTexts.Reconnecting));
-        t.Host.Tap(t.Board.dice[0]!.Node);
+        t.Host.Tap(t.Board.Dice[0]!.Node);
         t.Host.Type(" ");
         Assert.Empty(t.Sender.Sent);
         t.Events.ConnectionChanged(true);
@@ -83,7 +83,7 @@ public sealed class EventOrderTests
         Assert.False(t.Host.ShowsText(MatchTexts.Reconnecting));
         Assert.Equal(20, t.StepOf(0, 1));
         Assert.Equal(56, t.StepOf(1, 4));
-        Assert.Equal(t.Pawn(1, 4).route[56], t.Pawn(1, 4).Node.Position);
+        Assert.Equal(t.Pawn(1, 4).Route[56], t.Pawn(1, 4).Node.Position);
         // The pending 3 moves either pawn: both highlighted, and a tap plays on.
         Assert.True(t.Pawn(0, 1).IsHighlighted && t.Pawn(0, 2).IsHighlighted);
         t.Host.Tap(t.Pawn(0, 2).Node);
@@ -100,7 +100,7 @@ public sealed class EventOrderTests
         t.Events.PlayerOut(t.Id(1), "left");
         t.Settle();
         for (int k = 1; k <= 4; k++) Assert.False(t.Pawn(1, k).Node.ActiveSelf);
-        Assert.True(t.Board.panels[t.Board.ViewSeatOf(1)]!.IsOut);
+        Assert.True(t.Board.Panels[t.Board.ViewSeatOf(1)]!.IsOut);
         Assert.True(t.Board.State!.IsRemoved(1));
         Assert.True(t.Host.ShowsText("Name b left the match."));
     }

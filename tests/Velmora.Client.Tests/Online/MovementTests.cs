@@ -31,7 +31,7 @@ public sealed class MovementTests
         t.Settle();
         Assert.Equal(to, t.StepOf(0, 1));
         Assert.Equal(sent, t.Sender.Sent);
-        Assert.Equal(pawn.route[Math.Max(0, to)], pawn.Node.Position);
+        Assert.Equal(pawn.Route[Math.Max(0, to)], pawn.Node.Position);
         if (to != from)
         {
             // Every spot in between, in order.
@@ -48,7 +48,7 @@ public sealed class MovementTests
         var t = new MatchTable(2, 0);
         var pawn = t.Pawn(0, 1);
         float canvasPerUnit = t.Host.Game.Scenes.Root!.FindDeep("BoardSetup")!.Scale.X;
-        Assert.Equal(20f * 60f, pawn.speed * canvasPerUnit, 1f);
+        Assert.Equal(20f * 60f, pawn.Speed * canvasPerUnit, 1f);
     }
 
     /// <summary>Captures on the real board, two to four players; cells are the local player's route steps.</summary>
@@ -74,9 +74,9 @@ public sealed class MovementTests
         if (capturedPlayer >= 0)
         {
             Assert.Equal(-1, t.StepOf(capturedPlayer, capturedPawn));
-            Assert.Equal(t.Pawn(capturedPlayer, capturedPawn).home, t.Pawn(capturedPlayer, capturedPawn).Node.Position);
+            Assert.Equal(t.Pawn(capturedPlayer, capturedPawn).Home, t.Pawn(capturedPlayer, capturedPawn).Node.Position);
             Assert.Equal([$"MOVE_PLAYER {die} 1"], t.Sender.Sent);
-            Assert.True(t.Board.canRollDice);
+            Assert.True(t.Board.CanRollDice);
             Assert.Equal(local, t.Board.RingPlayer);
             for (int i = 0; i < others.Length; i += 3)
                 if (others[i] != capturedPlayer || others[i + 1] != capturedPawn) Assert.Equal(others[i + 2], t.StepOf(others[i], others[i + 1]));
@@ -88,10 +88,10 @@ public sealed class MovementTests
             // Sharing the spot: both at 0.8, side by side.
             var mover = t.Pawn(local, 1);
             var other = t.Pawn(others[0], others[1]);
-            Assert.Equal(OnlineGame.SharedSpotScale, mover.slot.Scale.X);
-            Assert.Equal(OnlineGame.SharedSpotScale, other.slot.Scale.X);
+            Assert.Equal(OnlineGame.SharedSpotScale, mover.Slot.Scale.X);
+            Assert.Equal(OnlineGame.SharedSpotScale, other.Slot.Scale.X);
             Assert.Equal(mover.Node.Position, other.Node.Position);
-            Assert.NotEqual(mover.slot.Position, other.slot.Position);
+            Assert.NotEqual(mover.Slot.Position, other.Slot.Position);
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class MovementTests
         Assert.Equal(7, t.StepOf(0, 1));
         Assert.Equal(7, t.StepOf(0, 2));
         Assert.Equal(["MOVE_PLAYER 4 1", "PLAYER_FINISHED_MOVING False"], t.Sender.Sent);
-        Assert.Equal(OnlineGame.SharedSpotScale, t.Pawn(0, 2).slot.Scale.X);
+        Assert.Equal(OnlineGame.SharedSpotScale, t.Pawn(0, 2).Slot.Scale.X);
     }
 
     [Theory]

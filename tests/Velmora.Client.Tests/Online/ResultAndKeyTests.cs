@@ -42,11 +42,11 @@ public sealed class ResultAndKeyTests
         }
         t.Events.PlayerWon(t.Id(localWins ? 0 : 1), localWins ? (decimal)prize : 0, Convert.ToHexStringLower(Seed), ClientSeeds);
         t.Settle();
-        Assert.True(t.Board.result!.IsShown);
+        Assert.True(t.Board.Result!.IsShown);
         foreach (var text in texts) Assert.True(t.Host.ShowsText(text), "missing: " + text + "\n" + t.Host.ScreenText());
         Assert.Empty(t.Sender.Sent);
         // Leaving from the result needs no question.
-        t.Host.Tap(t.Board.result.back.Node);
+        t.Host.Tap(t.Board.Result.Back.Node);
         Assert.Equal(["LEAVE_MATCH"], t.Sender.Sent);
     }
 
@@ -149,13 +149,13 @@ public sealed class ResultAndKeyTests
     {
         var t = new MatchTable(2, 0, stake: (decimal)stake);
         t.Host.PressBack();
-        Assert.True(t.Board.leaveDialog!.IsOpen);
+        Assert.True(t.Board.LeaveDialog!.IsOpen);
         Assert.True(t.Host.ShowsText(warning));
         t.Host.PressBack();
-        Assert.False(t.Board.leaveDialog.IsOpen);
+        Assert.False(t.Board.LeaveDialog.IsOpen);
         Assert.Empty(t.Sender.Sent);
         t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("LeaveMatch")!);
-        Assert.True(t.Board.leaveDialog.IsOpen);
+        Assert.True(t.Board.LeaveDialog.IsOpen);
         t.Host.Press(Keys.Enter);
         Assert.Equal(["LEAVE_MATCH"], t.Sender.Sent);
     }

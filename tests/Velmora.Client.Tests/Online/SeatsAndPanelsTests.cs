@@ -24,21 +24,21 @@ public sealed class SeatsAndPanelsTests
         for (int p = 0; p < players; p++)
         {
             Assert.Equal(seats[p], t.Board.ViewSeatOf(p));
-            var panel = t.Board.panels[seats[p]]!;
+            var panel = t.Board.Panels[seats[p]]!;
             Assert.True(panel.Node.ActiveSelf);
             Assert.StartsWith(t.Setup.Names[p], panel.ShownName);
             Assert.Equal(p == local, panel.ShownName.EndsWith("(you)", StringComparison.Ordinal));
-            Assert.True(t.Board.dice[seats[p]]!.Node.ActiveSelf);
+            Assert.True(t.Board.Dice[seats[p]]!.Node.ActiveSelf);
             for (int k = 1; k <= 4; k++) Assert.Equal(p == local, t.Pawn(p, k).Tappable);
         }
         for (int seat = 0; seat < 4; seat++)
         {
             if (seats.Contains(seat)) continue;
-            Assert.False(t.Board.panels[seat]!.Node.ActiveSelf);
-            Assert.False(t.Board.dice[seat]!.Node.ActiveSelf);
+            Assert.False(t.Board.Panels[seat]!.Node.ActiveSelf);
+            Assert.False(t.Board.Dice[seat]!.Node.ActiveSelf);
             Assert.Equal(-1, t.Board.PlayerAtViewSeat(seat));
         }
-        Assert.Equal(4 * players, t.Board.pawnInstances.Count);
+        Assert.Equal(4 * players, t.Board.PawnInstances.Count);
     }
 
     [Theory]
@@ -80,10 +80,10 @@ public sealed class SeatsAndPanelsTests
     public void Whose_turn_starts_the_match(int first, bool localRolls)
     {
         var t = new MatchTable(2, 0, first: first);
-        Assert.Equal(localRolls, t.Board.canRollDice);
-        Assert.Equal(localRolls, t.Board.dice[0]!.ShowsTurnCue);
+        Assert.Equal(localRolls, t.Board.CanRollDice);
+        Assert.Equal(localRolls, t.Board.Dice[0]!.ShowsTurnCue);
         Assert.Equal(first, t.Board.RingPlayer);
-        Assert.True(t.Board.rings[t.Board.ViewSeatOf(first)]!.fillAmount > 0.9f);
+        Assert.True(t.Board.Rings[t.Board.ViewSeatOf(first)]!.FillAmount > 0.9f);
     }
 
     /// <summary>The local entry cell's arrow is drawn only while no pawn stands there, whoever's pawns they are.</summary>
@@ -100,8 +100,8 @@ public sealed class SeatsAndPanelsTests
         t.Place(0, [own ? 0 : -1, -1, -1, -1], [rival ? rivalStep : -1, -1, -1, -1]);
         t.Host.Step(3);
         bool free = !own && !rival;
-        Assert.Equal(free, t.Board.entryArrows[0]!.ActiveInHierarchy);
-        Assert.All(new[] { 1, 2, 3 }, seat => Assert.True(t.Board.entryArrows[seat]!.ActiveInHierarchy));
+        Assert.Equal(free, t.Board.EntryArrows[0]!.ActiveInHierarchy);
+        Assert.All(new[] { 1, 2, 3 }, seat => Assert.True(t.Board.EntryArrows[seat]!.ActiveInHierarchy));
         int drawn = 0;
         foreach (ref readonly var c in t.Host.Game.DrawList.Commands)
             if (c.Kind == Velmora.Engine.DrawKind.Sprite && c.Sprite?.Name == "entry arrow") drawn++;

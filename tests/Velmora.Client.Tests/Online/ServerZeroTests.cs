@@ -37,20 +37,20 @@ public sealed class ServerZeroTests
         var board = client.Board!;
         int seat = localThrows ? 0 : 2;
         server.EmitRaw("DICE_ROLLED", $$$"""{"diceValue":0,"playerId":"{{{first}}}","nextPlayerId":"{{{(localThrows ? "bot-2" : "me-1")}}}","dieIndex":0}""");
-        Until(() => board.dice[seat]!.IsRolling, client);
-        Until(() => !board.dice[seat]!.IsRolling, client);
-        Assert.InRange(board.dice[seat]!.Value, 1, 6);
+        Until(() => board.Dice[seat]!.IsRolling, client);
+        Until(() => !board.Dice[seat]!.IsRolling, client);
+        Assert.InRange(board.Dice[seat]!.Value, 1, 6);
         Assert.False(client.Events!.SeenDice.ContainsKey(0));
         if (localThrows)
         {
             // The local move value stays 0: nothing can move, and the turn is handed on.
-            Assert.Equal(0, board.currentDiceValue);
+            Assert.Equal(0, board.CurrentDiceValue);
             Until(() => server.Events("SWITCH_PLAYER").Count == 1, client);
         }
         else
         {
             Assert.Empty(server.Events("SWITCH_PLAYER"));
-            Assert.True(board.canRollDice);
+            Assert.True(board.CanRollDice);
         }
         Assert.Empty(server.Events("MOVE_PLAYER"));
     }

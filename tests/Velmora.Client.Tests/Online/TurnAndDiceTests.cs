@@ -9,20 +9,20 @@ public sealed class TurnAndDiceTests
     public void Quick_taps_on_the_die_send_one_roll_request()
     {
         var t = new MatchTable(2, 0);
-        var die = t.Board.dice[0]!;
+        var die = t.Board.Dice[0]!;
         for (int i = 0; i < 4; i++) t.Host.Tap(die.Node);
         t.Host.Press(Keys.Enter);
         t.Host.Type(" ");
         Assert.Equal(["ROLL_DICE_REQUEST"], t.Sender.Sent);
-        Assert.False(t.Board.canRollDice);
+        Assert.False(t.Board.CanRollDice);
     }
 
     [Fact]
     public void A_tap_out_of_turn_sends_nothing_and_another_players_die_takes_no_tap()
     {
         var t = new MatchTable(2, 0, first: 1);
-        t.Host.Tap(t.Board.dice[0]!.Node);
-        t.Host.Tap(t.Board.dice[2]!.Node);
+        t.Host.Tap(t.Board.Dice[0]!.Node);
+        t.Host.Tap(t.Board.Dice[2]!.Node);
         Assert.Empty(t.Sender.Sent);
     }
 
@@ -31,12 +31,12 @@ public sealed class TurnAndDiceTests
     {
         var t = new MatchTable(2, 0, first: 1);
         int Warnings() => t.Host.Game.Log.Recent().Count(l => l.Contains("Player can't roll dice", StringComparison.Ordinal));
-        for (int i = 0; i < 5; i++) t.Host.Tap(t.Board.dice[0]!.Node);
+        for (int i = 0; i < 5; i++) t.Host.Tap(t.Board.Dice[0]!.Node);
         Assert.Equal(1, Warnings());
         // The other player's next turn (the server's timer passed the last one).
         t.Events.SwitchPlayers(t.Id(1), t.Id(1));
         t.Host.Step();
-        for (int i = 0; i < 5; i++) t.Host.Tap(t.Board.dice[0]!.Node);
+        for (int i = 0; i < 5; i++) t.Host.Tap(t.Board.Dice[0]!.Node);
         Assert.Equal(2, Warnings());
         Assert.Empty(t.Sender.Sent);
     }
@@ -51,12 +51,12 @@ public sealed class TurnAndDiceTests
     {
         var t = new MatchTable(4, 0, first: roller);
         t.Roll(roller, value, next: (roller + 1) % 4);
-        var die = t.Board.dice[seat]!;
+        var die = t.Board.Dice[seat]!;
         Assert.True(die.IsRolling);
         t.Host.StepSeconds(die.RollSeconds + 0.05f);
         Assert.False(die.IsRolling);
         Assert.Equal(value, die.Value);
-        for (int other = 0; other < 4; other++) if (other != seat) Assert.Equal(6, t.Board.dice[other]!.Value);
+        for (int other = 0; other < 4; other++) if (other != seat) Assert.Equal(6, t.Board.Dice[other]!.Value);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class TurnAndDiceTests
         var t = new MatchTable(2, 0);
         t.Roll(0, 4, next: 1);
         Assert.Equal(["SWITCH_PLAYER"], t.Sender.Sent);
-        Assert.Equal(1, t.Board.currentPlayersChance);
+        Assert.Equal(1, t.Board.CurrentPlayersChance);
     }
 
     [Fact]
@@ -127,11 +127,11 @@ public sealed class TurnAndDiceTests
         var t = new MatchTable(2, 0);
         t.Host.StepSeconds(OnlineGame.TimerDuration - 0.2f);
         Assert.Empty(t.Sender.Sent);
-        Assert.True(t.Board.rings[0]!.fillAmount is > 0f and < 0.1f);
+        Assert.True(t.Board.Rings[0]!.FillAmount is > 0f and < 0.1f);
         t.Host.StepSeconds(0.4f);
         Assert.Equal(["SWITCH_PLAYER"], t.Sender.Sent);
-        Assert.Equal(0f, t.Board.rings[0]!.fillAmount);
-        Assert.False(t.Board.dice[0]!.ShowsTurnCue);
+        Assert.Equal(0f, t.Board.Rings[0]!.FillAmount);
+        Assert.False(t.Board.Dice[0]!.ShowsTurnCue);
         // The other player's ring runs out on this board without a message.
         t.Events.SwitchPlayers(t.Id(0), t.Id(1));
         t.Host.StepSeconds(OnlineGame.TimerDuration + 0.5f);
@@ -159,14 +159,14 @@ public sealed class TurnAndDiceTests
         t.Place(0, [5, -1, -1, -1]);
         t.Host.StepSeconds(3f);
         t.Roll(0, 6, next: 0);
-        Assert.True(t.Board.timeLeft > OnlineGame.TimerDuration - 0.1f);
+        Assert.True(t.Board.TimeLeft > OnlineGame.TimerDuration - 0.1f);
         // Two pawns can move with a 6 (one at home): choose pawn 1.
         t.Host.Tap(t.Pawn(0, 1).Node);
         t.Settle();
         Assert.True(t.Board.RingRunning);
         t.Events.PlayerFinishedMoving(6, t.Id(0));
         t.Host.Step();
-        Assert.True(t.Board.canRollDice);
+        Assert.True(t.Board.CanRollDice);
         t.Roll(0, 3, next: 1);
         t.Host.Step(2);
         Assert.False(t.Board.RingRunning);
@@ -184,13 +184,13 @@ public sealed class TurnAndDiceTests
         if (keeps)
         {
             Assert.Equal(1, t.Board.RingPlayer);
-            Assert.True(t.Board.timeLeft < OnlineGame.TimerDuration - 1f);
+            Assert.True(t.Board.TimeLeft < OnlineGame.TimerDuration - 1f);
         }
         else
         {
             Assert.Equal(0, t.Board.RingPlayer);
-            Assert.True(t.Board.canRollDice);
-            Assert.True(t.Board.dice[0]!.ShowsTurnCue);
+            Assert.True(t.Board.CanRollDice);
+            Assert.True(t.Board.Dice[0]!.ShowsTurnCue);
         }
     }
 
@@ -200,8 +200,8 @@ public sealed class TurnAndDiceTests
         var t = new MatchTable(2, 0);
         t.Roll(0, 0, next: 1);
         t.Host.StepSeconds(0.5f);
-        Assert.Equal(0, t.Board.currentDiceValue);
-        Assert.InRange(t.Board.dice[0]!.Value, 1, 6);
+        Assert.Equal(0, t.Board.CurrentDiceValue);
+        Assert.InRange(t.Board.Dice[0]!.Value, 1, 6);
         Assert.Equal(["SWITCH_PLAYER"], t.Sender.Sent);
     }
 

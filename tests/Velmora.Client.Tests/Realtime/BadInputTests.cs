@@ -80,11 +80,11 @@ public sealed class BadInputTests
         var r = rig.Session.Roster;
         return JsonSerializer.Serialize(new
         {
-            r.mySocketId, r.currentPlayersChance, r.nextPlayerId, r.roomLength, r.playersIdList, r.playersProfileIndexList,
-            r.playersNameList, r.playersWalletList,
-            colours = r._playerPawnTypes.ToDictionary(p => p.Key, p => $"{p.Value.pawnType}/{p.Value.playerName}/{p.Value.profileImageIndex}"),
+            r.MySocketId, r.CurrentPlayersChance, r.NextPlayerId, r.RoomLength, r.PlayersIdList, r.PlayersProfileIndexList,
+            r.PlayersNameList, r.PlayersWalletList,
+            colours = r._playerPawnTypes.ToDictionary(p => p.Key, p => $"{p.Value.PawnType}/{p.Value.PlayerName}/{p.Value.ProfileImageIndex}"),
             board = rig.Board.Calls.Count, created = rig.Lobby.Created.Count, joined = rig.Lobby.Joined.Count, rig.Lobby.Updates,
-            notices = rig.Lobby.Notices.Count, rig.Scenes, history = rig.Chat.chatHistory.Count, lines = rig.Chat.Lines.Count,
+            notices = rig.Lobby.Notices.Count, rig.Scenes, history = rig.Chat.ChatHistory.Count, lines = rig.Chat.Lines.Count,
             stickers = rig.Chat.StickerPlays.Count, assets = rig.Chat.AssetsReceived, match = rig.Client.Response.CurrentMatch?.MatchId,
             place = rig.Socket.Place.ToString(),
         });

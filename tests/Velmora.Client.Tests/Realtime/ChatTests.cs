@@ -14,7 +14,7 @@ public sealed class ChatTests
         a.Connect(a.Socket.CreateAndJoinRoom);
         Frames.Until(() => a.Lobby.Created.Count == 1, a);
         b.Connect(() => b.Socket.JoinRoom(a.Lobby.Created[0]));
-        Frames.Until(() => a.Session.Roster.playersIdList.Count == 2, a, b);
+        Frames.Until(() => a.Session.Roster.PlayersIdList.Count == 2, a, b);
         a.Client.Request.StartGameInRoom(a.Lobby.Created[0]);
         Frames.Until(() => a.Chat.AssetsReceived && b.Chat.AssetsReceived, a, b);
         return (server, a, b);
@@ -30,7 +30,7 @@ public sealed class ChatTests
         using (a)
         using (b)
         {
-            Assert.Equal(ChatCatalogue.Phrases.Count, a.Chat.chatAssets.messages.Count);
+            Assert.Equal(ChatCatalogue.Phrases.Count, a.Chat.ChatAssets.Messages.Count);
             Assert.True(a.Logged("Loaded " + ChatCatalogue.Phrases.Count + " messages and " + ChatCatalogue.Stickers.Count + " stickers"));
             var nameA = a.Session.Player.PlayerName;
             int linesA = a.Chat.Lines.Count, linesB = b.Chat.Lines.Count;
@@ -44,18 +44,18 @@ public sealed class ChatTests
             a.Chat.SendCustomMessage("  see you  ");
             Frames.Until(() => b.Chat.Lines.Count == linesB + 2, a, b);
             Assert.Equal(Green(nameA, "see you"), b.Chat.Lines[^1].Text);
-            Assert.Equal(2, b.Chat.chatHistory.Count);
+            Assert.Equal(2, b.Chat.ChatHistory.Count);
 
             a.Chat.SendSticker(4);
             Frames.Until(() => a.Chat.StickerPlays.Count == 1 && b.Chat.StickerPlays.Count == 1, a, b);
             Assert.Equal(new StickerPlay(0, 4, a.Id), a.Chat.StickerPlays[0]);
             Assert.Equal(new StickerPlay(1, 4, a.Id), b.Chat.StickerPlays[0]);
-            Assert.Equal(2, b.Chat.chatHistory.Count);
+            Assert.Equal(2, b.Chat.ChatHistory.Count);
             Assert.Equal(linesB + 2, b.Chat.Lines.Count);
 
             // The history: every message, stickers as size-24 text lines.
             b.Chat.RequestChatHistory();
-            Frames.Until(() => b.Chat.chatHistory.Count == 5, a, b);
+            Frames.Until(() => b.Chat.ChatHistory.Count == 5, a, b);
             var sticker = b.Chat.Lines[^1];
             Assert.Equal(nameA + ": " + ChatCatalogue.Stickers[4].Emoji, sticker.Text);
             Assert.Equal(24, sticker.FontSize);
@@ -80,7 +80,7 @@ public sealed class ChatTests
             Frames.Until(() => b.Chat.Lines.Count == lines + 1 && a.Chat.StickerPlays.Count == 1 && a.Chat.Lines.Count > 0, a, b);
             Assert.Equal(Green(b.Session.Player.PlayerName, "Good luck!"), b.Chat.Lines[^1].Text);
             Assert.Empty(b.Chat.StickerPlays);
-            Assert.DoesNotContain(b.Chat.chatHistory, m => m.playerId == a.Id);
+            Assert.DoesNotContain(b.Chat.ChatHistory, m => m.PlayerId == a.Id);
         }
     }
 
@@ -92,7 +92,7 @@ public sealed class ChatTests
         Assert.Equal(Green("System", "Ravi joined the chat"), rig.Chat.Lines[^1].Text);
         rig.Chat.OnPlayerLeftChat("""[{"playerName":"Ravi"}]""");
         Assert.Equal(Green("System", "Ravi left the chat"), rig.Chat.Lines[^1].Text);
-        Assert.Empty(rig.Chat.chatHistory);
+        Assert.Empty(rig.Chat.ChatHistory);
         rig.Chat.OnNewChatMessage("""[{"type":"sticker","id":9,"playerId":"P2","playerName":"Ravi","content":"plain","timestamp":"12:00:00"}]""");
         Assert.Equal(new ChatLine("Ravi: plain", 24, "P2"), rig.Chat.Lines[^1]);
         rig.Chat.OnNewChatMessage("""[{"type":"text","id":10,"playerId":"P2","playerName":"<b>Ravi","content":"<color=#FF0000>hi","timestamp":"12:00:01"}]""");

@@ -19,7 +19,7 @@ public sealed class ConnectionTests
         Assert.True(a.Socket.IsConnected);
         Assert.True(a.Logged("wanna connect to server"));
         Assert.True(a.Logged("Connected to Socket.IO server!"));
-        Assert.Equal(a.Socket.ConnectionId, a.Session.Roster.mySocketId);
+        Assert.Equal(a.Socket.ConnectionId, a.Session.Roster.MySocketId);
 
         bool ranBeforeReturn = false;
         a.Socket.ConnectToServer(() => ranBeforeReturn = true);

@@ -53,21 +53,21 @@ public sealed class InboundEventTests : IAsyncLifetime
     public void The_match_start_gives_colours_answers_with_a_seed_fills_a_fresh_roster_and_opens_the_match()
     {
         _rig.Session.ChosenPawnType = PawnType.red;
-        _rig.Session.Roster.playersNameList.Add("left over from an earlier match");
+        _rig.Session.Roster.PlayersNameList.Add("left over from an earlier match");
         Send("START_GAME", Start);
 
         Assert.Equal(["Game"], _rig.Scenes);
         var roster = _rig.Session.Roster;
-        Assert.Equal(["P-ravi", "P-asha"], roster.playersIdList);
-        Assert.Equal(["Ravi", "Asha"], roster.playersNameList);
-        Assert.Equal(["20", "150.5"], roster.playersWalletList);
-        Assert.Equal([5, 3], roster.playersProfileIndexList);
-        Assert.Equal(2, roster.roomLength);
-        Assert.Equal("P-ravi", roster.currentPlayersChance);
-        Assert.Equal("P-asha", roster.nextPlayerId);
-        Assert.Equal(PawnType.red, roster._playerPawnTypes["P-asha"].pawnType);
-        Assert.Equal(PawnType.yellow, roster._playerPawnTypes["P-ravi"].pawnType);
-        Assert.Equal(_rig.Socket.ConnectionId, roster.mySocketId);
+        Assert.Equal(["P-ravi", "P-asha"], roster.PlayersIdList);
+        Assert.Equal(["Ravi", "Asha"], roster.PlayersNameList);
+        Assert.Equal(["20", "150.5"], roster.PlayersWalletList);
+        Assert.Equal([5, 3], roster.PlayersProfileIndexList);
+        Assert.Equal(2, roster.RoomLength);
+        Assert.Equal("P-ravi", roster.CurrentPlayersChance);
+        Assert.Equal("P-asha", roster.NextPlayerId);
+        Assert.Equal(PawnType.red, roster._playerPawnTypes["P-asha"].PawnType);
+        Assert.Equal(PawnType.yellow, roster._playerPawnTypes["P-ravi"].PawnType);
+        Assert.Equal(_rig.Socket.ConnectionId, roster.MySocketId);
         var terms = _rig.Client.Response.CurrentMatch!;
         Assert.Equal(("m7", "10", "18", "c0ffee"), (terms.MatchId, terms.Stake, terms.Prize, terms.DiceCommitment));
         Frames.Until(() => _server.Events("ON_GAME_STARTED").Count == 1, _rig);
@@ -80,7 +80,7 @@ public sealed class InboundEventTests : IAsyncLifetime
     {
         Send("START_GAME", """{"allPlayersId":["P-x","P-y"],"allProfiles":{"P-x":1,"P-y":2},"playerNames":{"P-x":"X","P-y":"Y"},"playerWallets":{}}""");
         Assert.Equal(["Game"], _rig.Scenes);
-        Assert.Equal("", _rig.Session.Roster.currentPlayersChance);
+        Assert.Equal("", _rig.Session.Roster.CurrentPlayersChance);
         Assert.Empty(_rig.Session.Roster._playerPawnTypes);
         Assert.True(_rig.Logged("player id not in the list"));
         Assert.True(_rig.Logged("something went wrong try again"));
@@ -93,9 +93,9 @@ public sealed class InboundEventTests : IAsyncLifetime
         Send("DICE_ROLLED", """{"diceValue":6,"playerId":"P-ravi","nextPlayerId":"P-ravi","dieIndex":0}""");
         Send("PLAYER_MOVED", """{"diceValue":6,"pawnNo":2,"playerId":"P-ravi","captured":{"playerId":"P-asha","pawnNo":1}}""");
         Send("PLAYER_FINISHED_MOVING", """{"diceValue":4,"nextPlayerId":"P-asha"}""");
-        Assert.Equal("P-asha", _rig.Session.Roster.currentPlayersChance);
+        Assert.Equal("P-asha", _rig.Session.Roster.CurrentPlayersChance);
         Send("SWITCH_PLAYER", """{"passedBy":"P-asha","passedTo":"P-ravi"}""");
-        Assert.Equal("P-ravi", _rig.Session.Roster.currentPlayersChance);
+        Assert.Equal("P-ravi", _rig.Session.Roster.CurrentPlayersChance);
         Send("AVOID_SWITCH_PLAYER", """{"diceValue":2,"currentPlayerId":"P-ravi"}""");
         Send("PLAYER_OUT", """{"playerId":"P-ravi","reason":"timeout"}""");
         Send("MATCH_STATE", """{"matchId":"m7","players":[{"playerId":"P-ravi","playerName":"Ravi","profileImageIndex":5,"seat":0,"pawns":[-1,3,-1,-1],"out":true},{"playerId":"P-asha","playerName":"Asha","profileImageIndex":3,"seat":2,"pawns":[56,-1,-1,-1],"out":false}],"currentPlayerId":"P-asha","rolled":{"diceValue":5},"dieIndex":4,"diceCommitment":"c0ffee"}""");
@@ -132,11 +132,11 @@ public sealed class InboundEventTests : IAsyncLifetime
         Assert.Equal(WaitingPlace.Room, _rig.Socket.Place);
         Send("playerJoined", """{"playerId":"P-ravi","roomId":"QW7RTZ","profileImageIndex":5}""");
         Send("playerJoined", """{"playerId":"P-kiran","roomId":"QW7RTZ","profileImageIndex":8}""");
-        Assert.Equal(["P-asha", "P-ravi", "P-kiran"], _rig.Session.Roster.playersIdList);
-        Assert.Equal([5, 8], _rig.Session.Roster.playersProfileIndexList);
+        Assert.Equal(["P-asha", "P-ravi", "P-kiran"], _rig.Session.Roster.PlayersIdList);
+        Assert.Equal([5, 8], _rig.Session.Roster.PlayersProfileIndexList);
         Send("PLAYER_LEFT_ROOM", """{"playerId":"P-ravi"}""");
-        Assert.Equal(["P-asha", "P-kiran"], _rig.Session.Roster.playersIdList);
-        Assert.Equal([8], _rig.Session.Roster.playersProfileIndexList);
+        Assert.Equal(["P-asha", "P-kiran"], _rig.Session.Roster.PlayersIdList);
+        Assert.Equal([8], _rig.Session.Roster.PlayersProfileIndexList);
         Assert.Equal(3, _rig.Lobby.Updates);
         Send("EXIT_ROOM", "{}");
         Assert.True(_rig.Logged("exit room triger"));

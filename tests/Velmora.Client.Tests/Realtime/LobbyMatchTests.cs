@@ -19,8 +19,8 @@ public sealed class LobbyMatchTests
             Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
             Game.Session().SetData(new PlayerData
             {
-                _id = player.PlayerId, playerId = player.PlayerId, playerName = player.PlayerName,
-                profileImageIndex = player.ProfileImageIndex, activeSessionToken = player.SessionToken, wallet = wallet,
+                _id = player.PlayerId, PlayerId = player.PlayerId, PlayerName = player.PlayerName,
+                ProfileImageIndex = player.ProfileImageIndex, ActiveSessionToken = player.SessionToken, Wallet = wallet,
             });
             Player = player;
             Client.Host.Load(LobbyScene.Name);
@@ -77,26 +77,26 @@ public sealed class LobbyMatchTests
         Settle(asha, ravi);
 
         asha.Lobby.OnPrivateRoomPlayer(0, 2);
-        asha.Tap(asha.Lobby.create_join_room_panel, "CreateRoom");
-        Until(() => asha.Lobby.roomDetailsPanel.ActiveInHierarchy && asha.Lobby.roomId_Text.text.Length == 6, "the room's code", asha);
-        var code = asha.Lobby.roomId_Text.text;
+        asha.Tap(asha.Lobby.CreateJoinRoomPanel, "CreateRoom");
+        Until(() => asha.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.RoomIdText.text.Length == 6, "the room's code", asha);
+        var code = asha.Lobby.RoomIdText.text;
 
         ravi.Lobby.OnPrivateRoomPlayer(0, 2);
-        ravi.Tap(ravi.Lobby.create_join_room_panel, "JoinRoom");
-        ravi.Lobby.roomIdInput.text = code.ToLowerInvariant();
-        ravi.Tap(ravi.Lobby.joinRoomPanel, "Join");
-        Until(() => ravi.Lobby.roomDetailsPanel.ActiveInHierarchy && asha.Lobby.custom_Room_PlayerImages[0].sprite == Avatars.Get(7),
+        ravi.Tap(ravi.Lobby.CreateJoinRoomPanel, "JoinRoom");
+        ravi.Lobby.RoomIdInput.Text = code.ToLowerInvariant();
+        ravi.Tap(ravi.Lobby.JoinRoomPanel, "Join");
+        Until(() => ravi.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.CustomRoomPlayerImages[0].Sprite == Avatars.Get(7),
             "the joiner on the creator's room panel", asha, ravi);
-        Assert.Same(Avatars.Get(4), ravi.Lobby.custom_Room_PlayerImages[0].sprite);
-        Assert.Equal(code, ravi.Lobby.roomId_Text.text);
-        Assert.False(ravi.Lobby.startGameButton.ActiveSelf);
+        Assert.Same(Avatars.Get(4), ravi.Lobby.CustomRoomPlayerImages[0].Sprite);
+        Assert.Equal(code, ravi.Lobby.RoomIdText.text);
+        Assert.False(ravi.Lobby.StartGameButton.ActiveSelf);
 
-        asha.Tap(asha.Lobby.roomDetailsPanel, "StartGame");
+        asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "the match scene", asha, ravi);
         Assert.Contains(ravi.Player.PlayerName, Texts(asha.Find("GameBoard")));
         Assert.Contains(asha.Player.PlayerName + " (you)", Texts(asha.Find("GameBoard")));
         Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("PlayerPanel2")));
-        Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.sprite);
+        Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
 
         asha.Tap("ChatButton");
         Assert.True(asha.Find(MatchScene.ChatPanelName).ActiveSelf);
@@ -126,7 +126,7 @@ public sealed class LobbyMatchTests
         relay.DropAll();
         // The notice may come and go within one frame when the connection is back at once.
         Until(() => asha.Game.Log.Contains("waiting notice: " + ConnectionNotice.Lost), "the lost connection on the panel", asha);
-        Until(() => asha.Lobby.matchmakingNotice!.text == "" && asha.Game.Realtime().Client!.Socket.Handshakes == 2, "connected again", asha);
+        Until(() => asha.Lobby.MatchmakingNotice!.text == "" && asha.Game.Realtime().Client!.Socket.Handshakes == 2, "connected again", asha);
 
         ravi.Lobby.StartQuickMatchmaking(10);
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi);
@@ -156,7 +156,7 @@ public sealed class LobbyMatchTests
         meera.Lobby.StartQuickMatchmaking(10);
         Until(() => ravi.Game.Scenes.ActiveScene == MatchScene.Name && meera.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi, meera);
         Assert.Equal(LobbyScene.Name, asha.Game.Scenes.ActiveScene);
-        Assert.DoesNotContain(asha.Player.PlayerId, ravi.Game.Session().Roster.playersIdList);
+        Assert.DoesNotContain(asha.Player.PlayerId, ravi.Game.Session().Roster.PlayersIdList);
     }
 
     [Fact]
@@ -179,8 +179,8 @@ public sealed class LobbyMatchTests
         ravi.Lobby.CloseMatchmakingPanel();
 
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Find(MatchmakingScreen.Name).ActiveInHierarchy, "asha back at the search", asha);
-        Assert.Equal(ServerResponse.CalledOffText(ravi.Player.PlayerName, "left", 10), asha.Lobby.matchmakingNotice!.text);
-        Assert.Contains("entry fee refunded", asha.Lobby.matchmakingNotice.text);
+        Assert.Equal(ServerResponse.CalledOffText(ravi.Player.PlayerName, "left", 10), asha.Lobby.MatchmakingNotice!.text);
+        Assert.Contains("entry fee refunded", asha.Lobby.MatchmakingNotice.text);
         Assert.Equal(WaitingPlace.Matchmaking, asha.Game.Realtime().Client!.Socket.Place);
         Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.GetComponent<Text>()!.text);
         Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "the stake back in the wallet", asha);
@@ -188,6 +188,6 @@ public sealed class LobbyMatchTests
         // She is still in the server's queue: the next player at that stake makes the match with her.
         meera.Lobby.StartQuickMatchmaking(10);
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && meera.Game.Scenes.ActiveScene == MatchScene.Name, "asha and meera matched", asha, meera);
-        Assert.Contains(meera.Player.PlayerId, asha.Game.Session().Roster.playersIdList);
+        Assert.Contains(meera.Player.PlayerId, asha.Game.Session().Roster.PlayersIdList);
     }
 }

@@ -38,12 +38,12 @@ public sealed class OutboundShapeTests
             case "joinRoom": rig.Socket.JoinRoom(" ab 12x "); break;
             case "matchmaking": rig.Socket.Start_Matchmaking(49); break;
             case "startRoom": r.StartGameInRoom("QW7RTZ"); break;
-            case "exitRoom": r.roomCode = () => "QW7RTZ"; r.ExitRoom(); break;
+            case "exitRoom": r.RoomCode = () => "QW7RTZ"; r.ExitRoom(); break;
             case "gameStarted": r.OnGameStarted(); break;
             case "roll": r.RollDice_Request(); break;
             case "move": r.MovePlayer(6, 2, PawnType.red); break;
-            case "finished": r.currentDiceValue = () => 4; r.PlayerFinishedMoving(true); break;
-            case "avoid": r.currentDiceValue = () => 5; r.AvoidSwitchingPlayer(); break;
+            case "finished": r.CurrentDiceValue = () => 4; r.PlayerFinishedMoving(true); break;
+            case "avoid": r.CurrentDiceValue = () => 5; r.AvoidSwitchingPlayer(); break;
             case "switch": r.SwitchPlayers(); break;
             case "win": r.ThisPlayerWins(); break;
             case "phrase": rig.Chat.SendPredefinedMessage(2); break;
@@ -142,10 +142,10 @@ public sealed class OutboundShapeTests
         await using var server = await ScriptedServer.StartAsync();
         using var rig = new Rig(server.Url, Asha);
         rig.Connect();
-        rig.Client.Request.serverConnection = true;
+        rig.Client.Request.ServerConnection = true;
         rig.Client.Request.RollDice_Request();
         rig.Client.Request.ThisPlayerWins();
-        rig.Client.Request.serverConnection = false;
+        rig.Client.Request.ServerConnection = false;
         rig.Client.Request.SwitchPlayers();
         Frames.Until(() => server.Events("SWITCH_PLAYER").Count == 1, rig);
         Assert.Empty(server.Events("ROLL_DICE_REQUEST"));

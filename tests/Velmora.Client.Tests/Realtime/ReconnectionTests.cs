@@ -29,8 +29,8 @@ public sealed class ReconnectionTests
         b.Connect(() => b.Socket.Start_Matchmaking(10));
         Frames.Until(() => a.Scenes.Count == 1 && b.Scenes.Count == 1, a, b);
         Assert.Equal(["Game"], a.Scenes);
-        Assert.Equal(2, a.Session.Roster.playersIdList.Count);
-        Assert.Equal(a.Session.Roster.playersIdList, b.Session.Roster.playersIdList);
+        Assert.Equal(2, a.Session.Roster.PlayersIdList.Count);
+        Assert.Equal(a.Session.Roster.PlayersIdList, b.Session.Roster.PlayersIdList);
     }
 
     [Fact]
@@ -44,14 +44,14 @@ public sealed class ReconnectionTests
         Frames.Until(() => host.Lobby.Created.Count == 1, host);
         var code = host.Lobby.Created[0];
         guest.Connect(() => guest.Socket.JoinRoom(code));
-        Frames.Until(() => guest.Lobby.Joined.Count == 1 && host.Session.Roster.playersIdList.Contains(guest.Id), guest, host);
+        Frames.Until(() => guest.Lobby.Joined.Count == 1 && host.Session.Roster.PlayersIdList.Contains(guest.Id), guest, host);
 
         relay.DropAll();
         Frames.Until(() => guest.Lobby.Joined.Count == 2, ReconnectCap, guest, host);
         Assert.Equal(WaitingPlace.Room, guest.Socket.Place);
         Assert.Equal(code, guest.Socket.PlaceRoom);
-        Assert.Equal([host.Id], guest.Session.Roster.playersIdList);
-        Frames.Until(() => host.Session.Roster.playersIdList.Count(id => id == guest.Id) == 1, host, guest);
+        Assert.Equal([host.Id], guest.Session.Roster.PlayersIdList);
+        Frames.Until(() => host.Session.Roster.PlayersIdList.Count(id => id == guest.Id) == 1, host, guest);
 
         host.Client.Request.StartGameInRoom(code);
         Frames.Until(() => host.Scenes.Count == 1 && guest.Scenes.Count == 1, host, guest);
@@ -67,7 +67,7 @@ public sealed class ReconnectionTests
         a.Connect(a.Socket.CreateAndJoinRoom);
         Frames.Until(() => a.Lobby.Created.Count == 1, a);
         b.Connect(() => b.Socket.JoinRoom(a.Lobby.Created[0]));
-        Frames.Until(() => a.Session.Roster.playersIdList.Count == 2, a, b);
+        Frames.Until(() => a.Session.Roster.PlayersIdList.Count == 2, a, b);
         a.Client.Request.StartGameInRoom(a.Lobby.Created[0]);
         Frames.Until(() => a.Scenes.Count == 1 && b.Scenes.Count == 1, a, b);
         Frames.Settle(a, b);
@@ -77,7 +77,7 @@ public sealed class ReconnectionTests
         Frames.Until(() => a.Board.Of<MatchState>().Any(), ReconnectCap, a, b);
         var state = a.Board.Of<MatchState>().Single();
         Assert.Equal(a.Client.Response.CurrentMatch!.MatchId, state.MatchId);
-        Assert.Equal(a.Session.Roster.playersIdList, state.Players.Select(p => p.PlayerId));
+        Assert.Equal(a.Session.Roster.PlayersIdList, state.Players.Select(p => p.PlayerId));
         Assert.Equal(sentBefore, a.Log.Recent().Count(l => l.Contains("sent join Req")));
         Assert.Equal(WaitingPlace.Match, a.Socket.Place);
         Assert.Equal(1, a.Socket.ConnectionsMade);

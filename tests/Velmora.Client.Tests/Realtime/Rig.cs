@@ -22,7 +22,7 @@ public sealed class TestSession : IRealtimeSession
 
     public GameLiveData NewRoster()
     {
-        Roster = new GameLiveData(_log) { roomLength = Roster.roomLength };
+        Roster = new GameLiveData(_log) { RoomLength = Roster.RoomLength };
         return Roster;
     }
 }
@@ -38,7 +38,7 @@ public sealed class RecordingLobby(TestSession session) : ILobbyRoomView
     public void OnRoomCreated(string roomId)
     {
         Created.Add(roomId);
-        session.Roster.playersIdList.Add(session.Player.PlayerId);
+        session.Roster.PlayersIdList.Add(session.Player.PlayerId);
     }
 
     public void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles)
@@ -48,8 +48,8 @@ public sealed class RecordingLobby(TestSession session) : ILobbyRoomView
         foreach (var (id, index) in list)
         {
             if (id == session.Player.PlayerId) continue;
-            session.Roster.playersIdList.Add(id);
-            session.Roster.playersProfileIndexList.Add(index);
+            session.Roster.PlayersIdList.Add(id);
+            session.Roster.PlayersProfileIndexList.Add(index);
         }
     }
 

@@ -8,18 +8,18 @@ public sealed class RoomAndMatchmakingTests
 {
     /// <summary>The seat on a client's board of a player, from the colour the client gave them.</summary>
     private static int BoardSeat(Rig rig, string playerId) =>
-        (((int)rig.Session.Roster._playerPawnTypes[playerId].pawnType - (int)rig.Session.ChosenPawnType) % 4 + 4) % 4;
+        (((int)rig.Session.Roster._playerPawnTypes[playerId].PawnType - (int)rig.Session.ChosenPawnType) % 4 + 4) % 4;
 
     /// <summary>Every client sees every pair of players at the same distance round the board.</summary>
     private static void BoardsAgree(IReadOnlyList<Rig> rigs)
     {
-        var ids = rigs[0].Session.Roster.playersIdList;
+        var ids = rigs[0].Session.Roster.PlayersIdList;
         foreach (var rig in rigs)
         {
-            Assert.Equal(ids, rig.Session.Roster.playersIdList);
-            Assert.Equal(rig.Session.ChosenPawnType, rig.Session.Roster._playerPawnTypes[rig.Id].pawnType);
+            Assert.Equal(ids, rig.Session.Roster.PlayersIdList);
+            Assert.Equal(rig.Session.ChosenPawnType, rig.Session.Roster._playerPawnTypes[rig.Id].PawnType);
             Assert.Equal(0, BoardSeat(rig, rig.Id));
-            Assert.Equal(ids.Count, rig.Session.Roster._playerPawnTypes.Select(p => p.Value.pawnType).Distinct().Count());
+            Assert.Equal(ids.Count, rig.Session.Roster._playerPawnTypes.Select(p => p.Value.PawnType).Distinct().Count());
         }
         foreach (var p in ids)
             foreach (var q in ids)
@@ -45,24 +45,24 @@ public sealed class RoomAndMatchmakingTests
         Frames.Until(() => host.Lobby.Created.Count == 1, all);
         var code = host.Lobby.Created[0];
         Assert.Equal(6, code.Length);
-        Assert.Equal([host.Id], host.Session.Roster.playersIdList);
+        Assert.Equal([host.Id], host.Session.Roster.PlayersIdList);
 
         ravi.Connect(() => ravi.Socket.JoinRoom(" " + code.ToLowerInvariant() + " "));
-        Frames.Until(() => host.Session.Roster.playersIdList.Count == 2, all);
+        Frames.Until(() => host.Session.Roster.PlayersIdList.Count == 2, all);
         dev.Connect(() => dev.Socket.JoinRoom(code));
-        Frames.Until(() => host.Session.Roster.playersIdList.Count == 3 && ravi.Session.Roster.playersIdList.Count == 2, all);
-        Assert.Equal([2, 6], host.Session.Roster.playersProfileIndexList);
+        Frames.Until(() => host.Session.Roster.PlayersIdList.Count == 3 && ravi.Session.Roster.PlayersIdList.Count == 2, all);
+        Assert.Equal([2, 6], host.Session.Roster.PlayersProfileIndexList);
 
         // Dev leaves: his id and his avatar go, whoever's list it is.
-        dev.Client.Request.roomCode = () => code;
+        dev.Client.Request.RoomCode = () => code;
         dev.Client.Request.ExitRoom();
-        Frames.Until(() => host.Session.Roster.playersIdList.Count == 2 && ravi.Session.Roster.playersIdList.Count == 1, all);
-        Assert.Equal([2], host.Session.Roster.playersProfileIndexList);
-        Assert.Equal([1], ravi.Session.Roster.playersProfileIndexList);
+        Frames.Until(() => host.Session.Roster.PlayersIdList.Count == 2 && ravi.Session.Roster.PlayersIdList.Count == 1, all);
+        Assert.Equal([2], host.Session.Roster.PlayersProfileIndexList);
+        Assert.Equal([1], ravi.Session.Roster.PlayersProfileIndexList);
         Assert.Equal(WaitingPlace.None, dev.Socket.Place);
 
         kiran.Connect(() => kiran.Socket.JoinRoom(code));
-        Frames.Until(() => host.Session.Roster.playersIdList.Count == 3, all);
+        Frames.Until(() => host.Session.Roster.PlayersIdList.Count == 3, all);
 
         ravi.Client.Request.StartGameInRoom(code);
         Frames.Until(() => ravi.Lobby.Notices.Count == 1, all);
@@ -75,13 +75,13 @@ public sealed class RoomAndMatchmakingTests
         BoardsAgree([host, ravi, kiran]);
         foreach (var rig in new[] { host, ravi, kiran })
         {
-            Assert.Equal(3, rig.Session.Roster.roomLength);
-            Assert.Equal(3, rig.Session.Roster.playersNameList.Count);
+            Assert.Equal(3, rig.Session.Roster.RoomLength);
+            Assert.Equal(3, rig.Session.Roster.PlayersNameList.Count);
             Assert.Equal(WaitingPlace.Match, rig.Socket.Place);
-            Assert.Equal(rig.Session.Roster.playersIdList, rig.Session.Roster.playersIdList.Distinct());
+            Assert.Equal(rig.Session.Roster.PlayersIdList, rig.Session.Roster.PlayersIdList.Distinct());
         }
-        Assert.Equal(ravi.Session.Player.PlayerName, host.Session.Roster._playerPawnTypes[ravi.Id].playerName);
-        Assert.Equal(4, ravi.Session.Roster._playerPawnTypes[kiran.Id].profileImageIndex);
+        Assert.Equal(ravi.Session.Player.PlayerName, host.Session.Roster._playerPawnTypes[ravi.Id].PlayerName);
+        Assert.Equal(4, ravi.Session.Roster._playerPawnTypes[kiran.Id].ProfileImageIndex);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class RoomAndMatchmakingTests
             {
                 var rig = new Rig(server.Url, await server.Register("Player" + i, profile: i, recharge: 100));
                 rig.Session.ChosenPawnType = colours[i];
-                rig.Session.Roster.roomLength = players;
+                rig.Session.Roster.RoomLength = players;
                 rigs.Add(rig);
             }
             var all = rigs.ToArray();
@@ -112,7 +112,7 @@ public sealed class RoomAndMatchmakingTests
                 Assert.Equal(rigs[0].Client.Response.CurrentMatch!.MatchId, terms.MatchId);
                 Assert.Equal(64, terms.DiceCommitment.Length);
                 Assert.Equal(rig.Client.Request.ClientSeed, terms.ClientSeed);
-                Assert.Equal(players, rig.Session.Roster.playersWalletList.Count);
+                Assert.Equal(players, rig.Session.Roster.PlayersWalletList.Count);
             }
             Frames.Until(() => rigs.All(r => r.Chat.AssetsReceived), all);
         }

@@ -16,7 +16,7 @@ public sealed class RosterTests
         return roster;
     }
 
-    private static PawnType Colour(GameLiveData r, string id) => r._playerPawnTypes[id].pawnType;
+    private static PawnType Colour(GameLiveData r, string id) => r._playerPawnTypes[id].PawnType;
 
     [Fact]
     public void The_worked_example_holds_for_four_and_for_two_players()
@@ -26,8 +26,8 @@ public sealed class RosterTests
         Assert.Equal(PawnType.red, Colour(four, "C"));
         Assert.Equal(PawnType.blue, Colour(four, "A"));
         Assert.Equal(PawnType.yellow, Colour(four, "B"));
-        Assert.Equal("me", four._playerPawnTypes["L"].playerName);
-        Assert.Equal(7, four._playerPawnTypes["L"].profileImageIndex);
+        Assert.Equal("me", four._playerPawnTypes["L"].PlayerName);
+        Assert.Equal(7, four._playerPawnTypes["L"].ProfileImageIndex);
 
         var two = Assign("L", PawnType.green, "A", "L");
         Assert.Equal(PawnType.blue, Colour(two, "A"));

@@ -25,7 +25,7 @@ public class ClosedScreenTests
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(1000m);
         h.Game.Session().WinWallet = Paise.OfRupees(1000m);
-        w.requestAmountIF!.SetTextWithoutNotify("300");
+        w.RequestAmountIF!.SetTextWithoutNotify("300");
 
         w.SubmitWithdrawalRequest();
         h.Host.Step();
@@ -47,17 +47,17 @@ public class ClosedScreenTests
         h.Game.Session().Wallet = Paise.OfRupees(500m);
         s.SpinWheel();
         h.Host.Step(2);
-        Assert.True(s.isSpinning);
+        Assert.True(s.IsSpinning);
 
         s.Node.SetActive(false);
         h.Host.Step();
         s.Node.SetActive(true);
         h.Host.Step();
-        Assert.False(s.isSpinning);
-        Assert.True(s.SpinBtn!.interactable);
+        Assert.False(s.IsSpinning);
+        Assert.True(s.SpinBtn!.Interactable);
 
         s.SpinWheel();
-        Assert.True(h.StepUntil(() => s.popupPanel!.ActiveSelf, 1200));
+        Assert.True(h.StepUntil(() => s.PopupPanel!.ActiveSelf, 1200));
     }
 
     [Fact]

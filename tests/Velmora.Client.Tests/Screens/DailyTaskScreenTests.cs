@@ -14,8 +14,8 @@ public class DailyTaskScreenTests
         using var h = new ClientHarness(TestBackend.RefusingUrl(), root => six = TasksScreen.Build(root));
         six!.Node.SetActive(true);
         h.Host.Step(2);
-        Assert.All(six.progressSliders, bar => Assert.False(bar!.handleRect!.ActiveInHierarchy));
-        Assert.All(six.progressSliders, bar => Assert.False(bar!.interactable));
+        Assert.All(six.ProgressSliders, bar => Assert.False(bar!.HandleRect!.ActiveInHierarchy));
+        Assert.All(six.ProgressSliders, bar => Assert.False(bar!.Interactable));
     }
 
     [Fact]
@@ -25,13 +25,13 @@ public class DailyTaskScreenTests
         DailyTaskScript? six = null;
         using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
         var player = await server.RegisterAsync(h.Session, "9812345631");
-        for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.playerId, won: i % 2 == 0);
+        for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
 
         var s = six!;
         var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetActive(true);
-        Assert.True(h.StepUntil(() => s.currentData is not null && two.gamesPlayedText!.text == "Played: 12"));
-        Assert.Equal(h.Game.Session().Id, two.userId);
+        Assert.True(h.StepUntil(() => s.CurrentData is not null && two.GamesPlayedText!.text == "Played: 12"));
+        Assert.Equal(h.Game.Session().Id, two.UserId);
 
         // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
         string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
@@ -41,32 +41,32 @@ public class DailyTaskScreenTests
         bool[] claimable = [true, false, false, true, false, false];
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
-            Assert.Equal(titles[r], s.titleTexts[r].text);
-            Assert.Equal(counts[r], s.progressTexts[r].text);
-            Assert.Equal(sliders[r], s.progressSliders[r].value);
-            Assert.Equal(rewards[r], s.rewardTexts[r].text);
-            Assert.Equal(claimable[r], s.claimButtons[r].interactable);
+            Assert.Equal(titles[r], s.TitleTexts[r].text);
+            Assert.Equal(counts[r], s.ProgressTexts[r].text);
+            Assert.Equal(sliders[r], s.ProgressSliders[r].Value);
+            Assert.Equal(rewards[r], s.RewardTexts[r].text);
+            Assert.Equal(claimable[r], s.ClaimButtons[r].Interactable);
         }
-        Assert.Equal("Won: 6", two.gamesWonText!.text);
-        Assert.True(two.play10ClaimBtn!.ActiveSelf);
-        Assert.True(two.win5ClaimBtn!.ActiveSelf);
+        Assert.Equal("Won: 6", two.GamesWonText!.text);
+        Assert.True(two.Play10ClaimBtn!.ActiveSelf);
+        Assert.True(two.Win5ClaimBtn!.ActiveSelf);
 
         // Play 10 from the six-task row; win 5 from the two-task panel.
-        h.Host.Tap(s.claimButtons[0].Node);
-        Assert.True(h.StepUntil(() => h.Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.claimButtons[0].interactable));
-        Assert.True(s.claimButtons[3].interactable);
+        h.Host.Tap(s.ClaimButtons[0].Node);
+        Assert.True(h.StepUntil(() => h.Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.ClaimButtons[0].Interactable));
+        Assert.True(s.ClaimButtons[3].Interactable);
         two.Refresh();
-        Assert.True(h.StepUntil(() => !two.play10ClaimBtn.ActiveSelf));
-        Assert.True(two.win5ClaimBtn.ActiveSelf);
-        h.Host.Tap(two.win5ClaimBtn);
-        Assert.True(h.StepUntil(() => !two.win5ClaimBtn.ActiveSelf));
+        Assert.True(h.StepUntil(() => !two.Play10ClaimBtn.ActiveSelf));
+        Assert.True(two.Win5ClaimBtn.ActiveSelf);
+        h.Host.Tap(two.Win5ClaimBtn);
+        Assert.True(h.StepUntil(() => !two.Win5ClaimBtn.ActiveSelf));
 
         // A claimed task stays claimed: a second claim of play 10 pays nothing.
         int Answers() => h.Game.Log.Recent().Count(l => l.Contains("Claim response") || l.Contains("ClaimTask error"));
         int answers = Answers();
         two.OnClaimPlay10();
         Assert.True(h.StepUntil(() => Answers() > answers));
-        Assert.False(two.play10ClaimBtn.ActiveSelf);
+        Assert.False(two.Play10ClaimBtn.ActiveSelf);
         h.Run(h.Apis.FetchWalletData());
         Assert.Equal(Paise.OfRupees(15m), h.Game.Session().Wallet);
         Assert.Equal(Paise.OfRupees(0m), h.Game.Session().WinWallet);
@@ -79,28 +79,28 @@ public class DailyTaskScreenTests
         DailyTaskScript? six = null;
         using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
         var player = await server.RegisterAsync(h.Session, "9812345632");
-        for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.playerId, won: i % 2 == 0);
+        for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
         var s = six!;
         var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetActive(true);
-        Assert.True(h.StepUntil(() => s.currentData is not null && two.play10ClaimBtn!.ActiveSelf && two.win5ClaimBtn!.ActiveSelf));
+        Assert.True(h.StepUntil(() => s.CurrentData is not null && two.Play10ClaimBtn!.ActiveSelf && two.Win5ClaimBtn!.ActiveSelf));
 
         // Play 10 claimed in the six-task panel: the two-task panel's claim for it goes away by itself.
-        h.Host.Tap(s.claimButtons[0].Node);
-        Assert.True(h.StepUntil(() => !two.play10ClaimBtn!.ActiveSelf));
+        h.Host.Tap(s.ClaimButtons[0].Node);
+        Assert.True(h.StepUntil(() => !two.Play10ClaimBtn!.ActiveSelf));
         Assert.Equal("₹5 credited to your wallet.", h.PopupMessage);
-        Assert.True(two.win5ClaimBtn!.ActiveSelf);
+        Assert.True(two.Win5ClaimBtn!.ActiveSelf);
 
         // Win 5 claimed in the two-task panel: the six-task row stops taking taps by itself.
-        h.Host.Tap(two.win5ClaimBtn);
-        Assert.True(h.StepUntil(() => !s.claimButtons[3].interactable));
+        h.Host.Tap(two.Win5ClaimBtn);
+        Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
         Assert.Equal("₹10 credited to your wallet.", h.PopupMessage);
         Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(15m)));
 
         // A claim that the backend refuses says why, in either panel.
         two.OnClaimPlay10();
         Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today."));
-        s.ClaimButtonPressed(s.currentData!.data!.tasks![3].taskId);
+        s.ClaimButtonPressed(s.CurrentData!.Data!.Tasks![3].TaskId);
         Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today." && h.Game.Log.Recent().Any(l => l.Contains("Claim Error: "))));
     }
 }

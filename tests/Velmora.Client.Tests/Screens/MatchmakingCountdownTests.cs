@@ -15,8 +15,8 @@ public class MatchmakingCountdownTests
         using var h = new ClientHarness("http://127.0.0.1:9/", root =>
         {
             (panel, animation) = MatchmakingScreen.Build(root, []);
-            panel.quitGame = () => quits++;
-            panel.stopSearching = () => { stops++; animation.StopAnimation(); };
+            panel.QuitGame = () => quits++;
+            panel.StopSearching = () => { stops++; animation.StopAnimation(); };
         });
         h.Host.Step();
         var p = panel!;
@@ -25,22 +25,22 @@ public class MatchmakingCountdownTests
         animation!.StartAnim();
         h.Game.Clock.TimeScale = 0f;
         h.Host.Step();
-        Assert.Equal("60", p.countdownText!.text);
-        Assert.True(p.loading!.startMatchMaking);
+        Assert.Equal("60", p.CountdownText!.text);
+        Assert.True(p.Loading!.StartMatchMaking);
         h.Host.StepSeconds(1.02f);
-        Assert.Equal("59", p.countdownText.text);
+        Assert.Equal("59", p.CountdownText.text);
         h.Host.StepSeconds(20f);
-        Assert.Equal("39", p.countdownText.text);
+        Assert.Equal("39", p.CountdownText.text);
         p.Node.SetActive(false);
-        Assert.Equal("60", p.countdownText.text);
+        Assert.Equal("60", p.CountdownText.text);
         p.Node.SetActive(true);
         h.Host.StepSeconds(60.1f);
         Assert.False(p.Node.ActiveSelf);
         Assert.Equal(1, quits);
         Assert.Equal(1, stops);
-        Assert.False(animation.isRunning);
-        Assert.False(p.loading.startMatchMaking);
-        Assert.Equal("60", p.countdownText.text);
+        Assert.False(animation.IsRunning);
+        Assert.False(p.Loading.StartMatchMaking);
+        Assert.Equal("60", p.CountdownText.text);
     }
 
     [Fact]
@@ -56,27 +56,27 @@ public class MatchmakingCountdownTests
         h.Host.Step();
         var a = animation!;
         a.Node.SetActive(true);
-        a.random = () => 0.5f;
+        a.Random = () => 0.5f;
         a.StartAnim();
         h.Host.StepSeconds(2.5f);
-        Assert.True(a.waveContainer!.Children.Count > 0);
-        Assert.True(a.profileContainer!.Children.Count > 0);
+        Assert.True(a.WaveContainer!.Children.Count > 0);
+        Assert.True(a.ProfileContainer!.Children.Count > 0);
         var icon = refresh!;
         var spin = icon.RotateTo(-720f, 3f);
         bool spinDone = false;
         spin.OnComplete(() => spinDone = true);
-        var wave = a.waveContainer.GetChild(0);
+        var wave = a.WaveContainer.GetChild(0);
 
         a.StopAnimation();
-        Assert.False(a.isRunning);
+        Assert.False(a.IsRunning);
         Assert.False(h.Game.Tweens.IsTweening(wave));
         Assert.True(h.Game.Tweens.IsTweening(icon));
-        Assert.True(h.Game.Tweens.IsTweening(a.centerImage!)); // settling back to its size
+        Assert.True(h.Game.Tweens.IsTweening(a.CenterImage!)); // settling back to its size
         h.Host.StepSeconds(3.2f);
         Assert.True(spinDone);
         Assert.Equal(-720f, icon.Rotation, 2);
-        Assert.Equal(Vector2.One, a.centerImage!.Scale);
-        Assert.Empty(a.waveContainer.Children);
-        Assert.Empty(a.profileContainer.Children);
+        Assert.Equal(Vector2.One, a.CenterImage!.Scale);
+        Assert.Empty(a.WaveContainer.Children);
+        Assert.Empty(a.ProfileContainer.Children);
     }
 }

@@ -25,29 +25,29 @@ public class ReferralScreenTests
         ReferralListPopulator? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = ReferralsScreen.Build(root));
         var asha = await server.RegisterAsync(h.Session, "9812345641");
-        var bala = await server.RegisterAsync(h.Session, "9812345642", asha.referalCode);
+        var bala = await server.RegisterAsync(h.Session, "9812345642", asha.ReferalCode);
         await PayRecharge(h, 333);
         await PayRecharge(h, 300);
-        var chitra = await server.RegisterAsync(h.Session, "9812345643", bala.referalCode);
+        var chitra = await server.RegisterAsync(h.Session, "9812345643", bala.ReferalCode);
         await PayRecharge(h, 275);
 
         h.Game.Session().SetData(asha);
         var list = screen!;
         list.Node.SetActive(true);
-        Assert.True(h.StepUntil(() => list.contentParent!.Children.Count == 3));
-        Assert.False(list.emptyNote!.ActiveSelf);
-        var rows = list.contentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();
-        Assert.Equal(["1", "2", "3"], rows.Select(r => r.snoText!.text));
-        Assert.Equal([chitra.playerId, bala.playerId, bala.playerId], rows.Select(r => r.playerIdText!.text));
-        Assert.Equal(["Level 2", "Level 1", "Level 1"], rows.Select(r => r.levelText!.text));
-        Assert.Equal(["₹5.50", "₹15", "₹16.65"], rows.Select(r => r.amountText!.text));
-        Assert.All(rows, r => Assert.Matches(new Regex(@"^\d{2} [A-Z][a-z]{2} \d{4}, \d{2}:\d{2} (AM|PM)$"), r.dateText!.text));
+        Assert.True(h.StepUntil(() => list.ContentParent!.Children.Count == 3));
+        Assert.False(list.EmptyNote!.ActiveSelf);
+        var rows = list.ContentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();
+        Assert.Equal(["1", "2", "3"], rows.Select(r => r.SnoText!.text));
+        Assert.Equal([chitra.PlayerId, bala.PlayerId, bala.PlayerId], rows.Select(r => r.PlayerIdText!.text));
+        Assert.Equal(["Level 2", "Level 1", "Level 1"], rows.Select(r => r.LevelText!.text));
+        Assert.Equal(["₹5.50", "₹15", "₹16.65"], rows.Select(r => r.AmountText!.text));
+        Assert.All(rows, r => Assert.Matches(new Regex(@"^\d{2} [A-Z][a-z]{2} \d{4}, \d{2}:\d{2} (AM|PM)$"), r.DateText!.text));
 
         // Loading again replaces the rows.
         list.LoadReferralList();
         h.StepUntil(() => h.Game.Log.Recent().Count(l => l.Contains("[Referrals] RESPONSE")) >= 2, 500);
         h.Host.Step(2);
-        Assert.Equal(3, list.contentParent.Children.Count);
+        Assert.Equal(3, list.ContentParent.Children.Count);
     }
 
     [Fact]
@@ -58,17 +58,17 @@ public class ReferralScreenTests
         h.Host.Step();
         screen!.Populate(new ReferralResponse
         {
-            success = true,
-            transactions = [new ReferralTransaction { fromPlayerId = "P9", level = 3, earnedAmount = 3.456m, date = "last Tuesday" }, null!],
+            Success = true,
+            Transactions = [new ReferralTransaction { FromPlayerId = "P9", Level = 3, EarnedAmount = 3.456m, Date = "last Tuesday" }, null!],
         });
-        var row = Assert.Single(screen.contentParent!.Children).GetComponent<ReferralItem>()!;
-        Assert.False(screen.emptyNote!.ActiveSelf);
-        Assert.Equal("₹3.46", row.amountText!.text);
-        Assert.Equal("last Tuesday", row.dateText!.text);
-        Assert.Equal("Level 3", row.levelText!.text);
+        var row = Assert.Single(screen.ContentParent!.Children).GetComponent<ReferralItem>()!;
+        Assert.False(screen.EmptyNote!.ActiveSelf);
+        Assert.Equal("₹3.46", row.AmountText!.text);
+        Assert.Equal("last Tuesday", row.DateText!.text);
+        Assert.Equal("Level 3", row.LevelText!.text);
 
-        screen.Populate(new ReferralResponse { success = true, transactions = [] });
-        Assert.Empty(screen.contentParent.Children);
-        Assert.True(screen.emptyNote.ActiveSelf);
+        screen.Populate(new ReferralResponse { Success = true, Transactions = [] });
+        Assert.Empty(screen.ContentParent.Children);
+        Assert.True(screen.EmptyNote.ActiveSelf);
     }
 }

@@ -28,7 +28,7 @@ public class ShopScreenTests
         h.Host.Step();
         h.Host.Tap(NodePath.Find(s.Node, "Gateway0")!);
         Assert.True(h.StepUntil(() => h.Host.Platform.OpenedUrls.Count == 1));
-        Assert.False(s.gatewayPanel!.ActiveSelf);
+        Assert.False(s.GatewayPanel!.ActiveSelf);
 
         s.Node.SetActive(false);
         await ReferenceServer.PayAsync(h.Host.Platform.OpenedUrls[0]);

@@ -10,9 +10,9 @@ public class SpinScreenTests
     /// <summary>The prize label nearest to the pointer (straight up from the wheel's centre) at a wheel rotation.</summary>
     private static string UnderPointer(Spinner s, float rotation)
     {
-        s.wheelTransform!.Rotation = rotation;
-        var centre = s.wheelTransform.WorldPosition;
-        return s.sectorLabels.OrderBy(l => Vector2.Distance(l.Node.WorldPosition, centre + new Vector2(0, -300))).First().text;
+        s.WheelTransform!.Rotation = rotation;
+        var centre = s.WheelTransform.WorldPosition;
+        return s.SectorLabels.OrderBy(l => Vector2.Distance(l.Node.WorldPosition, centre + new Vector2(0, -300))).First().text;
     }
 
     [Theory]
@@ -24,7 +24,7 @@ public class SpinScreenTests
         Spinner? spinner = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
         h.Host.Step();
-        spinner!.inWheelUp(wheel);
+        spinner!.InWheelUp(wheel);
         foreach (var angle in new[] { 22.6f, 45f, 67.4f, 112.4f, 150f, 180f, 225f, 270f, 300f, 350f, 725f, 3.5f })
             Assert.Equal(SpinPrizes.Prize(angle, spinner.ResultActive).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), UnderPointer(spinner, angle));
     }
@@ -39,22 +39,22 @@ public class SpinScreenTests
         s.Node.SetActive(true);
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(500m);
-        s.inWheelUp(2);
-        s.drawDegrees = () => 225;
-        s.wheelTransform!.Rotation = 0;
+        s.InWheelUp(2);
+        s.DrawDegrees = () => 225;
+        s.WheelTransform!.Rotation = 0;
         s.SpinWheel();
         h.Host.Step(2);
-        Assert.True(s.isSpinning);
+        Assert.True(s.IsSpinning);
         Assert.Contains(h.Host.Audio.Played, p => p.Clip == "spin-ticks");
-        h.Host.StepSeconds(s.spinDuration + 0.1f);
-        Assert.False(s.isSpinning);
-        Assert.True(s.popupPanel!.ActiveSelf);
+        h.Host.StepSeconds(s.SpinDuration + 0.1f);
+        Assert.False(s.IsSpinning);
+        Assert.True(s.PopupPanel!.ActiveSelf);
         Assert.Equal("4,440 pts", s.AmountText!.text);
         Assert.Equal("Okay (2)", s.BtnText!.text);
         h.Host.StepSeconds(1f);
         Assert.Equal("Okay (1)", s.BtnText.text);
         h.Host.StepSeconds(1.05f);
-        Assert.False(s.popupPanel.ActiveSelf);
+        Assert.False(s.PopupPanel.ActiveSelf);
         Assert.Equal(Paise.OfRupees(500m), h.Game.Session().Wallet);
         Assert.True(h.Host.ShowsText(Spinner.FreeSpinNote));
     }
@@ -66,9 +66,9 @@ public class SpinScreenTests
         using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(499.99m);
-        spinner!.inWheelUp(2);
+        spinner!.InWheelUp(2);
         spinner.SpinWheel();
-        Assert.True(spinner.insufficientFunds!.ActiveSelf);
-        Assert.False(spinner.isSpinning);
+        Assert.True(spinner.InsufficientFunds!.ActiveSelf);
+        Assert.False(spinner.IsSpinning);
     }
 }

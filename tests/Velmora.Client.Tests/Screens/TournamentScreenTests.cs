@@ -11,10 +11,10 @@ namespace Velmora.Client.Tests.Screens;
 public class TournamentScreenTests
 {
     private static List<string> Names(Tournaments t) =>
-        t.parentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<TournamentTile>()!.nameTxt!.text).ToList();
+        t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<TournamentTile>()!.NameTxt!.text).ToList();
 
     private static TournamentTile Tile(Tournaments t, string name) =>
-        t.parentContainer!.Children.Select(n => n.GetComponent<TournamentTile>()!).Single(x => x.nameTxt!.text == name);
+        t.ParentContainer!.Children.Select(n => n.GetComponent<TournamentTile>()!).Single(x => x.NameTxt!.text == name);
 
     [Fact]
     public async Task Filters_show_one_status_and_the_joined_tile_turns_green()
@@ -31,25 +31,25 @@ public class TournamentScreenTests
         Tournaments? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
         var player = await server.RegisterAsync(h.Session, "9812345621");
-        server.Host.Admin.CreditWallet(player.mobileNumber, recharge: 100);
+        server.Host.Admin.CreditWallet(player.MobileNumber, recharge: 100);
         h.Run(h.Apis.FetchWalletData());
 
         var t = screen!;
         t.Node.SetActive(true);
         t.Fetch();
-        Assert.True(h.StepUntil(() => t.parentContainer!.Children.Count == 2));
+        Assert.True(h.StepUntil(() => t.ParentContainer!.Children.Count == 2));
         Assert.Equal(["Diwali Cup", "Night Rush"], Names(t).Order());
         var diwali = Tile(t, "Diwali Cup");
-        Assert.Equal("3/<color=green>64</color>", diwali.playersStatus!.text);
-        Assert.Equal("Entry : ₹50", diwali.entryFee!.text);
-        Assert.Equal("₹900", diwali.winPrize!.text);
+        Assert.Equal("3/<color=green>64</color>", diwali.PlayersStatus!.text);
+        Assert.Equal("Entry : ₹50", diwali.EntryFee!.text);
+        Assert.Equal("₹900", diwali.WinPrize!.text);
 
         foreach (var (filter, expected) in new[] { ("upcoming", "New Year Open"), ("completed", "Holi Bash") })
         {
             h.Host.Tap(NodePath.Find(t.Node, "Filter_" + filter)!);
             h.Host.Step();
             Assert.Equal([expected], Names(t));
-            Assert.Equal(filter, t.currentFilter);
+            Assert.Equal(filter, t.CurrentFilter);
         }
         h.Host.Tap(NodePath.Find(t.Node, "Filter_ongoing")!);
         h.Host.Step();
@@ -64,10 +64,10 @@ public class TournamentScreenTests
         Assert.True(h.StepUntil(() => h.PopupMessage == "Successfully joined the tournament."));
         h.Host.Step();
         var joined = Tile(t, "Diwali Cup");
-        Assert.False(joined.JoinButton!.interactable);
+        Assert.False(joined.JoinButton!.Interactable);
         Assert.Equal("Joined", joined.JoinButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
-        Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.GetComponent<Image>()!.color);
-        Assert.True(Tile(t, "Night Rush").JoinButton!.interactable);
+        Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.GetComponent<Image>()!.Color);
+        Assert.True(Tile(t, "Night Rush").JoinButton!.Interactable);
         var id = h.Game.Session().TournamentId;
         Assert.NotEqual("", id);
 
@@ -75,7 +75,7 @@ public class TournamentScreenTests
         var oldTile = Tile(t, "Diwali Cup");
         t.Fetch();
         // The answer rebuilds the tiles; wait for the new ones rather than reading the old list.
-        Assert.True(h.StepUntil(() => oldTile.Node.IsDestroyed && t.parentContainer!.Children.Count == 2, 500));
+        Assert.True(h.StepUntil(() => oldTile.Node.IsDestroyed && t.ParentContainer!.Children.Count == 2, 500));
         Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.text);
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();
@@ -90,12 +90,12 @@ public class TournamentScreenTests
         Assert.Equal(Theme.Colors(ButtonColors.Primary).Label, FilterLabel(t, "upcoming"));
         var upcomingTile = Tile(t, "New Year Open");
         t.Fetch();
-        Assert.True(h.StepUntil(() => upcomingTile.Node.IsDestroyed && t.currentFilter == "ongoing" && t.parentContainer!.Children.Count == 2, 500));
+        Assert.True(h.StepUntil(() => upcomingTile.Node.IsDestroyed && t.CurrentFilter == "ongoing" && t.ParentContainer!.Children.Count == 2, 500));
         Assert.Equal(Theme.Colors(ButtonColors.Primary).Label, FilterLabel(t, "ongoing"));
         Assert.Equal(Theme.Colors(ButtonColors.Secondary).Label, FilterLabel(t, "upcoming"));
         Assert.Equal(Theme.Colors(ButtonColors.Secondary).Label, FilterLabel(t, "completed"));
     }
 
     private static Color FilterLabel(Tournaments t, string filter) =>
-        NodePath.Find(t.Node, "Filter_" + filter)!.GetComponentInChildren<Text>(includeInactive: true)!.color;
+        NodePath.Find(t.Node, "Filter_" + filter)!.GetComponentInChildren<Text>(includeInactive: true)!.Color;
 }

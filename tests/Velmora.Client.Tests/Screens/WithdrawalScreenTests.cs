@@ -15,13 +15,13 @@ public class WithdrawalScreenTests
         Withdrawal? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
         var player = await server.RegisterAsync(h.Session, "9812345603");
-        server.Host.Admin.CreditWallet(player.mobileNumber, win: 500);
+        server.Host.Admin.CreditWallet(player.MobileNumber, win: 500);
         h.Run(h.Apis.FetchWalletData());
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
 
-        w.requestAmountIF!.text = "300";
+        w.RequestAmountIF!.Text = "300";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => h.PopupMessage == "Error submitting withdrawal request: Add a UPI id or a bank account first."));
         Assert.Equal(Paise.OfRupees(500), h.Session.WinWallet);
@@ -35,30 +35,30 @@ public class WithdrawalScreenTests
         Withdrawal? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
         var player = await server.RegisterAsync(h.Session, "9812345602");
-        server.Host.Admin.CreditWallet(player.mobileNumber, win: 1500);
+        server.Host.Admin.CreditWallet(player.MobileNumber, win: 1500);
         h.Run(h.Apis.FetchWalletData());
         Assert.Equal(Paise.OfRupees(1500m), h.Game.Session().WinWallet);
 
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
-        Assert.Equal("₹1,500.00", w.availableWallet_txt!.text);
+        Assert.Equal("₹1,500.00", w.AvailableWalletTxt!.text);
 
-        w.upiInputField!.text = "asha@okbank";
+        w.UpiInputField!.Text = "asha@okbank";
         w.AddUPI();
-        Assert.True(h.StepUntil(() => w.upiAddress_txt!.text == "asha@okbank"));
-        w.bankNameInputField!.text = "State Bank";
-        w.accountHolderNameInputField!.text = "Asha Rao";
-        w.accNumInputField!.text = "123456789012";
-        w.IFSCInputField!.text = "SBIN0001234";
+        Assert.True(h.StepUntil(() => w.UpiAddressTxt!.text == "asha@okbank"));
+        w.BankNameInputField!.Text = "State Bank";
+        w.AccountHolderNameInputField!.Text = "Asha Rao";
+        w.AccNumInputField!.Text = "123456789012";
+        w.IFSCInputField!.Text = "SBIN0001234";
         w.AddBankAccount();
-        Assert.True(h.StepUntil(() => w.bankName_txt!.text == "State Bank"));
+        Assert.True(h.StepUntil(() => w.BankNameTxt!.text == "State Bank"));
 
         foreach (var amount in new[] { "300", "400", "500" })
         {
-            w.requestAmountIF!.text = amount;
+            w.RequestAmountIF!.Text = amount;
             w.SubmitWithdrawalRequest();
-            Assert.Equal("", w.requestAmountIF.text);
+            Assert.Equal("", w.RequestAmountIF.Text);
             Assert.True(h.StepUntil(() => h.PopupMessage == "Withdrawal request submitted successfully."));
             h.Host.StepSeconds(3.1f);
         }
@@ -67,16 +67,16 @@ public class WithdrawalScreenTests
         server.Host.Admin.RejectWithdrawal(pending.Single(x => x.Amount == 400).Id);
 
         w.FetchMyRequests();
-        Assert.True(h.StepUntil(() => w.myRequests_Container!.Children.Count == 3));
-        var statuses = w.myRequests_Container!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.text).ToList();
+        Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3));
+        var statuses = w.MyRequestsContainer!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.text).ToList();
         Assert.Equal(["approved", "pending", "rejected"], statuses.Order());
-        foreach (var row in w.myRequests_Container.Children)
+        foreach (var row in w.MyRequestsContainer.Children)
         {
             var card = row.GetChild(0);
             var status = card.GetChild(2).GetComponent<Text>()!.text;
-            Assert.Equal(WithdrawalHistoryRow.ColorOf(status, Color.Black), card.GetComponent<Image>()!.color);
+            Assert.Equal(WithdrawalHistoryRow.ColorOf(status, Color.Black), card.GetComponent<Image>()!.Color);
         }
-        Assert.Equal(["1", "2", "3"], w.myRequests_Container.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.text));
+        Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.text));
 
         // Back from a match: a new lobby shows what was registered.
         h.Host.Load(ClientHarness.TestScene);
@@ -84,9 +84,9 @@ public class WithdrawalScreenTests
         screen!.Node.SetActive(true);
         h.Host.Step();
         Assert.NotSame(w, screen);
-        Assert.Equal("asha@okbank", screen.upiAddress_txt!.text);
-        Assert.Equal("123456789012", screen.accNum_txt!.text);
-        Assert.Equal("SBIN0001234", screen.ifscCode_txt!.text);
+        Assert.Equal("asha@okbank", screen.UpiAddressTxt!.text);
+        Assert.Equal("123456789012", screen.AccNumTxt!.text);
+        Assert.Equal("SBIN0001234", screen.IfscCodeTxt!.text);
     }
 
     [Fact]
@@ -95,19 +95,19 @@ public class WithdrawalScreenTests
         Withdrawal? screen = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", root => screen = WithdrawalScreen.Build(root));
         h.Host.Step();
-        var template = screen!.myRequest_template!.GetChild(0).GetComponent<Image>()!.color;
+        var template = screen!.MyRequestTemplate!.GetChild(0).GetComponent<Image>()!.Color;
         var when = new DateTime(2024, 4, 21, 15, 45, 0, DateTimeKind.Utc);
         screen.PopulateWithdrawalRequests([
-            new WithdrawalRequest { status = "processing", amountRequested = "300", dateTime = when },
-            new WithdrawalRequest { status = "Pending", amountRequested = "450", dateTime = when },
+            new WithdrawalRequest { Status = "processing", AmountRequested = "300", DateTime = when },
+            new WithdrawalRequest { Status = "Pending", AmountRequested = "450", DateTime = when },
         ]);
         screen.PopulateWithdrawalRequests([
-            new WithdrawalRequest { status = "processing", amountRequested = "300", dateTime = when },
-            new WithdrawalRequest { status = "Pending", amountRequested = "450", dateTime = when },
+            new WithdrawalRequest { Status = "processing", AmountRequested = "300", DateTime = when },
+            new WithdrawalRequest { Status = "Pending", AmountRequested = "450", DateTime = when },
         ]);
-        var rows = screen.myRequests_Container!.Children;
+        var rows = screen.MyRequestsContainer!.Children;
         Assert.Equal(2, rows.Count);
-        Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.color));
+        Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.Color));
         Assert.Equal("09:15:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.text);
         Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.text);
     }
@@ -122,13 +122,13 @@ public class WithdrawalScreenTests
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
-        w.bankNameInputField!.text = "State Bank";
-        w.accountHolderNameInputField!.text = "Asha Rao";
-        w.accNumInputField!.text = "123456789012";
-        w.IFSCInputField!.text = "sbin0001234";
+        w.BankNameInputField!.Text = "State Bank";
+        w.AccountHolderNameInputField!.Text = "Asha Rao";
+        w.AccNumInputField!.Text = "123456789012";
+        w.IFSCInputField!.Text = "sbin0001234";
         w.AddBankAccount();
-        Assert.True(h.StepUntil(() => w.bankName_txt!.text == "State Bank"));
-        Assert.Equal("SBIN0001234", w.ifscCode_txt!.text);
-        Assert.Equal("SBIN0001234", h.Game.Session().BankDetail!.ifscCode);
+        Assert.True(h.StepUntil(() => w.BankNameTxt!.text == "State Bank"));
+        Assert.Equal("SBIN0001234", w.IfscCodeTxt!.text);
+        Assert.Equal("SBIN0001234", h.Game.Session().BankDetail!.IfscCode);
     }
 }

@@ -23,7 +23,7 @@ public sealed class SharedDieTests
     {
         var (_, die) = DieOnScreen();
         Assert.Equal(SharedDie.RestValue, die.Value);
-        Assert.Same(die.art.Faces[SharedDie.RestValue - 1], die.ShownFace);
+        Assert.Same(die.Art.Faces[SharedDie.RestValue - 1], die.ShownFace);
         Assert.Equal(6, DieArt.PipsOf(6).Length);
     }
 
@@ -36,19 +36,19 @@ public sealed class SharedDieTests
         var (host, die) = DieOnScreen();
         host.Delta = SharedDie.FrameSeconds;
         die.Roll(value);
-        var frames = die.art.RollFrames;
+        var frames = die.Art.RollFrames;
         Assert.Same(frames[0].Face, die.ShownFace);
         for (int i = 1; i < frames.Length; i++)
         {
             host.Step();
             Assert.True(die.IsRolling);
             Assert.Same(frames[i].Face, die.ShownFace);
-            Assert.Equal(frames[i].Rotation, die.face.Node.Rotation);
+            Assert.Equal(frames[i].Rotation, die.Face.Node.Rotation);
         }
         host.Step();
         Assert.False(die.IsRolling);
-        Assert.Same(die.art.Faces[value - 1], die.ShownFace);
-        Assert.Equal(0, die.face.Node.Rotation);
+        Assert.Same(die.Art.Faces[value - 1], die.ShownFace);
+        Assert.Equal(0, die.Face.Node.Rotation);
         Assert.Equal(value, die.Value);
     }
 
@@ -57,10 +57,10 @@ public sealed class SharedDieTests
     {
         var (host, die) = DieOnScreen();
         int taps = 0;
-        die.onTap = () => taps++;
+        die.OnTap = () => taps++;
         host.Tap(die.Node);
         Assert.Equal(0, taps);
-        die.tappable = true;
+        die.Tappable = true;
         die.SetTurnCue(true);
         host.Tap(die.Node);
         Assert.Equal(1, taps);

@@ -31,7 +31,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         Assert.True(host.ShowsText("Velmora"));
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
-        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Service<StatusToast>()!.textObj!.text);
+        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Service<StatusToast>()!.TextObj!.text);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class StartTourTests
         var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
         var start = host.Game.Tours.Steps.Single(s => s.Name == "start");
         Assert.Same(start, host.Game.Tours.Steps[0]);
-        var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { outputFolder = folder, steps = [start] });
+        var runner = host.Game.PersistentRoot.CreateChild("Tour").AddComponent(new TourRunner { OutputFolder = folder, Steps = [start] });
 
         TransferAwareStepping.Until(host, () => runner.IsDone, 3000);
 

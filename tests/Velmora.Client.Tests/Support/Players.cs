@@ -17,5 +17,5 @@ public static class Players
 
     /// <summary>Logs a player in without the network, as a successful login would.</summary>
     public static void LoggedIn(ClientSession session, string playerId = "P1", string token = Token) =>
-        session.SetData(new PlayerData { _id = "rec1", playerId = playerId, activeSessionToken = token, mobileNumber = "9876543210", wallet = 500, winWallet = 300 });
+        session.SetData(new PlayerData { _id = "rec1", PlayerId = playerId, ActiveSessionToken = token, MobileNumber = "9876543210", Wallet = 500, WinWallet = 300 });
 }

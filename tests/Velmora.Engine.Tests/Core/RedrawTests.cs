@@ -15,7 +15,7 @@ public sealed class RedrawTests(TestServer server) : IClassFixture<TestServer>
         {
             var panel = root.CreateChild("Panel");
             panel.Size = new Vector2(800, 600);
-            panel.AddComponent(new Image { color = new Color(40, 30, 90) });
+            panel.AddComponent(new Image { Color = new Color(40, 30, 90) });
             Ui.Label(panel, "Still", name: "Label");
             var square = root.CreateChild("Square");
             square.Position = new Vector2(200, 1500);

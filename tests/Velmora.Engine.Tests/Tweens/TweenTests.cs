@@ -21,7 +21,7 @@ public class TweenTests
     /// <summary>Starts a 0.5 s tween of one property and says how to read that property back as numbers.</summary>
     private (Tween Tween, Func<float[]> Read, float[] End) Start(string kind)
     {
-        var graphic = _node.AddComponent(new TestGraphic { color = new Color(10, 20, 30, 40) });
+        var graphic = _node.AddComponent(new TestGraphic { Color = new Color(10, 20, 30, 40) });
         float value = 0f;
         var pos = new Vector2(3f, -7f);
         var parent = _node.Parent!;
@@ -35,11 +35,11 @@ public class TweenTests
             "rotate" => (_node.RotateTo(-720f, 0.5f), () => [_node.Rotation], [-720f]),
             "rotate-by" => (_node.RotateBy(180f, 0.5f), () => [_node.Rotation], [180f]),
             "fade" => (_node.FadeTo(0.3f, 0.5f), () => [_node.Alpha], [0.3f]),
-            "color" => (graphic.ColorTo(new Color(200, 100, 50, 255), 0.5f), () => C(graphic.color), [200, 100, 50, 255]),
-            "alpha" => (graphic.AlphaTo(1f, 0.5f), () => C(graphic.color), [10, 20, 30, 255]),
+            "color" => (graphic.ColorTo(new Color(200, 100, 50, 255), 0.5f), () => C(graphic.Color), [200, 100, 50, 255]),
+            "alpha" => (graphic.AlphaTo(1f, 0.5f), () => C(graphic.Color), [10, 20, 30, 255]),
             "value" => (Tween.Value(_node, 0.1f, 0.7f, 0.5f, v => value = v), () => [value], [0.7f]),
             "value-vector" => (Tween.Value(_node, Vector2.Zero, new Vector2(1.1f, 2.2f), 0.5f, v => pos = v), () => V(pos), [1.1f, 2.2f]),
-            "value-color" => (Tween.Value(_node, Color.Black, Color.White, 0.5f, c => graphic.color = c), () => C(graphic.color), [255, 255, 255, 255]),
+            "value-color" => (Tween.Value(_node, Color.Black, Color.White, 0.5f, c => graphic.Color = c), () => C(graphic.Color), [255, 255, 255, 255]),
             _ => throw new ArgumentException(kind),
         };
     }

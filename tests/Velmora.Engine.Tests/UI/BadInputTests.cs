@@ -20,7 +20,7 @@ public class BadInputTests
     {
         var (host, root) = UiTestScene.Create();
         var n = Ui.Box(root, "T", new Vector2(30, 30));
-        var t = n.AddComponent(new Text { text = markup, fontSize = 20, resizeTextForBestFit = true, resizeTextMinSize = 1 });
+        var t = n.AddComponent(new Text { text = markup, FontSize = 20, ResizeTextForBestFit = true, ResizeTextMinSize = 1 });
         host.Step();
         Assert.NotNull(t.Layout.PlainText);
         Assert.All(t.Layout.Runs, r => Assert.False(string.IsNullOrEmpty(r.Text)));
@@ -50,10 +50,10 @@ public class BadInputTests
     public void A_text_on_a_node_without_a_size_stays_on_one_line()
     {
         var (host, root) = UiTestScene.Create();
-        var t = root.CreateChild("Unsized").AddComponent(new Text { text = "two words", resizeTextForBestFit = true });
+        var t = root.CreateChild("Unsized").AddComponent(new Text { text = "two words", ResizeTextForBestFit = true });
         host.Step();
         Assert.Single(t.Layout.Runs);
-        Assert.Equal(t.fontSize, t.UsedFontSize);
+        Assert.Equal(t.FontSize, t.UsedFontSize);
     }
 
     [Theory]
@@ -78,9 +78,9 @@ public class BadInputTests
             host.Input.KeysPressed = keys[random.Next(keys.Length)] | (random.Next(4) == 0 ? keys[random.Next(keys.Length)] : Keys.None);
             host.Step();
 
-            var text = field.text;
+            var text = field.Text;
             Assert.InRange(text.Length, 0, 12);
-            Assert.InRange(field.caretPosition, 0, text.Length);
+            Assert.InRange(field.CaretPosition, 0, text.Length);
             Assert.DoesNotContain(text, c => char.IsControl(c));
             for (int k = 0; k < text.Length; k++)
             {

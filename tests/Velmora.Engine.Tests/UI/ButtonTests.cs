@@ -14,7 +14,7 @@ public class ButtonTests
         int clicks = 0;
         var button = Ui.Button(root, "Play", onClick: () => clicks++);
         button.Node.Anchor(0.5f, 0.5f);
-        button.interactable = interactable;
+        button.Interactable = interactable;
         host.Step();
 
         var centre = button.Node.WorldCenter;
@@ -64,30 +64,30 @@ public class ButtonTests
         var (host, root) = UiTestScene.Create();
         var button = Ui.Button(root, "OK");
         button.Node.Anchor(0.5f, 0.5f);
-        var face = (Image)button.targetGraphic!;
+        var face = (Image)button.TargetGraphic!;
         host.Step();
 
         host.Input.PointerPosition = button.Node.WorldCenter;
         host.Input.PointerPressed = host.Input.PointerHeld = true;
         host.Step();
-        Assert.Equal(button.colors.pressedColor, face.stateTint);
-        Assert.Equal(0.96f, face.stateScale);
+        Assert.Equal(button.Colors.PressedColor, face.StateTint);
+        Assert.Equal(0.96f, face.StateScale);
         Assert.True(button.IsPressed);
         host.Input.PointerHeld = false;
         host.Input.PointerReleased = true;
         host.Step();
-        Assert.Equal(Color.White, face.stateTint);
+        Assert.Equal(Color.White, face.StateTint);
         Assert.Equal(Vector2.One, button.Node.Scale);
 
-        button.interactable = false; // a grey face and a dimmed label; the colours set stay
-        Assert.Same(button.disabledSprite, face.overrideSprite);
+        button.Interactable = false; // a grey face and a dimmed label; the colours set stay
+        Assert.Same(button.DisabledSprite, face.OverrideSprite);
         var label = button.Node.Find("Text")!.GetComponent<Text>()!;
-        Assert.Equal(button.colors.disabledColor, label.stateTint);
-        Assert.Equal(Color.White, face.color);
+        Assert.Equal(button.Colors.DisabledColor, label.StateTint);
+        Assert.Equal(Color.White, face.Color);
 
-        button.interactable = true;
-        Assert.Null(face.overrideSprite);
-        Assert.Equal(Color.White, label.stateTint);
+        button.Interactable = true;
+        Assert.Null(face.OverrideSprite);
+        Assert.Equal(Color.White, label.StateTint);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public class ButtonTests
         var (host, root) = UiTestScene.Create();
         int after = 0;
         var button = Ui.Button(root, "Go", onClick: () => throw new InvalidOperationException("boom"));
-        button.onClick.AddListener(() => after++);
+        button.OnClick.AddListener(() => after++);
         button.Node.Anchor(0.5f, 0.5f);
         host.Step();
         host.Tap(button.Node);
@@ -110,10 +110,10 @@ public class ButtonTests
         int clicks = 0;
         var template = Ui.Button(root, "Row", onClick: () => clicks++);
         var copy = Node.Instantiate(template.Node, root).GetComponent<Button>()!;
-        copy.onClick.RemoveAllListeners();
+        copy.OnClick.RemoveAllListeners();
         template.Press();
         copy.Press();
         Assert.Equal(1, clicks);
-        Assert.Same(copy.Node.GetComponent<Image>(), copy.targetGraphic);
+        Assert.Same(copy.Node.GetComponent<Image>(), copy.TargetGraphic);
     }
 }

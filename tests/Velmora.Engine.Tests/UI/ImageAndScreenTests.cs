@@ -16,7 +16,7 @@ public class ImageAndScreenTests
         var (host, root) = UiTestScene.Create();
         var sprite = Painter.RoundedRect(24, UiStyle.Neutral.Accent);
         var n = Ui.Box(root, "Timer", new Vector2(300, 200));
-        n.AddComponent(new Image { sprite = sprite, type = type, fillMethod = FillMethod.Radial360, fillAmount = 0.25f, fillOrigin = 2, fillClockwise = false });
+        n.AddComponent(new Image { Sprite = sprite, Type = type, FillMethod = FillMethod.Radial360, FillAmount = 0.25f, FillOrigin = 2, FillClockwise = false });
         host.Step();
 
         var c = OnlySpriteOf(host, sprite);
@@ -33,13 +33,13 @@ public class ImageAndScreenTests
         var (host, root) = UiTestScene.Create();
         var n = Ui.Box(root, "Bar", new Vector2(100, 10));
         n.Alpha = 0.5f;
-        var img = n.AddComponent(new Image { color = new Color(10, 20, 30, 200), type = ImageType.Filled, fillAmount = 0f });
+        var img = n.AddComponent(new Image { Color = new Color(10, 20, 30, 200), Type = ImageType.Filled, FillAmount = 0f });
         host.Step();
         Assert.Equal(0, host.Game.DrawList.Count);
 
-        img.fillAmount = float.NaN; // bad values never throw
+        img.FillAmount = float.NaN; // bad values never throw
         host.Step();
-        img.fillAmount = 1f;
+        img.FillAmount = 1f;
         host.Step();
         var c = Assert.Single(host.Game.DrawList.Commands.ToArray());
         Assert.Equal(new Color(10, 20, 30, 100), c.Color);
@@ -60,7 +60,7 @@ public class ImageAndScreenTests
         Ui.Button(panel, "LOGIN").Node.Anchor(0.5f, 0, 0, 680);
         var list = Ui.ScrollList(panel, new Vector2(900, 300));
         list.Node.Anchor(0.5f, 1, 0, -200);
-        for (int i = 0; i < 20; i++) Ui.Label(list.content!, $"Row {i}");
+        for (int i = 0; i < 20; i++) Ui.Label(list.Content!, $"Row {i}");
         host.Step();
         host.Tap(input.Node);
         host.Type("98");

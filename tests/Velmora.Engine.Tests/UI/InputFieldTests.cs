@@ -11,7 +11,7 @@ public class InputFieldTests
         field.Node.Anchor(0.5f, 0.3f);
         host.Step();
         host.Tap(field.Node);
-        Assert.True(field.isFocused);
+        Assert.True(field.IsFocused);
         return (host, field);
     }
 
@@ -20,20 +20,20 @@ public class InputFieldTests
     {
         var (host, field) = Focused();
         var changes = new List<string>();
-        field.onValueChanged.AddListener(changes.Add);
+        field.OnValueChanged.AddListener(changes.Add);
         host.Type("helo");
         host.Press(Keys.Left);
         host.Type("l");
-        Assert.Equal("hello", field.text);
-        Assert.Equal(4, field.caretPosition);
+        Assert.Equal("hello", field.Text);
+        Assert.Equal(4, field.CaretPosition);
 
         host.Press(Keys.Home);
         host.Press(Keys.Delete);
         host.Press(Keys.End);
         host.Press(Keys.Backspace);
         host.Press(Keys.Right); // at the end: stays
-        Assert.Equal("ell", field.text);
-        Assert.Equal(3, field.caretPosition);
+        Assert.Equal("ell", field.Text);
+        Assert.Equal(3, field.CaretPosition);
         Assert.Equal(["helo", "hello", "ello", "ell"], changes);
         Assert.True(host.ShowsText("ell"));
     }
@@ -54,14 +54,14 @@ public class InputFieldTests
     {
         var (host, field) = Focused(InputContentType.Password);
         host.Type("s3cret");
-        Assert.Equal("s3cret", field.text);
+        Assert.Equal("s3cret", field.Text);
         Assert.True(host.ShowsText("••••••"));
         Assert.False(host.ShowsText("s3cret"));
 
         host.Press(Keys.Copy);
         Assert.NotEqual("s3cret", host.Platform.GetClipboard());
 
-        field.showPassword = true;
+        field.ShowPassword = true;
         host.Step();
         Assert.True(host.ShowsText("s3cret"));
     }
@@ -78,12 +78,12 @@ public class InputFieldTests
     {
         var (host, field) = Focused(type);
         host.Type(input);
-        Assert.Equal(expected, field.text);
+        Assert.Equal(expected, field.Text);
 
-        field.text = "";
+        field.Text = "";
         host.Platform.SetClipboard(input);
         host.Press(Keys.Paste);
-        Assert.Equal(expected, field.text);
+        Assert.Equal(expected, field.Text);
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public class InputFieldTests
         host.Platform.SetClipboard(pasted);
         host.Press(Keys.Paste);
         host.Type(typed);
-        Assert.Equal(expected, field.text);
+        Assert.Equal(expected, field.Text);
     }
 
     [Fact]
@@ -104,12 +104,12 @@ public class InputFieldTests
     {
         var (host, field) = Focused();
         host.Type("a\U0001F600b\uD800c");
-        Assert.Equal("a\U0001F600bc", field.text);
+        Assert.Equal("a\U0001F600bc", field.Text);
         host.Press(Keys.End);
         host.Press(Keys.Left);
         host.Press(Keys.Left);
         host.Press(Keys.Backspace); // removes the whole emoji
-        Assert.Equal("abc", field.text);
+        Assert.Equal("abc", field.Text);
     }
 
     [Fact]
@@ -119,25 +119,25 @@ public class InputFieldTests
         var first = Ui.Input(root, "Mobile");
         var second = Ui.Input(root, "Password", InputContentType.Password);
         var third = Ui.Input(root, "Referral");
-        third.interactable = false;
+        third.Interactable = false;
         first.Node.Anchor(0.5f, 0.2f);
         second.Node.Anchor(0.5f, 0.4f);
         third.Node.Anchor(0.5f, 0.6f);
         var log = new List<string>();
-        first.onEndEdit.AddListener(t => log.Add("end:" + t));
-        first.onSubmit.AddListener(t => log.Add("submit:" + t));
+        first.OnEndEdit.AddListener(t => log.Add("end:" + t));
+        first.OnSubmit.AddListener(t => log.Add("submit:" + t));
         host.Step();
 
         host.Tap(first.Node);
         host.Type("98");
         host.Press(Keys.Tab);
-        Assert.True(second.isFocused);
-        Assert.False(first.isFocused);
+        Assert.True(second.IsFocused);
+        Assert.False(first.IsFocused);
         host.Press(Keys.Tab); // the disabled field is skipped
-        Assert.True(first.isFocused);
+        Assert.True(first.IsFocused);
 
         host.Press(Keys.Enter);
-        Assert.False(first.isFocused);
+        Assert.False(first.IsFocused);
         Assert.Equal(["end:98", "end:98", "submit:98"], log);
     }
 
@@ -145,14 +145,14 @@ public class InputFieldTests
     public void A_read_only_field_keeps_its_text_and_a_tap_elsewhere_ends_editing()
     {
         var (host, field) = Focused();
-        field.text = "fixed";
-        field.readOnly = true;
+        field.Text = "fixed";
+        field.ReadOnly = true;
         host.Type("x");
         host.Press(Keys.Backspace);
-        Assert.Equal("fixed", field.text);
+        Assert.Equal("fixed", field.Text);
 
         host.TapAt(new Vector2(20, 1900));
-        Assert.False(field.isFocused);
+        Assert.False(field.IsFocused);
     }
 
     [Fact]

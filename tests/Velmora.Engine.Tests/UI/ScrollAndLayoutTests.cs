@@ -9,7 +9,7 @@ public class ScrollAndLayoutTests
         var (host, root) = UiTestScene.Create();
         var list = Ui.ScrollList(root, new Vector2(800, 1000), spacing: 0, padding: new Padding(0));
         list.Node.Anchor(0.5f, 0.5f);
-        for (int i = 0; i < rows; i++) Ui.Rect(list.content!, $"Row{i}", new Vector2(800, rowHeight), UiStyle.Neutral.PanelLight).raycastTarget = true;
+        for (int i = 0; i < rows; i++) Ui.Rect(list.Content!, $"Row{i}", new Vector2(800, rowHeight), UiStyle.Neutral.PanelLight).RaycastTarget = true;
         host.Step();
         return (host, list);
     }
@@ -22,14 +22,14 @@ public class ScrollAndLayoutTests
     public void Dragging_scrolls_the_content_and_clamps_at_the_ends(int rows, float dragY, float expectedOffset)
     {
         var (host, list) = ListWithRows(rows);
-        list.inertia = false;
+        list.Inertia = false;
         var c = list.Node.WorldCenter;
         host.Drag(c, c + new Vector2(0, dragY), steps: 10);
         host.Step(5);
         Assert.Equal(expectedOffset, list.Offset.Y, 1);
-        Assert.Equal(rows * 100 > 1000, list.verticalIndicator!.ActiveSelf);
+        Assert.Equal(rows * 100 > 1000, list.VerticalIndicator!.ActiveSelf);
         // The first row's top edge sits at the viewport top minus the offset.
-        var first = list.content!.GetChild(0);
+        var first = list.Content!.GetChild(0);
         Assert.Equal(-500 - expectedOffset, first.LocalToWorld(new Vector2(0, -50)).Y - list.Node.WorldCenter.Y, 1);
     }
 
@@ -52,22 +52,22 @@ public class ScrollAndLayoutTests
         host.Input.PointerPosition = list.Node.WorldCenter;
         host.Input.Scroll = -2; // towards the user: down the list
         host.Step();
-        Assert.Equal(2 * list.scrollSensitivity, list.Offset.Y, 1);
+        Assert.Equal(2 * list.ScrollSensitivity, list.Offset.Y, 1);
 
-        for (int i = 0; i < 10; i++) Ui.Rect(list.content!, "More", new Vector2(800, 100), Color.White);
+        for (int i = 0; i < 10; i++) Ui.Rect(list.Content!, "More", new Vector2(800, 100), Color.White);
         list.ScrollToBottom();
         host.Step();
         Assert.Equal(2000f, list.Offset.Y, 1);
-        Assert.Equal(0f, list.verticalNormalizedPosition, 3);
+        Assert.Equal(0f, list.VerticalNormalizedPosition, 3);
 
-        var bar = list.verticalIndicator!;
+        var bar = list.VerticalIndicator!;
         Assert.True(bar.ActiveSelf);
         Assert.Equal(1000f * 1000f / 3000f, bar.Size.Y, 2);
         Assert.Equal(500f, bar.Position.Y + bar.Size.Y / 2, 2); // at the bottom of the viewport
 
         list.ScrollToTop();
         host.Step();
-        Assert.Equal(1f, list.verticalNormalizedPosition, 3);
+        Assert.Equal(1f, list.VerticalNormalizedPosition, 3);
         Assert.Equal(-500f, bar.Position.Y - bar.Size.Y / 2, 2);
     }
 
@@ -76,12 +76,12 @@ public class ScrollAndLayoutTests
     {
         var (host, list) = ListWithRows(30);
         int clicks = 0;
-        var row = list.content!.GetChild(15);
+        var row = list.Content!.GetChild(15);
         row.AddComponent(new ClickCounter(() => clicks++));
         host.Step();
         host.TapAt(row.WorldCenter); // row 15 lies below the viewport
         Assert.Equal(0, clicks);
-        list.verticalNormalizedPosition = 0.5f;
+        list.VerticalNormalizedPosition = 0.5f;
         host.Step();
         host.TapAt(row.WorldCenter);
         Assert.Equal(1, clicks);
@@ -96,7 +96,7 @@ public class ScrollAndLayoutTests
     {
         var (host, root) = UiTestScene.Create();
         var box = Ui.Box(root, "Column", new Vector2(400, 1000));
-        box.AddComponent(new VerticalLayoutGroup { spacing = 10, padding = new Padding(0, 0, 0, 0), childAlignment = align, fitContentHeight = fit });
+        box.AddComponent(new VerticalLayoutGroup { Spacing = 10, Padding = new Padding(0, 0, 0, 0), ChildAlignment = align, FitContentHeight = fit });
         var a = Ui.Box(box, "a", new Vector2(200, 100));
         var hidden = Ui.Box(box, "hidden", new Vector2(200, 500));
         hidden.SetActive(false);
@@ -121,7 +121,7 @@ public class ScrollAndLayoutTests
     {
         var (host, root) = UiTestScene.Create();
         var box = Ui.Box(root, "Grid", new Vector2(900, 900));
-        box.AddComponent(new GridLayoutGroup { cellSize = new Vector2(280, 200), spacing = new Vector2(30, 40), constraintCount = columns });
+        box.AddComponent(new GridLayoutGroup { CellSize = new Vector2(280, 200), Spacing = new Vector2(30, 40), ConstraintCount = columns });
         var cells = Enumerable.Range(0, 7).Select(i => Ui.Box(box, $"c{i}", new Vector2(10, 10))).ToArray();
         host.Step();
 
@@ -135,7 +135,7 @@ public class ScrollAndLayoutTests
         var (host, root) = UiTestScene.Create();
         var list = Ui.ScrollList(root, new Vector2(400, 200), spacing: 10, padding: new Padding(0));
         list.Node.Anchor(0.5f, 0.5f);
-        var content = list.content!;
+        var content = list.Content!;
         // FixedTextMeasurer, size 20: 10 glyphs per 200 units, lines 24 high.
         string[] messages = ["hi", "this message wraps over two lines", "ok"];
         var rows = new List<Node>();
@@ -143,11 +143,11 @@ public class ScrollAndLayoutTests
         {
             var row = Ui.Box(content, "Row", new Vector2(400, 10));
             var label = Ui.Label(row, m, 20, box: new Vector2(200, 10));
-            row.AddComponent(new FitToText { text = label, padding = new Padding(10, 8, 10, 8), fitWidth = true, maxWidth = 220 });
+            row.AddComponent(new FitToText { Text = label, Padding = new Padding(10, 8, 10, 8), FitWidth = true, MaxWidth = 220 });
             rows.Add(row);
         }
         var inner = Ui.Box(content, "Inner", new Vector2(400, 0));
-        inner.AddComponent(new VerticalLayoutGroup { fitContentHeight = true });
+        inner.AddComponent(new VerticalLayoutGroup { FitContentHeight = true });
         Ui.Box(inner, "a", new Vector2(100, 70));
         host.Step();
 

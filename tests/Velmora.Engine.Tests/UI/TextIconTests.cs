@@ -13,7 +13,7 @@ public class TextIconTests
         var (host, root) = UiTestScene.Create();
         if (withIcon) host.Game.TextIcons.Set(Mark, new TextIcon(Picture, Advance: 1f, Size: 0.8f));
         var n = Ui.Box(root, "T", new Vector2(width, 100));
-        var t = n.AddComponent(new Text { text = content, fontSize = 20, wrap = wrap, alignment = align, color = Color.White });
+        var t = n.AddComponent(new Text { text = content, FontSize = 20, Wrap = wrap, Alignment = align, Color = Color.White });
         return (host, t);
     }
 
@@ -53,7 +53,7 @@ public class TextIconTests
         var (_, centred) = Make("ab" + Mark, width: 100, align: TextAnchor.UpperCenter);
         Assert.Equal(30f, centred.Layout.Runs[0].Position.X);
         Assert.Equal(50f + 2f, centred.Layout.Icons[0].Rect.X);
-        Assert.Equal(40f, centred.preferredWidth);
+        Assert.Equal(40f, centred.PreferredWidth);
 
         // A width of 60 holds "aaaa" (40) but not "aaaa" + icon (60 + the space): the icon word wraps.
         var (_, wrapped) = Make("aaaa " + Mark + "5", width: 60, wrap: true);

@@ -9,7 +9,7 @@ public class TextTests
     {
         var (_, root) = UiTestScene.Create();
         var n = Ui.Box(root, "T", new Vector2(width, height));
-        return n.AddComponent(new Text { text = content, fontSize = 20, wrap = wrap, alignment = align, color = Color.White });
+        return n.AddComponent(new Text { text = content, FontSize = 20, Wrap = wrap, Alignment = align, Color = Color.White });
     }
 
     public static TheoryData<string, string, string[]> ColourCases => new()
@@ -62,9 +62,9 @@ public class TextTests
     [Fact]
     public void Empty_lines_count_in_the_preferred_height()
     {
-        Assert.Equal(3 * 24f, MakeText("a\n\nb", width: 100).preferredHeight, 3);
-        Assert.Equal(2 * 24f, MakeText("one two three four", width: 100).preferredHeight, 3);
-        Assert.Equal(180f, MakeText("one two three four", width: 100).preferredWidth, 3);
+        Assert.Equal(3 * 24f, MakeText("a\n\nb", width: 100).PreferredHeight, 3);
+        Assert.Equal(2 * 24f, MakeText("one two three four", width: 100).PreferredHeight, 3);
+        Assert.Equal(180f, MakeText("one two three four", width: 100).PreferredWidth, 3);
     }
 
     [Theory]
@@ -82,13 +82,13 @@ public class TextTests
     public void Best_fit_shrinks_a_long_label_to_fit_and_not_below_the_minimum()
     {
         var t = MakeText("Withdraw Now", width: 120, height: 60, wrap: false);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 8;
+        t.ResizeTextForBestFit = true;
+        t.ResizeTextMinSize = 8;
         Assert.Equal(20f, t.UsedFontSize);
-        t.fontSize = 40;
+        t.FontSize = 40;
         Assert.Equal(20f, t.UsedFontSize); // 12 glyphs x 10 = 120
 
-        t.resizeTextMinSize = 30;
+        t.ResizeTextMinSize = 30;
         Assert.Equal(30f, t.UsedFontSize);
     }
 
@@ -128,15 +128,15 @@ public class TextTests
         host.Game.Scenes.Register("B", _ => { });
         host.Load("B");
         var n = Ui.Box(host.Game.Scenes.Root!, "T", new Vector2(1000, 100));
-        var t = n.AddComponent(new Text { text = markup, fontSize = 20, bold = bold, alignment = TextAnchor.UpperLeft, wrap = false });
+        var t = n.AddComponent(new Text { text = markup, FontSize = 20, Bold = bold, Alignment = TextAnchor.UpperLeft, Wrap = false });
         Assert.Equal(xs, t.Layout.Runs.Select(r => r.Position.X).ToArray());
-        Assert.Equal(width, t.preferredWidth, 3);
+        Assert.Equal(width, t.PreferredWidth, 3);
     }
 
     [Fact]
     public void Text_is_not_a_tap_target_by_default()
     {
-        Assert.False(new Text().raycastTarget);
-        Assert.True(new Text { raycastTarget = true }.raycastTarget);
+        Assert.False(new Text().RaycastTarget);
+        Assert.True(new Text { RaycastTarget = true }.RaycastTarget);
     }
 }

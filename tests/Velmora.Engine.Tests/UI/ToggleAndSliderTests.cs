@@ -13,7 +13,7 @@ public class ToggleAndSliderTests
         var (host, root) = UiTestScene.Create();
         var groupNode = Ui.Box(root, "Colours", new Vector2(1080, 600));
         groupNode.Anchor(0.5f, 0.5f);
-        var group = groupNode.AddComponent(new ToggleGroup { allowSwitchOff = allowSwitchOff });
+        var group = groupNode.AddComponent(new ToggleGroup { AllowSwitchOff = allowSwitchOff });
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
@@ -24,8 +24,8 @@ public class ToggleAndSliderTests
 
         foreach (var i in taps) host.Tap(toggles[i].Node);
 
-        Assert.Equal(expected, toggles.Select(t => t.isOn).ToArray());
-        for (int i = 0; i < 3; i++) Assert.Equal(expected[i], toggles[i].graphic!.ActiveSelf);
+        Assert.Equal(expected, toggles.Select(t => t.IsOn).ToArray());
+        for (int i = 0; i < 3; i++) Assert.Equal(expected[i], toggles[i].Graphic!.ActiveSelf);
     }
 
     [Fact]
@@ -37,10 +37,10 @@ public class ToggleAndSliderTests
         var a = Ui.Toggle(root, "A", isOn: true, group: group, onValueChanged: seen.Add);
         var b = Ui.Toggle(root, "B", group: group);
         host.Step();
-        b.isOn = true;           // a is switched off by the group
+        b.IsOn = true;           // a is switched off by the group
         a.SetIsOnWithoutNotify(true);
         Assert.Equal([false], seen);
-        Assert.False(b.isOn);
+        Assert.False(b.IsOn);
     }
 
     [Theory]
@@ -53,17 +53,17 @@ public class ToggleAndSliderTests
         var (host, root) = UiTestScene.Create();
         var values = new List<float>();
         var slider = Ui.Slider(root, width: 800, minValue: min, maxValue: max, onValueChanged: values.Add);
-        slider.wholeNumbers = whole;
+        slider.WholeNumbers = whole;
         slider.Node.Anchor(0.5f, 0.5f);
         host.Step();
 
         var left = slider.Node.LocalToWorld(new Vector2(-400, 0));
         host.Drag(left + new Vector2(400, 0), left + new Vector2(800 * at, 0));
 
-        Assert.Equal(expected, slider.value, 3);
+        Assert.Equal(expected, slider.Value, 3);
         Assert.Equal(expected, values[^1], 3);
-        Assert.Equal(800 * slider.normalizedValue, slider.fillRect!.Size.X, 2);
-        Assert.Equal(-400 + 800 * slider.normalizedValue, slider.handleRect!.Position.X, 2);
+        Assert.Equal(800 * slider.NormalizedValue, slider.FillRect!.Size.X, 2);
+        Assert.Equal(-400 + 800 * slider.NormalizedValue, slider.HandleRect!.Position.X, 2);
     }
 
     [Fact]
@@ -71,14 +71,14 @@ public class ToggleAndSliderTests
     {
         var (host, root) = UiTestScene.Create();
         var slider = Ui.Slider(root, width: 1000, maxValue: 100);
-        slider.wholeNumbers = true;
+        slider.WholeNumbers = true;
         slider.Node.Anchor(0.5f, 0.5f);
         host.Step();
         host.TapAt(slider.Node.LocalToWorld(new Vector2(250, 0)));
-        Assert.Equal(75f, slider.value);
+        Assert.Equal(75f, slider.Value);
 
-        slider.interactable = false;
+        slider.Interactable = false;
         host.TapAt(slider.Node.LocalToWorld(new Vector2(-500, 0)));
-        Assert.Equal(75f, slider.value);
+        Assert.Equal(75f, slider.Value);
     }
 }

@@ -32,14 +32,14 @@ public class UiHelperTests
         var (host, root) = UiTestScene.Create();
         var row = Ui.Box(root, "Counts", new Vector2(1000, 120));
         row.Anchor(0.5f, 0.5f);
-        row.AddComponent(new HorizontalLayoutGroup { spacing = 20, childAlignment = TextAnchor.MiddleCenter });
+        row.AddComponent(new HorizontalLayoutGroup { Spacing = 20, ChildAlignment = TextAnchor.MiddleCenter });
         var group = row.AddComponent(new ToggleGroup());
         var chips = new[] { "2", "3", "4" }.Select((c, i) => Ui.Chip(row, c, group, isOn: i == 0)).ToArray();
         host.Step();
 
         host.Tap(chips[2].Node);
 
-        Assert.Equal([false, false, true], chips.Select(c => c.isOn).ToArray());
+        Assert.Equal([false, false, true], chips.Select(c => c.IsOn).ToArray());
         Assert.Equal([false, false, true], chips.Select(c => c.Node.Find("Selected")!.ActiveSelf).ToArray());
     }
 }
@@ -61,7 +61,7 @@ public class TemplateCopyTests
         {
             var row = Node.Instantiate(template, root);
             row.Find("Amount")!.GetComponent<Text>()!.text = $"row {i}";
-            row.GetComponentInChildren<InputField>()!.text = $"{i}";
+            row.GetComponentInChildren<InputField>()!.Text = $"{i}";
             return row;
         }).ToArray();
         template.SetActive(false);
@@ -72,8 +72,8 @@ public class TemplateCopyTests
         Assert.All(rows, r => Assert.Single(r.Find("Input")!.Children, c => c.Name == "Caret")); // the copied caret is reused
 
         var toggles = rows.Select(r => r.GetComponentInChildren<Toggle>()!).ToArray();
-        toggles[1].isOn = true;
-        toggles[2].isOn = true;
-        Assert.Equal([false, false, true], toggles.Select(t => t.isOn).ToArray());
+        toggles[1].IsOn = true;
+        toggles[2].IsOn = true;
+        Assert.Equal([false, false, true], toggles.Select(t => t.IsOn).ToArray());
     }
 }

@@ -19,12 +19,12 @@ public sealed class SharedDie : Component, IPointerClickHandler
     public const int RestValue = 6;
 
     // Set when the die is built.
-    public DieArt art = null!;
-    public Image face = null!;
-    public Node? turnCue;
-    /// <summary>Called when a tap lands on the die while <see cref="tappable"/> is set.</summary>
-    public Action? onTap;
-    public bool tappable;
+    public DieArt Art = null!;
+    public Image Face = null!;
+    public Node? TurnCue;
+    /// <summary>Called when a tap lands on the die while <see cref="Tappable"/> is set.</summary>
+    public Action? OnTap;
+    public bool Tappable;
 
     private float _rollTime = -1f;
     private float _pulseTime;
@@ -32,9 +32,9 @@ public sealed class SharedDie : Component, IPointerClickHandler
     /// <summary>The value the die shows at rest (the last throw, or <see cref="RestValue"/>).</summary>
     public int Value { get; private set; } = RestValue;
     public bool IsRolling => _rollTime >= 0f;
-    public bool ShowsTurnCue => turnCue is { ActiveSelf: true };
+    public bool ShowsTurnCue => TurnCue is { ActiveSelf: true };
     /// <summary>The face picture on the die right now.</summary>
-    public Sprite? ShownFace => face.sprite;
+    public Sprite? ShownFace => Face.Sprite;
 
     protected override void Awake() => ShowRest(Value);
 
@@ -44,9 +44,9 @@ public sealed class SharedDie : Component, IPointerClickHandler
         if (value is < 1 or > 6) return;
         Value = value;
         _rollTime = -1f;
-        face.sprite = art.Faces[value - 1];
-        face.Node.Rotation = 0;
-        face.Node.Scale = Vector2.One;
+        Face.Sprite = Art.Faces[value - 1];
+        Face.Node.Rotation = 0;
+        Face.Node.Scale = Vector2.One;
     }
 
     /// <summary>Tumbles through the roll frames, <see cref="FrameSeconds"/> apiece, and comes to rest on <paramref name="value"/> (1-6).</summary>
@@ -59,20 +59,20 @@ public sealed class SharedDie : Component, IPointerClickHandler
     }
 
     /// <summary>Seconds a roll takes from its start to the resting face.</summary>
-    public float RollSeconds => art.RollFrames.Length * FrameSeconds;
+    public float RollSeconds => Art.RollFrames.Length * FrameSeconds;
 
     /// <summary>Shows or hides the "your turn" glow and pulse.</summary>
     public void SetTurnCue(bool on)
     {
-        if (turnCue is null || turnCue.ActiveSelf == on) return;
-        turnCue.SetActive(on);
+        if (TurnCue is null || TurnCue.ActiveSelf == on) return;
+        TurnCue.SetActive(on);
         _pulseTime = 0f;
         Node.Scale = Vector2.One;
     }
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (tappable) onTap?.Invoke();
+        if (Tappable) OnTap?.Invoke();
     }
 
     protected override void Update()
@@ -82,10 +82,10 @@ public sealed class SharedDie : Component, IPointerClickHandler
         {
             _rollTime += dt;
             int frame = (int)(_rollTime / FrameSeconds);
-            if (frame >= art.RollFrames.Length) ShowRest(Value);
+            if (frame >= Art.RollFrames.Length) ShowRest(Value);
             else ShowFrame(frame);
         }
-        if (turnCue is { ActiveSelf: true })
+        if (TurnCue is { ActiveSelf: true })
         {
             _pulseTime = (_pulseTime + dt) % PulseSeconds;
             float s = 1f + PulseScale * 0.5f * (1f - MathF.Cos(_pulseTime / PulseSeconds * 2f * MathF.PI));
@@ -95,10 +95,10 @@ public sealed class SharedDie : Component, IPointerClickHandler
 
     private void ShowFrame(int index)
     {
-        var f = art.RollFrames[index];
-        face.sprite = f.Face;
-        face.Node.Rotation = f.Rotation;
-        face.Node.Scale = new Vector2(f.Scale, f.Scale);
+        var f = Art.RollFrames[index];
+        Face.Sprite = f.Face;
+        Face.Node.Rotation = f.Rotation;
+        Face.Node.Scale = new Vector2(f.Scale, f.Scale);
     }
 
     /// <summary>Builds a die under <paramref name="parent"/>: dock (the tap area), turn glow and face.</summary>
@@ -108,14 +108,14 @@ public sealed class SharedDie : Component, IPointerClickHandler
         node.Size = new Vector2(size, size);
         var glow = node.CreateChild("TurnCue");
         glow.Size = new Vector2(size * 230f / 190f, size * 230f / 190f);
-        glow.AddComponent(new Image { sprite = art.TurnGlow, raycastTarget = false });
+        glow.AddComponent(new Image { Sprite = art.TurnGlow, RaycastTarget = false });
         glow.SetActive(false);
         var dock = node.CreateChild("Dock");
         dock.Size = node.Size;
-        dock.AddComponent(new Image { sprite = art.Dock, raycastTarget = true });
+        dock.AddComponent(new Image { Sprite = art.Dock, RaycastTarget = true });
         var faceNode = node.CreateChild("Face");
         faceNode.Size = new Vector2(size * 128f / 190f, size * 128f / 190f);
-        var face = faceNode.AddComponent(new Image { sprite = art.Faces[RestValue - 1], raycastTarget = false });
-        return node.AddComponent(new SharedDie { art = art, face = face, turnCue = glow });
+        var face = faceNode.AddComponent(new Image { Sprite = art.Faces[RestValue - 1], RaycastTarget = false });
+        return node.AddComponent(new SharedDie { Art = art, Face = face, TurnCue = glow });
     }
 }
