@@ -13,7 +13,7 @@ public sealed class SceneAudio : Component
 {
     public const float MusicVolume = 1f;
 
-    public AudioSource click = null!;
+    public AudioSource ClickSource = null!;
     public AudioSource Music = null!;
 
     /// <summary>Adds the sources under <paramref name="root"/> and gives every button built so far the tap sound.</summary>
@@ -23,19 +23,19 @@ public sealed class SceneAudio : Component
         node.Tag = ZoomEffect.ClickAudioTag;
         var audio = new SceneAudio
         {
-            click = node.AddComponent(new AudioSource { Clip = MusicLoop.Click }),
+            ClickSource = node.AddComponent(new AudioSource { Clip = MusicLoop.Click }),
             Music = node.AddComponent(new AudioSource { Clip = withMusic ? MusicLoop.Music : null, Loop = true }),
         };
         node.AddComponent(audio);
         foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
             if (button.Node.GetComponent<ZoomEffect>() is null) button.OnClick.AddListener(audio.Click);
         foreach (var zoom in root.GetComponentsInChildren<ZoomEffect>(includeInactive: true))
-            zoom.ClickAudioPlayer ??= audio.click;
+            zoom.ClickAudioPlayer ??= audio.ClickSource;
         foreach (var toggle in root.GetComponentsInChildren<Toggle>(includeInactive: true))
             toggle.OnValueChanged.AddListener(_ => audio.Click());
         foreach (var manager in root.GetComponentsInChildren<AudioManager>(includeInactive: true))
         {
-            manager.SoundAudioSourceArray = [audio.click];
+            manager.SoundAudioSourceArray = [audio.ClickSource];
             manager.MusicAudioSourceArray = [audio.Music];
         }
         return audio;
@@ -44,13 +44,13 @@ public sealed class SceneAudio : Component
     protected override void Start()
     {
         var settings = Game.Settings;
-        click.Volume = settings.GetInt(AudioManager.SoundKey) == 1 ? 1f : 0f;
+        ClickSource.Volume = settings.GetInt(AudioManager.SoundKey) == 1 ? 1f : 0f;
         Music.Volume = settings.GetInt(AudioManager.MusicKey) == 1 ? MusicVolume : 0f;
         Music.Play();
     }
 
     public void Click()
     {
-        if (click.Volume > 0f) click.Play();
+        if (ClickSource.Volume > 0f) ClickSource.Play();
     }
 }

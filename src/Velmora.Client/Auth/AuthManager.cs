@@ -81,7 +81,7 @@ public sealed class AuthManager : Component, IAuthScreen
         NewVersionPanel.SetActive(false);
         UnderMaintenancePanel.SetActive(false);
         ForgotPasswordContainer.SetActive(false);
-        OtpStatusText.text = GetOtpCaption;
+        OtpStatusText.Content = GetOtpCaption;
         Game.Platform.SetTitle("Velmora");
         RetryConnection();
     }
@@ -96,8 +96,8 @@ public sealed class AuthManager : Component, IAuthScreen
         ConnectionFailedActions.SetActive(false);
         ConnectingSpinner?.SetActive(true);
         ConnectionFailedIcon?.SetActive(false);
-        if (ConnectingTitleText is not null) ConnectingTitleText.text = ConnectingTitle;
-        ConnectingStatusText.text = "Connecting...";
+        if (ConnectingTitleText is not null) ConnectingTitleText.Content = ConnectingTitle;
+        ConnectingStatusText.Content = "Connecting...";
         _versionCheck = StartRoutine(VersionCheck());
     }
 
@@ -108,8 +108,8 @@ public sealed class AuthManager : Component, IAuthScreen
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!ConnectingPanel.ActiveSelf) yield break;
-        ConnectingStatusText.text = NoConnectionAdvice;
-        if (ConnectingTitleText is not null) ConnectingTitleText.text = NoConnectionTitle;
+        ConnectingStatusText.Content = NoConnectionAdvice;
+        if (ConnectingTitleText is not null) ConnectingTitleText.Content = NoConnectionTitle;
         ConnectingSpinner?.SetActive(false);
         ConnectionFailedIcon?.SetActive(true);
         ConnectionFailedActions.SetActive(true);
@@ -167,7 +167,7 @@ public sealed class AuthManager : Component, IAuthScreen
         Request(a => a.CreatePlayer(mobile, password, referral));
     }
 
-    public void ResetOtpText() => OtpStatusText.text = GetOtpCaption;
+    public void ResetOtpText() => OtpStatusText.Content = GetOtpCaption;
 
     /// <summary>The count-down after a code was asked for; the button takes no tap until it ends.</summary>
     private System.Collections.IEnumerator OtpWait()
@@ -175,7 +175,7 @@ public sealed class AuthManager : Component, IAuthScreen
         if (OtpButton is not null) OtpButton.Interactable = false;
         for (int left = OtpWaitSeconds; left > 0; left--)
         {
-            OtpStatusText.text = ResendCaption(left);
+            OtpStatusText.Content = ResendCaption(left);
             yield return new WaitForSeconds(1f);
         }
         ResetOtpText();

@@ -5,7 +5,8 @@ namespace Velmora.Client.Backend;
 /// <summary>Answer of the version check.</summary>
 public sealed class GameVersion
 {
-    public string gameVersion = "";
+    [JsonPropertyName("gameVersion")]
+    public string Version = "";
     /// <summary>"coins" from a coin backend; absent (null) from a money backend.</summary>
     [JsonPropertyName("edition")]
     public string? Edition;

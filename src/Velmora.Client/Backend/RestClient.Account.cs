@@ -114,7 +114,7 @@ public sealed partial class RestClient
         Info("Game Version: ", request.Text);
         if (!Read<GameVersion>(request, out var answer)) yield break;
         Game.Config().Edition = Editions.Parse(answer.Edition);
-        var v = answer.gameVersion;
+        var v = answer.Version;
         if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
         else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
         else Game.Screens().Call(Game.Screens().Auth, "CheckAutoLogin", a => a.CheckAutoLogin());

@@ -19,7 +19,7 @@ public sealed class ImageFileChooser : Component
         _picked = picked;
         Node.SetActive(true);
         var heading = Node.FindDeep("Card/Title")?.GetComponent<Text>();
-        if (heading is not null) heading.text = title;
+        if (heading is not null) heading.Content = title;
         Show(folder ?? (Folder.Length > 0 ? Folder : ImageFolderListing.StartFolder()));
     }
 
@@ -32,7 +32,7 @@ public sealed class ImageFileChooser : Component
     public void Show(string folder)
     {
         Folder = folder;
-        FolderText.text = folder;
+        FolderText.Content = folder;
         List.DestroyChildren();
         var entries = ImageFolderListing.List(folder, out var error);
         if (error is not null) Game.Log.Warn("ImageFileChooser", $"cannot list {folder}: {error}");

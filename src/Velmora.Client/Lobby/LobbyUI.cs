@@ -75,7 +75,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         if (Game.Realtime().Client is { } realtime)
         {
             realtime.Response.Lobby = this;
-            realtime.Request.RoomCode = () => RoomIdText.text;
+            realtime.Request.RoomCode = () => RoomIdText.Content;
         }
         LiveData.RoomLength = 2;
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
@@ -174,7 +174,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     // A new search starts without what the last one was told.
     private void ClearSearchNotice()
     {
-        if (MatchmakingNotice is not null) MatchmakingNotice.text = "";
+        if (MatchmakingNotice is not null) MatchmakingNotice.Content = "";
     }
 
     private void StartSearchAnimation()
@@ -230,8 +230,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void ShowWaitingNotice(string message)
     {
         if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
-        if (MatchmakingNotice is not null) MatchmakingNotice.text = message;
-        if (RoomNotice is not null) RoomNotice.text = message;
+        if (MatchmakingNotice is not null) MatchmakingNotice.Content = message;
+        if (RoomNotice is not null) RoomNotice.Content = message;
         bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || RoomDetailsPanel is { ActiveInHierarchy: true };
         if (!onPanel && message.Length > 0) Show(message);
     }
@@ -239,9 +239,9 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>The server created the player's room.</summary>
     public void OnRoomCreated(string roomId)
     {
-        if (RoomNotice is not null) RoomNotice.text = "";
+        if (RoomNotice is not null) RoomNotice.Content = "";
         RoomDetailsPanel.SetActive(true);
-        RoomIdText.text = roomId;
+        RoomIdText.Content = roomId;
         LiveData.PlayersIdList.Add(Game.Session().PlayerId);
     }
 
@@ -249,7 +249,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles)
     {
         RoomDetailsPanel.SetActive(true);
-        RoomIdText.text = roomId;
+        RoomIdText.Content = roomId;
         JoinRoomPanel.SetActive(false);
         StartGameButton.SetActive(false);
         var live = LiveData;
@@ -288,11 +288,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>Not bound to a server event: clears the second code label and shows the room panel.</summary>
     public void RoomCreated(string jsonResponse)
     {
-        if (PrivateRoomCodeText is not null) PrivateRoomCodeText.text = "";
+        if (PrivateRoomCodeText is not null) PrivateRoomCodeText.Content = "";
         RoomDetailsPanel.SetActive(true);
     }
 
-    public void OnStartGameInRoom() => Game.Realtime().ServerRequest.StartGameInRoom(RoomIdText.text);
+    public void OnStartGameInRoom() => Game.Realtime().ServerRequest.StartGameInRoom(RoomIdText.Content);
 
     public void OnExitCustomRoomClicked()
     {
@@ -380,11 +380,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl));
 
-    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, RoomIdText.text));
+    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, RoomIdText.Content));
 
     public void ShareRoomCode(string mode)
     {
-        string code = RoomIdText.text;
+        string code = RoomIdText.Content;
         switch (mode)
         {
             case "WhatsApp":
@@ -403,6 +403,6 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void CopyTextToClipboard(Text label)
     {
         Show("Copied");
-        Game.Platform.SetClipboard(label.text);
+        Game.Platform.SetClipboard(label.Content);
     }
 }

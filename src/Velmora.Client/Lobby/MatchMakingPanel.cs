@@ -45,9 +45,9 @@ public sealed class MatchMakingPanel : Component
         // The practice table has no fee and pays nothing: it says so rather than "₹0".
         bool practice = stake == 0;
         var edition = Game.Edition();
-        if (StakeText is not null) StakeText.text = practice ? "Free" : amount.Amount(edition);
-        if (PlayersText is not null) PlayersText.text = players.ToString(CultureInfo.InvariantCulture);
-        if (PrizeText is not null) PrizeText.text = practice ? "Practice" : Prize(players, amount).Amount(edition);
+        if (StakeText is not null) StakeText.Content = practice ? "Free" : amount.Amount(edition);
+        if (PlayersText is not null) PlayersText.Content = players.ToString(CultureInfo.InvariantCulture);
+        if (PrizeText is not null) PrizeText.Content = practice ? "Practice" : Prize(players, amount).Amount(edition);
         int index = session.ProfileImageIndex;
         if (OwnAvatar is not null && index >= 0 && index < Avatars.Count) OwnAvatar.Sprite = Avatars[index];
     }
@@ -115,7 +115,7 @@ public sealed class MatchMakingPanel : Component
     {
         if (CountdownText is null) return;
         int whole = (int)TimeRemaining;
-        CountdownText.text = whole == TimeRemaining && whole >= 0 && whole < Seconds.Length
+        CountdownText.Content = whole == TimeRemaining && whole >= 0 && whole < Seconds.Length
             ? Seconds[whole]
             : TimeRemaining.ToString(CultureInfo.InvariantCulture);
     }

@@ -33,9 +33,9 @@ public sealed class NoticeManager : Component, INoticeScreen
 
     public void Display(NoticeDataStructure data)
     {
-        if (TitleTxt is not null) TitleTxt.text = data.Title ?? "";
-        if (ContentTxt is not null) ContentTxt.text = data.Content ?? "";
-        if (DateTxt is not null) DateTxt.text = DayOf(data.LastUpdated);
+        if (TitleTxt is not null) TitleTxt.Content = data.Title ?? "";
+        if (ContentTxt is not null) ContentTxt.Content = data.Content ?? "";
+        if (DateTxt is not null) DateTxt.Content = DayOf(data.LastUpdated);
         Relayout?.Invoke();
     }
 

@@ -37,7 +37,7 @@ public static class NoticeScreen
     /// <summary>Sizes the card to its text (within the screen) and centres it in the body.</summary>
     private static void Fit(Node body, Node card, Node star, NoticeManager n, Node done)
     {
-        bool dated = n.DateTxt is { } d && d.text.Length > 0;
+        bool dated = n.DateTxt is { } d && d.Content.Length > 0;
         n.DateTxt?.Node.SetActive(dated);
         float textTop = TitleTop + TitleHeight + (dated ? DateHeight + 10 : 10);
         float maxText = body.Size.Y - 40 - textTop - Gap - ButtonHeight - Gap;

@@ -43,12 +43,12 @@ public sealed class ProfileManager : Component, IProfileScreen
 
     protected override void Start()
     {
-        ReferalCode.text = Game.Session().ReferralCode ?? "";
-        ReferedBy.text = string.IsNullOrEmpty(Game.Session().ReferredBy) ? NoReferrer : Game.Session().ReferredBy;
+        ReferalCode.Content = Game.Session().ReferralCode ?? "";
+        ReferedBy.Content = string.IsNullOrEmpty(Game.Session().ReferredBy) ? NoReferrer : Game.Session().ReferredBy;
         SetProfileImage(Game.Session().ProfileImageIndex);
-        foreach (var t in MobileNumberTextArray) t.text = Game.Session().MobileNumber ?? "";
-        foreach (var t in PlayerNameTextArray) t.text = Game.Session().PlayerName ?? "";
-        foreach (var t in PlayerIdTextArray) t.text = Game.Session().PlayerId ?? "";
+        foreach (var t in MobileNumberTextArray) t.Content = Game.Session().MobileNumber ?? "";
+        foreach (var t in PlayerNameTextArray) t.Content = Game.Session().PlayerName ?? "";
+        foreach (var t in PlayerIdTextArray) t.Content = Game.Session().PlayerId ?? "";
         UpdateWallet(Game.Session().Wallet);
         UpdateMatchesData(Game.Session().MatchesPlayed, Game.Session().MatchesWon);
         for (int i = 0; i < ProfileImageButtonsArray.Length; i++)
@@ -81,14 +81,14 @@ public sealed class ProfileManager : Component, IProfileScreen
     public void UpdateWallet(Paise walletAmount)
     {
         var text = ProfileTexts.Wallet(walletAmount, Game.Edition());
-        foreach (var t in WalletTextArray) t.text = text;
+        foreach (var t in WalletTextArray) t.Content = text;
     }
 
     public void UpdateMatchesData(int matchesPlayed, int matchesWon)
     {
-        MatchesPlayedText.text = matchesPlayed.ToString(CultureInfo.InvariantCulture);
-        MatchesWonText.text = matchesWon.ToString(CultureInfo.InvariantCulture);
-        WinRatioText.text = ProfileTexts.WinRatio(matchesPlayed, matchesWon);
+        MatchesPlayedText.Content = matchesPlayed.ToString(CultureInfo.InvariantCulture);
+        MatchesWonText.Content = matchesWon.ToString(CultureInfo.InvariantCulture);
+        WinRatioText.Content = ProfileTexts.WinRatio(matchesPlayed, matchesWon);
     }
 
     public void UpdateProfile(int index)

@@ -28,7 +28,7 @@ public sealed class ProfilePicture : Component
     {
         bool valid = Game.Session().Device.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
-        if (valid) ProfileName.text = Game.Session().Device.PlayerId;
+        if (valid) ProfileName.Content = Game.Session().Device.PlayerId;
         LoadImage();
         ProfilePicBtn.OnClick.AddListener(PickImage);
     }

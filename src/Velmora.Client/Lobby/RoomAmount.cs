@@ -45,7 +45,7 @@ public sealed class RoomAmount : Component
     public void UpdateAmountText()
     {
         if (AmountText is null) return;
-        AmountText.text = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : InvalidAmount;
+        AmountText.Content = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : InvalidAmount;
     }
 
     public int GetAmount()

@@ -13,7 +13,7 @@ public sealed class SharePanel : Component
     public void Show(string message)
     {
         Message = message;
-        MessageText.text = message;
+        MessageText.Content = message;
         Node.SetActive(true);
     }
 

@@ -91,7 +91,7 @@ public sealed class TableListPopulator : Component
         item.SetActive(true);
         var prize = item.GetChild(0);
         SetLabel(prize.GetChild(0), TableItemTexts.RoomPrize(stake, players, edition));
-        if (prize.FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.text = TableItemTexts.RoomCaption(stake, players);
+        if (prize.FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players);
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.RoomFee(stake, edition));
         int rupees = TableItemTexts.EntryFeeRupees(stake.Rupees);
         item.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
@@ -106,6 +106,6 @@ public sealed class TableListPopulator : Component
     private static void SetLabel(Node node, string text)
     {
         var label = node.GetComponent<Text>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Content = text;
     }
 }

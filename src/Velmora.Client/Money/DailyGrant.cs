@@ -62,7 +62,7 @@ public sealed class DailyGrant : Component
 
     private IEnumerator Ask(HttpRequest request, bool collecting)
     {
-        if (collecting && StatusText is not null) StatusText.text = DailyGrantTexts.Busy;
+        if (collecting && StatusText is not null) StatusText.Content = DailyGrantTexts.Busy;
         yield return request.Send(Game);
         _busy = false;
         _shownSeconds = -1;
@@ -84,7 +84,7 @@ public sealed class DailyGrant : Component
         }
         _grant = grant;
         _dueAt = Clock.RealTime + remaining.TotalSeconds;
-        if (TitleText is not null) TitleText.text = DailyGrantTexts.Title(grant);
+        if (TitleText is not null) TitleText.Content = DailyGrantTexts.Title(grant);
         ShowStatus();
         if (!collecting) yield break;
         Show(refused ? DailyGrantTexts.AlreadyCollected(remaining) : DailyGrantTexts.Collected(grant, balance));
@@ -114,7 +114,7 @@ public sealed class DailyGrant : Component
         long seconds = (long)Math.Ceiling(remaining.TotalSeconds);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        StatusText.text = seconds == 0 ? DailyGrantTexts.ReadyNow : DailyGrantTexts.NextIn(remaining);
+        StatusText.Content = seconds == 0 ? DailyGrantTexts.ReadyNow : DailyGrantTexts.NextIn(remaining);
     }
 
     private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);

@@ -97,9 +97,9 @@ public sealed partial class DailyTaskScript : Component
                 slider.MaxValue = Math.Max(1, row.Target);
                 slider.SetValueWithoutNotify(row.SliderValue);
             }
-            if (At(ProgressTexts, r) is { } progress) progress.text = row.ProgressText;
-            if (At(TitleTexts, r) is { } title) title.text = DailyTaskRow.Title(tasks[r]);
-            if (At(RewardTexts, r) is { } reward) reward.text = row.RewardText;
+            if (At(ProgressTexts, r) is { } progress) progress.Content = row.ProgressText;
+            if (At(TitleTexts, r) is { } title) title.Content = DailyTaskRow.Title(tasks[r]);
+            if (At(RewardTexts, r) is { } reward) reward.Content = row.RewardText;
             if (At(ClaimButtons, r) is { } claim)
             {
                 claim.Interactable = row.Claimable;

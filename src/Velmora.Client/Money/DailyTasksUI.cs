@@ -43,8 +43,8 @@ public sealed partial class DailyTasksUI : Component
         if (string.IsNullOrEmpty(body)) return;
         if (!JsonMapper.TryFromJson<StatusWrapper>(body, out var answer, out _) || !answer.Success) return;
         var s = answer.Status;
-        if (GamesPlayedText is not null) GamesPlayedText.text = string.Format(CultureInfo.InvariantCulture, "Played: {0}", s.GamesPlayed);
-        if (GamesWonText is not null) GamesWonText.text = string.Format(CultureInfo.InvariantCulture, "Won: {0}", s.GamesWon);
+        if (GamesPlayedText is not null) GamesPlayedText.Content = string.Format(CultureInfo.InvariantCulture, "Played: {0}", s.GamesPlayed);
+        if (GamesWonText is not null) GamesWonText.Content = string.Format(CultureInfo.InvariantCulture, "Won: {0}", s.GamesWon);
         Play10ClaimBtn?.SetActive(s.Play10Eligible && !s.Play10Claimed);
         Win5ClaimBtn?.SetActive(s.Win5Eligible && !s.Win5Claimed);
     }

@@ -11,10 +11,10 @@ public sealed class ReferralItem : Component
 
     public void Setup(int index, string playerId, int level, decimal amount, string dateTime)
     {
-        if (SnoText is not null) SnoText.text = index.ToString(CultureInfo.InvariantCulture);
-        if (PlayerIdText is not null) PlayerIdText.text = playerId ?? "";
-        if (LevelText is not null) LevelText.text = ReferralTexts.Level(level);
-        if (AmountText is not null) AmountText.text = ReferralTexts.Amount(amount, Game.Edition());
-        if (DateText is not null) DateText.text = dateTime ?? "";
+        if (SnoText is not null) SnoText.Content = index.ToString(CultureInfo.InvariantCulture);
+        if (PlayerIdText is not null) PlayerIdText.Content = playerId ?? "";
+        if (LevelText is not null) LevelText.Content = ReferralTexts.Level(level);
+        if (AmountText is not null) AmountText.Content = ReferralTexts.Amount(amount, Game.Edition());
+        if (DateText is not null) DateText.Content = dateTime ?? "";
     }
 }

@@ -21,7 +21,7 @@ public sealed class ReferralListPopulator : Component
 
     protected override void Start()
     {
-        if (CodeText is not null) CodeText.text = Game.Session().ReferralCode;
+        if (CodeText is not null) CodeText.Content = Game.Session().ReferralCode;
         LoadReferralList();
     }
 
@@ -77,7 +77,7 @@ public sealed class ReferralListPopulator : Component
             var total = Session.Paise.Zero;
             foreach (var t in answer.Transactions ?? [])
                 if (t is not null && Session.Paise.TryFromRupees(t.EarnedAmount, out var earned)) total += earned;
-            TotalText.text = total.Amount(Game.Edition());
+            TotalText.Content = total.Amount(Game.Edition());
         }
     }
 }

@@ -72,7 +72,7 @@ public sealed class Spinner : Component
     {
         ThreeBtnRoda?.SetActive(false);
         if (SpinBtn is not null) SpinBtn.Interactable = true;
-        if (WarningTxt is not null) WarningTxt.text = "";
+        if (WarningTxt is not null) WarningTxt.Content = "";
     }
 
     public void InWheelUp(int NewUp)
@@ -111,13 +111,13 @@ public sealed class Spinner : Component
 
     public void TempSpin()
     {
-        if (WarningTxt is not null) WarningTxt.text = "Insufficient Funds";
+        if (WarningTxt is not null) WarningTxt.Content = "Insufficient Funds";
         Invoke(DisableTxt, 2f);
     }
 
     public void DisableTxt()
     {
-        if (WarningTxt is not null) WarningTxt.text = "";
+        if (WarningTxt is not null) WarningTxt.Content = "";
     }
 
     private IEnumerator SpinAnimation()
@@ -159,8 +159,8 @@ public sealed class Spinner : Component
         float remaining = delay;
         while (remaining > 0)
         {
-            if (AmountText is not null) AmountText.text = Points(WinningAmount);
-            if (BtnText is not null) BtnText.text = "Okay (" + remaining.ToString(CultureInfo.InvariantCulture) + ")";
+            if (AmountText is not null) AmountText.Content = Points(WinningAmount);
+            if (BtnText is not null) BtnText.Content = "Okay (" + remaining.ToString(CultureInfo.InvariantCulture) + ")";
             yield return new WaitForSeconds(1f);
             remaining -= 1;
         }
@@ -179,7 +179,7 @@ public sealed class Spinner : Component
         var multiplier = SpinPrizes.Multiplier(ResultActive);
         for (int k = 0; k < SectorLabels.Length && k < SpinPrizes.SectorPrizes.Length; k++)
             if (SectorLabels[k] is { } label)
-                label.text = (SpinPrizes.SectorPrizes[k] * multiplier).ToString("N0", CultureInfo.InvariantCulture);
+                label.Content = (SpinPrizes.SectorPrizes[k] * multiplier).ToString("N0", CultureInfo.InvariantCulture);
     }
 
     private void Face(Sprite? face)

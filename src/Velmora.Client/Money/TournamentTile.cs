@@ -12,11 +12,11 @@ public sealed class TournamentTile : Component
 
     public void Display(TournamentDetail detail)
     {
-        if (NameTxt is not null) NameTxt.text = detail.Name;
-        if (StartDate is not null) StartDate.text = TournamentTexts.Dates(detail.StartDate, detail.EndDate);
-        if (PlayersStatus is not null) PlayersStatus.text = TournamentTexts.Players(detail.PlayersJoined, detail.MaxPlayers);
-        if (EntryFee is not null) EntryFee.text = TournamentTexts.EntryFee(detail.EntryFee, Game.Edition());
-        if (WinPrize is not null) WinPrize.text = TournamentTexts.Prize(detail.PrizePool, Game.Edition());
+        if (NameTxt is not null) NameTxt.Content = detail.Name;
+        if (StartDate is not null) StartDate.Content = TournamentTexts.Dates(detail.StartDate, detail.EndDate);
+        if (PlayersStatus is not null) PlayersStatus.Content = TournamentTexts.Players(detail.PlayersJoined, detail.MaxPlayers);
+        if (EntryFee is not null) EntryFee.Content = TournamentTexts.EntryFee(detail.EntryFee, Game.Edition());
+        if (WinPrize is not null) WinPrize.Content = TournamentTexts.Prize(detail.PrizePool, Game.Edition());
     }
 
     /// <summary>The joined tournament's tile: the button turns pure green, reads "Joined" and ignores taps.</summary>
@@ -29,6 +29,6 @@ public sealed class TournamentTile : Component
             image.Color = Color.FromFloats(0f, 1f, 0f, 1f);
             image.StateTint = Color.White;
         }
-        if (JoinButton.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = "Joined";
+        if (JoinButton.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Content = "Joined";
     }
 }

@@ -107,8 +107,8 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     private void ShowEmptyStates()
     {
-        UpiEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(UpiAddressTxt?.text));
-        BankEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(BankNameTxt?.text));
+        UpiEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(UpiAddressTxt?.Content));
+        BankEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(BankNameTxt?.Content));
     }
 
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode)
@@ -145,11 +145,11 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     private static void SetChild(Node card, int index, string? text)
     {
-        if (index < card.Children.Count && card.GetChild(index).GetComponent<Text>() is { } t) t.text = text ?? "";
+        if (index < card.Children.Count && card.GetChild(index).GetComponent<Text>() is { } t) t.Content = text ?? "";
     }
 
     private static void Set(Text? label, string? text)
     {
-        if (label is not null) label.text = text ?? "";
+        if (label is not null) label.Content = text ?? "";
     }
 }

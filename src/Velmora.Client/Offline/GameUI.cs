@@ -69,7 +69,7 @@ public sealed class GameUI : Component
         if (Game.Service<ClientSession>() is { } session) session.OfflineBotMode = type == GameType.WithBot;
         PlayerCountSelector?.SetActive(type == GameType.Local);
         if (type == GameType.WithBot) SelectedPlayerCount = PlayerCount.Two;
-        if (ModeText is not null) ModeText.text = ModeLine(type);
+        if (ModeText is not null) ModeText.Content = ModeLine(type);
         if (LocalModeButton is not null) ChoiceLook.Mark(LocalModeButton, type == GameType.Local);
         if (BotModeButton is not null) ChoiceLook.Mark(BotModeButton, type == GameType.WithBot);
     }
@@ -210,7 +210,7 @@ public sealed class GameUI : Component
                 && row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } pawn) pawn.Color = c;
             if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Text>() is { } name)
             {
-                name.text = SelectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
+                name.Content = SelectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
                 name.Color = c;
             }
         }

@@ -97,7 +97,7 @@ public sealed class PlayerNameManager : Component
                 for (int p = 0; p < CurrentPlayerCount && p < layout.ChildCount; p++)
                 {
                     if (layout.GetChild(p).GetChild(0).GetComponent<Text>() is not { } label) continue;
-                    label.text = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType);
+                    label.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType);
                     label.Color = ColourOf(p);
                 }
             }

@@ -12,7 +12,7 @@ namespace Velmora.Client.Online;
 public sealed class ChatPanel : Component, IChatView
 {
     public ChatManager? Chat;
-    public Node? chatPanel;
+    public Node? Panel;
     public Node? ChatContent;
     public Node? MessageTemplate;
     public ScrollRect? Scroll;
@@ -29,7 +29,7 @@ public sealed class ChatPanel : Component, IChatView
         if (Chat is not null && ReferenceEquals(Chat.View, this)) Chat.View = null;
     }
 
-    public void ToggleChatPanel() => chatPanel?.SetActive(!chatPanel.ActiveSelf);
+    public void ToggleChatPanel() => Panel?.SetActive(!Panel.ActiveSelf);
 
     public void AddLine(ChatLine line)
     {
@@ -39,7 +39,7 @@ public sealed class ChatPanel : Component, IChatView
         var label = copy.GetComponentInChildren<Text>();
         if (label is not null)
         {
-            label.text = line.Text;
+            label.Content = line.Text;
             if (line.FontSize is { } size) label.FontSize = size;
         }
         Scroll?.ScrollToBottom();

@@ -83,7 +83,7 @@ public static class MatchScene
                     if (chat.IsMuted(id)) chat.Unmute(id);
                     else chat.Mute(id);
                     var text = button!.Node.GetComponentInChildren<Text>();
-                    if (text is not null) text.text = (chat.IsMuted(id) ? "Unmute " : "Mute ") + name;
+                    if (text is not null) text.Content = (chat.IsMuted(id) ? "Unmute " : "Mute ") + name;
                 }, "Mute" + i);
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
                 ClientStyle.FontSize(button, 24);
@@ -104,7 +104,7 @@ public static class MatchScene
         sheet.SetActive(false);
         return root.AddComponent(new ChatPanel
         {
-            Chat = chat, chatPanel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups,
+            Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups,
         });
     }
 }

@@ -260,7 +260,7 @@ public sealed partial class OnlineGame
     private void ShowNotice(string text)
     {
         if (Notice is null) return;
-        Notice.text = text;
+        Notice.Content = text;
         Notice.Node.SetActive(true);
         _noticeLeft = NoticeSeconds;
     }

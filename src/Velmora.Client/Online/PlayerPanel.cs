@@ -11,12 +11,12 @@ public sealed class PlayerPanel : Component
     public Text NameLabel = null!;
     public Image Ring = null!;
 
-    public string ShownName => NameLabel.text;
+    public string ShownName => NameLabel.Content;
     public bool IsOut { get; private set; }
 
     public void Show(string name, int profileIndex, bool isLocal)
     {
-        NameLabel.text = isLocal ? name + " (you)" : name;
+        NameLabel.Content = isLocal ? name + " (you)" : name;
         Avatar.Sprite = Avatars.IsValid(profileIndex) ? Avatars.Get(profileIndex) : Avatars.Unknown;
     }
 
@@ -24,7 +24,7 @@ public sealed class PlayerPanel : Component
     {
         IsOut = true;
         Node.Alpha = 0.45f;
-        NameLabel.text = NameLabel.text + (reason == "left" ? " - left" : " - out");
+        NameLabel.Content = NameLabel.Content + (reason == "left" ? " - left" : " - out");
     }
 
     public static PlayerPanel Build(Node parent, string name, Vector2 at, bool avatarLeft)

@@ -19,10 +19,10 @@ public sealed class ResultPanel : Component
     public void Show(bool won, decimal rupees, DiceCheck.Result check)
     {
         ShowsWin = won;
-        Title.text = won ? MatchTexts.YouWin : MatchTexts.YouLose;
+        Title.Content = won ? MatchTexts.YouWin : MatchTexts.YouLose;
         Title.Color = won ? Theme.Gold : Theme.TextMuted;
-        Amount.text = won ? MatchTexts.Won(rupees, Game.Edition()) : MatchTexts.Lost(rupees, Game.Edition());
-        DiceLine.text = MatchTexts.Dice(check);
+        Amount.Content = won ? MatchTexts.Won(rupees, Game.Edition()) : MatchTexts.Lost(rupees, Game.Edition());
+        DiceLine.Content = MatchTexts.Dice(check);
         DiceLine.Color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
         Node.SetActive(true);
     }
@@ -32,10 +32,10 @@ public sealed class ResultPanel : Component
     public void ShowOut(decimal stake, string reason)
     {
         ShowsWin = false;
-        Title.text = MatchTexts.YouAreOut;
+        Title.Content = MatchTexts.YouAreOut;
         Title.Color = Theme.TextMuted;
-        Amount.text = MatchTexts.Lost(stake, Game.Edition());
-        DiceLine.text = MatchTexts.OutReason(reason);
+        Amount.Content = MatchTexts.Lost(stake, Game.Edition());
+        DiceLine.Content = MatchTexts.OutReason(reason);
         DiceLine.Color = Theme.TextMuted;
         Node.SetActive(true);
     }
@@ -43,7 +43,7 @@ public sealed class ResultPanel : Component
     protected override void OnDisable()
     {
         // The win label reads "you win" again whenever the panel is hidden.
-        if (Title is not null) Title.text = MatchTexts.YouWin;
+        if (Title is not null) Title.Content = MatchTexts.YouWin;
     }
 
     public static ResultPanel Build(Node root, Action onBack)

@@ -20,6 +20,6 @@ public sealed class BalanceLine : Component
         var amount = AmountOf(session);
         if (_shown == amount) return;
         _shown = amount;
-        Label.text = Prefix + amount.Balance(Game.Edition());
+        Label.Content = Prefix + amount.Balance(Game.Edition());
     }
 }

@@ -16,6 +16,6 @@ public sealed class EditionLabel : Component
         var edition = Game.Edition();
         if (_shown == edition || Label is null) return;
         _shown = edition;
-        Label.text = TextOf(edition);
+        Label.Content = TextOf(edition);
     }
 }

@@ -59,7 +59,7 @@ public sealed class StatusToast : Component
     public void CopyError()
     {
         FindText();
-        var text = TextObj?.text ?? "";
+        var text = TextObj?.Content ?? "";
         Game.Platform.SetClipboard(text);
         Game.Log.Info(Label, "copied the popup text to the clipboard");
     }
@@ -71,12 +71,12 @@ public sealed class StatusToast : Component
         Game.Log.Info(Label, "ShowLog: " + message);
         FindText();
         // The same line again (a retry, a second tap) keeps the card as it is; only its timer is renewed.
-        bool same = LogObject is { ActiveSelf: true } && TextObj?.text == message;
-        if (TextObj is not null && !same) TextObj.text = message;
+        bool same = LogObject is { ActiveSelf: true } && TextObj?.Content == message;
+        if (TextObj is not null && !same) TextObj.Content = message;
         CopyObj?.SetActive(caption is not null || IsWorthCopying(message));
         if (CaptionObj is not null)
         {
-            CaptionObj.text = caption ?? "";
+            CaptionObj.Content = caption ?? "";
             CaptionObj.Node.SetActive(caption is not null);
         }
         LogObject?.SetActive(true);
@@ -120,7 +120,7 @@ public sealed class StatusToast : Component
         messageBox.Anchor(0f, 0.5f, Theme.Padding + messageBox.Size.X / 2, 10);
         var message = messageBox.AddComponent(new Text
         {
-            text = "", FontSize = 36, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft,
+            Content = "", FontSize = 36, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft,
             RichText = false, Wrap = true, ResizeTextForBestFit = true, ResizeTextMinSize = 26,
         });
 
@@ -129,7 +129,7 @@ public sealed class StatusToast : Component
         captionNode.Anchor(0f, 0f, Theme.Padding + captionNode.Size.X / 2, 26);
         var caption = captionNode.AddComponent(new Text
         {
-            text = "", FontSize = 28, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, RichText = false, Wrap = false,
+            Content = "", FontSize = 28, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, RichText = false, Wrap = false,
         });
         captionNode.SetActive(false);
         card.SetActive(false);

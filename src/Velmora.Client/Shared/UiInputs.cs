@@ -29,12 +29,12 @@ public static class UiInputs
         var textNode = Ui.Box(n, "Text", textSize);
         var text = textNode.AddComponent(new Text { FontSize = Theme.BodySize, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         var phNode = Ui.Box(n, "Placeholder", textSize);
-        var ph = phNode.AddComponent(new Text { text = placeholder, FontSize = Theme.BodySize, Color = Theme.Placeholder, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
+        var ph = phNode.AddComponent(new Text { Content = placeholder, FontSize = Theme.BodySize, Color = Theme.Placeholder, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         // Once the field holds text its placeholder gives way to a small caption on the frame, so a
         // filled form still says which field is the password and which the OTP.
         var captionNode = Ui.Box(n, "Caption", new Vector2(textSize.X, 30));
         captionNode.Anchor(0f, 0f, Theme.Padding + textSize.X / 2, 20);
-        var caption = captionNode.AddComponent(new Text { text = placeholder, FontSize = 24, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
+        var caption = captionNode.AddComponent(new Text { Content = placeholder, FontSize = 24, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         captionNode.SetActive(false);
         textNode.Position = new Vector2(0, 10);
         return n.AddComponent(new InputField
@@ -61,7 +61,7 @@ public static class UiInputs
         const float prefix = 96;
         var prefixNode = Ui.Box(field.Node, "Prefix", new Vector2(prefix, size.Y - 20));
         prefixNode.Anchor(0f, 0.5f, Theme.Padding + prefix / 2, 10);
-        prefixNode.AddComponent(new Text { text = "+91", FontSize = Theme.BodySize, Color = Theme.TextMuted, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
+        prefixNode.AddComponent(new Text { Content = "+91", FontSize = Theme.BodySize, Color = Theme.TextMuted, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         foreach (var n in new[] { field.TextComponent!.Node, field.Placeholder!.Node })
         {
             n.Size = new Vector2(n.Size.X - prefix, n.Size.Y);
@@ -86,7 +86,7 @@ public static class UiInputs
         eye.OnClick.AddListener(() =>
         {
             field.ShowPassword = !field.ShowPassword;
-            label.text = field.ShowPassword ? "Hide" : "Show";
+            label.Content = field.ShowPassword ? "Hide" : "Show";
             field.TextComponent.SetDirty();
         });
         return field;

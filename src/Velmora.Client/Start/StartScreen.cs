@@ -41,7 +41,7 @@ public sealed class StartScreen : Component
             yield break;
         }
         Game.Config().Edition = Editions.Parse(answer.Edition);
-        SetStatus(answer.gameVersion switch
+        SetStatus(answer.Version switch
         {
             "0000" => "The server is under maintenance. Please come back soon.",
             var v when v == ClientConfig.GameVersion => $"Welcome to Velmora! Server ready (version {v}).",
@@ -52,7 +52,7 @@ public sealed class StartScreen : Component
     private void SetStatus(string message)
     {
         Status = message;
-        if (StatusText is not null) StatusText.text = message;
+        if (StatusText is not null) StatusText.Content = message;
         Game.Service<StatusToast>()?.Show(message, StatusSeconds);
     }
 

@@ -59,13 +59,13 @@ public static class MatchTour
         lobby.OnPrivateRoomPlayer(0, 2);
         yield return t.WaitSeconds(0.6f);
         yield return t.Tap(lobby.CreateJoinRoomPanel.FindDeep("CreateRoom")!);
-        yield return t.WaitUntil(() => lobby.RoomDetailsPanel.ActiveInHierarchy && lobby.RoomIdText.text.Length > 0, 20f, "the room's code");
+        yield return t.WaitUntil(() => lobby.RoomDetailsPanel.ActiveInHierarchy && lobby.RoomIdText.Content.Length > 0, 20f, "the room's code");
 
         var who = op.RegisterOpponent(9);
         opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
         var config = t.Game.Config();
         opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
-        var code = lobby.RoomIdText.text;
+        var code = lobby.RoomIdText.Content;
         var socket = opponent.Client.Socket;
         socket.ConnectToServer(() => socket.JoinRoom(code));
         yield return t.WaitUntil(() => opponent.Pump() && lobby.CustomRoomPlayerImages[0].Sprite != lobby.UnknownPlayerSprite, 20f, "the second player");

@@ -102,7 +102,7 @@ public static class MoneyTour
     /// the one handed to the system, taken from the device log.</summary>
     private static string? PaymentPage(TourContext c)
     {
-        if (c.Game.Service<StatusToast>()?.TextObj?.text is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
+        if (c.Game.Service<StatusToast>()?.TextObj?.Content is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
             && shown.Contains("/pay/", StringComparison.Ordinal))
             return shown.Trim();
         const string marker = "Opening Payment URL: ";

@@ -40,8 +40,8 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     public bool ShowPassword;
     public char AsteriskChar = '•';
     /// <summary>The caret's colour; null takes the caret colour of the game's <see cref="UiStyle"/>.</summary>
-    public Color? caretColor;
-    private Color CaretColor => caretColor ?? UiStyle.Of(Node).Caret;
+    public Color? CaretColor;
+    private Color CurrentCaretColor => CaretColor ?? UiStyle.Of(Node).Caret;
     public float CaretWidth = 4f;
 
     public UiEvent<string> OnValueChanged = new();
@@ -96,7 +96,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (_caretNode is null)
         {
             _caretNode = Node.CreateChild("Caret");
-            _caretNode.AddComponent(new Image { Color = CaretColor, RaycastTarget = false });
+            _caretNode.AddComponent(new Image { Color = CurrentCaretColor, RaycastTarget = false });
         }
         _caretNode.SetActive(false);
         FocusHighlight?.SetActive(false);
@@ -263,7 +263,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             _dirty = false;
             _shownMasked = IsMasked;
             _shown = DisplayText;
-            TextComponent.text = _shown;
+            TextComponent.Content = _shown;
             Placeholder?.Node.SetActive(_text.Length == 0);
             PlaceCaret();
         }
@@ -296,7 +296,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         var r = tn.LocalRect;
         _caretNode.Size = new Vector2(CaretWidth, m.LineHeight(size));
         _caretNode.Position = new Vector2(tn.Position.X + r.X + AlignOffset() + caretX, tn.Position.Y + r.Center.Y);
-        if (_caretNode.GetComponent<Image>() is { } img) img.Color = CaretColor;
+        if (_caretNode.GetComponent<Image>() is { } img) img.Color = CurrentCaretColor;
     }
 
     private float AlignOffset()

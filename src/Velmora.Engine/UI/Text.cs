@@ -28,7 +28,7 @@ public sealed class Text : Graphic, IStateGraphic
 
     public Text() => RaycastTarget = false;
 
-    public string text
+    public string Content
     {
         get => _text;
         set => _text = value ?? "";

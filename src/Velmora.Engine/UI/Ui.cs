@@ -59,7 +59,7 @@ public static partial class Ui
     {
         var n = parent.CreateChild(name ?? "Label");
         n.Size = box ?? new Vector2(parent.Size.X > 0 ? MathF.Max(1, parent.Size.X - 2 * Theme.Padding) : 800, LineHeight(parent, size) * 1.2f);
-        return n.AddComponent(new Text { text = text, FontSize = size, Color = color ?? UiStyle.Of(parent).TextPrimary, Alignment = align, Bold = bold });
+        return n.AddComponent(new Text { Content = text, FontSize = size, Color = color ?? UiStyle.Of(parent).TextPrimary, Alignment = align, Bold = bold });
     }
 
     /// <summary>A glossy button with a label. Its node is named after the label unless
@@ -77,7 +77,7 @@ public static partial class Ui
         float fontSize = MathF.Min(Theme.ButtonTextSize, sz.Y * 0.42f);
         var text = textNode.AddComponent(new Text
         {
-            text = label, FontSize = fontSize, Color = c.Label, Bold = true, Wrap = false,
+            Content = label, FontSize = fontSize, Color = c.Label, Bold = true, Wrap = false,
             ResizeTextForBestFit = true, ResizeTextMinSize = MathF.Min(24, fontSize),
         });
         var off = UiStyle.Of(parent).Disabled;

@@ -29,7 +29,7 @@ public static partial class Ui
         var textSize = new Vector2(MathF.Max(1, sz.X - 2 * Theme.Padding), sz.Y);
         var ph = n.CreateChild("Placeholder");
         ph.Size = textSize;
-        ph.AddComponent(new Text { text = placeholder, FontSize = fontSize, Color = UiStyle.Of(parent).Placeholder, Alignment = TextAnchor.MiddleLeft, Wrap = false });
+        ph.AddComponent(new Text { Content = placeholder, FontSize = fontSize, Color = UiStyle.Of(parent).Placeholder, Alignment = TextAnchor.MiddleLeft, Wrap = false });
         var tx = n.CreateChild("Text");
         tx.Size = textSize;
         tx.AddComponent(new Text { FontSize = fontSize, Color = UiStyle.Of(parent).TextPrimary, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });

@@ -22,7 +22,7 @@ public class AuthFlowTests
         Assert.False(string.IsNullOrEmpty(flow.Game.Session().PlayerId));
         Assert.False(string.IsNullOrEmpty(flow.Game.Session().SessionToken));
         Assert.Equal(flow.Game.Session().Id, flow.Client.Settings.GetString(ClientSession.AutoLoginKey));
-        Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").text == flow.Game.Session().PlayerName));
+        Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").Content == flow.Game.Session().PlayerName));
         Assert.Contains(flow.Game.Session().PlayerName, flow.Host.Platform.Title);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount > 0), "no tables");
     }
@@ -193,17 +193,17 @@ public class AuthFlowTests
         var button = flow.Find<Button>("RegisterForm/GetOtp");
         int Sends() => flow.Game.Log.Recent().Count(l => l.Contains("url: ") && l.Contains("api/player/create"));
         flow.Tap("RegisterForm/GetOtp");
-        Assert.Equal(AuthManager.ResendCaption(30), caption.text);
+        Assert.Equal(AuthManager.ResendCaption(30), caption.Content);
         Assert.False(button.Interactable);
         Assert.True(flow.Until(() => Sends() == 1));
         flow.Host.StepSeconds(10.05f);
-        Assert.Equal(AuthManager.ResendCaption(20), caption.text);
+        Assert.Equal(AuthManager.ResendCaption(20), caption.Content);
         flow.Tap("RegisterForm/GetOtp");
         flow.Host.StepSeconds(19.5f);
-        Assert.Equal(AuthManager.ResendCaption(1), caption.text);
+        Assert.Equal(AuthManager.ResendCaption(1), caption.Content);
         Assert.Equal(1, Sends());
         flow.Host.StepSeconds(0.6f);
-        Assert.Equal(AuthManager.GetOtpCaption, caption.text);
+        Assert.Equal(AuthManager.GetOtpCaption, caption.Content);
         Assert.True(button.Interactable);
         flow.Tap("RegisterForm/GetOtp");
         Assert.True(flow.Until(() => Sends() == 2));
@@ -214,12 +214,12 @@ public class AuthFlowTests
     {
         await using var flow = await AccountFlow.StartAsync();
         flow.OpenAuth();
-        Assert.Equal("+91", flow.Find<Text>("LoginForm/Mobile/Prefix").text);
+        Assert.Equal("+91", flow.Find<Text>("LoginForm/Mobile/Prefix").Content);
         Assert.False(flow.Active("LoginForm/Password/Caption"));
         flow.Fill("LoginForm/Password", "secret12");
         flow.Host.Step();
         Assert.True(flow.Active("LoginForm/Password/Caption"));
-        Assert.Equal("Password", flow.Find<Text>("LoginForm/Password/Caption").text);
+        Assert.Equal("Password", flow.Find<Text>("LoginForm/Password/Caption").Content);
         flow.Fill("LoginForm/Password", "");
         flow.Host.Step();
         Assert.False(flow.Active("LoginForm/Password/Caption"));

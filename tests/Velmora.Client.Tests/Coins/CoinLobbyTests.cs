@@ -51,10 +51,10 @@ public class CoinLobbyTests
 
         // Amounts: the header's balance and the table's prize and fee.
         string balance = coins ? C + "1,000" : "₹0.00";
-        Assert.True(flow.Until(() => Wallet(flow).text == balance), Wallet(flow).text);
+        Assert.True(flow.Until(() => Wallet(flow).Content == balance), Wallet(flow).Content);
         var table = flow.Node("PublicTables/Content").GetChild(0);
-        Assert.Equal(coins ? C + "90" : "₹90", table.GetChild(1).GetChild(0).GetComponent<Text>()!.text);
-        Assert.Equal(coins ? C + "50" : "₹50", table.GetChild(2).GetChild(0).GetComponent<Text>()!.text);
+        Assert.Equal(coins ? C + "90" : "₹90", table.GetChild(1).GetChild(0).GetComponent<Text>()!.Content);
+        Assert.Equal(coins ? C + "50" : "₹50", table.GetChild(2).GetChild(0).GetComponent<Text>()!.Content);
 
         // The words: each of the edition, none of the other.
         Assert.Contains(EditionTexts.QuickMatchTagline(edition), screen);
@@ -79,8 +79,8 @@ public class CoinLobbyTests
         Assert.Equal(coins, drawsCoin);
 
         // The profile's balance row.
-        Assert.Equal(balance, flow.Find<Text>("Identity/Wallet").text);
-        var captions = flow.Node("Identity").Children.Select(n => n.GetComponent<Text>()?.text).ToList();
+        Assert.Equal(balance, flow.Find<Text>("Identity/Wallet").Content);
+        var captions = flow.Node("Identity").Children.Select(n => n.GetComponent<Text>()?.Content).ToList();
         Assert.Contains(EditionTexts.WalletCaption(edition), captions);
         Assert.DoesNotContain(EditionTexts.WalletCaption(coins ? Edition.Money : Edition.Coins), captions);
     }
@@ -93,7 +93,7 @@ public class CoinLobbyTests
         await using var flow = await AccountFlow.StartAsync(o => o.Coins = coins);
         flow.OpenAuth();
         flow.Host.Step();
-        Assert.Equal(tagline, flow.Find<Text>("Tagline").text);
+        Assert.Equal(tagline, flow.Find<Text>("Tagline").Content);
     }
 
     [Fact]
@@ -104,14 +104,14 @@ public class CoinLobbyTests
         var grant = Grant(flow)!;
         var title = grant.TitleText!;
         var status = grant.StatusText!;
-        Assert.Equal("Collect 200 coins", title.text);
-        Assert.Equal(DailyGrantTexts.ReadyNow, status.text);
+        Assert.Equal("Collect 200 coins", title.Content);
+        Assert.Equal(DailyGrantTexts.ReadyNow, status.Content);
         Assert.True(grant.IsDue);
 
         flow.Tap(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
         Assert.True(flow.Until(() => flow.Popup is not null), flow.LogTail);
         Assert.Equal(C + "200 collected. You have " + C + "1,200.", flow.Popup);
-        Assert.True(flow.Until(() => Wallet(flow).text == C + "1,200"), Wallet(flow).text);
+        Assert.True(flow.Until(() => Wallet(flow).Content == C + "1,200"), Wallet(flow).Content);
         Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
 
         // Due again at the next midnight in India (UTC+05:30).
@@ -120,11 +120,11 @@ public class CoinLobbyTests
         var expected = midnight - DateTimeOffset.UtcNow;
         Assert.False(grant.IsDue);
         Assert.InRange(grant.Remaining!.Value.TotalSeconds, expected.TotalSeconds - 5, expected.TotalSeconds + 5);
-        Assert.Equal(DailyGrantTexts.NextIn(grant.Remaining.Value), status.text);
-        var before = status.text;
+        Assert.Equal(DailyGrantTexts.NextIn(grant.Remaining.Value), status.Content);
+        var before = status.Content;
         flow.Host.StepSeconds(2);
-        Assert.NotEqual(before, status.text);
-        Assert.StartsWith("Next in ", status.text);
+        Assert.NotEqual(before, status.Content);
+        Assert.StartsWith("Next in ", status.Content);
 
         // A second tap the same day: refused, nothing credited.
         flow.Until(() => flow.Popup is null, 400);
@@ -136,7 +136,7 @@ public class CoinLobbyTests
         flow.Tap("Header/WalletPill/Refresh");
         Assert.True(flow.Until(() => WalletAnswers() > answers), flow.LogTail);
         Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
-        Assert.Equal(C + "1,200", Wallet(flow).text);
+        Assert.Equal(C + "1,200", Wallet(flow).Content);
     }
 
     public static TheoryData<string, bool> Screens => new()
@@ -171,7 +171,7 @@ public class CoinLobbyTests
         await using var flow = await InLobbyAsync(coins: true, [new ServerTable(1, 5000, 5, 9000, 12)]);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1), flow.LogTail);
         var table = flow.Node("PublicTables/Content").GetChild(0);
-        Assert.Equal(C + "5,000", table.GetChild(2).GetChild(0).GetComponent<Text>()!.text);
+        Assert.Equal(C + "5,000", table.GetChild(2).GetChild(0).GetComponent<Text>()!.Content);
         flow.Host.Tap(table.GetChild(2));
         Assert.Equal("Not enough coins.", flow.Popup);
         Assert.False(flow.Active("MatchmakingPanel"));

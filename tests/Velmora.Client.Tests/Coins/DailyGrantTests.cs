@@ -31,7 +31,7 @@ public class DailyGrantTests
             client.Session.SessionToken = "token-1";
             var node = client.Game.Scenes.Root!.CreateChild("Entry");
             node.SetActive(false);
-            rig.Title = node.CreateChild("Title").AddComponent(new Text { text = DailyGrantTexts.Unknown });
+            rig.Title = node.CreateChild("Title").AddComponent(new Text { Content = DailyGrantTexts.Unknown });
             rig.Status = node.CreateChild("Status").AddComponent(new Text());
             rig.Grant = node.AddComponent(new DailyGrant { TitleText = rig.Title, StatusText = rig.Status, DeviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
             node.SetActive(true);
@@ -66,17 +66,17 @@ public class DailyGrantTests
         await using var rig = await Rig.StartAsync(b => b.On(Path, Answer(200, TimeSpan.FromSeconds(90))));
         var h = rig.Client;
         Assert.True(h.StepUntil(() => rig.Grant.Grant is not null), h.Log.Recent().LastOrDefault());
-        Assert.Equal("Collect 150 coins", rig.Title.text);
-        Assert.Equal("Next in 0:01:30", rig.Status.text);
+        Assert.Equal("Collect 150 coins", rig.Title.Content);
+        Assert.Equal("Next in 0:01:30", rig.Status.Content);
         var sent = rig.Backend.Last(Path);
         Assert.Equal("GET", sent.Method);
         Assert.Equal("P1", sent.Header(RestClient.PlayerIdHeader));
         Assert.Equal("token-1", sent.Header(RestClient.SessionTokenHeader));
 
         h.Host.StepSeconds(30);
-        Assert.Equal("Next in 0:01:00", rig.Status.text);
+        Assert.Equal("Next in 0:01:00", rig.Status.Content);
         h.Host.StepSeconds(61);
-        Assert.Equal(DailyGrantTexts.ReadyNow, rig.Status.text);
+        Assert.Equal(DailyGrantTexts.ReadyNow, rig.Status.Content);
         Assert.True(rig.Grant.IsDue);
     }
 
@@ -85,7 +85,7 @@ public class DailyGrantTests
     {
         await using var rig = await Rig.StartAsync(b => b.On(Path, Answer(200, TimeSpan.FromHours(-3))));
         Assert.True(rig.Client.StepUntil(() => rig.Grant.Grant is not null));
-        Assert.Equal(DailyGrantTexts.ReadyNow, rig.Status.text);
+        Assert.Equal(DailyGrantTexts.ReadyNow, rig.Status.Content);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public class DailyGrantTests
         rig.Grant.Collect();
         Assert.True(h.StepUntil(() => h.PopupMessage is not null), h.Log.Recent().LastOrDefault());
         Assert.Equal("Today's coins are already collected. The next ones come in 3:00:05.", h.PopupMessage);
-        Assert.Equal("Next in 3:00:05", rig.Status.text);
+        Assert.Equal("Next in 3:00:05", rig.Status.Content);
         Assert.Equal("POST", rig.Backend.Last(Path).Method);
         Assert.Equal(0, rig.Backend.Count("/api/player/wallet/P1")); // nothing was credited: no wallet refresh
     }
@@ -122,7 +122,7 @@ public class DailyGrantTests
         h.Host.Step(5);
         Assert.Equal(1, rig.Backend.Count(Path));
         Assert.Null(rig.Grant.Grant);
-        Assert.Equal(DailyGrantTexts.Unknown, rig.Title.text);
+        Assert.Equal(DailyGrantTexts.Unknown, rig.Title.Content);
         Assert.Null(h.PopupMessage); // the status fetch only logs
         rig.Grant.Collect();
         Assert.True(h.StepUntil(() => h.PopupMessage is not null));

@@ -14,7 +14,7 @@ public class ClientStyleTests
         host.Load("Pill");
         host.Step();
         Assert.True(host.ShowsText("₹"));
-        amount.text = "300.00";
+        amount.Content = "300.00";
         host.Step();
         Assert.True(host.ShowsText("300.00"));
     }

@@ -64,7 +64,7 @@ public sealed class LinksAndShareTests : IDisposable
     [Fact]
     public void The_room_code_goes_out_percent_encoded_in_the_messaging_links()
     {
-        Lobby.RoomIdText.text = "A B#1";
+        Lobby.RoomIdText.Content = "A B#1";
         Lobby.ShareRoomCode("WhatsApp");
         Lobby.ShareRoomCode("Telegram");
         Lobby.ShareRoomCode("Email");

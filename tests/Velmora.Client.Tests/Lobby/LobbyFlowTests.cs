@@ -29,7 +29,7 @@ public class LobbyFlowTests
 
     private static LobbyUI LobbyOf(AccountFlow flow) => ClientObjects.InScene<LobbyUI>(flow.Game)!;
 
-    private static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.text;
+    private static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.Content;
 
     [Fact]
     public async Task Settings_end_with_the_version_and_the_player_id_and_no_empty_part_of_the_card()
@@ -101,7 +101,7 @@ public class LobbyFlowTests
         Assert.Equal(["PrivateTable", "RoomHint"], Enumerable.Range(0, 2).Select(i => flow.Node("PrivateTables2/Content").GetChild(i).Name.Split('(')[0].Trim()).ToArray());
         Assert.Equal(2, flow.Node("PrivateTables2/Content").ChildCount);
         Assert.Equal(2, flow.Node("PrivateTables4/Content").ChildCount);
-        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetComponentInChildren<Text>()!.text);
+        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetComponentInChildren<Text>()!.Content);
         var two = flow.Node("PrivateTables2/Content").GetChild(0);
         var four = flow.Node("PrivateTables4/Content").GetChild(0);
         Assert.Equal((prize2, fee2), (Label(two.GetChild(0)), Label(two.GetChild(1))));
@@ -200,7 +200,7 @@ public class LobbyFlowTests
         Assert.NotEqual(LobbyUI.WaitMessage, flow.Popup);
         Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees(150m)), flow.LogTail);
         Assert.Equal(Paise.OfRupees(30m), flow.Game.Session().WinWallet);
-        Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").text);
+        Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").Content);
     }
 
     [Fact]
@@ -210,18 +210,18 @@ public class LobbyFlowTests
         await using var _f = flow;
         var label = flow.Find<Text>("RoomAmount/AmountBox/Amount");
         flow.Tap("RoomAmount/Minus");
-        Assert.Equal("10", label.text);
-        var seen = new List<string> { label.text };
+        Assert.Equal("10", label.Content);
+        var seen = new List<string> { label.Content };
         for (int i = 0; i < 8; i++)
         {
             flow.Tap("RoomAmount/Plus");
-            seen.Add(label.text);
+            seen.Add(label.Content);
         }
         Assert.Equal(["10", "20", "50", "100", "200", "500", "1000", "1000", "1000"], seen);
         Assert.Equal(1000, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
         ClientObjects.InScene<RoomAmount>(flow.Game)!.CurrentIndex = 9;
         ClientObjects.InScene<RoomAmount>(flow.Game)!.UpdateAmountText();
-        Assert.Equal(RoomAmount.InvalidAmount, label.text);
+        Assert.Equal(RoomAmount.InvalidAmount, label.Content);
         Assert.Equal(0, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
     }
 
@@ -238,16 +238,16 @@ public class LobbyFlowTests
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
         Text T(string path) => NodePath.Find(root, path)!.GetComponent<Text>()!;
-        Assert.Equal(ratio, T("Stats/WIN RATEValue").text);
-        Assert.Equal(played.ToString(), T("Stats/PLAYEDValue").text);
-        Assert.Equal(won.ToString(), T("Stats/WONValue").text);
-        Assert.Equal(walletText, T("Identity/Wallet").text);
-        Assert.Equal(walletText, T("Header/WalletPill/Wallet").text);
-        Assert.Equal("Meera", T("Identity/Name").text);
-        Assert.Equal("9000000001", T("Identity/Mobile").text);
-        Assert.Equal("P7", T("Identity/PlayerID").text);
-        Assert.Equal("MEE7", T("Referral/ReferralCode").text);
-        Assert.Equal("ASHA1", T("Referral/ReferredBy").text);
+        Assert.Equal(ratio, T("Stats/WIN RATEValue").Content);
+        Assert.Equal(played.ToString(), T("Stats/PLAYEDValue").Content);
+        Assert.Equal(won.ToString(), T("Stats/WONValue").Content);
+        Assert.Equal(walletText, T("Identity/Wallet").Content);
+        Assert.Equal(walletText, T("Header/WalletPill/Wallet").Content);
+        Assert.Equal("Meera", T("Identity/Name").Content);
+        Assert.Equal("9000000001", T("Identity/Mobile").Content);
+        Assert.Equal("P7", T("Identity/PlayerID").Content);
+        Assert.Equal("MEE7", T("Referral/ReferralCode").Content);
+        Assert.Equal("ASHA1", T("Referral/ReferredBy").Content);
     }
 
     /// <summary>A player who signed up without a code sees a dash, not a caption over nothing.</summary>
@@ -261,7 +261,7 @@ public class LobbyFlowTests
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
-        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.GetComponent<Text>()!.text);
+        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -309,7 +309,7 @@ public class LobbyFlowTests
             Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.StartGameButton.ActiveSelf);
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnRoomCreated("ROOM42");
             Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.RoomDetailsPanel.ActiveSelf);
-            Assert.Equal("ROOM42", ClientObjects.InScene<LobbyUI>(client.Game)!.RoomIdText.text);
+            Assert.Equal("ROOM42", ClientObjects.InScene<LobbyUI>(client.Game)!.RoomIdText.Content);
             Assert.Equal(["ME"], live.PlayersIdList);
 
             ClientObjects.InScene<LobbyUI>(client.Game)!.RoomJoined("ROOM42", [new("ME", 0), new("P2", 5), new("P3", 11)]);

@@ -41,9 +41,9 @@ public class MatchRequestTests
         Assert.Equal(4, flow.Game.Session().Roster.RoomLength);
         // The panel says what the search is for, with the player's own avatar in the middle.
         var panel = flow.Find<MatchMakingPanel>("MatchmakingPanel");
-        Assert.Equal("₹10", panel.StakeText!.text);
-        Assert.Equal("4", panel.PlayersText!.text);
-        Assert.Equal("₹36", panel.PrizeText!.text);
+        Assert.Equal("₹10", panel.StakeText!.Content);
+        Assert.Equal("4", panel.PlayersText!.Content);
+        Assert.Equal("₹36", panel.PrizeText!.Content);
         Assert.Same(panel.Avatars[3], panel.OwnAvatar!.Sprite);
         flow.Tap("MatchmakingPanel/StopSearching");
 
@@ -84,7 +84,7 @@ public class MatchRequestTests
         var (flow, _) = await LobbyAsync(new ServerTable(1, 10, 5, 18, 3), new ServerTable(2, 25, 5, 45, 0));
         await using var _f = flow;
         var tables = flow.Node("PublicTables/Content");
-        string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).GetComponent<Text>()!.text;
+        string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).GetComponent<Text>()!.Content;
         // The backend counts the players searching or playing at each stake: nobody here, whatever
         // figure the table was set up with, and the list shows that count, not an invented one.
         Assert.Equal("Online Player: 0", Count(0));

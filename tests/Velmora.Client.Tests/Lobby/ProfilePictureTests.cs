@@ -81,7 +81,7 @@ public sealed class ProfilePictureTests : IDisposable
         var chooser = Control.Chooser!;
         chooser.Show(_files);
         _client.Host.Step(2);
-        var rows = chooser.List.Children.Select(c => c.GetComponentInChildren<Text>()!.text).ToList();
+        var rows = chooser.List.Children.Select(c => c.GetComponentInChildren<Text>()!.Content).ToList();
         Assert.Equal(["▸ Holiday", "me.jpeg.png"], rows);
         _client.Host.Tap(chooser.List.GetChild(1));
         Assert.False(chooser.Node.ActiveSelf);

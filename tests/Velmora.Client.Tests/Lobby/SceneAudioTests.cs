@@ -30,7 +30,7 @@ public class SceneAudioTests
     {
         await using var flow = await LobbyAsync(1, 1);
         var audio = ClientObjects.InScene<SceneAudio>(flow.Game)!;
-        Assert.Same(audio.click, ClientObjects.FindWithTag(flow.Game, ZoomEffect.ClickAudioTag)!.GetComponent<AudioSource>());
+        Assert.Same(audio.ClickSource, ClientObjects.FindWithTag(flow.Game, ZoomEffect.ClickAudioTag)!.GetComponent<AudioSource>());
         Assert.True(audio.Music.IsPlaying);
         Assert.True(audio.Music.Loop);
         Assert.Equal(1f, audio.Music.Volume);
@@ -67,7 +67,7 @@ public class SceneAudioTests
         Assert.Equal(0, Clicks(flow));
         flow.Host.StepSeconds(1f);
         flow.Tap("SoundToggle");
-        Assert.Equal(1f, audio.click.Volume);
+        Assert.Equal(1f, audio.ClickSource.Volume);
         flow.Tap("MusicToggle");
         Assert.True(Clicks(flow) >= 1);
         Assert.Equal(1f, audio.Music.Volume);

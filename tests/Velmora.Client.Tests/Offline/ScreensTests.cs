@@ -190,7 +190,7 @@ public class ScreensTests
         Assert.False(Shown(t, "GameBoard"));
         Assert.True(Find(t, "Rank1").ActiveSelf);
         Assert.False(Find(t, "Rank2").ActiveSelf);
-        Assert.Equal("player 2", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.text);
+        Assert.Equal("player 2", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Content);
         Assert.Equal(colour, Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Color);
         Assert.True(t.Host.Game.Tweens.IsTweening(Find(t, "TitleRays")));
         Assert.Contains("GameOver", t.Played);
@@ -210,7 +210,7 @@ public class ScreensTests
         t.Place(1, 3, 55);
         t.Throw(2, 1); // the user's 2, then the bot's 1 takes its last piece home
         t.Host.StepSeconds(1.5f);
-        Assert.Equal("BOT", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.text);
+        Assert.Equal("BOT", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Content);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class WholeGameTests
             Assert.True(row.ActiveSelf);
             int w = t.Logic.Winners[i];
             var expected = bot && w != 0 ? "BOT" : "player " + (w + 1);
-            Assert.Equal(expected, row.GetChild(1).GetComponent<Text>()!.text);
+            Assert.Equal(expected, row.GetChild(1).GetComponent<Text>()!.Content);
         }
         Assert.True(taps > 20);
         Assert.DoesNotContain(t.Game.Log.Recent(), l => l.Contains("ERROR") && l.Contains("[Routine]"));

@@ -66,7 +66,7 @@ public sealed class LobbyMatchTests
         Assert.True(Step(condition, programs), what + "\n" + string.Join("\n---\n", programs.Select(p => string.Join("\n", p.Game.Log.Recent().TakeLast(12)))));
 
     private static IEnumerable<string> Texts(Node node) =>
-        node.GetComponentsInChildren<Text>(includeInactive: false).Select(t => t.text);
+        node.GetComponentsInChildren<Text>(includeInactive: false).Select(t => t.Content);
 
     [Fact]
     public async Task A_private_room_is_created_joined_and_started_and_the_players_chat_in_the_match_scene()
@@ -78,8 +78,8 @@ public sealed class LobbyMatchTests
 
         asha.Lobby.OnPrivateRoomPlayer(0, 2);
         asha.Tap(asha.Lobby.CreateJoinRoomPanel, "CreateRoom");
-        Until(() => asha.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.RoomIdText.text.Length == 6, "the room's code", asha);
-        var code = asha.Lobby.RoomIdText.text;
+        Until(() => asha.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.RoomIdText.Content.Length == 6, "the room's code", asha);
+        var code = asha.Lobby.RoomIdText.Content;
 
         ravi.Lobby.OnPrivateRoomPlayer(0, 2);
         ravi.Tap(ravi.Lobby.CreateJoinRoomPanel, "JoinRoom");
@@ -88,7 +88,7 @@ public sealed class LobbyMatchTests
         Until(() => ravi.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.CustomRoomPlayerImages[0].Sprite == Avatars.Get(7),
             "the joiner on the creator's room panel", asha, ravi);
         Assert.Same(Avatars.Get(4), ravi.Lobby.CustomRoomPlayerImages[0].Sprite);
-        Assert.Equal(code, ravi.Lobby.RoomIdText.text);
+        Assert.Equal(code, ravi.Lobby.RoomIdText.Content);
         Assert.False(ravi.Lobby.StartGameButton.ActiveSelf);
 
         asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");
@@ -103,7 +103,7 @@ public sealed class LobbyMatchTests
         asha.Tap("Phrase1");
         Until(() => Texts(ravi.Find("Lines")).Any(t => t.EndsWith(": Good luck!", StringComparison.Ordinal)), "the phrase on the other side", asha, ravi);
         var content = ravi.Find("Lines").Find("Content")!;
-        Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetComponentInChildren<Text>()!.text, StringComparison.Ordinal);
+        Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetComponentInChildren<Text>()!.Content, StringComparison.Ordinal);
 
         asha.Tap("LeaveMatch");
         asha.Tap("ConfirmLeave");
@@ -126,7 +126,7 @@ public sealed class LobbyMatchTests
         relay.DropAll();
         // The notice may come and go within one frame when the connection is back at once.
         Until(() => asha.Game.Log.Contains("waiting notice: " + ConnectionNotice.Lost), "the lost connection on the panel", asha);
-        Until(() => asha.Lobby.MatchmakingNotice!.text == "" && asha.Game.Realtime().Client!.Socket.Handshakes == 2, "connected again", asha);
+        Until(() => asha.Lobby.MatchmakingNotice!.Content == "" && asha.Game.Realtime().Client!.Socket.Handshakes == 2, "connected again", asha);
 
         ravi.Lobby.StartQuickMatchmaking(10);
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi);
@@ -179,10 +179,10 @@ public sealed class LobbyMatchTests
         ravi.Lobby.CloseMatchmakingPanel();
 
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Find(MatchmakingScreen.Name).ActiveInHierarchy, "asha back at the search", asha);
-        Assert.Equal(ServerResponse.CalledOffText(ravi.Player.PlayerName, "left", 10), asha.Lobby.MatchmakingNotice!.text);
-        Assert.Contains("entry fee refunded", asha.Lobby.MatchmakingNotice.text);
+        Assert.Equal(ServerResponse.CalledOffText(ravi.Player.PlayerName, "left", 10), asha.Lobby.MatchmakingNotice!.Content);
+        Assert.Contains("entry fee refunded", asha.Lobby.MatchmakingNotice.Content);
         Assert.Equal(WaitingPlace.Matchmaking, asha.Game.Realtime().Client!.Socket.Place);
-        Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.GetComponent<Text>()!.text);
+        Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.GetComponent<Text>()!.Content);
         Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "the stake back in the wallet", asha);
 
         // She is still in the server's queue: the next player at that stake makes the match with her.

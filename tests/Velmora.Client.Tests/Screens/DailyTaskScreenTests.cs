@@ -30,7 +30,7 @@ public class DailyTaskScreenTests
         var s = six!;
         var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetActive(true);
-        Assert.True(h.StepUntil(() => s.CurrentData is not null && two.GamesPlayedText!.text == "Played: 12"));
+        Assert.True(h.StepUntil(() => s.CurrentData is not null && two.GamesPlayedText!.Content == "Played: 12"));
         Assert.Equal(h.Game.Session().Id, two.UserId);
 
         // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
@@ -41,13 +41,13 @@ public class DailyTaskScreenTests
         bool[] claimable = [true, false, false, true, false, false];
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
-            Assert.Equal(titles[r], s.TitleTexts[r].text);
-            Assert.Equal(counts[r], s.ProgressTexts[r].text);
+            Assert.Equal(titles[r], s.TitleTexts[r].Content);
+            Assert.Equal(counts[r], s.ProgressTexts[r].Content);
             Assert.Equal(sliders[r], s.ProgressSliders[r].Value);
-            Assert.Equal(rewards[r], s.RewardTexts[r].text);
+            Assert.Equal(rewards[r], s.RewardTexts[r].Content);
             Assert.Equal(claimable[r], s.ClaimButtons[r].Interactable);
         }
-        Assert.Equal("Won: 6", two.GamesWonText!.text);
+        Assert.Equal("Won: 6", two.GamesWonText!.Content);
         Assert.True(two.Play10ClaimBtn!.ActiveSelf);
         Assert.True(two.Win5ClaimBtn!.ActiveSelf);
 

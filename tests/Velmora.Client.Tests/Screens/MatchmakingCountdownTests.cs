@@ -25,14 +25,14 @@ public class MatchmakingCountdownTests
         animation!.StartAnim();
         h.Game.Clock.TimeScale = 0f;
         h.Host.Step();
-        Assert.Equal("60", p.CountdownText!.text);
+        Assert.Equal("60", p.CountdownText!.Content);
         Assert.True(p.Loading!.StartMatchMaking);
         h.Host.StepSeconds(1.02f);
-        Assert.Equal("59", p.CountdownText.text);
+        Assert.Equal("59", p.CountdownText.Content);
         h.Host.StepSeconds(20f);
-        Assert.Equal("39", p.CountdownText.text);
+        Assert.Equal("39", p.CountdownText.Content);
         p.Node.SetActive(false);
-        Assert.Equal("60", p.CountdownText.text);
+        Assert.Equal("60", p.CountdownText.Content);
         p.Node.SetActive(true);
         h.Host.StepSeconds(60.1f);
         Assert.False(p.Node.ActiveSelf);
@@ -40,7 +40,7 @@ public class MatchmakingCountdownTests
         Assert.Equal(1, stops);
         Assert.False(animation.IsRunning);
         Assert.False(p.Loading.StartMatchMaking);
-        Assert.Equal("60", p.CountdownText.text);
+        Assert.Equal("60", p.CountdownText.Content);
     }
 
     [Fact]

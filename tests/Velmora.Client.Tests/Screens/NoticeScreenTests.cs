@@ -24,10 +24,10 @@ public sealed class NoticeScreenTests : IAsyncLifetime
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Diwali bonus\",\"content\":\"Double rewards all week.\"" + dateKey + "}");
         var sheet = h.Game.Scenes.Root!.FindDeep(NoticeScreen.Name)!;
         sheet.SetActive(true);
-        Assert.True(h.StepUntil(() => notice!.TitleTxt!.text == "Diwali bonus"), string.Join("\n", h.Log.Recent().TakeLast(5)));
+        Assert.True(h.StepUntil(() => notice!.TitleTxt!.Content == "Diwali bonus"), string.Join("\n", h.Log.Recent().TakeLast(5)));
         h.Host.Step();
 
-        Assert.Equal(shown, notice!.DateTxt!.text);
+        Assert.Equal(shown, notice!.DateTxt!.Content);
         Assert.Equal(shown.Length > 0, notice.DateTxt.Node.ActiveInHierarchy);
         Assert.Equal(shown.Length > 0, h.Host.ShowsText(shown.Length > 0 ? shown : "Dec 2026"));
     }
@@ -40,7 +40,7 @@ public sealed class NoticeScreenTests : IAsyncLifetime
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Welcome\",\"content\":\"Play responsibly.\",\"lastUpdated\":\"2026-12-24T08:15:00Z\"}");
         var sheet = h.Game.Scenes.Root!.FindDeep(NoticeScreen.Name)!;
         sheet.SetActive(true);
-        Assert.True(h.StepUntil(() => notice!.TitleTxt!.text == "Welcome"));
+        Assert.True(h.StepUntil(() => notice!.TitleTxt!.Content == "Welcome"));
         h.Host.Step();
 
         static (float Top, float Bottom) Span(Node n) =>

@@ -37,11 +37,11 @@ public class ReferralScreenTests
         Assert.True(h.StepUntil(() => list.ContentParent!.Children.Count == 3));
         Assert.False(list.EmptyNote!.ActiveSelf);
         var rows = list.ContentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();
-        Assert.Equal(["1", "2", "3"], rows.Select(r => r.SnoText!.text));
-        Assert.Equal([chitra.PlayerId, bala.PlayerId, bala.PlayerId], rows.Select(r => r.PlayerIdText!.text));
-        Assert.Equal(["Level 2", "Level 1", "Level 1"], rows.Select(r => r.LevelText!.text));
-        Assert.Equal(["₹5.50", "₹15", "₹16.65"], rows.Select(r => r.AmountText!.text));
-        Assert.All(rows, r => Assert.Matches(new Regex(@"^\d{2} [A-Z][a-z]{2} \d{4}, \d{2}:\d{2} (AM|PM)$"), r.DateText!.text));
+        Assert.Equal(["1", "2", "3"], rows.Select(r => r.SnoText!.Content));
+        Assert.Equal([chitra.PlayerId, bala.PlayerId, bala.PlayerId], rows.Select(r => r.PlayerIdText!.Content));
+        Assert.Equal(["Level 2", "Level 1", "Level 1"], rows.Select(r => r.LevelText!.Content));
+        Assert.Equal(["₹5.50", "₹15", "₹16.65"], rows.Select(r => r.AmountText!.Content));
+        Assert.All(rows, r => Assert.Matches(new Regex(@"^\d{2} [A-Z][a-z]{2} \d{4}, \d{2}:\d{2} (AM|PM)$"), r.DateText!.Content));
 
         // Loading again replaces the rows.
         list.LoadReferralList();
@@ -63,9 +63,9 @@ public class ReferralScreenTests
         });
         var row = Assert.Single(screen.ContentParent!.Children).GetComponent<ReferralItem>()!;
         Assert.False(screen.EmptyNote!.ActiveSelf);
-        Assert.Equal("₹3.46", row.AmountText!.text);
-        Assert.Equal("last Tuesday", row.DateText!.text);
-        Assert.Equal("Level 3", row.LevelText!.text);
+        Assert.Equal("₹3.46", row.AmountText!.Content);
+        Assert.Equal("last Tuesday", row.DateText!.Content);
+        Assert.Equal("Level 3", row.LevelText!.Content);
 
         screen.Populate(new ReferralResponse { Success = true, Transactions = [] });
         Assert.Empty(screen.ContentParent.Children);

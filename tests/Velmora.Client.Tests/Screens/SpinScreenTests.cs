@@ -12,7 +12,7 @@ public class SpinScreenTests
     {
         s.WheelTransform!.Rotation = rotation;
         var centre = s.WheelTransform.WorldPosition;
-        return s.SectorLabels.OrderBy(l => Vector2.Distance(l.Node.WorldPosition, centre + new Vector2(0, -300))).First().text;
+        return s.SectorLabels.OrderBy(l => Vector2.Distance(l.Node.WorldPosition, centre + new Vector2(0, -300))).First().Content;
     }
 
     [Theory]
@@ -49,10 +49,10 @@ public class SpinScreenTests
         h.Host.StepSeconds(s.SpinDuration + 0.1f);
         Assert.False(s.IsSpinning);
         Assert.True(s.PopupPanel!.ActiveSelf);
-        Assert.Equal("4,440 pts", s.AmountText!.text);
-        Assert.Equal("Okay (2)", s.BtnText!.text);
+        Assert.Equal("4,440 pts", s.AmountText!.Content);
+        Assert.Equal("Okay (2)", s.BtnText!.Content);
         h.Host.StepSeconds(1f);
-        Assert.Equal("Okay (1)", s.BtnText.text);
+        Assert.Equal("Okay (1)", s.BtnText.Content);
         h.Host.StepSeconds(1.05f);
         Assert.False(s.PopupPanel.ActiveSelf);
         Assert.Equal(Paise.OfRupees(500m), h.Game.Session().Wallet);

@@ -11,10 +11,10 @@ namespace Velmora.Client.Tests.Screens;
 public class TournamentScreenTests
 {
     private static List<string> Names(Tournaments t) =>
-        t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<TournamentTile>()!.NameTxt!.text).ToList();
+        t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<TournamentTile>()!.NameTxt!.Content).ToList();
 
     private static TournamentTile Tile(Tournaments t, string name) =>
-        t.ParentContainer!.Children.Select(n => n.GetComponent<TournamentTile>()!).Single(x => x.NameTxt!.text == name);
+        t.ParentContainer!.Children.Select(n => n.GetComponent<TournamentTile>()!).Single(x => x.NameTxt!.Content == name);
 
     [Fact]
     public async Task Filters_show_one_status_and_the_joined_tile_turns_green()
@@ -40,9 +40,9 @@ public class TournamentScreenTests
         Assert.True(h.StepUntil(() => t.ParentContainer!.Children.Count == 2));
         Assert.Equal(["Diwali Cup", "Night Rush"], Names(t).Order());
         var diwali = Tile(t, "Diwali Cup");
-        Assert.Equal("3/<color=green>64</color>", diwali.PlayersStatus!.text);
-        Assert.Equal("Entry : ₹50", diwali.EntryFee!.text);
-        Assert.Equal("₹900", diwali.WinPrize!.text);
+        Assert.Equal("3/<color=green>64</color>", diwali.PlayersStatus!.Content);
+        Assert.Equal("Entry : ₹50", diwali.EntryFee!.Content);
+        Assert.Equal("₹900", diwali.WinPrize!.Content);
 
         foreach (var (filter, expected) in new[] { ("upcoming", "New Year Open"), ("completed", "Holi Bash") })
         {
@@ -65,7 +65,7 @@ public class TournamentScreenTests
         h.Host.Step();
         var joined = Tile(t, "Diwali Cup");
         Assert.False(joined.JoinButton!.Interactable);
-        Assert.Equal("Joined", joined.JoinButton.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        Assert.Equal("Joined", joined.JoinButton.GetComponentInChildren<Text>(includeInactive: true)!.Content);
         Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.GetComponent<Image>()!.Color);
         Assert.True(Tile(t, "Night Rush").JoinButton!.Interactable);
         var id = h.Game.Session().TournamentId;
@@ -76,7 +76,7 @@ public class TournamentScreenTests
         t.Fetch();
         // The answer rebuilds the tiles; wait for the new ones rather than reading the old list.
         Assert.True(h.StepUntil(() => oldTile.Node.IsDestroyed && t.ParentContainer!.Children.Count == 2, 500));
-        Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();
         int joinsBefore = h.Game.Log.Recent().Count(l => l.Contains("join Tournament response"));

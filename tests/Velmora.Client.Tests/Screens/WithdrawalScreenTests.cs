@@ -42,17 +42,17 @@ public class WithdrawalScreenTests
         var w = screen!;
         w.Node.SetActive(true);
         h.Host.Step();
-        Assert.Equal("₹1,500.00", w.AvailableWalletTxt!.text);
+        Assert.Equal("₹1,500.00", w.AvailableWalletTxt!.Content);
 
         w.UpiInputField!.Text = "asha@okbank";
         w.AddUPI();
-        Assert.True(h.StepUntil(() => w.UpiAddressTxt!.text == "asha@okbank"));
+        Assert.True(h.StepUntil(() => w.UpiAddressTxt!.Content == "asha@okbank"));
         w.BankNameInputField!.Text = "State Bank";
         w.AccountHolderNameInputField!.Text = "Asha Rao";
         w.AccNumInputField!.Text = "123456789012";
         w.IFSCInputField!.Text = "SBIN0001234";
         w.AddBankAccount();
-        Assert.True(h.StepUntil(() => w.BankNameTxt!.text == "State Bank"));
+        Assert.True(h.StepUntil(() => w.BankNameTxt!.Content == "State Bank"));
 
         foreach (var amount in new[] { "300", "400", "500" })
         {
@@ -68,15 +68,15 @@ public class WithdrawalScreenTests
 
         w.FetchMyRequests();
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3));
-        var statuses = w.MyRequestsContainer!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.text).ToList();
+        var statuses = w.MyRequestsContainer!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.Content).ToList();
         Assert.Equal(["approved", "pending", "rejected"], statuses.Order());
         foreach (var row in w.MyRequestsContainer.Children)
         {
             var card = row.GetChild(0);
-            var status = card.GetChild(2).GetComponent<Text>()!.text;
+            var status = card.GetChild(2).GetComponent<Text>()!.Content;
             Assert.Equal(WithdrawalHistoryRow.ColorOf(status, Color.Black), card.GetComponent<Image>()!.Color);
         }
-        Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.text));
+        Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.Content));
 
         // Back from a match: a new lobby shows what was registered.
         h.Host.Load(ClientHarness.TestScene);
@@ -84,9 +84,9 @@ public class WithdrawalScreenTests
         screen!.Node.SetActive(true);
         h.Host.Step();
         Assert.NotSame(w, screen);
-        Assert.Equal("asha@okbank", screen.UpiAddressTxt!.text);
-        Assert.Equal("123456789012", screen.AccNumTxt!.text);
-        Assert.Equal("SBIN0001234", screen.IfscCodeTxt!.text);
+        Assert.Equal("asha@okbank", screen.UpiAddressTxt!.Content);
+        Assert.Equal("123456789012", screen.AccNumTxt!.Content);
+        Assert.Equal("SBIN0001234", screen.IfscCodeTxt!.Content);
     }
 
     [Fact]
@@ -108,8 +108,8 @@ public class WithdrawalScreenTests
         var rows = screen.MyRequestsContainer!.Children;
         Assert.Equal(2, rows.Count);
         Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.Color));
-        Assert.Equal("09:15:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.text);
-        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.text);
+        Assert.Equal("09:15:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.Content);
+        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.Content);
     }
 
     [Fact]
@@ -127,8 +127,8 @@ public class WithdrawalScreenTests
         w.AccNumInputField!.Text = "123456789012";
         w.IFSCInputField!.Text = "sbin0001234";
         w.AddBankAccount();
-        Assert.True(h.StepUntil(() => w.BankNameTxt!.text == "State Bank"));
-        Assert.Equal("SBIN0001234", w.IfscCodeTxt!.text);
+        Assert.True(h.StepUntil(() => w.BankNameTxt!.Content == "State Bank"));
+        Assert.Equal("SBIN0001234", w.IfscCodeTxt!.Content);
         Assert.Equal("SBIN0001234", h.Game.Session().BankDetail!.IfscCode);
     }
 }

@@ -31,7 +31,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         Assert.True(host.ShowsText("Velmora"));
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
-        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Service<StatusToast>()!.TextObj!.text);
+        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Service<StatusToast>()!.TextObj!.Content);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public sealed class ClientHarness : IDisposable
     public Caller Caller { get; }
 
     /// <summary>The popup's text when it is shown, else null.</summary>
-    public string? PopupMessage => Popup.LogObject!.ActiveSelf ? Popup.TextObj!.text : null;
+    public string? PopupMessage => Popup.LogObject!.ActiveSelf ? Popup.TextObj!.Content : null;
 
     /// <summary>Starts the routine on the caller and steps frames until it ends (with a cap).</summary>
     public Routine Run(IEnumerator routine, int maxFrames = 3000)

@@ -70,13 +70,13 @@ public sealed class RedrawTests(TestServer server) : IClassFixture<TestServer>
                 while (!req.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20)) host.Step();
                 Assert.True(req.IsDone);
                 Assert.Equal(before, host.FramesDrawn); // waiting for it drew nothing
-                label.text = req.Text;
+                label.Content = req.Text;
                 break;
             case "resize":
                 host.WindowSize = new Vector2(720, 1280);
                 break;
             case "text change":
-                label.text = "Moved";
+                label.Content = "Moved";
                 break;
             case "picture":
                 host.Game.RequestScreenshot(Path.Combine(Path.GetTempPath(), "never-written.png"));

@@ -20,7 +20,7 @@ public class BadInputTests
     {
         var (host, root) = UiTestScene.Create();
         var n = Ui.Box(root, "T", new Vector2(30, 30));
-        var t = n.AddComponent(new Text { text = markup, FontSize = 20, ResizeTextForBestFit = true, ResizeTextMinSize = 1 });
+        var t = n.AddComponent(new Text { Content = markup, FontSize = 20, ResizeTextForBestFit = true, ResizeTextMinSize = 1 });
         host.Step();
         Assert.NotNull(t.Layout.PlainText);
         Assert.All(t.Layout.Runs, r => Assert.False(string.IsNullOrEmpty(r.Text)));
@@ -50,7 +50,7 @@ public class BadInputTests
     public void A_text_on_a_node_without_a_size_stays_on_one_line()
     {
         var (host, root) = UiTestScene.Create();
-        var t = root.CreateChild("Unsized").AddComponent(new Text { text = "two words", ResizeTextForBestFit = true });
+        var t = root.CreateChild("Unsized").AddComponent(new Text { Content = "two words", ResizeTextForBestFit = true });
         host.Step();
         Assert.Single(t.Layout.Runs);
         Assert.Equal(t.FontSize, t.UsedFontSize);

@@ -13,7 +13,7 @@ public class TextIconTests
         var (host, root) = UiTestScene.Create();
         if (withIcon) host.Game.TextIcons.Set(Mark, new TextIcon(Picture, Advance: 1f, Size: 0.8f));
         var n = Ui.Box(root, "T", new Vector2(width, 100));
-        var t = n.AddComponent(new Text { text = content, FontSize = 20, Wrap = wrap, Alignment = align, Color = Color.White });
+        var t = n.AddComponent(new Text { Content = content, FontSize = 20, Wrap = wrap, Alignment = align, Color = Color.White });
         return (host, t);
     }
 

@@ -9,7 +9,7 @@ public class TextTests
     {
         var (_, root) = UiTestScene.Create();
         var n = Ui.Box(root, "T", new Vector2(width, height));
-        return n.AddComponent(new Text { text = content, FontSize = 20, Wrap = wrap, Alignment = align, Color = Color.White });
+        return n.AddComponent(new Text { Content = content, FontSize = 20, Wrap = wrap, Alignment = align, Color = Color.White });
     }
 
     public static TheoryData<string, string, string[]> ColourCases => new()
@@ -105,7 +105,7 @@ public class TextTests
         host.Step(10);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 2000, "steady frames allocate");
 
-        t.text = "Bye";
+        t.Content = "Bye";
         host.Step();
         Assert.True(host.ShowsText("Bye"));
         Assert.False(host.ShowsText("Hello"));
@@ -128,7 +128,7 @@ public class TextTests
         host.Game.Scenes.Register("B", _ => { });
         host.Load("B");
         var n = Ui.Box(host.Game.Scenes.Root!, "T", new Vector2(1000, 100));
-        var t = n.AddComponent(new Text { text = markup, FontSize = 20, Bold = bold, Alignment = TextAnchor.UpperLeft, Wrap = false });
+        var t = n.AddComponent(new Text { Content = markup, FontSize = 20, Bold = bold, Alignment = TextAnchor.UpperLeft, Wrap = false });
         Assert.Equal(xs, t.Layout.Runs.Select(r => r.Position.X).ToArray());
         Assert.Equal(width, t.PreferredWidth, 3);
     }

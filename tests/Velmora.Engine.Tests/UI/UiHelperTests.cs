@@ -60,7 +60,7 @@ public class TemplateCopyTests
         var rows = Enumerable.Range(0, 3).Select(i =>
         {
             var row = Node.Instantiate(template, root);
-            row.Find("Amount")!.GetComponent<Text>()!.text = $"row {i}";
+            row.Find("Amount")!.GetComponent<Text>()!.Content = $"row {i}";
             row.GetComponentInChildren<InputField>()!.Text = $"{i}";
             return row;
         }).ToArray();

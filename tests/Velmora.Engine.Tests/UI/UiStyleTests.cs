@@ -53,7 +53,7 @@ public sealed class UiStyleTests
         var (host, root) = UiTestScene.Create();
         host.Game.AddService(Installed with { Caret = new(7, 8, 9) });
         var field = Ui.Input(root, "Name");
-        if (own) field.caretColor = new Color(1, 2, 3);
+        if (own) field.CaretColor = new Color(1, 2, 3);
         field.Node.Anchor(0.5f, 0.3f);
         host.Step();
         host.Tap(field.Node);
