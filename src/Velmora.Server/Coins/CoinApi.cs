@@ -21,6 +21,7 @@ public static class CoinApi
     public static IResult Daily(HttpContext context, Database database, ServerOptions options)
     {
         var caller = SessionMiddleware.CallerOf(context);
+        CoinWallets.OpenIfMissing(database, options, caller.RecordId);
         return Results.Json(Answer(database.Read(c => CoinWallets.State(c, caller.RecordId, options.DailyCoinGrant, options.Clock))));
     }
 

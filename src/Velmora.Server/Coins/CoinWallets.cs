@@ -33,6 +33,21 @@ public static class CoinWallets
     }
 
     /// <summary>
+    /// Opens the coin balance of a player who has none before it is read. Only a player created by a
+    /// money node sharing this database after this coin node started lacks one; every other player
+    /// got it at registration, at login or at the coin node's start.
+    /// </summary>
+    public static void OpenIfMissing(Database database, ServerOptions options, string recordId)
+    {
+        if (!options.Coins) return;
+        var open = database.Read(c => Database.Scalar(c, "SELECT 1 FROM coin_balances WHERE player = $p", null, ("$p", recordId)) is not null);
+        if (!open)
+        {
+            database.WriteSync((c, tx) => Open(c, tx, recordId, options.StartingCoins, options.Clock));
+        }
+    }
+
+    /// <summary>
     /// Opens, in one transaction, the coin balance of every player who has none; returns how many.
     /// Two nodes starting together cannot both open one: the key of coin_balances lets one insert win.
     /// </summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Server.Accounts;
+using Velmora.Server.Coins;
 using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
@@ -27,6 +28,7 @@ public static class WalletApi
             return Replies.BadRequest("The stake must be a whole number of rupees.");
         }
         var caller = SessionMiddleware.CallerOf(context);
+        CoinWallets.OpenIfMissing(database, options, caller.RecordId);
         var balances = database.Read(c => Ledger.Read(c, caller.RecordId, options.PlayCurrency()));
         return Results.Json(new CanPlayGameResponse(balances.TotalPaise >= Amounts.Paise(stake)));
     }
@@ -34,6 +36,7 @@ public static class WalletApi
     public static IResult GetWallet(HttpContext context, Database database, ServerOptions options)
     {
         var caller = SessionMiddleware.CallerOf(context);
+        CoinWallets.OpenIfMissing(database, options, caller.RecordId);
         var balances = database.Read(c => Ledger.Read(c, caller.RecordId, options.PlayCurrency()));
         // Exact balances: a referral share or a fractional table prize leaves paise that a whole-rupee answer would hide.
         return Results.Json(new WalletData(Amounts.Rupees(balances.RechargePaise), Amounts.Rupees(balances.WinPaise)));

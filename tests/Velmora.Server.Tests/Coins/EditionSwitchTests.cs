@@ -138,6 +138,31 @@ public sealed class EditionSwitchTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_player_made_by_a_money_node_beside_a_running_coin_node_gets_the_starting_coins_on_his_first_read()
+    {
+        var coins = await Start(coins: true);
+        var money = await Start(coins: false);
+        var newcomer = await Register(money);
+
+        Assert.Equal((1000m, 0m), await Wallet(coins, newcomer));
+        Assert.Equal(1, StartingGrants(coins, newcomer));
+        var daily = await With(coins, async http =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "api/coins/daily/" + newcomer.PlayerId);
+            request.Headers.Add(Accounts.Sessions.PlayerHeader, newcomer.PlayerId);
+            request.Headers.Add(Accounts.Sessions.TokenHeader, newcomer.Token);
+            using var answer = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            return await TestServer.Json(answer);
+        });
+        Assert.Equal(1000m, (decimal)daily["coins"]!);
+        Assert.Equal((1000m, 0m), await Wallet(coins, newcomer));
+        Assert.Equal(1, StartingGrants(coins, newcomer));
+        Assert.Equal((0m, 0m), await Wallet(money, newcomer));
+        Assert.Empty(coins.Admin.CheckLedger());
+    }
+
+    [Fact]
     public async Task The_admin_command_credits_coins_only_to_a_player_who_has_them()
     {
         var coins = await Start(coins: true);
