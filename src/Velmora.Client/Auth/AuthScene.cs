@@ -89,7 +89,7 @@ public static class AuthScene
         {
             var tile = Ui.Rect(emblem, "Tile" + i, new Vector2(100, 100), colors[i], 26);
             tile.Node.Anchor(i % 2 == 0 ? 0.25f : 0.75f, i < 2 ? 0.25f : 0.75f);
-            var pawn = Ui.Icon(tile.Node, Painter.Circle(48, Color.White), 44);
+            var pawn = Ui.Icon(tile.Node, Painter.Of(tile.Node).Circle(48, Color.White), 44);
             pawn.Color = Color.White.WithAlpha(0.9f);
         }
         var title = Ui.Label(root, "VELMORA", 110, Theme.Gold, bold: true, box: new Vector2(900, 140), name: "Title");
@@ -147,11 +147,11 @@ public static class AuthScene
         auth.ConnectingTitleText = cCard.Find("Title")?.GetComponent<Text>();
         var failed = Ui.Box(cCard, "NoConnectionIcon", new Vector2(170, 170));
         failed.Anchor(0.5f, 0f, 0, 240);
-        Ui.Icon(failed, Painter.Ring(170, 14, Theme.Red), 170);
-        Ui.Icon(failed, Painter.Cross(80, Theme.Red), 80);
+        Ui.Icon(failed, Painter.Of(failed).Ring(170, 14, Theme.Red), 170);
+        Ui.Icon(failed, Painter.Of(failed).Cross(80, Theme.Red), 80);
         failed.SetActive(false);
         auth.ConnectionFailedIcon = failed;
-        var ring = Ui.Icon(cCard, Painter.RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
+        var ring = Ui.Icon(cCard, Painter.Of(cCard).RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
         auth.ConnectingSpinner = ring.Node;
@@ -168,7 +168,7 @@ public static class AuthScene
         auth.ConnectingPanel = connecting;
 
         var (loading, lCard) = ClientStyle.Popup(root, "LoadingPanel", "Welcome back", new Vector2(860, 520), closable: false);
-        var spinner = Ui.Icon(lCard, Painter.RingSector(140, 16, 90, 270, Theme.Green), 140, name: "Spinner");
+        var spinner = Ui.Icon(lCard, Painter.Of(lCard).RingSector(140, 16, 90, 270, Theme.Green), 140, name: "Spinner");
         spinner.Node.Anchor(0.5f, 0f, 0, 270);
         spinner.Node.AddComponent(new Spin());
         var signing = Ui.Label(lCard, "Signing you in…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));

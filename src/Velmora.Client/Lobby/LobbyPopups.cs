@@ -28,7 +28,7 @@ public static class LobbyPopups
     private static void Referral(Node root, LobbyUI lobby)
     {
         var (popup, card) = ClientStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 820));
-        var coin = Ui.Icon(card, Painter.Coin(200), 200);
+        var coin = Ui.Icon(card, Painter.Of(card).Coin(200), 200);
         coin.Node.Anchor(0.5f, 0f, 0, 280);
         var text = Ui.Label(card, "Invite your friends with your referral code and earn a bonus on every game they play.",
             Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
@@ -182,7 +182,7 @@ public static class LobbyPopups
         var track = Ui.Rect(panel, "Track", new Vector2(760, 36), Theme.InputBackground, 18);
         track.Node.Anchor(0.5f, 0.58f);
         var fill = Ui.Box(track.Node, "Fill", new Vector2(760, 36));
-        fill.AddComponent(new Image { Sprite = Painter.RoundedRect(18), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = Theme.Gold, RaycastTarget = false });
+        fill.AddComponent(new Image { Sprite = Painter.Of(fill).RoundedRect(18), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = Theme.Gold, RaycastTarget = false });
         fill.AddComponent(new LoadingBar { Speed = 1.2f, LoadingScreenPanel = panel });
         var hint = Ui.Label(panel, "Loading the lobby…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
         hint.Node.Anchor(0.5f, 0.62f);

@@ -73,17 +73,17 @@ public static class LobbyScene
 
             var pill = ClientStyle.Card(bar, "WalletPill", new Vector2(330, 104), Theme.InputBackground, 52);
             pill.Anchor(1f, 0.5f, -290, 0);
-            var coin = Ui.Icon(pill, Painter.Coin(72), 72);
+            var coin = Ui.Icon(pill, Painter.Of(pill).Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
             var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
             wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
             _wallets.Add(wallet);
-            var refresh = Ui.IconButton(pill, Painter.RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
+            var refresh = Ui.IconButton(pill, Painter.Of(pill).RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
             refresh.Node.Anchor(1f, 0.5f, -50, 0);
             refresh.Node.AddComponent(new ZoomEffect());
             lobby.RefreshBtn = refresh.Node.Find("Icon") ?? refresh.Node;
 
-            var settings = Ui.IconButton(bar, Painter.Gear(96), 104, ButtonColors.Secondary, () => LobbyPopups.Show(root, "SettingsPanel"), "Settings");
+            var settings = Ui.IconButton(bar, Painter.Of(bar).Gear(96), 104, ButtonColors.Secondary, () => LobbyPopups.Show(root, "SettingsPanel"), "Settings");
             settings.Node.Anchor(1f, 0.5f, -72, 0);
             settings.Node.AddComponent(new ZoomEffect());
 
@@ -103,12 +103,12 @@ public static class LobbyScene
             ClientStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
             selectorNode.Anchor(0f, 0f, 48 + 200, 266);
-            var minus = Ui.IconButton(selectorNode, Painter.Minus(64), 104, ButtonColors.Secondary, null, "Minus");
+            var minus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Minus(64), 104, ButtonColors.Secondary, null, "Minus");
             minus.Node.Anchor(0f, 0.5f, 52, 0);
             var box = ClientStyle.Card(selectorNode, "AmountBox", new Vector2(172, 104), Theme.InputBackground, 24);
             box.Anchor(0.5f, 0.5f);
             var amount = Ui.Label(box, "10", 50, Color.White, bold: true, box: new Vector2(180, 80), name: "Amount");
-            var plus = Ui.IconButton(selectorNode, Painter.Plus(64), 104, ButtonColors.Secondary, null, "Plus");
+            var plus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Plus(64), 104, ButtonColors.Secondary, null, "Plus");
             plus.Node.Anchor(1f, 0.5f, -52, 0);
             var stake = selectorNode.AddComponent(new RoomAmount { PlusButton = plus, MinusButton = minus, AmountText = amount });
             lobby.MatchmakingAmount = stake;
@@ -139,8 +139,8 @@ public static class LobbyScene
             {
                 var dot = Ui.Box(colours, names[i], new Vector2(88, 88));
                 dot.Anchor(0f, 0.5f, 50 + i * 110, 0);
-                var face = dot.AddComponent(new Image { Sprite = Painter.Circle(88, tints[i]) });
-                var ring = Ui.Icon(dot, Painter.Ring(100, 8, Color.White), 100, name: "Chosen");
+                var face = dot.AddComponent(new Image { Sprite = Painter.Of(dot).Circle(88, tints[i]) });
+                var ring = Ui.Icon(dot, Painter.Of(dot).Ring(100, 8, Color.White), 100, name: "Chosen");
                 toggles[i] = dot.AddComponent(new Toggle { Graphic = ring.Node, TargetGraphic = face });
             }
             colours.AddComponent(new PawnColorSelector { ToggleArray = toggles });

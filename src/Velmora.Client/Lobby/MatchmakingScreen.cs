@@ -24,9 +24,9 @@ public static class MatchmakingScreen
         var waves = Ui.Box(stage, "Waves", stage.Size);
         var profiles = Ui.Box(stage, "Profiles", stage.Size);
         var centre = Ui.Box(stage, "Centre", new Vector2(240, 240));
-        Ui.Icon(centre, Painter.Circle(240, Theme.Gold), 240, name: "Ring");
-        Ui.Icon(centre, Painter.Circle(210, Theme.Panel), 210, name: "Face");
-        var own = Ui.Icon(centre, avatars.Count > 0 ? avatars[0] : Painter.Circle(190, Theme.PanelBorder), 190, name: "Avatar");
+        Ui.Icon(centre, Painter.Of(centre).Circle(240, Theme.Gold), 240, name: "Ring");
+        Ui.Icon(centre, Painter.Of(centre).Circle(210, Theme.Panel), 210, name: "Face");
+        var own = Ui.Icon(centre, avatars.Count > 0 ? avatars[0] : Painter.Of(centre).Circle(190, Theme.PanelBorder), 190, name: "Avatar");
 
         // What the search is for: the stake, the room size and what the winner is paid.
         var details = Ui.Panel(panel, "SearchDetails", new Vector2(960, 170), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
@@ -43,10 +43,10 @@ public static class MatchmakingScreen
 
         var templates = Ui.Box(panel, "Templates", Vector2.One);
         var wave = Ui.Box(templates, "Wave", new Vector2(240, 240));
-        wave.AddComponent(new Image { Sprite = Painter.Ring(240, 6, Color.White), Color = Color.White.WithAlpha(0.5f), RaycastTarget = false });
+        wave.AddComponent(new Image { Sprite = Painter.Of(wave).Ring(240, 6, Color.White), Color = Color.White.WithAlpha(0.5f), RaycastTarget = false });
         var bubble = Ui.Box(templates, "Bubble", new Vector2(150, 150));
         var bubbleFace = Ui.Box(bubble, "Avatar", new Vector2(150, 150));
-        bubbleFace.AddComponent(new Image { Sprite = Painter.Circle(150, Theme.PanelBorder), RaycastTarget = false, PreserveAspect = true });
+        bubbleFace.AddComponent(new Image { Sprite = Painter.Of(bubbleFace).Circle(150, Theme.PanelBorder), RaycastTarget = false, PreserveAspect = true });
         templates.SetActive(false);
 
         var animation = panel.AddComponent(new MatchmakingAnimation
@@ -60,10 +60,10 @@ public static class MatchmakingScreen
         var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
         timerCard.Anchor(0.5f, 1f, 0, -420);
         // A faint track under the breathing ring, so the ring reads as one even when its arc is short.
-        Ui.Icon(timerCard, Painter.Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);
+        Ui.Icon(timerCard, Painter.Of(timerCard).Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);
         var ring = Ui.Box(timerCard, "LoadingRing", new Vector2(150, 150));
         ring.Anchor(0f, 0.5f, 110, 0);
-        ring.AddComponent(new Image { Sprite = Painter.Ring(150, 16, Theme.Gold), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.02f, RaycastTarget = false });
+        ring.AddComponent(new Image { Sprite = Painter.Of(ring).Ring(150, 16, Theme.Gold), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.02f, RaycastTarget = false });
         // The ring's driver lives outside the panel, so it has started before the panel first shows.
         var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { RectComponent = ring });
         var count = Ui.Label(timerCard, "60", 96, Theme.TextPrimary, TextAnchor.MiddleCenter, new Vector2(220, 140), bold: true, name: "Countdown");

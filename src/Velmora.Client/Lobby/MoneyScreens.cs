@@ -74,18 +74,19 @@ public sealed class MoneyScreens
         bar.Anchor(0.5f, 0f, 0, y);
         // A coin backend has nothing to pay in or out: its two first places hold the daily grant.
         bool coins = Root.Game.Edition() == Edition.Coins;
+        var painter = Painter.Of(Root);
         var money = new (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[]
         {
-            ("Add Cash", ShopScreen.Name, ButtonColors.Success, c => Painter.Plus(64, c)),
-            ("Withdraw", WithdrawalScreen.Name, ButtonColors.Primary, c => Painter.Arrow(64, PainterDirection.Down, c)),
+            ("Add Cash", ShopScreen.Name, ButtonColors.Success, c => painter.Plus(64, c)),
+            ("Withdraw", WithdrawalScreen.Name, ButtonColors.Primary, c => painter.Arrow(64, PainterDirection.Down, c)),
         };
         (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] content =
         [
-            ("Tourney", TournamentsScreen.Name, ButtonColors.Info, c => Painter.Trophy(64, c)),
-            ("Tasks", TasksScreen.Name, ButtonColors.Secondary, c => Painter.Check(64, c)),
-            ("Refer", ReferralsScreen.Name, ButtonColors.Secondary, c => Painter.Person(64, c)),
-            ("Spin", SpinScreen.Name, ButtonColors.Danger, c => Painter.Star(64, color: c)),
-            ("Notice", NoticeScreen.Name, ButtonColors.Info, c => Painter.Info(64, c)),
+            ("Tourney", TournamentsScreen.Name, ButtonColors.Info, c => painter.Trophy(64, c)),
+            ("Tasks", TasksScreen.Name, ButtonColors.Secondary, c => painter.Check(64, c)),
+            ("Refer", ReferralsScreen.Name, ButtonColors.Secondary, c => painter.Person(64, c)),
+            ("Spin", SpinScreen.Name, ButtonColors.Danger, c => painter.Star(64, color: c)),
+            ("Notice", NoticeScreen.Name, ButtonColors.Info, c => painter.Info(64, c)),
         ];
         const int places = 7;
         float w = 138, gap = (1040 - 24 - places * w) / (places - 1);
@@ -132,7 +133,7 @@ public sealed class MoneyScreens
         var status = Ui.Label(b.Node, "", 24, colors.Label, box: new Vector2(size.X - 16, 30), name: "Status");
         status.Node.Position = new Vector2(0, 44);
         status.Wrap = false;
-        var coin = Ui.Icon(b.Node, CoinArt.Coin(), 50, name: "Glyph");
+        var coin = Ui.Icon(b.Node, CoinArt.Coin(Painter.Of(b.Node)), 50, name: "Glyph");
         coin.Node.Position = new Vector2(0, -34);
         coin.RaycastTarget = false;
         b.Node.AddComponent(new ZoomEffect());
@@ -149,7 +150,7 @@ public sealed class MoneyScreens
         Ui.Overlay(panel);
         var card = Ui.Panel(panel, "Card", new Vector2(640, 360), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
-        var ring = Ui.Icon(card, Painter.RingSector(130, 16, 0, 270, Theme.Gold), 130, name: "Spinner");
+        var ring = Ui.Icon(card, Painter.Of(card).RingSector(130, 16, 0, 270, Theme.Gold), 130, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 120);
         ring.Node.AddComponent(new Spin());
         ClientStyle.LineAt(card, "Creating your payment…", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter);

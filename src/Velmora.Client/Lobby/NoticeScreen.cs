@@ -20,7 +20,7 @@ public static class NoticeScreen
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Notice");
         var card = ClientStyle.CardAt(body, "NoticeCard", 20, new Vector2(ClientStyle.Width, 1100), border: Theme.Gold);
-        var star = Ui.Icon(card, Painter.Star(110, color: Theme.Gold), 110).Node;
+        var star = Ui.Icon(card, Painter.Of(card).Star(110, color: Theme.Gold), 110).Node;
         var n = new NoticeManager
         {
             TitleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, TitleTop, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: TitleHeight),

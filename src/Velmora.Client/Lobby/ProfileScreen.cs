@@ -21,9 +21,9 @@ public static class ProfileScreen
         // The device's own picture, beside the avatar.
         var picNode = Ui.Box(card, "DevicePicture", new Vector2(260, 260));
         picNode.Anchor(0.5f, 0f, 250, 310);
-        picNode.AddComponent(new Image { Sprite = Painter.RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), Type = ImageType.Sliced });
+        picNode.AddComponent(new Image { Sprite = Painter.Of(picNode).RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), Type = ImageType.Sliced });
         var picImageNode = Ui.Box(picNode, "Picture", new Vector2(236, 236));
-        var picImage = picImageNode.AddComponent(new Image { Sprite = Painter.Plus(128, Theme.TextMuted), PreserveAspect = true, RaycastTarget = false });
+        var picImage = picImageNode.AddComponent(new Image { Sprite = Painter.Of(picImageNode).Plus(128, Theme.TextMuted), PreserveAspect = true, RaycastTarget = false });
         var picButton = picNode.AddComponent(new Button());
         picNode.AddComponent(new ZoomEffect());
         var picLabel = Ui.Label(card, "Your picture (tap or drop a file)", 26, Theme.TextMuted, box: new Vector2(400, 60));

@@ -17,12 +17,12 @@ public static class ReferralsScreen
         var code = ClientStyle.CardAt(body, "CodeCard", 10, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         ClientStyle.LineAt(code, "Your referral code", Theme.SmallSize, Theme.TextMuted, 30, 50, width: 500);
         populator.CodeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
-        var copy = Ui.IconButton(code, Painter.Copy(56), 90, ButtonColors.Secondary, populator.CopyCode, "CopyCode");
+        var copy = Ui.IconButton(code, Painter.Of(code).Copy(56), 90, ButtonColors.Secondary, populator.CopyCode, "CopyCode");
         copy.Node.Anchor(0f, 0f, 540, 122);
         ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
         populator.TotalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(root.Game.Edition()), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
         var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");
-        Ui.Icon(invite.Node, Painter.Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
+        Ui.Icon(invite.Node, Painter.Of(invite.Node).Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
         var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
         Columns(head, Theme.SmallSize, Theme.TextMuted, "#", "Player", "Level", "Earned", "Date");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1170), 14, name: "Referrals");

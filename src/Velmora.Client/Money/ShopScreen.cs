@@ -31,7 +31,7 @@ public static class ShopScreen
             int index = i;
             var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), ClientStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
             tile.Anchor(0f, 0f, 20 + 175 + (i % 3) * 335, 460 + 90 + (i / 3) * 205);
-            Ui.Icon(tile, Painter.Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
+            Ui.Icon(tile, Painter.Of(tile).Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
             var label = Ui.Label(tile, Session.Paise.FromRupees(shop.ItemPrices[i]).Amount(root.Game.Edition()), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
             label.Node.Anchor(0.5f, 0f, 0, 125);
             tile.AddComponent(new Button()).OnClick.AddListener(() => shop.SelectItem(index));
@@ -55,7 +55,7 @@ public static class ShopScreen
     private static void BalanceCard(Node body, float top)
     {
         var card = ClientStyle.CardAt(body, "CurrentBalance", top, new Vector2(ClientStyle.Width, 230));
-        Ui.Icon(card, Painter.Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
+        Ui.Icon(card, Painter.Of(card).Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
         ClientStyle.LineAt(card, "Your balance", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500);
         var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
         card.AddComponent(new BalanceLine { Label = total });
@@ -72,7 +72,7 @@ public static class ShopScreen
         {
             var tile = Ui.Panel(body, "Assurance" + i, new Vector2(310, 200), ClientStyle.CardColor, Theme.RadiusMedium);
             tile.Anchor(0f, 0f, 20 + 175 + i * 335, top + 100);
-            Ui.Icon(tile, Painter.Check(56), 56).Node.Anchor(0.5f, 0f, 0, 44);
+            Ui.Icon(tile, Painter.Of(tile).Check(56), 56).Node.Anchor(0.5f, 0f, 0, 44);
             Ui.Label(tile, items[i].Title, Theme.BodySize, Theme.Gold, bold: true, box: new Vector2(290, 50)).Node.Anchor(0.5f, 0f, 0, 100);
             var note = Ui.Label(tile, items[i].Note, 26, Theme.TextMuted, box: new Vector2(280, 70));
             note.Wrap = true;

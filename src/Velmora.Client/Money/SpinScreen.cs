@@ -14,13 +14,14 @@ public static class SpinScreen
     public static Spinner Build(Node root)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Spin & Win");
+        var painter = Painter.Of(root);
         var s = new Spinner
         {
-            SliverSpin = WheelFace.Paint(FaceSize, WheelFace.SilverPalette, "silver"),
-            GoldSpin = WheelFace.Paint(FaceSize, WheelFace.GoldPalette, "gold"),
-            DiamondSpin = WheelFace.Paint(FaceSize, WheelFace.DiamondPalette, "diamond"),
-            BlueSilver = Chip(Theme.PurpleDark, Theme.PanelBorder), BlueGold = Chip(Theme.PurpleDark, Theme.PanelBorder), BlueDiamond = Chip(Theme.PurpleDark, Theme.PanelBorder),
-            RedSilver = Chip(Theme.RedDark, Theme.Gold), RedGold = Chip(Theme.RedDark, Theme.Gold), RedDiamond = Chip(Theme.RedDark, Theme.Gold),
+            SliverSpin = WheelFace.Paint(painter, FaceSize, WheelFace.SilverPalette, "silver"),
+            GoldSpin = WheelFace.Paint(painter, FaceSize, WheelFace.GoldPalette, "gold"),
+            DiamondSpin = WheelFace.Paint(painter, FaceSize, WheelFace.DiamondPalette, "diamond"),
+            BlueSilver = Chip(painter, Theme.PurpleDark, Theme.PanelBorder), BlueGold = Chip(painter, Theme.PurpleDark, Theme.PanelBorder), BlueDiamond = Chip(painter, Theme.PurpleDark, Theme.PanelBorder),
+            RedSilver = Chip(painter, Theme.RedDark, Theme.Gold), RedGold = Chip(painter, Theme.RedDark, Theme.Gold), RedDiamond = Chip(painter, Theme.RedDark, Theme.Gold),
         };
         string[] names = ["Silver\n" + Spinner.Points(100), "Gold\n" + Spinner.Points(500), "Diamond\n" + Spinner.Points(1800)];
         var chips = new Image[3];
@@ -37,7 +38,7 @@ public static class SpinScreen
 
         var stage = Ui.Box(body, "Stage", new Vector2(FaceSize + 80, FaceSize + 80));
         stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
-        Ui.Icon(stage, Painter.Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
+        Ui.Icon(stage, Painter.Of(stage).Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
         var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
         s.SPin = wheel.AddComponent(new Image { Sprite = s.SliverSpin, RaycastTarget = false });
         s.WheelTransform = wheel;
@@ -49,9 +50,9 @@ public static class SpinScreen
             label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
             s.SectorLabels[k] = label;
         }
-        var pointer = Ui.Icon(stage, Painter.Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
+        var pointer = Ui.Icon(stage, Painter.Of(stage).Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
         pointer.Node.Anchor(0.5f, 0f, 0, 30);
-        Ui.Icon(stage, Painter.Circle(120, Theme.Gold), 120, name: "Hub");
+        Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
 
         ClientStyle.LineAt(body, EditionTexts.FreeSpinNote(root.Game.Edition()), Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
         var spin = ClientStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
@@ -72,7 +73,7 @@ public static class SpinScreen
         return s;
     }
 
-    private static Sprite Chip(Color fill, Color border) => Painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
+    private static Sprite Chip(Painter painter, Color fill, Color border) => painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
 
     private static Node Popup(Node sheet, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
     {
@@ -84,7 +85,7 @@ public static class SpinScreen
         var card = Ui.Panel(panel, "Card", new Vector2(820, 620), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         if (clearOfWheel) card.Anchor(0.5f, 1f, 0, -340);
         else card.Anchor(0.5f, 0.5f);
-        Ui.Icon(card, Painter.Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
+        Ui.Icon(card, Painter.Of(card).Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
         ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
         messageText = ClientStyle.LineAt(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
         ClientStyle.LineAt(card, EditionTexts.FreeSpinNote(card.Game.Edition()), 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);

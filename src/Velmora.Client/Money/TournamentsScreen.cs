@@ -45,7 +45,7 @@ public static class TournamentsScreen
     {
         var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 400), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
         var c = new TournamentTile();
-        Ui.Icon(tile, Painter.Star(84, color: Theme.Gold), 84).Node.Anchor(0f, 0f, 80, 70);
+        Ui.Icon(tile, Painter.Of(tile).Star(84, color: Theme.Gold), 84).Node.Anchor(0f, 0f, 80, 70);
         c.NameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 820);
         c.StartDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
         c.EndDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);

@@ -26,7 +26,7 @@ public static class WheelFace
     }
 
     /// <summary>A round face of <paramref name="size"/> pixels with alternating sectors, a rim and a hub.</summary>
-    public static Sprite Paint(int size, (Color A, Color B, Color Rim) palette, string name) => Painter.Cached($"wheel:{name}:{size}", () =>
+    public static Sprite Paint(Painter painter, int size, (Color A, Color B, Color Rim) palette, string name) => painter.Cached($"wheel:{name}:{size}", () =>
     {
         var px = new byte[size * size * 4];
         float r = size / 2f, rim = r * 0.06f, hub = r * 0.16f;

@@ -68,7 +68,7 @@ public static class WithdrawalScreen
         var card = Ui.Box(row, "Card", row.Size);
         card.AddComponent(new Image
         {
-            Sprite = Painter.RoundedRect(Theme.RadiusMedium, new Color(255, 255, 255, 46), Color.White, 5),
+            Sprite = Painter.Of(card).RoundedRect(Theme.RadiusMedium, new Color(255, 255, 255, 46), Color.White, 5),
             Type = ImageType.Sliced,
             Color = Theme.PanelBorder,
         });

@@ -46,6 +46,8 @@ public sealed class OfflineArt
 
     private static OfflineArt Create()
     {
+        // The table is the memo: a painter of its own for the few painter shapes, kept by no game.
+        var painter = new Painter();
         var art = new OfflineArt
         {
             Clips = SoundClips.CreateAll().AsReadOnly(),
@@ -55,12 +57,12 @@ public sealed class OfflineArt
             PieceHighlight = PaintHighlight(),
             PiecePlus = PaintPlus(),
             DiceMiddleIcon = PaintCrown(),
-            DiceHint = Painter.Arrow(96, PainterDirection.Left, Theme.Gold),
+            DiceHint = painter.Arrow(96, PainterDirection.Left, Theme.Gold),
             BadgeBackground = PaintBadge(),
             TitleRays = PaintRays(),
             Trophy = PaintTrophy(),
-            Swatch = Painter.Circle(128, Color.White),
-            SwatchRing = Painter.Ring(160, 10, Color.White),
+            Swatch = painter.Circle(128, Color.White),
+            SwatchRing = painter.Ring(160, 10, Color.White),
             WhitePiece = PaintPiece(new Color(0xF2, 0xF2, 0xF2), "white"),
             Pieces = Enumerable.Range(0, 4).Select(i => PaintPiece(GameColors[i], PawnTypes.AtCorner(i).Name(), PawnTypes.AtCorner(i))).ToArray().AsReadOnly(),
             RankPictures = Enumerable.Range(0, 3).Select(PaintMedal).ToArray().AsReadOnly(),

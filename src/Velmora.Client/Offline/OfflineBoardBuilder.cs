@@ -56,7 +56,7 @@ public static class OfflineBoardBuilder
         BuildEntryArrows(setupNode, logic, art);
 
         var dice = new GameDice[4];
-        var dieArt = DieArt.Create();
+        var dieArt = DieArt.Create(Painter.Of(board));
         for (int i = 0; i < 4; i++) dice[i] = BuildDie(board, i, dieArt, art);
 
         var badges = new GenericWinElement[4];

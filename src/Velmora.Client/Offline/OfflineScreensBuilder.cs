@@ -68,7 +68,7 @@ public static class OfflineScreensBuilder
     private static Node BuildSelectionScreen(Node root, GameUI ui, AudioFX audio, OfflineArt art)
     {
         var screen = FullScreen(root, "SelectionScreen");
-        Ui.IconButton(screen, Painter.Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
+        Ui.IconButton(screen, Painter.Of(screen).Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
 
         var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
         crown.Node.Position = new Vector2(540, 180);
@@ -117,7 +117,7 @@ public static class OfflineScreensBuilder
         var sound = panel.CreateChild("Sound");
         sound.Size = new Vector2(880, 100);
         sound.Position = new Vector2(0, 340);
-        Ui.Icon(sound, Painter.Speaker(96), 72, Theme.TextMuted).Node.Position = new Vector2(-390, 0);
+        Ui.Icon(sound, Painter.Of(sound).Speaker(96), 72, Theme.TextMuted).Node.Position = new Vector2(-390, 0);
         var slider = Ui.Slider(sound, 700, 0, 1, panel.Game!.Audio.MasterVolume, name: "SoundSlider");
         slider.Node.Position = new Vector2(50, 0);
         slider.OnValueChanged.AddListener(audio.SoundSliderValueChanged);
@@ -157,10 +157,10 @@ public static class OfflineScreensBuilder
         n.Size = new Vector2(220, 130);
         // Unchosen counts in the purple of a tappable button, not the dark of a field.
         var face = Theme.Colors(ButtonColors.Secondary);
-        n.AddComponent(new Image { Sprite = Painter.ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), Type = ImageType.Sliced });
+        n.AddComponent(new Image { Sprite = Painter.Of(n).ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), Type = ImageType.Sliced });
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
-        selected.AddComponent(new Image { Sprite = Painter.ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
+        selected.AddComponent(new Image { Sprite = Painter.Of(selected).ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
         var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
         label.Node.Position = new Vector2(0, -4);
         var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
@@ -269,7 +269,7 @@ public static class OfflineScreensBuilder
     private static (Node Screen, Node Names) BuildGameScreen(Node root, GameUI ui, OfflineArt art)
     {
         var screen = FullScreen(root, "GameScreen");
-        Ui.IconButton(screen, Painter.Home(96), 112, onClick: ui.OnClickHomeFromGameplay, name: "Home").Node.Position = new Vector2(96, 110);
+        Ui.IconButton(screen, Painter.Of(screen).Home(96), 112, onClick: ui.OnClickHomeFromGameplay, name: "Home").Node.Position = new Vector2(96, 110);
         var title = Ui.Label(screen, "LUDO", Theme.TitleSize, Theme.Gold, box: new Vector2(600, 90), bold: true, name: "Title");
         title.Node.Position = new Vector2(540, 110);
         var names = screen.CreateChild("Names");
@@ -288,14 +288,14 @@ public static class OfflineScreensBuilder
                 var holder = layout.CreateChild("Player" + p);
                 holder.Size = new Vector2(270, 92);
                 holder.Position = die + new Vector2(left ? 250 : -250, 0);
-                holder.AddComponent(new Image { Sprite = Painter.RoundedRect(48), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 210), RaycastTarget = false });
+                holder.AddComponent(new Image { Sprite = Painter.Of(holder).RoundedRect(48), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 210), RaycastTarget = false });
                 var text = Ui.Label(holder, "", 42, Color.White, box: new Vector2(240, 80), bold: true, name: "Name");
                 text.Wrap = false;
                 text.ResizeTextForBestFit = true;
                 text.ResizeTextMinSize = 26;
                 var outline = holder.CreateChild("Turn");
                 outline.Size = holder.Size + new Vector2(8, 8);
-                outline.AddComponent(new Image { Sprite = Painter.RoundedRect(50, Color.Clear, Theme.Gold, 5), Type = ImageType.Sliced, RaycastTarget = false });
+                outline.AddComponent(new Image { Sprite = Painter.Of(outline).RoundedRect(50, Color.Clear, Theme.Gold, 5), Type = ImageType.Sliced, RaycastTarget = false });
                 outline.SetActive(false);
             }
             layout.SetActive(false);
@@ -323,7 +323,7 @@ public static class OfflineScreensBuilder
             var row = screen.CreateChild("Rank" + (i + 1));
             row.Size = new Vector2(900, 170);
             row.Position = new Vector2(540, 900 + 200 * i);
-            row.AddComponent(new Image { Sprite = Painter.RoundedRect(Theme.RadiusLarge, Color.White, Theme.PanelBorder, 4), Type = ImageType.Sliced, Color = Theme.Panel, RaycastTarget = false });
+            row.AddComponent(new Image { Sprite = Painter.Of(row).RoundedRect(Theme.RadiusLarge, Color.White, Theme.PanelBorder, 4), Type = ImageType.Sliced, Color = Theme.Panel, RaycastTarget = false });
             var ring = row.CreateChild("Ring");
             ring.Size = new Vector2(130, 130);
             ring.Position = new Vector2(-360, 0);

@@ -32,7 +32,7 @@ public static class GameScene
     public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null)
     {
         var art = OfflineArt.Shared;
-        var dieArt = DieArt.Create();
+        var dieArt = DieArt.Create(Painter.Of(root));
         Ui.Background(root);
 
         var manager = root.CreateChild("GameManager");
@@ -50,14 +50,14 @@ public static class GameScene
         var picture = setupNode.CreateChild("BoardPicture");
         picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
         picture.Rotation = RotationFor(events.Setup.LocalColour);
-        picture.AddComponent(new Image { Sprite = Painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false)), RaycastTarget = false });
+        picture.AddComponent(new Image { Sprite = Painter.Of(picture).Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false)), RaycastTarget = false });
         game.SpotSize = BoardGrid.CellSize;
         BuildEntryArrows(game, setupNode, art);
 
         BuildPawns(game, setupNode, art);
         var marker = setupNode.CreateChild("ChosenPawn");
         marker.Size = new Vector2(BoardGrid.PieceSize * 1.9f, BoardGrid.PieceSize * 1.9f);
-        marker.AddComponent(new Image { Sprite = Painter.Ring(160, 14, Color.White), Color = Theme.Gold, RaycastTarget = false });
+        marker.AddComponent(new Image { Sprite = Painter.Of(marker).Ring(160, 14, Color.White), Color = Theme.Gold, RaycastTarget = false });
         marker.SetActive(false);
         game.ChosenMarker = marker;
 

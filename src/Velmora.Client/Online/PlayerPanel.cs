@@ -32,14 +32,14 @@ public sealed class PlayerPanel : Component
         var node = parent.CreateChild(name);
         node.Size = new Vector2(330, 150);
         node.Position = at;
-        node.AddComponent(new Image { Sprite = Painter.RoundedRect(24), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 190), RaycastTarget = false });
+        node.AddComponent(new Image { Sprite = Painter.Of(node).RoundedRect(24), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 190), RaycastTarget = false });
         float ax = avatarLeft ? -95 : 95;
         var ringNode = node.CreateChild("TurnRing");
         ringNode.Size = new Vector2(136, 136);
         ringNode.Position = new Vector2(ax, 0);
         var ring = ringNode.AddComponent(new Image
         {
-            Sprite = Painter.Ring(136, 10, Color.White), Color = Theme.Gold, Type = ImageType.Filled,
+            Sprite = Painter.Of(ringNode).Ring(136, 10, Color.White), Color = Theme.Gold, Type = ImageType.Filled,
             FillMethod = FillMethod.Radial360, FillOrigin = 0, FillAmount = 0f, RaycastTarget = false,
         });
         var avatarNode = node.CreateChild("Avatar");

@@ -19,12 +19,13 @@ public static class StickerArt
     // Declared before the pictures, which are drawn when the class is first used.
     private static readonly Vector2 Mid = new(Size / 2f, Size / 2f);
 
-    /// <summary>One picture per sticker of <see cref="ChatCatalogue.Stickers"/>, by id.</summary>
-    public static IReadOnlyList<Sprite> All { get; } = ChatCatalogue.Stickers.Select(s => Draw(s.Name)).ToList();
+    /// <summary>One picture per sticker of <see cref="ChatCatalogue.Stickers"/>, by id: painted once
+    /// when the class is first used and never changed (a table of pixels, not any game's state).</summary>
+    public static IReadOnlyList<Sprite> All { get; } = ChatCatalogue.Stickers.Select(s => Draw(s.Name)).ToList().AsReadOnly();
 
     public static Sprite? Get(int id) => id >= 0 && id < All.Count ? All[id] : null;
 
-    private static Sprite Draw(string name) => Painter.Cached("sticker:" + name, () =>
+    private static Sprite Draw(string name)
     {
         var c = new PainterCanvas(Size, Size);
         switch (name)
@@ -40,7 +41,7 @@ public static class StickerArt
             default: c.Fill(new CircleShape(Mid, 100), new Color(0x99, 0x99, 0x99)); break;
         }
         return c.ToSprite("sticker-" + name);
-    });
+    }
 
     private static Vector2 P(float x, float y) => new(x * Size, y * Size);
 

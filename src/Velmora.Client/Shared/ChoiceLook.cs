@@ -13,7 +13,7 @@ public static class ChoiceLook
         var colors = Theme.Colors(chosen ? ButtonColors.Primary : ButtonColors.Secondary);
         button.Node.Alpha = 1f;
         if (button.TargetGraphic is Image face)
-            face.Sprite = Painter.ButtonFace(radius, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
+            face.Sprite = Painter.Of(button.Node).ButtonFace(radius, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
         if (button.Node.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Color = colors.Label;
     }
 }

@@ -30,7 +30,7 @@ public static class ClientStyle
         heading.Node.Anchor(0.5f, 0f, 0, 80);
         if (closable)
         {
-            var close = Ui.IconButton(card, Painter.Cross(64), 96, ButtonColors.Danger, () =>
+            var close = Ui.IconButton(card, Painter.Of(card).Cross(64), 96, ButtonColors.Danger, () =>
             {
                 root.SetActive(false);
                 onClose?.Invoke();
@@ -60,7 +60,7 @@ public static class ClientStyle
     {
         colors = Theme.Colors(colors);
         if (button.TargetGraphic is Image face)
-            face.Sprite = Painter.ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
+            face.Sprite = Painter.Of(button.Node).ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
         var label = button.Node.Find("Text")?.GetComponent<Text>();
         if (label is not null) label.Color = colors.Label;
     }
@@ -81,7 +81,7 @@ public static class ClientStyle
     public static Image Avatar(Node parent, string name, float size, int index)
     {
         var frame = Ui.Box(parent, name, new Vector2(size, size));
-        frame.AddComponent(new Image { Sprite = Painter.Circle(256, Theme.Gold), RaycastTarget = false });
+        frame.AddComponent(new Image { Sprite = Painter.Of(frame).Circle(256, Theme.Gold), RaycastTarget = false });
         var pic = Ui.Box(frame, "Picture", new Vector2(size - 12, size - 12));
         return pic.AddComponent(new Image { Sprite = Avatars.Get(index), RaycastTarget = false });
     }
@@ -112,7 +112,7 @@ public static class ClientStyle
         var bar = Ui.Panel(sheet, "TitleBar", new Vector2(1040, 150), CardColor, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, 110);
         Ui.Label(bar, title, Theme.HeadingSize, Theme.Gold, bold: true, box: new Vector2(700, 90), name: "Title");
-        var close = Ui.IconButton(bar, Painter.Cross(64), 104, ButtonColors.Danger, () => sheet.SetActive(false), "Close");
+        var close = Ui.IconButton(bar, Painter.Of(bar).Cross(64), 104, ButtonColors.Danger, () => sheet.SetActive(false), "Close");
         close.Node.Anchor(1f, 0.5f, -72, 0);
         sheet.AddComponent(new BackKeyClose { CloseControl = close });
         var body = Ui.Box(sheet, "Body", new Vector2(1040, root.Size.Y - 220));
@@ -134,7 +134,7 @@ public static class ClientStyle
     public static Node Tile(Node parent, string name, Vector2 size, Color color, float left, float top)
     {
         var card = Ui.Box(parent, name, size);
-        card.AddComponent(new Image { Sprite = Painter.RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = color });
+        card.AddComponent(new Image { Sprite = Painter.Of(card).RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = color });
         card.Anchor(0f, 0f, left + size.X / 2, top + size.Y / 2);
         return card;
     }
@@ -163,8 +163,8 @@ public static class ClientStyle
     {
         const float h = 96;
         var n = Ui.Box(parent, name, new Vector2(width, h));
-        n.AddComponent(new Image { Sprite = Painter.RoundedRect(h / 2, Color.White, Theme.GoldDark, 3), Type = ImageType.Sliced, Color = new Color(0x12, 0x08, 0x2A, 0xE0), RaycastTarget = false });
-        var coin = Ui.Icon(n, Painter.Coin(128), h + 8, name: "Coin");
+        n.AddComponent(new Image { Sprite = Painter.Of(n).RoundedRect(h / 2, Color.White, Theme.GoldDark, 3), Type = ImageType.Sliced, Color = new Color(0x12, 0x08, 0x2A, 0xE0), RaycastTarget = false });
+        var coin = Ui.Icon(n, Painter.Of(n).Coin(128), h + 8, name: "Coin");
         coin.Node.Position = new Vector2(-width / 2 + h / 2 - 4, 0);
         var sign = Ui.Label(coin.Node, Paise.RupeeSign, Theme.BodySize, new Color(0x8A, 0x4B, 0x00), box: new Vector2(h, h), bold: true, name: "Rupee");
         sign.Wrap = false;

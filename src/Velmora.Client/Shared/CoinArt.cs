@@ -23,7 +23,7 @@ public static class CoinArt
     private static readonly Color Deep = new(0xF0, 0xA0, 0x1C);
     private static readonly Color Stamp = new(0xB0, 0x6A, 0x0A);
 
-    public static Sprite Coin() => Painter.Cached("text-coin", () =>
+    public static Sprite Coin(Painter painter) => painter.Cached("text-coin", () =>
     {
         var c = new PainterCanvas(Pixels, Pixels);
         var centre = new Vector2(Pixels / 2f);
@@ -45,5 +45,5 @@ public static class CoinArt
     });
 
     /// <summary>Makes every text of <paramref name="game"/> draw the coin for <see cref="Paise.CoinMark"/>.</summary>
-    public static void Install(Game game) => game.TextIcons.Set(Paise.CoinMark, new TextIcon(Coin(), Advance, Diameter));
+    public static void Install(Game game) => game.TextIcons.Set(Paise.CoinMark, new TextIcon(Coin(game.Painter), Advance, Diameter));
 }

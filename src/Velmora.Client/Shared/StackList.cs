@@ -29,7 +29,7 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
         content.Size = new Vector2(size.X, size.Y);
         // Over the rows: the fade at the bottom edge and the bar at the right one.
         var fade = Ui.Box(view, "MoreBelow", new Vector2(size.X, FadeHeight));
-        fade.AddComponent(new Image { Sprite = Painter.Gradient(8, 64, Theme.BackgroundBottom.WithAlpha(0f), Theme.BackgroundBottom.WithAlpha(0.95f)), RaycastTarget = false });
+        fade.AddComponent(new Image { Sprite = Painter.Of(fade).Gradient(8, 64, Theme.BackgroundBottom.WithAlpha(0f), Theme.BackgroundBottom.WithAlpha(0.95f)), RaycastTarget = false });
         fade.Anchor(0.5f, 1f, 0, -FadeHeight / 2);
         var bar = Ui.Rect(view, "ScrollBar", new Vector2(BarWidth, size.Y - 24), Color.White.WithAlpha(0.12f), BarWidth / 2).Node;
         bar.Anchor(1f, 0.5f, -BarWidth, 0);

@@ -135,7 +135,7 @@ public sealed class StatusToast : Component
         card.SetActive(false);
 
         var popup = host.AddComponent(new StatusToast { LogObject = card, TextObj = message, CaptionObj = caption });
-        var copy = Ui.IconButton(card, Painter.Copy(48), 92, ButtonColors.Secondary, popup.CopyError, "Copy");
+        var copy = Ui.IconButton(card, Painter.Of(card).Copy(48), 92, ButtonColors.Secondary, popup.CopyError, "Copy");
         copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 46, 0);
         popup.CopyObj = copy.Node;
         // A toast: taps on the card reach the screen below it; only its copy control takes them.

@@ -14,13 +14,13 @@ public static class UiInputs
         var n = Ui.Box(parent, name, size);
         var bg = n.AddComponent(new Image
         {
-            Sprite = Painter.RoundedRect(Theme.RadiusMedium, Theme.InputBackground, Theme.InputBorder, 4),
+            Sprite = Painter.Of(n).RoundedRect(Theme.RadiusMedium, Theme.InputBackground, Theme.InputBorder, 4),
             Type = ImageType.Sliced,
         });
         var focus = Ui.Box(n, "Focus", size);
         focus.AddComponent(new Image
         {
-            Sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.Clear, Theme.InputFocusBorder, 6),
+            Sprite = Painter.Of(n).RoundedRect(Theme.RadiusMedium, Color.Clear, Theme.InputFocusBorder, 6),
             Type = ImageType.Sliced,
             RaycastTarget = false,
         });
@@ -97,12 +97,12 @@ public static class UiInputs
     {
         var size = new Vector2(150, 80);
         var n = Ui.Box(parent, name, size);
-        var track = n.AddComponent(new Image { Sprite = Painter.RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x5A, 0x4A, 0x80) });
-        var offKnob = Ui.Icon(n, Painter.Circle(64, Color.White), 64, name: "OffKnob");
+        var track = n.AddComponent(new Image { Sprite = Painter.Of(n).RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x5A, 0x4A, 0x80) });
+        var offKnob = Ui.Icon(n, Painter.Of(n).Circle(64, Color.White), 64, name: "OffKnob");
         offKnob.Node.Anchor(0f, 0.5f, 40, 0);
         var on = Ui.Box(n, "On", size);
-        on.AddComponent(new Image { Sprite = Painter.RoundedRect(40), Type = ImageType.Sliced, Color = Theme.Green, RaycastTarget = false });
-        var onKnob = Ui.Icon(on, Painter.Circle(64, Color.White), 64, name: "OnKnob");
+        on.AddComponent(new Image { Sprite = Painter.Of(on).RoundedRect(40), Type = ImageType.Sliced, Color = Theme.Green, RaycastTarget = false });
+        var onKnob = Ui.Icon(on, Painter.Of(on).Circle(64, Color.White), 64, name: "OnKnob");
         onKnob.Node.Anchor(1f, 0.5f, -40, 0);
         on.SetActive(false);
         return n.AddComponent(new Toggle { Graphic = on, TargetGraphic = track });

@@ -93,10 +93,10 @@ public sealed class StartScreen : Component
             float dy = (i < 2 ? -1 : 1) * (home / 2 + gap / 2);
             var square = Ui.Rect(board, "Home" + i, new Vector2(home, home), colours[i], 36);
             square.Node.Position = new Vector2(dx, dy);
-            var dot = Ui.Icon(square.Node, Painter.Circle(96, Color.White), 72, new Color(255, 255, 255, 230), "Pawn");
+            var dot = Ui.Icon(square.Node, Painter.Of(square.Node).Circle(96, Color.White), 72, new Color(255, 255, 255, 230), "Pawn");
             dot.Node.Position = Vector2.Zero;
         }
-        var star = Ui.Icon(board, Painter.Star(128, 5, 0.45f, Theme.Gold), 120, Color.White, "Star");
+        var star = Ui.Icon(board, Painter.Of(board).Star(128, 5, 0.45f, Theme.Gold), 120, Color.White, "Star");
         star.Node.Rotation = -45f;
         return board;
     }

@@ -32,7 +32,7 @@ public static class RenderCheckScene
             fill.Stretch();
             fill.AddComponent(new Image
             {
-                Sprite = Painter.Gradient(64, 8, Theme.Green, Theme.Gold, vertical: false),
+                Sprite = Painter.Of(fill).Gradient(64, 8, Theme.Green, Theme.Gold, vertical: false),
                 Type = ImageType.Filled,
                 FillMethod = i < 2 ? FillMethod.Horizontal : FillMethod.Vertical,
                 FillOrigin = i % 2,
@@ -43,7 +43,7 @@ public static class RenderCheckScene
         // Radial fills from each origin, clockwise and not.
         for (int i = 0; i < 4; i++)
         {
-            var ring = Ui.Icon(root, Painter.Ring(160, 26, Theme.Blue), 160, name: "Ring" + i);
+            var ring = Ui.Icon(root, Painter.Of(root).Ring(160, 26, Theme.Blue), 160, name: "Ring" + i);
             ring.Type = ImageType.Filled;
             ring.FillMethod = FillMethod.Radial360;
             ring.FillOrigin = i;
@@ -53,16 +53,16 @@ public static class RenderCheckScene
         }
 
         // Transforms: rotated 30 degrees counter-clockwise, scaled, mirrored.
-        var star = Ui.Icon(root, Painter.Star(160, color: Theme.Gold), 160, name: "Star");
+        var star = Ui.Icon(root, Painter.Of(root).Star(160, color: Theme.Gold), 160, name: "Star");
         star.Node.Anchor(0, 0, 150, 640);
         star.Node.Rotation = 30;
-        var big = Ui.Icon(root, Painter.Arrow(120, PainterDirection.Right, Theme.Red), 120, name: "Arrow");
+        var big = Ui.Icon(root, Painter.Of(root).Arrow(120, PainterDirection.Right, Theme.Red), 120, name: "Arrow");
         big.Node.Anchor(0, 0, 410, 640);
         big.Node.Scale = new Vector2(1.5f, 0.75f);
-        var mirrored = Ui.Icon(root, Painter.Arrow(120, PainterDirection.Right, Theme.Green), 120, name: "Mirrored");
+        var mirrored = Ui.Icon(root, Painter.Of(root).Arrow(120, PainterDirection.Right, Theme.Green), 120, name: "Mirrored");
         mirrored.Node.Anchor(0, 0, 670, 640);
         mirrored.Node.Scale = new Vector2(-1, 1);
-        var coin = Ui.Icon(root, Painter.Coin(140), 140, name: "Coin");
+        var coin = Ui.Icon(root, Painter.Of(root).Coin(140), 140, name: "Coin");
         coin.Node.Anchor(0, 0, 930, 640);
 
         var panel = Ui.Panel(root, "Panel", new Vector2(940, 560), border: Theme.PanelBorder);

@@ -63,6 +63,9 @@ public sealed class Game
     /// <summary>Scratch space the game's texts lay out with (main thread only).</summary>
     internal TextLayoutBuilder TextLayout { get; } = new();
 
+    /// <summary>The game's painter: its sprites made in code, each painted once for this game.</summary>
+    public Painter Painter { get; } = new();
+
     /// <summary>Characters the game's texts draw as pictures (signs the font does not have).</summary>
     public TextIcons TextIcons { get; } = new();
 

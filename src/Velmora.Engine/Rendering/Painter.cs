@@ -7,33 +7,50 @@ public enum PainterDirection { Up, Right, Down, Left }
 /// <summary>
 /// The game's sprites, made in code: rounded panels and buttons that stretch to any size
 /// (nine-slice borders are set), circles, rings, ring sectors, polygons, gradients, soft
-/// shadows and icons. Every sprite is cached by its parameters, so asking twice returns the
-/// same <see cref="Sprite"/> (and the renderer uploads it once). Shapes are white unless a
-/// colour is given, so an image's colour can tint them.
+/// shadows and icons. Every sprite is cached by its parameters, so asking one painter twice
+/// returns the same <see cref="Sprite"/> (and the renderer uploads it once). Each game owns one
+/// (<see cref="Game.Painter"/>, found from a node with <see cref="Of"/>), so games share no
+/// memo. Shapes are white unless a colour is given, so an image's colour can tint them.
 /// </summary>
-public static partial class Painter
+public sealed partial class Painter
 {
-    // A memo of pure paintings: a key names a picture's every parameter, the sprite painted for it
-    // is never changed, so sharing it between games shares no game's state, only pixels. It only
-    // grows by keys the code names (shapes and sizes of the screens), never by outside input.
-    private static readonly Dictionary<string, Sprite> Cache = new();
-    private static readonly object CacheLock = new();
+    // A memo of pure paintings: a key names a picture's every parameter and the sprite painted for
+    // it is never changed. It only grows by keys the code names (shapes and sizes of the screens),
+    // never by outside input. Locked, so a picture may be asked for from any thread.
+    private readonly Dictionary<string, Sprite> _cache = new();
+    private readonly object _cacheLock = new();
+
+    /// <summary>The painter of the game that holds <paramref name="node"/>. A node outside any game
+    /// gets a painter of its own for the call: the same pictures, painted without a memo.</summary>
+    public static Painter Of(Node node) => node.Game?.Painter ?? new Painter();
+
+    /// <summary>How many pictures this painter keeps.</summary>
+    public int CachedCount
+    {
+        get { lock (_cacheLock) return _cache.Count; }
+    }
+
+    /// <summary>Whether this painter has painted (and keeps) the picture named <paramref name="key"/>.</summary>
+    public bool Holds(string key)
+    {
+        lock (_cacheLock) return _cache.ContainsKey(key);
+    }
 
     /// <summary>Length of the stretchable middle of sliceable sprites with a gradient.</summary>
     private const int GradientBody = 64;
 
     /// <summary>Returns the cached sprite for <paramref name="key"/>, painting it on first use.</summary>
-    public static Sprite Cached(string key, Func<Sprite> paint)
+    public Sprite Cached(string key, Func<Sprite> paint)
     {
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            if (Cache.TryGetValue(key, out var s)) return s;
+            if (_cache.TryGetValue(key, out var s)) return s;
         }
         var made = paint();
-        lock (CacheLock)
+        lock (_cacheLock)
         {
-            if (Cache.TryGetValue(key, out var s)) return s;
-            Cache[key] = made;
+            if (_cache.TryGetValue(key, out var s)) return s;
+            _cache[key] = made;
             return made;
         }
     }
@@ -42,7 +59,7 @@ public static partial class Painter
 
     /// <summary>A small rounded rectangle with nine-slice borders: draw it sliced to get the same
     /// corners at any size. An outline, if any, is drawn inside the edge.</summary>
-    public static Sprite RoundedRect(float radius, Color? fill = null, Color? outline = null, float outlineWidth = 0)
+    public Sprite RoundedRect(float radius, Color? fill = null, Color? outline = null, float outlineWidth = 0)
     {
         radius = Len(radius);
         outlineWidth = Len(outlineWidth);
@@ -61,7 +78,7 @@ public static partial class Painter
 
     /// <summary>A sliceable rounded rectangle with a gradient from <paramref name="from"/> (top or
     /// left) to <paramref name="to"/>.</summary>
-    public static Sprite RoundedGradient(float radius, Color from, Color to, bool vertical = true, Color? outline = null, float outlineWidth = 0)
+    public Sprite RoundedGradient(float radius, Color from, Color to, bool vertical = true, Color? outline = null, float outlineWidth = 0)
     {
         radius = Len(radius);
         outlineWidth = Len(outlineWidth);
@@ -79,7 +96,7 @@ public static partial class Painter
     }
 
     /// <summary>A rounded rectangle painted at an exact size (borders are set, so it can still be sliced).</summary>
-    public static Sprite RoundedRect(int width, int height, float radius, PainterFill fill, Color? outline = null, float outlineWidth = 0, string? key = null)
+    public Sprite RoundedRect(int width, int height, float radius, PainterFill fill, Color? outline = null, float outlineWidth = 0, string? key = null)
     {
         width = Px(width);
         height = Px(height);
@@ -102,7 +119,7 @@ public static partial class Painter
     /// <paramref name="bottom"/>, a darker lip of <paramref name="lipHeight"/> pixels under it and a
     /// soft highlight along the top. Sliceable; the lip stays inside the bottom border.
     /// </summary>
-    public static Sprite ButtonFace(float radius, Color top, Color bottom, Color lip, float lipHeight = 8)
+    public Sprite ButtonFace(float radius, Color top, Color bottom, Color lip, float lipHeight = 8)
     {
         radius = Len(radius);
         lipHeight = Len(lipHeight);
@@ -126,7 +143,7 @@ public static partial class Painter
 
     /// <summary>A soft shadow of a rounded rectangle, sliceable. Draw it over the caster's
     /// rectangle grown by <see cref="ShadowMargin"/> on every side.</summary>
-    public static Sprite Shadow(float radius, float blur, Color? color = null)
+    public Sprite Shadow(float radius, float blur, Color? color = null)
     {
         radius = Len(radius);
         blur = Math.Clamp(Len(blur), 0.5f, 128f);
@@ -143,7 +160,7 @@ public static partial class Painter
     }
 
     /// <summary>A rectangle filled with a two-colour gradient.</summary>
-    public static Sprite Gradient(int width, int height, Color from, Color to, bool vertical = true)
+    public Sprite Gradient(int width, int height, Color from, Color to, bool vertical = true)
     {
         width = Px(width);
         height = Px(height);
@@ -157,7 +174,7 @@ public static partial class Painter
 
     // ---- round shapes ----------------------------------------------------------------------------
 
-    public static Sprite Circle(int diameter, Color? color = null)
+    public Sprite Circle(int diameter, Color? color = null)
     {
         diameter = Px(diameter);
         var col = color ?? Color.White;
@@ -170,7 +187,7 @@ public static partial class Painter
         });
     }
 
-    public static Sprite Ring(int diameter, float thickness, Color? color = null)
+    public Sprite Ring(int diameter, float thickness, Color? color = null)
     {
         diameter = Px(diameter);
         thickness = Len(thickness);
@@ -186,7 +203,7 @@ public static partial class Painter
 
     /// <summary>A piece of a ring; <paramref name="thickness"/> 0 gives a pie slice. Angles in
     /// degrees clockwise from straight up.</summary>
-    public static Sprite RingSector(int diameter, float thickness, float startDegrees, float sweepDegrees, Color? color = null)
+    public Sprite RingSector(int diameter, float thickness, float startDegrees, float sweepDegrees, Color? color = null)
     {
         diameter = Px(diameter);
         thickness = Len(thickness);
@@ -206,7 +223,7 @@ public static partial class Painter
     // ---- polygons --------------------------------------------------------------------------------
 
     /// <summary>A polygon given in pixels of a <paramref name="width"/> x <paramref name="height"/> picture.</summary>
-    public static Sprite Polygon(int width, int height, IReadOnlyList<Vector2> points, Color? color = null)
+    public Sprite Polygon(int width, int height, IReadOnlyList<Vector2> points, Color? color = null)
     {
         width = Px(width);
         height = Px(height);
@@ -220,19 +237,19 @@ public static partial class Painter
         });
     }
 
-    public static Sprite Triangle(int size, PainterDirection pointing = PainterDirection.Up, Color? color = null) =>
+    public Sprite Triangle(int size, PainterDirection pointing = PainterDirection.Up, Color? color = null) =>
         Icon($"triangle:{pointing}", size, color, (c, s) =>
             c.Fill(new PolygonShape(Turn(pointing, s, new(0.5f, 0.12f), new(0.92f, 0.86f), new(0.08f, 0.86f))), Color.White));
 
     /// <summary>A star with <paramref name="points"/> tips; <paramref name="innerRatio"/> is the
     /// radius of the notches relative to the tips.</summary>
-    public static Sprite Star(int size, int points = 5, float innerRatio = 0.45f, Color? color = null)
+    public Sprite Star(int size, int points = 5, float innerRatio = 0.45f, Color? color = null)
     {
         points = Math.Clamp(points, 3, 64);
         return Icon($"star:{points}:{innerRatio}", size, color, (c, s) => c.Fill(new PolygonShape(StarPoints(s, points, innerRatio)), Color.White));
     }
 
-    public static Sprite Arrow(int size, PainterDirection pointing = PainterDirection.Right, Color? color = null) =>
+    public Sprite Arrow(int size, PainterDirection pointing = PainterDirection.Right, Color? color = null) =>
         Icon($"arrow:{pointing}", size, color, (c, s) => c.Fill(new GrownShape<PolygonShape>(new PolygonShape(Turn(pointing, s,
             new(0.42f, 0.86f), new(0.42f, 0.48f), new(0.2f, 0.48f), new(0.5f, 0.12f),
             new(0.8f, 0.48f), new(0.58f, 0.48f), new(0.58f, 0.86f))), s * 0.02f), Color.White));

@@ -4,32 +4,32 @@ namespace Velmora.Engine;
 
 /// <summary>Icons built from the painter's shapes. Each is designed in a unit square, painted
 /// white and then tinted, so overlapping strokes never show seams.</summary>
-public static partial class Painter
+public sealed partial class Painter
 {
     private const float Stroke = 0.13f;
 
-    public static Sprite Plus(int size, Color? color = null) => Icon("plus", size, color, (c, s) =>
+    public Sprite Plus(int size, Color? color = null) => Icon("plus", size, color, (c, s) =>
     {
         c.Fill(Line(s, 0.5f, 0.2f, 0.5f, 0.8f), Color.White);
         c.Fill(Line(s, 0.2f, 0.5f, 0.8f, 0.5f), Color.White);
     });
 
-    public static Sprite Minus(int size, Color? color = null) => Icon("minus", size, color, (c, s) =>
+    public Sprite Minus(int size, Color? color = null) => Icon("minus", size, color, (c, s) =>
         c.Fill(Line(s, 0.2f, 0.5f, 0.8f, 0.5f), Color.White));
 
-    public static Sprite Check(int size, Color? color = null) => Icon("check", size, color, (c, s) =>
+    public Sprite Check(int size, Color? color = null) => Icon("check", size, color, (c, s) =>
     {
         c.Fill(Line(s, 0.2f, 0.53f, 0.41f, 0.74f), Color.White);
         c.Fill(Line(s, 0.41f, 0.74f, 0.8f, 0.3f), Color.White);
     });
 
-    public static Sprite Cross(int size, Color? color = null) => Icon("cross", size, color, (c, s) =>
+    public Sprite Cross(int size, Color? color = null) => Icon("cross", size, color, (c, s) =>
     {
         c.Fill(Line(s, 0.26f, 0.26f, 0.74f, 0.74f), Color.White);
         c.Fill(Line(s, 0.74f, 0.26f, 0.26f, 0.74f), Color.White);
     });
 
-    public static Sprite Chevron(int size, PainterDirection pointing = PainterDirection.Right, Color? color = null) =>
+    public Sprite Chevron(int size, PainterDirection pointing = PainterDirection.Right, Color? color = null) =>
         Icon($"chevron:{pointing}", size, color, (c, s) =>
         {
             var p = Turn(pointing, s, new(0.22f, 0.64f), new(0.5f, 0.36f), new(0.78f, 0.64f));
@@ -37,7 +37,7 @@ public static partial class Painter
             c.Fill(new CapsuleShape(p[1], p[2], s * Stroke), Color.White);
         });
 
-    public static Sprite Home(int size, Color? color = null) => Icon("home", size, color, (c, s) =>
+    public Sprite Home(int size, Color? color = null) => Icon("home", size, color, (c, s) =>
     {
         var house = new PolygonShape(Turn(PainterDirection.Up, s,
             new(0.5f, 0.13f), new(0.9f, 0.48f), new(0.8f, 0.48f), new(0.8f, 0.86f),
@@ -47,7 +47,7 @@ public static partial class Painter
     });
 
     /// <summary>A loudspeaker with sound waves, or crossed out when <paramref name="muted"/>.</summary>
-    public static Sprite Speaker(int size, bool muted = false, Color? color = null) => Icon($"speaker:{muted}", size, color, (c, s) =>
+    public Sprite Speaker(int size, bool muted = false, Color? color = null) => Icon($"speaker:{muted}", size, color, (c, s) =>
     {
         c.Fill(new RoundedBoxShape(s * 0.1f, s * 0.37f, s * 0.2f, s * 0.26f, s * 0.04f), Color.White);
         c.Fill(new GrownShape<PolygonShape>(new PolygonShape(Turn(PainterDirection.Up, s,
@@ -63,7 +63,7 @@ public static partial class Painter
         c.Fill(new RingSectorShape(centre, s * 0.4f, s * 0.32f, 45, 90), Color.White);
     });
 
-    public static Sprite Gear(int size, int teeth = 8, Color? color = null) => Icon($"gear:{teeth}", size, color, (c, s) =>
+    public Sprite Gear(int size, int teeth = 8, Color? color = null) => Icon($"gear:{teeth}", size, color, (c, s) =>
     {
         teeth = Math.Clamp(teeth, 4, 32);
         var pts = new Vector2[teeth * 4];
@@ -82,7 +82,7 @@ public static partial class Painter
     });
 
     /// <summary>A gold coin (the background of a rupee badge; the ₹ sign is drawn as text over it).</summary>
-    public static Sprite Coin(int size) => Cached($"coin:{Px(size)}", () =>
+    public Sprite Coin(int size) => Cached($"coin:{Px(size)}", () =>
     {
         size = Px(size);
         var c = new PainterCanvas(size, size);
@@ -96,7 +96,7 @@ public static partial class Painter
     });
 
     /// <summary>Two arrows chasing round a circle (reload the wallet).</summary>
-    public static Sprite Refresh(int size, Color? color = null) => Icon("refresh", size, color, (c, s) =>
+    public Sprite Refresh(int size, Color? color = null) => Icon("refresh", size, color, (c, s) =>
     {
         var centre = new Vector2(s / 2f);
         float r = s * 0.3f;
@@ -118,7 +118,7 @@ public static partial class Painter
     }
 
     /// <summary>Two overlapping sheets (copy a code).</summary>
-    public static Sprite Copy(int size, Color? color = null) => Icon("copy", size, color, (c, s) =>
+    public Sprite Copy(int size, Color? color = null) => Icon("copy", size, color, (c, s) =>
     {
         c.Outline(new RoundedBoxShape(s * 0.34f, s * 0.14f, s * 0.48f, s * 0.56f, s * 0.08f), s * 0.09f, Color.White);
         c.Erase(new RoundedBoxShape(s * 0.14f, s * 0.28f, s * 0.54f, s * 0.62f, s * 0.1f));
@@ -126,7 +126,7 @@ public static partial class Painter
     });
 
     /// <summary>Three linked dots (share).</summary>
-    public static Sprite Share(int size, Color? color = null) => Icon("share", size, color, (c, s) =>
+    public Sprite Share(int size, Color? color = null) => Icon("share", size, color, (c, s) =>
     {
         var a = new Vector2(s * 0.27f, s * 0.5f);
         var b = new Vector2(s * 0.72f, s * 0.26f);
@@ -137,7 +137,7 @@ public static partial class Painter
     });
 
     /// <summary>A cup with handles on a stand (tournaments, winners).</summary>
-    public static Sprite Trophy(int size, Color? color = null) => Icon("trophy", size, color, (c, s) =>
+    public Sprite Trophy(int size, Color? color = null) => Icon("trophy", size, color, (c, s) =>
     {
         c.Fill(new GrownShape<PolygonShape>(new PolygonShape(Turn(PainterDirection.Up, s,
             new(0.26f, 0.16f), new(0.74f, 0.16f), new(0.7f, 0.44f), new(0.56f, 0.58f), new(0.44f, 0.58f), new(0.3f, 0.44f))), s * 0.03f), Color.White);
@@ -148,7 +148,7 @@ public static partial class Painter
     });
 
     /// <summary>A wrapped box with a bow (rewards, referral bonus).</summary>
-    public static Sprite Gift(int size, Color? color = null) => Icon("gift", size, color, (c, s) =>
+    public Sprite Gift(int size, Color? color = null) => Icon("gift", size, color, (c, s) =>
     {
         c.Fill(new RoundedBoxShape(s * 0.16f, s * 0.36f, s * 0.68f, s * 0.16f, s * 0.04f), Color.White);
         c.Fill(new RoundedBoxShape(s * 0.22f, s * 0.54f, s * 0.56f, s * 0.32f, s * 0.04f), Color.White);
@@ -158,14 +158,14 @@ public static partial class Painter
     });
 
     /// <summary>A head and shoulders (an empty player slot, the profile).</summary>
-    public static Sprite Person(int size, Color? color = null) => Icon("person", size, color, (c, s) =>
+    public Sprite Person(int size, Color? color = null) => Icon("person", size, color, (c, s) =>
     {
         c.Fill(new CircleShape(new Vector2(s * 0.5f, s * 0.34f), s * 0.17f), Color.White);
         c.Fill(new RingSectorShape(new Vector2(s * 0.5f, s * 0.9f), s * 0.34f, 0, 270, 180), Color.White);
     });
 
     /// <summary>A padlock (password fields).</summary>
-    public static Sprite Lock(int size, Color? color = null) => Icon("lock", size, color, (c, s) =>
+    public Sprite Lock(int size, Color? color = null) => Icon("lock", size, color, (c, s) =>
     {
         c.Fill(new RingSectorShape(new Vector2(s * 0.5f, s * 0.4f), s * 0.2f, s * 0.12f, 270, 180), Color.White);
         c.Fill(new CapsuleShape(new Vector2(s * 0.34f, s * 0.4f), new Vector2(s * 0.34f, s * 0.5f), s * 0.08f), Color.White);
@@ -176,14 +176,14 @@ public static partial class Painter
     });
 
     /// <summary>A phone handset outline (mobile-number fields).</summary>
-    public static Sprite Phone(int size, Color? color = null) => Icon("phone", size, color, (c, s) =>
+    public Sprite Phone(int size, Color? color = null) => Icon("phone", size, color, (c, s) =>
     {
         c.Outline(new RoundedBoxShape(s * 0.3f, s * 0.12f, s * 0.4f, s * 0.76f, s * 0.08f), s * 0.07f, Color.White);
         c.Fill(new CapsuleShape(new Vector2(s * 0.45f, s * 0.78f), new Vector2(s * 0.55f, s * 0.78f), s * 0.05f), Color.White);
     });
 
     /// <summary>An "i" in a ring (notices, help).</summary>
-    public static Sprite Info(int size, Color? color = null) => Icon("info", size, color, (c, s) =>
+    public Sprite Info(int size, Color? color = null) => Icon("info", size, color, (c, s) =>
     {
         var centre = new Vector2(s / 2f);
         c.Fill(new RingShape(centre, s * 0.44f, s * 0.35f), Color.White);
@@ -192,7 +192,7 @@ public static partial class Painter
     });
 
     /// <summary>A soft round glow, strongest in the middle (behind a highlighted piece or a winner).</summary>
-    public static Sprite Glow(int diameter, Color? color = null)
+    public Sprite Glow(int diameter, Color? color = null)
     {
         diameter = Px(diameter);
         var col = color ?? Color.White;
@@ -206,7 +206,7 @@ public static partial class Painter
     }
 
     /// <summary>A white die face with rounded corners, a soft shade and 1 to 6 pips.</summary>
-    public static Sprite DieFace(int size, int pips, Color? pipColor = null)
+    public Sprite DieFace(int size, int pips, Color? pipColor = null)
     {
         size = Px(size);
         pips = Math.Clamp(pips, 1, 6);
@@ -226,7 +226,7 @@ public static partial class Painter
 
     /// <summary>A Ludo piece: a rounded pin with a glossy head in <paramref name="color"/> and a
     /// white rim, standing on a soft shadow.</summary>
-    public static Sprite Pawn(int size, Color color) => Cached($"pawn:{Px(size)}:{color}", () =>
+    public Sprite Pawn(int size, Color color) => Cached($"pawn:{Px(size)}:{color}", () =>
     {
         size = Px(size);
         var c = new PainterCanvas(size, size);
@@ -263,7 +263,7 @@ public static partial class Painter
     private static float Deg(float d) => d * MathF.PI / 180f;
 
     /// <summary>A white icon of <paramref name="size"/> pixels, tinted to <paramref name="color"/>, cached by name.</summary>
-    internal static Sprite Icon(string name, int size, Color? color, Action<PainterCanvas, float> draw)
+    internal Sprite Icon(string name, int size, Color? color, Action<PainterCanvas, float> draw)
     {
         size = Px(size);
         var col = color ?? Color.White;

@@ -25,7 +25,7 @@ public sealed class Shadow : Graphic
         if (c.A == 0) return;
         if (_sprite is null || _spriteRadius != Radius || _spriteBlur != Blur)
         {
-            _sprite = Painter.Shadow(Radius, Blur, Color.Black);
+            _sprite = Painter.Of(Node).Shadow(Radius, Blur, Color.Black);
             _spriteRadius = Radius;
             _spriteBlur = Blur;
         }

@@ -25,7 +25,7 @@ public static partial class Ui
         n.Stretch();
         return n.AddComponent(new Image
         {
-            Sprite = Painter.Gradient(8, 256, top ?? UiStyle.Of(parent).BackgroundTop, bottom ?? UiStyle.Of(parent).BackgroundBottom),
+            Sprite = Painter.Of(parent).Gradient(8, 256, top ?? UiStyle.Of(parent).BackgroundTop, bottom ?? UiStyle.Of(parent).BackgroundBottom),
             RaycastTarget = false,
         });
     }
@@ -45,7 +45,7 @@ public static partial class Ui
         if (shadow) n.AddComponent(new Shadow { Radius = radius });
         n.AddComponent(new Image
         {
-            Sprite = border is { } b ? Painter.RoundedRect(radius, Color.White, b, 4) : Painter.RoundedRect(radius),
+            Sprite = border is { } b ? Painter.Of(parent).RoundedRect(radius, Color.White, b, 4) : Painter.Of(parent).RoundedRect(radius),
             Type = ImageType.Sliced,
             Color = color ?? UiStyle.Of(parent).Panel,
         });
@@ -70,7 +70,7 @@ public static partial class Ui
         var sz = size ?? new Vector2(640, Theme.ButtonHeight);
         var n = Box(parent, name ?? label, sz);
         n.AddComponent(new Shadow { Radius = radius, Blur = 10, Offset = new Vector2(0, 8), Color = new Color(0, 0, 0, 90) });
-        var face = n.AddComponent(new Image { Sprite = Painter.ButtonFace(radius, c.Top, c.Bottom, c.Lip, Theme.ButtonLip), Type = ImageType.Sliced });
+        var face = n.AddComponent(new Image { Sprite = Painter.Of(n).ButtonFace(radius, c.Top, c.Bottom, c.Lip, Theme.ButtonLip), Type = ImageType.Sliced });
         var textNode = n.CreateChild("Text");
         textNode.Size = new Vector2(MathF.Max(1, sz.X - 2 * radius), MathF.Max(1, sz.Y - Theme.ButtonLip));
         textNode.Position = new Vector2(0, -Theme.ButtonLip / 2);
@@ -85,7 +85,7 @@ public static partial class Ui
         {
             TargetGraphic = face,
             AlsoTinted = { text },
-            DisabledSprite = Painter.ButtonFace(radius, off.Top, off.Bottom, off.Lip, Theme.ButtonLip),
+            DisabledSprite = Painter.Of(parent).ButtonFace(radius, off.Top, off.Bottom, off.Lip, Theme.ButtonLip),
         });
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
@@ -97,7 +97,7 @@ public static partial class Ui
         var c = UiStyle.Of(parent).Resolve(colors ?? ButtonColors.Secondary);
         var n = Box(parent, name, new Vector2(size, size));
         n.AddComponent(new Shadow { Radius = size / 2, Blur = 8, Offset = new Vector2(0, 6), Color = new Color(0, 0, 0, 90) });
-        var face = n.AddComponent(new Image { Sprite = Painter.ButtonFace((size - 6) / 2, c.Top, c.Bottom, c.Lip, 6), Type = ImageType.Sliced });
+        var face = n.AddComponent(new Image { Sprite = Painter.Of(n).ButtonFace((size - 6) / 2, c.Top, c.Bottom, c.Lip, 6), Type = ImageType.Sliced });
         var iconNode = n.CreateChild("Icon");
         iconNode.Size = new Vector2(size * 0.55f, size * 0.55f);
         iconNode.Position = new Vector2(0, -3);
@@ -120,7 +120,7 @@ public static partial class Ui
         var n = Box(parent, name, size);
         return n.AddComponent(new Image
         {
-            Sprite = radius > 0 ? Painter.RoundedRect(radius) : null,
+            Sprite = radius > 0 ? Painter.Of(parent).RoundedRect(radius) : null,
             Type = radius > 0 ? ImageType.Sliced : ImageType.Simple,
             Color = color,
             RaycastTarget = false,

@@ -13,7 +13,7 @@ public static partial class Ui
         var n = Box(parent, name, sz);
         n.AddComponent(new Image
         {
-            Sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.White, UiStyle.Of(parent).InputBorder, 3),
+            Sprite = Painter.Of(parent).RoundedRect(Theme.RadiusMedium, Color.White, UiStyle.Of(parent).InputBorder, 3),
             Type = ImageType.Sliced,
             Color = UiStyle.Of(parent).InputBackground,
         });
@@ -21,7 +21,7 @@ public static partial class Ui
         focus.Size = sz;
         focus.AddComponent(new Image
         {
-            Sprite = Painter.RoundedRect(Theme.RadiusMedium, Color.Clear, UiStyle.Of(parent).InputFocusBorder, 5),
+            Sprite = Painter.Of(parent).RoundedRect(Theme.RadiusMedium, Color.Clear, UiStyle.Of(parent).InputFocusBorder, 5),
             Type = ImageType.Sliced,
             RaycastTarget = false,
         });
@@ -54,17 +54,17 @@ public static partial class Ui
         frame.Position = new Vector2(-width / 2 + box / 2, 0);
         var face = frame.AddComponent(new Image
         {
-            Sprite = Painter.RoundedRect(Theme.RadiusSmall, Color.White, UiStyle.Of(parent).PanelBorder, 4),
+            Sprite = Painter.Of(parent).RoundedRect(Theme.RadiusSmall, Color.White, UiStyle.Of(parent).PanelBorder, 4),
             Type = ImageType.Sliced,
             Color = UiStyle.Of(parent).InputBackground,
             RaycastTarget = false,
         });
         var check = frame.CreateChild("Checkmark");
         check.Size = new Vector2(box, box);
-        check.AddComponent(new Image { Sprite = Painter.RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = UiStyle.Of(parent).Check, RaycastTarget = false });
+        check.AddComponent(new Image { Sprite = Painter.Of(check).RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = UiStyle.Of(parent).Check, RaycastTarget = false });
         var tick = check.CreateChild("Tick");
         tick.Size = new Vector2(box * 0.8f, box * 0.8f);
-        tick.AddComponent(new Image { Sprite = Painter.Check(96), RaycastTarget = false, PreserveAspect = true });
+        tick.AddComponent(new Image { Sprite = Painter.Of(tick).Check(96), RaycastTarget = false, PreserveAspect = true });
         if (label.Length > 0)
         {
             var text = Label(n, label, Theme.BodySize, UiStyle.Of(parent).TextPrimary, TextAnchor.MiddleLeft, new Vector2(width - box - Theme.Spacing, box), name: "Label");
@@ -87,14 +87,14 @@ public static partial class Ui
         n.AddComponent(new Image { Color = Color.Clear }); // taps anywhere on the row
         var back = n.CreateChild("Background");
         back.Size = new Vector2(width, track);
-        back.AddComponent(new Image { Sprite = Painter.RoundedRect(track / 2), Type = ImageType.Sliced, Color = UiStyle.Of(parent).PanelLight, RaycastTarget = false });
+        back.AddComponent(new Image { Sprite = Painter.Of(back).RoundedRect(track / 2), Type = ImageType.Sliced, Color = UiStyle.Of(parent).PanelLight, RaycastTarget = false });
         var fill = n.CreateChild("Fill");
         fill.Size = new Vector2(0, track);
-        fill.AddComponent(new Image { Sprite = Painter.RoundedGradient(track / 2, UiStyle.Of(parent).AccentLight, UiStyle.Of(parent).Accent, vertical: true), Type = ImageType.Sliced, RaycastTarget = false });
+        fill.AddComponent(new Image { Sprite = Painter.Of(fill).RoundedGradient(track / 2, UiStyle.Of(parent).AccentLight, UiStyle.Of(parent).Accent, vertical: true), Type = ImageType.Sliced, RaycastTarget = false });
         var h = n.CreateChild("Handle");
         h.Size = new Vector2(handle, handle);
         h.AddComponent(new Shadow { Radius = handle / 2, Blur = 6, Offset = new Vector2(0, 4), Color = new Color(0, 0, 0, 100) });
-        var knob = h.AddComponent(new Image { Sprite = Painter.Circle(128), Color = Color.White });
+        var knob = h.AddComponent(new Image { Sprite = Painter.Of(h).Circle(128), Color = Color.White });
         var s = n.AddComponent(new Slider { MinValue = minValue, MaxValue = maxValue, FillRect = fill, HandleRect = h, TargetGraphic = knob });
         s.SetValueWithoutNotify(value);
         if (onValueChanged is not null) s.OnValueChanged.AddListener(onValueChanged);

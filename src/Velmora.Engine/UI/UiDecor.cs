@@ -22,7 +22,7 @@ public static partial class Ui
         var panel = Panel(root, "Panel", size, UiStyle.Of(parent).Panel, Theme.RadiusLarge, border: UiStyle.Of(parent).PanelBorder);
         var header = Label(panel, title, Theme.HeadingSize, UiStyle.Of(parent).Accent, bold: true, name: "Title");
         header.Node.Anchor(0.5f, 0, 0, 80);
-        var close = IconButton(panel, Painter.Cross(96), 96, ButtonColors.Danger, name: "Close");
+        var close = IconButton(panel, Painter.Of(panel).Cross(96), 96, ButtonColors.Danger, name: "Close");
         close.Node.Anchor(1, 0, -24, 24);
         close.OnClick.AddListener(() =>
         {
@@ -41,11 +41,11 @@ public static partial class Ui
         var sz = size ?? new Vector2(220, 112);
         float r = sz.Y / 2;
         var n = Box(parent, label, sz);
-        var face = n.AddComponent(new Image { Sprite = Painter.RoundedRect(r, Color.White, UiStyle.Of(parent).PanelBorder, 4), Type = ImageType.Sliced, Color = UiStyle.Of(parent).PanelLight });
+        var face = n.AddComponent(new Image { Sprite = Painter.Of(n).RoundedRect(r, Color.White, UiStyle.Of(parent).PanelBorder, 4), Type = ImageType.Sliced, Color = UiStyle.Of(parent).PanelLight });
         var on = n.CreateChild("Selected");
         on.Size = sz;
         var a = accent ?? UiStyle.Of(parent).Accent;
-        on.AddComponent(new Image { Sprite = Painter.RoundedGradient(r, Color.Lerp(a, Color.White, 0.35f), a, outline: Color.White, outlineWidth: 4), Type = ImageType.Sliced, RaycastTarget = false });
+        on.AddComponent(new Image { Sprite = Painter.Of(on).RoundedGradient(r, Color.Lerp(a, Color.White, 0.35f), a, outline: Color.White, outlineWidth: 4), Type = ImageType.Sliced, RaycastTarget = false });
         var text = Label(n, label, Theme.BodySize, UiStyle.Of(parent).TextPrimary, box: new Vector2(sz.X - r, sz.Y), bold: true, name: "Label");
         text.Wrap = false;
         text.ResizeTextForBestFit = true;

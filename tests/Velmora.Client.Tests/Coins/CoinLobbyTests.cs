@@ -68,14 +68,14 @@ public class CoinLobbyTests
         if (coins)
         {
             var icon = Assert.Single(layout.Icons);
-            Assert.Same(CoinArt.Coin(), icon.Sprite);
+            Assert.Same(CoinArt.Coin(flow.Game.Painter), icon.Sprite);
             Assert.Equal(CoinArt.Diameter * Wallet(flow).UsedFontSize, icon.Rect.Width, 0.01f);
             Assert.Equal(["1,000"], layout.Runs.Select(r => r.Text).ToArray());
         }
         else Assert.Empty(layout.Icons);
         bool drawsCoin = false;
         foreach (ref readonly var c in flow.Game.DrawList.Commands)
-            drawsCoin |= c.Kind == DrawKind.Sprite && ReferenceEquals(c.Sprite, CoinArt.Coin());
+            drawsCoin |= c.Kind == DrawKind.Sprite && ReferenceEquals(c.Sprite, CoinArt.Coin(flow.Game.Painter));
         Assert.Equal(coins, drawsCoin);
 
         // The profile's balance row.

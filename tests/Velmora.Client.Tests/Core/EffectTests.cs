@@ -29,7 +29,7 @@ public sealed class EffectTests
     {
         var (client, animator, picture) = Animator();
         using var _ = client;
-        var sprite = Painter.Circle(16);
+        var sprite = Painter.Of(picture).Circle(16);
 
         animator.Play(kind, sprite);
         Assert.Equal(from, picture.Scale.X, 3);

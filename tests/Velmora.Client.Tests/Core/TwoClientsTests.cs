@@ -1,5 +1,7 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Core;
 
@@ -34,5 +36,37 @@ public sealed class TwoClientsTests
         Assert.Equal("tok-other", second.Settings.GetString(ClientSession.AutoLoginTokenKey));
         Assert.Same(second.Game.Screens(), second.Game.Screens());
         Assert.NotSame(first.Game.Screens(), second.Game.Screens());
+    }
+
+    [Fact]
+    public void Two_clients_in_one_process_paint_their_screens_with_their_own_painters()
+    {
+        using var first = new ClientHarness(TestBackend.RefusingUrl());
+        using var second = new ClientHarness(TestBackend.RefusingUrl());
+        first.Host.Load(first.StartScene);
+        second.Host.Load(second.StartScene);
+        first.Host.Step();
+        second.Host.Step();
+
+        Assert.NotSame(first.Game.Painter, second.Game.Painter);
+        var firstSprites = DrawnSprites(first.Game);
+        var secondSprites = DrawnSprites(second.Game);
+        Assert.NotEmpty(firstSprites);
+        Assert.Equal(firstSprites.Count, secondSprites.Count);
+        // The same screen, every picture its own: nothing one client painted is drawn by the other.
+        Assert.Empty(firstSprites.Intersect(secondSprites, ReferenceEqualityComparer.Instance));
+        Assert.True(first.Game.Painter.CachedCount > 0);
+        Assert.Equal(first.Game.Painter.CachedCount, second.Game.Painter.CachedCount);
+        Assert.True(first.Game.TextIcons.TryGet(Paise.CoinMark, out var coin));
+        Assert.Same(CoinArt.Coin(first.Game.Painter), coin.Sprite);
+        Assert.NotSame(CoinArt.Coin(first.Game.Painter), CoinArt.Coin(second.Game.Painter));
+    }
+
+    private static HashSet<object> DrawnSprites(Game game)
+    {
+        var sprites = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (ref readonly var c in game.DrawList.Commands)
+            if (c.Kind == DrawKind.Sprite && c.Sprite is not null) sprites.Add(c.Sprite);
+        return sprites;
     }
 }

@@ -50,7 +50,7 @@ public class MatchmakingCountdownTests
         Node? refresh = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", root =>
         {
-            (_, animation) = MatchmakingScreen.Build(root, [Painter.Circle(64, Color.White)]);
+            (_, animation) = MatchmakingScreen.Build(root, [Painter.Of(root).Circle(64, Color.White)]);
             refresh = root.CreateChild("RefreshIcon");
         });
         h.Host.Step();

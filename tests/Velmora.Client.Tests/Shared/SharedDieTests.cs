@@ -12,7 +12,7 @@ public sealed class SharedDieTests
         host.Game.Scenes.Register("DieOnly", root =>
         {
             root.Size = host.Game.CanvasSize;
-            die = SharedDie.Build(root, "Die", DieArt.Create());
+            die = SharedDie.Build(root, "Die", DieArt.Create(host.Game.Painter));
         });
         host.Load("DieOnly");
         return (host, die!);

@@ -27,22 +27,22 @@ public class BadInputTests
         Assert.False(host.Game.Log.Contains("failed to draw"));
     }
 
-    public static TheoryData<string, Func<Sprite>> OddPictures => new()
+    public static TheoryData<string, Func<Painter, Sprite>> OddPictures => new()
     {
-        { "zero circle", () => Painter.Circle(0) },
-        { "negative ring", () => Painter.Ring(-5, -2) },
-        { "NaN radius", () => Painter.RoundedRect(float.NaN, outline: Color.Black, outlineWidth: float.PositiveInfinity) },
-        { "NaN sector", () => Painter.RingSector(40, 5, float.NaN, float.NaN) },
-        { "huge shadow", () => Painter.Shadow(1e9f, 1e9f) },
-        { "zero gradient", () => Painter.Gradient(0, -1, Color.Black, Color.White) },
-        { "tiny die", () => Painter.DieFace(0, 99) },
+        { "zero circle", p => p.Circle(0) },
+        { "negative ring", p => p.Ring(-5, -2) },
+        { "NaN radius", p => p.RoundedRect(float.NaN, outline: Color.Black, outlineWidth: float.PositiveInfinity) },
+        { "NaN sector", p => p.RingSector(40, 5, float.NaN, float.NaN) },
+        { "huge shadow", p => p.Shadow(1e9f, 1e9f) },
+        { "zero gradient", p => p.Gradient(0, -1, Color.Black, Color.White) },
+        { "tiny die", p => p.DieFace(0, 99) },
     };
 
     [Theory]
     [MemberData(nameof(OddPictures))]
-    public void Odd_sizes_give_a_small_picture_instead_of_an_exception(string name, Func<Sprite> make)
+    public void Odd_sizes_give_a_small_picture_instead_of_an_exception(string name, Func<Painter, Sprite> make)
     {
-        var s = make();
+        var s = make(new Painter());
         Assert.True(s.Width >= 1 && s.Height >= 1, name);
     }
 

@@ -14,7 +14,7 @@ public class ImageAndScreenTests
     public void An_image_emits_one_command_with_its_slice_and_fill_settings(ImageType type, FillMethod fill, bool sliced)
     {
         var (host, root) = UiTestScene.Create();
-        var sprite = Painter.RoundedRect(24, UiStyle.Neutral.Accent);
+        var sprite = host.Game.Painter.RoundedRect(24, UiStyle.Neutral.Accent);
         var n = Ui.Box(root, "Timer", new Vector2(300, 200));
         n.AddComponent(new Image { Sprite = sprite, Type = type, FillMethod = FillMethod.Radial360, FillAmount = 0.25f, FillOrigin = 2, FillClockwise = false });
         host.Step();

@@ -5,7 +5,7 @@ namespace Velmora.Engine.Tests.UI;
 public class TextIconTests
 {
     private const char Mark = '\uE000';
-    private static readonly Sprite Picture = Painter.Circle(32, Color.White);
+    private static readonly Sprite Picture = new Painter().Circle(32, Color.White);
 
     // FixedTextMeasurer: every glyph is half the font size wide (10 at size 20), a line 1.2 x the size high (24).
     private static (HeadlessHost Host, Text Text) Make(string content, float width = 400, bool wrap = false, TextAnchor align = TextAnchor.UpperLeft, bool withIcon = true)

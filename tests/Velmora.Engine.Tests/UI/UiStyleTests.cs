@@ -25,7 +25,7 @@ public sealed class UiStyleTests
         Assert.Equal(Installed.Panel, panel.GetComponent<Image>()!.Color);
         Assert.Equal(Installed.TextPrimary, label.Color);
         Assert.Equal(Installed.Primary.Label, button.Node.Find("Text")!.GetComponent<Text>()!.Color);
-        Assert.Equal(Painter.ButtonFace(Theme.RadiusMedium, Installed.Primary.Top, Installed.Primary.Bottom, Installed.Primary.Lip, Theme.ButtonLip),
+        Assert.Same(host.Game.Painter.ButtonFace(Theme.RadiusMedium, Installed.Primary.Top, Installed.Primary.Bottom, Installed.Primary.Lip, Theme.ButtonLip),
             ((Image)button.TargetGraphic!).Sprite);
     }
 

@@ -17,14 +17,14 @@ public sealed class DieArt
 
     private static readonly Color Ink = new(0x3A, 0x2A, 0x55);
 
-    /// <summary>The art, painted once per process and shared (the painter's cache keeps it).</summary>
-    public static DieArt Create()
+    /// <summary>The art, painted once by <paramref name="painter"/> (its memo keeps it for the game).</summary>
+    public static DieArt Create(Painter painter)
     {
         var faces = new Sprite[6];
         for (int v = 1; v <= 6; v++)
         {
             int value = v;
-            faces[v - 1] = Painter.Cached("shared-die-face-" + v, () => PaintFace(value));
+            faces[v - 1] = painter.Cached("shared-die-face-" + v, () => PaintFace(value));
         }
         // A tumble: the faces in an order where neighbours differ, each turned further on.
         int[] order = [3, 5, 2, 6, 1, 4, 2, 5];
@@ -35,8 +35,8 @@ public sealed class DieArt
         {
             Faces = faces,
             RollFrames = frames,
-            Dock = Painter.Cached("shared-die-dock", PaintDock),
-            TurnGlow = Painter.Cached("shared-die-glow", PaintGlow),
+            Dock = painter.Cached("shared-die-dock", PaintDock),
+            TurnGlow = painter.Cached("shared-die-glow", PaintGlow),
         };
     }
 
