@@ -73,3 +73,22 @@ if not dimmed < clear * 0.8:
     raise SystemExit("[ci] Escape did not close the settings panel (or the gear did not open it)")
 PY
 log "OK: a one-frame click, typing and Tab reached the login form; Escape closed the popup and the settings panel"
+
+# ---- a stop signal: the window closes with the embedded backend ---------------------------------
+# SIGTERM (a logout, a service manager) and Ctrl+C stop the embedded backend; the window must then
+# close and the program end, not stay open without a backend.
+start stop-signal
+sleep 3
+game=$(pgrep -P "$pid" -x Velmora.Desktop || true)
+[[ -n "$game" ]] || { log "the game process was not found under $pid"; exit 1; }
+kill -TERM "$game"
+for _ in $(seq 1 300); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
+if kill -0 "$game" 2>/dev/null; then
+    log "the game was still running 30 s after SIGTERM"
+    kill -KILL "$game"
+    wait "$pid" || true
+    exit 1
+fi
+wait "$pid" || true
+grep -q "closing the window" "$work/stop-signal.log" || { log "the game ended without closing its window:"; tail -n 20 "$work/stop-signal.log"; exit 1; }
+log "OK: SIGTERM closed the window and ended the program"

@@ -20,6 +20,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public Uri BaseUrl => _host.BaseUrl;
 
+    /// <summary>Cancelled when the backend begins to stop. A stop signal sent to the program (SIGTERM,
+    /// Ctrl+C) stops the backend, so the window has to close with it rather than stay without one.</summary>
+    public CancellationToken Stopping => _host.Stopping;
+
     /// <summary>What the guided tour may ask of this backend's operator.</summary>
     public EmbeddedTourOperator TourOperator { get; }
 

@@ -79,7 +79,7 @@ public static class ProgramMain
         }
         try
         {
-            return RunWindow(options, data, server, log, settings, embedded?.TourOperator, coinTour);
+            return RunWindow(options, data, server, log, settings, embedded?.TourOperator, coinTour, embedded?.Stopping ?? CancellationToken.None);
         }
         finally
         {
@@ -89,7 +89,7 @@ public static class ProgramMain
     }
 
     private static int RunWindow(ProgramOptions options, string data, Uri? server, DeviceLog log, StoredSettings settings,
-        Velmora.Client.Tour.IMoneyTourOperator? tourOperator, ICoinTourBackend? coinTour)
+        Velmora.Client.Tour.IMoneyTourOperator? tourOperator, ICoinTourBackend? coinTour, CancellationToken backendStopping)
     {
         DesktopHost host;
         try
@@ -103,6 +103,11 @@ public static class ProgramMain
             return 1;
         }
         using (host)
+        using (backendStopping.Register(() =>
+        {
+            log.Info(Label, "the embedded backend is stopping: closing the window");
+            host.RequestClose();
+        }))
         {
             var game = host.Game;
             var start = ClientBridge.Start(game, options, server, tourOperator);

@@ -41,7 +41,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private double _nextFrameAt;
     private bool _windowClosed;
     private bool _focused = true;
-    private bool _closeRequested;
+    private volatile bool _closeRequested; // also set from other threads (a stop signal)
     private bool _disposed;
 
     /// <summary>Opens the window, the audio device and the fonts, and creates the game.</summary>

@@ -75,6 +75,10 @@ public sealed class VelmoraServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
+    /// <summary>Cancelled when the host begins to stop: by <see cref="StopAsync"/> or by a stop signal
+    /// (SIGTERM, SIGINT), which the host's lifetime takes for its own.</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
     /// <summary>Completes when the host is shutting down (Ctrl+C in the standalone program).</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);
 }

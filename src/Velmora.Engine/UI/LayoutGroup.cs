@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmora.Engine;
 
@@ -11,7 +12,7 @@ public readonly record struct Padding(float Left, float Top, float Right, float 
 }
 
 /// <summary>
-/// Places the active children of its node. It lays them out again when they change (count,
+/// Places the active children of its node. It lays them out again when they change (which nodes,
 /// active flags or sizes, checked each frame without allocating) or after <see cref="MarkDirty"/>.
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutElement
@@ -83,6 +84,9 @@ public abstract class LayoutGroup : Component, ILayoutElement
         for (int i = 0; i < Node.ChildCount; i++)
         {
             var c = Node.GetChild(i);
+            // Which node sits here, not only how big: a list rebuilt with as many rows of the
+            // same size has new rows still at their template's place.
+            h.Add(RuntimeHelpers.GetHashCode(c));
             h.Add(c.ActiveSelf);
             if (!c.ActiveSelf) continue;
             h.Add(c.Size);

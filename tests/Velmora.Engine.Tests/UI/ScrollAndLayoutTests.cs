@@ -113,6 +113,33 @@ public class ScrollAndLayoutTests
     }
 
     [Theory]
+    [InlineData("vertical")]
+    [InlineData("horizontal")]
+    [InlineData("grid")]
+    public void Children_replaced_by_as_many_of_the_same_size_are_placed_again(string kind)
+    {
+        var (host, root) = UiTestScene.Create();
+        var box = Ui.Box(root, "Rows", new Vector2(900, 900));
+        box.AddComponent<LayoutGroup>(kind switch
+        {
+            "vertical" => new VerticalLayoutGroup { Spacing = 20 },
+            "horizontal" => new HorizontalLayoutGroup { Spacing = 20 },
+            _ => new GridLayoutGroup { CellSize = new Vector2(200, 100), Spacing = new Vector2(20, 20), ConstraintCount = 2 },
+        });
+        Node[] Fill() => [.. Enumerable.Range(0, 3).Select(i => Ui.Box(box, $"r{i}", new Vector2(200, 100)))];
+        var first = Fill();
+        host.Step();
+        var placed = first.Select(n => n.Position).ToArray();
+        Assert.Equal(3, placed.Distinct().Count());
+
+        // A list rebuilt with the same number of rows, as a refreshed list does.
+        box.DestroyChildren();
+        var second = Fill();
+        host.Step();
+        Assert.Equal(placed, second.Select(n => n.Position).ToArray());
+    }
+
+    [Theory]
     [InlineData(3, 0, -450f, -450f)]
     [InlineData(3, 4, -140f, -210f)] // row 1, column 1
     [InlineData(0, 5, 170f, -210f)]  // columns fitted to the width: 3
