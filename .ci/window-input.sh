@@ -21,6 +21,18 @@ start() {
     [[ -n "$win" ]] || { log "no window appeared ($name)"; tail -n 30 "$work/$name.log"; exit 1; }
 }
 
+# Waits (at most 90 s) until the game's log has a line matching $2, so keys are sent to a scene that
+# is built and answering rather than after a fixed pause that a slow machine can outlast.
+ready() {
+    local name=$1 pattern=$2
+    for _ in $(seq 1 900); do
+        grep -q -- "$pattern" "$work/$name.log" && { sleep 0.5; return 0; }
+        kill -0 "$pid" 2>/dev/null || break
+        sleep 0.1
+    done
+    log "the game did not get ready ($name: no log line matching '$pattern')"; tail -n 30 "$work/$name.log"; exit 1
+}
+
 finish() {
     local name=$1
     wait "$pid" || { log "the game failed ($name):"; tail -n 30 "$work/$name.log"; exit 1; }
@@ -28,7 +40,7 @@ finish() {
 
 # ---- the login form: a one-frame click, typing at full speed, Tab ------------------------------
 start login --screenshot "$work/login.png" --frames 600
-sleep 3 # the start-up check talks to the backend first
+ready login "Game Version:" # the start-up check talks to the backend first
 xdotool mousemove --window "$win" 270 390 click 1
 xdotool type --delay 0 9876543210123
 xdotool key Tab
@@ -48,7 +60,7 @@ fi
 lobby() {
     local name=$1 last_escape=$2
     start "$name" --scene Lobby --screenshot "$work/$name.png" --frames 480
-    sleep 3
+    ready "$name" "table data :"
     xdotool mousemove --window "$win" 270 900
     xdotool key Escape
     sleep 0.5
@@ -78,7 +90,7 @@ log "OK: a one-frame click, typing and Tab reached the login form; Escape closed
 # SIGTERM (a logout, a service manager) and Ctrl+C stop the embedded backend; the window must then
 # close and the program end, not stay open without a backend.
 start stop-signal
-sleep 3
+ready stop-signal "Game Version:"
 game=$(pgrep -P "$pid" -x Velmora.Desktop || true)
 [[ -n "$game" ]] || { log "the game process was not found under $pid"; exit 1; }
 kill -TERM "$game"
