@@ -15,15 +15,18 @@ public static class RealtimeApi
     public static IServiceCollection AddRealtime(this IServiceCollection services, Cluster.SharedRedis? redis = null)
     {
         services.AddSingleton<MatchHub>();
-        services.AddSocketIO(o =>
+        var socketOptions = new SocketIOOptions();
+        if (redis is not null)
         {
-            if (redis is not null)
-            {
-                o.AdapterFactory = Velmora.SocketIO.Redis.RedisAdapter.Factory(redis.Connection, redis.Prefix);
-                // Nodes stand behind a load balancer, which keeps a polling session on its node by this cookie.
-                o.Cookie = "io";
-            }
-        });
+            socketOptions.AdapterFactory = Velmora.SocketIO.Redis.RedisAdapter.Factory(redis.Connection, redis.Prefix);
+            // Nodes stand behind a load balancer, which keeps a polling session on its node by this cookie.
+            socketOptions.Cookie = "io";
+        }
+        // Heartbeats and handshake timeouts measure the network, so they run on the machine's clock like the
+        // flood bucket, not on the server's clock for turns, sessions and dates: a test that moves that clock
+        // by minutes must not time out connections whose pongs are simply still on their way.
+        services.AddSingleton(sp => new SocketIOServer(socketOptions,
+            sp.GetService<ILoggerFactory>()?.CreateLogger("Velmora.SocketIO"), TimeProvider.System));
         return services;
     }
 

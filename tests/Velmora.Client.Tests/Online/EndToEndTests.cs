@@ -274,7 +274,7 @@ public sealed class EndToEndTests
 
         // Meera's connection drops: her screen says so and her taps do nothing while the match goes on.
         a.Taps = false;
-        relay.DropAll();
+        relay.GoDown();
         Until(() => !a.Events!.Connected, all);
         a.Frame();
         Assert.True(a.Host.ShowsText(MatchTexts.Reconnecting));
@@ -284,6 +284,7 @@ public sealed class EndToEndTests
         Assert.Equal(couldRoll, a.Board.CanRollDice);
 
         // Back again: the server's MATCH_STATE rebuilds her board and play goes on from it.
+        relay.Restore();
         Until(() => a.Events!.Connected && a.Client.Socket.IsConnected, all);
         a.Taps = true;
         Until(() => a.Log("match state received"), all);

@@ -16,7 +16,12 @@ public sealed class ChatTests
         b.Connect(() => b.Socket.JoinRoom(a.Lobby.Created[0]));
         Frames.Until(() => a.Session.Roster.PlayersIdList.Count == 2, a, b);
         a.Client.Request.StartGameInRoom(a.Lobby.Created[0]);
-        Frames.Until(() => a.Chat.AssetsReceived && b.Chat.AssetsReceived, a, b);
+        // Each chat also shows the other player's arrival, which may come after its own catalogue: a test
+        // that counts lines starts once both arrivals are in.
+        var aSawB = Green("System", b.Session.Player.PlayerName + " joined the chat");
+        var bSawA = Green("System", a.Session.Player.PlayerName + " joined the chat");
+        Frames.Until(() => a.Chat.AssetsReceived && b.Chat.AssetsReceived &&
+            a.Chat.Lines.Any(l => l.Text == aSawB) && b.Chat.Lines.Any(l => l.Text == bSawA), a, b);
         return (server, a, b);
     }
 
@@ -73,11 +78,13 @@ public sealed class ChatTests
             b.Chat.Mute(a.Id);
             b.Chat.Mute(b.Id);
             Assert.False(b.Chat.IsMuted(b.Id));
-            int lines = b.Chat.Lines.Count;
+            int lines = b.Chat.Lines.Count, linesA = a.Chat.Lines.Count;
             a.Chat.SendPredefinedMessage(0);
             a.Chat.SendSticker(1);
+            // Once Asha has both back, the server has passed them to Ravi too, ahead of his own line below.
+            Frames.Until(() => a.Chat.Lines.Count == linesA + 1 && a.Chat.StickerPlays.Count == 1, a, b);
             b.Chat.SendPredefinedMessage(1);
-            Frames.Until(() => b.Chat.Lines.Count == lines + 1 && a.Chat.StickerPlays.Count == 1 && a.Chat.Lines.Count > 0, a, b);
+            Frames.Until(() => b.Chat.Lines.Count == lines + 1 && a.Chat.Lines.Count == linesA + 2, a, b);
             Assert.Equal(Green(b.Session.Player.PlayerName, "Good luck!"), b.Chat.Lines[^1].Text);
             Assert.Empty(b.Chat.StickerPlays);
             Assert.DoesNotContain(b.Chat.ChatHistory, m => m.PlayerId == a.Id);

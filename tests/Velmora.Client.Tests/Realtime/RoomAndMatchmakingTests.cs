@@ -50,7 +50,9 @@ public sealed class RoomAndMatchmakingTests
         ravi.Connect(() => ravi.Socket.JoinRoom(" " + code.ToLowerInvariant() + " "));
         Frames.Until(() => host.Session.Roster.PlayersIdList.Count == 2, all);
         dev.Connect(() => dev.Socket.JoinRoom(code));
-        Frames.Until(() => host.Session.Roster.PlayersIdList.Count == 3 && ravi.Session.Roster.PlayersIdList.Count == 2, all);
+        // Dev's own answer may come after the others heard of him; it names his place, so he leaves only after it.
+        Frames.Until(() => host.Session.Roster.PlayersIdList.Count == 3 && ravi.Session.Roster.PlayersIdList.Count == 2 &&
+            dev.Lobby.Joined.Count == 1, all);
         Assert.Equal([2, 6], host.Session.Roster.PlayersProfileIndexList);
 
         // Dev leaves: his id and his avatar go, whoever's list it is.

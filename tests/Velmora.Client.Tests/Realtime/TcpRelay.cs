@@ -26,6 +26,8 @@ public sealed class TcpRelay : IDisposable
     /// <summary>Connections cut so far.</summary>
     public int Drops { get; private set; }
 
+    private volatile bool _down;
+
     private async Task Accept()
     {
         while (!_stop.IsCancellationRequested)
@@ -33,6 +35,11 @@ public sealed class TcpRelay : IDisposable
             TcpClient inbound;
             try { inbound = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
+            if (_down)
+            {
+                Reset(inbound);
+                continue;
+            }
             var outbound = new TcpClient();
             try { await outbound.ConnectAsync(_target.Host, _target.Port); }
             catch (SocketException)
@@ -59,18 +66,33 @@ public sealed class TcpRelay : IDisposable
     {
         lock (_open)
         {
-            foreach (var c in _open)
-            {
-                try
-                {
-                    if (c.Client is { } socket) socket.LingerState = new LingerOption(true, 0);
-                }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-                c.Dispose();
-            }
+            foreach (var c in _open) Reset(c);
             _open.Clear();
             Drops++;
         }
+    }
+
+    /// <summary>
+    /// Cuts every open connection and keeps the network down: a reconnection is cut as it comes, so
+    /// the outage lasts until <see cref="Restore"/> however fast the client tries again.
+    /// </summary>
+    public void GoDown()
+    {
+        _down = true;
+        DropAll();
+    }
+
+    /// <summary>The network is back: new connections reach the server again.</summary>
+    public void Restore() => _down = false;
+
+    private static void Reset(TcpClient c)
+    {
+        try
+        {
+            if (c.Client is { } socket) socket.LingerState = new LingerOption(true, 0);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        c.Dispose();
     }
 
     public void Dispose()

@@ -38,6 +38,18 @@ public sealed class ConnectionTests(RealtimeServer server) : IClassFixture<Realt
     }
 
     [Fact]
+    public async Task A_connection_outlives_minutes_of_the_game_clock_passing_at_once()
+    {
+        var s = await server.Register();
+        await using var client = await GameClient.Connect(server.Host.BaseUrl, s);
+        // Several heartbeat periods pass on the server's clock before the client could answer any ping.
+        server.Advance(TimeSpan.FromMinutes(2));
+        await client.Sync();
+        Assert.False(client.Disconnected.IsCompleted);
+        Assert.DoesNotContain("ping timeout", server.ServerLog());
+    }
+
+    [Fact]
     public async Task A_second_connection_of_a_player_takes_over_and_the_first_is_disconnected_for_good()
     {
         var s = await server.Register();

@@ -19,6 +19,7 @@ public sealed class FloodTests(ThrottledServer server) : IClassFixture<Throttled
         // during the flood is far below 300.
         await a.Next("chat_history");
         Assert.InRange(a.Count("chat_history"), 1, 299);
-        Assert.Contains($"Dropped get_chat_history from {a.PlayerId}: too many events", server.ServerLog());
+        // The first answer may come back before the server has reached the events it drops.
+        await server.WaitForLog($"Dropped get_chat_history from {a.PlayerId}: too many events");
     }
 }
