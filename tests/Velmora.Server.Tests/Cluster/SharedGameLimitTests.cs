@@ -65,17 +65,27 @@ public sealed class SharedGameLimitTests(SharedGameServer server) : IClassFixtur
         var t = await Table.Queue(server, [await server.Player(recharge: 10), await server.Player(recharge: 10)], 10);
         var (a, b) = (t.Seats[0]!, t.Seats[1]!);
         // The burst (twice the rate) spent elsewhere: this node's own bucket for the connection is full.
-        var taken = 0;
-        while (taken < 100 && OtherNode.TakeEventToken(a.PlayerId))
+        // The shared bucket refills in real time (an event every 200 ms here), so on a slow machine the
+        // event may find a fresh token between the draining and its arrival: drain and send again, a
+        // few times (fewer than the chat limit's five lines), until this node drops one.
+        var dropped = $"Dropped send_message from {a.PlayerId}: too many events";
+        for (var attempt = 0; attempt < 4 && !server.ServerLog().Contains(dropped, StringComparison.Ordinal); attempt++)
         {
-            taken++;
+            var taken = 0;
+            while (taken < 100 && OtherNode.TakeEventToken(a.PlayerId))
+            {
+                taken++;
+            }
+            Assert.InRange(taken, 1, 20);
+            await a.Emit("send_message", Line(a, "flooding"));
+            for (var wait = 0; wait < 100 && !server.ServerLog().Contains(dropped, StringComparison.Ordinal); wait++)
+            {
+                await Task.Delay(20);
+            }
         }
-        Assert.InRange(taken, 1, 20);
-
-        await a.Emit("send_message", Line(a, "flooding"));
-        await server.WaitForLog($"Dropped send_message from {a.PlayerId}: too many events");
+        await server.WaitForLog(dropped);
         await b.Emit("send_message", Line(b, "still heard"));
-        var heard = await a.NextPayload("new_chat_message");
+        var heard = await a.NextPayload("new_chat_message", m => (string?)m["content"] == "still heard");
         Assert.Equal("still heard", (string)heard["content"]!);
     }
 }
