@@ -209,11 +209,36 @@ public static class Avatars
 
         public void Fill(Func<float, float, float> shape, Color color) => Fill(shape, (_, _) => color);
 
+        // Every shape is a distance in pixels that changes by at most one per pixel moved (circles,
+        // ellipses scaled by their smaller radius, boxes, edges, and their max/abs), so one sample at a
+        // tile's centre tells whether any pixel of the tile can be touched: a tile farther out than its
+        // half-diagonal plus the one-pixel fringe is skipped whole, painting the same bytes for far
+        // fewer samples.
+        private const int Tile = 16;
+        private const float Margin = 0.01f;
+
         public void Fill(Func<float, float, float> shape, Func<float, float, Color> paint)
         {
-            for (int y = 0; y < size; y++)
+            for (int ty = 0; ty < size; ty += Tile)
             {
-                for (int x = 0; x < size; x++)
+                int yEnd = Math.Min(ty + Tile, size);
+                for (int tx = 0; tx < size; tx += Tile)
+                {
+                    int xEnd = Math.Min(tx + Tile, size);
+                    float mx = (tx + xEnd) / 2f, my = (ty + yEnd) / 2f;
+                    float reach = MathF.Sqrt((xEnd - tx - 1) * (xEnd - tx - 1) + (yEnd - ty - 1) * (yEnd - ty - 1)) / 2f;
+                    if (shape(mx, my) - reach >= 1f + Margin) continue;
+                    if (Clip is not null && Clip(mx, my) - reach >= 0.5f + Margin) continue;
+                    FillTile(shape, paint, tx, xEnd, ty, yEnd);
+                }
+            }
+        }
+
+        private void FillTile(Func<float, float, float> shape, Func<float, float, Color> paint, int x0, int x1, int y0, int y1)
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
                 {
                     float px = x + 0.5f, py = y + 0.5f;
                     float d = shape(px, py);
