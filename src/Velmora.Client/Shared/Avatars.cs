@@ -227,24 +227,31 @@ public static class Avatars
                     int xEnd = Math.Min(tx + Tile, size);
                     float mx = (tx + xEnd) / 2f, my = (ty + yEnd) / 2f;
                     float reach = MathF.Sqrt((xEnd - tx - 1) * (xEnd - tx - 1) + (yEnd - ty - 1) * (yEnd - ty - 1)) / 2f;
-                    if (shape(mx, my) - reach >= 1f + Margin) continue;
-                    if (Clip is not null && Clip(mx, my) - reach >= 0.5f + Margin) continue;
-                    FillTile(shape, paint, tx, xEnd, ty, yEnd);
+                    float d = shape(mx, my);
+                    if (d - reach >= 1f + Margin) continue;
+                    float clip = Clip is null ? float.NegativeInfinity : Clip(mx, my);
+                    if (clip - reach >= 0.5f + Margin) continue;
+                    // Deep inside, the coverage is whole for every pixel: no need to ask per pixel.
+                    FillTile(d + reach <= -0.5f - Margin ? null : shape, clip + reach <= -0.5f - Margin ? null : Clip, paint, tx, xEnd, ty, yEnd);
                 }
             }
         }
 
-        private void FillTile(Func<float, float, float> shape, Func<float, float, Color> paint, int x0, int x1, int y0, int y1)
+        private void FillTile(Func<float, float, float>? shape, Func<float, float, float>? clip, Func<float, float, Color> paint, int x0, int x1, int y0, int y1)
         {
             for (int y = y0; y < y1; y++)
             {
                 for (int x = x0; x < x1; x++)
                 {
                     float px = x + 0.5f, py = y + 0.5f;
-                    float d = shape(px, py);
-                    if (d >= 1f) continue;
-                    float cover = Math.Clamp(0.5f - d, 0f, 1f);
-                    if (Clip is not null) cover *= Math.Clamp(0.5f - Clip(px, py), 0f, 1f);
+                    float cover = 1f;
+                    if (shape is not null)
+                    {
+                        float d = shape(px, py);
+                        if (d >= 1f) continue;
+                        cover = Math.Clamp(0.5f - d, 0f, 1f);
+                    }
+                    if (clip is not null) cover *= Math.Clamp(0.5f - clip(px, py), 0f, 1f);
                     if (cover <= 0f) continue;
                     var c = paint(px, py);
                     float a = c.A / 255f * cover;
