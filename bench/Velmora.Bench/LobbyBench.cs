@@ -42,7 +42,10 @@ public static class LobbyBench
                 return 1;
             }
             host.Game.Session().SetData(player);
+            // The first lobby of the process: what the player waits for when the lobby opens.
+            var build = Stopwatch.StartNew();
             host.Load(LobbyScene.Name);
+            Console.WriteLine($"lobby scene build ms: {build.Elapsed.TotalMilliseconds:F0}");
             Settle(host, 8f);
             if (host.Game.Scenes.Root!.FindDeep("ReferralBonusPopup") is { } bonus) bonus.SetActive(false);
             Settle(host, 6f);

@@ -19,6 +19,6 @@ switch (mode)
         Console.Error.WriteLine("  engine [--frames N] [--warmup N]   scene update and draw-list building per frame");
         Console.Error.WriteLine("  offline [--games N]                whole four-player offline games with a scripted tapper");
         Console.Error.WriteLine("  match [--matches N]                the online match scene fed scripted server events");
-        Console.Error.WriteLine("  lobby [--frames N]                 bytes allocated per steady frame of the lobby and the matchmaking panel");
+        Console.Error.WriteLine("  lobby [--frames N]                 the lobby scene build time, bytes allocated per steady frame of the lobby and the matchmaking panel");
         return 2;
 }

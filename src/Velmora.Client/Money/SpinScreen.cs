@@ -17,9 +17,8 @@ public static class SpinScreen
         var painter = Painter.Of(root);
         var s = new Spinner
         {
-            SliverSpin = WheelFace.Paint(painter, FaceSize, WheelFace.SilverPalette, "silver"),
-            GoldSpin = WheelFace.Paint(painter, FaceSize, WheelFace.GoldPalette, "gold"),
-            DiamondSpin = WheelFace.Paint(painter, FaceSize, WheelFace.DiamondPalette, "diamond"),
+            // Each face is painted when the wheel first shows it: the screen opens on silver.
+            PaintFace = wheel => Face(painter, wheel),
             BlueSilver = Chip(painter, Theme.PurpleDark, Theme.PanelBorder), BlueGold = Chip(painter, Theme.PurpleDark, Theme.PanelBorder), BlueDiamond = Chip(painter, Theme.PurpleDark, Theme.PanelBorder),
             RedSilver = Chip(painter, Theme.RedDark, Theme.Gold), RedGold = Chip(painter, Theme.RedDark, Theme.Gold), RedDiamond = Chip(painter, Theme.RedDark, Theme.Gold),
         };
@@ -40,7 +39,7 @@ public static class SpinScreen
         stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
         Ui.Icon(stage, Painter.Of(stage).Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
         var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
-        s.SPin = wheel.AddComponent(new Image { Sprite = s.SliverSpin, RaycastTarget = false });
+        s.SPin = wheel.AddComponent(new Image { RaycastTarget = false });
         s.WheelTransform = wheel;
         s.SectorLabels = new Text[WheelFace.Sectors];
         for (int k = 0; k < WheelFace.Sectors; k++)
@@ -72,6 +71,13 @@ public static class SpinScreen
         sheet.AddComponent(s);
         return s;
     }
+
+    private static Sprite Face(Painter painter, int wheel) => wheel switch
+    {
+        1 => WheelFace.Paint(painter, FaceSize, WheelFace.SilverPalette, "silver"),
+        2 => WheelFace.Paint(painter, FaceSize, WheelFace.GoldPalette, "gold"),
+        _ => WheelFace.Paint(painter, FaceSize, WheelFace.DiamondPalette, "diamond"),
+    };
 
     private static Sprite Chip(Painter painter, Color fill, Color border) => painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
 

@@ -34,6 +34,9 @@ public sealed class Spinner : Component
     public Image? SPin;
     public Sprite? BlueSilver, BlueGold, BlueDiamond, RedSilver, RedGold, RedDiamond;
     public Sprite? SliverSpin, GoldSpin, DiamondSpin;
+    /// <summary>Paints the face of wheel 1 (silver), 2 (gold) or 3 (diamond) for a wheel whose face
+    /// is not there yet: each face is painted when the wheel first shows it.</summary>
+    public Func<int, Sprite>? PaintFace;
     public Image? BtnSliver, BtnGold, BtnDiamond;
     public int ResultActive;
     public int BetAmount;
@@ -56,6 +59,8 @@ public sealed class Spinner : Component
 
     protected override void OnEnable()
     {
+        // The wheel gets its face when the screen first shows.
+        if (SPin is { Sprite: null }) Face(FaceOf(ResultActive is 2 or 3 ? ResultActive : 1));
         if (!IsSpinning) Ready();
     }
 
@@ -84,9 +89,9 @@ public sealed class Spinner : Component
         var wheel = WheelChoice.Of(NewUp);
         switch (wheel.ResultActive)
         {
-            case 1: Face(SliverSpin); Choose(BtnSliver, RedSilver); break;
-            case 2: Face(GoldSpin); Choose(BtnGold, RedGold); break;
-            default: Face(DiamondSpin); Choose(BtnDiamond, RedDiamond); break;
+            case 1: Face(FaceOf(1)); Choose(BtnSliver, RedSilver); break;
+            case 2: Face(FaceOf(2)); Choose(BtnGold, RedGold); break;
+            default: Face(FaceOf(3)); Choose(BtnDiamond, RedDiamond); break;
         }
         ResultActive = wheel.ResultActive;
         BetAmount = wheel.Price;
@@ -181,6 +186,13 @@ public sealed class Spinner : Component
             if (SectorLabels[k] is { } label)
                 label.Content = (SpinPrizes.SectorPrizes[k] * multiplier).ToString("N0", CultureInfo.InvariantCulture);
     }
+
+    private Sprite? FaceOf(int wheel) => wheel switch
+    {
+        1 => SliverSpin ??= PaintFace?.Invoke(1),
+        2 => GoldSpin ??= PaintFace?.Invoke(2),
+        _ => DiamondSpin ??= PaintFace?.Invoke(3),
+    };
 
     private void Face(Sprite? face)
     {

@@ -352,8 +352,36 @@ public sealed class OfflineArt
         var c = new PainterCanvas(s, s);
         var centre = new Vector2(s / 2f);
         for (int i = 0; i < 16; i++)
-            c.Fill(new RingSectorShape(centre, s / 2f - 4, 0, i * 22.5f, 11.25f), PainterFill.Radial(centre, s / 2f, new Color(255, 220, 110, 190), new Color(255, 220, 110, 0)));
+            c.Fill(new SectorInItsBox(centre, s / 2f - 4, i * 22.5f, 11.25f), PainterFill.Radial(centre, s / 2f, new Color(255, 220, 110, 190), new Color(255, 220, 110, 0)));
         return c.ToSprite("title rays");
+    }
+
+    /// <summary>A thin pie sector that tells the canvas the box around the sector itself (its
+    /// centre, arc ends and the arc's outermost points, two pixels more) rather than around the
+    /// whole circle, so each ray walks its own pixels only; the distances are the sector's.</summary>
+    private readonly struct SectorInItsBox : IPainterShape
+    {
+        private readonly RingSectorShape _sector;
+
+        public SectorInItsBox(Vector2 centre, float radius, float startDegrees, float sweepDegrees)
+        {
+            _sector = new RingSectorShape(centre, radius, 0, startDegrees, sweepDegrees);
+            float minX = centre.X, minY = centre.Y, maxX = centre.X, maxY = centre.Y;
+            void Take(float degrees)
+            {
+                float a = degrees * MathF.PI / 180f;
+                var p = centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * radius;
+                (minX, minY, maxX, maxY) = (MathF.Min(minX, p.X), MathF.Min(minY, p.Y), MathF.Max(maxX, p.X), MathF.Max(maxY, p.Y));
+            }
+            Take(startDegrees);
+            Take(startDegrees + sweepDegrees);
+            for (float quarter = MathF.Ceiling(startDegrees / 90f) * 90f; quarter < startDegrees + sweepDegrees; quarter += 90f) Take(quarter);
+            const float pad = 2f;
+            Bounds = (minX - pad, minY - pad, maxX + pad, maxY + pad);
+        }
+
+        public float Distance(Vector2 p) => _sector.Distance(p);
+        public (float MinX, float MinY, float MaxX, float MaxY) Bounds { get; }
     }
 
     private static Sprite PaintTrophy()

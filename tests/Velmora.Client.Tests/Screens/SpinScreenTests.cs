@@ -30,6 +30,39 @@ public class SpinScreenTests
     }
 
     [Fact]
+    public void The_wheel_faces_are_painted_when_first_shown_and_kept()
+    {
+        Spinner? spinner = null;
+        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        h.Host.Step();
+        var s = spinner!;
+        var painter = h.Game.Painter;
+        Assert.False(painter.Holds($"wheel:silver:{SpinScreen.FaceSize}"));
+        Assert.Null(s.SPin!.Sprite);
+
+        s.Node.SetActive(true);
+        h.Host.Step();
+        var silver = s.SPin.Sprite;
+        Assert.NotNull(silver);
+        Assert.Same(WheelFace.Paint(painter, SpinScreen.FaceSize, WheelFace.SilverPalette, "silver"), silver);
+        Assert.False(painter.Holds($"wheel:gold:{SpinScreen.FaceSize}"));
+
+        s.InWheelUp(2);
+        Assert.Same(WheelFace.Paint(painter, SpinScreen.FaceSize, WheelFace.GoldPalette, "gold"), s.SPin.Sprite);
+        s.InWheelUp(3);
+        Assert.Same(WheelFace.Paint(painter, SpinScreen.FaceSize, WheelFace.DiamondPalette, "diamond"), s.SPin.Sprite);
+        s.InWheelUp(1);
+        Assert.Same(silver, s.SPin.Sprite);
+
+        // Closed on the gold wheel and opened again: the face shown is still gold.
+        s.InWheelUp(2);
+        s.Node.SetActive(false);
+        s.Node.SetActive(true);
+        h.Host.Step();
+        Assert.Same(s.GoldSpin, s.SPin.Sprite);
+    }
+
+    [Fact]
     public void A_spin_turns_with_its_sound_shows_the_prize_and_counts_down()
     {
         Spinner? spinner = null;
