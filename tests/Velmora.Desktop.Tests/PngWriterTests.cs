@@ -56,7 +56,7 @@ public class PngWriterTests
         return px;
     }
 
-    /// <summary>CRC-32 bit by bit, as the PNG specification defines it.</summary>
+    /// <summary>CRC-32 computed bit by bit (reflected polynomial 0xEDB88320), the slow reference the table-driven one must match.</summary>
     private static uint BitwiseCrc(ReadOnlySpan<byte> data)
     {
         uint crc = 0xFFFFFFFF;
