@@ -110,6 +110,55 @@ public sealed class EngineIOTests : IAsyncLifetime
         Assert.Contains("Session ID unknown", after.Body);
     }
 
+    [Fact]
+    public async Task A_client_close_packet_answers_the_pending_poll_with_a_noop_and_ends_the_session()
+    {
+        using var client = new RawPolling(server, "/socket.io/");
+        await client.HandshakeAsync();
+        var pendingPoll = client.GetAsync();
+        await Until(() => server.Server.Engine.Find(client.Sid) is { PollPending: true });
+
+        Assert.Equal((HttpStatusCode.OK, "ok"), await client.PostAsync("1"));
+
+        Assert.Equal((HttpStatusCode.OK, "6"), await pendingPoll);
+        var after = await client.GetAsync();
+        Assert.Equal(HttpStatusCode.BadRequest, after.Status);
+        Assert.Contains("Session ID unknown", after.Body);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_second_websocket_for_an_upgraded_session_is_accepted_and_closed_and_the_first_goes_on(bool direct)
+    {
+        await using var host = await RealtimeTestServer.StartAsync(() => new SocketIOOptions(), direct);
+        using var client = new RawPolling(host, "/engine.io/");
+        await client.HandshakeAsync();
+        var pendingPoll = client.GetAsync();
+        await using var first = await RawWebSocket.ConnectAsync(host, "/engine.io/", "&sid=" + client.Sid);
+        await first.SendAsync("2probe");
+        Assert.Equal("3probe", await first.ReceiveAsync());
+        Assert.EndsWith("6", (await pendingPoll).Body);
+        await first.SendAsync("5");
+
+        // The handshake succeeds (101), then the server closes that socket.
+        await using var second = await RawWebSocket.ConnectAsync(host, "/engine.io/", "&sid=" + client.Sid);
+        Assert.True(await second.WaitClosedAsync(TimeSpan.FromSeconds(5)));
+
+        await first.SendAsync("4still the first");
+        Assert.Equal("4still the first", await first.ReceiveUntilAsync(m => m.StartsWith('4')));
+    }
+
+    private static async Task Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in 5 s");
+            await Task.Delay(10);
+        }
+    }
+
     [Theory]
     [InlineData("x")]
     [InlineData("")]
