@@ -191,6 +191,10 @@ public sealed class EngineIOTests : IAsyncLifetime
     [InlineData("40[]")]
     [InlineData("40\"auth\"")]
     [InlineData("bAQID")]
+    // Deep, but not JSON; deep in a CONNECT; deep without an event name.
+    [InlineData("42[\"event\",[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1")]
+    [InlineData("40{\"a\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
+    [InlineData("42[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
     public async Task An_invalid_socket_io_packet_closes_the_session(string payload)
     {
         using var client = new RawPolling(server, "/socket.io/");

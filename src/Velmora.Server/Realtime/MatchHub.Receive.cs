@@ -41,6 +41,27 @@ public sealed partial class MatchHub
         Handle(member, eventName, payload);
     });
 
+    /// <summary>An event the transport could not read (e.g. nested too deeply): refused on its own, as flood-limited as any other.</summary>
+    public void ReceiveUnreadable(IPlayerConnection connection, string eventName, string what) => clock.Run(() =>
+    {
+        if (!connections.TryGetValue(connection, out var state))
+        {
+            return;
+        }
+        var member = state.Member;
+        var name = Shorten(eventName);
+        if (!TakeToken(state) || !TakeSharedToken(member))
+        {
+            logger.LogWarning("Dropped {Event} from {Player}: too many events", name, member.PlayerId);
+            return;
+        }
+        logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", name, member.PlayerId, what);
+        member.Emit(Events.RequestRefused, new JsonObject
+        {
+            ["event"] = name, ["reason"] = Refusals.Malformed, ["message"] = "The event's data is nested too deeply to be read.",
+        });
+    });
+
     /// <summary>An unknown event's name as it may appear in the log and in the answer: short, without control characters.</summary>
     private static string Shorten(string name)
     {

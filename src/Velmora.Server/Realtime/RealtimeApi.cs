@@ -58,6 +58,7 @@ public static class RealtimeApi
                 var connection = new SocketConnection(socket, hub);
                 socket.Disconnected += (_, _) => hub.Disconnected(connection);
                 socket.OnAny(e => Receive(hub, connection, e));
+                socket.OnUnreadable(u => hub.ReceiveUnreadable(connection, u.Name, u.Reason));
                 hub.Connected(connection, (Identity)socket.Data[IdentityKey]!);
                 if (!socket.Connected)
                 {
