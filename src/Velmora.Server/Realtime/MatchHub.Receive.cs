@@ -7,7 +7,7 @@ public sealed partial class MatchHub
 {
     public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes) => clock.Run(() =>
     {
-        if (!connections.TryGetValue(connection, out var state))
+        if (stopping || !connections.TryGetValue(connection, out var state))
         {
             return;
         }
@@ -44,7 +44,7 @@ public sealed partial class MatchHub
     /// <summary>An event the transport could not read (e.g. nested too deeply): refused on its own, as flood-limited as any other.</summary>
     public void ReceiveUnreadable(IPlayerConnection connection, string eventName, string what) => clock.Run(() =>
     {
-        if (!connections.TryGetValue(connection, out var state))
+        if (stopping || !connections.TryGetValue(connection, out var state))
         {
             return;
         }

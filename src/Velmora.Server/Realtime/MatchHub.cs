@@ -174,6 +174,11 @@ public sealed partial class MatchHub : IDisposable
         member.Connection = null;
         logger.LogInformation("Player {Player} disconnected ({Connection})", member.PlayerId, connection.Id);
         LeaveQueue(member);
+        if (stopping)
+        {
+            // Every socket goes as the server stops: its match waits as stored, for this node's next start or another node.
+            return;
+        }
         LeaveRoom(member);
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {

@@ -41,6 +41,8 @@ public static class RealtimeApi
         {
             // Every socket is in the room named by its id, on every node through the adapter.
             hub.UseSocketRoute((socketId, name, args) => server.Main.To(socketId).Emit(name, args));
+            // As the host stops, before the mapping closes every session.
+            server.Engine.Closing += () => hub.Stopping(TimeSpan.FromSeconds(1));
             server.Main.Use((socket, _) =>
             {
                 var identity = hub.Authenticate(socket.Handshake.Query.GetValueOrDefault("token"),

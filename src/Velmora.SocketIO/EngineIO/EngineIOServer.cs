@@ -238,9 +238,34 @@ public sealed class EngineIOServer
         }
     }
 
-    /// <summary>Closes every session (for shutdown).</summary>
+    /// <summary>
+    /// Raised once when <see cref="CloseAll"/> begins, before any session is closed: the application's last chance to
+    /// act while its clients are still connected (and to stop treating their departures as ordinary ones).
+    /// </summary>
+    public event Action? Closing;
+
+    private int closingAll;
+
+    /// <summary>How long a closed session's WebSocket waits for the client's close frame: shorter once the server stops.</summary>
+    internal TimeSpan CloseGrace => Volatile.Read(ref closingAll) != 0 ? WebSocketClosing.StopGrace : WebSocketClosing.Grace;
+
+    /// <summary>
+    /// Closes every session: WebSockets get their close frame, a waiting poll the close packet. Called when the host
+    /// stops (by the mapping) so that the stop does not wait for its shutdown time-out on connections left open.
+    /// </summary>
     public void CloseAll()
     {
+        if (Interlocked.Exchange(ref closingAll, 1) == 0)
+        {
+            try
+            {
+                Closing?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Logger.LogError(e, "Engine.IO closing handler failed");
+            }
+        }
         foreach (var session in sessions.Values)
         {
             session.Close("server shutting down");

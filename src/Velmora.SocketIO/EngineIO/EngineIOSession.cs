@@ -267,7 +267,7 @@ public sealed class EngineIOSession
                         case FrameKind.Noop:
                             break;
                         case FrameKind.Close or FrameKind.ClientClose:
-                            await WebSocketClosing.CloseAsync(ws, Volatile.Read(ref abortWebSocketConnection));
+                            await WebSocketClosing.CloseAsync(ws, Volatile.Read(ref abortWebSocketConnection), server.CloseGrace);
                             return;
                     }
                 }

@@ -11,18 +11,21 @@ internal static class WebSocketClosing
     /// <summary>How long a closed WebSocket waits for the client's close frame before it is dropped.</summary>
     public static readonly TimeSpan Grace = TimeSpan.FromSeconds(2);
 
-    public static Task CloseAsync(WebSocket ws, Action? abortConnection) =>
-        CloseAsync(ws, WebSocketCloseStatus.NormalClosure, abortConnection);
+    /// <summary>How long a WebSocket closed by a server stop waits: the stop has a few seconds for every connection at once.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(500);
+
+    public static Task CloseAsync(WebSocket ws, Action? abortConnection, TimeSpan? grace = null) =>
+        CloseAsync(ws, WebSocketCloseStatus.NormalClosure, abortConnection, grace ?? Grace);
 
     /// <summary>Closes with 1009: a message larger than the server takes.</summary>
     public static Task RefuseTooBigAsync(WebSocket ws, Action abortConnection) =>
-        CloseAsync(ws, WebSocketCloseStatus.MessageTooBig, abortConnection);
+        CloseAsync(ws, WebSocketCloseStatus.MessageTooBig, abortConnection, Grace);
 
-    private static async Task CloseAsync(WebSocket ws, WebSocketCloseStatus status, Action? abortConnection)
+    private static async Task CloseAsync(WebSocket ws, WebSocketCloseStatus status, Action? abortConnection, TimeSpan grace)
     {
         if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
-            using var cts = new CancellationTokenSource(Grace);
+            using var cts = new CancellationTokenSource(grace);
             try
             {
                 await ws.CloseOutputAsync(status, null, cts.Token);
@@ -35,13 +38,13 @@ internal static class WebSocketClosing
                 return;
             }
         }
-        _ = AbortUnlessClosedAsync(ws, abortConnection);
+        _ = AbortUnlessClosedAsync(ws, abortConnection, grace);
     }
 
-    private static async Task AbortUnlessClosedAsync(WebSocket ws, Action? abortConnection)
+    private static async Task AbortUnlessClosedAsync(WebSocket ws, Action? abortConnection, TimeSpan grace)
     {
         // Aborting the WebSocket alone does not end a read pending on the upgraded connection; aborting the request does.
-        await Task.Delay(Grace);
+        await Task.Delay(grace);
         if (ws.State != WebSocketState.Closed)
         {
             ws.Abort();
