@@ -320,6 +320,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void RefreshWallet()
     {
+        ClientObjects.InScene<TableListPopulator>(Game)?.Reload(); // tables that did not load come with the refresh
         if (!_canRefresh)
         {
             Show(WaitMessage);

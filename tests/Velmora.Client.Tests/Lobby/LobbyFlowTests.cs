@@ -86,6 +86,49 @@ public class LobbyFlowTests
         Assert.Equal("₹50", Label(four.GetChild(1)));
     }
 
+    /// <summary>A table list that did not come says so in every list, and comes on its retry row, the
+    /// refresh button or a tab switch; once there, none of them asks again.</summary>
+    [Theory]
+    [InlineData("row")]
+    [InlineData("refresh")]
+    [InlineData("tab")]
+    public async Task A_table_list_that_did_not_load_says_so_and_loads_when_asked_again(string how)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.Answer(TableListPopulator.TablesPath, 500);
+        using var client = new ClientHarness(backend.BaseUrl);
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
+        client.Host.Load(LobbyScene.Name);
+        var root = client.Game.Scenes.Root!;
+        Node Content(string list) => NodePath.Find(root, list + "/Content")!;
+        string[] lists = ["PublicTables", "PrivateTables2", "PrivateTables4"];
+        bool Failed() => lists.All(l => Content(l).Children.Count(n => !n.IsDestroyed) == 1 && Content(l).GetChild(0).Name == TableListPopulator.RetryRowName);
+        Assert.True(client.StepUntil(() => Failed() && NodePath.Find(root, "LoadingPanel") is not { ActiveSelf: true }), "no retry row");
+        NodePath.Find(root, "ReferralBonusPopup")!.SetActive(false);
+        client.Host.Step();
+        Assert.True(client.Host.ShowsText(TableListPopulator.FailedText));
+
+        backend.Answer(TableListPopulator.TablesPath, 200,
+            "{\"tables\":[{\"tableId\":1,\"entryFee\":50,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":3}]}");
+        var tap = how switch
+        {
+            "row" => Content("PublicTables").GetChild(0),
+            "refresh" => NodePath.Find(root, "Header/WalletPill/Refresh")!,
+            _ => NodePath.Find(root, "TableTabs/Tab1")!,
+        };
+        client.Host.Tap(tap);
+        bool Loaded() => Content("PublicTables").Children.Where(n => !n.IsDestroyed).Select(n => n.Name.Split('(')[0].Trim()).SequenceEqual(["PublicTable"]);
+        Assert.True(client.StepUntil(Loaded), "tables not loaded after the " + how);
+        Assert.Equal(2, backend.Count(TableListPopulator.TablesPath));
+        Assert.False(client.Host.ShowsText(TableListPopulator.FailedText));
+
+        client.Host.Tap(NodePath.Find(root, "TableTabs/Tab0")!);
+        client.Host.Tap(NodePath.Find(root, "Header/WalletPill/Refresh")!);
+        client.Host.StepSeconds(0.5f);
+        Assert.Equal(2, backend.Count(TableListPopulator.TablesPath));
+    }
+
     /// <summary>The reference backend plays every private room for one stake (0 by default: friendly), not for
     /// a table's fee: each private list holds one item with what a room really costs and pays.</summary>
     [Theory]
