@@ -409,14 +409,29 @@ public class LobbyFlowTests
     }
 
     [Fact]
-    public void The_referral_popup_shows_on_the_first_lobby_visit_of_a_run_only()
+    public void The_referral_popup_shows_once_per_device_then_on_request_and_says_what_a_referral_pays()
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().FirstLobbyVisit = true;
+        Node Popup() => NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!;
         client.Host.Load(LobbyScene.Name);
-        Assert.True(NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.ActiveSelf);
+        Assert.True(Popup().ActiveSelf);
+        Assert.True(client.Host.ShowsText(EditionTexts.ReferralInvite));
+        Assert.Contains("a share of every recharge", EditionTexts.ReferralInvite);
+        Assert.Contains(EditionTexts.ReferralEarns, EditionTexts.NoReferralsYet(Edition.Money)); // the Refer page says the same
+
+        // Remembered on the device: the next start of the program does not show it again.
+        client.Settings.Save();
+        Assert.True(StoredSettings.Load(client.Folder).HasKey(LobbyUI.ReferralPopupSeenKey));
         client.Host.Load(LobbyScene.Name);
-        Assert.False(NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.ActiveSelf);
+        Assert.False(Popup().ActiveSelf);
+
+        // On request: the Refer page's "How it works".
+        client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
+        client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, MoneyScreens.MenuName + "/Open" + ReferralsScreen.Name)!);
+        client.Host.Step();
+        client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, ReferralsScreen.Name)!.FindDeep("HowItWorks")!);
+        client.Host.Step();
+        Assert.True(Popup().ActiveSelf);
     }
 }
