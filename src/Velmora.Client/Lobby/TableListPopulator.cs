@@ -30,10 +30,10 @@ public sealed class TableListPopulator : Component
     private bool _loaded;
     private bool _loading;
 
-    /// <summary>True once a table list has been built in this lobby.</summary>
-    public bool Loaded => _loaded;
-
     protected override void Start() => Reload();
+
+    // A fetch cut off with the lobby (its routine ends with it) must not block the next one.
+    protected override void OnDisable() => _loading = false;
 
     /// <summary>Fetches the tables unless they are shown already or on their way.</summary>
     public void Reload()
