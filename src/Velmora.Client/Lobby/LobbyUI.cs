@@ -16,6 +16,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 {
     public const string LogLabel = "LobbyUI";
     public const float RefreshCooldownSeconds = 3f;
+    /// <summary>Stored-settings key set once the Refer & Earn popup has shown by itself.</summary>
+    public const string ReferralPopupSeenKey = "referralPopupSeen";
     public const float RefreshSpinSeconds = 1.5f;
     public const float RefreshSpinDegrees = -720f;
     public const string WaitMessage = "wait for few seconds";
@@ -82,10 +84,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
         _canRefresh = true;
-        if (Game.Session().FirstLobbyVisit)
+        // Once per device (a stored setting), and never where no referral pays.
+        if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
         {
             ReferalBonusPopup.SetActive(true);
-            Game.Session().FirstLobbyVisit = false;
+            Game.Settings.SetInt(ReferralPopupSeenKey, 1);
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
             Game.Platform.SetTitle("Velmora — " + Game.Session().PlayerName);
@@ -320,6 +323,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void RefreshWallet()
     {
+        ClientObjects.InScene<TableListPopulator>(Game)?.Reload(); // tables that did not load come with the refresh
         if (!_canRefresh)
         {
             Show(WaitMessage);
