@@ -432,10 +432,36 @@ public sealed class ServerResponse
     private void OnMatchState(string text)
     {
         _log.Info(LogLabel, "match state received");
-        var state = ReadMatchState(Payload.First(text));
+        var o = Payload.First(text);
+        var state = ReadMatchState(o);
+        if (!ResumedMatch.Knows(Roster, state))
+        {
+            Resume(o, state);
+            return;
+        }
         foreach (var p in state.Players)
             if (!Known(p.PlayerId, MatchStateEvent)) return;
         _socket.EnteredMatch();
+        Board.MatchStateReceived(state);
+    }
+
+    /// <summary>The state of a match this client holds no roster for (the program started again, or
+    /// another computer of the player took the seat): the board opens from it alone.</summary>
+    private void Resume(JsonElement o, MatchState state)
+    {
+        var terms = ResumedMatch.Read(o, state, OwnId);
+        string socketId = Roster.MySocketId;
+        var roster = _session.NewRoster();
+        roster.MySocketId = socketId;
+        ResumedMatch.Fill(roster, state, terms, _session.Player, _session.ChosenPawnType, _log);
+        _log.Info(LogLabel, "back in match " + state.MatchId);
+        CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "");
+        LastResult = null;
+        SearchAgain = null;
+        _socket.EnteredMatch();
+        _chat.BeginMatch();
+        if (terms.Chat is { } chat) _chat.OnChatHistory(chat);
+        LoadScene(GameScene);
         Board.MatchStateReceived(state);
     }
 
@@ -465,7 +491,9 @@ public sealed class ServerResponse
                 Payload.IntOr(p, "profileImageIndex", 0), seat, steps, isOut));
         }
         int? rolled = o.TryGetProperty("rolled", out var r) && r.ValueKind == JsonValueKind.Object ? Payload.Int(r, "diceValue") : null;
+        float? left = o.TryGetProperty("turnTimeLeft", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetDouble(out var seconds)
+            && seconds is >= 0 and <= 600 ? (float)seconds : null;
         return new MatchState(matchId, players, Payload.Text(o, "currentPlayerId"), rolled, Payload.IntOr(o, "dieIndex", 0),
-            Payload.TextOr(o, "diceCommitment", "", 128));
+            Payload.TextOr(o, "diceCommitment", "", 128)) { TurnTimeLeft = left };
     }
 }

@@ -64,6 +64,17 @@ public sealed class GameServer : IAsyncDisposable
         return new RealtimePlayer(id, (string)player["playerName"]!, profile, recharge, token);
     }
 
+    /// <summary>The player's whole balance (recharge and winnings) as the server holds it.</summary>
+    public async Task<decimal> Wallet(RealtimePlayer player)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/player/wallet/" + player.PlayerId);
+        request.Headers.Add("x-player-id", player.PlayerId);
+        request.Headers.Add("x-session-token", player.SessionToken);
+        using var response = await _http.SendAsync(request);
+        var o = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
+        return (decimal)o["wallet"]! + (decimal)o["winWallet"]!;
+    }
+
     private async Task<JsonObject> Send(HttpMethod method, string path, object body, (string Id, string Token)? session = null)
     {
         using var request = new HttpRequestMessage(method, path)
