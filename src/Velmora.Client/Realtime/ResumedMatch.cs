@@ -25,7 +25,6 @@ public static class ResumedMatch
     {
         var ids = state.Players.Select(p => p.PlayerId).ToList();
         if (!ids.Contains(ownId)) throw new PayloadException("the match state does not seat player " + ownId);
-        if (ids.Distinct().Count() != ids.Count) throw new PayloadException("a player is seated twice");
         if (!ids.Contains(state.CurrentPlayerId)) throw new PayloadException("'currentPlayerId' is not a player of the match");
         var stake = o.TryGetProperty("stake", out var st) ? Payload.AmountText(st, "stake") : "";
         var prize = o.TryGetProperty("prize", out var pr) ? Payload.AmountText(pr, "prize") : "";

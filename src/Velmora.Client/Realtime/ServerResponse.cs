@@ -434,7 +434,8 @@ public sealed class ServerResponse
         _log.Info(LogLabel, "match state received");
         var o = Payload.First(text);
         var state = ReadMatchState(o);
-        if (!ResumedMatch.Knows(Roster, state))
+        // Within the match being played the roster holds every player, so a stranger there is bad input.
+        if (CurrentMatch?.MatchId != state.MatchId && !ResumedMatch.Knows(Roster, state))
         {
             Resume(o, state);
             return;
@@ -490,6 +491,7 @@ public sealed class ServerResponse
             players.Add(new MatchStatePlayer(Payload.Text(p, "playerId"), Payload.TextOr(p, "playerName", ""),
                 Payload.IntOr(p, "profileImageIndex", 0), seat, steps, isOut));
         }
+        if (players.Select(p => p.PlayerId).Distinct().Count() != players.Count) throw new PayloadException("a player is seated twice");
         int? rolled = o.TryGetProperty("rolled", out var r) && r.ValueKind == JsonValueKind.Object ? Payload.Int(r, "diceValue") : null;
         float? left = o.TryGetProperty("turnTimeLeft", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetDouble(out var seconds)
             && seconds is >= 0 and <= 600 ? (float)seconds : null;
