@@ -16,10 +16,13 @@ public sealed class ResumeTests
     /// <summary>From the lobby showing to the board, with no tap.</summary>
     private static readonly TimeSpan BackWithin = TimeSpan.FromSeconds(3);
 
+    /// <param name="coins">the coin edition.</param>
+    /// <param name="newLogin">the new program logs in afresh (another computer) rather than with the stored session.</param>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task A_program_restarted_in_the_middle_of_its_turn_opens_the_running_match_and_plays_it_to_the_result(bool coins)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task A_program_restarted_in_the_middle_of_its_turn_opens_the_running_match_and_plays_it_to_the_result(bool coins, bool newLogin)
     {
         await using var server = await GameServer.StartAsync(o => o.Coins = coins);
         decimal start = coins ? 1000m : 100m;
@@ -44,7 +47,7 @@ public sealed class ResumeTests
             var (mover, stays) = ashaMoves ? (asha, ravi) : (ravi, asha);
             Until(() => Board(mover)!.CanRollDice, "the mover's die", asha, ravi);
             mover.Dispose();
-            var again = new LobbyProgram(server.Url, mover.Player, start);
+            var again = new LobbyProgram(server.Url, newLogin ? await server.LogInAgain(mover.Player) : mover.Player, start);
             if (ashaMoves) asha = again; else ravi = again;
             Until(() => again.Game.Scenes.ActiveScene == LobbyScene.Name, "the new program's lobby", again, stays);
             var lobbyShown = DateTime.UtcNow;
