@@ -56,6 +56,9 @@ public sealed class ServerResponse
     /// <summary>Loads a scene (the match's, at its start).</summary>
     public Action<string> LoadScene { get; set; } = _ => { };
 
+    /// <summary>The colour this program played a match in, when it still knows (a resumed match keeps it).</summary>
+    public Func<string, PawnType?> ColourOfMatch { get; set; } = _ => null;
+
     /// <summary>Shows a message when no lobby is there to show it (status popup).</summary>
     public Action<string> ShowMessage { get; set; } = _ => { };
 
@@ -454,7 +457,7 @@ public sealed class ServerResponse
         string socketId = Roster.MySocketId;
         var roster = _session.NewRoster();
         roster.MySocketId = socketId;
-        ResumedMatch.Fill(roster, state, terms, _session.Player, _session.ChosenPawnType, _log);
+        ResumedMatch.Fill(roster, state, terms, _session.Player, ColourOfMatch(state.MatchId) ?? _session.ChosenPawnType, _log);
         _log.Info(LogLabel, "back in match " + state.MatchId);
         CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "");
         LastResult = null;

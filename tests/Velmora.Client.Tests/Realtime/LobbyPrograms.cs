@@ -9,9 +9,11 @@ namespace Velmora.Client.Tests.Realtime;
 /// <summary>One whole client (game, lobby, match scene) logged in as a player of the reference server.</summary>
 public sealed class LobbyProgram : IDisposable
 {
-    public LobbyProgram(string url, RealtimePlayer player, decimal wallet)
+    /// <param name="setUp">runs before the lobby loads (what the data folder of a program started again holds).</param>
+    public LobbyProgram(string url, RealtimePlayer player, decimal wallet, Action<Game>? setUp = null)
     {
         Client = new ClientHarness(url);
+        setUp?.Invoke(Game);
         Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
         Game.Session().SetData(new PlayerData
         {

@@ -33,6 +33,8 @@ public sealed class ResumeTests
         try
         {
             Settle(asha, ravi);
+            asha.Game.Session().ChosenPawnType = PawnType.green;
+            ravi.Game.Session().ChosenPawnType = PawnType.red;
             asha.Lobby.StartQuickMatchmaking(10);
             ravi.Lobby.StartQuickMatchmaking(10);
             Until(() => Board(asha)?.IsStarted == true && Board(ravi)?.IsStarted == true, "the match on both boards", asha, ravi);
@@ -46,8 +48,13 @@ public sealed class ResumeTests
             bool ashaMoves = ids[Board(asha)!.CurrentPlayersChance] == ashaPlayer.PlayerId;
             var (mover, stays) = ashaMoves ? (asha, ravi) : (ravi, asha);
             Until(() => Board(mover)!.CanRollDice, "the mover's die", asha, ravi);
+            var chosen = mover.Game.Session().ChosenPawnType;
+            var kept = mover.Game.Settings.GetString(MatchColours.Key);
             mover.Dispose();
-            var again = new LobbyProgram(server.Url, newLogin ? await server.LogInAgain(mover.Player) : mover.Player, start);
+            // Started again on the same data folder, or on another computer, which has none of it.
+            var again = newLogin
+                ? new LobbyProgram(server.Url, await server.LogInAgain(mover.Player), start)
+                : new LobbyProgram(server.Url, mover.Player, start, g => g.Settings.SetString(MatchColours.Key, kept));
             if (ashaMoves) asha = again; else ravi = again;
             Until(() => again.Game.Scenes.ActiveScene == LobbyScene.Name, "the new program's lobby", again, stays);
             var lobbyShown = DateTime.UtcNow;
@@ -65,6 +72,7 @@ public sealed class ResumeTests
             Assert.Contains(mover.Player.PlayerName + " (you)", Texts(again.Find("GameBoard")));
             Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
             // Seats and colours as at the start: the other sits opposite, in the colour two steps on.
+            Assert.Equal(newLogin ? PawnType.yellow : chosen, board.LocalColour);
             int other = 1 - board.LocalPlayer;
             Assert.Equal(2, board.ViewSeatOf(other));
             Assert.Equal(board.LocalColour.Next().Next(), board.ColourOf(other));
