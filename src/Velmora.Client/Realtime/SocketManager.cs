@@ -16,8 +16,8 @@ namespace Velmora.Client.Realtime;
 /// A reconnection never replays a connect continuation that has run; what it sends depends on where
 /// the player waits (<see cref="Place"/>): the same matchmaking request, a rejoin of the room, or
 /// nothing during a match (the server sends the match state). A continuation given while the
-/// connection was down (a table tapped during a reconnection) runs once it is back, in its place. A disconnect by the server (the
-/// seat went to another program of the player) is not retried. Sends go out in the order they
+/// connection was down (a table tapped during a reconnection) runs once it is back, in its place.
+/// A disconnect by the server (the seat went to another program of the player) is not retried. Sends go out in the order they
 /// were made, so <c>LEAVE_MATCH</c> always precedes the close that follows it.
 /// </remarks>
 public sealed class SocketManager : ISocketManager, IDisposable
