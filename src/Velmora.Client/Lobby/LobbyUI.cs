@@ -83,6 +83,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
+        if (Game.Realtime().Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
+            Request(a => a.RunningMatch(ReturnToMatch));
         _canRefresh = true;
         // Once per device (a stored setting), and never where no referral pays.
         if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
@@ -92,6 +94,18 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
             Game.Platform.SetTitle("Velmora — " + Game.Session().PlayerName);
+    }
+
+    /// <summary>The player still has a seat in a running match (this program started again, or took
+    /// over from another computer): connecting is enough, since the server answers a connection of a
+    /// seated player with the match's state, which opens the board. A search or room the player began
+    /// meanwhile keeps its own connection request.</summary>
+    private void ReturnToMatch(string matchId)
+    {
+        if (Game.Realtime().Client is not { } realtime || realtime.Socket.IsConnected || realtime.Socket.Place != WaitingPlace.None ||
+            MatchmakingPanel.ActiveSelf || RoomDetailsPanel.ActiveSelf || CreateJoinRoomPanel.ActiveSelf) return;
+        Game.Log.Info(LogLabel, "returning to match " + matchId);
+        realtime.Socket.ConnectToServer(null);
     }
 
     /// <summary>The roster the room events fill: the session's.</summary>
