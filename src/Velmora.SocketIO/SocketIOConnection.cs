@@ -162,11 +162,10 @@ internal sealed class SocketIOConnection
                 Invalid(reason);
                 return;
         }
-        if (socket is null || !socket.Connected)
-        {
-            return;
-        }
-        var unreadable = new SocketIOUnreadable(socket, eventName ?? "", reason, header.AckId >= 0 ? new SocketIOAck(socket, header.AckId) : null);
+        // For a namespace this client is not connected to it is dropped, as any packet for one is (attachments too).
+        var unreadable = socket is { Connected: true }
+            ? new SocketIOUnreadable(socket, eventName!, reason, header.AckId >= 0 ? new SocketIOAck(socket, header.AckId) : null)
+            : null;
         if (header.Attachments > 0)
         {
             pendingHeader = header;
@@ -175,7 +174,7 @@ internal sealed class SocketIOConnection
             pendingAttachments = new List<byte[]>(header.Attachments);
             return;
         }
-        socket.DispatchUnreadable(unreadable);
+        unreadable?.Socket.DispatchUnreadable(unreadable);
     }
 
     public void OnBinary(ReadOnlySpan<byte> bytes)

@@ -8,7 +8,7 @@ public sealed class SocketIOUnreadable(SocketIOSocket socket, string name, strin
 {
     public SocketIOSocket Socket { get; } = socket;
 
-    /// <summary>The event's name ("" when its first element was not a string).</summary>
+    /// <summary>The event's name.</summary>
     public string Name { get; } = name;
 
     /// <summary>What was wrong with it, for a log line (e.g. "data nested deeper than 64 levels").</summary>

@@ -86,12 +86,12 @@ public sealed class EngineIOTests : IAsyncLifetime
         using var client = new RawPolling(server, "/engine.io/");
         await client.HandshakeAsync();
 
-        var post = await client.PostAsync("4hello\x1ebAQID\x1e4world");
+        var post = await client.PostAsync("4hello\u001ebAQID\u001e4world");
 
         Assert.Equal((HttpStatusCode.OK, "ok"), post);
         var (status, body) = await client.GetAsync();
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal("4hello\x1ebAQID\x1e4world", body);
+        Assert.Equal("4hello\u001ebAQID\u001e4world", body);
     }
 
     [Fact]
@@ -211,6 +211,24 @@ public sealed class EngineIOTests : IAsyncLifetime
         {
             Assert.Equal(HttpStatusCode.BadRequest, (await client.GetAsync()).Status);
         }
+    }
+
+    [Theory]
+    // An acknowledgement, a binary event for a namespace not connected, and one for "/" (which has no handler for it).
+    [InlineData("431[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
+    [InlineData("451-/custom,[\"message\",[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]],{\"_placeholder\":true,\"num\":0}]\u001ebAQID")]
+    [InlineData("451-[\"message\",[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]],{\"_placeholder\":true,\"num\":0}]\u001ebAQID")]
+    public async Task A_packet_nested_too_deeply_is_dropped_alone_and_the_session_goes_on(string payload)
+    {
+        using var client = new RawPolling(server, "/socket.io/");
+        await client.HandshakeAsync();
+        Assert.Equal(HttpStatusCode.OK, (await client.PostAsync("40")).Status);
+        await client.PollUntilAsync("42[\"auth\",{}]");
+
+        Assert.Equal((HttpStatusCode.OK, "ok"), await client.PostAsync(payload));
+
+        Assert.Equal((HttpStatusCode.OK, "ok"), await client.PostAsync("42[\"message\",\"still\"]"));
+        await client.PollUntilAsync("42[\"message-back\",\"still\"]");
     }
 
     [Fact]
