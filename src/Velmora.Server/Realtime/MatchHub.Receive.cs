@@ -5,7 +5,10 @@ namespace Velmora.Server.Realtime;
 /// <summary>Every event from a client: checked for size, rate, shape and sender, then handled.</summary>
 public sealed partial class MatchHub
 {
-    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes) => clock.Run(() =>
+    /// <param name="unreadable">Set when the transport could not read the event (what was wrong): it is refused on its own,
+    /// as flood-limited as any other.</param>
+    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes,
+        string? unreadable = null) => clock.Run(() =>
     {
         if (stopping || !connections.TryGetValue(connection, out var state))
         {
@@ -20,6 +23,15 @@ public sealed partial class MatchHub
         if (!TakeToken(state) || !TakeSharedToken(member))
         {
             logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
+            return;
+        }
+        if (unreadable is not null)
+        {
+            logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", Shorten(eventName), member.PlayerId, unreadable);
+            member.Emit(Events.RequestRefused, new JsonObject
+            {
+                ["event"] = Shorten(eventName), ["reason"] = Refusals.Malformed, ["message"] = "The event's data is nested too deeply to be read.",
+            });
             return;
         }
         if (!EventShape.Known.TryGetValue(eventName, out var shape))
@@ -39,27 +51,6 @@ public sealed partial class MatchHub
             return;
         }
         Handle(member, eventName, payload);
-    });
-
-    /// <summary>An event the transport could not read (e.g. nested too deeply): refused on its own, as flood-limited as any other.</summary>
-    public void ReceiveUnreadable(IPlayerConnection connection, string eventName, string what) => clock.Run(() =>
-    {
-        if (stopping || !connections.TryGetValue(connection, out var state))
-        {
-            return;
-        }
-        var member = state.Member;
-        var name = Shorten(eventName);
-        if (!TakeToken(state) || !TakeSharedToken(member))
-        {
-            logger.LogWarning("Dropped {Event} from {Player}: too many events", name, member.PlayerId);
-            return;
-        }
-        logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", name, member.PlayerId, what);
-        member.Emit(Events.RequestRefused, new JsonObject
-        {
-            ["event"] = name, ["reason"] = Refusals.Malformed, ["message"] = "The event's data is nested too deeply to be read.",
-        });
     });
 
     /// <summary>An unknown event's name as it may appear in the log and in the answer: short, without control characters.</summary>

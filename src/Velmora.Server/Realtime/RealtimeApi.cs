@@ -65,7 +65,7 @@ public static class RealtimeApi
                 var connection = new SocketConnection(socket, hub);
                 socket.Disconnected += (_, _) => hub.Disconnected(connection);
                 socket.OnAny(e => Receive(hub, connection, e));
-                socket.OnUnreadable(u => hub.ReceiveUnreadable(connection, u.Name, u.Reason));
+                socket.OnUnreadable(u => hub.Receive(connection, u.Name, [], u.Name.Length, u.Reason));
                 hub.Connected(connection, (Identity)socket.Data[IdentityKey]!);
                 if (!socket.Connected)
                 {
