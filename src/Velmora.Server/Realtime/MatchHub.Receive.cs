@@ -68,7 +68,7 @@ public sealed partial class MatchHub
         switch (eventName)
         {
             case Events.CreateRoom:
-                CreateRoom(member, EventShape.Int(payload, "roomLimit"));
+                CreateRoom(member, payload["playersCount"] is null ? PrivateRoom.MaxPlayers : EventShape.Int(payload, "playersCount"));
                 return;
             case Events.JoinRoom:
                 if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))

@@ -19,7 +19,7 @@ public sealed partial class MatchHub
         return true;
     }
 
-    private void CreateRoom(Member member, int roomLimit)
+    private void CreateRoom(Member member, int playersCount)
     {
         if (Busy(member, Events.CreateRoom))
         {
@@ -31,8 +31,8 @@ public sealed partial class MatchHub
             code = PrivateRoom.NewCode();
         }
         while (rooms.ContainsKey(code) || sharedRooms is not null && !sharedRooms.Reserve(code));
-        // A size outside 2 to 4 (the client's own constant 4 included) is a room of four.
-        var room = new PrivateRoom(code, member, roomLimit is >= 2 and <= PrivateRoom.MaxPlayers ? roomLimit : PrivateRoom.MaxPlayers);
+        // The seats of the private table tapped; without them (roomLimit is always 4), or outside 2 to 4, a room of four.
+        var room = new PrivateRoom(code, member, playersCount is >= 2 and <= PrivateRoom.MaxPlayers ? playersCount : PrivateRoom.MaxPlayers);
         rooms[code] = room;
         member.Room = room;
         sharedRooms?.Entered(member.PlayerId, code);
@@ -99,7 +99,7 @@ public sealed partial class MatchHub
             ["roomId"] = room.Code,
             ["playerName"] = names,
             ["creatorId"] = room.Creator.PlayerId,
-            ["roomLimit"] = room.Limit,
+            ["playersCount"] = room.Limit,
             ["away"] = new JsonArray([.. room.Away.Keys.Select(m => (JsonNode)m.PlayerId)]),
         };
     }

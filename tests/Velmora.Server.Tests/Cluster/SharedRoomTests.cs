@@ -10,7 +10,7 @@ public sealed class SharedRoomTests(ClusterNodeServer server) : IClassFixture<Cl
 {
     private static object Create(GameClient c, int limit) => new
     {
-        playerId = c.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", roomAmount = 99, roomLimit = limit,
+        playerId = c.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", roomAmount = 99, roomLimit = 4, playersCount = limit,
     };
 
     private static Task Join(GameClient c, string code) =>
@@ -37,7 +37,7 @@ public sealed class SharedRoomTests(ClusterNodeServer server) : IClassFixture<Cl
         var joined = await b.NextPayload("RoomJoined");
         Assert.Equal([a.PlayerId, b.PlayerId], TestServer.Keys(joined["profiles"]!));
         Assert.Equal((string)b.Session!.Player["playerName"]!, (string)joined["playerName"]![b.PlayerId]!);
-        Assert.Equal((a.PlayerId, 2), ((string)joined["creatorId"]!, (int)joined["roomLimit"]!));
+        Assert.Equal((a.PlayerId, 2), ((string)joined["creatorId"]!, (int)joined["playersCount"]!));
         Assert.Equal((string)b.Session.Player["playerName"]!, (string)(await a.NextPayload("playerJoined"))["playerName"]!);
         // The keeping node decides: the two-player room is full.
         await Join(third, code.ToLowerInvariant());

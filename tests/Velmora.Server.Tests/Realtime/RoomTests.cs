@@ -7,7 +7,7 @@ public sealed class RoomTests(RealtimeServer server) : IClassFixture<RealtimeSer
 {
     private static object Create(GameClient c, int limit = 4) => new
     {
-        playerId = c.PlayerId, profile = 2, playerWallet = 0.0, playerName = "typed name", roomAmount = 99, roomLimit = limit,
+        playerId = c.PlayerId, profile = 2, playerWallet = 0.0, playerName = "typed name", roomAmount = 99, roomLimit = 4, playersCount = limit,
     };
 
     private static object Join(GameClient c, string code) => new
@@ -144,8 +144,8 @@ public sealed class RoomTests(RealtimeServer server) : IClassFixture<RealtimeSer
                 await clients[i].EmitText("joinRoom", Join(clients[i], code));
                 joined = await clients[i].NextPayload("RoomJoined");
             }
-            Assert.Equal(["profiles", "roomId", "playerName", "creatorId", "roomLimit", "away"], TestServer.Keys(joined));
-            Assert.Equal(seats, (int)joined["roomLimit"]!);
+            Assert.Equal(["profiles", "roomId", "playerName", "creatorId", "playersCount", "away"], TestServer.Keys(joined));
+            Assert.Equal(seats, (int)joined["playersCount"]!);
             Assert.Equal(clients[0].PlayerId, (string)joined["creatorId"]!);
             Assert.Empty(joined["away"]!.AsArray());
             var names = joined["playerName"]!.AsObject();
