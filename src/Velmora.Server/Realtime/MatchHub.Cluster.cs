@@ -153,6 +153,9 @@ public sealed partial class MatchHub
                     sharedEntries[member] = EntryOf(member);
                 }
                 return;
+            case KindRoom or KindRoomDrop:
+                DeliverRoom(message);
+                return;
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)
                 {
