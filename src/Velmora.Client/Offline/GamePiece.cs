@@ -128,7 +128,7 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public void FlyHome()
     {
         IsFlyingHome = true;
-        WalkTo(HomePosition, GameLogic.CaptureFlightSeconds, OfflineTweens.Curve.OutCubic, GameLogic.CaptureFlightHeight);
+        WalkTo(HomePosition, GameLogic.CaptureFlightSeconds, OfflineTweens.Curve.Linear, GameLogic.CaptureFlightHeight);
         CurrentIndex = -1;
         CurrentGlobalIndex = -1;
     }

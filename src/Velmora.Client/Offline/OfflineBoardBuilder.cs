@@ -159,7 +159,7 @@ public static class OfflineBoardBuilder
         var outline = Sprite(scale, "HomeOutline", art.HomeOutline, new Vector2(0.56f, 0.56f), new Vector2(0, 0.02f));
         var body = Sprite(scale, "Body", art.Pieces[0], new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
         var plus = Sprite(scale, "Plus", art.PiecePlus, new Vector2(0.22f, 0.22f), new Vector2(0, -0.13f));
-        var burst = Sprite(scale, "Burst", art.ArrivalBurst, new Vector2(0.7f, 0.7f), new Vector2(0, -0.04f));
+        var burst = Sprite(scale, "Burst", art.ArrivalBurst, new Vector2(1.2f, 1.2f), new Vector2(0, -0.04f));
         ring.Node.SetActive(false);
         plus.Node.SetActive(false);
         outline.Node.SetActive(false);

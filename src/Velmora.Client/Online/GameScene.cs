@@ -154,7 +154,7 @@ public static class GameScene
         Picture(slot, "Shadow", art.PieceShadow, new Vector2(0.46f, 0.22f), new Vector2(0.02f, 0.12f));
         var outline = Picture(slot, "HomeOutline", art.HomeOutline, new Vector2(0.56f, 0.56f), new Vector2(0, 0.02f));
         var body = Picture(slot, "Body", sprite, new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
-        var burst = Picture(slot, "Burst", art.ArrivalBurst, new Vector2(0.7f, 0.7f), new Vector2(0, -0.04f));
+        var burst = Picture(slot, "Burst", art.ArrivalBurst, new Vector2(1.2f, 1.2f), new Vector2(0, -0.04f));
         ring.SetActive(false);
         outline.SetActive(false);
         burst.SetActive(false);

@@ -20,6 +20,8 @@ public sealed class ArrivalMark : Component
 
     public bool IsOutlined => Outline is { ActiveSelf: true };
     public bool IsBursting => Burst is { ActiveSelf: true };
+    /// <summary>How far the running burst has come, 0 to 1 (1 when none runs).</summary>
+    public float BurstProgress { get; private set; } = 1f;
 
     /// <summary>Shows or hides the ring; a hidden ring also ends a running burst.</summary>
     public void SetHome(bool home)
@@ -34,6 +36,7 @@ public sealed class ArrivalMark : Component
         SetHome(true);
         if (Burst is null) return;
         _burstStart = Clock.Time;
+        BurstProgress = 0f;
         Burst.Scale = new Vector2(0.4f, 0.4f);
         Burst.SetActive(true);
     }
@@ -41,6 +44,7 @@ public sealed class ArrivalMark : Component
     private void EndBurst()
     {
         _burstStart = double.NaN;
+        BurstProgress = 1f;
         if (Burst is { ActiveSelf: true }) Burst.SetActive(false);
     }
 
@@ -53,9 +57,11 @@ public sealed class ArrivalMark : Component
             EndBurst();
             return;
         }
+        BurstProgress = t;
         float grow = 1f - (1f - t) * (1f - t) * (1f - t);
-        float s = 0.4f + 1.2f * grow;
+        float s = 0.4f + 0.8f * grow;
         Burst.Scale = new Vector2(s, s);
-        if (BurstImage is not null) BurstImage.Color = Color.White.WithAlpha(1f - t * t);
+        // Full strength for the first half, then a fade.
+        if (BurstImage is not null) BurstImage.Color = Color.White.WithAlpha(t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f);
     }
 }

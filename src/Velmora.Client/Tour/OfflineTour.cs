@@ -105,7 +105,7 @@ public static class OfflineTour
         logic.GiveTurnTo(0);
         var victim = logic.PieceOf(1, 3)!;
         yield return ThrowAndChoose(t, logic, 3, logic.PieceOf(0, 1)!);
-        yield return t.WaitUntil(() => victim.IsFlyingHome && victim.Motion!.WalkProgress >= 0.4f, 20, "the captured piece in flight");
+        yield return t.WaitUntil(() => victim.IsFlyingHome && victim.Motion!.WalkProgress >= 0.45f, 20, "the captured piece in flight");
         yield return Frozen(t, "offline-capture");
         yield return HandBack(t, logic, before);
     }
@@ -121,8 +121,7 @@ public static class OfflineTour
         logic.GiveTurnTo(0);
         var piece = logic.PieceOf(0, 2)!;
         yield return ThrowAndChoose(t, logic, 3, piece);
-        yield return t.WaitUntil(() => piece.Arrival is { IsBursting: true }, 20, "the arrival burst");
-        yield return t.WaitSeconds(0.15f);
+        yield return t.WaitUntil(() => piece.Arrival is { IsBursting: true, BurstProgress: >= 0.3f }, 20, "the arrival burst");
         yield return Frozen(t, "offline-home");
         yield return t.WaitUntil(() => piece.Arrival is { IsBursting: false }, 20, "the burst to end");
         yield return HandBack(t, logic, before);
