@@ -62,6 +62,8 @@ public static class ServerApp
         app.UseMiddleware<EditionMiddleware>();
         app.UseMiddleware<SessionMiddleware>();
         app.UseMiddleware<AdminTokenMiddleware>();
+        // After the session and admin checks, so that a stranger's body is not read even here.
+        app.UseUnstorableTextGuard();
 
         app.MapAccountApi();
         app.MapWalletApi();

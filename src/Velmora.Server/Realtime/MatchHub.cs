@@ -118,7 +118,7 @@ public sealed partial class MatchHub : IDisposable
     public Identity? Authenticate(string? handshakeToken, string? playerId, string? sessionToken)
     {
         if (handshakeToken != options.HandshakeToken || string.IsNullOrEmpty(playerId) || string.IsNullOrEmpty(sessionToken) ||
-            playerId.Length > 64 || sessionToken.Length > 256)
+            playerId.Length > 64 || sessionToken.Length > 256 || !StorableText.Holds(playerId) || !StorableText.Holds(sessionToken))
         {
             return null;
         }
