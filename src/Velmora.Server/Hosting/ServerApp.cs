@@ -49,7 +49,8 @@ public static class ServerApp
                 o.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         // Registered through the container so that it is disposed (and the file closed) with the host.
-        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock));
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock,
+            options.LogMaxBytes, options.LogFiles));
 
         AddServices(builder.Services, options);
 
