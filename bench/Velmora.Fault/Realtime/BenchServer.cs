@@ -53,6 +53,8 @@ public sealed partial class BenchServer : IAsyncDisposable
             AdminToken = adminToken,
             PasswordIterations = 1_000,
             LogToConsole = false,
+            // The checks afterwards read the whole of server.log: it must not move aside during the run.
+            LogMaxBytes = long.MaxValue,
             LoginLimitPerAddress = int.MaxValue,
             LoginLimitPerMobile = int.MaxValue,
             OtpSendLimitPerAddress = int.MaxValue,
