@@ -32,6 +32,8 @@ public sealed class UnstorableTextTests(TestServer server) : IClassFixture<TestS
         { "POST", "/api/tournaments/join", $$"""{"playerId":"{player}","tournamentId":"{{Nul}}"}""", "player" },
         { "POST", "/api/payment/payupi/create", $$"""{"amount":100,"playerId":"{player}","mobileNumber":"{mobile}{{Nul}}"}""", "player" },
         { "POST", "/api/withdrawals/createWithdrawalRequest", $$"""{"mobileNumber":"{mobile}{{Nul}}","amountRequested":300}""", "player" },
+        // With a control character in the session headers, which the session check would look up.
+        { "GET", "/api/player/wallet/{player}", null, "player\u0001" },
         // As the administrator.
         { "POST", "/api/admin/wallet/credit", $$"""{"mobileNumber":"{{Nul}}","wallet":1}""", "admin" },
         { "GET", "/api/admin/withdrawals?status=%00", null, "admin" },
@@ -57,10 +59,11 @@ public sealed class UnstorableTextTests(TestServer server) : IClassFixture<TestS
         {
             request.Content = new StringContent(Fill(body), Encoding.UTF8, "application/json");
         }
-        if (caller == "player")
+        if (caller.StartsWith("player", StringComparison.Ordinal))
         {
-            request.Headers.Add("x-player-id", player.PlayerId);
-            request.Headers.Add("x-session-token", player.Token);
+            var odd = caller["player".Length..];
+            request.Headers.TryAddWithoutValidation("x-player-id", player.PlayerId + odd);
+            request.Headers.TryAddWithoutValidation("x-session-token", player.Token + odd);
         }
         else if (caller == "admin")
         {

@@ -59,12 +59,13 @@ public static class ServerApp
         var app = builder.Build();
         app.UseErrorReplies();
         app.UseDoubleSlashRewrite();
+        app.UseUnstorableAddressGuard();
         app.UseRouting();
         app.UseMiddleware<EditionMiddleware>();
         app.UseMiddleware<SessionMiddleware>();
         app.UseMiddleware<AdminTokenMiddleware>();
         // After the session and admin checks, so that a stranger's body is not read even here.
-        app.UseUnstorableTextGuard();
+        app.UseUnstorableBodyGuard();
 
         app.MapAccountApi();
         app.MapWalletApi();

@@ -4,18 +4,23 @@ using Velmora.Server.Storage;
 namespace Velmora.Server.Hosting;
 
 /// <summary>
-/// Runs before the endpoints (after the session and admin token checks): a request whose path, query, headers, JSON body or URL-encoded form holds a text
-/// that <see cref="StorableText"/> refuses answers 400 before any endpoint reads it, so no handler
-/// needs to remember the check before its first query. A body that is not readable JSON or form is
-/// left to the endpoint, which answers it as it always has.
+/// A request holding a text that <see cref="StorableText"/> refuses answers 400 before any query: its path,
+/// query and headers are checked before routing (the session check looks the headers up), its JSON body
+/// or URL-encoded form after the session and admin token checks (a stranger's body is not read) and
+/// before the endpoint. So no handler needs to remember the check before its first query. A body that
+/// is not readable JSON or form is left to the endpoint, which answers it as it always has.
 /// </summary>
 public static class UnstorableTextGuard
 {
     public const string Message = "Invalid request: a text holds a control character or a broken character.";
 
-    public static IApplicationBuilder UseUnstorableTextGuard(this IApplicationBuilder app) => app.Use(async (context, next) =>
+    /// <summary>Path, query and headers.</summary>
+    public static IApplicationBuilder UseUnstorableAddressGuard(this IApplicationBuilder app) => app.Use(async (context, next) =>
     {
-        if (!await Storable(context.Request))
+        var request = context.Request;
+        if (!StorableText.Holds(request.Path.Value) ||
+            request.Query.Any(q => !StorableText.Holds(q.Key) || q.Value.Any(v => !StorableText.Holds(v))) ||
+            request.Headers.Any(h => h.Value.Any(v => !StorableText.Holds(v))))
         {
             await Replies.BadRequest(Message).ExecuteAsync(context);
             return;
@@ -23,14 +28,19 @@ public static class UnstorableTextGuard
         await next(context);
     });
 
-    private static async Task<bool> Storable(HttpRequest request)
+    /// <summary>A JSON body or URL-encoded form.</summary>
+    public static IApplicationBuilder UseUnstorableBodyGuard(this IApplicationBuilder app) => app.Use(async (context, next) =>
     {
-        if (!StorableText.Holds(request.Path.Value) ||
-            request.Query.Any(q => !StorableText.Holds(q.Key) || q.Value.Any(v => !StorableText.Holds(v))) ||
-            request.Headers.Any(h => h.Value.Any(v => !StorableText.Holds(v))))
+        if (!await StorableBody(context.Request))
         {
-            return false;
+            await Replies.BadRequest(Message).ExecuteAsync(context);
+            return;
         }
+        await next(context);
+    });
+
+    private static async Task<bool> StorableBody(HttpRequest request)
+    {
         if (request.HasJsonContentType())
         {
             request.EnableBuffering();
