@@ -268,6 +268,7 @@ public sealed class ServerResponse
         var stake = o.TryGetProperty("stake", out var st) ? Payload.AmountText(st, "stake") : "";
         var prize = o.TryGetProperty("prize", out var pr) ? Payload.AmountText(pr, "prize") : "";
         var commitment = Payload.TextOr(o, "diceCommitment", "", 128);
+        var kind = Payload.TextOr(o, "kind", "", 32);
         if (ids.Count < 2) throw new PayloadException("'allPlayersId' has fewer than 2 players");
         var profileOf = profiles.ToDictionary();
         var nameOf = names.ToDictionary();
@@ -287,7 +288,7 @@ public sealed class ServerResponse
         roster.RoomLength = ids.Count;
         roster.CurrentPlayersChance = current;
         roster.NextPlayerId = next;
-        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed);
+        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed, kind);
         LastResult = null;
         SearchAgain = null;
         _socket.EnteredMatch();
@@ -345,7 +346,26 @@ public sealed class ServerResponse
         if (Details(to, nameof(ServerReponseApi.SWITCH_PLAYER)) is not { } details) return;
         Roster.CurrentPlayersChance = to;
         _log.Info(LogLabel, "#switchpawns " + details.PawnType);
-        Board.SwitchPlayers(by, to);
+        Board.SwitchPlayers(by, to, MissedOf(o));
+    }
+
+    /// <summary>The missed turns a time-out's SWITCH_PLAYER reports; a count that makes no sense is logged and
+    /// left out, since the turn change itself still holds.</summary>
+    private MissedTurns? MissedOf(JsonElement o)
+    {
+        if (!o.TryGetProperty("missedTurns", out _)) return null;
+        try
+        {
+            int inARow = Payload.Int(o, "missedTurns");
+            int limit = Payload.IntOr(o, "missedTurnsLimit", MissedTurns.DefaultLimit);
+            if (inARow is >= 1 and <= 1000 && limit is >= 1 and <= 1000) return new MissedTurns(inARow, limit);
+            _log.Warn(LogLabel, "dropped missedTurns " + inARow + " of " + limit + ": out of range");
+        }
+        catch (PayloadException e)
+        {
+            _log.Warn(LogLabel, "dropped missedTurns: " + e.Message);
+        }
+        return null;
     }
 
     private void AvoidSwitchingPlayer(string text)

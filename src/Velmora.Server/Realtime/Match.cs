@@ -169,6 +169,8 @@ public sealed class Match
             ["stake"] = Amounts.Rupees(StakePaise),
             ["prize"] = Amounts.Rupees(PrizePaise),
             ["diceCommitment"] = Seeds.Commitment,
+            // staked, practice or friendly: what the result panel says was at stake.
+            ["kind"] = Kind,
         });
         foreach (var bot in Seats.Where(x => x.IsBot))
         {
@@ -358,13 +360,22 @@ public sealed class Match
         BeginTurn();
     }
 
-    /// <summary>Hands the turn to the following player with SWITCH_PLAYER (a time-out, or a ring run out).</summary>
+    /// <summary>
+    /// Hands the turn to the following player with SWITCH_PLAYER (a time-out, or a ring run out). It says how many
+    /// turns in a row the passer has missed and how many put a player out, so that his client can warn him in time.
+    /// </summary>
     private void PassTurn()
     {
         var from = state.CurrentPlayer;
         state = state.Pass();
         moves.Add("p");
-        ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = Seats[from].PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
+        ToAll(Events.SwitchPlayer, new JsonObject
+        {
+            ["passedBy"] = Seats[from].PlayerId,
+            ["passedTo"] = Seats[state.CurrentPlayer].PlayerId,
+            ["missedTurns"] = Seats[from].MissedTurns,
+            ["missedTurnsLimit"] = s.Options.MissedTurnsLimit,
+        });
         BeginTurn();
     }
 
