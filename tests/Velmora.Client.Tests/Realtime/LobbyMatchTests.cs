@@ -11,7 +11,7 @@ namespace Velmora.Client.Tests.Realtime;
 /// server, driven by taps: private rooms, matchmaking from the lobby, the match scene and its chat.</summary>
 public sealed class LobbyMatchTests
 {
-    private sealed class Program : IDisposable
+    internal sealed class Program : IDisposable
     {
         public Program(string url, RealtimePlayer player, decimal wallet)
         {
@@ -42,7 +42,7 @@ public sealed class LobbyMatchTests
     }
 
     /// <summary>Waits until every lobby has loaded and closes the first-visit popup.</summary>
-    private static void Settle(params Program[] programs)
+    internal static void Settle(params Program[] programs)
     {
         Until(() => programs.All(p => p.Game.Scenes.ActiveScene == LobbyScene.Name && p.Game.Scenes.Root!.FindDeep("LoadingPanel") is not { ActiveSelf: true }),
             "lobbies", programs);
@@ -62,7 +62,7 @@ public sealed class LobbyMatchTests
         return condition();
     }
 
-    private static void Until(Func<bool> condition, string what, params Program[] programs) =>
+    internal static void Until(Func<bool> condition, string what, params Program[] programs) =>
         Assert.True(Step(condition, programs), what + "\n" + string.Join("\n---\n", programs.Select(p => string.Join("\n", p.Game.Log.Recent().TakeLast(12)))));
 
     private static IEnumerable<string> Texts(Node node) =>
