@@ -422,7 +422,10 @@ public sealed class ServerResponse
         if (!Known(playerId, PlayerOutEvent)) return;
         if (o.TryGetProperty("calledOff", out var off) && off.ValueKind == JsonValueKind.True && playerId != OwnId)
         {
-            CalledOff(playerId, reason);
+            // A private room's players are not queued again (a server that does not say queues them).
+            bool searching = !(o.TryGetProperty("searchingAgain", out var again) && again.ValueKind == JsonValueKind.False);
+            if (searching) CalledOff(playerId, reason);
+            else RoomMatchCalledOff(playerId, reason);
             return;
         }
         Board.PlayerOut(playerId, reason);
@@ -436,18 +439,29 @@ public sealed class ServerResponse
     private void CalledOff(string playerId, string reason)
     {
         int stake = _socket.SearchingAgain();
-        int index = Roster.PlayersIdList.IndexOf(playerId);
-        string name = index >= 0 && index < Roster.PlayersNameList.Count && Roster.PlayersNameList[index].Length > 0
-            ? Roster.PlayersNameList[index] : "A player";
-        var message = CalledOffText(name, reason, stake);
-        _log.Info(LogLabel, "match called off before it began; searching again at " + stake);
-        SearchAgain = new ResumedSearch(stake, Roster.RoomLength, message);
+        _log.Info(LogLabel, "match called off before it began (" + playerId + " " + reason + "); searching again at " + stake);
+        SearchAgain = new ResumedSearch(stake, Roster.RoomLength, CalledOffText(searching: true, refunded: stake > 0));
         LoadScene(LobbyScene);
     }
 
-    public static string CalledOffText(string name, string reason, int stake) =>
-        name + (reason == "dropped" ? " lost the connection" : " left") + " before the start: match called off"
-        + (stake > 0 ? ", entry fee refunded." : ".") + " Searching again…";
+    /// <summary>A private room's match called off before it began: its room is gone, so the player is back in
+    /// the lobby with the reason, and nothing is searched for.</summary>
+    private void RoomMatchCalledOff(string playerId, string reason)
+    {
+        bool staked = CurrentMatch?.Stake is { } s && decimal.TryParse(s, System.Globalization.NumberStyles.Number,
+            System.Globalization.CultureInfo.InvariantCulture, out var rupees) && rupees > 0;
+        _socket.LeftPlace();
+        SearchAgain = null;
+        _log.Info(LogLabel, "room match called off before it began (" + playerId + " " + reason + ")");
+        LoadScene(LobbyScene);
+        ShowMessage(CalledOffText(searching: false, refunded: staked));
+    }
+
+    public const string OpponentLeftBeforeStart = "Opponent left before the start.";
+
+    /// <summary>What the player is told of a match called off before it began; a stake taken is said to be back.</summary>
+    public static string CalledOffText(bool searching, bool refunded) =>
+        OpponentLeftBeforeStart + (searching ? " Searching again..." : "") + (refunded ? " Entry fee refunded." : "");
 
     private void OnMatchState(string text)
     {

@@ -429,10 +429,11 @@ public sealed class Match
         {
             return;
         }
-        if (!started && !p.Started && FromQueue)
+        if (!started && (EndsUnplayed(seat) || (!p.Started && FromQueue)))
         {
-            // Its client never said it was in (it may have given up searching just as the group formed):
-            // nobody has played, so nobody wins and nobody pays.
+            // Nobody has played, so nobody wins and nobody pays: the leave would end the match before its first
+            // throw (a result without a game), or a queued player's client never said it was in (it may have given
+            // up searching just as the group formed; the queue finds the others someone else).
             CallOff(seat, reason);
             return;
         }
@@ -473,9 +474,14 @@ public sealed class Match
         }
     }
 
+    /// <summary>Whether putting the seat out leaves no one to play against: one player, or only bots.</summary>
+    private bool EndsUnplayed(int seat) =>
+        state.Remove(seat).IsOver || Seats.Where((x, i) => i != seat && !x.Out).All(x => x.IsBot);
+
     /// <summary>
     /// Ends a match before its first turn: every stake goes back in one transaction, and once that is
-    /// committed the others hear that the player is out and the hub lets the match go (and queues the others again).
+    /// committed the others hear that the player is out and the hub lets the match go (and queues the others
+    /// of a queued match again; a private room's go back to the lobby, since its room is gone).
     /// </summary>
     private void CallOff(int seat, string reason)
     {
@@ -491,7 +497,10 @@ public sealed class Match
             s.Logger.LogInformation("Match {Match} called off; every stake refunded", Id);
             // Told once the refund is committed, so a wallet read on hearing it shows the stake back;
             // calledOff says that no match is left to wait in: they are searching again.
-            ToOthers(seat, Events.PlayerOut, new JsonObject { ["playerId"] = p.PlayerId, ["reason"] = reason, ["calledOff"] = true });
+            ToOthers(seat, Events.PlayerOut, new JsonObject
+            {
+                ["playerId"] = p.PlayerId, ["reason"] = reason, ["calledOff"] = true, ["searchingAgain"] = FromQueue,
+            });
             s.Ended(this);
         });
     }
