@@ -34,14 +34,16 @@ public sealed class ChatPanel : Component, IChatView
     public bool IsOpen => Panel is { ActiveSelf: true };
 
     /// <summary>
-    /// The player's own turn has begun: the panel closes so that his die and turn ring are in view and his keys
-    /// roll again. What he was typing stays in the field for when he opens the chat once more.
+    /// The player's own turn has begun: the panel closes so that his die and turn ring are in view. What he was
+    /// typing stays in the field for when he opens the chat once more. True when he was typing in it.
     /// </summary>
-    public void GiveWay()
+    public bool GiveWay()
     {
-        if (!IsOpen) return;
+        if (!IsOpen) return false;
+        bool typing = Game.Events.Focused is Component { Node: { } focused } && focused.IsDescendantOf(Panel!);
         Panel!.SetActive(false);
         Game.Log.Info(LogLabel, "chat closed: the player's turn began");
+        return typing;
     }
 
     public const string LogLabel = "ChatPanel";

@@ -23,7 +23,13 @@ public static class MatchScene
         chatButton.Node.Anchor(0.5f, 1f, 0, -90);
         var panel = Chat(root, client, client?.Session);
         chatButton.OnClick.AddListener(panel.ToggleChatPanel);
-        if (board is not null) board.LocalTurnBegan += panel.GiveWay;
+        if (board is not null)
+        {
+            board.LocalTurnBegan += () =>
+            {
+                if (panel.GiveWay()) board.HoldKeysWhileTyping();
+            };
+        }
         return panel;
     }
 

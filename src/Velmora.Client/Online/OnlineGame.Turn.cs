@@ -1,3 +1,5 @@
+using Velmora.Engine;
+
 namespace Velmora.Client.Online;
 
 public sealed partial class OnlineGame
@@ -22,6 +24,26 @@ public sealed partial class OnlineGame
         if (!begins) return;
         Play(TurnSound);
         LocalTurnBegan?.Invoke();
+    }
+
+    /// <summary>Seconds without a key that end a hold of the game's keys.</summary>
+    public const float TypingPause = 0.75f;
+
+    private float _typingHold;
+
+    /// <summary>
+    /// The chat closed under the player's typing: the rest of his sentence must not roll the die (a space) or move
+    /// a pawn (a digit). The game's keys wait until he has stopped typing for <see cref="TypingPause"/>.
+    /// </summary>
+    public void HoldKeysWhileTyping() => _typingHold = TypingPause;
+
+    /// <summary>Whether the game's keys are held this frame; every key that comes while they are renews the hold.</summary>
+    private bool KeysHeld(InputState input)
+    {
+        if (_typingHold <= 0f) return false;
+        if (input.Text.Length > 0 || input.KeysPressed != Keys.None) _typingHold = TypingPause;
+        else _typingHold -= Clock.DeltaTime;
+        return true;
     }
 
     /// <summary>The match is over for the local player: no turn of his runs any more.</summary>

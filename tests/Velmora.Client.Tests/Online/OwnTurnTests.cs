@@ -39,6 +39,28 @@ public sealed class OwnTurnTests
     }
 
     [Fact]
+    public void The_rest_of_a_sentence_typed_as_the_chat_closes_neither_rolls_nor_moves_until_the_typing_stops()
+    {
+        var t = new MatchTable(2, 0, first: 1, chat: true);
+        t.Host.Step();
+        t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("ChatButton")!);
+        t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("ChatInput")!);
+        t.Host.Type("see you");
+        t.Events.SwitchPlayers(t.Id(1), t.Id(0));
+        t.Host.Step();
+        Assert.False(t.Chat!.IsOpen);
+        t.Host.Type(" in 2 ");
+        t.Host.StepSeconds(OnlineGame.TypingPause * 0.6f);
+        t.Host.Type(" 1 ");
+        t.Host.Press(Keys.Enter);
+        t.Host.StepSeconds(OnlineGame.TypingPause * 0.6f);
+        Assert.Empty(t.Sender.Sent);
+        t.Host.StepSeconds(OnlineGame.TypingPause * 0.6f);
+        t.Host.Type(" ");
+        Assert.Equal(["ROLL_DICE_REQUEST"], t.Sender.Sent);
+    }
+
+    [Fact]
     public void The_players_turn_is_said_by_die_ring_words_and_a_sound_and_an_opponents_turn_is_not()
     {
         var t = new MatchTable(2, 0, first: 1, chat: true);
