@@ -35,15 +35,15 @@ public sealed class ChatPanel : Component, IChatView
 
     /// <summary>
     /// The player's own turn has begun: the panel closes so that his die and turn ring are in view. What he was
-    /// typing stays in the field for when he opens the chat once more. True when he was typing in it.
+    /// typing stays in the field for when he opens the chat once more. True when it was open: he may be typing
+    /// still (in the field, or on after a sent line took the field's focus away).
     /// </summary>
     public bool GiveWay()
     {
         if (!IsOpen) return false;
-        bool typing = Game.Events.Focused is Component { Node: { } focused } && focused.IsDescendantOf(Panel!);
         Panel!.SetActive(false);
         Game.Log.Info(LogLabel, "chat closed: the player's turn began");
-        return typing;
+        return true;
     }
 
     public const string LogLabel = "ChatPanel";

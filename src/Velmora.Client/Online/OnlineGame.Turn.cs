@@ -32,8 +32,9 @@ public sealed partial class OnlineGame
     private float _typingHold;
 
     /// <summary>
-    /// The chat closed under the player's typing: the rest of his sentence must not roll the die (a space) or move
-    /// a pawn (a digit). The game's keys wait until he has stopped typing for <see cref="TypingPause"/>.
+    /// The chat closed under the player, who may be typing: the rest of his sentence must not roll the die (a space)
+    /// or move a pawn (a digit). The game's keys wait until no key has come for <see cref="TypingPause"/>; a tap on
+    /// the die still rolls at once.
     /// </summary>
     public void HoldKeysWhileTyping() => _typingHold = TypingPause;
 

@@ -38,14 +38,19 @@ public sealed class OwnTurnTests
         Assert.Equal(["ROLL_DICE_REQUEST"], t.Sender.Sent);
     }
 
-    [Fact]
-    public void The_rest_of_a_sentence_typed_as_the_chat_closes_neither_rolls_nor_moves_until_the_typing_stops()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rest_of_a_sentence_typed_as_the_chat_closes_neither_rolls_nor_moves_until_the_typing_stops(bool lineSent)
     {
         var t = new MatchTable(2, 0, first: 1, chat: true);
         t.Host.Step();
         t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("ChatButton")!);
         t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("ChatInput")!);
         t.Host.Type("see you");
+        // Enter sends a line and takes the focus from the field; the player may type on all the same.
+        if (lineSent) t.Host.Press(Keys.Enter);
+        t.Host.Step();
         t.Events.SwitchPlayers(t.Id(1), t.Id(0));
         t.Host.Step();
         Assert.False(t.Chat!.IsOpen);
