@@ -4,9 +4,10 @@ using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
-using Program = Velmora.Client.Tests.Realtime.LobbyMatchTests.Program;
 
 namespace Velmora.Client.Tests.Realtime;
+
+using static LobbyPrograms;
 
 /// <summary>
 /// A match the server calls off before its first throw, by every road to it: the one who stays is told, in the
@@ -33,23 +34,23 @@ public sealed class CalledOffTests
     public async Task The_one_who_stays_is_told_in_the_lobby_and_searches_again_after_a_queue(Road road, string told)
     {
         await using var server = await GameServer.StartAsync();
-        using var asha = new Program(server.Url, await server.Register("Asha", recharge: 100), 100);
-        using var ravi = new Program(server.Url, await server.Register("Ravi", recharge: 100), 100);
-        LobbyMatchTests.Settle(asha, ravi);
+        using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        Settle(asha, ravi);
         var raviSocket = ravi.Game.Realtime().Client!.Socket;
         if (road == Road.FriendlyRoom)
         {
             asha.Lobby.OnPrivateRoomPlayer(0, 2);
             asha.Tap(asha.Lobby.CreateJoinRoomPanel, "CreateRoom");
-            LobbyMatchTests.Until(() => asha.Lobby.RoomIdText.Content.Length == 6, "the room's code", asha);
+            Until(() => asha.Lobby.RoomIdText.Content.Length == 6, "the room's code", asha);
             ravi.Lobby.OnPrivateRoomPlayer(0, 2);
             ravi.Tap(ravi.Lobby.CreateJoinRoomPanel, "JoinRoom");
             ravi.Lobby.RoomIdInput.Text = asha.Lobby.RoomIdText.Content;
             ravi.Tap(ravi.Lobby.JoinRoomPanel, "Join");
-            LobbyMatchTests.Until(() => ravi.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.StartGameButton.ActiveSelf && raviSocket.Flushed().IsCompleted,
+            Until(() => ravi.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.StartGameButton.ActiveSelf && raviSocket.Flushed().IsCompleted,
                 "the guest in the room", asha, ravi);
             asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");
-            LobbyMatchTests.Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name, "asha's match", asha);
+            Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name, "asha's match", asha);
             // Ravi's frames stand still: his start is not read and he never says he is in.
             raviSocket.LeaveGame();
         }
@@ -57,29 +58,29 @@ public sealed class CalledOffTests
         {
             int stake = road == Road.PracticeTable ? 0 : 10;
             asha.Lobby.StartQuickMatchmaking(stake);
-            LobbyMatchTests.Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+            Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
             ravi.Lobby.StartQuickMatchmaking(stake);
-            LobbyMatchTests.Until(() => raviSocket.Place == WaitingPlace.Matchmaking && raviSocket.Flushed().IsCompleted, "ravi's request sent", ravi);
+            Until(() => raviSocket.Place == WaitingPlace.Matchmaking && raviSocket.Flushed().IsCompleted, "ravi's request sent", ravi);
             if (road == Road.StakedTableLeaverWasIn)
             {
                 // Now only Ravi's frames run: he is in the match and says so, then leaves before Asha has said it.
-                LobbyMatchTests.Until(() => ravi.Game.Scenes.ActiveScene == MatchScene.Name && raviSocket.Flushed().IsCompleted, "ravi's match", ravi);
+                Until(() => ravi.Game.Scenes.ActiveScene == MatchScene.Name && raviSocket.Flushed().IsCompleted, "ravi's match", ravi);
                 ravi.Tap("LeaveMatch");
                 ravi.Tap("ConfirmLeave");
             }
             else
             {
-                LobbyMatchTests.Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name, "asha's match", asha);
+                Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name, "asha's match", asha);
                 ravi.Lobby.CloseMatchmakingPanel();
             }
         }
 
-        LobbyMatchTests.Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Client.Host.ShowsText(told), "asha told in the lobby", asha);
+        Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Client.Host.ShowsText(told), "asha told in the lobby", asha);
         bool searching = road != Road.FriendlyRoom;
         Assert.Equal(searching, asha.Find(MatchmakingScreen.Name).ActiveInHierarchy);
         Assert.Equal(searching ? WaitingPlace.Matchmaking : WaitingPlace.None, asha.Game.Realtime().Client!.Socket.Place);
         if (searching) Assert.Equal(told, asha.Lobby.MatchmakingNotice!.Content);
-        LobbyMatchTests.Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "every stake back", asha);
+        Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "every stake back", asha);
         Assert.Empty(server.Host.Admin.CheckLedger());
     }
 }
