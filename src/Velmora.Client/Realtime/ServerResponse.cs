@@ -493,7 +493,7 @@ public sealed class ServerResponse
         roster.MySocketId = socketId;
         ResumedMatch.Fill(roster, state, terms, _session.Player, ColourOfMatch(state.MatchId) ?? _session.ChosenPawnType, _log);
         _log.Info(LogLabel, "back in match " + state.MatchId);
-        CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "");
+        CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "", Payload.TextOr(o, "kind", "", 32));
         LastResult = null;
         SearchAgain = null;
         _socket.EnteredMatch();

@@ -572,6 +572,7 @@ public sealed class Match
         ["stake"] = Amounts.Rupees(StakePaise),
         ["prize"] = Amounts.Rupees(PrizePaise),
         ["turnTimeLeft"] = TurnTimeLeft(),
+        ["kind"] = Kind,
     };
 
     /// <summary>Seconds the current player has left to act, as their clients count it (without the server's grace); null between turns.</summary>
