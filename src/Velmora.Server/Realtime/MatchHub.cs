@@ -240,7 +240,7 @@ public sealed partial class MatchHub : IDisposable
                 m.Match = null;
                 m.LastMatch = match;
                 link?.MatchOver(m.PlayerId, match.Id, match.Winner == seat);
-                if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
+                if (match.CalledOff && match.FromQueue && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
                 }
