@@ -13,10 +13,11 @@ namespace Velmora.Client.Realtime;
 /// <see cref="OnMainThread"/> outlive the connection and apply to the next one.
 /// </summary>
 /// <remarks>
-/// A reconnection never replays the connect continuation; what it sends depends on where the
-/// player waits (<see cref="Place"/>): the same matchmaking request, a rejoin of the room, or
-/// nothing during a match (the server sends the match state). A disconnect by the server (the
-/// seat went to another program of the player) is not retried. Sends go out in the order they
+/// A reconnection never replays a connect continuation that has run; what it sends depends on where
+/// the player waits (<see cref="Place"/>): the same matchmaking request, a rejoin of the room, or
+/// nothing during a match (the server sends the match state). A continuation given while the
+/// connection was down (a table tapped during a reconnection) runs once it is back, in its place.
+/// A disconnect by the server (the seat went to another program of the player) is not retried. Sends go out in the order they
 /// were made, so <c>LEAVE_MATCH</c> always precedes the close that follows it.
 /// </remarks>
 public sealed class SocketManager : ISocketManager, IDisposable
@@ -32,6 +33,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
     private readonly Dictionary<string, Action<string>> _handlers = new(StringComparer.Ordinal);
     private readonly List<string> _registrations = new();
     private SocketIOClient.SocketIO? _socket;
+    private OpenedWebSockets? _webSockets;
     private int _handshakesOfSocket;
     private Action? _onConnectedCallback;
     private Task _sendChain = Task.CompletedTask;
@@ -119,6 +121,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
         var player = _session.Player;
         var socket = new SocketIOClient.SocketIO(_serverUrl, ConnectionSettings.Options(_socketToken, player));
         socket.JsonSerializer = new SocketIOClient.JsonSerializer.SystemTextJsonSerializer();
+        _webSockets = OpenedWebSockets.Track(socket);
         socket.OnConnected += (_, _) => Connected(socket);
         socket.OnDisconnected += (_, reason) => Disconnected(socket, reason);
         socket.OnError += (_, error) => Failed(socket, error);
@@ -154,9 +157,16 @@ public sealed class SocketManager : ISocketManager, IDisposable
             if (!IsCurrent(socket)) return;
             _session.Roster.MySocketId = id;
             if (_noticeShowing) Tell(ConnectionNotice.Restored);
-            if (first) RunContinuation();
+            // A request made while the connection was down waits as the continuation, and it says
+            // where the player waits from now on.
+            if (first || HasContinuation) RunContinuation();
             else Resume();
         });
+    }
+
+    private bool HasContinuation
+    {
+        get { lock (_lock) return _onConnectedCallback is not null; }
     }
 
     private void RunContinuation()
@@ -251,9 +261,12 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     private void Close(SocketIOClient.SocketIO socket)
     {
+        OpenedWebSockets? webSockets;
         lock (_lock)
         {
             if (!ReferenceEquals(_socket, socket)) return;
+            webSockets = _webSockets;
+            _webSockets = null;
             _socket = null;
             _place = WaitingPlace.None;
             _onConnectedCallback = null;
@@ -271,6 +284,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
             finally
             {
                 socket.Dispose();
+                if (webSockets is not null) await webSockets.CloseAsync(TimeSpan.FromSeconds(2));
             }
         }, "closing");
     }
@@ -290,6 +304,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
             ["playerName"] = p.PlayerName,
             ["roomAmount"] = 99,
             ["roomLimit"] = 4,
+            // The room's seats: those of the private table tapped (2 or 4).
+            ["playersCount"] = Math.Clamp(_session.Roster.RoomLength, 2, Payload.MaxPlayers),
         });
     }
 
