@@ -58,6 +58,7 @@ public static class UnstorableTextGuard
             }
             catch (Exception e) when (e is InvalidDataException or IOException && !request.HttpContext.RequestAborted.IsCancellationRequested)
             {
+                // The endpoint reads the form again and answers it as unreadable.
                 return true;
             }
             return form.All(f => StorableText.Holds(f.Key) && f.Value.All(StorableText.Holds));
