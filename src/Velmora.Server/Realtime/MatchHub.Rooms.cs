@@ -15,9 +15,12 @@ public sealed partial class MatchHub
         return true;
     }
 
+    /// <summary>Rooms that play for a stake check the session at each step that leads to taking it.</summary>
+    private bool StakedRoomSessionIsOver(Member member) => options.PrivateRoomStake > 0 && SessionIsOver(member);
+
     private void CreateRoom(Member member)
     {
-        if (Busy(member, Events.CreateRoom))
+        if (Busy(member, Events.CreateRoom) || StakedRoomSessionIsOver(member))
         {
             return;
         }
@@ -47,7 +50,7 @@ public sealed partial class MatchHub
             member.Emit(Events.RoomJoined, RoomJoinedPayload(room));
             return;
         }
-        if (Busy(member, Events.JoinRoom))
+        if (Busy(member, Events.JoinRoom) || StakedRoomSessionIsOver(member))
         {
             return;
         }
@@ -97,11 +100,25 @@ public sealed partial class MatchHub
             Refuse(member, Events.StartGameInRoom, Refusals.TooFewPlayers, "At least two players are needed.");
             return;
         }
+        if (StakedRoomSessionIsOver(member))
+        {
+            return;
+        }
         var stake = Storage.Amounts.Paise(options.PrivateRoomStake);
         var kind = stake > 0 ? MatchRecords.Staked : MatchRecords.Friendly;
         var players = room.Members.ToList();
-        StartMatch(players, 0, stake, kind, shortMember =>
+        StartMatch(players, 0, stake, kind, (shortMember, sessionEnded) =>
         {
+            if (shortMember is not null && sessionEnded)
+            {
+                // That player leaves the room as his connection closes; the others may start again without him.
+                StakeRefusedForSession(shortMember);
+                if (shortMember != member)
+                {
+                    Refuse(member, Events.StartGameInRoom, Refusals.SessionEnded, "A player has left the room.");
+                }
+                return;
+            }
             if (shortMember is not null)
             {
                 Refuse(member, Events.StartGameInRoom, Refusals.WalletTooLow, "A player's wallet is too low for this room's stake.");
