@@ -59,4 +59,26 @@ public sealed class SessionEndTests(RealtimeServer server) : IClassFixture<Realt
         Assert.Empty(server.Host.Admin.CheckLedger());
         await other.EmitNone("LEAVE_MATCH");
     }
+
+    [Fact]
+    public async Task A_player_whose_session_ends_in_a_match_keeps_the_seat_and_returns_on_the_new_session()
+    {
+        var a = await server.Player(recharge: 20);
+        await using var b = await server.Player(recharge: 20);
+        var t = await Table.Queue(server, [a, b], 20);
+        var gone = t.Current;
+        var stays = t.Other;
+
+        var fresh = await TestServer.ToSession(await server.Login(gone.Session!.Mobile));
+        Assert.Equal("other_login", (string?)(await gone.NextPayload("SESSION_ENDED"))["reason"]);
+        Assert.Equal("io server disconnect", await gone.Disconnected.WaitAsync(GameClient.Cap));
+        await server.WaitForLog($"Player {gone.PlayerId} disconnected");
+
+        await using var back = await GameClient.Connect(server.Host.BaseUrl, fresh);
+        Assert.Equal(t.MatchId, (string)(await back.NextPayload("MATCH_STATE"))["matchId"]!);
+        await stays.Sync();
+        Assert.Empty(stays.Pending("PLAYER_OUT"));
+        Assert.Equal((0m, 0m), await server.Wallet(fresh));
+        await a.DisposeAsync();
+    }
 }
