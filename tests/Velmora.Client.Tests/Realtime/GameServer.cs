@@ -16,6 +16,7 @@ public sealed class GameServer : IAsyncDisposable
     private static int _nextMobile = 300_000;
 
     private readonly HttpClient _http;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _mobiles = new();
 
     private GameServer(VelmoraServerHost host, string dataDir)
     {
@@ -59,9 +60,38 @@ public sealed class GameServer : IAsyncDisposable
         var player = await Send(HttpMethod.Post, "api/player/confirm", new { otp = DevOtp, mobileNumber = mobile });
         var id = (string)player["playerId"]!;
         var token = (string)player["activeSessionToken"]!;
+        _mobiles[id] = mobile;
         if (profile != 0) await Send(HttpMethod.Put, "api/player/updateProfileIndex/" + id, new { profileImageIndex = profile }, (id, token));
         if (recharge > 0) Host.Admin.CreditWallet(mobile, recharge);
         return new RealtimePlayer(id, (string)player["playerName"]!, profile, recharge, token);
+    }
+
+    /// <summary>Ends the player's session over REST as a login elsewhere ("other_login") or a password reset ("password_reset") does.</summary>
+    public async Task EndSession(RealtimePlayer player, string reason)
+    {
+        var mobile = _mobiles[player.PlayerId];
+        if (reason == "other_login")
+        {
+            using var login = new HttpRequestMessage(HttpMethod.Get, "api/player/mobile/" + mobile)
+            {
+                Content = new StringContent(JsonSerializer.Serialize(new { password = Password, mobileNumber = mobile, referedBy = "" }), Encoding.UTF8, "application/json"),
+            };
+            using var answer = await _http.SendAsync(login);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            return;
+        }
+        await Send(HttpMethod.Post, "api/player/forgotPassword/otp", new { mobileNumber = mobile });
+        await Send(HttpMethod.Put, "api/player/forgotPassword/update", new { mobileNumber = mobile, otp = DevOtp, newPassword = "changed12" });
+    }
+
+    /// <summary>The status of a request made with the player's session headers (401 once the session has ended).</summary>
+    public async Task<HttpStatusCode> WalletStatus(RealtimePlayer player)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/player/wallet/" + player.PlayerId);
+        request.Headers.Add("x-player-id", player.PlayerId);
+        request.Headers.Add("x-session-token", player.SessionToken);
+        using var response = await _http.SendAsync(request);
+        return response.StatusCode;
     }
 
     private async Task<JsonObject> Send(HttpMethod method, string path, object body, (string Id, string Token)? session = null)
