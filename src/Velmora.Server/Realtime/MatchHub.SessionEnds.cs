@@ -20,12 +20,9 @@ public sealed partial class MatchHub
     /// <summary>An account endpoint ended a session: every node hears it (this one through Redis too, when nodes share it).</summary>
     private void Announce(SessionEnd end)
     {
-        if (link is not null)
-        {
-            link.SendAll(new NodeMessage(KindSessionEnded, end.PlayerId, "", "", 0, "", node) { Session = end.Session, Reason = end.Reason });
-            return;
-        }
+        // This node's connections at once, without waiting on Redis; hearing it again from there changes nothing.
         clock.Run(() => SessionEnded(end.PlayerId, end.Session, end.Reason));
+        link?.SendAll(new NodeMessage(KindSessionEnded, end.PlayerId, "", "", 0, "", node) { Session = end.Session, Reason = end.Reason });
     }
 
     private void SessionEnded(string playerId, string session, string reason)
@@ -74,6 +71,9 @@ public sealed partial class MatchHub
         EndConnection(connection, member, endedSessions.GetValueOrDefault(state.Session, reason));
         return true;
     }
+
+    /// <summary>Why the session of an older connection ended, when a connection on the player's live session takes its place.</summary>
+    private string EndOfReplaced(string session) => endedSessions.GetValueOrDefault(session, SessionEnd.OtherLogin);
 
     /// <summary>A player whose stake was refused because their session had ended when it was to be taken.</summary>
     private void StakeRefusedForSession(Member member)

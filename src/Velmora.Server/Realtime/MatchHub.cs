@@ -167,8 +167,13 @@ public sealed partial class MatchHub : IDisposable
         logger.LogInformation("Player {Player} connected ({Connection})", identity.PlayerId, connection.Id);
         if (old is not null && old != connection)
         {
-            connections.Remove(old);
+            connections.Remove(old, out var oldState);
             logger.LogInformation("Player {Player}: the older connection {Connection} gives way", identity.PlayerId, old.Id);
+            if (oldState is not null && oldState.Session != identity.Session)
+            {
+                // Made with a session this live one replaced, even if that end has not been heard here yet.
+                old.Emit(Events.SessionEnded, new JsonObject { ["reason"] = EndOfReplaced(oldState.Session) });
+            }
             old.Disconnect();
         }
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
