@@ -207,12 +207,13 @@ public sealed class SocketManager : ISocketManager, IDisposable
     {
         if (!IsCurrent(socket)) return;
         _log.Warn(LogLabel, "Disconnected from Socket.IO server.");
-        if (reason == "io server disconnect")
+        string? ended;
+        lock (_lock) ended = _sessionEndReason;
+        // A connection whose session has ended is over however it closes (its transport may drop first).
+        if (reason == "io server disconnect" || ended is not null)
         {
             // Another program of this player took the seat, or the session ended: trying again would take
             // the seat back and knock that one out, and so on for ever, or be refused.
-            string? ended;
-            lock (_lock) ended = _sessionEndReason;
             Close(socket);
             _dispatcher.Enqueue(() =>
             {
