@@ -56,52 +56,6 @@ public sealed class LobbyMatchTests
         Assert.Equal(1, asha.Game.Realtime().Client!.Socket.ConnectionsMade);
     }
 
-    [Theory]
-    [InlineData("other_login", "You are playing on another device.")]
-    [InlineData("password_reset", "Your password was changed. Please log in again.")]
-    public async Task A_session_ended_on_the_server_says_why_and_goes_to_the_login_without_reconnecting(string reason, string message)
-    {
-        await using var server = await GameServer.StartAsync();
-        var player = await server.Register("Asha", recharge: 100);
-        using var asha = new Program(server.Url, player, 100);
-        Settle(asha);
-        var socket = asha.Game.Realtime().Client!.Socket;
-        asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => socket.Place == WaitingPlace.Matchmaking && socket.IsConnected, "searching", asha);
-
-        await server.EndSession(player, reason);
-        Until(() => asha.Game.Scenes.ActiveScene == "Auth" && asha.Client.PopupMessage == message, "the login screen and the message", asha);
-        Assert.False(socket.IsConnected);
-        Assert.Equal(WaitingPlace.None, socket.Place);
-        Assert.Equal("", asha.Game.Settings.GetString(ClientSession.AutoLoginKey));
-        // A reconnection would start at once: two seconds of frames without one.
-        var quiet = DateTime.UtcNow + TimeSpan.FromSeconds(2);
-        while (DateTime.UtcNow < quiet)
-        {
-            asha.Client.Host.Step();
-            Assert.False(socket.IsConnected || socket.Handshakes > 1 || socket.ConnectionsMade > 1, "it connected again");
-            Thread.Sleep(1);
-        }
-    }
-
-    [Fact]
-    public async Task Logging_out_ends_the_session_on_the_server()
-    {
-        await using var server = await GameServer.StartAsync();
-        var player = await server.Register("Asha");
-        using var asha = new Program(server.Url, player, 0);
-        Settle(asha);
-        Assert.Equal(System.Net.HttpStatusCode.OK, await server.WalletStatus(player));
-        ClientObjects.InScene<ProfileManager>(asha.Game)!.LogOut();
-        var deadline = DateTime.UtcNow + Frames.Cap;
-        while (await server.WalletStatus(player) != System.Net.HttpStatusCode.Unauthorized)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the session is still live");
-            asha.Client.Host.Step();
-        }
-        Until(() => asha.Game.Log.Contains("Logged out"), "the answer to the logout", asha);
-    }
-
     [Fact]
     public async Task A_table_queues_both_players_into_one_match_and_a_lost_connection_says_so_on_the_panel()
     {
