@@ -324,6 +324,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
             ["playerName"] = p.PlayerName,
             ["roomAmount"] = 99,
             ["roomLimit"] = 4,
+            // The room's seats: those of the private table tapped (2 or 4).
+            ["playersCount"] = Math.Clamp(_session.Roster.RoomLength, 2, Payload.MaxPlayers),
         });
     }
 

@@ -26,6 +26,7 @@ public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, 
     public int Size { get; init; }
     public long StakePaise { get; init; }
     public int Players { get; init; }
+    /// <summary>The digest of the session concerned: the sender's socket's, or the one that ended.</summary>
     public string? Session { get; init; }
     public string? Reason { get; init; }
 }

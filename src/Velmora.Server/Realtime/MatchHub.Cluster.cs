@@ -44,7 +44,8 @@ public sealed partial class MatchHub
 
     private static bool IsLocal(IPlayerConnection? c) => c is not null and not RemoteConnection;
 
-    private NodeMessage MessageOf(string kind, Member m, string socketId) => new(kind, m.PlayerId, m.RecordId, m.Name, m.Profile, socketId, node);
+    private NodeMessage MessageOf(string kind, Member m, string socketId) =>
+        new(kind, m.PlayerId, m.RecordId, m.Name, m.Profile, socketId, node) { Session = m.Session };
 
     private QueueEntry EntryOf(Member m) => m.Connection is RemoteConnection r
         ? new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, r.Node, r.Id) { Session = m.Session }
@@ -148,6 +149,9 @@ public sealed partial class MatchHub
                     member.Queue = again;
                     sharedEntries[member] = EntryOf(member);
                 }
+                return;
+            case KindRoom or KindRoomDrop:
+                DeliverRoom(message);
                 return;
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)

@@ -65,18 +65,32 @@ public sealed partial class MatchHub
 
     private void Handle(Member member, string eventName, JsonObject payload)
     {
+        if (StakedRoomSessionIsOver(member, eventName))
+        {
+            return;
+        }
         switch (eventName)
         {
             case Events.CreateRoom:
-                CreateRoom(member);
+                CreateRoom(member, payload["playersCount"] is null ? PrivateRoom.MaxPlayers : EventShape.Int(payload, "playersCount"));
                 return;
             case Events.JoinRoom:
-                JoinRoom(member, EventShape.Text(payload, "roomId"));
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    JoinRoom(member, EventShape.Text(payload, "roomId"));
+                }
                 return;
             case Events.StartGameInRoom:
-                StartRoom(member, EventShape.Text(payload, "roomName"));
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomName")))
+                {
+                    StartRoom(member, EventShape.Text(payload, "roomName"));
+                }
                 return;
             case Events.ExitRoom:
+                if (ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    return;
+                }
                 if (member.Room is null || member.Room.Code != PrivateRoom.Normalize(EventShape.Text(payload, "roomId")))
                 {
                     Refuse(member, eventName, Refusals.NotInRoom, "You are not in this room.");

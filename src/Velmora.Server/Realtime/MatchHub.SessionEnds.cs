@@ -75,6 +75,13 @@ public sealed partial class MatchHub
     /// <summary>Why the session of an older connection ended, when a connection on the player's live session takes its place.</summary>
     private string EndOfReplaced(string session) => endedSessions.GetValueOrDefault(session, SessionEnd.OtherLogin);
 
+    /// <summary>
+    /// Rooms that play for a stake check the session at each step that leads to taking it, on the node of the
+    /// player's socket (before a step is passed on to the node keeping the room).
+    /// </summary>
+    private bool StakedRoomSessionIsOver(Member member, string eventName) =>
+        eventName is Events.CreateRoom or Events.JoinRoom or Events.StartGameInRoom && options.PrivateRoomStake > 0 && SessionIsOver(member);
+
     /// <summary>A player whose stake was refused because their session had ended when it was to be taken.</summary>
     private void StakeRefusedForSession(Member member)
     {

@@ -67,6 +67,7 @@ public sealed partial class MatchHub : IDisposable
             options.StoreMatches = true;
             leases = new MatchLeases(redis, options.LeaseTime);
             link = new ClusterLink(redis);
+            sharedRooms = new SharedRooms(redis);
             link.MarkAlive(options.LeaseTime);
             link.Listen(Deliver);
         }
@@ -199,7 +200,8 @@ public sealed partial class MatchHub : IDisposable
         member.Connection = null;
         logger.LogInformation("Player {Player} disconnected ({Connection})", member.PlayerId, connection.Id);
         LeaveQueue(member);
-        LeaveRoom(member);
+        RoomDropped(member);
+        TellRoomKeeperDropped(member, connection);
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {
             if (match.FromQueue && match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)

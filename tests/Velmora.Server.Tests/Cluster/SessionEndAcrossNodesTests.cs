@@ -15,6 +15,7 @@ public sealed class SessionEndServer : RealtimeServer
         options.Redis = TestRedis.Address;
         options.RedisPrefix = Prefix;
         options.NodeId = "node-a";
+        options.Realtime.PrivateRoomStake = 5;
     }
 }
 
@@ -32,7 +33,7 @@ public sealed class SessionEndAcrossNodesTests(SessionEndServer server) : IClass
         Redis = TestRedis.Address,
         RedisPrefix = server.Prefix,
         NodeId = "node-b",
-        Realtime = { EventsPerSecond = 1000 },
+        Realtime = { EventsPerSecond = 1000, PrivateRoomStake = 5 },
     });
 
     public async Task DisposeAsync() => await other.StopAsync();
@@ -59,6 +60,23 @@ public sealed class SessionEndAcrossNodesTests(SessionEndServer server) : IClass
         var ended = await there.Next("SESSION_ENDED", cap: TimeSpan.FromSeconds(1));
         Assert.Equal(reason, (string?)ended.Payload["reason"]);
         Assert.Equal("io server disconnect", await there.Disconnected.WaitAsync(TimeSpan.FromSeconds(1)));
+    }
+
+    [Fact]
+    public async Task A_staked_room_with_a_member_on_the_other_node_starts_on_the_live_sessions_of_both()
+    {
+        await using var a = await server.Player(recharge: 10);
+        var guest = await server.Register();
+        server.Host.Admin.CreditWallet(guest.Mobile, 10);
+        await using var b = await GameClient.Connect(other.BaseUrl, guest);
+        await a.Emit("createRoom", new { playerId = a.PlayerId, profile = 0, playerWallet = 10.0, playerName = "a", roomAmount = 99, roomLimit = 4 });
+        var code = (string)(await a.NextPayload("CUSTOM_ROOM_CREATED"))["roomId"]!;
+        await b.EmitText("joinRoom", new { roomId = code, playerId = b.PlayerId, profile = 0, playerWallet = 10.0, playerName = "b" });
+        await b.NextPayload("RoomJoined");
+        await a.Emit("START_GAME_IN_ROOM", new { roomName = code });
+        Assert.Equal(5m, (decimal)(await b.NextPayload("START_GAME"))["stake"]!);
+        Assert.Equal((5m, 0m), await server.Wallet(a.Session!));
+        Assert.Equal((5m, 0m), await server.Wallet(guest));
     }
 
     private async Task<HttpResponseMessage> ResetPassword(string mobile)

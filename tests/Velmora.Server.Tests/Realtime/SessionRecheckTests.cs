@@ -67,7 +67,7 @@ public sealed class SessionRecheckTests(StakedRoomServer server) : IClassFixture
         await host.Emit("START_GAME_IN_ROOM", new { roomName = code });
         await AssertEnded(guest);
         Assert.Equal("session_ended", (string?)(await host.NextPayload("REQUEST_REFUSED"))["reason"]);
-        await host.NextPayload("PLAYER_LEFT_ROOM");
+        Assert.Equal(guest.PlayerId, (string?)(await host.NextPayload("ROOM_PLAYER_AWAY"))["playerId"]);
         Assert.Equal(0, host.Count("START_GAME") + guest.Count("START_GAME"));
         Assert.Equal((10m, 0m), await server.Wallet(host.Session!));
         await AssertUntouched(guest, 10);
