@@ -33,6 +33,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
     private readonly Dictionary<string, Action<string>> _handlers = new(StringComparer.Ordinal);
     private readonly List<string> _registrations = new();
     private SocketIOClient.SocketIO? _socket;
+    private OpenedWebSockets? _webSockets;
     private int _handshakesOfSocket;
     private Action? _onConnectedCallback;
     private Task _sendChain = Task.CompletedTask;
@@ -125,6 +126,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
         var player = _session.Player;
         var socket = new SocketIOClient.SocketIO(_serverUrl, ConnectionSettings.Options(_socketToken, player));
         socket.JsonSerializer = new SocketIOClient.JsonSerializer.SystemTextJsonSerializer();
+        _webSockets = OpenedWebSockets.Track(socket);
         socket.OnConnected += (_, _) => Connected(socket);
         socket.OnDisconnected += (_, reason) => Disconnected(socket, reason);
         socket.OnError += (_, error) => Failed(socket, error);
@@ -285,9 +287,12 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     private void Close(SocketIOClient.SocketIO socket)
     {
+        OpenedWebSockets? webSockets;
         lock (_lock)
         {
             if (!ReferenceEquals(_socket, socket)) return;
+            webSockets = _webSockets;
+            _webSockets = null;
             _socket = null;
             _place = WaitingPlace.None;
             _onConnectedCallback = null;
@@ -305,6 +310,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
             finally
             {
                 socket.Dispose();
+                if (webSockets is not null) await webSockets.CloseAsync(TimeSpan.FromSeconds(2));
             }
         }, "closing");
     }

@@ -116,6 +116,16 @@ public sealed partial class MatchHub
     /// <summary>A message from another node (or from this one to every node), taken up as the service's work.</summary>
     private void Deliver(NodeMessage message) => clock.Run(() =>
     {
+        if (stopping)
+        {
+            return;
+        }
+        if (message.Kind == KindReleased)
+        {
+            // A node stopped and let its matches go: they are taken over now, not at the next sweep.
+            Sweep();
+            return;
+        }
         members.TryGetValue(message.PlayerId, out var member);
         switch (message.Kind)
         {

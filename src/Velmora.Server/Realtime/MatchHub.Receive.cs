@@ -5,9 +5,12 @@ namespace Velmora.Server.Realtime;
 /// <summary>Every event from a client: checked for size, rate, shape and sender, then handled.</summary>
 public sealed partial class MatchHub
 {
-    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes) => clock.Run(() =>
+    /// <param name="unreadable">Set when the transport could not read the event (what was wrong): it is refused on its own,
+    /// as flood-limited as any other.</param>
+    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes,
+        string? unreadable = null) => clock.Run(() =>
     {
-        if (!connections.TryGetValue(connection, out var state))
+        if (stopping || !connections.TryGetValue(connection, out var state))
         {
             return;
         }
@@ -20,6 +23,15 @@ public sealed partial class MatchHub
         if (!TakeToken(state) || !TakeSharedToken(member))
         {
             logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
+            return;
+        }
+        if (unreadable is not null)
+        {
+            logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", Shorten(eventName), member.PlayerId, unreadable);
+            member.Emit(Events.RequestRefused, new JsonObject
+            {
+                ["event"] = Shorten(eventName), ["reason"] = Refusals.Malformed, ["message"] = "The event's data is nested too deeply to be read.",
+            });
             return;
         }
         if (!EventShape.Known.TryGetValue(eventName, out var shape))

@@ -202,6 +202,16 @@ public sealed partial class MatchHub : IDisposable
         LeaveQueue(member);
         RoomDropped(member);
         TellRoomKeeperDropped(member, connection);
+        if (stopping)
+        {
+            // Every socket goes as the server stops: a match here waits as stored, for this node's next start or another
+            // node; the owner of one elsewhere hears of the drop as usual.
+            if (member.Match is null)
+            {
+                TellOwnerDropped(member, connection);
+            }
+            return;
+        }
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {
             if (match.FromQueue && match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
@@ -255,7 +265,7 @@ public sealed partial class MatchHub : IDisposable
                 m.Match = null;
                 m.LastMatch = match;
                 link?.MatchOver(m.PlayerId, match.Id, match.Winner == seat);
-                if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
+                if (match.CalledOff && match.FromQueue && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
                 }
