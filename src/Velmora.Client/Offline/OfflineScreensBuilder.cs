@@ -70,10 +70,10 @@ public static class OfflineScreensBuilder
         var screen = FullScreen(root, "SelectionScreen");
         Ui.IconButton(screen, Painter.Of(screen).Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
 
-        var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
-        crown.Node.Position = new Vector2(540, 180);
-        var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
-        title.Node.Position = new Vector2(540, 320);
+        var emblem = BrandMark.Emblem(screen, 200, "Emblem");
+        emblem.Position = new Vector2(540, 150);
+        var title = BrandMark.Wordmark(screen, 110);
+        title.Node.Position = new Vector2(540, 326);
         var mode = Ui.Label(screen, GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local), Theme.SmallSize, Theme.TextMuted,
             box: new Vector2(900, 50), name: "Mode");
         mode.Node.Position = new Vector2(540, 436);

@@ -8,8 +8,9 @@ using Velmora.Engine;
 namespace Velmora.Client.Start;
 
 /// <summary>
-/// The "Start" scene: the Velmora logo and title, and a status line that says whether the
-/// backend answers. The same message goes to the status popup.
+/// The "Start" scene: the Velmora brand mark, and a status line that says whether the backend
+/// answers. The line is the screen's own; only a failure, which the player may want to copy,
+/// goes to the status popup instead (never both, so no message shows twice).
 /// </summary>
 public sealed class StartScreen : Component
 {
@@ -32,12 +33,12 @@ public sealed class StartScreen : Component
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            SetStatus("Cannot reach the server: " + request.Error);
+            SetStatus("Cannot reach the server: " + request.Error, failure: true);
             yield break;
         }
         if (!Velmora.Engine.JsonMapper.TryFromJson<GameVersion>(request.Text, out var answer, out _))
         {
-            SetStatus("The server sent an answer this version cannot read.");
+            SetStatus("The server sent an answer this version cannot read.", failure: true);
             yield break;
         }
         Game.Config().Edition = Editions.Parse(answer.Edition);
@@ -49,21 +50,24 @@ public sealed class StartScreen : Component
         });
     }
 
-    private void SetStatus(string message)
+    public Node? StatusCard;
+
+    private void SetStatus(string message, bool failure = false)
     {
         Status = message;
         if (StatusText is not null) StatusText.Content = message;
-        Game.Service<StatusToast>()?.Show(message, StatusSeconds);
+        StatusCard?.SetActive(!failure);
+        if (failure) Game.Service<StatusToast>()?.Show(message, StatusSeconds);
     }
 
     /// <summary>Builds the scene under its root.</summary>
     public static void Build(Node root)
     {
         Ui.Background(root);
-        var logo = Logo(root);
+        var logo = BrandMark.Emblem(root, 622);
         logo.Anchor(0.5f, 0.34f);
 
-        var title = Ui.Label(root, "Velmora", 150, Theme.Gold, bold: true, box: new Vector2(1000, 200), name: "Title");
+        var title = BrandMark.Wordmark(root, 150);
         title.Node.Anchor(0.5f, 0.34f, 0, 390);
         var subtitle = Ui.Label(root, "Ludo with friends, anywhere in India", Theme.BodySize + 4, Theme.TextMuted,
             box: new Vector2(1000, 80), name: "Subtitle");
@@ -77,27 +81,6 @@ public sealed class StartScreen : Component
         var version = Ui.Label(root, "version " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version");
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
-        root.AddComponent(new StartScreen { StatusText = status });
-    }
-
-    /// <summary>A Ludo board in miniature: four home squares in the Ludo colours around a gold star.</summary>
-    private static Node Logo(Node parent)
-    {
-        const float size = 440, home = 176, gap = 24;
-        var board = Ui.Panel(parent, "Logo", new Vector2(size, size), Color.White, 64);
-        board.Rotation = 45f;
-        Color[] colours = [PawnTypes.LudoRed, PawnTypes.LudoGreen, PawnTypes.LudoBlue, PawnTypes.LudoYellow];
-        for (int i = 0; i < 4; i++)
-        {
-            float dx = (i % 2 == 0 ? -1 : 1) * (home / 2 + gap / 2);
-            float dy = (i < 2 ? -1 : 1) * (home / 2 + gap / 2);
-            var square = Ui.Rect(board, "Home" + i, new Vector2(home, home), colours[i], 36);
-            square.Node.Position = new Vector2(dx, dy);
-            var dot = Ui.Icon(square.Node, Painter.Of(square.Node).Circle(96, Color.White), 72, new Color(255, 255, 255, 230), "Pawn");
-            dot.Node.Position = Vector2.Zero;
-        }
-        var star = Ui.Icon(board, Painter.Of(board).Star(128, 5, 0.45f, Theme.Gold), 120, Color.White, "Star");
-        star.Node.Rotation = -45f;
-        return board;
+        root.AddComponent(new StartScreen { StatusText = status, StatusCard = card });
     }
 }

@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Core;
 
@@ -45,6 +46,9 @@ public sealed class TwoClientsTests
         using var second = new ClientHarness(TestBackend.RefusingUrl());
         first.Host.Load(first.StartScene);
         second.Host.Load(second.StartScene);
+        // Both on the same screen state: the refused server check has come back to each.
+        Assert.True(TransferAwareStepping.Until(first.Host, () => first.Game.Service<StatusToast>()!.LogObject!.ActiveSelf, 3000));
+        Assert.True(TransferAwareStepping.Until(second.Host, () => second.Game.Service<StatusToast>()!.LogObject!.ActiveSelf, 3000));
         first.Host.Step();
         second.Host.Step();
 
