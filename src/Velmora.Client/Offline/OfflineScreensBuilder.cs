@@ -158,11 +158,14 @@ public static class OfflineScreensBuilder
         // Unchosen counts in the purple of a tappable button, not the dark of a field.
         var face = Theme.Colors(ButtonColors.Secondary);
         n.AddComponent(new Image { Sprite = Painter.Of(n).ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), Type = ImageType.Sliced });
+        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
+        label.Node.Position = new Vector2(0, -4);
+        // The chosen count is gold with a dark numeral of its own (white on gold cannot be read).
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
         selected.AddComponent(new Image { Sprite = Painter.Of(selected).ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
-        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
-        label.Node.Position = new Vector2(0, -4);
+        var chosen = Ui.Label(selected, ((int)count).ToString(), 64, Theme.TextDark, box: new Vector2(200, 110), bold: true, name: "ChosenLabel");
+        chosen.Node.Position = new Vector2(0, -4);
         var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
         selected.SetActive(on);
