@@ -100,10 +100,13 @@ public static class UiInputs
         var track = n.AddComponent(new Image { Sprite = Painter.Of(n).RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x5A, 0x4A, 0x80) });
         var offKnob = Ui.Icon(n, Painter.Of(n).Circle(64, Color.White), 64, name: "OffKnob");
         offKnob.Node.Anchor(0f, 0.5f, 40, 0);
+        // The state is also written in the track, so it reads without knowing which side is on.
+        Ui.Label(n, "OFF", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OffWord").Node.Anchor(1f, 0.5f, -42, 0);
         var on = Ui.Box(n, "On", size);
-        on.AddComponent(new Image { Sprite = Painter.Of(on).RoundedRect(40), Type = ImageType.Sliced, Color = Theme.Green, RaycastTarget = false });
+        on.AddComponent(new Image { Sprite = Painter.Of(on).RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x15, 0x80, 0x3D), RaycastTarget = false });
         var onKnob = Ui.Icon(on, Painter.Of(on).Circle(64, Color.White), 64, name: "OnKnob");
         onKnob.Node.Anchor(1f, 0.5f, -40, 0);
+        Ui.Label(on, "ON", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OnWord").Node.Anchor(0f, 0.5f, 42, 0);
         on.SetActive(false);
         return n.AddComponent(new Toggle { Graphic = on, TargetGraphic = track });
     }
