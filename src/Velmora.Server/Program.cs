@@ -32,7 +32,7 @@ public static class Program
                                [--redis HOST:PORT[,password=...]] [--redis-prefix PREFIX] [--node-id NAME] [--match-lease SECONDS]
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
-                               [--coins] [--starting-coins N] [--daily-coins N]
+                               [--coins] [--starting-coins N] [--daily-coins N] [--match-retention-days N]
                 Velmora.Server --protocol-test [--urls URL]   Engine.IO/Socket.IO conformance server
                 Velmora.Server --bench [--urls URL]           load-test server ("join" and "roll" only)
                   --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
@@ -45,6 +45,7 @@ public static class Program
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                   --coins (also VELMORA_COINS=1): virtual coins only, no payments or withdrawals; every player
                   starts with --starting-coins (1000) and collects --daily-coins (200) once per India day.
+                  --match-retention-days: how long match records (history, replays) are kept (default 180).
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
             return help ? 0 : 2;
@@ -148,6 +149,16 @@ public static class Program
                 return 2;
             }
             apply(coins);
+        }
+        if (cl.Option("match-retention-days") is { } retention)
+        {
+            if (!int.TryParse(retention, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var days) ||
+                days is < 1 or > 36_500)
+            {
+                Console.Error.WriteLine("--match-retention-days needs a whole number of days from 1 to 36500.");
+                return 2;
+            }
+            options.MatchRetentionDays = days;
         }
         // Every flag this program knows has been read by now: anything else would be ignored silently.
         if (cl.Unread() is { } problem)
