@@ -57,7 +57,7 @@ public static class MatchHistoryStore
         foreach (var p in draft.Players)
         {
             Database.Execute(c,
-                "INSERT INTO match_record_players (match_id, player, ended_at, placing, money_paise) VALUES ($m, $p, $e, $pl, $mo)", tx,
+                "INSERT INTO match_record_players (match_id, player, ended_at, place, money_paise) VALUES ($m, $p, $e, $pl, $mo)", tx,
                 ("$m", draft.MatchId), ("$p", p.RecordId), ("$e", endedAt), ("$pl", p.Placing), ("$mo", p.MoneyPaise));
         }
     }
@@ -117,7 +117,7 @@ public static class MatchHistoryStore
             System.Globalization.CultureInfo.InvariantCulture);
         var rows = Database.Query(c,
             """
-            SELECT r.record, mp.placing, mp.money_paise FROM match_record_players mp JOIN match_records r ON r.match_id = mp.match_id
+            SELECT r.record, mp.place, mp.money_paise FROM match_record_players mp JOIN match_records r ON r.match_id = mp.match_id
             WHERE mp.player = $p ORDER BY mp.ended_at DESC, mp.match_id DESC LIMIT $l OFFSET $o
             """, r => Row(r.GetString(0), r.GetInt32(1), r.GetInt64(2), playerId), null, ("$p", recordId), ("$l", limit), ("$o", offset));
         return (rows, total);

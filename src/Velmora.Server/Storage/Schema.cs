@@ -395,7 +395,7 @@ public static class Schema
                 match_id TEXT NOT NULL,
                 player TEXT NOT NULL,
                 ended_at TEXT NOT NULL,
-                placing INTEGER NOT NULL,
+                place INTEGER NOT NULL,
                 money_paise INTEGER NOT NULL,
                 PRIMARY KEY (match_id, player));
             CREATE INDEX IF NOT EXISTS match_record_players_player ON match_record_players (player, ended_at);
@@ -414,7 +414,7 @@ public static class Schema
                 match_id TEXT NOT NULL,
                 player TEXT NOT NULL,
                 ended_at TEXT NOT NULL,
-                placing BIGINT NOT NULL,
+                place BIGINT NOT NULL,
                 money_paise BIGINT NOT NULL,
                 PRIMARY KEY (match_id, player));
             CREATE INDEX IF NOT EXISTS match_record_players_player ON match_record_players (player, ended_at);
