@@ -25,22 +25,28 @@ public static class MatchRecorder
     public const string PlayerOut = "playerOut";
 
     /// <summary>The record of a match won (or ended with only bots left) by <see cref="Match.Winner"/>.</summary>
-    public static MatchRecordDraft Won(Match match) => Draft(match, Finished);
+    public static MatchRecordDraft Won(Match match) => Draft(FactsOf(match), Finished);
 
     /// <summary>The record of a match called off before its first throw; every stake goes back.</summary>
-    public static MatchRecordDraft Cancelled(Match match) => Draft(match, CalledOff);
+    public static MatchRecordDraft Cancelled(Match match) => Draft(FactsOf(match), CalledOff);
 
-    private static MatchRecordDraft Draft(Match match, string status)
+    private static MatchFacts FactsOf(Match match) => new(match.Id, match.Kind, match.StakePaise, match.PrizePaise,
+        match.Seats.Select(x => new SeatFacts(x.PlayerId, x.Name, x.Profile, x.Member?.RecordId, x.BoardSeat, x.OutReason)).ToList(),
+        match.First, match.Moves, match.Winner is { } w ? match.Seats.ToList().IndexOf(w) : -1,
+        match.Seeds.Commitment, match.Seeds.Revealed, match.Seeds.ClientSeeds);
+
+    /// <summary>The record of a match as <paramref name="facts"/> describe it, ended with <paramref name="status"/>.</summary>
+    public static MatchRecordDraft Draft(MatchFacts facts, string status)
     {
-        var seats = match.Seats;
-        var board = GameState.Start(RuleSet.Online, seats.Count, match.First);
+        var seats = facts.Seats;
+        var board = GameState.Start(RuleSet.Online, seats.Count, facts.First);
         var moves = new JsonArray();
         var dieIndex = 0;
-        foreach (var step in match.Moves)
+        foreach (var step in facts.Moves)
         {
             board = Apply(board, step, seats, moves, ref dieIndex);
         }
-        var winner = match.Winner is { } w ? IndexOf(seats, w) : -1;
+        var winner = facts.Winner;
         var placing = new int[seats.Count];
         if (winner >= 0)
         {
@@ -57,46 +63,46 @@ public static class MatchRecorder
                 placing[order[i]] = i + 1;
             }
         }
-        var staked = match.Kind == MatchRecords.Staked && status == Finished;
+        var staked = facts.Kind == MatchRecords.Staked && status == Finished;
         var players = new JsonArray();
         var rows = new List<MatchRecordPlayer>();
         for (var i = 0; i < seats.Count; i++)
         {
             var seat = seats[i];
-            var money = !staked || seat.IsBot ? 0 : i == winner ? match.PrizePaise - match.StakePaise : -match.StakePaise;
+            var money = !staked || seat.RecordId is null ? 0 : i == winner ? facts.PrizePaise - facts.StakePaise : -facts.StakePaise;
             players.Add(new JsonObject
             {
                 ["playerId"] = seat.PlayerId,
                 ["playerName"] = seat.Name,
                 ["profileImageIndex"] = seat.Profile,
-                ["bot"] = seat.IsBot,
+                ["bot"] = seat.RecordId is null,
                 ["seat"] = seat.BoardSeat,
                 ["placing"] = placing[i] == 0 ? null : placing[i],
                 ["out"] = seat.OutReason,
                 ["money"] = Amounts.Rupees(money),
             });
-            if (seat.Member is { } member)
+            if (seat.RecordId is { } recordId)
             {
-                rows.Add(new MatchRecordPlayer(member.RecordId, seat.PlayerId, placing[i], money));
+                rows.Add(new MatchRecordPlayer(recordId, seat.PlayerId, placing[i], money));
             }
         }
         var record = new JsonObject
         {
-            ["matchId"] = match.Id,
-            ["kind"] = match.Kind,
+            ["matchId"] = facts.Id,
+            ["kind"] = facts.Kind,
             ["tournamentId"] = null,
             ["status"] = status,
-            ["stake"] = Amounts.Rupees(match.StakePaise),
-            ["prize"] = Amounts.Rupees(match.PrizePaise),
-            ["commission"] = Amounts.Rupees(match.Kind == MatchRecords.Staked && match.PrizePaise > 0
-                ? match.StakePaise * rows.Count - match.PrizePaise
+            ["stake"] = Amounts.Rupees(facts.StakePaise),
+            ["prize"] = Amounts.Rupees(facts.PrizePaise),
+            ["commission"] = Amounts.Rupees(facts.Kind == MatchRecords.Staked && facts.PrizePaise > 0
+                ? facts.StakePaise * rows.Count - facts.PrizePaise
                 : 0),
             ["winnerId"] = winner >= 0 ? seats[winner].PlayerId : null,
             ["players"] = players,
-            ["firstPlayerId"] = seats[match.First].PlayerId,
-            ["diceCommitment"] = match.Seeds.Commitment,
-            ["diceSeed"] = match.Seeds.Revealed,
-            ["clientSeeds"] = new JsonArray(match.Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+            ["firstPlayerId"] = seats[facts.First].PlayerId,
+            ["diceCommitment"] = facts.Commitment,
+            ["diceSeed"] = facts.ServerSeed,
+            ["clientSeeds"] = new JsonArray(facts.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
             ["throws"] = dieIndex,
             ["moves"] = moves,
             ["finalBoard"] = new JsonArray(Enumerable.Range(0, seats.Count).Select(p => (JsonNode)new JsonObject
@@ -105,11 +111,11 @@ public static class MatchRecorder
                 ["pawns"] = new JsonArray(Enumerable.Range(0, GameState.PawnsPerPlayer).Select(k => (JsonNode)board.StepOf(p, k)).ToArray()),
             }).ToArray()),
         };
-        return new MatchRecordDraft(match.Id, match.Kind, status, record, rows);
+        return new MatchRecordDraft(facts.Id, facts.Kind, status, record, rows);
     }
 
     /// <summary>One stored change, written out as the entries the players saw; the board after it.</summary>
-    private static GameState Apply(GameState board, string step, IReadOnlyList<Seat> seats, JsonArray moves, ref int dieIndex)
+    private static GameState Apply(GameState board, string step, IReadOnlyList<SeatFacts> seats, JsonArray moves, ref int dieIndex)
     {
         var value = step.Length > 1 && int.TryParse(step.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : -1;
         switch (step.Length > 0 ? step[0] : '\0')
@@ -166,23 +172,21 @@ public static class MatchRecorder
         }
     }
 
-    private static JsonObject Turn(IReadOnlyList<Seat> seats, int from, int to, string reason) => new()
+    private static JsonObject Turn(IReadOnlyList<SeatFacts> seats, int from, int to, string reason) => new()
     {
         ["type"] = "turn",
         ["passedBy"] = seats[from].PlayerId,
         ["passedTo"] = seats[to].PlayerId,
         ["reason"] = reason,
     };
-
-    private static int IndexOf(IReadOnlyList<Seat> seats, Seat seat)
-    {
-        for (var i = 0; i < seats.Count; i++)
-        {
-            if (seats[i] == seat)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
 }
+
+/// <summary>One seat as the record names it; a bot has no record id.</summary>
+public sealed record SeatFacts(string PlayerId, string Name, int Profile, string? RecordId, int BoardSeat, string? OutReason);
+
+/// <summary>
+/// What a match's record is made from: its terms, its seats in allPlayersId order, who threw first, the board's changes
+/// as <see cref="MatchSnapshot.Moves"/> keeps them, the winner's seat (-1: none), and the seeds (the server seed as hex).
+/// </summary>
+public sealed record MatchFacts(string Id, string Kind, long StakePaise, long PrizePaise, IReadOnlyList<SeatFacts> Seats, int First,
+    IReadOnlyList<string> Moves, int Winner, string Commitment, string ServerSeed, IReadOnlyList<string> ClientSeeds);
