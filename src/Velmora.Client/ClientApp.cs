@@ -42,6 +42,7 @@ public static class ClientApp
         (LobbyScene.Name, LobbyScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
         (Online.GameScene.Name, Online.OnlineMatch.Build),
+        (History.ReplayScene.Name, History.ReplayScene.Build),
     ];
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>

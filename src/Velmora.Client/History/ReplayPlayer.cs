@@ -34,6 +34,9 @@ public sealed class ReplayPlayer : Component
 
     protected override void Start() => ShowPosition();
 
+    /// <summary>Writes the counter and the turn owner for where the replay stands.</summary>
+    public void Refresh() => ShowPosition();
+
     protected override void Update()
     {
         if (!Playing || !AtRest) { _waited = 0f; return; }

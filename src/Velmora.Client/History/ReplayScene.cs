@@ -68,6 +68,7 @@ public static class ReplayScene
         speed.Node.Anchor(1f, 1f, -130, -80);
         player.PlayButton = play;
         player.SpeedButton = speed;
+        player.Refresh();
         board.LeaveDialog?.Node.SetAsLastSibling();
         return player;
     }
