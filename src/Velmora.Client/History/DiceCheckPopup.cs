@@ -48,6 +48,15 @@ public sealed class DiceCheckPopup : Component
         _ => new DiceRecheck.Result(DiceRecheck.Outcome.NoSeeds, 0),
     };
 
+    /// <summary>Adds the check to a match scene's board: its result panel's dice line opens it. Nothing when the scene has no board.</summary>
+    public static DiceCheckPopup? Attach(Node root)
+    {
+        if (root.GetComponentInChildren<OnlineGame>(includeInactive: true) is not { } board) return null;
+        var popup = Build(root, board);
+        if (board.Result is { } result) result.OnDiceTapped = popup.Open;
+        return popup;
+    }
+
     public static DiceCheckPopup Build(Node root, OnlineGame board)
     {
         var (popup, card) = ClientStyle.Popup(root, PopupName, HistoryTexts.CheckDice, new Vector2(900, 560));

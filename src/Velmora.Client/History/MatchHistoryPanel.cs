@@ -166,7 +166,7 @@ public sealed class MatchHistoryPanel : Component
         matchStatus.Node.Anchor(0.5f, 0f, 0, 170);
         var summary = Ui.Box(matchCard, "Summary", new Vector2(900, 500));
         summary.Anchor(0.5f, 0f, 0, 220 + 250);
-        var checkLine = Ui.Label(matchCard, "", 30, Theme.Green, box: new Vector2(900, 110), name: "DiceCheckLine");
+        var checkLine = Ui.Label(matchCard, "", 34, Theme.Green, box: new Vector2(900, 110), name: "DiceCheckLine");
         checkLine.Wrap = true;
         checkLine.Node.Anchor(0.5f, 1f, 0, -260);
         var panel = root.AddComponent(new MatchHistoryPanel

@@ -51,21 +51,22 @@ public static class ReplayScene
         var events = new MatchEvents(setup) { ConnectionProbe = () => true };
         var board = GameScene.Build(root, events, new ReplaySender(leave));
 
-        var bar = Ui.Panel(root, "ReplayControls", new Vector2(1000, 260), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
-        bar.Anchor(0.5f, 1f, 0, -170);
+        var bar = Ui.Panel(root, "ReplayControls", new Vector2(1000, 230), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        // Under the local seat's die and panel, where the live board has its chat button.
+        bar.Anchor(0.5f, 1f, 0, -125);
         var counter = Ui.Label(bar, "", 34, Theme.TextPrimary, box: new Vector2(440, 60), bold: true, name: "MoveCounter");
-        counter.Node.Anchor(0f, 0f, 250, 50);
+        counter.Node.Anchor(0f, 0f, 250, 45);
         var turn = Ui.Label(bar, "", 34, Theme.Gold, box: new Vector2(480, 60), name: "TurnOwner");
-        turn.Node.Anchor(1f, 0f, -260, 50);
+        turn.Node.Anchor(1f, 0f, -260, 45);
         var player = root.AddComponent(new ReplayPlayer { Replay = source.Replay, Events = events, Board = board, Counter = counter, TurnOwner = turn });
         var back = ClientStyle.Button(bar, "-1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepBack(), "StepBack");
-        back.Node.Anchor(0f, 1f, 130, -80);
+        back.Node.Anchor(0f, 1f, 130, -70);
         var play = ClientStyle.Button(bar, HistoryTexts.Play, new Vector2(260, 110), ButtonColors.Success, player.TogglePlay, "PlayPause");
-        play.Node.Anchor(0.5f, 1f, -130, -80);
+        play.Node.Anchor(0.5f, 1f, -130, -70);
         var forward = ClientStyle.Button(bar, "+1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepForward(), "StepForward");
-        forward.Node.Anchor(0.5f, 1f, 130, -80);
+        forward.Node.Anchor(0.5f, 1f, 130, -70);
         var speed = ClientStyle.Button(bar, "1x", new Vector2(200, 110), ButtonColors.Info, player.NextSpeed, "Speed");
-        speed.Node.Anchor(1f, 1f, -130, -80);
+        speed.Node.Anchor(1f, 1f, -130, -70);
         player.PlayButton = play;
         player.SpeedButton = speed;
         player.Refresh();

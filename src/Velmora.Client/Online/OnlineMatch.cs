@@ -49,8 +49,6 @@ public static class OnlineMatch
         sender.Attach();
         var board = GameScene.Build(root, events, sender);
         MatchScene.AddChat(root, realtime);
-        var diceCheck = History.DiceCheckPopup.Build(root, board);
-        if (board.Result is { } result) result.OnDiceTapped = diceCheck.Open;
         // The dialogs and the reconnecting notice stay above the chat.
         board.Result?.Node.SetAsLastSibling();
         board.LeaveDialog?.Node.SetAsLastSibling();
