@@ -90,7 +90,7 @@ public static class MatchRecorder
         {
             ["matchId"] = facts.Id,
             ["kind"] = facts.Kind,
-            ["tournamentId"] = null,
+            ["tournamentId"] = facts.TournamentId,
             ["status"] = status,
             ["stake"] = Amounts.Rupees(facts.StakePaise),
             ["prize"] = Amounts.Rupees(facts.PrizePaise),
@@ -186,7 +186,8 @@ public sealed record SeatFacts(string PlayerId, string Name, int Profile, string
 
 /// <summary>
 /// What a match's record is made from: its terms, its seats in allPlayersId order, who threw first, the board's changes
-/// as <see cref="MatchSnapshot.Moves"/> keeps them, the winner's seat (-1: none), and the seeds (the server seed as hex).
+/// as <see cref="MatchSnapshot.Moves"/> keeps them, the winner's seat (-1: none), the seeds (the server seed as hex), and the
+/// tournament a tournament match belongs to.
 /// </summary>
 public sealed record MatchFacts(string Id, string Kind, long StakePaise, long PrizePaise, IReadOnlyList<SeatFacts> Seats, int First,
-    IReadOnlyList<string> Moves, int Winner, string Commitment, string ServerSeed, IReadOnlyList<string> ClientSeeds);
+    IReadOnlyList<string> Moves, int Winner, string Commitment, string ServerSeed, IReadOnlyList<string> ClientSeeds, string? TournamentId = null);

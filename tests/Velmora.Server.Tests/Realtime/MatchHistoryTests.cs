@@ -218,3 +218,24 @@ public sealed class CoinMatchHistoryTests(Coins.CoinServer server) : IClassFixtu
         Assert.Equal((t.MatchId, 40m, 1), ((string)row["matchId"]!, (decimal)row["money"]!, (int)row["placing"]!));
     }
 }
+
+/// <summary>A server of its own, restarted under a running match.</summary>
+public sealed class RefundedMatchRecordTests(RealtimeServer server) : IClassFixture<RealtimeServer>
+{
+    [Fact]
+    public async Task A_match_a_restart_refunds_is_recorded_as_refunded_with_what_each_got_back()
+    {
+        var a = await server.Player(recharge: 30);
+        var b = await server.Player(recharge: 30);
+        var t = await Table.Queue(server, [a, b], 20);
+        await t.Play(6, 1);
+        await a.DisposeAsync();
+        await b.DisposeAsync();
+        await server.Restart();
+        var record = (await TestServer.Json(await server.Send(HttpMethod.Get, "/api/matches/" + t.MatchId, session: a.Session)))["match"]!;
+        Assert.Equal("refunded", (string)record["status"]!);
+        Assert.Equal([20m, 20m], record["players"]!.AsArray().Select(p => (decimal)p!["refund"]!));
+        Assert.Equal((string)t.Start["diceCommitment"]!, (string)record["diceCommitment"]!);
+        Assert.Equal((30m, 0m), await server.Wallet(a.Session!));
+    }
+}
