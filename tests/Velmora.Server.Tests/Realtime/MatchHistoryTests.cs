@@ -48,6 +48,9 @@ public sealed class MatchHistoryTests(RealtimeServer server) : IClassFixture<Rea
         await loser.NextPayload("ON_PLAYER_WIN");
 
         var record = await Record(t.MatchId, loser.Session!);
+        Assert.Equal(("matchId,kind,tournamentId,status,stake,prize,commission,winnerId,players,firstPlayerId,diceCommitment,diceSeed,"
+            + "clientSeeds,throws,moves,finalBoard,startedAt,endedAt,currency").Split(','), TestServer.Keys(record));
+        Assert.Equal("playerId,playerName,profileImageIndex,bot,seat,placing,out,money".Split(','), TestServer.Keys(record["players"]![0]!));
         Assert.Equal(t.MatchId, (string)record["matchId"]!);
         Assert.Equal(("staked", "finished", winner.PlayerId), ((string)record["kind"]!, (string)record["status"]!, (string)record["winnerId"]!));
         Assert.Equal((10m, 18m, 2m), ((decimal)record["stake"]!, (decimal)record["prize"]!, (decimal)record["commission"]!));
@@ -103,6 +106,7 @@ public sealed class MatchHistoryTests(RealtimeServer server) : IClassFixture<Rea
 
         var row = (await History(loser.Session!))["matches"]!.AsArray().Single(m => (string)m!["matchId"]! == t.MatchId)!;
         Assert.Equal((2, -10m, "staked"), ((int)row["placing"]!, (decimal)row["money"]!, (string)row["kind"]!));
+        Assert.Equal("matchId,kind,tournamentId,status,startedAt,endedAt,opponents,stake,prize,placing,money".Split(','), TestServer.Keys(row));
         Assert.Equal(winner.PlayerId, (string)row["opponents"]![0]!["playerId"]!);
         Assert.Empty((await History(stranger.Session!))["matches"]!.AsArray());
         // Only the player himself reads his history.
