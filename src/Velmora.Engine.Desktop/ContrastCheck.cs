@@ -13,8 +13,8 @@ public readonly record struct ContrastResult(string Picture, PlacedText Text, Co
 /// Measures every placed text of a picture against the picture's own pixels just around its
 /// box (backgrounds are painted sprites, gradients and photos, so only the picture knows what
 /// the text sits on). The background is the median colour of a ring a few pixels outside the
-/// box; a text whose colour shows nowhere inside its box is counted as covered (a popup or an
-/// overlay lies over it) and not judged. Large text (28 canvas units and more, 22 bold: about
+/// box; a text that a later panel or veil covers, or whose colour shows nowhere inside its box,
+/// is counted as covered (a popup or an overlay lies over it) and not judged. Large text (28 canvas units and more, 22 bold: about
 /// 18 and 14 points on a phone of 1080 pixels) and faded text (drawn at under three quarters
 /// opacity, as disabled controls are) need 3:1, every other text 4.5:1.
 /// </summary>
@@ -46,7 +46,7 @@ public static class ContrastCheck
             if (ring.Count == 0) continue;
             var background = Median(ring);
             var drawn = Blend(t.Color, background);
-            bool covered = !ShowsInside(rgba, width, x0, y0, x1, y1, drawn);
+            bool covered = t.Covered || !ShowsInside(rgba, width, x0, y0, x1, y1, drawn);
             results.Add(new ContrastResult(picture, t, background, Ratio(drawn, background), Needed(t), covered));
         }
         return results;

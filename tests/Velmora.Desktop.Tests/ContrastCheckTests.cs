@@ -95,4 +95,21 @@ public sealed class ContrastCheckTests : IDisposable
         Assert.Equal("Shown", t.Text);
         Assert.Equal((50, 50, 50 + 50, 50 + 24), (t.X0, t.Y0, t.X1, t.Y1));
     }
+
+    [Theory]
+    // a fill drawn after the text: rect, alpha, covers
+    [InlineData(0f, 0f, 1080f, 1920f, 184, true)]     // a veil over the screen
+    [InlineData(0f, 0f, 1080f, 1920f, 10, false)]     // a nearly clear one
+    [InlineData(0f, 0f, 300f, 300f, 255, false)]      // a panel beside the text
+    public void A_text_under_a_later_veil_or_panel_is_covered(float x, float y, float w, float h, byte alpha, bool covered)
+    {
+        var list = new DrawList();
+        var layout = new TextLayout();
+        layout.Runs.Add(new TextRun("Pass & Play", Vector2.Zero, Color.White, 40f));
+        list.AddText(Matrix3x2.CreateTranslation(400, 1500), new Rect(0, 0, 400, 60), layout, Color.White);
+        list.AddSprite(Matrix3x2.Identity, new Rect(x, y, w, h), null, new Color(8, 4, 20, alpha));
+        var box = Letterbox.Fit(new Vector2(1080, 1920), new Vector2(540, 960));
+        var t = Assert.Single(TextPlacement.Of(list, new FixedTextMeasurer(), new Vector2(1080, 1920), box));
+        Assert.Equal(covered, t.Covered);
+    }
 }
