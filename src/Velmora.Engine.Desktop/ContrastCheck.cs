@@ -79,12 +79,24 @@ public static class ContrastCheck
         sb.AppendLine();
         sb.AppendLine(CultureInfo.InvariantCulture, $"{judged.Count} texts judged in {results.Select(r => r.Picture).Distinct().Count()} pictures ({results.Count - judged.Count} covered by a popup or overlay); {failing.Count} below their threshold (4.5:1, or 3:1 for large or faded text).");
         sb.AppendLine();
-        if (failing.Count == 0) return sb.AppendLine("No exceptions.").ToString();
-        sb.AppendLine("| picture | text | colour | background | ratio | needed |");
-        sb.AppendLine("|---|---|---|---|---|---|");
-        foreach (var r in failing)
-            sb.AppendLine(CultureInfo.InvariantCulture,
-                $"| {r.Picture} | {Cell(r.Text.Text)} | {Hex(r.Text.Color)} | {Hex(r.Background)} | {r.Ratio:0.00} | {r.Needed:0.0} |");
+        if (failing.Count == 0) sb.AppendLine("No exceptions.");
+        else
+        {
+            sb.AppendLine("| picture | text | colour | background | ratio | needed |");
+            sb.AppendLine("|---|---|---|---|---|---|");
+            foreach (var r in failing)
+                sb.AppendLine(CultureInfo.InvariantCulture,
+                    $"| {r.Picture} | {Cell(r.Text.Text)} | {Hex(r.Text.Color)} | {Hex(r.Background)} | {r.Ratio:0.00} | {r.Needed:0.0} |");
+        }
+        sb.AppendLine();
+        sb.AppendLine("| picture | judged | covered | lowest ratio (text) |");
+        sb.AppendLine("|---|---|---|---|");
+        foreach (var g in results.GroupBy(r => r.Picture).OrderBy(g => g.Key, StringComparer.Ordinal))
+        {
+            var seen = g.Where(r => !r.Covered).OrderBy(r => r.Ratio).FirstOrDefault();
+            string lowest = seen.Picture is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{seen.Ratio:0.00} ({Cell(seen.Text.Text)})");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"| {g.Key} | {g.Count(r => !r.Covered)} | {g.Count(r => r.Covered)} | {lowest} |");
+        }
         return sb.ToString();
     }
 
