@@ -7,8 +7,8 @@ namespace Velmora.Engine.Desktop;
 /// Glyph pictures by face and glyph id, drawn from the glyphs' own outlines the first time a
 /// shaped text needs them (conjuncts, half forms and stacked signs have no code point a font
 /// loader could ask for) and packed row by row into atlas pages on the GPU, with the same
-/// padding and mipmapped filtering as the Latin atlas. Pages filled during a frame get their
-/// mipmaps once, at its end; a steady frame finds every glyph and touches nothing.
+/// padding and mipmapped filtering as the Latin atlas. A page gets its mipmaps again once per
+/// line that added glyphs to it; a steady frame finds every glyph and touches nothing.
 /// </summary>
 public sealed unsafe class GlyphAtlas(HarfBuzzShaper shaper, DeviceLog log) : IDisposable
 {

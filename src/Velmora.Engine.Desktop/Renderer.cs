@@ -63,7 +63,6 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
         }
         _clips.Clear();
         Raylib.EndScissorMode();
-        fonts.Outlines.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -303,6 +302,12 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
         var shaper = fonts.Shaper;
         float scale = size / FontSet.BaseSize;
         float baseline = y + shaper.Baseline * size;
+        // Glyphs new to the atlas get their mipmaps before any quad of theirs can be drawn: the
+        // batch may be drawn before the frame ends (at a clip change), and a still picture is
+        // not drawn again.
+        foreach (var g in line.Glyphs)
+            if (!shaper.AtlasCodepoint(g.Face, g.Glyph, out _)) fonts.Outlines.Get(g.Face, g.Glyph);
+        fonts.Outlines.Flush();
         foreach (var g in line.Glyphs)
         {
             float pen = x + g.X * size;
