@@ -126,8 +126,25 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
             stops[end] = true;
             start = end;
         }
+        JoinConjuncts(line, stops);
         return new ShapedText(_glyphs.ToArray(), pen, stops);
     }
+
+    /// <summary>A consonant after a virama belongs to the same conjunct, also where the face draws
+    /// the first consonant as a half form of its own glyph (and the shaper keeps two clusters):
+    /// no caret or cut between them.</summary>
+    private static void JoinConjuncts(ReadOnlySpan<char> line, bool[] stops)
+    {
+        for (int i = 1; i < line.Length; i++)
+        {
+            if (!IsConsonant(line[i])) continue;
+            int j = i - 1;
+            if (line[j] == '\u200D' && j > 0) j--; // a joiner asking for the half form
+            if (line[j] == '\u094D') stops[i] = false;
+        }
+    }
+
+    private static bool IsConsonant(char c) => c is >= '\u0915' and <= '\u0939' or >= '\u0958' and <= '\u095F' or >= '\u0978' and <= '\u097F';
 
     private float ShapeRun(ReadOnlySpan<char> line, int start, int end, int face, bool deva, float pen, bool[] stops)
     {
