@@ -14,7 +14,8 @@ namespace Velmora.Engine.Desktop;
 /// <para>Sizes follow the Latin face as it has always been drawn: a font size is the height from
 /// its descender to its ascender, and a Latin glyph the atlas holds advances by the whole pixels
 /// it has at the atlas size (the kerning the shaper adds comes on top). The Devanagari face is
-/// set at the same em as the Latin one.</para>
+/// set a tenth larger than the Latin em: its letters hang from a head line near the Latin x-height,
+/// and at the same em a Hindi word reads smaller than its English neighbours.</para>
 /// </summary>
 public sealed class HarfBuzzShaper : ITextShaper, IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
     /// <summary>Beyond this many kept results per face the cache starts again (texts typed into a
     /// field one letter at a time would otherwise pile up).</summary>
     private const int CacheLimit = 8192;
+    private const float DevanagariScale = 1.1f;
 
     private readonly Face[] _faces;
     private readonly HbFont[] _fonts;
@@ -58,7 +60,7 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
             _faces[i] = new Face(_blobs[i], 0);
             _fonts[i] = new HbFont(_faces[i]);
             _fonts[i].SetFunctionsOpenType();
-            _unit[i] = i < DevanagariRegular ? 1f / (f.Ascender - f.Descender) : em / f.UnitsPerEm;
+            _unit[i] = i < DevanagariRegular ? 1f / (f.Ascender - f.Descender) : DevanagariScale * em / f.UnitsPerEm;
             _atlasGlyphs[i] = new();
             _question[i] = _fonts[i].TryGetNominalGlyph('?', out uint q) ? (int)q : 0;
         }

@@ -341,7 +341,7 @@ public static class OfflineScreensBuilder
             }
             else
             {
-                var place = Ui.Label(row, "4th", 56, Theme.TextMuted, box: new Vector2(150, 100), bold: true, name: "Place");
+                var place = LocalText.Bind(Ui.Label(row, "", 56, Theme.TextMuted, box: new Vector2(150, 100), bold: true, name: "Place"), "offline.fourth");
                 place.Node.Position = new Vector2(350, 0);
             }
             row.SetActive(false);
