@@ -41,6 +41,29 @@ public class HindiScreensTests
         Assert.Empty(problems);
     }
 
+    [Fact]
+    public void Steady_frames_of_a_hindi_screen_allocate_nothing_and_shape_nothing_new()
+    {
+        using var shaper = ShapedLayoutTests.Shaper();
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-hindi-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(folder, text: new ShapedTextMeasurer(shaper), settings: StoredSettings.Load(folder));
+            ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Language: Language.Hindi, Environment: _ => null));
+            host.Load("Offline");
+            host.Step(120); // the screen settles: tweens end, every text is laid out and shaped
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) host.Game.Frame(1f / 60f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            host.Game.Shutdown();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Texts that read the same in both languages (the brand, the version, the chat apps).</summary>
     private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी";
 
