@@ -42,6 +42,43 @@ public class HindiScreensTests
     }
 
     [Fact]
+    public void The_language_row_switches_the_open_screens_at_once_and_remembers_the_choice()
+    {
+        using var shaper = ShapedLayoutTests.Shaper();
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-hindi-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = StoredSettings.Load(folder);
+            var host = new HeadlessHost(folder, text: new ShapedTextMeasurer(shaper), settings: settings);
+            ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Environment: _ => "en_IN.UTF-8"));
+            host.Load("Lobby");
+            host.Step(30);
+            host.PressBack(); // the first visit's invitation popup
+            host.Step(30);
+            host.Tap(host.Game.Scenes.Root!.FindDeep("Settings")!);
+            host.Step(30);
+            var panel = host.Game.Scenes.Root!.FindDeep("SettingsPanel")!;
+            Assert.True(panel.ActiveInHierarchy, "the gear opens the settings");
+            Assert.True(host.ShowsText("Sound"));
+            host.Tap(panel.FindDeep("Language_hi")!);
+            host.Step();
+            Assert.True(host.ShowsText("साउंड"));
+            Assert.True(host.ShowsText("सेटिंग्स"));
+            Assert.False(host.ShowsText("Sound"));
+            Assert.Equal("hi", settings.GetString(TextCatalogues.SettingsKey));
+            host.Tap(panel.FindDeep("Language_en")!);
+            host.Step();
+            Assert.True(host.ShowsText("Sound"));
+            Assert.Equal("en", StoredSettings.Load(folder).GetString(TextCatalogues.SettingsKey));
+            host.Game.Shutdown();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void Steady_frames_of_a_hindi_screen_allocate_nothing_and_shape_nothing_new()
     {
         using var shaper = ShapedLayoutTests.Shaper();

@@ -136,14 +136,14 @@ public static class LobbyPopups
 
     private static void Settings(Node root, LobbyUI lobby)
     {
-        var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1580));
+        var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1460));
         if (card.Find("Title")?.GetComponent<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
         (string Name, string Key)[] names = [("Sound", "settings.sound"), ("Music", "settings.music"), ("Vibration", "settings.vibration")];
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
             var row = ClientStyle.Card(card, names[i].Name + "Row", new Vector2(860, 130));
-            row.Anchor(0.5f, 0f, 0, 230 + i * 160);
+            row.Anchor(0.5f, 0f, 0, 220 + i * 150);
             var label = ClientStyle.Line(row, "", Theme.BodySize, Theme.TextPrimary, 65, 50, bold: true, width: 500);
             LocalText.Bind(label, names[i].Key);
             toggles[i] = UiInputs.Switch(row, names[i].Name + "Toggle");
@@ -153,9 +153,9 @@ public static class LobbyPopups
         toggles[0].OnValueChanged.AddListener(_ => audio.ToggleSound());
         toggles[1].OnValueChanged.AddListener(_ => audio.ToggleMusic());
         toggles[2].OnValueChanged.AddListener(_ => audio.ToggleVibration());
-        LanguageRow.Build(card, 230 + 3 * 160);
+        LanguageRow.Build(card, 220 + 3 * 150);
 
-        LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 880, 50), "settings.help");
+        LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 800, 50), "settings.help");
         (string Label, string Key, string Name, ButtonColors Colors)[] links =
         [
             ("Game Rules", "settings.rules", "GameRules", ButtonColors.Secondary), ("Terms & Conditions", "settings.terms", "Terms&Conditions", ButtonColors.Secondary),
@@ -167,13 +167,13 @@ public static class LobbyPopups
             var link = links[i];
             var b = ClientStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
             LocalText.Bind(b, link.Key);
-            b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 980 + i / 2 * 140);
+            b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 890 + i / 2 * 130);
         }
 
         // What support asks for first: the version of the game and the player's id.
-        LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 1370, 50), "settings.about");
+        LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 1255, 50), "settings.about");
         var about = ClientStyle.Card(card, "AboutRow", new Vector2(860, 110));
-        about.Anchor(0.5f, 0f, 0, 1410 + 55);
+        about.Anchor(0.5f, 0f, 0, 1295 + 55);
         var version = ClientStyle.Line(about, "", Theme.SmallSize, Theme.TextPrimary, 55, 40, bold: true, width: 360);
         version.Node.Name = "Version";
         LocalText.Bind(version, "settings.version", ("version", ClientConfig.GameVersion));
