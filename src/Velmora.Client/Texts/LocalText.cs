@@ -30,6 +30,15 @@ public sealed class LocalText : Component
         Apply();
     }
 
+    /// <summary>A text built before its node was in a game starts following the language here.</summary>
+    protected override void Start()
+    {
+        if (_texts is not null || Node?.Game is null) return;
+        _texts = Node.Game.Texts();
+        _texts.Changed += Apply;
+        Apply();
+    }
+
     protected override void OnDestroy()
     {
         if (_texts is not null) _texts.Changed -= Apply;
