@@ -36,6 +36,7 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
     private readonly HbBuffer _buffer = new();
     private readonly List<ShapedGlyph> _glyphs = new();
     private readonly Feature[] _features = [];
+    private readonly Language _hindi = new("hi");
 
     /// <param name="files">the faces in the order of <see cref="LatinRegular"/> to <see cref="DevanagariBold"/>.</param>
     /// <param name="atlasSize">the size the Latin atlas is rendered at.</param>
@@ -159,7 +160,7 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
         if (deva)
         {
             _buffer.Script = Script.Devanagari;
-            _buffer.Language = new Language("hi");
+            _buffer.Language = _hindi;
         }
         else
         {
@@ -199,8 +200,7 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
     /// the letter before, <paramref name="previous"/>).</summary>
     private bool IsDevanagari(ReadOnlySpan<char> line, int i, bool previous)
     {
-        int cp = char.IsSurrogatePair(line.Length > i + 1 ? line[i] : ' ', line.Length > i + 1 ? line[i + 1] : ' ')
-            ? char.ConvertToUtf32(line[i], line[i + 1]) : line[i];
+        int cp = i + 1 < line.Length && char.IsSurrogatePair(line[i], line[i + 1]) ? char.ConvertToUtf32(line[i], line[i + 1]) : line[i];
         if (cp is >= 0x0900 and <= 0x097F or >= 0xA8E0 and <= 0xA8FF or >= 0x1CD0 and <= 0x1CFF) return true;
         if (cp is 0x200C or 0x200D or (>= 0xFE00 and <= 0xFE0F) or 0x25CC) return previous;
         var category = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp);
@@ -221,5 +221,6 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
             _faces[i].Dispose();
             _blobs[i].Dispose();
         }
+        _hindi.Dispose();
     }
 }
