@@ -28,7 +28,8 @@ public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, 
 /// <summary>
 /// What the game services of several nodes share through Redis: the matchmaking queues (a list per stake and
 /// size, a group taken from its front atomically, so each player is matched once), which match a player is in,
-/// and a channel per node for the messages above. Keys: queue:STAKE:PLAYERS, player:PLAYERID; channel node:NODEID.
+/// the sockets each node holds, the players each node counts at each stake, and a channel per node for the
+/// messages above. Keys: queue:STAKE:PLAYERS, player:PLAYERID, sockets:NODEID, online:NODEID, nodes; channel node:NODEID.
 /// </summary>
 public sealed class ClusterLink(SharedRedis redis)
 {
@@ -84,10 +85,81 @@ public sealed class ClusterLink(SharedRedis redis)
     }
 
     /// <summary>Says for <paramref name="ttl"/> that this node is running (its players' queue entries are good).</summary>
-    public void MarkAlive(TimeSpan ttl) => redis.Database.StringSet("alive:" + redis.NodeId, "1", ttl);
+    public void MarkAlive(TimeSpan ttl) => redis.Database.StringSet("alive:" + redis.NodeId, "1", ttl, flags: CommandFlags.FireAndForget);
 
-    /// <summary>Whether a node has said lately that it is running.</summary>
-    public bool IsAlive(string nodeId) => redis.Database.KeyExists("alive:" + nodeId);
+    private static RedisKey SocketsKey(string nodeId) => "sockets:" + nodeId;
+
+    /// <summary>At start: none of the sockets this node held before it (re)started is open any more.</summary>
+    public void ForgetSockets() => redis.Database.KeyDelete(SocketsKey(redis.NodeId));
+
+    /// <summary>A socket of this node opened: its player's queue entries may be seated.</summary>
+    /// <remarks>Sent without waiting; commands on the one connection keep their order, so this lands before the player's entry.</remarks>
+    public void SocketOpened(string socketId) => redis.Database.SetAdd(SocketsKey(redis.NodeId), socketId, CommandFlags.FireAndForget);
+
+    /// <summary>A socket of this node closed; said before its entry is taken out of the queue, so a node that took
+    /// the entry first finds the socket gone.</summary>
+    public void SocketClosed(string socketId) => redis.Database.SetRemove(SocketsKey(redis.NodeId), socketId, CommandFlags.FireAndForget);
+
+    /// <summary>
+    /// The entries whose player nobody would play for, with why: their node has stopped (it no longer says it is
+    /// running) or their socket there has closed. Asked in one round trip; entries of this node are not asked about.
+    /// </summary>
+    public List<(QueueEntry Entry, bool NodeStopped)> Unplayable(IReadOnlyList<QueueEntry> entries)
+    {
+        var remote = entries.Where(e => e.Node != redis.NodeId).ToList();
+        if (remote.Count == 0)
+        {
+            return [];
+        }
+        var batch = redis.Database.CreateBatch();
+        var alive = remote.Select(e => e.Node).Distinct(StringComparer.Ordinal)
+            .ToDictionary(n => n, n => batch.KeyExistsAsync("alive:" + n), StringComparer.Ordinal);
+        var open = remote.Select(e => batch.SetContainsAsync(SocketsKey(e.Node), e.SocketId)).ToList();
+        batch.Execute();
+        Task.WaitAll([.. alive.Values, .. open]);
+        var gone = new List<(QueueEntry, bool)>();
+        for (var i = 0; i < remote.Count; i++)
+        {
+            if (!alive[remote[i].Node].Result)
+            {
+                gone.Add((remote[i], true));
+            }
+            else if (!open[i].Result)
+            {
+                gone.Add((remote[i], false));
+            }
+        }
+        return gone;
+    }
+
+    private static RedisKey OnlineKey(string nodeId) => "online:" + nodeId;
+
+    /// <summary>
+    /// This node's players queued or playing at each stake, good for <paramref name="ttl"/>: a node that stops
+    /// renewing them drops out of the count. Sent without waiting.
+    /// </summary>
+    public void PublishOnline(IReadOnlyDictionary<long, int> byStake, TimeSpan ttl)
+    {
+        var key = OnlineKey(redis.NodeId);
+        var transaction = redis.Database.CreateTransaction();
+        _ = transaction.SetAddAsync("nodes", redis.NodeId);
+        _ = transaction.KeyDeleteAsync(key);
+        if (byStake.Count > 0)
+        {
+            _ = transaction.HashSetAsync(key, [.. byStake.Select(p => new HashEntry(p.Key, p.Value))]);
+            _ = transaction.KeyExpireAsync(key, ttl);
+        }
+        _ = transaction.ExecuteAsync(CommandFlags.FireAndForget);
+    }
+
+    /// <summary>What the other nodes last said they count at a stake (nodes that stopped saying so count nothing).</summary>
+    public async Task<int> OnlineElsewhere(long stakePaise)
+    {
+        var nodes = await redis.Database.SetMembersAsync("nodes").ConfigureAwait(false);
+        var others = nodes.Select(n => (string)n!).Where(n => n != redis.NodeId).ToList();
+        var counts = await Task.WhenAll(others.Select(n => redis.Database.HashGetAsync(OnlineKey(n), stakePaise))).ConfigureAwait(false);
+        return counts.Sum(c => c.TryParse(out int n) ? n : 0);
+    }
 
     /// <summary>Players waiting in the queue on every node.</summary>
     public long Waiting(QueueKey key) => redis.Database.ListLength(QueueKeyOf(key));

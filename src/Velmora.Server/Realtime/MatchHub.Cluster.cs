@@ -213,15 +213,23 @@ public sealed partial class MatchHub
         {
             return;
         }
-        var gone = entries.Where(e => e.Node != node && !link.IsAlive(e.Node)).ToList();
+        var gone = link.Unplayable(entries);
         if (gone.Count > 0)
         {
-            // Their node stopped with their sockets: nobody would play those seats, and their stakes would be lost.
-            foreach (var e in gone)
+            // Their node stopped with their sockets, or their socket closed as the group was taken: nobody would play
+            // those seats, and their stakes would be lost.
+            foreach (var (e, nodeStopped) in gone)
             {
-                logger.LogWarning("Player {Player} left the queue with node {Node}, which has stopped", e.PlayerId, e.Node);
+                if (nodeStopped)
+                {
+                    logger.LogWarning("Player {Player} left the queue with node {Node}, which has stopped", e.PlayerId, e.Node);
+                }
+                else
+                {
+                    logger.LogWarning("Player {Player} left the queue: their connection {Connection} on node {Node} has closed", e.PlayerId, e.SocketId, e.Node);
+                }
             }
-            link.PutBack(key, entries.Except(gone).ToList());
+            link.PutBack(key, entries.Except(gone.Select(g => g.Entry)).ToList());
             FormSharedGroups(key);
             return;
         }

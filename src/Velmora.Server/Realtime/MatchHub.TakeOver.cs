@@ -118,6 +118,7 @@ public sealed partial class MatchHub
             return;
         }
         link?.MarkAlive(options.LeaseTime);
+        link?.PublishOnline(OnlineByStake(), options.LeaseTime);
         foreach (var match in matches.Values.Where(m => m.Epoch is not null && !m.Lost && m.Phase != MatchPhase.Over).ToList())
         {
             if (!leases.Renew(match.Id) && !leases.TryTake(match.Id))

@@ -61,6 +61,7 @@ public sealed partial class MatchHub : IDisposable
             options.StoreMatches = true;
             leases = new MatchLeases(redis, options.LeaseTime);
             link = new ClusterLink(redis);
+            link.ForgetSockets();
             link.MarkAlive(options.LeaseTime);
             link.Listen(Deliver);
         }
@@ -147,6 +148,7 @@ public sealed partial class MatchHub : IDisposable
         var old = member.Connection;
         member.Connection = connection;
         connections[connection] = new ConnectionState(member);
+        link?.SocketOpened(connection.Id);
         logger.LogInformation("Player {Player} connected ({Connection})", identity.PlayerId, connection.Id);
         if (old is not null && old != connection)
         {
@@ -166,6 +168,7 @@ public sealed partial class MatchHub : IDisposable
 
     public void Disconnected(IPlayerConnection connection) => clock.Run(() =>
     {
+        link?.SocketClosed(connection.Id);
         if (!connections.Remove(connection, out var state) || state.Member.Connection != connection)
         {
             return;
@@ -199,11 +202,37 @@ public sealed partial class MatchHub : IDisposable
         }
     }
 
-    /// <summary>Players queued or playing (staked or practice) at a stake, for the table list.</summary>
-    public Task<int> OnlineAt(long stakePaise) => clock.RunAsync(() =>
+    /// <summary>
+    /// Players queued or playing (staked or practice) at a stake, for the table list: on every node, each counting
+    /// its own queued players and the seats of the matches it owns (as it last told the others, with several nodes).
+    /// </summary>
+    public async Task<int> OnlineAt(long stakePaise)
+    {
+        var here = await clock.RunAsync(() => OnlineHere(stakePaise));
+        if (link is null)
+        {
+            return here;
+        }
+        try
+        {
+            return here + await link.OnlineElsewhere(stakePaise);
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            logger.LogWarning("The table list counts this node's players alone: Redis did not answer ({Reason})", e.GetType().Name);
+            return here;
+        }
+    }
+
+    private int OnlineHere(long stakePaise) =>
         queues.Where(q => q.Key.StakePaise == stakePaise).Sum(q => q.Value.Count) +
         matches.Values.Where(m => m.StakePaise == stakePaise && m.Kind != MatchRecords.Friendly && m.Phase != MatchPhase.Over)
-            .Sum(m => m.Seats.Count(x => !x.IsBot && !x.Out)));
+            .Sum(m => m.Seats.Count(x => !x.IsBot && !x.Out));
+
+    /// <summary>What <see cref="OnlineHere"/> counts, for every stake that has someone.</summary>
+    private Dictionary<long, int> OnlineByStake() =>
+        queues.Keys.Select(k => k.StakePaise).Concat(matches.Values.Select(m => m.StakePaise)).Distinct()
+            .Select(stake => (stake, count: OnlineHere(stake))).Where(p => p.count > 0).ToDictionary(p => p.stake, p => p.count);
 
     private void Refuse(Member member, string eventName, string reason, string message, JsonObject? state = null)
     {
