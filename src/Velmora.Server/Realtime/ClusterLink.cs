@@ -23,7 +23,19 @@ public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, 
     public int Size { get; init; }
     public long StakePaise { get; init; }
     public int Players { get; init; }
+
+    /// <summary>The match the receiver's player was seated in ("dequeued") or is played on at the sender now ("locate").</summary>
+    public string? MatchId { get; init; }
+
+    /// <summary>How the player's match at the sender ended ("over"): "won:ID" or "lost:ID".</summary>
+    public string? Where { get; init; }
+
+    /// <summary>For a chat event, the refusal by the chat limit of every node, asked by the socket's node.</summary>
+    public string? ChatRefusal { get; init; }
 }
+
+/// <summary>What a node knows of a player's match owned elsewhere: the owner (null: none running) and "in:ID", "won:ID", "lost:ID" or null.</summary>
+public sealed record MatchElsewhere(string? Owner, string? Where);
 
 /// <summary>
 /// What the game services of several nodes share through Redis: the matchmaking queues (a list per stake and
@@ -55,19 +67,22 @@ public sealed class ClusterLink(SharedRedis redis)
 
     private static RedisKey PlayerKey(string playerId) => "player:" + playerId;
 
-    public void Enqueue(QueueKey key, QueueEntry entry) => redis.Database.ListRightPush(QueueKeyOf(key), entry.ToJson());
+    public void Enqueue(QueueKey key, QueueEntry entry) => redis.Database.ListRightPush(QueueKeyOf(key), entry.ToJson(), flags: CommandFlags.FireAndForget);
 
     /// <summary>Puts players back at the front of a queue, in the order given.</summary>
     public void PutBack(QueueKey key, IReadOnlyList<QueueEntry> entries)
     {
         for (var i = entries.Count - 1; i >= 0; i--)
         {
-            redis.Database.ListLeftPush(QueueKeyOf(key), entries[i].ToJson());
+            redis.Database.ListLeftPush(QueueKeyOf(key), entries[i].ToJson(), flags: CommandFlags.FireAndForget);
         }
     }
 
     /// <summary>Takes a player's entry out of a queue; false when it was no longer there (another node took it into a group).</summary>
     public bool Remove(QueueKey key, QueueEntry entry) => redis.Database.ListRemove(QueueKeyOf(key), entry.ToJson()) > 0;
+
+    /// <summary>Takes a player's entry out of a queue without waiting to hear whether it was still there.</summary>
+    public void Drop(QueueKey key, QueueEntry entry) => redis.Database.ListRemove(QueueKeyOf(key), entry.ToJson(), flags: CommandFlags.FireAndForget);
 
     /// <summary>The first <see cref="QueueKey.Players"/> entries of the queue if it has that many, else none; taken out in one step.</summary>
     public List<QueueEntry> TakeGroup(QueueKey key)
@@ -165,21 +180,28 @@ public sealed class ClusterLink(SharedRedis redis)
     public long Waiting(QueueKey key) => redis.Database.ListLength(QueueKeyOf(key));
 
     /// <summary>Records which match a player is in now.</summary>
-    public void InMatch(string playerId, string matchId) => redis.Database.StringSet(PlayerKey(playerId), "in:" + matchId);
+    public void InMatch(string playerId, string matchId) => redis.Database.StringSet(PlayerKey(playerId), "in:" + matchId, flags: CommandFlags.FireAndForget);
 
     /// <summary>Records that the player's match ended (and whether they won it), for a little while.</summary>
     public void MatchOver(string playerId, string matchId, bool won) =>
-        redis.Database.StringSet(PlayerKey(playerId), (won ? "won:" : "lost:") + matchId, EndedMemory);
+        redis.Database.StringSet(PlayerKey(playerId), Ended(matchId, won), EndedMemory, flags: CommandFlags.FireAndForget);
+
+    /// <summary>How a match ended for a player, as <see cref="MatchOf"/> tells it.</summary>
+    public static string Ended(string matchId, bool won) => (won ? "won:" : "lost:") + matchId;
 
     /// <summary>The player's match: "in:ID", "won:ID", "lost:ID", or null.</summary>
-    public string? MatchOf(string playerId) => redis.Database.StringGet(PlayerKey(playerId));
+    public async Task<string?> MatchOf(string playerId) => await redis.Database.StringGetAsync(PlayerKey(playerId)).ConfigureAwait(false);
 
-    public void Send(string node, NodeMessage message) =>
-        redis.Connection.GetSubscriber().Publish(redis.Channel("node:" + node), JsonSerializer.Serialize(message, Json));
+    /// <summary>
+    /// Publishes without waiting (messages keep their order on the one connection); the task says how many nodes
+    /// heard it, 0 when the receiver has stopped.
+    /// </summary>
+    public Task<long> Send(string node, NodeMessage message) =>
+        redis.Connection.GetSubscriber().PublishAsync(redis.Channel("node:" + node), JsonSerializer.Serialize(message, Json));
 
-    /// <summary>A message to every node (this one too).</summary>
+    /// <summary>A message to every node (this one too), without waiting.</summary>
     public void SendAll(NodeMessage message) =>
-        redis.Connection.GetSubscriber().Publish(redis.Channel("nodes"), JsonSerializer.Serialize(message, Json));
+        redis.Connection.GetSubscriber().Publish(redis.Channel("nodes"), JsonSerializer.Serialize(message, Json), CommandFlags.FireAndForget);
 
     /// <summary>Hands every message to this node's game service (each one is then queued as its work).</summary>
     public void Listen(Action<NodeMessage> receive)

@@ -16,6 +16,7 @@ public sealed partial class MatchHub
     private const string KindDequeued = "dequeued";
     private const string KindQueued = "queued";
     private const string KindLocate = "locate";
+    private const string KindOver = "over";
 
     private readonly ClusterLink? link;
     private readonly Dictionary<Member, QueueEntry> sharedEntries = [];
@@ -50,32 +51,88 @@ public sealed partial class MatchHub
         ? new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, r.Node, r.Id)
         : new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, node, m.Connection?.Id ?? "");
 
-    /// <summary>The owner of the match the player is in elsewhere, and the match's state there: (owner, "in:ID" / "won:ID" / "lost:ID").</summary>
-    private (string? Owner, string? Where) RemoteMatch(Member member)
+    private static readonly MatchElsewhere NotElsewhere = new(null, null);
+
+    /// <summary>
+    /// The player's match owned by another node, as this node last heard (from the owner's messages) or else asks
+    /// Redis: true with the answer, or false while the question is on its way, <paramref name="retry"/> then running
+    /// with the answer as the service's work. Asking never holds up the work of the other players.
+    /// </summary>
+    private bool Elsewhere(Member member, MatchElsewhere? fresh, Action<MatchElsewhere> retry, out MatchElsewhere found)
     {
+        found = NotElsewhere;
         if (link is null || leases is null || member.Match is not null)
         {
-            return (null, null);
+            return true;
         }
-        var where = link.MatchOf(member.PlayerId);
-        if (where is null || !where.StartsWith("in:", StringComparison.Ordinal))
+        if ((fresh ?? member.Elsewhere) is { } known)
         {
-            return (null, where);
+            found = known;
+            return true;
         }
-        var owner = leases.Holder(where[3..]);
-        return (owner == node ? null : owner, where);
+        if (member.AwaitingElsewhere is { } waiting)
+        {
+            waiting.Add(retry);
+            return false;
+        }
+        member.AwaitingElsewhere = [retry];
+        _ = LookUpElsewhere(member);
+        return false;
+    }
+
+    private async Task LookUpElsewhere(Member member)
+    {
+        MatchElsewhere found;
+        try
+        {
+            var where = await link!.MatchOf(member.PlayerId).ConfigureAwait(false);
+            var owner = where is not null && where.StartsWith("in:", StringComparison.Ordinal) ? await leases!.HolderAsync(where[3..]).ConfigureAwait(false) : null;
+            found = new MatchElsewhere(owner == node ? null : owner, where);
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            logger.LogWarning("Where the match of {Player} is played could not be asked: Redis did not answer ({Reason})", member.PlayerId, e.GetType().Name);
+            found = NotElsewhere;
+        }
+        clock.Run(() =>
+        {
+            var waiting = member.AwaitingElsewhere ?? [];
+            member.AwaitingElsewhere = null;
+            // Kept only when it names an owner or an ending: "in no match" is asked again next time, as the answer
+            // about a match just started on another node may be on its way.
+            if (found.Owner is not null || found.Where is not null && !found.Where.StartsWith("in:", StringComparison.Ordinal))
+            {
+                member.Elsewhere ??= found;
+            }
+            foreach (var then in waiting)
+            {
+                then(found);
+            }
+        });
     }
 
     /// <summary>
     /// A checked event of a player whose match this node does not hold: passed on to its owner, or, for a match that
     /// has ended, answered as the owner would. False when the player is in no match anywhere.
     /// </summary>
-    private bool ForwardToOwner(Member member, string eventName, JsonObject payload)
+    private bool ForwardToOwner(Member member, string eventName, JsonObject payload, string? chatRefusal, MatchElsewhere? fresh = null)
     {
-        var (owner, where) = RemoteMatch(member);
+        var retry = (MatchElsewhere f) =>
+        {
+            if (member.Match is not null || !ForwardToOwner(member, eventName, payload, chatRefusal, f))
+            {
+                Handle(member, eventName, payload, chatRefusal, routed: true);
+            }
+        };
+        if (!Elsewhere(member, fresh, retry, out var elsewhere))
+        {
+            return true;
+        }
+        var (owner, where) = (elsewhere.Owner, elsewhere.Where);
         if (owner is not null && member.Connection is { } c)
         {
-            link!.Send(owner, MessageOf(KindEvent, member, c.Id) with { Event = eventName, Args = payload.ToJsonString() });
+            var heard = link!.Send(owner, MessageOf(KindEvent, member, c.Id) with { Event = eventName, Args = payload.ToJsonString(), ChatRefusal = chatRefusal });
+            _ = ForgetOwnerIfGone(member, elsewhere, heard);
             return true;
         }
         if (where is null || where.StartsWith("in:", StringComparison.Ordinal))
@@ -95,20 +152,53 @@ public sealed partial class MatchHub
         return false;
     }
 
-    /// <summary>The player's socket came to this node while their match is owned by another: the owner hears where they are.</summary>
-    private void TellOwnerConnected(Member member)
+    /// <summary>Nobody heard the event (the owner has stopped): the next one asks again where the match is played.</summary>
+    private async Task ForgetOwnerIfGone(Member member, MatchElsewhere told, Task<long> heard)
     {
-        if (RemoteMatch(member).Owner is { } owner && member.Connection is { } c)
+        try
         {
-            link!.Send(owner, MessageOf(KindResume, member, c.Id));
+            if (await heard.ConfigureAwait(false) > 0)
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            // Not sent: asked again as well.
+        }
+        clock.Run(() =>
+        {
+            if (member.Elsewhere == told)
+            {
+                member.Elsewhere = null;
+            }
+        });
+    }
+
+    /// <summary>The player's socket came to this node while their match is owned by another: the owner hears where they are.</summary>
+    private void TellOwnerConnected(Member member, MatchElsewhere? fresh = null)
+    {
+        if (Elsewhere(member, fresh, f => TellOwnerConnected(member, f), out var elsewhere) && elsewhere.Owner is { } owner &&
+            member.Connection is { } c)
+        {
+            _ = link!.Send(owner, MessageOf(KindResume, member, c.Id));
         }
     }
 
-    private void TellOwnerDropped(Member member, IPlayerConnection connection)
+    private void TellOwnerDropped(Member member, IPlayerConnection connection, MatchElsewhere? fresh = null)
     {
-        if (RemoteMatch(member).Owner is { } owner)
+        if (Elsewhere(member, fresh, f => TellOwnerDropped(member, connection, f), out var elsewhere) && elsewhere.Owner is { } owner)
         {
-            link!.Send(owner, MessageOf(KindDrop, member, connection.Id));
+            _ = link!.Send(owner, MessageOf(KindDrop, member, connection.Id));
+        }
+    }
+
+    /// <summary>The owner ended the player's match (or put the player out): their node answers late reports of it as the owner would.</summary>
+    private void TellOver(Member m, string matchId, bool won)
+    {
+        if (m.Connection is RemoteConnection r)
+        {
+            _ = link!.Send(r.Node, MessageOf(KindOver, m, r.Id) with { Where = ClusterLink.Ended(matchId, won) });
         }
     }
 
@@ -119,6 +209,10 @@ public sealed partial class MatchHub
         switch (message.Kind)
         {
             case KindDequeued:
+                if (member is not null && IsLocal(member.Connection) && member.Match is null && message.MatchId is { } seatedIn)
+                {
+                    member.Elsewhere = new MatchElsewhere(message.FromNode, "in:" + seatedIn);
+                }
                 if (member is not null && IsLocal(member.Connection) && member.Queue is { } key)
                 {
                     // Taken into a group by another node (or refused there): no longer waiting here.
@@ -133,6 +227,7 @@ public sealed partial class MatchHub
             case KindQueued:
                 if (member is not null && IsLocal(member.Connection) && member.Queue is null && member.Match is null)
                 {
+                    member.Elsewhere = null;
                     var again = new QueueKey(message.StakePaise, message.Players);
                     if (!queues.TryGetValue(again, out var q))
                     {
@@ -146,7 +241,17 @@ public sealed partial class MatchHub
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)
                 {
+                    if (message.MatchId is { } takenOver)
+                    {
+                        member.Elsewhere = new MatchElsewhere(message.FromNode, "in:" + takenOver);
+                    }
                     TellOwnerConnected(member);
+                }
+                return;
+            case KindOver:
+                if (member is not null && IsLocal(member.Connection) && member.Match is null && message.Where is { } ended)
+                {
+                    member.Elsewhere = new MatchElsewhere(null, ended);
                 }
                 return;
         }
@@ -180,7 +285,7 @@ public sealed partial class MatchHub
                 }
                 if (JsonNode.Parse(message.Args ?? "{}") is JsonObject payload)
                 {
-                    Handle(member, eventName, payload);
+                    Handle(member, eventName, payload, message.ChatRefusal);
                 }
                 return;
         }
@@ -268,11 +373,12 @@ public sealed partial class MatchHub
         });
     }
 
-    private void TellDequeued(Member m)
+    /// <summary>The player's node hears that the player waits no more: seated in <paramref name="matchId"/> here, or refused.</summary>
+    private void TellDequeued(Member m, string? matchId = null)
     {
         if (m.Connection is RemoteConnection r)
         {
-            link!.Send(r.Node, MessageOf(KindDequeued, m, r.Id));
+            _ = link!.Send(r.Node, MessageOf(KindDequeued, m, r.Id) with { MatchId = matchId });
         }
     }
 
@@ -284,7 +390,7 @@ public sealed partial class MatchHub
         {
             if (m.Connection is RemoteConnection r)
             {
-                link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players });
+                _ = link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players });
                 continue;
             }
             if (!queues.TryGetValue(key, out var q))

@@ -6,7 +6,7 @@ namespace Velmora.Server.Realtime;
 /// <summary>Matchmaking queues by (stake, players), practice groups filled by bots, and the start of a match.</summary>
 public sealed partial class MatchHub
 {
-    private void Queue(Member member, int roomAmount, int playersCount)
+    private void Queue(Member member, int roomAmount, int playersCount, MatchElsewhere? fresh = null)
     {
         if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
         {
@@ -14,7 +14,11 @@ public sealed partial class MatchHub
             running.Resumed(seat);
             return;
         }
-        if (RemoteMatch(member).Owner is not null)
+        if (!Elsewhere(member, fresh, f => Queue(member, roomAmount, playersCount, f), out var elsewhere))
+        {
+            return;
+        }
+        if (elsewhere.Owner is not null)
         {
             // Playing on another node: that node hears that the player is here.
             TellOwnerConnected(member);
@@ -155,7 +159,7 @@ public sealed partial class MatchHub
         member.Queue = null;
         if (link is not null && sharedEntries.Remove(member, out var entry))
         {
-            link.Remove(key, entry);
+            link.Drop(key, entry);
         }
         if (queues.TryGetValue(key, out var queue))
         {
@@ -197,7 +201,7 @@ public sealed partial class MatchHub
         var byId = humans.ToDictionary(m => m.PlayerId);
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
         // With several nodes this one owns the match from before its rows exist, so no other node takes it for abandoned.
-        leases?.TryTake(matchId);
+        leases?.Take(matchId);
         clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null), shortRecord =>
         {
             if (shortRecord is not null)
@@ -232,8 +236,9 @@ public sealed partial class MatchHub
                 m.Room = null;
             }
             m.Match = match;
+            m.Elsewhere = null;
             link?.InMatch(m.PlayerId, matchId);
-            TellDequeued(m);
+            TellDequeued(m, matchId);
         }
         logger.LogInformation("Match {Match} ({Kind}, stake {Stake}, prize {Prize}) for {Players}", matchId, kind, Rupees(stakePaise),
             Rupees(prize), string.Join(", ", order));

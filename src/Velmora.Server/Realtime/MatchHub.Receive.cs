@@ -5,7 +5,19 @@ namespace Velmora.Server.Realtime;
 /// <summary>Every event from a client: checked for size, rate, shape and sender, then handled.</summary>
 public sealed partial class MatchHub
 {
-    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes) => clock.Run(() =>
+    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes)
+    {
+        if (sharedChecks is null)
+        {
+            clock.Run(() => Receive(connection, eventName, args, sizeBytes, new SharedVerdict(true, null)));
+            return;
+        }
+        // The limits every node shares are asked off the service's work; their answer comes back onto it, in order.
+        sharedChecks.Check(connection, eventName, counted: sizeBytes <= options.MaxEventBytes,
+            verdict => clock.Run(() => Receive(connection, eventName, args, sizeBytes, verdict)));
+    }
+
+    private void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes, SharedVerdict shared)
     {
         if (!connections.TryGetValue(connection, out var state))
         {
@@ -17,7 +29,7 @@ public sealed partial class MatchHub
             logger.LogWarning("Dropped an event of {Bytes} bytes from {Player}", sizeBytes, member.PlayerId);
             return;
         }
-        if (!TakeToken(state) || !TakeSharedToken(member))
+        if (!TakeToken(state) || !shared.Token)
         {
             logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
             return;
@@ -38,8 +50,14 @@ public sealed partial class MatchHub
             Refuse(member, eventName, Refusals.NotYou, "The playerId is not this connection's player.");
             return;
         }
-        Handle(member, eventName, payload);
-    });
+        if (member.AwaitingElsewhere is { } waiting)
+        {
+            // Behind the player's event that waits to hear where their match is played.
+            waiting.Add(_ => Handle(member, eventName, payload, shared.ChatRefusal));
+            return;
+        }
+        Handle(member, eventName, payload, shared.ChatRefusal);
+    }
 
     /// <summary>An unknown event's name as it may appear in the log and in the answer: short, without control characters.</summary>
     private static string Shorten(string name)
@@ -63,7 +81,9 @@ public sealed partial class MatchHub
         return true;
     }
 
-    private void Handle(Member member, string eventName, JsonObject payload)
+    /// <param name="sharedChatRefusal">For a chat event, the refusal by the chat limit counted on every node (asked beforehand).</param>
+    /// <param name="routed">Known to be in no match owned elsewhere (asked already).</param>
+    private void Handle(Member member, string eventName, JsonObject payload, string? sharedChatRefusal = null, bool routed = false)
     {
         switch (eventName)
         {
@@ -88,14 +108,14 @@ public sealed partial class MatchHub
                 Queue(member, EventShape.Int(payload, "roomAmount"), EventShape.Int(payload, "playersCount"));
                 return;
             case Events.LeaveMatch:
-                if (member.Match is null && link is not null && ForwardToOwner(member, eventName, payload))
+                if (member.Match is null && link is not null && !routed && ForwardToOwner(member, eventName, payload, sharedChatRefusal))
                 {
                     return;
                 }
                 LeaveMatch(member);
                 return;
         }
-        if (member.Match is null && link is not null && ForwardToOwner(member, eventName, payload))
+        if (member.Match is null && link is not null && !routed && ForwardToOwner(member, eventName, payload, sharedChatRefusal))
         {
             return;
         }
@@ -158,13 +178,13 @@ public sealed partial class MatchHub
                 }
                 break;
             case Events.SendPredefined:
-                refusal = SharedChatRefusal(member) ?? match.Chat.Phrase(seat, EventShape.Int(payload, "messageId"));
+                refusal = sharedChatRefusal ?? match.Chat.Phrase(seat, EventShape.Int(payload, "messageId"));
                 break;
             case Events.SendSticker:
-                refusal = SharedChatRefusal(member) ?? match.Chat.Sticker(seat, EventShape.Int(payload, "stickerId"));
+                refusal = sharedChatRefusal ?? match.Chat.Sticker(seat, EventShape.Int(payload, "stickerId"));
                 break;
             case Events.SendMessage:
-                refusal = SharedChatRefusal(member) ?? match.Chat.Text(seat, EventShape.Text(payload, "text"));
+                refusal = sharedChatRefusal ?? match.Chat.Text(seat, EventShape.Text(payload, "text"));
                 break;
             case Events.GetChatHistory:
                 match.Chat.SendHistory(seat);

@@ -136,7 +136,13 @@ public sealed partial class MatchHub : IDisposable
     }
 
     /// <summary>A new connection takes the player's place; an older one is disconnected.</summary>
-    public void Connected(IPlayerConnection connection, Identity identity) => clock.Run(() =>
+    public void Connected(IPlayerConnection connection, Identity identity)
+    {
+        sharedChecks?.Opened(connection, identity.PlayerId);
+        clock.Run(() => TakeConnection(connection, identity));
+    }
+
+    private void TakeConnection(IPlayerConnection connection, Identity identity)
     {
         if (!members.TryGetValue(identity.PlayerId, out var member))
         {
@@ -164,9 +170,20 @@ public sealed partial class MatchHub : IDisposable
         {
             TellOwnerConnected(member);
         }
-    });
+    }
 
-    public void Disconnected(IPlayerConnection connection) => clock.Run(() =>
+    /// <summary>The connection closed; with shared limits, after its earlier events were taken up.</summary>
+    public void Disconnected(IPlayerConnection connection)
+    {
+        if (sharedChecks is null)
+        {
+            clock.Run(() => DropConnection(connection));
+            return;
+        }
+        sharedChecks.Closed(connection, () => clock.Run(() => DropConnection(connection)));
+    }
+
+    private void DropConnection(IPlayerConnection connection)
     {
         link?.SocketClosed(connection.Id);
         if (!connections.Remove(connection, out var state) || state.Member.Connection != connection)
@@ -192,7 +209,7 @@ public sealed partial class MatchHub : IDisposable
         }
         TellOwnerDropped(member, connection);
         Forget(member);
-    });
+    }
 
     private void Forget(Member member)
     {
@@ -257,6 +274,10 @@ public sealed partial class MatchHub : IDisposable
                 m.Match = null;
                 m.LastMatch = match;
                 link?.MatchOver(m.PlayerId, match.Id, match.Winner == seat);
+                if (link is not null)
+                {
+                    TellOver(m, match.Id, match.Winner == seat);
+                }
                 if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
@@ -293,6 +314,10 @@ public sealed partial class MatchHub : IDisposable
         if (seat.Member is { } m && m.Match == match)
         {
             link?.MatchOver(m.PlayerId, match.Id, won: false);
+            if (link is not null)
+            {
+                TellOver(m, match.Id, won: false);
+            }
             m.Match = null;
             m.LastMatch = match;
             Forget(m);
