@@ -85,9 +85,9 @@ public sealed class ClusterLink(SharedRedis redis)
     public void Drop(QueueKey key, QueueEntry entry) => redis.Database.ListRemove(QueueKeyOf(key), entry.ToJson(), flags: CommandFlags.FireAndForget);
 
     /// <summary>The first <see cref="QueueKey.Players"/> entries of the queue if it has that many, else none; taken out in one step.</summary>
-    public List<QueueEntry> TakeGroup(QueueKey key)
+    public async Task<List<QueueEntry>> TakeGroup(QueueKey key)
     {
-        var taken = (RedisResult[]?)redis.Database.ScriptEvaluate(TakeGroupScript, [QueueKeyOf(key)], [key.Players]) ?? [];
+        var taken = (RedisResult[]?)await redis.Database.ScriptEvaluateAsync(TakeGroupScript, [QueueKeyOf(key)], [key.Players]).ConfigureAwait(false) ?? [];
         var group = new List<QueueEntry>();
         foreach (var item in taken)
         {
@@ -119,7 +119,7 @@ public sealed class ClusterLink(SharedRedis redis)
     /// The entries whose player nobody would play for, with why: their node has stopped (it no longer says it is
     /// running) or their socket there has closed. Asked in one round trip; entries of this node are not asked about.
     /// </summary>
-    public List<(QueueEntry Entry, bool NodeStopped)> Unplayable(IReadOnlyList<QueueEntry> entries)
+    public async Task<List<(QueueEntry Entry, bool NodeStopped)>> Unplayable(IReadOnlyList<QueueEntry> entries)
     {
         var remote = entries.Where(e => e.Node != redis.NodeId).ToList();
         if (remote.Count == 0)
@@ -131,7 +131,7 @@ public sealed class ClusterLink(SharedRedis redis)
             .ToDictionary(n => n, n => batch.KeyExistsAsync("alive:" + n), StringComparer.Ordinal);
         var open = remote.Select(e => batch.SetContainsAsync(SocketsKey(e.Node), e.SocketId)).ToList();
         batch.Execute();
-        Task.WaitAll([.. alive.Values, .. open]);
+        await Task.WhenAll([.. alive.Values, .. open]).ConfigureAwait(false);
         var gone = new List<(QueueEntry, bool)>();
         for (var i = 0; i < remote.Count; i++)
         {

@@ -310,16 +310,68 @@ public sealed partial class MatchHub
         return member;
     }
 
-    /// <summary>Starts a match for the first full group of the shared queue, and then for the next, until none is full.</summary>
+    /// <summary>The queues this node is taking a group from now (one at a time each), and those asked for again meanwhile.</summary>
+    private readonly HashSet<QueueKey> taking = [];
+    private readonly HashSet<QueueKey> takeAgain = [];
+
+    /// <summary>
+    /// Starts a match for the first full group of the shared queue, and then for the next, until none is full. The
+    /// group is taken and checked off the service's work; the seating comes back onto it.
+    /// </summary>
     private void FormSharedGroups(QueueKey key)
     {
-        var entries = link!.TakeGroup(key);
-        if (entries.Count == 0)
+        if (!taking.Add(key))
         {
+            takeAgain.Add(key);
             return;
         }
-        var gone = link.Unplayable(entries);
-        if (gone.Count > 0)
+        takeAgain.Remove(key);
+        _ = TakeSharedGroup(key);
+    }
+
+    private async Task TakeSharedGroup(QueueKey key)
+    {
+        var entries = new List<QueueEntry>();
+        var gone = new List<(QueueEntry Entry, bool NodeStopped)>();
+        try
+        {
+            entries = await link!.TakeGroup(key).ConfigureAwait(false);
+            if (entries.Count > 0)
+            {
+                gone = await link.Unplayable(entries).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            logger.LogWarning("No group was taken from the queue: Redis did not answer ({Reason})", e.GetType().Name);
+            if (entries.Count > 0)
+            {
+                link!.PutBack(key, entries);
+            }
+            entries = [];
+        }
+        clock.Run(() => SeatSharedGroup(key, entries, gone));
+    }
+
+    /// <summary>Whether this node's player of the entry still waits in that queue on that socket (not gone while the group was taken).</summary>
+    private bool StillQueued(QueueEntry entry, QueueKey key) =>
+        members.TryGetValue(entry.PlayerId, out var m) && m.Queue == key && IsLocal(m.Connection) && m.Connection!.Id == entry.SocketId &&
+        sharedEntries.TryGetValue(m, out var e) && e == entry;
+
+    private void SeatSharedGroup(QueueKey key, List<QueueEntry> entries, List<(QueueEntry Entry, bool NodeStopped)> gone)
+    {
+        taking.Remove(key);
+        if (entries.Count == 0)
+        {
+            if (takeAgain.Remove(key))
+            {
+                FormSharedGroups(key);
+            }
+            return;
+        }
+        // This node's players who left the queue while the group was on its way: their entries were taken first.
+        var left = entries.Where(e => e.Node == node && !StillQueued(e, key)).ToList();
+        if (gone.Count > 0 || left.Count > 0)
         {
             // Their node stopped with their sockets, or their socket closed as the group was taken: nobody would play
             // those seats, and their stakes would be lost.
@@ -334,7 +386,7 @@ public sealed partial class MatchHub
                     logger.LogWarning("Player {Player} left the queue: their connection {Connection} on node {Node} has closed", e.PlayerId, e.SocketId, e.Node);
                 }
             }
-            link.PutBack(key, entries.Except(gone.Select(g => g.Entry)).ToList());
+            link!.PutBack(key, entries.Except(gone.Select(g => g.Entry)).Except(left).ToList());
             FormSharedGroups(key);
             return;
         }
@@ -356,7 +408,7 @@ public sealed partial class MatchHub
                 Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
                 TellDequeued(shortMember);
                 var back = group.Where(m => m != shortMember).ToList();
-                link.PutBack(key, back.Select(EntryOf).ToList());
+                link!.PutBack(key, back.Select(EntryOf).ToList());
                 foreach (var m in back.Where(m => IsLocal(m.Connection)))
                 {
                     m.Queue = key;

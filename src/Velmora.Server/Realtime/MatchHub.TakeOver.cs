@@ -109,6 +109,9 @@ public sealed partial class MatchHub
     /// <summary>1 while a sweep's answers from Redis are on their way; the next sweep then waits its turn.</summary>
     private int sweeping;
 
+    /// <summary>Set as the host stops: a sweep whose answers come back after that takes nothing over.</summary>
+    private volatile bool stopped;
+
     /// <summary>
     /// Renews this node's leases (a match whose lease another node holds now is let go) and takes over every
     /// stored running match whose owner stopped renewing: the lease first, then the epoch, then the state.
@@ -147,6 +150,10 @@ public sealed partial class MatchHub
                     }
                 }
             });
+            if (stopped)
+            {
+                return;
+            }
             // A match started here since is not among these: its lease was taken when it started.
             var free = await leases.TakeFree(records.States.Running().Where(id => !here.Contains(id)).ToList()).ConfigureAwait(false);
             foreach (var id in free)

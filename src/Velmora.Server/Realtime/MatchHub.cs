@@ -106,6 +106,7 @@ public sealed partial class MatchHub : IDisposable
     /// <summary>With the host: no timer or late event changes anything any more.</summary>
     public void Dispose()
     {
+        stopped = true;
         leaseTimer?.Dispose();
         clock.Stop();
     }

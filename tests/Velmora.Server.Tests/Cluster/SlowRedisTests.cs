@@ -40,12 +40,17 @@ public sealed class SlowRedisTests(SlowRedisServer server) : IClassFixture<SlowR
             tables.Add(await Table.Queue(server, [await server.Player(recharge: 100), await server.Player(recharge: 100)], 10));
         }
         var measured = tables[0];
+        await using var waiting = await server.Player(recharge: 100);
         server.Relay.Delay = Late;
         var slowest = TimeSpan.Zero;
         // A throw of 3 moves no pawn from home, so the turn passes on: a throw after a throw, each a round trip of the
-        // throwing player's event, while the node sweeps its five leases every third of a second.
+        // throwing player's event, while the node sweeps its five leases every third of a second and another player
+        // joins and leaves a queue (each time a group is looked for in the shared queue).
         for (var i = 0; i < 8; i++)
         {
+            await (i % 2 == 0
+                ? waiting.Emit("MATCH_MAKING", new { playerId = waiting.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 4, roomAmount = 10 })
+                : waiting.EmitNone("LEAVE_MATCH"));
             var watch = Stopwatch.StartNew();
             await measured.Roll(3);
             slowest = slowest > watch.Elapsed ? slowest : watch.Elapsed;
