@@ -41,13 +41,24 @@ public sealed class SlowRedisTests(SlowRedisServer server) : IClassFixture<SlowR
         }
         var measured = tables[0];
         await using var waiting = await server.Player(recharge: 100);
+        // A player whose match another node owns: this node passes each of their events on to that node.
+        await using var elsewhere = await server.Player(recharge: 100);
+        var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(TestRedis.Address);
+        await using (redis)
+        {
+            await redis.GetDatabase().StringSetAsync(server.Options.RedisPrefix + "player:" + elsewhere.PlayerId, "in:remote-match");
+            await redis.GetDatabase().StringSetAsync(server.Options.RedisPrefix + "lease:remote-match", "node-b", TimeSpan.FromMinutes(1));
+        }
         server.Relay.Delay = Late;
         var slowest = TimeSpan.Zero;
         // A throw of 3 moves no pawn from home, so the turn passes on: a throw after a throw, each a round trip of the
         // throwing player's event, while the node sweeps its five leases every third of a second and another player
-        // joins and leaves a queue (each time a group is looked for in the shared queue).
+        // joins and leaves a queue (each time a group is looked for in the shared queue), and the player of the match
+        // owned elsewhere throws (each throw passed on to its owner).
         for (var i = 0; i < 8; i++)
         {
+            await elsewhere.Emit("ROLL_DICE_REQUEST", new { playerId = elsewhere.PlayerId });
+            await elsewhere.Emit("ROLL_DICE_REQUEST", new { playerId = elsewhere.PlayerId });
             await (i % 2 == 0
                 ? waiting.Emit("MATCH_MAKING", new { playerId = waiting.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 4, roomAmount = 10 })
                 : waiting.EmitNone("LEAVE_MATCH"));
