@@ -16,6 +16,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 {
     public const string LogLabel = "LobbyUI";
     public const float RefreshCooldownSeconds = 3f;
+    /// <summary>Stored-settings key set once the Refer & Earn popup has shown by itself.</summary>
+    public const string ReferralPopupSeenKey = "referralPopupSeen";
     public const float RefreshSpinSeconds = 1.5f;
     public const float RefreshSpinDegrees = -720f;
     public const string WaitMessage = "wait for few seconds";
@@ -33,6 +35,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public Node StartGameButton = null!;
     public Node JoinRoomPanel = null!;
     public Image[] CustomRoomPlayerImages = [];
+    /// <summary>The room panel's seat row: as many seats as the room has, a name under each.</summary>
+    public RoomSeats? RoomSeats;
     public List<Sprite> PlayerProfileImages = new();
     public Sprite UnknownPlayerSprite = null!;
     public RoomAmount MatchmakingAmount = null!;
@@ -81,14 +85,29 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
+        if (Game.Realtime().Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
+            Request(a => a.RunningMatch(ReturnToMatch));
         _canRefresh = true;
-        if (Game.Session().FirstLobbyVisit)
+        // Once per device (a stored setting), and never where no referral pays.
+        if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
         {
             ReferalBonusPopup.SetActive(true);
-            Game.Session().FirstLobbyVisit = false;
+            Game.Settings.SetInt(ReferralPopupSeenKey, 1);
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
             Game.Platform.SetTitle("Velmora — " + Game.Session().PlayerName);
+    }
+
+    /// <summary>The player still has a seat in a running match (this program started again, or took
+    /// over from another computer): connecting is enough, since the server answers a connection of a
+    /// seated player with the match's state, which opens the board. A search or room the player began
+    /// meanwhile keeps its own connection request.</summary>
+    private void ReturnToMatch(string matchId)
+    {
+        if (Game.Realtime().Client is not { } realtime || realtime.Socket.IsConnected || realtime.Socket.Place != WaitingPlace.None ||
+            MatchmakingPanel.ActiveSelf || RoomDetailsPanel.ActiveSelf || CreateJoinRoomPanel.ActiveSelf) return;
+        Game.Log.Info(LogLabel, "returning to match " + matchId);
+        realtime.Socket.ConnectToServer(null);
     }
 
     /// <summary>The roster the room events fill: the session's.</summary>
@@ -243,6 +262,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         RoomDetailsPanel.SetActive(true);
         RoomIdText.Content = roomId;
         LiveData.PlayersIdList.Add(Game.Session().PlayerId);
+        UpdatePlayers();
     }
 
     /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
@@ -251,7 +271,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         RoomDetailsPanel.SetActive(true);
         RoomIdText.Content = roomId;
         JoinRoomPanel.SetActive(false);
-        StartGameButton.SetActive(false);
+        // Only the creator can start; a creator back from a dropped connection is the creator still.
+        StartGameButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
         var live = LiveData;
         foreach (var (id, index) in profiles)
         {
@@ -262,11 +283,13 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         UpdatePlayers();
     }
 
-    /// <summary>Redraws the three opponent slots from the roster.</summary>
+    /// <summary>Redraws the opponent slots from the roster: as many as the room has seats, each with its player's name.</summary>
     public void UpdatePlayers()
     {
         foreach (var slot in CustomRoomPlayerImages) slot.Sprite = UnknownPlayerSprite;
         var live = LiveData;
+        RoomSeats?.Show(live.RoomLength);
+        for (int i = 0; i < CustomRoomPlayerImages.Length; i++) RoomSeats?.Name(i, "");
         int counter = 0;
         foreach (var id in live.PlayersIdList)
         {
@@ -281,9 +304,14 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             CustomRoomPlayerImages[counter].Sprite = index >= 0 && index < PlayerProfileImages.Count
                 ? PlayerProfileImages[index]
                 : UnknownPlayerSprite;
+            var name = live.RoomNames.TryGetValue(id, out var n) ? n : "";
+            RoomSeats?.Name(counter, live.RoomAway.Contains(id) ? name + Lobby.RoomSeats.AwaySuffix : name);
             counter++;
         }
     }
+
+    /// <summary>The server named another creator: the Start button shows only to the creator.</summary>
+    public void RoomCreatorChanged() => StartGameButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
 
     /// <summary>Not bound to a server event: clears the second code label and shows the room panel.</summary>
     public void RoomCreated(string jsonResponse)
@@ -320,6 +348,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void RefreshWallet()
     {
+        ClientObjects.InScene<TableListPopulator>(Game)?.Reload(); // tables that did not load come with the refresh
         if (!_canRefresh)
         {
             Show(WaitMessage);

@@ -14,7 +14,10 @@ public sealed partial class OnlineGame
             case MatchEventKind.DiceRolled: DiceRolled(e.PlayerId, e.DiceValue, e.OtherId, e.Index); break;
             case MatchEventKind.PlayerMoved: PlayerMoved(e.PlayerId, e.Number, e.DiceValue, e.OtherId, e.Index); break;
             case MatchEventKind.PlayerFinishedMoving: PlayerFinishedMoving(e.DiceValue, e.PlayerId); break;
-            case MatchEventKind.SwitchPlayer: SwitchPlayer(e.PlayerId); break;
+            case MatchEventKind.SwitchPlayer:
+                TurnMissed(e.OtherId, e.Number, e.Index);
+                SwitchPlayer(e.PlayerId);
+                break;
             case MatchEventKind.AvoidSwitchPlayer:
                 if (PlayerOf(e.PlayerId) is var p and >= 0) RollDice(p, e.DiceValue);
                 break;
@@ -241,6 +244,7 @@ public sealed partial class OnlineGame
         PlayerCanMove = false;
         CanRollDice = false;
         StartTimer(current);
+        if (snapshot.TurnTimeLeft is { } left && RingRunning) TimeLeft = Math.Clamp(left, 0f, TimerDuration);
         if (current != LocalPlayer) return;
         int v = snapshot.RolledValue;
         if (v == 0)

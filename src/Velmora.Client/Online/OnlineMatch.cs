@@ -23,9 +23,14 @@ public static class OnlineMatch
         var load = realtime.Response.LoadScene;
         realtime.Response.LoadScene = scene =>
         {
-            if (scene == GameScene.Name) Begin(game, realtime);
+            if (scene == GameScene.Name)
+            {
+                var events = Begin(game, realtime);
+                MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
+            }
             load(scene);
         };
+        realtime.Response.ColourOfMatch = id => MatchColours.Recall(game.Settings, id);
     }
 
     /// <summary>The scene "Game": the board of the match being played, and its chat.</summary>
@@ -43,8 +48,9 @@ public static class OnlineMatch
         var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
         sender.Attach();
         var board = GameScene.Build(root, events, sender);
-        MatchScene.AddChat(root, realtime);
-        // The dialogs and the reconnecting notice stay above the chat.
+        MatchScene.AddChat(root, realtime, board);
+        // The notice, the dialogs and the reconnecting notice stay above the chat.
+        board.Notice?.Node.SetAsLastSibling();
         board.Result?.Node.SetAsLastSibling();
         board.LeaveDialog?.Node.SetAsLastSibling();
         board.Reconnecting?.SetAsLastSibling();
@@ -83,13 +89,15 @@ public static class OnlineMatch
             Names = names,
             ProfileIndices = profiles,
             LocalPlayerId = me.PlayerId,
-            LocalColour = session.ChosenPawnType,
+            // The colour the roster gave the player: the one chosen, or the one a resumed match was played in.
+            LocalColour = roster._playerPawnTypes.GetValueOrDefault(me.PlayerId)?.PawnType ?? session.ChosenPawnType,
             CurrentPlayerId = roster.CurrentPlayersChance,
             MatchId = terms?.MatchId ?? "",
             Stake = Rupees(terms?.Stake),
             Prize = Rupees(terms?.Prize),
             DiceCommitment = terms?.DiceCommitment ?? "",
             ClientSeed = terms?.ClientSeed ?? "",
+            Friendly = terms?.Kind == MatchTerms.Friendly,
         };
     }
 

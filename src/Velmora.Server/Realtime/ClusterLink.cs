@@ -8,13 +8,16 @@ namespace Velmora.Server.Realtime;
 /// <summary>A player waiting in a shared matchmaking queue, with the node and connection that hold their socket.</summary>
 public sealed record QueueEntry(string PlayerId, string RecordId, string Name, int Profile, string Node, string SocketId)
 {
+    /// <summary>The digest of the session the socket was made with, checked again when the stake is taken.</summary>
+    public string Session { get; init; } = "";
+
     public string ToJson() => JsonSerializer.Serialize(this, ClusterLink.Json);
 }
 
 /// <summary>
 /// A message from one node's game service to another's: a player's event for the match the receiver owns
 /// ("event"), the player's connection came or went ("resume", "drop"), or the receiver's player was matched or
-/// queued again by the owner ("matched", "queued").
+/// queued again by the owner ("matched", "queued"), or a player's session ended ("session_ended", to every node).
 /// </summary>
 public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, string Name, int Profile, string SocketId, string FromNode)
 {
@@ -23,6 +26,9 @@ public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, 
     public int Size { get; init; }
     public long StakePaise { get; init; }
     public int Players { get; init; }
+    /// <summary>The digest of the session concerned: the sender's socket's, or the one that ended.</summary>
+    public string? Session { get; init; }
+    public string? Reason { get; init; }
 
     /// <summary>The match the receiver's player was seated in ("dequeued") or is played on at the sender now ("locate").</summary>
     public string? MatchId { get; init; }
@@ -101,6 +107,11 @@ public sealed class ClusterLink(SharedRedis redis)
 
     /// <summary>Says for <paramref name="ttl"/> that this node is running (its players' queue entries are good).</summary>
     public void MarkAlive(TimeSpan ttl) => redis.Database.StringSet("alive:" + redis.NodeId, "1", ttl, flags: CommandFlags.FireAndForget);
+
+    /// <summary>Whether a node has said lately that it is running.</summary>
+    public bool IsAlive(string nodeId) => redis.Database.KeyExists("alive:" + nodeId);
+
+    public Task<bool> IsAliveAsync(string nodeId) => redis.Database.KeyExistsAsync("alive:" + nodeId);
 
     private static RedisKey SocketsKey(string nodeId) => "sockets:" + nodeId;
 

@@ -45,11 +45,12 @@ public sealed partial class MatchHub
 
     private static bool IsLocal(IPlayerConnection? c) => c is not null and not RemoteConnection;
 
-    private NodeMessage MessageOf(string kind, Member m, string socketId) => new(kind, m.PlayerId, m.RecordId, m.Name, m.Profile, socketId, node);
+    private NodeMessage MessageOf(string kind, Member m, string socketId) =>
+        new(kind, m.PlayerId, m.RecordId, m.Name, m.Profile, socketId, node) { Session = m.Session };
 
     private QueueEntry EntryOf(Member m) => m.Connection is RemoteConnection r
-        ? new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, r.Node, r.Id)
-        : new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, node, m.Connection?.Id ?? "");
+        ? new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, r.Node, r.Id) { Session = m.Session }
+        : new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, node, m.Connection?.Id ?? "") { Session = m.Session };
 
     private static readonly MatchElsewhere NotElsewhere = new(null, null);
 
@@ -70,43 +71,71 @@ public sealed partial class MatchHub
             found = known;
             return true;
         }
-        if (member.AwaitingElsewhere is { } waiting)
+        AfterAsking(member, () => LookUpElsewhere(member.PlayerId), NotElsewhere, found =>
         {
-            waiting.Add(retry);
-            return false;
-        }
-        member.AwaitingElsewhere = [retry];
-        _ = LookUpElsewhere(member);
-        return false;
-    }
-
-    private async Task LookUpElsewhere(Member member)
-    {
-        MatchElsewhere found;
-        try
-        {
-            var where = await link!.MatchOf(member.PlayerId).ConfigureAwait(false);
-            var owner = where is not null && where.StartsWith("in:", StringComparison.Ordinal) ? await leases!.HolderAsync(where[3..]).ConfigureAwait(false) : null;
-            found = new MatchElsewhere(owner == node ? null : owner, where);
-        }
-        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
-        {
-            logger.LogWarning("Where the match of {Player} is played could not be asked: Redis did not answer ({Reason})", member.PlayerId, e.GetType().Name);
-            found = NotElsewhere;
-        }
-        clock.Run(() =>
-        {
-            var waiting = member.AwaitingElsewhere ?? [];
-            member.AwaitingElsewhere = null;
             // Kept only when it names an owner or an ending: "in no match" is asked again next time, as the answer
             // about a match just started on another node may be on its way.
             if (found.Owner is not null || found.Where is not null && !found.Where.StartsWith("in:", StringComparison.Ordinal))
             {
                 member.Elsewhere ??= found;
             }
-            foreach (var then in waiting)
+            retry(found);
+        });
+        return false;
+    }
+
+    private async Task<MatchElsewhere> LookUpElsewhere(string playerId)
+    {
+        var where = await link!.MatchOf(playerId).ConfigureAwait(false);
+        var owner = where is not null && where.StartsWith("in:", StringComparison.Ordinal) ? await leases!.HolderAsync(where[3..]).ConfigureAwait(false) : null;
+        return new MatchElsewhere(owner == node ? null : owner, where);
+    }
+
+    /// <summary>
+    /// Asks Redis a question for the player off the service's work, then runs <paramref name="then"/> with the answer
+    /// (<paramref name="unanswered"/> when Redis does not answer) as the service's work. The player's work that comes
+    /// meanwhile waits behind it, in order; the other players' work goes on.
+    /// </summary>
+    private void AfterAsking<T>(Member member, Func<Task<T>> question, T unanswered, Action<T> then)
+    {
+        if (member.Awaiting is { } waiting)
+        {
+            waiting.Enqueue(() => AfterAsking(member, question, unanswered, then));
+            return;
+        }
+        member.Awaiting = new Queue<Action>();
+        _ = Answer(member, question, unanswered, then);
+    }
+
+    private async Task Answer<T>(Member member, Func<Task<T>> question, T unanswered, Action<T> then)
+    {
+        T answer;
+        try
+        {
+            answer = await question().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            logger.LogWarning("A question about {Player} went unanswered: Redis did not answer ({Reason})", member.PlayerId, e.GetType().Name);
+            answer = unanswered;
+        }
+        clock.Run(() =>
+        {
+            var waiting = member.Awaiting!;
+            member.Awaiting = null;
+            then(answer);
+            while (waiting.Count > 0)
             {
-                then(found);
+                if (member.Awaiting is { } again)
+                {
+                    // The work asked again: the rest waits behind that question too.
+                    while (waiting.Count > 0)
+                    {
+                        again.Enqueue(waiting.Dequeue());
+                    }
+                    return;
+                }
+                waiting.Dequeue()();
             }
         });
     }
@@ -205,9 +234,25 @@ public sealed partial class MatchHub
     /// <summary>A message from another node (or from this one to every node), taken up as the service's work.</summary>
     private void Deliver(NodeMessage message) => clock.Run(() =>
     {
+        if (stopping)
+        {
+            return;
+        }
+        if (message.Kind == KindReleased)
+        {
+            // A node stopped and let its matches go: they are taken over now, not at the next sweep.
+            Sweep();
+            return;
+        }
         members.TryGetValue(message.PlayerId, out var member);
         switch (message.Kind)
         {
+            case KindSessionEnded:
+                if (message.Session is { Length: > 0 } session && message.Reason is { Length: > 0 } reason)
+                {
+                    SessionEnded(message.PlayerId, session, reason);
+                }
+                return;
             case KindDequeued:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null && message.MatchId is { } seatedIn)
                 {
@@ -237,6 +282,9 @@ public sealed partial class MatchHub
                     member.Queue = again;
                     sharedEntries[member] = EntryOf(member);
                 }
+                return;
+            case KindRoom or KindRoomDrop:
+                DeliverRoom(message);
                 return;
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)
@@ -299,12 +347,14 @@ public sealed partial class MatchHub
             if (!IsLocal(member.Connection) || entry.Node != node)
             {
                 member.Connection = entry.Node == node && member.Connection is not null ? member.Connection : new RemoteConnection(this, entry.SocketId, entry.Node);
+                member.Session = entry.Session;
             }
             return member;
         }
         member = new Member(entry.RecordId, entry.PlayerId, entry.Name, entry.Profile)
         {
             Connection = new RemoteConnection(this, entry.SocketId, entry.Node),
+            Session = entry.Session,
         };
         members[entry.PlayerId] = member;
         return member;
@@ -401,11 +451,14 @@ public sealed partial class MatchHub
             sharedEntries.Remove(m);
         }
         var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-        StartMatch(group, 0, key.StakePaise, kind, shortMember =>
+        StartMatch(group, 0, key.StakePaise, kind, (shortMember, sessionEnded) =>
         {
             if (shortMember is not null)
             {
-                Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                if (!sessionEnded)
+                {
+                    Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                }
                 TellDequeued(shortMember);
                 var back = group.Where(m => m != shortMember).ToList();
                 link!.PutBack(key, back.Select(EntryOf).ToList());
@@ -419,7 +472,14 @@ public sealed partial class MatchHub
                     }
                     q.Insert(0, m);
                 }
-                Forget(shortMember);
+                if (sessionEnded)
+                {
+                    StakeRefusedForSession(shortMember);
+                }
+                else
+                {
+                    Forget(shortMember);
+                }
             }
             FormSharedGroups(key);
         });

@@ -5,33 +5,53 @@ namespace Velmora.Server.Realtime;
 /// <summary>Every event from a client: checked for size, rate, shape and sender, then handled.</summary>
 public sealed partial class MatchHub
 {
-    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes)
+    /// <param name="unreadable">Set when the transport could not read the event (what was wrong): it is refused on its own,
+    /// as flood-limited as any other.</param>
+    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes,
+        string? unreadable = null)
     {
         if (sharedChecks is null)
         {
-            clock.Run(() => Receive(connection, eventName, args, sizeBytes, new SharedVerdict(true, null)));
+            clock.Run(() => Receive(connection, eventName, args, sizeBytes, unreadable, new SharedVerdict(true, null)));
             return;
         }
         // The limits every node shares are asked off the service's work; their answer comes back onto it, in order.
         sharedChecks.Check(connection, eventName, counted: sizeBytes <= options.MaxEventBytes,
-            verdict => clock.Run(() => Receive(connection, eventName, args, sizeBytes, verdict)));
+            verdict => clock.Run(() => Receive(connection, eventName, args, sizeBytes, unreadable, verdict)));
     }
 
-    private void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes, SharedVerdict shared)
+    private void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes, string? unreadable,
+        SharedVerdict shared)
     {
-        if (!connections.TryGetValue(connection, out var state))
+        if (stopping || !connections.TryGetValue(connection, out var state))
         {
             return;
         }
         var member = state.Member;
         if (sizeBytes > options.MaxEventBytes)
         {
-            logger.LogWarning("Dropped an event of {Bytes} bytes from {Player}", sizeBytes, member.PlayerId);
+            if (drops.First("dropped", "events", member.PlayerId, $"more than {options.MaxEventBytes} bytes"))
+            {
+                logger.LogWarning("Dropped an event of {Bytes} bytes from {Player}", sizeBytes, member.PlayerId);
+            }
             return;
         }
         if (!TakeToken(state) || !shared.Token)
         {
-            logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
+            var name = Shorten(eventName);
+            if (drops.First("dropped", name, member.PlayerId, "too many events"))
+            {
+                logger.LogWarning("Dropped {Event} from {Player}: too many events", name, member.PlayerId);
+            }
+            return;
+        }
+        if (unreadable is not null)
+        {
+            logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", Shorten(eventName), member.PlayerId, unreadable);
+            member.Emit(Events.RequestRefused, new JsonObject
+            {
+                ["event"] = Shorten(eventName), ["reason"] = Refusals.Malformed, ["message"] = "The event's data is nested too deeply to be read.",
+            });
             return;
         }
         if (!EventShape.Known.TryGetValue(eventName, out var shape))
@@ -50,10 +70,10 @@ public sealed partial class MatchHub
             Refuse(member, eventName, Refusals.NotYou, "The playerId is not this connection's player.");
             return;
         }
-        if (member.AwaitingElsewhere is { } waiting)
+        if (member.Awaiting is { } waiting)
         {
-            // Behind the player's event that waits to hear where their match is played.
-            waiting.Add(_ => Handle(member, eventName, payload, shared.ChatRefusal));
+            // Behind the player's work that waits for an answer from Redis.
+            waiting.Enqueue(() => Handle(member, eventName, payload, shared.ChatRefusal));
             return;
         }
         Handle(member, eventName, payload, shared.ChatRefusal);
@@ -85,18 +105,32 @@ public sealed partial class MatchHub
     /// <param name="routed">Known to be in no match owned elsewhere (asked already).</param>
     private void Handle(Member member, string eventName, JsonObject payload, string? sharedChatRefusal = null, bool routed = false)
     {
+        if (StakedRoomSessionIsOver(member, eventName))
+        {
+            return;
+        }
         switch (eventName)
         {
             case Events.CreateRoom:
-                CreateRoom(member);
+                CreateRoom(member, payload["playersCount"] is null ? PrivateRoom.MaxPlayers : EventShape.Int(payload, "playersCount"));
                 return;
             case Events.JoinRoom:
-                JoinRoom(member, EventShape.Text(payload, "roomId"));
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    JoinRoom(member, EventShape.Text(payload, "roomId"));
+                }
                 return;
             case Events.StartGameInRoom:
-                StartRoom(member, EventShape.Text(payload, "roomName"));
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomName")))
+                {
+                    StartRoom(member, EventShape.Text(payload, "roomName"));
+                }
                 return;
             case Events.ExitRoom:
+                if (ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    return;
+                }
                 if (member.Room is null || member.Room.Code != PrivateRoom.Normalize(EventShape.Text(payload, "roomId")))
                 {
                     Refuse(member, eventName, Refusals.NotInRoom, "You are not in this room.");

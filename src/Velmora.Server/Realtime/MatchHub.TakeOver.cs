@@ -109,6 +109,8 @@ public sealed partial class MatchHub
     /// <summary>1 while a sweep's answers from Redis are on their way; the next sweep then waits its turn.</summary>
     private int sweeping;
 
+    private bool sweepAgain;
+
     /// <summary>Set as the host stops: a sweep whose answers come back after that takes nothing over.</summary>
     private volatile bool stopped;
 
@@ -121,8 +123,14 @@ public sealed partial class MatchHub
     /// </summary>
     private void Sweep()
     {
-        if (leases is null || Interlocked.Exchange(ref sweeping, 1) == 1)
+        if (leases is null || stopping)
         {
+            return;
+        }
+        if (Interlocked.Exchange(ref sweeping, 1) == 1)
+        {
+            // Asked for (a node let its matches go) while the last sweep's answers are on their way: once more after it.
+            sweepAgain = true;
             return;
         }
         link?.MarkAlive(options.LeaseTime);
@@ -150,7 +158,7 @@ public sealed partial class MatchHub
                     }
                 }
             });
-            if (stopped)
+            if (stopped || stopping)
             {
                 return;
             }
@@ -183,6 +191,14 @@ public sealed partial class MatchHub
         finally
         {
             Interlocked.Exchange(ref sweeping, 0);
+            clock.Run(() =>
+            {
+                if (sweepAgain)
+                {
+                    sweepAgain = false;
+                    Sweep();
+                }
+            });
         }
     }
 

@@ -6,7 +6,11 @@ using Velmora.Server.Storage;
 namespace Velmora.Server.Realtime;
 
 /// <summary>The player a connection was authenticated as, from the server's own records.</summary>
-public sealed record Identity(string RecordId, string PlayerId, string Name, int Profile);
+public sealed record Identity(string RecordId, string PlayerId, string Name, int Profile)
+{
+    /// <summary>The digest of the session token the connection was made with.</summary>
+    public string Session { get; init; } = "";
+}
 
 /// <summary>
 /// The game service without its transport: who is connected, private rooms, matchmaking queues and
@@ -27,6 +31,7 @@ public sealed partial class MatchHub : IDisposable
     private readonly SeedSeal? seal;
     private readonly MatchLeases? leases;
     private readonly ITimer? leaseTimer;
+    private readonly DropLog drops;
 
     /// <summary>This node as the owner of the matches it stores.</summary>
     private readonly string node;
@@ -38,20 +43,23 @@ public sealed partial class MatchHub : IDisposable
     private readonly Dictionary<QueueKey, GameClock.GameTimer> practiceTimers = [];
     private readonly Dictionary<string, Match> matches = new(StringComparer.Ordinal);
 
-    private sealed class ConnectionState(Member member)
+    private sealed class ConnectionState(Member member, string session)
     {
         public Member Member { get; } = member;
+        public string Session { get; } = session;
         public double Tokens = -1;
         public long LastRefill = Environment.TickCount64;
     }
 
-    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, ILogger<MatchHub> logger, Cluster.SharedRedis? redis = null)
+    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, SessionEnds sessionEnds, ILogger<MatchHub> logger,
+        Cluster.SharedRedis? redis = null)
     {
         options = serverOptions.Realtime;
         this.database = database;
         this.sessions = sessions;
         this.logger = logger;
         clock = new GameClock(serverOptions.Clock, logger);
+        drops = new DropLog(logger, options.DropLogInterval, TimeProvider.System);
         records = new MatchRecords(database, serverOptions.Clock, Money.Currencies.PlayCurrency(serverOptions));
         stakes = new Stakes(options, database);
         node = serverOptions.NodeId;
@@ -62,9 +70,11 @@ public sealed partial class MatchHub : IDisposable
             leases = new MatchLeases(redis, options.LeaseTime);
             link = new ClusterLink(redis);
             link.ForgetSockets();
+            sharedRooms = new SharedRooms(redis);
             link.MarkAlive(options.LeaseTime);
             link.Listen(Deliver);
         }
+        sessionEnds.Ended += Announce;
         // Sealed under the service's shared key (as the OTP digests are), so every node can open what another stored.
         seal = options.StoreMatches ? new SeedSeal(redis is null ? OtpKey.Load(serverOptions) : OtpKey.LoadShared(serverOptions, redis)) : null;
         services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased, seal, MatchLost);
@@ -103,12 +113,16 @@ public sealed partial class MatchHub : IDisposable
 
     public RealtimeOptions Options => options;
 
+    /// <summary>Where dropped events and refused connections are counted, so that a flood writes a few lines.</summary>
+    public DropLog Drops => drops;
+
     /// <summary>With the host: no timer or late event changes anything any more.</summary>
     public void Dispose()
     {
         stopped = true;
         leaseTimer?.Dispose();
         clock.Stop();
+        drops.Dispose();
     }
 
     /// <summary>Queues a send made while the service works, to go out when that work is complete.</summary>
@@ -120,7 +134,7 @@ public sealed partial class MatchHub : IDisposable
     public Identity? Authenticate(string? handshakeToken, string? playerId, string? sessionToken)
     {
         if (handshakeToken != options.HandshakeToken || string.IsNullOrEmpty(playerId) || string.IsNullOrEmpty(sessionToken) ||
-            playerId.Length > 64 || sessionToken.Length > 256)
+            playerId.Length > 64 || sessionToken.Length > 256 || !StorableText.Holds(playerId) || !StorableText.Holds(sessionToken))
         {
             return null;
         }
@@ -132,7 +146,7 @@ public sealed partial class MatchHub : IDisposable
                 return null;
             }
             var row = PlayerStore.ById(c, caller.RecordId);
-            return row is null ? null : new Identity(row.Id, row.PlayerId, row.Name, row.ProfileIndex);
+            return row is null ? null : new Identity(row.Id, row.PlayerId, row.Name, row.ProfileIndex) { Session = Ids.Sha256(sessionToken) };
         });
     }
 
@@ -145,6 +159,15 @@ public sealed partial class MatchHub : IDisposable
 
     private void TakeConnection(IPlayerConnection connection, Identity identity)
     {
+        if (endedSessions.TryGetValue(identity.Session, out var ended))
+        {
+            // Checked before its session ended, and the end was heard before the connection.
+            logger.LogInformation("Player {Player}: connection {Connection} was made with a session that has ended ({Reason})",
+                identity.PlayerId, connection.Id, ended);
+            connection.Emit(Events.SessionEnded, new JsonObject { ["reason"] = ended });
+            connection.Disconnect();
+            return;
+        }
         if (!members.TryGetValue(identity.PlayerId, out var member))
         {
             member = new Member(identity.RecordId, identity.PlayerId, identity.Name, identity.Profile);
@@ -152,15 +175,21 @@ public sealed partial class MatchHub : IDisposable
         }
         member.Name = identity.Name;
         member.Profile = identity.Profile;
+        member.Session = identity.Session;
         var old = member.Connection;
         member.Connection = connection;
-        connections[connection] = new ConnectionState(member);
+        connections[connection] = new ConnectionState(member, identity.Session);
         link?.SocketOpened(connection.Id);
         logger.LogInformation("Player {Player} connected ({Connection})", identity.PlayerId, connection.Id);
         if (old is not null && old != connection)
         {
-            connections.Remove(old);
+            connections.Remove(old, out var oldState);
             logger.LogInformation("Player {Player}: the older connection {Connection} gives way", identity.PlayerId, old.Id);
+            if (oldState is not null && oldState.Session != identity.Session)
+            {
+                // Made with a session this live one replaced, even if that end has not been heard here yet.
+                old.Emit(Events.SessionEnded, new JsonObject { ["reason"] = EndOfReplaced(oldState.Session) });
+            }
             old.Disconnect();
         }
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
@@ -178,13 +207,14 @@ public sealed partial class MatchHub : IDisposable
     {
         if (sharedChecks is null)
         {
-            clock.Run(() => DropConnection(connection));
+            clock.Run(() => Gone(connection));
             return;
         }
-        sharedChecks.Closed(connection, () => clock.Run(() => DropConnection(connection)));
+        sharedChecks.Closed(connection, () => clock.Run(() => Gone(connection)));
     }
 
-    private void DropConnection(IPlayerConnection connection)
+    /// <summary>A connection is over: its player leaves queue and room, and a match seat waits for the grace.</summary>
+    private void Gone(IPlayerConnection connection)
     {
         link?.SocketClosed(connection.Id);
         if (!connections.Remove(connection, out var state) || state.Member.Connection != connection)
@@ -195,7 +225,18 @@ public sealed partial class MatchHub : IDisposable
         member.Connection = null;
         logger.LogInformation("Player {Player} disconnected ({Connection})", member.PlayerId, connection.Id);
         LeaveQueue(member);
-        LeaveRoom(member);
+        RoomDropped(member);
+        TellRoomKeeperDropped(member, connection);
+        if (stopping)
+        {
+            // Every socket goes as the server stops: a match here waits as stored, for this node's next start or another
+            // node; the owner of one elsewhere hears of the drop as usual.
+            if (member.Match is null)
+            {
+                TellOwnerDropped(member, connection);
+            }
+            return;
+        }
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {
             if (match.FromQueue && match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
@@ -279,7 +320,7 @@ public sealed partial class MatchHub : IDisposable
                 {
                     TellOver(m, match.Id, match.Winner == seat);
                 }
-                if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
+                if (match.CalledOff && match.FromQueue && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
                 }

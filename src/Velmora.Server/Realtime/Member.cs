@@ -11,6 +11,9 @@ public sealed class Member(string recordId, string playerId, string name, int pr
     public int Profile { get; set; } = profile;
 
     public IPlayerConnection? Connection { get; set; }
+
+    /// <summary>The digest of the session token <see cref="Connection"/> was made with ("" when unknown), checked before money moves.</summary>
+    public string Session { get; set; } = "";
     public PrivateRoom? Room { get; set; }
     public QueueKey? Queue { get; set; }
     public Match? Match { get; set; }
@@ -21,8 +24,8 @@ public sealed class Member(string recordId, string playerId, string name, int pr
     /// <summary>With several nodes: the player's match owned by another node, as last heard; null until asked.</summary>
     public MatchElsewhere? Elsewhere { get; set; }
 
-    /// <summary>The player's work waiting for the answer to where their match is played (in the order it came).</summary>
-    public List<Action<MatchElsewhere>>? AwaitingElsewhere { get; set; }
+    /// <summary>The player's work waiting behind a question to Redis (in the order it came); null while none is asked.</summary>
+    public Queue<Action>? Awaiting { get; set; }
 
     /// <summary>Times of this player's recent typed chat lines, for the rate limit.</summary>
     public Queue<DateTimeOffset> ChatTimes { get; } = new();

@@ -1,8 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Server.Security;
 using Velmora.SocketIO;
 
 namespace Velmora.Server.Realtime;
+
+/// <summary>The running match the caller has a seat in (null when none).</summary>
+public sealed record RunningMatchResponse(string? MatchId);
 
 /// <summary>Puts the game service on Socket.IO at /socket.io: connection auth, events in, events out.</summary>
 public static class RealtimeApi
@@ -37,17 +41,23 @@ public static class RealtimeApi
         {
             hub.ShareLimits(sharedLimits);
         }
+        app.MapGet("/api/player/match", RunningMatch).RequireSession();
         app.MapSocketIO("/socket.io", server =>
         {
             // Every socket is in the room named by its id, on every node through the adapter.
             hub.UseSocketRoute((socketId, name, args) => server.Main.To(socketId).Emit(name, args));
+            // As the host stops, before the mapping closes every session.
+            server.Engine.Closing += () => hub.Stopping(TimeSpan.FromSeconds(1));
             server.Main.Use((socket, _) =>
             {
                 var identity = hub.Authenticate(socket.Handshake.Query.GetValueOrDefault("token"),
                     Text(socket.Handshake.Auth, "playerId"), Text(socket.Handshake.Auth, "sessionToken"));
                 if (identity is null)
                 {
-                    server.Logger.LogWarning("Refused a game connection from {Address}: unauthorized", socket.Handshake.RemoteAddress);
+                    if (hub.Drops.First("refused", "game connections", socket.Handshake.RemoteAddress?.ToString() ?? "an unknown address", "unauthorized"))
+                    {
+                        server.Logger.LogWarning("Refused a game connection from {Address}: unauthorized", socket.Handshake.RemoteAddress);
+                    }
                     return ValueTask.FromResult<SocketIOConnectError?>(new SocketIOConnectError("unauthorized"));
                 }
                 socket.Data[IdentityKey] = identity;
@@ -58,6 +68,7 @@ public static class RealtimeApi
                 var connection = new SocketConnection(socket, hub);
                 socket.Disconnected += (_, _) => hub.Disconnected(connection);
                 socket.OnAny(e => Receive(hub, connection, e));
+                socket.OnUnreadable(u => hub.Receive(connection, u.Name, [], u.Name.Length, u.Reason));
                 hub.Connected(connection, (Identity)socket.Data[IdentityKey]!);
                 if (!socket.Connected)
                 {
@@ -67,6 +78,10 @@ public static class RealtimeApi
         });
         return app;
     }
+
+    /// <summary>Whether the caller has a seat in a running match: a program that starts again returns to it.</summary>
+    public static async Task<IResult> RunningMatch(HttpContext context, MatchHub hub) =>
+        Results.Json(new RunningMatchResponse(await hub.RunningMatchOf(SessionMiddleware.CallerOf(context).PlayerId)));
 
     private static string? Text(JsonElement auth, string key) =>
         auth.ValueKind == JsonValueKind.Object && auth.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -61,7 +61,52 @@ public sealed class GameServer : IAsyncDisposable
         var token = (string)player["activeSessionToken"]!;
         if (profile != 0) await Send(HttpMethod.Put, "api/player/updateProfileIndex/" + id, new { profileImageIndex = profile }, (id, token));
         if (recharge > 0) Host.Admin.CreditWallet(mobile, recharge);
+        _mobiles[id] = mobile;
         return new RealtimePlayer(id, (string)player["playerName"]!, profile, recharge, token);
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _mobiles = new();
+
+    /// <summary>The player logs in again (as from another computer): the same player with a new session.</summary>
+    public async Task<RealtimePlayer> LogInAgain(RealtimePlayer player)
+    {
+        var mobile = _mobiles[player.PlayerId];
+        var data = await Send(HttpMethod.Get, "api/player/mobile/" + mobile, new { mobileNumber = mobile, password = Password });
+        return player with { SessionToken = (string)data["activeSessionToken"]! };
+    }
+
+    /// <summary>The player's whole balance (recharge and winnings) as the server holds it.</summary>
+    public async Task<decimal> Wallet(RealtimePlayer player)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/player/wallet/" + player.PlayerId);
+        request.Headers.Add("x-player-id", player.PlayerId);
+        request.Headers.Add("x-session-token", player.SessionToken);
+        using var response = await _http.SendAsync(request);
+        var o = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
+        return (decimal)o["wallet"]! + (decimal)o["winWallet"]!;
+    }
+
+    /// <summary>Ends the player's session over REST as a login elsewhere ("other_login") or a password reset ("password_reset") does.</summary>
+    public async Task EndSession(RealtimePlayer player, string reason)
+    {
+        if (reason == "other_login")
+        {
+            await LogInAgain(player);
+            return;
+        }
+        var mobile = _mobiles[player.PlayerId];
+        await Send(HttpMethod.Post, "api/player/forgotPassword/otp", new { mobileNumber = mobile });
+        await Send(HttpMethod.Put, "api/player/forgotPassword/update", new { mobileNumber = mobile, otp = DevOtp, newPassword = "changed12" });
+    }
+
+    /// <summary>The status of a request made with the player's session headers (401 once the session has ended).</summary>
+    public async Task<HttpStatusCode> WalletStatus(RealtimePlayer player)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/player/wallet/" + player.PlayerId);
+        request.Headers.Add("x-player-id", player.PlayerId);
+        request.Headers.Add("x-session-token", player.SessionToken);
+        using var response = await _http.SendAsync(request);
+        return response.StatusCode;
     }
 
     private async Task<JsonObject> Send(HttpMethod method, string path, object body, (string Id, string Token)? session = null)
