@@ -73,7 +73,13 @@ public sealed partial class MatchHub
         if (member.Awaiting is { } waiting)
         {
             // Behind the player's work that waits for an answer from Redis.
-            waiting.Enqueue(() => Handle(member, eventName, payload, shared.ChatRefusal));
+            waiting.Enqueue(() =>
+            {
+                if (!stopping)
+                {
+                    Handle(member, eventName, payload, shared.ChatRefusal);
+                }
+            });
             return;
         }
         Handle(member, eventName, payload, shared.ChatRefusal);
