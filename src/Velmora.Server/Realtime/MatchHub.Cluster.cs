@@ -254,6 +254,14 @@ public sealed partial class MatchHub
                 }
                 return;
             case KindDequeued:
+                if (message.MatchId is not null && !(member is not null && IsLocal(member.Connection) && member.Connection!.Id == message.SocketId))
+                {
+                    // Seated by the owner on a socket that closed here as its entry was taken: the owner hears of the
+                    // drop now, not when the seat's start times out.
+                    _ = link!.Send(message.FromNode, new NodeMessage(KindDrop, message.PlayerId, message.RecordId, message.Name, message.Profile,
+                        message.SocketId, node));
+                    return;
+                }
                 if (member is not null && IsLocal(member.Connection) && member.Match is null && message.MatchId is { } seatedIn)
                 {
                     member.Elsewhere = new MatchElsewhere(message.FromNode, "in:" + seatedIn);
@@ -321,6 +329,13 @@ public sealed partial class MatchHub
                 if (member.Connection is RemoteConnection r && r.Id == message.SocketId)
                 {
                     member.Connection = null;
+                    if (match.FromQueue && match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
+                    {
+                        // Gone before its client said it was in, as on the socket's own node: the match is called off now.
+                        match.PutOut(seat, "dropped");
+                        Forget(member);
+                        return;
+                    }
                     match.Dropped(seat, () => match.PutOut(seat, "dropped"));
                 }
                 return;

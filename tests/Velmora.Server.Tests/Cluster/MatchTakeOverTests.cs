@@ -262,4 +262,41 @@ public sealed class SharedQueueTests(ClusterNodeServer server) : IClassFixture<C
         await first.DisposeAsync();
         await second.DisposeAsync();
     }
+
+    [Fact]
+    public async Task A_player_seated_on_a_socket_that_closed_as_the_group_was_taken_calls_the_match_off_at_once()
+    {
+        await using var nodeB = await server.StartSecondNode();
+        var stranded = await server.Register();
+        server.Host.Admin.CreditWallet(stranded.Mobile, 100, 0);
+        var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(server.Options.Redis!);
+        await using (redis)
+        {
+            // The socket was still open on the running node when the group was checked, and has closed there since.
+            var db = redis.GetDatabase();
+            await db.SetAddAsync(server.Options.RedisPrefix + "sockets:node-b", "closing-socket");
+            var entry = new Velmora.Server.Realtime.QueueEntry(stranded.PlayerId, stranded.RecordId, "x", 0, "node-b", "closing-socket")
+            {
+                Session = Storage.Ids.Sha256(stranded.Token),
+            };
+            await db.ListRightPushAsync(server.Options.RedisPrefix + "queue:2500:2", entry.ToJson());
+        }
+        var first = await server.Player(recharge: 100);
+        await first.Emit("MATCH_MAKING", new { playerId = first.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 2, roomAmount = 25 });
+        var start = await first.NextPayload("START_GAME");
+        var outEvent = await first.NextPayload("PLAYER_OUT");
+        Assert.Equal((stranded.PlayerId, "dropped", true), ((string)outEvent["playerId"]!, (string)outEvent["reason"]!, (bool)outEvent["calledOff"]!));
+        Assert.Equal((100m, 0m), await server.Wallet(stranded));
+        Assert.Equal((100m, 0m), await server.Wallet(first.Session!));
+        // The other player waits at the front of the queue again: the next one makes the group with them.
+        var next = await server.Player(recharge: 100);
+        await next.Emit("MATCH_MAKING", new { playerId = next.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 2, roomAmount = 25 });
+        var again = await next.NextPayload("START_GAME");
+        Assert.NotEqual((string)start["matchId"]!, (string)again["matchId"]!);
+        Assert.Equal(new[] { first.PlayerId, next.PlayerId }.Order(StringComparer.Ordinal),
+            again["allPlayersId"]!.AsArray().Select(n => (string)n!).Order(StringComparer.Ordinal));
+        await first.EmitNone("LEAVE_MATCH");
+        await first.DisposeAsync();
+        await next.DisposeAsync();
+    }
 }
