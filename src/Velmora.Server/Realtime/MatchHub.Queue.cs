@@ -9,6 +9,11 @@ public sealed partial class MatchHub
     /// <param name="roomElsewhere">Whether the player is in a room kept by another node, once asked (null: not yet).</param>
     private void Queue(Member member, int roomAmount, int playersCount, MatchElsewhere? fresh = null, bool? roomElsewhere = null)
     {
+        if (!IsLocal(member.Connection))
+        {
+            // Gone while the answer from Redis was on its way.
+            return;
+        }
         if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
         {
             // A client asks again after it reconnected: it is already playing.

@@ -45,6 +45,24 @@ public sealed partial class MatchHub
             }
             return;
         }
+        if (member.Awaiting is { } waiting)
+        {
+            // Behind the player's work that waits for an answer from Redis: every answer to the player keeps its order.
+            waiting.Enqueue(() =>
+            {
+                if (!stopping && member.Connection == connection)
+                {
+                    Take(member, eventName, args, unreadable, shared);
+                }
+            });
+            return;
+        }
+        Take(member, eventName, args, unreadable, shared);
+    }
+
+    /// <summary>An event within the limits: refused when unreadable, unknown, malformed or not the player's, else handled.</summary>
+    private void Take(Member member, string eventName, IReadOnlyList<JsonNode?> args, string? unreadable, SharedVerdict shared)
+    {
         if (unreadable is not null)
         {
             logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", Shorten(eventName), member.PlayerId, unreadable);
@@ -68,18 +86,6 @@ public sealed partial class MatchHub
         if (payload["playerId"] is JsonValue id && id.GetValue<string>() != member.PlayerId)
         {
             Refuse(member, eventName, Refusals.NotYou, "The playerId is not this connection's player.");
-            return;
-        }
-        if (member.Awaiting is { } waiting)
-        {
-            // Behind the player's work that waits for an answer from Redis.
-            waiting.Enqueue(() =>
-            {
-                if (!stopping)
-                {
-                    Handle(member, eventName, payload, shared.ChatRefusal);
-                }
-            });
             return;
         }
         Handle(member, eventName, payload, shared.ChatRefusal);
