@@ -2,7 +2,6 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
-using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Core;
 
@@ -46,9 +45,10 @@ public sealed class TwoClientsTests
         using var second = new ClientHarness(TestBackend.RefusingUrl());
         first.Host.Load(first.StartScene);
         second.Host.Load(second.StartScene);
-        // Both on the same screen state: the refused server check has come back to each.
-        Assert.True(TransferAwareStepping.Until(first.Host, () => first.Game.Service<StatusToast>()!.LogObject!.ActiveSelf, 3000));
-        Assert.True(TransferAwareStepping.Until(second.Host, () => second.Game.Service<StatusToast>()!.LogObject!.ActiveSelf, 3000));
+        // The start screen asks the backend first; both screens are compared once the refusal is shown on each,
+        // since a screen still waiting draws fewer pictures than one that has its answer.
+        Assert.True(first.StepUntil(() => first.PopupMessage is not null));
+        Assert.True(second.StepUntil(() => second.PopupMessage is not null));
         first.Host.Step();
         second.Host.Step();
 
