@@ -15,9 +15,6 @@ public static class OnlineRows
 {
     /// <summary>The staked table the waiting search is for (the lobby steps credit the wallet).</summary>
     public const int WaitingStake = 10;
-    /// <summary>The match row's clock runs at this pace, so that the seven-second ring of one
-    /// turn lasts through the settling and the measured frames.</summary>
-    public const float MatchTimeScale = 0.55f;
     /// <summary>The backend's turn limit for the match row: it must not play the turn itself while it is measured.</summary>
     public static readonly TimeSpan MatchTurnTime = TimeSpan.FromSeconds(60);
 
@@ -37,7 +34,6 @@ public static class OnlineRows
         yield return c.WaitForScene(GameScene.Name, 40f);
         yield return c.WaitUntil(() => Board(c.Game) is { IsStarted: true }, 20f, "the board");
         yield return c.WaitUntil(() => Board(c.Game) is { } b && IsOwnTurn(b) && b.TimeLeft > OnlineGame.TimerDuration - 0.5f, 60f, "the player's turn");
-        c.Game.Clock.TimeScale = MatchTimeScale;
     }
 
     public static OnlineGame? Board(Game game) =>

@@ -21,8 +21,6 @@ public static class SceneRun
 {
     public static readonly string[] Scenes = ["login", "lobby", "matchmaking", "match", "opening", "walking"];
     private const int SettleFrames = 120;
-    /// <summary>The match row settles less: one turn's ring has to last through the measured frames.</summary>
-    private const int MatchSettleFrames = 30;
     /// <summary>The longest frame the opening of a match may take.</summary>
     private const double OpeningFrameTarget = 50;
 
@@ -95,7 +93,7 @@ public static class SceneRun
             host.Game.Scenes.LoadNow(start);
             Prepare(host, scene);
             if (scene == "opening") return Opening(host);
-            for (int i = 0; i < (scene == "match" ? MatchSettleFrames : SettleFrames); i++) Step(host, scene);
+            for (int i = 0; i < SettleFrames; i++) Step(host, scene);
 
             long drawnBefore = FramesDrawn(host);
             var process = Process.GetCurrentProcess();
@@ -211,6 +209,11 @@ public static class SceneRun
                 input.PointerHeld = true;
                 _pressed = true;
             }
+        }
+        else if (scene == "match" && OnlineRows.Board(host.Game) is { } board && board.TimeLeft < 1f)
+        {
+            // One turn's ring lasts seven seconds: refilled, the player's turn lasts through the measured frames.
+            board.ResetTimer();
         }
         host.Frame();
     }
