@@ -67,7 +67,9 @@ public class WithdrawalScreenTests
         server.Host.Admin.RejectWithdrawal(pending.Single(x => x.Amount == 400).Id);
 
         w.FetchMyRequests();
-        Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3));
+        // Each request already brought the history (all pending); wait for the answer with the decisions.
+        Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3 && w.MyRequestsContainer.Children
+            .Any(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.Content == "approved")));
         var statuses = w.MyRequestsContainer!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.Content).ToList();
         Assert.Equal(["approved", "pending", "rejected"], statuses.Order());
         foreach (var row in w.MyRequestsContainer.Children)
