@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Drives the game in a real window (run under an X server, e.g. xvfb-run) the way a person at
 # the desktop would, with xdotool: a click whose press and release arrive together, a number,
-# Tab and a password typed at full speed; then, in the lobby, Escape on the first-visit popup,
-# a tap on the settings gear, and Escape again. The pictures the game saves show the outcome.
+# Tab and a password typed at full speed; a number replaced after Ctrl+A; then, in the lobby,
+# Escape on the first-visit popup, a tap on the settings gear, and Escape again. The pictures the game saves show the outcome.
 set -euo pipefail
 
 work=$1
@@ -54,6 +54,21 @@ if ((mobile < 40 || password < 40)); then
     exit 1
 fi
 
+# ---- Ctrl+A: the typed number is selected and the next digit replaces it -------------------------
+start select --screenshot "$work/select.png" --frames 600
+ready select "Game Version:"
+xdotool mousemove --window "$win" 270 390 click 1
+xdotool type --delay 0 9876543210
+xdotool key ctrl+a
+xdotool type --delay 0 5
+finish select
+read -r replaced _ < <(region "$work/select.png" 70 370 470 410)
+log "after Ctrl+A and one digit: mobile field $replaced white pixels (ten digits: $mobile)"
+if ((replaced == 0 || replaced * 3 > mobile)); then
+    log "Ctrl+A did not select the typed number for the next digit to replace"
+    exit 1
+fi
+
 # ---- the lobby: Escape closes the topmost popup --------------------------------------------------
 # Opened directly (no player): the first-visit "Refer & Earn" popup is up. Escape closes it, the
 # gear opens the settings panel; in the second run a last Escape closes that too.
@@ -84,7 +99,7 @@ dimmed, clear = map(float, sys.argv[1:3])
 if not dimmed < clear * 0.8:
     raise SystemExit("[ci] Escape did not close the settings panel (or the gear did not open it)")
 PY
-log "OK: a one-frame click, typing and Tab reached the login form; Escape closed the popup and the settings panel"
+log "OK: a one-frame click, typing, Tab and Ctrl+A reached the login form; Escape closed the popup and the settings panel"
 
 # ---- a stop signal: the window closes with the embedded backend ---------------------------------
 # SIGTERM (a logout, a service manager) and Ctrl+C stop the embedded backend; the window must then

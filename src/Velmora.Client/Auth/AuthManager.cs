@@ -159,11 +159,11 @@ public sealed class AuthManager : Component, IAuthScreen
 
     public void SendOTP()
     {
-        string mobile = RegisterMobileNumberInputField.Text;
-        if (Refused(AuthValidation.SendOtp(mobile))) return;
+        string mobile = RegisterMobileNumberInputField.Text, password = RegisterPasswordInputField.Text;
+        if (Refused(AuthValidation.SendOtp(mobile, password, RegisterConfirmPasswordInputField.Text))) return;
         if (_otpWait is { IsDone: false }) return;
         _otpWait = StartRoutine(OtpWait());
-        string password = RegisterPasswordInputField.Text, referral = ReferalCodeInputField.Text;
+        string referral = ReferalCodeInputField.Text;
         Request(a => a.CreatePlayer(mobile, password, referral));
     }
 

@@ -30,8 +30,18 @@ public static class AuthValidation
         return null;
     }
 
-    /// <summary>The registration form's OTP button: only the number is tested.</summary>
-    public static string? SendOtp(string mobile) => mobile.Length < MobileLength ? ValidMobile : null;
+    /// <summary>The registration form's OTP button. The code request carries the password the account
+    /// will keep, so the password rules of the confirmation are tested here already: a code is never
+    /// sent for two passwords that differ.</summary>
+    public static string? SendOtp(string mobile, string password, string confirmation)
+    {
+        if (mobile.Length < MobileLength) return ValidMobile;
+        if (password.Length == 0) return EnterPassword;
+        if (confirmation.Length == 0) return ConfirmPassword;
+        if (!string.Equals(password, confirmation, StringComparison.Ordinal)) return PasswordsDiffer;
+        if (password.Length < MinPasswordLength) return PasswordLength;
+        return null;
+    }
 
     public static string? ConfirmRegistration(string mobile, string password, string confirmation, string otp)
     {

@@ -30,12 +30,14 @@ public static class LobbyPopups
         var (popup, card) = ClientStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 820));
         var coin = Ui.Icon(card, Painter.Of(card).Coin(200), 200);
         coin.Node.Anchor(0.5f, 0f, 0, 280);
-        var text = Ui.Label(card, "Invite your friends with your referral code and earn a bonus on every game they play.",
-            Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
+        var text = Ui.Label(card, EditionTexts.ReferralInvite, Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
         text.Node.Anchor(0.5f, 0f, 0, 480);
         var ok = ClientStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.ReferalBonusPopup = popup;
+        // Shown by itself once; the Refer page's "How it works" brings it back.
+        if (root.GetComponentInChildren<Money.ReferralListPopulator>(includeInactive: true)?.HowItWorks is { } again)
+            again.OnClick.AddListener(() => popup.SetActive(true));
     }
 
     private static void Rooms(Node root, LobbyUI lobby)

@@ -163,7 +163,11 @@ public static class LobbyScene
                 int index = i;
                 var b = Ui.Button(tabs, titles[i], new Vector2(330, 100), i == 0 ? ButtonColors.Primary : ButtonColors.Secondary, null, "Tab" + i);
                 b.Node.Anchor(i * 0.5f, 0.5f, 165 - i * 165, 0);
-                b.OnClick.AddListener(() => ShowList(index));
+                b.OnClick.AddListener(() =>
+                {
+                    ShowList(index);
+                    Tables.Reload(); // a list that did not load tries again when looked at
+                });
                 tabButtons.Add(b);
             }
             for (int i = 0; i < 3; i++)

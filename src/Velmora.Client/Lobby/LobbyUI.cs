@@ -16,6 +16,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 {
     public const string LogLabel = "LobbyUI";
     public const float RefreshCooldownSeconds = 3f;
+    /// <summary>Stored-settings key set once the Refer & Earn popup has shown by itself.</summary>
+    public const string ReferralPopupSeenKey = "referralPopupSeen";
     public const float RefreshSpinSeconds = 1.5f;
     public const float RefreshSpinDegrees = -720f;
     public const string WaitMessage = "wait for few seconds";
@@ -81,14 +83,29 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
+        if (Game.Realtime().Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
+            Request(a => a.RunningMatch(ReturnToMatch));
         _canRefresh = true;
-        if (Game.Session().FirstLobbyVisit)
+        // Once per device (a stored setting), and never where no referral pays.
+        if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
         {
             ReferalBonusPopup.SetActive(true);
-            Game.Session().FirstLobbyVisit = false;
+            Game.Settings.SetInt(ReferralPopupSeenKey, 1);
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
             Game.Platform.SetTitle("Velmora — " + Game.Session().PlayerName);
+    }
+
+    /// <summary>The player still has a seat in a running match (this program started again, or took
+    /// over from another computer): connecting is enough, since the server answers a connection of a
+    /// seated player with the match's state, which opens the board. A search or room the player began
+    /// meanwhile keeps its own connection request.</summary>
+    private void ReturnToMatch(string matchId)
+    {
+        if (Game.Realtime().Client is not { } realtime || realtime.Socket.IsConnected || realtime.Socket.Place != WaitingPlace.None ||
+            MatchmakingPanel.ActiveSelf || RoomDetailsPanel.ActiveSelf || CreateJoinRoomPanel.ActiveSelf) return;
+        Game.Log.Info(LogLabel, "returning to match " + matchId);
+        realtime.Socket.ConnectToServer(null);
     }
 
     /// <summary>The roster the room events fill: the session's.</summary>
@@ -320,6 +337,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void RefreshWallet()
     {
+        ClientObjects.InScene<TableListPopulator>(Game)?.Reload(); // tables that did not load come with the refresh
         if (!_canRefresh)
         {
             Show(WaitMessage);

@@ -88,16 +88,14 @@ public sealed class MoneyScreens
             ("Spin", SpinScreen.Name, ButtonColors.Danger, c => painter.Star(64, color: c)),
             ("Notice", NoticeScreen.Name, ButtonColors.Info, c => painter.Info(64, c)),
         ];
-        const int places = 7;
+        // Coin play pays no referral shares: no Refer entry there.
+        if (coins) content = [.. content.Where(c => c.Screen != ReferralsScreen.Name)];
+        var items = coins ? content : [.. money, .. content];
+        int first = coins ? 2 : 0;
+        int places = first + items.Length;
         float w = 138, gap = (1040 - 24 - places * w) / (places - 1);
         float X(int place) => 12 + w / 2 + place * (w + gap);
-        int first = 0;
-        if (coins)
-        {
-            DailyGrant = DailyGrantEntry(bar, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
-            first = 2;
-        }
-        var items = coins ? content : [.. money, .. content];
+        if (coins) DailyGrant = DailyGrantEntry(bar, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
         for (int i = 0; i < items.Length; i++)
         {
             var (label, screen, colors, icon) = items[i];

@@ -8,14 +8,18 @@ using Velmora.Engine;
 namespace Velmora.Client.Lobby;
 
 /// <summary>
-/// Fetches the tables once per lobby visit and builds, for every table, an item in the public
+/// Fetches the tables when the lobby opens and builds, for every table, an item in the public
 /// list, the two-player private list and the four-player private list. Tapping an item hands the
-/// table's whole-rupee fee to the lobby. A failed request or an unreadable answer builds nothing.
+/// table's whole-rupee fee to the lobby. A failed request or an unreadable answer puts a
+/// "Couldn't load tables. Retry" row in each list; that row, the lobby's refresh button and a tab
+/// switch fetch again (<see cref="Reload"/>) until the tables are there.
 /// </summary>
 public sealed class TableListPopulator : Component
 {
     public const string LogLabel = "TableListPopulator";
     public const string TablesPath = "/api/admin/tableData";
+    public const string FailedText = "Couldn't load tables. Retry";
+    public const string RetryRowName = "TablesRetry";
 
     public Node TableTemplate = null!;
     public Node PrivateTable = null!;
@@ -23,24 +27,47 @@ public sealed class TableListPopulator : Component
     public Node ContentParentPT2 = null!;
     public Node ContentParentPT4 = null!;
 
-    protected override void Start() => StartRoutine(FetchTables());
+    private bool _loaded;
+    private bool _loading;
+
+    protected override void Start() => Reload();
+
+    // A fetch cut off with the lobby (its routine ends with it) must not block the next one.
+    protected override void OnDisable() => _loading = false;
+
+    /// <summary>Fetches the tables unless they are shown already or on their way.</summary>
+    public void Reload()
+    {
+        if (_loaded || _loading || !Node.ActiveInHierarchy) return;
+        _loading = true;
+        StartRoutine(FetchTables());
+    }
 
     private IEnumerator FetchTables()
     {
-        if (Game.Rest() is not { } rest) yield break;
+        if (Game.Rest() is not { } rest)
+        {
+            _loading = false;
+            yield break;
+        }
         using var request = rest.Tables(TablesPath);
         yield return request.Send(Game);
+        _loading = false;
         if (!request.IsSuccess)
         {
             Game.Log.Info(LogLabel, "Failed to fetch data: " + request.Error);
+            ShowRetry();
             yield break;
         }
         Game.Log.Info(LogLabel, "table data : " + SafeLogText.Body(request.Text));
         if (!JsonMapper.TryFromJson<TablesResponse>(request.Text, out var response, out var error) || response is null)
         {
             Game.Log.Warn(LogLabel, "table list not readable: " + error);
+            ShowRetry();
             yield break;
         }
+        _loaded = true;
+        foreach (var list in Lists) list.DestroyChildren();
         // A backend that names the private rooms' stake plays every room for it, whatever the
         // table: one item per list then shows what a room really costs and pays.
         var roomStake = response.PrivateRoomStake is { } named ? TableItemTexts.RoomStake(named) : (Paise?)null;
@@ -52,6 +79,19 @@ public sealed class TableListPopulator : Component
         {
             BuildPrivateRoom(ContentParentPT2, stake, 2);
             BuildPrivateRoom(ContentParentPT4, stake, 4);
+        }
+    }
+
+    private Node[] Lists => [ContentParent, ContentParentPT2, ContentParentPT4];
+
+    /// <summary>Replaces whatever the lists hold with one row that says the tables did not come and fetches again when tapped.</summary>
+    private void ShowRetry()
+    {
+        foreach (var list in Lists)
+        {
+            list.DestroyChildren();
+            var row = ClientStyle.Button(list, FailedText, new Vector2(1000, 170), ButtonColors.Secondary, Reload, RetryRowName);
+            if (row.GetComponentInChildren<Text>() is { } label) label.Wrap = true;
         }
     }
 

@@ -14,6 +14,8 @@ public sealed class ReferralListPopulator : Component
     public Node? ReferralItemTemplate;
     /// <summary>Shown instead of rows when the player has earned nothing from referrals yet.</summary>
     public Node? EmptyNote;
+    /// <summary>Brings the Refer & Earn popup back.</summary>
+    public Button? HowItWorks;
 
     /// <summary>The player's own code, the sum of the rows, and what inviting does (the lobby's share panel).</summary>
     public Text? CodeText, TotalText;

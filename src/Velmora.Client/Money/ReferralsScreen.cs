@@ -19,6 +19,10 @@ public static class ReferralsScreen
         populator.CodeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
         var copy = Ui.IconButton(code, Painter.Of(code).Copy(56), 90, ButtonColors.Secondary, populator.CopyCode, "CopyCode");
         copy.Node.Anchor(0f, 0f, 540, 122);
+        // Opens the Refer & Earn popup again (the lobby wires it).
+        var how = Ui.IconButton(code, Painter.Of(code).Info(40), 56, ButtonColors.Info, null, "HowItWorks");
+        how.Node.Anchor(0f, 0f, 370, 48);
+        populator.HowItWorks = how;
         ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
         populator.TotalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(root.Game.Edition()), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
         var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");

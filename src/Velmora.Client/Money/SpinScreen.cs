@@ -58,6 +58,8 @@ public static class SpinScreen
         s.SpinBtn = spin;
         s.WarningTxt = ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
         s.ThreeBtnRoda = ClientStyle.LineAt(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
+        // In the place of "Spinning…", which shows only while the wheel turns.
+        s.ResultTxt = ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 1340, 40, bold: true, width: 960, align: TextAnchor.MiddleCenter, name: "LastResult");
 
         s.InsufficientFunds = Popup(sheet, "InsufficientFunds", EditionTexts.SpinShortTitle(root.Game.Edition()), EditionTexts.SpinShortMessage(root.Game.Edition()), "Okay", out var okay, out _);
         okay.OnClick.AddListener(() => s.InsufficientFunds!.SetActive(false));

@@ -8,13 +8,16 @@ namespace Velmora.Client.Money;
 /// <summary>
 /// The spin wheel: three wheels (silver, gold, diamond) with a price and a multiplier. A spin
 /// needs a wallet that covers the price, turns the wheel on an easing curve to a random angle
-/// and shows the prize of that angle for two seconds. It moves no money and sends nothing.
+/// and shows the prize of that angle in a popup for two seconds, and under the button until the
+/// next spin (a glance away must not lose it). It moves no money and sends nothing.
 /// </summary>
 public sealed class Spinner : Component
 {
     public const string Label = "Spinner";
     /// <summary>The wheel pays nothing, so its values are play points, never rupees.</summary>
     public static string Points(int points) => points.ToString("N0", CultureInfo.InvariantCulture) + " pts";
+
+    public static string LandedOn(int points) => "Your spin landed on " + Points(points);
 
     public const string FreeSpinNote = "Free spin: for fun, no money is won or spent";
 
@@ -42,6 +45,8 @@ public sealed class Spinner : Component
     public int BetAmount;
     public int InWheel;
     public Text? WarningTxt;
+    /// <summary>What the last spin landed on; stays until the next spin starts.</summary>
+    public Text? ResultTxt;
     public bool IsSpinning;
     /// <summary>The prize labels on the face, sector k at index k; rewritten for the chosen wheel.</summary>
     public Text[] SectorLabels = [];
@@ -105,6 +110,7 @@ public sealed class Spinner : Component
             if (SpinBtn is not null) SpinBtn.Interactable = false;
             if (IsSpinning) return;
             ThreeBtnRoda?.SetActive(true);
+            if (ResultTxt is not null) ResultTxt.Content = "";
             StartRoutine(SpinAnimation());
         }
         else
@@ -149,6 +155,7 @@ public sealed class Spinner : Component
     public void WinnerCalculator(float angle)
     {
         WinningAmount = SpinPrizes.Prize(angle, ResultActive);
+        if (ResultTxt is not null) ResultTxt.Content = LandedOn(WinningAmount);
         OpenPopup();
     }
 

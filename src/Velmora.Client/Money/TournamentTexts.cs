@@ -10,6 +10,9 @@ public static class TournamentTexts
     public static readonly ImmutableArray<string> Filters = ["ongoing", "upcoming", "completed"];
     public const string DefaultFilter = "ongoing";
 
+    /// <summary>A join tapped while the player is in another tournament: one at a time.</summary>
+    public const string AlreadyJoined = "You have already joined a tournament. You can play one at a time.";
+
     /// <summary>Both dates in the short date format, as received (no zone conversion): "04/21/2024 - 04/28/2024".</summary>
     public static string Dates(DateTime start, DateTime end) =>
         Shared.IndianTime.Date(start) + " - " + Shared.IndianTime.Date(end);

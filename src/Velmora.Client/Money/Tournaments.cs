@@ -7,7 +7,8 @@ namespace Velmora.Client.Money;
 
 /// <summary>
 /// The tournaments panel: the last list the backend sent, shown one status at a time ("ongoing"
-/// first), one tile per tournament; joining checks the wallet and the one-tournament rule first.
+/// first), one tile per tournament; joining checks the one-tournament rule and the wallet first,
+/// and says on screen which one refused.
 /// </summary>
 public sealed class Tournaments : Component, ITournamentScreen
 {
@@ -108,14 +109,16 @@ public sealed class Tournaments : Component, ITournamentScreen
             Game.Log.Warn(Label, "no tournament " + id);
             return;
         }
-        if (!WalletRule.Covers(Game.Session().Wallet, detail.EntryFee))
-        {
-            Game.Service<StatusToast>()?.Show("Insufficient balance to join the tournament", 3);
-            return;
-        }
+        // The one-tournament rule first: a player already in one is told that, not that his wallet is short.
         if (!string.IsNullOrEmpty(Game.Session().TournamentId))
         {
             Game.Log.Info(Label, "Already joined a tournament: " + Game.Session().TournamentId);
+            Game.Service<StatusToast>()?.Show(TournamentTexts.AlreadyJoined, 3);
+            return;
+        }
+        if (!WalletRule.Covers(Game.Session().Wallet, detail.EntryFee))
+        {
+            Game.Service<StatusToast>()?.Show("Insufficient balance to join the tournament", 3);
             return;
         }
         if (Game.Rest() is { } apis) StartRoutine(apis.JoinTournament(id));

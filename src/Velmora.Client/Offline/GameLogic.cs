@@ -229,7 +229,8 @@ public sealed partial class GameLogic : Component
         IsPlaying = false;
         yield return new WaitForSeconds(WAITTIME_FOR_GAMEOVER);
         IsGameOver = true;
-        GameUIRef?.ShowGameOverScreen(_winners);
+        // The whole ranking: the finishers in order, then whoever was still playing when it ended.
+        GameUIRef?.ShowGameOverScreen([.. _state.Ranking.ToArray()]);
     }
 
     // ---- draw layers ---------------------------------------------------------------------------

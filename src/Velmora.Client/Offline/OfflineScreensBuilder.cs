@@ -317,12 +317,13 @@ public static class OfflineScreensBuilder
         trophy.Node.Position = new Vector2(540, 450);
         var title = Ui.Label(screen, "GAME OVER", 110, Theme.Gold, box: new Vector2(1000, 140), bold: true, name: "Title");
         title.Node.Position = new Vector2(540, 720);
-        var rows = new Node[3];
-        for (int i = 0; i < 3; i++)
+        // A row for every seat: the last-placed player is ranked too, below the three medals.
+        var rows = new Node[4];
+        for (int i = 0; i < rows.Length; i++)
         {
             var row = screen.CreateChild("Rank" + (i + 1));
-            row.Size = new Vector2(900, 170);
-            row.Position = new Vector2(540, 900 + 200 * i);
+            row.Size = new Vector2(900, 160);
+            row.Position = new Vector2(540, 880 + 180 * i);
             row.AddComponent(new Image { Sprite = Painter.Of(row).RoundedRect(Theme.RadiusLarge, Color.White, Theme.PanelBorder, 4), Type = ImageType.Sliced, Color = Theme.Panel, RaycastTarget = false });
             var ring = row.CreateChild("Ring");
             ring.Size = new Vector2(130, 130);
@@ -337,8 +338,16 @@ public static class OfflineScreensBuilder
             name.Node.Position = new Vector2(-20, 0);
             name.Wrap = false;
             name.ResizeTextForBestFit = true;
-            var medal = Ui.Icon(row, art.RankPictures[i], 150, name: "Medal");
-            medal.Node.Position = new Vector2(350, -6);
+            if (i < art.RankPictures.Count)
+            {
+                var medal = Ui.Icon(row, art.RankPictures[i], 150, name: "Medal");
+                medal.Node.Position = new Vector2(350, -6);
+            }
+            else
+            {
+                var place = Ui.Label(row, "4th", 56, Theme.TextMuted, box: new Vector2(150, 100), bold: true, name: "Place");
+                place.Node.Position = new Vector2(350, 0);
+            }
             row.SetActive(false);
             rows[i] = row;
         }

@@ -111,5 +111,6 @@ public sealed class MatchEvents : IOnlineBoard
         CurrentPlayerId = state.CurrentPlayerId,
         RolledValue = state.RolledDiceValue ?? 0,
         DieIndex = state.DieIndex,
+        TurnTimeLeft = state.TurnTimeLeft,
     };
 }

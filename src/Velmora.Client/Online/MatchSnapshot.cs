@@ -10,6 +10,8 @@ public sealed record MatchSnapshot
     public int RolledValue { get; init; }
     /// <summary>The index the next die will have.</summary>
     public int DieIndex { get; init; }
+    /// <summary>Seconds left of the current turn, when the server said (a program that joins mid-turn).</summary>
+    public float? TurnTimeLeft { get; init; }
 }
 
 /// <summary>One player of a <see cref="MatchSnapshot"/>.</summary>

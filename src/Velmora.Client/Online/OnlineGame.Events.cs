@@ -241,6 +241,7 @@ public sealed partial class OnlineGame
         PlayerCanMove = false;
         CanRollDice = false;
         StartTimer(current);
+        if (snapshot.TurnTimeLeft is { } left && RingRunning) TimeLeft = Math.Clamp(left, 0f, TimerDuration);
         if (current != LocalPlayer) return;
         int v = snapshot.RolledValue;
         if (v == 0)

@@ -23,9 +23,14 @@ public static class OnlineMatch
         var load = realtime.Response.LoadScene;
         realtime.Response.LoadScene = scene =>
         {
-            if (scene == GameScene.Name) Begin(game, realtime);
+            if (scene == GameScene.Name)
+            {
+                var events = Begin(game, realtime);
+                MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
+            }
             load(scene);
         };
+        realtime.Response.ColourOfMatch = id => MatchColours.Recall(game.Settings, id);
     }
 
     /// <summary>The scene "Game": the board of the match being played, and its chat.</summary>
@@ -83,7 +88,8 @@ public static class OnlineMatch
             Names = names,
             ProfileIndices = profiles,
             LocalPlayerId = me.PlayerId,
-            LocalColour = session.ChosenPawnType,
+            // The colour the roster gave the player: the one chosen, or the one a resumed match was played in.
+            LocalColour = roster._playerPawnTypes.GetValueOrDefault(me.PlayerId)?.PawnType ?? session.ChosenPawnType,
             CurrentPlayerId = roster.CurrentPlayersChance,
             MatchId = terms?.MatchId ?? "",
             Stake = Rupees(terms?.Stake),

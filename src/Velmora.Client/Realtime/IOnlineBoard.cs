@@ -16,7 +16,11 @@ public sealed record MatchResult(string WinnerId, bool LocalWon, string? Prize, 
 public sealed record MatchStatePlayer(string PlayerId, string PlayerName, int ProfileImageIndex, int Seat, IReadOnlyList<int> Pawns, bool Out);
 
 /// <summary>The whole match as the server holds it, sent after a reconnection.</summary>
-public sealed record MatchState(string MatchId, IReadOnlyList<MatchStatePlayer> Players, string CurrentPlayerId, int? RolledDiceValue, int DieIndex, string DiceCommitment);
+/// <param name="TurnTimeLeft">seconds the current player has left, when the server said.</param>
+public sealed record MatchState(string MatchId, IReadOnlyList<MatchStatePlayer> Players, string CurrentPlayerId, int? RolledDiceValue, int DieIndex, string DiceCommitment)
+{
+    public float? TurnTimeLeft { get; init; }
+}
 
 /// <summary>
 /// What the match events ask of the online board. Every call comes on the main thread, after the

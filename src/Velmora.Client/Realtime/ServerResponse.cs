@@ -56,6 +56,9 @@ public sealed class ServerResponse
     /// <summary>Loads a scene (the match's, at its start).</summary>
     public Action<string> LoadScene { get; set; } = _ => { };
 
+    /// <summary>The colour this program played a match in, when it still knows (a resumed match keeps it).</summary>
+    public Func<string, PawnType?> ColourOfMatch { get; set; } = _ => null;
+
     /// <summary>Shows a message when no lobby is there to show it (status popup).</summary>
     public Action<string> ShowMessage { get; set; } = _ => { };
 
@@ -432,10 +435,37 @@ public sealed class ServerResponse
     private void OnMatchState(string text)
     {
         _log.Info(LogLabel, "match state received");
-        var state = ReadMatchState(Payload.First(text));
+        var o = Payload.First(text);
+        var state = ReadMatchState(o);
+        // Within the match being played the roster holds every player, so a stranger there is bad input.
+        if (CurrentMatch?.MatchId != state.MatchId && !ResumedMatch.Knows(Roster, state))
+        {
+            Resume(o, state);
+            return;
+        }
         foreach (var p in state.Players)
             if (!Known(p.PlayerId, MatchStateEvent)) return;
         _socket.EnteredMatch();
+        Board.MatchStateReceived(state);
+    }
+
+    /// <summary>The state of a match this client holds no roster for (the program started again, or
+    /// another computer of the player took the seat): the board opens from it alone.</summary>
+    private void Resume(JsonElement o, MatchState state)
+    {
+        var terms = ResumedMatch.Read(o, state, OwnId);
+        string socketId = Roster.MySocketId;
+        var roster = _session.NewRoster();
+        roster.MySocketId = socketId;
+        ResumedMatch.Fill(roster, state, terms, _session.Player, ColourOfMatch(state.MatchId) ?? _session.ChosenPawnType, _log);
+        _log.Info(LogLabel, "back in match " + state.MatchId);
+        CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "");
+        LastResult = null;
+        SearchAgain = null;
+        _socket.EnteredMatch();
+        _chat.BeginMatch();
+        if (terms.Chat is { } chat) _chat.OnChatHistory(chat);
+        LoadScene(GameScene);
         Board.MatchStateReceived(state);
     }
 
@@ -464,8 +494,11 @@ public sealed class ServerResponse
             players.Add(new MatchStatePlayer(Payload.Text(p, "playerId"), Payload.TextOr(p, "playerName", ""),
                 Payload.IntOr(p, "profileImageIndex", 0), seat, steps, isOut));
         }
+        if (players.Select(p => p.PlayerId).Distinct().Count() != players.Count) throw new PayloadException("a player is seated twice");
         int? rolled = o.TryGetProperty("rolled", out var r) && r.ValueKind == JsonValueKind.Object ? Payload.Int(r, "diceValue") : null;
+        float? left = o.TryGetProperty("turnTimeLeft", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetDouble(out var seconds)
+            && seconds is >= 0 and <= 600 ? (float)seconds : null;
         return new MatchState(matchId, players, Payload.Text(o, "currentPlayerId"), rolled, Payload.IntOr(o, "dieIndex", 0),
-            Payload.TextOr(o, "diceCommitment", "", 128));
+            Payload.TextOr(o, "diceCommitment", "", 128)) { TurnTimeLeft = left };
     }
 }

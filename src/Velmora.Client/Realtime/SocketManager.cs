@@ -13,10 +13,11 @@ namespace Velmora.Client.Realtime;
 /// <see cref="OnMainThread"/> outlive the connection and apply to the next one.
 /// </summary>
 /// <remarks>
-/// A reconnection never replays the connect continuation; what it sends depends on where the
-/// player waits (<see cref="Place"/>): the same matchmaking request, a rejoin of the room, or
-/// nothing during a match (the server sends the match state). A disconnect by the server (the
-/// seat went to another program of the player) is not retried. Sends go out in the order they
+/// A reconnection never replays a connect continuation that has run; what it sends depends on where
+/// the player waits (<see cref="Place"/>): the same matchmaking request, a rejoin of the room, or
+/// nothing during a match (the server sends the match state). A continuation given while the
+/// connection was down (a table tapped during a reconnection) runs once it is back, in its place.
+/// A disconnect by the server (the seat went to another program of the player) is not retried. Sends go out in the order they
 /// were made, so <c>LEAVE_MATCH</c> always precedes the close that follows it.
 /// </remarks>
 public sealed class SocketManager : ISocketManager, IDisposable
@@ -154,9 +155,16 @@ public sealed class SocketManager : ISocketManager, IDisposable
             if (!IsCurrent(socket)) return;
             _session.Roster.MySocketId = id;
             if (_noticeShowing) Tell(ConnectionNotice.Restored);
-            if (first) RunContinuation();
+            // A request made while the connection was down waits as the continuation, and it says
+            // where the player waits from now on.
+            if (first || HasContinuation) RunContinuation();
             else Resume();
         });
+    }
+
+    private bool HasContinuation
+    {
+        get { lock (_lock) return _onConnectedCallback is not null; }
     }
 
     private void RunContinuation()

@@ -59,9 +59,6 @@ public sealed class ClientSession
     /// <summary>The device-local player record.</summary>
     public LocalPlayer Device { get; }
 
-    /// <summary>True until the lobby has shown its first-visit popups in this run.</summary>
-    public bool FirstLobbyVisit { get; set; } = true;
-
     /// <summary>The offline game's mode: one player against the bot (true) or pass-and-play.</summary>
     public bool OfflineBotMode { get; set; }
 

@@ -39,8 +39,15 @@ public static class EditionTexts
         ? "Your coins must cover the wheel's price to spin."
         : "Your wallet must cover the wheel's price to spin.";
 
+    /// <summary>What a referral pays, as the backend pays it: a share of the recharges of the players
+    /// who joined with the code. The Refer & Earn popup and the Refer page say it in these words.</summary>
+    public const string ReferralEarns = "you earn a share of every recharge the friends you invite make";
+
+    /// <summary>The Refer & Earn popup; the coin edition, which pays no shares, never shows it.</summary>
+    public const string ReferralInvite = "Invite your friends with your referral code: " + ReferralEarns + ".";
+
     /// <summary>The referral list before the first referral; coin play has no recharges to share.</summary>
     public static string NoReferralsYet(Edition e) => e == Edition.Coins
         ? "No referrals yet.\nShare your code with friends and play together."
-        : "No referrals yet.\nShare your code with friends: you earn a share of every recharge the friends you invite make.";
+        : "No referrals yet.\nShare your code with friends: " + ReferralEarns + ".";
 }

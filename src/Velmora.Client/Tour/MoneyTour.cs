@@ -177,6 +177,9 @@ public static class MoneyTour
         yield return c.Tap("SpinButton");
         yield return c.WaitForText("Okay (", 10f);
         yield return c.Screenshot("lobby-spin");
+        // The popup closes by itself; the result stays under the button.
+        yield return c.WaitUntil(() => c.Find(SpinScreen.Name)?.GetComponent<Spinner>()?.PopupPanel is not { ActiveSelf: true }, 5f, "the spin popup to close");
+        yield return c.Screenshot("lobby-spin-result");
     }
 
     /// <summary>A table tap in the lobby: the stake check passes and the search panel opens.</summary>

@@ -6,12 +6,15 @@ namespace Velmora.Engine;
 /// <summary>
 /// A one-line text input. A tap focuses it (and puts the caret where it was tapped); while
 /// focused it takes typed characters, Backspace, Delete, Left, Right, Home, End, Paste (from the
-/// platform clipboard) and Enter (which ends editing and calls <see cref="OnSubmit"/>).
+/// platform clipboard), Select all, Copy and Enter (which ends editing and calls <see cref="OnSubmit"/>).
+/// Select all marks the whole text (drawn as a highlight behind it): typing, pasting, Backspace or
+/// Delete then replace it, Copy copies it, a caret key or a tap drops it.
 /// Characters that <see cref="ContentType"/> does not accept, control characters and broken
 /// surrogates are dropped, a surrogate pair is kept whole, and <see cref="CharacterLimit"/>
 /// caps the length: no input makes it throw.
 /// The field's node holds a background graphic; its children are the <see cref="TextComponent"/>
-/// ("Text"), the <see cref="Placeholder"/> ("Placeholder") and the caret ("Caret", made when missing).
+/// ("Text"), the <see cref="Placeholder"/> ("Placeholder"), the caret ("Caret", made when missing) and
+/// the selection highlight ("Selection", made when missing, drawn under the text).
 /// </summary>
 public sealed class InputField : Selectable, IFocusable, IClipper
 {
@@ -19,6 +22,8 @@ public sealed class InputField : Selectable, IFocusable, IClipper
 
     private string _text = "";
     private int _caret;
+    /// <summary>The other end of the selection (the caret is one end); -1 when nothing is selected.</summary>
+    private int _anchor = -1;
     private bool _focused;
     private bool _dirty = true;
     private double _blinkStart;
@@ -27,6 +32,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     private bool _baseKnown;
     private string _shown = "";
     private Node? _caretNode;
+    private Node? _selectionNode;
 
     public Text? TextComponent;
     public Text? Placeholder;
@@ -43,6 +49,9 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     public Color? CaretColor;
     private Color CurrentCaretColor => CaretColor ?? UiStyle.Of(Node).Caret;
     public float CaretWidth = 4f;
+    /// <summary>The selection highlight's colour; null takes the caret colour, see-through.</summary>
+    public Color? SelectionColor;
+    private Color CurrentSelectionColor => SelectionColor ?? CurrentCaretColor with { A = 0x66 };
 
     public UiEvent<string> OnValueChanged = new();
     public UiEvent<string> OnEndEdit = new();
@@ -59,7 +68,22 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     public int CaretPosition
     {
         get => _caret;
-        set { _caret = SnapToChar(_text, Math.Clamp(value, 0, _text.Length)); Touch(); }
+        set { _caret = SnapToChar(_text, Math.Clamp(value, 0, _text.Length)); _anchor = -1; Touch(); }
+    }
+
+    public bool HasSelection => _anchor >= 0 && _anchor != _caret;
+    /// <summary>Start of the selection (the caret when nothing is selected).</summary>
+    public int SelectionStart => HasSelection ? Math.Min(_anchor, _caret) : _caret;
+    /// <summary>End of the selection, exclusive (the caret when nothing is selected).</summary>
+    public int SelectionEnd => HasSelection ? Math.Max(_anchor, _caret) : _caret;
+    public string SelectedText => _text[SelectionStart..SelectionEnd];
+
+    /// <summary>Selects the whole text, the caret at its end (Ctrl+A).</summary>
+    public void SelectAll()
+    {
+        _anchor = _text.Length > 0 ? 0 : -1;
+        _caret = _text.Length;
+        Touch();
     }
 
     /// <summary>What the text component shows: the text, or its mask for a hidden password.</summary>
@@ -99,6 +123,14 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             _caretNode.AddComponent(new Image { Color = CurrentCaretColor, RaycastTarget = false });
         }
         _caretNode.SetActive(false);
+        _selectionNode = Node.Find("Selection");
+        if (_selectionNode is null)
+        {
+            _selectionNode = Node.CreateChild("Selection");
+            _selectionNode.AddComponent(new Image { Color = CurrentSelectionColor, RaycastTarget = false });
+        }
+        _selectionNode.SetSiblingIndex(0); // under the text
+        _selectionNode.SetActive(false);
         FocusHighlight?.SetActive(false);
         _dirty = true;
     }
@@ -116,6 +148,8 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         OnSubmit = OnSubmit.Clone();
         _focused = false;
         _caretNode = null;
+        _selectionNode = null;
+        _anchor = -1;
         _baseKnown = false;
     }
 
@@ -123,6 +157,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         _focused = true;
         _caret = _text.Length;
+        _anchor = -1;
         FocusHighlight?.SetActive(true);
         Touch();
     }
@@ -131,6 +166,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         if (!_focused) return;
         _focused = false;
+        _anchor = -1;
         FocusHighlight?.SetActive(false);
         _caretNode?.SetActive(false);
         _dirty = true;
@@ -143,6 +179,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (!_focused || TextComponent is null) return;
         var local = TextComponent.Node.WorldToLocal(e.Position);
         _caret = CaretFromX(local.X - TextComponent.Node.LocalRect.X - AlignOffset());
+        _anchor = -1;
         Touch();
     }
 
@@ -158,26 +195,46 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         bool changed = false;
         bool editable = !ReadOnly;
+        if ((pressed & Keys.SelectAll) != 0) SelectAll();
+        if ((pressed & Keys.Copy) != 0 && !IsMasked && ContentType != InputContentType.Password)
+            Game.Platform.SetClipboard(HasSelection ? SelectedText : _text); // a password is never copied out
         if ((pressed & Keys.Paste) != 0 && editable) changed |= Insert(ReadClipboard());
         if (typed.Length > 0 && editable) changed |= Insert(typed);
-        if ((pressed & Keys.Backspace) != 0 && editable && _caret > 0)
+        if ((pressed & Keys.Backspace) != 0 && editable)
         {
-            int from = _caret - PreviousCharLength(_text, _caret);
-            _text = _text.Remove(from, _caret - from);
-            _caret = from;
-            changed = true;
+            if (HasSelection) changed |= DeleteSelection();
+            else if (_caret > 0)
+            {
+                int from = _caret - PreviousCharLength(_text, _caret);
+                _text = _text.Remove(from, _caret - from);
+                _caret = from;
+                changed = true;
+            }
         }
-        if ((pressed & Keys.Delete) != 0 && editable && _caret < _text.Length)
+        if ((pressed & Keys.Delete) != 0 && editable)
         {
-            _text = _text.Remove(_caret, NextCharLength(_text, _caret));
-            changed = true;
+            if (HasSelection) changed |= DeleteSelection();
+            else if (_caret < _text.Length)
+            {
+                _text = _text.Remove(_caret, NextCharLength(_text, _caret));
+                changed = true;
+            }
         }
-        if ((pressed & Keys.Left) != 0 && _caret > 0) _caret -= PreviousCharLength(_text, _caret);
-        if ((pressed & Keys.Right) != 0 && _caret < _text.Length) _caret += NextCharLength(_text, _caret);
-        if ((pressed & Keys.Home) != 0) _caret = 0;
-        if ((pressed & Keys.End) != 0) _caret = _text.Length;
-        if ((pressed & Keys.Copy) != 0 && !IsMasked && ContentType != InputContentType.Password)
-            Game.Platform.SetClipboard(_text); // a password is never copied out
+        // A caret key drops the selection; Left and Right first go to its start or end.
+        if ((pressed & Keys.Left) != 0)
+        {
+            if (HasSelection) _caret = SelectionStart;
+            else if (_caret > 0) _caret -= PreviousCharLength(_text, _caret);
+            _anchor = -1;
+        }
+        if ((pressed & Keys.Right) != 0)
+        {
+            if (HasSelection) _caret = SelectionEnd;
+            else if (_caret < _text.Length) _caret += NextCharLength(_text, _caret);
+            _anchor = -1;
+        }
+        if ((pressed & Keys.Home) != 0) { _caret = 0; _anchor = -1; }
+        if ((pressed & Keys.End) != 0) { _caret = _text.Length; _anchor = -1; }
         Touch();
         if (changed) OnValueChanged.Invoke(_text, Node.LogOf(this));
         if ((pressed & Keys.Enter) != 0)
@@ -197,13 +254,26 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         }
     }
 
-    /// <summary>Inserts what the field accepts of <paramref name="s"/> at the caret.</summary>
+    /// <summary>Inserts what the field accepts of <paramref name="s"/> at the caret, in place of the
+    /// selection; a selection stays when nothing of <paramref name="s"/> is accepted.</summary>
     private bool Insert(string s)
     {
-        var accepted = Filter(s, _text, _caret);
+        int from = SelectionStart;
+        var rest = _text.Remove(from, SelectionEnd - from);
+        var accepted = Filter(s, rest, from);
         if (accepted.Length == 0) return false;
-        _text = _text.Insert(_caret, accepted);
-        _caret += accepted.Length;
+        _text = rest.Insert(from, accepted);
+        _caret = from + accepted.Length;
+        _anchor = -1;
+        return true;
+    }
+
+    private bool DeleteSelection()
+    {
+        int from = SelectionStart;
+        _text = _text.Remove(from, SelectionEnd - from);
+        _caret = from;
+        _anchor = -1;
         return true;
     }
 
@@ -242,6 +312,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (next == _text) return;
         _text = next;
         _caret = _text.Length;
+        _anchor = -1;
         Touch();
         if (notify) OnValueChanged.Invoke(_text, Node.LogOf(this));
     }
@@ -297,6 +368,24 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         _caretNode.Size = new Vector2(CaretWidth, m.LineHeight(size));
         _caretNode.Position = new Vector2(tn.Position.X + r.X + AlignOffset() + caretX, tn.Position.Y + r.Center.Y);
         if (_caretNode.GetComponent<Image>() is { } img) img.Color = CurrentCaretColor;
+        PlaceSelection(tn.Position.X + r.X + AlignOffset(), tn.Position.Y + r.Center.Y);
+    }
+
+    /// <summary>The highlight over the selected part of the shown text, from <paramref name="left"/>
+    /// (where the shown text starts) on the line centred at <paramref name="y"/>.</summary>
+    private void PlaceSelection(float left, float y)
+    {
+        if (_selectionNode is null || TextComponent is null) return;
+        bool on = _focused && HasSelection;
+        if (_selectionNode.ActiveSelf != on) _selectionNode.SetActive(on);
+        if (!on) return;
+        var m = Game.TextMeasurer;
+        float size = TextComponent.FontSize;
+        float from = m.Measure(_shown.AsSpan(0, DisplayIndex(SelectionStart)), size, TextComponent.Bold);
+        float to = m.Measure(_shown.AsSpan(0, DisplayIndex(SelectionEnd)), size, TextComponent.Bold);
+        _selectionNode.Size = new Vector2(to - from, m.LineHeight(size));
+        _selectionNode.Position = new Vector2(left + (from + to) / 2, y);
+        if (_selectionNode.GetComponent<Image>() is { } img) img.Color = CurrentSelectionColor;
     }
 
     private float AlignOffset()

@@ -523,7 +523,10 @@ public sealed class Match
         Seats[seat].DropTimer.Cancel();
         // What the old connection still owed is lost with it.
         Seats[seat].SwitchExpected = false;
-        Seats[seat].Emit(Events.MatchState, StateMessage());
+        var message = StateMessage();
+        // A program that starts again knows nothing of the match: it opens the board from this alone.
+        message["chat"] = Chat.History();
+        Seats[seat].Emit(Events.MatchState, message);
         Changed();
     }
 
@@ -539,12 +542,28 @@ public sealed class Match
             ["seat"] = x.BoardSeat,
             ["pawns"] = new JsonArray(Enumerable.Range(0, GameState.PawnsPerPlayer).Select(k => (JsonNode)StepShown(i, k)).ToArray()),
             ["out"] = x.Out,
+            ["playerWallet"] = x.Wallet,
         }).ToArray()),
         ["currentPlayerId"] = Seats[Current].PlayerId,
         ["rolled"] = Phase == MatchPhase.AwaitMove ? new JsonObject { ["diceValue"] = state.Rolled } : null,
         ["dieIndex"] = DiceThrown,
         ["diceCommitment"] = Seeds.Commitment,
+        ["nextPlayerId"] = Seats[state.Following(Current)].PlayerId,
+        ["stake"] = Amounts.Rupees(StakePaise),
+        ["prize"] = Amounts.Rupees(PrizePaise),
+        ["turnTimeLeft"] = TurnTimeLeft(),
     };
+
+    /// <summary>Seconds the current player has left to act, as their clients count it (without the server's grace); null between turns.</summary>
+    private double? TurnTimeLeft()
+    {
+        if (turnTimer.Due is not { } due || Phase is not (MatchPhase.AwaitRoll or MatchPhase.AwaitMove))
+        {
+            return null;
+        }
+        var left = due - s.Options.TurnGrace - s.Clock.Time.GetUtcNow();
+        return Math.Round(Math.Clamp(left.TotalSeconds, 0, s.Options.TurnTime.TotalSeconds), 2);
+    }
 
     /// <summary>An event to a player: sent at once, or, while the match is stored, once what the current work changed is written.</summary>
     private void Hold(Member member, string name, JsonNode?[] args)

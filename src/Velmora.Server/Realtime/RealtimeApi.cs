@@ -1,8 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Server.Security;
 using Velmora.SocketIO;
 
 namespace Velmora.Server.Realtime;
+
+/// <summary>The running match the caller has a seat in (null when none).</summary>
+public sealed record RunningMatchResponse(string? MatchId);
 
 /// <summary>Puts the game service on Socket.IO at /socket.io: connection auth, events in, events out.</summary>
 public static class RealtimeApi
@@ -37,6 +41,7 @@ public static class RealtimeApi
         {
             hub.ShareLimits(sharedLimits);
         }
+        app.MapGet("/api/player/match", RunningMatch).RequireSession();
         app.MapSocketIO("/socket.io", server =>
         {
             // Every socket is in the room named by its id, on every node through the adapter.
@@ -67,6 +72,10 @@ public static class RealtimeApi
         });
         return app;
     }
+
+    /// <summary>Whether the caller has a seat in a running match: a program that starts again returns to it.</summary>
+    public static async Task<IResult> RunningMatch(HttpContext context, MatchHub hub) =>
+        Results.Json(new RunningMatchResponse(await hub.RunningMatchOf(SessionMiddleware.CallerOf(context).PlayerId)));
 
     private static string? Text(JsonElement auth, string key) =>
         auth.ValueKind == JsonValueKind.Object && auth.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

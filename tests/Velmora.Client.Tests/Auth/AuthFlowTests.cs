@@ -27,6 +27,44 @@ public class AuthFlowTests
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount > 0), "no tables");
     }
 
+    /// <summary>Records every code the reference backend would send by SMS.</summary>
+    private sealed class RecordingSms : Velmora.Server.Accounts.ISmsSender
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Sent { get; } = new();
+
+        public Task SendOtpAsync(string mobileNumber, string code, CancellationToken ct)
+        {
+            Sent.Enqueue(mobileNumber);
+            return Task.CompletedTask;
+        }
+    }
+
+    [Theory]
+    [InlineData("secret12", "secret13", "Passwords do not match")]
+    [InlineData("secret12", "", "Please confirm your password")]
+    [InlineData("", "", "Please enter a password")]
+    [InlineData("abc12", "abc12", "Password must be at least 6 characters long")]
+    public async Task Get_otp_sends_no_code_for_passwords_the_registration_would_refuse(string password, string confirm, string expected)
+    {
+        var sms = new RecordingSms();
+        await using var flow = await AccountFlow.StartAsync(o => o.SmsSender = sms);
+        flow.OpenAuth();
+        flow.Tap("RegisterTab");
+        var mobile = NewMobile();
+        flow.Fill("RegisterForm/Mobile", mobile);
+        flow.Fill("RegisterForm/Password", password);
+        flow.Fill("RegisterForm/ConfirmPassword", confirm);
+        flow.Tap("RegisterForm/GetOtp");
+        Assert.True(flow.Until(() => flow.Popup == expected, 60), "popup: " + flow.Popup);
+
+        // Put right, the same button sends one code: the refused tap sent none.
+        flow.Fill("RegisterForm/Password", "secret12");
+        flow.Fill("RegisterForm/ConfirmPassword", "secret12");
+        flow.Tap("RegisterForm/GetOtp");
+        Assert.True(flow.Until(() => flow.Popup == "OTP sent successfully."), "no OTP: " + flow.LogTail);
+        Assert.Equal([mobile], sms.Sent);
+    }
+
     [Theory]
     [InlineData("LoginForm/Mobile")]
     [InlineData("RegisterForm/Mobile")]
@@ -189,6 +227,7 @@ public class AuthFlowTests
         flow.Tap("RegisterTab");
         flow.Fill("RegisterForm/Mobile", NewMobile());
         flow.Fill("RegisterForm/Password", "secret12");
+        flow.Fill("RegisterForm/ConfirmPassword", "secret12");
         var caption = flow.Find<Text>("RegisterForm/GetOtp/Text");
         var button = flow.Find<Button>("RegisterForm/GetOtp");
         int Sends() => flow.Game.Log.Recent().Count(l => l.Contains("url: ") && l.Contains("api/player/create"));

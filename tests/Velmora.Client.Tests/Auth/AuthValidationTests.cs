@@ -22,11 +22,21 @@ public class AuthValidationTests
     [InlineData("987654321", "Please enter a valid mobile number")]
     [InlineData("9876543210", null)]
     [InlineData("abcdefghij", null)]
-    public void Otp_buttons_test_only_the_number(string mobile, string? expected)
-    {
-        Assert.Equal(expected, AuthValidation.SendOtp(mobile));
+    public void The_reset_otp_button_tests_only_the_number(string mobile, string? expected) =>
         Assert.Equal(expected, AuthValidation.ForgotPasswordOtp(mobile));
-    }
+
+    [Theory]
+    [InlineData("", "secret1", "secret1", "Please enter a valid mobile number")]
+    [InlineData("987654321", "secret1", "secret1", "Please enter a valid mobile number")]
+    [InlineData("9876543210", "", "", "Please enter a password")]
+    [InlineData("9876543210", "secret1", "", "Please confirm your password")]
+    [InlineData("9876543210", "secret1", "secret2", "Passwords do not match")]
+    [InlineData("9876543210", "abcde", "vwxyz", "Passwords do not match")]
+    [InlineData("9876543210", "abcde", "abcde", "Password must be at least 6 characters long")]
+    [InlineData("9876543210", "secret1", "secret1", null)]
+    [InlineData("abcdefghij", "secret1", "secret1", null)]
+    public void The_registration_otp_button_tests_the_number_and_the_passwords(string mobile, string password, string confirm, string? expected) =>
+        Assert.Equal(expected, AuthValidation.SendOtp(mobile, password, confirm));
 
     [Theory]
     [InlineData("", "", "", "", "Please enter a mobile number")]

@@ -48,6 +48,9 @@ public class CoinLobbyTests
         Assert.Equal(!coins, flow.Active(MoneyScreens.MenuName + "/Open" + ShopScreen.Name));
         Assert.Equal(!coins, flow.Active(MoneyScreens.MenuName + "/Open" + WithdrawalScreen.Name));
         Assert.True(flow.Active(MoneyScreens.MenuName + "/Open" + TasksScreen.Name));
+        // Coin play pays no referral shares: no Refer entry, and its popup never showed by itself.
+        Assert.Equal(!coins, flow.Active(MoneyScreens.MenuName + "/Open" + ReferralsScreen.Name));
+        Assert.Equal(!coins, flow.Client.Settings.HasKey(LobbyUI.ReferralPopupSeenKey));
 
         // Amounts: the header's balance and the table's prize and fee.
         string balance = coins ? C + "1,000" : "₹0.00";
@@ -144,7 +147,6 @@ public class CoinLobbyTests
         // the screen, and whether it shows amounts once its answer is in
         { TasksScreen.Name, true },
         { TournamentsScreen.Name, false },
-        { ReferralsScreen.Name, true },
         { SpinScreen.Name, false },
         { NoticeScreen.Name, false },
         { "ProfilePanel", true },

@@ -86,6 +86,49 @@ public class LobbyFlowTests
         Assert.Equal("₹50", Label(four.GetChild(1)));
     }
 
+    /// <summary>A table list that did not come says so in every list, and comes on its retry row, the
+    /// refresh button or a tab switch; once there, none of them asks again.</summary>
+    [Theory]
+    [InlineData("row")]
+    [InlineData("refresh")]
+    [InlineData("tab")]
+    public async Task A_table_list_that_did_not_load_says_so_and_loads_when_asked_again(string how)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        backend.Answer(TableListPopulator.TablesPath, 500);
+        using var client = new ClientHarness(backend.BaseUrl);
+        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
+        client.Host.Load(LobbyScene.Name);
+        var root = client.Game.Scenes.Root!;
+        Node Content(string list) => NodePath.Find(root, list + "/Content")!;
+        string[] lists = ["PublicTables", "PrivateTables2", "PrivateTables4"];
+        bool Failed() => lists.All(l => Content(l).Children.Count(n => !n.IsDestroyed) == 1 && Content(l).GetChild(0).Name == TableListPopulator.RetryRowName);
+        Assert.True(client.StepUntil(() => Failed() && NodePath.Find(root, "LoadingPanel") is not { ActiveSelf: true }), "no retry row");
+        NodePath.Find(root, "ReferralBonusPopup")!.SetActive(false);
+        client.Host.Step();
+        Assert.True(client.Host.ShowsText(TableListPopulator.FailedText));
+
+        backend.Answer(TableListPopulator.TablesPath, 200,
+            "{\"tables\":[{\"tableId\":1,\"entryFee\":50,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":3}]}");
+        var tap = how switch
+        {
+            "row" => Content("PublicTables").GetChild(0),
+            "refresh" => NodePath.Find(root, "Header/WalletPill/Refresh")!,
+            _ => NodePath.Find(root, "TableTabs/Tab1")!,
+        };
+        client.Host.Tap(tap);
+        bool Loaded() => Content("PublicTables").Children.Where(n => !n.IsDestroyed).Select(n => n.Name.Split('(')[0].Trim()).SequenceEqual(["PublicTable"]);
+        Assert.True(client.StepUntil(Loaded), "tables not loaded after the " + how);
+        Assert.Equal(2, backend.Count(TableListPopulator.TablesPath));
+        Assert.False(client.Host.ShowsText(TableListPopulator.FailedText));
+
+        client.Host.Tap(NodePath.Find(root, "TableTabs/Tab0")!);
+        client.Host.Tap(NodePath.Find(root, "Header/WalletPill/Refresh")!);
+        client.Host.StepSeconds(0.5f);
+        Assert.Equal(2, backend.Count(TableListPopulator.TablesPath));
+    }
+
     /// <summary>The reference backend plays every private room for one stake (0 by default: friendly), not for
     /// a table's fee: each private list holds one item with what a room really costs and pays.</summary>
     [Theory]
@@ -366,14 +409,29 @@ public class LobbyFlowTests
     }
 
     [Fact]
-    public void The_referral_popup_shows_on_the_first_lobby_visit_of_a_run_only()
+    public void The_referral_popup_shows_once_per_device_then_on_request_and_says_what_a_referral_pays()
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().FirstLobbyVisit = true;
+        Node Popup() => NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!;
         client.Host.Load(LobbyScene.Name);
-        Assert.True(NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.ActiveSelf);
+        Assert.True(Popup().ActiveSelf);
+        Assert.True(client.Host.ShowsText(EditionTexts.ReferralInvite));
+        Assert.Contains("a share of every recharge", EditionTexts.ReferralInvite);
+        Assert.Contains(EditionTexts.ReferralEarns, EditionTexts.NoReferralsYet(Edition.Money)); // the Refer page says the same
+
+        // Remembered on the device: the next start of the program does not show it again.
+        client.Settings.Save();
+        Assert.True(StoredSettings.Load(client.Folder).HasKey(LobbyUI.ReferralPopupSeenKey));
         client.Host.Load(LobbyScene.Name);
-        Assert.False(NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.ActiveSelf);
+        Assert.False(Popup().ActiveSelf);
+
+        // On request: the Refer page's "How it works".
+        client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
+        client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, MoneyScreens.MenuName + "/Open" + ReferralsScreen.Name)!);
+        client.Host.Step();
+        client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, ReferralsScreen.Name)!.FindDeep("HowItWorks")!);
+        client.Host.Step();
+        Assert.True(Popup().ActiveSelf);
     }
 }

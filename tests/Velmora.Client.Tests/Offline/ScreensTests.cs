@@ -169,7 +169,7 @@ public class ScreensTests
     }
 
     [Fact]
-    public void Player_1_winning_a_two_player_game_shows_badge_2_and_a_one_line_ranking()
+    public void Player_1_winning_a_two_player_game_shows_badge_2_and_ranks_both_players()
     {
         var t = Table();
         Play(t, "Yellow", 2);
@@ -189,8 +189,10 @@ public class ScreensTests
         Assert.True(Shown(t, "GameOverScreen"));
         Assert.False(Shown(t, "GameBoard"));
         Assert.True(Find(t, "Rank1").ActiveSelf);
-        Assert.False(Find(t, "Rank2").ActiveSelf);
+        Assert.True(Find(t, "Rank2").ActiveSelf);
+        Assert.False(Find(t, "Rank3").ActiveSelf);
         Assert.Equal("player 2", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Content);
+        Assert.Equal("player 1", Find(t, "Rank2").GetChild(1).GetComponent<Text>()!.Content);
         Assert.Equal(colour, Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Color);
         Assert.True(t.Host.Game.Tweens.IsTweening(Find(t, "TitleRays")));
         Assert.Contains("GameOver", t.Played);

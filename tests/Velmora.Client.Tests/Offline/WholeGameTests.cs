@@ -33,11 +33,14 @@ public class WholeGameTests
         int loser = Enumerable.Range(0, players).Single(p => !t.Logic.Winners.Contains(p));
         Assert.False(t.Logic.IsFinished(loser));
         Assert.True(root.FindDeep("GameOverScreen")!.ActiveSelf);
-        for (int i = 0; i < players - 1; i++)
+        // Every player has a row, the one left on the board last.
+        int[] ranking = [.. t.Logic.Winners, loser];
+        for (int i = 0; i < 4; i++)
         {
             var row = root.FindDeep("Rank" + (i + 1))!;
-            Assert.True(row.ActiveSelf);
-            int w = t.Logic.Winners[i];
+            Assert.Equal(i < players, row.ActiveSelf);
+            if (i >= players) continue;
+            int w = ranking[i];
             var expected = bot && w != 0 ? "BOT" : "player " + (w + 1);
             Assert.Equal(expected, row.GetChild(1).GetComponent<Text>()!.Content);
         }

@@ -61,7 +61,29 @@ public sealed class GameServer : IAsyncDisposable
         var token = (string)player["activeSessionToken"]!;
         if (profile != 0) await Send(HttpMethod.Put, "api/player/updateProfileIndex/" + id, new { profileImageIndex = profile }, (id, token));
         if (recharge > 0) Host.Admin.CreditWallet(mobile, recharge);
+        _mobiles[id] = mobile;
         return new RealtimePlayer(id, (string)player["playerName"]!, profile, recharge, token);
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _mobiles = new();
+
+    /// <summary>The player logs in again (as from another computer): the same player with a new session.</summary>
+    public async Task<RealtimePlayer> LogInAgain(RealtimePlayer player)
+    {
+        var mobile = _mobiles[player.PlayerId];
+        var data = await Send(HttpMethod.Get, "api/player/mobile/" + mobile, new { mobileNumber = mobile, password = Password });
+        return player with { SessionToken = (string)data["activeSessionToken"]! };
+    }
+
+    /// <summary>The player's whole balance (recharge and winnings) as the server holds it.</summary>
+    public async Task<decimal> Wallet(RealtimePlayer player)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/player/wallet/" + player.PlayerId);
+        request.Headers.Add("x-player-id", player.PlayerId);
+        request.Headers.Add("x-session-token", player.SessionToken);
+        using var response = await _http.SendAsync(request);
+        var o = JsonNode.Parse(await response.Content.ReadAsStringAsync())!.AsObject();
+        return (decimal)o["wallet"]! + (decimal)o["winWallet"]!;
     }
 
     private async Task<JsonObject> Send(HttpMethod method, string path, object body, (string Id, string Token)? session = null)

@@ -7,73 +7,18 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Realtime;
 
+using static LobbyPrograms;
+
 /// <summary>Two whole clients (game, lobby, match scene) in one process against the reference
 /// server, driven by taps: private rooms, matchmaking from the lobby, the match scene and its chat.</summary>
 public sealed class LobbyMatchTests
 {
-    private sealed class Program : IDisposable
-    {
-        public Program(string url, RealtimePlayer player, decimal wallet)
-        {
-            Client = new ClientHarness(url);
-            Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-            Game.Session().SetData(new PlayerData
-            {
-                _id = player.PlayerId, PlayerId = player.PlayerId, PlayerName = player.PlayerName,
-                ProfileImageIndex = player.ProfileImageIndex, ActiveSessionToken = player.SessionToken, Wallet = wallet,
-            });
-            Player = player;
-            Client.Host.Load(LobbyScene.Name);
-        }
-
-        public ClientHarness Client { get; }
-        public RealtimePlayer Player { get; }
-        public Game Game => Client.Game;
-        public LobbyUI Lobby => ClientObjects.InScene<LobbyUI>(Game)!;
-        public Node Find(string name) => Game.Scenes.Root!.FindDeep(name) ?? throw new InvalidOperationException("no node " + name);
-        public void Tap(string name) => Client.Host.Tap(Find(name));
-        /// <summary>Taps a control of a popup once the popup has finished opening.</summary>
-        public void Tap(Node panel, string name)
-        {
-            Client.Host.StepSeconds(0.6f);
-            Client.Host.Tap(panel.FindDeep(name) ?? throw new InvalidOperationException("no node " + name));
-        }
-        public void Dispose() => Client.Dispose();
-    }
-
-    /// <summary>Waits until every lobby has loaded and closes the first-visit popup.</summary>
-    private static void Settle(params Program[] programs)
-    {
-        Until(() => programs.All(p => p.Game.Scenes.ActiveScene == LobbyScene.Name && p.Game.Scenes.Root!.FindDeep("LoadingPanel") is not { ActiveSelf: true }),
-            "lobbies", programs);
-        foreach (var p in programs)
-            if (p.Game.Scenes.Root!.FindDeep("ReferralBonusPopup") is { ActiveSelf: true }) p.Tap("GotIt");
-    }
-
-    private static bool Step(Func<bool> condition, params Program[] programs)
-    {
-        var deadline = DateTime.UtcNow + Frames.Cap;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            foreach (var p in programs) p.Client.Host.Step();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    private static void Until(Func<bool> condition, string what, params Program[] programs) =>
-        Assert.True(Step(condition, programs), what + "\n" + string.Join("\n---\n", programs.Select(p => string.Join("\n", p.Game.Log.Recent().TakeLast(12)))));
-
-    private static IEnumerable<string> Texts(Node node) =>
-        node.GetComponentsInChildren<Text>(includeInactive: false).Select(t => t.Content);
-
     [Fact]
     public async Task A_private_room_is_created_joined_and_started_and_the_players_chat_in_the_match_scene()
     {
         await using var server = await GameServer.StartAsync();
-        using var asha = new Program(server.Url, await server.Register("Asha", profile: 4), 0);
-        using var ravi = new Program(server.Url, await server.Register("Ravi", profile: 7), 0);
+        using var asha = new LobbyProgram(server.Url, await server.Register("Asha", profile: 4), 0);
+        using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", profile: 7), 0);
         Settle(asha, ravi);
 
         asha.Lobby.OnPrivateRoomPlayer(0, 2);
@@ -116,8 +61,8 @@ public sealed class LobbyMatchTests
     {
         await using var server = await GameServer.StartAsync();
         using var relay = new TcpRelay(server.Url);
-        using var asha = new Program(relay.Url, await server.Register("Asha", recharge: 100), 100);
-        using var ravi = new Program(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        using var asha = new LobbyProgram(relay.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
         Settle(asha, ravi);
 
         asha.Lobby.StartQuickMatchmaking(10);
@@ -137,9 +82,9 @@ public sealed class LobbyMatchTests
     public async Task Stopping_the_search_leaves_the_queue_so_no_later_player_is_matched_with_the_one_who_gave_up()
     {
         await using var server = await GameServer.StartAsync();
-        using var asha = new Program(server.Url, await server.Register("Asha", recharge: 100), 100);
-        using var ravi = new Program(server.Url, await server.Register("Ravi", recharge: 100), 100);
-        using var meera = new Program(server.Url, await server.Register("Meera", recharge: 100), 100);
+        using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        using var meera = new LobbyProgram(server.Url, await server.Register("Meera", recharge: 100), 100);
         Settle(asha, ravi, meera);
 
         asha.Lobby.StartQuickMatchmaking(10);
@@ -163,9 +108,9 @@ public sealed class LobbyMatchTests
     public async Task A_match_called_off_before_it_began_takes_the_other_back_to_the_search_and_the_next_player_completes_it()
     {
         await using var server = await GameServer.StartAsync();
-        using var asha = new Program(server.Url, await server.Register("Asha", recharge: 100), 100);
-        using var ravi = new Program(server.Url, await server.Register("Ravi", recharge: 100), 100);
-        using var meera = new Program(server.Url, await server.Register("Meera", recharge: 100), 100);
+        using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        using var meera = new LobbyProgram(server.Url, await server.Register("Meera", recharge: 100), 100);
         Settle(asha, ravi, meera);
 
         asha.Lobby.StartQuickMatchmaking(10);

@@ -3,7 +3,8 @@ using Velmora.Client.Realtime;
 namespace Velmora.Client.Tests.Realtime;
 
 /// <summary>A transport drop (the network, not the server, cuts the connection) while the player
-/// waits: the client reconnects and takes up its place, never replaying the connect continuation.</summary>
+/// waits: the client reconnects and takes up its place, never replaying the connect continuation;
+/// a request made while the connection is down goes out once it is back.</summary>
 public sealed class ReconnectionTests
 {
     private static readonly TimeSpan ReconnectCap = TimeSpan.FromSeconds(20);
@@ -80,6 +81,59 @@ public sealed class ReconnectionTests
         Assert.Equal(a.Session.Roster.PlayersIdList, state.Players.Select(p => p.PlayerId));
         Assert.Equal(sentBefore, a.Log.Recent().Count(l => l.Contains("sent join Req")));
         Assert.Equal(WaitingPlace.Match, a.Socket.Place);
+        Assert.Equal(1, a.Socket.ConnectionsMade);
+    }
+
+    [Theory]
+    [InlineData("MATCH_MAKING")]
+    [InlineData("createRoom")]
+    [InlineData("joinRoom")]
+    public async Task A_request_made_while_the_connection_is_down_goes_out_once_it_is_back(string request)
+    {
+        await using var server = await GameServer.StartAsync();
+        using var relay = new TcpRelay(server.Url);
+        using var a = new Rig(relay.Url, await server.Register("Asha", recharge: 100));
+        using var b = new Rig(server.Url, await server.Register("Ravi", recharge: 100));
+        a.Connect();
+        string code = "";
+        if (request == "joinRoom")
+        {
+            b.Connect(b.Socket.CreateAndJoinRoom);
+            Frames.Until(() => b.Lobby.Created.Count == 1, b);
+            code = b.Lobby.Created[0];
+        }
+        relay.GoDown();
+        Frames.Until(() => !a.Socket.IsConnected, a);
+
+        // The player taps while the client tries to reconnect.
+        int ran = 0;
+        a.Socket.ConnectToServer(() =>
+        {
+            ran++;
+            if (request == "MATCH_MAKING") a.Socket.Start_Matchmaking(10);
+            else if (request == "createRoom") a.Socket.CreateAndJoinRoom();
+            else a.Socket.JoinRoom(code);
+        });
+        Frames.Settle(a);
+        Assert.Equal(0, ran);
+        relay.Restore();
+        Frames.Until(() => a.Socket.Handshakes == 2 && ran == 1, ReconnectCap, a);
+
+        if (request == "MATCH_MAKING")
+        {
+            b.Connect(() => b.Socket.Start_Matchmaking(10));
+            Frames.Until(() => a.Scenes.Count == 1 && b.Scenes.Count == 1, a, b);
+            Assert.Equal(a.Session.Roster.PlayersIdList, b.Session.Roster.PlayersIdList);
+        }
+        else if (request == "createRoom")
+        {
+            Frames.Until(() => a.Lobby.Created.Count == 1, a);
+        }
+        else
+        {
+            Frames.Until(() => a.Lobby.Joined.Count == 1 && b.Session.Roster.PlayersIdList.Contains(a.Id), a, b);
+        }
+        Assert.Equal(1, ran);
         Assert.Equal(1, a.Socket.ConnectionsMade);
     }
 }

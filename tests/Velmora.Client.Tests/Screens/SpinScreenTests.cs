@@ -90,6 +90,13 @@ public class SpinScreenTests
         Assert.False(s.PopupPanel.ActiveSelf);
         Assert.Equal(Paise.OfRupees(500m), h.Game.Session().Wallet);
         Assert.True(h.Host.ShowsText(Spinner.FreeSpinNote));
+        // The popup has gone; what came up stays on the screen until the next spin.
+        Assert.True(h.Host.ShowsText("Your spin landed on 4,440 pts"));
+        s.SpinWheel();
+        h.Host.Step(2);
+        Assert.False(h.Host.ShowsText("Your spin landed on 4,440 pts"));
+        h.Host.StepSeconds(s.SpinDuration + 0.1f);
+        Assert.True(h.Host.ShowsText(Spinner.LandedOn(s.WinningAmount)));
     }
 
     [Fact]

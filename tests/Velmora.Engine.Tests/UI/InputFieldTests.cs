@@ -170,4 +170,88 @@ public class InputFieldTests
         Assert.True(caret.Position.X < atEnd);
         Assert.Equal(4 * 40 * 0.5f, atEnd - caret.Position.X, 2); // 4 glyphs of a 40-unit font
     }
+
+    /// <summary>Runs one step of a selection case: "A" select all, "C" copy, "V" paste from the
+    /// clipboard, "B" Backspace, "D" Delete, "L"/"R" Left/Right, "H" Home, "E" End, anything else is typed.</summary>
+    private static void Act(HeadlessHost host, string step)
+    {
+        switch (step)
+        {
+            case "A": host.Press(Keys.SelectAll); break;
+            case "C": host.Press(Keys.Copy); break;
+            case "V": host.Press(Keys.Paste); break;
+            case "B": host.Press(Keys.Backspace); break;
+            case "D": host.Press(Keys.Delete); break;
+            case "L": host.Press(Keys.Left); break;
+            case "R": host.Press(Keys.Right); break;
+            case "H": host.Press(Keys.Home); break;
+            case "E": host.Press(Keys.End); break;
+            default: host.Type(step); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(InputContentType.Standard, 0, "hello", "A x", "x", 1, "clip")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A B", "", 0, "clip")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A D", "", 0, "clip")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A V", "clip", 4, "clip")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A C", "hello", 5, "hello")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A C B", "", 0, "hello")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A L x", "xhello", 1, "clip")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A R x", "hellox", 6, "clip")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A H B", "hello", 0, "clip")]
+    [InlineData(InputContentType.Standard, 0, "hello", "A E B", "hell", 4, "clip")]
+    [InlineData(InputContentType.Standard, 0, "", "A x", "x", 1, "clip")]
+    [InlineData(InputContentType.Standard, 0, "ab\U0001F600", "A C", "ab\U0001F600", 4, "ab\U0001F600")]
+    [InlineData(InputContentType.DigitsOnly, 0, "98765", "A a", "98765", 5, "clip")] // refused: the selection stays
+    [InlineData(InputContentType.DigitsOnly, 0, "98765", "A a 1", "1", 1, "clip")]
+    [InlineData(InputContentType.Decimal, 0, "1.5", "A 2.5", "2.5", 3, "clip")] // the old dot goes with the selection
+    [InlineData(InputContentType.Standard, 5, "12345", "A 6789", "6789", 4, "clip")] // the limit counts what stays
+    [InlineData(InputContentType.Password, 0, "s3cret", "A C", "s3cret", 6, "clip")] // a password is never copied
+    [InlineData(InputContentType.Password, 0, "s3cret", "A B", "", 0, "clip")]
+    public void Select_all_then_a_key_replaces_copies_or_drops_the_selection(InputContentType type, int limit, string start,
+        string steps, string expected, int caret, string clipboard)
+    {
+        var (host, field) = Focused(type, limit);
+        start = System.Text.RegularExpressions.Regex.Unescape(start);
+        expected = System.Text.RegularExpressions.Regex.Unescape(expected);
+        clipboard = System.Text.RegularExpressions.Regex.Unescape(clipboard);
+        host.Type(start);
+        host.Platform.SetClipboard("clip");
+        foreach (var step in steps.Split(' ')) Act(host, step);
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(caret, field.CaretPosition);
+        Assert.Equal(clipboard, host.Platform.GetClipboard());
+    }
+
+    [Fact]
+    public void Select_all_is_drawn_as_a_highlight_under_the_text_until_it_is_dropped()
+    {
+        var (host, field) = Focused();
+        host.Type("abcd");
+        var highlight = field.Node.Find("Selection")!;
+        Assert.False(highlight.ActiveSelf);
+
+        host.Press(Keys.SelectAll);
+        Assert.True(field.HasSelection);
+        Assert.Equal("abcd", field.SelectedText);
+        Assert.True(highlight.ActiveSelf);
+        Assert.Equal(4 * 40 * 0.5f, highlight.Size.X, 2); // 4 glyphs of a 40-unit font
+        var text = field.TextComponent!.Node;
+        Assert.True(highlight.SiblingIndex < text.SiblingIndex, "the highlight covers the text");
+        var caret = field.Node.Find("Caret")!; // at the end of the text: the box ends there
+        Assert.Equal(caret.WorldPosition.X, highlight.WorldPosition.X + highlight.Size.X / 2, 2);
+
+        host.Press(Keys.Right);
+        Assert.False(field.HasSelection);
+        Assert.False(highlight.ActiveSelf);
+
+        host.Press(Keys.SelectAll);
+        Assert.True(highlight.ActiveSelf);
+        host.TapAt(new Vector2(20, 1900)); // editing ends: nothing stays selected
+        Assert.False(field.IsFocused);
+        Assert.False(highlight.ActiveSelf);
+        host.Tap(field.Node);
+        Assert.False(field.HasSelection);
+    }
 }

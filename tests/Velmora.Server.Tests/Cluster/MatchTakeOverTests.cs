@@ -117,9 +117,11 @@ public sealed class MatchTakeOverTests(ClusterNodeServer server) : IClassFixture
         }
     }
 
-    public static HttpRequestMessage WalletRequest(Uri baseUrl, Session s)
+    public static HttpRequestMessage WalletRequest(Uri baseUrl, Session s) => SessionRequest(baseUrl, "api/player/wallet/" + s.PlayerId, s);
+
+    public static HttpRequestMessage SessionRequest(Uri baseUrl, string path, Session s)
     {
-        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(baseUrl, "api/player/wallet/" + s.PlayerId));
+        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(baseUrl, path));
         request.Headers.Add(Accounts.Sessions.PlayerHeader, s.PlayerId);
         request.Headers.Add(Accounts.Sessions.TokenHeader, s.Token);
         return request;
@@ -150,6 +152,18 @@ public sealed class CrossNodeMatchTests(ClusterNodeServer server) : IClassFixtur
             Assert.Equal("Good luck!", (string)(await c.NextPayload("new_chat_message"))["content"]!);
         }
         await t.Play(3);
+        // Either node tells either player of the match, whichever node owns it and holds the player's socket.
+        using (var asking = new HttpClient())
+        {
+            foreach (var node in new[] { server.Host.BaseUrl, second.BaseUrl })
+            {
+                foreach (var c in t.Humans)
+                {
+                    var running = await TestServer.Json(await asking.SendAsync(MatchTakeOverTests.SessionRequest(node, "api/player/match", c.Session!)));
+                    Assert.Equal(t.MatchId, (string?)running["matchId"]);
+                }
+            }
+        }
 
         // The match is owned by the node that took the group from the shared queue; that node goes.
         var aOwns = await OwnerIs(t.MatchId, "node-a");
@@ -166,7 +180,9 @@ public sealed class CrossNodeMatchTests(ClusterNodeServer server) : IClassFixtur
         }
         var back = await GameClient.Connect(staying.BaseUrl, dyingClient.Session!);
         t.Replace(dyingClient, back);
-        Assert.Equal(3, (int)(await back.NextPayload("MATCH_STATE"))["dieIndex"]!);
+        var state = await back.NextPayload("MATCH_STATE");
+        Assert.Equal((3, 20m), ((int)state["dieIndex"]!, (decimal)state["stake"]!));
+        Assert.Equal(["Good luck!"], state["chat"]!.AsArray().Select(m => (string)m!["content"]!));
         await t.Play(2, 1);
         var loser = t.Current;
         var winner = t.Other;

@@ -12,16 +12,25 @@ public sealed class DropAndResumeTests(PatientServer server) : IClassFixture<Pat
         var p = t.Current;
         var other = t.Other;
         await t.Play(6, 1); // p has a pawn out and throws again
+        await other.Emit("send_predefined", new { messageId = 1, playerId = other.PlayerId, playerName = "x" });
+        await other.NextPayload("new_chat_message");
         await p.DisposeAsync();
         await server.WaitForLog($"Player {p.PlayerId} disconnected");
         server.Advance(TimeSpan.FromSeconds(29)); // the turn timer goes on meanwhile
+        // A program started again asks first whether its player has a match to return to.
+        Assert.Equal(t.MatchId, (string?)(await RunningMatch(p.Session!))["matchId"]);
         await using var back = await GameClient.Connect(server.Host.BaseUrl, p.Session!);
         var state = await back.NextPayload("MATCH_STATE");
-        Assert.Equal(["matchId", "players", "currentPlayerId", "rolled", "dieIndex", "diceCommitment"], TestServer.Keys(state));
+        Assert.Equal(["matchId", "players", "currentPlayerId", "rolled", "dieIndex", "diceCommitment", "nextPlayerId", "stake", "prize",
+            "turnTimeLeft", "chat"], TestServer.Keys(state));
         Assert.Equal(t.MatchId, (string)state["matchId"]!);
         var players = state["players"]!.AsArray();
         Assert.Equal(t.Ids, players.Select(x => (string)x!["playerId"]!));
-        Assert.Equal(["playerId", "playerName", "profileImageIndex", "seat", "pawns", "out"], TestServer.Keys(players[0]!));
+        Assert.Equal(["playerId", "playerName", "profileImageIndex", "seat", "pawns", "out", "playerWallet"], TestServer.Keys(players[0]!));
+        Assert.Equal((20m, 36m, p.PlayerId), ((decimal)state["stake"]!, (decimal)state["prize"]!, (string)state["nextPlayerId"]!));
+        // The other's turn began when the third time-out passed it on (27 s after the drop); 2 s of its 7 have gone.
+        Assert.Equal(5.0, (double)state["turnTimeLeft"]!);
+        Assert.Equal(["Good luck!"], state["chat"]!.AsArray().Select(m => (string)m!["content"]!));
         Assert.Equal([0, 2], players.Select(x => (int)x!["seat"]!));
         var mine = players.Single(x => (string)x!["playerId"]! == p.PlayerId)!;
         Assert.Equal([0, -1, -1, -1], mine["pawns"]!.AsArray().Select(v => (int)v!));
@@ -48,7 +57,13 @@ public sealed class DropAndResumeTests(PatientServer server) : IClassFixture<Pat
         await back.Emit("MOVE_PLAYER", new { diceValue = 3, pawnNo = 1, playerId = back.PlayerId });
         Assert.Equal(1, (int)(await other.NextPayload("PLAYER_MOVED"))["pawnNo"]!);
         Assert.Equal((80m, 0m), await server.Wallet(back.Session!));
+        await other.EmitNone("LEAVE_MATCH");
+        await back.NextPayload("ON_PLAYER_WIN");
+        Assert.Null((string?)(await RunningMatch(back.Session!))["matchId"]);
     }
+
+    private async Task<System.Text.Json.Nodes.JsonNode> RunningMatch(Session s) =>
+        await TestServer.Json(await server.Send(HttpMethod.Get, "api/player/match", session: s));
 
     [Fact]
     public async Task The_drop_grace_ended_puts_the_player_out_and_the_other_wins()

@@ -74,7 +74,8 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
         await p.Emit("MOVE_PLAYER", new { diceValue = 5, pawnNo = 1, playerId = p.PlayerId });
         var refused = await p.NextPayload("REQUEST_REFUSED", r => (string?)r["event"] == "MOVE_PLAYER");
         Assert.Equal("illegal_move", (string)refused["reason"]!);
-        Assert.Equal(["matchId", "players", "currentPlayerId", "rolled", "dieIndex", "diceCommitment"], TestServer.Keys(refused["state"]!));
+        Assert.Equal(["matchId", "players", "currentPlayerId", "rolled", "dieIndex", "diceCommitment", "nextPlayerId", "stake", "prize", "turnTimeLeft"],
+            TestServer.Keys(refused["state"]!));
         Assert.Equal(6, (int)refused["state"]!["rolled"]!["diceValue"]!);
         await p.Emit("MOVE_PLAYER", new { diceValue = 6, pawnNo = 5, playerId = p.PlayerId });
         Assert.Equal("illegal_move", await Refusal(p, "MOVE_PLAYER"));
