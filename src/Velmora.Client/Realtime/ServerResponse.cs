@@ -37,6 +37,7 @@ public sealed class ServerResponse
     private readonly IRealtimeSession _session;
     private readonly ChatManager _chat;
     private readonly DeviceLog _log;
+    private readonly RoomMemberEvents _rooms;
 
     public ServerResponse(SocketManager socket, ServerRequest request, IRealtimeSession session, ChatManager chat, DeviceLog log)
     {
@@ -45,7 +46,11 @@ public sealed class ServerResponse
         _session = session;
         _chat = chat;
         _log = log;
+        _rooms = new RoomMemberEvents(session, log);
     }
+
+    /// <summary>The room's members as the room events tell them (names, creator, who is away).</summary>
+    public RoomMemberEvents Rooms => _rooms;
 
     /// <summary>The online board the match events drive; a recorder until the match board takes over.</summary>
     public IOnlineBoard Board { get; set; } = new OnlineBoardRecorder();
@@ -86,7 +91,7 @@ public sealed class ServerResponse
     private string OwnId => _session.Player.PlayerId;
 
     /// <summary>Registers every handler, in the order of <see cref="HandledEvents"/> (after "test"),
-    /// then the server's refusals, match state and players out.</summary>
+    /// then the server's refusals, match state, players out and the room's members away, back or creating.</summary>
     public void InitializeListners()
     {
         _socket.On("test", text => _log.Info(LogLabel, "test data : " + text));
@@ -113,6 +118,9 @@ public sealed class ServerResponse
         Register(RequestRefused, OnRequestRefused);
         Register(MatchStateEvent, OnMatchState);
         Register(PlayerOutEvent, OnPlayerOut);
+        Register(RoomMemberEvents.PlayerAwayEvent, t => _rooms.PlayerAway(t, Lobby));
+        Register(RoomMemberEvents.PlayerBackEvent, t => _rooms.PlayerBack(t, Lobby));
+        Register(RoomMemberEvents.CreatorEvent, t => _rooms.CreatorChanged(t, Lobby));
     }
 
     private void Register(string eventName, Action<string> handler) =>
@@ -154,6 +162,7 @@ public sealed class ServerResponse
         var roomId = Payload.Text(o, "roomId");
         _log.Info(LogLabel, "custom room created : " + text);
         NewRoomRoster();
+        _rooms.Created();
         _socket.EnteredRoom(roomId);
         Lobby?.OnRoomCreated(roomId);
     }
@@ -166,6 +175,7 @@ public sealed class ServerResponse
         _log.Info(LogLabel, "new player joined in  " + roomId);
         // The server answers a rejoin with everyone present, so the room's roster starts afresh.
         NewRoomRoster();
+        _rooms.Joined(o);
         _socket.EnteredRoom(roomId);
         if (Lobby is { } lobby) lobby.RoomJoined(roomId, profiles);
         else AddRoomMembers(profiles);
@@ -202,6 +212,7 @@ public sealed class ServerResponse
         if (Roster.PlayersIdList.Count >= Payload.MaxPlayers) throw new PayloadException("the room is full");
         Roster.PlayersIdList.Add(playerId);
         Roster.PlayersProfileIndexList.Add(index);
+        _rooms.PlayerJoined(o, playerId);
         if (playerId != OwnId) Lobby?.UpdatePlayers();
     }
 
@@ -226,6 +237,7 @@ public sealed class ServerResponse
         }
         if (roster.PlayersIdList.Remove(playerId) && playerId != OwnId && others < roster.PlayersProfileIndexList.Count)
             roster.PlayersProfileIndexList.RemoveAt(others);
+        _rooms.PlayerLeft(playerId);
         Lobby?.UpdatePlayers();
     }
 

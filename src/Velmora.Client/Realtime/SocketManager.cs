@@ -33,6 +33,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
     private readonly Dictionary<string, Action<string>> _handlers = new(StringComparer.Ordinal);
     private readonly List<string> _registrations = new();
     private SocketIOClient.SocketIO? _socket;
+    private OpenedWebSockets? _webSockets;
     private int _handshakesOfSocket;
     private Action? _onConnectedCallback;
     private Task _sendChain = Task.CompletedTask;
@@ -120,6 +121,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
         var player = _session.Player;
         var socket = new SocketIOClient.SocketIO(_serverUrl, ConnectionSettings.Options(_socketToken, player));
         socket.JsonSerializer = new SocketIOClient.JsonSerializer.SystemTextJsonSerializer();
+        _webSockets = OpenedWebSockets.Track(socket);
         socket.OnConnected += (_, _) => Connected(socket);
         socket.OnDisconnected += (_, reason) => Disconnected(socket, reason);
         socket.OnError += (_, error) => Failed(socket, error);
@@ -259,9 +261,12 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     private void Close(SocketIOClient.SocketIO socket)
     {
+        OpenedWebSockets? webSockets;
         lock (_lock)
         {
             if (!ReferenceEquals(_socket, socket)) return;
+            webSockets = _webSockets;
+            _webSockets = null;
             _socket = null;
             _place = WaitingPlace.None;
             _onConnectedCallback = null;
@@ -279,6 +284,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
             finally
             {
                 socket.Dispose();
+                if (webSockets is not null) await webSockets.CloseAsync(TimeSpan.FromSeconds(2));
             }
         }, "closing");
     }
@@ -298,6 +304,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
             ["playerName"] = p.PlayerName,
             ["roomAmount"] = 99,
             ["roomLimit"] = 4,
+            // The room's seats: those of the private table tapped (2 or 4).
+            ["playersCount"] = Math.Clamp(_session.Roster.RoomLength, 2, Payload.MaxPlayers),
         });
     }
 

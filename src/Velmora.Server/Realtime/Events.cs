@@ -27,6 +27,9 @@ public static class Events
     public const string RoomJoined = "RoomJoined";
     public const string PlayerJoined = "playerJoined";
     public const string PlayerLeftRoom = "PLAYER_LEFT_ROOM";
+    public const string RoomPlayerAway = "ROOM_PLAYER_AWAY";
+    public const string RoomPlayerBack = "ROOM_PLAYER_BACK";
+    public const string RoomCreator = "ROOM_CREATOR";
     public const string StartGame = "START_GAME";
     public const string DiceRolled = "DICE_ROLLED";
     public const string PlayerMoved = "PLAYER_MOVED";

@@ -115,6 +115,16 @@ public sealed partial class MatchHub
     /// <summary>A message from another node (or from this one to every node), taken up as the service's work.</summary>
     private void Deliver(NodeMessage message) => clock.Run(() =>
     {
+        if (stopping)
+        {
+            return;
+        }
+        if (message.Kind == KindReleased)
+        {
+            // A node stopped and let its matches go: they are taken over now, not at the next sweep.
+            Sweep();
+            return;
+        }
         members.TryGetValue(message.PlayerId, out var member);
         switch (message.Kind)
         {
@@ -142,6 +152,9 @@ public sealed partial class MatchHub
                     member.Queue = again;
                     sharedEntries[member] = EntryOf(member);
                 }
+                return;
+            case KindRoom or KindRoomDrop:
+                DeliverRoom(message);
                 return;
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)

@@ -35,7 +35,7 @@ public sealed partial class MatchHub
         {
             return;
         }
-        if (member.Room is not null)
+        if (member.Room is not null || RoomElsewhere(member) is not null)
         {
             Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
             return;

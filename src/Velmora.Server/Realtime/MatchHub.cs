@@ -61,6 +61,7 @@ public sealed partial class MatchHub : IDisposable
             options.StoreMatches = true;
             leases = new MatchLeases(redis, options.LeaseTime);
             link = new ClusterLink(redis);
+            sharedRooms = new SharedRooms(redis);
             link.MarkAlive(options.LeaseTime);
             link.Listen(Deliver);
         }
@@ -174,7 +175,18 @@ public sealed partial class MatchHub : IDisposable
         member.Connection = null;
         logger.LogInformation("Player {Player} disconnected ({Connection})", member.PlayerId, connection.Id);
         LeaveQueue(member);
-        LeaveRoom(member);
+        RoomDropped(member);
+        TellRoomKeeperDropped(member, connection);
+        if (stopping)
+        {
+            // Every socket goes as the server stops: a match here waits as stored, for this node's next start or another
+            // node; the owner of one elsewhere hears of the drop as usual.
+            if (member.Match is null)
+            {
+                TellOwnerDropped(member, connection);
+            }
+            return;
+        }
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {
             if (match.FromQueue && match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
