@@ -41,6 +41,7 @@ public static class Events
     public const string ChatAssets = "chat_assets";
     public const string PlayerJoinedChat = "player_joined_chat";
     public const string PlayerLeftChat = "player_left_chat";
+    public const string SessionEnded = "SESSION_ENDED";
 }
 
 /// <summary>The <c>reason</c> values of REQUEST_REFUSED.</summary>
@@ -63,4 +64,5 @@ public static class Refusals
     public const string FalseWin = "false_win_claim";
     public const string ChatLimit = "chat_limit";
     public const string UnknownChatItem = "unknown_chat_item";
+    public const string SessionEnded = "session_ended";
 }

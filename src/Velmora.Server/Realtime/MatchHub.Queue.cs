@@ -40,6 +40,10 @@ public sealed partial class MatchHub
             Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
             return;
         }
+        if (stake > 0 && SessionIsOver(member))
+        {
+            return;
+        }
         if (stake > 0 && records.TotalPaise(member.RecordId) < stake)
         {
             Refuse(member, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
@@ -95,17 +99,24 @@ public sealed partial class MatchHub
                 m.Queue = null;
             }
             var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-            StartMatch(group, 0, key.StakePaise, kind, shortMember =>
+            StartMatch(group, 0, key.StakePaise, kind, (shortMember, sessionEnded) =>
             {
                 if (shortMember is not null)
                 {
-                    Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
                     queue.InsertRange(0, group.Where(m => m != shortMember));
                     foreach (var m in group.Where(m => m != shortMember))
                     {
                         m.Queue = key;
                     }
-                    Forget(shortMember);
+                    if (sessionEnded)
+                    {
+                        StakeRefusedForSession(shortMember);
+                    }
+                    else
+                    {
+                        Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                        Forget(shortMember);
+                    }
                 }
                 FormGroups(key);
             });
@@ -139,7 +150,7 @@ public sealed partial class MatchHub
         {
             return;
         }
-        StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, _ => { });
+        StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, (_, _) => { });
         if (queue.Count > 0)
         {
             practiceTimers[key].Set(options.PracticeFillTime, () => FillWithBots(key));
@@ -181,9 +192,10 @@ public sealed partial class MatchHub
     /// <summary>
     /// Seats the players (and bots) in the order drawn from the new server seed, takes the stakes in one
     /// transaction and sends START_GAME. Once that transaction is over, <paramref name="done"/> hears the
-    /// member whose wallet was too low (nothing started), or null; no other work runs in between.
+    /// member whose wallet was too low or whose session had ended (nothing started; true for the session), or null;
+    /// no other work runs in between.
     /// </summary>
-    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?> done)
+    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?, bool> done)
     {
         var repeatable = options.Repeatable;
         var seed = new MatchSeeds(repeatable ? RealtimeOptions.RepeatableSeed() : FairDice.NewServerSeed());
@@ -198,15 +210,19 @@ public sealed partial class MatchHub
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
         // With several nodes this one owns the match from before its rows exist, so no other node takes it for abandoned.
         leases?.TryTake(matchId);
-        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null), shortRecord =>
+        // Each stake is taken on the session the player asked with: checked again inside the transaction that takes it.
+        var sessionOf = humans.ToDictionary(m => m.RecordId, m => m.Session);
+        var open = records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null,
+            (c, tx, recordId) => sessions.EndOf(c, tx, recordId, sessionOf[recordId]) is null);
+        clock.AfterWrite(open, refusal =>
         {
-            if (shortRecord is not null)
+            if (refusal is not null)
             {
-                done(humans.First(m => m.RecordId == shortRecord));
+                done(humans.First(m => m.RecordId == refusal.RecordId), refusal.SessionEnded);
                 return;
             }
             Begin(humans, order, first, matchId, stakePaise, prize, kind, seed);
-            done(null);
+            done(null, false);
         });
     }
 

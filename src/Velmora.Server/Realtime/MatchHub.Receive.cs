@@ -77,6 +77,10 @@ public sealed partial class MatchHub
 
     private void Handle(Member member, string eventName, JsonObject payload)
     {
+        if (StakedRoomSessionIsOver(member, eventName))
+        {
+            return;
+        }
         switch (eventName)
         {
             case Events.CreateRoom:

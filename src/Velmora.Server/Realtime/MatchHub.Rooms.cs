@@ -167,8 +167,18 @@ public sealed partial class MatchHub
         }
         var stake = Storage.Amounts.Paise(options.PrivateRoomStake);
         var kind = stake > 0 ? MatchRecords.Staked : MatchRecords.Friendly;
-        StartMatch(players, 0, stake, kind, shortMember =>
+        StartMatch(players, 0, stake, kind, (shortMember, sessionEnded) =>
         {
+            if (shortMember is not null && sessionEnded)
+            {
+                // That player is away from the room as his connection closes; the others may start without him.
+                StakeRefusedForSession(shortMember);
+                if (shortMember != member)
+                {
+                    Refuse(member, Events.StartGameInRoom, Refusals.SessionEnded, "A player's session has ended.");
+                }
+                return;
+            }
             if (shortMember is not null)
             {
                 Refuse(member, Events.StartGameInRoom, Refusals.WalletTooLow, "A player's wallet is too low for this room's stake.");

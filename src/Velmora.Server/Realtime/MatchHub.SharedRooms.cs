@@ -86,6 +86,7 @@ public sealed partial class MatchHub
             // The newest socket is the player's, wherever it is.
             var old = member.Connection;
             member.Connection = new RemoteConnection(this, message.SocketId, message.FromNode);
+            member.Session = message.Session ?? "";
             if (IsLocal(old))
             {
                 connections.Remove(old!);
