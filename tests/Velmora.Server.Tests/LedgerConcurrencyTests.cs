@@ -87,7 +87,7 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
             for (var round = 0; round < Rounds; round++)
             {
                 using var created = await server.Send(HttpMethod.Post, "/api/payment/payupi/create",
-                    new { amount = 10, playerId = player.PlayerId, mobileNumber = player.Mobile }, player);
+                    new { amount = 100, playerId = player.PlayerId, mobileNumber = player.Mobile }, player);
                 statuses.Add(("order", created.StatusCode));
                 if (created.StatusCode == HttpStatusCode.OK)
                 {
@@ -106,7 +106,7 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
         Assert.Empty(all.Where(a => a.Status is not (HttpStatusCode.OK or HttpStatusCode.BadRequest))
             .GroupBy(a => $"{a.Kind} {(int)a.Status}").Select(g => $"{g.Key} x{g.Count()}"));
         Assert.Equal(Writers * Rounds, all.Count(a => a.Kind == "pay" && a.Status == HttpStatusCode.OK));
-        Assert.Equal((Writers * Rounds * 10m, 100_000m - all.Count(a => a.Kind == "withdraw" && a.Status == HttpStatusCode.OK) * 300m),
+        Assert.Equal((Writers * Rounds * 100m, 100_000m - all.Count(a => a.Kind == "withdraw" && a.Status == HttpStatusCode.OK) * 300m),
             await server.Wallet(player));
         Assert.Empty(server.Host.Admin.CheckLedger());
     }
