@@ -60,6 +60,9 @@ public class AmountEntryTests
             Assert.True(h.StepUntil(() => h.Host.Platform.OpenedUrls.Count == opened + 1), typed);
             var page = await Http.GetStringAsync(h.Host.Platform.OpenedUrls[^1]);
             Assert.Equal("₹" + order, Regex.Match(page, "<div class=\"amount\">([^<]*)</div>").Groups[1].Value);
+            // The payment card that follows the page is closed, as the player would, before the next amount.
+            h.Host.Tap(NodePath.Find(s.Node, "ClosePayment")!);
+            h.Host.Step();
         }
     }
 
