@@ -49,7 +49,8 @@ public static class ServerApp
                 o.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         // Registered through the container so that it is disposed (and the file closed) with the host.
-        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock));
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock,
+            options.LogMaxBytes, options.LogFiles));
 
         AddServices(builder.Services, options);
 
@@ -58,10 +59,13 @@ public static class ServerApp
         var app = builder.Build();
         app.UseErrorReplies();
         app.UseDoubleSlashRewrite();
+        app.UseUnstorableAddressGuard();
         app.UseRouting();
         app.UseMiddleware<EditionMiddleware>();
         app.UseMiddleware<SessionMiddleware>();
         app.UseMiddleware<AdminTokenMiddleware>();
+        // After the session and admin checks, so that a stranger's body is not read even here.
+        app.UseUnstorableBodyGuard();
 
         app.MapAccountApi();
         app.MapWalletApi();
