@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
@@ -68,13 +69,18 @@ public class WithdrawalScreenTests
 
         w.FetchMyRequests();
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3));
-        var statuses = w.MyRequestsContainer!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.Content).ToList();
-        Assert.Equal(["approved", "pending", "rejected"], statuses.Order());
+        // Each status on a pill of its colour, in title case; the card itself is not tinted.
+        Text Word(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!;
+        var statuses = w.MyRequestsContainer!.Children.Select(r => Word(r).Content).ToList();
+        Assert.Equal(["Paid", "Pending", "Rejected"], statuses.Order());
+        var colours = new Dictionary<string, string> { ["Paid"] = "approved", ["Pending"] = "pending", ["Rejected"] = "rejected" };
         foreach (var row in w.MyRequestsContainer.Children)
         {
-            var card = row.GetChild(0);
-            var status = card.GetChild(2).GetComponent<Text>()!.Content;
-            Assert.Equal(WithdrawalHistoryRow.ColorOf(status, Color.Black), card.GetComponent<Image>()!.Color);
+            var word = Word(row);
+            var colour = WithdrawalHistoryRow.ColorOf(colours[word.Content], Color.Black);
+            Assert.Equal(colour, word.Color);
+            Assert.Equal(WithdrawalHistoryRow.PillFill(colour), row.GetChild(0).Find("Pill")!.GetComponent<Image>()!.Color);
+            Assert.Equal(ClientStyle.CardColor, row.GetChild(0).GetComponent<Image>()!.Color);
         }
         Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.Content));
 
