@@ -87,8 +87,9 @@ public class MatchRequestTests
         string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).GetComponent<Text>()!.Content;
         // The backend counts the players searching or playing at each stake: nobody here, whatever
         // figure the table was set up with, and the list shows that count, not an invented one.
-        Assert.Equal("Online Player: 0", Count(0));
-        Assert.Equal("Online Player: 0", Count(1));
+        Assert.Equal("", Count(0));
+        Assert.Equal("", Count(1));
+        Assert.False(tables.GetChild(0).GetChild(0).ActiveSelf);
     }
 
     [Theory]

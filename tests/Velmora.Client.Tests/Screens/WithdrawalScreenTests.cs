@@ -114,7 +114,10 @@ public class WithdrawalScreenTests
         var rows = screen.MyRequestsContainer!.Children;
         Assert.Equal(2, rows.Count);
         Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.Color));
-        Assert.Equal("09:15:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.Content);
+        Assert.Equal("21 Apr 2024, 9:15 PM", rows[0].GetChild(0).Find("When")!.GetComponent<Text>()!.Content);
+        // A status the history does not know keeps the list's plain pill, its word in title case.
+        Assert.Equal(["Processing", "Pending"], rows.Select(r => r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content));
+        Assert.All(rows, r => Assert.Equal(Theme.TextPrimary, r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Color));
         Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.Content);
     }
 
