@@ -217,7 +217,7 @@ public sealed class ResultPanel : Component
         var node = root.CreateChild("ResultPanel");
         node.Size = root.Size;
         node.Position = root.Size / 2;
-        Ui.Overlay(node, new Color(0x0E, 0x07, 0x22, 0xF4));
+        Ui.Overlay(node, new Color(0x0E, 0x07, 0x22, 0xFF));
         var centre = Ui.Box(node, "Content", new Vector2(1080, 1920));
 
         var win = Ui.Box(centre, "WinArt", new Vector2(700, 700));
