@@ -36,11 +36,11 @@ public sealed partial class OnlineGame
 
     /// <summary>
     /// What the result's "Play again" does: leave this match and search at the same table once more, from the lobby.
-    /// A private room's match and a stake no table has are not played again from here.
+    /// A private room's match, a replay and a stake no table has are not played again from here.
     /// </summary>
     public Action? PlayAgainAction()
     {
-        if (_setup is null || _setup.Friendly || PlayerCount == 0 || Rematch.TableStake(_setup.Stake) is not { } stake) return null;
+        if (_setup is null || _setup.Friendly || _setup.Watching || PlayerCount == 0 || Rematch.TableStake(_setup.Stake) is not { } stake) return null;
         int players = PlayerCount;
         return () =>
         {

@@ -17,7 +17,7 @@ public readonly record struct PlacedPlayer(string Name, int ProfileIndex, int Pa
 /// The result of an online match, over the board: win art or a gentler loss art, the title, the prize won or the
 /// stake lost, the placings with avatars, the dice check, then "Play again" (or the next match of a tournament) and
 /// "Lobby". Other parts of the client add lines of their own under the placings (<see cref="AddLine"/>) and take
-/// over the dice button (<see cref="OpenDiceCheck"/>) or the play-again button (<see cref="OfferNext"/>). Once shown
+/// over the dice button (<see cref="OnDiceTapped"/>) or the play-again button (<see cref="OfferNext"/>). Once shown
 /// it stays until the player leaves.
 /// </summary>
 public sealed class ResultPanel : Component
@@ -42,8 +42,9 @@ public sealed class ResultPanel : Component
     public Node ProofSheet = null!;
     public Text ProofText = null!;
 
-    /// <summary>Opens the dice check screen with the match's proof; while unset, the button shows the commitment and seeds here.</summary>
-    public Action<DiceProof>? OpenDiceCheck;
+    /// <summary>Opens the full dice check of the match (the scene gives one); while unset, the button shows the commitment
+    /// and the seeds here.</summary>
+    public Action? OnDiceTapped;
 
     public bool IsShown => Node.ActiveSelf;
     public bool ShowsWin { get; private set; }
@@ -190,12 +191,12 @@ public sealed class ResultPanel : Component
 
     private void DiceTapped()
     {
-        if (Proof is null) return;
-        if (OpenDiceCheck is { } open)
+        if (OnDiceTapped is { } open)
         {
-            open(Proof);
+            open();
             return;
         }
+        if (Proof is null) return;
         ProofText.Content = MatchTexts.ProofText(Proof);
         ProofSheet.SetActive(true);
     }

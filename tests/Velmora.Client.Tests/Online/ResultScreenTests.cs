@@ -60,7 +60,7 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
-    public void Until_the_dice_check_screen_is_given_the_dice_button_shows_the_commitment_and_the_seeds_and_then_opens_that_screen()
+    public void Without_a_dice_check_screen_the_dice_button_shows_the_commitment_and_the_seeds_and_with_one_opens_it()
     {
         var t = Finished(2, 0);
         var result = t.Board.Result!;
@@ -72,12 +72,14 @@ public sealed class ResultScreenTests
         t.Host.Step();
         Assert.False(result.ProofSheet.ActiveSelf);
 
-        DiceProof? opened = null;
-        result.OpenDiceCheck = proof => opened = proof;
+        Assert.Equal(new DiceProof(Commitment, SeedHex, result.Proof!.ClientSeeds, 0), result.Proof);
+        Assert.Equal(["seed-a", "seed-b"], result.Proof.ClientSeeds);
+
+        int opened = 0;
+        result.OnDiceTapped = () => opened++;
         t.Host.Tap(result.DiceButton.Node);
         t.Host.Step();
-        Assert.Equal(new DiceProof(Commitment, SeedHex, ["seed-a", "seed-b"], 0) with { ClientSeeds = opened!.ClientSeeds }, opened);
-        Assert.Equal(["seed-a", "seed-b"], opened.ClientSeeds);
+        Assert.Equal(1, opened);
         Assert.False(result.ProofSheet.ActiveSelf);
     }
 
