@@ -40,6 +40,8 @@ public sealed class ResultPanel : Component
     /// <summary>Where added lines go, one under the other.</summary>
     public Node Lines = null!;
     public Node ProofSheet = null!;
+    /// <summary>Everything above the two actions, moved down as one when the result is short.</summary>
+    public Node Content = null!;
     public Text ProofText = null!;
 
     /// <summary>Opens the full dice check of the match (the scene gives one); while unset, the button shows the commitment
@@ -157,7 +159,14 @@ public sealed class ResultPanel : Component
             y += LineHeight * Lines.ChildCount + 16;
         }
         DiceButton.Node.Position = new Vector2(0, y + 60);
+        // What the stack leaves free above the actions is shared above and below it, so that a short result does not
+        // leave a hole over the buttons.
+        float bottom = DiceButton.Node.ActiveSelf ? y + 60 + DiceButton.Node.Size.Y / 2 : y;
+        float free = PlayAgain.Node.Parent!.LocalRect.Bottom - ActionsFromBottom - ActionHeight / 2 - 40 - bottom;
+        Content.Position = new Vector2(0, Math.Clamp(free / 2, 0, MaxShift));
     }
+
+    private const float ActionsFromBottom = 170f, ActionHeight = 130f, MaxShift = 160f;
 
     private void ShowArt(bool won)
     {
@@ -261,17 +270,19 @@ public sealed class ResultPanel : Component
         var dice = Ui.Button(centre, MatchTexts.DiceVerified, new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
         dice.Node.Position = new Vector2(0, 640);
         var diceText = dice.Node.GetComponentInChildren<Text>()!;
-        ClientStyle.FontSize(dice, 32);
+        ClientStyle.FontSize(dice, 36);
         diceText.Node.Size = new Vector2(440, diceText.Node.Size.Y);
         diceText.Node.Position += new Vector2(30, 0);
         var mark = Ui.Icon(dice.Node, Painter.Of(dice.Node).Check(44, Color.White), 44, Theme.Green, "Mark");
         mark.Node.Position = new Vector2(-230, -Theme.ButtonLip / 2);
         mark.RaycastTarget = false;
 
-        var again = Ui.Button(centre, MatchTexts.PlayAgain, new Vector2(500, 130), ButtonColors.Primary, () => owner?.NextTapped(), "PlayAgain");
-        again.Node.Position = new Vector2(-235, 790);
-        var back = Ui.Button(centre, MatchTexts.Lobby, new Vector2(400, 130), ButtonColors.Secondary, onBack, "Lobby");
-        back.Node.Position = new Vector2(285, 790);
+        // The actions keep the bottom of the screen whatever the content above them.
+        float actionsY = node.LocalRect.Bottom - ActionsFromBottom;
+        var again = Ui.Button(node, MatchTexts.PlayAgain, new Vector2(500, ActionHeight), ButtonColors.Primary, () => owner?.NextTapped(), "PlayAgain");
+        again.Node.Position = new Vector2(-235, actionsY);
+        var back = Ui.Button(node, MatchTexts.Lobby, new Vector2(400, ActionHeight), ButtonColors.Secondary, onBack, "Lobby");
+        back.Node.Position = new Vector2(285, actionsY);
         again.Node.SetActive(false);
 
         var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);
@@ -287,7 +298,7 @@ public sealed class ResultPanel : Component
         {
             Title = title, Amount = amount, DiceLine = diceText, DiceButton = dice, DiceMark = mark,
             _tick = mark.Sprite, _cross = Painter.Of(dice.Node).Cross(44, Color.White), Reason = reason, Back = back, PlayAgain = again,
-            WinArt = win, LossArt = loss, LossAvatar = lossAvatar, Placings = placings, Lines = lines, ProofSheet = proof, ProofText = proofText,
+            Content = centre, WinArt = win, LossArt = loss, LossAvatar = lossAvatar, Placings = placings, Lines = lines, ProofSheet = proof, ProofText = proofText,
         });
         return owner;
     }
