@@ -242,17 +242,44 @@ public static class LobbyScene
             return item;
         }
 
+        /// <summary>A mode of the offline bar: a coloured badge with its picture, the mode's name and a line under it.</summary>
+        private static void ModeTile(Node bar, string title, string line, Sprite icon, Color badge, Action open, string name, float x)
+        {
+            var tile = Ui.Box(bar, name, new Vector2(400, 132));
+            tile.Anchor(0f, 1f, x, -84);
+            var face = tile.AddComponent(new Image { Sprite = Painter.Of(tile).RoundedRect(30, Color.White, new Color(0xFF, 0xFF, 0xFF, 0x40), 3), Type = ImageType.Sliced, Color = new Color(0xFF, 0xFF, 0xFF, 0x14) });
+            var chip = Ui.Icon(tile, Painter.Of(tile).Circle(92, Color.White), 88, badge, "Badge");
+            chip.Node.Position = new Vector2(-200 + 20 + 44, 0);
+            chip.RaycastTarget = false;
+            var glyph = Ui.Icon(chip.Node, icon, 52, name: "Glyph");
+            glyph.RaycastTarget = false;
+            var label = Ui.Label(tile, title, 36, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(250, 52), bold: true, name: "Text");
+            label.Node.Position = new Vector2(-200 + 125 + 125, -20);
+            label.Wrap = false;
+            label.ResizeTextForBestFit = true;
+            label.ResizeTextMinSize = 26;
+            var under = Ui.Label(tile, line, 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(250, 36), name: "Line");
+            under.Node.Position = new Vector2(-200 + 125 + 125, 26);
+            under.Wrap = false;
+            under.ResizeTextForBestFit = true;
+            under.ResizeTextMinSize = 20;
+            var b = tile.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { label } });
+            b.OnClick.AddListener(open);
+            tile.AddComponent(new ZoomEffect());
+        }
+
         public void BuildBottom()
         {
             var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), ClientStyle.CardColor, Theme.RadiusLarge);
             bar.Anchor(0.5f, 1f, 0, -145);
             ClientStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
-            var pass = ClientStyle.Button(bar, "Pass & Play", new Vector2(320, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay").FontSize(38);
-            pass.Node.Anchor(0f, 1f, 195, -80);
-            var bot = ClientStyle.Button(bar, "Vs Bot", new Vector2(320, 120), ButtonColors.Info, lobby.PlayWithBot, "VsComputer").FontSize(38);
-            bot.Node.Anchor(0.5f, 1f, 0, -80);
-            var share = ClientStyle.Button(bar, "Share", new Vector2(320, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp").FontSize(38);
-            share.Node.Anchor(1f, 1f, -195, -80);
+            // The two ways to play on this device as choices on the bar, and sharing as an icon: not three more buttons
+            // that look like the tables' own.
+            var painter = Painter.Of(bar);
+            ModeTile(bar, "Pass & Play", "Friends on one screen", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
+            ModeTile(bar, "Vs Bot", "Play the computer", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
+            var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
+            share.Node.Anchor(1f, 1f, -40 - 56, -84);
 
             profile.WalletTextArray = [.. _wallets];
         }
