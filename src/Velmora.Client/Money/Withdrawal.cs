@@ -144,7 +144,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
                 if (pill.Find("Status")?.GetComponent<Text>() is { } word)
                 {
                     word.Content = WithdrawalHistoryRow.StatusLabel(request.Status);
-                    word.Color = colour;
+                    word.Color = WithdrawalHistoryRow.PillWord(colour);
                 }
             }
         }

@@ -24,6 +24,10 @@ public static class WithdrawalHistoryRow
         _ => char.ToUpperInvariant(status[0]) + status[1..].ToLowerInvariant(),
     };
 
+    /// <summary>The pill's word: the status colour mixed with white, so that it reads on the dark pill.</summary>
+    public static Color PillWord(Color status) => new(
+        (byte)(status.R + (255 - status.R) * 45 / 100), (byte)(status.G + (255 - status.G) * 45 / 100), (byte)(status.B + (255 - status.B) * 45 / 100), status.A);
+
     /// <summary>The pill's fill under its word: the status colour, faint.</summary>
     public static Color PillFill(Color status) => new(status.R, status.G, status.B, 0x2E);
 

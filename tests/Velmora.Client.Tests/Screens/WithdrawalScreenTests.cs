@@ -78,7 +78,7 @@ public class WithdrawalScreenTests
         {
             var word = Word(row);
             var colour = WithdrawalHistoryRow.ColorOf(colours[word.Content], Color.Black);
-            Assert.Equal(colour, word.Color);
+            Assert.Equal(WithdrawalHistoryRow.PillWord(colour), word.Color);
             Assert.Equal(WithdrawalHistoryRow.PillFill(colour), row.GetChild(0).Find("Pill")!.GetComponent<Image>()!.Color);
             Assert.Equal(ClientStyle.CardColor, row.GetChild(0).GetComponent<Image>()!.Color);
         }
@@ -118,6 +118,7 @@ public class WithdrawalScreenTests
         // A status the history does not know keeps the list's plain pill, its word in title case.
         Assert.Equal(["Processing", "Pending"], rows.Select(r => r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content));
         Assert.All(rows, r => Assert.Equal(Theme.TextPrimary, r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Color));
+        Assert.Equal(new Color(255, 114, 114), WithdrawalHistoryRow.PillWord(WithdrawalHistoryRow.Rejected));
         Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.Content);
     }
 
