@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Velmora.Server.Hosting;
+using Velmora.SocketIO.Harness;
 
 namespace Velmora.SocketIO.Tests.TestHost;
 
@@ -72,7 +72,7 @@ public sealed class RealtimeTestServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Debug);
         builder.Logging.AddProvider(logs);
         var app = builder.Build();
-        var server = ProtocolTestMode.Map(app, logs, options: options, direct: routes);
+        var server = ConformanceEndpoints.Map(app, logs, options: options, direct: routes);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var host = new RealtimeTestServer(app, server, logs, new Uri(address));
