@@ -28,7 +28,8 @@ public sealed record ClientOptions(
     string? StartScene = null,
     bool BotMode = false,
     IMoneyTourOperator? TourOperator = null,
-    bool DevKeys = false);
+    bool DevKeys = false,
+    Func<string, string?>? Environment = null);
 
 /// <summary>Puts the client into a game: configuration, draw layers, the objects that live for
 /// the whole run, and the scenes.</summary>
@@ -77,7 +78,7 @@ public static class ClientApp
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
-        var config = new ClientConfig(game.Log);
+        var config = new ClientConfig(game.Log, options.Environment);
         config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
         game.AddService(config);
         game.AddService(Theme.Style);
