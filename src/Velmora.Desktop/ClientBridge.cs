@@ -25,6 +25,7 @@ public static class ClientBridge
             BotMode: options.Bot,
             TourOperator: tourOperator,
             DevKeys: options.DevKeys,
+            Language: options.Language,
             Environment: environment));
         if (game.Tours.Steps.Count == 0) game.Tours.Add(new TourStep("start", t => FirstScreen(t, start)));
         return start;
