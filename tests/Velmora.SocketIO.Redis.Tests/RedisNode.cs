@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
@@ -38,7 +37,7 @@ public sealed class RedisNode : IAsyncDisposable
 
     public static async Task<RedisNode> StartAsync(string redisAddress, string prefix)
     {
-        var logs = new ListLogger();
+        var logs = new ListLogger(LogLevel.Trace);
         var redis = await ConnectionMultiplexer.ConnectAsync(redisAddress);
         var server = new SocketIOServer(new SocketIOOptions { AdapterFactory = RedisAdapter.Factory(redis, prefix), Cookie = "io" }, logs);
         var app = LoopbackServer.Builder().Build();
@@ -85,17 +84,4 @@ public sealed class RedisNode : IAsyncDisposable
         Adapter.Dispose();
         await Redis.DisposeAsync();
     }
-}
-
-/// <summary>Keeps the log lines of a node, so that tests can see a dropped message was logged.</summary>
-public sealed class ListLogger : ILogger
-{
-    public ConcurrentQueue<(LogLevel Level, string Message)> Entries { get; } = new();
-
-    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-    public bool IsEnabled(LogLevel logLevel) => true;
-
-    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-        Entries.Enqueue((logLevel, formatter(state, exception)));
 }
