@@ -85,7 +85,7 @@ public sealed partial class RestClient
             Info("Success: ", request.Text);
             HidePaymentLoader();
             string? page = Read<T>(request, out var answer) ? payUrl(answer, request.Text) : null;
-            if (page is not null) return OpenPaymentPage(page, firstWait);
+            if (page is not null) return OpenPaymentPage(gateway, amount, page, firstWait);
             Error("Invalid payment response: " + SafeLogText.Body(request.Text));
             Show("Recharge Request Failed.");
             return null;
@@ -93,7 +93,7 @@ public sealed partial class RestClient
     }
 
     /// <summary>Opens the payment page, then polls the wallet as <see cref="Recharge{T}"/> says.</summary>
-    private IEnumerator OpenPaymentPage(string page, float firstWait)
+    private IEnumerator OpenPaymentPage(string gateway, int amount, string page, float firstWait)
     {
         Game.Log.Info(Label, "Opening Payment URL: " + page);
         var opened = Game.Platform.OpenUrl(page);
