@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Velmora.Structure.Tests;
 
@@ -7,7 +8,7 @@ namespace Velmora.Structure.Tests;
 /// folders that reach each other; a new cycle, or a folder drawn into a known one, fails, and so does a known one that
 /// is gone (its line is then to be removed, so that it cannot come back unnoticed).
 /// </summary>
-public sealed class FolderCycleTests
+public sealed class FolderCycleTests(ITestOutputHelper output)
 {
     /// <summary>Project, then the folders of one known cycle.</summary>
     private static readonly (string Project, string Folders)[] KnownCycles =
@@ -29,6 +30,8 @@ public sealed class FolderCycleTests
             var graph = FolderGraph.Read(dir);
             found.AddRange(graph.Cycles().Select(c => (graph.Project, string.Join(' ', c), graph.Describe(c))));
         }
+        // The whole list, for a run with detailed console output (dotnet test --logger "console;verbosity=detailed").
+        foreach (var (project, folders, uses) in found) output.WriteLine($"{project}: {folders}\n{uses}");
         var known = KnownCycles.ToHashSet();
         var fresh = found.Where(c => !known.Contains((c.Project, c.Folders))).ToList();
         var gone = known.Except(found.Select(c => (c.Project, c.Folders))).ToList();
