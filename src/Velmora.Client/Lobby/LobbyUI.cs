@@ -154,21 +154,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             return;
         }
         _approvedStake = stake;
-        if (!WalletCovers(stake)) return;
-        ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(stake);
-        MatchmakingPanel.SetActive(true);
-        var socket = SocketManagerRef;
-        socket.ConnectToServer(() =>
-        {
-            Game.Log.Info(LogLabel, "connected, starting matchmaking at " + stake);
-            socket.Start_Matchmaking(stake);
-        });
-        StartSearchAnimation();
+        StartQuickMatchmaking(stake);
     }
 
     /// <summary>Matchmaking at a given stake, without the backend's stake check.</summary>
-    /// <summary>The room size is the one chosen (the PLAYERS choice or a private table) and is not reset here.</summary>
+    /// <remarks>The room size is the one chosen (the PLAYERS choice or a private table) and is not reset here.</remarks>
     public void StartQuickMatchmaking(int amount)
     {
         if (!WalletCovers(amount)) return;
