@@ -83,6 +83,12 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         LiveData.RoomLength = 2;
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
+        else if (Game.Service<Online.Rematch>()?.Take() is { } table)
+        {
+            // "Play again" at the result: the same table once more.
+            LiveData.RoomLength = Math.Clamp(table.Players, 2, 4);
+            StartQuickMatchmaking(table.Stake);
+        }
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
         if (Game.Realtime().Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
