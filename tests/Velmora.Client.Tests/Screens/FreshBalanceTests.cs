@@ -15,6 +15,9 @@ public class FreshBalanceTests
 {
     private static string TextOf(Node screen, string name) => NodePath.Find(screen, name)!.GetComponent<Text>()!.Content;
 
+    /// <summary>The status word of a history row, as its pill shows it.</summary>
+    private static string Status(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content;
+
     [Fact]
     public async Task Add_cash_shows_the_paid_deposit_and_reads_the_wallet_when_it_opens()
     {
@@ -64,7 +67,7 @@ public class FreshBalanceTests
         // No Refresh tapped: the request is in the list.
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count(n => !n.IsDestroyed) == 1));
         Assert.False(w.RequestsEmpty!.ActiveSelf);
-        Assert.Equal("pending", w.MyRequestsContainer!.Children.Single(n => !n.IsDestroyed).GetChild(0).GetChild(2).GetComponent<Text>()!.Content);
+        Assert.Equal("Pending", Status(w.MyRequestsContainer!.Children.Single(n => !n.IsDestroyed)));
     }
 
     [Fact]
@@ -89,7 +92,7 @@ public class FreshBalanceTests
         w.Node.SetActive(true);
         Assert.True(h.StepUntil(() => w.AvailableWalletTxt!.Content == "₹1,250.00"), w.AvailableWalletTxt!.Content);
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Where(n => !n.IsDestroyed)
-            .Select(n => n.GetChild(0).GetChild(2).GetComponent<Text>()!.Content).SequenceEqual(["rejected"])));
+            .Select(Status).SequenceEqual(["Rejected"])));
     }
 
     [Fact]
