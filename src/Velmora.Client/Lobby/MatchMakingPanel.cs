@@ -96,6 +96,7 @@ public sealed class MatchMakingPanel : Component
     // Counted in Update on real time rather than in a routine with a wait object a second, so a
     // search makes nothing new from frame to frame; the labels of 0 to 60 are made once.
     private float _sinceTick;
+    private StepTimer _steps;
     private static readonly string[] Seconds = MakeSeconds(60);
 
     private static string[] MakeSeconds(int upTo)
@@ -115,7 +116,10 @@ public sealed class MatchMakingPanel : Component
             return;
         }
         _sinceTick += Game.Clock.RealDeltaTime;
-        if (_sinceTick < 1f) return;
+        // A new second shows on the next step of the search's rings rather than on a frame of its
+        // own, so the count-down costs the window no extra redraw.
+        bool step = _steps.Due(Game.Clock.RealTime, StepTimer.Searching);
+        if (_sinceTick < 1f || !step) return;
         _sinceTick -= 1f;
         TimeRemaining -= 1f;
         Write();

@@ -16,7 +16,6 @@ public class WaitingScreenTests
         HeadlessHost host;
         IDisposable? owner = null;
         float rate;
-        int extra;
         if (screen == "search")
         {
             MatchMakingPanel? panel = null;
@@ -27,8 +26,8 @@ public class WaitingScreenTests
             host.Step();
             panel!.Node.SetActive(true);
             animation!.StartAnim();
+            // The count-down's seconds show on the rings' steps.
             rate = StepTimer.Searching;
-            extra = 2; // the count-down's seconds
         }
         else
         {
@@ -37,14 +36,13 @@ public class WaitingScreenTests
             Assert.True(t.Board.RingRunning);
             Assert.True(t.Board.Dice[0]!.ShowsTurnCue);
             rate = StepTimer.Waiting;
-            extra = 0;
         }
         try
         {
             host.Step(30);
             long drawn = host.FramesDrawn;
             host.Step(120);
-            Assert.InRange(host.FramesDrawn - drawn, 2 * rate - 1, 2 * rate + 1 + extra);
+            Assert.InRange(host.FramesDrawn - drawn, 2 * rate - 1, 2 * rate + 1);
         }
         finally
         {
