@@ -8,7 +8,7 @@ namespace Velmora.Client.Online;
 
 /// <summary>
 /// Readies what the match scene needs, off the game's thread, while a search runs: its large
-/// pictures (the board, the pawns and their sounds, the dice) and the machine code of the
+/// pictures (the board, the pawns and their sounds, the dice, the chat's stickers) and the machine code of the
 /// scene's classes. The frame that opens the match then finds them made instead of spending a
 /// few hundred milliseconds and tens of megabytes on them. The pictures are pure paintings in
 /// the painter's locked memo; a painting that fails here is simply painted (and fails visibly)
@@ -23,6 +23,7 @@ public static class MatchWarmup
             _ = OfflineArt.Shared;
             GameScene.BoardPicture(painter);
             DieArt.Create(painter);
+            _ = StickerArt.All;
             // The larger shapes of the chosen-pawn marker, the seat cards' turn rings and the result
             // card, with the parameters those builders use (one that changes is painted on opening).
             painter.Ring(160, 14, Color.White);
