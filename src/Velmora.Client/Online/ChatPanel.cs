@@ -1,5 +1,6 @@
 using Velmora.Client.Realtime;
 using Velmora.Client.Shared;
+using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -29,7 +30,38 @@ public sealed class ChatPanel : Component, IChatView
         if (Chat is not null && ReferenceEquals(Chat.View, this)) Chat.View = null;
     }
 
-    public void ToggleChatPanel() => Panel?.SetActive(!Panel.ActiveSelf);
+    /// <summary>Whether the local player's turn is running: a chat opened then must leave his die and ring in view.</summary>
+    public Func<bool>? OwnTurn;
+    /// <summary>The local player's die and panel, which a chat opened on his turn stays clear of.</summary>
+    public Node[] KeepClear = [];
+
+    private Vector2? _resting;
+
+    public void ToggleChatPanel()
+    {
+        if (Panel is null) return;
+        bool open = !Panel.ActiveSelf;
+        if (open) Place(Panel);
+        Panel.SetActive(open);
+    }
+
+    /// <summary>
+    /// Opened on the player's own turn, the sheet moves up until its bottom clears his die and ring (the opponents'
+    /// corner it covers then has nothing for him to do); opened at any other time it sits in its usual place.
+    /// </summary>
+    private void Place(Node sheet)
+    {
+        _resting ??= sheet.Position;
+        sheet.Position = _resting.Value;
+        if (OwnTurn?.Invoke() != true || KeepClear.Length == 0 || sheet.Parent is not { } parent) return;
+        float top = KeepClear.Min(n => n.LocalToWorld(new Vector2(0, n.LocalRect.Y)).Y) - ClearMargin;
+        float lift = sheet.LocalToWorld(new Vector2(0, sheet.LocalRect.Y + sheet.LocalRect.Height)).Y - top;
+        if (lift <= 0f) return;
+        sheet.Position -= parent.WorldToLocal(new Vector2(0, lift)) - parent.WorldToLocal(Vector2.Zero);
+    }
+
+    /// <summary>Room between the sheet and the own die, which pulses a little larger on the player's turn.</summary>
+    private const float ClearMargin = 24f;
 
     public bool IsOpen => Panel is { ActiveSelf: true };
 

@@ -25,6 +25,8 @@ public static class MatchScene
         chatButton.OnClick.AddListener(panel.ToggleChatPanel);
         if (board is not null)
         {
+            panel.OwnTurn = () => board.IsLocalTurn;
+            panel.KeepClear = new[] { board.Dice[0]?.Node, board.Panels[0]?.Node }.OfType<Node>().ToArray();
             board.LocalTurnBegan += () =>
             {
                 if (panel.GiveWay()) board.HoldKeysWhileTyping();
