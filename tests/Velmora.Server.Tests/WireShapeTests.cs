@@ -94,7 +94,7 @@ public sealed class WireShapeTests(TestServer server) : IClassFixture<TestServer
         { "GET", "//api/dailytasks/status/R", "", "status", "gamesPlayed,gamesWon,play10Eligible,play10Claimed,win5Eligible,win5Claimed" },
         { "POST", "//api/dailytasks/claim", """{"userId":"R","taskType":"WIN_5"}""", "", "success,message,reward" },
         { "GET", "/api/player/referral/transactions/P", "", "", "success,transactions" },
-        { "GET", "/api/player/referral/transactions/P", "", "transactions[0]", "fromPlayerId,level,earnedAmount,date" },
+        { "GET", "/api/player/referral/transactions/P", "", "transactions[0]", "fromPlayerId,level,earnedAmount,date,playerName,profileImageIndex" },
         { "POST", "/api/player/logout", "", "", "success,message" },
     };
 

@@ -136,10 +136,17 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
             SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, Game.Edition()));
-            SetChild(card, 2, request.Status);
-            SetChild(card, 3, WithdrawalHistoryRow.When(request.DateTime));
-            if (card.GetComponent<Image>() is { } image)
-                image.Color = WithdrawalHistoryRow.ColorOf(request.Status, image.Color);
+            SetChild(card, 2, WithdrawalHistoryRow.When(request.DateTime));
+            if (card.Find("Pill") is { } pill)
+            {
+                var colour = WithdrawalHistoryRow.ColorOf(request.Status, Theme.TextPrimary);
+                if (pill.GetComponent<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
+                if (pill.Find("Status")?.GetComponent<Text>() is { } word)
+                {
+                    word.Content = WithdrawalHistoryRow.StatusLabel(request.Status);
+                    word.Color = WithdrawalHistoryRow.PillWord(colour);
+                }
+            }
         }
     }
 

@@ -61,21 +61,27 @@ public static class WithdrawalScreen
         return w;
     }
 
-    /// <summary>A history row: one child card (tinted by status) holding number, amount, status and time/date.</summary>
+    /// <summary>A history row: one child card holding number, amount, the status pill and the date; the pill (child 4)
+    /// takes the status colour, the card keeps the list's own.</summary>
     private static Node RowTemplate(Node parent)
     {
         var row = Ui.Box(parent, "RequestRow", new Vector2(ClientStyle.Width, 150));
         var card = Ui.Box(row, "Card", row.Size);
         card.AddComponent(new Image
         {
-            Sprite = Painter.Of(card).RoundedRect(Theme.RadiusMedium, new Color(255, 255, 255, 46), Color.White, 5),
-            Type = ImageType.Sliced,
-            Color = Theme.PanelBorder,
+            Sprite = Painter.Of(card).RoundedRect(Theme.RadiusMedium), Type = ImageType.Sliced, Color = ClientStyle.CardColor,
         });
-        ClientStyle.LineAt(card, "1", Theme.BodySize, Theme.TextPrimary, 45, 30, bold: true, name: "Number", width: 80);
-        ClientStyle.LineAt(card, "", 48, Theme.TextPrimary, 40, 120, bold: true, name: "Amount", width: 260);
-        ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 45, 400, bold: true, name: "Status", width: 260);
-        ClientStyle.LineAt(card, "", 30, Theme.TextMuted, 20, 690, name: "When", width: 290, height: 110, align: TextAnchor.MiddleRight);
+        ClientStyle.LineAt(card, "1", Theme.BodySize, Theme.TextMuted, 45, 30, bold: true, name: "Number", width: 70);
+        ClientStyle.LineAt(card, "", 48, Theme.TextPrimary, 22, 100, bold: true, name: "Amount", width: 300, height: 64);
+        var status = ClientStyle.LineAt(card, "", 28, Theme.TextPrimary, 0, 0, bold: true, name: "Status", width: 190, height: 56, align: TextAnchor.MiddleCenter);
+        ClientStyle.LineAt(card, "", 28, Theme.TextMuted, 86, 100, name: "When", width: 500, height: 44);
+        var pill = card.CreateChild("Pill");
+        pill.Size = new Vector2(200, 60);
+        pill.AddComponent(new Image { Sprite = Painter.Of(pill).RoundedRect(30), Type = ImageType.Sliced, Color = new Color(0xFF, 0xFF, 0xFF, 0x20), RaycastTarget = false });
+        pill.Anchor(1f, 0.5f, -40 - 100, 0);
+        // The word sits on its pill.
+        status.Node.SetParent(pill);
+        status.Node.Position = Vector2.Zero;
         return row;
     }
 

@@ -1,6 +1,5 @@
 using Velmora.Client.Realtime;
 using Velmora.Client.Shared;
-using System.Numerics;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -17,8 +16,13 @@ public sealed class ChatPanel : Component, IChatView
     public Node? ChatContent;
     public Node? MessageTemplate;
     public ScrollRect? Scroll;
-    /// <summary>0 pops the player's own stickers, 1 the opponents'.</summary>
+    /// <summary>With <see cref="SeatOf"/>, one by seat of the board (beside the seat's card); without it, 0 pops the
+    /// player's own stickers and 1 the opponents'.</summary>
     public PopupAnimator?[] PopupAnimators = new PopupAnimator?[2];
+    /// <summary>The board seat of a player id, or -1.</summary>
+    public Func<string, int>? SeatOf;
+    /// <summary>The button that opens and closes the sheet: a tap on it is not a tap outside.</summary>
+    public Node? ToggleButton;
 
     protected override void Start()
     {
@@ -30,40 +34,28 @@ public sealed class ChatPanel : Component, IChatView
         if (Chat is not null && ReferenceEquals(Chat.View, this)) Chat.View = null;
     }
 
-    /// <summary>Whether the local player's turn is running: a chat opened then must leave his die and ring in view.</summary>
-    public Func<bool>? OwnTurn;
-    /// <summary>The local player's die and panel, which a chat opened on his turn stays clear of.</summary>
-    public Node[] KeepClear = [];
-
-    private Vector2? _resting;
-
-    public void ToggleChatPanel()
-    {
-        if (Panel is null) return;
-        bool open = !Panel.ActiveSelf;
-        if (open) Place(Panel);
-        Panel.SetActive(open);
-    }
-
-    /// <summary>
-    /// Opened on the player's own turn, the sheet moves up until its bottom clears his die and ring (the opponents'
-    /// corner it covers then has nothing for him to do); opened at any other time it sits in its usual place.
-    /// </summary>
-    private void Place(Node sheet)
-    {
-        _resting ??= sheet.Position;
-        sheet.Position = _resting.Value;
-        if (OwnTurn?.Invoke() != true || KeepClear.Length == 0 || sheet.Parent is not { } parent) return;
-        float top = KeepClear.Min(n => n.LocalToWorld(new Vector2(0, n.LocalRect.Y)).Y) - ClearMargin;
-        float lift = sheet.LocalToWorld(new Vector2(0, sheet.LocalRect.Y + sheet.LocalRect.Height)).Y - top;
-        if (lift <= 0f) return;
-        sheet.Position -= parent.WorldToLocal(new Vector2(0, lift)) - parent.WorldToLocal(Vector2.Zero);
-    }
-
-    /// <summary>Room between the sheet and the own die, which pulses a little larger on the player's turn.</summary>
-    private const float ClearMargin = 24f;
+    public void ToggleChatPanel() => Panel?.SetActive(!Panel.ActiveSelf);
 
     public bool IsOpen => Panel is { ActiveSelf: true };
+
+    /// <summary>Closes the sheet (the close button, Escape, a tap outside it); what was typed stays in the field.</summary>
+    public void Close()
+    {
+        if (IsOpen) Panel!.SetActive(false);
+    }
+
+    // A tap anywhere outside the sheet closes it and still does what it does there (the die under it rolls).
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        var input = Game.Input;
+        if (!input.PointerPressed) return;
+        var at = input.PointerPosition;
+        if (Contains(Panel!, at) || (ToggleButton is { ActiveInHierarchy: true } && Contains(ToggleButton, at))) return;
+        Panel!.SetActive(false);
+    }
+
+    private static bool Contains(Node node, System.Numerics.Vector2 canvasPoint) => node.LocalRect.Contains(node.WorldToLocal(canvasPoint));
 
     /// <summary>
     /// The player's own turn has begun: the panel closes so that his die and turn ring are in view. What he was
@@ -120,7 +112,9 @@ public sealed class ChatPanel : Component, IChatView
 
     public void PlaySticker(StickerPlay play)
     {
-        var animator = play.Animator < PopupAnimators.Length ? PopupAnimators[play.Animator] : null;
+        int index = SeatOf is null ? play.Animator : SeatOf(play.PlayerId);
+        var animator = index >= 0 && index < PopupAnimators.Length ? PopupAnimators[index] : null;
+        if (animator is null && SeatOf is not null) Game.Log.Warn(LogLabel, "a sticker from a player with no seat on this board: dropped");
         animator?.Play(PopupAnimator.PopupAnimation.Punch, StickerArt.Get(play.StickerId));
     }
 }

@@ -75,12 +75,5 @@ public sealed class MissedTurnTests
         Until(() => first.Game.Log.Recent().Any(l => l.Contains("Server Dice Rolled by : " + first.Player.PlayerId, StringComparison.Ordinal)),
             "the roll of the player chatting on his turn", first, second);
         Assert.DoesNotContain(first.Game.Log.Recent(), l => l.Contains("missed turns in a row", StringComparison.Ordinal));
-        Assert.True(Chat(first).IsOpen);
-
-        // Once his turn is over the chat goes back to its place.
-        first.Tap("ChatButton");
-        Until(() => !Board(first).IsLocalTurn, "the turn passed", first, second);
-        first.Tap("ChatButton");
-        Assert.True(Span(Chat(first).Panel!).Bottom > sheet.Bottom);
     }
 }
