@@ -85,6 +85,8 @@ public sealed partial class RestClient
             Game.Screens().Call(Game.Screens().Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
             Info("join Tournament response ", request.Text);
             Show("Successfully joined the tournament.");
+            // The join changed the player count the tiles show.
+            Game.Screens().Call(Game.Screens().Tournaments, "Refresh", x => x.Refresh());
         });
     }
 }

@@ -47,8 +47,10 @@ public sealed partial class RestClient
                 Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
                 return;
             }
+            Game.Session().RechargeWallet = recharge;
             Game.Session().WinWallet = win;
             Game.Session().Wallet = win + recharge;
+            if (data.Limits.ToLimits() is { IsSound: true } limits) Game.Session().Limits = limits;
             Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
         });
     }
@@ -146,6 +148,8 @@ public sealed partial class RestClient
             // The money leaves the withdrawable part, so the win wallet shrinks with the total.
             Game.Session().WinWallet = Paise.Max(Paise.Zero, Game.Session().WinWallet - requested);
             Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
+            // The new request belongs in the history the screen shows.
+            if (Game.Screens().Withdrawal is not null) StartRoutine(FetchMyWithdrawalRequests());
         });
     }
 

@@ -81,8 +81,9 @@ public static class LobbyScene
             pill.Anchor(1f, 0.5f, -290, 0);
             var coin = Ui.Icon(pill, Painter.Of(pill).Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
-            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
-            wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
+            // All the room between the coin and the refresh button; above a lakh the short form (₹1.52L) keeps it readable.
+            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 92, bold: true, name: "Wallet", width: 142);
+            wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 24;
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.Of(pill).RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
             refresh.Node.Anchor(1f, 0.5f, -50, 0);
@@ -287,7 +288,7 @@ public static class LobbyScene
             var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
             share.Node.Anchor(1f, 1f, -40 - 56, -84);
 
-            profile.WalletTextArray = [.. _wallets];
+            profile.ShortWalletTextArray = [.. _wallets];
         }
     }
 }

@@ -68,9 +68,10 @@ public class WithdrawalScreenTests
         server.Host.Admin.RejectWithdrawal(pending.Single(x => x.Amount == 400).Id);
 
         w.FetchMyRequests();
-        Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3));
         // Each status on a pill of its colour, in title case; the card itself is not tinted.
         Text Word(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!;
+        // Each request already brought the history (all pending); wait for the answer with the decisions.
+        Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3 && w.MyRequestsContainer.Children.Any(r => Word(r).Content == "Paid")));
         var statuses = w.MyRequestsContainer!.Children.Select(r => Word(r).Content).ToList();
         Assert.Equal(["Paid", "Pending", "Rejected"], statuses.Order());
         var colours = new Dictionary<string, string> { ["Paid"] = "approved", ["Pending"] = "pending", ["Rejected"] = "rejected" };
