@@ -79,9 +79,9 @@ public static partial class MemoryRun
                 rows[0].Samples.Add(Measure([self, "floor", "window"], null));
                 rows[1].Samples.Add(Measure([self, "floor", "window+host"], null));
                 var data = Path.Combine(work, $"server-run-{run}");
-                rows[2].Samples.Add(Measure([game, "--server", $"http://127.0.0.1:{port}/", "--screenshot", Path.Combine(work, "s.png"), "--frames", "1", "--data", data], data));
+                rows[2].Samples.Add(Measure([game, "--server", $"http://127.0.0.1:{port}/", "--frames", "1", "--data", data], data));
                 data = Path.Combine(work, $"embedded-run-{run}");
-                rows[3].Samples.Add(Measure([game, "--screenshot", Path.Combine(work, "e.png"), "--frames", "1", "--data", data], data));
+                rows[3].Samples.Add(Measure([game, "--frames", "1", "--data", data], data));
             }
             server.Kill(entireProcessTree: true);
         }
