@@ -20,6 +20,9 @@ var idleTime = TimeSpan.FromSeconds(double.Parse(Option("--idle-seconds") ?? (qu
 var window = TimeSpan.FromSeconds(double.Parse(Option("--window") ?? (quick ? "0.7" : "3"), CultureInfo.InvariantCulture));
 var warmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup") ?? (quick ? "0.3" : "2"), CultureInfo.InvariantCulture));
 var maxClients = int.Parse(Option("--max-clients") ?? (quick ? "256" : "8192"), CultureInfo.InvariantCulture);
+// On a shared machine a few windows at small counts can read flat while other work holds the load generator's
+// cores; the search goes on at least this far before a flat stretch may end it.
+var minClients = int.Parse(Option("--min-clients") ?? (quick ? "32" : "256"), CultureInfo.InvariantCulture);
 var coldClients = int.Parse(Option("--cold-clients") ?? (quick ? "128" : "512"), CultureInfo.InvariantCulture);
 var coldTime = TimeSpan.FromSeconds(10);
 int[] fixedCounts = quick ? [200] : [200, 400, 800];
@@ -270,7 +273,7 @@ async Task<Figure> SaturationAsync(params ServerProcess[] targets)
             best = figure.Rate > best.Rate ? figure : best;
             break;
         }
-        if (figure.Rate >= best.Rate * 1.05)
+        if (figure.Rate >= best.Rate * 1.05 || level < minClients)
         {
             flat = 0;
         }
