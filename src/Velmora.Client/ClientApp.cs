@@ -6,6 +6,7 @@ using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Start;
+using Velmora.Client.Texts;
 using Velmora.Client.Tour;
 using Velmora.Engine;
 
@@ -20,6 +21,8 @@ namespace Velmora.Client;
 /// <param name="BotMode">the offline game's bot mode when the program starts in "Offline" directly.</param>
 /// <param name="TourOperator">the operator of the backend the program runs itself, for the tour's money steps.</param>
 /// <param name="DevKeys">development keys: W sends a win claim at any moment (for trying the server's refusal).</param>
+/// <param name="Language">the language to show, not stored (tours, tests); null for the stored choice, or the system's at the first start.</param>
+/// <param name="Environment">the process environment the system language is read from; null for the real one.</param>
 public sealed record ClientOptions(
     string ServerUrl,
     string? LandingUrl = null,
@@ -28,7 +31,9 @@ public sealed record ClientOptions(
     string? StartScene = null,
     bool BotMode = false,
     IMoneyTourOperator? TourOperator = null,
-    bool DevKeys = false);
+    bool DevKeys = false,
+    Language? Language = null,
+    Func<string, string?>? Environment = null);
 
 /// <summary>Puts the client into a game: configuration, draw layers, the objects that live for
 /// the whole run, and the scenes.</summary>
@@ -41,8 +46,16 @@ public static class ClientApp
         (AuthScene.Name, AuthScene.Build),
         (LobbyScene.Name, LobbyScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
-        (Online.GameScene.Name, Online.OnlineMatch.Build),
+        (Online.GameScene.Name, MatchScene),
+        (History.ReplayScene.Name, History.ReplayScene.Build),
     ];
+
+    /// <summary>The match being played, whose result panel's dice line opens the match's full dice check.</summary>
+    private static void MatchScene(Node root)
+    {
+        Online.OnlineMatch.Build(root);
+        History.DiceCheckPopup.Attach(root);
+    }
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
     private static readonly Action<TourRegistry>[] TourSteps =
@@ -53,6 +66,7 @@ public static class ClientApp
         MoneyTour.Register,
         MatchTour.Register,
         OnlineTour.Register,
+        HistoryTour.Register,
         OfflineTour.Register,
         CoinTour.Register,
     ];
@@ -72,6 +86,8 @@ public static class ClientApp
         config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
         game.AddService(config);
         game.AddService(Theme.Style);
+        var texts = new TextCatalogues(game.Settings, options.Language, options.Environment ?? System.Environment.GetEnvironmentVariable);
+        game.AddService(texts);
         var session = new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode };
         game.AddService(session);
         game.AddService(new ScreenHooks(game.Log));
@@ -87,6 +103,8 @@ public static class ClientApp
         apis.AddComponent<RestClient>();
         StatusToast.Create(game.PersistentRoot);
         InstallRealtime(game, realtime, dispatcher, config, session, options.DevKeys);
+        // Phrases travel as the shared catalogue's words; each player reads them in his own language.
+        if (realtime.Client is { } client) client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
         foreach (var register in TourSteps) register(game.Tours);

@@ -33,6 +33,7 @@ public static class Program
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
                                [--coins] [--starting-coins N] [--daily-coins N] [--log-max-mb MB] [--log-files N]
+                               [--match-retention-days N]
                 Velmora.Server --protocol-test [--urls URL]   Engine.IO/Socket.IO conformance server
                 Velmora.Server --bench [--urls URL]           load-test server ("join" and "roll" only)
                   --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
@@ -47,6 +48,7 @@ public static class Program
                   starts with --starting-coins (1000) and collects --daily-coins (200) once per India day.
                   --log-max-mb: size at which DATA/server.log moves to server.log.1 (default 20);
                   --log-files: how many log files are kept, server.log included (default 5).
+                  --match-retention-days: how long match records (history, replays) are kept (default 180).
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
             return help ? 0 : 2;
@@ -155,6 +157,7 @@ public static class Program
                  {
                      ("log-max-mb", 100_000, v => options.LogMaxBytes = v * 1024L * 1024),
                      ("log-files", 1000, v => options.LogFiles = v),
+                     ("match-retention-days", 36_500, v => options.MatchRetentionDays = v),
                  })
         {
             if (cl.Option(flag) is not { } text)

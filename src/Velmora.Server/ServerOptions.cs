@@ -111,6 +111,9 @@ public sealed class ServerOptions
     /// <summary>Start of every Redis key and channel of this service, so that several can share one server.</summary>
     public string RedisPrefix { get; set; } = "velmora:";
 
+    /// <summary>Match records (history and replays) are kept this many days; matches played and won stay counted.</summary>
+    public int MatchRetentionDays { get; set; } = 180;
+
     /// <summary>This node's name among the nodes sharing <see cref="Redis"/>; unique per process.</summary>
     public string NodeId { get; set; } = Environment.MachineName + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -108,6 +108,14 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
         return p.LastState;
     }
 
+    /// <summary>The state without the turn's time left, which runs down on the real clock while nothing else may change.</summary>
+    private static JsonObject WithoutCountdown(JsonObject state)
+    {
+        var copy = (JsonObject)state.DeepClone();
+        copy.Remove("turnTimeLeft");
+        return copy;
+    }
+
     public static async Task Until(Func<bool> condition, string failure)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
@@ -127,7 +135,7 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
         var notes = new List<string>(extraNotes);
         var changes = 0;
         var after = await StateOf(BystanderPeers[0]);
-        var same = after is not null && bystanderState is not null && JsonNode.DeepEquals(after, bystanderState);
+        var same = after is not null && bystanderState is not null && JsonNode.DeepEquals(WithoutCountdown(after), WithoutCountdown(bystanderState));
         notes.Add($"bystanders' match unchanged: {(same ? "yes" : "NO")}");
         changes += same ? 0 : 1;
         var balances = Balances(Bystanders);

@@ -26,6 +26,9 @@ public sealed record MatchSetup
     /// <summary>A private room's match for nothing (not a practice table).</summary>
     public bool Friendly { get; init; }
 
+    /// <summary>A replay: the board is seen from <see cref="LocalPlayerId"/>'s seat, but every player's moves come as events and nothing is sent.</summary>
+    public bool Watching { get; init; }
+
     public int LocalIndex => IndexOf(LocalPlayerId);
 
     /// <summary>The position of <paramref name="playerId"/> in <see cref="PlayerIds"/>, or -1.</summary>

@@ -4,6 +4,7 @@ using Velmora.Server.Cluster;
 using Velmora.Server.Coins;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
+using Velmora.Server.History;
 using Velmora.Server.Money;
 using Velmora.Server.Realtime;
 using Velmora.Server.Referrals;
@@ -75,11 +76,13 @@ public static class ServerApp
         app.MapDailyTaskApi();
         app.MapReferralApi();
         app.MapCoinApi();
+        app.MapMatchHistoryApi();
         if (options.AdminToken is { Length: > 0 } token)
         {
             app.MapAdminApi(token);
         }
         app.MapRealtime();
+        app.Services.GetRequiredService<MatchHistorySweep>().Start();
         return app;
     }
 
@@ -126,6 +129,8 @@ public static class ServerApp
         services.AddSingleton<Withdrawals>();
         services.AddSingleton(new DailyTaskBook(options.Clock, options.PlayCurrency()));
         services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency()));
+        services.AddSingleton(sp => new MatchHistorySweep(database, options.Clock, options.MatchRetentionDays,
+            sp.GetRequiredService<ILogger<MatchHistorySweep>>()));
         services.AddRealtime(redis);
     }
 }
