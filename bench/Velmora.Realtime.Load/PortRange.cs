@@ -38,6 +38,9 @@ internal sealed class PortRange
         return null;
     }
 
+    /// <summary>How many ports the range holds (1 for port 0, any free port).</summary>
+    public int Count => last - first + 1;
+
     public int Next()
     {
         lock (this)

@@ -65,11 +65,28 @@ foreach (var extra in (Option("--velmora-env") ?? "").Split(',', StringSplitOpti
 }
 Console.WriteLine("Velmora server runtime settings: " +
                   (velmoraEnvironment.Count == 0 ? "as shipped" : string.Join(" ", velmoraEnvironment.Select(e => e.Key + "=" + e.Value))));
-string Listen() => $"http://127.0.0.1:{ports.Next()}";
+// With a range, a port that is taken (by another program, or as the local port of some client's connection)
+// passes to the next one of the range.
+async Task<ServerProcess> OnFreePort(Func<int, Task<ServerProcess>> start)
+{
+    for (var attempt = 1; ; attempt++)
+    {
+        var port = ports.Next();
+        try
+        {
+            return await start(port);
+        }
+        catch (BenchFailure e) when (port != 0 && attempt < ports.Count && e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.WriteLine($"  port {port} is taken; trying the next of the range ({MachineLoad.Now()})");
+        }
+    }
+}
+string Url(int port) => $"http://127.0.0.1:{port}";
 var servers = new (string Name, Func<string, Task<ServerProcess>> Start)[]
 {
-    ("Velmora", cores => ServerProcess.StartAsync(cores, "dotnet", [serverDll, "--bench", "--urls", Listen()], repo, velmoraEnvironment)),
-    ("socket.io 4.8.4", cores => ServerProcess.StartAsync(cores, "node", ["server.js", new Uri(Listen()).Port.ToString(CultureInfo.InvariantCulture)], jsDir)),
+    ("Velmora", cores => OnFreePort(port => ServerProcess.StartAsync(cores, "dotnet", [serverDll, "--bench", "--urls", Url(port)], repo, velmoraEnvironment))),
+    ("socket.io 4.8.4", cores => OnFreePort(port => ServerProcess.StartAsync(cores, "node", ["server.js", port.ToString(CultureInfo.InvariantCulture)], jsDir))),
 };
 
 try
@@ -136,11 +153,11 @@ async Task<int> RunAsync()
     {
         // One Velmora node against two sharing a Redis server, every room's clients dealt out over both: each node on
         // a core of its own, Redis on a third.
-        Task<ServerProcess> Node(string cores, string? redis) => ServerProcess.StartAsync(cores, "dotnet",
+        Task<ServerProcess> Node(string cores, string? redis) => OnFreePort(port => ServerProcess.StartAsync(cores, "dotnet",
             redis is null
-                ? [serverDll, "--bench", "--urls", Listen()]
-                : [serverDll, "--bench", "--urls", Listen(), "--redis", redis, "--redis-prefix", "bench:"],
-            repo, velmoraEnvironment);
+                ? [serverDll, "--bench", "--urls", Url(port)]
+                : [serverDll, "--bench", "--urls", Url(port), "--redis", redis, "--redis-prefix", "bench:"],
+            repo, velmoraEnvironment));
         Figure one, two, onePaced, twoPaced;
         {
             await using var server = await Node("0", null);

@@ -60,8 +60,9 @@ internal sealed class ServerProcess : IAsyncDisposable
             if (line is null) return;
             lock (said)
             {
-                said.Enqueue(line);
-                if (said.Count > 12) said.Dequeue();
+                // Stack traces come as one long line each: their start says enough.
+                said.Enqueue(line.Length > 240 ? line[..240] + " ..." : line);
+                if (said.Count > 8) said.Dequeue();
             }
         }
         string Said()
