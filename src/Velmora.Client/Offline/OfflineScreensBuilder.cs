@@ -71,10 +71,10 @@ public static class OfflineScreensBuilder
         var screen = FullScreen(root, "SelectionScreen");
         Ui.IconButton(screen, Painter.Of(screen).Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
 
-        var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
-        crown.Node.Position = new Vector2(540, 180);
-        var title = LocalText.Bind(Ui.Label(screen, "", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title"), "offline.title");
-        title.Node.Position = new Vector2(540, 320);
+        var emblem = BrandMark.Emblem(screen, 200, "Emblem");
+        emblem.Position = new Vector2(540, 150);
+        var title = BrandMark.Wordmark(screen, 110);
+        title.Node.Position = new Vector2(540, 326);
         var mode = LocalText.Bind(Ui.Label(screen, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(900, 50), name: "Mode"),
             GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local));
         mode.Node.Position = new Vector2(540, 436);
@@ -159,11 +159,14 @@ public static class OfflineScreensBuilder
         // Unchosen counts in the purple of a tappable button, not the dark of a field.
         var face = Theme.Colors(ButtonColors.Secondary);
         n.AddComponent(new Image { Sprite = Painter.Of(n).ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), Type = ImageType.Sliced });
+        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
+        label.Node.Position = new Vector2(0, -4);
+        // The chosen count is gold with a dark numeral of its own (white on gold cannot be read).
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
         selected.AddComponent(new Image { Sprite = Painter.Of(selected).ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
-        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
-        label.Node.Position = new Vector2(0, -4);
+        var chosen = Ui.Label(selected, ((int)count).ToString(), 64, Theme.TextDark, box: new Vector2(200, 110), bold: true, name: "ChosenLabel");
+        chosen.Node.Position = new Vector2(0, -4);
         var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
         selected.SetActive(on);
@@ -262,6 +265,9 @@ public static class OfflineScreensBuilder
 
     // ---- game screen -------------------------------------------------------------------------------
 
+    /// <summary>The avatars of the four offline seats: one face each, none alike.</summary>
+    private static readonly int[] OfflineAvatars = [0, 4, 8, 2];
+
     private static (Node Screen, Node Names) BuildGameScreen(Node root, GameUI ui, OfflineArt art)
     {
         var screen = FullScreen(root, "GameScreen");
@@ -281,18 +287,13 @@ public static class OfflineScreensBuilder
                 int corner = GameBoardSetup.CornerOf(p, count) - 1;
                 var die = OfflineBoardBuilder.BoardCentre + OfflineBoardBuilder.DiceOffsets[corner];
                 bool left = corner is 0 or 1;
-                var holder = layout.CreateChild("Player" + p);
-                holder.Size = new Vector2(270, 92);
-                holder.Position = die + new Vector2(left ? 250 : -250, 0);
-                holder.AddComponent(new Image { Sprite = Painter.Of(holder).RoundedRect(48), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 210), RaycastTarget = false });
-                var text = Ui.Label(holder, "", 42, Color.White, box: new Vector2(240, 80), bold: true, name: "Name");
-                text.Wrap = false;
-                text.ResizeTextForBestFit = true;
-                text.ResizeTextMinSize = 26;
-                var outline = holder.CreateChild("Turn");
-                outline.Size = holder.Size + new Vector2(8, 8);
-                outline.AddComponent(new Image { Sprite = Painter.Of(outline).RoundedRect(50, Color.Clear, Theme.Gold, 5), Type = ImageType.Sliced, RaycastTarget = false });
-                outline.SetActive(false);
+                var card = SeatCard.Build(layout, "Player" + p, die + new Vector2(left ? SeatCard.DieOffset : -SeatCard.DieOffset, 0), dieLeft: left, connectionMark: false);
+                // Under the board's dice, which stand on the cards' outer ends.
+                card.Node.Layer = GameLogic.BoardLayerName;
+                card.Avatar.Sprite = Avatars.Get(OfflineAvatars[p]);
+                card.Caption.Node.SetActive(false);
+                card.NameLabel.Node.Position = new Vector2(card.NameLabel.Node.Position.X, 0);
+                card.NameLabel.FontSize = 40;
             }
             layout.SetActive(false);
         }
