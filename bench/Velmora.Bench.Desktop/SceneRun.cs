@@ -84,6 +84,7 @@ public static class SceneRun
         var settings = StoredSettings.Load(data, log);
         Action<Velmora.Server.ServerOptions>? adjust = scene == "match" ? o => o.Realtime.TurnTime = OnlineRows.MatchTurnTime : null;
         var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp, log, adjust: adjust).GetAwaiter().GetResult();
+        var failed = true;
         try
         {
             if (server is null) throw new InvalidOperationException("the embedded backend did not start");
@@ -92,7 +93,12 @@ public static class SceneRun
             var start = ClientBridge.Start(host.Game, options, server.BaseUrl, server.TourOperator);
             host.Game.Scenes.LoadNow(start);
             Prepare(host, scene);
-            if (scene == "opening") return Opening(host);
+            if (scene == "opening")
+            {
+                int code = Opening(host);
+                failed = false;
+                return code;
+            }
             for (int i = 0; i < SettleFrames; i++) Step(host, scene);
 
             long drawnBefore = FramesDrawn(host);
@@ -120,6 +126,7 @@ public static class SceneRun
                 $"result scene={scene} frames={frames} drawn={drawn} wall={watch.Elapsed.TotalSeconds:0.000} user={user:0.000} system={system:0.000} allocating={allocating} most={mostBytes} load={Load()}"));
             if (scene == "match" && !(OnlineRows.Board(host.Game) is { } board && OnlineRows.IsOwnTurn(board)))
                 Console.WriteLine("warning: the player's turn ended while the match row was measured");
+            failed = false;
             return 0;
         }
         finally
@@ -127,7 +134,10 @@ public static class SceneRun
             if (server is not null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             settings.Save();
             log.CloseFile();
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // A failed run keeps its folder: the program's and the backend's logs say what went wrong.
+            if (failed) Console.Error.WriteLine($"the run failed; its logs are kept in {data}");
+            else
+                try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
