@@ -84,6 +84,10 @@ public sealed class MatchMakingPanel : Component
     protected override void OnEnable()
     {
         _sinceTick = 0f;
+        // Every second the count-down shows is shaped now, so that no frame of the search
+        // shapes (and keeps) a text it has not shown before.
+        if (CountdownText is not null)
+            foreach (var label in Seconds) Game.TextMeasurer.Measure(label, CountdownText.FontSize, CountdownText.Bold);
         if (Loading is not null) Loading.StartMatchMaking = true;
     }
 
