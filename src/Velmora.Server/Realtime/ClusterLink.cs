@@ -23,6 +23,7 @@ public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, 
     public int Size { get; init; }
     public long StakePaise { get; init; }
     public int Players { get; init; }
+    public string? Tournament { get; init; }
 }
 
 /// <summary>
@@ -50,7 +51,7 @@ public sealed class ClusterLink(SharedRedis redis)
 
     private static RedisKey QueueKeyOf(QueueKey key) =>
         "queue:" + key.StakePaise.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" +
-        key.Players.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        key.Players.ToString(System.Globalization.CultureInfo.InvariantCulture) + (key.IsTournament ? ":" + key.Tournament : "");
 
     private static RedisKey PlayerKey(string playerId) => "player:" + playerId;
 

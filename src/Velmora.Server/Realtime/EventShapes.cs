@@ -30,7 +30,8 @@ public sealed record EventShape(bool HasPayload, bool PayloadIsText, params Fiel
     {
         [Events.CreateRoom] = new(true, false, PlayerId, Profile, Wallet, Name, new("roomAmount", FieldKind.Integer), new("roomLimit", FieldKind.Integer)),
         [Events.JoinRoom] = new(true, true, new("roomId", FieldKind.Text, MaxLength: 64), PlayerId, Profile, Wallet, Name),
-        [Events.MatchMaking] = new(true, false, PlayerId, Profile, Wallet, Name, new("playersCount", FieldKind.Integer), new("roomAmount", FieldKind.Integer)),
+        [Events.MatchMaking] = new(true, false, PlayerId, Profile, Wallet, Name, new("playersCount", FieldKind.Integer), new("roomAmount", FieldKind.Integer),
+            new("tournamentId", FieldKind.Text, Optional: true, MaxLength: 64)),
         [Events.LeaveMatch] = new(false, false),
         [Events.StartGameInRoom] = new(true, false, new Field("roomName", FieldKind.Text, MaxLength: 64)),
         [Events.ExitRoom] = new(true, false, new("roomId", FieldKind.Text, MaxLength: 64), PlayerId),

@@ -60,4 +60,7 @@ public static class Refusals
     public const string FalseWin = "false_win_claim";
     public const string ChatLimit = "chat_limit";
     public const string UnknownChatItem = "unknown_chat_item";
+    public const string TournamentNotOngoing = "tournament_not_ongoing";
+    public const string NotEntered = "not_entered";
+    public const string MatchCapReached = "match_cap_reached";
 }

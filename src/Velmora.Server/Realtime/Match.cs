@@ -97,6 +97,9 @@ public sealed class Match
     /// <summary>The group was formed by a matchmaking queue (not started from a private room).</summary>
     public bool FromQueue { get; init; }
 
+    /// <summary>The tournament the match counts for; empty for none.</summary>
+    public string TournamentId { get; init; } = "";
+
     /// <summary>The match was called off before play began: stakes refunded, no result.</summary>
     public bool CalledOff => calledOff;
 
@@ -169,6 +172,7 @@ public sealed class Match
             ["stake"] = Amounts.Rupees(StakePaise),
             ["prize"] = Amounts.Rupees(PrizePaise),
             ["diceCommitment"] = Seeds.Commitment,
+            ["tournamentId"] = TournamentId.Length > 0 ? TournamentId : null,
         });
         foreach (var bot in Seats.Where(x => x.IsBot))
         {
@@ -492,8 +496,9 @@ public sealed class Match
         walking = null;
         StopTimers();
         var humans = Seats.Where(x => !x.IsBot).Select(x => x.Member!.RecordId).ToList();
+        var placings = MatchResult.Placings(state, seat, Seats);
         // The result is announced once the transaction that records it (and pays the prize) is committed.
-        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans, Epoch), () =>
+        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans, Epoch, placings), () =>
         {
             closed = true;
             s.Logger.LogInformation("Match {Match} won by {Player}", Id, winner.PlayerId);
@@ -503,6 +508,7 @@ public sealed class Match
                 ["prize"] = winner.IsBot ? 0m : Amounts.Rupees(PrizePaise),
                 ["diceSeed"] = Seeds.Revealed,
                 ["clientSeeds"] = new JsonArray(Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+                ["placings"] = MatchResult.Shown(placings, Kind == MatchRecords.Tournament),
             });
             s.Ended(this);
         });
@@ -695,6 +701,7 @@ public sealed class Match
         StakePaise = StakePaise,
         PrizePaise = PrizePaise,
         FromQueue = FromQueue,
+        TournamentId = TournamentId.Length > 0 ? TournamentId : null,
         SealedSeed = sealedSeed ??= (s.Seal ?? throw new InvalidOperationException("Matches are not stored.")).Seal(Id, Seeds.ServerSeed),
         ClientSeeds = Seeds.ClientSeeds,
         First = first,

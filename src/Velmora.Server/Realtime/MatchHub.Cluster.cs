@@ -133,7 +133,7 @@ public sealed partial class MatchHub
             case KindQueued:
                 if (member is not null && IsLocal(member.Connection) && member.Queue is null && member.Match is null)
                 {
-                    var again = new QueueKey(message.StakePaise, message.Players);
+                    var again = new QueueKey(message.StakePaise, message.Players, message.Tournament ?? "");
                     if (!queues.TryGetValue(again, out var q))
                     {
                         queues[again] = q = [];
@@ -235,8 +235,7 @@ public sealed partial class MatchHub
             m.Queue = null;
             sharedEntries.Remove(m);
         }
-        var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-        StartMatch(group, 0, key.StakePaise, kind, shortMember =>
+        StartMatch(group, 0, key, shortMember =>
         {
             if (shortMember is not null)
             {
@@ -276,7 +275,7 @@ public sealed partial class MatchHub
         {
             if (m.Connection is RemoteConnection r)
             {
-                link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players });
+                link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players, Tournament = key.Tournament });
                 continue;
             }
             if (!queues.TryGetValue(key, out var q))

@@ -69,7 +69,7 @@ public sealed partial class MatchHub
     /// <summary>Players still waiting for a practice group get bots once the fill time is over.</summary>
     private void ArmPracticeFill(QueueKey key)
     {
-        if (key.StakePaise == 0 && queues[key].Count > 0)
+        if (key.StakePaise == 0 && !key.IsTournament && queues[key].Count > 0)
         {
             if (!practiceTimers.TryGetValue(key, out var timer))
             {
@@ -94,8 +94,7 @@ public sealed partial class MatchHub
                 queue.Remove(m);
                 m.Queue = null;
             }
-            var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-            StartMatch(group, 0, key.StakePaise, kind, shortMember =>
+            StartMatch(group, 0, key, shortMember =>
             {
                 if (shortMember is not null)
                 {
@@ -120,7 +119,7 @@ public sealed partial class MatchHub
     /// <summary>Bots take the empty seats of a practice group that did not fill in time; never at a stake.</summary>
     private void FillWithBots(QueueKey key)
     {
-        if (key.StakePaise != 0 || !queues.TryGetValue(key, out var queue) || queue.Count == 0)
+        if (key.StakePaise != 0 || key.IsTournament || !queues.TryGetValue(key, out var queue) || queue.Count == 0)
         {
             return;
         }
@@ -183,7 +182,10 @@ public sealed partial class MatchHub
     /// transaction and sends START_GAME. Once that transaction is over, <paramref name="done"/> hears the
     /// member whose wallet was too low (nothing started), or null; no other work runs in between.
     /// </summary>
-    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?> done)
+    private void StartMatch(List<Member> humans, int bots, QueueKey key, Action<Member?> done) =>
+        StartMatch(humans, bots, key.StakePaise, key.Kind, done, key.Tournament);
+
+    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?> done, string tournament = "")
     {
         var repeatable = options.Repeatable;
         var seed = new MatchSeeds(repeatable ? RealtimeOptions.RepeatableSeed() : FairDice.NewServerSeed());
@@ -198,19 +200,20 @@ public sealed partial class MatchHub
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
         // With several nodes this one owns the match from before its rows exist, so no other node takes it for abandoned.
         leases?.TryTake(matchId);
-        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null), shortRecord =>
+        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null, tournament), shortRecord =>
         {
             if (shortRecord is not null)
             {
                 done(humans.First(m => m.RecordId == shortRecord));
                 return;
             }
-            Begin(humans, order, first, matchId, stakePaise, prize, kind, seed);
+            Begin(humans, order, first, matchId, stakePaise, prize, kind, seed, tournament);
             done(null);
         });
     }
 
-    private void Begin(List<Member> humans, List<string> order, int first, string matchId, long stakePaise, long prize, string kind, MatchSeeds seed)
+    private void Begin(List<Member> humans, List<string> order, int first, string matchId, long stakePaise, long prize, string kind, MatchSeeds seed,
+        string tournament = "")
     {
         var byId = humans.ToDictionary(m => m.PlayerId);
         var botNumber = 0;
@@ -222,6 +225,7 @@ public sealed partial class MatchHub
             Epoch = options.StoreMatches ? MatchStates.FirstEpoch : null,
             // Room members still have their room here; queued players never have one.
             FromQueue = humans.All(m => m.Room is null),
+            TournamentId = tournament,
         };
         matches[matchId] = match;
         foreach (var m in humans)

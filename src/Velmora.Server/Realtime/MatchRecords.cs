@@ -23,6 +23,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     public const string Staked = "staked";
     public const string Friendly = "friendly";
     public const string Practice = "practice";
+    public const string Tournament = "tournament";
 
     private const string Running = "running";
     private const string Finished = "finished";
@@ -40,7 +41,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// </summary>
     /// <remarks>With <paramref name="stateOwner"/>, the match's stored state row is made in the same transaction, owned by that node.</remarks>
     public async Task<string?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds,
-        string? stateOwner = null)
+        string? stateOwner = null, string tournamentId = "")
     {
         try
         {
@@ -74,6 +75,10 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
                 {
                     states.Create(c, tx, matchId, stateOwner);
                 }
+                if (tournamentId.Length > 0)
+                {
+                    Tournaments.TournamentStore.MarkMatch(c, tx, matchId, tournamentId);
+                }
                 return 0;
             });
             return null;
@@ -90,7 +95,9 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// With the <paramref name="epoch"/> of a stored match, nothing is written (it throws <see cref="MatchStates.Fenced"/>)
     /// unless this node still holds the match, so a prize is paid once by the one node whose result counts.
     /// </summary>
-    public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds, long? epoch = null) =>
+    /// <remarks>A tournament match counts for its tournament by the <paramref name="placings"/>, best first.</remarks>
+    public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds, long? epoch = null,
+        IReadOnlyList<Tournaments.MatchPlacing>? placings = null) =>
         database.WriteAsync((c, tx) =>
         {
             if (epoch is not null)
@@ -100,7 +107,11 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
             var changed = Database.Execute(c,
                 "UPDATE matches SET status = $st, winner = $w, ended_at = $at WHERE id = $id AND status = $running", tx,
                 ("$st", Finished), ("$w", winnerRecordId ?? ""), ("$at", Clock.NowIso(clock)), ("$id", matchId), ("$running", Running));
-            if (changed == 0 || kind != Staked)
+            if (changed > 0 && kind == Tournament && placings is not null)
+            {
+                Tournaments.TournamentStore.CountMatch(c, tx, matchId, placings, clock);
+            }
+            if (changed == 0 || kind is not (Staked or Tournament))
             {
                 return 0;
             }
