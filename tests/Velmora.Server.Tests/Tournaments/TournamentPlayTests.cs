@@ -1,0 +1,192 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Velmora.Server.Content;
+using Velmora.Server.Money;
+using Velmora.Server.Tests.Realtime;
+using Velmora.Server.Tournaments;
+
+namespace Velmora.Server.Tests.Tournaments;
+
+/// <summary>Tournaments played over the real server by scripted players: entry, matches, points, closing and prizes.</summary>
+public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<RealtimeServer>
+{
+    /// <summary>A tournament being played now (ending in an hour) with a prize pool of up to 900 from fees of 10.</summary>
+    internal static string Ongoing(RealtimeServer server, TournamentFormat format, string status = "ongoing", int startMinutes = -1)
+    {
+        var now = server.Clock.GetUtcNow();
+        return server.Host.Admin.SaveTournament(new TournamentDetail("", "Test Cup", Storage.Clock.Iso(now.AddMinutes(startMinutes)),
+            Storage.Clock.Iso(now.AddHours(1)), 10, 900, 0, 100, status), format);
+    }
+
+    internal static async Task Join(TestServer server, GameClient c, string tournament) =>
+        await TestServer.Json(await server.Send(HttpMethod.Post, "/api/tournaments/join",
+            new { playerId = c.PlayerId, tournamentId = tournament }, c.Session));
+
+    /// <summary>The clients ask for a match of the tournament; each receives START_GAME and answers it.</summary>
+    internal static async Task<Table> Queue(RealtimeServer server, IReadOnlyList<GameClient> clients, string tournament)
+    {
+        foreach (var c in clients)
+        {
+            await c.Emit("MATCH_MAKING", new
+            {
+                playerId = c.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", playersCount = 2, roomAmount = 0, tournamentId = tournament,
+            });
+        }
+        return await Table.Started(server, clients);
+    }
+
+    private async Task<GameClient> PlayMatch(List<GameClient> pair, string tournament)
+    {
+        var table = await Queue(server, pair, tournament);
+        Assert.Equal(tournament, (string?)table.Start["tournamentId"]);
+        Assert.Equal(0m, (decimal)table.Start["stake"]!);
+        var winner = table.Current;
+        await table.PlayToWin();
+        foreach (var c in pair)
+        {
+            var win = await c.NextPayload("ON_PLAYER_WIN");
+            var placings = win["placings"]!.AsArray();
+            Assert.Equal($"1:{winner.PlayerId}:3,2:{pair.Single(p => p != winner).PlayerId}:0",
+                string.Join(",", placings.Select(p => $"{p!["place"]}:{p["playerId"]}:{p["points"]}")));
+        }
+        return winner;
+    }
+
+    [Fact]
+    public async Task Four_entrants_play_the_tournament_close_at_its_end_and_are_paid_by_rank_with_ties_shared()
+    {
+        var id = Ongoing(server, TournamentFormat.Default with { MatchCap = 2 });
+        var players = new List<GameClient>();
+        for (var i = 0; i < 4; i++)
+        {
+            players.Add(await server.Player(recharge: 10));
+        }
+        await using var stranger = await server.Player(recharge: 10);
+        try
+        {
+            foreach (var p in players)
+            {
+                await Join(server, p, id);
+            }
+            // Someone who has not entered is refused, and no bot ever fills a tournament table.
+            await stranger.Emit("MATCH_MAKING", new { playerId = stranger.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", playersCount = 2, roomAmount = 0, tournamentId = id });
+            Assert.Equal("not_entered", (string?)(await stranger.NextPayload("REQUEST_REFUSED"))["reason"]);
+
+            var first = await PlayMatch([players[0], players[1]], id);
+            var second = await PlayMatch([players[2], players[3]], id);
+            var best = await PlayMatch([first, second], id);
+            var runnerUp = best == first ? second : first;
+            // Both have played their two matches.
+            await best.Emit("MATCH_MAKING", new { playerId = best.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", playersCount = 2, roomAmount = 0, tournamentId = id });
+            Assert.Equal("match_cap_reached", (string?)(await best.NextPayload("REQUEST_REFUSED"))["reason"]);
+
+            var detail = await TestServer.Json(await server.Send(HttpMethod.Get, $"/api/tournaments/{id}", session: best.Session));
+            Assert.Equal((6, 2, 1), ((int)detail["points"]!, (int)detail["matchesPlayed"]!, (int)detail["rank"]!));
+            Assert.Equal(36m, (decimal)detail["currentPrizePool"]!);
+            // A new login ends the game connection's session: from here on the player uses the new one.
+            var bestSession = TestServer.ToSession((await TestServer.Json(await server.Login(best.Session!.Mobile))).ToJsonString());
+            Assert.Equal(6, (int)bestSession.Player["tournamentPoints"]!);
+
+            // The end passes: the schedule closes it and pays 50/30/20 of the 36 the fees left after commission.
+            server.Advance(TimeSpan.FromHours(1) + TournamentSchedule.Period * 2);
+            var losers = players.Where(p => p != best && p != runnerUp).ToList();
+            await WaitFor(async () => (await server.Wallet(bestSession)).WinWallet == 18m);
+            Assert.Equal((0m, 18m), await server.Wallet(bestSession));
+            Assert.Equal((0m, 10.8m), await server.Wallet(runnerUp.Session!));
+            foreach (var l in losers)
+            {
+                // Tied for 3rd on no points after one match: they share 3rd and 4th.
+                Assert.Equal((0m, 3.6m), await server.Wallet(l.Session!));
+            }
+            Assert.Empty(server.Host.Admin.CheckLedger());
+
+            var board = (await TestServer.Json(await server.Send(HttpMethod.Get, $"/api/tournaments/{id}/leaderboard?offset=0&limit=10", session: bestSession))).AsArray();
+            Assert.Equal($"1:{best.PlayerId}:6:18,2:{runnerUp.PlayerId}:3:10.8,3:3:0:3.6,3:3:0:3.6",
+                string.Join(",", board.Select(r => $"{r!["rank"]}:{((int)r["rank"]! < 3 ? (string)r["playerId"]! : "3")}:{r["points"]}:{r["prize"]}")));
+            var list = (await TestServer.Json(await server.Send(HttpMethod.Get, "/api/tournaments", session: runnerUp.Session))).AsArray();
+            var mine = list.Single(t => (string)t!["_id"]! == id)!;
+            Assert.Equal(("completed", 2, 3), ((string)mine["status"]!, (int)mine["yourRank"]!, (int)mine["yourPoints"]!));
+            // Freed: the players may join another tournament, and the closing is not done twice.
+            Assert.Equal("", (string)(await TestServer.Json(await server.Login(best.Session!.Mobile)))["tournamentId"]!);
+            Assert.Equal(0, (int)(await TestServer.Json(await server.Login(best.Session!.Mobile)))["tournamentPoints"]!);
+            Assert.Throws<Admin.AdminException>(() => server.Host.Admin.CloseTournament(id));
+        }
+        finally
+        {
+            foreach (var p in players)
+            {
+                await p.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Too_few_entrants_at_the_start_cancel_it_and_every_fee_goes_back()
+    {
+        var id = Ongoing(server, TournamentFormat.Default, status: "upcoming", startMinutes: 1);
+        await using var only = await server.Player(recharge: 4, win: 20);
+        await Join(server, only, id);
+        Assert.Equal((0m, 14m), await server.Wallet(only.Session!));
+        server.Advance(TimeSpan.FromMinutes(1) + TournamentSchedule.Period * 2);
+        await WaitFor(async () => (await server.Wallet(only.Session!)) == (4m, 20m));
+        var t = server.Host.Admin.GetTournament(id)!;
+        Assert.Equal(("completed", true), (t.Detail.Status, t.Cancelled));
+        Assert.Empty(server.Host.Admin.CheckLedger());
+        Assert.Equal("", (string)(await TestServer.Json(await server.Login(only.Session!.Mobile)))["tournamentId"]!);
+    }
+
+    [Fact]
+    public async Task Several_closers_at_once_pay_the_prizes_once()
+    {
+        var id = Ongoing(server, TournamentFormat.Default);
+        var players = new List<GameClient>();
+        for (var i = 0; i < 3; i++)
+        {
+            players.Add(await server.Player(recharge: 10));
+            await Join(server, players[^1], id);
+        }
+        try
+        {
+            // Each closer has its own connections, as each node of a cluster has.
+            var outcomes = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+                new TournamentCloser(TestDatabase.Open(server.DataDir), server.Clock, Currency.Rupees, 10m).Close(id))));
+            Assert.Single(outcomes, o => o is not null);
+            // Three tied on nothing share the whole 27.
+            foreach (var p in players)
+            {
+                Assert.Equal((0m, 9m), await server.Wallet(p.Session!));
+            }
+            Assert.Empty(server.Host.Admin.CheckLedger());
+        }
+        finally
+        {
+            foreach (var p in players)
+            {
+                await p.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_match_of_a_tournament_that_is_not_being_played_is_refused()
+    {
+        var id = Ongoing(server, TournamentFormat.Default, status: "upcoming", startMinutes: 30);
+        await using var c = await server.Player(recharge: 10);
+        await Join(server, c, id);
+        await c.Emit("MATCH_MAKING", new { playerId = c.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", playersCount = 2, roomAmount = 0, tournamentId = id });
+        Assert.Equal("tournament_not_ongoing", (string?)(await c.NextPayload("REQUEST_REFUSED"))["reason"]);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Send(HttpMethod.Get, "/api/tournaments/nope/leaderboard", session: c.Session)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await server.Send(HttpMethod.Get, $"/api/tournaments/{id}")).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await server.Send(HttpMethod.Get, $"/api/tournaments/{id}/leaderboard?limit=0", session: c.Session)).StatusCode);
+    }
+
+    internal static async Task WaitFor(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow + GameClient.Cap;
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The condition never held.");
+            await Task.Delay(20);
+        }
+    }
+}
