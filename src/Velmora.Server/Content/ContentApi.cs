@@ -45,10 +45,7 @@ public static class ContentApi
             {
                 return Replies.NotFound("No such tournament.");
             }
-            // A tournament set back to upcoming or ongoing after it closed stays closed: its prizes are paid.
-            if (!ContentStore.JoinableStatuses.Contains(tournament.Status) ||
-                Database.Scalar(c, "SELECT 1 FROM tournaments WHERE id = $t AND closed_at IS NULL", tx, ("$t", id)) is null ||
-                clock.GetUtcNow() >= Tournaments.TournamentStore.Time(tournament.EndDate))
+            if (!ContentStore.JoinableStatuses.Contains(tournament.Status))
             {
                 return Replies.BadRequest("This tournament is not open for joining.");
             }
@@ -62,6 +59,12 @@ public static class ContentApi
                     ("$t", id), ("$p", caller.RecordId)) is not null)
             {
                 return Replies.Conflict("Already joined this tournament.");
+            }
+            // A tournament set back to upcoming or ongoing after it closed stays closed: its prizes are paid.
+            if (Database.Scalar(c, "SELECT 1 FROM tournaments WHERE id = $t AND closed_at IS NULL", tx, ("$t", id)) is null ||
+                clock.GetUtcNow() >= Tournaments.TournamentStore.Time(tournament.EndDate))
+            {
+                return Replies.BadRequest("This tournament is not open for joining.");
             }
             if (tournament.PlayersJoined >= tournament.MaxPlayers)
             {

@@ -160,7 +160,7 @@ public sealed class Match
             names[seat.PlayerId] = seat.Name;
             wallets[seat.PlayerId] = seat.Wallet;
         }
-        ToAll(Events.StartGame, new JsonObject
+        var start = new JsonObject
         {
             ["currentPlayerId"] = Seats[state.CurrentPlayer].PlayerId,
             ["nextPlayerId"] = Seats[state.Following(state.CurrentPlayer)].PlayerId,
@@ -172,8 +172,12 @@ public sealed class Match
             ["stake"] = Amounts.Rupees(StakePaise),
             ["prize"] = Amounts.Rupees(PrizePaise),
             ["diceCommitment"] = Seeds.Commitment,
-            ["tournamentId"] = TournamentId.Length > 0 ? TournamentId : null,
-        });
+        };
+        if (TournamentId.Length > 0)
+        {
+            start["tournamentId"] = TournamentId;
+        }
+        ToAll(Events.StartGame, start);
         foreach (var bot in Seats.Where(x => x.IsBot))
         {
             bot.Started = true;
