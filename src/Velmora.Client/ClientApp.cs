@@ -111,6 +111,12 @@ public static class ClientApp
         client.Response.LoadScene = name => game.Scenes.Load(name);
         Online.OnlineMatch.Install(game, client);
         client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(message, 3);
+        // Its token is dead: the stored automatic login would only be refused.
+        client.SessionEnded = _ =>
+        {
+            session.ForgetAutoLogin();
+            if (game.Scenes.Has("Auth")) game.Scenes.Load("Auth");
+        };
         services.Install(client);
         var holder = game.PersistentRoot.CreateChild("Realtime");
         holder.AddComponent(new RealtimeLifetime { OnDestroyed = client.Dispose });

@@ -25,6 +25,8 @@ internal sealed class SocketIOConnection
     private JsonElement pendingData;
     private SocketIOSocket? pendingSocket;
     private List<byte[]>? pendingAttachments;
+    // Set when the pending packet is an event refused unread: its attachments are taken, then it is reported.
+    private SocketIOUnreadable? pendingUnreadable;
 
     public SocketIOConnection(SocketIOServer server, EngineIOSession session)
     {
@@ -65,15 +67,21 @@ internal sealed class SocketIOConnection
         JsonElement data = default;
         if (!dataSpan.IsEmpty)
         {
+            var maxDepth = server.Options.MaxJsonDepth;
             try
             {
-                var reader = new Utf8JsonReader(dataSpan);
+                var reader = new Utf8JsonReader(dataSpan, new JsonReaderOptions { MaxDepth = maxDepth });
                 data = JsonElement.ParseValue(ref reader);
                 if (reader.Read())
                 {
                     Invalid("data after the JSON value");
                     return;
                 }
+            }
+            catch (JsonException) when (JsonDepth.IsTooDeep(dataSpan, maxDepth, out var eventName))
+            {
+                TooDeep(header, text.Slice(header.NamespaceStart, header.NamespaceLength), eventName, $"data nested deeper than {maxDepth} levels");
+                return;
             }
             catch (JsonException)
             {
@@ -130,6 +138,45 @@ internal sealed class SocketIOConnection
         Deliver(socket, header, data, []);
     }
 
+    /// <summary>
+    /// Well-formed data nested too deeply: an event is refused on its own (after its attachments, if it announced
+    /// any) and reported to its socket; an acknowledgement is dropped; anything else closes the connection.
+    /// </summary>
+    private void TooDeep(PacketHeader header, ReadOnlySpan<byte> nsp, string? eventName, string reason)
+    {
+        var socket = Find(nsp);
+        switch (header.Type)
+        {
+            case PacketType.Event or PacketType.BinaryEvent when eventName is not null:
+                break;
+            case PacketType.Ack or PacketType.BinaryAck when header.AckId >= 0:
+                server.Logger.LogDebug("Engine.IO session {Sid} sent an acknowledgement with {Reason}; dropped", Session.Id, reason);
+                if (header.Attachments > 0)
+                {
+                    pendingHeader = header;
+                    pendingSocket = null;
+                    pendingAttachments = new List<byte[]>(header.Attachments);
+                }
+                return;
+            default:
+                Invalid(reason);
+                return;
+        }
+        // For a namespace this client is not connected to it is dropped, as any packet for one is (attachments too).
+        var unreadable = socket is { Connected: true }
+            ? new SocketIOUnreadable(socket, eventName!, reason, header.AckId >= 0 ? new SocketIOAck(socket, header.AckId) : null)
+            : null;
+        if (header.Attachments > 0)
+        {
+            pendingHeader = header;
+            pendingSocket = socket;
+            pendingUnreadable = unreadable;
+            pendingAttachments = new List<byte[]>(header.Attachments);
+            return;
+        }
+        unreadable?.Socket.DispatchUnreadable(unreadable);
+    }
+
     public void OnBinary(ReadOnlySpan<byte> bytes)
     {
         if (pendingAttachments is not { } attachments)
@@ -145,9 +192,21 @@ internal sealed class SocketIOConnection
         var socket = pendingSocket;
         var header = pendingHeader;
         var data = pendingData;
+        var unreadable = pendingUnreadable;
         pendingAttachments = null;
         pendingSocket = null;
         pendingData = default;
+        pendingUnreadable = null;
+        if (unreadable is not null)
+        {
+            unreadable.Socket.DispatchUnreadable(unreadable);
+            return;
+        }
+        if (data.ValueKind == JsonValueKind.Undefined)
+        {
+            // The attachments of an acknowledgement dropped unread.
+            return;
+        }
         Deliver(socket, header, data, attachments);
     }
 

@@ -19,6 +19,13 @@ public sealed class SocketIOOptions
     /// </summary>
     public int MaxPayload { get; set; } = 1_000_000;
 
+    /// <summary>
+    /// How deep a packet's data may nest arrays and objects (the event's own array counts as one). An event nested
+    /// deeper is refused on its own (<see cref="SocketIOSocket.OnUnreadable"/>) and the connection goes on; a CONNECT
+    /// nested deeper closes it. Default 64, the depth System.Text.Json reads by default.
+    /// </summary>
+    public int MaxJsonDepth { get; set; } = 64;
+
     /// <summary>A session that has not connected to any namespace after this long is closed. Default 45 s.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromMilliseconds(45_000);
 
@@ -57,6 +64,10 @@ public sealed class SocketIOOptions
         if (PingInterval <= TimeSpan.Zero || PingTimeout <= TimeSpan.Zero || ConnectTimeout <= TimeSpan.Zero)
         {
             throw new ArgumentException("PingInterval, PingTimeout and ConnectTimeout must be positive.");
+        }
+        if (MaxJsonDepth is < 2 or > 256)
+        {
+            throw new ArgumentException("MaxJsonDepth must be between 2 and 256.");
         }
         if (MaxPayload < 16)
         {

@@ -22,6 +22,7 @@ public sealed class SocketIOSocket
     private readonly object gate = new();
     private volatile Dictionary<string, Func<SocketIOEvent, Task?>[]> handlers = new(StringComparer.Ordinal);
     private volatile Func<SocketIOEvent, Task?>[] anyHandlers = [];
+    private volatile Action<SocketIOUnreadable>[] unreadableHandlers = [];
     private ConcurrentDictionary<long, PendingAck>? pendingAcks;
     private long nextAckId = -1;
     private int state; // 0 connecting, 1 connected, 2 disconnected
@@ -105,6 +106,40 @@ public sealed class SocketIOSocket
             }];
         }
         return this;
+    }
+
+    /// <summary>
+    /// Hears of each event refused unread (see <see cref="SocketIOUnreadable"/>), so the application can answer it;
+    /// without a handler it is dropped with a debug log line.
+    /// </summary>
+    public SocketIOSocket OnUnreadable(Action<SocketIOUnreadable> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        lock (gate)
+        {
+            unreadableHandlers = [.. unreadableHandlers, handler];
+        }
+        return this;
+    }
+
+    internal void DispatchUnreadable(SocketIOUnreadable e)
+    {
+        var list = unreadableHandlers;
+        if (list.Length == 0)
+        {
+            Server.Logger.LogDebug("Socket {Socket} of {Namespace}: event {Event} refused unread, {Reason}", Id, Namespace.Name, e.Name, e.Reason);
+        }
+        foreach (var handler in list)
+        {
+            try
+            {
+                handler(e);
+            }
+            catch (Exception ex)
+            {
+                LogHandlerFailure(ex, e.Name);
+            }
+        }
     }
 
     private SocketIOSocket Add(string eventName, Func<SocketIOEvent, Task?> handler)

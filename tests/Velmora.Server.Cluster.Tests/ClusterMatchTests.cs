@@ -9,9 +9,9 @@ public sealed class ClusterMatchTests
     private const decimal Credit = 100m;
     private const int Stake = 10;
 
-    private static async Task<(TestCluster Cluster, List<Player> Players, MatchDriver Driver)> FourPlayerMatch()
+    private static async Task<(TestCluster Cluster, List<Player> Players, MatchDriver Driver)> FourPlayerMatch(int leaseSeconds = 2)
     {
-        var cluster = await TestCluster.StartAsync();
+        var cluster = await TestCluster.StartAsync(leaseSeconds);
         var players = new List<Player>();
         for (var i = 0; i < 4; i++)
         {
@@ -82,6 +82,35 @@ public sealed class ClusterMatchTests
             Assert.NotEqual(owner, survivor);
             Assert.All(players, p => Assert.Equal(survivor, cluster.NodeOf(p)));
             // Every player sees the board, the turn and the die counter exactly as the model has them: no move lost.
+            await driver.CheckResumed();
+            var winner = await driver.PlayToEnd();
+            await CheckMoney(cluster, players, winner);
+        }
+    }
+
+    [ClusterFact]
+    public async Task A_node_stopped_by_SIGTERM_lets_its_match_go_at_once_and_the_match_ends_elsewhere_with_one_result()
+    {
+        // A lease of a minute: only the stopping node's release lets the other node take the match within seconds.
+        var (cluster, players, driver) = await FourPlayerMatch(leaseSeconds: 60);
+        await using (cluster)
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                Assert.False(await driver.PlayThrow(), "The match ended before its node was stopped");
+            }
+            var owner = cluster.Owner(driver.MatchId)!;
+            var cutOff = players.Where(p => cluster.NodeOf(p) == owner).ToList();
+
+            Assert.True(owner.Terminate(TimeSpan.FromSeconds(2)), "The owner still ran 2 s after SIGTERM");
+
+            var survivor = await cluster.WaitForLiveOwner(driver.MatchId, TimeSpan.FromSeconds(5));
+            Assert.NotEqual(owner, survivor);
+            Assert.Contains("released the leases of 1 matches", owner.Log());
+            foreach (var p in cutOff)
+            {
+                await cluster.Reconnect(p);
+            }
             await driver.CheckResumed();
             var winner = await driver.PlayToEnd();
             await CheckMoney(cluster, players, winner);

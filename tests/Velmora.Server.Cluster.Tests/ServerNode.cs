@@ -94,6 +94,16 @@ public sealed class ServerNode : IDisposable
         }
     }
 
+    /// <summary>SIGTERM, as a service manager stops the server; true when the process has exited within <paramref name="cap"/>.</summary>
+    public bool Terminate(TimeSpan cap)
+    {
+        using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!)
+        {
+            kill.WaitForExit();
+        }
+        return process.WaitForExit(cap);
+    }
+
     public void Dispose()
     {
         KillHard();

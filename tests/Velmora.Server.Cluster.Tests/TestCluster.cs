@@ -26,7 +26,8 @@ public sealed class TestCluster : IAsyncDisposable
     public TestLoadBalancer Balancer { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
 
-    public static async Task<TestCluster> StartAsync()
+    /// <param name="leaseSeconds">How long a node's matches wait for it once it stops renewing their leases.</param>
+    public static async Task<TestCluster> StartAsync(int leaseSeconds = 2)
     {
         if (ClusterServices.Missing() is { } why)
         {
@@ -35,7 +36,7 @@ public sealed class TestCluster : IAsyncDisposable
         var cluster = new TestCluster();
         try
         {
-            await cluster.Start();
+            await cluster.Start(leaseSeconds);
         }
         catch
         {
@@ -45,7 +46,7 @@ public sealed class TestCluster : IAsyncDisposable
         return cluster;
     }
 
-    private async Task Start()
+    private async Task Start(int leaseSeconds)
     {
         prefix = TestRedis.NewPrefix("cluster");
         var url = ClusterServices.PostgresUrl!;
@@ -61,7 +62,7 @@ public sealed class TestCluster : IAsyncDisposable
         foreach (var id in new[] { "node-a", "node-b" })
         {
             Nodes.Add(await ServerNode.StartAsync(id, Path.Combine(root, id), environment,
-                "--redis-prefix", prefix, "--trusted-proxies", "127.0.0.1", "--password-iterations", "1000", "--match-lease", "2",
+                "--redis-prefix", prefix, "--trusted-proxies", "127.0.0.1", "--password-iterations", "1000", "--match-lease", leaseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 // The players here act at once, without the animations that pace a real client.
                 "--event-rate", "1000"));
         }
@@ -109,10 +110,10 @@ public sealed class TestCluster : IAsyncDisposable
     public ServerNode? Owner(string matchId) =>
         (string?)redis!.GetDatabase().StringGet(prefix + "lease:" + matchId) is { } id ? Nodes.Single(n => n.NodeId == id) : null;
 
-    /// <summary>Waits (with a cap) until the match's owner is a node still running.</summary>
-    public async Task<ServerNode> WaitForLiveOwner(string matchId)
+    /// <summary>Waits (with a cap, 30 s unless given) until the match's owner is a node still running.</summary>
+    public async Task<ServerNode> WaitForLiveOwner(string matchId, TimeSpan? cap = null)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        var deadline = DateTime.UtcNow + (cap ?? TimeSpan.FromSeconds(30));
         while (true)
         {
             if (Owner(matchId) is { Exited: false } owner)

@@ -30,6 +30,7 @@ public sealed class SessionGuardTests(TestServer server) : IClassFixture<TestSer
         ("GET", "//api/dailytasks/status/R", ""),
         ("POST", "//api/dailytasks/claim", """{"userId":"R","taskType":"PLAY_10"}"""),
         ("GET", "/api/player/referral/transactions/P", ""),
+        ("POST", "/api/player/logout", ""),
     ];
 
     public static TheoryData<string, string, string, Caller> Cases()
@@ -39,8 +40,8 @@ public sealed class SessionGuardTests(TestServer server) : IClassFixture<TestSer
         {
             foreach (var caller in Enum.GetValues<Caller>())
             {
-                // The stake check names no player: another player's session asks about that player's own wallet.
-                if (!(caller == Caller.OtherPlayer && path.StartsWith("/api/player/canPlay/", StringComparison.Ordinal)))
+                // The stake check and the logout name no player: another player's session asks about (or ends) that player's own.
+                if (!(caller == Caller.OtherPlayer && (path.StartsWith("/api/player/canPlay/", StringComparison.Ordinal) || path == "/api/player/logout")))
                 {
                     data.Add(method, path, body, caller);
                 }

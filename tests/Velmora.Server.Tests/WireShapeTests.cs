@@ -95,6 +95,7 @@ public sealed class WireShapeTests(TestServer server) : IClassFixture<TestServer
         { "POST", "//api/dailytasks/claim", """{"userId":"R","taskType":"WIN_5"}""", "", "success,message,reward" },
         { "GET", "/api/player/referral/transactions/P", "", "", "success,transactions" },
         { "GET", "/api/player/referral/transactions/P", "", "transactions[0]", "fromPlayerId,level,earnedAmount,date" },
+        { "POST", "/api/player/logout", "", "", "success,message" },
     };
 
     [Theory]

@@ -86,12 +86,12 @@ public sealed class EngineIOTests : IAsyncLifetime
         using var client = new RawPolling(server, "/engine.io/");
         await client.HandshakeAsync();
 
-        var post = await client.PostAsync("4hello\x1ebAQID\x1e4world");
+        var post = await client.PostAsync("4hello\u001ebAQID\u001e4world");
 
         Assert.Equal((HttpStatusCode.OK, "ok"), post);
         var (status, body) = await client.GetAsync();
         Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal("4hello\x1ebAQID\x1e4world", body);
+        Assert.Equal("4hello\u001ebAQID\u001e4world", body);
     }
 
     [Fact]
@@ -108,6 +108,55 @@ public sealed class EngineIOTests : IAsyncLifetime
         var after = await client.GetAsync();
         Assert.Equal(HttpStatusCode.BadRequest, after.Status);
         Assert.Contains("Session ID unknown", after.Body);
+    }
+
+    [Fact]
+    public async Task A_client_close_packet_answers_the_pending_poll_with_a_noop_and_ends_the_session()
+    {
+        using var client = new RawPolling(server, "/socket.io/");
+        await client.HandshakeAsync();
+        var pendingPoll = client.GetAsync();
+        await Until(() => server.Server.Engine.Find(client.Sid) is { PollPending: true });
+
+        Assert.Equal((HttpStatusCode.OK, "ok"), await client.PostAsync("1"));
+
+        Assert.Equal((HttpStatusCode.OK, "6"), await pendingPoll);
+        var after = await client.GetAsync();
+        Assert.Equal(HttpStatusCode.BadRequest, after.Status);
+        Assert.Contains("Session ID unknown", after.Body);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_second_websocket_for_an_upgraded_session_is_accepted_and_closed_and_the_first_goes_on(bool direct)
+    {
+        await using var host = await RealtimeTestServer.StartAsync(() => new SocketIOOptions(), direct);
+        using var client = new RawPolling(host, "/engine.io/");
+        await client.HandshakeAsync();
+        var pendingPoll = client.GetAsync();
+        await using var first = await RawWebSocket.ConnectAsync(host, "/engine.io/", "&sid=" + client.Sid);
+        await first.SendAsync("2probe");
+        Assert.Equal("3probe", await first.ReceiveAsync());
+        Assert.EndsWith("6", (await pendingPoll).Body);
+        await first.SendAsync("5");
+
+        // The handshake succeeds (101), then the server closes that socket.
+        await using var second = await RawWebSocket.ConnectAsync(host, "/engine.io/", "&sid=" + client.Sid);
+        Assert.True(await second.WaitClosedAsync(TimeSpan.FromSeconds(5)));
+
+        await first.SendAsync("4still the first");
+        Assert.Equal("4still the first", await first.ReceiveUntilAsync(m => m.StartsWith('4')));
+    }
+
+    private static async Task Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition did not come true in 5 s");
+            await Task.Delay(10);
+        }
     }
 
     [Theory]
@@ -142,6 +191,10 @@ public sealed class EngineIOTests : IAsyncLifetime
     [InlineData("40[]")]
     [InlineData("40\"auth\"")]
     [InlineData("bAQID")]
+    // Deep, but not JSON; deep in a CONNECT; deep without an event name.
+    [InlineData("42[\"event\",[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1")]
+    [InlineData("40{\"a\":[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
+    [InlineData("42[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
     public async Task An_invalid_socket_io_packet_closes_the_session(string payload)
     {
         using var client = new RawPolling(server, "/socket.io/");
@@ -158,6 +211,24 @@ public sealed class EngineIOTests : IAsyncLifetime
         {
             Assert.Equal(HttpStatusCode.BadRequest, (await client.GetAsync()).Status);
         }
+    }
+
+    [Theory]
+    // An acknowledgement, a binary event for a namespace not connected, and one for "/" (which has no handler for it).
+    [InlineData("431[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
+    [InlineData("451-/custom,[\"message\",[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]],{\"_placeholder\":true,\"num\":0}]\u001ebAQID")]
+    [InlineData("451-[\"message\",[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]],{\"_placeholder\":true,\"num\":0}]\u001ebAQID")]
+    public async Task A_packet_nested_too_deeply_is_dropped_alone_and_the_session_goes_on(string payload)
+    {
+        using var client = new RawPolling(server, "/socket.io/");
+        await client.HandshakeAsync();
+        Assert.Equal(HttpStatusCode.OK, (await client.PostAsync("40")).Status);
+        await client.PollUntilAsync("42[\"auth\",{}]");
+
+        Assert.Equal((HttpStatusCode.OK, "ok"), await client.PostAsync(payload));
+
+        Assert.Equal((HttpStatusCode.OK, "ok"), await client.PostAsync("42[\"message\",\"still\"]"));
+        await client.PollUntilAsync("42[\"message-back\",\"still\"]");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Velmora.SocketIO.Tests.TestHost;
 
 namespace Velmora.SocketIO.Tests;
@@ -77,6 +78,20 @@ public sealed class JsClientTests : IAsyncLifetime
         Assert.Equal("io server disconnect", seen.GetProperty("reason").GetString());
         Assert.Equal(1, seen.GetProperty("connects").GetInt32());
         Assert.False(seen.GetProperty("active").GetBoolean());
+    }
+
+    [Theory]
+    [InlineData("websocket")]
+    [InlineData("polling")]
+    public async Task An_event_nested_too_deeply_is_refused_alone_and_the_connection_goes_on(string transports)
+    {
+        var seen = await JsClients.RunAsync("deep", server, transports);
+
+        Assert.Equal("""["echo","data nested deeper than 64 levels"]""", seen.GetProperty("unreadable").GetRawText());
+        Assert.Equal("""["unreadable","echo","data nested deeper than 64 levels"]""", seen.GetProperty("unreadableBinary").GetRawText());
+        Assert.Equal(63, seen.GetProperty("backDepth").GetInt32());
+        Assert.True(seen.GetProperty("connected").GetBoolean());
+        Assert.Equal(JsonValueKind.Null, seen.GetProperty("disconnected").ValueKind);
     }
 
     [Fact]

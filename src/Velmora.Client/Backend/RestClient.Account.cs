@@ -188,4 +188,16 @@ public sealed partial class RestClient
         Game.Screens().Call(Game.Screens().Profile, "SetProfileImage", p => p.SetProfileImage(val));
         Show("Profile image updated successfully.");
     }
+
+    /// <summary>
+    /// Ends the session on the backend, so that nothing more is done with its token (its game connections close
+    /// too). Started on this long-lived client, since the screen that asks closes at once; failures are only logged.
+    /// </summary>
+    public IEnumerator LogOut()
+    {
+        var request = NewRequest("POST", Url("/api/player/logout"), session: true);
+        yield return request.Send(Game);
+        if (request.IsSuccess) Game.Log.Info(Label, "Logged out");
+        else Error("Error logging out: " + FailureReason.Of(request));
+    }
 }

@@ -84,16 +84,19 @@ public static class LobbyPopups
         var seats = Ui.Box(roomCard, "Seats", new Vector2(880, 280));
         seats.Anchor(0.5f, 0f, 0, 640);
         var me = ClientStyle.Avatar(seats, "Me", 180, 0);
-        me.Node.Parent!.Anchor(0.125f, 0.4f);
+        var you = Ui.Label(seats, "You", Theme.SmallSize, Theme.TextMuted, box: new Vector2(200, 50));
         var slots = new Image[3];
+        var names = new Text[4];
+        names[0] = you;
         for (int i = 0; i < 3; i++)
         {
             slots[i] = ClientStyle.Avatar(seats, "Opponent" + i, 180, -1);
-            slots[i].Node.Parent!.Anchor(0.375f + i * 0.25f, 0.4f);
+            names[i + 1] = Ui.Label(seats, "", Theme.SmallSize, Theme.TextPrimary, box: new Vector2(210, 50), name: "OpponentName" + i);
+            names[i + 1].ResizeTextForBestFit = true;
         }
-        var you = Ui.Label(seats, "You", Theme.SmallSize, Theme.TextMuted, box: new Vector2(200, 50));
-        you.Node.Anchor(0.125f, 1f, 0, -20);
         lobby.CustomRoomPlayerImages = slots;
+        lobby.RoomSeats = new RoomSeats([me.Node.Parent!, .. slots.Select(s => s.Node.Parent!)], names);
+        lobby.RoomSeats.Show(4);
         lobby.PlayerProfileImages = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
         lobby.UnknownPlayerSprite = Avatars.Unknown;
         foreach (var s in slots) s.Sprite = Avatars.Unknown;

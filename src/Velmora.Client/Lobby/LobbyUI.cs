@@ -35,6 +35,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public Node StartGameButton = null!;
     public Node JoinRoomPanel = null!;
     public Image[] CustomRoomPlayerImages = [];
+    /// <summary>The room panel's seat row: as many seats as the room has, a name under each.</summary>
+    public RoomSeats? RoomSeats;
     public List<Sprite> PlayerProfileImages = new();
     public Sprite UnknownPlayerSprite = null!;
     public RoomAmount MatchmakingAmount = null!;
@@ -260,6 +262,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         RoomDetailsPanel.SetActive(true);
         RoomIdText.Content = roomId;
         LiveData.PlayersIdList.Add(Game.Session().PlayerId);
+        UpdatePlayers();
     }
 
     /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
@@ -268,7 +271,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         RoomDetailsPanel.SetActive(true);
         RoomIdText.Content = roomId;
         JoinRoomPanel.SetActive(false);
-        StartGameButton.SetActive(false);
+        // Only the creator can start; a creator back from a dropped connection is the creator still.
+        StartGameButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
         var live = LiveData;
         foreach (var (id, index) in profiles)
         {
@@ -279,11 +283,13 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         UpdatePlayers();
     }
 
-    /// <summary>Redraws the three opponent slots from the roster.</summary>
+    /// <summary>Redraws the opponent slots from the roster: as many as the room has seats, each with its player's name.</summary>
     public void UpdatePlayers()
     {
         foreach (var slot in CustomRoomPlayerImages) slot.Sprite = UnknownPlayerSprite;
         var live = LiveData;
+        RoomSeats?.Show(live.RoomLength);
+        for (int i = 0; i < CustomRoomPlayerImages.Length; i++) RoomSeats?.Name(i, "");
         int counter = 0;
         foreach (var id in live.PlayersIdList)
         {
@@ -298,9 +304,14 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             CustomRoomPlayerImages[counter].Sprite = index >= 0 && index < PlayerProfileImages.Count
                 ? PlayerProfileImages[index]
                 : UnknownPlayerSprite;
+            var name = live.RoomNames.TryGetValue(id, out var n) ? n : "";
+            RoomSeats?.Name(counter, live.RoomAway.Contains(id) ? name + Lobby.RoomSeats.AwaySuffix : name);
             counter++;
         }
     }
+
+    /// <summary>The server named another creator: the Start button shows only to the creator.</summary>
+    public void RoomCreatorChanged() => StartGameButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
 
     /// <summary>Not bound to a server event: clears the second code label and shows the room panel.</summary>
     public void RoomCreated(string jsonResponse)

@@ -102,6 +102,7 @@ public sealed class ProfileManager : Component, IProfileScreen
         Game.Session().ForgetAutoLogin();
         // The game connection is this player's; the next login connects with its own.
         Game.Realtime().Client?.LoggedOut();
+        if (Game.Rest() is { } apis) apis.StartRoutine(apis.LogOut());
         Game.Scenes.Load("Auth");
     }
 }

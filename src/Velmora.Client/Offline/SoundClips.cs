@@ -19,6 +19,10 @@ public static class SoundClips
         new("GameOver", Fanfare()),
     ];
 
+    /// <summary>The online board's call to the player that his turn has begun: two bright rising notes, unlike
+    /// every clip of the game so that it is heard for what it is.</summary>
+    public static AudioClip YourTurn() => new("YourTurn", Arpeggio([783.99f, 1174.66f], 0.13f, 0.3f));
+
     private static short[] Buffer(float seconds) => new short[(int)(seconds * Rate)];
 
     private static short ToSample(float v) => (short)(Math.Clamp(v, -1f, 1f) * 32000f);

@@ -31,6 +31,23 @@ public sealed class ChatPanel : Component, IChatView
 
     public void ToggleChatPanel() => Panel?.SetActive(!Panel.ActiveSelf);
 
+    public bool IsOpen => Panel is { ActiveSelf: true };
+
+    /// <summary>
+    /// The player's own turn has begun: the panel closes so that his die and turn ring are in view. What he was
+    /// typing stays in the field for when he opens the chat once more. True when it was open: he may be typing
+    /// still (in the field, or on after a sent line took the field's focus away).
+    /// </summary>
+    public bool GiveWay()
+    {
+        if (!IsOpen) return false;
+        Panel!.SetActive(false);
+        Game.Log.Info(LogLabel, "chat closed: the player's turn began");
+        return true;
+    }
+
+    public const string LogLabel = "ChatPanel";
+
     public void AddLine(ChatLine line)
     {
         if (MessageTemplate is null || ChatContent is null) return;
@@ -41,12 +58,24 @@ public sealed class ChatPanel : Component, IChatView
         {
             label.Content = line.Text;
             if (line.FontSize is { } size) label.FontSize = size;
+            FitHeight(copy, label);
         }
         Scroll?.ScrollToBottom();
         _scrollPending = true;
     }
 
     private bool _scrollPending;
+
+    /// <summary>A line longer than the list is wide wraps: the row grows to the height of its wrapped text.</summary>
+    private static void FitHeight(Node row, Text label)
+    {
+        // A one-line row keeps the template's height; a wrapped one gets a little air above and below.
+        float height = MathF.Max(row.Size.Y, MathF.Ceiling(label.PreferredHeight) + RowPadding);
+        label.Node.Size = new System.Numerics.Vector2(label.Node.Size.X, height);
+        row.Size = new System.Numerics.Vector2(row.Size.X, height);
+    }
+
+    private const float RowPadding = 8f;
 
     // The list lays the new line out during the frame; scrolling again afterwards keeps the
     // newest line in view once the content has its final height.

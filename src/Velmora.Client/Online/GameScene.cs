@@ -40,7 +40,7 @@ public static class GameScene
         game.Configure(events, sender, random);
         var audio = manager.AddComponent(new AudioSource());
         game.Audio = audio;
-        game.Clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4)];
+        game.Clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4), SoundClips.YourTurn()];
 
         var board = root.CreateChild("GameBoard");
         board.Size = new Vector2(OfflineBoardBuilder.BoardPixels, OfflineBoardBuilder.BoardPixels);

@@ -61,8 +61,10 @@ public sealed class MatchEvents : IOnlineBoard
     public void PlayerFinishedMoving(int diceValue, string nextPlayerId) =>
         Add(new MatchEvent(MatchEventKind.PlayerFinishedMoving, nextPlayerId, DiceValue: diceValue));
 
-    public void SwitchPlayers(string passedBy, string passedTo) =>
-        Add(new MatchEvent(MatchEventKind.SwitchPlayer, passedTo, passedBy));
+    /// <summary><c>SWITCH_PLAYER</c>; a time-out carries how many turns in a row the passer has missed (in
+    /// <see cref="MatchEvent.Number"/>) and the server's limit (in <see cref="MatchEvent.Index"/>).</summary>
+    public void SwitchPlayers(string passedBy, string passedTo, MissedTurns? missed = null) =>
+        Add(new MatchEvent(MatchEventKind.SwitchPlayer, passedTo, passedBy, Number: missed?.InARow ?? 0, Index: missed?.Limit ?? 0));
 
     public void AvoidSwitchingPlayer(int diceValue, string currentPlayerId) =>
         Add(new MatchEvent(MatchEventKind.AvoidSwitchPlayer, currentPlayerId, DiceValue: diceValue));

@@ -15,13 +15,21 @@ public static class MatchScene
     public const string Name = "Game";
     public const string ChatPanelName = "ChatPanel";
 
-    /// <summary>The chat button and the chat panel it opens, on the match scene.</summary>
-    public static ChatPanel AddChat(Node root, RealtimeClient? client)
+    /// <summary>The chat button and the chat panel it opens, on the match scene; the panel gives way to the
+    /// board whenever the local player's turn begins on <paramref name="board"/>.</summary>
+    public static ChatPanel AddChat(Node root, RealtimeClient? client, OnlineGame? board = null)
     {
         var chatButton = Ui.Button(root, "Chat", new Vector2(300, Theme.ButtonHeight), ButtonColors.Primary, null, "ChatButton");
         chatButton.Node.Anchor(0.5f, 1f, 0, -90);
         var panel = Chat(root, client, client?.Session);
         chatButton.OnClick.AddListener(panel.ToggleChatPanel);
+        if (board is not null)
+        {
+            board.LocalTurnBegan += () =>
+            {
+                if (panel.GiveWay()) board.HoldKeysWhileTyping();
+            };
+        }
         return panel;
     }
 
@@ -37,7 +45,8 @@ public static class MatchScene
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var line = Ui.Box(templates, "Line", new Vector2(900, 52));
         var label = Ui.Label(line, "", 30, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(900, 52), name: "Text");
-        label.Wrap = false;
+        // A long line wraps inside the list, its row growing to fit (see ChatPanel.AddLine).
+        label.Wrap = true;
         templates.SetActive(false);
 
         // Phrases: two rows of buttons with the catalogue's first eight.

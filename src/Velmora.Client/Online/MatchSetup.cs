@@ -23,6 +23,8 @@ public sealed record MatchSetup
     public decimal Prize { get; init; }
     public string DiceCommitment { get; init; } = "";
     public string ClientSeed { get; init; } = "";
+    /// <summary>A private room's match for nothing (not a practice table).</summary>
+    public bool Friendly { get; init; }
 
     public int LocalIndex => IndexOf(LocalPlayerId);
 

@@ -18,17 +18,29 @@ public static class MatchTexts
 
     public static string Amount(decimal rupees, Edition edition = Edition.Money) => Paise.OfRupees(rupees).Plain(edition);
 
-    public static string Won(decimal prize, Edition edition = Edition.Money) => prize > 0 ? "You won " + Amount(prize, edition) : "A practice match: no prize";
+    public const string FriendlyMatch = "A friendly match: nothing was at stake";
 
-    public static string Lost(decimal stake, Edition edition = Edition.Money) => stake > 0 ? "You lost your stake of " + Amount(stake, edition) : "A practice match: nothing was at stake";
+    public static string Won(decimal prize, Edition edition = Edition.Money, bool friendly = false) =>
+        prize > 0 ? "You won " + Amount(prize, edition) : friendly ? FriendlyMatch : "A practice match: no prize";
 
-    /// <summary>Why the server put the local player out of the match.</summary>
-    public static string OutReason(string reason) => reason switch
+    public static string Lost(decimal stake, Edition edition = Edition.Money, bool friendly = false) =>
+        stake > 0 ? "You lost your stake of " + Amount(stake, edition) : friendly ? FriendlyMatch : "A practice match: nothing was at stake";
+
+    /// <summary>Why the server put the local player out of the match; <paramref name="matchOver"/> when fewer
+    /// than two players are left in it, so that it has ended with him (always so with two players).</summary>
+    public static string OutReason(string reason, bool matchOver = false) => (reason, matchOver) switch
     {
-        "timeout" => "Too many missed turns: the match goes on without you.",
-        "dropped" => "The connection was lost for too long: the match goes on without you.",
+        ("timeout", false) => "Too many missed turns: the match goes on without you.",
+        ("timeout", true) => "Too many missed turns: the match is over.",
+        ("dropped", false) => "The connection was lost for too long: the match goes on without you.",
+        ("dropped", true) => "The connection was lost for too long: the match is over.",
         _ => "You left the match.",
     };
+
+    /// <summary>The local player let his turn's time run out; <paramref name="left"/> more such turns put him out.</summary>
+    public static string MissedTurn(int left) => left > 0
+        ? "You missed a turn: " + left.ToString(CultureInfo.InvariantCulture) + " more and you are out"
+        : "You missed a turn";
 
     public static string LeaveWarning(decimal stake, Edition edition = Edition.Money) => stake > 0
         ? "A staked match is lost by leaving: your stake of " + Amount(stake, edition) + " stays with the match."

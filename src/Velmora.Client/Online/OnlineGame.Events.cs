@@ -14,7 +14,10 @@ public sealed partial class OnlineGame
             case MatchEventKind.DiceRolled: DiceRolled(e.PlayerId, e.DiceValue, e.OtherId, e.Index); break;
             case MatchEventKind.PlayerMoved: PlayerMoved(e.PlayerId, e.Number, e.DiceValue, e.OtherId, e.Index); break;
             case MatchEventKind.PlayerFinishedMoving: PlayerFinishedMoving(e.DiceValue, e.PlayerId); break;
-            case MatchEventKind.SwitchPlayer: SwitchPlayer(e.PlayerId); break;
+            case MatchEventKind.SwitchPlayer:
+                TurnMissed(e.OtherId, e.Number, e.Index);
+                SwitchPlayer(e.PlayerId);
+                break;
             case MatchEventKind.AvoidSwitchPlayer:
                 if (PlayerOf(e.PlayerId) is var p and >= 0) RollDice(p, e.DiceValue);
                 break;

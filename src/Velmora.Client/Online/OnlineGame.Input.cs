@@ -57,7 +57,7 @@ public sealed partial class OnlineGame
         bool typing = Game.Events.Focused is InputField;
         bool wasTyping = _typingInField;
         _typingInField = typing;
-        if (typing || wasTyping) return;
+        if (typing || wasTyping || KeysHeld(input)) return;
         var typed = input.Text;
         for (int i = 0; i < typed.Length; i++)
         {

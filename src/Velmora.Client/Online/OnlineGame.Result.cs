@@ -14,22 +14,25 @@ public sealed partial class OnlineGame
         // The match is over: the local ring must not hand a turn over any more.
         StopTimer = true;
         ShowMyChance(false);
+        EndLocalTurn();
         CanRollDice = false;
         PlayerCanMove = false;
         RemoveAllHighlights();
         var check = DiceCheck.Check(diceSeed, clientSeeds, _setup.DiceCommitment, Events.SeenDice);
         DiceResult = check;
-        Result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check);
+        Result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check, _setup.Friendly);
     }
 
     private void LocalPlayerOut(string reason)
     {
         StopTimer = true;
         ShowMyChance(false);
+        EndLocalTurn();
         CanRollDice = false;
         PlayerCanMove = false;
         RemoveAllHighlights();
-        Result?.ShowOut(_setup.Stake, reason);
+        // With the local player out, a match of two (or of two left) has ended: no one plays on without him.
+        Result?.ShowOut(_setup.Stake, reason, matchOver: _state is null || _state.IsOver, _setup.Friendly);
     }
 
     /// <summary>Leaves the match: <c>LEAVE_MATCH</c> and back to the lobby, the connection kept.</summary>

@@ -30,6 +30,7 @@ public sealed partial class OnlineGame
             _ring = RingPhase.Idle;
         }
         if (player < 0 || player >= PlayerCount) return;
+        TurnBegins(player);
         TimeLeft = TimerDuration;
         Game.Log.Info(LogLabel, "Turn of  : " + ColourOf(player));
         _ringPlayer = player;

@@ -196,5 +196,5 @@ public sealed partial class OnlineGame : Component
         if (Audio is not null && clip < Clips.Length) Audio.PlayOneShot(Clips[clip]);
     }
 
-    private const int MoveSound = 0, RollSound = 1, ReachHomeSound = 2, KillSound = 3;
+    private const int MoveSound = 0, RollSound = 1, ReachHomeSound = 2, KillSound = 3, TurnSound = 4;
 }

@@ -48,8 +48,9 @@ public static class OnlineMatch
         var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
         sender.Attach();
         var board = GameScene.Build(root, events, sender);
-        MatchScene.AddChat(root, realtime);
-        // The dialogs and the reconnecting notice stay above the chat.
+        MatchScene.AddChat(root, realtime, board);
+        // The notice, the dialogs and the reconnecting notice stay above the chat.
+        board.Notice?.Node.SetAsLastSibling();
         board.Result?.Node.SetAsLastSibling();
         board.LeaveDialog?.Node.SetAsLastSibling();
         board.Reconnecting?.SetAsLastSibling();
@@ -96,6 +97,7 @@ public static class OnlineMatch
             Prize = Rupees(terms?.Prize),
             DiceCommitment = terms?.DiceCommitment ?? "",
             ClientSeed = terms?.ClientSeed ?? "",
+            Friendly = terms?.Kind == MatchTerms.Friendly,
         };
     }
 

@@ -10,6 +10,10 @@ public sealed class PlayerPanel : Component
     public Image Avatar = null!;
     public Text NameLabel = null!;
     public Image Ring = null!;
+    /// <summary>"Your turn", over the local player's panel while his turn runs.</summary>
+    public Text? TurnLabel;
+
+    public const string YourTurn = "Your turn";
 
     public string ShownName => NameLabel.Content;
     public bool IsOut { get; private set; }
@@ -18,6 +22,13 @@ public sealed class PlayerPanel : Component
     {
         NameLabel.Content = isLocal ? name + " (you)" : name;
         Avatar.Sprite = Avatars.IsValid(profileIndex) ? Avatars.Get(profileIndex) : Avatars.Unknown;
+    }
+
+    /// <summary>The local player's turn runs (or not): the panel says so in words and its ring turns green.</summary>
+    public void ShowOwnTurn(bool on)
+    {
+        TurnLabel?.Node.SetActive(on);
+        Ring.Color = on ? Theme.Green : Theme.Gold;
     }
 
     public void MarkOut(string reason)
@@ -50,6 +61,9 @@ public sealed class PlayerPanel : Component
         label.Node.Position = new Vector2(avatarLeft ? 70 : -70, 0);
         label.ResizeTextForBestFit = true;
         label.ResizeTextMinSize = 18;
-        return node.AddComponent(new PlayerPanel { Avatar = avatar, NameLabel = label, Ring = ring });
+        var turn = Ui.Label(node, YourTurn, 34, Theme.Green, box: new Vector2(330, 50), bold: true, name: "YourTurn");
+        turn.Node.Position = new Vector2(0, -100);
+        turn.Node.SetActive(false);
+        return node.AddComponent(new PlayerPanel { Avatar = avatar, NameLabel = label, Ring = ring, TurnLabel = turn });
     }
 }

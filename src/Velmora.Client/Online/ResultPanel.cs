@@ -16,12 +16,12 @@ public sealed class ResultPanel : Component
     public bool IsShown => Node.ActiveSelf;
     public bool ShowsWin { get; private set; }
 
-    public void Show(bool won, decimal rupees, DiceCheck.Result check)
+    public void Show(bool won, decimal rupees, DiceCheck.Result check, bool friendly = false)
     {
         ShowsWin = won;
         Title.Content = won ? MatchTexts.YouWin : MatchTexts.YouLose;
         Title.Color = won ? Theme.Gold : Theme.TextMuted;
-        Amount.Content = won ? MatchTexts.Won(rupees, Game.Edition()) : MatchTexts.Lost(rupees, Game.Edition());
+        Amount.Content = won ? MatchTexts.Won(rupees, Game.Edition(), friendly) : MatchTexts.Lost(rupees, Game.Edition(), friendly);
         DiceLine.Content = MatchTexts.Dice(check);
         DiceLine.Color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
         Node.SetActive(true);
@@ -29,13 +29,13 @@ public sealed class ResultPanel : Component
 
     /// <summary>The local player was put out (missed turns, a lost connection): the match is lost
     /// for them whoever wins it, and the server sends them nothing more of it.</summary>
-    public void ShowOut(decimal stake, string reason)
+    public void ShowOut(decimal stake, string reason, bool matchOver = false, bool friendly = false)
     {
         ShowsWin = false;
         Title.Content = MatchTexts.YouAreOut;
         Title.Color = Theme.TextMuted;
-        Amount.Content = MatchTexts.Lost(stake, Game.Edition());
-        DiceLine.Content = MatchTexts.OutReason(reason);
+        Amount.Content = MatchTexts.Lost(stake, Game.Edition(), friendly);
+        DiceLine.Content = MatchTexts.OutReason(reason, matchOver);
         DiceLine.Color = Theme.TextMuted;
         Node.SetActive(true);
     }

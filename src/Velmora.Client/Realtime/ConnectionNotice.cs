@@ -8,6 +8,10 @@ public static class ConnectionNotice
     public const string Lost = "Connection lost. Reconnecting…";
     public const string Unreachable = "Cannot reach the game server. Retrying…";
     public const string Refused = "The game server refused the connection. Please log in again.";
+    /// <summary>The session ended by a password reset.</summary>
+    public const string PasswordChanged = "Your password was changed. Please log in again.";
+    /// <summary>The session ended for another reason (a logout elsewhere, its lifetime over).</summary>
+    public const string SessionOver = "Your session has ended. Please log in again.";
     /// <summary>An empty notice clears the last one (the connection is back).</summary>
     public const string Restored = "";
 }

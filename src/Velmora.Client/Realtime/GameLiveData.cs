@@ -25,6 +25,11 @@ public sealed class GameLiveData
     public List<string> PlayersWalletList = new();
     public readonly Dictionary<string, UserSocketDetails> _playerPawnTypes = new();
 
+    /// <summary>In a private room: every member's name as the server has it, who may start the room, and who is away.</summary>
+    public readonly Dictionary<string, string> RoomNames = new();
+    public string RoomCreatorId = "";
+    public readonly HashSet<string> RoomAway = new();
+
     public GameLiveData(DeviceLog log) => _log = log;
 
     /// <summary>Adds a player's entry; a second entry for the same id is refused and the first one kept.</summary>

@@ -8,6 +8,8 @@ public interface ILobbyRoomView
     void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles);
     /// <summary>Redraws the room's players from the roster.</summary>
     void UpdatePlayers();
+    /// <summary>The room's creator (the roster's <c>RoomCreatorId</c>) changed: the Start button follows.</summary>
+    void RoomCreatorChanged();
     /// <summary>Shows a message where the player waits: the matchmaking panel, the room panel, or the lobby.</summary>
     void ShowWaitingNotice(string message);
 }

@@ -9,6 +9,19 @@ public sealed record PawnMove(int DiceValue, int PawnNo, string PlayerId, Captur
 
 public sealed record CapturedPawn(string PlayerId, int PawnNo);
 
+/// <summary>
+/// A turn the server passed on because its player let the time run out: how many turns in a row that player has
+/// now missed, and how many put a player out.
+/// </summary>
+public sealed record MissedTurns(int InARow, int Limit)
+{
+    /// <summary>The server's limit when it does not say: three missed turns in a row put a player out.</summary>
+    public const int DefaultLimit = 3;
+
+    /// <summary>How many more missed turns the player may have before he is put out.</summary>
+    public int Left => Math.Max(0, Limit - InARow);
+}
+
 /// <summary>The match's result with what proves its dice: the revealed server seed and every client seed.</summary>
 public sealed record MatchResult(string WinnerId, bool LocalWon, string? Prize, string? DiceSeed, IReadOnlyDictionary<string, string> ClientSeeds);
 
@@ -31,7 +44,8 @@ public interface IOnlineBoard
     void DiceRolled(DiceRoll roll);
     void PlayerMoved(PawnMove move);
     void PlayerFinishedMoving(int diceValue, string nextPlayerId);
-    void SwitchPlayers(string passedBy, string passedTo);
+    /// <summary><paramref name="missed"/> is set when the turn passed because its time ran out.</summary>
+    void SwitchPlayers(string passedBy, string passedTo, MissedTurns? missed = null);
     /// <summary>Only the die animation (the server never sends this to the clients it knows).</summary>
     void AvoidSwitchingPlayer(int diceValue, string currentPlayerId);
     void MatchOver(MatchResult result);

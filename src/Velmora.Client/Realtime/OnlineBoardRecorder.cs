@@ -14,7 +14,7 @@ public sealed class OnlineBoardRecorder : IOnlineBoard
     public void DiceRolled(DiceRoll roll) => _calls.Add(roll);
     public void PlayerMoved(PawnMove move) => _calls.Add(move);
     public void PlayerFinishedMoving(int diceValue, string nextPlayerId) => _calls.Add(new FinishedMoving(diceValue, nextPlayerId));
-    public void SwitchPlayers(string passedBy, string passedTo) => _calls.Add(new Switched(passedBy, passedTo));
+    public void SwitchPlayers(string passedBy, string passedTo, MissedTurns? missed = null) => _calls.Add(new Switched(passedBy, passedTo, missed));
     public void AvoidSwitchingPlayer(int diceValue, string currentPlayerId) => _calls.Add(new AvoidedSwitch(diceValue, currentPlayerId));
     public void MatchOver(MatchResult result) => _calls.Add(result);
     public void PlayerOut(string playerId, string reason) => _calls.Add(new Out(playerId, reason));
@@ -22,7 +22,7 @@ public sealed class OnlineBoardRecorder : IOnlineBoard
     public void MoveRefused(string message, MatchState? state) => _calls.Add(new Refused(message, state));
 
     public sealed record FinishedMoving(int DiceValue, string NextPlayerId);
-    public sealed record Switched(string PassedBy, string PassedTo);
+    public sealed record Switched(string PassedBy, string PassedTo, MissedTurns? Missed = null);
     public sealed record AvoidedSwitch(int DiceValue, string CurrentPlayerId);
     public sealed record Out(string PlayerId, string Reason);
     public sealed record Refused(string Message, MatchState? State);

@@ -25,7 +25,16 @@ public sealed class RealtimeClient : IDisposable
             if (Response.Lobby is { } lobby) lobby.ShowWaitingNotice(message);
             else if (message.Length > 0) Response.ShowMessage(message);
         };
+        // The player is told why in the status popup, which outlives the screen the game leaves for its login.
+        Socket.SessionEnded += reason =>
+        {
+            Response.ShowMessage(SessionEnd.Notice(reason));
+            SessionEnded(reason);
+        };
     }
+
+    /// <summary>Told on the main thread when the server ended the session of this connection: the game goes to its login.</summary>
+    public Action<string> SessionEnded { get; set; } = _ => { };
 
     public IRealtimeSession Session { get; }
     public MainThreadDispatcher Dispatcher { get; }

@@ -37,6 +37,7 @@ public sealed class ServerResponse
     private readonly IRealtimeSession _session;
     private readonly ChatManager _chat;
     private readonly DeviceLog _log;
+    private readonly RoomMemberEvents _rooms;
 
     public ServerResponse(SocketManager socket, ServerRequest request, IRealtimeSession session, ChatManager chat, DeviceLog log)
     {
@@ -45,7 +46,11 @@ public sealed class ServerResponse
         _session = session;
         _chat = chat;
         _log = log;
+        _rooms = new RoomMemberEvents(session, log);
     }
+
+    /// <summary>The room's members as the room events tell them (names, creator, who is away).</summary>
+    public RoomMemberEvents Rooms => _rooms;
 
     /// <summary>The online board the match events drive; a recorder until the match board takes over.</summary>
     public IOnlineBoard Board { get; set; } = new OnlineBoardRecorder();
@@ -86,7 +91,7 @@ public sealed class ServerResponse
     private string OwnId => _session.Player.PlayerId;
 
     /// <summary>Registers every handler, in the order of <see cref="HandledEvents"/> (after "test"),
-    /// then the server's refusals, match state and players out.</summary>
+    /// then the server's refusals, match state, players out and the room's members away, back or creating.</summary>
     public void InitializeListners()
     {
         _socket.On("test", text => _log.Info(LogLabel, "test data : " + text));
@@ -113,6 +118,9 @@ public sealed class ServerResponse
         Register(RequestRefused, OnRequestRefused);
         Register(MatchStateEvent, OnMatchState);
         Register(PlayerOutEvent, OnPlayerOut);
+        Register(RoomMemberEvents.PlayerAwayEvent, t => _rooms.PlayerAway(t, Lobby));
+        Register(RoomMemberEvents.PlayerBackEvent, t => _rooms.PlayerBack(t, Lobby));
+        Register(RoomMemberEvents.CreatorEvent, t => _rooms.CreatorChanged(t, Lobby));
     }
 
     private void Register(string eventName, Action<string> handler) =>
@@ -154,6 +162,7 @@ public sealed class ServerResponse
         var roomId = Payload.Text(o, "roomId");
         _log.Info(LogLabel, "custom room created : " + text);
         NewRoomRoster();
+        _rooms.Created();
         _socket.EnteredRoom(roomId);
         Lobby?.OnRoomCreated(roomId);
     }
@@ -166,6 +175,7 @@ public sealed class ServerResponse
         _log.Info(LogLabel, "new player joined in  " + roomId);
         // The server answers a rejoin with everyone present, so the room's roster starts afresh.
         NewRoomRoster();
+        _rooms.Joined(o);
         _socket.EnteredRoom(roomId);
         if (Lobby is { } lobby) lobby.RoomJoined(roomId, profiles);
         else AddRoomMembers(profiles);
@@ -202,6 +212,7 @@ public sealed class ServerResponse
         if (Roster.PlayersIdList.Count >= Payload.MaxPlayers) throw new PayloadException("the room is full");
         Roster.PlayersIdList.Add(playerId);
         Roster.PlayersProfileIndexList.Add(index);
+        _rooms.PlayerJoined(o, playerId);
         if (playerId != OwnId) Lobby?.UpdatePlayers();
     }
 
@@ -226,6 +237,7 @@ public sealed class ServerResponse
         }
         if (roster.PlayersIdList.Remove(playerId) && playerId != OwnId && others < roster.PlayersProfileIndexList.Count)
             roster.PlayersProfileIndexList.RemoveAt(others);
+        _rooms.PlayerLeft(playerId);
         Lobby?.UpdatePlayers();
     }
 
@@ -271,6 +283,7 @@ public sealed class ServerResponse
         var stake = o.TryGetProperty("stake", out var st) ? Payload.AmountText(st, "stake") : "";
         var prize = o.TryGetProperty("prize", out var pr) ? Payload.AmountText(pr, "prize") : "";
         var commitment = Payload.TextOr(o, "diceCommitment", "", 128);
+        var kind = Payload.TextOr(o, "kind", "", 32);
         if (ids.Count < 2) throw new PayloadException("'allPlayersId' has fewer than 2 players");
         var profileOf = profiles.ToDictionary();
         var nameOf = names.ToDictionary();
@@ -290,7 +303,7 @@ public sealed class ServerResponse
         roster.RoomLength = ids.Count;
         roster.CurrentPlayersChance = current;
         roster.NextPlayerId = next;
-        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed);
+        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed, kind);
         LastResult = null;
         SearchAgain = null;
         _socket.EnteredMatch();
@@ -348,7 +361,26 @@ public sealed class ServerResponse
         if (Details(to, nameof(ServerReponseApi.SWITCH_PLAYER)) is not { } details) return;
         Roster.CurrentPlayersChance = to;
         _log.Info(LogLabel, "#switchpawns " + details.PawnType);
-        Board.SwitchPlayers(by, to);
+        Board.SwitchPlayers(by, to, MissedOf(o));
+    }
+
+    /// <summary>The missed turns a time-out's SWITCH_PLAYER reports; a count that makes no sense is logged and
+    /// left out, since the turn change itself still holds.</summary>
+    private MissedTurns? MissedOf(JsonElement o)
+    {
+        if (!o.TryGetProperty("missedTurns", out _)) return null;
+        try
+        {
+            int inARow = Payload.Int(o, "missedTurns");
+            int limit = Payload.IntOr(o, "missedTurnsLimit", MissedTurns.DefaultLimit);
+            if (inARow is >= 1 and <= 1000 && limit is >= 1 and <= 1000) return new MissedTurns(inARow, limit);
+            _log.Warn(LogLabel, "dropped missedTurns " + inARow + " of " + limit + ": out of range");
+        }
+        catch (PayloadException e)
+        {
+            _log.Warn(LogLabel, "dropped missedTurns: " + e.Message);
+        }
+        return null;
     }
 
     private void AvoidSwitchingPlayer(string text)
@@ -405,7 +437,10 @@ public sealed class ServerResponse
         if (!Known(playerId, PlayerOutEvent)) return;
         if (o.TryGetProperty("calledOff", out var off) && off.ValueKind == JsonValueKind.True && playerId != OwnId)
         {
-            CalledOff(playerId, reason);
+            // A private room's players are not queued again (a server that does not say queues them).
+            bool searching = !(o.TryGetProperty("searchingAgain", out var again) && again.ValueKind == JsonValueKind.False);
+            if (searching) CalledOff(playerId, reason);
+            else RoomMatchCalledOff(playerId, reason);
             return;
         }
         Board.PlayerOut(playerId, reason);
@@ -419,18 +454,29 @@ public sealed class ServerResponse
     private void CalledOff(string playerId, string reason)
     {
         int stake = _socket.SearchingAgain();
-        int index = Roster.PlayersIdList.IndexOf(playerId);
-        string name = index >= 0 && index < Roster.PlayersNameList.Count && Roster.PlayersNameList[index].Length > 0
-            ? Roster.PlayersNameList[index] : "A player";
-        var message = CalledOffText(name, reason, stake);
-        _log.Info(LogLabel, "match called off before it began; searching again at " + stake);
-        SearchAgain = new ResumedSearch(stake, Roster.RoomLength, message);
+        _log.Info(LogLabel, "match called off before it began (" + playerId + " " + reason + "); searching again at " + stake);
+        SearchAgain = new ResumedSearch(stake, Roster.RoomLength, CalledOffText(searching: true, refunded: stake > 0));
         LoadScene(LobbyScene);
     }
 
-    public static string CalledOffText(string name, string reason, int stake) =>
-        name + (reason == "dropped" ? " lost the connection" : " left") + " before the start: match called off"
-        + (stake > 0 ? ", entry fee refunded." : ".") + " Searching again…";
+    /// <summary>A private room's match called off before it began: its room is gone, so the player is back in
+    /// the lobby with the reason, and nothing is searched for.</summary>
+    private void RoomMatchCalledOff(string playerId, string reason)
+    {
+        bool staked = CurrentMatch?.Stake is { } s && decimal.TryParse(s, System.Globalization.NumberStyles.Number,
+            System.Globalization.CultureInfo.InvariantCulture, out var rupees) && rupees > 0;
+        _socket.LeftPlace();
+        SearchAgain = null;
+        _log.Info(LogLabel, "room match called off before it began (" + playerId + " " + reason + ")");
+        LoadScene(LobbyScene);
+        ShowMessage(CalledOffText(searching: false, refunded: staked));
+    }
+
+    public const string OpponentLeftBeforeStart = "Opponent left before the start.";
+
+    /// <summary>What the player is told of a match called off before it began; a stake taken is said to be back.</summary>
+    public static string CalledOffText(bool searching, bool refunded) =>
+        OpponentLeftBeforeStart + (searching ? " Searching again..." : "") + (refunded ? " Entry fee refunded." : "");
 
     private void OnMatchState(string text)
     {
@@ -459,7 +505,7 @@ public sealed class ServerResponse
         roster.MySocketId = socketId;
         ResumedMatch.Fill(roster, state, terms, _session.Player, ColourOfMatch(state.MatchId) ?? _session.ChosenPawnType, _log);
         _log.Info(LogLabel, "back in match " + state.MatchId);
-        CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "");
+        CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "", Payload.TextOr(o, "kind", "", 32));
         LastResult = null;
         SearchAgain = null;
         _socket.EnteredMatch();

@@ -33,6 +33,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
     private readonly Dictionary<string, Action<string>> _handlers = new(StringComparer.Ordinal);
     private readonly List<string> _registrations = new();
     private SocketIOClient.SocketIO? _socket;
+    private OpenedWebSockets? _webSockets;
     private int _handshakesOfSocket;
     private Action? _onConnectedCallback;
     private Task _sendChain = Task.CompletedTask;
@@ -41,6 +42,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
     // The stake of the last matchmaking request, kept while its match runs.
     private int _searchStake;
     private string _placeRoom = "";
+    // Why the server ended the session of the current connection, once it said so (null before).
+    private string? _sessionEndReason;
 
     public SocketManager(string serverUrl, string socketToken, IRealtimeSession session, MainThreadDispatcher dispatcher, DeviceLog log)
     {
@@ -56,6 +59,9 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     /// <summary>Told on the main thread what to show the player about the connection (see <see cref="ConnectionNotice"/>).</summary>
     public event Action<string>? Notice;
+
+    /// <summary>Told on the main thread, with the reason, when the server closed the connection because its session ended.</summary>
+    public event Action<string>? SessionEnded;
 
     /// <summary>True while the connection is up.</summary>
     public bool IsConnected
@@ -120,13 +126,19 @@ public sealed class SocketManager : ISocketManager, IDisposable
         var player = _session.Player;
         var socket = new SocketIOClient.SocketIO(_serverUrl, ConnectionSettings.Options(_socketToken, player));
         socket.JsonSerializer = new SocketIOClient.JsonSerializer.SystemTextJsonSerializer();
+        _webSockets = OpenedWebSockets.Track(socket);
         socket.OnConnected += (_, _) => Connected(socket);
         socket.OnDisconnected += (_, reason) => Disconnected(socket, reason);
         socket.OnError += (_, error) => Failed(socket, error);
         socket.OnReconnectError += (_, e) => Unreachable(socket, e.Message);
-        socket.OnAny((name, response) => Receive(name, response));
+        socket.OnAny((name, response) =>
+        {
+            if (name == SessionEnd.EventName) Heard(socket, SessionEnd.ReasonOf(response.ToString()));
+            Receive(name, response);
+        });
         _socket = socket;
         _handshakesOfSocket = 0;
+        _sessionEndReason = null;
         ConnectionsMade++;
         var connecting = socket.ConnectAsync();
         connecting.ContinueWith(t => Unreachable(socket, t.Exception?.GetBaseException().Message ?? "connect failed"),
@@ -205,16 +217,32 @@ public sealed class SocketManager : ISocketManager, IDisposable
     {
         if (!IsCurrent(socket)) return;
         _log.Warn(LogLabel, "Disconnected from Socket.IO server.");
-        if (reason == "io server disconnect")
+        string? ended;
+        lock (_lock) ended = _sessionEndReason;
+        // A connection whose session has ended is over however it closes (its transport may drop first).
+        if (reason == "io server disconnect" || ended is not null)
         {
-            // Another program of this player took the seat: trying again would take it back and
-            // knock that one out, and so on for ever.
+            // Another program of this player took the seat, or the session ended: trying again would take
+            // the seat back and knock that one out, and so on for ever, or be refused.
             Close(socket);
-            _dispatcher.Enqueue(() => Tell(ConnectionNotice.AnotherDevice));
+            _dispatcher.Enqueue(() =>
+            {
+                if (ended is null) Tell(ConnectionNotice.AnotherDevice);
+                else SessionEnded?.Invoke(ended);
+            });
         }
         else if (reason != "io client disconnect")
         {
             _dispatcher.Enqueue(() => { if (Place != WaitingPlace.None) Tell(ConnectionNotice.Lost); });
+        }
+    }
+
+    private void Heard(SocketIOClient.SocketIO socket, string reason)
+    {
+        _log.Warn(LogLabel, "The server ended this session: " + (reason.Length > 0 ? reason : "no reason given"));
+        lock (_lock)
+        {
+            if (ReferenceEquals(_socket, socket)) _sessionEndReason = reason;
         }
     }
 
@@ -259,9 +287,12 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     private void Close(SocketIOClient.SocketIO socket)
     {
+        OpenedWebSockets? webSockets;
         lock (_lock)
         {
             if (!ReferenceEquals(_socket, socket)) return;
+            webSockets = _webSockets;
+            _webSockets = null;
             _socket = null;
             _place = WaitingPlace.None;
             _onConnectedCallback = null;
@@ -279,6 +310,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
             finally
             {
                 socket.Dispose();
+                if (webSockets is not null) await webSockets.CloseAsync(TimeSpan.FromSeconds(2));
             }
         }, "closing");
     }
@@ -298,6 +330,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
             ["playerName"] = p.PlayerName,
             ["roomAmount"] = 99,
             ["roomLimit"] = 4,
+            // The room's seats: those of the private table tapped (2 or 4).
+            ["playersCount"] = Math.Clamp(_session.Roster.RoomLength, 2, Payload.MaxPlayers),
         });
     }
 

@@ -23,6 +23,7 @@ public static class AccountApi
         group.MapPost("/forgotPassword/otp", ForgotPasswordOtp);
         group.MapPut("/forgotPassword/update", UpdatePassword);
         group.MapPut("/updateProfileIndex/{playerId}", UpdateProfileIndex).RequireSession("playerId", PathId.PlayerId);
+        group.MapPost("/logout", LogOut).RequireSession();
         return app;
     }
 
@@ -146,7 +147,7 @@ public static class AccountApi
 
     /// <summary>A GET whose JSON body carries the password.</summary>
     public static async Task<IResult> LogIn(string mobileNumber, HttpContext context, Database database,
-        Sessions sessions, Limits limits, ServerOptions options)
+        Sessions sessions, SessionEnds ends, Limits limits, ServerOptions options)
     {
         var body = await ReadBody<AuthPlayerRequest>(context.Request);
         if (body is null || string.IsNullOrEmpty(body.Password) || !Validation.IsMobile(mobileNumber) ||
@@ -168,16 +169,19 @@ public static class AccountApi
             limits.LoginFailed(mobileNumber, context);
             return Replies.Error(Replies.WrongPassword, "Invalid password. Please try again.");
         }
-        return await database.WriteAsync((c, tx) =>
+        string? ended = null;
+        var answer = await database.WriteAsync((c, tx) =>
         {
-            var token = sessions.Issue(c, tx, row.Id);
+            var token = sessions.Issue(c, tx, row.Id, out ended);
             return Results.Json(ToWire(c, tx, row.Id, token, options));
         });
+        ends.Tell(row.PlayerId, ended, SessionEnd.OtherLogin);
+        return answer;
     }
 
     /// <summary>Logs in again with the stored record id, but only together with that record's live session token.</summary>
     public static async Task<IResult> AutoLogin(string id, HttpContext context, Database database, Sessions sessions,
-        ServerOptions options)
+        SessionEnds ends, ServerOptions options)
     {
         if (database.Read(c => PlayerStore.ById(c, id)) is null)
         {
@@ -190,11 +194,15 @@ public static class AccountApi
         {
             return Replies.Unauthorized();
         }
-        return await database.WriteAsync((c, tx) =>
+        string? ended = null;
+        var answer = await database.WriteAsync((c, tx) =>
         {
-            var fresh = sessions.Issue(c, tx, caller.RecordId);
+            var fresh = sessions.Issue(c, tx, caller.RecordId, out ended);
             return Results.Json(ToWire(c, tx, caller.RecordId, fresh, options));
         });
+        // The token it was asked with is replaced: a connection made with it belongs to whichever program held it before.
+        ends.Tell(caller.PlayerId, ended, SessionEnd.OtherLogin);
+        return answer;
     }
 
     public static async Task<IResult> ForgotPasswordOtp(ForgotPasswordRequest body, HttpContext context, Database database,
@@ -220,7 +228,7 @@ public static class AccountApi
     }
 
     public static async Task<IResult> UpdatePassword(UpdatePasswordRequest body, HttpContext context, Database database,
-        OtpService otp, PasswordHasher hasher, Limits limits, TimeProvider clock)
+        OtpService otp, PasswordHasher hasher, SessionEnds ends, Limits limits, TimeProvider clock)
     {
         if (!Validation.IsMobile(body.MobileNumber) || !Validation.IsOtp(body.Otp) || !Validation.IsPassword(body.NewPassword))
         {
@@ -243,14 +251,26 @@ public static class AccountApi
             return Replies.BadRequest(OtpService.Message(check));
         }
         var hash = hasher.Hash(body.NewPassword!);
-        await database.WriteAsync((c, tx) =>
+        var ended = await database.WriteAsync((c, tx) =>
         {
             Database.Execute(c, "UPDATE players SET password_hash = $h, updated_at = $now WHERE id = $id", tx,
                 ("$h", hash), ("$now", Clock.NowIso(clock)), ("$id", row.Id));
-            Sessions.End(c, tx, row.Id);
-            return true;
+            return Sessions.End(c, tx, row.Id);
         });
+        ends.Tell(row.PlayerId, ended, SessionEnd.PasswordReset);
         return Replies.Ok("Password updated successfully.");
+    }
+
+    /// <summary>Ends the session the request was made with; its game connections close too.</summary>
+    public static async Task<IResult> LogOut(HttpContext context, Database database, SessionEnds ends)
+    {
+        var caller = SessionMiddleware.CallerOf(context);
+        var digest = Ids.Sha256(context.Request.Headers[Sessions.TokenHeader].ToString());
+        if (await database.WriteAsync((c, tx) => Sessions.EndIf(c, tx, caller.RecordId, digest)))
+        {
+            ends.Tell(caller.PlayerId, digest, SessionEnd.Logout);
+        }
+        return Replies.Ok("Logged out successfully.");
     }
 
     public static async Task<IResult> UpdateProfileIndex(string playerId, ProfileIndexUpdate body, HttpContext context,

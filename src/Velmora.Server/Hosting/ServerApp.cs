@@ -116,6 +116,7 @@ public static class ServerApp
         }
         services.AddSingleton<Limits>();
         services.AddSingleton<Sessions>();
+        services.AddSingleton<SessionEnds>();
         services.AddSingleton<DevSmsSender>();
         services.AddSingleton(sp => options.SmsSender ?? sp.GetRequiredService<DevSmsSender>());
         services.AddSingleton<OtpService>();

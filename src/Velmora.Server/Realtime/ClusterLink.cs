@@ -8,13 +8,16 @@ namespace Velmora.Server.Realtime;
 /// <summary>A player waiting in a shared matchmaking queue, with the node and connection that hold their socket.</summary>
 public sealed record QueueEntry(string PlayerId, string RecordId, string Name, int Profile, string Node, string SocketId)
 {
+    /// <summary>The digest of the session the socket was made with, checked again when the stake is taken.</summary>
+    public string Session { get; init; } = "";
+
     public string ToJson() => JsonSerializer.Serialize(this, ClusterLink.Json);
 }
 
 /// <summary>
 /// A message from one node's game service to another's: a player's event for the match the receiver owns
 /// ("event"), the player's connection came or went ("resume", "drop"), or the receiver's player was matched or
-/// queued again by the owner ("matched", "queued").
+/// queued again by the owner ("matched", "queued"), or a player's session ended ("session_ended", to every node).
 /// </summary>
 public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, string Name, int Profile, string SocketId, string FromNode)
 {
@@ -24,6 +27,9 @@ public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, 
     public long StakePaise { get; init; }
     public int Players { get; init; }
     public string? Tournament { get; init; }
+    /// <summary>The digest of the session concerned: the sender's socket's, or the one that ended.</summary>
+    public string? Session { get; init; }
+    public string? Reason { get; init; }
 }
 
 /// <summary>

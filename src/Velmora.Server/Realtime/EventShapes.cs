@@ -28,7 +28,8 @@ public sealed record EventShape(bool HasPayload, bool PayloadIsText, params Fiel
 
     public static readonly IReadOnlyDictionary<string, EventShape> Known = new Dictionary<string, EventShape>(StringComparer.Ordinal)
     {
-        [Events.CreateRoom] = new(true, false, PlayerId, Profile, Wallet, Name, new("roomAmount", FieldKind.Integer), new("roomLimit", FieldKind.Integer)),
+        [Events.CreateRoom] = new(true, false, PlayerId, Profile, Wallet, Name, new("roomAmount", FieldKind.Integer), new("roomLimit", FieldKind.Integer),
+            new("playersCount", FieldKind.Integer, Optional: true)),
         [Events.JoinRoom] = new(true, true, new("roomId", FieldKind.Text, MaxLength: 64), PlayerId, Profile, Wallet, Name),
         [Events.MatchMaking] = new(true, false, PlayerId, Profile, Wallet, Name, new("playersCount", FieldKind.Integer), new("roomAmount", FieldKind.Integer),
             new("tournamentId", FieldKind.Text, Optional: true, MaxLength: 64)),

@@ -27,6 +27,9 @@ public static class Events
     public const string RoomJoined = "RoomJoined";
     public const string PlayerJoined = "playerJoined";
     public const string PlayerLeftRoom = "PLAYER_LEFT_ROOM";
+    public const string RoomPlayerAway = "ROOM_PLAYER_AWAY";
+    public const string RoomPlayerBack = "ROOM_PLAYER_BACK";
+    public const string RoomCreator = "ROOM_CREATOR";
     public const string StartGame = "START_GAME";
     public const string DiceRolled = "DICE_ROLLED";
     public const string PlayerMoved = "PLAYER_MOVED";
@@ -38,6 +41,7 @@ public static class Events
     public const string ChatAssets = "chat_assets";
     public const string PlayerJoinedChat = "player_joined_chat";
     public const string PlayerLeftChat = "player_left_chat";
+    public const string SessionEnded = "SESSION_ENDED";
 }
 
 /// <summary>The <c>reason</c> values of REQUEST_REFUSED.</summary>
@@ -60,6 +64,7 @@ public static class Refusals
     public const string FalseWin = "false_win_claim";
     public const string ChatLimit = "chat_limit";
     public const string UnknownChatItem = "unknown_chat_item";
+    public const string SessionEnded = "session_ended";
     public const string TournamentNotOngoing = "tournament_not_ongoing";
     public const string NotEntered = "not_entered";
     public const string MatchCapReached = "match_cap_reached";

@@ -172,6 +172,8 @@ public sealed class Match
             ["stake"] = Amounts.Rupees(StakePaise),
             ["prize"] = Amounts.Rupees(PrizePaise),
             ["diceCommitment"] = Seeds.Commitment,
+            // staked, practice or friendly: what the result panel says was at stake.
+            ["kind"] = Kind,
         };
         if (TournamentId.Length > 0)
         {
@@ -366,13 +368,22 @@ public sealed class Match
         BeginTurn();
     }
 
-    /// <summary>Hands the turn to the following player with SWITCH_PLAYER (a time-out, or a ring run out).</summary>
+    /// <summary>
+    /// Hands the turn to the following player with SWITCH_PLAYER (a time-out, or a ring run out). It says how many
+    /// turns in a row the passer has missed and how many put a player out, so that his client can warn him in time.
+    /// </summary>
     private void PassTurn()
     {
         var from = state.CurrentPlayer;
         state = state.Pass();
         moves.Add("p");
-        ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = Seats[from].PlayerId, ["passedTo"] = Seats[state.CurrentPlayer].PlayerId });
+        ToAll(Events.SwitchPlayer, new JsonObject
+        {
+            ["passedBy"] = Seats[from].PlayerId,
+            ["passedTo"] = Seats[state.CurrentPlayer].PlayerId,
+            ["missedTurns"] = Seats[from].MissedTurns,
+            ["missedTurnsLimit"] = s.Options.MissedTurnsLimit,
+        });
         BeginTurn();
     }
 
@@ -426,10 +437,11 @@ public sealed class Match
         {
             return;
         }
-        if (!started && !p.Started && FromQueue)
+        if (!started && (EndsUnplayed(seat) || (!p.Started && FromQueue)))
         {
-            // Its client never said it was in (it may have given up searching just as the group formed):
-            // nobody has played, so nobody wins and nobody pays.
+            // Nobody has played, so nobody wins and nobody pays: the leave would end the match before its first
+            // throw (a result without a game), or a queued player's client never said it was in (it may have given
+            // up searching just as the group formed; the queue finds the others someone else).
             CallOff(seat, reason);
             return;
         }
@@ -470,9 +482,14 @@ public sealed class Match
         }
     }
 
+    /// <summary>Whether putting the seat out leaves no one to play against: one player, or only bots.</summary>
+    private bool EndsUnplayed(int seat) =>
+        state.Remove(seat).IsOver || Seats.Where((x, i) => i != seat && !x.Out).All(x => x.IsBot);
+
     /// <summary>
     /// Ends a match before its first turn: every stake goes back in one transaction, and once that is
-    /// committed the others hear that the player is out and the hub lets the match go (and queues the others again).
+    /// committed the others hear that the player is out and the hub lets the match go (and queues the others
+    /// of a queued match again; a private room's go back to the lobby, since its room is gone).
     /// </summary>
     private void CallOff(int seat, string reason)
     {
@@ -488,7 +505,10 @@ public sealed class Match
             s.Logger.LogInformation("Match {Match} called off; every stake refunded", Id);
             // Told once the refund is committed, so a wallet read on hearing it shows the stake back;
             // calledOff says that no match is left to wait in: they are searching again.
-            ToOthers(seat, Events.PlayerOut, new JsonObject { ["playerId"] = p.PlayerId, ["reason"] = reason, ["calledOff"] = true });
+            ToOthers(seat, Events.PlayerOut, new JsonObject
+            {
+                ["playerId"] = p.PlayerId, ["reason"] = reason, ["calledOff"] = true, ["searchingAgain"] = FromQueue,
+            });
             s.Ended(this);
         });
     }
@@ -562,6 +582,7 @@ public sealed class Match
         ["stake"] = Amounts.Rupees(StakePaise),
         ["prize"] = Amounts.Rupees(PrizePaise),
         ["turnTimeLeft"] = TurnTimeLeft(),
+        ["kind"] = Kind,
     };
 
     /// <summary>Seconds the current player has left to act, as their clients count it (without the server's grace); null between turns.</summary>

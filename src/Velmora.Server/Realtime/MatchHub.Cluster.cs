@@ -44,11 +44,12 @@ public sealed partial class MatchHub
 
     private static bool IsLocal(IPlayerConnection? c) => c is not null and not RemoteConnection;
 
-    private NodeMessage MessageOf(string kind, Member m, string socketId) => new(kind, m.PlayerId, m.RecordId, m.Name, m.Profile, socketId, node);
+    private NodeMessage MessageOf(string kind, Member m, string socketId) =>
+        new(kind, m.PlayerId, m.RecordId, m.Name, m.Profile, socketId, node) { Session = m.Session };
 
     private QueueEntry EntryOf(Member m) => m.Connection is RemoteConnection r
-        ? new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, r.Node, r.Id)
-        : new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, node, m.Connection?.Id ?? "");
+        ? new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, r.Node, r.Id) { Session = m.Session }
+        : new QueueEntry(m.PlayerId, m.RecordId, m.Name, m.Profile, node, m.Connection?.Id ?? "") { Session = m.Session };
 
     /// <summary>The owner of the match the player is in elsewhere, and the match's state there: (owner, "in:ID" / "won:ID" / "lost:ID").</summary>
     private (string? Owner, string? Where) RemoteMatch(Member member)
@@ -115,9 +116,25 @@ public sealed partial class MatchHub
     /// <summary>A message from another node (or from this one to every node), taken up as the service's work.</summary>
     private void Deliver(NodeMessage message) => clock.Run(() =>
     {
+        if (stopping)
+        {
+            return;
+        }
+        if (message.Kind == KindReleased)
+        {
+            // A node stopped and let its matches go: they are taken over now, not at the next sweep.
+            Sweep();
+            return;
+        }
         members.TryGetValue(message.PlayerId, out var member);
         switch (message.Kind)
         {
+            case KindSessionEnded:
+                if (message.Session is { Length: > 0 } session && message.Reason is { Length: > 0 } reason)
+                {
+                    SessionEnded(message.PlayerId, session, reason);
+                }
+                return;
             case KindDequeued:
                 if (member is not null && IsLocal(member.Connection) && member.Queue is { } key)
                 {
@@ -142,6 +159,9 @@ public sealed partial class MatchHub
                     member.Queue = again;
                     sharedEntries[member] = EntryOf(member);
                 }
+                return;
+            case KindRoom or KindRoomDrop:
+                DeliverRoom(message);
                 return;
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)
@@ -194,12 +214,14 @@ public sealed partial class MatchHub
             if (!IsLocal(member.Connection) || entry.Node != node)
             {
                 member.Connection = entry.Node == node && member.Connection is not null ? member.Connection : new RemoteConnection(this, entry.SocketId, entry.Node);
+                member.Session = entry.Session;
             }
             return member;
         }
         member = new Member(entry.RecordId, entry.PlayerId, entry.Name, entry.Profile)
         {
             Connection = new RemoteConnection(this, entry.SocketId, entry.Node),
+            Session = entry.Session,
         };
         members[entry.PlayerId] = member;
         return member;
@@ -235,11 +257,14 @@ public sealed partial class MatchHub
             m.Queue = null;
             sharedEntries.Remove(m);
         }
-        StartMatch(group, 0, key, shortMember =>
+        StartMatch(group, 0, key, (shortMember, sessionEnded) =>
         {
             if (shortMember is not null)
             {
-                Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                if (!sessionEnded)
+                {
+                    Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                }
                 TellDequeued(shortMember);
                 var back = group.Where(m => m != shortMember).ToList();
                 link.PutBack(key, back.Select(EntryOf).ToList());
@@ -253,7 +278,14 @@ public sealed partial class MatchHub
                     }
                     q.Insert(0, m);
                 }
-                Forget(shortMember);
+                if (sessionEnded)
+                {
+                    StakeRefusedForSession(shortMember);
+                }
+                else
+                {
+                    Forget(shortMember);
+                }
             }
             FormSharedGroups(key);
         });

@@ -35,9 +35,13 @@ public sealed partial class MatchHub
         {
             return;
         }
-        if (member.Room is not null)
+        if (member.Room is not null || RoomElsewhere(member) is not null)
         {
             Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
+            return;
+        }
+        if (stake > 0 && SessionIsOver(member))
+        {
             return;
         }
         if (stake > 0 && records.TotalPaise(member.RecordId) < stake)
@@ -94,17 +98,24 @@ public sealed partial class MatchHub
                 queue.Remove(m);
                 m.Queue = null;
             }
-            StartMatch(group, 0, key, shortMember =>
+            StartMatch(group, 0, key, (shortMember, sessionEnded) =>
             {
                 if (shortMember is not null)
                 {
-                    Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
                     queue.InsertRange(0, group.Where(m => m != shortMember));
                     foreach (var m in group.Where(m => m != shortMember))
                     {
                         m.Queue = key;
                     }
-                    Forget(shortMember);
+                    if (sessionEnded)
+                    {
+                        StakeRefusedForSession(shortMember);
+                    }
+                    else
+                    {
+                        Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+                        Forget(shortMember);
+                    }
                 }
                 FormGroups(key);
             });
@@ -138,7 +149,7 @@ public sealed partial class MatchHub
         {
             return;
         }
-        StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, _ => { });
+        StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, (_, _) => { });
         if (queue.Count > 0)
         {
             practiceTimers[key].Set(options.PracticeFillTime, () => FillWithBots(key));
@@ -180,12 +191,13 @@ public sealed partial class MatchHub
     /// <summary>
     /// Seats the players (and bots) in the order drawn from the new server seed, takes the stakes in one
     /// transaction and sends START_GAME. Once that transaction is over, <paramref name="done"/> hears the
-    /// member whose wallet was too low (nothing started), or null; no other work runs in between.
+    /// member whose wallet was too low or whose session had ended (nothing started; true for the session), or null;
+    /// no other work runs in between.
     /// </summary>
-    private void StartMatch(List<Member> humans, int bots, QueueKey key, Action<Member?> done) =>
+    private void StartMatch(List<Member> humans, int bots, QueueKey key, Action<Member?, bool> done) =>
         StartMatch(humans, bots, key.StakePaise, key.Kind, done, key.Tournament);
 
-    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?> done, string tournament = "")
+    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?, bool> done, string tournament = "")
     {
         var repeatable = options.Repeatable;
         var seed = new MatchSeeds(repeatable ? RealtimeOptions.RepeatableSeed() : FairDice.NewServerSeed());
@@ -200,15 +212,19 @@ public sealed partial class MatchHub
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
         // With several nodes this one owns the match from before its rows exist, so no other node takes it for abandoned.
         leases?.TryTake(matchId);
-        clock.AfterWrite(records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null, tournament), shortRecord =>
+        // Each stake is taken on the session the player asked with: checked again inside the transaction that takes it.
+        var sessionOf = humans.ToDictionary(m => m.RecordId, m => m.Session);
+        var open = records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null,
+            (c, tx, recordId) => sessions.EndOf(c, tx, recordId, sessionOf[recordId]) is null, tournament);
+        clock.AfterWrite(open, refusal =>
         {
-            if (shortRecord is not null)
+            if (refusal is not null)
             {
-                done(humans.First(m => m.RecordId == shortRecord));
+                done(humans.First(m => m.RecordId == refusal.RecordId), refusal.SessionEnded);
                 return;
             }
             Begin(humans, order, first, matchId, stakePaise, prize, kind, seed, tournament);
-            done(null);
+            done(null, false);
         });
     }
 

@@ -5,9 +5,12 @@ namespace Velmora.Server.Realtime;
 /// <summary>Every event from a client: checked for size, rate, shape and sender, then handled.</summary>
 public sealed partial class MatchHub
 {
-    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes) => clock.Run(() =>
+    /// <param name="unreadable">Set when the transport could not read the event (what was wrong): it is refused on its own,
+    /// as flood-limited as any other.</param>
+    public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes,
+        string? unreadable = null) => clock.Run(() =>
     {
-        if (!connections.TryGetValue(connection, out var state))
+        if (stopping || !connections.TryGetValue(connection, out var state))
         {
             return;
         }
@@ -20,6 +23,15 @@ public sealed partial class MatchHub
         if (!TakeToken(state) || !TakeSharedToken(member))
         {
             logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
+            return;
+        }
+        if (unreadable is not null)
+        {
+            logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", Shorten(eventName), member.PlayerId, unreadable);
+            member.Emit(Events.RequestRefused, new JsonObject
+            {
+                ["event"] = Shorten(eventName), ["reason"] = Refusals.Malformed, ["message"] = "The event's data is nested too deeply to be read.",
+            });
             return;
         }
         if (!EventShape.Known.TryGetValue(eventName, out var shape))
@@ -65,18 +77,32 @@ public sealed partial class MatchHub
 
     private void Handle(Member member, string eventName, JsonObject payload)
     {
+        if (StakedRoomSessionIsOver(member, eventName))
+        {
+            return;
+        }
         switch (eventName)
         {
             case Events.CreateRoom:
-                CreateRoom(member);
+                CreateRoom(member, payload["playersCount"] is null ? PrivateRoom.MaxPlayers : EventShape.Int(payload, "playersCount"));
                 return;
             case Events.JoinRoom:
-                JoinRoom(member, EventShape.Text(payload, "roomId"));
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    JoinRoom(member, EventShape.Text(payload, "roomId"));
+                }
                 return;
             case Events.StartGameInRoom:
-                StartRoom(member, EventShape.Text(payload, "roomName"));
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomName")))
+                {
+                    StartRoom(member, EventShape.Text(payload, "roomName"));
+                }
                 return;
             case Events.ExitRoom:
+                if (ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    return;
+                }
                 if (member.Room is null || member.Room.Code != PrivateRoom.Normalize(EventShape.Text(payload, "roomId")))
                 {
                     Refuse(member, eventName, Refusals.NotInRoom, "You are not in this room.");

@@ -114,7 +114,7 @@ public sealed partial class MatchHub
     /// </summary>
     private void Sweep()
     {
-        if (leases is null)
+        if (leases is null || stopping)
         {
             return;
         }

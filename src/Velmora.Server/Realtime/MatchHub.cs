@@ -6,7 +6,11 @@ using Velmora.Server.Storage;
 namespace Velmora.Server.Realtime;
 
 /// <summary>The player a connection was authenticated as, from the server's own records.</summary>
-public sealed record Identity(string RecordId, string PlayerId, string Name, int Profile);
+public sealed record Identity(string RecordId, string PlayerId, string Name, int Profile)
+{
+    /// <summary>The digest of the session token the connection was made with.</summary>
+    public string Session { get; init; } = "";
+}
 
 /// <summary>
 /// The game service without its transport: who is connected, private rooms, matchmaking queues and
@@ -38,14 +42,16 @@ public sealed partial class MatchHub : IDisposable
     private readonly Dictionary<QueueKey, GameClock.GameTimer> practiceTimers = [];
     private readonly Dictionary<string, Match> matches = new(StringComparer.Ordinal);
 
-    private sealed class ConnectionState(Member member)
+    private sealed class ConnectionState(Member member, string session)
     {
         public Member Member { get; } = member;
+        public string Session { get; } = session;
         public double Tokens = -1;
         public long LastRefill = Environment.TickCount64;
     }
 
-    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, ILogger<MatchHub> logger, Cluster.SharedRedis? redis = null)
+    public MatchHub(ServerOptions serverOptions, Database database, Sessions sessions, SessionEnds sessionEnds, ILogger<MatchHub> logger,
+        Cluster.SharedRedis? redis = null)
     {
         options = serverOptions.Realtime;
         this.database = database;
@@ -61,9 +67,11 @@ public sealed partial class MatchHub : IDisposable
             options.StoreMatches = true;
             leases = new MatchLeases(redis, options.LeaseTime);
             link = new ClusterLink(redis);
+            sharedRooms = new SharedRooms(redis);
             link.MarkAlive(options.LeaseTime);
             link.Listen(Deliver);
         }
+        sessionEnds.Ended += Announce;
         // Sealed under the service's shared key (as the OTP digests are), so every node can open what another stored.
         seal = options.StoreMatches ? new SeedSeal(redis is null ? OtpKey.Load(serverOptions) : OtpKey.LoadShared(serverOptions, redis)) : null;
         services = new MatchServices(options, records, options.DiceSource ?? new FairDice(), clock, logger, MatchEnded, SeatReleased, seal, MatchLost);
@@ -130,13 +138,22 @@ public sealed partial class MatchHub : IDisposable
                 return null;
             }
             var row = PlayerStore.ById(c, caller.RecordId);
-            return row is null ? null : new Identity(row.Id, row.PlayerId, row.Name, row.ProfileIndex);
+            return row is null ? null : new Identity(row.Id, row.PlayerId, row.Name, row.ProfileIndex) { Session = Ids.Sha256(sessionToken) };
         });
     }
 
     /// <summary>A new connection takes the player's place; an older one is disconnected.</summary>
     public void Connected(IPlayerConnection connection, Identity identity) => clock.Run(() =>
     {
+        if (endedSessions.TryGetValue(identity.Session, out var ended))
+        {
+            // Checked before its session ended, and the end was heard before the connection.
+            logger.LogInformation("Player {Player}: connection {Connection} was made with a session that has ended ({Reason})",
+                identity.PlayerId, connection.Id, ended);
+            connection.Emit(Events.SessionEnded, new JsonObject { ["reason"] = ended });
+            connection.Disconnect();
+            return;
+        }
         if (!members.TryGetValue(identity.PlayerId, out var member))
         {
             member = new Member(identity.RecordId, identity.PlayerId, identity.Name, identity.Profile);
@@ -144,14 +161,20 @@ public sealed partial class MatchHub : IDisposable
         }
         member.Name = identity.Name;
         member.Profile = identity.Profile;
+        member.Session = identity.Session;
         var old = member.Connection;
         member.Connection = connection;
-        connections[connection] = new ConnectionState(member);
+        connections[connection] = new ConnectionState(member, identity.Session);
         logger.LogInformation("Player {Player} connected ({Connection})", identity.PlayerId, connection.Id);
         if (old is not null && old != connection)
         {
-            connections.Remove(old);
+            connections.Remove(old, out var oldState);
             logger.LogInformation("Player {Player}: the older connection {Connection} gives way", identity.PlayerId, old.Id);
+            if (oldState is not null && oldState.Session != identity.Session)
+            {
+                // Made with a session this live one replaced, even if that end has not been heard here yet.
+                old.Emit(Events.SessionEnded, new JsonObject { ["reason"] = EndOfReplaced(oldState.Session) });
+            }
             old.Disconnect();
         }
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
@@ -164,7 +187,10 @@ public sealed partial class MatchHub : IDisposable
         }
     });
 
-    public void Disconnected(IPlayerConnection connection) => clock.Run(() =>
+    public void Disconnected(IPlayerConnection connection) => clock.Run(() => Gone(connection));
+
+    /// <summary>A connection is over: its player leaves queue and room, and a match seat waits for the grace.</summary>
+    private void Gone(IPlayerConnection connection)
     {
         if (!connections.Remove(connection, out var state) || state.Member.Connection != connection)
         {
@@ -174,7 +200,18 @@ public sealed partial class MatchHub : IDisposable
         member.Connection = null;
         logger.LogInformation("Player {Player} disconnected ({Connection})", member.PlayerId, connection.Id);
         LeaveQueue(member);
-        LeaveRoom(member);
+        RoomDropped(member);
+        TellRoomKeeperDropped(member, connection);
+        if (stopping)
+        {
+            // Every socket goes as the server stops: a match here waits as stored, for this node's next start or another
+            // node; the owner of one elsewhere hears of the drop as usual.
+            if (member.Match is null)
+            {
+                TellOwnerDropped(member, connection);
+            }
+            return;
+        }
         if (member.Match is { } match && match.SeatOf(member) is var seat and >= 0)
         {
             if (match.FromQueue && match.Phase == MatchPhase.Starting && !match.Seats[seat].Started)
@@ -189,7 +226,7 @@ public sealed partial class MatchHub : IDisposable
         }
         TellOwnerDropped(member, connection);
         Forget(member);
-    });
+    }
 
     private void Forget(Member member)
     {
@@ -228,7 +265,7 @@ public sealed partial class MatchHub : IDisposable
                 m.Match = null;
                 m.LastMatch = match;
                 link?.MatchOver(m.PlayerId, match.Id, match.Winner == seat);
-                if (match.CalledOff && m.Connection is not null && m.Room is null && m.Queue is null)
+                if (match.CalledOff && match.FromQueue && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
                 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
@@ -5,6 +6,9 @@ namespace Velmora.Server.Realtime;
 
 /// <summary>A staked match: who played at which seat and what was taken from each wallet.</summary>
 public sealed record StakeTaken(string RecordId, long FromRechargePaise, long FromWinPaise);
+
+/// <summary>Why a match did not open: this player's wallet was too low, or their session had ended.</summary>
+public sealed record StakeRefusal(string RecordId, bool SessionEnded);
 
 /// <summary>
 /// The match rows and their money. Stakes for a whole group are taken in one transaction (recharge
@@ -30,18 +34,21 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     private const string Refunded = "refunded";
     private const string Cancelled = "cancelled";
 
-    private sealed class ShortWallet(string recordId) : Exception
+    private sealed class ShortWallet(string recordId, bool sessionEnded) : Exception
     {
-        public string RecordId { get; } = recordId;
+        public StakeRefusal Refusal { get; } = new(recordId, sessionEnded);
     }
 
     /// <summary>
     /// Records a new match and, for a staked one, takes the stake from every player. Returns null on
-    /// success, or the record id of the first player whose wallet is too low (then nothing is written).
+    /// success, or the first player whose wallet is too low or whose session has ended (then nothing is written).
     /// </summary>
-    /// <remarks>With <paramref name="stateOwner"/>, the match's stored state row is made in the same transaction, owned by that node.</remarks>
-    public async Task<string?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds,
-        string? stateOwner = null, string tournamentId = "")
+    /// <remarks>With <paramref name="stateOwner"/>, the match's stored state row is made in the same transaction, owned by that node.
+    /// <paramref name="holdsSession"/> says, inside that transaction, whether a player's session is still the one they
+    /// asked with; a stake is only taken on a live session.</remarks>
+    public async Task<StakeRefusal?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds,
+        string? stateOwner = null, Func<DbConnection, DbTransaction, string, bool>? holdsSession = null,
+        string tournamentId = "")
     {
         try
         {
@@ -59,9 +66,13 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
                     long fromRecharge = 0, fromWin = 0;
                     if (kind == Staked && stakePaise > 0)
                     {
+                        if (holdsSession is not null && !holdsSession(c, tx, recordIds[seat]))
+                        {
+                            throw new ShortWallet(recordIds[seat], sessionEnded: true);
+                        }
                         var before = Ledger.Read(c, recordIds[seat], currency, tx);
                         var after = Ledger.Charge(c, tx, recordIds[seat], currency, stakePaise, Ledger.MatchStake, matchId, clock)
-                            ?? throw new ShortWallet(recordIds[seat]);
+                            ?? throw new ShortWallet(recordIds[seat], sessionEnded: false);
                         fromRecharge = before.RechargePaise - after.RechargePaise;
                         fromWin = before.WinPaise - after.WinPaise;
                     }
@@ -85,7 +96,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
         }
         catch (ShortWallet e)
         {
-            return e.RecordId;
+            return e.Refusal;
         }
     }
 

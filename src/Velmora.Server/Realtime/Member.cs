@@ -11,6 +11,9 @@ public sealed class Member(string recordId, string playerId, string name, int pr
     public int Profile { get; set; } = profile;
 
     public IPlayerConnection? Connection { get; set; }
+
+    /// <summary>The digest of the session token <see cref="Connection"/> was made with ("" when unknown), checked before money moves.</summary>
+    public string Session { get; set; } = "";
     public PrivateRoom? Room { get; set; }
     public QueueKey? Queue { get; set; }
     public Match? Match { get; set; }

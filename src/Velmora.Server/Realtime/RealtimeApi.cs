@@ -46,6 +46,8 @@ public static class RealtimeApi
         {
             // Every socket is in the room named by its id, on every node through the adapter.
             hub.UseSocketRoute((socketId, name, args) => server.Main.To(socketId).Emit(name, args));
+            // As the host stops, before the mapping closes every session.
+            server.Engine.Closing += () => hub.Stopping(TimeSpan.FromSeconds(1));
             server.Main.Use((socket, _) =>
             {
                 var identity = hub.Authenticate(socket.Handshake.Query.GetValueOrDefault("token"),
@@ -63,6 +65,7 @@ public static class RealtimeApi
                 var connection = new SocketConnection(socket, hub);
                 socket.Disconnected += (_, _) => hub.Disconnected(connection);
                 socket.OnAny(e => Receive(hub, connection, e));
+                socket.OnUnreadable(u => hub.Receive(connection, u.Name, [], u.Name.Length, u.Reason));
                 hub.Connected(connection, (Identity)socket.Data[IdentityKey]!);
                 if (!socket.Connected)
                 {

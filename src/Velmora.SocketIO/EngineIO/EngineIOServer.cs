@@ -71,9 +71,13 @@ public sealed class EngineIOServer
         }
         if (websocket)
         {
-            return WebSocketUpgrade.IsRequest(context) && !session.IsUpgradedOrUpgrading
-                ? AcceptThen(context, session)
-                : ErrorAsync(context, 3, "Bad request");
+            if (!WebSocketUpgrade.IsRequest(context))
+            {
+                return ErrorAsync(context, 3, "Bad request");
+            }
+            // A second WebSocket for a session already on (or moving to) one is accepted and closed at once, as the
+            // reference server does: its client sees a close rather than a failed handshake, and the session is untouched.
+            return session.IsUpgradedOrUpgrading ? TurnAwayAsync(context) : AcceptThen(context, session);
         }
         if (session.Transport != "polling")
         {
@@ -108,6 +112,17 @@ public sealed class EngineIOServer
         }
         return RunNew(ws, new EngineIORequestInfo(context), context.Abort, context.RequestAborted);
     }
+
+    private async Task TurnAwayAsync(HttpContext context)
+    {
+        Logger.LogDebug("Engine.IO: a WebSocket for session {Sid}, which already has one, closed", context.Request.Query["sid"].ToString());
+        await WebSocketClosing.TurnAwayAsync(await WebSocketUpgrade.AcceptAsync(context), context.Abort);
+    }
+
+    /// <summary>Whether the session exists (upgradable or not).</summary>
+    internal bool HasSession(string sid) => sessions.ContainsKey(sid);
+
+    internal EngineIOSession? Find(string sid) => sessions.GetValueOrDefault(sid);
 
     /// <summary>Opens a session on an accepted WebSocket and runs it until it closes.</summary>
     internal Task RunNew(System.Net.WebSockets.WebSocket ws, EngineIORequestInfo request, Action abortConnection, CancellationToken aborted)
@@ -223,9 +238,34 @@ public sealed class EngineIOServer
         }
     }
 
-    /// <summary>Closes every session (for shutdown).</summary>
+    /// <summary>
+    /// Raised once when <see cref="CloseAll"/> begins, before any session is closed: the application's last chance to
+    /// act while its clients are still connected (and to stop treating their departures as ordinary ones).
+    /// </summary>
+    public event Action? Closing;
+
+    private int closingAll;
+
+    /// <summary>How long a closed session's WebSocket waits for the client's close frame: shorter once the server stops.</summary>
+    internal TimeSpan CloseGrace => Volatile.Read(ref closingAll) != 0 ? WebSocketClosing.StopGrace : WebSocketClosing.Grace;
+
+    /// <summary>
+    /// Closes every session: WebSockets get their close frame, a waiting poll the close packet. Called when the host
+    /// stops (by the mapping) so that the stop does not wait for its shutdown time-out on connections left open.
+    /// </summary>
     public void CloseAll()
     {
+        if (Interlocked.Exchange(ref closingAll, 1) == 0)
+        {
+            try
+            {
+                Closing?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Logger.LogError(e, "Engine.IO closing handler failed");
+            }
+        }
         foreach (var session in sessions.Values)
         {
             session.Close("server shutting down");

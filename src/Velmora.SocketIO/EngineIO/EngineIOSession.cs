@@ -90,7 +90,10 @@ public sealed class EngineIOSession
     /// <summary>Closes the session after the frames already queued have been written.</summary>
     public void Close() => Close("forced close");
 
-    internal void Close(string reason)
+    internal void Close(string reason) => Close(reason, FrameKind.Close);
+
+    /// <summary>Closes the session; <paramref name="last"/> ends its queue (<see cref="FrameKind.ClientClose"/> when the client asked).</summary>
+    private void Close(string reason, FrameKind last)
     {
         if (Interlocked.Exchange(ref closed, 1) != 0)
         {
@@ -100,7 +103,7 @@ public sealed class EngineIOSession
         server.Forget(this);
         lock (queue)
         {
-            queue.Enqueue(new OutFrame(null, 0, FrameKind.Close, false));
+            queue.Enqueue(new OutFrame(null, 0, last, false));
         }
         Wake();
         server.NotifyClose(this, reason);
@@ -234,7 +237,7 @@ public sealed class EngineIOSession
                 Enqueue(new OutFrame(pong, packet.Length, FrameKind.Text, true));
                 return true;
             case (byte)'1':
-                Close("transport close");
+                Close("transport close", FrameKind.ClientClose);
                 return true;
             case (byte)'6':
                 return true;
@@ -263,8 +266,8 @@ public sealed class EngineIOSession
                             break;
                         case FrameKind.Noop:
                             break;
-                        case FrameKind.Close:
-                            await CloseWebSocketAsync(ws, Volatile.Read(ref abortWebSocketConnection));
+                        case FrameKind.Close or FrameKind.ClientClose:
+                            await WebSocketClosing.CloseAsync(ws, Volatile.Read(ref abortWebSocketConnection), server.CloseGrace);
                             return;
                     }
                 }
@@ -293,41 +296,6 @@ public sealed class EngineIOSession
         while (TryDequeue(out var frame))
         {
             frame.Release();
-        }
-    }
-
-    private static async Task CloseWebSocketAsync(WebSocket ws, Action? abortConnection)
-    {
-        if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
-        {
-            using var cts = new CancellationTokenSource(CloseGrace);
-            try
-            {
-                await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, cts.Token);
-            }
-            catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException
-                                          or ObjectDisposedException or InvalidOperationException)
-            {
-                ws.Abort();
-                abortConnection?.Invoke();
-                return;
-            }
-        }
-        _ = AbortUnlessClosedAsync(ws, abortConnection);
-    }
-
-    /// <summary>How long a closed session's WebSocket waits for the client's close frame before it is dropped.</summary>
-    private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
-
-    private static async Task AbortUnlessClosedAsync(WebSocket ws, Action? abortConnection)
-    {
-        // A client that never answers the close frame must not keep the request (and a server shutdown) waiting.
-        // Aborting the WebSocket alone does not end a read pending on the upgraded connection; aborting the request does.
-        await Task.Delay(CloseGrace);
-        if (ws.State != WebSocketState.Closed)
-        {
-            ws.Abort();
-            abortConnection?.Invoke();
         }
     }
 
@@ -362,7 +330,7 @@ public sealed class EngineIOSession
                     {
                         if (buffer.Length > options.MaxPayload)
                         {
-                            await RefuseTooBigAsync(ws, abortConnection);
+                            await WebSocketClosing.RefuseTooBigAsync(ws, abortConnection);
                             if (!probing)
                             {
                                 Close("transport error");
@@ -384,7 +352,7 @@ public sealed class EngineIOSession
                 }
                 if (length > options.MaxPayload)
                 {
-                    await RefuseTooBigAsync(ws, abortConnection);
+                    await WebSocketClosing.RefuseTooBigAsync(ws, abortConnection);
                     if (!probing)
                     {
                         Close("transport error");
@@ -420,7 +388,7 @@ public sealed class EngineIOSession
                     }
                     // Anything else on an upgrade candidate: drop the candidate, the polling session goes on.
                     Volatile.Write(ref upgrading, false);
-                    await CloseWebSocketAsync(ws, abortConnection);
+                    await WebSocketClosing.CloseAsync(ws, abortConnection);
                     return;
                 }
                 bool valid;
@@ -464,21 +432,8 @@ public sealed class EngineIOSession
         Close("transport close");
     }
 
-    private static async Task RefuseTooBigAsync(WebSocket ws, Action abortConnection)
-    {
-        using var cts = new CancellationTokenSource(CloseGrace);
-        try
-        {
-            await ws.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, null, cts.Token);
-            _ = AbortUnlessClosedAsync(ws, abortConnection);
-        }
-        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException
-                                      or ObjectDisposedException or InvalidOperationException)
-        {
-            ws.Abort();
-            abortConnection();
-        }
-    }
+    /// <summary>Whether a GET is waiting for frames now.</summary>
+    internal bool PollPending => Volatile.Read(ref pollWaiter) is not null;
 
     internal bool IsUpgradedOrUpgrading => Volatile.Read(ref webSocket) is not null || Volatile.Read(ref upgrading);
 
@@ -535,36 +490,12 @@ public sealed class EngineIOSession
     private async Task WritePayloadAsync(HttpContext context)
     {
         var writer = new ArrayBufferWriter<byte>(256);
-        var first = true;
         var closing = false;
         while (!closing && TryDequeue(out var frame))
         {
             try
             {
-                if (!first)
-                {
-                    writer.Write([(byte)0x1e]);
-                }
-                first = false;
-                switch (frame.Kind)
-                {
-                    case FrameKind.Text:
-                        writer.Write(frame.Memory.Span);
-                        break;
-                    case FrameKind.Binary:
-                        var span = writer.GetSpan(1 + Base64.GetMaxEncodedToUtf8Length(frame.Length));
-                        span[0] = (byte)'b';
-                        Base64.EncodeToUtf8(frame.Memory.Span, span[1..], out _, out var written);
-                        writer.Advance(1 + written);
-                        break;
-                    case FrameKind.Noop:
-                        writer.Write("6"u8);
-                        break;
-                    case FrameKind.Close:
-                        writer.Write("1"u8);
-                        closing = true;
-                        break;
-                }
+                closing = PollingPayload.Append(writer, frame);
             }
             finally
             {

@@ -13,8 +13,11 @@ internal enum FrameKind : byte
     /// <summary>Ends a pending poll during an upgrade.</summary>
     Noop,
 
-    /// <summary>The last frame of a closed session.</summary>
+    /// <summary>The last frame of a session the server closed: a pending poll gets the close packet.</summary>
     Close,
+
+    /// <summary>The last frame of a session the client closed with its close packet: a pending poll gets a noop.</summary>
+    ClientClose,
 }
 
 /// <summary>One queued outgoing frame. A pooled buffer is owned by the queue and returned once sent.</summary>

@@ -82,7 +82,9 @@ public static class DirectWebSockets
         input.AdvanceTo(read.Buffer.GetPosition(headLength));
         var (server, info, key, sid) = accepted;
         var upgrading = sid is null ? null : server.UpgradableSession(sid);
-        if (sid is not null && upgrading is null)
+        // A known session that already has its WebSocket: this one is accepted and closed, as over HTTP.
+        var turnedAway = sid is not null && upgrading is null && server.HasSession(sid);
+        if (sid is not null && upgrading is null && !turnedAway)
         {
             const string body = "{\"code\":3,\"message\":\"Bad request\"}";
             await WriteAsync(connection.Transport.Output,
@@ -96,7 +98,11 @@ public static class DirectWebSockets
             IsServer = true,
             KeepAliveInterval = TimeSpan.Zero,
         });
-        if (upgrading is not null)
+        if (turnedAway)
+        {
+            await WebSocketClosing.TurnAwayAsync(ws, connection.Abort);
+        }
+        else if (upgrading is not null)
         {
             await upgrading.RunWebSocketAsync(ws, probe: true, connection.Abort, connection.ConnectionClosed);
         }

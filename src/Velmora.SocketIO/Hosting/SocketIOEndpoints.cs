@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velmora.SocketIO.EngineIO;
 
@@ -38,14 +39,17 @@ public static class SocketIOEndpoints
 
     /// <summary>Maps a server built by hand at <paramref name="path"/>.</summary>
     public static IEndpointConventionBuilder MapSocketIO(this IEndpointRouteBuilder endpoints, string path, SocketIOServer server) =>
-        MapPath(endpoints, path, server.HandleAsync);
+        MapPath(endpoints, path, server.Engine);
 
     /// <summary>Maps a raw Engine.IO server at <paramref name="path"/> (e.g. "/engine.io").</summary>
     public static IEndpointConventionBuilder MapEngineIO(this IEndpointRouteBuilder endpoints, string path, EngineIOServer server) =>
-        MapPath(endpoints, path, server.HandleAsync);
+        MapPath(endpoints, path, server);
 
-    private static IEndpointConventionBuilder MapPath(IEndpointRouteBuilder endpoints, string path, Microsoft.AspNetCore.Http.RequestDelegate handler)
+    private static IEndpointConventionBuilder MapPath(IEndpointRouteBuilder endpoints, string path, EngineIOServer server)
     {
+        // Open sessions would hold the host's stop for its whole shutdown time-out: they are closed as the stop begins.
+        endpoints.ServiceProvider.GetService<IHostApplicationLifetime>()?.ApplicationStopping.Register(server.CloseAll);
+        Microsoft.AspNetCore.Http.RequestDelegate handler = server.HandleAsync;
         var trimmed = "/" + path.Trim('/');
         var group = endpoints.MapGroup(trimmed);
         group.Map("/", handler);

@@ -15,7 +15,7 @@ public sealed class MatchTable
     public const int MaxFrames = 3_000;
 
     public MatchTable(int players = 2, int local = 0, PawnType colour = PawnType.yellow, int first = 0, decimal stake = 0, decimal prize = 0,
-        string commitment = "", bool start = true)
+        string commitment = "", bool start = true, bool friendly = false, bool chat = false)
     {
         Ids = Enumerable.Range(0, players).Select(i => "player-" + (char)('a' + i)).ToArray();
         Setup = new MatchSetup
@@ -30,10 +30,15 @@ public sealed class MatchTable
             Stake = stake,
             Prize = prize,
             DiceCommitment = commitment,
+            Friendly = friendly,
         };
         Events = new MatchEvents(Setup);
         Host = new HeadlessHost();
-        Host.Game.Scenes.Register(GameScene.Name, root => Board = GameScene.Build(root, Events, Sender, new Random(1234)));
+        Host.Game.Scenes.Register(GameScene.Name, root =>
+        {
+            Board = GameScene.Build(root, Events, Sender, new Random(1234));
+            if (chat) Chat = MatchScene.AddChat(root, null, Board);
+        });
         if (start) Host.Load(GameScene.Name);
     }
 
@@ -43,6 +48,8 @@ public sealed class MatchTable
     public MatchEvents Events { get; }
     public RecordingSender Sender { get; } = new();
     public OnlineGame Board { get; private set; } = null!;
+    /// <summary>The chat panel, when the table was made with one.</summary>
+    public ChatPanel? Chat { get; private set; }
 
     public string Id(int player) => Ids[player];
     public int Local => Setup.LocalIndex;

@@ -31,9 +31,13 @@ public sealed class ResultAndKeyTests
     [InlineData(false, 10, 18, false, new[] { "you lose", "You lost your stake of ₹10", "Dice verified" })]
     [InlineData(false, 49.9, 89.82, true, new[] { "you lose", "You lost your stake of ₹49.9", "Warning: die 2 does not match the revealed seeds" })]
     [InlineData(true, 0, 0, false, new[] { "you win", "A practice match: no prize", "Dice verified" })]
-    public void The_result_panel_shows_the_money_and_whether_the_dice_were_fair(bool localWins, double stake, double prize, bool tamper, string[] texts)
+    [InlineData(false, 0, 0, false, new[] { "you lose", "A practice match: nothing was at stake", "Dice verified" })]
+    [InlineData(true, 0, 0, false, new[] { "you win", "A friendly match: nothing was at stake", "Dice verified" }, true)]
+    [InlineData(false, 0, 0, false, new[] { "you lose", "A friendly match: nothing was at stake", "Dice verified" }, true)]
+    public void The_result_panel_shows_the_money_and_whether_the_dice_were_fair(bool localWins, double stake, double prize, bool tamper, string[] texts,
+        bool friendly = false)
     {
-        var t = new MatchTable(2, 0, stake: (decimal)stake, prize: (decimal)prize, commitment: Commitment);
+        var t = new MatchTable(2, 0, stake: (decimal)stake, prize: (decimal)prize, commitment: Commitment, friendly: friendly);
         for (int i = 0; i < 3; i++)
         {
             int die = ServerDie(i);
@@ -113,16 +117,21 @@ public sealed class ResultAndKeyTests
     }
 
     [Theory]
-    [InlineData("timeout", "Too many missed turns: the match goes on without you.")]
-    [InlineData("dropped", "The connection was lost for too long: the match goes on without you.")]
-    public void A_local_player_put_out_sees_the_lost_match_at_once(string reason, string why)
+    // players, stake, friendly, reason, why, what was lost
+    [InlineData(3, 25, false, "timeout", "Too many missed turns: the match goes on without you.", "You lost your stake of ₹25")]
+    [InlineData(4, 25, false, "dropped", "The connection was lost for too long: the match goes on without you.", "You lost your stake of ₹25")]
+    [InlineData(2, 25, false, "timeout", "Too many missed turns: the match is over.", "You lost your stake of ₹25")]
+    [InlineData(2, 25, false, "dropped", "The connection was lost for too long: the match is over.", "You lost your stake of ₹25")]
+    [InlineData(2, 0, false, "timeout", "Too many missed turns: the match is over.", "A practice match: nothing was at stake")]
+    [InlineData(2, 0, true, "timeout", "Too many missed turns: the match is over.", "A friendly match: nothing was at stake")]
+    public void A_local_player_put_out_sees_the_lost_match_at_once(int players, int stake, bool friendly, string reason, string why, string lost)
     {
-        var t = new MatchTable(2, 0, stake: 25m);
+        var t = new MatchTable(players, 0, stake: stake, friendly: friendly);
         t.Events.PlayerOut(t.Id(0), reason);
         t.Settle();
         Assert.True(t.Host.ShowsText(MatchTexts.YouAreOut));
-        Assert.True(t.Host.ShowsText(why));
-        Assert.True(t.Host.ShowsText(MatchTexts.Lost(25m)));
+        Assert.True(t.Host.ShowsText(why), t.Host.ScreenText());
+        Assert.True(t.Host.ShowsText(lost), t.Host.ScreenText());
         t.Host.Type(" ");
         Assert.Empty(t.Sender.Sent);
     }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Velmora.Client.Realtime;
 
 namespace Velmora.Client.Tests.Realtime;
@@ -54,6 +55,20 @@ public sealed class ConnectionTests
         Assert.True(a.Logged("Socket Error: unauthorized"));
         Assert.False(Frames.TryUntil(() => a.Socket.Handshakes > 0 || ran, TimeSpan.FromSeconds(2), a));
         Assert.False(a.Socket.IsConnected);
+    }
+
+    [Fact]
+    public async Task A_refused_connection_is_closed_and_leaves_no_session_on_the_server()
+    {
+        await using var server = await GameServer.StartAsync();
+        var engine = server.Host.Services.GetRequiredService<Velmora.SocketIO.SocketIOServer>().Engine;
+        var real = await server.Register("Asha");
+        using var a = new Rig(server.Url, real with { SessionToken = "not-the-token" });
+        a.Socket.ConnectToServer(null);
+        Frames.Until(() => a.Lobby.Notices.Contains(ConnectionNotice.Refused), a);
+
+        // Not left open until the server's heartbeat gives up on it.
+        Frames.Until(() => engine.SessionCount == 0, a);
     }
 
     [Fact]

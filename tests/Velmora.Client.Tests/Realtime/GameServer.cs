@@ -86,6 +86,29 @@ public sealed class GameServer : IAsyncDisposable
         return (decimal)o["wallet"]! + (decimal)o["winWallet"]!;
     }
 
+    /// <summary>Ends the player's session over REST as a login elsewhere ("other_login") or a password reset ("password_reset") does.</summary>
+    public async Task EndSession(RealtimePlayer player, string reason)
+    {
+        if (reason == "other_login")
+        {
+            await LogInAgain(player);
+            return;
+        }
+        var mobile = _mobiles[player.PlayerId];
+        await Send(HttpMethod.Post, "api/player/forgotPassword/otp", new { mobileNumber = mobile });
+        await Send(HttpMethod.Put, "api/player/forgotPassword/update", new { mobileNumber = mobile, otp = DevOtp, newPassword = "changed12" });
+    }
+
+    /// <summary>The status of a request made with the player's session headers (401 once the session has ended).</summary>
+    public async Task<HttpStatusCode> WalletStatus(RealtimePlayer player)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "api/player/wallet/" + player.PlayerId);
+        request.Headers.Add("x-player-id", player.PlayerId);
+        request.Headers.Add("x-session-token", player.SessionToken);
+        using var response = await _http.SendAsync(request);
+        return response.StatusCode;
+    }
+
     private async Task<JsonObject> Send(HttpMethod method, string path, object body, (string Id, string Token)? session = null)
     {
         using var request = new HttpRequestMessage(method, path)

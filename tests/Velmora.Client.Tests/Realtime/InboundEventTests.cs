@@ -44,7 +44,7 @@ public sealed class InboundEventTests : IAsyncLifetime
         var order = _rig.Socket.Registrations;
         int start = order.ToList().LastIndexOf("test") + 1;
         Assert.Equal(ServerResponse.HandledEvents, order.Skip(start).Take(20));
-        Assert.Equal(["REQUEST_REFUSED", "MATCH_STATE", "PLAYER_OUT",
+        Assert.Equal(["REQUEST_REFUSED", "MATCH_STATE", "PLAYER_OUT", "ROOM_PLAYER_AWAY", "ROOM_PLAYER_BACK", "ROOM_CREATOR",
             "new_chat_message", "chat_history", "chat_assets", "player_joined_chat", "player_left_chat"], order.Skip(start + 20));
         Assert.True(_rig.Logged("Initializing chat listeners"));
     }
@@ -122,6 +122,26 @@ public sealed class InboundEventTests : IAsyncLifetime
         Assert.Equal("seed-ravi", result.ClientSeeds["P-ravi"]);
         Assert.Same(result, _rig.Client.Response.LastResult);
         Assert.True(_rig.Logged("pawm movement dicevalue:6  pawnNo:2 pawnType:red playerId:P-ravi"));
+    }
+
+    [Theory]
+    // the time-out's keys after passedBy and passedTo; the missed turns the board hears (0: none)
+    [InlineData(""","missedTurns":1,"missedTurnsLimit":3""", 1, 3)]
+    [InlineData(""","missedTurns":2""", 2, MissedTurns.DefaultLimit)]
+    [InlineData("", 0, 0)]
+    [InlineData(",\"missedTurns\":\"two\"", 0, 0)]
+    [InlineData(""","missedTurns":0""", 0, 0)]
+    [InlineData(""","missedTurns":1,"missedTurnsLimit":-4""", 0, 0)]
+    public void A_time_outs_missed_turns_reach_the_board_and_a_count_that_makes_no_sense_is_left_out(string keys, int inARow, int limit)
+    {
+        Send("START_GAME", Start);
+        Send("SWITCH_PLAYER", "{\"passedBy\":\"P-asha\",\"passedTo\":\"P-ravi\"" + keys + "}");
+        // The turn passes whatever the count says.
+        var passed = Assert.IsType<OnlineBoardRecorder.Switched>(_rig.Board.Calls[^1]);
+        Assert.Equal(("P-asha", "P-ravi"), (passed.PassedBy, passed.PassedTo));
+        Assert.Equal("P-ravi", _rig.Session.Roster.CurrentPlayersChance);
+        Assert.Equal(inARow == 0 ? null : new MissedTurns(inARow, limit), passed.Missed);
+        Assert.Equal(keys.Length > 0 && inARow == 0, _rig.Logged("dropped missedTurns"));
     }
 
     [Fact]

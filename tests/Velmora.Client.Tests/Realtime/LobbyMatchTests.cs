@@ -124,8 +124,7 @@ public sealed class LobbyMatchTests
         ravi.Lobby.CloseMatchmakingPanel();
 
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Find(MatchmakingScreen.Name).ActiveInHierarchy, "asha back at the search", asha);
-        Assert.Equal(ServerResponse.CalledOffText(ravi.Player.PlayerName, "left", 10), asha.Lobby.MatchmakingNotice!.Content);
-        Assert.Contains("entry fee refunded", asha.Lobby.MatchmakingNotice.Content);
+        Assert.Equal("Opponent left before the start. Searching again... Entry fee refunded.", asha.Lobby.MatchmakingNotice!.Content);
         Assert.Equal(WaitingPlace.Matchmaking, asha.Game.Realtime().Client!.Socket.Place);
         Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.GetComponent<Text>()!.Content);
         Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "the stake back in the wallet", asha);

@@ -12,7 +12,7 @@ public sealed class OutboundShapeTests
 
     public static TheoryData<string, string, bool, string[]> Messages => new()
     {
-        { "createRoom", "createRoom", false, ["playerId", "profile", "playerWallet", "playerName", "roomAmount", "roomLimit"] },
+        { "createRoom", "createRoom", false, ["playerId", "profile", "playerWallet", "playerName", "roomAmount", "roomLimit", "playersCount"] },
         { "joinRoom", "joinRoom", true, ["roomId", "playerId", "profile", "playerWallet", "playerName"] },
         { "matchmaking", "MATCH_MAKING", false, ["playerId", "profile", "playerWallet", "playerName", "playersCount", "roomAmount"] },
         { "startRoom", "START_GAME_IN_ROOM", false, ["roomName"] },
@@ -89,6 +89,7 @@ public sealed class OutboundShapeTests
         var create = server.Events("createRoom")[0].Arg;
         Assert.Equal(99, create.GetProperty("roomAmount").GetInt32());
         Assert.Equal(4, create.GetProperty("roomLimit").GetInt32());
+        Assert.Equal(2, create.GetProperty("playersCount").GetInt32());
         Assert.Equal(150.5m, create.GetProperty("playerWallet").GetDecimal());
         Assert.Equal(3, create.GetProperty("profile").GetInt32());
         Assert.Equal(" ab 12x ", JsonDocument.Parse(server.Events("joinRoom")[0].Arg.GetString()!).RootElement.GetProperty("roomId").GetString());

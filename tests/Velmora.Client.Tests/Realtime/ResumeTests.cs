@@ -68,6 +68,7 @@ public sealed class ResumeTests
             Assert.Equal(ids[board.CurrentPlayersChance], mover.Player.PlayerId);
             Assert.Equal(10m, board.Events.Setup.Stake);
             Assert.Equal(18m, board.Events.Setup.Prize);
+            Assert.Equal("staked", again.Game.Realtime().Client!.Response.CurrentMatch!.Kind);
             Assert.Contains(stays.Player.PlayerName, Texts(again.Find("GameBoard")));
             Assert.Contains(mover.Player.PlayerName + " (you)", Texts(again.Find("GameBoard")));
             Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);

@@ -54,6 +54,8 @@ public sealed class RecordingLobby(TestSession session) : ILobbyRoomView
     }
 
     public void UpdatePlayers() => Updates++;
+    public int CreatorChanges { get; private set; }
+    public void RoomCreatorChanged() => CreatorChanges++;
     public void ShowWaitingNotice(string message) => Notices.Add(message);
 }
 

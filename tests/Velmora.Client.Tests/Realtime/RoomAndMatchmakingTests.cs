@@ -40,6 +40,8 @@ public sealed class RoomAndMatchmakingTests
         Rig[] all = [host, ravi, kiran, dev];
         host.Session.ChosenPawnType = PawnType.green;
         kiran.Session.ChosenPawnType = PawnType.blue;
+        // A four-player private table was tapped: the room has four seats.
+        host.Session.Roster.RoomLength = 4;
 
         host.Connect(host.Socket.CreateAndJoinRoom);
         Frames.Until(() => host.Lobby.Created.Count == 1, all);

@@ -86,6 +86,31 @@ public sealed class BadInputTests(RealtimeServer server) : IClassFixture<Realtim
     }
 
     [Fact]
+    public async Task An_event_nested_too_deeply_to_read_is_refused_as_malformed_and_the_connection_goes_on()
+    {
+        var a = await server.Player(recharge: 10);
+        var b = await server.Player(recharge: 10);
+        var t = await Table.Queue(server, [a, b], 10);
+        var sender = t.Other;
+        sender.Socket.JsonSerializer = new SocketIOClient.JsonSerializer.SystemTextJsonSerializer
+        {
+            OptionsProvider = () => new System.Text.Json.JsonSerializerOptions { MaxDepth = 256 },
+        };
+        object deep = 1;
+        for (var i = 0; i < 100; i++)
+        {
+            deep = new[] { deep };
+        }
+
+        await sender.Socket.EmitAsync("ROLL_DICE_REQUEST", deep);
+
+        var refused = await sender.NextPayload("REQUEST_REFUSED");
+        Assert.Equal(("ROLL_DICE_REQUEST", "malformed"), ((string)refused["event"]!, (string)refused["reason"]!));
+        Assert.Contains($"Refused ROLL_DICE_REQUEST from {sender.PlayerId}: malformed, data nested deeper than 64 levels", server.ServerLog());
+        await t.Roll(3);
+    }
+
+    [Fact]
     public async Task An_event_larger_than_16_KiB_is_dropped_and_logged()
     {
         var a = await server.Player(recharge: 10);

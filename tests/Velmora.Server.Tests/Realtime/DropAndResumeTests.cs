@@ -22,7 +22,7 @@ public sealed class DropAndResumeTests(PatientServer server) : IClassFixture<Pat
         await using var back = await GameClient.Connect(server.Host.BaseUrl, p.Session!);
         var state = await back.NextPayload("MATCH_STATE");
         Assert.Equal(["matchId", "players", "currentPlayerId", "rolled", "dieIndex", "diceCommitment", "nextPlayerId", "stake", "prize",
-            "turnTimeLeft", "chat"], TestServer.Keys(state));
+            "turnTimeLeft", "kind", "chat"], TestServer.Keys(state));
         Assert.Equal(t.MatchId, (string)state["matchId"]!);
         var players = state["players"]!.AsArray();
         Assert.Equal(t.Ids, players.Select(x => (string)x!["playerId"]!));

@@ -39,16 +39,16 @@ public sealed class StakedMatchTests(RealtimeServer server) : IClassFixture<Real
                 Assert.Equal((0m, 20m), await server.Wallet(c.Session!));
             }
             Assert.Empty(server.Host.Admin.CheckLedger());
-            // Matches played and won come from the match records.
+            // The winner's late claim (its client sends one at its last arrival) is not taken for a false one.
+            await winner.Emit("ON_PLAYER_WIN", new { playerId = winner.PlayerId });
+            await winner.Sync();
+            Assert.DoesNotContain(winner.Pending("REQUEST_REFUSED"), r => (string?)r.Payload["event"] == "ON_PLAYER_WIN");
+            // Matches played and won come from the match records (a login ends each game connection's session, so it comes last).
             foreach (var c in clients)
             {
                 var player = await TestServer.Json(await server.Login(c.Session!.Mobile));
                 Assert.Equal((1, c == winner ? 1 : 0), ((int)player["matchesPlayed"]!, (int)player["matchesWon"]!));
             }
-            // The winner's late claim (its client sends one at its last arrival) is not taken for a false one.
-            await winner.Emit("ON_PLAYER_WIN", new { playerId = winner.PlayerId });
-            await winner.Sync();
-            Assert.DoesNotContain(winner.Pending("REQUEST_REFUSED"), r => (string?)r.Payload["event"] == "ON_PLAYER_WIN");
         }
         finally
         {

@@ -19,8 +19,9 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
     public async Task Start_the_first_turn_waits_for_every_ON_GAME_STARTED_or_the_start_wait()
     {
         var t = await TwoPlayers(sendStarted: false);
-        Assert.Equal(["currentPlayerId", "nextPlayerId", "allPlayersId", "allProfiles", "playerNames", "playerWallets", "matchId", "stake", "prize", "diceCommitment"],
+        Assert.Equal(["currentPlayerId", "nextPlayerId", "allPlayersId", "allProfiles", "playerNames", "playerWallets", "matchId", "stake", "prize", "diceCommitment", "kind"],
             TestServer.Keys(t.Start));
+        Assert.Equal("staked", (string)t.Start["kind"]!);
         Assert.Equal(t.Ids, TestServer.Keys(t.Start["playerNames"]!));
         Assert.Equal(t.Ids, TestServer.Keys(t.Start["playerWallets"]!));
         Assert.Equal("90", (string)t.Start["playerWallets"]![t.Ids[0]]!);
@@ -74,7 +75,7 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
         await p.Emit("MOVE_PLAYER", new { diceValue = 5, pawnNo = 1, playerId = p.PlayerId });
         var refused = await p.NextPayload("REQUEST_REFUSED", r => (string?)r["event"] == "MOVE_PLAYER");
         Assert.Equal("illegal_move", (string)refused["reason"]!);
-        Assert.Equal(["matchId", "players", "currentPlayerId", "rolled", "dieIndex", "diceCommitment", "nextPlayerId", "stake", "prize", "turnTimeLeft"],
+        Assert.Equal(["matchId", "players", "currentPlayerId", "rolled", "dieIndex", "diceCommitment", "nextPlayerId", "stake", "prize", "turnTimeLeft", "kind"],
             TestServer.Keys(refused["state"]!));
         Assert.Equal(6, (int)refused["state"]!["rolled"]!["diceValue"]!);
         await p.Emit("MOVE_PLAYER", new { diceValue = 6, pawnNo = 5, playerId = p.PlayerId });
@@ -242,10 +243,15 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
             server.Advance(TimeSpan.FromSeconds(9));
             if (i < 2)
             {
-                await awake.NextPayload("SWITCH_PLAYER", s => (string?)s["passedTo"] == awake.PlayerId);
+                // Each time-out says how many turns in a row the sleeper has missed, and how many put him out.
+                var missed = await awake.NextPayload("SWITCH_PLAYER", s => (string?)s["passedTo"] == awake.PlayerId);
+                Assert.Equal(["passedBy", "passedTo", "missedTurns", "missedTurnsLimit"], TestServer.Keys(missed));
+                Assert.Equal((i + 1, 3), ((int)missed["missedTurns"]!, (int)missed["missedTurnsLimit"]!));
                 server.Dice.Queue(1);
                 await awake.Emit("ROLL_DICE_REQUEST", new { playerId = awake.PlayerId });
-                await awake.NextPayload("SWITCH_PLAYER", s => (string?)s["passedTo"] == sleeper.PlayerId);
+                // A roll that moves nothing is no missed turn.
+                var noMove = await awake.NextPayload("SWITCH_PLAYER", s => (string?)s["passedTo"] == sleeper.PlayerId);
+                Assert.Equal(["passedBy", "passedTo"], TestServer.Keys(noMove));
             }
         }
         var timedOut = await awake.NextPayload("PLAYER_OUT");

@@ -11,7 +11,7 @@ namespace Velmora.SocketIO.Tests.TestHost;
 
 /// <summary>
 /// The conformance server (the same mapping as <c>--protocol-test</c>) on Kestrel at 127.0.0.1 with a free port,
-/// plus test namespaces: "/kick", "/guarded", "/asks", "/rooms" and "/boom". Kestrel keeps a small body limit,
+/// plus test namespaces: "/kick", "/guarded", "/asks", "/rooms", "/deep" and "/boom". Kestrel keeps a small body limit,
 /// as the REST application does, which the realtime endpoints must not be bound by.
 /// </summary>
 public sealed class RealtimeTestServer : IAsyncDisposable
@@ -135,6 +135,23 @@ public sealed class RealtimeTestServer : IAsyncDisposable
             {
                 rooms.To(e.Args[0].GetString()!).Except(e.Args[1].GetString()!).Emit("said", e.Args[2]);
                 e.Ack?.Send();
+            });
+        });
+
+        // Events nested too deeply: reported by an event of its own, or through the acknowledgement asked for.
+        Server.Of("/deep").OnConnection(socket =>
+        {
+            socket.On("echo", e => socket.EmitWithAttachments("echo-back", e.Args, e.Attachments));
+            socket.OnUnreadable(u =>
+            {
+                if (u.Ack is { } ack)
+                {
+                    ack.Send("unreadable", u.Name, u.Reason);
+                }
+                else
+                {
+                    socket.Emit("unreadable", u.Name, u.Reason);
+                }
             });
         });
 

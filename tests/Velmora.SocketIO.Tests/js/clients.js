@@ -112,6 +112,27 @@ const scenarios = {
     finish({ verdict });
     socket.close();
   },
+
+  // Events nested deeper than the server reads, with and without an attachment and an ack, between readable ones.
+  async deep() {
+    const socket = io(base + "/deep", { transports, reconnection: false });
+    let disconnected = null;
+    socket.on("disconnect", (reason) => { disconnected = reason; });
+    await new Promise((resolve, reject) => { socket.on("connect", resolve); socket.on("connect_error", reject); });
+    const nest = (levels) => { let v = 1; for (let i = 0; i < levels; i++) v = [v]; return v; };
+    const depth = (v) => Array.isArray(v) ? 1 + depth(v[0]) : 0;
+    const next = (name) => new Promise((resolve) => socket.once(name, (...args) => resolve(args)));
+    const unreadable = next("unreadable");
+    socket.emit("echo", nest(100));
+    seen.unreadable = await unreadable;
+    seen.unreadableBinary = await new Promise((resolve) => socket.emit("echo", nest(1000), Buffer.from([1]), (...args) => resolve(args)));
+    const back = next("echo-back");
+    // The event's own array is one level: 63 more is as deep as the server reads.
+    socket.emit("echo", nest(63));
+    seen.backDepth = depth((await back)[0]);
+    finish({ connected: socket.connected, disconnected });
+    socket.disconnect();
+  },
 };
 
 if (!scenarios[scenario]) {

@@ -1,0 +1,50 @@
+using Velmora.Client.Online;
+using Velmora.Client.Realtime;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Realtime;
+
+using static LobbyPrograms;
+
+/// <summary>Two whole clients against the reference server: turns that run out while a player chats.</summary>
+public sealed class MissedTurnTests
+{
+    private static OnlineGame Board(LobbyProgram p) => ClientObjects.InScene<OnlineGame>(p.Game)!;
+    private static ChatPanel Chat(LobbyProgram p) => ClientObjects.InScene<ChatPanel>(p.Game)!;
+    private static string Notice(LobbyProgram p) => Board(p).Notice is { Node.ActiveInHierarchy: true } n ? n.Content : "";
+
+    [Fact]
+    public async Task Turns_let_run_out_are_counted_by_the_server_and_the_chat_gives_way_to_each_turn()
+    {
+        await using var server = await GameServer.StartAsync();
+        using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        Settle(asha, ravi);
+        asha.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+        ravi.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name
+            && ClientObjects.InScene<OnlineGame>(asha.Game) is { IsStarted: true } && ClientObjects.InScene<OnlineGame>(ravi.Game) is { IsStarted: true },
+            "matched", asha, ravi);
+        var (first, second) = Board(asha).IsLocalTurn ? (asha, ravi) : (ravi, asha);
+        Assert.True(Board(first).IsLocalTurn);
+
+        // The second player chats while the first lets his turn run out; the turn comes to him and the chat closes.
+        second.Tap("ChatButton");
+        Assert.True(Chat(second).IsOpen);
+        Until(() => Notice(first) == "You missed a turn: 2 more and you are out", "the first player warned", first, second);
+        Until(() => Board(second).IsLocalTurn, "the second player's turn", first, second);
+        Assert.False(Chat(second).IsOpen);
+        Assert.Contains(second.Game.Log.Recent(), l => l.Contains("chat closed: the player's turn began", StringComparison.Ordinal));
+
+        // He lets it run out too; the first one's second miss in a row leaves him one more.
+        Until(() => Notice(second) == "You missed a turn: 2 more and you are out", "the second player warned", first, second);
+        Until(() => Notice(first) == "You missed a turn: 1 more and you are out", "the first player's second miss", first, second);
+
+        // The third puts him out of a match of two: it is over, and he is told so.
+        Until(() => Board(first).Result is { IsShown: true }, "the first player out", first, second);
+        Assert.True(first.Client.Host.ShowsText("Too many missed turns: the match is over."), first.Client.Host.ScreenText());
+        Until(() => Board(second).Winner == second.Player.PlayerId, "the second player wins", first, second);
+    }
+}
