@@ -178,6 +178,14 @@ public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<R
         Assert.Equal(HttpStatusCode.NotFound, (await server.Send(HttpMethod.Get, "/api/tournaments/nope/leaderboard", session: c.Session)).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.Send(HttpMethod.Get, $"/api/tournaments/{id}")).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.Send(HttpMethod.Get, $"/api/tournaments/{id}/leaderboard?limit=0", session: c.Session)).StatusCode);
+        // Past its end a tournament still marked ongoing takes no more entries (the schedule has not closed it yet).
+        var now = server.Clock.GetUtcNow();
+        var over = server.Host.Admin.SaveTournament(new TournamentDetail("", "Over Cup", Storage.Clock.Iso(now.AddHours(-2)),
+            Storage.Clock.Iso(now.AddMinutes(-1)), 10, 900, 0, 100, "ongoing"), TournamentFormat.Default);
+        await using var late = await server.Player(recharge: 10);
+        Assert.Equal(HttpStatusCode.BadRequest, (await server.Send(HttpMethod.Post, "/api/tournaments/join",
+            new { playerId = late.PlayerId, tournamentId = over }, late.Session)).StatusCode);
+        Assert.Equal((10m, 0m), await server.Wallet(late.Session!));
     }
 
     internal static async Task WaitFor(Func<Task<bool>> condition)
