@@ -60,7 +60,8 @@ public sealed partial class RestClient
     /// <summary>Fetches the tournament list for the tournament screen.</summary>
     public IEnumerator GetTournamentData()
     {
-        var request = NewRequest("GET", Url("/api/tournaments"));
+        // With the session, so the list says the player's points and rank where he has entered.
+        var request = NewRequest("GET", Url("/api/tournaments"), session: !string.IsNullOrEmpty(Game.Session().SessionToken));
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {

@@ -52,6 +52,17 @@ public sealed class MatchMakingPanel : Component
         if (OwnAvatar is not null && index >= 0 && index < Avatars.Count) OwnAvatar.Sprite = Avatars[index];
     }
 
+    /// <summary>Fills the panel for a match of tournament <paramref name="name"/>: no fee, points instead of a prize.</summary>
+    public void DescribeTournament(string name)
+    {
+        var session = Game.Session();
+        if (StakeText is not null) StakeText.Content = "Tournament";
+        if (PlayersText is not null) PlayersText.Content = session.Roster.RoomLength.ToString(CultureInfo.InvariantCulture);
+        if (PrizeText is not null) PrizeText.Content = name;
+        int index = session.ProfileImageIndex;
+        if (OwnAvatar is not null && index >= 0 && index < Avatars.Count) OwnAvatar.Sprite = Avatars[index];
+    }
+
     protected override void Awake()
     {
         ResetTime();
