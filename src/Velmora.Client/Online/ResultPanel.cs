@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Engine;
 
@@ -25,6 +26,26 @@ public sealed class ResultPanel : Component
         DiceLine.Content = MatchTexts.Dice(check);
         DiceLine.Color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
         Node.SetActive(true);
+    }
+
+    /// <summary>
+    /// A tournament match's result: the points it earned, then the new rank once the tournament's detail says it
+    /// (asked for here, so it counts this match).
+    /// </summary>
+    public void ShowTournament(bool won, int points, DiceCheck.Result check)
+    {
+        ShowsWin = won;
+        Title.Content = won ? MatchTexts.YouWin : MatchTexts.YouLose;
+        Title.Color = won ? Theme.Gold : Theme.TextMuted;
+        Amount.Content = Money.TournamentTexts.MatchPoints(points, null);
+        DiceLine.Content = MatchTexts.Dice(check);
+        DiceLine.Color = check.Outcome == DiceCheck.Outcome.Verified ? Theme.Green : Theme.Red;
+        Node.SetActive(true);
+        var id = Game.Session().TournamentId;
+        if (id.Length > 0 && Game.Rest() is { } apis)
+        {
+            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank)));
+        }
     }
 
     /// <summary>The local player was put out (missed turns, a lost connection): the match is lost
