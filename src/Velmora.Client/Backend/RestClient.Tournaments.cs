@@ -33,4 +33,17 @@ public sealed partial class RestClient
         }
         if (ReadList<LeaderboardRow>(request, out var rows)) done(rows);
     }
+
+    /// <summary>Fetches the tournament list with the session (each entered one says the player's rank) for <paramref name="done"/>.</summary>
+    public IEnumerator GetTournamentList(Action<TournamentDetail[]> done)
+    {
+        var request = NewRequest("GET", Url("/api/tournaments"), session: true);
+        yield return request.Send(Game);
+        if (!request.IsSuccess)
+        {
+            Error("Error fetching tournament data: " + request.Error);
+            yield break;
+        }
+        if (ReadList<TournamentDetail>(request, out var list)) done([.. list]);
+    }
 }

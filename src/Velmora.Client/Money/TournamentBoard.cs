@@ -114,6 +114,7 @@ public sealed class TournamentBoard : Component
         // The match's banner names it; the search and the result ask for this one.
         Game.Session().TournamentName = v.Name;
         Game.Session().TournamentId = v._id;
+        Game.Session().ReopenTournament = v._id;
         lobby.StartTournamentMatch(v._id, v.Name, v.TableSize);
     }
 
