@@ -23,7 +23,7 @@ public sealed class TournamentTile : Component
         if (StartDate is not null) StartDate.Content = TournamentTexts.Dates(detail.StartDate, detail.EndDate);
         if (PlayersStatus is not null) PlayersStatus.Content = TournamentTexts.Players(detail.PlayersJoined, detail.MaxPlayers);
         if (EntryFee is not null) EntryFee.Content = TournamentTexts.EntryFee(detail.EntryFee, Game.Edition());
-        if (WinPrize is not null) WinPrize.Content = "Up to " + TournamentTexts.Prize(detail.PrizePool, Game.Edition());
+        if (WinPrize is not null) WinPrize.Content = TournamentTexts.Prize(detail.PrizePool, Game.Edition());
     }
 
     /// <summary>Writes the count-down for <paramref name="now"/> (the list's own clock).</summary>

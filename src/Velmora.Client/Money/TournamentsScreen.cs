@@ -52,7 +52,8 @@ public static class TournamentsScreen
         c.EndDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
         c.EndDate.Node.SetActive(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
-        ClientStyle.LineAt(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
+        // The pool grows with the fees up to this amount (a guaranteed one pays it in full).
+        ClientStyle.LineAt(prize, "Prize pool up to", 30, Theme.TextMuted, 16, 30);
         c.WinPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
         c.PlayersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
         ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);

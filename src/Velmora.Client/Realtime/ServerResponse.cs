@@ -439,7 +439,8 @@ public sealed class ServerResponse
         foreach (var row in placings.EnumerateArray())
         {
             if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("playerId", out var id) && id.ValueKind == JsonValueKind.String &&
-                id.GetString() == playerId && row.TryGetProperty("points", out var points) && points.TryGetInt32(out var n) && n >= 0)
+                id.GetString() == playerId && row.TryGetProperty("points", out var points) && points.ValueKind == JsonValueKind.Number &&
+                points.TryGetInt32(out var n) && n >= 0)
             {
                 return n;
             }
