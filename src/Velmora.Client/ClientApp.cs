@@ -52,6 +52,7 @@ public static class ClientApp
         LobbyTour.Register,
         MoneyTour.Register,
         MatchTour.Register,
+        TournamentTour.Register,
         OnlineTour.Register,
         OfflineTour.Register,
         CoinTour.Register,

@@ -71,7 +71,7 @@ public static class TournamentTexts
     /// <summary>The rules block of the tournament screen.</summary>
     public static string Rules(int tableSize, int matchCap, IReadOnlyList<int> pointsTable) =>
         tableSize.ToString(CultureInfo.InvariantCulture) + " players a table, up to " + matchCap.ToString(CultureInfo.InvariantCulture) +
-        " matches each.\n" + PointsRule(pointsTable) + ". A player put out for missed turns or leaving scores 0.\n" +
+        " matches each.\n" + PointsRule(pointsTable) + ". Put out (missed turns, leaving): 0.\n" +
         "Rank: points, then fewer matches, then who got there first.";
 
     /// <summary>One prize band: "1st  ₹450" or "4th-10th  ₹128.57 each".</summary>

@@ -58,9 +58,9 @@ public static class TournamentsScreen
         c.PlayersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
         ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
         c.EntryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
-        c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 335, "JoinButton");
+        c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 315, "JoinButton");
         c.Standing = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.Gold, 405, 40, bold: true, name: "Standing", width: 560);
-        c.DetailsButton = ClientStyle.ButtonAt(tile, "Details", new Vector2(340, 80), ButtonColors.Secondary, null, 1000 - 40 - 170, 440, "DetailsButton");
+        c.DetailsButton = ClientStyle.ButtonAt(tile, "Details", new Vector2(340, 80), ButtonColors.Secondary, null, 1000 - 40 - 170, 420, "DetailsButton");
         tile.AddComponent(c);
         return tile;
     }

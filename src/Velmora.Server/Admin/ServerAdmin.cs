@@ -210,6 +210,30 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
         }
     }
 
+    /// <summary>
+    /// Records a finished two-player match of an ongoing tournament between entrants, the winner first, as the match
+    /// server records one (for demonstrations: the tour's leaderboard).
+    /// </summary>
+    public void RecordTournamentMatch(string tournamentId, string winnerPlayerId, string loserPlayerId)
+    {
+        var ids = database.Read(c => new[] { winnerPlayerId, loserPlayerId }
+            .Select(p => PlayerStore.ByPlayerId(c, p)?.Id ?? throw new AdminException($"No player {p}.")).ToList());
+        if (database.Read(c => TournamentStore.Row(c, tournamentId)) is not { Closed: false, Detail.Status: "ongoing" } ||
+            ids.Any(id => database.Read(c => TournamentStore.MatchesPlayed(c, tournamentId, id)) is null))
+        {
+            throw new AdminException($"Tournament {tournamentId} is not being played by both players.");
+        }
+        var records = new Realtime.MatchRecords(database, clock, currency);
+        var matchId = Ids.RecordId();
+        records.Open(matchId, Realtime.MatchRecords.Tournament, 0, 0, "", ids, tournamentId: tournamentId).GetAwaiter().GetResult();
+        records.Finish(matchId, Realtime.MatchRecords.Tournament, ids[0], 0, ids, null,
+            [new MatchPlacing(winnerPlayerId, ids[0], false), new MatchPlacing(loserPlayerId, ids[1], false)]).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The mobile number of a player.</summary>
+    public string MobileOf(string playerId) =>
+        database.Read(c => PlayerStore.ByPlayerId(c, playerId)?.Mobile) ?? throw new AdminException($"No player {playerId}.");
+
     /// <summary>Adds a row to the match ledger (written by the match server; daily tasks and statistics count it).</summary>
     public void RecordMatch(string playerId, bool won) => database.WriteSync((c, tx) =>
     {

@@ -43,7 +43,7 @@ public class TournamentTextsTests
     {
         Assert.Equal("Win 3 points, loss 0", TournamentTexts.PointsRule([3, 0]));
         Assert.Equal("1st 5, 2nd 3, 3rd 1, 4th 0 points", TournamentTexts.PointsRule([5, 3, 1, 0]));
-        Assert.StartsWith("4 players a table, up to 10 matches each.\n1st 5, 2nd 3, 3rd 1, 4th 0 points. A player put out", TournamentTexts.Rules(4, 10, [5, 3, 1, 0]));
+        Assert.StartsWith("4 players a table, up to 10 matches each.\n1st 5, 2nd 3, 3rd 1, 4th 0 points. Put out (missed turns, leaving): 0.\n", TournamentTexts.Rules(4, 10, [5, 3, 1, 0]));
         Assert.Equal("1st  ₹450", TournamentTexts.PrizeBand(1, 1, 450m));
         Assert.Equal("4th-10th  ₹25.71 each", TournamentTexts.PrizeBand(4, 10, 25.71m));
         Assert.Equal("Play match (3 of 10 left)", TournamentTexts.PlayButton(7, 10));
