@@ -17,6 +17,8 @@ switch (command)
         return await Drops.Run(rest);
     case "money-load":
         return await MoneyLoad.Run(rest);
+    case "one-player":
+        return await OnePlayer.Run(rest);
     case "soak":
         return await Soak.Run(rest);
     default:
@@ -28,6 +30,8 @@ switch (command)
         Console.Error.WriteLine("      staked matches in which one player's transport is aborted at a random moment and half reconnect; one result each, money conserved, none left running");
         Console.Error.WriteLine("  money-load [--operations N] [--matches N] [--seed S] [--short] [--data DIR] [--secrets-out FILE]");
         Console.Error.WriteLine("      concurrent recharges, withdrawals and admin credits while staked matches end at once; balances equal the ledger, nothing booked twice");
+        Console.Error.WriteLine("  one-player [--writers N] [--seconds S] [--seed S] [--short] [--data DIR] [--database postgres://...]");
+        Console.Error.WriteLine("      several writers at once run money operations on one player; every answer must be 200 or 400, never 500");
         Console.Error.WriteLine("  soak [--minutes M] [--clients N] [--short] [--data DIR] [--secrets-out FILE]");
         Console.Error.WriteLine("      scripted clients play matches against one server; prints the heap after a full collection each minute");
         Console.Error.WriteLine("  secrets --data DIR [--data DIR ...] [--tour DIR] [--secret TEXT ...] [--secrets-file FILE] [--otp CODE]");

@@ -41,8 +41,16 @@ public static class ClientApp
         (AuthScene.Name, AuthScene.Build),
         (LobbyScene.Name, LobbyScene.Build),
         (OfflineScene.Name, OfflineScene.Build),
-        (Online.GameScene.Name, Online.OnlineMatch.Build),
+        (Online.GameScene.Name, MatchScene),
+        (History.ReplayScene.Name, History.ReplayScene.Build),
     ];
+
+    /// <summary>The match being played, whose result panel's dice line opens the match's full dice check.</summary>
+    private static void MatchScene(Node root)
+    {
+        Online.OnlineMatch.Build(root);
+        History.DiceCheckPopup.Attach(root);
+    }
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
     private static readonly Action<TourRegistry>[] TourSteps =
@@ -54,6 +62,7 @@ public static class ClientApp
         MatchTour.Register,
         TournamentTour.Register,
         OnlineTour.Register,
+        HistoryTour.Register,
         OfflineTour.Register,
         CoinTour.Register,
     ];

@@ -32,7 +32,8 @@ public static class Program
                                [--redis HOST:PORT[,password=...]] [--redis-prefix PREFIX] [--node-id NAME] [--match-lease SECONDS]
                                [--password-iterations N] [--trusted-proxies IP,IP] [--socket-token TOKEN]
                                [--private-stake RUPEES] [--commission PERCENT] [--event-rate N]
-                               [--coins] [--starting-coins N] [--daily-coins N]
+                               [--coins] [--starting-coins N] [--daily-coins N] [--log-max-mb MB] [--log-files N]
+                               [--match-retention-days N]
                 Velmora.Server --protocol-test [--urls URL]   Engine.IO/Socket.IO conformance server
                 Velmora.Server --bench [--urls URL]           load-test server ("join" and "roll" only)
                   --trusted-proxies: peers whose X-Forwarded-For names the client (ignored from anyone else).
@@ -45,6 +46,9 @@ public static class Program
                   VELMORA_OTP_KEY (base64, 32+ bytes) shares the OTP digest key between nodes.
                   --coins (also VELMORA_COINS=1): virtual coins only, no payments or withdrawals; every player
                   starts with --starting-coins (1000) and collects --daily-coins (200) once per India day.
+                  --log-max-mb: size at which DATA/server.log moves to server.log.1 (default 20);
+                  --log-files: how many log files are kept, server.log included (default 5).
+                  --match-retention-days: how long match records (history, replays) are kept (default 180).
                 """);
             Console.Error.WriteLine(AdminCommand.Usage);
             return help ? 0 : 2;
@@ -148,6 +152,25 @@ public static class Program
                 return 2;
             }
             apply(coins);
+        }
+        foreach (var (flag, most, apply) in new (string, int, Action<int>)[]
+                 {
+                     ("log-max-mb", 100_000, v => options.LogMaxBytes = v * 1024L * 1024),
+                     ("log-files", 1000, v => options.LogFiles = v),
+                     ("match-retention-days", 36_500, v => options.MatchRetentionDays = v),
+                 })
+        {
+            if (cl.Option(flag) is not { } text)
+            {
+                continue;
+            }
+            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ||
+                n < 1 || n > most)
+            {
+                Console.Error.WriteLine($"--{flag} needs a whole number from 1 to {most}.");
+                return 2;
+            }
+            apply(n);
         }
         // Every flag this program knows has been read by now: anything else would be ignored silently.
         if (cl.Unread() is { } problem)

@@ -53,6 +53,12 @@ public sealed class ServerOptions
     /// <summary>Also write log lines to the console (standard error).</summary>
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>Size at which server.log is moved to server.log.1 and begun again.</summary>
+    public long LogMaxBytes { get; set; } = Hosting.FileLoggerProvider.DefaultMaxBytes;
+
+    /// <summary>How many log files are kept, server.log included (the oldest goes when a new one begins).</summary>
+    public int LogFiles { get; set; } = Hosting.FileLoggerProvider.DefaultFiles;
+
     /// <summary>OTP sends per number from one address: a stranger cannot spend the owner's sends.</summary>
     public int OtpSendLimitPerMobileAndAddress { get; set; } = 3;
 
@@ -104,6 +110,9 @@ public sealed class ServerOptions
 
     /// <summary>Start of every Redis key and channel of this service, so that several can share one server.</summary>
     public string RedisPrefix { get; set; } = "velmora:";
+
+    /// <summary>Match records (history and replays) are kept this many days; matches played and won stay counted.</summary>
+    public int MatchRetentionDays { get; set; } = 180;
 
     /// <summary>This node's name among the nodes sharing <see cref="Redis"/>; unique per process.</summary>
     public string NodeId { get; set; } = Environment.MachineName + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -71,6 +71,46 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
         }
     }
 
+    [Fact]
+    public async Task Eight_writers_on_one_player_wait_for_one_another_and_are_never_answered_500()
+    {
+        // On PostgreSQL, these writers conflict on the player's row over and over; a conflict must end in a
+        // later success, not in an error for a payment that would have gone through.
+        var player = await server.Register();
+        server.Host.Admin.CreditWallet(player.Mobile, win: 100_000);
+        await server.AddUpi(player);
+        const int Writers = 8;
+        const int Rounds = 50;
+        var answers = await Task.WhenAll(Enumerable.Range(0, Writers).Select(w => Task.Run(async () =>
+        {
+            var statuses = new List<(string Kind, HttpStatusCode Status)>();
+            for (var round = 0; round < Rounds; round++)
+            {
+                using var created = await server.Send(HttpMethod.Post, "/api/payment/payupi/create",
+                    new { amount = 10, playerId = player.PlayerId, mobileNumber = player.Mobile }, player);
+                statuses.Add(("order", created.StatusCode));
+                if (created.StatusCode == HttpStatusCode.OK)
+                {
+                    var url = (string)(await TestServer.Json(created))["pay_url"]!;
+                    using var paid = await server.SubmitPaymentPage(url);
+                    statuses.Add(("pay", paid.StatusCode));
+                }
+                using var withdrawal = await server.Send(HttpMethod.Post, "/api/withdrawals/createWithdrawalRequest",
+                    new { mobileNumber = player.Mobile, amountRequested = 300 }, player);
+                statuses.Add(("withdraw", withdrawal.StatusCode));
+            }
+            return statuses;
+        })));
+
+        var all = answers.SelectMany(a => a).ToList();
+        Assert.Empty(all.Where(a => a.Status is not (HttpStatusCode.OK or HttpStatusCode.BadRequest))
+            .GroupBy(a => $"{a.Kind} {(int)a.Status}").Select(g => $"{g.Key} x{g.Count()}"));
+        Assert.Equal(Writers * Rounds, all.Count(a => a.Kind == "pay" && a.Status == HttpStatusCode.OK));
+        Assert.Equal((Writers * Rounds * 10m, 100_000m - all.Count(a => a.Kind == "withdraw" && a.Status == HttpStatusCode.OK) * 300m),
+            await server.Wallet(player));
+        Assert.Empty(server.Host.Admin.CheckLedger());
+    }
+
     private static async Task<(string, Session, int, HttpStatusCode)> Run(string kind, Session player, int amount, Func<Task<HttpResponseMessage>> call)
     {
         await Task.Yield();

@@ -104,6 +104,9 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
     [InlineData("--dev-otp --data DIR", "--dev-otp needs a value")]
     [InlineData("--data DIR --admin-token", "--admin-token needs a value")]
     [InlineData("--data DIR --trusted-proxies proxy.example", "--trusted-proxies needs a comma-separated list of IP addresses")]
+    [InlineData("--data DIR --log-max-mb 0", "--log-max-mb needs a whole number from 1 to 100000")]
+    [InlineData("--log-files many --data DIR", "--log-files needs a whole number from 1 to 1000")]
+    [InlineData("--data DIR --match-retention-days 0", "--match-retention-days needs a whole number from 1 to 36500")]
     public async Task An_unknown_flag_or_one_without_its_value_stops_the_program_with_code_2(string args, string message)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");

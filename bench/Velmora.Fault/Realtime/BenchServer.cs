@@ -20,8 +20,9 @@ public sealed partial class BenchServer : IAsyncDisposable
     public const string Otp = "123456";
     public const string Password = "bench-player-pass";
 
-    private BenchServer(VelmoraServerHost host, string dataDir, string adminToken)
+    private BenchServer(VelmoraServerHost host, string dataDir, string adminToken, string? database)
     {
+        DatabaseUrl = database;
         Host = host;
         DataDir = dataDir;
         AdminToken = adminToken;
@@ -35,6 +36,9 @@ public sealed partial class BenchServer : IAsyncDisposable
     public VelmoraServerHost Host { get; }
     public string DataDir { get; }
     public string AdminToken { get; }
+
+    /// <summary>The PostgreSQL database the backend runs on; null for the SQLite file in the data folder.</summary>
+    public string? DatabaseUrl { get; }
     public HttpClient Http { get; }
     public Uri BaseUrl => Host.BaseUrl;
 
@@ -49,6 +53,8 @@ public sealed partial class BenchServer : IAsyncDisposable
             AdminToken = adminToken,
             PasswordIterations = 1_000,
             LogToConsole = false,
+            // The checks afterwards read the whole of server.log: it must not move aside during the run.
+            LogMaxBytes = long.MaxValue,
             LoginLimitPerAddress = int.MaxValue,
             LoginLimitPerMobile = int.MaxValue,
             OtpSendLimitPerAddress = int.MaxValue,
@@ -56,7 +62,7 @@ public sealed partial class BenchServer : IAsyncDisposable
         };
         realtime(options.Realtime);
         more?.Invoke(options);
-        return new BenchServer(await VelmoraServerHost.StartAsync(options), dataDir, adminToken);
+        return new BenchServer(await VelmoraServerHost.StartAsync(options), dataDir, adminToken, options.Database);
     }
 
     private static int nextMobile;
@@ -119,7 +125,7 @@ public sealed partial class BenchServer : IAsyncDisposable
 
     public T Read<T>(Func<System.Data.Common.DbConnection, T> work)
     {
-        var database = new Database(DataDir);
+        var database = new Database(DataDir, DatabaseUrl);
         try
         {
             return database.Read(work);

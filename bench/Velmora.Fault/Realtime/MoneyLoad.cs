@@ -23,7 +23,7 @@ public static partial class MoneyLoad
     private const decimal StartWin = 1000;
     private const int WithdrawalAmount = 300;
 
-    private sealed record Outcome(string Kind, HttpStatusCode Status, long Paise, string? Order = null)
+    internal sealed record Outcome(string Kind, HttpStatusCode Status, long Paise, string? Order = null)
     {
         public string Detail { get; init; } = "";
     }
@@ -186,7 +186,8 @@ public static partial class MoneyLoad
         return figures.Bad.Count == 0 ? 0 : 1;
     }
 
-    private static async Task<List<Outcome>> Operation(BenchServer server, int kind, Account p, int amount)
+    /// <summary>One money operation of the kind drawn (0 to 9) on player <paramref name="p"/>, with what each answer said.</summary>
+    internal static async Task<List<Outcome>> Operation(BenchServer server, int kind, Account p, int amount)
     {
         switch (kind)
         {

@@ -46,6 +46,8 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
             AdminToken = adminToken,
             PasswordIterations = 1_000,
             LogToConsole = false,
+            // The checks afterwards read the whole of server.log: it must not move aside during the run.
+            LogMaxBytes = long.MaxValue,
             LoginLimitPerAddress = int.MaxValue,
             OtpSendLimitPerAddress = int.MaxValue,
             OtpCheckLimitPerAddress = int.MaxValue,
@@ -106,6 +108,14 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
         return p.LastState;
     }
 
+    /// <summary>The state without the turn's time left, which runs down on the real clock while nothing else may change.</summary>
+    private static JsonObject WithoutCountdown(JsonObject state)
+    {
+        var copy = (JsonObject)state.DeepClone();
+        copy.Remove("turnTimeLeft");
+        return copy;
+    }
+
     public static async Task Until(Func<bool> condition, string failure)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
@@ -125,7 +135,7 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
         var notes = new List<string>(extraNotes);
         var changes = 0;
         var after = await StateOf(BystanderPeers[0]);
-        var same = after is not null && bystanderState is not null && JsonNode.DeepEquals(after, bystanderState);
+        var same = after is not null && bystanderState is not null && JsonNode.DeepEquals(WithoutCountdown(after), WithoutCountdown(bystanderState));
         notes.Add($"bystanders' match unchanged: {(same ? "yes" : "NO")}");
         changes += same ? 0 : 1;
         var balances = Balances(Bystanders);
@@ -162,10 +172,15 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
         notes.Add($"server still answering afterwards (new game connection and a REST read): {(answering ? "yes" : "NO")}");
         changes += answering ? 0 : 1;
 
+        // The drops counted since the last summary are written now, so that the figure below has them all.
+        ((Velmora.Server.Realtime.MatchHub)host!.Services.GetService(typeof(Velmora.Server.Realtime.MatchHub))!).Drops.Flush();
         var log = ReadShared(Path.Combine(dataDir, "server.log"));
         var lines = log.Split('\n');
         var errors = lines.Where(l => ErrorLine().IsMatch(l) || l.Contains("Game service work failed", StringComparison.Ordinal)).ToList();
-        notes.Add($"refusals logged: {lines.Count(l => l.Contains("Refused", StringComparison.Ordinal))}, events dropped as too large or too many: {lines.Count(l => l.Contains("Dropped", StringComparison.Ordinal))}");
+        // A flood's drops are logged as the first one and then a count per sender and interval.
+        var dropped = lines.Count(l => l.Contains("Dropped", StringComparison.Ordinal)) +
+                      lines.Select(l => DropSummary().Match(l)).Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        notes.Add($"refusals logged: {lines.Count(l => l.Contains("Refused", StringComparison.Ordinal))}, events dropped as too large or too many: {dropped}");
         notes.AddRange(errors.Take(5).Select(e => "server error: " + e.Trim()));
         return new FinalChecks(errors.Count, changes, notes);
     }
@@ -231,4 +246,7 @@ public sealed partial class RealtimeFuzzHost : IAsyncDisposable
 
     [GeneratedRegex(@"^\S+ \S+ (Error|Critical)\s")]
     private static partial Regex ErrorLine();
+
+    [GeneratedRegex(@": dropped (\d+) .* in the last \S+ s: ")]
+    private static partial Regex DropSummary();
 }

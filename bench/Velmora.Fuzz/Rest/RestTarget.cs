@@ -50,6 +50,8 @@ public sealed partial class RestTarget : IFuzzTarget
             AdminToken = adminToken,
             PasswordIterations = 1_000,
             LogToConsole = false,
+            // The checks afterwards read the whole of server.log: it must not move aside during the run.
+            LogMaxBytes = long.MaxValue,
             // One address sends everything: address limits would stop the cases at the door.
             LoginLimitPerAddress = int.MaxValue,
             OtpSendLimitPerAddress = int.MaxValue,

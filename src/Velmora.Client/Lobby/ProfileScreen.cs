@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.History;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -6,7 +7,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Lobby;
 
 /// <summary>Builds the profile popup (identity, wallet, statistics, referral codes, the device
-/// picture and logout), the avatar chooser and the picture-file chooser.</summary>
+/// picture, the match history and logout), the avatar chooser and the picture-file chooser.</summary>
 public static class ProfileScreen
 {
     public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
@@ -63,8 +64,11 @@ public static class ProfileScreen
         var copyRef = ClientStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.ReferalCode), "CopyReferral");
         copyRef.Node.Anchor(0f, 0f, 395, 105);
 
-        var logout = ClientStyle.Button(card, "Log out", new Vector2(460, 120), ButtonColors.Danger, profile.LogOut, "Logout");
-        logout.Node.Anchor(0.5f, 1f, 0, -100);
+        var logout = ClientStyle.Button(card, "Log out", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout");
+        logout.Node.Anchor(0.5f, 1f, 225, -100);
+        var history = MatchHistoryPanel.Build(root);
+        var historyButton = ClientStyle.Button(card, HistoryTexts.MatchHistory, new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory");
+        historyButton.Node.Anchor(0.5f, 1f, -225, -100);
 
         profile.ProfileImageArray = [.. profile.ProfileImageArray, avatar];
         profile.PlayerNameTextArray = [.. profile.PlayerNameTextArray, name];

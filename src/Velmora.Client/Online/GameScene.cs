@@ -93,7 +93,7 @@ public static class GameScene
         game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
         leave.OnClick.AddListener(() =>
         {
-            if (game.Result is { IsShown: true }) game.ExitGame();
+            if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();
             else game.LeaveDialog.Open();
         });
 

@@ -29,6 +29,9 @@ public sealed record MatchSetup
     public string Tournament { get; init; } = "";
     public bool IsTournament => Tournament.Length > 0;
 
+    /// <summary>A replay: the board is seen from <see cref="LocalPlayerId"/>'s seat, but every player's moves come as events and nothing is sent.</summary>
+    public bool Watching { get; init; }
+
     public int LocalIndex => IndexOf(LocalPlayerId);
 
     /// <summary>The position of <paramref name="playerId"/> in <see cref="PlayerIds"/>, or -1.</summary>

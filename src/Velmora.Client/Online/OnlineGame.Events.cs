@@ -115,6 +115,7 @@ public sealed partial class OnlineGame
 
     private bool AnyLocalPawnLeftHome()
     {
+        if (LocalPlayer < 0) return false;
         for (int k = 0; k < GameState.PawnsPerPlayer; k++) if (_state!.StepOf(LocalPlayer, k) != Board.Home) return true;
         return false;
     }

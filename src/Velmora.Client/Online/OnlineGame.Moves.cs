@@ -168,6 +168,7 @@ public sealed partial class OnlineGame
     public void CheckForWinner()
     {
         Game.Log.Info(LogLabel, "Checking for winner...");
+        if (LocalPlayer < 0) return;
         int home = 0;
         for (int k = 0; k < GameState.PawnsPerPlayer; k++) if (_state!.StepOf(LocalPlayer, k) == Board.FinalStep) home++;
         if (home == PawnsToWin) Sender.ThisPlayerWins();

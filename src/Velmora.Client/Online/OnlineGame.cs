@@ -112,7 +112,8 @@ public sealed partial class OnlineGame : Component
             return;
         }
         PlayerCount = n;
-        LocalPlayer = local;
+        // A replay is seen from the player's seat, but no player of it acts here.
+        LocalPlayer = _setup.Watching ? -1 : local;
         int first = Math.Max(0, _setup.IndexOf(_setup.CurrentPlayerId));
         _state = GameState.Start(RuleSet.Online, n, first);
         int ownSeat = Seating.SeatOf(n, local);
@@ -151,7 +152,7 @@ public sealed partial class OnlineGame : Component
         if (PlayerCount == 0) return;
         if (Dice[0] is { } own)
         {
-            own.Tappable = true;
+            own.Tappable = LocalPlayer >= 0;
             own.OnTap = DieTapped;
         }
         int first = _setup.IndexOf(_setup.CurrentPlayerId);

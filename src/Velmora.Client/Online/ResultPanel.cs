@@ -13,6 +13,8 @@ public sealed class ResultPanel : Component
     public Text Amount = null!;
     public Text DiceLine = null!;
     public Button Back = null!;
+    /// <summary>Tapping the dice line opens the full dice check (when the scene gives one).</summary>
+    public Action? OnDiceTapped;
 
     public bool IsShown => Node.ActiveSelf;
     public bool ShowsWin { get; private set; }
@@ -80,9 +82,13 @@ public sealed class ResultPanel : Component
         amount.Node.Position = new Vector2(0, -60);
         var dice = Ui.Label(panel, "", 34, Theme.Green, box: new Vector2(780, 70), name: "DiceCheck");
         dice.Node.Position = new Vector2(0, 40);
+        ResultPanel? built = null;
+        dice.RaycastTarget = true;
+        dice.Node.AddComponent(new Button()).OnClick.AddListener(() => built?.OnDiceTapped?.Invoke());
         var back = Ui.Button(panel, MatchTexts.BackToLobby, new Vector2(520, 120), onClick: onBack);
         back.Node.Position = new Vector2(0, 200);
         node.SetActive(false);
-        return node.AddComponent(new ResultPanel { Title = title, Amount = amount, DiceLine = dice, Back = back });
+        built = node.AddComponent(new ResultPanel { Title = title, Amount = amount, DiceLine = dice, Back = back });
+        return built;
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Server.Content;
+using Velmora.Server.History;
 using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 
@@ -52,6 +53,7 @@ public static class AdminApi
                 return Replies.BadRequest(e.Message);
             }
         });
+        group.MapMatchHistoryAdmin();
         group.MapPut("/game-version", (VersionUpdate body, ServerAdmin admin) =>
             Done(() => admin.SetVersion(Required(body.GameVersion, "gameVersion"))));
         group.MapPut("/maintenance", (MaintenanceUpdate body, ServerAdmin admin) =>

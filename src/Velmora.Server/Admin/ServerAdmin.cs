@@ -226,7 +226,7 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
         var records = new Realtime.MatchRecords(database, clock, currency);
         var matchId = Ids.RecordId();
         records.Open(matchId, Realtime.MatchRecords.Tournament, 0, 0, "", ids, tournamentId: tournamentId).GetAwaiter().GetResult();
-        records.Finish(matchId, Realtime.MatchRecords.Tournament, ids[0], 0, ids, null,
+        records.Finish(matchId, Realtime.MatchRecords.Tournament, ids[0], 0, ids, null, placings:
             [new MatchPlacing(winnerPlayerId, ids[0], false), new MatchPlacing(loserPlayerId, ids[1], false)]).GetAwaiter().GetResult();
     }
 

@@ -4,6 +4,7 @@ using Velmora.Server.Cluster;
 using Velmora.Server.Coins;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
+using Velmora.Server.History;
 using Velmora.Server.Money;
 using Velmora.Server.Realtime;
 using Velmora.Server.Referrals;
@@ -50,7 +51,8 @@ public static class ServerApp
                 o.LogToStandardErrorThreshold = LogLevel.Trace);
         }
         // Registered through the container so that it is disposed (and the file closed) with the host.
-        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock));
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock,
+            options.LogMaxBytes, options.LogFiles));
 
         AddServices(builder.Services, options);
 
@@ -59,10 +61,13 @@ public static class ServerApp
         var app = builder.Build();
         app.UseErrorReplies();
         app.UseDoubleSlashRewrite();
+        app.UseUnstorableAddressGuard();
         app.UseRouting();
         app.UseMiddleware<EditionMiddleware>();
         app.UseMiddleware<SessionMiddleware>();
         app.UseMiddleware<AdminTokenMiddleware>();
+        // After the session and admin checks, so that a stranger's body is not read even here.
+        app.UseUnstorableBodyGuard();
 
         app.MapAccountApi();
         app.MapWalletApi();
@@ -73,11 +78,13 @@ public static class ServerApp
         app.MapDailyTaskApi();
         app.MapReferralApi();
         app.MapCoinApi();
+        app.MapMatchHistoryApi();
         if (options.AdminToken is { Length: > 0 } token)
         {
             app.MapAdminApi(token);
         }
         app.MapRealtime();
+        app.Services.GetRequiredService<MatchHistorySweep>().Start();
         return app;
     }
 
@@ -128,6 +135,8 @@ public static class ServerApp
         services.AddSingleton<TournamentSchedule>();
         services.AddHostedService(sp => sp.GetRequiredService<TournamentSchedule>());
         services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency(), closer));
+        services.AddSingleton(sp => new MatchHistorySweep(database, options.Clock, options.MatchRetentionDays,
+            sp.GetRequiredService<ILogger<MatchHistorySweep>>()));
         services.AddRealtime(redis);
     }
 }

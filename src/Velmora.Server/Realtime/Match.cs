@@ -92,6 +92,10 @@ public sealed class Match
     public IReadOnlyList<Seat> Seats { get; }
     public MatchChat Chat { get; }
     public int DiceThrown { get; private set; }
+
+    /// <summary>The board's changes since the start (see <see cref="MatchSnapshot.Moves"/>) and who threw first: what the record replays.</summary>
+    public IReadOnlyList<string> Moves => moves;
+    public int First => first;
     public Seat? Winner { get; private set; }
 
     /// <summary>The group was formed by a matchmaking queue (not started from a private room).</summary>
@@ -450,6 +454,7 @@ public sealed class Match
         Chat.Left(seat);
         var acting = Current;
         p.Out = true;
+        p.OutReason = reason;
         p.DropTimer.Cancel();
         state = state.Remove(seat);
         moves.Add("x" + seat.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -495,11 +500,12 @@ public sealed class Match
     {
         var p = Seats[seat];
         calledOff = true;
+        p.OutReason = reason;
         StopTimers();
         s.Logger.LogInformation("Match {Match}: {Player} is out ({Reason}) before play began; the match is called off", Id, p.PlayerId, reason);
         p.Out = true;
         s.Released(this, p);
-        s.Clock.AfterWrite(s.Records.Cancel(Id, Epoch), () =>
+        s.Clock.AfterWrite(s.Records.Cancel(Id, Epoch, MatchRecorder.Cancelled(this)), () =>
         {
             closed = true;
             s.Logger.LogInformation("Match {Match} called off; every stake refunded", Id);
@@ -522,7 +528,7 @@ public sealed class Match
         var humans = Seats.Where(x => !x.IsBot).Select(x => x.Member!.RecordId).ToList();
         var placings = MatchResult.Placings(state, seat, Seats);
         // The result is announced once the transaction that records it (and pays the prize) is committed.
-        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans, Epoch, placings), () =>
+        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans, Epoch, MatchRecorder.Won(this), placings), () =>
         {
             closed = true;
             s.Logger.LogInformation("Match {Match} won by {Player}", Id, winner.PlayerId);
@@ -744,6 +750,7 @@ public sealed class Match
             Wallet = x.Wallet,
             Started = x.Started,
             Out = x.Out,
+            OutReason = x.OutReason,
             ClientSeed = x.ClientSeed,
             MissedTurns = x.MissedTurns,
             SwitchExpected = x.SwitchExpected,

@@ -17,12 +17,19 @@ public sealed partial class MatchHub
         var member = state.Member;
         if (sizeBytes > options.MaxEventBytes)
         {
-            logger.LogWarning("Dropped an event of {Bytes} bytes from {Player}", sizeBytes, member.PlayerId);
+            if (drops.First("dropped", "events", member.PlayerId, $"more than {options.MaxEventBytes} bytes"))
+            {
+                logger.LogWarning("Dropped an event of {Bytes} bytes from {Player}", sizeBytes, member.PlayerId);
+            }
             return;
         }
         if (!TakeToken(state) || !TakeSharedToken(member))
         {
-            logger.LogWarning("Dropped {Event} from {Player}: too many events", Shorten(eventName), member.PlayerId);
+            var name = Shorten(eventName);
+            if (drops.First("dropped", name, member.PlayerId, "too many events"))
+            {
+                logger.LogWarning("Dropped {Event} from {Player}: too many events", name, member.PlayerId);
+            }
             return;
         }
         if (unreadable is not null)

@@ -71,6 +71,7 @@ public sealed partial class MatchHub
                 Wallet = x.Wallet,
                 Started = x.Started,
                 Out = x.Out,
+                OutReason = x.OutReason,
                 ClientSeed = x.ClientSeed,
                 MissedTurns = x.MissedTurns,
                 SwitchExpected = x.SwitchExpected,

@@ -31,6 +31,7 @@ public sealed partial class MatchHub : IDisposable
     private readonly SeedSeal? seal;
     private readonly MatchLeases? leases;
     private readonly ITimer? leaseTimer;
+    private readonly DropLog drops;
 
     /// <summary>This node as the owner of the matches it stores.</summary>
     private readonly string node;
@@ -58,6 +59,7 @@ public sealed partial class MatchHub : IDisposable
         this.sessions = sessions;
         this.logger = logger;
         clock = new GameClock(serverOptions.Clock, logger);
+        drops = new DropLog(logger, options.DropLogInterval, TimeProvider.System);
         records = new MatchRecords(database, serverOptions.Clock, Money.Currencies.PlayCurrency(serverOptions));
         stakes = new Stakes(options, database);
         node = serverOptions.NodeId;
@@ -110,11 +112,15 @@ public sealed partial class MatchHub : IDisposable
 
     public RealtimeOptions Options => options;
 
+    /// <summary>Where dropped events and refused connections are counted, so that a flood writes a few lines.</summary>
+    public DropLog Drops => drops;
+
     /// <summary>With the host: no timer or late event changes anything any more.</summary>
     public void Dispose()
     {
         leaseTimer?.Dispose();
         clock.Stop();
+        drops.Dispose();
     }
 
     /// <summary>Queues a send made while the service works, to go out when that work is complete.</summary>
@@ -126,7 +132,7 @@ public sealed partial class MatchHub : IDisposable
     public Identity? Authenticate(string? handshakeToken, string? playerId, string? sessionToken)
     {
         if (handshakeToken != options.HandshakeToken || string.IsNullOrEmpty(playerId) || string.IsNullOrEmpty(sessionToken) ||
-            playerId.Length > 64 || sessionToken.Length > 256)
+            playerId.Length > 64 || sessionToken.Length > 256 || !StorableText.Holds(playerId) || !StorableText.Holds(sessionToken))
         {
             return null;
         }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Velmora.Server.History;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
@@ -105,19 +106,25 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// (and won) for every human in it; friendly and practice matches only change their status.
     /// With the <paramref name="epoch"/> of a stored match, nothing is written (it throws <see cref="MatchStates.Fenced"/>)
     /// unless this node still holds the match, so a prize is paid once by the one node whose result counts.
+    /// The match's <paramref name="record"/> is written with the result, by the same rule once.
     /// </summary>
     /// <remarks>A tournament match counts for its tournament by the <paramref name="placings"/>, best first.</remarks>
     public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds, long? epoch = null,
-        IReadOnlyList<Tournaments.MatchPlacing>? placings = null) =>
+        MatchRecordDraft? record = null, IReadOnlyList<Tournaments.MatchPlacing>? placings = null) =>
         database.WriteAsync((c, tx) =>
         {
             if (epoch is not null)
             {
                 MatchStates.Remove(c, tx, matchId, epoch);
             }
+            var endedAt = Clock.NowIso(clock);
             var changed = Database.Execute(c,
                 "UPDATE matches SET status = $st, winner = $w, ended_at = $at WHERE id = $id AND status = $running", tx,
-                ("$st", Finished), ("$w", winnerRecordId ?? ""), ("$at", Clock.NowIso(clock)), ("$id", matchId), ("$running", Running));
+                ("$st", Finished), ("$w", winnerRecordId ?? ""), ("$at", endedAt), ("$id", matchId), ("$running", Running));
+            if (changed > 0 && record is not null)
+            {
+                MatchHistoryStore.Write(c, tx, record, endedAt);
+            }
             if (changed > 0 && kind == Tournament && placings is not null)
             {
                 Tournaments.TournamentStore.CountMatch(c, tx, matchId, placings, clock);
@@ -160,9 +167,10 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
 
     /// <summary>
     /// Calls off a match that never began play: every player gets back exactly what was taken, in one
-    /// transaction, and the match is recorded as cancelled (no result, nothing counted as played).
+    /// transaction, and the match is recorded as cancelled (no result, nothing counted as played), with its
+    /// <paramref name="record"/> when the caller has one.
     /// </summary>
-    public Task Cancel(string matchId, long? epoch = null) =>
+    public Task Cancel(string matchId, long? epoch = null, MatchRecordDraft? record = null) =>
         database.WriteAsync((c, tx) =>
         {
             if (epoch is not null)
@@ -173,12 +181,13 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
                 ("$id", matchId), ("$st", Running));
             foreach (var id in running)
             {
-                Refund(c, tx, id, Cancelled);
+                Refund(c, tx, id, Cancelled, record);
             }
             return 0;
         });
 
-    private void Refund(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string id, string status)
+    private void Refund(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string id, string status,
+        MatchRecordDraft? record = null)
     {
         var takes = Database.Query(c, "SELECT player, from_recharge_paise, from_win_paise FROM match_players WHERE match_id = $m",
             r => new StakeTaken(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), tx, ("$m", id));
@@ -187,9 +196,18 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
         {
             Ledger.Apply(c, tx, take.RecordId, taken, take.FromRechargePaise, take.FromWinPaise, Ledger.MatchRefund, id, clock);
         }
+        var endedAt = Clock.NowIso(clock);
         Database.Execute(c, "UPDATE matches SET status = $st, ended_at = $at WHERE id = $id", tx,
-            ("$st", status), ("$at", Clock.NowIso(clock)), ("$id", id));
+            ("$st", status), ("$at", endedAt), ("$id", id));
         MatchStates.Remove(c, tx, id, epoch: null);
+        if (record is not null)
+        {
+            MatchHistoryStore.Write(c, tx, record, endedAt);
+        }
+        else
+        {
+            MatchHistoryStore.WriteFromRows(c, tx, id, status, endedAt);
+        }
     }
 
     /// <summary>Gives back what one running match took (its state could not be taken over); false when it was no longer running.</summary>

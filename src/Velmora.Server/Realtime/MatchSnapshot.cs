@@ -73,6 +73,7 @@ public sealed record SeatSnapshot
     public required string Wallet { get; init; }
     public bool Started { get; init; }
     public bool Out { get; init; }
+    public string? OutReason { get; init; }
     public required string ClientSeed { get; init; }
     public int MissedTurns { get; init; }
     public bool SwitchExpected { get; init; }

@@ -54,7 +54,10 @@ public static class RealtimeApi
                     Text(socket.Handshake.Auth, "playerId"), Text(socket.Handshake.Auth, "sessionToken"));
                 if (identity is null)
                 {
-                    server.Logger.LogWarning("Refused a game connection from {Address}: unauthorized", socket.Handshake.RemoteAddress);
+                    if (hub.Drops.First("refused", "game connections", socket.Handshake.RemoteAddress?.ToString() ?? "an unknown address", "unauthorized"))
+                    {
+                        server.Logger.LogWarning("Refused a game connection from {Address}: unauthorized", socket.Handshake.RemoteAddress);
+                    }
                     return ValueTask.FromResult<SocketIOConnectError?>(new SocketIOConnectError("unauthorized"));
                 }
                 socket.Data[IdentityKey] = identity;

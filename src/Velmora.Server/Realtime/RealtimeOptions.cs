@@ -49,6 +49,12 @@ public sealed class RealtimeOptions
     /// <summary>Events one connection may send per second (a burst of twice this is allowed); more are dropped.</summary>
     public int EventsPerSecond { get; set; } = 20;
 
+    /// <summary>
+    /// How often the drops of a flood are summarised in the log: within it, only the first dropped event of
+    /// each kind from a player (or refused connection from an address) is written; the rest as one line at its end.
+    /// </summary>
+    public TimeSpan DropLogInterval { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>An event larger than this (its arguments as JSON) is dropped.</summary>
     public int MaxEventBytes { get; set; } = 16 * 1024;
 

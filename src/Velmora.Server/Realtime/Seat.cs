@@ -17,6 +17,9 @@ public sealed class Seat(string playerId, string name, int profile, Member? memb
 
     public bool Started { get; set; }
     public bool Out { get; set; }
+
+    /// <summary>Why the player is out ("left", "timeout", "dropped"), kept for the match's record.</summary>
+    public string? OutReason { get; set; }
     public string ClientSeed { get; set; } = "";
     public int MissedTurns { get; set; }
 

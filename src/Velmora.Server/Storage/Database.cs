@@ -28,8 +28,15 @@ public sealed partial class Database
 {
     public const string FileName = "velmora.db";
 
-    /// <summary>How often a PostgreSQL write aborted by a serialization conflict is run again.</summary>
-    private const int MaxAttempts = 12;
+    /// <summary>
+    /// How long a PostgreSQL write aborted by serialization conflicts keeps being run again. Eight writers
+    /// on one player's rows can make a transaction lose a dozen races in a row; a player whose payment
+    /// waits a little longer is better served than one told it failed when it would have succeeded.
+    /// </summary>
+    private static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(5);
+
+    /// <summary>The longest pause between two attempts: enough to let a queue of competing writers drain.</summary>
+    private const int MaxPauseMs = 100;
 
     private static readonly ConcurrentDictionary<string, string> PostgresSql = new(StringComparer.Ordinal);
 
@@ -175,6 +182,7 @@ public sealed partial class Database
     /// </summary>
     private async Task<T> WritePostgresAsync<T>(Func<DbConnection, DbTransaction, T> work)
     {
+        var started = Environment.TickCount64;
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -185,15 +193,16 @@ public sealed partial class Database
                 await tx.CommitAsync();
                 return result;
             }
-            catch (PostgresException e) when (IsConflict(e) && attempt < MaxAttempts)
+            catch (PostgresException e) when (IsConflict(e) && Pause(attempt, started) is var pause and > 0)
             {
-                await Task.Delay(Random.Shared.Next(1, 5 * attempt));
+                await Task.Delay(pause);
             }
         }
     }
 
     private T WritePostgres<T>(Func<DbConnection, DbTransaction, T> work)
     {
+        var started = Environment.TickCount64;
         for (var attempt = 1; ; attempt++)
         {
             try
@@ -204,11 +213,27 @@ public sealed partial class Database
                 tx.Commit();
                 return result;
             }
-            catch (PostgresException e) when (IsConflict(e) && attempt < MaxAttempts)
+            catch (PostgresException e) when (IsConflict(e) && Pause(attempt, started) is var pause and > 0)
             {
-                Thread.Sleep(Random.Shared.Next(1, 5 * attempt));
+                Thread.Sleep(pause);
             }
         }
+    }
+
+    /// <summary>
+    /// Milliseconds to wait before attempt <paramref name="attempt"/> + 1, or 0 once the write has been tried
+    /// for <see cref="RetryFor"/> since <paramref name="started"/> (a monotonic tick count). The pause grows
+    /// twofold per lost race up to <see cref="MaxPauseMs"/> and is drawn at random below that bound, so the
+    /// writers that collided spread out instead of colliding again at the same moment.
+    /// </summary>
+    private static int Pause(int attempt, long started)
+    {
+        if (Environment.TickCount64 - started >= RetryFor.TotalMilliseconds)
+        {
+            return 0;
+        }
+        var bound = Math.Min(MaxPauseMs, 2 << Math.Min(attempt, 10));
+        return Random.Shared.Next(1, bound + 1);
     }
 
     /// <summary>Serialization failure, deadlock, or a unique key taken by a transaction that committed meanwhile.</summary>

@@ -377,11 +377,53 @@ public static class Schema
                 state TEXT NOT NULL,
                 updated_at TEXT NOT NULL);
             """),
+        // A finished (or called-off) match as its players may look it up: the whole record as JSON text, and one row
+        // per human player for the history list. Written in the transaction that closes the match; removed after the
+        // retention time, while match_results (matches played and won) stays.
+        new(4, "match records: the result, the seeds and every move of each match that ended",
+            Sqlite: """
+            CREATE TABLE IF NOT EXISTS match_records (
+                match_id TEXT PRIMARY KEY,
+                kind TEXT NOT NULL,
+                status TEXT NOT NULL,
+                started_at TEXT NOT NULL,
+                ended_at TEXT NOT NULL,
+                record TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS match_records_ended ON match_records (ended_at);
+
+            CREATE TABLE IF NOT EXISTS match_record_players (
+                match_id TEXT NOT NULL,
+                player TEXT NOT NULL,
+                ended_at TEXT NOT NULL,
+                place INTEGER NOT NULL,
+                money_paise INTEGER NOT NULL,
+                PRIMARY KEY (match_id, player));
+            CREATE INDEX IF NOT EXISTS match_record_players_player ON match_record_players (player, ended_at);
+            """,
+            Postgres: """
+            CREATE TABLE IF NOT EXISTS match_records (
+                match_id TEXT PRIMARY KEY,
+                kind TEXT NOT NULL,
+                status TEXT NOT NULL,
+                started_at TEXT NOT NULL,
+                ended_at TEXT NOT NULL,
+                record TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS match_records_ended ON match_records (ended_at);
+
+            CREATE TABLE IF NOT EXISTS match_record_players (
+                match_id TEXT NOT NULL,
+                player TEXT NOT NULL,
+                ended_at TEXT NOT NULL,
+                place BIGINT NOT NULL,
+                money_paise BIGINT NOT NULL,
+                PRIMARY KEY (match_id, player));
+            CREATE INDEX IF NOT EXISTS match_record_players_player ON match_record_players (player, ended_at);
+            """),
 
         // A tournament is played: its format beside the content columns (an empty prize table is the default one),
         // each entry's points, matches and prize, and the tournament a match was played for. closed_at is set once,
         // by the one transaction that pays the prizes or refunds the fees.
-        new(4, "tournament format, standings and closing; the tournament of a match",
+        new(5, "tournament format, standings and closing; the tournament of a match",
             Sqlite: """
             ALTER TABLE tournaments ADD COLUMN table_size INTEGER NOT NULL DEFAULT 2;
             ALTER TABLE tournaments ADD COLUMN match_cap INTEGER NOT NULL DEFAULT 10;

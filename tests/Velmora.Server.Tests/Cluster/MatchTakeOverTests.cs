@@ -111,6 +111,14 @@ public sealed class MatchTakeOverTests(ClusterNodeServer server) : IClassFixture
             wallets.Add(((decimal)json["wallet"]!, (decimal)json["winWallet"]!));
         }
         Assert.Equal([(80m, 36m), (80m, 0m)], wallets);
+        // The node that ended it recorded it once, with the throws played on the node before it.
+        var record = (await TestServer.Json(await http.SendAsync(SessionRequest(second.BaseUrl, "api/matches/" + t.MatchId, loser.Session!))))["match"]!;
+        Assert.Equal([6, 4, 3, 2], record["moves"]!.AsArray().Where(m => (string)m!["type"]! == "throw").Select(m => (int)m!["diceValue"]!));
+        Assert.Equal((winner.PlayerId, "left"), ((string)record["winnerId"]!, (string)record["players"]!.AsArray().Single(p => (string)p!["playerId"]! == loser.PlayerId)!["out"]!));
+        var database = TestDatabase.Open(server.DataDir);
+        Assert.Equal(1L, Convert.ToInt64(database.Read(c => Storage.Database.Scalar(c, "SELECT COUNT(*) FROM match_records WHERE match_id = $m", null,
+            ("$m", t.MatchId))), System.Globalization.CultureInfo.InvariantCulture));
+        database.ClosePooledConnections();
         foreach (var c in t.Humans)
         {
             await c.DisposeAsync();

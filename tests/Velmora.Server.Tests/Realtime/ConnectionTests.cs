@@ -10,6 +10,9 @@ public sealed class ConnectionTests(RealtimeServer server) : IClassFixture<Realt
         { "wrong session token", "QARVO", "player", "bad" },
         { "another player's id", "QARVO", "other", "session" },
         { "no auth payload", "QARVO", "none", "none" },
+        // PostgreSQL cannot even look these up: they are refused before the query.
+        { "a NUL in the player id", "QARVO", "nul", "session" },
+        { "a NUL in the session token", "QARVO", "player", "nul" },
     };
 
     [Theory]
@@ -20,12 +23,13 @@ public sealed class ConnectionTests(RealtimeServer server) : IClassFixture<Realt
         var other = await server.Register();
         object? auth = id == "none" ? null : new
         {
-            playerId = id == "player" ? s.PlayerId : other.PlayerId,
-            sessionToken = secret == "session" ? s.Token : "0123456789abcdef",
+            playerId = id switch { "player" => s.PlayerId, "nul" => s.PlayerId + "\0", _ => other.PlayerId },
+            sessionToken = secret switch { "session" => s.Token, "nul" => s.Token + "\0", _ => "0123456789abcdef" },
         };
         await using var client = await GameClient.TryConnect(server.Host.BaseUrl, token, auth);
         Assert.False(client.Socket.Connected, what);
         Assert.Contains("unauthorized", await client.Error.WaitAsync(GameClient.Cap));
+        Assert.DoesNotContain("Socket.IO middleware of", server.ServerLog());
     }
 
     [Fact]

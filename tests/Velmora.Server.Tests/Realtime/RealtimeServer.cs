@@ -90,5 +90,7 @@ public sealed class ThrottledServer : RealtimeServer
     {
         base.Configure(options);
         options.Realtime.EventsPerSecond = 20;
+        // Short, so that the flood tests see their summaries soon; the default is 10 s.
+        options.Realtime.DropLogInterval = TimeSpan.FromMilliseconds(250);
     }
 }

@@ -1,0 +1,50 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Client.History;
+using Velmora.Client.Session;
+
+namespace Velmora.Client.Backend;
+
+// The player's finished matches and their records.
+public sealed partial class RestClient
+{
+    /// <summary>A page of the player's matches, newest first; <paramref name="done"/> gets it, or null with the reason it failed.</summary>
+    public IEnumerator MatchHistory(int offset, int limit, Action<HistoryPage?, string> done)
+    {
+        var url = Url("/api/matches/history/", Game.Session().PlayerId ?? "")
+            + "?offset=" + offset.ToString(CultureInfo.InvariantCulture) + "&limit=" + limit.ToString(CultureInfo.InvariantCulture);
+        var request = NewRequest("GET", url, session: true);
+        yield return request.Send(Game);
+        if (!request.IsSuccess)
+        {
+            Error("Error fetching the match history: " + request.Error);
+            done(null, FailureReason.Of(request));
+            yield break;
+        }
+        if (!Read<HistoryPage>(request, out var page))
+        {
+            done(null, "The match history could not be read.");
+            yield break;
+        }
+        done(page, "");
+    }
+
+    /// <summary>The whole record of one of the player's matches; <paramref name="done"/> gets it, or null with the reason it failed.</summary>
+    public IEnumerator MatchRecord(string matchId, Action<MatchRecordData?, string> done)
+    {
+        var request = NewRequest("GET", Url("/api/matches/", matchId ?? ""), session: true);
+        yield return request.Send(Game);
+        if (!request.IsSuccess)
+        {
+            Error("Error fetching match " + matchId + ": " + request.Error);
+            done(null, FailureReason.Of(request));
+            yield break;
+        }
+        if (!Read<MatchRecordReply>(request, out var reply) || reply.Match.MatchId.Length == 0)
+        {
+            done(null, "The match record could not be read.");
+            yield break;
+        }
+        done(reply.Match, "");
+    }
+}

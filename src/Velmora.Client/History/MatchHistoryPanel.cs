@@ -1,0 +1,189 @@
+using System.Numerics;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.History;
+
+/// <summary>
+/// The profile's "Match history": a paged list of the player's finished matches, newest first, and a match's screen
+/// with its summary, "Watch replay" and "Check dice". A replay left comes back to the match's screen.
+/// </summary>
+public sealed class MatchHistoryPanel : Component
+{
+    public const int PageSize = 5;
+    public const string ListName = "MatchHistoryPanel";
+    public const string MatchName = "MatchDetailPanel";
+
+    public Node ListPopup = null!, Rows = null!, MatchPopup = null!, Summary = null!;
+    public Text Status = null!, PageText = null!, MatchStatus = null!, CheckLine = null!;
+    public Button Previous = null!, Next = null!, Replay = null!, Check = null!;
+
+    private int _offset;
+    private long _total;
+    private MatchRecordData? _match;
+
+    /// <summary>The match on the match screen, once its record is loaded.</summary>
+    public MatchRecordData? Match => _match;
+
+    /// <summary>Rows of the page shown.</summary>
+    public int RowCount => Rows.ChildCount;
+
+    protected override void Start()
+    {
+        if (Game.Service<ReplaySource>() is { Returning: true } back)
+        {
+            back.Returning = false;
+            Open();
+            ShowMatch(back.Replay.Record, "");
+            MatchPopup.SetActive(true);
+        }
+    }
+
+    public void Open()
+    {
+        ListPopup.SetActive(true);
+        Load(0);
+    }
+
+    public void Load(int offset)
+    {
+        _offset = Math.Max(0, offset);
+        Status.Content = HistoryTexts.Loading;
+        Previous.Interactable = Next.Interactable = false;
+        if (Game.Rest() is { } rest) StartRoutine(rest.MatchHistory(_offset, PageSize, ShowPage));
+    }
+
+    private void ShowPage(HistoryPage? page, string error)
+    {
+        Rows.DestroyChildren();
+        if (page is null)
+        {
+            Status.Content = error.Length > 0 ? error : "Couldn't load the match history.";
+            PageText.Content = "";
+            return;
+        }
+        _total = page.Total;
+        Status.Content = page.Matches.Count == 0 && _offset == 0 ? HistoryTexts.NoMatches : "";
+        PageText.Content = HistoryTexts.Page(_offset, page.Matches.Count, page.Total);
+        Previous.Interactable = _offset > 0;
+        Next.Interactable = _offset + page.Matches.Count < _total;
+        for (int i = 0; i < page.Matches.Count; i++) Row(page.Matches[i], i);
+    }
+
+    private void Row(HistoryRowData m, int index)
+    {
+        var edition = Game.Edition();
+        var row = ClientStyle.Card(Rows, "Match" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(900, 180));
+        row.Anchor(0.5f, 0f, 0, 95 + index * 200);
+        ClientStyle.Line(row, HistoryTexts.When(m.EndedAt), 30, Theme.TextMuted, 45, 30, name: "When", width: 420);
+        ClientStyle.Line(row, HistoryTexts.Kind(m.Kind, m.Stake, edition) + "  ·  " + HistoryTexts.Placing(m.Placing, m.Status), 36,
+            Theme.TextPrimary, 120, 30, bold: true, name: "Kind", width: 460);
+        for (int k = 0; k < m.Opponents.Count && k < 3; k++)
+        {
+            var face = ClientStyle.Avatar(row, "Opponent" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, m.Opponents[k].ProfileImageIndex);
+            face.Node.Parent!.Anchor(0f, 0.5f, 540 + k * 104, 0);
+        }
+        var money = Ui.Label(row, HistoryTexts.Money(m.Money, edition), 44, m.Money > 0 ? Theme.Green : m.Money < 0 ? Theme.Red : Theme.TextMuted,
+            TextAnchor.MiddleRight, new Vector2(200, 70), bold: true, name: "Money");
+        money.Node.Anchor(1f, 0.5f, -120, 0);
+        var id = m.MatchId;
+        row.AddComponent(new Button()).OnClick.AddListener(() => OpenMatch(id));
+    }
+
+    public void OpenMatch(string matchId)
+    {
+        _match = null;
+        Summary.DestroyChildren();
+        MatchStatus.Content = HistoryTexts.Loading;
+        CheckLine.Content = "";
+        Replay.Interactable = Check.Interactable = false;
+        MatchPopup.SetActive(true);
+        if (Game.Rest() is { } rest) StartRoutine(rest.MatchRecord(matchId, ShowMatch));
+    }
+
+    private void ShowMatch(MatchRecordData? record, string error)
+    {
+        Summary.DestroyChildren();
+        if (record is null)
+        {
+            MatchStatus.Content = error.Length > 0 ? error : "Couldn't load the match.";
+            return;
+        }
+        _match = record;
+        var edition = Game.Edition();
+        MatchStatus.Content = HistoryTexts.When(record.EndedAt) + "  ·  " + HistoryTexts.Kind(record.Kind, record.Stake, edition);
+        for (int i = 0; i < record.Players.Count; i++)
+        {
+            var p = record.Players[i];
+            float top = 40 + i * 120;
+            var face = ClientStyle.Avatar(Summary, "Face" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, p.ProfileImageIndex);
+            face.Node.Parent!.Anchor(0f, 0f, 70, top + 10);
+            ClientStyle.Line(Summary, p.PlayerName + (p.Bot ? " (bot)" : ""), 36, Theme.TextPrimary, top, 140, bold: true, width: 400);
+            ClientStyle.Line(Summary, HistoryTexts.Placing(p.Placing, record.Status) + (p.Out.Length > 0 ? "  ·  out: " + p.Out : ""), 28,
+                Theme.TextMuted, top + 45, 140, width: 400);
+            var moved = record.Status == "finished" ? HistoryTexts.Money(p.Money, edition) : "refund " + Paise.OfRupees(p.Refund).Amount(edition);
+            ClientStyle.Line(Summary, moved, 36, p.Money > 0 ? Theme.Green : p.Money < 0 ? Theme.Red : Theme.TextMuted, top + 20, 600, bold: true, width: 240);
+        }
+        Replay.Interactable = record.Moves.Count > 0;
+        Check.Interactable = record.DiceSeed.Length > 0;
+    }
+
+    public void WatchReplay()
+    {
+        if (_match is null) return;
+        var replay = MatchReplay.Build(_match, out var error);
+        if (replay is null)
+        {
+            CheckLine.Content = error;
+            CheckLine.Color = Theme.Red;
+            return;
+        }
+        Game.AddService(new ReplaySource(replay, Game.Session().PlayerId ?? ""));
+        Game.Scenes.Load(ReplayScene.Name);
+    }
+
+    public void CheckDice()
+    {
+        if (_match is null) return;
+        var result = DiceRecheck.Check(_match);
+        CheckLine.Content = DiceRecheck.Text(result);
+        CheckLine.Color = result.Outcome == DiceRecheck.Outcome.Verified ? Theme.Green : Theme.Red;
+    }
+
+    public static MatchHistoryPanel Build(Node root)
+    {
+        var (list, listCard) = ClientStyle.Popup(root, ListName, HistoryTexts.MatchHistory, new Vector2(1000, 1400));
+        var rows = Ui.Box(listCard, "Rows", new Vector2(1000, 1000));
+        rows.Anchor(0.5f, 0f, 0, 160 + 500);
+        var status = Ui.Label(listCard, "", 34, Theme.TextMuted, box: new Vector2(900, 70), name: "Status");
+        status.Node.Anchor(0.5f, 0f, 0, 200);
+        var pageText = Ui.Label(listCard, "", 30, Theme.TextMuted, box: new Vector2(400, 60), name: "PageText");
+        pageText.Node.Anchor(0.5f, 1f, 0, -100);
+        var (match, matchCard) = ClientStyle.Popup(root, MatchName, "Match", new Vector2(1000, 1200));
+        var matchStatus = Ui.Label(matchCard, "", 32, Theme.TextMuted, box: new Vector2(900, 60), name: "MatchStatus");
+        matchStatus.Node.Anchor(0.5f, 0f, 0, 170);
+        var summary = Ui.Box(matchCard, "Summary", new Vector2(900, 500));
+        summary.Anchor(0.5f, 0f, 0, 220 + 250);
+        var checkLine = Ui.Label(matchCard, "", 34, Theme.Green, box: new Vector2(900, 110), name: "DiceCheckLine");
+        checkLine.Wrap = true;
+        checkLine.Node.Anchor(0.5f, 1f, 0, -260);
+        var panel = root.AddComponent(new MatchHistoryPanel
+        {
+            ListPopup = list, Rows = rows, Status = status, PageText = pageText, MatchPopup = match, Summary = summary,
+            MatchStatus = matchStatus, CheckLine = checkLine,
+        });
+        panel.Previous = ClientStyle.Button(listCard, HistoryTexts.Previous, new Vector2(240, 96), ButtonColors.Secondary,
+            () => panel.Load(panel._offset - PageSize), "PreviousPage");
+        panel.Previous.Node.Anchor(0f, 1f, 170, -100);
+        panel.Next = ClientStyle.Button(listCard, HistoryTexts.Next, new Vector2(240, 96), ButtonColors.Secondary,
+            () => panel.Load(panel._offset + PageSize), "NextPage");
+        panel.Next.Node.Anchor(1f, 1f, -170, -100);
+        panel.Replay = ClientStyle.Button(matchCard, HistoryTexts.WatchReplay, new Vector2(420, 120), ButtonColors.Primary, panel.WatchReplay, "WatchReplay");
+        panel.Replay.Node.Anchor(0.5f, 1f, -225, -110);
+        panel.Check = ClientStyle.Button(matchCard, HistoryTexts.CheckDice, new Vector2(420, 120), ButtonColors.Success, panel.CheckDice, "CheckDice");
+        panel.Check.Node.Anchor(0.5f, 1f, 225, -110);
+        return panel;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Velmora.Client.Online;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.History;
+
+/// <summary>
+/// The scene "Replay": a recorded match on the online board, seen from the player's seat, with the replay's
+/// controls under it. It needs nothing but the record the match screen loaded.
+/// </summary>
+public static class ReplayScene
+{
+    public const string Name = "Replay";
+    public const string LobbyScene = "Lobby";
+
+    public static void Build(Node root)
+    {
+        var game = root.Game!;
+        if (game.Service<ReplaySource>() is not { } source)
+        {
+            game.Log.Error(Name, "no match to replay: the scene stays empty");
+            Ui.Background(root);
+            return;
+        }
+        Build(root, source, () =>
+        {
+            source.Returning = true;
+            game.Scenes.Load(LobbyScene);
+        });
+    }
+
+    public static ReplayPlayer Build(Node root, ReplaySource source, Action leave)
+    {
+        var record = source.Replay.Record;
+        var viewer = record.IndexOf(source.ViewerId) >= 0 ? source.ViewerId : record.Players[0].PlayerId;
+        var setup = new MatchSetup
+        {
+            PlayerIds = record.Players.Select(p => p.PlayerId).ToArray(),
+            Names = record.Players.Select(p => p.PlayerName).ToArray(),
+            ProfileIndices = record.Players.Select(p => p.ProfileImageIndex).ToArray(),
+            LocalPlayerId = viewer,
+            LocalColour = MatchColours.Recall(root.Game!.Settings, record.MatchId) ?? Shared.PawnType.yellow,
+            CurrentPlayerId = record.FirstPlayerId,
+            MatchId = record.MatchId,
+            Stake = record.Stake,
+            Prize = record.Prize,
+            DiceCommitment = record.DiceCommitment,
+            Watching = true,
+        };
+        var events = new MatchEvents(setup) { ConnectionProbe = () => true };
+        var board = GameScene.Build(root, events, new ReplaySender(leave));
+
+        var bar = Ui.Panel(root, "ReplayControls", new Vector2(1000, 230), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        // Under the local seat's die and panel, where the live board has its chat button.
+        bar.Anchor(0.5f, 1f, 0, -125);
+        var counter = Ui.Label(bar, "", 34, Theme.TextPrimary, box: new Vector2(440, 60), bold: true, name: "MoveCounter");
+        counter.Node.Anchor(0f, 0f, 250, 45);
+        var turn = Ui.Label(bar, "", 34, Theme.Gold, box: new Vector2(480, 60), name: "TurnOwner");
+        turn.Node.Anchor(1f, 0f, -260, 45);
+        var player = root.AddComponent(new ReplayPlayer { Replay = source.Replay, Events = events, Board = board, Counter = counter, TurnOwner = turn });
+        var back = ClientStyle.Button(bar, "-1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepBack(), "StepBack");
+        back.Node.Anchor(0f, 1f, 130, -70);
+        var play = ClientStyle.Button(bar, HistoryTexts.Play, new Vector2(260, 110), ButtonColors.Success, player.TogglePlay, "PlayPause");
+        play.Node.Anchor(0.5f, 1f, -130, -70);
+        var forward = ClientStyle.Button(bar, "+1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepForward(), "StepForward");
+        forward.Node.Anchor(0.5f, 1f, 130, -70);
+        var speed = ClientStyle.Button(bar, "1x", new Vector2(200, 110), ButtonColors.Info, player.NextSpeed, "Speed");
+        speed.Node.Anchor(1f, 1f, -130, -70);
+        player.PlayButton = play;
+        player.SpeedButton = speed;
+        player.Refresh();
+        board.LeaveDialog?.Node.SetAsLastSibling();
+        return player;
+    }
+}
