@@ -121,6 +121,63 @@ public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<R
     }
 
     [Fact]
+    public async Task A_four_player_table_gives_5_3_1_0_by_place_and_a_player_who_leaves_scores_nothing()
+    {
+        var id = Ongoing(server, TournamentFormat.Default with { TableSize = 4, MinPlayers = 4 });
+        var players = new List<GameClient>();
+        for (var i = 0; i < 4; i++)
+        {
+            players.Add(await server.Player(recharge: 10));
+            await Join(server, players[^1], id);
+        }
+        try
+        {
+            var table = await Queue(server, players, id);
+            Assert.Equal(4, table.Ids.Count);
+            var winner = table.Current;
+            await table.PlayToWin();
+            var placings = (await winner.NextPayload("ON_PLAYER_WIN"))["placings"]!.AsArray();
+            foreach (var p in players.Where(p => p != winner))
+            {
+                await p.NextPayload("ON_PLAYER_WIN");
+            }
+            // Nobody else left home: the others follow in seat order.
+            var order = new[] { winner.PlayerId }.Concat(table.Ids.Where(p => p != winner.PlayerId)).ToList();
+            Assert.Equal(string.Join(",", order.Zip([5, 3, 1, 0], (p, n) => $"{p}:{n}:false")),
+                string.Join(",", placings.Select(p => $"{p!["playerId"]}:{p["points"]}:{p["out"]}")));
+
+            // The next match: once play has begun the others leave one by one. The last one in wins; those put out,
+            // the last to leave placed first among them, score nothing whatever their place.
+            foreach (var p in players)
+            {
+                await p.Emit("MATCH_MAKING", new { playerId = p.PlayerId, profile = 0, playerWallet = 0.0, playerName = "x", playersCount = 4, roomAmount = 0, tournamentId = id });
+            }
+            var again = await Table.Started(server, players);
+            await again.Play(1);
+            var stayer = players[0];
+            var leavers = players.Skip(1).ToList();
+            foreach (var leaver in leavers)
+            {
+                await leaver.EmitNone("LEAVE_MATCH");
+                await stayer.NextPayload("PLAYER_OUT", o => (string?)o["playerId"] == leaver.PlayerId);
+            }
+            var last = (await stayer.NextPayload("ON_PLAYER_WIN"))["placings"]!.AsArray();
+            var expected = new[] { $"{stayer.PlayerId}:5:false" }.Concat(leavers.AsEnumerable().Reverse().Select(l => $"{l.PlayerId}:0:true"));
+            Assert.Equal(string.Join(",", expected), string.Join(",", last.Select(p => $"{p!["playerId"]}:{p["points"]}:{p["out"]}")));
+            var board = (await TestServer.Json(await server.Send(HttpMethod.Get, $"/api/tournaments/{id}/leaderboard", session: stayer.Session))).AsArray();
+            Assert.Equal(stayer == winner ? 10 : 5, (int)board.Single(r => (string)r!["playerId"]! == stayer.PlayerId)!["points"]!);
+            Assert.All(board, r => Assert.Equal(2, (int)r!["matchesPlayed"]!));
+        }
+        finally
+        {
+            foreach (var p in players)
+            {
+                await p.DisposeAsync();
+            }
+        }
+    }
+
+    [Fact]
     public async Task Too_few_entrants_at_the_start_cancel_it_and_every_fee_goes_back()
     {
         var id = Ongoing(server, TournamentFormat.Default, status: "upcoming", startMinutes: 1);
