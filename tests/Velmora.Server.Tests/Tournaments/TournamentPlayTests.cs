@@ -165,7 +165,8 @@ public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<R
             var expected = new[] { $"{stayer.PlayerId}:5:false" }.Concat(leavers.AsEnumerable().Reverse().Select(l => $"{l.PlayerId}:0:true"));
             Assert.Equal(string.Join(",", expected), string.Join(",", last.Select(p => $"{p!["playerId"]}:{p["points"]}:{p["out"]}")));
             var board = (await TestServer.Json(await server.Send(HttpMethod.Get, $"/api/tournaments/{id}/leaderboard", session: stayer.Session))).AsArray();
-            Assert.Equal(stayer == winner ? 10 : 5, (int)board.Single(r => (string)r!["playerId"]! == stayer.PlayerId)!["points"]!);
+            var firstMatch = new[] { 5, 3, 1, 0 }[order.IndexOf(stayer.PlayerId)];
+            Assert.Equal(firstMatch + 5, (int)board.Single(r => (string)r!["playerId"]! == stayer.PlayerId)!["points"]!);
             Assert.All(board, r => Assert.Equal(2, (int)r!["matchesPlayed"]!));
         }
         finally
