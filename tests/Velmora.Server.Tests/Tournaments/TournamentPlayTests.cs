@@ -179,6 +179,32 @@ public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<R
     }
 
     [Fact]
+    public async Task A_match_running_at_the_end_finishes_and_counts_before_the_close_pays()
+    {
+        var now = server.Clock.GetUtcNow();
+        var id = server.Host.Admin.SaveTournament(new TournamentDetail("", "Late Cup", Storage.Clock.Iso(now.AddMinutes(-5)),
+            Storage.Clock.Iso(now.AddSeconds(1)), 10, 900, 0, 100, "ongoing"), TournamentFormat.Default);
+        await using var a = await server.Player(recharge: 10);
+        await using var b = await server.Player(recharge: 10);
+        await Join(server, a, id);
+        await Join(server, b, id);
+        var table = await Queue(server, [a, b], id);
+        // Past the end (within one turn's time): the schedule looks and waits for the match.
+        var schedule = (TournamentSchedule)server.Host.Services.GetService(typeof(TournamentSchedule))!;
+        server.Advance(TimeSpan.FromSeconds(2));
+        schedule.Tick();
+        Assert.False(server.Host.Admin.GetTournament(id)!.Closed);
+        var winner = table.Current;
+        await table.PlayToWin();
+        await winner.NextPayload("ON_PLAYER_WIN");
+        schedule.Tick();
+        Assert.True(server.Host.Admin.GetTournament(id)!.Closed);
+        // Its 3 points won 1st: 50% of the 18 left by the fees.
+        Assert.Equal((0m, 9m), await server.Wallet(winner.Session!));
+        Assert.Equal((0m, 5.4m), await server.Wallet((winner == a ? b : a).Session!));
+    }
+
+    [Fact]
     public async Task Too_few_entrants_at_the_start_cancel_it_and_every_fee_goes_back()
     {
         var id = Ongoing(server, TournamentFormat.Default, status: "upcoming", startMinutes: 1);
