@@ -272,6 +272,53 @@ public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<R
         Assert.Equal((10m, 0m), await server.Wallet(late.Session!));
     }
 
+    [Fact]
+    public async Task The_admin_endpoints_create_with_a_format_update_it_and_close()
+    {
+        async Task<JsonNode> Admin(HttpMethod method, string path, object? body = null)
+        {
+            var request = new HttpRequestMessage(method, new Uri(server.Host.BaseUrl, path));
+            request.Headers.Add("x-admin-token", "test-admin-token");
+            if (body is not null)
+            {
+                request.Content = System.Net.Http.Json.JsonContent.Create(body);
+            }
+            var response = await server.Http.SendAsync(request);
+            return await TestServer.JsonAnyStatus(response) is var json && response.IsSuccessStatusCode ? json : throw new Xunit.Sdk.XunitException(json.ToJsonString());
+        }
+        var now = server.Clock.GetUtcNow();
+        var created = await Admin(HttpMethod.Put, "/api/admin/tournaments", new
+        {
+            name = "Api Cup", startDate = Storage.Clock.Iso(now.AddHours(-1)), endDate = Storage.Clock.Iso(now.AddHours(1)),
+            entryFee = 10, prizePool = 900, maxPlayers = 50, status = "ongoing", tableSize = 4, matchCap = 5, guaranteed = true,
+            prizeTable = new[] { new { from = 1, to = 1, percent = 40 }, new { from = 2, to = 2, percent = 25 }, new { from = 3, to = 3, percent = 15 }, new { from = 4, to = 10, percent = 20 } },
+        });
+        var id = (string)created["id"]!;
+        var t = server.Host.Admin.GetTournament(id)!;
+        Assert.Equal((4, 5, 4, true, 4), (t.Format.TableSize, t.Format.MatchCap, t.Format.MinPlayers, t.Format.Guaranteed, t.Format.Prizes.Count));
+        // A change that leaves the format out keeps it.
+        await Admin(HttpMethod.Put, "/api/admin/tournaments", new
+        {
+            _id = id, name = "Api Cup 2", startDate = t.Detail.StartDate, endDate = t.Detail.EndDate, entryFee = 10, prizePool = 900, maxPlayers = 50,
+            status = "ongoing",
+        });
+        Assert.Equal(("Api Cup 2", 5), (server.Host.Admin.GetTournament(id)!.Detail.Name, server.Host.Admin.GetTournament(id)!.Format.MatchCap));
+        var refused = new HttpRequestMessage(HttpMethod.Put, new Uri(server.Host.BaseUrl, "/api/admin/tournaments"))
+        {
+            Content = System.Net.Http.Json.JsonContent.Create(new
+            {
+                _id = id, name = "X", startDate = t.Detail.StartDate, endDate = t.Detail.EndDate, entryFee = 10, prizePool = 900, maxPlayers = 50,
+                status = "ongoing", prizeTable = new[] { new { from = 1, to = 1, percent = 60 } },
+            }),
+        };
+        refused.Headers.Add("x-admin-token", "test-admin-token");
+        Assert.Equal(HttpStatusCode.BadRequest, (await server.Http.SendAsync(refused)).StatusCode);
+
+        var closed = await Admin(HttpMethod.Post, $"/api/admin/tournaments/{id}/close");
+        Assert.True((bool)closed["cancelled"]!);
+        Assert.Equal(("completed", true), (server.Host.Admin.GetTournament(id)!.Detail.Status, server.Host.Admin.GetTournament(id)!.Closed));
+    }
+
     internal static async Task WaitFor(Func<Task<bool>> condition)
     {
         var deadline = DateTime.UtcNow + GameClient.Cap;
