@@ -67,7 +67,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         _fonts = FontSet.Load(options.FontFolder, log) ?? throw new InvalidOperationException($"the game's font is missing from {options.FontFolder}");
         _renderer = new Renderer(_fonts, _textures, log);
-        TextMeasurer = new DesktopTextMeasurer(_fonts);
+        TextMeasurer = new ShapedTextMeasurer(_fonts.Shaper);
         IAudioOutput audio;
         if (options.Audio)
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Start;
@@ -22,38 +23,63 @@ public sealed class StartScreen : Component
     /// <summary>The last status shown.</summary>
     public string Status { get; private set; } = "";
 
-    protected override void Start() => StartRoutine(CheckServer());
+    private TextCatalogues? _texts;
+    private string _statusKey = "";
+    private (string Name, object? Value)[] _statusArgs = [];
+
+    protected override void Start()
+    {
+        _texts = Game.Texts();
+        _texts.Changed += ShowStatusAgain;
+        StartRoutine(CheckServer());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_texts is not null) _texts.Changed -= ShowStatusAgain;
+    }
 
     private IEnumerator CheckServer()
     {
-        SetStatus($"Connecting to {Game.Config().ServerUrl} ...");
+        SetStatus("start.connecting", ("server", Game.Config().ServerUrl));
         var rest = Game.Rest()!;
         var request = rest.NewRequest("GET", rest.Url("/api/admin/game-version"));
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            SetStatus("Cannot reach the server: " + request.Error);
+            SetStatus("start.unreachable", ("error", request.Error));
             yield break;
         }
         if (!Velmora.Engine.JsonMapper.TryFromJson<GameVersion>(request.Text, out var answer, out _))
         {
-            SetStatus("The server sent an answer this version cannot read.");
+            SetStatus("start.unreadable");
             yield break;
         }
         Game.Config().Edition = Editions.Parse(answer.Edition);
-        SetStatus(answer.Version switch
+        switch (answer.Version)
         {
-            "0000" => "The server is under maintenance. Please come back soon.",
-            var v when v == ClientConfig.GameVersion => $"Welcome to Velmora! Server ready (version {v}).",
-            var v => $"Velmora {v} is available. Please update.",
-        });
+            case "0000": SetStatus("start.maintenance"); break;
+            case var v when v == ClientConfig.GameVersion: SetStatus("start.ready", ("version", v)); break;
+            case var v: SetStatus("start.update", ("version", v)); break;
+        }
     }
 
-    private void SetStatus(string message)
+    private void SetStatus(string key, params (string Name, object? Value)[] args)
     {
+        _statusKey = key;
+        _statusArgs = args;
+        var message = Game.Texts().Format(key, args);
         Status = message;
         if (StatusText is not null) StatusText.Content = message;
         Game.Service<StatusToast>()?.Show(message, StatusSeconds);
+    }
+
+    /// <summary>The status in the language just chosen (the popup keeps what it showed).</summary>
+    private void ShowStatusAgain()
+    {
+        if (_statusKey.Length == 0) return;
+        Status = Game.Texts().Format(_statusKey, _statusArgs);
+        if (StatusText is not null) StatusText.Content = Status;
     }
 
     /// <summary>Builds the scene under its root.</summary>
@@ -65,8 +91,8 @@ public sealed class StartScreen : Component
 
         var title = Ui.Label(root, "Velmora", 150, Theme.Gold, bold: true, box: new Vector2(1000, 200), name: "Title");
         title.Node.Anchor(0.5f, 0.34f, 0, 390);
-        var subtitle = Ui.Label(root, "Ludo with friends, anywhere in India", Theme.BodySize + 4, Theme.TextMuted,
-            box: new Vector2(1000, 80), name: "Subtitle");
+        var subtitle = LocalText.Bind(Ui.Label(root, "", Theme.BodySize + 4, Theme.TextMuted,
+            box: new Vector2(1000, 80), name: "Subtitle"), "start.subtitle");
         subtitle.Node.Anchor(0.5f, 0.34f, 0, 505);
 
         var card = Ui.Panel(root, "StatusCard", new Vector2(900, 150), Theme.PanelLight, Theme.RadiusMedium);
@@ -74,7 +100,8 @@ public sealed class StartScreen : Component
         var status = Ui.Label(card, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(820, 130), name: "Status");
         status.RichText = false;
 
-        var version = Ui.Label(root, "version " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version");
+        var version = LocalText.Bind(Ui.Label(root, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version"),
+            "start.version", ("version", ClientConfig.GameVersion));
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
         root.AddComponent(new StartScreen { StatusText = status });

@@ -50,28 +50,34 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
     private int failures;
 
     /// <summary>Counts one chat message of the player; false when the player's limit is used up on all nodes.</summary>
-    public bool AllowChat(string playerId)
-    {
-        var realtime = options.Realtime;
-        return Run(() => (int)redis.Database.ScriptEvaluate(ChatScript, ["chat:" + playerId],
-            [Now(), Math.Max(1, (long)realtime.ChatWindow.TotalMilliseconds), realtime.ChatLimit,
-             $"{redis.NodeId}:{Interlocked.Increment(ref sequence)}"]) == 1);
-    }
+    public bool AllowChat(string playerId) => AllowChatAsync(playerId).GetAwaiter().GetResult();
 
     /// <summary>Takes a token of the player's event bucket; false when the player floods, on any mix of nodes.</summary>
-    public bool TakeEventToken(string playerId)
+    public bool TakeEventToken(string playerId) => TakeEventTokenAsync(playerId).GetAwaiter().GetResult();
+
+    /// <inheritdoc cref="AllowChat"/>
+    public Task<bool> AllowChatAsync(string playerId)
+    {
+        var realtime = options.Realtime;
+        return Run(() => redis.Database.ScriptEvaluateAsync(ChatScript, ["chat:" + playerId],
+            [Now(), Math.Max(1, (long)realtime.ChatWindow.TotalMilliseconds), realtime.ChatLimit,
+             $"{redis.NodeId}:{Interlocked.Increment(ref sequence)}"]));
+    }
+
+    /// <inheritdoc cref="TakeEventToken"/>
+    public Task<bool> TakeEventTokenAsync(string playerId)
     {
         var rate = options.Realtime.EventsPerSecond;
-        return Run(() => (int)redis.Database.ScriptEvaluate(BucketScript, ["events:" + playerId], [Now(), rate, 2 * rate]) == 1);
+        return Run(() => redis.Database.ScriptEvaluateAsync(BucketScript, ["events:" + playerId], [Now(), rate, 2 * rate]));
     }
 
     private static long Now() => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private bool Run(Func<bool> shared)
+    private async Task<bool> Run(Func<Task<RedisResult>> shared)
     {
         try
         {
-            var allowed = shared();
+            var allowed = (int)await shared().ConfigureAwait(false) == 1;
             Interlocked.Exchange(ref failures, 0);
             return allowed;
         }

@@ -6,15 +6,25 @@ namespace Velmora.Server.Realtime;
 /// <summary>Matchmaking queues by (stake, players), practice groups filled by bots, and the start of a match.</summary>
 public sealed partial class MatchHub
 {
-    private void Queue(Member member, int roomAmount, int playersCount)
+    /// <param name="roomElsewhere">Whether the player is in a room kept by another node, once asked (null: not yet).</param>
+    private void Queue(Member member, int roomAmount, int playersCount, MatchElsewhere? fresh = null, bool? roomElsewhere = null)
     {
+        if (!IsLocal(member.Connection))
+        {
+            // Gone while the answer from Redis was on its way.
+            return;
+        }
         if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
         {
             // A client asks again after it reconnected: it is already playing.
             running.Resumed(seat);
             return;
         }
-        if (RemoteMatch(member).Owner is not null)
+        if (!Elsewhere(member, fresh, f => Queue(member, roomAmount, playersCount, f), out var elsewhere))
+        {
+            return;
+        }
+        if (elsewhere.Owner is not null)
         {
             // Playing on another node: that node hears that the player is here.
             TellOwnerConnected(member);
@@ -35,7 +45,13 @@ public sealed partial class MatchHub
         {
             return;
         }
-        if (member.Room is not null || RoomElsewhere(member) is not null)
+        if (member.Room is null && sharedRooms is not null && roomElsewhere is null)
+        {
+            AfterAsking(member, async () => await RoomElsewhereAsync(member.PlayerId).ConfigureAwait(false) is not null, false,
+                inRoom => Queue(member, roomAmount, playersCount, fresh, inRoom));
+            return;
+        }
+        if (member.Room is not null || roomElsewhere == true)
         {
             Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
             return;
@@ -165,7 +181,7 @@ public sealed partial class MatchHub
         member.Queue = null;
         if (link is not null && sharedEntries.Remove(member, out var entry))
         {
-            link.Remove(key, entry);
+            link.Drop(key, entry);
         }
         if (queues.TryGetValue(key, out var queue))
         {
@@ -211,7 +227,7 @@ public sealed partial class MatchHub
         var byId = humans.ToDictionary(m => m.PlayerId);
         var humanRecords = order.Where(byId.ContainsKey).Select(id => byId[id].RecordId).ToList();
         // With several nodes this one owns the match from before its rows exist, so no other node takes it for abandoned.
-        leases?.TryTake(matchId);
+        leases?.Take(matchId);
         // Each stake is taken on the session the player asked with: checked again inside the transaction that takes it.
         var sessionOf = humans.ToDictionary(m => m.RecordId, m => m.Session);
         var open = records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null,
@@ -252,8 +268,9 @@ public sealed partial class MatchHub
                 m.Room = null;
             }
             m.Match = match;
+            m.Elsewhere = null;
             link?.InMatch(m.PlayerId, matchId);
-            TellDequeued(m);
+            TellDequeued(m, matchId);
         }
         logger.LogInformation("Match {Match} ({Kind}, stake {Stake}, prize {Prize}) for {Players}", matchId, kind, Rupees(stakePaise),
             Rupees(prize), string.Join(", ", order));

@@ -8,7 +8,20 @@ public sealed partial class MatchHub
     /// <param name="unreadable">Set when the transport could not read the event (what was wrong): it is refused on its own,
     /// as flood-limited as any other.</param>
     public void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes,
-        string? unreadable = null) => clock.Run(() =>
+        string? unreadable = null)
+    {
+        if (sharedChecks is null)
+        {
+            clock.Run(() => Receive(connection, eventName, args, sizeBytes, unreadable, new SharedVerdict(true, null)));
+            return;
+        }
+        // The limits every node shares are asked off the service's work; their answer comes back onto it, in order.
+        sharedChecks.Check(connection, eventName, counted: sizeBytes <= options.MaxEventBytes,
+            verdict => clock.Run(() => Receive(connection, eventName, args, sizeBytes, unreadable, verdict)));
+    }
+
+    private void Receive(IPlayerConnection connection, string eventName, IReadOnlyList<JsonNode?> args, int sizeBytes, string? unreadable,
+        SharedVerdict shared)
     {
         if (stopping || !connections.TryGetValue(connection, out var state))
         {
@@ -23,7 +36,7 @@ public sealed partial class MatchHub
             }
             return;
         }
-        if (!TakeToken(state) || !TakeSharedToken(member))
+        if (!TakeToken(state) || !shared.Token)
         {
             var name = Shorten(eventName);
             if (drops.First("dropped", name, member.PlayerId, "too many events"))
@@ -32,6 +45,24 @@ public sealed partial class MatchHub
             }
             return;
         }
+        if (member.Awaiting is { } waiting)
+        {
+            // Behind the player's work that waits for an answer from Redis: every answer to the player keeps its order.
+            waiting.Enqueue(() =>
+            {
+                if (!stopping && member.Connection == connection)
+                {
+                    Take(member, eventName, args, unreadable, shared);
+                }
+            });
+            return;
+        }
+        Take(member, eventName, args, unreadable, shared);
+    }
+
+    /// <summary>An event within the limits: refused when unreadable, unknown, malformed or not the player's, else handled.</summary>
+    private void Take(Member member, string eventName, IReadOnlyList<JsonNode?> args, string? unreadable, SharedVerdict shared)
+    {
         if (unreadable is not null)
         {
             logger.LogWarning("Refused {Event} from {Player}: malformed, {What}", Shorten(eventName), member.PlayerId, unreadable);
@@ -57,8 +88,8 @@ public sealed partial class MatchHub
             Refuse(member, eventName, Refusals.NotYou, "The playerId is not this connection's player.");
             return;
         }
-        Handle(member, eventName, payload);
-    });
+        Handle(member, eventName, payload, shared.ChatRefusal);
+    }
 
     /// <summary>An unknown event's name as it may appear in the log and in the answer: short, without control characters.</summary>
     private static string Shorten(string name)
@@ -82,7 +113,9 @@ public sealed partial class MatchHub
         return true;
     }
 
-    private void Handle(Member member, string eventName, JsonObject payload)
+    /// <param name="sharedChatRefusal">For a chat event, the refusal by the chat limit counted on every node (asked beforehand).</param>
+    /// <param name="routed">Known to be in no match owned elsewhere (asked already).</param>
+    private void Handle(Member member, string eventName, JsonObject payload, string? sharedChatRefusal = null, bool routed = false)
     {
         if (StakedRoomSessionIsOver(member, eventName))
         {
@@ -126,14 +159,14 @@ public sealed partial class MatchHub
                 Queue(member, EventShape.Int(payload, "roomAmount"), EventShape.Int(payload, "playersCount"));
                 return;
             case Events.LeaveMatch:
-                if (member.Match is null && link is not null && ForwardToOwner(member, eventName, payload))
+                if (member.Match is null && link is not null && !routed && ForwardToOwner(member, eventName, payload, sharedChatRefusal))
                 {
                     return;
                 }
                 LeaveMatch(member);
                 return;
         }
-        if (member.Match is null && link is not null && ForwardToOwner(member, eventName, payload))
+        if (member.Match is null && link is not null && !routed && ForwardToOwner(member, eventName, payload, sharedChatRefusal))
         {
             return;
         }
@@ -196,13 +229,13 @@ public sealed partial class MatchHub
                 }
                 break;
             case Events.SendPredefined:
-                refusal = SharedChatRefusal(member) ?? match.Chat.Phrase(seat, EventShape.Int(payload, "messageId"));
+                refusal = sharedChatRefusal ?? match.Chat.Phrase(seat, EventShape.Int(payload, "messageId"));
                 break;
             case Events.SendSticker:
-                refusal = SharedChatRefusal(member) ?? match.Chat.Sticker(seat, EventShape.Int(payload, "stickerId"));
+                refusal = sharedChatRefusal ?? match.Chat.Sticker(seat, EventShape.Int(payload, "stickerId"));
                 break;
             case Events.SendMessage:
-                refusal = SharedChatRefusal(member) ?? match.Chat.Text(seat, EventShape.Text(payload, "text"));
+                refusal = sharedChatRefusal ?? match.Chat.Text(seat, EventShape.Text(payload, "text"));
                 break;
             case Events.GetChatHistory:
                 match.Chat.SendHistory(seat);

@@ -7,14 +7,19 @@ public sealed partial class MatchHub
     /// on another, or null. A program that starts again asks this, then connects: the match's owner answers the
     /// connection with MATCH_STATE.
     /// </summary>
-    public Task<string?> RunningMatchOf(string playerId) => clock.RunAsync(() =>
+    public async Task<string?> RunningMatchOf(string playerId)
     {
-        if (members.TryGetValue(playerId, out var member) && member.Match is { } match && match.Phase != MatchPhase.Over &&
-            match.SeatOf(member) is var seat and >= 0 && !match.Seats[seat].Out)
+        var here = await clock.RunAsync(() =>
+            members.TryGetValue(playerId, out var member) && member.Match is { } match && match.Phase != MatchPhase.Over &&
+            match.SeatOf(member) is var seat and >= 0 && !match.Seats[seat].Out
+                ? match.Id
+                : null);
+        if (here is not null || link is null)
         {
-            return match.Id;
+            return here;
         }
-        var where = link?.MatchOf(playerId);
+        // Asked off the service's work: a slow answer holds up no match.
+        var where = await link.MatchOf(playerId).ConfigureAwait(false);
         return where is not null && where.StartsWith("in:", StringComparison.Ordinal) ? where[3..] : null;
-    });
+    }
 }

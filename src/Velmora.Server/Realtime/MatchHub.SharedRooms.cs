@@ -51,12 +51,40 @@ public sealed partial class MatchHub
         return true;
     }
 
+    /// <summary><see cref="RoomElsewhere"/> asked off the service's work.</summary>
+    private async Task<(string Code, string Keeper)?> RoomElsewhereAsync(string playerId)
+    {
+        if (await sharedRooms!.RoomOfAsync(playerId).ConfigureAwait(false) is not { } code)
+        {
+            return null;
+        }
+        var keeper = await sharedRooms.KeeperOfAsync(code).ConfigureAwait(false);
+        return keeper is null || keeper == node || !await link!.IsAliveAsync(keeper).ConfigureAwait(false) ? null : (code, keeper);
+    }
+
     private void TellRoomKeeperDropped(Member member, IPlayerConnection connection)
     {
-        if (RoomElsewhere(member) is { } r)
+        if (sharedRooms is null || member.Room is not null)
         {
-            link!.Send(r.Keeper, MessageOf(KindRoomDrop, member, connection.Id));
+            return;
         }
+        // Asked and told off the service's work: every departure would otherwise wait for Redis.
+        var dropped = MessageOf(KindRoomDrop, member, connection.Id);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                if (await RoomElsewhereAsync(dropped.PlayerId).ConfigureAwait(false) is { } r)
+                {
+                    await link!.Send(r.Keeper, dropped).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+            {
+                logger.LogWarning("The keeper of the room of {Player} could not be told of the drop: Redis did not answer ({Reason})",
+                    dropped.PlayerId, e.GetType().Name);
+            }
+        });
     }
 
     /// <summary>On the keeping node: a room event or a drop of a player whose socket is on the sending node.</summary>

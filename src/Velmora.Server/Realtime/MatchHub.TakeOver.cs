@@ -102,16 +102,26 @@ public sealed partial class MatchHub
             // Its player was on the node that stopped: the seat waits for them until the grace ends; a node where
             // the player has connected meanwhile says so.
             match.Dropped(seat, () => match.PutOut(seat, "dropped"), snapshot.Seats[i].DropDue);
-            link?.SendAll(MessageOf(KindLocate, m, ""));
+            link?.SendAll(MessageOf(KindLocate, m, "") with { MatchId = match.Id });
         }
         match.Changed();
         logger.LogInformation("Match {Match} taken over under epoch {Epoch} after {Moves} moves", match.Id, claimed.Epoch, snapshot.Moves.Count);
     }
 
+    /// <summary>1 while a sweep's answers from Redis are on their way; the next sweep then waits its turn.</summary>
+    private int sweeping;
+
+    private bool sweepAgain;
+
+    /// <summary>Set as the host stops: a sweep whose answers come back after that takes nothing over.</summary>
+    private volatile bool stopped;
+
     /// <summary>
     /// Renews this node's leases (a match whose lease another node holds now is let go) and takes over every
     /// stored running match whose owner stopped renewing: the lease first, then the epoch, then the state.
     /// A match whose state cannot be played on is settled by a refund, once, by the node that took its lease.
+    /// Only what the matches are is read here; the questions to Redis and the database are answered off the
+    /// service's work, so a slow answer holds up no match, and what they decide comes back onto it.
     /// </summary>
     private void Sweep()
     {
@@ -119,34 +129,78 @@ public sealed partial class MatchHub
         {
             return;
         }
-        link?.MarkAlive(options.LeaseTime);
-        foreach (var match in matches.Values.Where(m => m.Epoch is not null && !m.Lost && m.Phase != MatchPhase.Over).ToList())
+        if (Interlocked.Exchange(ref sweeping, 1) == 1)
         {
-            if (!leases.Renew(match.Id) && !leases.TryTake(match.Id))
+            // Asked for (a node let its matches go) while the last sweep's answers are on their way: once more after it.
+            sweepAgain = true;
+            return;
+        }
+        link?.MarkAlive(options.LeaseTime);
+        link?.PublishOnline(OnlineByStake(), options.LeaseTime);
+        var held = matches.Values.Where(m => m.Epoch is not null && !m.Lost && m.Phase != MatchPhase.Over).Select(m => m.Id).ToList();
+        var here = matches.Keys.ToHashSet(StringComparer.Ordinal);
+        _ = SweepAsync(leases, held, here);
+    }
+
+    private async Task SweepAsync(MatchLeases leases, List<string> held, HashSet<string> here)
+    {
+        try
+        {
+            // Sent before this work ends, so ahead of any release of these matches that later work sends.
+            var holders = await leases.Keep(held).ConfigureAwait(false);
+            clock.Run(() =>
             {
-                logger.LogWarning("Match {Match}: its lease is held by {Node} now; it leaves this node", match.Id, leases.Holder(match.Id));
-                match.Abandon();
-                MatchLost(match);
+                foreach (var (id, holder) in holders)
+                {
+                    if (holder != node && matches.TryGetValue(id, out var match) && !match.Lost && match.Phase != MatchPhase.Over)
+                    {
+                        logger.LogWarning("Match {Match}: its lease is held by {Node} now; it leaves this node", match.Id, holder);
+                        match.Abandon();
+                        MatchLost(match);
+                    }
+                }
+            });
+            if (stopped || stopping)
+            {
+                return;
+            }
+            // A match started here since is not among these: its lease was taken when it started.
+            var free = await leases.TakeFree(records.States.Running().Where(id => !here.Contains(id)).ToList()).ConfigureAwait(false);
+            foreach (var id in free)
+            {
+                logger.LogWarning("Match {Match}: its owner stopped renewing its lease; this node takes it over", id);
+                var (result, claimed) = Claim(id);
+                if (claimed is not null)
+                {
+                    clock.Run(() => Rebuild(claimed));
+                    continue;
+                }
+                if (result == TakeOverResult.Unusable && records.RefundOne(id))
+                {
+                    logger.LogWarning("Match {Match} could not be taken over; every stake refunded", id);
+                }
+                leases.Release(id);
             }
         }
-        foreach (var id in records.States.Running())
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
         {
-            if (matches.ContainsKey(id) || !leases.TryTake(id))
+            logger.LogWarning("The match leases could not be renewed: Redis did not answer ({Reason}); the next sweep tries again", e.GetType().Name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            logger.LogError(e, "The match lease sweep failed");
+        }
+        finally
+        {
+            Interlocked.Exchange(ref sweeping, 0);
+            clock.Run(() =>
             {
-                continue;
-            }
-            logger.LogWarning("Match {Match}: its owner stopped renewing its lease; this node takes it over", id);
-            var (result, claimed) = Claim(id);
-            if (claimed is not null)
-            {
-                Rebuild(claimed);
-                continue;
-            }
-            if (result == TakeOverResult.Unusable && records.RefundOne(id))
-            {
-                logger.LogWarning("Match {Match} could not be taken over; every stake refunded", id);
-            }
-            leases.Release(id);
+                if (sweepAgain)
+                {
+                    sweepAgain = false;
+                    Sweep();
+                }
+            });
         }
     }
 

@@ -5,19 +5,34 @@ namespace Velmora.Server.Realtime;
 /// <summary>Tournament matchmaking: entrants of one ongoing tournament are grouped with each other only, at its table size, for no stake.</summary>
 public sealed partial class MatchHub
 {
-    private void QueueForTournament(Member member, string tournamentId)
+    /// <param name="roomElsewhere">Whether the player is in a room kept by another node, once asked (null: not yet).</param>
+    private void QueueForTournament(Member member, string tournamentId, MatchElsewhere? fresh = null, bool? roomElsewhere = null)
     {
+        if (!IsLocal(member.Connection))
+        {
+            return;
+        }
         if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
         {
             running.Resumed(seat);
             return;
         }
-        if (RemoteMatch(member).Owner is not null)
+        if (!Elsewhere(member, fresh, f => QueueForTournament(member, tournamentId, f), out var elsewhere))
+        {
+            return;
+        }
+        if (elsewhere.Owner is not null)
         {
             TellOwnerConnected(member);
             return;
         }
-        if (member.Room is not null)
+        if (member.Room is null && sharedRooms is not null && roomElsewhere is null)
+        {
+            AfterAsking(member, async () => await RoomElsewhereAsync(member.PlayerId).ConfigureAwait(false) is not null, false,
+                inRoom => QueueForTournament(member, tournamentId, fresh, inRoom));
+            return;
+        }
+        if (member.Room is not null || roomElsewhere == true)
         {
             Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
             return;

@@ -69,6 +69,7 @@ public sealed partial class MatchHub : IDisposable
             options.StoreMatches = true;
             leases = new MatchLeases(redis, options.LeaseTime);
             link = new ClusterLink(redis);
+            link.ForgetSockets();
             sharedRooms = new SharedRooms(redis);
             link.MarkAlive(options.LeaseTime);
             link.Listen(Deliver);
@@ -118,6 +119,7 @@ public sealed partial class MatchHub : IDisposable
     /// <summary>With the host: no timer or late event changes anything any more.</summary>
     public void Dispose()
     {
+        stopped = true;
         leaseTimer?.Dispose();
         clock.Stop();
         drops.Dispose();
@@ -149,7 +151,13 @@ public sealed partial class MatchHub : IDisposable
     }
 
     /// <summary>A new connection takes the player's place; an older one is disconnected.</summary>
-    public void Connected(IPlayerConnection connection, Identity identity) => clock.Run(() =>
+    public void Connected(IPlayerConnection connection, Identity identity)
+    {
+        sharedChecks?.Opened(connection, identity.PlayerId);
+        clock.Run(() => TakeConnection(connection, identity));
+    }
+
+    private void TakeConnection(IPlayerConnection connection, Identity identity)
     {
         if (endedSessions.TryGetValue(identity.Session, out var ended))
         {
@@ -171,6 +179,7 @@ public sealed partial class MatchHub : IDisposable
         var old = member.Connection;
         member.Connection = connection;
         connections[connection] = new ConnectionState(member, identity.Session);
+        link?.SocketOpened(connection.Id);
         logger.LogInformation("Player {Player} connected ({Connection})", identity.PlayerId, connection.Id);
         if (old is not null && old != connection)
         {
@@ -191,13 +200,23 @@ public sealed partial class MatchHub : IDisposable
         {
             TellOwnerConnected(member);
         }
-    });
+    }
 
-    public void Disconnected(IPlayerConnection connection) => clock.Run(() => Gone(connection));
+    /// <summary>The connection closed; with shared limits, after its earlier events were taken up.</summary>
+    public void Disconnected(IPlayerConnection connection)
+    {
+        if (sharedChecks is null)
+        {
+            clock.Run(() => Gone(connection));
+            return;
+        }
+        sharedChecks.Closed(connection, () => clock.Run(() => Gone(connection)));
+    }
 
     /// <summary>A connection is over: its player leaves queue and room, and a match seat waits for the grace.</summary>
     private void Gone(IPlayerConnection connection)
     {
+        link?.SocketClosed(connection.Id);
         if (!connections.Remove(connection, out var state) || state.Member.Connection != connection)
         {
             return;
@@ -242,11 +261,37 @@ public sealed partial class MatchHub : IDisposable
         }
     }
 
-    /// <summary>Players queued or playing (staked or practice) at a stake, for the table list.</summary>
-    public Task<int> OnlineAt(long stakePaise) => clock.RunAsync(() =>
+    /// <summary>
+    /// Players queued or playing (staked or practice) at a stake, for the table list: on every node, each counting
+    /// its own queued players and the seats of the matches it owns (as it last told the others, with several nodes).
+    /// </summary>
+    public async Task<int> OnlineAt(long stakePaise)
+    {
+        var here = await clock.RunAsync(() => OnlineHere(stakePaise));
+        if (link is null)
+        {
+            return here;
+        }
+        try
+        {
+            return here + await link.OnlineElsewhere(stakePaise);
+        }
+        catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
+        {
+            logger.LogWarning("The table list counts this node's players alone: Redis did not answer ({Reason})", e.GetType().Name);
+            return here;
+        }
+    }
+
+    private int OnlineHere(long stakePaise) =>
         queues.Where(q => q.Key.StakePaise == stakePaise && !q.Key.IsTournament).Sum(q => q.Value.Count) +
         matches.Values.Where(m => m.StakePaise == stakePaise && m.Kind is not (MatchRecords.Friendly or MatchRecords.Tournament) && m.Phase != MatchPhase.Over)
-            .Sum(m => m.Seats.Count(x => !x.IsBot && !x.Out)));
+            .Sum(m => m.Seats.Count(x => !x.IsBot && !x.Out));
+
+    /// <summary>What <see cref="OnlineHere"/> counts, for every stake that has someone.</summary>
+    private Dictionary<long, int> OnlineByStake() =>
+        queues.Keys.Select(k => k.StakePaise).Concat(matches.Values.Select(m => m.StakePaise)).Distinct()
+            .Select(stake => (stake, count: OnlineHere(stake))).Where(p => p.count > 0).ToDictionary(p => p.stake, p => p.count);
 
     private void Refuse(Member member, string eventName, string reason, string message, JsonObject? state = null)
     {
@@ -271,6 +316,10 @@ public sealed partial class MatchHub : IDisposable
                 m.Match = null;
                 m.LastMatch = match;
                 link?.MatchOver(m.PlayerId, match.Id, match.Winner == seat);
+                if (link is not null)
+                {
+                    TellOver(m, match.Id, match.Winner == seat);
+                }
                 if (match.CalledOff && match.FromQueue && m.Connection is not null && m.Room is null && m.Queue is null)
                 {
                     back.Add(m);
@@ -307,6 +356,10 @@ public sealed partial class MatchHub : IDisposable
         if (seat.Member is { } m && m.Match == match)
         {
             link?.MatchOver(m.PlayerId, match.Id, won: false);
+            if (link is not null)
+            {
+                TellOver(m, match.Id, won: false);
+            }
             m.Match = null;
             m.LastMatch = match;
             Forget(m);

@@ -21,6 +21,12 @@ public sealed class Member(string recordId, string playerId, string name, int pr
     /// <summary>The match this player last left or finished, so a late true win claim is not taken for a false one.</summary>
     public Match? LastMatch { get; set; }
 
+    /// <summary>With several nodes: the player's match owned by another node, as last heard; null until asked.</summary>
+    public MatchElsewhere? Elsewhere { get; set; }
+
+    /// <summary>The player's work waiting behind a question to Redis (in the order it came); null while none is asked.</summary>
+    public Queue<Action>? Awaiting { get; set; }
+
     /// <summary>Times of this player's recent typed chat lines, for the rate limit.</summary>
     public Queue<DateTimeOffset> ChatTimes { get; } = new();
 

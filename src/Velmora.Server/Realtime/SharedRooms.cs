@@ -30,12 +30,18 @@ public sealed class SharedRooms(SharedRedis redis)
     /// <summary>The node keeping the room, or null.</summary>
     public string? KeeperOf(string code) => redis.Database.StringGet(RoomKey(code));
 
-    public void Close(string code) => redis.Database.KeyDelete(RoomKey(code));
+    // The writes below go out without waiting for their answers (nothing needs them); commands on the one
+    // connection keep their order, so a later read on this node sees them.
+    public void Close(string code) => redis.Database.KeyDelete(RoomKey(code), CommandFlags.FireAndForget);
 
-    public void Entered(string playerId, string code) => redis.Database.StringSet(PlayerKey(playerId), code, Lifetime);
+    public void Entered(string playerId, string code) => redis.Database.StringSet(PlayerKey(playerId), code, Lifetime, flags: CommandFlags.FireAndForget);
 
     /// <summary>Forgets the player's room, unless they have entered another one meanwhile.</summary>
-    public void Left(string playerId, string code) => redis.Database.ScriptEvaluate(LeaveScript, [PlayerKey(playerId)], [code]);
+    public void Left(string playerId, string code) => redis.Database.ScriptEvaluate(LeaveScript, [PlayerKey(playerId)], [code], CommandFlags.FireAndForget);
 
     public string? RoomOf(string playerId) => redis.Database.StringGet(PlayerKey(playerId));
+
+    public async Task<string?> RoomOfAsync(string playerId) => await redis.Database.StringGetAsync(PlayerKey(playerId)).ConfigureAwait(false);
+
+    public async Task<string?> KeeperOfAsync(string code) => await redis.Database.StringGetAsync(RoomKey(code)).ConfigureAwait(false);
 }

@@ -45,6 +45,10 @@ public sealed class TwoClientsTests
         using var second = new ClientHarness(TestBackend.RefusingUrl());
         first.Host.Load(first.StartScene);
         second.Host.Load(second.StartScene);
+        // The start screen asks the backend first; both screens are compared once the refusal is shown on each,
+        // since a screen still waiting draws fewer pictures than one that has its answer.
+        Assert.True(first.StepUntil(() => first.PopupMessage is not null));
+        Assert.True(second.StepUntil(() => second.PopupMessage is not null));
         first.Host.Step();
         second.Host.Step();
 

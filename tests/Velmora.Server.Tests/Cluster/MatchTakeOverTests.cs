@@ -227,23 +227,36 @@ public sealed class CrossNodeMatchTests(ClusterNodeServer server) : IClassFixtur
     }
 }
 
-/// <summary>A queue entry left by a node that stopped is never seated: its player's socket went with that node.</summary>
+/// <summary>
+/// A queue entry whose player nobody would play for is never seated: its node stopped with its socket, or its
+/// socket closed on a node still running just as another node took the entry into a group.
+/// </summary>
 public sealed class SharedQueueTests(ClusterNodeServer server) : IClassFixture<ClusterNodeServer>
 {
-    [Fact]
-    public async Task An_entry_of_a_stopped_node_is_dropped_and_the_live_players_are_matched_without_it()
+    [Theory]
+    [InlineData("node-gone", false, "left the queue with node node-gone, which has stopped")]
+    [InlineData("node-live", true, "left the queue: their connection gone-socket on node node-live has closed")]
+    public async Task An_entry_nobody_plays_for_is_dropped_and_the_live_players_are_matched_without_it(string entryNode, bool nodeRunning,
+        string logged)
     {
         var stranded = await server.Register();
         server.Host.Admin.CreditWallet(stranded.Mobile, 100, 0);
         var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(server.Options.Redis!);
         await using (redis)
         {
-            var entry = new Velmora.Server.Realtime.QueueEntry(stranded.PlayerId, stranded.RecordId, "x", 0, "node-gone", "gone-socket");
-            await redis.GetDatabase().ListRightPushAsync(server.Options.RedisPrefix + "queue:2000:2", entry.ToJson());
+            var db = redis.GetDatabase();
+            if (nodeRunning)
+            {
+                // The node runs and holds another socket; the entry's own socket has closed there.
+                await db.StringSetAsync(server.Options.RedisPrefix + "alive:" + entryNode, "1", TimeSpan.FromMinutes(1));
+                await db.SetAddAsync(server.Options.RedisPrefix + "sockets:" + entryNode, "open-socket");
+            }
+            var entry = new Velmora.Server.Realtime.QueueEntry(stranded.PlayerId, stranded.RecordId, "x", 0, entryNode, "gone-socket");
+            await db.ListRightPushAsync(server.Options.RedisPrefix + "queue:2000:2", entry.ToJson());
         }
         var first = await server.Player(recharge: 100);
         await first.Emit("MATCH_MAKING", new { playerId = first.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 2, roomAmount = 20 });
-        await server.WaitForLog($"Player {stranded.PlayerId} left the queue with node node-gone");
+        await server.WaitForLog($"Player {stranded.PlayerId} {logged}");
         await first.Sync();
         Assert.Empty(first.Pending("START_GAME"));
         var second = await server.Player(recharge: 100);
@@ -256,5 +269,42 @@ public sealed class SharedQueueTests(ClusterNodeServer server) : IClassFixture<C
         await first.EmitNone("LEAVE_MATCH");
         await first.DisposeAsync();
         await second.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_player_seated_on_a_socket_that_closed_as_the_group_was_taken_calls_the_match_off_at_once()
+    {
+        await using var nodeB = await server.StartSecondNode();
+        var stranded = await server.Register();
+        server.Host.Admin.CreditWallet(stranded.Mobile, 100, 0);
+        var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(server.Options.Redis!);
+        await using (redis)
+        {
+            // The socket was still open on the running node when the group was checked, and has closed there since.
+            var db = redis.GetDatabase();
+            await db.SetAddAsync(server.Options.RedisPrefix + "sockets:node-b", "closing-socket");
+            var entry = new Velmora.Server.Realtime.QueueEntry(stranded.PlayerId, stranded.RecordId, "x", 0, "node-b", "closing-socket")
+            {
+                Session = Storage.Ids.Sha256(stranded.Token),
+            };
+            await db.ListRightPushAsync(server.Options.RedisPrefix + "queue:2500:2", entry.ToJson());
+        }
+        var first = await server.Player(recharge: 100);
+        await first.Emit("MATCH_MAKING", new { playerId = first.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 2, roomAmount = 25 });
+        var start = await first.NextPayload("START_GAME");
+        var outEvent = await first.NextPayload("PLAYER_OUT");
+        Assert.Equal((stranded.PlayerId, "dropped", true), ((string)outEvent["playerId"]!, (string)outEvent["reason"]!, (bool)outEvent["calledOff"]!));
+        Assert.Equal((100m, 0m), await server.Wallet(stranded));
+        Assert.Equal((100m, 0m), await server.Wallet(first.Session!));
+        // The other player waits at the front of the queue again: the next one makes the group with them.
+        var next = await server.Player(recharge: 100);
+        await next.Emit("MATCH_MAKING", new { playerId = next.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 2, roomAmount = 25 });
+        var again = await next.NextPayload("START_GAME");
+        Assert.NotEqual((string)start["matchId"]!, (string)again["matchId"]!);
+        Assert.Equal(new[] { first.PlayerId, next.PlayerId }.Order(StringComparer.Ordinal),
+            again["allPlayersId"]!.AsArray().Select(n => (string)n!).Order(StringComparer.Ordinal));
+        await first.EmitNone("LEAVE_MATCH");
+        await first.DisposeAsync();
+        await next.DisposeAsync();
     }
 }
