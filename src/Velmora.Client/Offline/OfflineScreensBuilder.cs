@@ -71,10 +71,10 @@ public static class OfflineScreensBuilder
         var screen = FullScreen(root, "SelectionScreen");
         Ui.IconButton(screen, Painter.Of(screen).Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
 
-        var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
-        crown.Node.Position = new Vector2(540, 180);
-        var title = LocalText.Bind(Ui.Label(screen, "", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title"), "offline.title");
-        title.Node.Position = new Vector2(540, 320);
+        var emblem = BrandMark.Emblem(screen, 200, "Emblem");
+        emblem.Position = new Vector2(540, 150);
+        var title = BrandMark.Wordmark(screen, 110);
+        title.Node.Position = new Vector2(540, 326);
         var mode = LocalText.Bind(Ui.Label(screen, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(900, 50), name: "Mode"),
             GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local));
         mode.Node.Position = new Vector2(540, 436);
@@ -159,11 +159,14 @@ public static class OfflineScreensBuilder
         // Unchosen counts in the purple of a tappable button, not the dark of a field.
         var face = Theme.Colors(ButtonColors.Secondary);
         n.AddComponent(new Image { Sprite = Painter.Of(n).ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), Type = ImageType.Sliced });
+        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
+        label.Node.Position = new Vector2(0, -4);
+        // The chosen count is gold with a dark numeral of its own (white on gold cannot be read).
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
         selected.AddComponent(new Image { Sprite = Painter.Of(selected).ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
-        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
-        label.Node.Position = new Vector2(0, -4);
+        var chosen = Ui.Label(selected, ((int)count).ToString(), 64, Theme.TextDark, box: new Vector2(200, 110), bold: true, name: "ChosenLabel");
+        chosen.Node.Position = new Vector2(0, -4);
         var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
         selected.SetActive(on);

@@ -9,8 +9,9 @@ using Velmora.Engine;
 namespace Velmora.Client.Start;
 
 /// <summary>
-/// The "Start" scene: the Velmora logo and title, and a status line that says whether the
-/// backend answers. The same message goes to the status popup.
+/// The "Start" scene: the Velmora brand mark, and a status line that says whether the backend
+/// answers. The line is the screen's own; only a failure, which the player may want to copy,
+/// goes to the status popup instead (never both, so no message shows twice).
 /// </summary>
 public sealed class StartScreen : Component
 {
@@ -47,12 +48,12 @@ public sealed class StartScreen : Component
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            SetStatus("start.unreachable", ("error", request.Error));
+            SetFailure("start.unreachable", ("error", request.Error));
             yield break;
         }
         if (!Velmora.Engine.JsonMapper.TryFromJson<GameVersion>(request.Text, out var answer, out _))
         {
-            SetStatus("start.unreadable");
+            SetFailure("start.unreadable");
             yield break;
         }
         Game.Config().Edition = Editions.Parse(answer.Edition);
@@ -64,14 +65,22 @@ public sealed class StartScreen : Component
         }
     }
 
-    private void SetStatus(string key, params (string Name, object? Value)[] args)
+    public Node? StatusCard;
+
+    private void SetStatus(string key, params (string Name, object? Value)[] args) => Show(key, failure: false, args);
+
+    /// <summary>A failure, which the player may want to copy, goes to the popup instead of the card.</summary>
+    private void SetFailure(string key, params (string Name, object? Value)[] args) => Show(key, failure: true, args);
+
+    private void Show(string key, bool failure, (string Name, object? Value)[] args)
     {
         _statusKey = key;
         _statusArgs = args;
         var message = Game.Texts().Format(key, args);
         Status = message;
         if (StatusText is not null) StatusText.Content = message;
-        Game.Service<StatusToast>()?.Show(message, StatusSeconds);
+        StatusCard?.SetActive(!failure);
+        if (failure) Game.Service<StatusToast>()?.Show(message, StatusSeconds);
     }
 
     /// <summary>The status in the language just chosen (the popup keeps what it showed).</summary>
@@ -86,10 +95,10 @@ public sealed class StartScreen : Component
     public static void Build(Node root)
     {
         Ui.Background(root);
-        var logo = Logo(root);
+        var logo = BrandMark.Emblem(root, 622);
         logo.Anchor(0.5f, 0.34f);
 
-        var title = Ui.Label(root, "Velmora", 150, Theme.Gold, bold: true, box: new Vector2(1000, 200), name: "Title");
+        var title = BrandMark.Wordmark(root, 150);
         title.Node.Anchor(0.5f, 0.34f, 0, 390);
         var subtitle = LocalText.Bind(Ui.Label(root, "", Theme.BodySize + 4, Theme.TextMuted,
             box: new Vector2(1000, 80), name: "Subtitle"), "start.subtitle");
@@ -104,27 +113,6 @@ public sealed class StartScreen : Component
             "start.version", ("version", ClientConfig.GameVersion));
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
-        root.AddComponent(new StartScreen { StatusText = status });
-    }
-
-    /// <summary>A Ludo board in miniature: four home squares in the Ludo colours around a gold star.</summary>
-    private static Node Logo(Node parent)
-    {
-        const float size = 440, home = 176, gap = 24;
-        var board = Ui.Panel(parent, "Logo", new Vector2(size, size), Color.White, 64);
-        board.Rotation = 45f;
-        Color[] colours = [PawnTypes.LudoRed, PawnTypes.LudoGreen, PawnTypes.LudoBlue, PawnTypes.LudoYellow];
-        for (int i = 0; i < 4; i++)
-        {
-            float dx = (i % 2 == 0 ? -1 : 1) * (home / 2 + gap / 2);
-            float dy = (i < 2 ? -1 : 1) * (home / 2 + gap / 2);
-            var square = Ui.Rect(board, "Home" + i, new Vector2(home, home), colours[i], 36);
-            square.Node.Position = new Vector2(dx, dy);
-            var dot = Ui.Icon(square.Node, Painter.Of(square.Node).Circle(96, Color.White), 72, new Color(255, 255, 255, 230), "Pawn");
-            dot.Node.Position = Vector2.Zero;
-        }
-        var star = Ui.Icon(board, Painter.Of(board).Star(128, 5, 0.45f, Theme.Gold), 120, Color.White, "Star");
-        star.Node.Rotation = -45f;
-        return board;
+        root.AddComponent(new StartScreen { StatusText = status, StatusCard = card });
     }
 }
