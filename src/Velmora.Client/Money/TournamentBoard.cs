@@ -129,7 +129,7 @@ public sealed class TournamentBoard : Component
         if (Pool is not null)
         {
             Pool.Content = v is null ? "" : (v.Guaranteed ? "Prize pool " : "Prize pool up to ") + TournamentTexts.Prize(v.PrizePool, edition) +
-                "  ·  " + TournamentTexts.EntryFee(v.EntryFee, edition) + "  ·  " + TournamentTexts.Players(v.PlayersJoined, v.MaxPlayers) + " players";
+                "  ·  " + TournamentTexts.EntryFee(v.EntryFee, edition) + "  ·  " + v.PlayersJoined + " of " + v.MaxPlayers + " players";
         }
         if (Rules is not null) Rules.Content = v is null ? "" : TournamentTexts.Rules(v.TableSize, v.MatchCap, v.PointsTable);
         if (Prizes is not null)
