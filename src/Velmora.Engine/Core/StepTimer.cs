@@ -18,7 +18,7 @@ public struct StepTimer
     public const float Waiting = 10f;
     /// <summary>Steps a second for a search's rings and bubbles and its loading ring: they cover
     /// most of the screen, so each step redraws a large part of the window.</summary>
-    public const float Searching = 5f;
+    public const float Searching = 4f;
 
     private long _step;
     private bool _started;
