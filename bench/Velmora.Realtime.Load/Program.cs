@@ -7,7 +7,7 @@ using Velmora.Realtime.Load;
 // four; each emits "join", then "roll" in a closed loop and waits for the room-wide "rolled" that names it.
 // Prints each server's saturated round trips per second, p50/p99 at a common paced load, the resident memory
 // that idle Socket.IO clients add, and Velmora's saturated figure on four cores. With --nodes instead: one Velmora
-// node against two sharing a Redis server, each room's clients split over both, and the ratio.
+// node against two and four sharing a Redis server, each room's clients split over all of them, and the ratios.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var quick = args.Contains("--quick");
 var repo = FindRepo();
@@ -33,7 +33,8 @@ if (!Directory.Exists(Path.Combine(jsDir, "node_modules")))
     Console.Error.WriteLine($"Install the reference server first: (cd {jsDir} && npm ci).");
     return 2;
 }
-var loadCores = PinLoadGenerator(4);
+// The nodes form takes a core for each of four nodes and one for Redis.
+var loadCores = PinLoadGenerator(args.Contains("--nodes") ? 5 : 4);
 Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {OneCore} (and {FourCores} for the last run), load on cores {loadCores}; " +
                   $"best of {windows} windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up");
 
@@ -89,45 +90,67 @@ if (only is not null)
 
 if (args.Contains("--nodes"))
 {
-    // One Velmora node against two sharing a Redis server, every room's clients dealt out over both: each node on
-    // a core of its own, Redis on a third.
+    // One Velmora node against two and four sharing a Redis server, every room's clients dealt out over all of
+    // them: each node on a core of its own (0, 1, 2, 3), Redis on core 4.
     Task<ServerProcess> Node(string cores, string? redis) => ServerProcess.StartAsync(cores, "dotnet",
         redis is null
             ? [serverDll, "--bench", "--urls", "http://127.0.0.1:0"]
             : [serverDll, "--bench", "--urls", "http://127.0.0.1:0", "--redis", redis, "--redis-prefix", "bench:"],
         repo, velmoraEnvironment);
-    (double Rate, int Clients) one, two;
-    (double Rate, double P50, double P99) onePaced, twoPaced;
+    const string RedisCore = "4";
+    async Task<T> OnNodes<T>(int count, Func<Uri[], Task<T>> load)
     {
-        await using var server = await Node(OneCore, null);
-        Console.WriteLine("\nOne node (core 0, no Redis): saturation search");
-        one = await SaturationAsync(server.Url);
+        if (count == 1)
+        {
+            await using var server = await Node(OneCore, null);
+            return await load([server.Url]);
+        }
+        await using var redis = await RedisProcess.StartAsync(RedisCore);
+        var nodes = new List<ServerProcess>();
+        try
+        {
+            for (var n = 0; n < count; n++)
+            {
+                nodes.Add(await Node(n.ToString(CultureInfo.InvariantCulture), redis.Address));
+            }
+            return await load(nodes.Select(s => s.Url).ToArray());
+        }
+        finally
+        {
+            foreach (var node in nodes)
+            {
+                await node.DisposeAsync();
+            }
+        }
     }
-    await using (var redis = await RedisProcess.StartAsync("2"))
+    var counts = (Option("--node-counts") ?? "1,2,4").Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
+    var nodeSaturated = new Dictionary<int, (double Rate, int Clients, string Load)>();
+    foreach (var count in counts)
     {
-        await using var a = await Node("0", redis.Address);
-        await using var b = await Node("1", redis.Address);
-        Console.WriteLine($"\nTwo nodes (cores 0 and 1) sharing Redis {redis.Address} (core 2), each room split over both: saturation search");
-        two = await SaturationAsync(a.Url, b.Url);
+        Console.WriteLine(count == 1
+            ? $"\nOne node (core 0, no Redis): saturation search (load average {LoadAverage()})"
+            : $"\n{count} nodes (cores 0-{count - 1}) sharing Redis (core {RedisCore}), each room split over all: saturation search (load average {LoadAverage()})");
+        var (rate, clients) = await OnNodes(count, urls => SaturationAsync(urls));
+        nodeSaturated[count] = (rate, clients, LoadAverage());
     }
-    var nodesRate = 0.5 * one.Rate;
-    Console.WriteLine($"\nCommon load: {nodesRate:F0} round trips/s from {pacedClients} paced clients (half the one-node saturated figure)");
+    var nodesRate = 0.5 * nodeSaturated[counts[0]].Rate;
+    Console.WriteLine($"\nCommon load: {nodesRate:F0} round trips/s from {pacedClients} paced clients (half the first saturated figure)");
+    var nodePaced = new Dictionary<int, (double Rate, double P50, double P99, string Load)>();
+    foreach (var count in counts)
     {
-        await using var server = await Node(OneCore, null);
-        onePaced = await PacedAsync(nodesRate, server.Url);
+        var (rate, p50, p99) = await OnNodes(count, urls => PacedAsync(nodesRate, urls));
+        nodePaced[count] = (rate, p50, p99, LoadAverage());
+        Console.WriteLine($"  {count} node(s) {rate,9:F0} rt/s  p50 {p50,7:F3} ms  p99 {p99,7:F3} ms  (load average {nodePaced[count].Load})");
     }
-    await using (var redis = await RedisProcess.StartAsync("2"))
+    var target = new Dictionary<int, double> { [2] = 1.7, [4] = 3.0 };
+    Console.WriteLine($"\nSummary{(quick ? " (quick run: short windows, not the reported figures)" : "")}");
+    foreach (var count in counts)
     {
-        await using var a = await Node("0", redis.Address);
-        await using var b = await Node("1", redis.Address);
-        twoPaced = await PacedAsync(nodesRate, a.Url, b.Url);
+        var (rate, clients, load) = nodeSaturated[count];
+        var ratio = rate / nodeSaturated[counts[0]].Rate;
+        Console.WriteLine($"  {count} node(s): saturated {rate,8:F0} rt/s ({clients} clients)  ratio {ratio:F2}x{(target.TryGetValue(count, out var t) ? $" (target >= {t:F1}x)" : "")}" +
+                          $"  at {nodesRate:F0} rt/s p50 {nodePaced[count].P50:F3} ms p99 {nodePaced[count].P99:F3} ms  (load average {load})");
     }
-    Console.WriteLine($"""
-
-        Summary{(quick ? " (quick run: short windows, not the reported figures)" : "")}
-          saturated round trips/s: one node {one.Rate:F0} ({one.Clients} clients)   two nodes with Redis {two.Rate:F0} ({two.Clients} clients)   ratio {two.Rate / one.Rate:F2}x
-          at {nodesRate:F0} rt/s:         one node p50 {onePaced.P50:F3} ms p99 {onePaced.P99:F3} ms   two nodes p50 {twoPaced.P50:F3} ms p99 {twoPaced.P99:F3} ms
-        """);
     return 0;
 }
 
@@ -214,11 +237,19 @@ async Task<(double Rate, int Clients)> SaturationAsync(params Uri[] url)
             {
                 latencies.Reset();
                 var before = clients.Sum(c => c.Completed);
+                var deliveredBefore = clients.Sum(c => c.Delivered);
                 var clock = Stopwatch.StartNew();
                 Volatile.Write(ref recording, true);
                 await Task.Delay(window);
                 Volatile.Write(ref recording, false);
                 var windowRate = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
+                if (url.Length > 1)
+                {
+                    // A roller hears its own "rolled" from its own node; the room-mates on other nodes hear it
+                    // through Redis. A roll counts only as fast as all four of its room receive it, so that
+                    // deliveries falling behind on the other nodes cannot inflate the figure.
+                    windowRate = Math.Min(windowRate, (clients.Sum(c => c.Delivered) - deliveredBefore) / 4.0 / clock.Elapsed.TotalSeconds);
+                }
                 if (windowRate > rate)
                 {
                     (rate, p50, p99) = (windowRate, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99));
@@ -354,6 +385,10 @@ static string PinLoadGenerator(int reserved)
     Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
     return $"{reserved}-{cores - 1}";
 }
+
+// The machine's 1, 5 and 15 minute load averages, printed beside each figure: other work lowers them.
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
 string? Option(string name)
 {

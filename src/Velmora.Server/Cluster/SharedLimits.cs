@@ -24,7 +24,8 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
         return 1
         """;
 
-    // KEYS[1] the player's bucket; ARGV now (ms), tokens per second, capacity. 1 when a token was taken.
+    // KEYS[1] the player's bucket; ARGV now (ms), tokens per second, capacity, tokens wanted. The tokens taken
+    // (as many of those wanted as the bucket holds).
     private const string BucketScript = """
         local now = tonumber(ARGV[1])
         local rate = tonumber(ARGV[2])
@@ -36,11 +37,8 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
         else
             tokens = math.min(capacity, tokens + math.max(0, now - last) * rate / 1000)
         end
-        local taken = 0
-        if tokens >= 1 then
-            tokens = tokens - 1
-            taken = 1
-        end
+        local taken = math.max(0, math.min(tonumber(ARGV[4]), math.floor(tokens)))
+        tokens = tokens - taken
         redis.call('HSET', KEYS[1], 't', tostring(tokens), 'l', now)
         redis.call('PEXPIRE', KEYS[1], math.ceil(capacity * 1000 / rate) + 1000)
         return taken
@@ -65,21 +63,29 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
     }
 
     /// <inheritdoc cref="TakeEventToken"/>
-    public Task<bool> TakeEventTokenAsync(string playerId)
+    public async Task<bool> TakeEventTokenAsync(string playerId) => await TakeEventTokensAsync(playerId, 1).ConfigureAwait(false) == 1;
+
+    /// <summary>
+    /// Takes up to <paramref name="wanted"/> tokens of the player's event bucket at once, for a node to spend
+    /// without asking again: the number taken (0 when the player floods). Should Redis fail, one.
+    /// </summary>
+    public Task<int> TakeEventTokensAsync(string playerId, int wanted)
     {
         var rate = options.Realtime.EventsPerSecond;
-        return Run(() => redis.Database.ScriptEvaluateAsync(BucketScript, ["events:" + playerId], [Now(), rate, 2 * rate]));
+        return Count(() => redis.Database.ScriptEvaluateAsync(BucketScript, ["events:" + playerId], [Now(), rate, 2 * rate, Math.Max(1, wanted)]));
     }
 
     private static long Now() => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private async Task<bool> Run(Func<Task<RedisResult>> shared)
+    private async Task<bool> Run(Func<Task<RedisResult>> shared) => await Count(shared).ConfigureAwait(false) == 1;
+
+    private async Task<int> Count(Func<Task<RedisResult>> shared)
     {
         try
         {
-            var allowed = (int)await shared().ConfigureAwait(false) == 1;
+            var count = (int)await shared().ConfigureAwait(false);
             Interlocked.Exchange(ref failures, 0);
-            return allowed;
+            return count;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
@@ -87,7 +93,7 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
             {
                 logger.LogError("Game limits fall back to this node alone: Redis did not answer ({Reason})", e.GetType().Name);
             }
-            return true;
+            return 1;
         }
     }
 }
