@@ -16,6 +16,7 @@ internal static class BroadcastMessage
     // A first byte no single broadcast starts with, so a node that knows only single broadcasts refuses a batch.
     private const byte BatchVersion = 0xB1;
     public const int NodeIdLength = 16;
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     public static byte[] Write(Guid node, EncodedPacket packet, BroadcastTarget target)
     {
@@ -72,6 +73,10 @@ internal static class BroadcastMessage
             WriteBytes(data, ref at, attachment);
         }
     }
+
+    /// <summary>Whether <paramref name="data"/> names <paramref name="node"/> as its sender (read before the rest).</summary>
+    public static bool IsFrom(Guid node, ReadOnlySpan<byte> data) =>
+        data.Length >= 1 + NodeIdLength && (data[0] == Version || data[0] == BatchVersion) && new Guid(data.Slice(1, NodeIdLength)) == node;
 
     /// <summary>
     /// A single broadcast or a batch, as the sending node's id and its broadcasts in order; the whole message is
@@ -186,7 +191,7 @@ internal static class BroadcastMessage
             var length = ReadLength(data, ref at);
             try
             {
-                names[i] = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(data.Slice(at, length));
+                names[i] = StrictUtf8.GetString(data.Slice(at, length));
             }
             catch (ArgumentException)
             {

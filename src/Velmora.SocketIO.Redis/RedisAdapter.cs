@@ -107,11 +107,13 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
             {
                 throw new FormatException("An empty broadcast.");
             }
-            var (sender, broadcasts) = BroadcastMessage.ReadAny(((ReadOnlyMemory<byte>)value).Span);
-            if (sender == node)
+            var data = ((ReadOnlyMemory<byte>)value).Span;
+            if (BroadcastMessage.IsFrom(node, data))
             {
+                // This node's own message, back from Redis: delivered here when it was made.
                 return;
             }
+            var (_, broadcasts) = BroadcastMessage.ReadAny(data);
             Interlocked.Add(ref received, broadcasts.Count);
             foreach (var (packet, target) in broadcasts)
             {
