@@ -35,7 +35,7 @@ if (!Directory.Exists(Path.Combine(jsDir, "node_modules")))
 }
 // The nodes form takes a core for each of four nodes and one for Redis.
 var loadCores = PinLoadGenerator(args.Contains("--nodes") ? 5 : 4);
-Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {OneCore} (and {FourCores} for the last run), load on cores {loadCores}; " +
+Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {OneCore} (and {FourCores} {(args.Contains("--nodes") ? "for several nodes, Redis on core 4" : "for the last run")}), load on cores {loadCores}; " +
                   $"best of {windows} windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up");
 
 // Tiered compilation first runs quickly compiled code and optimises hot methods in the background; on one busy
