@@ -6,6 +6,7 @@ using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Start;
+using Velmora.Client.Texts;
 using Velmora.Client.Tour;
 using Velmora.Engine;
 
@@ -20,6 +21,8 @@ namespace Velmora.Client;
 /// <param name="BotMode">the offline game's bot mode when the program starts in "Offline" directly.</param>
 /// <param name="TourOperator">the operator of the backend the program runs itself, for the tour's money steps.</param>
 /// <param name="DevKeys">development keys: W sends a win claim at any moment (for trying the server's refusal).</param>
+/// <param name="Language">the language to show, not stored (tours, tests); null for the stored choice, or the system's at the first start.</param>
+/// <param name="Environment">the process environment the system language is read from; null for the real one.</param>
 public sealed record ClientOptions(
     string ServerUrl,
     string? LandingUrl = null,
@@ -28,7 +31,9 @@ public sealed record ClientOptions(
     string? StartScene = null,
     bool BotMode = false,
     IMoneyTourOperator? TourOperator = null,
-    bool DevKeys = false);
+    bool DevKeys = false,
+    Language? Language = null,
+    Func<string, string?>? Environment = null);
 
 /// <summary>Puts the client into a game: configuration, draw layers, the objects that live for
 /// the whole run, and the scenes.</summary>
@@ -81,6 +86,8 @@ public static class ClientApp
         config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
         game.AddService(config);
         game.AddService(Theme.Style);
+        var texts = new TextCatalogues(game.Settings, options.Language, options.Environment ?? System.Environment.GetEnvironmentVariable);
+        game.AddService(texts);
         var session = new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode };
         game.AddService(session);
         game.AddService(new ScreenHooks(game.Log));
@@ -96,6 +103,8 @@ public static class ClientApp
         apis.AddComponent<RestClient>();
         StatusToast.Create(game.PersistentRoot);
         InstallRealtime(game, realtime, dispatcher, config, session, options.DevKeys);
+        // Phrases travel as the shared catalogue's words; each player reads them in his own language.
+        if (realtime.Client is { } client) client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
         foreach (var register in TourSteps) register(game.Tours);

@@ -85,9 +85,11 @@ public static class Theme
         Placeholder = Placeholder,
         Caret = Caret,
         Primary = new(new(0xFF, 0xD8, 0x4D), Gold, GoldDark, TextDark),
-        Success = new(new(0x6B, 0xE8, 0x8C), Green, GreenDark, TextOnGreen),
-        Danger = new(new(0xFF, 0x85, 0x85), Red, RedDark, Color.White),
-        Info = new(new(0x7D, 0xB8, 0xFF), Blue, BlueDark, Color.White),
+        // Deep enough under their white labels for 3:1 at the top of the face and 4.5:1 below
+        // its middle (the bright accents themselves stay for badges, rings and glows).
+        Success = new(new(0x1F, 0x9D, 0x4B), new(0x15, 0x80, 0x3D), new(0x0E, 0x5E, 0x2C), TextOnGreen),
+        Danger = new(new(0xE5, 0x48, 0x4D), RedDark, new(0x8F, 0x1C, 0x25), Color.White),
+        Info = new(new(0x3D, 0x7F, 0xE6), BlueDark, new(0x1A, 0x47, 0xA8), Color.White),
         Disabled = new(new(0x8A, 0x84, 0x9C), new(0x6E, 0x68, 0x80), new(0x4E, 0x49, 0x5E), new(0xD8, 0xD4, 0xE2)),
         Secondary = new(new(0xA7, 0x8B, 0xFA), Purple, PurpleDark, Color.White),
     };

@@ -22,7 +22,8 @@ public static class ClientBridge
             StartScene: options.Scene,
             BotMode: options.Bot,
             TourOperator: tourOperator,
-            DevKeys: options.DevKeys));
+            DevKeys: options.DevKeys,
+            Language: options.Language));
         if (game.Tours.Steps.Count == 0) game.Tours.Add(new TourStep("start", t => FirstScreen(t, start)));
         return start;
     }

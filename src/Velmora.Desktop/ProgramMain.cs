@@ -136,6 +136,7 @@ public static class ProgramMain
         var node = host.Game.PersistentRoot.CreateChild("Tour");
         var runner = node.AddComponent(new TourRunner { OutputFolder = Path.GetFullPath(folder) });
         runner.Finished += _ => host.RequestClose();
+        host.KeepPictureTexts = true;
         host.Run();
         if (!runner.IsDone)
         {
@@ -146,6 +147,7 @@ public static class ProgramMain
         foreach (var r in runner.Results)
             Console.WriteLine($"tour step {r.Name}: {(r.Passed ? "ok" : "FAILED: " + r.Error)}{string.Concat(r.Screenshots.Select(s => " " + Path.GetFileName(s)))}");
         Console.WriteLine($"tour: {runner.Results.Count(r => r.Passed)} of {runner.Results.Count} steps passed, pictures in {Path.GetFullPath(folder)}");
+        Console.WriteLine(TourContrast.Write(host.PictureTexts, folder, host.Game.Log));
         return 0;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Desktop;
@@ -27,6 +28,8 @@ public sealed record ProgramOptions
     public Uri? LandingUrl { get; init; }
     public Uri? GatewayUrl { get; init; }
     public string? SocketToken { get; init; }
+    /// <summary>The language the client shows (not stored); null for the stored or the system's.</summary>
+    public Language? Language { get; init; }
 
     /// <summary>Frames run before the picture when only <c>--screenshot</c> is given.</summary>
     public const int DefaultScreenshotFrames = 60;
@@ -56,6 +59,7 @@ public sealed record ProgramOptions
         new("--landing-url", "VELMORA_LANDING_URL", "URL", "landing page address"),
         new("--gateway-url", "VELMORA_GATEWAY_URL", "URL", "payment gateway address"),
         new("--socket-token", "VELMORA_SOCKET_TOKEN", "TOKEN", "realtime connection handshake token"),
+        new("--language", "VELMORA_LANGUAGE", "en|hi", "show the game in English or Hindi, without changing the stored choice (tours, tests)"),
         new("--help", null, null, "show this help"),
     ];
 
@@ -195,6 +199,17 @@ public sealed record ProgramOptions
             }
         }
 
+        Language? language = null;
+        if (Get("--language") is { } lang)
+        {
+            if (!Languages.TryParse(lang, out var parsed))
+            {
+                error = $"--language must be en or hi, not \"{lang}\"";
+                return false;
+            }
+            language = parsed;
+        }
+
         string? scene = Get("--scene");
         if (scene is not null && (scene.Length > 64 || scene.Trim().Length == 0 || scene.Any(char.IsControl)))
         {
@@ -217,6 +232,7 @@ public sealed record ProgramOptions
             LandingUrl = landing,
             GatewayUrl = gateway,
             SocketToken = token,
+            Language = language,
         };
         return true;
     }

@@ -45,6 +45,39 @@ internal static unsafe class CoverageTexture
         }
     }
 
+    /// <summary>An empty atlas page to fill glyph by glyph: one coverage channel read back as
+    /// white with that coverage as alpha where the channel mapping can be set (then
+    /// <paramref name="twoChannels"/> is false), else grey and alpha, the grey always white.</summary>
+    public static Texture2D LoadBlank(int width, int height, out bool twoChannels)
+    {
+        var setParameter = CanMapChannels() ? TexParameter() : null;
+        twoChannels = setParameter == null;
+        int bytes = width * height * (twoChannels ? 2 : 1);
+        var blank = (byte*)NativeMemory.AllocZeroed((nuint)bytes);
+        try
+        {
+            if (twoChannels)
+                for (int i = 0; i < width * height; i++) blank[2 * i] = 255;
+            var format = twoChannels ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedGrayscale;
+            uint id = Rlgl.LoadTexture(blank, width, height, format, 1);
+            if (id == 0) return default;
+            if (!twoChannels)
+            {
+                Rlgl.EnableTexture(id);
+                setParameter(Texture2D, SwizzleR, One);
+                setParameter(Texture2D, SwizzleG, One);
+                setParameter(Texture2D, SwizzleB, One);
+                setParameter(Texture2D, SwizzleA, Red);
+                Rlgl.DisableTexture();
+            }
+            return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
+        }
+        finally
+        {
+            NativeMemory.Free(blank);
+        }
+    }
+
     /// <summary>Channel mapping is part of desktop OpenGL from 3.3.</summary>
     private static bool CanMapChannels() => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
 

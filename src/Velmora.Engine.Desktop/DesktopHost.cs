@@ -67,7 +67,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         _fonts = FontSet.Load(options.FontFolder, log) ?? throw new InvalidOperationException($"the game's font is missing from {options.FontFolder}");
         _renderer = new Renderer(_fonts, _textures, log);
-        TextMeasurer = new DesktopTextMeasurer(_fonts);
+        TextMeasurer = new ShapedTextMeasurer(_fonts.Shaper);
         IAudioOutput audio;
         if (options.Audio)
         {
@@ -100,6 +100,10 @@ public sealed unsafe class DesktopHost : IDisposable
     public RedrawGate Redraw { get; } = new();
     /// <summary>Screenshots that could not be written.</summary>
     public int FailedScreenshots { get; private set; }
+    /// <summary>When set, every saved picture's placed texts are kept in <see cref="PictureTexts"/>
+    /// (the tour's contrast check reads them against the pictures).</summary>
+    public bool KeepPictureTexts { get; set; }
+    public List<(string Path, List<PlacedText> Texts)> PictureTexts { get; } = new();
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
@@ -199,7 +203,10 @@ public sealed unsafe class DesktopHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         foreach (var path in _pictures)
+        {
             if (!ScreenCapture.Save(path, _picture.Texture, Game.Log)) FailedScreenshots++;
+            else if (KeepPictureTexts) PictureTexts.Add((path, TextPlacement.Of(Game.DrawList, TextMeasurer, Game.CanvasSize, box)));
+        }
         // Presents the frame and reads the window's events.
         Raylib.EndDrawing();
         Collect();

@@ -1,22 +1,30 @@
 namespace Velmora.Engine.Desktop;
 
 /// <summary>
-/// The game's two faces (regular and bold) loaded from the shipped font files, with the code
-/// points the game shows: ASCII, Latin-1, the rupee sign and the punctuation, arrows and marks
-/// the screens use.
+/// The game's faces loaded from the shipped font files: the Latin faces (regular and bold) with
+/// the code points the game shows (ASCII, Latin-1, the rupee sign and the punctuation, arrows and
+/// marks the screens use) in their atlases, the Devanagari faces beside them, the shaper over all
+/// four, and the atlas of glyphs drawn from their outlines.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
+    public const string DevanagariRegularFile = "NotoSansDevanagari-Regular.ttf";
+    public const string DevanagariBoldFile = "NotoSansDevanagari-Bold.ttf";
     /// <summary>Glyphs are rendered at this pixel size and scaled down (with mipmaps) to the text size.</summary>
     public const int BaseSize = 96;
 
-    private FontSet(FontFace regular, FontFace bold)
+    private FontSet(FontFace regular, FontFace bold, HarfBuzzShaper shaper, DeviceLog log)
     {
         Regular = regular;
         Bold = bold;
+        Shaper = shaper;
+        Outlines = new GlyphAtlas(shaper, log);
     }
+
+    public HarfBuzzShaper Shaper { get; }
+    public GlyphAtlas Outlines { get; }
 
     public FontFace Regular { get; }
     public FontFace Bold { get; }
@@ -28,11 +36,13 @@ public sealed class FontSet : IDisposable
     public static FontSet? Load(string folder, DeviceLog log)
     {
         var codepoints = Codepoints();
+        var shaper = HarfBuzzShaper.Load(folder, log, BaseSize, codepoints);
+        if (shaper is null) return null;
         var regular = FontFace.Load(Path.Combine(folder, RegularFile), BaseSize, codepoints, log);
         if (regular is null) return null;
         var bold = FontFace.Load(Path.Combine(folder, BoldFile), BaseSize, codepoints, log) ?? regular;
         log.Info("Font", $"loaded {regular.Name} and {bold.Name}: {regular.GlyphCount} glyphs at {BaseSize} px");
-        return new FontSet(regular, bold);
+        return new FontSet(regular, bold, shaper, log);
     }
 
     /// <summary>The code points loaded into the atlases.</summary>
@@ -62,6 +72,8 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
+        Outlines.Dispose();
+        Shaper.Dispose();
         Regular.Dispose();
         if (!ReferenceEquals(Bold, Regular)) Bold.Dispose();
     }

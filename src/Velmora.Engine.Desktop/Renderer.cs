@@ -21,6 +21,7 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
     private Letterbox _box;
     private Matrix3x2 _view = Matrix3x2.Identity;
     private (int X0, int Y0, int X1, int Y1) _limit;
+    private readonly ShapedTextMeasurer _measurer = new(fonts.Shaper);
 
     /// <summary>Draws the list of a canvas of <paramref name="canvas"/> units into the window
     /// through <paramref name="box"/>, only inside <paramref name="limit"/> (window pixels) when
@@ -112,11 +113,11 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
             foreach (var run in layout.Runs)
             {
                 if (string.IsNullOrEmpty(run.Text)) continue;
-                float width = fonts.For(run.Bold || layout.Bold).Measure(run.Text, run.FontSize);
+                float width = _measurer.Measure(run.Text, run.FontSize, run.Bold || layout.Bold);
                 float pad = run.FontSize * 0.5f;
                 int lines = 1 + run.Text.AsSpan().Count('\n');
                 var r = new Rect(c.Rect.X + run.Position.X - pad, c.Rect.Y + run.Position.Y - pad,
-                    width + 2 * pad, lines * run.FontSize * DesktopTextMeasurer.LineFactor + 2 * pad);
+                    width + 2 * pad, lines * run.FontSize * ShapedTextMeasurer.LineFactor + 2 * pad);
                 local = DamageTracker.Union(local, r);
             }
             if (local.Width <= 0) return default;
@@ -275,45 +276,69 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
             if (string.IsNullOrEmpty(run.Text) || run.FontSize <= 0) continue;
             var color = run.Color * c.Color;
             if (color.A == 0) continue;
-            var face = fonts.For(run.Bold || layout.Bold);
-            float top = c.Rect.Y + run.Position.Y + (DesktopTextMeasurer.LineFactor - 1f) * run.FontSize / 2f;
-            DrawRun(m, face, run.Text, c.Rect.X + run.Position.X, top, run.FontSize, ToRl(color));
+            float top = c.Rect.Y + run.Position.Y + (ShapedTextMeasurer.LineFactor - 1f) * run.FontSize / 2f;
+            DrawRun(m, run.Bold || layout.Bold, run.Text, c.Rect.X + run.Position.X, top, run.FontSize, ToRl(color));
         }
     }
 
-    private static void DrawRun(in Matrix3x2 m, FontFace face, string text, float x, float y, float size, RlColor color)
+    private void DrawRun(in Matrix3x2 m, bool bold, string text, float x, float y, float size, RlColor color)
     {
-        float scale = size / face.BaseSize;
-        float pad = face.Font.GlyphPadding;
-        var tex = face.Font.Texture;
-        float tw = tex.Width, th = tex.Height;
-        float pen = x;
         var span = text.AsSpan();
-        int i = 0;
-        while (i < span.Length)
+        while (true)
         {
-            int cp = FontFace.NextCodepoint(span, ref i);
-            if (cp == '\n')
+            int nl = span.IndexOf('\n');
+            DrawLine(m, fonts.Shaper.Shape(nl < 0 ? span : span[..nl], bold), x, y, size, color);
+            if (nl < 0) break;
+            span = span[(nl + 1)..];
+            y += size * ShapedTextMeasurer.LineFactor;
+        }
+    }
+
+    /// <summary>One shaped line from the top of its glyph box at <paramref name="y"/>: the Latin
+    /// atlas's glyphs placed exactly as that atlas always placed them, the others from their
+    /// outlines on the same baseline.</summary>
+    private void DrawLine(in Matrix3x2 m, ShapedText line, float x, float y, float size, RlColor color)
+    {
+        var shaper = fonts.Shaper;
+        float scale = size / FontSet.BaseSize;
+        float baseline = y + shaper.Baseline * size;
+        // Glyphs new to the atlas get their mipmaps before any quad of theirs can be drawn: the
+        // batch may be drawn before the frame ends (at a clip change), and a still picture is
+        // not drawn again.
+        foreach (var g in line.Glyphs)
+            if (!shaper.AtlasCodepoint(g.Face, g.Glyph, out _)) fonts.Outlines.Get(g.Face, g.Glyph);
+        fonts.Outlines.Flush();
+        foreach (var g in line.Glyphs)
+        {
+            float pen = x + g.X * size;
+            float lift = g.Y * size;
+            if (g.Face <= HarfBuzzShaper.LatinBold && shaper.AtlasCodepoint(g.Face, g.Glyph, out int cp))
             {
-                pen = x;
-                y += size * DesktopTextMeasurer.LineFactor;
+                if (cp is ' ' or '\t' or 0xA0) continue;
+                var face = fonts.For(g.Face == HarfBuzzShaper.LatinBold);
+                int index = face.GlyphIndex(cp);
+                var info = face.Glyph(index);
+                var src = face.Source(index);
+                float pad = face.Font.GlyphPadding;
+                var tex = face.Font.Texture;
+                GlyphQuad(m, pen + (info.OffsetX - pad) * scale, y - lift + (info.OffsetY - pad) * scale, src, pad, scale, tex, color);
                 continue;
             }
-            int index = face.GlyphIndex(cp);
-            if (cp != ' ' && cp != '\t' && cp != 0xA0)
-            {
-                var g = face.Glyph(index);
-                var src = face.Source(index);
-                float gx = pen + (g.OffsetX - pad) * scale;
-                float gy = y + (g.OffsetY - pad) * scale;
-                float gw = (src.Width + 2 * pad) * scale;
-                float gh = (src.Height + 2 * pad) * scale;
-                Quad(m, gx, gy, gx + gw, gy + gh,
-                    (src.X - pad) / tw, (src.Y - pad) / th, (src.X + src.Width + pad) / tw, (src.Y + src.Height + pad) / th,
-                    color, tex.Id);
-            }
-            pen += face.Advance(index) * scale;
+            var e = fonts.Outlines.Get(g.Face, g.Glyph);
+            if (e.Source.Width <= 0) continue;
+            const float p = GlyphAtlas.Padding;
+            GlyphQuad(m, pen + (e.Left - p) * scale, baseline - lift - (e.Top + p) * scale, e.Source, p, scale, fonts.Outlines.Page(e.Page), color);
         }
+    }
+
+    private static void GlyphQuad(in Matrix3x2 m, float gx, float gy, Rectangle src, float pad, float scale, Texture2D tex, RlColor color)
+    {
+        float tw = tex.Width, th = tex.Height;
+        float gw = (src.Width + 2 * pad) * scale;
+        float gh = (src.Height + 2 * pad) * scale;
+        Quad(m, gx, gy, gx + gw, gy + gh,
+            (src.X - pad) / tw, (src.Y - pad) / th, (src.X + src.Width + pad) / tw, (src.Y + src.Height + pad) / th,
+            color, tex.Id);
     }
 
     private static RlColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);

@@ -29,6 +29,25 @@ public class ShippedFontTests
         Assert.Contains("Permission is hereby granted", licence);
     }
 
+    [Theory]
+    [InlineData(FontSet.DevanagariRegularFile)]
+    [InlineData(FontSet.DevanagariBoldFile)]
+    public void Each_devanagari_face_maps_the_letters_signs_and_danda(string file)
+    {
+        var mapped = BmpCharacters(File.ReadAllBytes(Path.Combine(Folder, file)));
+        var missing = Enumerable.Range(0x0900, 0x80).Where(c => c is >= 0x0915 and <= 0x0939 or >= 0x093E and <= 0x094D or 0x0964 or 0x0965 or 0x0902)
+            .Where(c => !mapped.Contains(c)).Select(c => $"U+{c:X4}").ToList();
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void The_open_font_licence_ships_with_the_devanagari_faces()
+    {
+        var licence = File.ReadAllText(Path.Combine(Folder, "LICENSE-NotoSansDevanagari.txt"));
+        Assert.Contains("SIL Open Font License, Version 1.1", licence);
+        Assert.Contains("PERMISSION & CONDITIONS", licence);
+    }
+
     [Fact]
     public void Loaded_characters_are_listed_once()
     {

@@ -82,17 +82,9 @@ public static class AuthScene
 
     private static void Logo(Node root)
     {
-        var emblem = Ui.Box(root, "Emblem", new Vector2(220, 220));
-        emblem.Anchor(0.5f, 0f, 0, 170);
-        Color[] colors = [PawnTypes.LudoRed, PawnTypes.LudoGreen, PawnTypes.LudoBlue, PawnTypes.LudoYellow];
-        for (int i = 0; i < 4; i++)
-        {
-            var tile = Ui.Rect(emblem, "Tile" + i, new Vector2(100, 100), colors[i], 26);
-            tile.Node.Anchor(i % 2 == 0 ? 0.25f : 0.75f, i < 2 ? 0.25f : 0.75f);
-            var pawn = Ui.Icon(tile.Node, Painter.Of(tile.Node).Circle(48, Color.White), 44);
-            pawn.Color = Color.White.WithAlpha(0.9f);
-        }
-        var title = Ui.Label(root, "VELMORA", 110, Theme.Gold, bold: true, box: new Vector2(900, 140), name: "Title");
+        var emblem = BrandMark.Emblem(root, 250, "Emblem");
+        emblem.Anchor(0.5f, 0f, 0, 165);
+        var title = BrandMark.Wordmark(root, 104);
         title.Node.Anchor(0.5f, 0f, 0, 365);
         var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
         tagline.Node.Anchor(0.5f, 0f, 0, 445);

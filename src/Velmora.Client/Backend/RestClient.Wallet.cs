@@ -55,15 +55,15 @@ public sealed partial class RestClient
     }
 
     public IEnumerator RechargeRequest_PayUPI(int amount) =>
-        Recharge<PayUPI_Response>("/api/payment/payupi/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
+        Recharge<PayUPI_Response>("PayUPI", "/api/payment/payupi/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
             (r, _) => r.PayUrl);
 
     public IEnumerator RechargeRequest_ZoxPay(int amount) =>
-        Recharge<ZoxPay_Response>("/api/payment/zoxpay/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
+        Recharge<ZoxPay_Response>("ZoxPay", "/api/payment/zoxpay/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
             (r, _) => r.Payurl);
 
     public IEnumerator RechargeRequest_LgPay(int amount) =>
-        Recharge<LGPay_Response>("/api/payment/lgpay/create", amount, ("type", "INRUPI"), 10f,
+        Recharge<LGPay_Response>("LGPay", "/api/payment/lgpay/create", amount, ("type", "INRUPI"), 10f,
             (r, json) => r.Status == 1 && JsonRead.Get(JsonRead.Parse(json), "data") is JsonObject ? r.Data.PayUrl : null);
 
     /// <summary>
@@ -73,7 +73,7 @@ public sealed partial class RestClient
     /// outlive the shop screen that started the recharge.
     /// </summary>
     /// <param name="payUrl">the payment page of a valid answer, or null when the answer is not valid.</param>
-    private IEnumerator Recharge<T>(string path, int amount, (string Key, string Value) third, float firstWait, Func<T, string, string?> payUrl)
+    private IEnumerator Recharge<T>(string gateway, string path, int amount, (string Key, string Value) third, float firstWait, Func<T, string, string?> payUrl)
     {
         var body = Dictionary(("amount", amount), ("playerId", Game.Session().PlayerId ?? ""), (third.Key, third.Value ?? ""));
         var request = NewRequest("POST", Url(path), body, session: true);
@@ -95,16 +95,18 @@ public sealed partial class RestClient
             yield break;
         }
         Game.Log.Info(Label, "Opening Payment URL: " + page);
-        switch (Game.Platform.OpenUrl(page))
+        var opened = Game.Platform.OpenUrl(page);
+        if (opened == UrlOpenResult.Refused)
         {
-            case UrlOpenResult.Refused:
-                Error("the payment page address was refused: " + page);
-                Show("Recharge Request Failed.");
-                yield break;
-            case UrlOpenResult.NoHandler:
-                Game.Service<StatusToast>()?.ShowAddress(page);
-                break;
+            Error("the payment page address was refused: " + page);
+            Show("Recharge Request Failed.");
+            yield break;
         }
+        // The payment card shows the page's gateway, amount and link (and the address itself when
+        // no app here opens it); without the card, the address goes to the status popup.
+        var screens = Game.Screens();
+        if (screens.Payment is not null) screens.Call(screens.Payment, "showing the payment card", p => p.PaymentStarted(gateway, amount, page, opened == UrlOpenResult.Opened));
+        else if (opened == UrlOpenResult.NoHandler) Game.Service<StatusToast>()?.ShowAddress(page);
 
         var before = Game.Session().Wallet;
         yield return new WaitForSeconds(firstWait);
@@ -112,7 +114,13 @@ public sealed partial class RestClient
         {
             var apis = Game.Rest() is { } a && ClientObjects.IsLive(a) ? a : this;
             apis.StartRoutine(apis.FetchWalletData());
-            if (fetch == 3 || Game.Session().Wallet != before) yield break;
+            screens.Call(screens.Payment, "showing the wallet check", p => p.PaymentChecking(fetch, 3));
+            if (Game.Session().Wallet != before) yield break;
+            if (fetch == 3)
+            {
+                screens.Call(screens.Payment, "showing the end of the checks", p => p.PaymentNotSeenYet());
+                yield break;
+            }
             yield return new WaitForSeconds(RechargePollSeconds);
         }
     }

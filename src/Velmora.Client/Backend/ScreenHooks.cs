@@ -60,6 +60,17 @@ public interface INoticeScreen
     void Display(NoticeDataStructure data);
 }
 
+/// <summary>The card that follows a recharge between the gateway's page and the wallet (PaymentCard).</summary>
+public interface IPaymentScreen
+{
+    /// <summary>The payment page is known; <paramref name="opened"/> tells whether the system took it.</summary>
+    void PaymentStarted(string gateway, int amount, string page, bool opened);
+    /// <summary>Wallet check <paramref name="check"/> of <paramref name="of"/> has been sent.</summary>
+    void PaymentChecking(int check, int of);
+    /// <summary>The checks are over and the wallet has not changed yet.</summary>
+    void PaymentNotSeenYet();
+}
+
 /// <summary>The screens of one game that are alive now, for the REST client to call back. A
 /// screen that was destroyed without clearing its slot reads as absent.</summary>
 public sealed class ScreenHooks
@@ -71,6 +82,7 @@ public sealed class ScreenHooks
     private IWithdrawalScreen? _withdrawal;
     private ITournamentScreen? _tournaments;
     private INoticeScreen? _notice;
+    private IPaymentScreen? _payment;
 
     public ScreenHooks(DeviceLog log) => _log = log;
 
@@ -80,6 +92,7 @@ public sealed class ScreenHooks
     public IWithdrawalScreen? Withdrawal { get => Live(_withdrawal); set => _withdrawal = value; }
     public ITournamentScreen? Tournaments { get => Live(_tournaments); set => _tournaments = value; }
     public INoticeScreen? Notice { get => Live(_notice); set => _notice = value; }
+    public IPaymentScreen? Payment { get => Live(_payment); set => _payment = value; }
 
     /// <summary>Runs a hook call; a failing screen is logged, never passed on to the request.</summary>
     internal void Call<T>(T? hook, string what, Action<T> call) where T : class

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Audio;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -135,43 +136,50 @@ public static class LobbyPopups
 
     private static void Settings(Node root, LobbyUI lobby)
     {
-        var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1420));
-        string[] names = ["Sound", "Music", "Vibration"];
+        var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1460));
+        if (card.Find("Title")?.GetComponent<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
+        (string Name, string Key)[] names = [("Sound", "settings.sound"), ("Music", "settings.music"), ("Vibration", "settings.vibration")];
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
         {
-            var row = ClientStyle.Card(card, names[i] + "Row", new Vector2(860, 130));
-            row.Anchor(0.5f, 0f, 0, 230 + i * 160);
-            ClientStyle.Line(row, names[i], Theme.BodySize, Theme.TextPrimary, 65, 50, bold: true, width: 500);
-            toggles[i] = UiInputs.Switch(row, names[i] + "Toggle");
+            var row = ClientStyle.Card(card, names[i].Name + "Row", new Vector2(860, 130));
+            row.Anchor(0.5f, 0f, 0, 220 + i * 150);
+            var label = ClientStyle.Line(row, "", Theme.BodySize, Theme.TextPrimary, 65, 50, bold: true, width: 500);
+            LocalText.Bind(label, names[i].Key);
+            toggles[i] = UiInputs.Switch(row, names[i].Name + "Toggle");
             toggles[i].Node.Anchor(1f, 0.5f, -110, 0);
         }
         var audio = card.AddComponent(new AudioManager { SoundToggle = toggles[0], MusicToggle = toggles[1], VibrationToggle = toggles[2] });
         toggles[0].OnValueChanged.AddListener(_ => audio.ToggleSound());
         toggles[1].OnValueChanged.AddListener(_ => audio.ToggleMusic());
         toggles[2].OnValueChanged.AddListener(_ => audio.ToggleVibration());
+        LanguageRow.Build(card, 220 + 3 * 150);
 
-        ClientStyle.Line(card, "HELP & COMMUNITY", Theme.SmallSize, Theme.TextMuted, 720, 50);
-        (string Label, string Name, ButtonColors Colors)[] links =
+        LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 800, 50), "settings.help");
+        (string Label, string Key, string Name, ButtonColors Colors)[] links =
         [
-            ("Game Rules", "GameRules", ButtonColors.Secondary), ("Terms & Conditions", "Terms&Conditions", ButtonColors.Secondary),
-            ("Privacy Policy", "PrivacyPolicy", ButtonColors.Secondary), ("Support", "Support", ButtonColors.Secondary),
-            ("WhatsApp", "whatsApp", ButtonColors.Success), ("Telegram", "telegram", ButtonColors.Info),
+            ("Game Rules", "settings.rules", "GameRules", ButtonColors.Secondary), ("Terms & Conditions", "settings.terms", "Terms&Conditions", ButtonColors.Secondary),
+            ("Privacy Policy", "settings.privacy", "PrivacyPolicy", ButtonColors.Secondary), ("Support", "settings.support", "Support", ButtonColors.Secondary),
+            ("WhatsApp", "settings.whatsapp", "whatsApp", ButtonColors.Success), ("Telegram", "settings.telegram", "telegram", ButtonColors.Info),
         ];
         for (int i = 0; i < links.Length; i++)
         {
             var link = links[i];
             var b = ClientStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
-            b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 820 + i / 2 * 140);
+            LocalText.Bind(b, link.Key);
+            b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 890 + i / 2 * 130);
         }
 
         // What support asks for first: the version of the game and the player's id.
-        ClientStyle.Line(card, "ABOUT", Theme.SmallSize, Theme.TextMuted, 1210, 50);
+        LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 1255, 50), "settings.about");
         var about = ClientStyle.Card(card, "AboutRow", new Vector2(860, 110));
-        about.Anchor(0.5f, 0f, 0, 1250 + 55);
-        ClientStyle.Line(about, "Velmora " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextPrimary, 55, 40, bold: true, width: 360).Node.Name = "Version";
+        about.Anchor(0.5f, 0f, 0, 1295 + 55);
+        var version = ClientStyle.Line(about, "", Theme.SmallSize, Theme.TextPrimary, 55, 40, bold: true, width: 360);
+        version.Node.Name = "Version";
+        LocalText.Bind(version, "settings.version", ("version", ClientConfig.GameVersion));
         var id = root.Game?.Session().PlayerId ?? "";
-        var idLine = ClientStyle.Line(about, id.Length > 0 ? "Player ID " + id : "", Theme.SmallSize, Theme.TextMuted, 55, 420, width: 400);
+        var idLine = ClientStyle.Line(about, "", Theme.SmallSize, Theme.TextMuted, 55, 420, width: 400);
+        if (id.Length > 0) LocalText.Bind(idLine, "settings.player_id", ("id", id));
         idLine.Alignment = TextAnchor.MiddleRight;
         idLine.Node.Name = "PlayerId";
     }

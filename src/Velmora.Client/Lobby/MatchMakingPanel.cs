@@ -27,6 +27,9 @@ public sealed class MatchMakingPanel : Component
     public Text? StakeText, PlayersText, PrizeText;
     public Image? OwnAvatar;
     public IReadOnlyList<Sprite> Avatars = [];
+    /// <summary>The table's seats (the first is the player's), one shown per seat of the room.</summary>
+    public Node[] Seats = [];
+    public Image? SeatAvatar;
 
     /// <summary>The commission the reference game server keeps from a staked match's pot.</summary>
     public const decimal CommissionPercent = 10m;
@@ -49,8 +52,28 @@ public sealed class MatchMakingPanel : Component
         if (PlayersText is not null) PlayersText.Content = players.ToString(CultureInfo.InvariantCulture);
         if (PrizeText is not null) PrizeText.Content = practice ? "Practice" : Prize(players, amount).Amount(edition);
         int index = session.ProfileImageIndex;
-        if (OwnAvatar is not null && index >= 0 && index < Avatars.Count) OwnAvatar.Sprite = Avatars[index];
+        if (index >= 0 && index < Avatars.Count)
+        {
+            if (OwnAvatar is not null) OwnAvatar.Sprite = Avatars[index];
+            if (SeatAvatar is not null) SeatAvatar.Sprite = Avatars[index];
+        }
+        ShowSeats(Math.Clamp(players, 1, Seats.Length == 0 ? 1 : Seats.Length));
     }
+
+    /// <summary>Shows <paramref name="count"/> seats side by side, centred.</summary>
+    private void ShowSeats(int count)
+    {
+        float step = MatchmakingScreen.SeatSize + MatchmakingScreen.SeatGap;
+        for (int i = 0; i < Seats.Length; i++)
+        {
+            bool shown = i < count;
+            Seats[i].SetActive(shown);
+            if (shown) Seats[i].Position = new System.Numerics.Vector2((i - (count - 1) / 2f) * step, 0);
+        }
+    }
+
+    /// <summary>The seats shown now.</summary>
+    public int SeatsShown => Seats.Count(s => s.ActiveSelf);
 
     protected override void Awake()
     {

@@ -20,7 +20,7 @@ public static class MatchmakingScreen
         title.Node.Anchor(0.5f, 0f, 0, 260);
 
         var stage = Ui.Box(panel, "Stage", new Vector2(1080, 1000));
-        stage.Anchor(0.5f, 0f, 0, 420 + 500);
+        stage.Anchor(0.5f, 0f, 0, 800);
         var waves = Ui.Box(stage, "Waves", stage.Size);
         var profiles = Ui.Box(stage, "Profiles", stage.Size);
         var centre = Ui.Box(stage, "Centre", new Vector2(240, 240));
@@ -40,6 +40,8 @@ public static class MatchmakingScreen
             values[i] = Ui.Label(details, "", 56, i == 2 ? Theme.Green : Theme.Gold, bold: true, box: new Vector2(300, 80), name: captions[i]);
             values[i].Node.Anchor(0f, 0f, x, 112);
         }
+
+        var seats = BuildSeats(panel, avatars);
 
         var templates = Ui.Box(panel, "Templates", Vector2.One);
         var wave = Ui.Box(templates, "Wave", new Vector2(240, 240));
@@ -72,7 +74,7 @@ public static class MatchmakingScreen
 
         // What the game server or the connection says while the player waits (empty otherwise).
         var notice = Ui.Label(panel, "", Theme.BodySize, Theme.Gold, box: new Vector2(960, 160), name: "Notice");
-        notice.Node.Anchor(0.5f, 1f, 0, -700);
+        notice.Node.Anchor(0.5f, 1f, 0, -600);
 
         var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");
         stop.Node.Anchor(0.5f, 1f, 0, -200);
@@ -81,9 +83,44 @@ public static class MatchmakingScreen
         {
             CountdownText = count, Loading = loading, StopSearching = stopSearching ?? animation.StopAnimation,
             StakeText = values[0], PlayersText = values[1], PrizeText = values[2], OwnAvatar = own, Avatars = avatars,
+            Seats = seats.Seats, SeatAvatar = seats.Own,
         };
         stop.OnClick.AddListener(() => { countdown.StopSearching?.Invoke(); panel.SetActive(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);
+    }
+
+    public const float SeatSize = 150f, SeatGap = 70f;
+
+    /// <summary>The table's seats under the search: the player's own avatar in the first, the
+    /// others open (a faint ring and a question mark) until the match starts.</summary>
+    private static (Node[] Seats, Image Own) BuildSeats(Node panel, IReadOnlyList<Sprite> avatars)
+    {
+        var row = Ui.Box(panel, "Seats", new Vector2(1000, 260));
+        row.Anchor(0.5f, 1f, 0, -790);
+        var seats = new Node[4];
+        Image own = null!;
+        for (int i = 0; i < 4; i++)
+        {
+            var seat = Ui.Box(row, "Seat" + i, new Vector2(SeatSize, 230));
+            var face = Ui.Box(seat, "Face", new Vector2(SeatSize, SeatSize));
+            face.Position = new Vector2(0, -35);
+            if (i == 0)
+            {
+                Ui.Icon(face, Painter.Of(face).Circle(160, Theme.Gold), SeatSize, name: "Ring");
+                own = Ui.Icon(face, avatars.Count > 0 ? avatars[0] : Painter.Of(face).Circle(128, Theme.PanelBorder), SeatSize - 20, name: "Avatar");
+            }
+            else
+            {
+                Ui.Icon(face, Painter.Of(face).Circle(160, Theme.PanelLight), SeatSize, name: "Open");
+                Ui.Icon(face, Painter.Of(face).Ring(160, 6, Theme.PanelBorder), SeatSize, name: "Ring");
+                Ui.Label(face, "?", 72, Theme.TextMuted, box: new Vector2(SeatSize, SeatSize), bold: true, name: "Mark");
+            }
+            var caption = Ui.Label(seat, i == 0 ? "You" : "Waiting…", Theme.SmallSize, i == 0 ? Theme.Gold : Theme.TextMuted,
+                box: new Vector2(SeatSize + 60, 50), bold: i == 0, name: "Caption");
+            caption.Node.Position = new Vector2(0, 85);
+            seats[i] = seat;
+        }
+        return (seats, own);
     }
 }

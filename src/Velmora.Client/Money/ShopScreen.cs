@@ -47,6 +47,7 @@ public static class ShopScreen
         Assurances(body, 1420);
 
         shop.GatewayPanel = BuildGateways(sheet, shop);
+        PaymentCard.Build(sheet);
         sheet.AddComponent(shop);
         return shop;
     }

@@ -14,7 +14,9 @@ public static class WheelFace
     public const int Sectors = 8;
     public const float SectorDegrees = 360f / Sectors;
 
-    public static readonly (Color A, Color B, Color Rim) SilverPalette = (new(0x9A, 0xA8, 0xC0), new(0x5E, 0x6C, 0x88), new(0xE6, 0xEC, 0xF5));
+    /// <summary>The first wheel wears the game's own purple and gold (the lobby's colours), the
+    /// dearer ones their metal.</summary>
+    public static readonly (Color A, Color B, Color Rim) SilverPalette = (new(0x7A, 0x4C, 0xD0), new(0x4A, 0x27, 0x8F), new(0xFF, 0xC7, 0x2C));
     public static readonly (Color A, Color B, Color Rim) GoldPalette = (new(0xFF, 0xC7, 0x2C), new(0xD9, 0x7A, 0x00), new(0xFF, 0xEE, 0xA8));
     public static readonly (Color A, Color B, Color Rim) DiamondPalette = (new(0x5E, 0xD6, 0xFF), new(0x7B, 0x4C, 0xE8), new(0xDD, 0xF6, 0xFF));
 

@@ -53,7 +53,7 @@ public sealed partial class GameLogic
         int player_id = move.Player;
         if (move.Entered)
         {
-            piece.WalkTo(PointOfStep(player_id, 0), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.OutCirc);
+            piece.WalkTo(PointOfStep(player_id, 0), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.OutCirc, HopHeight);
             piece.CurrentIndex = 0;
             piece.CurrentGlobalIndex = LocalIndexToGlobalIndex(player_id, 0);
             AudioFXRef?.PieceMove();
@@ -82,7 +82,7 @@ public sealed partial class GameLogic
 
         for (int s = first; s <= last; s++)
         {
-            piece.WalkTo(PointOfStep(player_id, s), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.Linear);
+            piece.WalkTo(PointOfStep(player_id, s), SPEED_FOR_PIECEMOVE, OfflineTweens.Curve.Linear, HopHeight);
             piece.CurrentIndex = s;
             piece.CurrentGlobalIndex = LocalIndexToGlobalIndex(player_id, s);
             if (s == first) ArrangePiecesOnGrid(left);
@@ -90,7 +90,11 @@ public sealed partial class GameLogic
         }
         WalkEnded();
         AudioFXRef?.PieceMove();
-        if (move.Arrived) AudioFXRef?.PieceAtFinalHome();
+        if (move.Arrived)
+        {
+            AudioFXRef?.PieceAtFinalHome();
+            piece.Arrival?.Arrive();
+        }
         ShowLanding(piece.CurrentGlobalIndex, move);
     }
 
@@ -146,17 +150,10 @@ public sealed partial class GameLogic
     private IEnumerator WalkHome(GamePiece piece)
     {
         WalkBegan();
-        var stepWait = new WaitForSeconds(WAITTIME_FOR_PIECEMOVE_BACKWARD);
         AudioFXRef?.PieceCaptured();
-        for (int s = piece.CurrentIndex - 1; s >= 0; s--)
-        {
-            piece.WalkTo(PointOfStep(piece.PlayerID, s), SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
-            piece.CurrentIndex = s;
-            piece.CurrentGlobalIndex = LocalIndexToGlobalIndex(piece.PlayerID, s);
-            yield return stepWait;
-        }
-        piece.ResetPiecePropertiesOnKill();
-        yield return stepWait;
+        piece.FlyHome();
+        yield return new WaitForSeconds(CaptureFlightSeconds);
+        piece.Landed();
         piece.SetSortingLayerTo(NormalPieceSortingLayerName);
         WalkEnded();
     }

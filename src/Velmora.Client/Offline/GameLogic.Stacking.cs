@@ -9,10 +9,12 @@ public sealed partial class GameLogic
     public static readonly ImmutableArray<Vector2> LocalPosOnScaleDown =
     [
         new(-0.07f, -0.08f), new(-0.07f, 0.075f), new(0.08f, 0.075f), new(0.08f, -0.08f),
-        new(-0.14f, 0f), new(0.14f, 0f), new(0f, 0.15f), new(0f, -0.15f),
+        new(-0.13f, 0f), new(0.13f, 0f), new(0f, 0.13f), new(0f, -0.13f),
     ];
 
-    public static readonly Vector2 DownScale = new(0.5f, 0.5f);
+    /// <summary>A stacked piece keeps three fifths of its size: smaller, its shape and colour
+    /// stop reading at a glance.</summary>
+    public static readonly Vector2 DownScale = new(0.6f, 0.6f);
     public static readonly Vector2 NormalScale = Vector2.One;
     public static readonly Vector2 NormalPos = Vector2.Zero;
 

@@ -19,11 +19,14 @@ public sealed partial class GameLogic : Component
 
     public const float WAITTIME_FOR_TURNCHANGE = 0.5f;
     public const float WAITTIME_FOR_ROLLDICE = 1f;
-    public const float WAITTIME_FOR_PIECEMOVE = 0.05f;
-    public const float WAITTIME_FOR_PIECEMOVE_BACKWARD = 0.05f;
+    public const float WAITTIME_FOR_PIECEMOVE = 0.15f;
     public const float WAITTIME_FOR_SCALEUPDOWN = 0.1f;
-    public const float SPEED_FOR_PIECEMOVE = 0.01f;
-    public const float SPEED_FOR_PIECEMOVE_BACKWARD = 0.05f;
+    public const float SPEED_FOR_PIECEMOVE = 0.13f;
+    /// <summary>How high a piece's body rises on each hop, in board units (a third of a cell).</summary>
+    public const float HopHeight = BoardGrid.CellSize / 3f;
+    /// <summary>The flight of a captured piece back to its yard, and the height of its arc.</summary>
+    public const float CaptureFlightSeconds = 0.6f;
+    public const float CaptureFlightHeight = BoardGrid.CellSize * 2f;
     public const float SPEED_FOR_ROLLDICE = 0.05f;
     public const float SPEED_FOR_SCALEUPDOWN = 0.05f;
     public const float WAITTIME_FOR_GAMEOVER = 1f;
@@ -131,6 +134,7 @@ public sealed partial class GameLogic : Component
         p.CurrentIndex = step;
         p.CurrentGlobalIndex = step < 0 ? -1 : LocalIndexToGlobalIndex(player, step);
         p.MoveNode.Position = step < 0 ? p.HomePosition : PlayerMovablePosition.MovablePositions[p.CurrentGlobalIndex].Position();
+        p.Arrival?.SetHome(step == FinalStep);
         if (left >= 0) ArrangePiecesOnGrid(left);
         if (p.CurrentGlobalIndex >= 0) ArrangePiecesOnGrid(p.CurrentGlobalIndex);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -22,6 +23,9 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public Node? PiecePlusSign;
     public CircleCollider? PieceCollider;
     public PieceMotion? Motion;
+    public ArrivalMark? Arrival;
+    public Image? HomeOutlineRenderer;
+    public Image? BurstRenderer;
 
     // Set at run time.
     public Vector2 HomePosition;
@@ -38,9 +42,9 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public Node MoveNode => TransformToMove ?? Node;
     public Node ScaleNode => TransformToScale ?? Node;
     /// <summary>Tweens the piece to a point of the board.</summary>
-    public void WalkTo(Vector2 point, float seconds, OfflineTweens.Curve curve)
+    public void WalkTo(Vector2 point, float seconds, OfflineTweens.Curve curve, float hop = 0f)
     {
-        if (Motion is not null) Motion.WalkTo(point, seconds, OfflineTweens.EaseOf(curve));
+        if (Motion is not null) Motion.WalkTo(point, seconds, OfflineTweens.EaseOf(curve), hop);
         else OfflineTweens.Move(MoveNode, point, seconds, curve);
     }
 
@@ -65,6 +69,8 @@ public sealed class GamePiece : Component, IPointerClickHandler
         PieceID = pieceid;
         DisableMovableIndication();
         DisableCollider();
+        Arrival?.SetHome(false);
+        IsFlyingHome = false;
     }
 
     public void OnPointerClick(PointerEvent e)
@@ -109,17 +115,25 @@ public sealed class GamePiece : Component, IPointerClickHandler
         SetLayer(PieceShadowRenderer, _sortingLayerName);
         SetLayer(PiecePlusSignRenderer, _sortingLayerName);
         SetLayer(PieceHighlighterRenderer, _sortingLayerName);
+        SetLayer(HomeOutlineRenderer, _sortingLayerName);
+        SetLayer(BurstRenderer, _sortingLayerName);
     }
 
     public string? SortingLayer => PieceColorRenderer?.Node.Layer;
 
-    public void ResetPiecePropertiesOnKill()
+    /// <summary>True from a capture until the piece lands back in its yard.</summary>
+    public bool IsFlyingHome { get; private set; }
+
+    /// <summary>A captured piece flies back to its yard over the board in one arc.</summary>
+    public void FlyHome()
     {
-        WalkTo(HomePosition, GameLogic.SPEED_FOR_PIECEMOVE_BACKWARD, OfflineTweens.Curve.Linear);
+        IsFlyingHome = true;
+        WalkTo(HomePosition, GameLogic.CaptureFlightSeconds, OfflineTweens.Curve.Linear, GameLogic.CaptureFlightHeight);
         CurrentIndex = -1;
         CurrentGlobalIndex = -1;
     }
 
+    public void Landed() => IsFlyingHome = false;
 
 
     public bool IsOnHome() => CurrentIndex == -1;

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -69,12 +70,13 @@ public sealed class GameUI : Component
         if (Game.Service<ClientSession>() is { } session) session.OfflineBotMode = type == GameType.WithBot;
         PlayerCountSelector?.SetActive(type == GameType.Local);
         if (type == GameType.WithBot) SelectedPlayerCount = PlayerCount.Two;
-        if (ModeText is not null) ModeText.Content = ModeLine(type);
+        if (ModeText is not null) LocalText.Bind(ModeText, ModeLine(type));
         if (LocalModeButton is not null) ChoiceLook.Mark(LocalModeButton, type == GameType.Local);
         if (BotModeButton is not null) ChoiceLook.Mark(BotModeButton, type == GameType.WithBot);
     }
 
-    public static string ModeLine(GameType type) => type == GameType.WithBot ? "Play against the computer" : "Pass and play with friends";
+    /// <summary>The catalogue key of the line under the title for a kind of game.</summary>
+    public static string ModeLine(GameType type) => type == GameType.WithBot ? "offline.mode_bot" : "offline.mode_local";
 
     public void InitializeUserSelection()
     {

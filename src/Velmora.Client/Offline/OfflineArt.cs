@@ -25,6 +25,10 @@ public sealed class OfflineArt
     public Sprite PieceShadow { get; private init; } = null!;
     public Sprite PieceHighlight { get; private init; } = null!;
     public Sprite PiecePlus { get; private init; } = null!;
+    /// <summary>The ring round a pawn that reached its destination.</summary>
+    public Sprite HomeOutline { get; private init; } = null!;
+    /// <summary>The sparks that fly out once when a pawn arrives.</summary>
+    public Sprite ArrivalBurst { get; private init; } = null!;
     public Sprite DiceMiddleIcon { get; private init; } = null!;
     public Sprite DiceHint { get; private init; } = null!;
     public Sprite BadgeBackground { get; private init; } = null!;
@@ -56,6 +60,8 @@ public sealed class OfflineArt
             PieceShadow = PaintShadow(),
             PieceHighlight = PaintHighlight(),
             PiecePlus = PaintPlus(),
+            HomeOutline = ArrivalArt.PaintOutline(),
+            ArrivalBurst = ArrivalArt.PaintBurst(),
             DiceMiddleIcon = PaintCrown(),
             DiceHint = painter.Arrow(96, PainterDirection.Left, Theme.Gold),
             BadgeBackground = PaintBadge(),
@@ -112,11 +118,23 @@ public sealed class OfflineArt
                 for (int k = 51; k <= 55; k++) PaintCell(c, cells[routes[corner][k]], colour);
                 PaintCell(c, cells[routes[corner][0]], colour);
                 if (entryArrows) PaintArrow(c, Px(cells[routes[corner][0]]), EntryDirection(cells, routes[corner]), Color.White);
-                PaintStar(c, Px(cells[routes[corner][8]]), new Color(0xB8, 0xA9, 0xD0));
+                PaintSafeCell(c, Px(cells[routes[corner][8]]), cornerColours[corner]);
             }
         }
         PaintCentre(c, cornerColours);
         return c.ToSprite(name);
+    }
+
+    /// <summary>A star cell: a soft wash of the nearby corner's colour under a bold star with a
+    /// white rim, so the safe cells stand out from the plain track at a glance.</summary>
+    private static void PaintSafeCell(PainterCanvas c, Vector2 p, Color colour)
+    {
+        float h = CellPx / 2f;
+        c.Fill(new RoundedBoxShape(p.X - h, p.Y - h, CellPx, CellPx, 2), CellLine);
+        c.Fill(new RoundedBoxShape(p.X - h + 2, p.Y - h + 2, CellPx - 4, CellPx - 4, 6),
+            PainterFill.Vertical(p.Y - h, p.Y + h, Lighter(colour, 0.78f), Lighter(colour, 0.62f)));
+        PaintStar(c, p, Color.White, 0.86f);
+        PaintStar(c, p, Darker(colour, 0.05f), 0.7f);
     }
 
     /// <summary>The way a route leaves its entry cell, as a unit vector in board units.</summary>
@@ -222,34 +240,35 @@ public sealed class OfflineArt
         c.Fill(new CircleShape(new Vector2(60, 36), 28), PainterFill.Radial(new Vector2(50, 26), 36, Lighter(colour, 0.45f), colour));
         c.Fill(new CircleShape(new Vector2(51, 27), 8), new Color(255, 255, 255, 190), 3);
         c.Fill(new RingShape(new Vector2(60, 92), 46, 42), new Color(255, 255, 255, 90));
-        if (mark is { } m) PaintMark(c, m, new Vector2(60, 100));
+        if (mark is { } m) PaintMark(c, m, new Vector2(60, 98));
         return c.ToSprite("piece " + name);
     }
 
-    /// <summary>A small white shape on the pawn's base, one per colour (red a square, blue a
+    /// <summary>A bold white shape on the pawn's base, one per colour (red a square, blue a
     /// circle, green a triangle, yellow a star), so pawns can be told apart without their colour.</summary>
     private static void PaintMark(PainterCanvas c, PawnType colour, Vector2 at)
     {
-        var ink = new Color(255, 255, 255, 235);
-        var edge = new Color(0, 0, 0, 110);
+        var ink = new Color(255, 255, 255, 240);
+        var edge = new Color(0, 0, 0, 120);
         switch (colour)
         {
             case PawnType.red:
-                c.Fill(new RoundedBoxShape(at.X - 13, at.Y - 13, 26, 26, 3), edge);
-                c.Fill(new RoundedBoxShape(at.X - 11, at.Y - 11, 22, 22, 2), ink);
+                c.Fill(new RoundedBoxShape(at.X - 24, at.Y - 24, 48, 48, 6), edge);
+                c.Fill(new RoundedBoxShape(at.X - 20, at.Y - 20, 40, 40, 4), ink);
                 break;
             case PawnType.blue:
-                c.Fill(new CircleShape(at, 14), edge);
-                c.Fill(new CircleShape(at, 12), ink);
+                c.Fill(new CircleShape(at, 26), edge);
+                c.Fill(new CircleShape(at, 22), ink);
                 break;
             case PawnType.green:
-                c.Fill(new PolygonShape([at + new Vector2(0, -16), at + new Vector2(15, 12), at + new Vector2(-15, 12)]), edge);
-                c.Fill(new PolygonShape([at + new Vector2(0, -12), at + new Vector2(11, 9), at + new Vector2(-11, 9)]), ink);
+                c.Fill(new PolygonShape([at + new Vector2(0, -30), at + new Vector2(29, 22), at + new Vector2(-29, 22)]), edge);
+                c.Fill(new PolygonShape([at + new Vector2(0, -23), at + new Vector2(22, 17), at + new Vector2(-22, 17)]), ink);
                 break;
             default:
-                var star = StarPoints(34, 5, 0.45f);
-                var offset = at - new Vector2(17);
-                c.Fill(new PolygonShape(star.Select(p => p + offset).ToArray()), ink);
+                var outline = StarPoints(68, 5, 0.45f);
+                var star = StarPoints(58, 5, 0.45f);
+                c.Fill(new PolygonShape(outline.Select(p => p + at - new Vector2(34)).ToArray()), edge);
+                c.Fill(new PolygonShape(star.Select(p => p + at - new Vector2(29)).ToArray()), ink);
                 break;
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 
@@ -155,13 +156,18 @@ public static class OfflineBoardBuilder
         scale.Size = node.Size;
         var ring = Sprite(scale, "Highlight", art.PieceHighlight, new Vector2(0.66f, 0.66f), Vector2.Zero);
         var shadow = Sprite(scale, "Shadow", art.PieceShadow, new Vector2(0.46f, 0.22f), new Vector2(0.02f, 0.12f));
+        var outline = Sprite(scale, "HomeOutline", art.HomeOutline, new Vector2(0.56f, 0.56f), new Vector2(0, 0.02f));
         var body = Sprite(scale, "Body", art.Pieces[0], new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
         var plus = Sprite(scale, "Plus", art.PiecePlus, new Vector2(0.22f, 0.22f), new Vector2(0, -0.13f));
+        var burst = Sprite(scale, "Burst", art.ArrivalBurst, new Vector2(1.2f, 1.2f), new Vector2(0, -0.04f));
         ring.Node.SetActive(false);
         plus.Node.SetActive(false);
+        outline.Node.SetActive(false);
+        burst.Node.SetActive(false);
         var collider = node.AddComponent(new CircleCollider { Radius = 0.3f });
         collider.Enabled = false;
-        var motion = node.AddComponent(new PieceMotion { WalkTarget = node, StackTarget = scale });
+        var motion = node.AddComponent(new PieceMotion { WalkTarget = node, StackTarget = scale, LiftTarget = body.Node });
+        var arrival = node.AddComponent(new ArrivalMark { Outline = outline.Node, Burst = burst.Node, BurstImage = burst });
         node.AddComponent(new GamePiece
         {
             Motion = motion,
@@ -173,8 +179,11 @@ public static class OfflineBoardBuilder
             TransformToScale = scale,
             PiecePlusSign = plus.Node,
             PieceCollider = collider,
+            Arrival = arrival,
+            HomeOutlineRenderer = outline,
+            BurstRenderer = burst,
         });
-        foreach (var g in new Graphic[] { ring, shadow, body, plus }) g.Node.Layer = GameLogic.NormalPieceSortingLayerName;
+        foreach (var g in new Graphic[] { ring, shadow, outline, body, plus, burst }) g.Node.Layer = GameLogic.NormalPieceSortingLayerName;
         node.SetActive(false);
         return node;
     }

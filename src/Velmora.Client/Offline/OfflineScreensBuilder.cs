@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -34,7 +35,7 @@ public static class OfflineScreensBuilder
         board.Setup.PlayerNameManagerRef = names;
         var selection = BuildSelectionScreen(root, ui, board.Audio, art);
         BuildGameOverScreen(root, ui, art);
-        BuildConfirmation(root, "LeaveGame", "Leave the game?", "The pieces go back to their homes.",
+        BuildConfirmation(root, "LeaveGame", "offline.leave_title", "offline.leave_body",
             out var bk, out var panel, out var start, out var stop, ui.ConfirmationYes, ui.ConfirmationNo);
         ui.ConfirmationUIBK = bk;
         ui.ConfirmationUI = panel;
@@ -42,7 +43,7 @@ public static class OfflineScreensBuilder
         ui.ConfirmationUIRefStop = stop;
 
         var escape = root.CreateChild("EscapeManager").AddComponent(new EscapeManager { MainScreen = selection });
-        BuildConfirmation(root, "ExitApp", "Exit the game?", "See you soon!",
+        BuildConfirmation(root, "ExitApp", "offline.exit_title", "offline.exit_body",
             out var ebk, out var epanel, out var estart, out var estop, escape.ConfirmationYes, escape.ConfirmationNo);
         escape.ConfirmationUIBK = ebk;
         escape.ConfirmationUI = epanel;
@@ -70,23 +71,23 @@ public static class OfflineScreensBuilder
         var screen = FullScreen(root, "SelectionScreen");
         Ui.IconButton(screen, Painter.Of(screen).Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
 
-        var crown = Ui.Icon(screen, art.DiceMiddleIcon, 150);
-        crown.Node.Position = new Vector2(540, 180);
-        var title = Ui.Label(screen, "LUDO", 150, Theme.Gold, box: new Vector2(900, 180), bold: true, name: "Title");
-        title.Node.Position = new Vector2(540, 320);
-        var mode = Ui.Label(screen, GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local), Theme.SmallSize, Theme.TextMuted,
-            box: new Vector2(900, 50), name: "Mode");
+        var emblem = BrandMark.Emblem(screen, 200, "Emblem");
+        emblem.Position = new Vector2(540, 150);
+        var title = BrandMark.Wordmark(screen, 110);
+        title.Node.Position = new Vector2(540, 326);
+        var mode = LocalText.Bind(Ui.Label(screen, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(900, 50), name: "Mode"),
+            GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local));
         mode.Node.Position = new Vector2(540, 436);
         ui.ModeText = mode;
-        ui.LocalModeButton = Ui.Button(screen, "Pass & Play", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local");
+        ui.LocalModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local"), "offline.pass_and_play");
         ui.LocalModeButton.Node.Position = new Vector2(540 - 175, 518);
-        ui.BotModeButton = Ui.Button(screen, "Vs Bot", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot");
+        ui.BotModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot"), "offline.vs_bot");
         ui.BotModeButton.Node.Position = new Vector2(540 + 175, 518);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = new Vector2(540, 1055);
 
-        var heading = Ui.Label(panel, "Choose your colour", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true);
+        var heading = LocalText.Bind(Ui.Label(panel, "", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true), "offline.choose_colour");
         heading.Node.Position = new Vector2(0, -370);
         var colours = panel.CreateChild("ColourToggles");
         colours.Size = new Vector2(880, 240);
@@ -103,7 +104,7 @@ public static class OfflineScreensBuilder
         var countBlock = panel.CreateChild("PlayerCountSelector");
         countBlock.Size = new Vector2(880, 260);
         countBlock.Position = new Vector2(0, 90);
-        Ui.Label(countBlock, "Number of players", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true).Node.Position = new Vector2(0, -80);
+        LocalText.Bind(Ui.Label(countBlock, "", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true), "offline.player_count").Node.Position = new Vector2(0, -80);
         var countGroup = countBlock.AddComponent(new ToggleGroup());
         for (int i = 0; i < 3; i++)
         {
@@ -124,7 +125,7 @@ public static class OfflineScreensBuilder
         audio.SoundSlider = slider;
         audio.InitializeSounds();
 
-        var play = Ui.Button(screen, "PLAY", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play");
+        var play = LocalText.Bind(Ui.Button(screen, "", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play"), "offline.play");
         play.Node.Position = new Vector2(540, 1680);
         return screen;
     }
@@ -158,11 +159,14 @@ public static class OfflineScreensBuilder
         // Unchosen counts in the purple of a tappable button, not the dark of a field.
         var face = Theme.Colors(ButtonColors.Secondary);
         n.AddComponent(new Image { Sprite = Painter.Of(n).ButtonFace(Theme.RadiusMedium, face.Top, face.Bottom, face.Lip, 8), Type = ImageType.Sliced });
+        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
+        label.Node.Position = new Vector2(0, -4);
+        // The chosen count is gold with a dark numeral of its own (white on gold cannot be read).
         var selected = n.CreateChild("Selected");
         selected.Size = n.Size;
         selected.AddComponent(new Image { Sprite = Painter.Of(selected).ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
-        var label = Ui.Label(n, ((int)count).ToString(), 64, Color.White, box: new Vector2(200, 110), bold: true);
-        label.Node.Position = new Vector2(0, -4);
+        var chosen = Ui.Label(selected, ((int)count).ToString(), 64, Theme.TextDark, box: new Vector2(200, 110), bold: true, name: "ChosenLabel");
+        chosen.Node.Position = new Vector2(0, -4);
         var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
         selected.SetActive(on);
@@ -179,8 +183,8 @@ public static class OfflineScreensBuilder
         Ui.Overlay(screen);
         var panel = Ui.Panel(screen, "Panel", new Vector2(960, 1120), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = new Vector2(540, 960);
-        var title = Ui.Label(panel, "Who is playing?", Theme.TitleSize, Theme.Gold, box: new Vector2(880, 100), bold: true).Node;
-        var hint = Ui.Label(panel, "Tap a name to change it", Theme.SmallSize, Theme.TextMuted, box: new Vector2(880, 50)).Node;
+        var title = LocalText.Bind(Ui.Label(panel, "", Theme.TitleSize, Theme.Gold, box: new Vector2(880, 100), bold: true), "offline.who").Node;
+        var hint = LocalText.Bind(Ui.Label(panel, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(880, 50)), "offline.tap_name").Node;
         var rows = new Node[4];
         for (int p = 0; p < 4; p++)
         {
@@ -196,9 +200,10 @@ public static class OfflineScreensBuilder
             var pawn = inner.CreateChild("Pawn");
             pawn.Size = new Vector2(70, 80);
             pawn.AddComponent(new Image { Sprite = art.WhitePiece, RaycastTarget = false, PreserveAspect = true });
-            var label = Ui.Label(row, "Player " + (p + 1), Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(300, 44), name: "Seat");
+            var label = LocalText.Bind(Ui.Label(row, "", Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(300, 44), name: "Seat"),
+                "offline.seat", ("number", p + 1));
             label.Node.Position = new Vector2(-100, -52);
-            var field = Ui.Input(row, "Name", size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
+            var field = Ui.Input(row, row.T("offline.name"), size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
             field.Node.Position = new Vector2(90, 18);
             field.TextComponent ??= field.Node.Find("Text")?.GetComponent<Text>();
             field.Placeholder ??= field.Node.Find("Placeholder")?.GetComponent<Text>();
@@ -213,7 +218,7 @@ public static class OfflineScreensBuilder
             GameBoard = board.Board,
             GamePlayScreen = namesParent.Parent,
         });
-        var start = Ui.Button(panel, "START", new Vector2(560, 140), ButtonColors.Success, () => { board.Audio.ButtonClicked(); manager.HideNameInputScreen(); }, name: "Start");
+        var start = LocalText.Bind(Ui.Button(panel, "", new Vector2(560, 140), ButtonColors.Success, () => { board.Audio.ButtonClicked(); manager.HideNameInputScreen(); }, name: "Start"), "offline.start");
         start.Node.Position = new Vector2(0, 450);
         var rules = BuildHowToPlay(screen);
         manager.LayoutFor = count => LayOutNameScreen(panel, title, hint, rows, start.Node, rules, count);
@@ -226,18 +231,12 @@ public static class OfflineScreensBuilder
     private static Node BuildHowToPlay(Node screen)
     {
         var card = Ui.Panel(screen, "HowToPlay", new Vector2(960, 400), Theme.Panel, border: Theme.PanelBorder);
-        var caption = Ui.Label(card, "HOW TO PLAY", Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(860, 50), bold: true);
+        var caption = LocalText.Bind(Ui.Label(card, "", Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(860, 50), bold: true), "offline.how_to_play");
         caption.Node.Position = new Vector2(0, -150);
-        string[] lines =
-        [
-            "Throw a 6 to bring a pawn out of its yard.",
-            "Land on a rival's pawn to send it back home.",
-            "Start cells and stars are safe.",
-            "Bring all four pawns home to finish.",
-        ];
+        string[] lines = ["offline.rule_six", "offline.rule_capture", "offline.rule_safe", "offline.rule_finish"];
         for (int i = 0; i < lines.Length; i++)
         {
-            var line = Ui.Label(card, lines[i], Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 60), name: "Rule" + i);
+            var line = LocalText.Bind(Ui.Label(card, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 60), name: "Rule" + i), lines[i]);
             line.Node.Position = new Vector2(30, -80 + 70 * i);
             var dot = Ui.Rect(card, "Dot" + i, new Vector2(16, 16), Theme.Gold, 8);
             dot.Node.Position = new Vector2(-420, -80 + 70 * i);
@@ -315,7 +314,7 @@ public static class OfflineScreensBuilder
         rays.AddComponent(new Image { Sprite = art.TitleRays, RaycastTarget = false });
         var trophy = Ui.Icon(screen, art.Trophy, 300);
         trophy.Node.Position = new Vector2(540, 450);
-        var title = Ui.Label(screen, "GAME OVER", 110, Theme.Gold, box: new Vector2(1000, 140), bold: true, name: "Title");
+        var title = LocalText.Bind(Ui.Label(screen, "", 110, Theme.Gold, box: new Vector2(1000, 140), bold: true, name: "Title"), "offline.game_over");
         title.Node.Position = new Vector2(540, 720);
         // A row for every seat: the last-placed player is ranked too, below the three medals.
         var rows = new Node[4];
@@ -345,13 +344,13 @@ public static class OfflineScreensBuilder
             }
             else
             {
-                var place = Ui.Label(row, "4th", 56, Theme.TextMuted, box: new Vector2(150, 100), bold: true, name: "Place");
+                var place = LocalText.Bind(Ui.Label(row, "", 56, Theme.TextMuted, box: new Vector2(150, 100), bold: true, name: "Place"), "offline.fourth");
                 place.Node.Position = new Vector2(350, 0);
             }
             row.SetActive(false);
             rows[i] = row;
         }
-        var home = Ui.Button(screen, "HOME", new Vector2(560, 140), ButtonColors.Primary, ui.OnClickHomeFromGameover, name: "HomeFromGameOver");
+        var home = LocalText.Bind(Ui.Button(screen, "", new Vector2(560, 140), ButtonColors.Primary, ui.OnClickHomeFromGameover, name: "HomeFromGameOver"), "offline.home");
         home.Node.Position = new Vector2(540, 1640);
         ui.GameOverScreenPanel = screen;
         ui.WinnerListArray = rows;
@@ -361,7 +360,7 @@ public static class OfflineScreensBuilder
 
     // ---- confirmations ---------------------------------------------------------------------------------
 
-    private static void BuildConfirmation(Node root, string name, string question, string detail,
+    private static void BuildConfirmation(Node root, string name, string questionKey, string detailKey,
         out Node backdrop, out Node panel, out Node refStart, out Node refStop, Action yes, Action no)
     {
         backdrop = FullScreen(root, name + "Backdrop");
@@ -373,9 +372,9 @@ public static class OfflineScreensBuilder
         refStop.Position = new Vector2(540, 960);
         panel = Ui.Panel(root, name + "Panel", new Vector2(900, 560), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = refStart.Position;
-        Ui.Label(panel, question, Theme.TitleSize, Theme.Gold, box: new Vector2(820, 100), bold: true).Node.Position = new Vector2(0, -170);
-        Ui.Label(panel, detail, Theme.BodySize, Theme.TextMuted, box: new Vector2(820, 70)).Node.Position = new Vector2(0, -70);
-        Ui.Button(panel, "NO", new Vector2(340, 140), ButtonColors.Secondary, no, name: "No").Node.Position = new Vector2(-200, 130);
-        Ui.Button(panel, "YES", new Vector2(340, 140), ButtonColors.Danger, yes, name: "Yes").Node.Position = new Vector2(200, 130);
+        LocalText.Bind(Ui.Label(panel, "", Theme.TitleSize, Theme.Gold, box: new Vector2(820, 100), bold: true), questionKey).Node.Position = new Vector2(0, -170);
+        LocalText.Bind(Ui.Label(panel, "", Theme.BodySize, Theme.TextMuted, box: new Vector2(820, 70)), detailKey).Node.Position = new Vector2(0, -70);
+        LocalText.Bind(Ui.Button(panel, "", new Vector2(340, 140), ButtonColors.Secondary, no, name: "No"), "offline.no").Node.Position = new Vector2(-200, 130);
+        LocalText.Bind(Ui.Button(panel, "", new Vector2(340, 140), ButtonColors.Danger, yes, name: "Yes"), "offline.yes").Node.Position = new Vector2(200, 130);
     }
 }

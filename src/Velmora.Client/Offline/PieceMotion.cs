@@ -4,14 +4,17 @@ using Velmora.Engine;
 namespace Velmora.Client.Offline;
 
 /// <summary>
-/// The tweens of one piece: the walk of the piece from cell to cell, and the offset and scale of
-/// its inner part in a stack. Each is a timed, eased change of one value against the game clock,
+/// The tweens of one piece: the walk of the piece from cell to cell (a hop on a small arc: the
+/// body rises and lands while its shadow stays on the board), and the offset and scale of its
+/// inner part in a stack. Each is a timed, eased change of one value against the game clock,
 /// kept in place so that a walking piece allocates nothing per step or per frame.
 /// </summary>
 public sealed class PieceMotion : Component
 {
     public Node? WalkTarget;
     public Node? StackTarget;
+    /// <summary>The part lifted during a hop (the body), in the stack's frame.</summary>
+    public Node? LiftTarget;
 
     private struct Channel
     {
@@ -23,12 +26,28 @@ public sealed class PieceMotion : Component
     }
 
     private Channel _walk, _offset, _scale;
+    private Vector2 _walkAt;
+    private float _hop;
+    private Vector2 _liftRest;
+    private bool _lifted;
 
     public bool IsMoving => _walk.Active || _offset.Active || _scale.Active;
+    /// <summary>How far the running walk has come, 0 to 1 (1 when none runs).</summary>
+    public float WalkProgress { get; private set; } = 1f;
+    /// <summary>How high the body stands over its rest spot now, in board units.</summary>
+    public float Lift { get; private set; }
 
-    public void WalkTo(Vector2 to, float seconds, Ease ease)
+    /// <summary>Walks to <paramref name="to"/>; a positive <paramref name="hop"/> lifts the body
+    /// that high (board units) halfway and lands it at the end.</summary>
+    public void WalkTo(Vector2 to, float seconds, Ease ease, float hop = 0f)
     {
-        if (WalkTarget is not null) Begin(ref _walk, WalkTarget.Position, to, seconds, ease, ref WalkTarget.Position);
+        if (WalkTarget is null) return;
+        var from = _walk.Active ? _walkAt : WalkTarget.Position;
+        _hop = float.IsFinite(hop) ? MathF.Max(0f, hop) : 0f;
+        WalkProgress = 0f;
+        Begin(ref _walk, from, to, seconds, ease, ref WalkTarget.Position);
+        _walkAt = _walk.Active ? from : to;
+        if (!_walk.Active) Land();
     }
 
     public void ArrangeTo(Vector2 offset, Vector2 scale, float seconds, Ease ease)
@@ -39,7 +58,11 @@ public sealed class PieceMotion : Component
     }
 
     /// <summary>Ends every change where it is.</summary>
-    public void Stop() => _walk.Active = _offset.Active = _scale.Active = false;
+    public void Stop()
+    {
+        _walk.Active = _offset.Active = _scale.Active = false;
+        Land();
+    }
 
     private void Begin(ref Channel c, Vector2 from, Vector2 to, float seconds, Ease ease, ref Vector2 value)
     {
@@ -60,12 +83,44 @@ public sealed class PieceMotion : Component
     protected override void Update()
     {
         double now = Game.Clock.Time;
-        if (WalkTarget is not null) Step(ref _walk, now, ref WalkTarget.Position);
+        if (WalkTarget is not null && _walk.Active)
+        {
+            Step(ref _walk, now, ref _walkAt);
+            WalkTarget.Position = _walkAt;
+            if (_walk.Active) Raise(Progress(_walk, now));
+            else Land();
+        }
         if (StackTarget is not null)
         {
             Step(ref _offset, now, ref StackTarget.Position);
             Step(ref _scale, now, ref StackTarget.Scale);
         }
+    }
+
+    private static float Progress(in Channel c, double now) =>
+        Math.Clamp((float)((now - c.Start) / c.Duration), 0f, 1f);
+
+    /// <summary>The body on its arc: a parabola through the rest spot at both ends.</summary>
+    private void Raise(float t)
+    {
+        WalkProgress = t;
+        if (LiftTarget is null || _hop <= 0f) return;
+        if (!_lifted)
+        {
+            _liftRest = LiftTarget.Position;
+            _lifted = true;
+        }
+        Lift = _hop * 4f * t * (1f - t);
+        LiftTarget.Position = new Vector2(_liftRest.X, _liftRest.Y - Lift);
+    }
+
+    private void Land()
+    {
+        WalkProgress = 1f;
+        Lift = 0f;
+        if (!_lifted || LiftTarget is null) return;
+        LiftTarget.Position = _liftRest;
+        _lifted = false;
     }
 
     private static void Step(ref Channel c, double now, ref Vector2 value)

@@ -152,13 +152,18 @@ public static class GameScene
         slot.Size = node.Size;
         var ring = Picture(slot, "Highlight", art.PieceHighlight, new Vector2(0.66f, 0.66f), Vector2.Zero);
         Picture(slot, "Shadow", art.PieceShadow, new Vector2(0.46f, 0.22f), new Vector2(0.02f, 0.12f));
-        Picture(slot, "Body", sprite, new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
+        var outline = Picture(slot, "HomeOutline", art.HomeOutline, new Vector2(0.56f, 0.56f), new Vector2(0, 0.02f));
+        var body = Picture(slot, "Body", sprite, new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
+        var burst = Picture(slot, "Burst", art.ArrivalBurst, new Vector2(1.2f, 1.2f), new Vector2(0, -0.04f));
         ring.SetActive(false);
+        outline.SetActive(false);
+        burst.SetActive(false);
+        var arrival = node.AddComponent(new ArrivalMark { Outline = outline, Burst = burst, BurstImage = burst.GetComponent<Image>() });
         var tap = node.AddComponent(new CircleCollider { Radius = 0.3f, RaycastTarget = tappable });
         return node.AddComponent(new PawnView
         {
             Owner = game, Player = player, PawnNumber = number, Route = route, Home = home, Speed = speed,
-            Slot = slot, Highlight = ring, TapArea = tap,
+            Slot = slot, Highlight = ring, TapArea = tap, Body = body, BodyRest = body.Position, Arrival = arrival,
         });
     }
 

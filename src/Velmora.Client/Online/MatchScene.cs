@@ -57,6 +57,7 @@ public static class MatchScene
         {
             var phrase = shown[i];
             var b = Ui.Button(phrases, phrase.Text, new Vector2(225, 80), ButtonColors.Secondary, () => chat?.SendPredefinedMessage(phrase.Id), "Phrase" + phrase.Id);
+            Texts.LocalText.Bind(b, "chat.phrase." + phrase.Id);
             b.Node.Anchor((i % 4 + 0.5f) / 4f, i < 4 ? 0.25f : 0.75f);
             ClientStyle.FontSize(b, 24);
         }

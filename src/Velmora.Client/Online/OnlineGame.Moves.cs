@@ -127,6 +127,7 @@ public sealed partial class OnlineGame
         if (arrived)
         {
             Play(ReachHomeSound);
+            pawn.ShowArrival();
             if (!over)
             {
                 CheckForWinner();

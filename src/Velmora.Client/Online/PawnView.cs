@@ -1,18 +1,26 @@
 using System.Numerics;
+using Velmora.Client.Offline;
+using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Rules;
 
 namespace Velmora.Client.Online;
 
 /// <summary>
 /// One pawn on the online board: where it is drawn, its walk spot by spot along its route, its
 /// return home when captured, its highlight and its tap. What the pawn may do is the match
-/// model's; this only shows it. Walking allocates nothing.
+/// model's; this only shows it. The pawn itself keeps to the straight line between spots; only its
+/// body rises on a small arc over each step (and a higher one on the way home), its shadow staying
+/// on the board. Walking allocates nothing.
 /// </summary>
 public sealed class PawnView : Component, IPointerClickHandler
 {
     /// <summary>The pause on each spot of a walk.</summary>
     public const float StepPauseSeconds = 0.15f;
     public const float HighlightPulseSeconds = 0.8f;
+    /// <summary>The top of a step's hop and of the flight home, in board units.</summary>
+    public const float HopHeight = BoardGrid.CellSize / 3f;
+    public const float FlightHeight = BoardGrid.CellSize * 2f;
 
     // Set when the pawn is built.
     public OnlineGame Owner = null!;
@@ -28,6 +36,10 @@ public sealed class PawnView : Component, IPointerClickHandler
     public Node Slot = null!;
     public Node? Highlight;
     public Graphic? TapArea;
+    /// <summary>The body lifted during hops, and its rest place inside the slot.</summary>
+    public Node? Body;
+    public Vector2 BodyRest;
+    public ArrivalMark? Arrival;
 
     private enum Motion { None, Walking, Pausing, GoingHome }
 
@@ -37,6 +49,12 @@ public sealed class PawnView : Component, IPointerClickHandler
     private int _stepsDone;
     private float _pause;
     private float _pulse;
+    private float _hopClock;
+    private float _hopLength;
+    private float _flight;
+
+    /// <summary>How high the body stands over its rest place now, in board units.</summary>
+    public float Lift { get; private set; }
 
     /// <summary>The step the pawn is drawn on (-1 at home); during a walk, the last spot reached.</summary>
     public int ShownStep { get; private set; } = -1;
@@ -55,6 +73,8 @@ public sealed class PawnView : Component, IPointerClickHandler
         _motion = Motion.None;
         ShownStep = step;
         Node.Position = PositionOf(step);
+        SetLift(0f);
+        Arrival?.SetHome(step == Board.FinalStep);
     }
 
     /// <summary>Walks <paramref name="steps"/> spots on from <paramref name="fromStep"/> (-1: one step out of home).</summary>
@@ -64,14 +84,40 @@ public sealed class PawnView : Component, IPointerClickHandler
         _steps = Math.Max(1, steps);
         _stepsDone = 0;
         _motion = Motion.Walking;
+        Arrival?.SetHome(false);
+        BeginHop();
         Owner.PawnStepStarted(this);
     }
 
-    /// <summary>Goes home in a straight line.</summary>
+    /// <summary>Goes home in a straight line, the body high over the board.</summary>
     public void GoHome()
     {
         ShownStep = -1;
         _motion = Motion.GoingHome;
+        _flight = Vector2.Distance(Node.Position, Home);
+        Arrival?.SetHome(false);
+    }
+
+    /// <summary>The ring and the burst of a pawn that reached its destination.</summary>
+    public void ShowArrival() => Arrival?.Arrive();
+
+    private void BeginHop()
+    {
+        _hopClock = 0f;
+        float travel = Speed > 0f ? Vector2.Distance(Node.Position, Route[TargetStep]) / Speed : 0f;
+        _hopLength = travel + StepPauseSeconds;
+    }
+
+    private void SetLift(float lift)
+    {
+        Lift = lift;
+        if (Body is not null) Body.Position = new Vector2(BodyRest.X, BodyRest.Y - lift);
+    }
+
+    private static float Arc(float height, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return height * 4f * t * (1f - t);
     }
 
     public void SetHighlight(bool on)
@@ -105,6 +151,11 @@ public sealed class PawnView : Component, IPointerClickHandler
             float s = 1f + 0.12f * MathF.Sin(_pulse / HighlightPulseSeconds * 2f * MathF.PI);
             Highlight.Scale = new Vector2(s, s);
         }
+        if (_motion is Motion.Walking or Motion.Pausing)
+        {
+            _hopClock += dt;
+            SetLift(Arc(HopHeight, _hopLength > 0f ? _hopClock / _hopLength : 1f));
+        }
         switch (_motion)
         {
             case Motion.Walking:
@@ -123,11 +174,13 @@ public sealed class PawnView : Component, IPointerClickHandler
                 {
                     _motion = Motion.None;
                     Node.Position = Route[ShownStep];
+                    SetLift(0f);
                     Owner.PawnWalkEnded(this);
                 }
                 else
                 {
                     _motion = Motion.Walking;
+                    BeginHop();
                     Owner.PawnStepStarted(this);
                 }
                 break;
@@ -135,7 +188,13 @@ public sealed class PawnView : Component, IPointerClickHandler
                 if (MoveToward(Home, dt))
                 {
                     _motion = Motion.None;
+                    SetLift(0f);
                     Owner.PawnReturnedHome(this);
+                }
+                else
+                {
+                    float left = Vector2.Distance(Node.Position, Home);
+                    SetLift(Arc(FlightHeight, _flight > 0f ? 1f - left / _flight : 1f));
                 }
                 break;
         }

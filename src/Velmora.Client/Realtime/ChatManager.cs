@@ -39,6 +39,9 @@ public sealed class ChatManager
         _now = now ?? (() => DateTime.Now);
     }
 
+    /// <summary>A predefined phrase (by id) in the player's language; null shows phrases as sent.</summary>
+    public Func<int, string?>? LocalPhrase { get; set; }
+
     /// <summary>Received text messages, in arrival order.</summary>
     public IReadOnlyList<ChatMessage> ChatHistory => _history;
 
@@ -249,7 +252,7 @@ public sealed class ChatManager
     {
         var line = message.Type == "sticker"
             ? new ChatLine(message.PlayerName + ": " + message.Content, StickerFontSize, message.PlayerId)
-            : new ChatLine("<color=" + NameColour + ">" + RichText(message.PlayerName) + "</color>: " + RichText(message.Content), null, message.PlayerId);
+            : new ChatLine("<color=" + NameColour + ">" + RichText(message.PlayerName) + "</color>: " + RichText(Shown(message)), null, message.PlayerId);
         _lines.Add(line);
         _view?.AddLine(line);
     }
@@ -263,5 +266,16 @@ public sealed class ChatManager
     }
 
     /// <summary>Text from other players never opens a markup tag of its own.</summary>
+    /// <summary>A message's words as this player reads them: a phrase of the shared catalogue in
+    /// his language, anything else as it was sent.</summary>
+    private string Shown(ChatMessage message)
+    {
+        if (LocalPhrase is null || message.Type != "predefined") return message.Content;
+        foreach (var phrase in ChatCatalogue.Phrases)
+            if (phrase.Text == message.Content)
+                return LocalPhrase(phrase.Id) ?? message.Content;
+        return message.Content;
+    }
+
     private static string RichText(string text) => text.Replace("<", "<\u200B", StringComparison.Ordinal);
 }

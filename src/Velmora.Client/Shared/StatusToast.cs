@@ -4,8 +4,8 @@ using Velmora.Engine;
 namespace Velmora.Client.Shared;
 
 /// <summary>
-/// The status popup through which every message reaches the player: a dark rounded card near
-/// the bottom of the screen with the message and a copy control. <see cref="Show"/> vibrates,
+/// The status popup through which every message reaches the player: a short dark bar at the
+/// bottom of the screen with the message and, for an error with something to paste, a copy control. <see cref="Show"/> vibrates,
 /// logs the message, shows it and arms a timer that hides the popup; earlier timers stay armed,
 /// so a message shown shortly after another is hidden by the first one's timer.
 /// </summary>
@@ -84,13 +84,18 @@ public sealed class StatusToast : Component
         _timers.Add(Invoke(Off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
     }
 
-    /// <summary>An address or an error is worth copying (to paste into a browser or a support chat); a plain notice is not.</summary>
-    public static bool IsWorthCopying(string message) =>
-        message.Contains("://", StringComparison.Ordinal)
-        || message.Contains("error", StringComparison.OrdinalIgnoreCase)
-        || message.Contains("failed", StringComparison.OrdinalIgnoreCase)
-        || message.Contains("cannot", StringComparison.OrdinalIgnoreCase)
-        || message.Contains("HTTP/", StringComparison.Ordinal);
+    /// <summary>An address, or an error that carries a detail (the text after its colon, a
+    /// status line), is worth copying to paste into a browser or a support chat; a plain notice
+    /// or a bare "failed" is not.</summary>
+    public static bool IsWorthCopying(string message)
+    {
+        if (message.Contains("://", StringComparison.Ordinal) || message.Contains("HTTP/", StringComparison.Ordinal)) return true;
+        bool error = message.Contains("error", StringComparison.OrdinalIgnoreCase)
+            || message.Contains("failed", StringComparison.OrdinalIgnoreCase)
+            || message.Contains("cannot", StringComparison.OrdinalIgnoreCase);
+        int colon = message.IndexOf(": ", StringComparison.Ordinal);
+        return error && colon > 0 && colon + 2 < message.TrimEnd().Length;
+    }
 
     private void FindText()
     {
@@ -108,25 +113,25 @@ public sealed class StatusToast : Component
         host.Size = parent.Size;
         host.Pivot = Vector2.Zero;
 
-        // Near the top, under the screens' title bars and the lobby's header: the footers, the log-out
-        // button and the menus at the bottom stay in view, and taps go through the card anyway.
-        const float width = 1000, height = 170;
-        var card = Ui.Panel(host, "LogObject", new Vector2(width, height), new Color(0x1A, 0x12, 0x2E, 0xF2),
+        // A short bar at the foot of the screen: titles, logos and the fields of every form sit
+        // higher, and taps go through the bar to whatever lies under it.
+        const float width = 1000, height = 130, bottomGap = 40;
+        var card = Ui.Panel(host, "LogObject", new Vector2(width, height), new Color(0x1A, 0x12, 0x2E, 0xF5),
             Theme.RadiusLarge, shadow: true, border: new Color(0x7B, 0x5C, 0xD6, 0xA0));
-        card.Anchor(0.5f, 0f, 0, 250 + height / 2);
+        card.Anchor(0.5f, 1f, 0, -bottomGap - height / 2);
 
         var messageBox = card.CreateChild("Message");
-        messageBox.Size = new Vector2(width - 2 * Theme.Padding - 120, height - 2 * 22);
-        messageBox.Anchor(0f, 0.5f, Theme.Padding + messageBox.Size.X / 2, 10);
+        messageBox.Size = new Vector2(width - 2 * Theme.Padding - 120, height - 2 * 14);
+        messageBox.Anchor(0f, 0.5f, Theme.Padding + messageBox.Size.X / 2, 8);
         var message = messageBox.AddComponent(new Text
         {
-            Content = "", FontSize = 36, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft,
+            Content = "", FontSize = 34, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft,
             RichText = false, Wrap = true, ResizeTextForBestFit = true, ResizeTextMinSize = 26,
         });
 
         var captionNode = card.CreateChild("Caption");
         captionNode.Size = new Vector2(messageBox.Size.X, 40);
-        captionNode.Anchor(0f, 0f, Theme.Padding + captionNode.Size.X / 2, 26);
+        captionNode.Anchor(0f, 0f, Theme.Padding + captionNode.Size.X / 2, 20);
         var caption = captionNode.AddComponent(new Text
         {
             Content = "", FontSize = 28, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, RichText = false, Wrap = false,
@@ -135,7 +140,7 @@ public sealed class StatusToast : Component
         card.SetActive(false);
 
         var popup = host.AddComponent(new StatusToast { LogObject = card, TextObj = message, CaptionObj = caption });
-        var copy = Ui.IconButton(card, Painter.Of(card).Copy(48), 92, ButtonColors.Secondary, popup.CopyError, "Copy");
+        var copy = Ui.IconButton(card, Painter.Of(card).Copy(48), 88, ButtonColors.Secondary, popup.CopyError, "Copy");
         copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 46, 0);
         popup.CopyObj = copy.Node;
         // A toast: taps on the card reach the screen below it; only its copy control takes them.

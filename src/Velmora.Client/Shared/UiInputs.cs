@@ -7,6 +7,9 @@ namespace Velmora.Client.Shared;
 /// lobby, in the shared look.</summary>
 public static class UiInputs
 {
+    /// <summary>Where a filled field's caption sits: its centre below the frame's top edge.</summary>
+    public const float CaptionCentre = 27f;
+
     /// <summary>A rounded one-line field with a placeholder and a gold frame while focused.</summary>
     public static InputField Field(Node parent, string placeholder, Vector2 size, string name,
         InputContentType content = InputContentType.Standard, int characterLimit = 64)
@@ -32,11 +35,13 @@ public static class UiInputs
         var ph = phNode.AddComponent(new Text { Content = placeholder, FontSize = Theme.BodySize, Color = Theme.Placeholder, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         // Once the field holds text its placeholder gives way to a small caption on the frame, so a
         // filled form still says which field is the password and which the OTP.
+        // Clear of the frame by its own height's third, so it reads as the field's name rather than
+        // as part of the border.
         var captionNode = Ui.Box(n, "Caption", new Vector2(textSize.X, 30));
-        captionNode.Anchor(0f, 0f, Theme.Padding + textSize.X / 2, 20);
+        captionNode.Anchor(0f, 0f, Theme.Padding + textSize.X / 2, CaptionCentre);
         var caption = captionNode.AddComponent(new Text { Content = placeholder, FontSize = 24, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         captionNode.SetActive(false);
-        textNode.Position = new Vector2(0, 10);
+        textNode.Position = new Vector2(0, 13);
         return n.AddComponent(new InputField
         {
             TextComponent = text,
@@ -60,7 +65,7 @@ public static class UiInputs
         var field = Field(parent, placeholder, size, name, InputContentType.DigitsOnly, characterLimit);
         const float prefix = 96;
         var prefixNode = Ui.Box(field.Node, "Prefix", new Vector2(prefix, size.Y - 20));
-        prefixNode.Anchor(0f, 0.5f, Theme.Padding + prefix / 2, 10);
+        prefixNode.Anchor(0f, 0.5f, Theme.Padding + prefix / 2, 13);
         prefixNode.AddComponent(new Text { Content = "+91", FontSize = Theme.BodySize, Color = Theme.TextMuted, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
         foreach (var n in new[] { field.TextComponent!.Node, field.Placeholder!.Node })
         {
@@ -100,10 +105,13 @@ public static class UiInputs
         var track = n.AddComponent(new Image { Sprite = Painter.Of(n).RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x5A, 0x4A, 0x80) });
         var offKnob = Ui.Icon(n, Painter.Of(n).Circle(64, Color.White), 64, name: "OffKnob");
         offKnob.Node.Anchor(0f, 0.5f, 40, 0);
+        // The state is also written in the track, so it reads without knowing which side is on.
+        Ui.Label(n, "OFF", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OffWord").Node.Anchor(1f, 0.5f, -42, 0);
         var on = Ui.Box(n, "On", size);
-        on.AddComponent(new Image { Sprite = Painter.Of(on).RoundedRect(40), Type = ImageType.Sliced, Color = Theme.Green, RaycastTarget = false });
+        on.AddComponent(new Image { Sprite = Painter.Of(on).RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x15, 0x80, 0x3D), RaycastTarget = false });
         var onKnob = Ui.Icon(on, Painter.Of(on).Circle(64, Color.White), 64, name: "OnKnob");
         onKnob.Node.Anchor(1f, 0.5f, -40, 0);
+        Ui.Label(on, "ON", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OnWord").Node.Anchor(0f, 0.5f, 42, 0);
         on.SetActive(false);
         return n.AddComponent(new Toggle { Graphic = on, TargetGraphic = track });
     }

@@ -3,13 +3,15 @@ using System.Numerics;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Start;
 
 /// <summary>
-/// The "Start" scene: the Velmora logo and title, and a status line that says whether the
-/// backend answers. The same message goes to the status popup.
+/// The "Start" scene: the Velmora brand mark, and a status line that says whether the backend
+/// answers. The line is the screen's own; only a failure, which the player may want to copy,
+/// goes to the status popup instead (never both, so no message shows twice).
 /// </summary>
 public sealed class StartScreen : Component
 {
@@ -22,51 +24,84 @@ public sealed class StartScreen : Component
     /// <summary>The last status shown.</summary>
     public string Status { get; private set; } = "";
 
-    protected override void Start() => StartRoutine(CheckServer());
+    private TextCatalogues? _texts;
+    private string _statusKey = "";
+    private (string Name, object? Value)[] _statusArgs = [];
+
+    protected override void Start()
+    {
+        _texts = Game.Texts();
+        _texts.Changed += ShowStatusAgain;
+        StartRoutine(CheckServer());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_texts is not null) _texts.Changed -= ShowStatusAgain;
+    }
 
     private IEnumerator CheckServer()
     {
-        SetStatus($"Connecting to {Game.Config().ServerUrl} ...");
+        SetStatus("start.connecting", ("server", Game.Config().ServerUrl));
         var rest = Game.Rest()!;
         var request = rest.NewRequest("GET", rest.Url("/api/admin/game-version"));
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
-            SetStatus("Cannot reach the server: " + request.Error);
+            SetFailure("start.unreachable", ("error", request.Error));
             yield break;
         }
         if (!Velmora.Engine.JsonMapper.TryFromJson<GameVersion>(request.Text, out var answer, out _))
         {
-            SetStatus("The server sent an answer this version cannot read.");
+            SetFailure("start.unreadable");
             yield break;
         }
         Game.Config().Edition = Editions.Parse(answer.Edition);
-        SetStatus(answer.Version switch
+        switch (answer.Version)
         {
-            "0000" => "The server is under maintenance. Please come back soon.",
-            var v when v == ClientConfig.GameVersion => $"Welcome to Velmora! Server ready (version {v}).",
-            var v => $"Velmora {v} is available. Please update.",
-        });
+            case "0000": SetStatus("start.maintenance"); break;
+            case var v when v == ClientConfig.GameVersion: SetStatus("start.ready", ("version", v)); break;
+            case var v: SetStatus("start.update", ("version", v)); break;
+        }
     }
 
-    private void SetStatus(string message)
+    public Node? StatusCard;
+
+    private void SetStatus(string key, params (string Name, object? Value)[] args) => Show(key, failure: false, args);
+
+    /// <summary>A failure, which the player may want to copy, goes to the popup instead of the card.</summary>
+    private void SetFailure(string key, params (string Name, object? Value)[] args) => Show(key, failure: true, args);
+
+    private void Show(string key, bool failure, (string Name, object? Value)[] args)
     {
+        _statusKey = key;
+        _statusArgs = args;
+        var message = Game.Texts().Format(key, args);
         Status = message;
         if (StatusText is not null) StatusText.Content = message;
-        Game.Service<StatusToast>()?.Show(message, StatusSeconds);
+        StatusCard?.SetActive(!failure);
+        if (failure) Game.Service<StatusToast>()?.Show(message, StatusSeconds);
+    }
+
+    /// <summary>The status in the language just chosen (the popup keeps what it showed).</summary>
+    private void ShowStatusAgain()
+    {
+        if (_statusKey.Length == 0) return;
+        Status = Game.Texts().Format(_statusKey, _statusArgs);
+        if (StatusText is not null) StatusText.Content = Status;
     }
 
     /// <summary>Builds the scene under its root.</summary>
     public static void Build(Node root)
     {
         Ui.Background(root);
-        var logo = Logo(root);
+        var logo = BrandMark.Emblem(root, 622);
         logo.Anchor(0.5f, 0.34f);
 
-        var title = Ui.Label(root, "Velmora", 150, Theme.Gold, bold: true, box: new Vector2(1000, 200), name: "Title");
+        var title = BrandMark.Wordmark(root, 150);
         title.Node.Anchor(0.5f, 0.34f, 0, 390);
-        var subtitle = Ui.Label(root, "Ludo with friends, anywhere in India", Theme.BodySize + 4, Theme.TextMuted,
-            box: new Vector2(1000, 80), name: "Subtitle");
+        var subtitle = LocalText.Bind(Ui.Label(root, "", Theme.BodySize + 4, Theme.TextMuted,
+            box: new Vector2(1000, 80), name: "Subtitle"), "start.subtitle");
         subtitle.Node.Anchor(0.5f, 0.34f, 0, 505);
 
         var card = Ui.Panel(root, "StatusCard", new Vector2(900, 150), Theme.PanelLight, Theme.RadiusMedium);
@@ -74,30 +109,10 @@ public sealed class StartScreen : Component
         var status = Ui.Label(card, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(820, 130), name: "Status");
         status.RichText = false;
 
-        var version = Ui.Label(root, "version " + ClientConfig.GameVersion, Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version");
+        var version = LocalText.Bind(Ui.Label(root, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(600, 60), name: "Version"),
+            "start.version", ("version", ClientConfig.GameVersion));
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
-        root.AddComponent(new StartScreen { StatusText = status });
-    }
-
-    /// <summary>A Ludo board in miniature: four home squares in the Ludo colours around a gold star.</summary>
-    private static Node Logo(Node parent)
-    {
-        const float size = 440, home = 176, gap = 24;
-        var board = Ui.Panel(parent, "Logo", new Vector2(size, size), Color.White, 64);
-        board.Rotation = 45f;
-        Color[] colours = [PawnTypes.LudoRed, PawnTypes.LudoGreen, PawnTypes.LudoBlue, PawnTypes.LudoYellow];
-        for (int i = 0; i < 4; i++)
-        {
-            float dx = (i % 2 == 0 ? -1 : 1) * (home / 2 + gap / 2);
-            float dy = (i < 2 ? -1 : 1) * (home / 2 + gap / 2);
-            var square = Ui.Rect(board, "Home" + i, new Vector2(home, home), colours[i], 36);
-            square.Node.Position = new Vector2(dx, dy);
-            var dot = Ui.Icon(square.Node, Painter.Of(square.Node).Circle(96, Color.White), 72, new Color(255, 255, 255, 230), "Pawn");
-            dot.Node.Position = Vector2.Zero;
-        }
-        var star = Ui.Icon(board, Painter.Of(board).Star(128, 5, 0.45f, Theme.Gold), 120, Color.White, "Star");
-        star.Node.Rotation = -45f;
-        return board;
+        root.AddComponent(new StartScreen { StatusText = status, StatusCard = card });
     }
 }

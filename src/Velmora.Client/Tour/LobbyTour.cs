@@ -70,6 +70,10 @@ public static class LobbyTour
     {
         yield return TourActions.Tap(t, "Header/Settings");
         yield return t.WaitFrames(10);
+        // Sound and music switched on as a player would, so the picture shows both states.
+        yield return TourActions.Tap(t, "SoundToggle");
+        yield return TourActions.Tap(t, "MusicToggle");
+        yield return t.WaitFrames(4);
         yield return TourActions.WaitPopupGone(t);
         yield return t.Screenshot("lobby-settings");
         Close(t, "SettingsPanel");

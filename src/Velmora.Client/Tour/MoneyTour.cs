@@ -92,16 +92,18 @@ public static class MoneyTour
         yield return pay.Send(c.Game);
         if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
         c.Game.Service<StatusToast>()?.Off();
+        ClientObjects.InScene<PaymentCard>(c.Game)?.Close();
         yield return CloseAll(c);
         yield return c.WaitUntil(() => c.Game.Session().Wallet > before, 20f, "the wallet to show the payment");
         yield return c.WaitSeconds(0.5f);
         yield return c.Screenshot("lobby-recharged");
     }
 
-    /// <summary>The payment page shown in the status popup (no address handler on this machine) or
-    /// the one handed to the system, taken from the device log.</summary>
+    /// <summary>The payment page on the payment card, in the status popup (no address handler on
+    /// this machine and no card) or the one handed to the system, taken from the device log.</summary>
     private static string? PaymentPage(TourContext c)
     {
+        if (ClientObjects.InScene<PaymentCard>(c.Game) is { IsShown: true, Page.Length: > 0 } card) return card.Page;
         if (c.Game.Service<StatusToast>()?.TextObj?.Content is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
             && shown.Contains("/pay/", StringComparison.Ordinal))
             return shown.Trim();

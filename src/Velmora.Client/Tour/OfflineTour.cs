@@ -8,7 +8,8 @@ namespace Velmora.Client.Tour;
 
 /// <summary>
 /// The offline screens in the program's tour: the selection, the names, a game in progress with
-/// a stack on a safe cell (thrown with a scripted die) and the game-over ranking.
+/// a stack on a safe cell (thrown with a scripted die), a captured piece in flight, a piece
+/// arriving at its destination and the game-over ranking.
 /// </summary>
 public static class OfflineTour
 {
@@ -19,7 +20,9 @@ public static class OfflineTour
         tours.Add(new TourStep("offline-select", Select) { Order = Order });
         tours.Add(new TourStep("offline-names", Names) { Order = Order + 1 });
         tours.Add(new TourStep("offline-game", InGame) { Order = Order + 2 });
-        tours.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 3 });
+        tours.Add(new TourStep("offline-capture", Capture) { Order = Order + 3 });
+        tours.Add(new TourStep("offline-home", Home) { Order = Order + 4 });
+        tours.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 5 });
     }
 
     private static IEnumerator Select(TourContext t)
@@ -87,6 +90,69 @@ public static class OfflineTour
             throw new InvalidOperationException("the scripted throws did not build the stack: " +
                 string.Join(" ", logic.GlobalPieces.Select(p => $"{p.PlayerID}{p.PieceID}@{p.CurrentGlobalIndex}")));
         yield return t.Screenshot("offline-game");
+    }
+
+    /// <summary>Player 0 throws a 3 onto a piece of player 1 (a plain cell); the picture freezes
+    /// the captured piece halfway home.</summary>
+    private static IEnumerator Capture(TourContext t)
+    {
+        var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
+        yield return t.WaitUntil(() => logic.ActiveWalks == 0 && logic.CurrentGameDice[logic.CurrentPlayer].IsTappable, 20, "a settled board");
+        int before = logic.CurrentPlayer;
+        int target = logic.LocalIndexToGlobalIndex(0, 33);
+        logic.Place(0, 1, 30);
+        logic.Place(1, 3, Array.IndexOf(logic.PlayerPath[1].MovablePositionIndex, target));
+        logic.GiveTurnTo(0);
+        var victim = logic.PieceOf(1, 3)!;
+        yield return ThrowAndChoose(t, logic, 3, logic.PieceOf(0, 1)!);
+        yield return t.WaitUntil(() => victim.IsFlyingHome && victim.Motion!.WalkProgress >= 0.45f, 20, "the captured piece in flight");
+        yield return Frozen(t, "offline-capture");
+        yield return HandBack(t, logic, before);
+    }
+
+    /// <summary>Player 0 throws a 3 that brings a piece from step 53 to its destination; the
+    /// picture shows its burst.</summary>
+    private static IEnumerator Home(TourContext t)
+    {
+        var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
+        yield return t.WaitUntil(() => logic.ActiveWalks == 0 && logic.CurrentGameDice[logic.CurrentPlayer].IsTappable, 20, "a settled board");
+        int before = logic.CurrentPlayer;
+        logic.Place(0, 2, 53);
+        logic.GiveTurnTo(0);
+        var piece = logic.PieceOf(0, 2)!;
+        yield return ThrowAndChoose(t, logic, 3, piece);
+        yield return t.WaitUntil(() => piece.Arrival is { IsBursting: true, BurstProgress: >= 0.3f }, 20, "the arrival burst");
+        yield return Frozen(t, "offline-home");
+        yield return t.WaitUntil(() => piece.Arrival is { IsBursting: false }, 20, "the burst to end");
+        yield return HandBack(t, logic, before);
+    }
+
+    /// <summary>Once the board is settled, the turn goes back to the player who had it before the
+    /// step, so the steps after it see the game as they would without it.</summary>
+    private static IEnumerator HandBack(TourContext t, GameLogic logic, int player)
+    {
+        yield return t.WaitUntil(() => logic.ActiveWalks == 0 && logic.CurrentGameDice[logic.CurrentPlayer].IsTappable, 20, "a settled board");
+        logic.GiveTurnTo(player);
+    }
+
+    private static IEnumerator ThrowAndChoose(TourContext t, GameLogic logic, int draw, GamePiece piece)
+    {
+        var dice = new ScriptedDiceSource();
+        logic.DiceSource = dice;
+        dice.Enqueue(draw);
+        yield return t.Tap(logic.CurrentGameDice[0].Node);
+        yield return t.WaitUntil(() => logic.IsWaitingForPieceTap || logic.ActiveWalks > 0, 20, "a piece to choose");
+        if (logic.IsWaitingForPieceTap) yield return t.Tap(piece.Node);
+    }
+
+    /// <summary>A picture of one moment of a motion: the game clock stands still while it is taken.</summary>
+    private static IEnumerator Frozen(TourContext t, string name)
+    {
+        float scale = t.Game.Clock.TimeScale;
+        t.Game.Clock.TimeScale = 0f;
+        yield return t.WaitFrames(1);
+        yield return t.Screenshot(name);
+        t.Game.Clock.TimeScale = scale;
     }
 
     private static IEnumerator GameOver(TourContext t)

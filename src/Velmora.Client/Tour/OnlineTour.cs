@@ -2,6 +2,7 @@ using System.Collections;
 using Velmora.Client.Lobby;
 using Velmora.Client.Online;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tour;
@@ -93,7 +94,8 @@ public static class OnlineTour
         yield return t.Tap("Phrase3");
         yield return t.WaitSeconds(0.3f);
         yield return t.Tap("Sticker2");
-        yield return t.WaitForText("Nice move!", 10f);
+        // The phrase shows in the player's language.
+        yield return t.WaitForText(t.Game.Texts()["chat.phrase.3"], 10f);
         yield return t.WaitSeconds(1.2f);
         yield return t.Screenshot("online-chat");
         yield return t.Tap("ChatButton");

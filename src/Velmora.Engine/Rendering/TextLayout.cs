@@ -12,6 +12,32 @@ public interface ITextMeasurer
     float Measure(ReadOnlySpan<char> text, float fontSize, bool bold) => Measure(text, fontSize);
     /// <summary>Height of one line at <paramref name="fontSize"/>.</summary>
     float LineHeight(float fontSize);
+    /// <summary>The next place after <paramref name="index"/> where a caret or a line cut may
+    /// stand: never inside a character cluster (a conjunct, a letter and its marks, a surrogate pair).</summary>
+    int NextStop(ReadOnlySpan<char> text, int index, bool bold) => TextStops.NextElement(text, index);
+    /// <summary>The place before <paramref name="index"/> where a caret may stand.</summary>
+    int PreviousStop(ReadOnlySpan<char> text, int index, bool bold) => TextStops.PreviousElement(text, index);
+}
+
+/// <summary>Caret places by Unicode text element, for measurers that do not shape.</summary>
+public static class TextStops
+{
+    public static int NextElement(ReadOnlySpan<char> text, int index)
+    {
+        if (index >= text.Length) return text.Length;
+        return index + Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(text[index..]));
+    }
+
+    public static int PreviousElement(ReadOnlySpan<char> text, int index)
+    {
+        int at = 0, before = 0;
+        while (at < index && at < text.Length)
+        {
+            before = at;
+            at = NextElement(text, at);
+        }
+        return before;
+    }
 }
 
 /// <summary>Metrics for a host without a font: every glyph half as wide as the font size.</summary>

@@ -205,7 +205,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             if (HasSelection) changed |= DeleteSelection();
             else if (_caret > 0)
             {
-                int from = _caret - PreviousCharLength(_text, _caret);
+                int from = Previous(_caret);
                 _text = _text.Remove(from, _caret - from);
                 _caret = from;
                 changed = true;
@@ -216,7 +216,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             if (HasSelection) changed |= DeleteSelection();
             else if (_caret < _text.Length)
             {
-                _text = _text.Remove(_caret, NextCharLength(_text, _caret));
+                _text = _text.Remove(_caret, Next(_caret) - _caret);
                 changed = true;
             }
         }
@@ -224,13 +224,13 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if ((pressed & Keys.Left) != 0)
         {
             if (HasSelection) _caret = SelectionStart;
-            else if (_caret > 0) _caret -= PreviousCharLength(_text, _caret);
+            else if (_caret > 0) _caret = Previous(_caret);
             _anchor = -1;
         }
         if ((pressed & Keys.Right) != 0)
         {
             if (HasSelection) _caret = SelectionEnd;
-            else if (_caret < _text.Length) _caret += NextCharLength(_text, _caret);
+            else if (_caret < _text.Length) _caret = Next(_caret);
             _anchor = -1;
         }
         if ((pressed & Keys.Home) != 0) { _caret = 0; _anchor = -1; }
@@ -407,7 +407,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         float bestDist = MathF.Abs(x);
         for (int i = 0; i < _text.Length;)
         {
-            i += NextCharLength(_text, i);
+            i = Next(i);
             float d = MathF.Abs(m.Measure(_shown.AsSpan(0, DisplayIndex(i)), size, TextComponent.Bold) - x);
             if (d < bestDist) { bestDist = d; best = i; }
         }
@@ -427,9 +427,19 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     private static int NextCharLength(string s, int i) =>
         i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
 
-    private static int PreviousCharLength(string s, int i) =>
-        i >= 2 && char.IsLowSurrogate(s[i - 1]) && char.IsHighSurrogate(s[i - 2]) ? 2 : 1;
+    /// <summary>Caret places by character cluster, as the text is shaped: the caret, a selection's
+    /// ends and a deletion never fall inside a conjunct or between a letter and its signs.</summary>
+    private int Next(int i) => Measurer.NextStop(_text, i, TextComponent?.Bold ?? false);
 
-    private static int SnapToChar(string s, int i) =>
-        i > 0 && i < s.Length && char.IsLowSurrogate(s[i]) && char.IsHighSurrogate(s[i - 1]) ? i - 1 : i;
+    private int Previous(int i) => Measurer.PreviousStop(_text, i, TextComponent?.Bold ?? false);
+
+    private ITextMeasurer Measurer => Node?.Game?.TextMeasurer ?? FallbackMeasurer;
+    private static readonly ITextMeasurer FallbackMeasurer = new FixedTextMeasurer();
+
+    private int SnapToChar(string s, int i)
+    {
+        if (i <= 0 || i >= s.Length) return i;
+        int before = Previous(i);
+        return Next(before) == i ? i : before;
+    }
 }

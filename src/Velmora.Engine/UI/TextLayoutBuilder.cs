@@ -16,7 +16,8 @@ internal struct TextStyle
 
 /// <summary>
 /// Breaks plain text with coloured spans into lines (at explicit line breaks, and at spaces
-/// when wrapping to the width; a word wider than the line is cut between characters) and
+/// when wrapping to the width; a word wider than the line is cut between character clusters,
+/// never inside a conjunct) and
 /// places one run per span per line. Widths are measured span by span in the regular or the
 /// bold face, as each span is drawn. Icon characters take their icon's width and become
 /// pictures of the layout instead of parts of a run.
@@ -190,11 +191,11 @@ internal sealed class TextLayoutBuilder
                 lineStart = lineEnd = i = j;
                 continue;
             }
-            // A single word wider than the line: cut it between characters.
-            int cut = j + CharLength(t, j);
+            // A single word wider than the line: cut it between character clusters.
+            int cut = _m.NextStop(t, j, _style.Bold);
             while (cut < k)
             {
-                int next = cut + CharLength(t, cut);
+                int next = _m.NextStop(t, cut, _style.Bold);
                 if (Width(j, next) > max) break;
                 cut = next;
             }
@@ -203,7 +204,4 @@ internal sealed class TextLayoutBuilder
         }
         _lines.Add((lineStart, lineEnd));
     }
-
-    private static int CharLength(string t, int i) =>
-        i + 1 < t.Length && char.IsHighSurrogate(t[i]) && char.IsLowSurrogate(t[i + 1]) ? 2 : 1;
 }

@@ -86,10 +86,16 @@ public static partial class Ui
             TargetGraphic = face,
             AlsoTinted = { text },
             DisabledSprite = Painter.Of(parent).ButtonFace(radius, off.Top, off.Bottom, off.Lip, Theme.ButtonLip),
+            // The grey face already says "not now"; a label faded on top of it could not be read.
+            Colors = ColorBlock.Default with { DisabledColor = DisabledLabelTint },
         });
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }
+
+    /// <summary>The tint of a disabled button's label: opaque and barely dimmed, so it keeps 3:1
+    /// against the grey disabled face.</summary>
+    public static readonly Color DisabledLabelTint = new(235, 235, 235);
 
     /// <summary>A round button showing an icon (close, back, settings ...).</summary>
     public static Button IconButton(Node parent, Sprite icon, float size = 112, ButtonColors? colors = null, Action? onClick = null, string name = "IconButton")

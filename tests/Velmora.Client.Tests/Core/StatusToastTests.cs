@@ -71,4 +71,34 @@ public sealed class StatusToastTests
         Assert.Equal("kept", client.PopupMessage);
         Assert.True(client.Host.ShowsText("kept"));
     }
+
+    [Theory]
+    [InlineData("Error fetching player: Cannot connect to destination host", true)]
+    [InlineData("Cannot reach the server: Connection refused", true)]
+    [InlineData("Open http://127.0.0.1:5000/pay/1 in a browser", true)]
+    [InlineData("Recharge failed: HTTP/1.1 502 Bad Gateway", true)]
+    [InlineData("Connection Failed!", false)]
+    [InlineData("Error:", false)]
+    [InlineData("Welcome to Velmora! Server ready (version 1.0.7).", false)]
+    [InlineData("Coins collected", false)]
+    public void Copy_shows_only_for_an_address_or_an_error_with_a_detail(string message, bool copy)
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Popup.Show(message, 3);
+        client.Host.Step();
+        Assert.Equal(copy, client.Popup.CopyObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_popup_is_a_short_bar_at_the_foot_of_the_screen()
+    {
+        using var client = new ClientHarness(TestBackend.RefusingUrl());
+        client.Popup.Show("Coins collected", 3);
+        client.Host.Step();
+        var card = client.Popup.LogObject!;
+        var top = card.LocalToWorld(new System.Numerics.Vector2(0, -card.Size.Y / 2)).Y;
+        var bottom = card.LocalToWorld(new System.Numerics.Vector2(0, card.Size.Y / 2)).Y;
+        Assert.InRange(bottom, 1920 - 80, 1920);
+        Assert.InRange(bottom - top, 0, 140);
+    }
 }

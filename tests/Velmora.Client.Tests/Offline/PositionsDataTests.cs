@@ -138,7 +138,8 @@ public class PositionsDataTests
             Assert.InRange(MathF.Abs(o.X) + half, 0, BoardGrid.CellSize / 2 + Eps);
             Assert.InRange(MathF.Abs(o.Y) + half, 0, BoardGrid.CellSize / 2 + Eps);
         });
-        Assert.Contains(GameLogic.LocalPosOnScaleDown, o => MathF.Abs(o.Y) >= 0.15f - Eps);
+        Assert.Contains(GameLogic.LocalPosOnScaleDown, o => MathF.Abs(o.Y) >= 0.13f - Eps);
+        Assert.True(GameLogic.DownScale.X >= 0.6f, "a stacked piece keeps at least three fifths of its size");
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public class TurnRulesTests
     }
 
     [Fact]
-    public void captured_pieces_walk_back_along_their_own_route()
+    public void a_captured_piece_flies_home_in_one_arc_with_the_capture_sound()
     {
         var t = new OfflineTable().Start(players: 2);
         t.Place(0, 0, 30);
@@ -164,14 +164,23 @@ public class TurnRulesTests
         t.Settle();
         t.Dice.Enqueue(3);
         t.Host.Tap(t.DieOf(0).Node);
+        var victim = t.Piece(1, 1);
         var seen = new List<int>();
-        t.Host.StepUntil(() =>
+        float highest = 0f;
+        bool flew = false;
+        Assert.True(t.Host.StepUntil(() =>
         {
-            int s = t.Piece(1, 1).CurrentIndex;
+            int s = victim.CurrentIndex;
             if (seen.Count == 0 || seen[^1] != s) seen.Add(s);
-            return s == -1;
-        }, 5000);
-        Assert.Equal(Enumerable.Range(-1, victimStep + 2).Reverse(), seen);
+            flew |= victim.IsFlyingHome;
+            highest = MathF.Max(highest, victim.Motion!.Lift);
+            return flew && !victim.IsFlyingHome;
+        }, 5000));
+        Assert.Equal([victimStep, -1], seen);
+        Assert.InRange(highest, Velmora.Client.Offline.GameLogic.CaptureFlightHeight * 0.8f, Velmora.Client.Offline.GameLogic.CaptureFlightHeight);
+        Assert.Equal(victim.HomePosition, victim.MoveNode.Position);
+        Assert.Equal(0f, victim.Motion!.Lift);
+        Assert.Contains("PieceCaptured", t.Played);
     }
 
     [Fact]

@@ -106,4 +106,17 @@ public sealed class ChatTests
         Assert.DoesNotContain("<color=#FF0000>", rig.Chat.Lines[^1].Text);
         Assert.DoesNotContain("12:00:01", rig.Chat.Lines[^1].Text);
     }
+
+    [Theory]
+    [InlineData("predefined", "Nice move!", "क्या चाल है!")]
+    [InlineData("predefined", "Not a phrase", "Not a phrase")]
+    [InlineData("text", "Nice move!", "Nice move!")]
+    public void A_phrase_of_the_catalogue_reads_in_the_players_language_and_typed_text_as_sent(string type, string content, string shown)
+    {
+        using var rig = new Rig("http://127.0.0.1:9/", new RealtimePlayer("P1", "Me", 0, 0, ""));
+        var hindi = new Velmora.Client.Texts.TextCatalogues(null, Velmora.Client.Texts.Language.Hindi, _ => null);
+        rig.Chat.LocalPhrase = id => hindi.Get("chat.phrase." + id);
+        rig.Chat.OnNewChatMessage($$"""[{"type":"{{type}}","id":3,"playerId":"P2","playerName":"Ravi","content":"{{content}}","timestamp":"12:00:00"}]""");
+        Assert.Equal(Green("Ravi", shown), rig.Chat.Lines[^1].Text);
+    }
 }

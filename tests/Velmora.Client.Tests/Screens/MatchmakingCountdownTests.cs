@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Lobby;
 using Velmora.Engine;
@@ -78,5 +79,35 @@ public class MatchmakingCountdownTests
         Assert.Equal(Vector2.One, a.CenterImage!.Scale);
         Assert.Empty(a.WaveContainer.Children);
         Assert.Empty(a.ProfileContainer.Children);
+    }
+
+    [Theory]
+    // room size, stake, the stake and prize shown
+    [InlineData(2, 10, "₹10", "₹18")]
+    [InlineData(4, 25, "₹25", "₹90")]
+    [InlineData(2, 0, "Free", "Practice")]
+    public void The_panel_shows_the_stake_the_prize_and_one_seat_per_player_the_own_first(int room, int stake, string shownStake, string shownPrize)
+    {
+        MatchMakingPanel? panel = null;
+        var painter = new Painter();
+        var avatars = new[] { painter.Circle(64, Color.White), painter.Circle(64, Color.Black) };
+        using var h = new ClientHarness("http://127.0.0.1:9/", root => (panel, _) = MatchmakingScreen.Build(root, avatars));
+        h.Host.Step();
+        h.Game.Session().Roster.RoomLength = room;
+        h.Game.Session().ProfileImageIndex = 1;
+        var p = panel!;
+        p.Describe(stake);
+        p.Node.SetActive(true);
+        h.Host.Step();
+        Assert.Equal(room, p.SeatsShown);
+        Assert.Same(avatars[1], p.SeatAvatar!.Sprite);
+        Assert.Equal(shownStake, p.StakeText!.Content);
+        Assert.Equal(shownPrize, p.PrizeText!.Content);
+        Assert.True(h.Host.ShowsText("You"));
+        Assert.True(h.Host.ShowsText("Waiting…"));
+        // Side by side, centred, none on top of another.
+        var xs = p.Seats.Where(s => s.ActiveSelf).Select(s => s.Position.X).ToList();
+        Assert.Equal(0f, xs.Sum(), 2);
+        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First >= MatchmakingScreen.SeatSize));
     }
 }

@@ -31,7 +31,9 @@ public sealed class StartScreenTests : IAsyncLifetime
         Assert.True(host.ShowsText("Velmora"));
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
-        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Service<StatusToast>()!.TextObj!.Content);
+        // The screen's own status line says it; the popup does not say it again.
+        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Scenes.Root!.FindDeep("Status")!.GetComponent<Text>()!.Content);
+        Assert.False(host.Game.Service<StatusToast>()!.LogObject!.ActiveSelf);
     }
 
     [Fact]
@@ -40,7 +42,11 @@ public sealed class StartScreenTests : IAsyncLifetime
         var host = Start(TestBackend.RefusingUrl());
 
         Assert.True(StepUntil(host, () => host.ShowsText("Cannot reach the server: Cannot connect to destination host")));
-        Assert.True(host.Game.Service<StatusToast>()!.LogObject!.ActiveSelf);
+        // A failure goes to the popup, with its copy control, and the status card steps aside.
+        var popup = host.Game.Service<StatusToast>()!;
+        Assert.True(popup.LogObject!.ActiveSelf);
+        Assert.True(popup.CopyObj!.ActiveSelf);
+        Assert.False(host.Game.Scenes.Root!.FindDeep("StatusCard")!.ActiveSelf);
     }
 }
 

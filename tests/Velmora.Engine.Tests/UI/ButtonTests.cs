@@ -84,6 +84,11 @@ public class ButtonTests
         var label = button.Node.Find("Text")!.GetComponent<Text>()!;
         Assert.Equal(button.Colors.DisabledColor, label.StateTint);
         Assert.Equal(Color.White, face.Color);
+        // Dimmed, yet opaque and readable on the grey face: 3:1 at least against its lighter half.
+        Assert.Equal(255, label.StateTint.A);
+        var shown = label.Color * label.StateTint;
+        var grey = UiStyle.Neutral.Disabled.Top;
+        Assert.True(Contrast(shown, grey) >= 3.0, $"disabled label {shown} on {grey}: {Contrast(shown, grey):0.00}");
 
         button.Interactable = true;
         Assert.Null(face.OverrideSprite);
@@ -115,5 +120,16 @@ public class ButtonTests
         copy.Press();
         Assert.Equal(1, clicks);
         Assert.Same(copy.Node.GetComponent<Image>(), copy.TargetGraphic);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double L(Color c)
+        {
+            static double Lin(byte v) { double s = v / 255.0; return s <= 0.04045 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4); }
+            return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+        }
+        double x = L(a), y = L(b);
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
     }
 }

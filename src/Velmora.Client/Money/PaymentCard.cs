@@ -1,0 +1,128 @@
+using System.Numerics;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>
+/// "Complete your payment": the card a recharge shows between the gateway's page and the wallet,
+/// with the gateway, the amount, Open page and Copy link, and a line that follows the wallet
+/// checks. The line turns to the payment's arrival as soon as the wallet shows a change, even
+/// after the last check (a later refresh may bring it).
+/// </summary>
+public sealed class PaymentCard : Component, IPaymentScreen
+{
+    public const string Title = "Complete your payment";
+    public const string Waiting = "Waiting for the payment...";
+    public const string Received = "Payment received: your wallet is updated.";
+    public const string NotSeenYet = "Not received yet: your wallet updates as soon as it arrives.";
+    public const string NoApp = "No app on this device opens the page: copy the link into a browser.";
+
+    public Node? Panel;
+    public Text? GatewayText;
+    public Text? AmountText;
+    public Text? StateText;
+    public Text? LinkText;
+
+    /// <summary>The page of the payment shown, empty when none.</summary>
+    public string Page { get; private set; } = "";
+    public string State => StateText?.Content ?? "";
+    public bool IsShown => Panel is { ActiveSelf: true };
+
+    private Paise _before;
+    private bool _watching;
+
+    protected override void Awake() => Game.Screens().Payment = this;
+
+    protected override void OnDestroy()
+    {
+        if (Game.Screens().Payment == this) Game.Screens().Payment = null;
+    }
+
+    public void PaymentStarted(string gateway, int amount, string page, bool opened)
+    {
+        Page = page;
+        _before = Game.Session().Wallet;
+        _watching = true;
+        if (GatewayText is not null) GatewayText.Content = "Pay with " + gateway;
+        if (AmountText is not null) AmountText.Content = Paise.FromRupees(amount).Amount(Game.Edition());
+        if (LinkText is not null) LinkText.Content = page;
+        SetState(opened ? Waiting : NoApp);
+        Panel?.SetActive(true);
+    }
+
+    public void PaymentChecking(int check, int of)
+    {
+        if (!_watching) return;
+        SetState($"{Waiting} checking your wallet ({check} of {of})");
+    }
+
+    public void PaymentNotSeenYet()
+    {
+        if (_watching) SetState(NotSeenYet);
+    }
+
+    /// <summary>Opens the page again (the player closed the browser, or it never opened).</summary>
+    public void OpenPage()
+    {
+        if (Page.Length == 0) return;
+        if (Game.Platform.OpenUrl(Page) != UrlOpenResult.Opened) SetState(NoApp);
+    }
+
+    public void CopyLink()
+    {
+        if (Page.Length == 0) return;
+        Game.Platform.SetClipboard(Page);
+        Game.Service<StatusToast>()?.Show("Payment link copied", 2f);
+    }
+
+    public void Close()
+    {
+        _watching = false;
+        Panel?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!_watching || Game.Service<ClientSession>() is not { } session || session.Wallet == _before) return;
+        _watching = false;
+        SetState(Received);
+    }
+
+    private void SetState(string line)
+    {
+        if (StateText is not null && StateText.Content != line) StateText.Content = line;
+    }
+
+    /// <summary>Builds the card, hidden, over <paramref name="sheet"/> (the shop screen). The
+    /// component sits on a holder that stays active, so it is registered while the card is hidden.</summary>
+    public static PaymentCard Build(Node sheet)
+    {
+        var holder = Ui.Box(sheet, "PaymentCardHost", sheet.Size);
+        holder.Pivot = Vector2.Zero;
+        holder.Position = Vector2.Zero;
+        var panel = Ui.Box(holder, "PaymentCard", sheet.Size);
+        panel.Pivot = Vector2.Zero;
+        panel.Position = Vector2.Zero;
+        Ui.Overlay(panel);
+        var card = Ui.Panel(panel, "Card", new Vector2(920, 980), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
+        card.Anchor(0.5f, 0.5f);
+        ClientStyle.LineAt(card, Title, Theme.HeadingSize, Theme.Gold, 50, bold: true, align: TextAnchor.MiddleCenter, name: "Title");
+        var gateway = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextMuted, 150, align: TextAnchor.MiddleCenter, name: "Gateway");
+        var amount = ClientStyle.LineAt(card, "", 96, Theme.TextPrimary, 220, bold: true, align: TextAnchor.MiddleCenter, name: "Amount", height: 130);
+        var state = ClientStyle.LineAt(card, Waiting, Theme.BodySize, Theme.TextPrimary, 370, align: TextAnchor.MiddleCenter, name: "State", height: 110);
+        state.Wrap = true;
+        var link = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 490, align: TextAnchor.MiddleCenter, name: "Link", height: 90);
+        link.Wrap = true;
+        link.RichText = false;
+        var c = holder.AddComponent(new PaymentCard { Panel = panel, GatewayText = gateway, AmountText = amount, StateText = state, LinkText = link });
+        ClientStyle.ButtonAt(card, "Open page", new Vector2(390, 130), ButtonColors.Primary, c.OpenPage, 255, 680, "OpenPage");
+        ClientStyle.ButtonAt(card, "Copy link", new Vector2(390, 130), ButtonColors.Secondary, c.CopyLink, 665, 680, "CopyLink");
+        ClientStyle.ButtonAt(card, "Close", new Vector2(400, 110), ButtonColors.Danger, c.Close, 460, 870, "ClosePayment");
+        panel.AddComponent(new BackKeyClose { CloseControl = card.Find("ClosePayment")!.GetComponent<Button>() });
+        panel.SetActive(false);
+        return c;
+    }
+}
