@@ -63,7 +63,7 @@ if (Option("--server-url") is { } external)
         return 0;
     }
     Console.WriteLine($"\n{external}: saturation search");
-    await SaturationAsync(new Uri(external));
+    await SaturationAsync([new Uri(external)]);
     return 0;
 }
 if (only is not null)
@@ -84,7 +84,7 @@ if (only is not null)
         return 0;
     }
     Console.WriteLine($"\n{chosen.Name}: saturation search");
-    await SaturationAsync(server.Url);
+    await SaturationAsync([server.Url]);
     return 0;
 }
 
@@ -130,7 +130,9 @@ if (args.Contains("--nodes"))
         Console.WriteLine(count == 1
             ? $"\nOne node (core 0, no Redis): saturation search (load average {LoadAverage()})"
             : $"\n{count} nodes (cores 0-{count - 1}) sharing Redis (core {RedisCore}), each room split over all: saturation search (load average {LoadAverage()})");
-        var (rate, clients) = await OnNodes(count, urls => SaturationAsync(urls));
+        // On a shared machine a level's figure dips now and then; each form is searched at least as far as the
+        // four-node one needs (a few hundred clients per node), so a dip early on cannot end any of them.
+        var (rate, clients) = await OnNodes(count, urls => SaturationAsync(urls, minClients: 1024));
         nodeSaturated[count] = (rate, clients, LoadAverage());
     }
     var nodesRate = 0.5 * nodeSaturated[counts[0]].Rate;
@@ -159,7 +161,7 @@ foreach (var (name, start) in servers)
 {
     await using var server = await start(OneCore);
     Console.WriteLine($"\n{name}, 1 core: saturation search");
-    saturated[name] = await SaturationAsync(server.Url);
+    saturated[name] = await SaturationAsync([server.Url]);
 }
 
 var commonRate = 0.5 * saturated.Values.Min(s => s.Rate);
@@ -185,7 +187,7 @@ foreach (var (name, start) in servers)
 {
     await using var server = await servers[0].Start(FourCores);
     Console.WriteLine($"\nVelmora, 4 cores: saturation search");
-    fourCores = await SaturationAsync(server.Url);
+    fourCores = await SaturationAsync([server.Url]);
 }
 
 var v = servers[0].Name;
@@ -200,8 +202,9 @@ Console.WriteLine($"""
     """);
 return 0;
 
-// Adds clients (in rooms of four) level by level until the round trips per second rise by less than 5%.
-async Task<(double Rate, int Clients)> SaturationAsync(params Uri[] url)
+// Adds clients (in rooms of four) level by level until the round trips per second rise by less than 5%; below
+// minClients a level that does not is not taken as saturation.
+async Task<(double Rate, int Clients)> SaturationAsync(Uri[] url, int minClients = 0)
 {
     var clients = new List<LoadClient>();
     var runs = new List<Task>();
@@ -268,7 +271,7 @@ async Task<(double Rate, int Clients)> SaturationAsync(params Uri[] url)
             {
                 flat = 0;
             }
-            else if (++flat == 2)
+            else if (level >= minClients && ++flat == 2)
             {
                 best = rate > best.Rate ? (rate, level) : best;
                 break;

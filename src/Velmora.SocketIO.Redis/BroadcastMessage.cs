@@ -140,7 +140,7 @@ internal static class BroadcastMessage
             throw new FormatException("The packet is not a Socket.IO message frame.");
         }
         var count = ReadLength(data, ref at);
-        var attachments = new byte[count][];
+        var attachments = count == 0 ? [] : new byte[count][];
         for (var i = 0; i < count; i++)
         {
             attachments[i] = ReadBytes(data, ref at);
@@ -185,7 +185,8 @@ internal static class BroadcastMessage
     private static string[] ReadNames(ReadOnlySpan<byte> data, ref int at)
     {
         var count = ReadLength(data, ref at);
-        var names = new string[count];
+        // Most broadcasts name one room and no exception: no array for the empty list.
+        var names = count == 0 ? [] : new string[count];
         for (var i = 0; i < count; i++)
         {
             var length = ReadLength(data, ref at);
