@@ -22,7 +22,7 @@ namespace Velmora.Client;
 /// <param name="TourOperator">the operator of the backend the program runs itself, for the tour's money steps.</param>
 /// <param name="DevKeys">development keys: W sends a win claim at any moment (for trying the server's refusal).</param>
 /// <param name="Language">the language to show, not stored (tours, tests); null for the stored choice, or the system's at the first start.</param>
-/// <param name="Environment">the process environment the system language is read from; null for the real one.</param>
+/// <param name="Environment">the process environment the system language and the handshake token are read from; null for the real one.</param>
 public sealed record ClientOptions(
     string ServerUrl,
     string? LandingUrl = null,
@@ -82,7 +82,7 @@ public static class ClientApp
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
-        var config = new ClientConfig(game.Log);
+        var config = new ClientConfig(game.Log, options.Environment);
         config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
         game.AddService(config);
         game.AddService(Theme.Style);

@@ -11,7 +11,9 @@ public static class ClientBridge
 {
     /// <summary>Hands the build settings to the client, registers its scenes and tour steps (and
     /// the development scenes), and returns the scene to start in.</summary>
-    public static string Start(Game game, ProgramOptions options, Uri? server, Velmora.Client.Tour.IMoneyTourOperator? tourOperator)
+    /// <param name="environment">The environment the client reads (the process's when not given).</param>
+    public static string Start(Game game, ProgramOptions options, Uri? server, Velmora.Client.Tour.IMoneyTourOperator? tourOperator,
+        Func<string, string?>? environment = null)
     {
         RenderCheckScene.Register(game);
         var start = ClientApp.Install(game, new ClientOptions(
@@ -23,7 +25,8 @@ public static class ClientBridge
             BotMode: options.Bot,
             TourOperator: tourOperator,
             DevKeys: options.DevKeys,
-            Language: options.Language));
+            Language: options.Language,
+            Environment: environment));
         if (game.Tours.Steps.Count == 0) game.Tours.Add(new TourStep("start", t => FirstScreen(t, start)));
         return start;
     }

@@ -1,4 +1,5 @@
 using Velmora.Server.Admin;
+using Velmora.Server.Harness;
 using Velmora.Server.Hosting;
 
 namespace Velmora.Server;

@@ -40,8 +40,11 @@ public sealed class ServerOptions
     /// <summary>A session not renewed by a login for this long is no longer accepted.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 
+    // The money limits in whole rupees. The wallet answer carries them, so the client's
+    // recharge and withdrawal panels check against the same numbers the server enforces.
     public int MinWithdrawal { get; set; } = 300;
     public int MaxWithdrawal { get; set; } = 100_000;
+    public int MinRecharge { get; set; } = 100;
     public int MaxRecharge { get; set; } = 100_000;
 
     /// <summary>Percent of a paid recharge credited to the referrers, nearest first (level 1, 2, ...).</summary>

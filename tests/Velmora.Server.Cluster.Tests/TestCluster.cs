@@ -70,7 +70,7 @@ public sealed class TestCluster : IAsyncDisposable
         Http = new HttpClient { BaseAddress = Balancer.Url, Timeout = TimeSpan.FromSeconds(30) };
         redis = await ConnectionMultiplexer.ConnectAsync(TestRedis.Address);
         // Both nodes pass the balancer's health checks (two in a row, one a second) before players come.
-        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        await Task.Delay(TestLoadBalancer.TimeForNodesToRise);
     }
 
     /// <summary>A new player registered and credited through the balancer (not connected to the game service yet).</summary>

@@ -145,6 +145,9 @@ public sealed class ContentAndTaskTests(TestServer server) : IClassFixture<TestS
         var grandEarnings = (await TestServer.Json(await server.Send(HttpMethod.Get, "/api/player/referral/transactions/" + grand.PlayerId, session: grand)))["transactions"]!.AsArray();
         Assert.Equal((child.PlayerId, 1, 50m), ((string)parentEarnings[0]!["fromPlayerId"]!, (int)parentEarnings[0]!["level"]!, (decimal)parentEarnings[0]!["earnedAmount"]!));
         Assert.Equal((child.PlayerId, 2, 20m), ((string)grandEarnings[0]!["fromPlayerId"]!, (int)grandEarnings[0]!["level"]!, (decimal)grandEarnings[0]!["earnedAmount"]!));
+        // Each row names the referred player and his avatar, as his account has them.
+        foreach (var row in new[] { parentEarnings[0]!, grandEarnings[0]! })
+            Assert.Equal(((string)child.Player["playerName"]!, (int)child.Player["profileImageIndex"]!), ((string)row["playerName"]!, (int)row["profileImageIndex"]!));
         Assert.Equal((50, 0), await server.Wallet(parent));
         Assert.Empty(server.Host.Admin.CheckLedger());
     }

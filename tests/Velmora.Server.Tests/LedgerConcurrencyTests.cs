@@ -39,9 +39,9 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
         for (var i = 0; i < 60; i++)
         {
             var p = players[i % players.Count];
-            work.Add(Run("recharge", p, 50, async () =>
+            work.Add(Run("recharge", p, 100, async () =>
             {
-                var url = await server.CreateRecharge(p, 50);
+                var url = await server.CreateRecharge(p, 100);
                 return await server.SubmitPaymentPage(url);
             }));
         }
@@ -64,7 +64,7 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
             // 3000 covers ten 300 withdrawals; each player asks fifteen times.
             Assert.Equal(10 * 300, held);
             var paid = orders.Where(o => o.Player == p).Sum(o => 100 + orders.IndexOf(o)) +
-                       mine.Count(r => r.Kind == "recharge") * 50;
+                       mine.Count(r => r.Kind == "recharge") * 100;
             Assert.Equal((paid, 3000 - held), await server.Wallet(p));
             Assert.Equal(15, server.Host.Admin.ListWithdrawals().Count(w => w.PlayerId == p.PlayerId && w.Status == "pending") +
                              mine.Count(r => r.Kind == "withdraw" && r.Status == HttpStatusCode.BadRequest));
@@ -87,7 +87,7 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
             for (var round = 0; round < Rounds; round++)
             {
                 using var created = await server.Send(HttpMethod.Post, "/api/payment/payupi/create",
-                    new { amount = 10, playerId = player.PlayerId, mobileNumber = player.Mobile }, player);
+                    new { amount = 100, playerId = player.PlayerId, mobileNumber = player.Mobile }, player);
                 statuses.Add(("order", created.StatusCode));
                 if (created.StatusCode == HttpStatusCode.OK)
                 {
@@ -106,7 +106,7 @@ public sealed class LedgerConcurrencyTests(TestServer server) : IClassFixture<Te
         Assert.Empty(all.Where(a => a.Status is not (HttpStatusCode.OK or HttpStatusCode.BadRequest))
             .GroupBy(a => $"{a.Kind} {(int)a.Status}").Select(g => $"{g.Key} x{g.Count()}"));
         Assert.Equal(Writers * Rounds, all.Count(a => a.Kind == "pay" && a.Status == HttpStatusCode.OK));
-        Assert.Equal((Writers * Rounds * 10m, 100_000m - all.Count(a => a.Kind == "withdraw" && a.Status == HttpStatusCode.OK) * 300m),
+        Assert.Equal((Writers * Rounds * 100m, 100_000m - all.Count(a => a.Kind == "withdraw" && a.Status == HttpStatusCode.OK) * 300m),
             await server.Wallet(player));
         Assert.Empty(server.Host.Admin.CheckLedger());
     }

@@ -76,7 +76,8 @@ public sealed class WireShapeTests(TestServer server) : IClassFixture<TestServer
     {
         // method, path (P = player id, R = record id), JSON or form body, object to inspect, its keys
         { "GET", "/api/player/canPlay/10", "", "", "canJoin" },
-        { "GET", "/api/player/wallet/P", "", "", "wallet,winWallet" },
+        { "GET", "/api/player/wallet/P", "", "", "wallet,winWallet,limits" },
+        { "GET", "/api/player/wallet/P", "", "limits", "minRecharge,maxRecharge,minWithdrawal,maxWithdrawal" },
         { "POST", "/api/payment/payupi/create", """{"amount":300,"playerId":"P","mobileNumber":"M"}""", "", "success,pay_url,order_sn" },
         { "POST", "/api/payment/zoxpay/create", """{"amount":300,"playerId":"P","mobileNumber":"M"}""", "", "success,msg,code,payurl,gatewayorderNo,clientorderNo" },
         { "POST", "/api/payment/lgpay/create", """{"amount":300,"playerId":"P","type":"INRUPI"}""", "", "status,msg,data" },
@@ -94,7 +95,7 @@ public sealed class WireShapeTests(TestServer server) : IClassFixture<TestServer
         { "GET", "//api/dailytasks/status/R", "", "status", "gamesPlayed,gamesWon,play10Eligible,play10Claimed,win5Eligible,win5Claimed" },
         { "POST", "//api/dailytasks/claim", """{"userId":"R","taskType":"WIN_5"}""", "", "success,message,reward" },
         { "GET", "/api/player/referral/transactions/P", "", "", "success,transactions" },
-        { "GET", "/api/player/referral/transactions/P", "", "transactions[0]", "fromPlayerId,level,earnedAmount,date" },
+        { "GET", "/api/player/referral/transactions/P", "", "transactions[0]", "fromPlayerId,level,earnedAmount,date,playerName,profileImageIndex" },
         { "POST", "/api/player/logout", "", "", "success,message" },
     };
 

@@ -1,12 +1,8 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
+using Velmora.TestSupport;
 
 namespace Velmora.SocketIO.Redis.Tests;
 
@@ -18,14 +14,14 @@ namespace Velmora.SocketIO.Redis.Tests;
 /// </summary>
 public sealed class RedisNode : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly LoopbackServer host;
 
-    private RedisNode(WebApplication app, SocketIOServer server, ConnectionMultiplexer redis, Uri url, ListLogger logs)
+    private RedisNode(LoopbackServer host, SocketIOServer server, ConnectionMultiplexer redis, ListLogger logs)
     {
-        this.app = app;
+        this.host = host;
         Server = server;
         Redis = redis;
-        Url = url;
+        Url = host.Url;
         Logs = logs;
     }
 
@@ -41,13 +37,10 @@ public sealed class RedisNode : IAsyncDisposable
 
     public static async Task<RedisNode> StartAsync(string redisAddress, string prefix)
     {
-        var logs = new ListLogger();
+        var logs = new ListLogger(LogLevel.Trace);
         var redis = await ConnectionMultiplexer.ConnectAsync(redisAddress);
         var server = new SocketIOServer(new SocketIOOptions { AdapterFactory = RedisAdapter.Factory(redis, prefix), Cookie = "io" }, logs);
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        var app = builder.Build();
+        var app = LoopbackServer.Builder().Build();
         app.MapSocketIO("/socket.io", server);
         // What the load balancer's health check asks the real server for.
         app.MapGet("/api/admin/game-version", () => "{}");
@@ -81,30 +74,14 @@ public sealed class RedisNode : IAsyncDisposable
                 e.Ack?.Send();
             });
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RedisNode(app, server, redis, new Uri(address), logs);
+        return new RedisNode(await LoopbackServer.StartAsync(app), server, redis, logs);
     }
 
     public async ValueTask DisposeAsync()
     {
         Server.Engine.CloseAll();
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await host.DisposeAsync();
         Adapter.Dispose();
         await Redis.DisposeAsync();
     }
-}
-
-/// <summary>Keeps the log lines of a node, so that tests can see a dropped message was logged.</summary>
-public sealed class ListLogger : ILogger
-{
-    public ConcurrentQueue<(LogLevel Level, string Message)> Entries { get; } = new();
-
-    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-
-    public bool IsEnabled(LogLevel logLevel) => true;
-
-    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-        Entries.Enqueue((logLevel, formatter(state, exception)));
 }

@@ -33,6 +33,11 @@ public sealed class DotNetClientTests : IAsyncLifetime
         await fast.DisposeAsync();
     }
 
+    private const int ReconnectionDelayMax = 100;
+
+    /// <summary>Five times the longest wait before a reconnection attempt of the test clients.</summary>
+    private static readonly TimeSpan WellPastTheReconnectionDelay = TimeSpan.FromMilliseconds(5 * ReconnectionDelayMax);
+
     private SocketIOClient.SocketIO Client(string nsp = "", TransportProtocol transport = TransportProtocol.WebSocket, object? auth = null,
         bool upgrade = false, bool reconnect = false, RealtimeTestServer? on = null)
     {
@@ -43,7 +48,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
             AutoUpgrade = upgrade,
             Reconnection = reconnect,
             ReconnectionDelay = 50,
-            ReconnectionDelayMax = 100,
+            ReconnectionDelayMax = ReconnectionDelayMax,
             Auth = auth!,
             ConnectionTimeout = TimeSpan.FromSeconds(5),
         });
@@ -132,8 +137,9 @@ public sealed class DotNetClientTests : IAsyncLifetime
         await client.EmitAsync("kick-me");
 
         Assert.Equal("io server disconnect", await reason.Task.WaitAsync(Cap));
-        // Reconnections would start within the 50-100 ms delay; none may come.
-        await Task.Delay(500);
+        // Reconnections would start within the 50-100 ms delay; none may come. Nothing the client does comes after
+        // a reconnection that does not happen, so the test waits out that delay several times over.
+        await Task.Delay(WellPastTheReconnectionDelay);
         Assert.Equal(0, Volatile.Read(ref attempts));
         Assert.False(client.Connected);
     }

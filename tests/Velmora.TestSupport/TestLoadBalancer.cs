@@ -37,6 +37,26 @@ public sealed class TestLoadBalancer : IDisposable
     /// <summary>The configuration file the tests and the README use.</summary>
     public static string ConfigPath { get; } = FindConfig();
 
+    /// <summary>
+    /// How long a node newly started behind the balancer takes to pass the health checks it needs in a row (the
+    /// configuration's <c>rise</c> checks, <c>inter</c> apart), plus half a second for the checks' own round trips.
+    /// The configuration has no statistics socket to ask, so the tests wait this long before players come.
+    /// </summary>
+    public static TimeSpan TimeForNodesToRise { get; } = RiseTime(File.ReadAllText(ConfigPath));
+
+    private static TimeSpan RiseTime(string config)
+    {
+        var line = config.Split('\n').Select(l => l.Trim()).First(l => l.StartsWith("default-server ", StringComparison.Ordinal));
+        var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string After(string word) => words[Array.IndexOf(words, word) + 1];
+        var inter = After("inter");
+        var seconds = inter.EndsWith("ms", StringComparison.Ordinal)
+            ? double.Parse(inter[..^2], System.Globalization.CultureInfo.InvariantCulture) / 1000
+            : double.Parse(inter.TrimEnd('s'), System.Globalization.CultureInfo.InvariantCulture);
+        var rise = int.Parse(After("rise"), System.Globalization.CultureInfo.InvariantCulture);
+        return TimeSpan.FromSeconds(seconds * rise + 0.5);
+    }
+
     /// <param name="node1">host:port of the first node.</param>
     /// <param name="node2">host:port of the second node.</param>
     public static async Task<TestLoadBalancer> StartAsync(string node1, string node2)

@@ -22,4 +22,10 @@ public sealed class ReferralTransaction
     public decimal EarnedAmount;
     [JsonPropertyName("date")]
     public string Date = "";
+    /// <summary>The referred player's name; empty from a backend that does not send it.</summary>
+    [JsonPropertyName("playerName")]
+    public string PlayerName = "";
+    /// <summary>The referred player's avatar; -1 (the unknown player's picture) when not sent.</summary>
+    [JsonPropertyName("profileImageIndex")]
+    public int ProfileImageIndex = -1;
 }

@@ -12,50 +12,51 @@ public sealed partial class RestClient
     {
         var url = Url("/api/player/create");
         var body = JsonMapper.ToJson(new AuthPlayerData { Password = password ?? "", MobileNumber = mobileNumber ?? "", ReferedBy = referalCode ?? "" });
-        var request = NewRequest("POST", url, body);
-        yield return request.Send(Game);
-        Show(request.IsSuccess ? "OTP sent successfully." : FailureMessages.ForRegistration(request.Status, FailureReason.Of(request)));
-        LogUrl(url);
+        yield return Exchange(NewRequest("POST", url, body), failed: request =>
+        {
+            Show(FailureMessages.ForRegistration(request.Status, FailureReason.Of(request)));
+            LogUrl(url);
+        }, answered: _ =>
+        {
+            Show("OTP sent successfully.");
+            LogUrl(url);
+        });
     }
 
     /// <summary>Registration, second step: the OTP confirms the account and logs in.</summary>
     public IEnumerator ConfirmPlayerWithOTP(string mobileNumber, string otp)
     {
         var body = JsonMapper.ToJson(new ConfirmPlayerData { Otp = otp ?? "", MobileNumber = mobileNumber ?? "" });
-        var request = NewRequest("POST", Url("/api/player/confirm"), body);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Show("Error confirming player: " + FailureReason.Of(request));
-            yield break;
-        }
-        if (!Read<PlayerData>(request, out var player))
-        {
-            Show("Error confirming player: " + FailureMessages.UnreadableAnswer);
-            yield break;
-        }
-        Game.Session().SetData(player);
-        Game.Scenes.LoadAsync("Lobby");
+        yield return Exchange(NewRequest("POST", Url("/api/player/confirm"), body),
+            failed: request => Show("Error confirming player: " + FailureReason.Of(request)),
+            answered: request =>
+            {
+                if (!Read<PlayerData>(request, out var player))
+                {
+                    Show("Error confirming player: " + FailureMessages.UnreadableAnswer);
+                    return;
+                }
+                Game.Session().SetData(player);
+                Game.Scenes.LoadAsync("Lobby");
+            });
     }
 
     /// <summary>Login: a GET whose JSON body carries the password.</summary>
     public IEnumerator LogIn(string mobileNumber, string password)
     {
         var body = JsonMapper.ToJson(new AuthPlayerData { Password = password ?? "", MobileNumber = mobileNumber ?? "", ReferedBy = "" });
-        var request = NewRequest("GET", Url("/api/player/mobile/", mobileNumber ?? ""), body);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Show(FailureMessages.ForLogin(request.Status, FailureReason.Of(request)));
-            yield break;
-        }
-        if (!Read<PlayerData>(request, out var player))
-        {
-            Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
-            yield break;
-        }
-        Game.Session().SetData(player);
-        Game.Scenes.Load("Lobby");
+        yield return Exchange(NewRequest("GET", Url("/api/player/mobile/", mobileNumber ?? ""), body),
+            failed: request => Show(FailureMessages.ForLogin(request.Status, FailureReason.Of(request))),
+            answered: request =>
+            {
+                if (!Read<PlayerData>(request, out var player))
+                {
+                    Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
+                    return;
+                }
+                Game.Session().SetData(player);
+                Game.Scenes.Load("Lobby");
+            });
     }
 
     /// <summary>
@@ -68,21 +69,23 @@ public sealed partial class RestClient
         var settings = Game.Settings;
         var request = NewRequest("GET", Url("/api/player/autoLogin/", settings.GetString(ClientSession.AutoLoginKey)));
         request.SetHeader(SessionTokenHeader, settings.GetString(ClientSession.AutoLoginTokenKey));
-        yield return request.Send(Game);
-        if (request.IsSuccess)
+        yield return Exchange(request, failed: AutoLoginFailed, answered: answer =>
         {
-            if (!Read<PlayerData>(request, out var player))
+            if (!Read<PlayerData>(answer, out var player))
             {
                 // The loading panel cannot be closed by the player: an answer we cannot read must
                 // not leave it up for ever. The stored keys stay for the next start.
                 Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
                 Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
-                yield break;
+                return;
             }
             Game.Session().SetData(player);
             Game.Scenes.Load("Lobby");
-            yield break;
-        }
+        });
+    }
+
+    private void AutoLoginFailed(HttpRequest request)
+    {
         Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
         switch (request.Status)
         {
@@ -103,21 +106,17 @@ public sealed partial class RestClient
     /// <summary>The start-up check: maintenance, a new version, or on to the automatic login.</summary>
     public IEnumerator GameVersion()
     {
-        var request = NewRequest("GET", Url("/api/admin/game-version"));
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("GET", Url("/api/admin/game-version")), failed: _ => Show("Connection Failed!"), answered: request =>
         {
-            Show("Connection Failed!");
-            yield break;
-        }
-        Game.Screens().Call(Game.Screens().Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
-        Info("Game Version: ", request.Text);
-        if (!Read<GameVersion>(request, out var answer)) yield break;
-        Game.Config().Edition = Editions.Parse(answer.Edition);
-        var v = answer.Version;
-        if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
-        else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
-        else Game.Screens().Call(Game.Screens().Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
+            Game.Screens().Call(Game.Screens().Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
+            Info("Game Version: ", request.Text);
+            if (!Read<GameVersion>(request, out var answer)) return;
+            Game.Config().Edition = Editions.Parse(answer.Edition);
+            var v = answer.Version;
+            if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
+            else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
+            else Game.Screens().Call(Game.Screens().Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
+        });
     }
 
     /// <summary>Asks for a password-reset OTP; a number of 9 characters or fewer sends nothing.</summary>
@@ -131,16 +130,14 @@ public sealed partial class RestClient
         }
         var body = JsonMapper.ToJson(new ForgotPasswordRequest { MobileNumber = mobileNumber });
         Info("Forgot Password JSON: ", body);
-        var request = NewRequest("POST", Url("/api/player/forgotPassword/otp"), body);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Show("Error sending OTP: " + FailureReason.Of(request));
-            yield break;
-        }
-        Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
-        Show("OTP sent successfully. Please check your messages.");
-        Game.Screens().Call(Game.Screens().Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
+        yield return Exchange(NewRequest("POST", Url("/api/player/forgotPassword/otp"), body),
+            failed: request => Show("Error sending OTP: " + FailureReason.Of(request)),
+            answered: _ =>
+            {
+                Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
+                Show("OTP sent successfully. Please check your messages.");
+                Game.Screens().Call(Game.Screens().Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
+            });
     }
 
     /// <summary>Sets a new password with the reset OTP, after the local checks.</summary>
@@ -159,15 +156,13 @@ public sealed partial class RestClient
             yield break;
         }
         var body = JsonMapper.ToJson(new UpdatePasswordRequest { MobileNumber = mobileNumber, Otp = otp, NewPassword = newPassword });
-        var request = NewRequest("PUT", Url("/api/player/forgotPassword/update"), body);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Show("Error updating password: " + FailureReason.Of(request));
-            yield break;
-        }
-        Game.Log.Info(Label, "Password updated successfully.");
-        Show("Password updated successfully.");
+        yield return Exchange(NewRequest("PUT", Url("/api/player/forgotPassword/update"), body),
+            failed: request => Show("Error updating password: " + FailureReason.Of(request)),
+            answered: _ =>
+            {
+                Game.Log.Info(Label, "Password updated successfully.");
+                Show("Password updated successfully.");
+            });
     }
 
     /// <summary>Changes the avatar; the screens change only when the backend confirms.</summary>
@@ -176,17 +171,15 @@ public sealed partial class RestClient
         var url = Url("/api/player/updateProfileIndex/", Game.Session().PlayerId);
         var body = JsonMapper.ToJson(new ProfileIndexUpdate { ProfileImageIndex = val });
         Game.Log.Info(Label, url);
-        var request = NewRequest("PUT", url, body, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Show("Error updating profile index: " + FailureReason.Of(request));
-            yield break;
-        }
-        Info("Profile index updated: ", request.Text);
-        Game.Session().ProfileImageIndex = val;
-        Game.Screens().Call(Game.Screens().Profile, "SetProfileImage", p => p.SetProfileImage(val));
-        Show("Profile image updated successfully.");
+        yield return Exchange(NewRequest("PUT", url, body, session: true),
+            failed: request => Show("Error updating profile index: " + FailureReason.Of(request)),
+            answered: request =>
+            {
+                Info("Profile index updated: ", request.Text);
+                Game.Session().ProfileImageIndex = val;
+                Game.Screens().Call(Game.Screens().Profile, "SetProfileImage", p => p.SetProfileImage(val));
+                Show("Profile image updated successfully.");
+            });
     }
 
     /// <summary>
@@ -195,9 +188,8 @@ public sealed partial class RestClient
     /// </summary>
     public IEnumerator LogOut()
     {
-        var request = NewRequest("POST", Url("/api/player/logout"), session: true);
-        yield return request.Send(Game);
-        if (request.IsSuccess) Game.Log.Info(Label, "Logged out");
-        else Error("Error logging out: " + FailureReason.Of(request));
+        yield return Exchange(NewRequest("POST", Url("/api/player/logout"), session: true),
+            failed: request => Error("Error logging out: " + FailureReason.Of(request)),
+            answered: _ => Game.Log.Info(Label, "Logged out"));
     }
 }

@@ -11,17 +11,16 @@ public sealed partial class RestClient
     public IEnumerator GetLinksData()
     {
         var url = Url("/api/links/");
-        var request = NewRequest("GET", url);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("GET", url), failed: request =>
         {
             Error(request.Error);
             LogUrl(url);
-            yield break;
-        }
-        Info("Links Data: ", request.Text);
-        if (!ReadList<LinkData>(request, out var links)) yield break;
-        foreach (var link in links) ApplyLink(link.Name, link.Url);
+        }, answered: request =>
+        {
+            Info("Links Data: ", request.Text);
+            if (!ReadList<LinkData>(request, out var links)) return;
+            foreach (var link in links) ApplyLink(link.Name, link.Url);
+        });
     }
 
     /// <summary>Sets the configuration field of a link name (exact, case-sensitive); other names are ignored.</summary>
@@ -44,33 +43,30 @@ public sealed partial class RestClient
     public IEnumerator GetNoticeData()
     {
         var url = Url("/api/notice/");
-        var request = NewRequest("GET", url);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("GET", url), failed: request =>
         {
             Error(request.Error);
             LogUrl(url);
-            yield break;
-        }
-        Info("Notice Data: ", request.Text);
-        if (!Read<NoticeDataStructure>(request, out var notice)) yield break;
-        Game.Screens().Call(Game.Screens().Notice, "Display", n => n.Display(notice));
+        }, answered: request =>
+        {
+            Info("Notice Data: ", request.Text);
+            if (!Read<NoticeDataStructure>(request, out var notice)) return;
+            Game.Screens().Call(Game.Screens().Notice, "Display", n => n.Display(notice));
+        });
     }
 
     /// <summary>Fetches the tournament list for the tournament screen.</summary>
     public IEnumerator GetTournamentData()
     {
-        var request = NewRequest("GET", Url("/api/tournaments"));
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Error("Error fetching tournament data: " + request.Error);
-            yield break;
-        }
-        Info("Received JSON: ", request.Text);
-        if (!ReadList<TournamentDetail>(request, out var list)) yield break;
-        var details = list.ToArray();
-        Game.Screens().Call(Game.Screens().Tournaments, "UpdateData", t => t.UpdateData(details));
+        yield return Exchange(NewRequest("GET", Url("/api/tournaments")),
+            failed: request => Error("Error fetching tournament data: " + request.Error),
+            answered: request =>
+            {
+                Info("Received JSON: ", request.Text);
+                if (!ReadList<TournamentDetail>(request, out var list)) return;
+                var details = list.ToArray();
+                Game.Screens().Call(Game.Screens().Tournaments, "UpdateData", t => t.UpdateData(details));
+            });
     }
 
     /// <summary>Joins tournament <paramref name="val"/> (its id).</summary>
@@ -79,17 +75,18 @@ public sealed partial class RestClient
         val ??= "";
         var body = JsonMapper.ToJson(new JoinTournament { PlayerId = Game.Session().PlayerId ?? "", TournamentId = val });
         Info("JSON Data: ", body);
-        var request = NewRequest("POST", Url("/api/tournaments/join"), body, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("POST", Url("/api/tournaments/join"), body, session: true), failed: request =>
         {
             Show("Error joining tournament: " + FailureReason.Of(request));
             Error(request.Error);
-            yield break;
-        }
-        Game.Session().TournamentId = val;
-        Game.Screens().Call(Game.Screens().Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
-        Info("join Tournament response ", request.Text);
-        Show("Successfully joined the tournament.");
+        }, answered: request =>
+        {
+            Game.Session().TournamentId = val;
+            Game.Screens().Call(Game.Screens().Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
+            Info("join Tournament response ", request.Text);
+            Show("Successfully joined the tournament.");
+            // The join changed the player count the tiles show.
+            Game.Screens().Call(Game.Screens().Tournaments, "Refresh", x => x.Refresh());
+        });
     }
 }

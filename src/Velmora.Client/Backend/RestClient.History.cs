@@ -13,38 +13,28 @@ public sealed partial class RestClient
     {
         var url = Url("/api/matches/history/", Game.Session().PlayerId ?? "")
             + "?offset=" + offset.ToString(CultureInfo.InvariantCulture) + "&limit=" + limit.ToString(CultureInfo.InvariantCulture);
-        var request = NewRequest("GET", url, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("GET", url, session: true), failed: request =>
         {
             Error("Error fetching the match history: " + request.Error);
             done(null, FailureReason.Of(request));
-            yield break;
-        }
-        if (!Read<HistoryPage>(request, out var page))
+        }, answered: request =>
         {
-            done(null, "The match history could not be read.");
-            yield break;
-        }
-        done(page, "");
+            if (Read<HistoryPage>(request, out var page)) done(page, "");
+            else done(null, "The match history could not be read.");
+        });
     }
 
     /// <summary>The whole record of one of the player's matches; <paramref name="done"/> gets it, or null with the reason it failed.</summary>
     public IEnumerator MatchRecord(string matchId, Action<MatchRecordData?, string> done)
     {
-        var request = NewRequest("GET", Url("/api/matches/", matchId ?? ""), session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("GET", Url("/api/matches/", matchId ?? ""), session: true), failed: request =>
         {
             Error("Error fetching match " + matchId + ": " + request.Error);
             done(null, FailureReason.Of(request));
-            yield break;
-        }
-        if (!Read<MatchRecordReply>(request, out var reply) || reply.Match.MatchId.Length == 0)
+        }, answered: request =>
         {
-            done(null, "The match record could not be read.");
-            yield break;
-        }
-        done(reply.Match, "");
+            if (Read<MatchRecordReply>(request, out var reply) && reply.Match.MatchId.Length > 0) done(reply.Match, "");
+            else done(null, "The match record could not be read.");
+        });
     }
 }

@@ -9,15 +9,13 @@ public sealed partial class RestClient
     public IEnumerator RunningMatch(Action<string> onRunning)
     {
         var url = Url("/api/player/match");
-        var request = NewRequest("GET", url, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Game.Log.Warn(Label, "Error checking for a running match: " + request.Error);
-            yield break;
-        }
-        if (!Read<RunningMatchResponse>(request, out var answer) || string.IsNullOrEmpty(answer.MatchId)) yield break;
-        Game.Log.Info(Label, "running match " + answer.MatchId);
-        onRunning(answer.MatchId);
+        yield return Exchange(NewRequest("GET", url, session: true),
+            failed: request => Game.Log.Warn(Label, "Error checking for a running match: " + request.Error),
+            answered: request =>
+            {
+                if (!Read<RunningMatchResponse>(request, out var answer) || string.IsNullOrEmpty(answer.MatchId)) return;
+                Game.Log.Info(Label, "running match " + answer.MatchId);
+                onRunning(answer.MatchId);
+            });
     }
 }

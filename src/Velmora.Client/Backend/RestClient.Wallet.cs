@@ -16,42 +16,43 @@ public sealed partial class RestClient
     public IEnumerator CanPlayGame(int amount)
     {
         var request = NewRequest("GET", Url("/api/player/canPlay/", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(request, failed: failure =>
         {
-            var line = "Error checking if player can play game: " + FailureReason.Of(request);
+            var line = "Error checking if player can play game: " + FailureReason.Of(failure);
             Show(line);
             Error(line);
-            yield break;
-        }
-        Info("Can Play Game Response: ", request.Text);
-        if (!Read<CanPlayGameResponse>(request, out var answer)) yield break;
-        if (answer.CanJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
-        else Show("Insufficient balance to play the game.");
+        }, answered: _ =>
+        {
+            Info("Can Play Game Response: ", request.Text);
+            if (!Read<CanPlayGameResponse>(request, out var answer)) return;
+            if (answer.CanJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
+            else Show("Insufficient balance to play the game.");
+        });
     }
 
     /// <summary>Refreshes both balances from the backend; failures are only logged.</summary>
     public IEnumerator FetchWalletData()
     {
         var url = Url("/api/player/wallet/", Game.Session().PlayerId);
-        var request = NewRequest("GET", url, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("GET", url, session: true), failed: request =>
         {
             Error("Error fetching wallet data: " + request.Error);
             LogUrl(url);
-            yield break;
-        }
-        Info("Wallet Data: ", request.Text);
-        if (!Read<WalletData>(request, out var data)) yield break;
-        if (!Paise.TryFromRupees(data.Wallet, out var recharge) || !Paise.TryFromRupees(data.WinWallet, out var win))
+        }, answered: request =>
         {
-            Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
-            yield break;
-        }
-        Game.Session().WinWallet = win;
-        Game.Session().Wallet = win + recharge;
-        Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
+            Info("Wallet Data: ", request.Text);
+            if (!Read<WalletData>(request, out var data)) return;
+            if (!Paise.TryFromRupees(data.Wallet, out var recharge) || !Paise.TryFromRupees(data.WinWallet, out var win))
+            {
+                Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
+                return;
+            }
+            Game.Session().RechargeWallet = recharge;
+            Game.Session().WinWallet = win;
+            Game.Session().Wallet = win + recharge;
+            if (data.Limits.ToLimits() is { IsSound: true } limits) Game.Session().Limits = limits;
+            Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
+        });
     }
 
     public IEnumerator RechargeRequest_PayUPI(int amount) =>
@@ -76,24 +77,26 @@ public sealed partial class RestClient
     private IEnumerator Recharge<T>(string gateway, string path, int amount, (string Key, string Value) third, float firstWait, Func<T, string, string?> payUrl)
     {
         var body = Dictionary(("amount", amount), ("playerId", Game.Session().PlayerId ?? ""), (third.Key, third.Value ?? ""));
-        var request = NewRequest("POST", Url(path), body, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("POST", Url(path), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
             Show("Error during recharge: " + FailureReason.Of(request));
             HidePaymentLoader();
-            yield break;
-        }
-        Info("Success: ", request.Text);
-        HidePaymentLoader();
-        string? page = Read<T>(request, out var answer) ? payUrl(answer, request.Text) : null;
-        if (page is null)
+        }, answered: request =>
         {
+            Info("Success: ", request.Text);
+            HidePaymentLoader();
+            string? page = Read<T>(request, out var answer) ? payUrl(answer, request.Text) : null;
+            if (page is not null) return OpenPaymentPage(gateway, amount, page, firstWait);
             Error("Invalid payment response: " + SafeLogText.Body(request.Text));
             Show("Recharge Request Failed.");
-            yield break;
-        }
+            return null;
+        });
+    }
+
+    /// <summary>Opens the payment page, then polls the wallet as <see cref="Recharge{T}"/> says.</summary>
+    private IEnumerator OpenPaymentPage(string gateway, int amount, string page, float firstWait)
+    {
         Game.Log.Info(Label, "Opening Payment URL: " + page);
         var opened = Game.Platform.OpenUrl(page);
         if (opened == UrlOpenResult.Refused)
@@ -132,21 +135,22 @@ public sealed partial class RestClient
     public IEnumerator WithdrawalRequest(int amount)
     {
         var body = Dictionary(("mobileNumber", Game.Session().MobileNumber ?? ""), ("amountRequested", amount));
-        var request = NewRequest("POST", Url("/api/withdrawals/createWithdrawalRequest"), body, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("POST", Url("/api/withdrawals/createWithdrawalRequest"), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
             Show("Error submitting withdrawal request: " + FailureReason.Of(request));
-            yield break;
-        }
-        Info("Success: ", request.Text);
-        Show("Withdrawal request submitted successfully.");
-        var requested = Paise.FromRupees(amount);
-        Game.Session().Wallet -= requested;
-        // The money leaves the withdrawable part, so the win wallet shrinks with the total.
-        Game.Session().WinWallet = Paise.Max(Paise.Zero, Game.Session().WinWallet - requested);
-        Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
+        }, answered: request =>
+        {
+            Info("Success: ", request.Text);
+            Show("Withdrawal request submitted successfully.");
+            var requested = Paise.FromRupees(amount);
+            Game.Session().Wallet -= requested;
+            // The money leaves the withdrawable part, so the win wallet shrinks with the total.
+            Game.Session().WinWallet = Paise.Max(Paise.Zero, Game.Session().WinWallet - requested);
+            Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
+            // The new request belongs in the history the screen shows.
+            if (Game.Screens().Withdrawal is not null) StartRoutine(FetchMyWithdrawalRequests());
+        });
     }
 
     /// <summary>Registers the UPI id for withdrawals.</summary>
@@ -154,18 +158,17 @@ public sealed partial class RestClient
     {
         upiId ??= "";
         Game.Log.Info(Label, "Adding UPI: " + upiId);
-        var request = NewRequest("PUT", Url("/api/player/addUPI/", Game.Session().PlayerId), Dictionary(("upiId", upiId)), session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("PUT", Url("/api/player/addUPI/", Game.Session().PlayerId), Dictionary(("upiId", upiId)), session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
             Show("Error adding UPI: " + FailureReason.Of(request));
-            yield break;
-        }
-        Info("Success: ", request.Text);
-        Show("UPI added successfully.");
-        Game.Session().Upi = upiId;
-        Game.Screens().Call(Game.Screens().Withdrawal, "UPIAdded", w => w.UPIAdded());
+        }, answered: request =>
+        {
+            Info("Success: ", request.Text);
+            Show("UPI added successfully.");
+            Game.Session().Upi = upiId;
+            Game.Screens().Call(Game.Screens().Withdrawal, "UPIAdded", w => w.UPIAdded());
+        });
     }
 
     /// <summary>Registers the bank account for withdrawals.</summary>
@@ -177,32 +180,29 @@ public sealed partial class RestClient
         // The backend keeps IFSC codes in capitals; the screen and the session show what it keeps.
         IFSC_Code = (IFSC_Code ?? "").ToUpperInvariant();
         var body = Dictionary(("bankName", bankName), ("holderName", accountHolderName), ("accountNumber", accountNumber), ("ifscCode", IFSC_Code));
-        var request = NewRequest("PUT", Url("/api/player/addBank/", Game.Session().PlayerId), body, session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
+        yield return Exchange(NewRequest("PUT", Url("/api/player/addBank/", Game.Session().PlayerId), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
             Show("Error adding bank account: " + FailureReason.Of(request));
-            yield break;
-        }
-        Info("Success: ", request.Text);
-        Show("Bank account added successfully.");
-        Game.Session().BankDetail = new BankDetail { BankName = bankName, HolderName = accountHolderName, AccountNumber = accountNumber, IfscCode = IFSC_Code };
-        Game.Screens().Call(Game.Screens().Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
+        }, answered: request =>
+        {
+            Info("Success: ", request.Text);
+            Show("Bank account added successfully.");
+            Game.Session().BankDetail = new BankDetail { BankName = bankName, HolderName = accountHolderName, AccountNumber = accountNumber, IfscCode = IFSC_Code };
+            Game.Screens().Call(Game.Screens().Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
+        });
     }
 
     /// <summary>Fetches the player's withdrawal history.</summary>
     public IEnumerator FetchMyWithdrawalRequests()
     {
-        var request = NewRequest("GET", Url("/api/player/withdrawal-requests/", Game.Session().PlayerId), session: true);
-        yield return request.Send(Game);
-        if (!request.IsSuccess)
-        {
-            Show("Error fetching data");
-            yield break;
-        }
-        Info("withdrawal req. Data: ", request.Text);
-        if (!ReadList<WithdrawalRequest>(request, out var list)) yield break;
-        Game.Screens().Call(Game.Screens().Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
+        yield return Exchange(NewRequest("GET", Url("/api/player/withdrawal-requests/", Game.Session().PlayerId), session: true),
+            failed: _ => Show("Error fetching data"),
+            answered: request =>
+            {
+                Info("withdrawal req. Data: ", request.Text);
+                if (!ReadList<WithdrawalRequest>(request, out var list)) return;
+                Game.Screens().Call(Game.Screens().Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
+            });
     }
 }

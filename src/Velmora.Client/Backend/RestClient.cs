@@ -59,6 +59,29 @@ public sealed partial class RestClient : Component
         return request;
     }
 
+    /// <summary>
+    /// Sends a request of the frame and waits for its answer (in the calling routine: no frame is lost), then hands
+    /// it to <paramref name="answered"/> on success and to <paramref name="failed"/> otherwise.
+    /// </summary>
+    private IEnumerator Exchange(HttpRequest request, Action<HttpRequest> failed, Action<HttpRequest> answered) =>
+        Exchange(request, failed, r =>
+        {
+            answered(r);
+            return null;
+        });
+
+    /// <summary>As above, for an operation whose success goes on waiting: <paramref name="answered"/> may return a routine to run.</summary>
+    private IEnumerator Exchange(HttpRequest request, Action<HttpRequest> failed, Func<HttpRequest, IEnumerator?> answered)
+    {
+        yield return request.Send(Game);
+        if (!request.IsSuccess)
+        {
+            failed(request);
+            yield break;
+        }
+        if (answered(request) is { } more) yield return more;
+    }
+
     /// <summary>Names the logged-in player and its session, so the backend can check who asks.</summary>
     public void AddSessionHeaders(HttpRequest request)
     {

@@ -52,6 +52,8 @@ public interface ITournamentScreen
     string CurrentFilter { get; }
     void UpdateData(TournamentDetail[] details);
     void OnFilter(string filter);
+    /// <summary>Asks for the list again, keeping the filter shown.</summary>
+    void Refresh();
 }
 
 /// <summary>The notice panel (NoticeManager).</summary>

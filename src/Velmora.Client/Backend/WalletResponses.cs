@@ -17,6 +17,24 @@ public sealed class WalletData
     public decimal Wallet;
     [JsonPropertyName("winWallet")]
     public decimal WinWallet;
+    /// <summary>The backend's amount ranges; all zero when it sent none (a coin backend).</summary>
+    [JsonPropertyName("limits")]
+    public WalletLimits Limits = new();
+}
+
+/// <summary>The whole-rupee ranges of the wallet answer.</summary>
+public sealed class WalletLimits
+{
+    [JsonPropertyName("minRecharge")]
+    public int MinRecharge;
+    [JsonPropertyName("maxRecharge")]
+    public int MaxRecharge;
+    [JsonPropertyName("minWithdrawal")]
+    public int MinWithdrawal;
+    [JsonPropertyName("maxWithdrawal")]
+    public int MaxWithdrawal;
+
+    public Session.MoneyLimits ToLimits() => new(MinRecharge, MaxRecharge, MinWithdrawal, MaxWithdrawal);
 }
 
 /// <summary>One withdrawal request of the player's history.</summary>

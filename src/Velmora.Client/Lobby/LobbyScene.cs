@@ -75,8 +75,9 @@ public static class LobbyScene
             pill.Anchor(1f, 0.5f, -290, 0);
             var coin = Ui.Icon(pill, Painter.Of(pill).Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
-            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 98, bold: true, name: "Wallet", width: 170);
-            wallet.Node.Size = new Vector2(134, wallet.Node.Size.Y); wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 22; // clear of the refresh button, "₹12345.50" shrinks to fit
+            // All the room between the coin and the refresh button; above a lakh the short form (₹1.52L) keeps it readable.
+            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 92, bold: true, name: "Wallet", width: 142);
+            wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 24;
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.Of(pill).RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
             refresh.Node.Anchor(1f, 0.5f, -50, 0);
@@ -152,22 +153,27 @@ public static class LobbyScene
 
         public void BuildTables()
         {
-            var tabs = Ui.Box(root, "TableTabs", new Vector2(1040, 110));
+            // A segmented control: one track, the chosen list's segment filled; it does not look like the action buttons.
+            var tabs = Ui.Box(root, "TableTabs", new Vector2(1040, 100));
             tabs.Anchor(0.5f, 0f, 0, 765);
+            tabs.AddComponent(new Image { Sprite = Painter.Of(tabs).RoundedRect(50, Color.White, Theme.PanelBorder, 3), Type = ImageType.Sliced, Color = Theme.InputBackground });
             var lists = new List<Node>();
-            var tabButtons = new List<Button>();
+            var segments = new List<(Image Face, Text Label)>();
             string[] titles = ["Tables", "Private 2P", "Private 4P"];
             for (int i = 0; i < 3; i++)
             {
                 int index = i;
-                var b = Ui.Button(tabs, titles[i], new Vector2(330, 100), i == 0 ? ButtonColors.Primary : ButtonColors.Secondary, null, "Tab" + i);
-                b.Node.Anchor(i * 0.5f, 0.5f, 165 - i * 165, 0);
+                var segment = Ui.Box(tabs, "Tab" + i, new Vector2(340, 84));
+                segment.Anchor(0f, 0.5f, 10 + 170 + i * 340, 0);
+                var face = segment.AddComponent(new Image { Sprite = Painter.Of(segment).RoundedRect(42), Type = ImageType.Sliced, Color = Color.Clear });
+                var label = Ui.Label(segment, titles[i], 36, Theme.TextMuted, box: new Vector2(320, 70), bold: true, name: "Text");
+                var b = segment.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { label } });
                 b.OnClick.AddListener(() =>
                 {
                     ShowList(index);
                     Tables.Reload(); // a list that did not load tries again when looked at
                 });
-                tabButtons.Add(b);
+                segments.Add((face, label));
             }
             for (int i = 0; i < 3; i++)
             {
@@ -184,7 +190,8 @@ public static class LobbyScene
                 for (int i = 0; i < lists.Count; i++)
                 {
                     lists[i].SetActive(i == index);
-                    ClientStyle.Recolor(tabButtons[i], i == index ? ButtonColors.Primary : ButtonColors.Secondary);
+                    segments[i].Face.Color = i == index ? Theme.Gold : Color.Clear;
+                    segments[i].Label.Color = i == index ? Theme.TextDark : Theme.TextMuted;
                 }
             }
             ShowList(0);
@@ -195,38 +202,71 @@ public static class LobbyScene
             Tables.PrivateTable = PrivateTemplate(templates);
         }
 
-        /// <summary>Public table: child 0 holds the online count, child 1 the prize, child 2 is the play button showing the fee.</summary>
+        /// <summary>Public table: child 0 holds the online count (shown only above 0), child 1 the entry and the prize in one
+        /// line, child 2 is the play button.</summary>
         private static Node PublicTemplate(Node parent)
         {
-            var item = ClientStyle.Card(parent, "PublicTable", new Vector2(1000, 190));
-            var online = Ui.Box(item, "Online", new Vector2(420, 60));
-            online.Anchor(0f, 0f, 40 + 210, 42);
-            var onlineLabel = Ui.Label(online, "Online Player: 0", Theme.SmallSize, Theme.Green, TextAnchor.MiddleLeft, new Vector2(420, 50));
-            _ = onlineLabel;
-            var prize = Ui.Box(item, "Prize", new Vector2(420, 100));
-            prize.Anchor(0f, 0f, 40 + 210, 110);
-            Ui.Label(prize, "₹0", 60, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(420, 74), bold: true, name: "PrizeValue");
-            var caption = Ui.Label(prize, "PRIZE POOL", 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(420, 36), name: "Caption");
-            caption.Node.Position = new Vector2(0, 50);
-            var play = Ui.Button(item, "₹0", new Vector2(300, 120), ButtonColors.Success, null, "Play");
-            play.Node.Anchor(1f, 0.5f, -190, 0);
+            var item = ClientStyle.Card(parent, "PublicTable", new Vector2(1000, 170));
+            var online = Ui.Box(item, "Online", new Vector2(600, 44));
+            online.Anchor(0f, 0.5f, 48 + 300, 36);
+            var onlineLabel = Ui.Label(online, "", 28, Theme.Green, TextAnchor.MiddleLeft, new Vector2(560, 44));
+            onlineLabel.Node.Position = new Vector2(20, 0);
+            var dot = Ui.Icon(online, Painter.Of(online).Circle(20, Color.White), 16, Theme.Green, "Dot");
+            dot.Node.Position = new Vector2(-292, 0);
+            var headline = Ui.Box(item, "Prize", new Vector2(600, 70));
+            headline.Anchor(0f, 0.5f, 48 + 300, -24);
+            var text = Ui.Label(headline, "", 44, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(600, 70), bold: true, name: "PrizeValue");
+            text.Wrap = false;
+            text.ResizeTextForBestFit = true;
+            text.ResizeTextMinSize = 28;
+            var play = Ui.Button(item, TableItemTexts.Play, new Vector2(260, 116), ButtonColors.Success, null, "Play");
+            play.Node.Anchor(1f, 0.5f, -40 - 130, 0);
             play.Node.AddComponent(new ZoomEffect());
             return item;
         }
 
-        /// <summary>Private table: child 0 holds the prize, child 1 is the button showing the fee.</summary>
+        /// <summary>Private table: child 0 holds the entry and the prize (or a room's prize), child 1 is the button.</summary>
         private static Node PrivateTemplate(Node parent)
         {
             var item = ClientStyle.Card(parent, "PrivateTable", new Vector2(1000, 170));
-            var prize = Ui.Box(item, "Prize", new Vector2(460, 110));
-            prize.Anchor(0f, 0.5f, 40 + 230, 10);
-            Ui.Label(prize, "₹0", 60, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(460, 74), bold: true, name: "PrizeValue");
-            var caption = Ui.Label(prize, "PRIZE POOL · PRIVATE ROOM", 26, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(460, 40), name: "Caption");
+            var prize = Ui.Box(item, "Prize", new Vector2(600, 110));
+            prize.Anchor(0f, 0.5f, 48 + 300, 14);
+            var text = Ui.Label(prize, "", 44, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(600, 70), bold: true, name: "PrizeValue");
+            text.Wrap = false;
+            text.ResizeTextForBestFit = true;
+            text.ResizeTextMinSize = 28;
+            var caption = Ui.Label(prize, "PRIVATE ROOM", 26, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(600, 40), name: "Caption");
             caption.Node.Position = new Vector2(0, -56);
-            var join = Ui.Button(item, "₹0", new Vector2(300, 116), ButtonColors.Info, null, "Enter");
-            join.Node.Anchor(1f, 0.5f, -190, 0);
+            var join = Ui.Button(item, TableItemTexts.Enter, new Vector2(260, 116), ButtonColors.Info, null, "Enter");
+            join.Node.Anchor(1f, 0.5f, -40 - 130, 0);
             join.Node.AddComponent(new ZoomEffect());
             return item;
+        }
+
+        /// <summary>A mode of the offline bar: a coloured badge with its picture, the mode's name and a line under it.</summary>
+        private static void ModeTile(Node bar, string title, string line, Sprite icon, Color badge, Action open, string name, float x)
+        {
+            var tile = Ui.Box(bar, name, new Vector2(400, 132));
+            tile.Anchor(0f, 1f, x, -84);
+            var face = tile.AddComponent(new Image { Sprite = Painter.Of(tile).RoundedRect(30, Color.White, new Color(0xFF, 0xFF, 0xFF, 0x40), 3), Type = ImageType.Sliced, Color = new Color(0xFF, 0xFF, 0xFF, 0x14) });
+            var chip = Ui.Icon(tile, Painter.Of(tile).Circle(92, Color.White), 88, badge, "Badge");
+            chip.Node.Position = new Vector2(-200 + 20 + 44, 0);
+            chip.RaycastTarget = false;
+            var glyph = Ui.Icon(chip.Node, icon, 52, name: "Glyph");
+            glyph.RaycastTarget = false;
+            var label = Ui.Label(tile, title, 36, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(250, 52), bold: true, name: "Text");
+            label.Node.Position = new Vector2(-200 + 125 + 125, -20);
+            label.Wrap = false;
+            label.ResizeTextForBestFit = true;
+            label.ResizeTextMinSize = 26;
+            var under = Ui.Label(tile, line, 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(250, 36), name: "Line");
+            under.Node.Position = new Vector2(-200 + 125 + 125, 26);
+            under.Wrap = false;
+            under.ResizeTextForBestFit = true;
+            under.ResizeTextMinSize = 20;
+            var b = tile.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { label } });
+            b.OnClick.AddListener(open);
+            tile.AddComponent(new ZoomEffect());
         }
 
         public void BuildBottom()
@@ -234,14 +274,15 @@ public static class LobbyScene
             var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), ClientStyle.CardColor, Theme.RadiusLarge);
             bar.Anchor(0.5f, 1f, 0, -145);
             ClientStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
-            var pass = ClientStyle.Button(bar, "Pass & Play", new Vector2(320, 120), ButtonColors.Primary, lobby.PlayOffline, "PassAndPlay").FontSize(38);
-            pass.Node.Anchor(0f, 1f, 195, -80);
-            var bot = ClientStyle.Button(bar, "Vs Bot", new Vector2(320, 120), ButtonColors.Info, lobby.PlayWithBot, "VsComputer").FontSize(38);
-            bot.Node.Anchor(0.5f, 1f, 0, -80);
-            var share = ClientStyle.Button(bar, "Share", new Vector2(320, 120), ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp").FontSize(38);
-            share.Node.Anchor(1f, 1f, -195, -80);
+            // The two ways to play on this device as choices on the bar, and sharing as an icon: not three more buttons
+            // that look like the tables' own.
+            var painter = Painter.Of(bar);
+            ModeTile(bar, "Pass & Play", "Friends on one screen", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
+            ModeTile(bar, "Vs Bot", "Play the computer", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
+            var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
+            share.Node.Anchor(1f, 1f, -40 - 56, -84);
 
-            profile.WalletTextArray = [.. _wallets];
+            profile.ShortWalletTextArray = [.. _wallets];
         }
     }
 }

@@ -83,6 +83,12 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         LiveData.RoomLength = 2;
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
+        else if (Game.Service<Online.Rematch>()?.Take() is { } table)
+        {
+            // "Play again" at the result: the same table once more.
+            LiveData.RoomLength = Math.Clamp(table.Players, 2, 4);
+            StartQuickMatchmaking(table.Stake);
+        }
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
         if (Game.Realtime().Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
@@ -148,21 +154,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             return;
         }
         _approvedStake = stake;
-        if (!WalletCovers(stake)) return;
-        ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(stake);
-        MatchmakingPanel.SetActive(true);
-        var socket = SocketManagerRef;
-        socket.ConnectToServer(() =>
-        {
-            Game.Log.Info(LogLabel, "connected, starting matchmaking at " + stake);
-            socket.Start_Matchmaking(stake);
-        });
-        StartSearchAnimation();
+        StartQuickMatchmaking(stake);
     }
 
     /// <summary>Matchmaking at a given stake, without the backend's stake check.</summary>
-    /// <summary>The room size is the one chosen (the PLAYERS choice or a private table) and is not reset here.</summary>
+    /// <remarks>The room size is the one chosen (the PLAYERS choice or a private table) and is not reset here.</remarks>
     public void StartQuickMatchmaking(int amount)
     {
         if (!WalletCovers(amount)) return;

@@ -99,22 +99,34 @@ public sealed class MoneyScreens
         for (int i = 0; i < items.Length; i++)
         {
             var (label, screen, colors, icon) = items[i];
-            var b = Ui.Button(bar, label, new Vector2(w, 136), colors, () => Open(screen), "Open" + screen);
+            var b = MenuEntry(bar, label, new Vector2(w, 136), colors, icon, () => Open(screen), "Open" + screen);
             b.Node.Anchor(0f, 0.5f, X(first + i), 0);
-            // Icon over a short caption, so every label keeps one readable size.
-            if (b.Node.Find("Text") is { } caption && caption.GetComponent<Text>() is { } text)
-            {
-                caption.Size = new Vector2(w - 8, 40);
-                caption.Position = new Vector2(0, 34);
-                text.FontSize = 26;
-                text.ResizeTextForBestFit = false;
-            }
-            var glyph = Ui.Icon(b.Node, icon(Theme.Colors(colors).Label), 54, name: "Glyph");
-            glyph.Node.Position = new Vector2(0, -22);
-            glyph.RaycastTarget = false;
             b.Node.AddComponent(new ZoomEffect());
         }
         return bar;
+    }
+
+    /// <summary>
+    /// One entry of the menu row: a round coloured badge with its glyph over a short white caption, on the bar itself
+    /// rather than on a raised button face, so that the row reads as one menu and not as more buttons like the tables'.
+    /// </summary>
+    private static Button MenuEntry(Node bar, string label, Vector2 size, ButtonColors colors, Func<Color, Sprite> icon, Action open, string name)
+    {
+        var node = Ui.Box(bar, name, size);
+        var face = node.AddComponent(new Image { Sprite = Painter.Of(node).RoundedRect(28), Type = ImageType.Sliced, Color = new Color(0xFF, 0xFF, 0xFF, 0x0C) });
+        var c = Theme.Colors(colors);
+        var badge = Ui.Icon(node, Painter.Of(node).Circle(84, Color.White), 80, c.Top, "Badge");
+        badge.Node.Position = new Vector2(0, -20);
+        badge.RaycastTarget = false;
+        var glyph = Ui.Icon(badge.Node, icon(c.Label), 46, name: "Glyph");
+        glyph.RaycastTarget = false;
+        var caption = Ui.Label(node, label, 26, Theme.TextPrimary, box: new Vector2(size.X - 8, 40), bold: true, name: "Text");
+        caption.Node.Position = new Vector2(0, 44);
+        caption.Wrap = false;
+        var b = node.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { caption } });
+        b.OnClick.AddListener(open);
+        node.AddComponent(new ZoomEffect());
+        return b;
     }
 
     /// <summary>The daily grant: a coin over "Collect 200 coins" and the time until the next one.</summary>

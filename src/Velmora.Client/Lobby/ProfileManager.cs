@@ -21,6 +21,8 @@ public sealed class ProfileManager : Component, IProfileScreen
     public Text[] PlayerNameTextArray = [];
     public Text[] PlayerIdTextArray = [];
     public Text[] WalletTextArray = [];
+    /// <summary>Wallet texts with little room, shown in the short form.</summary>
+    public Text[] ShortWalletTextArray = [];
     public Text MatchesPlayedText = null!;
     public Text MatchesWonText = null!;
     public Text WinRatioText = null!;
@@ -82,6 +84,8 @@ public sealed class ProfileManager : Component, IProfileScreen
     {
         var text = ProfileTexts.Wallet(walletAmount, Game.Edition());
         foreach (var t in WalletTextArray) t.Content = text;
+        var shortText = ProfileTexts.ShortWallet(walletAmount, Game.Edition());
+        foreach (var t in ShortWalletTextArray) t.Content = shortText;
     }
 
     public void UpdateMatchesData(int matchesPlayed, int matchesWon)

@@ -12,8 +12,10 @@ public static class ShareTexts
     /// <summary>The Telegram share address (a setting); the link is this followed by "/share/url?url=".</summary>
     public const string TelegramShareBase = "https://t.me";
 
-    public static string App(string landingPageUrl) =>
-        "Come and Let's Join me On Velmora \nDownload the App now.\n\n\n" + landingPageUrl;
+    public const string AppInvite = "Join me on Velmora: let's play Ludo together! Get the app here: ";
+
+    /// <summary>The app's invitation: one readable sentence, then the landing page.</summary>
+    public static string App(string landingPageUrl) => AppInvite + landingPageUrl;
 
     public static string Room(string landingPageUrl, string roomId) =>
         "Download the App now.\n" + landingPageUrl + "\n\n\n" + RoomInvite + roomId;

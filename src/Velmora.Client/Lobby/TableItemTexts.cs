@@ -13,7 +13,21 @@ public static class TableItemTexts
         return (int)decimal.Truncate(entryFee);
     }
 
-    public static string OnlinePlayers(int count) => $"Online Player: {count}";
+    /// <summary>"12 playing"; nothing at all for nobody (an empty table does not say so).</summary>
+    public static string OnlinePlayers(int count) => count > 0 ? count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " playing" : "";
+
+    public const string FreePractice = "FREE · Practice";
+    public const string Play = "Play";
+    public const string Enter = "Enter";
+
+    /// <summary>What a table costs and pays, in one line: "Entry ₹10 → Win ₹18"; a table for nothing is "FREE · Practice".</summary>
+    public static string Headline(decimal entryFee, decimal prizePool, Edition edition = Edition.Money)
+    {
+        var fee = Paise.OfRupees(entryFee);
+        var prize = Paise.OfRupees(prizePool);
+        if (fee.Value <= 0 && prize.Value <= 0) return FreePractice;
+        return (fee.Value <= 0 ? "FREE entry" : "Entry " + fee.Amount(edition)) + " → Win " + prize.Amount(edition);
+    }
 
     /// <summary>An online-player count drawn uniformly from 10 to 39.</summary>
     /// <summary>The table's own count of players online as the backend reports it, never invented;
@@ -22,6 +36,9 @@ public static class TableItemTexts
         !float.IsFinite(onlinePlayers) || onlinePlayers <= 0 ? 0 : onlinePlayers >= int.MaxValue ? int.MaxValue : (int)onlinePlayers;
 
     public static string Prize(decimal prizePool, Edition edition = Edition.Money) => Paise.OfRupees(prizePool).Amount(edition);
+
+    /// <summary>The prize pool of a table's four-player private room: twice the table's.</summary>
+    public static decimal FourPlayerPool(decimal prizePool) => (Paise.OfRupees(prizePool) * 2).Rupees;
 
     /// <summary>The four-player private table shows twice the prize pool.</summary>
     public static string FourPlayerPrize(decimal prizePool, Edition edition = Edition.Money) => (Paise.OfRupees(prizePool) * 2).Amount(edition);

@@ -102,9 +102,11 @@ public sealed class TableListPopulator : Component
         var item = Node.Instantiate(TableTemplate, ContentParent);
         item.SetActive(true);
 
-        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(TableItemTexts.OnlineCount(table.OnlinePlayers)));
-        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Prize(table.PrizePool, edition));
-        SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Fee(table.EntryFee, edition));
+        int online = TableItemTexts.OnlineCount(table.OnlinePlayers);
+        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(online));
+        ShowCount(item, online > 0);
+        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition));
+        SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Play);
         item.GetChild(2).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
         if (!privateItems) return;
 
@@ -113,11 +115,11 @@ public sealed class TableListPopulator : Component
         item2.SetActive(true);
         item4.SetActive(true);
 
-        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Prize(table.PrizePool, edition));
-        SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Fee(table.EntryFee, edition));
+        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition));
+        SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Enter);
 
-        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.FourPlayerPrize(table.PrizePool, edition));
-        SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Fee(table.EntryFee, edition));
+        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, TableItemTexts.FourPlayerPool(table.PrizePool), edition));
+        SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Enter);
 
         item2.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
         item4.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
@@ -141,6 +143,14 @@ public sealed class TableListPopulator : Component
         hint.Size = new Vector2(1000, 230);
         var text = Ui.Label(hint, TableItemTexts.RoomHint(stake, players, edition), Theme.SmallSize, Theme.TextMuted, TextAnchor.UpperLeft, new Vector2(940, 210), name: "Text");
         text.RichText = false;
+    }
+
+    /// <summary>The online count shows only above 0; without it the headline takes the card's middle.</summary>
+    private static void ShowCount(Node item, bool shown)
+    {
+        item.GetChild(0).SetActive(shown);
+        var headline = item.GetChild(1);
+        headline.Position = new System.Numerics.Vector2(headline.Position.X, item.LocalRect.Center.Y + (shown ? -24 : 0));
     }
 
     private static void SetLabel(Node node, string text)

@@ -4,7 +4,9 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Money;
 
-/// <summary>The two-task panel: games played and won today, and the claims for playing 10 and winning 5.</summary>
+/// <summary>The two-task summary: games played and won today. Its two tasks (play 10, win 5) are claimed on their rows
+/// of the six; <see cref="OnClaimPlay10"/> and <see cref="OnClaimWin5"/> claim them through the two-task calls, and any
+/// claim buttons given to it show only while their task can be claimed.</summary>
 public sealed partial class DailyTasksUI : Component
 {
     public const string Label = "DailyTasksUI";

@@ -4,15 +4,17 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Money;
 
-/// <summary>One row of the referral list.</summary>
+/// <summary>One row of the referral list: the referred player by name and avatar (his id only when the backend gave no name).</summary>
 public sealed class ReferralItem : Component
 {
-    public Text? SnoText, PlayerIdText, LevelText, AmountText, DateText;
+    public Text? SnoText, NameText, LevelText, AmountText, DateText;
+    public Image? Avatar;
 
-    public void Setup(int index, string playerId, int level, decimal amount, string dateTime)
+    public void Setup(int index, string playerId, int level, decimal amount, string dateTime, string? playerName = null, int profileImageIndex = -1)
     {
         if (SnoText is not null) SnoText.Content = index.ToString(CultureInfo.InvariantCulture);
-        if (PlayerIdText is not null) PlayerIdText.Content = playerId ?? "";
+        if (NameText is not null) NameText.Content = string.IsNullOrWhiteSpace(playerName) ? playerId ?? "" : playerName;
+        if (Avatar is not null) Avatar.Sprite = Shared.Avatars.Get(profileImageIndex);
         if (LevelText is not null) LevelText.Content = ReferralTexts.Level(level);
         if (AmountText is not null) AmountText.Content = ReferralTexts.Amount(amount, Game.Edition());
         if (DateText is not null) DateText.Content = dateTime ?? "";

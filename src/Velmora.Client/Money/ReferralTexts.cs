@@ -6,7 +6,7 @@ namespace Velmora.Client.Money;
 /// <summary>How a referral row writes its amount and date.</summary>
 public static class ReferralTexts
 {
-    public const string DatePattern = "dd MMM yyyy, hh:mm tt";
+    public const string DatePattern = "d MMM yyyy, h:mm tt";
 
     /// <summary>"₹" and at most two decimals without trailing zeros: 20 → ₹20, 7.5 → ₹7.5, 3.456 → ₹3.46.</summary>
     public static string Amount(decimal amount, Edition edition = Edition.Money) => Paise.OfRupees(amount).Amount(edition);
@@ -14,7 +14,7 @@ public static class ReferralTexts
     public static string Level(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The date in the device's local time as "21 Apr 2024, 03:45 PM"; a text without a zone is
+    /// The date in India Standard Time as "4 Jan 2027, 8:06 AM" (the history's form); a text without a zone is
     /// taken as universal time. Text that does not parse is returned unchanged.
     /// </summary>
     public static string FormatDate(string? isoDate)

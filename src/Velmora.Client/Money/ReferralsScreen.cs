@@ -28,17 +28,14 @@ public static class ReferralsScreen
         var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");
         Ui.Icon(invite.Node, Painter.Of(invite.Node).Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
         var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
-        Columns(head, Theme.SmallSize, Theme.TextMuted, "#", "Player", "Level", "Earned", "Date");
+        ClientStyle.LineAt(head, "#", Theme.SmallSize, Theme.TextMuted, 20, 24, width: 50, height: 60);
+        ClientStyle.LineAt(head, "Player", Theme.SmallSize, Theme.TextMuted, 20, 96, width: 400, height: 60);
+        ClientStyle.LineAt(head, "Earned", Theme.SmallSize, Theme.TextMuted, 20, 560, width: 410, height: 60, align: TextAnchor.MiddleRight);
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1170), 14, name: "Referrals");
         list.Node.Anchor(0.5f, 0f, 0, 480 + 585);
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
-        var texts = Columns(row, 34, Theme.TextPrimary, "", "", "", "", "");
-        texts[3].Color = Theme.Green;
-        texts[3].Bold = true;
-        texts[4].Color = Theme.TextMuted;
-        texts[4].FontSize = 28;
-        row.AddComponent(new ReferralItem { SnoText = texts[0], PlayerIdText = texts[1], LevelText = texts[2], AmountText = texts[3], DateText = texts[4] });
+        row.AddComponent(Row(row));
         templates.SetActive(false);
         var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(root.Game.Edition()),
             Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
@@ -50,13 +47,21 @@ public static class ReferralsScreen
         return populator;
     }
 
-    private static Text[] Columns(Node card, float size, Color color, params string[] values)
+    /// <summary>A row: the number, the referred player's avatar and name with the level under it, then what was earned
+    /// and when, on the right.</summary>
+    private static ReferralItem Row(Node row)
     {
-        float[] lefts = [24, 100, 360, 540, 710];
-        float[] widths = [70, 250, 170, 160, 270];
-        var texts = new Text[values.Length];
-        for (int i = 0; i < values.Length; i++)
-            texts[i] = ClientStyle.LineAt(card, values[i], size, color, (card.Size.Y - size * 2.4f) / 2, lefts[i], i == 0, name: "Col" + i, width: widths[i], height: size * 2.4f);
-        return texts;
+        var number = ClientStyle.LineAt(row, "", 30, Theme.TextMuted, 35, 24, bold: true, name: "Number", width: 50, height: 60);
+        var avatar = Ui.Icon(row, Avatars.Unknown, 84, name: "Avatar");
+        avatar.PreserveAspect = true;
+        avatar.Node.Anchor(0f, 0.5f, 96 + 42, 0);
+        var name = ClientStyle.LineAt(row, "", 34, Theme.TextPrimary, 18, 200, bold: true, name: "Name", width: 370, height: 52);
+        name.Wrap = false;
+        name.ResizeTextForBestFit = true;
+        name.ResizeTextMinSize = 22;
+        var level = ClientStyle.LineAt(row, "", 26, Theme.TextMuted, 72, 200, name: "Level", width: 370, height: 40);
+        var amount = ClientStyle.LineAt(row, "", 38, Theme.Green, 18, 580, bold: true, name: "Amount", width: 390, height: 52, align: TextAnchor.MiddleRight);
+        var date = ClientStyle.LineAt(row, "", 26, Theme.TextMuted, 72, 580, name: "Date", width: 390, height: 40, align: TextAnchor.MiddleRight);
+        return new ReferralItem { SnoText = number, NameText = name, Avatar = avatar, LevelText = level, AmountText = amount, DateText = date };
     }
 }

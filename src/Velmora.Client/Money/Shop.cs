@@ -1,13 +1,15 @@
 using System.Globalization;
 using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
 
 /// <summary>
-/// The recharge screen: an amount (300 unless the player picks a preset or types one; typed
-/// amounts below 100 become 100), the preset tiles and the gateway choice, which starts the
-/// recharge on this screen.
+/// The recharge screen: an amount (300 unless the player picks a preset or types one; a typed
+/// amount is taken as typed or refused with a message, never changed), the preset tiles and the
+/// gateway choice, which starts the recharge on this screen. Opening it asks for the wallet.
 /// </summary>
 public sealed class Shop : Component
 {
@@ -20,6 +22,9 @@ public sealed class Shop : Component
     public Node? GatewayPanel;
     /// <summary>The lobby's payment loader; the recharge hides it when the backend answers.</summary>
     public Node? PaymentLoader;
+    /// <summary>The line under the field that names the minimum; it follows the backend's range.</summary>
+    public Text? MinimumCaption;
+    private MoneyLimits? _shownLimits;
 
     protected override void Start()
     {
@@ -27,12 +32,38 @@ public sealed class Shop : Component
         AmountInput?.SetTextWithoutNotify(Text(PayAmount));
     }
 
-    public void UpdateAmount()
+    // The balance card is only true if it was read now: a payment or a match since the last
+    // refresh has moved it.
+    protected override void OnEnable()
     {
-        if (AmountInput is null) return;
-        if (!ShopAmount.TryRead(AmountInput.Text, out var amount, out var shown)) return;
-        if (shown != AmountInput.Text) AmountInput.SetTextWithoutNotify(shown);
+        if (Game.Rest() is { } apis) apis.StartRoutine(apis.FetchWalletData());
+    }
+
+    protected override void LateUpdate()
+    {
+        var limits = Limits;
+        if (limits == _shownLimits || MinimumCaption is null) return;
+        _shownLimits = limits;
+        MinimumCaption.Content = ShopAmount.Caption(limits);
+    }
+
+    private MoneyLimits Limits => Game.Service<ClientSession>()?.Limits ?? MoneyLimits.Default;
+
+    /// <summary>After an edit: a typed amount that can be paid becomes the amount; any other is answered.</summary>
+    public void UpdateAmount() => ReadAmount();
+
+    /// <summary>Takes the field's amount as <see cref="PayAmount"/>, or says why it cannot be paid (false).</summary>
+    private bool ReadAmount()
+    {
+        if (AmountInput is null) return true;
+        var message = ShopAmount.Check(AmountInput.Text, Limits, out var amount);
+        if (message is not null)
+        {
+            Game.Service<StatusToast>()?.Show(message, 3);
+            return false;
+        }
         PayAmount = amount;
+        return true;
     }
 
     public void SelectItem(int val)
@@ -46,7 +77,11 @@ public sealed class Shop : Component
         AmountInput?.SetTextWithoutNotify(Text(PayAmount));
     }
 
-    public void BuyItem() => GatewayPanel?.SetActive(true);
+    /// <summary>Opens the gateway choice for the amount on the screen; an amount that cannot be paid is answered instead.</summary>
+    public void BuyItem()
+    {
+        if (ReadAmount()) GatewayPanel?.SetActive(true);
+    }
 
     public void Gateway(int val)
     {
@@ -55,15 +90,16 @@ public sealed class Shop : Component
             Game.Log.Error("Shop", "no REST client");
             return;
         }
+        if (val is < 0 or > 2) return;
+        GatewayPanel?.SetActive(false);
+        // The field may have changed since the gateway choice opened: pay what it shows or nothing.
+        if (!ReadAmount()) return;
         var routine = val switch
         {
             0 => apis.RechargeRequest_PayUPI(PayAmount),
             1 => apis.RechargeRequest_ZoxPay(PayAmount),
-            2 => apis.RechargeRequest_LgPay(PayAmount),
-            _ => null,
+            _ => apis.RechargeRequest_LgPay(PayAmount),
         };
-        if (routine is null) return;
-        GatewayPanel?.SetActive(false);
         PaymentLoader?.SetActive(true);
         // The recharge and its wallet checks run on the REST client, which outlives this screen:
         // a player who closes the shop while paying still sees the wallet rise.

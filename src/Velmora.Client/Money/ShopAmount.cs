@@ -1,26 +1,32 @@
-using System.Globalization;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Money;
 
-/// <summary>The recharge amount the shop carries: 300 at first, typed amounts below 100 raised to 100.</summary>
+/// <summary>
+/// The recharge amount the shop carries: 300 at first, a typed amount only when it is whole
+/// rupees inside the backend's recharge range (an amount below the minimum is answered, not raised).
+/// </summary>
 public static class ShopAmount
 {
     public const int Default = 300;
-    public const int Minimum = 100;
 
-    /// <summary>
-    /// Reads a typed amount. False when the text is not a whole number (nothing changes);
-    /// otherwise the amount after the raise, and the text the input should show then.
-    /// </summary>
-    public static bool TryRead(string? text, out int amount, out string shown)
-    {
-        shown = text ?? "";
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out amount)) return false;
-        if (amount < Minimum)
+    /// <summary>"Minimum ₹100".</summary>
+    public static string BelowMinimum(MoneyLimits limits) => "Minimum " + Paise.FromRupees(limits.MinRecharge).Amount();
+
+    /// <summary>"Maximum ₹1,00,000".</summary>
+    public static string AboveMaximum(MoneyLimits limits) => "Maximum " + Paise.FromRupees(limits.MaxRecharge).Amount();
+
+    /// <summary>The caption under the amount field.</summary>
+    public static string Caption(MoneyLimits limits) => BelowMinimum(limits) + " · credited to your deposit balance";
+
+    /// <summary>The message to show for <paramref name="text"/>, or null when <paramref name="amount"/> may be recharged.</summary>
+    public static string? Check(string? text, MoneyLimits limits, out int amount) =>
+        WholeRupees.Read(text, limits.MinRecharge, limits.MaxRecharge, out amount) switch
         {
-            amount = Minimum;
-            shown = Minimum.ToString(CultureInfo.InvariantCulture);
-        }
-        return true;
-    }
+            AmountReading.Whole => null,
+            AmountReading.HasPaise => WholeRupees.HasPaise,
+            AmountReading.BelowMinimum => BelowMinimum(limits),
+            AmountReading.AboveMaximum => AboveMaximum(limits),
+            _ => WholeRupees.NotANumber,
+        };
 }

@@ -19,10 +19,11 @@ public static class ShopScreen
         var amountCard = ClientStyle.CardAt(body, "AmountCard", 20, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         ClientStyle.LineAt(amountCard, "Enter amount", Theme.BodySize, Theme.TextMuted, 36, bold: true);
         ClientStyle.LineAt(amountCard, "₹", 72, Theme.Gold, 110, 48, bold: true, width: 60, height: 128);
-        var input = Ui.Input(amountCard, "Amount in ₹", InputContentType.IntegerNumber, new Vector2(820, Theme.InputHeight), "AmountInput", 7);
+        // Digits and a dot: a typed "100.50" stays on screen to be answered, not joined into 10050.
+        var input = Ui.Input(amountCard, "Amount in ₹", InputContentType.Decimal, new Vector2(820, Theme.InputHeight), "AmountInput", 10);
         input.Node.Anchor(0f, 0f, 120 + 410, 110 + 64);
         input.OnEndEdit.AddListener(_ => shop.UpdateAmount());
-        ClientStyle.LineAt(amountCard, "Minimum ₹100 · credited to your deposit balance", Theme.SmallSize, Theme.TextMuted, 262);
+        shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(root.Game?.Service<ClientSession>()?.Limits ?? MoneyLimits.Default), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");
         shop.AmountInput = input;
 
         ClientStyle.LineAt(body, "Quick pick", Theme.BodySize, Theme.Gold, 380, 60, bold: true);

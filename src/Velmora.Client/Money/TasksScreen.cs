@@ -4,7 +4,8 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Money;
 
-/// <summary>Builds the daily tasks screen: today's summary with its two claims, then the six task rows.</summary>
+/// <summary>Builds the daily tasks screen: today's games played and won, then the six task rows, each with its one
+/// claim button (the summary has none: its two tasks are rows of the six).</summary>
 public static class TasksScreen
 {
     public const string Name = "TasksPanel";
@@ -16,13 +17,10 @@ public static class TasksScreen
         var summary = ClientStyle.CardAt(body, "TodayCard", 10, new Vector2(ClientStyle.Width, 260), border: Theme.Gold);
         var two = new DailyTasksUI
         {
-            GamesPlayedText = ClientStyle.LineAt(summary, "Played: 0", Theme.HeadingSize, Theme.TextPrimary, 40, 50, bold: true, name: "Played", width: 420),
-            GamesWonText = ClientStyle.LineAt(summary, "Won: 0", Theme.HeadingSize, Theme.Gold, 130, 50, bold: true, name: "Won", width: 420),
+            GamesPlayedText = ClientStyle.LineAt(summary, "Played: 0", Theme.HeadingSize, Theme.TextPrimary, 110, 50, bold: true, name: "Played", width: 420),
+            GamesWonText = ClientStyle.LineAt(summary, "Won: 0", Theme.HeadingSize, Theme.Gold, 110, 540, bold: true, name: "Won", width: 420),
         };
-        two.Play10ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: play 10", new Vector2(420, 100), ButtonColors.Success, two.OnClaimPlay10, 1000 - 40 - 210, 75, "ClaimPlay10").Node;
-        two.Win5ClaimBtn = ClientStyle.ButtonAt(summary, "Claim: win 5", new Vector2(420, 100), ButtonColors.Primary, two.OnClaimWin5, 1000 - 40 - 210, 185, "ClaimWin5").Node;
-        two.Play10ClaimBtn.SetActive(false);
-        two.Win5ClaimBtn.SetActive(false);
+        ClientStyle.LineAt(summary, "Today", Theme.SmallSize, Theme.TextMuted, 36, 50, name: "Today", width: 420);
         var api = summary.AddComponent(new DailyTasksAPI());
         two.Api = api;
         summary.AddComponent(two);
@@ -36,9 +34,9 @@ public static class TasksScreen
             slider.Interactable = false;
             // A progress bar, not a control: no knob to suggest it can be dragged (nor to cover the count).
             slider.HandleRect?.SetActive(false);
-            slider.Node.Anchor(0f, 0f, 40 + 210, 130);
+            slider.Node.Anchor(0f, 0f, 40 + 210, 108);
             six.ProgressSliders[r] = slider;
-            six.ProgressTexts[r] = ClientStyle.LineAt(row, "0/0", Theme.BodySize, Theme.Gold, 106, 480, bold: true, name: "Count", width: 130);
+            six.ProgressTexts[r] = ClientStyle.LineAt(row, "0/0", 30, Theme.Gold, 150, 40, bold: true, name: "Count", width: 560, height: 44);
             var reward = ClientStyle.Tile(row, "Reward", new Vector2(150, 150), Theme.InputBackground, 625, 29);
             six.RewardTexts[r] = ClientStyle.LineAt(reward, "Get\n0", 32, Theme.Gold, 10, 5, bold: true, name: "RewardText", width: 140, height: 130, align: TextAnchor.MiddleCenter);
             six.ClaimButtons[r] = ClientStyle.ButtonAt(row, "Claim", new Vector2(180, 110), ButtonColors.Success, null, 1000 - 30 - 90, 104, "Claim");

@@ -32,16 +32,29 @@ public sealed class Tournaments : Component, ITournamentScreen
         if (Game.Screens().Tournaments == this) Game.Screens().Tournaments = null;
     }
 
-    /// <summary>Asks for the list again (the lobby's tournaments button).</summary>
+    private bool _keepFilter;
+
+    /// <summary>Asks for the list again (the lobby's tournaments button); it is shown from "ongoing".</summary>
     public void Fetch()
     {
+        _keepFilter = false;
         if (Game.Rest() is { } apis) StartRoutine(apis.GetTournamentData());
+    }
+
+    /// <summary>Asks for the list again after a change made here (a join moves the counts), staying on the filter shown.</summary>
+    public void Refresh()
+    {
+        if (Game.Rest() is not { } apis) return;
+        _keepFilter = true;
+        StartRoutine(apis.GetTournamentData());
     }
 
     public void UpdateData(TournamentDetail[] details)
     {
         TournamentDetails = [.. details ?? []];
-        OnFilter(TournamentTexts.DefaultFilter);
+        var filter = _keepFilter ? CurrentFilter : TournamentTexts.DefaultFilter;
+        _keepFilter = false;
+        OnFilter(filter);
     }
 
     public void OnFilter(string filter)

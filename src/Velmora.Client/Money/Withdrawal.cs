@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
@@ -8,7 +9,8 @@ namespace Velmora.Client.Money;
 
 /// <summary>
 /// The withdrawal screen: the withdrawable balance, the registered UPI id and bank account with
-/// their forms, the withdrawal request with its checks, and the history of requests.
+/// their forms, the withdrawal request with its checks, and the history of requests. Opening it
+/// asks for the wallet and the history, so neither shows what was true at an earlier visit.
 /// </summary>
 public sealed class Withdrawal : Component, IWithdrawalScreen
 {
@@ -31,6 +33,8 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     public Node? MyRequestTemplate;
 
     private Paise? _shownWinWallet;
+    private MoneyLimits? _shownLimits;
+    private bool _readingWallet;
 
     protected override void Awake()
     {
@@ -54,10 +58,24 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         ShowWinWallet();
     }
 
+    protected override void OnEnable()
+    {
+        _readingWallet = false;
+        if (Game.Rest() is not { } apis) return;
+        // On the REST client: the answer is applied even when the screen closes meanwhile.
+        apis.StartRoutine(apis.FetchWalletData());
+        StartRoutine(apis.FetchMyWithdrawalRequests());
+    }
+
     // The win wallet changes with every wallet refresh and withdrawal; keep its text current.
     protected override void LateUpdate()
     {
         if (Game.Session().WinWallet != _shownWinWallet) ShowWinWallet();
+        if (Game.Session().Limits != _shownLimits)
+        {
+            _shownLimits = Game.Session().Limits;
+            if (RequestAmountIF?.Placeholder is { } hint) hint.Content = "Amount (min ₹" + _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture) + ")";
+        }
     }
 
     private void ShowWinWallet()
@@ -68,7 +86,30 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     public void SubmitWithdrawalRequest()
     {
-        var message = WithdrawalRules.Check(RequestAmountIF?.Text, Game.Session().WinWallet, out var amount);
+        if (_readingWallet) return;
+        var text = RequestAmountIF?.Text;
+        var message = WithdrawalRules.Check(text, Game.Session().WinWallet, Game.Session().Limits, out var amount);
+        if (message == WithdrawalRules.InsufficientBalance && Game.Rest() is { } rest)
+        {
+            // The balance on screen may be older than money that came since (an operator's
+            // credit, a returned request): read it before saying there is not enough.
+            StartRoutine(SubmitAfterReadingWallet(rest, text));
+            return;
+        }
+        Submit(message, amount);
+    }
+
+    private IEnumerator SubmitAfterReadingWallet(RestClient rest, string? text)
+    {
+        _readingWallet = true;
+        yield return rest.FetchWalletData();
+        _readingWallet = false;
+        var message = WithdrawalRules.Check(text, Game.Session().WinWallet, Game.Session().Limits, out var amount);
+        Submit(message, amount);
+    }
+
+    private void Submit(string? message, int amount)
+    {
         if (message is not null)
         {
             Game.Service<StatusToast>()?.Show(message, 3);
@@ -93,9 +134,12 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             AccNumInputField?.Text ?? "", IFSCInputField?.Text ?? ""));
     }
 
+    /// <summary>The Refresh button: the history and the balance, since a returned request moves the balance.</summary>
     public void FetchMyRequests()
     {
-        if (Game.Rest() is { } apis) StartRoutine(apis.FetchMyWithdrawalRequests());
+        if (Game.Rest() is not { } apis) return;
+        StartRoutine(apis.FetchMyWithdrawalRequests());
+        apis.StartRoutine(apis.FetchWalletData());
     }
 
     public void UPIAdded()
@@ -136,10 +180,17 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
             SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, Game.Edition()));
-            SetChild(card, 2, request.Status);
-            SetChild(card, 3, WithdrawalHistoryRow.When(request.DateTime));
-            if (card.GetComponent<Image>() is { } image)
-                image.Color = WithdrawalHistoryRow.ColorOf(request.Status, image.Color);
+            SetChild(card, 2, WithdrawalHistoryRow.When(request.DateTime));
+            if (card.Find("Pill") is { } pill)
+            {
+                var colour = WithdrawalHistoryRow.ColorOf(request.Status, Theme.TextPrimary);
+                if (pill.GetComponent<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
+                if (pill.Find("Status")?.GetComponent<Text>() is { } word)
+                {
+                    word.Content = WithdrawalHistoryRow.StatusLabel(request.Status);
+                    word.Color = WithdrawalHistoryRow.PillWord(colour);
+                }
+            }
         }
     }
 

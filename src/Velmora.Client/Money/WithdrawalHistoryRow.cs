@@ -10,16 +10,33 @@ public static class WithdrawalHistoryRow
     public static readonly Color Approved = Color.FromFloats(0f, 1f, 0f, 1f);
     public static readonly Color Rejected = Color.FromFloats(1f, 0f, 0f, 1f);
 
-    /// <summary>Time of day, a line break, then the date: "03:45:PM\n21/04/2024". The value is shown as read, without converting its zone.</summary>
-    public static string When(DateTime dateTime) =>
-        Shared.IndianTime.Format(dateTime, "hh:mm:tt") + "\n" + Shared.IndianTime.Format(dateTime, "dd/MM/yyyy");
+    /// <summary>The date and time on one line, as "4 Jan 2027, 8:06 AM", in India Standard Time.</summary>
+    public static string When(DateTime dateTime) => Shared.IndianTime.DateAndTime(dateTime);
 
-    /// <summary>The row colour for a status, compared exactly; any other status keeps the template's colour.</summary>
+    /// <summary>The status pill's word: "Pending", "Paid" (an approved request has been paid out), "Rejected"; any other
+    /// status in title case as it came.</summary>
+    public static string StatusLabel(string? status) => status switch
+    {
+        "pending" => "Pending",
+        "approved" or "paid" => "Paid",
+        "rejected" => "Rejected",
+        null or "" => "",
+        _ => char.ToUpperInvariant(status[0]) + status[1..].ToLowerInvariant(),
+    };
+
+    /// <summary>The pill's word: the status colour mixed with white, so that it reads on the dark pill.</summary>
+    public static Color PillWord(Color status) => new(
+        (byte)(status.R + (255 - status.R) * 45 / 100), (byte)(status.G + (255 - status.G) * 45 / 100), (byte)(status.B + (255 - status.B) * 45 / 100), status.A);
+
+    /// <summary>The pill's fill under its word: the status colour, faint.</summary>
+    public static Color PillFill(Color status) => new(status.R, status.G, status.B, 0x2E);
+
     /// <summary>The requested amount in the one money style; a text that is not a number is shown as it came.</summary>
     public static string Amount(string? amount, Session.Edition edition = Session.Edition.Money) =>
         decimal.TryParse(amount, NumberStyles.Number, CultureInfo.InvariantCulture, out var rupees)
         && Session.Paise.TryFromRupees(rupees, out var paise) ? paise.Amount(edition) : amount ?? "";
 
+    /// <summary>The colour of a status (the pill's word and its faint fill), compared exactly; any other status keeps the template's colour.</summary>
     public static Color ColorOf(string? status, Color templateColor) => status switch
     {
         "pending" => Pending,

@@ -18,21 +18,23 @@ public static class WithdrawalScreen
         var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
         ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
         w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
-        w.RequestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.IntegerNumber, new Vector2(560, Theme.InputHeight), "RequestAmount", 7);
+        // Digits and a dot: "300.50" stays on screen to be answered, not joined into 30050.
+        w.RequestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
         w.RequestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
         ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
         ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
 
         var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
         ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
-        w.UpiAddressTxt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 66, bold: true, name: "UpiAddress", width: 620);
+        // Between its label and the divider; a long id wraps and shrinks inside that box.
+        w.UpiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
         ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
         ClientStyle.LineAt(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
-        w.BankNameTxt = ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620);
-        w.AccHolderNameTxt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620);
-        w.AccNumTxt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620);
-        w.IfscCodeTxt = ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620);
+        w.BankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
+        w.AccHolderNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620));
+        w.AccNumTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620));
+        w.IfscCodeTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620));
         w.UpiEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
         w.BankEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
         w.BankEmptyTxt.Wrap = true;
@@ -55,27 +57,44 @@ public static class WithdrawalScreen
         w.BankNameInputField = bankInputs[0];
         w.AccountHolderNameInputField = bankInputs[1];
         w.AccNumInputField = bankInputs[2];
+        w.AccNumInputField.ContentType = InputContentType.DigitsOnly;
+        w.AccNumInputField.CharacterLimit = 18;
         w.IFSCInputField = bankInputs[3];
 
         sheet.AddComponent(w);
         return w;
     }
 
-    /// <summary>A history row: one child card (tinted by status) holding number, amount, status and time/date.</summary>
+    /// <summary>A payout text stays in its own box: wrapped, and smaller when it is long.</summary>
+    private static Text Fit(Text text)
+    {
+        text.Wrap = true;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 16;
+        return text;
+    }
+
+    /// <summary>A history row: one child card holding number, amount, the status pill and the date; the pill (child 4)
+    /// takes the status colour, the card keeps the list's own.</summary>
     private static Node RowTemplate(Node parent)
     {
         var row = Ui.Box(parent, "RequestRow", new Vector2(ClientStyle.Width, 150));
         var card = Ui.Box(row, "Card", row.Size);
         card.AddComponent(new Image
         {
-            Sprite = Painter.Of(card).RoundedRect(Theme.RadiusMedium, new Color(255, 255, 255, 46), Color.White, 5),
-            Type = ImageType.Sliced,
-            Color = Theme.PanelBorder,
+            Sprite = Painter.Of(card).RoundedRect(Theme.RadiusMedium), Type = ImageType.Sliced, Color = ClientStyle.CardColor,
         });
-        ClientStyle.LineAt(card, "1", Theme.BodySize, Theme.TextPrimary, 45, 30, bold: true, name: "Number", width: 80);
-        ClientStyle.LineAt(card, "", 48, Theme.TextPrimary, 40, 120, bold: true, name: "Amount", width: 260);
-        ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 45, 400, bold: true, name: "Status", width: 260);
-        ClientStyle.LineAt(card, "", 30, Theme.TextMuted, 20, 690, name: "When", width: 290, height: 110, align: TextAnchor.MiddleRight);
+        ClientStyle.LineAt(card, "1", Theme.BodySize, Theme.TextMuted, 45, 30, bold: true, name: "Number", width: 70);
+        ClientStyle.LineAt(card, "", 48, Theme.TextPrimary, 22, 100, bold: true, name: "Amount", width: 300, height: 64);
+        var status = ClientStyle.LineAt(card, "", 28, Theme.TextPrimary, 0, 0, bold: true, name: "Status", width: 190, height: 56, align: TextAnchor.MiddleCenter);
+        ClientStyle.LineAt(card, "", 28, Theme.TextMuted, 86, 100, name: "When", width: 500, height: 44);
+        var pill = card.CreateChild("Pill");
+        pill.Size = new Vector2(200, 60);
+        pill.AddComponent(new Image { Sprite = Painter.Of(pill).RoundedRect(30), Type = ImageType.Sliced, Color = new Color(0xFF, 0xFF, 0xFF, 0x20), RaycastTarget = false });
+        pill.Anchor(1f, 0.5f, -40 - 100, 0);
+        // The word sits on its pill.
+        status.Node.SetParent(pill);
+        status.Node.Position = Vector2.Zero;
         return row;
     }
 

@@ -265,6 +265,9 @@ public static class OfflineScreensBuilder
 
     // ---- game screen -------------------------------------------------------------------------------
 
+    /// <summary>The avatars of the four offline seats: one face each, none alike.</summary>
+    private static readonly int[] OfflineAvatars = [0, 4, 8, 2];
+
     private static (Node Screen, Node Names) BuildGameScreen(Node root, GameUI ui, OfflineArt art)
     {
         var screen = FullScreen(root, "GameScreen");
@@ -284,18 +287,13 @@ public static class OfflineScreensBuilder
                 int corner = GameBoardSetup.CornerOf(p, count) - 1;
                 var die = OfflineBoardBuilder.BoardCentre + OfflineBoardBuilder.DiceOffsets[corner];
                 bool left = corner is 0 or 1;
-                var holder = layout.CreateChild("Player" + p);
-                holder.Size = new Vector2(270, 92);
-                holder.Position = die + new Vector2(left ? 250 : -250, 0);
-                holder.AddComponent(new Image { Sprite = Painter.Of(holder).RoundedRect(48), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 210), RaycastTarget = false });
-                var text = Ui.Label(holder, "", 42, Color.White, box: new Vector2(240, 80), bold: true, name: "Name");
-                text.Wrap = false;
-                text.ResizeTextForBestFit = true;
-                text.ResizeTextMinSize = 26;
-                var outline = holder.CreateChild("Turn");
-                outline.Size = holder.Size + new Vector2(8, 8);
-                outline.AddComponent(new Image { Sprite = Painter.Of(outline).RoundedRect(50, Color.Clear, Theme.Gold, 5), Type = ImageType.Sliced, RaycastTarget = false });
-                outline.SetActive(false);
+                var card = SeatCard.Build(layout, "Player" + p, die + new Vector2(left ? SeatCard.DieOffset : -SeatCard.DieOffset, 0), dieLeft: left, connectionMark: false);
+                // Under the board's dice, which stand on the cards' outer ends.
+                card.Node.Layer = GameLogic.BoardLayerName;
+                card.Avatar.Sprite = Avatars.Get(OfflineAvatars[p]);
+                card.Caption.Node.SetActive(false);
+                card.NameLabel.Node.Position = new Vector2(card.NameLabel.Node.Position.X, 0);
+                card.NameLabel.FontSize = 40;
             }
             layout.SetActive(false);
         }

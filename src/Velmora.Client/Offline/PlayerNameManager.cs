@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -96,9 +97,12 @@ public sealed class PlayerNameManager : Component
                 layout.SetActive(true);
                 for (int p = 0; p < CurrentPlayerCount && p < layout.ChildCount; p++)
                 {
-                    if (layout.GetChild(p).GetChild(0).GetComponent<Text>() is not { } label) continue;
-                    label.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType);
-                    label.Color = ColourOf(p);
+                    if (layout.GetChild(p).GetComponent<SeatCard>() is not { } card) continue;
+                    card.NameLabel.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType);
+                    card.NameLabel.Color = ColourOf(p);
+                    // No clock runs offline: the ring is whole, in the seat's colour.
+                    card.Ring.Color = ColourOf(p);
+                    card.Ring.FillAmount = 1f;
                 }
             }
         }

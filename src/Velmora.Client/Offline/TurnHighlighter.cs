@@ -1,8 +1,9 @@
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
 
-/// <summary>Rings the name of the player whose turn it is on the game screen.</summary>
+/// <summary>Lights the card of the player whose turn it is on the game screen.</summary>
 public sealed class TurnHighlighter : Component
 {
     public GameLogic? Logic;
@@ -25,7 +26,7 @@ public sealed class TurnHighlighter : Component
         _shownLayout = layout;
         for (int p = 0; p < layout.ChildCount; p++)
         {
-            layout.GetChild(p).Find("Turn")?.SetActive(p == turn);
+            layout.GetChild(p).GetComponent<SeatCard>()?.SetLit(p == turn);
         }
     }
 }

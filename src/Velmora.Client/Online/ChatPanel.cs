@@ -16,8 +16,13 @@ public sealed class ChatPanel : Component, IChatView
     public Node? ChatContent;
     public Node? MessageTemplate;
     public ScrollRect? Scroll;
-    /// <summary>0 pops the player's own stickers, 1 the opponents'.</summary>
+    /// <summary>With <see cref="SeatOf"/>, one by seat of the board (beside the seat's card); without it, 0 pops the
+    /// player's own stickers and 1 the opponents'.</summary>
     public PopupAnimator?[] PopupAnimators = new PopupAnimator?[2];
+    /// <summary>The board seat of a player id, or -1.</summary>
+    public Func<string, int>? SeatOf;
+    /// <summary>The button that opens and closes the sheet: a tap on it is not a tap outside.</summary>
+    public Node? ToggleButton;
 
     protected override void Start()
     {
@@ -32,6 +37,25 @@ public sealed class ChatPanel : Component, IChatView
     public void ToggleChatPanel() => Panel?.SetActive(!Panel.ActiveSelf);
 
     public bool IsOpen => Panel is { ActiveSelf: true };
+
+    /// <summary>Closes the sheet (the close button, Escape, a tap outside it); what was typed stays in the field.</summary>
+    public void Close()
+    {
+        if (IsOpen) Panel!.SetActive(false);
+    }
+
+    // A tap anywhere outside the sheet closes it and still does what it does there (the die under it rolls).
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        var input = Game.Input;
+        if (!input.PointerPressed) return;
+        var at = input.PointerPosition;
+        if (Contains(Panel!, at) || (ToggleButton is { ActiveInHierarchy: true } && Contains(ToggleButton, at))) return;
+        Panel!.SetActive(false);
+    }
+
+    private static bool Contains(Node node, System.Numerics.Vector2 canvasPoint) => node.LocalRect.Contains(node.WorldToLocal(canvasPoint));
 
     /// <summary>
     /// The player's own turn has begun: the panel closes so that his die and turn ring are in view. What he was
@@ -88,7 +112,9 @@ public sealed class ChatPanel : Component, IChatView
 
     public void PlaySticker(StickerPlay play)
     {
-        var animator = play.Animator < PopupAnimators.Length ? PopupAnimators[play.Animator] : null;
+        int index = SeatOf is null ? play.Animator : SeatOf(play.PlayerId);
+        var animator = index >= 0 && index < PopupAnimators.Length ? PopupAnimators[index] : null;
+        if (animator is null && SeatOf is not null) Game.Log.Warn(LogLabel, "a sticker from a player with no seat on this board: dropped");
         animator?.Play(PopupAnimator.PopupAnimation.Punch, StickerArt.Get(play.StickerId));
     }
 }

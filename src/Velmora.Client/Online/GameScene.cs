@@ -22,8 +22,8 @@ public static class GameScene
     /// <summary>Board corners of the unturned online board (0 bottom left, then clockwise) in colour-cycle order.</summary>
     private static readonly Color[] CycleColours = [PawnType.yellow.Tint(), PawnType.green.Tint(), PawnType.red.Tint(), PawnType.blue.Tint()];
 
-    /// <summary>Side panels beside the dice: toward the board's middle from each corner's die.</summary>
-    private static readonly Vector2[] PanelOffsets = [new(255, 0), new(255, 0), new(-255, 0), new(-255, 0)];
+    /// <summary>Seat cards around the dice: each die on its card's outer end.</summary>
+    private static readonly Vector2[] PanelOffsets = [new(SeatCard.DieOffset, 0), new(SeatCard.DieOffset, 0), new(-SeatCard.DieOffset, 0), new(-SeatCard.DieOffset, 0)];
 
     /// <summary>The rotation of the board picture for a local colour, counter-clockwise in degrees.</summary>
     public static float RotationFor(PawnType colour) => PawnTypes.IsDefined((int)colour) ? 90f * ((int)colour - 1) : 0f;
@@ -64,12 +64,13 @@ public static class GameScene
         for (int seat = 0; seat < 4; seat++)
         {
             var at = OfflineBoardBuilder.DiceOffsets[seat];
+            // The card first, so that its die draws over it.
+            var panel = PlayerPanel.Build(board, "PlayerPanel" + seat.ToString(CultureInfo.InvariantCulture), at + PanelOffsets[seat], dieLeft: seat is 0 or 1);
+            game.Panels[seat] = panel;
+            game.Rings[seat] = panel.Ring;
             var die = SharedDie.Build(board, "Dice" + seat.ToString(CultureInfo.InvariantCulture), dieArt, 170);
             die.Node.Position = at;
             game.Dice[seat] = die;
-            var panel = PlayerPanel.Build(board, "PlayerPanel" + seat.ToString(CultureInfo.InvariantCulture), at + PanelOffsets[seat], avatarLeft: seat is 0 or 1);
-            game.Panels[seat] = panel;
-            game.Rings[seat] = panel.Ring;
         }
 
         game.ShowSeats();
@@ -82,6 +83,8 @@ public static class GameScene
         game.Notice = notice;
 
         game.Result = ResultPanel.Build(root, game.ExitGame);
+        game.Result.OfferPlayAgain(game.PlayAgainAction());
+        if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
         game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
         leave.OnClick.AddListener(() =>
         {

@@ -15,16 +15,23 @@ public static class MatchScene
     public const string Name = "Game";
     public const string ChatPanelName = "ChatPanel";
 
-    /// <summary>The chat button and the chat panel it opens, on the match scene; the panel gives way to the
-    /// board whenever the local player's turn begins on <paramref name="board"/>.</summary>
+    /// <summary>Where the sheet's bottom edge stands: just above the band of the seat cards below the board, so that it
+    /// never covers the player's own card and die.</summary>
+    public const float SheetBottom = 1500f;
+    public const float SheetHeight = 980f;
+
+    /// <summary>The chat button and the chat sheet it opens, on the match scene; the sheet gives way to the
+    /// board whenever the local player's turn begins on <paramref name="board"/>, and its stickers pop beside the sender's card.</summary>
     public static ChatPanel AddChat(Node root, RealtimeClient? client, OnlineGame? board = null)
     {
         var chatButton = Ui.Button(root, "Chat", new Vector2(300, Theme.ButtonHeight), ButtonColors.Primary, null, "ChatButton");
         chatButton.Node.Anchor(0.5f, 1f, 0, -90);
-        var panel = Chat(root, client, client?.Session);
+        var panel = Chat(root, client, client?.Session, board);
+        panel.ToggleButton = chatButton.Node;
         chatButton.OnClick.AddListener(panel.ToggleChatPanel);
         if (board is not null)
         {
+            board.ChatSheet = panel;
             board.LocalTurnBegan += () =>
             {
                 if (panel.GiveWay()) board.HoldKeysWhileTyping();
@@ -33,15 +40,23 @@ public static class MatchScene
         return panel;
     }
 
-    private static ChatPanel Chat(Node root, RealtimeClient? client, IRealtimeSession? session)
+    private static ChatPanel Chat(Node root, RealtimeClient? client, IRealtimeSession? session, OnlineGame? board)
     {
         var chat = client?.Chat;
-        var sheet = Ui.Panel(root, ChatPanelName, new Vector2(1000, 1180), new Color(0x1C, 0x0F, 0x3A, 0xF4), Theme.RadiusLarge, border: Theme.Gold);
-        sheet.Anchor(0.5f, 1f, 0, -200 - 590);
-        Ui.Label(sheet, "Chat", Theme.HeadingSize, Theme.Gold, box: new Vector2(900, 70), bold: true).Node.Anchor(0.5f, 0f, 0, 50);
+        // Solid: the board does not show through the lines.
+        var sheet = Ui.Panel(root, ChatPanelName, new Vector2(1060, SheetHeight), Theme.Panel, Theme.RadiusLarge, border: Theme.PanelBorder);
+        sheet.Position = new Vector2(540, SheetBottom - SheetHeight / 2);
+        var handle = Ui.Rect(sheet, "Handle", new Vector2(120, 10), new Color(0xFF, 0xFF, 0xFF, 0x40), 5);
+        handle.Node.Anchor(0.5f, 0f, 0, 22);
+        Ui.Label(sheet, "Chat", Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(600, 70), bold: true).Node.Anchor(0f, 0f, 40 + 300, 70);
+        ChatPanel? owner = null;
+        var close = Ui.IconButton(sheet, Painter.Of(sheet).Cross(44), 84, ButtonColors.Secondary, () => owner?.Close(), "CloseChat");
+        close.Node.Anchor(1f, 0f, -40 - 42, 70);
 
-        var list = Ui.ScrollList(sheet, new Vector2(940, 430), 6, name: "Lines");
-        list.Node.Anchor(0.5f, 0f, 0, 100 + 215);
+        var linesBack = Ui.Rect(sheet, "LinesBack", new Vector2(980, 280), Theme.InputBackground, Theme.RadiusMedium);
+        linesBack.Node.Anchor(0.5f, 0f, 0, 125 + 140);
+        var list = Ui.ScrollList(sheet, new Vector2(940, 260), 6, name: "Lines");
+        list.Node.Anchor(0.5f, 0f, 0, 125 + 140);
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var line = Ui.Box(templates, "Line", new Vector2(900, 52));
         var label = Ui.Label(line, "", 30, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(900, 52), name: "Text");
@@ -50,20 +65,20 @@ public static class MatchScene
         templates.SetActive(false);
 
         // Phrases: two rows of buttons with the catalogue's first eight.
-        var phrases = Ui.Box(sheet, "Phrases", new Vector2(940, 180));
-        phrases.Anchor(0.5f, 0f, 0, 560 + 90);
+        var phrases = Ui.Box(sheet, "Phrases", new Vector2(980, 180));
+        phrases.Anchor(0.5f, 0f, 0, 420 + 90);
         var shown = ChatCatalogue.Phrases.Take(8).ToList();
         for (int i = 0; i < shown.Count; i++)
         {
             var phrase = shown[i];
-            var b = Ui.Button(phrases, phrase.Text, new Vector2(225, 80), ButtonColors.Secondary, () => chat?.SendPredefinedMessage(phrase.Id), "Phrase" + phrase.Id);
+            var b = Ui.Button(phrases, phrase.Text, new Vector2(232, 80), ButtonColors.Secondary, () => chat?.SendPredefinedMessage(phrase.Id), "Phrase" + phrase.Id);
             Texts.LocalText.Bind(b, "chat.phrase." + phrase.Id);
             b.Node.Anchor((i % 4 + 0.5f) / 4f, i < 4 ? 0.25f : 0.75f);
-            ClientStyle.FontSize(b, 24);
+            ClientStyle.FontSize(b, 26);
         }
 
-        var stickers = Ui.Box(sheet, "Stickers", new Vector2(940, 120));
-        stickers.Anchor(0.5f, 0f, 0, 760 + 60);
+        var stickers = Ui.Box(sheet, "Stickers", new Vector2(980, 120));
+        stickers.Anchor(0.5f, 0f, 0, 610 + 60);
         for (int i = 0; i < StickerArt.All.Count; i++)
         {
             int id = i;
@@ -71,15 +86,15 @@ public static class MatchScene
             b.Node.Anchor((i + 0.5f) / StickerArt.All.Count, 0.5f);
         }
 
-        var input = UiInputs.Field(sheet, "Type a message", new Vector2(700, Theme.InputHeight), "ChatInput");
-        input.Node.Anchor(0f, 0f, 40 + 350, 900 + 60);
-        var send = Ui.Button(sheet, "Send", new Vector2(200, Theme.InputHeight), ButtonColors.Success, () => chat?.SendCustomMessage(input), "Send");
-        send.Node.Anchor(1f, 0f, -40 - 100, 900 + 60);
+        var input = UiInputs.Field(sheet, "Type a message", new Vector2(740, Theme.InputHeight), "ChatInput");
+        input.Node.Anchor(0f, 0f, 40 + 370, 745 + Theme.InputHeight / 2);
+        var send = Ui.Button(sheet, "Send", new Vector2(210, Theme.InputHeight), ButtonColors.Success, () => chat?.SendCustomMessage(input), "Send");
+        send.Node.Anchor(1f, 0f, -40 - 105, 745 + Theme.InputHeight / 2);
         input.OnSubmit.AddListener(_ => chat?.SendCustomMessage(input));
 
         // One mute switch per opponent, for the rest of the match.
-        var mutes = Ui.Box(sheet, "Mutes", new Vector2(940, 80));
-        mutes.Anchor(0.5f, 0f, 0, 1060 + 40);
+        var mutes = Ui.Box(sheet, "Mutes", new Vector2(980, 70));
+        mutes.Anchor(0.5f, 0f, 0, 890 + 35);
         if (session is not null && chat is not null)
         {
             var others = session.Roster.PlayersIdList.Distinct().Where(id => id != session.Player.PlayerId).ToList();
@@ -88,7 +103,7 @@ public static class MatchScene
                 var id = others[i];
                 var name = session.Roster._playerPawnTypes.GetValueOrDefault(id)?.PlayerName ?? id;
                 Button? button = null;
-                button = Ui.Button(mutes, "Mute " + name, new Vector2(300, 70), ButtonColors.Secondary, () =>
+                button = Ui.Button(mutes, "Mute " + name, new Vector2(310, 64), ButtonColors.Secondary, () =>
                 {
                     if (chat.IsMuted(id)) chat.Unmute(id);
                     else chat.Mute(id);
@@ -100,21 +115,49 @@ public static class MatchScene
             }
         }
 
-        var popups = new PopupAnimator?[2];
-        for (int i = 0; i < 2; i++)
-        {
-            var holder = Ui.Box(root, i == 0 ? "OwnSticker" : "OpponentSticker", new Vector2(260, 260));
-            holder.Anchor(i == 0 ? 0.25f : 0.75f, i == 0 ? 0.56f : 0.24f);
-            var picture = Ui.Icon(holder, StickerArt.All[0], 240, name: "Picture");
-            picture.RaycastTarget = false;
-            picture.Node.SetActive(false);
-            popups[i] = holder.AddComponent(new PopupAnimator { TargetImage = picture });
-        }
+        var popups = board is null ? TwoSidePopups(root) : SeatPopups(root, board);
+        var seatOf = board is null ? null : new Func<string, int>(board.ViewSeatOfPlayer);
 
         sheet.SetActive(false);
-        return root.AddComponent(new ChatPanel
+        owner = root.AddComponent(new ChatPanel
         {
-            Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups,
+            Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups, SeatOf = seatOf,
         });
+        return owner;
+    }
+
+    /// <summary>A sticker picture for every seat, popping up on the seat's card.</summary>
+    private static PopupAnimator?[] SeatPopups(Node root, OnlineGame board)
+    {
+        var popups = new PopupAnimator?[4];
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (board.Panels[seat] is not { } panel) continue;
+            // Over the card's own words, beside its avatar: never on the board, the die or the chat sheet.
+            var card = panel.Node;
+            float inward = seat is 0 or 1 ? 1f : -1f;
+            var at = card.Parent!.LocalToWorld(card.Position) + new Vector2(inward * 120f, 0);
+            var popup = Popup(root, "Sticker" + seat.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Pop", 0f, 0f, 150);
+            popup.Node.Position = root.WorldToLocal(at);
+            popups[seat] = popup;
+        }
+        return popups;
+    }
+
+    /// <summary>Without a board: the own stickers low on the left, the others' high on the right.</summary>
+    private static PopupAnimator?[] TwoSidePopups(Node root) =>
+    [
+        Popup(root, "OwnSticker", 0.25f, 0.56f, 240),
+        Popup(root, "OpponentSticker", 0.75f, 0.24f, 240),
+    ];
+
+    private static PopupAnimator Popup(Node root, string name, float ax, float ay, float size)
+    {
+        var holder = Ui.Box(root, name, new Vector2(size + 20, size + 20));
+        holder.Anchor(ax, ay);
+        var picture = Ui.Icon(holder, StickerArt.All[0], size, name: "Picture");
+        picture.RaycastTarget = false;
+        picture.Node.SetActive(false);
+        return holder.AddComponent(new PopupAnimator { TargetImage = picture });
     }
 }

@@ -6,15 +6,38 @@ namespace Velmora.Client.Online;
 /// <summary>The words of the match scene.</summary>
 public static class MatchTexts
 {
-    public const string YouWin = "you win";
-    public const string YouLose = "you lose";
-    public const string YouAreOut = "you are out";
+    public const string YouWin = "You win!";
+    public const string YouLose = "You lose";
+    public const string YouAreOut = "You are out";
     public const string Reconnecting = "Reconnecting...";
     public const string DiceVerified = "Dice verified";
     public const string LeaveTitle = "Leave the match?";
     public const string Leave = "Leave";
     public const string Stay = "Stay";
     public const string BackToLobby = "Back to lobby";
+    public const string Lobby = "Lobby";
+    public const string PlayAgain = "Play again";
+    public const string NextTournamentMatch = "Next tournament match";
+    public const string DiceCheckTitle = "Dice check";
+
+    /// <summary>"1st", "2nd", "3rd", "4th".</summary>
+    public static string Place(int place) => place switch
+    {
+        1 => "1st",
+        2 => "2nd",
+        3 => "3rd",
+        _ => place.ToString(CultureInfo.InvariantCulture) + "th",
+    };
+
+    /// <summary>What a player can check by hand: the commitment sent before the match and the seeds revealed after it.</summary>
+    public static string ProofText(DiceProof proof) =>
+        "Commitment (sent before the first throw):\n" + Or(proof.Commitment) +
+        "\n\nServer seed (revealed with the result):\n" + Or(proof.ServerSeed) +
+        "\n\nClient seeds:\n" + (proof.ClientSeeds is { Count: > 0 } seeds ? string.Join("\n", seeds) : NotGiven) +
+        "\n\nDice checked on this device: " + proof.DiceSeen.ToString(CultureInfo.InvariantCulture);
+
+    private const string NotGiven = "not given";
+    private static string Or(string? text) => string.IsNullOrEmpty(text) ? NotGiven : text;
 
     public static string Amount(decimal rupees, Edition edition = Edition.Money) => Paise.OfRupees(rupees).Plain(edition);
 

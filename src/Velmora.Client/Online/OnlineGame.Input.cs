@@ -41,7 +41,8 @@ public sealed partial class OnlineGame
         var input = Input;
         if (input.BackPressed)
         {
-            if (LeaveDialog is { IsOpen: true }) LeaveDialog.Close();
+            if (ChatSheet is { IsOpen: true }) ChatSheet.Close();
+            else if (LeaveDialog is { IsOpen: true }) LeaveDialog.Close();
             else if (Result is { IsShown: true }) ExitGame();
             else LeaveDialog?.Open();
             return;

@@ -20,7 +20,40 @@ public sealed partial class OnlineGame
         RemoveAllHighlights();
         var check = DiceCheck.Check(diceSeed, clientSeeds, _setup.DiceCommitment, Events.SeenDice);
         DiceResult = check;
-        Result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check, _setup.Friendly);
+        var proof = new DiceProof(_setup.DiceCommitment, diceSeed, clientSeeds, Events.SeenDice.Count);
+        Result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check, _setup.Friendly, proof, Placed(_setup.IndexOf(playerId)));
+    }
+
+    /// <summary>The players in the order of their places, the winner first.</summary>
+    private List<PlacedPlayer>? Placed(int winner)
+    {
+        if (_state is null || winner < 0) return null;
+        var placed = new List<PlacedPlayer>(PlayerCount);
+        foreach (var p in MatchPlacings.Of(_state, winner))
+            placed.Add(new PlacedPlayer(NameOf(p.Player), ProfileOf(p.Player), p.PawnsHome, p.Player == LocalPlayer, p.Removed));
+        return placed;
+    }
+
+    /// <summary>
+    /// What the result's "Play again" does: leave this match and search at the same table once more, from the lobby.
+    /// A private room's match, a replay and a stake no table has are not played again from here.
+    /// </summary>
+    public Action? PlayAgainAction()
+    {
+        if (_setup is null || _setup.Friendly || _setup.Watching || PlayerCount == 0 || Rematch.TableStake(_setup.Stake) is not { } stake) return null;
+        int players = PlayerCount;
+        return () =>
+        {
+            var rematch = Game.Service<Rematch>();
+            if (rematch is null)
+            {
+                rematch = new Rematch();
+                Game.AddService(rematch);
+            }
+            rematch.Ask(stake, players);
+            Game.Log.Info(LogLabel, "play again at " + stake.ToString(System.Globalization.CultureInfo.InvariantCulture) + " for " + players.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            ExitGame();
+        };
     }
 
     private void LocalPlayerOut(string reason)

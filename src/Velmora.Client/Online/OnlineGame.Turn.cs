@@ -21,6 +21,7 @@ public sealed partial class OnlineGame
         bool begins = player == LocalPlayer && !_localTurn;
         _localTurn = player == LocalPlayer;
         Panels[0]?.ShowOwnTurn(_localTurn);
+        LightSeat(_viewSeat[player]);
         if (!begins) return;
         Play(TurnSound);
         LocalTurnBegan?.Invoke();
@@ -52,6 +53,13 @@ public sealed partial class OnlineGame
     {
         _localTurn = false;
         Panels[0]?.ShowOwnTurn(false);
+        LightSeat(-1);
+    }
+
+    /// <summary>Lights the card of the seat whose turn runs, and only that one (none for -1).</summary>
+    private void LightSeat(int seat)
+    {
+        for (int s = 0; s < Panels.Length; s++) Panels[s]?.SetActiveSeat(s == seat);
     }
 
     /// <summary>The server passed a turn because its time ran out; the local player's own misses are counted out to him.</summary>

@@ -42,6 +42,8 @@ public sealed partial class OnlineGame : Component
     public LeaveDialog? LeaveDialog;
     public Text? Notice;
     public Node? ChosenMarker;
+    /// <summary>The chat sheet over the board, closed by the back key before anything else.</summary>
+    public ChatPanel? ChatSheet;
 
     // The model and the seats.
     private MatchSetup _setup = null!;
@@ -71,6 +73,9 @@ public sealed partial class OnlineGame : Component
 
     /// <summary>Where a player sits on this board (0 bottom left, then clockwise), or -1.</summary>
     public int ViewSeatOf(int player) => player >= 0 && player < PlayerCount ? _viewSeat[player] : -1;
+
+    /// <summary>Where the player with <paramref name="playerId"/> sits on this board, or -1.</summary>
+    public int ViewSeatOfPlayer(string playerId) => PlayerCount == 0 ? -1 : ViewSeatOf(_setup.IndexOf(playerId));
 
     /// <summary>The colour a player's pawns have on this board.</summary>
     public PawnType ColourOf(int player) => _colour[player];
@@ -176,7 +181,11 @@ public sealed partial class OnlineGame : Component
     protected override void Update()
     {
         bool connected = Events.Connected;
-        if (Reconnecting is not null && Reconnecting.ActiveSelf == connected) Reconnecting.SetActive(!connected);
+        if (Reconnecting is not null && Reconnecting.ActiveSelf == connected)
+        {
+            Reconnecting.SetActive(!connected);
+            Panels[0]?.ShowConnected(connected);
+        }
         if (connected) HandleKeys();
         UpdateRing();
         if (_noticeLeft > 0f && (_noticeLeft -= Clock.DeltaTime) <= 0f) Notice?.Node.SetActive(false);

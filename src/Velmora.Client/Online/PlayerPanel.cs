@@ -4,66 +4,89 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Online;
 
-/// <summary>The side panel of one seat: the player's avatar inside the turn ring, and their name.</summary>
+/// <summary>The card of one seat of a match: the player's avatar inside the turn ring, the name, who it is and whose
+/// turn, and a mark for the player's connection.</summary>
 public sealed class PlayerPanel : Component
 {
-    public Image Avatar = null!;
-    public Text NameLabel = null!;
-    public Image Ring = null!;
-    /// <summary>"Your turn", over the local player's panel while his turn runs.</summary>
+    public SeatCard Card = null!;
+    /// <summary>"Your turn", on the local player's card while his turn runs.</summary>
     public Text? TurnLabel;
 
     public const string YourTurn = "Your turn";
+    public const string You = "You";
+    public const string Online = "Online";
+    public const string Left = "Left";
+    public const string Out = "Out";
+    public const string Reconnecting = "Reconnecting";
 
-    public string ShownName => NameLabel.Content;
+    public Image Avatar => Card.Avatar;
+    public Text NameLabel => Card.NameLabel;
+    public Image Ring => Card.Ring;
+
+    /// <summary>The name as the card gives it, "(you)" added on the local player's own card (which says "You" under the name).</summary>
+    public string ShownName => _isLocal ? NameLabel.Content + " (you)" : NameLabel.Content;
     public bool IsOut { get; private set; }
+
+    private bool _isLocal;
+    private bool _ownTurn;
+    private bool _connected = true;
 
     public void Show(string name, int profileIndex, bool isLocal)
     {
-        NameLabel.Content = isLocal ? name + " (you)" : name;
+        _isLocal = isLocal;
+        NameLabel.Content = name;
         Avatar.Sprite = Avatars.IsValid(profileIndex) ? Avatars.Get(profileIndex) : Avatars.Unknown;
+        ShowCaption();
     }
 
-    /// <summary>The local player's turn runs (or not): the panel says so in words and its ring turns green.</summary>
+    /// <summary>The local player's turn runs (or not): the card says so in words and its ring turns green.</summary>
     public void ShowOwnTurn(bool on)
     {
+        _ownTurn = on;
         TurnLabel?.Node.SetActive(on);
         Ring.Color = on ? Theme.Green : Theme.Gold;
+        ShowCaption();
+    }
+
+    /// <summary>Whose turn runs: that seat's card is lit, the others not.</summary>
+    public void SetActiveSeat(bool on) => Card.SetLit(on && !IsOut);
+
+    /// <summary>The local player's own connection (the server tells nothing of the others' until they are put out).</summary>
+    public void ShowConnected(bool connected)
+    {
+        if (connected == _connected || IsOut) return;
+        _connected = connected;
+        Card.SetConnection(connected ? SeatCard.Online : SeatCard.Waiting);
+        ShowCaption();
     }
 
     public void MarkOut(string reason)
     {
         IsOut = true;
-        Node.Alpha = 0.45f;
-        NameLabel.Content = NameLabel.Content + (reason == "left" ? " - left" : " - out");
+        Node.Alpha = 0.5f;
+        Card.SetLit(false);
+        Card.SetConnection(SeatCard.Gone);
+        Card.Caption.Content = reason == "left" ? Left : Out;
+        Card.Caption.Color = Theme.TextMuted;
     }
 
-    public static PlayerPanel Build(Node parent, string name, Vector2 at, bool avatarLeft)
+    private void ShowCaption()
     {
-        var node = parent.CreateChild(name);
-        node.Size = new Vector2(330, 150);
-        node.Position = at;
-        node.AddComponent(new Image { Sprite = Painter.Of(node).RoundedRect(24), Type = ImageType.Sliced, Color = new Color(0x14, 0x0B, 0x2E, 190), RaycastTarget = false });
-        float ax = avatarLeft ? -95 : 95;
-        var ringNode = node.CreateChild("TurnRing");
-        ringNode.Size = new Vector2(136, 136);
-        ringNode.Position = new Vector2(ax, 0);
-        var ring = ringNode.AddComponent(new Image
-        {
-            Sprite = Painter.Of(ringNode).Ring(136, 10, Color.White), Color = Theme.Gold, Type = ImageType.Filled,
-            FillMethod = FillMethod.Radial360, FillOrigin = 0, FillAmount = 0f, RaycastTarget = false,
-        });
-        var avatarNode = node.CreateChild("Avatar");
-        avatarNode.Size = new Vector2(110, 110);
-        avatarNode.Position = new Vector2(ax, 0);
-        var avatar = avatarNode.AddComponent(new Image { Sprite = Avatars.Unknown, RaycastTarget = false, PreserveAspect = true });
-        var label = Ui.Label(node, "", 30, Theme.TextPrimary, avatarLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, new Vector2(180, 110), bold: true, name: "Name");
-        label.Node.Position = new Vector2(avatarLeft ? 70 : -70, 0);
-        label.ResizeTextForBestFit = true;
-        label.ResizeTextMinSize = 18;
-        var turn = Ui.Label(node, YourTurn, 34, Theme.Green, box: new Vector2(330, 50), bold: true, name: "YourTurn");
-        turn.Node.Position = new Vector2(0, -100);
+        if (IsOut) return;
+        var caption = Card.Caption;
+        // "Your turn" takes the caption's place while it shows.
+        caption.Node.SetActive(!_ownTurn);
+        caption.Content = !_connected ? Reconnecting : _isLocal ? You : Online;
+        caption.Color = !_connected ? Theme.Gold : Theme.TextMuted;
+    }
+
+    public static PlayerPanel Build(Node parent, string name, Vector2 at, bool dieLeft)
+    {
+        var card = SeatCard.Build(parent, name, at, dieLeft, connectionMark: true);
+        var caption = card.Caption;
+        var turn = Ui.Label(card.Node, YourTurn, 30, Theme.Green, caption.Alignment, caption.Node.Size, bold: true, name: "YourTurn");
+        turn.Node.Position = caption.Node.Position;
         turn.Node.SetActive(false);
-        return node.AddComponent(new PlayerPanel { Avatar = avatar, NameLabel = label, Ring = ring, TurnLabel = turn });
+        return card.Node.AddComponent(new PlayerPanel { Card = card, TurnLabel = turn });
     }
 }

@@ -18,8 +18,15 @@ public sealed class ClientConfig
     public const string GameVersion = "1.0.7";
 
     private readonly DeviceLog _log;
+    private readonly Func<string, string?> _environment;
 
-    public ClientConfig(DeviceLog log) => _log = log;
+    /// <param name="log">Where an unusable setting is reported.</param>
+    /// <param name="environment">Reads an environment variable (the process's environment when not given).</param>
+    public ClientConfig(DeviceLog log, Func<string, string?>? environment = null)
+    {
+        _log = log;
+        _environment = environment ?? Environment.GetEnvironmentVariable;
+    }
 
     /// <summary>Backend base URL; always ends in "/".</summary>
     public string ServerUrl { get; set; } = DefaultServerUrl;
@@ -44,7 +51,7 @@ public sealed class ClientConfig
 
     /// <summary>
     /// Applies the build settings. A null or blank value keeps the default; the handshake token
-    /// falls back to the environment variable <see cref="SocketTokenVariable"/>. The base URL
+    /// falls back to the environment variable <see cref="SocketTokenVariable"/> of the environment this configuration was given. The base URL
     /// gets a final "/" when it lacks one; a URL that is not absolute http(s) is logged and the
     /// default kept.
     /// </summary>
@@ -54,7 +61,7 @@ public sealed class ClientConfig
         ServerUrl = NormaliseServerUrl(serverUrl, _log) ?? DefaultServerUrl;
         LandingPageUrl = string.IsNullOrWhiteSpace(landingUrl) ? DefaultLandingPageUrl : landingUrl.Trim();
         GatewayUrl = string.IsNullOrWhiteSpace(gatewayUrl) ? DefaultGatewayUrl : gatewayUrl.Trim();
-        var envToken = Environment.GetEnvironmentVariable(SocketTokenVariable);
+        var envToken = _environment(SocketTokenVariable);
         SocketToken = !string.IsNullOrEmpty(socketToken) ? socketToken
             : !string.IsNullOrEmpty(envToken) ? envToken
             : DefaultSocketToken;

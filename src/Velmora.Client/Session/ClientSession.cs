@@ -38,6 +38,8 @@ public sealed class ClientSession
     public Paise Wallet { get; set; }
     /// <summary>The withdrawable part of <see cref="Wallet"/>.</summary>
     public Paise WinWallet { get; set; }
+    /// <summary>The amounts the backend accepts for recharges and withdrawals, as its last wallet answer told.</summary>
+    public MoneyLimits Limits { get; set; } = MoneyLimits.Default;
     public string MobileNumber { get; set; } = "";
     public string CreatedAt { get; set; } = "";
     public string UpdatedAt { get; set; } = "";
@@ -126,6 +128,7 @@ public sealed class ClientSession
         TournamentId = Upi = ReferralCode = ReferredBy = SessionToken = "";
         ProfileImageIndex = TournamentPoints = MatchesPlayed = MatchesWon = 0;
         RechargeWallet = Wallet = WinWallet = Paise.Zero;
+        Limits = MoneyLimits.Default;
         BankDetail = new BankDetail();
         Ancestors = [];
         LastLoginTime = default;

@@ -92,6 +92,22 @@ public readonly record struct Paise(long Value) : IComparable<Paise>
     /// Coins have no hundredths to show, so a coin balance reads like a coin amount.</summary>
     public string Balance(Edition edition = Edition.Money) => Format(alwaysDecimals: edition == Edition.Money, SignOf(edition));
 
+    /// <summary>
+    /// A balance for a narrow place: <see cref="Balance"/> below a lakh of rupees, then lakhs and
+    /// crores with two decimals cut, never rounded up: ₹1.52L for ₹1,52,030.00, ₹2.5Cr shown as ₹2.50Cr.
+    /// </summary>
+    public string ShortBalance(Edition edition = Edition.Money)
+    {
+        const long Lakh = 100_000 * 100L, Crore = 100 * Lakh;
+        long magnitude = Value == long.MinValue ? long.MaxValue : Math.Abs(Value);
+        if (magnitude < Lakh) return Balance(edition);
+        var (unit, mark) = magnitude >= Crore ? (Crore, "Cr") : (Lakh, "L");
+        // Hundredths of the unit, cut toward zero so the short form never shows more than there is.
+        long hundredths = magnitude / (unit / 100);
+        var number = (hundredths / 100).ToString(CultureInfo.InvariantCulture) + "." + (hundredths % 100).ToString("00", CultureInfo.InvariantCulture);
+        return (Value < 0 ? "-" : "") + SignOf(edition) + number + mark;
+    }
+
     /// <summary>The number of <see cref="Amount"/> without the sign, for texts that already carry "₹".</summary>
     public string AmountNumber() => Format(alwaysDecimals: false, sign: "");
 

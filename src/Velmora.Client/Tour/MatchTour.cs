@@ -88,7 +88,7 @@ public static class MatchTour
             chat.SendCustomMessage("Ready when you are!");
             yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.ChatContent is { ChildCount: >= 3 }, 20f, "the chat lines");
             chat.SendSticker(6);
-            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.PopupAnimators[1]?.TargetImage?.Node is { ActiveSelf: true }, 20f, "the sticker");
+            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<ChatPanel>(t.Game)?.PopupAnimators.Any(p => p?.TargetImage?.Node is { ActiveSelf: true }) == true, 20f, "the sticker");
             yield return t.WaitSeconds(0.3f);
             yield return t.Screenshot("match-chat");
             yield return t.Tap("LeaveMatch");

@@ -151,7 +151,7 @@ public static class MoneyTour
         }
         op.DecideWithdrawals(c.Game.Session().MobileNumber ?? "");
         yield return c.Tap("FetchRequests");
-        yield return c.WaitForText("rejected", 20f);
+        yield return c.WaitForText("Rejected", 20f);
         yield return c.WaitSeconds(0.4f);
         yield return c.Screenshot("lobby-history");
     }
@@ -160,7 +160,7 @@ public static class MoneyTour
     private static IEnumerator Tasks(TourContext c)
     {
         c.Game.Service<IMoneyTourOperator>()?.RecordMatches(c.Game.Session().PlayerId ?? "", 12, 6);
-        yield return Open(c, TasksScreen.Name, "lobby-tasks", "12/10");
+        yield return Open(c, TasksScreen.Name, "lobby-tasks", "✓ Completed");
     }
 
     /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>

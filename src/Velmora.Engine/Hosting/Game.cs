@@ -130,6 +130,16 @@ public sealed class Game
     internal void TransferBegun() => Interlocked.Increment(ref _transfers);
     internal void TransferEnded() => Interlocked.Decrement(ref _transfers);
 
+    /// <summary>Actions queued for the main thread that its next frame runs (a transfer's answer is one): tests wait
+    /// for one to arrive instead of sleeping.</summary>
+    public int MainThreadActionsQueued
+    {
+        get
+        {
+            lock (_mainThreadLock) return _mainThread.Count;
+        }
+    }
+
     /// <summary>Queues an action for the main thread; safe from any thread. Runs at the start of the next frame.</summary>
     public void RunOnMainThread(Action action)
     {

@@ -44,8 +44,8 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
         return taken
         """;
 
+    private readonly RedisFallback fallback = new(logger, "Game limits fall back to this node alone: Redis did not answer ({Reason})");
     private long sequence;
-    private int failures;
 
     /// <summary>Counts one chat message of the player; false when the player's limit is used up on all nodes.</summary>
     public bool AllowChat(string playerId) => AllowChatAsync(playerId).GetAwaiter().GetResult();
@@ -77,23 +77,11 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
 
     private static long Now() => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private async Task<bool> Run(Func<Task<RedisResult>> shared) => await Count(shared).ConfigureAwait(false) == 1;
+    // Without Redis every check passes here: the node's own per-connection limits still hold.
+    private Task<bool> Run(Func<Task<RedisResult>> shared) =>
+        fallback.RunAsync(async () => (int)await shared().ConfigureAwait(false) == 1, () => true);
 
-    private async Task<int> Count(Func<Task<RedisResult>> shared)
-    {
-        try
-        {
-            var count = (int)await shared().ConfigureAwait(false);
-            Interlocked.Exchange(ref failures, 0);
-            return count;
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            if (Interlocked.Increment(ref failures) % 100 == 1)
-            {
-                logger.LogError("Game limits fall back to this node alone: Redis did not answer ({Reason})", e.GetType().Name);
-            }
-            return 1;
-        }
-    }
+    // Without Redis one token at a time, as if each event were asked: the node's own limits still hold.
+    private Task<int> Count(Func<Task<RedisResult>> shared) =>
+        fallback.RunAsync(async () => (int)await shared().ConfigureAwait(false), () => 1);
 }

@@ -32,7 +32,7 @@ public sealed class SharedRateLimiter(SharedRedis redis, TimeProvider clock, ILo
         """;
 
     private readonly RateLimiter fallback = new(clock);
-    private int failures;
+    private readonly RedisFallback redisFailed = new(logger, "Rate limits fall back to this node alone: Redis did not answer ({Reason})");
 
     public bool TryAcquire(string key, int limit, TimeSpan length) =>
         Run(() => (int)redis.Database.ScriptEvaluate(CountScript, [Key(key)], Arguments(length, limit)) == 1,
@@ -61,21 +61,5 @@ public sealed class SharedRateLimiter(SharedRedis redis, TimeProvider clock, ILo
 
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private T Run<T>(Func<T> shared, Func<T> local)
-    {
-        try
-        {
-            var result = shared();
-            Interlocked.Exchange(ref failures, 0);
-            return result;
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            if (Interlocked.Increment(ref failures) % 100 == 1)
-            {
-                logger.LogError("Rate limits fall back to this node alone: Redis did not answer ({Reason})", e.GetType().Name);
-            }
-            return local();
-        }
-    }
+    private T Run<T>(Func<T> shared, Func<T> local) => redisFailed.Run(shared, local);
 }

@@ -4,8 +4,16 @@ namespace Velmora.Server.Money;
 
 public sealed record CanPlayGameResponse(bool CanJoin);
 
-/// <summary>Whole rupees; fractions of a rupee are cut off.</summary>
-public sealed record WalletData(decimal Wallet, decimal WinWallet);
+/// <summary>The two balances, exact to the paisa, and (money edition only) the amount limits.</summary>
+public sealed record WalletData(decimal Wallet, decimal WinWallet,
+    [property: JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] MoneyLimits? Limits = null);
+
+/// <summary>The whole-rupee ranges the server accepts for a recharge and a withdrawal.</summary>
+public sealed record MoneyLimits(int MinRecharge, int MaxRecharge, int MinWithdrawal, int MaxWithdrawal)
+{
+    public static MoneyLimits Of(ServerOptions options) =>
+        new(options.MinRecharge, options.MaxRecharge, options.MinWithdrawal, options.MaxWithdrawal);
+}
 
 /// <summary>Body of all three recharge requests; the third key is "mobileNumber" or "type" by gateway.</summary>
 public sealed record RechargeRequest(int Amount, string? PlayerId, string? MobileNumber, string? Type);

@@ -39,9 +39,9 @@ public static class PaymentApi
         {
             return Replies.Unauthorized();
         }
-        if (body.Amount <= 0 || body.Amount > options.MaxRecharge)
+        if (body.Amount < options.MinRecharge || body.Amount > options.MaxRecharge)
         {
-            return Replies.BadRequest($"The amount must be a whole number of rupees from 1 to {options.MaxRecharge}.");
+            return Replies.BadRequest($"The amount must be a whole number of rupees from {options.MinRecharge} to {options.MaxRecharge}.");
         }
         var orderId = await database.WriteAsync((c, tx) => payments.Create(c, tx, caller.RecordId, gateway, body.Amount));
         var url = $"{context.Request.Scheme}://{context.Request.Host}{PagePath}/{orderId}";

@@ -39,7 +39,8 @@ public static class WalletApi
         CoinWallets.OpenIfMissing(database, options, caller.RecordId);
         var balances = database.Read(c => Ledger.Read(c, caller.RecordId, options.PlayCurrency()));
         // Exact balances: a referral share or a fractional table prize leaves paise that a whole-rupee answer would hide.
-        return Results.Json(new WalletData(Amounts.Rupees(balances.RechargePaise), Amounts.Rupees(balances.WinPaise)));
+        return Results.Json(new WalletData(Amounts.Rupees(balances.RechargePaise), Amounts.Rupees(balances.WinPaise),
+            options.Coins ? null : MoneyLimits.Of(options)));
     }
 
     public static async Task<IResult> AddUpi(AddUpiRequest body, HttpContext context, Database database, TimeProvider clock)
@@ -58,10 +59,9 @@ public static class WalletApi
     public static async Task<IResult> AddBank(AddBankRequest body, HttpContext context, Database database, TimeProvider clock)
     {
         var ifsc = body.IfscCode?.ToUpperInvariant();
-        if (!Validation.IsName(body.BankName) || !Validation.IsName(body.HolderName) ||
-            !Validation.IsAccountNumber(body.AccountNumber) || !Validation.IsIfsc(ifsc))
+        if (BankDetailsCheck.Refusal(body.BankName, body.HolderName, body.AccountNumber, ifsc) is { } refusal)
         {
-            return Replies.BadRequest("Invalid bank account details.");
+            return Replies.BadRequest(refusal);
         }
         var caller = SessionMiddleware.CallerOf(context);
         await database.WriteAsync((c, tx) => Database.Execute(c,

@@ -3,7 +3,8 @@ using Velmora.Server.Storage;
 
 namespace Velmora.Server.Referrals;
 
-public sealed record ReferralTransaction(string FromPlayerId, int Level, decimal EarnedAmount, string Date);
+/// <summary>One share earned; the referred player's name and avatar as they are now (empty and 0 for an account that is gone).</summary>
+public sealed record ReferralTransaction(string FromPlayerId, int Level, decimal EarnedAmount, string Date, string PlayerName = "", int ProfileImageIndex = 0);
 
 public sealed record ReferralResponse(bool Success, IReadOnlyList<ReferralTransaction> Transactions);
 
@@ -27,8 +28,9 @@ public static class ReferralApi
         }
         var caller = SessionMiddleware.CallerOf(context);
         var rows = database.Read(c => Database.Query(c,
-            "SELECT from_player_id, level, amount_paise, at FROM referral_earnings WHERE earner = $e ORDER BY id DESC",
-            r => new ReferralTransaction(r.GetString(0), r.GetInt32(1), Amounts.Rupees(r.GetInt64(2)), r.GetString(3)),
+            "SELECT e.from_player_id, e.level, e.amount_paise, e.at, COALESCE(p.name, ''), COALESCE(p.profile_index, 0) " +
+            "FROM referral_earnings e LEFT JOIN players p ON p.player_id = e.from_player_id WHERE e.earner = $e ORDER BY e.id DESC",
+            r => new ReferralTransaction(r.GetString(0), r.GetInt32(1), Amounts.Rupees(r.GetInt64(2)), r.GetString(3), r.GetString(4), r.GetInt32(5)),
             null, ("$e", caller.RecordId)));
         return Results.Json(new ReferralResponse(true, rows));
     }

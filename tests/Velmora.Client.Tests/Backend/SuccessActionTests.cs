@@ -20,14 +20,14 @@ public sealed class SuccessActionTests : IAsyncLifetime
         var screens = new FakeLobbyScreens();
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
         Players.LoggedIn(client.Session);
-        var recharge = client.Game.Session().RechargeWallet;
         _server.Answer("/api/player/wallet/P1", 200, "{\"wallet\":250,\"winWallet\":50}");
 
         client.Run(client.Apis.FetchWalletData());
 
         Assert.Equal(Paise.OfRupees(50m), client.Game.Session().WinWallet);
         Assert.Equal(Paise.OfRupees(300m), client.Game.Session().Wallet);
-        Assert.Equal(recharge, client.Game.Session().RechargeWallet);
+        // The deposit part follows the answer too, so the screens that show it are never stale.
+        Assert.Equal(Paise.OfRupees(250m), client.Game.Session().RechargeWallet);
         Assert.Equal(["UpdateWallet 300"], screens.Calls);
     }
 
@@ -38,8 +38,11 @@ public sealed class SuccessActionTests : IAsyncLifetime
         using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/withdrawals/createWithdrawalRequest", 201, "{\"ok\":true}");
+        _server.Answer("/api/player/withdrawal-requests/P1", 200, "[{\"dateTime\":\"2026-12-01T10:00:00Z\",\"amountRequested\":\"300\",\"status\":\"pending\",\"reason\":\"\"}]");
 
         client.Run(client.Apis.WithdrawalRequest(300));
+        // The history on screen is asked for again, so it shows the new request.
+        Assert.True(client.StepUntil(() => screens.Calls.Contains("PopulateWithdrawalRequests 300 pending")));
 
         Assert.Equal(Paise.OfRupees(500m), client.Game.Session().Wallet);
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);
@@ -178,7 +181,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.JoinTournament("T9"));
 
-        Assert.Equal(["OnFilter ongoing T9"], screens.Calls);
+        Assert.Equal(["OnFilter ongoing T9", "Refresh"], screens.Calls);
         Assert.Equal("Successfully joined the tournament.", client.PopupMessage);
         Assert.Equal("{\"playerId\":\"P1\",\"tournamentId\":\"T9\"}", _server.Last("/api/tournaments/join").Body);
     }
@@ -263,5 +266,6 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list) => Calls.Add($"PopulateWithdrawalRequests {string.Join(",", list.Select(w => w.AmountRequested + " " + w.Status))}");
     public void UpdateData(TournamentDetail[] details) => Calls.Add($"UpdateData {string.Join(",", details.Select(d => d._id + " " + d.StartDate.ToString("yyyy-MM-dd")))}");
     public void OnFilter(string filter) => Calls.Add($"OnFilter {filter} {Game.Session().TournamentId}");
+    public void Refresh() => Calls.Add(nameof(Refresh));
     public void Display(NoticeDataStructure data) => Calls.Add($"Display {data.Title}/{data.Content}");
 }

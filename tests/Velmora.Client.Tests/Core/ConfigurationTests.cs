@@ -24,27 +24,33 @@ public sealed class ConfigurationTests
     [Fact]
     public void Build_settings_come_from_the_options_with_defaults()
     {
-        var config = new ClientConfig(new DeviceLog { ToConsole = false });
+        var config = new ClientConfig(new DeviceLog { ToConsole = false }, _ => "FROMENV");
         config.Configure("https://h/", "https://land/", null, "T0KEN");
         Assert.Equal("https://land/", config.LandingPageUrl);
         Assert.Equal(ClientConfig.DefaultGatewayUrl, config.GatewayUrl);
         Assert.Equal("T0KEN", config.SocketToken);
         Assert.Equal("1.0.7", ClientConfig.GameVersion);
+    }
 
-        var saved = Environment.GetEnvironmentVariable(ClientConfig.SocketTokenVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(ClientConfig.SocketTokenVariable, null);
-            config.Configure("https://h/");
-            Assert.Equal("QARVO", config.SocketToken);
-            Environment.SetEnvironmentVariable(ClientConfig.SocketTokenVariable, "FROMENV");
-            config.Configure("https://h/");
-            Assert.Equal("FROMENV", config.SocketToken);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(ClientConfig.SocketTokenVariable, saved);
-        }
+    /// <summary>The environment's handshake token (null: not set), then the token used when the options give none.</summary>
+    [Theory]
+    [InlineData(null, "QARVO")]
+    [InlineData("", "QARVO")]
+    [InlineData("FROMENV", "FROMENV")]
+    public void Without_a_token_in_the_options_the_environment_gives_it(string? variable, string used)
+    {
+        var config = new ClientConfig(new DeviceLog { ToConsole = false },
+            name => name == ClientConfig.SocketTokenVariable ? variable : throw new InvalidOperationException("read " + name));
+        config.Configure("https://h/");
+        Assert.Equal(used, config.SocketToken);
+    }
+
+    [Fact]
+    public void Install_hands_the_given_environment_to_the_configuration()
+    {
+        var host = new HeadlessHost();
+        ClientApp.Install(host.Game, new ClientOptions("https://h", Environment: name => name == ClientConfig.SocketTokenVariable ? "GIVEN" : null));
+        Assert.Equal("GIVEN", host.Game.Config().SocketToken);
     }
 
     [Theory]

@@ -62,4 +62,19 @@ public class PaiseFormatTests
         Assert.Equal(balance, new Paise(paise).Balance());
         Assert.Equal(amount.Replace("₹", ""), new Paise(paise).AmountNumber());
     }
+
+    [Theory]
+    [InlineData(9999999L, "₹99,999.99")]
+    [InlineData(10000000L, "₹1.00L")]
+    [InlineData(15203000L, "₹1.52L")]
+    [InlineData(15299999L, "₹1.52L")]
+    [InlineData(999999999L, "₹99.99L")]
+    [InlineData(1000000000L, "₹1.00Cr")]
+    [InlineData(123456789000L, "₹123.45Cr")]
+    [InlineData(-15203000L, "-₹1.52L")]
+    [InlineData(long.MinValue, "-₹9223372036.85Cr")]
+    public void Short_balances_cut_to_lakhs_and_crores_never_rounding_up(long paise, string text)
+    {
+        Assert.Equal(text, new Paise(paise).ShortBalance());
+    }
 }

@@ -81,7 +81,7 @@ public sealed class LinksAndShareTests : IDisposable
         Lobby.OnShareAppButtonClicked();
         var panel = NodePath.Find(_client.Game.Scenes.Root, "SharePanel")!;
         Assert.True(panel.ActiveSelf);
-        var text = "Come and Let's Join me On Velmora \nDownload the App now.\n\n\nhttps://velmora.example/app";
+        var text = "Join me on Velmora: let's play Ludo together! Get the app here: https://velmora.example/app";
         Assert.Equal(text, panel.GetComponent<SharePanel>()!.Message);
         _client.Host.Step();
         _client.Host.Tap(NodePath.Find(panel, "SharePanel/Card/Copy")!);

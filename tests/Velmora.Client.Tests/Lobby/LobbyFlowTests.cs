@@ -56,9 +56,10 @@ public class LobbyFlowTests
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 2));
         var pub = flow.Node("PublicTables/Content").GetChild(0);
 
-        Assert.Equal("Online Player: 0", Label(pub.GetChild(0))); // the backend's count: nobody at that stake
-        Assert.Equal("₹90", Label(pub.GetChild(1)));
-        Assert.Equal("₹49.90", Label(pub.GetChild(2)));
+        // The backend's count: nobody at that stake, so the card says nothing of it.
+        Assert.False(pub.GetChild(0).ActiveSelf);
+        Assert.Equal("Entry ₹49.90 → Win ₹90", Label(pub.GetChild(1)));
+        Assert.Equal("Play", Label(pub.GetChild(2)));
     }
 
     /// <summary>A backend that does not name the private rooms' stake: each table stands for its private rooms too,
@@ -79,11 +80,12 @@ public class LobbyFlowTests
         var two = Content("PrivateTables2").GetChild(1);
         var four = Content("PrivateTables4").GetChild(1);
         Assert.Equal(2, Content("PrivateTables2").ChildCount);
-        Assert.Equal("Online Player: 12", Label(Content("PublicTables").GetChild(0).GetChild(0)));
-        Assert.Equal("₹45", Label(two.GetChild(0)));
-        Assert.Equal("₹50", Label(two.GetChild(1)));
-        Assert.Equal("₹90", Label(four.GetChild(0)));
-        Assert.Equal("₹50", Label(four.GetChild(1)));
+        Assert.Equal("12 playing", Label(Content("PublicTables").GetChild(0).GetChild(0)));
+        Assert.True(Content("PublicTables").GetChild(0).GetChild(0).ActiveSelf);
+        Assert.Equal("Entry ₹50 → Win ₹45", Label(two.GetChild(0)));
+        Assert.Equal("Enter", Label(two.GetChild(1)));
+        Assert.Equal("Entry ₹50 → Win ₹90", Label(four.GetChild(0)));
+        Assert.Equal("Enter", Label(four.GetChild(1)));
     }
 
     /// <summary>A table list that did not come says so in every list, and comes on its retry row, the

@@ -43,6 +43,22 @@ public class LobbyTextsTests
         Assert.Equal(shown, TableItemTexts.OnlineCount(reported));
 
     [Theory]
+    // fee, prize, headline
+    [InlineData(10, 18, "Entry ₹10 → Win ₹18")]
+    [InlineData(49.9, 90, "Entry ₹49.90 → Win ₹90")]
+    [InlineData(0, 0, "FREE · Practice")]
+    [InlineData(0, 5, "FREE entry → Win ₹5")]
+    public void A_table_card_reads_what_it_costs_and_pays_in_one_line(double fee, double prize, string headline) =>
+        Assert.Equal(headline, TableItemTexts.Headline((decimal)fee, (decimal)prize));
+
+    [Theory]
+    [InlineData(12, "12 playing")]
+    [InlineData(1, "1 playing")]
+    [InlineData(0, "")]
+    public void The_playing_count_shows_only_above_nought(int count, string text) =>
+        Assert.Equal(text, TableItemTexts.OnlinePlayers(count));
+
+    [Theory]
     [InlineData(10000, 100, true)]
     [InlineData(9999, 100, false)]
     [InlineData(10001, 100, true)]
@@ -68,7 +84,7 @@ public class LobbyTextsTests
     [Fact]
     public void Share_texts_follow_the_lobby_wording()
     {
-        Assert.Equal("Come and Let's Join me On Velmora \nDownload the App now.\n\n\nhttps://velmora.example/app", ShareTexts.App("https://velmora.example/app"));
+        Assert.Equal("Join me on Velmora: let's play Ludo together! Get the app here: https://velmora.example/app", ShareTexts.App("https://velmora.example/app"));
         Assert.Equal("Download the App now.\nhttps://l\n\n\nJoin me in this game! Room ID: R 1", ShareTexts.Room("https://l", "R 1"));
     }
 

@@ -21,6 +21,27 @@ public class MatchRequestTests
         return (flow, player);
     }
 
+    /// <summary>"Play again" at a result: the lobby it leads to starts the search at the same table and room size, once.</summary>
+    [Fact]
+    public async Task Play_again_starts_the_search_at_the_same_table_when_the_lobby_opens_and_only_then()
+    {
+        var (flow, player) = await LobbyAsync(new ServerTable(1, 10, 5, 18, 3));
+        await using var _f = flow;
+        flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 500);
+        flow.Tap("Header/WalletPill/Refresh");
+        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.FromRupees(500)));
+        Assert.DoesNotContain(flow.Socket.Calls, c => c.StartsWith("Start_Matchmaking:", StringComparison.Ordinal));
+
+        var rematch = new Velmora.Client.Online.Rematch();
+        flow.Game.AddService(rematch);
+        rematch.Ask(10, 3);
+        flow.Host.Load(LobbyScene.Name);
+        Assert.True(flow.Until(() => flow.Socket.Calls.Contains("Start_Matchmaking:10")), string.Join(", ", flow.Socket.Calls));
+        Assert.Equal(3, flow.Game.Session().Roster.RoomLength);
+        Assert.True(flow.Active("MatchmakingPanel"));
+        Assert.Null(rematch.Take());
+    }
+
     private static bool Highlighted(AccountFlow flow, int players) => flow.Active($"PlayerCount/Players{players}/Selected");
 
     [Fact]
@@ -87,8 +108,9 @@ public class MatchRequestTests
         string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).GetComponent<Text>()!.Content;
         // The backend counts the players searching or playing at each stake: nobody here, whatever
         // figure the table was set up with, and the list shows that count, not an invented one.
-        Assert.Equal("Online Player: 0", Count(0));
-        Assert.Equal("Online Player: 0", Count(1));
+        Assert.Equal("", Count(0));
+        Assert.Equal("", Count(1));
+        Assert.False(tables.GetChild(0).GetChild(0).ActiveSelf);
     }
 
     [Theory]

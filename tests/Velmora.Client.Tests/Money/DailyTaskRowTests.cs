@@ -6,9 +6,10 @@ public class DailyTaskRowTests
 {
     [Theory]
     // type, target, reward, eligible, claimed, played, won -> progress, slider, text, claimable
-    [InlineData("PLAY", 10, 5, true, false, 12, 3, 12, 10f, "12/10", true)]
+    [InlineData("PLAY", 10, 5, true, false, 12, 3, 12, 10f, "10/10 ✓ Completed", true)]
+    [InlineData("PLAY", 10, 5, true, false, 10, 3, 10, 10f, "10/10 ✓ Completed", true)]
     [InlineData("play", 5, 5, false, false, 12, 3, 3, 3f, "3/5", false)]
-    [InlineData("WIN", 5, 20, true, true, 9, 7, 7, 5f, "7/5", false)]
+    [InlineData("WIN", 5, 20, true, true, 9, 7, 7, 5f, "5/5 ✓ Completed", false)]
     [InlineData("", 20, 50, false, false, 0, 0, 0, 0f, "0/20", false)]
     public void Rows_show_progress_reward_and_claim(string type, int target, int reward, bool eligible, bool claimed,
         int played, int won, int progress, float slider, string text, bool claimable)
@@ -21,6 +22,7 @@ public class DailyTaskRowTests
         Assert.Equal(text, row.ProgressText);
         Assert.Equal("Get\n₹" + reward, row.RewardText);
         Assert.Equal(claimable, row.Claimable);
+        Assert.Equal(claimed ? "Claimed" : "Claim", row.ButtonText);
     }
 
     [Theory]

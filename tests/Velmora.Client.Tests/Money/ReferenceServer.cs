@@ -22,10 +22,12 @@ public sealed class ReferenceServer : IAsyncDisposable
     public string Folder { get; }
     public string BaseUrl => Host.BaseUrl.ToString();
 
-    public static async Task<ReferenceServer> StartAsync()
+    public static async Task<ReferenceServer> StartAsync(Action<ServerOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "velmora-money-" + Guid.NewGuid().ToString("N"));
-        var host = await VelmoraServerHost.StartAsync(new ServerOptions { DataDir = folder, DevOtp = Otp, PasswordIterations = 1000, LogToConsole = false });
+        var options = new ServerOptions { DataDir = folder, DevOtp = Otp, PasswordIterations = 1000, LogToConsole = false };
+        configure?.Invoke(options);
+        var host = await VelmoraServerHost.StartAsync(options);
         return new ReferenceServer(host, folder);
     }
 

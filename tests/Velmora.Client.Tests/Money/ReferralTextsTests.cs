@@ -28,9 +28,9 @@ public class ReferralTextsTests
     {
         // All three name the same instant; a text without a zone counts as universal time.
         // Shown in India Standard Time whatever the machine's zone.
-        var expected = "21 Apr 2024, 09:15 PM";
-        Assert.Equal(expected, ReferralTexts.FormatDate(text));
-        Assert.Matches(@"^\d\d [A-Z][a-z]{2} \d{4}, \d\d:\d\d [AP]M$", expected);
+        // The same form as the withdrawal history's: no leading zeros.
+        Assert.Equal("21 Apr 2024, 9:15 PM", ReferralTexts.FormatDate(text));
+        Assert.Equal("4 Jan 2027, 8:06 AM", ReferralTexts.FormatDate("2027-01-04T02:36:00Z"));
     }
 
     [Fact]

@@ -19,9 +19,21 @@ public class WithdrawalHistoryRowTests
         Assert.Equal(new Color(r, g, b), WithdrawalHistoryRow.ColorOf(status, Template));
 
     [Theory]
-    [InlineData(2024, 4, 21, 15, 45, "09:15:PM\n21/04/2024")]
-    [InlineData(2024, 1, 2, 0, 5, "05:35:AM\n02/01/2024")]
-    [InlineData(2025, 12, 31, 20, 0, "01:30:AM\n01/01/2026")]
-    public void Time_then_date_on_two_lines(int y, int mo, int d, int h, int mi, string expected) =>
+    [InlineData(2024, 4, 21, 15, 45, "21 Apr 2024, 9:15 PM")]
+    [InlineData(2024, 1, 2, 0, 5, "2 Jan 2024, 5:35 AM")]
+    [InlineData(2025, 12, 31, 20, 0, "1 Jan 2026, 1:30 AM")]
+    [InlineData(2027, 1, 4, 2, 36, "4 Jan 2027, 8:06 AM")]
+    public void Date_and_time_on_one_line_in_india(int y, int mo, int d, int h, int mi, string expected) =>
         Assert.Equal(expected, WithdrawalHistoryRow.When(new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc)));
+
+    [Theory]
+    [InlineData("pending", "Pending")]
+    [InlineData("approved", "Paid")]
+    [InlineData("paid", "Paid")]
+    [InlineData("rejected", "Rejected")]
+    [InlineData("PROCESSING", "Processing")]
+    [InlineData("", "")]
+    [InlineData(null, "")]
+    public void Status_pills_read_in_title_case(string? status, string pill) =>
+        Assert.Equal(pill, WithdrawalHistoryRow.StatusLabel(status));
 }

@@ -14,14 +14,16 @@ public class WithdrawalRulesTests
     [InlineData("", 1000, WithdrawalRules.InvalidAmount)]
     [InlineData("0", 1000, WithdrawalRules.InvalidAmount)]
     [InlineData("-300", 1000, WithdrawalRules.InvalidAmount)]
-    [InlineData("300.5", 1000, WithdrawalRules.InvalidAmount)]
-    [InlineData("99999999999", 1000, WithdrawalRules.InvalidAmount)]
+    [InlineData("300.5", 1000, WholeRupees.HasPaise)]
+    [InlineData("300.00", 1000, null)]
+    [InlineData("100001", 200000, "Maximum withdrawal amount is 100000")]
+    [InlineData("99999999999", 1000, "Maximum withdrawal amount is 100000")]
     [InlineData("50", 0, WithdrawalRules.BelowMinimum)]
     public void Rules_apply_in_order(string text, double winWallet, string? expected)
     {
         var message = WithdrawalRules.Check(text, Paise.OfRupees((decimal)winWallet), out var amount);
         Assert.Equal(expected, message);
-        if (expected is null) Assert.Equal(int.Parse(text), amount);
+        if (expected is null) Assert.Equal((int)decimal.Parse(text, System.Globalization.CultureInfo.InvariantCulture), amount);
     }
 
     [Fact]

@@ -175,7 +175,7 @@ public sealed class EndToEndTests
             Until(() => first.Board!.Result is { IsShown: true }, all);
             first.Host.Step();
             decimal prize = players * 10 * 0.9m;
-            Assert.True(first.Host.ShowsText("you win"), first.Host.ScreenText());
+            Assert.True(first.Host.ShowsText("You win!"), first.Host.ScreenText());
             Assert.True(first.Host.ShowsText(MatchTexts.Won(prize)), first.Host.ScreenText());
             Assert.True(first.Host.ShowsText(MatchTexts.DiceVerified), first.Host.ScreenText());
 
@@ -252,7 +252,7 @@ public sealed class EndToEndTests
         client.Host.Step();
         var state = board.State!;
         Assert.True(state.AllArrived(board.LocalPlayer) || state.AllArrived(bot), "nobody has every pawn home: " + OnlineClient.Steps(board));
-        Assert.True(client.Host.ShowsText(state.AllArrived(board.LocalPlayer) ? "you win" : "you lose"));
+        Assert.True(client.Host.ShowsText(state.AllArrived(board.LocalPlayer) ? "You win!" : "You lose"));
         Assert.True(client.Host.ShowsText(MatchTexts.DiceVerified), client.Host.ScreenText());
         Assert.True(client.Events!.SeenDice.Count > 40);
         Assert.Equal(100m, await Wallet(server, asha));

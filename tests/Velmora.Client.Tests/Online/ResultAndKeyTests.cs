@@ -27,13 +27,13 @@ public sealed class ResultAndKeyTests
 
     [Theory]
     // local wins?, stake, prize, tamper with die, expected texts
-    [InlineData(true, 10, 18, false, new[] { "you win", "You won ₹18", "Dice verified" })]
-    [InlineData(false, 10, 18, false, new[] { "you lose", "You lost your stake of ₹10", "Dice verified" })]
-    [InlineData(false, 49.9, 89.82, true, new[] { "you lose", "You lost your stake of ₹49.9", "Warning: die 2 does not match the revealed seeds" })]
-    [InlineData(true, 0, 0, false, new[] { "you win", "A practice match: no prize", "Dice verified" })]
-    [InlineData(false, 0, 0, false, new[] { "you lose", "A practice match: nothing was at stake", "Dice verified" })]
-    [InlineData(true, 0, 0, false, new[] { "you win", "A friendly match: nothing was at stake", "Dice verified" }, true)]
-    [InlineData(false, 0, 0, false, new[] { "you lose", "A friendly match: nothing was at stake", "Dice verified" }, true)]
+    [InlineData(true, 10, 18, false, new[] { "You win!", "You won ₹18", "Dice verified" })]
+    [InlineData(false, 10, 18, false, new[] { "You lose", "You lost your stake of ₹10", "Dice verified" })]
+    [InlineData(false, 49.9, 89.82, true, new[] { "You lose", "You lost your stake of ₹49.9", "Warning: die 2 does not match the revealed seeds" })]
+    [InlineData(true, 0, 0, false, new[] { "You win!", "A practice match: no prize", "Dice verified" })]
+    [InlineData(false, 0, 0, false, new[] { "You lose", "A practice match: nothing was at stake", "Dice verified" })]
+    [InlineData(true, 0, 0, false, new[] { "You win!", "A friendly match: nothing was at stake", "Dice verified" }, true)]
+    [InlineData(false, 0, 0, false, new[] { "You lose", "A friendly match: nothing was at stake", "Dice verified" }, true)]
     public void The_result_panel_shows_the_money_and_whether_the_dice_were_fair(bool localWins, double stake, double prize, bool tamper, string[] texts,
         bool friendly = false)
     {

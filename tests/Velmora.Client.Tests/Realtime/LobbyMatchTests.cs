@@ -39,7 +39,10 @@ public sealed class LobbyMatchTests
         asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "the match scene", asha, ravi);
         Assert.Contains(ravi.Player.PlayerName, Texts(asha.Find("GameBoard")));
-        Assert.Contains(asha.Player.PlayerName + " (you)", Texts(asha.Find("GameBoard")));
+        // The own card: the name, and "You" (or "Your turn") under it.
+        var own = Texts(asha.Find("PlayerPanel0"));
+        Assert.Contains(asha.Player.PlayerName, own);
+        Assert.True(own.Contains(PlayerPanel.You) || own.Contains(PlayerPanel.YourTurn), string.Join(", ", own));
         Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("PlayerPanel2")));
         Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
 

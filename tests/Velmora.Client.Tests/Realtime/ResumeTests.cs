@@ -70,7 +70,10 @@ public sealed class ResumeTests
             Assert.Equal(18m, board.Events.Setup.Prize);
             Assert.Equal("staked", again.Game.Realtime().Client!.Response.CurrentMatch!.Kind);
             Assert.Contains(stays.Player.PlayerName, Texts(again.Find("GameBoard")));
-            Assert.Contains(mover.Player.PlayerName + " (you)", Texts(again.Find("GameBoard")));
+            // The own card: the name, and "You" (or "Your turn") under it.
+            var own = Texts(again.Find("PlayerPanel0"));
+            Assert.Contains(mover.Player.PlayerName, own);
+            Assert.True(own.Contains(PlayerPanel.You) || own.Contains(PlayerPanel.YourTurn), string.Join(", ", own));
             Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
             // Seats and colours as at the start: the other sits opposite, in the colour two steps on.
             Assert.Equal(newLogin ? PawnType.yellow : chosen, board.LocalColour);

@@ -1,13 +1,8 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Velmora.SocketIO;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Realtime;
 
@@ -24,14 +19,14 @@ public sealed record ReceivedEvent(string Name, IReadOnlyList<JsonElement> Args)
 /// </summary>
 public sealed class ScriptedServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private readonly LoopbackServer _host;
     private readonly SocketIOServer _server;
 
-    private ScriptedServer(WebApplication app, SocketIOServer server, string url)
+    private ScriptedServer(LoopbackServer host, SocketIOServer server)
     {
-        _app = app;
+        _host = host;
         _server = server;
-        Url = url;
+        Url = host.Url.ToString();
     }
 
     public string Url { get; }
@@ -43,9 +38,7 @@ public sealed class ScriptedServer : IAsyncDisposable
 
     public static async Task<ScriptedServer> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        builder.Logging.ClearProviders();
+        var builder = LoopbackServer.Builder();
         builder.Services.AddSocketIO();
         var app = builder.Build();
         ScriptedServer? self = null;
@@ -63,9 +56,7 @@ public sealed class ScriptedServer : IAsyncDisposable
                 self.Timeline.Enqueue("(disconnected)");
             };
         }));
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        self = new ScriptedServer(app, server, address.TrimEnd('/') + "/");
+        self = new ScriptedServer(await LoopbackServer.StartAsync(app), server);
         return self;
     }
 
@@ -83,9 +74,5 @@ public sealed class ScriptedServer : IAsyncDisposable
         foreach (var socket in _server.Main.Sockets.ToList()) socket.Disconnect();
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => _host.DisposeAsync();
 }

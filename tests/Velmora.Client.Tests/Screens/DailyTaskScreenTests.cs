@@ -19,7 +19,7 @@ public class DailyTaskScreenTests
     }
 
     [Fact]
-    public async Task Both_panels_show_todays_games_and_claims_pay_once()
+    public async Task The_screen_shows_todays_games_and_each_task_has_one_claim_that_pays_once()
     {
         await using var server = await ReferenceServer.StartAsync();
         DailyTaskScript? six = null;
@@ -35,7 +35,7 @@ public class DailyTaskScreenTests
 
         // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
         string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
-        string[] counts = ["12/10", "12/20", "12/50", "6/5", "6/10", "6/20"];
+        string[] counts = ["10/10 ✓ Completed", "12/20", "12/50", "5/5 ✓ Completed", "6/10", "6/20"];
         float[] sliders = [10, 12, 12, 5, 6, 6];
         string[] rewards = ["Get\n₹5", "Get\n₹12", "Get\n₹40", "Get\n₹10", "Get\n₹25", "Get\n₹60"];
         bool[] claimable = [true, false, false, true, false, false];
@@ -48,32 +48,29 @@ public class DailyTaskScreenTests
             Assert.Equal(claimable[r], s.ClaimButtons[r].Interactable);
         }
         Assert.Equal("Won: 6", two.GamesWonText!.Content);
-        Assert.True(two.Play10ClaimBtn!.ActiveSelf);
-        Assert.True(two.Win5ClaimBtn!.ActiveSelf);
+        // One claim button a task: the rows' six, none in the summary.
+        Assert.Equal(DailyTaskScript.Rows, s.Node.GetComponentsInChildren<Button>()
+            .Count(b => b.Node.GetComponentInChildren<Text>()?.Content is DailyTaskRow.Claim or DailyTaskRow.ClaimedLabel));
 
-        // Play 10 from the six-task row; win 5 from the two-task panel.
         h.Host.Tap(s.ClaimButtons[0].Node);
         Assert.True(h.StepUntil(() => h.Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.ClaimButtons[0].Interactable));
+        Assert.Equal(DailyTaskRow.ClaimedLabel, s.ClaimButtons[0].Node.GetComponentInChildren<Text>()!.Content);
         Assert.True(s.ClaimButtons[3].Interactable);
-        two.Refresh();
-        Assert.True(h.StepUntil(() => !two.Play10ClaimBtn.ActiveSelf));
-        Assert.True(two.Win5ClaimBtn.ActiveSelf);
-        h.Host.Tap(two.Win5ClaimBtn);
-        Assert.True(h.StepUntil(() => !two.Win5ClaimBtn.ActiveSelf));
+        h.Host.Tap(s.ClaimButtons[3].Node);
+        Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
 
         // A claimed task stays claimed: a second claim of play 10 pays nothing.
         int Answers() => h.Game.Log.Recent().Count(l => l.Contains("Claim response") || l.Contains("ClaimTask error"));
         int answers = Answers();
         two.OnClaimPlay10();
         Assert.True(h.StepUntil(() => Answers() > answers));
-        Assert.False(two.Play10ClaimBtn.ActiveSelf);
         h.Run(h.Apis.FetchWalletData());
         Assert.Equal(Paise.OfRupees(15m), h.Game.Session().Wallet);
         Assert.Equal(Paise.OfRupees(0m), h.Game.Session().WinWallet);
     }
 
     [Fact]
-    public async Task A_claim_in_either_panel_redraws_the_other_and_says_what_was_credited()
+    public async Task A_claim_by_either_call_redraws_the_rows_and_says_what_was_credited()
     {
         await using var server = await ReferenceServer.StartAsync();
         DailyTaskScript? six = null;
@@ -83,16 +80,13 @@ public class DailyTaskScreenTests
         var s = six!;
         var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetActive(true);
-        Assert.True(h.StepUntil(() => s.CurrentData is not null && two.Play10ClaimBtn!.ActiveSelf && two.Win5ClaimBtn!.ActiveSelf));
+        Assert.True(h.StepUntil(() => s.CurrentData is not null && s.ClaimButtons[0].Interactable && s.ClaimButtons[3].Interactable));
 
-        // Play 10 claimed in the six-task panel: the two-task panel's claim for it goes away by itself.
         h.Host.Tap(s.ClaimButtons[0].Node);
-        Assert.True(h.StepUntil(() => !two.Play10ClaimBtn!.ActiveSelf));
-        Assert.Equal("₹5 credited to your wallet.", h.PopupMessage);
-        Assert.True(two.Win5ClaimBtn!.ActiveSelf);
+        Assert.True(h.StepUntil(() => h.PopupMessage == "₹5 credited to your wallet."));
 
-        // Win 5 claimed in the two-task panel: the six-task row stops taking taps by itself.
-        h.Host.Tap(two.Win5ClaimBtn);
+        // Win 5 claimed through the two-task call: its row stops taking taps by itself.
+        two.OnClaimWin5();
         Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
         Assert.Equal("₹10 credited to your wallet.", h.PopupMessage);
         Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(15m)));

@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using System.Text.RegularExpressions;
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
@@ -38,10 +39,13 @@ public class ReferralScreenTests
         Assert.False(list.EmptyNote!.ActiveSelf);
         var rows = list.ContentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();
         Assert.Equal(["1", "2", "3"], rows.Select(r => r.SnoText!.Content));
-        Assert.Equal([chitra.PlayerId, bala.PlayerId, bala.PlayerId], rows.Select(r => r.PlayerIdText!.Content));
+        // The referred players by name and avatar, not by id.
+        Assert.Equal([chitra.PlayerName, bala.PlayerName, bala.PlayerName], rows.Select(r => r.NameText!.Content));
+        Assert.All(rows, r => Assert.DoesNotContain(r.NameText!.Content, new[] { chitra.PlayerId, bala.PlayerId }));
+        Assert.Equal([Avatars.Get(chitra.ProfileImageIndex), Avatars.Get(bala.ProfileImageIndex), Avatars.Get(bala.ProfileImageIndex)], rows.Select(r => r.Avatar!.Sprite));
         Assert.Equal(["Level 2", "Level 1", "Level 1"], rows.Select(r => r.LevelText!.Content));
         Assert.Equal(["₹5.50", "₹15", "₹16.65"], rows.Select(r => r.AmountText!.Content));
-        Assert.All(rows, r => Assert.Matches(new Regex(@"^\d{2} [A-Z][a-z]{2} \d{4}, \d{2}:\d{2} (AM|PM)$"), r.DateText!.Content));
+        Assert.All(rows, r => Assert.Matches(new Regex(@"^\d{1,2} [A-Z][a-z]{2} \d{4}, \d{1,2}:\d{2} (AM|PM)$"), r.DateText!.Content));
 
         // Loading again replaces the rows.
         list.LoadReferralList();
@@ -66,6 +70,9 @@ public class ReferralScreenTests
         Assert.Equal("₹3.46", row.AmountText!.Content);
         Assert.Equal("last Tuesday", row.DateText!.Content);
         Assert.Equal("Level 3", row.LevelText!.Content);
+        // A backend that names no one: the id, and the unknown player's picture.
+        Assert.Equal("P9", row.NameText!.Content);
+        Assert.Same(Avatars.Unknown, row.Avatar!.Sprite);
 
         screen.Populate(new ReferralResponse { Success = true, Transactions = [] });
         Assert.Empty(screen.ContentParent.Children);

@@ -1,3 +1,4 @@
+using Velmora.Client.Shared;
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
@@ -67,14 +68,20 @@ public class WithdrawalScreenTests
         server.Host.Admin.RejectWithdrawal(pending.Single(x => x.Amount == 400).Id);
 
         w.FetchMyRequests();
-        Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3));
-        var statuses = w.MyRequestsContainer!.Children.Select(r => r.GetChild(0).GetChild(2).GetComponent<Text>()!.Content).ToList();
-        Assert.Equal(["approved", "pending", "rejected"], statuses.Order());
+        // Each status on a pill of its colour, in title case; the card itself is not tinted.
+        Text Word(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!;
+        // Each request already brought the history (all pending); wait for the answer with the decisions.
+        Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3 && w.MyRequestsContainer.Children.Any(r => Word(r).Content == "Paid")));
+        var statuses = w.MyRequestsContainer!.Children.Select(r => Word(r).Content).ToList();
+        Assert.Equal(["Paid", "Pending", "Rejected"], statuses.Order());
+        var colours = new Dictionary<string, string> { ["Paid"] = "approved", ["Pending"] = "pending", ["Rejected"] = "rejected" };
         foreach (var row in w.MyRequestsContainer.Children)
         {
-            var card = row.GetChild(0);
-            var status = card.GetChild(2).GetComponent<Text>()!.Content;
-            Assert.Equal(WithdrawalHistoryRow.ColorOf(status, Color.Black), card.GetComponent<Image>()!.Color);
+            var word = Word(row);
+            var colour = WithdrawalHistoryRow.ColorOf(colours[word.Content], Color.Black);
+            Assert.Equal(WithdrawalHistoryRow.PillWord(colour), word.Color);
+            Assert.Equal(WithdrawalHistoryRow.PillFill(colour), row.GetChild(0).Find("Pill")!.GetComponent<Image>()!.Color);
+            Assert.Equal(ClientStyle.CardColor, row.GetChild(0).GetComponent<Image>()!.Color);
         }
         Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.Content));
 
@@ -108,7 +115,11 @@ public class WithdrawalScreenTests
         var rows = screen.MyRequestsContainer!.Children;
         Assert.Equal(2, rows.Count);
         Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.Color));
-        Assert.Equal("09:15:PM\n21/04/2024", rows[0].GetChild(0).GetChild(3).GetComponent<Text>()!.Content);
+        Assert.Equal("21 Apr 2024, 9:15 PM", rows[0].GetChild(0).Find("When")!.GetComponent<Text>()!.Content);
+        // A status the history does not know keeps the list's plain pill, its word in title case.
+        Assert.Equal(["Processing", "Pending"], rows.Select(r => r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content));
+        Assert.All(rows, r => Assert.Equal(Theme.TextPrimary, r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Color));
+        Assert.Equal(new Color(255, 114, 114), WithdrawalHistoryRow.PillWord(WithdrawalHistoryRow.Rejected));
         Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.Content);
     }
 

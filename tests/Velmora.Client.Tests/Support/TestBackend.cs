@@ -2,12 +2,9 @@ using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests;
 
@@ -23,24 +20,21 @@ public sealed record ReceivedRequest(string Method, string RawTarget, string Pat
 /// </summary>
 public sealed class TestBackend : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private readonly LoopbackServer _host;
     private readonly ConcurrentDictionary<string, Func<HttpContext, Task>> _routes = new();
 
     public ConcurrentQueue<ReceivedRequest> Received { get; } = new();
     public string BaseUrl { get; }
 
-    private TestBackend(WebApplication app, string baseUrl)
+    private TestBackend(LoopbackServer host)
     {
-        _app = app;
-        BaseUrl = baseUrl;
+        _host = host;
+        BaseUrl = host.Url.ToString();
     }
 
     public static async Task<TestBackend> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        builder.Logging.ClearProviders();
-        var app = builder.Build();
+        var app = LoopbackServer.Builder().Build();
         TestBackend? self = null;
         app.Run(async context =>
         {
@@ -52,10 +46,7 @@ public sealed class TestBackend : IAsyncDisposable
             if (self._routes.TryGetValue(raw, out var respond)) await respond(context);
             else context.Response.StatusCode = 404;
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
-            .Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        self = new TestBackend(app, address.TrimEnd('/') + "/");
+        self = new TestBackend(await LoopbackServer.StartAsync(app));
         return self;
     }
 
@@ -103,9 +94,5 @@ public sealed class TestBackend : IAsyncDisposable
         return $"http://127.0.0.1:{port}/";
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => _host.DisposeAsync();
 }

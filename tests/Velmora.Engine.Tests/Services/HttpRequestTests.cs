@@ -136,8 +136,9 @@ public sealed class HttpRequestTests(TestServer server) : IClassFixture<TestServ
         fetcher.StartRoutine(fetcher.Fetch(server.Url("slow")));
         await server.SlowReached.Task.WaitAsync(TimeSpan.FromSeconds(10));
         server.SlowRelease.TrySetResult();
-        // Give the transfer time to finish on its own thread: without a frame nothing may change.
-        await Task.Delay(300);
+        // The transfer finishes on its own thread and queues its answer for the main thread: without a frame nothing may change.
+        using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (_host.Game.MainThreadActionsQueued == 0) await Task.Delay(10, cap.Token);
         Assert.False(fetcher.Request!.IsDone);
         Assert.False(fetcher.Resumed);
 

@@ -3,19 +3,16 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Velmora.TestSupport;
 
 namespace Velmora.Engine.Tests.Services;
 
 /// <summary>A real Kestrel server on 127.0.0.1 on a free port, with the answers the HTTP tests need.</summary>
 public sealed class TestServer : IAsyncLifetime
 {
-    private WebApplication? _app;
+    private LoopbackServer? _host;
 
     public string BaseUrl { get; private set; } = "";
 
@@ -72,9 +69,7 @@ public sealed class TestServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateBuilder(["--urls", "http://127.0.0.1:0"]);
-        builder.Logging.ClearProviders();
-        var app = builder.Build();
+        var app = LoopbackServer.Builder().Build();
         app.MapGet("/ok", () => Results.Text("hello \u20b9 world", "text/plain; charset=utf-8"));
         app.MapGet("/redirect", () => Results.Redirect("/ok"));
         app.MapGet("/missing", () => Results.Json(new { message = "Player not found" }, statusCode: 404));
@@ -104,16 +99,14 @@ public sealed class TestServer : IAsyncLifetime
             var raw = c.Features.Get<IHttpRequestFeature>()!.RawTarget;
             return Results.Json(new { method = c.Request.Method, target = raw, body, headers });
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        BaseUrl = address.TrimEnd('/') + "/";
-        _app = app;
+        _host = await LoopbackServer.StartAsync(app);
+        BaseUrl = _host.Url.ToString();
     }
 
     public async Task DisposeAsync()
     {
         SlowRelease.TrySetResult();
-        if (_app is not null) await _app.DisposeAsync();
+        if (_host is not null) await _host.DisposeAsync();
     }
 
     /// <summary>A loopback port on which nothing listens.</summary>

@@ -32,6 +32,30 @@ public sealed class ClusterNodeServer : RealtimeServer
         NodeId = "node-b",
     });
 
+    /// <summary>
+    /// Returns once the lease of a match has been renewed <paramref name="count"/> times (its time to live in Redis
+    /// going up), failing if another node than <paramref name="holder"/> holds it meanwhile.
+    /// </summary>
+    public async Task WaitForRenewals(string matchId, int count, string holder)
+    {
+        using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(Options.Redis!);
+        var key = (StackExchange.Redis.RedisKey)(Options.RedisPrefix + "lease:" + matchId);
+        var db = redis.GetDatabase();
+        var deadline = DateTime.UtcNow + GameClient.Cap;
+        var renewals = 0;
+        TimeSpan? last = null;
+        while (renewals < count)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"The lease of {matchId} was renewed {renewals} times, not {count}");
+            var held = await db.StringGetAsync(key);
+            Assert.Equal(holder, held.ToString());
+            var left = await db.KeyTimeToLiveAsync(key);
+            if (left > last) renewals++;
+            last = left;
+            await Task.Delay(20);
+        }
+    }
+
     /// <summary>The epoch of a running match's stored state, or null once it has ended.</summary>
     public long? Epoch(string matchId)
     {
@@ -65,8 +89,10 @@ public sealed class MatchTakeOverTests(ClusterNodeServer server) : IClassFixture
         await t.Play(4, 1);
         await t.Play(3);
         await using var second = await server.StartSecondNode();
-        // The owner renews its lease: the other node, started and sweeping meanwhile, leaves the match alone.
-        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        // The owner renews its lease: the other node, started and sweeping meanwhile, leaves the match alone. Both
+        // nodes sweep at the same pace, so by the owner's third renewal since the second node started, a whole lease
+        // has gone by with the other node sweeping, and a lease that was not renewed would have been taken.
+        await server.WaitForRenewals(t.MatchId, 3, holder: "node-a");
         Assert.Equal(1, server.Epoch(t.MatchId));
 
         // The owner goes (its players' connections with it) without letting anything go.

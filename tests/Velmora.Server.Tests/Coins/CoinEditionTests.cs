@@ -24,6 +24,14 @@ public sealed class CoinEditionTests(CoinServer server) : IClassFixture<CoinServ
     }
 
     [Fact]
+    public async Task The_wallet_answer_names_no_rupee_limits()
+    {
+        var s = await server.Register();
+        var wallet = await TestServer.Json(await server.Send(HttpMethod.Get, "/api/player/wallet/" + s.PlayerId, session: s));
+        Assert.Equal(["wallet", "winWallet"], TestServer.Keys(wallet));
+    }
+
+    [Fact]
     public async Task The_version_answer_names_the_coin_edition()
     {
         var version = await TestServer.Json(await server.Send(HttpMethod.Get, "/api/admin/game-version"));

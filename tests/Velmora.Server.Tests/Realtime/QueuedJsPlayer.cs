@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests.Realtime;
 
@@ -18,18 +19,13 @@ public sealed class QueuedJsPlayer : IAsyncDisposable
     /// <summary>Starts the player; returns once it has sent its search.</summary>
     public static async Task<QueuedJsPlayer> Queue(Uri server, Session session, int stake)
     {
-        var start = new ProcessStartInfo("node")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = NodeProcess.StartInfo();
         start.Environment["NODE_PATH"] = Paths.Value.Modules;
         foreach (var arg in new[] { Paths.Value.Script, server.ToString(), session.PlayerId, session.Token, stake.ToString(System.Globalization.CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(arg);
         }
-        var player = new QueuedJsPlayer(Process.Start(start) ?? throw new InvalidOperationException("node did not start"));
+        var player = new QueuedJsPlayer(NodeProcess.Start(start));
         var first = await player.NextLine();
         Assert.True(first["queued"] is not null, "The JavaScript player did not queue: " + first.ToJsonString());
         return player;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Velmora.TestSupport;
 
 namespace Velmora.SocketIO.Tests.TestHost;
 
@@ -10,18 +11,12 @@ public static class JsClients
 
     public static async Task<JsonElement> RunAsync(string scenario, RealtimeTestServer server, string transports)
     {
-        var start = new ProcessStartInfo("node")
-        {
-            WorkingDirectory = Folder.Value,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = NodeProcess.StartInfo(Folder.Value);
         start.ArgumentList.Add("clients.js");
         start.ArgumentList.Add(scenario);
         start.ArgumentList.Add(server.Base);
         start.ArgumentList.Add(transports);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("node did not start");
+        using var process = NodeProcess.Start(start);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(30));

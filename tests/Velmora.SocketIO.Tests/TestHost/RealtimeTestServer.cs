@@ -1,11 +1,8 @@
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Velmora.Server.Hosting;
+using Velmora.SocketIO.Harness;
+using Velmora.TestSupport;
 
 namespace Velmora.SocketIO.Tests.TestHost;
 
@@ -18,14 +15,14 @@ public sealed class RealtimeTestServer : IAsyncDisposable
 {
     public const long RestBodyLimit = 64 * 1024;
 
-    private readonly WebApplication app;
+    private readonly LoopbackServer host;
 
-    private RealtimeTestServer(WebApplication app, SocketIOServer server, ListLogger logs, Uri url)
+    private RealtimeTestServer(LoopbackServer host, SocketIOServer server, ListLogger logs)
     {
-        this.app = app;
+        this.host = host;
         Server = server;
         Logs = logs;
-        Url = url;
+        Url = host.Url;
     }
 
     public SocketIOServer Server { get; }
@@ -58,8 +55,7 @@ public sealed class RealtimeTestServer : IAsyncDisposable
     {
         var routes = direct ? new DirectWebSocketRoutes() : null;
         var logs = new ListLogger();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var builder = LoopbackServer.Builder(logs, LogLevel.Debug);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = RestBodyLimit;
@@ -68,14 +64,9 @@ public sealed class RealtimeTestServer : IAsyncDisposable
                 k.ConfigureEndpointDefaults(l => l.UseDirectWebSockets(routes));
             }
         });
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(LogLevel.Debug);
-        builder.Logging.AddProvider(logs);
         var app = builder.Build();
-        var server = ProtocolTestMode.Map(app, logs, options: options, direct: routes);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var host = new RealtimeTestServer(app, server, logs, new Uri(address));
+        var server = ConformanceEndpoints.Map(app, logs, options: options, direct: routes);
+        var host = new RealtimeTestServer(await LoopbackServer.StartAsync(app), server, logs);
         host.AddTestNamespaces();
         return host;
     }
@@ -185,7 +176,6 @@ public sealed class RealtimeTestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Server.Engine.CloseAll();
-        await app.StopAsync();
-        await app.DisposeAsync();
+        await host.DisposeAsync();
     }
 }

@@ -1,7 +1,9 @@
 using System.Text.Json;
+using Velmora.Server.Hosting;
 using Velmora.SocketIO;
+using Velmora.SocketIO.Harness;
 
-namespace Velmora.Server.Hosting;
+namespace Velmora.Server.Harness;
 
 /// <summary>
 /// The load-test server (<c>--bench</c>): "join" puts the socket in the room its argument names; "roll"

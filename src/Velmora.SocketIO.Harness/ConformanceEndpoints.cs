@@ -1,15 +1,17 @@
-using Velmora.SocketIO;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 using Velmora.SocketIO.EngineIO;
 
-namespace Velmora.Server.Hosting;
+namespace Velmora.SocketIO.Harness;
 
 /// <summary>
-/// The conformance server (<c>--protocol-test</c>): a raw Engine.IO echo on /engine.io/ and, on /socket.io/, the
-/// namespaces "/" and "/custom" that emit "auth" with the handshake's auth payload on connect; on "/", "message"
-/// is answered with "message-back" and "message-with-ack" is acknowledged, both with the same arguments.
-/// Short heartbeat settings keep time-out checks quick.
+/// The conformance endpoints: a raw Engine.IO echo on /engine.io/ and, on /socket.io/, the namespaces "/" and
+/// "/custom" that emit "auth" with the handshake's auth payload on connect; on "/", "message" is answered with
+/// "message-back" and "message-with-ack" is acknowledged, both with the same arguments. Short heartbeat settings
+/// keep time-out checks quick. The server's <c>--protocol-test</c> mode and the Socket.IO tests host the same mapping.
 /// </summary>
-public static class ProtocolTestMode
+public static class ConformanceEndpoints
 {
     public static SocketIOOptions Options() => new()
     {
@@ -19,14 +21,10 @@ public static class ProtocolTestMode
         MaxPayload = 1_000_000,
     };
 
-    public static Task<int> RunAsync(CommandLine cl)
-    {
-        var app = RealtimeOnlyHost.Build(cl.Option("urls") ?? "http://127.0.0.1:3000", LogLevel.Information);
-        Map(app, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmora.SocketIO"));
-        return RealtimeOnlyHost.RunAsync(app);
-    }
-
-    /// <summary>Maps both conformance endpoints on an application (the tests host it in-process too).</summary>
+    /// <summary>Maps both conformance endpoints on an application.</summary>
+    /// <param name="endpoints">The application to map them on.</param>
+    /// <param name="logger">Where both servers log.</param>
+    /// <param name="time">The servers' clock (the system clock when not given).</param>
     /// <param name="options">Other settings than the conformance ones (for tests that need a slower heartbeat).</param>
     /// <param name="direct">When given, both servers' WebSockets are also served before the HTTP layer.</param>
     public static SocketIOServer Map(IEndpointRouteBuilder endpoints, ILogger logger, TimeProvider? time = null, Func<SocketIOOptions>? options = null,

@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.WebUtilities;
 using Velmora.SocketIO.EngineIO;
 
-namespace Velmora.SocketIO;
+namespace Velmora.SocketIO.Harness;
 
 /// <summary>
 /// Serves Engine.IO WebSocket connections straight on Kestrel's connection, before its HTTP layer. A WebSocket

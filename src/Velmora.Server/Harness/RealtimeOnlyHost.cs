@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
-namespace Velmora.Server.Hosting;
+namespace Velmora.Server.Harness;
 
 /// <summary>
 /// A web application that serves only realtime endpoints (no database, no REST), for the protocol conformance and
@@ -14,7 +14,7 @@ internal static class RealtimeOnlyHost
     /// many small messages, at the price that a handler which blocks stalls other connections of its thread.
     /// </param>
     /// <param name="direct">When given, WebSocket connections to these routes are served before the HTTP layer.</param>
-    public static WebApplication Build(string urls, LogLevel level, bool inlineScheduling = false, Velmora.SocketIO.DirectWebSocketRoutes? direct = null)
+    public static WebApplication Build(string urls, LogLevel level, bool inlineScheduling = false, Velmora.SocketIO.Harness.DirectWebSocketRoutes? direct = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -28,7 +28,7 @@ internal static class RealtimeOnlyHost
             k.AddServerHeader = false;
             if (direct is not null)
             {
-                k.ConfigureEndpointDefaults(l => Velmora.SocketIO.DirectWebSockets.UseDirectWebSockets(l, direct));
+                k.ConfigureEndpointDefaults(l => Velmora.SocketIO.Harness.DirectWebSockets.UseDirectWebSockets(l, direct));
             }
         });
         if (inlineScheduling)
