@@ -39,6 +39,15 @@ public sealed class SharedEventChecks(SharedLimits limits, int eventsPerSecond)
         Chain(connection, verdict, then);
     }
 
+    /// <summary>Whether verdicts of the connection's events are still to be handed on.</summary>
+    public bool Pending(IPlayerConnection connection)
+    {
+        lock (gate)
+        {
+            return tails.TryGetValue(connection, out var tail) && !tail.IsCompleted;
+        }
+    }
+
     /// <summary>The connection closed: <paramref name="then"/> runs after its earlier events' verdicts were handed on.</summary>
     public void Closed(IPlayerConnection connection, Action then)
     {

@@ -42,9 +42,14 @@ public sealed class SharedEventChecksTests : IDisposable
         checks.Opened(connection, "P" + Guid.NewGuid().ToString("N")[..8]);
 
         // The first event asks Redis for a grant.
-        var first = new TaskCompletionSource<SharedVerdict>();
+        var first = new TaskCompletionSource<SharedVerdict>(TaskCreationOptions.RunContinuationsAsynchronously);
         checks.Check(connection, Events.RollDiceRequest, counted: true, first.SetResult);
         Assert.True((await first.Task.WaitAsync(TimeSpan.FromSeconds(10))).Token);
+        // Handed on; the chain of the connection's verdicts finishes just after.
+        for (var wait = Stopwatch.StartNew(); checks.Pending(connection); await Task.Yield())
+        {
+            Assert.True(wait.Elapsed < TimeSpan.FromSeconds(10), "the first verdict's chain never finished");
+        }
 
         // The rest of that grant (a fifth of a second's worth, four at this rate): each verdict is handed on before Check returns.
         for (var i = 1; i < Rate / 5; i++)
