@@ -56,13 +56,9 @@ internal sealed class BroadcastPublisher(ISubscriber subscriber, RedisChannel ch
             {
                 await PublishBatchAsync(batch).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is RedisException or TimeoutException)
-            {
-                failed(e);
-            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // A publish that failed otherwise must not stop the ones after it.
+                // Redis lost or slow (or anything else): logged, and the broadcasts after these still go out.
                 failed(e);
             }
             batch.Clear();
