@@ -17,7 +17,8 @@ public sealed record QueueEntry(string PlayerId, string RecordId, string Name, i
 /// <summary>
 /// A message from one node's game service to another's: a player's event for the match the receiver owns
 /// ("event"), the player's connection came or went ("resume", "drop"), or the receiver's player was matched or
-/// queued again by the owner ("matched", "queued"), or a player's session ended ("session_ended", to every node).
+/// queued again by the owner ("matched", "queued"), or a player's session ended ("session_ended", to every node), or how
+/// many wait in a shared queue now ("waiting", to every node: the count in <see cref="Size"/>).
 /// </summary>
 public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, string Name, int Profile, string SocketId, string FromNode)
 {
