@@ -40,4 +40,27 @@ public sealed class SharedSearchProgressTests(ClusterNodeServer server) : IClass
             await second.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task A_bad_count_from_a_node_is_logged_and_dropped()
+    {
+        await using var asha = await server.Player(recharge: 100);
+        await asha.Emit("MATCH_MAKING", new { playerId = asha.PlayerId, profile = 0, playerWallet = 100.0, playerName = "x", playersCount = 3, roomAmount = 25 });
+        await asha.Next("SEARCH_PROGRESS", p => (int?)p["found"] == 1 && (int?)p["playersCount"] == 3);
+        using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(server.Options.Redis!);
+        var channel = StackExchange.Redis.RedisChannel.Literal(server.Options.RedisPrefix + "nodes");
+        // players, size: a table size no queue has, and a count below nothing.
+        foreach (var (players, size) in new[] { (9, 2), (3, -1) })
+        {
+            var message = new JsonObject
+            {
+                ["kind"] = "waiting", ["playerId"] = "", ["recordId"] = "", ["name"] = "", ["profile"] = 0, ["socketId"] = "",
+                ["fromNode"] = "node-x", ["stakePaise"] = 2500, ["players"] = players, ["size"] = size,
+            };
+            await redis.GetSubscriber().PublishAsync(channel, message.ToJsonString());
+            await server.WaitForLog($"A count of {size} waiting for 2500 paise with {players} players from node-x was dropped");
+        }
+        await asha.Sync();
+        Assert.Equal(1, asha.Count("SEARCH_PROGRESS"));
+    }
 }
