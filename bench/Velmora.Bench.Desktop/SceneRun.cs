@@ -33,6 +33,7 @@ public static class SceneRun
         log.OpenFile(Path.Combine(data, "logs"));
         var settings = StoredSettings.Load(data, log);
         var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp, log).GetAwaiter().GetResult();
+        var failed = true;
         try
         {
             if (server is null) throw new InvalidOperationException("the embedded backend did not start");
@@ -57,6 +58,7 @@ public static class SceneRun
             long drawn = FramesDrawn(host) - drawnBefore;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"result scene={scene} frames={frames} drawn={drawn} wall={watch.Elapsed.TotalSeconds:0.000} user={user:0.000} system={system:0.000}"));
+            failed = false;
             return 0;
         }
         finally
@@ -64,7 +66,10 @@ public static class SceneRun
             if (server is not null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
             settings.Save();
             log.CloseFile();
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // A failed run keeps its folder: the program's and the backend's logs say what went wrong.
+            if (failed) Console.Error.WriteLine($"the run failed; its logs are kept in {data}");
+            else
+                try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -36,15 +36,38 @@ internal sealed class LoadClient : IAsyncDisposable
         var client = new LoadClient(room, playerId);
         client.ws.Options.KeepAliveInterval = TimeSpan.Zero;
         var uri = new Uri($"ws://{server.Authority}/socket.io/?EIO=4&transport=websocket");
-        await client.ws.ConnectAsync(uri, ct);
-        await client.ReceiveUntilAsync(static m => m.Length > 0 && m[0] == (byte)'0', ct);
-        await client.SendAsync("40"u8.ToArray(), ct);
-        await client.ReceiveUntilAsync(static m => m.Length > 1 && m[0] == (byte)'4' && m[1] == (byte)'0', ct);
-        if (join)
+        var step = "the WebSocket connect";
+        try
         {
-            await client.SendAsync(Encoding.UTF8.GetBytes($"42[\"join\",\"{room}\"]"), ct);
+            await client.ws.ConnectAsync(uri, ct);
+            step = "the Engine.IO open packet";
+            await client.ReceiveUntilAsync(static m => m.Length > 0 && m[0] == (byte)'0', ct);
+            step = "the Socket.IO CONNECT";
+            await client.SendAsync("40"u8.ToArray(), ct);
+            await client.ReceiveUntilAsync(static m => m.Length > 1 && m[0] == (byte)'4' && m[1] == (byte)'0', ct);
+            if (join)
+            {
+                step = "the join";
+                await client.SendAsync(Encoding.UTF8.GetBytes($"42[\"join\",\"{room}\"]"), ct);
+            }
+            return client;
         }
-        return client;
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException or HttpRequestException or IOException)
+        {
+            await client.DisposeAsync();
+            var cause = e is OperationCanceledException ? "no answer in time" : Innermost(e);
+            throw new ConnectFailure($"client {playerId} to {uri}: {step} failed ({cause})", e);
+        }
+    }
+
+    private static string Innermost(Exception e)
+    {
+        var text = $"{e.GetType().Name}: {e.Message}";
+        for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text += $" <- {inner.GetType().Name}: {inner.Message}";
+        }
+        return text;
     }
 
     /// <summary>Rolls until <paramref name="stop"/>; with a pace, at most one roll per interval.</summary>

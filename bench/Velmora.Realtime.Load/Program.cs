@@ -5,23 +5,42 @@ using Velmora.Realtime.Load;
 // Realtime load command: Velmora's Socket.IO server (Velmora.Server --bench) against the JavaScript reference
 // (socket.io on Node, js/server.js), one after the other, each pinned to the same core. Clients sit in rooms of
 // four; each emits "join", then "roll" in a closed loop and waits for the room-wide "rolled" that names it.
-// Prints each server's saturated round trips per second, p50/p99 at a common paced load, the resident memory
-// that idle Socket.IO clients add, and Velmora's saturated figure on four cores. With --nodes instead: one Velmora
-// node against two sharing a Redis server, each room's clients split over both, and the ratio.
+// Prints each server's round trips per second in the first 10 s after its process started (cold) and at
+// saturation (warm), the CPU time per round trip, p50/p99 at 200, 400 and 800 clients and at a common paced
+// load, the resident memory that idle Socket.IO clients add after 30 s idle, and Velmora's saturated figure on
+// four cores. With --nodes instead: one Velmora node against two sharing a Redis server, each room's clients
+// split over both, and the ratio. Every figure has the machine's load average beside it.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var quick = args.Contains("--quick");
 var repo = FindRepo();
 var serverDll = Option("--server-dll") ?? Path.Combine(repo, "src", "Velmora.Server", "bin", "Release", "net10.0", "Velmora.Server.dll");
 var jsDir = Option("--js-dir") ?? Path.Combine(repo, "bench", "Velmora.Realtime.Load", "js");
 var idleClients = int.Parse(Option("--idle") ?? (quick ? "1000" : "10000"), CultureInfo.InvariantCulture);
+var idleTime = TimeSpan.FromSeconds(double.Parse(Option("--idle-seconds") ?? (quick ? "3" : "30"), CultureInfo.InvariantCulture));
 var window = TimeSpan.FromSeconds(double.Parse(Option("--window") ?? (quick ? "0.7" : "3"), CultureInfo.InvariantCulture));
 var warmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup") ?? (quick ? "0.3" : "2"), CultureInfo.InvariantCulture));
 var maxClients = int.Parse(Option("--max-clients") ?? (quick ? "256" : "8192"), CultureInfo.InvariantCulture);
+// On a shared machine a few windows at small counts can read flat while other work holds the load generator's
+// cores; the search goes on at least this far before a flat stretch may end it.
+var minClients = int.Parse(Option("--min-clients") ?? (quick ? "32" : "256"), CultureInfo.InvariantCulture);
+var coldClients = int.Parse(Option("--cold-clients") ?? (quick ? "128" : "512"), CultureInfo.InvariantCulture);
+var coldTime = TimeSpan.FromSeconds(10);
+int[] fixedCounts = quick ? [200] : [200, 400, 800];
 var only = Option("--only");
 var windows = int.Parse(Option("--windows") ?? (quick ? "1" : "3"), CultureInfo.InvariantCulture);
 var pacedClients = quick ? 64 : 256;
-const string OneCore = "0";
-const string FourCores = "0-3";
+var oneCore = Option("--core") ?? "0";
+var fourCores = Option("--four-cores") ?? "0-3";
+var ports = PortRange.Any;
+if ((Option("--ports") ?? Option("--port")) is { } portText)
+{
+    ports = PortRange.Parse(portText, out var portError)!;
+    if (portError is not null)
+    {
+        Console.Error.WriteLine(portError);
+        return 2;
+    }
+}
 
 if (!File.Exists(serverDll))
 {
@@ -33,275 +52,325 @@ if (!Directory.Exists(Path.Combine(jsDir, "node_modules")))
     Console.Error.WriteLine($"Install the reference server first: (cd {jsDir} && npm ci).");
     return 2;
 }
-var loadCores = PinLoadGenerator(4);
-Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {OneCore} (and {FourCores} for the last run), load on cores {loadCores}; " +
-                  $"best of {windows} windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up");
+var loadCores = PinLoadGenerator(args.Contains("--nodes") ? "0-2" : $"{oneCore},{fourCores}");
+Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {oneCore} (and {fourCores} for the last run), load on cores {loadCores}, " +
+                  $"{ports}; best of {windows} windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up; {MachineLoad.Now()}");
 
-// Tiered compilation first runs quickly compiled code and optimises hot methods in the background; on one busy
-// core that background work hardly gets to run, so the server is started fully optimised instead.
-var velmoraEnvironment = new Dictionary<string, string> { ["DOTNET_TieredCompilation"] = "0" };
+// The server runs with the runtime settings it ships with (its runtimeconfig); --velmora-env adds
+// environment variables for trying others, e.g. --velmora-env DOTNET_TieredPGO=0.
+var velmoraEnvironment = new Dictionary<string, string>();
 foreach (var extra in (Option("--velmora-env") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
 {
     velmoraEnvironment[extra.Split('=')[0]] = extra.Split('=')[1];
 }
-Console.WriteLine("Velmora server runtime settings: " + string.Join(" ", velmoraEnvironment.Select(e => e.Key + "=" + e.Value)));
+Console.WriteLine("Velmora server runtime settings: " +
+                  (velmoraEnvironment.Count == 0 ? "as shipped" : string.Join(" ", velmoraEnvironment.Select(e => e.Key + "=" + e.Value))));
+// With a range, a port that is taken (by another program, or as the local port of some client's connection)
+// passes to the next one of the range.
+async Task<ServerProcess> OnFreePort(Func<int, Task<ServerProcess>> start)
+{
+    for (var attempt = 1; ; attempt++)
+    {
+        var port = ports.Next();
+        try
+        {
+            return await start(port);
+        }
+        catch (BenchFailure e) when (port != 0 && attempt < ports.Count && e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.WriteLine($"  port {port} is taken; trying the next of the range ({MachineLoad.Now()})");
+        }
+    }
+}
+string Url(int port) => $"http://127.0.0.1:{port}";
 var servers = new (string Name, Func<string, Task<ServerProcess>> Start)[]
 {
-    ("Velmora", cores => ServerProcess.StartAsync(cores, "dotnet", [serverDll, "--bench", "--urls", "http://127.0.0.1:0"], repo, velmoraEnvironment)),
-    ("socket.io 4.8.4", cores => ServerProcess.StartAsync(cores, "node", ["server.js", "0"], jsDir)),
+    ("Velmora", cores => OnFreePort(port => ServerProcess.StartAsync(cores, "dotnet", [serverDll, "--bench", "--urls", Url(port)], repo, velmoraEnvironment))),
+    ("socket.io 4.8.4", cores => OnFreePort(port => ServerProcess.StartAsync(cores, "node", ["server.js", port.ToString(CultureInfo.InvariantCulture)], jsDir))),
 };
 
-if (Option("--server-url") is { } external)
+try
 {
-    // Load against a server started by hand (e.g. under a profiler).
-    if (args.Contains("--memory"))
-    {
-        var idle = await ConnectAsync([new Uri(external)], 0, idleClients, join: false);
-        Console.WriteLine($"{idle.Count} idle clients connected");
-        await Task.Delay(TimeSpan.FromSeconds(20));
-        return 0;
-    }
-    Console.WriteLine($"\n{external}: saturation search");
-    await SaturationAsync(new Uri(external));
-    return 0;
+    return await RunAsync();
 }
-if (only is not null)
+catch (Exception e) when (e is BenchFailure or ConnectFailure)
 {
-    // A single saturation search, for working on one server.
-    var chosen = servers.First(s => s.Name.StartsWith(only, StringComparison.OrdinalIgnoreCase));
-    await using var server = await chosen.Start(Option("--cores") ?? OneCore);
-    if (args.Contains("--memory"))
-    {
-        var added = await IdleMemoryAsync(server);
-        Console.WriteLine($"\n{chosen.Name}: {added / 1048576.0:F1} MiB for {idleClients} idle clients ({added / (double)idleClients / 1024:F1} KiB each)");
-        return 0;
-    }
-    if (Option("--paced") is { } pacedRate)
-    {
-        var result = await PacedAsync(double.Parse(pacedRate, CultureInfo.InvariantCulture), server.Url);
-        Console.WriteLine($"\n{chosen.Name}: {result.Rate:F0} rt/s  p50 {result.P50:F3} ms  p99 {result.P99:F3} ms");
-        return 0;
-    }
-    Console.WriteLine($"\n{chosen.Name}: saturation search");
-    await SaturationAsync(server.Url);
-    return 0;
+    Console.WriteLine($"\nThe run failed ({MachineLoad.Now()}): {e.Message}");
+    return 1;
 }
 
-if (args.Contains("--nodes"))
+async Task<int> RunAsync()
 {
-    // One Velmora node against two sharing a Redis server, every room's clients dealt out over both: each node on
-    // a core of its own, Redis on a third.
-    Task<ServerProcess> Node(string cores, string? redis) => ServerProcess.StartAsync(cores, "dotnet",
-        redis is null
-            ? [serverDll, "--bench", "--urls", "http://127.0.0.1:0"]
-            : [serverDll, "--bench", "--urls", "http://127.0.0.1:0", "--redis", redis, "--redis-prefix", "bench:"],
-        repo, velmoraEnvironment);
-    (double Rate, int Clients) one, two;
-    (double Rate, double P50, double P99) onePaced, twoPaced;
+    if (Option("--server-url") is { } external)
     {
-        await using var server = await Node(OneCore, null);
-        Console.WriteLine("\nOne node (core 0, no Redis): saturation search");
-        one = await SaturationAsync(server.Url);
+        // Load against a server started by hand (e.g. under a profiler).
+        var target = ServerProcess.External(new Uri(external));
+        if (args.Contains("--memory"))
+        {
+            var idle = await ConnectAsync([target.Url], 0, idleClients, join: false);
+            Console.WriteLine($"{idle.Count} idle clients connected");
+            await Task.Delay(TimeSpan.FromSeconds(20));
+            return 0;
+        }
+        Console.WriteLine($"\n{external}: saturation search");
+        await SaturationAsync(target);
+        return 0;
     }
-    await using (var redis = await RedisProcess.StartAsync("2"))
+    if (only is not null)
     {
-        await using var a = await Node("0", redis.Address);
-        await using var b = await Node("1", redis.Address);
-        Console.WriteLine($"\nTwo nodes (cores 0 and 1) sharing Redis {redis.Address} (core 2), each room split over both: saturation search");
-        two = await SaturationAsync(a.Url, b.Url);
+        // A single measurement, for working on one server.
+        var chosen = servers.First(s => s.Name.StartsWith(only, StringComparison.OrdinalIgnoreCase));
+        var cores = Option("--cores") ?? oneCore;
+        if (args.Contains("--cold"))
+        {
+            var coldFigure = await ColdAsync(chosen.Name, () => chosen.Start(cores));
+            Console.WriteLine($"\n{chosen.Name}: first {coldTime.TotalSeconds:F0} s from process start {coldFigure.Rate:F0} rt/s ({coldFigure.Load})");
+            return 0;
+        }
+        await using var server = await chosen.Start(cores);
+        if (args.Contains("--memory"))
+        {
+            var (added, load) = await IdleMemoryAsync(server);
+            Console.WriteLine($"\n{chosen.Name}: {added / 1048576.0:F1} MiB for {idleClients} idle clients ({added / (double)idleClients / 1024:F1} KiB each) ({load})");
+            return 0;
+        }
+        if (Option("--paced") is { } pacedRate)
+        {
+            var result = await PacedAsync(double.Parse(pacedRate, CultureInfo.InvariantCulture), server);
+            Console.WriteLine($"\n{chosen.Name}: {result}");
+            return 0;
+        }
+        Console.WriteLine($"\n{chosen.Name}: saturation search");
+        await SaturationAsync(server);
+        if (args.Contains("--fixed"))
+        {
+            await FixedAsync(server);
+        }
+        return 0;
     }
-    var nodesRate = 0.5 * one.Rate;
-    Console.WriteLine($"\nCommon load: {nodesRate:F0} round trips/s from {pacedClients} paced clients (half the one-node saturated figure)");
+
+    if (args.Contains("--nodes"))
     {
-        await using var server = await Node(OneCore, null);
-        onePaced = await PacedAsync(nodesRate, server.Url);
+        // One Velmora node against two sharing a Redis server, every room's clients dealt out over both: each node on
+        // a core of its own, Redis on a third.
+        Task<ServerProcess> Node(string cores, string? redis) => OnFreePort(port => ServerProcess.StartAsync(cores, "dotnet",
+            redis is null
+                ? [serverDll, "--bench", "--urls", Url(port)]
+                : [serverDll, "--bench", "--urls", Url(port), "--redis", redis, "--redis-prefix", "bench:"],
+            repo, velmoraEnvironment));
+        Figure one, two, onePaced, twoPaced;
+        {
+            await using var server = await Node("0", null);
+            Console.WriteLine("\nOne node (core 0, no Redis): saturation search");
+            one = await SaturationAsync(server);
+        }
+        await using (var redis = await RedisProcess.StartAsync("2"))
+        {
+            await using var a = await Node("0", redis.Address);
+            await using var b = await Node("1", redis.Address);
+            Console.WriteLine($"\nTwo nodes (cores 0 and 1) sharing Redis {redis.Address} (core 2), each room split over both: saturation search");
+            two = await SaturationAsync(a, b);
+        }
+        var nodesRate = 0.5 * one.Rate;
+        Console.WriteLine($"\nCommon load: {nodesRate:F0} round trips/s from {pacedClients} paced clients (half the one-node saturated figure)");
+        {
+            await using var server = await Node("0", null);
+            onePaced = await PacedAsync(nodesRate, server);
+        }
+        await using (var redis = await RedisProcess.StartAsync("2"))
+        {
+            await using var a = await Node("0", redis.Address);
+            await using var b = await Node("1", redis.Address);
+            twoPaced = await PacedAsync(nodesRate, a, b);
+        }
+        Console.WriteLine($"""
+
+            Summary{(quick ? " (quick run: short windows, not the reported figures)" : "")}
+              saturated round trips/s: one node {one.Rate:F0} ({one.Clients} clients, {one.Load})   two nodes with Redis {two.Rate:F0} ({two.Clients} clients, {two.Load})   ratio {two.Rate / one.Rate:F2}x
+              at {nodesRate:F0} rt/s:         one node p50 {onePaced.P50:F3} ms p99 {onePaced.P99:F3} ms ({onePaced.Load})   two nodes p50 {twoPaced.P50:F3} ms p99 {twoPaced.P99:F3} ms ({twoPaced.Load})
+            """);
+        return 0;
     }
-    await using (var redis = await RedisProcess.StartAsync("2"))
+
+    var saturated = new Dictionary<string, Figure>();
+    var atCount = new Dictionary<string, Figure[]>();
+    foreach (var (name, start) in servers)
     {
-        await using var a = await Node("0", redis.Address);
-        await using var b = await Node("1", redis.Address);
-        twoPaced = await PacedAsync(nodesRate, a.Url, b.Url);
+        await using var server = await start(oneCore);
+        Console.WriteLine($"\n{name}, 1 core: saturation search");
+        saturated[name] = await SaturationAsync(server);
+        Console.WriteLine($"{name}, 1 core: closed loop at {string.Join(", ", fixedCounts)} clients");
+        atCount[name] = await FixedAsync(server);
     }
+
+    Console.WriteLine($"\nFirst {coldTime.TotalSeconds:F0} s from process start, {coldClients} clients connected as soon as the server listens");
+    var cold = new Dictionary<string, Figure>();
+    foreach (var (name, start) in servers)
+    {
+        cold[name] = await ColdAsync(name, () => start(oneCore));
+    }
+
+    var commonRate = 0.5 * saturated.Values.Min(s => s.Rate);
+    Console.WriteLine($"\nCommon load: {commonRate:F0} round trips/s from {pacedClients} paced clients (half the lower saturated figure)");
+    var paced = new Dictionary<string, Figure>();
+    foreach (var (name, start) in servers)
+    {
+        await using var server = await start(oneCore);
+        paced[name] = await PacedAsync(commonRate, server);
+        Console.WriteLine($"  {name,-16} {paced[name]}");
+    }
+
+    Console.WriteLine($"\nMemory added by {idleClients} idle Socket.IO clients, {idleTime.TotalSeconds:F0} s after they connected");
+    var memory = new Dictionary<string, (long Bytes, string Load)>();
+    foreach (var (name, start) in servers)
+    {
+        await using var server = await start(oneCore);
+        memory[name] = await IdleMemoryAsync(server);
+        Console.WriteLine($"  {name,-16} {memory[name].Bytes / 1048576.0,8:F1} MiB  ({PerClient(memory[name].Bytes)} per client)  ({memory[name].Load})");
+    }
+
+    Figure four;
+    {
+        await using var server = await servers[0].Start(fourCores);
+        Console.WriteLine($"\nVelmora, 4 cores: saturation search");
+        four = await SaturationAsync(server);
+    }
+
+    var v = servers[0].Name;
+    var js = servers[1].Name;
+    string Ratio(double a, double b) => b > 0 ? $"{a / b:F2}x" : "-";
     Console.WriteLine($"""
 
         Summary{(quick ? " (quick run: short windows, not the reported figures)" : "")}
-          saturated round trips/s: one node {one.Rate:F0} ({one.Clients} clients)   two nodes with Redis {two.Rate:F0} ({two.Clients} clients)   ratio {two.Rate / one.Rate:F2}x
-          at {nodesRate:F0} rt/s:         one node p50 {onePaced.P50:F3} ms p99 {onePaced.P99:F3} ms   two nodes p50 {twoPaced.P50:F3} ms p99 {twoPaced.P99:F3} ms
+          first {coldTime.TotalSeconds:F0} s from start, 1 core: Velmora {cold[v].Rate:F0} rt/s ({cold[v].Load})   socket.io {cold[js].Rate:F0} rt/s ({cold[js].Load})   ratio {Ratio(cold[v].Rate, cold[js].Rate)} (target >= 2.5x)
+          saturated round trips/s, 1 core: Velmora {saturated[v].Rate:F0} ({saturated[v].Clients} clients, {saturated[v].Load})   socket.io {saturated[js].Rate:F0} ({saturated[js].Clients} clients, {saturated[js].Load})   ratio {Ratio(saturated[v].Rate, saturated[js].Rate)} (target >= 3.5x)
+          CPU per round trip, saturated:   Velmora {saturated[v].CpuMicros:F1} us   socket.io {saturated[js].CpuMicros:F1} us
+        """);
+    for (var i = 0; i < fixedCounts.Length; i++)
+    {
+        var (a, b) = (atCount[v][i], atCount[js][i]);
+        Console.WriteLine($"  {fixedCounts[i],4} clients, closed loop:       Velmora {a.Rate:F0} rt/s p99 {a.P99:F3} ms {a.CpuMicros:F1} us/rt ({a.Load})   " +
+                          $"socket.io {b.Rate:F0} rt/s p99 {b.P99:F3} ms {b.CpuMicros:F1} us/rt ({b.Load})   p99 {(a.P99 < b.P99 ? "lower" : "NOT lower")} (target: lower)");
+    }
+    Console.WriteLine($"""
+          at {commonRate:F0} rt/s:                  Velmora p50 {paced[v].P50:F3} ms p99 {paced[v].P99:F3} ms {paced[v].CpuMicros:F1} us/rt ({paced[v].Load})   socket.io p50 {paced[js].P50:F3} ms p99 {paced[js].P99:F3} ms {paced[js].CpuMicros:F1} us/rt ({paced[js].Load})
+          {idleClients} idle clients after {idleTime.TotalSeconds:F0} s: Velmora {memory[v].Bytes / 1048576.0:F1} MiB, {PerClient(memory[v].Bytes)} each ({memory[v].Load})   socket.io {memory[js].Bytes / 1048576.0:F1} MiB, {PerClient(memory[js].Bytes)} each ({memory[js].Load})   (target <= 10 KB each)
+          Velmora on 4 cores:              {four.Rate:F0} round trips/s ({four.Clients} clients, {four.Load})
         """);
     return 0;
 }
 
-var saturated = new Dictionary<string, (double Rate, int Clients)>();
-foreach (var (name, start) in servers)
-{
-    await using var server = await start(OneCore);
-    Console.WriteLine($"\n{name}, 1 core: saturation search");
-    saturated[name] = await SaturationAsync(server.Url);
-}
-
-var commonRate = 0.5 * saturated.Values.Min(s => s.Rate);
-Console.WriteLine($"\nCommon load: {commonRate:F0} round trips/s from {pacedClients} paced clients (half the lower saturated figure)");
-var paced = new Dictionary<string, (double Rate, double P50, double P99)>();
-foreach (var (name, start) in servers)
-{
-    await using var server = await start(OneCore);
-    paced[name] = await PacedAsync(commonRate, server.Url);
-    Console.WriteLine($"  {name,-16} {paced[name].Rate,9:F0} rt/s  p50 {paced[name].P50,7:F3} ms  p99 {paced[name].P99,7:F3} ms");
-}
-
-Console.WriteLine($"\nMemory added by {idleClients} idle Socket.IO clients");
-var memory = new Dictionary<string, long>();
-foreach (var (name, start) in servers)
-{
-    await using var server = await start(OneCore);
-    memory[name] = await IdleMemoryAsync(server);
-    Console.WriteLine($"  {name,-16} {memory[name] / 1048576.0,8:F1} MiB  ({memory[name] / (double)idleClients / 1024:F1} KiB per client)");
-}
-
-(double Rate, int Clients) fourCores;
-{
-    await using var server = await servers[0].Start(FourCores);
-    Console.WriteLine($"\nVelmora, 4 cores: saturation search");
-    fourCores = await SaturationAsync(server.Url);
-}
-
-var v = servers[0].Name;
-var js = servers[1].Name;
-Console.WriteLine($"""
-
-    Summary{(quick ? " (quick run: short windows, not the reported figures)" : "")}
-      saturated round trips/s, 1 core:  Velmora {saturated[v].Rate:F0} ({saturated[v].Clients} clients)   socket.io {saturated[js].Rate:F0} ({saturated[js].Clients} clients)   ratio {saturated[v].Rate / saturated[js].Rate:F2}x (target >= 1.5x)
-      at {commonRate:F0} rt/s:                  Velmora p50 {paced[v].P50:F3} ms p99 {paced[v].P99:F3} ms   socket.io p50 {paced[js].P50:F3} ms p99 {paced[js].P99:F3} ms
-      memory for {idleClients} idle clients: Velmora {memory[v] / 1048576.0:F1} MiB   socket.io {memory[js] / 1048576.0:F1} MiB
-      Velmora on 4 cores:              {fourCores.Rate:F0} round trips/s ({fourCores.Clients} clients)
-    """);
-return 0;
+string PerClient(long bytes) => $"{bytes / (double)idleClients / 1000:F1} KB";
 
 // Adds clients (in rooms of four) level by level until the round trips per second rise by less than 5%.
-async Task<(double Rate, int Clients)> SaturationAsync(params Uri[] url)
+async Task<Figure> SaturationAsync(params ServerProcess[] targets)
 {
-    var clients = new List<LoadClient>();
-    var runs = new List<Task>();
-    var latencies = new LatencyHistogram();
-    var recording = false;
-    using var stop = new CancellationTokenSource();
-    var best = (Rate: 0.0, Clients: 0);
+    await using var run = new LoadRun(targets);
+    var best = Figure.None;
     var flat = 0;
-    try
+    for (var level = 8; level <= maxClients; level *= 2)
     {
-        for (var level = 8; level <= maxClients; level *= 2)
+        try
         {
-            List<LoadClient> added;
-            try
-            {
-                added = await ConnectAsync(url, clients.Count, level - clients.Count, join: true);
-            }
-            catch (Exception e) when (e is OperationCanceledException or System.Net.WebSockets.WebSocketException or HttpRequestException)
-            {
-                Console.WriteLine($"  {level,6} clients: could not connect them all ({e.GetType().Name}); the search ends here");
-                break;
-            }
-            clients.AddRange(added);
-            foreach (var client in added)
-            {
-                runs.Add(Task.Run(() => client.RunAsync(latencies, () => Volatile.Read(ref recording), null, stop.Token)));
-            }
-            await Task.Delay(warmup);
-            // The best of a few windows: other work on the machine only ever lowers a window's figure.
-            var rate = 0.0;
-            var (p50, p99) = (0.0, 0.0);
-            for (var w = 0; w < windows; w++)
-            {
-                latencies.Reset();
-                var before = clients.Sum(c => c.Completed);
-                var clock = Stopwatch.StartNew();
-                Volatile.Write(ref recording, true);
-                await Task.Delay(window);
-                Volatile.Write(ref recording, false);
-                var windowRate = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
-                if (windowRate > rate)
-                {
-                    (rate, p50, p99) = (windowRate, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99));
-                }
-            }
-            Console.WriteLine($"  {level,6} clients {rate,10:F0} rt/s  p50 {p50,8:F3} ms  p99 {p99,8:F3} ms");
-            // Saturated once more clients stop raising the rate by 5%; a second level must confirm it, so that
-            // one window disturbed by other work on the machine does not end the search.
-            if (p50 > 50)
-            {
-                // Far past saturation: the median round trip alone says so, and more clients only pile up.
-                best = rate > best.Rate ? (rate, level) : best;
-                break;
-            }
-            if (rate >= best.Rate * 1.05)
-            {
-                flat = 0;
-            }
-            else if (++flat == 2)
-            {
-                best = rate > best.Rate ? (rate, level) : best;
-                break;
-            }
-            if (rate > best.Rate)
-            {
-                best = (rate, level);
-            }
+            run.Start(await ConnectAsync(targets.Select(t => t.Url).ToList(), run.Count, level - run.Count, join: true));
+        }
+        catch (ConnectFailure e) when (run.Count > 0)
+        {
+            Console.WriteLine($"  {level,6} clients: could not connect them all, the search ends here ({MachineLoad.Now()}): {e.Message}");
+            break;
+        }
+        await Task.Delay(warmup);
+        var figure = await run.MeasureAsync(window, windows);
+        Console.WriteLine($"  {level,6} clients {figure}");
+        // Saturated once more clients stop raising the rate by 5%; a second level must confirm it, so that
+        // one window disturbed by other work on the machine does not end the search.
+        if (figure.P50 > 50)
+        {
+            // Far past saturation: the median round trip alone says so, and more clients only pile up.
+            best = figure.Rate > best.Rate ? figure : best;
+            break;
+        }
+        if (figure.Rate >= best.Rate * 1.05 || level < minClients)
+        {
+            flat = 0;
+        }
+        else if (++flat == 2)
+        {
+            best = figure.Rate > best.Rate ? figure : best;
+            break;
+        }
+        if (figure.Rate > best.Rate)
+        {
+            best = figure;
         }
     }
-    finally
+    if (best.Rate == 0)
     {
-        await stop.CancelAsync();
-        await Task.WhenAll(runs);
-        await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
+        throw new BenchFailure($"no round trip completed against {string.Join(", ", targets.Select(t => t.Url))}");
     }
     return best;
 }
 
-// Every client rolls at most once per interval, so the total rate is the common load.
-async Task<(double Rate, double P50, double P99)> PacedAsync(double rate, params Uri[] url)
+// Closed loops at a few fixed client counts on a server that has already run the saturation search.
+async Task<Figure[]> FixedAsync(ServerProcess server)
 {
-    var clients = await ConnectAsync(url, 0, pacedClients, join: true);
-    var latencies = new LatencyHistogram();
-    var recording = false;
-    using var stop = new CancellationTokenSource();
-    var pace = TimeSpan.FromSeconds(pacedClients / rate);
-    var runs = clients.Select(c => Task.Run(async () =>
+    var figures = new List<Figure>();
+    foreach (var count in fixedCounts)
     {
-        // Spread the clients over the interval, so the load comes evenly rather than in bursts.
-        await Task.Delay(pace * Random.Shared.NextDouble());
-        await c.RunAsync(latencies, () => Volatile.Read(ref recording), pace, stop.Token);
-    })).ToList();
-    try
-    {
-        await Task.Delay(warmup * 2);
-        // As for saturation, the best (lowest p99) of a few windows, since other work on the machine only adds delay.
-        var best = (Rate: 0.0, P50: double.PositiveInfinity, P99: double.PositiveInfinity);
-        for (var w = 0; w < windows; w++)
-        {
-            latencies.Reset();
-            var before = clients.Sum(c => c.Completed);
-            var clock = Stopwatch.StartNew();
-            Volatile.Write(ref recording, true);
-            await Task.Delay(window);
-            Volatile.Write(ref recording, false);
-            var achieved = (clients.Sum(c => c.Completed) - before) / clock.Elapsed.TotalSeconds;
-            if (latencies.PercentileMs(0.99) < best.P99)
-            {
-                best = (achieved, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99));
-            }
-        }
-        return best;
+        await using var run = new LoadRun([server]);
+        run.Start(await ConnectAsync([server.Url], 0, count, join: true));
+        await Task.Delay(warmup);
+        var figure = await run.MeasureAsync(window, windows);
+        Console.WriteLine($"  {count,6} clients {figure}");
+        figures.Add(figure);
     }
-    finally
-    {
-        await stop.CancelAsync();
-        await Task.WhenAll(runs);
-        await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
-    }
+    return [.. figures];
 }
 
-// Resident memory after the idle clients connected (CONNECT answered) less that before, once it has settled.
-async Task<long> IdleMemoryAsync(ServerProcess server)
+// Round trips in the first seconds after the server's process started, with its default settings: the
+// clients connect as soon as it listens, and every round trip completed by then counts.
+async Task<Figure> ColdAsync(string name, Func<Task<ServerProcess>> start)
+{
+    var load = MachineLoad.Now();
+    await using var server = await start();
+    var listening = Stopwatch.GetElapsedTime(server.Started);
+    await using var run = new LoadRun([server]);
+    run.Start(await ConnectAsync([server.Url], 0, coldClients, join: true));
+    var connected = Stopwatch.GetElapsedTime(server.Started);
+    var seconds = new List<long>();
+    var last = 0L;
+    for (var second = 1; second <= (int)coldTime.TotalSeconds; second++)
+    {
+        var wait = TimeSpan.FromSeconds(second) - Stopwatch.GetElapsedTime(server.Started);
+        if (wait > TimeSpan.Zero)
+        {
+            await Task.Delay(wait);
+        }
+        var done = run.Completed;
+        seconds.Add(done - last);
+        last = done;
+    }
+    var figure = new Figure(last / coldTime.TotalSeconds, coldClients, 0, 0, 0, load);
+    Console.WriteLine($"  {name,-16} {figure.Rate,9:F0} rt/s   listening after {listening.TotalSeconds:F2} s, clients connected after " +
+                      $"{connected.TotalSeconds:F2} s; each second: {string.Join(" ", seconds)}  ({load})");
+    return figure;
+}
+
+// Every client rolls at most once per interval, so the total rate is the common load.
+async Task<Figure> PacedAsync(double rate, params ServerProcess[] targets)
+{
+    if (rate <= 0)
+    {
+        throw new BenchFailure("no paced load to run: the saturated figure it is taken from is 0");
+    }
+    await using var run = new LoadRun(targets, TimeSpan.FromSeconds(pacedClients / rate));
+    run.Start(await ConnectAsync(targets.Select(t => t.Url).ToList(), 0, pacedClients, join: true));
+    await Task.Delay(warmup * 2);
+    return await run.MeasureAsync(window, windows);
+}
+
+// Resident memory once the idle clients (CONNECT answered) have sat through a few ping rounds, less that before.
+async Task<(long Bytes, string Load)> IdleMemoryAsync(ServerProcess server)
 {
     // Warm the server up first (code compiled, pools created), so that only what the clients hold is counted.
     var warm = await ConnectAsync([server.Url], 0, 500, join: false);
@@ -313,8 +382,8 @@ async Task<long> IdleMemoryAsync(ServerProcess server)
     var idle = clients.Select(c => c.IdleAsync(stop.Token)).ToList();
     try
     {
-        await Task.Delay(TimeSpan.FromSeconds(quick ? 1 : 3));
-        return server.ResidentBytes() - before;
+        await Task.Delay(idleTime);
+        return (server.ResidentBytes() - before, MachineLoad.Now());
     }
     finally
     {
@@ -328,31 +397,56 @@ async Task<List<LoadClient>> ConnectAsync(IReadOnlyList<Uri> url, int first, int
 {
     var connected = new List<LoadClient>(count);
     using var cap = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-    for (var start = 0; start < count; start += 200)
+    try
     {
-        var batch = Enumerable.Range(first + start, Math.Min(200, count - start))
-                        // With several servers the clients of each room are dealt out over all of them.
-            .Select(i => LoadClient.ConnectAsync(url[i % url.Count], "room-" + (i / 4), "p-" + i, join, cap.Token));
-        connected.AddRange(await Task.WhenAll(batch));
+        for (var start = 0; start < count; start += 200)
+        {
+            var batch = Enumerable.Range(first + start, Math.Min(200, count - start))
+                // With several servers the clients of each room are dealt out over all of them.
+                .Select(i => LoadClient.ConnectAsync(url[i % url.Count], "room-" + (i / 4), "p-" + i, join, cap.Token))
+                .ToList();
+            try
+            {
+                connected.AddRange(await Task.WhenAll(batch));
+            }
+            catch (ConnectFailure)
+            {
+                // Keep the ones that did connect for closing below, and name the first that did not.
+                connected.AddRange(batch.Where(t => t.IsCompletedSuccessfully).Select(t => t.Result));
+                var failures = batch.Where(t => t.IsFaulted).Select(t => t.Exception!.InnerException!).ToList();
+                throw new ConnectFailure($"{failures.Count} of {batch.Count} clients failed to connect, {connected.Count} connected before; first: {failures[0].Message}",
+                    failures[0]);
+            }
+        }
+        return connected;
     }
-    return connected;
+    catch (ConnectFailure)
+    {
+        await Task.WhenAll(connected.Select(c => c.DisposeAsync().AsTask()));
+        throw;
+    }
 }
 
 // The load generator keeps off the servers' cores.
-static string PinLoadGenerator(int reserved)
+static string PinLoadGenerator(string reservedCores)
 {
+    var reserved = new HashSet<int>();
+    foreach (var part in reservedCores.Split(',', StringSplitOptions.RemoveEmptyEntries))
+    {
+        var ends = part.Split('-').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        for (var c = ends[0]; c <= ends[^1]; c++)
+        {
+            reserved.Add(c);
+        }
+    }
     var cores = Environment.ProcessorCount;
-    if (cores <= reserved || !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
+    var free = Enumerable.Range(0, Math.Min(cores, 63)).Where(c => !reserved.Contains(c)).ToList();
+    if (free.Count < 2 || !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows()))
     {
         return "all (too few cores to keep the servers' cores free)";
     }
-    long mask = 0;
-    for (var c = reserved; c < Math.Min(cores, 63); c++)
-    {
-        mask |= 1L << c;
-    }
-    Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
-    return $"{reserved}-{cores - 1}";
+    Process.GetCurrentProcess().ProcessorAffinity = (nint)free.Aggregate(0L, (mask, c) => mask | 1L << c);
+    return string.Join(",", free);
 }
 
 string? Option(string name)

@@ -14,6 +14,14 @@ if (args is ["matches", ..])
     return await MatchesUnderMoneyLoad.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 30,
         args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 150);
 }
+// --port N: the port the server listens on (default a free one).
+var portIndex = Array.IndexOf(args, "--port");
+var port = 0;
+if (portIndex >= 0 && (portIndex + 1 >= args.Length || !int.TryParse(args[portIndex + 1], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535))
+{
+    Console.Error.WriteLine("--port takes a port number from 1 to 65535");
+    return 2;
+}
 const int Clients = 64;
 const int LoginsPerClient = 8;
 var walletDuration = TimeSpan.FromSeconds(10);
@@ -30,9 +38,20 @@ var options = new ServerOptions
     LoginLimitPerMobile = int.MaxValue,
     OtpSendLimitPerAddress = int.MaxValue,
     OtpCheckLimitPerAddress = int.MaxValue,
+    Urls = $"http://127.0.0.1:{port}",
 };
 Console.WriteLine($"Velmora server load: {Environment.ProcessorCount} cores, {Clients} clients, PBKDF2-HMAC-SHA512 x {options.PasswordIterations}");
-await using var host = await VelmoraServerHost.StartAsync(options);
+VelmoraServerHost started;
+try
+{
+    started = await VelmoraServerHost.StartAsync(options);
+}
+catch (Exception e) when (e is IOException or InvalidOperationException)
+{
+    Console.WriteLine($"The run failed ({Load()}): the server could not start on {options.Urls}: {e.Message}");
+    return 1;
+}
+await using var host = started;
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
 {
     BaseAddress = host.BaseUrl,
@@ -43,7 +62,7 @@ try
     var players = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => Register("97" + (10_000_000 + i).ToString(CultureInfo.InvariantCulture))));
 
     var hashRate = MeasureHashRate(options.PasswordIterations, Clients);
-    Console.WriteLine($"password hash alone: {hashRate:F1} hashes/s (best of {Environment.ProcessorCount}, {2 * Environment.ProcessorCount} and {Clients} threads)");
+    Console.WriteLine($"password hash alone: {hashRate:F1} hashes/s (best of {Environment.ProcessorCount}, {2 * Environment.ProcessorCount} and {Clients} threads) ({Load()})");
 
     var login = await RunClients(players, (p, _) => LoginOnce(p.Mobile), _ => LoginsPerClient, TimeSpan.FromMinutes(2));
     Print("login", login);
@@ -56,6 +75,11 @@ try
     Print("wallet read", wallet);
     Console.WriteLine($"targets: wallet >= 20000 req/s with p99 < 5 ms");
 }
+catch (Exception e) when (e is HttpRequestException or BenchFailure)
+{
+    Console.WriteLine($"The run failed ({Load()}) against {host.BaseUrl}: {e.Message}");
+    return 1;
+}
 finally
 {
     await host.StopAsync();
@@ -67,6 +91,10 @@ async Task<Player> Register(string mobile)
 {
     await Send(HttpMethod.Post, "api/player/create", new { password = Password, mobileNumber = mobile, referedBy = "" });
     var confirmed = await Send(HttpMethod.Post, "api/player/confirm", new { otp = "123456", mobileNumber = mobile });
+    if (!confirmed.IsSuccessStatusCode)
+    {
+        throw new BenchFailure($"registering {mobile} was answered {(int)confirmed.StatusCode}: {await confirmed.Content.ReadAsStringAsync()}");
+    }
     using var doc = JsonDocument.Parse(await confirmed.Content.ReadAsStringAsync());
     return new Player(mobile, doc.RootElement.GetProperty("playerId").GetString()!, doc.RootElement.GetProperty("activeSessionToken").GetString()!);
 }
@@ -155,7 +183,22 @@ static double MeasureHashRate(int iterations, int clients)
 }
 
 static void Print(string name, Result r) => Console.WriteLine(
-    $"{name}: {r.Count} requests in {r.Elapsed.TotalSeconds:F1} s, {r.PerSecond:F0} req/s, p50 {r.P50:F2} ms, p99 {r.P99:F2} ms, failures {r.Failures}");
+    $"{name}: {r.Count} requests in {r.Elapsed.TotalSeconds:F1} s, {r.PerSecond:F0} req/s, p50 {r.P50:F2} ms, p99 {r.P99:F2} ms, failures {r.Failures} ({Load()})");
+
+// The machine's one-minute load average, beside each figure: on a shared machine other work lowers them.
+static string Load()
+{
+    try
+    {
+        return "load " + File.ReadAllText("/proc/loadavg").Split(' ')[0];
+    }
+    catch (IOException)
+    {
+        return "load ?";
+    }
+}
+
+internal sealed class BenchFailure(string message) : Exception(message);
 
 internal sealed record Player(string Mobile, string PlayerId, string Token);
 

@@ -63,13 +63,14 @@ public static class ProgramMain
 
     private static int RunWithData(ProgramOptions options, string data, DeviceLog log, StoredSettings settings)
     {
+        Task<EmbeddedServer?>? starting = null;
         EmbeddedServer? embedded = null;
         CoinTourBackend? coinTour = null;
-        var server = options.ServerUrl;
-        if (server is null)
+        if (options.ServerUrl is null)
         {
-            embedded = EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp, log, options.IsTour, options.Coins).GetAwaiter().GetResult();
-            server = embedded?.BaseUrl;
+            // The backend starts beside the window: the window and its fonts take as long again as the backend,
+            // and the first frame needs the backend's address only once both are ready.
+            starting = Task.Run(() => EmbeddedServer.StartAsync(Path.Combine(data, "server"), options.EmbeddedDevOtp, log, options.IsTour, options.Coins));
             // The tour's coin step plays against a coin backend of its own beside this one.
             if (options.IsTour && !options.Coins) coinTour = new CoinTourBackend(Path.Combine(data, "server-coins"), options.EmbeddedDevOtp, log);
         }
@@ -79,17 +80,23 @@ public static class ProgramMain
         }
         try
         {
-            return RunWindow(options, data, server, log, settings, embedded?.TourOperator, coinTour, embedded?.Stopping ?? CancellationToken.None);
+            return RunWindow(options, data, log, settings, () =>
+            {
+                embedded = starting?.GetAwaiter().GetResult();
+                return embedded;
+            }, coinTour);
         }
         finally
         {
             if (coinTour is not null) coinTour.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // A window that could not open still stops the backend started beside it.
+            embedded ??= starting?.GetAwaiter().GetResult();
             if (embedded is not null) embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(ProgramOptions options, string data, Uri? server, DeviceLog log, StoredSettings settings,
-        Velmora.Client.Tour.IMoneyTourOperator? tourOperator, ICoinTourBackend? coinTour, CancellationToken backendStopping)
+    private static int RunWindow(ProgramOptions options, string data, DeviceLog log, StoredSettings settings,
+        Func<EmbeddedServer?> backend, ICoinTourBackend? coinTour)
     {
         DesktopHost host;
         try
@@ -102,6 +109,10 @@ public static class ProgramMain
             Console.Error.WriteLine($"velmora: {e.Message}");
             return 1;
         }
+        var embedded = backend();
+        var server = embedded?.BaseUrl ?? options.ServerUrl;
+        var tourOperator = embedded?.TourOperator;
+        var backendStopping = embedded?.Stopping ?? CancellationToken.None;
         using (host)
         using (backendStopping.Register(() =>
         {

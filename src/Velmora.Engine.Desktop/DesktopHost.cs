@@ -43,6 +43,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _focused = true;
     private volatile bool _closeRequested; // also set from other threads (a stop signal)
     private bool _disposed;
+    private bool _firstFrameShown;
 
     /// <summary>Opens the window, the audio device and the fonts, and creates the game.</summary>
     /// <exception cref="InvalidOperationException">No window could be opened or the font is missing.</exception>
@@ -209,8 +210,17 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         // Presents the frame and reads the window's events.
         Raylib.EndDrawing();
+        if (!_firstFrameShown) NoteFirstFrame();
         Collect();
         _textures.EndFrame();
+    }
+
+    /// <summary>How long the player looked at an empty screen: from the process start to the first picture shown.</summary>
+    private void NoteFirstFrame()
+    {
+        _firstFrameShown = true;
+        using var self = Process.GetCurrentProcess();
+        Game.Log.Info(Label, $"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>A render target with a colour picture only: everything is drawn in painter's

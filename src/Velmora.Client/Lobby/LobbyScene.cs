@@ -65,7 +65,13 @@ public static class LobbyScene
             avatarButton.Anchor(0f, 0.5f, 108, 0);
             avatarButton.AddComponent(new Image { Color = Color.Clear });
             var avatar = ClientStyle.Avatar(avatarButton, "Avatar", 156, 0);
-            avatarButton.AddComponent(new Button()).OnClick.AddListener(() => LobbyPopups.Show(root, "ProfilePanel"));
+            // The profile shows the wallet too: it is read again as the panel opens, so a credit made
+            // meanwhile (an admin credit, a gateway payment) shows there and in the header.
+            avatarButton.AddComponent(new Button()).OnClick.AddListener(() =>
+            {
+                LobbyPopups.Show(root, "ProfilePanel");
+                lobby.ReadWallet();
+            });
             avatarButton.AddComponent(new ZoomEffect());
 
             var name = ClientStyle.Line(bar, "", 46, Theme.TextPrimary, 72, 210, bold: true, name: "PlayerName", width: 380);

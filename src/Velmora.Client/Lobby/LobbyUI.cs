@@ -369,6 +369,9 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void ResetRefreshTimer() => _canRefresh = true;
 
+    /// <summary>Reads the wallet without the refresh button's cooldown and spin, for a screen that shows it as it opens.</summary>
+    public void ReadWallet() => Request(a => a.FetchWalletData());
+
     // ---- links and sharing ------------------------------------------------------------------------
 
     public void OnButtonClicked(string buttonName)

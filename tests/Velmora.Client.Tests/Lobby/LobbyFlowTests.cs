@@ -249,6 +249,19 @@ public class LobbyFlowTests
     }
 
     [Fact]
+    public async Task The_profile_reads_the_wallet_when_it_opens()
+    {
+        var (flow, player) = await InLobbyAsync();
+        await using var _f = flow;
+        // Credited while the lobby shows the old balance and the player taps no refresh.
+        flow.Server!.Admin.CreditWallet(player.MobileNumber, win: 500);
+        flow.Tap("Header/AvatarButton");
+        var wallet = flow.Find<Text>("ProfilePanel/Card/Identity/Wallet");
+        Assert.True(flow.Until(() => wallet.Content == "₹500.00"), wallet.Content + "\n" + flow.LogTail);
+        Assert.Equal("₹500.00", flow.Find<Text>("Header/WalletPill/Wallet").Content);
+    }
+
+    [Fact]
     public async Task The_stake_selector_stops_at_both_ends()
     {
         var (flow, _) = await InLobbyAsync();

@@ -47,4 +47,33 @@ public sealed class MissedTurnTests
         Assert.True(first.Client.Host.ShowsText("Too many missed turns: the match is over."), first.Client.Host.ScreenText());
         Until(() => Board(second).Winner == second.Player.PlayerId, "the second player wins", first, second);
     }
+    /// <summary>The top and bottom of a node's rectangle on the canvas.</summary>
+    private static (float Top, float Bottom) Span(Node n) =>
+        (n.LocalToWorld(new System.Numerics.Vector2(0, n.LocalRect.Y)).Y, n.LocalToWorld(new System.Numerics.Vector2(0, n.LocalRect.Y + n.LocalRect.Height)).Y);
+
+    [Fact]
+    public async Task A_chat_opened_on_the_players_own_turn_leaves_his_die_and_ring_in_view_and_the_die_rolls()
+    {
+        await using var server = await GameServer.StartAsync();
+        using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
+        using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
+        Settle(asha, ravi);
+        asha.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+        ravi.Lobby.StartQuickMatchmaking(10);
+        Until(() => ClientObjects.InScene<OnlineGame>(asha.Game) is { IsStarted: true } && ClientObjects.InScene<OnlineGame>(ravi.Game) is { IsStarted: true },
+            "matched", asha, ravi);
+        var (first, second) = Board(asha).IsLocalTurn ? (asha, ravi) : (ravi, asha);
+
+        first.Tap("ChatButton");
+        Assert.True(Chat(first).IsOpen);
+        var sheet = Span(Chat(first).Panel!);
+        foreach (var own in new[] { Board(first).Dice[0]!.Node, Board(first).Panels[0]!.Node })
+            Assert.True(sheet.Bottom <= Span(own).Top, own.Name + " is under the chat: " + sheet + " over " + Span(own));
+
+        first.Tap("Dice0");
+        Until(() => first.Game.Log.Recent().Any(l => l.Contains("Server Dice Rolled by : " + first.Player.PlayerId, StringComparison.Ordinal)),
+            "the roll of the player chatting on his turn", first, second);
+        Assert.DoesNotContain(first.Game.Log.Recent(), l => l.Contains("missed turns in a row", StringComparison.Ordinal));
+    }
 }

@@ -42,6 +42,9 @@ public sealed class ResumeTests
             ravi.Tap("ChatButton");
             ravi.Tap("Phrase1");
             Until(() => Texts(asha.Find("Lines")).Any(t => t.EndsWith(": Good luck!", StringComparison.Ordinal)), "the chat line", asha, ravi);
+            // Closed again, so that the back key further on asks to leave instead of closing the chat.
+            ravi.Tap("ChatButton");
+            Until(() => !ClientObjects.InScene<ChatPanel>(ravi.Game)!.IsOpen, "the chat closed", asha, ravi);
 
             // The one whose turn it is goes, while his die waits for him.
             Until(() => Board(asha) is { } b && b.CurrentPlayersChance >= 0, "the first turn", asha, ravi);
