@@ -174,6 +174,24 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         StartSearchAnimation();
     }
 
+    /// <summary>A match of the tournament the player entered: no stake and no wallet check (the entry fee covered
+    /// it); the search panel names the tournament, and the request carries it.</summary>
+    public void StartTournamentMatch(string tournamentId, string name, int tableSize)
+    {
+        LiveData.RoomLength = Math.Clamp(tableSize, 2, 4);
+        _approvedStake = 0;
+        ClearSearchNotice();
+        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.DescribeTournament(name);
+        MatchmakingPanel.SetActive(true);
+        var socket = SocketManagerRef;
+        socket.ConnectToServer(() =>
+        {
+            Game.Log.Info(LogLabel, "connected, starting a match of tournament " + tournamentId);
+            socket.Start_TournamentMatch(tournamentId, tableSize);
+        });
+        StartSearchAnimation();
+    }
+
     /// <summary>The server searches again for the player (the match it had found was called off):
     /// the search panel shows, with the reason, and no new request goes out.</summary>
     private void ShowSearchAgain(ResumedSearch again)

@@ -92,6 +92,14 @@ public sealed class MatchMakingPanel : Component
         }
     }
 
+    /// <summary>Fills the panel for a match of tournament <paramref name="name"/>: no fee, points instead of a prize.</summary>
+    public void DescribeTournament(string name)
+    {
+        Describe(0);
+        if (StakeText is not null) StakeText.Content = "Tournament";
+        if (PrizeText is not null) PrizeText.Content = name;
+    }
+
     /// <summary>Shows <paramref name="count"/> seats side by side, centred.</summary>
     private void ShowSeats(int count)
     {

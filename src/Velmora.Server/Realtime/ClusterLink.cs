@@ -27,6 +27,7 @@ public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, 
     public int Size { get; init; }
     public long StakePaise { get; init; }
     public int Players { get; init; }
+    public string? Tournament { get; init; }
     /// <summary>The digest of the session concerned: the sender's socket's, or the one that ended.</summary>
     public string? Session { get; init; }
     public string? Reason { get; init; }
@@ -70,7 +71,7 @@ public sealed class ClusterLink(SharedRedis redis)
 
     private static RedisKey QueueKeyOf(QueueKey key) =>
         "queue:" + key.StakePaise.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" +
-        key.Players.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        key.Players.ToString(System.Globalization.CultureInfo.InvariantCulture) + (key.IsTournament ? ":" + key.Tournament : "");
 
     private static RedisKey PlayerKey(string playerId) => "player:" + playerId;
 

@@ -66,4 +66,7 @@ public static class Refusals
     public const string ChatLimit = "chat_limit";
     public const string UnknownChatItem = "unknown_chat_item";
     public const string SessionEnded = "session_ended";
+    public const string TournamentNotOngoing = "tournament_not_ongoing";
+    public const string NotEntered = "not_entered";
+    public const string MatchCapReached = "match_cap_reached";
 }

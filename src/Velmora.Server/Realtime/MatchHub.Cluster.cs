@@ -281,7 +281,7 @@ public sealed partial class MatchHub
                 if (member is not null && IsLocal(member.Connection) && member.Queue is null && member.Match is null)
                 {
                     member.Elsewhere = null;
-                    var again = new QueueKey(message.StakePaise, message.Players);
+                    var again = new QueueKey(message.StakePaise, message.Players, message.Tournament ?? "");
                     if (!queues.TryGetValue(again, out var q))
                     {
                         queues[again] = q = [];
@@ -472,8 +472,7 @@ public sealed partial class MatchHub
             sharedEntries.Remove(m);
         }
         TellWaiting(key);
-        var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-        StartMatch(group, 0, key.StakePaise, kind, (shortMember, sessionEnded) =>
+        StartMatch(group, 0, key, (shortMember, sessionEnded) =>
         {
             if (shortMember is not null)
             {
@@ -525,7 +524,7 @@ public sealed partial class MatchHub
         {
             if (m.Connection is RemoteConnection r)
             {
-                _ = link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players });
+                _ = link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players, Tournament = key.Tournament });
                 continue;
             }
             if (!queues.TryGetValue(key, out var q))

@@ -90,7 +90,7 @@ public sealed partial class MatchHub
     /// <summary>Players still waiting for a practice group get bots once the fill time is over.</summary>
     private void ArmPracticeFill(QueueKey key)
     {
-        if (key.StakePaise == 0 && queues[key].Count > 0)
+        if (key.StakePaise == 0 && !key.IsTournament && queues[key].Count > 0)
         {
             if (!practiceTimers.TryGetValue(key, out var timer))
             {
@@ -115,8 +115,7 @@ public sealed partial class MatchHub
                 queue.Remove(m);
                 m.Queue = null;
             }
-            var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-            StartMatch(group, 0, key.StakePaise, kind, (shortMember, sessionEnded) =>
+            StartMatch(group, 0, key, (shortMember, sessionEnded) =>
             {
                 if (shortMember is not null)
                 {
@@ -150,7 +149,7 @@ public sealed partial class MatchHub
     /// <summary>Bots take the empty seats of a practice group that did not fill in time; never at a stake.</summary>
     private void FillWithBots(QueueKey key)
     {
-        if (key.StakePaise != 0 || !queues.TryGetValue(key, out var queue) || queue.Count == 0)
+        if (key.StakePaise != 0 || key.IsTournament || !queues.TryGetValue(key, out var queue) || queue.Count == 0)
         {
             return;
         }
@@ -216,7 +215,10 @@ public sealed partial class MatchHub
     /// member whose wallet was too low or whose session had ended (nothing started; true for the session), or null;
     /// no other work runs in between.
     /// </summary>
-    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?, bool> done)
+    private void StartMatch(List<Member> humans, int bots, QueueKey key, Action<Member?, bool> done) =>
+        StartMatch(humans, bots, key.StakePaise, key.Kind, done, key.Tournament);
+
+    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?, bool> done, string tournament = "")
     {
         var repeatable = options.Repeatable;
         var seed = new MatchSeeds(repeatable ? RealtimeOptions.RepeatableSeed() : FairDice.NewServerSeed());
@@ -234,7 +236,7 @@ public sealed partial class MatchHub
         // Each stake is taken on the session the player asked with: checked again inside the transaction that takes it.
         var sessionOf = humans.ToDictionary(m => m.RecordId, m => m.Session);
         var open = records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null,
-            (c, tx, recordId) => sessions.EndOf(c, tx, recordId, sessionOf[recordId]) is null);
+            (c, tx, recordId) => sessions.EndOf(c, tx, recordId, sessionOf[recordId]) is null, tournament);
         clock.AfterWrite(open, refusal =>
         {
             if (refusal is not null)
@@ -242,12 +244,13 @@ public sealed partial class MatchHub
                 done(humans.First(m => m.RecordId == refusal.RecordId), refusal.SessionEnded);
                 return;
             }
-            Begin(humans, order, first, matchId, stakePaise, prize, kind, seed);
+            Begin(humans, order, first, matchId, stakePaise, prize, kind, seed, tournament);
             done(null, false);
         });
     }
 
-    private void Begin(List<Member> humans, List<string> order, int first, string matchId, long stakePaise, long prize, string kind, MatchSeeds seed)
+    private void Begin(List<Member> humans, List<string> order, int first, string matchId, long stakePaise, long prize, string kind, MatchSeeds seed,
+        string tournament = "")
     {
         var byId = humans.ToDictionary(m => m.PlayerId);
         var botNumber = 0;
@@ -259,6 +262,7 @@ public sealed partial class MatchHub
             Epoch = options.StoreMatches ? MatchStates.FirstEpoch : null,
             // Room members still have their room here; queued players never have one.
             FromQueue = humans.All(m => m.Room is null),
+            TournamentId = tournament,
         };
         matches[matchId] = match;
         foreach (var m in humans)

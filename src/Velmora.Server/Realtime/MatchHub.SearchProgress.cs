@@ -29,6 +29,7 @@ public sealed partial class MatchHub
             {
                 StakePaise = key.StakePaise,
                 Players = key.Players,
+                Tournament = key.Tournament,
             }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
@@ -47,7 +48,7 @@ public sealed partial class MatchHub
                 message.Size, message.StakePaise, message.Players, message.FromNode);
             return;
         }
-        TellLocalWaiting(new QueueKey(message.StakePaise, message.Players), message.Size);
+        TellLocalWaiting(new QueueKey(message.StakePaise, message.Players, message.Tournament ?? ""), message.Size);
     }
 
     private void TellLocalWaiting(QueueKey key, long waiting)
