@@ -65,6 +65,7 @@ public static class ClientApp
         LobbyTour.Register,
         MoneyTour.Register,
         MatchTour.Register,
+        TournamentTour.Register,
         OnlineTour.Register,
         HistoryTour.Register,
         OfflineTour.Register,

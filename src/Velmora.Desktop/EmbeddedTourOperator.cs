@@ -50,6 +50,31 @@ public sealed class EmbeddedTourOperator(VelmoraServerHost host, string? devOtp)
         return new TourOpponent(player.PlayerId, record.GetProperty("playerName").GetString()!, profileImageIndex, player.Token);
     }
 
+    public string SeedTournament()
+    {
+        var now = DateTimeOffset.UtcNow;
+        var id = host.Admin.SaveTournament(new Server.Content.TournamentDetail("", "Velmora Weekly", Server.Storage.Clock.Iso(now.AddHours(-2)),
+            Server.Storage.Clock.Iso(now.AddHours(5)), 10, 900, 0, 100, "ongoing"));
+        var entrants = Enumerable.Range(0, 5).Select(i => RegisterOpponent(i + 2)).ToList();
+        foreach (var e in entrants) JoinTournament(e, id);
+        // A few results, so the leaderboard has points, ties and a leader.
+        foreach (var (w, l) in new[] { (0, 1), (0, 2), (1, 3), (2, 4), (0, 3), (3, 4) })
+            RecordTournamentWin(id, entrants[w].PlayerId, entrants[l].PlayerId);
+        return id;
+    }
+
+    public void JoinTournament(TourOpponent player, string tournamentId)
+    {
+        var mobile = host.Admin.MobileOf(player.PlayerId);
+        host.Admin.CreditWallet(mobile, 100, 0);
+        Post("api/tournaments/join", new { playerId = player.PlayerId, tournamentId }, new Player(player.PlayerId, mobile, player.SessionToken, "")).Dispose();
+    }
+
+    public void RecordTournamentWin(string tournamentId, string winnerPlayerId, string loserPlayerId) =>
+        host.Admin.RecordTournamentMatch(tournamentId, winnerPlayerId, loserPlayerId);
+
+    public void CloseTournament(string tournamentId) => host.Admin.CloseTournament(tournamentId);
+
     private sealed record Player(string PlayerId, string Mobile, string Token, string Code);
 
     private Player Register(string referredBy)

@@ -49,10 +49,11 @@ public sealed class ContentAndTaskTests(TestServer server) : IClassFixture<TestS
     [Fact]
     public async Task Joining_a_tournament_charges_the_fee_once_and_holds_one_tournament_per_player()
     {
-        var id = server.Host.Admin.SaveTournament(new TournamentDetail("", "Test Cup", "2026-12-01T00:00:00.000Z",
-            "2026-12-31T00:00:00.000Z", 50, 1000, 0, 2, "ongoing"));
-        var other = server.Host.Admin.SaveTournament(new TournamentDetail("", "Other Cup", "2026-12-01T00:00:00.000Z",
-            "2026-12-31T00:00:00.000Z", 10, 100, 0, 10, "ongoing"));
+        // Under way until a month from now: a tournament past its end takes no entries.
+        var start = Storage.Clock.Iso(DateTimeOffset.UtcNow.AddDays(-1));
+        var end = Storage.Clock.Iso(DateTimeOffset.UtcNow.AddDays(30));
+        var id = server.Host.Admin.SaveTournament(new TournamentDetail("", "Test Cup", start, end, 50, 1000, 0, 2, "ongoing"));
+        var other = server.Host.Admin.SaveTournament(new TournamentDetail("", "Other Cup", start, end, 10, 100, 0, 10, "ongoing"));
         var a = await server.Register();
         var b = await server.Register();
         var c = await server.Register();

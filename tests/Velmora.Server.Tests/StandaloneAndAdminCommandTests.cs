@@ -143,6 +143,7 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
         { "links set telegram https://t.me/velmoranews", "https://t.me/velmoranews" },
         { "notice set --title Holi --content Colourful_rewards", "\"title\": \"Holi\"" },
         { "tournaments add --name Night_Cup --start 2026-12-24T18:00:00Z --end 2026-12-25T00:00:00Z --fee 20 --prize 900 --max 64", "added " },
+        { "tournaments add --name Four_Cup --start 2026-12-24T18:00:00Z --end 2026-12-25T00:00:00Z --fee 20 --prize 900 --max 64 --table 4 --cap 5 --prizes 1:40,2:25,3:15,4-10:20 --guaranteed yes", "added " },
         { "withdrawals list --status pending", "[]" },
     };
 
@@ -162,6 +163,11 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
     [InlineData("tables add --id 1 --fee -3")]
     [InlineData("links set support ftp://velmora.example")]
     [InlineData("tournaments add --name X --start yesterday --end today --fee 1 --prize 1 --max 2")]
+    [InlineData("tournaments add --name X --start 2026-12-24T18:00:00Z --end 2026-12-25T00:00:00Z --fee 1 --prize 1 --max 2 --table 3")]
+    [InlineData("tournaments add --name X --start 2026-12-24T18:00:00Z --end 2026-12-25T00:00:00Z --fee 1 --prize 1 --max 2 --prizes 1:50,2:30")]
+    [InlineData("tournaments add --name X --start 2026-12-24T18:00:00Z --end 2026-12-25T00:00:00Z --fee 1 --prize 1 --max 2 --guaranteed maybe")]
+    [InlineData("tournaments add --name X --start 2026-12-25T18:00:00Z --end 2026-12-25T00:00:00Z --fee 1 --prize 1 --max 2")]
+    [InlineData("tournaments close no-such-tournament")]
     [InlineData("frobnicate")]
     [InlineData("version set 1.0.9 --force")]
     [InlineData("notice set --title Holi --content")]
@@ -171,6 +177,24 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
         var (code, _, error) = Run(command);
         Assert.Equal(2, code);
         Assert.StartsWith("admin: ", error);
+    }
+
+    [Fact]
+    public void Tournaments_close_ends_one_at_once_and_only_once()
+    {
+        var (code, output, error) = Run("tournaments add --name Quick_Cup --start 2026-12-24T18:00:00Z --end 2027-12-25T00:00:00Z --fee 20 --prize 900 --max 64 --status ongoing");
+        Assert.True(code == 0, error);
+        var id = output.Trim()["added ".Length..];
+        (code, output, error) = Run("tournaments update " + id + " --cap 3 --prizes 1:60,2:40");
+        Assert.True(code == 0, error);
+        Assert.Contains("\"matchCap\": 3", output);
+        // Nobody entered: closing it cancels it (nothing to refund).
+        (code, output, error) = Run("tournaments close " + id);
+        Assert.True(code == 0, error);
+        Assert.Contains("\"cancelled\": true", output);
+        (code, _, error) = Run("tournaments close " + id);
+        Assert.Equal(2, code);
+        Assert.Contains("already closed", error);
     }
 
     private (int Code, string Output, string Error) Run(string command)

@@ -49,4 +49,9 @@ public sealed class TournamentDetail
     public int MaxPlayers;
     [JsonPropertyName("status")]
     public string Status = "";
+    /// <summary>The player's points and rank in it, when the list was asked for with the session and he has entered it.</summary>
+    [JsonPropertyName("yourPoints")]
+    public int? YourPoints;
+    [JsonPropertyName("yourRank")]
+    public int? YourRank;
 }

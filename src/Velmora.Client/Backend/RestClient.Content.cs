@@ -58,7 +58,8 @@ public sealed partial class RestClient
     /// <summary>Fetches the tournament list for the tournament screen.</summary>
     public IEnumerator GetTournamentData()
     {
-        yield return Exchange(NewRequest("GET", Url("/api/tournaments")),
+        // With the session, so the list says the player's points and rank where he has entered.
+        yield return Exchange(NewRequest("GET", Url("/api/tournaments"), session: !string.IsNullOrEmpty(Game.Session().SessionToken)),
             failed: request => Error("Error fetching tournament data: " + request.Error),
             answered: request =>
             {

@@ -28,6 +28,8 @@ public interface ILobbyScreen
     void OnStakeApproved(int stake);
     /// <summary>Hides the busy indicator the shop shows while a recharge request runs.</summary>
     void HidePaymentLoader();
+    /// <summary>Searches for a match of the tournament the player entered (the tournament screen's Play match).</summary>
+    void StartTournamentMatch(string tournamentId, string name, int tableSize);
 }
 
 /// <summary>The profile and wallet display (ProfileManager).</summary>

@@ -41,6 +41,20 @@ public static class LobbyPopups
             again.OnClick.AddListener(() => popup.SetActive(true));
     }
 
+    /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
+    public static TournamentNews TournamentNews(Node root, Action<string> openBoard)
+    {
+        var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "Tournament", new Vector2(900, 700));
+        Ui.Icon(card, Painter.Of(card).Trophy(160, Theme.Gold), 160).Node.Anchor(0.5f, 0f, 0, 260);
+        var text = Ui.Label(card, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200), name: "Message");
+        text.Wrap = true;
+        text.Node.Anchor(0.5f, 0f, 0, 460);
+        var ok = ClientStyle.Button(card, "OK", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "TournamentNewsOk");
+        ok.Node.Anchor(0.5f, 1f, 0, -90);
+        popup.SetActive(false);
+        return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard });
+    }
+
     private static void Rooms(Node root, LobbyUI lobby)
     {
         var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));

@@ -41,6 +41,7 @@ public static class LobbyScene
         lobby.MatchmakingAnimation = money.MatchmakingAnimation;
         lobby.PaymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);
+        LobbyPopups.TournamentNews(root, money.TournamentBoard.Open);
         ProfileScreen.Build(root, lobby, profile);
         Audio.SceneAudio.Install(root);
 

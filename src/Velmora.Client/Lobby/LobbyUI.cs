@@ -174,6 +174,24 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         StartSearchAnimation();
     }
 
+    /// <summary>A match of the tournament the player entered: no stake and no wallet check (the entry fee covered
+    /// it); the search panel names the tournament, and the request carries it.</summary>
+    public void StartTournamentMatch(string tournamentId, string name, int tableSize)
+    {
+        LiveData.RoomLength = Math.Clamp(tableSize, 2, 4);
+        _approvedStake = 0;
+        ClearSearchNotice();
+        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.DescribeTournament(name);
+        MatchmakingPanel.SetActive(true);
+        var socket = SocketManagerRef;
+        socket.ConnectToServer(() =>
+        {
+            Game.Log.Info(LogLabel, "connected, starting a match of tournament " + tournamentId);
+            socket.Start_TournamentMatch(tournamentId, tableSize);
+        });
+        StartSearchAnimation();
+    }
+
     /// <summary>The server searches again for the player (the match it had found was called off):
     /// the search panel shows, with the reason, and no new request goes out.</summary>
     private void ShowSearchAgain(ResumedSearch again)
@@ -249,6 +267,17 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         if (RoomNotice is not null) RoomNotice.Content = message;
         bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || RoomDetailsPanel is { ActiveInHierarchy: true };
         if (!onPanel && message.Length > 0) Show(message);
+    }
+
+    /// <summary>The seats of the search fill as the server finds players; a count after the search ended is not for it.</summary>
+    public void SearchProgress(int found, int playersCount)
+    {
+        if (!MatchmakingPanel.ActiveSelf)
+        {
+            Game.Log.Info(LogLabel, "a search count came with no search showing; ignored");
+            return;
+        }
+        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Found(found, playersCount);
     }
 
     /// <summary>The server created the player's room.</summary>

@@ -19,6 +19,7 @@ public sealed class MoneyScreens
     public Shop Shop { get; private init; } = null!;
     public Withdrawal Withdrawal { get; private init; } = null!;
     public Tournaments Tournaments { get; private init; } = null!;
+    public TournamentBoard TournamentBoard { get; private init; } = null!;
     public NoticeManager Notice { get; private init; } = null!;
     public DailyTaskScript Tasks { get; private init; } = null!;
     public ReferralListPopulator Referrals { get; private init; } = null!;
@@ -39,6 +40,7 @@ public sealed class MoneyScreens
             Shop = ShopScreen.Build(root, loader),
             Withdrawal = WithdrawalScreen.Build(root),
             Tournaments = TournamentsScreen.Build(root),
+            TournamentBoard = TournamentBoardScreen.Build(root),
             Notice = NoticeScreen.Build(root),
             Tasks = TasksScreen.Build(root),
             Referrals = ReferralsScreen.Build(root),
@@ -46,6 +48,7 @@ public sealed class MoneyScreens
             Matchmaking = panel,
             MatchmakingAnimation = animation,
         };
+        screens.Tournaments.OnDetails = screens.TournamentBoard.Open;
         // Inviting from the referral screen uses the lobby's share panel with the player's code.
         screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(root.Game!.Config().LandingPageUrl) + "\n\nUse my code: " + code);
         // The menu row belongs to the lobby page: every screen it opens draws over it, and the

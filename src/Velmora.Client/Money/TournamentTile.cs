@@ -4,19 +4,32 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Money;
 
-/// <summary>One tournament tile: name, dates, players with the maximum in green, fee and prize, and the join button.</summary>
+/// <summary>
+/// One tournament tile: name, dates, the time left to its start or end, players with the maximum in green, fee and
+/// prize, the player's rank when he has joined, the join button and the details button.
+/// </summary>
 public sealed class TournamentTile : Component
 {
-    public Text? NameTxt, StartDate, EndDate, EntryFee, WinPrize, PlayersStatus;
-    public Button? JoinButton;
+    public Text? NameTxt, StartDate, EndDate, EntryFee, WinPrize, PlayersStatus, Countdown, Standing;
+    public Button? JoinButton, DetailsButton;
+
+    private TournamentDetail? _shown;
 
     public void Display(TournamentDetail detail)
     {
+        _shown = detail;
+        if (Standing is not null) Standing.Content = TournamentTexts.Standing(detail.YourRank, detail.YourPoints ?? 0);
         if (NameTxt is not null) NameTxt.Content = detail.Name;
         if (StartDate is not null) StartDate.Content = TournamentTexts.Dates(detail.StartDate, detail.EndDate);
         if (PlayersStatus is not null) PlayersStatus.Content = TournamentTexts.Players(detail.PlayersJoined, detail.MaxPlayers);
         if (EntryFee is not null) EntryFee.Content = TournamentTexts.EntryFee(detail.EntryFee, Game.Edition());
         if (WinPrize is not null) WinPrize.Content = TournamentTexts.Prize(detail.PrizePool, Game.Edition());
+    }
+
+    /// <summary>Writes the count-down for <paramref name="now"/> (the list's own clock).</summary>
+    public void Tick(DateTimeOffset now)
+    {
+        if (_shown is { } d && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(d.StartDate, d.EndDate, d.Status, now);
     }
 
     /// <summary>The joined tournament's tile: the button turns pure green, reads "Joined" and ignores taps.</summary>

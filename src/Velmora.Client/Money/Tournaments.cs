@@ -22,6 +22,16 @@ public sealed class Tournaments : Component, ITournamentScreen
     /// <summary>Told the filter each time the list is drawn, so the filter buttons mark the one shown.</summary>
     public Action<string>? OnFilterShown;
 
+    /// <summary>Opens one tournament's screen (a tile's Details button).</summary>
+    public Action<string>? OnDetails;
+
+    /// <summary>The device's time when the list arrived; the engine's real clock moves the count-downs on from there.</summary>
+    public Func<DateTimeOffset> DeviceNow = () => DateTimeOffset.UtcNow;
+    private DateTimeOffset _listTime;
+    private double _listClock;
+    private float _sinceTick;
+    private readonly List<TournamentTile> _tiles = [];
+
     protected override void Awake()
     {
         Game.Screens().Tournaments = this;
@@ -52,6 +62,8 @@ public sealed class Tournaments : Component, ITournamentScreen
     public void UpdateData(TournamentDetail[] details)
     {
         TournamentDetails = [.. details ?? []];
+        _listTime = DeviceNow();
+        _listClock = Game.Clock.RealTime;
         var filter = _keepFilter ? CurrentFilter : TournamentTexts.DefaultFilter;
         _keepFilter = false;
         OnFilter(filter);
@@ -63,6 +75,7 @@ public sealed class Tournaments : Component, ITournamentScreen
         OnFilterShown?.Invoke(CurrentFilter);
         if (ParentContainer is null || TournamentTemplate is null) return;
         ParentContainer.DestroyChildren();
+        _tiles.Clear();
         int shown = 0;
         foreach (var detail in TournamentDetails)
         {
@@ -74,6 +87,14 @@ public sealed class Tournaments : Component, ITournamentScreen
             var tile = node.GetComponent<TournamentTile>();
             if (tile is null) continue;
             tile.Display(detail);
+            tile.Tick(Now());
+            _tiles.Add(tile);
+            if (tile.DetailsButton is { } details)
+            {
+                var shownId = detail._id;
+                details.OnClick.RemoveAllListeners();
+                details.OnClick.AddListener(() => OnDetails?.Invoke(shownId));
+            }
             if (!string.IsNullOrEmpty(detail._id) && detail._id == Game.Session().TournamentId) tile.MarkJoined();
             if (tile.JoinButton is { } button)
             {
@@ -83,6 +104,26 @@ public sealed class Tournaments : Component, ITournamentScreen
             }
         }
         if (shown == 0) ShowEmpty();
+    }
+
+    /// <summary>Now, as the count-downs count it.</summary>
+    public DateTimeOffset Now()
+    {
+        if (_listTime == default)
+        {
+            _listTime = DeviceNow();
+            _listClock = Game.Clock.RealTime;
+        }
+        return _listTime + TimeSpan.FromSeconds(Game.Clock.RealTime - _listClock);
+    }
+
+    protected override void Update()
+    {
+        _sinceTick += Game.Clock.RealDeltaTime;
+        if (_sinceTick < 1f) return;
+        _sinceTick = 0f;
+        var now = Now();
+        foreach (var tile in _tiles) if (ClientObjects.IsLive(tile)) tile.Tick(now);
     }
 
     /// <summary>Says so when the filter has nothing, instead of an empty sheet.</summary>

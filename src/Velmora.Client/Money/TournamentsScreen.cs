@@ -43,20 +43,24 @@ public static class TournamentsScreen
 
     private static Node Tile(Node parent)
     {
-        var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 400), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
+        var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 490), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
         var c = new TournamentTile();
         Ui.Icon(tile, Painter.Of(tile).Star(84, color: Theme.Gold), 84).Node.Anchor(0f, 0f, 80, 70);
-        c.NameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 820);
+        c.NameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 500);
+        c.Countdown = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.Gold, 44, 650, bold: true, name: "Countdown", width: 310, align: TextAnchor.MiddleRight);
         c.StartDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
         c.EndDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
         c.EndDate.Node.SetActive(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
-        ClientStyle.LineAt(prize, "Prize pool", 30, Theme.TextMuted, 16, 30);
+        // The pool grows with the fees up to this amount (a guaranteed one pays it in full).
+        ClientStyle.LineAt(prize, "Prize pool up to", 30, Theme.TextMuted, 16, 30);
         c.WinPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
         c.PlayersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
         ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
         c.EntryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
-        c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 335, "JoinButton");
+        c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 315, "JoinButton");
+        c.Standing = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.Gold, 405, 40, bold: true, name: "Standing", width: 560);
+        c.DetailsButton = ClientStyle.ButtonAt(tile, "Details", new Vector2(340, 80), ButtonColors.Secondary, null, 1000 - 40 - 170, 420, "DetailsButton");
         tile.AddComponent(c);
         return tile;
     }

@@ -77,6 +77,14 @@ public static class GameScene
 
         var leave = Ui.Button(root, MatchTexts.Leave, new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch");
         leave.Node.Position = new Vector2(150, 80);
+        if (events.Setup.IsTournament)
+        {
+            var banner = Ui.Panel(root, "TournamentBanner", new Vector2(700, 96), Theme.InputBackground, Theme.RadiusMedium, shadow: false, border: Theme.Gold);
+            banner.Position = new Vector2(640, 80);
+            var text = Ui.Label(banner, Money.TournamentTexts.Banner(events.Setup.Tournament), Theme.SmallSize, Theme.Gold, bold: true,
+                box: new Vector2(660, 80), name: "BannerText");
+            text.ResizeTextForBestFit = true;
+        }
         var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");
         notice.Node.Position = new Vector2(540, 190);
         notice.Node.SetActive(false);

@@ -70,8 +70,9 @@ public sealed class MatchEvents : IOnlineBoard
         Add(new MatchEvent(MatchEventKind.AvoidSwitchPlayer, currentPlayerId, DiceValue: diceValue));
 
     /// <summary>The result: <c>ON_PLAYER_WIN</c>, or <c>YOU_WIN</c> naming a player, with the revealed seeds in allPlayersId order.</summary>
-    public void PlayerWon(string playerId, decimal? prize, string? diceSeed, IReadOnlyList<string>? clientSeeds) =>
-        Add(new MatchEvent(MatchEventKind.PlayerWon, playerId, Prize: prize, Text: diceSeed, Seeds: clientSeeds));
+    /// <remarks><paramref name="points"/>: what a tournament match earned the local player (null for any other match).</remarks>
+    public void PlayerWon(string playerId, decimal? prize, string? diceSeed, IReadOnlyList<string>? clientSeeds, int? points = null) =>
+        Add(new MatchEvent(MatchEventKind.PlayerWon, playerId, Number: points ?? -1, Prize: prize, Text: diceSeed, Seeds: clientSeeds));
 
     public void PlayerOut(string playerId, string reason) =>
         Add(new MatchEvent(MatchEventKind.PlayerOut, playerId, Text: reason));
@@ -100,7 +101,7 @@ public sealed class MatchEvents : IOnlineBoard
             seeds = new string[Setup.PlayerIds.Count];
             for (int i = 0; i < seeds.Length; i++) seeds[i] = result.ClientSeeds.GetValueOrDefault(Setup.PlayerIds[i]) ?? "";
         }
-        PlayerWon(result.WinnerId, prize, result.DiceSeed, seeds);
+        PlayerWon(result.WinnerId, prize, result.DiceSeed, seeds, result.LocalPoints);
     }
 
     void IOnlineBoard.MatchStateReceived(MatchState state) => StateReceived(SnapshotOf(state));

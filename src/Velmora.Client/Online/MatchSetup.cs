@@ -25,6 +25,9 @@ public sealed record MatchSetup
     public string ClientSeed { get; init; } = "";
     /// <summary>A private room's match for nothing (not a practice table).</summary>
     public bool Friendly { get; init; }
+    /// <summary>A tournament match: the tournament's name for the banner ("" for any other match).</summary>
+    public string Tournament { get; init; } = "";
+    public bool IsTournament => Tournament.Length > 0;
 
     /// <summary>A replay: the board is seen from <see cref="LocalPlayerId"/>'s seat, but every player's moves come as events and nothing is sent.</summary>
     public bool Watching { get; init; }

@@ -21,7 +21,7 @@ public sealed partial class OnlineGame
             case MatchEventKind.AvoidSwitchPlayer:
                 if (PlayerOf(e.PlayerId) is var p and >= 0) RollDice(p, e.DiceValue);
                 break;
-            case MatchEventKind.PlayerWon: PlayerWon(e.PlayerId, e.Prize, e.Text, e.Seeds); break;
+            case MatchEventKind.PlayerWon: PlayerWon(e.PlayerId, e.Prize, e.Text, e.Seeds, e.Number >= 0 ? e.Number : null); break;
             case MatchEventKind.PlayerOut: PlayerOut(e.PlayerId, e.Text ?? ""); break;
             case MatchEventKind.MatchState: Rebuild(e.State!); break;
             case MatchEventKind.MoveRefused:

@@ -7,7 +7,7 @@ public sealed partial class OnlineGame
     public string? Winner { get; private set; }
     public DiceCheck.Result? DiceResult { get; private set; }
 
-    private void PlayerWon(string playerId, decimal? prize, string? diceSeed, IReadOnlyList<string>? clientSeeds)
+    private void PlayerWon(string playerId, decimal? prize, string? diceSeed, IReadOnlyList<string>? clientSeeds, int? points = null)
     {
         Winner = playerId;
         bool won = playerId == _setup.LocalPlayerId;
@@ -21,6 +21,11 @@ public sealed partial class OnlineGame
         var check = DiceCheck.Check(diceSeed, clientSeeds, _setup.DiceCommitment, Events.SeenDice);
         DiceResult = check;
         var proof = new DiceProof(_setup.DiceCommitment, diceSeed, clientSeeds, Events.SeenDice.Count);
+        if (_setup.IsTournament)
+        {
+            Result?.ShowTournament(won, points ?? 0, check, proof, Placed(_setup.IndexOf(playerId)));
+            return;
+        }
         Result?.Show(won, won ? prize ?? _setup.Prize : _setup.Stake, check, _setup.Friendly, proof, Placed(_setup.IndexOf(playerId)));
     }
 
@@ -40,7 +45,7 @@ public sealed partial class OnlineGame
     /// </summary>
     public Action? PlayAgainAction()
     {
-        if (_setup is null || _setup.Friendly || _setup.Watching || PlayerCount == 0 || Rematch.TableStake(_setup.Stake) is not { } stake) return null;
+        if (_setup is null || _setup.Friendly || _setup.IsTournament || _setup.Watching || PlayerCount == 0 || Rematch.TableStake(_setup.Stake) is not { } stake) return null;
         int players = PlayerCount;
         return () =>
         {
@@ -65,7 +70,7 @@ public sealed partial class OnlineGame
         PlayerCanMove = false;
         RemoveAllHighlights();
         // With the local player out, a match of two (or of two left) has ended: no one plays on without him.
-        Result?.ShowOut(_setup.Stake, reason, matchOver: _state is null || _state.IsOver, _setup.Friendly);
+        Result?.ShowOut(_setup.Stake, reason, matchOver: _state is null || _state.IsOver, _setup.Friendly || _setup.IsTournament);
     }
 
     /// <summary>Leaves the match: <c>LEAVE_MATCH</c> and back to the lobby, the connection kept.</summary>

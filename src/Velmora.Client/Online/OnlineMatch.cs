@@ -98,6 +98,7 @@ public static class OnlineMatch
             DiceCommitment = terms?.DiceCommitment ?? "",
             ClientSeed = terms?.ClientSeed ?? "",
             Friendly = terms?.Kind == MatchTerms.Friendly,
+            Tournament = terms?.Kind == MatchTerms.Tournament ? session.TournamentName is { Length: > 0 } n ? n : "Tournament" : "",
         };
     }
 

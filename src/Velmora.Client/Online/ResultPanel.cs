@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.Client.Backend;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -80,6 +81,22 @@ public sealed class ResultPanel : Component
         ShowPlacings(placings);
         Relayout();
         Node.SetActive(true);
+    }
+
+    /// <summary>
+    /// A tournament match's result: the points it earned in place of money, then the new rank once the tournament's
+    /// detail says it (asked for here, so it counts this match).
+    /// </summary>
+    public void ShowTournament(bool won, int points, DiceCheck.Result check, DiceProof? proof = null, IReadOnlyList<PlacedPlayer>? placings = null)
+    {
+        Show(won, 0, check, friendly: true, proof, placings);
+        Amount.Content = Money.TournamentTexts.MatchPoints(points, null);
+        Amount.Color = points > 0 ? Theme.Gold : Theme.TextMuted;
+        var id = Game.Session().TournamentId;
+        if (id.Length > 0 && Game.Rest() is { } apis)
+        {
+            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank)));
+        }
     }
 
     /// <summary>The local player was put out (missed turns, a lost connection): the match is lost

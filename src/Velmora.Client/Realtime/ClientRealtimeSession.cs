@@ -14,4 +14,6 @@ public sealed class ClientRealtimeSession(ClientSession session) : IRealtimeSess
     public GameLiveData Roster => session.Roster;
 
     public GameLiveData NewRoster() => session.NewRoster();
+
+    public string TournamentName => session.TournamentName;
 }

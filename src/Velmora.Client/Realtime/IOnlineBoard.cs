@@ -23,7 +23,11 @@ public sealed record MissedTurns(int InARow, int Limit)
 }
 
 /// <summary>The match's result with what proves its dice: the revealed server seed and every client seed.</summary>
-public sealed record MatchResult(string WinnerId, bool LocalWon, string? Prize, string? DiceSeed, IReadOnlyDictionary<string, string> ClientSeeds);
+public sealed record MatchResult(string WinnerId, bool LocalWon, string? Prize, string? DiceSeed, IReadOnlyDictionary<string, string> ClientSeeds)
+{
+    /// <summary>The tournament points the match earned the local player, when it was a tournament match.</summary>
+    public int? LocalPoints { get; init; }
+}
 
 /// <summary>One player in <c>MATCH_STATE</c>: pawns as path indexes (-1 at home, 56 arrived).</summary>
 public sealed record MatchStatePlayer(string PlayerId, string PlayerName, int ProfileImageIndex, int Seat, IReadOnlyList<int> Pawns, bool Out);

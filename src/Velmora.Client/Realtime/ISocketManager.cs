@@ -13,6 +13,8 @@ public interface ISocketManager
     void CreateAndJoinRoom();
     void JoinRoom(string roomId);
     void Start_Matchmaking(int roomAmount);
+    /// <summary>Asks for a match of the tournament the player has entered, at its table size (no stake).</summary>
+    void Start_TournamentMatch(string tournamentId, int tableSize);
     void LeaveGame();
     void Disconnect();
 }

@@ -7,4 +7,8 @@ namespace Velmora.Client.Realtime;
 public sealed record MatchTerms(string MatchId, string Stake, string Prize, string DiceCommitment, string ClientSeed, string Kind = "")
 {
     public const string Friendly = "friendly";
+    public const string Tournament = "tournament";
+
+    /// <summary>The tournament a tournament match counts for ("" for any other match, or when the server did not say).</summary>
+    public string TournamentId { get; init; } = "";
 }

@@ -20,6 +20,7 @@ public sealed class OfflineSocketStandIn : ISocketManager, IServerRequest
     public void CreateAndJoinRoom() => NotConnected(nameof(CreateAndJoinRoom));
     public void JoinRoom(string roomId) => NotConnected(nameof(JoinRoom));
     public void Start_Matchmaking(int roomAmount) => NotConnected(nameof(Start_Matchmaking));
+    public void Start_TournamentMatch(string tournamentId, int tableSize) => NotConnected(nameof(Start_TournamentMatch));
     public void LeaveGame() => NotConnected(nameof(LeaveGame));
     public void Disconnect() => NotConnected(nameof(Disconnect));
     public void StartGameInRoom(string roomId) => NotConnected(nameof(StartGameInRoom));

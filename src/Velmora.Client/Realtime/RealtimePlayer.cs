@@ -14,4 +14,6 @@ public interface IRealtimeSession
     GameLiveData Roster { get; }
     /// <summary>Starts an empty roster (same room size) and returns it.</summary>
     GameLiveData NewRoster();
+    /// <summary>The name of the tournament the player last played from its screen (a tournament match's banner).</summary>
+    string TournamentName => "";
 }

@@ -121,6 +121,7 @@ public sealed class ServerResponse
         Register(RoomMemberEvents.PlayerAwayEvent, t => _rooms.PlayerAway(t, Lobby));
         Register(RoomMemberEvents.PlayerBackEvent, t => _rooms.PlayerBack(t, Lobby));
         Register(RoomMemberEvents.CreatorEvent, t => _rooms.CreatorChanged(t, Lobby));
+        Register(SearchProgressEvent.Name, t => SearchProgressEvent.Read(t, Lobby, _log));
     }
 
     private void Register(string eventName, Action<string> handler) =>
@@ -284,6 +285,7 @@ public sealed class ServerResponse
         var prize = o.TryGetProperty("prize", out var pr) ? Payload.AmountText(pr, "prize") : "";
         var commitment = Payload.TextOr(o, "diceCommitment", "", 128);
         var kind = Payload.TextOr(o, "kind", "", 32);
+        var tournamentId = Payload.TextOr(o, "tournamentId", "", 64);
         if (ids.Count < 2) throw new PayloadException("'allPlayersId' has fewer than 2 players");
         var profileOf = profiles.ToDictionary();
         var nameOf = names.ToDictionary();
@@ -303,7 +305,7 @@ public sealed class ServerResponse
         roster.RoomLength = ids.Count;
         roster.CurrentPlayersChance = current;
         roster.NextPlayerId = next;
-        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed, kind);
+        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed, kind) { TournamentId = tournamentId };
         LastResult = null;
         SearchAgain = null;
         _socket.EnteredMatch();
@@ -422,10 +424,29 @@ public sealed class ServerResponse
             for (int i = 0; i < list.Count; i++) seeds[ids[i]] = list[i];
             _ = cs;
         }
-        var result = new MatchResult(winner, winner == OwnId, prize, seed, seeds);
+        var result = new MatchResult(winner, winner == OwnId, prize, seed, seeds) { LocalPoints = PointsOf(o, OwnId) };
         LastResult = result;
         _socket.LeftPlace();
         Board.MatchOver(result);
+    }
+
+    /// <summary>
+    /// The points a tournament match's placings give <paramref name="playerId"/>; null without placings or points for him.
+    /// A placing of the wrong shape is not read (the result itself still counts).
+    /// </summary>
+    public static int? PointsOf(JsonElement o, string playerId)
+    {
+        if (!o.TryGetProperty("placings", out var placings) || placings.ValueKind != JsonValueKind.Array) return null;
+        foreach (var row in placings.EnumerateArray())
+        {
+            if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("playerId", out var id) && id.ValueKind == JsonValueKind.String &&
+                id.GetString() == playerId && row.TryGetProperty("points", out var points) && points.ValueKind == JsonValueKind.Number &&
+                points.TryGetInt32(out var n) && n >= 0)
+            {
+                return n;
+            }
+        }
+        return null;
     }
 
     private void OnPlayerOut(string text)

@@ -41,6 +41,9 @@ public sealed class SocketManager : ISocketManager, IDisposable
     private int _placeStake;
     // The stake of the last matchmaking request, kept while its match runs.
     private int _searchStake;
+    // The tournament of the last matchmaking request ("" for a table search), and its table size.
+    private string _searchTournament = "";
+    private int _searchTableSize = 2;
     private string _placeRoom = "";
     // Why the server ended the session of the current connection, once it said so (null before).
     private string? _sessionEndReason;
@@ -205,7 +208,11 @@ public sealed class SocketManager : ISocketManager, IDisposable
         switch (place)
         {
             case WaitingPlace.Matchmaking:
-                Start_Matchmaking(stake);
+                string tournament;
+                int tableSize;
+                lock (_lock) (tournament, tableSize) = (_searchTournament, _searchTableSize);
+                if (tournament.Length > 0) Start_TournamentMatch(tournament, tableSize);
+                else Start_Matchmaking(stake);
                 break;
             case WaitingPlace.Room when room.Length > 0:
                 JoinRoom(room);
@@ -353,7 +360,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
 
     public void Start_Matchmaking(int roomAmount)
     {
-        lock (_lock) _searchStake = roomAmount;
+        lock (_lock) (_searchStake, _searchTournament) = (roomAmount, "");
         var p = _session.Player;
         _log.Info(LogLabel, "sent join Req to server " + p.PlayerId);
         SetPlace(WaitingPlace.Matchmaking, roomAmount, "");
@@ -365,6 +372,25 @@ public sealed class SocketManager : ISocketManager, IDisposable
             ["playerName"] = p.PlayerName,
             ["playersCount"] = _session.Roster.RoomLength,
             ["roomAmount"] = roomAmount,
+        });
+    }
+
+    public void Start_TournamentMatch(string tournamentId, int tableSize)
+    {
+        lock (_lock) (_searchStake, _searchTournament, _searchTableSize) = (0, tournamentId ?? "", tableSize);
+        var p = _session.Player;
+        _log.Info(LogLabel, "sent tournament match Req to server " + p.PlayerId);
+        SetPlace(WaitingPlace.Matchmaking, 0, "");
+        Emit(nameof(ServerRequestApi.MATCH_MAKING), new JsonObject
+        {
+            ["playerId"] = p.PlayerId,
+            ["profile"] = p.ProfileImageIndex,
+            ["playerWallet"] = p.Wallet,
+            ["playerName"] = p.PlayerName,
+            ["playersCount"] = tableSize,
+            // A tournament match has no stake: the entry fee covered it.
+            ["roomAmount"] = 0,
+            ["tournamentId"] = tournamentId ?? "",
         });
     }
 

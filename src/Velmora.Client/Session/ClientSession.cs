@@ -44,6 +44,10 @@ public sealed class ClientSession
     public string CreatedAt { get; set; } = "";
     public string UpdatedAt { get; set; } = "";
     public string TournamentId { get; set; } = "";
+    /// <summary>The name of the tournament whose screen last started a match (for the match's banner).</summary>
+    public string TournamentName { get; set; } = "";
+    /// <summary>The tournament whose screen the lobby opens again when the player comes back from its match ("" for none).</summary>
+    public string ReopenTournament { get; set; } = "";
     public string Upi { get; set; } = "";
     public int TournamentPoints { get; set; }
     public int MatchesPlayed { get; set; }

@@ -23,6 +23,21 @@ public interface IMoneyTourOperator
 
     /// <summary>Registers another player with this avatar, for the tour's private room and match.</summary>
     TourOpponent RegisterOpponent(int profileImageIndex);
+
+    /// <summary>
+    /// Makes a tournament being played now with a few other entrants who have played some matches (the demo player joins
+    /// it himself); returns its id.
+    /// </summary>
+    string SeedTournament();
+
+    /// <summary>Enters the player in the tournament (his fee paid by the operator).</summary>
+    void JoinTournament(TourOpponent player, string tournamentId);
+
+    /// <summary>Records a tournament match the first player won against the second.</summary>
+    void RecordTournamentWin(string tournamentId, string winnerPlayerId, string loserPlayerId);
+
+    /// <summary>Ends the tournament now: prizes paid by rank.</summary>
+    void CloseTournament(string tournamentId);
 }
 
 /// <summary>A second player of the tour's match, logged in through the backend.</summary>

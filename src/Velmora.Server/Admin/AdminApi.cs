@@ -23,7 +23,8 @@ public sealed record TablesUpdate(IReadOnlyList<TableInput?>? Tables);
 public sealed record TournamentUpdate(
     [property: System.Text.Json.Serialization.JsonPropertyName("_id")] string? Id,
     string? Name, string? StartDate, string? EndDate, int? EntryFee, int? PrizePool, int? PlayersJoined, int? MaxPlayers,
-    string? Status);
+    string? Status, int? TableSize = null, int? MatchCap = null, int? MinPlayers = null,
+    IReadOnlyList<Tournaments.PrizeBand?>? PrizeTable = null, bool? Guaranteed = null);
 
 /// <summary>
 /// Administration over HTTP, served only when an admin token is configured; every call needs it in
@@ -72,7 +73,14 @@ public static class AdminApi
         group.MapPut("/notice", (NoticeUpdate body, ServerAdmin admin) =>
             Done(() => admin.SetNotice(Required(body.Title, "title"), Required(body.Content, "content"))));
         group.MapPut("/tournaments", (TournamentUpdate body, ServerAdmin admin) =>
-            Results.Json(new { success = true, id = admin.SaveTournament(ToTournament(body)) }));
+            Results.Json(new
+            {
+                success = true,
+                id = admin.SaveTournament(ToTournament(body), admin.FormatFor(body.Id, body.TableSize, body.MatchCap, body.MinPlayers,
+                    body.PrizeTable is null ? null : [.. body.PrizeTable.Select(b => b ?? throw new AdminException("The prize table has an empty band."))],
+                    body.Guaranteed)),
+            }));
+        group.MapPost("/tournaments/{id}/close", (string id, ServerAdmin admin) => Results.Json(admin.CloseTournament(id)));
         group.MapDelete("/tournaments/{id}", (string id, ServerAdmin admin) => Done(() => admin.RemoveTournament(id)));
         return app;
     }

@@ -18,8 +18,9 @@ public static class AdminCommand
         admin tables list | set FILE.json | add --id N --fee F [--commission C] [--prize P] | remove ID
         admin links list | set NAME URL | remove NAME
         admin notice show | set --title T --content C
-        admin tournaments list | add --name N --start ISO --end ISO --fee F --prize P --max M [--status S]
-                          | status ID STATUS | remove ID
+        admin tournaments list | add --name N --start ISO --end ISO --fee F --prize P --max M [--status S] [FORMAT]
+                          | update ID [--name N ...] [FORMAT] | status ID STATUS | close ID | remove ID
+                          FORMAT: [--table 2|4] [--cap MATCHES] [--min ENTRANTS] [--prizes 1:50,2:30,3:20] [--guaranteed yes|no]
         every admin command takes --data DIR (default ./velmora-data)
         """;
 
@@ -56,7 +57,7 @@ public static class AdminCommand
         ["withdrawals"] = ["status", "reason"],
         ["tables"] = ["id", "fee", "commission", "prize"],
         ["notice"] = ["title", "content"],
-        ["tournaments"] = ["name", "start", "end", "fee", "prize", "max", "status"],
+        ["tournaments"] = ["name", "start", "end", "fee", "prize", "max", "status", "table", "cap", "min", "prizes", "guaranteed"],
     };
 
     private static void CheckFlags(CommandLine cl)
@@ -130,7 +131,20 @@ public static class AdminCommand
                 return Json(admin.GetTournaments());
             case ("tournaments", "add"):
                 return "added " + admin.SaveTournament(new TournamentDetail("", cl.Required("name"), cl.Required("start"), cl.Required("end"),
-                    Int(cl.Required("fee")), Int(cl.Required("prize")), 0, Int(cl.Required("max")), cl.Option("status") ?? "upcoming"));
+                    Int(cl.Required("fee")), Int(cl.Required("prize")), 0, Int(cl.Required("max")), cl.Option("status") ?? "upcoming"),
+                    Format(cl, admin, null));
+            case ("tournaments", "update"):
+                var kept = admin.GetTournament(cl.Word(3, "tournament id")) ?? throw new AdminException($"No tournament {cl.Words[3]}.");
+                var d = kept.Detail;
+                admin.SaveTournament(d with
+                {
+                    Name = cl.Option("name") ?? d.Name, StartDate = cl.Option("start") ?? d.StartDate, EndDate = cl.Option("end") ?? d.EndDate,
+                    EntryFee = cl.Option("fee") is { } f ? Int(f) : d.EntryFee, PrizePool = cl.Option("prize") is { } z ? Int(z) : d.PrizePool,
+                    MaxPlayers = cl.Option("max") is { } m ? Int(m) : d.MaxPlayers, Status = cl.Option("status") ?? d.Status,
+                }, Format(cl, admin, d.Id));
+                return Json(admin.GetTournament(d.Id));
+            case ("tournaments", "close"):
+                return Json(admin.CloseTournament(cl.Word(3, "tournament id")));
             case ("tournaments", "status"):
                 admin.SetTournamentStatus(cl.Word(3, "tournament id"), cl.Word(4, "status"));
                 return Json(admin.GetTournaments());
@@ -143,6 +157,17 @@ public static class AdminCommand
     }
 
     private static string Json<T>(T value) => JsonSerializer.Serialize(value, Pretty);
+
+    private static Tournaments.TournamentFormat? Format(CommandLine cl, ServerAdmin admin, string? id) => admin.FormatFor(id,
+        cl.Option("table") is { } t ? Int(t) : null, cl.Option("cap") is { } c ? Int(c) : null, cl.Option("min") is { } m ? Int(m) : null,
+        cl.Option("prizes") is { } p ? Tournaments.PrizeTable.Parse(p) : null,
+        cl.Option("guaranteed") switch
+        {
+            null => null,
+            "yes" => true,
+            "no" => false,
+            var other => throw new ArgumentException($"--guaranteed takes yes or no, not '{other}'."),
+        });
 
     private static decimal Decimal(string text) => decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
 

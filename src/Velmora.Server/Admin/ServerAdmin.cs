@@ -3,6 +3,7 @@ using Velmora.Server.Accounts;
 using Velmora.Server.Content;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
+using Velmora.Server.Tournaments;
 
 namespace Velmora.Server.Admin;
 
@@ -19,8 +20,10 @@ public sealed record LedgerMismatch(string PlayerId, long RechargePaise, long Wi
 /// admin endpoints. Every change runs in one write transaction; invalid requests throw <see cref="AdminException"/>.
 /// </summary>
 /// <remarks>Wallet credits move the play currency <paramref name="currency"/>: coins in the coin edition.</remarks>
-public sealed class ServerAdmin(Database database, TimeProvider clock, Currency currency = Currency.Rupees)
+public sealed class ServerAdmin(Database database, TimeProvider clock, Currency currency = Currency.Rupees, TournamentCloser? closer = null)
 {
+    private readonly TournamentCloser tournaments = closer ?? new TournamentCloser(database, clock, currency, 10m);
+
     private const decimal MaxCredit = 1_000_000m;
 
     public WalletBalances CreditWallet(string mobileNumber, decimal recharge = 0, decimal win = 0)
@@ -126,8 +129,11 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
 
     public IReadOnlyList<TournamentDetail> GetTournaments() => database.Read(c => ContentStore.Tournaments(c));
 
-    /// <summary>Adds a tournament (an empty id gets a new one) or replaces the one with its id; returns the id.</summary>
-    public string SaveTournament(TournamentDetail tournament)
+    /// <summary>
+    /// Adds a tournament (an empty id gets a new one) or replaces the one with its id; returns the id. The format
+    /// left out is the default one (for a change, the one the tournament has). Saving it completed closes it.
+    /// </summary>
+    public string SaveTournament(TournamentDetail tournament, TournamentFormat? format = null)
     {
         var t = string.IsNullOrEmpty(tournament.Id) ? tournament with { Id = Ids.RecordId() } : tournament;
         if (string.IsNullOrWhiteSpace(t.Name) || t.Name.Length > 100 || !ContentStore.TournamentStatuses.Contains(t.Status) ||
@@ -137,8 +143,45 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
             throw new AdminException("A tournament needs a name, ISO 8601 dates, a status of " +
                 string.Join(", ", ContentStore.TournamentStatuses) + ", fees not negative, and 0 <= players joined <= max players > 0.");
         }
-        database.WriteSync((c, tx) => { ContentStore.SaveTournament(c, tx, t); return 0; });
+        if (TournamentStore.Time(t.EndDate) <= TournamentStore.Time(t.StartDate))
+        {
+            throw new AdminException("A tournament must end after it starts.");
+        }
+        var kept = database.Read(c => TournamentStore.Row(c, t.Id));
+        var f = format ?? kept?.Format ?? TournamentFormat.Default;
+        if (f.Problem() is { } problem)
+        {
+            throw new AdminException(problem);
+        }
+        var closing = t.Status == TournamentCloser.Completed && kept is { Closed: false };
+        database.WriteSync((c, tx) =>
+        {
+            // A tournament to be closed keeps its players until the close pays them.
+            ContentStore.SaveTournament(c, tx, closing ? t with { Status = kept!.Detail.Status } : t);
+            TournamentStore.SaveFormat(c, tx, t.Id, f);
+            return 0;
+        });
+        if (closing)
+        {
+            tournaments.Close(t.Id);
+        }
         return t.Id;
+    }
+
+    /// <summary>
+    /// The format of a tournament being saved: what is given, over the one it has (or the default for a new one). A table
+    /// of 4 with no minimum given needs at least 4 entrants.
+    /// </summary>
+    public TournamentFormat? FormatFor(string? id, int? tableSize, int? matchCap, int? minPlayers, IReadOnlyList<PrizeBand>? prizes, bool? guaranteed)
+    {
+        if (tableSize is null && matchCap is null && minPlayers is null && prizes is null && guaranteed is null)
+        {
+            return null;
+        }
+        var basis = (string.IsNullOrEmpty(id) ? null : GetTournament(id))?.Format ?? TournamentFormat.Default;
+        var size = tableSize ?? basis.TableSize;
+        return new TournamentFormat(size, matchCap ?? basis.MatchCap, minPlayers ?? Math.Max(basis.MinPlayers, size), prizes ?? basis.Prizes,
+            guaranteed ?? basis.Guaranteed);
     }
 
     public void SetTournamentStatus(string id, string status)
@@ -147,6 +190,18 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
         SaveTournament(t with { Status = status });
     }
 
+    /// <summary>Ends a tournament now, as its end time would: prizes paid by rank, or the fees refunded when it has too few entrants.</summary>
+    public TournamentOutcome CloseTournament(string id)
+    {
+        if (database.Read(c => TournamentStore.Row(c, id)) is not { } t)
+        {
+            throw new AdminException($"No tournament {id}.");
+        }
+        return tournaments.Close(id) ?? throw new AdminException($"Tournament {id} is already closed{(t.Cancelled ? " (cancelled)" : "")}.");
+    }
+
+    public TournamentRow? GetTournament(string id) => database.Read(c => TournamentStore.Row(c, id));
+
     public void RemoveTournament(string id)
     {
         if (!database.WriteSync((c, tx) => ContentStore.RemoveTournament(c, tx, id)))
@@ -154,6 +209,30 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
             throw new AdminException($"No tournament {id}.");
         }
     }
+
+    /// <summary>
+    /// Records a finished two-player match of an ongoing tournament between entrants, the winner first, as the match
+    /// server records one (for demonstrations: the tour's leaderboard).
+    /// </summary>
+    public void RecordTournamentMatch(string tournamentId, string winnerPlayerId, string loserPlayerId)
+    {
+        var ids = database.Read(c => new[] { winnerPlayerId, loserPlayerId }
+            .Select(p => PlayerStore.ByPlayerId(c, p)?.Id ?? throw new AdminException($"No player {p}.")).ToList());
+        if (database.Read(c => TournamentStore.Row(c, tournamentId)) is not { Closed: false, Detail.Status: "ongoing" } ||
+            ids.Any(id => database.Read(c => TournamentStore.MatchesPlayed(c, tournamentId, id)) is null))
+        {
+            throw new AdminException($"Tournament {tournamentId} is not being played by both players.");
+        }
+        var records = new Realtime.MatchRecords(database, clock, currency);
+        var matchId = Ids.RecordId();
+        records.Open(matchId, Realtime.MatchRecords.Tournament, 0, 0, "", ids, tournamentId: tournamentId).GetAwaiter().GetResult();
+        records.Finish(matchId, Realtime.MatchRecords.Tournament, ids[0], 0, ids, null, placings:
+            [new MatchPlacing(winnerPlayerId, ids[0], false), new MatchPlacing(loserPlayerId, ids[1], false)]).GetAwaiter().GetResult();
+    }
+
+    /// <summary>The mobile number of a player.</summary>
+    public string MobileOf(string playerId) =>
+        database.Read(c => PlayerStore.ByPlayerId(c, playerId)?.Mobile) ?? throw new AdminException($"No player {playerId}.");
 
     /// <summary>Adds a row to the match ledger (written by the match server; daily tasks and statistics count it).</summary>
     public void RecordMatch(string playerId, bool won) => database.WriteSync((c, tx) =>

@@ -5,7 +5,7 @@ using Velmora.Server.Storage;
 
 namespace Velmora.Server.Content;
 
-/// <summary>Public content (version, tables, links, notice, tournaments) and the tournament join.</summary>
+/// <summary>Public content (version, tables, links, notice) and the tournament join; the tournaments themselves are read through <see cref="Tournaments.TournamentApi"/>.</summary>
 public static class ContentApi
 {
     public static IEndpointRouteBuilder MapContentApi(this IEndpointRouteBuilder app)
@@ -25,9 +25,7 @@ public static class ContentApi
         app.MapGet("/api/links/", (Database database) => Results.Json(database.Read(c => ContentStore.Links(c))));
         app.MapGet("/api/notice/", (Database database) => Results.Json(database.Read(ContentStore.Notice)));
 
-        var tournaments = app.MapGroup("/api/tournaments");
-        tournaments.MapGet("", (Database database) => Results.Json(database.Read(c => ContentStore.Tournaments(c))));
-        tournaments.MapPost("/join", JoinTournament).RequireSession();
+        app.MapPost("/api/tournaments/join", JoinTournament).RequireSession();
         return app;
     }
 
@@ -62,6 +60,12 @@ public static class ContentApi
             {
                 return Replies.Conflict("Already joined this tournament.");
             }
+            // A tournament set back to upcoming or ongoing after it closed stays closed: its prizes are paid.
+            if (Database.Scalar(c, "SELECT 1 FROM tournaments WHERE id = $t AND closed_at IS NULL", tx, ("$t", id)) is null ||
+                clock.GetUtcNow() >= Tournaments.TournamentStore.Time(tournament.EndDate))
+            {
+                return Replies.BadRequest("This tournament is not open for joining.");
+            }
             if (tournament.PlayersJoined >= tournament.MaxPlayers)
             {
                 return Replies.Conflict("This tournament is full.");
@@ -74,7 +78,7 @@ public static class ContentApi
             Database.Execute(c, "INSERT INTO tournament_entries (tournament_id, player, joined_at) VALUES ($t, $p, $at)", tx,
                 ("$t", id), ("$p", caller.RecordId), ("$at", now));
             Database.Execute(c, "UPDATE tournaments SET players_joined = players_joined + 1 WHERE id = $t", tx, ("$t", id));
-            Database.Execute(c, "UPDATE players SET tournament_id = $t, updated_at = $at WHERE id = $p", tx,
+            Database.Execute(c, "UPDATE players SET tournament_id = $t, tournament_points = 0, updated_at = $at WHERE id = $p", tx,
                 ("$t", id), ("$at", now), ("$p", caller.RecordId));
             return Results.Json(new JoinTournamentResponse(true, "Successfully joined the tournament.", id));
         });

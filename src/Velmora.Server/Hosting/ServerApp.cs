@@ -10,6 +10,7 @@ using Velmora.Server.Realtime;
 using Velmora.Server.Referrals;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Tournaments;
 
 namespace Velmora.Server.Hosting;
 
@@ -73,6 +74,7 @@ public static class ServerApp
         app.MapPaymentApi();
         app.MapWithdrawalApi();
         app.MapContentApi();
+        app.MapTournamentApi();
         app.MapDailyTaskApi();
         app.MapReferralApi();
         app.MapCoinApi();
@@ -128,7 +130,11 @@ public static class ServerApp
         services.AddSingleton<Payments>();
         services.AddSingleton<Withdrawals>();
         services.AddSingleton(new DailyTaskBook(options.Clock, options.PlayCurrency()));
-        services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency()));
+        var closer = new TournamentCloser(database, options.Clock, options.PlayCurrency(), options.Realtime.CommissionPercent);
+        services.AddSingleton(closer);
+        services.AddSingleton<TournamentSchedule>();
+        services.AddHostedService(sp => sp.GetRequiredService<TournamentSchedule>());
+        services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency(), closer));
         services.AddSingleton(sp => new MatchHistorySweep(database, options.Clock, options.MatchRetentionDays,
             sp.GetRequiredService<ILogger<MatchHistorySweep>>()));
         services.AddRealtime(redis);

@@ -42,6 +42,7 @@ public static class Events
     public const string PlayerJoinedChat = "player_joined_chat";
     public const string PlayerLeftChat = "player_left_chat";
     public const string SessionEnded = "SESSION_ENDED";
+    public const string SearchProgress = "SEARCH_PROGRESS";
 }
 
 /// <summary>The <c>reason</c> values of REQUEST_REFUSED.</summary>
@@ -65,4 +66,7 @@ public static class Refusals
     public const string ChatLimit = "chat_limit";
     public const string UnknownChatItem = "unknown_chat_item";
     public const string SessionEnded = "session_ended";
+    public const string TournamentNotOngoing = "tournament_not_ongoing";
+    public const string NotEntered = "not_entered";
+    public const string MatchCapReached = "match_cap_reached";
 }

@@ -101,6 +101,9 @@ public sealed class Match
     /// <summary>The group was formed by a matchmaking queue (not started from a private room).</summary>
     public bool FromQueue { get; init; }
 
+    /// <summary>The tournament the match counts for; empty for none.</summary>
+    public string TournamentId { get; init; } = "";
+
     /// <summary>The match was called off before play began: stakes refunded, no result.</summary>
     public bool CalledOff => calledOff;
 
@@ -161,7 +164,7 @@ public sealed class Match
             names[seat.PlayerId] = seat.Name;
             wallets[seat.PlayerId] = seat.Wallet;
         }
-        ToAll(Events.StartGame, new JsonObject
+        var start = new JsonObject
         {
             ["currentPlayerId"] = Seats[state.CurrentPlayer].PlayerId,
             ["nextPlayerId"] = Seats[state.Following(state.CurrentPlayer)].PlayerId,
@@ -175,7 +178,12 @@ public sealed class Match
             ["diceCommitment"] = Seeds.Commitment,
             // staked, practice or friendly: what the result panel says was at stake.
             ["kind"] = Kind,
-        });
+        };
+        if (TournamentId.Length > 0)
+        {
+            start["tournamentId"] = TournamentId;
+        }
+        ToAll(Events.StartGame, start);
         foreach (var bot in Seats.Where(x => x.IsBot))
         {
             bot.Started = true;
@@ -518,8 +526,9 @@ public sealed class Match
         walking = null;
         StopTimers();
         var humans = Seats.Where(x => !x.IsBot).Select(x => x.Member!.RecordId).ToList();
+        var placings = MatchResult.Placings(state, seat, Seats);
         // The result is announced once the transaction that records it (and pays the prize) is committed.
-        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans, Epoch, MatchRecorder.Won(this)), () =>
+        s.Clock.AfterWrite(s.Records.Finish(Id, Kind, winner.Member?.RecordId, PrizePaise, humans, Epoch, MatchRecorder.Won(this), placings), () =>
         {
             closed = true;
             s.Logger.LogInformation("Match {Match} won by {Player}", Id, winner.PlayerId);
@@ -529,6 +538,7 @@ public sealed class Match
                 ["prize"] = winner.IsBot ? 0m : Amounts.Rupees(PrizePaise),
                 ["diceSeed"] = Seeds.Revealed,
                 ["clientSeeds"] = new JsonArray(Seeds.ClientSeeds.Select(c => (JsonNode)c).ToArray()),
+                ["placings"] = MatchResult.Shown(placings, Kind == MatchRecords.Tournament),
             });
             s.Ended(this);
         });
@@ -722,6 +732,7 @@ public sealed class Match
         StakePaise = StakePaise,
         PrizePaise = PrizePaise,
         FromQueue = FromQueue,
+        TournamentId = TournamentId.Length > 0 ? TournamentId : null,
         SealedSeed = sealedSeed ??= (s.Seal ?? throw new InvalidOperationException("Matches are not stored.")).Seal(Id, Seeds.ServerSeed),
         ClientSeeds = Seeds.ClientSeeds,
         First = first,

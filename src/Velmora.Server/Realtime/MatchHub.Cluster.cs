@@ -281,7 +281,7 @@ public sealed partial class MatchHub
                 if (member is not null && IsLocal(member.Connection) && member.Queue is null && member.Match is null)
                 {
                     member.Elsewhere = null;
-                    var again = new QueueKey(message.StakePaise, message.Players);
+                    var again = new QueueKey(message.StakePaise, message.Players, message.Tournament ?? "");
                     if (!queues.TryGetValue(again, out var q))
                     {
                         queues[again] = q = [];
@@ -289,10 +289,15 @@ public sealed partial class MatchHub
                     q.Insert(0, member);
                     member.Queue = again;
                     sharedEntries[member] = EntryOf(member);
+                    // The owner's count may have come before this player was back in the queue here.
+                    TellWaiting(again);
                 }
                 return;
             case KindRoom or KindRoomDrop:
                 DeliverRoom(message);
+                return;
+            case KindWaiting:
+                DeliverWaiting(message);
                 return;
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)
@@ -453,6 +458,7 @@ public sealed partial class MatchHub
             }
             link!.PutBack(key, entries.Except(gone.Select(g => g.Entry)).Except(left).ToList());
             FormSharedGroups(key);
+            TellWaiting(key);
             return;
         }
         var group = entries.Select(MemberFor).ToList();
@@ -465,8 +471,8 @@ public sealed partial class MatchHub
             m.Queue = null;
             sharedEntries.Remove(m);
         }
-        var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-        StartMatch(group, 0, key.StakePaise, kind, (shortMember, sessionEnded) =>
+        TellWaiting(key);
+        StartMatch(group, 0, key, (shortMember, sessionEnded) =>
         {
             if (shortMember is not null)
             {
@@ -487,6 +493,7 @@ public sealed partial class MatchHub
                     }
                     q.Insert(0, m);
                 }
+                TellWaiting(key);
                 if (sessionEnded)
                 {
                     StakeRefusedForSession(shortMember);
@@ -517,7 +524,7 @@ public sealed partial class MatchHub
         {
             if (m.Connection is RemoteConnection r)
             {
-                _ = link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players });
+                _ = link.Send(r.Node, MessageOf(KindQueued, m, r.Id) with { StakePaise = key.StakePaise, Players = key.Players, Tournament = key.Tournament });
                 continue;
             }
             if (!queues.TryGetValue(key, out var q))
@@ -529,5 +536,6 @@ public sealed partial class MatchHub
             sharedEntries[m] = EntryOf(m);
         }
         FormSharedGroups(key);
+        TellWaiting(key);
     }
 }

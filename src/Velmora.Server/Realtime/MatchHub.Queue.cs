@@ -79,6 +79,7 @@ public sealed partial class MatchHub
             sharedEntries[member] = entry;
             link.Enqueue(key, entry);
             FormSharedGroups(key);
+            TellWaiting(key);
             ArmPracticeFill(key);
             return;
         }
@@ -89,7 +90,7 @@ public sealed partial class MatchHub
     /// <summary>Players still waiting for a practice group get bots once the fill time is over.</summary>
     private void ArmPracticeFill(QueueKey key)
     {
-        if (key.StakePaise == 0 && queues[key].Count > 0)
+        if (key.StakePaise == 0 && !key.IsTournament && queues[key].Count > 0)
         {
             if (!practiceTimers.TryGetValue(key, out var timer))
             {
@@ -114,8 +115,7 @@ public sealed partial class MatchHub
                 queue.Remove(m);
                 m.Queue = null;
             }
-            var kind = key.StakePaise > 0 ? MatchRecords.Staked : MatchRecords.Practice;
-            StartMatch(group, 0, key.StakePaise, kind, (shortMember, sessionEnded) =>
+            StartMatch(group, 0, key, (shortMember, sessionEnded) =>
             {
                 if (shortMember is not null)
                 {
@@ -136,18 +136,20 @@ public sealed partial class MatchHub
                 }
                 FormGroups(key);
             });
+            TellWaiting(key);
             return;
         }
         if (queue.Count == 0 && practiceTimers.TryGetValue(key, out var timer))
         {
             timer.Cancel();
         }
+        TellWaiting(key);
     }
 
     /// <summary>Bots take the empty seats of a practice group that did not fill in time; never at a stake.</summary>
     private void FillWithBots(QueueKey key)
     {
-        if (key.StakePaise != 0 || !queues.TryGetValue(key, out var queue) || queue.Count == 0)
+        if (key.StakePaise != 0 || key.IsTournament || !queues.TryGetValue(key, out var queue) || queue.Count == 0)
         {
             return;
         }
@@ -167,6 +169,7 @@ public sealed partial class MatchHub
             return;
         }
         StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, (_, _) => { });
+        TellWaiting(key);
         if (queue.Count > 0)
         {
             practiceTimers[key].Set(options.PracticeFillTime, () => FillWithBots(key));
@@ -192,6 +195,7 @@ public sealed partial class MatchHub
                 timer.Cancel();
             }
         }
+        TellWaiting(key);
         logger.LogInformation("Player {Player} left the queue", member.PlayerId);
     }
 
@@ -211,7 +215,10 @@ public sealed partial class MatchHub
     /// member whose wallet was too low or whose session had ended (nothing started; true for the session), or null;
     /// no other work runs in between.
     /// </summary>
-    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?, bool> done)
+    private void StartMatch(List<Member> humans, int bots, QueueKey key, Action<Member?, bool> done) =>
+        StartMatch(humans, bots, key.StakePaise, key.Kind, done, key.Tournament);
+
+    private void StartMatch(List<Member> humans, int bots, long stakePaise, string kind, Action<Member?, bool> done, string tournament = "")
     {
         var repeatable = options.Repeatable;
         var seed = new MatchSeeds(repeatable ? RealtimeOptions.RepeatableSeed() : FairDice.NewServerSeed());
@@ -229,7 +236,7 @@ public sealed partial class MatchHub
         // Each stake is taken on the session the player asked with: checked again inside the transaction that takes it.
         var sessionOf = humans.ToDictionary(m => m.RecordId, m => m.Session);
         var open = records.Open(matchId, kind, stakePaise, prize, seed.Commitment, humanRecords, options.StoreMatches ? node : null,
-            (c, tx, recordId) => sessions.EndOf(c, tx, recordId, sessionOf[recordId]) is null);
+            (c, tx, recordId) => sessions.EndOf(c, tx, recordId, sessionOf[recordId]) is null, tournament);
         clock.AfterWrite(open, refusal =>
         {
             if (refusal is not null)
@@ -237,12 +244,13 @@ public sealed partial class MatchHub
                 done(humans.First(m => m.RecordId == refusal.RecordId), refusal.SessionEnded);
                 return;
             }
-            Begin(humans, order, first, matchId, stakePaise, prize, kind, seed);
+            Begin(humans, order, first, matchId, stakePaise, prize, kind, seed, tournament);
             done(null, false);
         });
     }
 
-    private void Begin(List<Member> humans, List<string> order, int first, string matchId, long stakePaise, long prize, string kind, MatchSeeds seed)
+    private void Begin(List<Member> humans, List<string> order, int first, string matchId, long stakePaise, long prize, string kind, MatchSeeds seed,
+        string tournament = "")
     {
         var byId = humans.ToDictionary(m => m.PlayerId);
         var botNumber = 0;
@@ -254,6 +262,7 @@ public sealed partial class MatchHub
             Epoch = options.StoreMatches ? MatchStates.FirstEpoch : null,
             // Room members still have their room here; queued players never have one.
             FromQueue = humans.All(m => m.Room is null),
+            TournamentId = tournament,
         };
         matches[matchId] = match;
         foreach (var m in humans)

@@ -151,6 +151,11 @@ public sealed partial class MatchHub
                 LeaveRoom(member);
                 return;
             case Events.MatchMaking:
+                if (payload["tournamentId"] is { } tournament && EventShape.Text(payload, "tournamentId").Length > 0)
+                {
+                    QueueForTournament(member, tournament.GetValue<string>());
+                    return;
+                }
                 Queue(member, EventShape.Int(payload, "roomAmount"), EventShape.Int(payload, "playersCount"));
                 return;
             case Events.LeaveMatch:

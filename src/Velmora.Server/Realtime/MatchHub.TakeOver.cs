@@ -82,6 +82,7 @@ public sealed partial class MatchHub
         {
             Epoch = claimed.Epoch,
             FromQueue = snapshot.FromQueue,
+            TournamentId = snapshot.TournamentId ?? "",
         };
         match.Restore(snapshot);
         matches[match.Id] = match;

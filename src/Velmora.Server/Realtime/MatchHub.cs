@@ -284,8 +284,8 @@ public sealed partial class MatchHub : IDisposable
     }
 
     private int OnlineHere(long stakePaise) =>
-        queues.Where(q => q.Key.StakePaise == stakePaise).Sum(q => q.Value.Count) +
-        matches.Values.Where(m => m.StakePaise == stakePaise && m.Kind != MatchRecords.Friendly && m.Phase != MatchPhase.Over)
+        queues.Where(q => q.Key.StakePaise == stakePaise && !q.Key.IsTournament).Sum(q => q.Value.Count) +
+        matches.Values.Where(m => m.StakePaise == stakePaise && m.Kind is not (MatchRecords.Friendly or MatchRecords.Tournament) && m.Phase != MatchPhase.Over)
             .Sum(m => m.Seats.Count(x => !x.IsBot && !x.Out));
 
     /// <summary>What <see cref="OnlineHere"/> counts, for every stake that has someone.</summary>
@@ -330,7 +330,7 @@ public sealed partial class MatchHub : IDisposable
         if (back.Count > 0)
         {
             // The others of a match called off before play keep their places at the front of its queue.
-            var key = new QueueKey(match.StakePaise, match.Seats.Count);
+            var key = new QueueKey(match.StakePaise, match.Seats.Count, match.TournamentId);
             if (link is not null)
             {
                 PutBackShared(key, back);

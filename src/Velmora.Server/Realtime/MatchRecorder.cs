@@ -33,7 +33,7 @@ public static class MatchRecorder
     private static MatchFacts FactsOf(Match match) => new(match.Id, match.Kind, match.StakePaise, match.PrizePaise,
         match.Seats.Select(x => new SeatFacts(x.PlayerId, x.Name, x.Profile, x.Member?.RecordId, x.BoardSeat, x.OutReason)).ToList(),
         match.First, match.Moves, match.Winner is { } w ? match.Seats.ToList().IndexOf(w) : -1,
-        match.Seeds.Commitment, match.Seeds.Revealed, match.Seeds.ClientSeeds);
+        match.Seeds.Commitment, match.Seeds.Revealed, match.Seeds.ClientSeeds, match.TournamentId.Length > 0 ? match.TournamentId : null);
 
     /// <summary>The record of a match as <paramref name="facts"/> describe it, ended with <paramref name="status"/>.</summary>
     public static MatchRecordDraft Draft(MatchFacts facts, string status)
@@ -50,14 +50,8 @@ public static class MatchRecorder
         var placing = new int[seats.Count];
         if (winner >= 0)
         {
-            var order = new List<int> { winner };
-            foreach (var p in board.Ranking)
-            {
-                if (p != winner)
-                {
-                    order.Add(p);
-                }
-            }
+            // The same placings as the result announces and tournaments count.
+            var order = Placings.Of(board, winner);
             for (var i = 0; i < order.Count; i++)
             {
                 placing[order[i]] = i + 1;

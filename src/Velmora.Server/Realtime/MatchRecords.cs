@@ -28,6 +28,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     public const string Staked = "staked";
     public const string Friendly = "friendly";
     public const string Practice = "practice";
+    public const string Tournament = "tournament";
 
     private const string Running = "running";
     private const string Finished = "finished";
@@ -47,7 +48,8 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// <paramref name="holdsSession"/> says, inside that transaction, whether a player's session is still the one they
     /// asked with; a stake is only taken on a live session.</remarks>
     public async Task<StakeRefusal?> Open(string matchId, string kind, long stakePaise, long prizePaise, string commitment, IReadOnlyList<string> recordIds,
-        string? stateOwner = null, Func<DbConnection, DbTransaction, string, bool>? holdsSession = null)
+        string? stateOwner = null, Func<DbConnection, DbTransaction, string, bool>? holdsSession = null,
+        string tournamentId = "")
     {
         try
         {
@@ -85,6 +87,10 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
                 {
                     states.Create(c, tx, matchId, stateOwner);
                 }
+                if (tournamentId.Length > 0)
+                {
+                    Tournaments.TournamentStore.MarkMatch(c, tx, matchId, tournamentId);
+                }
                 return 0;
             });
             return null;
@@ -102,8 +108,9 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
     /// unless this node still holds the match, so a prize is paid once by the one node whose result counts.
     /// The match's <paramref name="record"/> is written with the result, by the same rule once.
     /// </summary>
+    /// <remarks>A tournament match counts for its tournament by the <paramref name="placings"/>, best first.</remarks>
     public Task Finish(string matchId, string kind, string? winnerRecordId, long prizePaise, IReadOnlyList<string> recordIds, long? epoch = null,
-        MatchRecordDraft? record = null) =>
+        MatchRecordDraft? record = null, IReadOnlyList<Tournaments.MatchPlacing>? placings = null) =>
         database.WriteAsync((c, tx) =>
         {
             if (epoch is not null)
@@ -118,7 +125,11 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
             {
                 MatchHistoryStore.Write(c, tx, record, endedAt);
             }
-            if (changed == 0 || kind != Staked)
+            if (changed > 0 && kind == Tournament && placings is not null)
+            {
+                Tournaments.TournamentStore.CountMatch(c, tx, matchId, placings, clock);
+            }
+            if (changed == 0 || kind is not (Staked or Tournament))
             {
                 return 0;
             }

@@ -19,6 +19,9 @@ public sealed record MatchSnapshot
     public long StakePaise { get; init; }
     public long PrizePaise { get; init; }
     public bool FromQueue { get; init; }
+
+    /// <summary>The tournament the match is played for; null (older snapshots) or empty for none.</summary>
+    public string? TournamentId { get; init; }
     public required string SealedSeed { get; init; }
     public required string[] ClientSeeds { get; init; }
     public int First { get; init; }

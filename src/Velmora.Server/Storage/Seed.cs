@@ -21,11 +21,14 @@ public static class Seed
         ContentStore.SetNotice(c, tx, "Welcome to Velmora Ludo",
             "Play Ludo with players across India and win real cash. New daily tasks every day at midnight IST. " +
             "Withdrawals are processed within 24 hours. Play responsibly.", clock);
-        var today = new DateTimeOffset(clock.GetUtcNow().UtcDateTime.Date, TimeSpan.Zero);
-        foreach (var t in Tournaments(today))
+        // Dated from this first start, so a new player finds one tournament being played and others to come.
+        var now = clock.GetUtcNow();
+        foreach (var (t, format) in Tournaments(now))
         {
             ContentStore.SaveTournament(c, tx, t);
+            Velmora.Server.Tournaments.TournamentStore.SaveFormat(c, tx, t.Id, format);
         }
+        Database.Execute(c, "UPDATE tournaments SET closed_at = end_date WHERE status = 'completed'", tx);
         Settings.Set(c, tx, Settings.Seeded, "1");
         return 1;
     });
@@ -54,14 +57,16 @@ public static class Seed
         ("telegram", "https://t.me/velmora_ludo"),
     ];
 
-    private static IEnumerable<TournamentDetail> Tournaments(DateTimeOffset today)
+    private static IEnumerable<(TournamentDetail, Tournaments.TournamentFormat)> Tournaments(DateTimeOffset now)
     {
-        TournamentDetail Make(string name, int startDays, int endDays, int fee, int prize, int joined, int max, string status) =>
-            new(Ids.RecordId(), name, Clock.Iso(today.AddDays(startDays)), Clock.Iso(today.AddDays(endDays)), fee, prize, joined, max, status);
+        (TournamentDetail, Tournaments.TournamentFormat) Make(string name, double startHours, double endHours, int fee, int prize, int max,
+            string status, int tableSize) =>
+            (new(Ids.RecordId(), name, Clock.Iso(now.AddHours(startHours)), Clock.Iso(now.AddHours(endHours)), fee, prize, 0, max, status),
+                Velmora.Server.Tournaments.TournamentFormat.Default with { TableSize = tableSize, MinPlayers = tableSize });
 
-        yield return Make("Daily Dhamaka", 0, 1, 10, 800, 41, 100, "ongoing");
-        yield return Make("Weekend Ludo Bash", -1, 2, 50, 5000, 73, 200, "ongoing");
-        yield return Make("Mega Ludo Cup", 3, 10, 100, 25000, 12, 500, "upcoming");
-        yield return Make("Monsoon Masters", -20, -13, 25, 2000, 100, 100, "completed");
+        yield return Make("Daily Dhamaka", -1, 23, 10, 900, 100, "ongoing", 2);
+        yield return Make("Weekend Ludo Bash", 24, 72, 50, 5000, 200, "upcoming", 4);
+        yield return Make("Mega Ludo Cup", 72, 240, 100, 25000, 500, "upcoming", 2);
+        yield return Make("Monsoon Masters", -480, -312, 25, 2000, 100, "completed", 2);
     }
 }

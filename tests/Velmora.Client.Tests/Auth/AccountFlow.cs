@@ -153,6 +153,7 @@ public sealed class RecordingSocket : ISocketManager, IServerRequest
     public void CreateAndJoinRoom() => Calls.Add("CreateAndJoinRoom");
     public void JoinRoom(string roomId) => Calls.Add("JoinRoom:" + roomId);
     public void Start_Matchmaking(int roomAmount) => Calls.Add("Start_Matchmaking:" + roomAmount);
+    public void Start_TournamentMatch(string tournamentId, int tableSize) => Calls.Add("Start_TournamentMatch:" + tournamentId + ":" + tableSize);
     public void LeaveGame() => Calls.Add("LeaveGame");
     public void Disconnect() => Calls.Add("Disconnect");
     public void StartGameInRoom(string roomId) => Calls.Add("StartGameInRoom:" + roomId);

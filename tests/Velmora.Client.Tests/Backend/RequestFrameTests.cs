@@ -147,7 +147,11 @@ public sealed class RequestFrameTests : IAsyncLifetime
         { "RechargeRequest_LgPay", a => a.RechargeRequest_LgPay(100), "POST", "/api/payment/lgpay/create", true },
         { "GetLinksData", a => a.GetLinksData(), "GET", "/api/links/", false },
         { "GetNoticeData", a => a.GetNoticeData(), "GET", "/api/notice/", false },
-        { "GetTournamentData", a => a.GetTournamentData(), "GET", "/api/tournaments", false },
+        // Sent with the session, so the list carries the player's points and rank.
+        { "GetTournamentData", a => a.GetTournamentData(), "GET", "/api/tournaments", true },
+        { "GetTournamentList", a => a.GetTournamentList(_ => { }), "GET", "/api/tournaments", true },
+        { "GetTournament", a => a.GetTournament("T/1", _ => { }), "GET", "/api/tournaments/T%2F1", true },
+        { "GetLeaderboard", a => a.GetLeaderboard("T1", 0, 50, _ => { }), "GET", "/api/tournaments/T1/leaderboard?offset=0&limit=50", true },
         { "JoinTournament", a => a.JoinTournament("T1"), "POST", "/api/tournaments/join", true },
     };
 

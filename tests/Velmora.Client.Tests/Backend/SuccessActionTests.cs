@@ -259,6 +259,7 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
         ApprovedStakes.Add(stake);
     }
     public void HidePaymentLoader() => Calls.Add(nameof(HidePaymentLoader));
+    public void StartTournamentMatch(string tournamentId, string name, int tableSize) => Calls.Add($"StartTournamentMatch({tournamentId},{tableSize})");
     public void UpdateWallet(Paise walletAmount) => Calls.Add($"UpdateWallet {walletAmount.PlainNumber()}");
     public void SetProfileImage(int index) => Calls.Add($"SetProfileImage {index}");
     public void UPIAdded() => Calls.Add(nameof(UPIAdded));

@@ -1,21 +1,59 @@
 using Velmora.Client.Money;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Tests.Money;
 
+/// <summary>The words of the tournament list, screen, lobby popups and match result.</summary>
 public class TournamentTextsTests
 {
+    private static readonly DateTimeOffset Now = new(2027, 1, 4, 12, 0, 0, TimeSpan.Zero);
+
+    [Theory]
+    [InlineData(30, 120, "ongoing", "Starts in 30m 00s")]
+    [InlineData(3 * 1440 + 65, 5000, "upcoming", "Starts in 3d 1h")]
+    [InlineData(-60, 125, "ongoing", "Ends in 2h 05m")]
+    [InlineData(-60, 1, "ongoing", "Ends in 1m 00s")]
+    [InlineData(-120, -1, "ongoing", "Ending now")]
+    [InlineData(-120, 60, "completed", "Ended")]
+    public void The_count_down_says_the_time_to_the_start_or_the_end(int startMinutes, int endMinutes, string status, string expected) =>
+        Assert.Equal(expected, TournamentTexts.Countdown(Now.AddMinutes(startMinutes).UtcDateTime, Now.AddMinutes(endMinutes).UtcDateTime, status, Now));
+
+    [Theory]
+    [InlineData(1, "1st")]
+    [InlineData(2, "2nd")]
+    [InlineData(3, "3rd")]
+    [InlineData(4, "4th")]
+    [InlineData(11, "11th")]
+    [InlineData(12, "12th")]
+    [InlineData(21, "21st")]
+    [InlineData(102, "102nd")]
+    public void Ordinals(int n, string expected) => Assert.Equal(expected, TournamentTexts.Ordinal(n));
+
+    [Theory]
+    [InlineData(false, 2, "225", "You finished 2nd and won ₹225")]
+    [InlineData(false, 5, "0", "You finished 5th")]
+    [InlineData(false, 5, null, "You finished 5th")]
+    [InlineData(false, null, null, "This tournament has ended.")]
+    [InlineData(true, 1, null, "This tournament was cancelled: too few players joined. Entry fees were refunded.")]
+    public void A_completed_tournament_says_where_the_player_finished_and_what_he_won(bool cancelled, int? rank, string? prize, string expected) =>
+        Assert.Equal(expected, TournamentTexts.Result(cancelled, rank, prize is null ? null : decimal.Parse(prize, System.Globalization.CultureInfo.InvariantCulture)));
+
     [Fact]
-    public void Tile_texts()
+    public void Rules_prizes_play_button_and_match_lines()
     {
-        Assert.Equal("12/<color=green>64</color>", TournamentTexts.Players(12, 64));
-        Assert.Equal("Entry : ₹20", TournamentTexts.EntryFee(20));
-        Assert.Equal("Entry : ₹1,500", TournamentTexts.EntryFee(1500));
-        Assert.Equal("₹1,00,000", TournamentTexts.Prize(100000));
-        Assert.Equal("₹900", TournamentTexts.Prize(900));
-        var start = new DateTime(2024, 4, 21, 23, 30, 0, DateTimeKind.Utc);
-        var end = new DateTime(2024, 4, 28, 0, 0, 0, DateTimeKind.Utc);
-        // India Standard Time whatever the machine's zone: 23:30 UTC is already the next day there.
-        Assert.Equal("22 Apr 2024 - 28 Apr 2024", TournamentTexts.Dates(start, end));
-        Assert.Equal("22 Apr 2024 - 28 Apr 2024", TournamentTexts.Dates(start.ToLocalTime(), DateTime.SpecifyKind(end, DateTimeKind.Unspecified)));
+        Assert.Equal("Win 3 points, loss 0", TournamentTexts.PointsRule([3, 0]));
+        Assert.Equal("1st 5, 2nd 3, 3rd 1, 4th 0 points", TournamentTexts.PointsRule([5, 3, 1, 0]));
+        Assert.StartsWith("4 players a table, up to 10 matches each.\n1st 5, 2nd 3, 3rd 1, 4th 0 points. Put out (missed turns, leaving): 0.\n", TournamentTexts.Rules(4, 10, [5, 3, 1, 0]));
+        Assert.Equal("1st  ₹450", TournamentTexts.PrizeBand(1, 1, 450m));
+        Assert.Equal("4th-10th  ₹25.71 each", TournamentTexts.PrizeBand(4, 10, 25.71m));
+        Assert.Equal("Play match (3 of 10 left)", TournamentTexts.PlayButton(7, 10));
+        Assert.Equal("All matches played", TournamentTexts.PlayButton(10, 10));
+        Assert.Equal("Your rank: 3rd · 6 pts", TournamentTexts.Standing(3, 6));
+        Assert.Equal("", TournamentTexts.Standing(null, 0));
+        Assert.Equal("Tournament: Daily Dhamaka", TournamentTexts.Banner("Daily Dhamaka"));
+        Assert.Equal("+3 pts · Rank 2nd", TournamentTexts.MatchPoints(3, 2));
+        Assert.Equal("+1 pt", TournamentTexts.MatchPoints(1, null));
+        Assert.Equal("Daily Dhamaka has ended. You finished 2nd and won ₹225.", TournamentTexts.EndedPopup("Daily Dhamaka", false, 2, 225m));
+        Assert.Equal("Daily Dhamaka has started. Play your matches before it ends!", TournamentTexts.StartedPopup("Daily Dhamaka"));
     }
 }

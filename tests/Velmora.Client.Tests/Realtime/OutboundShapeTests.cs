@@ -15,6 +15,7 @@ public sealed class OutboundShapeTests
         { "createRoom", "createRoom", false, ["playerId", "profile", "playerWallet", "playerName", "roomAmount", "roomLimit", "playersCount"] },
         { "joinRoom", "joinRoom", true, ["roomId", "playerId", "profile", "playerWallet", "playerName"] },
         { "matchmaking", "MATCH_MAKING", false, ["playerId", "profile", "playerWallet", "playerName", "playersCount", "roomAmount"] },
+        { "tournamentMatch", "MATCH_MAKING", false, ["playerId", "profile", "playerWallet", "playerName", "playersCount", "roomAmount", "tournamentId"] },
         { "startRoom", "START_GAME_IN_ROOM", false, ["roomName"] },
         { "exitRoom", "EXIT_ROOM", false, ["roomId", "playerId"] },
         { "gameStarted", "ON_GAME_STARTED", false, ["playerId", "clientSeed"] },
@@ -37,6 +38,7 @@ public sealed class OutboundShapeTests
             case "createRoom": rig.Socket.CreateAndJoinRoom(); break;
             case "joinRoom": rig.Socket.JoinRoom(" ab 12x "); break;
             case "matchmaking": rig.Socket.Start_Matchmaking(49); break;
+            case "tournamentMatch": rig.Socket.Start_TournamentMatch("T-42", 4); break;
             case "startRoom": r.StartGameInRoom("QW7RTZ"); break;
             case "exitRoom": r.RoomCode = () => "QW7RTZ"; r.ExitRoom(); break;
             case "gameStarted": r.OnGameStarted(); break;

@@ -100,7 +100,9 @@ public class FreshBalanceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         foreach (var old in server.Host.Admin.GetTournaments()) server.Host.Admin.RemoveTournament(old.Id);
-        server.Host.Admin.SaveTournament(new ServerTournament("", "Diwali Cup", "2026-12-20T10:00:00Z", "2026-12-27T10:00:00Z", 0, 0, 41, 100, "upcoming"));
+        // Still to come: a tournament past its end takes no entries.
+        server.Host.Admin.SaveTournament(new ServerTournament("", "Diwali Cup", DateTime.UtcNow.AddDays(1).ToString("o"),
+            DateTime.UtcNow.AddDays(7).ToString("o"), 0, 0, 41, 100, "upcoming"));
         Tournaments? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
         await server.RegisterAsync(h.Session, "9812345684");

@@ -27,7 +27,9 @@ public class TournamentScreenTests
             ("Holi Bash", "completed", 10),
         ];
         foreach (var (name, status, fee) in seeded)
-            server.Host.Admin.SaveTournament(new ServerTournament("", name, "2026-12-20T10:00:00Z", "2026-12-27T10:00:00Z", fee, fee * 18, 3, 64, status));
+            // Dated around now: a tournament past its end takes no entries.
+            server.Host.Admin.SaveTournament(new ServerTournament("", name, DateTime.UtcNow.AddDays(-1).ToString("o"),
+                DateTime.UtcNow.AddDays(30).ToString("o"), fee, fee * 18, 3, 64, status));
         Tournaments? screen = null;
         using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
         var player = await server.RegisterAsync(h.Session, "9812345621");

@@ -163,7 +163,7 @@ public sealed class TurnTableTests(RealtimeServer server) : IClassFixture<Realti
         Assert.Equal("false_win_claim", await Refusal(loser, "ON_PLAYER_WIN"));
         await t.PlayToWin();
         var win = await loser.NextPayload("ON_PLAYER_WIN");
-        Assert.Equal(["playerId", "prize", "diceSeed", "clientSeeds"], TestServer.Keys(win));
+        Assert.Equal(["playerId", "prize", "diceSeed", "clientSeeds", "placings"], TestServer.Keys(win));
         Assert.Equal(winner.PlayerId, (string)win["playerId"]!);
         Assert.Equal(["seed-0", "seed-1"], win["clientSeeds"]!.AsArray().Select(s => (string)s!));
         foreach (var c in t.Humans)

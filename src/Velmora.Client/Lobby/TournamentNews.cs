@@ -1,0 +1,63 @@
+using Velmora.Client.Backend;
+using Velmora.Client.Money;
+using Velmora.Client.Session;
+using Velmora.Engine;
+
+namespace Velmora.Client.Lobby;
+
+/// <summary>
+/// Tells a player in the lobby, once per device for each, that a tournament he entered has started or has ended
+/// (with his result); and brings back the tournament's screen after a match played from it.
+/// </summary>
+public sealed class TournamentNews : Component
+{
+    public const string Label = "TournamentNews";
+    public const string StartedKey = "tournamentStarted:";
+    public const string EndedKey = "tournamentEnded:";
+
+    public Node? Popup;
+    public Text? Message;
+    /// <summary>Opens a tournament's screen.</summary>
+    public Action<string>? OpenBoard;
+
+    protected override void Start()
+    {
+        if (Game.Session().ReopenTournament is { Length: > 0 } id)
+        {
+            Game.Session().ReopenTournament = "";
+            OpenBoard?.Invoke(id);
+        }
+        if (string.IsNullOrEmpty(Game.Session().SessionToken) || Game.Rest() is not { } apis) return;
+        StartRoutine(apis.GetTournamentList(Consider));
+    }
+
+    /// <summary>Picks the one piece of news to show now: an ended tournament before a started one.</summary>
+    public void Consider(TournamentDetail[] list)
+    {
+        var settings = Game.Settings;
+        var ended = list.FirstOrDefault(t => t.YourRank is not null && t.Status == "completed" && !settings.HasKey(EndedKey + t._id));
+        if (ended is not null && Game.Rest() is { } apis)
+        {
+            StartRoutine(apis.GetTournament(ended._id, v =>
+            {
+                settings.SetInt(EndedKey + v._id, 1);
+                settings.SetInt(StartedKey + v._id, 1);
+                Show(TournamentTexts.EndedPopup(v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
+            }));
+            return;
+        }
+        var started = list.FirstOrDefault(t => t.YourRank is not null && t.Status == "ongoing" && !settings.HasKey(StartedKey + t._id));
+        if (started is not null)
+        {
+            settings.SetInt(StartedKey + started._id, 1);
+            Show(TournamentTexts.StartedPopup(started.Name));
+        }
+    }
+
+    private void Show(string text)
+    {
+        Game.Log.Info(Label, text);
+        if (Message is not null) Message.Content = text;
+        Popup?.SetActive(true);
+    }
+}

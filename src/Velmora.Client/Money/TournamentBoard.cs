@@ -1,0 +1,182 @@
+using System.Numerics;
+using Velmora.Client.Backend;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Money;
+
+/// <summary>
+/// One tournament's screen: its time left, rules, prize table and leaderboard (the top rows with the player's own
+/// row pinned under them), asked for again every 10 seconds while it is open; "Play match" while it is being played
+/// and the player has matches left, and his result once it is completed.
+/// </summary>
+public sealed class TournamentBoard : Component
+{
+    public const string Label = "TournamentBoard";
+    public const int TopRows = 50;
+    public const float RefreshSeconds = 10f;
+
+    public Text? NameTxt, Countdown, Pool, Rules, Prizes, Result, OwnRow;
+    public Node? Rows;
+    public Button? PlayButton;
+    /// <summary>The leaderboard row template (rank, name, points, prize labels).</summary>
+    public Node? RowTemplate;
+
+    /// <summary>The device's time at the first frame; the engine's real clock moves it on from there.</summary>
+    public Func<DateTimeOffset> DeviceNow = () => DateTimeOffset.UtcNow;
+
+    public string TournamentId { get; private set; } = "";
+    public TournamentView? View { get; private set; }
+    public IReadOnlyList<LeaderboardRow> Board { get; private set; } = [];
+
+    private DateTimeOffset _startedAt;
+    private double _startedClock = -1;
+    private float _sinceRefresh, _sinceTick;
+
+    protected override void Awake()
+    {
+        if (PlayButton is not null) PlayButton.OnClick.AddListener(Play);
+    }
+
+    /// <summary>Opens the screen on tournament <paramref name="id"/> and asks for it.</summary>
+    public void Open(string id)
+    {
+        if (TournamentId != id)
+        {
+            View = null;
+            Board = [];
+            Fill();
+        }
+        TournamentId = id ?? "";
+        Node.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Asks for the detail and the leaderboard again.</summary>
+    public void Refresh()
+    {
+        _sinceRefresh = 0f;
+        if (TournamentId.Length == 0 || Game.Rest() is not { } apis) return;
+        StartRoutine(apis.GetTournament(TournamentId, Show));
+        StartRoutine(apis.GetLeaderboard(TournamentId, 0, TopRows, ShowBoard));
+    }
+
+    public void Show(TournamentView view)
+    {
+        if (view._id != TournamentId) return;
+        View = view;
+        // A player who has seen his tournament being played needs no word from the lobby that it has started.
+        if (view is { Status: "ongoing", Rank: not null }) Game.Settings.SetInt(Lobby.TournamentNews.StartedKey + view._id, 1);
+        Fill();
+    }
+
+    public void ShowBoard(List<LeaderboardRow> rows)
+    {
+        Board = rows;
+        FillBoard();
+    }
+
+    /// <summary>Now, as the count-down counts it.</summary>
+    public DateTimeOffset Now()
+    {
+        if (_startedClock < 0)
+        {
+            _startedAt = DeviceNow();
+            _startedClock = Game.Clock.RealTime;
+        }
+        return _startedAt + TimeSpan.FromSeconds(Game.Clock.RealTime - _startedClock);
+    }
+
+    protected override void Update()
+    {
+        var dt = Game.Clock.RealDeltaTime;
+        _sinceTick += dt;
+        _sinceRefresh += dt;
+        if (_sinceRefresh >= RefreshSeconds) Refresh();
+        if (_sinceTick >= 1f)
+        {
+            _sinceTick = 0f;
+            if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(v.StartDate, v.EndDate, v.Status, Now());
+        }
+    }
+
+    /// <summary>Whether Play match is offered: the tournament is being played, the player has entered it and has matches left.</summary>
+    public static bool CanPlay(TournamentView v) => v.Status == "ongoing" && v.Rank is not null && v.MatchesPlayed < v.MatchCap;
+
+    private void Play()
+    {
+        if (View is not { } v || !CanPlay(v)) return;
+        if (Game.Screens().Lobby is not { } lobby)
+        {
+            Game.Log.Warn(Label, "no lobby to search from");
+            return;
+        }
+        Node.SetActive(false);
+        // The match's banner names it; the search and the result ask for this one.
+        Game.Session().TournamentName = v.Name;
+        Game.Session().TournamentId = v._id;
+        Game.Session().ReopenTournament = v._id;
+        lobby.StartTournamentMatch(v._id, v.Name, v.TableSize);
+    }
+
+    private void Fill()
+    {
+        var v = View;
+        var edition = Game.Edition();
+        if (NameTxt is not null) NameTxt.Content = v?.Name ?? "";
+        if (Countdown is not null) Countdown.Content = v is null ? "" : TournamentTexts.Countdown(v.StartDate, v.EndDate, v.Status, Now());
+        if (Pool is not null)
+        {
+            Pool.Content = v is null ? "" : (v.Guaranteed ? "Prize pool " : "Prize pool up to ") + TournamentTexts.Prize(v.PrizePool, edition) +
+                "  ·  " + TournamentTexts.EntryFee(v.EntryFee, edition) + "  ·  " + v.PlayersJoined + " of " + v.MaxPlayers + " players";
+        }
+        if (Rules is not null) Rules.Content = v is null ? "" : TournamentTexts.Rules(v.TableSize, v.MatchCap, v.PointsTable);
+        if (Prizes is not null)
+        {
+            Prizes.Content = v is null ? "" : string.Join("    ", v.PrizeTable.Select(p => TournamentTexts.PrizeBand(p.From, p.To, p.Amount, edition)));
+        }
+        if (Result is not null)
+        {
+            Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(v.Cancelled, v.Rank, v.Prize, edition) : "";
+        }
+        if (OwnRow is not null)
+        {
+            OwnRow.Content = v?.Rank is { } r
+                ? "You: " + TournamentTexts.Ordinal(r) + "  ·  " + TournamentTexts.Points(v.Points) + "  ·  " + v.MatchesPlayed + " of " + v.MatchCap + " matches"
+                : v is null ? "" : "You have not joined this tournament.";
+        }
+        if (PlayButton is not null)
+        {
+            PlayButton.Node.SetActive(v is { Status: "ongoing", Rank: not null });
+            PlayButton.Interactable = v is not null && CanPlay(v);
+            if (PlayButton.GetComponentInChildren<Text>(includeInactive: true) is { } label && v is not null)
+                label.Content = TournamentTexts.PlayButton(v.MatchesPlayed, v.MatchCap);
+        }
+    }
+
+    private void FillBoard()
+    {
+        if (Rows is null || RowTemplate is null) return;
+        Rows.DestroyChildren();
+        var me = Game.Session().PlayerId;
+        var edition = Game.Edition();
+        foreach (var row in Board)
+        {
+            var node = Node.Instantiate(RowTemplate, Rows);
+            node.Name = "Row_" + row.Rank + "_" + row.PlayerId;
+            node.SetActive(true);
+            var texts = node.GetComponentsInChildren<Text>();
+            if (texts.Count < 4) continue;
+            texts[0].Content = TournamentTexts.Ordinal(row.Rank);
+            texts[1].Content = row.PlayerId == me ? row.PlayerName + " (you)" : row.PlayerName;
+            texts[2].Content = TournamentTexts.Points(row.Points);
+            texts[3].Content = row.Prize is { } p && p > 0 ? Session.Paise.OfRupees(p).Amount(edition) : "";
+            if (row.PlayerId == me && node.GetComponent<Image>() is { } image) image.Color = Theme.Gold.WithAlpha(0.35f);
+        }
+        if (Board.Count == 0)
+        {
+            Ui.Label(Rows, "No one has joined yet.", Theme.BodySize, Theme.TextMuted, TextAnchor.MiddleCenter, new Vector2(Rows.Size.X, 120), name: "Empty");
+        }
+    }
+}

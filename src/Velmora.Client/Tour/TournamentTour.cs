@@ -1,0 +1,137 @@
+using System.Collections;
+using Velmora.Client.Backend;
+using Velmora.Client.Lobby;
+using Velmora.Client.Money;
+using Velmora.Client.Online;
+using Velmora.Client.Realtime;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tour;
+
+/// <summary>
+/// The tour's tournament: the demo player joins one being played (its other entrants have played some matches),
+/// its screen with the leaderboard, a tournament match against a second player with its banner and the points on the
+/// result, and the tournament's result once the operator has closed it.
+/// </summary>
+public static class TournamentTour
+{
+    /// <summary>After the private room's match (290-291), before the account reset (300).</summary>
+    public const int Order = 292;
+
+    private sealed class State
+    {
+        public string Id = "";
+        public Opponent Opponent = new();
+    }
+
+    /// <summary>The second player of the tournament match, stepped by the tour's own frames.</summary>
+    private sealed class Opponent : IRealtimeSession
+    {
+        public RealtimeClient? Client;
+        public RealtimePlayer Player { get; set; } = new("", "", 0, 0, "");
+        public PawnType ChosenPawnType => PawnType.blue;
+        public GameLiveData Roster { get; private set; } = new(new DeviceLog { ToConsole = false });
+        public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { RoomLength = Roster.RoomLength };
+
+        public bool Pump()
+        {
+            Client?.Dispatcher.Drain();
+            return true;
+        }
+
+        public void Close()
+        {
+            Client?.Dispose();
+            Client = null;
+        }
+    }
+
+    public static void Register(TourRegistry tours)
+    {
+        var state = new State();
+        tours.Add(new TourStep("lobby-tournament-board", t => Board(t, state)) { Order = Order });
+        tours.Add(new TourStep("tournament-match", t => Match(t, state)) { Order = Order + 1, TimeoutSeconds = 120f });
+        tours.Add(new TourStep("lobby-tournament-result", t => Result(t, state)) { Order = Order + 2 });
+    }
+
+    private static IMoneyTourOperator Operator(TourContext t) =>
+        t.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the tournament steps need the backend the program runs itself");
+
+    private static TournamentBoard BoardOf(TourContext t) =>
+        ClientObjects.InScene<TournamentBoard>(t.Game) ?? throw new InvalidOperationException("no tournament screen");
+
+    private static IEnumerator Board(TourContext t, State state)
+    {
+        var op = Operator(t);
+        yield return t.WaitForScene(LobbyScene.Name, 20f);
+        yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
+        yield return TourActions.WaitPopupGone(t);
+        state.Id = op.SeedTournament();
+        op.Credit(t.Game.Session().MobileNumber ?? "", 100, 0);
+        var apis = t.Game.Rest() ?? throw new InvalidOperationException("no REST client");
+        var join = apis.StartRoutine(apis.JoinTournament(state.Id));
+        yield return t.WaitUntil(() => join.IsDone, 20f, "the join");
+        yield return TourActions.WaitPopupGone(t);
+        var board = BoardOf(t);
+        board.Open(state.Id);
+        yield return t.WaitUntil(() => board.View is not null && board.Board.Count >= 6, 20f, "the leaderboard");
+        yield return t.WaitSeconds(1.2f);
+        yield return t.Screenshot("lobby-tournament-board");
+    }
+
+    private static IEnumerator Match(TourContext t, State state)
+    {
+        var op = Operator(t);
+        var opponent = state.Opponent;
+        try
+        {
+            var who = op.RegisterOpponent(11);
+            op.JoinTournament(who, state.Id);
+            opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
+            var config = t.Game.Config();
+            opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
+            var socket = opponent.Client.Socket;
+            var id = state.Id;
+            socket.ConnectToServer(() => socket.Start_TournamentMatch(id, 2));
+            var board = BoardOf(t);
+            yield return t.WaitUntil(() => opponent.Pump() && board.PlayButton is { Interactable: true }, 10f, "Play match");
+            yield return t.Tap(board.PlayButton!.Node);
+            yield return t.WaitUntil(() => opponent.Pump() && t.Game.Scenes.ActiveScene == GameScene.Name &&
+                ClientObjects.InScene<OnlineGame>(t.Game) is { IsStarted: true }, 30f, "the tournament match");
+            // Both have said they are in (the second player's events run only when pumped): play has begun.
+            var until = t.Game.Clock.RealTime + 2;
+            yield return t.WaitUntil(() => opponent.Pump() && opponent.Client.Response.CurrentMatch is not null && t.Game.Clock.RealTime >= until,
+                10f, "the second player in the match");
+            yield return t.Screenshot("tournament-match");
+            // The second player leaves: the demo player wins and sees the points and his new rank.
+            socket.LeaveGame();
+            yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<OnlineGame>(t.Game)?.Result is { IsShown: true } r &&
+                r.Amount.Content.Contains("Rank", StringComparison.Ordinal), 30f, "the tournament match's result");
+            yield return t.WaitSeconds(0.5f);
+            yield return t.Screenshot("tournament-match-result");
+            yield return t.Tap(ClientObjects.InScene<OnlineGame>(t.Game)!.Result!.Back.Node);
+            yield return t.WaitForScene(LobbyScene.Name, 20f);
+        }
+        finally
+        {
+            opponent.Close();
+        }
+    }
+
+    private static IEnumerator Result(TourContext t, State state)
+    {
+        yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
+        Operator(t).CloseTournament(state.Id);
+        var board = BoardOf(t);
+        board.Open(state.Id);
+        yield return t.WaitUntil(() => board.View is { Status: "completed" } && board.Board.Count > 0 && board.Board[0].Prize is not null, 20f,
+            "the tournament's result");
+        yield return TourActions.WaitPopupGone(t);
+        t.Find("TournamentNewsPopup")?.SetActive(false);
+        yield return t.WaitSeconds(1f);
+        yield return t.Screenshot("lobby-tournament-result");
+        board.Node.SetActive(false);
+    }
+}
