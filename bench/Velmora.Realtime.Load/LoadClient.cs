@@ -18,6 +18,7 @@ internal sealed class LoadClient : IAsyncDisposable
     private readonly byte[] marker;
     private readonly Match isMine;
     private long completed;
+    private long delivered;
 
     private LoadClient(string room, string playerId)
     {
@@ -30,6 +31,9 @@ internal sealed class LoadClient : IAsyncDisposable
     public string Room { get; }
 
     public long Completed => Volatile.Read(ref completed);
+
+    /// <summary>"rolled" received, this client's own and its room-mates'.</summary>
+    public long Delivered => Volatile.Read(ref delivered);
 
     public static async Task<LoadClient> ConnectAsync(Uri server, string room, string playerId, bool join, CancellationToken ct)
     {
@@ -145,6 +149,10 @@ internal sealed class LoadClient : IAsyncDisposable
             {
                 await SendAsync("3"u8.ToArray(), ct);
                 continue;
+            }
+            if (receiveBuffer.AsSpan(0, length).StartsWith("42[\"rolled\""u8))
+            {
+                Interlocked.Increment(ref delivered);
             }
             if (match(receiveBuffer.AsSpan(0, length)))
             {

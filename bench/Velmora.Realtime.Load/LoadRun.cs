@@ -47,6 +47,7 @@ internal sealed class LoadRun(IReadOnlyList<ServerProcess> servers, TimeSpan? pa
             latencies.Reset();
             var load = MachineLoad.Now();
             var before = Completed;
+            var deliveredBefore = clients.Sum(c => c.Delivered);
             var cpu = Cpu();
             var clock = Stopwatch.StartNew();
             recording = true;
@@ -55,7 +56,15 @@ internal sealed class LoadRun(IReadOnlyList<ServerProcess> servers, TimeSpan? pa
             var elapsed = clock.Elapsed.TotalSeconds;
             var done = Completed - before;
             var cpuMicros = done > 0 ? (Cpu() - cpu).TotalMicroseconds / done : 0;
-            var figure = new Figure(done / elapsed, Count, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99), cpuMicros, load);
+            var rate = done / elapsed;
+            if (servers.Count > 1)
+            {
+                // A roller hears its own "rolled" from its own node; the room-mates on other nodes hear it
+                // through Redis. A roll counts only as fast as all four of its room receive it, so that
+                // deliveries falling behind on the other nodes cannot inflate the figure.
+                rate = Math.Min(rate, (clients.Sum(c => c.Delivered) - deliveredBefore) / 4.0 / elapsed);
+            }
+            var figure = new Figure(rate, Count, latencies.PercentileMs(0.5), latencies.PercentileMs(0.99), cpuMicros, load);
             if (best is null || (pace is null ? figure.Rate > best.Rate : figure.P99 < best.P99))
             {
                 best = figure;

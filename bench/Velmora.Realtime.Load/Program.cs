@@ -8,8 +8,8 @@ using Velmora.Realtime.Load;
 // Prints each server's round trips per second in the first 10 s after its process started (cold) and at
 // saturation (warm), the CPU time per round trip, p50/p99 at 200, 400 and 800 clients and at a common paced
 // load, the resident memory that idle Socket.IO clients add after 30 s idle, and Velmora's saturated figure on
-// four cores. With --nodes instead: one Velmora node against two sharing a Redis server, each room's clients
-// split over both, and the ratio. Every figure has the machine's load average beside it.
+// four cores. With --nodes instead: one Velmora node against two and four sharing a Redis server, each room's
+// clients split over all of them, and the ratios. Every figure has the machine's load average beside it.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var quick = args.Contains("--quick");
 var repo = FindRepo();
@@ -52,8 +52,9 @@ if (!Directory.Exists(Path.Combine(jsDir, "node_modules")))
     Console.Error.WriteLine($"Install the reference server first: (cd {jsDir} && npm ci).");
     return 2;
 }
-var loadCores = PinLoadGenerator(args.Contains("--nodes") ? "0-2" : $"{oneCore},{fourCores}");
-Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {oneCore} (and {fourCores} for the last run), load on cores {loadCores}, " +
+// The nodes form takes a core for each of four nodes and one for Redis.
+var loadCores = PinLoadGenerator(args.Contains("--nodes") ? "0-4" : $"{oneCore},{fourCores}");
+Console.WriteLine($"Realtime load{(quick ? " (quick)" : "")}: servers on core {oneCore} (and {(args.Contains("--nodes") ? "0-3 for several nodes, Redis on core 4" : fourCores + " for the last run")}), load on cores {loadCores}, " +
                   $"{ports}; best of {windows} windows of {window.TotalSeconds:F1} s after {warmup.TotalSeconds:F1} s warm-up; {MachineLoad.Now()}");
 
 // The server runs with the runtime settings it ships with (its runtimeconfig); --velmora-env adds
@@ -151,44 +152,68 @@ async Task<int> RunAsync()
 
     if (args.Contains("--nodes"))
     {
-        // One Velmora node against two sharing a Redis server, every room's clients dealt out over both: each node on
-        // a core of its own, Redis on a third.
+        // One Velmora node against two and four sharing a Redis server, every room's clients dealt out over all of
+        // them: each node on a core of its own (0, 1, 2, 3), Redis on core 4.
         Task<ServerProcess> Node(string cores, string? redis) => OnFreePort(port => ServerProcess.StartAsync(cores, "dotnet",
             redis is null
                 ? [serverDll, "--bench", "--urls", Url(port)]
                 : [serverDll, "--bench", "--urls", Url(port), "--redis", redis, "--redis-prefix", "bench:"],
             repo, velmoraEnvironment));
-        Figure one, two, onePaced, twoPaced;
+        const string RedisCore = "4";
+        async Task<Figure> OnNodes(int count, Func<ServerProcess[], Task<Figure>> load)
         {
-            await using var server = await Node("0", null);
-            Console.WriteLine("\nOne node (core 0, no Redis): saturation search");
-            one = await SaturationAsync(server);
+            if (count == 1)
+            {
+                await using var server = await Node("0", null);
+                return await load([server]);
+            }
+            await using var redis = await RedisProcess.StartAsync(RedisCore);
+            var nodes = new List<ServerProcess>();
+            try
+            {
+                for (var n = 0; n < count; n++)
+                {
+                    nodes.Add(await Node(n.ToString(CultureInfo.InvariantCulture), redis.Address));
+                }
+                return await load([.. nodes]);
+            }
+            finally
+            {
+                foreach (var node in nodes)
+                {
+                    await node.DisposeAsync();
+                }
+            }
         }
-        await using (var redis = await RedisProcess.StartAsync("2"))
+        var counts = (Option("--node-counts") ?? "1,2,4").Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray();
+        var nodeSaturated = new Dictionary<int, Figure>();
+        foreach (var count in counts)
         {
-            await using var a = await Node("0", redis.Address);
-            await using var b = await Node("1", redis.Address);
-            Console.WriteLine($"\nTwo nodes (cores 0 and 1) sharing Redis {redis.Address} (core 2), each room split over both: saturation search");
-            two = await SaturationAsync(a, b);
+            Console.WriteLine(count == 1
+                ? "\nOne node (core 0, no Redis): saturation search"
+                : $"\n{count} nodes (cores 0-{count - 1}) sharing Redis (core {RedisCore}), each room split over all: saturation search");
+            // On a shared machine a level's figure dips now and then; each form is searched at least as far as
+            // the four-node one needs (a few hundred clients per node), so a dip early on cannot end any of them.
+            nodeSaturated[count] = await OnNodes(count, servers => SaturationFromAsync(Math.Max(minClients, 1024), servers));
         }
-        var nodesRate = 0.5 * one.Rate;
-        Console.WriteLine($"\nCommon load: {nodesRate:F0} round trips/s from {pacedClients} paced clients (half the one-node saturated figure)");
+        var nodesRate = 0.5 * nodeSaturated[counts[0]].Rate;
+        Console.WriteLine($"\nCommon load: {nodesRate:F0} round trips/s from {pacedClients} paced clients (half the first saturated figure)");
+        var nodePaced = new Dictionary<int, Figure>();
+        foreach (var count in counts)
         {
-            await using var server = await Node("0", null);
-            onePaced = await PacedAsync(nodesRate, server);
+            nodePaced[count] = await OnNodes(count, servers => PacedAsync(nodesRate, servers));
+            Console.WriteLine($"  {count} node(s) {nodePaced[count]}");
         }
-        await using (var redis = await RedisProcess.StartAsync("2"))
+        var target = new Dictionary<int, double> { [2] = 1.7, [4] = 3.0 };
+        Console.WriteLine($"\nSummary{(quick ? " (quick run: short windows, not the reported figures)" : "")}");
+        foreach (var count in counts)
         {
-            await using var a = await Node("0", redis.Address);
-            await using var b = await Node("1", redis.Address);
-            twoPaced = await PacedAsync(nodesRate, a, b);
+            var figure = nodeSaturated[count];
+            var ratio = figure.Rate / nodeSaturated[counts[0]].Rate;
+            Console.WriteLine($"  {count} node(s): saturated {figure.Rate,8:F0} rt/s ({figure.Clients} clients, {figure.Load})  ratio {ratio:F2}x" +
+                              (target.TryGetValue(count, out var t) ? $" (target >= {t:F1}x)" : "") +
+                              $"  at {nodesRate:F0} rt/s p50 {nodePaced[count].P50:F3} ms p99 {nodePaced[count].P99:F3} ms ({nodePaced[count].Load})");
         }
-        Console.WriteLine($"""
-
-            Summary{(quick ? " (quick run: short windows, not the reported figures)" : "")}
-              saturated round trips/s: one node {one.Rate:F0} ({one.Clients} clients, {one.Load})   two nodes with Redis {two.Rate:F0} ({two.Clients} clients, {two.Load})   ratio {two.Rate / one.Rate:F2}x
-              at {nodesRate:F0} rt/s:         one node p50 {onePaced.P50:F3} ms p99 {onePaced.P99:F3} ms ({onePaced.Load})   two nodes p50 {twoPaced.P50:F3} ms p99 {twoPaced.P99:F3} ms ({twoPaced.Load})
-            """);
         return 0;
     }
 
@@ -263,7 +288,10 @@ async Task<int> RunAsync()
 string PerClient(long bytes) => $"{bytes / (double)idleClients / 1000:F1} KB";
 
 // Adds clients (in rooms of four) level by level until the round trips per second rise by less than 5%.
-async Task<Figure> SaturationAsync(params ServerProcess[] targets)
+Task<Figure> SaturationAsync(params ServerProcess[] targets) => SaturationFromAsync(minClients, targets);
+
+// As above, with no end to the search below `least` clients.
+async Task<Figure> SaturationFromAsync(int least, ServerProcess[] targets)
 {
     await using var run = new LoadRun(targets);
     var best = Figure.None;
@@ -290,7 +318,7 @@ async Task<Figure> SaturationAsync(params ServerProcess[] targets)
             best = figure.Rate > best.Rate ? figure : best;
             break;
         }
-        if (figure.Rate >= best.Rate * 1.05 || level < minClients)
+        if (figure.Rate >= best.Rate * 1.05 || level < least)
         {
             flat = 0;
         }

@@ -7,26 +7,63 @@ namespace Velmora.SocketIO.Redis;
 /// <summary>
 /// A broadcast as it travels between nodes: the sending node's id, the target's rooms and except-list, the
 /// encoded packet and its binary attachments. Binary, versioned, length-prefixed; a message that does not
-/// read back exactly is refused with a <see cref="FormatException"/>.
+/// read back exactly is refused with a <see cref="FormatException"/>. A batch carries several broadcasts of
+/// one node in the order they were made, under one node id, so that a busy node publishes once per batch.
 /// </summary>
 internal static class BroadcastMessage
 {
     private const byte Version = 1;
+    // A first byte no single broadcast starts with, so a node that knows only single broadcasts refuses a batch.
+    private const byte BatchVersion = 0xB1;
     public const int NodeIdLength = 16;
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     public static byte[] Write(Guid node, EncodedPacket packet, BroadcastTarget target)
     {
         // Sized first, then written straight into the one array that is published.
-        var size = 1 + NodeIdLength + NamesSize(target.Rooms) + NamesSize(target.Except) + 4 + packet.Text.Length + 4;
-        foreach (var attachment in packet.Attachments)
-        {
-            size += 4 + attachment.Length;
-        }
-        var data = new byte[size];
+        var data = new byte[1 + NodeIdLength + BodySize(packet, target)];
         var at = 0;
         data[at++] = Version;
         node.TryWriteBytes(data.AsSpan(at, NodeIdLength));
         at += NodeIdLength;
+        WriteBody(data, ref at, packet, target);
+        return data;
+    }
+
+    /// <summary>One message holding <paramref name="broadcasts"/> in their order.</summary>
+    public static byte[] WriteBatch(Guid node, IReadOnlyList<(EncodedPacket Packet, BroadcastTarget Target)> broadcasts)
+    {
+        var size = 1 + NodeIdLength + 4;
+        foreach (var (packet, target) in broadcasts)
+        {
+            size += BodySize(packet, target);
+        }
+        var data = new byte[size];
+        var at = 0;
+        data[at++] = BatchVersion;
+        node.TryWriteBytes(data.AsSpan(at, NodeIdLength));
+        at += NodeIdLength;
+        WriteLength(data, ref at, broadcasts.Count);
+        foreach (var (packet, target) in broadcasts)
+        {
+            WriteBody(data, ref at, packet, target);
+        }
+        return data;
+    }
+
+    /// <summary>The size a broadcast takes in a batch (what <see cref="WriteBatch"/> adds for it).</summary>
+    public static int BodySize(EncodedPacket packet, BroadcastTarget target)
+    {
+        var size = NamesSize(target.Rooms) + NamesSize(target.Except) + 4 + packet.Text.Length + 4;
+        foreach (var attachment in packet.Attachments)
+        {
+            size += 4 + attachment.Length;
+        }
+        return size;
+    }
+
+    private static void WriteBody(byte[] data, ref int at, EncodedPacket packet, BroadcastTarget target)
+    {
         WriteNames(data, ref at, target.Rooms);
         WriteNames(data, ref at, target.Except);
         WriteBytes(data, ref at, packet.Text);
@@ -35,7 +72,80 @@ internal static class BroadcastMessage
         {
             WriteBytes(data, ref at, attachment);
         }
-        return data;
+    }
+
+    /// <summary>Whether <paramref name="data"/> names <paramref name="node"/> as its sender (read before the rest).</summary>
+    public static bool IsFrom(Guid node, ReadOnlySpan<byte> data) =>
+        data.Length >= 1 + NodeIdLength && (data[0] == Version || data[0] == BatchVersion) && new Guid(data.Slice(1, NodeIdLength)) == node;
+
+    /// <summary>
+    /// A single broadcast or a batch, as the sending node's id and its broadcasts in order; the whole message is
+    /// refused if any part of it does not read back.
+    /// </summary>
+    public static (Guid Node, List<(EncodedPacket Packet, BroadcastTarget Target)> Broadcasts) ReadAny(ReadOnlySpan<byte> data)
+    {
+        if (data.Length > 0 && data[0] == Version)
+        {
+            var (single, packet, target) = Read(data);
+            return (single, [(packet, target)]);
+        }
+        if (data.Length < 1 + NodeIdLength || data[0] != BatchVersion)
+        {
+            throw new FormatException("Not a broadcast of this version.");
+        }
+        var at = 1;
+        var node = new Guid(data.Slice(at, NodeIdLength));
+        at += NodeIdLength;
+        var count = ReadLength(data, ref at);
+        if (count == 0)
+        {
+            throw new FormatException("An empty batch.");
+        }
+        var broadcasts = new List<(EncodedPacket, BroadcastTarget)>(count);
+        for (var i = 0; i < count; i++)
+        {
+            broadcasts.Add(ReadBody(data, ref at));
+        }
+        if (at != data.Length)
+        {
+            throw new FormatException("Bytes follow the batch.");
+        }
+        return (node, broadcasts);
+    }
+
+    public static (Guid Node, EncodedPacket Packet, BroadcastTarget Target) Read(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 1 + NodeIdLength || data[0] != Version)
+        {
+            throw new FormatException("Not a broadcast of this version.");
+        }
+        var at = 1;
+        var node = new Guid(data.Slice(at, NodeIdLength));
+        at += NodeIdLength;
+        var (packet, target) = ReadBody(data, ref at);
+        if (at != data.Length)
+        {
+            throw new FormatException("Bytes follow the broadcast.");
+        }
+        return (node, packet, target);
+    }
+
+    private static (EncodedPacket Packet, BroadcastTarget Target) ReadBody(ReadOnlySpan<byte> data, ref int at)
+    {
+        var rooms = ReadNames(data, ref at);
+        var except = ReadNames(data, ref at);
+        var text = ReadBytes(data, ref at);
+        if (text.Length == 0 || text[0] != (byte)'4')
+        {
+            throw new FormatException("The packet is not a Socket.IO message frame.");
+        }
+        var count = ReadLength(data, ref at);
+        var attachments = count == 0 ? [] : new byte[count][];
+        for (var i = 0; i < count; i++)
+        {
+            attachments[i] = ReadBytes(data, ref at);
+        }
+        return (new EncodedPacket(text, attachments), new BroadcastTarget(rooms, except));
     }
 
     private static int NamesSize(IReadOnlyList<string> names)
@@ -46,36 +156,6 @@ internal static class BroadcastMessage
             size += 4 + Encoding.UTF8.GetByteCount(name);
         }
         return size;
-    }
-
-    public static (Guid Node, EncodedPacket Packet, BroadcastTarget Target) Read(ReadOnlySpan<byte> data)
-    {
-        var at = 0;
-        if (data.Length < 1 + NodeIdLength || data[0] != Version)
-        {
-            throw new FormatException("Not a broadcast of this version.");
-        }
-        at = 1;
-        var node = new Guid(data.Slice(at, NodeIdLength));
-        at += NodeIdLength;
-        var rooms = ReadNames(data, ref at);
-        var except = ReadNames(data, ref at);
-        var text = ReadBytes(data, ref at);
-        if (text.Length == 0 || text[0] != (byte)'4')
-        {
-            throw new FormatException("The packet is not a Socket.IO message frame.");
-        }
-        var count = ReadLength(data, ref at);
-        var attachments = new byte[count][];
-        for (var i = 0; i < count; i++)
-        {
-            attachments[i] = ReadBytes(data, ref at);
-        }
-        if (at != data.Length)
-        {
-            throw new FormatException("Bytes follow the broadcast.");
-        }
-        return (node, new EncodedPacket(text, attachments), new BroadcastTarget(rooms, except));
     }
 
     private static void WriteNames(byte[] data, ref int at, IReadOnlyList<string> names)
@@ -105,13 +185,14 @@ internal static class BroadcastMessage
     private static string[] ReadNames(ReadOnlySpan<byte> data, ref int at)
     {
         var count = ReadLength(data, ref at);
-        var names = new string[count];
+        // Most broadcasts name one room and no exception: no array for the empty list.
+        var names = count == 0 ? [] : new string[count];
         for (var i = 0; i < count; i++)
         {
             var length = ReadLength(data, ref at);
             try
             {
-                names[i] = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(data.Slice(at, length));
+                names[i] = StrictUtf8.GetString(data.Slice(at, length));
             }
             catch (ArgumentException)
             {

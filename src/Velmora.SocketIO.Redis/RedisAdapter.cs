@@ -8,7 +8,8 @@ namespace Velmora.SocketIO.Redis;
 /// Rooms and broadcasts of one namespace across several server processes sharing a Redis server. Membership
 /// stays local (each node knows its own sockets); a broadcast is delivered to this node's sockets at once and
 /// published on the namespace's channel, and every other node delivers it to its own members of the target.
-/// A node recognises its own messages by a random id and does not deliver them twice. Messages are handled
+/// A busy node publishes its broadcasts in batches (see <see cref="BroadcastPublisher"/>), one message per round
+/// trip to Redis. A node recognises its own messages by a random id and does not deliver them twice. Messages are handled
 /// one at a time in the order they arrive, so the broadcasts of one node keep their order on every node;
 /// broadcasts of different nodes may interleave differently on each (as with socket.io's Redis adapter).
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
     private readonly ChannelMessageQueue queue;
     private readonly ILogger logger;
     private readonly Guid node = Guid.NewGuid();
+    private readonly BroadcastPublisher publisher;
     private long published;
     private long received;
     private long refused;
@@ -44,6 +46,7 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
         queue = subscriber.Subscribe(channel);
         queue.OnMessage(OnMessage);
         this.redis = redis;
+        publisher = new BroadcastPublisher(subscriber, channel, node, PublishFailed);
         redis.ConnectionFailed += ConnectionFailed;
     }
 
@@ -53,6 +56,9 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
 
     /// <summary>Broadcasts published, broadcasts of other nodes received, and messages refused as malformed.</summary>
     public (long Published, long Received, long Refused) Counts => (Interlocked.Read(ref published), Interlocked.Read(ref received), Interlocked.Read(ref refused));
+
+    /// <summary>Messages this node published on the channel: fewer than its broadcasts when they went in batches.</summary>
+    public long MessagesPublished => publisher.Messages;
 
     InMemoryAdapter ILocalRoomsAdapter.LocalRooms => local;
 
@@ -69,18 +75,8 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
     public void Broadcast(EncodedPacket packet, BroadcastTarget target)
     {
         nsp.DeliverLocally(packet, target);
-        var message = BroadcastMessage.Write(node, packet, target);
         Interlocked.Increment(ref published);
-        // Commands of one connection go out in the order they are issued. Not waited for: a lost connection
-        // shows in the log through the connection's failure event (and a publish refused at once, here).
-        try
-        {
-            subscriber.Publish(channel, message, CommandFlags.FireAndForget);
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException)
-        {
-            PublishFailed(e);
-        }
+        publisher.Add(packet, target);
     }
 
     private void PublishFailed(Exception e)
@@ -111,13 +107,18 @@ public sealed class RedisAdapter : ISocketIOAdapter, ILocalRoomsAdapter, IDispos
             {
                 throw new FormatException("An empty broadcast.");
             }
-            var (sender, packet, target) = BroadcastMessage.Read(((ReadOnlyMemory<byte>)value).Span);
-            if (sender == node)
+            var data = ((ReadOnlyMemory<byte>)value).Span;
+            if (BroadcastMessage.IsFrom(node, data))
             {
+                // This node's own message, back from Redis: delivered here when it was made.
                 return;
             }
-            Interlocked.Increment(ref received);
-            nsp.DeliverLocally(packet, target);
+            var (_, broadcasts) = BroadcastMessage.ReadAny(data);
+            Interlocked.Add(ref received, broadcasts.Count);
+            foreach (var (packet, target) in broadcasts)
+            {
+                nsp.DeliverLocally(packet, target);
+            }
         }
         catch (FormatException e)
         {

@@ -24,6 +24,60 @@ public sealed class BroadcastMessageTests
         Assert.Equal(except, target.Except);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(50)]
+    public void A_batch_reads_back_as_its_broadcasts_in_order(int count)
+    {
+        var node = Guid.NewGuid();
+        var broadcasts = Enumerable.Range(0, count)
+            .Select(i => (new EncodedPacket(System.Text.Encoding.UTF8.GetBytes($"42[\"said\",{i}]"), i % 7 == 0 ? [[(byte)i]] : []),
+                          new BroadcastTarget([$"room-{i % 3}"], i % 2 == 0 ? [] : ["sid-" + i])))
+            .ToList();
+
+        var (readNode, read) = BroadcastMessage.ReadAny(BroadcastMessage.WriteBatch(node, broadcasts));
+
+        Assert.Equal(node, readNode);
+        Assert.Equal(broadcasts.Select(b => b.Item1.Text), read.Select(b => b.Packet.Text));
+        Assert.Equal(broadcasts.Select(b => b.Item1.Attachments), read.Select(b => b.Packet.Attachments));
+        Assert.Equal(broadcasts.Select(b => b.Item2.Rooms), read.Select(b => b.Target.Rooms));
+        Assert.Equal(broadcasts.Select(b => b.Item2.Except), read.Select(b => b.Target.Except));
+    }
+
+    [Fact]
+    public void A_single_broadcast_reads_back_through_the_reader_of_batches_too()
+    {
+        var node = Guid.NewGuid();
+        var (readNode, read) = BroadcastMessage.ReadAny(BroadcastMessage.Write(node, new EncodedPacket("42[\"x\"]"u8.ToArray()), new BroadcastTarget(["r"], [])));
+
+        Assert.Equal(node, readNode);
+        Assert.Equal("42[\"x\"]"u8.ToArray(), Assert.Single(read).Packet.Text);
+    }
+
+    public static TheoryData<string, byte[]> DamagedBatches()
+    {
+        var one = (new EncodedPacket("42[\"x\"]"u8.ToArray()), new BroadcastTarget(["r"], []));
+        var good = BroadcastMessage.WriteBatch(Guid.NewGuid(), [one, one]);
+        return new TheoryData<string, byte[]>
+        {
+            { "cut short", good[..^1] },
+            { "trailing byte", [.. good, 0] },
+            { "count past the end", [.. good[..17], 3, 0, 0, 0, .. good[21..]] },
+            { "empty batch", BroadcastMessage.WriteBatch(Guid.NewGuid(), []) },
+            { "not a message frame", BroadcastMessage.WriteBatch(Guid.NewGuid(), [one, (new EncodedPacket("0{}"u8.ToArray()), new BroadcastTarget([], []))]) },
+            { "unknown first byte", [2, .. good[1..]] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedBatches))]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_batch_or_broadcast_is_refused_whole(string what, byte[] data)
+    {
+        Assert.False(string.IsNullOrEmpty(what));
+        Assert.Throws<FormatException>(() => BroadcastMessage.ReadAny(data));
+    }
+
     public static TheoryData<string, byte[]> Damaged()
     {
         var good = BroadcastMessage.Write(Guid.NewGuid(), new EncodedPacket("42[\"x\"]"u8.ToArray(), [[1, 2]]), new BroadcastTarget(["r"], ["e"]));

@@ -100,6 +100,7 @@ public sealed class CrossNodeBroadcastTests : IAsyncLifetime
         var bystander = await members.Connect(b.Url, TransportProtocol.WebSocket, "lobby");
 
         const int count = 200;
+        var (broadcastsBefore, messagesBefore) = (a.Adapter.Counts.Published, a.Adapter.MessagesPublished);
         for (var i = 0; i < count; i++)
         {
             // The server emits them one after the other, as a game announces its moves.
@@ -111,6 +112,10 @@ public sealed class CrossNodeBroadcastTests : IAsyncLifetime
             target.Said.Select(s => s.Text));
         Assert.Empty(bystander.Said);
         Assert.Empty(sender.Said);
+        // Emitted faster than Redis answers a publish: those made meanwhile went out together.
+        var broadcasts = a.Adapter.Counts.Published - broadcastsBefore;
+        Assert.InRange(broadcasts, count, count + 10);
+        Assert.InRange(a.Adapter.MessagesPublished - messagesBefore, 1, broadcasts / 2);
     }
 
     [Fact]

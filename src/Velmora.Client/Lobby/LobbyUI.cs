@@ -271,6 +271,17 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         if (!onPanel && message.Length > 0) Show(message);
     }
 
+    /// <summary>The seats of the search fill as the server finds players; a count after the search ended is not for it.</summary>
+    public void SearchProgress(int found, int playersCount)
+    {
+        if (!MatchmakingPanel.ActiveSelf)
+        {
+            Game.Log.Info(LogLabel, "a search count came with no search showing; ignored");
+            return;
+        }
+        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Found(found, playersCount);
+    }
+
     /// <summary>The server created the player's room.</summary>
     public void OnRoomCreated(string roomId)
     {

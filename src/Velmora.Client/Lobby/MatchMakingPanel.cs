@@ -58,6 +58,38 @@ public sealed class MatchMakingPanel : Component
             if (SeatAvatar is not null) SeatAvatar.Sprite = Avatars[index];
         }
         ShowSeats(Math.Clamp(players, 1, Seats.Length == 0 ? 1 : Seats.Length));
+        ShowFound(1);
+    }
+
+    /// <summary>The players waiting for the table, the player included, as the game server counts
+    /// them. A count for another room size than the one searched for is logged and dropped.</summary>
+    public void Found(int found, int playersCount)
+    {
+        if (playersCount != SeatsShown || found < 1 || found > playersCount)
+        {
+            Game.Log.Warn(Label, "dropped a count of " + found + " of " + playersCount + " for a search of " + SeatsShown + " seats");
+            return;
+        }
+        ShowFound(found);
+    }
+
+    /// <summary>The opponents' seats filled so far.</summary>
+    public int SeatsFound => Seats.Skip(1).Count(s => s.ActiveSelf && s.FindDeep("Face/Found") is { ActiveSelf: true });
+
+    private void ShowFound(int found)
+    {
+        for (int i = 1; i < Seats.Length; i++)
+        {
+            bool filled = i < found;
+            var face = Seats[i].Find("Face");
+            face?.Find("Found")?.SetActive(filled);
+            face?.Find("Mark")?.SetActive(!filled);
+            if (Seats[i].Find("Caption")?.GetComponent<Text>() is { } caption)
+            {
+                caption.Content = filled ? MatchmakingScreen.FoundText : MatchmakingScreen.OpenText;
+                caption.Color = filled ? Theme.TextPrimary : Theme.TextMuted;
+            }
+        }
     }
 
     /// <summary>Fills the panel for a match of tournament <paramref name="name"/>: no fee, points instead of a prize.</summary>

@@ -92,8 +92,11 @@ public static class MatchmakingScreen
 
     public const float SeatSize = 150f, SeatGap = 70f;
 
+    public const string FoundText = "Player found", OpenText = "Waiting…";
+
     /// <summary>The table's seats under the search: the player's own avatar in the first, the
-    /// others open (a faint ring and a question mark) until the match starts.</summary>
+    /// others open (a faint ring and a question mark) until the server says a player waits for the
+    /// table; then a placeholder avatar (names come with the match's start).</summary>
     private static (Node[] Seats, Image Own) BuildSeats(Node panel, IReadOnlyList<Sprite> avatars)
     {
         var row = Ui.Box(panel, "Seats", new Vector2(1000, 260));
@@ -115,8 +118,13 @@ public static class MatchmakingScreen
                 Ui.Icon(face, Painter.Of(face).Circle(160, Theme.PanelLight), SeatSize, name: "Open");
                 Ui.Icon(face, Painter.Of(face).Ring(160, 6, Theme.PanelBorder), SeatSize, name: "Ring");
                 Ui.Label(face, "?", 72, Theme.TextMuted, box: new Vector2(SeatSize, SeatSize), bold: true, name: "Mark");
+                var found = Ui.Box(face, "Found", face.Size);
+                Ui.Icon(found, Painter.Of(found).Circle(160, Theme.Gold), SeatSize, name: "Ring");
+                Ui.Icon(found, Painter.Of(found).Circle(128, Theme.Panel), SeatSize - 20, name: "Face");
+                Ui.Icon(found, Painter.Of(found).Person(96, Theme.Gold), 84, name: "Person");
+                found.SetActive(false);
             }
-            var caption = Ui.Label(seat, i == 0 ? "You" : "Waiting…", Theme.SmallSize, i == 0 ? Theme.Gold : Theme.TextMuted,
+            var caption = Ui.Label(seat, i == 0 ? "You" : OpenText, Theme.SmallSize, i == 0 ? Theme.Gold : Theme.TextMuted,
                 box: new Vector2(SeatSize + 60, 50), bold: i == 0, name: "Caption");
             caption.Node.Position = new Vector2(0, 85);
             seats[i] = seat;

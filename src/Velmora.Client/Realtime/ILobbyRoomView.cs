@@ -12,4 +12,6 @@ public interface ILobbyRoomView
     void RoomCreatorChanged();
     /// <summary>Shows a message where the player waits: the matchmaking panel, the room panel, or the lobby.</summary>
     void ShowWaitingNotice(string message);
+    /// <summary>The game server counts <paramref name="found"/> players (this one included) waiting for a table of <paramref name="playersCount"/>.</summary>
+    void SearchProgress(int found, int playersCount);
 }

@@ -121,6 +121,7 @@ public sealed class ServerResponse
         Register(RoomMemberEvents.PlayerAwayEvent, t => _rooms.PlayerAway(t, Lobby));
         Register(RoomMemberEvents.PlayerBackEvent, t => _rooms.PlayerBack(t, Lobby));
         Register(RoomMemberEvents.CreatorEvent, t => _rooms.CreatorChanged(t, Lobby));
+        Register(SearchProgressEvent.Name, t => SearchProgressEvent.Read(t, Lobby, _log));
     }
 
     private void Register(string eventName, Action<string> handler) =>

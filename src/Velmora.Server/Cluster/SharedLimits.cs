@@ -24,7 +24,8 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
         return 1
         """;
 
-    // KEYS[1] the player's bucket; ARGV now (ms), tokens per second, capacity. 1 when a token was taken.
+    // KEYS[1] the player's bucket; ARGV now (ms), tokens per second, capacity, tokens wanted. The tokens taken
+    // (as many of those wanted as the bucket holds).
     private const string BucketScript = """
         local now = tonumber(ARGV[1])
         local rate = tonumber(ARGV[2])
@@ -36,11 +37,8 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
         else
             tokens = math.min(capacity, tokens + math.max(0, now - last) * rate / 1000)
         end
-        local taken = 0
-        if tokens >= 1 then
-            tokens = tokens - 1
-            taken = 1
-        end
+        local taken = math.max(0, math.min(tonumber(ARGV[4]), math.floor(tokens)))
+        tokens = tokens - taken
         redis.call('HSET', KEYS[1], 't', tostring(tokens), 'l', now)
         redis.call('PEXPIRE', KEYS[1], math.ceil(capacity * 1000 / rate) + 1000)
         return taken
@@ -65,10 +63,16 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
     }
 
     /// <inheritdoc cref="TakeEventToken"/>
-    public Task<bool> TakeEventTokenAsync(string playerId)
+    public async Task<bool> TakeEventTokenAsync(string playerId) => await TakeEventTokensAsync(playerId, 1).ConfigureAwait(false) == 1;
+
+    /// <summary>
+    /// Takes up to <paramref name="wanted"/> tokens of the player's event bucket at once, for a node to spend
+    /// without asking again: the number taken (0 when the player floods). Should Redis fail, one.
+    /// </summary>
+    public Task<int> TakeEventTokensAsync(string playerId, int wanted)
     {
         var rate = options.Realtime.EventsPerSecond;
-        return Run(() => redis.Database.ScriptEvaluateAsync(BucketScript, ["events:" + playerId], [Now(), rate, 2 * rate]));
+        return Count(() => redis.Database.ScriptEvaluateAsync(BucketScript, ["events:" + playerId], [Now(), rate, 2 * rate, Math.Max(1, wanted)]));
     }
 
     private static long Now() => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
@@ -76,4 +80,8 @@ public sealed class SharedLimits(SharedRedis redis, ServerOptions options, ILogg
     // Without Redis every check passes here: the node's own per-connection limits still hold.
     private Task<bool> Run(Func<Task<RedisResult>> shared) =>
         fallback.RunAsync(async () => (int)await shared().ConfigureAwait(false) == 1, () => true);
+
+    // Without Redis one token at a time, as if each event were asked: the node's own limits still hold.
+    private Task<int> Count(Func<Task<RedisResult>> shared) =>
+        fallback.RunAsync(async () => (int)await shared().ConfigureAwait(false), () => 1);
 }

@@ -17,7 +17,8 @@ public sealed record QueueEntry(string PlayerId, string RecordId, string Name, i
 /// <summary>
 /// A message from one node's game service to another's: a player's event for the match the receiver owns
 /// ("event"), the player's connection came or went ("resume", "drop"), or the receiver's player was matched or
-/// queued again by the owner ("matched", "queued"), or a player's session ended ("session_ended", to every node).
+/// queued again by the owner ("matched", "queued"), or a player's session ended ("session_ended", to every node), or how
+/// many wait in a shared queue now ("waiting", to every node: the count in <see cref="Size"/>).
 /// </summary>
 public sealed record NodeMessage(string Kind, string PlayerId, string RecordId, string Name, int Profile, string SocketId, string FromNode)
 {
@@ -190,6 +191,22 @@ public sealed class ClusterLink(SharedRedis redis)
 
     /// <summary>Players waiting in the queue on every node.</summary>
     public long Waiting(QueueKey key) => redis.Database.ListLength(QueueKeyOf(key));
+
+    private const string PublishWaitingScript = """
+        local message = cjson.decode(ARGV[1])
+        message.size = redis.call('LLEN', KEYS[1])
+        redis.call('PUBLISH', ARGV[2], cjson.encode(message))
+        return message.size
+        """;
+
+    /// <summary>
+    /// Sends every node <paramref name="message"/> with the queue's length as its <see cref="NodeMessage.Size"/>. Counted
+    /// and published in one step, so the nodes hear the counts in the order the queue took them (the last one heard is
+    /// the queue's length now), and after this connection's own changes to the queue sent before.
+    /// </summary>
+    public Task PublishWaiting(QueueKey key, NodeMessage message) =>
+        redis.Database.ScriptEvaluateAsync(PublishWaitingScript, [QueueKeyOf(key)],
+            [JsonSerializer.Serialize(message, Json), redis.Prefix + "nodes"]);
 
     /// <summary>Records which match a player is in now.</summary>
     public void InMatch(string playerId, string matchId) => redis.Database.StringSet(PlayerKey(playerId), "in:" + matchId, flags: CommandFlags.FireAndForget);

@@ -42,6 +42,7 @@ public static class Events
     public const string PlayerJoinedChat = "player_joined_chat";
     public const string PlayerLeftChat = "player_left_chat";
     public const string SessionEnded = "SESSION_ENDED";
+    public const string SearchProgress = "SEARCH_PROGRESS";
 }
 
 /// <summary>The <c>reason</c> values of REQUEST_REFUSED.</summary>

@@ -289,10 +289,15 @@ public sealed partial class MatchHub
                     q.Insert(0, member);
                     member.Queue = again;
                     sharedEntries[member] = EntryOf(member);
+                    // The owner's count may have come before this player was back in the queue here.
+                    TellWaiting(again);
                 }
                 return;
             case KindRoom or KindRoomDrop:
                 DeliverRoom(message);
+                return;
+            case KindWaiting:
+                DeliverWaiting(message);
                 return;
             case KindLocate:
                 if (member is not null && IsLocal(member.Connection) && member.Match is null)
@@ -453,6 +458,7 @@ public sealed partial class MatchHub
             }
             link!.PutBack(key, entries.Except(gone.Select(g => g.Entry)).Except(left).ToList());
             FormSharedGroups(key);
+            TellWaiting(key);
             return;
         }
         var group = entries.Select(MemberFor).ToList();
@@ -465,6 +471,7 @@ public sealed partial class MatchHub
             m.Queue = null;
             sharedEntries.Remove(m);
         }
+        TellWaiting(key);
         StartMatch(group, 0, key, (shortMember, sessionEnded) =>
         {
             if (shortMember is not null)
@@ -486,6 +493,7 @@ public sealed partial class MatchHub
                     }
                     q.Insert(0, m);
                 }
+                TellWaiting(key);
                 if (sessionEnded)
                 {
                     StakeRefusedForSession(shortMember);
@@ -528,5 +536,6 @@ public sealed partial class MatchHub
             sharedEntries[m] = EntryOf(m);
         }
         FormSharedGroups(key);
+        TellWaiting(key);
     }
 }

@@ -79,6 +79,7 @@ public sealed partial class MatchHub
             sharedEntries[member] = entry;
             link.Enqueue(key, entry);
             FormSharedGroups(key);
+            TellWaiting(key);
             ArmPracticeFill(key);
             return;
         }
@@ -135,12 +136,14 @@ public sealed partial class MatchHub
                 }
                 FormGroups(key);
             });
+            TellWaiting(key);
             return;
         }
         if (queue.Count == 0 && practiceTimers.TryGetValue(key, out var timer))
         {
             timer.Cancel();
         }
+        TellWaiting(key);
     }
 
     /// <summary>Bots take the empty seats of a practice group that did not fill in time; never at a stake.</summary>
@@ -166,6 +169,7 @@ public sealed partial class MatchHub
             return;
         }
         StartMatch(group, key.Players - group.Count, 0, MatchRecords.Practice, (_, _) => { });
+        TellWaiting(key);
         if (queue.Count > 0)
         {
             practiceTimers[key].Set(options.PracticeFillTime, () => FillWithBots(key));
@@ -191,6 +195,7 @@ public sealed partial class MatchHub
                 timer.Cancel();
             }
         }
+        TellWaiting(key);
         logger.LogInformation("Player {Player} left the queue", member.PlayerId);
     }
 

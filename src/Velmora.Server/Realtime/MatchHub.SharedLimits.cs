@@ -8,5 +8,5 @@ public sealed partial class MatchHub
     private SharedEventChecks? sharedChecks;
 
     /// <summary>Counts the players' limits in Redis as well as per connection (set once, before clients connect).</summary>
-    public void ShareLimits(SharedLimits limits) => sharedChecks = new SharedEventChecks(limits);
+    public void ShareLimits(SharedLimits limits) => sharedChecks = new SharedEventChecks(limits, options.EventsPerSecond);
 }

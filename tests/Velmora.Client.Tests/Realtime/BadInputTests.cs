@@ -77,6 +77,12 @@ public sealed class BadInputTests
         { "chat_assets", """[{"messages":[{"id":"one","text":"x"}],"stickers":[]}]""" },
         { "player_joined_chat", """[{"name":"Ravi"}]""" },
         { "player_left_chat", "[]" },
+        { "SEARCH_PROGRESS", """[{"found":5,"playersCount":4}]""" },
+        { "SEARCH_PROGRESS", """[{"found":0,"playersCount":3}]""" },
+        { "SEARCH_PROGRESS", """[{"found":2,"playersCount":7}]""" },
+        { "SEARCH_PROGRESS", """[{"found":"two","playersCount":3}]""" },
+        { "SEARCH_PROGRESS", """[{"playersCount":3}]""" },
+        { "SEARCH_PROGRESS", "[2]" },
     };
 
     private static string Snapshot(Rig rig)
@@ -88,7 +94,7 @@ public sealed class BadInputTests
             r.PlayersNameList, r.PlayersWalletList,
             colours = r._playerPawnTypes.ToDictionary(p => p.Key, p => $"{p.Value.PawnType}/{p.Value.PlayerName}/{p.Value.ProfileImageIndex}"),
             board = rig.Board.Calls.Count, created = rig.Lobby.Created.Count, joined = rig.Lobby.Joined.Count, rig.Lobby.Updates,
-            notices = rig.Lobby.Notices.Count, rig.Scenes, history = rig.Chat.ChatHistory.Count, lines = rig.Chat.Lines.Count,
+            notices = rig.Lobby.Notices.Count, progress = rig.Lobby.Progress.Count, rig.Scenes, history = rig.Chat.ChatHistory.Count, lines = rig.Chat.Lines.Count,
             stickers = rig.Chat.StickerPlays.Count, assets = rig.Chat.AssetsReceived, match = rig.Client.Response.CurrentMatch?.MatchId,
             place = rig.Socket.Place.ToString(),
         });

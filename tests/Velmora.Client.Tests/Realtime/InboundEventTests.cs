@@ -44,7 +44,7 @@ public sealed class InboundEventTests : IAsyncLifetime
         var order = _rig.Socket.Registrations;
         int start = order.ToList().LastIndexOf("test") + 1;
         Assert.Equal(ServerResponse.HandledEvents, order.Skip(start).Take(20));
-        Assert.Equal(["REQUEST_REFUSED", "MATCH_STATE", "PLAYER_OUT", "ROOM_PLAYER_AWAY", "ROOM_PLAYER_BACK", "ROOM_CREATOR",
+        Assert.Equal(["REQUEST_REFUSED", "MATCH_STATE", "PLAYER_OUT", "ROOM_PLAYER_AWAY", "ROOM_PLAYER_BACK", "ROOM_CREATOR", "SEARCH_PROGRESS",
             "new_chat_message", "chat_history", "chat_assets", "player_joined_chat", "player_left_chat"], order.Skip(start + 20));
         Assert.True(_rig.Logged("Initializing chat listeners"));
     }

@@ -57,6 +57,8 @@ public sealed class RecordingLobby(TestSession session) : ILobbyRoomView
     public int CreatorChanges { get; private set; }
     public void RoomCreatorChanged() => CreatorChanges++;
     public void ShowWaitingNotice(string message) => Notices.Add(message);
+    public List<(int Found, int Players)> Progress { get; } = new();
+    public void SearchProgress(int found, int playersCount) => Progress.Add((found, playersCount));
 }
 
 /// <summary>One client of the game: its realtime half, its session, its lobby and its scene loads.
