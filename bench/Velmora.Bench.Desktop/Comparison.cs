@@ -17,7 +17,7 @@ public static partial class Comparison
     [GeneratedRegex("^[0-9A-Za-z._/~^-]{1,80}$")]
     private static partial Regex RevisionPattern();
 
-    [GeneratedRegex(@"^result scene=(\S+) frames=(\d+) drawn=(\d+) wall=([\d.]+) user=([\d.]+) system=([\d.]+)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^result scene=(\S+) frames=(\d+) drawn=(\d+) wall=([\d.]+) user=([\d.]+) system=([\d.]+)(?: .*)?$", RegexOptions.Multiline)]
     private static partial Regex ResultPattern();
 
     private sealed record Figures(int Frames, long Drawn, double Wall, double User, double System)

@@ -21,9 +21,10 @@ switch (mode)
         return MemoryRun.Floor(args.Length > 1 ? args[1] : "");
     default:
         Console.Error.WriteLine("usage: Velmora.Bench.Desktop run --scene NAME [--frames N]");
-        Console.Error.WriteLine("       Velmora.Bench.Desktop compare [--before REV] [--frames N] [--scenes login,lobby,matchmaking,walking]");
+        Console.Error.WriteLine("       Velmora.Bench.Desktop compare [--before REV] [--frames N] [--scenes login,lobby,matchmaking,match,opening,walking]");
         Console.Error.WriteLine("       Velmora.Bench.Desktop memory [--runs 3]   peak memory and first frame of one-frame runs against a bare window");
-        Console.Error.WriteLine("scenes: login (untouched), lobby (untouched), matchmaking (the search panel), walking (an offline game, pieces walking)");
+        Console.Error.WriteLine("scenes: login (untouched), lobby (untouched), matchmaking (a search that waits, untouched), match (the player's turn in an online match, untouched),");
+        Console.Error.WriteLine("        opening (from the search to the match's first turn: longest frame, bytes), walking (an offline game, pieces walking)");
         Console.Error.WriteLine("needs a display (run under xvfb-run without one)");
         return 2;
 }

@@ -13,12 +13,62 @@ namespace Velmora.Bench.Desktop;
 /// Runs the desktop program's host and client (with the embedded backend) in a window on the
 /// current display, brings it to a named scene with the tour's own steps, lets it settle, then
 /// runs a number of frames and prints the wall time, the process's CPU time (user and system,
-/// every thread) and how many of the frames were drawn.
+/// every thread), how many of the frames were drawn and how many allocated on the game's thread.
+/// The "opening" row instead runs from the tap on the practice table to the match's first turn
+/// and gives its longest frame and what the frames allocated.
 /// </summary>
 public static class SceneRun
 {
-    public static readonly string[] Scenes = ["login", "lobby", "matchmaking", "walking"];
+    public static readonly string[] Scenes = ["login", "lobby", "matchmaking", "match", "opening", "walking"];
     private const int SettleFrames = 120;
+    /// <summary>The longest frame the opening of a match may take.</summary>
+    private const double OpeningFrameTarget = 50;
+
+    /// <summary>The machine's load average over the last minute (the machine may be shared).</summary>
+    public static string Load()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "-"; }
+        catch (UnauthorizedAccessException) { return "-"; }
+    }
+
+    /// <summary>From the tap on the practice table to the first turn of the match: every frame's
+    /// time and what it allocated on the game's thread.</summary>
+    private static int Opening(DesktopHost host)
+    {
+        var game = host.Game;
+        Velmora.Client.Lobby.LobbyUI lobby = ClientObjects.InScene<Velmora.Client.Lobby.LobbyUI>(game) ?? throw new InvalidOperationException("no lobby");
+        for (int i = 0; i < 240; i++) host.Frame(); // the step before's status message times out
+        lobby.StartQuickMatchmaking(0);
+        var limit = Stopwatch.StartNew();
+        var frame = new Stopwatch();
+        double longest = 0, openingMs = 0;
+        long total = 0, mostBytes = 0, openingBytes = 0;
+        int frames = 0, slow = 0;
+        string? lastScene = game.Scenes.ActiveScene;
+        while (!(OnlineRows.Board(game) is { IsStarted: true } b && b.RingRunning))
+        {
+            if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("the match did not open");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            frame.Restart();
+            host.Frame();
+            double ms = frame.Elapsed.TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            total += bytes;
+            if (ms > OpeningFrameTarget) slow++;
+            longest = Math.Max(longest, ms);
+            mostBytes = Math.Max(mostBytes, bytes);
+            if (game.Scenes.ActiveScene != lastScene)
+            {
+                lastScene = game.Scenes.ActiveScene;
+                if (lastScene == Velmora.Client.Online.GameScene.Name) (openingMs, openingBytes) = (ms, bytes);
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"result scene=opening frames={frames} longest={longest:0.0}ms over{OpeningFrameTarget:0}ms={slow} opening={openingMs:0.0}ms openingbytes={openingBytes} mostbytes={mostBytes} totalbytes={total} load={Load()}"));
+        return 0;
+    }
 
     public static int Run(string scene, int frames)
     {
@@ -32,7 +82,8 @@ public static class SceneRun
         var log = new DeviceLog { ToConsole = false };
         log.OpenFile(Path.Combine(data, "logs"));
         var settings = StoredSettings.Load(data, log);
-        var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp, log).GetAwaiter().GetResult();
+        Action<Velmora.Server.ServerOptions>? adjust = scene == "match" ? o => o.Realtime.TurnTime = OnlineRows.MatchTurnTime : null;
+        var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp, log, adjust: adjust).GetAwaiter().GetResult();
         var failed = true;
         try
         {
@@ -42,6 +93,12 @@ public static class SceneRun
             var start = ClientBridge.Start(host.Game, options, server.BaseUrl, server.TourOperator);
             host.Game.Scenes.LoadNow(start);
             Prepare(host, scene);
+            if (scene == "opening")
+            {
+                int code = Opening(host);
+                failed = false;
+                return code;
+            }
             for (int i = 0; i < SettleFrames; i++) Step(host, scene);
 
             long drawnBefore = FramesDrawn(host);
@@ -49,15 +106,26 @@ public static class SceneRun
             process.Refresh();
             var user0 = process.UserProcessorTime;
             var system0 = process.PrivilegedProcessorTime;
+            int allocating = 0;
+            long mostBytes = 0;
             var watch = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) Step(host, scene);
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Step(host, scene);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes > 0) allocating++;
+                mostBytes = Math.Max(mostBytes, bytes);
+            }
             watch.Stop();
             process.Refresh();
             double user = (process.UserProcessorTime - user0).TotalSeconds;
             double system = (process.PrivilegedProcessorTime - system0).TotalSeconds;
             long drawn = FramesDrawn(host) - drawnBefore;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"result scene={scene} frames={frames} drawn={drawn} wall={watch.Elapsed.TotalSeconds:0.000} user={user:0.000} system={system:0.000}"));
+                $"result scene={scene} frames={frames} drawn={drawn} wall={watch.Elapsed.TotalSeconds:0.000} user={user:0.000} system={system:0.000} allocating={allocating} most={mostBytes} load={Load()}"));
+            if (scene == "match" && !(OnlineRows.Board(host.Game) is { } board && OnlineRows.IsOwnTurn(board)))
+                Console.WriteLine("warning: the player's turn ended while the match row was measured");
             failed = false;
             return 0;
         }
@@ -83,7 +151,9 @@ public static class SceneRun
         {
             "login" => [],
             "lobby" => Steps(host.Game, "auth-register", "lobby-home"),
-            "matchmaking" => [.. Steps(host.Game, "auth-register", "lobby-home", "lobby-withdrawal"), new TourStep("bench-matchmaking", OpenMatchmaking)],
+            "matchmaking" => [.. Steps(host.Game, "auth-register", "lobby-home", "lobby-withdrawal"), new TourStep("bench-matchmaking", c => OnlineRows.Search(c, OnlineRows.WaitingStake))],
+            "match" => [.. Steps(host.Game, "auth-register", "lobby-home", "lobby-withdrawal"), new TourStep("bench-match", OnlineRows.OwnTurn) { TimeoutSeconds = 120 }],
+            "opening" => Steps(host.Game, "auth-register", "lobby-home", "lobby-withdrawal"),
             _ => [.. Steps(host.Game, "offline-select", "offline-names"), new TourStep("bench-walking", StartGame)],
         };
         if (steps.Count == 0)
@@ -110,17 +180,6 @@ public static class SceneRun
 
     private static List<TourStep> Steps(Game game, params string[] names) =>
         names.Select(n => game.Tours.Steps.FirstOrDefault(s => s.Name == n) ?? throw new InvalidOperationException($"no tour step {n}")).ToList();
-
-    private static IEnumerator OpenMatchmaking(TourContext c)
-    {
-        c.Find("WithdrawalPanel")?.SetActive(false);
-        // A status message from the step before lies over the lobby until it times out.
-        yield return c.WaitSeconds(3.5f);
-        var table = c.Find("PublicTables")?.Find("Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
-        if (table is null) throw new InvalidOperationException("no public table to tap");
-        yield return c.Tap(table);
-        yield return c.WaitUntil(() => c.Find("MatchmakingPanel") is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
-    }
 
     private static IEnumerator StartGame(TourContext c)
     {
@@ -160,6 +219,11 @@ public static class SceneRun
                 input.PointerHeld = true;
                 _pressed = true;
             }
+        }
+        else if (scene == "match" && OnlineRows.Board(host.Game) is { } board && board.TimeLeft < 1f)
+        {
+            // One turn's ring lasts seven seconds: refilled, the player's turn lasts through the measured frames.
+            board.ResetTimer();
         }
         host.Frame();
     }

@@ -29,8 +29,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>Starts the backend; null (logged and printed) when it cannot start. For a tour its
     /// matches play the same way every run and its bots and practice tables do not keep the tour
-    /// waiting; with <paramref name="coins"/> it plays for virtual coins.</summary>
-    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp, DeviceLog log, bool tour = false, bool coins = false)
+    /// waiting; with <paramref name="coins"/> it plays for virtual coins. <paramref name="adjust"/>
+    /// changes the options last (a bench that needs longer turns).</summary>
+    public static async Task<EmbeddedServer?> StartAsync(string folder, string? devOtp, DeviceLog log, bool tour = false, bool coins = false,
+        Action<ServerOptions>? adjust = null)
     {
         try
         {
@@ -50,6 +52,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 options.Realtime.BotMoveDelay = TimeSpan.FromSeconds(0.2);
                 options.Realtime.WalkStepTime = TimeSpan.FromMilliseconds(80);
             }
+            adjust?.Invoke(options);
             var host = await VelmoraServerHost.StartAsync(options);
             log.Info(Label, $"embedded {(coins ? "coin " : "")}backend at {host.BaseUrl}, data in {folder}");
             return new EmbeddedServer(host, devOtp, log);

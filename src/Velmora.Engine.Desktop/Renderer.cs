@@ -37,9 +37,13 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
         Scissor(new Rect(0, 0, canvas.X, canvas.Y));
         Rlgl.DisableBackfaceCulling(); // mirrored nodes turn their quads around
         var commands = list.Commands;
-        for (int i = 0; i < commands.Length; i++)
+        bool limited = limit is not null;
+        var region = limit ?? default;
+        for (int i = FirstSeen(commands, canvas); i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            // Outside the region being redrawn a command would only be clipped away, pixel by pixel.
+            if (limited && c.Kind is DrawKind.Sprite or DrawKind.Text && !Overlaps(BoundsOf(c, canvas, box), region)) continue;
             if (c.Layer != _layer)
             {
                 // Clips never reach across layers.
@@ -65,6 +69,38 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>
+    /// The first command that can be seen: the last opaque, unclipped, unturned plain picture that
+    /// covers the whole canvas (a screen's or a panel's backdrop) hides everything before it, so
+    /// a panel over the lobby does not redraw the lobby under it.
+    /// </summary>
+    private static int FirstSeen(ReadOnlySpan<DrawCommand> commands, Vector2 canvas)
+    {
+        int depth = 0, layer = int.MinValue, first = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Layer != layer) { depth = 0; layer = c.Layer; }
+            if (c.Kind == DrawKind.PushClip) depth++;
+            else if (c.Kind == DrawKind.PopClip) depth = Math.Max(0, depth - 1);
+            else if (depth == 0 && CoversCanvas(c, canvas)) first = i;
+        }
+        return first;
+    }
+
+    private static bool CoversCanvas(in DrawCommand c, Vector2 canvas)
+    {
+        if (c.Kind != DrawKind.Sprite || c.Color.A != 255 || c.Fill != FillMethod.None || c.PreserveAspect) return false;
+        if (c.Sprite is not { IsOpaque: true } sprite || (c.Sliced && sprite.Border != default)) return false;
+        var m = c.Transform;
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
+        var a = Vector2.Transform(new Vector2(c.Rect.X, c.Rect.Y), m);
+        var b = Vector2.Transform(new Vector2(c.Rect.Right, c.Rect.Bottom), m);
+        return a.X <= 0 && a.Y <= 0 && b.X >= canvas.X && b.Y >= canvas.Y;
     }
 
     private void PushClip(Rect clip)

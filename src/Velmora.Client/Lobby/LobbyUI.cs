@@ -1,5 +1,6 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
+using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -213,6 +214,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     private void StartSearchAnimation()
     {
         MatchmakingAnimation?.StartAnim();
+        MatchWarmup.Start(Game.Painter);
     }
 
     /// <summary>Stops searching; the panel's close control hides the panel as well.</summary>

@@ -124,6 +124,10 @@ public sealed class MatchMakingPanel : Component
     protected override void OnEnable()
     {
         _sinceTick = 0f;
+        // Every second the count-down shows is shaped now, so that no frame of the search
+        // shapes (and keeps) a text it has not shown before.
+        if (CountdownText is not null)
+            foreach (var label in Seconds) Game.TextMeasurer.Measure(label, CountdownText.FontSize, CountdownText.Bold);
         if (Loading is not null) Loading.StartMatchMaking = true;
     }
 
@@ -136,6 +140,7 @@ public sealed class MatchMakingPanel : Component
     // Counted in Update on real time rather than in a routine with a wait object a second, so a
     // search makes nothing new from frame to frame; the labels of 0 to 60 are made once.
     private float _sinceTick;
+    private StepTimer _steps;
     private static readonly string[] Seconds = MakeSeconds(60);
 
     private static string[] MakeSeconds(int upTo)
@@ -155,7 +160,10 @@ public sealed class MatchMakingPanel : Component
             return;
         }
         _sinceTick += Game.Clock.RealDeltaTime;
-        if (_sinceTick < 1f) return;
+        // A new second shows on the next step of the search's rings rather than on a frame of its
+        // own, so the count-down costs the window no extra redraw.
+        bool step = _steps.Due(Game.Clock.RealTime, StepTimer.Searching);
+        if (_sinceTick < 1f || !step) return;
         _sinceTick -= 1f;
         TimeRemaining -= 1f;
         Write();

@@ -100,8 +100,9 @@ public sealed class MatchmakingAnimation : Component
     {
         if (!IsRunning) return;
         _now += Game.Clock.DeltaTime;
-        // A decoration: it moves at the motion step rate so it does not make the host draw every frame.
-        if (!_steps.Due(Game.Clock.Time, StepTimer.Motion)) return;
+        // A decoration of a screen that only waits: it moves at the search's step rate, on the
+        // same frames as the loading ring, so that the host draws the panel a few times a second.
+        if (!_steps.Due(Game.Clock.Time, StepTimer.Searching)) return;
         if (_now >= _nextWave && _rings.Length > 0)
         {
             StartRing(Oldest(_rings, _ringStart));

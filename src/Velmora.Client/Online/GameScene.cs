@@ -29,6 +29,10 @@ public static class GameScene
     public static float RotationFor(PawnType colour) => PawnTypes.IsDefined((int)colour) ? 90f * ((int)colour - 1) : 0f;
 
 
+    /// <summary>The online board's picture, painted once per painter.</summary>
+    public static Sprite BoardPicture(Painter painter) =>
+        painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false));
+
     public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null)
     {
         var art = OfflineArt.Shared;
@@ -50,7 +54,7 @@ public static class GameScene
         var picture = setupNode.CreateChild("BoardPicture");
         picture.Size = new Vector2(BoardGrid.BoardSize, BoardGrid.BoardSize);
         picture.Rotation = RotationFor(events.Setup.LocalColour);
-        picture.AddComponent(new Image { Sprite = Painter.Of(picture).Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false)), RaycastTarget = false });
+        picture.AddComponent(new Image { Sprite = BoardPicture(Painter.Of(picture)), RaycastTarget = false });
         game.SpotSize = BoardGrid.CellSize;
         BuildEntryArrows(game, setupNode, art);
 

@@ -7,6 +7,7 @@ public sealed partial class OnlineGame
 
     private RingPhase _ring;
     private int _ringPlayer = -1;
+    private StepTimer _ringSteps;
 
     /// <summary>Seconds left on the running ring.</summary>
     public float TimeLeft;
@@ -75,6 +76,8 @@ public sealed partial class OnlineGame
             return;
         }
         TimeLeft -= dt * TimerSpeed;
-        if (ring is not null) ring.FillAmount = TimeLeft / TimerDuration;
+        // The ring drains at the waiting step rate: between the steps it would change by less
+        // than a pixel's worth of arc, yet each change redraws its part of the window.
+        if (ring is not null && _ringSteps.Due(Clock.Time, StepTimer.Waiting)) ring.FillAmount = TimeLeft / TimerDuration;
     }
 }

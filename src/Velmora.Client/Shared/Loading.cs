@@ -6,7 +6,9 @@ namespace Velmora.Client.Shared;
 /// The spinning, breathing ring shown while matchmaking runs: while <see cref="StartMatchMaking"/>
 /// is set it turns at <see cref="RotateSpeed"/> degrees per second and its radial fill grows by
 /// <see cref="OpenSpeed"/> per frame to 0.3, then shrinks by <see cref="CloseSpeed"/> per frame
-/// to 0.02, and so on. The fill steps are per frame, the turn per second.
+/// to 0.02, and so on. The fill steps are per frame, the turn per second; what shows changes only
+/// at the search's step rate (<see cref="StepTimer.Searching"/>), on the same frames as the search's
+/// rings, so that a waiting screen is drawn a few times a second rather than every frame.
 /// </summary>
 public sealed class Loading : Component
 {
@@ -27,28 +29,37 @@ public sealed class Loading : Component
     /// <summary>The ring runs only while this is set.</summary>
     public bool StartMatchMaking;
 
+    private float _rotation, _fill;
+    private StepTimer _steps;
+
     protected override void Start()
     {
         StartMatchMaking = false;
         Up = true;
         ImageComp = RectComponent?.GetComponent<Image>();
+        _rotation = RectComponent?.Rotation ?? 0f;
+        _fill = ImageComp?.FillAmount ?? 0f;
     }
 
     protected override void Update()
     {
         if (!StartMatchMaking || RectComponent is null) return;
-        RectComponent.Rotation += RotateSpeed * Clock.DeltaTime;
-        if (ImageComp is null) return;
-        var fill = ImageComp.FillAmount;
-        if (Up)
+        _rotation += RotateSpeed * Clock.DeltaTime;
+        if (ImageComp is not null)
         {
-            if (fill < OpenLimit) ImageComp.FillAmount = fill + OpenSpeed;
-            else Up = false;
+            if (Up)
+            {
+                if (_fill < OpenLimit) _fill += OpenSpeed;
+                else Up = false;
+            }
+            else
+            {
+                if (_fill >= CloseLimit) _fill -= CloseSpeed;
+                else Up = true;
+            }
         }
-        else
-        {
-            if (fill >= CloseLimit) ImageComp.FillAmount = fill - CloseSpeed;
-            else Up = true;
-        }
+        if (!_steps.Due(Clock.Time, StepTimer.Searching)) return;
+        RectComponent.Rotation = _rotation;
+        if (ImageComp is not null) ImageComp.FillAmount = _fill;
     }
 }

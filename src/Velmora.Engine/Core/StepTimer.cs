@@ -12,6 +12,13 @@ public struct StepTimer
     public const float Motion = 30f;
     /// <summary>Steps a second for slow decorations (a gentle pulse).</summary>
     public const float Slow = 20f;
+    /// <summary>Steps a second for what moves on a screen that only waits (a search, a turn
+    /// timer): each step redraws a part of the window, which costs a software renderer far more
+    /// than the game's step, and a waiting player watches these for tens of seconds.</summary>
+    public const float Waiting = 10f;
+    /// <summary>Steps a second for a search's rings and bubbles and its loading ring: they cover
+    /// most of the screen, so each step redraws a large part of the window.</summary>
+    public const float Searching = 4f;
 
     private long _step;
     private bool _started;

@@ -29,5 +29,27 @@ public sealed class Sprite
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    /// <summary>Every pixel is fully opaque (found once per version of the pixels): what such a
+    /// picture covers need not be drawn under it.</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opaqueVersion == Version) return _opaque;
+            bool opaque = true;
+            var pixels = Pixels;
+            for (int i = 3; i < pixels.Length; i += 4)
+            {
+                if (pixels[i] != 255) { opaque = false; break; }
+            }
+            _opaque = opaque;
+            _opaqueVersion = Version;
+            return opaque;
+        }
+    }
+
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

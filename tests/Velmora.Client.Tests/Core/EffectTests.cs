@@ -84,7 +84,7 @@ public sealed class EffectTests
     }
 
     [Fact]
-    public void The_ring_breathes_per_frame_and_turns_per_second()
+    public void The_ring_breathes_and_turns_in_steps_of_the_search_rate()
     {
         Loading loading = null!;
         Node ring = null!;
@@ -101,15 +101,28 @@ public sealed class EffectTests
         Assert.Equal(0.02f, image.FillAmount);
         Assert.Equal(0f, ring.Rotation);
 
+        // The breathing goes on per frame (about 56 frames up to the widest arc, 28 back), what
+        // shows changes only at the search's step rate, and then shows where the ring has got to.
         loading.StartMatchMaking = true;
-        int grow = CountFrames(client, () => image.FillAmount >= Loading.OpenLimit);
-        client.Host.Step(); // the frame that turns the direction
-        Assert.False(loading.Up);
-        int shrink = CountFrames(client, () => image.FillAmount < Loading.CloseLimit);
-
-        Assert.InRange(grow, 55, 57);
-        Assert.InRange(shrink, 28, 30);
-        Assert.Equal(200f * (grow + 1 + shrink) / 60f, ring.Rotation, 1);
+        int grow = CountFrames(client, () => !loading.Up);
+        Assert.InRange(grow, 56, 58);
+        var changes = new List<int>();
+        float widest = 0f, narrowest = 1f, lastFill = image.FillAmount, lastTurn = ring.Rotation;
+        for (int frame = 1; frame <= 240; frame++)
+        {
+            client.Host.Step();
+            if (image.FillAmount == lastFill && ring.Rotation == lastTurn) continue;
+            changes.Add(frame);
+            (lastFill, lastTurn) = (image.FillAmount, ring.Rotation);
+            widest = MathF.Max(widest, lastFill);
+            narrowest = MathF.Min(narrowest, lastFill);
+            Assert.Equal(200f * (grow + frame) / 60f, ring.Rotation, 1);
+        }
+        int perStep = (int)(60 / StepTimer.Searching);
+        Assert.InRange(changes.Count, 240 / perStep - 1, 240 / perStep + 1);
+        Assert.All(changes.Zip(changes.Skip(1)), p => Assert.Equal(perStep, p.Second - p.First));
+        Assert.InRange(widest, Loading.OpenLimit - loading.OpenSpeed * perStep, Loading.OpenLimit + loading.OpenSpeed);
+        Assert.InRange(narrowest, Loading.CloseLimit - loading.CloseSpeed, Loading.CloseLimit + loading.CloseSpeed * perStep);
     }
 
     private static int CountFrames(ClientHarness client, Func<bool> until)

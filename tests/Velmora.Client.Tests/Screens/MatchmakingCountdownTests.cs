@@ -28,14 +28,16 @@ public class MatchmakingCountdownTests
         h.Host.Step();
         Assert.Equal("60", p.CountdownText!.Content);
         Assert.True(p.Loading!.StartMatchMaking);
-        h.Host.StepSeconds(1.02f);
+        // Each second shows on the next step of the search's rings.
+        float step = 1f / StepTimer.Searching;
+        h.Host.StepSeconds(1.02f + step);
         Assert.Equal("59", p.CountdownText.Content);
         h.Host.StepSeconds(20f);
         Assert.Equal("39", p.CountdownText.Content);
         p.Node.SetActive(false);
         Assert.Equal("60", p.CountdownText.Content);
         p.Node.SetActive(true);
-        h.Host.StepSeconds(60.1f);
+        h.Host.StepSeconds(60.1f + step);
         Assert.False(p.Node.ActiveSelf);
         Assert.Equal(1, quits);
         Assert.Equal(1, stops);

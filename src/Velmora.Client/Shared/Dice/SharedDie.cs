@@ -62,6 +62,8 @@ public sealed class SharedDie : Component, IPointerClickHandler
     public float RollSeconds => Art.RollFrames.Length * FrameSeconds;
 
     /// <summary>Shows or hides the "your turn" glow and pulse.</summary>
+    private StepTimer _cueSteps;
+
     public void SetTurnCue(bool on)
     {
         if (TurnCue is null || TurnCue.ActiveSelf == on) return;
@@ -88,6 +90,8 @@ public sealed class SharedDie : Component, IPointerClickHandler
         if (TurnCue is { ActiveSelf: true })
         {
             _pulseTime = (_pulseTime + dt) % PulseSeconds;
+            // The glow of a die that waits for a tap breathes at the waiting step rate.
+            if (!_cueSteps.Due(Clock.Time, StepTimer.Waiting)) return;
             float s = 1f + PulseScale * 0.5f * (1f - MathF.Cos(_pulseTime / PulseSeconds * 2f * MathF.PI));
             Node.Scale = new Vector2(s, s);
         }
