@@ -6,29 +6,22 @@ namespace Velmora.Client.Online;
 public readonly record struct Placing(int Player, int PawnsHome, int StepsTravelled, bool Removed);
 
 /// <summary>
-/// The order a finished match's players are placed in: the winner first, then the others by pawns home, then by
-/// steps travelled (a pawn in its yard has travelled none); players put out of the match come after those who
-/// played it to the end, by the same rule. Equal players keep their turn order.
+/// The order a finished match's players are placed in, as the server places them (<see cref="Placings"/>): the
+/// winner first, then the others by pawns home and steps travelled, players put out of the match last; with the
+/// figures the result shows beside each.
 /// </summary>
 public static class MatchPlacings
 {
     public static Placing[] Of(GameState state, int winner)
     {
         ArgumentNullException.ThrowIfNull(state);
-        var placings = new Placing[state.PlayerCount];
-        for (int p = 0; p < placings.Length; p++)
+        var order = Placings.Of(state, winner);
+        var placings = new Placing[order.Count];
+        for (int i = 0; i < placings.Length; i++)
         {
-            int home = 0, steps = 0;
-            for (int k = 0; k < GameState.PawnsPerPlayer; k++)
-            {
-                int step = state.StepOf(p, k);
-                if (step == Board.FinalStep) home++;
-                if (step != Board.Home) steps += step + 1;
-            }
-            placings[p] = new Placing(p, home, steps, state.IsRemoved(p));
+            int p = order[i];
+            placings[i] = new Placing(p, Placings.Arrived(state, p), Placings.Travelled(state, p), state.IsRemoved(p));
         }
-        // A stable sort: equal players stay in turn order.
-        return [.. placings.OrderBy(x => x.Player == winner ? 0 : 1).ThenBy(x => x.Removed ? 1 : 0)
-            .ThenByDescending(x => x.PawnsHome).ThenByDescending(x => x.StepsTravelled)];
+        return placings;
     }
 }
