@@ -13,7 +13,6 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     /// <summary>Project, then the folders of one known cycle.</summary>
     private static readonly (string Project, string Folders)[] KnownCycles =
     [
-        ("Velmora.Client", ". Audio Auth Backend History Lobby Money Offline Online Realtime Session Shared Shared/Dice Start Texts Tour"),
         ("Velmora.Engine", "Audio Hosting Input Json Logging Platform Rendering Routines Scene Settings Tour Tweens UI"),
         ("Velmora.Fault", ". Realtime"),
         ("Velmora.Fuzz", ". Realtime Rest"),

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Velmora.Client.History;
 using Velmora.Client.Session;
 
 namespace Velmora.Client.Backend;

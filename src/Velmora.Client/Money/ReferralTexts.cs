@@ -22,6 +22,6 @@ public static class ReferralTexts
         if (isoDate is null) return "";
         if (!DateTime.TryParse(isoDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var parsed))
             return isoDate;
-        return Shared.IndianTime.Format(parsed.ToUniversalTime(), DatePattern);
+        return Texts.IndianTime.Format(parsed.ToUniversalTime(), DatePattern);
     }
 }

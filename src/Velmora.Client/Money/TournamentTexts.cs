@@ -15,7 +15,7 @@ public static class TournamentTexts
 
     /// <summary>Both dates in the short date format, as received (no zone conversion): "04/21/2024 - 04/28/2024".</summary>
     public static string Dates(DateTime start, DateTime end) =>
-        Shared.IndianTime.Date(start) + " - " + Shared.IndianTime.Date(end);
+        Texts.IndianTime.Date(start) + " - " + Texts.IndianTime.Date(end);
 
     /// <summary>Joined players, then the maximum drawn in green.</summary>
     public static string Players(int joined, int max) =>

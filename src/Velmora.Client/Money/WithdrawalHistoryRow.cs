@@ -11,7 +11,7 @@ public static class WithdrawalHistoryRow
     public static readonly Color Rejected = Color.FromFloats(1f, 0f, 0f, 1f);
 
     /// <summary>The date and time on one line, as "4 Jan 2027, 8:06 AM", in India Standard Time.</summary>
-    public static string When(DateTime dateTime) => Shared.IndianTime.DateAndTime(dateTime);
+    public static string When(DateTime dateTime) => Texts.IndianTime.DateAndTime(dateTime);
 
     /// <summary>The status pill's word: "Pending", "Paid" (an approved request has been paid out), "Rejected"; any other
     /// status in title case as it came.</summary>

@@ -1,6 +1,5 @@
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
-
 namespace Velmora.Client.Offline;
 
 /// <summary>The colour a toggle of the selection screen stands for.</summary>

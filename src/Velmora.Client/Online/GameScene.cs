@@ -1,12 +1,11 @@
-using Velmora.Client.Shared;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Offline;
-using Velmora.Client.Realtime;
+using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 using Velmora.Rules;
-
 namespace Velmora.Client.Online;
 
 /// <summary>

@@ -1,6 +1,5 @@
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
-
 namespace Velmora.Client.Online;
 
 /// <summary>

@@ -1,7 +1,6 @@
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Rules;
-
 namespace Velmora.Client.Realtime;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
-
 namespace Velmora.Client.Realtime;
 
 /// <summary>What <c>MATCH_STATE</c> adds to the board for a client that did not see the match start:

@@ -1,8 +1,7 @@
 using System.Collections.Immutable;
-using Velmora.Client.Shared;
 using System.Text.Json;
+using Velmora.Client.Session;
 using Velmora.Engine;
-
 namespace Velmora.Client.Realtime;
 
 /// <summary>

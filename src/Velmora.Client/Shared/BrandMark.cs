@@ -1,6 +1,6 @@
 using System.Numerics;
+using Velmora.Client.Session;
 using Velmora.Engine;
-
 namespace Velmora.Client.Shared;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
-using Theme = Velmora.Client.Theme;
+using Theme = Velmora.Client.Shared.Theme;
 
 namespace Velmora.Desktop.Dev;
 

@@ -1,10 +1,9 @@
 using System.Globalization;
-using Velmora.Client.History;
+using Velmora.Client.Backend;
 using Velmora.Engine;
 using Velmora.Rules;
 using Velmora.Rules.Dice;
 using Velmora.Server.Realtime;
-
 namespace Velmora.Client.Tests.History;
 
 /// <summary>

@@ -1,8 +1,8 @@
+using Velmora.Client.Backend;
 using Velmora.Client.History;
 using Velmora.Client.Online;
 using Velmora.Client.Shared;
 using Velmora.Engine;
-
 namespace Velmora.Client.Tests.History;
 
 /// <summary>The result panel's dice line opens the full check of the match just played.</summary>

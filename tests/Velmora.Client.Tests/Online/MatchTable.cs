@@ -1,9 +1,7 @@
-using Velmora.Client.Shared;
 using Velmora.Client.Online;
-using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Rules;
-
 namespace Velmora.Client.Tests.Online;
 
 /// <summary>

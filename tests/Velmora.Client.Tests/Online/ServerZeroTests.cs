@@ -1,7 +1,6 @@
-using Velmora.Client.Shared;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Client.Tests.Realtime;
-
 namespace Velmora.Client.Tests.Online;
 
 /// <summary>A game server of the test's own that throws 0, which the reference server never does.</summary>

@@ -2,7 +2,6 @@ using Velmora.Client.Lobby;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Realtime;
