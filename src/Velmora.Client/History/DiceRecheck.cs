@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Rules.Dice;
+
 namespace Velmora.Client.History;
 
 /// <summary>

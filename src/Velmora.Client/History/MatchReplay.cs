@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Online;
 using Velmora.Rules;
+
 namespace Velmora.Client.History;
 
 /// <summary>

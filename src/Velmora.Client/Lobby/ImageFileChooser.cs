@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Lobby;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Texts;
 using Velmora.Engine;
+
 namespace Velmora.Client.Lobby;
 
 /// <summary>The notice panel: fetches the operator's notice once, when it first starts, and shows its

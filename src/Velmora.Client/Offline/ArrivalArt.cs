@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Offline;
 
 /// <summary>The pictures that mark a pawn at its destination: a gold and white ring that stays,

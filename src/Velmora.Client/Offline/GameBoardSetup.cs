@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Offline;
 
 /// <summary>

@@ -4,6 +4,7 @@ using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Rules;
+
 namespace Velmora.Client.Offline;
 
 /// <summary>

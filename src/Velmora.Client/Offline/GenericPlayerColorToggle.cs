@@ -1,5 +1,6 @@
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Offline;
 
 /// <summary>The colour a toggle of the selection screen stands for.</summary>

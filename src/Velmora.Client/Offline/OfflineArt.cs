@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Offline;
 
 /// <summary>The pictures and sounds of the offline scene, painted once in code and kept for the run.</summary>

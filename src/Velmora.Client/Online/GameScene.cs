@@ -1,11 +1,12 @@
+using Velmora.Client.Shared;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
-using Velmora.Client.Shared;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 using Velmora.Rules;
+
 namespace Velmora.Client.Online;
 
 /// <summary>

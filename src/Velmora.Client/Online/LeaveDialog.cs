@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Online;
 
 /// <summary>Asks before the player leaves a running match, and says that a staked match is lost by leaving.</summary>

@@ -1,5 +1,6 @@
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Online;
 
 /// <summary>

@@ -4,6 +4,7 @@ using Velmora.Client.Offline;
 using Velmora.Client.Shared;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
+
 namespace Velmora.Client.Online;
 
 /// <summary>

@@ -2,6 +2,7 @@ using Velmora.Client.Session;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 using Velmora.Rules;
+
 namespace Velmora.Client.Online;
 
 /// <summary>

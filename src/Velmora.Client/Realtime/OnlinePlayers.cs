@@ -1,6 +1,7 @@
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Rules;
+
 namespace Velmora.Client.Realtime;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Realtime;
 
 /// <summary>What <c>MATCH_STATE</c> adds to the board for a client that did not see the match start:

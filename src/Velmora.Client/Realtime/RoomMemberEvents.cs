@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Realtime;
 
 /// <summary>

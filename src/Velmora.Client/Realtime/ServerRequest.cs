@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Realtime;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Shared;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmora.Engine;
 using Theme = Velmora.Client.Shared.Theme;
+using Velmora.Engine;
 
 namespace Velmora.Desktop.Dev;
 

@@ -1,6 +1,7 @@
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.Core;
 
 public class ClientStyleTests

@@ -4,6 +4,7 @@ using Velmora.Engine;
 using Velmora.Rules;
 using Velmora.Rules.Dice;
 using Velmora.Server.Realtime;
+
 namespace Velmora.Client.Tests.History;
 
 /// <summary>

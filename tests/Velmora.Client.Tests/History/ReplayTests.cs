@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.History;
 using Velmora.Engine;
 using Velmora.Rules;
+
 namespace Velmora.Client.Tests.History;
 
 /// <summary>A recorded match replayed on the online board, and its dice checked again on the device.</summary>

@@ -3,6 +3,7 @@ using Velmora.Client.History;
 using Velmora.Client.Online;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.History;
 
 /// <summary>The result panel's dice line opens the full check of the match just played.</summary>

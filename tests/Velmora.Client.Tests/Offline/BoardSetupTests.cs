@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.Offline;
 
 /// <summary>Corners, colours, dice and the board turn chosen by the board setup.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.Offline;
 
 /// <summary>Reads the shipped positions data and checks what the board and the rules rely on.</summary>

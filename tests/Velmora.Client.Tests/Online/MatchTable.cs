@@ -2,6 +2,7 @@ using Velmora.Client.Online;
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Rules;
+
 namespace Velmora.Client.Tests.Online;
 
 /// <summary>

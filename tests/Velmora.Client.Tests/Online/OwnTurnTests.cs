@@ -2,6 +2,7 @@ using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.Online;
 
 /// <summary>The local player's turn is never lost behind the chat: the chat gives way when it begins, the board

@@ -1,5 +1,6 @@
 using Velmora.Client.Online;
 using Velmora.Client.Session;
+
 namespace Velmora.Client.Tests.Online;
 
 public sealed class SeatsAndPanelsTests

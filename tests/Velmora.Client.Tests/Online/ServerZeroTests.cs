@@ -1,6 +1,7 @@
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Tests.Realtime;
+
 namespace Velmora.Client.Tests.Online;
 
 /// <summary>A game server of the test's own that throws 0, which the reference server never does.</summary>

@@ -1,6 +1,7 @@
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.Realtime;
 
 /// <summary>What each inbound event does, sent by a scripted Socket.IO server.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
+
 namespace Velmora.Client.Tests.Realtime;
 
 /// <summary>Every outbound message as a Socket.IO server receives it: name, argument kind

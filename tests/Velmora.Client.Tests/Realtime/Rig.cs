@@ -1,6 +1,7 @@
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.Realtime;
 
 /// <summary>A logged-in session as the realtime client sees it; tests set who is logged in.</summary>

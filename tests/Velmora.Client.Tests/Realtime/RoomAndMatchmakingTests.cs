@@ -1,5 +1,6 @@
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
+
 namespace Velmora.Client.Tests.Realtime;
 
 /// <summary>Private rooms and matchmaking with several clients against the reference server.</summary>

@@ -1,6 +1,7 @@
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Engine;
+
 namespace Velmora.Client.Tests.Realtime;
 
 /// <summary>Colours of a match's players on each client's board.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+
 namespace Velmora.Client.Shared.Dice;
 
 /// <summary>The pictures of the shared die, painted in code: six faces with their pips, the
