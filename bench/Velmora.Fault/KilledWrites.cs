@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Velmora.Engine;
+using Velmora.Fault.Options;
 using Velmora.Server;
 using Velmora.Server.Storage;
 
