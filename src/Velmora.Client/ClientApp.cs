@@ -126,10 +126,9 @@ public static class ClientApp
     private static void InstallRealtime(Game game, RealtimeServices services, MainThreadDispatcher dispatcher, ClientConfig config,
         ClientSession session, bool devKeys)
     {
-        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, dispatcher);
-        client.Response.LoadScene = name => game.Scenes.Load(name);
-        Online.OnlineMatch.Install(game, client);
-        client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(message, 3);
+        var shown = new RealtimeScreens(name => game.Scenes.Load(name), message => game.Service<StatusToast>()?.Show(message, 3), _ => null);
+        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log,
+            c => Online.OnlineMatch.Screens(game, c, shown), dispatcher);
         // Its token is dead: the stored automatic login would only be refused.
         client.SessionEnded = _ =>
         {

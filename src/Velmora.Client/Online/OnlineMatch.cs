@@ -14,23 +14,26 @@ public static class OnlineMatch
 {
     public const string LobbyScene = "Lobby";
 
-    /// <summary>Makes the match's inbox whenever the connection opens the scene "Game" (register
-    /// that scene with <see cref="Build"/>).</summary>
-    public static void Install(Game game, RealtimeClient realtime)
+    /// <summary>The screens of <paramref name="realtime"/>: <paramref name="shown"/>, where opening the scene "Game" first
+    /// makes the match's inbox (register that scene with <see cref="Build"/>), and a match's colour is recalled from the
+    /// stored settings.</summary>
+    public static RealtimeScreens Screens(Game game, RealtimeClient realtime, RealtimeScreens shown)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(realtime);
-        var load = realtime.Response.LoadScene;
-        realtime.Response.LoadScene = scene =>
+        return shown with
         {
-            if (scene == GameScene.Name)
+            LoadScene = scene =>
             {
-                var events = Begin(game, realtime);
-                MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
-            }
-            load(scene);
+                if (scene == GameScene.Name)
+                {
+                    var events = Begin(game, realtime);
+                    MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
+                }
+                shown.LoadScene(scene);
+            },
+            ColourOfMatch = id => MatchColours.Recall(game.Settings, id),
         };
-        realtime.Response.ColourOfMatch = id => MatchColours.Recall(game.Settings, id);
     }
 
     /// <summary>The scene "Game": the board of the match being played, and its chat.</summary>

@@ -21,14 +21,13 @@ public sealed class OnlineClient : IDisposable
         CoinArt.Install(Host.Game);
         Session = new TestSession(player, Host.Game.Log) { ChosenPawnType = colour };
         Session.Roster.RoomLength = players;
-        Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log);
-        Client.Response.LoadScene = name => Host.Game.Scenes.Load(name);
+        Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log,
+            c => OnlineMatch.Screens(Host.Game, c, RealtimeScreens.None with { LoadScene = name => Host.Game.Scenes.Load(name) }));
         var services = new RealtimeServices(Host.Game.Log);
         services.Install(Client);
         Host.Game.AddService(services);
         Host.Game.Scenes.Register(OnlineMatch.LobbyScene, _ => { });
         Host.Game.Scenes.Register(GameScene.Name, OnlineMatch.Build);
-        OnlineMatch.Install(Host.Game, Client);
         Host.Load(OnlineMatch.LobbyScene);
     }
 

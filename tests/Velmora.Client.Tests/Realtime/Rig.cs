@@ -69,11 +69,9 @@ public sealed class Rig : IDisposable
     {
         Log = new DeviceLog { ToConsole = false };
         Session = new TestSession(player, Log);
-        Client = new RealtimeClient(serverUrl, socketToken, Session, Log);
+        Client = new RealtimeClient(serverUrl, socketToken, Session, Log, _ => new RealtimeScreens(Scenes.Add, Messages.Add, _ => null));
         Lobby = new RecordingLobby(Session);
         Client.Response.Lobby = Lobby;
-        Client.Response.LoadScene = Scenes.Add;
-        Client.Response.ShowMessage = Messages.Add;
     }
 
     public TestSession Session { get; }
