@@ -24,7 +24,7 @@ public static class LobbyScene
         var controller = root.CreateChild("LobbyUI");
         controller.Size = root.Size;
         controller.Pivot = Vector2.Zero;
-        var lobby = new LobbyUI();
+        var lobby = new LobbyUI(root.Game!.Realtime());
         var profile = new ProfileManager();
         var screen = new LobbyScreen(root, lobby, profile);
 
@@ -36,10 +36,7 @@ public static class LobbyScene
         var money = MoneyScreens.Build(root, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
         var realtime = root.Game!.Realtime();
         money.Matchmaking.QuitGame = () => realtime.ServerRequest.QuitGame();
-        lobby.MatchmakingPanel = money.Matchmaking.Node;
-        lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.GetComponent<Text>();
-        lobby.MatchmakingAnimation = money.MatchmakingAnimation;
-        lobby.PaymentLoader = money.PaymentLoader;
+        lobby.UseSearch(money.Matchmaking.Node, money.MatchmakingAnimation, money.PaymentLoader);
         LobbyPopups.Build(root, lobby, profile);
         LobbyPopups.TournamentNews(root, money.TournamentBoard.Open);
         ProfileScreen.Build(root, lobby, profile);
@@ -89,7 +86,7 @@ public static class LobbyScene
             var refresh = Ui.IconButton(pill, Painter.Of(pill).RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
             refresh.Node.Anchor(1f, 0.5f, -50, 0);
             refresh.Node.AddComponent(new ZoomEffect());
-            lobby.RefreshBtn = refresh.Node.Find("Icon") ?? refresh.Node;
+            lobby.UseRefreshIcon(refresh.Node.Find("Icon") ?? refresh.Node);
 
             var settings = Ui.IconButton(bar, Painter.Of(bar).Gear(96), 104, ButtonColors.Secondary, () => LobbyPopups.Show(root, "SettingsPanel"), "Settings");
             settings.Node.Anchor(1f, 0.5f, -72, 0);
@@ -119,7 +116,7 @@ public static class LobbyScene
             var plus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Plus(64), 104, ButtonColors.Secondary, null, "Plus");
             plus.Node.Anchor(1f, 0.5f, -52, 0);
             var stake = selectorNode.AddComponent(new RoomAmount { PlusButton = plus, MinusButton = minus, AmountText = amount });
-            lobby.MatchmakingAmount = stake;
+            lobby.UseStakeSelector(stake);
 
             // Room size: choice i for i + 2 players.
             var count = Ui.Box(card, "PlayerCount", new Vector2(300, 112));
@@ -286,7 +283,7 @@ public static class LobbyScene
             var painter = Painter.Of(bar);
             ModeTile(bar, "Pass & Play", "Friends on one screen", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
             ModeTile(bar, "Vs Bot", "Play the computer", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
-            var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
+            var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.Links.OnShareAppButtonClicked, "ShareApp");
             share.Node.Anchor(1f, 1f, -40 - 56, -84);
 
             profile.ShortWalletTextArray = [.. _wallets];

@@ -61,7 +61,7 @@ public static class ProfileScreen
         profile.ReferalCode = ClientStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
         ClientStyle.Line(refs, "Referred by", 28, Theme.TextMuted, 45, 480, width: 380);
         profile.ReferedBy = ClientStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
-        var copyRef = ClientStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.ReferalCode), "CopyReferral");
+        var copyRef = ClientStyle.Button(refs, "Copy", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.Links.CopyTextToClipboard(profile.ReferalCode), "CopyReferral");
         copyRef.Node.Anchor(0f, 0f, 395, 105);
 
         var logout = ClientStyle.Button(card, "Log out", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout");

@@ -25,7 +25,7 @@ public sealed class SharePanel : Component
         Game.Service<StatusToast>()?.Show("Copied", 3);
     }
 
-    public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.WhatsAppLink(Message));
+    public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.Links.OpenAddress(ShareTexts.WhatsAppLink(Message));
 
-    public void OpenTelegram() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.TelegramLink(Message));
+    public void OpenTelegram() => ClientObjects.InScene<LobbyUI>(Game)?.Links.OpenAddress(ShareTexts.TelegramLink(Message));
 }
