@@ -22,7 +22,7 @@ public sealed record LedgerMismatch(string PlayerId, long RechargePaise, long Wi
 /// <remarks>Wallet credits move the play currency <paramref name="currency"/>: coins in the coin edition.</remarks>
 public sealed class ServerAdmin(Database database, TimeProvider clock, Currency currency = Currency.Rupees, TournamentCloser? closer = null)
 {
-    private readonly TournamentCloser tournaments = closer ?? new TournamentCloser(database, clock, currency, 10m);
+    private readonly TournamentCloser tournaments = closer ?? new TournamentCloser(database, clock, currency, Realtime.RealtimeOptions.DefaultCommissionPercent);
 
     private const decimal MaxCredit = 1_000_000m;
 
