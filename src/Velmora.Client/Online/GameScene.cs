@@ -31,7 +31,7 @@ public static class GameScene
 
     /// <summary>The online board's picture, painted once per painter.</summary>
     public static Sprite BoardPicture(Painter painter) =>
-        painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false));
+        painter.Cached("online board", () => BoardArt.PaintBoard(CycleColours, "online board", entryArrows: false));
 
     public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null)
     {
