@@ -65,6 +65,29 @@ public static class GameScene
         marker.SetActive(false);
         game.ChosenMarker = marker;
 
+        BuildSeats(game, board, dieArt);
+
+        game.ShowSeats();
+
+        var leave = BuildTopBar(game, root, events);
+
+        game.Result = ResultPanel.Build(root, game.ExitGame);
+        game.Result.OfferPlayAgain(game.PlayAgainAction());
+        if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
+        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
+        leave.OnClick.AddListener(() =>
+        {
+            if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();
+            else game.LeaveDialog.Open();
+        });
+
+        game.Reconnecting = ReconnectingCover(root);
+        return game;
+    }
+
+    /// <summary>Each seat's card and, over it, its die.</summary>
+    private static void BuildSeats(OnlineGame game, Node board, DieArt dieArt)
+    {
         for (int seat = 0; seat < 4; seat++)
         {
             var at = OfflineBoardBuilder.DiceOffsets[seat];
@@ -76,9 +99,11 @@ public static class GameScene
             die.Node.Position = at;
             game.Dice[seat] = die;
         }
+    }
 
-        game.ShowSeats();
-
+    /// <summary>The Leave button, a tournament's banner and the notice line; returns the button.</summary>
+    private static Button BuildTopBar(OnlineGame game, Node root, MatchEvents events)
+    {
         var leave = Ui.Button(root, MatchTexts.Leave, new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch");
         leave.Node.Position = new Vector2(150, 80);
         if (events.Setup.IsTournament)
@@ -93,25 +118,19 @@ public static class GameScene
         notice.Node.Position = new Vector2(540, 190);
         notice.Node.SetActive(false);
         game.Notice = notice;
+        return leave;
+    }
 
-        game.Result = ResultPanel.Build(root, game.ExitGame);
-        game.Result.OfferPlayAgain(game.PlayAgainAction());
-        if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
-        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
-        leave.OnClick.AddListener(() =>
-        {
-            if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();
-            else game.LeaveDialog.Open();
-        });
-
+    /// <summary>What covers the board while the connection is down.</summary>
+    private static Node ReconnectingCover(Node root)
+    {
         var offline = root.CreateChild("Reconnecting");
         offline.Size = root.Size;
         offline.Position = root.Size / 2;
         offline.AddComponent(new Image { Color = Theme.Overlay, RaycastTarget = true });
         Ui.Label(offline, MatchTexts.Reconnecting, 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text");
         offline.SetActive(false);
-        game.Reconnecting = offline;
-        return game;
+        return offline;
     }
 
     /// <summary>The entry cells' arrows by view seat, over the board picture and under the pawns.</summary>
