@@ -22,7 +22,6 @@ public static class AuthScene
         Logo(root);
         var auth = new AuthManager();
 
-
         var card = Ui.Panel(root, "FormsCard", new Vector2(960, 1100), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
         card.Anchor(0.5f, 0f, 0, 520 + 550);
         var login = Form(card, "LoginForm");
@@ -33,13 +32,7 @@ public static class AuthScene
         // Login.
         auth.MobileNumberInputField = Place(UiInputs.MobileField(login, "Mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 260);
         auth.LoginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
-        // A link, not a button: underlined text that opens the reset form.
-        var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
-        forgotNode.Anchor(1f, 0f, -280, 545);
-        var forgotText = Ui.Label(forgotNode, "Forgot password?", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text");
-        forgotText.RaycastTarget = true;
-        Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
-        forgotNode.AddComponent(new Button { TargetGraphic = forgotText }).OnClick.AddListener(() => tabs(2));
+        ForgotLink(login, () => tabs(2));
         Place(ClientStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
         Submit(auth.Login, auth.MobileNumberInputField, auth.LoginPasswordInputField);
         var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
@@ -78,6 +71,17 @@ public static class AuthScene
         Panels(root, auth);
         Audio.SceneAudio.Install(root, withMusic: false);
         root.CreateChild("AuthManager").AddComponent(auth);
+    }
+
+    /// <summary>A link, not a button: underlined text that opens the reset form.</summary>
+    private static void ForgotLink(Node login, Action openReset)
+    {
+        var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
+        forgotNode.Anchor(1f, 0f, -280, 545);
+        var forgotText = Ui.Label(forgotNode, "Forgot password?", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text");
+        forgotText.RaycastTarget = true;
+        Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
+        forgotNode.AddComponent(new Button { TargetGraphic = forgotText }).OnClick.AddListener(openReset);
     }
 
     private static void Logo(Node root)

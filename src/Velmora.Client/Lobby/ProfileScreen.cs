@@ -19,18 +19,7 @@ public static class ProfileScreen
         var change = ClientStyle.Button(card, "Change avatar", new Vector2(380, 96), ButtonColors.Primary, () => LobbyPopups.Show(root, "AvatarsPanel"), "ChangeAvatar").FontSize(34);
         change.Node.Anchor(0.5f, 0f, -250, 500);
 
-        // The device's own picture, beside the avatar.
-        var picNode = Ui.Box(card, "DevicePicture", new Vector2(260, 260));
-        picNode.Anchor(0.5f, 0f, 250, 310);
-        picNode.AddComponent(new Image { Sprite = Painter.Of(picNode).RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), Type = ImageType.Sliced });
-        var picImageNode = Ui.Box(picNode, "Picture", new Vector2(236, 236));
-        var picImage = picImageNode.AddComponent(new Image { Sprite = Painter.Of(picImageNode).Plus(128, Theme.TextMuted), PreserveAspect = true, RaycastTarget = false });
-        var picButton = picNode.AddComponent(new Button());
-        picNode.AddComponent(new ZoomEffect());
-        var picLabel = Ui.Label(card, "Your picture (tap or drop a file)", 26, Theme.TextMuted, box: new Vector2(400, 60));
-        picLabel.Node.Anchor(0.5f, 0f, 250, 500);
-        var chooser = BuildChooser(root);
-        picNode.AddComponent(new ProfilePicture { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
+        DevicePicture(root, card);
 
         var info = ClientStyle.Card(card, "Identity", new Vector2(900, 330));
         info.Anchor(0.5f, 0f, 0, 740);
@@ -40,20 +29,7 @@ public static class ProfileScreen
         var wallet = Row(info, EditionTexts.WalletCaption(root.Game.Edition()), 3, "Wallet");
         wallet.Color = Theme.Gold;
 
-        var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
-        stats.Anchor(0.5f, 0f, 0, 1060);
-        Text Stat(string caption, int column)
-        {
-            float x = 150 + column * 300;
-            var value = Ui.Label(stats, "0", 64, Theme.TextPrimary, bold: true, box: new Vector2(280, 90), name: caption + "Value");
-            value.Node.Anchor(0f, 0f, x, 85);
-            var label = Ui.Label(stats, caption, 28, Theme.TextMuted, box: new Vector2(280, 50), name: caption);
-            label.Node.Anchor(0f, 0f, x, 160);
-            return value;
-        }
-        profile.MatchesPlayedText = Stat("PLAYED", 0);
-        profile.MatchesWonText = Stat("WON", 1);
-        profile.WinRatioText = Stat("WIN RATE", 2);
+        Stats(card, profile);
 
         var refs = ClientStyle.Card(card, "Referral", new Vector2(900, 170));
         refs.Anchor(0.5f, 0f, 0, 1275);
@@ -78,6 +54,41 @@ public static class ProfileScreen
         profile.ProfilesArray = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToArray();
         BuildAvatars(root, profile);
         _ = panel;
+    }
+
+    /// <summary>The device's own picture, beside the avatar: tapped or dropped on, it takes a picture file.</summary>
+    private static void DevicePicture(Node root, Node card)
+    {
+        var picNode = Ui.Box(card, "DevicePicture", new Vector2(260, 260));
+        picNode.Anchor(0.5f, 0f, 250, 310);
+        picNode.AddComponent(new Image { Sprite = Painter.Of(picNode).RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), Type = ImageType.Sliced });
+        var picImageNode = Ui.Box(picNode, "Picture", new Vector2(236, 236));
+        var picImage = picImageNode.AddComponent(new Image { Sprite = Painter.Of(picImageNode).Plus(128, Theme.TextMuted), PreserveAspect = true, RaycastTarget = false });
+        var picButton = picNode.AddComponent(new Button());
+        picNode.AddComponent(new ZoomEffect());
+        var picLabel = Ui.Label(card, "Your picture (tap or drop a file)", 26, Theme.TextMuted, box: new Vector2(400, 60));
+        picLabel.Node.Anchor(0.5f, 0f, 250, 500);
+        var chooser = BuildChooser(root);
+        picNode.AddComponent(new ProfilePicture { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
+    }
+
+    /// <summary>Matches played and won, and the win rate.</summary>
+    private static void Stats(Node card, ProfileManager profile)
+    {
+        var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
+        stats.Anchor(0.5f, 0f, 0, 1060);
+        Text Stat(string caption, int column)
+        {
+            float x = 150 + column * 300;
+            var value = Ui.Label(stats, "0", 64, Theme.TextPrimary, bold: true, box: new Vector2(280, 90), name: caption + "Value");
+            value.Node.Anchor(0f, 0f, x, 85);
+            var label = Ui.Label(stats, caption, 28, Theme.TextMuted, box: new Vector2(280, 50), name: caption);
+            label.Node.Anchor(0f, 0f, x, 160);
+            return value;
+        }
+        profile.MatchesPlayedText = Stat("PLAYED", 0);
+        profile.MatchesWonText = Stat("WON", 1);
+        profile.WinRatioText = Stat("WIN RATE", 2);
     }
 
     private static Text Row(Node card, string caption, int row, string? name = null)

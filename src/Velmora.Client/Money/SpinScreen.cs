@@ -35,23 +35,7 @@ public static class SpinScreen
         }
         (s.BtnSliver, s.BtnGold, s.BtnDiamond) = (chips[0], chips[1], chips[2]);
 
-        var stage = Ui.Box(body, "Stage", new Vector2(FaceSize + 80, FaceSize + 80));
-        stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
-        Ui.Icon(stage, Painter.Of(stage).Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
-        var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
-        s.SPin = wheel.AddComponent(new Image { RaycastTarget = false });
-        s.WheelTransform = wheel;
-        s.SectorLabels = new Text[WheelFace.Sectors];
-        for (int k = 0; k < WheelFace.Sectors; k++)
-        {
-            var label = Ui.Label(wheel, "", 52, Color.White, bold: true, box: new Vector2(220, 80), name: "Sector" + k);
-            label.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.34f);
-            label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
-            s.SectorLabels[k] = label;
-        }
-        var pointer = Ui.Icon(stage, Painter.Of(stage).Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
-        pointer.Node.Anchor(0.5f, 0f, 0, 30);
-        Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
+        (s.SPin, s.WheelTransform, s.SectorLabels) = WheelStage(body);
 
         ClientStyle.LineAt(body, EditionTexts.FreeSpinNote(root.Game.Edition()), Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
         var spin = ClientStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
@@ -72,6 +56,28 @@ public static class SpinScreen
         s.SpinAudio = audio;
         sheet.AddComponent(s);
         return s;
+    }
+
+    /// <summary>The wheel on its glow, a label per sector reading outward, the pointer and the hub.</summary>
+    private static (Image Face, Node Wheel, Text[] Labels) WheelStage(Node body)
+    {
+        var stage = Ui.Box(body, "Stage", new Vector2(FaceSize + 80, FaceSize + 80));
+        stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
+        Ui.Icon(stage, Painter.Of(stage).Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
+        var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
+        var face = wheel.AddComponent(new Image { RaycastTarget = false });
+        var labels = new Text[WheelFace.Sectors];
+        for (int k = 0; k < WheelFace.Sectors; k++)
+        {
+            var label = Ui.Label(wheel, "", 52, Color.White, bold: true, box: new Vector2(220, 80), name: "Sector" + k);
+            label.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.34f);
+            label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
+            labels[k] = label;
+        }
+        var pointer = Ui.Icon(stage, Painter.Of(stage).Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
+        pointer.Node.Anchor(0.5f, 0f, 0, 30);
+        Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
+        return (face, wheel, labels);
     }
 
     private static Sprite Face(Painter painter, int wheel) => wheel switch
