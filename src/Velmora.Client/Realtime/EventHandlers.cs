@@ -37,13 +37,14 @@ public sealed class EventHandlers(MainThreadDispatcher dispatcher, DeviceLog log
         On(eventName, text => dispatcher.Enqueue(() => handler(text)));
     }
 
-    /// <summary>Hands an event that arrived to its handler, if it has one.</summary>
-    public void Receive(string eventName, string arguments)
+    /// <summary>Hands an event that arrived to its handler, if it has one; its arguments' text is made only then, and a
+    /// failure to make it is logged like a failing handler.</summary>
+    public void Receive(string eventName, Func<string> arguments)
     {
         Action<string>? handler;
         lock (_lock) _handlers.TryGetValue(eventName, out handler);
         if (handler is null) return;
-        try { handler(arguments); }
+        try { handler(arguments()); }
         catch (Exception e) { log.Error(SocketManager.LogLabel, "handling " + eventName + " failed: " + e.Message); }
     }
 }

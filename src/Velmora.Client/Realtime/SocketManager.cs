@@ -120,7 +120,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
         socket.OnAny((name, response) =>
         {
             if (name == SessionEnd.EventName) Heard(socket, SessionEnd.ReasonOf(response.ToString()));
-            _handlers.Receive(name, response.ToString());
+            _handlers.Receive(name, response.ToString);
         });
         _socket = socket;
         _handshakesOfSocket = 0;
