@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
