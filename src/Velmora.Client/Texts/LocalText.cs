@@ -59,6 +59,15 @@ public sealed class LocalText : Component
         return button;
     }
 
+    /// <summary>Puts a field's placeholder, and the caption that takes its place once the field
+    /// holds text, in the catalogue text of <paramref name="key"/>.</summary>
+    public static InputField Bind(InputField field, string key)
+    {
+        if (field.Placeholder is { } placeholder) Bind(placeholder, key);
+        if (field.Node.Find("Caption")?.GetComponent<Text>() is { } caption) Bind(caption, key);
+        return field;
+    }
+
     /// <summary>Puts <paramref name="text"/> in the catalogue text of <paramref name="key"/>, kept in
     /// the player's language.</summary>
     public static Text Bind(Text text, string key, params (string Name, object? Value)[] args)
