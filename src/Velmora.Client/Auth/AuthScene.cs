@@ -87,9 +87,9 @@ public static class AuthScene
         emblem.Anchor(0.5f, 0f, 0, 165);
         var title = BrandMark.Wordmark(root, 104);
         title.Node.Anchor(0.5f, 0f, 0, 365);
-        var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
+        var tagline = Ui.Label(root, "", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
         tagline.Node.Anchor(0.5f, 0f, 0, 445);
-        tagline.Node.AddComponent(new EditionLabel { Label = tagline, TextOf = EditionTexts.AuthTagline });
+        tagline.Node.AddComponent(new EditionLabel { Label = tagline, TextOf = (edition, texts) => EditionTexts.AuthTagline(edition, texts) });
     }
 
     private static Node Form(Node card, string name)

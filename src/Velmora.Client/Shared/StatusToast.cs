@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Shared;
 
@@ -12,7 +13,8 @@ namespace Velmora.Client.Shared;
 public sealed class StatusToast : Component
 {
     public const string Label = "ShowLog";
-    public const string AddressCaption = "No app on this device opens this link. Copy it:";
+    /// <summary>The catalogue key of the caption over an address no app opens.</summary>
+    public const string AddressCaption = "notice.link_caption";
 
     /// <summary>The popup panel. Its first child carries the message text.</summary>
     public Node? LogObject;
@@ -49,7 +51,7 @@ public sealed class StatusToast : Component
         // An earlier message's timer must not take the address away before it can be copied.
         foreach (var timer in _timers) StopRoutine(timer);
         _timers.Clear();
-        Present(url ?? "", seconds, AddressCaption);
+        Present(url ?? "", seconds, Game.Texts()[AddressCaption]);
     }
 
     /// <summary>Hides the popup.</summary>
