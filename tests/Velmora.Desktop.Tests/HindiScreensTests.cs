@@ -19,6 +19,8 @@ public class HindiScreensTests
         { "Start", null },
         { "Offline", null },
         { "Lobby", "SettingsPanel" },
+        { "Auth", null },
+        { "Lobby", null },
     };
 
     [Theory]
@@ -102,7 +104,7 @@ public class HindiScreensTests
     }
 
     /// <summary>Texts that read the same in both languages (the brand, the version, the chat apps).</summary>
-    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी";
+    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी" or "OTP";
 
     private static Dictionary<string, Laid> LayOut(string scene, string? panel, Language language, HarfBuzzShaper shaper)
     {
@@ -118,9 +120,11 @@ public class HindiScreensTests
             if (panel is not null) (root.FindDeep(panel) ?? throw new InvalidOperationException($"no {panel}")).SetActive(true);
             host.Step(2);
             var laid = new Dictionary<string, Laid>();
-            foreach (var local in root.GetComponentsInChildren<LocalText>(includeInactive: true))
+            var targets = root.GetComponentsInChildren<LocalText>(includeInactive: true).Select(l => l.Target)
+                .Concat(root.GetComponentsInChildren<Velmora.Client.Shared.EditionLabel>(includeInactive: true).Select(l => l.Label));
+            foreach (var target in targets)
             {
-                if (local.Target is not { } text || text.Content.Length == 0) continue;
+                if (target is not { } text || text.Content.Length == 0) continue;
                 if (panel is not null && !IsUnder(text.Node, panel)) continue;
                 var size = text.Node.Size;
                 // A wrapped text is cut when its lines need more height than the box; one that

@@ -64,7 +64,7 @@ public static class ProfileScreen
         profile.ReferalCode = ClientStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
         LocalText.Bind(ClientStyle.Line(refs, "", 28, Theme.TextMuted, 45, 480, width: 380), "profile.referred_by");
         profile.ReferedBy = ClientStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
-        var copyRef = LocalText.Bind(ClientStyle.Button(refs, "", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.ReferalCode), "CopyReferral"), "share.copy");
+        var copyRef = LocalText.Bind(ClientStyle.Button(refs, "", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.ReferalCode), "CopyReferral"), "profile.copy");
         copyRef.Node.Anchor(0f, 0f, 395, 105);
 
         var logout = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout"), "profile.log_out");
