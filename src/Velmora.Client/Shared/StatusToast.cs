@@ -87,14 +87,18 @@ public sealed class StatusToast : Component
     }
 
     /// <summary>An address, or an error that carries a detail (the text after its colon, a
-    /// status line), is worth copying to paste into a browser or a support chat; a plain notice
-    /// or a bare "failed" is not.</summary>
+    /// status line), in either language, is worth copying to paste into a browser or a support
+    /// chat; a plain notice or a bare "failed" is not.</summary>
     public static bool IsWorthCopying(string message)
     {
         if (message.Contains("://", StringComparison.Ordinal) || message.Contains("HTTP/", StringComparison.Ordinal)) return true;
         bool error = message.Contains("error", StringComparison.OrdinalIgnoreCase)
             || message.Contains("failed", StringComparison.OrdinalIgnoreCase)
-            || message.Contains("cannot", StringComparison.OrdinalIgnoreCase);
+            || message.Contains("cannot", StringComparison.OrdinalIgnoreCase)
+            // The same words in Hindi: "not" (as in "could not"), "failed", "error".
+            || message.Contains("नहीं", StringComparison.Ordinal)
+            || message.Contains("विफल", StringComparison.Ordinal)
+            || message.Contains("त्रुटि", StringComparison.Ordinal);
         int colon = message.IndexOf(": ", StringComparison.Ordinal);
         return error && colon > 0 && colon + 2 < message.TrimEnd().Length;
     }
