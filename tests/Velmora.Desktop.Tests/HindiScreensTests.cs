@@ -67,11 +67,50 @@ public class HindiScreensTests
             Assert.True(host.ShowsText("साउंड"));
             Assert.True(host.ShowsText("सेटिंग्स"));
             Assert.False(host.ShowsText("Sound"));
+            // The lobby under the panel changed too, the tables' retry row (built in code) included.
+            Assert.True(host.ShowsText("क्विक मैच"));
+            Assert.True(host.ShowsText("प्राइवेट 2P"));
+            Assert.True(host.ShowsText("टेबल लोड नहीं हुए। फिर कोशिश करें"));
+            Assert.False(host.ShowsText("Quick Match"));
             Assert.Equal("hi", settings.GetString(TextCatalogues.SettingsKey));
             host.Tap(panel.FindDeep("Language_en")!);
             host.Step();
             Assert.True(host.ShowsText("Sound"));
+            Assert.True(host.ShowsText("Quick Match"));
+            Assert.True(host.ShowsText("Couldn't load tables. Retry"));
             Assert.Equal("en", StoredSettings.Load(folder).GetString(TextCatalogues.SettingsKey));
+            host.Game.Shutdown();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(Language.Hindi, "कृपया मोबाइल नंबर डालें", "कृपया सही मोबाइल नंबर डालें", "मोबाइल नंबर")]
+    [InlineData(Language.English, "Please enter a mobile number", "Please enter a valid mobile number", "Mobile number")]
+    public void The_account_forms_speak_the_players_language(Language language, string empty, string shortNumber, string caption)
+    {
+        using var shaper = ShapedLayoutTests.Shaper();
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-hindi-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(folder, text: new ShapedTextMeasurer(shaper), settings: StoredSettings.Load(folder));
+            ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Language: language, Environment: _ => null));
+            host.Load("Auth");
+            host.Step(2);
+            var auth = host.Game.Scenes.Root!.GetComponentInChildren<Velmora.Client.Auth.AuthManager>()!;
+            auth.Login();
+            host.Step();
+            Assert.True(host.ShowsText(empty));
+            auth.MobileNumberInputField.Text = "98765";
+            auth.LoginPasswordInputField.Text = "secret1";
+            auth.Login();
+            host.Step();
+            Assert.True(host.ShowsText(shortNumber));
+            // A filled field keeps its name as a caption, in the same language.
+            Assert.Equal(caption, auth.MobileNumberInputField.Node.Find("Caption")!.GetComponent<Text>()!.Content);
             host.Game.Shutdown();
         }
         finally
