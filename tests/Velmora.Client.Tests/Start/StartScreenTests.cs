@@ -4,7 +4,7 @@ using Velmora.Client.Texts;
 using Velmora.Engine;
 using Velmora.TestSupport;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Start;
 
 public sealed class StartScreenTests : IAsyncLifetime
 {
