@@ -51,7 +51,7 @@ public sealed class MoneyScreens
         };
         screens.Tournaments.OnDetails = screens.TournamentBoard.Open;
         // Inviting from the referral screen uses the lobby's share panel with the player's code.
-        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(root.Game!.Config().LandingPageUrl) + "\n\nUse my code: " + code);
+        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.Referral(root.Game!.Config().LandingPageUrl, code, root.Game!.Texts()));
         // The menu row belongs to the lobby page: every screen it opens draws over it, and the
         // payment loader over all of them.
         screens.BuildMenu(menuY).SetSiblingIndex(first);

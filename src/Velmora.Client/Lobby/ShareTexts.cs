@@ -17,6 +17,13 @@ public static class ShareTexts
     public static string App(string landingPageUrl, TextCatalogues? texts = null) =>
         (texts ?? TextCatalogues.English()).Format("share.app", ("url", landingPageUrl));
 
+    /// <summary>The app's invitation with the player's referral code under it.</summary>
+    public static string Referral(string landingPageUrl, string code, TextCatalogues? texts = null)
+    {
+        texts ??= TextCatalogues.English();
+        return App(landingPageUrl, texts) + "\n\n" + texts.Format("share.use_code", ("code", code));
+    }
+
     public static string Room(string landingPageUrl, string roomId, TextCatalogues? texts = null) =>
         (texts ?? TextCatalogues.English()).Format("share.room", ("url", landingPageUrl), ("room", roomId));
 
