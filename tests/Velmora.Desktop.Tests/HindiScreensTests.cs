@@ -119,6 +119,33 @@ public class HindiScreensTests
         }
     }
 
+    [Theory]
+    [InlineData(Language.Hindi, "कनेक्शन टूट गया। फिर से जोड़ रहे हैं…", "Room is full.")]
+    [InlineData(Language.English, "Connection lost. Reconnecting…", "Room is full.")]
+    public void The_lobby_shows_the_clients_own_notices_in_the_language_and_a_servers_as_sent(Language language, string lost, string servers)
+    {
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-hindi-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(folder, settings: StoredSettings.Load(folder));
+            ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Language: language, Environment: _ => null));
+            host.Load("Lobby");
+            host.Step(2);
+            var lobby = host.Game.Scenes.Root!.GetComponentInChildren<Velmora.Client.Lobby.LobbyUI>()!;
+            lobby.ShowWaitingNotice(Velmora.Client.Realtime.ConnectionNotice.Lost);
+            host.Step();
+            Assert.True(host.ShowsText(lost));
+            lobby.ShowWaitingNotice(servers);
+            host.Step();
+            Assert.True(host.ShowsText(servers));
+            host.Game.Shutdown();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void Steady_frames_of_a_hindi_screen_allocate_nothing_and_shape_nothing_new()
     {
