@@ -148,6 +148,8 @@ public sealed class TableListPopulator : Component
 
         SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition, texts));
         SetLabel(item2.GetChild(1).GetChild(0), texts[TableItemTexts.Enter]);
+        foreach (var room in new[] { item2, item4 })
+            if (room.GetChild(0).FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.Content = texts["lobby.private_room"];
 
         SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, TableItemTexts.FourPlayerPool(table.PrizePool), edition, texts));
         SetLabel(item4.GetChild(1).GetChild(0), texts[TableItemTexts.Enter]);

@@ -86,6 +86,7 @@ public class LobbyFlowTests
         Assert.Equal("Enter", Label(two.GetChild(1)));
         Assert.Equal("Entry ₹50 → Win ₹90", Label(four.GetChild(0)));
         Assert.Equal("Enter", Label(four.GetChild(1)));
+        Assert.All(new[] { two, four }, room => Assert.Equal("PRIVATE ROOM", room.GetChild(0).FindDeep("Caption")!.GetComponent<Text>()!.Content));
     }
 
     /// <summary>A table list that did not come says so in every list, and comes on its retry row, the
