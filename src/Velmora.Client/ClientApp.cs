@@ -126,7 +126,8 @@ public static class ClientApp
     private static void InstallRealtime(Game game, RealtimeServices services, MainThreadDispatcher dispatcher, ClientConfig config,
         ClientSession session, bool devKeys)
     {
-        var shown = new RealtimeScreens(name => game.Scenes.Load(name), message => game.Service<StatusToast>()?.Show(message, 3), _ => null);
+        var shown = new RealtimeScreens(name => game.Scenes.Load(name), message => game.Service<StatusToast>()?.Show(NoticeTexts.Shown(game.Texts(), message), 3),
+            _ => null);
         var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log,
             c => Online.OnlineMatch.Screens(game, c, shown), dispatcher);
         // Its token is dead: the stored automatic login would only be refused.

@@ -1,5 +1,6 @@
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -53,14 +54,14 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
                 break;
             default:
                 Game.Log.Warn(LogLabel, "address refused: " + url);
-                Game.Service<StatusToast>()?.Show("This link is not available.", 3);
+                Say("lobby.link_unavailable");
                 break;
         }
     }
 
-    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl));
+    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl, Game.Texts()));
 
-    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, roomCode()));
+    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, roomCode(), Game.Texts()));
 
     public void ShareRoomCode(string mode)
     {
@@ -68,25 +69,26 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
         switch (mode)
         {
             case "WhatsApp":
-                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code)));
+                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
                 break;
             case "Telegram":
-                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code)));
+                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
                 break;
             case "Copy":
                 Game.Platform.SetClipboard(code);
-                Show("Room ID copied to clipboard");
+                Say("share.room_copied");
                 break;
         }
     }
 
     public void CopyTextToClipboard(Text label)
     {
-        Show("Copied");
+        Say("share.copied");
         Game.Platform.SetClipboard(label.Content);
     }
 
     private Game Game => screen.Game!;
 
-    private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);
+    /// <summary>Shows the catalogue text of <paramref name="key"/> in the status popup.</summary>
+    private void Say(string key) => Game.Service<StatusToast>()?.Show(Game.Texts()[key], 3);
 }

@@ -4,6 +4,7 @@ using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -21,7 +22,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public const string ReferralPopupSeenKey = "referralPopupSeen";
     public const float RefreshSpinSeconds = 1.5f;
     public const float RefreshSpinDegrees = -720f;
-    public const string WaitMessage = "wait for few seconds";
+    /// <summary>The catalogue key of what a refresh too soon after the last one says.</summary>
+    public const string WaitMessage = "lobby.wait";
 
     public const string OfflineScene = "Offline";
 
@@ -144,10 +146,13 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);
 
+    /// <summary>Shows the catalogue text of <paramref name="key"/> in the status popup.</summary>
+    private void Say(string key) => Show(Game.Texts()[key]);
+
     private bool WalletCovers(int amount)
     {
         if (WalletRule.Covers(Game.Session().Wallet, amount)) return true;
-        Show(EditionTexts.NotEnough(Game.Edition()));
+        Show(EditionTexts.NotEnough(Game.Edition(), Game.Texts()));
         return false;
     }
 
@@ -287,6 +292,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void ShowWaitingNotice(string message)
     {
         if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
+        message = NoticeTexts.Shown(Game.Texts(), message);
         if (MatchmakingNotice is not null) MatchmakingNotice.Content = message;
         Rooms.Notice.Content = message;
         bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || Rooms.Details is { ActiveInHierarchy: true };
@@ -326,7 +332,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         UpdatePlayers();
     }
 
-    public void UpdatePlayers() => Rooms.ShowPlayers(LiveData, Game.Session().PlayerId, Game.Log);
+    public void UpdatePlayers() => Rooms.ShowPlayers(LiveData, Game.Session().PlayerId, Game.Texts(), Game.Log);
 
     /// <summary>The server named another creator: the Start button shows only to the creator.</summary>
     public void RoomCreatorChanged() => Rooms.StartButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
@@ -362,7 +368,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         ClientObjects.InScene<TableListPopulator>(Game)?.Reload(); // tables that did not load come with the refresh
         if (!_canRefresh)
         {
-            Show(WaitMessage);
+            Say(WaitMessage);
             return;
         }
         Request(a => a.FetchWalletData());

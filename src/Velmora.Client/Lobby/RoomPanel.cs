@@ -1,5 +1,6 @@
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -7,7 +8,7 @@ namespace Velmora.Client.Lobby;
 /// <summary>
 /// The private room's panels and what they show: the choice to create or join a room, the join panel with its code
 /// field, and the room itself with its code, a seat per player (avatar and name, " (away)" after a dropped
-/// connection), the creator's Start button and the notice of what the server or the connection says.
+/// connection, in the player's language), the creator's Start button and the notice of what the server or the connection says.
 /// </summary>
 public sealed class RoomPanel(
     Node choice, Node joinPanel, InputField codeInput, Node details, Text code, Node startButton, Text notice,
@@ -47,7 +48,7 @@ public sealed class RoomPanel(
     }
 
     /// <summary>Redraws the opponent seats from the roster: as many as the room has seats, each with its player's name.</summary>
-    public void ShowPlayers(GameLiveData live, string ownId, DeviceLog log)
+    public void ShowPlayers(GameLiveData live, string ownId, TextCatalogues texts, DeviceLog log)
     {
         foreach (var slot in opponents) slot.Sprite = Avatars.Unknown;
         seats.Show(live.RoomLength);
@@ -65,7 +66,7 @@ public sealed class RoomPanel(
             int index = live.PlayersProfileIndexList[counter];
             opponents[counter].Sprite = index >= 0 && index < Avatars.Count ? Avatars.Get(index) : Avatars.Unknown;
             var name = live.RoomNames.TryGetValue(id, out var n) ? n : "";
-            seats.Name(counter, live.RoomAway.Contains(id) ? name + RoomSeats.AwaySuffix : name);
+            seats.Name(counter, live.RoomAway.Contains(id) ? texts.Format(RoomSeats.AwaySuffix, ("name", name)) : name);
             counter++;
         }
     }
