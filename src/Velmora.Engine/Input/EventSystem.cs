@@ -166,58 +166,66 @@ public sealed class EventSystem
         _event.Position = p;
         _event.Scroll = 0;
 
-        if (input.PointerPressed)
-        {
-            var target = HitTest(p);
-            _pressTarget = target;
-            _event.Target = target;
-            _event.PressPosition = p;
-            _event.Delta = Vector2.Zero;
-            _lastPointer = p;
-            _dragging = false;
-            _dragHandler = FindHandler<IDragHandler>(target);
-            var focusable = FindHandler<IFocusable>(target);
-            Focus(focusable is { CanFocus: true } ? focusable : null);
-            _pressHandler = FindHandler<IPointerClickHandler>(target) as Component;
-            ForEachHandler<IPointerDownHandler>(target, h => h.OnPointerDown(_event));
-        }
-
-        if (input.PointerHeld && _pressTarget is not null && !input.PointerPressed)
-        {
-            _event.Delta = p - _lastPointer;
-            if (!_dragging && _dragHandler is not null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
-            {
-                _dragging = true;
-                _dragHandler.OnBeginDrag(_event);
-            }
-            if (_dragging && _event.Delta != Vector2.Zero) _dragHandler!.OnDrag(_event);
-            _lastPointer = p;
-        }
-
-        if (input.PointerReleased && _pressTarget is not null)
-        {
-            _event.Delta = p - _lastPointer;
-            var pressed = _pressTarget;
-            ForEachHandler<IPointerUpHandler>(pressed, h => h.OnPointerUp(_event));
-            if (_dragging) _dragHandler?.OnEndDrag(_event);
-            else if (_pressHandler is { IsActiveAndEnabled: true } click)
-            {
-                var over = HitTest(p);
-                if (over is not null && FindHandler<IPointerClickHandler>(over) == (object)click)
-                    ((IPointerClickHandler)click).OnPointerClick(_event);
-            }
-            _pressTarget = null;
-            _pressHandler = null;
-            _dragHandler = null;
-            _dragging = false;
-        }
-
+        if (input.PointerPressed) Press(p);
+        if (input.PointerHeld && _pressTarget is not null && !input.PointerPressed) Hold(p);
+        if (input.PointerReleased && _pressTarget is not null) Release(p);
         if (input.Scroll != 0)
         {
             _event.Scroll = input.Scroll;
             FindHandler<IScrollHandler>(HitTest(p))?.OnScroll(_event);
         }
+        Keyboard(input);
+    }
 
+    private void Press(Vector2 p)
+    {
+        var target = HitTest(p);
+        _pressTarget = target;
+        _event.Target = target;
+        _event.PressPosition = p;
+        _event.Delta = Vector2.Zero;
+        _lastPointer = p;
+        _dragging = false;
+        _dragHandler = FindHandler<IDragHandler>(target);
+        var focusable = FindHandler<IFocusable>(target);
+        Focus(focusable is { CanFocus: true } ? focusable : null);
+        _pressHandler = FindHandler<IPointerClickHandler>(target) as Component;
+        ForEachHandler<IPointerDownHandler>(target, h => h.OnPointerDown(_event));
+    }
+
+    private void Hold(Vector2 p)
+    {
+        _event.Delta = p - _lastPointer;
+        if (!_dragging && _dragHandler is not null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
+        {
+            _dragging = true;
+            _dragHandler.OnBeginDrag(_event);
+        }
+        if (_dragging && _event.Delta != Vector2.Zero) _dragHandler!.OnDrag(_event);
+        _lastPointer = p;
+    }
+
+    private void Release(Vector2 p)
+    {
+        _event.Delta = p - _lastPointer;
+        var pressed = _pressTarget;
+        ForEachHandler<IPointerUpHandler>(pressed, h => h.OnPointerUp(_event));
+        if (_dragging) _dragHandler?.OnEndDrag(_event);
+        else if (_pressHandler is { IsActiveAndEnabled: true } click)
+        {
+            var over = HitTest(p);
+            if (over is not null && FindHandler<IPointerClickHandler>(over) == (object)click)
+                ((IPointerClickHandler)click).OnPointerClick(_event);
+        }
+        _pressTarget = null;
+        _pressHandler = null;
+        _dragHandler = null;
+        _dragging = false;
+    }
+
+    /// <summary>Tab moves the focus (Shift+Tab back); other keys and typed text go to the focused control.</summary>
+    private void Keyboard(InputState input)
+    {
         if (input.GetKeyDown(Keys.Tab) && _focusables.Count > 0)
         {
             int i = Focused is null ? -1 : _focusables.IndexOf(Focused);
