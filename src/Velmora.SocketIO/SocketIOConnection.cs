@@ -38,7 +38,7 @@ internal sealed class SocketIOConnection
 
     public EngineIOSession Session { get; }
 
-    public void Send(EncodedPacket packet) => Session.SendPacket(packet);
+    public void Send(EncodedPacket packet) => Session.SendPacket(packet.Text, packet.Attachments);
 
     private void OnConnectTimeout()
     {

@@ -19,7 +19,6 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
         ("Velmora.Fuzz", ". Realtime Rest"),
         // Tournaments joins the server's circle: the host starts its schedule, the seed writes its formats, and it uses storage.
         ("Velmora.Server", ". Accounts Admin Cluster Coins Content DailyTasks Harness History Hosting Money Realtime Security Storage Tournaments"),
-        ("Velmora.SocketIO", ". Adapter EngineIO Protocol"),
     ];
 
     [Fact]

@@ -109,17 +109,16 @@ public sealed class EngineIOSession
         server.NotifyClose(this, reason);
     }
 
-    /// <summary>Queues a packet and its attachments together, so no other send comes between them.</summary>
-    internal void SendPacket(Adapter.EncodedPacket packet)
+    /// <summary>Queues a text frame and the binary frames of its attachments together, so no other send comes between them.</summary>
+    internal void SendPacket(byte[] text, IReadOnlyList<byte[]> attachments)
     {
-        var attachments = packet.Attachments;
         lock (queue)
         {
             if (Volatile.Read(ref closed) != 0)
             {
                 return;
             }
-            queue.Enqueue(OutFrame.Shared(packet.Text, FrameKind.Text));
+            queue.Enqueue(OutFrame.Shared(text, FrameKind.Text));
             for (var i = 0; i < attachments.Count; i++)
             {
                 queue.Enqueue(OutFrame.Shared(attachments[i], FrameKind.Binary));
@@ -255,7 +254,7 @@ public sealed class EngineIOSession
         }
     }
 
-    internal SocketIOOptions Options => server.Options;
+    internal EngineIOOptions Options => server.Options;
 
     internal ILogger Logger => server.Logger;
 
