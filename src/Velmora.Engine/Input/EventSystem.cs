@@ -3,7 +3,6 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Logging;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scene;
-using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Input;
 
@@ -22,7 +21,7 @@ public sealed class EventSystem
 
     private readonly List<HitEntry> _hits = new(256);
     private readonly List<IFocusable> _focusables = new(16);
-    private readonly List<(BackKeyClose Target, int Layer, int Order)> _backTargets = new(8);
+    private readonly List<(IBackKeyTarget Target, int Layer, int Order)> _backTargets = new(8);
     private readonly PointerEvent _event = new();
     private Node? _pressTarget;
     private Component? _pressHandler;
@@ -51,12 +50,12 @@ public sealed class EventSystem
         _backTargets.Clear();
     }
 
-    internal void AddBackTarget(BackKeyClose target, int layer, int order) => _backTargets.Add((target, layer, order));
+    internal void AddBackTarget(IBackKeyTarget target, int layer, int order) => _backTargets.Add((target, layer, order));
 
     /// <summary>The topmost shown panel that the back key closes, from the last drawn frame.</summary>
-    public BackKeyClose? TopBackTarget()
+    public IBackKeyTarget? TopBackTarget()
     {
-        BackKeyClose? best = null;
+        IBackKeyTarget? best = null;
         int bestLayer = 0, bestOrder = 0;
         foreach (var (t, layer, order) in _backTargets)
         {
