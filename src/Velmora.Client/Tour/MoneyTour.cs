@@ -4,6 +4,7 @@ using Velmora.Client.Lobby;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tour;
@@ -127,7 +128,7 @@ public static class MoneyTour
         yield return TourActions.Tap(c, "PayoutCard/AddUpiButton");
         yield return TourActions.Fill(c, "AddUpiPanel/Card/Input0", DemoUpi);
         yield return TourActions.Tap(c, "AddUpiPanel/Card/Save");
-        yield return c.WaitForText("UPI added successfully.", 20f);
+        yield return c.WaitForText(c.Game.Texts()["withdraw.upi_added"], 20f);
         yield return WaitPopupGone(c);
         yield return c.WaitSeconds(0.3f);
         yield return c.Screenshot("lobby-withdrawal");
@@ -146,12 +147,12 @@ public static class MoneyTour
         {
             yield return TourActions.Fill(c, "BalanceCard/RequestAmount", amount);
             yield return TourActions.Tap(c, "BalanceCard/Submit");
-            yield return c.WaitForText("Withdrawal request submitted successfully.", 20f);
+            yield return c.WaitForText(c.Game.Texts()["withdraw.request_sent"], 20f);
             yield return WaitPopupGone(c);
         }
         op.DecideWithdrawals(c.Game.Session().MobileNumber ?? "");
         yield return c.Tap("FetchRequests");
-        yield return c.WaitForText("Rejected", 20f);
+        yield return c.WaitForText(c.Game.Texts()["withdraw.status.rejected"], 20f);
         yield return c.WaitSeconds(0.4f);
         yield return c.Screenshot("lobby-history");
     }
