@@ -85,8 +85,9 @@ public static class GameScene
         {
             var banner = Ui.Panel(root, "TournamentBanner", new Vector2(700, 96), Theme.InputBackground, Theme.RadiusMedium, shadow: false, border: Theme.Gold);
             banner.Position = new Vector2(640, 80);
-            var text = Ui.Label(banner, Money.TournamentTexts.Banner(events.Setup.Tournament), Theme.SmallSize, Theme.Gold, bold: true,
+            var text = Ui.Label(banner, "", Theme.SmallSize, Theme.Gold, bold: true,
                 box: new Vector2(660, 80), name: "BannerText");
+            Texts.LocalText.Bind(text, Money.TournamentTexts.BannerKey, ("name", events.Setup.Tournament));
             text.ResizeTextForBestFit = true;
         }
         var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");

@@ -4,6 +4,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -90,12 +91,12 @@ public sealed class ResultPanel : Component
     public void ShowTournament(bool won, int points, DiceCheck.Result check, DiceProof? proof = null, IReadOnlyList<PlacedPlayer>? placings = null)
     {
         Show(won, 0, check, friendly: true, proof, placings);
-        Amount.Content = Money.TournamentTexts.MatchPoints(points, null);
+        Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, null);
         Amount.Color = points > 0 ? Theme.Gold : Theme.TextMuted;
         var id = Game.Session().TournamentId;
         if (id.Length > 0 && Game.Rest() is { } apis)
         {
-            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank)));
+            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, view.Rank)));
         }
     }
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Money;
 using Velmora.Client.Online;
 using Velmora.Client.Session;
@@ -66,7 +67,7 @@ public class CoinTextTests
         "lost" => MatchTexts.Lost(25m, e),
         "leave" => MatchTexts.LeaveWarning(25m, e),
         "task" => DailyTaskRow.Of(new DailyTaskScript.TaskItem { Reward = 20, Target = 10 }, 0, 0, e).RewardText,
-        "entry" => TournamentTexts.EntryFee(50, e),
+        "entry" => TournamentTexts.EntryFee(TestTexts.English(), 50, e),
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
     };
 
