@@ -2,6 +2,7 @@ using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Money;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -136,7 +137,7 @@ public sealed class MoneyScreens
     private static DailyGrant DailyGrantEntry(Node bar, Vector2 size, float x)
     {
         var colors = ButtonColors.Success;
-        var b = Ui.Button(bar, DailyGrantTexts.Unknown, size, colors, null, DailyGrantName);
+        var b = Ui.Button(bar, bar.T(DailyGrantTexts.Unknown), size, colors, null, DailyGrantName);
         b.Node.Anchor(0f, 0.5f, x, 0);
         var title = b.Node.Find("Text")!.GetComponent<Text>()!;
         title.Node.Size = new Vector2(size.X - 16, 36);

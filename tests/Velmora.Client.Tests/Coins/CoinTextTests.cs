@@ -57,7 +57,7 @@ public class CoinTextTests
         "stake" => EditionTexts.StakeCaption(e),
         "withdraw" => EditionTexts.WithdrawableNote(e),
         "short" => EditionTexts.NotEnough(e),
-        "credited" => DailyTaskClaims.Credited(20, e),
+        "credited" => DailyTaskClaims.Credited(TestTexts.English(), 20, e),
         "wallet" => EditionTexts.WalletCaption(e),
         "spin" => EditionTexts.FreeSpinNote(e),
         "spin-short" => EditionTexts.SpinShortTitle(e),
@@ -66,7 +66,7 @@ public class CoinTextTests
         "won" => MatchTexts.Won(45m, e),
         "lost" => MatchTexts.Lost(25m, e),
         "leave" => MatchTexts.LeaveWarning(25m, e),
-        "task" => DailyTaskRow.Of(new DailyTaskScript.TaskItem { Reward = 20, Target = 10 }, 0, 0, e).RewardText,
+        "task" => DailyTaskRow.Of(TestTexts.English(), new DailyTaskScript.TaskItem { Reward = 20, Target = 10 }, 0, 0, e).RewardText,
         "entry" => TournamentTexts.EntryFee(TestTexts.English(), 50, e),
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
     };
@@ -85,7 +85,7 @@ public class CoinTextTests
     {
         Assert.Equal(WalletRule.NotEnough, EditionTexts.NotEnough(Edition.Money));
         Assert.Equal(Spinner.FreeSpinNote, EditionTexts.FreeSpinNote(Edition.Money));
-        Assert.Equal(DailyTaskClaims.Credited(7), EditionTexts.Credited(Paise.FromRupees(7), Edition.Money));
+        Assert.Equal(DailyTaskClaims.Credited(TestTexts.English(), 7), EditionTexts.Credited(Paise.FromRupees(7), Edition.Money));
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public class CoinTextTests
     [InlineData(200, "Collect 200 coins")]
     [InlineData(1, "Collect 1 coin")]
     [InlineData(1500, "Collect 1,500 coins")]
-    public void The_grant_entry_names_the_grant(long coins, string title) => Assert.Equal(title, DailyGrantTexts.Title(Paise.FromRupees(coins)));
+    public void The_grant_entry_names_the_grant(long coins, string title) => Assert.Equal(title, DailyGrantTexts.Title(TestTexts.English(), Paise.FromRupees(coins)));
 
     [Theory]
     [InlineData(0, "0:00:00")]
