@@ -168,7 +168,7 @@ public static class MoneyTour
     private static IEnumerator Referrals(TourContext c)
     {
         c.Game.Service<IMoneyTourOperator>()?.AddReferredRecharges(c.Game.Session().ReferralCode ?? "");
-        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", c.Game.Service<IMoneyTourOperator>() is null ? null : "Level 2");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", c.Game.Service<IMoneyTourOperator>() is null ? null : ReferralTexts.Level(c.Game.Texts(), 2));
     }
 
     private static IEnumerator Spin(TourContext c)
@@ -178,7 +178,7 @@ public static class MoneyTour
         // A fixed draw for the picture: the wheel stops with a sector's middle under the pointer.
         if (c.Find(SpinScreen.Name)?.GetComponent<Spinner>() is { } spinner) spinner.DrawDegrees = () => 225;
         yield return c.Tap("SpinButton");
-        yield return c.WaitForText("Okay (", 10f);
+        yield return c.WaitForText(c.Game.Texts().Format("spin.okay_in", ("seconds", ""))[..^1], 10f);
         yield return c.Screenshot("lobby-spin");
         // The popup closes by itself; the result stays under the button.
         yield return c.WaitUntil(() => c.Find(SpinScreen.Name)?.GetComponent<Spinner>()?.PopupPanel is not { ActiveSelf: true }, 5f, "the spin popup to close");

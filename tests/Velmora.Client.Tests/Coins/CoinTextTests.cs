@@ -84,7 +84,7 @@ public class CoinTextTests
     public void The_old_constants_still_hold_the_money_texts()
     {
         Assert.Equal(WalletRule.NotEnough, EditionTexts.NotEnough(Edition.Money));
-        Assert.Equal(Spinner.FreeSpinNote, EditionTexts.FreeSpinNote(Edition.Money));
+        Assert.Equal(TestTexts.English()[Spinner.FreeSpinNote(Edition.Money)], EditionTexts.FreeSpinNote(Edition.Money));
         Assert.Equal(DailyTaskClaims.Credited(TestTexts.English(), 7), EditionTexts.Credited(Paise.FromRupees(7), Edition.Money));
     }
 
