@@ -79,7 +79,7 @@ public static class GameScene
 
         game.ShowSeats();
 
-        var leave = Ui.Button(root, MatchTexts.Leave, new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch");
+        var leave = Texts.LocalText.Bind(Ui.Button(root, "", new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch"), MatchTexts.Leave);
         leave.Node.Position = new Vector2(150, 80);
         if (events.Setup.IsTournament)
         {
@@ -109,7 +109,7 @@ public static class GameScene
         offline.Size = root.Size;
         offline.Position = root.Size / 2;
         offline.AddComponent(new Image { Color = Theme.Overlay, RaycastTarget = true });
-        Ui.Label(offline, MatchTexts.Reconnecting, 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text");
+        Texts.LocalText.Bind(Ui.Label(offline, "", 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text"), MatchTexts.Reconnecting);
         offline.SetActive(false);
         game.Reconnecting = offline;
         return game;
