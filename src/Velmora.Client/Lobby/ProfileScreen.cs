@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.History;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -67,7 +68,7 @@ public static class ProfileScreen
         var logout = ClientStyle.Button(card, "Log out", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout");
         logout.Node.Anchor(0.5f, 1f, 225, -100);
         var history = MatchHistoryPanel.Build(root);
-        var historyButton = ClientStyle.Button(card, HistoryTexts.MatchHistory, new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory");
+        var historyButton = ClientStyle.Button(card, card.T(HistoryTexts.MatchHistory), new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory");
         historyButton.Node.Anchor(0.5f, 1f, -225, -100);
 
         profile.ProfileImageArray = [.. profile.ProfileImageArray, avatar];
