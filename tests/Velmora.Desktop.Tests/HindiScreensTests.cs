@@ -19,6 +19,15 @@ public class HindiScreensTests
         { "Start", null },
         { "Offline", null },
         { "Lobby", "SettingsPanel" },
+        { "Lobby", "ShopPanel" },
+        { "Lobby", "WithdrawalPanel" },
+        { "Lobby", "TournamentsPanel" },
+        { "Lobby", "TournamentBoardPanel" },
+        { "Lobby", "TasksPanel" },
+        { "Lobby", "ReferralsPanel" },
+        { "Lobby", "SpinPanel" },
+        { "Lobby", "MatchHistoryPanel" },
+        { "Lobby", "MatchDetailPanel" },
     };
 
     [Theory]
@@ -101,8 +110,8 @@ public class HindiScreensTests
         }
     }
 
-    /// <summary>Texts that read the same in both languages (the brand, the version, the chat apps).</summary>
-    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी";
+    /// <summary>Texts that read the same in both languages (the brand, the version, the chat apps, UPI ID).</summary>
+    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी" or "UPI ID";
 
     private static Dictionary<string, Laid> LayOut(string scene, string? panel, Language language, HarfBuzzShaper shaper)
     {
