@@ -108,6 +108,7 @@ public static class ClientApp
         if (realtime.Client is { } client)
         {
             client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+            client.Chat.LocalText = key => texts.Get(key);
             client.Response.RefusalText = (reason, message) => ServerTexts.Refusal(texts, reason, message);
         }
 

@@ -33,7 +33,7 @@ public static class MoneyTour
             ("lobby-recharge", Recharge),
             ("lobby-withdrawal", WithdrawalScreenStep),
             ("lobby-history", History),
-            ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", "Join")),
+            ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", c.Game.Texts()["tournament.join"])),
             ("lobby-notice", c => Open(c, NoticeScreen.Name, "lobby-notice")),
             ("lobby-tasks", Tasks),
             ("lobby-referrals", Referrals),
@@ -161,7 +161,7 @@ public static class MoneyTour
     private static IEnumerator Tasks(TourContext c)
     {
         c.Game.Service<IMoneyTourOperator>()?.RecordMatches(c.Game.Session().PlayerId ?? "", 12, 6);
-        yield return Open(c, TasksScreen.Name, "lobby-tasks", "✓ Completed");
+        yield return Open(c, TasksScreen.Name, "lobby-tasks", "✓");
     }
 
     /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
