@@ -41,7 +41,7 @@ public static class ShopScreen
             shop.ShopItems.Add(tile);
         }
 
-        var buy = Ui.Button(body, "Add Cash", new Vector2(ClientStyle.Width, Theme.ButtonHeight), ButtonColors.Success, shop.BuyItem, "Buy");
+        var buy = Ui.Button(body, "", new Vector2(ClientStyle.Width, Theme.ButtonHeight), ButtonColors.Success, shop.BuyItem, "Buy");
         LocalText.Bind(buy, "shop.buy");
         buy.Node.Anchor(0.5f, 0f, 0, 930);
         LocalText.Bind(ClientStyle.LineAt(body, "",
@@ -107,7 +107,7 @@ public static class ShopScreen
             b.Node.Anchor(0.5f, 0f, 0, 200 + i * 200);
             LocalText.Bind(ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 280 + i * 200, 70, width: 780, align: TextAnchor.MiddleCenter), notes[i]);
         }
-        var cancel = Ui.Button(card, "Cancel", new Vector2(400, 110), ButtonColors.Danger, () => panel.SetActive(false), "CancelGateway");
+        var cancel = Ui.Button(card, "", new Vector2(400, 110), ButtonColors.Danger, () => panel.SetActive(false), "CancelGateway");
         LocalText.Bind(cancel, "shop.cancel");
         cancel.Node.Anchor(0.5f, 1f, 0, -80);
         panel.SetActive(false);
