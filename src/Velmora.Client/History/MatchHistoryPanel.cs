@@ -56,8 +56,18 @@ public sealed class MatchHistoryPanel : Component
         if (Game.Rest() is { } rest) StartRoutine(rest.MatchHistory(_offset, PageSize, ShowPage));
     }
 
+    private HistoryPage? _page;
+
+    /// <summary>The page and the match shown made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_page is { } page) ShowPage(page, "");
+        if (_match is { } match) ShowMatch(match, "");
+    }
+
     private void ShowPage(HistoryPage? page, string error)
     {
+        _page = page;
         Rows.DestroyChildren();
         if (page is null)
         {
@@ -179,6 +189,7 @@ public sealed class MatchHistoryPanel : Component
             ListPopup = list, Rows = rows, Status = status, PageText = pageText, MatchPopup = match, Summary = summary,
             MatchStatus = matchStatus, CheckLine = checkLine,
         });
+        LanguageFollower.On(list, panel.LanguageChanged);
         panel.Previous = LocalText.Bind(ClientStyle.Button(listCard, "", new Vector2(240, 96), ButtonColors.Secondary,
             () => panel.Load(panel._offset - PageSize), "PreviousPage"), HistoryTexts.Previous);
         panel.Previous.Node.Anchor(0f, 1f, 170, -100);

@@ -60,8 +60,17 @@ public sealed class ReferralListPopulator : Component
         Populate(answer);
     }
 
+    private ReferralResponse? _shown;
+
+    /// <summary>The rows made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_shown is { } shown) Populate(shown);
+    }
+
     public void Populate(ReferralResponse answer)
     {
+        _shown = answer;
         if (ContentParent is null || ReferralItemTemplate is null) return;
         ContentParent.DestroyChildren();
         int n = 0;

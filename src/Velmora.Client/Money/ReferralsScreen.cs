@@ -48,6 +48,7 @@ public static class ReferralsScreen
         populator.ReferralItemTemplate = row;
         populator.EmptyNote = empty.Node;
         sheet.AddComponent(populator);
+        LanguageFollower.On(sheet, populator.LanguageChanged);
         return populator;
     }
 

@@ -48,6 +48,9 @@ public sealed class Shop : Component
         MinimumCaption.Content = ShopAmount.Caption(Game.Texts(), limits);
     }
 
+    /// <summary>The caption is made again in the language now chosen.</summary>
+    public void LanguageChanged() => _shownLimits = null;
+
     private MoneyLimits Limits => Game.Service<ClientSession>()?.Limits ?? MoneyLimits.Default;
 
     /// <summary>After an edit: a typed amount that can be paid becomes the amount; any other is answered.</summary>

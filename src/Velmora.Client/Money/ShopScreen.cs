@@ -53,6 +53,7 @@ public static class ShopScreen
         shop.GatewayPanel = BuildGateways(sheet, shop);
         PaymentCard.Build(sheet);
         sheet.AddComponent(shop);
+        LanguageFollower.On(sheet, shop.LanguageChanged);
         return shop;
     }
 

@@ -75,6 +75,7 @@ public static class SpinScreen
         var audio = sheet.AddComponent(new AudioSource { Clip = SpinSound.Clip, Loop = true });
         s.SpinAudio = audio;
         sheet.AddComponent(s);
+        LanguageFollower.On(sheet, s.LanguageChanged);
         return s;
     }
 

@@ -154,6 +154,13 @@ public sealed class Spinner : Component
         Ready();
     }
 
+    /// <summary>The last result's words in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (ResultTxt is { Content.Length: > 0 }) ResultTxt.Content = LandedOn(Game.Texts(), WinningAmount);
+        if (AmountText is not null) AmountText.Content = Points(Game.Texts(), WinningAmount);
+    }
+
     public void WinnerCalculator(float angle)
     {
         WinningAmount = SpinPrizes.Prize(angle, ResultActive);

@@ -45,6 +45,7 @@ public static class TasksScreen
             six.ClaimButtons[r].Interactable = false;
         }
         sheet.AddComponent(six);
+        LanguageFollower.On(sheet, six.Draw);
         // Both panels show the same backend tasks: a claim in one is drawn in the other at once.
         six.OnClaimed = two.Refresh;
         two.OnClaimed = six.Refresh;

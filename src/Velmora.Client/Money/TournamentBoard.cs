@@ -40,6 +40,13 @@ public sealed class TournamentBoard : Component
         if (PlayButton is not null) PlayButton.OnClick.AddListener(Play);
     }
 
+    /// <summary>The screen made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        Fill();
+        FillBoard();
+    }
+
     /// <summary>Opens the screen on tournament <paramref name="id"/> and asks for it.</summary>
     public void Open(string id)
     {

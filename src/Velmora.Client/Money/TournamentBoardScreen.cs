@@ -45,6 +45,7 @@ public static class TournamentBoardScreen
         b.RowTemplate = Row(templates);
         templates.SetActive(false);
         sheet.AddComponent(b);
+        LanguageFollower.On(sheet, b.LanguageChanged);
         return b;
     }
 

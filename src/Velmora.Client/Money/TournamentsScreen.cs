@@ -15,6 +15,7 @@ public static class TournamentsScreen
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
         ScreenTitle.Bind(sheet, "tournament.list_title");
         var t = new Tournaments();
+        LanguageFollower.On(sheet, () => t.OnFilter(t.CurrentFilter));
         var filters = TournamentTexts.Filters;
         var buttons = new List<Button>();
         for (int i = 0; i < filters.Length; i++)

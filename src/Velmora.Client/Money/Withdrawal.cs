@@ -167,8 +167,17 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         AddBankPanel?.SetActive(false);
     }
 
+    /// <summary>The history's rows made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_shownRequests is { } shown) PopulateWithdrawalRequests(shown);
+    }
+
+    private List<WithdrawalRequest>? _shownRequests;
+
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list)
     {
+        _shownRequests = list;
         if (MyRequestsContainer is null || MyRequestTemplate is null) return;
         MyRequestsContainer.DestroyChildren();
         RequestsEmpty?.SetActive(list.Count == 0);

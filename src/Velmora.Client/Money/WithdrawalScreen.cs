@@ -64,6 +64,7 @@ public static class WithdrawalScreen
         w.IFSCInputField = bankInputs[3];
 
         sheet.AddComponent(w);
+        LanguageFollower.On(sheet, w.LanguageChanged);
         return w;
     }
 
