@@ -36,6 +36,14 @@ public sealed class DailyGrant : Component
     /// <summary>The coins one grant gives, once the backend said.</summary>
     public Paise? Grant => _grant;
 
+    /// <summary>The entry's words again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (TitleText is not null) TitleText.Content = _grant is { } grant ? DailyGrantTexts.Title(Game.Texts(), grant) : Game.Texts()[DailyGrantTexts.Unknown];
+        _shownSeconds = -1;
+        ShowStatus();
+    }
+
     /// <summary>Time until the next grant may be collected (zero when due), once the backend said.</summary>
     public TimeSpan? Remaining => _dueAt is { } due ? TimeSpan.FromSeconds(Math.Max(0, due - Clock.RealTime)) : null;
 
