@@ -20,14 +20,14 @@ public sealed partial class RestClient
         yield return Exchange(request, failed: failure =>
         {
             var line = "Error checking if player can play game: " + FailureReason.Of(failure);
-            Show(line);
+            Show(Said("money.can_play_error", failure));
             Error(line);
         }, answered: _ =>
         {
             Info("Can Play Game Response: ", request.Text);
             if (!Read<CanPlayGameResponse>(request, out var answer)) return;
             if (answer.CanJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
-            else Show("Insufficient balance to play the game.");
+            else Show(Game.Texts()["server.insufficient_to_play"]);
         });
     }
 
