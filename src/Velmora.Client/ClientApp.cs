@@ -105,7 +105,11 @@ public static class ClientApp
         StatusToast.Create(game.PersistentRoot);
         InstallRealtime(game, realtime, dispatcher, config, session, options.DevKeys);
         // Phrases travel as the shared catalogue's words; each player reads them in his own language.
-        if (realtime.Client is { } client) client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+        if (realtime.Client is { } client)
+        {
+            client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+            client.Chat.LocalText = key => texts.Get(key);
+        }
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
         foreach (var register in TourSteps) register(game.Tours);
@@ -127,7 +131,10 @@ public static class ClientApp
         ClientSession session, bool devKeys)
     {
         var shown = new RealtimeScreens(name => game.Scenes.Load(name), message => game.Service<StatusToast>()?.Show(NoticeTexts.Shown(game.Texts(), message), 3),
-            _ => null);
+            _ => null)
+        {
+            RefusalText = (reason, message) => ServerTexts.Refusal(game.Texts(), reason, message),
+        };
         var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log,
             c => Online.OnlineMatch.Screens(game, c, shown), dispatcher);
         // Its token is dead: the stored automatic login would only be refused.

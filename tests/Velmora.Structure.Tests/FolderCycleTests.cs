@@ -13,10 +13,9 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     /// <summary>Project, then the folders of one known cycle.</summary>
     private static readonly (string Project, string Folders)[] KnownCycles =
     [
-        ("Velmora.Engine", "Audio Hosting Input Rendering Routines Scene Settings Tour Tweens UI"),
+        ("Velmora.Engine", "Audio Hosting Input Rendering Scene Tour Tweens UI"),
         // Tournaments joins the server's circle: the host starts its schedule, the seed writes its formats, and it uses storage.
         ("Velmora.Server", ". Accounts Admin Cluster Coins Content DailyTasks Harness History Hosting Money Realtime Security Storage Tournaments"),
-        ("Velmora.SocketIO", ". Adapter EngineIO Protocol"),
     ];
 
     [Fact]

@@ -9,6 +9,9 @@ namespace Velmora.Client.Realtime;
 /// </summary>
 public sealed record RealtimeScreens(Action<string> LoadScene, Action<string> ShowMessage, Func<string, PawnType?> ColourOfMatch)
 {
+    /// <summary>A refused request's words for the player, from its reason and message; unset, the message as sent.</summary>
+    public Func<string, string, string> RefusalText { get; init; } = (_, message) => message;
+
     /// <summary>No screens: a connection without a game (an opponent the tour plays).</summary>
     public static RealtimeScreens None { get; } = new(_ => { }, _ => { }, _ => null);
 }

@@ -153,17 +153,18 @@ public sealed class ServerResponse
     {
         var o = Payload.First(text);
         var refusal = MatchEventReader.Refusal(o);
+        var message = _screens.RefusalText(refusal.Reason, refusal.Message);
         _log.Warn(LogLabel, "request refused: " + refusal.Event + " (" + refusal.Reason + ")");
         if (refusal.Event == nameof(ServerRequestApi.MOVE_PLAYER))
         {
-            Board.MoveRefused(refusal.Message, MatchEventReader.RefusedBoard(o));
+            Board.MoveRefused(message, MatchEventReader.RefusedBoard(o));
             return;
         }
         // A refused room or matchmaking request leaves the player waiting nowhere, so a
         // reconnection does not ask again.
         if (refusal.Event is "createRoom" or "joinRoom" or nameof(ServerRequestApi.MATCH_MAKING)) _socket.LeftPlace();
-        if (Lobby is { } lobby) lobby.ShowWaitingNotice(refusal.Message);
-        else _screens.ShowMessage(refusal.Message);
+        if (Lobby is { } lobby) lobby.ShowWaitingNotice(message);
+        else _screens.ShowMessage(message);
     }
 
     // ---- the match ----------------------------------------------------------------------------

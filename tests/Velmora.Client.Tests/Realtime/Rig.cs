@@ -69,7 +69,8 @@ public sealed class Rig : IDisposable
     {
         Log = new DeviceLog { ToConsole = false };
         Session = new TestSession(player, Log);
-        Client = new RealtimeClient(serverUrl, socketToken, Session, Log, _ => new RealtimeScreens(Scenes.Add, Messages.Add, _ => null));
+        Client = new RealtimeClient(serverUrl, socketToken, Session, Log,
+            _ => new RealtimeScreens(Scenes.Add, Messages.Add, _ => null) { RefusalText = (reason, message) => RefusalText(reason, message) });
         Lobby = new RecordingLobby(Session);
         Client.Response.Lobby = Lobby;
     }
@@ -80,6 +81,8 @@ public sealed class Rig : IDisposable
     public RecordingLobby Lobby { get; }
     public List<string> Scenes { get; } = new();
     public List<string> Messages { get; } = new();
+    /// <summary>The words of a refusal that the client's screens show (the message as sent until a test says otherwise).</summary>
+    public Func<string, string, string> RefusalText { get; set; } = (_, message) => message;
     public SocketManager Socket => Client.Socket;
     public OnlineBoardRecorder Board => (OnlineBoardRecorder)Client.Response.Board;
     public ChatManager Chat => Client.Chat;
