@@ -35,7 +35,7 @@ public sealed partial class MatchHub
         }
         try
         {
-            Match.Replay(snapshot, out _);
+            MatchReplay.Replay(snapshot, out _);
         }
         catch (InvalidDataException e)
         {
@@ -66,16 +66,7 @@ public sealed partial class MatchHub
                     members[x.PlayerId] = member;
                 }
             }
-            seats.Add(new Seat(x.PlayerId, x.Name, x.Profile, member, clock.NewTimer())
-            {
-                Wallet = x.Wallet,
-                Started = x.Started,
-                Out = x.Out,
-                OutReason = x.OutReason,
-                ClientSeed = x.ClientSeed,
-                MissedTurns = x.MissedTurns,
-                SwitchExpected = x.SwitchExpected,
-            });
+            seats.Add(SeatSnapshots.ToSeat(x, member, clock.NewTimer()));
         }
         var seeds = new MatchSeeds(claimed.Seed) { ClientSeeds = snapshot.ClientSeeds };
         var match = new Match(services, snapshot.Id, snapshot.Kind, snapshot.StakePaise, snapshot.PrizePaise, seeds, seats, snapshot.First)
