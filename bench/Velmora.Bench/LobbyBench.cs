@@ -1,8 +1,9 @@
 using System.Diagnostics;
-using Velmora.Client;
 using Velmora.Client.Lobby;
 using Velmora.Client.Session;
+using Velmora.Client;
 using Velmora.Engine;
+using Velmora.Server.Configuration;
 using Velmora.Server;
 using Velmora.TestSupport;
 

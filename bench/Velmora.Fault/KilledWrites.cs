@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Velmora.Engine;
-using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
+using Velmora.Server;
 
 namespace Velmora.Fault;
 

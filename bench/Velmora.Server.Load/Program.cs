@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using System.Text;
+using Velmora.Server.Configuration;
 using Velmora.Server;
 
 // Load command: the backend on loopback, 64 concurrent clients, logins and wallet reads;

@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Server.Configuration;
 using Velmora.Server;
 
 namespace Velmora.Desktop;

@@ -1,13 +1,14 @@
 using Velmora.Server.Admin;
+using Velmora.Server.Cli;
+using Velmora.Server.Configuration;
 using Velmora.Server.Harness;
-using Velmora.Server.Hosting;
 
 namespace Velmora.Server;
 
 /// <summary>Runs the backend standalone, or an administration subcommand against a data folder.</summary>
 public static class Program
 {
-    public const string DefaultDataDir = "velmora-data";
+    public const string DefaultDataDir = ServerFlags.DefaultDataDir;
 
     public static async Task<int> Main(string[] args)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Velmora.Server.Admin;
+using Velmora.Server.Cli;
 using Velmora.Server.Hosting;
 
 namespace Velmora.Server.Tests;

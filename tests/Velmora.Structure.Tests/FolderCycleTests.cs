@@ -17,8 +17,6 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
         ("Velmora.Engine", "Audio Hosting Input Json Logging Platform Rendering Routines Scene Settings Tour Tweens UI"),
         ("Velmora.Fault", ". Realtime"),
         ("Velmora.Fuzz", ". Realtime Rest"),
-        // Tournaments joins the server's circle: the host starts its schedule, the seed writes its formats, and it uses storage.
-        ("Velmora.Server", ". Accounts Admin Cluster Coins Content DailyTasks Harness History Hosting Money Realtime Security Storage Tournaments"),
         ("Velmora.SocketIO", ". Adapter EngineIO Protocol"),
     ];
 

@@ -1,10 +1,11 @@
-using System.Text.Json;
 using System.Data.Common;
+using System.Text.Json;
 using Velmora.Server.Coins;
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
 using Velmora.Server.Money;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Accounts;
 
@@ -187,9 +188,9 @@ public static class AccountApi
         {
             return Replies.NotFound("Player not found. Please log in again.");
         }
-        var token = context.Request.Headers[Sessions.TokenHeader].ToString();
+        var token = context.Request.Headers[SessionMiddleware.TokenHeader].ToString();
         var caller = database.Read(c => sessions.CheckByRecordId(c, id, token));
-        var headerPlayer = context.Request.Headers[Sessions.PlayerHeader].ToString();
+        var headerPlayer = context.Request.Headers[SessionMiddleware.PlayerHeader].ToString();
         if (caller is null || (headerPlayer.Length > 0 && headerPlayer != caller.PlayerId))
         {
             return Replies.Unauthorized();
@@ -265,7 +266,7 @@ public static class AccountApi
     public static async Task<IResult> LogOut(HttpContext context, Database database, SessionEnds ends)
     {
         var caller = SessionMiddleware.CallerOf(context);
-        var digest = Ids.Sha256(context.Request.Headers[Sessions.TokenHeader].ToString());
+        var digest = Ids.Sha256(context.Request.Headers[SessionMiddleware.TokenHeader].ToString());
         if (await database.WriteAsync((c, tx) => Sessions.EndIf(c, tx, caller.RecordId, digest)))
         {
             ends.Tell(caller.PlayerId, digest, SessionEnd.Logout);

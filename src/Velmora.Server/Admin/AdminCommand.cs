@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Server.Cli;
 using Velmora.Server.Content;
-using Velmora.Server.Hosting;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Admin;
@@ -30,7 +30,7 @@ public static class AdminCommand
     {
         try
         {
-            var dataDir = cl.Option("data") ?? Program.DefaultDataDir;
+            var dataDir = cl.Option("data") ?? ServerFlags.DefaultDataDir;
             var databaseUrl = cl.Option("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE");
             var coins = cl.Words.Count > 1 && cl.Words[1] == "credit" && cl.Switch("coins");
             CheckFlags(cl);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Server.Accounts;
+using Velmora.Server.Cashier;
 using Velmora.Server.Content;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;

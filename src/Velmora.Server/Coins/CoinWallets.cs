@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Velmora.Server.Configuration;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
 

@@ -1,7 +1,8 @@
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
 using Velmora.Server.Money;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Content;
 

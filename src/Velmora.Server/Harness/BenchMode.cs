@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Velmora.Server.Hosting;
-using Velmora.SocketIO;
+using Velmora.Server.Cli;
 using Velmora.SocketIO.Harness;
+using Velmora.SocketIO;
 
 namespace Velmora.Server.Harness;
 

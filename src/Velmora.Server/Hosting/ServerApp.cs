@@ -1,16 +1,21 @@
 using Velmora.Server.Accounts;
 using Velmora.Server.Admin;
+using Velmora.Server.Cashier;
 using Velmora.Server.Cluster;
 using Velmora.Server.Coins;
+using Velmora.Server.Configuration;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
 using Velmora.Server.History;
+using Velmora.Server.Logging;
 using Velmora.Server.Money;
 using Velmora.Server.Realtime;
 using Velmora.Server.Referrals;
 using Velmora.Server.Security;
+using Velmora.Server.Sms;
 using Velmora.Server.Storage;
 using Velmora.Server.Tournaments;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Hosting;
 
@@ -123,6 +128,7 @@ public static class ServerApp
         }
         services.AddSingleton<Limits>();
         services.AddSingleton<Sessions>();
+        services.AddSingleton<ISessionCheck>(sp => sp.GetRequiredService<Sessions>());
         services.AddSingleton<SessionEnds>();
         services.AddSingleton<DevSmsSender>();
         services.AddSingleton(sp => options.SmsSender ?? sp.GetRequiredService<DevSmsSender>());

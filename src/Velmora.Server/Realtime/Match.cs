@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Velmora.Rules;
-using Velmora.Server.Storage;
+using Velmora.Server.Dice;
 
 namespace Velmora.Server.Realtime;
 

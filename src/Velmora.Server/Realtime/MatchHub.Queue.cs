@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Velmora.Server.Configuration;
+using Velmora.Server.Dice;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Realtime;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Velmora.Server.Dice;
 
 namespace Velmora.Server.Realtime;
 

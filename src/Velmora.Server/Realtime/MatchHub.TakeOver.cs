@@ -1,4 +1,5 @@
-using Velmora.Server.Storage;
+
+using Velmora.Server.Dice;
 
 namespace Velmora.Server.Realtime;
 

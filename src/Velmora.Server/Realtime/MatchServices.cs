@@ -1,3 +1,6 @@
+using Velmora.Server.Configuration;
+using Velmora.Server.Dice;
+
 namespace Velmora.Server.Realtime;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Velmora.Server.Configuration;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 

@@ -1,10 +1,11 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
 using Velmora.Server.Accounts;
+using Velmora.Server.Configuration;
 using Velmora.Server.Content;
-using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Tournaments;
 
@@ -32,8 +33,8 @@ public static class TournamentApi
     public static IResult List(HttpContext context, Database database, Sessions sessions) => Results.Json(database.Read(c =>
     {
         var list = ContentStore.Tournaments(c);
-        var caller = context.Request.Headers.ContainsKey(Sessions.TokenHeader)
-            ? sessions.CheckByPlayerId(c, context.Request.Headers[Sessions.PlayerHeader].ToString(), context.Request.Headers[Sessions.TokenHeader].ToString())
+        var caller = context.Request.Headers.ContainsKey(SessionMiddleware.TokenHeader)
+            ? sessions.CheckByPlayerId(c, context.Request.Headers[SessionMiddleware.PlayerHeader].ToString(), context.Request.Headers[SessionMiddleware.TokenHeader].ToString())
             : null;
         var array = new JsonArray();
         foreach (var t in list)

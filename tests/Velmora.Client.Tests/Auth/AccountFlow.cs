@@ -4,6 +4,7 @@ using Velmora.Client.Lobby;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Engine;
+using Velmora.Server.Configuration;
 using Velmora.Server;
 using Velmora.TestSupport;
 

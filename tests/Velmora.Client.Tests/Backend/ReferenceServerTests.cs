@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Engine;
+using Velmora.Server.Configuration;
 using Velmora.Server;
 
 namespace Velmora.Client.Tests;

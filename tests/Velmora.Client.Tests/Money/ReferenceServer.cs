@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using Velmora.Client.Session;
 using Velmora.Engine;
+using Velmora.Server.Configuration;
 using Velmora.Server;
 using Velmora.TestSupport;
 

@@ -1,8 +1,9 @@
 using System.Net;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using System.Text;
 using Velmora.Client.Realtime;
+using Velmora.Server.Configuration;
 using Velmora.Server;
 
 namespace Velmora.Client.Tests.Realtime;

@@ -1,8 +1,9 @@
-using System.Net;
 using System.Net.Http.Json;
+using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server.Accounts;
 using Velmora.Server.Cluster;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests.Cluster;

@@ -1,4 +1,6 @@
-namespace Velmora.Server.Realtime;
+using Velmora.Server.Dice;
+
+namespace Velmora.Server.Configuration;
 
 /// <summary>Settings of the game service: handshake, stakes, timers, bots, chat and input limits.</summary>
 public sealed class RealtimeOptions

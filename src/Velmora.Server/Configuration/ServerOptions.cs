@@ -1,7 +1,8 @@
 using System.Net;
-using Velmora.Server.Accounts;
+using Velmora.Server.Logging;
+using Velmora.Server.Sms;
 
-namespace Velmora.Server;
+namespace Velmora.Server.Configuration;
 
 /// <summary>Everything the backend can be configured with; every property has a usable default.</summary>
 public sealed class ServerOptions
@@ -51,16 +52,16 @@ public sealed class ServerOptions
     public decimal[] ReferralPercents { get; set; } = [5m, 2m, 1m];
 
     /// <summary>The game service: handshake token, stakes, timers, bots, chat and input limits.</summary>
-    public Realtime.RealtimeOptions Realtime { get; set; } = new();
+    public RealtimeOptions Realtime { get; set; } = new();
 
     /// <summary>Also write log lines to the console (standard error).</summary>
     public bool LogToConsole { get; set; } = true;
 
     /// <summary>Size at which server.log is moved to server.log.1 and begun again.</summary>
-    public long LogMaxBytes { get; set; } = Hosting.FileLoggerProvider.DefaultMaxBytes;
+    public long LogMaxBytes { get; set; } = FileLoggerProvider.DefaultMaxBytes;
 
     /// <summary>How many log files are kept, server.log included (the oldest goes when a new one begins).</summary>
-    public int LogFiles { get; set; } = Hosting.FileLoggerProvider.DefaultFiles;
+    public int LogFiles { get; set; } = FileLoggerProvider.DefaultFiles;
 
     /// <summary>OTP sends per number from one address: a stranger cannot spend the owner's sends.</summary>
     public int OtpSendLimitPerMobileAndAddress { get; set; } = 3;

@@ -1,6 +1,6 @@
 using Velmora.Server.Accounts;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 /// <summary>
 /// The checks of a bank account for withdrawals, in the order of the form's fields. A refusal

@@ -1,8 +1,10 @@
 using System.Data.Common;
 using Velmora.Server.Accounts;
+using Velmora.Server.Configuration;
+using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 public enum PaymentOutcome
 {

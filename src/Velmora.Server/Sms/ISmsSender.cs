@@ -1,4 +1,4 @@
-namespace Velmora.Server.Accounts;
+namespace Velmora.Server.Sms;
 
 /// <summary>Delivers a one-time password to a mobile number.</summary>
 public interface ISmsSender

@@ -1,4 +1,4 @@
-namespace Velmora.Server.Hosting;
+namespace Velmora.Server.Web;
 
 public sealed record MessageResponse(bool Success, string Message);
 

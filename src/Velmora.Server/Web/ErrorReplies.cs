@@ -1,4 +1,4 @@
-namespace Velmora.Server.Hosting;
+namespace Velmora.Server.Web;
 
 /// <summary>
 /// Outermost middleware: a request the endpoint cannot read (bad JSON, a wrong type, a missing body)

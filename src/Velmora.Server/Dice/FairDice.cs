@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Velmora.Rules.Dice;
 
-namespace Velmora.Server.Realtime;
+namespace Velmora.Server.Dice;
 
 /// <summary>
 /// Provably fair dice by the shared <see cref="DiceDerivation"/>. The seating and the first player

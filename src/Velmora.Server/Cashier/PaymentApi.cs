@@ -1,9 +1,10 @@
 using Velmora.Server.Coins;
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 /// <summary>The three gateway recharges, each answered in its gateway's shape, and the sandbox payment page.</summary>
 public static class PaymentApi

@@ -1,9 +1,10 @@
 using Velmora.Server.Coins;
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 /// <summary>Withdrawal request and the player's withdrawal history.</summary>
 public static class WithdrawalApi

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Velmora.Server.Accounts;
 using Velmora.Server.Coins;
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
+using Velmora.Server.Money;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 /// <summary>Stake check, wallet read, and the payout details (UPI id, bank account) for withdrawals.</summary>
 public static class WalletApi

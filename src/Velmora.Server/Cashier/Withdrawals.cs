@@ -1,9 +1,10 @@
-using System.Text.Json;
 using System.Data.Common;
+using System.Text.Json;
 using Velmora.Server.Accounts;
+using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 public sealed record WithdrawalInfo(string Id, string PlayerId, string MobileNumber, int Amount, string Status,
     string Reason, string Payout, string CreatedAt, string? DecidedAt);

@@ -1,4 +1,4 @@
-namespace Velmora.Server.Accounts;
+namespace Velmora.Server.Sms;
 
 /// <summary>Development sender: no SMS goes out, the OTP is written to the server log.</summary>
 public sealed class DevSmsSender(ILogger<DevSmsSender> logger) : ISmsSender

@@ -1,4 +1,4 @@
-namespace Velmora.Server.Hosting;
+namespace Velmora.Server.Cli;
 
 /// <summary>
 /// Splits arguments into positional words and --name value options (a flag without value reads "true").

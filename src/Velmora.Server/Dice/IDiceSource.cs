@@ -1,4 +1,4 @@
-namespace Velmora.Server.Realtime;
+namespace Velmora.Server.Dice;
 
 /// <summary>The dice of a match: die number <c>index</c> (from 0) given the match's seeds.</summary>
 public interface IDiceSource

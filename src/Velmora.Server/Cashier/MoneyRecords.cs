@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
+using Velmora.Server.Configuration;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 public sealed record CanPlayGameResponse(bool CanJoin);
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Velmora.Server.Hosting;
+namespace Velmora.Server.Logging;
 
 /// <summary>
 /// Appends log lines to DataDir/server.log (owner-only). When a line would take the file past

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Velmora.Server.Money;
+namespace Velmora.Server.Cashier;
 
 /// <summary>The sandbox gateway's pages: the order with Pay and Cancel buttons, and the result.</summary>
 public static class SandboxPage
