@@ -79,6 +79,7 @@ public static class ServerApp
         app.MapPaymentApi();
         app.MapWithdrawalApi();
         app.MapContentApi();
+        app.MapTableData();
         app.MapTournamentApi();
         app.MapDailyTaskApi();
         app.MapReferralApi();

@@ -9,7 +9,7 @@ using Velmora.Server.Web;
 
 namespace Velmora.Server.Tournaments;
 
-/// <summary>The tournament list (with the caller's standing when he says who he is), a tournament's detail and its leaderboard.</summary>
+/// <summary>The tournament list (with the caller's standing when he says who he is), a tournament's detail, its leaderboard and the join.</summary>
 public static class TournamentApi
 {
     public const int LeaderboardLimit = 50;
@@ -23,6 +23,7 @@ public static class TournamentApi
         tournaments.MapGet("", List);
         tournaments.MapGet("/{id}", Detail).RequireSession();
         tournaments.MapGet("/{id}/leaderboard", Leaderboard).RequireSession();
+        tournaments.MapPost("/join", TournamentJoin.Join).RequireSession();
         return app;
     }
 

@@ -14,7 +14,7 @@ public static class TournamentSeed
             ContentStore.SaveTournament(c, tx, t);
             TournamentStore.SaveFormat(c, tx, t.Id, format);
         }
-        Database.Execute(c, "UPDATE tournaments SET closed_at = end_date WHERE status = 'completed'", tx);
+        TournamentStore.CloseCompleted(c, tx);
     }
 
     private static IEnumerable<(TournamentDetail, TournamentFormat)> Tournaments(DateTimeOffset now)

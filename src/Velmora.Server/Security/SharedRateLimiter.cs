@@ -1,7 +1,8 @@
 using StackExchange.Redis;
+using Velmora.Server.Cluster;
 using Velmora.Server.Security;
 
-namespace Velmora.Server.Cluster;
+namespace Velmora.Server.Security;
 
 /// <summary>
 /// The rate limits held in Redis, so that a client spreading its attempts over the nodes gets no more than
