@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using Velmora.Client;
 using Velmora.Client.Lobby;
 using Velmora.Client.Session;
-using Velmora.Client;
-using Velmora.Engine;
-using Velmora.Server.Configuration;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Json;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Bench;

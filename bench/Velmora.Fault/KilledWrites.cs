@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Velmora.Engine;
+using Velmora.Engine.Settings;
+using Velmora.Server;
 using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
-using Velmora.Server;
 
 namespace Velmora.Fault;
 

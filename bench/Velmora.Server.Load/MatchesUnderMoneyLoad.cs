@@ -2,13 +2,13 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
-using System.Text.Json.Nodes;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Extensions.DependencyInjection;
+using Velmora.Server;
 using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
-using Velmora.Server;
 
 /// <summary>
 /// Staked two-player matches that all start at once, and later all end at once (one player of each leaves),

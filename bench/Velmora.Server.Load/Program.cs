@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
-using System.Text.Json;
 using System.Text;
-using Velmora.Server.Configuration;
+using System.Text.Json;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
 // Load command: the backend on loopback, 64 concurrent clients, logins and wallet reads;
 // prints requests/s and latency percentiles, and the machine's PBKDF2 rate for comparison.

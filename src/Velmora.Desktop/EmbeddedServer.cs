@@ -1,6 +1,6 @@
 using Velmora.Engine;
-using Velmora.Server.Configuration;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Desktop;
 

@@ -1,5 +1,5 @@
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Velmora.Server.Admin;
 using Velmora.Server.Configuration;
 using Velmora.Server.Hosting;

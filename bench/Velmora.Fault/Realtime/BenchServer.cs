@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using System.Text;
+using Velmora.Server;
 using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 using Velmora.Server.Storage;
-using Velmora.Server;
 
 namespace Velmora.Fault.Realtime;
 

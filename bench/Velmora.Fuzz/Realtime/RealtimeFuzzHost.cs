@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Velmora.Server;
 using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 using Velmora.Server.Storage;
-using Velmora.Server;
 
 namespace Velmora.Fuzz.Realtime;
 

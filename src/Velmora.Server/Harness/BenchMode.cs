@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Velmora.Server.Cli;
-using Velmora.SocketIO.Harness;
 using Velmora.SocketIO;
+using Velmora.SocketIO.Harness;
+using Velmora.SocketIO.Hosting;
 
 namespace Velmora.Server.Harness;
 

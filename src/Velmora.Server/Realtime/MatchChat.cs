@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Velmora.Rules.Chat;
 using Velmora.Server.Configuration;
 using Velmora.Server.Storage;

@@ -4,8 +4,8 @@ using Velmora.Client.Lobby;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Engine;
-using Velmora.Server.Configuration;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Auth;

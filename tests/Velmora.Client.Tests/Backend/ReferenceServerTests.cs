@@ -1,10 +1,10 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Engine;
-using Velmora.Server.Configuration;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Backend;
 
 /// <summary>The REST client against the reference backend: the session headers it sends are
 /// the ones the backend checks.</summary>

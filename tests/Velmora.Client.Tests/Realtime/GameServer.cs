@@ -1,10 +1,10 @@
 using System.Net;
-using System.Text.Json.Nodes;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Velmora.Client.Realtime;
-using Velmora.Server.Configuration;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Client.Tests.Realtime;
 
