@@ -52,9 +52,7 @@ public static class WalletApi
             return Replies.BadRequest("Invalid UPI id.");
         }
         var caller = SessionMiddleware.CallerOf(context);
-        await database.WriteAsync((c, tx) => Database.Execute(c,
-            "UPDATE players SET upi = $u, updated_at = $now WHERE id = $id", tx,
-            ("$u", body.UpiId), ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
+        await database.WriteAsync((c, tx) => PlayerWrites.SetUpi(c, tx, caller.RecordId, body.UpiId!, Clock.NowIso(clock)));
         return Replies.Ok("UPI added successfully.");
     }
 
@@ -66,13 +64,8 @@ public static class WalletApi
             return Replies.BadRequest(refusal);
         }
         var caller = SessionMiddleware.CallerOf(context);
-        await database.WriteAsync((c, tx) => Database.Execute(c,
-            """
-            UPDATE players SET bank_name = $bn, bank_holder = $bh, bank_account = $ba, bank_ifsc = $bi, updated_at = $now
-            WHERE id = $id
-            """, tx,
-            ("$bn", body.BankName), ("$bh", body.HolderName), ("$ba", body.AccountNumber), ("$bi", ifsc),
-            ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
+        await database.WriteAsync((c, tx) =>
+            PlayerWrites.SetBank(c, tx, caller.RecordId, body.BankName!, body.HolderName!, body.AccountNumber!, ifsc!, Clock.NowIso(clock)));
         return Replies.Ok("Bank account added successfully.");
     }
 }
