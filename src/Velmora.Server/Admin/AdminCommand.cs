@@ -33,7 +33,7 @@ public static class AdminCommand
     {
         try
         {
-            var dataDir = cl.Option("data") ?? ServerFlags.DefaultDataDir;
+            var dataDir = cl.Option("data") ?? ServerOptionDefinitions.DefaultDataDir;
             var databaseUrl = cl.Option("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE");
             var coins = cl.Words.Count > 1 && cl.Words[1] == "credit" && cl.Switch("coins");
             CheckFlags(cl);
