@@ -87,22 +87,7 @@ public sealed partial class MatchHub
         var left = entries.Where(e => e.Node == node && !StillQueued(e, key)).ToList();
         if (gone.Count > 0 || left.Count > 0)
         {
-            // Their node stopped with their sockets, or their socket closed as the group was taken: nobody would play
-            // those seats, and their stakes would be lost.
-            foreach (var (e, nodeStopped) in gone)
-            {
-                if (nodeStopped)
-                {
-                    logger.LogWarning("Player {Player} left the queue with node {Node}, which has stopped", e.PlayerId, e.Node);
-                }
-                else
-                {
-                    logger.LogWarning("Player {Player} left the queue: their connection {Connection} on node {Node} has closed", e.PlayerId, e.SocketId, e.Node);
-                }
-            }
-            link!.PutBack(key, entries.Except(gone.Select(g => g.Entry)).Except(left).ToList());
-            FormSharedGroups(key);
-            TellWaiting(key);
+            PutBackPresent(key, entries, gone, left);
             return;
         }
         var group = entries.Select(MemberFor).ToList();
@@ -120,35 +105,67 @@ public sealed partial class MatchHub
         {
             if (shortMember is not null)
             {
-                if (!sessionEnded)
-                {
-                    Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
-                }
-                TellDequeued(shortMember);
-                var back = group.Where(m => m != shortMember).ToList();
-                link!.PutBack(key, back.Select(EntryOf).ToList());
-                foreach (var m in back.Where(m => IsLocal(m.Connection)))
-                {
-                    m.Queue = key;
-                    sharedEntries[m] = EntryOf(m);
-                    if (!queues.TryGetValue(key, out var q))
-                    {
-                        queues[key] = q = [];
-                    }
-                    q.Insert(0, m);
-                }
-                TellWaiting(key);
-                if (sessionEnded)
-                {
-                    StakeRefusedForSession(shortMember);
-                }
-                else
-                {
-                    Forget(shortMember);
-                }
+                ShortOfStake(key, group, shortMember, sessionEnded);
             }
             FormSharedGroups(key);
         });
+    }
+
+    /// <summary>
+    /// A group taken from the shared queue where some players are gone (their node stopped with their sockets, or
+    /// their socket closed as the group was taken): nobody would play those seats, and their stakes would be lost, so
+    /// the others go back to the front of the queue.
+    /// </summary>
+    private void PutBackPresent(QueueKey key, List<QueueEntry> entries, List<(QueueEntry Entry, bool NodeStopped)> gone, List<QueueEntry> left)
+    {
+        foreach (var (e, nodeStopped) in gone)
+        {
+            if (nodeStopped)
+            {
+                logger.LogWarning("Player {Player} left the queue with node {Node}, which has stopped", e.PlayerId, e.Node);
+            }
+            else
+            {
+                logger.LogWarning("Player {Player} left the queue: their connection {Connection} on node {Node} has closed", e.PlayerId, e.SocketId, e.Node);
+            }
+        }
+        link!.PutBack(key, entries.Except(gone.Select(g => g.Entry)).Except(left).ToList());
+        FormSharedGroups(key);
+        TellWaiting(key);
+    }
+
+    /// <summary>
+    /// A player of a shared group could not pay his stake (or his session ended): he waits no more, and the others go
+    /// back to the front of the shared queue, wherever their sockets are.
+    /// </summary>
+    private void ShortOfStake(QueueKey key, List<Member> group, Member shortMember, bool sessionEnded)
+    {
+        if (!sessionEnded)
+        {
+            Refuse(shortMember, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
+        }
+        TellDequeued(shortMember);
+        var back = group.Where(m => m != shortMember).ToList();
+        link!.PutBack(key, back.Select(EntryOf).ToList());
+        foreach (var m in back.Where(m => IsLocal(m.Connection)))
+        {
+            m.Queue = key;
+            sharedEntries[m] = EntryOf(m);
+            if (!queues.TryGetValue(key, out var q))
+            {
+                queues[key] = q = [];
+            }
+            q.Insert(0, m);
+        }
+        TellWaiting(key);
+        if (sessionEnded)
+        {
+            StakeRefusedForSession(shortMember);
+        }
+        else
+        {
+            Forget(shortMember);
+        }
     }
 
     /// <summary>The player's node hears that the player waits no more: seated in <paramref name="matchId"/> here, or refused.</summary>
