@@ -11,16 +11,18 @@ namespace Velmora.Server.Realtime;
 public sealed class Match
 {
     private readonly MatchServices s;
+
+    // What the match is made of: the board and turn over the rules, the flow of the turns, the timers, the events
+    // held while the state is written, the keeper that writes it, and the two ends (a result or a refund).
+    private readonly TurnMachine turn;
+    private readonly MatchTurns flow;
     private readonly MatchTimers timers;
     private readonly MatchOutbox outbox;
     private readonly MatchKeeper keeper;
     private readonly MatchEnding ending;
-    private readonly MatchTurns turns;
 
-    private readonly TurnMachine turn;
     private bool started;
     private bool calledOff;
-
     private string? sealedSeed;
 
     public Match(MatchServices services, string id, string kind, long stakePaise, long prizePaise, MatchSeeds seeds, List<Seat> seats, int first)
@@ -42,7 +44,7 @@ public sealed class Match
             seats[i].Outlet = outbox.Hold;
         }
         timers = new MatchTimers(s.Clock);
-        turns = new MatchTurns(this, services, turn, timers, outbox, Win);
+        flow = new MatchTurns(this, services, turn, timers, outbox, Win);
         Chat = new MatchChat(this, s.Options, s.Clock.Time);
     }
 
@@ -152,15 +154,15 @@ public sealed class Match
         // The dice depend on the client seeds from here on; a seat that sent none contributes empty text.
         Seeds.ClientSeeds = Seats.Select(x => x.ClientSeed).ToArray();
         s.Logger.LogInformation("Match {Match} begins; {Player} throws first", Id, Seats[State.CurrentPlayer].PlayerId);
-        turns.BeginTurn();
+        flow.BeginTurn();
     }
 
-    public string? Roll(int seat) => turns.Roll(seat);
+    public string? Roll(int seat) => flow.Roll(seat);
 
     /// <summary>MOVE_PLAYER: pawn 1-4 by the last roll, checked against the model.</summary>
-    public string? Move(int seat, int die, int pawnNo) => turns.Move(seat, die, pawnNo);
+    public string? Move(int seat, int die, int pawnNo) => flow.Move(seat, die, pawnNo);
 
-    public string? FinishedMoving(int seat, int die) => turns.FinishedMoving(seat, die);
+    public string? FinishedMoving(int seat, int die) => flow.FinishedMoving(seat, die);
 
     /// <summary>
     /// SWITCH_PLAYER from a client: one owed for a turn already passed (a roll that moved nothing, or a time-out the
@@ -169,7 +171,7 @@ public sealed class Match
     public void SwitchRequested(int seat)
     {
         Changed();
-        turns.SwitchRequested(seat);
+        flow.SwitchRequested(seat);
     }
 
     /// <summary>A player leaves for good: left, timed out or dropped. Their pawns leave the board; the last player in wins.</summary>
@@ -221,7 +223,7 @@ public sealed class Match
             // Whatever the leaver was doing (throwing, choosing, walking) ends; the clients hear who throws now.
             turn.Walking = null;
             outbox.ToAll(Events.SwitchPlayer, new JsonObject { ["passedBy"] = p.PlayerId, ["passedTo"] = Seats[State.CurrentPlayer].PlayerId });
-            turns.BeginTurn();
+            flow.BeginTurn();
         }
     }
 
@@ -321,11 +323,11 @@ public sealed class Match
         }
         if (snapshot.TurnDue is { } td)
         {
-            timers.Turn.Set(td - now, () => turns.TimedOut(byServer: true));
+            timers.Turn.Set(td - now, () => flow.TimedOut(byServer: true));
         }
         if (snapshot.WalkDue is { } wd)
         {
-            timers.Walk.Set(wd - now, turns.EndWalk);
+            timers.Walk.Set(wd - now, flow.EndWalk);
         }
         if (snapshot.BotDue is { } bd)
         {
@@ -340,7 +342,7 @@ public sealed class Match
                     timers.Bot.Set(bd - now, () => Move(bot, State.Rolled, BotPolicy.ChoosePawn(State) + 1));
                     break;
                 case MatchPhase.Walking when Seats[bot].IsBot:
-                    timers.Bot.Set(bd - now, turns.EndWalk);
+                    timers.Bot.Set(bd - now, flow.EndWalk);
                     break;
             }
         }
