@@ -14,10 +14,9 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     private static readonly (string Project, string Folders)[] KnownCycles =
     [
         ("Velmora.Client", ". Audio Auth Backend History Lobby Money Offline Online Realtime Session Shared Shared/Dice Start Texts Tour"),
-        ("Velmora.Engine", "Audio Hosting Input Rendering Routines Scene Settings Tour Tweens UI"),
+        ("Velmora.Engine", "Audio Hosting Input Rendering Scene Tour Tweens UI"),
         ("Velmora.Fault", ". Realtime"),
         ("Velmora.Fuzz", ". Realtime Rest"),
-        ("Velmora.SocketIO", ". Adapter EngineIO Protocol"),
     ];
 
     [Fact]
