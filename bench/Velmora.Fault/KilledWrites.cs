@@ -5,6 +5,7 @@ using System.Text.Json;
 using Velmora.Engine.Settings;
 using Velmora.Fault.Options;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
 
 namespace Velmora.Fault;

@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Velmora.Fuzz.Runner;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 using Velmora.Server.Storage;
 
