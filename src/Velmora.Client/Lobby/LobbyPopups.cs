@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Audio;
+using Velmora.Client.Money;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Texts;
