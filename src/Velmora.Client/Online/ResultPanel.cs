@@ -49,6 +49,10 @@ public sealed class ResultPanel : Component
     /// and the seeds here.</summary>
     public Action? OnDiceTapped;
 
+    /// <summary>What "Next tournament match" does, given the tournament's detail that says matches are left (the match
+    /// scene gives one); while unset, or when it gives none, a tournament's result offers only "Lobby".</summary>
+    public Func<Backend.TournamentView, Action?>? NextTournament;
+
     public bool IsShown => Node.ActiveSelf;
     public bool ShowsWin { get; private set; }
     public DiceProof? Proof { get; private set; }
@@ -85,7 +89,7 @@ public sealed class ResultPanel : Component
 
     /// <summary>
     /// A tournament match's result: the points it earned in place of money, then the new rank once the tournament's
-    /// detail says it (asked for here, so it counts this match).
+    /// detail says it (asked for here, so it counts this match), and "Next tournament match" when it says matches are left.
     /// </summary>
     public void ShowTournament(bool won, int points, DiceCheck.Result check, DiceProof? proof = null, IReadOnlyList<PlacedPlayer>? placings = null)
     {
@@ -95,7 +99,12 @@ public sealed class ResultPanel : Component
         var id = Game.Session().TournamentId;
         if (id.Length > 0 && Game.Rest() is { } apis)
         {
-            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank)));
+            StartRoutine(apis.GetTournament(id, view =>
+            {
+                Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank);
+                if (view._id == id && Money.TournamentBoard.CanPlay(view) && NextTournament?.Invoke(view) is { } next)
+                    OfferNext(MatchTexts.NextTournamentMatch, next);
+            }));
         }
     }
 
@@ -235,7 +244,7 @@ public sealed class ResultPanel : Component
 
     private static void SetLabel(Button button, string label)
     {
-        if (button.Node.GetComponentInChildren<Text>() is { } text) text.Content = label;
+        if (button.Node.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Content = label;
     }
 
     public static ResultPanel Build(Node root, Action onBack)
