@@ -55,8 +55,12 @@ public static class TournamentsScreen
         // The pool grows with the fees up to this amount (a guaranteed one pays it in full).
         ClientStyle.LineAt(prize, "Prize pool up to", 30, Theme.TextMuted, 16, 30);
         c.WinPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
-        c.PlayersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
-        ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
+        // The count on a dark plate of its own, like the pool beside it: the maximum's green reads only on a dark ground.
+        var players = ClientStyle.Tile(tile, "PlayersBox", new Vector2(230, 150), Theme.InputBackground, 480, 165);
+        c.PlayersStatus = ClientStyle.LineAt(players, "", 48, Theme.TextPrimary, 20, 24, bold: true, name: "Players", width: 190, height: 72);
+        c.PlayersStatus.ResizeTextForBestFit = true;
+        c.PlayersStatus.ResizeTextMinSize = 30;
+        ClientStyle.LineAt(players, "players", 28, Theme.TextMuted, 94, 24, width: 190);
         c.EntryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
         c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 315, "JoinButton");
         c.Standing = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.Gold, 405, 40, bold: true, name: "Standing", width: 560);
