@@ -19,6 +19,15 @@ public static class TournamentBoardScreen
         b.Pool = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 110, 40, name: "Pool", width: 920);
         b.Result = ClientStyle.LineAt(head, "", Theme.BodySize, Theme.Gold, 170, 40, bold: true, name: "Result", width: 920, height: 110);
         b.Result.Wrap = true;
+        // While it is played, the place of the result shows how far its time has run, between its dates.
+        var track = ClientStyle.Tile(head, "TimeBar", new Vector2(920, 20), Theme.InputBackground, 40, 182);
+        var fill = Ui.Box(track, "Fill", track.Size);
+        fill.AddComponent(new Image { Sprite = Painter.Of(fill).RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = Theme.Gold, RaycastTarget = false });
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.Position = new Vector2(-track.Size.X / 2, 0);
+        b.TimeBar = track;
+        b.TimeFill = fill;
+        b.Dates = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 222, 40, name: "Dates", width: 920);
 
         var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 250));
         ClientStyle.LineAt(rules, "Rules", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
