@@ -10,7 +10,7 @@ public static class ReferralsScreen
 {
     public const string Name = "ReferralsPanel";
     /// <summary>The list's height when the steps of a referral stand under it.</summary>
-    public const float ListWithSteps = 700f;
+    public const float ListWithSteps = 790f, StepsHeight = 350f;
 
     public static ReferralListPopulator Build(Node root)
     {
@@ -40,11 +40,11 @@ public static class ReferralsScreen
         list.Node.Anchor(0.5f, 0f, 0, 480 + listHeight / 2);
         if (pays)
         {
-            var steps = HowItWorks.Build(body, "HowItWorksSteps", new Vector2(ClientStyle.Width, 1650 - 500 - ListWithSteps), "look.how",
+            var steps = HowItWorks.Build(body, "HowItWorksSteps", new Vector2(ClientStyle.Width, StepsHeight), "look.how",
                 new HowItWorksStep(p => p.Share(56), Theme.GreenDark, "look.refer.share", "look.refer.share_body"),
                 new HowItWorksStep(p => p.Person(56), Theme.BlueDark, "look.refer.join", "look.refer.join_body"),
                 new HowItWorksStep(p => p.Coin(56), Theme.PurpleDark, "look.refer.earn", "look.refer.earn_body"));
-            steps.Anchor(0.5f, 0f, 0, 500 + ListWithSteps + steps.Size.Y / 2);
+            steps.Anchor(0.5f, 0f, 0, 1650 - StepsHeight / 2);
         }
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);

@@ -135,15 +135,24 @@ public sealed class ResultPanel : Component
     {
         _next = next;
         SetLabel(PlayAgain, label);
-        PlayAgain.Node.SetActive(true);
+        ShowPlayAgain(true);
     }
 
     /// <summary>What "Play again" does (the same table once more); without it, and without <see cref="OfferNext"/>, the button is hidden.</summary>
     public void OfferPlayAgain(Action? again)
     {
         _playAgain = again;
-        if (_next is null) PlayAgain.Node.SetActive(again is not null);
+        if (_next is null) ShowPlayAgain(again is not null);
     }
+
+    /// <summary>Two actions side by side; "Lobby" alone stands in the middle.</summary>
+    private void ShowPlayAgain(bool shown)
+    {
+        PlayAgain.Node.SetActive(shown);
+        Back.Node.Position = Back.Node.Position with { X = shown ? LobbyBesideX : 0 };
+    }
+
+    private const float PlayAgainX = -235f, LobbyBesideX = 285f;
 
     /// <summary>A line of its own under the placings (a tournament's standing, a history note); <paramref name="name"/> names
     /// its node so that a second call with the same name rewrites it.</summary>
@@ -306,9 +315,9 @@ public sealed class ResultPanel : Component
         // The actions keep the bottom of the screen whatever the content above them.
         float actionsY = node.LocalRect.Bottom - ActionsFromBottom;
         var again = Ui.Button(node, MatchTexts.PlayAgain, new Vector2(500, ActionHeight), ButtonColors.Primary, () => owner?.NextTapped(), "PlayAgain");
-        again.Node.Position = new Vector2(-235, actionsY);
+        again.Node.Position = new Vector2(PlayAgainX, actionsY);
         var back = Ui.Button(node, MatchTexts.Lobby, new Vector2(400, ActionHeight), ButtonColors.Secondary, onBack, "Lobby");
-        back.Node.Position = new Vector2(285, actionsY);
+        back.Node.Position = new Vector2(0, actionsY);
         again.Node.SetActive(false);
 
         var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);

@@ -37,19 +37,22 @@ public static class HowItWorks
     {
         var tile = ClientStyle.Tile(block, "Step" + (index + 1).ToString(CultureInfo.InvariantCulture), size, ClientStyle.CardColor, left, top);
         var painter = Painter.Of(tile);
-        var disc = Ui.Icon(tile, painter.Circle(104), 104, step.Disc, "Disc");
-        disc.Node.Anchor(0.5f, 0f, 0, 30 + 52);
-        Ui.Icon(disc.Node, step.Icon(painter), 56, name: "Icon");
+        // Without a line under the title the tile is a short one: a smaller disc, the title right under it.
+        bool compact = step.BodyKey is null;
+        float discSize = compact ? 84 : 104, discTop = compact ? 22 : 30;
+        var disc = Ui.Icon(tile, painter.Circle((int)discSize), discSize, step.Disc, "Disc");
+        disc.Node.Anchor(0.5f, 0f, 0, discTop + discSize / 2);
+        Ui.Icon(disc.Node, step.Icon(painter), discSize * 0.54f, name: "Icon");
         // The step's number on a gold badge at the disc's shoulder.
         var badge = Ui.Icon(tile, painter.Circle(44), 44, Theme.Gold, "Badge");
-        badge.Node.Anchor(0.5f, 0f, 44, 30 + 10);
+        badge.Node.Anchor(0.5f, 0f, discSize / 2 - 8, discTop + 10);
         Ui.Label(badge.Node, (index + 1).ToString(CultureInfo.InvariantCulture), 26, Theme.TextDark, box: new Vector2(44, 44), bold: true, name: "Number");
-        var title = ClientStyle.LineAt(tile, "", 30, Theme.TextPrimary, 150, 14, bold: true, name: "Title", width: size.X - 28, align: TextAnchor.MiddleCenter);
+        var title = ClientStyle.LineAt(tile, "", 30, Theme.TextPrimary, discTop + discSize + 12, 14, bold: true, name: "Title", width: size.X - 28, align: TextAnchor.MiddleCenter);
         title.ResizeTextForBestFit = true;
         title.ResizeTextMinSize = 22;
         LocalText.Bind(title, step.TitleKey);
         if (step.BodyKey is null) return;
-        var body = ClientStyle.LineAt(tile, "", 24, Theme.TextMuted, 202, 16, name: "Body", width: size.X - 32, height: size.Y - 216, align: TextAnchor.UpperCenter);
+        var body = ClientStyle.LineAt(tile, "", 26, Theme.TextMuted, 200, 16, name: "Body", width: size.X - 32, height: size.Y - 210, align: TextAnchor.UpperCenter);
         body.Wrap = true;
         LocalText.Bind(body, step.BodyKey);
     }
