@@ -100,23 +100,15 @@ public static class AuthScene
     /// <summary>The Login / Register switch at the top of the card; returns the action that shows form i.</summary>
     private static Action<int> Tabs(Node card, params Node[] forms)
     {
-        var bar = Ui.Box(card, "Tabs", new Vector2(840, 110));
-        bar.Anchor(0.5f, 0f, 0, 100);
-        var login = Ui.Button(bar, "Login", new Vector2(410, 100), ButtonColors.Secondary, null, "LoginTab");
-        login.Node.Anchor(0f, 0.5f, 205, 0);
-        var register = Ui.Button(bar, "Register", new Vector2(410, 100), ButtonColors.Secondary, null, "RegisterTab");
-        register.Node.Anchor(1f, 0.5f, -205, 0);
-        var underline = Ui.Rect(bar, "Underline", new Vector2(300, 8), Theme.Gold, 4);
+        Segmented? bar = null;
+        bar = Segmented.Build(card, "Tabs", new Vector2(840, 104), [("Login", "LoginTab"), ("Register", "RegisterTab")], i => Show(i));
+        bar.Track.Anchor(0.5f, 0f, 0, 100);
         void Show(int index)
         {
             for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
-            bar.SetActive(index != 2);
-            ClientStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
-            ClientStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
-            underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
+            bar!.Track.SetActive(index != 2);
+            bar.Mark(index);
         }
-        login.OnClick.AddListener(() => Show(0));
-        register.OnClick.AddListener(() => Show(1));
         Show(0);
         return Show;
     }

@@ -4,6 +4,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -102,10 +103,23 @@ public sealed class ResultPanel : Component
             StartRoutine(apis.GetTournament(id, view =>
             {
                 Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank);
+                if (view._id == id && view is { Status: "ongoing", Rank: not null, MatchCap: > 0 })
+                    AddLine(TournamentLine, MatchesLeft(view), Theme.TextMuted);
                 if (view._id == id && Money.TournamentBoard.CanPlay(view) && NextTournament?.Invoke(view) is { } next)
                     OfferNext(MatchTexts.NextTournamentMatch, next);
             }));
         }
+    }
+
+    /// <summary>The added line that says how many of his tournament's matches the player has left.</summary>
+    public const string TournamentLine = "TournamentMatches";
+
+    private string MatchesLeft(Backend.TournamentView view)
+    {
+        int left = Math.Max(0, view.MatchCap - view.MatchesPlayed);
+        return left > 0
+            ? Game.Texts().Format("look.result.matches_left", ("left", left), ("cap", view.MatchCap))
+            : Game.Texts().Format("look.result.matches_done", ("cap", view.MatchCap));
     }
 
     /// <summary>The local player was put out (missed turns, a lost connection): the match is lost

@@ -46,7 +46,8 @@ public static class HowItWorks
         // The step's number on a gold badge at the disc's shoulder.
         var badge = Ui.Icon(tile, painter.Circle(44), 44, Theme.Gold, "Badge");
         badge.Node.Anchor(0.5f, 0f, discSize / 2 - 8, discTop + 10);
-        Ui.Label(badge.Node, (index + 1).ToString(CultureInfo.InvariantCulture), 26, Theme.TextDark, box: new Vector2(44, 44), bold: true, name: "Number");
+        // The number's box inside the badge, so that what lies around it is the gold it is read against.
+        Ui.Label(badge.Node, (index + 1).ToString(CultureInfo.InvariantCulture), 26, Theme.TextDark, box: new Vector2(28, 32), bold: true, name: "Number");
         var title = ClientStyle.LineAt(tile, "", 30, Theme.TextPrimary, discTop + discSize + 12, 14, bold: true, name: "Title", width: size.X - 28, align: TextAnchor.MiddleCenter);
         title.ResizeTextForBestFit = true;
         title.ResizeTextMinSize = 22;

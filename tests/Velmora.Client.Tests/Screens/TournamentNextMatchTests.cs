@@ -7,7 +7,7 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Screens;
 
-/// <summary>A tournament match's result against the reference server: "Next tournament match" while matches are left.</summary>
+/// <summary>A tournament match's result against the reference server: the matches left and "Next tournament match" while there are any.</summary>
 public class TournamentNextMatchTests
 {
     [Theory]
@@ -48,6 +48,8 @@ public class TournamentNextMatchTests
         Assert.Equal(offered, result.PlayAgain.Node.ActiveInHierarchy);
         Assert.Equal(offered, h.Host.ShowsText(MatchTexts.NextTournamentMatch));
         Assert.False(h.Host.ShowsText(MatchTexts.PlayAgain));
+        // Under the placings, how many of its matches are left (this one was not the server's, so none is counted).
+        Assert.Equal(offered, h.Host.ShowsText("3 of 3 matches left"));
         if (!offered) return;
 
         h.Host.Tap(result.PlayAgain.Node);
