@@ -134,9 +134,15 @@ public static class LobbyPopups
     private static void Share(Node root, LobbyUI lobby)
     {
         var (popup, card) = ClientStyle.Popup(root, "SharePanel", "Share", new Vector2(960, 900));
-        var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
-        box.Anchor(0.5f, 0f, 0, 340);
-        var message = Ui.Label(box, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 320), name: "Message");
+        // The invitation as the friend will read it: under the game's mark, in a box that fits its lines.
+        BrandMark.Emblem(card, 150, "ShareEmblem").Anchor(0.5f, 0f, 0, 250);
+        var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 230), Theme.InputBackground, 28);
+        box.Anchor(0.5f, 0f, 0, 470);
+        var message = Ui.Label(box, "", Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 200), name: "Message");
+        message.Wrap = true;
+        var with = ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 640, 50, width: 860);
+        with.Alignment = TextAnchor.MiddleCenter;
+        LocalText.Bind(with, "look.share.with");
         var panel = popup.AddComponent(new SharePanel { MessageText = message });
         var copy = ClientStyle.Button(card, "Copy", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy");
         copy.Node.Anchor(0.5f, 1f, -290, -110);
