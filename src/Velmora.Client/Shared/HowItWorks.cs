@@ -14,7 +14,7 @@ public readonly record struct HowItWorksStep(Func<Painter, Sprite> Icon, Color D
 /// </summary>
 public static class HowItWorks
 {
-    public const float Gap = 20f;
+    public const float Gap = 20f, BadgeSize = 60f;
 
     /// <summary>The row under an optional heading; <paramref name="size"/> is the whole block's.</summary>
     public static Node Build(Node parent, string name, Vector2 size, string? headingKey, params HowItWorksStep[] steps)
@@ -44,10 +44,10 @@ public static class HowItWorks
         disc.Node.Anchor(0.5f, 0f, 0, discTop + discSize / 2);
         Ui.Icon(disc.Node, step.Icon(painter), discSize * 0.54f, name: "Icon");
         // The step's number on a gold badge at the disc's shoulder.
-        var badge = Ui.Icon(tile, painter.Circle(44), 44, Theme.Gold, "Badge");
-        badge.Node.Anchor(0.5f, 0f, discSize / 2 - 8, discTop + 10);
-        // The number's box inside the badge, so that what lies around it is the gold it is read against.
-        Ui.Label(badge.Node, (index + 1).ToString(CultureInfo.InvariantCulture), 26, Theme.TextDark, box: new Vector2(28, 32), bold: true, name: "Number");
+        var badge = Ui.Icon(tile, painter.Circle((int)BadgeSize), BadgeSize, Theme.Gold, "Badge");
+        badge.Node.Anchor(0.5f, 0f, discSize / 2, discTop + 12);
+        // The number's box well inside the badge, so that what lies around it is the gold it is read against.
+        Ui.Label(badge.Node, (index + 1).ToString(CultureInfo.InvariantCulture), 30, Theme.TextDark, box: new Vector2(26, 32), bold: true, name: "Number");
         var title = ClientStyle.LineAt(tile, "", 30, Theme.TextPrimary, discTop + discSize + 12, 14, bold: true, name: "Title", width: size.X - 28, align: TextAnchor.MiddleCenter);
         title.ResizeTextForBestFit = true;
         title.ResizeTextMinSize = 22;
