@@ -15,16 +15,17 @@ public static class WithdrawalScreen
         var (sheet, body) = ClientStyle.Screen(root, Name, "Withdraw");
         var w = new Withdrawal();
 
-        var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
+        var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 430), border: Theme.Gold);
         ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
         w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         // Digits and a dot: "300.50" stays on screen to be answered, not joined into 30050.
         w.RequestAmountIF = Ui.Input(balance, "Amount (min ₹300)", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
         w.RequestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
         ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
-        ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
+        // A line of its own under the amount field, not glued to it.
+        ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 370, name: "WithdrawableNote", height: 40);
 
-        var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
+        var payout = ClientStyle.CardAt(body, "PayoutCard", 460, new Vector2(ClientStyle.Width, 470));
         ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
         // Between its label and the divider; a long id wraps and shrinks inside that box.
         w.UpiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
@@ -40,12 +41,12 @@ public static class WithdrawalScreen
         w.BankEmptyTxt.Wrap = true;
         ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
 
-        ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
-        ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests");
-        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 640), 16, name: "Requests");
-        list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
+        ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 965, 60, bold: true, width: 500);
+        ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 995, "FetchRequests");
+        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 620), 16, name: "Requests");
+        list.Node.Anchor(0.5f, 0f, 0, 1060 + 310);
         w.MyRequestsContainer = list.Content;
-        w.RequestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
+        w.RequestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1160, 60, name: "RequestsEmpty",
             width: 920, height: 160, align: TextAnchor.MiddleCenter).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         w.MyRequestTemplate = RowTemplate(templates);
