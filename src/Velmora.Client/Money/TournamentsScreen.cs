@@ -16,18 +16,13 @@ public static class TournamentsScreen
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
         var t = new Tournaments();
         var filters = TournamentTexts.Filters;
-        var buttons = new List<Button>();
-        for (int i = 0; i < filters.Length; i++)
-        {
-            var f = filters[i];
-            var label = char.ToUpperInvariant(f[0]) + f[1..];
-            var b = ClientStyle.ButtonAt(body, label, new Vector2(310, 110), ButtonColors.Secondary, null, 20 + 175 + i * 335, 70, "Filter_" + f);
-            b.OnClick.AddListener(() => t.OnFilter(f));
-            buttons.Add(b);
-        }
+        // A segmented control: it switches the list and does not look like the tiles' Join and Details.
+        var tabs = Segmented.Build(body, "Filters", new Vector2(ClientStyle.Width, 100),
+            filters.Select(f => (char.ToUpperInvariant(f[0]) + f[1..], "Filter_" + f)).ToList(), i => t.OnFilter(filters[i]));
+        tabs.Track.Anchor(0.5f, 0f, 0, 70);
         // The highlight follows the filter the list shows, however it came to show it.
-        t.OnFilterShown = f => Highlight(buttons, f);
-        Highlight(buttons, TournamentTexts.DefaultFilter);
+        t.OnFilterShown = f => tabs.Mark(filters.IndexOf(f));
+        tabs.Mark(filters.IndexOf(TournamentTexts.DefaultFilter));
         // The list scrolls above how a tournament works, which a short list would otherwise leave as empty room.
         const float listHeight = 1530 - StepsHeight - 30;
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, listHeight), 24, name: "TournamentList");
@@ -43,11 +38,6 @@ public static class TournamentsScreen
         templates.SetActive(false);
         sheet.AddComponent(t);
         return t;
-    }
-
-    private static void Highlight(List<Button> buttons, string filter)
-    {
-        foreach (var b in buttons) ChoiceLook.Mark(b, b.Node.Name == "Filter_" + filter);
     }
 
     private static Node Tile(Node parent)

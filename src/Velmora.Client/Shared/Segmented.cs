@@ -9,6 +9,9 @@ namespace Velmora.Client.Shared;
 /// </summary>
 public sealed class Segmented
 {
+    /// <summary>The chosen segment's label on its gold, and the others' on the track.</summary>
+    public static readonly Color ChosenLabel = Theme.TextDark, IdleLabel = Theme.TextMuted;
+
     private readonly List<(Image Face, Text Label)> _segments = [];
 
     public Node Track { get; private init; } = null!;
@@ -27,7 +30,7 @@ public sealed class Segmented
             var segment = Ui.Box(track, segments[i].Name, new Vector2(width, size.Y - 16));
             segment.Anchor(0f, 0.5f, inset + width / 2 + i * width, 0);
             var face = segment.AddComponent(new Image { Sprite = Painter.Of(segment).RoundedRect(42), Type = ImageType.Sliced, Color = Color.Clear });
-            var label = Ui.Label(segment, segments[i].Title, 36, Theme.TextMuted, box: new Vector2(width - 20, size.Y - 30), bold: true, name: "Text");
+            var label = Ui.Label(segment, segments[i].Title, 36, IdleLabel, box: new Vector2(width - 20, size.Y - 30), bold: true, name: "Text");
             segment.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { label } }).OnClick.AddListener(() => tapped(index));
             control._segments.Add((face, label));
         }
@@ -40,7 +43,7 @@ public sealed class Segmented
         for (int i = 0; i < _segments.Count; i++)
         {
             _segments[i].Face.Color = i == index ? Theme.Gold : Color.Clear;
-            _segments[i].Label.Color = i == index ? Theme.TextDark : Theme.TextMuted;
+            _segments[i].Label.Color = i == index ? ChosenLabel : IdleLabel;
         }
     }
 }
