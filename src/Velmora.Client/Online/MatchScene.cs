@@ -103,7 +103,7 @@ public static class MatchScene
                 var id = others[i];
                 var name = session.Roster._playerPawnTypes.GetValueOrDefault(id)?.PlayerName ?? id;
                 Button? button = null;
-                button = Ui.Button(mutes, "Mute " + name, new Vector2(310, 70), ButtonColors.Secondary, () =>
+                button = Ui.Button(mutes, "Mute " + name, new Vector2(310, 64), ButtonColors.Secondary, () =>
                 {
                     if (chat.IsMuted(id)) chat.Unmute(id);
                     else chat.Mute(id);
@@ -111,12 +111,12 @@ public static class MatchScene
                     if (text is not null) text.Content = (chat.IsMuted(id) ? "Unmute " : "Mute ") + name;
                 }, "Mute" + i);
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
-                // Large enough to read as a control of its own rather than a note under the input.
-                ClientStyle.FontSize(button, 28);
+                // A larger type than a note's, fitted to long names.
+                ClientStyle.FontSize(button, 26);
                 if (button.Node.GetComponentInChildren<Text>() is { } muteLabel)
                 {
                     muteLabel.ResizeTextForBestFit = true;
-                    muteLabel.ResizeTextMinSize = 22;
+                    muteLabel.ResizeTextMinSize = 20;
                 }
             }
         }
