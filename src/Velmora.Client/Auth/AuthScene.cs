@@ -64,13 +64,14 @@ public static class AuthScene
         ClientStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
         var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
         back.Node.Anchor(1f, 0f, -210, 105);
-        auth.ForgotPasswordMobileNumberInputField = Place(UiInputs.MobileField(reset, "Registered mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 250);
-        Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 390);
+        // The form in two groups, each control clear of the next: the number and its OTP button, then the new password.
+        auth.ForgotPasswordMobileNumberInputField = Place(UiInputs.MobileField(reset, "Registered mobile number", CompactField, "Mobile", AuthValidation.MobileLength), 245);
+        Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 104), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 383);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        auth.ForgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
-        auth.ForgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
-        auth.ForgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
-        Place(ClientStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 980);
+        auth.ForgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", CompactField, "Otp", InputContentType.DigitsOnly, 8), 537);
+        auth.ForgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", CompactField, "NewPassword"), 677);
+        auth.ForgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", CompactField, "ConfirmNewPassword"), 817);
+        Place(ClientStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 975);
         auth.ForgotPasswordContainer = container;
         Submit(auth.GetForgotPasswordOTP, auth.ForgotPasswordMobileNumberInputField);
         Submit(auth.UpdateNewPassword, auth.ForgotPasswordOTPInputField, auth.ForgotPasswordNewPasswordInputField, auth.ForgotPasswordConfirmNewPasswordInputField);
