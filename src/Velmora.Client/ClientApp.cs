@@ -129,7 +129,7 @@ public static class ClientApp
         var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, dispatcher);
         client.Response.LoadScene = name => game.Scenes.Load(name);
         Online.OnlineMatch.Install(game, client);
-        client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(message, 3);
+        client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(NoticeTexts.Shown(game.Texts(), message), 3);
         // Its token is dead: the stored automatic login would only be refused.
         client.SessionEnded = _ =>
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Auth;
@@ -15,10 +16,10 @@ namespace Velmora.Client.Auth;
 public sealed class AuthManager : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
-    public const string GetOtpCaption = "Get OTP";
+    /// <summary>Catalogue keys of the OTP button's captions.</summary>
+    public const string GetOtpCaption = "auth.get_otp", ResendCaption = "auth.resend";
     /// <summary>How long after a code was asked for before another may be: the button counts it down.</summary>
     public const int OtpWaitSeconds = 30;
-    public static string ResendCaption(int seconds) => "Resend in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
     public Button? OtpButton;
     private Routine? _otpWait;
 
@@ -50,9 +51,10 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>The connecting panel's title, and the picture that replaces the busy ring when the check failed.</summary>
     public Text? ConnectingTitleText;
     public Node? ConnectionFailedIcon;
-    public const string ConnectingTitle = "Connecting";
-    public const string NoConnectionTitle = "No connection";
-    public const string NoConnectionAdvice = "Velmora's server does not answer. Check that mobile data or Wi-Fi is on, then tap Retry. Play offline works without the internet.";
+    /// <summary>Catalogue keys of the connecting panel's texts.</summary>
+    public const string ConnectingTitle = "auth.connecting_title", Connecting = "auth.connecting";
+    public const string NoConnectionTitle = "auth.no_connection_title";
+    public const string NoConnectionAdvice = "auth.no_connection_advice";
     /// <summary>The scene that "Play offline" opens.</summary>
     public string OfflineScene = "Offline";
 
@@ -81,7 +83,7 @@ public sealed class AuthManager : Component, IAuthScreen
         NewVersionPanel.SetActive(false);
         UnderMaintenancePanel.SetActive(false);
         ForgotPasswordContainer.SetActive(false);
-        OtpStatusText.Content = GetOtpCaption;
+        LocalText.Bind(OtpStatusText, GetOtpCaption);
         Game.Platform.SetTitle("Velmora");
         RetryConnection();
     }
@@ -96,8 +98,8 @@ public sealed class AuthManager : Component, IAuthScreen
         ConnectionFailedActions.SetActive(false);
         ConnectingSpinner?.SetActive(true);
         ConnectionFailedIcon?.SetActive(false);
-        if (ConnectingTitleText is not null) ConnectingTitleText.Content = ConnectingTitle;
-        ConnectingStatusText.Content = "Connecting...";
+        if (ConnectingTitleText is not null) LocalText.Bind(ConnectingTitleText, ConnectingTitle);
+        LocalText.Bind(ConnectingStatusText, Connecting);
         _versionCheck = StartRoutine(VersionCheck());
     }
 
@@ -108,8 +110,8 @@ public sealed class AuthManager : Component, IAuthScreen
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!ConnectingPanel.ActiveSelf) yield break;
-        ConnectingStatusText.Content = NoConnectionAdvice;
-        if (ConnectingTitleText is not null) ConnectingTitleText.Content = NoConnectionTitle;
+        LocalText.Bind(ConnectingStatusText, NoConnectionAdvice);
+        if (ConnectingTitleText is not null) LocalText.Bind(ConnectingTitleText, NoConnectionTitle);
         ConnectingSpinner?.SetActive(false);
         ConnectionFailedIcon?.SetActive(true);
         ConnectionFailedActions.SetActive(true);
@@ -167,7 +169,7 @@ public sealed class AuthManager : Component, IAuthScreen
         Request(a => a.CreatePlayer(mobile, password, referral));
     }
 
-    public void ResetOtpText() => OtpStatusText.Content = GetOtpCaption;
+    public void ResetOtpText() => LocalText.Bind(OtpStatusText, GetOtpCaption);
 
     /// <summary>The count-down after a code was asked for; the button takes no tap until it ends.</summary>
     private System.Collections.IEnumerator OtpWait()
@@ -175,7 +177,7 @@ public sealed class AuthManager : Component, IAuthScreen
         if (OtpButton is not null) OtpButton.Interactable = false;
         for (int left = OtpWaitSeconds; left > 0; left--)
         {
-            OtpStatusText.Content = ResendCaption(left);
+            LocalText.Bind(OtpStatusText, ResendCaption, ("seconds", left));
             yield return new WaitForSeconds(1f);
         }
         ResetOtpText();
@@ -212,10 +214,10 @@ public sealed class AuthManager : Component, IAuthScreen
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
-    private bool Refused(string? message)
+    private bool Refused(string? key)
     {
-        if (message is null) return false;
-        Game.Service<StatusToast>()?.Show(message, 3);
+        if (key is null) return false;
+        Game.Service<StatusToast>()?.Show(Game.Texts()[key], 3);
         return true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Auth;
@@ -31,47 +32,47 @@ public static class AuthScene
         var tabs = Tabs(card, login, register, reset);
 
         // Login.
-        auth.MobileNumberInputField = Place(UiInputs.MobileField(login, "Mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 260);
-        auth.LoginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
+        auth.MobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(login, "", FieldSize, "Mobile", AuthValidation.MobileLength), "auth.mobile"), 260);
+        auth.LoginPasswordInputField = Place(LocalText.Bind(UiInputs.Password(login, "", FieldSize, "Password"), "auth.password"), 420);
         // A link, not a button: underlined text that opens the reset form.
         var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
         forgotNode.Anchor(1f, 0f, -280, 545);
-        var forgotText = Ui.Label(forgotNode, "Forgot password?", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text");
+        var forgotText = LocalText.Bind(Ui.Label(forgotNode, "", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text"), "auth.forgot");
         forgotText.RaycastTarget = true;
         Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
         forgotNode.AddComponent(new Button { TargetGraphic = forgotText }).OnClick.AddListener(() => tabs(2));
-        Place(ClientStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), 700);
+        Place(LocalText.Bind(ClientStyle.Button(login, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.Login, "Login"), "auth.login"), 700);
         Submit(auth.Login, auth.MobileNumberInputField, auth.LoginPasswordInputField);
-        var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
+        var hint = LocalText.Bind(Ui.Label(login, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100)), "auth.register_hint");
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
-        auth.RegisterMobileNumberInputField = Place(UiInputs.MobileField(register, "Mobile number", CompactField, "Mobile", AuthValidation.MobileLength), 250);
-        auth.RegisterPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
-        auth.RegisterConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
-        auth.ReferalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
-        auth.RegisterOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
+        auth.RegisterMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(register, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.mobile"), 250);
+        auth.RegisterPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "Password"), "auth.password_rule"), 385);
+        auth.RegisterConfirmPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "ConfirmPassword"), "auth.confirm_password"), 520);
+        auth.ReferalCodeInputField = Place(LocalText.Bind(UiInputs.Field(register, "", CompactField, "ReferralCode", InputContentType.Standard, 32), "auth.referral_optional"), 655);
+        auth.RegisterOTPInputField = LocalText.Bind(UiInputs.Field(register, "", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8), "auth.otp");
         auth.RegisterOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
-        var sendOtp = ClientStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
+        var sendOtp = ClientStyle.Button(register, "", new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
         auth.OtpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
         auth.OtpButton = sendOtp;
-        Place(ClientStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
+        Place(LocalText.Bind(ClientStyle.Button(register, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), "auth.register"), 960);
         Submit(auth.ConfirmRegistration, auth.RegisterMobileNumberInputField, auth.RegisterPasswordInputField,
             auth.RegisterConfirmPasswordInputField, auth.ReferalCodeInputField, auth.RegisterOTPInputField);
 
         // Password reset.
-        ClientStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
-        var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
+        LocalText.Bind(ClientStyle.Line(reset, "", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560), "auth.reset_title");
+        var back = LocalText.Bind(Ui.Button(reset, "", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32), "auth.back_to_login");
         back.Node.Anchor(1f, 0f, -210, 105);
         // The form in two groups, each control clear of the next: the number and its OTP button, then the new password.
-        auth.ForgotPasswordMobileNumberInputField = Place(UiInputs.MobileField(reset, "Registered mobile number", CompactField, "Mobile", AuthValidation.MobileLength), 245);
-        Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 104), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), 383);
+        auth.ForgotPasswordMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(reset, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.registered_mobile"), 245);
+        Place(LocalText.Bind(ClientStyle.Button(reset, "", new Vector2(840, 104), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), "auth.send_otp"), 383);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        auth.ForgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", CompactField, "Otp", InputContentType.DigitsOnly, 8), 537);
-        auth.ForgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", CompactField, "NewPassword"), 677);
-        auth.ForgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", CompactField, "ConfirmNewPassword"), 817);
-        Place(ClientStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), 975);
+        auth.ForgotPasswordOTPInputField = Place(LocalText.Bind(UiInputs.Field(container, "", CompactField, "Otp", InputContentType.DigitsOnly, 8), "auth.otp"), 537);
+        auth.ForgotPasswordNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "NewPassword"), "auth.new_password"), 677);
+        auth.ForgotPasswordConfirmNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "ConfirmNewPassword"), "auth.confirm_new_password"), 817);
+        Place(LocalText.Bind(ClientStyle.Button(container, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), "auth.update_password"), 975);
         auth.ForgotPasswordContainer = container;
         Submit(auth.GetForgotPasswordOTP, auth.ForgotPasswordMobileNumberInputField);
         Submit(auth.UpdateNewPassword, auth.ForgotPasswordOTPInputField, auth.ForgotPasswordNewPasswordInputField, auth.ForgotPasswordConfirmNewPasswordInputField);
@@ -87,9 +88,9 @@ public static class AuthScene
         emblem.Anchor(0.5f, 0f, 0, 165);
         var title = BrandMark.Wordmark(root, 104);
         title.Node.Anchor(0.5f, 0f, 0, 365);
-        var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
+        var tagline = Ui.Label(root, "", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
         tagline.Node.Anchor(0.5f, 0f, 0, 445);
-        tagline.Node.AddComponent(new EditionLabel { Label = tagline, TextOf = EditionTexts.AuthTagline });
+        tagline.Node.AddComponent(new EditionLabel { Label = tagline, TextOf = (edition, texts) => EditionTexts.AuthTagline(edition, texts) });
     }
 
     private static Node Form(Node card, string name)
@@ -102,7 +103,7 @@ public static class AuthScene
     private static Action<int> Tabs(Node card, params Node[] forms)
     {
         Segmented? bar = null;
-        bar = Segmented.Build(card, "Tabs", new Vector2(840, 104), [("Login", "LoginTab"), ("Register", "RegisterTab")], i => Show(i));
+        bar = Segmented.Build(card, "Tabs", new Vector2(840, 104), [new("LoginTab", "auth.login_tab"), new("RegisterTab", "auth.register_tab")], i => Show(i));
         bar.Track.Anchor(0.5f, 0f, 0, 100);
         void Show(int index)
         {
@@ -120,6 +121,11 @@ public static class AuthScene
         return control;
     }
 
+    private static void Title(Node card, string key)
+    {
+        if (card.Find("Title")?.GetComponent<Text>() is { } title) LocalText.Bind(title, key);
+    }
+
     private static void Submit(Action submit, params InputField[] fields)
     {
         foreach (var f in fields) f.OnSubmit.AddListener(_ => submit());
@@ -130,6 +136,7 @@ public static class AuthScene
         // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
         var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", AuthManager.ConnectingTitle, new Vector2(900, 760), closable: false);
         auth.ConnectingTitleText = cCard.Find("Title")?.GetComponent<Text>();
+        if (auth.ConnectingTitleText is not null) LocalText.Bind(auth.ConnectingTitleText, AuthManager.ConnectingTitle);
         var failed = Ui.Box(cCard, "NoConnectionIcon", new Vector2(170, 170));
         failed.Anchor(0.5f, 0f, 0, 240);
         Ui.Icon(failed, Painter.Of(failed).Ring(170, 14, Theme.Red), 170);
@@ -140,35 +147,39 @@ public static class AuthScene
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
         auth.ConnectingSpinner = ring.Node;
-        auth.ConnectingStatusText = Ui.Label(cCard, "Connecting...", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
+        auth.ConnectingStatusText = Ui.Label(cCard, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
         auth.ConnectingStatusText.Wrap = true;
+        LocalText.Bind(auth.ConnectingStatusText, AuthManager.Connecting);
         auth.ConnectingStatusText.Node.Anchor(0.5f, 0f, 0, 440);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
         actions.Anchor(0.5f, 1f, 0, -110);
-        var retry = ClientStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry");
+        var retry = LocalText.Bind(ClientStyle.Button(actions, "", new Vector2(390, 124), ButtonColors.Primary, auth.RetryConnection, "Retry"), "auth.retry");
         retry.Node.Anchor(0f, 0.5f, 195, 0);
-        var offline = ClientStyle.Button(actions, "Play offline", new Vector2(390, 124), ButtonColors.Info, auth.PlayOffline, "PlayOffline");
+        var offline = LocalText.Bind(ClientStyle.Button(actions, "", new Vector2(390, 124), ButtonColors.Info, auth.PlayOffline, "PlayOffline"), "auth.play_offline");
         offline.Node.Anchor(1f, 0.5f, -195, 0);
         auth.ConnectionFailedActions = actions;
         auth.ConnectingPanel = connecting;
 
-        var (loading, lCard) = ClientStyle.Popup(root, "LoadingPanel", "Welcome back", new Vector2(860, 520), closable: false);
+        var (loading, lCard) = ClientStyle.Popup(root, "LoadingPanel", "", new Vector2(860, 520), closable: false);
+        Title(lCard, "auth.welcome_back");
         var spinner = Ui.Icon(lCard, Painter.Of(lCard).RingSector(140, 16, 90, 270, Theme.Green), 140, name: "Spinner");
         spinner.Node.Anchor(0.5f, 0f, 0, 270);
         spinner.Node.AddComponent(new Spin());
-        var signing = Ui.Label(lCard, "Signing you in…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
+        var signing = LocalText.Bind(Ui.Label(lCard, "", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60)), "auth.signing_in");
         signing.Node.Anchor(0.5f, 0f, 0, 420);
         auth.LoadingPanel = loading;
 
-        var (update, uCard) = ClientStyle.Popup(root, "NewVersionPanel", "Update available", new Vector2(900, 640), closable: false);
-        var uText = Ui.Label(uCard, "A new version of Velmora is ready. Download it to keep playing.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
+        var (update, uCard) = ClientStyle.Popup(root, "NewVersionPanel", "", new Vector2(900, 640), closable: false);
+        Title(uCard, "auth.update_title");
+        var uText = LocalText.Bind(Ui.Label(uCard, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200)), "auth.update_body");
         uText.Node.Anchor(0.5f, 0f, 0, 280);
-        var get = ClientStyle.Button(uCard, "Download", new Vector2(480, 124), ButtonColors.Success, auth.GetNewVersion, "Download");
+        var get = LocalText.Bind(ClientStyle.Button(uCard, "", new Vector2(480, 124), ButtonColors.Success, auth.GetNewVersion, "Download"), "auth.download");
         get.Node.Anchor(0.5f, 1f, 0, -110);
         auth.NewVersionPanel = update;
 
-        var (maintenance, mCard) = ClientStyle.Popup(root, "MaintenancePanel", "Under maintenance", new Vector2(900, 560), closable: false);
-        var mText = Ui.Label(mCard, "We are making Velmora better. Please come back in a little while.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
+        var (maintenance, mCard) = ClientStyle.Popup(root, "MaintenancePanel", "", new Vector2(900, 560), closable: false);
+        Title(mCard, "auth.maintenance_title");
+        var mText = LocalText.Bind(Ui.Label(mCard, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200)), "auth.maintenance_body");
         mText.Node.Anchor(0.5f, 0f, 0, 300);
         auth.UnderMaintenancePanel = maintenance;
     }

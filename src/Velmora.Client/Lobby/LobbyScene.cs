@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -104,11 +105,11 @@ public static class LobbyScene
         {
             var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
             card.Anchor(0.5f, 0f, 0, 250 + 225);
-            ClientStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
-            ClientStyle.Line(card, EditionTexts.QuickMatchTagline(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 120, 48);
+            LocalText.Bind(ClientStyle.Line(card, "", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true), "lobby.quick_match");
+            EditionLabel.Follow(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 120, 48), EditionTexts.QuickMatchTagline);
 
-            ClientStyle.Line(card, EditionTexts.StakeCaption(root.Game.Edition()), 28, Theme.TextMuted, 176, 48, width: 300);
-            ClientStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
+            EditionLabel.Follow(ClientStyle.Line(card, "", 28, Theme.TextMuted, 176, 48, width: 300), EditionTexts.StakeCaption);
+            LocalText.Bind(ClientStyle.Line(card, "", 28, Theme.TextMuted, 176, 480, width: 260), "lobby.players");
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
             selectorNode.Anchor(0f, 0f, 48 + 200, 266);
             var minus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Minus(64), 104, ButtonColors.Secondary, null, "Minus");
@@ -137,7 +138,7 @@ public static class LobbyScene
             count.AddComponent(new Selector { ButtonObjects = choices });
 
             // Online pawn colour: yellow, green, red, blue.
-            ClientStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
+            LocalText.Bind(ClientStyle.Line(card, "", 28, Theme.TextMuted, 385, 48, width: 300), "lobby.your_colour");
             var colours = Ui.Box(card, "PawnColours", new Vector2(440, 100));
             colours.Anchor(0f, 0f, 330 + 220, 385);
             Color[] tints = [PawnTypes.LudoYellow, PawnTypes.LudoGreen, PawnTypes.LudoRed, PawnTypes.LudoBlue];
@@ -153,8 +154,8 @@ public static class LobbyScene
             }
             colours.AddComponent(new PawnColorSelector { ToggleArray = toggles });
 
-            var play = ClientStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
-                () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay");
+            var play = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(200, 112), ButtonColors.Success,
+                () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay"), "lobby.play");
             play.Node.Anchor(1f, 0f, -140, 266);
         }
 
@@ -162,7 +163,8 @@ public static class LobbyScene
         {
             var lists = new List<Node>();
             Segmented? tabs = null;
-            tabs = Segmented.Build(root, "TableTabs", new Vector2(1040, 100), [("Tables", "Tab0"), ("Private 2P", "Tab1"), ("Private 4P", "Tab2")], index =>
+            tabs = Segmented.Build(root, "TableTabs", new Vector2(1040, 100),
+                [new("Tab0", "lobby.tab_tables"), new("Tab1", "lobby.tab_private2"), new("Tab2", "lobby.tab_private4")], index =>
             {
                 ShowList(index);
                 Tables.Reload(); // a list that did not load tries again when looked at
@@ -208,7 +210,7 @@ public static class LobbyScene
             text.Wrap = false;
             text.ResizeTextForBestFit = true;
             text.ResizeTextMinSize = 28;
-            var play = Ui.Button(item, TableItemTexts.Play, new Vector2(260, 116), ButtonColors.Success, null, "Play");
+            var play = Ui.Button(item, "", new Vector2(260, 116), ButtonColors.Success, null, "Play");
             play.Node.Anchor(1f, 0.5f, -40 - 130, 0);
             play.Node.AddComponent(new ZoomEffect());
             return item;
@@ -224,9 +226,9 @@ public static class LobbyScene
             text.Wrap = false;
             text.ResizeTextForBestFit = true;
             text.ResizeTextMinSize = 28;
-            var caption = Ui.Label(prize, "PRIVATE ROOM", 26, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(600, 40), name: "Caption");
+            var caption = Ui.Label(prize, "", 26, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(600, 40), name: "Caption");
             caption.Node.Position = new Vector2(0, -56);
-            var join = Ui.Button(item, TableItemTexts.Enter, new Vector2(260, 116), ButtonColors.Info, null, "Enter");
+            var join = Ui.Button(item, "", new Vector2(260, 116), ButtonColors.Info, null, "Enter");
             join.Node.Anchor(1f, 0.5f, -40 - 130, 0);
             join.Node.AddComponent(new ZoomEffect());
             return item;
@@ -243,12 +245,12 @@ public static class LobbyScene
             chip.RaycastTarget = false;
             var glyph = Ui.Icon(chip.Node, icon, 52, name: "Glyph");
             glyph.RaycastTarget = false;
-            var label = Ui.Label(tile, title, 36, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(250, 52), bold: true, name: "Text");
+            var label = LocalText.Bind(Ui.Label(tile, "", 36, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(250, 52), bold: true, name: "Text"), title);
             label.Node.Position = new Vector2(-200 + 125 + 125, -20);
             label.Wrap = false;
             label.ResizeTextForBestFit = true;
             label.ResizeTextMinSize = 26;
-            var under = Ui.Label(tile, line, 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(250, 36), name: "Line");
+            var under = LocalText.Bind(Ui.Label(tile, "", 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(250, 36), name: "Line"), line);
             under.Node.Position = new Vector2(-200 + 125 + 125, 26);
             under.Wrap = false;
             under.ResizeTextForBestFit = true;
@@ -262,12 +264,12 @@ public static class LobbyScene
         {
             var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), ClientStyle.CardColor, Theme.RadiusLarge);
             bar.Anchor(0.5f, 1f, 0, -145);
-            ClientStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
+            LocalText.Bind(ClientStyle.Line(bar, "", Theme.BodySize, Theme.Gold, 44, 40, bold: true), "lobby.offline");
             // The two ways to play on this device as choices on the bar, and sharing as an icon: not three more buttons
             // that look like the tables' own.
             var painter = Painter.Of(bar);
-            ModeTile(bar, "Pass & Play", "Friends on one screen", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
-            ModeTile(bar, "Vs Bot", "Play the computer", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
+            ModeTile(bar, "lobby.pass_and_play", "lobby.pass_and_play_line", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
+            ModeTile(bar, "lobby.vs_bot", "lobby.vs_bot_line", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
             var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
             share.Node.Anchor(1f, 1f, -40 - 56, -84);
 

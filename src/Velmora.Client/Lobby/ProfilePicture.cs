@@ -1,6 +1,7 @@
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Lobby;
 
@@ -28,7 +29,7 @@ public sealed class ProfilePicture : Component
     {
         bool valid = Game.Session().Device.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
-        if (valid) ProfileName.Content = Game.Session().Device.PlayerId;
+        if (valid) LocalText.Plain(ProfileName, Game.Session().Device.PlayerId);
         LoadImage();
         ProfilePicBtn.OnClick.AddListener(PickImage);
     }
@@ -78,7 +79,7 @@ public sealed class ProfilePicture : Component
             Game.Log.Error(LogLabel, "error no picture chooser on this screen");
             return;
         }
-        Chooser.Open("Select a PNG image", path => Accept(path));
+        Chooser.Open(Game.Texts()["profile.select_png"], path => Accept(path));
     }
 
     /// <summary>Takes a picked or dropped file: shows it and keeps a scaled copy in the data folder.</summary>
@@ -88,7 +89,7 @@ public sealed class ProfilePicture : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            Game.Service<StatusToast>()?.Show("This picture cannot be used: " + picture.Error, 3);
+            Game.Service<StatusToast>()?.Show(Game.Texts().Format("profile.picture_refused", ("reason", picture.Error)), 3);
             return false;
         }
         byte[] png;
@@ -102,7 +103,7 @@ public sealed class ProfilePicture : Component
         if (!PictureFile.WriteAtomically(ImagePath, png, out var error))
         {
             Game.Log.Error(LogLabel, "picture not kept: " + error);
-            Game.Service<StatusToast>()?.Show("The picture could not be saved.", 3);
+            Game.Service<StatusToast>()?.Show(Game.Texts()["profile.picture_not_saved"], 3);
             return false;
         }
         Show(picture);

@@ -1,4 +1,5 @@
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -22,7 +23,7 @@ public sealed class SharePanel : Component
     public void CopyMessage()
     {
         Game.Platform.SetClipboard(Message);
-        Game.Service<StatusToast>()?.Show("Copied", 3);
+        Game.Service<StatusToast>()?.Show(Game.Texts()["share.copied"], 3);
     }
 
     public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.WhatsAppLink(Message));

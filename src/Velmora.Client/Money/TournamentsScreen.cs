@@ -18,7 +18,7 @@ public static class TournamentsScreen
         var filters = TournamentTexts.Filters;
         // A segmented control: it switches the list and does not look like the tiles' Join and Details.
         var tabs = Segmented.Build(body, "Filters", new Vector2(ClientStyle.Width, 100),
-            filters.Select(f => (char.ToUpperInvariant(f[0]) + f[1..], "Filter_" + f)).ToList(), i => t.OnFilter(filters[i]));
+            filters.Select(f => new Segment("Filter_" + f, Title: char.ToUpperInvariant(f[0]) + f[1..])).ToList(), i => t.OnFilter(filters[i]));
         tabs.Track.Anchor(0.5f, 0f, 0, 70);
         // The highlight follows the filter the list shows, however it came to show it.
         t.OnFilterShown = f => tabs.Mark(filters.IndexOf(f));

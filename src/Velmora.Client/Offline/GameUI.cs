@@ -212,7 +212,7 @@ public sealed class GameUI : Component
                 && row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } pawn) pawn.Color = c;
             if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Text>() is { } name)
             {
-                name.Content = SelectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
+                name.Content = SelectedGameType == GameType.WithBot && w != 0 ? Game.Texts()["offline.bot_winner"] : OfflinePlayerNames.ShownName(Game.Settings, w, Game.Texts());
                 name.Color = c;
             }
         }

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Shared;
+
+/// <summary>One segment: its node's name and its words, a catalogue key's (kept in the player's language) or a fixed text.</summary>
+public readonly record struct Segment(string Name, string? Key = null, string Title = "");
 
 /// <summary>
 /// A segmented control: one dark track, the chosen segment filled gold. It switches what a screen shows and does not
@@ -16,8 +20,8 @@ public sealed class Segmented
 
     public Node Track { get; private init; } = null!;
 
-    /// <summary>The track of <paramref name="size"/> with one segment per (title, node name), each tap handed to <paramref name="tapped"/>.</summary>
-    public static Segmented Build(Node parent, string name, Vector2 size, IReadOnlyList<(string Title, string Name)> segments, Action<int> tapped)
+    /// <summary>The track of <paramref name="size"/> with one segment each, each tap handed to <paramref name="tapped"/>.</summary>
+    public static Segmented Build(Node parent, string name, Vector2 size, IReadOnlyList<Segment> segments, Action<int> tapped)
     {
         var track = Ui.Box(parent, name, size);
         track.AddComponent(new Image { Sprite = Painter.Of(track).RoundedRect(50, Color.White, Theme.PanelBorder, 3), Type = ImageType.Sliced, Color = Theme.InputBackground });
@@ -31,6 +35,7 @@ public sealed class Segmented
             segment.Anchor(0f, 0.5f, inset + width / 2 + i * width, 0);
             var face = segment.AddComponent(new Image { Sprite = Painter.Of(segment).RoundedRect(42), Type = ImageType.Sliced, Color = Color.Clear });
             var label = Ui.Label(segment, segments[i].Title, 36, IdleLabel, box: new Vector2(width - 20, size.Y - 30), bold: true, name: "Text");
+            if (segments[i].Key is { } key) LocalText.Bind(label, key);
             segment.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { label } }).OnClick.AddListener(() => tapped(index));
             control._segments.Add((face, label));
         }

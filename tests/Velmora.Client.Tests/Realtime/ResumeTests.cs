@@ -21,7 +21,13 @@ public sealed class ResumeTests
     [InlineData(false, true)]
     public async Task A_program_restarted_in_the_middle_of_its_turn_opens_the_running_match_and_plays_it_to_the_result(bool coins, bool newLogin)
     {
-        await using var server = await GameServer.StartAsync(o => o.Coins = coins);
+        // A turn long enough that a restart on a loaded machine still comes back inside it: the test is about where
+        // the program comes back, not about the turn running out.
+        await using var server = await GameServer.StartAsync(o =>
+        {
+            o.Coins = coins;
+            o.Realtime.TurnGrace = TimeSpan.FromSeconds(60);
+        });
         decimal start = coins ? 1000m : 100m;
         var ashaPlayer = await server.Register("Asha", profile: 4, recharge: coins ? 0 : 100);
         var raviPlayer = await server.Register("Ravi", profile: 7, recharge: coins ? 0 : 100);
