@@ -43,7 +43,7 @@ public static class LobbyPopups
     }
 
     /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
-    public static TournamentNews TournamentNews(Node root, Action<string> openBoard)
+    public static TournamentNews TournamentNews(Node root, Action<string> openBoard, Func<bool>? busy = null)
     {
         var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "", new Vector2(900, 700));
         Title(card, "lobby.tournament_title");
@@ -54,7 +54,7 @@ public static class LobbyPopups
         var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "TournamentNewsOk"), "lobby.ok");
         ok.Node.Anchor(0.5f, 1f, 0, -90);
         popup.SetActive(false);
-        return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard });
+        return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard, Busy = busy });
     }
 
     private static void Rooms(Node root, LobbyUI lobby)

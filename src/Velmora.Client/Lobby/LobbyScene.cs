@@ -42,7 +42,8 @@ public static class LobbyScene
         lobby.MatchmakingAnimation = money.MatchmakingAnimation;
         lobby.PaymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);
-        LobbyPopups.TournamentNews(root, money.TournamentBoard.Open);
+        LobbyPopups.TournamentNews(root, money.TournamentBoard.Open,
+            () => lobby.MatchmakingPanel.ActiveSelf || lobby.RoomDetailsPanel is { ActiveSelf: true } || lobby.CreateJoinRoomPanel is { ActiveSelf: true });
         ProfileScreen.Build(root, lobby, profile);
         Audio.SceneAudio.Install(root);
 
