@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -46,7 +47,7 @@ public sealed class TournamentNews : Component
                 if (Deferred()) return;
                 settings.SetInt(EndedKey + v._id, 1);
                 settings.SetInt(StartedKey + v._id, 1);
-                Show(TournamentTexts.EndedPopup(v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
+                Show(TournamentTexts.EndedPopup(Game.Texts(), v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
             }));
             return;
         }
@@ -54,7 +55,7 @@ public sealed class TournamentNews : Component
         if (started is not null && !Deferred())
         {
             settings.SetInt(StartedKey + started._id, 1);
-            Show(TournamentTexts.StartedPopup(started.Name));
+            Show(TournamentTexts.StartedPopup(Game.Texts(), started.Name));
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -12,6 +13,7 @@ public static class TournamentBoardScreen
     public static TournamentBoard Build(Node root)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournament");
+        ScreenTitle.Bind(sheet, "tournament.board_title");
         var b = new TournamentBoard();
         var head = ClientStyle.CardAt(body, "Header", 0, new Vector2(ClientStyle.Width, 300));
         b.NameTxt = ClientStyle.LineAt(head, "", Theme.HeadingSize, Theme.TextPrimary, 24, 40, bold: true, name: "Name", width: 560);
@@ -30,28 +32,29 @@ public static class TournamentBoardScreen
         b.Dates = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 222, 40, name: "Dates", width: 920);
 
         var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 200));
-        ClientStyle.LineAt(rules, "Rules", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
+        LocalText.Bind(ClientStyle.LineAt(rules, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.rules_title");
         b.Rules = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 60, 40, name: "RulesText", width: 920, height: 130, align: TextAnchor.UpperLeft);
         b.Rules.Wrap = true;
 
         var prizes = ClientStyle.CardAt(body, "Prizes", 540, new Vector2(ClientStyle.Width, 150));
-        ClientStyle.LineAt(prizes, "Prizes", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
+        LocalText.Bind(ClientStyle.LineAt(prizes, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.prizes_title");
         b.Prizes = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 80, align: TextAnchor.UpperLeft);
         b.Prizes.Wrap = true;
 
-        ClientStyle.LineAt(body, "Leaderboard", Theme.BodySize, Theme.Gold, 710, 40, bold: true, width: 600);
+        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 710, 40, bold: true, width: 600), "tournament.leaderboard");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 600), 12, name: "Leaderboard");
         list.Node.Anchor(0.5f, 0f, 0, 780 + 300);
         b.Rows = list.Content;
         var own = ClientStyle.CardAt(body, "OwnRow", 1400, new Vector2(ClientStyle.Width, 100), Theme.InputBackground, Theme.Gold);
         b.OwnRow = ClientStyle.LineAt(own, "", Theme.SmallSize, Theme.Gold, 26, 40, bold: true, name: "OwnStanding", width: 920);
-        b.PlayButton = ClientStyle.Button(body, "Play match", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
+        b.PlayButton = ClientStyle.Button(body, "", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
         b.PlayButton.Node.Anchor(0.5f, 0f, 0, 1580);
 
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         b.RowTemplate = Row(templates);
         templates.SetActive(false);
         sheet.AddComponent(b);
+        LanguageFollower.On(sheet, b.LanguageChanged);
         return b;
     }
 

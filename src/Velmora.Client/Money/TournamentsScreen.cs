@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -14,11 +15,13 @@ public static class TournamentsScreen
     public static Tournaments Build(Node root)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
+        ScreenTitle.Bind(sheet, "tournament.list_title");
         var t = new Tournaments();
+        LanguageFollower.On(sheet, () => t.OnFilter(t.CurrentFilter));
         var filters = TournamentTexts.Filters;
         // A segmented control: it switches the list and does not look like the tiles' Join and Details.
         var tabs = Segmented.Build(body, "Filters", new Vector2(ClientStyle.Width, 100),
-            filters.Select(f => new Segment("Filter_" + f, Title: char.ToUpperInvariant(f[0]) + f[1..])).ToList(), i => t.OnFilter(filters[i]));
+            filters.Select(f => new Segment("Filter_" + f, "tournament.filter." + f)).ToList(), i => t.OnFilter(filters[i]));
         tabs.Track.Anchor(0.5f, 0f, 0, 70);
         // The highlight follows the filter the list shows, however it came to show it.
         t.OnFilterShown = f => tabs.Mark(filters.IndexOf(f));
@@ -52,18 +55,20 @@ public static class TournamentsScreen
         c.EndDate.Node.SetActive(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(400, 150), Theme.InputBackground, 40, 165);
         // The pool grows with the fees up to this amount (a guaranteed one pays it in full).
-        ClientStyle.LineAt(prize, "Prize pool up to", 30, Theme.TextMuted, 16, 30);
+        LocalText.Bind(ClientStyle.LineAt(prize, "", 30, Theme.TextMuted, 16, 30), "tournament.pool_up_to");
         c.WinPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 350, height: 80);
         // The count on a dark plate of its own, like the pool beside it: the maximum's green reads only on a dark ground.
         var players = ClientStyle.Tile(tile, "PlayersBox", new Vector2(150, 150), Theme.InputBackground, 456, 165);
         c.PlayersStatus = ClientStyle.LineAt(players, "", 44, Theme.TextPrimary, 20, 12, bold: true, name: "Players", width: 126, height: 72);
         c.PlayersStatus.ResizeTextForBestFit = true;
         c.PlayersStatus.ResizeTextMinSize = 28;
-        ClientStyle.LineAt(players, "players", 28, Theme.TextMuted, 94, 12, width: 126);
+        LocalText.Bind(ClientStyle.LineAt(players, "", 28, Theme.TextMuted, 94, 12, width: 126), "tournament.players");
         c.EntryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
-        c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 315, "JoinButton");
+        c.JoinButton = ClientStyle.ButtonAt(tile, "", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 315, "JoinButton");
         c.Standing = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.Gold, 405, 40, bold: true, name: "Standing", width: 560);
-        c.DetailsButton = ClientStyle.ButtonAt(tile, "Details", new Vector2(340, 80), ButtonColors.Secondary, null, 1000 - 40 - 170, 420, "DetailsButton");
+        c.DetailsButton = ClientStyle.ButtonAt(tile, "", new Vector2(340, 80), ButtonColors.Secondary, null, 1000 - 40 - 170, 420, "DetailsButton");
+        LocalText.Bind(c.JoinButton, "tournament.join");
+        LocalText.Bind(c.DetailsButton, "tournament.details");
         tile.AddComponent(c);
         return tile;
     }

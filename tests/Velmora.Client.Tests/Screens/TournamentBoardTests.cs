@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using ServerTournament = Velmora.Server.Content.TournamentDetail;
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
@@ -65,7 +66,7 @@ public class TournamentBoardTests
         // A third of its time gone: the bar under the pool a third full, between its dates.
         Assert.True(board.TimeBar!.ActiveInHierarchy);
         Assert.InRange(board.TimeFill!.Size.X / board.TimeBar.Size.X, 0.32f, 0.35f);
-        Assert.Equal(TournamentTexts.Dates(board.View!.StartDate, board.View.EndDate), board.Dates!.Content);
+        Assert.Equal(TournamentTexts.Dates(TestTexts.English(), board.View!.StartDate, board.View.EndDate), board.Dates!.Content);
 
         h.Host.Tap(board.PlayButton.Node);
         h.Host.Step();
@@ -78,7 +79,7 @@ public class TournamentBoardTests
         server.Host.Admin.CloseTournament(id);
         h.Host.StepSeconds(TournamentBoard.RefreshSeconds + 0.5f);
         Assert.True(h.StepUntil(() => board.View!.Status == "completed"));
-        Assert.Equal(TournamentTexts.Result(true, 1, null), board.Result!.Content);
+        Assert.Equal(TournamentTexts.Result(TestTexts.English(), true, 1, null), board.Result!.Content);
         Assert.False(board.PlayButton.Node.ActiveSelf);
         Assert.Equal("Ended", board.Countdown!.Content);
         Assert.False(board.TimeBar.ActiveSelf);

@@ -3,6 +3,7 @@ using Velmora.Client.Money;
 using Velmora.Client.Online;
 using Velmora.Client.Tests.Money;
 using Velmora.Client.Tests.Online;
+using Velmora.Client.Tests.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Screens;
@@ -43,11 +44,11 @@ public class TournamentNextMatchTests
         events.PlayerWon("player-a", null, null, null, points: 3);
 
         var result = board!.Result!;
-        Assert.True(h.StepUntil(() => result.Amount.Content == TournamentTexts.MatchPoints(3, 1)), result.Amount.Content);
+        Assert.True(h.StepUntil(() => result.Amount.Content == TournamentTexts.MatchPoints(TestTexts.English(), 3, 1)), result.Amount.Content);
         h.Host.Step();
         Assert.Equal(offered, result.PlayAgain.Node.ActiveInHierarchy);
-        Assert.Equal(offered, h.Host.ShowsText(MatchTexts.NextTournamentMatch));
-        Assert.False(h.Host.ShowsText(MatchTexts.PlayAgain));
+        Assert.Equal(offered, h.Host.ShowsText(TestTexts.English()[MatchTexts.NextTournamentMatch]));
+        Assert.False(h.Host.ShowsText(TestTexts.English()[MatchTexts.PlayAgain]));
         // Under the placings, how many of its matches are left (this one was not the server's, so none is counted).
         Assert.Equal(offered, h.Host.ShowsText("3 of 3 matches left"));
         if (!offered) return;
