@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
@@ -14,22 +16,25 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>A texture not drawn for this many frames is unloaded.</summary>
     public const int IdleFrames = 600;
 
-    private readonly Dictionary<Sprite, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sprite> _stale = new();
+    private const int InitialCapacity = 256;
+
+    // Entries are values and the tables start large enough for every screen's pictures, so a
+    // picture seen for the first time (a search's bubble showing a new face) allocates nothing.
+    private readonly Dictionary<Sprite, Entry> _textures = new(InitialCapacity, ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _stale = new(InitialCapacity);
     private long _frame;
 
     public int Count => _textures.Count;
 
     public Texture2D Get(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, sprite);
+        if (!Unsafe.IsNullRef(ref e))
         {
             if (e.Version != sprite.Version)
             {
                 fixed (byte* p = sprite.Pixels) Raylib.UpdateTexture(e.Texture, p);
-                var updated = e.Texture;
-                Raylib.GenTextureMipmaps(ref updated);
-                e.Texture = updated;
+                Raylib.GenTextureMipmaps(ref e.Texture);
                 e.Version = sprite.Version;
             }
             e.LastUsed = _frame;
@@ -76,7 +81,7 @@ public sealed unsafe class TextureCache : IDisposable
         _textures.Clear();
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Texture;
         public int Version;
