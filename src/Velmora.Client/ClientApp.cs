@@ -105,7 +105,12 @@ public static class ClientApp
         StatusToast.Create(game.PersistentRoot);
         InstallRealtime(game, realtime, dispatcher, config, session, options.DevKeys);
         // Phrases travel as the shared catalogue's words; each player reads them in his own language.
-        if (realtime.Client is { } client) client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+        if (realtime.Client is { } client)
+        {
+            client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+            client.Chat.LocalText = key => texts.Get(key);
+            client.Response.RefusalText = (reason, message) => ServerTexts.Refusal(texts, reason, message);
+        }
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
         foreach (var register in TourSteps) register(game.Tours);

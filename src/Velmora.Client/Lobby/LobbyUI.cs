@@ -219,7 +219,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     private void StartSearchAnimation()
     {
         MatchmakingAnimation?.StartAnim();
-        MatchWarmup.Start(Game.Painter);
+        MatchWarmup.Start(Game.Painter, Game.Uploads);
     }
 
     /// <summary>Stops searching; the panel's close control hides the panel as well.</summary>

@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -42,7 +43,7 @@ public sealed class TournamentNews : Component
             {
                 settings.SetInt(EndedKey + v._id, 1);
                 settings.SetInt(StartedKey + v._id, 1);
-                Show(TournamentTexts.EndedPopup(v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
+                Show(TournamentTexts.EndedPopup(Game.Texts(), v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
             }));
             return;
         }
@@ -50,7 +51,7 @@ public sealed class TournamentNews : Component
         if (started is not null)
         {
             settings.SetInt(StartedKey + started._id, 1);
-            Show(TournamentTexts.StartedPopup(started.Name));
+            Show(TournamentTexts.StartedPopup(Game.Texts(), started.Name));
         }
     }
 

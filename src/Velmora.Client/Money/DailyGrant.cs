@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -35,6 +36,14 @@ public sealed class DailyGrant : Component
     /// <summary>The coins one grant gives, once the backend said.</summary>
     public Paise? Grant => _grant;
 
+    /// <summary>The entry's words again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (TitleText is not null) TitleText.Content = _grant is { } grant ? DailyGrantTexts.Title(Game.Texts(), grant) : Game.Texts()[DailyGrantTexts.Unknown];
+        _shownSeconds = -1;
+        ShowStatus();
+    }
+
     /// <summary>Time until the next grant may be collected (zero when due), once the backend said.</summary>
     public TimeSpan? Remaining => _dueAt is { } due ? TimeSpan.FromSeconds(Math.Max(0, due - Clock.RealTime)) : null;
 
@@ -62,7 +71,7 @@ public sealed class DailyGrant : Component
 
     private IEnumerator Ask(HttpRequest request, bool collecting)
     {
-        if (collecting && StatusText is not null) StatusText.Content = DailyGrantTexts.Busy;
+        if (collecting && StatusText is not null) StatusText.Content = Game.Texts()[DailyGrantTexts.Busy];
         yield return request.Send(Game);
         _busy = false;
         _shownSeconds = -1;
@@ -71,23 +80,23 @@ public sealed class DailyGrant : Component
         {
             var reason = FailureReason.Of(request);
             Game.Log.Warn(Label, $"daily grant {(collecting ? "collect" : "status")} failed: {reason}");
-            if (collecting) Show(DailyGrantTexts.FailedPrefix + reason);
+            if (collecting) Show(DailyGrantTexts.Failed(Game.Texts(), reason));
             ShowStatus();
             yield break;
         }
         if (!Read(request, out var answer, out var grant, out var balance, out var remaining))
         {
             Game.Log.Error(Label, "cannot read the daily grant answer");
-            if (collecting) Show(DailyGrantTexts.FailedPrefix + "the answer could not be read");
+            if (collecting) Show(DailyGrantTexts.Unreadable(Game.Texts()));
             ShowStatus();
             yield break;
         }
         _grant = grant;
         _dueAt = Clock.RealTime + remaining.TotalSeconds;
-        if (TitleText is not null) TitleText.Content = DailyGrantTexts.Title(grant);
+        if (TitleText is not null) TitleText.Content = DailyGrantTexts.Title(Game.Texts(), grant);
         ShowStatus();
         if (!collecting) yield break;
-        Show(refused ? DailyGrantTexts.AlreadyCollected(remaining) : DailyGrantTexts.Collected(grant, balance));
+        Show(refused ? DailyGrantTexts.AlreadyCollected(Game.Texts(), remaining) : DailyGrantTexts.Collected(Game.Texts(), grant, balance));
         if (!refused && Game.Rest() is { } rest) rest.StartRoutine(rest.FetchWalletData());
     }
 
@@ -114,7 +123,7 @@ public sealed class DailyGrant : Component
         long seconds = (long)Math.Ceiling(remaining.TotalSeconds);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        StatusText.Content = seconds == 0 ? DailyGrantTexts.ReadyNow : DailyGrantTexts.NextIn(remaining);
+        StatusText.Content = seconds == 0 ? Game.Texts()[DailyGrantTexts.ReadyNow] : DailyGrantTexts.NextIn(Game.Texts(), remaining);
     }
 
     private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);

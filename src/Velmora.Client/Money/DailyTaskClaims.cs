@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -14,7 +15,6 @@ namespace Velmora.Client.Money;
 /// </summary>
 public static class DailyTaskClaims
 {
-    public const string FailedPrefix = "Claim failed: ";
 
     /// <summary>The claim answer's paid reward, in rupees.</summary>
     public sealed class ClaimAnswer
@@ -25,18 +25,20 @@ public static class DailyTaskClaims
         public int Reward;
     }
 
-    public static string Credited(int rupees, Edition edition = Edition.Money) => EditionTexts.Credited(Paise.FromRupees(rupees), edition);
+    public static string Credited(TextCatalogues texts, int rupees, Edition edition = Edition.Money) =>
+        texts.Format(edition == Edition.Coins ? "tasks.credited_coins" : "tasks.credited", ("amount", Paise.FromRupees(rupees).Amount(edition)));
 
     /// <summary>A claim the backend accepted.</summary>
     public static void Paid(Component panel, string? body)
     {
         if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.Success && answer.Reward > 0)
-            Show(panel, Credited(answer.Reward, panel.Game.Edition()));
+            Show(panel, Credited(panel.Game.Texts(), answer.Reward, panel.Game.Edition()));
         if (panel.Game.Rest() is { } rest) panel.StartRoutine(rest.FetchWalletData());
     }
 
     /// <summary>A claim the backend refused, with its reason.</summary>
-    public static void Refused(Component panel, string reason) => Show(panel, FailedPrefix + reason);
+    public static void Refused(Component panel, string reason) =>
+        Show(panel, panel.Game.Texts().Format("tasks.claim_failed", ("reason", ServerTexts.Shown(panel.Game.Texts(), reason))));
 
     private static void Show(Component panel, string message) => panel.Game.Service<StatusToast>()?.Show(message, 3);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -15,7 +16,7 @@ public sealed class ReferralItem : Component
         if (SnoText is not null) SnoText.Content = index.ToString(CultureInfo.InvariantCulture);
         if (NameText is not null) NameText.Content = string.IsNullOrWhiteSpace(playerName) ? playerId ?? "" : playerName;
         if (Avatar is not null) Avatar.Sprite = Shared.Avatars.Get(profileImageIndex);
-        if (LevelText is not null) LevelText.Content = ReferralTexts.Level(level);
+        if (LevelText is not null) LevelText.Content = ReferralTexts.Level(Game.Texts(), level);
         if (AmountText is not null) AmountText.Content = ReferralTexts.Amount(amount, Game.Edition());
         if (DateText is not null) DateText.Content = dateTime ?? "";
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -32,14 +33,14 @@ public sealed class ReferralListPopulator : Component
         var code = Game.Session().ReferralCode;
         if (string.IsNullOrEmpty(code)) return;
         Game.Platform.SetClipboard(code);
-        Game.Service<Shared.StatusToast>()?.Show("Referral code copied", 3);
+        Game.Service<Shared.StatusToast>()?.Show(Game.Texts()["referral.copied"], 3);
     }
 
     public void Invite() => OnInvite?.Invoke(Game.Session().ReferralCode);
 
     public void LoadReferralList() => StartRoutine(Load());
 
-    public static string FormatDate(string isoDate) => ReferralTexts.FormatDate(isoDate);
+    public string FormatDate(string isoDate) => ReferralTexts.FormatDate(Game.Texts(), isoDate);
 
     private IEnumerator Load()
     {
@@ -59,8 +60,17 @@ public sealed class ReferralListPopulator : Component
         Populate(answer);
     }
 
+    private ReferralResponse? _shown;
+
+    /// <summary>The rows made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_shown is { } shown) Populate(shown);
+    }
+
     public void Populate(ReferralResponse answer)
     {
+        _shown = answer;
         if (ContentParent is null || ReferralItemTemplate is null) return;
         ContentParent.DestroyChildren();
         int n = 0;

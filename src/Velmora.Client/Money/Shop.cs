@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -44,8 +45,11 @@ public sealed class Shop : Component
         var limits = Limits;
         if (limits == _shownLimits || MinimumCaption is null) return;
         _shownLimits = limits;
-        MinimumCaption.Content = ShopAmount.Caption(limits);
+        MinimumCaption.Content = ShopAmount.Caption(Game.Texts(), limits);
     }
+
+    /// <summary>The caption is made again in the language now chosen.</summary>
+    public void LanguageChanged() => _shownLimits = null;
 
     private MoneyLimits Limits => Game.Service<ClientSession>()?.Limits ?? MoneyLimits.Default;
 
@@ -56,7 +60,7 @@ public sealed class Shop : Component
     private bool ReadAmount()
     {
         if (AmountInput is null) return true;
-        var message = ShopAmount.Check(AmountInput.Text, Limits, out var amount);
+        var message = ShopAmount.Check(Game.Texts(), AmountInput.Text, Limits, out var amount);
         if (message is not null)
         {
             Game.Service<StatusToast>()?.Show(message, 3);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -37,6 +38,13 @@ public sealed class TournamentBoard : Component
     protected override void Awake()
     {
         if (PlayButton is not null) PlayButton.OnClick.AddListener(Play);
+    }
+
+    /// <summary>The screen made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        Fill();
+        FillBoard();
     }
 
     /// <summary>Opens the screen on tournament <paramref name="id"/> and asks for it.</summary>
@@ -97,7 +105,7 @@ public sealed class TournamentBoard : Component
         if (_sinceTick >= 1f)
         {
             _sinceTick = 0f;
-            if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(v.StartDate, v.EndDate, v.Status, Now());
+            if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(Game.Texts(), v.StartDate, v.EndDate, v.Status, Now());
         }
     }
 
@@ -124,34 +132,37 @@ public sealed class TournamentBoard : Component
     {
         var v = View;
         var edition = Game.Edition();
+        var texts = Game.Texts();
         if (NameTxt is not null) NameTxt.Content = v?.Name ?? "";
-        if (Countdown is not null) Countdown.Content = v is null ? "" : TournamentTexts.Countdown(v.StartDate, v.EndDate, v.Status, Now());
+        if (Countdown is not null) Countdown.Content = v is null ? "" : TournamentTexts.Countdown(texts, v.StartDate, v.EndDate, v.Status, Now());
         if (Pool is not null)
         {
-            Pool.Content = v is null ? "" : (v.Guaranteed ? "Prize pool " : "Prize pool up to ") + TournamentTexts.Prize(v.PrizePool, edition) +
-                "  ·  " + TournamentTexts.EntryFee(v.EntryFee, edition) + "  ·  " + v.PlayersJoined + " of " + v.MaxPlayers + " players";
+            Pool.Content = v is null ? "" : texts.Format(v.Guaranteed ? "tournament.pool" : "tournament.pool_up_to_line",
+                ("prize", TournamentTexts.Prize(v.PrizePool, edition)), ("entry", TournamentTexts.EntryFee(texts, v.EntryFee, edition)),
+                ("joined", v.PlayersJoined), ("max", v.MaxPlayers));
         }
-        if (Rules is not null) Rules.Content = v is null ? "" : TournamentTexts.Rules(v.TableSize, v.MatchCap, v.PointsTable);
+        if (Rules is not null) Rules.Content = v is null ? "" : TournamentTexts.Rules(texts, v.TableSize, v.MatchCap, v.PointsTable);
         if (Prizes is not null)
         {
-            Prizes.Content = v is null ? "" : string.Join("    ", v.PrizeTable.Select(p => TournamentTexts.PrizeBand(p.From, p.To, p.Amount, edition)));
+            Prizes.Content = v is null ? "" : string.Join("    ", v.PrizeTable.Select(p => TournamentTexts.PrizeBand(texts, p.From, p.To, p.Amount, edition)));
         }
         if (Result is not null)
         {
-            Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(v.Cancelled, v.Rank, v.Prize, edition) : "";
+            Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(texts, v.Cancelled, v.Rank, v.Prize, edition) : "";
         }
         if (OwnRow is not null)
         {
             OwnRow.Content = v?.Rank is { } r
-                ? "You: " + TournamentTexts.Ordinal(r) + "  ·  " + TournamentTexts.Points(v.Points) + "  ·  " + v.MatchesPlayed + " of " + v.MatchCap + " matches"
-                : v is null ? "" : "You have not joined this tournament.";
+                ? texts.Format("tournament.own_row", ("rank", TournamentTexts.Ordinal(texts, r)), ("points", TournamentTexts.Points(texts, v.Points)),
+                    ("played", v.MatchesPlayed), ("cap", v.MatchCap))
+                : v is null ? "" : texts["tournament.not_joined"];
         }
         if (PlayButton is not null)
         {
             PlayButton.Node.SetActive(v is { Status: "ongoing", Rank: not null });
             PlayButton.Interactable = v is not null && CanPlay(v);
             if (PlayButton.GetComponentInChildren<Text>(includeInactive: true) is { } label && v is not null)
-                label.Content = TournamentTexts.PlayButton(v.MatchesPlayed, v.MatchCap);
+                label.Content = TournamentTexts.PlayButton(texts, v.MatchesPlayed, v.MatchCap);
         }
     }
 
@@ -168,15 +179,15 @@ public sealed class TournamentBoard : Component
             node.SetActive(true);
             var texts = node.GetComponentsInChildren<Text>();
             if (texts.Count < 4) continue;
-            texts[0].Content = TournamentTexts.Ordinal(row.Rank);
-            texts[1].Content = row.PlayerId == me ? row.PlayerName + " (you)" : row.PlayerName;
-            texts[2].Content = TournamentTexts.Points(row.Points);
+            texts[0].Content = TournamentTexts.Ordinal(Game.Texts(), row.Rank);
+            texts[1].Content = row.PlayerId == me ? Game.Texts().Format("tournament.you", ("name", row.PlayerName)) : row.PlayerName;
+            texts[2].Content = TournamentTexts.Points(Game.Texts(), row.Points);
             texts[3].Content = row.Prize is { } p && p > 0 ? Session.Paise.OfRupees(p).Amount(edition) : "";
             if (row.PlayerId == me && node.GetComponent<Image>() is { } image) image.Color = Theme.Gold.WithAlpha(0.35f);
         }
         if (Board.Count == 0)
         {
-            Ui.Label(Rows, "No one has joined yet.", Theme.BodySize, Theme.TextMuted, TextAnchor.MiddleCenter, new Vector2(Rows.Size.X, 120), name: "Empty");
+            Ui.Label(Rows, Game.Texts()["tournament.no_one"], Theme.BodySize, Theme.TextMuted, TextAnchor.MiddleCenter, new Vector2(Rows.Size.X, 120), name: "Empty");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -12,6 +13,7 @@ public static class TournamentBoardScreen
     public static TournamentBoard Build(Node root)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournament");
+        ScreenTitle.Bind(sheet, "tournament.board_title");
         var b = new TournamentBoard();
         var head = ClientStyle.CardAt(body, "Header", 0, new Vector2(ClientStyle.Width, 300));
         b.NameTxt = ClientStyle.LineAt(head, "", Theme.HeadingSize, Theme.TextPrimary, 24, 40, bold: true, name: "Name", width: 560);
@@ -21,28 +23,29 @@ public static class TournamentBoardScreen
         b.Result.Wrap = true;
 
         var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 250));
-        ClientStyle.LineAt(rules, "Rules", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
+        LocalText.Bind(ClientStyle.LineAt(rules, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.rules_title");
         b.Rules = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 64, 40, name: "RulesText", width: 920, height: 170, align: TextAnchor.UpperLeft);
         b.Rules.Wrap = true;
 
         var prizes = ClientStyle.CardAt(body, "Prizes", 590, new Vector2(ClientStyle.Width, 170));
-        ClientStyle.LineAt(prizes, "Prizes", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
+        LocalText.Bind(ClientStyle.LineAt(prizes, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.prizes_title");
         b.Prizes = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 100, align: TextAnchor.UpperLeft);
         b.Prizes.Wrap = true;
 
-        ClientStyle.LineAt(body, "Leaderboard", Theme.BodySize, Theme.Gold, 780, 40, bold: true, width: 600);
+        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 780, 40, bold: true, width: 600), "tournament.leaderboard");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 600), 12, name: "Leaderboard");
         list.Node.Anchor(0.5f, 0f, 0, 850 + 300);
         b.Rows = list.Content;
         var own = ClientStyle.CardAt(body, "OwnRow", 1470, new Vector2(ClientStyle.Width, 100), Theme.InputBackground, Theme.Gold);
         b.OwnRow = ClientStyle.LineAt(own, "", Theme.SmallSize, Theme.Gold, 26, 40, bold: true, name: "OwnStanding", width: 920);
-        b.PlayButton = ClientStyle.Button(body, "Play match", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
+        b.PlayButton = ClientStyle.Button(body, "", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
         b.PlayButton.Node.Anchor(0.5f, 0f, 0, 1660);
 
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         b.RowTemplate = Row(templates);
         templates.SetActive(false);
         sheet.AddComponent(b);
+        LanguageFollower.On(sheet, b.LanguageChanged);
         return b;
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -25,9 +26,10 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     /// <summary>Shown in place of a payout method or the history while there is none.</summary>
     public Text? UpiEmptyTxt, BankEmptyTxt;
     public Node? RequestsEmpty;
-    public const string NoUpiYet = "No UPI ID yet";
-    public const string NoBankYet = "No bank account yet. Add one to receive withdrawals in your bank.";
-    public const string NoRequestsYet = "No withdrawal requests yet.\nYour requests and their status appear here.";
+    // Catalogue keys of the empty states.
+    public const string NoUpiYet = "withdraw.no_upi";
+    public const string NoBankYet = "withdraw.no_bank";
+    public const string NoRequestsYet = "withdraw.no_requests";
     public Text? AvailableWalletTxt;
     public Node? MyRequestsContainer;
     public Node? MyRequestTemplate;
@@ -74,7 +76,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         if (Game.Session().Limits != _shownLimits)
         {
             _shownLimits = Game.Session().Limits;
-            if (RequestAmountIF?.Placeholder is { } hint) hint.Content = "Amount (min ₹" + _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture) + ")";
+            if (RequestAmountIF?.Placeholder is { } hint) LocalText.Bind(hint, "withdraw.amount_hint", ("amount", _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture)));
         }
     }
 
@@ -112,7 +114,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     {
         if (message is not null)
         {
-            Game.Service<StatusToast>()?.Show(message, 3);
+            Game.Service<StatusToast>()?.Show(ServerTexts.Shown(Game.Texts(), message), 3);
             return;
         }
         if (Game.Rest() is not { } apis) return;
@@ -165,8 +167,17 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         AddBankPanel?.SetActive(false);
     }
 
+    /// <summary>The history's rows made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_shownRequests is { } shown) PopulateWithdrawalRequests(shown);
+    }
+
+    private List<WithdrawalRequest>? _shownRequests;
+
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list)
     {
+        _shownRequests = list;
         if (MyRequestsContainer is null || MyRequestTemplate is null) return;
         MyRequestsContainer.DestroyChildren();
         RequestsEmpty?.SetActive(list.Count == 0);
@@ -180,14 +191,14 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
             SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, Game.Edition()));
-            SetChild(card, 2, WithdrawalHistoryRow.When(request.DateTime));
+            SetChild(card, 2, WithdrawalHistoryRow.When(Game.Texts(), request.DateTime));
             if (card.Find("Pill") is { } pill)
             {
                 var colour = WithdrawalHistoryRow.ColorOf(request.Status, Theme.TextPrimary);
                 if (pill.GetComponent<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
                 if (pill.Find("Status")?.GetComponent<Text>() is { } word)
                 {
-                    word.Content = WithdrawalHistoryRow.StatusLabel(request.Status);
+                    word.Content = WithdrawalHistoryRow.StatusLabel(Game.Texts(), request.Status);
                     word.Color = WithdrawalHistoryRow.PillWord(colour);
                 }
             }

@@ -4,6 +4,7 @@ using Velmora.Client.Auth;
 using Velmora.Client.Lobby;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tour;
@@ -69,7 +70,9 @@ public static class CoinTour
 
             // Today's grant collected: the popup tells the new balance and the entry counts down.
             yield return TourActions.Tap(t, MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
-            yield return t.WaitForText(" collected. You have ", 20f);
+            // The words between the grant and the balance, in the tour's language.
+            var said = t.Game.Texts()["grant.collected"];
+            yield return t.WaitForText(said[(said.IndexOf('}') + 1)..said.LastIndexOf('{')], 20f);
             yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.GetComponent<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
             yield return t.WaitFrames(10);
             yield return t.Screenshot("lobby-coins-collected");
