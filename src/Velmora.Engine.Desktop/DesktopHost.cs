@@ -24,8 +24,6 @@ public sealed unsafe class DesktopHost : IDisposable
     private const string Label = "Desktop";
     /// <summary>How often the window's events are read while the host waits for the next frame.</summary>
     public const int PollMilliseconds = 2;
-    /// <summary>How long one frame spends on uploading new pictures before the rest wait for the next.</summary>
-    private static readonly long UploadBudget = Stopwatch.Frequency * 8 / 1000;
     private readonly DesktopHostOptions _options;
     private readonly DesktopInput _input = new();
     private readonly TextureCache _textures = new();
@@ -152,7 +150,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
         _pictures.Clear();
         while (Game.TryTakeScreenshotRequest(out var path)) _pictures.Add(path);
-        if (Redraw.ShouldDraw(Game.DrawList, window, now, _pictures.Count > 0) && UploadsDone())
+        if (Redraw.ShouldDraw(Game.DrawList, window, now, _pictures.Count > 0))
         {
             Draw(box, window, full: Redraw.IsFull(now));
             Redraw.Drawn(Game.DrawList, window, now);
@@ -166,16 +164,6 @@ public sealed unsafe class DesktopHost : IDisposable
         FramesRun++;
         WaitForNextFrame();
     }
-
-    /// <summary>
-    /// A screen that brings many new pictures (the match opening) has them uploaded over a few
-    /// frames, the last picture staying on screen meanwhile, rather than in one frame that stalls
-    /// for tens of milliseconds under software OpenGL. The first picture and asked-for pictures
-    /// wait for nothing.
-    /// </summary>
-    private bool UploadsDone() =>
-        _pictures.Count > 0 || Redraw.FramesDrawn == 0
-        || _textures.UploadNew(Renderer.Seen(Game.DrawList.Commands, Game.CanvasSize), UploadBudget);
 
     /// <summary>
     /// Draws the frame into the kept picture, only inside the region that changed since the

@@ -79,9 +79,6 @@ public sealed class Renderer(FontSet fonts, TextureCache textures, DeviceLog log
     /// covers the whole canvas (a screen's or a panel's backdrop) hides everything before it, so
     /// a panel over the lobby does not redraw the lobby under it.
     /// </summary>
-    /// <summary>The commands that can be seen (those from <see cref="FirstSeen"/> on).</summary>
-    public static ReadOnlySpan<DrawCommand> Seen(ReadOnlySpan<DrawCommand> commands, Vector2 canvas) => commands[FirstSeen(commands, canvas)..];
-
     private static int FirstSeen(ReadOnlySpan<DrawCommand> commands, Vector2 canvas)
     {
         int depth = 0, layer = int.MinValue, first = 0;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -48,24 +47,6 @@ public sealed unsafe class TextureCache : IDisposable
         var texture = _gpu.Load(sprite);
         _textures[sprite] = new Entry { Texture = texture, Version = sprite.Version, LastUsed = _frame };
         return texture;
-    }
-
-    /// <summary>
-    /// Uploads the pictures of <paramref name="commands"/> not uploaded yet, until <paramref name="budget"/>
-    /// (stopwatch ticks) has passed (at least one each call); false while some are left for the next call.
-    /// </summary>
-    public bool UploadNew(ReadOnlySpan<DrawCommand> commands, long budget)
-    {
-        long start = Stopwatch.GetTimestamp();
-        bool uploaded = false;
-        foreach (ref readonly var c in commands)
-        {
-            if (c.Kind != DrawKind.Sprite || c.Sprite is not { } sprite || _textures.ContainsKey(sprite)) continue;
-            if (uploaded && Stopwatch.GetTimestamp() - start > budget) return false;
-            Get(sprite);
-            uploaded = true;
-        }
-        return true;
     }
 
     /// <summary>Called once per frame: unloads textures that have not been drawn lately.</summary>

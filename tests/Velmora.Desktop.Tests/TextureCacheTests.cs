@@ -95,31 +95,4 @@ public sealed class TextureCacheTests
         Assert.Equal(12, gpu.Loads);
         Assert.Equal(0, allocated);
     }
-
-    public static TheoryData<string, long, int, bool[]> NewPictureCases() => new()
-    {
-        // what, budget in stopwatch ticks, pictures already uploaded, then each call's answer until done
-        { "no time left: one picture a call", 0, 0, [false, false, true] },
-        { "time enough: all at once", long.MaxValue, 0, [true] },
-        { "some uploaded before: only the rest", 0, 2, [true] },
-        { "all uploaded before: nothing to do", 0, 3, [true] },
-    };
-
-    [Theory]
-    [MemberData(nameof(NewPictureCases))]
-    public void New_pictures_are_uploaded_within_the_frames_budget(string what, long budget, int uploadedBefore, bool[] answers)
-    {
-        var gpu = new CountingUploads();
-        using var cache = new TextureCache(gpu);
-        var list = new DrawList();
-        Sprite[] pictures = [Picture(what + " 1"), Picture(what + " 2"), Picture(what + " 3")];
-        foreach (var picture in pictures) list.AddSprite(System.Numerics.Matrix3x2.Identity, new Rect(0, 0, 2, 2), picture, Velmora.Engine.Core.Color.White);
-        list.AddSprite(System.Numerics.Matrix3x2.Identity, new Rect(0, 0, 2, 2), null, Velmora.Engine.Core.Color.White);
-        for (int i = 0; i < uploadedBefore; i++) cache.Get(pictures[i]);
-        var said = new List<bool>();
-        int loadsBefore = gpu.Loads;
-        while (said.Count < 5 && (said.Count == 0 || !said[^1])) said.Add(cache.UploadNew(list.Commands, budget));
-        Assert.Equal(answers, said);
-        Assert.Equal(pictures.Length - uploadedBefore, gpu.Loads - loadsBefore);
-    }
 }
