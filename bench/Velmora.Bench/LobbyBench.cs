@@ -47,14 +47,14 @@ public static class LobbyBench
             host.Load(LobbyScene.Name);
             Console.WriteLine($"lobby scene build ms: {build.Elapsed.TotalMilliseconds:F0}");
             Settle(host, 8f);
-            if (host.Game.Scenes.Root!.FindDeep("ReferralBonusPopup") is { } bonus) bonus.SetActive(false);
+            if (host.Game.Scenes.Root!.FindDeep("ReferralBonusPopup") is { } bonus) bonus.SetVisible(false);
             Settle(host, 6f);
 
             var (lobbyBytes, lobbyAllocating, lobbyMs) = Measure(host, frames);
             Report($"lobby ({frames} steady frames)", lobbyBytes, lobbyAllocating, lobbyMs);
 
             var lobby = host.Game.Scenes.Root!.GetComponentInChildren<LobbyUI>(includeInactive: true)!;
-            lobby.MatchmakingPanel.SetActive(true);
+            lobby.MatchmakingPanel.SetVisible(true);
             lobby.MatchmakingAnimation?.StartAnim();
             host.StepSeconds(3f); // the first rings and bubbles are made here, not measured
             int searchFrames = (int)(50f / Delta);

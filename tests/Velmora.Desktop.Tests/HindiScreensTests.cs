@@ -115,7 +115,7 @@ public class HindiScreensTests
             host.Load(scene);
             host.Step(2);
             var root = host.Game.Scenes.Root!;
-            if (panel is not null) (root.FindDeep(panel) ?? throw new InvalidOperationException($"no {panel}")).SetActive(true);
+            if (panel is not null) (root.FindDeep(panel) ?? throw new InvalidOperationException($"no {panel}")).SetVisible(true);
             host.Step(2);
             var laid = new Dictionary<string, Laid>();
             foreach (var local in root.GetComponentsInChildren<LocalText>(includeInactive: true))

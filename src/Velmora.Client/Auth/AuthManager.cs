@@ -76,11 +76,11 @@ public sealed class AuthManager : Component, IAuthScreen
 
     protected override void Start()
     {
-        LoadingPanel.SetActive(false);
-        ConnectingPanel.SetActive(true);
-        NewVersionPanel.SetActive(false);
-        UnderMaintenancePanel.SetActive(false);
-        ForgotPasswordContainer.SetActive(false);
+        LoadingPanel.SetVisible(false);
+        ConnectingPanel.SetVisible(true);
+        NewVersionPanel.SetVisible(false);
+        UnderMaintenancePanel.SetVisible(false);
+        ForgotPasswordContainer.SetVisible(false);
         OtpStatusText.Content = GetOtpCaption;
         Game.Platform.SetTitle("Velmora");
         RetryConnection();
@@ -92,10 +92,10 @@ public sealed class AuthManager : Component, IAuthScreen
     public void RetryConnection()
     {
         if (_versionCheck is { IsDone: false }) return;
-        ConnectingPanel.SetActive(true);
-        ConnectionFailedActions.SetActive(false);
-        ConnectingSpinner?.SetActive(true);
-        ConnectionFailedIcon?.SetActive(false);
+        ConnectingPanel.SetVisible(true);
+        ConnectionFailedActions.SetVisible(false);
+        ConnectingSpinner?.SetVisible(true);
+        ConnectionFailedIcon?.SetVisible(false);
         if (ConnectingTitleText is not null) ConnectingTitleText.Content = ConnectingTitle;
         ConnectingStatusText.Content = "Connecting...";
         _versionCheck = StartRoutine(VersionCheck());
@@ -110,9 +110,9 @@ public sealed class AuthManager : Component, IAuthScreen
         if (!ConnectingPanel.ActiveSelf) yield break;
         ConnectingStatusText.Content = NoConnectionAdvice;
         if (ConnectingTitleText is not null) ConnectingTitleText.Content = NoConnectionTitle;
-        ConnectingSpinner?.SetActive(false);
-        ConnectionFailedIcon?.SetActive(true);
-        ConnectionFailedActions.SetActive(true);
+        ConnectingSpinner?.SetVisible(false);
+        ConnectionFailedIcon?.SetVisible(true);
+        ConnectionFailedActions.SetVisible(true);
     }
 
     /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
@@ -123,15 +123,15 @@ public sealed class AuthManager : Component, IAuthScreen
         Game.Scenes.Load(OfflineScene);
     }
 
-    public void HideConnectingPanel() => ConnectingPanel.SetActive(false);
+    public void HideConnectingPanel() => ConnectingPanel.SetVisible(false);
 
-    public void HideLoadingPanel() => LoadingPanel.SetActive(false);
+    public void HideLoadingPanel() => LoadingPanel.SetVisible(false);
 
-    public void ShowForgotPasswordContainer() => ForgotPasswordContainer.SetActive(true);
+    public void ShowForgotPasswordContainer() => ForgotPasswordContainer.SetVisible(true);
 
-    public void UnderMaintenance() => UnderMaintenancePanel.SetActive(true);
+    public void UnderMaintenance() => UnderMaintenancePanel.SetVisible(true);
 
-    public void NewVersionAvailable() => NewVersionPanel.SetActive(true);
+    public void NewVersionAvailable() => NewVersionPanel.SetVisible(true);
 
     /// <summary>The new-version panel's button: the landing page in the system browser.</summary>
     public void GetNewVersion()
@@ -144,7 +144,7 @@ public sealed class AuthManager : Component, IAuthScreen
     public void CheckAutoLogin()
     {
         if (!Game.Settings.HasKey(ClientSession.AutoLoginKey)) return;
-        LoadingPanel.SetActive(true);
+        LoadingPanel.SetVisible(true);
         Request(a => a.AutoLogin());
     }
 

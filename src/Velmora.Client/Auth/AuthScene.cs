@@ -109,8 +109,8 @@ public static class AuthScene
         var underline = Ui.Rect(bar, "Underline", new Vector2(300, 8), Theme.Gold, 4);
         void Show(int index)
         {
-            for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
-            bar.SetActive(index != 2);
+            for (int i = 0; i < forms.Length; i++) forms[i].SetVisible(i == index);
+            bar.SetVisible(index != 2);
             ClientStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
             ClientStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
             underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
@@ -141,7 +141,7 @@ public static class AuthScene
         failed.Anchor(0.5f, 0f, 0, 240);
         Ui.Icon(failed, Painter.Of(failed).Ring(170, 14, Theme.Red), 170);
         Ui.Icon(failed, Painter.Of(failed).Cross(80, Theme.Red), 80);
-        failed.SetActive(false);
+        failed.SetVisible(false);
         auth.ConnectionFailedIcon = failed;
         var ring = Ui.Icon(cCard, Painter.Of(cCard).RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);

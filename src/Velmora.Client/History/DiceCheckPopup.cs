@@ -23,7 +23,7 @@ public sealed class DiceCheckPopup : Component
 
     public void Open()
     {
-        Popup.SetActive(true);
+        Popup.SetVisible(true);
         Popup.SetAsLastSibling();
         Line.Content = HistoryTexts.Loading;
         Line.Color = Theme.TextMuted;

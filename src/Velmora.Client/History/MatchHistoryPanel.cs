@@ -37,13 +37,13 @@ public sealed class MatchHistoryPanel : Component
             back.Returning = false;
             Open();
             ShowMatch(back.Replay.Record, "");
-            MatchPopup.SetActive(true);
+            MatchPopup.SetVisible(true);
         }
     }
 
     public void Open()
     {
-        ListPopup.SetActive(true);
+        ListPopup.SetVisible(true);
         Load(0);
     }
 
@@ -99,7 +99,7 @@ public sealed class MatchHistoryPanel : Component
         MatchStatus.Content = HistoryTexts.Loading;
         CheckLine.Content = "";
         Replay.Interactable = Check.Interactable = false;
-        MatchPopup.SetActive(true);
+        MatchPopup.SetVisible(true);
         if (Game.Rest() is { } rest) StartRoutine(rest.MatchRecord(matchId, ShowMatch));
     }
 

@@ -17,7 +17,7 @@ public sealed class ImageFileChooser : Component
     public void Open(string title, Action<string> picked, string? folder = null)
     {
         _picked = picked;
-        Node.SetActive(true);
+        Node.SetVisible(true);
         var heading = Node.FindDeep("Card/Title")?.GetComponent<Text>();
         if (heading is not null) heading.Content = title;
         Show(folder ?? (Folder.Length > 0 ? Folder : ImageFolderListing.StartFolder()));
@@ -57,7 +57,7 @@ public sealed class ImageFileChooser : Component
             Show(entry.FullPath);
             return;
         }
-        Node.SetActive(false);
+        Node.SetVisible(false);
         _picked?.Invoke(entry.FullPath);
     }
 }

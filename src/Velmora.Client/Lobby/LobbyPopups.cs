@@ -15,7 +15,7 @@ namespace Velmora.Client.Lobby;
 public static class LobbyPopups
 {
     /// <summary>Shows the popup named <paramref name="name"/> directly under the scene root.</summary>
-    public static void Show(Node root, string name) => root.Find(name)?.SetActive(true);
+    public static void Show(Node root, string name) => root.Find(name)?.SetVisible(true);
 
     public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
     {
@@ -33,12 +33,12 @@ public static class LobbyPopups
         coin.Node.Anchor(0.5f, 0f, 0, 280);
         var text = Ui.Label(card, EditionTexts.ReferralInvite, Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
         text.Node.Anchor(0.5f, 0f, 0, 480);
-        var ok = ClientStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt");
+        var ok = ClientStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "GotIt");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.ReferalBonusPopup = popup;
         // Shown by itself once; the Refer page's "How it works" brings it back.
         if (root.GetComponentInChildren<Money.ReferralListPopulator>(includeInactive: true)?.HowItWorks is { } again)
-            again.OnClick.AddListener(() => popup.SetActive(true));
+            again.OnClick.AddListener(() => popup.SetVisible(true));
     }
 
     /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
@@ -49,9 +49,9 @@ public static class LobbyPopups
         var text = Ui.Label(card, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200), name: "Message");
         text.Wrap = true;
         text.Node.Anchor(0.5f, 0f, 0, 460);
-        var ok = ClientStyle.Button(card, "OK", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "TournamentNewsOk");
+        var ok = ClientStyle.Button(card, "OK", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "TournamentNewsOk");
         ok.Node.Anchor(0.5f, 1f, 0, -90);
-        popup.SetActive(false);
+        popup.SetVisible(false);
         return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard });
     }
 
@@ -62,13 +62,13 @@ public static class LobbyPopups
             Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760).Wrap = true;
         var create = ClientStyle.Button(choiceCard, "Create Room", new Vector2(640, 128), ButtonColors.Primary, () =>
         {
-            choice.SetActive(false);
+            choice.SetVisible(false);
             lobby.OnCreateRoomClicked();
         }, "CreateRoom");
         create.Node.Anchor(0.5f, 0f, 0, 330);
         var join = ClientStyle.Button(choiceCard, "Join Room", new Vector2(640, 128), ButtonColors.Info, () =>
         {
-            choice.SetActive(false);
+            choice.SetVisible(false);
             Show(root, "JoinRoomPanel");
         }, "JoinRoom");
         join.Node.Anchor(0.5f, 0f, 0, 490);
@@ -119,7 +119,7 @@ public static class LobbyPopups
 
         var start = ClientStyle.Button(roomCard, "Start Game", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame");
         start.Node.Anchor(0.5f, 1f, -215, -110);
-        start.Node.SetActive(false);
+        start.Node.SetVisible(false);
         lobby.StartGameButton = start.Node;
         var exit = ClientStyle.Button(roomCard, "Leave", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave");
         exit.Node.Anchor(0.5f, 1f, 215, -110);

@@ -186,7 +186,7 @@ public static class LobbyScene
             {
                 var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, ListBottom - ListTop), out _);
                 content.Parent!.Anchor(0.5f, 0f, 0, (ListTop + ListBottom) / 2);
-                content.Parent.SetActive(i == 0);
+                content.Parent.SetVisible(i == 0);
                 lists.Add(content.Parent);
                 if (i == 0) Tables.ContentParent = content;
                 else if (i == 1) Tables.ContentParentPT2 = content;
@@ -196,7 +196,7 @@ public static class LobbyScene
             {
                 for (int i = 0; i < lists.Count; i++)
                 {
-                    lists[i].SetActive(i == index);
+                    lists[i].SetVisible(i == index);
                     segments[i].Face.Color = i == index ? Theme.Gold : Color.Clear;
                     segments[i].Label.Color = i == index ? Theme.TextDark : Theme.TextMuted;
                 }
@@ -204,7 +204,7 @@ public static class LobbyScene
             ShowList(0);
 
             var templates = root.CreateChild("Templates");
-            templates.SetActive(false);
+            templates.SetVisible(false);
             Tables.TableTemplate = PublicTemplate(templates);
             Tables.PrivateTable = PrivateTemplate(templates);
         }

@@ -82,8 +82,8 @@ public sealed class MatchMakingPanel : Component
         {
             bool filled = i < found;
             var face = Seats[i].Find("Face");
-            face?.Find("Found")?.SetActive(filled);
-            face?.Find("Mark")?.SetActive(!filled);
+            face?.Find("Found")?.SetVisible(filled);
+            face?.Find("Mark")?.SetVisible(!filled);
             if (Seats[i].Find("Caption")?.GetComponent<Text>() is { } caption)
             {
                 caption.Content = filled ? MatchmakingScreen.FoundText : MatchmakingScreen.OpenText;
@@ -107,7 +107,7 @@ public sealed class MatchMakingPanel : Component
         for (int i = 0; i < Seats.Length; i++)
         {
             bool shown = i < count;
-            Seats[i].SetActive(shown);
+            Seats[i].SetVisible(shown);
             if (shown) Seats[i].Position = new System.Numerics.Vector2((i - (count - 1) / 2f) * step, 0);
         }
     }
@@ -118,7 +118,7 @@ public sealed class MatchMakingPanel : Component
     protected override void Awake()
     {
         ResetTime();
-        Node.SetActive(false);
+        Node.SetVisible(false);
     }
 
     protected override void OnEnable()
@@ -155,7 +155,7 @@ public sealed class MatchMakingPanel : Component
         if (TimeRemaining < 1f)
         {
             ResetTime();
-            Node.SetActive(false);
+            Node.SetVisible(false);
             OnMatchMaingFail();
             return;
         }

@@ -64,7 +64,7 @@ public sealed class MatchmakingAnimation : Component
         for (int i = 0; i < count; i++)
         {
             nodes[i] = Node.Instantiate(template, container);
-            nodes[i].SetActive(false);
+            nodes[i].SetVisible(false);
             images[i] = image(nodes[i]);
         }
         return nodes;
@@ -133,7 +133,7 @@ public sealed class MatchmakingAnimation : Component
     {
         _ringStart[i] = _now;
         _rings[i].Position = Centre;
-        _rings[i].SetActive(true);
+        _rings[i].SetVisible(true);
         StepRing(i);
     }
 
@@ -142,7 +142,7 @@ public sealed class MatchmakingAnimation : Component
         float t = (float)((_now - _ringStart[i]) / MathF.Max(WaveDuration, 0.01f));
         if (t >= 1f)
         {
-            _rings[i].SetActive(false);
+            _rings[i].SetVisible(false);
             return;
         }
         float scale = 0.2f + (WaveMaxScale - 0.2f) * Easing.Evaluate(Ease.OutCubic, t);
@@ -159,7 +159,7 @@ public sealed class MatchmakingAnimation : Component
         bubble.Position = Centre + new Vector2(d * MathF.Cos(a), d * MathF.Sin(a));
         if (_bubbleImages[i] is { } image && ProfileImages.Count > 0)
             image.Sprite = ProfileImages[Math.Min(ProfileImages.Count - 1, (int)(Random() * ProfileImages.Count))];
-        bubble.SetActive(true);
+        bubble.SetVisible(true);
         StepBubble(i);
     }
 
@@ -179,7 +179,7 @@ public sealed class MatchmakingAnimation : Component
             scale = 1.2f * (1f - Easing.Evaluate(Ease.InBack, (age - BubbleIn - BubbleHold) / BubbleOut));
         else
         {
-            bubble.SetActive(false);
+            bubble.SetVisible(false);
             return;
         }
         bubble.Scale = new Vector2(scale, scale);

@@ -49,7 +49,7 @@ public static class MatchmakingScreen
         var bubble = Ui.Box(templates, "Bubble", new Vector2(150, 150));
         var bubbleFace = Ui.Box(bubble, "Avatar", new Vector2(150, 150));
         bubbleFace.AddComponent(new Image { Sprite = Painter.Of(bubbleFace).Circle(150, Theme.PanelBorder), RaycastTarget = false, PreserveAspect = true });
-        templates.SetActive(false);
+        templates.SetVisible(false);
 
         var animation = panel.AddComponent(new MatchmakingAnimation
         {
@@ -85,7 +85,7 @@ public static class MatchmakingScreen
             StakeText = values[0], PlayersText = values[1], PrizeText = values[2], OwnAvatar = own, Avatars = avatars,
             Seats = seats.Seats, SeatAvatar = seats.Own,
         };
-        stop.OnClick.AddListener(() => { countdown.StopSearching?.Invoke(); panel.SetActive(false); });
+        stop.OnClick.AddListener(() => { countdown.StopSearching?.Invoke(); panel.SetVisible(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);
     }
@@ -122,7 +122,7 @@ public static class MatchmakingScreen
                 Ui.Icon(found, Painter.Of(found).Circle(160, Theme.Gold), SeatSize, name: "Ring");
                 Ui.Icon(found, Painter.Of(found).Circle(128, Theme.Panel), SeatSize - 20, name: "Face");
                 Ui.Icon(found, Painter.Of(found).Person(96, Theme.Gold), 84, name: "Person");
-                found.SetActive(false);
+                found.SetVisible(false);
             }
             var caption = Ui.Label(seat, i == 0 ? "You" : OpenText, Theme.SmallSize, i == 0 ? Theme.Gold : Theme.TextMuted,
                 box: new Vector2(SeatSize + 60, 50), bold: i == 0, name: "Caption");

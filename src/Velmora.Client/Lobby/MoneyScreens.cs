@@ -61,7 +61,7 @@ public sealed class MoneyScreens
     /// <summary>Shows one screen; the tournaments screen asks for the list again each time.</summary>
     public void Open(string name)
     {
-        Root.Find(name)?.SetActive(true);
+        Root.Find(name)?.SetVisible(true);
         if (name == TournamentsScreen.Name) Tournaments.Fetch();
     }
 
@@ -167,7 +167,7 @@ public sealed class MoneyScreens
         ring.Node.Anchor(0.5f, 0f, 0, 120);
         ring.Node.AddComponent(new Spin());
         ClientStyle.LineAt(card, "Creating your payment…", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter);
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 

@@ -27,7 +27,7 @@ public static class NoticeScreen
             DateTxt = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, TitleTop + TitleHeight, name: "Date", align: TextAnchor.MiddleCenter, height: DateHeight),
             ContentTxt = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
         };
-        var done = ClientStyle.Button(card, DoneLabel, new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetActive(false), "Done");
+        var done = ClientStyle.Button(card, DoneLabel, new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetVisible(false), "Done");
         n.Relayout = () => Fit(body, card, star, n, done.Node);
         Fit(body, card, star, n, done.Node);
         sheet.AddComponent(n);
@@ -38,7 +38,7 @@ public static class NoticeScreen
     private static void Fit(Node body, Node card, Node star, NoticeManager n, Node done)
     {
         bool dated = n.DateTxt is { } d && d.Content.Length > 0;
-        n.DateTxt?.Node.SetActive(dated);
+        n.DateTxt?.Node.SetVisible(dated);
         float textTop = TitleTop + TitleHeight + (dated ? DateHeight + 10 : 10);
         float maxText = body.Size.Y - 40 - textTop - Gap - ButtonHeight - Gap;
         float textHeight = n.ContentTxt is { } c ? Math.Clamp(c.PreferredHeight + 8, MinTextHeight, maxText) : MinTextHeight;

@@ -77,7 +77,7 @@ public sealed class ProfileManager : Component, IProfileScreen
             }
             image.Sprite = ProfilesArray[index];
         }
-        for (int i = 0; i < SelectedMarks.Length; i++) SelectedMarks[i]?.SetActive(i == index);
+        for (int i = 0; i < SelectedMarks.Length; i++) SelectedMarks[i]?.SetVisible(i == index);
     }
 
     public void UpdateWallet(Paise walletAmount)

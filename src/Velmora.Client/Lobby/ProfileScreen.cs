@@ -99,7 +99,7 @@ public static class ProfileScreen
             cell.AddComponent(new Image { Color = Color.Clear });
             var mark = Ui.Rect(cell, "Selected", new Vector2(212, 212), Theme.Green, 106);
             marks[i] = mark.Node;
-            mark.Node.SetActive(false);
+            mark.Node.SetVisible(false);
             ClientStyle.Avatar(cell, "Face", 190, i);
             buttons[i] = cell.AddComponent(new Button());
             cell.AddComponent(new ZoomEffect());

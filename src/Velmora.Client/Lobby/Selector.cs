@@ -22,7 +22,7 @@ public sealed class Selector : Component
         {
             var obj = ButtonObjects[i];
             ActiveImagesArray[i] = obj.GetChild(0);
-            ActiveImagesArray[i].SetActive(i == 0);
+            ActiveImagesArray[i].SetVisible(i == 0);
             var button = obj.GetChild(1).GetComponent<Button>();
             if (button is null)
             {
@@ -57,7 +57,7 @@ public sealed class Selector : Component
     private void Highlight(int index)
     {
         if (index == ActiveIndex && ActiveImagesArray[index] is { ActiveSelf: true }) return;
-        for (int i = 0; i < ActiveImagesArray.Length; i++) ActiveImagesArray[i]?.SetActive(i == index);
+        for (int i = 0; i < ActiveImagesArray.Length; i++) ActiveImagesArray[i]?.SetVisible(i == index);
         ActiveIndex = index;
     }
 }

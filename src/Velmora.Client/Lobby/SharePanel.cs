@@ -14,10 +14,10 @@ public sealed class SharePanel : Component
     {
         Message = message;
         MessageText.Content = message;
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
-    public void Hide() => Node.SetActive(false);
+    public void Hide() => Node.SetVisible(false);
 
     public void CopyMessage()
     {

@@ -100,7 +100,7 @@ public sealed class TableListPopulator : Component
         int eFee = TableItemTexts.EntryFeeRupees(table.EntryFee);
         var edition = Game.Edition();
         var item = Node.Instantiate(TableTemplate, ContentParent);
-        item.SetActive(true);
+        item.SetVisible(true);
 
         int online = TableItemTexts.OnlineCount(table.OnlinePlayers);
         SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(online));
@@ -112,8 +112,8 @@ public sealed class TableListPopulator : Component
 
         var item2 = Node.Instantiate(PrivateTable, ContentParentPT2);
         var item4 = Node.Instantiate(PrivateTable, ContentParentPT4);
-        item2.SetActive(true);
-        item4.SetActive(true);
+        item2.SetVisible(true);
+        item4.SetVisible(true);
 
         SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition));
         SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Enter);
@@ -130,7 +130,7 @@ public sealed class TableListPopulator : Component
     {
         var edition = Game.Edition();
         var item = Node.Instantiate(PrivateTable, parent);
-        item.SetActive(true);
+        item.SetVisible(true);
         var prize = item.GetChild(0);
         SetLabel(prize.GetChild(0), TableItemTexts.RoomPrize(stake, players, edition));
         if (prize.FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players);
@@ -148,7 +148,7 @@ public sealed class TableListPopulator : Component
     /// <summary>The online count shows only above 0; without it the headline takes the card's middle.</summary>
     private static void ShowCount(Node item, bool shown)
     {
-        item.GetChild(0).SetActive(shown);
+        item.GetChild(0).SetVisible(shown);
         var headline = item.GetChild(1);
         headline.Position = new System.Numerics.Vector2(headline.Position.X, item.LocalRect.Center.Y + (shown ? -24 : 0));
     }

@@ -58,6 +58,6 @@ public sealed class TournamentNews : Component
     {
         Game.Log.Info(Label, text);
         if (Message is not null) Message.Content = text;
-        Popup?.SetActive(true);
+        Popup?.SetVisible(true);
     }
 }

@@ -86,10 +86,10 @@ public sealed partial class DailyTaskScript : Component
             var rowNode = RowNode(r);
             if (!has)
             {
-                rowNode?.SetActive(false);
+                rowNode?.SetVisible(false);
                 continue;
             }
-            rowNode?.SetActive(true);
+            rowNode?.SetVisible(true);
             var row = DailyTaskRow.Of(tasks[r], data.GamesPlayed, data.GamesWon, Game.Edition());
             if (At(ProgressSliders, r) is { } slider)
             {

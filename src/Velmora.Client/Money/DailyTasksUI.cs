@@ -47,7 +47,7 @@ public sealed partial class DailyTasksUI : Component
         var s = answer.Status;
         if (GamesPlayedText is not null) GamesPlayedText.Content = string.Format(CultureInfo.InvariantCulture, "Played: {0}", s.GamesPlayed);
         if (GamesWonText is not null) GamesWonText.Content = string.Format(CultureInfo.InvariantCulture, "Won: {0}", s.GamesWon);
-        Play10ClaimBtn?.SetActive(s.Play10Eligible && !s.Play10Claimed);
-        Win5ClaimBtn?.SetActive(s.Win5Eligible && !s.Win5Claimed);
+        Play10ClaimBtn?.SetVisible(s.Play10Eligible && !s.Play10Claimed);
+        Win5ClaimBtn?.SetVisible(s.Win5Eligible && !s.Win5Claimed);
     }
 }

@@ -50,7 +50,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
         if (AmountText is not null) AmountText.Content = Paise.FromRupees(amount).Amount(Game.Edition());
         if (LinkText is not null) LinkText.Content = page;
         SetState(opened ? Waiting : NoApp);
-        Panel?.SetActive(true);
+        Panel?.SetVisible(true);
     }
 
     public void PaymentChecking(int check, int of)
@@ -81,7 +81,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
     public void Close()
     {
         _watching = false;
-        Panel?.SetActive(false);
+        Panel?.SetVisible(false);
     }
 
     protected override void Update()
@@ -122,7 +122,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
         ClientStyle.ButtonAt(card, "Copy link", new Vector2(390, 130), ButtonColors.Secondary, c.CopyLink, 665, 680, "CopyLink");
         ClientStyle.ButtonAt(card, "Close", new Vector2(400, 110), ButtonColors.Danger, c.Close, 460, 870, "ClosePayment");
         panel.AddComponent(new BackKeyClose { CloseControl = card.Find("ClosePayment")!.GetComponent<Button>() });
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return c;
     }
 }

@@ -70,10 +70,10 @@ public sealed class ReferralListPopulator : Component
             n++;
             var row = Node.Instantiate(ReferralItemTemplate, ContentParent);
             row.Name = "Referral" + n;
-            row.SetActive(true);
+            row.SetVisible(true);
             row.GetComponent<ReferralItem>()?.Setup(n, t.FromPlayerId, t.Level, t.EarnedAmount, FormatDate(t.Date), t.PlayerName, t.ProfileImageIndex);
         }
-        EmptyNote?.SetActive(n == 0);
+        EmptyNote?.SetVisible(n == 0);
         if (TotalText is not null)
         {
             var total = Session.Paise.Zero;

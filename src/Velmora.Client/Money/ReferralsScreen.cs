@@ -36,10 +36,10 @@ public static class ReferralsScreen
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
         row.AddComponent(Row(row));
-        templates.SetActive(false);
+        templates.SetVisible(false);
         var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(root.Game.Edition()),
             Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
-        empty.Node.SetActive(false);
+        empty.Node.SetVisible(false);
         populator.ContentParent = list.Content;
         populator.ReferralItemTemplate = row;
         populator.EmptyNote = empty.Node;

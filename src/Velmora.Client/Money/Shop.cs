@@ -80,7 +80,7 @@ public sealed class Shop : Component
     /// <summary>Opens the gateway choice for the amount on the screen; an amount that cannot be paid is answered instead.</summary>
     public void BuyItem()
     {
-        if (ReadAmount()) GatewayPanel?.SetActive(true);
+        if (ReadAmount()) GatewayPanel?.SetVisible(true);
     }
 
     public void Gateway(int val)
@@ -91,7 +91,7 @@ public sealed class Shop : Component
             return;
         }
         if (val is < 0 or > 2) return;
-        GatewayPanel?.SetActive(false);
+        GatewayPanel?.SetVisible(false);
         // The field may have changed since the gateway choice opened: pay what it shows or nothing.
         if (!ReadAmount()) return;
         var routine = val switch
@@ -100,7 +100,7 @@ public sealed class Shop : Component
             1 => apis.RechargeRequest_ZoxPay(PayAmount),
             _ => apis.RechargeRequest_LgPay(PayAmount),
         };
-        PaymentLoader?.SetActive(true);
+        PaymentLoader?.SetVisible(true);
         // The recharge and its wallet checks run on the REST client, which outlives this screen:
         // a player who closes the shop while paying still sees the wallet rise.
         apis.StartRoutine(routine);

@@ -87,7 +87,7 @@ public static class ShopScreen
         var panel = Ui.Box(sheet, "GatewayPanel", sheet.Size);
         panel.Pivot = Vector2.Zero;
         panel.Position = Vector2.Zero;
-        Ui.Overlay(panel).Node.AddComponent(new Button()).OnClick.AddListener(() => panel.SetActive(false));
+        Ui.Overlay(panel).Node.AddComponent(new Button()).OnClick.AddListener(() => panel.SetVisible(false));
         var card = Ui.Panel(panel, "GatewayCard", new Vector2(920, 860), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
         ClientStyle.LineAt(card, "Choose a payment method", Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);
@@ -101,9 +101,9 @@ public static class ShopScreen
             b.Node.Anchor(0.5f, 0f, 0, 200 + i * 200);
             ClientStyle.LineAt(card, notes[i], Theme.SmallSize, Theme.TextMuted, 280 + i * 200, 70, width: 780, align: TextAnchor.MiddleCenter);
         }
-        var cancel = Ui.Button(card, "Cancel", new Vector2(400, 110), ButtonColors.Danger, () => panel.SetActive(false), "CancelGateway");
+        var cancel = Ui.Button(card, "Cancel", new Vector2(400, 110), ButtonColors.Danger, () => panel.SetVisible(false), "CancelGateway");
         cancel.Node.Anchor(0.5f, 1f, 0, -80);
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 }

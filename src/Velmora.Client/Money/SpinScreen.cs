@@ -62,7 +62,7 @@ public static class SpinScreen
         s.ResultTxt = ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 1340, 40, bold: true, width: 960, align: TextAnchor.MiddleCenter, name: "LastResult");
 
         s.InsufficientFunds = Popup(sheet, "InsufficientFunds", EditionTexts.SpinShortTitle(root.Game.Edition()), EditionTexts.SpinShortMessage(root.Game.Edition()), "Okay", out var okay, out _);
-        okay.OnClick.AddListener(() => s.InsufficientFunds!.SetActive(false));
+        okay.OnClick.AddListener(() => s.InsufficientFunds!.SetVisible(false));
         s.PopupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
         close.OnClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
@@ -100,7 +100,7 @@ public static class SpinScreen
         action = ClientStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         // Its one button closes it: the back key presses that.
         panel.AddComponent(new BackKeyClose { CloseControl = action });
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 }

@@ -80,7 +80,7 @@ public sealed class Spinner : Component
 
     private void Ready()
     {
-        ThreeBtnRoda?.SetActive(false);
+        ThreeBtnRoda?.SetVisible(false);
         if (SpinBtn is not null) SpinBtn.Interactable = true;
         if (WarningTxt is not null) WarningTxt.Content = "";
     }
@@ -109,13 +109,13 @@ public sealed class Spinner : Component
         {
             if (SpinBtn is not null) SpinBtn.Interactable = false;
             if (IsSpinning) return;
-            ThreeBtnRoda?.SetActive(true);
+            ThreeBtnRoda?.SetVisible(true);
             if (ResultTxt is not null) ResultTxt.Content = "";
             StartRoutine(SpinAnimation());
         }
         else
         {
-            InsufficientFunds?.SetActive(true);
+            InsufficientFunds?.SetVisible(true);
             Game.Log.Info(Label, "Userwallet is not");
         }
     }
@@ -161,7 +161,7 @@ public sealed class Spinner : Component
 
     public void OpenPopup()
     {
-        PopupPanel?.SetActive(true);
+        PopupPanel?.SetVisible(true);
         if (CloseRoutine is not null) StopRoutine(CloseRoutine);
         CloseRoutine = StartRoutine(ClosePopupAfterDelay(2));
     }
@@ -176,14 +176,14 @@ public sealed class Spinner : Component
             yield return new WaitForSeconds(1f);
             remaining -= 1;
         }
-        PopupPanel?.SetActive(false);
+        PopupPanel?.SetVisible(false);
     }
 
     public void ClosePopup()
     {
         if (CloseRoutine is not null) StopRoutine(CloseRoutine);
         CloseRoutine = null;
-        PopupPanel?.SetActive(false);
+        PopupPanel?.SetVisible(false);
     }
 
     private void WriteSectorLabels()

@@ -33,7 +33,7 @@ public static class TasksScreen
             var slider = Ui.Slider(row, 420, 0, 1, 0, null, "Progress");
             slider.Interactable = false;
             // A progress bar, not a control: no knob to suggest it can be dragged (nor to cover the count).
-            slider.HandleRect?.SetActive(false);
+            slider.HandleRect?.SetVisible(false);
             slider.Node.Anchor(0f, 0f, 40 + 210, 108);
             six.ProgressSliders[r] = slider;
             six.ProgressTexts[r] = ClientStyle.LineAt(row, "0/0", 30, Theme.Gold, 150, 40, bold: true, name: "Count", width: 560, height: 44);

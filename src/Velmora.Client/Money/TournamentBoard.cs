@@ -49,7 +49,7 @@ public sealed class TournamentBoard : Component
             Fill();
         }
         TournamentId = id ?? "";
-        Node.SetActive(true);
+        Node.SetVisible(true);
         Refresh();
     }
 
@@ -112,7 +112,7 @@ public sealed class TournamentBoard : Component
             Game.Log.Warn(Label, "no lobby to search from");
             return;
         }
-        Node.SetActive(false);
+        Node.SetVisible(false);
         // The match's banner names it; the search and the result ask for this one.
         Game.Session().TournamentName = v.Name;
         Game.Session().TournamentId = v._id;
@@ -148,7 +148,7 @@ public sealed class TournamentBoard : Component
         }
         if (PlayButton is not null)
         {
-            PlayButton.Node.SetActive(v is { Status: "ongoing", Rank: not null });
+            PlayButton.Node.SetVisible(v is { Status: "ongoing", Rank: not null });
             PlayButton.Interactable = v is not null && CanPlay(v);
             if (PlayButton.GetComponentInChildren<Text>(includeInactive: true) is { } label && v is not null)
                 label.Content = TournamentTexts.PlayButton(v.MatchesPlayed, v.MatchCap);
@@ -165,7 +165,7 @@ public sealed class TournamentBoard : Component
         {
             var node = Node.Instantiate(RowTemplate, Rows);
             node.Name = "Row_" + row.Rank + "_" + row.PlayerId;
-            node.SetActive(true);
+            node.SetVisible(true);
             var texts = node.GetComponentsInChildren<Text>();
             if (texts.Count < 4) continue;
             texts[0].Content = TournamentTexts.Ordinal(row.Rank);

@@ -41,7 +41,7 @@ public static class TournamentBoardScreen
 
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         b.RowTemplate = Row(templates);
-        templates.SetActive(false);
+        templates.SetVisible(false);
         sheet.AddComponent(b);
         return b;
     }

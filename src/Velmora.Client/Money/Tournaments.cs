@@ -83,7 +83,7 @@ public sealed class Tournaments : Component, ITournamentScreen
             shown++;
             var node = Node.Instantiate(TournamentTemplate, ParentContainer);
             node.Name = "Tournament_" + detail._id;
-            node.SetActive(true);
+            node.SetVisible(true);
             var tile = node.GetComponent<TournamentTile>();
             if (tile is null) continue;
             tile.Display(detail);

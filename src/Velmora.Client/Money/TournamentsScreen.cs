@@ -31,7 +31,7 @@ public static class TournamentsScreen
         t.ParentContainer = list.Content;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         t.TournamentTemplate = Tile(templates);
-        templates.SetActive(false);
+        templates.SetVisible(false);
         sheet.AddComponent(t);
         return t;
     }
@@ -50,7 +50,7 @@ public static class TournamentsScreen
         c.Countdown = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.Gold, 44, 650, bold: true, name: "Countdown", width: 310, align: TextAnchor.MiddleRight);
         c.StartDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
         c.EndDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
-        c.EndDate.Node.SetActive(false);
+        c.EndDate.Node.SetVisible(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
         // The pool grows with the fees up to this amount (a guaranteed one pays it in full).
         ClientStyle.LineAt(prize, "Prize pool up to", 30, Theme.TextMuted, 16, 30);

@@ -146,13 +146,13 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     {
         Set(UpiAddressTxt, UpiInputField?.Text ?? Game.Session().Upi);
         ShowEmptyStates();
-        AddUPIPanel?.SetActive(false);
+        AddUPIPanel?.SetVisible(false);
     }
 
     private void ShowEmptyStates()
     {
-        UpiEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(UpiAddressTxt?.Content));
-        BankEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(BankNameTxt?.Content));
+        UpiEmptyTxt?.Node.SetVisible(string.IsNullOrEmpty(UpiAddressTxt?.Content));
+        BankEmptyTxt?.Node.SetVisible(string.IsNullOrEmpty(BankNameTxt?.Content));
     }
 
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode)
@@ -162,21 +162,21 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         Set(AccNumTxt, accNum);
         Set(IfscCodeTxt, ifscCode);
         ShowEmptyStates();
-        AddBankPanel?.SetActive(false);
+        AddBankPanel?.SetVisible(false);
     }
 
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list)
     {
         if (MyRequestsContainer is null || MyRequestTemplate is null) return;
         MyRequestsContainer.DestroyChildren();
-        RequestsEmpty?.SetActive(list.Count == 0);
+        RequestsEmpty?.SetVisible(list.Count == 0);
         int n = 0;
         foreach (var request in list)
         {
             n++;
             var row = Node.Instantiate(MyRequestTemplate, MyRequestsContainer);
             row.Name = "Request" + n;
-            row.SetActive(true);
+            row.SetVisible(true);
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
             SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, Game.Edition()));

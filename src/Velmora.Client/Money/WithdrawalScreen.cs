@@ -28,7 +28,7 @@ public static class WithdrawalScreen
         ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
         // Between its label and the divider; a long id wraps and shrinks inside that box.
         w.UpiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
-        ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton");
+        ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetVisible(true), 1000 - 40 - 130, 80, "AddUpiButton");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
         ClientStyle.LineAt(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
         w.BankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
@@ -38,7 +38,7 @@ public static class WithdrawalScreen
         w.UpiEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
         w.BankEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
         w.BankEmptyTxt.Wrap = true;
-        ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton");
+        ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetVisible(true), 1000 - 40 - 130, 300, "AddBankButton");
 
         ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
         ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests");
@@ -49,7 +49,7 @@ public static class WithdrawalScreen
             width: 920, height: 160, align: TextAnchor.MiddleCenter).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         w.MyRequestTemplate = RowTemplate(templates);
-        templates.SetActive(false);
+        templates.SetVisible(false);
 
         w.AddUPIPanel = Form(sheet, "AddUpiPanel", "Add UPI ID", ["UPI ID (name@bank)"], w.AddUPI, out var upiInputs);
         w.UpiInputField = upiInputs[0];
@@ -114,9 +114,9 @@ public static class WithdrawalScreen
             inputs[i] = Ui.Input(card, placeholders[i], InputContentType.Standard, new Vector2(800, Theme.InputHeight), "Input" + i, 64);
             inputs[i].Node.Anchor(0.5f, 0f, 0, 200 + i * 160);
         }
-        ClientStyle.ButtonAt(card, "Cancel", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetActive(false), 460 - 200, h - 110, "Cancel");
+        ClientStyle.ButtonAt(card, "Cancel", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetVisible(false), 460 - 200, h - 110, "Cancel");
         ClientStyle.ButtonAt(card, "Save", new Vector2(360, 120), ButtonColors.Success, save, 460 + 200, h - 110, "Save");
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 }

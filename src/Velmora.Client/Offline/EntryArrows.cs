@@ -21,7 +21,7 @@ public sealed class EntryArrows : Component
         for (int i = 0; i < n; i++)
         {
             bool free = !Occupied(Cells[i]);
-            if (Arrows[i].ActiveSelf != free) Arrows[i].SetActive(free);
+            if (Arrows[i].ActiveSelf != free) Arrows[i].SetVisible(free);
         }
     }
 

@@ -87,7 +87,7 @@ public sealed class GameBoardSetup : Component
 
     public void DisableAllDice()
     {
-        foreach (var d in GameDice) d.Node.SetActive(false);
+        foreach (var d in GameDice) d.Node.SetVisible(false);
     }
 
     public bool ApplyUserSelection()
@@ -125,7 +125,7 @@ public sealed class GameBoardSetup : Component
             for (int j = 0; j < 4; j++)
             {
                 var node = Node.Instantiate(PieceTemplate);
-                node.SetActive(true);
+                node.SetVisible(true);
                 var piece = node.GetComponentInChildren<GamePiece>(includeInactive: true)!;
                 node.Name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
                 node.SetParent(Node);

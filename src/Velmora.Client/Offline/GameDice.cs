@@ -55,7 +55,7 @@ public sealed class GameDice : Component, IPointerClickHandler
     {
         DiceID = _id;
         AudioFXRef = _AudioFXRef;
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
     /// <summary>A new game: the die rests on its first face, upright and full size.</summary>
@@ -81,20 +81,20 @@ public sealed class GameDice : Component, IPointerClickHandler
     public void DisableCollider()
     {
         if (DiceCollider is not { Enabled: true }) return;
-        DiceIconObject?.SetActive(false);
+        DiceIconObject?.SetVisible(false);
         DiceCollider.Enabled = false;
     }
 
     /// <summary>The "your turn" cue: the die glows and pulses and the arrow points at it.</summary>
     public void PlayTapDiceTween()
     {
-        DiceIconObject?.SetActive(true);
+        DiceIconObject?.SetVisible(true);
         Die?.SetTurnCue(true);
     }
 
     public void StopTapDiceTween()
     {
-        DiceIconObject?.SetActive(false);
+        DiceIconObject?.SetVisible(false);
         Die?.SetTurnCue(false);
     }
 

@@ -81,8 +81,8 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     public void EnableMovableIndication()
     {
-        PiecePlusSign?.SetActive(true);
-        PieceHighlighterRenderer?.Node.SetActive(true);
+        PiecePlusSign?.SetVisible(true);
+        PieceHighlighterRenderer?.Node.SetVisible(true);
         if (PiecePlusSign is null || _spinning) return;
         _spinning = true;
         OfflineTweens.SpinForever(PiecePlusSign, 180f, MarkerSpinSeconds, OfflineTweens.Curve.OutCubic);
@@ -90,8 +90,8 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     public void DisableMovableIndication()
     {
-        PiecePlusSign?.SetActive(false);
-        PieceHighlighterRenderer?.Node.SetActive(false);
+        PiecePlusSign?.SetVisible(false);
+        PieceHighlighterRenderer?.Node.SetVisible(false);
         if (PiecePlusSign is null || !_spinning) return;
         _spinning = false;
         OfflineTweens.Cancel(PiecePlusSign);

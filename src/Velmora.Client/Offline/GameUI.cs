@@ -52,9 +52,9 @@ public sealed class GameUI : Component
 
     protected override void Awake()
     {
-        GameplayBoard?.SetActive(false);
-        GameplayScreen?.SetActive(false);
-        GameOverScreenPanel?.SetActive(false);
+        GameplayBoard?.SetVisible(false);
+        GameplayScreen?.SetVisible(false);
+        GameOverScreenPanel?.SetVisible(false);
         InitializeUserSelection();
     }
 
@@ -68,7 +68,7 @@ public sealed class GameUI : Component
     {
         SelectedGameType = type;
         if (Game.Service<ClientSession>() is { } session) session.OfflineBotMode = type == GameType.WithBot;
-        PlayerCountSelector?.SetActive(type == GameType.Local);
+        PlayerCountSelector?.SetVisible(type == GameType.Local);
         if (type == GameType.WithBot) SelectedPlayerCount = PlayerCount.Two;
         if (ModeText is not null) LocalText.Bind(ModeText, ModeLine(type));
         if (LocalModeButton is not null) ChoiceLook.Mark(LocalModeButton, type == GameType.Local);
@@ -102,8 +102,8 @@ public sealed class GameUI : Component
     public void OnClickPlay()
     {
         AudioFXRef?.ButtonClicked();
-        MainSelectionScreenPanel?.SetActive(false);
-        GameOverScreenPanel?.SetActive(false);
+        MainSelectionScreenPanel?.SetVisible(false);
+        GameOverScreenPanel?.SetVisible(false);
         DisableAllWinElements();
         var count = SelectedGameType == GameType.WithBot ? PlayerCount.Two : SelectedPlayerCount;
         if (GameBoardSetupRef is null || !GameBoardSetupRef.SetupGameBoard(SelectedUserColor, SelectedGameType, count))
@@ -117,7 +117,7 @@ public sealed class GameUI : Component
     public void OnClickHomeFromGameplay()
     {
         AudioFXRef?.ButtonClicked();
-        ConfirmationUIBK?.SetActive(true);
+        ConfirmationUIBK?.SetVisible(true);
         if (ConfirmationUI is not null && ConfirmationUIRefStop is not null)
             OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStop.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
     }
@@ -131,7 +131,7 @@ public sealed class GameUI : Component
 
     private void LeaveGame()
     {
-        ConfirmationUIBK?.SetActive(false);
+        ConfirmationUIBK?.SetVisible(false);
         ResetGameBoard();
         NavigateToMainScreenFromHome();
     }
@@ -141,7 +141,7 @@ public sealed class GameUI : Component
         AudioFXRef?.ButtonClicked();
         if (ConfirmationUI is not null && ConfirmationUIRefStart is not null)
             OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStart.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
-        ConfirmationUIBK?.SetActive(false);
+        ConfirmationUIBK?.SetVisible(false);
     }
 
     public void OnClickHomeFromGameover()
@@ -158,9 +158,9 @@ public sealed class GameUI : Component
         Game.Scenes.Load(string.IsNullOrEmpty(Game.Session().PlayerId) ? AuthScene : LobbyScene);
     }
 
-    public void ShowScreen(Node genericScreen) => genericScreen.SetActive(true);
+    public void ShowScreen(Node genericScreen) => genericScreen.SetVisible(true);
 
-    public void HideScreen(Node genericScreen) => genericScreen.SetActive(false);
+    public void HideScreen(Node genericScreen) => genericScreen.SetVisible(false);
 
     public void ResetGameBoard()
     {
@@ -175,15 +175,15 @@ public sealed class GameUI : Component
         OfflineTweens.KillAll(Game);
         if (ConfirmationUI is not null && ConfirmationUIRefStart is not null) ConfirmationUI.Position = ConfirmationUIRefStart.Position;
         if (GameOverTitielImageRect is not null) GameOverTitielImageRect.Rotation = 0;
-        GameplayBoard?.SetActive(false);
-        GameplayScreen?.SetActive(false);
-        GameOverScreenPanel?.SetActive(false);
-        MainSelectionScreenPanel?.SetActive(true);
+        GameplayBoard?.SetVisible(false);
+        GameplayScreen?.SetVisible(false);
+        GameOverScreenPanel?.SetVisible(false);
+        MainSelectionScreenPanel?.SetVisible(true);
     }
 
     public void DisableAllWinElements()
     {
-        foreach (var w in WinElements) w.Node.SetActive(false);
+        foreach (var w in WinElements) w.Node.SetVisible(false);
     }
 
     public void EnableWinElementOf(int winIndex, int winRank)
@@ -191,21 +191,21 @@ public sealed class GameUI : Component
         int badge = GameLogicRef?.NumberOfPlayers == 2 && winIndex == 1 ? 2 : winIndex;
         if (badge < 0 || badge >= WinElements.Length) return;
         var element = WinElements[badge];
-        element.Node.SetActive(true);
+        element.Node.SetVisible(true);
         element.SetColorAndSprite(ColourOf(winIndex), winRank >= 0 && winRank < WinRankSprites.Length ? WinRankSprites[winRank] : null);
         OfflineTweens.Pop(element.Node);
     }
 
     public void ShowGameOverScreen(List<int> winnerList)
     {
-        GameplayBoard?.SetActive(false);
-        GameplayScreen?.SetActive(false);
-        foreach (var row in WinnerListArray) row.SetActive(false);
+        GameplayBoard?.SetVisible(false);
+        GameplayScreen?.SetVisible(false);
+        foreach (var row in WinnerListArray) row.SetVisible(false);
         for (int i = 0; i < winnerList.Count && i < WinnerListArray.Length; i++)
         {
             int w = winnerList[i];
             var row = WinnerListArray[i];
-            row.SetActive(true);
+            row.SetVisible(true);
             var c = ColourOf(w);
             if (row.ChildCount > 0 && row.GetChild(0).GetComponent<Image>() is { } ring) ring.Color = c;
             if (row.ChildCount > 0 && row.GetChild(0).ChildCount > 0 && row.GetChild(0).GetChild(0).ChildCount > 0
@@ -216,7 +216,7 @@ public sealed class GameUI : Component
                 name.Color = c;
             }
         }
-        GameOverScreenPanel?.SetActive(true);
+        GameOverScreenPanel?.SetVisible(true);
         AudioFXRef?.GameOver();
         PlayGameOverTitleImageTween();
     }

@@ -52,8 +52,8 @@ public static class OfflineScreensBuilder
 
         ui.MainSelectionScreenPanel = selection;
         ui.GameplayScreen = game.Screen;
-        board.Board.SetActive(false);
-        game.Screen.SetActive(false);
+        board.Board.SetVisible(false);
+        game.Screen.SetVisible(false);
     }
 
     private static Node FullScreen(Node parent, string name)
@@ -146,7 +146,7 @@ public static class OfflineScreensBuilder
         pawn.AddComponent(new Image { Sprite = art.WhitePiece, RaycastTarget = false, PreserveAspect = true });
         var t = n.AddComponent(new Toggle { Graphic = ring, TargetGraphic = swatch.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
-        ring.SetActive(on);
+        ring.SetVisible(on);
         t.Group = group;
         n.AddComponent(new GenericPlayerColorToggle { PlayerColor = colour });
         return t;
@@ -169,7 +169,7 @@ public static class OfflineScreensBuilder
         chosen.Node.Position = new Vector2(0, -4);
         var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
         t.SetIsOnWithoutNotify(on);
-        selected.SetActive(on);
+        selected.SetVisible(on);
         t.Group = group;
         n.AddComponent(new GenericPlayerCountToggle { PlayerCount = count });
         return t;
@@ -223,7 +223,7 @@ public static class OfflineScreensBuilder
         var rules = BuildHowToPlay(screen);
         manager.LayoutFor = count => LayOutNameScreen(panel, title, hint, rows, start.Node, rules, count);
         LayOutNameScreen(panel, title, hint, rows, start.Node, rules, rows.Length);
-        screen.SetActive(false);
+        screen.SetVisible(false);
         return manager;
     }
 
@@ -291,11 +291,11 @@ public static class OfflineScreensBuilder
                 // Under the board's dice, which stand on the cards' outer ends.
                 card.Node.Layer = GameLogic.BoardLayerName;
                 card.Avatar.Sprite = Avatars.Get(OfflineAvatars[p]);
-                card.Caption.Node.SetActive(false);
+                card.Caption.Node.SetVisible(false);
                 card.NameLabel.Node.Position = new Vector2(card.NameLabel.Node.Position.X, 0);
                 card.NameLabel.FontSize = 40;
             }
-            layout.SetActive(false);
+            layout.SetVisible(false);
         }
         return (screen, names);
     }
@@ -345,7 +345,7 @@ public static class OfflineScreensBuilder
                 var place = LocalText.Bind(Ui.Label(row, "", 56, Theme.TextMuted, box: new Vector2(150, 100), bold: true, name: "Place"), "offline.fourth");
                 place.Node.Position = new Vector2(350, 0);
             }
-            row.SetActive(false);
+            row.SetVisible(false);
             rows[i] = row;
         }
         var home = LocalText.Bind(Ui.Button(screen, "", new Vector2(560, 140), ButtonColors.Primary, ui.OnClickHomeFromGameover, name: "HomeFromGameOver"), "offline.home");
@@ -353,7 +353,7 @@ public static class OfflineScreensBuilder
         ui.GameOverScreenPanel = screen;
         ui.WinnerListArray = rows;
         ui.GameOverTitielImageRect = rays;
-        screen.SetActive(false);
+        screen.SetVisible(false);
     }
 
     // ---- confirmations ---------------------------------------------------------------------------------
@@ -363,7 +363,7 @@ public static class OfflineScreensBuilder
     {
         backdrop = FullScreen(root, name + "Backdrop");
         Ui.Overlay(backdrop);
-        backdrop.SetActive(false);
+        backdrop.SetVisible(false);
         refStart = root.CreateChild(name + "RefStart");
         refStart.Position = new Vector2(540, 2400);
         refStop = root.CreateChild(name + "RefStop");

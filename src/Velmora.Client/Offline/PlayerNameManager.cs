@@ -38,13 +38,13 @@ public sealed class PlayerNameManager : Component
         CurrentIndex = _playerColorIndex;
         CurrentPlayerCount = playerCount;
         CurrentGameType = gameType;
-        foreach (var row in InputObjectList) row.SetActive(false);
+        foreach (var row in InputObjectList) row.SetVisible(false);
         LayoutFor?.Invoke(Math.Clamp(playerCount, 1, Math.Max(1, InputObjectList.Length)));
-        NameInputScreen?.SetActive(true);
+        NameInputScreen?.SetVisible(true);
         for (int p = 0; p < playerCount && p < InputObjectList.Length; p++)
         {
             var row = InputObjectList[p];
-            row.SetActive(true);
+            row.SetVisible(true);
             var colour = ColourOf(p);
             if (row.GetChild(0).GetComponent<Image>() is { } first) first.Color = colour;
             if (row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } second) second.Color = colour;
@@ -86,15 +86,15 @@ public sealed class PlayerNameManager : Component
         // A field still being edited ends its editing first, so its name is kept.
         foreach (var row in InputObjectList)
             if (row.ActiveSelf && row.GetChild(2).GetComponent<InputField>() is { IsFocused: true } f) f.DeactivateInputField();
-        NameInputScreen?.SetActive(false);
+        NameInputScreen?.SetVisible(false);
         if (GameplayNamesParent is not null)
         {
-            for (int i = 0; i < GameplayNamesParent.ChildCount; i++) GameplayNamesParent.GetChild(i).SetActive(false);
+            for (int i = 0; i < GameplayNamesParent.ChildCount; i++) GameplayNamesParent.GetChild(i).SetVisible(false);
             int layoutIndex = CurrentPlayerCount - 2;
             if (layoutIndex >= 0 && layoutIndex < GameplayNamesParent.ChildCount)
             {
                 var layout = GameplayNamesParent.GetChild(layoutIndex);
-                layout.SetActive(true);
+                layout.SetVisible(true);
                 for (int p = 0; p < CurrentPlayerCount && p < layout.ChildCount; p++)
                 {
                     if (layout.GetChild(p).GetComponent<SeatCard>() is not { } card) continue;
@@ -106,7 +106,7 @@ public sealed class PlayerNameManager : Component
                 }
             }
         }
-        GameBoard?.SetActive(true);
-        GamePlayScreen?.SetActive(true);
+        GameBoard?.SetVisible(true);
+        GamePlayScreen?.SetVisible(true);
     }
 }

@@ -34,14 +34,14 @@ public sealed class ChatPanel : Component, IChatView
         if (Chat is not null && ReferenceEquals(Chat.View, this)) Chat.View = null;
     }
 
-    public void ToggleChatPanel() => Panel?.SetActive(!Panel.ActiveSelf);
+    public void ToggleChatPanel() => Panel?.SetVisible(!Panel.ActiveSelf);
 
     public bool IsOpen => Panel is { ActiveSelf: true };
 
     /// <summary>Closes the sheet (the close button, Escape, a tap outside it); what was typed stays in the field.</summary>
     public void Close()
     {
-        if (IsOpen) Panel!.SetActive(false);
+        if (IsOpen) Panel!.SetVisible(false);
     }
 
     // A tap anywhere outside the sheet closes it and still does what it does there (the die under it rolls).
@@ -52,7 +52,7 @@ public sealed class ChatPanel : Component, IChatView
         if (!input.PointerPressed) return;
         var at = input.PointerPosition;
         if (Contains(Panel!, at) || (ToggleButton is { ActiveInHierarchy: true } && Contains(ToggleButton, at))) return;
-        Panel!.SetActive(false);
+        Panel!.SetVisible(false);
     }
 
     private static bool Contains(Node node, System.Numerics.Vector2 canvasPoint) => node.LocalRect.Contains(node.WorldToLocal(canvasPoint));
@@ -65,7 +65,7 @@ public sealed class ChatPanel : Component, IChatView
     public bool GiveWay()
     {
         if (!IsOpen) return false;
-        Panel!.SetActive(false);
+        Panel!.SetVisible(false);
         Game.Log.Info(LogLabel, "chat closed: the player's turn began");
         return true;
     }
@@ -76,7 +76,7 @@ public sealed class ChatPanel : Component, IChatView
     {
         if (MessageTemplate is null || ChatContent is null) return;
         var copy = Node.Instantiate(MessageTemplate, ChatContent);
-        copy.SetActive(true);
+        copy.SetVisible(true);
         var label = copy.GetComponentInChildren<Text>();
         if (label is not null)
         {

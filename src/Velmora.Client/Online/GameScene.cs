@@ -62,7 +62,7 @@ public static class GameScene
         var marker = setupNode.CreateChild("ChosenPawn");
         marker.Size = new Vector2(BoardGrid.PieceSize * 1.9f, BoardGrid.PieceSize * 1.9f);
         marker.AddComponent(new Image { Sprite = Painter.Of(marker).Ring(160, 14, Color.White), Color = Theme.Gold, RaycastTarget = false });
-        marker.SetActive(false);
+        marker.SetVisible(false);
         game.ChosenMarker = marker;
 
         for (int seat = 0; seat < 4; seat++)
@@ -91,7 +91,7 @@ public static class GameScene
         }
         var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");
         notice.Node.Position = new Vector2(540, 190);
-        notice.Node.SetActive(false);
+        notice.Node.SetVisible(false);
         game.Notice = notice;
 
         game.Result = ResultPanel.Build(root, game.ExitGame);
@@ -109,7 +109,7 @@ public static class GameScene
         offline.Position = root.Size / 2;
         offline.AddComponent(new Image { Color = Theme.Overlay, RaycastTarget = true });
         Ui.Label(offline, MatchTexts.Reconnecting, 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text");
-        offline.SetActive(false);
+        offline.SetVisible(false);
         game.Reconnecting = offline;
         return game;
     }
@@ -170,9 +170,9 @@ public static class GameScene
         var outline = Picture(slot, "HomeOutline", art.HomeOutline, new Vector2(0.56f, 0.56f), new Vector2(0, 0.02f));
         var body = Picture(slot, "Body", sprite, new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
         var burst = Picture(slot, "Burst", art.ArrivalBurst, new Vector2(1.2f, 1.2f), new Vector2(0, -0.04f));
-        ring.SetActive(false);
-        outline.SetActive(false);
-        burst.SetActive(false);
+        ring.SetVisible(false);
+        outline.SetVisible(false);
+        burst.SetVisible(false);
         var arrival = node.AddComponent(new ArrivalMark { Outline = outline, Burst = burst, BurstImage = burst.GetComponent<Image>() });
         var tap = node.AddComponent(new CircleCollider { Radius = 0.3f, RaycastTarget = tappable });
         return node.AddComponent(new PawnView

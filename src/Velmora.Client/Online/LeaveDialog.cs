@@ -12,8 +12,8 @@ public sealed class LeaveDialog : Component
 
     public bool IsOpen => Node.ActiveSelf;
 
-    public void Open() => Node.SetActive(true);
-    public void Close() => Node.SetActive(false);
+    public void Open() => Node.SetVisible(true);
+    public void Close() => Node.SetVisible(false);
 
     public void Confirm()
     {
@@ -37,7 +37,7 @@ public sealed class LeaveDialog : Component
         leave.Node.Position = new Vector2(-190, 170);
         var stay = Ui.Button(panel, MatchTexts.Stay, new Vector2(340, 120), onClick: dialog.Close);
         stay.Node.Position = new Vector2(190, 170);
-        node.SetActive(false);
+        node.SetVisible(false);
         return dialog;
     }
 }

@@ -62,7 +62,7 @@ public static class MatchScene
         var label = Ui.Label(line, "", 30, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(900, 52), name: "Text");
         // A long line wraps inside the list, its row growing to fit (see ChatPanel.AddLine).
         label.Wrap = true;
-        templates.SetActive(false);
+        templates.SetVisible(false);
 
         // Phrases: two rows of buttons with the catalogue's first eight.
         var phrases = Ui.Box(sheet, "Phrases", new Vector2(980, 180));
@@ -118,7 +118,7 @@ public static class MatchScene
         var popups = board is null ? TwoSidePopups(root) : SeatPopups(root, board);
         var seatOf = board is null ? null : new Func<string, int>(board.ViewSeatOfPlayer);
 
-        sheet.SetActive(false);
+        sheet.SetVisible(false);
         owner = root.AddComponent(new ChatPanel
         {
             Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups, SeatOf = seatOf,
@@ -157,7 +157,7 @@ public static class MatchScene
         holder.Anchor(ax, ay);
         var picture = Ui.Icon(holder, StickerArt.All[0], size, name: "Picture");
         picture.RaycastTarget = false;
-        picture.Node.SetActive(false);
+        picture.Node.SetVisible(false);
         return holder.AddComponent(new PopupAnimator { TargetImage = picture });
     }
 }

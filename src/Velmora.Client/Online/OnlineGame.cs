@@ -144,8 +144,8 @@ public sealed partial class OnlineGame : Component
         for (int seat = 0; seat < 4; seat++)
         {
             int p = PlayerCount == 0 ? (seat == 0 ? 0 : -1) : PlayerAtViewSeat(seat);
-            Panels[seat]?.Node.SetActive(p >= 0);
-            Dice[seat]?.Node.SetActive(p >= 0 && PlayerCount > 0);
+            Panels[seat]?.Node.SetVisible(p >= 0);
+            Dice[seat]?.Node.SetVisible(p >= 0 && PlayerCount > 0);
             if (p >= 0 && PlayerCount > 0) Panels[seat]?.Show(NameOf(p), ProfileOf(p), p == LocalPlayer);
         }
     }
@@ -183,12 +183,12 @@ public sealed partial class OnlineGame : Component
         bool connected = Events.Connected;
         if (Reconnecting is not null && Reconnecting.ActiveSelf == connected)
         {
-            Reconnecting.SetActive(!connected);
+            Reconnecting.SetVisible(!connected);
             Panels[0]?.ShowConnected(connected);
         }
         if (connected) HandleKeys();
         UpdateRing();
-        if (_noticeLeft > 0f && (_noticeLeft -= Clock.DeltaTime) <= 0f) Notice?.Node.SetActive(false);
+        if (_noticeLeft > 0f && (_noticeLeft -= Clock.DeltaTime) <= 0f) Notice?.Node.SetVisible(false);
         while (!IsBusy && Events.TryTake(out var next))
         {
             try { Apply(next); }

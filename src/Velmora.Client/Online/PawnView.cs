@@ -123,7 +123,7 @@ public sealed class PawnView : Component, IPointerClickHandler
     public void SetHighlight(bool on)
     {
         if (Highlight is null || Highlight.ActiveSelf == on) return;
-        Highlight.SetActive(on);
+        Highlight.SetVisible(on);
         _pulse = 0;
         Highlight.Scale = Vector2.One;
     }

@@ -43,7 +43,7 @@ public sealed class PlayerPanel : Component
     public void ShowOwnTurn(bool on)
     {
         _ownTurn = on;
-        TurnLabel?.Node.SetActive(on);
+        TurnLabel?.Node.SetVisible(on);
         Ring.Color = on ? Theme.Green : Theme.Gold;
         ShowCaption();
     }
@@ -75,7 +75,7 @@ public sealed class PlayerPanel : Component
         if (IsOut) return;
         var caption = Card.Caption;
         // "Your turn" takes the caption's place while it shows.
-        caption.Node.SetActive(!_ownTurn);
+        caption.Node.SetVisible(!_ownTurn);
         caption.Content = !_connected ? Reconnecting : _isLocal ? You : Online;
         caption.Color = !_connected ? Theme.Gold : Theme.TextMuted;
     }
@@ -86,7 +86,7 @@ public sealed class PlayerPanel : Component
         var caption = card.Caption;
         var turn = Ui.Label(card.Node, YourTurn, 30, Theme.Green, caption.Alignment, caption.Node.Size, bold: true, name: "YourTurn");
         turn.Node.Position = caption.Node.Position;
-        turn.Node.SetActive(false);
+        turn.Node.SetVisible(false);
         return card.Node.AddComponent(new PlayerPanel { Card = card, TurnLabel = turn });
     }
 }

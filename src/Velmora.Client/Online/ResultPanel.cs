@@ -75,12 +75,12 @@ public sealed class ResultPanel : Component
         bool verified = check.Outcome == DiceCheck.Outcome.Verified;
         DiceMark.Sprite = verified ? _tick : _cross;
         DiceMark.Color = verified ? Theme.Green : Theme.Red;
-        DiceButton.Node.SetActive(true);
-        Reason.Node.SetActive(false);
+        DiceButton.Node.SetVisible(true);
+        Reason.Node.SetVisible(false);
         ShowArt(won);
         ShowPlacings(placings);
         Relayout();
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
     /// <summary>
@@ -110,12 +110,12 @@ public sealed class ResultPanel : Component
         Amount.Color = Theme.TextMuted;
         DiceLine.Content = MatchTexts.OutReason(reason, matchOver);
         Reason.Content = DiceLine.Content;
-        Reason.Node.SetActive(true);
-        DiceButton.Node.SetActive(false);
+        Reason.Node.SetVisible(true);
+        DiceButton.Node.SetVisible(false);
         ShowArt(false);
         ShowPlacings(null);
         Relayout();
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
     /// <summary>The avatar of the loss art: the local player's own.</summary>
@@ -126,14 +126,14 @@ public sealed class ResultPanel : Component
     {
         _next = next;
         SetLabel(PlayAgain, label);
-        PlayAgain.Node.SetActive(true);
+        PlayAgain.Node.SetVisible(true);
     }
 
     /// <summary>What "Play again" does (the same table once more); without it, and without <see cref="OfferNext"/>, the button is hidden.</summary>
     public void OfferPlayAgain(Action? again)
     {
         _playAgain = again;
-        if (_next is null) PlayAgain.Node.SetActive(again is not null);
+        if (_next is null) PlayAgain.Node.SetVisible(again is not null);
     }
 
     /// <summary>A line of its own under the placings (a tournament's standing, a history note); <paramref name="name"/> names
@@ -187,20 +187,20 @@ public sealed class ResultPanel : Component
 
     private void ShowArt(bool won)
     {
-        WinArt.SetActive(won);
-        LossArt.SetActive(!won);
+        WinArt.SetVisible(won);
+        LossArt.SetVisible(!won);
     }
 
     private void ShowPlacings(IReadOnlyList<PlacedPlayer>? placings)
     {
         _placed.Clear();
         if (placings is not null) _placed.AddRange(placings.Take(MaxPlacings));
-        Placings.SetActive(_placed.Count > 0);
+        Placings.SetVisible(_placed.Count > 0);
         for (int i = 0; i < Placings.ChildCount; i++)
         {
             var row = Placings.GetChild(i);
             bool used = i < _placed.Count;
-            row.SetActive(used);
+            row.SetVisible(used);
             if (!used) continue;
             var p = _placed[i];
             if (row.Find("Avatar")?.GetComponent<Image>() is { } avatar) avatar.Sprite = Avatars.Get(p.ProfileIndex);
@@ -224,7 +224,7 @@ public sealed class ResultPanel : Component
         }
         if (Proof is null) return;
         ProofText.Content = MatchTexts.ProofText(Proof);
-        ProofSheet.SetActive(true);
+        ProofSheet.SetVisible(true);
     }
 
     private void NextTapped()
@@ -273,12 +273,12 @@ public sealed class ResultPanel : Component
         amount.ResizeTextMinSize = 30;
         var reason = Ui.Label(centre, "", 34, Theme.TextMuted, box: new Vector2(940, 110), name: "Reason");
         reason.Node.Position = new Vector2(0, -60);
-        reason.Node.SetActive(false);
+        reason.Node.SetVisible(false);
 
         var placings = Ui.Box(centre, "Placings", new Vector2(940, MaxPlacings * 104));
         placings.Position = new Vector2(0, -80 + MaxPlacings * 104 / 2f);
         for (int i = 0; i < MaxPlacings; i++) BuildPlacingRow(placings, i);
-        placings.SetActive(false);
+        placings.SetVisible(false);
 
         var lines = Ui.Box(centre, "Lines", new Vector2(940, LineHeight * 3));
         lines.Position = new Vector2(0, 420 + LineHeight * 1.5f);
@@ -300,17 +300,17 @@ public sealed class ResultPanel : Component
         again.Node.Position = new Vector2(-235, actionsY);
         var back = Ui.Button(node, MatchTexts.Lobby, new Vector2(400, ActionHeight), ButtonColors.Secondary, onBack, "Lobby");
         back.Node.Position = new Vector2(285, actionsY);
-        again.Node.SetActive(false);
+        again.Node.SetVisible(false);
 
         var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);
         Ui.Label(proof, MatchTexts.DiceCheckTitle, Theme.HeadingSize, Theme.Gold, box: new Vector2(900, 80), bold: true).Node.Position = new Vector2(0, -370);
         var proofText = Ui.Label(proof, "", 28, Theme.TextPrimary, TextAnchor.UpperLeft, new Vector2(900, 600), name: "Text");
         proofText.Node.Position = new Vector2(0, -20);
         proofText.Wrap = true;
-        Ui.Button(proof, "Close", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetActive(false), "CloseProof").Node.Position = new Vector2(0, 360);
-        proof.SetActive(false);
+        Ui.Button(proof, "Close", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetVisible(false), "CloseProof").Node.Position = new Vector2(0, 360);
+        proof.SetVisible(false);
 
-        node.SetActive(false);
+        node.SetVisible(false);
         owner = node.AddComponent(new ResultPanel
         {
             Title = title, Amount = amount, DiceLine = diceText, DiceButton = dice, DiceMark = mark,

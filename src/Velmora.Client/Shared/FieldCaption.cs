@@ -11,6 +11,6 @@ public sealed class FieldCaption : Component
     protected override void LateUpdate()
     {
         bool filled = Field.Text.Length > 0;
-        if (Caption.ActiveSelf != filled) Caption.SetActive(filled);
+        if (Caption.ActiveSelf != filled) Caption.SetVisible(filled);
     }
 }

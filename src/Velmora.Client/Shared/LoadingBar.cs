@@ -28,7 +28,7 @@ public sealed class LoadingBar : Component
 
     public IEnumerator StartAnimation()
     {
-        LoadingScreenPanel?.SetActive(true);
+        LoadingScreenPanel?.SetVisible(true);
         if (ImageComp is null) yield break;
         ImageComp.FillAmount = 0f;
         while (ImageComp.FillAmount < Full)
@@ -38,6 +38,6 @@ public sealed class LoadingBar : Component
         }
         ImageComp.FillAmount = 1f;
         yield return WaitForEndOfFrame.Instance;
-        LoadingScreenPanel?.SetActive(false);
+        LoadingScreenPanel?.SetVisible(false);
     }
 }

@@ -36,7 +36,7 @@ public sealed class SeatCard : Component
     {
         if (on == IsLit && Glow.ActiveSelf == on) return;
         IsLit = on;
-        Glow.SetActive(on);
+        Glow.SetVisible(on);
         Background.Color = on ? LitFill : Idle;
     }
 
@@ -62,7 +62,7 @@ public sealed class SeatCard : Component
         var glow = node.CreateChild("Lit");
         glow.Size = node.Size + new Vector2(10, 10);
         glow.AddComponent(new Image { Sprite = painter.RoundedRect(44, Color.Clear, Theme.Gold, 6), Type = ImageType.Sliced, RaycastTarget = false });
-        glow.SetActive(false);
+        glow.SetVisible(false);
 
         // The die takes the outer end; the avatar and the words share the rest.
         float side = dieLeft ? 1f : -1f;

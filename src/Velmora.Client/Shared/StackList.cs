@@ -36,8 +36,8 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
         bar.GetComponent<Image>()!.RaycastTarget = false;
         var thumb = Ui.Rect(bar, "Thumb", new Vector2(BarWidth, 80), Theme.Gold.WithAlpha(0.8f), BarWidth / 2).Node;
         thumb.GetComponent<Image>()!.RaycastTarget = false;
-        fade.SetActive(false);
-        bar.SetActive(false);
+        fade.SetVisible(false);
+        bar.SetVisible(false);
         list = view.AddComponent(new StackList { Content = content, Fade = fade, Bar = bar, Thumb = thumb });
         return content;
     }
@@ -75,9 +75,9 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
     {
         bool scrolls = max > 1f;
         bool below = _offset < max - 1f;
-        if (Fade is not null && Fade.ActiveSelf != below) Fade.SetActive(below);
+        if (Fade is not null && Fade.ActiveSelf != below) Fade.SetVisible(below);
         if (Bar is null || Thumb is null) return;
-        if (Bar.ActiveSelf != scrolls) Bar.SetActive(scrolls);
+        if (Bar.ActiveSelf != scrolls) Bar.SetVisible(scrolls);
         if (!scrolls) return;
         float track = Bar.Size.Y;
         float length = MathF.Max(40f, track * Node.Size.Y / total);

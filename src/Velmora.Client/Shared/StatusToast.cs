@@ -32,7 +32,7 @@ public sealed class StatusToast : Component
     {
         FindText();
         // A message shown before the first frame (by a screen that started earlier) stays up.
-        if (!_presented) LogObject?.SetActive(false);
+        if (!_presented) LogObject?.SetVisible(false);
     }
 
     /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/>.</summary>
@@ -53,7 +53,7 @@ public sealed class StatusToast : Component
     }
 
     /// <summary>Hides the popup.</summary>
-    public void Off() => LogObject?.SetActive(false);
+    public void Off() => LogObject?.SetVisible(false);
 
     /// <summary>Copies the text in the popup to the system clipboard.</summary>
     public void CopyError()
@@ -73,13 +73,13 @@ public sealed class StatusToast : Component
         // The same line again (a retry, a second tap) keeps the card as it is; only its timer is renewed.
         bool same = LogObject is { ActiveSelf: true } && TextObj?.Content == message;
         if (TextObj is not null && !same) TextObj.Content = message;
-        CopyObj?.SetActive(caption is not null || IsWorthCopying(message));
+        CopyObj?.SetVisible(caption is not null || IsWorthCopying(message));
         if (CaptionObj is not null)
         {
             CaptionObj.Content = caption ?? "";
-            CaptionObj.Node.SetActive(caption is not null);
+            CaptionObj.Node.SetVisible(caption is not null);
         }
-        LogObject?.SetActive(true);
+        LogObject?.SetVisible(true);
         _timers.RemoveAll(t => t.IsDone);
         _timers.Add(Invoke(Off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
     }
@@ -136,8 +136,8 @@ public sealed class StatusToast : Component
         {
             Content = "", FontSize = 28, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, RichText = false, Wrap = false,
         });
-        captionNode.SetActive(false);
-        card.SetActive(false);
+        captionNode.SetVisible(false);
+        card.SetVisible(false);
 
         var popup = host.AddComponent(new StatusToast { LogObject = card, TextObj = message, CaptionObj = caption });
         var copy = Ui.IconButton(card, Painter.Of(card).Copy(48), 88, ButtonColors.Secondary, popup.CopyError, "Copy");

@@ -79,7 +79,7 @@ public sealed class StartScreen : Component
         var message = Game.Texts().Format(key, args);
         Status = message;
         if (StatusText is not null) StatusText.Content = message;
-        StatusCard?.SetActive(!failure);
+        StatusCard?.SetVisible(!failure);
         if (failure) Game.Service<StatusToast>()?.Show(message, StatusSeconds);
     }
 

@@ -207,7 +207,7 @@ public static class MoneyTour
     private static IEnumerator CloseAll(TourContext c)
     {
         foreach (var name in new[] { ShopScreen.Name, WithdrawalScreen.Name, TournamentsScreen.Name, NoticeScreen.Name, TasksScreen.Name, ReferralsScreen.Name, SpinScreen.Name })
-            c.Find(name)?.SetActive(false);
+            c.Find(name)?.SetVisible(false);
         // A status message from the step before lies over the menu until it times out.
         yield return c.WaitUntil(() => c.Game.Service<StatusToast>()?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
         yield return c.WaitFrames(2);

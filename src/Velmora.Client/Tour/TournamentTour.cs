@@ -129,9 +129,9 @@ public static class TournamentTour
         yield return t.WaitUntil(() => board.View is { Status: "completed" } && board.Board.Count > 0 && board.Board[0].Prize is not null, 20f,
             "the tournament's result");
         yield return TourActions.WaitPopupGone(t);
-        t.Find("TournamentNewsPopup")?.SetActive(false);
+        t.Find("TournamentNewsPopup")?.SetVisible(false);
         yield return t.WaitSeconds(1f);
         yield return t.Screenshot("lobby-tournament-result");
-        board.Node.SetActive(false);
+        board.Node.SetVisible(false);
     }
 }

@@ -178,11 +178,13 @@ public sealed class Node
         return false;
     }
 
-    public void SetActive(bool active)
+    /// <summary>Shows or hides the node: a hidden node and everything under it is not drawn, takes
+    /// no input, and its components are disabled until it shows again.</summary>
+    public void SetVisible(bool visible)
     {
-        if (_activeSelf == active) return;
+        if (_activeSelf == visible) return;
         bool was = ActiveInHierarchy;
-        _activeSelf = active;
+        _activeSelf = visible;
         bool now = ActiveInHierarchy;
         if (was != now) PropagateActive(now);
     }
@@ -190,7 +192,7 @@ public sealed class Node
     internal void PropagateActive(bool active)
     {
         if (active && !_activeSelf) return;
-        // Components of this node first, then children: Unity-like order.
+        // Components of this node first, then its children.
         for (int i = 0; i < _components.Count; i++) RefreshComponentState(_components[i]);
         for (int i = 0; i < _children.Count; i++)
         {

@@ -122,7 +122,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             _caretNode = Node.CreateChild("Caret");
             _caretNode.AddComponent(new Image { Color = CurrentCaretColor, RaycastTarget = false });
         }
-        _caretNode.SetActive(false);
+        _caretNode.SetVisible(false);
         _selectionNode = Node.Find("Selection");
         if (_selectionNode is null)
         {
@@ -130,8 +130,8 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             _selectionNode.AddComponent(new Image { Color = CurrentSelectionColor, RaycastTarget = false });
         }
         _selectionNode.SetSiblingIndex(0); // under the text
-        _selectionNode.SetActive(false);
-        FocusHighlight?.SetActive(false);
+        _selectionNode.SetVisible(false);
+        FocusHighlight?.SetVisible(false);
         _dirty = true;
     }
 
@@ -158,7 +158,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         _focused = true;
         _caret = _text.Length;
         _anchor = -1;
-        FocusHighlight?.SetActive(true);
+        FocusHighlight?.SetVisible(true);
         Touch();
     }
 
@@ -167,8 +167,8 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (!_focused) return;
         _focused = false;
         _anchor = -1;
-        FocusHighlight?.SetActive(false);
-        _caretNode?.SetActive(false);
+        FocusHighlight?.SetVisible(false);
+        _caretNode?.SetVisible(false);
         _dirty = true;
         OnEndEdit.Invoke(_text, Node.LogOf(this));
     }
@@ -335,13 +335,13 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             _shownMasked = IsMasked;
             _shown = DisplayText;
             TextComponent.Content = _shown;
-            Placeholder?.Node.SetActive(_text.Length == 0);
+            Placeholder?.Node.SetVisible(_text.Length == 0);
             PlaceCaret();
         }
         if (_caretNode is not null)
         {
             bool on = _focused && !ReadOnly && (Clock.RealTime - _blinkStart) % BlinkPeriod < BlinkPeriod / 2;
-            if (_caretNode.ActiveSelf != on) _caretNode.SetActive(on);
+            if (_caretNode.ActiveSelf != on) _caretNode.SetVisible(on);
         }
     }
 
@@ -377,7 +377,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         if (_selectionNode is null || TextComponent is null) return;
         bool on = _focused && HasSelection;
-        if (_selectionNode.ActiveSelf != on) _selectionNode.SetActive(on);
+        if (_selectionNode.ActiveSelf != on) _selectionNode.SetVisible(on);
         if (!on) return;
         var m = Game.TextMeasurer;
         float size = TextComponent.FontSize;

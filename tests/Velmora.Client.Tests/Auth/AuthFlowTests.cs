@@ -74,7 +74,7 @@ public class AuthFlowTests
         await using var flow = await AccountFlow.StartAsync();
         flow.OpenAuth();
         var form = path.Split('/')[0];
-        foreach (var f in new[] { "LoginForm", "RegisterForm", "ResetForm" }) flow.Node("FormsCard/" + f).SetActive(f == form);
+        foreach (var f in new[] { "LoginForm", "RegisterForm", "ResetForm" }) flow.Node("FormsCard/" + f).SetVisible(f == form);
         flow.Host.Step();
 
         flow.Fill(path, "9876543210123");
@@ -207,7 +207,7 @@ public class AuthFlowTests
         await using var flow = await AccountFlow.StartAsync();
         flow.OpenAuth();
         flow.RegisterThroughForm(NewMobile(), "secret12");
-        flow.Node("ProfilePanel").SetActive(true);
+        flow.Node("ProfilePanel").SetVisible(true);
         flow.Host.Step();
         flow.Tap("ProfilePanel/Card/Logout");
         flow.Host.Step(2);
@@ -315,7 +315,7 @@ public class AuthFlowTests
     {
         await using var flow = AccountFlow.Against(TestBackend.RefusingUrl());
         flow.OpenAuth();
-        flow.Node("ConnectingPanel").SetActive(false);
+        flow.Node("ConnectingPanel").SetVisible(false);
         flow.Fill("LoginForm/Password", "secret12");
         var field = flow.Find<InputField>("LoginForm/Password");
         Assert.Equal("••••••••", field.DisplayText);

@@ -30,7 +30,7 @@ public class BackKeyTests
     public async Task The_back_key_closes_an_open_panel(string panel)
     {
         await using var flow = await InLobbyAsync();
-        flow.Node(panel).SetActive(true);
+        flow.Node(panel).SetVisible(true);
         flow.Host.Step();
         Assert.True(flow.Active(panel));
 
@@ -81,7 +81,7 @@ public class BackKeyTests
         var pressed = 0;
         var close = flow.Node("SettingsPanel/Card/Close").GetComponent<Velmora.Engine.Button>()!;
         close.OnClick.AddListener(() => pressed++);
-        flow.Node("SettingsPanel").SetActive(true);
+        flow.Node("SettingsPanel").SetVisible(true);
         flow.Host.Step();
 
         flow.Host.PressBack();

@@ -32,7 +32,7 @@ public sealed class LinksAndShareTests : IDisposable
     private void Settle()
     {
         _client.StepUntil(() => NodePath.Find(_client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
-        NodePath.Find(_client.Game.Scenes.Root, "ReferralBonusPopup")!.SetActive(false);
+        NodePath.Find(_client.Game.Scenes.Root, "ReferralBonusPopup")!.SetVisible(false);
         _client.Host.Step();
     }
 
@@ -94,7 +94,7 @@ public sealed class LinksAndShareTests : IDisposable
     public void Settings_toggles_flip_the_stored_sound_music_and_vibration()
     {
         var root = _client.Game.Scenes.Root!;
-        NodePath.Find(root, "SettingsPanel")!.SetActive(true);
+        NodePath.Find(root, "SettingsPanel")!.SetVisible(true);
         _client.Host.Step();
         _client.Host.Tap(NodePath.Find(root, "SoundRow/SoundToggle")!);
         _client.Host.Tap(NodePath.Find(root, "VibrationRow/VibrationToggle")!);
@@ -102,7 +102,7 @@ public sealed class LinksAndShareTests : IDisposable
         Assert.Equal(0, _client.Settings.GetInt("Music"));
         Assert.Equal(1, _client.Settings.GetInt("Vibration"));
         _client.Host.Load(LobbyScene.Name);
-        NodePath.Find(_client.Game.Scenes.Root, "SettingsPanel")!.SetActive(true);
+        NodePath.Find(_client.Game.Scenes.Root, "SettingsPanel")!.SetVisible(true);
         _client.Host.Step();
         Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.GetComponent<Toggle>()!.IsOn);
         Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.GetComponent<Toggle>()!.IsOn);

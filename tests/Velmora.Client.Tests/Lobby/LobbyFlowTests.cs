@@ -107,7 +107,7 @@ public class LobbyFlowTests
         string[] lists = ["PublicTables", "PrivateTables2", "PrivateTables4"];
         bool Failed() => lists.All(l => Content(l).Children.Count(n => !n.IsDestroyed) == 1 && Content(l).GetChild(0).Name == TableListPopulator.RetryRowName);
         Assert.True(client.StepUntil(() => Failed() && NodePath.Find(root, "LoadingPanel") is not { ActiveSelf: true }), "no retry row");
-        NodePath.Find(root, "ReferralBonusPopup")!.SetActive(false);
+        NodePath.Find(root, "ReferralBonusPopup")!.SetVisible(false);
         client.Host.Step();
         Assert.True(client.Host.ShowsText(TableListPopulator.FailedText));
 
@@ -327,7 +327,7 @@ public class LobbyFlowTests
     {
         var (flow, _) = await InLobbyAsync();
         await using var _f = flow;
-        flow.Node("AvatarsPanel").SetActive(true);
+        flow.Node("AvatarsPanel").SetVisible(true);
         flow.Host.Step();
         flow.Tap("AvatarsPanel/Card/Avatar3");
         Assert.True(flow.Until(() => flow.Popup == "Profile image updated successfully."), flow.LogTail);
@@ -414,7 +414,7 @@ public class LobbyFlowTests
         client.Game.Scenes.Register("Offline", root => root.CreateChild("OfflineMarker"));
         client.Host.Load(LobbyScene.Name);
         client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
-        NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.SetActive(false);
+        NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.SetVisible(false);
         client.Host.Step();
         client.Game.Session().OfflineBotMode = !bot;
         client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, "OfflineBar/" + button)!);

@@ -76,7 +76,7 @@ public class MatchRequestTests
         Assert.Equal(2, flow.Game.Session().Roster.RoomLength);
         Assert.True(Highlighted(flow, 2));
         Assert.False(Highlighted(flow, 4));
-        flow.Node("CreateJoinRoomPanel").SetActive(false);
+        flow.Node("CreateJoinRoomPanel").SetVisible(false);
         flow.Tap("PlayerCount/Players4/Button");
         flow.Host.Step();
         Assert.Equal(4, flow.Game.Session().Roster.RoomLength);

@@ -16,7 +16,7 @@ public sealed class ProfilePictureTests : IDisposable
         _client = new ClientHarness(TestBackend.RefusingUrl());
         _client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
         _client.Host.Load(LobbyScene.Name);
-        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetActive(true);
+        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetVisible(true);
         _client.Host.Step();
     }
 
@@ -95,7 +95,7 @@ public sealed class ProfilePictureTests : IDisposable
         Drop(Png("me.png", 300, 200));
         _client.Game.Session().Device.ProfilePic = "noProfile";
         _client.Host.Load(LobbyScene.Name);
-        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetActive(true);
+        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetVisible(true);
         _client.Host.Step();
         Assert.True(Control.IsLoaded);
         Assert.NotEqual("noProfile", _client.Game.Session().Device.ProfilePic);

@@ -21,7 +21,7 @@ public class ClosedScreenTests
         Withdrawal? screen = null;
         using var h = new ClientHarness(backend.BaseUrl, root => screen = WithdrawalScreen.Build(root));
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(1000m);
         h.Game.Session().WinWallet = Paise.OfRupees(1000m);
@@ -29,7 +29,7 @@ public class ClosedScreenTests
 
         w.SubmitWithdrawalRequest();
         h.Host.Step();
-        w.Node.SetActive(false);
+        w.Node.SetVisible(false);
 
         Assert.True(h.StepUntil(() => h.Game.Session().WinWallet == Paise.OfRupees(700m), 5000));
         Assert.Equal(Paise.OfRupees(700m), h.Game.Session().Wallet);
@@ -42,16 +42,16 @@ public class ClosedScreenTests
         Spinner? spinner = null;
         using var h = new ClientHarness(TestBackend.RefusingUrl(), root => spinner = SpinScreen.Build(root));
         var s = spinner!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(500m);
         s.SpinWheel();
         h.Host.Step(2);
         Assert.True(s.IsSpinning);
 
-        s.Node.SetActive(false);
+        s.Node.SetVisible(false);
         h.Host.Step();
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         Assert.False(s.IsSpinning);
         Assert.True(s.SpinBtn!.Interactable);

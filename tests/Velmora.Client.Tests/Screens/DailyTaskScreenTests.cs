@@ -12,7 +12,7 @@ public class DailyTaskScreenTests
     {
         DailyTaskScript? six = null;
         using var h = new ClientHarness(TestBackend.RefusingUrl(), root => six = TasksScreen.Build(root));
-        six!.Node.SetActive(true);
+        six!.Node.SetVisible(true);
         h.Host.Step(2);
         Assert.All(six.ProgressSliders, bar => Assert.False(bar!.HandleRect!.ActiveInHierarchy));
         Assert.All(six.ProgressSliders, bar => Assert.False(bar!.Interactable));
@@ -29,7 +29,7 @@ public class DailyTaskScreenTests
 
         var s = six!;
         var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => s.CurrentData is not null && two.GamesPlayedText!.Content == "Played: 12"));
         Assert.Equal(h.Game.Session().Id, two.UserId);
 
@@ -79,7 +79,7 @@ public class DailyTaskScreenTests
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
         var s = six!;
         var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => s.CurrentData is not null && s.ClaimButtons[0].Interactable && s.ClaimButtons[3].Interactable));
 
         h.Host.Tap(s.ClaimButtons[0].Node);

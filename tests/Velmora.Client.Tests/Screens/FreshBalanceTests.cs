@@ -29,7 +29,7 @@ public class FreshBalanceTests
 
         // Credited while the screen was closed: opening it shows the credit.
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 120);
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => TextOf(s.Node, "Balance") == "₹120.00"), TextOf(s.Node, "Balance"));
 
         s.SelectItem(2);
@@ -53,11 +53,11 @@ public class FreshBalanceTests
         var player = await server.RegisterAsync(h.Session, "9812345682");
         h.Run(h.Apis.AddUPI("asha@okaxis"));
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
 
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 350);
-        h.Popup.LogObject!.SetActive(false);
+        h.Popup.LogObject!.SetVisible(false);
         w.RequestAmountIF!.Text = "350";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => h.PopupMessage is not null));
@@ -81,15 +81,15 @@ public class FreshBalanceTests
         h.Run(h.Apis.AddUPI("asha@okaxis"));
         h.Run(h.Apis.FetchWalletData());
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
         w.RequestAmountIF!.Text = "450";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => w.AvailableWalletTxt!.Content == "₹800.00"));
-        w.Node.SetActive(false);
+        w.Node.SetVisible(false);
 
         server.Host.Admin.RejectWithdrawal(server.Host.Admin.ListWithdrawals().Single().Id);
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => w.AvailableWalletTxt!.Content == "₹1,250.00"), w.AvailableWalletTxt!.Content);
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Where(n => !n.IsDestroyed)
             .Select(Status).SequenceEqual(["Rejected"])));
@@ -107,7 +107,7 @@ public class FreshBalanceTests
         using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
         await server.RegisterAsync(h.Session, "9812345684");
         var t = screen!;
-        t.Node.SetActive(true);
+        t.Node.SetVisible(true);
         t.Fetch();
         Assert.True(h.StepUntil(() => t.TournamentDetails.Count == 1));
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);

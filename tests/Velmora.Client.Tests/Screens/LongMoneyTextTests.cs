@@ -25,7 +25,7 @@ public class LongMoneyTextTests
         using var h = new ClientHarness(TestBackend.RefusingUrl(), root => screen = WithdrawalScreen.Build(root));
         h.Session.Upi = upi;
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step(2);
         var text = w.UpiAddressTxt!;
         Assert.Equal(upi, text.Content);

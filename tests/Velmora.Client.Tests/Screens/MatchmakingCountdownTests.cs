@@ -22,7 +22,7 @@ public class MatchmakingCountdownTests
         h.Host.Step();
         var p = panel!;
         Assert.False(p.Node.ActiveSelf);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         animation!.StartAnim();
         h.Game.Clock.TimeScale = 0f;
         h.Host.Step();
@@ -34,9 +34,9 @@ public class MatchmakingCountdownTests
         Assert.Equal("59", p.CountdownText.Content);
         h.Host.StepSeconds(20f);
         Assert.Equal("39", p.CountdownText.Content);
-        p.Node.SetActive(false);
+        p.Node.SetVisible(false);
         Assert.Equal("60", p.CountdownText.Content);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         h.Host.StepSeconds(60.1f + step);
         Assert.False(p.Node.ActiveSelf);
         Assert.Equal(1, quits);
@@ -58,7 +58,7 @@ public class MatchmakingCountdownTests
         });
         h.Host.Step();
         var a = animation!;
-        a.Node.SetActive(true);
+        a.Node.SetVisible(true);
         a.Random = () => 0.5f;
         a.StartAnim();
         h.Host.StepSeconds(2.5f);
@@ -99,7 +99,7 @@ public class MatchmakingCountdownTests
         h.Game.Session().ProfileImageIndex = 1;
         var p = panel!;
         p.Describe(stake);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         h.Host.Step();
         Assert.Equal(room, p.SeatsShown);
         Assert.Same(avatars[1], p.SeatAvatar!.Sprite);

@@ -26,7 +26,7 @@ public class MatchmakingSeatsTests
         h.Game.Session().Roster.RoomLength = room;
         var p = panel!;
         p.Describe(10);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         h.Host.Step();
         foreach (var count in counts.Split(' '))
         {

@@ -23,7 +23,7 @@ public sealed class NoticeScreenTests : IAsyncLifetime
         using var h = new ClientHarness(_server.BaseUrl, root => notice = NoticeScreen.Build(root));
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Diwali bonus\",\"content\":\"Double rewards all week.\"" + dateKey + "}");
         var sheet = h.Game.Scenes.Root!.FindDeep(NoticeScreen.Name)!;
-        sheet.SetActive(true);
+        sheet.SetVisible(true);
         Assert.True(h.StepUntil(() => notice!.TitleTxt!.Content == "Diwali bonus"), string.Join("\n", h.Log.Recent().TakeLast(5)));
         h.Host.Step();
 
@@ -39,7 +39,7 @@ public sealed class NoticeScreenTests : IAsyncLifetime
         using var h = new ClientHarness(_server.BaseUrl, root => notice = NoticeScreen.Build(root));
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Welcome\",\"content\":\"Play responsibly.\",\"lastUpdated\":\"2026-12-24T08:15:00Z\"}");
         var sheet = h.Game.Scenes.Root!.FindDeep(NoticeScreen.Name)!;
-        sheet.SetActive(true);
+        sheet.SetVisible(true);
         Assert.True(h.StepUntil(() => notice!.TitleTxt!.Content == "Welcome"));
         h.Host.Step();
 

@@ -29,7 +29,7 @@ public class PaymentCardTests
         using var _ = h;
         await server.RegisterAsync(h.Session, handler ? "9812345661" : "9812345662");
         h.Host.Platform.HasUrlHandler = handler;
-        shop.Node.SetActive(true);
+        shop.Node.SetVisible(true);
         h.Host.Step();
         shop.SelectItem(1);
         shop.BuyItem();

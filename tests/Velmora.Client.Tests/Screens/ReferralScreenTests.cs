@@ -34,7 +34,7 @@ public class ReferralScreenTests
 
         h.Game.Session().SetData(asha);
         var list = screen!;
-        list.Node.SetActive(true);
+        list.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => list.ContentParent!.Children.Count == 3));
         Assert.False(list.EmptyNote!.ActiveSelf);
         var rows = list.ContentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();

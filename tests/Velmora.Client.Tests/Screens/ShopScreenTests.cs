@@ -21,7 +21,7 @@ public class ShopScreenTests
         });
         await server.RegisterAsync(h.Session, "9812345651");
         var s = shop!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         s.SelectItem(2);
         s.BuyItem();
@@ -30,7 +30,7 @@ public class ShopScreenTests
         Assert.True(h.StepUntil(() => h.Host.Platform.OpenedUrls.Count == 1));
         Assert.False(s.GatewayPanel!.ActiveSelf);
 
-        s.Node.SetActive(false);
+        s.Node.SetVisible(false);
         await ReferenceServer.PayAsync(h.Host.Platform.OpenedUrls[0]);
         h.Host.StepSeconds(3.1f);
         Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(500m)));

@@ -40,7 +40,7 @@ public class SpinScreenTests
         Assert.False(painter.Holds($"wheel:silver:{SpinScreen.FaceSize}"));
         Assert.Null(s.SPin!.Sprite);
 
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         var silver = s.SPin.Sprite;
         Assert.NotNull(silver);
@@ -56,8 +56,8 @@ public class SpinScreenTests
 
         // Closed on the gold wheel and opened again: the face shown is still gold.
         s.InWheelUp(2);
-        s.Node.SetActive(false);
-        s.Node.SetActive(true);
+        s.Node.SetVisible(false);
+        s.Node.SetVisible(true);
         h.Host.Step();
         Assert.Same(s.GoldSpin, s.SPin.Sprite);
     }
@@ -69,7 +69,7 @@ public class SpinScreenTests
         using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
         h.Host.Step();
         var s = spinner!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(500m);
         s.InWheelUp(2);

@@ -45,7 +45,7 @@ public class TournamentBoardTests
         h.Run(h.Apis.FetchWalletData());
         h.Run(h.Apis.JoinTournament(id));
 
-        list!.Node.SetActive(true);
+        list!.Node.SetVisible(true);
         list.Fetch();
         Assert.True(h.StepUntil(() => list.ParentContainer!.Children.Count == 1));
         var tile = list.ParentContainer!.Children[0].GetComponent<TournamentTile>()!;

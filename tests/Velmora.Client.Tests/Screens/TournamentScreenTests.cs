@@ -37,7 +37,7 @@ public class TournamentScreenTests
         h.Run(h.Apis.FetchWalletData());
 
         var t = screen!;
-        t.Node.SetActive(true);
+        t.Node.SetVisible(true);
         t.Fetch();
         Assert.True(h.StepUntil(() => t.ParentContainer!.Children.Count == 2));
         Assert.Equal(["Diwali Cup", "Night Rush"], Names(t).Order());

@@ -24,7 +24,7 @@ public class WaitingScreenTests
             owner = h;
             host = h.Host;
             host.Step();
-            panel!.Node.SetActive(true);
+            panel!.Node.SetVisible(true);
             animation!.StartAnim();
             // The count-down's seconds show on the rings' steps.
             rate = StepTimer.Searching;

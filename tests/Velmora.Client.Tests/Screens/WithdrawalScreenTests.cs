@@ -19,7 +19,7 @@ public class WithdrawalScreenTests
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 500);
         h.Run(h.Apis.FetchWalletData());
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
 
         w.RequestAmountIF!.Text = "300";
@@ -41,7 +41,7 @@ public class WithdrawalScreenTests
         Assert.Equal(Paise.OfRupees(1500m), h.Game.Session().WinWallet);
 
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
         Assert.Equal("₹1,500.00", w.AvailableWalletTxt!.Content);
 
@@ -88,7 +88,7 @@ public class WithdrawalScreenTests
         // Back from a match: a new lobby shows what was registered.
         h.Host.Load(ClientHarness.TestScene);
         h.Host.Step(2);
-        screen!.Node.SetActive(true);
+        screen!.Node.SetVisible(true);
         h.Host.Step();
         Assert.NotSame(w, screen);
         Assert.Equal("asha@okbank", screen.UpiAddressTxt!.Content);
@@ -131,7 +131,7 @@ public class WithdrawalScreenTests
         using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
         await server.RegisterAsync(h.Session, "9812345607");
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
         w.BankNameInputField!.Text = "State Bank";
         w.AccountHolderNameInputField!.Text = "Asha Rao";

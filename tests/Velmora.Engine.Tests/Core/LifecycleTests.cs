@@ -18,15 +18,15 @@ public class LifecycleTests
     {
         var (host, root) = TestScenes.Empty();
         var panel = root.CreateChild("panel");
-        panel.SetActive(false);
+        panel.SetVisible(false);
         var probe = panel.CreateChild("child").AddComponent(new Probe());
         host.Step();
         Assert.Empty(probe.Journal);
         Assert.Equal(0, probe.Updates);
 
-        panel.SetActive(true);
+        panel.SetVisible(true);
         host.Step();
-        panel.SetActive(false);
+        panel.SetVisible(false);
         host.Step(2);
         Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.OnDisable"], probe.Journal);
         Assert.Equal(1, probe.Updates);

@@ -51,7 +51,7 @@ public class ButtonTests
 
         var point = below.Node.WorldCenter + new Vector2(60, 10); // inside both
         host.TapAt(point);
-        panel.SetActive(false);
+        panel.SetVisible(false);
         host.Step();
         host.TapAt(point);
 

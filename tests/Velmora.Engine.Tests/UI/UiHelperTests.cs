@@ -64,7 +64,7 @@ public class TemplateCopyTests
             row.GetComponentInChildren<InputField>()!.Text = $"{i}";
             return row;
         }).ToArray();
-        template.SetActive(false);
+        template.SetVisible(false);
         host.Step();
 
         Assert.Equal(["row 0", "row 1", "row 2"], rows.Select(r => r.Find("Amount")!.GetComponent<Text>()!.PlainText).ToArray());

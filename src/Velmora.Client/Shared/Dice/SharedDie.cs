@@ -67,7 +67,7 @@ public sealed class SharedDie : Component, IPointerClickHandler
     public void SetTurnCue(bool on)
     {
         if (TurnCue is null || TurnCue.ActiveSelf == on) return;
-        TurnCue.SetActive(on);
+        TurnCue.SetVisible(on);
         _pulseTime = 0f;
         Node.Scale = Vector2.One;
     }
@@ -113,7 +113,7 @@ public sealed class SharedDie : Component, IPointerClickHandler
         var glow = node.CreateChild("TurnCue");
         glow.Size = new Vector2(size * 230f / 190f, size * 230f / 190f);
         glow.AddComponent(new Image { Sprite = art.TurnGlow, RaycastTarget = false });
-        glow.SetActive(false);
+        glow.SetVisible(false);
         var dock = node.CreateChild("Dock");
         dock.Size = node.Size;
         dock.AddComponent(new Image { Sprite = art.Dock, RaycastTarget = true });
