@@ -53,7 +53,7 @@ public static class LobbyBench
             var (lobbyBytes, lobbyAllocating, lobbyMs) = Measure(host, frames);
             Report($"lobby ({frames} steady frames)", lobbyBytes, lobbyAllocating, lobbyMs);
 
-            var lobby = host.Game.Scenes.Root!.GetComponentInChildren<LobbyUI>(includeInactive: true)!;
+            var lobby = host.Game.Scenes.Root!.GetInChildren<LobbyUI>(includeInactive: true)!;
             lobby.MatchmakingPanel.SetVisible(true);
             lobby.MatchmakingAnimation?.StartAnim();
             host.StepSeconds(3f); // the first rings and bubbles are made here, not measured

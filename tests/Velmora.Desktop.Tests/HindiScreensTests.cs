@@ -118,7 +118,7 @@ public class HindiScreensTests
             if (panel is not null) (root.FindDeep(panel) ?? throw new InvalidOperationException($"no {panel}")).SetVisible(true);
             host.Step(2);
             var laid = new Dictionary<string, Laid>();
-            foreach (var local in root.GetComponentsInChildren<LocalText>(includeInactive: true))
+            foreach (var local in root.GetAllInChildren<LocalText>(includeInactive: true))
             {
                 if (local.Target is not { } text || text.Content.Length == 0) continue;
                 if (panel is not null && !IsUnder(text.Node, panel)) continue;

@@ -54,7 +54,7 @@ public static class AuthScene
         auth.RegisterOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
         var sendOtp = ClientStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, auth.SendOTP, "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
-        auth.OtpStatusText = sendOtp.Node.Find("Text")!.GetComponent<Text>()!;
+        auth.OtpStatusText = sendOtp.Node.Find("Text")!.Get<Text>()!;
         auth.OtpButton = sendOtp;
         Place(ClientStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.ConfirmRegistration, "Register"), 960);
         Submit(auth.ConfirmRegistration, auth.RegisterMobileNumberInputField, auth.RegisterPasswordInputField,
@@ -136,7 +136,7 @@ public static class AuthScene
     {
         // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
         var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", AuthManager.ConnectingTitle, new Vector2(900, 760), closable: false);
-        auth.ConnectingTitleText = cCard.Find("Title")?.GetComponent<Text>();
+        auth.ConnectingTitleText = cCard.Find("Title")?.Get<Text>();
         var failed = Ui.Box(cCard, "NoConnectionIcon", new Vector2(170, 170));
         failed.Anchor(0.5f, 0f, 0, 240);
         Ui.Icon(failed, Painter.Of(failed).Ring(170, 14, Theme.Red), 170);

@@ -37,7 +37,7 @@ public sealed partial class RestClient : Component
             return;
         }
         Game.AddService(this);
-        Game.DontDestroyOnLoad(Node);
+        Game.KeepAcrossScenes(Node);
     }
 
     protected override void Start() => Game.Platform.KeepScreenAwake(true);

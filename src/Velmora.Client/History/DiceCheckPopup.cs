@@ -51,7 +51,7 @@ public sealed class DiceCheckPopup : Component
     /// <summary>Adds the check to a match scene's board: its result panel's dice line opens it. Nothing when the scene has no board.</summary>
     public static DiceCheckPopup? Attach(Node root)
     {
-        if (root.GetComponentInChildren<OnlineGame>(includeInactive: true) is not { } board) return null;
+        if (root.GetInChildren<OnlineGame>(includeInactive: true) is not { } board) return null;
         var popup = Build(root, board);
         if (board.Result is { } result) result.OnDiceTapped = popup.Open;
         return popup;

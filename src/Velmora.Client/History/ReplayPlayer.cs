@@ -107,7 +107,7 @@ public sealed class ReplayPlayer : Component
 
     private static void SetButtonText(Button? button, string text)
     {
-        if (button?.Node.GetComponentInChildren<Text>() is { } t) t.Content = text;
+        if (button?.Node.GetInChildren<Text>() is { } t) t.Content = text;
     }
 
     protected override void OnDestroy()

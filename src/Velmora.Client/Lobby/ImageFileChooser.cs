@@ -18,7 +18,7 @@ public sealed class ImageFileChooser : Component
     {
         _picked = picked;
         Node.SetVisible(true);
-        var heading = Node.FindDeep("Card/Title")?.GetComponent<Text>();
+        var heading = Node.FindDeep("Card/Title")?.Get<Text>();
         if (heading is not null) heading.Content = title;
         Show(folder ?? (Folder.Length > 0 ? Folder : ImageFolderListing.StartFolder()));
     }
@@ -46,7 +46,7 @@ public sealed class ImageFileChooser : Component
             var e = entry;
             var row = Ui.Button(List, (e.IsFolder ? "▸ " : "") + e.Name, new Vector2(880, 104),
                 e.IsFolder ? ButtonColors.Secondary : ButtonColors.Info, () => Choose(e), "Entry");
-            row.Node.GetComponentInChildren<Text>()!.Alignment = TextAnchor.MiddleLeft;
+            row.Node.GetInChildren<Text>()!.Alignment = TextAnchor.MiddleLeft;
         }
     }
 

@@ -37,7 +37,7 @@ public static class LobbyPopups
         ok.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.ReferalBonusPopup = popup;
         // Shown by itself once; the Refer page's "How it works" brings it back.
-        if (root.GetComponentInChildren<Money.ReferralListPopulator>(includeInactive: true)?.HowItWorks is { } again)
+        if (root.GetInChildren<Money.ReferralListPopulator>(includeInactive: true)?.HowItWorks is { } again)
             again.OnClick.AddListener(() => popup.SetVisible(true));
     }
 
@@ -151,7 +151,7 @@ public static class LobbyPopups
     private static void Settings(Node root, LobbyUI lobby)
     {
         var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1460));
-        if (card.Find("Title")?.GetComponent<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
+        if (card.Find("Title")?.Get<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
         (string Name, string Key)[] names = [("Sound", "settings.sound"), ("Music", "settings.music"), ("Vibration", "settings.vibration")];
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)

@@ -37,7 +37,7 @@ public static class LobbyScene
         var realtime = root.Game!.Realtime();
         money.Matchmaking.QuitGame = () => realtime.ServerRequest.QuitGame();
         lobby.MatchmakingPanel = money.Matchmaking.Node;
-        lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.GetComponent<Text>();
+        lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.Get<Text>();
         lobby.MatchmakingAnimation = money.MatchmakingAnimation;
         lobby.PaymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);

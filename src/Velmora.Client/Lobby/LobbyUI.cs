@@ -164,7 +164,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         if (!WalletCovers(amount)) return;
         ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Describe(amount);
         MatchmakingPanel.SetVisible(true);
         var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
@@ -182,7 +182,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         LiveData.RoomLength = Math.Clamp(tableSize, 2, 4);
         _approvedStake = 0;
         ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.DescribeTournament(name);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.DescribeTournament(name);
         MatchmakingPanel.SetVisible(true);
         var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
@@ -199,7 +199,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         LiveData.RoomLength = Math.Clamp(again.Players, 2, 4);
         _approvedStake = again.Stake;
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(again.Stake);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Describe(again.Stake);
         MatchmakingPanel.SetVisible(true);
         StartSearchAnimation();
         ShowWaitingNotice(again.Message);
@@ -279,7 +279,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             Game.Log.Info(LogLabel, "a search count came with no search showing; ignored");
             return;
         }
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Found(found, playersCount);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Found(found, playersCount);
     }
 
     /// <summary>The server created the player's room.</summary>

@@ -84,7 +84,7 @@ public sealed class MatchMakingPanel : Component
             var face = Seats[i].Find("Face");
             face?.Find("Found")?.SetVisible(filled);
             face?.Find("Mark")?.SetVisible(!filled);
-            if (Seats[i].Find("Caption")?.GetComponent<Text>() is { } caption)
+            if (Seats[i].Find("Caption")?.Get<Text>() is { } caption)
             {
                 caption.Content = filled ? MatchmakingScreen.FoundText : MatchmakingScreen.OpenText;
                 caption.Color = filled ? Theme.TextPrimary : Theme.TextMuted;

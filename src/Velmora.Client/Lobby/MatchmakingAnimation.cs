@@ -41,12 +41,12 @@ public sealed class MatchmakingAnimation : Component
         IsRunning = true;
         _now = 0;
         int rings = Math.Max(1, (int)MathF.Ceiling(WaveDuration / MathF.Max(WaveInterval, 0.01f)) + 1);
-        _rings = Make(WaveTemplate, WaveContainer, rings, out _ringImages, image: n => n.GetComponent<Image>());
+        _rings = Make(WaveTemplate, WaveContainer, rings, out _ringImages, image: n => n.Get<Image>());
         _ringStart = new double[_rings.Length];
         float bubbleLife = BubbleIn + BubbleHold + BubbleOut;
         int bubbles = Math.Max(1, (int)MathF.Ceiling(bubbleLife / MathF.Max(ProfileInterval, 0.01f)) + 1);
         _bubbles = Make(ProfileTemplate, ProfileContainer, bubbles, out _bubbleImages,
-            image: n => n.Children.Count > 0 ? n.GetChild(0).GetComponent<Image>() : null);
+            image: n => n.Children.Count > 0 ? n.GetChild(0).Get<Image>() : null);
         _bubbleStart = new double[_bubbles.Length];
         _nextWave = 0;
         _nextBubble = ProfileInterval + Random();

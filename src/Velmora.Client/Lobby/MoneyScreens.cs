@@ -138,7 +138,7 @@ public sealed class MoneyScreens
         var colors = ButtonColors.Success;
         var b = Ui.Button(bar, DailyGrantTexts.Unknown, size, colors, null, DailyGrantName);
         b.Node.Anchor(0f, 0.5f, x, 0);
-        var title = b.Node.Find("Text")!.GetComponent<Text>()!;
+        var title = b.Node.Find("Text")!.Get<Text>()!;
         title.Node.Size = new Vector2(size.X - 16, 36);
         title.Node.Position = new Vector2(0, 12);
         title.FontSize = 28;

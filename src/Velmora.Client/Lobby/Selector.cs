@@ -23,7 +23,7 @@ public sealed class Selector : Component
             var obj = ButtonObjects[i];
             ActiveImagesArray[i] = obj.GetChild(0);
             ActiveImagesArray[i].SetVisible(i == 0);
-            var button = obj.GetChild(1).GetComponent<Button>();
+            var button = obj.GetChild(1).Get<Button>();
             if (button is null)
             {
                 Game.Log.Warn("Lobby", $"choice {i} of the room-size selector has no button");

@@ -91,7 +91,7 @@ public sealed class TableListPopulator : Component
         {
             list.DestroyChildren();
             var row = ClientStyle.Button(list, FailedText, new Vector2(1000, 170), ButtonColors.Secondary, Reload, RetryRowName);
-            if (row.GetComponentInChildren<Text>() is { } label) label.Wrap = true;
+            if (row.GetInChildren<Text>() is { } label) label.Wrap = true;
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class TableListPopulator : Component
         ShowCount(item, online > 0);
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition));
         SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Play);
-        item.GetChild(2).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
+        item.GetChild(2).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
         if (!privateItems) return;
 
         var item2 = Node.Instantiate(PrivateTable, ContentParentPT2);
@@ -121,8 +121,8 @@ public sealed class TableListPopulator : Component
         SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, TableItemTexts.FourPlayerPool(table.PrizePool), edition));
         SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Enter);
 
-        item2.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
-        item4.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
+        item2.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
+        item4.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
     }
 
     /// <summary>The one private-room item of a list: the room's stake, and its prize or "Friendly".</summary>
@@ -133,10 +133,10 @@ public sealed class TableListPopulator : Component
         item.SetVisible(true);
         var prize = item.GetChild(0);
         SetLabel(prize.GetChild(0), TableItemTexts.RoomPrize(stake, players, edition));
-        if (prize.FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players);
+        if (prize.FindDeep("Caption")?.Get<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players);
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.RoomFee(stake, edition));
         int rupees = TableItemTexts.EntryFeeRupees(stake.Rupees);
-        item.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
+        item.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
 
         // One item leaves the list mostly empty: say how a private room works under it.
         var hint = parent.CreateChild("RoomHint");
@@ -155,7 +155,7 @@ public sealed class TableListPopulator : Component
 
     private static void SetLabel(Node node, string text)
     {
-        var label = node.GetComponent<Text>();
+        var label = node.Get<Text>();
         if (label is not null) label.Content = text;
     }
 }

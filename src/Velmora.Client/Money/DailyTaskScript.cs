@@ -103,7 +103,7 @@ public sealed partial class DailyTaskScript : Component
             if (At(ClaimButtons, r) is { } claim)
             {
                 claim.Interactable = row.Claimable;
-                if (claim.Node.GetComponentInChildren<Text>() is { } label) label.Content = row.ButtonText;
+                if (claim.Node.GetInChildren<Text>() is { } label) label.Content = row.ButtonText;
                 var id = tasks[r].TaskId;
                 claim.OnClick.RemoveAllListeners();
                 claim.OnClick.AddListener(() => ClaimButtonPressed(id));

@@ -121,7 +121,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
         ClientStyle.ButtonAt(card, "Open page", new Vector2(390, 130), ButtonColors.Primary, c.OpenPage, 255, 680, "OpenPage");
         ClientStyle.ButtonAt(card, "Copy link", new Vector2(390, 130), ButtonColors.Secondary, c.CopyLink, 665, 680, "CopyLink");
         ClientStyle.ButtonAt(card, "Close", new Vector2(400, 110), ButtonColors.Danger, c.Close, 460, 870, "ClosePayment");
-        panel.AddComponent(new BackKeyClose { CloseControl = card.Find("ClosePayment")!.GetComponent<Button>() });
+        panel.AddComponent(new BackKeyClose { CloseControl = card.Find("ClosePayment")!.Get<Button>() });
         panel.SetVisible(false);
         return c;
     }

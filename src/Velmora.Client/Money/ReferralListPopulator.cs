@@ -71,7 +71,7 @@ public sealed class ReferralListPopulator : Component
             var row = Node.Instantiate(ReferralItemTemplate, ContentParent);
             row.Name = "Referral" + n;
             row.SetVisible(true);
-            row.GetComponent<ReferralItem>()?.Setup(n, t.FromPlayerId, t.Level, t.EarnedAmount, FormatDate(t.Date), t.PlayerName, t.ProfileImageIndex);
+            row.Get<ReferralItem>()?.Setup(n, t.FromPlayerId, t.Level, t.EarnedAmount, FormatDate(t.Date), t.PlayerName, t.ProfileImageIndex);
         }
         EmptyNote?.SetVisible(n == 0);
         if (TotalText is not null)

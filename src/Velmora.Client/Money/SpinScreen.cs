@@ -66,7 +66,7 @@ public static class SpinScreen
         s.PopupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
         close.OnClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
-        s.BtnText = close.Node.Find("Text")?.GetComponent<Text>();
+        s.BtnText = close.Node.Find("Text")?.Get<Text>();
 
         var audio = sheet.AddComponent(new AudioSource { Clip = SpinSound.Clip, Loop = true });
         s.SpinAudio = audio;

@@ -150,7 +150,7 @@ public sealed class TournamentBoard : Component
         {
             PlayButton.Node.SetVisible(v is { Status: "ongoing", Rank: not null });
             PlayButton.Interactable = v is not null && CanPlay(v);
-            if (PlayButton.GetComponentInChildren<Text>(includeInactive: true) is { } label && v is not null)
+            if (PlayButton.GetInChildren<Text>(includeInactive: true) is { } label && v is not null)
                 label.Content = TournamentTexts.PlayButton(v.MatchesPlayed, v.MatchCap);
         }
     }
@@ -166,13 +166,13 @@ public sealed class TournamentBoard : Component
             var node = Node.Instantiate(RowTemplate, Rows);
             node.Name = "Row_" + row.Rank + "_" + row.PlayerId;
             node.SetVisible(true);
-            var texts = node.GetComponentsInChildren<Text>();
+            var texts = node.GetAllInChildren<Text>();
             if (texts.Count < 4) continue;
             texts[0].Content = TournamentTexts.Ordinal(row.Rank);
             texts[1].Content = row.PlayerId == me ? row.PlayerName + " (you)" : row.PlayerName;
             texts[2].Content = TournamentTexts.Points(row.Points);
             texts[3].Content = row.Prize is { } p && p > 0 ? Session.Paise.OfRupees(p).Amount(edition) : "";
-            if (row.PlayerId == me && node.GetComponent<Image>() is { } image) image.Color = Theme.Gold.WithAlpha(0.35f);
+            if (row.PlayerId == me && node.Get<Image>() is { } image) image.Color = Theme.Gold.WithAlpha(0.35f);
         }
         if (Board.Count == 0)
         {

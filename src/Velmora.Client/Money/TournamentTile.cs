@@ -37,11 +37,11 @@ public sealed class TournamentTile : Component
     {
         if (JoinButton is null) return;
         JoinButton.Interactable = false;
-        if (JoinButton.GetComponent<Image>() is { } image)
+        if (JoinButton.Get<Image>() is { } image)
         {
             image.Color = Color.FromFloats(0f, 1f, 0f, 1f);
             image.StateTint = Color.White;
         }
-        if (JoinButton.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Content = "Joined";
+        if (JoinButton.GetInChildren<Text>(includeInactive: true) is { } label) label.Content = "Joined";
     }
 }

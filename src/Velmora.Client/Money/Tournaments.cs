@@ -84,7 +84,7 @@ public sealed class Tournaments : Component, ITournamentScreen
             var node = Node.Instantiate(TournamentTemplate, ParentContainer);
             node.Name = "Tournament_" + detail._id;
             node.SetVisible(true);
-            var tile = node.GetComponent<TournamentTile>();
+            var tile = node.Get<TournamentTile>();
             if (tile is null) continue;
             tile.Display(detail);
             tile.Tick(Now());

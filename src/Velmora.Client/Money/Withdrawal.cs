@@ -184,8 +184,8 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             if (card.Find("Pill") is { } pill)
             {
                 var colour = WithdrawalHistoryRow.ColorOf(request.Status, Theme.TextPrimary);
-                if (pill.GetComponent<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
-                if (pill.Find("Status")?.GetComponent<Text>() is { } word)
+                if (pill.Get<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
+                if (pill.Find("Status")?.Get<Text>() is { } word)
                 {
                     word.Content = WithdrawalHistoryRow.StatusLabel(request.Status);
                     word.Color = WithdrawalHistoryRow.PillWord(colour);
@@ -196,7 +196,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     private static void SetChild(Node card, int index, string? text)
     {
-        if (index < card.Children.Count && card.GetChild(index).GetComponent<Text>() is { } t) t.Content = text ?? "";
+        if (index < card.Children.Count && card.GetChild(index).Get<Text>() is { } t) t.Content = text ?? "";
     }
 
     private static void Set(Text? label, string? text)

@@ -14,7 +14,7 @@ public sealed class AudioFX : Component
 
     protected override void Awake()
     {
-        OneShotAudioSource ??= GetComponent<AudioSource>();
+        OneShotAudioSource ??= Get<AudioSource>();
         if (AudioFxClips.Length == 0) AudioFxClips = SoundClips.CreateAll();
         InitializeSounds();
     }

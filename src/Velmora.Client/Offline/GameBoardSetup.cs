@@ -50,7 +50,7 @@ public sealed class GameBoardSetup : Component
         CurrentGameType = _gameType;
         CurrentPlayerCount = _playerCount;
         CurrentPieceColorSprites = PieceSprites;
-        if (BoardTransform?.GetComponent<Image>() is { } picture && BoardSprite is not null) picture.Sprite = BoardSprite;
+        if (BoardTransform?.Get<Image>() is { } picture && BoardSprite is not null) picture.Sprite = BoardSprite;
         PieceColorSetup();
         DisableAllDice();
         return ApplyUserSelection();
@@ -126,7 +126,7 @@ public sealed class GameBoardSetup : Component
             {
                 var node = Node.Instantiate(PieceTemplate);
                 node.SetVisible(true);
-                var piece = node.GetComponentInChildren<GamePiece>(includeInactive: true)!;
+                var piece = node.GetInChildren<GamePiece>(includeInactive: true)!;
                 node.Name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
                 node.SetParent(Node);
                 piece.SetPieceProperties(CurrentPieceColorSprites[PieceColorSpritesIndex[p]], CurrentPlayerHomePositions[p][j], p, j);

@@ -88,14 +88,14 @@ public sealed class GameUI : Component
     public void OnValueChangedPlayerColorToggle(Toggle currentToggle)
     {
         if (!currentToggle.IsOn) return;
-        if (currentToggle.GetComponent<GenericPlayerColorToggle>() is { } c) SelectedUserColor = c.PlayerColor;
+        if (currentToggle.Get<GenericPlayerColorToggle>() is { } c) SelectedUserColor = c.PlayerColor;
         AudioFXRef?.ToggleSelectionChange();
     }
 
     public void OnValueChangedPlayerCountToggle(Toggle currentToggle)
     {
         if (!currentToggle.IsOn) return;
-        if (currentToggle.GetComponent<GenericPlayerCountToggle>() is { } c) SelectedPlayerCount = c.PlayerCount;
+        if (currentToggle.Get<GenericPlayerCountToggle>() is { } c) SelectedPlayerCount = c.PlayerCount;
         AudioFXRef?.ToggleSelectionChange();
     }
 
@@ -207,10 +207,10 @@ public sealed class GameUI : Component
             var row = WinnerListArray[i];
             row.SetVisible(true);
             var c = ColourOf(w);
-            if (row.ChildCount > 0 && row.GetChild(0).GetComponent<Image>() is { } ring) ring.Color = c;
+            if (row.ChildCount > 0 && row.GetChild(0).Get<Image>() is { } ring) ring.Color = c;
             if (row.ChildCount > 0 && row.GetChild(0).ChildCount > 0 && row.GetChild(0).GetChild(0).ChildCount > 0
-                && row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } pawn) pawn.Color = c;
-            if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Text>() is { } name)
+                && row.GetChild(0).GetChild(0).GetChild(0).Get<Image>() is { } pawn) pawn.Color = c;
+            if (row.ChildCount > 1 && row.GetChild(1).Get<Text>() is { } name)
             {
                 name.Content = SelectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
                 name.Color = c;

@@ -144,7 +144,7 @@ public static class OfflineScreensBuilder
         var pawn = swatch.CreateChild("Pawn");
         pawn.Size = new Vector2(84, 97);
         pawn.AddComponent(new Image { Sprite = art.WhitePiece, RaycastTarget = false, PreserveAspect = true });
-        var t = n.AddComponent(new Toggle { Graphic = ring, TargetGraphic = swatch.GetComponent<Image>() });
+        var t = n.AddComponent(new Toggle { Graphic = ring, TargetGraphic = swatch.Get<Image>() });
         t.SetIsOnWithoutNotify(on);
         ring.SetVisible(on);
         t.Group = group;
@@ -167,7 +167,7 @@ public static class OfflineScreensBuilder
         selected.AddComponent(new Image { Sprite = Painter.Of(selected).ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
         var chosen = Ui.Label(selected, ((int)count).ToString(), 64, Theme.TextDark, box: new Vector2(200, 110), bold: true, name: "ChosenLabel");
         chosen.Node.Position = new Vector2(0, -4);
-        var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
+        var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.Get<Image>() });
         t.SetIsOnWithoutNotify(on);
         selected.SetVisible(on);
         t.Group = group;
@@ -205,8 +205,8 @@ public static class OfflineScreensBuilder
             label.Node.Position = new Vector2(-100, -52);
             var field = Ui.Input(row, row.T("offline.name"), size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
             field.Node.Position = new Vector2(90, 18);
-            field.TextComponent ??= field.Node.Find("Text")?.GetComponent<Text>();
-            field.Placeholder ??= field.Node.Find("Placeholder")?.GetComponent<Text>();
+            field.TextComponent ??= field.Node.Find("Text")?.Get<Text>();
+            field.Placeholder ??= field.Node.Find("Placeholder")?.Get<Text>();
             rows[p] = row;
         }
         var manager = root.AddComponent(new PlayerNameManager

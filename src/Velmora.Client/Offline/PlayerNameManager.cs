@@ -46,9 +46,9 @@ public sealed class PlayerNameManager : Component
             var row = InputObjectList[p];
             row.SetVisible(true);
             var colour = ColourOf(p);
-            if (row.GetChild(0).GetComponent<Image>() is { } first) first.Color = colour;
-            if (row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } second) second.Color = colour;
-            var field = row.GetChild(2).GetComponent<InputField>();
+            if (row.GetChild(0).Get<Image>() is { } first) first.Color = colour;
+            if (row.GetChild(0).GetChild(0).GetChild(0).Get<Image>() is { } second) second.Color = colour;
+            var field = row.GetChild(2).Get<InputField>();
             if (field is null) continue;
             if (field.TextComponent is not null) field.TextComponent.Color = colour;
             if (_wired[p] != field)
@@ -85,7 +85,7 @@ public sealed class PlayerNameManager : Component
     {
         // A field still being edited ends its editing first, so its name is kept.
         foreach (var row in InputObjectList)
-            if (row.ActiveSelf && row.GetChild(2).GetComponent<InputField>() is { IsFocused: true } f) f.DeactivateInputField();
+            if (row.ActiveSelf && row.GetChild(2).Get<InputField>() is { IsFocused: true } f) f.DeactivateInputField();
         NameInputScreen?.SetVisible(false);
         if (GameplayNamesParent is not null)
         {
@@ -97,7 +97,7 @@ public sealed class PlayerNameManager : Component
                 layout.SetVisible(true);
                 for (int p = 0; p < CurrentPlayerCount && p < layout.ChildCount; p++)
                 {
-                    if (layout.GetChild(p).GetComponent<SeatCard>() is not { } card) continue;
+                    if (layout.GetChild(p).Get<SeatCard>() is not { } card) continue;
                     card.NameLabel.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType);
                     card.NameLabel.Color = ColourOf(p);
                     // No clock runs offline: the ring is whole, in the seat's colour.

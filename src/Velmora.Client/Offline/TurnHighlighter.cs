@@ -26,7 +26,7 @@ public sealed class TurnHighlighter : Component
         _shownLayout = layout;
         for (int p = 0; p < layout.ChildCount; p++)
         {
-            layout.GetChild(p).GetComponent<SeatCard>()?.SetLit(p == turn);
+            layout.GetChild(p).Get<SeatCard>()?.SetLit(p == turn);
         }
     }
 }

@@ -77,7 +77,7 @@ public sealed class ChatPanel : Component, IChatView
         if (MessageTemplate is null || ChatContent is null) return;
         var copy = Node.Instantiate(MessageTemplate, ChatContent);
         copy.SetVisible(true);
-        var label = copy.GetComponentInChildren<Text>();
+        var label = copy.GetInChildren<Text>();
         if (label is not null)
         {
             label.Content = line.Text;

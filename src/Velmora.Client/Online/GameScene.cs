@@ -173,7 +173,7 @@ public static class GameScene
         ring.SetVisible(false);
         outline.SetVisible(false);
         burst.SetVisible(false);
-        var arrival = node.AddComponent(new ArrivalMark { Outline = outline, Burst = burst, BurstImage = burst.GetComponent<Image>() });
+        var arrival = node.AddComponent(new ArrivalMark { Outline = outline, Burst = burst, BurstImage = burst.Get<Image>() });
         var tap = node.AddComponent(new CircleCollider { Radius = 0.3f, RaycastTarget = tappable });
         return node.AddComponent(new PawnView
         {

@@ -107,7 +107,7 @@ public static class MatchScene
                 {
                     if (chat.IsMuted(id)) chat.Unmute(id);
                     else chat.Mute(id);
-                    var text = button!.Node.GetComponentInChildren<Text>();
+                    var text = button!.Node.GetInChildren<Text>();
                     if (text is not null) text.Content = (chat.IsMuted(id) ? "Unmute " : "Mute ") + name;
                 }, "Mute" + i);
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);

@@ -142,7 +142,7 @@ public sealed class ResultPanel : Component
     {
         var node = Lines.Find(name);
         Text label;
-        if (node?.GetComponent<Text>() is { } existing) label = existing;
+        if (node?.Get<Text>() is { } existing) label = existing;
         else
         {
             label = Ui.Label(Lines, "", 34, Theme.TextPrimary, box: new Vector2(900, LineHeight), name: name);
@@ -203,15 +203,15 @@ public sealed class ResultPanel : Component
             row.SetVisible(used);
             if (!used) continue;
             var p = _placed[i];
-            if (row.Find("Avatar")?.GetComponent<Image>() is { } avatar) avatar.Sprite = Avatars.Get(p.ProfileIndex);
-            if (row.Find("Name")?.GetComponent<Text>() is { } name)
+            if (row.Find("Avatar")?.Get<Image>() is { } avatar) avatar.Sprite = Avatars.Get(p.ProfileIndex);
+            if (row.Find("Name")?.Get<Text>() is { } name)
             {
                 name.Content = p.IsLocal ? p.Name + " (you)" : p.Name;
                 name.Color = p.IsLocal ? Theme.Gold : Theme.TextPrimary;
             }
-            if (row.Find("Detail")?.GetComponent<Text>() is { } detail)
+            if (row.Find("Detail")?.Get<Text>() is { } detail)
                 detail.Content = p.Removed ? "Out" : p.PawnsHome.ToString(CultureInfo.InvariantCulture) + "/4 home";
-            if (row.GetComponent<Image>() is { } back) back.Color = i == 0 ? SeatCard.LitFill : SeatCard.Idle;
+            if (row.Get<Image>() is { } back) back.Color = i == 0 ? SeatCard.LitFill : SeatCard.Idle;
         }
     }
 
@@ -235,7 +235,7 @@ public sealed class ResultPanel : Component
 
     private static void SetLabel(Button button, string label)
     {
-        if (button.Node.GetComponentInChildren<Text>() is { } text) text.Content = label;
+        if (button.Node.GetInChildren<Text>() is { } text) text.Content = label;
     }
 
     public static ResultPanel Build(Node root, Action onBack)
@@ -286,7 +286,7 @@ public sealed class ResultPanel : Component
         ResultPanel? owner = null;
         var dice = Ui.Button(centre, MatchTexts.DiceVerified, new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
         dice.Node.Position = new Vector2(0, 640);
-        var diceText = dice.Node.GetComponentInChildren<Text>()!;
+        var diceText = dice.Node.GetInChildren<Text>()!;
         ClientStyle.FontSize(dice, 36);
         diceText.Node.Size = new Vector2(440, diceText.Node.Size.Y);
         diceText.Node.Position += new Vector2(30, 0);

@@ -61,14 +61,14 @@ public static class ClientStyle
         colors = Theme.Colors(colors);
         if (button.TargetGraphic is Image face)
             face.Sprite = Painter.Of(button.Node).ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
-        var label = button.Node.Find("Text")?.GetComponent<Text>();
+        var label = button.Node.Find("Text")?.Get<Text>();
         if (label is not null) label.Color = colors.Label;
     }
 
     /// <summary>Sets the size of a button's label.</summary>
     public static Button FontSize(this Button button, float size)
     {
-        var label = button.Node.Find("Text")?.GetComponent<Text>();
+        var label = button.Node.Find("Text")?.Get<Text>();
         if (label is not null)
         {
             label.FontSize = size;

@@ -36,7 +36,7 @@ public sealed class Loading : Component
     {
         StartMatchMaking = false;
         Up = true;
-        ImageComp = RectComponent?.GetComponent<Image>();
+        ImageComp = RectComponent?.Get<Image>();
         _rotation = RectComponent?.Rotation ?? 0f;
         _fill = ImageComp?.FillAmount ?? 0f;
     }

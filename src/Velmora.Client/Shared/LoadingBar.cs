@@ -22,7 +22,7 @@ public sealed class LoadingBar : Component
     protected override void Start()
     {
         RectComponent ??= Node;
-        ImageComp ??= GetComponent<Image>();
+        ImageComp ??= Get<Image>();
         StartRoutine(StartAnimation());
     }
 

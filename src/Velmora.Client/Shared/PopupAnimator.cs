@@ -57,6 +57,6 @@ public sealed class PopupAnimator : Component
     private void FindTarget()
     {
         if (TargetImage is not null || Node.ChildCount == 0) return;
-        TargetImage = Node.GetChild(0).GetComponent<Image>();
+        TargetImage = Node.GetChild(0).Get<Image>();
     }
 }

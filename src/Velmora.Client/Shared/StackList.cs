@@ -33,9 +33,9 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
         fade.Anchor(0.5f, 1f, 0, -FadeHeight / 2);
         var bar = Ui.Rect(view, "ScrollBar", new Vector2(BarWidth, size.Y - 24), Color.White.WithAlpha(0.12f), BarWidth / 2).Node;
         bar.Anchor(1f, 0.5f, -BarWidth, 0);
-        bar.GetComponent<Image>()!.RaycastTarget = false;
+        bar.Get<Image>()!.RaycastTarget = false;
         var thumb = Ui.Rect(bar, "Thumb", new Vector2(BarWidth, 80), Theme.Gold.WithAlpha(0.8f), BarWidth / 2).Node;
-        thumb.GetComponent<Image>()!.RaycastTarget = false;
+        thumb.Get<Image>()!.RaycastTarget = false;
         fade.SetVisible(false);
         bar.SetVisible(false);
         list = view.AddComponent(new StackList { Content = content, Fade = fade, Bar = bar, Thumb = thumb });

@@ -100,7 +100,7 @@ public sealed class StatusToast : Component
     private void FindText()
     {
         if (TextObj is not null || LogObject is null || LogObject.ChildCount == 0) return;
-        TextObj = LogObject.GetChild(0).GetComponentInChildren<Text>(includeInactive: true);
+        TextObj = LogObject.GetChild(0).GetInChildren<Text>(includeInactive: true);
     }
 
     /// <summary>Builds the popup under <paramref name="parent"/> (a full-canvas node): the card
@@ -144,7 +144,7 @@ public sealed class StatusToast : Component
         copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 46, 0);
         popup.CopyObj = copy.Node;
         // A toast: taps on the card reach the screen below it; only its copy control takes them.
-        foreach (var g in card.GetComponentsInChildren<Graphic>(includeInactive: true))
+        foreach (var g in card.GetAllInChildren<Graphic>(includeInactive: true))
             if (g.Node != copy.Node && !g.Node.IsDescendantOf(copy.Node)) g.RaycastTarget = false;
         return popup;
     }

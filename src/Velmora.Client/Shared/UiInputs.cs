@@ -86,7 +86,7 @@ public static class UiInputs
         field.Placeholder.Node.Position = textNode.Position;
         var eye = Ui.Button(field.Node, "Show", new Vector2(140, size.Y - 32), ButtonColors.Secondary, null, "ShowPassword");
         eye.Node.Anchor(1f, 0.5f, -86, 0);
-        var label = eye.Node.Find("Text")!.GetComponent<Text>()!;
+        var label = eye.Node.Find("Text")!.Get<Text>()!;
         label.FontSize = Theme.SmallSize;
         eye.OnClick.AddListener(() =>
         {

@@ -14,7 +14,7 @@ public sealed class ZoomEffect : Component, IPointerDownHandler, IPointerUpHandl
     public AudioSource? ClickAudioPlayer;
 
     protected override void Start() =>
-        ClickAudioPlayer ??= ClientObjects.FindWithTag(Game, ClickAudioTag)?.GetComponent<AudioSource>();
+        ClickAudioPlayer ??= ClientObjects.FindWithTag(Game, ClickAudioTag)?.Get<AudioSource>();
 
     public void OnPointerDown(PointerEvent e)
     {

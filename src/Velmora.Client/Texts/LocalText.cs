@@ -55,7 +55,7 @@ public sealed class LocalText : Component
     /// player's language.</summary>
     public static Button Bind(Button button, string key, params (string Name, object? Value)[] args)
     {
-        if (button.Node.Find("Text")?.GetComponent<Text>() is { } label) Bind(label, key, args);
+        if (button.Node.Find("Text")?.Get<Text>() is { } label) Bind(label, key, args);
         return button;
     }
 
@@ -63,7 +63,7 @@ public sealed class LocalText : Component
     /// the player's language.</summary>
     public static Text Bind(Text text, string key, params (string Name, object? Value)[] args)
     {
-        var local = text.Node.GetComponent<LocalText>() ?? text.Node.AddComponent(new LocalText { Target = text });
+        var local = text.Node.Get<LocalText>() ?? text.Node.AddComponent(new LocalText { Target = text });
         local.Target = text;
         local.Show(key, args);
         return text;

@@ -62,7 +62,7 @@ public static class CoinTour
             yield return t.WaitUntil(() => NodePath.InGame(t.Game, "LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the loading bar");
             if (NodePath.InGame(t.Game, "ReferralBonusPopup") is { ActiveInHierarchy: true }) yield return TourActions.Tap(t, "ReferralBonusPopup/Card/GotIt");
             yield return t.WaitUntil(() => NodePath.Find(root, "PublicTables/Content") is { ChildCount: > 0 }, 20f, "the tables");
-            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.GetComponent<Money.DailyGrant>() is { Grant: not null }, 20f, "the daily grant");
+            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { Grant: not null }, 20f, "the daily grant");
             yield return t.WaitFrames(10);
             yield return TourActions.WaitPopupGone(t);
             yield return t.Screenshot("lobby-coins");
@@ -70,7 +70,7 @@ public static class CoinTour
             // Today's grant collected: the popup tells the new balance and the entry counts down.
             yield return TourActions.Tap(t, MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
             yield return t.WaitForText(" collected. You have ", 20f);
-            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.GetComponent<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
+            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
             yield return t.WaitFrames(10);
             yield return t.Screenshot("lobby-coins-collected");
         }

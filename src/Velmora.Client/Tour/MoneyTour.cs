@@ -175,12 +175,12 @@ public static class MoneyTour
         yield return CloseAll(c);
         yield return OpenScreen(c, SpinScreen.Name);
         // A fixed draw for the picture: the wheel stops with a sector's middle under the pointer.
-        if (c.Find(SpinScreen.Name)?.GetComponent<Spinner>() is { } spinner) spinner.DrawDegrees = () => 225;
+        if (c.Find(SpinScreen.Name)?.Get<Spinner>() is { } spinner) spinner.DrawDegrees = () => 225;
         yield return c.Tap("SpinButton");
         yield return c.WaitForText("Okay (", 10f);
         yield return c.Screenshot("lobby-spin");
         // The popup closes by itself; the result stays under the button.
-        yield return c.WaitUntil(() => c.Find(SpinScreen.Name)?.GetComponent<Spinner>()?.PopupPanel is not { ActiveSelf: true }, 5f, "the spin popup to close");
+        yield return c.WaitUntil(() => c.Find(SpinScreen.Name)?.Get<Spinner>()?.PopupPanel is not { ActiveSelf: true }, 5f, "the spin popup to close");
         yield return c.Screenshot("lobby-spin-result");
     }
 

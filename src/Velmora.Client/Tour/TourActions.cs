@@ -20,7 +20,7 @@ internal static class TourActions
     internal static IEnumerator Fill(TourContext t, string path, string text)
     {
         yield return Tap(t, path);
-        var field = Need(t, path).GetComponent<InputField>();
+        var field = Need(t, path).Get<InputField>();
         if (field is not null) field.Text = "";
         yield return t.Type(text);
         yield return t.WaitFrames(2);

@@ -112,7 +112,7 @@ public sealed class Game
     public bool QuitRequested { get; set; }
 
     /// <summary>Moves a node (a screen object that lives for the whole run) to the persistent root.</summary>
-    public void DontDestroyOnLoad(Node node) => node.SetParent(PersistentRoot, keepWorldPosition: true);
+    public void KeepAcrossScenes(Node node) => node.SetParent(PersistentRoot, keepWorldPosition: true);
 
     /// <summary>Asks the host to save a PNG of the next frame it draws to <paramref name="path"/>
     /// (a full file path). A host without a window records the request and writes nothing.</summary>

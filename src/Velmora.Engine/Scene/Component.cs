@@ -57,8 +57,8 @@ public abstract class Component
     /// Components with mutable collections copy them here.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
-    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+    public T? Get<T>() where T : class => Node.Get<T>();
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class => Node.GetInChildren<T>(includeInactive);
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator body)

@@ -215,45 +215,46 @@ public sealed class Node
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    public T? GetComponent<T>() where T : class
+    /// <summary>The node's first live component that is a <typeparamref name="T"/>, or null.</summary>
+    public T? Get<T>() where T : class
     {
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGet<T>(out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = Get<T>()!;
         return component is not null;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeSelf) return null;
-        var own = GetComponent<T>();
+        var own = Get<T>();
         if (own is not null) return own;
         foreach (var c in _children)
         {
-            var found = c.GetComponentInChildren<T>(includeInactive);
+            var found = c.GetInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    public List<T> GetAllInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
         into ??= new List<T>();
         if (!includeInactive && !_activeSelf) return into;
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var c in _children) c.GetComponentsInChildren(includeInactive, into);
+        foreach (var c in _children) c.GetAllInChildren(includeInactive, into);
         return into;
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetInParent<T>() where T : class
     {
         for (var n = this; n is not null; n = n.Parent)
         {
-            var c = n.GetComponent<T>();
+            var c = n.Get<T>();
             if (c is not null) return c;
         }
         return null;

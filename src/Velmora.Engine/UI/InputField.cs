@@ -109,8 +109,8 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     protected internal override void Awake()
     {
         base.Awake();
-        TextComponent ??= Node.Find("Text")?.GetComponent<Text>();
-        Placeholder ??= Node.Find("Placeholder")?.GetComponent<Text>();
+        TextComponent ??= Node.Find("Text")?.Get<Text>();
+        Placeholder ??= Node.Find("Placeholder")?.Get<Text>();
         if (TextComponent is not null)
         {
             TextComponent.RichText = false;
@@ -367,7 +367,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         var r = tn.LocalRect;
         _caretNode.Size = new Vector2(CaretWidth, m.LineHeight(size));
         _caretNode.Position = new Vector2(tn.Position.X + r.X + AlignOffset() + caretX, tn.Position.Y + r.Center.Y);
-        if (_caretNode.GetComponent<Image>() is { } img) img.Color = CurrentCaretColor;
+        if (_caretNode.Get<Image>() is { } img) img.Color = CurrentCaretColor;
         PlaceSelection(tn.Position.X + r.X + AlignOffset(), tn.Position.Y + r.Center.Y);
     }
 
@@ -385,7 +385,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         float to = m.Measure(_shown.AsSpan(0, DisplayIndex(SelectionEnd)), size, TextComponent.Bold);
         _selectionNode.Size = new Vector2(to - from, m.LineHeight(size));
         _selectionNode.Position = new Vector2(left + (from + to) / 2, y);
-        if (_selectionNode.GetComponent<Image>() is { } img) img.Color = CurrentSelectionColor;
+        if (_selectionNode.Get<Image>() is { } img) img.Color = CurrentSelectionColor;
     }
 
     private float AlignOffset()

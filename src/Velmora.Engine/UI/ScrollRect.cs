@@ -121,7 +121,7 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
 
     protected internal override void OnCloned(Component original) => OnValueChanged = OnValueChanged.Clone();
 
-    private void LayoutContent() => Content?.GetComponent<LayoutGroup>()?.LayoutIfNeeded();
+    private void LayoutContent() => Content?.Get<LayoutGroup>()?.LayoutIfNeeded();
 
     private void SetOffset(Vector2 wanted)
     {

@@ -56,7 +56,7 @@ public sealed class AccountFlow : IAsyncDisposable
     public static AccountFlow Against(string url) => new(null, url, "");
 
     public T Find<T>(string path) where T : class =>
-        Node(path).GetComponent<T>() ?? throw new InvalidOperationException("nothing at " + path);
+        Node(path).Get<T>() ?? throw new InvalidOperationException("nothing at " + path);
 
     public Node Node(string path) => Lookup(path) ?? throw new InvalidOperationException("no node " + path);
 

@@ -186,7 +186,7 @@ public class AuthFlowTests
         flow.Tap("PlayOffline");
         flow.Host.Step(2);
         Assert.Equal("Offline", flow.Game.Scenes.ActiveScene);
-        var ui = flow.Root.GetComponentInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
+        var ui = flow.Root.GetInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
         Assert.Equal(Velmora.Client.Offline.GameType.Local, ui.SelectedGameType);
         Assert.True(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
         flow.Tap("SelectionScreen/Mode_WithBot");

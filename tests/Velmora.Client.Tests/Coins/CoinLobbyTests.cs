@@ -29,7 +29,7 @@ public class CoinLobbyTests
 
     private static Text Wallet(AccountFlow flow) => flow.Find<Text>("Header/WalletPill/Wallet");
 
-    private static DailyGrant? Grant(AccountFlow flow) => flow.Lookup(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName)?.GetComponent<DailyGrant>();
+    private static DailyGrant? Grant(AccountFlow flow) => flow.Lookup(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName)?.Get<DailyGrant>();
 
     [Theory]
     [InlineData(true)]
@@ -56,8 +56,8 @@ public class CoinLobbyTests
         string balance = coins ? C + "1,000" : "₹0.00";
         Assert.True(flow.Until(() => Wallet(flow).Content == balance), Wallet(flow).Content);
         var table = flow.Node("PublicTables/Content").GetChild(0);
-        Assert.Equal(coins ? "Entry " + C + "50 → Win " + C + "90" : "Entry ₹50 → Win ₹90", table.GetChild(1).GetChild(0).GetComponent<Text>()!.Content);
-        Assert.Equal("Play", table.GetChild(2).GetChild(0).GetComponent<Text>()!.Content);
+        Assert.Equal(coins ? "Entry " + C + "50 → Win " + C + "90" : "Entry ₹50 → Win ₹90", table.GetChild(1).GetChild(0).Get<Text>()!.Content);
+        Assert.Equal("Play", table.GetChild(2).GetChild(0).Get<Text>()!.Content);
 
         // The words: each of the edition, none of the other.
         Assert.Contains(EditionTexts.QuickMatchTagline(edition), screen);
@@ -83,7 +83,7 @@ public class CoinLobbyTests
 
         // The profile's balance row.
         Assert.Equal(balance, flow.Find<Text>("Identity/Wallet").Content);
-        var captions = flow.Node("Identity").Children.Select(n => n.GetComponent<Text>()?.Content).ToList();
+        var captions = flow.Node("Identity").Children.Select(n => n.Get<Text>()?.Content).ToList();
         Assert.Contains(EditionTexts.WalletCaption(edition), captions);
         Assert.DoesNotContain(EditionTexts.WalletCaption(coins ? Edition.Money : Edition.Coins), captions);
     }
@@ -173,7 +173,7 @@ public class CoinLobbyTests
         await using var flow = await InLobbyAsync(coins: true, [new ServerTable(1, 5000, 5, 9000, 12)]);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1), flow.LogTail);
         var table = flow.Node("PublicTables/Content").GetChild(0);
-        Assert.Equal("Entry " + C + "5,000 → Win " + C + "9,000", table.GetChild(1).GetChild(0).GetComponent<Text>()!.Content);
+        Assert.Equal("Entry " + C + "5,000 → Win " + C + "9,000", table.GetChild(1).GetChild(0).Get<Text>()!.Content);
         flow.Host.Tap(table.GetChild(2));
         Assert.Equal("Not enough coins.", flow.Popup);
         Assert.False(flow.Active("MatchmakingPanel"));

@@ -85,8 +85,8 @@ public sealed class ConfigurationTests
         var panel = Ui.Panel(host.Game.Scenes.Root!, "Panel", new System.Numerics.Vector2(100, 100));
 
         Assert.Same(Theme.Style, host.Game.Service<UiStyle>());
-        Assert.Equal(Theme.TextDark, button.Node.Find("Text")!.GetComponent<Text>()!.Color);
-        Assert.Equal(Theme.Panel, panel.GetComponent<Image>()!.Color);
+        Assert.Equal(Theme.TextDark, button.Node.Find("Text")!.Get<Text>()!.Color);
+        Assert.Equal(Theme.Panel, panel.Get<Image>()!.Color);
         Assert.NotEqual(UiStyle.Neutral.Panel, Theme.Panel);
     }
 

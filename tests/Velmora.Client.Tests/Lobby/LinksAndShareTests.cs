@@ -82,7 +82,7 @@ public sealed class LinksAndShareTests : IDisposable
         var panel = NodePath.Find(_client.Game.Scenes.Root, "SharePanel")!;
         Assert.True(panel.ActiveSelf);
         var text = "Join me on Velmora: let's play Ludo together! Get the app here: https://velmora.example/app";
-        Assert.Equal(text, panel.GetComponent<SharePanel>()!.Message);
+        Assert.Equal(text, panel.Get<SharePanel>()!.Message);
         _client.Host.Step();
         _client.Host.Tap(NodePath.Find(panel, "SharePanel/Card/Copy")!);
         Assert.Equal(text, _client.Host.Platform.Clipboard);
@@ -104,7 +104,7 @@ public sealed class LinksAndShareTests : IDisposable
         _client.Host.Load(LobbyScene.Name);
         NodePath.Find(_client.Game.Scenes.Root, "SettingsPanel")!.SetVisible(true);
         _client.Host.Step();
-        Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.GetComponent<Toggle>()!.IsOn);
-        Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.GetComponent<Toggle>()!.IsOn);
+        Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.Get<Toggle>()!.IsOn);
+        Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.Get<Toggle>()!.IsOn);
     }
 }

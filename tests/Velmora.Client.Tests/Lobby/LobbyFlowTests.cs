@@ -29,7 +29,7 @@ public class LobbyFlowTests
 
     private static LobbyUI LobbyOf(AccountFlow flow) => ClientObjects.InScene<LobbyUI>(flow.Game)!;
 
-    private static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.Content;
+    private static string Label(Node n) => n.GetChild(0).Get<Text>()!.Content;
 
     [Fact]
     public async Task Settings_end_with_the_version_and_the_player_id_and_no_empty_part_of_the_card()
@@ -146,7 +146,7 @@ public class LobbyFlowTests
         Assert.Equal(["PrivateTable", "RoomHint"], Enumerable.Range(0, 2).Select(i => flow.Node("PrivateTables2/Content").GetChild(i).Name.Split('(')[0].Trim()).ToArray());
         Assert.Equal(2, flow.Node("PrivateTables2/Content").ChildCount);
         Assert.Equal(2, flow.Node("PrivateTables4/Content").ChildCount);
-        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetComponentInChildren<Text>()!.Content);
+        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetInChildren<Text>()!.Content);
         var two = flow.Node("PrivateTables2/Content").GetChild(0);
         var four = flow.Node("PrivateTables4/Content").GetChild(0);
         Assert.Equal((prize2, fee2), (Label(two.GetChild(0)), Label(two.GetChild(1))));
@@ -295,7 +295,7 @@ public class LobbyFlowTests
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
-        Text T(string path) => NodePath.Find(root, path)!.GetComponent<Text>()!;
+        Text T(string path) => NodePath.Find(root, path)!.Get<Text>()!;
         Assert.Equal(ratio, T("Stats/WIN RATEValue").Content);
         Assert.Equal(played.ToString(), T("Stats/PLAYEDValue").Content);
         Assert.Equal(won.ToString(), T("Stats/WONValue").Content);
@@ -319,7 +319,7 @@ public class LobbyFlowTests
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
-        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.GetComponent<Text>()!.Content);
+        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.Get<Text>()!.Content);
     }
 
     [Fact]

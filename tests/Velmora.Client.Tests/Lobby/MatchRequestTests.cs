@@ -105,7 +105,7 @@ public class MatchRequestTests
         var (flow, _) = await LobbyAsync(new ServerTable(1, 10, 5, 18, 3), new ServerTable(2, 25, 5, 45, 0));
         await using var _f = flow;
         var tables = flow.Node("PublicTables/Content");
-        string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).GetComponent<Text>()!.Content;
+        string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).Get<Text>()!.Content;
         // The backend counts the players searching or playing at each stake: nobody here, whatever
         // figure the table was set up with, and the list shows that count, not an invented one.
         Assert.Equal("", Count(0));

@@ -26,7 +26,7 @@ public sealed class ProfilePictureTests : IDisposable
         Directory.Delete(_files, recursive: true);
     }
 
-    private ProfilePicture Control => NodePath.Find(_client.Game.Scenes.Root, "DevicePicture")!.GetComponent<ProfilePicture>()!;
+    private ProfilePicture Control => NodePath.Find(_client.Game.Scenes.Root, "DevicePicture")!.Get<ProfilePicture>()!;
     private string Stored => Path.Combine(_client.Host.Platform.DataFolder, ProfilePicture.FileName);
 
     private string Png(string name, int w, int h)
@@ -81,7 +81,7 @@ public sealed class ProfilePictureTests : IDisposable
         var chooser = Control.Chooser!;
         chooser.Show(_files);
         _client.Host.Step(2);
-        var rows = chooser.List.Children.Select(c => c.GetComponentInChildren<Text>()!.Content).ToList();
+        var rows = chooser.List.Children.Select(c => c.GetInChildren<Text>()!.Content).ToList();
         Assert.Equal(["▸ Holiday", "me.jpeg.png"], rows);
         _client.Host.Tap(chooser.List.GetChild(1));
         Assert.False(chooser.Node.ActiveSelf);

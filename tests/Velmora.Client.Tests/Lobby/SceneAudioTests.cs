@@ -30,7 +30,7 @@ public class SceneAudioTests
     {
         await using var flow = await LobbyAsync(1, 1);
         var audio = ClientObjects.InScene<SceneAudio>(flow.Game)!;
-        Assert.Same(audio.ClickSource, ClientObjects.FindWithTag(flow.Game, ZoomEffect.ClickAudioTag)!.GetComponent<AudioSource>());
+        Assert.Same(audio.ClickSource, ClientObjects.FindWithTag(flow.Game, ZoomEffect.ClickAudioTag)!.Get<AudioSource>());
         Assert.True(audio.Music.IsPlaying);
         Assert.True(audio.Music.Loop);
         Assert.Equal(1f, audio.Music.Volume);

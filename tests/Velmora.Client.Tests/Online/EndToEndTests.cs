@@ -37,7 +37,7 @@ public sealed class OnlineClient : IDisposable
     public RealtimeClient Client { get; }
     public bool Taps { get; set; } = true;
     public string Scene => Host.Game.Scenes.ActiveScene ?? "";
-    public OnlineGame? Board => Scene == GameScene.Name ? Host.Game.Scenes.Root?.GetComponentInChildren<OnlineGame>() : null;
+    public OnlineGame? Board => Scene == GameScene.Name ? Host.Game.Scenes.Root?.GetInChildren<OnlineGame>() : null;
     public MatchEvents? Events => Host.Game.Service<MatchEvents>();
 
     /// <summary>Board steps before each die, by die index, as this client showed them.</summary>

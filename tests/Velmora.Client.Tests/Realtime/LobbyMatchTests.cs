@@ -44,14 +44,14 @@ public sealed class LobbyMatchTests
         Assert.Contains(asha.Player.PlayerName, own);
         Assert.True(own.Contains(PlayerPanel.You) || own.Contains(PlayerPanel.YourTurn), string.Join(", ", own));
         Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("PlayerPanel2")));
-        Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
+        Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.Get<Image>()!.Sprite);
 
         asha.Tap("ChatButton");
         Assert.True(asha.Find(MatchScene.ChatPanelName).ActiveSelf);
         asha.Tap("Phrase1");
         Until(() => Texts(ravi.Find("Lines")).Any(t => t.EndsWith(": Good luck!", StringComparison.Ordinal)), "the phrase on the other side", asha, ravi);
         var content = ravi.Find("Lines").Find("Content")!;
-        Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetComponentInChildren<Text>()!.Content, StringComparison.Ordinal);
+        Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetInChildren<Text>()!.Content, StringComparison.Ordinal);
 
         asha.Tap("LeaveMatch");
         asha.Tap("ConfirmLeave");
@@ -129,7 +129,7 @@ public sealed class LobbyMatchTests
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Find(MatchmakingScreen.Name).ActiveInHierarchy, "asha back at the search", asha);
         Assert.Equal("Opponent left before the start. Searching again... Entry fee refunded.", asha.Lobby.MatchmakingNotice!.Content);
         Assert.Equal(WaitingPlace.Matchmaking, asha.Game.Realtime().Client!.Socket.Place);
-        Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.GetComponent<Text>()!.Content);
+        Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.Get<Text>()!.Content);
         Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "the stake back in the wallet", asha);
 
         // She is still in the server's queue: the next player at that stake makes the match with her.

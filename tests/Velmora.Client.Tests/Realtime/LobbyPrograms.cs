@@ -69,5 +69,5 @@ public static class LobbyPrograms
         Assert.True(Step(condition, programs), what + "\n" + string.Join("\n---\n", programs.Select(p => string.Join("\n", p.Game.Log.Recent().TakeLast(12)))));
 
     public static IEnumerable<string> Texts(Node node) =>
-        node.GetComponentsInChildren<Text>(includeInactive: false).Select(t => t.Content);
+        node.GetAllInChildren<Text>(includeInactive: false).Select(t => t.Content);
 }

@@ -77,7 +77,7 @@ public sealed class ResumeTests
             var own = Texts(again.Find("PlayerPanel0"));
             Assert.Contains(mover.Player.PlayerName, own);
             Assert.True(own.Contains(PlayerPanel.You) || own.Contains(PlayerPanel.YourTurn), string.Join(", ", own));
-            Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
+            Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.Get<Image>()!.Sprite);
             // Seats and colours as at the start: the other sits opposite, in the colour two steps on.
             Assert.Equal(newLogin ? PawnType.yellow : chosen, board.LocalColour);
             int other = 1 - board.LocalPlayer;

@@ -120,7 +120,7 @@ public class AmountEntryTests
         var s = shop!;
         s.Node.SetVisible(true);
         h.Host.Step(2);
-        Assert.Equal("Minimum ₹250 · credited to your deposit balance", NodePath.Find(s.Node, "MinimumCaption")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Minimum ₹250 · credited to your deposit balance", NodePath.Find(s.Node, "MinimumCaption")!.Get<Text>()!.Content);
         s.AmountInput!.Text = "200";
         s.BuyItem();
         Assert.Equal("Minimum ₹250", h.PopupMessage);

@@ -28,7 +28,7 @@ public class DailyTaskScreenTests
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
 
         var s = six!;
-        var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
+        var two = s.Node.GetInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => s.CurrentData is not null && two.GamesPlayedText!.Content == "Played: 12"));
         Assert.Equal(h.Game.Session().Id, two.UserId);
@@ -49,12 +49,12 @@ public class DailyTaskScreenTests
         }
         Assert.Equal("Won: 6", two.GamesWonText!.Content);
         // One claim button a task: the rows' six, none in the summary.
-        Assert.Equal(DailyTaskScript.Rows, s.Node.GetComponentsInChildren<Button>()
-            .Count(b => b.Node.GetComponentInChildren<Text>()?.Content is DailyTaskRow.Claim or DailyTaskRow.ClaimedLabel));
+        Assert.Equal(DailyTaskScript.Rows, s.Node.GetAllInChildren<Button>()
+            .Count(b => b.Node.GetInChildren<Text>()?.Content is DailyTaskRow.Claim or DailyTaskRow.ClaimedLabel));
 
         h.Host.Tap(s.ClaimButtons[0].Node);
         Assert.True(h.StepUntil(() => h.Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.ClaimButtons[0].Interactable));
-        Assert.Equal(DailyTaskRow.ClaimedLabel, s.ClaimButtons[0].Node.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal(DailyTaskRow.ClaimedLabel, s.ClaimButtons[0].Node.GetInChildren<Text>()!.Content);
         Assert.True(s.ClaimButtons[3].Interactable);
         h.Host.Tap(s.ClaimButtons[3].Node);
         Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
@@ -78,7 +78,7 @@ public class DailyTaskScreenTests
         var player = await server.RegisterAsync(h.Session, "9812345632");
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
         var s = six!;
-        var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
+        var two = s.Node.GetInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => s.CurrentData is not null && s.ClaimButtons[0].Interactable && s.ClaimButtons[3].Interactable));
 

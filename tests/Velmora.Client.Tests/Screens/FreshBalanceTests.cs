@@ -13,10 +13,10 @@ namespace Velmora.Client.Tests.Screens;
 /// </summary>
 public class FreshBalanceTests
 {
-    private static string TextOf(Node screen, string name) => NodePath.Find(screen, name)!.GetComponent<Text>()!.Content;
+    private static string TextOf(Node screen, string name) => NodePath.Find(screen, name)!.Get<Text>()!.Content;
 
     /// <summary>The status word of a history row, as its pill shows it.</summary>
-    private static string Status(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content;
+    private static string Status(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!.Content;
 
     [Fact]
     public async Task Add_cash_shows_the_paid_deposit_and_reads_the_wallet_when_it_opens()
@@ -112,13 +112,13 @@ public class FreshBalanceTests
         Assert.True(h.StepUntil(() => t.TournamentDetails.Count == 1));
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();
-        TournamentTile Tile() => t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Single().GetComponent<TournamentTile>()!;
+        TournamentTile Tile() => t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Single().Get<TournamentTile>()!;
         Assert.Equal("41/<color=green>100</color>", Tile().PlayersStatus!.Content);
 
         h.Host.Tap(Tile().JoinButton!.Node);
         Assert.True(h.StepUntil(() => h.PopupMessage == "Successfully joined the tournament."));
         Assert.True(h.StepUntil(() => Tile().PlayersStatus!.Content == "42/<color=green>100</color>"), Tile().PlayersStatus!.Content);
         Assert.Equal("upcoming", t.CurrentFilter);
-        Assert.Equal("Joined", Tile().JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal("Joined", Tile().JoinButton!.GetInChildren<Text>(includeInactive: true)!.Content);
     }
 }

@@ -31,8 +31,8 @@ public class LongMoneyTextTests
         Assert.Equal(upi, text.Content);
         Assert.True(text.PreferredHeight <= text.Node.Size.Y + 0.5f, $"{text.PreferredHeight} > {text.Node.Size.Y} at {text.UsedFontSize}px");
         var payout = text.Node.Parent!;
-        var label = payout.Children.Single(n => n.GetComponent<Text>()?.Content == "UPI ID");
-        var labelText = label.GetComponent<Text>()!;
+        var label = payout.Children.Single(n => n.Get<Text>()?.Content == "UPI ID");
+        var labelText = label.Get<Text>()!;
         float labelInkBottom = label.LocalToWorld(Vector2.Zero).Y + labelText.PreferredHeight / 2;
         float upiInkTop = text.Node.LocalToWorld(Vector2.Zero).Y - text.PreferredHeight / 2;
         Assert.True(upiInkTop >= labelInkBottom, $"the id ({upiInkTop}) runs into its label ({labelInkBottom})");
@@ -53,9 +53,9 @@ public class LongMoneyTextTests
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
-        var text = NodePath.Find(root, "Header/WalletPill/Wallet")!.GetComponent<Text>()!;
+        var text = NodePath.Find(root, "Header/WalletPill/Wallet")!.Get<Text>()!;
         Assert.Equal(header, text.Content);
-        Assert.Equal(profile, NodePath.Find(root, "Identity/Wallet")!.GetComponent<Text>()!.Content);
+        Assert.Equal(profile, NodePath.Find(root, "Identity/Wallet")!.Get<Text>()!.Content);
         Assert.True(text.UsedFontSize >= 24, $"{header} drawn at {text.UsedFontSize}px");
         Assert.True(text.PreferredWidth <= text.Node.Size.X + 0.5f);
         Assert.True(WorldRight(text.Node) <= WorldLeft(NodePath.Find(root, "Header/WalletPill/Refresh")!));

@@ -13,7 +13,7 @@ public class PaymentCardTests
     {
         Shop? shop = null;
         var h = new ClientHarness(server.BaseUrl, root => shop = ShopScreen.Build(root, root.CreateChild("PaymentLoader")));
-        var card = shop!.Node.GetComponentInChildren<PaymentCard>(includeInactive: true)!;
+        var card = shop!.Node.GetInChildren<PaymentCard>(includeInactive: true)!;
         return (h, shop, card);
     }
 

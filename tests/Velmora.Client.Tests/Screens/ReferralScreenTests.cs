@@ -37,7 +37,7 @@ public class ReferralScreenTests
         list.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => list.ContentParent!.Children.Count == 3));
         Assert.False(list.EmptyNote!.ActiveSelf);
-        var rows = list.ContentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();
+        var rows = list.ContentParent!.Children.Select(r => r.Get<ReferralItem>()!).ToList();
         Assert.Equal(["1", "2", "3"], rows.Select(r => r.SnoText!.Content));
         // The referred players by name and avatar, not by id.
         Assert.Equal([chitra.PlayerName, bala.PlayerName, bala.PlayerName], rows.Select(r => r.NameText!.Content));
@@ -65,7 +65,7 @@ public class ReferralScreenTests
             Success = true,
             Transactions = [new ReferralTransaction { FromPlayerId = "P9", Level = 3, EarnedAmount = 3.456m, Date = "last Tuesday" }, null!],
         });
-        var row = Assert.Single(screen.ContentParent!.Children).GetComponent<ReferralItem>()!;
+        var row = Assert.Single(screen.ContentParent!.Children).Get<ReferralItem>()!;
         Assert.False(screen.EmptyNote!.ActiveSelf);
         Assert.Equal("₹3.46", row.AmountText!.Content);
         Assert.Equal("last Tuesday", row.DateText!.Content);

@@ -48,7 +48,7 @@ public class TournamentBoardTests
         list!.Node.SetVisible(true);
         list.Fetch();
         Assert.True(h.StepUntil(() => list.ParentContainer!.Children.Count == 1));
-        var tile = list.ParentContainer!.Children[0].GetComponent<TournamentTile>()!;
+        var tile = list.ParentContainer!.Children[0].Get<TournamentTile>()!;
         Assert.Equal("Your rank: 1st · 0 pts", tile.Standing!.Content);
         h.Host.StepSeconds(1.1f);
         Assert.StartsWith("Ends in 1h ", tile.Countdown!.Content);
@@ -59,9 +59,9 @@ public class TournamentBoardTests
         Assert.StartsWith("2 players a table, up to 3 matches each.\nWin 3 points, loss 0.", board.Rules!.Content);
         Assert.Equal("1st  ₹450    2nd  ₹270    3rd  ₹180", board.Prizes!.Content);
         Assert.Equal("You: 1st  ·  0 pts  ·  0 of 3 matches", board.OwnRow!.Content);
-        var row = board.Rows!.Children.Single().GetComponentsInChildren<Text>();
+        var row = board.Rows!.Children.Single().GetAllInChildren<Text>();
         Assert.Equal(["1st", player.PlayerName + " (you)", "0 pts", ""], row.Select(t => t.Content).ToArray());
-        Assert.Equal("Play match (3 of 3 left)", board.PlayButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal("Play match (3 of 3 left)", board.PlayButton!.GetInChildren<Text>(includeInactive: true)!.Content);
 
         h.Host.Tap(board.PlayButton.Node);
         h.Host.Step();

@@ -11,10 +11,10 @@ namespace Velmora.Client.Tests.Screens;
 public class TournamentScreenTests
 {
     private static List<string> Names(Tournaments t) =>
-        t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<TournamentTile>()!.NameTxt!.Content).ToList();
+        t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.Get<TournamentTile>()!.NameTxt!.Content).ToList();
 
     private static TournamentTile Tile(Tournaments t, string name) =>
-        t.ParentContainer!.Children.Select(n => n.GetComponent<TournamentTile>()!).Single(x => x.NameTxt!.Content == name);
+        t.ParentContainer!.Children.Select(n => n.Get<TournamentTile>()!).Single(x => x.NameTxt!.Content == name);
 
     [Fact]
     public async Task Filters_show_one_status_and_the_joined_tile_turns_green()
@@ -67,8 +67,8 @@ public class TournamentScreenTests
         h.Host.Step();
         var joined = Tile(t, "Diwali Cup");
         Assert.False(joined.JoinButton!.Interactable);
-        Assert.Equal("Joined", joined.JoinButton.GetComponentInChildren<Text>(includeInactive: true)!.Content);
-        Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.GetComponent<Image>()!.Color);
+        Assert.Equal("Joined", joined.JoinButton.GetInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.Get<Image>()!.Color);
         Assert.True(Tile(t, "Night Rush").JoinButton!.Interactable);
         var id = h.Game.Session().TournamentId;
         Assert.NotEqual("", id);
@@ -78,7 +78,7 @@ public class TournamentScreenTests
         t.Fetch();
         // The answer rebuilds the tiles; wait for the new ones rather than reading the old list.
         Assert.True(h.StepUntil(() => oldTile.Node.IsDestroyed && t.ParentContainer!.Children.Count == 2, 500));
-        Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetInChildren<Text>(includeInactive: true)!.Content);
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();
         int joinsBefore = h.Game.Log.Recent().Count(l => l.Contains("join Tournament response"));
@@ -105,5 +105,5 @@ public class TournamentScreenTests
     }
 
     private static Color FilterLabel(Tournaments t, string filter) =>
-        NodePath.Find(t.Node, "Filter_" + filter)!.GetComponentInChildren<Text>(includeInactive: true)!.Color;
+        NodePath.Find(t.Node, "Filter_" + filter)!.GetInChildren<Text>(includeInactive: true)!.Color;
 }

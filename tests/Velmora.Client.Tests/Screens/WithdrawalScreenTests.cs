@@ -69,7 +69,7 @@ public class WithdrawalScreenTests
 
         w.FetchMyRequests();
         // Each status on a pill of its colour, in title case; the card itself is not tinted.
-        Text Word(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!;
+        Text Word(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!;
         // Each request already brought the history (all pending); wait for the answer with the decisions.
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3 && w.MyRequestsContainer.Children.Any(r => Word(r).Content == "Paid")));
         var statuses = w.MyRequestsContainer!.Children.Select(r => Word(r).Content).ToList();
@@ -80,10 +80,10 @@ public class WithdrawalScreenTests
             var word = Word(row);
             var colour = WithdrawalHistoryRow.ColorOf(colours[word.Content], Color.Black);
             Assert.Equal(WithdrawalHistoryRow.PillWord(colour), word.Color);
-            Assert.Equal(WithdrawalHistoryRow.PillFill(colour), row.GetChild(0).Find("Pill")!.GetComponent<Image>()!.Color);
-            Assert.Equal(ClientStyle.CardColor, row.GetChild(0).GetComponent<Image>()!.Color);
+            Assert.Equal(WithdrawalHistoryRow.PillFill(colour), row.GetChild(0).Find("Pill")!.Get<Image>()!.Color);
+            Assert.Equal(ClientStyle.CardColor, row.GetChild(0).Get<Image>()!.Color);
         }
-        Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.Content));
+        Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).Get<Text>()!.Content));
 
         // Back from a match: a new lobby shows what was registered.
         h.Host.Load(ClientHarness.TestScene);
@@ -102,7 +102,7 @@ public class WithdrawalScreenTests
         Withdrawal? screen = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", root => screen = WithdrawalScreen.Build(root));
         h.Host.Step();
-        var template = screen!.MyRequestTemplate!.GetChild(0).GetComponent<Image>()!.Color;
+        var template = screen!.MyRequestTemplate!.GetChild(0).Get<Image>()!.Color;
         var when = new DateTime(2024, 4, 21, 15, 45, 0, DateTimeKind.Utc);
         screen.PopulateWithdrawalRequests([
             new WithdrawalRequest { Status = "processing", AmountRequested = "300", DateTime = when },
@@ -114,13 +114,13 @@ public class WithdrawalScreenTests
         ]);
         var rows = screen.MyRequestsContainer!.Children;
         Assert.Equal(2, rows.Count);
-        Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.Color));
-        Assert.Equal("21 Apr 2024, 9:15 PM", rows[0].GetChild(0).Find("When")!.GetComponent<Text>()!.Content);
+        Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).Get<Image>()!.Color));
+        Assert.Equal("21 Apr 2024, 9:15 PM", rows[0].GetChild(0).Find("When")!.Get<Text>()!.Content);
         // A status the history does not know keeps the list's plain pill, its word in title case.
-        Assert.Equal(["Processing", "Pending"], rows.Select(r => r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content));
-        Assert.All(rows, r => Assert.Equal(Theme.TextPrimary, r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Color));
+        Assert.Equal(["Processing", "Pending"], rows.Select(r => r.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!.Content));
+        Assert.All(rows, r => Assert.Equal(Theme.TextPrimary, r.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!.Color));
         Assert.Equal(new Color(255, 114, 114), WithdrawalHistoryRow.PillWord(WithdrawalHistoryRow.Rejected));
-        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.Content);
+        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).Get<Text>()!.Content);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class StartScreenTests : IAsyncLifetime
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
         // The screen's own status line says it; the popup does not say it again.
-        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Scenes.Root!.FindDeep("Status")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Scenes.Root!.FindDeep("Status")!.Get<Text>()!.Content);
         Assert.False(host.Game.Service<StatusToast>()!.LogObject!.ActiveSelf);
     }
 

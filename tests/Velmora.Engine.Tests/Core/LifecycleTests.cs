@@ -71,7 +71,7 @@ public class LifecycleTests
         var holder = template.AddComponent(new Holder { Target = label, Outside = root, Targets = [label] });
 
         var copy = Node.Instantiate(template, root);
-        var copied = copy.GetComponent<Holder>()!;
+        var copied = copy.Get<Holder>()!;
         Assert.NotSame(holder, copied);
         Assert.Same(copy.GetChild(0), copied.Target);
         Assert.Same(copy.GetChild(0), copied.Targets[0]);
@@ -102,7 +102,7 @@ public class LifecycleTests
         host.Load("A");
         var keeper = host.Game.Scenes.Root!.CreateChild("keeper");
         var probe = keeper.AddComponent(new Probe());
-        host.Game.DontDestroyOnLoad(keeper);
+        host.Game.KeepAcrossScenes(keeper);
 
         Assert.True(host.Game.Scenes.Load("B"));
         Assert.Equal("A", host.Game.Scenes.ActiveScene);
