@@ -79,9 +79,9 @@ public static class OfflineScreensBuilder
             GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local));
         mode.Node.Position = new Vector2(540, 436);
         ui.ModeText = mode;
-        ui.LocalModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local"), "offline.pass_and_play");
+        ui.LocalModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "LocalMode"), "offline.pass_and_play");
         ui.LocalModeButton.Node.Position = new Vector2(540 - 175, 518);
-        ui.BotModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot"), "offline.vs_bot");
+        ui.BotModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "BotMode"), "offline.vs_bot");
         ui.BotModeButton.Node.Position = new Vector2(540 + 175, 518);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);

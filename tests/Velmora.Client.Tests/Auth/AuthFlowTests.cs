@@ -189,7 +189,7 @@ public class AuthFlowTests
         var ui = flow.Root.GetInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
         Assert.Equal(Velmora.Client.Offline.GameType.Local, ui.SelectedGameType);
         Assert.True(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
-        flow.Tap("SelectionScreen/Mode_WithBot");
+        flow.Tap("SelectionScreen/BotMode");
         Assert.Equal(Velmora.Client.Offline.GameType.WithBot, ui.SelectedGameType);
         Assert.False(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
         Assert.True(flow.Game.Session().OfflineBotMode);

@@ -75,7 +75,7 @@ public class ScreensTests
     {
         var t = Table();
         t.Host.Step();
-        string[] order = ["Title", "Mode", "Mode_Local", "Choices", "Play"];
+        string[] order = ["Title", "Mode", "LocalMode", "Choices", "Play"];
         var spans = order.Select(n => Span(Find(t, "SelectionScreen").FindDeep(n)!)).ToArray();
         for (int i = 1; i < spans.Length; i++)
             Assert.True(spans[i - 1].Bottom <= spans[i].Top, $"{order[i - 1]} {spans[i - 1]} runs into {order[i]} {spans[i]}");
