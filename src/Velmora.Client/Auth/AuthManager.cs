@@ -58,7 +58,7 @@ public sealed class AuthManager : Component, IAuthScreen
 
     private Routine? _versionCheck;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         // A controller of the scene now running stays; one left over from an earlier scene or game does not count.
         if (Game.Screens().Auth is AuthManager { IsDestroyed: false } other && other != this && other.Node.Root == Game.Scenes.Root)

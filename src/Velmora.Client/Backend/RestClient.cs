@@ -28,7 +28,7 @@ public sealed partial class RestClient : Component
     public const string PlayerIdHeader = "x-player-id";
     public const string SessionTokenHeader = "x-session-token";
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         // One REST client per game: a later copy steps aside for the live one.
         if (Game.Rest() is { } live && live != this && ClientObjects.IsLive(live))

@@ -5,7 +5,7 @@ namespace Velmora.Client.Backend;
 
 // What the REST operations call on the screens that show their results. Each screen
 // controller implements its interface and registers itself in ScreenHooks while it lives
-// (set in Awake, cleared in OnDestroy); an operation whose screen is absent skips the call.
+// (set in OnFirstActive, cleared in OnDestroy); an operation whose screen is absent skips the call.
 
 /// <summary>The "Auth" scene controller (AuthManager).</summary>
 public interface IAuthScreen

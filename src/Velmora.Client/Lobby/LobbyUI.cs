@@ -52,7 +52,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public SharePanel? SharePanel;
     public string OfflineScene = "Offline";
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Lobby = this;
     }

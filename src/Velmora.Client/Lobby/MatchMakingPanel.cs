@@ -115,7 +115,7 @@ public sealed class MatchMakingPanel : Component
     /// <summary>The seats shown now.</summary>
     public int SeatsShown => Seats.Count(s => s.ActiveSelf);
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         ResetTime();
         Node.SetVisible(false);

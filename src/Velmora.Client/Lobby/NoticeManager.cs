@@ -16,7 +16,7 @@ public sealed class NoticeManager : Component, INoticeScreen
     /// <summary>Lays the panel out again for the text just shown.</summary>
     public Action? Relayout;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Notice = this;
     }

@@ -33,7 +33,7 @@ public sealed class ProfileManager : Component, IProfileScreen
     /// <summary>Marks the avatar button of the current avatar (optional).</summary>
     public Node?[] SelectedMarks = [];
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Profile = this;
     }

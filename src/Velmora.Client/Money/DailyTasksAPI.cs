@@ -12,7 +12,7 @@ public sealed class DailyTasksAPI : Component
     /// <summary>Base URL followed by "/api/dailytasks", so the paths begin with two slashes.</summary>
     public string BaseUrl = "";
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         if (string.IsNullOrEmpty(BaseUrl) && Game.Rest() is { } rest) BaseUrl = rest.TwoTaskBaseUrl;
     }

@@ -34,7 +34,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
     private Paise _before;
     private bool _watching;
 
-    protected override void Awake() => Game.Screens().Payment = this;
+    protected override void OnFirstActive() => Game.Screens().Payment = this;
 
     protected override void OnDestroy()
     {

@@ -34,7 +34,7 @@ public sealed class TournamentBoard : Component
     private double _startedClock = -1;
     private float _sinceRefresh, _sinceTick;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         if (PlayButton is not null) PlayButton.OnClick.AddListener(Play);
     }

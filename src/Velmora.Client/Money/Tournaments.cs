@@ -32,7 +32,7 @@ public sealed class Tournaments : Component, ITournamentScreen
     private float _sinceTick;
     private readonly List<TournamentTile> _tiles = [];
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Tournaments = this;
     }

@@ -16,7 +16,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 {
     public const string Label = "Withdrawal";
 
-    public InputField? RequestAmountIF;
+    public InputField? RequestAmountField;
     public InputField? UpiInputField;
     public InputField? BankNameInputField, IFSCInputField, AccNumInputField, AccountHolderNameInputField;
     public Node? AddBankPanel, AddUPIPanel;
@@ -36,7 +36,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     private MoneyLimits? _shownLimits;
     private bool _readingWallet;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Withdrawal = this;
     }
@@ -74,7 +74,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         if (Game.Session().Limits != _shownLimits)
         {
             _shownLimits = Game.Session().Limits;
-            if (RequestAmountIF?.Placeholder is { } hint) hint.Content = "Amount (min ₹" + _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture) + ")";
+            if (RequestAmountField?.Placeholder is { } hint) hint.Content = "Amount (min ₹" + _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture) + ")";
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     public void SubmitWithdrawalRequest()
     {
         if (_readingWallet) return;
-        var text = RequestAmountIF?.Text;
+        var text = RequestAmountField?.Text;
         var message = WithdrawalRules.Check(text, Game.Session().WinWallet, Game.Session().Limits, out var amount);
         if (message == WithdrawalRules.InsufficientBalance && Game.Rest() is { } rest)
         {
@@ -119,7 +119,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         // Money requests run on the REST client, which lives for the whole run: closing this
         // screen while one is on its way must not drop the answer (the server has acted on it).
         apis.StartRoutine(apis.WithdrawalRequest(amount));
-        RequestAmountIF?.SetTextWithoutNotify("");
+        RequestAmountField?.SetTextWithoutNotify("");
     }
 
     public void AddUPI()

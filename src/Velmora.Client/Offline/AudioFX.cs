@@ -12,7 +12,7 @@ public sealed class AudioFX : Component
     public AudioSource? OneShotAudioSource;
     public Slider? SoundSlider;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         OneShotAudioSource ??= Get<AudioSource>();
         if (AudioFxClips.Length == 0) AudioFxClips = SoundClips.CreateAll();

@@ -31,7 +31,7 @@ public sealed class GameDice : Component, IPointerClickHandler
     /// <summary>The value of this die's last throw in the running game, 0 before its first.</summary>
     public int ShownValue { get; private set; }
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         if (Die is null) return;
         Die.Tappable = true;

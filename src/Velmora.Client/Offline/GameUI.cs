@@ -50,7 +50,7 @@ public sealed class GameUI : Component
     public static ImmutableArray<string> PlayerNamePrefkeys => OfflinePlayerNames.PlayerNamePrefkeys;
     public static ImmutableArray<string> DefaultPlayerNamePrefkeys => OfflinePlayerNames.DefaultPlayerNamePrefkeys;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         GameplayBoard?.SetVisible(false);
         GameplayScreen?.SetVisible(false);

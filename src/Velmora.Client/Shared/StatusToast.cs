@@ -24,7 +24,7 @@ public sealed class StatusToast : Component
     public Node? CopyObj;
 
     /// <summary>Becomes the popup every caller of its game uses; a popup created later replaces it.</summary>
-    protected override void Awake() => Game.AddService(this);
+    protected override void OnFirstActive() => Game.AddService(this);
 
     private bool _presented;
 

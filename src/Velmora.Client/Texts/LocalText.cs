@@ -23,7 +23,7 @@ public sealed class LocalText : Component
         Apply();
     }
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         _texts = Node?.Game?.Texts();
         if (_texts is not null) _texts.Changed += Apply;

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Velmora.Engine;
 
 /// <summary>
-/// Behaviour attached to a <see cref="Node"/>. Life cycle: <see cref="Awake"/> when the node is
+/// Behaviour attached to a <see cref="Node"/>. Life cycle: <see cref="OnFirstActive"/> when the node is
 /// first active with the component on it, <see cref="OnEnable"/>/<see cref="OnDisable"/> as it
 /// becomes active or inactive, <see cref="Start"/> before its first update, <see cref="Update"/>
 /// once per frame, <see cref="OnDestroy"/> when it is destroyed. Routines and delayed calls
@@ -45,7 +45,7 @@ public abstract class Component
 
     public string Name => Node.Name;
 
-    protected internal virtual void Awake() { }
+    protected internal virtual void OnFirstActive() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }

@@ -203,7 +203,7 @@ public sealed class Node
 
     // ---- components ------------------------------------------------------------------------
 
-    /// <summary>Adds a component configured by the caller (an object initializer runs before Awake).</summary>
+    /// <summary>Adds a component configured by the caller (an object initializer runs before OnFirstActive).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.Node is not null) throw new InvalidOperationException("component already attached");
@@ -276,7 +276,7 @@ public sealed class Node
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Safe(c, "Awake", static x => x.Awake());
+            Safe(c, "OnFirstActive", static x => x.OnFirstActive());
             if (c.IsDestroyed || !ActiveInHierarchy) return;
         }
         if (c.Enabled) Enable(c); else Disable(c);

@@ -106,9 +106,9 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         else if (_focused) OnBlur();
     }
 
-    protected internal override void Awake()
+    protected internal override void OnFirstActive()
     {
-        base.Awake();
+        base.OnFirstActive();
         TextComponent ??= Node.Find("Text")?.Get<Text>();
         Placeholder ??= Node.Find("Placeholder")?.Get<Text>();
         if (TextComponent is not null)

@@ -260,7 +260,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 public sealed class FakeAuthScreen : Component, IAuthScreen
 {
     public List<string> Calls { get; } = new();
-    protected override void Awake() => Game.Screens().Auth = this;
+    protected override void OnFirstActive() => Game.Screens().Auth = this;
     public void HideConnectingPanel() => Calls.Add(nameof(HideConnectingPanel));
     public void HideLoadingPanel() => Calls.Add(nameof(HideLoadingPanel));
     public void UnderMaintenance() => Calls.Add(nameof(UnderMaintenance));

@@ -243,7 +243,7 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
     public List<string> Calls { get; } = new();
     public string CurrentFilter => "ongoing";
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Lobby = this;
         Game.Screens().Profile = this;

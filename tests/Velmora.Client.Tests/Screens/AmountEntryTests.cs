@@ -92,10 +92,10 @@ public class AmountEntryTests
         foreach (var (typed, shown, message, requested) in Withdraw)
         {
             h.Popup.LogObject!.SetVisible(false);
-            w.RequestAmountIF!.SetTextWithoutNotify("");
-            h.Host.Tap(w.RequestAmountIF.Node);
+            w.RequestAmountField!.SetTextWithoutNotify("");
+            h.Host.Tap(w.RequestAmountField.Node);
             h.Host.Type(typed);
-            Assert.Equal(shown, w.RequestAmountIF.Text);
+            Assert.Equal(shown, w.RequestAmountField.Text);
             h.Host.Tap(NodePath.Find(w.Node, "Submit")!);
             Assert.True(h.StepUntil(() => h.PopupMessage is not null), typed);
             Assert.True(message == h.PopupMessage, $"{typed}: shown \"{h.PopupMessage}\", wanted \"{message}\"");
@@ -130,8 +130,8 @@ public class AmountEntryTests
         var w = screen!;
         w.Node.SetVisible(true);
         h.Host.Step(2);
-        Assert.Equal("Amount (min ₹500)", w.RequestAmountIF!.Placeholder!.Content);
-        w.RequestAmountIF.Text = "400";
+        Assert.Equal("Amount (min ₹500)", w.RequestAmountField!.Placeholder!.Content);
+        w.RequestAmountField.Text = "400";
         w.SubmitWithdrawalRequest();
         Assert.Equal("Minimum withdrawal amount is 500", h.PopupMessage);
     }

@@ -25,7 +25,7 @@ public class ClosedScreenTests
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(1000m);
         h.Game.Session().WinWallet = Paise.OfRupees(1000m);
-        w.RequestAmountIF!.SetTextWithoutNotify("300");
+        w.RequestAmountField!.SetTextWithoutNotify("300");
 
         w.SubmitWithdrawalRequest();
         h.Host.Step();

@@ -58,7 +58,7 @@ public class FreshBalanceTests
 
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 350);
         h.Popup.LogObject!.SetVisible(false);
-        w.RequestAmountIF!.Text = "350";
+        w.RequestAmountField!.Text = "350";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => h.PopupMessage is not null));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
@@ -83,7 +83,7 @@ public class FreshBalanceTests
         var w = screen!;
         w.Node.SetVisible(true);
         h.Host.Step();
-        w.RequestAmountIF!.Text = "450";
+        w.RequestAmountField!.Text = "450";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => w.AvailableWalletTxt!.Content == "₹800.00"));
         w.Node.SetVisible(false);

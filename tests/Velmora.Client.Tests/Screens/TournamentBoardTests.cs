@@ -15,7 +15,7 @@ public class TournamentBoardTests
     {
         public List<string> Searches { get; } = [];
 
-        protected override void Awake() => Game.Screens().Lobby = this;
+        protected override void OnFirstActive() => Game.Screens().Lobby = this;
 
         public void OnStakeApproved(int stake) { }
         public void HidePaymentLoader() { }

@@ -22,7 +22,7 @@ public class WithdrawalScreenTests
         w.Node.SetVisible(true);
         h.Host.Step();
 
-        w.RequestAmountIF!.Text = "300";
+        w.RequestAmountField!.Text = "300";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => h.PopupMessage == "Error submitting withdrawal request: Add a UPI id or a bank account first."));
         Assert.Equal(Paise.OfRupees(500), h.Session.WinWallet);
@@ -57,9 +57,9 @@ public class WithdrawalScreenTests
 
         foreach (var amount in new[] { "300", "400", "500" })
         {
-            w.RequestAmountIF!.Text = amount;
+            w.RequestAmountField!.Text = amount;
             w.SubmitWithdrawalRequest();
-            Assert.Equal("", w.RequestAmountIF.Text);
+            Assert.Equal("", w.RequestAmountField.Text);
             Assert.True(h.StepUntil(() => h.PopupMessage == "Withdrawal request submitted successfully."));
             h.Host.StepSeconds(3.1f);
         }

@@ -7,9 +7,9 @@ public class LifecycleTests
     {
         var (host, root) = TestScenes.Empty();
         var probe = root.CreateChild("a").AddComponent(new Probe());
-        Assert.Equal(["p.Awake", "p.OnEnable"], probe.Journal);
+        Assert.Equal(["p.OnFirstActive", "p.OnEnable"], probe.Journal);
         host.Step(3);
-        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start"], probe.Journal);
+        Assert.Equal(["p.OnFirstActive", "p.OnEnable", "p.Start"], probe.Journal);
         Assert.Equal(3, probe.Updates);
     }
 
@@ -28,7 +28,7 @@ public class LifecycleTests
         host.Step();
         panel.SetVisible(false);
         host.Step(2);
-        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.OnDisable"], probe.Journal);
+        Assert.Equal(["p.OnFirstActive", "p.OnEnable", "p.Start", "p.OnDisable"], probe.Journal);
         Assert.Equal(1, probe.Updates);
     }
 
@@ -89,7 +89,7 @@ public class LifecycleTests
         public Node? Outside;
         public List<Node> Targets = new();
         public bool Awoken;
-        protected override void Awake() => Awoken = true;
+        protected override void OnFirstActive() => Awoken = true;
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class SharedDie : Component, IPointerClickHandler
     /// <summary>The face picture on the die right now.</summary>
     public Sprite? ShownFace => Face.Sprite;
 
-    protected override void Awake() => ShowRest(Value);
+    protected override void OnFirstActive() => ShowRest(Value);
 
     /// <summary>Shows a value at once, without rolling.</summary>
     public void ShowRest(int value)
