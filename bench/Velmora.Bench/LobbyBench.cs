@@ -32,7 +32,7 @@ public static class LobbyBench
         try
         {
             var host = new HeadlessHost(Path.Combine(folder, "client"), Delta);
-            host.Load(ClientApp.Install(host.Game, new ClientOptions(server.BaseUrl.ToString())));
+            host.Load(ClientApp.Install(host.Game, new ClientOptions(server.BaseUrl.ToString())).StartScene);
             using var http = new HttpClient { BaseAddress = server.BaseUrl };
             var record = PlayerRegistration.CreateAndConfirmAsync(http, "9" + Random.Shared.NextInt64(100_000_000, 999_999_999), "secret12", "123456")
                 .GetAwaiter().GetResult();

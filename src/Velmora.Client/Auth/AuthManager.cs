@@ -12,7 +12,7 @@ namespace Velmora.Client.Auth;
 /// account requests and leaves every answer to them; only a successful login, automatic login or
 /// registration leaves the scene (for "Lobby").
 /// </summary>
-public sealed class AuthManager : Component, IAuthScreen
+public sealed class AuthManager(ClientContext client) : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
     public const string GetOtpCaption = "Get OTP";
@@ -61,17 +61,17 @@ public sealed class AuthManager : Component, IAuthScreen
     protected override void OnFirstActive()
     {
         // A controller of the scene now running stays; one left over from an earlier scene or game does not count.
-        if (Game.Screens().Auth is AuthManager { IsDestroyed: false } other && other != this && other.Node.Root == Game.Scenes.Root)
+        if (client.Screens.Auth is AuthManager { IsDestroyed: false } other && other != this && other.Node.Root == Game.Scenes.Root)
         {
             Node.Destroy();
             return;
         }
-        Game.Screens().Auth = this;
+        client.Screens.Auth = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Auth == this) Game.Screens().Auth = null;
+        if (client.Screens.Auth == this) client.Screens.Auth = null;
     }
 
     protected override void Start()
@@ -103,8 +103,7 @@ public sealed class AuthManager : Component, IAuthScreen
 
     private IEnumerator VersionCheck()
     {
-        if (Game.Rest() is not { } apis) yield break;
-        yield return apis.GameVersion();
+        yield return client.Rest.GameVersion();
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!ConnectingPanel.ActiveSelf) yield break;
@@ -119,7 +118,7 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>Starts on pass and play whatever an earlier visit left; the offline screen lets the player switch to the bot.</summary>
     public void PlayOffline()
     {
-        Game.Session().OfflineBotMode = false;
+        client.Session.OfflineBotMode = false;
         Game.Scenes.Load(OfflineScene);
     }
 
@@ -136,9 +135,9 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>The new-version panel's button: the landing page in the system browser.</summary>
     public void GetNewVersion()
     {
-        var result = Game.Platform.OpenUrl(Game.Config().LandingPageUrl);
+        var result = Game.Platform.OpenUrl(client.Config.LandingPageUrl);
         if (result != UrlOpenResult.Opened)
-            Game.Service<StatusToast>()?.ShowAddress(Game.Config().LandingPageUrl);
+            client.Toast.ShowAddress(client.Config.LandingPageUrl);
     }
 
     public void CheckAutoLogin()
@@ -208,14 +207,13 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>Starts a request of the REST client on this screen, so its answer is dropped if the screen goes.</summary>
     private void Request(Func<RestClient, System.Collections.IEnumerator> operation)
     {
-        if (Game.Rest() is { } apis) StartRoutine(operation(apis));
-        else Game.Log.Error(LogLabel, "no REST client");
+        StartRoutine(operation(client.Rest));
     }
 
     private bool Refused(string? message)
     {
         if (message is null) return false;
-        Game.Service<StatusToast>()?.Show(message, 3);
+        client.Toast.Show(message, 3);
         return true;
     }
 }

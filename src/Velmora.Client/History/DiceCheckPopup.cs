@@ -11,7 +11,7 @@ namespace Velmora.Client.History;
 /// every throw of its record against the seed committed before it. Without the record (no connection) it says what
 /// the dice this device saw gave.
 /// </summary>
-public sealed class DiceCheckPopup : Component
+public sealed class DiceCheckPopup(ClientContext client) : Component
 {
     public const string PopupName = "DiceCheckPanel";
 
@@ -28,7 +28,7 @@ public sealed class DiceCheckPopup : Component
         Line.Content = HistoryTexts.Loading;
         Line.Color = Theme.TextMuted;
         var id = Board.Events.Setup.MatchId;
-        if (Game.Rest() is { } rest && id.Length > 0) StartRoutine(rest.MatchRecord(id, Show));
+        if (client.Rest is { } rest && id.Length > 0) StartRoutine(rest.MatchRecord(id, Show));
         else Show(null, "");
     }
 
@@ -49,20 +49,20 @@ public sealed class DiceCheckPopup : Component
     };
 
     /// <summary>Adds the check to a match scene's board: its result panel's dice line opens it. Nothing when the scene has no board.</summary>
-    public static DiceCheckPopup? Attach(Node root)
+    public static DiceCheckPopup? Attach(Node root, ClientContext client)
     {
         if (root.GetInChildren<OnlineGame>(includeInactive: true) is not { } board) return null;
-        var popup = Build(root, board);
+        var popup = Build(root, client, board);
         if (board.Result is { } result) result.OnDiceTapped = popup.Open;
         return popup;
     }
 
-    public static DiceCheckPopup Build(Node root, OnlineGame board)
+    public static DiceCheckPopup Build(Node root, ClientContext client, OnlineGame board)
     {
         var (popup, card) = ClientStyle.Popup(root, PopupName, HistoryTexts.CheckDice, new Vector2(900, 560));
         var line = Ui.Label(card, "", 36, Theme.Green, box: new Vector2(780, 220), name: "Line");
         line.Wrap = true;
         line.Node.Anchor(0.5f, 0.5f, 0, 30);
-        return root.AddComponent(new DiceCheckPopup { Popup = popup, Line = line, Board = board });
+        return root.AddComponent(new DiceCheckPopup(client) { Popup = popup, Line = line, Board = board });
     }
 }

@@ -10,7 +10,7 @@ namespace Velmora.Client.History;
 /// The profile's "Match history": a paged list of the player's finished matches, newest first, and a match's screen
 /// with its summary, "Watch replay" and "Check dice". A replay left comes back to the match's screen.
 /// </summary>
-public sealed class MatchHistoryPanel : Component
+public sealed class MatchHistoryPanel(ClientContext client) : Component
 {
     public const int PageSize = 5;
     public const string ListName = "MatchHistoryPanel";
@@ -32,7 +32,7 @@ public sealed class MatchHistoryPanel : Component
 
     protected override void Start()
     {
-        if (Game.Service<ReplaySource>() is { Returning: true } back)
+        if (client.Replay is { Returning: true } back)
         {
             back.Returning = false;
             Open();
@@ -52,7 +52,7 @@ public sealed class MatchHistoryPanel : Component
         _offset = Math.Max(0, offset);
         Status.Content = HistoryTexts.Loading;
         Previous.Interactable = Next.Interactable = false;
-        if (Game.Rest() is { } rest) StartRoutine(rest.MatchHistory(_offset, PageSize, ShowPage));
+        if (client.Rest is { } rest) StartRoutine(rest.MatchHistory(_offset, PageSize, ShowPage));
     }
 
     private void ShowPage(HistoryPage? page, string error)
@@ -74,7 +74,7 @@ public sealed class MatchHistoryPanel : Component
 
     private void Row(HistoryRowData m, int index)
     {
-        var edition = Game.Edition();
+        var edition = client.Config.Edition;
         var row = ClientStyle.Card(Rows, "Match" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(900, 180));
         row.Anchor(0.5f, 0f, 0, 95 + index * 200);
         ClientStyle.Line(row, HistoryTexts.When(m.EndedAt), 30, Theme.TextMuted, 45, 30, name: "When", width: 420);
@@ -100,7 +100,7 @@ public sealed class MatchHistoryPanel : Component
         CheckLine.Content = "";
         Replay.Interactable = Check.Interactable = false;
         MatchPopup.SetVisible(true);
-        if (Game.Rest() is { } rest) StartRoutine(rest.MatchRecord(matchId, ShowMatch));
+        if (client.Rest is { } rest) StartRoutine(rest.MatchRecord(matchId, ShowMatch));
     }
 
     private void ShowMatch(MatchRecordData? record, string error)
@@ -112,7 +112,7 @@ public sealed class MatchHistoryPanel : Component
             return;
         }
         _match = record;
-        var edition = Game.Edition();
+        var edition = client.Config.Edition;
         MatchStatus.Content = HistoryTexts.When(record.EndedAt) + "  ·  " + HistoryTexts.Kind(record.Kind, record.Stake, edition);
         for (int i = 0; i < record.Players.Count; i++)
         {
@@ -140,7 +140,7 @@ public sealed class MatchHistoryPanel : Component
             CheckLine.Color = Theme.Red;
             return;
         }
-        Game.AddService(new ReplaySource(replay, Game.Session().PlayerId ?? ""));
+        client.Replay = new ReplaySource(replay, client.Session.PlayerId ?? "");
         Game.Scenes.Load(ReplayScene.Name);
     }
 
@@ -152,7 +152,7 @@ public sealed class MatchHistoryPanel : Component
         CheckLine.Color = result.Outcome == DiceRecheck.Outcome.Verified ? Theme.Green : Theme.Red;
     }
 
-    public static MatchHistoryPanel Build(Node root)
+    public static MatchHistoryPanel Build(Node root, ClientContext client)
     {
         var (list, listCard) = ClientStyle.Popup(root, ListName, HistoryTexts.MatchHistory, new Vector2(1000, 1400));
         var rows = Ui.Box(listCard, "Rows", new Vector2(1000, 1000));
@@ -169,7 +169,7 @@ public sealed class MatchHistoryPanel : Component
         var checkLine = Ui.Label(matchCard, "", 34, Theme.Green, box: new Vector2(900, 110), name: "DiceCheckLine");
         checkLine.Wrap = true;
         checkLine.Node.Anchor(0.5f, 1f, 0, -260);
-        var panel = root.AddComponent(new MatchHistoryPanel
+        var panel = root.AddComponent(new MatchHistoryPanel(client)
         {
             ListPopup = list, Rows = rows, Status = status, PageText = pageText, MatchPopup = match, Summary = summary,
             MatchStatus = matchStatus, CheckLine = checkLine,

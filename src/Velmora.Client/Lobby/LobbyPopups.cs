@@ -17,12 +17,12 @@ public static class LobbyPopups
     /// <summary>Shows the popup named <paramref name="name"/> directly under the scene root.</summary>
     public static void Show(Node root, string name) => root.Find(name)?.SetVisible(true);
 
-    public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
+    public static void Build(Node root, ClientContext client, LobbyUI lobby, ProfileManager profile)
     {
         Referral(root, lobby);
-        Rooms(root, lobby);
-        Share(root, lobby);
-        Settings(root, lobby);
+        Rooms(root, client, lobby);
+        Share(root, client, lobby);
+        Settings(root, client, lobby);
         LoadingPanel(root);
     }
 
@@ -42,7 +42,7 @@ public static class LobbyPopups
     }
 
     /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
-    public static TournamentNews TournamentNews(Node root, Action<string> openBoard)
+    public static TournamentNews TournamentNews(Node root, ClientContext client, Action<string> openBoard)
     {
         var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "Tournament", new Vector2(900, 700));
         Ui.Icon(card, Painter.Of(card).Trophy(160, Theme.Gold), 160).Node.Anchor(0.5f, 0f, 0, 260);
@@ -52,10 +52,10 @@ public static class LobbyPopups
         var ok = ClientStyle.Button(card, "OK", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "TournamentNewsOk");
         ok.Node.Anchor(0.5f, 1f, 0, -90);
         popup.SetVisible(false);
-        return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard });
+        return root.AddComponent(new TournamentNews(client) { Popup = popup, Message = text, OpenBoard = openBoard });
     }
 
-    private static void Rooms(Node root, LobbyUI lobby)
+    private static void Rooms(Node root, ClientContext client, LobbyUI lobby)
     {
         var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));
         ClientStyle.Line(choiceCard, "Play with friends: create a room and share its code, or join with a code.",
@@ -115,7 +115,7 @@ public static class LobbyPopups
         lobby.PlayerProfileImages = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
         lobby.UnknownPlayerSprite = Avatars.Unknown;
         foreach (var s in slots) s.Sprite = Avatars.Unknown;
-        room.AddComponent(new RoomOwnAvatar { Image = me });
+        room.AddComponent(new RoomOwnAvatar(client) { Image = me });
 
         var start = ClientStyle.Button(roomCard, "Start Game", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame");
         start.Node.Anchor(0.5f, 1f, -215, -110);
@@ -131,13 +131,13 @@ public static class LobbyPopups
         lobby.RoomDetailsPanel = room;
     }
 
-    private static void Share(Node root, LobbyUI lobby)
+    private static void Share(Node root, ClientContext client, LobbyUI lobby)
     {
         var (popup, card) = ClientStyle.Popup(root, "SharePanel", "Share", new Vector2(960, 900));
         var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
         box.Anchor(0.5f, 0f, 0, 340);
         var message = Ui.Label(box, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 320), name: "Message");
-        var panel = popup.AddComponent(new SharePanel { MessageText = message });
+        var panel = popup.AddComponent(new SharePanel(client) { MessageText = message });
         var copy = ClientStyle.Button(card, "Copy", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy");
         copy.Node.Anchor(0.5f, 1f, -290, -110);
         var wa = ClientStyle.Button(card, "WhatsApp", new Vector2(270, 116), ButtonColors.Success, panel.OpenWhatsApp, "WhatsApp");
@@ -148,7 +148,7 @@ public static class LobbyPopups
         lobby.SharePanel = panel;
     }
 
-    private static void Settings(Node root, LobbyUI lobby)
+    private static void Settings(Node root, ClientContext client, LobbyUI lobby)
     {
         var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1460));
         if (card.Find("Title")?.Get<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
@@ -167,7 +167,7 @@ public static class LobbyPopups
         toggles[0].OnValueChanged.AddListener(_ => audio.ToggleSound());
         toggles[1].OnValueChanged.AddListener(_ => audio.ToggleMusic());
         toggles[2].OnValueChanged.AddListener(_ => audio.ToggleVibration());
-        LanguageRow.Build(card, 220 + 3 * 150);
+        LanguageRow.Build(card, client, 220 + 3 * 150);
 
         LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 800, 50), "settings.help");
         (string Label, string Key, string Name, ButtonColors Colors)[] links =
@@ -191,7 +191,7 @@ public static class LobbyPopups
         var version = ClientStyle.Line(about, "", Theme.SmallSize, Theme.TextPrimary, 55, 40, bold: true, width: 360);
         version.Node.Name = "Version";
         LocalText.Bind(version, "settings.version", ("version", ClientConfig.GameVersion));
-        var id = root.Game?.Session().PlayerId ?? "";
+        var id = client.Session.PlayerId ?? "";
         var idLine = ClientStyle.Line(about, "", Theme.SmallSize, Theme.TextMuted, 55, 420, width: 400);
         if (id.Length > 0) LocalText.Bind(idLine, "settings.player_id", ("id", id));
         idLine.Alignment = TextAnchor.MiddleRight;

@@ -18,31 +18,31 @@ public static class LobbyScene
     public const float MoneyMenuY = 1545;
     private const float ListTop = 830, ListBottom = 1448;
 
-    public static void Build(Node root)
+    public static void Build(Node root, ClientContext client)
     {
         Ui.Background(root);
         var controller = root.CreateChild("LobbyUI");
         controller.Size = root.Size;
         controller.Pivot = Vector2.Zero;
         var lobby = new LobbyUI();
-        var profile = new ProfileManager();
-        var screen = new LobbyScreen(root, lobby, profile);
+        var profile = new ProfileManager(client);
+        var screen = new LobbyScreen(root, client, lobby, profile);
 
         screen.BuildHeader();
         screen.BuildQuickMatch();
         screen.BuildTables();
         screen.BuildBottom();
         var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
-        var money = MoneyScreens.Build(root, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
-        var realtime = root.Game!.Realtime();
+        var money = MoneyScreens.Build(root, client, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
+        var realtime = client.Realtime;
         money.Matchmaking.QuitGame = () => realtime.ServerRequest.QuitGame();
         lobby.MatchmakingPanel = money.Matchmaking.Node;
         lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.Get<Text>();
         lobby.MatchmakingAnimation = money.MatchmakingAnimation;
         lobby.PaymentLoader = money.PaymentLoader;
-        LobbyPopups.Build(root, lobby, profile);
-        LobbyPopups.TournamentNews(root, money.TournamentBoard.Open);
-        ProfileScreen.Build(root, lobby, profile);
+        LobbyPopups.Build(root, client, lobby, profile);
+        LobbyPopups.TournamentNews(root, client, money.TournamentBoard.Open);
+        ProfileScreen.Build(root, client, lobby, profile);
         Audio.SceneAudio.Install(root);
 
         // Controllers go on last, so their Start sees every panel wired.
@@ -52,9 +52,9 @@ public static class LobbyScene
     }
 
     /// <summary>The pieces of the main lobby screen, built in order from the top.</summary>
-    private sealed class LobbyScreen(Node root, LobbyUI lobby, ProfileManager profile)
+    private sealed class LobbyScreen(Node root, ClientContext client, LobbyUI lobby, ProfileManager profile)
     {
-        public TableListPopulator Tables { get; } = new();
+        public TableListPopulator Tables { get; } = new(client);
         private readonly List<Text> _wallets = new();
 
         public void BuildHeader()
@@ -83,7 +83,7 @@ public static class LobbyScene
             var coin = Ui.Icon(pill, Painter.Of(pill).Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
             // All the room between the coin and the refresh button; above a lakh the short form (₹1.52L) keeps it readable.
-            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 92, bold: true, name: "Wallet", width: 142);
+            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(client.Config.Edition), 42, Theme.Gold, 52, 92, bold: true, name: "Wallet", width: 142);
             wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 24;
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.Of(pill).RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
@@ -105,9 +105,9 @@ public static class LobbyScene
             var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
             card.Anchor(0.5f, 0f, 0, 250 + 225);
             ClientStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
-            ClientStyle.Line(card, EditionTexts.QuickMatchTagline(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 120, 48);
+            ClientStyle.Line(card, EditionTexts.QuickMatchTagline(client.Config.Edition), Theme.SmallSize, Theme.TextMuted, 120, 48);
 
-            ClientStyle.Line(card, EditionTexts.StakeCaption(root.Game.Edition()), 28, Theme.TextMuted, 176, 48, width: 300);
+            ClientStyle.Line(card, EditionTexts.StakeCaption(client.Config.Edition), 28, Theme.TextMuted, 176, 48, width: 300);
             ClientStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
             selectorNode.Anchor(0f, 0f, 48 + 200, 266);
@@ -134,7 +134,7 @@ public static class LobbyScene
                 b.Node.AddComponent(new ZoomEffect());
                 choices[i] = choice;
             }
-            count.AddComponent(new Selector { ButtonObjects = choices });
+            count.AddComponent(new Selector(client.Session) { ButtonObjects = choices });
 
             // Online pawn colour: yellow, green, red, blue.
             ClientStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
@@ -151,7 +151,7 @@ public static class LobbyScene
                 var ring = Ui.Icon(dot, Painter.Of(dot).Ring(100, 8, Color.White), 100, name: "Chosen");
                 toggles[i] = dot.AddComponent(new Toggle { Graphic = ring.Node, TargetGraphic = face });
             }
-            colours.AddComponent(new PawnColorSelector { ToggleArray = toggles });
+            colours.AddComponent(new PawnColorSelector(client.Session) { ToggleArray = toggles });
 
             var play = ClientStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
                 () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay");

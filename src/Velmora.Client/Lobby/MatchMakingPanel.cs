@@ -11,7 +11,7 @@ namespace Velmora.Client.Lobby;
 /// and the search ends for real: the quit message goes out, the search animation stops and the
 /// connection is dropped, so a match found afterwards cannot pull the player into a game.
 /// </summary>
-public sealed class MatchMakingPanel : Component
+public sealed class MatchMakingPanel(ClientContext client) : Component
 {
     public const string Label = "MatchMaking";
 
@@ -42,12 +42,12 @@ public sealed class MatchMakingPanel : Component
     /// <summary>Fills the panel for a search at <paramref name="stake"/> rupees in the roster's room size.</summary>
     public void Describe(int stake)
     {
-        var session = Game.Session();
+        var session = client.Session;
         int players = session.Roster.RoomLength;
         var amount = Paise.FromRupees(stake);
         // The practice table has no fee and pays nothing: it says so rather than "₹0".
         bool practice = stake == 0;
-        var edition = Game.Edition();
+        var edition = client.Config.Edition;
         if (StakeText is not null) StakeText.Content = practice ? "Free" : amount.Amount(edition);
         if (PlayersText is not null) PlayersText.Content = players.ToString(CultureInfo.InvariantCulture);
         if (PrizeText is not null) PrizeText.Content = practice ? "Practice" : Prize(players, amount).Amount(edition);

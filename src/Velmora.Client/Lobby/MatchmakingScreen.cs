@@ -9,7 +9,7 @@ public static class MatchmakingScreen
 {
     public const string Name = "MatchmakingPanel";
 
-    public static (MatchMakingPanel Panel, MatchmakingAnimation Animation) Build(Node root, IReadOnlyList<Sprite> avatars, Action? stopSearching = null)
+    public static (MatchMakingPanel Panel, MatchmakingAnimation Animation) Build(Node root, ClientContext client, IReadOnlyList<Sprite> avatars, Action? stopSearching = null)
     {
         var panel = Ui.Box(root, Name, root.Size);
         panel.Pivot = Vector2.Zero;
@@ -79,7 +79,7 @@ public static class MatchmakingScreen
         var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");
         stop.Node.Anchor(0.5f, 1f, 0, -200);
 
-        var countdown = new MatchMakingPanel
+        var countdown = new MatchMakingPanel(client)
         {
             CountdownText = count, Loading = loading, StopSearching = stopSearching ?? animation.StopAnimation,
             StakeText = values[0], PlayersText = values[1], PrizeText = values[2], OwnAvatar = own, Avatars = avatars,

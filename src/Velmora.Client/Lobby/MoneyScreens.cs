@@ -8,13 +8,15 @@ namespace Velmora.Client.Lobby;
 
 /// <summary>
 /// The lobby's wallet and content screens and the row of buttons that opens them. The lobby
-/// builds them once with its scene: <c>MoneyScreens.Build(root)</c>.
+/// builds them once with its scene: <c>MoneyScreens.Build(root, client)</c>.
 /// </summary>
 public sealed class MoneyScreens
 {
     public const string MenuName = "MoneyMenu";
 
     public Node Root { get; private init; } = null!;
+    /// <summary>What the menu row reads (the edition) and its grant entry is handed.</summary>
+    private ClientContext Client { get; init; } = null!;
     public Node PaymentLoader { get; private init; } = null!;
     public Shop Shop { get; private init; } = null!;
     public Withdrawal Withdrawal { get; private init; } = null!;
@@ -28,29 +30,30 @@ public sealed class MoneyScreens
     public MatchmakingAnimation MatchmakingAnimation { get; private init; } = null!;
 
     /// <summary>Builds the menu row (its centre at <paramref name="menuY"/>) and every screen, all hidden but the menu.</summary>
-    public static MoneyScreens Build(Node root, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
+    public static MoneyScreens Build(Node root, ClientContext client, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
     {
         int first = root.Children.Count;
         var loader = PaymentLoaderPanel(root);
-        var (panel, animation) = MatchmakingScreen.Build(root, avatars ?? [], stopSearching);
+        var (panel, animation) = MatchmakingScreen.Build(root, client, avatars ?? [], stopSearching);
         var screens = new MoneyScreens
         {
             Root = root,
+            Client = client,
             PaymentLoader = loader,
-            Shop = ShopScreen.Build(root, loader),
-            Withdrawal = WithdrawalScreen.Build(root),
-            Tournaments = TournamentsScreen.Build(root),
-            TournamentBoard = TournamentBoardScreen.Build(root),
-            Notice = NoticeScreen.Build(root),
-            Tasks = TasksScreen.Build(root),
-            Referrals = ReferralsScreen.Build(root),
-            Spinner = SpinScreen.Build(root),
+            Shop = ShopScreen.Build(root, client, loader),
+            Withdrawal = WithdrawalScreen.Build(root, client),
+            Tournaments = TournamentsScreen.Build(root, client),
+            TournamentBoard = TournamentBoardScreen.Build(root, client),
+            Notice = NoticeScreen.Build(root, client),
+            Tasks = TasksScreen.Build(root, client),
+            Referrals = ReferralsScreen.Build(root, client),
+            Spinner = SpinScreen.Build(root, client),
             Matchmaking = panel,
             MatchmakingAnimation = animation,
         };
         screens.Tournaments.OnDetails = screens.TournamentBoard.Open;
         // Inviting from the referral screen uses the lobby's share panel with the player's code.
-        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(root.Game!.Config().LandingPageUrl) + "\n\nUse my code: " + code);
+        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(client.Config.LandingPageUrl) + "\n\nUse my code: " + code);
         // The menu row belongs to the lobby page: every screen it opens draws over it, and the
         // payment loader over all of them.
         screens.BuildMenu(menuY).SetSiblingIndex(first);
@@ -76,7 +79,7 @@ public sealed class MoneyScreens
         var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), ClientStyle.CardColor, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, y);
         // A coin backend has nothing to pay in or out: its two first places hold the daily grant.
-        bool coins = Root.Game.Edition() == Edition.Coins;
+        bool coins = Client.Config.Edition == Edition.Coins;
         var painter = Painter.Of(Root);
         var money = new (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[]
         {
@@ -98,7 +101,7 @@ public sealed class MoneyScreens
         int places = first + items.Length;
         float w = 138, gap = (1040 - 24 - places * w) / (places - 1);
         float X(int place) => 12 + w / 2 + place * (w + gap);
-        if (coins) DailyGrant = DailyGrantEntry(bar, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
+        if (coins) DailyGrant = DailyGrantEntry(bar, Client, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
         for (int i = 0; i < items.Length; i++)
         {
             var (label, screen, colors, icon) = items[i];
@@ -133,7 +136,7 @@ public sealed class MoneyScreens
     }
 
     /// <summary>The daily grant: a coin over "Collect 200 coins" and the time until the next one.</summary>
-    private static DailyGrant DailyGrantEntry(Node bar, Vector2 size, float x)
+    private static DailyGrant DailyGrantEntry(Node bar, ClientContext client, Vector2 size, float x)
     {
         var colors = ButtonColors.Success;
         var b = Ui.Button(bar, DailyGrantTexts.Unknown, size, colors, null, DailyGrantName);
@@ -150,7 +153,7 @@ public sealed class MoneyScreens
         coin.Node.Position = new Vector2(0, -34);
         coin.RaycastTarget = false;
         b.Node.AddComponent(new ZoomEffect());
-        var grant = b.Node.AddComponent(new DailyGrant { TitleText = title, StatusText = status });
+        var grant = b.Node.AddComponent(new DailyGrant(client) { TitleText = title, StatusText = status });
         b.OnClick.AddListener(grant.Collect);
         return grant;
     }

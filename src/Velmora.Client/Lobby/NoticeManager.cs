@@ -7,7 +7,7 @@ namespace Velmora.Client.Lobby;
 
 /// <summary>The notice panel: fetches the operator's notice once, when it first starts, and shows its
 /// title, its day (in India time, when the backend says when it was set) and its text.</summary>
-public sealed class NoticeManager : Component, INoticeScreen
+public sealed class NoticeManager(ClientContext client) : Component, INoticeScreen
 {
 
     public Text? TitleTxt;
@@ -18,17 +18,17 @@ public sealed class NoticeManager : Component, INoticeScreen
 
     protected override void OnFirstActive()
     {
-        Game.Screens().Notice = this;
+        client.Screens.Notice = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Notice == this) Game.Screens().Notice = null;
+        if (client.Screens.Notice == this) client.Screens.Notice = null;
     }
 
     protected override void Start()
     {
-        if (Game.Rest() is { } apis) StartRoutine(apis.GetNoticeData());
+        if (client.Rest is { } apis) StartRoutine(apis.GetNoticeData());
     }
 
     public void Display(NoticeDataStructure data)

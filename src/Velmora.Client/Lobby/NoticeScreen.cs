@@ -16,12 +16,12 @@ public static class NoticeScreen
 
     private const float TitleTop = 180, TitleHeight = 150, DateHeight = 56, Gap = 50, ButtonHeight = 120, MinTextHeight = 60;
 
-    public static NoticeManager Build(Node root)
+    public static NoticeManager Build(Node root, ClientContext client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Notice");
         var card = ClientStyle.CardAt(body, "NoticeCard", 20, new Vector2(ClientStyle.Width, 1100), border: Theme.Gold);
         var star = Ui.Icon(card, Painter.Of(card).Star(110, color: Theme.Gold), 110).Node;
-        var n = new NoticeManager
+        var n = new NoticeManager(client)
         {
             TitleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, TitleTop, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: TitleHeight),
             DateTxt = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, TitleTop + TitleHeight, name: "Date", align: TextAnchor.MiddleCenter, height: DateHeight),

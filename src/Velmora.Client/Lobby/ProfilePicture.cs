@@ -10,7 +10,7 @@ namespace Velmora.Client.Lobby;
 /// and kept (scaled to at most 1024 pixels) in the private data folder. It belongs to the
 /// device, not to the account. A picture that is refused changes nothing.
 /// </summary>
-public sealed class ProfilePicture : Component
+public sealed class ProfilePicture(ClientContext client) : Component
 {
     public const string LogLabel = "ProfilePicture";
     public const string FileName = "testTexture.png";
@@ -26,9 +26,9 @@ public sealed class ProfilePicture : Component
 
     protected override void Start()
     {
-        bool valid = Game.Session().Device.HasValidId;
+        bool valid = client.Session.Device.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
-        if (valid) ProfileName.Content = Game.Session().Device.PlayerId;
+        if (valid) ProfileName.Content = client.Session.Device.PlayerId;
         LoadImage();
         ProfilePicBtn.OnClick.AddListener(PickImage);
     }
@@ -61,7 +61,7 @@ public sealed class ProfilePicture : Component
         Show(picture);
         try
         {
-            Game.Session().Device.ProfilePic = Convert.ToBase64String(PictureFile.EncodeJpeg(picture.Width, picture.Height, picture.Rgba!));
+            client.Session.Device.ProfilePic = Convert.ToBase64String(PictureFile.EncodeJpeg(picture.Width, picture.Height, picture.Rgba!));
         }
         catch (Exception e)
         {
@@ -88,7 +88,7 @@ public sealed class ProfilePicture : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            Game.Service<StatusToast>()?.Show("This picture cannot be used: " + picture.Error, 3);
+            client.Toast.Show("This picture cannot be used: " + picture.Error, 3);
             return false;
         }
         byte[] png;
@@ -102,7 +102,7 @@ public sealed class ProfilePicture : Component
         if (!PictureFile.WriteAtomically(ImagePath, png, out var error))
         {
             Game.Log.Error(LogLabel, "picture not kept: " + error);
-            Game.Service<StatusToast>()?.Show("The picture could not be saved.", 3);
+            client.Toast.Show("The picture could not be saved.", 3);
             return false;
         }
         Show(picture);

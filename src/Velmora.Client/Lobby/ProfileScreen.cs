@@ -10,7 +10,7 @@ namespace Velmora.Client.Lobby;
 /// picture, the match history and logout), the avatar chooser and the picture-file chooser.</summary>
 public static class ProfileScreen
 {
-    public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
+    public static void Build(Node root, ClientContext client, LobbyUI lobby, ProfileManager profile)
     {
         var (panel, card) = ClientStyle.Popup(root, "ProfilePanel", "My Profile", new Vector2(1000, 1640));
 
@@ -30,14 +30,14 @@ public static class ProfileScreen
         var picLabel = Ui.Label(card, "Your picture (tap or drop a file)", 26, Theme.TextMuted, box: new Vector2(400, 60));
         picLabel.Node.Anchor(0.5f, 0f, 250, 500);
         var chooser = BuildChooser(root);
-        picNode.AddComponent(new ProfilePicture { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
+        picNode.AddComponent(new ProfilePicture(client) { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
 
         var info = ClientStyle.Card(card, "Identity", new Vector2(900, 330));
         info.Anchor(0.5f, 0f, 0, 740);
         var name = Row(info, "Name", 0);
         var mobile = Row(info, "Mobile", 1);
         var id = Row(info, "Player ID", 2);
-        var wallet = Row(info, EditionTexts.WalletCaption(root.Game.Edition()), 3, "Wallet");
+        var wallet = Row(info, EditionTexts.WalletCaption(client.Config.Edition), 3, "Wallet");
         wallet.Color = Theme.Gold;
 
         var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
@@ -66,7 +66,7 @@ public static class ProfileScreen
 
         var logout = ClientStyle.Button(card, "Log out", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout");
         logout.Node.Anchor(0.5f, 1f, 225, -100);
-        var history = MatchHistoryPanel.Build(root);
+        var history = MatchHistoryPanel.Build(root, client);
         var historyButton = ClientStyle.Button(card, HistoryTexts.MatchHistory, new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory");
         historyButton.Node.Anchor(0.5f, 1f, -225, -100);
 

@@ -5,9 +5,9 @@ using Velmora.Engine;
 namespace Velmora.Client.Lobby;
 
 /// <summary>Shows the player's own avatar in the first seat of the room panel whenever it opens.</summary>
-public sealed class RoomOwnAvatar : Component
+public sealed class RoomOwnAvatar(ClientContext client) : Component
 {
     public Image Image = null!;
 
-    protected override void OnEnable() => Image.Sprite = Avatars.Get(Game.Session().ProfileImageIndex);
+    protected override void OnEnable() => Image.Sprite = Avatars.Get(client.Session.ProfileImageIndex);
 }

@@ -7,7 +7,7 @@ namespace Velmora.Client.Lobby;
 /// The number of players of an online room: one object per choice, whose child 0 is the
 /// "selected" picture and child 1 carries the button. Choice i sets a room of i + 2.
 /// </summary>
-public sealed class Selector : Component
+public sealed class Selector(ClientSession session) : Component
 {
     public Node[] ButtonObjects = [];
     public Node[] ActiveImagesArray = [];
@@ -41,7 +41,7 @@ public sealed class Selector : Component
     {
         if (index < 0 || index >= ActiveImagesArray.Length) return;
         Highlight(index);
-        var roster = Game.Service<ClientSession>()?.Roster;
+        var roster = session.Roster;
         if (roster is null) Game.Log.Warn("Lobby", "no live roster; room size not set");
         else roster.RoomLength = index + 2;
     }
@@ -49,7 +49,7 @@ public sealed class Selector : Component
     // The highlight always shows the room size that a search would ask for, whoever set it last.
     protected override void LateUpdate()
     {
-        if (Game.Service<ClientSession>()?.Roster is not { } roster) return;
+        if (session.Roster is not { } roster) return;
         int index = roster.RoomLength - 2;
         if (index != ActiveIndex && index >= 0 && index < ActiveImagesArray.Length) Highlight(index);
     }

@@ -4,7 +4,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Lobby;
 
 /// <summary>The share panel: the text to share, a copy control and the WhatsApp and Telegram links.</summary>
-public sealed class SharePanel : Component
+public sealed class SharePanel(ClientContext client) : Component
 {
     public Text MessageText = null!;
 
@@ -22,7 +22,7 @@ public sealed class SharePanel : Component
     public void CopyMessage()
     {
         Game.Platform.SetClipboard(Message);
-        Game.Service<StatusToast>()?.Show("Copied", 3);
+        client.Toast.Show("Copied", 3);
     }
 
     public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.WhatsAppLink(Message));

@@ -14,7 +14,7 @@ namespace Velmora.Client.Lobby;
 /// "Couldn't load tables. Retry" row in each list; that row, the lobby's refresh button and a tab
 /// switch fetch again (<see cref="Reload"/>) until the tables are there.
 /// </summary>
-public sealed class TableListPopulator : Component
+public sealed class TableListPopulator(ClientContext client) : Component
 {
     public const string LogLabel = "TableListPopulator";
     public const string TablesPath = "/api/admin/tableData";
@@ -45,7 +45,7 @@ public sealed class TableListPopulator : Component
 
     private IEnumerator FetchTables()
     {
-        if (Game.Rest() is not { } rest)
+        if (client.Rest is not { } rest)
         {
             _loading = false;
             yield break;
@@ -98,7 +98,7 @@ public sealed class TableListPopulator : Component
     private void Build(TableData table, bool privateItems)
     {
         int eFee = TableItemTexts.EntryFeeRupees(table.EntryFee);
-        var edition = Game.Edition();
+        var edition = client.Config.Edition;
         var item = Node.Instantiate(TableTemplate, ContentParent);
         item.SetVisible(true);
 
@@ -128,7 +128,7 @@ public sealed class TableListPopulator : Component
     /// <summary>The one private-room item of a list: the room's stake, and its prize or "Friendly".</summary>
     private void BuildPrivateRoom(Node parent, Paise stake, int players)
     {
-        var edition = Game.Edition();
+        var edition = client.Config.Edition;
         var item = Node.Instantiate(PrivateTable, parent);
         item.SetVisible(true);
         var prize = item.GetChild(0);

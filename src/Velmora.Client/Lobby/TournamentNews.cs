@@ -9,7 +9,7 @@ namespace Velmora.Client.Lobby;
 /// Tells a player in the lobby, once per device for each, that a tournament he entered has started or has ended
 /// (with his result); and brings back the tournament's screen after a match played from it.
 /// </summary>
-public sealed class TournamentNews : Component
+public sealed class TournamentNews(ClientContext client) : Component
 {
     public const string Label = "TournamentNews";
     public const string StartedKey = "tournamentStarted:";
@@ -22,12 +22,12 @@ public sealed class TournamentNews : Component
 
     protected override void Start()
     {
-        if (Game.Session().ReopenTournament is { Length: > 0 } id)
+        if (client.Session.ReopenTournament is { Length: > 0 } id)
         {
-            Game.Session().ReopenTournament = "";
+            client.Session.ReopenTournament = "";
             OpenBoard?.Invoke(id);
         }
-        if (string.IsNullOrEmpty(Game.Session().SessionToken) || Game.Rest() is not { } apis) return;
+        if (string.IsNullOrEmpty(client.Session.SessionToken) || client.Rest is not { } apis) return;
         StartRoutine(apis.GetTournamentList(Consider));
     }
 
@@ -36,13 +36,13 @@ public sealed class TournamentNews : Component
     {
         var settings = Game.Settings;
         var ended = list.FirstOrDefault(t => t.YourRank is not null && t.Status == "completed" && !settings.HasKey(EndedKey + t._id));
-        if (ended is not null && Game.Rest() is { } apis)
+        if (ended is not null && client.Rest is { } apis)
         {
             StartRoutine(apis.GetTournament(ended._id, v =>
             {
                 settings.SetInt(EndedKey + v._id, 1);
                 settings.SetInt(StartedKey + v._id, 1);
-                Show(TournamentTexts.EndedPopup(v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
+                Show(TournamentTexts.EndedPopup(v.Name, v.Cancelled, v.Rank, v.Prize, client.Config.Edition));
             }));
             return;
         }

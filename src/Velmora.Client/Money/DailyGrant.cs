@@ -18,7 +18,7 @@ namespace Velmora.Client.Money;
 /// device whose clock is wrong still counts down right, and then runs on the engine clock.
 /// </para>
 /// </summary>
-public sealed class DailyGrant : Component
+public sealed class DailyGrant(ClientContext client) : Component
 {
     public const string Label = "DailyGrant";
 
@@ -45,7 +45,7 @@ public sealed class DailyGrant : Component
 
     protected override void OnEnable()
     {
-        if (_busy || Game.Rest() is not { } rest) return;
+        if (_busy || client.Rest is not { } rest) return;
         _busy = true;
         StartRoutine(Ask(rest.DailyCoins(), collecting: false));
     }
@@ -55,7 +55,7 @@ public sealed class DailyGrant : Component
     /// <summary>The entry's tap.</summary>
     public void Collect()
     {
-        if (_busy || Game.Rest() is not { } rest) return;
+        if (_busy || client.Rest is not { } rest) return;
         _busy = true;
         StartRoutine(Ask(rest.CollectDailyCoins(), collecting: true));
     }
@@ -88,7 +88,7 @@ public sealed class DailyGrant : Component
         ShowStatus();
         if (!collecting) yield break;
         Show(refused ? DailyGrantTexts.AlreadyCollected(remaining) : DailyGrantTexts.Collected(grant, balance));
-        if (!refused && Game.Rest() is { } rest) rest.StartRoutine(rest.FetchWalletData());
+        if (!refused && client.Rest is { } rest) rest.StartRoutine(rest.FetchWalletData());
     }
 
     /// <summary>Reads the answer; false when a key is missing or not what it should be.</summary>
@@ -117,5 +117,5 @@ public sealed class DailyGrant : Component
         StatusText.Content = seconds == 0 ? DailyGrantTexts.ReadyNow : DailyGrantTexts.NextIn(remaining);
     }
 
-    private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);
+    private void Show(string message) => client.Toast.Show(message, 3);
 }

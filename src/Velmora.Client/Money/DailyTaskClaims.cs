@@ -28,15 +28,15 @@ public static class DailyTaskClaims
     public static string Credited(int rupees, Edition edition = Edition.Money) => EditionTexts.Credited(Paise.FromRupees(rupees), edition);
 
     /// <summary>A claim the backend accepted.</summary>
-    public static void Paid(Component panel, string? body)
+    public static void Paid(Component panel, ClientContext client, string? body)
     {
         if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.Success && answer.Reward > 0)
-            Show(panel, Credited(answer.Reward, panel.Game.Edition()));
-        if (panel.Game.Rest() is { } rest) panel.StartRoutine(rest.FetchWalletData());
+            Show(client, Credited(answer.Reward, client.Config.Edition));
+        panel.StartRoutine(client.Rest.FetchWalletData());
     }
 
     /// <summary>A claim the backend refused, with its reason.</summary>
-    public static void Refused(Component panel, string reason) => Show(panel, FailedPrefix + reason);
+    public static void Refused(Component panel, ClientContext client, string reason) => Show(client, FailedPrefix + reason);
 
-    private static void Show(Component panel, string message) => panel.Game.Service<StatusToast>()?.Show(message, 3);
+    private static void Show(ClientContext client, string message) => client.Toast.Show(message, 3);
 }

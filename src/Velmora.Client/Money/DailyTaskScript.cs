@@ -11,7 +11,7 @@ namespace Velmora.Client.Money;
 /// progress bar, a count, a reward and a claim button. It talks to the backend itself, by the
 /// player's record id; failures are only logged.
 /// </summary>
-public sealed partial class DailyTaskScript : Component
+public sealed partial class DailyTaskScript(ClientContext client) : Component
 {
     public const string Label = "DailyTasks";
     public const int Rows = 6;
@@ -39,7 +39,7 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator FetchStatus()
     {
-        using var request = Game.Rest()!.DailyTaskStatus(Game.Session().Id);
+        using var request = client.Rest.DailyTaskStatus(client.Session.Id);
         Game.Log.Info(Label, "url: " + request.Url);
         yield return request.Send(Game);
         if (!request.IsSuccess)
@@ -59,18 +59,18 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator Claim(int taskId)
     {
-        using var request = Game.Rest()!.DailyTaskClaim(Game.Session().Id, taskId);
+        using var request = client.Rest.DailyTaskClaim(client.Session.Id, taskId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "Claim Error: " + request.Error);
-            DailyTaskClaims.Refused(this, FailureReason.Of(request));
+            DailyTaskClaims.Refused(this, client, FailureReason.Of(request));
             OnClaimed?.Invoke();
             yield return FetchStatus();
             yield break;
         }
         Game.Log.Info(Label, "Reward claimed successfully!");
-        DailyTaskClaims.Paid(this, request.Text);
+        DailyTaskClaims.Paid(this, client, request.Text);
         OnClaimed?.Invoke();
         yield return FetchStatus();
     }
@@ -90,7 +90,7 @@ public sealed partial class DailyTaskScript : Component
                 continue;
             }
             rowNode?.SetVisible(true);
-            var row = DailyTaskRow.Of(tasks[r], data.GamesPlayed, data.GamesWon, Game.Edition());
+            var row = DailyTaskRow.Of(tasks[r], data.GamesPlayed, data.GamesWon, client.Config.Edition);
             if (At(ProgressSliders, r) is { } slider)
             {
                 slider.MinValue = 0;

@@ -7,7 +7,7 @@ namespace Velmora.Client.Money;
 /// <summary>The two-task summary: games played and won today. Its two tasks (play 10, win 5) are claimed on their rows
 /// of the six; <see cref="OnClaimPlay10"/> and <see cref="OnClaimWin5"/> claim them through the two-task calls, and any
 /// claim buttons given to it show only while their task can be claimed.</summary>
-public sealed partial class DailyTasksUI : Component
+public sealed partial class DailyTasksUI(ClientContext client) : Component
 {
     public const string Label = "DailyTasksUI";
 
@@ -22,7 +22,7 @@ public sealed partial class DailyTasksUI : Component
 
     protected override void Start()
     {
-        if (string.IsNullOrEmpty(UserId)) UserId = Game.Session().Id;
+        if (string.IsNullOrEmpty(UserId)) UserId = client.Session.Id;
         Refresh();
     }
 
@@ -35,10 +35,10 @@ public sealed partial class DailyTasksUI : Component
     private void Claim(string taskType) => Api?.ClaimTask(UserId, taskType, body =>
     {
         Game.Log.Info(Label, "Claim response: " + (body ?? ""));
-        if (body is not null) DailyTaskClaims.Paid(this, body);
+        if (body is not null) DailyTaskClaims.Paid(this, client, body);
         Refresh();
         OnClaimed?.Invoke();
-    }, reason => DailyTaskClaims.Refused(this, reason));
+    }, reason => DailyTaskClaims.Refused(this, client, reason));
 
     private void Apply(string? body)
     {

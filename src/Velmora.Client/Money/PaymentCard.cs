@@ -12,7 +12,7 @@ namespace Velmora.Client.Money;
 /// checks. The line turns to the payment's arrival as soon as the wallet shows a change, even
 /// after the last check (a later refresh may bring it).
 /// </summary>
-public sealed class PaymentCard : Component, IPaymentScreen
+public sealed class PaymentCard(ClientContext client) : Component, IPaymentScreen
 {
     public const string Title = "Complete your payment";
     public const string Waiting = "Waiting for the payment...";
@@ -34,20 +34,20 @@ public sealed class PaymentCard : Component, IPaymentScreen
     private Paise _before;
     private bool _watching;
 
-    protected override void OnFirstActive() => Game.Screens().Payment = this;
+    protected override void OnFirstActive() => client.Screens.Payment = this;
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Payment == this) Game.Screens().Payment = null;
+        if (client.Screens.Payment == this) client.Screens.Payment = null;
     }
 
     public void PaymentStarted(string gateway, int amount, string page, bool opened)
     {
         Page = page;
-        _before = Game.Session().Wallet;
+        _before = client.Session.Wallet;
         _watching = true;
         if (GatewayText is not null) GatewayText.Content = "Pay with " + gateway;
-        if (AmountText is not null) AmountText.Content = Paise.FromRupees(amount).Amount(Game.Edition());
+        if (AmountText is not null) AmountText.Content = Paise.FromRupees(amount).Amount(client.Config.Edition);
         if (LinkText is not null) LinkText.Content = page;
         SetState(opened ? Waiting : NoApp);
         Panel?.SetVisible(true);
@@ -75,7 +75,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
     {
         if (Page.Length == 0) return;
         Game.Platform.SetClipboard(Page);
-        Game.Service<StatusToast>()?.Show("Payment link copied", 2f);
+        client.Toast.Show("Payment link copied", 2f);
     }
 
     public void Close()
@@ -86,7 +86,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
 
     protected override void Update()
     {
-        if (!_watching || Game.Service<ClientSession>() is not { } session || session.Wallet == _before) return;
+        if (!_watching || client.Session is not { } session || session.Wallet == _before) return;
         _watching = false;
         SetState(Received);
     }
@@ -98,7 +98,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
 
     /// <summary>Builds the card, hidden, over <paramref name="sheet"/> (the shop screen). The
     /// component sits on a holder that stays active, so it is registered while the card is hidden.</summary>
-    public static PaymentCard Build(Node sheet)
+    public static PaymentCard Build(Node sheet, ClientContext client)
     {
         var holder = Ui.Box(sheet, "PaymentCardHost", sheet.Size);
         holder.Pivot = Vector2.Zero;
@@ -117,7 +117,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
         var link = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 490, align: TextAnchor.MiddleCenter, name: "Link", height: 90);
         link.Wrap = true;
         link.RichText = false;
-        var c = holder.AddComponent(new PaymentCard { Panel = panel, GatewayText = gateway, AmountText = amount, StateText = state, LinkText = link });
+        var c = holder.AddComponent(new PaymentCard(client) { Panel = panel, GatewayText = gateway, AmountText = amount, StateText = state, LinkText = link });
         ClientStyle.ButtonAt(card, "Open page", new Vector2(390, 130), ButtonColors.Primary, c.OpenPage, 255, 680, "OpenPage");
         ClientStyle.ButtonAt(card, "Copy link", new Vector2(390, 130), ButtonColors.Secondary, c.CopyLink, 665, 680, "CopyLink");
         ClientStyle.ButtonAt(card, "Close", new Vector2(400, 110), ButtonColors.Danger, c.Close, 460, 870, "ClosePayment");

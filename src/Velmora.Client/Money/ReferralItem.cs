@@ -5,7 +5,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Money;
 
 /// <summary>One row of the referral list: the referred player by name and avatar (his id only when the backend gave no name).</summary>
-public sealed class ReferralItem : Component
+public sealed class ReferralItem(ClientContext client) : Component
 {
     public Text? SnoText, NameText, LevelText, AmountText, DateText;
     public Image? Avatar;
@@ -16,7 +16,7 @@ public sealed class ReferralItem : Component
         if (NameText is not null) NameText.Content = string.IsNullOrWhiteSpace(playerName) ? playerId ?? "" : playerName;
         if (Avatar is not null) Avatar.Sprite = Shared.Avatars.Get(profileImageIndex);
         if (LevelText is not null) LevelText.Content = ReferralTexts.Level(level);
-        if (AmountText is not null) AmountText.Content = ReferralTexts.Amount(amount, Game.Edition());
+        if (AmountText is not null) AmountText.Content = ReferralTexts.Amount(amount, client.Config.Edition);
         if (DateText is not null) DateText.Content = dateTime ?? "";
     }
 }

@@ -6,7 +6,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Money;
 
 /// <summary>The referral earnings list: one row per transaction, numbered from 1 in the backend's order.</summary>
-public sealed class ReferralListPopulator : Component
+public sealed class ReferralListPopulator(ClientContext client) : Component
 {
     public const string Label = "Referrals";
 
@@ -23,19 +23,19 @@ public sealed class ReferralListPopulator : Component
 
     protected override void Start()
     {
-        if (CodeText is not null) CodeText.Content = Game.Session().ReferralCode;
+        if (CodeText is not null) CodeText.Content = client.Session.ReferralCode;
         LoadReferralList();
     }
 
     public void CopyCode()
     {
-        var code = Game.Session().ReferralCode;
+        var code = client.Session.ReferralCode;
         if (string.IsNullOrEmpty(code)) return;
         Game.Platform.SetClipboard(code);
-        Game.Service<Shared.StatusToast>()?.Show("Referral code copied", 3);
+        client.Toast.Show("Referral code copied", 3);
     }
 
-    public void Invite() => OnInvite?.Invoke(Game.Session().ReferralCode);
+    public void Invite() => OnInvite?.Invoke(client.Session.ReferralCode);
 
     public void LoadReferralList() => StartRoutine(Load());
 
@@ -43,7 +43,7 @@ public sealed class ReferralListPopulator : Component
 
     private IEnumerator Load()
     {
-        using var request = Game.Rest()!.ReferralTransactions(Game.Session().PlayerId);
+        using var request = client.Rest.ReferralTransactions(client.Session.PlayerId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
@@ -79,7 +79,7 @@ public sealed class ReferralListPopulator : Component
             var total = Session.Paise.Zero;
             foreach (var t in answer.Transactions ?? [])
                 if (t is not null && Session.Paise.TryFromRupees(t.EarnedAmount, out var earned)) total += earned;
-            TotalText.Content = total.Amount(Game.Edition());
+            TotalText.Content = total.Amount(client.Config.Edition);
         }
     }
 }

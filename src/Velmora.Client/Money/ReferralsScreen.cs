@@ -10,10 +10,10 @@ public static class ReferralsScreen
 {
     public const string Name = "ReferralsPanel";
 
-    public static ReferralListPopulator Build(Node root)
+    public static ReferralListPopulator Build(Node root, ClientContext client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Referral Earnings");
-        var populator = new ReferralListPopulator();
+        var populator = new ReferralListPopulator(client);
         var code = ClientStyle.CardAt(body, "CodeCard", 10, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         ClientStyle.LineAt(code, "Your referral code", Theme.SmallSize, Theme.TextMuted, 30, 50, width: 500);
         populator.CodeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
@@ -24,7 +24,7 @@ public static class ReferralsScreen
         how.Node.Anchor(0f, 0f, 370, 48);
         populator.HowItWorks = how;
         ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
-        populator.TotalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(root.Game.Edition()), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
+        populator.TotalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(client.Config.Edition), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
         var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");
         Ui.Icon(invite.Node, Painter.Of(invite.Node).Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
         var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
@@ -35,9 +35,9 @@ public static class ReferralsScreen
         list.Node.Anchor(0.5f, 0f, 0, 480 + 585);
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
-        row.AddComponent(Row(row));
+        row.AddComponent(Row(row, client));
         templates.SetVisible(false);
-        var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(root.Game.Edition()),
+        var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(client.Config.Edition),
             Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
         empty.Node.SetVisible(false);
         populator.ContentParent = list.Content;
@@ -49,7 +49,7 @@ public static class ReferralsScreen
 
     /// <summary>A row: the number, the referred player's avatar and name with the level under it, then what was earned
     /// and when, on the right.</summary>
-    private static ReferralItem Row(Node row)
+    private static ReferralItem Row(Node row, ClientContext client)
     {
         var number = ClientStyle.LineAt(row, "", 30, Theme.TextMuted, 35, 24, bold: true, name: "Number", width: 50, height: 60);
         var avatar = Ui.Icon(row, Avatars.Unknown, 84, name: "Avatar");
@@ -62,6 +62,6 @@ public static class ReferralsScreen
         var level = ClientStyle.LineAt(row, "", 26, Theme.TextMuted, 72, 200, name: "Level", width: 370, height: 40);
         var amount = ClientStyle.LineAt(row, "", 38, Theme.Green, 18, 580, bold: true, name: "Amount", width: 390, height: 52, align: TextAnchor.MiddleRight);
         var date = ClientStyle.LineAt(row, "", 26, Theme.TextMuted, 72, 580, name: "Date", width: 390, height: 40, align: TextAnchor.MiddleRight);
-        return new ReferralItem { SnoText = number, NameText = name, Avatar = avatar, LevelText = level, AmountText = amount, DateText = date };
+        return new ReferralItem(client) { SnoText = number, NameText = name, Avatar = avatar, LevelText = level, AmountText = amount, DateText = date };
     }
 }

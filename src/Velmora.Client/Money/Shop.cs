@@ -11,7 +11,7 @@ namespace Velmora.Client.Money;
 /// amount is taken as typed or refused with a message, never changed), the preset tiles and the
 /// gateway choice, which starts the recharge on this screen. Opening it asks for the wallet.
 /// </summary>
-public sealed class Shop : Component
+public sealed class Shop(ClientContext client) : Component
 {
     public InputField? AmountInput;
     public List<Node> ShopItems = new();
@@ -36,7 +36,7 @@ public sealed class Shop : Component
     // refresh has moved it.
     protected override void OnEnable()
     {
-        if (Game.Rest() is { } apis) apis.StartRoutine(apis.FetchWalletData());
+        if (client.Rest is { } apis) apis.StartRoutine(apis.FetchWalletData());
     }
 
     protected override void LateUpdate()
@@ -47,7 +47,7 @@ public sealed class Shop : Component
         MinimumCaption.Content = ShopAmount.Caption(limits);
     }
 
-    private MoneyLimits Limits => Game.Service<ClientSession>()?.Limits ?? MoneyLimits.Default;
+    private MoneyLimits Limits => client.Session.Limits ?? MoneyLimits.Default;
 
     /// <summary>After an edit: a typed amount that can be paid becomes the amount; any other is answered.</summary>
     public void UpdateAmount() => ReadAmount();
@@ -59,7 +59,7 @@ public sealed class Shop : Component
         var message = ShopAmount.Check(AmountInput.Text, Limits, out var amount);
         if (message is not null)
         {
-            Game.Service<StatusToast>()?.Show(message, 3);
+            client.Toast.Show(message, 3);
             return false;
         }
         PayAmount = amount;
@@ -85,7 +85,7 @@ public sealed class Shop : Component
 
     public void Gateway(int val)
     {
-        if (Game.Rest() is not { } apis)
+        if (client.Rest is not { } apis)
         {
             Game.Log.Error("Shop", "no REST client");
             return;

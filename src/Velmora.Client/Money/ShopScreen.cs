@@ -11,10 +11,10 @@ public static class ShopScreen
 {
     public const string Name = "ShopPanel";
 
-    public static Shop Build(Node root, Node paymentLoader)
+    public static Shop Build(Node root, ClientContext client, Node paymentLoader)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Add Cash");
-        var shop = new Shop { PaymentLoader = paymentLoader };
+        var shop = new Shop(client) { PaymentLoader = paymentLoader };
 
         var amountCard = ClientStyle.CardAt(body, "AmountCard", 20, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         ClientStyle.LineAt(amountCard, "Enter amount", Theme.BodySize, Theme.TextMuted, 36, bold: true);
@@ -23,7 +23,7 @@ public static class ShopScreen
         var input = Ui.Input(amountCard, "Amount in ₹", InputContentType.Decimal, new Vector2(820, Theme.InputHeight), "AmountInput", 10);
         input.Node.Anchor(0f, 0f, 120 + 410, 110 + 64);
         input.OnEndEdit.AddListener(_ => shop.UpdateAmount());
-        shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(root.Game?.Service<ClientSession>()?.Limits ?? MoneyLimits.Default), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");
+        shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(client.Session?.Limits ?? MoneyLimits.Default), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");
         shop.AmountInput = input;
 
         ClientStyle.LineAt(body, "Quick pick", Theme.BodySize, Theme.Gold, 380, 60, bold: true);
@@ -33,7 +33,7 @@ public static class ShopScreen
             var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), ClientStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
             tile.Anchor(0f, 0f, 20 + 175 + (i % 3) * 335, 460 + 90 + (i / 3) * 205);
             Ui.Icon(tile, Painter.Of(tile).Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
-            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.ItemPrices[i]).Amount(root.Game.Edition()), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
+            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.ItemPrices[i]).Amount(client.Config.Edition), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
             label.Node.Anchor(0.5f, 0f, 0, 125);
             tile.AddComponent(new Button()).OnClick.AddListener(() => shop.SelectItem(index));
             shop.ShopItems.Add(tile);
@@ -44,27 +44,27 @@ public static class ShopScreen
         ClientStyle.LineAt(body, "You pay on the gateway's page; your wallet updates when the payment arrives.",
             Theme.SmallSize, Theme.TextMuted, 1020, 60, width: 920, height: 100, align: TextAnchor.MiddleCenter);
 
-        BalanceCard(body, 1150);
+        BalanceCard(body, client, 1150);
         Assurances(body, 1420);
 
         shop.GatewayPanel = BuildGateways(sheet, shop);
-        PaymentCard.Build(sheet);
+        PaymentCard.Build(sheet, client);
         sheet.AddComponent(shop);
         return shop;
     }
 
     /// <summary>What the player has now, so the amount can be chosen against it.</summary>
-    private static void BalanceCard(Node body, float top)
+    private static void BalanceCard(Node body, ClientContext client, float top)
     {
         var card = ClientStyle.CardAt(body, "CurrentBalance", top, new Vector2(ClientStyle.Width, 230));
         Ui.Icon(card, Painter.Of(card).Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
         ClientStyle.LineAt(card, "Your balance", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500);
         var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
-        card.AddComponent(new BalanceLine { Label = total });
+        card.AddComponent(new BalanceLine(client) { Label = total });
         var deposit = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 50, 700, name: "Deposit", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine { Label = deposit, AmountOf = s => s.RechargeWallet, Prefix = "Deposit " });
+        card.AddComponent(new BalanceLine(client) { Label = deposit, AmountOf = s => s.RechargeWallet, Prefix = "Deposit " });
         var winnings = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 130, 700, name: "Winnings", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine { Label = winnings, AmountOf = s => s.WinWallet, Prefix = "Winnings " });
+        card.AddComponent(new BalanceLine(client) { Label = winnings, AmountOf = s => s.WinWallet, Prefix = "Winnings " });
     }
 
     private static void Assurances(Node body, float top)

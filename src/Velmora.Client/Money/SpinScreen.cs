@@ -11,11 +11,11 @@ public static class SpinScreen
     public const string Name = "SpinPanel";
     public const int FaceSize = 760;
 
-    public static Spinner Build(Node root)
+    public static Spinner Build(Node root, ClientContext client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Spin & Win");
         var painter = Painter.Of(root);
-        var s = new Spinner
+        var s = new Spinner(client)
         {
             // Each face is painted when the wheel first shows it: the screen opens on silver.
             PaintFace = wheel => Face(painter, wheel),
@@ -53,7 +53,7 @@ public static class SpinScreen
         pointer.Node.Anchor(0.5f, 0f, 0, 30);
         Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
 
-        ClientStyle.LineAt(body, EditionTexts.FreeSpinNote(root.Game.Edition()), Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
+        ClientStyle.LineAt(body, EditionTexts.FreeSpinNote(client.Config.Edition), Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
         var spin = ClientStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
         s.SpinBtn = spin;
         s.WarningTxt = ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
@@ -61,9 +61,9 @@ public static class SpinScreen
         // In the place of "Spinning…", which shows only while the wheel turns.
         s.ResultTxt = ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 1340, 40, bold: true, width: 960, align: TextAnchor.MiddleCenter, name: "LastResult");
 
-        s.InsufficientFunds = Popup(sheet, "InsufficientFunds", EditionTexts.SpinShortTitle(root.Game.Edition()), EditionTexts.SpinShortMessage(root.Game.Edition()), "Okay", out var okay, out _);
+        s.InsufficientFunds = Popup(sheet, client, "InsufficientFunds", EditionTexts.SpinShortTitle(client.Config.Edition), EditionTexts.SpinShortMessage(client.Config.Edition), "Okay", out var okay, out _);
         okay.OnClick.AddListener(() => s.InsufficientFunds!.SetVisible(false));
-        s.PopupPanel = Popup(sheet, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
+        s.PopupPanel = Popup(sheet, client, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
         close.OnClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
         s.BtnText = close.Node.Find("Text")?.Get<Text>();
@@ -83,7 +83,7 @@ public static class SpinScreen
 
     private static Sprite Chip(Painter painter, Color fill, Color border) => painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
 
-    private static Node Popup(Node sheet, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
+    private static Node Popup(Node sheet, ClientContext client, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
     {
         var panel = Ui.Box(sheet, name, sheet.Size);
         panel.Pivot = Vector2.Zero;
@@ -96,7 +96,7 @@ public static class SpinScreen
         Ui.Icon(card, Painter.Of(card).Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
         ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
         messageText = ClientStyle.LineAt(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
-        ClientStyle.LineAt(card, EditionTexts.FreeSpinNote(card.Game.Edition()), 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
+        ClientStyle.LineAt(card, EditionTexts.FreeSpinNote(client.Config.Edition), 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
         action = ClientStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         // Its one button closes it: the back key presses that.
         panel.AddComponent(new BackKeyClose { CloseControl = action });

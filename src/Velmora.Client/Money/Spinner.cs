@@ -11,7 +11,7 @@ namespace Velmora.Client.Money;
 /// and shows the prize of that angle in a popup for two seconds, and under the button until the
 /// next spin (a glance away must not lose it). It moves no money and sends nothing.
 /// </summary>
-public sealed class Spinner : Component
+public sealed class Spinner(ClientContext client) : Component
 {
     public const string Label = "Spinner";
     /// <summary>The wheel pays nothing, so its values are play points, never rupees.</summary>
@@ -105,7 +105,7 @@ public sealed class Spinner : Component
 
     public void SpinWheel()
     {
-        if (WalletRule.Covers(Game.Session().Wallet, BetAmount))
+        if (WalletRule.Covers(client.Session.Wallet, BetAmount))
         {
             if (SpinBtn is not null) SpinBtn.Interactable = false;
             if (IsSpinning) return;

@@ -10,22 +10,22 @@ public static class TasksScreen
 {
     public const string Name = "TasksPanel";
 
-    public static DailyTaskScript Build(Node root)
+    public static DailyTaskScript Build(Node root, ClientContext client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Daily Tasks");
 
         var summary = ClientStyle.CardAt(body, "TodayCard", 10, new Vector2(ClientStyle.Width, 260), border: Theme.Gold);
-        var two = new DailyTasksUI
+        var two = new DailyTasksUI(client)
         {
             GamesPlayedText = ClientStyle.LineAt(summary, "Played: 0", Theme.HeadingSize, Theme.TextPrimary, 110, 50, bold: true, name: "Played", width: 420),
             GamesWonText = ClientStyle.LineAt(summary, "Won: 0", Theme.HeadingSize, Theme.Gold, 110, 540, bold: true, name: "Won", width: 420),
         };
         ClientStyle.LineAt(summary, "Today", Theme.SmallSize, Theme.TextMuted, 36, 50, name: "Today", width: 420);
-        var api = summary.AddComponent(new DailyTasksAPI());
+        var api = summary.AddComponent(new DailyTasksAPI(client));
         two.Api = api;
         summary.AddComponent(two);
 
-        var six = new DailyTaskScript();
+        var six = new DailyTaskScript(client);
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
             var row = ClientStyle.CardAt(body, "Task" + r, 300 + r * 228, new Vector2(ClientStyle.Width, 208));

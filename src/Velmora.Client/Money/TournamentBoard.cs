@@ -11,7 +11,7 @@ namespace Velmora.Client.Money;
 /// row pinned under them), asked for again every 10 seconds while it is open; "Play match" while it is being played
 /// and the player has matches left, and his result once it is completed.
 /// </summary>
-public sealed class TournamentBoard : Component
+public sealed class TournamentBoard(ClientContext client) : Component
 {
     public const string Label = "TournamentBoard";
     public const int TopRows = 50;
@@ -57,7 +57,7 @@ public sealed class TournamentBoard : Component
     public void Refresh()
     {
         _sinceRefresh = 0f;
-        if (TournamentId.Length == 0 || Game.Rest() is not { } apis) return;
+        if (TournamentId.Length == 0 || client.Rest is not { } apis) return;
         StartRoutine(apis.GetTournament(TournamentId, Show));
         StartRoutine(apis.GetLeaderboard(TournamentId, 0, TopRows, ShowBoard));
     }
@@ -107,23 +107,23 @@ public sealed class TournamentBoard : Component
     private void Play()
     {
         if (View is not { } v || !CanPlay(v)) return;
-        if (Game.Screens().Lobby is not { } lobby)
+        if (client.Screens.Lobby is not { } lobby)
         {
             Game.Log.Warn(Label, "no lobby to search from");
             return;
         }
         Node.SetVisible(false);
         // The match's banner names it; the search and the result ask for this one.
-        Game.Session().TournamentName = v.Name;
-        Game.Session().TournamentId = v._id;
-        Game.Session().ReopenTournament = v._id;
+        client.Session.TournamentName = v.Name;
+        client.Session.TournamentId = v._id;
+        client.Session.ReopenTournament = v._id;
         lobby.StartTournamentMatch(v._id, v.Name, v.TableSize);
     }
 
     private void Fill()
     {
         var v = View;
-        var edition = Game.Edition();
+        var edition = client.Config.Edition;
         if (NameTxt is not null) NameTxt.Content = v?.Name ?? "";
         if (Countdown is not null) Countdown.Content = v is null ? "" : TournamentTexts.Countdown(v.StartDate, v.EndDate, v.Status, Now());
         if (Pool is not null)
@@ -159,8 +159,8 @@ public sealed class TournamentBoard : Component
     {
         if (Rows is null || RowTemplate is null) return;
         Rows.DestroyChildren();
-        var me = Game.Session().PlayerId;
-        var edition = Game.Edition();
+        var me = client.Session.PlayerId;
+        var edition = client.Config.Edition;
         foreach (var row in Board)
         {
             var node = Node.Instantiate(RowTemplate, Rows);

@@ -9,10 +9,10 @@ public static class TournamentBoardScreen
 {
     public const string Name = "TournamentBoardPanel";
 
-    public static TournamentBoard Build(Node root)
+    public static TournamentBoard Build(Node root, ClientContext client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournament");
-        var b = new TournamentBoard();
+        var b = new TournamentBoard(client);
         var head = ClientStyle.CardAt(body, "Header", 0, new Vector2(ClientStyle.Width, 300));
         b.NameTxt = ClientStyle.LineAt(head, "", Theme.HeadingSize, Theme.TextPrimary, 24, 40, bold: true, name: "Name", width: 560);
         b.Countdown = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.Gold, 34, 600, bold: true, name: "Countdown", width: 360, align: TextAnchor.MiddleRight);

@@ -8,7 +8,7 @@ namespace Velmora.Client.Money;
 /// One tournament tile: name, dates, the time left to its start or end, players with the maximum in green, fee and
 /// prize, the player's rank when he has joined, the join button and the details button.
 /// </summary>
-public sealed class TournamentTile : Component
+public sealed class TournamentTile(ClientContext client) : Component
 {
     public Text? NameTxt, StartDate, EndDate, EntryFee, WinPrize, PlayersStatus, Countdown, Standing;
     public Button? JoinButton, DetailsButton;
@@ -22,8 +22,8 @@ public sealed class TournamentTile : Component
         if (NameTxt is not null) NameTxt.Content = detail.Name;
         if (StartDate is not null) StartDate.Content = TournamentTexts.Dates(detail.StartDate, detail.EndDate);
         if (PlayersStatus is not null) PlayersStatus.Content = TournamentTexts.Players(detail.PlayersJoined, detail.MaxPlayers);
-        if (EntryFee is not null) EntryFee.Content = TournamentTexts.EntryFee(detail.EntryFee, Game.Edition());
-        if (WinPrize is not null) WinPrize.Content = TournamentTexts.Prize(detail.PrizePool, Game.Edition());
+        if (EntryFee is not null) EntryFee.Content = TournamentTexts.EntryFee(detail.EntryFee, client.Config.Edition);
+        if (WinPrize is not null) WinPrize.Content = TournamentTexts.Prize(detail.PrizePool, client.Config.Edition);
     }
 
     /// <summary>Writes the count-down for <paramref name="now"/> (the list's own clock).</summary>

@@ -10,7 +10,7 @@ namespace Velmora.Client.Money;
 /// first), one tile per tournament; joining checks the one-tournament rule and the wallet first,
 /// and says on screen which one refused.
 /// </summary>
-public sealed class Tournaments : Component, ITournamentScreen
+public sealed class Tournaments(ClientContext client) : Component, ITournamentScreen
 {
     public const string Label = "Tournaments";
 
@@ -34,12 +34,12 @@ public sealed class Tournaments : Component, ITournamentScreen
 
     protected override void OnFirstActive()
     {
-        Game.Screens().Tournaments = this;
+        client.Screens.Tournaments = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Tournaments == this) Game.Screens().Tournaments = null;
+        if (client.Screens.Tournaments == this) client.Screens.Tournaments = null;
     }
 
     private bool _keepFilter;
@@ -48,13 +48,13 @@ public sealed class Tournaments : Component, ITournamentScreen
     public void Fetch()
     {
         _keepFilter = false;
-        if (Game.Rest() is { } apis) StartRoutine(apis.GetTournamentData());
+        if (client.Rest is { } apis) StartRoutine(apis.GetTournamentData());
     }
 
     /// <summary>Asks for the list again after a change made here (a join moves the counts), staying on the filter shown.</summary>
     public void Refresh()
     {
-        if (Game.Rest() is not { } apis) return;
+        if (client.Rest is not { } apis) return;
         _keepFilter = true;
         StartRoutine(apis.GetTournamentData());
     }
@@ -95,7 +95,7 @@ public sealed class Tournaments : Component, ITournamentScreen
                 details.OnClick.RemoveAllListeners();
                 details.OnClick.AddListener(() => OnDetails?.Invoke(shownId));
             }
-            if (!string.IsNullOrEmpty(detail._id) && detail._id == Game.Session().TournamentId) tile.MarkJoined();
+            if (!string.IsNullOrEmpty(detail._id) && detail._id == client.Session.TournamentId) tile.MarkJoined();
             if (tile.JoinButton is { } button)
             {
                 var id = detail._id;
@@ -151,18 +151,18 @@ public sealed class Tournaments : Component, ITournamentScreen
             return;
         }
         // The one-tournament rule first: a player already in one is told that, not that his wallet is short.
-        if (!string.IsNullOrEmpty(Game.Session().TournamentId))
+        if (!string.IsNullOrEmpty(client.Session.TournamentId))
         {
-            Game.Log.Info(Label, "Already joined a tournament: " + Game.Session().TournamentId);
-            Game.Service<StatusToast>()?.Show(TournamentTexts.AlreadyJoined, 3);
+            Game.Log.Info(Label, "Already joined a tournament: " + client.Session.TournamentId);
+            client.Toast.Show(TournamentTexts.AlreadyJoined, 3);
             return;
         }
-        if (!WalletRule.Covers(Game.Session().Wallet, detail.EntryFee))
+        if (!WalletRule.Covers(client.Session.Wallet, detail.EntryFee))
         {
-            Game.Service<StatusToast>()?.Show("Insufficient balance to join the tournament", 3);
+            client.Toast.Show("Insufficient balance to join the tournament", 3);
             return;
         }
-        if (Game.Rest() is { } apis) StartRoutine(apis.JoinTournament(id));
+        if (client.Rest is { } apis) StartRoutine(apis.JoinTournament(id));
     }
 
     public void JoinedTournament() => OnFilter(CurrentFilter);

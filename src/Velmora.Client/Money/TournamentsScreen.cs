@@ -9,10 +9,10 @@ public static class TournamentsScreen
 {
     public const string Name = "TournamentsPanel";
 
-    public static Tournaments Build(Node root)
+    public static Tournaments Build(Node root, ClientContext client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
-        var t = new Tournaments();
+        var t = new Tournaments(client);
         var filters = TournamentTexts.Filters;
         var buttons = new List<Button>();
         for (int i = 0; i < filters.Length; i++)
@@ -30,7 +30,7 @@ public static class TournamentsScreen
         list.Node.Anchor(0.5f, 0f, 0, 150 + 765);
         t.ParentContainer = list.Content;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        t.TournamentTemplate = Tile(templates);
+        t.TournamentTemplate = Tile(templates, client);
         templates.SetVisible(false);
         sheet.AddComponent(t);
         return t;
@@ -41,10 +41,10 @@ public static class TournamentsScreen
         foreach (var b in buttons) ChoiceLook.Mark(b, b.Node.Name == "Filter_" + filter);
     }
 
-    private static Node Tile(Node parent)
+    private static Node Tile(Node parent, ClientContext client)
     {
         var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 490), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
-        var c = new TournamentTile();
+        var c = new TournamentTile(client);
         Ui.Icon(tile, Painter.Of(tile).Star(84, color: Theme.Gold), 84).Node.Anchor(0f, 0f, 80, 70);
         c.NameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 500);
         c.Countdown = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.Gold, 44, 650, bold: true, name: "Countdown", width: 310, align: TextAnchor.MiddleRight);

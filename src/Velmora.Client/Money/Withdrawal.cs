@@ -12,7 +12,7 @@ namespace Velmora.Client.Money;
 /// their forms, the withdrawal request with its checks, and the history of requests. Opening it
 /// asks for the wallet and the history, so neither shows what was true at an earlier visit.
 /// </summary>
-public sealed class Withdrawal : Component, IWithdrawalScreen
+public sealed class Withdrawal(ClientContext client) : Component, IWithdrawalScreen
 {
     public const string Label = "Withdrawal";
 
@@ -38,18 +38,18 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     protected override void OnFirstActive()
     {
-        Game.Screens().Withdrawal = this;
+        client.Screens.Withdrawal = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Withdrawal == this) Game.Screens().Withdrawal = null;
+        if (client.Screens.Withdrawal == this) client.Screens.Withdrawal = null;
     }
 
     protected override void Start()
     {
-        Set(UpiAddressTxt, Game.Session().Upi);
-        var bank = Game.Session().BankDetail ?? new BankDetail();
+        Set(UpiAddressTxt, client.Session.Upi);
+        var bank = client.Session.BankDetail ?? new BankDetail();
         Set(BankNameTxt, bank.BankName);
         Set(AccHolderNameTxt, bank.HolderName);
         Set(AccNumTxt, bank.AccountNumber);
@@ -61,7 +61,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     protected override void OnEnable()
     {
         _readingWallet = false;
-        if (Game.Rest() is not { } apis) return;
+        if (client.Rest is not { } apis) return;
         // On the REST client: the answer is applied even when the screen closes meanwhile.
         apis.StartRoutine(apis.FetchWalletData());
         StartRoutine(apis.FetchMyWithdrawalRequests());
@@ -70,26 +70,26 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     // The win wallet changes with every wallet refresh and withdrawal; keep its text current.
     protected override void LateUpdate()
     {
-        if (Game.Session().WinWallet != _shownWinWallet) ShowWinWallet();
-        if (Game.Session().Limits != _shownLimits)
+        if (client.Session.WinWallet != _shownWinWallet) ShowWinWallet();
+        if (client.Session.Limits != _shownLimits)
         {
-            _shownLimits = Game.Session().Limits;
+            _shownLimits = client.Session.Limits;
             if (RequestAmountField?.Placeholder is { } hint) hint.Content = "Amount (min ₹" + _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture) + ")";
         }
     }
 
     private void ShowWinWallet()
     {
-        _shownWinWallet = Game.Session().WinWallet;
-        Set(AvailableWalletTxt, Game.Session().WinWallet.Balance(Game.Edition()));
+        _shownWinWallet = client.Session.WinWallet;
+        Set(AvailableWalletTxt, client.Session.WinWallet.Balance(client.Config.Edition));
     }
 
     public void SubmitWithdrawalRequest()
     {
         if (_readingWallet) return;
         var text = RequestAmountField?.Text;
-        var message = WithdrawalRules.Check(text, Game.Session().WinWallet, Game.Session().Limits, out var amount);
-        if (message == WithdrawalRules.InsufficientBalance && Game.Rest() is { } rest)
+        var message = WithdrawalRules.Check(text, client.Session.WinWallet, client.Session.Limits, out var amount);
+        if (message == WithdrawalRules.InsufficientBalance && client.Rest is { } rest)
         {
             // The balance on screen may be older than money that came since (an operator's
             // credit, a returned request): read it before saying there is not enough.
@@ -104,7 +104,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         _readingWallet = true;
         yield return rest.FetchWalletData();
         _readingWallet = false;
-        var message = WithdrawalRules.Check(text, Game.Session().WinWallet, Game.Session().Limits, out var amount);
+        var message = WithdrawalRules.Check(text, client.Session.WinWallet, client.Session.Limits, out var amount);
         Submit(message, amount);
     }
 
@@ -112,10 +112,10 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     {
         if (message is not null)
         {
-            Game.Service<StatusToast>()?.Show(message, 3);
+            client.Toast.Show(message, 3);
             return;
         }
-        if (Game.Rest() is not { } apis) return;
+        if (client.Rest is not { } apis) return;
         // Money requests run on the REST client, which lives for the whole run: closing this
         // screen while one is on its way must not drop the answer (the server has acted on it).
         apis.StartRoutine(apis.WithdrawalRequest(amount));
@@ -124,12 +124,12 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     public void AddUPI()
     {
-        if (Game.Rest() is { } apis) apis.StartRoutine(apis.AddUPI(UpiInputField?.Text ?? ""));
+        if (client.Rest is { } apis) apis.StartRoutine(apis.AddUPI(UpiInputField?.Text ?? ""));
     }
 
     public void AddBankAccount()
     {
-        if (Game.Rest() is not { } apis) return;
+        if (client.Rest is not { } apis) return;
         apis.StartRoutine(apis.AddBankAccount(BankNameInputField?.Text ?? "", AccountHolderNameInputField?.Text ?? "",
             AccNumInputField?.Text ?? "", IFSCInputField?.Text ?? ""));
     }
@@ -137,14 +137,14 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     /// <summary>The Refresh button: the history and the balance, since a returned request moves the balance.</summary>
     public void FetchMyRequests()
     {
-        if (Game.Rest() is not { } apis) return;
+        if (client.Rest is not { } apis) return;
         StartRoutine(apis.FetchMyWithdrawalRequests());
         apis.StartRoutine(apis.FetchWalletData());
     }
 
     public void UPIAdded()
     {
-        Set(UpiAddressTxt, UpiInputField?.Text ?? Game.Session().Upi);
+        Set(UpiAddressTxt, UpiInputField?.Text ?? client.Session.Upi);
         ShowEmptyStates();
         AddUPIPanel?.SetVisible(false);
     }
@@ -179,7 +179,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
             row.SetVisible(true);
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
-            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, Game.Edition()));
+            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, client.Config.Edition));
             SetChild(card, 2, WithdrawalHistoryRow.When(request.DateTime));
             if (card.Find("Pill") is { } pill)
             {

@@ -10,19 +10,19 @@ public static class WithdrawalScreen
 {
     public const string Name = "WithdrawalPanel";
 
-    public static Withdrawal Build(Node root)
+    public static Withdrawal Build(Node root, ClientContext client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Withdraw");
-        var w = new Withdrawal();
+        var w = new Withdrawal(client);
 
         var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
         ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
-        w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
+        w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(client.Config.Edition), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         // Digits and a dot: "300.50" stays on screen to be answered, not joined into 30050.
         w.RequestAmountField = Ui.Input(balance, "Amount (min ₹300)", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
         w.RequestAmountField.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
         ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
-        ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(root.Game.Edition()), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
+        ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(client.Config.Edition), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
 
         var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
         ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);

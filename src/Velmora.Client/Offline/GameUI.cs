@@ -11,7 +11,8 @@ namespace Velmora.Client.Offline;
 /// The offline screens: the selection of colour and number of players, the game screen with its
 /// leave-game confirmation, the win badges and the game-over ranking.
 /// </summary>
-public sealed class GameUI : Component
+/// <param name="session">where the chosen mode is kept for the next visit; null for a scene on its own (pass-and-play).</param>
+public sealed class GameUI(ClientSession? session) : Component
 {
     public const float ConfirmationSlideSeconds = 0.5f;
     public const float TitleSpinSeconds = 3f;
@@ -60,14 +61,14 @@ public sealed class GameUI : Component
 
     protected override void Start()
     {
-        SelectGameType(ClientSession.BotModeOf(Game) ? GameType.WithBot : GameType.Local);
+        SelectGameType(session?.OfflineBotMode ?? false ? GameType.WithBot : GameType.Local);
     }
 
     /// <summary>Pass and play, or one player against the bot (always two players).</summary>
     public void SelectGameType(GameType type)
     {
         SelectedGameType = type;
-        if (Game.Service<ClientSession>() is { } session) session.OfflineBotMode = type == GameType.WithBot;
+        if (session is not null) session.OfflineBotMode = type == GameType.WithBot;
         PlayerCountSelector?.SetVisible(type == GameType.Local);
         if (type == GameType.WithBot) SelectedPlayerCount = PlayerCount.Two;
         if (ModeText is not null) LocalText.Bind(ModeText, ModeLine(type));
@@ -155,7 +156,7 @@ public sealed class GameUI : Component
     {
         AudioFXRef?.ButtonClicked();
         // Without a logged-in player there is no lobby to return to: back to the start.
-        Game.Scenes.Load(string.IsNullOrEmpty(Game.Session().PlayerId) ? AuthScene : LobbyScene);
+        Game.Scenes.Load(string.IsNullOrEmpty(session?.PlayerId) ? AuthScene : LobbyScene);
     }
 
     public void ShowScreen(Node genericScreen) => genericScreen.SetVisible(true);

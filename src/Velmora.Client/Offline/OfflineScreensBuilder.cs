@@ -15,9 +15,9 @@ public static class OfflineScreensBuilder
 {
     private static readonly Vector2 Canvas = new(1080, 1920);
 
-    public static void Build(Node root, OfflineBoardBuilder.Parts board, OfflineArt art)
+    public static void Build(Node root, ClientSession? session, OfflineBoardBuilder.Parts board, OfflineArt art)
     {
-        var ui = root.AddComponent(new GameUI
+        var ui = root.AddComponent(new GameUI(session)
         {
             GameBoardSetupRef = board.Setup,
             GameLogicRef = board.Logic,
@@ -33,7 +33,7 @@ public static class OfflineScreensBuilder
         game.Screen.AddComponent(new TurnHighlighter { Logic = board.Logic, NamesParent = game.Names });
         var names = BuildNameScreen(root, ui, board, game.Names, art);
         board.Setup.PlayerNameManagerRef = names;
-        var selection = BuildSelectionScreen(root, ui, board.Audio, art);
+        var selection = BuildSelectionScreen(root, ui, board.Audio, art, session?.OfflineBotMode ?? false);
         BuildGameOverScreen(root, ui, art);
         BuildConfirmation(root, "LeaveGame", "offline.leave_title", "offline.leave_body",
             out var bk, out var panel, out var start, out var stop, ui.ConfirmationYes, ui.ConfirmationNo);
@@ -66,7 +66,7 @@ public static class OfflineScreensBuilder
 
     // ---- selection ---------------------------------------------------------------------------------
 
-    private static Node BuildSelectionScreen(Node root, GameUI ui, AudioFX audio, OfflineArt art)
+    private static Node BuildSelectionScreen(Node root, GameUI ui, AudioFX audio, OfflineArt art, bool botMode)
     {
         var screen = FullScreen(root, "SelectionScreen");
         Ui.IconButton(screen, Painter.Of(screen).Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
@@ -76,7 +76,7 @@ public static class OfflineScreensBuilder
         var title = BrandMark.Wordmark(screen, 110);
         title.Node.Position = new Vector2(540, 326);
         var mode = LocalText.Bind(Ui.Label(screen, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(900, 50), name: "Mode"),
-            GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local));
+            GameUI.ModeLine(botMode ? GameType.WithBot : GameType.Local));
         mode.Node.Position = new Vector2(540, 436);
         ui.ModeText = mode;
         ui.LocalModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "LocalMode"), "offline.pass_and_play");

@@ -33,7 +33,7 @@ public static class GameScene
     public static Sprite BoardPicture(Painter painter) =>
         painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false));
 
-    public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null)
+    public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null, MatchSceneParts? parts = null)
     {
         var art = OfflineArt.Shared;
         var dieArt = DieArt.Create(Painter.Of(root));
@@ -41,7 +41,7 @@ public static class GameScene
 
         var manager = root.CreateChild("GameManager");
         var game = manager.AddComponent(new OnlineGame());
-        game.Configure(events, sender, random);
+        game.Configure(events, sender, random, parts);
         var audio = manager.AddComponent(new AudioSource());
         game.Audio = audio;
         game.Clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4), SoundClips.YourTurn()];
@@ -94,10 +94,10 @@ public static class GameScene
         notice.Node.SetVisible(false);
         game.Notice = notice;
 
-        game.Result = ResultPanel.Build(root, game.ExitGame);
+        game.Result = ResultPanel.Build(root, game.ExitGame, parts);
         game.Result.OfferPlayAgain(game.PlayAgainAction());
         if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
-        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
+        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, MatchSceneParts.EditionOf(parts), game.ExitGame);
         leave.OnClick.AddListener(() =>
         {
             if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();

@@ -21,7 +21,7 @@ public sealed class LeaveDialog : Component
         OnLeave();
     }
 
-    public static LeaveDialog Build(Node root, decimal stake, Action onLeave)
+    public static LeaveDialog Build(Node root, decimal stake, Edition edition, Action onLeave)
     {
         var node = root.CreateChild("LeaveDialog");
         node.Size = root.Size;
@@ -30,7 +30,7 @@ public sealed class LeaveDialog : Component
         var panel = Ui.Panel(node, "LeavePanel", new Vector2(860, 560));
         var title = Ui.Label(panel, MatchTexts.LeaveTitle, 56, Theme.TextPrimary, box: new Vector2(780, 90), bold: true, name: "Title");
         title.Node.Position = new Vector2(0, -180);
-        var text = Ui.Label(panel, MatchTexts.LeaveWarning(stake, root.Game.Edition()), 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
+        var text = Ui.Label(panel, MatchTexts.LeaveWarning(stake, edition), 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
         text.Node.Position = new Vector2(0, -30);
         var dialog = node.AddComponent(new LeaveDialog { Message = text, OnLeave = onLeave });
         var leave = Ui.Button(panel, MatchTexts.Leave, new Vector2(340, 120), ButtonColors.Danger, dialog.Confirm, "ConfirmLeave");

@@ -49,13 +49,8 @@ public sealed partial class OnlineGame
         int players = PlayerCount;
         return () =>
         {
-            var rematch = Game.Service<Rematch>();
-            if (rematch is null)
-            {
-                rematch = new Rematch();
-                Game.AddService(rematch);
-            }
-            rematch.Ask(stake, players);
+            // A board shown on its own has no lobby to start the search again from.
+            _parts?.Rematch.Ask(stake, players);
             Game.Log.Info(LogLabel, "play again at " + stake.ToString(System.Globalization.CultureInfo.InvariantCulture) + " for " + players.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ExitGame();
         };

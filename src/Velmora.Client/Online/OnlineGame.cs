@@ -24,6 +24,7 @@ public sealed partial class OnlineGame : Component
     public const int PawnsToWin = GameState.PawnsPerPlayer;
 
     // Set when the scene is built.
+    private MatchSceneParts? _parts;
     public MatchEvents Events = null!;
     public IMatchSender Sender = null!;
     public Random Random = new();
@@ -101,8 +102,9 @@ public sealed partial class OnlineGame : Component
     }
 
     /// <summary>Reads the match's players and seats; called by the scene builder before any pawn exists.</summary>
-    public void Configure(MatchEvents matchEvents, IMatchSender matchSender, Random? dice = null)
+    public void Configure(MatchEvents matchEvents, IMatchSender matchSender, Random? dice = null, MatchSceneParts? parts = null)
     {
+        _parts = parts;
         Events = matchEvents;
         Sender = matchSender;
         Random = dice ?? Random;

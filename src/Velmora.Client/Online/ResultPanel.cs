@@ -21,7 +21,8 @@ public readonly record struct PlacedPlayer(string Name, int ProfileIndex, int Pa
 /// over the dice button (<see cref="OnDiceTapped"/>) or the play-again button (<see cref="OfferNext"/>). Once shown
 /// it stays until the player leaves.
 /// </summary>
-public sealed class ResultPanel : Component
+/// <param name="parts">the edition the amounts are worded in and, for a tournament, the session and REST client asked for the new rank; null for a board on its own.</param>
+public sealed class ResultPanel(MatchSceneParts? parts) : Component
 {
     public Text Title = null!;
     public Text Amount = null!;
@@ -69,7 +70,7 @@ public sealed class ResultPanel : Component
         Proof = proof;
         Title.Content = won ? MatchTexts.YouWin : MatchTexts.YouLose;
         Title.Color = won ? Theme.Gold : Theme.TextPrimary;
-        Amount.Content = won ? MatchTexts.Won(rupees, Game.Edition(), friendly) : MatchTexts.Lost(rupees, Game.Edition(), friendly);
+        Amount.Content = won ? MatchTexts.Won(rupees, MatchSceneParts.EditionOf(parts), friendly) : MatchTexts.Lost(rupees, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = won && rupees > 0 ? Theme.Gold : Theme.TextMuted;
         DiceLine.Content = MatchTexts.Dice(check);
         bool verified = check.Outcome == DiceCheck.Outcome.Verified;
@@ -92,8 +93,8 @@ public sealed class ResultPanel : Component
         Show(won, 0, check, friendly: true, proof, placings);
         Amount.Content = Money.TournamentTexts.MatchPoints(points, null);
         Amount.Color = points > 0 ? Theme.Gold : Theme.TextMuted;
-        var id = Game.Session().TournamentId;
-        if (id.Length > 0 && Game.Rest() is { } apis)
+        var id = parts?.Session?.TournamentId ?? "";
+        if (id.Length > 0 && parts?.Rest is { } apis)
         {
             StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank)));
         }
@@ -106,7 +107,7 @@ public sealed class ResultPanel : Component
         ShowsWin = false;
         Title.Content = MatchTexts.YouAreOut;
         Title.Color = Theme.TextPrimary;
-        Amount.Content = MatchTexts.Lost(stake, Game.Edition(), friendly);
+        Amount.Content = MatchTexts.Lost(stake, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = Theme.TextMuted;
         DiceLine.Content = MatchTexts.OutReason(reason, matchOver);
         Reason.Content = DiceLine.Content;
@@ -238,7 +239,7 @@ public sealed class ResultPanel : Component
         if (button.Node.GetInChildren<Text>() is { } text) text.Content = label;
     }
 
-    public static ResultPanel Build(Node root, Action onBack)
+    public static ResultPanel Build(Node root, Action onBack, MatchSceneParts? parts = null)
     {
         var art = OfflineArt.Shared;
         var node = root.CreateChild("ResultPanel");
@@ -311,7 +312,7 @@ public sealed class ResultPanel : Component
         proof.SetVisible(false);
 
         node.SetVisible(false);
-        owner = node.AddComponent(new ResultPanel
+        owner = node.AddComponent(new ResultPanel(parts)
         {
             Title = title, Amount = amount, DiceLine = diceText, DiceButton = dice, DiceMark = mark,
             _tick = mark.Sprite, _cross = Painter.Of(dice.Node).Cross(44, Color.White), Reason = reason, Back = back, PlayAgain = again,

@@ -23,9 +23,6 @@ public sealed class StatusToast : Component
     /// <summary>The copy control, shown only with a text worth copying (an address, an error).</summary>
     public Node? CopyObj;
 
-    /// <summary>Becomes the popup every caller of its game uses; a popup created later replaces it.</summary>
-    protected override void OnFirstActive() => Game.AddService(this);
-
     private bool _presented;
 
     protected override void Start()

@@ -13,13 +13,14 @@ namespace Velmora.Client.Start;
 /// answers. The line is the screen's own; only a failure, which the player may want to copy,
 /// goes to the status popup instead (never both, so no message shows twice).
 /// </summary>
-public sealed class StartScreen : Component
+/// <param name="client">the configuration the check reads and sets, the REST client it asks, the texts and the popup.</param>
+/// <param name="statusText">the status line.</param>
+/// <param name="statusCard">the card behind the status line, hidden while a failure shows in the popup.</param>
+public sealed class StartScreen(ClientContext client, Text statusText, Node statusCard) : Component
 {
     public const string SceneName = "Start";
     /// <summary>How long the start screen's messages stay in the popup.</summary>
     public const float StatusSeconds = 30f;
-
-    public Text? StatusText;
 
     /// <summary>The last status shown.</summary>
     public string Status { get; private set; } = "";
@@ -30,7 +31,7 @@ public sealed class StartScreen : Component
 
     protected override void Start()
     {
-        _texts = Game.Texts();
+        _texts = client.Texts;
         _texts.Changed += ShowStatusAgain;
         StartRoutine(CheckServer());
     }
@@ -42,8 +43,8 @@ public sealed class StartScreen : Component
 
     private IEnumerator CheckServer()
     {
-        SetStatus("start.connecting", ("server", Game.Config().ServerUrl));
-        var rest = Game.Rest()!;
+        SetStatus("start.connecting", ("server", client.Config.ServerUrl));
+        var rest = client.Rest;
         var request = rest.NewRequest("GET", rest.Url("/api/admin/game-version"));
         yield return request.Send(Game);
         if (!request.IsSuccess)
@@ -56,7 +57,7 @@ public sealed class StartScreen : Component
             SetFailure("start.unreadable");
             yield break;
         }
-        Game.Config().Edition = Editions.Parse(answer.Edition);
+        client.Config.Edition = Editions.Parse(answer.Edition);
         switch (answer.Version)
         {
             case "0000": SetStatus("start.maintenance"); break;
@@ -64,8 +65,6 @@ public sealed class StartScreen : Component
             case var v: SetStatus("start.update", ("version", v)); break;
         }
     }
-
-    public Node? StatusCard;
 
     private void SetStatus(string key, params (string Name, object? Value)[] args) => Show(key, failure: false, args);
 
@@ -76,23 +75,23 @@ public sealed class StartScreen : Component
     {
         _statusKey = key;
         _statusArgs = args;
-        var message = Game.Texts().Format(key, args);
+        var message = client.Texts.Format(key, args);
         Status = message;
-        if (StatusText is not null) StatusText.Content = message;
-        StatusCard?.SetVisible(!failure);
-        if (failure) Game.Service<StatusToast>()?.Show(message, StatusSeconds);
+        statusText.Content = message;
+        statusCard.SetVisible(!failure);
+        if (failure) client.Toast.Show(message, StatusSeconds);
     }
 
     /// <summary>The status in the language just chosen (the popup keeps what it showed).</summary>
     private void ShowStatusAgain()
     {
         if (_statusKey.Length == 0) return;
-        Status = Game.Texts().Format(_statusKey, _statusArgs);
-        if (StatusText is not null) StatusText.Content = Status;
+        Status = client.Texts.Format(_statusKey, _statusArgs);
+        statusText.Content = Status;
     }
 
     /// <summary>Builds the scene under its root.</summary>
-    public static void Build(Node root)
+    public static void Build(Node root, ClientContext client)
     {
         Ui.Background(root);
         var logo = BrandMark.Emblem(root, 622);
@@ -113,6 +112,6 @@ public sealed class StartScreen : Component
             "start.version", ("version", ClientConfig.GameVersion));
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
-        root.AddComponent(new StartScreen { StatusText = status, StatusCard = card });
+        root.AddComponent(new StartScreen(client, status, card));
     }
 }

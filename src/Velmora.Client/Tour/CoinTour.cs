@@ -15,16 +15,18 @@ namespace Velmora.Client.Tour;
 /// other step and puts the money backend's address, edition and automatic login back when done,
 /// so it changes none of their pictures.
 /// </summary>
-public static class CoinTour
+public sealed class CoinTour(ClientContext client)
 {
     public const int Order = 900;
 
-    public static void Register(TourRegistry tours) =>
+    public static void Register(TourRegistry tours, ClientContext client) => new CoinTour(client).Add(tours);
+
+    private void Add(TourRegistry tours) =>
         tours.Add(new TourStep("lobby-coins", Lobby) { Order = Order, TimeoutSeconds = 180f });
 
-    private static IEnumerator Lobby(TourContext t)
+    private IEnumerator Lobby(TourContext t)
     {
-        if (t.Game.Service<ICoinTourBackend>() is not { } backend)
+        if (client.CoinTour is not { } backend)
         {
             t.Game.Log.Info("Tour", "lobby-coins: no coin backend to start (another backend was given); skipped");
             yield break;
@@ -33,13 +35,13 @@ public static class CoinTour
         yield return t.WaitUntil(() => start.IsCompleted, 60f, "the coin backend to start");
         var url = start.Result;
 
-        var config = t.Game.Config();
+        var config = client.Config;
         var settings = t.Game.Settings;
         var (moneyUrl, moneyEdition) = (config.ServerUrl, config.Edition);
         var autoLogin = settings.GetString(ClientSession.AutoLoginKey, "");
         var autoLoginToken = settings.GetString(ClientSession.AutoLoginTokenKey, "");
         config.ServerUrl = url;
-        t.Game.Session().ForgetAutoLogin();
+        client.Session.ForgetAutoLogin();
         try
         {
             t.Game.Scenes.Load(AuthScene.Name);

@@ -13,11 +13,13 @@ namespace Velmora.Client.Tour;
 /// client of its own in this program, logged in through the backend) joins it, the demo player
 /// starts the match, and both talk in the match scene's chat.
 /// </summary>
-public static class MatchTour
+public sealed class MatchTour(ClientContext client)
 {
     public const int Order = 290;
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, ClientContext client) => new MatchTour(client).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         var opponent = new Opponent();
         tours.Add(new TourStep("lobby-room", t => Room(t, opponent)) { Order = Order });
@@ -49,9 +51,9 @@ public static class MatchTour
 
     private static LobbyUI? Lobby(TourContext t) => ClientObjects.InScene<LobbyUI>(t.Game);
 
-    private static IEnumerator Room(TourContext t, Opponent opponent)
+    private IEnumerator Room(TourContext t, Opponent opponent)
     {
-        var op = t.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
+        var op = client.TourOperator ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
         yield return t.WaitForScene(LobbyScene.Name, 20f);
         yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         yield return TourActions.WaitPopupGone(t);
@@ -63,7 +65,7 @@ public static class MatchTour
 
         var who = op.RegisterOpponent(9);
         opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
-        var config = t.Game.Config();
+        var config = client.Config;
         opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
         var code = lobby.RoomIdText.Content;
         var socket = opponent.Client.Socket;
@@ -73,7 +75,7 @@ public static class MatchTour
         yield return t.Screenshot("lobby-room");
     }
 
-    private static IEnumerator Chat(TourContext t, Opponent opponent)
+    private IEnumerator Chat(TourContext t, Opponent opponent)
     {
         try
         {

@@ -15,7 +15,7 @@ namespace Velmora.Client.Tour;
 /// rejected, pending), tournaments, notice, tasks, referrals, the spin result and the
 /// matchmaking panel. Registered once with the other tour steps: <c>MoneyTour.Register()</c>.
 /// </summary>
-public static class MoneyTour
+public sealed class MoneyTour(ClientContext client)
 {
     /// <summary>After the lobby steps (200-250), before the account reset (300) and the offline game (400).</summary>
     public const int FirstOrder = 260;
@@ -23,7 +23,9 @@ public static class MoneyTour
 
     /// <summary>The operator of the backend the program runs itself; the history step needs it.</summary>
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, ClientContext client) => new MoneyTour(client).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         (string Name, Func<TourContext, IEnumerator> Run)[] steps =
         [
@@ -43,7 +45,7 @@ public static class MoneyTour
             if (!tours.Has(steps[i].Name)) tours.Add(new TourStep(steps[i].Name, steps[i].Run) { Order = FirstOrder + i });
     }
 
-    private static IEnumerator Open(TourContext c, string screen, string picture, string? waitFor = null)
+    private IEnumerator Open(TourContext c, string screen, string picture, string? waitFor = null)
     {
         yield return CloseAll(c);
         yield return OpenScreen(c, screen);
@@ -53,7 +55,7 @@ public static class MoneyTour
     }
 
     /// <summary>Taps the menu button of a screen and waits until the screen shows.</summary>
-    private static IEnumerator OpenScreen(TourContext c, string screen)
+    private IEnumerator OpenScreen(TourContext c, string screen)
     {
         var button = c.Find("Open" + screen);
         if (button is not null)
@@ -62,7 +64,7 @@ public static class MoneyTour
         yield return c.WaitUntil(() => c.Find(screen) is { ActiveInHierarchy: true }, 3f, "the screen " + screen);
     }
 
-    private static IEnumerator Gateways(TourContext c)
+    private IEnumerator Gateways(TourContext c)
     {
         yield return CloseAll(c);
         yield return OpenScreen(c, ShopScreen.Name);
@@ -73,7 +75,7 @@ public static class MoneyTour
 
     /// <summary>PayUPI for the shop's amount; the sandbox page is paid as a player would pay it,
     /// and the lobby's wallet shows the new total once the polling notices it.</summary>
-    private static IEnumerator Recharge(TourContext c)
+    private IEnumerator Recharge(TourContext c)
     {
         if (c.Find("GatewayPanel") is not { ActiveInHierarchy: true })
         {
@@ -81,7 +83,7 @@ public static class MoneyTour
             yield return OpenScreen(c, ShopScreen.Name);
             yield return c.Tap("Buy");
         }
-        var before = c.Game.Session().Wallet;
+        var before = client.Session.Wallet;
         yield return c.Tap("Gateway0");
         string? page = null;
         yield return c.WaitUntil(() => (page = PaymentPage(c)) is not null, 20f, "the payment page address");
@@ -91,20 +93,20 @@ public static class MoneyTour
         var pay = HttpRequest.Post(page!.TrimEnd('/') + "/pay", null);
         yield return pay.Send(c.Game);
         if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
-        c.Game.Service<StatusToast>()?.Off();
+        client.Toast.Off();
         ClientObjects.InScene<PaymentCard>(c.Game)?.Close();
         yield return CloseAll(c);
-        yield return c.WaitUntil(() => c.Game.Session().Wallet > before, 20f, "the wallet to show the payment");
+        yield return c.WaitUntil(() => client.Session.Wallet > before, 20f, "the wallet to show the payment");
         yield return c.WaitSeconds(0.5f);
         yield return c.Screenshot("lobby-recharged");
     }
 
     /// <summary>The payment page on the payment card, in the status popup (no address handler on
     /// this machine and no card) or the one handed to the system, taken from the device log.</summary>
-    private static string? PaymentPage(TourContext c)
+    private string? PaymentPage(TourContext c)
     {
         if (ClientObjects.InScene<PaymentCard>(c.Game) is { IsShown: true, Page.Length: > 0 } card) return card.Page;
-        if (c.Game.Service<StatusToast>()?.TextObj?.Content is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
+        if (client.Toast.TextObj?.Content is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
             && shown.Contains("/pay/", StringComparison.Ordinal))
             return shown.Trim();
         const string marker = "Opening Payment URL: ";
@@ -113,12 +115,12 @@ public static class MoneyTour
     }
 
     /// <summary>Winnings for the demo player from the operator, then a UPI id through the form.</summary>
-    private static IEnumerator WithdrawalScreenStep(TourContext c)
+    private IEnumerator WithdrawalScreenStep(TourContext c)
     {
-        var op = c.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
+        var op = client.TourOperator ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
         yield return CloseAll(c);
-        op.Credit(c.Game.Session().MobileNumber ?? "", 0, 2500);
-        if (c.Game.Rest() is { } apis)
+        op.Credit(client.Session.MobileNumber ?? "", 0, 2500);
+        if (client.Rest is { } apis)
         {
             var fetch = apis.StartRoutine(apis.FetchWalletData());
             yield return c.WaitUntil(() => fetch.IsDone, 20f, "the wallet");
@@ -134,9 +136,9 @@ public static class MoneyTour
     }
 
     /// <summary>Three requests through the screen; the operator approves the first and rejects the second.</summary>
-    private static IEnumerator History(TourContext c)
+    private IEnumerator History(TourContext c)
     {
-        var op = c.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
+        var op = client.TourOperator ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
         if (c.Find(WithdrawalScreen.Name) is not { ActiveInHierarchy: true })
         {
             yield return CloseAll(c);
@@ -149,7 +151,7 @@ public static class MoneyTour
             yield return c.WaitForText("Withdrawal request submitted successfully.", 20f);
             yield return WaitPopupGone(c);
         }
-        op.DecideWithdrawals(c.Game.Session().MobileNumber ?? "");
+        op.DecideWithdrawals(client.Session.MobileNumber ?? "");
         yield return c.Tap("FetchRequests");
         yield return c.WaitForText("Rejected", 20f);
         yield return c.WaitSeconds(0.4f);
@@ -157,20 +159,20 @@ public static class MoneyTour
     }
 
     /// <summary>Today's matches for the demo player (12 played, 6 won), then the panels.</summary>
-    private static IEnumerator Tasks(TourContext c)
+    private IEnumerator Tasks(TourContext c)
     {
-        c.Game.Service<IMoneyTourOperator>()?.RecordMatches(c.Game.Session().PlayerId ?? "", 12, 6);
+        client.TourOperator?.RecordMatches(client.Session.PlayerId ?? "", 12, 6);
         yield return Open(c, TasksScreen.Name, "lobby-tasks", "✓ Completed");
     }
 
     /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
-    private static IEnumerator Referrals(TourContext c)
+    private IEnumerator Referrals(TourContext c)
     {
-        c.Game.Service<IMoneyTourOperator>()?.AddReferredRecharges(c.Game.Session().ReferralCode ?? "");
-        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", c.Game.Service<IMoneyTourOperator>() is null ? null : "Level 2");
+        client.TourOperator?.AddReferredRecharges(client.Session.ReferralCode ?? "");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", client.TourOperator is null ? null : "Level 2");
     }
 
-    private static IEnumerator Spin(TourContext c)
+    private IEnumerator Spin(TourContext c)
     {
         yield return CloseAll(c);
         yield return OpenScreen(c, SpinScreen.Name);
@@ -185,7 +187,7 @@ public static class MoneyTour
     }
 
     /// <summary>A table tap in the lobby: the stake check passes and the search panel opens.</summary>
-    private static IEnumerator Matchmaking(TourContext c)
+    private IEnumerator Matchmaking(TourContext c)
     {
         yield return CloseAll(c);
         var table = NodePath.InGame(c.Game, "PublicTables/Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
@@ -198,18 +200,18 @@ public static class MoneyTour
         yield return c.WaitFrames(2);
     }
 
-    private static IEnumerator WaitPopupGone(TourContext c)
+    private IEnumerator WaitPopupGone(TourContext c)
     {
-        c.Game.Service<StatusToast>()?.Off();
+        client.Toast.Off();
         yield return c.WaitFrames(2);
     }
 
-    private static IEnumerator CloseAll(TourContext c)
+    private IEnumerator CloseAll(TourContext c)
     {
         foreach (var name in new[] { ShopScreen.Name, WithdrawalScreen.Name, TournamentsScreen.Name, NoticeScreen.Name, TasksScreen.Name, ReferralsScreen.Name, SpinScreen.Name })
             c.Find(name)?.SetVisible(false);
         // A status message from the step before lies over the menu until it times out.
-        yield return c.WaitUntil(() => c.Game.Service<StatusToast>()?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
+        yield return c.WaitUntil(() => client.Toast.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
         yield return c.WaitFrames(2);
     }
 }

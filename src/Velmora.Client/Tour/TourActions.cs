@@ -26,6 +26,7 @@ internal static class TourActions
         yield return t.WaitFrames(2);
     }
 
+    /// <summary>Waits, as a player would, until the status popup's card is no longer on the screen.</summary>
     internal static IEnumerator WaitPopupGone(TourContext t) =>
-        t.WaitUntil(() => t.Game.Service<StatusToast>()?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
+        t.WaitUntil(() => t.Game.PersistentRoot.Find(StatusToast.Label + "/LogObject") is not { ActiveSelf: true }, 10f, "the status popup to close");
 }

@@ -15,7 +15,7 @@ namespace Velmora.Client.Tour;
 /// its screen with the leaderboard, a tournament match against a second player with its banner and the points on the
 /// result, and the tournament's result once the operator has closed it.
 /// </summary>
-public static class TournamentTour
+public sealed class TournamentTour(ClientContext client)
 {
     /// <summary>After the private room's match (290-291), before the account reset (300).</summary>
     public const int Order = 292;
@@ -48,7 +48,9 @@ public static class TournamentTour
         }
     }
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, ClientContext client) => new TournamentTour(client).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         var state = new State();
         tours.Add(new TourStep("lobby-tournament-board", t => Board(t, state)) { Order = Order });
@@ -56,21 +58,21 @@ public static class TournamentTour
         tours.Add(new TourStep("lobby-tournament-result", t => Result(t, state)) { Order = Order + 2 });
     }
 
-    private static IMoneyTourOperator Operator(TourContext t) =>
-        t.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the tournament steps need the backend the program runs itself");
+    private IMoneyTourOperator Operator(TourContext t) =>
+        client.TourOperator ?? throw new InvalidOperationException("the tournament steps need the backend the program runs itself");
 
-    private static TournamentBoard BoardOf(TourContext t) =>
+    private TournamentBoard BoardOf(TourContext t) =>
         ClientObjects.InScene<TournamentBoard>(t.Game) ?? throw new InvalidOperationException("no tournament screen");
 
-    private static IEnumerator Board(TourContext t, State state)
+    private IEnumerator Board(TourContext t, State state)
     {
         var op = Operator(t);
         yield return t.WaitForScene(LobbyScene.Name, 20f);
         yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         yield return TourActions.WaitPopupGone(t);
         state.Id = op.SeedTournament();
-        op.Credit(t.Game.Session().MobileNumber ?? "", 100, 0);
-        var apis = t.Game.Rest() ?? throw new InvalidOperationException("no REST client");
+        op.Credit(client.Session.MobileNumber ?? "", 100, 0);
+        var apis = client.Rest;
         var join = apis.StartRoutine(apis.JoinTournament(state.Id));
         yield return t.WaitUntil(() => join.IsDone, 20f, "the join");
         yield return TourActions.WaitPopupGone(t);
@@ -81,7 +83,7 @@ public static class TournamentTour
         yield return t.Screenshot("lobby-tournament-board");
     }
 
-    private static IEnumerator Match(TourContext t, State state)
+    private IEnumerator Match(TourContext t, State state)
     {
         var op = Operator(t);
         var opponent = state.Opponent;
@@ -90,7 +92,7 @@ public static class TournamentTour
             var who = op.RegisterOpponent(11);
             op.JoinTournament(who, state.Id);
             opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
-            var config = t.Game.Config();
+            var config = client.Config;
             opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
             var socket = opponent.Client.Socket;
             var id = state.Id;
@@ -120,7 +122,7 @@ public static class TournamentTour
         }
     }
 
-    private static IEnumerator Result(TourContext t, State state)
+    private IEnumerator Result(TourContext t, State state)
     {
         yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         Operator(t).CloseTournament(state.Id);

@@ -60,6 +60,9 @@ public sealed class Game
     /// <summary>The game's <typeparamref name="T"/>, or null when none was added.</summary>
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The colours the game's widgets are painted with; <see cref="UiStyle.Neutral"/> until the game sets its own.</summary>
+    public UiStyle Style { get; set; } = UiStyle.Neutral;
+
     /// <summary>Scratch space the game's texts lay out with (main thread only).</summary>
     internal TextLayoutBuilder TextLayout { get; } = new();
 

@@ -25,9 +25,9 @@ public sealed class AccountFlow : IAsyncDisposable
         Client = new ClientHarness(url);
         Game.Realtime().SocketManager = Socket;
         Game.Realtime().ServerRequest = Socket;
-        Game.Scenes.Register(AuthScene.Name, AuthScene.Build);
-        Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        Velmora.Client.Offline.OfflineScene.Register(Game.Scenes);
+        Game.Scenes.Register(AuthScene.Name, root => AuthScene.Build(root, Client.Context));
+        Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, Client.Context));
+        Velmora.Client.Offline.OfflineScene.Register(Game.Scenes, Client.Session);
     }
 
     public VelmoraServerHost? Server { get; }

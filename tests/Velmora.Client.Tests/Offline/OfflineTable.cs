@@ -18,8 +18,7 @@ public sealed class OfflineTable
     {
         Host = new HeadlessHost();
         Session = new ClientSession(Host.Game.Settings, Host.Game.Log) { OfflineBotMode = bot };
-        Host.Game.AddService(Session);
-        OfflineScene.Register(Host.Game.Scenes);
+        OfflineScene.Register(Host.Game.Scenes, Session);
         Host.Load(OfflineScene.Name);
         Logic = Host.Game.Scenes.Root!.GetInChildren<GameLogic>(includeInactive: true)!;
         Setup = Host.Game.Scenes.Root!.GetInChildren<GameBoardSetup>(includeInactive: true)!;

@@ -243,7 +243,7 @@ public class ScreensTests
     public void Exit_asks_for_the_scene_the_player_came_from_and_nothing_breaks_while_there_is_none(string playerId, string scene)
     {
         var t = Table();
-        t.Game.Session().PlayerId = playerId;
+        t.Session.PlayerId = playerId;
         t.Host.Tap(Find(t, "Exit"));
         t.Host.Step(3);
         bool has = t.Host.Game.Scenes.Has(scene);

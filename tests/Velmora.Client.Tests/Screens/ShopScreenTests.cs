@@ -14,10 +14,10 @@ public class ShopScreenTests
         await using var server = await ReferenceServer.StartAsync();
         Shop? shop = null;
         Node? loader = null;
-        using var h = new ClientHarness(server.BaseUrl, root =>
+        using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
             loader = root.CreateChild("PaymentLoader");
-            shop = ShopScreen.Build(root, loader);
+            shop = ShopScreen.Build(root, context, loader);
         });
         await server.RegisterAsync(h.Session, "9812345651");
         var s = shop!;

@@ -33,10 +33,10 @@ public class TournamentBoardTests
         Tournaments? list = null;
         TournamentBoard? board = null;
         Lobby? lobby = null;
-        using var h = new ClientHarness(server.BaseUrl, root =>
+        using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
-            list = TournamentsScreen.Build(root);
-            board = TournamentBoardScreen.Build(root);
+            list = TournamentsScreen.Build(root, context);
+            board = TournamentBoardScreen.Build(root, context);
             list.OnDetails = board.Open;
             lobby = root.AddComponent(new Lobby());
         });

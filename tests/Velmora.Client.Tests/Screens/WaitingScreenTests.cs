@@ -20,7 +20,7 @@ public class WaitingScreenTests
         {
             MatchMakingPanel? panel = null;
             MatchmakingAnimation? animation = null;
-            var h = new ClientHarness("http://127.0.0.1:9/", root => (panel, animation) = MatchmakingScreen.Build(root, []));
+            var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, animation) = MatchmakingScreen.Build(root, context, []));
             owner = h;
             host = h.Host;
             host.Step();

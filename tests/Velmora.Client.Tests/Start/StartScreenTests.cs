@@ -56,7 +56,7 @@ public sealed class StartTourTests
     public void The_tour_pictures_the_start_screen_after_the_server_check()
     {
         var host = new HeadlessHost();
-        host.Load(ClientApp.Install(host.Game, new ClientOptions(TestBackend.RefusingUrl())));
+        host.Load(ClientApp.Install(host.Game, new ClientOptions(TestBackend.RefusingUrl())).StartScene);
         var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
         var start = host.Game.Tours.Steps.Single(s => s.Name == "start");
         Assert.Same(start, host.Game.Tours.Steps[0]);

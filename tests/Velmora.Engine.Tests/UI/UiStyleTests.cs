@@ -16,7 +16,7 @@ public sealed class UiStyleTests
     public void Builders_paint_with_the_style_the_game_installed()
     {
         var (host, root) = UiTestScene.Create();
-        host.Game.AddService(Installed);
+        host.Game.Style = Installed;
 
         var panel = Ui.Panel(root, "Panel", new Vector2(400, 300));
         var label = Ui.Label(root, "Hello");
@@ -51,7 +51,7 @@ public sealed class UiStyleTests
     public void A_focused_input_draws_its_caret_in_the_style_unless_given_a_colour(bool own)
     {
         var (host, root) = UiTestScene.Create();
-        host.Game.AddService(Installed with { Caret = new(7, 8, 9) });
+        host.Game.Style = Installed with { Caret = new(7, 8, 9) };
         var field = Ui.Input(root, "Name");
         if (own) field.CaretColor = new Color(1, 2, 3);
         field.Node.Anchor(0.5f, 0.3f);
