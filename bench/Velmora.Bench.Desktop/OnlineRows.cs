@@ -2,7 +2,8 @@ using System.Collections;
 using Velmora.Client.Lobby;
 using Velmora.Client.Online;
 using Velmora.Client.Shared;
-using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Tour;
 
 namespace Velmora.Bench.Desktop;
 

@@ -4,8 +4,12 @@ using System.Globalization;
 using Velmora.Client.Offline;
 using Velmora.Client.Shared;
 using Velmora.Desktop;
-using Velmora.Engine;
 using Velmora.Engine.Desktop;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Logging;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Settings;
+using Velmora.Engine.Tour;
 
 namespace Velmora.Bench.Desktop;
 

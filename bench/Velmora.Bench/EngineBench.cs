@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
-using Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Tweens;
 
 namespace Velmora.Bench;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Velmora.Client;
 using Velmora.Client.Lobby;
 using Velmora.Client.Session;
-using Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Json;
 using Velmora.Server;
 using Velmora.TestSupport;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Velmora.Client.Online;
-using Velmora.Engine;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Logging;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Rendering;
 using Velmora.Rules;
 
 namespace Velmora.Bench;

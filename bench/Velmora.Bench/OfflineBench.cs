@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Velmora.Client.Offline;
-using Velmora.Engine;
+using Velmora.Engine.Hosting;
 
 namespace Velmora.Bench;
 

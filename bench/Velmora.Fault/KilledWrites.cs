@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Velmora.Engine;
+using Velmora.Engine.Settings;
 using Velmora.Server;
 using Velmora.Server.Storage;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmora.Engine;
+using Velmora.Engine.Settings;
 using Velmora.Server.Admin;
 using Velmora.Server.Storage;
 

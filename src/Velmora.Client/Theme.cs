@@ -46,23 +46,23 @@ public static class Theme
 
 
     // Sizes (canvas units): the engine's layout sizes.
-    public const float TitleSize = Engine.Theme.TitleSize;
-    public const float HeadingSize = Engine.Theme.HeadingSize;
-    public const float BodySize = Engine.Theme.BodySize;
-    public const float SmallSize = Engine.Theme.SmallSize;
-    public const float ButtonTextSize = Engine.Theme.ButtonTextSize;
-    public const float RadiusSmall = Engine.Theme.RadiusSmall;
-    public const float RadiusMedium = Engine.Theme.RadiusMedium;
-    public const float RadiusLarge = Engine.Theme.RadiusLarge;
-    public const float ButtonHeight = Engine.Theme.ButtonHeight;
-    public const float MinButtonHeight = Engine.Theme.MinButtonHeight;
-    public const float InputHeight = Engine.Theme.InputHeight;
-    public const float ToggleSize = Engine.Theme.ToggleSize;
-    public const float Spacing = Engine.Theme.Spacing;
-    public const float Padding = Engine.Theme.Padding;
-    public const float ShadowBlur = Engine.Theme.ShadowBlur;
-    public const float ShadowOffset = Engine.Theme.ShadowOffset;
-    public const float ButtonLip = Engine.Theme.ButtonLip;
+    public const float TitleSize = Engine.UI.Theme.TitleSize;
+    public const float HeadingSize = Engine.UI.Theme.HeadingSize;
+    public const float BodySize = Engine.UI.Theme.BodySize;
+    public const float SmallSize = Engine.UI.Theme.SmallSize;
+    public const float ButtonTextSize = Engine.UI.Theme.ButtonTextSize;
+    public const float RadiusSmall = Engine.UI.Theme.RadiusSmall;
+    public const float RadiusMedium = Engine.UI.Theme.RadiusMedium;
+    public const float RadiusLarge = Engine.UI.Theme.RadiusLarge;
+    public const float ButtonHeight = Engine.UI.Theme.ButtonHeight;
+    public const float MinButtonHeight = Engine.UI.Theme.MinButtonHeight;
+    public const float InputHeight = Engine.UI.Theme.InputHeight;
+    public const float ToggleSize = Engine.UI.Theme.ToggleSize;
+    public const float Spacing = Engine.UI.Theme.Spacing;
+    public const float Padding = Engine.UI.Theme.Padding;
+    public const float ShadowBlur = Engine.UI.Theme.ShadowBlur;
+    public const float ShadowOffset = Engine.UI.Theme.ShadowOffset;
+    public const float ButtonLip = Engine.UI.Theme.ButtonLip;
 
     /// <summary>The palette as the engine's widget builders take it.</summary>
     public static UiStyle Style { get; } = new()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Color = Velmora.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Velmora.Engine.Desktop;

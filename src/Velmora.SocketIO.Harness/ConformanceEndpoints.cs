@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 using Velmora.SocketIO.EngineIO;
+using Velmora.SocketIO.Hosting;
 
 namespace Velmora.SocketIO.Harness;
 

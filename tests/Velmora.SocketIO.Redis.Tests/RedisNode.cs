@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
+using Velmora.SocketIO.Hosting;
 using Velmora.TestSupport;
 
 namespace Velmora.SocketIO.Redis.Tests;

@@ -56,6 +56,19 @@ public sealed class DotNetClientTests : IAsyncLifetime
         return client;
     }
 
+    /// <summary>
+    /// Connects and waits for the namespace's CONNECT answer: this client's ConnectAsync returns once the WebSocket is
+    /// open, before it has even asked for the namespace, and an event emitted then is dropped as one for a namespace the
+    /// connection has not joined.
+    /// </summary>
+    private static async Task ConnectedAsync(SocketIOClient.SocketIO client)
+    {
+        var connected = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        client.OnConnected += (_, _) => connected.TrySetResult();
+        await client.ConnectAsync().WaitAsync(Cap);
+        await connected.Task.WaitAsync(Cap);
+    }
+
     private static Task<T> Next<T>(SocketIOClient.SocketIO client, string eventName, Func<SocketIOResponse, T> read)
     {
         var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -73,7 +86,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
         var auth = Next(client, "auth", r => r.GetValue(0).GetRawText());
         var back = Next(client, "message-back", r => (r.GetValue<string>(0), r.GetValue<int>(1), r.InComingBytes.Single()));
 
-        await client.ConnectAsync().WaitAsync(Cap);
+        await ConnectedAsync(client);
         Assert.Equal("""{"token":"t-1","seat":2}""", await auth);
 
         await client.EmitAsync("message", "text", 7, new byte[] { 4, 5, 6 });
@@ -94,7 +107,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
         client.On("question", r => _ = r.CallbackAsync("answer:" + r.GetValue<string>(0), r.GetValue<int>(1) + 1));
         var verdict = Next(client, "verdict", r => r.GetValue<string>(0));
 
-        await client.ConnectAsync().WaitAsync(Cap);
+        await ConnectedAsync(client);
 
         Assert.Equal("ok", await verdict);
         Assert.StartsWith("""["answer:q",42]""", await server.AskReply.Task.WaitAsync(Cap));
@@ -106,7 +119,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
         var client = Client("/guarded", auth: new { pass = "secret" });
         var welcome = Next(client, "welcome", r => r.GetValue<bool>(0));
 
-        await client.ConnectAsync().WaitAsync(Cap);
+        await ConnectedAsync(client);
 
         Assert.True(await welcome);
     }
@@ -132,7 +145,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
         var attempts = 0;
         client.OnDisconnected += (_, r) => reason.TrySetResult(r);
         client.OnReconnectAttempt += (_, _) => Interlocked.Increment(ref attempts);
-        await client.ConnectAsync().WaitAsync(Cap);
+        await ConnectedAsync(client);
 
         await client.EmitAsync("kick-me");
 
@@ -157,7 +170,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
                 threePings.TrySetResult();
             }
         };
-        await client.ConnectAsync().WaitAsync(Cap);
+        await ConnectedAsync(client);
 
         await threePings.Task.WaitAsync(Cap);
 
@@ -169,7 +182,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
     public async Task A_throwing_handler_is_logged_and_the_connection_goes_on()
     {
         var client = Client("/boom");
-        await client.ConnectAsync().WaitAsync(Cap);
+        await ConnectedAsync(client);
 
         await client.EmitAsync("throw");
         await client.EmitAsync("throw-async");
@@ -210,7 +223,7 @@ public sealed class DotNetClientTests : IAsyncLifetime
                 }
             });
             ends.Add(end.Task);
-            await client.ConnectAsync().WaitAsync(Cap);
+            await ConnectedAsync(client);
             ids[name] = await Join(client, name == "D" ? "r2" : "r1");
             await Join(client, "everyone");
         }

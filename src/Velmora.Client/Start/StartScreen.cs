@@ -52,7 +52,7 @@ public sealed class StartScreen(ClientContext client, Text statusText, Node stat
             SetFailure("start.unreachable", ("error", request.Error));
             yield break;
         }
-        if (!Velmora.Engine.JsonMapper.TryFromJson<GameVersion>(request.Text, out var answer, out _))
+        if (!Velmora.Engine.Json.JsonMapper.TryFromJson<GameVersion>(request.Text, out var answer, out _))
         {
             SetFailure("start.unreadable");
             yield break;

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Audio;
 
 /// <summary>A sound in memory: mono 16-bit samples at a sample rate.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.Audio;
 
 /// <summary>A sound source on a node: a clip, a volume and whether it loops.</summary>
 public sealed class AudioSource : Component

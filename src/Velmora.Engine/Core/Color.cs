@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>An RGBA colour with 8 bits per channel.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>An axis-aligned rectangle: top-left corner and size, y downward.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

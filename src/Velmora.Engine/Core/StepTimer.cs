@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Core;
 
 /// <summary>
 /// Lets an endless decoration (a spinner, a pulse) show its motion only so many times a second,

@@ -1,6 +1,18 @@
 using System.Numerics;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Logging;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Settings;
+using Velmora.Engine.Tour;
+using Velmora.Engine.Tweens;
+using Velmora.Engine.UI;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Hosting;
 
 /// <summary>
 /// The running game: clock, scenes, routines, tweens, input, audio and platform, stepped one

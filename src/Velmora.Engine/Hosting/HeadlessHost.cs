@@ -1,7 +1,14 @@
 using System.Numerics;
 using System.Text;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Input;
+using Velmora.Engine.Logging;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Settings;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Hosting;
 
 /// <summary>
 /// Runs the game without a window: fixed-step frames, recorded platform and audio, and the

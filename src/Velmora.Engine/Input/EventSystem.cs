@@ -1,6 +1,11 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Logging;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
+using Velmora.Engine.UI;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Input;
 
 /// <summary>
 /// Turns the frame's pointer and keyboard input into handler calls. A press hits the topmost

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Input;
 
 [Flags]
 public enum Keys

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Input;
 
 /// <summary>A pointer event delivered to a handler component.</summary>
 public sealed class PointerEvent

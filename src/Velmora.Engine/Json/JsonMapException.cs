@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Json;
 
 /// <summary>
 /// A JSON text that does not fit the record it is read into, or a record type the mapper

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Json;
 
 /// <summary>
 /// The object mapper for plain records: classes or structs whose public instance fields are the

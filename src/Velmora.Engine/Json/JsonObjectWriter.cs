@@ -2,7 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Json;
 
 /// <summary>
 /// Writes the dynamic model as compact JSON: a key-to-value dictionary in its enumeration order

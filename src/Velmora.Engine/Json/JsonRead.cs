@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Json;
 
 /// <summary>
 /// The dynamic side of JSON: parse text to a <see cref="JsonNode"/> and read typed values from

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json.Serialization;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Json;
 
 internal enum MappedKind
 {

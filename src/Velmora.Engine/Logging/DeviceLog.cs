@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Logging;
 
 public enum LogLevel { Info, Warning, Error }
 

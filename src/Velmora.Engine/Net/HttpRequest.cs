@@ -1,8 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Routines;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Net;
 
 /// <summary>
 /// One HTTP request that a routine waits for:

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Net;
 
 /// <summary>How an <see cref="HttpRequest"/> ended.</summary>
 public enum HttpResult

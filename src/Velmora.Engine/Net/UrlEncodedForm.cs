@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Net;
 
 /// <summary>
 /// Writes an <c>application/x-www-form-urlencoded</c> body: <c>key=value&amp;key=value</c> in

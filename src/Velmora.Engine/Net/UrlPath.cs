@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Net;
 
 /// <summary>Building request URLs from a base URL, paths and values from outside.</summary>
 public static class UrlPath

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Logging;
+
+namespace Velmora.Engine.Platform;
 
 /// <summary>Platform services for tests and headless runs: everything is recorded, nothing leaves the process.</summary>
 public sealed class HeadlessPlatform : IPlatform

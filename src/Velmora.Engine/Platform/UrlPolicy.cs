@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Platform;
 
 /// <summary>
 /// Which addresses the app hands to the system: https anywhere, plain http only on loopback,

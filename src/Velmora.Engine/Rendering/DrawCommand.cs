@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 public enum DrawKind : byte
 {
@@ -36,7 +37,7 @@ public struct DrawCommand
     /// <summary>Preserve the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect;
     /// <summary>
-    /// Nine-slice drawing: when set and the sprite has a non-zero <see cref="Engine.Sprite.Border"/>,
+    /// Nine-slice drawing: when set and the sprite has a non-zero <see cref="Sprite.Border"/>,
     /// the renderer cuts the sprite along its borders into nine parts. The four corners keep their
     /// pixel size (one sprite pixel is one local unit; when the rectangle is smaller than the two
     /// borders together, the borders shrink in proportion), the top and bottom edges stretch

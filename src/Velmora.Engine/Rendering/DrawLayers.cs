@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Logging;
+
+namespace Velmora.Engine.Rendering;
 
 /// <summary>Named draw layers. Later layers draw over earlier ones; inside a layer, commands keep
 /// the order of the scene graph.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>A component that draws. The engine calls <see cref="Draw"/> for every active,
 /// enabled graphic while it walks the scene graph.</summary>

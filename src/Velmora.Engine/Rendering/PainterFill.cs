@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>How the painter colours a shape: one colour, a linear gradient between two points
 /// or a radial gradient from a centre.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>Icons built from the painter's shapes. Each is designed in a unit square, painted
 /// white and then tinted, so overlapping strokes never show seams.</summary>

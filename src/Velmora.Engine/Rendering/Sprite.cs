@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory: straight (not premultiplied) RGBA pixels, row by row from the top.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>A picture that stands for one character inside texts: <see cref="Advance"/> is the
 /// width it takes in the line and <see cref="Size"/> the side of the square it is drawn in, both

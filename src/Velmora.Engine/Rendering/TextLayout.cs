@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Rendering;
 
 /// <summary>Measures text in the game's font. The desktop host measures with the real font;
 /// the headless host uses fixed metrics.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Routines;
 
 /// <summary>
 /// A running routine: an iterator stepped once per frame on the main thread. It belongs to a

@@ -1,6 +1,9 @@
 using System.Collections;
+using Velmora.Engine.Core;
+using Velmora.Engine.Logging;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Routines;
 
 /// <summary>Steps every running routine once per frame, after the components' updates.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.Routines;
 
 /// <summary>
 /// Something a routine can wait on: it resumes in the first frame in which

@@ -1,6 +1,9 @@
 using System.Collections;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Routines;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Scene;
 
 /// <summary>
 /// Behaviour attached to a <see cref="Node"/>. Life cycle: <see cref="OnFirstActive"/> when the node is

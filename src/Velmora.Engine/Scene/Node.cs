@@ -1,6 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Logging;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Scene;
 
 /// <summary>
 /// A scene-graph node: a name, ordered children, an active flag that hides its whole subtree,

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Scene;
 
 /// <summary>
 /// Copies a template subtree. Component fields that point at nodes or components inside the

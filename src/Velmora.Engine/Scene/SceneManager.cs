@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Routines;
+
+namespace Velmora.Engine.Scene;
 
 /// <summary>Builds the content of a named scene under its root node.</summary>
 public delegate void SceneBuilder(Node root);

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Logging;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Settings;
 
 /// <summary>
 /// Per-device key-value settings (int, float, string), kept in one file <c>settings.json</c>

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tour;
 
 /// <summary>Thrown inside a tour step when a wait ran out of time; the step fails, the tour goes on.</summary>
 public sealed class TourTimeoutException(string message) : Exception(message);

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tour;
 
 /// <summary>
 /// The tour's steps, registered by the parts of the game that own the screens. Adding a step

@@ -1,6 +1,8 @@
 using System.Collections;
+using Velmora.Engine.Routines;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tour;
 
 /// <summary>How one tour step ended.</summary>
 public sealed record TourStepResult(string Name, bool Passed, string? Error, IReadOnlyList<string> Screenshots);

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tour;
 
 /// <summary>
 /// One named step of the guided tour: a routine that drives the game as a player would and

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweens;
 
 /// <summary>
 /// Easing curves: map a tween's linear progress (0 to 1) to the share of the way from the start

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweens;
 
 /// <summary>The easing curves of <see cref="Ease"/> and the damped shake behind the punch tweens.</summary>
 public static class Easing

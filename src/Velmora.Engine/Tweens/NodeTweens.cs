@@ -1,6 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweens;
 
 /// <summary>
 /// Tweens started from a node: <c>node.MoveTo(p, 0.5f).SetEase(Ease.OutCirc).OnComplete(...)</c>.

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Hosting;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweens;
 
 /// <summary>
 /// One running animation of a value. It stores its start time, duration, start and end values

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.Tweens;
 
 /// <summary>
 /// Runs every tween once per frame against the engine clock, after the routines. Tweens made

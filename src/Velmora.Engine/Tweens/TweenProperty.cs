@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Tweens;
 
 /// <summary>What a tween writes each frame.</summary>
 internal enum TweenProperty : byte

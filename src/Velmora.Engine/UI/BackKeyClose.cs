@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// Lets the back key (Escape on a desktop) close a panel or popup as its close control would:

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>A tappable control: a press and release on it (without dragging away) calls
 /// <see cref="OnClick"/>, unless it is not <see cref="Selectable.Interactable"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// Sizes its node around a text (a chat bubble, a message row): the height follows the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 public enum ImageType
 {

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>What an input field accepts as typed or pasted; anything else is dropped.</summary>
 public enum InputContentType

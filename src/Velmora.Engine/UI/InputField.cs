@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// A one-line text input. A tap focuses it (and puts the caret where it was tapped); while

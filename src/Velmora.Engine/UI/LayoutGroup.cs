@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>Space kept free inside a layout's rectangle.</summary>
 public readonly record struct Padding(float Left, float Top, float Right, float Bottom)

@@ -1,7 +1,8 @@
 using System.Collections.Frozen;
 using System.Text;
+using Velmora.Engine.Core;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>A stretch of the plain text with one colour (null: the text's own colour) and weight.</summary>
 public readonly record struct RichSpan(int Start, int Length, Color? Color, bool Bold);

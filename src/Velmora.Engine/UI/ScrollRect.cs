@@ -1,6 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// A scroll list: the node is the viewport (its children are clipped to it) and

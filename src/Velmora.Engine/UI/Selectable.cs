@@ -1,4 +1,9 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>Multipliers a control applies to its target graphic in each state.</summary>
 public struct ColorBlock

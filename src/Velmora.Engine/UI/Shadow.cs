@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>A soft drop shadow under the node's rectangle. Put it on the node before the
 /// node's image so it draws first.</summary>

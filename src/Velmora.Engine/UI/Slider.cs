@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by tapping or dragging

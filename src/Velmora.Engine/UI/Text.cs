@@ -1,6 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// Draws text in the node's rectangle: size, colour, alignment, line breaks (explicit "\n", and
@@ -140,7 +143,7 @@ public sealed class Text : Graphic, IStateGraphic
         _builtFitMin = ResizeTextMinSize;
 
         string plain;
-        if (RichText && _text.Contains('<')) plain = Velmora.Engine.RichText.Parse(_text, _spans);
+        if (RichText && _text.Contains('<')) plain = Velmora.Engine.UI.RichText.Parse(_text, _spans);
         else
         {
             plain = _text;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>What a text looks like: everything that decides its layout.</summary>
 internal struct TextStyle

@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// The sizes the widget builders lay out with, for a 1080 x 1920 portrait canvas: large rounded

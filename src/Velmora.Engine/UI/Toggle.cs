@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Input;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// An on/off control: a tap flips <see cref="IsOn"/>, shows or hides <see cref="Graphic"/> (the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// Builds screens in code with the shared <see cref="Theme"/>: panels, labels, buttons, inputs,

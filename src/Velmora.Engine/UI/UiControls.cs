@@ -1,6 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>Screen helpers for the input controls: text inputs, toggles, sliders and scroll lists.</summary>
 public static partial class Ui

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Core;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Scene;
 
-namespace Velmora.Engine;
+namespace Velmora.Engine.UI;
 
 /// <summary>The parts of a popup made by <see cref="Ui.Popup"/>: the full-screen root (hide it
 /// to close), the panel to fill, its title and its close button.</summary>

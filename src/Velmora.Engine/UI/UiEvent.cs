@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Logging;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// A list of listeners that a control calls (a button's tap, a toggle's change). A listener

@@ -1,4 +1,7 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Core;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.UI;
 
 /// <summary>
 /// The colours the widget builders of <see cref="Ui"/> paint with. A game is given its own

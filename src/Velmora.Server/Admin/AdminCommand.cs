@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text.Json;
 using Velmora.Server.Content;
 using Velmora.Server.Hosting;
+using Velmora.Server.Realtime;
 using Velmora.Server.Storage;
+using Velmora.Server.Tournaments;
 
 namespace Velmora.Server.Admin;
 
@@ -20,6 +22,7 @@ public static class AdminCommand
         admin notice show | set --title T --content C
         admin tournaments list | add --name N --start ISO --end ISO --fee F --prize P --max M [--status S] [FORMAT]
                           | update ID [--name N ...] [FORMAT] | status ID STATUS | close ID | remove ID
+                          close and status ID completed take [--commission PERCENT]: the server's --commission (default 10)
                           FORMAT: [--table 2|4] [--cap MATCHES] [--min ENTRANTS] [--prizes 1:50,2:30,3:20] [--guaranteed yes|no]
         every admin command takes --data DIR (default ./velmora-data)
         """;
@@ -38,7 +41,9 @@ public static class AdminCommand
             var database = new Database(dataDir, databaseUrl);
             database.Initialize();
             Seed.ApplyOnce(database, TimeProvider.System);
-            var admin = new ServerAdmin(database, TimeProvider.System, coins ? Money.Currency.Coins : Money.Currency.Rupees);
+            var currency = coins ? Money.Currency.Coins : Money.Currency.Rupees;
+            var closer = new TournamentCloser(database, TimeProvider.System, currency, TournamentCommission(cl));
+            var admin = new ServerAdmin(database, TimeProvider.System, currency, closer);
             output.WriteLine(Execute(cl, admin));
             return 0;
         }
@@ -57,8 +62,26 @@ public static class AdminCommand
         ["withdrawals"] = ["status", "reason"],
         ["tables"] = ["id", "fee", "commission", "prize"],
         ["notice"] = ["title", "content"],
-        ["tournaments"] = ["name", "start", "end", "fee", "prize", "max", "status", "table", "cap", "min", "prizes", "guaranteed"],
+        ["tournaments"] = ["name", "start", "end", "fee", "prize", "max", "status", "table", "cap", "min", "prizes", "guaranteed", "commission"],
     };
+
+    /// <summary>
+    /// The percent a close keeps from a tournament's fees: the running server closes with its own --commission, so an
+    /// operator closing one here gives the same (without it, the server's default).
+    /// </summary>
+    private static decimal TournamentCommission(CommandLine cl)
+    {
+        if (cl.Words.Count < 2 || cl.Words[1] != "tournaments" || cl.Option("commission") is not { } text)
+        {
+            return RealtimeOptions.DefaultCommissionPercent;
+        }
+        if (!decimal.TryParse(text, NumberStyles.Number, CultureInfo.InvariantCulture, out var percent)
+            || percent is < 0 or > 100)
+        {
+            throw new ArgumentException("--commission needs a number from 0 to 100.");
+        }
+        return percent;
+    }
 
     private static void CheckFlags(CommandLine cl)
     {

@@ -20,9 +20,10 @@ public sealed record LedgerMismatch(string PlayerId, long RechargePaise, long Wi
 /// admin endpoints. Every change runs in one write transaction; invalid requests throw <see cref="AdminException"/>.
 /// </summary>
 /// <remarks>Wallet credits move the play currency <paramref name="currency"/>: coins in the coin edition.</remarks>
-public sealed class ServerAdmin(Database database, TimeProvider clock, Currency currency = Currency.Rupees, TournamentCloser? closer = null)
+public sealed class ServerAdmin(Database database, TimeProvider clock, Currency currency = Currency.Rupees, TournamentCloser? closer = null,
+    TournamentChanges? changes = null)
 {
-    private readonly TournamentCloser tournaments = closer ?? new TournamentCloser(database, clock, currency, 10m);
+    private readonly TournamentCloser tournaments = closer ?? new TournamentCloser(database, clock, currency, Realtime.RealtimeOptions.DefaultCommissionPercent);
 
     private const decimal MaxCredit = 1_000_000m;
 
@@ -161,6 +162,7 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
             TournamentStore.SaveFormat(c, tx, t.Id, f);
             return 0;
         });
+        changes?.Saved();
         if (closing)
         {
             tournaments.Close(t.Id);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Velmora.Server.Hosting;
 using Velmora.SocketIO;
 using Velmora.SocketIO.Harness;
+using Velmora.SocketIO.Hosting;
 
 namespace Velmora.Server.Harness;
 

@@ -131,10 +131,12 @@ public static class ServerApp
         services.AddSingleton<Withdrawals>();
         services.AddSingleton(new DailyTaskBook(options.Clock, options.PlayCurrency()));
         var closer = new TournamentCloser(database, options.Clock, options.PlayCurrency(), options.Realtime.CommissionPercent);
+        var tournamentChanges = new TournamentChanges();
         services.AddSingleton(closer);
+        services.AddSingleton(tournamentChanges);
         services.AddSingleton<TournamentSchedule>();
         services.AddHostedService(sp => sp.GetRequiredService<TournamentSchedule>());
-        services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency(), closer));
+        services.AddSingleton(new ServerAdmin(database, options.Clock, options.PlayCurrency(), closer, tournamentChanges));
         services.AddSingleton(sp => new MatchHistorySweep(database, options.Clock, options.MatchRetentionDays,
             sp.GetRequiredService<ILogger<MatchHistorySweep>>()));
         services.AddRealtime(redis);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Server.Security;
 using Velmora.SocketIO;
+using Velmora.SocketIO.Hosting;
 
 namespace Velmora.Server.Realtime;
 

@@ -16,7 +16,9 @@ public sealed class RealtimeOptions
     public decimal PrivateRoomStake { get; set; }
 
     /// <summary>Percent of the pot the house keeps; the prize is the rest, rounded down to the paisa.</summary>
-    public decimal CommissionPercent { get; set; } = 10m;
+    public decimal CommissionPercent { get; set; } = DefaultCommissionPercent;
+
+    public const decimal DefaultCommissionPercent = 10m;
 
     /// <summary>How long the match waits for every client's ON_GAME_STARTED before the first turn begins.</summary>
     public TimeSpan StartWait { get; set; } = TimeSpan.FromSeconds(5);

@@ -6,7 +6,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Velmora.SocketIO.EngineIO;
 
-namespace Velmora.SocketIO;
+namespace Velmora.SocketIO.Hosting;
 
 /// <summary>Registers and maps Socket.IO (and raw Engine.IO) servers in an ASP.NET Core application.</summary>
 public static class SocketIOEndpoints

@@ -2,7 +2,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Backend;
 
 /// <summary>Login and registration failures show the message of their status, against a real server.</summary>
 public sealed class FailureMessageTests : IAsyncLifetime

@@ -1,6 +1,6 @@
 using Velmora.Client.Backend;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Backend;
 
 /// <summary>A failed request shows the backend's reason after its prefix, cleaned, or the status line when the body has none.</summary>
 public sealed class FailureReasonTests : IAsyncLifetime

@@ -3,7 +3,7 @@ using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Backend;
 
 /// <summary>The REST client against the reference backend: the session headers it sends are
 /// the ones the backend checks.</summary>

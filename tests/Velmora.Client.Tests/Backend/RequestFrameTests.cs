@@ -3,7 +3,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Backend;
 
 /// <summary>How requests are built, sent and judged, against a real server on 127.0.0.1.</summary>
 public sealed class RequestFrameTests : IAsyncLifetime

@@ -2,7 +2,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Backend;
 
 /// <summary>The session record, its stored keys and what never reaches the log.</summary>
 public sealed class SessionSafetyTests : IAsyncLifetime

@@ -4,7 +4,7 @@ using Velmora.Client.Money;
 using Velmora.Client.Session;
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Backend;
 
 /// <summary>What the operations do with a successful answer.</summary>
 public sealed class SuccessActionTests : IAsyncLifetime

@@ -1,7 +1,7 @@
 using Velmora.Client.Audio;
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Core;
 
 public sealed class AudioManagerTests
 {

@@ -3,7 +3,7 @@ using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Core;
 
 public sealed class ConfigurationTests
 {

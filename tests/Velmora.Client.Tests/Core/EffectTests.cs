@@ -2,7 +2,7 @@ using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Core;
 
 public sealed class EffectTests
 {

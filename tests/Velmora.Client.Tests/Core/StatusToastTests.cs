@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Core;
 
 public sealed class StatusToastTests
 {

@@ -41,7 +41,7 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
         };
         _backend.Answer("/api/matches/history/bilal?offset=0&limit=5", 200, Page(0, 5).ToJsonString());
         _backend.Answer("/api/matches/history/bilal?offset=5&limit=5", 200, Page(5, 5).ToJsonString());
-        _record = Engine.JsonMapper.ToJson(RecordedMatch.Make(out _));
+        _record = Engine.Json.JsonMapper.ToJson(RecordedMatch.Make(out _));
         _backend.Answer("/api/matches/m-recorded", 200, "{\"success\":true,\"match\":" + _record + "}");
         _backend.Answer("/api/matches/m1", 404, "{\"message\":\"No such match.\"}");
     }

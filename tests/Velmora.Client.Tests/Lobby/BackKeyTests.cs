@@ -79,7 +79,7 @@ public class BackKeyTests
     {
         await using var flow = await InLobbyAsync();
         var pressed = 0;
-        var close = flow.Node("SettingsPanel/Card/Close").Get<Velmora.Engine.Button>()!;
+        var close = flow.Node("SettingsPanel/Card/Close").Get<Velmora.Engine.UI.Button>()!;
         close.OnClick.AddListener(() => pressed++);
         flow.Node("SettingsPanel").SetVisible(true);
         flow.Host.Step();

@@ -99,7 +99,7 @@ public class StackingTests
         var drawn = new HashSet<int>();
         foreach (ref readonly var c in t.Game.DrawList.Commands)
         {
-            if (c.Kind != Velmora.Engine.DrawKind.Sprite || c.Sprite?.Name != "entry arrow") continue;
+            if (c.Kind != Velmora.Engine.Rendering.DrawKind.Sprite || c.Sprite?.Name != "entry arrow") continue;
             var centre = Vector2.Transform(new Vector2(c.Rect.X + c.Rect.Width / 2, c.Rect.Y + c.Rect.Height / 2), c.Transform);
             // The arrow picture points right: its x axis must run the way the route leaves the cell.
             var pointing = Vector2.Normalize(Vector2.TransformNormal(Vector2.UnitX, c.Transform));

@@ -104,7 +104,7 @@ public sealed class SeatsAndPanelsTests
         Assert.All(new[] { 1, 2, 3 }, seat => Assert.True(t.Board.EntryArrows[seat]!.ActiveInHierarchy));
         int drawn = 0;
         foreach (ref readonly var c in t.Host.Game.DrawList.Commands)
-            if (c.Kind == Velmora.Engine.DrawKind.Sprite && c.Sprite?.Name == "entry arrow") drawn++;
+            if (c.Kind == Velmora.Engine.Rendering.DrawKind.Sprite && c.Sprite?.Name == "entry arrow") drawn++;
         Assert.Equal(free ? 4 : 3, drawn);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Velmora.SocketIO;
+using Velmora.SocketIO.Hosting;
 using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Realtime;

@@ -3,7 +3,7 @@ using Velmora.Client.Start;
 using Velmora.Engine;
 using Velmora.TestSupport;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Start;
 
 public sealed class StartScreenTests : IAsyncLifetime
 {

@@ -5,7 +5,7 @@ using Velmora.Client.Shared;
 using Velmora.Engine;
 using Velmora.TestSupport;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Support;
 
 /// <summary>A component that starts routines for a test, as a screen would.</summary>
 public sealed class Caller : Component;

@@ -1,5 +1,5 @@
 using Velmora.Client.Session;
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Support;
 
 /// <summary>Player records as the backend sends them.</summary>
 public static class Players

@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Http;
 using Velmora.TestSupport;
 
-namespace Velmora.Client.Tests;
+namespace Velmora.Client.Tests.Support;
 
 /// <summary>One request as the backend received it.</summary>
 public sealed record ReceivedRequest(string Method, string RawTarget, string Path, Dictionary<string, string> Headers, string Body)

@@ -179,6 +179,27 @@ public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<R
     }
 
     [Fact]
+    public async Task An_operators_close_from_the_command_line_takes_the_commission_it_is_given()
+    {
+        var id = Ongoing(server, TournamentFormat.Default);
+        await using var a = await server.Player(recharge: 10);
+        await using var b = await server.Player(recharge: 10);
+        await Join(server, a, id);
+        await Join(server, b, id);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Admin.AdminCommand.Run(new Hosting.CommandLine(["admin", "tournaments", "close", id, "--commission", "25",
+            "--data", server.DataDir, .. TestDatabase.AdminArguments(server.DataDir)]), output, error);
+        Assert.True(code == 0, error.ToString());
+        // 20 in fees less 25%, not the 10% a server started without --commission keeps.
+        Assert.Contains("\"poolPaise\": 1500", output.ToString());
+        // Both on no points share 1st and 2nd: (50% + 30%) of 15, halved.
+        Assert.Equal((0m, 6m), await server.Wallet(a.Session!));
+        Assert.Equal((0m, 6m), await server.Wallet(b.Session!));
+        Assert.Empty(server.Host.Admin.CheckLedger());
+    }
+
+    [Fact]
     public async Task A_match_running_at_the_end_finishes_and_counts_before_the_close_pays()
     {
         var now = server.Clock.GetUtcNow();

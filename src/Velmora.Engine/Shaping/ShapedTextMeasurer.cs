@@ -1,4 +1,6 @@
-namespace Velmora.Engine;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Engine.Shaping;
 
 /// <summary>Measures text by its shaped advance, exactly as the renderer places the shaped
 /// glyphs. Lines are 1.2 times the font size, as in the headless metrics; caret places and

@@ -1,4 +1,4 @@
-namespace Velmora.Engine;
+namespace Velmora.Engine.Shaping;
 
 /// <summary>One glyph of a shaped text: which face it comes from, its glyph id in that face,
 /// where it sits relative to the pen (y up) and how far it moves the pen, all in units of the
