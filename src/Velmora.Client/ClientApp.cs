@@ -44,34 +44,34 @@ public static class ClientApp
     /// <summary>The scenes that exist, in the order a player meets them.</summary>
     private static readonly (string Name, Action<Node, ClientContext> Build)[] Scenes =
     [
-        (StartScreen.SceneName, StartScreen.Build),
-        (AuthScene.Name, AuthScene.Build),
-        (LobbyScene.Name, LobbyScene.Build),
+        (StartScreen.SceneName, (root, client) => StartScreen.Build(root, client.Services, client.Texts)),
+        (AuthScene.Name, (root, client) => AuthScene.Build(root, client.Services)),
+        (LobbyScene.Name, (root, client) => LobbyScene.Build(root, client.Services, client.Realtime, client.Texts, client.Replay)),
         (OfflineScene.Name, (root, client) => OfflineScene.Build(root, client.Session)),
         (Online.GameScene.Name, MatchScene),
-        (History.ReplayScene.Name, History.ReplayScene.Build),
+        (History.ReplayScene.Name, (root, client) => History.ReplayScene.Build(root, client.Replay)),
     ];
 
     /// <summary>The match being played, whose result panel's dice line opens the match's full dice check.</summary>
     private static void MatchScene(Node root, ClientContext client)
     {
         client.Match.Build(root);
-        History.DiceCheckPopup.Attach(root, client);
+        History.DiceCheckPopup.Attach(root, client.Services);
     }
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
     private static readonly Action<TourRegistry, ClientContext>[] TourSteps =
     [
         (tours, _) => StartTour.Register(tours),
-        AuthTour.Register,
+        (tours, client) => AuthTour.Register(tours, client.Services),
         (tours, _) => LobbyTour.Register(tours),
-        MoneyTour.Register,
-        MatchTour.Register,
-        TournamentTour.Register,
-        OnlineTour.Register,
+        (tours, client) => MoneyTour.Register(tours, client.Services, client.TourOperator),
+        (tours, client) => MatchTour.Register(tours, client.Services, client.TourOperator),
+        (tours, client) => TournamentTour.Register(tours, client.Services, client.TourOperator),
+        (tours, client) => OnlineTour.Register(tours, client.Match),
         (tours, _) => HistoryTour.Register(tours),
         (tours, client) => OfflineTour.Register(tours, client.Session, client.Toast),
-        CoinTour.Register,
+        (tours, client) => CoinTour.Register(tours, client.Services, client.CoinTour),
     ];
 
     /// <summary>
@@ -90,14 +90,14 @@ public static class ClientApp
         game.Style = Theme.Style;
         var texts = new TextCatalogues(game.Settings, options.Language, options.Environment ?? System.Environment.GetEnvironmentVariable);
         var session = new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode };
-        var client = new ClientContext(game, config, texts, session, new RealtimeServices(game.Log), new MainThreadDispatcher(game),
-            options.TourOperator, options.CoinTour);
         ClientLayers.Define(game.Layers);
         CoinArt.Install(game);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
-        client.Rest = apis.AddComponent(new RestClient(client));
-        client.Toast = StatusToast.Create(game.PersistentRoot);
+        var services = new ScreenServices(config, session, new ScreenHooks(game.Log), StatusToast.Create(game.PersistentRoot));
+        services.Rest = apis.AddComponent(new RestClient(services));
+        var client = new ClientContext(game, services, texts, new RealtimeServices(game.Log), new MainThreadDispatcher(game),
+            options.TourOperator, options.CoinTour);
         InstallRealtime(client, options.DevKeys);
         // Phrases travel as the shared catalogue's words; each player reads them in his own language.
         if (client.Realtime.Client is { } realtime) realtime.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);

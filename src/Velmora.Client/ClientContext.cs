@@ -6,44 +6,38 @@ using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Texts;
 using Velmora.Client.Tour;
-using Velmora.Engine;
 
 namespace Velmora.Client;
 
 /// <summary>
-/// The objects the client makes once at start-up (<see cref="ClientApp.Install"/>), handed to every
-/// scene builder and tour step, which pass each screen the ones it uses. Nothing looks them up.
+/// The objects the client makes once at start-up (<see cref="ClientApp.Install"/>). The scene builders and tour
+/// steps are handed the ones they use from here; nothing looks them up.
 /// </summary>
 public sealed class ClientContext
 {
-    internal ClientContext(Game game, ClientConfig config, TextCatalogues texts, ClientSession session,
-        RealtimeServices realtime, MainThreadDispatcher dispatcher, IMoneyTourOperator? tourOperator, ICoinTourBackend? coinTour)
+    internal ClientContext(Game game, ScreenServices services, TextCatalogues texts, RealtimeServices realtime,
+        MainThreadDispatcher dispatcher, IMoneyTourOperator? tourOperator, ICoinTourBackend? coinTour)
     {
         Game = game;
-        Config = config;
+        Services = services;
         Texts = texts;
-        Session = session;
         Realtime = realtime;
         Dispatcher = dispatcher;
         TourOperator = tourOperator;
         CoinTour = coinTour;
-        Screens = new ScreenHooks(game.Log);
     }
 
     public Game Game { get; }
-    public ClientConfig Config { get; }
+    /// <summary>What the screens use: configuration, session, REST operations, their call-back slots, the status popup.</summary>
+    public ScreenServices Services { get; }
+    public ClientConfig Config => Services.Config;
+    public ClientSession Session => Services.Session;
+    public ScreenHooks Screens => Services.Screens;
+    public StatusToast Toast => Services.Toast;
+    public RestClient Rest => Services.Rest;
     public TextCatalogues Texts { get; }
-    public ClientSession Session { get; }
-    /// <summary>The screens alive now that the REST operations call back.</summary>
-    public ScreenHooks Screens { get; }
     public RealtimeServices Realtime { get; }
     public MainThreadDispatcher Dispatcher { get; }
-
-    /// <summary>The status popup every message of the client goes to.</summary>
-    public StatusToast Toast { get; internal set; } = null!;
-
-    /// <summary>The backend's REST operations.</summary>
-    public RestClient Rest { get; internal set; } = null!;
 
     /// <summary>The table "Play again" asked for, kept from the match scene until the lobby opens.</summary>
     public Rematch Rematch { get; } = new();
@@ -51,8 +45,8 @@ public sealed class ClientContext
     /// <summary>The match played on the realtime connection: the scene "Game" and the inbox of the match being played.</summary>
     public OnlineMatch Match { get; internal set; } = null!;
 
-    /// <summary>The match the replay scene shows, handed over by the match screen; null before one is opened.</summary>
-    public ReplaySource? Replay { get; internal set; }
+    /// <summary>The match the replay scene shows, handed over by the match screen.</summary>
+    public ReplayHandOff Replay { get; } = new();
 
     /// <summary>The scene the program starts with.</summary>
     public string StartScene { get; internal set; } = "";

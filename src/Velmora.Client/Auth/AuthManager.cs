@@ -12,7 +12,7 @@ namespace Velmora.Client.Auth;
 /// account requests and leaves every answer to them; only a successful login, automatic login or
 /// registration leaves the scene (for "Lobby").
 /// </summary>
-public sealed class AuthManager(ClientContext client) : Component, IAuthScreen
+public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
     public const string GetOtpCaption = "Get OTP";

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -16,7 +17,7 @@ public static class AuthScene
     /// <summary>The registration form has five fields: a little lower, so they keep a gap.</summary>
     private static readonly Vector2 CompactField = new(840, 116);
 
-    public static void Build(Node root, ClientContext client)
+    public static void Build(Node root, ScreenServices client)
     {
         Ui.Background(root);
         Logo(root, client);
@@ -80,7 +81,7 @@ public static class AuthScene
         root.CreateChild("AuthManager").AddComponent(auth);
     }
 
-    private static void Logo(Node root, ClientContext client)
+    private static void Logo(Node root, ScreenServices client)
     {
         var emblem = BrandMark.Emblem(root, 250, "Emblem");
         emblem.Anchor(0.5f, 0f, 0, 165);
@@ -88,7 +89,7 @@ public static class AuthScene
         title.Node.Anchor(0.5f, 0f, 0, 365);
         var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
         tagline.Node.Anchor(0.5f, 0f, 0, 445);
-        tagline.Node.AddComponent(new EditionLabel(client) { Label = tagline, TextOf = EditionTexts.AuthTagline });
+        tagline.Node.AddComponent(new EditionLabel(client.Config) { Label = tagline, TextOf = EditionTexts.AuthTagline });
     }
 
     private static Node Form(Node card, string name)

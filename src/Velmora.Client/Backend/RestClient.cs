@@ -28,10 +28,10 @@ public sealed partial class RestClient : Component
     public const string PlayerIdHeader = "x-player-id";
     public const string SessionTokenHeader = "x-session-token";
 
-    private readonly ClientContext _client;
+    private readonly ScreenServices _client;
 
     /// <param name="client">the session, configuration, screens and status popup the operations read and report to.</param>
-    public RestClient(ClientContext client) => _client = client;
+    public RestClient(ScreenServices client) => _client = client;
 
     protected override void OnFirstActive()
     {

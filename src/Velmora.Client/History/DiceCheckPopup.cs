@@ -11,7 +11,7 @@ namespace Velmora.Client.History;
 /// every throw of its record against the seed committed before it. Without the record (no connection) it says what
 /// the dice this device saw gave.
 /// </summary>
-public sealed class DiceCheckPopup(ClientContext client) : Component
+public sealed class DiceCheckPopup(ScreenServices client) : Component
 {
     public const string PopupName = "DiceCheckPanel";
 
@@ -49,7 +49,7 @@ public sealed class DiceCheckPopup(ClientContext client) : Component
     };
 
     /// <summary>Adds the check to a match scene's board: its result panel's dice line opens it. Nothing when the scene has no board.</summary>
-    public static DiceCheckPopup? Attach(Node root, ClientContext client)
+    public static DiceCheckPopup? Attach(Node root, ScreenServices client)
     {
         if (root.GetInChildren<OnlineGame>(includeInactive: true) is not { } board) return null;
         var popup = Build(root, client, board);
@@ -57,7 +57,7 @@ public sealed class DiceCheckPopup(ClientContext client) : Component
         return popup;
     }
 
-    public static DiceCheckPopup Build(Node root, ClientContext client, OnlineGame board)
+    public static DiceCheckPopup Build(Node root, ScreenServices client, OnlineGame board)
     {
         var (popup, card) = ClientStyle.Popup(root, PopupName, HistoryTexts.CheckDice, new Vector2(900, 560));
         var line = Ui.Label(card, "", 36, Theme.Green, box: new Vector2(780, 220), name: "Line");

@@ -10,7 +10,7 @@ namespace Velmora.Client.History;
 /// The profile's "Match history": a paged list of the player's finished matches, newest first, and a match's screen
 /// with its summary, "Watch replay" and "Check dice". A replay left comes back to the match's screen.
 /// </summary>
-public sealed class MatchHistoryPanel(ClientContext client) : Component
+public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handOff) : Component
 {
     public const int PageSize = 5;
     public const string ListName = "MatchHistoryPanel";
@@ -32,7 +32,7 @@ public sealed class MatchHistoryPanel(ClientContext client) : Component
 
     protected override void Start()
     {
-        if (client.Replay is { Returning: true } back)
+        if (handOff.Source is { Returning: true } back)
         {
             back.Returning = false;
             Open();
@@ -140,7 +140,7 @@ public sealed class MatchHistoryPanel(ClientContext client) : Component
             CheckLine.Color = Theme.Red;
             return;
         }
-        client.Replay = new ReplaySource(replay, client.Session.PlayerId ?? "");
+        handOff.Source = new ReplaySource(replay, client.Session.PlayerId ?? "");
         Game.Scenes.Load(ReplayScene.Name);
     }
 
@@ -152,7 +152,7 @@ public sealed class MatchHistoryPanel(ClientContext client) : Component
         CheckLine.Color = result.Outcome == DiceRecheck.Outcome.Verified ? Theme.Green : Theme.Red;
     }
 
-    public static MatchHistoryPanel Build(Node root, ClientContext client)
+    public static MatchHistoryPanel Build(Node root, ScreenServices client, ReplayHandOff handOff)
     {
         var (list, listCard) = ClientStyle.Popup(root, ListName, HistoryTexts.MatchHistory, new Vector2(1000, 1400));
         var rows = Ui.Box(listCard, "Rows", new Vector2(1000, 1000));
@@ -169,7 +169,7 @@ public sealed class MatchHistoryPanel(ClientContext client) : Component
         var checkLine = Ui.Label(matchCard, "", 34, Theme.Green, box: new Vector2(900, 110), name: "DiceCheckLine");
         checkLine.Wrap = true;
         checkLine.Node.Anchor(0.5f, 1f, 0, -260);
-        var panel = root.AddComponent(new MatchHistoryPanel(client)
+        var panel = root.AddComponent(new MatchHistoryPanel(client, handOff)
         {
             ListPopup = list, Rows = rows, Status = status, PageText = pageText, MatchPopup = match, Summary = summary,
             MatchStatus = matchStatus, CheckLine = checkLine,

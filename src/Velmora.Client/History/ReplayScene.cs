@@ -14,10 +14,10 @@ public static class ReplayScene
     public const string Name = "Replay";
     public const string LobbyScene = "Lobby";
 
-    public static void Build(Node root, ClientContext client)
+    public static void Build(Node root, ReplayHandOff replay)
     {
         var game = root.Game!;
-        if (client.Replay is not { } source)
+        if (replay.Source is not { } source)
         {
             game.Log.Error(Name, "no match to replay: the scene stays empty");
             Ui.Background(root);

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Audio;
 using Velmora.Client.Session;
@@ -17,12 +18,12 @@ public static class LobbyPopups
     /// <summary>Shows the popup named <paramref name="name"/> directly under the scene root.</summary>
     public static void Show(Node root, string name) => root.Find(name)?.SetVisible(true);
 
-    public static void Build(Node root, ClientContext client, LobbyUI lobby, ProfileManager profile)
+    public static void Build(Node root, ScreenServices client, TextCatalogues texts, LobbyUI lobby, ProfileManager profile)
     {
         Referral(root, lobby);
         Rooms(root, client, lobby);
         Share(root, client, lobby);
-        Settings(root, client, lobby);
+        Settings(root, client, texts, lobby);
         LoadingPanel(root);
     }
 
@@ -42,7 +43,7 @@ public static class LobbyPopups
     }
 
     /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
-    public static TournamentNews TournamentNews(Node root, ClientContext client, Action<string> openBoard)
+    public static TournamentNews TournamentNews(Node root, ScreenServices client, Action<string> openBoard)
     {
         var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "Tournament", new Vector2(900, 700));
         Ui.Icon(card, Painter.Of(card).Trophy(160, Theme.Gold), 160).Node.Anchor(0.5f, 0f, 0, 260);
@@ -55,7 +56,7 @@ public static class LobbyPopups
         return root.AddComponent(new TournamentNews(client) { Popup = popup, Message = text, OpenBoard = openBoard });
     }
 
-    private static void Rooms(Node root, ClientContext client, LobbyUI lobby)
+    private static void Rooms(Node root, ScreenServices client, LobbyUI lobby)
     {
         var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));
         ClientStyle.Line(choiceCard, "Play with friends: create a room and share its code, or join with a code.",
@@ -131,7 +132,7 @@ public static class LobbyPopups
         lobby.RoomDetailsPanel = room;
     }
 
-    private static void Share(Node root, ClientContext client, LobbyUI lobby)
+    private static void Share(Node root, ScreenServices client, LobbyUI lobby)
     {
         var (popup, card) = ClientStyle.Popup(root, "SharePanel", "Share", new Vector2(960, 900));
         var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
@@ -148,7 +149,7 @@ public static class LobbyPopups
         lobby.SharePanel = panel;
     }
 
-    private static void Settings(Node root, ClientContext client, LobbyUI lobby)
+    private static void Settings(Node root, ScreenServices client, TextCatalogues texts, LobbyUI lobby)
     {
         var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1460));
         if (card.Find("Title")?.Get<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
@@ -167,7 +168,7 @@ public static class LobbyPopups
         toggles[0].OnValueChanged.AddListener(_ => audio.ToggleSound());
         toggles[1].OnValueChanged.AddListener(_ => audio.ToggleMusic());
         toggles[2].OnValueChanged.AddListener(_ => audio.ToggleVibration());
-        LanguageRow.Build(card, client, 220 + 3 * 150);
+        LanguageRow.Build(card, texts, 220 + 3 * 150);
 
         LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 800, 50), "settings.help");
         (string Label, string Key, string Name, ButtonColors Colors)[] links =

@@ -1,3 +1,6 @@
+using Velmora.Client.History;
+using Velmora.Client.Texts;
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
@@ -18,14 +21,16 @@ public static class LobbyScene
     public const float MoneyMenuY = 1545;
     private const float ListTop = 830, ListBottom = 1448;
 
-    public static void Build(Node root, ClientContext client)
+    /// <summary>Builds the scene with what the client made at start-up: the screens' services, the realtime
+    /// connection, the text catalogues the language row chooses from and the hand-off to the replay scene.</summary>
+    public static void Build(Node root, ScreenServices client, RealtimeServices realtime, TextCatalogues texts, ReplayHandOff replay)
     {
         Ui.Background(root);
         var controller = root.CreateChild("LobbyUI");
         controller.Size = root.Size;
         controller.Pivot = Vector2.Zero;
         var lobby = new LobbyUI();
-        var profile = new ProfileManager(client);
+        var profile = new ProfileManager(client, realtime);
         var screen = new LobbyScreen(root, client, lobby, profile);
 
         screen.BuildHeader();
@@ -34,15 +39,14 @@ public static class LobbyScene
         screen.BuildBottom();
         var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
         var money = MoneyScreens.Build(root, client, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
-        var realtime = client.Realtime;
         money.Matchmaking.QuitGame = () => realtime.ServerRequest.QuitGame();
         lobby.MatchmakingPanel = money.Matchmaking.Node;
         lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.Get<Text>();
         lobby.MatchmakingAnimation = money.MatchmakingAnimation;
         lobby.PaymentLoader = money.PaymentLoader;
-        LobbyPopups.Build(root, client, lobby, profile);
+        LobbyPopups.Build(root, client, texts, lobby, profile);
         LobbyPopups.TournamentNews(root, client, money.TournamentBoard.Open);
-        ProfileScreen.Build(root, client, lobby, profile);
+        ProfileScreen.Build(root, client, replay, lobby, profile);
         Audio.SceneAudio.Install(root);
 
         // Controllers go on last, so their Start sees every panel wired.
@@ -52,7 +56,7 @@ public static class LobbyScene
     }
 
     /// <summary>The pieces of the main lobby screen, built in order from the top.</summary>
-    private sealed class LobbyScreen(Node root, ClientContext client, LobbyUI lobby, ProfileManager profile)
+    private sealed class LobbyScreen(Node root, ScreenServices client, LobbyUI lobby, ProfileManager profile)
     {
         public TableListPopulator Tables { get; } = new(client);
         private readonly List<Text> _wallets = new();

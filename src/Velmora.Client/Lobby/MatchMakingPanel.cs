@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Globalization;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -11,7 +12,7 @@ namespace Velmora.Client.Lobby;
 /// and the search ends for real: the quit message goes out, the search animation stops and the
 /// connection is dropped, so a match found afterwards cannot pull the player into a game.
 /// </summary>
-public sealed class MatchMakingPanel(ClientContext client) : Component
+public sealed class MatchMakingPanel(ScreenServices client) : Component
 {
     public const string Label = "MatchMaking";
 

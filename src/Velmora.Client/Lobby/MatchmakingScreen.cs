@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -9,7 +10,7 @@ public static class MatchmakingScreen
 {
     public const string Name = "MatchmakingPanel";
 
-    public static (MatchMakingPanel Panel, MatchmakingAnimation Animation) Build(Node root, ClientContext client, IReadOnlyList<Sprite> avatars, Action? stopSearching = null)
+    public static (MatchMakingPanel Panel, MatchmakingAnimation Animation) Build(Node root, ScreenServices client, IReadOnlyList<Sprite> avatars, Action? stopSearching = null)
     {
         var panel = Ui.Box(root, Name, root.Size);
         panel.Pivot = Vector2.Zero;

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Money;
@@ -16,7 +17,7 @@ public sealed class MoneyScreens
 
     public Node Root { get; private init; } = null!;
     /// <summary>What the menu row reads (the edition) and its grant entry is handed.</summary>
-    private ClientContext Client { get; init; } = null!;
+    private ScreenServices Client { get; init; } = null!;
     public Node PaymentLoader { get; private init; } = null!;
     public Shop Shop { get; private init; } = null!;
     public Withdrawal Withdrawal { get; private init; } = null!;
@@ -30,7 +31,7 @@ public sealed class MoneyScreens
     public MatchmakingAnimation MatchmakingAnimation { get; private init; } = null!;
 
     /// <summary>Builds the menu row (its centre at <paramref name="menuY"/>) and every screen, all hidden but the menu.</summary>
-    public static MoneyScreens Build(Node root, ClientContext client, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
+    public static MoneyScreens Build(Node root, ScreenServices client, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
     {
         int first = root.Children.Count;
         var loader = PaymentLoaderPanel(root);
@@ -136,7 +137,7 @@ public sealed class MoneyScreens
     }
 
     /// <summary>The daily grant: a coin over "Collect 200 coins" and the time until the next one.</summary>
-    private static DailyGrant DailyGrantEntry(Node bar, ClientContext client, Vector2 size, float x)
+    private static DailyGrant DailyGrantEntry(Node bar, ScreenServices client, Vector2 size, float x)
     {
         var colors = ButtonColors.Success;
         var b = Ui.Button(bar, DailyGrantTexts.Unknown, size, colors, null, DailyGrantName);

@@ -7,7 +7,7 @@ namespace Velmora.Client.Lobby;
 
 /// <summary>The notice panel: fetches the operator's notice once, when it first starts, and shows its
 /// title, its day (in India time, when the backend says when it was set) and its text.</summary>
-public sealed class NoticeManager(ClientContext client) : Component, INoticeScreen
+public sealed class NoticeManager(ScreenServices client) : Component, INoticeScreen
 {
 
     public Text? TitleTxt;

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -16,7 +17,7 @@ public static class NoticeScreen
 
     private const float TitleTop = 180, TitleHeight = 150, DateHeight = 56, Gap = 50, ButtonHeight = 120, MinTextHeight = 60;
 
-    public static NoticeManager Build(Node root, ClientContext client)
+    public static NoticeManager Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Notice");
         var card = ClientStyle.CardAt(body, "NoticeCard", 20, new Vector2(ClientStyle.Width, 1100), border: Theme.Gold);

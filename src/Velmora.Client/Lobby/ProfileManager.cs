@@ -10,7 +10,7 @@ namespace Velmora.Client.Lobby;
 /// The profile screen: the player's identity, avatar, wallet and statistics, the avatar choice
 /// and the logout. Every wallet text and avatar picture on the lobby's screens is refreshed here.
 /// </summary>
-public sealed class ProfileManager(ClientContext client) : Component, IProfileScreen
+public sealed class ProfileManager(ScreenServices client, RealtimeServices realtime) : Component, IProfileScreen
 {
     public const string LogLabel = "ProfileManager";
 
@@ -105,7 +105,7 @@ public sealed class ProfileManager(ClientContext client) : Component, IProfileSc
     {
         client.Session.ForgetAutoLogin();
         // The game connection is this player's; the next login connects with its own.
-        client.Realtime.Client?.LoggedOut();
+        realtime.Client?.LoggedOut();
         if (client.Rest is { } apis) apis.StartRoutine(apis.LogOut());
         Game.Scenes.Load("Auth");
     }

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -10,7 +11,7 @@ namespace Velmora.Client.Lobby;
 /// and kept (scaled to at most 1024 pixels) in the private data folder. It belongs to the
 /// device, not to the account. A picture that is refused changes nothing.
 /// </summary>
-public sealed class ProfilePicture(ClientContext client) : Component
+public sealed class ProfilePicture(ScreenServices client) : Component
 {
     public const string LogLabel = "ProfilePicture";
     public const string FileName = "testTexture.png";

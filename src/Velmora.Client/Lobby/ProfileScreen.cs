@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.History;
 using Velmora.Client.Session;
@@ -10,7 +11,7 @@ namespace Velmora.Client.Lobby;
 /// picture, the match history and logout), the avatar chooser and the picture-file chooser.</summary>
 public static class ProfileScreen
 {
-    public static void Build(Node root, ClientContext client, LobbyUI lobby, ProfileManager profile)
+    public static void Build(Node root, ScreenServices client, ReplayHandOff replay, LobbyUI lobby, ProfileManager profile)
     {
         var (panel, card) = ClientStyle.Popup(root, "ProfilePanel", "My Profile", new Vector2(1000, 1640));
 
@@ -66,7 +67,7 @@ public static class ProfileScreen
 
         var logout = ClientStyle.Button(card, "Log out", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout");
         logout.Node.Anchor(0.5f, 1f, 225, -100);
-        var history = MatchHistoryPanel.Build(root, client);
+        var history = MatchHistoryPanel.Build(root, client, replay);
         var historyButton = ClientStyle.Button(card, HistoryTexts.MatchHistory, new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory");
         historyButton.Node.Anchor(0.5f, 1f, -225, -100);
 

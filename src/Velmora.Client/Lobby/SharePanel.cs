@@ -1,10 +1,11 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
 
 /// <summary>The share panel: the text to share, a copy control and the WhatsApp and Telegram links.</summary>
-public sealed class SharePanel(ClientContext client) : Component
+public sealed class SharePanel(ScreenServices client) : Component
 {
     public Text MessageText = null!;
 

@@ -14,7 +14,7 @@ namespace Velmora.Client.Lobby;
 /// "Couldn't load tables. Retry" row in each list; that row, the lobby's refresh button and a tab
 /// switch fetch again (<see cref="Reload"/>) until the tables are there.
 /// </summary>
-public sealed class TableListPopulator(ClientContext client) : Component
+public sealed class TableListPopulator(ScreenServices client) : Component
 {
     public const string LogLabel = "TableListPopulator";
     public const string TablesPath = "/api/admin/tableData";

@@ -9,7 +9,7 @@ namespace Velmora.Client.Lobby;
 /// Tells a player in the lobby, once per device for each, that a tournament he entered has started or has ended
 /// (with his result); and brings back the tournament's screen after a match played from it.
 /// </summary>
-public sealed class TournamentNews(ClientContext client) : Component
+public sealed class TournamentNews(ScreenServices client) : Component
 {
     public const string Label = "TournamentNews";
     public const string StartedKey = "tournamentStarted:";

@@ -18,7 +18,7 @@ namespace Velmora.Client.Money;
 /// device whose clock is wrong still counts down right, and then runs on the engine clock.
 /// </para>
 /// </summary>
-public sealed class DailyGrant(ClientContext client) : Component
+public sealed class DailyGrant(ScreenServices client) : Component
 {
     public const string Label = "DailyGrant";
 

@@ -28,7 +28,7 @@ public static class DailyTaskClaims
     public static string Credited(int rupees, Edition edition = Edition.Money) => EditionTexts.Credited(Paise.FromRupees(rupees), edition);
 
     /// <summary>A claim the backend accepted.</summary>
-    public static void Paid(Component panel, ClientContext client, string? body)
+    public static void Paid(Component panel, ScreenServices client, string? body)
     {
         if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.Success && answer.Reward > 0)
             Show(client, Credited(answer.Reward, client.Config.Edition));
@@ -36,7 +36,7 @@ public static class DailyTaskClaims
     }
 
     /// <summary>A claim the backend refused, with its reason.</summary>
-    public static void Refused(Component panel, ClientContext client, string reason) => Show(client, FailedPrefix + reason);
+    public static void Refused(Component panel, ScreenServices client, string reason) => Show(client, FailedPrefix + reason);
 
-    private static void Show(ClientContext client, string message) => client.Toast.Show(message, 3);
+    private static void Show(ScreenServices client, string message) => client.Toast.Show(message, 3);
 }

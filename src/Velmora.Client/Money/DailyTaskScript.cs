@@ -11,7 +11,7 @@ namespace Velmora.Client.Money;
 /// progress bar, a count, a reward and a claim button. It talks to the backend itself, by the
 /// player's record id; failures are only logged.
 /// </summary>
-public sealed partial class DailyTaskScript(ClientContext client) : Component
+public sealed partial class DailyTaskScript(ScreenServices client) : Component
 {
     public const string Label = "DailyTasks";
     public const int Rows = 6;

@@ -5,7 +5,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Money;
 
 /// <summary>The two-task panel's requests: the status and a claim, each handing the answer's body (or null on failure) to a callback.</summary>
-public sealed class DailyTasksAPI(ClientContext client) : Component
+public sealed class DailyTasksAPI(ScreenServices client) : Component
 {
     public const string Label = "DailyTasksAPI";
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Globalization;
 using Velmora.Client.Session;
 using Velmora.Engine;
@@ -7,7 +8,7 @@ namespace Velmora.Client.Money;
 /// <summary>The two-task summary: games played and won today. Its two tasks (play 10, win 5) are claimed on their rows
 /// of the six; <see cref="OnClaimPlay10"/> and <see cref="OnClaimWin5"/> claim them through the two-task calls, and any
 /// claim buttons given to it show only while their task can be claimed.</summary>
-public sealed partial class DailyTasksUI(ClientContext client) : Component
+public sealed partial class DailyTasksUI(ScreenServices client) : Component
 {
     public const string Label = "DailyTasksUI";
 

@@ -12,7 +12,7 @@ namespace Velmora.Client.Money;
 /// checks. The line turns to the payment's arrival as soon as the wallet shows a change, even
 /// after the last check (a later refresh may bring it).
 /// </summary>
-public sealed class PaymentCard(ClientContext client) : Component, IPaymentScreen
+public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScreen
 {
     public const string Title = "Complete your payment";
     public const string Waiting = "Waiting for the payment...";
@@ -98,7 +98,7 @@ public sealed class PaymentCard(ClientContext client) : Component, IPaymentScree
 
     /// <summary>Builds the card, hidden, over <paramref name="sheet"/> (the shop screen). The
     /// component sits on a holder that stays active, so it is registered while the card is hidden.</summary>
-    public static PaymentCard Build(Node sheet, ClientContext client)
+    public static PaymentCard Build(Node sheet, ScreenServices client)
     {
         var holder = Ui.Box(sheet, "PaymentCardHost", sheet.Size);
         holder.Pivot = Vector2.Zero;

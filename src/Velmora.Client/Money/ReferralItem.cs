@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Globalization;
 using Velmora.Client.Session;
 using Velmora.Engine;
@@ -5,7 +6,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Money;
 
 /// <summary>One row of the referral list: the referred player by name and avatar (his id only when the backend gave no name).</summary>
-public sealed class ReferralItem(ClientContext client) : Component
+public sealed class ReferralItem(ScreenServices client) : Component
 {
     public Text? SnoText, NameText, LevelText, AmountText, DateText;
     public Image? Avatar;

@@ -6,7 +6,7 @@ using Velmora.Engine;
 namespace Velmora.Client.Money;
 
 /// <summary>The referral earnings list: one row per transaction, numbered from 1 in the backend's order.</summary>
-public sealed class ReferralListPopulator(ClientContext client) : Component
+public sealed class ReferralListPopulator(ScreenServices client) : Component
 {
     public const string Label = "Referrals";
 

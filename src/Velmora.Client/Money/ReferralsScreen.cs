@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -10,7 +11,7 @@ public static class ReferralsScreen
 {
     public const string Name = "ReferralsPanel";
 
-    public static ReferralListPopulator Build(Node root, ClientContext client)
+    public static ReferralListPopulator Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Referral Earnings");
         var populator = new ReferralListPopulator(client);
@@ -49,7 +50,7 @@ public static class ReferralsScreen
 
     /// <summary>A row: the number, the referred player's avatar and name with the level under it, then what was earned
     /// and when, on the right.</summary>
-    private static ReferralItem Row(Node row, ClientContext client)
+    private static ReferralItem Row(Node row, ScreenServices client)
     {
         var number = ClientStyle.LineAt(row, "", 30, Theme.TextMuted, 35, 24, bold: true, name: "Number", width: 50, height: 60);
         var avatar = Ui.Icon(row, Avatars.Unknown, 84, name: "Avatar");

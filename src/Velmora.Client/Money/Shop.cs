@@ -11,7 +11,7 @@ namespace Velmora.Client.Money;
 /// amount is taken as typed or refused with a message, never changed), the preset tiles and the
 /// gateway choice, which starts the recharge on this screen. Opening it asks for the wallet.
 /// </summary>
-public sealed class Shop(ClientContext client) : Component
+public sealed class Shop(ScreenServices client) : Component
 {
     public InputField? AmountInput;
     public List<Node> ShopItems = new();

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Session;
@@ -11,7 +12,7 @@ public static class ShopScreen
 {
     public const string Name = "ShopPanel";
 
-    public static Shop Build(Node root, ClientContext client, Node paymentLoader)
+    public static Shop Build(Node root, ScreenServices client, Node paymentLoader)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Add Cash");
         var shop = new Shop(client) { PaymentLoader = paymentLoader };
@@ -54,17 +55,17 @@ public static class ShopScreen
     }
 
     /// <summary>What the player has now, so the amount can be chosen against it.</summary>
-    private static void BalanceCard(Node body, ClientContext client, float top)
+    private static void BalanceCard(Node body, ScreenServices client, float top)
     {
         var card = ClientStyle.CardAt(body, "CurrentBalance", top, new Vector2(ClientStyle.Width, 230));
         Ui.Icon(card, Painter.Of(card).Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
         ClientStyle.LineAt(card, "Your balance", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500);
         var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
-        card.AddComponent(new BalanceLine(client) { Label = total });
+        card.AddComponent(new BalanceLine(client.Session, client.Config) { Label = total });
         var deposit = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 50, 700, name: "Deposit", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine(client) { Label = deposit, AmountOf = s => s.RechargeWallet, Prefix = "Deposit " });
+        card.AddComponent(new BalanceLine(client.Session, client.Config) { Label = deposit, AmountOf = s => s.RechargeWallet, Prefix = "Deposit " });
         var winnings = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 130, 700, name: "Winnings", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine(client) { Label = winnings, AmountOf = s => s.WinWallet, Prefix = "Winnings " });
+        card.AddComponent(new BalanceLine(client.Session, client.Config) { Label = winnings, AmountOf = s => s.WinWallet, Prefix = "Winnings " });
     }
 
     private static void Assurances(Node body, float top)

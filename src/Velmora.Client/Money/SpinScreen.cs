@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -11,7 +12,7 @@ public static class SpinScreen
     public const string Name = "SpinPanel";
     public const int FaceSize = 760;
 
-    public static Spinner Build(Node root, ClientContext client)
+    public static Spinner Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Spin & Win");
         var painter = Painter.Of(root);
@@ -83,7 +84,7 @@ public static class SpinScreen
 
     private static Sprite Chip(Painter painter, Color fill, Color border) => painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
 
-    private static Node Popup(Node sheet, ClientContext client, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
+    private static Node Popup(Node sheet, ScreenServices client, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
     {
         var panel = Ui.Box(sheet, name, sheet.Size);
         panel.Pivot = Vector2.Zero;

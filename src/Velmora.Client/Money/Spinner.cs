@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Session;
@@ -11,7 +12,7 @@ namespace Velmora.Client.Money;
 /// and shows the prize of that angle in a popup for two seconds, and under the button until the
 /// next spin (a glance away must not lose it). It moves no money and sends nothing.
 /// </summary>
-public sealed class Spinner(ClientContext client) : Component
+public sealed class Spinner(ScreenServices client) : Component
 {
     public const string Label = "Spinner";
     /// <summary>The wheel pays nothing, so its values are play points, never rupees.</summary>

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -10,7 +11,7 @@ public static class TasksScreen
 {
     public const string Name = "TasksPanel";
 
-    public static DailyTaskScript Build(Node root, ClientContext client)
+    public static DailyTaskScript Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Daily Tasks");
 

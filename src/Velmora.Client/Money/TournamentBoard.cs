@@ -11,7 +11,7 @@ namespace Velmora.Client.Money;
 /// row pinned under them), asked for again every 10 seconds while it is open; "Play match" while it is being played
 /// and the player has matches left, and his result once it is completed.
 /// </summary>
-public sealed class TournamentBoard(ClientContext client) : Component
+public sealed class TournamentBoard(ScreenServices client) : Component
 {
     public const string Label = "TournamentBoard";
     public const int TopRows = 50;

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -9,7 +10,7 @@ public static class TournamentBoardScreen
 {
     public const string Name = "TournamentBoardPanel";
 
-    public static TournamentBoard Build(Node root, ClientContext client)
+    public static TournamentBoard Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournament");
         var b = new TournamentBoard(client);

@@ -8,7 +8,7 @@ namespace Velmora.Client.Money;
 /// One tournament tile: name, dates, the time left to its start or end, players with the maximum in green, fee and
 /// prize, the player's rank when he has joined, the join button and the details button.
 /// </summary>
-public sealed class TournamentTile(ClientContext client) : Component
+public sealed class TournamentTile(ScreenServices client) : Component
 {
     public Text? NameTxt, StartDate, EndDate, EntryFee, WinPrize, PlayersStatus, Countdown, Standing;
     public Button? JoinButton, DetailsButton;

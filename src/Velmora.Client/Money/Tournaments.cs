@@ -10,7 +10,7 @@ namespace Velmora.Client.Money;
 /// first), one tile per tournament; joining checks the one-tournament rule and the wallet first,
 /// and says on screen which one refused.
 /// </summary>
-public sealed class Tournaments(ClientContext client) : Component, ITournamentScreen
+public sealed class Tournaments(ScreenServices client) : Component, ITournamentScreen
 {
     public const string Label = "Tournaments";
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -9,7 +10,7 @@ public static class TournamentsScreen
 {
     public const string Name = "TournamentsPanel";
 
-    public static Tournaments Build(Node root, ClientContext client)
+    public static Tournaments Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
         var t = new Tournaments(client);
@@ -41,7 +42,7 @@ public static class TournamentsScreen
         foreach (var b in buttons) ChoiceLook.Mark(b, b.Node.Name == "Filter_" + filter);
     }
 
-    private static Node Tile(Node parent, ClientContext client)
+    private static Node Tile(Node parent, ScreenServices client)
     {
         var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 490), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
         var c = new TournamentTile(client);

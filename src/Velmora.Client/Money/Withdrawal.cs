@@ -12,7 +12,7 @@ namespace Velmora.Client.Money;
 /// their forms, the withdrawal request with its checks, and the history of requests. Opening it
 /// asks for the wallet and the history, so neither shows what was true at an earlier visit.
 /// </summary>
-public sealed class Withdrawal(ClientContext client) : Component, IWithdrawalScreen
+public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalScreen
 {
     public const string Label = "Withdrawal";
 

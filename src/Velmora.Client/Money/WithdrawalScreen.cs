@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -10,7 +11,7 @@ public static class WithdrawalScreen
 {
     public const string Name = "WithdrawalPanel";
 
-    public static Withdrawal Build(Node root, ClientContext client)
+    public static Withdrawal Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Withdraw");
         var w = new Withdrawal(client);

@@ -7,7 +7,7 @@ namespace Velmora.Client.Shared;
 /// A label that shows one of the session's balances and follows it: the text is made again only
 /// when the amount changes, so a steady frame costs nothing.
 /// </summary>
-public sealed class BalanceLine(ClientContext client) : Component
+public sealed class BalanceLine(ClientSession session, ClientConfig config) : Component
 {
     public Text? Label;
     public Func<ClientSession, Paise> AmountOf = s => s.Wallet;
@@ -16,10 +16,10 @@ public sealed class BalanceLine(ClientContext client) : Component
 
     protected override void Update()
     {
-        if (Label is null || client.Session is not { } session) return;
+        if (Label is null) return;
         var amount = AmountOf(session);
         if (_shown == amount) return;
         _shown = amount;
-        Label.Content = Prefix + amount.Balance(client.Config.Edition);
+        Label.Content = Prefix + amount.Balance(config.Edition);
     }
 }

@@ -5,7 +5,7 @@ namespace Velmora.Client.Shared;
 
 /// <summary>A text with one wording per edition, for a screen that shows before the backend has
 /// said its edition (the login screen asks for it): the text follows the configuration.</summary>
-public sealed class EditionLabel(ClientContext client) : Component
+public sealed class EditionLabel(ClientConfig config) : Component
 {
     public Text? Label;
     public Func<Edition, string> TextOf = _ => "";
@@ -13,7 +13,7 @@ public sealed class EditionLabel(ClientContext client) : Component
 
     protected override void Update()
     {
-        var edition = client.Config.Edition;
+        var edition = config.Edition;
         if (_shown == edition || Label is null) return;
         _shown = edition;
         Label.Content = TextOf(edition);

@@ -13,10 +13,11 @@ namespace Velmora.Client.Start;
 /// answers. The line is the screen's own; only a failure, which the player may want to copy,
 /// goes to the status popup instead (never both, so no message shows twice).
 /// </summary>
-/// <param name="client">the configuration the check reads and sets, the REST client it asks, the texts and the popup.</param>
+/// <param name="client">the configuration the check reads and sets, the REST client it asks and the popup.</param>
+/// <param name="texts">the catalogues the status is worded from.</param>
 /// <param name="statusText">the status line.</param>
 /// <param name="statusCard">the card behind the status line, hidden while a failure shows in the popup.</param>
-public sealed class StartScreen(ClientContext client, Text statusText, Node statusCard) : Component
+public sealed class StartScreen(ScreenServices client, TextCatalogues texts, Text statusText, Node statusCard) : Component
 {
     public const string SceneName = "Start";
     /// <summary>How long the start screen's messages stay in the popup.</summary>
@@ -31,7 +32,7 @@ public sealed class StartScreen(ClientContext client, Text statusText, Node stat
 
     protected override void Start()
     {
-        _texts = client.Texts;
+        _texts = texts;
         _texts.Changed += ShowStatusAgain;
         StartRoutine(CheckServer());
     }
@@ -75,7 +76,7 @@ public sealed class StartScreen(ClientContext client, Text statusText, Node stat
     {
         _statusKey = key;
         _statusArgs = args;
-        var message = client.Texts.Format(key, args);
+        var message = texts.Format(key, args);
         Status = message;
         statusText.Content = message;
         statusCard.SetVisible(!failure);
@@ -86,12 +87,12 @@ public sealed class StartScreen(ClientContext client, Text statusText, Node stat
     private void ShowStatusAgain()
     {
         if (_statusKey.Length == 0) return;
-        Status = client.Texts.Format(_statusKey, _statusArgs);
+        Status = texts.Format(_statusKey, _statusArgs);
         statusText.Content = Status;
     }
 
     /// <summary>Builds the scene under its root.</summary>
-    public static void Build(Node root, ClientContext client)
+    public static void Build(Node root, ScreenServices client, TextCatalogues texts)
     {
         Ui.Background(root);
         var logo = BrandMark.Emblem(root, 622);
@@ -112,6 +113,6 @@ public sealed class StartScreen(ClientContext client, Text statusText, Node stat
             "start.version", ("version", ClientConfig.GameVersion));
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
-        root.AddComponent(new StartScreen(client, status, card));
+        root.AddComponent(new StartScreen(client, texts, status, card));
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Auth;
@@ -13,7 +14,7 @@ namespace Velmora.Client.Tour;
 /// own demo player with the development OTP, and (after the lobby steps) logging out, resetting
 /// the password and logging in again.
 /// </summary>
-public sealed class AuthTour(ClientContext client)
+public sealed class AuthTour(ScreenServices client)
 {
     /// <summary>The OTP the embedded development server accepts.</summary>
     public static string DevOtp => Environment.GetEnvironmentVariable("VELMORA_DEV_OTP") is { Length: > 0 } otp ? otp : "123456";
@@ -23,7 +24,7 @@ public sealed class AuthTour(ClientContext client)
     public const string DemoPassword = "velmora1";
     public const string NewPassword = "velmora2";
 
-    public static void Register(TourRegistry tours, ClientContext client) => new AuthTour(client).Add(tours);
+    public static void Register(TourRegistry tours, ScreenServices client) => new AuthTour(client).Add(tours);
 
     private void Add(TourRegistry tours)
     {

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Auth;
@@ -15,18 +16,19 @@ namespace Velmora.Client.Tour;
 /// other step and puts the money backend's address, edition and automatic login back when done,
 /// so it changes none of their pictures.
 /// </summary>
-public sealed class CoinTour(ClientContext client)
+public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
 {
     public const int Order = 900;
 
-    public static void Register(TourRegistry tours, ClientContext client) => new CoinTour(client).Add(tours);
+    public static void Register(TourRegistry tours, ScreenServices client, ICoinTourBackend? coinTour) =>
+        new CoinTour(client, coinTour).Add(tours);
 
     private void Add(TourRegistry tours) =>
         tours.Add(new TourStep("lobby-coins", Lobby) { Order = Order, TimeoutSeconds = 180f });
 
     private IEnumerator Lobby(TourContext t)
     {
-        if (client.CoinTour is not { } backend)
+        if (coinTour is not { } backend)
         {
             t.Game.Log.Info("Tour", "lobby-coins: no coin backend to start (another backend was given); skipped");
             yield break;

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Collections;
 using Velmora.Client.Lobby;
 using Velmora.Client.Online;
@@ -13,11 +14,12 @@ namespace Velmora.Client.Tour;
 /// client of its own in this program, logged in through the backend) joins it, the demo player
 /// starts the match, and both talk in the match scene's chat.
 /// </summary>
-public sealed class MatchTour(ClientContext client)
+public sealed class MatchTour(ScreenServices client, IMoneyTourOperator? tourOperator)
 {
     public const int Order = 290;
 
-    public static void Register(TourRegistry tours, ClientContext client) => new MatchTour(client).Add(tours);
+    public static void Register(TourRegistry tours, ScreenServices client, IMoneyTourOperator? tourOperator) =>
+        new MatchTour(client, tourOperator).Add(tours);
 
     private void Add(TourRegistry tours)
     {
@@ -53,7 +55,7 @@ public sealed class MatchTour(ClientContext client)
 
     private IEnumerator Room(TourContext t, Opponent opponent)
     {
-        var op = client.TourOperator ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
+        var op = tourOperator ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
         yield return t.WaitForScene(LobbyScene.Name, 20f);
         yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         yield return TourActions.WaitPopupGone(t);

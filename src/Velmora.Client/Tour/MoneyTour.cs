@@ -15,7 +15,7 @@ namespace Velmora.Client.Tour;
 /// rejected, pending), tournaments, notice, tasks, referrals, the spin result and the
 /// matchmaking panel. Registered once with the other tour steps: <c>MoneyTour.Register()</c>.
 /// </summary>
-public sealed class MoneyTour(ClientContext client)
+public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOperator)
 {
     /// <summary>After the lobby steps (200-250), before the account reset (300) and the offline game (400).</summary>
     public const int FirstOrder = 260;
@@ -23,7 +23,8 @@ public sealed class MoneyTour(ClientContext client)
 
     /// <summary>The operator of the backend the program runs itself; the history step needs it.</summary>
 
-    public static void Register(TourRegistry tours, ClientContext client) => new MoneyTour(client).Add(tours);
+    public static void Register(TourRegistry tours, ScreenServices client, IMoneyTourOperator? tourOperator) =>
+        new MoneyTour(client, tourOperator).Add(tours);
 
     private void Add(TourRegistry tours)
     {
@@ -117,7 +118,7 @@ public sealed class MoneyTour(ClientContext client)
     /// <summary>Winnings for the demo player from the operator, then a UPI id through the form.</summary>
     private IEnumerator WithdrawalScreenStep(TourContext c)
     {
-        var op = client.TourOperator ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
+        var op = tourOperator ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
         yield return CloseAll(c);
         op.Credit(client.Session.MobileNumber ?? "", 0, 2500);
         if (client.Rest is { } apis)
@@ -138,7 +139,7 @@ public sealed class MoneyTour(ClientContext client)
     /// <summary>Three requests through the screen; the operator approves the first and rejects the second.</summary>
     private IEnumerator History(TourContext c)
     {
-        var op = client.TourOperator ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
+        var op = tourOperator ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
         if (c.Find(WithdrawalScreen.Name) is not { ActiveInHierarchy: true })
         {
             yield return CloseAll(c);
@@ -161,15 +162,15 @@ public sealed class MoneyTour(ClientContext client)
     /// <summary>Today's matches for the demo player (12 played, 6 won), then the panels.</summary>
     private IEnumerator Tasks(TourContext c)
     {
-        client.TourOperator?.RecordMatches(client.Session.PlayerId ?? "", 12, 6);
+        tourOperator?.RecordMatches(client.Session.PlayerId ?? "", 12, 6);
         yield return Open(c, TasksScreen.Name, "lobby-tasks", "✓ Completed");
     }
 
     /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
     private IEnumerator Referrals(TourContext c)
     {
-        client.TourOperator?.AddReferredRecharges(client.Session.ReferralCode ?? "");
-        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", client.TourOperator is null ? null : "Level 2");
+        tourOperator?.AddReferredRecharges(client.Session.ReferralCode ?? "");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", tourOperator is null ? null : "Level 2");
     }
 
     private IEnumerator Spin(TourContext c)

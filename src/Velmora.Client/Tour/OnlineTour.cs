@@ -12,13 +12,13 @@ namespace Velmora.Client.Tour;
 /// bot (the tour's backend plays every match the same way): the search, the board in mid-match,
 /// the chat, and the result once the match is played out.
 /// </summary>
-public sealed class OnlineTour(ClientContext client)
+public sealed class OnlineTour(OnlineMatch match)
 {
     public const int Order = 650;
     /// <summary>Dice thrown before the mid-match picture.</summary>
     public const int DiceBeforePicture = 40;
 
-    public static void Register(TourRegistry tours, ClientContext client) => new OnlineTour(client).Add(tours);
+    public static void Register(TourRegistry tours, OnlineMatch match) => new OnlineTour(match).Add(tours);
 
     private void Add(TourRegistry tours)
     {
@@ -53,7 +53,7 @@ public sealed class OnlineTour(ClientContext client)
         yield return t.WaitForScene(GameScene.Name, 30f);
         yield return t.WaitUntil(() => Board(t) is { IsStarted: true }, 10f, "the board");
         t.Game.Clock.TimeScale = 4f;
-        yield return Play(t, () => (client.Match.Events?.SeenDice.Count ?? 0) >= DiceBeforePicture, 90f);
+        yield return Play(t, () => (match.Events?.SeenDice.Count ?? 0) >= DiceBeforePicture, 90f);
         // The player's turn again: the die shows its face and waits for a tap.
         yield return t.WaitUntil(() => Board(t) is { } b && !b.IsBusy && b.CanRollDice && b.CurrentPlayersChance == b.LocalPlayer
             && !b.Dice.Any(d => d is { IsRolling: true }), 30f, "the player's turn");

@@ -15,7 +15,7 @@ namespace Velmora.Client.Tour;
 /// its screen with the leaderboard, a tournament match against a second player with its banner and the points on the
 /// result, and the tournament's result once the operator has closed it.
 /// </summary>
-public sealed class TournamentTour(ClientContext client)
+public sealed class TournamentTour(ScreenServices client, IMoneyTourOperator? tourOperator)
 {
     /// <summary>After the private room's match (290-291), before the account reset (300).</summary>
     public const int Order = 292;
@@ -48,7 +48,8 @@ public sealed class TournamentTour(ClientContext client)
         }
     }
 
-    public static void Register(TourRegistry tours, ClientContext client) => new TournamentTour(client).Add(tours);
+    public static void Register(TourRegistry tours, ScreenServices client, IMoneyTourOperator? tourOperator) =>
+        new TournamentTour(client, tourOperator).Add(tours);
 
     private void Add(TourRegistry tours)
     {
@@ -59,7 +60,7 @@ public sealed class TournamentTour(ClientContext client)
     }
 
     private IMoneyTourOperator Operator(TourContext t) =>
-        client.TourOperator ?? throw new InvalidOperationException("the tournament steps need the backend the program runs itself");
+        tourOperator ?? throw new InvalidOperationException("the tournament steps need the backend the program runs itself");
 
     private TournamentBoard BoardOf(TourContext t) =>
         ClientObjects.InScene<TournamentBoard>(t.Game) ?? throw new InvalidOperationException("no tournament screen");

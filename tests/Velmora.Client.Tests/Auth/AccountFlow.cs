@@ -25,8 +25,8 @@ public sealed class AccountFlow : IAsyncDisposable
         Client = new ClientHarness(url);
         Game.Realtime().SocketManager = Socket;
         Game.Realtime().ServerRequest = Socket;
-        Game.Scenes.Register(AuthScene.Name, root => AuthScene.Build(root, Client.Context));
-        Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, Client.Context));
+        Game.Scenes.Register(AuthScene.Name, root => AuthScene.Build(root, Client.Context.Services));
+        Game.Scenes.Register(LobbyScene.Name, Client.BuildLobby);
         Velmora.Client.Offline.OfflineScene.Register(Game.Scenes, Client.Session);
     }
 

@@ -33,7 +33,7 @@ public class DailyGrantTests
             node.SetVisible(false);
             rig.Title = node.CreateChild("Title").AddComponent(new Text { Content = DailyGrantTexts.Unknown });
             rig.Status = node.CreateChild("Status").AddComponent(new Text());
-            rig.Grant = node.AddComponent(new DailyGrant(client.Context) { TitleText = rig.Title, StatusText = rig.Status, DeviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
+            rig.Grant = node.AddComponent(new DailyGrant(client.Context.Services) { TitleText = rig.Title, StatusText = rig.Status, DeviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
             node.SetVisible(true);
             return rig;
         }

@@ -97,7 +97,7 @@ public sealed class ConfigurationTests
         var client = ClientApp.Install(host.Game, new ClientOptions("https://h"));
         var first = client.Rest;
 
-        var second = host.Game.PersistentRoot.CreateChild("APIs2").AddComponent(new RestClient(client));
+        var second = host.Game.PersistentRoot.CreateChild("APIs2").AddComponent(new RestClient(client.Services));
         host.Step();
 
         Assert.Same(first, client.Rest);

@@ -17,7 +17,7 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _backend = await TestBackend.StartAsync();
-        _client = new ClientHarness(_backend.BaseUrl, (root, context) => _panel = MatchHistoryPanel.Build(root, context));
+        _client = new ClientHarness(_backend.BaseUrl, (root, context) => _panel = MatchHistoryPanel.Build(root, context.Services, context.Replay));
         _client.Session.PlayerId = "bilal";
         _client.Session.SessionToken = "token-b";
         _client.Host.Step();
@@ -93,7 +93,7 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
         Until(() => player.Position == 1 && player.AtRest, "one entry shown");
         _client.Host.Tap(NodePath.Find(_client.Game.Scenes.Root, "LeaveMatch")!);
         Until(() => _client.Game.Scenes.ActiveScene == "Lobby", "back to the lobby");
-        Assert.True(_client.Context.Replay!.Returning);
+        Assert.True(_client.Context.Replay.Source!.Returning);
     }
 
     [Fact]

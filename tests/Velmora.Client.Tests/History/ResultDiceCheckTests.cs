@@ -38,7 +38,7 @@ public sealed class ResultDiceCheckTests : IAsyncLifetime
         using var client = new ClientHarness(_backend.BaseUrl, (root, context) =>
         {
             GameScene.Build(root, events, new ReplaySender(() => { }));
-            DiceCheckPopup.Attach(root, context);
+            DiceCheckPopup.Attach(root, context.Services);
         });
         client.Session.PlayerId = "bilal";
         var throws = record.Moves.Where(m => m.Type == RecordMove.Throw).Take(2).ToList();

@@ -12,7 +12,7 @@ public sealed class LinksAndShareTests : IDisposable
     public LinksAndShareTests()
     {
         _client = new ClientHarness(TestBackend.RefusingUrl());
-        _client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, _client.Context));
+        _client.Game.Scenes.Register(LobbyScene.Name, _client.BuildLobby);
         _client.Host.Load(LobbyScene.Name);
         Settle();
         _client.Game.Config().WhatsAppUrl = "https://wa.me/919800000000";

@@ -71,7 +71,7 @@ public class LobbyFlowTests
         backend.Answer("/api/admin/tableData", 200,
             "{\"tables\":[{\"tableId\":1,\"entryFee\":49.9,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":12},{\"tableId\":2,\"entryFee\":50,\"commission\":5,\"prizePool\":45,\"onlinePlayers\":10}]}");
         using var client = new ClientHarness(backend.BaseUrl);
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
         client.Host.Load(LobbyScene.Name);
         var root = client.Game.Scenes.Root!;
@@ -99,7 +99,7 @@ public class LobbyFlowTests
         await using var backend = await TestBackend.StartAsync();
         backend.Answer(TableListPopulator.TablesPath, 500);
         using var client = new ClientHarness(backend.BaseUrl);
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
         client.Host.Load(LobbyScene.Name);
         var root = client.Game.Scenes.Root!;
@@ -290,7 +290,7 @@ public class LobbyFlowTests
     public void The_profile_shows_statistics_and_wallet(int played, int won, float wallet, string ratio, string walletText)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", MatchesPlayed = played, MatchesWon = won, Wallet = (decimal)wallet, ReferalCode = "MEE7", ReferredBy = "ASHA1" });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
@@ -315,7 +315,7 @@ public class LobbyFlowTests
     public void The_profile_says_who_referred_the_player(string referredBy, string shown)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
@@ -351,7 +351,7 @@ public class LobbyFlowTests
         client.Game.Realtime().ServerRequest = socket;
         try
         {
-            client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+            client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
             client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 100 });
             client.Host.Load(LobbyScene.Name);
             client.Host.Step();
@@ -394,7 +394,7 @@ public class LobbyFlowTests
     public void A_private_table_with_too_little_money_still_sets_the_room_size()
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 10 });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step();
@@ -410,7 +410,7 @@ public class LobbyFlowTests
     public void The_offline_buttons_set_the_bot_mode_and_open_the_offline_game(string button, bool bot)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Scenes.Register("Offline", root => root.CreateChild("OfflineMarker"));
         client.Host.Load(LobbyScene.Name);
         client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
@@ -427,7 +427,7 @@ public class LobbyFlowTests
     public void The_referral_popup_shows_once_per_device_then_on_request_and_says_what_a_referral_pays()
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         Node Popup() => NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!;
         client.Host.Load(LobbyScene.Name);
         Assert.True(Popup().ActiveSelf);

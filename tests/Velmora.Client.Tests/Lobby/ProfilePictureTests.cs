@@ -14,7 +14,7 @@ public sealed class ProfilePictureTests : IDisposable
     {
         Directory.CreateDirectory(_files);
         _client = new ClientHarness(TestBackend.RefusingUrl());
-        _client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, _client.Context));
+        _client.Game.Scenes.Register(LobbyScene.Name, _client.BuildLobby);
         _client.Host.Load(LobbyScene.Name);
         NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetVisible(true);
         _client.Host.Step();

@@ -14,7 +14,7 @@ public sealed class LobbyProgram : IDisposable
     {
         Client = new ClientHarness(url);
         setUp?.Invoke(Game);
-        Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, Client.Context));
+        Game.Scenes.Register(LobbyScene.Name, Client.BuildLobby);
         Game.Session().SetData(new PlayerData
         {
             _id = player.PlayerId, PlayerId = player.PlayerId, PlayerName = player.PlayerName,

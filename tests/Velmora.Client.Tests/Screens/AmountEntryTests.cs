@@ -37,7 +37,7 @@ public class AmountEntryTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Shop? shop = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context, root.CreateChild("PaymentLoader")));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader")));
         await server.RegisterAsync(h.Session, "9812345671");
         var s = shop!;
         s.Node.SetVisible(true);
@@ -82,7 +82,7 @@ public class AmountEntryTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345672");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1000);
         h.Run(h.Apis.AddUPI("asha@okaxis"));
@@ -111,8 +111,8 @@ public class AmountEntryTests
         Withdrawal? screen = null;
         using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
-            shop = ShopScreen.Build(root, context, root.CreateChild("PaymentLoader"));
-            screen = WithdrawalScreen.Build(root, context);
+            shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader"));
+            screen = WithdrawalScreen.Build(root, context.Services);
         });
         var player = await server.RegisterAsync(h.Session, "9812345673");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1000);
@@ -141,7 +141,7 @@ public class AmountEntryTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         await server.RegisterAsync(h.Session, "9812345674");
         var w = screen!;
         w.Node.SetVisible(true);

@@ -19,7 +19,7 @@ public class ClosedScreenTests
             await ctx.Response.WriteAsync("{\"success\":true}");
         });
         Withdrawal? screen = null;
-        using var h = new ClientHarness(backend.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(backend.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var w = screen!;
         w.Node.SetVisible(true);
         h.Host.Step();
@@ -40,7 +40,7 @@ public class ClosedScreenTests
     public void A_wheel_closed_mid_spin_spins_again_when_reopened()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => spinner = SpinScreen.Build(root, context));
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => spinner = SpinScreen.Build(root, context.Services));
         var s = spinner!;
         s.Node.SetVisible(true);
         h.Host.Step();

@@ -11,7 +11,7 @@ public class DailyTaskScreenTests
     public void The_progress_bars_have_no_knob()
     {
         DailyTaskScript? six = null;
-        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => six = TasksScreen.Build(root, context));
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => six = TasksScreen.Build(root, context.Services));
         six!.Node.SetVisible(true);
         h.Host.Step(2);
         Assert.All(six.ProgressSliders, bar => Assert.False(bar!.HandleRect!.ActiveInHierarchy));
@@ -23,7 +23,7 @@ public class DailyTaskScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         DailyTaskScript? six = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => six = TasksScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => six = TasksScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345631");
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
 
@@ -74,7 +74,7 @@ public class DailyTaskScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         DailyTaskScript? six = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => six = TasksScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => six = TasksScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345632");
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
         var s = six!;

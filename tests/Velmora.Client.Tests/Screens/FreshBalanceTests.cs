@@ -23,7 +23,7 @@ public class FreshBalanceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Shop? shop = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context, root.CreateChild("PaymentLoader")));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader")));
         var player = await server.RegisterAsync(h.Session, "9812345681");
         var s = shop!;
 
@@ -49,7 +49,7 @@ public class FreshBalanceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345682");
         h.Run(h.Apis.AddUPI("asha@okaxis"));
         var w = screen!;
@@ -75,7 +75,7 @@ public class FreshBalanceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345683");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1250);
         h.Run(h.Apis.AddUPI("asha@okaxis"));
@@ -104,7 +104,7 @@ public class FreshBalanceTests
         server.Host.Admin.SaveTournament(new ServerTournament("", "Diwali Cup", DateTime.UtcNow.AddDays(1).ToString("o"),
             DateTime.UtcNow.AddDays(7).ToString("o"), 0, 0, 41, 100, "upcoming"));
         Tournaments? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = TournamentsScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = TournamentsScreen.Build(root, context.Services));
         await server.RegisterAsync(h.Session, "9812345684");
         var t = screen!;
         t.Node.SetVisible(true);

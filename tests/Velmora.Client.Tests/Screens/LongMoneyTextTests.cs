@@ -22,7 +22,7 @@ public class LongMoneyTextTests
     public void A_upi_id_fits_between_its_label_and_the_divider(string upi)
     {
         Withdrawal? screen = null;
-        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         h.Session.Upi = upi;
         var w = screen!;
         w.Node.SetVisible(true);
@@ -48,7 +48,7 @@ public class LongMoneyTextTests
     public void The_header_balance_stays_readable_and_clear_of_the_refresh_button(double wallet, string header, string profile)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, root => LobbyScene.Build(root, client.Context));
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", Wallet = (decimal)wallet });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);

@@ -15,7 +15,7 @@ public class MatchmakingCountdownTests
         int quits = 0, stops = 0;
         using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) =>
         {
-            (panel, animation) = MatchmakingScreen.Build(root, context, []);
+            (panel, animation) = MatchmakingScreen.Build(root, context.Services, []);
             panel.QuitGame = () => quits++;
             panel.StopSearching = () => { stops++; animation.StopAnimation(); };
         });
@@ -53,7 +53,7 @@ public class MatchmakingCountdownTests
         Node? refresh = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) =>
         {
-            (_, animation) = MatchmakingScreen.Build(root, context, [Painter.Of(root).Circle(64, Color.White)]);
+            (_, animation) = MatchmakingScreen.Build(root, context.Services, [Painter.Of(root).Circle(64, Color.White)]);
             refresh = root.CreateChild("RefreshIcon");
         });
         h.Host.Step();
@@ -93,7 +93,7 @@ public class MatchmakingCountdownTests
         MatchMakingPanel? panel = null;
         var painter = new Painter();
         var avatars = new[] { painter.Circle(64, Color.White), painter.Circle(64, Color.Black) };
-        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, _) = MatchmakingScreen.Build(root, context, avatars));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, _) = MatchmakingScreen.Build(root, context.Services, avatars));
         h.Host.Step();
         h.Game.Session().Roster.RoomLength = room;
         h.Game.Session().ProfileImageIndex = 1;

@@ -12,7 +12,7 @@ public class PaymentCardTests
     private static (ClientHarness H, Shop Shop, PaymentCard Card) Open(ReferenceServer server)
     {
         Shop? shop = null;
-        var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context, root.CreateChild("PaymentLoader")));
+        var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader")));
         var card = shop!.Node.GetInChildren<PaymentCard>(includeInactive: true)!;
         return (h, shop, card);
     }

@@ -24,7 +24,7 @@ public class ReferralScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         ReferralListPopulator? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = ReferralsScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = ReferralsScreen.Build(root, context.Services));
         var asha = await server.RegisterAsync(h.Session, "9812345641");
         var bala = await server.RegisterAsync(h.Session, "9812345642", asha.ReferalCode);
         await PayRecharge(h, 333);
@@ -58,7 +58,7 @@ public class ReferralScreenTests
     public void Rows_keep_a_date_that_does_not_parse()
     {
         ReferralListPopulator? screen = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => screen = ReferralsScreen.Build(root, context));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => screen = ReferralsScreen.Build(root, context.Services));
         h.Host.Step();
         screen!.Populate(new ReferralResponse
         {

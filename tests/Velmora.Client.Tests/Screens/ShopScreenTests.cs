@@ -17,7 +17,7 @@ public class ShopScreenTests
         using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
             loader = root.CreateChild("PaymentLoader");
-            shop = ShopScreen.Build(root, context, loader);
+            shop = ShopScreen.Build(root, context.Services, loader);
         });
         await server.RegisterAsync(h.Session, "9812345651");
         var s = shop!;

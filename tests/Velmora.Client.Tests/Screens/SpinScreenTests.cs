@@ -22,7 +22,7 @@ public class SpinScreenTests
     public void The_sector_under_the_pointer_shows_the_prize_of_the_angle(int wheel)
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
         spinner!.InWheelUp(wheel);
         foreach (var angle in new[] { 22.6f, 45f, 67.4f, 112.4f, 150f, 180f, 225f, 270f, 300f, 350f, 725f, 3.5f })
@@ -33,7 +33,7 @@ public class SpinScreenTests
     public void The_wheel_faces_are_painted_when_first_shown_and_kept()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
         var s = spinner!;
         var painter = h.Game.Painter;
@@ -66,7 +66,7 @@ public class SpinScreenTests
     public void A_spin_turns_with_its_sound_shows_the_prize_and_counts_down()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
         var s = spinner!;
         s.Node.SetVisible(true);
@@ -103,7 +103,7 @@ public class SpinScreenTests
     public void A_wallet_below_the_price_shows_the_refusal()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
         h.Game.Session().Wallet = Paise.OfRupees(499.99m);
         spinner!.InWheelUp(2);

@@ -35,8 +35,8 @@ public class TournamentBoardTests
         Lobby? lobby = null;
         using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
-            list = TournamentsScreen.Build(root, context);
-            board = TournamentBoardScreen.Build(root, context);
+            list = TournamentsScreen.Build(root, context.Services);
+            board = TournamentBoardScreen.Build(root, context.Services);
             list.OnDetails = board.Open;
             lobby = root.AddComponent(new Lobby());
         });

@@ -31,7 +31,7 @@ public class TournamentScreenTests
             server.Host.Admin.SaveTournament(new ServerTournament("", name, DateTime.UtcNow.AddDays(-1).ToString("o"),
                 DateTime.UtcNow.AddDays(30).ToString("o"), fee, fee * 18, 3, 64, status));
         Tournaments? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = TournamentsScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = TournamentsScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345621");
         server.Host.Admin.CreditWallet(player.MobileNumber, recharge: 100);
         h.Run(h.Apis.FetchWalletData());

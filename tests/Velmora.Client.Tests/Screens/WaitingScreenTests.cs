@@ -20,7 +20,7 @@ public class WaitingScreenTests
         {
             MatchMakingPanel? panel = null;
             MatchmakingAnimation? animation = null;
-            var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, animation) = MatchmakingScreen.Build(root, context, []));
+            var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, animation) = MatchmakingScreen.Build(root, context.Services, []));
             owner = h;
             host = h.Host;
             host.Step();

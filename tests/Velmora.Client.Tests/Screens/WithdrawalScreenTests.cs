@@ -14,7 +14,7 @@ public class WithdrawalScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345603");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 500);
         h.Run(h.Apis.FetchWalletData());
@@ -34,7 +34,7 @@ public class WithdrawalScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345602");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1500);
         h.Run(h.Apis.FetchWalletData());
@@ -100,7 +100,7 @@ public class WithdrawalScreenTests
     public void History_rows_keep_the_template_colour_for_other_statuses_and_are_replaced()
     {
         Withdrawal? screen = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         h.Host.Step();
         var template = screen!.MyRequestTemplate!.GetChild(0).Get<Image>()!.Color;
         var when = new DateTime(2024, 4, 21, 15, 45, 0, DateTimeKind.Utc);
@@ -128,7 +128,7 @@ public class WithdrawalScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         await server.RegisterAsync(h.Session, "9812345607");
         var w = screen!;
         w.Node.SetVisible(true);
