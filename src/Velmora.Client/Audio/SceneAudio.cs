@@ -13,8 +13,8 @@ public sealed class SceneAudio : Component
 {
     public const float MusicVolume = 1f;
 
-    public AudioSource ClickSource = null!;
-    public AudioSource Music = null!;
+    public AudioSource ClickSource { get; init; } = null!;
+    public AudioSource Music { get; init; } = null!;
 
     /// <summary>Adds the sources under <paramref name="root"/> and gives every button built so far the tap sound.</summary>
     public static SceneAudio Install(Node root, bool withMusic = true)

@@ -54,7 +54,7 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
     public const string NoConnectionTitle = "No connection";
     public const string NoConnectionAdvice = "Velmora's server does not answer. Check that mobile data or Wi-Fi is on, then tap Retry. Play offline works without the internet.";
     /// <summary>The scene that "Play offline" opens.</summary>
-    public string OfflineScene = "Offline";
+    public string OfflineScene { get; init; } = "Offline";
 
     private Routine? _versionCheck;
 

@@ -15,9 +15,9 @@ public sealed class DiceCheckPopup(ScreenServices client) : Component
 {
     public const string PopupName = "DiceCheckPanel";
 
-    public Node Popup = null!;
-    public Text Line = null!;
-    public OnlineGame Board = null!;
+    public Node Popup { get; init; } = null!;
+    public Text Line { get; init; } = null!;
+    public OnlineGame Board { get; init; } = null!;
 
     public bool IsShown => Popup.ActiveSelf;
 

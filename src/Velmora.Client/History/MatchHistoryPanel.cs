@@ -16,9 +16,18 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
     public const string ListName = "MatchHistoryPanel";
     public const string MatchName = "MatchDetailPanel";
 
-    public Node ListPopup = null!, Rows = null!, MatchPopup = null!, Summary = null!;
-    public Text Status = null!, PageText = null!, MatchStatus = null!, CheckLine = null!;
-    public Button Previous = null!, Next = null!, Replay = null!, Check = null!;
+    public Node ListPopup { get; init; } = null!;
+    public Node Rows = null!;
+    public Node MatchPopup { get; init; } = null!;
+    public Node Summary { get; init; } = null!;
+    public Text Status { get; init; } = null!;
+    public Text PageText { get; init; } = null!;
+    public Text MatchStatus { get; init; } = null!;
+    public Text CheckLine { get; init; } = null!;
+    public Button Previous = null!;
+    public Button Next = null!;
+    public Button Replay = null!;
+    public Button Check = null!;
 
     private int _offset;
     private long _total;

@@ -17,9 +17,11 @@ public sealed class ReplayPlayer : Component
 
     public MatchReplay Replay = null!;
     public MatchEvents Events = null!;
-    public OnlineGame Board = null!;
-    public Text? Counter, TurnOwner;
-    public Button? PlayButton, SpeedButton;
+    public OnlineGame Board { get; init; } = null!;
+    public Text? Counter { get; init; }
+    public Text? TurnOwner { get; init; }
+    public Button? PlayButton;
+    public Button? SpeedButton;
 
     private float _waited;
 

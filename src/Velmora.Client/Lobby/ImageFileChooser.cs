@@ -9,8 +9,8 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class ImageFileChooser : Component
 {
-    public Text FolderText = null!;
-    public Node List = null!;
+    public Text FolderText { get; init; } = null!;
+    public Node List { get; init; } = null!;
     public string Folder { get; private set; } = "";
     private Action<string>? _picked;
 

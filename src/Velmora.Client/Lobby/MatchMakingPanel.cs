@@ -16,21 +16,23 @@ public sealed class MatchMakingPanel(ScreenServices client) : Component
 {
     public const string Label = "MatchMaking";
 
-    public float DefaultTime = 60f;
+    public float DefaultTime { get; init; } = 60f;
     public float TimeRemaining;
-    public Text? CountdownText;
-    public Loading? Loading;
+    public Text? CountdownText { get; init; }
+    public Loading? Loading { get; init; }
     /// <summary>Tells the game server the player gives up the search.</summary>
     public Action? QuitGame;
     /// <summary>Stops the search as the panel's close button does (animation and connection).</summary>
     public Action? StopSearching;
     /// <summary>What the search is for, and the player's own avatar in the middle.</summary>
-    public Text? StakeText, PlayersText, PrizeText;
-    public Image? OwnAvatar;
-    public IReadOnlyList<Sprite> Avatars = [];
+    public Text? StakeText { get; init; }
+    public Text? PlayersText { get; init; }
+    public Text? PrizeText { get; init; }
+    public Image? OwnAvatar { get; init; }
+    public IReadOnlyList<Sprite> Avatars { get; init; } = [];
     /// <summary>The table's seats (the first is the player's), one shown per seat of the room.</summary>
-    public Node[] Seats = [];
-    public Image? SeatAvatar;
+    public Node[] Seats { get; init; } = [];
+    public Image? SeatAvatar { get; init; }
 
     /// <summary>The commission the reference game server keeps from a staked match's pot.</summary>
     public const decimal CommissionPercent = 10m;

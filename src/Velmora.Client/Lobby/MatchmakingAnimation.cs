@@ -9,15 +9,16 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class MatchmakingAnimation : Component
 {
-    public Node? WaveTemplate;
-    public Node? ProfileTemplate;
-    public Node? WaveContainer, ProfileContainer;
-    public List<Sprite> ProfileImages = new();
-    public Node? CenterImage;
-    public float WaveInterval = 1f;
-    public float WaveDuration = 2.5f;
-    public float WaveMaxScale = 5f;
-    public float ProfileInterval = 1.2f;
+    public Node? WaveTemplate { get; init; }
+    public Node? ProfileTemplate { get; init; }
+    public Node? WaveContainer { get; init; }
+    public Node? ProfileContainer { get; init; }
+    public List<Sprite> ProfileImages { get; init; } = new();
+    public Node? CenterImage { get; init; }
+    public float WaveInterval { get; init; } = 1f;
+    public float WaveDuration { get; init; } = 2.5f;
+    public float WaveMaxScale { get; init; } = 5f;
+    public float ProfileInterval { get; init; } = 1.2f;
     public bool IsRunning;
     /// <summary>Uniform float in [0, 1); replace for a fixed sequence.</summary>
     public Func<float> Random = System.Random.Shared.NextSingle;

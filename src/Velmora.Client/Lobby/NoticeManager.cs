@@ -10,9 +10,9 @@ namespace Velmora.Client.Lobby;
 public sealed class NoticeManager(ScreenServices client) : Component, INoticeScreen
 {
 
-    public Text? TitleTxt;
-    public Text? ContentTxt;
-    public Text? DateTxt;
+    public Text? TitleTxt { get; init; }
+    public Text? ContentTxt { get; init; }
+    public Text? DateTxt { get; init; }
     /// <summary>Lays the panel out again for the text just shown.</summary>
     public Action? Relayout;
 

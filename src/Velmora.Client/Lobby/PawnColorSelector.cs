@@ -7,7 +7,7 @@ namespace Velmora.Client.Lobby;
 /// <summary>The user's pawn colour for online matches: four toggles in the order yellow, green, red, blue.</summary>
 public sealed class PawnColorSelector(ClientSession session) : Component
 {
-    public Toggle[] ToggleArray = [];
+    public Toggle[] ToggleArray { get; init; } = [];
     public int ActiveIndex;
 
     protected override void Start()

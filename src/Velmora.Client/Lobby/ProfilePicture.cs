@@ -16,11 +16,11 @@ public sealed class ProfilePicture(ScreenServices client) : Component
     public const string LogLabel = "ProfilePicture";
     public const string FileName = "testTexture.png";
 
-    public Button ProfilePicBtn = null!;
+    public Button ProfilePicBtn { get; init; } = null!;
     /// <summary>The image on the button that shows the picture.</summary>
-    public Image PictureImage = null!;
-    public Text ProfileName = null!;
-    public ImageFileChooser? Chooser;
+    public Image PictureImage { get; init; } = null!;
+    public Text ProfileName { get; init; } = null!;
+    public ImageFileChooser? Chooser { get; init; }
     public bool IsLoaded;
     public Sprite? Texture;
     public string ImagePath = "";

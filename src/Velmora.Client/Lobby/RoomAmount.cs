@@ -13,8 +13,8 @@ public sealed class RoomAmount : Component
 
     public List<int> RoomAmounts = new() { 10, 20, 50, 100, 200, 500, 1000 };
     public int CurrentIndex;
-    public Button? PlusButton;
-    public Button? MinusButton;
+    public Button? PlusButton { get; init; }
+    public Button? MinusButton { get; init; }
     public Text? AmountText;
 
     protected override void OnCloned(Component original) => RoomAmounts = new List<int>(RoomAmounts);

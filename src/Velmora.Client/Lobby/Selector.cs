@@ -9,7 +9,7 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class Selector(ClientSession session) : Component
 {
-    public Node[] ButtonObjects = [];
+    public Node[] ButtonObjects { get; init; } = [];
     public Node[] ActiveImagesArray = [];
     public Button[] ButtonsArray = [];
     public int ActiveIndex;

@@ -7,7 +7,7 @@ namespace Velmora.Client.Lobby;
 /// <summary>The share panel: the text to share, a copy control and the WhatsApp and Telegram links.</summary>
 public sealed class SharePanel(ScreenServices client) : Component
 {
-    public Text MessageText = null!;
+    public Text MessageText { get; init; } = null!;
 
     public string Message { get; private set; } = "";
 

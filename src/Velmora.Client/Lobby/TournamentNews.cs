@@ -15,10 +15,10 @@ public sealed class TournamentNews(ScreenServices client) : Component
     public const string StartedKey = "tournamentStarted:";
     public const string EndedKey = "tournamentEnded:";
 
-    public Node? Popup;
-    public Text? Message;
+    public Node? Popup { get; init; }
+    public Text? Message { get; init; }
     /// <summary>Opens a tournament's screen.</summary>
-    public Action<string>? OpenBoard;
+    public Action<string>? OpenBoard { get; init; }
 
     protected override void Start()
     {

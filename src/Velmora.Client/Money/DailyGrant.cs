@@ -22,8 +22,8 @@ public sealed class DailyGrant(ScreenServices client) : Component
 {
     public const string Label = "DailyGrant";
 
-    public Text? TitleText;
-    public Text? StatusText;
+    public Text? TitleText { get; init; }
+    public Text? StatusText { get; init; }
     /// <summary>The device's time, only for an answer that carries no Date header.</summary>
     public Func<DateTimeOffset> DeviceNow = () => DateTimeOffset.UtcNow;
 

@@ -16,12 +16,12 @@ public sealed partial class DailyTaskScript(ScreenServices client) : Component
     public const string Label = "DailyTasks";
     public const int Rows = 6;
 
-    public Slider[] ProgressSliders = new Slider[Rows];
-    public Text[] ProgressTexts = new Text[Rows];
+    public Slider[] ProgressSliders { get; init; } = new Slider[Rows];
+    public Text[] ProgressTexts { get; init; } = new Text[Rows];
     /// <summary>Row titles ("Play 10 games"); optional.</summary>
-    public Text[] TitleTexts = new Text[Rows];
-    public Text[] RewardTexts = new Text[Rows];
-    public Button[] ClaimButtons = new Button[Rows];
+    public Text[] TitleTexts { get; init; } = new Text[Rows];
+    public Text[] RewardTexts { get; init; } = new Text[Rows];
+    public Button[] ClaimButtons { get; init; } = new Button[Rows];
     public ApiResponse? CurrentData;
 
     /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>

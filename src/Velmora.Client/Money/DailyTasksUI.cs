@@ -15,8 +15,10 @@ public sealed partial class DailyTasksUI(ScreenServices client) : Component
     public DailyTasksAPI? Api;
     /// <summary>The player the panel asks about; the lobby sets it to the player's record id.</summary>
     public string UserId = "";
-    public Text? GamesPlayedText, GamesWonText;
-    public Node? Play10ClaimBtn, Win5ClaimBtn;
+    public Text? GamesPlayedText { get; init; }
+    public Text? GamesWonText { get; init; }
+    public Node? Play10ClaimBtn { get; init; }
+    public Node? Win5ClaimBtn { get; init; }
 
     /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>
     public Action? OnClaimed;

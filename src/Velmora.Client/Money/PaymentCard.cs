@@ -20,11 +20,11 @@ public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScre
     public const string NotSeenYet = "Not received yet: your wallet updates as soon as it arrives.";
     public const string NoApp = "No app on this device opens the page: copy the link into a browser.";
 
-    public Node? Panel;
-    public Text? GatewayText;
+    public Node? Panel { get; init; }
+    public Text? GatewayText { get; init; }
     public Text? AmountText;
-    public Text? StateText;
-    public Text? LinkText;
+    public Text? StateText { get; init; }
+    public Text? LinkText { get; init; }
 
     /// <summary>The page of the payment shown, empty when none.</summary>
     public string Page { get; private set; } = "";

@@ -8,8 +8,12 @@ namespace Velmora.Client.Money;
 /// <summary>One row of the referral list: the referred player by name and avatar (his id only when the backend gave no name).</summary>
 public sealed class ReferralItem(ScreenServices client) : Component
 {
-    public Text? SnoText, NameText, LevelText, AmountText, DateText;
-    public Image? Avatar;
+    public Text? SnoText { get; init; }
+    public Text? NameText { get; init; }
+    public Text? LevelText { get; init; }
+    public Text? AmountText;
+    public Text? DateText { get; init; }
+    public Image? Avatar { get; init; }
 
     public void Setup(int index, string playerId, int level, decimal amount, string dateTime, string? playerName = null, int profileImageIndex = -1)
     {

@@ -18,7 +18,8 @@ public sealed class ReferralListPopulator(ScreenServices client) : Component
     public Button? HowItWorks;
 
     /// <summary>The player's own code, the sum of the rows, and what inviting does (the lobby's share panel).</summary>
-    public Text? CodeText, TotalText;
+    public Text? CodeText;
+    public Text? TotalText;
     public Action<string>? OnInvite;
 
     protected override void Start()

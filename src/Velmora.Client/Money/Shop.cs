@@ -14,14 +14,14 @@ namespace Velmora.Client.Money;
 public sealed class Shop(ScreenServices client) : Component
 {
     public InputField? AmountInput;
-    public List<Node> ShopItems = new();
-    public List<Node> ShopItemsUSDT = new();
-    public int[] ItemPrices = [100, 300, 500, 1000, 2000, 5000];
-    public int[] ItemPricesUSDT = [];
+    public List<Node> ShopItems { get; init; } = new();
+    public List<Node> ShopItemsUSDT { get; init; } = new();
+    public int[] ItemPrices { get; init; } = [100, 300, 500, 1000, 2000, 5000];
+    public int[] ItemPricesUSDT { get; init; } = [];
     public int PayAmount;
     public Node? GatewayPanel;
     /// <summary>The lobby's payment loader; the recharge hides it when the backend answers.</summary>
-    public Node? PaymentLoader;
+    public Node? PaymentLoader { get; init; }
     /// <summary>The line under the field that names the minimum; it follows the backend's range.</summary>
     public Text? MinimumCaption;
     private MoneyLimits? _shownLimits;

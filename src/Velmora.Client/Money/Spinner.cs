@@ -31,17 +31,26 @@ public sealed class Spinner(ScreenServices client) : Component
     public Text? BtnText;
     public Text? AmountText;
     public int WinningAmount;
-    public float Speed = 5;
+    public float Speed { get; init; } = 5;
     public Node? WheelTransform;
-    public float SpinDuration = 5f;
-    public Ease SpinCurve = Ease.OutQuart;
+    public float SpinDuration { get; init; } = 5f;
+    public Ease SpinCurve { get; init; } = Ease.OutQuart;
     public Image? SPin;
-    public Sprite? BlueSilver, BlueGold, BlueDiamond, RedSilver, RedGold, RedDiamond;
-    public Sprite? SliverSpin, GoldSpin, DiamondSpin;
+    public Sprite? BlueSilver { get; init; }
+    public Sprite? BlueGold { get; init; }
+    public Sprite? BlueDiamond { get; init; }
+    public Sprite? RedSilver { get; init; }
+    public Sprite? RedGold { get; init; }
+    public Sprite? RedDiamond { get; init; }
+    public Sprite? SliverSpin;
+    public Sprite? GoldSpin;
+    public Sprite? DiamondSpin;
     /// <summary>Paints the face of wheel 1 (silver), 2 (gold) or 3 (diamond) for a wheel whose face
     /// is not there yet: each face is painted when the wheel first shows it.</summary>
-    public Func<int, Sprite>? PaintFace;
-    public Image? BtnSliver, BtnGold, BtnDiamond;
+    public Func<int, Sprite>? PaintFace { get; init; }
+    public Image? BtnSliver;
+    public Image? BtnGold;
+    public Image? BtnDiamond;
     public int ResultActive;
     public int BetAmount;
     public int InWheel;

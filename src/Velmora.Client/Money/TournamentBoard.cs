@@ -17,7 +17,13 @@ public sealed class TournamentBoard(ScreenServices client) : Component
     public const int TopRows = 50;
     public const float RefreshSeconds = 10f;
 
-    public Text? NameTxt, Countdown, Pool, Rules, Prizes, Result, OwnRow;
+    public Text? NameTxt;
+    public Text? Countdown;
+    public Text? Pool;
+    public Text? Rules;
+    public Text? Prizes;
+    public Text? Result;
+    public Text? OwnRow;
     public Node? Rows;
     public Button? PlayButton;
     /// <summary>The leaderboard row template (rank, name, points, prize labels).</summary>

@@ -10,8 +10,16 @@ namespace Velmora.Client.Money;
 /// </summary>
 public sealed class TournamentTile(ScreenServices client) : Component
 {
-    public Text? NameTxt, StartDate, EndDate, EntryFee, WinPrize, PlayersStatus, Countdown, Standing;
-    public Button? JoinButton, DetailsButton;
+    public Text? NameTxt;
+    public Text? StartDate;
+    public Text? EndDate;
+    public Text? EntryFee;
+    public Text? WinPrize;
+    public Text? PlayersStatus;
+    public Text? Countdown;
+    public Text? Standing;
+    public Button? JoinButton;
+    public Button? DetailsButton;
 
     private TournamentDetail? _shown;
 

@@ -18,12 +18,20 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
 
     public InputField? RequestAmountField;
     public InputField? UpiInputField;
-    public InputField? BankNameInputField, IFSCInputField, AccNumInputField, AccountHolderNameInputField;
-    public Node? AddBankPanel, AddUPIPanel;
+    public InputField? BankNameInputField;
+    public InputField? IFSCInputField;
+    public InputField? AccNumInputField;
+    public InputField? AccountHolderNameInputField;
+    public Node? AddBankPanel;
+    public Node? AddUPIPanel;
     public Text? UpiAddressTxt;
-    public Text? BankNameTxt, AccHolderNameTxt, AccNumTxt, IfscCodeTxt;
+    public Text? BankNameTxt;
+    public Text? AccHolderNameTxt;
+    public Text? AccNumTxt;
+    public Text? IfscCodeTxt;
     /// <summary>Shown in place of a payout method or the history while there is none.</summary>
-    public Text? UpiEmptyTxt, BankEmptyTxt;
+    public Text? UpiEmptyTxt;
+    public Text? BankEmptyTxt;
     public Node? RequestsEmpty;
     public const string NoUpiYet = "No UPI ID yet";
     public const string NoBankYet = "No bank account yet. Add one to receive withdrawals in your bank.";

@@ -5,7 +5,7 @@ namespace Velmora.Client.Offline;
 /// <summary>The back key on the main screen: the first press asks whether to quit, a second one quits.</summary>
 public sealed class EscapeManager : Component
 {
-    public Node? MainScreen;
+    public Node? MainScreen { get; init; }
     public Node? ConfirmationUIBK;
     public Node? ConfirmationUI;
     public Node? ConfirmationUIRefStart;

@@ -14,13 +14,13 @@ public sealed class GameBoardSetup : Component
 {
     // Set in the scene.
     public PlayerNameManager? PlayerNameManagerRef;
-    public GameLogic? GameLogicRef;
+    public GameLogic? GameLogicRef { get; init; }
     public AudioFX? AudioFXRef;
-    public Node? PieceTemplate;
-    public Node? BoardTransform;
-    public GameDice[] GameDice = [];
-    public Sprite?[] PieceSprites = new Sprite?[4];
-    public Sprite? BoardSprite;
+    public Node? PieceTemplate { get; init; }
+    public Node? BoardTransform { get; init; }
+    public GameDice[] GameDice { get; init; } = [];
+    public Sprite?[] PieceSprites { get; init; } = new Sprite?[4];
+    public Sprite? BoardSprite { get; init; }
     /// <summary>Reads a positions file by name; the shipped resources unless a test supplies others.</summary>
     public Func<string, string?> ResourceReader = PositionsData.ReadText;
 

@@ -13,12 +13,12 @@ namespace Velmora.Client.Offline;
 public sealed class GameDice : Component, IPointerClickHandler
 {
     // Set in the scene.
-    public SharedDie? Die;
+    public SharedDie? Die { get; init; }
     /// <summary>The arrow that points at the die while it waits for a tap.</summary>
-    public Node? DiceIconObject;
-    public CircleCollider? DiceCollider;
-    public Color NormalColor = Color.White;
-    public Color HiddenColor = new(150, 150, 150, 200);
+    public Node? DiceIconObject { get; init; }
+    public CircleCollider? DiceCollider { get; init; }
+    public Color NormalColor { get; init; } = Color.White;
+    public Color HiddenColor { get; init; } = new(150, 150, 150, 200);
 
     // Set at run time.
     public int DiceID;

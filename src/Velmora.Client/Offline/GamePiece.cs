@@ -14,18 +14,18 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public const float MarkerResetSeconds = 0.5f;
 
     // Set in the scene.
-    public Image? PieceColorRenderer;
-    public Image? PieceShadowRenderer;
-    public Image? PiecePlusSignRenderer;
-    public Image? PieceHighlighterRenderer;
-    public Node? TransformToMove;
-    public Node? TransformToScale;
-    public Node? PiecePlusSign;
-    public CircleCollider? PieceCollider;
-    public PieceMotion? Motion;
-    public ArrivalMark? Arrival;
-    public Image? HomeOutlineRenderer;
-    public Image? BurstRenderer;
+    public Image? PieceColorRenderer { get; init; }
+    public Image? PieceShadowRenderer { get; init; }
+    public Image? PiecePlusSignRenderer { get; init; }
+    public Image? PieceHighlighterRenderer { get; init; }
+    public Node? TransformToMove { get; init; }
+    public Node? TransformToScale { get; init; }
+    public Node? PiecePlusSign { get; init; }
+    public CircleCollider? PieceCollider { get; init; }
+    public PieceMotion? Motion { get; init; }
+    public ArrivalMark? Arrival { get; init; }
+    public Image? HomeOutlineRenderer { get; init; }
+    public Image? BurstRenderer { get; init; }
 
     // Set at run time.
     public Vector2 HomePosition;

@@ -21,16 +21,17 @@ public sealed class GameUI(ClientSession? session) : Component
     public const string AuthScene = "Auth";
 
     /// <summary>The mode choice of the selection screen: pass and play, against the bot.</summary>
-    public Button? LocalModeButton, BotModeButton;
+    public Button? LocalModeButton;
+    public Button? BotModeButton;
     /// <summary>The line under the title that names the chosen mode.</summary>
     public Text? ModeText;
 
     // Set in the scene.
-    public GameBoardSetup? GameBoardSetupRef;
-    public GameLogic? GameLogicRef;
+    public GameBoardSetup? GameBoardSetupRef { get; init; }
+    public GameLogic? GameLogicRef { get; init; }
     public Node? MainSelectionScreenPanel;
     public Node? PlayerCountSelector;
-    public Node? GameplayBoard;
+    public Node? GameplayBoard { get; init; }
     public Node? GameplayScreen;
     public Node? GameOverScreenPanel;
     public Node[] WinnerListArray = [];
@@ -39,9 +40,9 @@ public sealed class GameUI(ClientSession? session) : Component
     public Node? ConfirmationUI;
     public Node? ConfirmationUIRefStart;
     public Node? ConfirmationUIRefStop;
-    public Color[] GameColors = [.. OfflineArt.GameColors];
-    public GenericWinElement[] WinElements = [];
-    public Sprite?[] WinRankSprites = [];
+    public Color[] GameColors { get; init; } = [.. OfflineArt.GameColors];
+    public GenericWinElement[] WinElements { get; init; } = [];
+    public Sprite?[] WinRankSprites { get; init; } = [];
     public AudioFX? AudioFXRef;
 
     public PawnType SelectedUserColor = PawnType.red;

@@ -9,11 +9,11 @@ public sealed class PlayerNameManager : Component
 {
     // Set in the scene.
     public GameUI? GameUIRef;
-    public Node? NameInputScreen;
-    public Node[] InputObjectList = [];
-    public Node? GameplayNamesParent;
-    public Node? GameBoard;
-    public Node? GamePlayScreen;
+    public Node? NameInputScreen { get; init; }
+    public Node[] InputObjectList { get; init; } = [];
+    public Node? GameplayNamesParent { get; init; }
+    public Node? GameBoard { get; init; }
+    public Node? GamePlayScreen { get; init; }
     /// <summary>Lays the screen out for the number of players about to be named.</summary>
     public Action<int>? LayoutFor;
 

@@ -11,16 +11,16 @@ namespace Velmora.Client.Online;
 /// </summary>
 public sealed class ChatPanel : Component, IChatView
 {
-    public ChatManager? Chat;
-    public Node? Panel;
-    public Node? ChatContent;
-    public Node? MessageTemplate;
-    public ScrollRect? Scroll;
+    public ChatManager? Chat { get; init; }
+    public Node? Panel { get; init; }
+    public Node? ChatContent { get; init; }
+    public Node? MessageTemplate { get; init; }
+    public ScrollRect? Scroll { get; init; }
     /// <summary>With <see cref="SeatOf"/>, one by seat of the board (beside the seat's card); without it, 0 pops the
     /// player's own stickers and 1 the opponents'.</summary>
-    public PopupAnimator?[] PopupAnimators = new PopupAnimator?[2];
+    public PopupAnimator?[] PopupAnimators { get; init; } = new PopupAnimator?[2];
     /// <summary>The board seat of a player id, or -1.</summary>
-    public Func<string, int>? SeatOf;
+    public Func<string, int>? SeatOf { get; init; }
     /// <summary>The button that opens and closes the sheet: a tap on it is not a tap outside.</summary>
     public Node? ToggleButton;
 

@@ -7,7 +7,7 @@ namespace Velmora.Client.Online;
 /// <summary>Asks before the player leaves a running match, and says that a staked match is lost by leaving.</summary>
 public sealed class LeaveDialog : Component
 {
-    public Text Message = null!;
+    public Text Message { get; init; } = null!;
     public Action OnLeave = () => { };
 
     public bool IsOpen => Node.ActiveSelf;

@@ -29,13 +29,13 @@ public sealed partial class OnlineGame : Component
     public IMatchSender Sender = null!;
     public Random Random = new();
     /// <summary>Dice by seat as this player sees it (0 their own, bottom left, then clockwise).</summary>
-    public SharedDie?[] Dice = new SharedDie?[4];
+    public SharedDie?[] Dice { get; init; } = new SharedDie?[4];
     /// <summary>Turn rings by seat.</summary>
-    public Image?[] Rings = new Image?[4];
+    public Image?[] Rings { get; init; } = new Image?[4];
     /// <summary>Side panels by seat.</summary>
-    public PlayerPanel?[] Panels = new PlayerPanel?[4];
+    public PlayerPanel?[] Panels { get; init; } = new PlayerPanel?[4];
     /// <summary>Every pawn, in creation order (the board's seat order from the local player's, then pawn number).</summary>
-    public List<PawnView> PawnInstances = new(16);
+    public List<PawnView> PawnInstances { get; init; } = new(16);
     public AudioSource? Audio;
     public AudioClip?[] Clips = new AudioClip?[5];
     public ResultPanel? Result;

@@ -8,9 +8,9 @@ namespace Velmora.Client.Online;
 /// turn, and a mark for the player's connection.</summary>
 public sealed class PlayerPanel : Component
 {
-    public SeatCard Card = null!;
+    public SeatCard Card { get; init; } = null!;
     /// <summary>"Your turn", on the local player's card while his turn runs.</summary>
-    public Text? TurnLabel;
+    public Text? TurnLabel { get; init; }
 
     public const string YourTurn = "Your turn";
     public const string You = "You";

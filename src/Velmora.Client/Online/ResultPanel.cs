@@ -24,27 +24,27 @@ public readonly record struct PlacedPlayer(string Name, int ProfileIndex, int Pa
 /// <param name="parts">the edition the amounts are worded in and, for a tournament, the session and REST client asked for the new rank; null for a board on its own.</param>
 public sealed class ResultPanel(MatchSceneParts? parts) : Component
 {
-    public Text Title = null!;
-    public Text Amount = null!;
+    public Text Title { get; init; } = null!;
+    public Text Amount { get; init; } = null!;
     /// <summary>The dice check's words, on the button that opens it; the reason when the player was put out.</summary>
-    public Text DiceLine = null!;
-    public Button DiceButton = null!;
+    public Text DiceLine { get; init; } = null!;
+    public Button DiceButton { get; init; } = null!;
     /// <summary>The tick (or the cross) before the dice check's words.</summary>
-    public Image DiceMark = null!;
-    public Text Reason = null!;
+    public Image DiceMark { get; init; } = null!;
+    public Text Reason { get; init; } = null!;
     /// <summary>"Lobby": leaves the match for the lobby.</summary>
-    public Button Back = null!;
-    public Button PlayAgain = null!;
-    public Node WinArt = null!;
-    public Node LossArt = null!;
-    public Image LossAvatar = null!;
-    public Node Placings = null!;
+    public Button Back { get; init; } = null!;
+    public Button PlayAgain { get; init; } = null!;
+    public Node WinArt { get; init; } = null!;
+    public Node LossArt { get; init; } = null!;
+    public Image LossAvatar { get; init; } = null!;
+    public Node Placings { get; init; } = null!;
     /// <summary>Where added lines go, one under the other.</summary>
-    public Node Lines = null!;
-    public Node ProofSheet = null!;
+    public Node Lines { get; init; } = null!;
+    public Node ProofSheet { get; init; } = null!;
     /// <summary>Everything above the two actions, moved down as one when the result is short.</summary>
-    public Node Content = null!;
-    public Text ProofText = null!;
+    public Node Content { get; init; } = null!;
+    public Text ProofText { get; init; } = null!;
 
     /// <summary>Opens the full dice check of the match (the scene gives one); while unset, the button shows the commitment
     /// and the seeds here.</summary>

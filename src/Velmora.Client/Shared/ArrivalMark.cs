@@ -12,9 +12,9 @@ public sealed class ArrivalMark : Component
 {
     public const float BurstSeconds = 0.7f;
 
-    public Node? Outline;
-    public Node? Burst;
-    public Image? BurstImage;
+    public Node? Outline { get; init; }
+    public Node? Burst { get; init; }
+    public Image? BurstImage { get; init; }
 
     private double _burstStart = double.NaN;
 

@@ -9,9 +9,9 @@ namespace Velmora.Client.Shared;
 /// </summary>
 public sealed class BalanceLine(ClientSession session, ClientConfig config) : Component
 {
-    public Text? Label;
+    public Text? Label { get; init; }
     public Func<ClientSession, Paise> AmountOf = s => s.Wallet;
-    public string Prefix = "";
+    public string Prefix { get; init; } = "";
     private Paise? _shown;
 
     protected override void Update()

@@ -7,7 +7,7 @@ namespace Velmora.Client.Shared;
 /// said its edition (the login screen asks for it): the text follows the configuration.</summary>
 public sealed class EditionLabel(ClientConfig config) : Component
 {
-    public Text? Label;
+    public Text? Label { get; init; }
     public Func<Edition, string> TextOf = _ => "";
     private Edition? _shown;
 

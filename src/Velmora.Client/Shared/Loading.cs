@@ -23,9 +23,9 @@ public sealed class Loading : Component
     public Image? ImageComp;
     /// <summary>The ring is growing.</summary>
     public bool Up;
-    public float RotateSpeed = 200f;
-    public float OpenSpeed = 0.005f;
-    public float CloseSpeed = 0.01f;
+    public float RotateSpeed { get; init; } = 200f;
+    public float OpenSpeed { get; init; } = 0.005f;
+    public float CloseSpeed { get; init; } = 0.01f;
     /// <summary>The ring runs only while this is set.</summary>
     public bool StartMatchMaking;
 

@@ -15,9 +15,9 @@ public sealed class LoadingBar : Component
     /// <summary>The filled image of the bar (taken when the scene starts).</summary>
     public Image? ImageComp;
     /// <summary>Fill per second.</summary>
-    public float Speed;
+    public float Speed { get; init; }
     /// <summary>The panel the bar covers and removes.</summary>
-    public Node? LoadingScreenPanel;
+    public Node? LoadingScreenPanel { get; init; }
 
     protected override void Start()
     {

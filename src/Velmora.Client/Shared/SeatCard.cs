@@ -21,13 +21,13 @@ public sealed class SeatCard : Component
     public static readonly Color Waiting = Theme.Gold;
     public static readonly Color Gone = new(0x8A, 0x80, 0xA8);
 
-    public Image Background = null!;
-    public Node Glow = null!;
-    public Image Avatar = null!;
-    public Image Ring = null!;
-    public Text NameLabel = null!;
-    public Text Caption = null!;
-    public Image? ConnectionMark;
+    public Image Background { get; init; } = null!;
+    public Node Glow { get; init; } = null!;
+    public Image Avatar { get; init; } = null!;
+    public Image Ring { get; init; } = null!;
+    public Text NameLabel { get; init; } = null!;
+    public Text Caption { get; init; } = null!;
+    public Image? ConnectionMark { get; init; }
 
     public bool IsLit { get; private set; }
 

@@ -9,13 +9,15 @@ namespace Velmora.Client.Shared;
 /// </summary>
 public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandler
 {
-    public Node Content = null!;
-    public float Spacing = Theme.Spacing;
-    public float Padding = 12;
-    public float WheelStep = 120;
+    public Node Content { get; init; } = null!;
+    public float Spacing { get; init; } = Theme.Spacing;
+    public float Padding { get; init; } = 12;
+    public float WheelStep { get; init; } = 120;
     private float _offset;
     /// <summary>Shown while rows continue below the view: a fade over the last row and a scroll bar.</summary>
-    public Node? Fade, Bar, Thumb;
+    public Node? Fade { get; init; }
+    public Node? Bar { get; init; }
+    public Node? Thumb { get; init; }
     public const float BarWidth = 8, FadeHeight = 90;
 
     public bool ClipChildren => true;

@@ -19,9 +19,9 @@ public sealed class SharedDie : Component, IPointerClickHandler
     public const int RestValue = 6;
 
     // Set when the die is built.
-    public DieArt Art = null!;
-    public Image Face = null!;
-    public Node? TurnCue;
+    public DieArt Art { get; init; } = null!;
+    public Image Face { get; init; } = null!;
+    public Node? TurnCue { get; init; }
     /// <summary>Called when a tap lands on the die while <see cref="Tappable"/> is set.</summary>
     public Action? OnTap;
     public bool Tappable;
