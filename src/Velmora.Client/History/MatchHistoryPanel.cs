@@ -24,10 +24,10 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
     public Text PageText { get; init; } = null!;
     public Text MatchStatus { get; init; } = null!;
     public Text CheckLine { get; init; } = null!;
-    public Button Previous = null!;
-    public Button Next = null!;
+    public Button Previous { get; private set; } = null!;
+    public Button Next { get; private set; } = null!;
     public Button Replay = null!;
-    public Button Check = null!;
+    public Button Check { get; private set; } = null!;
 
     private int _offset;
     private long _total;

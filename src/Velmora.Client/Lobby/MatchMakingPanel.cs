@@ -17,7 +17,7 @@ public sealed class MatchMakingPanel(ScreenServices client) : Component
     public const string Label = "MatchMaking";
 
     public float DefaultTime { get; init; } = 60f;
-    public float TimeRemaining;
+    public float TimeRemaining { get; private set; }
     public Text? CountdownText { get; init; }
     public Loading? Loading { get; init; }
     /// <summary>Tells the game server the player gives up the search.</summary>

@@ -19,7 +19,7 @@ public sealed class MatchmakingAnimation : Component
     public float WaveDuration { get; init; } = 2.5f;
     public float WaveMaxScale { get; init; } = 5f;
     public float ProfileInterval { get; init; } = 1.2f;
-    public bool IsRunning;
+    public bool IsRunning { get; private set; }
     /// <summary>Uniform float in [0, 1); replace for a fixed sequence.</summary>
     public Func<float> Random = System.Random.Shared.NextSingle;
 

@@ -8,7 +8,7 @@ namespace Velmora.Client.Lobby;
 public sealed class PawnColorSelector(ClientSession session) : Component
 {
     public Toggle[] ToggleArray { get; init; } = [];
-    public int ActiveIndex;
+    public int ActiveIndex { get; private set; }
 
     protected override void Start()
     {

@@ -21,9 +21,9 @@ public sealed class ProfilePicture(ScreenServices client) : Component
     public Image PictureImage { get; init; } = null!;
     public Text ProfileName { get; init; } = null!;
     public ImageFileChooser? Chooser { get; init; }
-    public bool IsLoaded;
-    public Sprite? Texture;
-    public string ImagePath = "";
+    public bool IsLoaded { get; private set; }
+    public Sprite? Texture { get; private set; }
+    public string ImagePath { get; private set; } = "";
 
     protected override void Start()
     {

@@ -11,7 +11,7 @@ public sealed class RoomAmount : Component
 {
     public const string InvalidAmount = "Invalid Amount";
 
-    public List<int> RoomAmounts = new() { 10, 20, 50, 100, 200, 500, 1000 };
+    public List<int> RoomAmounts { get; private set; } = new() { 10, 20, 50, 100, 200, 500, 1000 };
     public int CurrentIndex;
     public Button? PlusButton { get; init; }
     public Button? MinusButton { get; init; }

@@ -10,9 +10,9 @@ namespace Velmora.Client.Lobby;
 public sealed class Selector(ClientSession session) : Component
 {
     public Node[] ButtonObjects { get; init; } = [];
-    public Node[] ActiveImagesArray = [];
-    public Button[] ButtonsArray = [];
-    public int ActiveIndex;
+    public Node[] ActiveImagesArray { get; private set; } = [];
+    public Button[] ButtonsArray { get; private set; } = [];
+    public int ActiveIndex { get; private set; }
 
     protected override void Start()
     {

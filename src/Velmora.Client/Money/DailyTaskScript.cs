@@ -22,7 +22,7 @@ public sealed partial class DailyTaskScript(ScreenServices client) : Component
     public Text[] TitleTexts { get; init; } = new Text[Rows];
     public Text[] RewardTexts { get; init; } = new Text[Rows];
     public Button[] ClaimButtons { get; init; } = new Button[Rows];
-    public ApiResponse? CurrentData;
+    public ApiResponse? CurrentData { get; private set; }
 
     /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>
     public Action? OnClaimed;

@@ -10,7 +10,7 @@ public sealed class DailyTasksAPI(ScreenServices client) : Component
     public const string Label = "DailyTasksAPI";
 
     /// <summary>Base URL followed by "/api/dailytasks", so the paths begin with two slashes.</summary>
-    public string BaseUrl = "";
+    public string BaseUrl { get; private set; } = "";
 
     protected override void OnFirstActive()
     {

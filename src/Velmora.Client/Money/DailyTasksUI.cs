@@ -14,7 +14,7 @@ public sealed partial class DailyTasksUI(ScreenServices client) : Component
 
     public DailyTasksAPI? Api;
     /// <summary>The player the panel asks about; the lobby sets it to the player's record id.</summary>
-    public string UserId = "";
+    public string UserId { get; private set; } = "";
     public Text? GamesPlayedText { get; init; }
     public Text? GamesWonText { get; init; }
     public Node? Play10ClaimBtn { get; init; }

@@ -18,7 +18,7 @@ public sealed class Shop(ScreenServices client) : Component
     public List<Node> ShopItemsUSDT { get; init; } = new();
     public int[] ItemPrices { get; init; } = [100, 300, 500, 1000, 2000, 5000];
     public int[] ItemPricesUSDT { get; init; } = [];
-    public int PayAmount;
+    public int PayAmount { get; private set; }
     public Node? GatewayPanel;
     /// <summary>The lobby's payment loader; the recharge hides it when the backend answers.</summary>
     public Node? PaymentLoader { get; init; }

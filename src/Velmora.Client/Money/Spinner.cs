@@ -26,11 +26,11 @@ public sealed class Spinner(ScreenServices client) : Component
     public Node? InsufficientFunds;
     public Node? ThreeBtnRoda;
     public Node? PopupPanel;
-    public Routine? CloseRoutine;
+    public Routine? CloseRoutine { get; private set; }
     public Button? SpinBtn;
     public Text? BtnText;
     public Text? AmountText;
-    public int WinningAmount;
+    public int WinningAmount { get; private set; }
     public float Speed { get; init; } = 5;
     public Node? WheelTransform;
     public float SpinDuration { get; init; } = 5f;
@@ -42,22 +42,22 @@ public sealed class Spinner(ScreenServices client) : Component
     public Sprite? RedSilver { get; init; }
     public Sprite? RedGold { get; init; }
     public Sprite? RedDiamond { get; init; }
-    public Sprite? SliverSpin;
-    public Sprite? GoldSpin;
-    public Sprite? DiamondSpin;
+    public Sprite? SliverSpin { get; private set; }
+    public Sprite? GoldSpin { get; private set; }
+    public Sprite? DiamondSpin { get; private set; }
     /// <summary>Paints the face of wheel 1 (silver), 2 (gold) or 3 (diamond) for a wheel whose face
     /// is not there yet: each face is painted when the wheel first shows it.</summary>
     public Func<int, Sprite>? PaintFace { get; init; }
     public Image? BtnSliver;
     public Image? BtnGold;
     public Image? BtnDiamond;
-    public int ResultActive;
-    public int BetAmount;
-    public int InWheel;
+    public int ResultActive { get; private set; }
+    public int BetAmount { get; private set; }
+    public int InWheel { get; private set; }
     public Text? WarningTxt;
     /// <summary>What the last spin landed on; stays until the next spin starts.</summary>
     public Text? ResultTxt;
-    public bool IsSpinning;
+    public bool IsSpinning { get; private set; }
     /// <summary>The prize labels on the face, sector k at index k; rewritten for the chosen wheel.</summary>
     public Text[] SectorLabels = [];
     /// <summary>Whole degrees 1 to 359 added to every spin; replace for a fixed sequence.</summary>

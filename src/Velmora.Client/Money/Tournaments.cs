@@ -16,7 +16,7 @@ public sealed class Tournaments(ScreenServices client) : Component, ITournamentS
 
     public Node? TournamentTemplate;
     public Node? ParentContainer;
-    public List<TournamentDetail> TournamentDetails = new();
+    public List<TournamentDetail> TournamentDetails { get; private set; } = new();
     public string CurrentFilter { get; private set; } = TournamentTexts.DefaultFilter;
 
     /// <summary>Told the filter each time the list is drawn, so the filter buttons mark the one shown.</summary>

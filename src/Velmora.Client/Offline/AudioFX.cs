@@ -9,7 +9,7 @@ public sealed class AudioFX : Component
 
     // Set in the scene.
     public AudioClip[] AudioFxClips = [];
-    public AudioSource? OneShotAudioSource;
+    public AudioSource? OneShotAudioSource { get; private set; }
     public Slider? SoundSlider;
 
     protected override void OnFirstActive()

@@ -25,16 +25,16 @@ public sealed class GameBoardSetup : Component
     public Func<string, string?> ResourceReader = PositionsData.ReadText;
 
     // Filled at setup.
-    public PawnType CurrentUserColor;
-    public GameType CurrentGameType;
-    public PlayerCount CurrentPlayerCount = Velmora.Client.Offline.PlayerCount.Two;
+    public PawnType CurrentUserColor { get; private set; }
+    public GameType CurrentGameType { get; private set; }
+    public PlayerCount CurrentPlayerCount { get; private set; } = Velmora.Client.Offline.PlayerCount.Two;
     public int PlayerCount;
-    public GameDice[] CurrentGameDice = [];
-    public Vector2[][] CurrentPlayerHomePositions = [];
-    public PlayerPath[] PlayerPath = [];
-    public GamePiece[][] CurrentPlayerPieces = [];
-    public Sprite?[] CurrentPieceColorSprites = [];
-    public int[] PieceColorSpritesIndex = [0, 1, 2, 3];
+    public GameDice[] CurrentGameDice { get; private set; } = [];
+    public Vector2[][] CurrentPlayerHomePositions { get; private set; } = [];
+    public PlayerPath[] PlayerPath { get; private set; } = [];
+    public GamePiece[][] CurrentPlayerPieces { get; private set; } = [];
+    public Sprite?[] CurrentPieceColorSprites { get; private set; } = [];
+    public int[] PieceColorSpritesIndex { get; private set; } = [0, 1, 2, 3];
 
     private static readonly int[][] TwoPlayerColours = [[0, 2, 1, 3], [1, 3, 2, 0], [2, 0, 3, 1], [3, 1, 0, 2]];
     private static readonly int[][] ManyPlayerColours = [[0, 1, 2, 3], [1, 2, 3, 0], [2, 3, 0, 1], [3, 0, 1, 2]];

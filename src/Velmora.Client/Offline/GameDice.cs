@@ -21,7 +21,7 @@ public sealed class GameDice : Component, IPointerClickHandler
     public Color HiddenColor { get; init; } = new(150, 150, 150, 200);
 
     // Set at run time.
-    public int DiceID;
+    public int DiceID { get; private set; }
     /// <summary>Told (with the die's player) when the die is thrown.</summary>
     public Action<int>? Thrown;
     public AudioFX? AudioFXRef;

@@ -28,11 +28,11 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public Image? BurstRenderer { get; init; }
 
     // Set at run time.
-    public Vector2 HomePosition;
+    public Vector2 HomePosition { get; private set; }
     /// <summary>Told (with the player and piece) when a highlighted piece is tapped.</summary>
     public Action<int, int>? Tapped;
-    public int PlayerID;
-    public int PieceID;
+    public int PlayerID { get; private set; }
+    public int PieceID { get; private set; }
     public int CurrentIndex = -1;
     public int CurrentGlobalIndex = -1;
     public bool IsScaleDown;

@@ -45,9 +45,9 @@ public sealed class GameUI(ClientSession? session) : Component
     public Sprite?[] WinRankSprites { get; init; } = [];
     public AudioFX? AudioFXRef;
 
-    public PawnType SelectedUserColor = PawnType.red;
-    public GameType SelectedGameType = GameType.Local;
-    public PlayerCount SelectedPlayerCount = PlayerCount.Two;
+    public PawnType SelectedUserColor { get; private set; } = PawnType.red;
+    public GameType SelectedGameType { get; private set; } = GameType.Local;
+    public PlayerCount SelectedPlayerCount { get; private set; } = PlayerCount.Two;
 
     public static ImmutableArray<string> PlayerNamePrefkeys => OfflinePlayerNames.PlayerNamePrefkeys;
     public static ImmutableArray<string> DefaultPlayerNamePrefkeys => OfflinePlayerNames.DefaultPlayerNamePrefkeys;

@@ -18,8 +18,8 @@ public sealed class PlayerNameManager : Component
     public Action<int>? LayoutFor;
 
     public int[] CurrentIndex = [0, 1, 2, 3];
-    public int CurrentPlayerCount = 2;
-    public GameType CurrentGameType;
+    public int CurrentPlayerCount { get; private set; } = 2;
+    public GameType CurrentGameType { get; private set; }
 
     private readonly InputField?[] _wired = new InputField?[4];
 

@@ -26,7 +26,7 @@ public sealed partial class OnlineGame : Component
     // Set when the scene is built.
     private MatchSceneParts? _parts;
     public MatchEvents Events = null!;
-    public IMatchSender Sender = null!;
+    public IMatchSender Sender { get; private set; } = null!;
     public Random Random = new();
     /// <summary>Dice by seat as this player sees it (0 their own, bottom left, then clockwise).</summary>
     public SharedDie?[] Dice { get; init; } = new SharedDie?[4];
@@ -61,14 +61,14 @@ public sealed partial class OnlineGame : Component
     public GameState? State => _state;
 
     // The turn and the die, as the board's rules keep them.
-    public bool CanRollDice;
-    public bool PlayerCanMove;
+    public bool CanRollDice { get; private set; }
+    public bool PlayerCanMove { get; private set; }
     /// <summary>The player whose pawns the board serves for taps and automatic moves.</summary>
-    public int CurrentPawn = -1;
-    public int CurrentDiceValue;
+    public int CurrentPawn { get; private set; } = -1;
+    public int CurrentDiceValue { get; private set; }
     /// <summary>The player whose turn it is.</summary>
-    public int CurrentPlayersChance = -1;
-    public int NextPlayer = -1;
+    public int CurrentPlayersChance { get; private set; } = -1;
+    public int NextPlayer { get; private set; } = -1;
 
     public bool IsStarted { get; private set; }
 

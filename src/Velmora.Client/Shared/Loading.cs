@@ -20,9 +20,9 @@ public sealed class Loading : Component
     /// <summary>The ring's node.</summary>
     public Node? RectComponent;
     /// <summary>The ring's radially filled image, taken from <see cref="RectComponent"/> when the scene starts.</summary>
-    public Image? ImageComp;
+    public Image? ImageComp { get; private set; }
     /// <summary>The ring is growing.</summary>
-    public bool Up;
+    public bool Up { get; private set; }
     public float RotateSpeed { get; init; } = 200f;
     public float OpenSpeed { get; init; } = 0.005f;
     public float CloseSpeed { get; init; } = 0.01f;

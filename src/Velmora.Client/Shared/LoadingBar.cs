@@ -13,7 +13,7 @@ public sealed class LoadingBar : Component
     /// <summary>Its own node (taken when the scene starts).</summary>
     public Node? RectComponent;
     /// <summary>The filled image of the bar (taken when the scene starts).</summary>
-    public Image? ImageComp;
+    public Image? ImageComp { get; private set; }
     /// <summary>Fill per second.</summary>
     public float Speed { get; init; }
     /// <summary>The panel the bar covers and removes.</summary>

@@ -17,11 +17,11 @@ public sealed class StatusToast : Component
     /// <summary>The popup panel. Its first child carries the message text.</summary>
     public Node? LogObject { get; init; }
     /// <summary>The message text, looked up under the panel's first child when the popup starts.</summary>
-    public Text? TextObj;
+    public Text? TextObj { get; private set; }
     /// <summary>A small line above the message, used when the popup shows an address.</summary>
     public Text? CaptionObj { get; init; }
     /// <summary>The copy control, shown only with a text worth copying (an address, an error).</summary>
-    public Node? CopyObj;
+    public Node? CopyObj { get; private set; }
 
     private bool _presented;
 

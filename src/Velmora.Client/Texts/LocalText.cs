@@ -12,7 +12,7 @@ public sealed class LocalText : Component
     private string _key = "";
     private (string Name, object? Value)[] _args = [];
 
-    public Text? Target;
+    public Text? Target { get; private set; }
     public string Key => _key;
 
     /// <summary>Shows <paramref name="key"/> now and after every change of language.</summary>
