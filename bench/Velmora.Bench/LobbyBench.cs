@@ -33,7 +33,8 @@ public static class LobbyBench
         try
         {
             var host = new HeadlessHost(Path.Combine(folder, "client"), Delta);
-            host.Load(ClientApp.Install(host.Game, new ClientOptions(server.BaseUrl.ToString())).StartScene);
+            var client = ClientApp.Install(host.Game, new ClientOptions(server.BaseUrl.ToString()));
+            host.Load(client.StartScene);
             using var http = new HttpClient { BaseAddress = server.BaseUrl };
             var record = PlayerRegistration.CreateAndConfirmAsync(http, "9" + Random.Shared.NextInt64(100_000_000, 999_999_999), "secret12", "123456")
                 .GetAwaiter().GetResult();
@@ -42,7 +43,7 @@ public static class LobbyBench
                 Console.Error.WriteLine("lobby: the player record could not be read: " + error);
                 return 1;
             }
-            host.Game.Session().SetData(player);
+            client.Session.SetData(player);
             // The first lobby of the process: what the player waits for when the lobby opens.
             var build = Stopwatch.StartNew();
             host.Load(LobbyScene.Name);

@@ -110,7 +110,11 @@ public static class ClientApp
         return client;
     }
 
-    /// <summary>Until every screen is handed what it uses, the ones that still look them up find them in the game.</summary>
+    /// <summary>
+    /// What the two readers that still look their objects up in the game find there: the lobby controller
+    /// (<see cref="LobbyUI"/>), and the catalogue texts (<see cref="LocalText"/>, <see cref="TextLookup.T"/>) bound to
+    /// the labels of every screen, which find the catalogues of the game their label is drawn in.
+    /// </summary>
     private static void OfferToLookups(ClientContext client)
     {
         var game = client.Game;
@@ -119,11 +123,9 @@ public static class ClientApp
         game.AddService(client.Session);
         game.AddService(client.Screens);
         game.AddService(client.Realtime);
-        game.AddService(client.Dispatcher);
         game.AddService(client.Toast);
         game.AddService(client.Rest);
         game.AddService(client.Rematch);
-        if (client.TourOperator is { } tourOperator) game.AddService(tourOperator);
     }
 
     private static string StartSceneOf(Game game, ClientOptions options)

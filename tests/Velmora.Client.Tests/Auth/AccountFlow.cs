@@ -23,8 +23,8 @@ public sealed class AccountFlow : IAsyncDisposable
         Server = server;
         ServerFolder = serverFolder;
         Client = new ClientHarness(url);
-        Game.Realtime().SocketManager = Socket;
-        Game.Realtime().ServerRequest = Socket;
+        Context.Realtime.SocketManager = Socket;
+        Context.Realtime.ServerRequest = Socket;
         Game.Scenes.Register(AuthScene.Name, root => AuthScene.Build(root, Client.Context.Services));
         Game.Scenes.Register(LobbyScene.Name, Client.BuildLobby);
         Velmora.Client.Offline.OfflineScene.Register(Game.Scenes, Client.Session);
@@ -33,6 +33,9 @@ public sealed class AccountFlow : IAsyncDisposable
     public VelmoraServerHost? Server { get; }
     public string ServerFolder { get; }
     public ClientHarness Client { get; }
+    public ClientContext Context => Client.Context;
+    public Velmora.Client.Session.ClientSession Session => Client.Session;
+    public Velmora.Client.Session.ClientConfig Config => Client.Config;
     public RecordingSocket Socket { get; } = new();
     public HeadlessHost Host => Client.Host;
     public Game Game => Client.Game;
@@ -127,7 +130,7 @@ public sealed class AccountFlow : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Game.Realtime().Reset();
+        Context.Realtime.Reset();
         Client.Dispose();
         if (Server is not null)
         {

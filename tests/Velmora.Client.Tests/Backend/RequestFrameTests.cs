@@ -26,7 +26,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         Assert.Equal("{\"password\":\"secret1\",\"mobileNumber\":\"9876543210\",\"referedBy\":\"\"}", sent.Body);
         Assert.Equal("application/json", sent.Header("content-type"));
         Assert.Null(sent.Header("x-session-token"));
-        Assert.Equal("P1", client.Game.Session().PlayerId);
+        Assert.Equal("P1", client.Session.PlayerId);
         client.Host.Step();
         Assert.Equal("Lobby", client.Game.Scenes.ActiveScene);
     }
@@ -51,7 +51,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
-        Assert.Equal("P1", client.Game.Session().PlayerId);
+        Assert.Equal("P1", client.Session.PlayerId);
         Assert.Null(client.PopupMessage);
     }
 
@@ -64,7 +64,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
         Assert.Equal("Player not found. Please register first.", client.PopupMessage);
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.ConfirmPlayerWithOTP("9876543210", "1234"));
 
         Assert.StartsWith("Error confirming player: Cannot read response body", client.PopupMessage);
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
         Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
         Assert.False(client.Settings.HasKey(ClientSession.AutoLoginKey));
         Assert.True(client.Game.Log.Contains("cannot read PlayerData from /api/player/mobile/9876543210"));
@@ -107,7 +107,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         Assert.Contains("HideLoadingPanel", auth.Calls);
         Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
         Assert.True(client.Settings.HasKey(ClientSession.AutoLoginKey));
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         var sent = _server.Last("/api/player/autoLogin/rec%201");
         Assert.Equal(Players.Token, sent.Header("x-session-token"));
         Assert.Equal("", sent.Body);
-        Assert.Equal("P1", client.Game.Session().PlayerId);
+        Assert.Equal("P1", client.Session.PlayerId);
     }
 
     [Theory]

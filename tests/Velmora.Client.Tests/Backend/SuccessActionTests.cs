@@ -24,10 +24,10 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.FetchWalletData());
 
-        Assert.Equal(Paise.OfRupees(50m), client.Game.Session().WinWallet);
-        Assert.Equal(Paise.OfRupees(300m), client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(50m), client.Session.WinWallet);
+        Assert.Equal(Paise.OfRupees(300m), client.Session.Wallet);
         // The deposit part follows the answer too, so the screens that show it are never stale.
-        Assert.Equal(Paise.OfRupees(250m), client.Game.Session().RechargeWallet);
+        Assert.Equal(Paise.OfRupees(250m), client.Session.RechargeWallet);
         Assert.Equal(["UpdateWallet 300"], screens.Calls);
     }
 
@@ -44,7 +44,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         // The history on screen is asked for again, so it shows the new request.
         Assert.True(client.StepUntil(() => screens.Calls.Contains("PopulateWithdrawalRequests 300 pending")));
 
-        Assert.Equal(Paise.OfRupees(500m), client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), client.Session.Wallet);
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);
         Assert.Equal("{\"mobileNumber\":\"9876543210\",\"amountRequested\":300}", _server.Last("/api/withdrawals/createWithdrawalRequest").Body);
     }
@@ -76,10 +76,10 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.GetLinksData());
 
-        Assert.Equal("u1", client.Game.Config().SupportUrl);
-        Assert.Equal("w2", client.Game.Config().WhatsAppUrl);
-        Assert.Equal("g", client.Game.Config().GameRulesUrl);
-        Assert.Equal("", client.Game.Config().TelegramUrl);
+        Assert.Equal("u1", client.Config.SupportUrl);
+        Assert.Equal("w2", client.Config.WhatsAppUrl);
+        Assert.Equal("g", client.Config.GameRulesUrl);
+        Assert.Equal("", client.Config.TelegramUrl);
     }
 
     [Theory]
@@ -120,7 +120,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         Assert.Equal(["https://pay.example/order/7"], client.Host.Platform.OpenedUrls);
         Assert.Equal("{\"amount\":100,\"playerId\":\"P1\",\"mobileNumber\":\"9876543210\"}", _server.Last("/api/payment/payupi/create").Body);
         Assert.Equal(fetches, _server.Count("/api/player/wallet/P1"));
-        Assert.Equal(Paise.FromRupees(oldAnswers >= fetches ? 800 : 900), client.Game.Session().Wallet);
+        Assert.Equal(Paise.FromRupees(oldAnswers >= fetches ? 800 : 900), client.Session.Wallet);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.UpdateProfileIndex(3));
 
-        Assert.Equal(3, client.Game.Session().ProfileImageIndex);
+        Assert.Equal(3, client.Session.ProfileImageIndex);
         Assert.Equal(["SetProfileImage 3"], screens.Calls);
         Assert.Equal("Profile image updated successfully.", client.PopupMessage);
         Assert.Equal("{\"profileImageIndex\":3}", _server.Last("/api/player/updateProfileIndex/P1").Body);
@@ -215,8 +215,8 @@ public sealed class SuccessActionTests : IAsyncLifetime
         client.Run(client.Apis.AddUPI("new@upi"));
         client.Run(client.Apis.AddBankAccount("SBI", "Asha", "0123", "SBIN0001"));
 
-        Assert.Equal("new@upi", client.Game.Session().Upi);
-        Assert.Equal("SBIN0001", client.Game.Session().BankDetail.IfscCode);
+        Assert.Equal("new@upi", client.Session.Upi);
+        Assert.Equal("SBIN0001", client.Session.BankDetail.IfscCode);
         Assert.Equal("{\"bankName\":\"SBI\",\"holderName\":\"Asha\",\"accountNumber\":\"0123\",\"ifscCode\":\"SBIN0001\"}", _server.Last("/api/player/addBank/P1").Body);
         Assert.Equal(["UPIAdded", "BankAdded SBI Asha 0123 SBIN0001"], screens.Calls);
     }
@@ -233,7 +233,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         client.StepUntil(() => false, 30);
 
         Assert.True(routine.IsDone);
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 }
 

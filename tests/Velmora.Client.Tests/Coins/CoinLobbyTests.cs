@@ -38,7 +38,7 @@ public class CoinLobbyTests
     {
         var edition = coins ? Edition.Coins : Edition.Money;
         await using var flow = await InLobbyAsync(coins, [new ServerTable(1, 50, 5, 90, 12)]);
-        Assert.Equal(edition, flow.Game.Config().Edition);
+        Assert.Equal(edition, flow.Config.Edition);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1), flow.LogTail);
         flow.Host.Step();
         var screen = flow.Host.ScreenText();
@@ -115,7 +115,7 @@ public class CoinLobbyTests
         Assert.True(flow.Until(() => flow.Popup is not null), flow.LogTail);
         Assert.Equal(C + "200 collected. You have " + C + "1,200.", flow.Popup);
         Assert.True(flow.Until(() => Wallet(flow).Content == C + "1,200"), Wallet(flow).Content);
-        Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
+        Assert.Equal(Paise.FromRupees(1200), flow.Session.Wallet);
 
         // Due again at the next midnight in India (UTC+05:30).
         var india = DateTimeOffset.UtcNow.ToOffset(new TimeSpan(5, 30, 0));
@@ -138,7 +138,7 @@ public class CoinLobbyTests
         int answers = WalletAnswers();
         flow.Tap("Header/WalletPill/Refresh");
         Assert.True(flow.Until(() => WalletAnswers() > answers), flow.LogTail);
-        Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
+        Assert.Equal(Paise.FromRupees(1200), flow.Session.Wallet);
         Assert.Equal(C + "1,200", Wallet(flow).Content);
     }
 

@@ -13,7 +13,7 @@ public class BackKeyTests
     {
         var flow = await AccountFlow.StartAsync();
         var player = await flow.RegisterDirectAsync(NewMobile(), "secret12");
-        flow.Game.Session().SetData(player);
+        flow.Session.SetData(player);
         flow.Host.Load(LobbyScene.Name);
         if (settle) flow.SettleLobby();
         else Assert.True(flow.Until(() => !flow.Active("LoadingPanel")), "lobby still loading");

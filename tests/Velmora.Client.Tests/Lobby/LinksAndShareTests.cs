@@ -15,14 +15,14 @@ public sealed class LinksAndShareTests : IDisposable
         _client.Game.Scenes.Register(LobbyScene.Name, _client.BuildLobby);
         _client.Host.Load(LobbyScene.Name);
         Settle();
-        _client.Game.Config().WhatsAppUrl = "https://wa.me/919800000000";
-        _client.Game.Config().TelegramUrl = "";
-        _client.Game.Config().LandingPageUrl = "https://velmora.example/app";
+        _client.Config.WhatsAppUrl = "https://wa.me/919800000000";
+        _client.Config.TelegramUrl = "";
+        _client.Config.LandingPageUrl = "https://velmora.example/app";
     }
 
     public void Dispose()
     {
-        _client.Game.Config().ResetLinks();
+        _client.Config.ResetLinks();
         _client.Dispose();
     }
 

@@ -21,7 +21,7 @@ public class LobbyFlowTests
         var mobile = NewMobile();
         var player = await flow.RegisterDirectAsync(mobile, "secret12");
         before?.Invoke(flow);
-        flow.Game.Session().SetData(player);
+        flow.Session.SetData(player);
         flow.Host.Load(LobbyScene.Name);
         flow.SettleLobby();
         return (flow, player);
@@ -72,7 +72,7 @@ public class LobbyFlowTests
             "{\"tables\":[{\"tableId\":1,\"entryFee\":49.9,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":12},{\"tableId\":2,\"entryFee\":50,\"commission\":5,\"prizePool\":45,\"onlinePlayers\":10}]}");
         using var client = new ClientHarness(backend.BaseUrl);
         client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
         client.Host.Load(LobbyScene.Name);
         var root = client.Game.Scenes.Root!;
         Node Content(string list) => NodePath.Find(root, list + "/Content")!;
@@ -100,7 +100,7 @@ public class LobbyFlowTests
         backend.Answer(TableListPopulator.TablesPath, 500);
         using var client = new ClientHarness(backend.BaseUrl);
         client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
         client.Host.Load(LobbyScene.Name);
         var root = client.Game.Scenes.Root!;
         Node Content(string list) => NodePath.Find(root, list + "/Content")!;
@@ -169,7 +169,7 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
@@ -190,7 +190,7 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
@@ -243,8 +243,8 @@ public class LobbyFlowTests
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 120, win: 30);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.NotEqual(LobbyUI.WaitMessage, flow.Popup);
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees(150m)), flow.LogTail);
-        Assert.Equal(Paise.OfRupees(30m), flow.Game.Session().WinWallet);
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.OfRupees(150m)), flow.LogTail);
+        Assert.Equal(Paise.OfRupees(30m), flow.Session.WinWallet);
         Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").Content);
     }
 
@@ -291,7 +291,7 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", MatchesPlayed = played, MatchesWon = won, Wallet = (decimal)wallet, ReferalCode = "MEE7", ReferredBy = "ASHA1" });
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", MatchesPlayed = played, MatchesWon = won, Wallet = (decimal)wallet, ReferalCode = "MEE7", ReferredBy = "ASHA1" });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
@@ -316,7 +316,7 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.Get<Text>()!.Content);
@@ -331,7 +331,7 @@ public class LobbyFlowTests
         flow.Host.Step();
         flow.Tap("AvatarsPanel/Card/Avatar3");
         Assert.True(flow.Until(() => flow.Popup == "Profile image updated successfully."), flow.LogTail);
-        Assert.Equal(3, flow.Game.Session().ProfileImageIndex);
+        Assert.Equal(3, flow.Session.ProfileImageIndex);
         Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").Sprite);
 
         flow.Host.Load("Offline");
@@ -347,15 +347,15 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         var socket = new RecordingSocket();
-        client.Game.Realtime().SocketManager = socket;
-        client.Game.Realtime().ServerRequest = socket;
+        client.Context.Realtime.SocketManager = socket;
+        client.Context.Realtime.ServerRequest = socket;
         try
         {
             client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
-            client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 100 });
+            client.Session.SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 100 });
             client.Host.Load(LobbyScene.Name);
             client.Host.Step();
-            var live = client.Game.Session().Roster!;
+            var live = client.Session.Roster!;
             live.PlayersIdList.Clear();
             live.PlayersProfileIndexList.Clear();
 
@@ -386,7 +386,7 @@ public class LobbyFlowTests
         }
         finally
         {
-            client.Game.Realtime().Reset();
+            client.Context.Realtime.Reset();
         }
     }
 
@@ -395,11 +395,11 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 10 });
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 10 });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step();
         ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
-        Assert.Equal(4, client.Game.Session().Roster!.RoomLength);
+        Assert.Equal(4, client.Session.Roster!.RoomLength);
         Assert.Equal(WalletRule.NotEnough, client.PopupMessage);
         Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.CreateJoinRoomPanel.ActiveSelf);
     }
@@ -416,10 +416,10 @@ public class LobbyFlowTests
         client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
         NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.SetVisible(false);
         client.Host.Step();
-        client.Game.Session().OfflineBotMode = !bot;
+        client.Session.OfflineBotMode = !bot;
         client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, "OfflineBar/" + button)!);
         client.Host.Step();
-        Assert.Equal(bot, client.Game.Session().OfflineBotMode);
+        Assert.Equal(bot, client.Session.OfflineBotMode);
         Assert.Equal("Offline", client.Game.Scenes.ActiveScene);
     }
 

@@ -93,13 +93,13 @@ public sealed class ProfilePictureTests : IDisposable
     public void A_kept_picture_is_shown_when_the_lobby_opens_again()
     {
         Drop(Png("me.png", 300, 200));
-        _client.Game.Session().Device.ProfilePic = "noProfile";
+        _client.Session.Device.ProfilePic = "noProfile";
         _client.Host.Load(LobbyScene.Name);
         NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetVisible(true);
         _client.Host.Step();
         Assert.True(Control.IsLoaded);
-        Assert.NotEqual("noProfile", _client.Game.Session().Device.ProfilePic);
-        Assert.True(PictureFile.Decode(Convert.FromBase64String(_client.Game.Session().Device.ProfilePic)).Ok);
+        Assert.NotEqual("noProfile", _client.Session.Device.ProfilePic);
+        Assert.True(PictureFile.Decode(Convert.FromBase64String(_client.Session.Device.ProfilePic)).Ok);
         Assert.Equal((300, 200), (Control.Texture!.Width, Control.Texture.Height));
     }
 }

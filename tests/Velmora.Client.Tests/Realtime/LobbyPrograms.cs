@@ -15,7 +15,7 @@ public sealed class LobbyProgram : IDisposable
         Client = new ClientHarness(url);
         setUp?.Invoke(Game);
         Game.Scenes.Register(LobbyScene.Name, Client.BuildLobby);
-        Game.Session().SetData(new PlayerData
+        Session.SetData(new PlayerData
         {
             _id = player.PlayerId, PlayerId = player.PlayerId, PlayerName = player.PlayerName,
             ProfileImageIndex = player.ProfileImageIndex, ActiveSessionToken = player.SessionToken, Wallet = wallet,
@@ -25,6 +25,9 @@ public sealed class LobbyProgram : IDisposable
     }
 
     public ClientHarness Client { get; }
+    public ClientContext Context => Client.Context;
+    public Velmora.Client.Session.ClientSession Session => Client.Session;
+    public Velmora.Client.Session.ClientConfig Config => Client.Config;
     public RealtimePlayer Player { get; }
     public Game Game => Client.Game;
     public LobbyUI Lobby => ClientObjects.InScene<LobbyUI>(Game)!;

@@ -39,7 +39,7 @@ public sealed class RoomPanelTests
         relay.DropAll();
         Until(() => ravi.Game.Log.Contains("waiting notice: " + RoomMemberEvents.BackText(asha.Player.PlayerName)), "the creator back", asha, ravi);
         Assert.True(ravi.Game.Log.Contains("waiting notice: " + RoomMemberEvents.AwayText(asha.Player.PlayerName, 30)));
-        Assert.Equal(2, asha.Game.Realtime().Client!.Socket.Handshakes);
+        Assert.Equal(2, asha.Context.Realtime.Client!.Socket.Handshakes);
         Assert.True(asha.Lobby.StartGameButton.ActiveSelf);
         Assert.False(ravi.Lobby.StartGameButton.ActiveSelf);
         asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");

@@ -31,7 +31,7 @@ public class DailyTaskScreenTests
         var two = s.Node.GetInChildren<DailyTasksUI>(includeInactive: true)!;
         s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => s.CurrentData is not null && two.GamesPlayedText!.Content == "Played: 12"));
-        Assert.Equal(h.Game.Session().Id, two.UserId);
+        Assert.Equal(h.Session.Id, two.UserId);
 
         // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
         string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
@@ -65,8 +65,8 @@ public class DailyTaskScreenTests
         two.OnClaimPlay10();
         Assert.True(h.StepUntil(() => Answers() > answers));
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(Paise.OfRupees(15m), h.Game.Session().Wallet);
-        Assert.Equal(Paise.OfRupees(0m), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(15m), h.Session.Wallet);
+        Assert.Equal(Paise.OfRupees(0m), h.Session.WinWallet);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class DailyTaskScreenTests
         two.OnClaimWin5();
         Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
         Assert.Equal("₹10 credited to your wallet.", h.PopupMessage);
-        Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(15m)));
+        Assert.True(h.StepUntil(() => h.Session.Wallet == Paise.OfRupees(15m)));
 
         // A claim that the backend refuses says why, in either panel.
         two.OnClaimPlay10();

@@ -49,7 +49,7 @@ public class LongMoneyTextTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", Wallet = (decimal)wallet });
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", Wallet = (decimal)wallet });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;

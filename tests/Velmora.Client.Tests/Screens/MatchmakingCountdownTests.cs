@@ -95,8 +95,8 @@ public class MatchmakingCountdownTests
         var avatars = new[] { painter.Circle(64, Color.White), painter.Circle(64, Color.Black) };
         using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, _) = MatchmakingScreen.Build(root, context.Services, avatars));
         h.Host.Step();
-        h.Game.Session().Roster.RoomLength = room;
-        h.Game.Session().ProfileImageIndex = 1;
+        h.Session.Roster.RoomLength = room;
+        h.Session.ProfileImageIndex = 1;
         var p = panel!;
         p.Describe(stake);
         p.Node.SetVisible(true);

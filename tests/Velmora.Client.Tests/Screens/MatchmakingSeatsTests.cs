@@ -23,7 +23,7 @@ public class MatchmakingSeatsTests
         MatchMakingPanel? panel = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, _) = MatchmakingScreen.Build(root, context.Services, []));
         h.Host.Step();
-        h.Game.Session().Roster.RoomLength = room;
+        h.Session.Roster.RoomLength = room;
         var p = panel!;
         p.Describe(10);
         p.Node.SetVisible(true);

@@ -43,7 +43,7 @@ public class PaymentCardTests
         Assert.Contains("/pay/", card.Page);
         Assert.Equal(handler ? PaymentCard.Waiting : PaymentCard.NoApp, card.State);
         // The address is on the card, not in a popup.
-        Assert.NotEqual(card.Page, h.Game.Service<StatusToast>()!.TextObj!.Content);
+        Assert.NotEqual(card.Page, h.Popup!.TextObj!.Content);
 
         h.Host.Tap(NodePath.Find(shop.Node, "CopyLink")!);
         Assert.Equal(card.Page, h.Host.Platform.Clipboard);
@@ -54,7 +54,7 @@ public class PaymentCardTests
         if (paid)
         {
             Assert.True(h.StepUntil(() => card.State == PaymentCard.Received));
-            Assert.Equal(Paise.OfRupees(300m), h.Game.Session().Wallet);
+            Assert.Equal(Paise.OfRupees(300m), h.Session.Wallet);
         }
         else
         {

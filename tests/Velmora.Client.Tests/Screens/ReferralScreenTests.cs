@@ -32,7 +32,7 @@ public class ReferralScreenTests
         var chitra = await server.RegisterAsync(h.Session, "9812345643", bala.ReferalCode);
         await PayRecharge(h, 275);
 
-        h.Game.Session().SetData(asha);
+        h.Session.SetData(asha);
         var list = screen!;
         list.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => list.ContentParent!.Children.Count == 3));

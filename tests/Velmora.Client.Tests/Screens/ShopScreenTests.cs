@@ -33,6 +33,6 @@ public class ShopScreenTests
         s.Node.SetVisible(false);
         await ReferenceServer.PayAsync(h.Host.Platform.OpenedUrls[0]);
         h.Host.StepSeconds(3.1f);
-        Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(500m)));
+        Assert.True(h.StepUntil(() => h.Session.Wallet == Paise.OfRupees(500m)));
     }
 }

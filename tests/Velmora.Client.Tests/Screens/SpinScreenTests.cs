@@ -71,7 +71,7 @@ public class SpinScreenTests
         var s = spinner!;
         s.Node.SetVisible(true);
         h.Host.Step();
-        h.Game.Session().Wallet = Paise.OfRupees(500m);
+        h.Session.Wallet = Paise.OfRupees(500m);
         s.InWheelUp(2);
         s.DrawDegrees = () => 225;
         s.WheelTransform!.Rotation = 0;
@@ -88,7 +88,7 @@ public class SpinScreenTests
         Assert.Equal("Okay (1)", s.BtnText.Content);
         h.Host.StepSeconds(1.05f);
         Assert.False(s.PopupPanel.ActiveSelf);
-        Assert.Equal(Paise.OfRupees(500m), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), h.Session.Wallet);
         Assert.True(h.Host.ShowsText(Spinner.FreeSpinNote));
         // The popup has gone; what came up stays on the screen until the next spin.
         Assert.True(h.Host.ShowsText("Your spin landed on 4,440 pts"));
@@ -105,7 +105,7 @@ public class SpinScreenTests
         Spinner? spinner = null;
         using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
-        h.Game.Session().Wallet = Paise.OfRupees(499.99m);
+        h.Session.Wallet = Paise.OfRupees(499.99m);
         spinner!.InWheelUp(2);
         spinner.SpinWheel();
         Assert.True(spinner.InsufficientFunds!.ActiveSelf);

@@ -60,7 +60,7 @@ public class TournamentScreenTests
         h.Host.Tap(Tile(t, "Night Rush").JoinButton!.Node);
         h.Host.Step();
         Assert.Equal("Insufficient balance to join the tournament", h.PopupMessage);
-        Assert.Equal("", h.Game.Session().TournamentId);
+        Assert.Equal("", h.Session.TournamentId);
 
         h.Host.Tap(Tile(t, "Diwali Cup").JoinButton!.Node);
         Assert.True(h.StepUntil(() => h.PopupMessage == "Successfully joined the tournament."));
@@ -70,7 +70,7 @@ public class TournamentScreenTests
         Assert.Equal("Joined", joined.JoinButton.GetInChildren<Text>(includeInactive: true)!.Content);
         Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.Get<Image>()!.Color);
         Assert.True(Tile(t, "Night Rush").JoinButton!.Interactable);
-        var id = h.Game.Session().TournamentId;
+        var id = h.Session.TournamentId;
         Assert.NotEqual("", id);
 
         // A fresh list keeps the mark; a second tournament is not asked for.
@@ -84,7 +84,7 @@ public class TournamentScreenTests
         int joinsBefore = h.Game.Log.Recent().Count(l => l.Contains("join Tournament response"));
         h.Host.Tap(Tile(t, "New Year Open").JoinButton!.Node);
         h.Host.StepSeconds(0.5f);
-        Assert.Equal(id, h.Game.Session().TournamentId);
+        Assert.Equal(id, h.Session.TournamentId);
         Assert.Equal(joinsBefore, h.Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
         Assert.Contains(h.Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
         Assert.Equal(TournamentTexts.AlreadyJoined, h.PopupMessage); // said on screen, not only in the log

@@ -38,7 +38,7 @@ public class WithdrawalScreenTests
         var player = await server.RegisterAsync(h.Session, "9812345602");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1500);
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(Paise.OfRupees(1500m), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(1500m), h.Session.WinWallet);
 
         var w = screen!;
         w.Node.SetVisible(true);
@@ -140,6 +140,6 @@ public class WithdrawalScreenTests
         w.AddBankAccount();
         Assert.True(h.StepUntil(() => w.BankNameTxt!.Content == "State Bank"));
         Assert.Equal("SBIN0001234", w.IfscCodeTxt!.Content);
-        Assert.Equal("SBIN0001234", h.Game.Session().BankDetail!.IfscCode);
+        Assert.Equal("SBIN0001234", h.Session.BankDetail!.IfscCode);
     }
 }

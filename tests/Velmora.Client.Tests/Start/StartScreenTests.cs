@@ -12,12 +12,12 @@ public sealed class StartScreenTests : IAsyncLifetime
     public async Task InitializeAsync() => _server = await TestBackend.StartAsync();
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private static HeadlessHost Start(string url)
+    private static (HeadlessHost Host, ClientContext Client) Start(string url)
     {
         var host = new HeadlessHost();
-        ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName));
+        var client = ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName));
         host.Load(StartScreen.SceneName);
-        return host;
+        return (host, client);
     }
 
     private static bool StepUntil(HeadlessHost host, Func<bool> condition) => TransferAwareStepping.Until(host, condition, 3000);
@@ -26,24 +26,24 @@ public sealed class StartScreenTests : IAsyncLifetime
     public void The_start_screen_greets_when_the_server_answers()
     {
         _server.Answer("/api/admin/game-version", 200, "{\"gameVersion\":\"1.0.7\"}");
-        var host = Start(_server.BaseUrl);
+        var (host, client) = Start(_server.BaseUrl);
 
         Assert.True(host.ShowsText("Velmora"));
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
         // The screen's own status line says it; the popup does not say it again.
         Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Scenes.Root!.FindDeep("Status")!.Get<Text>()!.Content);
-        Assert.False(host.Game.Service<StatusToast>()!.LogObject!.ActiveSelf);
+        Assert.False(client.Toast.LogObject!.ActiveSelf);
     }
 
     [Fact]
     public void The_start_screen_says_when_the_server_cannot_be_reached()
     {
-        var host = Start(TestBackend.RefusingUrl());
+        var (host, client) = Start(TestBackend.RefusingUrl());
 
         Assert.True(StepUntil(host, () => host.ShowsText("Cannot reach the server: Cannot connect to destination host")));
         // A failure goes to the popup, with its copy control, and the status card steps aside.
-        var popup = host.Game.Service<StatusToast>()!;
+        var popup = client.Toast;
         Assert.True(popup.LogObject!.ActiveSelf);
         Assert.True(popup.CopyObj!.ActiveSelf);
         Assert.False(host.Game.Scenes.Root!.FindDeep("StatusCard")!.ActiveSelf);
