@@ -109,7 +109,7 @@ public sealed partial class RestClient
         // no app here opens it); without the card, the address goes to the status popup.
         var screens = _client.Screens;
         if (screens.Payment is not null) screens.Call(screens.Payment, "showing the payment card", p => p.PaymentStarted(gateway, amount, page, opened == UrlOpenResult.Opened));
-        else if (opened == UrlOpenResult.NoHandler) _client.Toast?.ShowAddress(page);
+        else if (opened == UrlOpenResult.NoHandler) _client.Toast.ShowAddress(page);
 
         var before = _client.Session.Wallet;
         yield return new WaitForSeconds(firstWait);

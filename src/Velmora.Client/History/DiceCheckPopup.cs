@@ -28,7 +28,7 @@ public sealed class DiceCheckPopup(ScreenServices client) : Component
         Line.Content = HistoryTexts.Loading;
         Line.Color = Theme.TextMuted;
         var id = Board.Events.Setup.MatchId;
-        if (client.Rest is { } rest && id.Length > 0) StartRoutine(rest.MatchRecord(id, Show));
+        if (id.Length > 0) StartRoutine(client.Rest.MatchRecord(id, Show));
         else Show(null, "");
     }
 

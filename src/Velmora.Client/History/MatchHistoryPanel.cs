@@ -61,7 +61,7 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
         _offset = Math.Max(0, offset);
         Status.Content = HistoryTexts.Loading;
         Previous.Interactable = Next.Interactable = false;
-        if (client.Rest is { } rest) StartRoutine(rest.MatchHistory(_offset, PageSize, ShowPage));
+        StartRoutine(client.Rest.MatchHistory(_offset, PageSize, ShowPage));
     }
 
     private void ShowPage(HistoryPage? page, string error)
@@ -109,7 +109,7 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
         CheckLine.Content = "";
         Replay.Interactable = Check.Interactable = false;
         MatchPopup.SetVisible(true);
-        if (client.Rest is { } rest) StartRoutine(rest.MatchRecord(matchId, ShowMatch));
+        StartRoutine(client.Rest.MatchRecord(matchId, ShowMatch));
     }
 
     private void ShowMatch(MatchRecordData? record, string error)

@@ -28,7 +28,7 @@ public sealed class NoticeManager(ScreenServices client) : Component, INoticeScr
 
     protected override void Start()
     {
-        if (client.Rest is { } apis) StartRoutine(apis.GetNoticeData());
+        StartRoutine(client.Rest.GetNoticeData());
     }
 
     public void Display(NoticeDataStructure data)

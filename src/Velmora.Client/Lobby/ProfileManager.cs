@@ -97,8 +97,7 @@ public sealed class ProfileManager(ScreenServices client, RealtimeServices realt
 
     public void UpdateProfile(int index)
     {
-        if (client.Rest is { } apis) StartRoutine(apis.UpdateProfileIndex(index));
-        else Game.Log.Error(LogLabel, "no REST client");
+        StartRoutine(client.Rest.UpdateProfileIndex(index));
     }
 
     public void LogOut()
@@ -106,7 +105,7 @@ public sealed class ProfileManager(ScreenServices client, RealtimeServices realt
         client.Session.ForgetAutoLogin();
         // The game connection is this player's; the next login connects with its own.
         realtime.Client?.LoggedOut();
-        if (client.Rest is { } apis) apis.StartRoutine(apis.LogOut());
+        client.Rest.StartRoutine(client.Rest.LogOut());
         Game.Scenes.Load("Auth");
     }
 }

@@ -45,12 +45,7 @@ public sealed class TableListPopulator(ScreenServices client) : Component
 
     private IEnumerator FetchTables()
     {
-        if (client.Rest is not { } rest)
-        {
-            _loading = false;
-            yield break;
-        }
-        using var request = rest.Tables(TablesPath);
+        using var request = client.Rest.Tables(TablesPath);
         yield return request.Send(Game);
         _loading = false;
         if (!request.IsSuccess)

@@ -27,7 +27,8 @@ public sealed class TournamentNews(ScreenServices client) : Component
             client.Session.ReopenTournament = "";
             OpenBoard?.Invoke(id);
         }
-        if (string.IsNullOrEmpty(client.Session.SessionToken) || client.Rest is not { } apis) return;
+        if (string.IsNullOrEmpty(client.Session.SessionToken)) return;
+        var apis = client.Rest;
         StartRoutine(apis.GetTournamentList(Consider));
     }
 

@@ -45,7 +45,8 @@ public sealed class DailyGrant(ScreenServices client) : Component
 
     protected override void OnEnable()
     {
-        if (_busy || client.Rest is not { } rest) return;
+        if (_busy) return;
+        var rest = client.Rest;
         _busy = true;
         StartRoutine(Ask(rest.DailyCoins(), collecting: false));
     }
@@ -55,7 +56,8 @@ public sealed class DailyGrant(ScreenServices client) : Component
     /// <summary>The entry's tap.</summary>
     public void Collect()
     {
-        if (_busy || client.Rest is not { } rest) return;
+        if (_busy) return;
+        var rest = client.Rest;
         _busy = true;
         StartRoutine(Ask(rest.CollectDailyCoins(), collecting: true));
     }
@@ -88,7 +90,7 @@ public sealed class DailyGrant(ScreenServices client) : Component
         ShowStatus();
         if (!collecting) yield break;
         Show(refused ? DailyGrantTexts.AlreadyCollected(remaining) : DailyGrantTexts.Collected(grant, balance));
-        if (!refused && client.Rest is { } rest) rest.StartRoutine(rest.FetchWalletData());
+        if (!refused) client.Rest.StartRoutine(client.Rest.FetchWalletData());
     }
 
     /// <summary>Reads the answer; false when a key is missing or not what it should be.</summary>

@@ -14,7 +14,7 @@ public sealed class DailyTasksAPI(ScreenServices client) : Component
 
     protected override void OnFirstActive()
     {
-        if (string.IsNullOrEmpty(BaseUrl) && client.Rest is { } rest) BaseUrl = rest.TwoTaskBaseUrl;
+        if (string.IsNullOrEmpty(BaseUrl)) BaseUrl = client.Rest.TwoTaskBaseUrl;
     }
 
     public void GetStatus(string userId, Action<string?> onJson) => StartRoutine(Status(userId, onJson));

@@ -86,7 +86,7 @@ public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScre
 
     protected override void Update()
     {
-        if (!_watching || client.Session is not { } session || session.Wallet == _before) return;
+        if (!_watching || client.Session.Wallet == _before) return;
         _watching = false;
         SetState(Received);
     }

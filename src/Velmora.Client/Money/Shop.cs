@@ -36,7 +36,7 @@ public sealed class Shop(ScreenServices client) : Component
     // refresh has moved it.
     protected override void OnEnable()
     {
-        if (client.Rest is { } apis) apis.StartRoutine(apis.FetchWalletData());
+        client.Rest.StartRoutine(client.Rest.FetchWalletData());
     }
 
     protected override void LateUpdate()
@@ -85,12 +85,8 @@ public sealed class Shop(ScreenServices client) : Component
 
     public void Gateway(int val)
     {
-        if (client.Rest is not { } apis)
-        {
-            Game.Log.Error("Shop", "no REST client");
-            return;
-        }
         if (val is < 0 or > 2) return;
+        var apis = client.Rest;
         GatewayPanel?.SetVisible(false);
         // The field may have changed since the gateway choice opened: pay what it shows or nothing.
         if (!ReadAmount()) return;

@@ -24,7 +24,7 @@ public static class ShopScreen
         var input = Ui.Input(amountCard, "Amount in ₹", InputContentType.Decimal, new Vector2(820, Theme.InputHeight), "AmountInput", 10);
         input.Node.Anchor(0f, 0f, 120 + 410, 110 + 64);
         input.OnEndEdit.AddListener(_ => shop.UpdateAmount());
-        shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(client.Session?.Limits ?? MoneyLimits.Default), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");
+        shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(client.Session.Limits), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");
         shop.AmountInput = input;
 
         ClientStyle.LineAt(body, "Quick pick", Theme.BodySize, Theme.Gold, 380, 60, bold: true);

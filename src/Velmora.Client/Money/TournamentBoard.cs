@@ -63,7 +63,8 @@ public sealed class TournamentBoard(ScreenServices client) : Component
     public void Refresh()
     {
         _sinceRefresh = 0f;
-        if (TournamentId.Length == 0 || client.Rest is not { } apis) return;
+        if (TournamentId.Length == 0) return;
+        var apis = client.Rest;
         StartRoutine(apis.GetTournament(TournamentId, Show));
         StartRoutine(apis.GetLeaderboard(TournamentId, 0, TopRows, ShowBoard));
     }

@@ -48,13 +48,13 @@ public sealed class Tournaments(ScreenServices client) : Component, ITournamentS
     public void Fetch()
     {
         _keepFilter = false;
-        if (client.Rest is { } apis) StartRoutine(apis.GetTournamentData());
+        StartRoutine(client.Rest.GetTournamentData());
     }
 
     /// <summary>Asks for the list again after a change made here (a join moves the counts), staying on the filter shown.</summary>
     public void Refresh()
     {
-        if (client.Rest is not { } apis) return;
+        var apis = client.Rest;
         _keepFilter = true;
         StartRoutine(apis.GetTournamentData());
     }
@@ -162,7 +162,7 @@ public sealed class Tournaments(ScreenServices client) : Component, ITournamentS
             client.Toast.Show("Insufficient balance to join the tournament", 3);
             return;
         }
-        if (client.Rest is { } apis) StartRoutine(apis.JoinTournament(id));
+        StartRoutine(client.Rest.JoinTournament(id));
     }
 
     public void JoinedTournament() => OnFilter(CurrentFilter);

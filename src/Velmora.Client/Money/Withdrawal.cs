@@ -69,7 +69,7 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
     protected override void OnEnable()
     {
         _readingWallet = false;
-        if (client.Rest is not { } apis) return;
+        var apis = client.Rest;
         // On the REST client: the answer is applied even when the screen closes meanwhile.
         apis.StartRoutine(apis.FetchWalletData());
         StartRoutine(apis.FetchMyWithdrawalRequests());
@@ -97,11 +97,11 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
         if (_readingWallet) return;
         var text = RequestAmountField?.Text;
         var message = WithdrawalRules.Check(text, client.Session.WinWallet, client.Session.Limits, out var amount);
-        if (message == WithdrawalRules.InsufficientBalance && client.Rest is { } rest)
+        if (message == WithdrawalRules.InsufficientBalance)
         {
             // The balance on screen may be older than money that came since (an operator's
             // credit, a returned request): read it before saying there is not enough.
-            StartRoutine(SubmitAfterReadingWallet(rest, text));
+            StartRoutine(SubmitAfterReadingWallet(client.Rest, text));
             return;
         }
         Submit(message, amount);
@@ -123,7 +123,7 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
             client.Toast.Show(message, 3);
             return;
         }
-        if (client.Rest is not { } apis) return;
+        var apis = client.Rest;
         // Money requests run on the REST client, which lives for the whole run: closing this
         // screen while one is on its way must not drop the answer (the server has acted on it).
         apis.StartRoutine(apis.WithdrawalRequest(amount));
@@ -132,12 +132,12 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
 
     public void AddUPI()
     {
-        if (client.Rest is { } apis) apis.StartRoutine(apis.AddUPI(UpiInputField?.Text ?? ""));
+        client.Rest.StartRoutine(client.Rest.AddUPI(UpiInputField?.Text ?? ""));
     }
 
     public void AddBankAccount()
     {
-        if (client.Rest is not { } apis) return;
+        var apis = client.Rest;
         apis.StartRoutine(apis.AddBankAccount(BankNameInputField?.Text ?? "", AccountHolderNameInputField?.Text ?? "",
             AccNumInputField?.Text ?? "", IFSCInputField?.Text ?? ""));
     }
@@ -145,7 +145,7 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
     /// <summary>The Refresh button: the history and the balance, since a returned request moves the balance.</summary>
     public void FetchMyRequests()
     {
-        if (client.Rest is not { } apis) return;
+        var apis = client.Rest;
         StartRoutine(apis.FetchMyWithdrawalRequests());
         apis.StartRoutine(apis.FetchWalletData());
     }
