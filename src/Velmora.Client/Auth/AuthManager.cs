@@ -19,37 +19,37 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
     /// <summary>How long after a code was asked for before another may be: the button counts it down.</summary>
     public const int OtpWaitSeconds = 30;
     public static string ResendCaption(int seconds) => "Resend in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-    public Button? OtpButton;
+    public Button? OtpButton { get; init; }
     private Routine? _otpWait;
 
-    public InputField MobileNumberInputField = null!;
-    public InputField LoginPasswordInputField = null!;
-    public InputField RegisterOTPInputField = null!;
-    public InputField RegisterMobileNumberInputField = null!;
-    public InputField RegisterPasswordInputField = null!;
-    public InputField RegisterConfirmPasswordInputField = null!;
-    public InputField ReferalCodeInputField = null!;
-    public Text OtpStatusText = null!;
-    public Node LoadingPanel = null!;
-    public Node ConnectingPanel = null!;
-    public InputField ForgotPasswordMobileNumberInputField = null!;
-    public InputField ForgotPasswordOTPInputField = null!;
-    public InputField ForgotPasswordNewPasswordInputField = null!;
-    public InputField ForgotPasswordConfirmNewPasswordInputField = null!;
-    public Node ForgotPasswordContainer = null!;
-    public Node NewVersionPanel = null!;
-    public Node UnderMaintenancePanel = null!;
+    public InputField MobileNumberInputField { get; init; } = null!;
+    public InputField LoginPasswordInputField { get; init; } = null!;
+    public InputField RegisterOTPInputField { get; init; } = null!;
+    public InputField RegisterMobileNumberInputField { get; init; } = null!;
+    public InputField RegisterPasswordInputField { get; init; } = null!;
+    public InputField RegisterConfirmPasswordInputField { get; init; } = null!;
+    public InputField ReferalCodeInputField { get; init; } = null!;
+    public Text OtpStatusText { get; init; } = null!;
+    public Node LoadingPanel { get; init; } = null!;
+    public Node ConnectingPanel { get; init; } = null!;
+    public InputField ForgotPasswordMobileNumberInputField { get; init; } = null!;
+    public InputField ForgotPasswordOTPInputField { get; init; } = null!;
+    public InputField ForgotPasswordNewPasswordInputField { get; init; } = null!;
+    public InputField ForgotPasswordConfirmNewPasswordInputField { get; init; } = null!;
+    public Node ForgotPasswordContainer { get; init; } = null!;
+    public Node NewVersionPanel { get; init; } = null!;
+    public Node UnderMaintenancePanel { get; init; } = null!;
 
     /// <summary>The "Retry" and "Play offline" row of the connecting panel,
     /// shown when the version check could not reach the backend.</summary>
-    public Node ConnectionFailedActions = null!;
+    public Node ConnectionFailedActions { get; init; } = null!;
     /// <summary>The connecting panel's status line.</summary>
-    public Text ConnectingStatusText = null!;
+    public Text ConnectingStatusText { get; init; } = null!;
     /// <summary>The connecting panel's busy ring, hidden once the check has failed.</summary>
-    public Node? ConnectingSpinner;
+    public Node? ConnectingSpinner { get; init; }
     /// <summary>The connecting panel's title, and the picture that replaces the busy ring when the check failed.</summary>
-    public Text? ConnectingTitleText;
-    public Node? ConnectionFailedIcon;
+    public Text? ConnectingTitleText { get; init; }
+    public Node? ConnectionFailedIcon { get; init; }
     public const string ConnectingTitle = "Connecting";
     public const string NoConnectionTitle = "No connection";
     public const string NoConnectionAdvice = "Velmora's server does not answer. Check that mobile data or Wi-Fi is on, then tap Retry. Play offline works without the internet.";
