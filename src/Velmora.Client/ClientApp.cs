@@ -68,7 +68,7 @@ public static class ClientApp
         (tours, client) => MoneyTour.Register(tours, client.Services, client.TourOperator),
         (tours, client) => MatchTour.Register(tours, client.Services, client.TourOperator),
         (tours, client) => TournamentTour.Register(tours, client.Services, client.TourOperator),
-        (tours, client) => OnlineTour.Register(tours, client.Match),
+        (tours, client) => OnlineTour.Register(tours, client.Match, client.Texts),
         (tours, _) => HistoryTour.Register(tours),
         (tours, client) => OfflineTour.Register(tours, client.Session, client.Toast),
         (tours, client) => CoinTour.Register(tours, client.Services, client.CoinTour),

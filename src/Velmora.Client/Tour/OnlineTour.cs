@@ -12,13 +12,13 @@ namespace Velmora.Client.Tour;
 /// bot (the tour's backend plays every match the same way): the search, the board in mid-match,
 /// the chat, and the result once the match is played out.
 /// </summary>
-public sealed class OnlineTour(OnlineMatch match)
+public sealed class OnlineTour(OnlineMatch match, TextCatalogues texts)
 {
     public const int Order = 650;
     /// <summary>Dice thrown before the mid-match picture.</summary>
     public const int DiceBeforePicture = 40;
 
-    public static void Register(TourRegistry tours, OnlineMatch match) => new OnlineTour(match).Add(tours);
+    public static void Register(TourRegistry tours, OnlineMatch match, TextCatalogues texts) => new OnlineTour(match, texts).Add(tours);
 
     private void Add(TourRegistry tours)
     {
@@ -97,7 +97,7 @@ public sealed class OnlineTour(OnlineMatch match)
         yield return t.WaitSeconds(0.3f);
         yield return t.Tap("Sticker2");
         // The phrase shows in the player's language.
-        yield return t.WaitForText(t.Game.Texts()["chat.phrase.3"], 10f);
+        yield return t.WaitForText(texts["chat.phrase.3"], 10f);
         yield return t.WaitSeconds(1.2f);
         yield return t.Screenshot("online-chat");
         yield return t.Tap("ChatButton");

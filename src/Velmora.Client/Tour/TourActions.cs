@@ -28,5 +28,5 @@ internal static class TourActions
 
     /// <summary>Waits, as a player would, until the status popup's card is no longer on the screen.</summary>
     internal static IEnumerator WaitPopupGone(TourContext t) =>
-        t.WaitUntil(() => t.Game.PersistentRoot.Find(StatusToast.Label + "/LogObject") is not { ActiveSelf: true }, 10f, "the status popup to close");
+        t.WaitUntil(() => t.Game.PersistentRoot.FindDeep(StatusToast.Label + "/LogObject") is not { ActiveSelf: true }, 10f, "the status popup to close");
 }

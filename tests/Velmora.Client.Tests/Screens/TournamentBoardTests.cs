@@ -11,11 +11,11 @@ namespace Velmora.Client.Tests.Screens;
 public class TournamentBoardTests
 {
     /// <summary>Hears the tournament match the screen asks the lobby for.</summary>
-    private sealed class Lobby : Component, ILobbyScreen
+    private sealed class Lobby(ScreenHooks screens) : Component, ILobbyScreen
     {
         public List<string> Searches { get; } = [];
 
-        protected override void OnFirstActive() => Game.Screens().Lobby = this;
+        protected override void OnFirstActive() => screens.Lobby = this;
 
         public void OnStakeApproved(int stake) { }
         public void HidePaymentLoader() { }
@@ -38,7 +38,7 @@ public class TournamentBoardTests
             list = TournamentsScreen.Build(root, context.Services);
             board = TournamentBoardScreen.Build(root, context.Services);
             list.OnDetails = board.Open;
-            lobby = root.AddComponent(new Lobby());
+            lobby = root.AddComponent(new Lobby(context.Screens));
         });
         var player = await server.RegisterAsync(h.Session, "9812345631");
         server.Host.Admin.CreditWallet(player.MobileNumber, recharge: 100);
