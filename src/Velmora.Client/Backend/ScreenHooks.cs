@@ -109,8 +109,8 @@ public sealed class ScreenHooks
     private static T? Live<T>(T? hook) where T : class => hook is Component { IsDestroyed: true } ? null : hook;
 }
 
-/// <summary>How a screen reaches the hooks, the REST client and the status toast of its game.</summary>
-public static class BackendLookup
+/// <summary>How the lobby controller, the one screen not yet handed them, reaches the hooks and the REST client of its game.</summary>
+internal static class BackendLookup
 {
     public static ScreenHooks Screens(this Game game) =>
         game.Service<ScreenHooks>() ?? throw new InvalidOperationException("the client is not installed in this game");
