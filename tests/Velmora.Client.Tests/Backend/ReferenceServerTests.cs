@@ -29,7 +29,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     {
         using var client = new ClientHarness(_server.BaseUrl.ToString());
         // the screens outlive the scene change that the confirmation starts
-        var screens = client.Game.PersistentRoot.CreateChild("Screens").AddComponent(new FakeLobbyScreens());
+        var screens = client.Game.PersistentRoot.CreateChild("Screens").AddComponent(new FakeLobbyScreens().For(client.Context.Services));
 
         client.Run(client.Apis.CreatePlayer(Mobile, Password, ""));
         Assert.Equal("OTP sent successfully.", client.PopupMessage);
