@@ -94,7 +94,7 @@ public static class ClientApp
         CoinArt.Install(game);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
-        var services = new ScreenServices(config, session, new ScreenHooks(game.Log), StatusToast.Create(game.PersistentRoot));
+        var services = new ScreenServices(config, session, new ScreenHooks(game.Log), StatusToast.Create(game.PersistentRoot), texts);
         services.Rest = apis.AddComponent(new RestClient(services));
         var client = new ClientContext(game, services, texts, new RealtimeServices(game.Log), new MainThreadDispatcher(game),
             options.TourOperator, options.CoinTour);
@@ -152,7 +152,7 @@ public static class ClientApp
         client.Response.LoadScene = name => game.Scenes.Load(name);
         context.Match = new Online.OnlineMatch(client, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest));
         context.Match.Install(game);
-        client.Response.ShowMessage = message => context.Toast.Show(message, 3);
+        client.Response.ShowMessage = message => context.Toast.Show(NoticeTexts.Shown(context.Texts, message), 3);
         // Its token is dead: the stored automatic login would only be refused.
         client.SessionEnded = _ =>
         {

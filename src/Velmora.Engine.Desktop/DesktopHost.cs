@@ -159,6 +159,8 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             Redraw.Skipped();
         }
+        // One picture a frame, so that a waiting screen's frames stay short and the next screen's first one finds them uploaded.
+        if (Game.Uploads.TryTake(out var upcoming)) _textures.Get(upcoming);
         FramesRun++;
         WaitForNextFrame();
     }

@@ -19,6 +19,8 @@ public class HindiScreensTests
         { "Start", null },
         { "Offline", null },
         { "Lobby", "SettingsPanel" },
+        { "Auth", null },
+        { "Lobby", null },
     };
 
     [Theory]
@@ -65,11 +67,77 @@ public class HindiScreensTests
             Assert.True(host.ShowsText("साउंड"));
             Assert.True(host.ShowsText("सेटिंग्स"));
             Assert.False(host.ShowsText("Sound"));
+            // The lobby under the panel changed too, the tables' retry row (built in code) included.
+            Assert.True(host.ShowsText("क्विक मैच"));
+            Assert.True(host.ShowsText("प्राइवेट 2P"));
+            Assert.True(host.ShowsText("टेबल लोड नहीं हुए। फिर कोशिश करें"));
+            Assert.False(host.ShowsText("Quick Match"));
             Assert.Equal("hi", settings.GetString(TextCatalogues.SettingsKey));
             host.Tap(panel.FindDeep("Language_en")!);
             host.Step();
             Assert.True(host.ShowsText("Sound"));
+            Assert.True(host.ShowsText("Quick Match"));
+            Assert.True(host.ShowsText("Couldn't load tables. Retry"));
             Assert.Equal("en", StoredSettings.Load(folder).GetString(TextCatalogues.SettingsKey));
+            host.Game.Shutdown();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(Language.Hindi, "कृपया मोबाइल नंबर डालें", "कृपया सही मोबाइल नंबर डालें", "मोबाइल नंबर")]
+    [InlineData(Language.English, "Please enter a mobile number", "Please enter a valid mobile number", "Mobile number")]
+    public void The_account_forms_speak_the_players_language(Language language, string empty, string shortNumber, string caption)
+    {
+        using var shaper = ShapedLayoutTests.Shaper();
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-hindi-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(folder, text: new ShapedTextMeasurer(shaper), settings: StoredSettings.Load(folder));
+            ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Language: language, Environment: _ => null));
+            host.Load("Auth");
+            host.Step(2);
+            var auth = host.Game.Scenes.Root!.GetInChildren<Velmora.Client.Auth.AuthManager>()!;
+            auth.Login();
+            host.Step();
+            Assert.True(host.ShowsText(empty));
+            auth.MobileNumberInputField.Text = "98765";
+            auth.LoginPasswordInputField.Text = "secret1";
+            auth.Login();
+            host.Step();
+            Assert.True(host.ShowsText(shortNumber));
+            // A filled field keeps its name as a caption, in the same language.
+            Assert.Equal(caption, auth.MobileNumberInputField.Node.Find("Caption")!.Get<Text>()!.Content);
+            host.Game.Shutdown();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(Language.Hindi, "कनेक्शन टूट गया। फिर से जोड़ रहे हैं…", "Room is full.")]
+    [InlineData(Language.English, "Connection lost. Reconnecting…", "Room is full.")]
+    public void The_lobby_shows_the_clients_own_notices_in_the_language_and_a_servers_as_sent(Language language, string lost, string servers)
+    {
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmora-hindi-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(folder, settings: StoredSettings.Load(folder));
+            ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Language: language, Environment: _ => null));
+            host.Load("Lobby");
+            host.Step(2);
+            var lobby = host.Game.Scenes.Root!.GetInChildren<Velmora.Client.Lobby.LobbyUI>()!;
+            lobby.ShowWaitingNotice(Velmora.Client.Realtime.ConnectionNotice.Lost);
+            host.Step();
+            Assert.True(host.ShowsText(lost));
+            lobby.ShowWaitingNotice(servers);
+            host.Step();
+            Assert.True(host.ShowsText(servers));
             host.Game.Shutdown();
         }
         finally
@@ -102,7 +170,7 @@ public class HindiScreensTests
     }
 
     /// <summary>Texts that read the same in both languages (the brand, the version, the chat apps).</summary>
-    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी";
+    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी" or "OTP";
 
     private static Dictionary<string, Laid> LayOut(string scene, string? panel, Language language, HarfBuzzShaper shaper)
     {
@@ -118,9 +186,11 @@ public class HindiScreensTests
             if (panel is not null) (root.FindDeep(panel) ?? throw new InvalidOperationException($"no {panel}")).SetVisible(true);
             host.Step(2);
             var laid = new Dictionary<string, Laid>();
-            foreach (var local in root.GetAllInChildren<LocalText>(includeInactive: true))
+            var targets = root.GetAllInChildren<LocalText>(includeInactive: true).Select(l => l.Target)
+                .Concat(root.GetAllInChildren<Velmora.Client.Shared.EditionLabel>(includeInactive: true).Select(l => l.Label));
+            foreach (var target in targets)
             {
-                if (local.Target is not { } text || text.Content.Length == 0) continue;
+                if (target is not { } text || text.Content.Length == 0) continue;
                 if (panel is not null && !IsUnder(text.Node, panel)) continue;
                 var size = text.Node.Size;
                 // A wrapped text is cut when its lines need more height than the box; one that

@@ -2,6 +2,7 @@ using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Auth;
@@ -15,10 +16,10 @@ namespace Velmora.Client.Auth;
 public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
-    public const string GetOtpCaption = "Get OTP";
+    /// <summary>Catalogue keys of the OTP button's captions.</summary>
+    public const string GetOtpCaption = "auth.get_otp", ResendCaption = "auth.resend";
     /// <summary>How long after a code was asked for before another may be: the button counts it down.</summary>
     public const int OtpWaitSeconds = 30;
-    public static string ResendCaption(int seconds) => "Resend in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
     public Button? OtpButton { get; init; }
     private Routine? _otpWait;
 
@@ -50,9 +51,10 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
     /// <summary>The connecting panel's title, and the picture that replaces the busy ring when the check failed.</summary>
     public Text? ConnectingTitleText { get; init; }
     public Node? ConnectionFailedIcon { get; init; }
-    public const string ConnectingTitle = "Connecting";
-    public const string NoConnectionTitle = "No connection";
-    public const string NoConnectionAdvice = "Velmora's server does not answer. Check that mobile data or Wi-Fi is on, then tap Retry. Play offline works without the internet.";
+    /// <summary>Catalogue keys of the connecting panel's texts.</summary>
+    public const string ConnectingTitle = "auth.connecting_title", Connecting = "auth.connecting";
+    public const string NoConnectionTitle = "auth.no_connection_title";
+    public const string NoConnectionAdvice = "auth.no_connection_advice";
     /// <summary>The scene that "Play offline" opens.</summary>
     public string OfflineScene { get; init; } = "Offline";
 
@@ -81,7 +83,7 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
         NewVersionPanel.SetVisible(false);
         UnderMaintenancePanel.SetVisible(false);
         ForgotPasswordContainer.SetVisible(false);
-        OtpStatusText.Content = GetOtpCaption;
+        LocalText.Bind(OtpStatusText, GetOtpCaption);
         Game.Platform.SetTitle("Velmora");
         RetryConnection();
     }
@@ -96,8 +98,8 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
         ConnectionFailedActions.SetVisible(false);
         ConnectingSpinner?.SetVisible(true);
         ConnectionFailedIcon?.SetVisible(false);
-        if (ConnectingTitleText is not null) ConnectingTitleText.Content = ConnectingTitle;
-        ConnectingStatusText.Content = "Connecting...";
+        if (ConnectingTitleText is not null) LocalText.Bind(ConnectingTitleText, ConnectingTitle);
+        LocalText.Bind(ConnectingStatusText, Connecting);
         _versionCheck = StartRoutine(VersionCheck());
     }
 
@@ -107,8 +109,8 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!ConnectingPanel.ActiveSelf) yield break;
-        ConnectingStatusText.Content = NoConnectionAdvice;
-        if (ConnectingTitleText is not null) ConnectingTitleText.Content = NoConnectionTitle;
+        LocalText.Bind(ConnectingStatusText, NoConnectionAdvice);
+        if (ConnectingTitleText is not null) LocalText.Bind(ConnectingTitleText, NoConnectionTitle);
         ConnectingSpinner?.SetVisible(false);
         ConnectionFailedIcon?.SetVisible(true);
         ConnectionFailedActions.SetVisible(true);
@@ -166,7 +168,7 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
         Request(a => a.CreatePlayer(mobile, password, referral));
     }
 
-    public void ResetOtpText() => OtpStatusText.Content = GetOtpCaption;
+    public void ResetOtpText() => LocalText.Bind(OtpStatusText, GetOtpCaption);
 
     /// <summary>The count-down after a code was asked for; the button takes no tap until it ends.</summary>
     private System.Collections.IEnumerator OtpWait()
@@ -174,7 +176,7 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
         if (OtpButton is not null) OtpButton.Interactable = false;
         for (int left = OtpWaitSeconds; left > 0; left--)
         {
-            OtpStatusText.Content = ResendCaption(left);
+            LocalText.Bind(OtpStatusText, ResendCaption, ("seconds", left));
             yield return new WaitForSeconds(1f);
         }
         ResetOtpText();
@@ -210,10 +212,10 @@ public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
         StartRoutine(operation(client.Rest));
     }
 
-    private bool Refused(string? message)
+    private bool Refused(string? key)
     {
-        if (message is null) return false;
-        client.Toast.Show(message, 3);
+        if (key is null) return false;
+        client.Toast.Show(client.Texts[key], 3);
         return true;
     }
 }

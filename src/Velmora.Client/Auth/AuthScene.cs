@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Auth;
@@ -32,45 +33,45 @@ public static class AuthScene
         var tabs = Tabs(card, login, register, reset);
 
         // Login.
-        var mobileNumberInputField = Place(UiInputs.MobileField(login, "Mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 260);
-        var loginPasswordInputField = Place(UiInputs.Password(login, "Password", FieldSize, "Password"), 420);
+        var mobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(login, "", FieldSize, "Mobile", AuthValidation.MobileLength), "auth.mobile"), 260);
+        var loginPasswordInputField = Place(LocalText.Bind(UiInputs.Password(login, "", FieldSize, "Password"), "auth.password"), 420);
         // A link, not a button: underlined text that opens the reset form.
         var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
         forgotNode.Anchor(1f, 0f, -280, 545);
-        var forgotText = Ui.Label(forgotNode, "Forgot password?", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text");
+        var forgotText = LocalText.Bind(Ui.Label(forgotNode, "", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text"), "auth.forgot");
         forgotText.RaycastTarget = true;
         Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
         forgotNode.AddComponent(new Button { TargetGraphic = forgotText }).OnClick.AddListener(() => tabs(2));
-        Place(ClientStyle.Button(login, "LOGIN", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.Login(), "Login"), 700);
+        Place(LocalText.Bind(ClientStyle.Button(login, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.Login(), "Login"), "auth.login"), 700);
         Submit(() => auth.Login(), mobileNumberInputField, loginPasswordInputField);
-        var hint = Ui.Label(login, "New to Velmora? Tap Register to create your account with an OTP.", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100));
+        var hint = LocalText.Bind(Ui.Label(login, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100)), "auth.register_hint");
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
         // Registration.
-        var registerMobileNumberInputField = Place(UiInputs.MobileField(register, "Mobile number", CompactField, "Mobile", AuthValidation.MobileLength), 250);
-        var registerPasswordInputField = Place(UiInputs.Password(register, "Password (6+ characters)", CompactField, "Password"), 385);
-        var registerConfirmPasswordInputField = Place(UiInputs.Password(register, "Confirm password", CompactField, "ConfirmPassword"), 520);
-        var referalCodeInputField = Place(UiInputs.Field(register, "Referral code (optional)", CompactField, "ReferralCode", InputContentType.Standard, 32), 655);
-        var registerOTPInputField = UiInputs.Field(register, "OTP", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8);
+        var registerMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(register, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.mobile"), 250);
+        var registerPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "Password"), "auth.password_rule"), 385);
+        var registerConfirmPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "ConfirmPassword"), "auth.confirm_password"), 520);
+        var referalCodeInputField = Place(LocalText.Bind(UiInputs.Field(register, "", CompactField, "ReferralCode", InputContentType.Standard, 32), "auth.referral_optional"), 655);
+        var registerOTPInputField = LocalText.Bind(UiInputs.Field(register, "", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8), "auth.otp");
         registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
-        var sendOtp = ClientStyle.Button(register, AuthManager.GetOtpCaption, new Vector2(320, 116), ButtonColors.Info, () => auth.SendOTP(), "GetOtp");
+        var sendOtp = ClientStyle.Button(register, "", new Vector2(320, 116), ButtonColors.Info, () => auth.SendOTP(), "GetOtp");
         sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
         var otpStatusText = sendOtp.Node.Find("Text")!.Get<Text>()!;
-        Place(ClientStyle.Button(register, "REGISTER", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.ConfirmRegistration(), "Register"), 960);
+        Place(LocalText.Bind(ClientStyle.Button(register, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.ConfirmRegistration(), "Register"), "auth.register"), 960);
         Submit(() => auth.ConfirmRegistration(), registerMobileNumberInputField, registerPasswordInputField,
             registerConfirmPasswordInputField, referalCodeInputField, registerOTPInputField);
 
         // Password reset.
-        ClientStyle.Line(reset, "Reset password", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560);
-        var back = Ui.Button(reset, "Back to login", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32);
+        LocalText.Bind(ClientStyle.Line(reset, "", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560), "auth.reset_title");
+        var back = LocalText.Bind(Ui.Button(reset, "", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32), "auth.back_to_login");
         back.Node.Anchor(1f, 0f, -210, 105);
-        var forgotPasswordMobileNumberInputField = Place(UiInputs.MobileField(reset, "Registered mobile number", FieldSize, "Mobile", AuthValidation.MobileLength), 250);
-        Place(ClientStyle.Button(reset, "SEND OTP", new Vector2(840, 116), ButtonColors.Info, () => auth.GetForgotPasswordOTP(), "SendResetOtp"), 390);
+        var forgotPasswordMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(reset, "", FieldSize, "Mobile", AuthValidation.MobileLength), "auth.registered_mobile"), 250);
+        Place(LocalText.Bind(ClientStyle.Button(reset, "", new Vector2(840, 116), ButtonColors.Info, () => auth.GetForgotPasswordOTP(), "SendResetOtp"), "auth.send_otp"), 390);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        var forgotPasswordOTPInputField = Place(UiInputs.Field(container, "OTP", FieldSize, "Otp", InputContentType.DigitsOnly, 8), 540);
-        var forgotPasswordNewPasswordInputField = Place(UiInputs.Password(container, "New password", FieldSize, "NewPassword"), 685);
-        var forgotPasswordConfirmNewPasswordInputField = Place(UiInputs.Password(container, "Confirm new password", FieldSize, "ConfirmNewPassword"), 830);
-        Place(ClientStyle.Button(container, "UPDATE PASSWORD", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.UpdateNewPassword(), "UpdatePassword"), 980);
+        var forgotPasswordOTPInputField = Place(LocalText.Bind(UiInputs.Field(container, "", FieldSize, "Otp", InputContentType.DigitsOnly, 8), "auth.otp"), 540);
+        var forgotPasswordNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", FieldSize, "NewPassword"), "auth.new_password"), 685);
+        var forgotPasswordConfirmNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", FieldSize, "ConfirmNewPassword"), "auth.confirm_new_password"), 830);
+        Place(LocalText.Bind(ClientStyle.Button(container, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.UpdateNewPassword(), "UpdatePassword"), "auth.update_password"), 980);
         Submit(() => auth.GetForgotPasswordOTP(), forgotPasswordMobileNumberInputField);
         Submit(() => auth.UpdateNewPassword(), forgotPasswordOTPInputField, forgotPasswordNewPasswordInputField, forgotPasswordConfirmNewPasswordInputField);
 
@@ -111,9 +112,9 @@ public static class AuthScene
         emblem.Anchor(0.5f, 0f, 0, 165);
         var title = BrandMark.Wordmark(root, 104);
         title.Node.Anchor(0.5f, 0f, 0, 365);
-        var tagline = Ui.Label(root, "Play Ludo • Win real rewards", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
+        var tagline = Ui.Label(root, "", Theme.BodySize, Theme.TextMuted, box: new Vector2(900, 60), name: "Tagline");
         tagline.Node.Anchor(0.5f, 0f, 0, 445);
-        tagline.Node.AddComponent(new EditionLabel(client.Config) { Label = tagline, TextOf = EditionTexts.AuthTagline });
+        tagline.Node.AddComponent(new EditionLabel(client.Config, client.Texts) { Label = tagline, TextOf = (edition, texts) => EditionTexts.AuthTagline(edition, texts) });
     }
 
     private static Node Form(Node card, string name)
@@ -127,9 +128,9 @@ public static class AuthScene
     {
         var bar = Ui.Box(card, "Tabs", new Vector2(840, 110));
         bar.Anchor(0.5f, 0f, 0, 100);
-        var login = Ui.Button(bar, "Login", new Vector2(410, 100), ButtonColors.Secondary, null, "LoginTab");
+        var login = LocalText.Bind(Ui.Button(bar, "", new Vector2(410, 100), ButtonColors.Secondary, null, "LoginTab"), "auth.login_tab");
         login.Node.Anchor(0f, 0.5f, 205, 0);
-        var register = Ui.Button(bar, "Register", new Vector2(410, 100), ButtonColors.Secondary, null, "RegisterTab");
+        var register = LocalText.Bind(Ui.Button(bar, "", new Vector2(410, 100), ButtonColors.Secondary, null, "RegisterTab"), "auth.register_tab");
         register.Node.Anchor(1f, 0.5f, -205, 0);
         var underline = Ui.Rect(bar, "Underline", new Vector2(300, 8), Theme.Gold, 4);
         void Show(int index)
@@ -152,6 +153,11 @@ public static class AuthScene
         return control;
     }
 
+    private static void Title(Node card, string key)
+    {
+        if (card.Find("Title")?.Get<Text>() is { } title) LocalText.Bind(title, key);
+    }
+
     private static void Submit(Action submit, params InputField[] fields)
     {
         foreach (var f in fields) f.OnSubmit.AddListener(_ => submit());
@@ -163,6 +169,7 @@ public static class AuthScene
         // Connecting: shown while the version check runs; offers Retry and Play offline when it fails.
         var (connecting, cCard) = ClientStyle.Popup(root, "ConnectingPanel", AuthManager.ConnectingTitle, new Vector2(900, 760), closable: false);
         var connectingTitleText = cCard.Find("Title")?.Get<Text>();
+        if (connectingTitleText is not null) LocalText.Bind(connectingTitleText, AuthManager.ConnectingTitle);
         var failed = Ui.Box(cCard, "NoConnectionIcon", new Vector2(170, 170));
         failed.Anchor(0.5f, 0f, 0, 240);
         Ui.Icon(failed, Painter.Of(failed).Ring(170, 14, Theme.Red), 170);
@@ -171,35 +178,39 @@ public static class AuthScene
         var ring = Ui.Icon(cCard, Painter.Of(cCard).RingSector(160, 18, 90, 270, Theme.Gold), 160, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 260);
         ring.Node.AddComponent(new Spin());
-        var connectingStatusText = Ui.Label(cCard, "Connecting...", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
+        var connectingStatusText = Ui.Label(cCard, "", Theme.SmallSize + 2, Theme.TextPrimary, box: new Vector2(800, 190), name: "Status");
         connectingStatusText.Wrap = true;
+        LocalText.Bind(connectingStatusText, AuthManager.Connecting);
         connectingStatusText.Node.Anchor(0.5f, 0f, 0, 440);
         var actions = Ui.Box(cCard, "FailedActions", new Vector2(820, 130));
         actions.Anchor(0.5f, 1f, 0, -110);
-        var retry = ClientStyle.Button(actions, "Retry", new Vector2(390, 124), ButtonColors.Primary, () => auth().RetryConnection(), "Retry");
+        var retry = LocalText.Bind(ClientStyle.Button(actions, "", new Vector2(390, 124), ButtonColors.Primary, () => auth().RetryConnection(), "Retry"), "auth.retry");
         retry.Node.Anchor(0f, 0.5f, 195, 0);
-        var offline = ClientStyle.Button(actions, "Play offline", new Vector2(390, 124), ButtonColors.Info, () => auth().PlayOffline(), "PlayOffline");
+        var offline = LocalText.Bind(ClientStyle.Button(actions, "", new Vector2(390, 124), ButtonColors.Info, () => auth().PlayOffline(), "PlayOffline"), "auth.play_offline");
         offline.Node.Anchor(1f, 0.5f, -195, 0);
         var connectionFailedActions = actions;
         var connectingPanel = connecting;
 
-        var (loading, lCard) = ClientStyle.Popup(root, "LoadingPanel", "Welcome back", new Vector2(860, 520), closable: false);
+        var (loading, lCard) = ClientStyle.Popup(root, "LoadingPanel", "", new Vector2(860, 520), closable: false);
+        Title(lCard, "auth.welcome_back");
         var spinner = Ui.Icon(lCard, Painter.Of(lCard).RingSector(140, 16, 90, 270, Theme.Green), 140, name: "Spinner");
         spinner.Node.Anchor(0.5f, 0f, 0, 270);
         spinner.Node.AddComponent(new Spin());
-        var signing = Ui.Label(lCard, "Signing you in…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
+        var signing = LocalText.Bind(Ui.Label(lCard, "", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60)), "auth.signing_in");
         signing.Node.Anchor(0.5f, 0f, 0, 420);
         var loadingPanel = loading;
 
-        var (update, uCard) = ClientStyle.Popup(root, "NewVersionPanel", "Update available", new Vector2(900, 640), closable: false);
-        var uText = Ui.Label(uCard, "A new version of Velmora is ready. Download it to keep playing.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
+        var (update, uCard) = ClientStyle.Popup(root, "NewVersionPanel", "", new Vector2(900, 640), closable: false);
+        Title(uCard, "auth.update_title");
+        var uText = LocalText.Bind(Ui.Label(uCard, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200)), "auth.update_body");
         uText.Node.Anchor(0.5f, 0f, 0, 280);
-        var get = ClientStyle.Button(uCard, "Download", new Vector2(480, 124), ButtonColors.Success, () => auth().GetNewVersion(), "Download");
+        var get = LocalText.Bind(ClientStyle.Button(uCard, "", new Vector2(480, 124), ButtonColors.Success, () => auth().GetNewVersion(), "Download"), "auth.download");
         get.Node.Anchor(0.5f, 1f, 0, -110);
         var newVersionPanel = update;
 
-        var (maintenance, mCard) = ClientStyle.Popup(root, "MaintenancePanel", "Under maintenance", new Vector2(900, 560), closable: false);
-        var mText = Ui.Label(mCard, "We are making Velmora better. Please come back in a little while.", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200));
+        var (maintenance, mCard) = ClientStyle.Popup(root, "MaintenancePanel", "", new Vector2(900, 560), closable: false);
+        Title(mCard, "auth.maintenance_title");
+        var mText = LocalText.Bind(Ui.Label(mCard, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200)), "auth.maintenance_body");
         mText.Node.Anchor(0.5f, 0f, 0, 300);
         var underMaintenancePanel = maintenance;
         return new PanelParts(loadingPanel, connectingPanel, newVersionPanel, underMaintenancePanel, connectionFailedActions, connectingStatusText, ring.Node, connectingTitleText, failed);

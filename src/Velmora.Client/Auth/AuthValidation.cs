@@ -1,21 +1,21 @@
 namespace Velmora.Client.Auth;
 
 /// <summary>
-/// The checks the account forms make before they send anything. Each returns the message of
-/// the first rule that fails, in the order the form tests them, or null when all pass. Text is
+/// The checks the account forms make before they send anything. Each returns the catalogue key of
+/// the message of the first rule that fails, in the order the form tests them, or null when all pass. Text is
 /// taken as typed (no trimming), lengths are counted in UTF-16 code units and password
 /// comparisons are exact.
 /// </summary>
 public static class AuthValidation
 {
-    public const string EnterMobile = "Please enter a mobile number";
-    public const string EnterPassword = "Please enter a password";
-    public const string ValidMobile = "Please enter a valid mobile number";
-    public const string PasswordLength = "Password must be at least 6 characters long";
-    public const string ConfirmPassword = "Please confirm your password";
-    public const string PasswordsDiffer = "Passwords do not match";
-    public const string EnterOtp = "Please enter the OTP";
-    public const string ValidOtp = "Please enter a valid OTP";
+    public const string EnterMobile = "auth.enter_mobile";
+    public const string EnterPassword = "auth.enter_password";
+    public const string ValidMobile = "auth.valid_mobile";
+    public const string PasswordLength = "auth.password_length";
+    public const string ConfirmPassword = "auth.confirm_your_password";
+    public const string PasswordsDiffer = "auth.passwords_differ";
+    public const string EnterOtp = "auth.enter_otp";
+    public const string ValidOtp = "auth.valid_otp";
 
     public const int MobileLength = 10;
     public const int MinPasswordLength = 6;

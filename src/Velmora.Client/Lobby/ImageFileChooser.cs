@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Lobby;
 
@@ -19,7 +20,7 @@ public sealed class ImageFileChooser : Component
         _picked = picked;
         Node.SetVisible(true);
         var heading = Node.FindDeep("Card/Title")?.Get<Text>();
-        if (heading is not null) heading.Content = title;
+        if (heading is not null) LocalText.Plain(heading, title);
         Show(folder ?? (Folder.Length > 0 ? Folder : ImageFolderListing.StartFolder()));
     }
 
@@ -38,7 +39,7 @@ public sealed class ImageFileChooser : Component
         if (error is not null) Game.Log.Warn("ImageFileChooser", $"cannot list {folder}: {error}");
         if (entries.Count == 0)
         {
-            Ui.Label(List, error is null ? "No pictures in this folder" : "This folder cannot be opened", Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
+            Ui.Label(List, Game.Texts()[error is null ? "profile.no_pictures" : "profile.folder_unreadable"], Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
             return;
         }
         foreach (var entry in entries)

@@ -20,21 +20,22 @@ public static class LobbyPopups
 
     public static void Build(Node root, ScreenServices client, TextCatalogues texts, LobbyUI lobby, ProfileManager profile)
     {
-        Referral(root, lobby);
+        Referral(root, client, lobby);
         Rooms(root, client, lobby);
         Share(root, client, lobby);
         Settings(root, client, texts, lobby);
         LoadingPanel(root);
     }
 
-    private static void Referral(Node root, LobbyUI lobby)
+    private static void Referral(Node root, ScreenServices client, LobbyUI lobby)
     {
-        var (popup, card) = ClientStyle.Popup(root, "ReferralBonusPopup", "Refer & Earn", new Vector2(900, 820));
+        var (popup, card) = ClientStyle.Popup(root, "ReferralBonusPopup", "", new Vector2(900, 820));
+        Title(card, "lobby.refer_title");
         var coin = Ui.Icon(card, Painter.Of(card).Coin(200), 200);
         coin.Node.Anchor(0.5f, 0f, 0, 280);
-        var text = Ui.Label(card, EditionTexts.ReferralInvite, Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200));
+        var text = EditionLabel.Follow(Ui.Label(card, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200)), client.Config, client.Texts, (_, texts) => EditionTexts.ReferralInvite(texts));
         text.Node.Anchor(0.5f, 0f, 0, 480);
-        var ok = ClientStyle.Button(card, "Got it", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "GotIt");
+        var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "GotIt"), "lobby.got_it");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.ReferalBonusPopup = popup;
         // Shown by itself once; the Refer page's "How it works" brings it back.
@@ -45,12 +46,13 @@ public static class LobbyPopups
     /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
     public static TournamentNews TournamentNews(Node root, ScreenServices client, Action<string> openBoard)
     {
-        var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "Tournament", new Vector2(900, 700));
+        var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "", new Vector2(900, 700));
+        Title(card, "lobby.tournament_title");
         Ui.Icon(card, Painter.Of(card).Trophy(160, Theme.Gold), 160).Node.Anchor(0.5f, 0f, 0, 260);
         var text = Ui.Label(card, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200), name: "Message");
         text.Wrap = true;
         text.Node.Anchor(0.5f, 0f, 0, 460);
-        var ok = ClientStyle.Button(card, "OK", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "TournamentNewsOk");
+        var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "TournamentNewsOk"), "lobby.ok");
         ok.Node.Anchor(0.5f, 1f, 0, -90);
         popup.SetVisible(false);
         return root.AddComponent(new TournamentNews(client) { Popup = popup, Message = text, OpenBoard = openBoard });
@@ -58,39 +60,41 @@ public static class LobbyPopups
 
     private static void Rooms(Node root, ScreenServices client, LobbyUI lobby)
     {
-        var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "Private Room", new Vector2(900, 620));
-        ClientStyle.Line(choiceCard, "Play with friends: create a room and share its code, or join with a code.",
-            Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760).Wrap = true;
-        var create = ClientStyle.Button(choiceCard, "Create Room", new Vector2(640, 128), ButtonColors.Primary, () =>
+        var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "", new Vector2(900, 620));
+        Title(choiceCard, "room.private_title");
+        LocalText.Bind(ClientStyle.Line(choiceCard, "", Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760), "room.choice_line").Wrap = true;
+        var create = LocalText.Bind(ClientStyle.Button(choiceCard, "", new Vector2(640, 128), ButtonColors.Primary, () =>
         {
             choice.SetVisible(false);
             lobby.OnCreateRoomClicked();
-        }, "CreateRoom");
+        }, "CreateRoom"), "room.create");
         create.Node.Anchor(0.5f, 0f, 0, 330);
-        var join = ClientStyle.Button(choiceCard, "Join Room", new Vector2(640, 128), ButtonColors.Info, () =>
+        var join = LocalText.Bind(ClientStyle.Button(choiceCard, "", new Vector2(640, 128), ButtonColors.Info, () =>
         {
             choice.SetVisible(false);
             Show(root, "JoinRoomPanel");
-        }, "JoinRoom");
+        }, "JoinRoom"), "room.join_room");
         join.Node.Anchor(0.5f, 0f, 0, 490);
         lobby.CreateJoinRoomPanel = choice;
 
-        var (joinPanel, joinCard) = ClientStyle.Popup(root, "JoinRoomPanel", "Join Room", new Vector2(900, 560));
-        var input = UiInputs.Field(joinCard, "Enter room code", new Vector2(760, Theme.InputHeight), "RoomCode");
+        var (joinPanel, joinCard) = ClientStyle.Popup(root, "JoinRoomPanel", "", new Vector2(900, 560));
+        Title(joinCard, "room.join_room");
+        var input = LocalText.Bind(UiInputs.Field(joinCard, "", new Vector2(760, Theme.InputHeight), "RoomCode"), "room.code_hint");
         input.Node.Anchor(0.5f, 0f, 0, 250);
         input.OnSubmit.AddListener(_ => lobby.OnJoinRoomClicked());
-        var joinButton = ClientStyle.Button(joinCard, "Join", new Vector2(420, 120), ButtonColors.Success, lobby.OnJoinRoomClicked, "Join");
+        var joinButton = LocalText.Bind(ClientStyle.Button(joinCard, "", new Vector2(420, 120), ButtonColors.Success, lobby.OnJoinRoomClicked, "Join"), "room.join");
         joinButton.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.RoomIdInput = input;
         lobby.JoinRoomPanel = joinPanel;
 
-        var (room, roomCard) = ClientStyle.Popup(root, "RoomDetailsPanel", "Your Room", new Vector2(960, 1180), closable: false);
-        ClientStyle.Line(roomCard, "ROOM CODE", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960).Alignment = TextAnchor.MiddleCenter;
+        var (room, roomCard) = ClientStyle.Popup(root, "RoomDetailsPanel", "", new Vector2(960, 1180), closable: false);
+        Title(roomCard, "room.your_room");
+        LocalText.Bind(ClientStyle.Line(roomCard, "", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960), "room.code").Alignment = TextAnchor.MiddleCenter;
         var codeBox = ClientStyle.Card(roomCard, "CodeBox", new Vector2(600, 120), Theme.InputBackground, 28);
         codeBox.Anchor(0.5f, 0f, 0, 260);
         var code = Ui.Label(codeBox, "", 64, Theme.Gold, bold: true, box: new Vector2(560, 100), name: "RoomId");
         lobby.RoomIdText = code;
-        var copy = ClientStyle.Button(roomCard, "Copy", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.ShareRoomCode("Copy"), "CopyCode");
+        var copy = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.ShareRoomCode("Copy"), "CopyCode"), "share.copy");
         copy.Node.Anchor(0.5f, 0f, -290, 400);
         var wa = ClientStyle.Button(roomCard, "WhatsApp", new Vector2(260, 100), ButtonColors.Success, () => lobby.ShareRoomCode("WhatsApp"), "ShareWhatsApp");
         wa.Node.Anchor(0.5f, 0f, 0, 400);
@@ -100,7 +104,7 @@ public static class LobbyPopups
         var seats = Ui.Box(roomCard, "Seats", new Vector2(880, 280));
         seats.Anchor(0.5f, 0f, 0, 640);
         var me = ClientStyle.Avatar(seats, "Me", 180, 0);
-        var you = Ui.Label(seats, "You", Theme.SmallSize, Theme.TextMuted, box: new Vector2(200, 50));
+        var you = LocalText.Bind(Ui.Label(seats, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(200, 50)), "room.you");
         var slots = new Image[3];
         var names = new Text[4];
         names[0] = you;
@@ -118,28 +122,29 @@ public static class LobbyPopups
         foreach (var s in slots) s.Sprite = Avatars.Unknown;
         room.AddComponent(new RoomOwnAvatar(client) { Image = me });
 
-        var start = ClientStyle.Button(roomCard, "Start Game", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame");
+        var start = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame"), "room.start_game");
         start.Node.Anchor(0.5f, 1f, -215, -110);
         start.Node.SetVisible(false);
         lobby.StartGameButton = start.Node;
-        var exit = ClientStyle.Button(roomCard, "Leave", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave");
+        var exit = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave"), "room.leave");
         exit.Node.Anchor(0.5f, 1f, 215, -110);
         var notice = Ui.Label(roomCard, "", Theme.SmallSize, Theme.Gold, box: new Vector2(880, 70), name: "Notice");
         notice.Node.Anchor(0.5f, 0f, 0, 825);
         lobby.RoomNotice = notice;
-        var share = ClientStyle.Button(roomCard, "Share invite", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite");
+        var share = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite"), "room.share_invite");
         share.Node.Anchor(0.5f, 1f, 0, -260);
         lobby.RoomDetailsPanel = room;
     }
 
     private static void Share(Node root, ScreenServices client, LobbyUI lobby)
     {
-        var (popup, card) = ClientStyle.Popup(root, "SharePanel", "Share", new Vector2(960, 900));
+        var (popup, card) = ClientStyle.Popup(root, "SharePanel", "", new Vector2(960, 900));
+        Title(card, "share.title");
         var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
         box.Anchor(0.5f, 0f, 0, 340);
         var message = Ui.Label(box, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 320), name: "Message");
         var panel = popup.AddComponent(new SharePanel(client) { MessageText = message });
-        var copy = ClientStyle.Button(card, "Copy", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy");
+        var copy = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy"), "share.copy");
         copy.Node.Anchor(0.5f, 1f, -290, -110);
         var wa = ClientStyle.Button(card, "WhatsApp", new Vector2(270, 116), ButtonColors.Success, panel.OpenWhatsApp, "WhatsApp");
         wa.Node.Anchor(0.5f, 1f, 0, -110);
@@ -199,6 +204,12 @@ public static class LobbyPopups
         idLine.Node.Name = "PlayerId";
     }
 
+    /// <summary>A popup's title in the catalogue text of <paramref name="key"/>.</summary>
+    public static void Title(Node card, string key)
+    {
+        if (card.Find("Title")?.Get<Text>() is { } title) LocalText.Bind(title, key);
+    }
+
     private static void LoadingPanel(Node root)
     {
         var panel = root.CreateChild("LoadingPanel");
@@ -212,7 +223,7 @@ public static class LobbyPopups
         var fill = Ui.Box(track.Node, "Fill", new Vector2(760, 36));
         fill.AddComponent(new Image { Sprite = Painter.Of(fill).RoundedRect(18), Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, Color = Theme.Gold, RaycastTarget = false });
         fill.AddComponent(new LoadingBar { Speed = 1.2f, LoadingScreenPanel = panel });
-        var hint = Ui.Label(panel, "Loading the lobby…", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60));
+        var hint = LocalText.Bind(Ui.Label(panel, "", Theme.BodySize, Theme.TextMuted, box: new Vector2(760, 60)), "lobby.loading");
         hint.Node.Anchor(0.5f, 0.62f);
         // Taps do not reach the lobby while it loads.
         panel.AddComponent(new Image { Color = Color.Clear });

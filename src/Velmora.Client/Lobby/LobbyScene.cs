@@ -1,10 +1,10 @@
 using Velmora.Client.History;
-using Velmora.Client.Texts;
 using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -108,11 +108,11 @@ public static class LobbyScene
         {
             var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
             card.Anchor(0.5f, 0f, 0, 250 + 225);
-            ClientStyle.Line(card, "Quick Match", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true);
-            ClientStyle.Line(card, EditionTexts.QuickMatchTagline(client.Config.Edition), Theme.SmallSize, Theme.TextMuted, 120, 48);
+            LocalText.Bind(ClientStyle.Line(card, "", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true), "lobby.quick_match");
+            EditionLabel.Follow(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 120, 48), client.Config, client.Texts, EditionTexts.QuickMatchTagline);
 
-            ClientStyle.Line(card, EditionTexts.StakeCaption(client.Config.Edition), 28, Theme.TextMuted, 176, 48, width: 300);
-            ClientStyle.Line(card, "PLAYERS", 28, Theme.TextMuted, 176, 480, width: 260);
+            EditionLabel.Follow(ClientStyle.Line(card, "", 28, Theme.TextMuted, 176, 48, width: 300), client.Config, client.Texts, EditionTexts.StakeCaption);
+            LocalText.Bind(ClientStyle.Line(card, "", 28, Theme.TextMuted, 176, 480, width: 260), "lobby.players");
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
             selectorNode.Anchor(0f, 0f, 48 + 200, 266);
             var minus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Minus(64), 104, ButtonColors.Secondary, null, "Minus");
@@ -141,7 +141,7 @@ public static class LobbyScene
             count.AddComponent(new Selector(client.Session) { ButtonObjects = choices });
 
             // Online pawn colour: yellow, green, red, blue.
-            ClientStyle.Line(card, "YOUR COLOUR", 28, Theme.TextMuted, 385, 48, width: 300);
+            LocalText.Bind(ClientStyle.Line(card, "", 28, Theme.TextMuted, 385, 48, width: 300), "lobby.your_colour");
             var colours = Ui.Box(card, "PawnColours", new Vector2(440, 100));
             colours.Anchor(0f, 0f, 330 + 220, 385);
             Color[] tints = [PawnTypes.LudoYellow, PawnTypes.LudoGreen, PawnTypes.LudoRed, PawnTypes.LudoBlue];
@@ -157,8 +157,8 @@ public static class LobbyScene
             }
             colours.AddComponent(new PawnColorSelector(client.Session) { ToggleArray = toggles });
 
-            var play = ClientStyle.Button(card, "PLAY", new Vector2(200, 112), ButtonColors.Success,
-                () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay");
+            var play = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(200, 112), ButtonColors.Success,
+                () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay"), "lobby.play");
             play.Node.Anchor(1f, 0f, -140, 266);
         }
 
@@ -170,14 +170,14 @@ public static class LobbyScene
             tabs.AddComponent(new Image { Sprite = Painter.Of(tabs).RoundedRect(50, Color.White, Theme.PanelBorder, 3), Type = ImageType.Sliced, Color = Theme.InputBackground });
             var lists = new List<Node>();
             var segments = new List<(Image Face, Text Label)>();
-            string[] titles = ["Tables", "Private 2P", "Private 4P"];
+            string[] titles = ["lobby.tab_tables", "lobby.tab_private2", "lobby.tab_private4"];
             for (int i = 0; i < 3; i++)
             {
                 int index = i;
                 var segment = Ui.Box(tabs, "Tab" + i, new Vector2(340, 84));
                 segment.Anchor(0f, 0.5f, 10 + 170 + i * 340, 0);
                 var face = segment.AddComponent(new Image { Sprite = Painter.Of(segment).RoundedRect(42), Type = ImageType.Sliced, Color = Color.Clear });
-                var label = Ui.Label(segment, titles[i], 36, Theme.TextMuted, box: new Vector2(320, 70), bold: true, name: "Text");
+                var label = LocalText.Bind(Ui.Label(segment, "", 36, Theme.TextMuted, box: new Vector2(320, 70), bold: true, name: "Text"), titles[i]);
                 var b = segment.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { label } });
                 b.OnClick.AddListener(() =>
                 {
@@ -230,7 +230,7 @@ public static class LobbyScene
             text.Wrap = false;
             text.ResizeTextForBestFit = true;
             text.ResizeTextMinSize = 28;
-            var play = Ui.Button(item, TableItemTexts.Play, new Vector2(260, 116), ButtonColors.Success, null, "Play");
+            var play = Ui.Button(item, "", new Vector2(260, 116), ButtonColors.Success, null, "Play");
             play.Node.Anchor(1f, 0.5f, -40 - 130, 0);
             play.Node.AddComponent(new ZoomEffect());
             return item;
@@ -246,9 +246,9 @@ public static class LobbyScene
             text.Wrap = false;
             text.ResizeTextForBestFit = true;
             text.ResizeTextMinSize = 28;
-            var caption = Ui.Label(prize, "PRIVATE ROOM", 26, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(600, 40), name: "Caption");
+            var caption = Ui.Label(prize, "", 26, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(600, 40), name: "Caption");
             caption.Node.Position = new Vector2(0, -56);
-            var join = Ui.Button(item, TableItemTexts.Enter, new Vector2(260, 116), ButtonColors.Info, null, "Enter");
+            var join = Ui.Button(item, "", new Vector2(260, 116), ButtonColors.Info, null, "Enter");
             join.Node.Anchor(1f, 0.5f, -40 - 130, 0);
             join.Node.AddComponent(new ZoomEffect());
             return item;
@@ -265,12 +265,12 @@ public static class LobbyScene
             chip.RaycastTarget = false;
             var glyph = Ui.Icon(chip.Node, icon, 52, name: "Glyph");
             glyph.RaycastTarget = false;
-            var label = Ui.Label(tile, title, 36, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(250, 52), bold: true, name: "Text");
+            var label = LocalText.Bind(Ui.Label(tile, "", 36, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(250, 52), bold: true, name: "Text"), title);
             label.Node.Position = new Vector2(-200 + 125 + 125, -20);
             label.Wrap = false;
             label.ResizeTextForBestFit = true;
             label.ResizeTextMinSize = 26;
-            var under = Ui.Label(tile, line, 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(250, 36), name: "Line");
+            var under = LocalText.Bind(Ui.Label(tile, "", 24, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(250, 36), name: "Line"), line);
             under.Node.Position = new Vector2(-200 + 125 + 125, 26);
             under.Wrap = false;
             under.ResizeTextForBestFit = true;
@@ -284,12 +284,12 @@ public static class LobbyScene
         {
             var bar = Ui.Panel(root, "OfflineBar", new Vector2(1040, 250), ClientStyle.CardColor, Theme.RadiusLarge);
             bar.Anchor(0.5f, 1f, 0, -145);
-            ClientStyle.Line(bar, "Offline", Theme.BodySize, Theme.Gold, 44, 40, bold: true);
+            LocalText.Bind(ClientStyle.Line(bar, "", Theme.BodySize, Theme.Gold, 44, 40, bold: true), "lobby.offline");
             // The two ways to play on this device as choices on the bar, and sharing as an icon: not three more buttons
             // that look like the tables' own.
             var painter = Painter.Of(bar);
-            ModeTile(bar, "Pass & Play", "Friends on one screen", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
-            ModeTile(bar, "Vs Bot", "Play the computer", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
+            ModeTile(bar, "lobby.pass_and_play", "lobby.pass_and_play_line", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
+            ModeTile(bar, "lobby.vs_bot", "lobby.vs_bot_line", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
             var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
             share.Node.Anchor(1f, 1f, -40 - 56, -84);
 

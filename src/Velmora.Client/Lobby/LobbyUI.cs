@@ -4,6 +4,7 @@ using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -21,7 +22,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public const string ReferralPopupSeenKey = "referralPopupSeen";
     public const float RefreshSpinSeconds = 1.5f;
     public const float RefreshSpinDegrees = -720f;
-    public const string WaitMessage = "wait for few seconds";
+    /// <summary>The catalogue key of what a refresh too soon after the last one says.</summary>
+    public const string WaitMessage = "lobby.wait";
 
     /// <summary>True until the referral-bonus popup was shown in this run.</summary>
 
@@ -122,10 +124,13 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);
 
+    /// <summary>Shows the catalogue text of <paramref name="key"/> in the status popup.</summary>
+    private void Say(string key) => Show(Game.Texts()[key]);
+
     private bool WalletCovers(int amount)
     {
         if (WalletRule.Covers(Game.Session().Wallet, amount)) return true;
-        Show(EditionTexts.NotEnough(Game.Edition()));
+        Show(EditionTexts.NotEnough(Game.Edition(), Game.Texts()));
         return false;
     }
 
@@ -214,7 +219,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     private void StartSearchAnimation()
     {
         MatchmakingAnimation?.StartAnim();
-        MatchWarmup.Start(Game.Painter);
+        MatchWarmup.Start(Game.Painter, Game.Uploads);
     }
 
     /// <summary>Stops searching; the panel's close control hides the panel as well.</summary>
@@ -265,6 +270,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void ShowWaitingNotice(string message)
     {
         if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
+        message = NoticeTexts.Shown(Game.Texts(), message);
         if (MatchmakingNotice is not null) MatchmakingNotice.Content = message;
         if (RoomNotice is not null) RoomNotice.Content = message;
         bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || RoomDetailsPanel is { ActiveInHierarchy: true };
@@ -332,7 +338,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
                 ? PlayerProfileImages[index]
                 : UnknownPlayerSprite;
             var name = live.RoomNames.TryGetValue(id, out var n) ? n : "";
-            RoomSeats?.Name(counter, live.RoomAway.Contains(id) ? name + Lobby.RoomSeats.AwaySuffix : name);
+            RoomSeats?.Name(counter, live.RoomAway.Contains(id) ? Game.Texts().Format(Lobby.RoomSeats.AwaySuffix, ("name", name)) : name);
             counter++;
         }
     }
@@ -378,7 +384,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         ClientObjects.InScene<TableListPopulator>(Game)?.Reload(); // tables that did not load come with the refresh
         if (!_canRefresh)
         {
-            Show(WaitMessage);
+            Say(WaitMessage);
             return;
         }
         Request(a => a.FetchWalletData());
@@ -432,14 +438,14 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
                 break;
             default:
                 Game.Log.Warn(LogLabel, "address refused: " + url);
-                Game.Service<StatusToast>()?.Show("This link is not available.", 3);
+                Say("lobby.link_unavailable");
                 break;
         }
     }
 
-    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl));
+    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl, Game.Texts()));
 
-    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, RoomIdText.Content));
+    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, RoomIdText.Content, Game.Texts()));
 
     public void ShareRoomCode(string mode)
     {
@@ -447,21 +453,21 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         switch (mode)
         {
             case "WhatsApp":
-                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code)));
+                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
                 break;
             case "Telegram":
-                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code)));
+                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
                 break;
             case "Copy":
                 Game.Platform.SetClipboard(code);
-                Show("Room ID copied to clipboard");
+                Say("share.room_copied");
                 break;
         }
     }
 
     public void CopyTextToClipboard(Text label)
     {
-        Show("Copied");
+        Say("share.copied");
         Game.Platform.SetClipboard(label.Content);
     }
 }

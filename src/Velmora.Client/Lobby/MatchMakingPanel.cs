@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Lobby;
 
@@ -51,9 +52,9 @@ public sealed class MatchMakingPanel(ScreenServices client) : Component
         // The practice table has no fee and pays nothing: it says so rather than "₹0".
         bool practice = stake == 0;
         var edition = client.Config.Edition;
-        if (StakeText is not null) StakeText.Content = practice ? "Free" : amount.Amount(edition);
+        Show(StakeText, practice ? null : amount.Amount(edition), "search.free");
         if (PlayersText is not null) PlayersText.Content = players.ToString(CultureInfo.InvariantCulture);
-        if (PrizeText is not null) PrizeText.Content = practice ? "Practice" : Prize(players, amount).Amount(edition);
+        Show(PrizeText, practice ? null : Prize(players, amount).Amount(edition), "search.practice");
         int index = session.ProfileImageIndex;
         if (index >= 0 && index < Avatars.Count)
         {
@@ -89,7 +90,7 @@ public sealed class MatchMakingPanel(ScreenServices client) : Component
             face?.Find("Mark")?.SetVisible(!filled);
             if (Seats[i].Find("Caption")?.Get<Text>() is { } caption)
             {
-                caption.Content = filled ? MatchmakingScreen.FoundText : MatchmakingScreen.OpenText;
+                LocalText.Bind(caption, filled ? MatchmakingScreen.FoundText : MatchmakingScreen.OpenText);
                 caption.Color = filled ? Theme.TextPrimary : Theme.TextMuted;
             }
         }
@@ -99,8 +100,16 @@ public sealed class MatchMakingPanel(ScreenServices client) : Component
     public void DescribeTournament(string name)
     {
         Describe(0);
-        if (StakeText is not null) StakeText.Content = "Tournament";
-        if (PrizeText is not null) PrizeText.Content = name;
+        Show(StakeText, null, "search.tournament");
+        Show(PrizeText, name, "");
+    }
+
+    /// <summary>An amount or a name as it is; else the catalogue text of <paramref name="key"/>.</summary>
+    private static void Show(Text? text, string? content, string key)
+    {
+        if (text is null) return;
+        if (content is null) LocalText.Bind(text, key);
+        else LocalText.Plain(text, content);
     }
 
     /// <summary>Shows <paramref name="count"/> seats side by side, centred.</summary>

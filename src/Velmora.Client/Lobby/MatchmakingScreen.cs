@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Lobby;
 
@@ -17,7 +18,7 @@ public static class MatchmakingScreen
         panel.Position = Vector2.Zero;
         Ui.Overlay(panel, new Color(0x08, 0x04, 0x14, 0xF0));
         Ui.Background(panel);
-        var title = Ui.Label(panel, "Finding opponents…", Theme.TitleSize, Theme.Gold, bold: true, box: new Vector2(1000, 100));
+        var title = LocalText.Bind(Ui.Label(panel, "", Theme.TitleSize, Theme.Gold, bold: true, box: new Vector2(1000, 100)), "search.finding");
         title.Node.Anchor(0.5f, 0f, 0, 260);
 
         var stage = Ui.Box(panel, "Stage", new Vector2(1080, 1000));
@@ -33,11 +34,12 @@ public static class MatchmakingScreen
         var details = Ui.Panel(panel, "SearchDetails", new Vector2(960, 170), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
         details.Anchor(0.5f, 0f, 0, 400);
         string[] captions = ["Stake", "Players", "Prize"];
+        string[] keys = ["search.stake", "search.players", "search.prize"];
         var values = new Text[3];
         for (int i = 0; i < 3; i++)
         {
             float x = 160 + i * 320;
-            Ui.Label(details, captions[i], Theme.SmallSize, Theme.TextMuted, box: new Vector2(300, 50)).Node.Anchor(0f, 0f, x, 50);
+            LocalText.Bind(Ui.Label(details, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(300, 50)), keys[i]).Node.Anchor(0f, 0f, x, 50);
             values[i] = Ui.Label(details, "", 56, i == 2 ? Theme.Green : Theme.Gold, bold: true, box: new Vector2(300, 80), name: captions[i]);
             values[i].Node.Anchor(0f, 0f, x, 112);
         }
@@ -71,13 +73,13 @@ public static class MatchmakingScreen
         var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { RectComponent = ring });
         var count = Ui.Label(timerCard, "60", 96, Theme.TextPrimary, TextAnchor.MiddleCenter, new Vector2(220, 140), bold: true, name: "Countdown");
         count.Node.Anchor(1f, 0.5f, -170, -10);
-        Ui.Label(timerCard, "seconds", 28, Theme.TextMuted, box: new Vector2(220, 40)).Node.Anchor(1f, 1f, -170, -30);
+        LocalText.Bind(Ui.Label(timerCard, "", 28, Theme.TextMuted, box: new Vector2(220, 40)), "search.seconds").Node.Anchor(1f, 1f, -170, -30);
 
         // What the game server or the connection says while the player waits (empty otherwise).
         var notice = Ui.Label(panel, "", Theme.BodySize, Theme.Gold, box: new Vector2(960, 160), name: "Notice");
         notice.Node.Anchor(0.5f, 1f, 0, -600);
 
-        var stop = Ui.Button(panel, "Stop searching", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching");
+        var stop = LocalText.Bind(Ui.Button(panel, "", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching"), "search.stop");
         stop.Node.Anchor(0.5f, 1f, 0, -200);
 
         var countdown = new MatchMakingPanel(client)
@@ -93,7 +95,8 @@ public static class MatchmakingScreen
 
     public const float SeatSize = 150f, SeatGap = 70f;
 
-    public const string FoundText = "Player found", OpenText = "Waiting…";
+    /// <summary>Catalogue keys of an opponent's seat caption: found, still open.</summary>
+    public const string FoundText = "search.found", OpenText = "search.open";
 
     /// <summary>The table's seats under the search: the player's own avatar in the first, the
     /// others open (a faint ring and a question mark) until the server says a player waits for the
@@ -125,8 +128,8 @@ public static class MatchmakingScreen
                 Ui.Icon(found, Painter.Of(found).Person(96, Theme.Gold), 84, name: "Person");
                 found.SetVisible(false);
             }
-            var caption = Ui.Label(seat, i == 0 ? "You" : OpenText, Theme.SmallSize, i == 0 ? Theme.Gold : Theme.TextMuted,
-                box: new Vector2(SeatSize + 60, 50), bold: i == 0, name: "Caption");
+            var caption = LocalText.Bind(Ui.Label(seat, "", Theme.SmallSize, i == 0 ? Theme.Gold : Theme.TextMuted,
+                box: new Vector2(SeatSize + 60, 50), bold: i == 0, name: "Caption"), i == 0 ? "search.you" : OpenText);
             caption.Node.Position = new Vector2(0, 85);
             seats[i] = seat;
         }

@@ -3,6 +3,7 @@ using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Money;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -54,7 +55,7 @@ public sealed class MoneyScreens
         };
         screens.Tournaments.OnDetails = screens.TournamentBoard.Open;
         // Inviting from the referral screen uses the lobby's share panel with the player's code.
-        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.App(client.Config.LandingPageUrl) + "\n\nUse my code: " + code);
+        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.Referral(client.Config.LandingPageUrl, code, client.Texts));
         // The menu row belongs to the lobby page: every screen it opens draws over it, and the
         // payment loader over all of them.
         screens.BuildMenu(menuY).SetSiblingIndex(first);
@@ -82,18 +83,18 @@ public sealed class MoneyScreens
         // A coin backend has nothing to pay in or out: its two first places hold the daily grant.
         bool coins = Client.Config.Edition == Edition.Coins;
         var painter = Painter.Of(Root);
-        var money = new (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[]
+        var money = new (string Key, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[]
         {
-            ("Add Cash", ShopScreen.Name, ButtonColors.Success, c => painter.Plus(64, c)),
-            ("Withdraw", WithdrawalScreen.Name, ButtonColors.Primary, c => painter.Arrow(64, PainterDirection.Down, c)),
+            ("lobby.menu_add_cash", ShopScreen.Name, ButtonColors.Success, c => painter.Plus(64, c)),
+            ("lobby.menu_withdraw", WithdrawalScreen.Name, ButtonColors.Primary, c => painter.Arrow(64, PainterDirection.Down, c)),
         };
-        (string Label, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] content =
+        (string Key, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[] content =
         [
-            ("Tourney", TournamentsScreen.Name, ButtonColors.Info, c => painter.Trophy(64, c)),
-            ("Tasks", TasksScreen.Name, ButtonColors.Secondary, c => painter.Check(64, c)),
-            ("Refer", ReferralsScreen.Name, ButtonColors.Secondary, c => painter.Person(64, c)),
-            ("Spin", SpinScreen.Name, ButtonColors.Danger, c => painter.Star(64, color: c)),
-            ("Notice", NoticeScreen.Name, ButtonColors.Info, c => painter.Info(64, c)),
+            ("lobby.menu_tourney", TournamentsScreen.Name, ButtonColors.Info, c => painter.Trophy(64, c)),
+            ("lobby.menu_tasks", TasksScreen.Name, ButtonColors.Secondary, c => painter.Check(64, c)),
+            ("lobby.menu_refer", ReferralsScreen.Name, ButtonColors.Secondary, c => painter.Person(64, c)),
+            ("lobby.menu_spin", SpinScreen.Name, ButtonColors.Danger, c => painter.Star(64, color: c)),
+            ("lobby.menu_notice", NoticeScreen.Name, ButtonColors.Info, c => painter.Info(64, c)),
         ];
         // Coin play pays no referral shares: no Refer entry there.
         if (coins) content = [.. content.Where(c => c.Screen != ReferralsScreen.Name)];
@@ -105,8 +106,8 @@ public sealed class MoneyScreens
         if (coins) DailyGrant = DailyGrantEntry(bar, Client, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
         for (int i = 0; i < items.Length; i++)
         {
-            var (label, screen, colors, icon) = items[i];
-            var b = MenuEntry(bar, label, new Vector2(w, 136), colors, icon, () => Open(screen), "Open" + screen);
+            var (key, screen, colors, icon) = items[i];
+            var b = MenuEntry(bar, key, new Vector2(w, 136), colors, icon, () => Open(screen), "Open" + screen);
             b.Node.Anchor(0f, 0.5f, X(first + i), 0);
             b.Node.AddComponent(new ZoomEffect());
         }
@@ -116,8 +117,9 @@ public sealed class MoneyScreens
     /// <summary>
     /// One entry of the menu row: a round coloured badge with its glyph over a short white caption, on the bar itself
     /// rather than on a raised button face, so that the row reads as one menu and not as more buttons like the tables'.
+    /// Its caption is the catalogue text of <paramref name="key"/>.
     /// </summary>
-    private static Button MenuEntry(Node bar, string label, Vector2 size, ButtonColors colors, Func<Color, Sprite> icon, Action open, string name)
+    private static Button MenuEntry(Node bar, string key, Vector2 size, ButtonColors colors, Func<Color, Sprite> icon, Action open, string name)
     {
         var node = Ui.Box(bar, name, size);
         var face = node.AddComponent(new Image { Sprite = Painter.Of(node).RoundedRect(28), Type = ImageType.Sliced, Color = new Color(0xFF, 0xFF, 0xFF, 0x0C) });
@@ -127,7 +129,7 @@ public sealed class MoneyScreens
         badge.RaycastTarget = false;
         var glyph = Ui.Icon(badge.Node, icon(c.Label), 46, name: "Glyph");
         glyph.RaycastTarget = false;
-        var caption = Ui.Label(node, label, 26, Theme.TextPrimary, box: new Vector2(size.X - 8, 40), bold: true, name: "Text");
+        var caption = LocalText.Bind(Ui.Label(node, "", 26, Theme.TextPrimary, box: new Vector2(size.X - 8, 40), bold: true, name: "Text"), key);
         caption.Node.Position = new Vector2(0, 44);
         caption.Wrap = false;
         var b = node.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { caption } });

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Lobby;
 
@@ -35,14 +36,15 @@ public sealed class NoticeManager(ScreenServices client) : Component, INoticeScr
     {
         if (TitleTxt is not null) TitleTxt.Content = data.Title ?? "";
         if (ContentTxt is not null) ContentTxt.Content = data.Content ?? "";
-        if (DateTxt is not null) DateTxt.Content = DayOf(data.LastUpdated);
+        if (DateTxt is not null) DateTxt.Content = DayOf(data.LastUpdated, client.Texts);
         Relayout?.Invoke();
     }
 
-    /// <summary>"24 Dec 2026" in India time, or empty when the backend gave no date or no readable one.</summary>
-    public static string DayOf(string? lastUpdated) =>
+    /// <summary>"24 Dec 2026" ("24 दिस॰ 2026" in Hindi) in India time, or empty when the backend gave no
+    /// date or no readable one.</summary>
+    public static string DayOf(string? lastUpdated, TextCatalogues? texts = null) =>
         !string.IsNullOrWhiteSpace(lastUpdated) && DateTimeOffset.TryParse(lastUpdated, CultureInfo.InvariantCulture,
             DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var at)
-            ? IndianTime.Date(at.UtcDateTime)
+            ? texts?.Date(at.UtcDateTime) ?? IndianTime.Date(at.UtcDateTime)
             : "";
 }

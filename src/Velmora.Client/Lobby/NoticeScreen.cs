@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Lobby;
 
@@ -13,13 +14,15 @@ namespace Velmora.Client.Lobby;
 public static class NoticeScreen
 {
     public const string Name = "NoticePanel";
-    public const string DoneLabel = "Got it";
+    /// <summary>The catalogue key of the button that closes the notice.</summary>
+    public const string DoneLabel = "notice.done";
 
     private const float TitleTop = 180, TitleHeight = 150, DateHeight = 56, Gap = 50, ButtonHeight = 120, MinTextHeight = 60;
 
     public static NoticeManager Build(Node root, ScreenServices client)
     {
-        var (sheet, body) = ClientStyle.Screen(root, Name, "Notice");
+        var (sheet, body) = ClientStyle.Screen(root, Name, "");
+        if (sheet.Find("TitleBar")?.Find("Title")?.Get<Text>() is { } title) LocalText.Bind(title, "notice.title");
         var card = ClientStyle.CardAt(body, "NoticeCard", 20, new Vector2(ClientStyle.Width, 1100), border: Theme.Gold);
         var star = Ui.Icon(card, Painter.Of(card).Star(110, color: Theme.Gold), 110).Node;
         var n = new NoticeManager(client)
@@ -28,7 +31,7 @@ public static class NoticeScreen
             DateTxt = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, TitleTop + TitleHeight, name: "Date", align: TextAnchor.MiddleCenter, height: DateHeight),
             ContentTxt = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
         };
-        var done = ClientStyle.Button(card, DoneLabel, new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetVisible(false), "Done");
+        var done = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetVisible(false), "Done"), DoneLabel);
         n.Relayout = () => Fit(body, card, star, n, done.Node);
         Fit(body, card, star, n, done.Node);
         sheet.AddComponent(n);

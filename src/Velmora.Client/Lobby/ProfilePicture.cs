@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Lobby;
 
@@ -29,7 +30,7 @@ public sealed class ProfilePicture(ScreenServices client) : Component
     {
         bool valid = client.Session.Device.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
-        if (valid) ProfileName.Content = client.Session.Device.PlayerId;
+        if (valid) LocalText.Plain(ProfileName, client.Session.Device.PlayerId);
         LoadImage();
         ProfilePicBtn.OnClick.AddListener(PickImage);
     }
@@ -79,7 +80,7 @@ public sealed class ProfilePicture(ScreenServices client) : Component
             Game.Log.Error(LogLabel, "error no picture chooser on this screen");
             return;
         }
-        Chooser.Open("Select a PNG image", path => Accept(path));
+        Chooser.Open(client.Texts["profile.select_png"], path => Accept(path));
     }
 
     /// <summary>Takes a picked or dropped file: shows it and keeps a scaled copy in the data folder.</summary>
@@ -89,7 +90,7 @@ public sealed class ProfilePicture(ScreenServices client) : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            client.Toast.Show("This picture cannot be used: " + picture.Error, 3);
+            client.Toast.Show(client.Texts.Format("profile.picture_refused", ("reason", picture.Error)), 3);
             return false;
         }
         byte[] png;
@@ -103,7 +104,7 @@ public sealed class ProfilePicture(ScreenServices client) : Component
         if (!PictureFile.WriteAtomically(ImagePath, png, out var error))
         {
             Game.Log.Error(LogLabel, "picture not kept: " + error);
-            client.Toast.Show("The picture could not be saved.", 3);
+            client.Toast.Show(client.Texts["profile.picture_not_saved"], 3);
             return false;
         }
         Show(picture);

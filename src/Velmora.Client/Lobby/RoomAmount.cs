@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -9,7 +10,8 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class RoomAmount : Component
 {
-    public const string InvalidAmount = "Invalid Amount";
+    /// <summary>The catalogue key of the label when the index is off the list.</summary>
+    public const string InvalidAmount = "lobby.invalid_amount";
 
     public List<int> RoomAmounts { get; private set; } = new() { 10, 20, 50, 100, 200, 500, 1000 };
     public int CurrentIndex;
@@ -45,7 +47,7 @@ public sealed class RoomAmount : Component
     public void UpdateAmountText()
     {
         if (AmountText is null) return;
-        AmountText.Content = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : InvalidAmount;
+        AmountText.Content = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : Game.Texts()[InvalidAmount];
     }
 
     public int GetAmount()

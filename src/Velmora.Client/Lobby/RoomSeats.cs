@@ -8,7 +8,8 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class RoomSeats
 {
-    public const string AwaySuffix = " (away)";
+    /// <summary>The catalogue key of the name of a member whose connection dropped.</summary>
+    public const string AwaySuffix = "room.away";
 
     private readonly Node[] _seats;
     private readonly Text[] _names;

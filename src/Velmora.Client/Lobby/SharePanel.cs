@@ -1,5 +1,6 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -23,7 +24,7 @@ public sealed class SharePanel(ScreenServices client) : Component
     public void CopyMessage()
     {
         Game.Platform.SetClipboard(Message);
-        client.Toast.Show("Copied", 3);
+        client.Toast.Show(client.Texts["share.copied"], 3);
     }
 
     public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.WhatsAppLink(Message));

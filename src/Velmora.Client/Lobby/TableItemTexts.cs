@@ -1,7 +1,9 @@
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 namespace Velmora.Client.Lobby;
 
-/// <summary>The labels of one table in the three table lists and the fee the lobby works with.</summary>
+/// <summary>The labels of one table in the three table lists (in the language of <c>texts</c>, English
+/// when none is given) and the fee the lobby works with.</summary>
 public static class TableItemTexts
 {
 
@@ -14,19 +16,22 @@ public static class TableItemTexts
     }
 
     /// <summary>"12 playing"; nothing at all for nobody (an empty table does not say so).</summary>
-    public static string OnlinePlayers(int count) => count > 0 ? count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " playing" : "";
+    public static string OnlinePlayers(int count, TextCatalogues? texts = null) =>
+        count > 0 ? (texts ?? TextCatalogues.English()).Format("lobby.playing", ("count", count)) : "";
 
-    public const string FreePractice = "FREE · Practice";
-    public const string Play = "Play";
-    public const string Enter = "Enter";
+    /// <summary>Catalogue keys of the items' buttons.</summary>
+    public const string Play = "lobby.table_play", Enter = "lobby.table_enter";
 
     /// <summary>What a table costs and pays, in one line: "Entry ₹10 → Win ₹18"; a table for nothing is "FREE · Practice".</summary>
-    public static string Headline(decimal entryFee, decimal prizePool, Edition edition = Edition.Money)
+    public static string Headline(decimal entryFee, decimal prizePool, Edition edition = Edition.Money, TextCatalogues? texts = null)
     {
+        texts ??= TextCatalogues.English();
         var fee = Paise.OfRupees(entryFee);
         var prize = Paise.OfRupees(prizePool);
-        if (fee.Value <= 0 && prize.Value <= 0) return FreePractice;
-        return (fee.Value <= 0 ? "FREE entry" : "Entry " + fee.Amount(edition)) + " → Win " + prize.Amount(edition);
+        if (fee.Value <= 0 && prize.Value <= 0) return texts["lobby.free_practice"];
+        return fee.Value <= 0
+            ? texts.Format("lobby.free_entry_win", ("prize", prize.Amount(edition)))
+            : texts.Format("lobby.entry_win", ("fee", fee.Amount(edition)), ("prize", prize.Amount(edition)));
     }
 
     /// <summary>An online-player count drawn uniformly from 10 to 39.</summary>
@@ -50,18 +55,20 @@ public static class TableItemTexts
     /// <summary>The stake of a private room; a negative or unreadable one counts as friendly.</summary>
     public static Paise RoomStake(decimal rupees) => Paise.Max(Paise.Zero, Paise.OfRupees(rupees));
 
-    public const string Friendly = "Friendly";
-
     /// <summary>A friendly room pays no prize: it says so rather than "₹0".</summary>
-    public static string RoomPrize(Paise stake, int players, Edition edition = Edition.Money) =>
-        stake.Value == 0 ? Friendly : MatchMakingPanel.Prize(players, stake).Amount(edition);
+    public static string RoomPrize(Paise stake, int players, Edition edition = Edition.Money, TextCatalogues? texts = null) =>
+        stake.Value == 0 ? (texts ?? TextCatalogues.English())["lobby.friendly"] : MatchMakingPanel.Prize(players, stake).Amount(edition);
 
-    public static string RoomCaption(Paise stake, int players) =>
-        stake.Value == 0 ? $"NO STAKE · PRIVATE ROOM · {players} PLAYERS" : $"PRIZE POOL · PRIVATE ROOM · {players} PLAYERS";
+    public static string RoomCaption(Paise stake, int players, TextCatalogues? texts = null) =>
+        (texts ?? TextCatalogues.English()).Format(stake.Value == 0 ? "lobby.room_caption_free" : "lobby.room_caption", ("players", players));
 
-    public static string RoomFee(Paise stake, Edition edition = Edition.Money) => stake.Value == 0 ? "Free" : stake.Amount(edition);
+    public static string RoomFee(Paise stake, Edition edition = Edition.Money, TextCatalogues? texts = null) =>
+        stake.Value == 0 ? (texts ?? TextCatalogues.English())["lobby.room_fee_free"] : stake.Amount(edition);
 
-    public static string RoomHint(Paise stake, int players, Edition edition = Edition.Money) =>
-        $"Create a room and share its code, or join a friend's room with the code they send you. Up to {players} players; whoever created the room starts the match."
-        + (stake.Value == 0 ? " Friendly rooms take no entry fee and pay no prize." : $" Each player pays {stake.Amount(edition)}; the winner takes the prize.");
+    public static string RoomHint(Paise stake, int players, Edition edition = Edition.Money, TextCatalogues? texts = null)
+    {
+        texts ??= TextCatalogues.English();
+        return texts.Format("lobby.room_hint", ("players", players)) + " "
+            + (stake.Value == 0 ? texts["lobby.room_hint_free"] : texts.Format("lobby.room_hint_stake", ("stake", stake.Amount(edition))));
+    }
 }

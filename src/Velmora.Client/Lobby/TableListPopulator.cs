@@ -3,6 +3,7 @@ using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -12,13 +13,15 @@ namespace Velmora.Client.Lobby;
 /// list, the two-player private list and the four-player private list. Tapping an item hands the
 /// table's whole-rupee fee to the lobby. A failed request or an unreadable answer puts a
 /// "Couldn't load tables. Retry" row in each list; that row, the lobby's refresh button and a tab
-/// switch fetch again (<see cref="Reload"/>) until the tables are there.
+/// switch fetch again (<see cref="Reload"/>) until the tables are there. A change of language
+/// builds the lists again from the tables already fetched.
 /// </summary>
 public sealed class TableListPopulator(ScreenServices client) : Component
 {
     public const string LogLabel = "TableListPopulator";
     public const string TablesPath = "/api/admin/tableData";
-    public const string FailedText = "Couldn't load tables. Retry";
+    /// <summary>The catalogue key of the retry row's text.</summary>
+    public const string FailedText = "lobby.tables_failed";
     public const string RetryRowName = "TablesRetry";
 
     public Node TableTemplate = null!;
@@ -29,8 +32,27 @@ public sealed class TableListPopulator(ScreenServices client) : Component
 
     private bool _loaded;
     private bool _loading;
+    private TablesResponse? _shown;
+    private bool _retryShown;
+    private TextCatalogues? _texts;
 
-    protected override void Start() => Reload();
+    protected override void Start()
+    {
+        _texts = client.Texts;
+        _texts.Changed += ShowAgain;
+        Reload();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_texts is not null) _texts.Changed -= ShowAgain;
+    }
+
+    private void ShowAgain()
+    {
+        if (_shown is { } tables) Show(tables);
+        else if (_retryShown) ShowRetry();
+    }
 
     // A fetch cut off with the lobby (its routine ends with it) must not block the next one.
     protected override void OnDisable() => _loading = false;
@@ -62,6 +84,13 @@ public sealed class TableListPopulator(ScreenServices client) : Component
             yield break;
         }
         _loaded = true;
+        Show(response);
+    }
+
+    private void Show(TablesResponse response)
+    {
+        _shown = response;
+        _retryShown = false;
         foreach (var list in Lists) list.DestroyChildren();
         // A backend that names the private rooms' stake plays every room for it, whatever the
         // table: one item per list then shows what a room really costs and pays.
@@ -82,10 +111,11 @@ public sealed class TableListPopulator(ScreenServices client) : Component
     /// <summary>Replaces whatever the lists hold with one row that says the tables did not come and fetches again when tapped.</summary>
     private void ShowRetry()
     {
+        _retryShown = true;
         foreach (var list in Lists)
         {
             list.DestroyChildren();
-            var row = ClientStyle.Button(list, FailedText, new Vector2(1000, 170), ButtonColors.Secondary, Reload, RetryRowName);
+            var row = ClientStyle.Button(list, client.Texts[FailedText], new Vector2(1000, 170), ButtonColors.Secondary, Reload, RetryRowName);
             if (row.GetInChildren<Text>() is { } label) label.Wrap = true;
         }
     }
@@ -94,14 +124,15 @@ public sealed class TableListPopulator(ScreenServices client) : Component
     {
         int eFee = TableItemTexts.EntryFeeRupees(table.EntryFee);
         var edition = client.Config.Edition;
+        var texts = client.Texts;
         var item = Node.Instantiate(TableTemplate, ContentParent);
         item.SetVisible(true);
 
         int online = TableItemTexts.OnlineCount(table.OnlinePlayers);
-        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(online));
+        SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(online, texts));
         ShowCount(item, online > 0);
-        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition));
-        SetLabel(item.GetChild(2).GetChild(0), TableItemTexts.Play);
+        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition, texts));
+        SetLabel(item.GetChild(2).GetChild(0), texts[TableItemTexts.Play]);
         item.GetChild(2).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
         if (!privateItems) return;
 
@@ -110,11 +141,13 @@ public sealed class TableListPopulator(ScreenServices client) : Component
         item2.SetVisible(true);
         item4.SetVisible(true);
 
-        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition));
-        SetLabel(item2.GetChild(1).GetChild(0), TableItemTexts.Enter);
+        SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition, texts));
+        SetLabel(item2.GetChild(1).GetChild(0), texts[TableItemTexts.Enter]);
+        foreach (var room in new[] { item2, item4 })
+            if (room.GetChild(0).FindDeep("Caption")?.Get<Text>() is { } caption) caption.Content = texts["lobby.private_room"];
 
-        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, TableItemTexts.FourPlayerPool(table.PrizePool), edition));
-        SetLabel(item4.GetChild(1).GetChild(0), TableItemTexts.Enter);
+        SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, TableItemTexts.FourPlayerPool(table.PrizePool), edition, texts));
+        SetLabel(item4.GetChild(1).GetChild(0), texts[TableItemTexts.Enter]);
 
         item2.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
         item4.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
@@ -124,19 +157,20 @@ public sealed class TableListPopulator(ScreenServices client) : Component
     private void BuildPrivateRoom(Node parent, Paise stake, int players)
     {
         var edition = client.Config.Edition;
+        var texts = client.Texts;
         var item = Node.Instantiate(PrivateTable, parent);
         item.SetVisible(true);
         var prize = item.GetChild(0);
-        SetLabel(prize.GetChild(0), TableItemTexts.RoomPrize(stake, players, edition));
-        if (prize.FindDeep("Caption")?.Get<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players);
-        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.RoomFee(stake, edition));
+        SetLabel(prize.GetChild(0), TableItemTexts.RoomPrize(stake, players, edition, texts));
+        if (prize.FindDeep("Caption")?.Get<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players, texts);
+        SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.RoomFee(stake, edition, texts));
         int rupees = TableItemTexts.EntryFeeRupees(stake.Rupees);
         item.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
 
         // One item leaves the list mostly empty: say how a private room works under it.
         var hint = parent.CreateChild("RoomHint");
         hint.Size = new Vector2(1000, 230);
-        var text = Ui.Label(hint, TableItemTexts.RoomHint(stake, players, edition), Theme.SmallSize, Theme.TextMuted, TextAnchor.UpperLeft, new Vector2(940, 210), name: "Text");
+        var text = Ui.Label(hint, TableItemTexts.RoomHint(stake, players, edition, texts), Theme.SmallSize, Theme.TextMuted, TextAnchor.UpperLeft, new Vector2(940, 210), name: "Text");
         text.RichText = false;
     }
 

@@ -214,7 +214,7 @@ public sealed class GameUI(ClientSession? session) : Component
                 && row.GetChild(0).GetChild(0).GetChild(0).Get<Image>() is { } pawn) pawn.Color = c;
             if (row.ChildCount > 1 && row.GetChild(1).Get<Text>() is { } name)
             {
-                name.Content = SelectedGameType == GameType.WithBot && w != 0 ? "BOT" : OfflinePlayerNames.StoredName(Game.Settings, w);
+                name.Content = SelectedGameType == GameType.WithBot && w != 0 ? Game.Texts()["offline.bot_winner"] : OfflinePlayerNames.ShownName(Game.Settings, w, Game.Texts());
                 name.Color = c;
             }
         }

@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using Velmora.Client.Shared;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Offline;
 
@@ -58,7 +59,7 @@ public sealed class PlayerNameManager : Component
                 _wired[p] = field;
             }
             bool bot = gameType == GameType.WithBot && p != 0;
-            field.SetTextWithoutNotify(bot ? "BOT" + p : OfflinePlayerNames.StoredName(Game.Settings, p));
+            field.SetTextWithoutNotify(bot ? OfflinePlayerNames.BotName(p, Game.Texts()) : OfflinePlayerNames.ShownName(Game.Settings, p, Game.Texts()));
             field.Interactable = !bot;
             field.ReadOnly = bot;
         }
@@ -73,12 +74,12 @@ public sealed class PlayerNameManager : Component
         if (text.Length == 0)
         {
             Game.Log.Info(GameLogic.LogLabel, "Main Input Empty");
-            input.SetTextWithoutNotify(OfflinePlayerNames.StoredName(Game.Settings, _id));
+            input.SetTextWithoutNotify(OfflinePlayerNames.ShownName(Game.Settings, _id, Game.Texts()));
             return;
         }
         if (text.Length > OfflinePlayerNames.MaxLength) text = text[..OfflinePlayerNames.MaxLength];
         Game.Log.Info(GameLogic.LogLabel, "Text has been entered" + _id + "=>" + text);
-        Game.Settings.SetString(PlayerNamePrefkeys[_id], text);
+        Game.Settings.SetString(PlayerNamePrefkeys[_id], OfflinePlayerNames.StoredForm(text, _id));
     }
 
     public void HideNameInputScreen()
@@ -98,7 +99,7 @@ public sealed class PlayerNameManager : Component
                 for (int p = 0; p < CurrentPlayerCount && p < layout.ChildCount; p++)
                 {
                     if (layout.GetChild(p).Get<SeatCard>() is not { } card) continue;
-                    card.NameLabel.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType);
+                    card.NameLabel.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType, Game.Texts());
                     card.NameLabel.Color = ColourOf(p);
                     // No clock runs offline: the ring is whole, in the seat's colour.
                     card.Ring.Color = ColourOf(p);

@@ -1,53 +1,60 @@
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Shared;
 
 /// <summary>
-/// The texts that speak of money, each with its coin-edition form. A screen asks for the one
-/// of its backend's edition (<see cref="ClientConfig.Edition"/>); amounts themselves take their
-/// sign from the formatter (<see cref="Paise.Amount"/>).
+/// The texts that speak of money, each with its coin-edition form, in the language of
+/// <c>texts</c> (English when none is given). A screen asks for the one of its backend's edition
+/// (<see cref="ClientConfig.Edition"/>); amounts themselves take their sign from the formatter
+/// (<see cref="Paise.Amount"/>).
 /// </summary>
 public static class EditionTexts
 {
     /// <summary>The login screen's line under the title.</summary>
-    public static string AuthTagline(Edition e) => e == Edition.Coins ? "Play Ludo • Win coins" : "Play Ludo • Win real rewards";
+    public static string AuthTagline(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.auth_tagline", e);
 
-    public static string QuickMatchTagline(Edition e) => e == Edition.Coins
-        ? "Pick a stake, find opponents, win the coins"
-        : "Pick a stake, find opponents, win the pot";
+    public static string QuickMatchTagline(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.quick_tagline", e);
 
-    public static string StakeCaption(Edition e) => "STAKE (" + Paise.SignOf(e) + ")";
+    public static string StakeCaption(Edition e, TextCatalogues? texts = null) =>
+        (texts ?? TextCatalogues.English()).Format("edition.stake", ("sign", Paise.SignOf(e)));
 
-    public static string WithdrawableNote(Edition e) => e == Edition.Coins
-        ? "Coins are for play only: they cannot be withdrawn"
-        : "Only winnings can be withdrawn";
+    public static string WithdrawableNote(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.withdrawable", e);
 
-    public static string NotEnough(Edition e) => e == Edition.Coins ? "Not enough coins." : "Not enough Wallet.";
+    public static string NotEnough(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.not_enough", e);
 
     /// <summary>What a claimed daily-task reward did.</summary>
-    public static string Credited(Paise reward, Edition e) => reward.Amount(e) + (e == Edition.Coins ? " added to your coins." : " credited to your wallet.");
+    public static string Credited(Paise reward, Edition e, TextCatalogues? texts = null) =>
+        (texts ?? TextCatalogues.English()).Format(KeyOf("edition.credited", e), ("amount", reward.Amount(e)));
 
-    public static string WalletCaption(Edition e) => e == Edition.Coins ? "Coins" : "Wallet";
+    public static string WalletCaption(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.wallet", e);
 
-    public static string FreeSpinNote(Edition e) => e == Edition.Coins
-        ? "Free spin: for fun, no coins are won or spent"
-        : "Free spin: for fun, no money is won or spent";
+    public static string FreeSpinNote(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.free_spin", e);
 
-    public static string SpinShortTitle(Edition e) => e == Edition.Coins ? "Not enough coins" : "Not enough balance";
+    public static string SpinShortTitle(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.spin_short_title", e);
 
-    public static string SpinShortMessage(Edition e) => e == Edition.Coins
-        ? "Your coins must cover the wheel's price to spin."
-        : "Your wallet must cover the wheel's price to spin.";
+    public static string SpinShortMessage(Edition e, TextCatalogues? texts = null) => Of(texts, "edition.spin_short_message", e);
 
     /// <summary>What a referral pays, as the backend pays it: a share of the recharges of the players
     /// who joined with the code. The Refer & Earn popup and the Refer page say it in these words.</summary>
-    public const string ReferralEarns = "you earn a share of every recharge the friends you invite make";
+    public static string ReferralEarns(TextCatalogues? texts = null) => (texts ?? TextCatalogues.English())["edition.referral_earns"];
 
     /// <summary>The Refer & Earn popup; the coin edition, which pays no shares, never shows it.</summary>
-    public const string ReferralInvite = "Invite your friends with your referral code: " + ReferralEarns + ".";
+    public static string ReferralInvite(TextCatalogues? texts = null)
+    {
+        texts ??= TextCatalogues.English();
+        return texts.Format("edition.referral_invite", ("earns", ReferralEarns(texts)));
+    }
 
     /// <summary>The referral list before the first referral; coin play has no recharges to share.</summary>
-    public static string NoReferralsYet(Edition e) => e == Edition.Coins
-        ? "No referrals yet.\nShare your code with friends and play together."
-        : "No referrals yet.\nShare your code with friends: " + ReferralEarns + ".";
+    public static string NoReferralsYet(Edition e, TextCatalogues? texts = null)
+    {
+        texts ??= TextCatalogues.English();
+        return texts.Format(KeyOf("edition.no_referrals", e), ("earns", ReferralEarns(texts)));
+    }
+
+    /// <summary>The coin edition's form of a text is the key with "_coins" after it.</summary>
+    private static string KeyOf(string key, Edition e) => e == Edition.Coins ? key + "_coins" : key;
+
+    private static string Of(TextCatalogues? texts, string key, Edition e) => (texts ?? TextCatalogues.English())[KeyOf(key, e)];
 }

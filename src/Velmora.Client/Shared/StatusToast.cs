@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Shared;
 
@@ -12,7 +13,8 @@ namespace Velmora.Client.Shared;
 public sealed class StatusToast : Component
 {
     public const string Label = "ShowLog";
-    public const string AddressCaption = "No app on this device opens this link. Copy it:";
+    /// <summary>The catalogue key of the caption over an address no app opens.</summary>
+    public const string AddressCaption = "notice.link_caption";
 
     /// <summary>The popup panel. Its first child carries the message text.</summary>
     public Node? LogObject { get; init; }
@@ -46,7 +48,7 @@ public sealed class StatusToast : Component
         // An earlier message's timer must not take the address away before it can be copied.
         foreach (var timer in _timers) StopRoutine(timer);
         _timers.Clear();
-        Present(url ?? "", seconds, AddressCaption);
+        Present(url ?? "", seconds, Game.Texts()[AddressCaption]);
     }
 
     /// <summary>Hides the popup.</summary>
@@ -82,14 +84,18 @@ public sealed class StatusToast : Component
     }
 
     /// <summary>An address, or an error that carries a detail (the text after its colon, a
-    /// status line), is worth copying to paste into a browser or a support chat; a plain notice
-    /// or a bare "failed" is not.</summary>
+    /// status line), in either language, is worth copying to paste into a browser or a support
+    /// chat; a plain notice or a bare "failed" is not.</summary>
     public static bool IsWorthCopying(string message)
     {
         if (message.Contains("://", StringComparison.Ordinal) || message.Contains("HTTP/", StringComparison.Ordinal)) return true;
         bool error = message.Contains("error", StringComparison.OrdinalIgnoreCase)
             || message.Contains("failed", StringComparison.OrdinalIgnoreCase)
-            || message.Contains("cannot", StringComparison.OrdinalIgnoreCase);
+            || message.Contains("cannot", StringComparison.OrdinalIgnoreCase)
+            // The same words in Hindi: "not" (as in "could not"), "failed", "error".
+            || message.Contains("नहीं", StringComparison.Ordinal)
+            || message.Contains("विफल", StringComparison.Ordinal)
+            || message.Contains("त्रुटि", StringComparison.Ordinal);
         int colon = message.IndexOf(": ", StringComparison.Ordinal);
         return error && colon > 0 && colon + 2 < message.TrimEnd().Length;
     }

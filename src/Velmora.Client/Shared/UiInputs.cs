@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Shared;
@@ -84,14 +85,15 @@ public static class UiInputs
         textNode.Position = new Vector2(-75, 0);
         field.Placeholder!.Node.Size = textNode.Size;
         field.Placeholder.Node.Position = textNode.Position;
-        var eye = Ui.Button(field.Node, "Show", new Vector2(140, size.Y - 32), ButtonColors.Secondary, null, "ShowPassword");
+        var eye = Ui.Button(field.Node, "", new Vector2(140, size.Y - 32), ButtonColors.Secondary, null, "ShowPassword");
         eye.Node.Anchor(1f, 0.5f, -86, 0);
         var label = eye.Node.Find("Text")!.Get<Text>()!;
         label.FontSize = Theme.SmallSize;
+        LocalText.Bind(label, "auth.show_password");
         eye.OnClick.AddListener(() =>
         {
             field.ShowPassword = !field.ShowPassword;
-            label.Content = field.ShowPassword ? "Hide" : "Show";
+            LocalText.Bind(label, field.ShowPassword ? "auth.hide_password" : "auth.show_password");
             field.TextComponent.SetDirty();
         });
         return field;
@@ -106,12 +108,12 @@ public static class UiInputs
         var offKnob = Ui.Icon(n, Painter.Of(n).Circle(64, Color.White), 64, name: "OffKnob");
         offKnob.Node.Anchor(0f, 0.5f, 40, 0);
         // The state is also written in the track, so it reads without knowing which side is on.
-        Ui.Label(n, "OFF", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OffWord").Node.Anchor(1f, 0.5f, -42, 0);
+        LocalText.Bind(Ui.Label(n, "", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OffWord"), "lobby.switch_off").Node.Anchor(1f, 0.5f, -42, 0);
         var on = Ui.Box(n, "On", size);
         on.AddComponent(new Image { Sprite = Painter.Of(on).RoundedRect(40), Type = ImageType.Sliced, Color = new Color(0x15, 0x80, 0x3D), RaycastTarget = false });
         var onKnob = Ui.Icon(on, Painter.Of(on).Circle(64, Color.White), 64, name: "OnKnob");
         onKnob.Node.Anchor(1f, 0.5f, -40, 0);
-        Ui.Label(on, "ON", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OnWord").Node.Anchor(0f, 0.5f, 42, 0);
+        LocalText.Bind(Ui.Label(on, "", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OnWord"), "lobby.switch_on").Node.Anchor(0f, 0.5f, 42, 0);
         on.SetVisible(false);
         return n.AddComponent(new Toggle { Graphic = on, TargetGraphic = track });
     }

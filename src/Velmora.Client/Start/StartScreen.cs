@@ -67,6 +67,12 @@ public sealed class StartScreen(ScreenServices client, TextCatalogues texts, Tex
         }
     }
 
+    public Node? StatusCard;
+
+    /// <summary>The HTTP layer's errors the player is told of, by catalogue key.</summary>
+    public static readonly IReadOnlyList<string> RequestErrorKeys =
+        ["start.error.connect", "start.error.resolve", "start.error.secure", "start.error.timeout", "start.error.insecure", "start.error.unreadable_body"];
+
     private void SetStatus(string key, params (string Name, object? Value)[] args) => Show(key, failure: false, args);
 
     /// <summary>A failure, which the player may want to copy, goes to the popup instead of the card.</summary>
@@ -76,18 +82,27 @@ public sealed class StartScreen(ScreenServices client, TextCatalogues texts, Tex
     {
         _statusKey = key;
         _statusArgs = args;
-        var message = texts.Format(key, args);
+        var message = Format(key, args);
         Status = message;
         statusText.Content = message;
         statusCard.SetVisible(!failure);
         if (failure) client.Toast.Show(message, StatusSeconds);
     }
 
+    /// <summary>The text of <paramref name="key"/>, with a request's error in the player's language where it is a known one.</summary>
+    private string Format(string key, (string Name, object? Value)[] args)
+    {
+        var shown = new (string Name, object? Value)[args.Length];
+        for (int i = 0; i < args.Length; i++)
+            shown[i] = args[i] is ("error", string error) ? ("error", KnownTexts.Shown(texts, error, RequestErrorKeys)) : args[i];
+        return texts.Format(key, shown);
+    }
+
     /// <summary>The status in the language just chosen (the popup keeps what it showed).</summary>
     private void ShowStatusAgain()
     {
         if (_statusKey.Length == 0) return;
-        Status = texts.Format(_statusKey, _statusArgs);
+        Status = Format(_statusKey, _statusArgs);
         statusText.Content = Status;
     }
 

@@ -23,6 +23,9 @@ public sealed class LocalText : Component
         Apply();
     }
 
+    /// <summary>The text stops following the language: it shows something else now (a name, an id).</summary>
+    public void Release() => _key = "";
+
     protected override void OnFirstActive()
     {
         _texts = Node?.Game?.Texts();
@@ -57,6 +60,24 @@ public sealed class LocalText : Component
     {
         if (button.Node.Find("Text")?.Get<Text>() is { } label) Bind(label, key, args);
         return button;
+    }
+
+    /// <summary>Shows <paramref name="content"/> (an amount, a name) in a text that may have followed
+    /// the language before; it no longer does.</summary>
+    public static Text Plain(Text text, string content)
+    {
+        text.Node.Get<LocalText>()?.Release();
+        text.Content = content;
+        return text;
+    }
+
+    /// <summary>Puts a field's placeholder, and the caption that takes its place once the field
+    /// holds text, in the catalogue text of <paramref name="key"/>.</summary>
+    public static InputField Bind(InputField field, string key)
+    {
+        if (field.Placeholder is { } placeholder) Bind(placeholder, key);
+        if (field.Node.Find("Caption")?.Get<Text>() is { } caption) Bind(caption, key);
+        return field;
     }
 
     /// <summary>Puts <paramref name="text"/> in the catalogue text of <paramref name="key"/>, kept in

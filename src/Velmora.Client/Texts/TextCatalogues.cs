@@ -29,6 +29,9 @@ public sealed class TextCatalogues
         else Current = Languages.FromLocale(environment);
     }
 
+    /// <summary>English texts of their own, for a text asked for outside any game (tests, defaults).</summary>
+    public static TextCatalogues English() => new(null, Language.English, _ => null);
+
     public Language Current { get; private set; }
 
     /// <summary>Raised after the language changed.</summary>

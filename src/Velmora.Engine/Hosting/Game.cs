@@ -81,6 +81,9 @@ public sealed class Game
     /// <summary>The game's painter: its sprites made in code, each painted once for this game.</summary>
     public Painter Painter { get; } = new();
 
+    /// <summary>Pictures to upload ahead of the screen that will draw them (the desktop host takes one a frame).</summary>
+    public PictureUploads Uploads { get; } = new();
+
     /// <summary>Characters the game's texts draw as pictures (signs the font does not have).</summary>
     public TextIcons TextIcons { get; } = new();
 

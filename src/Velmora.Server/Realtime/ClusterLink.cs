@@ -221,12 +221,18 @@ public sealed class ClusterLink(SharedRedis redis)
     /// <summary>The player's match: "in:ID", "won:ID", "lost:ID", or null.</summary>
     public async Task<string?> MatchOf(string playerId) => await redis.Database.StringGetAsync(PlayerKey(playerId)).ConfigureAwait(false);
 
+    // A node's messages to one other node, batched while a publish waits (a match's events are most of them).
+    private readonly BatchedPublisher toNode = new(redis.Connection.GetSubscriber());
+
     /// <summary>
-    /// Publishes without waiting (messages keep their order on the one connection); the task says how many nodes
-    /// heard it, 0 when the receiver has stopped.
+    /// Publishes without waiting (messages to one node keep their order; those made while a publish waits go
+    /// together after it); the task says how many nodes heard it, 0 when the receiver has stopped.
     /// </summary>
     public Task<long> Send(string node, NodeMessage message) =>
-        redis.Connection.GetSubscriber().PublishAsync(redis.Channel("node:" + node), JsonSerializer.Serialize(message, Json));
+        toNode.Publish(redis.Channel("node:" + node), JsonSerializer.Serialize(message, Json));
+
+    /// <summary>Messages <see cref="Send"/> published (a batch counts once).</summary>
+    public long MessagesSent => toNode.Messages;
 
     /// <summary>A message to every node (this one too), without waiting.</summary>
     public void SendAll(NodeMessage message) =>
@@ -241,12 +247,49 @@ public sealed class ClusterLink(SharedRedis redis)
             // A message queue (not a plain handler) keeps the messages in the order they were published: a throw before its move.
             subscriber.Subscribe(channel).OnMessage(m =>
             {
-                if (Read<NodeMessage>((string?)m.Message) is { } message)
+                foreach (var message in ReadMessages((string?)m.Message))
                 {
                     receive(message);
                 }
             });
         }
+    }
+
+    /// <summary>One message, or the messages of a batch (a JSON array) in their order; unreadable ones are left out.</summary>
+    internal static List<NodeMessage> ReadMessages(string? text)
+    {
+        if (text is null || !text.StartsWith('['))
+        {
+            return Read<NodeMessage>(text) is { } one ? [one] : [];
+        }
+        var messages = new List<NodeMessage>();
+        try
+        {
+            using var batch = JsonDocument.Parse(text);
+            if (batch.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                return messages;
+            }
+            foreach (var item in batch.RootElement.EnumerateArray())
+            {
+                try
+                {
+                    if (item.ValueKind == JsonValueKind.Object && item.Deserialize<NodeMessage>(Json) is { } message)
+                    {
+                        messages.Add(message);
+                    }
+                }
+                catch (JsonException)
+                {
+                    // One bad message does not take the others of its batch with it.
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
+        return messages;
     }
 
     private static T? Read<T>(string? text) where T : class

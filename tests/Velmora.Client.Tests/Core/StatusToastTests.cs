@@ -81,6 +81,10 @@ public sealed class StatusToastTests
     [InlineData("Error:", false)]
     [InlineData("Welcome to Velmora! Server ready (version 1.0.7).", false)]
     [InlineData("Coins collected", false)]
+    [InlineData("सर्वर से कनेक्ट नहीं हो पाया: सर्वर से कनेक्शन नहीं बन पाया", true)]
+    [InlineData("रिचार्ज विफल: HTTP/1.1 502 Bad Gateway", true)]
+    [InlineData("वॉलेट में बैलेंस कम है।", false)]
+    [InlineData("कनेक्शन नहीं है", false)]
     public void Copy_shows_only_for_an_address_or_an_error_with_a_detail(string message, bool copy)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());

@@ -86,6 +86,7 @@ public class LobbyFlowTests
         Assert.Equal("Enter", Label(two.GetChild(1)));
         Assert.Equal("Entry ₹50 → Win ₹90", Label(four.GetChild(0)));
         Assert.Equal("Enter", Label(four.GetChild(1)));
+        Assert.All(new[] { two, four }, room => Assert.Equal("PRIVATE ROOM", room.GetChild(0).FindDeep("Caption")!.Get<Text>()!.Content));
     }
 
     /// <summary>A table list that did not come says so in every list, and comes on its retry row, the
@@ -109,7 +110,7 @@ public class LobbyFlowTests
         Assert.True(client.StepUntil(() => Failed() && NodePath.Find(root, "LoadingPanel") is not { ActiveSelf: true }), "no retry row");
         NodePath.Find(root, "ReferralBonusPopup")!.SetVisible(false);
         client.Host.Step();
-        Assert.True(client.Host.ShowsText(TableListPopulator.FailedText));
+        Assert.True(client.Host.ShowsText("Couldn't load tables. Retry"));
 
         backend.Answer(TableListPopulator.TablesPath, 200,
             "{\"tables\":[{\"tableId\":1,\"entryFee\":50,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":3}]}");
@@ -123,7 +124,7 @@ public class LobbyFlowTests
         bool Loaded() => Content("PublicTables").Children.Where(n => !n.IsDestroyed).Select(n => n.Name.Split('(')[0].Trim()).SequenceEqual(["PublicTable"]);
         Assert.True(client.StepUntil(Loaded), "tables not loaded after the " + how);
         Assert.Equal(2, backend.Count(TableListPopulator.TablesPath));
-        Assert.False(client.Host.ShowsText(TableListPopulator.FailedText));
+        Assert.False(client.Host.ShowsText("Couldn't load tables. Retry"));
 
         client.Host.Tap(NodePath.Find(root, "TableTabs/Tab0")!);
         client.Host.Tap(NodePath.Find(root, "Header/WalletPill/Refresh")!);
@@ -236,13 +237,13 @@ public class LobbyFlowTests
         flow.Tap("Header/WalletPill/Refresh");
         Assert.Null(flow.Popup);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.Equal(LobbyUI.WaitMessage, flow.Popup);
+        Assert.Equal("wait for few seconds", flow.Popup);
         flow.Host.StepSeconds(1.6f);
         Assert.Equal(LobbyUI.RefreshSpinDegrees, LobbyOf(flow).RefreshBtn.Rotation, 0.5f);
         flow.Host.StepSeconds(1.5f);
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 120, win: 30);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.NotEqual(LobbyUI.WaitMessage, flow.Popup);
+        Assert.NotEqual("wait for few seconds", flow.Popup);
         Assert.True(flow.Until(() => flow.Session.Wallet == Paise.OfRupees(150m)), flow.LogTail);
         Assert.Equal(Paise.OfRupees(30m), flow.Session.WinWallet);
         Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").Content);
@@ -279,7 +280,7 @@ public class LobbyFlowTests
         Assert.Equal(1000, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
         ClientObjects.InScene<RoomAmount>(flow.Game)!.CurrentIndex = 9;
         ClientObjects.InScene<RoomAmount>(flow.Game)!.UpdateAmountText();
-        Assert.Equal(RoomAmount.InvalidAmount, label.Content);
+        Assert.Equal("Invalid Amount", label.Content);
         Assert.Equal(0, ClientObjects.InScene<RoomAmount>(flow.Game)!.GetAmount());
     }
 
@@ -431,9 +432,9 @@ public class LobbyFlowTests
         Node Popup() => NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!;
         client.Host.Load(LobbyScene.Name);
         Assert.True(Popup().ActiveSelf);
-        Assert.True(client.Host.ShowsText(EditionTexts.ReferralInvite));
-        Assert.Contains("a share of every recharge", EditionTexts.ReferralInvite);
-        Assert.Contains(EditionTexts.ReferralEarns, EditionTexts.NoReferralsYet(Edition.Money)); // the Refer page says the same
+        Assert.True(client.Host.ShowsText(EditionTexts.ReferralInvite()));
+        Assert.Contains("a share of every recharge", EditionTexts.ReferralInvite());
+        Assert.Contains(EditionTexts.ReferralEarns(), EditionTexts.NoReferralsYet(Edition.Money)); // the Refer page says the same
 
         // Remembered on the device: the next start of the program does not show it again.
         client.Settings.Save();

@@ -86,6 +86,11 @@ public class LobbyTextsTests
     {
         Assert.Equal("Join me on Velmora: let's play Ludo together! Get the app here: https://velmora.example/app", ShareTexts.App("https://velmora.example/app"));
         Assert.Equal("Download the App now.\nhttps://l\n\n\nJoin me in this game! Room ID: R 1", ShareTexts.Room("https://l", "R 1"));
+        Assert.Equal("Join me on Velmora: let's play Ludo together! Get the app here: https://l\n\nUse my code: X7", ShareTexts.Referral("https://l", "X7"));
+        // A Hindi player's friends read his invitation in Hindi; the address and the codes stay as they are.
+        var hindi = new Velmora.Client.Texts.TextCatalogues(null, Velmora.Client.Texts.Language.Hindi, _ => null);
+        Assert.Equal("इस गेम में मेरे साथ खेलो! रूम ID: R 1", ShareTexts.RoomCodeMessage("R 1", hindi));
+        Assert.Equal("Velmora पर आओ, साथ में लूडो खेलते हैं! ऐप यहाँ से लो: https://l\n\nमेरा कोड डालें: X7", ShareTexts.Referral("https://l", "X7", hindi));
     }
 
     [Theory]

@@ -22,4 +22,20 @@ public class MatchWarmupTests
         Assert.InRange(built, 0, 16_000_000);
         Assert.NotNull(t.Board);
     }
+
+    [Fact]
+    public async Task The_warm_up_queues_the_pictures_the_opening_draws_for_upload_the_board_first()
+    {
+        var t = new MatchTable(start: false);
+        var game = t.Host.Game;
+        await MatchWarmup.Start(game.Painter, game.Uploads).WaitAsync(TimeSpan.FromSeconds(60));
+        var queued = new List<Velmora.Engine.Rendering.Sprite>();
+        while (game.Uploads.TryTake(out var sprite)) queued.Add(sprite);
+        Assert.Same(GameScene.BoardPicture(game.Painter), queued[0]);
+        Assert.Contains(Velmora.Client.Shared.Dice.DieArt.Create(game.Painter).Faces[5], queued);
+        Assert.Equal(queued.Count, queued.Distinct().Count());
+        // Without a queue nothing is queued (tests and callers that upload nothing ahead).
+        await MatchWarmup.Start(game.Painter).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(0, game.Uploads.Count);
+    }
 }

@@ -35,8 +35,8 @@ public class MatchmakingSeatsTests
         }
         h.Host.Step();
         Assert.Equal(filled, p.SeatsFound);
-        Assert.Equal(filled > 0, h.Host.ShowsText(MatchmakingScreen.FoundText));
-        Assert.Equal(filled < room - 1, h.Host.ShowsText(MatchmakingScreen.OpenText));
+        Assert.Equal(filled > 0, h.Host.ShowsText("Player found"));
+        Assert.Equal(filled < room - 1, h.Host.ShowsText("Waiting…"));
         // Filled from the seat next to the player's own, in order.
         for (int i = 1; i < room; i++)
             Assert.Equal(i <= filled, p.Seats[i].FindDeep("Face/Found")!.ActiveSelf);
@@ -45,6 +45,6 @@ public class MatchmakingSeatsTests
         p.Describe(10);
         h.Host.Step();
         Assert.Equal(0, p.SeatsFound);
-        Assert.False(h.Host.ShowsText(MatchmakingScreen.FoundText));
+        Assert.False(h.Host.ShowsText("Player found"));
     }
 }

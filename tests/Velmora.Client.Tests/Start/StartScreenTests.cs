@@ -1,5 +1,6 @@
 using Velmora.Client.Shared;
 using Velmora.Client.Start;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 using Velmora.TestSupport;
 
@@ -12,10 +13,10 @@ public sealed class StartScreenTests : IAsyncLifetime
     public async Task InitializeAsync() => _server = await TestBackend.StartAsync();
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private static (HeadlessHost Host, ClientContext Client) Start(string url)
+    private static (HeadlessHost Host, ClientContext Client) Start(string url, Language language = Language.English)
     {
         var host = new HeadlessHost();
-        var client = ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName));
+        var client = ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName, Language: language));
         host.Load(StartScreen.SceneName);
         return (host, client);
     }
@@ -36,12 +37,14 @@ public sealed class StartScreenTests : IAsyncLifetime
         Assert.False(client.Toast.LogObject!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_start_screen_says_when_the_server_cannot_be_reached()
+    [Theory]
+    [InlineData(Language.English, "Cannot reach the server: Cannot connect to destination host")]
+    [InlineData(Language.Hindi, "सर्वर से कनेक्ट नहीं हो पाया: सर्वर से कनेक्शन नहीं बन पाया")]
+    public void The_start_screen_says_when_the_server_cannot_be_reached(Language language, string message)
     {
-        var (host, client) = Start(TestBackend.RefusingUrl());
+        var (host, client) = Start(TestBackend.RefusingUrl(), language);
 
-        Assert.True(StepUntil(host, () => host.ShowsText("Cannot reach the server: Cannot connect to destination host")));
+        Assert.True(StepUntil(host, () => host.ShowsText(message)));
         // A failure goes to the popup, with its copy control, and the status card steps aside.
         var popup = client.Toast;
         Assert.True(popup.LogObject!.ActiveSelf);
