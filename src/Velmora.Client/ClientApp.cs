@@ -94,7 +94,7 @@ public static class ClientApp
         CoinArt.Install(game);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
-        var services = new ScreenServices(config, session, new ScreenHooks(game.Log), StatusToast.Create(game.PersistentRoot), texts);
+        var services = new ScreenServices(config, session, new ScreenHooks(game.Log), StatusToast.Create(game.PersistentRoot, texts), texts);
         services.Rest = apis.AddComponent(new RestClient(services));
         var client = new ClientContext(game, services, texts, new RealtimeServices(game.Log), new MainThreadDispatcher(game),
             options.TourOperator, options.CoinTour);

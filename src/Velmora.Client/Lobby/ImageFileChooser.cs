@@ -8,7 +8,8 @@ namespace Velmora.Client.Lobby;
 /// The in-window picture chooser: lists the subfolders and PNG/JPEG files of a folder, opens a
 /// folder on a tap and hands a tapped file to the caller. It reads nothing but the listing.
 /// </summary>
-public sealed class ImageFileChooser : Component
+/// <param name="texts">the catalogues the chooser's lines are worded from.</param>
+public sealed class ImageFileChooser(TextCatalogues texts) : Component
 {
     public Text FolderText { get; init; } = null!;
     public Node List { get; init; } = null!;
@@ -39,7 +40,7 @@ public sealed class ImageFileChooser : Component
         if (error is not null) Game.Log.Warn("ImageFileChooser", $"cannot list {folder}: {error}");
         if (entries.Count == 0)
         {
-            Ui.Label(List, Game.Texts()[error is null ? "profile.no_pictures" : "profile.folder_unreadable"], Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
+            Ui.Label(List, texts[error is null ? "profile.no_pictures" : "profile.folder_unreadable"], Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
             return;
         }
         foreach (var entry in entries)

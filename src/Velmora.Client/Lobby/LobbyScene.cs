@@ -122,7 +122,7 @@ public static class LobbyScene
             var amount = Ui.Label(box, "10", 50, Color.White, bold: true, box: new Vector2(180, 80), name: "Amount");
             var plus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Plus(64), 104, ButtonColors.Secondary, null, "Plus");
             plus.Node.Anchor(1f, 0.5f, -52, 0);
-            var stake = selectorNode.AddComponent(new RoomAmount { PlusButton = plus, MinusButton = minus, AmountText = amount });
+            var stake = selectorNode.AddComponent(new RoomAmount(client.Texts) { PlusButton = plus, MinusButton = minus, AmountText = amount });
             lobby.MatchmakingAmount = stake;
 
             // Room size: choice i for i + 2 players.

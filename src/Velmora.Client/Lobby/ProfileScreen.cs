@@ -32,7 +32,7 @@ public static class ProfileScreen
         picNode.AddComponent(new ZoomEffect());
         var picLabel = LocalText.Bind(Ui.Label(card, "", 26, Theme.TextMuted, box: new Vector2(400, 60)), "profile.picture_hint");
         picLabel.Node.Anchor(0.5f, 0f, 250, 500);
-        var chooser = BuildChooser(root);
+        var chooser = BuildChooser(root, client.Texts);
         picNode.AddComponent(new ProfilePicture(client) { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
 
         var info = ClientStyle.Card(card, "Identity", new Vector2(900, 330));
@@ -117,7 +117,7 @@ public static class ProfileScreen
         profile.SelectedMarks = marks;
     }
 
-    private static ImageFileChooser BuildChooser(Node root)
+    private static ImageFileChooser BuildChooser(Node root, TextCatalogues texts)
     {
         var (popup, card) = ClientStyle.Popup(root, "PictureChooser", "", new Vector2(1000, 1500));
         LobbyPopups.Title(card, "profile.select_picture");
@@ -128,7 +128,7 @@ public static class ProfileScreen
         content.Parent!.Anchor(0.5f, 0f, 0, 790);
         var hint = LocalText.Bind(Ui.Label(card, "", 26, Theme.TextMuted, box: new Vector2(900, 50)), "profile.picture_rules", ("megabytes", PictureFile.MaxFileBytes / (1024 * 1024)));
         hint.Node.Anchor(0.5f, 1f, 0, -50);
-        var chooser = popup.AddComponent(new ImageFileChooser { FolderText = folder, List = content });
+        var chooser = popup.AddComponent(new ImageFileChooser(texts) { FolderText = folder, List = content });
         up.OnClick.AddListener(chooser.GoUp);
         return chooser;
     }

@@ -8,7 +8,8 @@ namespace Velmora.Client.Lobby;
 /// The stake selector: a list of whole-rupee stakes with plus and minus buttons and a label.
 /// The buttons stop at the ends of the list.
 /// </summary>
-public sealed class RoomAmount : Component
+/// <param name="texts">the catalogues the refusal of an unknown amount is worded from.</param>
+public sealed class RoomAmount(TextCatalogues texts) : Component
 {
     /// <summary>The catalogue key of the label when the index is off the list.</summary>
     public const string InvalidAmount = "lobby.invalid_amount";
@@ -47,7 +48,7 @@ public sealed class RoomAmount : Component
     public void UpdateAmountText()
     {
         if (AmountText is null) return;
-        AmountText.Content = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : Game.Texts()[InvalidAmount];
+        AmountText.Content = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : texts[InvalidAmount];
     }
 
     public int GetAmount()

@@ -10,7 +10,8 @@ namespace Velmora.Client.Shared;
 /// logs the message, shows it and arms a timer that hides the popup; earlier timers stay armed,
 /// so a message shown shortly after another is hidden by the first one's timer.
 /// </summary>
-public sealed class StatusToast : Component
+/// <param name="texts">the catalogues the address caption is worded from.</param>
+public sealed class StatusToast(TextCatalogues texts) : Component
 {
     public const string Label = "ShowLog";
     /// <summary>The catalogue key of the caption over an address no app opens.</summary>
@@ -48,7 +49,7 @@ public sealed class StatusToast : Component
         // An earlier message's timer must not take the address away before it can be copied.
         foreach (var timer in _timers) StopRoutine(timer);
         _timers.Clear();
-        Present(url ?? "", seconds, Game.Texts()[AddressCaption]);
+        Present(url ?? "", seconds, texts[AddressCaption]);
     }
 
     /// <summary>Hides the popup.</summary>
@@ -109,7 +110,7 @@ public sealed class StatusToast : Component
     /// <summary>Builds the popup under <paramref name="parent"/> (a full-canvas node): the card
     /// at the bottom with the message, the caption line and the copy button. The card lets taps
     /// through to the screen beneath; only the copy button takes them.</summary>
-    public static StatusToast Create(Node parent)
+    public static StatusToast Create(Node parent, TextCatalogues texts)
     {
         var host = parent.CreateChild("ShowLog");
         host.Layer = ClientLayers.Toast;
@@ -142,7 +143,7 @@ public sealed class StatusToast : Component
         captionNode.SetVisible(false);
         card.SetVisible(false);
 
-        var popup = host.AddComponent(new StatusToast { LogObject = card, TextObj = message, CaptionObj = caption });
+        var popup = host.AddComponent(new StatusToast(texts) { LogObject = card, TextObj = message, CaptionObj = caption });
         var copy = Ui.IconButton(card, Painter.Of(card).Copy(48), 88, ButtonColors.Secondary, popup.CopyError, "Copy");
         copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 46, 0);
         popup.CopyObj = copy.Node;
