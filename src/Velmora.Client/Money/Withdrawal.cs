@@ -16,29 +16,29 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
 {
     public const string Label = "Withdrawal";
 
-    public InputField? RequestAmountField;
-    public InputField? UpiInputField;
-    public InputField? BankNameInputField;
-    public InputField? IFSCInputField;
-    public InputField? AccNumInputField;
-    public InputField? AccountHolderNameInputField;
-    public Node? AddBankPanel;
-    public Node? AddUPIPanel;
-    public Text? UpiAddressTxt;
-    public Text? BankNameTxt;
-    public Text? AccHolderNameTxt;
-    public Text? AccNumTxt;
-    public Text? IfscCodeTxt;
+    public InputField? RequestAmountField { get; init; }
+    public InputField? UpiInputField { get; init; }
+    public InputField? BankNameInputField { get; init; }
+    public InputField? IFSCInputField { get; init; }
+    public InputField? AccNumInputField { get; init; }
+    public InputField? AccountHolderNameInputField { get; init; }
+    public Node? AddBankPanel { get; init; }
+    public Node? AddUPIPanel { get; init; }
+    public Text? UpiAddressTxt { get; init; }
+    public Text? BankNameTxt { get; init; }
+    public Text? AccHolderNameTxt { get; init; }
+    public Text? AccNumTxt { get; init; }
+    public Text? IfscCodeTxt { get; init; }
     /// <summary>Shown in place of a payout method or the history while there is none.</summary>
-    public Text? UpiEmptyTxt;
-    public Text? BankEmptyTxt;
-    public Node? RequestsEmpty;
+    public Text? UpiEmptyTxt { get; init; }
+    public Text? BankEmptyTxt { get; init; }
+    public Node? RequestsEmpty { get; init; }
     public const string NoUpiYet = "No UPI ID yet";
     public const string NoBankYet = "No bank account yet. Add one to receive withdrawals in your bank.";
     public const string NoRequestsYet = "No withdrawal requests yet.\nYour requests and their status appear here.";
-    public Text? AvailableWalletTxt;
-    public Node? MyRequestsContainer;
-    public Node? MyRequestTemplate;
+    public Text? AvailableWalletTxt { get; init; }
+    public Node? MyRequestsContainer { get; init; }
+    public Node? MyRequestTemplate { get; init; }
 
     private Paise? _shownWinWallet;
     private MoneyLimits? _shownLimits;

@@ -14,53 +14,98 @@ public static class WithdrawalScreen
     public static Withdrawal Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Withdraw");
-        var w = new Withdrawal(client);
+        // Made last, with every part it drives; the controls call it once it exists.
+        Withdrawal w = null!;
 
         var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
         ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
-        w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(client.Config.Edition), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
+        var availableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(client.Config.Edition), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         // Digits and a dot: "300.50" stays on screen to be answered, not joined into 30050.
-        w.RequestAmountField = Ui.Input(balance, "Amount (min ₹300)", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
-        w.RequestAmountField.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
-        ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit");
+        var requestAmountField = Ui.Input(balance, "Amount (min ₹300)", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
+        requestAmountField.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
+        ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, () => w.SubmitWithdrawalRequest(), 1000 - 40 - 165, 220 + 64, "Submit");
         ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(client.Config.Edition), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
 
         var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
         ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
         // Between its label and the divider; a long id wraps and shrinks inside that box.
-        w.UpiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
+        var upiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
         ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetVisible(true), 1000 - 40 - 130, 80, "AddUpiButton");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
         ClientStyle.LineAt(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
-        w.BankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
-        w.AccHolderNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620));
-        w.AccNumTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620));
-        w.IfscCodeTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620));
-        w.UpiEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
-        w.BankEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
-        w.BankEmptyTxt.Wrap = true;
+        var bankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
+        var accHolderNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620));
+        var accNumTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620));
+        var ifscCodeTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620));
+        var upiEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
+        var bankEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
+        bankEmptyTxt.Wrap = true;
         ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetVisible(true), 1000 - 40 - 130, 300, "AddBankButton");
 
         ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
-        ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests");
+        ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, () => w.FetchMyRequests(), 1040 - 20 - 150, 965, "FetchRequests");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 640), 16, name: "Requests");
         list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
-        w.MyRequestsContainer = list.Content;
-        w.RequestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
+        var myRequestsContainer = list.Content;
+        var requestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
             width: 920, height: 160, align: TextAnchor.MiddleCenter).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        w.MyRequestTemplate = RowTemplate(templates);
+        var myRequestTemplate = RowTemplate(templates);
         templates.SetVisible(false);
 
-        w.AddUPIPanel = Form(sheet, "AddUpiPanel", "Add UPI ID", ["UPI ID (name@bank)"], w.AddUPI, out var upiInputs);
-        w.UpiInputField = upiInputs[0];
-        w.AddBankPanel = Form(sheet, "AddBankPanel", "Add bank account", ["Bank name", "Account holder name", "Account number", "IFSC code"], w.AddBankAccount, out var bankInputs);
-        w.BankNameInputField = bankInputs[0];
-        w.AccountHolderNameInputField = bankInputs[1];
-        w.AccNumInputField = bankInputs[2];
-        w.AccNumInputField.ContentType = InputContentType.DigitsOnly;
-        w.AccNumInputField.CharacterLimit = 18;
-        w.IFSCInputField = bankInputs[3];
+        var addUPIPanel = Form(sheet, "AddUpiPanel", "Add UPI ID", ["UPI ID (name@bank)"], () => w.AddUPI(), out var upiInputs);
+        var upiInputField = upiInputs[0];
+        var addBankPanel = Form(sheet, "AddBankPanel", "Add bank account", ["Bank name", "Account holder name", "Account number", "IFSC code"], () => w.AddBankAccount(), out var bankInputs);
+        var bankNameInputField = bankInputs[0];
+        var accountHolderNameInputField = bankInputs[1];
+        var accNumInputField = bankInputs[2];
+        accNumInputField.ContentType = InputContentType.DigitsOnly;
+        accNumInputField.CharacterLimit = 18;
+        var iFSCInputField = bankInputs[3];
+
+        w = new Withdrawal(client)
+
+        {
+
+            AvailableWalletTxt = availableWalletTxt,
+
+            RequestAmountField = requestAmountField,
+
+            UpiAddressTxt = upiAddressTxt,
+
+            BankNameTxt = bankNameTxt,
+
+            AccHolderNameTxt = accHolderNameTxt,
+
+            AccNumTxt = accNumTxt,
+
+            IfscCodeTxt = ifscCodeTxt,
+
+            UpiEmptyTxt = upiEmptyTxt,
+
+            BankEmptyTxt = bankEmptyTxt,
+
+            MyRequestsContainer = myRequestsContainer,
+
+            RequestsEmpty = requestsEmpty,
+
+            MyRequestTemplate = myRequestTemplate,
+
+            AddUPIPanel = addUPIPanel,
+
+            UpiInputField = upiInputField,
+
+            AddBankPanel = addBankPanel,
+
+            BankNameInputField = bankNameInputField,
+
+            AccountHolderNameInputField = accountHolderNameInputField,
+
+            AccNumInputField = accNumInputField,
+
+            IFSCInputField = iFSCInputField,
+
+        };
 
         sheet.AddComponent(w);
         return w;
