@@ -10,16 +10,16 @@ public sealed class ReferralListPopulator(ScreenServices client) : Component
 {
     public const string Label = "Referrals";
 
-    public Node? ContentParent;
-    public Node? ReferralItemTemplate;
+    public Node? ContentParent { get; init; }
+    public Node? ReferralItemTemplate { get; init; }
     /// <summary>Shown instead of rows when the player has earned nothing from referrals yet.</summary>
-    public Node? EmptyNote;
+    public Node? EmptyNote { get; init; }
     /// <summary>Brings the Refer & Earn popup back.</summary>
-    public Button? HowItWorks;
+    public Button? HowItWorks { get; init; }
 
     /// <summary>The player's own code, the sum of the rows, and what inviting does (the lobby's share panel).</summary>
-    public Text? CodeText;
-    public Text? TotalText;
+    public Text? CodeText { get; init; }
+    public Text? TotalText { get; init; }
     public Action<string>? OnInvite;
 
     protected override void Start()

@@ -14,19 +14,20 @@ public static class ReferralsScreen
     public static ReferralListPopulator Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Referral Earnings");
-        var populator = new ReferralListPopulator(client);
+        // Made last, with every part it drives; the controls call it once it exists.
+        ReferralListPopulator populator = null!;
         var code = ClientStyle.CardAt(body, "CodeCard", 10, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         ClientStyle.LineAt(code, "Your referral code", Theme.SmallSize, Theme.TextMuted, 30, 50, width: 500);
-        populator.CodeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
-        var copy = Ui.IconButton(code, Painter.Of(code).Copy(56), 90, ButtonColors.Secondary, populator.CopyCode, "CopyCode");
+        var codeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
+        var copy = Ui.IconButton(code, Painter.Of(code).Copy(56), 90, ButtonColors.Secondary, () => populator.CopyCode(), "CopyCode");
         copy.Node.Anchor(0f, 0f, 540, 122);
         // Opens the Refer & Earn popup again (the lobby wires it).
         var how = Ui.IconButton(code, Painter.Of(code).Info(40), 56, ButtonColors.Info, null, "HowItWorks");
         how.Node.Anchor(0f, 0f, 370, 48);
-        populator.HowItWorks = how;
+        var howItWorks = how;
         ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
-        populator.TotalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(client.Config.Edition), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
-        var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, populator.Invite, 500, 250, "Invite");
+        var totalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(client.Config.Edition), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
+        var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, () => populator.Invite(), 500, 250, "Invite");
         Ui.Icon(invite.Node, Painter.Of(invite.Node).Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
         var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
         ClientStyle.LineAt(head, "#", Theme.SmallSize, Theme.TextMuted, 20, 24, width: 50, height: 60);
@@ -41,9 +42,18 @@ public static class ReferralsScreen
         var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(client.Config.Edition),
             Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
         empty.Node.SetVisible(false);
-        populator.ContentParent = list.Content;
-        populator.ReferralItemTemplate = row;
-        populator.EmptyNote = empty.Node;
+        var contentParent = list.Content;
+        var referralItemTemplate = row;
+        var emptyNote = empty.Node;
+        populator = new ReferralListPopulator(client)
+        {
+            CodeText = codeText,
+            HowItWorks = howItWorks,
+            TotalText = totalText,
+            ContentParent = contentParent,
+            ReferralItemTemplate = referralItemTemplate,
+            EmptyNote = emptyNote,
+        };
         sheet.AddComponent(populator);
         return populator;
     }

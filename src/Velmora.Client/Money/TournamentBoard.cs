@@ -17,17 +17,17 @@ public sealed class TournamentBoard(ScreenServices client) : Component
     public const int TopRows = 50;
     public const float RefreshSeconds = 10f;
 
-    public Text? NameTxt;
-    public Text? Countdown;
-    public Text? Pool;
-    public Text? Rules;
-    public Text? Prizes;
-    public Text? Result;
-    public Text? OwnRow;
-    public Node? Rows;
-    public Button? PlayButton;
+    public Text? NameTxt { get; init; }
+    public Text? Countdown { get; init; }
+    public Text? Pool { get; init; }
+    public Text? Rules { get; init; }
+    public Text? Prizes { get; init; }
+    public Text? Result { get; init; }
+    public Text? OwnRow { get; init; }
+    public Node? Rows { get; init; }
+    public Button? PlayButton { get; init; }
     /// <summary>The leaderboard row template (rank, name, points, prize labels).</summary>
-    public Node? RowTemplate;
+    public Node? RowTemplate { get; init; }
 
     /// <summary>The device's time at the first frame; the engine's real clock moves it on from there.</summary>
     public Func<DateTimeOffset> DeviceNow = () => DateTimeOffset.UtcNow;

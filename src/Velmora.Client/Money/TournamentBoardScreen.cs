@@ -13,36 +13,50 @@ public static class TournamentBoardScreen
     public static TournamentBoard Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournament");
-        var b = new TournamentBoard(client);
+        // Made last, with every part it drives; the controls call it once it exists.
+        TournamentBoard b = null!;
         var head = ClientStyle.CardAt(body, "Header", 0, new Vector2(ClientStyle.Width, 300));
-        b.NameTxt = ClientStyle.LineAt(head, "", Theme.HeadingSize, Theme.TextPrimary, 24, 40, bold: true, name: "Name", width: 560);
-        b.Countdown = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.Gold, 34, 600, bold: true, name: "Countdown", width: 360, align: TextAnchor.MiddleRight);
-        b.Pool = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 110, 40, name: "Pool", width: 920);
-        b.Result = ClientStyle.LineAt(head, "", Theme.BodySize, Theme.Gold, 170, 40, bold: true, name: "Result", width: 920, height: 110);
-        b.Result.Wrap = true;
+        var nameTxt = ClientStyle.LineAt(head, "", Theme.HeadingSize, Theme.TextPrimary, 24, 40, bold: true, name: "Name", width: 560);
+        var countdown = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.Gold, 34, 600, bold: true, name: "Countdown", width: 360, align: TextAnchor.MiddleRight);
+        var pool = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 110, 40, name: "Pool", width: 920);
+        var result = ClientStyle.LineAt(head, "", Theme.BodySize, Theme.Gold, 170, 40, bold: true, name: "Result", width: 920, height: 110);
+        result.Wrap = true;
 
         var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 250));
         ClientStyle.LineAt(rules, "Rules", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
-        b.Rules = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 64, 40, name: "RulesText", width: 920, height: 170, align: TextAnchor.UpperLeft);
-        b.Rules.Wrap = true;
+        var rulesPart = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 64, 40, name: "RulesText", width: 920, height: 170, align: TextAnchor.UpperLeft);
+        rulesPart.Wrap = true;
 
         var prizes = ClientStyle.CardAt(body, "Prizes", 590, new Vector2(ClientStyle.Width, 170));
         ClientStyle.LineAt(prizes, "Prizes", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
-        b.Prizes = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 100, align: TextAnchor.UpperLeft);
-        b.Prizes.Wrap = true;
+        var prizesPart = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 100, align: TextAnchor.UpperLeft);
+        prizesPart.Wrap = true;
 
         ClientStyle.LineAt(body, "Leaderboard", Theme.BodySize, Theme.Gold, 780, 40, bold: true, width: 600);
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 600), 12, name: "Leaderboard");
         list.Node.Anchor(0.5f, 0f, 0, 850 + 300);
-        b.Rows = list.Content;
+        var rows = list.Content;
         var own = ClientStyle.CardAt(body, "OwnRow", 1470, new Vector2(ClientStyle.Width, 100), Theme.InputBackground, Theme.Gold);
-        b.OwnRow = ClientStyle.LineAt(own, "", Theme.SmallSize, Theme.Gold, 26, 40, bold: true, name: "OwnStanding", width: 920);
-        b.PlayButton = ClientStyle.Button(body, "Play match", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
-        b.PlayButton.Node.Anchor(0.5f, 0f, 0, 1660);
+        var ownRow = ClientStyle.LineAt(own, "", Theme.SmallSize, Theme.Gold, 26, 40, bold: true, name: "OwnStanding", width: 920);
+        var playButton = ClientStyle.Button(body, "Play match", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
+        playButton.Node.Anchor(0.5f, 0f, 0, 1660);
 
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        b.RowTemplate = Row(templates);
+        var rowTemplate = Row(templates);
         templates.SetVisible(false);
+        b = new TournamentBoard(client)
+        {
+            NameTxt = nameTxt,
+            Countdown = countdown,
+            Pool = pool,
+            Result = result,
+            Rules = rulesPart,
+            Prizes = prizesPart,
+            Rows = rows,
+            OwnRow = ownRow,
+            PlayButton = playButton,
+            RowTemplate = rowTemplate,
+        };
         sheet.AddComponent(b);
         return b;
     }

@@ -14,13 +14,13 @@ public sealed class Tournaments(ScreenServices client) : Component, ITournamentS
 {
     public const string Label = "Tournaments";
 
-    public Node? TournamentTemplate;
-    public Node? ParentContainer;
+    public Node? TournamentTemplate { get; init; }
+    public Node? ParentContainer { get; init; }
     public List<TournamentDetail> TournamentDetails { get; private set; } = new();
     public string CurrentFilter { get; private set; } = TournamentTexts.DefaultFilter;
 
     /// <summary>Told the filter each time the list is drawn, so the filter buttons mark the one shown.</summary>
-    public Action<string>? OnFilterShown;
+    public Action<string>? OnFilterShown { get; init; }
 
     /// <summary>Opens one tournament's screen (a tile's Details button).</summary>
     public Action<string>? OnDetails;

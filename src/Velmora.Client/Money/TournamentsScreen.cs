@@ -13,7 +13,8 @@ public static class TournamentsScreen
     public static Tournaments Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
-        var t = new Tournaments(client);
+        // Made last, with every part it drives; the controls call it once it exists.
+        Tournaments t = null!;
         var filters = TournamentTexts.Filters;
         var buttons = new List<Button>();
         for (int i = 0; i < filters.Length; i++)
@@ -25,14 +26,19 @@ public static class TournamentsScreen
             buttons.Add(b);
         }
         // The highlight follows the filter the list shows, however it came to show it.
-        t.OnFilterShown = f => Highlight(buttons, f);
         Highlight(buttons, TournamentTexts.DefaultFilter);
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1530), 24, name: "TournamentList");
         list.Node.Anchor(0.5f, 0f, 0, 150 + 765);
-        t.ParentContainer = list.Content;
+        var parentContainer = list.Content;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        t.TournamentTemplate = Tile(templates, client);
+        var tournamentTemplate = Tile(templates, client);
         templates.SetVisible(false);
+        t = new Tournaments(client)
+        {
+            OnFilterShown = f => Highlight(buttons, f),
+            ParentContainer = parentContainer,
+            TournamentTemplate = tournamentTemplate,
+        };
         sheet.AddComponent(t);
         return t;
     }
