@@ -100,7 +100,12 @@ public static class ClientApp
             options.TourOperator, options.CoinTour);
         InstallRealtime(client, options.DevKeys);
         // Phrases travel as the shared catalogue's words; each player reads them in his own language.
-        if (client.Realtime.Client is { } realtime) realtime.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+        if (client.Realtime.Client is { } realtime)
+        {
+            realtime.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+            realtime.Chat.LocalText = key => texts.Get(key);
+            realtime.Response.RefusalText = (reason, message) => ServerTexts.Refusal(texts, reason, message);
+        }
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, root => build(root, client));
         foreach (var register in TourSteps) register(game.Tours, client);

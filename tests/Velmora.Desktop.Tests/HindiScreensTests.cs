@@ -19,6 +19,15 @@ public class HindiScreensTests
         { "Start", null },
         { "Offline", null },
         { "Lobby", "SettingsPanel" },
+        { "Lobby", "ShopPanel" },
+        { "Lobby", "WithdrawalPanel" },
+        { "Lobby", "TournamentsPanel" },
+        { "Lobby", "TournamentBoardPanel" },
+        { "Lobby", "TasksPanel" },
+        { "Lobby", "ReferralsPanel" },
+        { "Lobby", "SpinPanel" },
+        { "Lobby", "MatchHistoryPanel" },
+        { "Lobby", "MatchDetailPanel" },
         { "Auth", null },
         { "Lobby", null },
     };
@@ -169,8 +178,8 @@ public class HindiScreensTests
         }
     }
 
-    /// <summary>Texts that read the same in both languages (the brand, the version, the chat apps).</summary>
-    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी" or "OTP";
+    /// <summary>Texts that read the same in both languages (the brand, the version, the chat apps, OTP, UPI ID).</summary>
+    private static bool IsName(string text) => text.StartsWith("Velmora ", StringComparison.Ordinal) || text is "WhatsApp" or "Telegram" or "English" or "हिन्दी" or "OTP" or "UPI ID";
 
     private static Dictionary<string, Laid> LayOut(string scene, string? panel, Language language, HarfBuzzShaper shaper)
     {

@@ -14,12 +14,11 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     private static readonly (string Project, string Folders)[] KnownCycles =
     [
         ("Velmora.Client", ". Audio Auth Backend History Lobby Money Offline Online Realtime Session Shared Shared/Dice Start Texts Tour"),
-        ("Velmora.Engine", "Audio Hosting Input Rendering Routines Scene Settings Tour Tweens UI"),
+        ("Velmora.Engine", "Audio Hosting Input Rendering Scene Tour Tweens UI"),
         ("Velmora.Fault", ". Realtime"),
         ("Velmora.Fuzz", ". Realtime Rest"),
         // Tournaments joins the server's circle: the host starts its schedule, the seed writes its formats, and it uses storage.
         ("Velmora.Server", ". Accounts Admin Cluster Coins Content DailyTasks Harness History Hosting Money Realtime Security Storage Tournaments"),
-        ("Velmora.SocketIO", ". Adapter EngineIO Protocol"),
     ];
 
     [Fact]

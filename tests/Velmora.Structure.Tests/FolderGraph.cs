@@ -118,7 +118,10 @@ public sealed partial class FolderGraph
         return text.ToString();
     }
 
-    private static bool IsBuildOutput(string relative)
+    /// <summary>C# code with comments, string and character literals blanked out (line breaks kept).</summary>
+    internal static string CodeOnly(string text) => SourceFile.WithoutCommentsAndStrings(text);
+
+    internal static bool IsBuildOutput(string relative)
     {
         var first = relative.Split(Path.DirectorySeparatorChar)[0];
         return first is "bin" or "obj" or "node_modules";
@@ -182,7 +185,7 @@ public sealed partial class FolderGraph
         }
 
         /// <summary>The code with comments, string and character literals blanked out (line breaks kept).</summary>
-        private static string WithoutCommentsAndStrings(string text)
+        internal static string WithoutCommentsAndStrings(string text)
         {
             var output = new StringBuilder(text.Length);
             var i = 0;

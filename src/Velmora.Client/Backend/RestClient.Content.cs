@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Backend;
@@ -78,14 +79,14 @@ public sealed partial class RestClient
         Info("JSON Data: ", body);
         yield return Exchange(NewRequest("POST", Url("/api/tournaments/join"), body, session: true), failed: request =>
         {
-            Show("Error joining tournament: " + FailureReason.Of(request));
+            Show(Said("tournament.join_error", request));
             Error(request.Error);
         }, answered: request =>
         {
             _client.Session.TournamentId = val;
             _client.Screens.Call(_client.Screens.Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
             Info("join Tournament response ", request.Text);
-            Show("Successfully joined the tournament.");
+            Show(Game.Texts()["tournament.joined"]);
             // The join changed the player count the tiles show.
             _client.Screens.Call(_client.Screens.Tournaments, "Refresh", x => x.Refresh());
         });

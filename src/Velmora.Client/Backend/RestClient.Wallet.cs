@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Backend;
@@ -19,14 +20,14 @@ public sealed partial class RestClient
         yield return Exchange(request, failed: failure =>
         {
             var line = "Error checking if player can play game: " + FailureReason.Of(failure);
-            Show(line);
+            Show(Said("money.can_play_error", failure));
             Error(line);
         }, answered: _ =>
         {
             Info("Can Play Game Response: ", request.Text);
             if (!Read<CanPlayGameResponse>(request, out var answer)) return;
             if (answer.CanJoin) _client.Screens.Call(_client.Screens.Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
-            else Show("Insufficient balance to play the game.");
+            else Show(_client.Texts["server.insufficient_to_play"]);
         });
     }
 
@@ -80,7 +81,7 @@ public sealed partial class RestClient
         yield return Exchange(NewRequest("POST", Url(path), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error during recharge: " + FailureReason.Of(request));
+            Show(Said("shop.recharge_error", request));
             HidePaymentLoader();
         }, answered: request =>
         {
@@ -89,7 +90,7 @@ public sealed partial class RestClient
             string? page = Read<T>(request, out var answer) ? payUrl(answer, request.Text) : null;
             if (page is not null) return OpenPaymentPage(gateway, amount, page, firstWait);
             Error("Invalid payment response: " + SafeLogText.Body(request.Text));
-            Show("Recharge Request Failed.");
+            Show(_client.Texts["shop.recharge_failed"]);
             return null;
         });
     }
@@ -102,7 +103,7 @@ public sealed partial class RestClient
         if (opened == UrlOpenResult.Refused)
         {
             Error("the payment page address was refused: " + page);
-            Show("Recharge Request Failed.");
+            Show(_client.Texts["shop.recharge_failed"]);
             yield break;
         }
         // The payment card shows the page's gateway, amount and link (and the address itself when
@@ -138,11 +139,11 @@ public sealed partial class RestClient
         yield return Exchange(NewRequest("POST", Url("/api/withdrawals/createWithdrawalRequest"), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error submitting withdrawal request: " + FailureReason.Of(request));
+            Show(Said("withdraw.request_error", request));
         }, answered: request =>
         {
             Info("Success: ", request.Text);
-            Show("Withdrawal request submitted successfully.");
+            Show(_client.Texts["withdraw.request_sent"]);
             var requested = Paise.FromRupees(amount);
             _client.Session.Wallet -= requested;
             // The money leaves the withdrawable part, so the win wallet shrinks with the total.
@@ -161,11 +162,11 @@ public sealed partial class RestClient
         yield return Exchange(NewRequest("PUT", Url("/api/player/addUPI/", _client.Session.PlayerId), Dictionary(("upiId", upiId)), session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error adding UPI: " + FailureReason.Of(request));
+            Show(Said("withdraw.upi_error", request));
         }, answered: request =>
         {
             Info("Success: ", request.Text);
-            Show("UPI added successfully.");
+            Show(_client.Texts["withdraw.upi_added"]);
             _client.Session.Upi = upiId;
             _client.Screens.Call(_client.Screens.Withdrawal, "UPIAdded", w => w.UPIAdded());
         });
@@ -183,11 +184,11 @@ public sealed partial class RestClient
         yield return Exchange(NewRequest("PUT", Url("/api/player/addBank/", _client.Session.PlayerId), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
-            Show("Error adding bank account: " + FailureReason.Of(request));
+            Show(Said("withdraw.bank_error", request));
         }, answered: request =>
         {
             Info("Success: ", request.Text);
-            Show("Bank account added successfully.");
+            Show(_client.Texts["withdraw.bank_added"]);
             _client.Session.BankDetail = new BankDetail { BankName = bankName, HolderName = accountHolderName, AccountNumber = accountNumber, IfscCode = IFSC_Code };
             _client.Screens.Call(_client.Screens.Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
         });
@@ -197,7 +198,7 @@ public sealed partial class RestClient
     public IEnumerator FetchMyWithdrawalRequests()
     {
         yield return Exchange(NewRequest("GET", Url("/api/player/withdrawal-requests/", _client.Session.PlayerId), session: true),
-            failed: _ => Show("Error fetching data"),
+            failed: _ => Show(_client.Texts["withdraw.fetch_error"]),
             answered: request =>
             {
                 Info("withdrawal req. Data: ", request.Text);
@@ -205,4 +206,9 @@ public sealed partial class RestClient
                 _client.Screens.Call(_client.Screens.Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
             });
     }
+
+    /// <summary>A failed request's line: the catalogue text of <paramref name="key"/> with the
+    /// server's reason, in the player's words when the client knows it.</summary>
+    private string Said(string key, HttpRequest request) =>
+        _client.Texts.Format(key, ("reason", ServerTexts.Shown(_client.Texts, FailureReason.Of(request))));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Backend;
 using Velmora.Client.Online;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.History;
@@ -25,7 +26,7 @@ public sealed class DiceCheckPopup(ScreenServices client) : Component
     {
         Popup.SetVisible(true);
         Popup.SetAsLastSibling();
-        Line.Content = HistoryTexts.Loading;
+        Line.Content = Game.Texts()[HistoryTexts.Loading];
         Line.Color = Theme.TextMuted;
         var id = Board.Events.Setup.MatchId;
         if (id.Length > 0) StartRoutine(client.Rest.MatchRecord(id, Show));
@@ -35,7 +36,7 @@ public sealed class DiceCheckPopup(ScreenServices client) : Component
     private void Show(MatchRecordData? record, string error)
     {
         var result = record is not null ? DiceRecheck.Check(record) : FromSeen(Board.DiceResult);
-        Line.Content = DiceRecheck.Text(result);
+        Line.Content = DiceRecheck.Text(Game.Texts(), result);
         Line.Color = result.Outcome == DiceRecheck.Outcome.Verified ? Theme.Green : Theme.Red;
     }
 
@@ -60,6 +61,7 @@ public sealed class DiceCheckPopup(ScreenServices client) : Component
     public static DiceCheckPopup Build(Node root, ScreenServices client, OnlineGame board)
     {
         var (popup, card) = ClientStyle.Popup(root, PopupName, HistoryTexts.CheckDice, new Vector2(900, 560));
+        ScreenTitle.Bind(card, "dice.title");
         var line = Ui.Label(card, "", 36, Theme.Green, box: new Vector2(780, 220), name: "Line");
         line.Wrap = true;
         line.Node.Anchor(0.5f, 0.5f, 0, 30);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Texts;
 using Velmora.Rules.Dice;
 
 namespace Velmora.Client.History;
@@ -41,13 +42,12 @@ public static class DiceRecheck
     }
 
     /// <summary>What the check says on screen.</summary>
-    public static string Text(Result r) => r.Outcome switch
+    public static string Text(TextCatalogues texts, Result r) => r.Outcome switch
     {
-        Outcome.Verified => "All " + N(r.Throws) + " throws match the seed committed before the match",
-        Outcome.Mismatch => "Throw " + N(r.FirstBad) + " (" + r.PlayerName + ") does not match: the record says " + N(r.Recorded)
-            + ", the seed gives " + N(r.Derived),
-        Outcome.BadCommitment => "The revealed seed is not the one committed before the match",
-        _ => "This match revealed no seed to check",
+        Outcome.Verified => texts.Format("dice.verified", ("throws", N(r.Throws))),
+        Outcome.Mismatch => texts.Format("dice.mismatch", ("throw", N(r.FirstBad)), ("name", r.PlayerName), ("recorded", N(r.Recorded)), ("derived", N(r.Derived))),
+        Outcome.BadCommitment => texts["dice.bad_commitment"],
+        _ => texts["dice.no_seed"],
     };
 
     private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -1,21 +1,22 @@
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.History;
 
-/// <summary>The words of the match history, the match screen and the replay.</summary>
+/// <summary>The words of the match history, the match screen and the replay: catalogue keys, and the texts made of them.</summary>
 public static class HistoryTexts
 {
-    public const string MatchHistory = "Match history";
-    public const string WatchReplay = "Watch replay";
-    public const string CheckDice = "Check dice";
-    public const string Play = "Play";
-    public const string Pause = "Pause";
-    public const string NoMatches = "No matches yet: the ones you play show here.";
-    public const string Loading = "Loading...";
-    public const string CalledOff = "Called off";
-    public const string Previous = "Previous";
-    public const string Next = "Next";
+    public const string MatchHistory = "history.title";
+    public const string WatchReplay = "history.watch_replay";
+    public const string CheckDice = "history.check_dice";
+    public const string Play = "replay.play";
+    public const string Pause = "replay.pause";
+    public const string NoMatches = "history.no_matches";
+    public const string Loading = "history.loading";
+    public const string CalledOff = "history.called_off";
+    public const string Previous = "history.previous";
+    public const string Next = "history.next";
 
     /// <summary>What the match moved for the player: "+₹18", "-₹10", "₹0".</summary>
     public static string Money(decimal amount, Edition edition = Edition.Money)
@@ -24,38 +25,35 @@ public static class HistoryTexts
         return amount > 0 ? "+" + text : amount < 0 ? "-" + text : text;
     }
 
-    public static string Kind(string kind, decimal stake, Edition edition = Edition.Money) => kind switch
+    public static string Kind(TextCatalogues texts, string kind, decimal stake, Edition edition = Edition.Money) => kind switch
     {
-        "staked" => "Stake " + Paise.OfRupees(stake).Amount(edition),
-        "friendly" => "Friendly",
-        "practice" => "Practice",
-        "tournament" => "Tournament",
+        "staked" => texts.Format("history.kind.staked", ("amount", Paise.OfRupees(stake).Amount(edition))),
+        "friendly" => texts["history.kind.friendly"],
+        "practice" => texts["history.kind.practice"],
+        "tournament" => texts["history.kind.tournament"],
         _ => kind,
     };
 
     /// <summary>"1st", "2nd", "3rd", "4th"; the called-off text when there is no placing.</summary>
-    public static string Placing(int placing, string status) => status != "finished" || placing <= 0 ? CalledOff : placing switch
+    public static string Placing(TextCatalogues texts, int placing, string status) =>
+        status != "finished" || placing <= 0 ? texts[CalledOff] : Online.MatchTexts.Place(texts, placing);
+
+    /// <summary>The day and time a match ended, in India Standard Time: "4 Jan 2027, 10:21 AM" ("4 जन॰ 2027, 10:21 AM").</summary>
+    public static string When(TextCatalogues texts, string iso)
     {
-        1 => "1st",
-        2 => "2nd",
-        3 => "3rd",
-        _ => placing.ToString(CultureInfo.InvariantCulture) + "th",
-    };
+        if (!DateTimeOffset.TryParse(iso, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)) return iso;
+        var utc = at.UtcDateTime;
+        return texts.Date(utc) + ", " + texts.Time(utc);
+    }
 
-    /// <summary>The day and time a match ended, in the device's time zone: "04 Jan 2027, 10:21".</summary>
-    public static string When(string iso) =>
-        DateTimeOffset.TryParse(iso, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var at)
-            ? at.ToLocalTime().ToString("dd MMM yyyy, HH:mm", CultureInfo.InvariantCulture)
-            : iso;
+    public static string Page(TextCatalogues texts, int offset, int shown, long total) => total == 0 ? "" :
+        texts.Format("history.page", ("from", (offset + 1).ToString(CultureInfo.InvariantCulture)),
+            ("to", (offset + shown).ToString(CultureInfo.InvariantCulture)), ("total", total.ToString(CultureInfo.InvariantCulture)));
 
-    public static string Page(int offset, int shown, long total) => total == 0 ? "" :
-        (offset + 1).ToString(CultureInfo.InvariantCulture) + "-" + (offset + shown).ToString(CultureInfo.InvariantCulture) + " of "
-        + total.ToString(CultureInfo.InvariantCulture);
+    public static string MoveCounter(TextCatalogues texts, int position, int count) =>
+        texts.Format("replay.move", ("position", position.ToString(CultureInfo.InvariantCulture)), ("count", count.ToString(CultureInfo.InvariantCulture)));
 
-    public static string MoveCounter(int position, int count) =>
-        "Move " + position.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
+    public static string TurnOf(TextCatalogues texts, string name) => texts.Format("replay.turn", ("name", name));
 
-    public static string TurnOf(string name) => "Turn: " + name;
-
-    public static string Winner(string name) => name + " won";
+    public static string Winner(TextCatalogues texts, string name) => texts.Format("replay.winner", ("name", name));
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.History;
@@ -59,23 +60,33 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
     public void Load(int offset)
     {
         _offset = Math.Max(0, offset);
-        Status.Content = HistoryTexts.Loading;
+        Status.Content = client.Texts[HistoryTexts.Loading];
         Previous.Interactable = Next.Interactable = false;
         StartRoutine(client.Rest.MatchHistory(_offset, PageSize, ShowPage));
     }
 
+    private HistoryPage? _page;
+
+    /// <summary>The page and the match shown made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_page is { } page) ShowPage(page, "");
+        if (_match is { } match) ShowMatch(match, "");
+    }
+
     private void ShowPage(HistoryPage? page, string error)
     {
+        _page = page;
         Rows.DestroyChildren();
         if (page is null)
         {
-            Status.Content = error.Length > 0 ? error : "Couldn't load the match history.";
+            Status.Content = error.Length > 0 ? ServerTexts.Shown(client.Texts, error) : client.Texts["history.load_failed"];
             PageText.Content = "";
             return;
         }
         _total = page.Total;
-        Status.Content = page.Matches.Count == 0 && _offset == 0 ? HistoryTexts.NoMatches : "";
-        PageText.Content = HistoryTexts.Page(_offset, page.Matches.Count, page.Total);
+        Status.Content = page.Matches.Count == 0 && _offset == 0 ? client.Texts[HistoryTexts.NoMatches] : "";
+        PageText.Content = HistoryTexts.Page(client.Texts, _offset, page.Matches.Count, page.Total);
         Previous.Interactable = _offset > 0;
         Next.Interactable = _offset + page.Matches.Count < _total;
         for (int i = 0; i < page.Matches.Count; i++) Row(page.Matches[i], i);
@@ -84,10 +95,11 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
     private void Row(HistoryRowData m, int index)
     {
         var edition = client.Config.Edition;
+        var texts = client.Texts;
         var row = ClientStyle.Card(Rows, "Match" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(900, 180));
         row.Anchor(0.5f, 0f, 0, 95 + index * 200);
-        ClientStyle.Line(row, HistoryTexts.When(m.EndedAt), 30, Theme.TextMuted, 45, 30, name: "When", width: 420);
-        ClientStyle.Line(row, HistoryTexts.Kind(m.Kind, m.Stake, edition) + "  ·  " + HistoryTexts.Placing(m.Placing, m.Status), 36,
+        ClientStyle.Line(row, HistoryTexts.When(texts, m.EndedAt), 30, Theme.TextMuted, 45, 30, name: "When", width: 420);
+        ClientStyle.Line(row, HistoryTexts.Kind(texts, m.Kind, m.Stake, edition) + "  ·  " + HistoryTexts.Placing(texts, m.Placing, m.Status), 36,
             Theme.TextPrimary, 120, 30, bold: true, name: "Kind", width: 460);
         for (int k = 0; k < m.Opponents.Count && k < 3; k++)
         {
@@ -105,7 +117,7 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
     {
         _match = null;
         Summary.DestroyChildren();
-        MatchStatus.Content = HistoryTexts.Loading;
+        MatchStatus.Content = client.Texts[HistoryTexts.Loading];
         CheckLine.Content = "";
         Replay.Interactable = Check.Interactable = false;
         MatchPopup.SetVisible(true);
@@ -117,22 +129,23 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
         Summary.DestroyChildren();
         if (record is null)
         {
-            MatchStatus.Content = error.Length > 0 ? error : "Couldn't load the match.";
+            MatchStatus.Content = error.Length > 0 ? ServerTexts.Shown(client.Texts, error) : client.Texts["history.match_failed"];
             return;
         }
         _match = record;
         var edition = client.Config.Edition;
-        MatchStatus.Content = HistoryTexts.When(record.EndedAt) + "  ·  " + HistoryTexts.Kind(record.Kind, record.Stake, edition);
+        var texts = client.Texts;
+        MatchStatus.Content = HistoryTexts.When(texts, record.EndedAt) + "  ·  " + HistoryTexts.Kind(texts, record.Kind, record.Stake, edition);
         for (int i = 0; i < record.Players.Count; i++)
         {
             var p = record.Players[i];
             float top = 40 + i * 120;
             var face = ClientStyle.Avatar(Summary, "Face" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, p.ProfileImageIndex);
             face.Node.Parent!.Anchor(0f, 0f, 70, top + 10);
-            ClientStyle.Line(Summary, p.PlayerName + (p.Bot ? " (bot)" : ""), 36, Theme.TextPrimary, top, 140, bold: true, width: 400);
-            ClientStyle.Line(Summary, HistoryTexts.Placing(p.Placing, record.Status) + (p.Out.Length > 0 ? "  ·  out: " + p.Out : ""), 28,
+            ClientStyle.Line(Summary, p.Bot ? texts.Format("history.bot", ("name", p.PlayerName)) : p.PlayerName, 36, Theme.TextPrimary, top, 140, bold: true, width: 400);
+            ClientStyle.Line(Summary, HistoryTexts.Placing(texts, p.Placing, record.Status) + (p.Out.Length > 0 ? "  ·  " + texts.Format("history.out", ("reason", p.Out)) : ""), 28,
                 Theme.TextMuted, top + 45, 140, width: 400);
-            var moved = record.Status == "finished" ? HistoryTexts.Money(p.Money, edition) : "refund " + Paise.OfRupees(p.Refund).Amount(edition);
+            var moved = record.Status == "finished" ? HistoryTexts.Money(p.Money, edition) : texts.Format("history.refund", ("amount", Paise.OfRupees(p.Refund).Amount(edition)));
             ClientStyle.Line(Summary, moved, 36, p.Money > 0 ? Theme.Green : p.Money < 0 ? Theme.Red : Theme.TextMuted, top + 20, 600, bold: true, width: 240);
         }
         Replay.Interactable = record.Moves.Count > 0;
@@ -157,13 +170,14 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
     {
         if (_match is null) return;
         var result = DiceRecheck.Check(_match);
-        CheckLine.Content = DiceRecheck.Text(result);
+        CheckLine.Content = DiceRecheck.Text(client.Texts, result);
         CheckLine.Color = result.Outcome == DiceRecheck.Outcome.Verified ? Theme.Green : Theme.Red;
     }
 
     public static MatchHistoryPanel Build(Node root, ScreenServices client, ReplayHandOff handOff)
     {
         var (list, listCard) = ClientStyle.Popup(root, ListName, HistoryTexts.MatchHistory, new Vector2(1000, 1400));
+        ScreenTitle.Bind(listCard, HistoryTexts.MatchHistory);
         var rows = Ui.Box(listCard, "Rows", new Vector2(1000, 1000));
         rows.Anchor(0.5f, 0f, 0, 160 + 500);
         var status = Ui.Label(listCard, "", 34, Theme.TextMuted, box: new Vector2(900, 70), name: "Status");
@@ -171,6 +185,7 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
         var pageText = Ui.Label(listCard, "", 30, Theme.TextMuted, box: new Vector2(400, 60), name: "PageText");
         pageText.Node.Anchor(0.5f, 1f, 0, -100);
         var (match, matchCard) = ClientStyle.Popup(root, MatchName, "Match", new Vector2(1000, 1200));
+        ScreenTitle.Bind(matchCard, "history.match");
         var matchStatus = Ui.Label(matchCard, "", 32, Theme.TextMuted, box: new Vector2(900, 60), name: "MatchStatus");
         matchStatus.Node.Anchor(0.5f, 0f, 0, 170);
         var summary = Ui.Box(matchCard, "Summary", new Vector2(900, 500));
@@ -183,15 +198,16 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
             ListPopup = list, Rows = rows, Status = status, PageText = pageText, MatchPopup = match, Summary = summary,
             MatchStatus = matchStatus, CheckLine = checkLine,
         });
-        panel.Previous = ClientStyle.Button(listCard, HistoryTexts.Previous, new Vector2(240, 96), ButtonColors.Secondary,
-            () => panel.Load(panel._offset - PageSize), "PreviousPage");
+        LanguageFollower.On(list, panel.LanguageChanged);
+        panel.Previous = LocalText.Bind(ClientStyle.Button(listCard, "", new Vector2(240, 96), ButtonColors.Secondary,
+            () => panel.Load(panel._offset - PageSize), "PreviousPage"), HistoryTexts.Previous);
         panel.Previous.Node.Anchor(0f, 1f, 170, -100);
-        panel.Next = ClientStyle.Button(listCard, HistoryTexts.Next, new Vector2(240, 96), ButtonColors.Secondary,
-            () => panel.Load(panel._offset + PageSize), "NextPage");
+        panel.Next = LocalText.Bind(ClientStyle.Button(listCard, "", new Vector2(240, 96), ButtonColors.Secondary,
+            () => panel.Load(panel._offset + PageSize), "NextPage"), HistoryTexts.Next);
         panel.Next.Node.Anchor(1f, 1f, -170, -100);
-        panel.Replay = ClientStyle.Button(matchCard, HistoryTexts.WatchReplay, new Vector2(420, 120), ButtonColors.Primary, panel.WatchReplay, "WatchReplay");
+        panel.Replay = LocalText.Bind(ClientStyle.Button(matchCard, "", new Vector2(420, 120), ButtonColors.Primary, panel.WatchReplay, "WatchReplay"), HistoryTexts.WatchReplay);
         panel.Replay.Node.Anchor(0.5f, 1f, -225, -110);
-        panel.Check = ClientStyle.Button(matchCard, HistoryTexts.CheckDice, new Vector2(420, 120), ButtonColors.Success, panel.CheckDice, "CheckDice");
+        panel.Check = LocalText.Bind(ClientStyle.Button(matchCard, "", new Vector2(420, 120), ButtonColors.Success, panel.CheckDice, "CheckDice"), HistoryTexts.CheckDice);
         panel.Check.Node.Anchor(0.5f, 1f, 225, -110);
         return panel;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Client.Online;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.History;
@@ -54,7 +55,7 @@ public sealed class ReplayPlayer : Component
     public void SetPlaying(bool on)
     {
         Playing = on;
-        SetButtonText(PlayButton, on ? HistoryTexts.Pause : HistoryTexts.Play);
+        SetButtonText(PlayButton, Game.Texts()[on ? HistoryTexts.Pause : HistoryTexts.Play]);
     }
 
     /// <summary>One entry forward, shown as it was live; only once the board is at rest.</summary>
@@ -94,14 +95,14 @@ public sealed class ReplayPlayer : Component
 
     private void ShowPosition()
     {
-        if (Counter is not null) Counter.Content = HistoryTexts.MoveCounter(Position, Replay.Count);
+        if (Counter is not null) Counter.Content = HistoryTexts.MoveCounter(Game.Texts(), Position, Replay.Count);
         if (TurnOwner is not null)
         {
             var id = Replay.TurnOwnerAt(Position);
             int p = Replay.Record.IndexOf(id);
             TurnOwner.Content = AtEnd && Replay.Record.WinnerId.Length > 0
-                ? HistoryTexts.Winner(NameOf(Replay.Record.IndexOf(Replay.Record.WinnerId)))
-                : HistoryTexts.TurnOf(NameOf(p));
+                ? HistoryTexts.Winner(Game.Texts(), NameOf(Replay.Record.IndexOf(Replay.Record.WinnerId)))
+                : HistoryTexts.TurnOf(Game.Texts(), NameOf(p));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Online;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.History;
@@ -61,7 +62,7 @@ public static class ReplayScene
         var player = root.AddComponent(new ReplayPlayer { Replay = source.Replay, Events = events, Board = board, Counter = counter, TurnOwner = turn });
         var back = ClientStyle.Button(bar, "-1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepBack(), "StepBack");
         back.Node.Anchor(0f, 1f, 130, -70);
-        var play = ClientStyle.Button(bar, HistoryTexts.Play, new Vector2(260, 110), ButtonColors.Success, player.TogglePlay, "PlayPause");
+        var play = ClientStyle.Button(bar, root.T(HistoryTexts.Play), new Vector2(260, 110), ButtonColors.Success, player.TogglePlay, "PlayPause");
         play.Node.Anchor(0.5f, 1f, -130, -70);
         var forward = ClientStyle.Button(bar, "+1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepForward(), "StepForward");
         forward.Node.Anchor(0.5f, 1f, 130, -70);

@@ -142,7 +142,7 @@ public sealed class MoneyScreens
     private static DailyGrant DailyGrantEntry(Node bar, ScreenServices client, Vector2 size, float x)
     {
         var colors = ButtonColors.Success;
-        var b = Ui.Button(bar, DailyGrantTexts.Unknown, size, colors, null, DailyGrantName);
+        var b = Ui.Button(bar, bar.T(DailyGrantTexts.Unknown), size, colors, null, DailyGrantName);
         b.Node.Anchor(0f, 0.5f, x, 0);
         var title = b.Node.Find("Text")!.Get<Text>()!;
         title.Node.Size = new Vector2(size.X - 16, 36);
@@ -157,6 +157,7 @@ public sealed class MoneyScreens
         coin.RaycastTarget = false;
         b.Node.AddComponent(new ZoomEffect());
         var grant = b.Node.AddComponent(new DailyGrant(client) { TitleText = title, StatusText = status });
+        LanguageFollower.On(b.Node, grant.LanguageChanged);
         b.OnClick.AddListener(grant.Collect);
         return grant;
     }

@@ -3,8 +3,8 @@ using System.Numerics;
 using Velmora.Client.History;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
-using Velmora.Engine;
 using Velmora.Client.Texts;
+using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
 
@@ -71,7 +71,7 @@ public static class ProfileScreen
         var logout = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout"), "profile.log_out");
         logout.Node.Anchor(0.5f, 1f, 225, -100);
         var history = MatchHistoryPanel.Build(root, client, replay);
-        var historyButton = ClientStyle.Button(card, HistoryTexts.MatchHistory, new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory");
+        var historyButton = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory"), HistoryTexts.MatchHistory);
         historyButton.Node.Anchor(0.5f, 1f, -225, -100);
 
         profile.ProfileImageArray = [.. profile.ProfileImageArray, avatar];

@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
@@ -43,7 +44,7 @@ public sealed class TournamentNews(ScreenServices client) : Component
             {
                 settings.SetInt(EndedKey + v._id, 1);
                 settings.SetInt(StartedKey + v._id, 1);
-                Show(TournamentTexts.EndedPopup(v.Name, v.Cancelled, v.Rank, v.Prize, client.Config.Edition));
+                Show(TournamentTexts.EndedPopup(client.Texts, v.Name, v.Cancelled, v.Rank, v.Prize, client.Config.Edition));
             }));
             return;
         }
@@ -51,7 +52,7 @@ public sealed class TournamentNews(ScreenServices client) : Component
         if (started is not null)
         {
             settings.SetInt(StartedKey + started._id, 1);
-            Show(TournamentTexts.StartedPopup(started.Name));
+            Show(TournamentTexts.StartedPopup(client.Texts, started.Name));
         }
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -35,6 +36,14 @@ public sealed class DailyGrant(ScreenServices client) : Component
     /// <summary>The coins one grant gives, once the backend said.</summary>
     public Paise? Grant => _grant;
 
+    /// <summary>The entry's words again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (TitleText is not null) TitleText.Content = _grant is { } grant ? DailyGrantTexts.Title(client.Texts, grant) : client.Texts[DailyGrantTexts.Unknown];
+        _shownSeconds = -1;
+        ShowStatus();
+    }
+
     /// <summary>Time until the next grant may be collected (zero when due), once the backend said.</summary>
     public TimeSpan? Remaining => _dueAt is { } due ? TimeSpan.FromSeconds(Math.Max(0, due - Clock.RealTime)) : null;
 
@@ -64,7 +73,7 @@ public sealed class DailyGrant(ScreenServices client) : Component
 
     private IEnumerator Ask(HttpRequest request, bool collecting)
     {
-        if (collecting && StatusText is not null) StatusText.Content = DailyGrantTexts.Busy;
+        if (collecting && StatusText is not null) StatusText.Content = client.Texts[DailyGrantTexts.Busy];
         yield return request.Send(Game);
         _busy = false;
         _shownSeconds = -1;
@@ -73,24 +82,24 @@ public sealed class DailyGrant(ScreenServices client) : Component
         {
             var reason = FailureReason.Of(request);
             Game.Log.Warn(Label, $"daily grant {(collecting ? "collect" : "status")} failed: {reason}");
-            if (collecting) Show(DailyGrantTexts.FailedPrefix + reason);
+            if (collecting) Show(DailyGrantTexts.Failed(client.Texts, reason));
             ShowStatus();
             yield break;
         }
         if (!Read(request, out var answer, out var grant, out var balance, out var remaining))
         {
             Game.Log.Error(Label, "cannot read the daily grant answer");
-            if (collecting) Show(DailyGrantTexts.FailedPrefix + "the answer could not be read");
+            if (collecting) Show(DailyGrantTexts.Unreadable(client.Texts));
             ShowStatus();
             yield break;
         }
         _grant = grant;
         _dueAt = Clock.RealTime + remaining.TotalSeconds;
-        if (TitleText is not null) TitleText.Content = DailyGrantTexts.Title(grant);
+        if (TitleText is not null) TitleText.Content = DailyGrantTexts.Title(client.Texts, grant);
         ShowStatus();
         if (!collecting) yield break;
-        Show(refused ? DailyGrantTexts.AlreadyCollected(remaining) : DailyGrantTexts.Collected(grant, balance));
-        if (!refused) client.Rest.StartRoutine(client.Rest.FetchWalletData());
+        Show(refused ? DailyGrantTexts.AlreadyCollected(client.Texts, remaining) : DailyGrantTexts.Collected(client.Texts, grant, balance));
+        if (!refused && client.Rest is { } rest) rest.StartRoutine(rest.FetchWalletData());
     }
 
     /// <summary>Reads the answer; false when a key is missing or not what it should be.</summary>
@@ -116,7 +125,7 @@ public sealed class DailyGrant(ScreenServices client) : Component
         long seconds = (long)Math.Ceiling(remaining.TotalSeconds);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        StatusText.Content = seconds == 0 ? DailyGrantTexts.ReadyNow : DailyGrantTexts.NextIn(remaining);
+        StatusText.Content = seconds == 0 ? client.Texts[DailyGrantTexts.ReadyNow] : DailyGrantTexts.NextIn(client.Texts, remaining);
     }
 
     private void Show(string message) => client.Toast.Show(message, 3);

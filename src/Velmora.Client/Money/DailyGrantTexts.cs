@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Money;
 
@@ -7,16 +8,23 @@ namespace Velmora.Client.Money;
 public static class DailyGrantTexts
 {
     /// <summary>The entry's title before the backend has said how many coins a grant gives.</summary>
-    public const string Unknown = "Daily coins";
-    public const string ReadyNow = "Ready now";
-    public const string Busy = "Collecting…";
-    public const string FailedPrefix = "Collect failed: ";
+    // Catalogue keys.
+    public const string Unknown = "grant.unknown";
+    public const string ReadyNow = "grant.ready";
+    public const string Busy = "grant.busy";
 
     /// <summary>"Collect 200 coins" (the grant as the backend gives it, Indian digit grouping).</summary>
-    public static string Title(Paise grant) => "Collect " + grant.AmountNumber() + (grant == Paise.FromRupees(1) ? " coin" : " coins");
+    public static string Title(TextCatalogues texts, Paise grant) =>
+        texts.Format(grant == Paise.FromRupees(1) ? "grant.collect_one" : "grant.collect", ("count", grant.AmountNumber()));
 
     /// <summary>"Next in 5:07:09": hours, minutes and seconds until the next grant, rounded up to the second.</summary>
-    public static string NextIn(TimeSpan remaining) => "Next in " + Countdown(remaining);
+    public static string NextIn(TextCatalogues texts, TimeSpan remaining) => texts.Format("grant.next_in", ("time", Countdown(remaining)));
+
+    /// <summary>A collect that failed, with the server's reason.</summary>
+    public static string Failed(TextCatalogues texts, string reason) => texts.Format("grant.failed", ("reason", ServerTexts.Shown(texts, reason)));
+
+    /// <summary>A collect whose answer could not be read.</summary>
+    public static string Unreadable(TextCatalogues texts) => texts["grant.unreadable"];
 
     public static string Countdown(TimeSpan remaining)
     {
@@ -26,10 +34,10 @@ public static class DailyGrantTexts
     }
 
     /// <summary>The popup after a grant was collected: what came and the new balance.</summary>
-    public static string Collected(Paise grant, Paise balance) =>
-        grant.Amount(Edition.Coins) + " collected. You have " + balance.Amount(Edition.Coins) + ".";
+    public static string Collected(TextCatalogues texts, Paise grant, Paise balance) =>
+        texts.Format("grant.collected", ("grant", grant.Amount(Edition.Coins)), ("balance", balance.Amount(Edition.Coins)));
 
     /// <summary>The popup when today's grant was already collected.</summary>
-    public static string AlreadyCollected(TimeSpan remaining) =>
-        "Today's coins are already collected. The next ones come in " + Countdown(remaining) + ".";
+    public static string AlreadyCollected(TextCatalogues texts, TimeSpan remaining) =>
+        texts.Format("grant.already", ("time", Countdown(remaining)));
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -14,7 +15,6 @@ namespace Velmora.Client.Money;
 /// </summary>
 public static class DailyTaskClaims
 {
-    public const string FailedPrefix = "Claim failed: ";
 
     /// <summary>The claim answer's paid reward, in rupees.</summary>
     public sealed class ClaimAnswer
@@ -25,18 +25,20 @@ public static class DailyTaskClaims
         public int Reward;
     }
 
-    public static string Credited(int rupees, Edition edition = Edition.Money) => EditionTexts.Credited(Paise.FromRupees(rupees), edition);
+    public static string Credited(TextCatalogues texts, int rupees, Edition edition = Edition.Money) =>
+        texts.Format(edition == Edition.Coins ? "tasks.credited_coins" : "tasks.credited", ("amount", Paise.FromRupees(rupees).Amount(edition)));
 
     /// <summary>A claim the backend accepted.</summary>
     public static void Paid(Component panel, ScreenServices client, string? body)
     {
         if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.Success && answer.Reward > 0)
-            Show(client, Credited(answer.Reward, client.Config.Edition));
+            Show(client, Credited(client.Texts, answer.Reward, client.Config.Edition));
         panel.StartRoutine(client.Rest.FetchWalletData());
     }
 
     /// <summary>A claim the backend refused, with its reason.</summary>
-    public static void Refused(Component panel, ScreenServices client, string reason) => Show(client, FailedPrefix + reason);
+    public static void Refused(Component panel, ScreenServices client, string reason) =>
+        Show(client, client.Texts.Format("tasks.claim_failed", ("reason", ServerTexts.Shown(client.Texts, reason))));
 
     private static void Show(ScreenServices client, string message) => client.Toast.Show(message, 3);
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -90,7 +91,7 @@ public sealed partial class DailyTaskScript(ScreenServices client) : Component
                 continue;
             }
             rowNode?.SetVisible(true);
-            var row = DailyTaskRow.Of(tasks[r], data.GamesPlayed, data.GamesWon, client.Config.Edition);
+            var row = DailyTaskRow.Of(client.Texts, tasks[r], data.GamesPlayed, data.GamesWon, client.Config.Edition);
             if (At(ProgressSliders, r) is { } slider)
             {
                 slider.MinValue = 0;
@@ -98,7 +99,7 @@ public sealed partial class DailyTaskScript(ScreenServices client) : Component
                 slider.SetValueWithoutNotify(row.SliderValue);
             }
             if (At(ProgressTexts, r) is { } progress) progress.Content = row.ProgressText;
-            if (At(TitleTexts, r) is { } title) title.Content = DailyTaskRow.Title(tasks[r]);
+            if (At(TitleTexts, r) is { } title) title.Content = DailyTaskRow.Title(client.Texts, tasks[r]);
             if (At(RewardTexts, r) is { } reward) reward.Content = row.RewardText;
             if (At(ClaimButtons, r) is { } claim)
             {

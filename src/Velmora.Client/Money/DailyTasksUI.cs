@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -48,8 +49,8 @@ public sealed partial class DailyTasksUI(ScreenServices client) : Component
         if (string.IsNullOrEmpty(body)) return;
         if (!JsonMapper.TryFromJson<StatusWrapper>(body, out var answer, out _) || !answer.Success) return;
         var s = answer.Status;
-        if (GamesPlayedText is not null) GamesPlayedText.Content = string.Format(CultureInfo.InvariantCulture, "Played: {0}", s.GamesPlayed);
-        if (GamesWonText is not null) GamesWonText.Content = string.Format(CultureInfo.InvariantCulture, "Won: {0}", s.GamesWon);
+        if (GamesPlayedText is not null) LocalText.Bind(GamesPlayedText, "tasks.played", ("count", s.GamesPlayed));
+        if (GamesWonText is not null) LocalText.Bind(GamesWonText, "tasks.won", ("count", s.GamesWon));
         Play10ClaimBtn?.SetVisible(s.Play10Eligible && !s.Play10Claimed);
         Win5ClaimBtn?.SetVisible(s.Win5Eligible && !s.Win5Claimed);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -14,11 +15,13 @@ namespace Velmora.Client.Money;
 /// </summary>
 public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScreen
 {
-    public const string Title = "Complete your payment";
-    public const string Waiting = "Waiting for the payment...";
-    public const string Received = "Payment received: your wallet is updated.";
-    public const string NotSeenYet = "Not received yet: your wallet updates as soon as it arrives.";
-    public const string NoApp = "No app on this device opens the page: copy the link into a browser.";
+    // Catalogue keys of the card's lines.
+    public const string Title = "pay.title";
+    public const string Waiting = "pay.waiting";
+    public const string Checking = "pay.checking";
+    public const string Received = "pay.received";
+    public const string NotSeenYet = "pay.not_seen_yet";
+    public const string NoApp = "pay.no_app";
 
     public Node? Panel { get; init; }
     public Text? GatewayText { get; init; }
@@ -46,7 +49,7 @@ public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScre
         Page = page;
         _before = client.Session.Wallet;
         _watching = true;
-        if (GatewayText is not null) GatewayText.Content = "Pay with " + gateway;
+        if (GatewayText is not null) LocalText.Bind(GatewayText, "pay.with", ("gateway", gateway));
         if (AmountText is not null) AmountText.Content = Paise.FromRupees(amount).Amount(client.Config.Edition);
         if (LinkText is not null) LinkText.Content = page;
         SetState(opened ? Waiting : NoApp);
@@ -56,7 +59,7 @@ public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScre
     public void PaymentChecking(int check, int of)
     {
         if (!_watching) return;
-        SetState($"{Waiting} checking your wallet ({check} of {of})");
+        SetState(Checking, ("check", check), ("of", of));
     }
 
     public void PaymentNotSeenYet()
@@ -75,7 +78,7 @@ public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScre
     {
         if (Page.Length == 0) return;
         Game.Platform.SetClipboard(Page);
-        client.Toast.Show("Payment link copied", 2f);
+        client.Toast?.Show(client.Texts["pay.link_copied"], 2f);
     }
 
     public void Close()
@@ -91,9 +94,9 @@ public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScre
         SetState(Received);
     }
 
-    private void SetState(string line)
+    private void SetState(string key, params (string Name, object? Value)[] args)
     {
-        if (StateText is not null && StateText.Content != line) StateText.Content = line;
+        if (StateText is not null) LocalText.Bind(StateText, key, args);
     }
 
     /// <summary>Builds the card, hidden, over <paramref name="sheet"/> (the shop screen). The
@@ -109,18 +112,19 @@ public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScre
         Ui.Overlay(panel);
         var card = Ui.Panel(panel, "Card", new Vector2(920, 980), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
-        ClientStyle.LineAt(card, Title, Theme.HeadingSize, Theme.Gold, 50, bold: true, align: TextAnchor.MiddleCenter, name: "Title");
+        LocalText.Bind(ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 50, bold: true, align: TextAnchor.MiddleCenter, name: "Title"), Title);
         var gateway = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextMuted, 150, align: TextAnchor.MiddleCenter, name: "Gateway");
         var amount = ClientStyle.LineAt(card, "", 96, Theme.TextPrimary, 220, bold: true, align: TextAnchor.MiddleCenter, name: "Amount", height: 130);
-        var state = ClientStyle.LineAt(card, Waiting, Theme.BodySize, Theme.TextPrimary, 370, align: TextAnchor.MiddleCenter, name: "State", height: 110);
+        var state = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 370, align: TextAnchor.MiddleCenter, name: "State", height: 110);
         state.Wrap = true;
+        LocalText.Bind(state, Waiting);
         var link = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 490, align: TextAnchor.MiddleCenter, name: "Link", height: 90);
         link.Wrap = true;
         link.RichText = false;
         var c = holder.AddComponent(new PaymentCard(client) { Panel = panel, GatewayText = gateway, AmountText = amount, StateText = state, LinkText = link });
-        ClientStyle.ButtonAt(card, "Open page", new Vector2(390, 130), ButtonColors.Primary, c.OpenPage, 255, 680, "OpenPage");
-        ClientStyle.ButtonAt(card, "Copy link", new Vector2(390, 130), ButtonColors.Secondary, c.CopyLink, 665, 680, "CopyLink");
-        ClientStyle.ButtonAt(card, "Close", new Vector2(400, 110), ButtonColors.Danger, c.Close, 460, 870, "ClosePayment");
+        LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(390, 130), ButtonColors.Primary, c.OpenPage, 255, 680, "OpenPage"), "pay.open_page");
+        LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(390, 130), ButtonColors.Secondary, c.CopyLink, 665, 680, "CopyLink"), "pay.copy_link");
+        LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(400, 110), ButtonColors.Danger, c.Close, 460, 870, "ClosePayment"), "pay.close");
         panel.AddComponent(new BackKeyClose { CloseControl = card.Find("ClosePayment")!.Get<Button>() });
         panel.SetVisible(false);
         return c;

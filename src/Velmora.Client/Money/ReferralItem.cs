@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -20,7 +21,7 @@ public sealed class ReferralItem(ScreenServices client) : Component
         if (SnoText is not null) SnoText.Content = index.ToString(CultureInfo.InvariantCulture);
         if (NameText is not null) NameText.Content = string.IsNullOrWhiteSpace(playerName) ? playerId ?? "" : playerName;
         if (Avatar is not null) Avatar.Sprite = Shared.Avatars.Get(profileImageIndex);
-        if (LevelText is not null) LevelText.Content = ReferralTexts.Level(level);
+        if (LevelText is not null) LevelText.Content = ReferralTexts.Level(client.Texts, level);
         if (AmountText is not null) AmountText.Content = ReferralTexts.Amount(amount, client.Config.Edition);
         if (DateText is not null) DateText.Content = dateTime ?? "";
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -33,14 +34,14 @@ public sealed class ReferralListPopulator(ScreenServices client) : Component
         var code = client.Session.ReferralCode;
         if (string.IsNullOrEmpty(code)) return;
         Game.Platform.SetClipboard(code);
-        client.Toast.Show("Referral code copied", 3);
+        client.Toast?.Show(client.Texts["referral.copied"], 3);
     }
 
     public void Invite() => OnInvite?.Invoke(client.Session.ReferralCode);
 
     public void LoadReferralList() => StartRoutine(Load());
 
-    public static string FormatDate(string isoDate) => ReferralTexts.FormatDate(isoDate);
+    public string FormatDate(string isoDate) => ReferralTexts.FormatDate(client.Texts, isoDate);
 
     private IEnumerator Load()
     {
@@ -60,8 +61,17 @@ public sealed class ReferralListPopulator(ScreenServices client) : Component
         Populate(answer);
     }
 
+    private ReferralResponse? _shown;
+
+    /// <summary>The rows made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_shown is { } shown) Populate(shown);
+    }
+
     public void Populate(ReferralResponse answer)
     {
+        _shown = answer;
         if (ContentParent is null || ReferralItemTemplate is null) return;
         ContentParent.DestroyChildren();
         int n = 0;

@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -14,10 +15,11 @@ public static class ReferralsScreen
     public static ReferralListPopulator Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Referral Earnings");
+        ScreenTitle.Bind(sheet, "referral.title");
         // Made last, with every part it drives; the controls call it once it exists.
         ReferralListPopulator populator = null!;
         var code = ClientStyle.CardAt(body, "CodeCard", 10, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
-        ClientStyle.LineAt(code, "Your referral code", Theme.SmallSize, Theme.TextMuted, 30, 50, width: 500);
+        LocalText.Bind(ClientStyle.LineAt(code, "", Theme.SmallSize, Theme.TextMuted, 30, 50, width: 500), "referral.your_code");
         var codeText = ClientStyle.LineAt(code, "", 64, Theme.Gold, 74, 50, bold: true, name: "Code", width: 440, height: 96);
         var copy = Ui.IconButton(code, Painter.Of(code).Copy(56), 90, ButtonColors.Secondary, () => populator.CopyCode(), "CopyCode");
         copy.Node.Anchor(0f, 0f, 540, 122);
@@ -25,22 +27,24 @@ public static class ReferralsScreen
         var how = Ui.IconButton(code, Painter.Of(code).Info(40), 56, ButtonColors.Info, null, "HowItWorks");
         how.Node.Anchor(0f, 0f, 370, 48);
         var howItWorks = how;
-        ClientStyle.LineAt(code, "Total earned", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight);
+        LocalText.Bind(ClientStyle.LineAt(code, "", Theme.SmallSize, Theme.TextMuted, 30, 640, width: 320, align: TextAnchor.MiddleRight), "referral.total");
         var totalText = ClientStyle.LineAt(code, Session.Paise.Zero.Amount(client.Config.Edition), 64, Theme.Green, 74, 640, bold: true, name: "Total", width: 320, height: 96, align: TextAnchor.MiddleRight);
-        var invite = ClientStyle.ButtonAt(code, "Invite friends", new Vector2(920, 110), ButtonColors.Success, () => populator.Invite(), 500, 250, "Invite");
+        var invite = ClientStyle.ButtonAt(code, "", new Vector2(920, 110), ButtonColors.Success, () => populator.Invite(), 500, 250, "Invite");
+        LocalText.Bind(invite, "referral.invite");
         Ui.Icon(invite.Node, Painter.Of(invite.Node).Share(52), 52).Node.Anchor(0f, 0.5f, 150, -4);
         var head = ClientStyle.CardAt(body, "Head", 360, new Vector2(ClientStyle.Width, 100), ClientStyle.CardLight);
         ClientStyle.LineAt(head, "#", Theme.SmallSize, Theme.TextMuted, 20, 24, width: 50, height: 60);
-        ClientStyle.LineAt(head, "Player", Theme.SmallSize, Theme.TextMuted, 20, 96, width: 400, height: 60);
-        ClientStyle.LineAt(head, "Earned", Theme.SmallSize, Theme.TextMuted, 20, 560, width: 410, height: 60, align: TextAnchor.MiddleRight);
+        LocalText.Bind(ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 20, 96, width: 400, height: 60), "referral.player");
+        LocalText.Bind(ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 20, 560, width: 410, height: 60, align: TextAnchor.MiddleRight), "referral.earned");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1170), 14, name: "Referrals");
         list.Node.Anchor(0.5f, 0f, 0, 480 + 585);
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
         row.AddComponent(Row(row, client));
         templates.SetVisible(false);
-        var empty = ClientStyle.LineAt(body, EditionTexts.NoReferralsYet(client.Config.Edition),
-            Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter);
+        var empty = LocalText.Bind(ClientStyle.LineAt(body, "",
+            Theme.BodySize, Theme.TextMuted, 560, 80, name: "EmptyNote", width: 880, height: 260, align: TextAnchor.MiddleCenter),
+            client.Config.Edition == Session.Edition.Coins ? "referral.none_coins" : "referral.none");
         empty.Node.SetVisible(false);
         var contentParent = list.Content;
         var referralItemTemplate = row;
@@ -55,6 +59,7 @@ public static class ReferralsScreen
             EmptyNote = emptyNote,
         };
         sheet.AddComponent(populator);
+        LanguageFollower.On(sheet, populator.LanguageChanged);
         return populator;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -44,10 +45,13 @@ public sealed class Shop(ScreenServices client) : Component
         var limits = Limits;
         if (limits == _shownLimits || MinimumCaption is null) return;
         _shownLimits = limits;
-        MinimumCaption.Content = ShopAmount.Caption(limits);
+        MinimumCaption.Content = ShopAmount.Caption(client.Texts, limits);
     }
 
-    private MoneyLimits Limits => client.Session.Limits ?? MoneyLimits.Default;
+    /// <summary>The caption is made again in the language now chosen.</summary>
+    public void LanguageChanged() => _shownLimits = null;
+
+    private MoneyLimits Limits => client.Session?.Limits ?? MoneyLimits.Default;
 
     /// <summary>After an edit: a typed amount that can be paid becomes the amount; any other is answered.</summary>
     public void UpdateAmount() => ReadAmount();
@@ -56,7 +60,7 @@ public sealed class Shop(ScreenServices client) : Component
     private bool ReadAmount()
     {
         if (AmountInput is null) return true;
-        var message = ShopAmount.Check(AmountInput.Text, Limits, out var amount);
+        var message = ShopAmount.Check(client.Texts, AmountInput.Text, Limits, out var amount);
         if (message is not null)
         {
             client.Toast.Show(message, 3);

@@ -1,4 +1,5 @@
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Money;
 
@@ -11,22 +12,22 @@ public static class ShopAmount
     public const int Default = 300;
 
     /// <summary>"Minimum ₹100".</summary>
-    public static string BelowMinimum(MoneyLimits limits) => "Minimum " + Paise.FromRupees(limits.MinRecharge).Amount();
+    public static string BelowMinimum(TextCatalogues texts, MoneyLimits limits) => texts.Format("shop.minimum", ("amount", Paise.FromRupees(limits.MinRecharge).Amount()));
 
     /// <summary>"Maximum ₹1,00,000".</summary>
-    public static string AboveMaximum(MoneyLimits limits) => "Maximum " + Paise.FromRupees(limits.MaxRecharge).Amount();
+    public static string AboveMaximum(TextCatalogues texts, MoneyLimits limits) => texts.Format("shop.maximum", ("amount", Paise.FromRupees(limits.MaxRecharge).Amount()));
 
     /// <summary>The caption under the amount field.</summary>
-    public static string Caption(MoneyLimits limits) => BelowMinimum(limits) + " · credited to your deposit balance";
+    public static string Caption(TextCatalogues texts, MoneyLimits limits) => texts.Format("shop.caption", ("amount", Paise.FromRupees(limits.MinRecharge).Amount()));
 
     /// <summary>The message to show for <paramref name="text"/>, or null when <paramref name="amount"/> may be recharged.</summary>
-    public static string? Check(string? text, MoneyLimits limits, out int amount) =>
+    public static string? Check(TextCatalogues texts, string? text, MoneyLimits limits, out int amount) =>
         WholeRupees.Read(text, limits.MinRecharge, limits.MaxRecharge, out amount) switch
         {
             AmountReading.Whole => null,
-            AmountReading.HasPaise => WholeRupees.HasPaise,
-            AmountReading.BelowMinimum => BelowMinimum(limits),
-            AmountReading.AboveMaximum => AboveMaximum(limits),
-            _ => WholeRupees.NotANumber,
+            AmountReading.HasPaise => texts["money.has_paise"],
+            AmountReading.BelowMinimum => BelowMinimum(texts, limits),
+            AmountReading.AboveMaximum => AboveMaximum(texts, limits),
+            _ => texts["money.not_a_number"],
         };
 }

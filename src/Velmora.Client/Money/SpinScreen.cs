@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -15,6 +16,7 @@ public static class SpinScreen
     public static Spinner Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Spin & Win");
+        ScreenTitle.Bind(sheet, "spin.title");
         var painter = Painter.Of(root);
         var s = new Spinner(client)
         {
@@ -23,7 +25,7 @@ public static class SpinScreen
             BlueSilver = Chip(painter, Theme.PurpleDark, Theme.PanelBorder), BlueGold = Chip(painter, Theme.PurpleDark, Theme.PanelBorder), BlueDiamond = Chip(painter, Theme.PurpleDark, Theme.PanelBorder),
             RedSilver = Chip(painter, Theme.RedDark, Theme.Gold), RedGold = Chip(painter, Theme.RedDark, Theme.Gold), RedDiamond = Chip(painter, Theme.RedDark, Theme.Gold),
         };
-        string[] names = ["Silver\n" + Spinner.Points(100), "Gold\n" + Spinner.Points(500), "Diamond\n" + Spinner.Points(1800)];
+        (string Key, int Points)[] names = [("spin.silver", 100), ("spin.gold", 500), ("spin.diamond", 1800)];
         var chips = new Image[3];
         for (int i = 0; i < 3; i++)
         {
@@ -31,7 +33,7 @@ public static class SpinScreen
             var chip = Ui.Box(body, "Wheel" + choice, new Vector2(310, 120));
             chip.Anchor(0f, 0f, 20 + 175 + i * 335, 80);
             chips[i] = chip.AddComponent(new Image { Sprite = i == 0 ? s.RedSilver : s.BlueSilver, Type = ImageType.Sliced });
-            Ui.Label(chip, names[i], 34, Color.White, bold: true, box: new Vector2(290, 104));
+            LocalText.Bind(Ui.Label(chip, "", 34, Color.White, bold: true, box: new Vector2(290, 104)), names[i].Key, ("points", names[i].Points.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)));
             chip.AddComponent(new Button()).OnClick.AddListener(() => s.InWheelUp(choice));
         }
         (s.BtnSliver, s.BtnGold, s.BtnDiamond) = (chips[0], chips[1], chips[2]);
@@ -54,17 +56,19 @@ public static class SpinScreen
         pointer.Node.Anchor(0.5f, 0f, 0, 30);
         Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
 
-        ClientStyle.LineAt(body, EditionTexts.FreeSpinNote(client.Config.Edition), Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote");
-        var spin = ClientStyle.ButtonAt(body, "SPIN", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
+        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote"), Spinner.FreeSpinNote(client.Config.Edition));
+        var spin = ClientStyle.ButtonAt(body, "", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
+        LocalText.Bind(spin, "spin.spin");
         s.SpinBtn = spin;
         s.WarningTxt = ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Red, 1290, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Warning");
-        s.ThreeBtnRoda = ClientStyle.LineAt(body, "Spinning…", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning").Node;
+        s.ThreeBtnRoda = LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1340, 40, width: 960, align: TextAnchor.MiddleCenter, name: "Spinning"), "spin.spinning").Node;
         // In the place of "Spinning…", which shows only while the wheel turns.
         s.ResultTxt = ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 1340, 40, bold: true, width: 960, align: TextAnchor.MiddleCenter, name: "LastResult");
 
-        s.InsufficientFunds = Popup(sheet, client, "InsufficientFunds", EditionTexts.SpinShortTitle(client.Config.Edition), EditionTexts.SpinShortMessage(client.Config.Edition), "Okay", out var okay, out _);
+        var coins = client.Config.Edition == Session.Edition.Coins;
+        s.InsufficientFunds = Popup(sheet, client, "InsufficientFunds", coins ? "spin.short_title_coins" : "spin.short_title", coins ? "spin.short_message_coins" : "spin.short_message", "spin.okay", out var okay, out _);
         okay.OnClick.AddListener(() => s.InsufficientFunds!.SetVisible(false));
-        s.PopupPanel = Popup(sheet, client, "ResultPopup", "Your spin landed on", Spinner.Points(0), "Okay (2)", out var close, out var amount, clearOfWheel: true);
+        s.PopupPanel = Popup(sheet, client, "ResultPopup", "spin.landed_title", "spin.points", "spin.okay_in", out var close, out var amount, clearOfWheel: true);
         close.OnClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
         s.BtnText = close.Node.Find("Text")?.Get<Text>();
@@ -72,6 +76,7 @@ public static class SpinScreen
         var audio = sheet.AddComponent(new AudioSource { Clip = SpinSound.Clip, Loop = true });
         s.SpinAudio = audio;
         sheet.AddComponent(s);
+        LanguageFollower.On(sheet, s.LanguageChanged);
         return s;
     }
 
@@ -95,10 +100,10 @@ public static class SpinScreen
         if (clearOfWheel) card.Anchor(0.5f, 1f, 0, -340);
         else card.Anchor(0.5f, 0.5f);
         Ui.Icon(card, Painter.Of(card).Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
-        ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter);
-        messageText = ClientStyle.LineAt(card, message, 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
-        ClientStyle.LineAt(card, EditionTexts.FreeSpinNote(client.Config.Edition), 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter);
-        action = ClientStyle.ButtonAt(card, button, new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
+        LocalText.Bind(ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter), title);
+        messageText = ClientStyle.LineAt(card, card.T(message, ("n", 0), ("seconds", 2)), 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
+        LocalText.Bind(ClientStyle.LineAt(card, "", 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter), Spinner.FreeSpinNote(client.Config.Edition));
+        action = ClientStyle.ButtonAt(card, card.T(button, ("seconds", 2)), new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         // Its one button closes it: the back key presses that.
         panel.AddComponent(new BackKeyClose { CloseControl = action });
         panel.SetVisible(false);

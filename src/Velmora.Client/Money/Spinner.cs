@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -16,11 +17,12 @@ public sealed class Spinner(ScreenServices client) : Component
 {
     public const string Label = "Spinner";
     /// <summary>The wheel pays nothing, so its values are play points, never rupees.</summary>
-    public static string Points(int points) => points.ToString("N0", CultureInfo.InvariantCulture) + " pts";
+    public static string Points(TextCatalogues texts, int points) => texts.Format("spin.points", ("n", points.ToString("N0", CultureInfo.InvariantCulture)));
 
-    public static string LandedOn(int points) => "Your spin landed on " + Points(points);
+    public static string LandedOn(TextCatalogues texts, int points) => texts.Format("spin.landed_on", ("points", Points(texts, points)));
 
-    public const string FreeSpinNote = "Free spin: for fun, no money is won or spent";
+    /// <summary>The catalogue key of the note that the wheel pays nothing, by edition.</summary>
+    public static string FreeSpinNote(Session.Edition edition) => edition == Session.Edition.Coins ? "spin.free_note_coins" : "spin.free_note";
 
     public AudioSource? SpinAudio;
     public Node? InsufficientFunds;
@@ -132,7 +134,7 @@ public sealed class Spinner(ScreenServices client) : Component
 
     public void TempSpin()
     {
-        if (WarningTxt is not null) WarningTxt.Content = "Insufficient Funds";
+        if (WarningTxt is not null) WarningTxt.Content = Game.Texts()["spin.insufficient"];
         Invoke(DisableTxt, 2f);
     }
 
@@ -162,10 +164,17 @@ public sealed class Spinner(ScreenServices client) : Component
         Ready();
     }
 
+    /// <summary>The last result's words in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (ResultTxt is { Content.Length: > 0 }) ResultTxt.Content = LandedOn(Game.Texts(), WinningAmount);
+        if (AmountText is not null) AmountText.Content = Points(Game.Texts(), WinningAmount);
+    }
+
     public void WinnerCalculator(float angle)
     {
         WinningAmount = SpinPrizes.Prize(angle, ResultActive);
-        if (ResultTxt is not null) ResultTxt.Content = LandedOn(WinningAmount);
+        if (ResultTxt is not null) ResultTxt.Content = LandedOn(Game.Texts(), WinningAmount);
         OpenPopup();
     }
 
@@ -181,8 +190,8 @@ public sealed class Spinner(ScreenServices client) : Component
         float remaining = delay;
         while (remaining > 0)
         {
-            if (AmountText is not null) AmountText.Content = Points(WinningAmount);
-            if (BtnText is not null) BtnText.Content = "Okay (" + remaining.ToString(CultureInfo.InvariantCulture) + ")";
+            if (AmountText is not null) AmountText.Content = Points(Game.Texts(), WinningAmount);
+            if (BtnText is not null) BtnText.Content = Game.Texts().Format("spin.okay_in", ("seconds", remaining.ToString(CultureInfo.InvariantCulture)));
             yield return new WaitForSeconds(1f);
             remaining -= 1;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -43,6 +44,13 @@ public sealed class TournamentBoard(ScreenServices client) : Component
     protected override void OnFirstActive()
     {
         if (PlayButton is not null) PlayButton.OnClick.AddListener(Play);
+    }
+
+    /// <summary>The screen made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        Fill();
+        FillBoard();
     }
 
     /// <summary>Opens the screen on tournament <paramref name="id"/> and asks for it.</summary>
@@ -104,7 +112,7 @@ public sealed class TournamentBoard(ScreenServices client) : Component
         if (_sinceTick >= 1f)
         {
             _sinceTick = 0f;
-            if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(v.StartDate, v.EndDate, v.Status, Now());
+            if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(client.Texts, v.StartDate, v.EndDate, v.Status, Now());
         }
     }
 
@@ -131,34 +139,37 @@ public sealed class TournamentBoard(ScreenServices client) : Component
     {
         var v = View;
         var edition = client.Config.Edition;
+        var texts = client.Texts;
         if (NameTxt is not null) NameTxt.Content = v?.Name ?? "";
-        if (Countdown is not null) Countdown.Content = v is null ? "" : TournamentTexts.Countdown(v.StartDate, v.EndDate, v.Status, Now());
+        if (Countdown is not null) Countdown.Content = v is null ? "" : TournamentTexts.Countdown(texts, v.StartDate, v.EndDate, v.Status, Now());
         if (Pool is not null)
         {
-            Pool.Content = v is null ? "" : (v.Guaranteed ? "Prize pool " : "Prize pool up to ") + TournamentTexts.Prize(v.PrizePool, edition) +
-                "  ·  " + TournamentTexts.EntryFee(v.EntryFee, edition) + "  ·  " + v.PlayersJoined + " of " + v.MaxPlayers + " players";
+            Pool.Content = v is null ? "" : texts.Format(v.Guaranteed ? "tournament.pool" : "tournament.pool_up_to_line",
+                ("prize", TournamentTexts.Prize(v.PrizePool, edition)), ("entry", TournamentTexts.EntryFee(texts, v.EntryFee, edition)),
+                ("joined", v.PlayersJoined), ("max", v.MaxPlayers));
         }
-        if (Rules is not null) Rules.Content = v is null ? "" : TournamentTexts.Rules(v.TableSize, v.MatchCap, v.PointsTable);
+        if (Rules is not null) Rules.Content = v is null ? "" : TournamentTexts.Rules(texts, v.TableSize, v.MatchCap, v.PointsTable);
         if (Prizes is not null)
         {
-            Prizes.Content = v is null ? "" : string.Join("    ", v.PrizeTable.Select(p => TournamentTexts.PrizeBand(p.From, p.To, p.Amount, edition)));
+            Prizes.Content = v is null ? "" : string.Join("    ", v.PrizeTable.Select(p => TournamentTexts.PrizeBand(texts, p.From, p.To, p.Amount, edition)));
         }
         if (Result is not null)
         {
-            Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(v.Cancelled, v.Rank, v.Prize, edition) : "";
+            Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(texts, v.Cancelled, v.Rank, v.Prize, edition) : "";
         }
         if (OwnRow is not null)
         {
             OwnRow.Content = v?.Rank is { } r
-                ? "You: " + TournamentTexts.Ordinal(r) + "  ·  " + TournamentTexts.Points(v.Points) + "  ·  " + v.MatchesPlayed + " of " + v.MatchCap + " matches"
-                : v is null ? "" : "You have not joined this tournament.";
+                ? texts.Format("tournament.own_row", ("rank", TournamentTexts.Ordinal(texts, r)), ("points", TournamentTexts.Points(texts, v.Points)),
+                    ("played", v.MatchesPlayed), ("cap", v.MatchCap))
+                : v is null ? "" : texts["tournament.not_joined"];
         }
         if (PlayButton is not null)
         {
             PlayButton.Node.SetVisible(v is { Status: "ongoing", Rank: not null });
             PlayButton.Interactable = v is not null && CanPlay(v);
             if (PlayButton.GetInChildren<Text>(includeInactive: true) is { } label && v is not null)
-                label.Content = TournamentTexts.PlayButton(v.MatchesPlayed, v.MatchCap);
+                label.Content = TournamentTexts.PlayButton(texts, v.MatchesPlayed, v.MatchCap);
         }
     }
 
@@ -175,15 +186,15 @@ public sealed class TournamentBoard(ScreenServices client) : Component
             node.SetVisible(true);
             var texts = node.GetAllInChildren<Text>();
             if (texts.Count < 4) continue;
-            texts[0].Content = TournamentTexts.Ordinal(row.Rank);
-            texts[1].Content = row.PlayerId == me ? row.PlayerName + " (you)" : row.PlayerName;
-            texts[2].Content = TournamentTexts.Points(row.Points);
+            texts[0].Content = TournamentTexts.Ordinal(client.Texts, row.Rank);
+            texts[1].Content = row.PlayerId == me ? client.Texts.Format("tournament.you", ("name", row.PlayerName)) : row.PlayerName;
+            texts[2].Content = TournamentTexts.Points(client.Texts, row.Points);
             texts[3].Content = row.Prize is { } p && p > 0 ? Session.Paise.OfRupees(p).Amount(edition) : "";
             if (row.PlayerId == me && node.Get<Image>() is { } image) image.Color = Theme.Gold.WithAlpha(0.35f);
         }
         if (Board.Count == 0)
         {
-            Ui.Label(Rows, "No one has joined yet.", Theme.BodySize, Theme.TextMuted, TextAnchor.MiddleCenter, new Vector2(Rows.Size.X, 120), name: "Empty");
+            Ui.Label(Rows, client.Texts["tournament.no_one"], Theme.BodySize, Theme.TextMuted, TextAnchor.MiddleCenter, new Vector2(Rows.Size.X, 120), name: "Empty");
         }
     }
 }

@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -13,6 +14,7 @@ public static class TournamentBoardScreen
     public static TournamentBoard Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournament");
+        ScreenTitle.Bind(sheet, "tournament.board_title");
         // Made last, with every part it drives; the controls call it once it exists.
         TournamentBoard b = null!;
         var head = ClientStyle.CardAt(body, "Header", 0, new Vector2(ClientStyle.Width, 300));
@@ -23,22 +25,22 @@ public static class TournamentBoardScreen
         result.Wrap = true;
 
         var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 250));
-        ClientStyle.LineAt(rules, "Rules", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
+        LocalText.Bind(ClientStyle.LineAt(rules, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.rules_title");
         var rulesPart = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 64, 40, name: "RulesText", width: 920, height: 170, align: TextAnchor.UpperLeft);
         rulesPart.Wrap = true;
 
         var prizes = ClientStyle.CardAt(body, "Prizes", 590, new Vector2(ClientStyle.Width, 170));
-        ClientStyle.LineAt(prizes, "Prizes", Theme.SmallSize, Theme.Gold, 16, 40, bold: true);
+        LocalText.Bind(ClientStyle.LineAt(prizes, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.prizes_title");
         var prizesPart = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 100, align: TextAnchor.UpperLeft);
         prizesPart.Wrap = true;
 
-        ClientStyle.LineAt(body, "Leaderboard", Theme.BodySize, Theme.Gold, 780, 40, bold: true, width: 600);
+        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 780, 40, bold: true, width: 600), "tournament.leaderboard");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 600), 12, name: "Leaderboard");
         list.Node.Anchor(0.5f, 0f, 0, 850 + 300);
         var rows = list.Content;
         var own = ClientStyle.CardAt(body, "OwnRow", 1470, new Vector2(ClientStyle.Width, 100), Theme.InputBackground, Theme.Gold);
         var ownRow = ClientStyle.LineAt(own, "", Theme.SmallSize, Theme.Gold, 26, 40, bold: true, name: "OwnStanding", width: 920);
-        var playButton = ClientStyle.Button(body, "Play match", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
+        var playButton = ClientStyle.Button(body, "", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
         playButton.Node.Anchor(0.5f, 0f, 0, 1660);
 
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
@@ -58,6 +60,7 @@ public static class TournamentBoardScreen
             RowTemplate = rowTemplate,
         };
         sheet.AddComponent(b);
+        LanguageFollower.On(sheet, b.LanguageChanged);
         return b;
     }
 

@@ -1,5 +1,6 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -26,18 +27,18 @@ public sealed class TournamentTile(ScreenServices client) : Component
     public void Display(TournamentDetail detail)
     {
         _shown = detail;
-        if (Standing is not null) Standing.Content = TournamentTexts.Standing(detail.YourRank, detail.YourPoints ?? 0);
+        if (Standing is not null) Standing.Content = TournamentTexts.Standing(client.Texts, detail.YourRank, detail.YourPoints ?? 0);
         if (NameTxt is not null) NameTxt.Content = detail.Name;
-        if (StartDate is not null) StartDate.Content = TournamentTexts.Dates(detail.StartDate, detail.EndDate);
+        if (StartDate is not null) StartDate.Content = TournamentTexts.Dates(client.Texts, detail.StartDate, detail.EndDate);
         if (PlayersStatus is not null) PlayersStatus.Content = TournamentTexts.Players(detail.PlayersJoined, detail.MaxPlayers);
-        if (EntryFee is not null) EntryFee.Content = TournamentTexts.EntryFee(detail.EntryFee, client.Config.Edition);
+        if (EntryFee is not null) EntryFee.Content = TournamentTexts.EntryFee(client.Texts, detail.EntryFee, client.Config.Edition);
         if (WinPrize is not null) WinPrize.Content = TournamentTexts.Prize(detail.PrizePool, client.Config.Edition);
     }
 
     /// <summary>Writes the count-down for <paramref name="now"/> (the list's own clock).</summary>
     public void Tick(DateTimeOffset now)
     {
-        if (_shown is { } d && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(d.StartDate, d.EndDate, d.Status, now);
+        if (_shown is { } d && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(client.Texts, d.StartDate, d.EndDate, d.Status, now);
     }
 
     /// <summary>The joined tournament's tile: the button turns pure green, reads "Joined" and ignores taps.</summary>
@@ -50,6 +51,6 @@ public sealed class TournamentTile(ScreenServices client) : Component
             image.Color = Color.FromFloats(0f, 1f, 0f, 1f);
             image.StateTint = Color.White;
         }
-        if (JoinButton.GetInChildren<Text>(includeInactive: true) is { } label) label.Content = "Joined";
+        if (JoinButton.GetInChildren<Text>(includeInactive: true) is { } label) LocalText.Bind(label, "tournament.joined_button");
     }
 }

@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -129,17 +130,18 @@ public sealed class Tournaments(ScreenServices client) : Component, ITournamentS
     /// <summary>Says so when the filter has nothing, instead of an empty sheet.</summary>
     private void ShowEmpty()
     {
-        var label = Ui.Label(ParentContainer!, EmptyText(CurrentFilter), Theme.BodySize, Theme.TextMuted,
+        var label = Ui.Label(ParentContainer!, client.Texts[EmptyText(CurrentFilter)], Theme.BodySize, Theme.TextMuted,
             TextAnchor.MiddleCenter, new System.Numerics.Vector2(ParentContainer!.Size.X, 260), name: "Empty");
         label.Wrap = true;
     }
 
+    /// <summary>The catalogue key of an empty list's words.</summary>
     public static string EmptyText(string filter) => filter switch
     {
-        "ongoing" => "No tournament is running right now.\nLook at Upcoming for the next one.",
-        "upcoming" => "No tournament is planned yet.\nNew ones are announced in the Notice.",
-        "completed" => "No tournament has finished yet.",
-        _ => "No tournaments in this list.",
+        "ongoing" => "tournament.empty.ongoing",
+        "upcoming" => "tournament.empty.upcoming",
+        "completed" => "tournament.empty.completed",
+        _ => "tournament.empty.other",
     };
 
     public void JoinTournament(string id)
@@ -154,12 +156,12 @@ public sealed class Tournaments(ScreenServices client) : Component, ITournamentS
         if (!string.IsNullOrEmpty(client.Session.TournamentId))
         {
             Game.Log.Info(Label, "Already joined a tournament: " + client.Session.TournamentId);
-            client.Toast.Show(TournamentTexts.AlreadyJoined, 3);
+            client.Toast?.Show(client.Texts[TournamentTexts.AlreadyJoined], 3);
             return;
         }
         if (!WalletRule.Covers(client.Session.Wallet, detail.EntryFee))
         {
-            client.Toast.Show("Insufficient balance to join the tournament", 3);
+            client.Toast?.Show(client.Texts["server.insufficient_for_tournament"], 3);
             return;
         }
         StartRoutine(client.Rest.JoinTournament(id));

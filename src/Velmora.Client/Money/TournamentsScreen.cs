@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -13,15 +14,17 @@ public static class TournamentsScreen
     public static Tournaments Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
+        ScreenTitle.Bind(sheet, "tournament.list_title");
         // Made last, with every part it drives; the controls call it once it exists.
         Tournaments t = null!;
+        LanguageFollower.On(sheet, () => t.OnFilter(t.CurrentFilter));
         var filters = TournamentTexts.Filters;
         var buttons = new List<Button>();
         for (int i = 0; i < filters.Length; i++)
         {
             var f = filters[i];
-            var label = char.ToUpperInvariant(f[0]) + f[1..];
-            var b = ClientStyle.ButtonAt(body, label, new Vector2(310, 110), ButtonColors.Secondary, null, 20 + 175 + i * 335, 70, "Filter_" + f);
+            var b = ClientStyle.ButtonAt(body, "", new Vector2(310, 110), ButtonColors.Secondary, null, 20 + 175 + i * 335, 70, "Filter_" + f);
+            LocalText.Bind(b, "tournament.filter." + f);
             b.OnClick.AddListener(() => t.OnFilter(f));
             buttons.Add(b);
         }
@@ -60,14 +63,16 @@ public static class TournamentsScreen
         c.EndDate.Node.SetVisible(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(420, 150), Theme.InputBackground, 40, 165);
         // The pool grows with the fees up to this amount (a guaranteed one pays it in full).
-        ClientStyle.LineAt(prize, "Prize pool up to", 30, Theme.TextMuted, 16, 30);
+        LocalText.Bind(ClientStyle.LineAt(prize, "", 30, Theme.TextMuted, 16, 30), "tournament.pool_up_to");
         c.WinPrize = ClientStyle.LineAt(prize, "", 60, Theme.Gold, 60, 30, bold: true, name: "Prize", width: 370, height: 80);
         c.PlayersStatus = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 170, 500, bold: true, name: "Players", width: 440);
-        ClientStyle.LineAt(tile, "players", 28, Theme.TextMuted, 228, 500, width: 440);
+        LocalText.Bind(ClientStyle.LineAt(tile, "", 28, Theme.TextMuted, 228, 500, width: 440), "tournament.players");
         c.EntryFee = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.TextPrimary, 328, 40, bold: true, name: "EntryFee", width: 420);
-        c.JoinButton = ClientStyle.ButtonAt(tile, "Join", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 315, "JoinButton");
+        c.JoinButton = ClientStyle.ButtonAt(tile, "", new Vector2(340, 100), ButtonColors.Primary, null, 1000 - 40 - 170, 315, "JoinButton");
         c.Standing = ClientStyle.LineAt(tile, "", Theme.BodySize, Theme.Gold, 405, 40, bold: true, name: "Standing", width: 560);
-        c.DetailsButton = ClientStyle.ButtonAt(tile, "Details", new Vector2(340, 80), ButtonColors.Secondary, null, 1000 - 40 - 170, 420, "DetailsButton");
+        c.DetailsButton = ClientStyle.ButtonAt(tile, "", new Vector2(340, 80), ButtonColors.Secondary, null, 1000 - 40 - 170, 420, "DetailsButton");
+        LocalText.Bind(c.JoinButton, "tournament.join");
+        LocalText.Bind(c.DetailsButton, "tournament.details");
         tile.AddComponent(c);
         return tile;
     }

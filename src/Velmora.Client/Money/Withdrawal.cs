@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -33,9 +34,10 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
     public Text? UpiEmptyTxt { get; init; }
     public Text? BankEmptyTxt { get; init; }
     public Node? RequestsEmpty { get; init; }
-    public const string NoUpiYet = "No UPI ID yet";
-    public const string NoBankYet = "No bank account yet. Add one to receive withdrawals in your bank.";
-    public const string NoRequestsYet = "No withdrawal requests yet.\nYour requests and their status appear here.";
+    // Catalogue keys of the empty states.
+    public const string NoUpiYet = "withdraw.no_upi";
+    public const string NoBankYet = "withdraw.no_bank";
+    public const string NoRequestsYet = "withdraw.no_requests";
     public Text? AvailableWalletTxt { get; init; }
     public Node? MyRequestsContainer { get; init; }
     public Node? MyRequestTemplate { get; init; }
@@ -82,7 +84,7 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
         if (client.Session.Limits != _shownLimits)
         {
             _shownLimits = client.Session.Limits;
-            if (RequestAmountField?.Placeholder is { } hint) hint.Content = "Amount (min ₹" + _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture) + ")";
+            if (RequestAmountField?.Placeholder is { } hint) LocalText.Bind(hint, "withdraw.amount_hint", ("amount", _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture)));
         }
     }
 
@@ -120,7 +122,7 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
     {
         if (message is not null)
         {
-            client.Toast.Show(message, 3);
+            client.Toast?.Show(ServerTexts.Shown(client.Texts, message), 3);
             return;
         }
         var apis = client.Rest;
@@ -173,8 +175,17 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
         AddBankPanel?.SetVisible(false);
     }
 
+    /// <summary>The history's rows made again in the language now chosen.</summary>
+    public void LanguageChanged()
+    {
+        if (_shownRequests is { } shown) PopulateWithdrawalRequests(shown);
+    }
+
+    private List<WithdrawalRequest>? _shownRequests;
+
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list)
     {
+        _shownRequests = list;
         if (MyRequestsContainer is null || MyRequestTemplate is null) return;
         MyRequestsContainer.DestroyChildren();
         RequestsEmpty?.SetVisible(list.Count == 0);
@@ -188,14 +199,14 @@ public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalSc
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
             SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, client.Config.Edition));
-            SetChild(card, 2, WithdrawalHistoryRow.When(request.DateTime));
+            SetChild(card, 2, WithdrawalHistoryRow.When(client.Texts, request.DateTime));
             if (card.Find("Pill") is { } pill)
             {
                 var colour = WithdrawalHistoryRow.ColorOf(request.Status, Theme.TextPrimary);
                 if (pill.Get<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
                 if (pill.Find("Status")?.Get<Text>() is { } word)
                 {
-                    word.Content = WithdrawalHistoryRow.StatusLabel(request.Status);
+                    word.Content = WithdrawalHistoryRow.StatusLabel(client.Texts, request.Status);
                     word.Color = WithdrawalHistoryRow.PillWord(colour);
                 }
             }

@@ -11,15 +11,15 @@ public static class WithdrawalHistoryRow
     public static readonly Color Rejected = Color.FromFloats(1f, 0f, 0f, 1f);
 
     /// <summary>The date and time on one line, as "4 Jan 2027, 8:06 AM", in India Standard Time.</summary>
-    public static string When(DateTime dateTime) => Shared.IndianTime.DateAndTime(dateTime);
+    public static string When(Texts.TextCatalogues texts, DateTime dateTime) => texts.Date(dateTime) + ", " + texts.Time(dateTime);
 
     /// <summary>The status pill's word: "Pending", "Paid" (an approved request has been paid out), "Rejected"; any other
     /// status in title case as it came.</summary>
-    public static string StatusLabel(string? status) => status switch
+    public static string StatusLabel(Texts.TextCatalogues texts, string? status) => status switch
     {
-        "pending" => "Pending",
-        "approved" or "paid" => "Paid",
-        "rejected" => "Rejected",
+        "pending" => texts["withdraw.status.pending"],
+        "approved" or "paid" => texts["withdraw.status.paid"],
+        "rejected" => texts["withdraw.status.rejected"],
         null or "" => "",
         _ => char.ToUpperInvariant(status[0]) + status[1..].ToLowerInvariant(),
     };

@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Money;
@@ -14,48 +15,49 @@ public static class WithdrawalScreen
     public static Withdrawal Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Withdraw");
+        ScreenTitle.Bind(sheet, "withdraw.title");
         // Made last, with every part it drives; the controls call it once it exists.
         Withdrawal w = null!;
 
         var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
-        ClientStyle.LineAt(balance, "Withdrawable balance", Theme.BodySize, Theme.TextMuted, 30);
+        Bind(ClientStyle.LineAt(balance, "", Theme.BodySize, Theme.TextMuted, 30), "withdraw.balance");
         var availableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(client.Config.Edition), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         // Digits and a dot: "300.50" stays on screen to be answered, not joined into 30050.
-        var requestAmountField = Ui.Input(balance, "Amount (min ₹300)", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
+        var requestAmountField = Ui.Input(balance, "", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
         requestAmountField.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
-        ClientStyle.ButtonAt(balance, "Withdraw", new Vector2(330, Theme.InputHeight), ButtonColors.Success, () => w.SubmitWithdrawalRequest(), 1000 - 40 - 165, 220 + 64, "Submit");
-        ClientStyle.LineAt(balance, EditionTexts.WithdrawableNote(client.Config.Edition), Theme.SmallSize, Theme.TextMuted, 350, height: 40);
+        LocalText.Bind(ClientStyle.ButtonAt(balance, "", new Vector2(330, Theme.InputHeight), ButtonColors.Success, () => w.SubmitWithdrawalRequest(), 1000 - 40 - 165, 220 + 64, "Submit"), "withdraw.submit");
+        Bind(ClientStyle.LineAt(balance, "", Theme.SmallSize, Theme.TextMuted, 350, height: 40), client.Config.Edition == Edition.Coins ? "withdraw.coins_note" : "withdraw.winnings_note");
 
         var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
-        ClientStyle.LineAt(payout, "UPI ID", Theme.SmallSize, Theme.TextMuted, 24);
+        Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 24), "withdraw.upi_id");
         // Between its label and the divider; a long id wraps and shrinks inside that box.
         var upiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
-        ClientStyle.ButtonAt(payout, "Add UPI", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetVisible(true), 1000 - 40 - 130, 80, "AddUpiButton");
+        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetVisible(true), 1000 - 40 - 130, 80, "AddUpiButton"), "withdraw.add_upi");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
-        ClientStyle.LineAt(payout, "Bank account", Theme.SmallSize, Theme.TextMuted, 170);
+        Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 170), "withdraw.bank_account");
         var bankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
         var accHolderNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620));
         var accNumTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620));
         var ifscCodeTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620));
-        var upiEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoUpiYet, Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60);
-        var bankEmptyTxt = ClientStyle.LineAt(payout, Withdrawal.NoBankYet, Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120);
+        var upiEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60), Withdrawal.NoUpiYet);
+        var bankEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120), Withdrawal.NoBankYet);
         bankEmptyTxt.Wrap = true;
-        ClientStyle.ButtonAt(payout, "Add Bank", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetVisible(true), 1000 - 40 - 130, 300, "AddBankButton");
+        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetVisible(true), 1000 - 40 - 130, 300, "AddBankButton"), "withdraw.add_bank");
 
-        ClientStyle.LineAt(body, "My requests", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500);
-        ClientStyle.ButtonAt(body, "Refresh", new Vector2(260, 96), ButtonColors.Secondary, () => w.FetchMyRequests(), 1040 - 20 - 150, 965, "FetchRequests");
+        Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500), "withdraw.my_requests");
+        LocalText.Bind(ClientStyle.ButtonAt(body, "", new Vector2(260, 96), ButtonColors.Secondary, () => w.FetchMyRequests(), 1040 - 20 - 150, 965, "FetchRequests"), "withdraw.refresh");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 640), 16, name: "Requests");
         list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
         var myRequestsContainer = list.Content;
-        var requestsEmpty = ClientStyle.LineAt(body, Withdrawal.NoRequestsYet, Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
-            width: 920, height: 160, align: TextAnchor.MiddleCenter).Node;
+        var requestsEmpty = Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
+            width: 920, height: 160, align: TextAnchor.MiddleCenter), Withdrawal.NoRequestsYet).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var myRequestTemplate = RowTemplate(templates);
         templates.SetVisible(false);
 
-        var addUPIPanel = Form(sheet, "AddUpiPanel", "Add UPI ID", ["UPI ID (name@bank)"], () => w.AddUPI(), out var upiInputs);
+        var addUPIPanel = Form(sheet, "AddUpiPanel", "withdraw.add_upi_title", ["withdraw.upi_hint"], () => w.AddUPI(), out var upiInputs);
         var upiInputField = upiInputs[0];
-        var addBankPanel = Form(sheet, "AddBankPanel", "Add bank account", ["Bank name", "Account holder name", "Account number", "IFSC code"], () => w.AddBankAccount(), out var bankInputs);
+        var addBankPanel = Form(sheet, "AddBankPanel", "withdraw.add_bank_title", ["withdraw.bank_name", "withdraw.holder_name", "withdraw.account_number", "withdraw.ifsc"], () => w.AddBankAccount(), out var bankInputs);
         var bankNameInputField = bankInputs[0];
         var accountHolderNameInputField = bankInputs[1];
         var accNumInputField = bankInputs[2];
@@ -108,6 +110,7 @@ public static class WithdrawalScreen
         };
 
         sheet.AddComponent(w);
+        LanguageFollower.On(sheet, w.LanguageChanged);
         return w;
     }
 
@@ -144,6 +147,8 @@ public static class WithdrawalScreen
         return row;
     }
 
+    private static Text Bind(Text text, string key) => LocalText.Bind(text, key);
+
     private static Node Form(Node sheet, string name, string title, string[] placeholders, Action save, out InputField[] inputs)
     {
         var panel = Ui.Box(sheet, name, sheet.Size);
@@ -153,15 +158,16 @@ public static class WithdrawalScreen
         float h = 260 + placeholders.Length * 160 + 160;
         var card = Ui.Panel(panel, "Card", new Vector2(920, h), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
-        ClientStyle.LineAt(card, title, Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter);
+        Bind(ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter), title);
         inputs = new InputField[placeholders.Length];
         for (int i = 0; i < placeholders.Length; i++)
         {
-            inputs[i] = Ui.Input(card, placeholders[i], InputContentType.Standard, new Vector2(800, Theme.InputHeight), "Input" + i, 64);
+            inputs[i] = Ui.Input(card, "", InputContentType.Standard, new Vector2(800, Theme.InputHeight), "Input" + i, 64);
+            if (inputs[i].Placeholder is { } hint) Bind(hint, placeholders[i]);
             inputs[i].Node.Anchor(0.5f, 0f, 0, 200 + i * 160);
         }
-        ClientStyle.ButtonAt(card, "Cancel", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetVisible(false), 460 - 200, h - 110, "Cancel");
-        ClientStyle.ButtonAt(card, "Save", new Vector2(360, 120), ButtonColors.Success, save, 460 + 200, h - 110, "Save");
+        LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetVisible(false), 460 - 200, h - 110, "Cancel"), "withdraw.cancel");
+        LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(360, 120), ButtonColors.Success, save, 460 + 200, h - 110, "Save"), "withdraw.save");
         panel.SetVisible(false);
         return panel;
     }

@@ -79,14 +79,15 @@ public static class GameScene
 
         game.ShowSeats();
 
-        var leave = Ui.Button(root, MatchTexts.Leave, new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch");
+        var leave = Texts.LocalText.Bind(Ui.Button(root, "", new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch"), MatchTexts.Leave);
         leave.Node.Position = new Vector2(150, 80);
         if (events.Setup.IsTournament)
         {
             var banner = Ui.Panel(root, "TournamentBanner", new Vector2(700, 96), Theme.InputBackground, Theme.RadiusMedium, shadow: false, border: Theme.Gold);
             banner.Position = new Vector2(640, 80);
-            var text = Ui.Label(banner, Money.TournamentTexts.Banner(events.Setup.Tournament), Theme.SmallSize, Theme.Gold, bold: true,
+            var text = Ui.Label(banner, "", Theme.SmallSize, Theme.Gold, bold: true,
                 box: new Vector2(660, 80), name: "BannerText");
+            Texts.LocalText.Bind(text, Money.TournamentTexts.BannerKey, ("name", events.Setup.Tournament));
             text.ResizeTextForBestFit = true;
         }
         var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");
@@ -108,7 +109,7 @@ public static class GameScene
         offline.Size = root.Size;
         offline.Position = root.Size / 2;
         offline.AddComponent(new Image { Color = Theme.Overlay, RaycastTarget = true });
-        Ui.Label(offline, MatchTexts.Reconnecting, 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text");
+        Texts.LocalText.Bind(Ui.Label(offline, "", 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text"), MatchTexts.Reconnecting);
         offline.SetVisible(false);
         game.Reconnecting = offline;
         return game;

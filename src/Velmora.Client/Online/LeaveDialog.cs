@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -28,14 +29,15 @@ public sealed class LeaveDialog : Component
         node.Position = root.Size / 2;
         Ui.Overlay(node);
         var panel = Ui.Panel(node, "LeavePanel", new Vector2(860, 560));
-        var title = Ui.Label(panel, MatchTexts.LeaveTitle, 56, Theme.TextPrimary, box: new Vector2(780, 90), bold: true, name: "Title");
+        var title = Ui.Label(panel, "", 56, Theme.TextPrimary, box: new Vector2(780, 90), bold: true, name: "Title");
+        LocalText.Bind(title, MatchTexts.LeaveTitle);
         title.Node.Position = new Vector2(0, -180);
-        var text = Ui.Label(panel, MatchTexts.LeaveWarning(stake, edition), 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
+        var text = Ui.Label(panel, root.Game is { } game ? MatchTexts.LeaveWarning(game.Texts(), stake, edition) : "", 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
         text.Node.Position = new Vector2(0, -30);
         var dialog = node.AddComponent(new LeaveDialog { Message = text, OnLeave = onLeave });
-        var leave = Ui.Button(panel, MatchTexts.Leave, new Vector2(340, 120), ButtonColors.Danger, dialog.Confirm, "ConfirmLeave");
+        var leave = LocalText.Bind(Ui.Button(panel, "", new Vector2(340, 120), ButtonColors.Danger, dialog.Confirm, "ConfirmLeave"), MatchTexts.Leave);
         leave.Node.Position = new Vector2(-190, 170);
-        var stay = Ui.Button(panel, MatchTexts.Stay, new Vector2(340, 120), onClick: dialog.Close);
+        var stay = LocalText.Bind(Ui.Button(panel, "", new Vector2(340, 120), onClick: dialog.Close), MatchTexts.Stay);
         stay.Node.Position = new Vector2(190, 170);
         node.SetVisible(false);
         return dialog;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Realtime;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 using Velmora.Rules.Chat;
 
@@ -24,7 +25,7 @@ public static class MatchScene
     /// board whenever the local player's turn begins on <paramref name="board"/>, and its stickers pop beside the sender's card.</summary>
     public static ChatPanel AddChat(Node root, RealtimeClient? client, OnlineGame? board = null)
     {
-        var chatButton = Ui.Button(root, "Chat", new Vector2(300, Theme.ButtonHeight), ButtonColors.Primary, null, "ChatButton");
+        var chatButton = LocalText.Bind(Ui.Button(root, "", new Vector2(300, Theme.ButtonHeight), ButtonColors.Primary, null, "ChatButton"), "match.chat");
         chatButton.Node.Anchor(0.5f, 1f, 0, -90);
         var panel = Chat(root, client, client?.Session, board);
         panel.ToggleButton = chatButton.Node;
@@ -48,7 +49,7 @@ public static class MatchScene
         sheet.Position = new Vector2(540, SheetBottom - SheetHeight / 2);
         var handle = Ui.Rect(sheet, "Handle", new Vector2(120, 10), new Color(0xFF, 0xFF, 0xFF, 0x40), 5);
         handle.Node.Anchor(0.5f, 0f, 0, 22);
-        Ui.Label(sheet, "Chat", Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(600, 70), bold: true).Node.Anchor(0f, 0f, 40 + 300, 70);
+        LocalText.Bind(Ui.Label(sheet, "", Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleLeft, new Vector2(600, 70), bold: true), "match.chat").Node.Anchor(0f, 0f, 40 + 300, 70);
         ChatPanel? owner = null;
         var close = Ui.IconButton(sheet, Painter.Of(sheet).Cross(44), 84, ButtonColors.Secondary, () => owner?.Close(), "CloseChat");
         close.Node.Anchor(1f, 0f, -40 - 42, 70);
@@ -86,9 +87,10 @@ public static class MatchScene
             b.Node.Anchor((i + 0.5f) / StickerArt.All.Count, 0.5f);
         }
 
-        var input = UiInputs.Field(sheet, "Type a message", new Vector2(740, Theme.InputHeight), "ChatInput");
+        var input = UiInputs.Field(sheet, "", new Vector2(740, Theme.InputHeight), "ChatInput");
+        if (input.Placeholder is { } hint) LocalText.Bind(hint, "match.chat_hint");
         input.Node.Anchor(0f, 0f, 40 + 370, 745 + Theme.InputHeight / 2);
-        var send = Ui.Button(sheet, "Send", new Vector2(210, Theme.InputHeight), ButtonColors.Success, () => chat?.SendCustomMessage(input), "Send");
+        var send = LocalText.Bind(Ui.Button(sheet, "", new Vector2(210, Theme.InputHeight), ButtonColors.Success, () => chat?.SendCustomMessage(input), "Send"), "match.send");
         send.Node.Anchor(1f, 0f, -40 - 105, 745 + Theme.InputHeight / 2);
         input.OnSubmit.AddListener(_ => chat?.SendCustomMessage(input));
 
@@ -103,13 +105,14 @@ public static class MatchScene
                 var id = others[i];
                 var name = session.Roster._playerPawnTypes.GetValueOrDefault(id)?.PlayerName ?? id;
                 Button? button = null;
-                button = Ui.Button(mutes, "Mute " + name, new Vector2(310, 64), ButtonColors.Secondary, () =>
+                button = Ui.Button(mutes, "", new Vector2(310, 64), ButtonColors.Secondary, () =>
                 {
                     if (chat.IsMuted(id)) chat.Unmute(id);
                     else chat.Mute(id);
                     var text = button!.Node.GetInChildren<Text>();
-                    if (text is not null) text.Content = (chat.IsMuted(id) ? "Unmute " : "Mute ") + name;
+                    if (text is not null) LocalText.Bind(text, chat.IsMuted(id) ? "match.unmute" : "match.mute", ("name", name));
                 }, "Mute" + i);
+                LocalText.Bind(button, "match.mute", ("name", name));
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
                 ClientStyle.FontSize(button, 24);
             }

@@ -1,79 +1,84 @@
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Online;
 
-/// <summary>The words of the match scene.</summary>
+/// <summary>The words of the match scene: catalogue keys, and the texts made of them with their parts.</summary>
 public static class MatchTexts
 {
-    public const string YouWin = "You win!";
-    public const string YouLose = "You lose";
-    public const string YouAreOut = "You are out";
-    public const string Reconnecting = "Reconnecting...";
-    public const string DiceVerified = "Dice verified";
-    public const string LeaveTitle = "Leave the match?";
-    public const string Leave = "Leave";
-    public const string Stay = "Stay";
-    public const string BackToLobby = "Back to lobby";
-    public const string Lobby = "Lobby";
-    public const string PlayAgain = "Play again";
-    public const string NextTournamentMatch = "Next tournament match";
-    public const string DiceCheckTitle = "Dice check";
+    public const string YouWin = "match.you_win";
+    public const string YouLose = "match.you_lose";
+    public const string YouAreOut = "match.you_are_out";
+    public const string Reconnecting = "match.reconnecting";
+    public const string DiceVerified = "match.dice_verified";
+    public const string LeaveTitle = "match.leave_title";
+    public const string Leave = "match.leave";
+    public const string Stay = "match.stay";
+    public const string BackToLobby = "match.back_to_lobby";
+    public const string Lobby = "match.lobby";
+    public const string PlayAgain = "match.play_again";
+    public const string NextTournamentMatch = "match.next_tournament_match";
+    public const string DiceCheckTitle = "match.dice_check";
+    public const string Refused = "match.move_refused";
 
     /// <summary>"1st", "2nd", "3rd", "4th".</summary>
-    public static string Place(int place) => place switch
-    {
-        1 => "1st",
-        2 => "2nd",
-        3 => "3rd",
-        _ => place.ToString(CultureInfo.InvariantCulture) + "th",
-    };
+    public static string Place(TextCatalogues texts, int place) =>
+        place is >= 1 and <= 4 ? texts["match.place." + place.ToString(CultureInfo.InvariantCulture)]
+            : texts.Format("match.place.n", ("n", place.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>What a player can check by hand: the commitment sent before the match and the seeds revealed after it.</summary>
-    public static string ProofText(DiceProof proof) =>
-        "Commitment (sent before the first throw):\n" + Or(proof.Commitment) +
-        "\n\nServer seed (revealed with the result):\n" + Or(proof.ServerSeed) +
-        "\n\nClient seeds:\n" + (proof.ClientSeeds is { Count: > 0 } seeds ? string.Join("\n", seeds) : NotGiven) +
-        "\n\nDice checked on this device: " + proof.DiceSeen.ToString(CultureInfo.InvariantCulture);
+    public static string ProofText(TextCatalogues texts, DiceProof proof) =>
+        texts.Format("match.proof",
+            ("commitment", Or(texts, proof.Commitment)),
+            ("server", Or(texts, proof.ServerSeed)),
+            ("clients", proof.ClientSeeds is { Count: > 0 } seeds ? string.Join("\n", seeds) : texts["match.not_given"]),
+            ("dice", proof.DiceSeen.ToString(CultureInfo.InvariantCulture)));
 
-    private const string NotGiven = "not given";
-    private static string Or(string? text) => string.IsNullOrEmpty(text) ? NotGiven : text;
+    private static string Or(TextCatalogues texts, string? text) => string.IsNullOrEmpty(text) ? texts["match.not_given"] : text;
 
     public static string Amount(decimal rupees, Edition edition = Edition.Money) => Paise.OfRupees(rupees).Plain(edition);
 
-    public const string FriendlyMatch = "A friendly match: nothing was at stake";
+    public static string Won(TextCatalogues texts, decimal prize, Edition edition = Edition.Money, bool friendly = false) =>
+        prize > 0 ? texts.Format("match.won", ("amount", Amount(prize, edition)))
+        : texts[friendly ? "match.friendly" : "match.practice_won"];
 
-    public static string Won(decimal prize, Edition edition = Edition.Money, bool friendly = false) =>
-        prize > 0 ? "You won " + Amount(prize, edition) : friendly ? FriendlyMatch : "A practice match: no prize";
-
-    public static string Lost(decimal stake, Edition edition = Edition.Money, bool friendly = false) =>
-        stake > 0 ? "You lost your stake of " + Amount(stake, edition) : friendly ? FriendlyMatch : "A practice match: nothing was at stake";
+    public static string Lost(TextCatalogues texts, decimal stake, Edition edition = Edition.Money, bool friendly = false) =>
+        stake > 0 ? texts.Format("match.lost", ("amount", Amount(stake, edition)))
+        : texts[friendly ? "match.friendly" : "match.practice_lost"];
 
     /// <summary>Why the server put the local player out of the match; <paramref name="matchOver"/> when fewer
     /// than two players are left in it, so that it has ended with him (always so with two players).</summary>
-    public static string OutReason(string reason, bool matchOver = false) => (reason, matchOver) switch
+    public static string OutReason(TextCatalogues texts, string reason, bool matchOver = false) => texts[(reason, matchOver) switch
     {
-        ("timeout", false) => "Too many missed turns: the match goes on without you.",
-        ("timeout", true) => "Too many missed turns: the match is over.",
-        ("dropped", false) => "The connection was lost for too long: the match goes on without you.",
-        ("dropped", true) => "The connection was lost for too long: the match is over.",
-        _ => "You left the match.",
-    };
+        ("timeout", false) => "match.out.timeout",
+        ("timeout", true) => "match.out.timeout_over",
+        ("dropped", false) => "match.out.dropped",
+        ("dropped", true) => "match.out.dropped_over",
+        _ => "match.out.left",
+    }];
 
     /// <summary>The local player let his turn's time run out; <paramref name="left"/> more such turns put him out.</summary>
-    public static string MissedTurn(int left) => left > 0
-        ? "You missed a turn: " + left.ToString(CultureInfo.InvariantCulture) + " more and you are out"
-        : "You missed a turn";
+    public static string MissedTurn(TextCatalogues texts, int left) => left > 0
+        ? texts.Format("match.missed_turn_left", ("left", left.ToString(CultureInfo.InvariantCulture)))
+        : texts["match.missed_turn"];
 
-    public static string LeaveWarning(decimal stake, Edition edition = Edition.Money) => stake > 0
-        ? "A staked match is lost by leaving: your stake of " + Amount(stake, edition) + " stays with the match."
-        : "You leave this match and go back to the lobby.";
+    public static string LeaveWarning(TextCatalogues texts, decimal stake, Edition edition = Edition.Money) => stake > 0
+        ? texts.Format("match.leave_staked", ("amount", Amount(stake, edition)))
+        : texts["match.leave_free"];
 
-    public static string Dice(DiceCheck.Result check) => check.Outcome switch
+    public static string Dice(TextCatalogues texts, DiceCheck.Result check) => check.Outcome switch
     {
-        DiceCheck.Outcome.Verified => DiceVerified,
-        DiceCheck.Outcome.NoSeeds => "Dice not verified: the server revealed no seeds",
-        _ when check.FirstBadIndex >= 0 => "Warning: die " + (check.FirstBadIndex + 1).ToString(CultureInfo.InvariantCulture) + " does not match the revealed seeds",
-        _ => "Warning: the revealed seed does not match the commitment",
+        DiceCheck.Outcome.Verified => texts[DiceVerified],
+        DiceCheck.Outcome.NoSeeds => texts["match.dice_no_seeds"],
+        _ when check.FirstBadIndex >= 0 => texts.Format("match.dice_bad_die", ("die", (check.FirstBadIndex + 1).ToString(CultureInfo.InvariantCulture))),
+        _ => texts["match.dice_bad_seed"],
     };
+
+    /// <summary>A player's name on his own card or row: "Asha (you)".</summary>
+    public static string OwnName(TextCatalogues texts, string name) => texts.Format("match.you_name", ("name", name));
+
+    /// <summary>How far a placed player got: "3/4 home", or out.</summary>
+    public static string Home(TextCatalogues texts, bool removed, int pawnsHome) =>
+        removed ? texts["match.out"] : texts.Format("match.home", ("count", pawnsHome.ToString(CultureInfo.InvariantCulture)));
 }

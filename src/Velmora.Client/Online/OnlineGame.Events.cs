@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Engine;
 using Velmora.Rules;
 
@@ -27,7 +28,7 @@ public sealed partial class OnlineGame
             case MatchEventKind.MoveRefused:
                 // No automatic move after a refusal: the same move could be refused again and again.
                 if (e.State is not null) Rebuild(e.State, autoMove: false);
-                ShowNotice(string.IsNullOrEmpty(e.Text) ? "That move was refused." : e.Text);
+                ShowNotice(string.IsNullOrEmpty(e.Text) ? Game.Texts()[MatchTexts.Refused] : e.Text);
                 break;
         }
     }
@@ -193,7 +194,7 @@ public sealed partial class OnlineGame
         }
         Panels[_viewSeat[p]]?.MarkOut(reason);
         Dice[_viewSeat[p]]?.Node.SetVisible(p == LocalPlayer);
-        if (p != LocalPlayer) ShowNotice(NameOf(p) + OutText(reason));
+        if (p != LocalPlayer) ShowNotice(Game.Texts().Format(OutText(reason), ("name", NameOf(p))));
         Relayout();
         // The server tells an out player nothing more of the match, the result included.
         if (p == LocalPlayer && reason != "left") LocalPlayerOut(reason);
@@ -201,9 +202,9 @@ public sealed partial class OnlineGame
 
     private static string OutText(string reason) => reason switch
     {
-        "timeout" => " is out: too many missed turns.",
-        "dropped" => " is out: the connection was lost.",
-        _ => " left the match.",
+        "timeout" => "match.other_out.timeout",
+        "dropped" => "match.other_out.dropped",
+        _ => "match.other_out.left",
     };
 
     /// <summary>Puts the board as the server has it (after a reconnection, or with a refused move) and goes on from there.</summary>

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -67,6 +68,6 @@ public sealed partial class OnlineGame
     {
         if (inARow <= 0 || passedBy != _setup.LocalPlayerId) return;
         Game.Log.Info(LogLabel, "missed turns in a row: " + inARow + " of " + limit);
-        ShowNotice(MatchTexts.MissedTurn(limit - inARow));
+        ShowNotice(MatchTexts.MissedTurn(Game.Texts(), limit - inARow));
     }
 }

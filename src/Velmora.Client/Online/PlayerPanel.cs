@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -12,19 +13,20 @@ public sealed class PlayerPanel : Component
     /// <summary>"Your turn", on the local player's card while his turn runs.</summary>
     public Text? TurnLabel { get; init; }
 
-    public const string YourTurn = "Your turn";
-    public const string You = "You";
-    public const string Online = "Online";
-    public const string Left = "Left";
-    public const string Out = "Out";
-    public const string Reconnecting = "Reconnecting";
+    // Catalogue keys of the card's captions.
+    public const string YourTurn = "match.your_turn";
+    public const string You = "match.you";
+    public const string Online = "match.online";
+    public const string Left = "match.left";
+    public const string Out = "match.out";
+    public const string Reconnecting = "match.seat_reconnecting";
 
     public Image Avatar => Card.Avatar;
     public Text NameLabel => Card.NameLabel;
     public Image Ring => Card.Ring;
 
     /// <summary>The name as the card gives it, "(you)" added on the local player's own card (which says "You" under the name).</summary>
-    public string ShownName => _isLocal ? NameLabel.Content + " (you)" : NameLabel.Content;
+    public string ShownName => _isLocal ? MatchTexts.OwnName(Game.Texts(), NameLabel.Content) : NameLabel.Content;
     public bool IsOut { get; private set; }
 
     private bool _isLocal;
@@ -66,7 +68,7 @@ public sealed class PlayerPanel : Component
         Node.Alpha = 0.5f;
         Card.SetLit(false);
         Card.SetConnection(SeatCard.Gone);
-        Card.Caption.Content = reason == "left" ? Left : Out;
+        LocalText.Bind(Card.Caption, reason == "left" ? Left : Out);
         Card.Caption.Color = Theme.TextMuted;
     }
 
@@ -76,7 +78,7 @@ public sealed class PlayerPanel : Component
         var caption = Card.Caption;
         // "Your turn" takes the caption's place while it shows.
         caption.Node.SetVisible(!_ownTurn);
-        caption.Content = !_connected ? Reconnecting : _isLocal ? You : Online;
+        LocalText.Bind(caption, !_connected ? Reconnecting : _isLocal ? You : Online);
         caption.Color = !_connected ? Theme.Gold : Theme.TextMuted;
     }
 
@@ -84,7 +86,8 @@ public sealed class PlayerPanel : Component
     {
         var card = SeatCard.Build(parent, name, at, dieLeft, connectionMark: true);
         var caption = card.Caption;
-        var turn = Ui.Label(card.Node, YourTurn, 30, Theme.Green, caption.Alignment, caption.Node.Size, bold: true, name: "YourTurn");
+        var turn = Ui.Label(card.Node, "", 30, Theme.Green, caption.Alignment, caption.Node.Size, bold: true, name: "YourTurn");
+        LocalText.Bind(turn, YourTurn);
         turn.Node.Position = caption.Node.Position;
         turn.Node.SetVisible(false);
         return card.Node.AddComponent(new PlayerPanel { Card = card, TurnLabel = turn });

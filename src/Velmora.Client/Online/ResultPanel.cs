@@ -4,6 +4,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;
@@ -68,11 +69,11 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     {
         ShowsWin = won;
         Proof = proof;
-        Title.Content = won ? MatchTexts.YouWin : MatchTexts.YouLose;
+        Title.Content = Game.Texts()[won ? MatchTexts.YouWin : MatchTexts.YouLose];
         Title.Color = won ? Theme.Gold : Theme.TextPrimary;
-        Amount.Content = won ? MatchTexts.Won(rupees, MatchSceneParts.EditionOf(parts), friendly) : MatchTexts.Lost(rupees, MatchSceneParts.EditionOf(parts), friendly);
+        Amount.Content = won ? MatchTexts.Won(Game.Texts(), rupees, MatchSceneParts.EditionOf(parts), friendly) : MatchTexts.Lost(Game.Texts(), rupees, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = won && rupees > 0 ? Theme.Gold : Theme.TextMuted;
-        DiceLine.Content = MatchTexts.Dice(check);
+        DiceLine.Content = MatchTexts.Dice(Game.Texts(), check);
         bool verified = check.Outcome == DiceCheck.Outcome.Verified;
         DiceMark.Sprite = verified ? _tick : _cross;
         DiceMark.Color = verified ? Theme.Green : Theme.Red;
@@ -91,12 +92,12 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     public void ShowTournament(bool won, int points, DiceCheck.Result check, DiceProof? proof = null, IReadOnlyList<PlacedPlayer>? placings = null)
     {
         Show(won, 0, check, friendly: true, proof, placings);
-        Amount.Content = Money.TournamentTexts.MatchPoints(points, null);
+        Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, null);
         Amount.Color = points > 0 ? Theme.Gold : Theme.TextMuted;
         var id = parts?.Session?.TournamentId ?? "";
         if (id.Length > 0 && parts?.Rest is { } apis)
         {
-            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(points, view.Rank)));
+            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, view.Rank)));
         }
     }
 
@@ -105,11 +106,11 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     public void ShowOut(decimal stake, string reason, bool matchOver = false, bool friendly = false)
     {
         ShowsWin = false;
-        Title.Content = MatchTexts.YouAreOut;
+        Title.Content = Game.Texts()[MatchTexts.YouAreOut];
         Title.Color = Theme.TextPrimary;
-        Amount.Content = MatchTexts.Lost(stake, MatchSceneParts.EditionOf(parts), friendly);
+        Amount.Content = MatchTexts.Lost(Game.Texts(), stake, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = Theme.TextMuted;
-        DiceLine.Content = MatchTexts.OutReason(reason, matchOver);
+        DiceLine.Content = MatchTexts.OutReason(Game.Texts(), reason, matchOver);
         Reason.Content = DiceLine.Content;
         Reason.Node.SetVisible(true);
         DiceButton.Node.SetVisible(false);
@@ -158,7 +159,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     protected override void OnDisable()
     {
         // The title reads the win's words again whenever the panel is hidden.
-        if (Title is not null) Title.Content = MatchTexts.YouWin;
+        if (Title is not null) Title.Content = Game.Texts()[MatchTexts.YouWin];
     }
 
     // Placings, added lines and the dice check stand one under the other below the amount, whatever their number;
@@ -207,11 +208,11 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
             if (row.Find("Avatar")?.Get<Image>() is { } avatar) avatar.Sprite = Avatars.Get(p.ProfileIndex);
             if (row.Find("Name")?.Get<Text>() is { } name)
             {
-                name.Content = p.IsLocal ? p.Name + " (you)" : p.Name;
+                name.Content = p.IsLocal ? MatchTexts.OwnName(Game.Texts(), p.Name) : p.Name;
                 name.Color = p.IsLocal ? Theme.Gold : Theme.TextPrimary;
             }
             if (row.Find("Detail")?.Get<Text>() is { } detail)
-                detail.Content = p.Removed ? "Out" : p.PawnsHome.ToString(CultureInfo.InvariantCulture) + "/4 home";
+                detail.Content = MatchTexts.Home(Game.Texts(), p.Removed, p.PawnsHome);
             if (row.Get<Image>() is { } back) back.Color = i == 0 ? SeatCard.LitFill : SeatCard.Idle;
         }
     }
@@ -224,7 +225,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
             return;
         }
         if (Proof is null) return;
-        ProofText.Content = MatchTexts.ProofText(Proof);
+        ProofText.Content = MatchTexts.ProofText(Game.Texts(), Proof);
         ProofSheet.SetVisible(true);
     }
 
@@ -266,7 +267,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         var lossAvatar = Ui.Icon(loss, Avatars.Unknown, 220, name: "Avatar");
         lossAvatar.PreserveAspect = true;
 
-        var title = Ui.Label(centre, MatchTexts.YouWin, 104, Theme.Gold, box: new Vector2(1000, 130), bold: true, name: "Title");
+        var title = Ui.Label(centre, root.T(MatchTexts.YouWin), 104, Theme.Gold, box: new Vector2(1000, 130), bold: true, name: "Title");
         title.Node.Position = new Vector2(0, -250);
         var amount = Ui.Label(centre, "", 46, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Amount");
         amount.Node.Position = new Vector2(0, -150);
@@ -285,7 +286,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         lines.Position = new Vector2(0, 420 + LineHeight * 1.5f);
 
         ResultPanel? owner = null;
-        var dice = Ui.Button(centre, MatchTexts.DiceVerified, new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
+        var dice = Ui.Button(centre, root.T(MatchTexts.DiceVerified), new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
         dice.Node.Position = new Vector2(0, 640);
         var diceText = dice.Node.GetInChildren<Text>()!;
         ClientStyle.FontSize(dice, 36);
@@ -297,18 +298,18 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
 
         // The actions keep the bottom of the screen whatever the content above them.
         float actionsY = node.LocalRect.Bottom - ActionsFromBottom;
-        var again = Ui.Button(node, MatchTexts.PlayAgain, new Vector2(500, ActionHeight), ButtonColors.Primary, () => owner?.NextTapped(), "PlayAgain");
+        var again = LocalText.Bind(Ui.Button(node, "", new Vector2(500, ActionHeight), ButtonColors.Primary, () => owner?.NextTapped(), "PlayAgain"), MatchTexts.PlayAgain);
         again.Node.Position = new Vector2(-235, actionsY);
-        var back = Ui.Button(node, MatchTexts.Lobby, new Vector2(400, ActionHeight), ButtonColors.Secondary, onBack, "Lobby");
+        var back = LocalText.Bind(Ui.Button(node, "", new Vector2(400, ActionHeight), ButtonColors.Secondary, onBack, "Lobby"), MatchTexts.Lobby);
         back.Node.Position = new Vector2(285, actionsY);
         again.Node.SetVisible(false);
 
         var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);
-        Ui.Label(proof, MatchTexts.DiceCheckTitle, Theme.HeadingSize, Theme.Gold, box: new Vector2(900, 80), bold: true).Node.Position = new Vector2(0, -370);
+        LocalText.Bind(Ui.Label(proof, "", Theme.HeadingSize, Theme.Gold, box: new Vector2(900, 80), bold: true), MatchTexts.DiceCheckTitle).Node.Position = new Vector2(0, -370);
         var proofText = Ui.Label(proof, "", 28, Theme.TextPrimary, TextAnchor.UpperLeft, new Vector2(900, 600), name: "Text");
         proofText.Node.Position = new Vector2(0, -20);
         proofText.Wrap = true;
-        Ui.Button(proof, "Close", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetVisible(false), "CloseProof").Node.Position = new Vector2(0, 360);
+        LocalText.Bind(Ui.Button(proof, "", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetVisible(false), "CloseProof"), "match.close").Node.Position = new Vector2(0, 360);
         proof.SetVisible(false);
 
         node.SetVisible(false);
@@ -327,7 +328,8 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         row.Size = new Vector2(940, 92);
         row.Position = new Vector2(0, -parent.Size.Y / 2 + 52 + 104 * index);
         row.AddComponent(new Image { Sprite = Painter.Of(row).RoundedRect(30), Type = ImageType.Sliced, Color = SeatCard.Idle, RaycastTarget = false });
-        var place = Ui.Label(row, MatchTexts.Place(index + 1), 34, index == 0 ? Theme.Gold : Theme.TextMuted, box: new Vector2(100, 80), bold: true, name: "Place");
+        var place = Ui.Label(row, "", 34, index == 0 ? Theme.Gold : Theme.TextMuted, box: new Vector2(100, 80), bold: true, name: "Place");
+        LocalText.Bind(place, "match.place." + (index + 1).ToString(CultureInfo.InvariantCulture));
         place.Node.Position = new Vector2(-400, 0);
         var avatar = Ui.Icon(row, Avatars.Unknown, 76, name: "Avatar");
         avatar.PreserveAspect = true;

@@ -42,6 +42,9 @@ public sealed class ChatManager
     /// <summary>A predefined phrase (by id) in the player's language; null shows phrases as sent.</summary>
     public Func<int, string?>? LocalPhrase { get; set; }
 
+    /// <summary>A catalogue text by key in the player's language, for the chat's own lines; null keeps them in English.</summary>
+    public Func<string, string?>? LocalText { get; set; }
+
     /// <summary>Received text messages, in arrival order.</summary>
     public IReadOnlyList<ChatMessage> ChatHistory => _history;
 
@@ -206,10 +209,10 @@ public sealed class ChatManager
     });
 
     public void OnPlayerJoinedChat(string text) => Guard("Error processing player joined: ", () =>
-        AddSystemMessage(Payload.Text(Payload.First(text), "playerName") + " joined the chat"));
+        AddSystemMessage(Words("chat.joined", "{name} joined the chat").Replace("{name}", Payload.Text(Payload.First(text), "playerName"), StringComparison.Ordinal)));
 
     public void OnPlayerLeftChat(string text) => Guard("Error processing player left: ", () =>
-        AddSystemMessage(Payload.Text(Payload.First(text), "playerName") + " left the chat"));
+        AddSystemMessage(Words("chat.left", "{name} left the chat").Replace("{name}", Payload.Text(Payload.First(text), "playerName"), StringComparison.Ordinal)));
 
     private void Guard(string failure, Action work)
     {
@@ -261,11 +264,12 @@ public sealed class ChatManager
     public void AddSystemMessage(string text)
     {
         var now = _now();
-        DisplayMessage(new ChatMessage("system", now.Ticks, "", "System", text, null, "",
+        DisplayMessage(new ChatMessage("system", now.Ticks, "", Words("chat.system", "System"), text, null, "",
             now.ToString("HH:mm:ss", CultureInfo.InvariantCulture)));
     }
 
-    /// <summary>Text from other players never opens a markup tag of its own.</summary>
+    private string Words(string key, string english) => LocalText?.Invoke(key) ?? english;
+
     /// <summary>A message's words as this player reads them: a phrase of the shared catalogue in
     /// his language, anything else as it was sent.</summary>
     private string Shown(ChatMessage message)
@@ -277,5 +281,6 @@ public sealed class ChatManager
         return message.Content;
     }
 
+    /// <summary>Text from other players never opens a markup tag of its own.</summary>
     private static string RichText(string text) => text.Replace("<", "<\u200B", StringComparison.Ordinal);
 }

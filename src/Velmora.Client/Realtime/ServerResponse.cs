@@ -67,6 +67,9 @@ public sealed class ServerResponse
     /// <summary>Shows a message when no lobby is there to show it (status popup).</summary>
     public Action<string> ShowMessage { get; set; } = _ => { };
 
+    /// <summary>A refused request's words for the player, from its reason and message; unset, the message as sent.</summary>
+    public Func<string, string, string> RefusalText { get; set; } = (_, message) => message;
+
     /// <summary>The terms of the match being played, null before the first match start.</summary>
     public MatchTerms? CurrentMatch { get; private set; }
 
@@ -253,7 +256,7 @@ public sealed class ServerResponse
         var o = Payload.First(text);
         var refused = Payload.TextOr(o, "event", "");
         var reason = Payload.TextOr(o, "reason", "");
-        var message = Payload.Text(o, "message", 200);
+        var message = RefusalText(reason, Payload.Text(o, "message", 200));
         _log.Warn(LogLabel, "request refused: " + refused + " (" + reason + ")");
         if (refused == nameof(ServerRequestApi.MOVE_PLAYER))
         {

@@ -1,4 +1,5 @@
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Shared;
@@ -11,15 +12,20 @@ public sealed class BalanceLine(ClientSession session, ClientConfig config) : Co
 {
     public Text? Label { get; init; }
     public Func<ClientSession, Paise> AmountOf = s => s.Wallet;
-    public string Prefix { get; init; } = "";
+    public string Prefix = "";
+    /// <summary>A catalogue text with an {amount} to show instead of <see cref="Prefix"/> and the amount.</summary>
+    public string? Key;
     private Paise? _shown;
+    private Language _language;
 
     protected override void Update()
     {
         if (Label is null) return;
         var amount = AmountOf(session);
-        if (_shown == amount) return;
+        var language = Game.Texts().Current;
+        if (_shown == amount && _language == language) return;
         _shown = amount;
-        Label.Content = Prefix + amount.Balance(config.Edition);
+        _language = language;
+        Label.Content = Key is null ? Prefix + amount.Balance(config.Edition) : Game.Texts().Format(Key, ("amount", amount.Balance(config.Edition)));
     }
 }

@@ -5,6 +5,7 @@ using Velmora.Client.Auth;
 using Velmora.Client.Lobby;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tour;
@@ -73,7 +74,9 @@ public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
 
             // Today's grant collected: the popup tells the new balance and the entry counts down.
             yield return TourActions.Tap(t, MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
-            yield return t.WaitForText(" collected. You have ", 20f);
+            // The words between the grant and the balance, in the tour's language.
+            var said = t.Game.Texts()["grant.collected"];
+            yield return t.WaitForText(said[(said.IndexOf('}') + 1)..said.LastIndexOf('{')], 20f);
             yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
             yield return t.WaitFrames(10);
             yield return t.Screenshot("lobby-coins-collected");

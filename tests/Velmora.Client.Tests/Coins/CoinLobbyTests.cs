@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using System.Globalization;
 using ServerTable = Velmora.Server.Content.TableData;
 using Velmora.Client.Lobby;
@@ -108,7 +109,7 @@ public class CoinLobbyTests
         var title = grant.TitleText!;
         var status = grant.StatusText!;
         Assert.Equal("Collect 200 coins", title.Content);
-        Assert.Equal(DailyGrantTexts.ReadyNow, status.Content);
+        Assert.Equal("Ready now", status.Content);
         Assert.True(grant.IsDue);
 
         flow.Tap(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
@@ -123,7 +124,7 @@ public class CoinLobbyTests
         var expected = midnight - DateTimeOffset.UtcNow;
         Assert.False(grant.IsDue);
         Assert.InRange(grant.Remaining!.Value.TotalSeconds, expected.TotalSeconds - 5, expected.TotalSeconds + 5);
-        Assert.Equal(DailyGrantTexts.NextIn(grant.Remaining.Value), status.Content);
+        Assert.Equal(DailyGrantTexts.NextIn(TestTexts.English(), grant.Remaining.Value), status.Content);
         var before = status.Content;
         flow.Host.StepSeconds(2);
         Assert.NotEqual(before, status.Content);

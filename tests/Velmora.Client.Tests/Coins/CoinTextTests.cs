@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Money;
 using Velmora.Client.Online;
 using Velmora.Client.Session;
@@ -56,17 +57,17 @@ public class CoinTextTests
         "stake" => EditionTexts.StakeCaption(e),
         "withdraw" => EditionTexts.WithdrawableNote(e),
         "short" => EditionTexts.NotEnough(e),
-        "credited" => DailyTaskClaims.Credited(20, e),
+        "credited" => DailyTaskClaims.Credited(TestTexts.English(), 20, e),
         "wallet" => EditionTexts.WalletCaption(e),
         "spin" => EditionTexts.FreeSpinNote(e),
         "spin-short" => EditionTexts.SpinShortTitle(e),
         "spin-short-message" => EditionTexts.SpinShortMessage(e),
         "referrals" => EditionTexts.NoReferralsYet(e),
-        "won" => MatchTexts.Won(45m, e),
-        "lost" => MatchTexts.Lost(25m, e),
-        "leave" => MatchTexts.LeaveWarning(25m, e),
-        "task" => DailyTaskRow.Of(new DailyTaskScript.TaskItem { Reward = 20, Target = 10 }, 0, 0, e).RewardText,
-        "entry" => TournamentTexts.EntryFee(50, e),
+        "won" => MatchTexts.Won(TestTexts.English(), 45m, e),
+        "lost" => MatchTexts.Lost(TestTexts.English(), 25m, e),
+        "leave" => MatchTexts.LeaveWarning(TestTexts.English(), 25m, e),
+        "task" => DailyTaskRow.Of(TestTexts.English(), new DailyTaskScript.TaskItem { Reward = 20, Target = 10 }, 0, 0, e).RewardText,
+        "entry" => TournamentTexts.EntryFee(TestTexts.English(), 50, e),
         _ => throw new ArgumentOutOfRangeException(nameof(what)),
     };
 
@@ -83,8 +84,8 @@ public class CoinTextTests
     public void The_old_constants_still_hold_the_money_texts()
     {
         Assert.Equal(WalletRule.NotEnough, EditionTexts.NotEnough(Edition.Money));
-        Assert.Equal(Spinner.FreeSpinNote, EditionTexts.FreeSpinNote(Edition.Money));
-        Assert.Equal(DailyTaskClaims.Credited(7), EditionTexts.Credited(Paise.FromRupees(7), Edition.Money));
+        Assert.Equal(TestTexts.English()[Spinner.FreeSpinNote(Edition.Money)], EditionTexts.FreeSpinNote(Edition.Money));
+        Assert.Equal(DailyTaskClaims.Credited(TestTexts.English(), 7), EditionTexts.Credited(Paise.FromRupees(7), Edition.Money));
     }
 
     [Theory]
@@ -100,7 +101,7 @@ public class CoinTextTests
     [InlineData(200, "Collect 200 coins")]
     [InlineData(1, "Collect 1 coin")]
     [InlineData(1500, "Collect 1,500 coins")]
-    public void The_grant_entry_names_the_grant(long coins, string title) => Assert.Equal(title, DailyGrantTexts.Title(Paise.FromRupees(coins)));
+    public void The_grant_entry_names_the_grant(long coins, string title) => Assert.Equal(title, DailyGrantTexts.Title(TestTexts.English(), Paise.FromRupees(coins)));
 
     [Theory]
     [InlineData(0, "0:00:00")]

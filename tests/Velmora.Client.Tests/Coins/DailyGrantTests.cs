@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Velmora.Client.Backend;
@@ -31,7 +32,7 @@ public class DailyGrantTests
             client.Session.SessionToken = "token-1";
             var node = client.Game.Scenes.Root!.CreateChild("Entry");
             node.SetVisible(false);
-            rig.Title = node.CreateChild("Title").AddComponent(new Text { Content = DailyGrantTexts.Unknown });
+            rig.Title = node.CreateChild("Title").AddComponent(new Text { Content = "Daily coins" });
             rig.Status = node.CreateChild("Status").AddComponent(new Text());
             rig.Grant = node.AddComponent(new DailyGrant(client.Context.Services) { TitleText = rig.Title, StatusText = rig.Status, DeviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
             node.SetVisible(true);
@@ -76,7 +77,7 @@ public class DailyGrantTests
         h.Host.StepSeconds(30);
         Assert.Equal("Next in 0:01:00", rig.Status.Content);
         h.Host.StepSeconds(61);
-        Assert.Equal(DailyGrantTexts.ReadyNow, rig.Status.Content);
+        Assert.Equal("Ready now", rig.Status.Content);
         Assert.True(rig.Grant.IsDue);
     }
 
@@ -85,7 +86,7 @@ public class DailyGrantTests
     {
         await using var rig = await Rig.StartAsync(b => b.On(Path, Answer(200, TimeSpan.FromHours(-3))));
         Assert.True(rig.Client.StepUntil(() => rig.Grant.Grant is not null));
-        Assert.Equal(DailyGrantTexts.ReadyNow, rig.Status.Content);
+        Assert.Equal("Ready now", rig.Status.Content);
     }
 
     [Fact]
@@ -106,10 +107,10 @@ public class DailyGrantTests
 
     public static TheoryData<int, string, string> Failures => new()
     {
-        { 404, "{\"message\":\"Not available in this edition.\"}", DailyGrantTexts.FailedPrefix + "Not available in this edition." },
-        { 200, "not json", DailyGrantTexts.FailedPrefix + "the answer could not be read" },
-        { 200, "{\"coins\":5,\"nextGrantAt\":\"tomorrow\",\"grant\":200}", DailyGrantTexts.FailedPrefix + "the answer could not be read" },
-        { 200, "{\"coins\":5,\"nextGrantAt\":\"2026-12-25T00:00:00+05:30\",\"grant\":-1}", DailyGrantTexts.FailedPrefix + "the answer could not be read" },
+        { 404, "{\"message\":\"Not available in this edition.\"}", "Collect failed: " + "Not available in this edition." },
+        { 200, "not json", "Collect failed: " + "the answer could not be read" },
+        { 200, "{\"coins\":5,\"nextGrantAt\":\"tomorrow\",\"grant\":200}", "Collect failed: " + "the answer could not be read" },
+        { 200, "{\"coins\":5,\"nextGrantAt\":\"2026-12-25T00:00:00+05:30\",\"grant\":-1}", "Collect failed: " + "the answer could not be read" },
     };
 
     [Theory]
@@ -122,7 +123,7 @@ public class DailyGrantTests
         h.Host.Step(5);
         Assert.Equal(1, rig.Backend.Count(Path));
         Assert.Null(rig.Grant.Grant);
-        Assert.Equal(DailyGrantTexts.Unknown, rig.Title.Content);
+        Assert.Equal("Daily coins", rig.Title.Content);
         Assert.Null(h.PopupMessage); // the status fetch only logs
         rig.Grant.Collect();
         Assert.True(h.StepUntil(() => h.PopupMessage is not null));

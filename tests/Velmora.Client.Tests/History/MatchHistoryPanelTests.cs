@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using System.Text.Json.Nodes;
 using Velmora.Client.History;
 using Velmora.Client.Online;
@@ -88,7 +89,7 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
         _client.Host.Tap(_panel.Replay.Node);
         Until(() => _client.Game.Scenes.ActiveScene == ReplayScene.Name, "the replay scene");
         var player = ClientObjects.InScene<ReplayPlayer>(_client.Game)!;
-        Assert.Equal(HistoryTexts.MoveCounter(0, _panel.Match!.Moves.Count), player.Counter!.Content);
+        Assert.Equal(HistoryTexts.MoveCounter(TestTexts.English(), 0, _panel.Match!.Moves.Count), player.Counter!.Content);
         _client.Host.Tap(NodePath.Find(_client.Game.Scenes.Root, "ReplayControls/StepForward")!);
         Until(() => player.Position == 1 && player.AtRest, "one entry shown");
         _client.Host.Tap(NodePath.Find(_client.Game.Scenes.Root, "LeaveMatch")!);

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.History;
 using Velmora.Engine;
 using Velmora.Rules;
@@ -51,8 +52,8 @@ public sealed class ReplayTests
         table.Player.TogglePlay();
         Assert.True(table.Host.StepUntil(() => table.Player.AtEnd && table.Player.AtRest, MaxFrames), "the replay never reached the end");
         Assert.Equal(final, table.Board());
-        Assert.Equal(HistoryTexts.MoveCounter(record.Moves.Count, record.Moves.Count), table.Player.Counter!.Content);
-        Assert.Equal(HistoryTexts.Winner("Name " + record.WinnerId), table.Player.TurnOwner!.Content);
+        Assert.Equal(HistoryTexts.MoveCounter(TestTexts.English(), record.Moves.Count, record.Moves.Count), table.Player.Counter!.Content);
+        Assert.Equal(HistoryTexts.Winner(TestTexts.English(), "Name " + record.WinnerId), table.Player.TurnOwner!.Content);
         Assert.False(table.Player.Playing);
     }
 
@@ -78,7 +79,7 @@ public sealed class ReplayTests
         table.Rest();
         Assert.Equal(there, table.Board());
         Assert.Equal(position, table.Player.Position);
-        Assert.Equal(HistoryTexts.TurnOf("Name " + table.Replay.TurnOwnerAt(position)), table.Player.TurnOwner!.Content);
+        Assert.Equal(HistoryTexts.TurnOf(TestTexts.English(), "Name " + table.Replay.TurnOwnerAt(position)), table.Player.TurnOwner!.Content);
     }
 
     [Fact]
@@ -88,7 +89,7 @@ public sealed class ReplayTests
         var check = DiceRecheck.Check(record);
         Assert.Equal(DiceRecheck.Outcome.Verified, check.Outcome);
         Assert.Equal(record.Throws, check.Throws);
-        Assert.Equal("All " + record.Throws + " throws match the seed committed before the match", DiceRecheck.Text(check));
+        Assert.Equal("All " + record.Throws + " throws match the seed committed before the match", DiceRecheck.Text(TestTexts.English(), check));
 
         var throws = record.Moves.Where(m => m.Type == RecordMove.Throw).ToList();
         var changed = throws[37];
@@ -96,7 +97,7 @@ public sealed class ReplayTests
         changed.DiceValue = was % 6 + 1;
         var bad = DiceRecheck.Check(record);
         Assert.Equal((DiceRecheck.Outcome.Mismatch, 38, changed.DiceValue, was), (bad.Outcome, bad.FirstBad, bad.Recorded, bad.Derived));
-        Assert.StartsWith("Throw 38 (Name " + changed.PlayerId + ") does not match", DiceRecheck.Text(bad));
+        Assert.StartsWith("Throw 38 (Name " + changed.PlayerId + ") does not match", DiceRecheck.Text(TestTexts.English(), bad));
         changed.DiceValue = was;
 
         record.DiceSeed = "00" + record.DiceSeed[2..];

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Money;
 
 namespace Velmora.Client.Tests.Money;
@@ -15,7 +16,7 @@ public class DailyTaskRowTests
         int played, int won, int progress, float slider, string text, bool claimable)
     {
         var task = new DailyTaskScript.TaskItem { TaskId = 1, Target = target, Reward = reward, ProgressType = type, Eligible = eligible, Claimed = claimed };
-        var row = DailyTaskRow.Of(task, played, won);
+        var row = DailyTaskRow.Of(TestTexts.English(), task, played, won);
         Assert.Equal(progress, row.Progress);
         Assert.Equal(slider, row.SliderValue);
         Assert.Equal(target, row.Target);
@@ -30,5 +31,5 @@ public class DailyTaskRowTests
     [InlineData("play", 5, "Win 5 games")]
     [InlineData("WIN", 20, "Win 20 games")]
     public void Row_titles_name_the_target(string type, int target, string title) =>
-        Assert.Equal(title, DailyTaskRow.Title(new DailyTaskScript.TaskItem { ProgressType = type, Target = target }));
+        Assert.Equal(title, DailyTaskRow.Title(TestTexts.English(), new DailyTaskScript.TaskItem { ProgressType = type, Target = target }));
 }

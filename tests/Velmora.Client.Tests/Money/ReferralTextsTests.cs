@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using System.Globalization;
 using Velmora.Client.Money;
 
@@ -18,7 +19,7 @@ public class ReferralTextsTests
     [InlineData("not a date")]
     [InlineData("")]
     [InlineData("2024-13-45T99:00:00Z")]
-    public void Unparseable_dates_are_kept(string text) => Assert.Equal(text, ReferralTexts.FormatDate(text));
+    public void Unparseable_dates_are_kept(string text) => Assert.Equal(text, ReferralTexts.FormatDate(TestTexts.English(), text));
 
     [Theory]
     [InlineData("2024-04-21T15:45:00Z")]
@@ -29,10 +30,10 @@ public class ReferralTextsTests
         // All three name the same instant; a text without a zone counts as universal time.
         // Shown in India Standard Time whatever the machine's zone.
         // The same form as the withdrawal history's: no leading zeros.
-        Assert.Equal("21 Apr 2024, 9:15 PM", ReferralTexts.FormatDate(text));
-        Assert.Equal("4 Jan 2027, 8:06 AM", ReferralTexts.FormatDate("2027-01-04T02:36:00Z"));
+        Assert.Equal("21 Apr 2024, 9:15 PM", ReferralTexts.FormatDate(TestTexts.English(), text));
+        Assert.Equal("4 Jan 2027, 8:06 AM", ReferralTexts.FormatDate(TestTexts.English(), "2027-01-04T02:36:00Z"));
     }
 
     [Fact]
-    public void Level_text() => Assert.Equal("Level 2", ReferralTexts.Level(2));
+    public void Level_text() => Assert.Equal("Level 2", ReferralTexts.Level(TestTexts.English(), 2));
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
 
@@ -19,7 +20,7 @@ public class ShopAmountTests
     [InlineData("99999999999", "Maximum ₹1,00,000", 0)]
     public void Typed_amounts_are_taken_as_typed_or_answered(string text, string? message, int amount)
     {
-        Assert.Equal(message, ShopAmount.Check(text, MoneyLimits.Default, out var read));
+        Assert.Equal(message, ShopAmount.Check(TestTexts.English(), text, MoneyLimits.Default, out var read));
         if (message is null) Assert.Equal(amount, read);
     }
 
@@ -27,10 +28,10 @@ public class ShopAmountTests
     public void The_answers_follow_the_backends_range()
     {
         var limits = MoneyLimits.Default with { MinRecharge = 250, MaxRecharge = 20_000 };
-        Assert.Equal("Minimum ₹250", ShopAmount.Check("249", limits, out _));
-        Assert.Equal("Maximum ₹20,000", ShopAmount.Check("20001", limits, out _));
-        Assert.Null(ShopAmount.Check("250", limits, out var amount));
+        Assert.Equal("Minimum ₹250", ShopAmount.Check(TestTexts.English(), "249", limits, out _));
+        Assert.Equal("Maximum ₹20,000", ShopAmount.Check(TestTexts.English(), "20001", limits, out _));
+        Assert.Null(ShopAmount.Check(TestTexts.English(), "250", limits, out var amount));
         Assert.Equal(250, amount);
-        Assert.Equal("Minimum ₹250 · credited to your deposit balance", ShopAmount.Caption(limits));
+        Assert.Equal("Minimum ₹250 · credited to your deposit balance", ShopAmount.Caption(TestTexts.English(), limits));
     }
 }

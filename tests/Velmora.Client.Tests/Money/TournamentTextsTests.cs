@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
 
@@ -16,7 +17,7 @@ public class TournamentTextsTests
     [InlineData(-120, -1, "ongoing", "Ending now")]
     [InlineData(-120, 60, "completed", "Ended")]
     public void The_count_down_says_the_time_to_the_start_or_the_end(int startMinutes, int endMinutes, string status, string expected) =>
-        Assert.Equal(expected, TournamentTexts.Countdown(Now.AddMinutes(startMinutes).UtcDateTime, Now.AddMinutes(endMinutes).UtcDateTime, status, Now));
+        Assert.Equal(expected, TournamentTexts.Countdown(TestTexts.English(), Now.AddMinutes(startMinutes).UtcDateTime, Now.AddMinutes(endMinutes).UtcDateTime, status, Now));
 
     [Theory]
     [InlineData(1, "1st")]
@@ -27,7 +28,7 @@ public class TournamentTextsTests
     [InlineData(12, "12th")]
     [InlineData(21, "21st")]
     [InlineData(102, "102nd")]
-    public void Ordinals(int n, string expected) => Assert.Equal(expected, TournamentTexts.Ordinal(n));
+    public void Ordinals(int n, string expected) => Assert.Equal(expected, TournamentTexts.Ordinal(TestTexts.English(), n));
 
     [Theory]
     [InlineData(false, 2, "225", "You finished 2nd and won ₹225")]
@@ -36,24 +37,24 @@ public class TournamentTextsTests
     [InlineData(false, null, null, "This tournament has ended.")]
     [InlineData(true, 1, null, "This tournament was cancelled: too few players joined. Entry fees were refunded.")]
     public void A_completed_tournament_says_where_the_player_finished_and_what_he_won(bool cancelled, int? rank, string? prize, string expected) =>
-        Assert.Equal(expected, TournamentTexts.Result(cancelled, rank, prize is null ? null : decimal.Parse(prize, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(expected, TournamentTexts.Result(TestTexts.English(), cancelled, rank, prize is null ? null : decimal.Parse(prize, System.Globalization.CultureInfo.InvariantCulture)));
 
     [Fact]
     public void Rules_prizes_play_button_and_match_lines()
     {
-        Assert.Equal("Win 3 points, loss 0", TournamentTexts.PointsRule([3, 0]));
-        Assert.Equal("1st 5, 2nd 3, 3rd 1, 4th 0 points", TournamentTexts.PointsRule([5, 3, 1, 0]));
-        Assert.StartsWith("4 players a table, up to 10 matches each.\n1st 5, 2nd 3, 3rd 1, 4th 0 points. Put out (missed turns, leaving): 0.\n", TournamentTexts.Rules(4, 10, [5, 3, 1, 0]));
-        Assert.Equal("1st  ₹450", TournamentTexts.PrizeBand(1, 1, 450m));
-        Assert.Equal("4th-10th  ₹25.71 each", TournamentTexts.PrizeBand(4, 10, 25.71m));
-        Assert.Equal("Play match (3 of 10 left)", TournamentTexts.PlayButton(7, 10));
-        Assert.Equal("All matches played", TournamentTexts.PlayButton(10, 10));
-        Assert.Equal("Your rank: 3rd · 6 pts", TournamentTexts.Standing(3, 6));
-        Assert.Equal("", TournamentTexts.Standing(null, 0));
-        Assert.Equal("Tournament: Daily Dhamaka", TournamentTexts.Banner("Daily Dhamaka"));
-        Assert.Equal("+3 pts · Rank 2nd", TournamentTexts.MatchPoints(3, 2));
-        Assert.Equal("+1 pt", TournamentTexts.MatchPoints(1, null));
-        Assert.Equal("Daily Dhamaka has ended. You finished 2nd and won ₹225.", TournamentTexts.EndedPopup("Daily Dhamaka", false, 2, 225m));
-        Assert.Equal("Daily Dhamaka has started. Play your matches before it ends!", TournamentTexts.StartedPopup("Daily Dhamaka"));
+        Assert.Equal("Win 3 points, loss 0", TournamentTexts.PointsRule(TestTexts.English(), [3, 0]));
+        Assert.Equal("1st 5, 2nd 3, 3rd 1, 4th 0 points", TournamentTexts.PointsRule(TestTexts.English(), [5, 3, 1, 0]));
+        Assert.StartsWith("4 players a table, up to 10 matches each.\n1st 5, 2nd 3, 3rd 1, 4th 0 points. Put out (missed turns, leaving): 0.\n", TournamentTexts.Rules(TestTexts.English(), 4, 10, [5, 3, 1, 0]));
+        Assert.Equal("1st  ₹450", TournamentTexts.PrizeBand(TestTexts.English(), 1, 1, 450m));
+        Assert.Equal("4th-10th  ₹25.71 each", TournamentTexts.PrizeBand(TestTexts.English(), 4, 10, 25.71m));
+        Assert.Equal("Play match (3 of 10 left)", TournamentTexts.PlayButton(TestTexts.English(), 7, 10));
+        Assert.Equal("All matches played", TournamentTexts.PlayButton(TestTexts.English(), 10, 10));
+        Assert.Equal("Your rank: 3rd · 6 pts", TournamentTexts.Standing(TestTexts.English(), 3, 6));
+        Assert.Equal("", TournamentTexts.Standing(TestTexts.English(), null, 0));
+        Assert.Equal("Tournament: Daily Dhamaka", TournamentTexts.Banner(TestTexts.English(), "Daily Dhamaka"));
+        Assert.Equal("+3 pts · Rank 2nd", TournamentTexts.MatchPoints(TestTexts.English(), 3, 2));
+        Assert.Equal("+1 pt", TournamentTexts.MatchPoints(TestTexts.English(), 1, null));
+        Assert.Equal("Daily Dhamaka has ended. You finished 2nd and won ₹225.", TournamentTexts.EndedPopup(TestTexts.English(), "Daily Dhamaka", false, 2, 225m));
+        Assert.Equal("Daily Dhamaka has started. Play your matches before it ends!", TournamentTexts.StartedPopup(TestTexts.English(), "Daily Dhamaka"));
     }
 }

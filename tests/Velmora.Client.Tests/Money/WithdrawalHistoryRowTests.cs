@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Money;
 using Velmora.Engine;
 
@@ -24,7 +25,7 @@ public class WithdrawalHistoryRowTests
     [InlineData(2025, 12, 31, 20, 0, "1 Jan 2026, 1:30 AM")]
     [InlineData(2027, 1, 4, 2, 36, "4 Jan 2027, 8:06 AM")]
     public void Date_and_time_on_one_line_in_india(int y, int mo, int d, int h, int mi, string expected) =>
-        Assert.Equal(expected, WithdrawalHistoryRow.When(new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc)));
+        Assert.Equal(expected, WithdrawalHistoryRow.When(TestTexts.English(), new DateTime(y, mo, d, h, mi, 0, DateTimeKind.Utc)));
 
     [Theory]
     [InlineData("pending", "Pending")]
@@ -35,5 +36,5 @@ public class WithdrawalHistoryRowTests
     [InlineData("", "")]
     [InlineData(null, "")]
     public void Status_pills_read_in_title_case(string? status, string pill) =>
-        Assert.Equal(pill, WithdrawalHistoryRow.StatusLabel(status));
+        Assert.Equal(pill, WithdrawalHistoryRow.StatusLabel(TestTexts.English(), status));
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Shared;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
@@ -175,8 +176,8 @@ public sealed class EndToEndTests
             first.Host.Step();
             decimal prize = players * 10 * 0.9m;
             Assert.True(first.Host.ShowsText("You win!"), first.Host.ScreenText());
-            Assert.True(first.Host.ShowsText(MatchTexts.Won(prize)), first.Host.ScreenText());
-            Assert.True(first.Host.ShowsText(MatchTexts.DiceVerified), first.Host.ScreenText());
+            Assert.True(first.Host.ShowsText(MatchTexts.Won(TestTexts.English(), prize)), first.Host.ScreenText());
+            Assert.True(first.Host.ShowsText(TestTexts.English()[MatchTexts.DiceVerified]), first.Host.ScreenText());
 
             Assert.Equal(100m - 10m + prize, await Wallet(server, accounts[0]));
             foreach (var a in accounts.Skip(1)) Assert.Equal(90m, await Wallet(server, a));
@@ -252,7 +253,7 @@ public sealed class EndToEndTests
         var state = board.State!;
         Assert.True(state.AllArrived(board.LocalPlayer) || state.AllArrived(bot), "nobody has every pawn home: " + OnlineClient.Steps(board));
         Assert.True(client.Host.ShowsText(state.AllArrived(board.LocalPlayer) ? "You win!" : "You lose"));
-        Assert.True(client.Host.ShowsText(MatchTexts.DiceVerified), client.Host.ScreenText());
+        Assert.True(client.Host.ShowsText(TestTexts.English()[MatchTexts.DiceVerified]), client.Host.ScreenText());
         Assert.True(client.Events!.SeenDice.Count > 40);
         Assert.Equal(100m, await Wallet(server, asha));
     }
@@ -276,7 +277,7 @@ public sealed class EndToEndTests
         relay.GoDown();
         Until(() => !a.Events!.Connected, all);
         a.Frame();
-        Assert.True(a.Host.ShowsText(MatchTexts.Reconnecting));
+        Assert.True(a.Host.ShowsText(TestTexts.English()[MatchTexts.Reconnecting]));
         bool couldRoll = a.Board!.CanRollDice;
         a.Host.Tap(a.Board.Dice[0]!.Node);
         a.Host.Type(" ");
@@ -291,7 +292,7 @@ public sealed class EndToEndTests
         a.Taps = b.Taps = false;
         Until(() => all.All(c => !c.Board!.IsBusy && c.Events!.Count == 0 && c.Client.Dispatcher.Pending == 0)
             && OnlineClient.Steps(a.Board!) == OnlineClient.Steps(b.Board!), all);
-        Assert.False(a.Host.ShowsText(MatchTexts.Reconnecting));
+        Assert.False(a.Host.ShowsText(TestTexts.English()[MatchTexts.Reconnecting]));
         Assert.Equal(OnlineClient.Steps(b.Board!), OnlineClient.Steps(a.Board!));
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Online;
 
 namespace Velmora.Client.Tests.Online;
@@ -73,14 +74,14 @@ public sealed class EventOrderTests
         var t = new MatchTable(2, 0);
         t.Events.ConnectionChanged(false);
         t.Host.Step();
-        Assert.True(t.Host.ShowsText(MatchTexts.Reconnecting));
+        Assert.True(t.Host.ShowsText(TestTexts.English()[MatchTexts.Reconnecting]));
         t.Host.Tap(t.Board.Dice[0]!.Node);
         t.Host.Type(" ");
         Assert.Empty(t.Sender.Sent);
         t.Events.ConnectionChanged(true);
         t.Events.StateReceived(t.Snapshot(0, 3, [20, 40, -1, -1], [5, -1, -1, 56]));
         t.Settle();
-        Assert.False(t.Host.ShowsText(MatchTexts.Reconnecting));
+        Assert.False(t.Host.ShowsText(TestTexts.English()[MatchTexts.Reconnecting]));
         Assert.Equal(20, t.StepOf(0, 1));
         Assert.Equal(56, t.StepOf(1, 4));
         Assert.Equal(t.Pawn(1, 4).Route[56], t.Pawn(1, 4).Node.Position);

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Engine;
@@ -78,7 +79,7 @@ public sealed class OwnTurnTests
         t.Host.Step();
         Assert.True(t.Board.Dice[0]!.ShowsTurnCue);
         Assert.True(panel.TurnLabel.Node.ActiveInHierarchy);
-        Assert.True(t.Host.ShowsText(PlayerPanel.YourTurn));
+        Assert.True(t.Host.ShowsText(TestTexts.English()[PlayerPanel.YourTurn]));
         Assert.Equal(Theme.Green, panel.Ring.Color);
         Assert.Single(t.Host.Audio.Played, p => p.Clip == "YourTurn");
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -86,7 +87,7 @@ public sealed class ResultAndKeyTests
         t.Settle();
         Assert.Equal(56, t.StepOf(1, 4));
         Assert.Empty(t.Sender.Sent);
-        Assert.True(t.Host.ShowsText(MatchTexts.YouLose));
+        Assert.True(t.Host.ShowsText(TestTexts.English()[MatchTexts.YouLose]));
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public sealed class ResultAndKeyTests
         var t = new MatchTable(players, 0, stake: stake, friendly: friendly);
         t.Events.PlayerOut(t.Id(0), reason);
         t.Settle();
-        Assert.True(t.Host.ShowsText(MatchTexts.YouAreOut));
+        Assert.True(t.Host.ShowsText(TestTexts.English()[MatchTexts.YouAreOut]));
         Assert.True(t.Host.ShowsText(why), t.Host.ScreenText());
         Assert.True(t.Host.ShowsText(lost), t.Host.ScreenText());
         t.Host.Type(" ");

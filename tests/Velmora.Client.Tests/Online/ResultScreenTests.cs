@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using System.Security.Cryptography;
 using Velmora.Client.Online;
 using Velmora.Rules;
@@ -54,7 +55,7 @@ public sealed class ResultScreenTests
         // The others (one pawn home each) by steps travelled: the later seats went further here.
         Assert.Equal(Enumerable.Range(0, players).Where(p => p != winner).OrderByDescending(p => p).Select(p => t.Setup.Names[p]), placed.Skip(1).Select(p => p.Name));
         Assert.True(t.Host.ShowsText(t.Setup.Names[0] + " (you)"));
-        Assert.True(t.Host.ShowsText("1st") && t.Host.ShowsText(MatchTexts.Place(players)));
+        Assert.True(t.Host.ShowsText("1st") && t.Host.ShowsText(MatchTexts.Place(TestTexts.English(), players)));
         Assert.Equal(t.Board.Result.ShowsWin, t.Board.Result.WinArt.ActiveSelf);
         Assert.Equal(!t.Board.Result.ShowsWin, t.Board.Result.LossArt.ActiveSelf);
     }
@@ -107,13 +108,13 @@ public sealed class ResultScreenTests
         var t = Finished(2, 1);
         var result = t.Board.Result!;
         int next = 0;
-        result.OfferNext(MatchTexts.NextTournamentMatch, () => next++);
+        result.OfferNext(TestTexts.English()[MatchTexts.NextTournamentMatch], () => next++);
         result.AddLine("Standing", "Round 2 of 3");
         result.AddLine("Standing", "Round 3 of 3");
         result.AddLine("History", "Saved to your history");
         t.Host.Step();
-        Assert.True(t.Host.ShowsText(MatchTexts.NextTournamentMatch));
-        Assert.False(t.Host.ShowsText(MatchTexts.PlayAgain));
+        Assert.True(t.Host.ShowsText(TestTexts.English()[MatchTexts.NextTournamentMatch]));
+        Assert.False(t.Host.ShowsText(TestTexts.English()[MatchTexts.PlayAgain]));
         Assert.True(t.Host.ShowsText("Round 3 of 3") && !t.Host.ShowsText("Round 2 of 3") && t.Host.ShowsText("Saved to your history"));
         // The lines stand between the placings and the dice button, which moves down to make room.
         Assert.True(result.Lines.FindDeep("History")!.WorldCenter.Y < result.DiceButton.Node.WorldCenter.Y);

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Client.Shared;
@@ -40,7 +41,7 @@ public sealed class SeatCardAndChatSheetTests
         t.Events.ConnectionChanged(false);
         t.Host.Step(2);
         Assert.Equal(SeatCard.Waiting, own.Card.ConnectionMark.Color);
-        Assert.Equal(PlayerPanel.Reconnecting, own.Card.Caption.Content);
+        Assert.Equal(TestTexts.English()[PlayerPanel.Reconnecting], own.Card.Caption.Content);
         t.Events.ConnectionChanged(true);
         t.Host.Step(2);
         Assert.Equal(SeatCard.Online, own.Card.ConnectionMark.Color);
@@ -48,7 +49,7 @@ public sealed class SeatCardAndChatSheetTests
         t.Settle();
         var gone = t.Board.Panels[t.Board.ViewSeatOf(2)]!;
         Assert.Equal(SeatCard.Gone, gone.Card.ConnectionMark!.Color);
-        Assert.Equal(PlayerPanel.Left, gone.Card.Caption.Content);
+        Assert.Equal(TestTexts.English()[PlayerPanel.Left], gone.Card.Caption.Content);
     }
 
     private static Node Sheet(MatchTable t) => t.Host.Game.Scenes.Root!.FindDeep(MatchScene.ChatPanelName)!;

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Client.Shared;
 using Velmora.Client.Realtime;
 using Velmora.Engine;
@@ -165,6 +166,19 @@ public sealed class InboundEventTests : IAsyncLifetime
         _rig.Client.Response.Lobby = null;
         Send("REQUEST_REFUSED", """{"event":"joinRoom","reason":"room_full","message":"This room is full."}""");
         Assert.Equal(["This room is full."], _rig.Messages);
+    }
+
+    [Fact]
+    public void A_refusal_is_shown_in_the_players_language_by_its_reason_and_an_unknown_one_as_sent()
+    {
+        var hindi = new TextCatalogues(null, Language.Hindi, _ => null);
+        _rig.Client.Response.RefusalText = (reason, message) => ServerTexts.Refusal(hindi, reason, message);
+        _rig.Client.Response.Lobby = null;
+        Send("REQUEST_REFUSED", """{"event":"joinRoom","reason":"room_full","message":"This room is full."}""");
+        Send("REQUEST_REFUSED", """{"event":"MATCH_MAKING","reason":"match_cap_reached","message":"You have played all 6 matches of this tournament."}""");
+        Send("REQUEST_REFUSED", """{"event":"joinRoom","reason":"brand_new","message":"Rooms are closed tonight."}""");
+        Assert.Equal(["यह रूम भर गया है।", "आप इस टूर्नामेंट के सभी 6 मैच खेल चुके हैं।", "Rooms are closed tonight."], _rig.Messages);
+        Assert.True(_rig.Logged("request refused: joinRoom (room_full)"));
     }
 
     [Fact]

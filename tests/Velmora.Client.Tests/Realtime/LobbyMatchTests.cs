@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Lobby;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
@@ -42,7 +43,7 @@ public sealed class LobbyMatchTests
         // The own card: the name, and "You" (or "Your turn") under it.
         var own = Texts(asha.Find("PlayerPanel0"));
         Assert.Contains(asha.Player.PlayerName, own);
-        Assert.True(own.Contains(PlayerPanel.You) || own.Contains(PlayerPanel.YourTurn), string.Join(", ", own));
+        Assert.True(own.Contains(TestTexts.English()[PlayerPanel.You]) || own.Contains(TestTexts.English()[PlayerPanel.YourTurn]), string.Join(", ", own));
         Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("PlayerPanel2")));
         Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.Get<Image>()!.Sprite);
 

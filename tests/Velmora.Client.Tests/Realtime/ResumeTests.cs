@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Lobby;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
@@ -79,7 +80,7 @@ public sealed class ResumeTests
             // The own card: the name, and "You" (or "Your turn") under it.
             var own = Texts(again.Find("PlayerPanel0"));
             Assert.Contains(mover.Player.PlayerName, own);
-            Assert.True(own.Contains(PlayerPanel.You) || own.Contains(PlayerPanel.YourTurn), string.Join(", ", own));
+            Assert.True(own.Contains(TestTexts.English()[PlayerPanel.You]) || own.Contains(TestTexts.English()[PlayerPanel.YourTurn]), string.Join(", ", own));
             Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.Get<Image>()!.Sprite);
             // Seats and colours as at the start: the other sits opposite, in the colour two steps on.
             Assert.Equal(newLogin ? PawnType.yellow : chosen, board.LocalColour);

@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
 using Velmora.Client.Tests.Money;
@@ -50,11 +51,11 @@ public class DailyTaskScreenTests
         Assert.Equal("Won: 6", two.GamesWonText!.Content);
         // One claim button a task: the rows' six, none in the summary.
         Assert.Equal(DailyTaskScript.Rows, s.Node.GetAllInChildren<Button>()
-            .Count(b => b.Node.GetInChildren<Text>()?.Content is DailyTaskRow.Claim or DailyTaskRow.ClaimedLabel));
+            .Count(b => b.Node.GetInChildren<Text>()?.Content is "Claim" or "Claimed"));
 
         h.Host.Tap(s.ClaimButtons[0].Node);
         Assert.True(h.StepUntil(() => h.Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.ClaimButtons[0].Interactable));
-        Assert.Equal(DailyTaskRow.ClaimedLabel, s.ClaimButtons[0].Node.GetInChildren<Text>()!.Content);
+        Assert.Equal("Claimed", s.ClaimButtons[0].Node.GetInChildren<Text>()!.Content);
         Assert.True(s.ClaimButtons[3].Interactable);
         h.Host.Tap(s.ClaimButtons[3].Node);
         Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
@@ -93,8 +94,8 @@ public class DailyTaskScreenTests
 
         // A claim that the backend refuses says why, in either panel.
         two.OnClaimPlay10();
-        Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today."));
+        Assert.True(h.StepUntil(() => h.PopupMessage == "Claim failed: " + "This reward was already claimed today."));
         s.ClaimButtonPressed(s.CurrentData!.Data!.Tasks![3].TaskId);
-        Assert.True(h.StepUntil(() => h.PopupMessage == DailyTaskClaims.FailedPrefix + "This reward was already claimed today." && h.Game.Log.Recent().Any(l => l.Contains("Claim Error: "))));
+        Assert.True(h.StepUntil(() => h.PopupMessage == "Claim failed: " + "This reward was already claimed today." && h.Game.Log.Recent().Any(l => l.Contains("Claim Error: "))));
     }
 }

@@ -37,11 +37,11 @@ public class PaymentCardTests
         h.Host.Tap(NodePath.Find(shop.Node, "Gateway0")!);
         Assert.True(h.StepUntil(() => card.IsShown));
 
-        Assert.True(h.Host.ShowsText(PaymentCard.Title));
+        Assert.True(h.Host.ShowsText("Complete your payment"));
         Assert.True(h.Host.ShowsText("Pay with PayUPI"));
         Assert.True(h.Host.ShowsText(Paise.FromRupees(300).Amount()));
         Assert.Contains("/pay/", card.Page);
-        Assert.Equal(handler ? PaymentCard.Waiting : PaymentCard.NoApp, card.State);
+        Assert.Equal(handler ? "Waiting for the payment..." : "No app on this device opens the page: copy the link into a browser.", card.State);
         // The address is on the card, not in a popup.
         Assert.NotEqual(card.Page, h.Popup!.TextObj!.Content);
 
@@ -50,16 +50,16 @@ public class PaymentCardTests
 
         if (paid) await ReferenceServer.PayAsync(card.Page);
         h.Host.StepSeconds(3.1f);
-        Assert.True(h.StepUntil(() => card.State.StartsWith(PaymentCard.Waiting + " checking your wallet (1 of 3)", StringComparison.Ordinal) || card.State == PaymentCard.Received));
+        Assert.True(h.StepUntil(() => card.State.StartsWith("Waiting for the payment... checking your wallet (1 of 3)", StringComparison.Ordinal) || card.State == "Payment received: your wallet is updated."));
         if (paid)
         {
-            Assert.True(h.StepUntil(() => card.State == PaymentCard.Received));
+            Assert.True(h.StepUntil(() => card.State == "Payment received: your wallet is updated."));
             Assert.Equal(Paise.OfRupees(300m), h.Session.Wallet);
         }
         else
         {
             h.Host.StepSeconds(11f);
-            Assert.True(h.StepUntil(() => card.State == PaymentCard.NotSeenYet));
+            Assert.True(h.StepUntil(() => card.State == "Not received yet: your wallet updates as soon as it arrives."));
         }
         h.Host.Tap(NodePath.Find(shop.Node, "ClosePayment")!);
         Assert.False(card.IsShown);

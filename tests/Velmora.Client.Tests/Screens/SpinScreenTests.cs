@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using System.Numerics;
 using Velmora.Client.Money;
 using Velmora.Client.Session;
@@ -89,14 +90,14 @@ public class SpinScreenTests
         h.Host.StepSeconds(1.05f);
         Assert.False(s.PopupPanel.ActiveSelf);
         Assert.Equal(Paise.OfRupees(500m), h.Session.Wallet);
-        Assert.True(h.Host.ShowsText(Spinner.FreeSpinNote));
+        Assert.True(h.Host.ShowsText("Free spin: for fun, no money is won or spent"));
         // The popup has gone; what came up stays on the screen until the next spin.
         Assert.True(h.Host.ShowsText("Your spin landed on 4,440 pts"));
         s.SpinWheel();
         h.Host.Step(2);
         Assert.False(h.Host.ShowsText("Your spin landed on 4,440 pts"));
         h.Host.StepSeconds(s.SpinDuration + 0.1f);
-        Assert.True(h.Host.ShowsText(Spinner.LandedOn(s.WinningAmount)));
+        Assert.True(h.Host.ShowsText(Spinner.LandedOn(TestTexts.English(), s.WinningAmount)));
     }
 
     [Fact]

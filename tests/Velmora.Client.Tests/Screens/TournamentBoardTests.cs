@@ -1,3 +1,4 @@
+using Velmora.Client.Tests.Texts;
 using ServerTournament = Velmora.Server.Content.TournamentDetail;
 using Velmora.Client.Backend;
 using Velmora.Client.Money;
@@ -74,7 +75,7 @@ public class TournamentBoardTests
         server.Host.Admin.CloseTournament(id);
         h.Host.StepSeconds(TournamentBoard.RefreshSeconds + 0.5f);
         Assert.True(h.StepUntil(() => board.View!.Status == "completed"));
-        Assert.Equal(TournamentTexts.Result(true, 1, null), board.Result!.Content);
+        Assert.Equal(TournamentTexts.Result(TestTexts.English(), true, 1, null), board.Result!.Content);
         Assert.False(board.PlayButton.Node.ActiveSelf);
         Assert.Equal("Ended", board.Countdown!.Content);
     }

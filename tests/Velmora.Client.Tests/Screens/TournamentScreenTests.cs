@@ -87,7 +87,7 @@ public class TournamentScreenTests
         Assert.Equal(id, h.Session.TournamentId);
         Assert.Equal(joinsBefore, h.Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
         Assert.Contains(h.Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
-        Assert.Equal(TournamentTexts.AlreadyJoined, h.PopupMessage); // said on screen, not only in the log
+        Assert.Equal("You have already joined a tournament. You can play one at a time.", h.PopupMessage); // said on screen, not only in the log
 
         // A fresh list is drawn on "ongoing": the highlight moves there from the last tapped filter.
         Assert.Equal(Theme.Colors(ButtonColors.Primary).Label, FilterLabel(t, "upcoming"));
@@ -101,7 +101,7 @@ public class TournamentScreenTests
         // Too dear and a second tournament: the one-tournament rule is what the player is told.
         Assert.True(h.StepUntil(() => h.PopupMessage is null, 600));
         h.Host.Tap(Tile(t, "Night Rush").JoinButton!.Node);
-        Assert.True(h.StepUntil(() => h.PopupMessage == TournamentTexts.AlreadyJoined, 60));
+        Assert.True(h.StepUntil(() => h.PopupMessage == "You have already joined a tournament. You can play one at a time.", 60));
     }
 
     private static Color FilterLabel(Tournaments t, string filter) =>

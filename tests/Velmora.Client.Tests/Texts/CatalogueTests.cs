@@ -32,7 +32,8 @@ public class CatalogueTests
     public void The_screens_texts_are_there_and_the_hindi_ones_are_in_devanagari()
     {
         Assert.True(English.Entries.Count >= 50, $"only {English.Entries.Count} texts");
-        string[] latinAlike = ["settings.whatsapp", "settings.telegram", "settings.version", "auth.otp"];
+        string[] latinAlike = ["settings.whatsapp", "settings.telegram", "settings.version", "auth.otp", "withdraw.upi_id",
+            "tournament.place.st", "tournament.place.nd", "tournament.place.rd", "tournament.place.th", "tournament.match_points", "tournament.prize_band"];
         foreach (var (key, text) in Hindi.Entries)
             if (!latinAlike.Contains(key))
                 Assert.True(text.Any(c => c is >= '\u0900' and <= '\u097F'), $"{key} is not written in Hindi: {text}");

@@ -1,4 +1,4 @@
-namespace Velmora.SocketIO.Adapter;
+namespace Velmora.SocketIO.Protocol;
 
 /// <summary>
 /// A Socket.IO packet ready for the wire: the Engine.IO text frame (starting "4") and its binary attachments in
