@@ -26,7 +26,7 @@ public sealed class DiceCheckPopup(ScreenServices client) : Component
     {
         Popup.SetVisible(true);
         Popup.SetAsLastSibling();
-        Line.Content = Game.Texts()[HistoryTexts.Loading];
+        Line.Content = client.Texts[HistoryTexts.Loading];
         Line.Color = Theme.TextMuted;
         var id = Board.Events.Setup.MatchId;
         if (id.Length > 0) StartRoutine(client.Rest.MatchRecord(id, Show));
@@ -36,7 +36,7 @@ public sealed class DiceCheckPopup(ScreenServices client) : Component
     private void Show(MatchRecordData? record, string error)
     {
         var result = record is not null ? DiceRecheck.Check(record) : FromSeen(Board.DiceResult);
-        Line.Content = DiceRecheck.Text(Game.Texts(), result);
+        Line.Content = DiceRecheck.Text(client.Texts, result);
         Line.Color = result.Outcome == DiceRecheck.Outcome.Verified ? Theme.Green : Theme.Red;
     }
 

@@ -134,7 +134,7 @@ public sealed class Spinner(ScreenServices client) : Component
 
     public void TempSpin()
     {
-        if (WarningTxt is not null) WarningTxt.Content = Game.Texts()["spin.insufficient"];
+        if (WarningTxt is not null) WarningTxt.Content = client.Texts["spin.insufficient"];
         Invoke(DisableTxt, 2f);
     }
 
@@ -167,14 +167,14 @@ public sealed class Spinner(ScreenServices client) : Component
     /// <summary>The last result's words in the language now chosen.</summary>
     public void LanguageChanged()
     {
-        if (ResultTxt is { Content.Length: > 0 }) ResultTxt.Content = LandedOn(Game.Texts(), WinningAmount);
-        if (AmountText is not null) AmountText.Content = Points(Game.Texts(), WinningAmount);
+        if (ResultTxt is { Content.Length: > 0 }) ResultTxt.Content = LandedOn(client.Texts, WinningAmount);
+        if (AmountText is not null) AmountText.Content = Points(client.Texts, WinningAmount);
     }
 
     public void WinnerCalculator(float angle)
     {
         WinningAmount = SpinPrizes.Prize(angle, ResultActive);
-        if (ResultTxt is not null) ResultTxt.Content = LandedOn(Game.Texts(), WinningAmount);
+        if (ResultTxt is not null) ResultTxt.Content = LandedOn(client.Texts, WinningAmount);
         OpenPopup();
     }
 
@@ -190,8 +190,8 @@ public sealed class Spinner(ScreenServices client) : Component
         float remaining = delay;
         while (remaining > 0)
         {
-            if (AmountText is not null) AmountText.Content = Points(Game.Texts(), WinningAmount);
-            if (BtnText is not null) BtnText.Content = Game.Texts().Format("spin.okay_in", ("seconds", remaining.ToString(CultureInfo.InvariantCulture)));
+            if (AmountText is not null) AmountText.Content = Points(client.Texts, WinningAmount);
+            if (BtnText is not null) BtnText.Content = client.Texts.Format("spin.okay_in", ("seconds", remaining.ToString(CultureInfo.InvariantCulture)));
             yield return new WaitForSeconds(1f);
             remaining -= 1;
         }

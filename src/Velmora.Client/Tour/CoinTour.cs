@@ -75,7 +75,7 @@ public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
             // Today's grant collected: the popup tells the new balance and the entry counts down.
             yield return TourActions.Tap(t, MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
             // The words between the grant and the balance, in the tour's language.
-            var said = t.Game.Texts()["grant.collected"];
+            var said = client.Texts["grant.collected"];
             yield return t.WaitForText(said[(said.IndexOf('}') + 1)..said.LastIndexOf('{')], 20f);
             yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
             yield return t.WaitFrames(10);

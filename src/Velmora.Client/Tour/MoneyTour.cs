@@ -36,7 +36,7 @@ public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOpe
             ("lobby-recharge", Recharge),
             ("lobby-withdrawal", WithdrawalScreenStep),
             ("lobby-history", History),
-            ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", c.Game.Texts()["tournament.join"])),
+            ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", client.Texts["tournament.join"])),
             ("lobby-notice", c => Open(c, NoticeScreen.Name, "lobby-notice")),
             ("lobby-tasks", Tasks),
             ("lobby-referrals", Referrals),
@@ -131,7 +131,7 @@ public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOpe
         yield return TourActions.Tap(c, "PayoutCard/AddUpiButton");
         yield return TourActions.Fill(c, "AddUpiPanel/Card/Input0", DemoUpi);
         yield return TourActions.Tap(c, "AddUpiPanel/Card/Save");
-        yield return c.WaitForText(c.Game.Texts()["withdraw.upi_added"], 20f);
+        yield return c.WaitForText(client.Texts["withdraw.upi_added"], 20f);
         yield return WaitPopupGone(c);
         yield return c.WaitSeconds(0.3f);
         yield return c.Screenshot("lobby-withdrawal");
@@ -150,12 +150,12 @@ public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOpe
         {
             yield return TourActions.Fill(c, "BalanceCard/RequestAmount", amount);
             yield return TourActions.Tap(c, "BalanceCard/Submit");
-            yield return c.WaitForText(c.Game.Texts()["withdraw.request_sent"], 20f);
+            yield return c.WaitForText(client.Texts["withdraw.request_sent"], 20f);
             yield return WaitPopupGone(c);
         }
         op.DecideWithdrawals(client.Session.MobileNumber ?? "");
         yield return c.Tap("FetchRequests");
-        yield return c.WaitForText(c.Game.Texts()["withdraw.status.rejected"], 20f);
+        yield return c.WaitForText(client.Texts["withdraw.status.rejected"], 20f);
         yield return c.WaitSeconds(0.4f);
         yield return c.Screenshot("lobby-history");
     }
@@ -163,15 +163,15 @@ public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOpe
     /// <summary>Today's matches for the demo player (12 played, 6 won), then the panels.</summary>
     private IEnumerator Tasks(TourContext c)
     {
-        c.Game.Service<IMoneyTourOperator>()?.RecordMatches(c.Game.Session().PlayerId ?? "", 12, 6);
+        tourOperator?.RecordMatches(client.Session.PlayerId ?? "", 12, 6);
         yield return Open(c, TasksScreen.Name, "lobby-tasks", "✓");
     }
 
     /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
     private IEnumerator Referrals(TourContext c)
     {
-        c.Game.Service<IMoneyTourOperator>()?.AddReferredRecharges(c.Game.Session().ReferralCode ?? "");
-        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", c.Game.Service<IMoneyTourOperator>() is null ? null : ReferralTexts.Level(c.Game.Texts(), 2));
+        tourOperator?.AddReferredRecharges(client.Session.ReferralCode ?? "");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", tourOperator is null ? null : ReferralTexts.Level(client.Texts, 2));
     }
 
     private IEnumerator Spin(TourContext c)
@@ -181,7 +181,7 @@ public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOpe
         // A fixed draw for the picture: the wheel stops with a sector's middle under the pointer.
         if (c.Find(SpinScreen.Name)?.Get<Spinner>() is { } spinner) spinner.DrawDegrees = () => 225;
         yield return c.Tap("SpinButton");
-        yield return c.WaitForText(c.Game.Texts().Format("spin.okay_in", ("seconds", ""))[..^1], 10f);
+        yield return c.WaitForText(client.Texts.Format("spin.okay_in", ("seconds", ""))[..^1], 10f);
         yield return c.Screenshot("lobby-spin");
         // The popup closes by itself; the result stays under the button.
         yield return c.WaitUntil(() => c.Find(SpinScreen.Name)?.Get<Spinner>()?.PopupPanel is not { ActiveSelf: true }, 5f, "the spin popup to close");

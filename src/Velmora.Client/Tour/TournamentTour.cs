@@ -112,7 +112,7 @@ public sealed class TournamentTour(ScreenServices client, IMoneyTourOperator? to
             // The second player leaves: the demo player wins and sees the points and his new rank.
             socket.LeaveGame();
             yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<OnlineGame>(t.Game)?.Result is { IsShown: true } r &&
-                r.Amount.Content.Contains(RankWords(t), StringComparison.Ordinal), 30f, "the tournament match's result");
+                r.Amount.Content.Contains(RankWords(), StringComparison.Ordinal), 30f, "the tournament match's result");
             yield return t.WaitSeconds(0.5f);
             yield return t.Screenshot("tournament-match-result");
             yield return t.Tap(ClientObjects.InScene<OnlineGame>(t.Game)!.Result!.Back.Node);
@@ -140,9 +140,9 @@ public sealed class TournamentTour(ScreenServices client, IMoneyTourOperator? to
     }
 
     /// <summary>The words between a match's points and the rank the result adds once the tournament says it: " · Rank ".</summary>
-    private static string RankWords(TourContext t)
+    private string RankWords()
     {
-        var said = t.Game.Texts()["tournament.match_points_rank"];
+        var said = client.Texts["tournament.match_points_rank"];
         int from = said.IndexOf("{points}", StringComparison.Ordinal) + "{points}".Length;
         return said[from..said.IndexOf("{rank}", StringComparison.Ordinal)];
     }
