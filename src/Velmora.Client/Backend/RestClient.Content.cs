@@ -86,7 +86,7 @@ public sealed partial class RestClient
             _client.Session.TournamentId = val;
             _client.Screens.Call(_client.Screens.Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
             Info("join Tournament response ", request.Text);
-            Show(Game.Texts()["tournament.joined"]);
+            Show(_client.Texts["tournament.joined"]);
             // The join changed the player count the tiles show.
             _client.Screens.Call(_client.Screens.Tournaments, "Refresh", x => x.Refresh());
         });

@@ -65,11 +65,11 @@ public static class ShopScreen
         Ui.Icon(card, Painter.Of(card).Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
         LocalText.Bind(ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500), "shop.your_balance");
         var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
-        card.AddComponent(new BalanceLine(client.Session, client.Config) { Label = total });
+        card.AddComponent(new BalanceLine(client.Session, client.Config, client.Texts) { Label = total });
         var deposit = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 50, 700, name: "Deposit", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine(client.Session, client.Config) { Label = deposit, AmountOf = s => s.RechargeWallet, Key = "shop.deposit" });
+        card.AddComponent(new BalanceLine(client.Session, client.Config, client.Texts) { Label = deposit, AmountOf = s => s.RechargeWallet, Key = "shop.deposit" });
         var winnings = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 130, 700, name: "Winnings", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine(client.Session, client.Config) { Label = winnings, AmountOf = s => s.WinWallet, Key = "shop.winnings" });
+        card.AddComponent(new BalanceLine(client.Session, client.Config, client.Texts) { Label = winnings, AmountOf = s => s.WinWallet, Key = "shop.winnings" });
     }
 
     private static void Assurances(Node body, float top)

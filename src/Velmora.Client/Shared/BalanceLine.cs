@@ -8,7 +8,7 @@ namespace Velmora.Client.Shared;
 /// A label that shows one of the session's balances and follows it: the text is made again only
 /// when the amount changes, so a steady frame costs nothing.
 /// </summary>
-public sealed class BalanceLine(ClientSession session, ClientConfig config) : Component
+public sealed class BalanceLine(ClientSession session, ClientConfig config, TextCatalogues texts) : Component
 {
     public Text? Label { get; init; }
     public Func<ClientSession, Paise> AmountOf = s => s.Wallet;
@@ -22,10 +22,10 @@ public sealed class BalanceLine(ClientSession session, ClientConfig config) : Co
     {
         if (Label is null) return;
         var amount = AmountOf(session);
-        var language = Game.Texts().Current;
+        var language = texts.Current;
         if (_shown == amount && _language == language) return;
         _shown = amount;
         _language = language;
-        Label.Content = Key is null ? Prefix + amount.Balance(config.Edition) : Game.Texts().Format(Key, ("amount", amount.Balance(config.Edition)));
+        Label.Content = Key is null ? Prefix + amount.Balance(config.Edition) : texts.Format(Key, ("amount", amount.Balance(config.Edition)));
     }
 }
