@@ -13,6 +13,7 @@ public sealed class SizeLimitTests
     [
         "src/Velmora.Engine", "src/Velmora.Engine.Desktop",
         "src/Velmora.SocketIO", "src/Velmora.SocketIO.Harness", "src/Velmora.SocketIO.Redis",
+        "src/Velmora.Server",
     ];
 
     [Fact]
