@@ -66,7 +66,7 @@ public static class ClientApp
         (tours, client) => AuthTour.Register(tours, client.Services),
         (tours, _) => LobbyTour.Register(tours),
         (tours, client) => MoneyTour.Register(tours, client.Services, client.TourOperator),
-        (tours, client) => MatchTour.Register(tours, client.Services, client.TourOperator),
+        (tours, client) => MatchTour.Register(tours, client.TourOperator),
         (tours, client) => TournamentTour.Register(tours, client.Services, client.TourOperator),
         (tours, client) => OnlineTour.Register(tours, client.Match, client.Texts),
         (tours, _) => HistoryTour.Register(tours),

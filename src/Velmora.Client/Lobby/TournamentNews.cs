@@ -19,7 +19,10 @@ public sealed class TournamentNews(ScreenServices client) : Component
     public Node? Popup { get; init; }
     public Text? Message { get; init; }
     /// <summary>Opens a tournament's screen.</summary>
-    public Action<string>? OpenBoard { get; init; }
+    public Action<string>? OpenBoard;
+    /// <summary>Whether a search or a room is on screen: news that comes meanwhile waits for the next visit to the lobby
+    /// rather than cover it.</summary>
+    public Func<bool>? Busy;
 
     protected override void Start()
     {
@@ -42,6 +45,7 @@ public sealed class TournamentNews(ScreenServices client) : Component
         {
             StartRoutine(apis.GetTournament(ended._id, v =>
             {
+                if (Deferred()) return;
                 settings.SetInt(EndedKey + v._id, 1);
                 settings.SetInt(StartedKey + v._id, 1);
                 Show(TournamentTexts.EndedPopup(client.Texts, v.Name, v.Cancelled, v.Rank, v.Prize, client.Config.Edition));
@@ -49,11 +53,18 @@ public sealed class TournamentNews(ScreenServices client) : Component
             return;
         }
         var started = list.FirstOrDefault(t => t.YourRank is not null && t.Status == "ongoing" && !settings.HasKey(StartedKey + t._id));
-        if (started is not null)
+        if (started is not null && !Deferred())
         {
             settings.SetInt(StartedKey + started._id, 1);
             Show(TournamentTexts.StartedPopup(client.Texts, started.Name));
         }
+    }
+
+    private bool Deferred()
+    {
+        if (Busy?.Invoke() != true) return false;
+        Game.Log.Info(Label, "news kept for the next visit: a search or a room is on screen");
+        return true;
     }
 
     private void Show(string text)

@@ -25,7 +25,11 @@ public sealed class TournamentBoard(ScreenServices client) : Component
     public Text? Prizes { get; init; }
     public Text? Result { get; init; }
     public Text? OwnRow { get; init; }
+    public Text? Dates { get; init; }
     public Node? Rows { get; init; }
+    /// <summary>How far the tournament's time has run: the track and its gold fill, over the result's place.</summary>
+    public Node? TimeBar { get; init; }
+    public Node? TimeFill { get; init; }
     public Button? PlayButton { get; init; }
     /// <summary>The leaderboard row template (rank, name, points, prize labels).</summary>
     public Node? RowTemplate { get; init; }
@@ -113,6 +117,7 @@ public sealed class TournamentBoard(ScreenServices client) : Component
         {
             _sinceTick = 0f;
             if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(client.Texts, v.StartDate, v.EndDate, v.Status, Now());
+            ShowElapsed();
         }
     }
 
@@ -157,6 +162,10 @@ public sealed class TournamentBoard(ScreenServices client) : Component
         {
             Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(texts, v.Cancelled, v.Rank, v.Prize, edition) : "";
         }
+        bool running = v is not null && v.Status != "completed";
+        TimeBar?.SetVisible(running);
+        if (Dates is not null) Dates.Content = running ? TournamentTexts.Dates(texts, v!.StartDate, v.EndDate) : "";
+        ShowElapsed();
         if (OwnRow is not null)
         {
             OwnRow.Content = v?.Rank is { } r
@@ -171,6 +180,15 @@ public sealed class TournamentBoard(ScreenServices client) : Component
             if (PlayButton.GetInChildren<Text>(includeInactive: true) is { } label && v is not null)
                 label.Content = TournamentTexts.PlayButton(texts, v.MatchesPlayed, v.MatchCap);
         }
+    }
+
+    private void ShowElapsed()
+    {
+        if (View is not { } v || TimeBar is null || TimeFill is null) return;
+        float done = TournamentTexts.Elapsed(v.StartDate, v.EndDate, Now());
+        // The fill never narrower than its own rounded ends.
+        TimeFill.SetVisible(done > 0f);
+        TimeFill.Size = new Vector2(Math.Max(TimeBar.Size.Y, TimeBar.Size.X * done), TimeBar.Size.Y);
     }
 
     private void FillBoard()

@@ -56,6 +56,23 @@ public sealed partial class OnlineGame
         };
     }
 
+    /// <summary>
+    /// What the result's "Next tournament match" does once the tournament's detail says the player has matches left:
+    /// leave this match and search for the next one of the tournament at once, from the lobby.
+    /// </summary>
+    public Action? NextTournamentAction(Backend.TournamentView tournament)
+    {
+        if (_setup is null || !_setup.IsTournament || _setup.Watching || tournament._id.Length == 0) return null;
+        return () =>
+        {
+            _parts?.Rematch.AskTournament(tournament._id, tournament.Name, tournament.TableSize);
+            // The lobby searches at once; the tournament's screen opens again after that match, not over the search.
+            if (_parts?.Session is { } session) session.ReopenTournament = "";
+            Game.Log.Info(LogLabel, "next match of tournament " + tournament._id);
+            ExitGame();
+        };
+    }
+
     private void LocalPlayerOut(string reason)
     {
         StopTimer = true;

@@ -1,4 +1,3 @@
-using Velmora.Client.Backend;
 using System.Collections;
 using Velmora.Client.Lobby;
 using Velmora.Client.Online;
@@ -14,46 +13,22 @@ namespace Velmora.Client.Tour;
 /// client of its own in this program, logged in through the backend) joins it, the demo player
 /// starts the match, and both talk in the match scene's chat.
 /// </summary>
-public sealed class MatchTour(ScreenServices client, IMoneyTourOperator? tourOperator)
+public sealed class MatchTour(IMoneyTourOperator? tourOperator)
 {
     public const int Order = 290;
 
-    public static void Register(TourRegistry tours, ScreenServices client, IMoneyTourOperator? tourOperator) =>
-        new MatchTour(client, tourOperator).Add(tours);
+    public static void Register(TourRegistry tours, IMoneyTourOperator? tourOperator) => new MatchTour(tourOperator).Add(tours);
 
     private void Add(TourRegistry tours)
     {
-        var opponent = new Opponent();
+        var opponent = new TourHelperPlayer(PawnType.green);
         tours.Add(new TourStep("lobby-room", t => Room(t, opponent)) { Order = Order });
         tours.Add(new TourStep("match-chat", t => Chat(t, opponent)) { Order = Order + 1 });
     }
 
-    /// <summary>The second player, stepped by the tour's own frames.</summary>
-    private sealed class Opponent : IRealtimeSession
-    {
-        public RealtimeClient? Client;
-        public RealtimePlayer Player { get; set; } = new("", "", 0, 0, "");
-        public PawnType ChosenPawnType => PawnType.green;
-        public GameLiveData Roster { get; private set; } = new(new DeviceLog { ToConsole = false });
-        public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { RoomLength = Roster.RoomLength };
-
-        /// <summary>Runs the opponent's queued events; true so it can sit in a wait's condition.</summary>
-        public bool Pump()
-        {
-            Client?.Dispatcher.Drain();
-            return true;
-        }
-
-        public void Close()
-        {
-            Client?.Dispose();
-            Client = null;
-        }
-    }
-
     private static LobbyUI? Lobby(TourContext t) => ClientObjects.InScene<LobbyUI>(t.Game);
 
-    private IEnumerator Room(TourContext t, Opponent opponent)
+    private IEnumerator Room(TourContext t, TourHelperPlayer opponent)
     {
         var op = tourOperator ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
         yield return t.WaitForScene(LobbyScene.Name, 20f);
@@ -66,18 +41,15 @@ public sealed class MatchTour(ScreenServices client, IMoneyTourOperator? tourOpe
         yield return t.WaitUntil(() => lobby.RoomDetailsPanel.ActiveInHierarchy && lobby.RoomIdText.Content.Length > 0, 20f, "the room's code");
 
         var who = op.RegisterOpponent(9);
-        opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
-        var config = client.Config;
-        opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
         var code = lobby.RoomIdText.Content;
-        var socket = opponent.Client.Socket;
+        var socket = opponent.Connect(t.Game, who).Socket;
         socket.ConnectToServer(() => socket.JoinRoom(code));
         yield return t.WaitUntil(() => opponent.Pump() && lobby.CustomRoomPlayerImages[0].Sprite != lobby.UnknownPlayerSprite, 20f, "the second player");
         yield return t.WaitSeconds(0.5f);
         yield return t.Screenshot("lobby-room");
     }
 
-    private IEnumerator Chat(TourContext t, Opponent opponent)
+    private static IEnumerator Chat(TourContext t, TourHelperPlayer opponent)
     {
         try
         {
