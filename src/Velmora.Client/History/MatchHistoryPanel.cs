@@ -89,6 +89,10 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
         PageText.Content = HistoryTexts.Page(client.Texts, _offset, page.Matches.Count, page.Total);
         Previous.Interactable = _offset > 0;
         Next.Interactable = _offset + page.Matches.Count < _total;
+        // One page needs no paging: two dead buttons read as something broken.
+        bool paged = _offset > 0 || _total > page.Matches.Count;
+        Previous.Node.SetActive(paged);
+        Next.Node.SetActive(paged);
         for (int i = 0; i < page.Matches.Count; i++) Row(page.Matches[i], i);
     }
 
