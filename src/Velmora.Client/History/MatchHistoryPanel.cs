@@ -91,8 +91,8 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
         Next.Interactable = _offset + page.Matches.Count < _total;
         // One page needs no paging: two dead buttons read as something broken.
         bool paged = _offset > 0 || _total > page.Matches.Count;
-        Previous.Node.SetActive(paged);
-        Next.Node.SetActive(paged);
+        Previous.Node.SetVisible(paged);
+        Next.Node.SetVisible(paged);
         for (int i = 0; i < page.Matches.Count; i++) Row(page.Matches[i], i);
     }
 
