@@ -204,7 +204,7 @@ public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOpe
             yield return TourActions.Tap(c, "PlayerCount/Players4/Button");
             ClientObjects.InScene<LobbyUI>(c.Game)?.StartQuickMatchmaking(SearchStake);
             yield return c.WaitUntil(() => c.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
-            if (c.Game.Service<IMoneyTourOperator>() is { } op && c.Find(MatchmakingScreen.Name)?.Get<MatchMakingPanel>() is { } panel)
+            if (tourOperator is { } op && c.Find(MatchmakingScreen.Name)?.Get<MatchMakingPanel>() is { } panel)
             {
                 for (int i = 0; i < helpers.Length; i++)
                 {

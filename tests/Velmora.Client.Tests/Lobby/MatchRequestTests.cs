@@ -36,8 +36,7 @@ public class MatchRequestTests
         Assert.True(flow.Until(() => flow.Session.Wallet == Paise.FromRupees(500)));
         Assert.DoesNotContain(flow.Socket.Calls, c => c.StartsWith("Start_", StringComparison.Ordinal));
 
-        var rematch = new Velmora.Client.Online.Rematch();
-        flow.Game.AddService(rematch);
+        var rematch = flow.Context.Rematch;
         if (tournament.Length > 0) rematch.AskTournament(tournament, "Diwali Cup", players);
         else rematch.Ask(10, players);
         flow.Host.Load(LobbyScene.Name);
