@@ -36,7 +36,7 @@ public sealed partial class RestClient
                     Show("Error confirming player: " + FailureMessages.UnreadableAnswer);
                     return;
                 }
-                Game.Session().SetData(player);
+                _client.Session.SetData(player);
                 Game.Scenes.LoadAsync("Lobby");
             });
     }
@@ -54,7 +54,7 @@ public sealed partial class RestClient
                     Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
                     return;
                 }
-                Game.Session().SetData(player);
+                _client.Session.SetData(player);
                 Game.Scenes.Load("Lobby");
             });
     }
@@ -75,26 +75,26 @@ public sealed partial class RestClient
             {
                 // The loading panel cannot be closed by the player: an answer we cannot read must
                 // not leave it up for ever. The stored keys stay for the next start.
-                Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+                _client.Screens.Call(_client.Screens.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
                 Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
                 return;
             }
-            Game.Session().SetData(player);
+            _client.Session.SetData(player);
             Game.Scenes.Load("Lobby");
         });
     }
 
     private void AutoLoginFailed(HttpRequest request)
     {
-        Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+        _client.Screens.Call(_client.Screens.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
         switch (request.Status)
         {
             case 404:
-                Game.Session().ForgetAutoLogin();
+                _client.Session.ForgetAutoLogin();
                 Show(FailureMessages.AutoLoginNotFound);
                 break;
             case 401:
-                Game.Session().ForgetAutoLogin();
+                _client.Session.ForgetAutoLogin();
                 Show(FailureMessages.AutoLoginExpired);
                 break;
             default:
@@ -108,14 +108,14 @@ public sealed partial class RestClient
     {
         yield return Exchange(NewRequest("GET", Url("/api/admin/game-version")), failed: _ => Show("Connection Failed!"), answered: request =>
         {
-            Game.Screens().Call(Game.Screens().Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
+            _client.Screens.Call(_client.Screens.Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
             Info("Game Version: ", request.Text);
             if (!Read<GameVersion>(request, out var answer)) return;
-            Game.Config().Edition = Editions.Parse(answer.Edition);
+            _client.Config.Edition = Editions.Parse(answer.Edition);
             var v = answer.Version;
-            if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
-            else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
-            else Game.Screens().Call(Game.Screens().Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
+            if (v == "0000") _client.Screens.Call(_client.Screens.Auth, "UnderMaintainence", a => a.UnderMaintenance());
+            else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) _client.Screens.Call(_client.Screens.Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
+            else _client.Screens.Call(_client.Screens.Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
         });
     }
 
@@ -136,7 +136,7 @@ public sealed partial class RestClient
             {
                 Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
                 Show("OTP sent successfully. Please check your messages.");
-                Game.Screens().Call(Game.Screens().Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
+                _client.Screens.Call(_client.Screens.Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
             });
     }
 
@@ -168,7 +168,7 @@ public sealed partial class RestClient
     /// <summary>Changes the avatar; the screens change only when the backend confirms.</summary>
     public IEnumerator UpdateProfileIndex(int val)
     {
-        var url = Url("/api/player/updateProfileIndex/", Game.Session().PlayerId);
+        var url = Url("/api/player/updateProfileIndex/", _client.Session.PlayerId);
         var body = JsonMapper.ToJson(new ProfileIndexUpdate { ProfileImageIndex = val });
         Game.Log.Info(Label, url);
         yield return Exchange(NewRequest("PUT", url, body, session: true),
@@ -176,8 +176,8 @@ public sealed partial class RestClient
             answered: request =>
             {
                 Info("Profile index updated: ", request.Text);
-                Game.Session().ProfileImageIndex = val;
-                Game.Screens().Call(Game.Screens().Profile, "SetProfileImage", p => p.SetProfileImage(val));
+                _client.Session.ProfileImageIndex = val;
+                _client.Screens.Call(_client.Screens.Profile, "SetProfileImage", p => p.SetProfileImage(val));
                 Show("Profile image updated successfully.");
             });
     }

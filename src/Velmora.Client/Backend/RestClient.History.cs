@@ -10,7 +10,7 @@ public sealed partial class RestClient
     /// <summary>A page of the player's matches, newest first; <paramref name="done"/> gets it, or null with the reason it failed.</summary>
     public IEnumerator MatchHistory(int offset, int limit, Action<HistoryPage?, string> done)
     {
-        var url = Url("/api/matches/history/", Game.Session().PlayerId ?? "")
+        var url = Url("/api/matches/history/", _client.Session.PlayerId ?? "")
             + "?offset=" + offset.ToString(CultureInfo.InvariantCulture) + "&limit=" + limit.ToString(CultureInfo.InvariantCulture);
         yield return Exchange(NewRequest("GET", url, session: true), failed: request =>
         {

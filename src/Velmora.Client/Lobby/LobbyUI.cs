@@ -65,7 +65,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void UseSearch(Node panel, MatchmakingAnimation animation, Node paymentLoader)
     {
         MatchmakingPanel = panel;
-        MatchmakingNotice = panel.Find("Notice")?.GetComponent<Text>();
+        MatchmakingNotice = panel.Find("Notice")?.Get<Text>();
         MatchmakingAnimation = animation;
         _paymentLoader = paymentLoader;
     }
@@ -76,7 +76,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void UseReferralPopup(Node popup) => _referralPopup = popup;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Lobby = this;
     }
@@ -94,7 +94,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
-    public void HidePaymentLoader() => _paymentLoader?.SetActive(false);
+    public void HidePaymentLoader() => _paymentLoader?.SetVisible(false);
 
     protected override void Start()
     {
@@ -117,7 +117,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         // Once per device (a stored setting), and never where no referral pays.
         if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
         {
-            _referralPopup.SetActive(true);
+            _referralPopup.SetVisible(true);
             Game.Settings.SetInt(ReferralPopupSeenKey, 1);
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
@@ -202,8 +202,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         if (!WalletCovers(amount)) return;
         ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
-        MatchmakingPanel.SetActive(true);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Describe(amount);
+        MatchmakingPanel.SetVisible(true);
         var socket = _socket;
         socket.ConnectToServer(() =>
         {
@@ -220,8 +220,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         LiveData.RoomLength = Math.Clamp(tableSize, 2, 4);
         _approvedStake = 0;
         ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.DescribeTournament(name);
-        MatchmakingPanel.SetActive(true);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.DescribeTournament(name);
+        MatchmakingPanel.SetVisible(true);
         var socket = _socket;
         socket.ConnectToServer(() =>
         {
@@ -237,8 +237,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         LiveData.RoomLength = Math.Clamp(again.Players, 2, 4);
         _approvedStake = again.Stake;
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(again.Stake);
-        MatchmakingPanel.SetActive(true);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Describe(again.Stake);
+        MatchmakingPanel.SetVisible(true);
         StartSearchAnimation();
         ShowWaitingNotice(again.Message);
     }
@@ -272,7 +272,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         LiveData.RoomLength = count;
         if (!WalletCovers(amount)) return;
-        Rooms.Choice.SetActive(true);
+        Rooms.Choice.SetVisible(true);
     }
 
     public void OnCreateRoomClicked()
@@ -283,7 +283,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             Game.Log.Info(LogLabel, "connected, creating a room");
             socket.CreateAndJoinRoom();
         });
-        Rooms.StartButton.SetActive(true);
+        Rooms.StartButton.SetVisible(true);
     }
 
     public void OnJoinRoomClicked()
@@ -318,7 +318,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             Game.Log.Info(LogLabel, "a search count came with no search showing; ignored");
             return;
         }
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Found(found, playersCount);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Found(found, playersCount);
     }
 
     /// <summary>The server created the player's room.</summary>
@@ -346,17 +346,17 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void UpdatePlayers() => Rooms.ShowPlayers(LiveData, Game.Session().PlayerId, Game.Texts(), Game.Log);
 
     /// <summary>The server named another creator: the Start button shows only to the creator.</summary>
-    public void RoomCreatorChanged() => Rooms.StartButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
+    public void RoomCreatorChanged() => Rooms.StartButton.SetVisible(LiveData.RoomCreatorId == Game.Session().PlayerId);
 
     public void OnStartGameInRoom() => _realtime.ServerRequest.StartGameInRoom(Rooms.Code.Content);
 
     public void OnExitCustomRoomClicked()
     {
-        Rooms.Details.SetActive(false);
+        Rooms.Details.SetVisible(false);
         _realtime.ServerRequest.ExitRoom();
     }
 
-    public void OnExitCreatedRoomClicked() => Rooms.Details.SetActive(false);
+    public void OnExitCreatedRoomClicked() => Rooms.Details.SetVisible(false);
 
     // ---- offline ----------------------------------------------------------------------------------
 

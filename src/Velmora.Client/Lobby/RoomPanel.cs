@@ -33,7 +33,7 @@ public sealed class RoomPanel(
     public void Created(string roomId)
     {
         notice.Content = "";
-        details.SetActive(true);
+        details.SetVisible(true);
         code.Content = roomId;
     }
 
@@ -41,10 +41,10 @@ public sealed class RoomPanel(
     /// the creator still).</summary>
     public void Joined(string roomId, bool creator)
     {
-        details.SetActive(true);
+        details.SetVisible(true);
         code.Content = roomId;
-        joinPanel.SetActive(false);
-        startButton.SetActive(creator);
+        joinPanel.SetVisible(false);
+        startButton.SetVisible(creator);
     }
 
     /// <summary>Redraws the opponent seats from the roster: as many as the room has seats, each with its player's name.</summary>

@@ -63,7 +63,7 @@ public static class MatchScene
         var label = Ui.Label(line, "", 30, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(900, 52), name: "Text");
         // A long line wraps inside the list, its row growing to fit (see ChatPanel.AddLine).
         label.Wrap = true;
-        templates.SetActive(false);
+        templates.SetVisible(false);
 
         PhrasesAndStickers(sheet, chat);
 
@@ -79,13 +79,18 @@ public static class MatchScene
         var popups = board is null ? TwoSidePopups(root) : SeatPopups(root, board);
         var seatOf = board is null ? null : new Func<string, int>(board.ViewSeatOfPlayer);
 
-        sheet.SetActive(false);
+        sheet.SetVisible(false);
         owner = root.AddComponent(new ChatPanel
         {
             Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups, SeatOf = seatOf,
         });
         return owner;
     }
+
+    private const float StickerSize = 150f, StickerGap = 16f;
+
+    /// <summary>The view seat whose card shares a band (above or below the board) with <paramref name="seat"/>'s.</summary>
+    private static int BandNeighbour(int seat) => 3 - seat;
 
     /// <summary>Phrases: two rows of buttons with the catalogue's first eight; then a row of stickers.</summary>
     private static void PhrasesAndStickers(Node sheet, ChatManager? chat)
@@ -129,14 +134,14 @@ public static class MatchScene
                 {
                     if (chat.IsMuted(id)) chat.Unmute(id);
                     else chat.Mute(id);
-                    var text = button!.Node.GetComponentInChildren<Text>();
+                    var text = button!.Node.GetInChildren<Text>();
                     if (text is not null) LocalText.Bind(text, chat.IsMuted(id) ? "match.unmute" : "match.mute", ("name", name));
                 }, "Mute" + i);
                 LocalText.Bind(button, "match.mute", ("name", name));
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
                 // A larger type than a note's, fitted to long names.
                 ClientStyle.FontSize(button, 26);
-                if (button.Node.GetComponentInChildren<Text>() is { } muteLabel)
+                if (button.Node.GetInChildren<Text>() is { } muteLabel)
                 {
                     muteLabel.ResizeTextForBestFit = true;
                     muteLabel.ResizeTextMinSize = 20;
@@ -144,11 +149,6 @@ public static class MatchScene
             }
         }
     }
-
-    private const float StickerSize = 150f, StickerGap = 16f;
-
-    /// <summary>The view seat whose card shares a band (above or below the board) with <paramref name="seat"/>'s.</summary>
-    private static int BandNeighbour(int seat) => 3 - seat;
 
     /// <summary>A sticker picture for every seat, popping up beside the seat's card.</summary>
     private static PopupAnimator?[] SeatPopups(Node root, OnlineGame board)
@@ -185,7 +185,7 @@ public static class MatchScene
         holder.Anchor(ax, ay);
         var picture = Ui.Icon(holder, StickerArt.All[0], size, name: "Picture");
         picture.RaycastTarget = false;
-        picture.Node.SetActive(false);
+        picture.Node.SetVisible(false);
         return holder.AddComponent(new PopupAnimator { TargetImage = picture });
     }
 }
