@@ -146,10 +146,10 @@ public sealed class MatchHistoryPanel : Component
     public void WatchReplay()
     {
         if (_match is null) return;
-        var replay = MatchReplay.Build(_match, out var error);
+        var replay = MatchReplay.Build(_match, out var fault);
         if (replay is null)
         {
-            CheckLine.Content = error;
+            CheckLine.Content = fault?.In(Game.Texts()) ?? "";
             CheckLine.Color = Theme.Red;
             return;
         }

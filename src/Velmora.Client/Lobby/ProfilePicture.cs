@@ -89,7 +89,7 @@ public sealed class ProfilePicture : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            Game.Service<StatusToast>()?.Show(Game.Texts().Format("profile.picture_refused", ("reason", picture.Error)), 3);
+            Game.Service<StatusToast>()?.Show(Game.Texts().Format("profile.picture_refused", ("reason", Reason(picture))), 3);
             return false;
         }
         byte[] png;
@@ -117,4 +117,8 @@ public sealed class ProfilePicture : Component
         PictureImage.PreserveAspect = false;
         IsLoaded = true;
     }
+
+    /// <summary>The refusal's reason in the player's words (the log line keeps the English one with its details).</summary>
+    private string Reason(PictureLoad picture) =>
+        picture.Reason?.In(Game.Texts()) ?? picture.Error ?? "";
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Client.Realtime;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Online;
 
@@ -59,7 +60,7 @@ public static class OnlineMatch
     /// <summary>The inbox of the match that starts now; the connection's match events go to it.</summary>
     public static MatchEvents Begin(Game game, RealtimeClient realtime)
     {
-        var events = new MatchEvents(SetupOf(realtime.Session, realtime.Response.CurrentMatch))
+        var events = new MatchEvents(SetupOf(realtime.Session, realtime.Response.CurrentMatch, game.Texts()))
         {
             ConnectionProbe = () => realtime.Socket.IsConnected,
         };
@@ -68,8 +69,9 @@ public static class OnlineMatch
         return events;
     }
 
-    /// <summary>The match as the roster holds it after <c>START_GAME</c>.</summary>
-    public static MatchSetup SetupOf(IRealtimeSession session, MatchTerms? terms)
+    /// <summary>The match as the roster holds it after <c>START_GAME</c>; a tournament that came
+    /// without its name is called by the catalogue's word for one.</summary>
+    public static MatchSetup SetupOf(IRealtimeSession session, MatchTerms? terms, TextCatalogues texts)
     {
         var roster = session.Roster;
         var me = session.Player;
@@ -98,7 +100,7 @@ public static class OnlineMatch
             DiceCommitment = terms?.DiceCommitment ?? "",
             ClientSeed = terms?.ClientSeed ?? "",
             Friendly = terms?.Kind == MatchTerms.Friendly,
-            Tournament = terms?.Kind == MatchTerms.Tournament ? session.TournamentName is { Length: > 0 } n ? n : "Tournament" : "",
+            Tournament = terms?.Kind == MatchTerms.Tournament ? session.TournamentName is { Length: > 0 } n ? n : texts["tournament.unnamed"] : "",
         };
     }
 
