@@ -86,7 +86,7 @@ public static class SceneRun
         var log = new DeviceLog { ToConsole = false };
         log.OpenFile(Path.Combine(data, "logs"));
         var settings = StoredSettings.Load(data, log);
-        Action<Velmora.Server.ServerOptions>? adjust = scene == "match" ? o => o.Realtime.TurnTime = OnlineRows.MatchTurnTime : null;
+        Action<Velmora.Server.Configuration.ServerOptions>? adjust = scene == "match" ? o => o.Realtime.TurnTime = OnlineRows.MatchTurnTime : null;
         var server = EmbeddedServer.StartAsync(Path.Combine(data, "server"), ProgramOptions.TourDevOtp, log, adjust: adjust).GetAwaiter().GetResult();
         var failed = true;
         try

@@ -5,6 +5,7 @@ using Velmora.Client.Session;
 using Velmora.Engine.Hosting;
 using Velmora.Engine.Json;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Bench;

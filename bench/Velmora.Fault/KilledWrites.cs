@@ -4,6 +4,7 @@ using System.Net.Http.Json;
 using System.Text.Json;
 using Velmora.Engine.Settings;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
 
 namespace Velmora.Fault;

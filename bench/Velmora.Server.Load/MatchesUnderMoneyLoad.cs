@@ -7,6 +7,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 
 /// <summary>

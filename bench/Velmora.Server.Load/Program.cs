@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
 // Load command: the backend on loopback, 64 concurrent clients, logins and wallet reads;
 // prints requests/s and latency percentiles, and the machine's PBKDF2 rate for comparison.

@@ -1,5 +1,6 @@
 using Velmora.Engine;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Desktop;
 

@@ -11,8 +11,31 @@ public static class PngReader
     {
         var data = File.ReadAllBytes(path);
         if (data.Length < 8 || data[0] != 0x89 || data[1] != (byte)'P') throw new InvalidDataException($"{path} is not a PNG picture");
-        int width = 0, height = 0, channels = 0;
         using var packed = new MemoryStream();
+        var (width, height, channels) = ReadChunks(path, data, packed);
+        if (width <= 0 || height <= 0) throw new InvalidDataException($"{path}: no picture header");
+        int stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        packed.Position = 0;
+        using (var inflate = new ZLibStream(packed, CompressionMode.Decompress))
+            inflate.ReadExactly(raw);
+        var rows = Unfilter(path, raw, stride, height, channels);
+        if (channels == 4) return (rows, width, height);
+        var rgba = new byte[width * height * 4];
+        for (int p = 0; p < width * height; p++)
+        {
+            rgba[p * 4] = rows[p * 3];
+            rgba[p * 4 + 1] = rows[p * 3 + 1];
+            rgba[p * 4 + 2] = rows[p * 3 + 2];
+            rgba[p * 4 + 3] = 255;
+        }
+        return (rgba, width, height);
+    }
+
+    /// <summary>The picture header's size and channels; the compressed pixel data goes to <paramref name="packed"/>.</summary>
+    private static (int Width, int Height, int Channels) ReadChunks(string path, byte[] data, MemoryStream packed)
+    {
+        int width = 0, height = 0, channels = 0;
         for (int at = 8; at + 8 <= data.Length;)
         {
             int length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(at));
@@ -30,12 +53,12 @@ public static class PngReader
             else if (type == "IEND") break;
             at += 12 + length;
         }
-        if (width <= 0 || height <= 0) throw new InvalidDataException($"{path}: no picture header");
-        int stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        packed.Position = 0;
-        using (var inflate = new ZLibStream(packed, CompressionMode.Decompress))
-            inflate.ReadExactly(raw);
+        return (width, height, channels);
+    }
+
+    /// <summary>The pixel rows, each row's filter undone.</summary>
+    private static byte[] Unfilter(string path, byte[] raw, int stride, int height, int channels)
+    {
         var rows = new byte[stride * height];
         for (int y = 0; y < height; y++)
         {
@@ -59,16 +82,7 @@ public static class PngReader
                 });
             }
         }
-        if (channels == 4) return (rows, width, height);
-        var rgba = new byte[width * height * 4];
-        for (int p = 0; p < width * height; p++)
-        {
-            rgba[p * 4] = rows[p * 3];
-            rgba[p * 4 + 1] = rows[p * 3 + 1];
-            rgba[p * 4 + 2] = rows[p * 3 + 2];
-            rgba[p * 4 + 3] = 255;
-        }
-        return (rgba, width, height);
+        return rows;
     }
 
     private static int Paeth(int a, int b, int c)

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Velmora.Server.Admin;
+using Velmora.Server.Configuration;
 using Velmora.Server.Hosting;
 
 namespace Velmora.Server;

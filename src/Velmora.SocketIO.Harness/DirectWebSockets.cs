@@ -45,30 +45,10 @@ public static class DirectWebSockets
             return;
         }
         var input = connection.Transport.Input;
-        ReadResult read;
-        int headLength;
-        // A client that never finishes its request head is dropped, as Kestrel's own request-headers time-out does.
-        using (var headTimeout = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed))
+        if (await ReadHeadAsync(connection) is not (var read, var headLength))
         {
-            headTimeout.CancelAfter(HeadTimeout);
-            try
-            {
-                while (true)
-                {
-                    read = await input.ReadAsync(headTimeout.Token);
-                    headLength = HeadLength(read.Buffer);
-                    if (headLength > 0 || read.IsCompleted || read.Buffer.Length > MaxHeadBytes)
-                    {
-                        break;
-                    }
-                    input.AdvanceTo(read.Buffer.Start, read.Buffer.End);
-                }
-            }
-            catch (OperationCanceledException)
-            {
-                connection.Abort();
-                return;
-            }
+            connection.Abort();
+            return;
         }
         var remote = (connection.RemoteEndPoint as IPEndPoint)?.Address;
         var request = headLength > 0 ? Parse(read.Buffer.Slice(0, headLength), routes, remote) : null;
@@ -109,6 +89,35 @@ public static class DirectWebSockets
         else
         {
             await server.RunNew(ws, info, connection.Abort, connection.ConnectionClosed);
+        }
+    }
+
+    /// <summary>
+    /// Reads until the request head is complete (its length), the input ends or the head grows too long (length 0);
+    /// null when the client did not finish its head in time, which drops it as Kestrel's own request-headers
+    /// time-out does.
+    /// </summary>
+    private static async Task<(ReadResult Read, int HeadLength)?> ReadHeadAsync(ConnectionContext connection)
+    {
+        var input = connection.Transport.Input;
+        using var headTimeout = CancellationTokenSource.CreateLinkedTokenSource(connection.ConnectionClosed);
+        headTimeout.CancelAfter(HeadTimeout);
+        try
+        {
+            while (true)
+            {
+                var read = await input.ReadAsync(headTimeout.Token);
+                var headLength = HeadLength(read.Buffer);
+                if (headLength > 0 || read.IsCompleted || read.Buffer.Length > MaxHeadBytes)
+                {
+                    return (read, headLength);
+                }
+                input.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Velmora.SocketIO.Adapter;
+using Velmora.SocketIO.Protocol;
 
 namespace Velmora.SocketIO.Redis;
 

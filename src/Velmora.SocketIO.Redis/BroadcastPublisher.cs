@@ -1,5 +1,6 @@
 using StackExchange.Redis;
 using Velmora.SocketIO.Adapter;
+using Velmora.SocketIO.Protocol;
 
 namespace Velmora.SocketIO.Redis;
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 using Velmora.SocketIO.Adapter;
+using Velmora.SocketIO.Protocol;
 
 namespace Velmora.SocketIO.Redis;
 

@@ -38,7 +38,7 @@ internal sealed class SocketIOConnection
 
     public EngineIOSession Session { get; }
 
-    public void Send(EncodedPacket packet) => Session.SendPacket(packet);
+    public void Send(EncodedPacket packet) => Session.SendPacket(packet.Text, packet.Attachments);
 
     private void OnConnectTimeout()
     {
@@ -63,68 +63,14 @@ internal sealed class SocketIOConnection
             Invalid("a packet that cannot be parsed");
             return;
         }
-        var dataSpan = text[header.DataStart..];
-        JsonElement data = default;
-        if (!dataSpan.IsEmpty)
+        if (!TryReadData(text, header, out var data))
         {
-            var maxDepth = server.Options.MaxJsonDepth;
-            try
-            {
-                var reader = new Utf8JsonReader(dataSpan, new JsonReaderOptions { MaxDepth = maxDepth });
-                data = JsonElement.ParseValue(ref reader);
-                if (reader.Read())
-                {
-                    Invalid("data after the JSON value");
-                    return;
-                }
-            }
-            catch (JsonException) when (JsonDepth.IsTooDeep(dataSpan, maxDepth, out var eventName))
-            {
-                TooDeep(header, text.Slice(header.NamespaceStart, header.NamespaceLength), eventName, $"data nested deeper than {maxDepth} levels");
-                return;
-            }
-            catch (JsonException)
-            {
-                Invalid("data that is not JSON");
-                return;
-            }
+            return;
         }
         var nsp = text.Slice(header.NamespaceStart, header.NamespaceLength);
-        switch (header.Type)
+        if (!Route(header, nsp, data))
         {
-            case PacketType.Connect:
-                if (data.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object))
-                {
-                    Invalid("a CONNECT whose auth is not an object");
-                    return;
-                }
-                Connect(nsp.IsEmpty ? "/" : System.Text.Encoding.UTF8.GetString(nsp),
-                    data.ValueKind == JsonValueKind.Object ? data : EmptyObject);
-                return;
-            case PacketType.Disconnect:
-                if (Find(nsp) is { } leaving)
-                {
-                    Detach(leaving, "client namespace disconnect");
-                }
-                return;
-            case PacketType.Event or PacketType.BinaryEvent:
-                if (data.ValueKind != JsonValueKind.Array || data.GetArrayLength() == 0
-                                                          || data[0].ValueKind != JsonValueKind.String)
-                {
-                    Invalid("an event that is not an array starting with its name");
-                    return;
-                }
-                break;
-            case PacketType.Ack or PacketType.BinaryAck:
-                if (data.ValueKind != JsonValueKind.Array || header.AckId < 0)
-                {
-                    Invalid("an acknowledgement without id or array");
-                    return;
-                }
-                break;
-            default:
-                Invalid("a packet type a client does not send");
-                return;
+            return;
         }
         var socket = Find(nsp);
         if (header.Attachments > 0)
@@ -136,6 +82,83 @@ internal sealed class SocketIOConnection
             return;
         }
         Deliver(socket, header, data, []);
+    }
+
+    /// <summary>The packet's JSON value (undefined when it has none); false when the packet was refused for it.</summary>
+    private bool TryReadData(ReadOnlySpan<byte> text, PacketHeader header, out JsonElement data)
+    {
+        data = default;
+        var dataSpan = text[header.DataStart..];
+        if (dataSpan.IsEmpty)
+        {
+            return true;
+        }
+        var maxDepth = server.Options.MaxJsonDepth;
+        try
+        {
+            var reader = new Utf8JsonReader(dataSpan, new JsonReaderOptions { MaxDepth = maxDepth });
+            data = JsonElement.ParseValue(ref reader);
+            if (reader.Read())
+            {
+                Invalid("data after the JSON value");
+                return false;
+            }
+            return true;
+        }
+        catch (JsonException) when (JsonDepth.IsTooDeep(dataSpan, maxDepth, out var eventName))
+        {
+            TooDeep(header, text.Slice(header.NamespaceStart, header.NamespaceLength), eventName, $"data nested deeper than {maxDepth} levels");
+            return false;
+        }
+        catch (JsonException)
+        {
+            Invalid("data that is not JSON");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Carries out a CONNECT or DISCONNECT, and checks the shape of an event or acknowledgement: true when the packet
+    /// is one of those to deliver.
+    /// </summary>
+    private bool Route(PacketHeader header, ReadOnlySpan<byte> nsp, JsonElement data)
+    {
+        switch (header.Type)
+        {
+            case PacketType.Connect:
+                if (data.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Object))
+                {
+                    Invalid("a CONNECT whose auth is not an object");
+                    return false;
+                }
+                Connect(nsp.IsEmpty ? "/" : System.Text.Encoding.UTF8.GetString(nsp),
+                    data.ValueKind == JsonValueKind.Object ? data : EmptyObject);
+                return false;
+            case PacketType.Disconnect:
+                if (Find(nsp) is { } leaving)
+                {
+                    Detach(leaving, "client namespace disconnect");
+                }
+                return false;
+            case PacketType.Event or PacketType.BinaryEvent:
+                if (data.ValueKind != JsonValueKind.Array || data.GetArrayLength() == 0
+                                                          || data[0].ValueKind != JsonValueKind.String)
+                {
+                    Invalid("an event that is not an array starting with its name");
+                    return false;
+                }
+                return true;
+            case PacketType.Ack or PacketType.BinaryAck:
+                if (data.ValueKind != JsonValueKind.Array || header.AckId < 0)
+                {
+                    Invalid("an acknowledgement without id or array");
+                    return false;
+                }
+                return true;
+            default:
+                Invalid("a packet type a client does not send");
+                return false;
+        }
     }
 
     /// <summary>

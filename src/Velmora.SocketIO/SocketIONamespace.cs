@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Velmora.SocketIO.Adapter;
+using Velmora.SocketIO.Protocol;
 
 namespace Velmora.SocketIO;
 
@@ -8,7 +9,7 @@ namespace Velmora.SocketIO;
 /// A Socket.IO namespace ("/" or e.g. "/admin"): its middleware, its connection handlers, its sockets and rooms.
 /// Configure it before clients connect; the registration methods are safe to call at any time.
 /// </summary>
-public sealed class SocketIONamespace
+public sealed class SocketIONamespace : ILocalSockets
 {
     private readonly ConcurrentDictionary<string, SocketIOSocket> sockets = new(StringComparer.Ordinal);
     private volatile Func<SocketIOSocket, CancellationToken, ValueTask<SocketIOConnectError?>>[] middleware = [];
@@ -41,6 +42,8 @@ public sealed class SocketIONamespace
     public int SocketCount => sockets.Count;
 
     public bool TryGetSocket(string id, out SocketIOSocket socket) => sockets.TryGetValue(id, out socket!);
+
+    bool ILocalSockets.HasSocket(string id) => sockets.ContainsKey(id);
 
     /// <summary>
     /// Adds a middleware, run in order for each CONNECT before the socket is connected. It may fill

@@ -20,9 +20,7 @@ public sealed class SocketIOSocket
 
     private readonly SocketIOConnection connection;
     private readonly object gate = new();
-    private volatile Dictionary<string, Func<SocketIOEvent, Task?>[]> handlers = new(StringComparer.Ordinal);
-    private volatile Func<SocketIOEvent, Task?>[] anyHandlers = [];
-    private volatile Action<SocketIOUnreadable>[] unreadableHandlers = [];
+    private readonly SocketIOEventHandlers handlers;
     private ConcurrentDictionary<long, PendingAck>? pendingAcks;
     private long nextAckId = -1;
     private int state; // 0 connecting, 1 connected, 2 disconnected
@@ -33,6 +31,7 @@ public sealed class SocketIOSocket
         this.connection = connection;
         Id = id;
         Handshake = handshake;
+        handlers = new SocketIOEventHandlers(this);
     }
 
     /// <summary>The socket id (distinct from the Engine.IO session id); also the name of a room holding only this socket.</summary>
@@ -97,14 +96,7 @@ public sealed class SocketIOSocket
     public SocketIOSocket OnAny(Action<SocketIOEvent> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        lock (gate)
-        {
-            anyHandlers = [.. anyHandlers, e =>
-            {
-                handler(e);
-                return null;
-            }];
-        }
+        handlers.AddAny(handler);
         return this;
     }
 
@@ -115,106 +107,26 @@ public sealed class SocketIOSocket
     public SocketIOSocket OnUnreadable(Action<SocketIOUnreadable> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        lock (gate)
-        {
-            unreadableHandlers = [.. unreadableHandlers, handler];
-        }
+        handlers.AddUnreadable(handler);
         return this;
     }
 
-    internal void DispatchUnreadable(SocketIOUnreadable e)
-    {
-        var list = unreadableHandlers;
-        if (list.Length == 0)
-        {
-            Server.Logger.LogDebug("Socket {Socket} of {Namespace}: event {Event} refused unread, {Reason}", Id, Namespace.Name, e.Name, e.Reason);
-        }
-        foreach (var handler in list)
-        {
-            try
-            {
-                handler(e);
-            }
-            catch (Exception ex)
-            {
-                LogHandlerFailure(ex, e.Name);
-            }
-        }
-    }
+    internal void DispatchUnreadable(SocketIOUnreadable e) => handlers.DispatchUnreadable(e);
+
+    internal void Dispatch(SocketIOEvent e) => handlers.Dispatch(e);
 
     private SocketIOSocket Add(string eventName, Func<SocketIOEvent, Task?> handler)
     {
-        ArgumentNullException.ThrowIfNull(eventName);
-        lock (gate)
-        {
-            var copy = new Dictionary<string, Func<SocketIOEvent, Task?>[]>(handlers, StringComparer.Ordinal);
-            copy[eventName] = copy.TryGetValue(eventName, out var existing) ? [.. existing, handler] : [handler];
-            handlers = copy;
-        }
+        handlers.Add(eventName, handler);
         return this;
     }
 
     /// <summary>Removes every handler of an event.</summary>
     public SocketIOSocket Off(string eventName)
     {
-        lock (gate)
-        {
-            var copy = new Dictionary<string, Func<SocketIOEvent, Task?>[]>(handlers, StringComparer.Ordinal);
-            copy.Remove(eventName);
-            handlers = copy;
-        }
+        handlers.Remove(eventName);
         return this;
     }
-
-    internal void Dispatch(SocketIOEvent e)
-    {
-        foreach (var handler in anyHandlers)
-        {
-            Invoke(handler, e);
-        }
-        if (handlers.TryGetValue(e.Name, out var list))
-        {
-            foreach (var handler in list)
-            {
-                Invoke(handler, e);
-            }
-        }
-    }
-
-    private void Invoke(Func<SocketIOEvent, Task?> handler, SocketIOEvent e)
-    {
-        try
-        {
-            var task = handler(e);
-            if (task is { IsCompleted: false })
-            {
-                _ = ObserveAsync(task, e.Name);
-            }
-            else if (task is { IsFaulted: true })
-            {
-                LogHandlerFailure(task.Exception!.GetBaseException(), e.Name);
-            }
-        }
-        catch (Exception ex)
-        {
-            LogHandlerFailure(ex, e.Name);
-        }
-    }
-
-    private async Task ObserveAsync(Task task, string eventName)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception ex)
-        {
-            LogHandlerFailure(ex, eventName);
-        }
-    }
-
-    private void LogHandlerFailure(Exception e, string eventName) =>
-        Server.Logger.LogError(e, "Socket.IO handler for {Event} failed on socket {Socket} of {Namespace}", eventName, Id, Namespace.Name);
 
     internal void ResolveAck(long id, JsonElement[] args, IReadOnlyList<byte[]> attachments)
     {
@@ -412,33 +324,5 @@ public sealed class SocketIOSocket
         }
     }
 
-    private sealed class PendingAck(SocketIOSocket owner, long ackId)
-    {
-        private readonly SocketIOSocket socket = owner;
-        private readonly long id = ackId;
-        private readonly TaskCompletionSource<SocketIOReply> completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private ITimer? timer;
 
-        public Task<SocketIOReply> Task => completion.Task;
-
-        public void Start(TimeProvider time, TimeSpan timeout) =>
-            timer = time.CreateTimer(static s =>
-            {
-                var self = (PendingAck)s!;
-                self.socket.ForgetAck(self.id);
-                self.Fail(new TimeoutException("No acknowledgement in time."));
-            }, this, timeout, Timeout.InfiniteTimeSpan);
-
-        public void Complete(SocketIOReply reply)
-        {
-            timer?.Dispose();
-            completion.TrySetResult(reply);
-        }
-
-        public void Fail(Exception e)
-        {
-            timer?.Dispose();
-            completion.TrySetException(e);
-        }
-    }
 }

@@ -110,6 +110,15 @@ public class HindiScreensTests
             host.Load("Auth");
             host.Step(2);
             var auth = host.Game.Scenes.Root!.GetComponentInChildren<Velmora.Client.Auth.AuthManager>()!;
+            // The version check to the closed port ends with a toast of its own: let it come first, so that it cannot
+            // replace the form's answer below.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            while (!auth.ConnectionFailedActions.ActiveSelf && DateTime.UtcNow < deadline)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
+            Assert.True(auth.ConnectionFailedActions.ActiveSelf, "the version check never ended");
             auth.Login();
             host.Step();
             Assert.True(host.ShowsText(empty));

@@ -1,3 +1,5 @@
+using Velmora.Server.Configuration;
+
 namespace Velmora.Server.Tests;
 
 /// <summary>A server on a manual clock whose private rooms are played for a stake.</summary>

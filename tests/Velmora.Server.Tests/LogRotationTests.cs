@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Velmora.Server.Hosting;
+using Velmora.Server.Logging;
 
 namespace Velmora.Server.Tests;
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Velmora.Server.Cashier;
 using Velmora.Server.Money;
 
 namespace Velmora.Server.Tests;

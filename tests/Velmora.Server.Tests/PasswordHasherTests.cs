@@ -1,4 +1,5 @@
 using Velmora.Server.Accounts;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Server.Tests;
 

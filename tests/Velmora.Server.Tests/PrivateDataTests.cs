@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Velmora.Server.Accounts;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Tests;

@@ -1,4 +1,5 @@
 using System.Net;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Server.Tests;
 

@@ -93,7 +93,7 @@ public sealed class ScriptedSessionTests(TestServer server) : IClassFixture<Test
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = Admin.AdminCommand.Run(new Hosting.CommandLine(["admin", .. args, "--data", server.DataDir, .. TestDatabase.AdminArguments(server.DataDir)]), output, error);
+        var code = Admin.AdminCommand.Run(new Cli.CommandLine(["admin", .. args, "--data", server.DataDir, .. TestDatabase.AdminArguments(server.DataDir)]), output, error);
         Assert.True(code == 0, error.ToString());
         return code;
     }

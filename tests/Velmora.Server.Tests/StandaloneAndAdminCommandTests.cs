@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Velmora.Server.Admin;
+using Velmora.Server.Cli;
 using Velmora.Server.Hosting;
 
 namespace Velmora.Server.Tests;
@@ -107,6 +108,13 @@ public sealed partial class StandaloneAndAdminCommandTests : IDisposable
     [InlineData("--data DIR --log-max-mb 0", "--log-max-mb needs a whole number from 1 to 100000")]
     [InlineData("--log-files many --data DIR", "--log-files needs a whole number from 1 to 1000")]
     [InlineData("--data DIR --match-retention-days 0", "--match-retention-days needs a whole number from 1 to 36500")]
+    [InlineData("--data DIR --commission 101", "--commission needs a number from 0 to 100.")]
+    [InlineData("--event-rate 2.5 --data DIR", "--event-rate needs a number from 1 (whole) to 100000.")]
+    [InlineData("--data DIR --private-stake -1", "--private-stake needs a number from 0 to 100000.")]
+    [InlineData("--data DIR --match-lease 3601", "--match-lease needs whole seconds from 1 to 3600.")]
+    [InlineData("--password-iterations 0 --data DIR", "--password-iterations needs a positive whole number.")]
+    // The first bad setting in the order they are read is the one reported.
+    [InlineData("--log-files 0 --commission 101 --data DIR", "--commission needs a number from 0 to 100.")]
     public async Task An_unknown_flag_or_one_without_its_value_stops_the_program_with_code_2(string args, string message)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");

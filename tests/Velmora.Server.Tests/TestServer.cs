@@ -6,6 +6,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Server.Accounts;
+using Velmora.Server.Configuration;
+using Velmora.Server.Sms;
 
 namespace Velmora.Server.Tests;
 

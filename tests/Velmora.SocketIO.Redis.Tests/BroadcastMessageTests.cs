@@ -1,4 +1,5 @@
 using Velmora.SocketIO.Adapter;
+using Velmora.SocketIO.Protocol;
 
 namespace Velmora.SocketIO.Redis.Tests;
 

@@ -14,12 +14,9 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     private static readonly (string Project, string Folders)[] KnownCycles =
     [
         ("Velmora.Client", ". Audio Auth Backend History Lobby Money Offline Online Realtime Session Shared Shared/Dice Start Texts Tour"),
-        ("Velmora.Engine", "Audio Hosting Input Rendering Routines Scene Settings Tour Tweens UI"),
+        ("Velmora.Engine", "Audio Hosting Input Rendering Scene Tour Tweens UI"),
         ("Velmora.Fault", ". Realtime"),
         ("Velmora.Fuzz", ". Realtime Rest"),
-        // Tournaments joins the server's circle: the host starts its schedule, the seed writes its formats, and it uses storage.
-        ("Velmora.Server", ". Accounts Admin Cluster Coins Content DailyTasks Harness History Hosting Money Realtime Security Storage Tournaments"),
-        ("Velmora.SocketIO", ". Adapter EngineIO Protocol"),
     ];
 
     [Fact]
@@ -50,6 +47,8 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
         { "a name in a comment or a string", [("A/X.cs", "namespace P.A;\nusing P.B;\nclass X { }"), ("B/Y.cs", "namespace P.B;\nusing P.A;\nclass Y { // X\n string s = \"X\"; }")], [] },
         { "a namespace out of sight", [("A/X.cs", "namespace P.A; class X { Y y; }"), ("B/Y.cs", "namespace P.B; class Y { X x; }")], [] },
         { "the namespace written out", [("A/X.cs", "namespace P.A; class X { P.B.Y y; }"), ("B/Y.cs", "namespace P.B; class Y { P.A.X x; }")], ["A B"] },
+        { "the namespace written from an enclosing one", [("A/X.cs", "namespace P.A; class X { B.Y y; }"), ("B/Y.cs", "namespace P.B; class Y { A.X x; }")], ["A B"] },
+        { "a qualifier no enclosing namespace makes", [("A/X.cs", "namespace P.A; class X { Q.B.Y y; }"), ("B/Y.cs", "namespace P.B; class Y { Q.A.X x; }")], [] },
         { "a member after a dot", [("A/X.cs", "namespace P; class X { int n = this.Y; }"), ("B/Y.cs", "namespace P; class Y { X x; }")], [] },
         { "one namespace over three folders", [("A/X.cs", "namespace P; class X { Y y; }"), ("B/Y.cs", "namespace P; class Y { Z z; }"), ("C/Z.cs", "namespace P; record Z(X X);")], ["A B C"] },
         { "the top folder", [("Program.cs", "namespace P; class Program { P.A.X x; }"), ("A/X.cs", "namespace P.A; class X { Program p; }")], [". A"] },

@@ -8,7 +8,7 @@ namespace Velmora.Structure.Tests;
 /// compiler): every type declaration is noted with its folder and namespace, and a file uses a type when its code
 /// (comments and string literals left out) names it, not as a member after a dot, and the file can see its
 /// namespace (its own namespace or a parent of it, a <c>using</c>), or when the file writes the namespace out before
-/// the name. A name declared in several visible
+/// the name, whole or from one of the namespaces around it (<c>Cluster.SharedRedis</c> inside <c>Velmora.Server.Security</c>). A name declared in several visible
 /// places counts for the file's own folder when it is one of them, otherwise for all of them. Files at the
 /// project's top count as the folder ".".
 /// </summary>
@@ -45,12 +45,13 @@ public sealed partial class FolderGraph
         foreach (var file in files)
         {
             var visible = file.VisibleNamespaces(globalUsings);
+            var enclosing = file.EnclosingNamespaces();
             foreach (var name in file.Identifiers.Concat(file.QualifiedNames.Keys))
             {
                 if (!declared.TryGetValue(name, out var places)) continue;
                 var qualifiers = file.QualifiedNames.GetValueOrDefault(name);
                 var seen = places.Where(p => (file.Identifiers.Contains(name) && visible.Contains(p.Namespace))
-                    || qualifiers?.Contains(p.Namespace) == true).ToList();
+                    || qualifiers?.Any(q => enclosing.Any(e => p.Namespace == (e.Length == 0 ? q : e + "." + q))) == true).ToList();
                 if (seen.Count == 0 || seen.Any(p => p.Folder == file.Folder)) continue;
                 foreach (var place in seen) graph.edges[file.Folder].Add(place.Folder);
             }
@@ -118,7 +119,10 @@ public sealed partial class FolderGraph
         return text.ToString();
     }
 
-    private static bool IsBuildOutput(string relative)
+    /// <summary>C# code with comments, string and character literals blanked out (line breaks kept).</summary>
+    internal static string CodeOnly(string text) => SourceFile.WithoutCommentsAndStrings(text);
+
+    internal static bool IsBuildOutput(string relative)
     {
         var first = relative.Split(Path.DirectorySeparatorChar)[0];
         return first is "bin" or "obj" or "node_modules";
@@ -171,6 +175,17 @@ public sealed partial class FolderGraph
             return names;
         }
 
+        /// <summary>The file's namespace and every namespace around it, down to the global one (""): where a qualified name is looked up.</summary>
+        public List<string> EnclosingNamespaces()
+        {
+            var enclosing = new List<string> { "" };
+            for (var ns = Namespace; ns.Length > 0; ns = ns.Contains('.') ? ns[..ns.LastIndexOf('.')] : "")
+            {
+                enclosing.Add(ns);
+            }
+            return enclosing;
+        }
+
         public HashSet<string> VisibleNamespaces(IEnumerable<string> globalUsings)
         {
             var visible = new HashSet<string>(Usings.Concat(globalUsings), StringComparer.Ordinal) { "" };
@@ -182,7 +197,7 @@ public sealed partial class FolderGraph
         }
 
         /// <summary>The code with comments, string and character literals blanked out (line breaks kept).</summary>
-        private static string WithoutCommentsAndStrings(string text)
+        internal static string WithoutCommentsAndStrings(string text)
         {
             var output = new StringBuilder(text.Length);
             var i = 0;

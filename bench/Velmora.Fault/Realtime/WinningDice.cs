@@ -1,3 +1,4 @@
+using Velmora.Server.Dice;
 using Velmora.Server.Realtime;
 
 namespace Velmora.Fault.Realtime;

@@ -6,6 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 using Velmora.Server.Storage;
 

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
 
 namespace Velmora.Fuzz.Rest;

@@ -18,7 +18,7 @@ namespace Velmora.Engine.Hosting;
 /// The running game: clock, scenes, routines, tweens, input, audio and platform, stepped one
 /// frame at a time by a host. All of it runs on the thread that calls <see cref="Frame"/>.
 /// </summary>
-public sealed class Game
+public sealed class Game : IMainThread
 {
     private readonly List<Component?> _updating = new(256);
     // While the update pass walks the list, removals leave holes (filled in afterwards), so a
@@ -45,7 +45,7 @@ public sealed class Game
         TextMeasurer = text;
         Log = log ?? new DeviceLog();
         Settings = settings ?? StoredSettings.InMemory();
-        Settings.Attach(this);
+        Settings.Attach(this, Log);
         CanvasSize = canvas ?? DefaultCanvas;
         Routines = new RoutineScheduler(Clock, Log);
         Events = new EventSystem(Log);

@@ -3,7 +3,6 @@ using Velmora.Engine.Core;
 using Velmora.Engine.Logging;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scene;
-using Velmora.Engine.UI;
 
 namespace Velmora.Engine.Input;
 
@@ -22,7 +21,7 @@ public sealed class EventSystem
 
     private readonly List<HitEntry> _hits = new(256);
     private readonly List<IFocusable> _focusables = new(16);
-    private readonly List<(BackKeyClose Target, int Layer, int Order)> _backTargets = new(8);
+    private readonly List<(IBackKeyTarget Target, int Layer, int Order)> _backTargets = new(8);
     private readonly PointerEvent _event = new();
     private Node? _pressTarget;
     private Component? _pressHandler;
@@ -51,12 +50,12 @@ public sealed class EventSystem
         _backTargets.Clear();
     }
 
-    internal void AddBackTarget(BackKeyClose target, int layer, int order) => _backTargets.Add((target, layer, order));
+    internal void AddBackTarget(IBackKeyTarget target, int layer, int order) => _backTargets.Add((target, layer, order));
 
     /// <summary>The topmost shown panel that the back key closes, from the last drawn frame.</summary>
-    public BackKeyClose? TopBackTarget()
+    public IBackKeyTarget? TopBackTarget()
     {
-        BackKeyClose? best = null;
+        IBackKeyTarget? best = null;
         int bestLayer = 0, bestOrder = 0;
         foreach (var (t, layer, order) in _backTargets)
         {
@@ -166,58 +165,66 @@ public sealed class EventSystem
         _event.Position = p;
         _event.Scroll = 0;
 
-        if (input.PointerPressed)
-        {
-            var target = HitTest(p);
-            _pressTarget = target;
-            _event.Target = target;
-            _event.PressPosition = p;
-            _event.Delta = Vector2.Zero;
-            _lastPointer = p;
-            _dragging = false;
-            _dragHandler = FindHandler<IDragHandler>(target);
-            var focusable = FindHandler<IFocusable>(target);
-            Focus(focusable is { CanFocus: true } ? focusable : null);
-            _pressHandler = FindHandler<IPointerClickHandler>(target) as Component;
-            ForEachHandler<IPointerDownHandler>(target, h => h.OnPointerDown(_event));
-        }
-
-        if (input.PointerHeld && _pressTarget is not null && !input.PointerPressed)
-        {
-            _event.Delta = p - _lastPointer;
-            if (!_dragging && _dragHandler is not null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
-            {
-                _dragging = true;
-                _dragHandler.OnBeginDrag(_event);
-            }
-            if (_dragging && _event.Delta != Vector2.Zero) _dragHandler!.OnDrag(_event);
-            _lastPointer = p;
-        }
-
-        if (input.PointerReleased && _pressTarget is not null)
-        {
-            _event.Delta = p - _lastPointer;
-            var pressed = _pressTarget;
-            ForEachHandler<IPointerUpHandler>(pressed, h => h.OnPointerUp(_event));
-            if (_dragging) _dragHandler?.OnEndDrag(_event);
-            else if (_pressHandler is { IsActiveAndEnabled: true } click)
-            {
-                var over = HitTest(p);
-                if (over is not null && FindHandler<IPointerClickHandler>(over) == (object)click)
-                    ((IPointerClickHandler)click).OnPointerClick(_event);
-            }
-            _pressTarget = null;
-            _pressHandler = null;
-            _dragHandler = null;
-            _dragging = false;
-        }
-
+        if (input.PointerPressed) Press(p);
+        if (input.PointerHeld && _pressTarget is not null && !input.PointerPressed) Hold(p);
+        if (input.PointerReleased && _pressTarget is not null) Release(p);
         if (input.Scroll != 0)
         {
             _event.Scroll = input.Scroll;
             FindHandler<IScrollHandler>(HitTest(p))?.OnScroll(_event);
         }
+        Keyboard(input);
+    }
 
+    private void Press(Vector2 p)
+    {
+        var target = HitTest(p);
+        _pressTarget = target;
+        _event.Target = target;
+        _event.PressPosition = p;
+        _event.Delta = Vector2.Zero;
+        _lastPointer = p;
+        _dragging = false;
+        _dragHandler = FindHandler<IDragHandler>(target);
+        var focusable = FindHandler<IFocusable>(target);
+        Focus(focusable is { CanFocus: true } ? focusable : null);
+        _pressHandler = FindHandler<IPointerClickHandler>(target) as Component;
+        ForEachHandler<IPointerDownHandler>(target, h => h.OnPointerDown(_event));
+    }
+
+    private void Hold(Vector2 p)
+    {
+        _event.Delta = p - _lastPointer;
+        if (!_dragging && _dragHandler is not null && Vector2.Distance(p, _event.PressPosition) > DragThreshold)
+        {
+            _dragging = true;
+            _dragHandler.OnBeginDrag(_event);
+        }
+        if (_dragging && _event.Delta != Vector2.Zero) _dragHandler!.OnDrag(_event);
+        _lastPointer = p;
+    }
+
+    private void Release(Vector2 p)
+    {
+        _event.Delta = p - _lastPointer;
+        var pressed = _pressTarget;
+        ForEachHandler<IPointerUpHandler>(pressed, h => h.OnPointerUp(_event));
+        if (_dragging) _dragHandler?.OnEndDrag(_event);
+        else if (_pressHandler is { IsActiveAndEnabled: true } click)
+        {
+            var over = HitTest(p);
+            if (over is not null && FindHandler<IPointerClickHandler>(over) == (object)click)
+                ((IPointerClickHandler)click).OnPointerClick(_event);
+        }
+        _pressTarget = null;
+        _pressHandler = null;
+        _dragHandler = null;
+        _dragging = false;
+    }
+
+    /// <summary>Tab moves the focus (Shift+Tab back); other keys and typed text go to the focused control.</summary>
+    private void Keyboard(InputState input)
+    {
         if (input.GetKeyDown(Keys.Tab) && _focusables.Count > 0)
         {
             int i = Focused is null ? -1 : _focusables.IndexOf(Focused);

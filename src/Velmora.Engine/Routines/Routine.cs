@@ -1,5 +1,4 @@
 using System.Collections;
-using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Routines;
 
@@ -18,7 +17,7 @@ public sealed class Routine : IYieldInstruction
 
     private readonly RoutineScheduler? _scheduler;
 
-    internal Routine(Component? owner, IEnumerator body, long frame, RoutineScheduler? scheduler)
+    internal Routine(IRoutineOwner? owner, IEnumerator body, long frame, RoutineScheduler? scheduler)
     {
         Owner = owner;
         _scheduler = scheduler;
@@ -26,7 +25,7 @@ public sealed class Routine : IYieldInstruction
         _stack.Push(body);
     }
 
-    public Component? Owner { get; }
+    public IRoutineOwner? Owner { get; }
     public bool IsDone { get; private set; }
     bool IYieldInstruction.KeepWaiting => !IsDone;
 
@@ -37,7 +36,7 @@ public sealed class Routine : IYieldInstruction
         Waiting = null;
     }
 
-    internal bool OwnerGone => Owner is not null && (Owner.IsDestroyed || !Owner.Node.ActiveInHierarchy);
+    internal bool OwnerGone => Owner is not null && Owner.StopsItsRoutines;
 
     /// <summary>Runs the routine until it next waits. Returns false once it has finished.</summary>
     internal bool Step(bool endOfFrame, bool initial = false)

@@ -1,7 +1,6 @@
 using System.Collections;
 using Velmora.Engine.Core;
 using Velmora.Engine.Logging;
-using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Routines;
 
@@ -26,7 +25,7 @@ public sealed class RoutineScheduler
     internal DeviceLog Log => _log;
 
     /// <summary>Starts a routine and runs it at once up to its first wait.</summary>
-    public Routine Start(Component? owner, IEnumerator body)
+    public Routine Start(IRoutineOwner? owner, IEnumerator body)
     {
         var routine = new Routine(owner, body, _clock.FrameCount, this);
         if (routine.Step(endOfFrame: false, initial: true)) _started.Add(routine);
@@ -53,7 +52,7 @@ public sealed class RoutineScheduler
         _running.RemoveRange(write, _running.Count - write);
     }
 
-    internal void StopAll(Component owner)
+    internal void StopAll(IRoutineOwner owner)
     {
         foreach (var r in _running) if (r.Owner == owner) r.Stop();
         foreach (var r in _started) if (r.Owner == owner) r.Stop();

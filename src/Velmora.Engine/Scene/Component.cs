@@ -12,7 +12,7 @@ namespace Velmora.Engine.Scene;
 /// once per frame, <see cref="OnDestroy"/> when it is destroyed. Routines and delayed calls
 /// started here end with the component.
 /// </summary>
-public abstract class Component
+public abstract class Component : IRoutineOwner
 {
     private bool _enabled = true;
     internal bool Awoken;
@@ -45,6 +45,8 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Node is not null && Node.ActiveInHierarchy;
+
+    bool IRoutineOwner.StopsItsRoutines => IsDestroyed || !Node.ActiveInHierarchy;
 
     public string Name => Node.Name;
 

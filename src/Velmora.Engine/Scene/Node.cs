@@ -263,60 +263,18 @@ public sealed class Node
     internal void RemoveComponent(Component component)
     {
         if (component.Node != this || component.IsDestroyed) return;
-        DestroyComponent(component);
+        ComponentLife.Destroy(component);
         _components.Remove(component);
     }
 
     /// <summary>Brings a component's life cycle in line with whether it should now be running.</summary>
-    internal void RefreshComponentState(Component c)
-    {
-        if (c.IsDestroyed) return;
-        bool active = ActiveInHierarchy;
-        if (!active) { Disable(c); return; }
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            Safe(c, "Awake", static x => x.Awake());
-            if (c.IsDestroyed || !ActiveInHierarchy) return;
-        }
-        if (c.Enabled) Enable(c); else Disable(c);
-    }
+    internal void RefreshComponentState(Component c) => ComponentLife.Refresh(this, c);
 
-    private void Enable(Component c)
-    {
-        if (c.IsEnabledNow) return;
-        c.IsEnabledNow = true;
-        var game = Game;
-        if (game is not null) c.RunningGame = game;
-        game?.Register(c);
-        Safe(c, "OnEnable", static x => x.OnEnable());
-    }
-
-    private static void Disable(Component c)
-    {
-        if (!c.IsEnabledNow) return;
-        c.IsEnabledNow = false;
-        c.RegisteredIn?.Unregister(c);
-        Safe(c, "OnDisable", static x => x.OnDisable());
-    }
-
-    private static void DestroyComponent(Component c)
-    {
-        Disable(c);
-        c.IsDestroyed = true;
-        c.RunningGame?.Routines.StopAll(c);
-        if (c.Awoken) Safe(c, "OnDestroy", static x => x.OnDestroy());
-    }
-
-    internal static void Safe(Component c, string what, Action<Component> call)
-    {
-        try { call(c); }
-        catch (Exception e) { LogOf(c).Error("Engine", $"{c.GetType().Name}.{what} on {c.Node?.Name} failed: {e}"); }
-    }
+    internal static void Safe(Component c, string what, Action<Component> call) => ComponentLife.Safe(c, what, call);
 
     /// <summary>The log of the game a component runs in (or whose tree holds it); a throwaway
     /// log for a component that never joined a game.</summary>
-    internal static DeviceLog LogOf(Component c) => (c.RunningGame ?? c.Node?.Game)?.Log ?? DeviceLog.Detached();
+    internal static DeviceLog LogOf(Component c) => ComponentLife.LogOf(c);
 
     // ---- destruction and copying -------------------------------------------------------------
 
@@ -335,7 +293,7 @@ public sealed class Node
         IsDestroyed = true;
         // OnDestroy handlers may destroy siblings, which leave this list: keep the index inside it.
         for (int i = _children.Count - 1; i >= 0; i = Math.Min(i, _children.Count) - 1) _children[i].DestroyTree();
-        for (int i = 0; i < _components.Count; i++) DestroyComponent(_components[i]);
+        for (int i = 0; i < _components.Count; i++) ComponentLife.Destroy(_components[i]);
         // Tweens notice a destroyed node themselves (Tween.IsActive turns false at once and the
         // next step drops them), so destroying a large subtree costs nothing more here.
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Velmora.Engine.Hosting;
+using Velmora.Engine.Core;
 using Velmora.Engine.Logging;
 
 namespace Velmora.Engine.Settings;
@@ -37,7 +37,7 @@ public sealed class StoredSettings
     private bool _flushQueued;
 
     private DeviceLog _log;
-    private Game? _game;
+    private IMainThread? _game;
 
     private StoredSettings(string? folder, DeviceLog? log)
     {
@@ -48,12 +48,12 @@ public sealed class StoredSettings
 
     /// <summary>Hands the settings to the game that reads and writes them: writes are then
     /// gathered into one save on its main thread, and problems go to its log.</summary>
-    internal void Attach(Game game)
+    internal void Attach(IMainThread game, DeviceLog log)
     {
         lock (_lock)
         {
             _game = game;
-            _log = game.Log;
+            _log = log;
         }
     }
 

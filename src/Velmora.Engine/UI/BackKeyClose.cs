@@ -1,3 +1,4 @@
+using Velmora.Engine.Input;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.UI;
@@ -9,7 +10,7 @@ namespace Velmora.Engine.UI;
 /// the rest of the game as before. A panel whose close control is hidden or disabled at the
 /// moment keeps the back key and stays open, as it would stay under a tap.
 /// </summary>
-public sealed class BackKeyClose : Component
+public sealed class BackKeyClose : Component, IBackKeyTarget
 {
     public Button? CloseControl;
 

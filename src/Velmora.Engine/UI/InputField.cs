@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Velmora.Engine.Core;
 using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
@@ -72,7 +71,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     public int CaretPosition
     {
         get => _caret;
-        set { _caret = SnapToChar(_text, Math.Clamp(value, 0, _text.Length)); _anchor = -1; Touch(); }
+        set { _caret = CaretPlaces.Snap(Measurer, _text, Math.Clamp(value, 0, _text.Length), TextComponent?.Bold ?? false); _anchor = -1; Touch(); }
     }
 
     public bool HasSelection => _anchor >= 0 && _anchor != _caret;
@@ -91,7 +90,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     }
 
     /// <summary>What the text component shows: the text, or its mask for a hidden password.</summary>
-    public string DisplayText => IsMasked ? new string(AsteriskChar, CountChars(_text, _text.Length)) : _text;
+    public string DisplayText => IsMasked ? new string(AsteriskChar, InputFilter.CountChars(_text, _text.Length)) : _text;
 
     public bool ClipChildren => true;
     public bool CanFocus => IsInteractable();
@@ -120,23 +119,22 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             TextComponent.RichText = false;
             TextComponent.Wrap = false;
         }
-        _caretNode = Node.Find("Caret");
-        if (_caretNode is null)
-        {
-            _caretNode = Node.CreateChild("Caret");
-            _caretNode.AddComponent(new Image { Color = CurrentCaretColor, RaycastTarget = false });
-        }
+        _caretNode = FindOrMake("Caret", CurrentCaretColor);
         _caretNode.SetActive(false);
-        _selectionNode = Node.Find("Selection");
-        if (_selectionNode is null)
-        {
-            _selectionNode = Node.CreateChild("Selection");
-            _selectionNode.AddComponent(new Image { Color = CurrentSelectionColor, RaycastTarget = false });
-        }
+        _selectionNode = FindOrMake("Selection", CurrentSelectionColor);
         _selectionNode.SetSiblingIndex(0); // under the text
         _selectionNode.SetActive(false);
         FocusHighlight?.SetActive(false);
         _dirty = true;
+    }
+
+    /// <summary>The child <paramref name="name"/>, made with a plain image of <paramref name="color"/> when missing.</summary>
+    private Node FindOrMake(string name, Color color)
+    {
+        if (Node.Find(name) is { } found) return found;
+        var made = Node.CreateChild(name);
+        made.AddComponent(new Image { Color = color, RaycastTarget = false });
+        return made;
     }
 
     protected internal override void OnDisable()
@@ -264,7 +262,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         int from = SelectionStart;
         var rest = _text.Remove(from, SelectionEnd - from);
-        var accepted = Filter(s, rest, from);
+        var accepted = InputFilter.Admit(ContentType, CharacterLimit, s, rest, from);
         if (accepted.Length == 0) return false;
         _text = rest.Insert(from, accepted);
         _caret = from + accepted.Length;
@@ -281,38 +279,9 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         return true;
     }
 
-    /// <summary>The part of <paramref name="s"/> that may go into <paramref name="current"/> at <paramref name="at"/>.</summary>
-    private string Filter(string s, string current, int at)
-    {
-        var sb = new StringBuilder();
-        bool hasDot = current.Contains('.'), hasPlus = current.Contains('+');
-        int room = CharacterLimit > 0 ? CharacterLimit - current.Length : int.MaxValue;
-        for (int i = 0; i < s.Length && sb.Length < room; i++)
-        {
-            char c = s[i];
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-                {
-                    if (AcceptsWide() && sb.Length + 2 <= room) sb.Append(c).Append(s[i + 1]);
-                    i++;
-                }
-                continue;
-            }
-            if (char.IsLowSurrogate(c) || char.IsControl(c) || c == '\u2028' || c == '\u2029') continue;
-            if (!InputFilter.Accepts(ContentType, c, hasDot, hasPlus, at + sb.Length)) continue;
-            sb.Append(c);
-            hasDot |= c == '.';
-            hasPlus |= c == '+';
-        }
-        return sb.ToString();
-    }
-
-    private bool AcceptsWide() => ContentType is InputContentType.Standard or InputContentType.Password;
-
     private void SetText(string? value, bool notify)
     {
-        string next = Filter(value ?? "", "", 0);
+        string next = InputFilter.Admit(ContentType, CharacterLimit, value ?? "", "", 0);
         if (next == _text) return;
         _text = next;
         _caret = _text.Length;
@@ -402,48 +371,17 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     }
 
     /// <summary>The caret index nearest to a distance from the start of the shown text.</summary>
-    private int CaretFromX(float x)
-    {
-        var m = Game.TextMeasurer;
-        float size = TextComponent!.FontSize;
-        x += _scroll;
-        int best = 0;
-        float bestDist = MathF.Abs(x);
-        for (int i = 0; i < _text.Length;)
-        {
-            i = Next(i);
-            float d = MathF.Abs(m.Measure(_shown.AsSpan(0, DisplayIndex(i)), size, TextComponent.Bold) - x);
-            if (d < bestDist) { bestDist = d; best = i; }
-        }
-        return best;
-    }
+    private int CaretFromX(float x) =>
+        CaretPlaces.Nearest(Measurer, _text, _shown, IsMasked, x + _scroll, TextComponent!.FontSize, TextComponent.Bold);
 
     /// <summary>Index in the shown text for an index in the real text.</summary>
-    private int DisplayIndex(int textIndex) => IsMasked ? CountChars(_text, textIndex) : Math.Min(textIndex, _shown.Length);
+    private int DisplayIndex(int textIndex) => CaretPlaces.ShownIndex(_text, _shown, IsMasked, textIndex);
 
-    private static int CountChars(string s, int end)
-    {
-        int n = 0;
-        for (int i = 0; i < end; i += NextCharLength(s, i)) n++;
-        return n;
-    }
-
-    private static int NextCharLength(string s, int i) =>
-        i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
-
-    /// <summary>Caret places by character cluster, as the text is shaped: the caret, a selection's
-    /// ends and a deletion never fall inside a conjunct or between a letter and its signs.</summary>
+    /// <summary>Caret places by character cluster (see <see cref="CaretPlaces"/>).</summary>
     private int Next(int i) => Measurer.NextStop(_text, i, TextComponent?.Bold ?? false);
 
     private int Previous(int i) => Measurer.PreviousStop(_text, i, TextComponent?.Bold ?? false);
 
     private ITextMeasurer Measurer => Node?.Game?.TextMeasurer ?? FallbackMeasurer;
     private static readonly ITextMeasurer FallbackMeasurer = new FixedTextMeasurer();
-
-    private int SnapToChar(string s, int i)
-    {
-        if (i <= 0 || i >= s.Length) return i;
-        int before = Previous(i);
-        return Next(before) == i ? i : before;
-    }
 }

@@ -1,18 +1,17 @@
-using System.Text.Json;
 using System.Data.Common;
+using System.Text.Json;
 using Velmora.Server.Coins;
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
 using Velmora.Server.Money;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Accounts;
 
 /// <summary>Registration with OTP, confirmation, login, automatic login, password reset and avatar.</summary>
 public static class AccountApi
 {
-    private const int MaxAncestors = 10;
-
     public static IEndpointRouteBuilder MapAccountApi(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup("/api/player");
@@ -62,7 +61,7 @@ public static class AccountApi
         // A registration still waiting for its OTP keeps its password: otherwise anyone could
         // re-register the number with a password of their own and have the owner confirm it.
         // The same password just gets a fresh OTP.
-        var pending = database.Read(c => PendingRegistrationHash(c, null, mobile, limits.Clock));
+        var pending = database.Read(c => Registrations.PendingHash(c, null, mobile, limits.Clock));
         if (pending is not null && !PasswordHasher.Verify(body.Password!, pending))
         {
             return Replies.Error(StatusCodes.Status429TooManyRequests, RegistrationWaiting);
@@ -76,18 +75,14 @@ public static class AccountApi
             }
             // Decided again inside the write: of concurrent first registrations only one finds
             // the number free; the others see its registration and wait like any later one.
-            var current = PendingRegistrationHash(c, tx, mobile, limits.Clock);
+            var current = Registrations.PendingHash(c, tx, mobile, limits.Clock);
             if (current is not null && current != pending)
             {
                 return (Registering.Waiting, null);
             }
             if (current is null)
             {
-                Database.Execute(c,
-                    """
-                    INSERT INTO registrations (mobile, password_hash, referred_by, created_at) VALUES ($m, $h, $r, $at)
-                    ON CONFLICT (mobile) DO UPDATE SET password_hash = excluded.password_hash, referred_by = excluded.referred_by, created_at = excluded.created_at
-                    """, tx, ("$m", mobile), ("$h", hash), ("$r", referredBy), ("$at", Clock.NowIso(limits.Clock)));
+                Registrations.Keep(c, tx, mobile, hash, referredBy, Clock.NowIso(limits.Clock));
             }
             return (Registering.Issued, otp.Issue(c, tx, mobile, OtpService.Registration));
         });
@@ -101,16 +96,6 @@ public static class AccountApi
         await otp.SendAsync(mobile, code!, context.RequestAborted);
         return Replies.Ok("OTP sent successfully.");
     }
-
-    /// <summary>The password hash of a registration whose OTP is still live, or null.</summary>
-    private static string? PendingRegistrationHash(DbConnection c, DbTransaction? tx, string mobile, TimeProvider clock) =>
-        Database.Scalar(c,
-            """
-            SELECT r.password_hash FROM registrations r
-            JOIN otps o ON o.mobile = r.mobile AND o.purpose = $p
-            WHERE r.mobile = $m AND o.expires_at > $now
-            """, tx, ("$m", mobile), ("$p", OtpService.Registration),
-            ("$now", clock.GetUtcNow().ToUnixTimeMilliseconds())) as string;
 
     public static async Task<IResult> ConfirmPlayer(ConfirmPlayerRequest body, HttpContext context, Database database,
         OtpService otp, Sessions sessions, Limits limits, TimeProvider clock, ServerOptions options)
@@ -126,9 +111,7 @@ public static class AccountApi
         }
         return await database.WriteAsync<IResult>((c, tx) =>
         {
-            var registration = Database.Query(c, "SELECT password_hash, referred_by FROM registrations WHERE mobile = $m",
-                r => (Hash: r.GetString(0), ReferredBy: r.GetString(1)), tx, ("$m", mobile));
-            if (registration.Count == 0)
+            if (Registrations.Find(c, tx, mobile) is not { } registration)
             {
                 return PlayerStore.ByMobile(c, mobile, tx) is null
                     ? Replies.NotFound("No registration for this mobile number.")
@@ -139,7 +122,8 @@ public static class AccountApi
             {
                 return Replies.BadRequest(OtpService.Message(check));
             }
-            var recordId = CreateAccount(c, tx, mobile, registration[0].Hash, registration[0].ReferredBy, clock);
+            var recordId = PlayerWrites.Create(c, tx, mobile, registration.Hash, registration.ReferredBy, clock);
+            Registrations.Remove(c, tx, mobile);
             var token = sessions.Issue(c, tx, recordId);
             return Results.Json(ToWire(c, tx, recordId, token, options));
         });
@@ -187,9 +171,9 @@ public static class AccountApi
         {
             return Replies.NotFound("Player not found. Please log in again.");
         }
-        var token = context.Request.Headers[Sessions.TokenHeader].ToString();
+        var token = context.Request.Headers[SessionMiddleware.TokenHeader].ToString();
         var caller = database.Read(c => sessions.CheckByRecordId(c, id, token));
-        var headerPlayer = context.Request.Headers[Sessions.PlayerHeader].ToString();
+        var headerPlayer = context.Request.Headers[SessionMiddleware.PlayerHeader].ToString();
         if (caller is null || (headerPlayer.Length > 0 && headerPlayer != caller.PlayerId))
         {
             return Replies.Unauthorized();
@@ -253,8 +237,7 @@ public static class AccountApi
         var hash = hasher.Hash(body.NewPassword!);
         var ended = await database.WriteAsync((c, tx) =>
         {
-            Database.Execute(c, "UPDATE players SET password_hash = $h, updated_at = $now WHERE id = $id", tx,
-                ("$h", hash), ("$now", Clock.NowIso(clock)), ("$id", row.Id));
+            PlayerWrites.SetPassword(c, tx, row.Id, hash, Clock.NowIso(clock));
             return Sessions.End(c, tx, row.Id);
         });
         ends.Tell(row.PlayerId, ended, SessionEnd.PasswordReset);
@@ -265,7 +248,7 @@ public static class AccountApi
     public static async Task<IResult> LogOut(HttpContext context, Database database, SessionEnds ends)
     {
         var caller = SessionMiddleware.CallerOf(context);
-        var digest = Ids.Sha256(context.Request.Headers[Sessions.TokenHeader].ToString());
+        var digest = Ids.Sha256(context.Request.Headers[SessionMiddleware.TokenHeader].ToString());
         if (await database.WriteAsync((c, tx) => Sessions.EndIf(c, tx, caller.RecordId, digest)))
         {
             ends.Tell(caller.PlayerId, digest, SessionEnd.Logout);
@@ -281,9 +264,7 @@ public static class AccountApi
             return Replies.BadRequest($"profileImageIndex must be 0 to {Validation.AvatarCount - 1}.");
         }
         var caller = SessionMiddleware.CallerOf(context);
-        await database.WriteAsync((c, tx) => Database.Execute(c,
-            "UPDATE players SET profile_index = $i, updated_at = $now WHERE id = $id", tx,
-            ("$i", body.ProfileImageIndex.Value), ("$now", Clock.NowIso(clock)), ("$id", caller.RecordId)));
+        await database.WriteAsync((c, tx) => PlayerWrites.SetProfileIndex(c, tx, caller.RecordId, body.ProfileImageIndex.Value, Clock.NowIso(clock)));
         return Results.Json(new ProfileIndexResponse(true, body.ProfileImageIndex.Value));
     }
 
@@ -299,48 +280,6 @@ public static class AccountApi
             CoinWallets.Open(c, tx, recordId, options.StartingCoins, options.Clock);
         }
         return PlayerStore.ToWire(c, PlayerStore.ById(c, recordId, tx)!, token, options.PlayCurrency(), tx);
-    }
-
-    private static string CreateAccount(DbConnection c, DbTransaction tx, string mobile, string passwordHash,
-        string referredBy, TimeProvider clock)
-    {
-        var ancestors = new List<string>();
-        if (referredBy.Length > 0 && PlayerStore.ByReferralCode(c, referredBy, tx) is { } referrer)
-        {
-            ancestors.Add(referrer.PlayerId);
-            ancestors.AddRange(PlayerStore.Ancestors(referrer.AncestorsJson));
-        }
-        else
-        {
-            referredBy = "";
-        }
-        var now = Clock.NowIso(clock);
-        var recordId = Ids.RecordId();
-        var playerId = Unique(c, tx, "SELECT 1 FROM players WHERE player_id = $v", Ids.PlayerId);
-        var code = Unique(c, tx, "SELECT 1 FROM players WHERE referral_code = $v", Ids.ReferralCode);
-        Database.Execute(c,
-            """
-            INSERT INTO players (id, player_id, mobile, name, password_hash, referral_code, referred_by, ancestors,
-                                 last_login_at, created_at, updated_at)
-            VALUES ($id, $pid, $m, $name, $h, $code, $ref, $anc, $now, $now, $now)
-            """, tx,
-            ("$id", recordId), ("$pid", playerId), ("$m", mobile), ("$name", "Player" + mobile[^4..]), ("$h", passwordHash),
-            ("$code", code), ("$ref", referredBy), ("$anc", JsonSerializer.Serialize(ancestors.Take(MaxAncestors))),
-            ("$now", now));
-        Database.Execute(c, "DELETE FROM registrations WHERE mobile = $m", tx, ("$m", mobile));
-        return recordId;
-    }
-
-    private static string Unique(DbConnection c, DbTransaction tx, string existsSql, Func<string> make)
-    {
-        while (true)
-        {
-            var candidate = make();
-            if (Database.Scalar(c, existsSql, tx, ("$v", candidate)) is null)
-            {
-                return candidate;
-            }
-        }
     }
 
     private static async Task<T?> ReadBody<T>(HttpRequest request) where T : class

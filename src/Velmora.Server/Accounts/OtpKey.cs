@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Accounts;

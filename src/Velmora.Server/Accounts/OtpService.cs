@@ -1,6 +1,8 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Security.Cryptography;
-using System.Data.Common;
+using Velmora.Server.Configuration;
+using Velmora.Server.Sms;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Accounts;

@@ -1,19 +1,18 @@
 using System.Data.Common;
+using Velmora.Server.Configuration;
+using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Accounts;
-
-/// <summary>The player a request was made for, once its session has been checked.</summary>
-public sealed record Caller(string RecordId, string PlayerId, string Mobile);
 
 /// <summary>
 /// One live session per player. The token (256 random bits) is handed out once; only its SHA-256
 /// digest is stored. A new login replaces it, a password change ends it.
 /// </summary>
-public sealed class Sessions(ServerOptions options)
+public sealed class Sessions(ServerOptions options) : ISessionCheck
 {
-    public const string PlayerHeader = "x-player-id";
-    public const string TokenHeader = "x-session-token";
+    public const string PlayerHeader = SessionMiddleware.PlayerHeader;
+    public const string TokenHeader = SessionMiddleware.TokenHeader;
 
     /// <summary>A fresh session for the player; <paramref name="ended"/> is the digest of the one it replaces, if any.</summary>
     public string Issue(DbConnection connection, DbTransaction tx, string recordId, out string? ended)

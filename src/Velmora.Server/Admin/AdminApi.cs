@@ -1,7 +1,7 @@
 using Velmora.Server.Content;
 using Velmora.Server.History;
-using Velmora.Server.Hosting;
 using Velmora.Server.Security;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Admin;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Server.Cli;
+using Velmora.Server.Configuration;
 using Velmora.Server.Content;
-using Velmora.Server.Hosting;
-using Velmora.Server.Realtime;
 using Velmora.Server.Storage;
 using Velmora.Server.Tournaments;
 
@@ -33,7 +33,7 @@ public static class AdminCommand
     {
         try
         {
-            var dataDir = cl.Option("data") ?? Program.DefaultDataDir;
+            var dataDir = cl.Option("data") ?? ServerOptionDefinitions.DefaultDataDir;
             var databaseUrl = cl.Option("database") ?? Environment.GetEnvironmentVariable("VELMORA_DATABASE");
             var coins = cl.Words.Count > 1 && cl.Words[1] == "credit" && cl.Switch("coins");
             CheckFlags(cl);
@@ -100,26 +100,20 @@ public static class AdminCommand
     {
         var area = cl.Word(1, "admin command");
         var verb = cl.Words.Count > 2 ? cl.Words[2] : "list";
+        var answer = area switch
+        {
+            "tables" => TableCommands(cl, admin, area, verb),
+            "tournaments" => TournamentCommands(cl, admin, area, verb),
+            _ => OtherCommands(cl, admin, area, verb),
+        };
+        return answer ?? throw new ArgumentException($"Unknown admin command: {string.Join(' ', cl.Words.Skip(1))}");
+    }
+
+    /// <summary>The game tables: list, set from a file, add and remove; null for a verb it does not know.</summary>
+    private static string? TableCommands(CommandLine cl, ServerAdmin admin, string area, string verb)
+    {
         switch (area, verb)
         {
-            case ("credit", _):
-                return Json(admin.CreditWallet(cl.Required("mobile"), Decimal(cl.Option("recharge") ?? "0"), Decimal(cl.Option("win") ?? "0")));
-            case ("withdrawals", "list"):
-                return Json(admin.ListWithdrawals(cl.Option("status")));
-            case ("withdrawals", "approve"):
-                admin.ApproveWithdrawal(cl.Word(3, "withdrawal id"));
-                return "approved";
-            case ("withdrawals", "reject"):
-                admin.RejectWithdrawal(cl.Word(3, "withdrawal id"), cl.Option("reason") ?? "Rejected by the operator.");
-                return "rejected";
-            case ("version", "set"):
-                admin.SetVersion(cl.Word(3, "version"));
-                return "version " + admin.GetVersion();
-            case ("version", _):
-                return "version " + admin.GetVersion() + (admin.IsInMaintenance() ? " (maintenance on: clients get 0000)" : "");
-            case ("maintenance", "on" or "off"):
-                admin.SetMaintenance(verb == "on");
-                return "maintenance " + verb;
             case ("tables", "list"):
                 return Json(admin.GetTables());
             case ("tables", "set"):
@@ -137,19 +131,16 @@ public static class AdminCommand
                 var remove = int.Parse(cl.Word(3, "table id"), CultureInfo.InvariantCulture);
                 admin.SetTables([.. admin.GetTables().Where(t => t.TableId != remove)]);
                 return Json(admin.GetTables());
-            case ("links", "list"):
-                return Json(admin.GetLinks());
-            case ("links", "set"):
-                admin.SetLink(cl.Word(3, "link name"), cl.Word(4, "link url"));
-                return Json(admin.GetLinks());
-            case ("links", "remove"):
-                admin.RemoveLink(cl.Word(3, "link name"));
-                return Json(admin.GetLinks());
-            case ("notice", "set"):
-                admin.SetNotice(cl.Required("title"), cl.Required("content"));
-                return Json(admin.GetNotice());
-            case ("notice", _):
-                return Json(admin.GetNotice());
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>The tournaments: list, add, update, close, status and remove; null for a verb it does not know.</summary>
+    private static string? TournamentCommands(CommandLine cl, ServerAdmin admin, string area, string verb)
+    {
+        switch (area, verb)
+        {
             case ("tournaments", "list"):
                 return Json(admin.GetTournaments());
             case ("tournaments", "add"):
@@ -175,7 +166,48 @@ public static class AdminCommand
                 admin.RemoveTournament(cl.Word(3, "tournament id"));
                 return Json(admin.GetTournaments());
             default:
-                throw new ArgumentException($"Unknown admin command: {string.Join(' ', cl.Words.Skip(1))}");
+                return null;
+        }
+    }
+
+    /// <summary>Wallets, withdrawals, the version and maintenance, the links and the notice; null for a verb it does not know.</summary>
+    private static string? OtherCommands(CommandLine cl, ServerAdmin admin, string area, string verb)
+    {
+        switch (area, verb)
+        {
+            case ("credit", _):
+                return Json(admin.CreditWallet(cl.Required("mobile"), Decimal(cl.Option("recharge") ?? "0"), Decimal(cl.Option("win") ?? "0")));
+            case ("withdrawals", "list"):
+                return Json(admin.ListWithdrawals(cl.Option("status")));
+            case ("withdrawals", "approve"):
+                admin.ApproveWithdrawal(cl.Word(3, "withdrawal id"));
+                return "approved";
+            case ("withdrawals", "reject"):
+                admin.RejectWithdrawal(cl.Word(3, "withdrawal id"), cl.Option("reason") ?? "Rejected by the operator.");
+                return "rejected";
+            case ("version", "set"):
+                admin.SetVersion(cl.Word(3, "version"));
+                return "version " + admin.GetVersion();
+            case ("version", _):
+                return "version " + admin.GetVersion() + (admin.IsInMaintenance() ? " (maintenance on: clients get 0000)" : "");
+            case ("maintenance", "on" or "off"):
+                admin.SetMaintenance(verb == "on");
+                return "maintenance " + verb;
+            case ("links", "list"):
+                return Json(admin.GetLinks());
+            case ("links", "set"):
+                admin.SetLink(cl.Word(3, "link name"), cl.Word(4, "link url"));
+                return Json(admin.GetLinks());
+            case ("links", "remove"):
+                admin.RemoveLink(cl.Word(3, "link name"));
+                return Json(admin.GetLinks());
+            case ("notice", "set"):
+                admin.SetNotice(cl.Required("title"), cl.Required("content"));
+                return Json(admin.GetNotice());
+            case ("notice", _):
+                return Json(admin.GetNotice());
+            default:
+                return null;
         }
     }
 

@@ -1,5 +1,8 @@
 using System.Globalization;
 using Velmora.Server.Accounts;
+using Velmora.Server.Cashier;
+using Velmora.Server.Coins;
+using Velmora.Server.Configuration;
 using Velmora.Server.Content;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
@@ -23,7 +26,7 @@ public sealed record LedgerMismatch(string PlayerId, long RechargePaise, long Wi
 public sealed class ServerAdmin(Database database, TimeProvider clock, Currency currency = Currency.Rupees, TournamentCloser? closer = null,
     TournamentChanges? changes = null)
 {
-    private readonly TournamentCloser tournaments = closer ?? new TournamentCloser(database, clock, currency, Realtime.RealtimeOptions.DefaultCommissionPercent);
+    private readonly TournamentCloser tournaments = closer ?? new TournamentCloser(database, clock, currency, RealtimeOptions.DefaultCommissionPercent);
 
     private const decimal MaxCredit = 1_000_000m;
 
@@ -38,7 +41,7 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
         {
             var player = PlayerStore.ByMobile(c, mobileNumber, tx) ?? throw new AdminException($"No player with mobile number {mobileNumber}.");
             if (currency == Currency.Coins &&
-                Database.Scalar(c, "SELECT 1 FROM coin_balances WHERE player = $p", tx, ("$p", player.Id)) is null)
+                !CoinWallets.IsOpen(c, tx, player.Id))
             {
                 throw new AdminException($"The player with mobile number {mobileNumber} has no coins yet: he receives them at the next start in coin mode.");
             }
@@ -241,8 +244,7 @@ public sealed class ServerAdmin(Database database, TimeProvider clock, Currency 
     {
         var player = PlayerStore.ByPlayerId(c, playerId, tx) ?? throw new AdminException($"No player {playerId}.");
         var now = clock.GetUtcNow();
-        return Database.Execute(c, "INSERT INTO match_results (player, day, won, played_at) VALUES ($p, $d, $w, $at)", tx,
-            ("$p", player.Id), ("$d", Clock.IndiaDay(now)), ("$w", won ? 1 : 0), ("$at", Clock.Iso(now)));
+        return MatchResults.Record(c, tx, player.Id, won, now);
     });
 
     /// <summary>

@@ -1,4 +1,5 @@
 using StackExchange.Redis;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Server.Cluster;
 

@@ -1,4 +1,4 @@
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 

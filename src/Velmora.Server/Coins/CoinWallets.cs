@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Velmora.Server.Configuration;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
@@ -15,6 +16,10 @@ public sealed record DailyCoins(long BalanceHundredths, DateTimeOffset NextGrant
 /// </summary>
 public static class CoinWallets
 {
+    /// <summary>Whether the player has received his starting coins (his coin balance exists).</summary>
+    public static bool IsOpen(DbConnection c, DbTransaction? tx, string recordId) =>
+        Database.Scalar(c, "SELECT 1 FROM coin_balances WHERE player = $p", tx, ("$p", recordId)) is not null;
+
     /// <summary>Opens the player's coin balance with the starting coins; false when it was open already.</summary>
     public static bool Open(DbConnection c, DbTransaction tx, string recordId, long startingCoins, TimeProvider clock)
     {
@@ -40,8 +45,7 @@ public static class CoinWallets
     public static void OpenIfMissing(Database database, ServerOptions options, string recordId)
     {
         if (!options.Coins) return;
-        var open = database.Read(c => Database.Scalar(c, "SELECT 1 FROM coin_balances WHERE player = $p", null, ("$p", recordId)) is not null);
-        if (!open)
+        if (!database.Read(c => IsOpen(c, null, recordId)))
         {
             database.WriteSync((c, tx) => Open(c, tx, recordId, options.StartingCoins, options.Clock));
         }

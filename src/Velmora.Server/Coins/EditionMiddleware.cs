@@ -1,4 +1,5 @@
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Coins;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Velmora.Server.Accounts;
-using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.DailyTasks;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Velmora.Server.Hosting;
+using Velmora.Server.Cli;
 using Velmora.SocketIO;
 using Velmora.SocketIO.Harness;
 using Velmora.SocketIO.Hosting;

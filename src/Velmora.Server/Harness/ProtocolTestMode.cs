@@ -1,4 +1,4 @@
-using Velmora.Server.Hosting;
+using Velmora.Server.Cli;
 using Velmora.SocketIO.Harness;
 
 namespace Velmora.Server.Harness;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.History;
 

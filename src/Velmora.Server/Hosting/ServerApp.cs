@@ -1,16 +1,21 @@
 using Velmora.Server.Accounts;
 using Velmora.Server.Admin;
+using Velmora.Server.Cashier;
 using Velmora.Server.Cluster;
 using Velmora.Server.Coins;
+using Velmora.Server.Configuration;
 using Velmora.Server.Content;
 using Velmora.Server.DailyTasks;
 using Velmora.Server.History;
+using Velmora.Server.Logging;
 using Velmora.Server.Money;
 using Velmora.Server.Realtime;
 using Velmora.Server.Referrals;
 using Velmora.Server.Security;
+using Velmora.Server.Sms;
 using Velmora.Server.Storage;
 using Velmora.Server.Tournaments;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Hosting;
 
@@ -40,20 +45,7 @@ public static class ServerApp
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
 
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
-        if (options.LogToConsole)
-        {
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-            builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
-                o.LogToStandardErrorThreshold = LogLevel.Trace);
-        }
-        // Registered through the container so that it is disposed (and the file closed) with the host.
-        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock,
-            options.LogMaxBytes, options.LogFiles));
-
+        AddLogging(builder, options);
         AddServices(builder.Services, options);
 
         builder.Services.Configure<RouteHandlerOptions>(o => o.ThrowOnBadRequest = true);
@@ -69,11 +61,38 @@ public static class ServerApp
         // After the session and admin checks, so that a stranger's body is not read even here.
         app.UseUnstorableBodyGuard();
 
+        MapEndpoints(app, options);
+        app.Services.GetRequiredService<MatchHistorySweep>().Start();
+        return app;
+    }
+
+    /// <summary>The log: server.log in the data folder, and the console (standard error) when asked for.</summary>
+    private static void AddLogging(WebApplicationBuilder builder, ServerOptions options)
+    {
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+        if (options.LogToConsole)
+        {
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
+                o.LogToStandardErrorThreshold = LogLevel.Trace);
+        }
+        // Registered through the container so that it is disposed (and the file closed) with the host.
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new FileLoggerProvider(Path.Combine(options.DataDir, "server.log"), options.Clock,
+            options.LogMaxBytes, options.LogFiles));
+    }
+
+    /// <summary>Every area's endpoints; the administration ones only with an admin token.</summary>
+    private static void MapEndpoints(WebApplication app, ServerOptions options)
+    {
         app.MapAccountApi();
         app.MapWalletApi();
         app.MapPaymentApi();
         app.MapWithdrawalApi();
         app.MapContentApi();
+        app.MapTableData();
         app.MapTournamentApi();
         app.MapDailyTaskApi();
         app.MapReferralApi();
@@ -84,8 +103,6 @@ public static class ServerApp
             app.MapAdminApi(token);
         }
         app.MapRealtime();
-        app.Services.GetRequiredService<MatchHistorySweep>().Start();
-        return app;
     }
 
     private static void AddServices(IServiceCollection services, ServerOptions options)
@@ -123,6 +140,7 @@ public static class ServerApp
         }
         services.AddSingleton<Limits>();
         services.AddSingleton<Sessions>();
+        services.AddSingleton<ISessionCheck>(sp => sp.GetRequiredService<Sessions>());
         services.AddSingleton<SessionEnds>();
         services.AddSingleton<DevSmsSender>();
         services.AddSingleton(sp => options.SmsSender ?? sp.GetRequiredService<DevSmsSender>());

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Hosting;
 

@@ -1,3 +1,5 @@
+using Velmora.Server.Configuration;
+
 namespace Velmora.Server.Money;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Velmora.Server.Dice;
 
 namespace Velmora.Server.Realtime;
 

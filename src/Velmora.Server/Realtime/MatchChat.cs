@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Velmora.Rules.Chat;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Realtime;

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Velmora.Server.Configuration;
+using Velmora.Server.Dice;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Realtime;
@@ -9,25 +11,8 @@ public sealed partial class MatchHub
     /// <param name="roomElsewhere">Whether the player is in a room kept by another node, once asked (null: not yet).</param>
     private void Queue(Member member, int roomAmount, int playersCount, MatchElsewhere? fresh = null, bool? roomElsewhere = null)
     {
-        if (!IsLocal(member.Connection))
+        if (!FreeToQueue(member, fresh, f => Queue(member, roomAmount, playersCount, f)))
         {
-            // Gone while the answer from Redis was on its way.
-            return;
-        }
-        if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
-        {
-            // A client asks again after it reconnected: it is already playing.
-            running.Resumed(seat);
-            return;
-        }
-        if (!Elsewhere(member, fresh, f => Queue(member, roomAmount, playersCount, f), out var elsewhere))
-        {
-            return;
-        }
-        if (elsewhere.Owner is not null)
-        {
-            // Playing on another node: that node hears that the player is here.
-            TellOwnerConnected(member);
             return;
         }
         if (playersCount is < 2 or > 4)
@@ -45,15 +30,8 @@ public sealed partial class MatchHub
         {
             return;
         }
-        if (member.Room is null && sharedRooms is not null && roomElsewhere is null)
+        if (!OutOfRooms(member, roomElsewhere, inRoom => Queue(member, roomAmount, playersCount, fresh, inRoom)))
         {
-            AfterAsking(member, async () => await RoomElsewhereAsync(member.PlayerId).ConfigureAwait(false) is not null, false,
-                inRoom => Queue(member, roomAmount, playersCount, fresh, inRoom));
-            return;
-        }
-        if (member.Room is not null || roomElsewhere == true)
-        {
-            Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
             return;
         }
         if (stake > 0 && SessionIsOver(member))
@@ -65,6 +43,68 @@ public sealed partial class MatchHub
             Refuse(member, Events.MatchMaking, Refusals.WalletTooLow, "Not enough Wallet.");
             return;
         }
+        Enqueue(member, key);
+        logger.LogInformation("Player {Player} queued for {Stake} with {Players} players", member.PlayerId, Rupees(stake), playersCount);
+        if (EnqueueShared(member, key))
+        {
+            TellWaiting(key);
+            ArmPracticeFill(key);
+            return;
+        }
+        FormGroups(key);
+        ArmPracticeFill(key);
+    }
+
+    /// <summary>
+    /// Whether the member may join a queue now: still connected here (not gone while an answer from Redis was on its
+    /// way), not playing here (a client that asks again after it reconnected is resumed instead) nor on another node
+    /// (which then hears that the player is here). <paramref name="retry"/> runs once where the player plays is known.
+    /// </summary>
+    private bool FreeToQueue(Member member, MatchElsewhere? fresh, Action<MatchElsewhere> retry)
+    {
+        if (!IsLocal(member.Connection))
+        {
+            return false;
+        }
+        if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
+        {
+            running.Resumed(seat);
+            return false;
+        }
+        if (!Elsewhere(member, fresh, retry, out var elsewhere))
+        {
+            return false;
+        }
+        if (elsewhere.Owner is not null)
+        {
+            TellOwnerConnected(member);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the member is in no private room, here or (asked once, <paramref name="retry"/> then runs with the
+    /// answer) on another node; one who is hears that he must leave it first.
+    /// </summary>
+    private bool OutOfRooms(Member member, bool? roomElsewhere, Action<bool> retry)
+    {
+        if (member.Room is null && sharedRooms is not null && roomElsewhere is null)
+        {
+            AfterAsking(member, async () => await RoomElsewhereAsync(member.PlayerId).ConfigureAwait(false) is not null, false, retry);
+            return false;
+        }
+        if (member.Room is not null || roomElsewhere == true)
+        {
+            Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The member waits in the queue of <paramref name="key"/>, and in no other.</summary>
+    private void Enqueue(Member member, QueueKey key)
+    {
         LeaveQueue(member);
         if (!queues.TryGetValue(key, out var queue))
         {
@@ -72,19 +112,20 @@ public sealed partial class MatchHub
         }
         queue.Add(member);
         member.Queue = key;
-        logger.LogInformation("Player {Player} queued for {Stake} with {Players} players", member.PlayerId, Rupees(stake), playersCount);
-        if (link is not null)
+    }
+
+    /// <summary>With several nodes the member's entry joins the shared queue and groups form across them; false with one node.</summary>
+    private bool EnqueueShared(Member member, QueueKey key)
+    {
+        if (link is null)
         {
-            var entry = EntryOf(member);
-            sharedEntries[member] = entry;
-            link.Enqueue(key, entry);
-            FormSharedGroups(key);
-            TellWaiting(key);
-            ArmPracticeFill(key);
-            return;
+            return false;
         }
-        FormGroups(key);
-        ArmPracticeFill(key);
+        var entry = EntryOf(member);
+        sharedEntries[member] = entry;
+        link.Enqueue(key, entry);
+        FormSharedGroups(key);
+        return true;
     }
 
     /// <summary>Players still waiting for a practice group get bots once the fill time is over.</summary>

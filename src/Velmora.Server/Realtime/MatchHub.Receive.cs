@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Velmora.Server.Dice;
 
 namespace Velmora.Server.Realtime;
 
@@ -121,50 +122,9 @@ public sealed partial class MatchHub
         {
             return;
         }
-        switch (eventName)
+        if (HandleOutsideMatch(member, eventName, payload, sharedChatRefusal, routed))
         {
-            case Events.CreateRoom:
-                CreateRoom(member, payload["playersCount"] is null ? PrivateRoom.MaxPlayers : EventShape.Int(payload, "playersCount"));
-                return;
-            case Events.JoinRoom:
-                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
-                {
-                    JoinRoom(member, EventShape.Text(payload, "roomId"));
-                }
-                return;
-            case Events.StartGameInRoom:
-                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomName")))
-                {
-                    StartRoom(member, EventShape.Text(payload, "roomName"));
-                }
-                return;
-            case Events.ExitRoom:
-                if (ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
-                {
-                    return;
-                }
-                if (member.Room is null || member.Room.Code != PrivateRoom.Normalize(EventShape.Text(payload, "roomId")))
-                {
-                    Refuse(member, eventName, Refusals.NotInRoom, "You are not in this room.");
-                    return;
-                }
-                LeaveRoom(member);
-                return;
-            case Events.MatchMaking:
-                if (payload["tournamentId"] is { } tournament && EventShape.Text(payload, "tournamentId").Length > 0)
-                {
-                    QueueForTournament(member, tournament.GetValue<string>());
-                    return;
-                }
-                Queue(member, EventShape.Int(payload, "roomAmount"), EventShape.Int(payload, "playersCount"));
-                return;
-            case Events.LeaveMatch:
-                if (member.Match is null && link is not null && !routed && ForwardToOwner(member, eventName, payload, sharedChatRefusal))
-                {
-                    return;
-                }
-                LeaveMatch(member);
-                return;
+            return;
         }
         if (member.Match is null && link is not null && !routed && ForwardToOwner(member, eventName, payload, sharedChatRefusal))
         {
@@ -190,6 +150,63 @@ public sealed partial class MatchHub
             Refuse(member, eventName, Refusals.NotInMatch, "You are not in a match.");
             return;
         }
+        HandleInMatch(member, match, seat, eventName, payload, sharedChatRefusal);
+    }
+
+    /// <summary>The lobby's events (rooms, matchmaking, leaving): true when the event was one of them and is dealt with.</summary>
+    private bool HandleOutsideMatch(Member member, string eventName, JsonObject payload, string? sharedChatRefusal, bool routed)
+    {
+        switch (eventName)
+        {
+            case Events.CreateRoom:
+                CreateRoom(member, payload["playersCount"] is null ? PrivateRoom.MaxPlayers : EventShape.Int(payload, "playersCount"));
+                return true;
+            case Events.JoinRoom:
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    JoinRoom(member, EventShape.Text(payload, "roomId"));
+                }
+                return true;
+            case Events.StartGameInRoom:
+                if (!ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomName")))
+                {
+                    StartRoom(member, EventShape.Text(payload, "roomName"));
+                }
+                return true;
+            case Events.ExitRoom:
+                if (ForwardRoomEvent(member, eventName, payload, EventShape.Text(payload, "roomId")))
+                {
+                    return true;
+                }
+                if (member.Room is null || member.Room.Code != PrivateRoom.Normalize(EventShape.Text(payload, "roomId")))
+                {
+                    Refuse(member, eventName, Refusals.NotInRoom, "You are not in this room.");
+                    return true;
+                }
+                LeaveRoom(member);
+                return true;
+            case Events.MatchMaking:
+                if (payload["tournamentId"] is { } tournament && EventShape.Text(payload, "tournamentId").Length > 0)
+                {
+                    QueueForTournament(member, tournament.GetValue<string>());
+                    return true;
+                }
+                Queue(member, EventShape.Int(payload, "roomAmount"), EventShape.Int(payload, "playersCount"));
+                return true;
+            case Events.LeaveMatch:
+                if (member.Match is null && link is not null && !routed && ForwardToOwner(member, eventName, payload, sharedChatRefusal))
+                {
+                    return true;
+                }
+                LeaveMatch(member);
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>An event of the match the member is seated in, at <paramref name="seat"/>; a refusal goes back to him alone.</summary>
+    private void HandleInMatch(Member member, Match match, int seat, string eventName, JsonObject payload, string? sharedChatRefusal)
+    {
         string? refusal = null;
         switch (eventName)
         {

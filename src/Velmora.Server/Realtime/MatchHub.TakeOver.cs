@@ -1,4 +1,5 @@
-using Velmora.Server.Storage;
+
+using Velmora.Server.Dice;
 
 namespace Velmora.Server.Realtime;
 
@@ -35,7 +36,7 @@ public sealed partial class MatchHub
         }
         try
         {
-            Match.Replay(snapshot, out _);
+            MatchReplay.Replay(snapshot, out _);
         }
         catch (InvalidDataException e)
         {
@@ -66,16 +67,7 @@ public sealed partial class MatchHub
                     members[x.PlayerId] = member;
                 }
             }
-            seats.Add(new Seat(x.PlayerId, x.Name, x.Profile, member, clock.NewTimer())
-            {
-                Wallet = x.Wallet,
-                Started = x.Started,
-                Out = x.Out,
-                OutReason = x.OutReason,
-                ClientSeed = x.ClientSeed,
-                MissedTurns = x.MissedTurns,
-                SwitchExpected = x.SwitchExpected,
-            });
+            seats.Add(SeatSnapshots.ToSeat(x, member, clock.NewTimer()));
         }
         var seeds = new MatchSeeds(claimed.Seed) { ClientSeeds = snapshot.ClientSeeds };
         var match = new Match(services, snapshot.Id, snapshot.Kind, snapshot.StakePaise, snapshot.PrizePaise, seeds, seats, snapshot.First)
@@ -148,18 +140,7 @@ public sealed partial class MatchHub
         {
             // Sent before this work ends, so ahead of any release of these matches that later work sends.
             var holders = await leases.Keep(held).ConfigureAwait(false);
-            clock.Run(() =>
-            {
-                foreach (var (id, holder) in holders)
-                {
-                    if (holder != node && matches.TryGetValue(id, out var match) && !match.Lost && match.Phase != MatchPhase.Over)
-                    {
-                        logger.LogWarning("Match {Match}: its lease is held by {Node} now; it leaves this node", match.Id, holder);
-                        match.Abandon();
-                        MatchLost(match);
-                    }
-                }
-            });
+            clock.Run(() => LetGoHeldElsewhere(holders));
             if (stopped || stopping)
             {
                 return;
@@ -168,18 +149,7 @@ public sealed partial class MatchHub
             var free = await leases.TakeFree(records.States.Running().Where(id => !here.Contains(id)).ToList()).ConfigureAwait(false);
             foreach (var id in free)
             {
-                logger.LogWarning("Match {Match}: its owner stopped renewing its lease; this node takes it over", id);
-                var (result, claimed) = Claim(id);
-                if (claimed is not null)
-                {
-                    clock.Run(() => Rebuild(claimed));
-                    continue;
-                }
-                if (result == TakeOverResult.Unusable && records.RefundOne(id))
-                {
-                    logger.LogWarning("Match {Match} could not be taken over; every stake refunded", id);
-                }
-                leases.Release(id);
+                TakeOver(leases, id);
             }
         }
         catch (Exception e) when (e is StackExchange.Redis.RedisException or TimeoutException)
@@ -202,6 +172,37 @@ public sealed partial class MatchHub
                 }
             });
         }
+    }
+
+    /// <summary>The matches whose lease another node holds now leave this node.</summary>
+    private void LetGoHeldElsewhere(Dictionary<string, string?> holders)
+    {
+        foreach (var (id, holder) in holders)
+        {
+            if (holder != node && matches.TryGetValue(id, out var match) && !match.Lost && match.Phase != MatchPhase.Over)
+            {
+                logger.LogWarning("Match {Match}: its lease is held by {Node} now; it leaves this node", match.Id, holder);
+                match.Abandon();
+                MatchLost(match);
+            }
+        }
+    }
+
+    /// <summary>A match whose lease this node took: played on here, or refunded when it cannot be, its lease then let go.</summary>
+    private void TakeOver(MatchLeases leases, string id)
+    {
+        logger.LogWarning("Match {Match}: its owner stopped renewing its lease; this node takes it over", id);
+        var (result, claimed) = Claim(id);
+        if (claimed is not null)
+        {
+            clock.Run(() => Rebuild(claimed));
+            return;
+        }
+        if (result == TakeOverResult.Unusable && records.RefundOne(id))
+        {
+            logger.LogWarning("Match {Match} could not be taken over; every stake refunded", id);
+        }
+        leases.Release(id);
     }
 
     /// <summary>A match this node may no longer write: it is let go here, its players kept as they are for wherever it goes on.</summary>

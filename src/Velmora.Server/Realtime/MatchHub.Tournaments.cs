@@ -8,33 +8,9 @@ public sealed partial class MatchHub
     /// <param name="roomElsewhere">Whether the player is in a room kept by another node, once asked (null: not yet).</param>
     private void QueueForTournament(Member member, string tournamentId, MatchElsewhere? fresh = null, bool? roomElsewhere = null)
     {
-        if (!IsLocal(member.Connection))
+        if (!FreeToQueue(member, fresh, f => QueueForTournament(member, tournamentId, f))
+            || !OutOfRooms(member, roomElsewhere, inRoom => QueueForTournament(member, tournamentId, fresh, inRoom)))
         {
-            return;
-        }
-        if (member.Match is { } running && running.SeatOf(member) is var seat and >= 0)
-        {
-            running.Resumed(seat);
-            return;
-        }
-        if (!Elsewhere(member, fresh, f => QueueForTournament(member, tournamentId, f), out var elsewhere))
-        {
-            return;
-        }
-        if (elsewhere.Owner is not null)
-        {
-            TellOwnerConnected(member);
-            return;
-        }
-        if (member.Room is null && sharedRooms is not null && roomElsewhere is null)
-        {
-            AfterAsking(member, async () => await RoomElsewhereAsync(member.PlayerId).ConfigureAwait(false) is not null, false,
-                inRoom => QueueForTournament(member, tournamentId, fresh, inRoom));
-            return;
-        }
-        if (member.Room is not null || roomElsewhere == true)
-        {
-            Refuse(member, Events.MatchMaking, Refusals.Busy, "Leave your room first.");
             return;
         }
         var t = database.Read(c => TournamentStore.Row(c, tournamentId));
@@ -60,23 +36,12 @@ public sealed partial class MatchHub
         {
             return;
         }
-        LeaveQueue(member);
-        if (!queues.TryGetValue(key, out var queue))
-        {
-            queues[key] = queue = [];
-        }
-        queue.Add(member);
-        member.Queue = key;
+        Enqueue(member, key);
         logger.LogInformation("Player {Player} queued for tournament {Tournament} with {Players} players", member.PlayerId, tournamentId,
             t.Format.TableSize);
-        if (link is not null)
+        if (!EnqueueShared(member, key))
         {
-            var entry = EntryOf(member);
-            sharedEntries[member] = entry;
-            link.Enqueue(key, entry);
-            FormSharedGroups(key);
-            return;
+            FormGroups(key);
         }
-        FormGroups(key);
     }
 }

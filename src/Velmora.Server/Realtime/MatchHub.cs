@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Velmora.Server.Accounts;
+using Velmora.Server.Configuration;
+using Velmora.Server.Dice;
 using Velmora.Server.Storage;
 
 namespace Velmora.Server.Realtime;

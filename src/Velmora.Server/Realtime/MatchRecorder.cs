@@ -47,39 +47,7 @@ public static class MatchRecorder
             board = Apply(board, step, seats, moves, ref dieIndex);
         }
         var winner = facts.Winner;
-        var placing = new int[seats.Count];
-        if (winner >= 0)
-        {
-            // The same placings as the result announces and tournaments count.
-            var order = Placings.Of(board, winner);
-            for (var i = 0; i < order.Count; i++)
-            {
-                placing[order[i]] = i + 1;
-            }
-        }
-        var staked = facts.Kind == MatchRecords.Staked && status == Finished;
-        var players = new JsonArray();
-        var rows = new List<MatchRecordPlayer>();
-        for (var i = 0; i < seats.Count; i++)
-        {
-            var seat = seats[i];
-            var money = !staked || seat.RecordId is null ? 0 : i == winner ? facts.PrizePaise - facts.StakePaise : -facts.StakePaise;
-            players.Add(new JsonObject
-            {
-                ["playerId"] = seat.PlayerId,
-                ["playerName"] = seat.Name,
-                ["profileImageIndex"] = seat.Profile,
-                ["bot"] = seat.RecordId is null,
-                ["seat"] = seat.BoardSeat,
-                ["placing"] = placing[i] == 0 ? null : placing[i],
-                ["out"] = seat.OutReason,
-                ["money"] = Amounts.Rupees(money),
-            });
-            if (seat.RecordId is { } recordId)
-            {
-                rows.Add(new MatchRecordPlayer(recordId, seat.PlayerId, placing[i], money));
-            }
-        }
+        var (players, rows) = Players(facts, status, PlacingsOf(board, winner, seats.Count));
         var record = new JsonObject
         {
             ["matchId"] = facts.Id,
@@ -106,6 +74,52 @@ public static class MatchRecorder
             }).ToArray()),
         };
         return new MatchRecordDraft(facts.Id, facts.Kind, status, record, rows);
+    }
+
+    /// <summary>Each seat's place (1 first), by the same placings as the result announces and tournaments count; all 0 with no winner.</summary>
+    private static int[] PlacingsOf(GameState board, int winner, int seats)
+    {
+        var placing = new int[seats];
+        if (winner >= 0)
+        {
+            var order = Placings.Of(board, winner);
+            for (var i = 0; i < order.Count; i++)
+            {
+                placing[order[i]] = i + 1;
+            }
+        }
+        return placing;
+    }
+
+    /// <summary>The players as the record lists them, and a history row for each human with what he won or lost.</summary>
+    private static (JsonArray Players, List<MatchRecordPlayer> Rows) Players(MatchFacts facts, string status, int[] placing)
+    {
+        var seats = facts.Seats;
+        var winner = facts.Winner;
+        var staked = facts.Kind == MatchRecords.Staked && status == Finished;
+        var players = new JsonArray();
+        var rows = new List<MatchRecordPlayer>();
+        for (var i = 0; i < seats.Count; i++)
+        {
+            var seat = seats[i];
+            var money = !staked || seat.RecordId is null ? 0 : i == winner ? facts.PrizePaise - facts.StakePaise : -facts.StakePaise;
+            players.Add(new JsonObject
+            {
+                ["playerId"] = seat.PlayerId,
+                ["playerName"] = seat.Name,
+                ["profileImageIndex"] = seat.Profile,
+                ["bot"] = seat.RecordId is null,
+                ["seat"] = seat.BoardSeat,
+                ["placing"] = placing[i] == 0 ? null : placing[i],
+                ["out"] = seat.OutReason,
+                ["money"] = Amounts.Rupees(money),
+            });
+            if (seat.RecordId is { } recordId)
+            {
+                rows.Add(new MatchRecordPlayer(recordId, seat.PlayerId, placing[i], money));
+            }
+        }
+        return (players, rows);
     }
 
     /// <summary>One stored change, written out as the entries the players saw; the board after it.</summary>

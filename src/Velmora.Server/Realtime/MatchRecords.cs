@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Velmora.Server.Accounts;
 using Velmora.Server.History;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
@@ -136,8 +137,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Currency
             var now = clock.GetUtcNow();
             foreach (var player in recordIds)
             {
-                Database.Execute(c, "INSERT INTO match_results (player, day, won, played_at) VALUES ($p, $d, $w, $at)", tx,
-                    ("$p", player), ("$d", Clock.IndiaDay(now)), ("$w", player == winnerRecordId ? 1 : 0), ("$at", Clock.Iso(now)));
+                MatchResults.Record(c, tx, player, player == winnerRecordId, now);
             }
             if (winnerRecordId is not null && prizePaise > 0)
             {

@@ -1,3 +1,4 @@
+using Velmora.Server.Configuration;
 using Velmora.Server.Content;
 using Velmora.Server.Storage;
 

@@ -1,3 +1,4 @@
+using Velmora.Server.Configuration;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
 
@@ -27,11 +28,7 @@ public static class ReferralApi
             return Results.Json(new ReferralResponse(true, []));
         }
         var caller = SessionMiddleware.CallerOf(context);
-        var rows = database.Read(c => Database.Query(c,
-            "SELECT e.from_player_id, e.level, e.amount_paise, e.at, COALESCE(p.name, ''), COALESCE(p.profile_index, 0) " +
-            "FROM referral_earnings e LEFT JOIN players p ON p.player_id = e.from_player_id WHERE e.earner = $e ORDER BY e.id DESC",
-            r => new ReferralTransaction(r.GetString(0), r.GetInt32(1), Amounts.Rupees(r.GetInt64(2)), r.GetString(3), r.GetString(4), r.GetInt32(5)),
-            null, ("$e", caller.RecordId)));
+        var rows = database.Read(c => ReferralStore.Earnings(c, caller.RecordId));
         return Results.Json(new ReferralResponse(true, rows));
     }
 }

@@ -1,5 +1,6 @@
-using Velmora.Server.Hosting;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Security;
 

@@ -2,7 +2,7 @@ namespace Velmora.Server.Security;
 
 /// <summary>
 /// Fixed-window counters keyed by text (a mobile number or a client address per purpose): in this process
-/// (<see cref="RateLimiter"/>), or shared by the nodes through Redis (<see cref="Cluster.SharedRateLimiter"/>).
+/// (<see cref="RateLimiter"/>), or shared by the nodes through Redis (<see cref="SharedRateLimiter"/>).
 /// A window starts at the first event after the last one ended.
 /// </summary>
 public interface IRateLimiter

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Server.Security;
 

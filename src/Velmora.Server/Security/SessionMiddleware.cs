@@ -1,6 +1,5 @@
-using Velmora.Server.Accounts;
-using Velmora.Server.Hosting;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Security;
 
@@ -9,8 +8,11 @@ namespace Velmora.Server.Security;
 /// <see cref="SessionRequired"/> is only reached with the x-player-id and x-session-token of a live
 /// session, and a player id in its path must be that session's. Everything else answers 401.
 /// </summary>
-public sealed class SessionMiddleware(RequestDelegate next, Database database, Sessions sessions)
+public sealed class SessionMiddleware(RequestDelegate next, Database database, ISessionCheck sessions)
 {
+    public const string PlayerHeader = "x-player-id";
+    public const string TokenHeader = "x-session-token";
+
     private const string CallerKey = "velmora.caller";
 
     public async Task InvokeAsync(HttpContext context)
@@ -21,8 +23,8 @@ public sealed class SessionMiddleware(RequestDelegate next, Database database, S
             await next(context);
             return;
         }
-        var playerId = context.Request.Headers[Sessions.PlayerHeader].ToString();
-        var token = context.Request.Headers[Sessions.TokenHeader].ToString();
+        var playerId = context.Request.Headers[PlayerHeader].ToString();
+        var token = context.Request.Headers[TokenHeader].ToString();
         var caller = database.Read(connection => sessions.CheckByPlayerId(connection, playerId, token));
         if (caller is null || !PathMatches(context, required, caller))
         {

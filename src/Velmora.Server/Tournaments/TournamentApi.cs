@@ -1,14 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Server.Accounts;
+using Velmora.Server.Configuration;
 using Velmora.Server.Content;
-using Velmora.Server.Hosting;
 using Velmora.Server.Security;
 using Velmora.Server.Storage;
+using Velmora.Server.Web;
 
 namespace Velmora.Server.Tournaments;
 
-/// <summary>The tournament list (with the caller's standing when he says who he is), a tournament's detail and its leaderboard.</summary>
+/// <summary>The tournament list (with the caller's standing when he says who he is), a tournament's detail, its leaderboard and the join.</summary>
 public static class TournamentApi
 {
     public const int LeaderboardLimit = 50;
@@ -22,6 +23,7 @@ public static class TournamentApi
         tournaments.MapGet("", List);
         tournaments.MapGet("/{id}", Detail).RequireSession();
         tournaments.MapGet("/{id}/leaderboard", Leaderboard).RequireSession();
+        tournaments.MapPost("/join", TournamentJoin.Join).RequireSession();
         return app;
     }
 
@@ -32,8 +34,8 @@ public static class TournamentApi
     public static IResult List(HttpContext context, Database database, Sessions sessions) => Results.Json(database.Read(c =>
     {
         var list = ContentStore.Tournaments(c);
-        var caller = context.Request.Headers.ContainsKey(Sessions.TokenHeader)
-            ? sessions.CheckByPlayerId(c, context.Request.Headers[Sessions.PlayerHeader].ToString(), context.Request.Headers[Sessions.TokenHeader].ToString())
+        var caller = context.Request.Headers.ContainsKey(SessionMiddleware.TokenHeader)
+            ? sessions.CheckByPlayerId(c, context.Request.Headers[SessionMiddleware.PlayerHeader].ToString(), context.Request.Headers[SessionMiddleware.TokenHeader].ToString())
             : null;
         var array = new JsonArray();
         foreach (var t in list)

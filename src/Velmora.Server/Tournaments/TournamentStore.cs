@@ -25,6 +25,32 @@ public static class TournamentStore
     public static DateTimeOffset Time(string iso) =>
         DateTimeOffset.TryParse(iso, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : DateTimeOffset.MaxValue;
 
+    /// <summary>The tournament the player is entered in now; empty for none.</summary>
+    public static string EnteredBy(DbConnection c, DbTransaction tx, string player) =>
+        (string)Database.Scalar(c, "SELECT tournament_id FROM players WHERE id = $id", tx, ("$id", player))!;
+
+    /// <summary>Whether the player has an entry in the tournament (kept when it is set back to upcoming after it finished).</summary>
+    public static bool HasEntry(DbConnection c, DbTransaction tx, string id, string player) =>
+        Database.Scalar(c, "SELECT 1 FROM tournament_entries WHERE tournament_id = $t AND player = $p", tx, ("$t", id), ("$p", player)) is not null;
+
+    /// <summary>Whether the tournament exists and has not been closed (its prizes not paid).</summary>
+    public static bool NotClosed(DbConnection c, DbTransaction tx, string id) =>
+        Database.Scalar(c, "SELECT 1 FROM tournaments WHERE id = $t AND closed_at IS NULL", tx, ("$t", id)) is not null;
+
+    /// <summary>The player's entry: counted in the tournament, which becomes his, with no points yet.</summary>
+    public static void Enter(DbConnection c, DbTransaction tx, string id, string player, string now)
+    {
+        Database.Execute(c, "INSERT INTO tournament_entries (tournament_id, player, joined_at) VALUES ($t, $p, $at)", tx,
+            ("$t", id), ("$p", player), ("$at", now));
+        Database.Execute(c, "UPDATE tournaments SET players_joined = players_joined + 1 WHERE id = $t", tx, ("$t", id));
+        Database.Execute(c, "UPDATE players SET tournament_id = $t, tournament_points = 0, updated_at = $at WHERE id = $p", tx,
+            ("$t", id), ("$at", now), ("$p", player));
+    }
+
+    /// <summary>The seeded tournaments that are over already are closed as well.</summary>
+    public static void CloseCompleted(DbConnection c, DbTransaction tx) =>
+        Database.Execute(c, "UPDATE tournaments SET closed_at = end_date WHERE status = 'completed'", tx);
+
     public static TournamentRow? Row(DbConnection c, string id, DbTransaction? tx = null) =>
         Database.Query(c,
             """

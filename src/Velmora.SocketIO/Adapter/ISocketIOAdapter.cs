@@ -1,3 +1,5 @@
+using Velmora.SocketIO.Protocol;
+
 namespace Velmora.SocketIO.Adapter;
 
 /// <summary>

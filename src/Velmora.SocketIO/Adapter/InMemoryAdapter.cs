@@ -1,10 +1,12 @@
+using Velmora.SocketIO.Protocol;
+
 namespace Velmora.SocketIO.Adapter;
 
 /// <summary>
 /// Rooms and broadcasts within this process. The room named by a socket's own id is not stored: the namespace
 /// resolves it from its sockets.
 /// </summary>
-public sealed class InMemoryAdapter(SocketIONamespace nsp) : ISocketIOAdapter
+public sealed class InMemoryAdapter(ILocalSockets nsp) : ISocketIOAdapter
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, HashSet<string>> rooms = new(StringComparer.Ordinal);
@@ -96,7 +98,7 @@ public sealed class InMemoryAdapter(SocketIONamespace nsp) : ISocketIOAdapter
                 {
                     into.AddRange(members);
                 }
-                else if (nsp.TryGetSocket(room, out _))
+                else if (nsp.HasSocket(room))
                 {
                     into.Add(room);
                 }
@@ -107,7 +109,7 @@ public sealed class InMemoryAdapter(SocketIONamespace nsp) : ISocketIOAdapter
             {
                 if (!rooms.TryGetValue(room, out var members))
                 {
-                    if (nsp.TryGetSocket(room, out _) && (seen is null || seen.Add(room)) && !IsExcepted(room, target.Except))
+                    if (nsp.HasSocket(room) && (seen is null || seen.Add(room)) && !IsExcepted(room, target.Except))
                     {
                         into.Add(room);
                     }

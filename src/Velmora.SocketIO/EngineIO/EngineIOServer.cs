@@ -18,7 +18,7 @@ public sealed class EngineIOServer
     private readonly ConcurrentDictionary<string, EngineIOSession> sessions = new(StringComparer.Ordinal);
     private readonly IEngineIOHandler handler;
 
-    public EngineIOServer(SocketIOOptions options, IEngineIOHandler handler, ILogger? logger = null, TimeProvider? time = null)
+    public EngineIOServer(EngineIOOptions options, IEngineIOHandler handler, ILogger? logger = null, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(handler);
@@ -29,7 +29,7 @@ public sealed class EngineIOServer
         Time = time ?? TimeProvider.System;
     }
 
-    public SocketIOOptions Options { get; }
+    public EngineIOOptions Options { get; }
 
     internal ILogger Logger { get; }
 

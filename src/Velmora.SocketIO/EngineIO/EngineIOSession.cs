@@ -1,6 +1,4 @@
 using System.Buffers;
-using System.Buffers.Text;
-using System.IO.Pipelines;
 using System.Net.WebSockets;
 using System.Text;
 using Microsoft.AspNetCore.Http;
@@ -10,27 +8,22 @@ namespace Velmora.SocketIO.EngineIO;
 
 /// <summary>
 /// One Engine.IO session. Sends may come from any thread: they are queued and written by one writer at a time,
-/// over the WebSocket or in the answer to the next poll.
+/// over the WebSocket or in the answer to the next poll. The transports (<see cref="WebSocketTransport"/>,
+/// <see cref="PollingTransport"/>) carry the queue to the client and the client's packets here.
 /// </summary>
 public sealed class EngineIOSession
 {
-    private static readonly byte[] PingFrame = "2"u8.ToArray();
-    private static readonly byte[] PongProbe = "3probe"u8.ToArray();
-
     private readonly EngineIOServer server;
     // Guarded by its own lock. A plain queue: an idle session holds no preallocated segment.
     private readonly Queue<OutFrame> queue = new();
     // Monitor locks on existing objects: a session should not pay for lock objects of its own.
-    // The queue's lock guards the queue, the heartbeat and poll state and the transport switch.
-    private readonly object receiveGate = new();
+    // The queue's lock guards the queue, the heartbeat state and the transport switch.
     private readonly ITimer heartbeat;
-    private WebSocket? webSocket;
-    private Action? abortWebSocketConnection;
+    // Null for a session that opened on a WebSocket.
+    private readonly PollingTransport? polling;
+    private WebSocketTransport? webSocket;
     private bool upgrading;
     private bool awaitingPong;
-    private bool pollActive;
-    private TaskCompletionSource? pollWaiter;
-    private int draining;
     private int closed;
 
     internal EngineIOSession(EngineIOServer server, string id, EngineIORequestInfo request, WebSocket? webSocket)
@@ -38,7 +31,14 @@ public sealed class EngineIOSession
         this.server = server;
         Id = id;
         Request = request;
-        this.webSocket = webSocket;
+        if (webSocket is null)
+        {
+            polling = new PollingTransport(this);
+        }
+        else
+        {
+            this.webSocket = new WebSocketTransport(this, webSocket);
+        }
         heartbeat = server.Time.CreateTimer(static s => ((EngineIOSession)s!).OnHeartbeat(), this,
             server.Options.PingInterval, Timeout.InfiniteTimeSpan);
     }
@@ -109,17 +109,16 @@ public sealed class EngineIOSession
         server.NotifyClose(this, reason);
     }
 
-    /// <summary>Queues a packet and its attachments together, so no other send comes between them.</summary>
-    internal void SendPacket(Adapter.EncodedPacket packet)
+    /// <summary>Queues a text frame and the binary frames of its attachments together, so no other send comes between them.</summary>
+    internal void SendPacket(byte[] text, IReadOnlyList<byte[]> attachments)
     {
-        var attachments = packet.Attachments;
         lock (queue)
         {
             if (Volatile.Read(ref closed) != 0)
             {
                 return;
             }
-            queue.Enqueue(OutFrame.Shared(packet.Text, FrameKind.Text));
+            queue.Enqueue(OutFrame.Shared(text, FrameKind.Text));
             for (var i = 0; i < attachments.Count; i++)
             {
                 queue.Enqueue(OutFrame.Shared(attachments[i], FrameKind.Binary));
@@ -128,7 +127,7 @@ public sealed class EngineIOSession
         Wake();
     }
 
-    private bool TryDequeue(out OutFrame frame)
+    internal bool TryDequeue(out OutFrame frame)
     {
         lock (queue)
         {
@@ -136,7 +135,7 @@ public sealed class EngineIOSession
         }
     }
 
-    private bool QueueEmpty
+    internal bool QueueEmpty
     {
         get
         {
@@ -165,14 +164,11 @@ public sealed class EngineIOSession
     {
         if (Volatile.Read(ref webSocket) is { } ws && !Volatile.Read(ref upgrading))
         {
-            if (Interlocked.CompareExchange(ref draining, 1, 0) == 0)
-            {
-                _ = DrainAsync(ws);
-            }
+            ws.Wake();
         }
         else
         {
-            Interlocked.Exchange(ref pollWaiter, null)?.TrySetResult();
+            polling?.Wake();
         }
     }
 
@@ -196,7 +192,7 @@ public sealed class EngineIOSession
         }
         else
         {
-            SendShared(PingFrame, FrameKind.Text);
+            SendShared(PacketCodec.Ping, FrameKind.Text);
         }
     }
 
@@ -215,7 +211,7 @@ public sealed class EngineIOSession
     // ---- incoming packets -----------------------------------------------------------------------
 
     /// <summary>Handles one Engine.IO text packet from the client; false when it was not a valid packet.</summary>
-    private bool OnTextPacket(ReadOnlySpan<byte> packet)
+    internal bool OnTextPacket(ReadOnlySpan<byte> packet)
     {
         if (packet.IsEmpty)
         {
@@ -246,52 +242,11 @@ public sealed class EngineIOSession
         }
     }
 
-    // ---- WebSocket ------------------------------------------------------------------------------
+    /// <summary>A binary message arrived.</summary>
+    internal void OnBinary(ReadOnlySpan<byte> data) => server.NotifyBinary(this, data);
 
-    private async Task DrainAsync(WebSocket ws)
-    {
-        while (true)
-        {
-            while (TryDequeue(out var frame))
-            {
-                try
-                {
-                    switch (frame.Kind)
-                    {
-                        case FrameKind.Text:
-                            await ws.SendAsync(frame.Memory, WebSocketMessageType.Text, true, CancellationToken.None);
-                            break;
-                        case FrameKind.Binary:
-                            await ws.SendAsync(frame.Memory, WebSocketMessageType.Binary, true, CancellationToken.None);
-                            break;
-                        case FrameKind.Noop:
-                            break;
-                        case FrameKind.Close or FrameKind.ClientClose:
-                            await WebSocketClosing.CloseAsync(ws, Volatile.Read(ref abortWebSocketConnection), server.CloseGrace);
-                            return;
-                    }
-                }
-                catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException
-                                              or OperationCanceledException or InvalidOperationException)
-                {
-                    Close("transport error");
-                    DropQueued();
-                    return;
-                }
-                finally
-                {
-                    frame.Release();
-                }
-            }
-            Volatile.Write(ref draining, 0);
-            if (QueueEmpty || Interlocked.CompareExchange(ref draining, 1, 0) != 0)
-            {
-                return;
-            }
-        }
-    }
-
-    private void DropQueued()
+    /// <summary>Drops what is still queued (its transport failed).</summary>
+    internal void DropQueued()
     {
         while (TryDequeue(out var frame))
         {
@@ -299,319 +254,57 @@ public sealed class EngineIOSession
         }
     }
 
+    internal EngineIOOptions Options => server.Options;
+
+    internal ILogger Logger => server.Logger;
+
+    /// <summary>How long a closing WebSocket waits for the client's close frame.</summary>
+    internal TimeSpan CloseGrace => server.CloseGrace;
+
+    // ---- transports ----------------------------------------------------------------------------
+
     /// <summary>Reads the session's WebSocket (or, when <paramref name="probe"/>, an upgrade candidate) until it closes.</summary>
-    internal async Task RunWebSocketAsync(WebSocket ws, bool probe, Action abortConnection, CancellationToken aborted)
+    internal Task RunWebSocketAsync(WebSocket ws, bool probe, Action abortConnection, CancellationToken aborted)
     {
-        // Reads take no cancellation token (a registration per read would cost every idle connection):
-        // an aborted connection ends them with an exception, and closing aborts a client that does not answer.
-        if (!probe)
-        {
-            Volatile.Write(ref abortWebSocketConnection, abortConnection);
-        }
-        var options = server.Options;
-        byte[]? buffer = null;
-        var probing = probe;
-        try
-        {
-            while (ws.State == WebSocketState.Open && IsOpen)
-            {
-                // A zero-byte read waits for the next frame without holding a buffer while the client is idle.
-                var peek = await ws.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
-                if (peek.MessageType == WebSocketMessageType.Close)
-                {
-                    break;
-                }
-                buffer ??= ArrayPool<byte>.Shared.Rent(4096);
-                var length = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    if (length == buffer.Length)
-                    {
-                        if (buffer.Length > options.MaxPayload)
-                        {
-                            await WebSocketClosing.RefuseTooBigAsync(ws, abortConnection);
-                            if (!probing)
-                            {
-                                Close("transport error");
-                            }
-                            return;
-                        }
-                        var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, options.MaxPayload + 1));
-                        buffer.AsSpan(0, length).CopyTo(bigger);
-                        ArrayPool<byte>.Shared.Return(buffer);
-                        buffer = bigger;
-                    }
-                    result = await ws.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                    length += result.Count;
-                }
-                while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
-                if (result.MessageType == WebSocketMessageType.Close)
-                {
-                    break;
-                }
-                if (length > options.MaxPayload)
-                {
-                    await WebSocketClosing.RefuseTooBigAsync(ws, abortConnection);
-                    if (!probing)
-                    {
-                        Close("transport error");
-                    }
-                    return;
-                }
-                var data = buffer.AsSpan(0, length);
-                if (probing)
-                {
-                    if (result.MessageType == WebSocketMessageType.Text && data.SequenceEqual("2probe"u8))
-                    {
-                        await ws.SendAsync(PongProbe, WebSocketMessageType.Text, true, aborted);
-                        // The pending poll (if any) ends with a noop so that the client can pause polling.
-                        Volatile.Write(ref upgrading, true);
-                        lock (queue)
-                        {
-                            queue.Enqueue(new OutFrame(null, 0, FrameKind.Noop, false));
-                        }
-                        Interlocked.Exchange(ref pollWaiter, null)?.TrySetResult();
-                        continue;
-                    }
-                    if (result.MessageType == WebSocketMessageType.Text && data.SequenceEqual("5"u8) && Volatile.Read(ref upgrading))
-                    {
-                        probing = false;
-                        lock (queue)
-                        {
-                            Volatile.Write(ref abortWebSocketConnection, abortConnection);
-                            Volatile.Write(ref webSocket, ws);
-                            Volatile.Write(ref upgrading, false);
-                        }
-                        Wake();
-                        continue;
-                    }
-                    // Anything else on an upgrade candidate: drop the candidate, the polling session goes on.
-                    Volatile.Write(ref upgrading, false);
-                    await WebSocketClosing.CloseAsync(ws, abortConnection);
-                    return;
-                }
-                bool valid;
-                if (result.MessageType == WebSocketMessageType.Binary)
-                {
-                    server.NotifyBinary(this, data);
-                    valid = true;
-                }
-                else
-                {
-                    valid = OnTextPacket(data);
-                }
-                if (!valid)
-                {
-                    server.Logger.LogInformation("Engine.IO session {Sid}: invalid packet, closing", Id);
-                    Close("parse error");
-                    return;
-                }
-                // Between messages an idle connection holds no buffer.
-                ArrayPool<byte>.Shared.Return(buffer);
-                buffer = null;
-            }
-        }
-        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException
-                                      or ObjectDisposedException or InvalidOperationException)
-        {
-            // The connection went away; the session closes below.
-        }
-        finally
-        {
-            if (buffer is not null)
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-            }
-        }
-        if (probing)
-        {
-            Volatile.Write(ref upgrading, false);
-            return;
-        }
-        Close("transport close");
+        var transport = probe ? new WebSocketTransport(this, ws) : Volatile.Read(ref webSocket)!;
+        return transport.RunAsync(probe, abortConnection, aborted);
     }
 
     /// <summary>Whether a GET is waiting for frames now.</summary>
-    internal bool PollPending => Volatile.Read(ref pollWaiter) is not null;
+    internal bool PollPending => polling?.PollPending == true;
 
     internal bool IsUpgradedOrUpgrading => Volatile.Read(ref webSocket) is not null || Volatile.Read(ref upgrading);
 
-    // ---- polling --------------------------------------------------------------------------------
-
     /// <summary>Answers a GET: waits for frames and writes them as one payload.</summary>
-    internal async Task PollAsync(HttpContext context)
-    {
-        bool overlapping;
-        lock (queue)
-        {
-            overlapping = pollActive;
-            pollActive = true;
-        }
-        if (overlapping)
-        {
-            // A second concurrent poll: the protocol closes the session (the first poll gets the close packet).
-            // Closed outside the lock: closing runs the layer above's handlers.
-            server.Logger.LogInformation("Engine.IO session {Sid}: overlapping polls, closing", Id);
-            Close("transport error");
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-        try
-        {
-            while (QueueEmpty)
-            {
-                var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                Volatile.Write(ref pollWaiter, waiter);
-                if (!QueueEmpty)
-                {
-                    break;
-                }
-                try
-                {
-                    await waiter.Task.WaitAsync(context.RequestAborted);
-                }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
-            }
-            await WritePayloadAsync(context);
-        }
-        finally
-        {
-            lock (queue)
-            {
-                pollActive = false;
-            }
-        }
-    }
-
-    private async Task WritePayloadAsync(HttpContext context)
-    {
-        var writer = new ArrayBufferWriter<byte>(256);
-        var closing = false;
-        while (!closing && TryDequeue(out var frame))
-        {
-            try
-            {
-                closing = PollingPayload.Append(writer, frame);
-            }
-            finally
-            {
-                frame.Release();
-            }
-        }
-        var response = context.Response;
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentType = "text/plain; charset=UTF-8";
-        response.ContentLength = writer.WrittenCount;
-        await response.Body.WriteAsync(writer.WrittenMemory, context.RequestAborted);
-    }
+    internal Task PollAsync(HttpContext context) => polling!.PollAsync(context);
 
     /// <summary>Handles a POST: its body is a payload of packets separated by the record separator.</summary>
-    internal async Task PostAsync(HttpContext context)
+    internal Task PostAsync(HttpContext context) => polling!.PostAsync(context);
+
+    internal bool Upgrading => Volatile.Read(ref upgrading);
+
+    /// <summary>An upgrade candidate answered the probe: the pending poll (if any) ends with a noop so that the client can pause polling.</summary>
+    internal void BeginUpgrade()
     {
-        var maxPayload = server.Options.MaxPayload;
-        if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+        Volatile.Write(ref upgrading, true);
+        lock (queue)
         {
-            // The application's body limit is for its own endpoints; this transport is bounded by maxPayload.
-            limit.MaxRequestBodySize = null;
+            queue.Enqueue(new OutFrame(null, 0, FrameKind.Noop, false));
         }
-        if (context.Request.ContentLength > maxPayload)
-        {
-            Close("transport error");
-            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-            return;
-        }
-        var reader = context.Request.BodyReader;
-        ReadResult read;
-        while (true)
-        {
-            read = await reader.ReadAsync(context.RequestAborted);
-            if (read.Buffer.Length > maxPayload)
-            {
-                reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
-                Close("transport error");
-                context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-                return;
-            }
-            if (read.IsCompleted || read.IsCanceled)
-            {
-                break;
-            }
-            reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
-        }
-        var length = (int)read.Buffer.Length;
-        var body = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
-        bool valid;
-        try
-        {
-            read.Buffer.CopyTo(body);
-            reader.AdvanceTo(read.Buffer.End);
-            valid = HandlePayload(body.AsSpan(0, length));
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(body);
-        }
-        if (!valid)
-        {
-            server.Logger.LogInformation("Engine.IO session {Sid}: invalid payload, closing", Id);
-            Close("parse error");
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-        context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.ContentType = "text/html";
-        context.Response.ContentLength = 2;
-        await context.Response.Body.WriteAsync("ok"u8.ToArray(), context.RequestAborted);
+        polling?.Wake();
     }
 
-    private bool HandlePayload(ReadOnlySpan<byte> payload)
+    /// <summary>The session runs on <paramref name="transport"/> from now on.</summary>
+    internal void CompleteUpgrade(WebSocketTransport transport)
     {
-        lock (receiveGate)
+        lock (queue)
         {
-            if (payload.IsEmpty)
-            {
-                return false;
-            }
-            while (IsOpen)
-            {
-                var end = payload.IndexOf((byte)0x1e);
-                var packet = end < 0 ? payload : payload[..end];
-                if (packet.IsEmpty)
-                {
-                    return false;
-                }
-                if (packet[0] == (byte)'b')
-                {
-                    var encoded = packet[1..];
-                    var decoded = ArrayPool<byte>.Shared.Rent(Math.Max(1, Base64.GetMaxDecodedFromUtf8Length(encoded.Length)));
-                    try
-                    {
-                        if (Base64.DecodeFromUtf8(encoded, decoded, out _, out var written) != OperationStatus.Done)
-                        {
-                            return false;
-                        }
-                        server.NotifyBinary(this, decoded.AsSpan(0, written));
-                    }
-                    finally
-                    {
-                        ArrayPool<byte>.Shared.Return(decoded);
-                    }
-                }
-                else if (!OnTextPacket(packet))
-                {
-                    return false;
-                }
-                if (end < 0)
-                {
-                    break;
-                }
-                payload = payload[(end + 1)..];
-            }
-            return true;
+            Volatile.Write(ref webSocket, transport);
+            Volatile.Write(ref upgrading, false);
         }
+        Wake();
     }
+
+    /// <summary>The upgrade candidate is gone or was dropped; the session goes on polling.</summary>
+    internal void CancelUpgrade() => Volatile.Write(ref upgrading, false);
 }

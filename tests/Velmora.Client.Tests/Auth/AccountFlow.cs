@@ -5,6 +5,7 @@ using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Auth;

@@ -28,7 +28,7 @@ public class AuthFlowTests
     }
 
     /// <summary>Records every code the reference backend would send by SMS.</summary>
-    private sealed class RecordingSms : Velmora.Server.Accounts.ISmsSender
+    private sealed class RecordingSms : Velmora.Server.Sms.ISmsSender
     {
         public System.Collections.Concurrent.ConcurrentQueue<string> Sent { get; } = new();
 

@@ -2,6 +2,7 @@ using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Client.Tests.Backend;
 

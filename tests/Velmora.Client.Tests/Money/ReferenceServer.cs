@@ -2,6 +2,7 @@ using System.Net.Http.Json;
 using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Client.Tests.Money;

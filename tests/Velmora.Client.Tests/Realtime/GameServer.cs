@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Velmora.Client.Realtime;
 using Velmora.Server;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Client.Tests.Realtime;
 

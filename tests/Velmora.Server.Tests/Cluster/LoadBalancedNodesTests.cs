@@ -1,7 +1,8 @@
-using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests.Cluster;

@@ -1,3 +1,4 @@
+using Velmora.Server.Configuration;
 using Velmora.Server.Tests.Realtime;
 using Velmora.TestSupport;
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using StackExchange.Redis;
 using Velmora.Server.Cluster;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests.Cluster;

@@ -1,4 +1,5 @@
 using System.Net;
+using Velmora.Server.Configuration;
 using Velmora.Server.Tests.Realtime;
 using Velmora.TestSupport;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velmora.Server.Cluster;
+using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 using Velmora.TestSupport;
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server.Cluster;
+using Velmora.Server.Configuration;
 using Velmora.Server.Tests.Realtime;
 using Velmora.TestSupport;
 

@@ -3,6 +3,7 @@ using System.Net.Http.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Velmora.Server.Accounts;
 using Velmora.Server.Cluster;
+using Velmora.Server.Configuration;
 using Velmora.TestSupport;
 
 namespace Velmora.Server.Tests.Cluster;

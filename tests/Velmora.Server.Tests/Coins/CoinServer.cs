@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Velmora.Server.Configuration;
 using Velmora.Server.Storage;
 using Velmora.Server.Tests.Realtime;
 

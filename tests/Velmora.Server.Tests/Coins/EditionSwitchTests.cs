@@ -1,5 +1,6 @@
-using Microsoft.Extensions.DependencyInjection;
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Velmora.Server.Configuration;
 using Velmora.Server.Money;
 using Velmora.Server.Storage;
 
@@ -191,7 +192,7 @@ public sealed class EditionSwitchTests : IAsyncLifetime
         args.AddRange(words);
         args.AddRange(["--data", dataDir]);
         args.AddRange(TestDatabase.AdminArguments(dataDir));
-        var code = Server.Admin.AdminCommand.Run(new Hosting.CommandLine(args), TextWriter.Null, error);
+        var code = Server.Admin.AdminCommand.Run(new Cli.CommandLine(args), TextWriter.Null, error);
         return (code, error.ToString());
     }
 }

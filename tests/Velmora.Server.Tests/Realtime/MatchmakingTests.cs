@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Time.Testing;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Server.Tests.Realtime;
 

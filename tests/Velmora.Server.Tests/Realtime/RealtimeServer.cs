@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using Velmora.Server.Configuration;
 
 namespace Velmora.Server.Tests.Realtime;
 

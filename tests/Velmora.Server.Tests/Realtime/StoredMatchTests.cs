@@ -1,5 +1,6 @@
-using Microsoft.Extensions.DependencyInjection;
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 
 namespace Velmora.Server.Tests.Realtime;

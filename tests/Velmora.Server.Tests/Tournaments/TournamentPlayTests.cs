@@ -188,7 +188,7 @@ public sealed class TournamentPlayTests(RealtimeServer server) : IClassFixture<R
         await Join(server, b, id);
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = Admin.AdminCommand.Run(new Hosting.CommandLine(["admin", "tournaments", "close", id, "--commission", "25",
+        var code = Admin.AdminCommand.Run(new Cli.CommandLine(["admin", "tournaments", "close", id, "--commission", "25",
             "--data", server.DataDir, .. TestDatabase.AdminArguments(server.DataDir)]), output, error);
         Assert.True(code == 0, error.ToString());
         // 20 in fees less 25%, not the 10% a server started without --commission keeps.

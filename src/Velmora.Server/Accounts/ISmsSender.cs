@@ -1,7 +1,0 @@
-namespace Velmora.Server.Accounts;
-
-/// <summary>Delivers a one-time password to a mobile number.</summary>
-public interface ISmsSender
-{
-    Task SendOtpAsync(string mobileNumber, string code, CancellationToken ct);
-}
