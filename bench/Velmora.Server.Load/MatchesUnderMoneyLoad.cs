@@ -11,7 +11,8 @@ using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;
 
 /// <summary>
-/// Staked two-player matches that all start at once, and later all end at once (one player of each leaves),
+/// Staked two-player matches that all start at once, and later all end at once (one player of each leaves: a match
+/// left before its first throw is called off and its stakes refunded, a later one is won by the other),
 /// while recharge orders are created over REST on the same players. Each game event is handed to the
 /// game service from a thread-pool thread of its own, as the socket layer does. Prints the money operations'
 /// latency in each phase and how long the matches took to start and to end.
@@ -68,7 +69,10 @@ internal static class MatchesUnderMoneyLoad
             var stayers = players.Except(leavers).ToList();
             var events = leavers.Select(p => (Action)(() => hub.Receive(p.Connection, Events.LeaveMatch, [], 16)))
                 .Concat(stayers.SelectMany(p => Enumerable.Range(0, 5).Select(_ => (Action)(() => hub.Receive(p.Connection, Events.GetChatHistory, [], 16)))));
-            var ended = await Phase("end", events, stayers.Select(p => p.Connection.Won.Task));
+            var ended = await Phase("end", events, stayers.Select(p => p.Connection.Ended.Task));
+            // Left before the first throw, as here, a match is called off and every stake refunded; after it, the one who stays wins.
+            var calledOff = stayers.Count(p => p.Connection.CalledOff);
+            Console.WriteLine($"ends: {stayers.Count(p => p.Connection.Ended.Task.IsCompleted) - calledOff} won, {calledOff} called off");
             Console.WriteLine($"ledger mismatches: {host.Admin.CheckLedger().Count}");
             return started && ended ? 0 : 1;
 
@@ -125,7 +129,9 @@ internal static class MatchesUnderMoneyLoad
         public string Id => "bench-" + playerId;
         public string? Opponent { get; private set; }
         public TaskCompletionSource StartGame { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public TaskCompletionSource Won { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>The match's end as this player hears it: a win, or the match called off (left before its first throw).</summary>
+        public TaskCompletionSource Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public bool CalledOff { get; private set; }
 
         public void Emit(string eventName, params JsonNode?[] args)
         {
@@ -136,7 +142,12 @@ internal static class MatchesUnderMoneyLoad
             }
             else if (eventName == Events.OnPlayerWin)
             {
-                Won.TrySetResult();
+                Ended.TrySetResult();
+            }
+            else if (eventName == Events.PlayerOut && args[0] is JsonObject { } leaving && leaving["calledOff"]?.GetValue<bool>() == true)
+            {
+                CalledOff = true;
+                Ended.TrySetResult();
             }
         }
 

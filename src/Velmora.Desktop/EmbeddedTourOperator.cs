@@ -50,6 +50,8 @@ public sealed class EmbeddedTourOperator(VelmoraServerHost host, string? devOtp)
         return new TourOpponent(player.PlayerId, record.GetProperty("playerName").GetString()!, profileImageIndex, player.Token);
     }
 
+    public void CreditPlayer(string playerId, decimal recharge) => host.Admin.CreditWallet(host.Admin.MobileOf(playerId), recharge, 0);
+
     public string SeedTournament()
     {
         var now = DateTimeOffset.UtcNow;

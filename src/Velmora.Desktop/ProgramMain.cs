@@ -17,6 +17,7 @@ public static class ProgramMain
 
     public static int Run(string[] args, Func<string, string?> environment)
     {
+        NativeHeap.Settle();
         if (!ProgramOptions.TryParse(args, environment, out var options, out var error))
         {
             Console.Error.WriteLine($"velmora: {error}");

@@ -65,13 +65,14 @@ public static class AuthScene
         LocalText.Bind(ClientStyle.Line(reset, "", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560), "auth.reset_title");
         var back = LocalText.Bind(Ui.Button(reset, "", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32), "auth.back_to_login");
         back.Node.Anchor(1f, 0f, -210, 105);
-        auth.ForgotPasswordMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(reset, "", FieldSize, "Mobile", AuthValidation.MobileLength), "auth.registered_mobile"), 250);
-        Place(LocalText.Bind(ClientStyle.Button(reset, "", new Vector2(840, 116), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), "auth.send_otp"), 390);
+        // The form in two groups, each control clear of the next: the number and its OTP button, then the new password.
+        auth.ForgotPasswordMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(reset, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.registered_mobile"), 245);
+        Place(LocalText.Bind(ClientStyle.Button(reset, "", new Vector2(840, 104), ButtonColors.Info, auth.GetForgotPasswordOTP, "SendResetOtp"), "auth.send_otp"), 383);
         var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        auth.ForgotPasswordOTPInputField = Place(LocalText.Bind(UiInputs.Field(container, "", FieldSize, "Otp", InputContentType.DigitsOnly, 8), "auth.otp"), 540);
-        auth.ForgotPasswordNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", FieldSize, "NewPassword"), "auth.new_password"), 685);
-        auth.ForgotPasswordConfirmNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", FieldSize, "ConfirmNewPassword"), "auth.confirm_new_password"), 830);
-        Place(LocalText.Bind(ClientStyle.Button(container, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), "auth.update_password"), 980);
+        auth.ForgotPasswordOTPInputField = Place(LocalText.Bind(UiInputs.Field(container, "", CompactField, "Otp", InputContentType.DigitsOnly, 8), "auth.otp"), 537);
+        auth.ForgotPasswordNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "NewPassword"), "auth.new_password"), 677);
+        auth.ForgotPasswordConfirmNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "ConfirmNewPassword"), "auth.confirm_new_password"), 817);
+        Place(LocalText.Bind(ClientStyle.Button(container, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, auth.UpdateNewPassword, "UpdatePassword"), "auth.update_password"), 975);
         auth.ForgotPasswordContainer = container;
         Submit(auth.GetForgotPasswordOTP, auth.ForgotPasswordMobileNumberInputField);
         Submit(auth.UpdateNewPassword, auth.ForgotPasswordOTPInputField, auth.ForgotPasswordNewPasswordInputField, auth.ForgotPasswordConfirmNewPasswordInputField);
@@ -101,23 +102,15 @@ public static class AuthScene
     /// <summary>The Login / Register switch at the top of the card; returns the action that shows form i.</summary>
     private static Action<int> Tabs(Node card, params Node[] forms)
     {
-        var bar = Ui.Box(card, "Tabs", new Vector2(840, 110));
-        bar.Anchor(0.5f, 0f, 0, 100);
-        var login = LocalText.Bind(Ui.Button(bar, "", new Vector2(410, 100), ButtonColors.Secondary, null, "LoginTab"), "auth.login_tab");
-        login.Node.Anchor(0f, 0.5f, 205, 0);
-        var register = LocalText.Bind(Ui.Button(bar, "", new Vector2(410, 100), ButtonColors.Secondary, null, "RegisterTab"), "auth.register_tab");
-        register.Node.Anchor(1f, 0.5f, -205, 0);
-        var underline = Ui.Rect(bar, "Underline", new Vector2(300, 8), Theme.Gold, 4);
+        Segmented? bar = null;
+        bar = Segmented.Build(card, "Tabs", new Vector2(840, 104), [new("LoginTab", "auth.login_tab"), new("RegisterTab", "auth.register_tab")], i => Show(i));
+        bar.Track.Anchor(0.5f, 0f, 0, 100);
         void Show(int index)
         {
             for (int i = 0; i < forms.Length; i++) forms[i].SetActive(i == index);
-            bar.SetActive(index != 2);
-            ClientStyle.Recolor(login, index == 1 ? ButtonColors.Secondary : ButtonColors.Primary);
-            ClientStyle.Recolor(register, index == 1 ? ButtonColors.Primary : ButtonColors.Secondary);
-            underline.Node.Position = new Vector2(index == 1 ? 205 : -205, 62);
+            bar!.Track.SetActive(index != 2);
+            bar.Mark(index);
         }
-        login.OnClick.AddListener(() => Show(0));
-        register.OnClick.AddListener(() => Show(1));
         Show(0);
         return Show;
     }

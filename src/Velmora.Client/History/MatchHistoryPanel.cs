@@ -80,6 +80,10 @@ public sealed class MatchHistoryPanel : Component
         PageText.Content = HistoryTexts.Page(Game.Texts(), _offset, page.Matches.Count, page.Total);
         Previous.Interactable = _offset > 0;
         Next.Interactable = _offset + page.Matches.Count < _total;
+        // One page needs no paging: two dead buttons read as something broken.
+        bool paged = _offset > 0 || _total > page.Matches.Count;
+        Previous.Node.SetActive(paged);
+        Next.Node.SetActive(paged);
         for (int i = 0; i < page.Matches.Count; i++) Row(page.Matches[i], i);
     }
 
@@ -131,6 +135,10 @@ public sealed class MatchHistoryPanel : Component
         {
             var p = record.Players[i];
             float top = 40 + i * 120;
+            // Each player on a card of his own, the winner's edged in gold.
+            var card = Ui.Panel(Summary, "Player" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(Summary.Size.X, 112),
+                ClientStyle.CardLight, Theme.RadiusMedium, shadow: false, border: p.Placing == 1 ? Theme.Gold : null);
+            card.Anchor(0.5f, 0f, 0, top + 22);
             var face = ClientStyle.Avatar(Summary, "Face" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, p.ProfileImageIndex);
             face.Node.Parent!.Anchor(0f, 0f, 70, top + 10);
             ClientStyle.Line(Summary, p.Bot ? texts.Format("history.bot", ("name", p.PlayerName)) : p.PlayerName, 36, Theme.TextPrimary, top, 140, bold: true, width: 400);

@@ -14,6 +14,8 @@ public static class ReplayScene
 {
     public const string Name = "Replay";
     public const string LobbyScene = "Lobby";
+    /// <summary>The replay controls: their height and their centre's distance from the bottom of the screen.</summary>
+    public const float BarHeight = 184f, BarFromBottom = 110f;
 
     public static void Build(Node root)
     {
@@ -52,22 +54,23 @@ public static class ReplayScene
         var events = new MatchEvents(setup) { ConnectionProbe = () => true };
         var board = GameScene.Build(root, events, new ReplaySender(leave));
 
-        var bar = Ui.Panel(root, "ReplayControls", new Vector2(1000, 230), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
-        // Under the local seat's die and panel, where the live board has its chat button.
-        bar.Anchor(0.5f, 1f, 0, -125);
-        var counter = Ui.Label(bar, "", 34, Theme.TextPrimary, box: new Vector2(440, 60), bold: true, name: "MoveCounter");
-        counter.Node.Anchor(0f, 0f, 250, 45);
-        var turn = Ui.Label(bar, "", 34, Theme.Gold, box: new Vector2(480, 60), name: "TurnOwner");
-        turn.Node.Anchor(1f, 0f, -260, 45);
+        // Under the local seat's card and clear of it, where the live board has its chat button.
+        var bar = Ui.Panel(root, "ReplayControls", new Vector2(1000, BarHeight), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        bar.Anchor(0.5f, 1f, 0, -BarFromBottom);
+        var counter = Ui.Label(bar, "", 34, Theme.TextPrimary, box: new Vector2(440, 52), bold: true, name: "MoveCounter");
+        counter.Node.Anchor(0f, 0f, 250, 36);
+        var turn = Ui.Label(bar, "", 34, Theme.Gold, box: new Vector2(480, 52), name: "TurnOwner");
+        turn.Node.Anchor(1f, 0f, -260, 36);
         var player = root.AddComponent(new ReplayPlayer { Replay = source.Replay, Events = events, Board = board, Counter = counter, TurnOwner = turn });
-        var back = ClientStyle.Button(bar, "-1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepBack(), "StepBack");
-        back.Node.Anchor(0f, 1f, 130, -70);
-        var play = ClientStyle.Button(bar, root.T(HistoryTexts.Play), new Vector2(260, 110), ButtonColors.Success, player.TogglePlay, "PlayPause");
-        play.Node.Anchor(0.5f, 1f, -130, -70);
-        var forward = ClientStyle.Button(bar, "+1", new Vector2(200, 110), ButtonColors.Secondary, () => player.StepForward(), "StepForward");
-        forward.Node.Anchor(0.5f, 1f, 130, -70);
-        var speed = ClientStyle.Button(bar, "1x", new Vector2(200, 110), ButtonColors.Info, player.NextSpeed, "Speed");
-        speed.Node.Anchor(1f, 1f, -130, -70);
+        var size = new Vector2(200, 100);
+        var back = ClientStyle.Button(bar, "-1", size, ButtonColors.Secondary, () => player.StepBack(), "StepBack");
+        back.Node.Anchor(0f, 1f, 130, -62);
+        var play = ClientStyle.Button(bar, root.T(HistoryTexts.Play), size with { X = 260 }, ButtonColors.Success, player.TogglePlay, "PlayPause");
+        play.Node.Anchor(0.5f, 1f, -130, -62);
+        var forward = ClientStyle.Button(bar, "+1", size, ButtonColors.Secondary, () => player.StepForward(), "StepForward");
+        forward.Node.Anchor(0.5f, 1f, 130, -62);
+        var speed = ClientStyle.Button(bar, "1x", size, ButtonColors.Info, player.NextSpeed, "Speed");
+        speed.Node.Anchor(1f, 1f, -130, -62);
         player.PlayButton = play;
         player.SpeedButton = speed;
         player.Refresh();

@@ -43,7 +43,7 @@ public static class LobbyPopups
     }
 
     /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
-    public static TournamentNews TournamentNews(Node root, Action<string> openBoard)
+    public static TournamentNews TournamentNews(Node root, Action<string> openBoard, Func<bool>? busy = null)
     {
         var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "", new Vector2(900, 700));
         Title(card, "lobby.tournament_title");
@@ -54,7 +54,7 @@ public static class LobbyPopups
         var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "TournamentNewsOk"), "lobby.ok");
         ok.Node.Anchor(0.5f, 1f, 0, -90);
         popup.SetActive(false);
-        return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard });
+        return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard, Busy = busy });
     }
 
     private static void Rooms(Node root, LobbyUI lobby)
@@ -139,9 +139,15 @@ public static class LobbyPopups
     {
         var (popup, card) = ClientStyle.Popup(root, "SharePanel", "", new Vector2(960, 900));
         Title(card, "share.title");
-        var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 360), Theme.InputBackground, 28);
-        box.Anchor(0.5f, 0f, 0, 340);
-        var message = Ui.Label(box, "", Theme.SmallSize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 320), name: "Message");
+        // The invitation as the friend will read it: under the game's mark, in a box that fits its lines.
+        BrandMark.Emblem(card, 150, "ShareEmblem").Anchor(0.5f, 0f, 0, 250);
+        var box = ClientStyle.Card(card, "MessageBox", new Vector2(860, 230), Theme.InputBackground, 28);
+        box.Anchor(0.5f, 0f, 0, 470);
+        var message = Ui.Label(box, "", Theme.BodySize, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(800, 200), name: "Message");
+        message.Wrap = true;
+        var with = ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 640, 50, width: 860);
+        with.Alignment = TextAnchor.MiddleCenter;
+        LocalText.Bind(with, "look.share.with");
         var panel = popup.AddComponent(new SharePanel { MessageText = message });
         var copy = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy"), "share.copy");
         copy.Node.Anchor(0.5f, 1f, -290, -110);

@@ -42,7 +42,8 @@ public static class LobbyScene
         lobby.MatchmakingAnimation = money.MatchmakingAnimation;
         lobby.PaymentLoader = money.PaymentLoader;
         LobbyPopups.Build(root, lobby, profile);
-        LobbyPopups.TournamentNews(root, money.TournamentBoard.Open);
+        LobbyPopups.TournamentNews(root, money.TournamentBoard.Open,
+            () => lobby.MatchmakingPanel.ActiveSelf || lobby.RoomDetailsPanel is { ActiveSelf: true } || lobby.CreateJoinRoomPanel is { ActiveSelf: true });
         ProfileScreen.Build(root, lobby, profile);
         Audio.SceneAudio.Install(root);
 
@@ -161,28 +162,15 @@ public static class LobbyScene
 
         public void BuildTables()
         {
-            // A segmented control: one track, the chosen list's segment filled; it does not look like the action buttons.
-            var tabs = Ui.Box(root, "TableTabs", new Vector2(1040, 100));
-            tabs.Anchor(0.5f, 0f, 0, 765);
-            tabs.AddComponent(new Image { Sprite = Painter.Of(tabs).RoundedRect(50, Color.White, Theme.PanelBorder, 3), Type = ImageType.Sliced, Color = Theme.InputBackground });
             var lists = new List<Node>();
-            var segments = new List<(Image Face, Text Label)>();
-            string[] titles = ["lobby.tab_tables", "lobby.tab_private2", "lobby.tab_private4"];
-            for (int i = 0; i < 3; i++)
+            Segmented? tabs = null;
+            tabs = Segmented.Build(root, "TableTabs", new Vector2(1040, 100),
+                [new("Tab0", "lobby.tab_tables"), new("Tab1", "lobby.tab_private2"), new("Tab2", "lobby.tab_private4")], index =>
             {
-                int index = i;
-                var segment = Ui.Box(tabs, "Tab" + i, new Vector2(340, 84));
-                segment.Anchor(0f, 0.5f, 10 + 170 + i * 340, 0);
-                var face = segment.AddComponent(new Image { Sprite = Painter.Of(segment).RoundedRect(42), Type = ImageType.Sliced, Color = Color.Clear });
-                var label = LocalText.Bind(Ui.Label(segment, "", 36, Theme.TextMuted, box: new Vector2(320, 70), bold: true, name: "Text"), titles[i]);
-                var b = segment.AddComponent(new Button { TargetGraphic = face, AlsoTinted = { label } });
-                b.OnClick.AddListener(() =>
-                {
-                    ShowList(index);
-                    Tables.Reload(); // a list that did not load tries again when looked at
-                });
-                segments.Add((face, label));
-            }
+                ShowList(index);
+                Tables.Reload(); // a list that did not load tries again when looked at
+            });
+            tabs.Track.Anchor(0.5f, 0f, 0, 765);
             for (int i = 0; i < 3; i++)
             {
                 var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, ListBottom - ListTop), out _);
@@ -195,12 +183,8 @@ public static class LobbyScene
             }
             void ShowList(int index)
             {
-                for (int i = 0; i < lists.Count; i++)
-                {
-                    lists[i].SetActive(i == index);
-                    segments[i].Face.Color = i == index ? Theme.Gold : Color.Clear;
-                    segments[i].Label.Color = i == index ? Theme.TextDark : Theme.TextMuted;
-                }
+                for (int i = 0; i < lists.Count; i++) lists[i].SetActive(i == index);
+                tabs!.Mark(index);
             }
             ShowList(0);
 

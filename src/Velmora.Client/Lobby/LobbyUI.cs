@@ -86,12 +86,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         LiveData.RoomLength = 2;
         if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
-        else if (Game.Service<Online.Rematch>()?.Take() is { } table)
-        {
-            // "Play again" at the result: the same table once more.
-            LiveData.RoomLength = Math.Clamp(table.Players, 2, 4);
-            StartQuickMatchmaking(table.Stake);
-        }
+        else if (Game.Service<Online.Rematch>()?.Take() is { } table) Rematch(table);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
         if (Game.Realtime().Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
@@ -105,6 +100,22 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
             Game.Platform.SetTitle("Velmora — " + Game.Session().PlayerName);
+    }
+
+    /// <summary>What the result's "Play again" asked for: the same table once more, or the next match of the tournament
+    /// (its screen opened again after that match).</summary>
+    private void Rematch(Online.Rematch.Table table)
+    {
+        if (table.IsTournament)
+        {
+            Game.Session().TournamentName = table.TournamentName;
+            Game.Session().TournamentId = table.TournamentId;
+            Game.Session().ReopenTournament = table.TournamentId;
+            StartTournamentMatch(table.TournamentId, table.TournamentName, table.Players);
+            return;
+        }
+        LiveData.RoomLength = Math.Clamp(table.Players, 2, 4);
+        StartQuickMatchmaking(table.Stake);
     }
 
     /// <summary>The player still has a seat in a running match (this program started again, or took

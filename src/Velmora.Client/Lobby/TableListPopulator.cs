@@ -174,9 +174,13 @@ public sealed class TableListPopulator : Component
 
         // One item leaves the list mostly empty: say how a private room works under it.
         var hint = parent.CreateChild("RoomHint");
-        hint.Size = new Vector2(1000, 230);
-        var text = Ui.Label(hint, TableItemTexts.RoomHint(stake, players, edition, texts), Theme.SmallSize, Theme.TextMuted, TextAnchor.UpperLeft, new Vector2(940, 210), name: "Text");
+        hint.Size = new Vector2(1000, 170);
+        var text = Ui.Label(hint, TableItemTexts.RoomHint(stake, players, edition, texts), Theme.SmallSize, Theme.TextMuted, TextAnchor.UpperLeft, new Vector2(940, 160), name: "Text");
         text.RichText = false;
+        HowItWorks.Build(parent, "RoomSteps", new Vector2(1000, 190), null,
+            new HowItWorksStep(p => p.Plus(56), Theme.GreenDark, "look.room.create"),
+            new HowItWorksStep(p => p.Share(56), Theme.BlueDark, "look.room.share"),
+            new HowItWorksStep(p => p.DieFace(56, 5), Theme.PurpleDark, "look.room.play"));
     }
 
     /// <summary>The online count shows only above 0; without it the headline takes the card's middle.</summary>

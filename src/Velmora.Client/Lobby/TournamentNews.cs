@@ -20,6 +20,9 @@ public sealed class TournamentNews : Component
     public Text? Message;
     /// <summary>Opens a tournament's screen.</summary>
     public Action<string>? OpenBoard;
+    /// <summary>Whether a search or a room is on screen: news that comes meanwhile waits for the next visit to the lobby
+    /// rather than cover it.</summary>
+    public Func<bool>? Busy;
 
     protected override void Start()
     {
@@ -41,6 +44,7 @@ public sealed class TournamentNews : Component
         {
             StartRoutine(apis.GetTournament(ended._id, v =>
             {
+                if (Deferred()) return;
                 settings.SetInt(EndedKey + v._id, 1);
                 settings.SetInt(StartedKey + v._id, 1);
                 Show(TournamentTexts.EndedPopup(Game.Texts(), v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
@@ -48,11 +52,18 @@ public sealed class TournamentNews : Component
             return;
         }
         var started = list.FirstOrDefault(t => t.YourRank is not null && t.Status == "ongoing" && !settings.HasKey(StartedKey + t._id));
-        if (started is not null)
+        if (started is not null && !Deferred())
         {
             settings.SetInt(StartedKey + started._id, 1);
             Show(TournamentTexts.StartedPopup(Game.Texts(), started.Name));
         }
+    }
+
+    private bool Deferred()
+    {
+        if (Busy?.Invoke() != true) return false;
+        Game.Log.Info(Label, "news kept for the next visit: a search or a room is on screen");
+        return true;
     }
 
     private void Show(string text)

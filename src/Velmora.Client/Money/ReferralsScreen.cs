@@ -10,6 +10,8 @@ namespace Velmora.Client.Money;
 public static class ReferralsScreen
 {
     public const string Name = "ReferralsPanel";
+    /// <summary>The list's height when the steps of a referral stand under it.</summary>
+    public const float ListWithSteps = 790f, StepsHeight = 350f;
 
     public static ReferralListPopulator Build(Node root)
     {
@@ -34,8 +36,19 @@ public static class ReferralsScreen
         ClientStyle.LineAt(head, "#", Theme.SmallSize, Theme.TextMuted, 20, 24, width: 50, height: 60);
         LocalText.Bind(ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 20, 96, width: 400, height: 60), "referral.player");
         LocalText.Bind(ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 20, 560, width: 410, height: 60, align: TextAnchor.MiddleRight), "referral.earned");
-        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 1170), 14, name: "Referrals");
-        list.Node.Anchor(0.5f, 0f, 0, 480 + 585);
+        // Where referrals pay, how they do stands under the list (which scrolls when it is longer); coin play has no shares.
+        bool pays = root.Game!.Edition() != Edition.Coins;
+        float listHeight = pays ? ListWithSteps : 1170;
+        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, listHeight), 14, name: "Referrals");
+        list.Node.Anchor(0.5f, 0f, 0, 480 + listHeight / 2);
+        if (pays)
+        {
+            var steps = HowItWorks.Build(body, "HowItWorksSteps", new Vector2(ClientStyle.Width, StepsHeight), "look.how",
+                new HowItWorksStep(p => p.Share(56), Theme.GreenDark, "look.refer.share", "look.refer.share_body"),
+                new HowItWorksStep(p => p.Person(56), Theme.BlueDark, "look.refer.join", "look.refer.join_body"),
+                new HowItWorksStep(p => p.Coin(56), Theme.PurpleDark, "look.refer.earn", "look.refer.earn_body"));
+            steps.Anchor(0.5f, 0f, 0, 1650 - StepsHeight / 2);
+        }
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
         row.AddComponent(Row(row));

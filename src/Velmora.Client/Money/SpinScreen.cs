@@ -50,10 +50,15 @@ public static class SpinScreen
             label.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.34f);
             label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
             s.SectorLabels[k] = label;
+            // A coin under each prize, nearer the hub, turning with the wheel.
+            var coin = Ui.Icon(wheel, painter.Coin(64), 64, name: "Coin" + k);
+            coin.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.2f);
         }
         var pointer = Ui.Icon(stage, Painter.Of(stage).Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
         pointer.Node.Anchor(0.5f, 0f, 0, 30);
-        Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
+        Ui.Icon(stage, Painter.Of(stage).Circle(136, Theme.TextDark), 136, name: "HubRing");
+        var hub = Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
+        Ui.Icon(hub.Node, Painter.Of(stage).Star(64, color: Theme.TextDark), 64, name: "Star");
 
         LocalText.Bind(ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote"), Spinner.FreeSpinNote(root.Game.Edition()));
         var spin = ClientStyle.ButtonAt(body, "", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");

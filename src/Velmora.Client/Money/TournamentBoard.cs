@@ -18,8 +18,10 @@ public sealed class TournamentBoard : Component
     public const int TopRows = 50;
     public const float RefreshSeconds = 10f;
 
-    public Text? NameTxt, Countdown, Pool, Rules, Prizes, Result, OwnRow;
+    public Text? NameTxt, Countdown, Pool, Rules, Prizes, Result, OwnRow, Dates;
     public Node? Rows;
+    /// <summary>How far the tournament's time has run: the track and its gold fill, over the result's place.</summary>
+    public Node? TimeBar, TimeFill;
     public Button? PlayButton;
     /// <summary>The leaderboard row template (rank, name, points, prize labels).</summary>
     public Node? RowTemplate;
@@ -106,6 +108,7 @@ public sealed class TournamentBoard : Component
         {
             _sinceTick = 0f;
             if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(Game.Texts(), v.StartDate, v.EndDate, v.Status, Now());
+            ShowElapsed();
         }
     }
 
@@ -150,6 +153,10 @@ public sealed class TournamentBoard : Component
         {
             Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(texts, v.Cancelled, v.Rank, v.Prize, edition) : "";
         }
+        bool running = v is not null && v.Status != "completed";
+        TimeBar?.SetActive(running);
+        if (Dates is not null) Dates.Content = running ? TournamentTexts.Dates(texts, v!.StartDate, v.EndDate) : "";
+        ShowElapsed();
         if (OwnRow is not null)
         {
             OwnRow.Content = v?.Rank is { } r
@@ -164,6 +171,15 @@ public sealed class TournamentBoard : Component
             if (PlayButton.GetComponentInChildren<Text>(includeInactive: true) is { } label && v is not null)
                 label.Content = TournamentTexts.PlayButton(texts, v.MatchesPlayed, v.MatchCap);
         }
+    }
+
+    private void ShowElapsed()
+    {
+        if (View is not { } v || TimeBar is null || TimeFill is null) return;
+        float done = TournamentTexts.Elapsed(v.StartDate, v.EndDate, Now());
+        // The fill never narrower than its own rounded ends.
+        TimeFill.SetActive(done > 0f);
+        TimeFill.Size = new Vector2(Math.Max(TimeBar.Size.Y, TimeBar.Size.X * done), TimeBar.Size.Y);
     }
 
     private void FillBoard()

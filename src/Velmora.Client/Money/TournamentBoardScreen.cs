@@ -21,25 +21,34 @@ public static class TournamentBoardScreen
         b.Pool = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 110, 40, name: "Pool", width: 920);
         b.Result = ClientStyle.LineAt(head, "", Theme.BodySize, Theme.Gold, 170, 40, bold: true, name: "Result", width: 920, height: 110);
         b.Result.Wrap = true;
+        // While it is played, the place of the result shows how far its time has run, between its dates.
+        var track = ClientStyle.Tile(head, "TimeBar", new Vector2(920, 20), Theme.InputBackground, 40, 182);
+        var fill = Ui.Box(track, "Fill", track.Size);
+        fill.AddComponent(new Image { Sprite = Painter.Of(fill).RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = Theme.Gold, RaycastTarget = false });
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.Position = new Vector2(-track.Size.X / 2, 0);
+        b.TimeBar = track;
+        b.TimeFill = fill;
+        b.Dates = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 222, 40, name: "Dates", width: 920);
 
-        var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 250));
+        var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 200));
         LocalText.Bind(ClientStyle.LineAt(rules, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.rules_title");
-        b.Rules = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 64, 40, name: "RulesText", width: 920, height: 170, align: TextAnchor.UpperLeft);
+        b.Rules = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 60, 40, name: "RulesText", width: 920, height: 130, align: TextAnchor.UpperLeft);
         b.Rules.Wrap = true;
 
-        var prizes = ClientStyle.CardAt(body, "Prizes", 590, new Vector2(ClientStyle.Width, 170));
+        var prizes = ClientStyle.CardAt(body, "Prizes", 540, new Vector2(ClientStyle.Width, 150));
         LocalText.Bind(ClientStyle.LineAt(prizes, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.prizes_title");
-        b.Prizes = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 100, align: TextAnchor.UpperLeft);
+        b.Prizes = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 80, align: TextAnchor.UpperLeft);
         b.Prizes.Wrap = true;
 
-        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 780, 40, bold: true, width: 600), "tournament.leaderboard");
+        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 710, 40, bold: true, width: 600), "tournament.leaderboard");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 600), 12, name: "Leaderboard");
-        list.Node.Anchor(0.5f, 0f, 0, 850 + 300);
+        list.Node.Anchor(0.5f, 0f, 0, 780 + 300);
         b.Rows = list.Content;
-        var own = ClientStyle.CardAt(body, "OwnRow", 1470, new Vector2(ClientStyle.Width, 100), Theme.InputBackground, Theme.Gold);
+        var own = ClientStyle.CardAt(body, "OwnRow", 1400, new Vector2(ClientStyle.Width, 100), Theme.InputBackground, Theme.Gold);
         b.OwnRow = ClientStyle.LineAt(own, "", Theme.SmallSize, Theme.Gold, 26, 40, bold: true, name: "OwnStanding", width: 920);
         b.PlayButton = ClientStyle.Button(body, "", new Vector2(760, 124), ButtonColors.Success, () => { }, "PlayMatch");
-        b.PlayButton.Node.Anchor(0.5f, 0f, 0, 1660);
+        b.PlayButton.Node.Anchor(0.5f, 0f, 0, 1580);
 
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         b.RowTemplate = Row(templates);

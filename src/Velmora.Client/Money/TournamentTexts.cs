@@ -36,6 +36,15 @@ public static class TournamentTexts
         return now < endUtc ? texts.Format("tournament.ends_in", ("time", Span(texts, endUtc - now))) : texts["tournament.ending_now"];
     }
 
+    /// <summary>How much of its time the tournament has run, 0 before its start to 1 at its end (the dates read as universal time).</summary>
+    public static float Elapsed(DateTime start, DateTime end, DateTimeOffset now)
+    {
+        var startUtc = new DateTimeOffset(DateTime.SpecifyKind(start, DateTimeKind.Utc));
+        var endUtc = new DateTimeOffset(DateTime.SpecifyKind(end, DateTimeKind.Utc));
+        if (endUtc <= startUtc) return now >= endUtc ? 1f : 0f;
+        return (float)Math.Clamp((now - startUtc).TotalSeconds / (endUtc - startUtc).TotalSeconds, 0, 1);
+    }
+
     /// <summary>The two largest units of a time left, rounded down: "2d 4h", "3h 12m", "5m 09s", "45s".</summary>
     public static string Span(TextCatalogues texts, TimeSpan left)
     {

@@ -27,11 +27,25 @@ public static class WheelFace
         return new Vector2(MathF.Sin(rad), -MathF.Cos(rad));
     }
 
-    /// <summary>A round face of <paramref name="size"/> pixels with alternating sectors, a rim and a hub.</summary>
+    /// <summary>Lamps around the rim, two to a sector, one at each sector's edge and one at its centre.</summary>
+    public const int Bulbs = Sectors * 2;
+    private static readonly Color Bulb = new(0xFF, 0xFB, 0xE6);
+
+    /// <summary>Whether the point (dx, dy) from the centre lies on one of the rim's lamps, on the circle of <paramref name="radius"/>.</summary>
+    private static bool OnBulb(float dx, float dy, float radius, float bulbRadius)
+    {
+        float deg = MathF.Atan2(dx, -dy) * 180f / MathF.PI;
+        float step = 360f / Bulbs;
+        float nearest = MathF.Round(deg / step) * step * MathF.PI / 180f;
+        float bx = MathF.Sin(nearest) * radius, by = -MathF.Cos(nearest) * radius;
+        return (dx - bx) * (dx - bx) + (dy - by) * (dy - by) <= bulbRadius * bulbRadius;
+    }
+
+    /// <summary>A round face of <paramref name="size"/> pixels with alternating sectors, a rim with its lamps and a hub.</summary>
     public static Sprite Paint(Painter painter, int size, (Color A, Color B, Color Rim) palette, string name) => painter.Cached($"wheel:{name}:{size}", () =>
     {
         var px = new byte[size * size * 4];
-        float r = size / 2f, rim = r * 0.06f, hub = r * 0.16f;
+        float r = size / 2f, rim = r * 0.075f, hub = r * 0.16f;
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -47,7 +61,7 @@ public static class WheelFace
             Color c = k % 2 == 0 ? palette.A : palette.B;
             float shade = 0.82f + 0.18f * (d / r);
             c = new Color((byte)(c.R * shade), (byte)(c.G * shade), (byte)(c.B * shade));
-            if (d > r - rim) c = palette.Rim;
+            if (d > r - rim) c = OnBulb(dx, dy, r - rim / 2, rim * 0.36f) ? Bulb : palette.Rim;
             else if (d < hub) c = new Color(0x2B, 0x17, 0x55);
             else if (edge > SectorDegrees / 2 - 0.6f * 180f / MathF.PI / MathF.Max(d, 1)) c = palette.Rim;
             int i = (y * size + x) * 4;

@@ -17,16 +17,17 @@ public static class WithdrawalScreen
         ScreenTitle.Bind(sheet, "withdraw.title");
         var w = new Withdrawal();
 
-        var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 400), border: Theme.Gold);
+        var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 430), border: Theme.Gold);
         Bind(ClientStyle.LineAt(balance, "", Theme.BodySize, Theme.TextMuted, 30), "withdraw.balance");
         w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         // Digits and a dot: "300.50" stays on screen to be answered, not joined into 30050.
         w.RequestAmountIF = Ui.Input(balance, "", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
         w.RequestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
         LocalText.Bind(ClientStyle.ButtonAt(balance, "", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit"), "withdraw.submit");
-        Bind(ClientStyle.LineAt(balance, "", Theme.SmallSize, Theme.TextMuted, 350, height: 40), root.Game.Edition() == Edition.Coins ? "withdraw.coins_note" : "withdraw.winnings_note");
+        // A line of its own under the amount field, not glued to it.
+        Bind(ClientStyle.LineAt(balance, "", Theme.SmallSize, Theme.TextMuted, 370, name: "WithdrawableNote", height: 40), root.Game.Edition() == Edition.Coins ? "withdraw.coins_note" : "withdraw.winnings_note");
 
-        var payout = ClientStyle.CardAt(body, "PayoutCard", 430, new Vector2(ClientStyle.Width, 470));
+        var payout = ClientStyle.CardAt(body, "PayoutCard", 460, new Vector2(ClientStyle.Width, 470));
         Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 24), "withdraw.upi_id");
         // Between its label and the divider; a long id wraps and shrinks inside that box.
         w.UpiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
@@ -42,12 +43,12 @@ public static class WithdrawalScreen
         w.BankEmptyTxt.Wrap = true;
         LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton"), "withdraw.add_bank");
 
-        Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 935, 60, bold: true, width: 500), "withdraw.my_requests");
-        LocalText.Bind(ClientStyle.ButtonAt(body, "", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 965, "FetchRequests"), "withdraw.refresh");
-        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 640), 16, name: "Requests");
-        list.Node.Anchor(0.5f, 0f, 0, 1030 + 320);
+        Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 965, 60, bold: true, width: 500), "withdraw.my_requests");
+        LocalText.Bind(ClientStyle.ButtonAt(body, "", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 995, "FetchRequests"), "withdraw.refresh");
+        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 620), 16, name: "Requests");
+        list.Node.Anchor(0.5f, 0f, 0, 1060 + 310);
         w.MyRequestsContainer = list.Content;
-        w.RequestsEmpty = Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1130, 60, name: "RequestsEmpty",
+        w.RequestsEmpty = Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1160, 60, name: "RequestsEmpty",
             width: 920, height: 160, align: TextAnchor.MiddleCenter), Withdrawal.NoRequestsYet).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         w.MyRequestTemplate = RowTemplate(templates);

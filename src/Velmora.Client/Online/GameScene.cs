@@ -97,6 +97,7 @@ public static class GameScene
 
         game.Result = ResultPanel.Build(root, game.ExitGame);
         game.Result.OfferPlayAgain(game.PlayAgainAction());
+        if (events.Setup.IsTournament) game.Result.NextTournament = game.NextTournamentAction;
         if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
         game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
         leave.OnClick.AddListener(() =>

@@ -114,7 +114,13 @@ public static class MatchScene
                 }, "Mute" + i);
                 LocalText.Bind(button, "match.mute", ("name", name));
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
-                ClientStyle.FontSize(button, 24);
+                // A larger type than a note's, fitted to long names.
+                ClientStyle.FontSize(button, 26);
+                if (button.Node.GetComponentInChildren<Text>() is { } muteLabel)
+                {
+                    muteLabel.ResizeTextForBestFit = true;
+                    muteLabel.ResizeTextMinSize = 20;
+                }
             }
         }
 
@@ -129,18 +135,27 @@ public static class MatchScene
         return owner;
     }
 
-    /// <summary>A sticker picture for every seat, popping up on the seat's card.</summary>
+    private const float StickerSize = 150f, StickerGap = 16f;
+
+    /// <summary>The view seat whose card shares a band (above or below the board) with <paramref name="seat"/>'s.</summary>
+    private static int BandNeighbour(int seat) => 3 - seat;
+
+    /// <summary>A sticker picture for every seat, popping up beside the seat's card.</summary>
     private static PopupAnimator?[] SeatPopups(Node root, OnlineGame board)
     {
         var popups = new PopupAnimator?[4];
         for (int seat = 0; seat < 4; seat++)
         {
             if (board.Panels[seat] is not { } panel) continue;
-            // Over the card's own words, beside its avatar: never on the board, the die or the chat sheet.
+            // Beside the card, on the side away from its die, in the band the card stands in, when no card sits
+            // there (the other seat of the band is empty); else over the card's name end. Never on the board, a die
+            // or the chat sheet.
             var card = panel.Node;
             float inward = seat is 0 or 1 ? 1f : -1f;
-            var at = card.Parent!.LocalToWorld(card.Position) + new Vector2(inward * 120f, 0);
-            var popup = Popup(root, "Sticker" + seat.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Pop", 0f, 0f, 150);
+            bool roomBeside = board.Panels[BandNeighbour(seat)] is not { Node.ActiveSelf: true };
+            float shift = roomBeside ? card.Size.X / 2 + StickerGap + StickerSize / 2 : 120f;
+            var at = card.Parent!.LocalToWorld(card.Position) + new Vector2(inward * shift, 0);
+            var popup = Popup(root, "Sticker" + seat.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Pop", 0f, 0f, StickerSize);
             popup.Node.Position = root.WorldToLocal(at);
             popups[seat] = popup;
         }

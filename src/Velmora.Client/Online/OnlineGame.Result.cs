@@ -49,16 +49,38 @@ public sealed partial class OnlineGame
         int players = PlayerCount;
         return () =>
         {
-            var rematch = Game.Service<Rematch>();
-            if (rematch is null)
-            {
-                rematch = new Rematch();
-                Game.AddService(rematch);
-            }
-            rematch.Ask(stake, players);
+            Rematches().Ask(stake, players);
             Game.Log.Info(LogLabel, "play again at " + stake.ToString(System.Globalization.CultureInfo.InvariantCulture) + " for " + players.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ExitGame();
         };
+    }
+
+    /// <summary>
+    /// What the result's "Next tournament match" does once the tournament's detail says the player has matches left:
+    /// leave this match and search for the next one of the tournament at once, from the lobby.
+    /// </summary>
+    public Action? NextTournamentAction(Backend.TournamentView tournament)
+    {
+        if (_setup is null || !_setup.IsTournament || _setup.Watching || tournament._id.Length == 0) return null;
+        return () =>
+        {
+            Rematches().AskTournament(tournament._id, tournament.Name, tournament.TableSize);
+            // The lobby searches at once; the tournament's screen opens again after that match, not over the search.
+            if (Game.Service<Velmora.Client.Session.ClientSession>() is { } session) session.ReopenTournament = "";
+            Game.Log.Info(LogLabel, "next match of tournament " + tournament._id);
+            ExitGame();
+        };
+    }
+
+    private Rematch Rematches()
+    {
+        var rematch = Game.Service<Rematch>();
+        if (rematch is null)
+        {
+            rematch = new Rematch();
+            Game.AddService(rematch);
+        }
+        return rematch;
     }
 
     private void LocalPlayerOut(string reason)

@@ -50,6 +50,10 @@ public sealed class ResultPanel : Component
     /// and the seeds here.</summary>
     public Action? OnDiceTapped;
 
+    /// <summary>What "Next tournament match" does, given the tournament's detail that says matches are left (the match
+    /// scene gives one); while unset, or when it gives none, a tournament's result offers only "Lobby".</summary>
+    public Func<Backend.TournamentView, Action?>? NextTournament;
+
     public bool IsShown => Node.ActiveSelf;
     public bool ShowsWin { get; private set; }
     public DiceProof? Proof { get; private set; }
@@ -86,7 +90,7 @@ public sealed class ResultPanel : Component
 
     /// <summary>
     /// A tournament match's result: the points it earned in place of money, then the new rank once the tournament's
-    /// detail says it (asked for here, so it counts this match).
+    /// detail says it (asked for here, so it counts this match), and "Next tournament match" when it says matches are left.
     /// </summary>
     public void ShowTournament(bool won, int points, DiceCheck.Result check, DiceProof? proof = null, IReadOnlyList<PlacedPlayer>? placings = null)
     {
@@ -96,8 +100,30 @@ public sealed class ResultPanel : Component
         var id = Game.Session().TournamentId;
         if (id.Length > 0 && Game.Rest() is { } apis)
         {
-            StartRoutine(apis.GetTournament(id, view => Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, view.Rank)));
+            StartRoutine(apis.GetTournament(id, view =>
+            {
+                Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, view.Rank);
+                if (view._id == id && view is { Status: "ongoing", Rank: not null, MatchCap: > 0 })
+                    AddLine(TournamentLine, MatchesLeft(view), Theme.TextMuted);
+                if (view._id == id && Money.TournamentBoard.CanPlay(view) && NextTournament?.Invoke(view) is { } next)
+                {
+                    OfferNext(Game.Texts()[MatchTexts.NextTournamentMatch], next);
+                    // The button's words follow the player's language from here on.
+                    LocalText.Bind(PlayAgain, MatchTexts.NextTournamentMatch);
+                }
+            }));
         }
+    }
+
+    /// <summary>The added line that says how many of his tournament's matches the player has left.</summary>
+    public const string TournamentLine = "TournamentMatches";
+
+    private string MatchesLeft(Backend.TournamentView view)
+    {
+        int left = Math.Max(0, view.MatchCap - view.MatchesPlayed);
+        return left > 0
+            ? Game.Texts().Format("look.result.matches_left", ("left", left), ("cap", view.MatchCap))
+            : Game.Texts().Format("look.result.matches_done", ("cap", view.MatchCap));
     }
 
     /// <summary>The local player was put out (missed turns, a lost connection): the match is lost
@@ -127,15 +153,24 @@ public sealed class ResultPanel : Component
     {
         _next = next;
         SetLabel(PlayAgain, label);
-        PlayAgain.Node.SetActive(true);
+        ShowPlayAgain(true);
     }
 
     /// <summary>What "Play again" does (the same table once more); without it, and without <see cref="OfferNext"/>, the button is hidden.</summary>
     public void OfferPlayAgain(Action? again)
     {
         _playAgain = again;
-        if (_next is null) PlayAgain.Node.SetActive(again is not null);
+        if (_next is null) ShowPlayAgain(again is not null);
     }
+
+    /// <summary>Two actions side by side; "Lobby" alone stands in the middle.</summary>
+    private void ShowPlayAgain(bool shown)
+    {
+        PlayAgain.Node.SetActive(shown);
+        Back.Node.Position = Back.Node.Position with { X = shown ? LobbyBesideX : 0 };
+    }
+
+    private const float PlayAgainX = -235f, LobbyBesideX = 285f;
 
     /// <summary>A line of its own under the placings (a tournament's standing, a history note); <paramref name="name"/> names
     /// its node so that a second call with the same name rewrites it.</summary>
@@ -236,7 +271,7 @@ public sealed class ResultPanel : Component
 
     private static void SetLabel(Button button, string label)
     {
-        if (button.Node.GetComponentInChildren<Text>() is { } text) text.Content = label;
+        if (button.Node.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Content = label;
     }
 
     public static ResultPanel Build(Node root, Action onBack)
@@ -298,9 +333,9 @@ public sealed class ResultPanel : Component
         // The actions keep the bottom of the screen whatever the content above them.
         float actionsY = node.LocalRect.Bottom - ActionsFromBottom;
         var again = LocalText.Bind(Ui.Button(node, "", new Vector2(500, ActionHeight), ButtonColors.Primary, () => owner?.NextTapped(), "PlayAgain"), MatchTexts.PlayAgain);
-        again.Node.Position = new Vector2(-235, actionsY);
+        again.Node.Position = new Vector2(PlayAgainX, actionsY);
         var back = LocalText.Bind(Ui.Button(node, "", new Vector2(400, ActionHeight), ButtonColors.Secondary, onBack, "Lobby"), MatchTexts.Lobby);
-        back.Node.Position = new Vector2(285, actionsY);
+        back.Node.Position = new Vector2(0, actionsY);
         again.Node.SetActive(false);
 
         var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);

@@ -24,6 +24,9 @@ public interface IMoneyTourOperator
     /// <summary>Registers another player with this avatar, for the tour's private room and match.</summary>
     TourOpponent RegisterOpponent(int profileImageIndex);
 
+    /// <summary>Adds to another player's deposit balance, so that he can stake at a table.</summary>
+    void CreditPlayer(string playerId, decimal recharge);
+
     /// <summary>
     /// Makes a tournament being played now with a few other entrants who have played some matches (the demo player joins
     /// it himself); returns its id.

@@ -19,37 +19,14 @@ public static class MatchTour
 
     public static void Register(TourRegistry tours)
     {
-        var opponent = new Opponent();
+        var opponent = new TourHelperPlayer(PawnType.green);
         tours.Add(new TourStep("lobby-room", t => Room(t, opponent)) { Order = Order });
         tours.Add(new TourStep("match-chat", t => Chat(t, opponent)) { Order = Order + 1 });
     }
 
-    /// <summary>The second player, stepped by the tour's own frames.</summary>
-    private sealed class Opponent : IRealtimeSession
-    {
-        public RealtimeClient? Client;
-        public RealtimePlayer Player { get; set; } = new("", "", 0, 0, "");
-        public PawnType ChosenPawnType => PawnType.green;
-        public GameLiveData Roster { get; private set; } = new(new DeviceLog { ToConsole = false });
-        public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { RoomLength = Roster.RoomLength };
-
-        /// <summary>Runs the opponent's queued events; true so it can sit in a wait's condition.</summary>
-        public bool Pump()
-        {
-            Client?.Dispatcher.Drain();
-            return true;
-        }
-
-        public void Close()
-        {
-            Client?.Dispose();
-            Client = null;
-        }
-    }
-
     private static LobbyUI? Lobby(TourContext t) => ClientObjects.InScene<LobbyUI>(t.Game);
 
-    private static IEnumerator Room(TourContext t, Opponent opponent)
+    private static IEnumerator Room(TourContext t, TourHelperPlayer opponent)
     {
         var op = t.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
         yield return t.WaitForScene(LobbyScene.Name, 20f);
@@ -62,18 +39,15 @@ public static class MatchTour
         yield return t.WaitUntil(() => lobby.RoomDetailsPanel.ActiveInHierarchy && lobby.RoomIdText.Content.Length > 0, 20f, "the room's code");
 
         var who = op.RegisterOpponent(9);
-        opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
-        var config = t.Game.Config();
-        opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
         var code = lobby.RoomIdText.Content;
-        var socket = opponent.Client.Socket;
+        var socket = opponent.Connect(t.Game, who).Socket;
         socket.ConnectToServer(() => socket.JoinRoom(code));
         yield return t.WaitUntil(() => opponent.Pump() && lobby.CustomRoomPlayerImages[0].Sprite != lobby.UnknownPlayerSprite, 20f, "the second player");
         yield return t.WaitSeconds(0.5f);
         yield return t.Screenshot("lobby-room");
     }
 
-    private static IEnumerator Chat(TourContext t, Opponent opponent)
+    private static IEnumerator Chat(TourContext t, TourHelperPlayer opponent)
     {
         try
         {

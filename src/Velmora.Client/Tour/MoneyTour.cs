@@ -185,18 +185,45 @@ public static class MoneyTour
         yield return c.Screenshot("lobby-spin-result");
     }
 
-    /// <summary>A table tap in the lobby: the stake check passes and the search panel opens.</summary>
+    /// <summary>The stake of the tour's search: the quick match's own first stake.</summary>
+    public const int SearchStake = 10;
+
+    /// <summary>
+    /// A quick match of four at ₹10: the stake check passes and the search panel opens, then two other players search at
+    /// the same table through the backend and their seats fill. The search stops before a fourth is found.
+    /// </summary>
     private static IEnumerator Matchmaking(TourContext c)
     {
         yield return CloseAll(c);
-        var table = NodePath.InGame(c.Game, "PublicTables/Content") is { ChildCount: > 0 } tables ? tables.GetChild(0).Find("Play") : null;
-        if (table is null) throw new InvalidOperationException("no public table to tap");
-        yield return c.Tap(table);
-        yield return c.WaitUntil(() => c.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
-        yield return c.WaitSeconds(2.5f);
-        yield return c.Screenshot("lobby-matchmaking");
-        yield return c.Tap("StopSearching");
-        yield return c.WaitFrames(2);
+        var helpers = new[] { new TourHelperPlayer(PawnType.green), new TourHelperPlayer(PawnType.red) };
+        try
+        {
+            yield return TourActions.Tap(c, "PlayerCount/Players4/Button");
+            ClientObjects.InScene<LobbyUI>(c.Game)?.StartQuickMatchmaking(SearchStake);
+            yield return c.WaitUntil(() => c.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
+            if (c.Game.Service<IMoneyTourOperator>() is { } op && c.Find(MatchmakingScreen.Name)?.GetComponent<MatchMakingPanel>() is { } panel)
+            {
+                for (int i = 0; i < helpers.Length; i++)
+                {
+                    var who = op.RegisterOpponent(5 + 3 * i);
+                    op.CreditPlayer(who.PlayerId, 100);
+                    helpers[i].Roster.RoomLength = 4;
+                    var socket = helpers[i].Connect(c.Game, who, 100).Socket;
+                    socket.ConnectToServer(() => socket.Start_Matchmaking(SearchStake));
+                }
+                yield return c.WaitUntil(() => helpers.All(h => h.Pump()) && panel.SeatsFound == helpers.Length, 20f, "the other players' seats");
+            }
+            yield return c.WaitSeconds(1.2f);
+            yield return c.Screenshot("lobby-matchmaking");
+            yield return c.Tap("StopSearching");
+            yield return c.WaitFrames(2);
+            // The later steps search at the lobby's usual table of two.
+            yield return TourActions.Tap(c, "PlayerCount/Players2/Button");
+        }
+        finally
+        {
+            foreach (var h in helpers) h.Close();
+        }
     }
 
     private static IEnumerator WaitPopupGone(TourContext c)

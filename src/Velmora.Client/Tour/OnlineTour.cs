@@ -39,6 +39,10 @@ public static class OnlineTour
         yield return t.WaitUntil(() => ClientObjects.InScene<LobbyUI>(t.Game) is not null, 10f, "the lobby");
         yield return t.WaitUntil(() => NodePath.InGame(t.Game, "LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the loading bar");
         yield return TourActions.WaitPopupGone(t);
+        // The word about the tournament that ended is read first, as a player would before he can tap a table; news that
+        // comes once the search runs waits for a later visit.
+        if (NodePath.InGame(t.Game, "TournamentNewsPopup") is { ActiveInHierarchy: true })
+            yield return TourActions.Tap(t, "TournamentNewsPopup/Card/TournamentNewsOk");
         // The practice table: no stake, and bots take the seats nobody else takes.
         ClientObjects.InScene<LobbyUI>(t.Game)!.StartQuickMatchmaking(0);
         yield return t.WaitUntil(() => t.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 10f, "the matchmaking panel");

@@ -24,29 +24,7 @@ public static class TournamentTour
     private sealed class State
     {
         public string Id = "";
-        public Opponent Opponent = new();
-    }
-
-    /// <summary>The second player of the tournament match, stepped by the tour's own frames.</summary>
-    private sealed class Opponent : IRealtimeSession
-    {
-        public RealtimeClient? Client;
-        public RealtimePlayer Player { get; set; } = new("", "", 0, 0, "");
-        public PawnType ChosenPawnType => PawnType.blue;
-        public GameLiveData Roster { get; private set; } = new(new DeviceLog { ToConsole = false });
-        public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { RoomLength = Roster.RoomLength };
-
-        public bool Pump()
-        {
-            Client?.Dispatcher.Drain();
-            return true;
-        }
-
-        public void Close()
-        {
-            Client?.Dispose();
-            Client = null;
-        }
+        public TourHelperPlayer Opponent = new(PawnType.blue);
     }
 
     public static void Register(TourRegistry tours)
@@ -90,10 +68,7 @@ public static class TournamentTour
         {
             var who = op.RegisterOpponent(11);
             op.JoinTournament(who, state.Id);
-            opponent.Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, 0, who.SessionToken);
-            var config = t.Game.Config();
-            opponent.Client = new RealtimeClient(config.ServerUrl, config.SocketToken, opponent, t.Game.Log);
-            var socket = opponent.Client.Socket;
+            var socket = opponent.Connect(t.Game, who).Socket;
             var id = state.Id;
             socket.ConnectToServer(() => socket.Start_TournamentMatch(id, 2));
             var board = BoardOf(t);
@@ -103,7 +78,7 @@ public static class TournamentTour
                 ClientObjects.InScene<OnlineGame>(t.Game) is { IsStarted: true }, 30f, "the tournament match");
             // Both have said they are in (the second player's events run only when pumped): play has begun.
             var until = t.Game.Clock.RealTime + 2;
-            yield return t.WaitUntil(() => opponent.Pump() && opponent.Client.Response.CurrentMatch is not null && t.Game.Clock.RealTime >= until,
+            yield return t.WaitUntil(() => opponent.Pump() && opponent.Client!.Response.CurrentMatch is not null && t.Game.Clock.RealTime >= until,
                 10f, "the second player in the match");
             yield return t.Screenshot("tournament-match");
             // The second player leaves: the demo player wins and sees the points and his new rank.

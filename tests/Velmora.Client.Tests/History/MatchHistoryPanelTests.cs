@@ -72,6 +72,17 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
         Assert.Equal("Practice  ·  2nd", _panel.Rows.FindDeep("Match0")!.FindDeep("Kind")!.GetComponent<Text>()!.Content);
         Assert.Equal("Stake ₹10  ·  Called off", _panel.Rows.FindDeep("Match1")!.FindDeep("Kind")!.GetComponent<Text>()!.Content);
         Assert.False(_panel.Next.Interactable);
+        Assert.True(_panel.Previous.Node.ActiveSelf && _panel.Next.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_history_that_fits_one_page_shows_no_paging()
+    {
+        _backend.Answer("/api/matches/history/bilal?offset=0&limit=5", 200,
+            "{\"success\":true,\"matches\":[],\"offset\":0,\"limit\":5,\"total\":0}");
+        _panel.Open();
+        Until(() => _panel.Status.Content.Length > 0 && _panel.Status.Content != "Loading...", "the empty page");
+        Assert.False(_panel.Previous.Node.ActiveSelf || _panel.Next.Node.ActiveSelf);
     }
 
     [Fact]

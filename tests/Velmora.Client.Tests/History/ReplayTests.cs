@@ -58,6 +58,19 @@ public sealed class ReplayTests
         Assert.False(table.Player.Playing);
     }
 
+    [Fact]
+    public void The_replay_controls_sit_between_the_own_seat_card_and_the_bottom_of_the_screen()
+    {
+        var table = new Table(RecordedMatch.Make(out _));
+        table.Host.Step();
+        var card = table.Player.Board.Panels[0]!.Card.Node;
+        var bar = table.Player.Node.Find("ReplayControls")!;
+        float Top(Node n) => n.LocalToWorld(new System.Numerics.Vector2(0, n.LocalRect.Y)).Y;
+        float Bottom(Node n) => n.LocalToWorld(new System.Numerics.Vector2(0, n.LocalRect.Bottom)).Y;
+        Assert.True(Top(bar) >= Bottom(card) + 8, $"the controls start at {Top(bar)}, the card ends at {Bottom(card)}");
+        Assert.True(Bottom(bar) <= Bottom(table.Player.Node) - 12, $"the controls end at {Bottom(bar)}");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(12)]

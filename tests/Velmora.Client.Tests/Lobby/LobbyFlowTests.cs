@@ -143,10 +143,12 @@ public class LobbyFlowTests
         await using var _f = flow;
         Assert.True(flow.Until(() => flow.Node("PrivateTables2/Content").ChildCount > 0 && flow.Node("PrivateTables4/Content").ChildCount > 0), flow.LogTail);
         flow.Host.Step(3);
-        // The room's item, and how a private room works.
-        Assert.Equal(["PrivateTable", "RoomHint"], Enumerable.Range(0, 2).Select(i => flow.Node("PrivateTables2/Content").GetChild(i).Name.Split('(')[0].Trim()).ToArray());
-        Assert.Equal(2, flow.Node("PrivateTables2/Content").ChildCount);
-        Assert.Equal(2, flow.Node("PrivateTables4/Content").ChildCount);
+        // The room's item, how a private room works, and its steps.
+        Assert.Equal(["PrivateTable", "RoomHint", "RoomSteps"], Enumerable.Range(0, 3).Select(i => flow.Node("PrivateTables2/Content").GetChild(i).Name.Split('(')[0].Trim()).ToArray());
+        Assert.Equal(3, flow.Node("PrivateTables2/Content").ChildCount);
+        Assert.Equal(3, flow.Node("PrivateTables4/Content").ChildCount);
+        Assert.Equal(["Create a room", "Share the code", "Play together"],
+            flow.Node("PrivateTables2/Content").GetChild(2).GetComponentsInChildren<Text>().Where(x => x.Node.Name == "Title").Select(x => x.Content).ToArray());
         Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetComponentInChildren<Text>()!.Content);
         var two = flow.Node("PrivateTables2/Content").GetChild(0);
         var four = flow.Node("PrivateTables4/Content").GetChild(0);

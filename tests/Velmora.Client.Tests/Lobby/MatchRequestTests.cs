@@ -1,5 +1,6 @@
 using ServerTable = Velmora.Server.Content.TableData;
 using Velmora.Client.Lobby;
+using Velmora.Client.Money;
 using Velmora.Client.Session;
 using Velmora.Client.Tests.Auth;
 using Velmora.Engine;
@@ -21,24 +22,30 @@ public class MatchRequestTests
         return (flow, player);
     }
 
-    /// <summary>"Play again" at a result: the lobby it leads to starts the search at the same table and room size, once.</summary>
-    [Fact]
-    public async Task Play_again_starts_the_search_at_the_same_table_when_the_lobby_opens_and_only_then()
+    /// <summary>"Play again" at a result: the lobby it leads to starts the search at the same table and room size (or the
+    /// tournament's next match, its screen kept for after that match), once.</summary>
+    [Theory]
+    [InlineData("", 3, "Start_Matchmaking:10")]
+    [InlineData("t-1", 4, "Start_TournamentMatch:t-1:4")]
+    public async Task Play_again_starts_the_search_at_the_same_table_when_the_lobby_opens_and_only_then(string tournament, int players, string call)
     {
         var (flow, player) = await LobbyAsync(new ServerTable(1, 10, 5, 18, 3));
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 500);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.FromRupees(500)));
-        Assert.DoesNotContain(flow.Socket.Calls, c => c.StartsWith("Start_Matchmaking:", StringComparison.Ordinal));
+        Assert.DoesNotContain(flow.Socket.Calls, c => c.StartsWith("Start_", StringComparison.Ordinal));
 
         var rematch = new Velmora.Client.Online.Rematch();
         flow.Game.AddService(rematch);
-        rematch.Ask(10, 3);
+        if (tournament.Length > 0) rematch.AskTournament(tournament, "Diwali Cup", players);
+        else rematch.Ask(10, players);
         flow.Host.Load(LobbyScene.Name);
-        Assert.True(flow.Until(() => flow.Socket.Calls.Contains("Start_Matchmaking:10")), string.Join(", ", flow.Socket.Calls));
-        Assert.Equal(3, flow.Game.Session().Roster.RoomLength);
+        Assert.True(flow.Until(() => flow.Socket.Calls.Contains(call)), string.Join(", ", flow.Socket.Calls));
+        Assert.Equal(players, flow.Game.Session().Roster.RoomLength);
         Assert.True(flow.Active("MatchmakingPanel"));
+        Assert.False(flow.Active(TournamentBoardScreen.Name));
+        Assert.Equal(tournament, flow.Game.Session().ReopenTournament);
         Assert.Null(rematch.Take());
     }
 

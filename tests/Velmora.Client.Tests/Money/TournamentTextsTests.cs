@@ -20,6 +20,16 @@ public class TournamentTextsTests
         Assert.Equal(expected, TournamentTexts.Countdown(TestTexts.English(), Now.AddMinutes(startMinutes).UtcDateTime, Now.AddMinutes(endMinutes).UtcDateTime, status, Now));
 
     [Theory]
+    [InlineData(30, 120, 0f)]
+    [InlineData(-60, 120, 1f / 3)]
+    [InlineData(-120, -1, 1f)]
+    // Dates the wrong way round: nothing run before the end, all of it after.
+    [InlineData(60, -60, 1f)]
+    [InlineData(60, 30, 0f)]
+    public void The_time_bar_fills_with_the_share_of_the_tournament_s_time_gone(int startMinutes, int endMinutes, float expected) =>
+        Assert.Equal(expected, TournamentTexts.Elapsed(Now.AddMinutes(startMinutes).UtcDateTime, Now.AddMinutes(endMinutes).UtcDateTime, Now), 3);
+
+    [Theory]
     [InlineData(1, "1st")]
     [InlineData(2, "2nd")]
     [InlineData(3, "3rd")]

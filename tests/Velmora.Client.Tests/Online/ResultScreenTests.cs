@@ -95,6 +95,11 @@ public sealed class ResultScreenTests
         var t = Finished(3, 1, (decimal)stake, friendly);
         var again = t.Board.Result!.PlayAgain;
         Assert.Equal(offered, again.Node.ActiveInHierarchy);
+        // "Lobby" alone stands in the middle; beside "Play again", the two leave each other room.
+        var lobby = t.Board.Result.Back.Node;
+        float middle = t.Board.Result.Node.WorldCenter.X;
+        if (offered) Assert.True(again.Node.WorldCenter.X + again.Node.Size.X / 2 < lobby.WorldCenter.X - lobby.Size.X / 2);
+        else Assert.Equal(middle, lobby.WorldCenter.X, 1f);
         if (!offered) return;
         t.Host.Tap(again.Node);
         Assert.Equal(["LEAVE_MATCH"], t.Sender.Sent);

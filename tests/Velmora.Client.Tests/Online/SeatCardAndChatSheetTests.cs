@@ -115,10 +115,12 @@ public sealed class SeatCardAndChatSheetTests
     }
 
     [Theory]
-    [InlineData(2, 0, 1)]
-    [InlineData(4, 1, 3)]
-    [InlineData(4, 0, 0)]
-    public void A_sticker_pops_on_the_card_of_its_sender(int players, int local, int sender)
+    // players, local, sender, beside the card (its band's other seat empty) or over its name end
+    [InlineData(2, 0, 1, true)]
+    [InlineData(2, 1, 1, true)]
+    [InlineData(4, 1, 3, false)]
+    [InlineData(4, 0, 0, false)]
+    public void A_sticker_pops_beside_the_card_of_its_sender_or_over_its_name_end_and_never_on_a_die(int players, int local, int sender, bool beside)
     {
         var t = new MatchTable(players, local, chat: true);
         t.Chat!.PlaySticker(new StickerPlay(sender == local ? 0 : 1, 2, t.Id(sender)));
@@ -126,12 +128,28 @@ public sealed class SeatCardAndChatSheetTests
         var picture = t.Host.Game.Scenes.Root!.FindDeep("Sticker" + t.Board.ViewSeatOf(sender) + "Pop")!.FindDeep("Picture")!;
         Assert.True(picture.ActiveInHierarchy);
         var card = t.Board.Panels[t.Board.ViewSeatOf(sender)]!.Node;
-        Assert.True(card.LocalRect.Contains(card.WorldToLocal(picture.WorldCenter)), "the sticker is off its sender's card");
+        var sticker = WorldBox(picture);
+        var own = WorldBox(card);
+        // In the card's band: next to it, or on it.
+        Assert.InRange(sticker.Center.Y, own.Y, own.Bottom);
+        Assert.Equal(!beside, own.Contains(sticker.Center));
+        if (beside) Assert.True(Math.Min(Math.Abs(sticker.X - own.Right), Math.Abs(own.X - sticker.Right)) < 40, $"the sticker at {sticker} is not beside its card at {own}");
+        Assert.True(sticker.X >= 0 && sticker.Right <= t.Host.Game.Scenes.Root!.Size.X, $"the sticker at {sticker} leaves the screen");
+        var cards = t.Board.Panels.Where(p => p is not null && (beside || p.Node != card)).Select(p => p!.Node);
+        foreach (var other in cards.Concat(t.Board.Dice.Where(d => d is not null).Select(d => d!.Node)).Where(n => n.ActiveInHierarchy))
+            Assert.True(sticker.Intersect(WorldBox(other)) is { Width: 0 } or { Height: 0 }, $"the sticker at {sticker} lies over {other.Name}");
         // Nothing pops on any other card.
         for (int seat = 0; seat < 4; seat++)
         {
             if (seat == t.Board.ViewSeatOf(sender)) continue;
             Assert.False(t.Host.Game.Scenes.Root!.FindDeep("Sticker" + seat + "Pop")?.FindDeep("Picture")?.ActiveInHierarchy ?? false);
         }
+    }
+
+    private static Rect WorldBox(Node n)
+    {
+        var a = n.LocalToWorld(new System.Numerics.Vector2(n.LocalRect.X, n.LocalRect.Y));
+        var b = n.LocalToWorld(new System.Numerics.Vector2(n.LocalRect.Right, n.LocalRect.Bottom));
+        return new Rect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
     }
 }

@@ -31,6 +31,28 @@ public class SpinScreenTests
     }
 
     [Fact]
+    public void The_rim_carries_a_lamp_at_each_sector_s_edge_and_centre_and_the_rim_colour_between_them()
+    {
+        using var h = new ClientHarness("http://127.0.0.1:9/");
+        const int size = SpinScreen.FaceSize;
+        var face = WheelFace.Paint(h.Game.Painter, size, WheelFace.SilverPalette, "silver");
+        float onRim = size / 2f * (1 - 0.0375f);
+        Color At(float degrees)
+        {
+            var rad = degrees * MathF.PI / 180f;
+            int x = (int)(size / 2f + MathF.Sin(rad) * onRim), y = (int)(size / 2f - MathF.Cos(rad) * onRim);
+            int i = (y * size + x) * 4;
+            return new Color(face.Pixels[i], face.Pixels[i + 1], face.Pixels[i + 2]);
+        }
+        for (int b = 0; b < WheelFace.Bulbs; b++)
+        {
+            float at = b * 360f / WheelFace.Bulbs;
+            Assert.Equal(new Color(0xFF, 0xFB, 0xE6), At(at));
+            Assert.Equal(WheelFace.SilverPalette.Rim, At(at + 180f / WheelFace.Bulbs));
+        }
+    }
+
+    [Fact]
     public void The_wheel_faces_are_painted_when_first_shown_and_kept()
     {
         Spinner? spinner = null;

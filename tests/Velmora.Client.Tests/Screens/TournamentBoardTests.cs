@@ -63,6 +63,10 @@ public class TournamentBoardTests
         var row = board.Rows!.Children.Single().GetComponentsInChildren<Text>();
         Assert.Equal(["1st", player.PlayerName + " (you)", "0 pts", ""], row.Select(t => t.Content).ToArray());
         Assert.Equal("Play match (3 of 3 left)", board.PlayButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+        // A third of its time gone: the bar under the pool a third full, between its dates.
+        Assert.True(board.TimeBar!.ActiveInHierarchy);
+        Assert.InRange(board.TimeFill!.Size.X / board.TimeBar.Size.X, 0.32f, 0.35f);
+        Assert.Equal(TournamentTexts.Dates(TestTexts.English(), board.View!.StartDate, board.View.EndDate), board.Dates!.Content);
 
         h.Host.Tap(board.PlayButton.Node);
         h.Host.Step();
@@ -78,5 +82,7 @@ public class TournamentBoardTests
         Assert.Equal(TournamentTexts.Result(TestTexts.English(), true, 1, null), board.Result!.Content);
         Assert.False(board.PlayButton.Node.ActiveSelf);
         Assert.Equal("Ended", board.Countdown!.Content);
+        Assert.False(board.TimeBar.ActiveSelf);
+        Assert.Equal("", board.Dates.Content);
     }
 }

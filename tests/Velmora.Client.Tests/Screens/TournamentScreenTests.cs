@@ -90,13 +90,13 @@ public class TournamentScreenTests
         Assert.Equal("You have already joined a tournament. You can play one at a time.", h.PopupMessage); // said on screen, not only in the log
 
         // A fresh list is drawn on "ongoing": the highlight moves there from the last tapped filter.
-        Assert.Equal(Theme.Colors(ButtonColors.Primary).Label, FilterLabel(t, "upcoming"));
+        Assert.Equal(Segmented.ChosenLabel, FilterLabel(t, "upcoming"));
         var upcomingTile = Tile(t, "New Year Open");
         t.Fetch();
         Assert.True(h.StepUntil(() => upcomingTile.Node.IsDestroyed && t.CurrentFilter == "ongoing" && t.ParentContainer!.Children.Count == 2, 500));
-        Assert.Equal(Theme.Colors(ButtonColors.Primary).Label, FilterLabel(t, "ongoing"));
-        Assert.Equal(Theme.Colors(ButtonColors.Secondary).Label, FilterLabel(t, "upcoming"));
-        Assert.Equal(Theme.Colors(ButtonColors.Secondary).Label, FilterLabel(t, "completed"));
+        Assert.Equal(Segmented.ChosenLabel, FilterLabel(t, "ongoing"));
+        Assert.Equal(Segmented.IdleLabel, FilterLabel(t, "upcoming"));
+        Assert.Equal(Segmented.IdleLabel, FilterLabel(t, "completed"));
 
         // Too dear and a second tournament: the one-tournament rule is what the player is told.
         Assert.True(h.StepUntil(() => h.PopupMessage is null, 600));
