@@ -21,7 +21,7 @@ public static class OnlineRows
 
     public static IEnumerator Search(TourContext c, int stake)
     {
-        c.Find("WithdrawalPanel")?.SetActive(false);
+        c.Find("WithdrawalPanel")?.SetVisible(false);
         // A status message from the step before lies over the lobby until it times out.
         yield return c.WaitSeconds(3.5f);
         var lobby = ClientObjects.InScene<LobbyUI>(c.Game) ?? throw new InvalidOperationException("no lobby");

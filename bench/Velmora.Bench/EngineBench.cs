@@ -128,7 +128,7 @@ public static class EngineBench
             case 3: node.FadeTo(0.4f, 1f).SetLoops(-1, LoopType.PingPong); break;
             case 4: node.ScaleTo(1.3f, 1f).SetEase(Ease.Punch).SetLoops(-1).SetRealTime(); break;
             default:
-                var g = node.GetComponent<BenchSprite>() ?? node.AddComponent(new BenchSprite { Color = Color.Yellow });
+                var g = node.Get<BenchSprite>() ?? node.AddComponent(new BenchSprite { Color = Color.Yellow });
                 Tween.Value(node, 0f, 1f, 0.7f, g.SetFill).SetLoops(-1, LoopType.PingPong).SetEase(Ease.OutElastic);
                 break;
         }

@@ -34,7 +34,8 @@ public static class LobbyBench
         try
         {
             var host = new HeadlessHost(Path.Combine(folder, "client"), Delta);
-            host.Load(ClientApp.Install(host.Game, new ClientOptions(server.BaseUrl.ToString())));
+            var client = ClientApp.Install(host.Game, new ClientOptions(server.BaseUrl.ToString()));
+            host.Load(client.StartScene);
             using var http = new HttpClient { BaseAddress = server.BaseUrl };
             var record = PlayerRegistration.CreateAndConfirmAsync(http, "9" + Random.Shared.NextInt64(100_000_000, 999_999_999), "secret12", "123456")
                 .GetAwaiter().GetResult();
@@ -43,20 +44,20 @@ public static class LobbyBench
                 Console.Error.WriteLine("lobby: the player record could not be read: " + error);
                 return 1;
             }
-            host.Game.Session().SetData(player);
+            client.Session.SetData(player);
             // The first lobby of the process: what the player waits for when the lobby opens.
             var build = Stopwatch.StartNew();
             host.Load(LobbyScene.Name);
             Console.WriteLine($"lobby scene build ms: {build.Elapsed.TotalMilliseconds:F0}");
             Settle(host, 8f);
-            if (host.Game.Scenes.Root!.FindDeep("ReferralBonusPopup") is { } bonus) bonus.SetActive(false);
+            if (host.Game.Scenes.Root!.FindDeep("ReferralBonusPopup") is { } bonus) bonus.SetVisible(false);
             Settle(host, 6f);
 
             var (lobbyBytes, lobbyAllocating, lobbyMs) = Measure(host, frames);
             Report($"lobby ({frames} steady frames)", lobbyBytes, lobbyAllocating, lobbyMs);
 
-            var lobby = host.Game.Scenes.Root!.GetComponentInChildren<LobbyUI>(includeInactive: true)!;
-            lobby.MatchmakingPanel.SetActive(true);
+            var lobby = host.Game.Scenes.Root!.GetInChildren<LobbyUI>(includeInactive: true)!;
+            lobby.MatchmakingPanel.SetVisible(true);
             lobby.MatchmakingAnimation?.StartAnim();
             host.StepSeconds(3f); // the first rings and bubbles are made here, not measured
             int searchFrames = (int)(50f / Delta);

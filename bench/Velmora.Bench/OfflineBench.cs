@@ -36,7 +36,7 @@ public static class OfflineBench
         OfflineScene.Register(host.Game.Scenes);
         host.Load(OfflineScene.Name);
         var root = host.Game.Scenes.Root!;
-        var logic = root.GetComponentInChildren<GameLogic>(includeInactive: true)!;
+        var logic = root.GetInChildren<GameLogic>(includeInactive: true)!;
         logic.DiceSource = new ScriptedDiceSource(seed: 7);
 
         var midGame = new List<long>(200_000);

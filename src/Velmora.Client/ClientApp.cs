@@ -23,6 +23,7 @@ namespace Velmora.Client;
 /// <param name="DevKeys">development keys: W sends a win claim at any moment (for trying the server's refusal).</param>
 /// <param name="Language">the language to show, not stored (tours, tests); null for the stored choice, or the system's at the first start.</param>
 /// <param name="Environment">the process environment the system language and the handshake token are read from; null for the real one.</param>
+/// <param name="CoinTour">the backend of the tour's virtual-coin steps; null when the tour does not take them.</param>
 public sealed record ClientOptions(
     string ServerUrl,
     string? LandingUrl = null,
@@ -33,88 +34,107 @@ public sealed record ClientOptions(
     IMoneyTourOperator? TourOperator = null,
     bool DevKeys = false,
     Language? Language = null,
-    Func<string, string?>? Environment = null);
+    Func<string, string?>? Environment = null,
+    ICoinTourBackend? CoinTour = null);
 
 /// <summary>Puts the client into a game: configuration, draw layers, the objects that live for
 /// the whole run, and the scenes.</summary>
 public static class ClientApp
 {
     /// <summary>The scenes that exist, in the order a player meets them.</summary>
-    private static readonly (string Name, SceneBuilder Build)[] Scenes =
+    private static readonly (string Name, Action<Node, ClientContext> Build)[] Scenes =
     [
-        (StartScreen.SceneName, StartScreen.Build),
-        (AuthScene.Name, AuthScene.Build),
-        (LobbyScene.Name, LobbyScene.Build),
-        (OfflineScene.Name, OfflineScene.Build),
+        (StartScreen.SceneName, (root, client) => StartScreen.Build(root, client.Services, client.Texts)),
+        (AuthScene.Name, (root, client) => AuthScene.Build(root, client.Services)),
+        (LobbyScene.Name, (root, client) => LobbyScene.Build(root, client.Services, client.Realtime, client.Texts, client.Replay)),
+        (OfflineScene.Name, (root, client) => OfflineScene.Build(root, client.Session)),
         (Online.GameScene.Name, MatchScene),
-        (History.ReplayScene.Name, History.ReplayScene.Build),
+        (History.ReplayScene.Name, (root, client) => History.ReplayScene.Build(root, client.Replay)),
     ];
 
     /// <summary>The match being played, whose result panel's dice line opens the match's full dice check.</summary>
-    private static void MatchScene(Node root)
+    private static void MatchScene(Node root, ClientContext client)
     {
-        Online.OnlineMatch.Build(root);
-        History.DiceCheckPopup.Attach(root);
+        client.Match.Build(root);
+        History.DiceCheckPopup.Attach(root, client.Services);
     }
 
     /// <summary>The tour steps of the screens that exist, registered with the scenes.</summary>
-    private static readonly Action<TourRegistry>[] TourSteps =
+    private static readonly Action<TourRegistry, ClientContext>[] TourSteps =
     [
-        StartTour.Register,
-        AuthTour.Register,
-        LobbyTour.Register,
-        MoneyTour.Register,
-        MatchTour.Register,
-        TournamentTour.Register,
-        OnlineTour.Register,
-        HistoryTour.Register,
-        OfflineTour.Register,
-        CoinTour.Register,
+        (tours, _) => StartTour.Register(tours),
+        (tours, client) => AuthTour.Register(tours, client.Services),
+        (tours, _) => LobbyTour.Register(tours),
+        (tours, client) => MoneyTour.Register(tours, client.Services, client.TourOperator),
+        (tours, client) => MatchTour.Register(tours, client.TourOperator),
+        (tours, client) => TournamentTour.Register(tours, client.Services, client.TourOperator),
+        (tours, client) => OnlineTour.Register(tours, client.Match, client.Texts),
+        (tours, _) => HistoryTour.Register(tours),
+        (tours, client) => OfflineTour.Register(tours, client.Session, client.Toast),
+        (tours, client) => CoinTour.Register(tours, client.Services, client.CoinTour),
     ];
 
     /// <summary>
     /// Installs the game's look, makes its configuration, session, screen hooks and realtime services from the
     /// options, defines the draw layers, creates the status popup and the REST client, registers
-    /// every scene and its tour steps, and returns the scene to start with:
+    /// every scene and its tour steps, and returns what it made, with the scene to start with:
     /// the requested one if it exists, else "Auth" if it exists, else "Start". Call after the
     /// stored settings and the log are open.
     /// </summary>
-    public static string Install(Game game, ClientOptions options)
+    public static ClientContext Install(Game game, ClientOptions options)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(options);
         var config = new ClientConfig(game.Log, options.Environment);
         config.Configure(options.ServerUrl, options.LandingUrl, options.GatewayUrl, options.SocketToken);
-        game.AddService(config);
-        game.AddService(Theme.Style);
+        game.Style = Theme.Style;
         var texts = new TextCatalogues(game.Settings, options.Language, options.Environment ?? System.Environment.GetEnvironmentVariable);
-        game.AddService(texts);
         var session = new ClientSession(game.Settings, game.Log) { OfflineBotMode = options.BotMode };
-        game.AddService(session);
-        game.AddService(new ScreenHooks(game.Log));
-        var realtime = new RealtimeServices(game.Log);
-        game.AddService(realtime);
-        var dispatcher = new MainThreadDispatcher(game);
-        game.AddService(dispatcher);
-        if (options.TourOperator is { } tourOperator) game.AddService(tourOperator);
         ClientLayers.Define(game.Layers);
         CoinArt.Install(game);
 
         var apis = game.PersistentRoot.CreateChild("APIs");
-        apis.AddComponent<RestClient>();
-        StatusToast.Create(game.PersistentRoot);
-        InstallRealtime(game, realtime, dispatcher, config, session, options.DevKeys);
+        var services = new ScreenServices(config, session, new ScreenHooks(game.Log), StatusToast.Create(game.PersistentRoot, texts), texts);
+        services.Rest = apis.AddComponent(new RestClient(services));
+        var client = new ClientContext(game, services, texts, new RealtimeServices(game.Log), new MainThreadDispatcher(game),
+            options.TourOperator, options.CoinTour);
+        InstallRealtime(client, options.DevKeys);
         // Phrases travel as the shared catalogue's words; each player reads them in his own language.
-        if (realtime.Client is { } client)
+        if (client.Realtime.Client is { } realtime)
         {
-            client.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
-            client.Chat.LocalText = key => texts.Get(key);
-            client.Response.RefusalText = (reason, message) => ServerTexts.Refusal(texts, reason, message);
+            realtime.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
+            realtime.Chat.LocalText = key => texts.Get(key);
+            realtime.Response.RefusalText = (reason, message) => ServerTexts.Refusal(texts, reason, message);
         }
 
-        foreach (var (name, build) in Scenes) game.Scenes.Register(name, build);
-        foreach (var register in TourSteps) register(game.Tours);
+        foreach (var (name, build) in Scenes) game.Scenes.Register(name, root => build(root, client));
+        foreach (var register in TourSteps) register(game.Tours, client);
 
+        OfferToLookups(client);
+        client.StartScene = StartSceneOf(game, options);
+        return client;
+    }
+
+    /// <summary>
+    /// What the two readers that still look their objects up in the game find there: the lobby controller
+    /// (<see cref="LobbyUI"/>), and the catalogue texts (<see cref="LocalText"/>, <see cref="TextLookup.T"/>) bound to
+    /// the labels of every screen, which find the catalogues of the game their label is drawn in.
+    /// </summary>
+    private static void OfferToLookups(ClientContext client)
+    {
+        var game = client.Game;
+        game.AddService(client.Config);
+        game.AddService(client.Texts);
+        game.AddService(client.Session);
+        game.AddService(client.Screens);
+        game.AddService(client.Realtime);
+        game.AddService(client.Toast);
+        game.AddService(client.Rest);
+        game.AddService(client.Rematch);
+    }
+
+    private static string StartSceneOf(Game game, ClientOptions options)
+    {
         if (!string.IsNullOrEmpty(options.StartScene))
         {
             if (game.Scenes.Has(options.StartScene)) return options.StartScene;
@@ -128,20 +148,23 @@ public static class ClientApp
     /// thread, a match start changes the scene, messages go to the status popup when no lobby
     /// shows, and the connection closes when the game ends.
     /// </summary>
-    private static void InstallRealtime(Game game, RealtimeServices services, MainThreadDispatcher dispatcher, ClientConfig config,
-        ClientSession session, bool devKeys)
+    private static void InstallRealtime(ClientContext context, bool devKeys)
     {
-        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, dispatcher);
+        var game = context.Game;
+        var config = context.Config;
+        var session = context.Session;
+        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, context.Dispatcher);
         client.Response.LoadScene = name => game.Scenes.Load(name);
-        Online.OnlineMatch.Install(game, client);
-        client.Response.ShowMessage = message => game.Service<StatusToast>()?.Show(NoticeTexts.Shown(game.Texts(), message), 3);
+        context.Match = new Online.OnlineMatch(client, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest));
+        context.Match.Install(game);
+        client.Response.ShowMessage = message => context.Toast.Show(NoticeTexts.Shown(context.Texts, message), 3);
         // Its token is dead: the stored automatic login would only be refused.
         client.SessionEnded = _ =>
         {
             session.ForgetAutoLogin();
             if (game.Scenes.Has("Auth")) game.Scenes.Load("Auth");
         };
-        services.Install(client);
+        context.Realtime.Install(client);
         var holder = game.PersistentRoot.CreateChild("Realtime");
         holder.AddComponent(new RealtimeLifetime { OnDestroyed = client.Dispose });
         if (devKeys) holder.AddComponent(new DevWinKey { Request = client.Request });

@@ -12,8 +12,9 @@ public static class ClientBridge
     /// <summary>Hands the build settings to the client, registers its scenes and tour steps (and
     /// the development scenes), and returns the scene to start in.</summary>
     /// <param name="environment">The environment the client reads (the process's when not given).</param>
+    /// <param name="coinTour">the coin backend of the tour's virtual-coin steps; null when the tour does not take them.</param>
     public static string Start(Game game, ProgramOptions options, Uri? server, Velmora.Client.Tour.IMoneyTourOperator? tourOperator,
-        Func<string, string?>? environment = null)
+        Func<string, string?>? environment = null, Velmora.Client.Tour.ICoinTourBackend? coinTour = null)
     {
         RenderCheckScene.Register(game);
         var start = ClientApp.Install(game, new ClientOptions(
@@ -26,7 +27,8 @@ public static class ClientBridge
             TourOperator: tourOperator,
             DevKeys: options.DevKeys,
             Language: options.Language,
-            Environment: environment));
+            Environment: environment,
+            CoinTour: coinTour)).StartScene;
         if (game.Tours.Steps.Count == 0) game.Tours.Add(new TourStep("start", t => FirstScreen(t, start)));
         return start;
     }

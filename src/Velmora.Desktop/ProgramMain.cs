@@ -122,8 +122,7 @@ public static class ProgramMain
         }))
         {
             var game = host.Game;
-            var start = ClientBridge.Start(game, options, server, tourOperator);
-            if (coinTour is not null) game.AddService(coinTour);
+            var start = ClientBridge.Start(game, options, server, tourOperator, coinTour: coinTour);
             game.Scenes.LoadNow(start);
 
             if (options.TourFolder is { } tourFolder) return RunTour(host, tourFolder);

@@ -43,8 +43,8 @@ public sealed record ProgramOptions
     /// <summary>The development OTP for the embedded backend: the one given, else the tour's.</summary>
     public string? EmbeddedDevOtp => DevOtp ?? (IsTour ? TourDevOtp : null);
 
-    /// <summary>Every option: flag, environment variable, value placeholder (null for a switch), help.</summary>
-    public static readonly IReadOnlyList<OptionSpec> Specs =
+    /// <summary>The definition of every option: flag, environment variable, value placeholder (null for a switch), help.</summary>
+    public static readonly IReadOnlyList<OptionDefinition> Definitions =
     [
         new("--server", "VELMORA_SERVER_URL", "URL", "backend base URL (https; plain http only on this machine). Default: start the embedded backend"),
         new("--data", "VELMORA_DATA", "DIR", "user data folder (settings.json, logs/, server/). Default: " + DefaultDataFolderHint),
@@ -71,11 +71,11 @@ public sealed record ProgramOptions
         options = new ProgramOptions();
         error = "";
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var spec in Specs)
+        foreach (var definition in Definitions)
         {
-            if (spec.Environment is null) continue;
-            var v = environment(spec.Environment);
-            if (!string.IsNullOrEmpty(v)) values[spec.Flag] = spec.Value is null ? NormalizeSwitch(v, spec.Environment, ref error) : v;
+            if (definition.Environment is null) continue;
+            var v = environment(definition.Environment);
+            if (!string.IsNullOrEmpty(v)) values[definition.Flag] = definition.Value is null ? NormalizeSwitch(v, definition.Environment, ref error) : v;
             if (error.Length > 0) return false;
         }
         for (int i = 0; i < args.Count; i++)
@@ -89,16 +89,16 @@ public sealed record ProgramOptions
                 inline = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
-            var spec = Specs.FirstOrDefault(s => s.Flag == arg);
-            if (spec is null)
+            var definition = Definitions.FirstOrDefault(s => s.Flag == arg);
+            if (definition is null)
             {
                 error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"";
                 return false;
             }
-            if (spec.Value is null)
+            if (definition.Value is null)
             {
-                if (inline is not null) values[spec.Flag] = NormalizeSwitch(inline, spec.Flag, ref error);
-                else values[spec.Flag] = "true";
+                if (inline is not null) values[definition.Flag] = NormalizeSwitch(inline, definition.Flag, ref error);
+                else values[definition.Flag] = "true";
                 if (error.Length > 0) return false;
                 continue;
             }
@@ -106,12 +106,12 @@ public sealed record ProgramOptions
             {
                 if (i + 1 >= args.Count)
                 {
-                    error = $"{spec.Flag} needs a value ({spec.Value})";
+                    error = $"{definition.Flag} needs a value ({definition.Value})";
                     return false;
                 }
                 inline = args[++i];
             }
-            values[spec.Flag] = inline;
+            values[definition.Flag] = inline;
         }
         return Build(values, out options, out error);
     }
@@ -318,7 +318,7 @@ public sealed record ProgramOptions
             "",
             "options (each also read from the environment variable shown; the flag wins):",
         };
-        foreach (var s in Specs)
+        foreach (var s in Definitions)
         {
             var left = s.Value is null ? s.Flag : $"{s.Flag} {s.Value}";
             lines.Add($"  {left,-22} {s.Help}");
@@ -327,6 +327,3 @@ public sealed record ProgramOptions
         return string.Join(Environment.NewLine, lines);
     }
 }
-
-/// <summary>One program option.</summary>
-public sealed record OptionSpec(string Flag, string? Environment, string? Value, string Help);

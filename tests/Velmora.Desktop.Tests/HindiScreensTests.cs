@@ -109,7 +109,7 @@ public class HindiScreensTests
             ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Language: language, Environment: _ => null));
             host.Load("Auth");
             host.Step(2);
-            var auth = host.Game.Scenes.Root!.GetComponentInChildren<Velmora.Client.Auth.AuthManager>()!;
+            var auth = host.Game.Scenes.Root!.GetInChildren<Velmora.Client.Auth.AuthManager>()!;
             // The version check to the closed port ends with a toast of its own: let it come first, so that it cannot
             // replace the form's answer below.
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
@@ -128,7 +128,7 @@ public class HindiScreensTests
             host.Step();
             Assert.True(host.ShowsText(shortNumber));
             // A filled field keeps its name as a caption, in the same language.
-            Assert.Equal(caption, auth.MobileNumberInputField.Node.Find("Caption")!.GetComponent<Text>()!.Content);
+            Assert.Equal(caption, auth.MobileNumberInputField.Node.Find("Caption")!.Get<Text>()!.Content);
             host.Game.Shutdown();
         }
         finally
@@ -149,7 +149,7 @@ public class HindiScreensTests
             ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/", Language: language, Environment: _ => null));
             host.Load("Lobby");
             host.Step(2);
-            var lobby = host.Game.Scenes.Root!.GetComponentInChildren<Velmora.Client.Lobby.LobbyUI>()!;
+            var lobby = host.Game.Scenes.Root!.GetInChildren<Velmora.Client.Lobby.LobbyUI>()!;
             lobby.ShowWaitingNotice(Velmora.Client.Realtime.ConnectionNotice.Lost);
             host.Step();
             Assert.True(host.ShowsText(lost));
@@ -201,11 +201,11 @@ public class HindiScreensTests
             host.Load(scene);
             host.Step(2);
             var root = host.Game.Scenes.Root!;
-            if (panel is not null) (root.FindDeep(panel) ?? throw new InvalidOperationException($"no {panel}")).SetActive(true);
+            if (panel is not null) (root.FindDeep(panel) ?? throw new InvalidOperationException($"no {panel}")).SetVisible(true);
             host.Step(2);
             var laid = new Dictionary<string, Laid>();
-            var targets = root.GetComponentsInChildren<LocalText>(includeInactive: true).Select(l => l.Target)
-                .Concat(root.GetComponentsInChildren<Velmora.Client.Shared.EditionLabel>(includeInactive: true).Select(l => l.Label));
+            var targets = root.GetAllInChildren<LocalText>(includeInactive: true).Select(l => l.Target)
+                .Concat(root.GetAllInChildren<Velmora.Client.Shared.EditionLabel>(includeInactive: true).Select(l => l.Label));
             foreach (var target in targets)
             {
                 if (target is not { } text || text.Content.Length == 0) continue;

@@ -160,10 +160,10 @@ public class ProgramOptionsTests
         Assert.True(Parse(["--help"]).Help);
         Assert.True(Parse(["-h"]).Help);
         var usage = ProgramOptions.Usage();
-        foreach (var spec in ProgramOptions.Specs)
+        foreach (var definition in ProgramOptions.Definitions)
         {
-            Assert.Contains(spec.Flag, usage);
-            if (spec.Environment is not null) Assert.Contains(spec.Environment, usage);
+            Assert.Contains(definition.Flag, usage);
+            if (definition.Environment is not null) Assert.Contains(definition.Environment, usage);
         }
     }
 

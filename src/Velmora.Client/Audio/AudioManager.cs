@@ -16,9 +16,9 @@ public sealed class AudioManager : Component
 
     public AudioSource[] SoundAudioSourceArray = [];
     public AudioSource[] MusicAudioSourceArray = [];
-    public Toggle? SoundToggle;
-    public Toggle? MusicToggle;
-    public Toggle? VibrationToggle;
+    public Toggle? SoundToggle { get; init; }
+    public Toggle? MusicToggle { get; init; }
+    public Toggle? VibrationToggle { get; init; }
 
     protected override void Start()
     {

@@ -13,8 +13,8 @@ public sealed class SceneAudio : Component
 {
     public const float MusicVolume = 1f;
 
-    public AudioSource ClickSource = null!;
-    public AudioSource Music = null!;
+    public AudioSource ClickSource { get; init; } = null!;
+    public AudioSource Music { get; init; } = null!;
 
     /// <summary>Adds the sources under <paramref name="root"/> and gives every button built so far the tap sound.</summary>
     public static SceneAudio Install(Node root, bool withMusic = true)
@@ -27,13 +27,13 @@ public sealed class SceneAudio : Component
             Music = node.AddComponent(new AudioSource { Clip = withMusic ? MusicLoop.Music : null, Loop = true }),
         };
         node.AddComponent(audio);
-        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
-            if (button.Node.GetComponent<ZoomEffect>() is null) button.OnClick.AddListener(audio.Click);
-        foreach (var zoom in root.GetComponentsInChildren<ZoomEffect>(includeInactive: true))
+        foreach (var button in root.GetAllInChildren<Button>(includeInactive: true))
+            if (button.Node.Get<ZoomEffect>() is null) button.OnClick.AddListener(audio.Click);
+        foreach (var zoom in root.GetAllInChildren<ZoomEffect>(includeInactive: true))
             zoom.ClickAudioPlayer ??= audio.ClickSource;
-        foreach (var toggle in root.GetComponentsInChildren<Toggle>(includeInactive: true))
+        foreach (var toggle in root.GetAllInChildren<Toggle>(includeInactive: true))
             toggle.OnValueChanged.AddListener(_ => audio.Click());
-        foreach (var manager in root.GetComponentsInChildren<AudioManager>(includeInactive: true))
+        foreach (var manager in root.GetAllInChildren<AudioManager>(includeInactive: true))
         {
             manager.SoundAudioSourceArray = [audio.ClickSource];
             manager.MusicAudioSourceArray = [audio.Music];

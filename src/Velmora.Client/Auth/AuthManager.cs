@@ -13,76 +13,76 @@ namespace Velmora.Client.Auth;
 /// account requests and leaves every answer to them; only a successful login, automatic login or
 /// registration leaves the scene (for "Lobby").
 /// </summary>
-public sealed class AuthManager : Component, IAuthScreen
+public sealed class AuthManager(ScreenServices client) : Component, IAuthScreen
 {
     public const string LogLabel = "AuthManager";
     /// <summary>Catalogue keys of the OTP button's captions.</summary>
     public const string GetOtpCaption = "auth.get_otp", ResendCaption = "auth.resend";
     /// <summary>How long after a code was asked for before another may be: the button counts it down.</summary>
     public const int OtpWaitSeconds = 30;
-    public Button? OtpButton;
+    public Button? OtpButton { get; init; }
     private Routine? _otpWait;
 
-    public InputField MobileNumberInputField = null!;
-    public InputField LoginPasswordInputField = null!;
-    public InputField RegisterOTPInputField = null!;
-    public InputField RegisterMobileNumberInputField = null!;
-    public InputField RegisterPasswordInputField = null!;
-    public InputField RegisterConfirmPasswordInputField = null!;
-    public InputField ReferalCodeInputField = null!;
-    public Text OtpStatusText = null!;
-    public Node LoadingPanel = null!;
-    public Node ConnectingPanel = null!;
-    public InputField ForgotPasswordMobileNumberInputField = null!;
-    public InputField ForgotPasswordOTPInputField = null!;
-    public InputField ForgotPasswordNewPasswordInputField = null!;
-    public InputField ForgotPasswordConfirmNewPasswordInputField = null!;
-    public Node ForgotPasswordContainer = null!;
-    public Node NewVersionPanel = null!;
-    public Node UnderMaintenancePanel = null!;
+    public InputField MobileNumberInputField { get; init; } = null!;
+    public InputField LoginPasswordInputField { get; init; } = null!;
+    public InputField RegisterOTPInputField { get; init; } = null!;
+    public InputField RegisterMobileNumberInputField { get; init; } = null!;
+    public InputField RegisterPasswordInputField { get; init; } = null!;
+    public InputField RegisterConfirmPasswordInputField { get; init; } = null!;
+    public InputField ReferalCodeInputField { get; init; } = null!;
+    public Text OtpStatusText { get; init; } = null!;
+    public Node LoadingPanel { get; init; } = null!;
+    public Node ConnectingPanel { get; init; } = null!;
+    public InputField ForgotPasswordMobileNumberInputField { get; init; } = null!;
+    public InputField ForgotPasswordOTPInputField { get; init; } = null!;
+    public InputField ForgotPasswordNewPasswordInputField { get; init; } = null!;
+    public InputField ForgotPasswordConfirmNewPasswordInputField { get; init; } = null!;
+    public Node ForgotPasswordContainer { get; init; } = null!;
+    public Node NewVersionPanel { get; init; } = null!;
+    public Node UnderMaintenancePanel { get; init; } = null!;
 
     /// <summary>The "Retry" and "Play offline" row of the connecting panel,
     /// shown when the version check could not reach the backend.</summary>
-    public Node ConnectionFailedActions = null!;
+    public Node ConnectionFailedActions { get; init; } = null!;
     /// <summary>The connecting panel's status line.</summary>
-    public Text ConnectingStatusText = null!;
+    public Text ConnectingStatusText { get; init; } = null!;
     /// <summary>The connecting panel's busy ring, hidden once the check has failed.</summary>
-    public Node? ConnectingSpinner;
+    public Node? ConnectingSpinner { get; init; }
     /// <summary>The connecting panel's title, and the picture that replaces the busy ring when the check failed.</summary>
-    public Text? ConnectingTitleText;
-    public Node? ConnectionFailedIcon;
+    public Text? ConnectingTitleText { get; init; }
+    public Node? ConnectionFailedIcon { get; init; }
     /// <summary>Catalogue keys of the connecting panel's texts.</summary>
     public const string ConnectingTitle = "auth.connecting_title", Connecting = "auth.connecting";
     public const string NoConnectionTitle = "auth.no_connection_title";
     public const string NoConnectionAdvice = "auth.no_connection_advice";
     /// <summary>The scene that "Play offline" opens.</summary>
-    public string OfflineScene = "Offline";
+    public string OfflineScene { get; init; } = "Offline";
 
     private Routine? _versionCheck;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         // A controller of the scene now running stays; one left over from an earlier scene or game does not count.
-        if (Game.Screens().Auth is AuthManager { IsDestroyed: false } other && other != this && other.Node.Root == Game.Scenes.Root)
+        if (client.Screens.Auth is AuthManager { IsDestroyed: false } other && other != this && other.Node.Root == Game.Scenes.Root)
         {
             Node.Destroy();
             return;
         }
-        Game.Screens().Auth = this;
+        client.Screens.Auth = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Auth == this) Game.Screens().Auth = null;
+        if (client.Screens.Auth == this) client.Screens.Auth = null;
     }
 
     protected override void Start()
     {
-        LoadingPanel.SetActive(false);
-        ConnectingPanel.SetActive(true);
-        NewVersionPanel.SetActive(false);
-        UnderMaintenancePanel.SetActive(false);
-        ForgotPasswordContainer.SetActive(false);
+        LoadingPanel.SetVisible(false);
+        ConnectingPanel.SetVisible(true);
+        NewVersionPanel.SetVisible(false);
+        UnderMaintenancePanel.SetVisible(false);
+        ForgotPasswordContainer.SetVisible(false);
         LocalText.Bind(OtpStatusText, GetOtpCaption);
         Game.Platform.SetTitle("Velmora");
         RetryConnection();
@@ -94,10 +94,10 @@ public sealed class AuthManager : Component, IAuthScreen
     public void RetryConnection()
     {
         if (_versionCheck is { IsDone: false }) return;
-        ConnectingPanel.SetActive(true);
-        ConnectionFailedActions.SetActive(false);
-        ConnectingSpinner?.SetActive(true);
-        ConnectionFailedIcon?.SetActive(false);
+        ConnectingPanel.SetVisible(true);
+        ConnectionFailedActions.SetVisible(false);
+        ConnectingSpinner?.SetVisible(true);
+        ConnectionFailedIcon?.SetVisible(false);
         if (ConnectingTitleText is not null) LocalText.Bind(ConnectingTitleText, ConnectingTitle);
         LocalText.Bind(ConnectingStatusText, Connecting);
         _versionCheck = StartRoutine(VersionCheck());
@@ -105,48 +105,47 @@ public sealed class AuthManager : Component, IAuthScreen
 
     private IEnumerator VersionCheck()
     {
-        if (Game.Rest() is not { } apis) yield break;
-        yield return apis.GameVersion();
+        yield return client.Rest.GameVersion();
         // A successful answer hides the connecting panel; a failure leaves it up and has shown
         // "Connection Failed!", so the panel offers a retry and the offline game.
         if (!ConnectingPanel.ActiveSelf) yield break;
         LocalText.Bind(ConnectingStatusText, NoConnectionAdvice);
         if (ConnectingTitleText is not null) LocalText.Bind(ConnectingTitleText, NoConnectionTitle);
-        ConnectingSpinner?.SetActive(false);
-        ConnectionFailedIcon?.SetActive(true);
-        ConnectionFailedActions.SetActive(true);
+        ConnectingSpinner?.SetVisible(false);
+        ConnectionFailedIcon?.SetVisible(true);
+        ConnectionFailedActions.SetVisible(true);
     }
 
     /// <summary>"Play offline" on the connecting panel: the offline game needs no backend.</summary>
     /// <summary>Starts on pass and play whatever an earlier visit left; the offline screen lets the player switch to the bot.</summary>
     public void PlayOffline()
     {
-        Game.Session().OfflineBotMode = false;
+        client.Session.OfflineBotMode = false;
         Game.Scenes.Load(OfflineScene);
     }
 
-    public void HideConnectingPanel() => ConnectingPanel.SetActive(false);
+    public void HideConnectingPanel() => ConnectingPanel.SetVisible(false);
 
-    public void HideLoadingPanel() => LoadingPanel.SetActive(false);
+    public void HideLoadingPanel() => LoadingPanel.SetVisible(false);
 
-    public void ShowForgotPasswordContainer() => ForgotPasswordContainer.SetActive(true);
+    public void ShowForgotPasswordContainer() => ForgotPasswordContainer.SetVisible(true);
 
-    public void UnderMaintenance() => UnderMaintenancePanel.SetActive(true);
+    public void UnderMaintenance() => UnderMaintenancePanel.SetVisible(true);
 
-    public void NewVersionAvailable() => NewVersionPanel.SetActive(true);
+    public void NewVersionAvailable() => NewVersionPanel.SetVisible(true);
 
     /// <summary>The new-version panel's button: the landing page in the system browser.</summary>
     public void GetNewVersion()
     {
-        var result = Game.Platform.OpenUrl(Game.Config().LandingPageUrl);
+        var result = Game.Platform.OpenUrl(client.Config.LandingPageUrl);
         if (result != UrlOpenResult.Opened)
-            Game.Service<StatusToast>()?.ShowAddress(Game.Config().LandingPageUrl);
+            client.Toast.ShowAddress(client.Config.LandingPageUrl);
     }
 
     public void CheckAutoLogin()
     {
         if (!Game.Settings.HasKey(ClientSession.AutoLoginKey)) return;
-        LoadingPanel.SetActive(true);
+        LoadingPanel.SetVisible(true);
         Request(a => a.AutoLogin());
     }
 
@@ -210,14 +209,13 @@ public sealed class AuthManager : Component, IAuthScreen
     /// <summary>Starts a request of the REST client on this screen, so its answer is dropped if the screen goes.</summary>
     private void Request(Func<RestClient, System.Collections.IEnumerator> operation)
     {
-        if (Game.Rest() is { } apis) StartRoutine(operation(apis));
-        else Game.Log.Error(LogLabel, "no REST client");
+        StartRoutine(operation(client.Rest));
     }
 
     private bool Refused(string? key)
     {
         if (key is null) return false;
-        Game.Service<StatusToast>()?.Show(Game.Texts()[key], 3);
+        client.Toast.Show(client.Texts[key], 3);
         return true;
     }
 }

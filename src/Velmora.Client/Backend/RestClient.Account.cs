@@ -19,7 +19,7 @@ public sealed partial class RestClient
             LogUrl(url);
         }, answered: _ =>
         {
-            Show(Game.Texts()["server.otp_sent"]);
+            Show(_client.Texts["server.otp_sent"]);
             LogUrl(url);
         });
     }
@@ -37,7 +37,7 @@ public sealed partial class RestClient
                     Show(Unreadable("auth.confirm_error"));
                     return;
                 }
-                Game.Session().SetData(player);
+                _client.Session.SetData(player);
                 Game.Scenes.LoadAsync("Lobby");
             });
     }
@@ -55,7 +55,7 @@ public sealed partial class RestClient
                     Show(Unreadable("auth.login_error"));
                     return;
                 }
-                Game.Session().SetData(player);
+                _client.Session.SetData(player);
                 Game.Scenes.Load("Lobby");
             });
     }
@@ -76,27 +76,27 @@ public sealed partial class RestClient
             {
                 // The loading panel cannot be closed by the player: an answer we cannot read must
                 // not leave it up for ever. The stored keys stay for the next start.
-                Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+                _client.Screens.Call(_client.Screens.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
                 Show(Unreadable("auth.login_error"));
                 return;
             }
-            Game.Session().SetData(player);
+            _client.Session.SetData(player);
             Game.Scenes.Load("Lobby");
         });
     }
 
     private void AutoLoginFailed(HttpRequest request)
     {
-        Game.Screens().Call(Game.Screens().Auth, "hiding the loading panel", a => a.HideLoadingPanel());
+        _client.Screens.Call(_client.Screens.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
         switch (request.Status)
         {
             case 404:
-                Game.Session().ForgetAutoLogin();
-                Show(ServerTexts.Shown(Game.Texts(), FailureMessages.AutoLoginNotFound));
+                _client.Session.ForgetAutoLogin();
+                Show(ServerTexts.Shown(_client.Texts, FailureMessages.AutoLoginNotFound));
                 break;
             case 401:
-                Game.Session().ForgetAutoLogin();
-                Show(ServerTexts.Shown(Game.Texts(), FailureMessages.AutoLoginExpired));
+                _client.Session.ForgetAutoLogin();
+                Show(ServerTexts.Shown(_client.Texts, FailureMessages.AutoLoginExpired));
                 break;
             default:
                 Show(Said("auth.login_error", request));
@@ -107,16 +107,16 @@ public sealed partial class RestClient
     /// <summary>The start-up check: maintenance, a new version, or on to the automatic login.</summary>
     public IEnumerator GameVersion()
     {
-        yield return Exchange(NewRequest("GET", Url("/api/admin/game-version")), failed: _ => Show(Game.Texts()["auth.connection_failed"]), answered: request =>
+        yield return Exchange(NewRequest("GET", Url("/api/admin/game-version")), failed: _ => Show(_client.Texts["auth.connection_failed"]), answered: request =>
         {
-            Game.Screens().Call(Game.Screens().Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
+            _client.Screens.Call(_client.Screens.Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
             Info("Game Version: ", request.Text);
             if (!Read<GameVersion>(request, out var answer)) return;
-            Game.Config().Edition = Editions.Parse(answer.Edition);
+            _client.Config.Edition = Editions.Parse(answer.Edition);
             var v = answer.Version;
-            if (v == "0000") Game.Screens().Call(Game.Screens().Auth, "UnderMaintainence", a => a.UnderMaintenance());
-            else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) Game.Screens().Call(Game.Screens().Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
-            else Game.Screens().Call(Game.Screens().Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
+            if (v == "0000") _client.Screens.Call(_client.Screens.Auth, "UnderMaintainence", a => a.UnderMaintenance());
+            else if (!string.Equals(v, ClientConfig.GameVersion, StringComparison.Ordinal)) _client.Screens.Call(_client.Screens.Auth, "NewVersionAvailable", a => a.NewVersionAvailable());
+            else _client.Screens.Call(_client.Screens.Auth, "CheckAutoLogin", a => a.CheckAutoLogin());
         });
     }
 
@@ -126,7 +126,7 @@ public sealed partial class RestClient
         mobileNumber ??= "";
         if (mobileNumber.Length <= 9)
         {
-            Show(Game.Texts()["auth.valid_mobile"]);
+            Show(_client.Texts["auth.valid_mobile"]);
             yield break;
         }
         var body = JsonMapper.ToJson(new ForgotPasswordRequest { MobileNumber = mobileNumber });
@@ -136,8 +136,8 @@ public sealed partial class RestClient
             answered: _ =>
             {
                 Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
-                Show(Game.Texts()["auth.otp_sent_check"]);
-                Game.Screens().Call(Game.Screens().Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
+                Show(_client.Texts["auth.otp_sent_check"]);
+                _client.Screens.Call(_client.Screens.Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
             });
     }
 
@@ -153,7 +153,7 @@ public sealed partial class RestClient
             : null;
         if (invalid is not null)
         {
-            Show(Game.Texts()[invalid]);
+            Show(_client.Texts[invalid]);
             yield break;
         }
         var body = JsonMapper.ToJson(new UpdatePasswordRequest { MobileNumber = mobileNumber, Otp = otp, NewPassword = newPassword });
@@ -162,14 +162,14 @@ public sealed partial class RestClient
             answered: _ =>
             {
                 Game.Log.Info(Label, "Password updated successfully.");
-                Show(Game.Texts()["server.password_updated"]);
+                Show(_client.Texts["server.password_updated"]);
             });
     }
 
     /// <summary>Changes the avatar; the screens change only when the backend confirms.</summary>
     public IEnumerator UpdateProfileIndex(int val)
     {
-        var url = Url("/api/player/updateProfileIndex/", Game.Session().PlayerId);
+        var url = Url("/api/player/updateProfileIndex/", _client.Session.PlayerId);
         var body = JsonMapper.ToJson(new ProfileIndexUpdate { ProfileImageIndex = val });
         Game.Log.Info(Label, url);
         yield return Exchange(NewRequest("PUT", url, body, session: true),
@@ -177,9 +177,9 @@ public sealed partial class RestClient
             answered: request =>
             {
                 Info("Profile index updated: ", request.Text);
-                Game.Session().ProfileImageIndex = val;
-                Game.Screens().Call(Game.Screens().Profile, "SetProfileImage", p => p.SetProfileImage(val));
-                Show(Game.Texts()["profile.avatar_updated"]);
+                _client.Session.ProfileImageIndex = val;
+                _client.Screens.Call(_client.Screens.Profile, "SetProfileImage", p => p.SetProfileImage(val));
+                Show(_client.Texts["profile.avatar_updated"]);
             });
     }
 
@@ -197,8 +197,8 @@ public sealed partial class RestClient
     /// <summary>A failed login or registration: the table's text for its status (in the player's
     /// words), else the catalogue text of <paramref name="key"/> with the reason.</summary>
     private string Failed(IReadOnlyList<(int Status, string Message)> table, HttpRequest request, string key) =>
-        FailureMessages.TryPick(table, request.Status, out var message) ? ServerTexts.Shown(Game.Texts(), message) : Said(key, request);
+        FailureMessages.TryPick(table, request.Status, out var message) ? ServerTexts.Shown(_client.Texts, message) : Said(key, request);
 
     /// <summary>A success answer that is not the player record it should be.</summary>
-    private string Unreadable(string key) => Game.Texts().Format(key, ("reason", Game.Texts()["auth.unreadable_answer"]));
+    private string Unreadable(string key) => _client.Texts.Format(key, ("reason", _client.Texts["auth.unreadable_answer"]));
 }

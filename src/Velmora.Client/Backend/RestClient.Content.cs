@@ -30,13 +30,13 @@ public sealed partial class RestClient
         url ??= "";
         switch (name)
         {
-            case "gameRules": Game.Config().GameRulesUrl = url; break;
-            case "termsConditions": Game.Config().TermsAndConditionsUrl = url; break;
-            case "aboutUs": Game.Config().AboutUsUrl = url; break;
-            case "privacyPolicy": Game.Config().PrivacyPolicyUrl = url; break;
-            case "support": Game.Config().SupportUrl = url; break;
-            case "whatsapp": Game.Config().WhatsAppUrl = url; break;
-            case "telegram": Game.Config().TelegramUrl = url; break;
+            case "gameRules": _client.Config.GameRulesUrl = url; break;
+            case "termsConditions": _client.Config.TermsAndConditionsUrl = url; break;
+            case "aboutUs": _client.Config.AboutUsUrl = url; break;
+            case "privacyPolicy": _client.Config.PrivacyPolicyUrl = url; break;
+            case "support": _client.Config.SupportUrl = url; break;
+            case "whatsapp": _client.Config.WhatsAppUrl = url; break;
+            case "telegram": _client.Config.TelegramUrl = url; break;
         }
     }
 
@@ -52,7 +52,7 @@ public sealed partial class RestClient
         {
             Info("Notice Data: ", request.Text);
             if (!Read<NoticeDataStructure>(request, out var notice)) return;
-            Game.Screens().Call(Game.Screens().Notice, "Display", n => n.Display(notice));
+            _client.Screens.Call(_client.Screens.Notice, "Display", n => n.Display(notice));
         });
     }
 
@@ -60,14 +60,14 @@ public sealed partial class RestClient
     public IEnumerator GetTournamentData()
     {
         // With the session, so the list says the player's points and rank where he has entered.
-        yield return Exchange(NewRequest("GET", Url("/api/tournaments"), session: !string.IsNullOrEmpty(Game.Session().SessionToken)),
+        yield return Exchange(NewRequest("GET", Url("/api/tournaments"), session: !string.IsNullOrEmpty(_client.Session.SessionToken)),
             failed: request => Error("Error fetching tournament data: " + request.Error),
             answered: request =>
             {
                 Info("Received JSON: ", request.Text);
                 if (!ReadList<TournamentDetail>(request, out var list)) return;
                 var details = list.ToArray();
-                Game.Screens().Call(Game.Screens().Tournaments, "UpdateData", t => t.UpdateData(details));
+                _client.Screens.Call(_client.Screens.Tournaments, "UpdateData", t => t.UpdateData(details));
             });
     }
 
@@ -75,7 +75,7 @@ public sealed partial class RestClient
     public IEnumerator JoinTournament(string val)
     {
         val ??= "";
-        var body = JsonMapper.ToJson(new JoinTournament { PlayerId = Game.Session().PlayerId ?? "", TournamentId = val });
+        var body = JsonMapper.ToJson(new JoinTournament { PlayerId = _client.Session.PlayerId ?? "", TournamentId = val });
         Info("JSON Data: ", body);
         yield return Exchange(NewRequest("POST", Url("/api/tournaments/join"), body, session: true), failed: request =>
         {
@@ -83,12 +83,12 @@ public sealed partial class RestClient
             Error(request.Error);
         }, answered: request =>
         {
-            Game.Session().TournamentId = val;
-            Game.Screens().Call(Game.Screens().Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
+            _client.Session.TournamentId = val;
+            _client.Screens.Call(_client.Screens.Tournaments, "OnFilter", t => t.OnFilter(t.CurrentFilter));
             Info("join Tournament response ", request.Text);
-            Show(Game.Texts()["tournament.joined"]);
+            Show(_client.Texts["tournament.joined"]);
             // The join changed the player count the tiles show.
-            Game.Screens().Call(Game.Screens().Tournaments, "Refresh", x => x.Refresh());
+            _client.Screens.Call(_client.Screens.Tournaments, "Refresh", x => x.Refresh());
         });
     }
 }

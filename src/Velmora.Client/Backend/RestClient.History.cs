@@ -12,7 +12,7 @@ public sealed partial class RestClient
     /// <summary>A page of the player's matches, newest first; <paramref name="done"/> gets it, or null with the reason it failed.</summary>
     public IEnumerator MatchHistory(int offset, int limit, Action<HistoryPage?, string> done)
     {
-        var url = Url("/api/matches/history/", Game.Session().PlayerId ?? "")
+        var url = Url("/api/matches/history/", _client.Session.PlayerId ?? "")
             + "?offset=" + offset.ToString(CultureInfo.InvariantCulture) + "&limit=" + limit.ToString(CultureInfo.InvariantCulture);
         yield return Exchange(NewRequest("GET", url, session: true), failed: request =>
         {
@@ -21,7 +21,7 @@ public sealed partial class RestClient
         }, answered: request =>
         {
             if (Read<HistoryPage>(request, out var page)) done(page, "");
-            else done(null, Game.Texts()["history.unreadable"]);
+            else done(null, _client.Texts["history.unreadable"]);
         });
     }
 
@@ -35,7 +35,7 @@ public sealed partial class RestClient
         }, answered: request =>
         {
             if (Read<MatchRecordReply>(request, out var reply) && reply.Match.MatchId.Length > 0) done(reply.Match, "");
-            else done(null, Game.Texts()["history.record_unreadable"]);
+            else done(null, _client.Texts["history.record_unreadable"]);
         });
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class RestClient
     /// <summary>Where the two-task panel's requests go: the base URL followed by
     /// "/api/dailytasks". The base URL ends in "/", so the paths begin with two slashes, as the
     /// panel has always sent them and as backends in the field answer them.</summary>
-    public string TwoTaskBaseUrl => Game.Config().ServerUrl + "/api/dailytasks";
+    public string TwoTaskBaseUrl => _client.Config.ServerUrl + "/api/dailytasks";
 
     /// <summary>The two-task panel's status of a player.</summary>
     public HttpRequest TwoTaskStatus(string baseUrl, string userId) =>
@@ -42,10 +42,10 @@ public sealed partial class RestClient
     }
 
     /// <summary>Where a coin backend's daily grant of the logged-in player stands.</summary>
-    public HttpRequest DailyCoins() => NewRequest("GET", Url("/api/coins/daily/", Game.Session().PlayerId), session: true);
+    public HttpRequest DailyCoins() => NewRequest("GET", Url("/api/coins/daily/", _client.Session.PlayerId), session: true);
 
     /// <summary>Collects the logged-in player's daily coin grant (409 when it was collected today).</summary>
-    public HttpRequest CollectDailyCoins() => NewRequest("POST", Url("/api/coins/daily/", Game.Session().PlayerId), session: true);
+    public HttpRequest CollectDailyCoins() => NewRequest("POST", Url("/api/coins/daily/", _client.Session.PlayerId), session: true);
 
     /// <summary>The table list (read by the lobby's table lists themselves).</summary>
     public HttpRequest Tables(string path) => NewRequest("GET", Url(path));

@@ -26,15 +26,15 @@ public sealed partial class RestClient
         {
             Info("Can Play Game Response: ", request.Text);
             if (!Read<CanPlayGameResponse>(request, out var answer)) return;
-            if (answer.CanJoin) Game.Screens().Call(Game.Screens().Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
-            else Show(Game.Texts()["server.insufficient_to_play"]);
+            if (answer.CanJoin) _client.Screens.Call(_client.Screens.Lobby, "OnStartMatchmakingC", l => l.OnStakeApproved(amount));
+            else Show(_client.Texts["server.insufficient_to_play"]);
         });
     }
 
     /// <summary>Refreshes both balances from the backend; failures are only logged.</summary>
     public IEnumerator FetchWalletData()
     {
-        var url = Url("/api/player/wallet/", Game.Session().PlayerId);
+        var url = Url("/api/player/wallet/", _client.Session.PlayerId);
         yield return Exchange(NewRequest("GET", url, session: true), failed: request =>
         {
             Error("Error fetching wallet data: " + request.Error);
@@ -48,20 +48,20 @@ public sealed partial class RestClient
                 Error("Error fetching wallet data: the balances are not numbers; the wallet is kept");
                 return;
             }
-            Game.Session().RechargeWallet = recharge;
-            Game.Session().WinWallet = win;
-            Game.Session().Wallet = win + recharge;
-            if (data.Limits.ToLimits() is { IsSound: true } limits) Game.Session().Limits = limits;
-            Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
+            _client.Session.RechargeWallet = recharge;
+            _client.Session.WinWallet = win;
+            _client.Session.Wallet = win + recharge;
+            if (data.Limits.ToLimits() is { IsSound: true } limits) _client.Session.Limits = limits;
+            _client.Screens.Call(_client.Screens.Profile, "UpdateWallet", p => p.UpdateWallet(_client.Session.Wallet));
         });
     }
 
     public IEnumerator RechargeRequest_PayUPI(int amount) =>
-        Recharge<PayUPI_Response>("PayUPI", "/api/payment/payupi/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
+        Recharge<PayUPI_Response>("PayUPI", "/api/payment/payupi/create", amount, ("mobileNumber", _client.Session.MobileNumber), 3f,
             (r, _) => r.PayUrl);
 
     public IEnumerator RechargeRequest_ZoxPay(int amount) =>
-        Recharge<ZoxPay_Response>("ZoxPay", "/api/payment/zoxpay/create", amount, ("mobileNumber", Game.Session().MobileNumber), 3f,
+        Recharge<ZoxPay_Response>("ZoxPay", "/api/payment/zoxpay/create", amount, ("mobileNumber", _client.Session.MobileNumber), 3f,
             (r, _) => r.Payurl);
 
     public IEnumerator RechargeRequest_LgPay(int amount) =>
@@ -77,7 +77,7 @@ public sealed partial class RestClient
     /// <param name="payUrl">the payment page of a valid answer, or null when the answer is not valid.</param>
     private IEnumerator Recharge<T>(string gateway, string path, int amount, (string Key, string Value) third, float firstWait, Func<T, string, string?> payUrl)
     {
-        var body = Dictionary(("amount", amount), ("playerId", Game.Session().PlayerId ?? ""), (third.Key, third.Value ?? ""));
+        var body = Dictionary(("amount", amount), ("playerId", _client.Session.PlayerId ?? ""), (third.Key, third.Value ?? ""));
         yield return Exchange(NewRequest("POST", Url(path), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
@@ -90,7 +90,7 @@ public sealed partial class RestClient
             string? page = Read<T>(request, out var answer) ? payUrl(answer, request.Text) : null;
             if (page is not null) return OpenPaymentPage(gateway, amount, page, firstWait);
             Error("Invalid payment response: " + SafeLogText.Body(request.Text));
-            Show(Game.Texts()["shop.recharge_failed"]);
+            Show(_client.Texts["shop.recharge_failed"]);
             return null;
         });
     }
@@ -103,23 +103,23 @@ public sealed partial class RestClient
         if (opened == UrlOpenResult.Refused)
         {
             Error("the payment page address was refused: " + page);
-            Show(Game.Texts()["shop.recharge_failed"]);
+            Show(_client.Texts["shop.recharge_failed"]);
             yield break;
         }
         // The payment card shows the page's gateway, amount and link (and the address itself when
         // no app here opens it); without the card, the address goes to the status popup.
-        var screens = Game.Screens();
+        var screens = _client.Screens;
         if (screens.Payment is not null) screens.Call(screens.Payment, "showing the payment card", p => p.PaymentStarted(gateway, amount, page, opened == UrlOpenResult.Opened));
-        else if (opened == UrlOpenResult.NoHandler) Game.Service<StatusToast>()?.ShowAddress(page);
+        else if (opened == UrlOpenResult.NoHandler) _client.Toast.ShowAddress(page);
 
-        var before = Game.Session().Wallet;
+        var before = _client.Session.Wallet;
         yield return new WaitForSeconds(firstWait);
         for (int fetch = 1; ; fetch++)
         {
-            var apis = Game.Rest() is { } a && ClientObjects.IsLive(a) ? a : this;
+            var apis = _client.Rest is { } a && ClientObjects.IsLive(a) ? a : this;
             apis.StartRoutine(apis.FetchWalletData());
             screens.Call(screens.Payment, "showing the wallet check", p => p.PaymentChecking(fetch, 3));
-            if (Game.Session().Wallet != before) yield break;
+            if (_client.Session.Wallet != before) yield break;
             if (fetch == 3)
             {
                 screens.Call(screens.Payment, "showing the end of the checks", p => p.PaymentNotSeenYet());
@@ -130,12 +130,12 @@ public sealed partial class RestClient
     }
 
     private void HidePaymentLoader() =>
-        Game.Screens().Call(Game.Screens().Lobby, "hiding the payment loader", l => l.HidePaymentLoader());
+        _client.Screens.Call(_client.Screens.Lobby, "hiding the payment loader", l => l.HidePaymentLoader());
 
     /// <summary>Asks for a withdrawal; on success the total is lowered until the next refresh.</summary>
     public IEnumerator WithdrawalRequest(int amount)
     {
-        var body = Dictionary(("mobileNumber", Game.Session().MobileNumber ?? ""), ("amountRequested", amount));
+        var body = Dictionary(("mobileNumber", _client.Session.MobileNumber ?? ""), ("amountRequested", amount));
         yield return Exchange(NewRequest("POST", Url("/api/withdrawals/createWithdrawalRequest"), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
@@ -143,14 +143,14 @@ public sealed partial class RestClient
         }, answered: request =>
         {
             Info("Success: ", request.Text);
-            Show(Game.Texts()["withdraw.request_sent"]);
+            Show(_client.Texts["withdraw.request_sent"]);
             var requested = Paise.FromRupees(amount);
-            Game.Session().Wallet -= requested;
+            _client.Session.Wallet -= requested;
             // The money leaves the withdrawable part, so the win wallet shrinks with the total.
-            Game.Session().WinWallet = Paise.Max(Paise.Zero, Game.Session().WinWallet - requested);
-            Game.Screens().Call(Game.Screens().Profile, "UpdateWallet", p => p.UpdateWallet(Game.Session().Wallet));
+            _client.Session.WinWallet = Paise.Max(Paise.Zero, _client.Session.WinWallet - requested);
+            _client.Screens.Call(_client.Screens.Profile, "UpdateWallet", p => p.UpdateWallet(_client.Session.Wallet));
             // The new request belongs in the history the screen shows.
-            if (Game.Screens().Withdrawal is not null) StartRoutine(FetchMyWithdrawalRequests());
+            if (_client.Screens.Withdrawal is not null) StartRoutine(FetchMyWithdrawalRequests());
         });
     }
 
@@ -159,16 +159,16 @@ public sealed partial class RestClient
     {
         upiId ??= "";
         Game.Log.Info(Label, "Adding UPI: " + upiId);
-        yield return Exchange(NewRequest("PUT", Url("/api/player/addUPI/", Game.Session().PlayerId), Dictionary(("upiId", upiId)), session: true), failed: request =>
+        yield return Exchange(NewRequest("PUT", Url("/api/player/addUPI/", _client.Session.PlayerId), Dictionary(("upiId", upiId)), session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
             Show(Said("withdraw.upi_error", request));
         }, answered: request =>
         {
             Info("Success: ", request.Text);
-            Show(Game.Texts()["withdraw.upi_added"]);
-            Game.Session().Upi = upiId;
-            Game.Screens().Call(Game.Screens().Withdrawal, "UPIAdded", w => w.UPIAdded());
+            Show(_client.Texts["withdraw.upi_added"]);
+            _client.Session.Upi = upiId;
+            _client.Screens.Call(_client.Screens.Withdrawal, "UPIAdded", w => w.UPIAdded());
         });
     }
 
@@ -181,34 +181,34 @@ public sealed partial class RestClient
         // The backend keeps IFSC codes in capitals; the screen and the session show what it keeps.
         IFSC_Code = (IFSC_Code ?? "").ToUpperInvariant();
         var body = Dictionary(("bankName", bankName), ("holderName", accountHolderName), ("accountNumber", accountNumber), ("ifscCode", IFSC_Code));
-        yield return Exchange(NewRequest("PUT", Url("/api/player/addBank/", Game.Session().PlayerId), body, session: true), failed: request =>
+        yield return Exchange(NewRequest("PUT", Url("/api/player/addBank/", _client.Session.PlayerId), body, session: true), failed: request =>
         {
             Error("Error: " + request.Error + " " + SafeLogText.Body(request.Text));
             Show(Said("withdraw.bank_error", request));
         }, answered: request =>
         {
             Info("Success: ", request.Text);
-            Show(Game.Texts()["withdraw.bank_added"]);
-            Game.Session().BankDetail = new BankDetail { BankName = bankName, HolderName = accountHolderName, AccountNumber = accountNumber, IfscCode = IFSC_Code };
-            Game.Screens().Call(Game.Screens().Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
+            Show(_client.Texts["withdraw.bank_added"]);
+            _client.Session.BankDetail = new BankDetail { BankName = bankName, HolderName = accountHolderName, AccountNumber = accountNumber, IfscCode = IFSC_Code };
+            _client.Screens.Call(_client.Screens.Withdrawal, "BankAdded", w => w.BankAdded(bankName, accountHolderName, accountNumber, IFSC_Code));
         });
     }
 
     /// <summary>Fetches the player's withdrawal history.</summary>
     public IEnumerator FetchMyWithdrawalRequests()
     {
-        yield return Exchange(NewRequest("GET", Url("/api/player/withdrawal-requests/", Game.Session().PlayerId), session: true),
-            failed: _ => Show(Game.Texts()["withdraw.fetch_error"]),
+        yield return Exchange(NewRequest("GET", Url("/api/player/withdrawal-requests/", _client.Session.PlayerId), session: true),
+            failed: _ => Show(_client.Texts["withdraw.fetch_error"]),
             answered: request =>
             {
                 Info("withdrawal req. Data: ", request.Text);
                 if (!ReadList<WithdrawalRequest>(request, out var list)) return;
-                Game.Screens().Call(Game.Screens().Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
+                _client.Screens.Call(_client.Screens.Withdrawal, "PopulateWithdrawalRequests", w => w.PopulateWithdrawalRequests(list));
             });
     }
 
     /// <summary>A failed request's line: the catalogue text of <paramref name="key"/> with the
     /// server's reason, in the player's words when the client knows it.</summary>
     private string Said(string key, HttpRequest request) =>
-        Game.Texts().Format(key, ("reason", ServerTexts.Shown(Game.Texts(), FailureReason.Of(request))));
+        _client.Texts.Format(key, ("reason", ServerTexts.Shown(_client.Texts, FailureReason.Of(request))));
 }

@@ -7,7 +7,7 @@ namespace Velmora.Client.Backend;
 
 /// <summary>
 /// The REST client: one routine per backend operation, which the calling screen starts on its
-/// own component (<c>StartRoutine(Game.Rest().LogIn(number, password))</c>). Each routine
+/// own component (<c>StartRoutine(client.Rest.LogIn(number, password))</c>). Each routine
 /// builds its request, waits for the answer and acts on it itself; nothing is handed back. The
 /// object lives for the whole run; a later copy removes itself.
 /// <para>
@@ -28,16 +28,21 @@ public sealed partial class RestClient : Component
     public const string PlayerIdHeader = "x-player-id";
     public const string SessionTokenHeader = "x-session-token";
 
-    protected override void Awake()
+    private readonly ScreenServices _client;
+
+    /// <param name="client">the session, configuration, screens and status popup the operations read and report to.</param>
+    public RestClient(ScreenServices client) => _client = client;
+
+    protected override void OnFirstActive()
     {
         // One REST client per game: a later copy steps aside for the live one.
-        if (Game.Rest() is { } live && live != this && ClientObjects.IsLive(live))
+        if (_client.Rest is { } live && live != this && ClientObjects.IsLive(live))
         {
             Node.Destroy();
             return;
         }
-        Game.AddService(this);
-        Game.DontDestroyOnLoad(Node);
+        _client.Rest = this;
+        Game.KeepAcrossScenes(Node);
     }
 
     protected override void Start() => Game.Platform.KeepScreenAwake(true);
@@ -47,7 +52,7 @@ public sealed partial class RestClient : Component
     /// <summary>Base URL + path (its leading "/" dropped) + <paramref name="segment"/> as one
     /// percent-encoded path segment.</summary>
     public string Url(string path, string? segment = null) =>
-        UrlPath.Combine(Game.Config().ServerUrl, segment is null ? path : path + UrlPath.Segment(segment));
+        UrlPath.Combine(_client.Config.ServerUrl, segment is null ? path : path + UrlPath.Segment(segment));
 
     /// <summary>A request of the frame: the JSON content type only with a body, and the session
     /// headers when <paramref name="session"/> is set.</summary>
@@ -85,8 +90,8 @@ public sealed partial class RestClient : Component
     /// <summary>Names the logged-in player and its session, so the backend can check who asks.</summary>
     public void AddSessionHeaders(HttpRequest request)
     {
-        request.SetHeader(PlayerIdHeader, Game.Session().PlayerId ?? "");
-        request.SetHeader(SessionTokenHeader, Game.Session().SessionToken ?? "");
+        request.SetHeader(PlayerIdHeader, _client.Session.PlayerId ?? "");
+        request.SetHeader(SessionTokenHeader, _client.Session.SessionToken ?? "");
     }
 
     /// <summary>Writes a dictionary body in the given key order.</summary>
@@ -113,7 +118,7 @@ public sealed partial class RestClient : Component
 
     private void Show(string message)
     {
-        if (Game.Service<StatusToast>() is { } popup && ClientObjects.IsLive(popup)) popup.Show(message, MessageSeconds);
+        if (_client.Toast is { } popup && ClientObjects.IsLive(popup)) popup.Show(message, MessageSeconds);
         else Game.Log.Warn(Label, "no status popup for: " + message);
     }
 

@@ -5,7 +5,7 @@ namespace Velmora.Client.Backend;
 
 // What the REST operations call on the screens that show their results. Each screen
 // controller implements its interface and registers itself in ScreenHooks while it lives
-// (set in Awake, cleared in OnDestroy); an operation whose screen is absent skips the call.
+// (set in OnFirstActive, cleared in OnDestroy); an operation whose screen is absent skips the call.
 
 /// <summary>The "Auth" scene controller (AuthManager).</summary>
 public interface IAuthScreen
@@ -109,8 +109,8 @@ public sealed class ScreenHooks
     private static T? Live<T>(T? hook) where T : class => hook is Component { IsDestroyed: true } ? null : hook;
 }
 
-/// <summary>How a screen reaches the hooks, the REST client and the status toast of its game.</summary>
-public static class BackendLookup
+/// <summary>How the lobby controller, the one screen not yet handed them, reaches the hooks and the REST client of its game.</summary>
+internal static class BackendLookup
 {
     public static ScreenHooks Screens(this Game game) =>
         game.Service<ScreenHooks>() ?? throw new InvalidOperationException("the client is not installed in this game");

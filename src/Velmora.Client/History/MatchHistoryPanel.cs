@@ -11,15 +11,24 @@ namespace Velmora.Client.History;
 /// The profile's "Match history": a paged list of the player's finished matches, newest first, and a match's screen
 /// with its summary, "Watch replay" and "Check dice". A replay left comes back to the match's screen.
 /// </summary>
-public sealed class MatchHistoryPanel : Component
+public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handOff) : Component
 {
     public const int PageSize = 5;
     public const string ListName = "MatchHistoryPanel";
     public const string MatchName = "MatchDetailPanel";
 
-    public Node ListPopup = null!, Rows = null!, MatchPopup = null!, Summary = null!;
-    public Text Status = null!, PageText = null!, MatchStatus = null!, CheckLine = null!;
-    public Button Previous = null!, Next = null!, Replay = null!, Check = null!;
+    public Node ListPopup { get; init; } = null!;
+    public Node Rows = null!;
+    public Node MatchPopup { get; init; } = null!;
+    public Node Summary { get; init; } = null!;
+    public Text Status { get; init; } = null!;
+    public Text PageText { get; init; } = null!;
+    public Text MatchStatus { get; init; } = null!;
+    public Text CheckLine { get; init; } = null!;
+    public Button Previous { get; private set; } = null!;
+    public Button Next { get; private set; } = null!;
+    public Button Replay = null!;
+    public Button Check { get; private set; } = null!;
 
     private int _offset;
     private long _total;
@@ -33,27 +42,27 @@ public sealed class MatchHistoryPanel : Component
 
     protected override void Start()
     {
-        if (Game.Service<ReplaySource>() is { Returning: true } back)
+        if (handOff.Source is { Returning: true } back)
         {
             back.Returning = false;
             Open();
             ShowMatch(back.Replay.Record, "");
-            MatchPopup.SetActive(true);
+            MatchPopup.SetVisible(true);
         }
     }
 
     public void Open()
     {
-        ListPopup.SetActive(true);
+        ListPopup.SetVisible(true);
         Load(0);
     }
 
     public void Load(int offset)
     {
         _offset = Math.Max(0, offset);
-        Status.Content = Game.Texts()[HistoryTexts.Loading];
+        Status.Content = client.Texts[HistoryTexts.Loading];
         Previous.Interactable = Next.Interactable = false;
-        if (Game.Rest() is { } rest) StartRoutine(rest.MatchHistory(_offset, PageSize, ShowPage));
+        StartRoutine(client.Rest.MatchHistory(_offset, PageSize, ShowPage));
     }
 
     private HistoryPage? _page;
@@ -71,26 +80,26 @@ public sealed class MatchHistoryPanel : Component
         Rows.DestroyChildren();
         if (page is null)
         {
-            Status.Content = error.Length > 0 ? ServerTexts.Shown(Game.Texts(), error) : Game.Texts()["history.load_failed"];
+            Status.Content = error.Length > 0 ? ServerTexts.Shown(client.Texts, error) : client.Texts["history.load_failed"];
             PageText.Content = "";
             return;
         }
         _total = page.Total;
-        Status.Content = page.Matches.Count == 0 && _offset == 0 ? Game.Texts()[HistoryTexts.NoMatches] : "";
-        PageText.Content = HistoryTexts.Page(Game.Texts(), _offset, page.Matches.Count, page.Total);
+        Status.Content = page.Matches.Count == 0 && _offset == 0 ? client.Texts[HistoryTexts.NoMatches] : "";
+        PageText.Content = HistoryTexts.Page(client.Texts, _offset, page.Matches.Count, page.Total);
         Previous.Interactable = _offset > 0;
         Next.Interactable = _offset + page.Matches.Count < _total;
         // One page needs no paging: two dead buttons read as something broken.
         bool paged = _offset > 0 || _total > page.Matches.Count;
-        Previous.Node.SetActive(paged);
-        Next.Node.SetActive(paged);
+        Previous.Node.SetVisible(paged);
+        Next.Node.SetVisible(paged);
         for (int i = 0; i < page.Matches.Count; i++) Row(page.Matches[i], i);
     }
 
     private void Row(HistoryRowData m, int index)
     {
-        var edition = Game.Edition();
-        var texts = Game.Texts();
+        var edition = client.Config.Edition;
+        var texts = client.Texts;
         var row = ClientStyle.Card(Rows, "Match" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(900, 180));
         row.Anchor(0.5f, 0f, 0, 95 + index * 200);
         ClientStyle.Line(row, HistoryTexts.When(texts, m.EndedAt), 30, Theme.TextMuted, 45, 30, name: "When", width: 420);
@@ -112,11 +121,11 @@ public sealed class MatchHistoryPanel : Component
     {
         _match = null;
         Summary.DestroyChildren();
-        MatchStatus.Content = Game.Texts()[HistoryTexts.Loading];
+        MatchStatus.Content = client.Texts[HistoryTexts.Loading];
         CheckLine.Content = "";
         Replay.Interactable = Check.Interactable = false;
-        MatchPopup.SetActive(true);
-        if (Game.Rest() is { } rest) StartRoutine(rest.MatchRecord(matchId, ShowMatch));
+        MatchPopup.SetVisible(true);
+        StartRoutine(client.Rest.MatchRecord(matchId, ShowMatch));
     }
 
     private void ShowMatch(MatchRecordData? record, string error)
@@ -124,12 +133,12 @@ public sealed class MatchHistoryPanel : Component
         Summary.DestroyChildren();
         if (record is null)
         {
-            MatchStatus.Content = error.Length > 0 ? ServerTexts.Shown(Game.Texts(), error) : Game.Texts()["history.match_failed"];
+            MatchStatus.Content = error.Length > 0 ? ServerTexts.Shown(client.Texts, error) : client.Texts["history.match_failed"];
             return;
         }
         _match = record;
-        var edition = Game.Edition();
-        var texts = Game.Texts();
+        var edition = client.Config.Edition;
+        var texts = client.Texts;
         MatchStatus.Content = HistoryTexts.When(texts, record.EndedAt) + "  ·  " + HistoryTexts.Kind(texts, record.Kind, record.Stake, edition);
         for (int i = 0; i < record.Players.Count; i++)
         {
@@ -161,7 +170,7 @@ public sealed class MatchHistoryPanel : Component
             CheckLine.Color = Theme.Red;
             return;
         }
-        Game.AddService(new ReplaySource(replay, Game.Session().PlayerId ?? ""));
+        handOff.Source = new ReplaySource(replay, client.Session.PlayerId ?? "");
         Game.Scenes.Load(ReplayScene.Name);
     }
 
@@ -169,11 +178,11 @@ public sealed class MatchHistoryPanel : Component
     {
         if (_match is null) return;
         var result = DiceRecheck.Check(_match);
-        CheckLine.Content = DiceRecheck.Text(Game.Texts(), result);
+        CheckLine.Content = DiceRecheck.Text(client.Texts, result);
         CheckLine.Color = result.Outcome == DiceRecheck.Outcome.Verified ? Theme.Green : Theme.Red;
     }
 
-    public static MatchHistoryPanel Build(Node root)
+    public static MatchHistoryPanel Build(Node root, ScreenServices client, ReplayHandOff handOff)
     {
         var (list, listCard) = ClientStyle.Popup(root, ListName, HistoryTexts.MatchHistory, new Vector2(1000, 1400));
         ScreenTitle.Bind(listCard, HistoryTexts.MatchHistory);
@@ -192,7 +201,7 @@ public sealed class MatchHistoryPanel : Component
         var checkLine = Ui.Label(matchCard, "", 34, Theme.Green, box: new Vector2(900, 110), name: "DiceCheckLine");
         checkLine.Wrap = true;
         checkLine.Node.Anchor(0.5f, 1f, 0, -260);
-        var panel = root.AddComponent(new MatchHistoryPanel
+        var panel = root.AddComponent(new MatchHistoryPanel(client, handOff)
         {
             ListPopup = list, Rows = rows, Status = status, PageText = pageText, MatchPopup = match, Summary = summary,
             MatchStatus = matchStatus, CheckLine = checkLine,

@@ -18,9 +18,11 @@ public sealed class ReplayPlayer : Component
 
     public MatchReplay Replay = null!;
     public MatchEvents Events = null!;
-    public OnlineGame Board = null!;
-    public Text? Counter, TurnOwner;
-    public Button? PlayButton, SpeedButton;
+    public OnlineGame Board { get; init; } = null!;
+    public Text? Counter { get; init; }
+    public Text? TurnOwner { get; init; }
+    public Button? PlayButton;
+    public Button? SpeedButton;
 
     private float _waited;
 
@@ -108,7 +110,7 @@ public sealed class ReplayPlayer : Component
 
     private static void SetButtonText(Button? button, string text)
     {
-        if (button?.Node.GetComponentInChildren<Text>() is { } t) t.Content = text;
+        if (button?.Node.GetInChildren<Text>() is { } t) t.Content = text;
     }
 
     protected override void OnDestroy()

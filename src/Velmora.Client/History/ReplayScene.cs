@@ -17,10 +17,10 @@ public static class ReplayScene
     /// <summary>The replay controls: their height and their centre's distance from the bottom of the screen.</summary>
     public const float BarHeight = 184f, BarFromBottom = 110f;
 
-    public static void Build(Node root)
+    public static void Build(Node root, ReplayHandOff replay)
     {
         var game = root.Game!;
-        if (game.Service<ReplaySource>() is not { } source)
+        if (replay.Source is not { } source)
         {
             game.Log.Error(Name, "no match to replay: the scene stays empty");
             Ui.Background(root);

@@ -8,18 +8,19 @@ namespace Velmora.Client.Lobby;
 /// The in-window picture chooser: lists the subfolders and PNG/JPEG files of a folder, opens a
 /// folder on a tap and hands a tapped file to the caller. It reads nothing but the listing.
 /// </summary>
-public sealed class ImageFileChooser : Component
+/// <param name="texts">the catalogues the chooser's lines are worded from.</param>
+public sealed class ImageFileChooser(TextCatalogues texts) : Component
 {
-    public Text FolderText = null!;
-    public Node List = null!;
+    public Text FolderText { get; init; } = null!;
+    public Node List { get; init; } = null!;
     public string Folder { get; private set; } = "";
     private Action<string>? _picked;
 
     public void Open(string title, Action<string> picked, string? folder = null)
     {
         _picked = picked;
-        Node.SetActive(true);
-        var heading = Node.FindDeep("Card/Title")?.GetComponent<Text>();
+        Node.SetVisible(true);
+        var heading = Node.FindDeep("Card/Title")?.Get<Text>();
         if (heading is not null) LocalText.Plain(heading, title);
         Show(folder ?? (Folder.Length > 0 ? Folder : ImageFolderListing.StartFolder()));
     }
@@ -39,7 +40,7 @@ public sealed class ImageFileChooser : Component
         if (error is not null) Game.Log.Warn("ImageFileChooser", $"cannot list {folder}: {error}");
         if (entries.Count == 0)
         {
-            Ui.Label(List, Game.Texts()[error is null ? "profile.no_pictures" : "profile.folder_unreadable"], Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
+            Ui.Label(List, texts[error is null ? "profile.no_pictures" : "profile.folder_unreadable"], Theme.BodySize, Theme.TextMuted, box: new Vector2(880, 100));
             return;
         }
         foreach (var entry in entries)
@@ -47,7 +48,7 @@ public sealed class ImageFileChooser : Component
             var e = entry;
             var row = Ui.Button(List, (e.IsFolder ? "▸ " : "") + e.Name, new Vector2(880, 104),
                 e.IsFolder ? ButtonColors.Secondary : ButtonColors.Info, () => Choose(e), "Entry");
-            row.Node.GetComponentInChildren<Text>()!.Alignment = TextAnchor.MiddleLeft;
+            row.Node.GetInChildren<Text>()!.Alignment = TextAnchor.MiddleLeft;
         }
     }
 
@@ -58,7 +59,7 @@ public sealed class ImageFileChooser : Component
             Show(entry.FullPath);
             return;
         }
-        Node.SetActive(false);
+        Node.SetVisible(false);
         _picked?.Invoke(entry.FullPath);
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Audio;
 using Velmora.Client.Session;
@@ -15,35 +16,35 @@ namespace Velmora.Client.Lobby;
 public static class LobbyPopups
 {
     /// <summary>Shows the popup named <paramref name="name"/> directly under the scene root.</summary>
-    public static void Show(Node root, string name) => root.Find(name)?.SetActive(true);
+    public static void Show(Node root, string name) => root.Find(name)?.SetVisible(true);
 
-    public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
+    public static void Build(Node root, ScreenServices client, TextCatalogues texts, LobbyUI lobby, ProfileManager profile)
     {
-        Referral(root, lobby);
-        Rooms(root, lobby);
-        Share(root, lobby);
-        Settings(root, lobby);
+        Referral(root, client, lobby);
+        Rooms(root, client, lobby);
+        Share(root, client, lobby);
+        Settings(root, client, texts, lobby);
         LoadingPanel(root);
     }
 
-    private static void Referral(Node root, LobbyUI lobby)
+    private static void Referral(Node root, ScreenServices client, LobbyUI lobby)
     {
         var (popup, card) = ClientStyle.Popup(root, "ReferralBonusPopup", "", new Vector2(900, 820));
         Title(card, "lobby.refer_title");
         var coin = Ui.Icon(card, Painter.Of(card).Coin(200), 200);
         coin.Node.Anchor(0.5f, 0f, 0, 280);
-        var text = EditionLabel.Follow(Ui.Label(card, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200)), (_, texts) => EditionTexts.ReferralInvite(texts));
+        var text = EditionLabel.Follow(Ui.Label(card, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(760, 200)), client.Config, client.Texts, (_, texts) => EditionTexts.ReferralInvite(texts));
         text.Node.Anchor(0.5f, 0f, 0, 480);
-        var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "GotIt"), "lobby.got_it");
+        var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "GotIt"), "lobby.got_it");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
         lobby.ReferalBonusPopup = popup;
         // Shown by itself once; the Refer page's "How it works" brings it back.
-        if (root.GetComponentInChildren<Money.ReferralListPopulator>(includeInactive: true)?.HowItWorks is { } again)
-            again.OnClick.AddListener(() => popup.SetActive(true));
+        if (root.GetInChildren<Money.ReferralListPopulator>(includeInactive: true)?.HowItWorks is { } again)
+            again.OnClick.AddListener(() => popup.SetVisible(true));
     }
 
     /// <summary>The one-time word about the player's tournaments (started, ended with his result).</summary>
-    public static TournamentNews TournamentNews(Node root, Action<string> openBoard, Func<bool>? busy = null)
+    public static TournamentNews TournamentNews(Node root, ScreenServices client, Action<string> openBoard, Func<bool>? busy = null)
     {
         var (popup, card) = ClientStyle.Popup(root, "TournamentNewsPopup", "", new Vector2(900, 700));
         Title(card, "lobby.tournament_title");
@@ -51,26 +52,26 @@ public static class LobbyPopups
         var text = Ui.Label(card, "", Theme.BodySize, Theme.TextPrimary, box: new Vector2(780, 200), name: "Message");
         text.Wrap = true;
         text.Node.Anchor(0.5f, 0f, 0, 460);
-        var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetActive(false), "TournamentNewsOk"), "lobby.ok");
+        var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "TournamentNewsOk"), "lobby.ok");
         ok.Node.Anchor(0.5f, 1f, 0, -90);
-        popup.SetActive(false);
-        return root.AddComponent(new TournamentNews { Popup = popup, Message = text, OpenBoard = openBoard, Busy = busy });
+        popup.SetVisible(false);
+        return root.AddComponent(new TournamentNews(client) { Popup = popup, Message = text, OpenBoard = openBoard, Busy = busy });
     }
 
-    private static void Rooms(Node root, LobbyUI lobby)
+    private static void Rooms(Node root, ScreenServices client, LobbyUI lobby)
     {
         var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "", new Vector2(900, 620));
         Title(choiceCard, "room.private_title");
         LocalText.Bind(ClientStyle.Line(choiceCard, "", Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760), "room.choice_line").Wrap = true;
         var create = LocalText.Bind(ClientStyle.Button(choiceCard, "", new Vector2(640, 128), ButtonColors.Primary, () =>
         {
-            choice.SetActive(false);
+            choice.SetVisible(false);
             lobby.OnCreateRoomClicked();
         }, "CreateRoom"), "room.create");
         create.Node.Anchor(0.5f, 0f, 0, 330);
         var join = LocalText.Bind(ClientStyle.Button(choiceCard, "", new Vector2(640, 128), ButtonColors.Info, () =>
         {
-            choice.SetActive(false);
+            choice.SetVisible(false);
             Show(root, "JoinRoomPanel");
         }, "JoinRoom"), "room.join_room");
         join.Node.Anchor(0.5f, 0f, 0, 490);
@@ -119,11 +120,11 @@ public static class LobbyPopups
         lobby.PlayerProfileImages = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
         lobby.UnknownPlayerSprite = Avatars.Unknown;
         foreach (var s in slots) s.Sprite = Avatars.Unknown;
-        room.AddComponent(new RoomOwnAvatar { Image = me });
+        room.AddComponent(new RoomOwnAvatar(client) { Image = me });
 
         var start = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame"), "room.start_game");
         start.Node.Anchor(0.5f, 1f, -215, -110);
-        start.Node.SetActive(false);
+        start.Node.SetVisible(false);
         lobby.StartGameButton = start.Node;
         var exit = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave"), "room.leave");
         exit.Node.Anchor(0.5f, 1f, 215, -110);
@@ -135,7 +136,7 @@ public static class LobbyPopups
         lobby.RoomDetailsPanel = room;
     }
 
-    private static void Share(Node root, LobbyUI lobby)
+    private static void Share(Node root, ScreenServices client, LobbyUI lobby)
     {
         var (popup, card) = ClientStyle.Popup(root, "SharePanel", "", new Vector2(960, 900));
         Title(card, "share.title");
@@ -148,7 +149,7 @@ public static class LobbyPopups
         var with = ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 640, 50, width: 860);
         with.Alignment = TextAnchor.MiddleCenter;
         LocalText.Bind(with, "look.share.with");
-        var panel = popup.AddComponent(new SharePanel { MessageText = message });
+        var panel = popup.AddComponent(new SharePanel(client) { MessageText = message });
         var copy = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(270, 116), ButtonColors.Secondary, panel.CopyMessage, "Copy"), "share.copy");
         copy.Node.Anchor(0.5f, 1f, -290, -110);
         var wa = ClientStyle.Button(card, "WhatsApp", new Vector2(270, 116), ButtonColors.Success, panel.OpenWhatsApp, "WhatsApp");
@@ -159,10 +160,10 @@ public static class LobbyPopups
         lobby.SharePanel = panel;
     }
 
-    private static void Settings(Node root, LobbyUI lobby)
+    private static void Settings(Node root, ScreenServices client, TextCatalogues texts, LobbyUI lobby)
     {
         var (_, card) = ClientStyle.Popup(root, "SettingsPanel", "Settings", new Vector2(960, 1460));
-        if (card.Find("Title")?.GetComponent<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
+        if (card.Find("Title")?.Get<Text>() is { } heading) LocalText.Bind(heading, "settings.title");
         (string Name, string Key)[] names = [("Sound", "settings.sound"), ("Music", "settings.music"), ("Vibration", "settings.vibration")];
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
@@ -178,7 +179,7 @@ public static class LobbyPopups
         toggles[0].OnValueChanged.AddListener(_ => audio.ToggleSound());
         toggles[1].OnValueChanged.AddListener(_ => audio.ToggleMusic());
         toggles[2].OnValueChanged.AddListener(_ => audio.ToggleVibration());
-        LanguageRow.Build(card, 220 + 3 * 150);
+        LanguageRow.Build(card, texts, 220 + 3 * 150);
 
         LocalText.Bind(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 800, 50), "settings.help");
         (string Label, string Key, string Name, ButtonColors Colors)[] links =
@@ -202,7 +203,7 @@ public static class LobbyPopups
         var version = ClientStyle.Line(about, "", Theme.SmallSize, Theme.TextPrimary, 55, 40, bold: true, width: 360);
         version.Node.Name = "Version";
         LocalText.Bind(version, "settings.version", ("version", ClientConfig.GameVersion));
-        var id = root.Game?.Session().PlayerId ?? "";
+        var id = client.Session.PlayerId ?? "";
         var idLine = ClientStyle.Line(about, "", Theme.SmallSize, Theme.TextMuted, 55, 420, width: 400);
         if (id.Length > 0) LocalText.Bind(idLine, "settings.player_id", ("id", id));
         idLine.Alignment = TextAnchor.MiddleRight;
@@ -212,7 +213,7 @@ public static class LobbyPopups
     /// <summary>A popup's title in the catalogue text of <paramref name="key"/>.</summary>
     public static void Title(Node card, string key)
     {
-        if (card.Find("Title")?.GetComponent<Text>() is { } title) LocalText.Bind(title, key);
+        if (card.Find("Title")?.Get<Text>() is { } title) LocalText.Bind(title, key);
     }
 
     private static void LoadingPanel(Node root)

@@ -1,3 +1,5 @@
+using Velmora.Client.History;
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
@@ -19,32 +21,33 @@ public static class LobbyScene
     public const float MoneyMenuY = 1545;
     private const float ListTop = 830, ListBottom = 1448;
 
-    public static void Build(Node root)
+    /// <summary>Builds the scene with what the client made at start-up: the screens' services, the realtime
+    /// connection, the text catalogues the language row chooses from and the hand-off to the replay scene.</summary>
+    public static void Build(Node root, ScreenServices client, RealtimeServices realtime, TextCatalogues texts, ReplayHandOff replay)
     {
         Ui.Background(root);
         var controller = root.CreateChild("LobbyUI");
         controller.Size = root.Size;
         controller.Pivot = Vector2.Zero;
         var lobby = new LobbyUI();
-        var profile = new ProfileManager();
-        var screen = new LobbyScreen(root, lobby, profile);
+        var profile = new ProfileManager(client, realtime);
+        var screen = new LobbyScreen(root, client, lobby, profile);
 
         screen.BuildHeader();
         screen.BuildQuickMatch();
         screen.BuildTables();
         screen.BuildBottom();
         var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
-        var money = MoneyScreens.Build(root, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
-        var realtime = root.Game!.Realtime();
+        var money = MoneyScreens.Build(root, client, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
         money.Matchmaking.QuitGame = () => realtime.ServerRequest.QuitGame();
         lobby.MatchmakingPanel = money.Matchmaking.Node;
-        lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.GetComponent<Text>();
+        lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.Get<Text>();
         lobby.MatchmakingAnimation = money.MatchmakingAnimation;
         lobby.PaymentLoader = money.PaymentLoader;
-        LobbyPopups.Build(root, lobby, profile);
-        LobbyPopups.TournamentNews(root, money.TournamentBoard.Open,
+        LobbyPopups.Build(root, client, texts, lobby, profile);
+        LobbyPopups.TournamentNews(root, client, money.TournamentBoard.Open,
             () => lobby.MatchmakingPanel.ActiveSelf || lobby.RoomDetailsPanel is { ActiveSelf: true } || lobby.CreateJoinRoomPanel is { ActiveSelf: true });
-        ProfileScreen.Build(root, lobby, profile);
+        ProfileScreen.Build(root, client, replay, lobby, profile);
         Audio.SceneAudio.Install(root);
 
         // Controllers go on last, so their Start sees every panel wired.
@@ -54,9 +57,9 @@ public static class LobbyScene
     }
 
     /// <summary>The pieces of the main lobby screen, built in order from the top.</summary>
-    private sealed class LobbyScreen(Node root, LobbyUI lobby, ProfileManager profile)
+    private sealed class LobbyScreen(Node root, ScreenServices client, LobbyUI lobby, ProfileManager profile)
     {
-        public TableListPopulator Tables { get; } = new();
+        public TableListPopulator Tables { get; } = new(client);
         private readonly List<Text> _wallets = new();
 
         public void BuildHeader()
@@ -85,7 +88,7 @@ public static class LobbyScene
             var coin = Ui.Icon(pill, Painter.Of(pill).Coin(72), 72);
             coin.Node.Anchor(0f, 0.5f, 52, 0);
             // All the room between the coin and the refresh button; above a lakh the short form (₹1.52L) keeps it readable.
-            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(root.Game.Edition()), 42, Theme.Gold, 52, 92, bold: true, name: "Wallet", width: 142);
+            var wallet = ClientStyle.Line(pill, Session.Paise.Zero.Balance(client.Config.Edition), 42, Theme.Gold, 52, 92, bold: true, name: "Wallet", width: 142);
             wallet.Wrap = false; wallet.ResizeTextForBestFit = true; wallet.ResizeTextMinSize = 24;
             _wallets.Add(wallet);
             var refresh = Ui.IconButton(pill, Painter.Of(pill).RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
@@ -107,9 +110,9 @@ public static class LobbyScene
             var card = Ui.Panel(root, "QuickMatch", new Vector2(1040, 450), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
             card.Anchor(0.5f, 0f, 0, 250 + 225);
             LocalText.Bind(ClientStyle.Line(card, "", Theme.HeadingSize, Theme.Gold, 64, 48, bold: true), "lobby.quick_match");
-            EditionLabel.Follow(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 120, 48), EditionTexts.QuickMatchTagline);
+            EditionLabel.Follow(ClientStyle.Line(card, "", Theme.SmallSize, Theme.TextMuted, 120, 48), client.Config, client.Texts, EditionTexts.QuickMatchTagline);
 
-            EditionLabel.Follow(ClientStyle.Line(card, "", 28, Theme.TextMuted, 176, 48, width: 300), EditionTexts.StakeCaption);
+            EditionLabel.Follow(ClientStyle.Line(card, "", 28, Theme.TextMuted, 176, 48, width: 300), client.Config, client.Texts, EditionTexts.StakeCaption);
             LocalText.Bind(ClientStyle.Line(card, "", 28, Theme.TextMuted, 176, 480, width: 260), "lobby.players");
             var selectorNode = Ui.Box(card, "RoomAmount", new Vector2(400, 112));
             selectorNode.Anchor(0f, 0f, 48 + 200, 266);
@@ -120,7 +123,7 @@ public static class LobbyScene
             var amount = Ui.Label(box, "10", 50, Color.White, bold: true, box: new Vector2(180, 80), name: "Amount");
             var plus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Plus(64), 104, ButtonColors.Secondary, null, "Plus");
             plus.Node.Anchor(1f, 0.5f, -52, 0);
-            var stake = selectorNode.AddComponent(new RoomAmount { PlusButton = plus, MinusButton = minus, AmountText = amount });
+            var stake = selectorNode.AddComponent(new RoomAmount(client.Texts) { PlusButton = plus, MinusButton = minus, AmountText = amount });
             lobby.MatchmakingAmount = stake;
 
             // Room size: choice i for i + 2 players.
@@ -136,7 +139,7 @@ public static class LobbyScene
                 b.Node.AddComponent(new ZoomEffect());
                 choices[i] = choice;
             }
-            count.AddComponent(new Selector { ButtonObjects = choices });
+            count.AddComponent(new Selector(client.Session) { ButtonObjects = choices });
 
             // Online pawn colour: yellow, green, red, blue.
             LocalText.Bind(ClientStyle.Line(card, "", 28, Theme.TextMuted, 385, 48, width: 300), "lobby.your_colour");
@@ -153,7 +156,7 @@ public static class LobbyScene
                 var ring = Ui.Icon(dot, Painter.Of(dot).Ring(100, 8, Color.White), 100, name: "Chosen");
                 toggles[i] = dot.AddComponent(new Toggle { Graphic = ring.Node, TargetGraphic = face });
             }
-            colours.AddComponent(new PawnColorSelector { ToggleArray = toggles });
+            colours.AddComponent(new PawnColorSelector(client.Session) { ToggleArray = toggles });
 
             var play = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(200, 112), ButtonColors.Success,
                 () => lobby.StartQuickMatchmaking(stake.GetAmount()), "QuickPlay"), "lobby.play");
@@ -175,7 +178,7 @@ public static class LobbyScene
             {
                 var content = StackList.Create(root, i == 0 ? "PublicTables" : i == 1 ? "PrivateTables2" : "PrivateTables4", new Vector2(1040, ListBottom - ListTop), out _);
                 content.Parent!.Anchor(0.5f, 0f, 0, (ListTop + ListBottom) / 2);
-                content.Parent.SetActive(i == 0);
+                content.Parent.SetVisible(i == 0);
                 lists.Add(content.Parent);
                 if (i == 0) Tables.ContentParent = content;
                 else if (i == 1) Tables.ContentParentPT2 = content;
@@ -183,13 +186,13 @@ public static class LobbyScene
             }
             void ShowList(int index)
             {
-                for (int i = 0; i < lists.Count; i++) lists[i].SetActive(i == index);
+                for (int i = 0; i < lists.Count; i++) lists[i].SetVisible(i == index);
                 tabs!.Mark(index);
             }
             ShowList(0);
 
             var templates = root.CreateChild("Templates");
-            templates.SetActive(false);
+            templates.SetVisible(false);
             Tables.TableTemplate = PublicTemplate(templates);
             Tables.PrivateTable = PrivateTemplate(templates);
         }

@@ -54,7 +54,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public SharePanel? SharePanel;
     public string OfflineScene = "Offline";
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         Game.Screens().Lobby = this;
     }
@@ -72,7 +72,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
-    public void HidePaymentLoader() => PaymentLoader?.SetActive(false);
+    public void HidePaymentLoader() => PaymentLoader?.SetVisible(false);
 
     protected override void Start()
     {
@@ -95,7 +95,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         // Once per device (a stored setting), and never where no referral pays.
         if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
         {
-            ReferalBonusPopup.SetActive(true);
+            ReferalBonusPopup.SetVisible(true);
             Game.Settings.SetInt(ReferralPopupSeenKey, 1);
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
@@ -180,8 +180,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         if (!WalletCovers(amount)) return;
         ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(amount);
-        MatchmakingPanel.SetActive(true);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Describe(amount);
+        MatchmakingPanel.SetVisible(true);
         var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
         {
@@ -198,8 +198,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         LiveData.RoomLength = Math.Clamp(tableSize, 2, 4);
         _approvedStake = 0;
         ClearSearchNotice();
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.DescribeTournament(name);
-        MatchmakingPanel.SetActive(true);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.DescribeTournament(name);
+        MatchmakingPanel.SetVisible(true);
         var socket = SocketManagerRef;
         socket.ConnectToServer(() =>
         {
@@ -215,8 +215,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         LiveData.RoomLength = Math.Clamp(again.Players, 2, 4);
         _approvedStake = again.Stake;
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Describe(again.Stake);
-        MatchmakingPanel.SetActive(true);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Describe(again.Stake);
+        MatchmakingPanel.SetVisible(true);
         StartSearchAnimation();
         ShowWaitingNotice(again.Message);
     }
@@ -250,7 +250,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         LiveData.RoomLength = count;
         if (!WalletCovers(amount)) return;
-        CreateJoinRoomPanel.SetActive(true);
+        CreateJoinRoomPanel.SetVisible(true);
     }
 
     public void OnCreateRoomClicked()
@@ -261,7 +261,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             Game.Log.Info(LogLabel, "connected, creating a room");
             socket.CreateAndJoinRoom();
         });
-        StartGameButton.SetActive(true);
+        StartGameButton.SetVisible(true);
     }
 
     public void OnJoinRoomClicked()
@@ -296,14 +296,14 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
             Game.Log.Info(LogLabel, "a search count came with no search showing; ignored");
             return;
         }
-        MatchmakingPanel.GetComponent<MatchMakingPanel>()?.Found(found, playersCount);
+        MatchmakingPanel.Get<MatchMakingPanel>()?.Found(found, playersCount);
     }
 
     /// <summary>The server created the player's room.</summary>
     public void OnRoomCreated(string roomId)
     {
         if (RoomNotice is not null) RoomNotice.Content = "";
-        RoomDetailsPanel.SetActive(true);
+        RoomDetailsPanel.SetVisible(true);
         RoomIdText.Content = roomId;
         LiveData.PlayersIdList.Add(Game.Session().PlayerId);
         UpdatePlayers();
@@ -312,11 +312,11 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
     public void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles)
     {
-        RoomDetailsPanel.SetActive(true);
+        RoomDetailsPanel.SetVisible(true);
         RoomIdText.Content = roomId;
-        JoinRoomPanel.SetActive(false);
+        JoinRoomPanel.SetVisible(false);
         // Only the creator can start; a creator back from a dropped connection is the creator still.
-        StartGameButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
+        StartGameButton.SetVisible(LiveData.RoomCreatorId == Game.Session().PlayerId);
         var live = LiveData;
         foreach (var (id, index) in profiles)
         {
@@ -355,24 +355,24 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     }
 
     /// <summary>The server named another creator: the Start button shows only to the creator.</summary>
-    public void RoomCreatorChanged() => StartGameButton.SetActive(LiveData.RoomCreatorId == Game.Session().PlayerId);
+    public void RoomCreatorChanged() => StartGameButton.SetVisible(LiveData.RoomCreatorId == Game.Session().PlayerId);
 
     /// <summary>Not bound to a server event: clears the second code label and shows the room panel.</summary>
     public void RoomCreated(string jsonResponse)
     {
         if (PrivateRoomCodeText is not null) PrivateRoomCodeText.Content = "";
-        RoomDetailsPanel.SetActive(true);
+        RoomDetailsPanel.SetVisible(true);
     }
 
     public void OnStartGameInRoom() => Game.Realtime().ServerRequest.StartGameInRoom(RoomIdText.Content);
 
     public void OnExitCustomRoomClicked()
     {
-        RoomDetailsPanel.SetActive(false);
+        RoomDetailsPanel.SetVisible(false);
         Game.Realtime().ServerRequest.ExitRoom();
     }
 
-    public void OnExitCreatedRoomClicked() => RoomDetailsPanel.SetActive(false);
+    public void OnExitCreatedRoomClicked() => RoomDetailsPanel.SetVisible(false);
 
     // ---- offline ----------------------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Globalization;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -12,25 +13,27 @@ namespace Velmora.Client.Lobby;
 /// and the search ends for real: the quit message goes out, the search animation stops and the
 /// connection is dropped, so a match found afterwards cannot pull the player into a game.
 /// </summary>
-public sealed class MatchMakingPanel : Component
+public sealed class MatchMakingPanel(ScreenServices client) : Component
 {
     public const string Label = "MatchMaking";
 
-    public float DefaultTime = 60f;
-    public float TimeRemaining;
-    public Text? CountdownText;
-    public Loading? Loading;
+    public float DefaultTime { get; init; } = 60f;
+    public float TimeRemaining { get; private set; }
+    public Text? CountdownText { get; init; }
+    public Loading? Loading { get; init; }
     /// <summary>Tells the game server the player gives up the search.</summary>
     public Action? QuitGame;
     /// <summary>Stops the search as the panel's close button does (animation and connection).</summary>
     public Action? StopSearching;
     /// <summary>What the search is for, and the player's own avatar in the middle.</summary>
-    public Text? StakeText, PlayersText, PrizeText;
-    public Image? OwnAvatar;
-    public IReadOnlyList<Sprite> Avatars = [];
+    public Text? StakeText { get; init; }
+    public Text? PlayersText { get; init; }
+    public Text? PrizeText { get; init; }
+    public Image? OwnAvatar { get; init; }
+    public IReadOnlyList<Sprite> Avatars { get; init; } = [];
     /// <summary>The table's seats (the first is the player's), one shown per seat of the room.</summary>
-    public Node[] Seats = [];
-    public Image? SeatAvatar;
+    public Node[] Seats { get; init; } = [];
+    public Image? SeatAvatar { get; init; }
 
     /// <summary>The commission the reference game server keeps from a staked match's pot.</summary>
     public const decimal CommissionPercent = 10m;
@@ -43,12 +46,12 @@ public sealed class MatchMakingPanel : Component
     /// <summary>Fills the panel for a search at <paramref name="stake"/> rupees in the roster's room size.</summary>
     public void Describe(int stake)
     {
-        var session = Game.Session();
+        var session = client.Session;
         int players = session.Roster.RoomLength;
         var amount = Paise.FromRupees(stake);
         // The practice table has no fee and pays nothing: it says so rather than "₹0".
         bool practice = stake == 0;
-        var edition = Game.Edition();
+        var edition = client.Config.Edition;
         Show(StakeText, practice ? null : amount.Amount(edition), "search.free");
         if (PlayersText is not null) PlayersText.Content = players.ToString(CultureInfo.InvariantCulture);
         Show(PrizeText, practice ? null : Prize(players, amount).Amount(edition), "search.practice");
@@ -83,9 +86,9 @@ public sealed class MatchMakingPanel : Component
         {
             bool filled = i < found;
             var face = Seats[i].Find("Face");
-            face?.Find("Found")?.SetActive(filled);
-            face?.Find("Mark")?.SetActive(!filled);
-            if (Seats[i].Find("Caption")?.GetComponent<Text>() is { } caption)
+            face?.Find("Found")?.SetVisible(filled);
+            face?.Find("Mark")?.SetVisible(!filled);
+            if (Seats[i].Find("Caption")?.Get<Text>() is { } caption)
             {
                 LocalText.Bind(caption, filled ? MatchmakingScreen.FoundText : MatchmakingScreen.OpenText);
                 caption.Color = filled ? Theme.TextPrimary : Theme.TextMuted;
@@ -116,7 +119,7 @@ public sealed class MatchMakingPanel : Component
         for (int i = 0; i < Seats.Length; i++)
         {
             bool shown = i < count;
-            Seats[i].SetActive(shown);
+            Seats[i].SetVisible(shown);
             if (shown) Seats[i].Position = new System.Numerics.Vector2((i - (count - 1) / 2f) * step, 0);
         }
     }
@@ -124,10 +127,10 @@ public sealed class MatchMakingPanel : Component
     /// <summary>The seats shown now.</summary>
     public int SeatsShown => Seats.Count(s => s.ActiveSelf);
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         ResetTime();
-        Node.SetActive(false);
+        Node.SetVisible(false);
     }
 
     protected override void OnEnable()
@@ -164,7 +167,7 @@ public sealed class MatchMakingPanel : Component
         if (TimeRemaining < 1f)
         {
             ResetTime();
-            Node.SetActive(false);
+            Node.SetVisible(false);
             OnMatchMaingFail();
             return;
         }

@@ -9,16 +9,17 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class MatchmakingAnimation : Component
 {
-    public Node? WaveTemplate;
-    public Node? ProfileTemplate;
-    public Node? WaveContainer, ProfileContainer;
-    public List<Sprite> ProfileImages = new();
-    public Node? CenterImage;
-    public float WaveInterval = 1f;
-    public float WaveDuration = 2.5f;
-    public float WaveMaxScale = 5f;
-    public float ProfileInterval = 1.2f;
-    public bool IsRunning;
+    public Node? WaveTemplate { get; init; }
+    public Node? ProfileTemplate { get; init; }
+    public Node? WaveContainer { get; init; }
+    public Node? ProfileContainer { get; init; }
+    public List<Sprite> ProfileImages { get; init; } = new();
+    public Node? CenterImage { get; init; }
+    public float WaveInterval { get; init; } = 1f;
+    public float WaveDuration { get; init; } = 2.5f;
+    public float WaveMaxScale { get; init; } = 5f;
+    public float ProfileInterval { get; init; } = 1.2f;
+    public bool IsRunning { get; private set; }
     /// <summary>Uniform float in [0, 1); replace for a fixed sequence.</summary>
     public Func<float> Random = System.Random.Shared.NextSingle;
 
@@ -41,12 +42,12 @@ public sealed class MatchmakingAnimation : Component
         IsRunning = true;
         _now = 0;
         int rings = Math.Max(1, (int)MathF.Ceiling(WaveDuration / MathF.Max(WaveInterval, 0.01f)) + 1);
-        _rings = Make(WaveTemplate, WaveContainer, rings, out _ringImages, image: n => n.GetComponent<Image>());
+        _rings = Make(WaveTemplate, WaveContainer, rings, out _ringImages, image: n => n.Get<Image>());
         _ringStart = new double[_rings.Length];
         float bubbleLife = BubbleIn + BubbleHold + BubbleOut;
         int bubbles = Math.Max(1, (int)MathF.Ceiling(bubbleLife / MathF.Max(ProfileInterval, 0.01f)) + 1);
         _bubbles = Make(ProfileTemplate, ProfileContainer, bubbles, out _bubbleImages,
-            image: n => n.Children.Count > 0 ? n.GetChild(0).GetComponent<Image>() : null);
+            image: n => n.Children.Count > 0 ? n.GetChild(0).Get<Image>() : null);
         _bubbleStart = new double[_bubbles.Length];
         _nextWave = 0;
         _nextBubble = ProfileInterval + Random();
@@ -64,7 +65,7 @@ public sealed class MatchmakingAnimation : Component
         for (int i = 0; i < count; i++)
         {
             nodes[i] = Node.Instantiate(template, container);
-            nodes[i].SetActive(false);
+            nodes[i].SetVisible(false);
             images[i] = image(nodes[i]);
         }
         return nodes;
@@ -133,7 +134,7 @@ public sealed class MatchmakingAnimation : Component
     {
         _ringStart[i] = _now;
         _rings[i].Position = Centre;
-        _rings[i].SetActive(true);
+        _rings[i].SetVisible(true);
         StepRing(i);
     }
 
@@ -142,7 +143,7 @@ public sealed class MatchmakingAnimation : Component
         float t = (float)((_now - _ringStart[i]) / MathF.Max(WaveDuration, 0.01f));
         if (t >= 1f)
         {
-            _rings[i].SetActive(false);
+            _rings[i].SetVisible(false);
             return;
         }
         float scale = 0.2f + (WaveMaxScale - 0.2f) * Easing.Evaluate(Ease.OutCubic, t);
@@ -159,7 +160,7 @@ public sealed class MatchmakingAnimation : Component
         bubble.Position = Centre + new Vector2(d * MathF.Cos(a), d * MathF.Sin(a));
         if (_bubbleImages[i] is { } image && ProfileImages.Count > 0)
             image.Sprite = ProfileImages[Math.Min(ProfileImages.Count - 1, (int)(Random() * ProfileImages.Count))];
-        bubble.SetActive(true);
+        bubble.SetVisible(true);
         StepBubble(i);
     }
 
@@ -179,7 +180,7 @@ public sealed class MatchmakingAnimation : Component
             scale = 1.2f * (1f - Easing.Evaluate(Ease.InBack, (age - BubbleIn - BubbleHold) / BubbleOut));
         else
         {
-            bubble.SetActive(false);
+            bubble.SetVisible(false);
             return;
         }
         bubble.Scale = new Vector2(scale, scale);

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -10,7 +11,7 @@ public static class MatchmakingScreen
 {
     public const string Name = "MatchmakingPanel";
 
-    public static (MatchMakingPanel Panel, MatchmakingAnimation Animation) Build(Node root, IReadOnlyList<Sprite> avatars, Action? stopSearching = null)
+    public static (MatchMakingPanel Panel, MatchmakingAnimation Animation) Build(Node root, ScreenServices client, IReadOnlyList<Sprite> avatars, Action? stopSearching = null)
     {
         var panel = Ui.Box(root, Name, root.Size);
         panel.Pivot = Vector2.Zero;
@@ -51,7 +52,7 @@ public static class MatchmakingScreen
         var bubble = Ui.Box(templates, "Bubble", new Vector2(150, 150));
         var bubbleFace = Ui.Box(bubble, "Avatar", new Vector2(150, 150));
         bubbleFace.AddComponent(new Image { Sprite = Painter.Of(bubbleFace).Circle(150, Theme.PanelBorder), RaycastTarget = false, PreserveAspect = true });
-        templates.SetActive(false);
+        templates.SetVisible(false);
 
         var animation = panel.AddComponent(new MatchmakingAnimation
         {
@@ -81,13 +82,13 @@ public static class MatchmakingScreen
         var stop = LocalText.Bind(Ui.Button(panel, "", new Vector2(640, Theme.ButtonHeight), ButtonColors.Danger, null, "StopSearching"), "search.stop");
         stop.Node.Anchor(0.5f, 1f, 0, -200);
 
-        var countdown = new MatchMakingPanel
+        var countdown = new MatchMakingPanel(client)
         {
             CountdownText = count, Loading = loading, StopSearching = stopSearching ?? animation.StopAnimation,
             StakeText = values[0], PlayersText = values[1], PrizeText = values[2], OwnAvatar = own, Avatars = avatars,
             Seats = seats.Seats, SeatAvatar = seats.Own,
         };
-        stop.OnClick.AddListener(() => { countdown.StopSearching?.Invoke(); panel.SetActive(false); });
+        stop.OnClick.AddListener(() => { countdown.StopSearching?.Invoke(); panel.SetVisible(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);
     }
@@ -125,7 +126,7 @@ public static class MatchmakingScreen
                 Ui.Icon(found, Painter.Of(found).Circle(160, Theme.Gold), SeatSize, name: "Ring");
                 Ui.Icon(found, Painter.Of(found).Circle(128, Theme.Panel), SeatSize - 20, name: "Face");
                 Ui.Icon(found, Painter.Of(found).Person(96, Theme.Gold), 84, name: "Person");
-                found.SetActive(false);
+                found.SetVisible(false);
             }
             var caption = LocalText.Bind(Ui.Label(seat, "", Theme.SmallSize, i == 0 ? Theme.Gold : Theme.TextMuted,
                 box: new Vector2(SeatSize + 60, 50), bold: i == 0, name: "Caption"), i == 0 ? "search.you" : OpenText);

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using System.Numerics;
 using Velmora.Client.Money;
@@ -9,13 +10,15 @@ namespace Velmora.Client.Lobby;
 
 /// <summary>
 /// The lobby's wallet and content screens and the row of buttons that opens them. The lobby
-/// builds them once with its scene: <c>MoneyScreens.Build(root)</c>.
+/// builds them once with its scene: <c>MoneyScreens.Build(root, client)</c>.
 /// </summary>
 public sealed class MoneyScreens
 {
     public const string MenuName = "MoneyMenu";
 
     public Node Root { get; private init; } = null!;
+    /// <summary>What the menu row reads (the edition) and its grant entry is handed.</summary>
+    private ScreenServices Client { get; init; } = null!;
     public Node PaymentLoader { get; private init; } = null!;
     public Shop Shop { get; private init; } = null!;
     public Withdrawal Withdrawal { get; private init; } = null!;
@@ -29,29 +32,30 @@ public sealed class MoneyScreens
     public MatchmakingAnimation MatchmakingAnimation { get; private init; } = null!;
 
     /// <summary>Builds the menu row (its centre at <paramref name="menuY"/>) and every screen, all hidden but the menu.</summary>
-    public static MoneyScreens Build(Node root, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
+    public static MoneyScreens Build(Node root, ScreenServices client, float menuY = 1545, IReadOnlyList<Sprite>? avatars = null, Action? stopSearching = null)
     {
         int first = root.Children.Count;
         var loader = PaymentLoaderPanel(root);
-        var (panel, animation) = MatchmakingScreen.Build(root, avatars ?? [], stopSearching);
+        var (panel, animation) = MatchmakingScreen.Build(root, client, avatars ?? [], stopSearching);
         var screens = new MoneyScreens
         {
             Root = root,
+            Client = client,
             PaymentLoader = loader,
-            Shop = ShopScreen.Build(root, loader),
-            Withdrawal = WithdrawalScreen.Build(root),
-            Tournaments = TournamentsScreen.Build(root),
-            TournamentBoard = TournamentBoardScreen.Build(root),
-            Notice = NoticeScreen.Build(root),
-            Tasks = TasksScreen.Build(root),
-            Referrals = ReferralsScreen.Build(root),
-            Spinner = SpinScreen.Build(root),
+            Shop = ShopScreen.Build(root, client, loader),
+            Withdrawal = WithdrawalScreen.Build(root, client),
+            Tournaments = TournamentsScreen.Build(root, client),
+            TournamentBoard = TournamentBoardScreen.Build(root, client),
+            Notice = NoticeScreen.Build(root, client),
+            Tasks = TasksScreen.Build(root, client),
+            Referrals = ReferralsScreen.Build(root, client),
+            Spinner = SpinScreen.Build(root, client),
             Matchmaking = panel,
             MatchmakingAnimation = animation,
         };
         screens.Tournaments.OnDetails = screens.TournamentBoard.Open;
         // Inviting from the referral screen uses the lobby's share panel with the player's code.
-        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.Referral(root.Game!.Config().LandingPageUrl, code, root.Game!.Texts()));
+        screens.Referrals.OnInvite = code => ShareManager.ShareText(root.Game!, ShareTexts.Referral(client.Config.LandingPageUrl, code, client.Texts));
         // The menu row belongs to the lobby page: every screen it opens draws over it, and the
         // payment loader over all of them.
         screens.BuildMenu(menuY).SetSiblingIndex(first);
@@ -62,7 +66,7 @@ public sealed class MoneyScreens
     /// <summary>Shows one screen; the tournaments screen asks for the list again each time.</summary>
     public void Open(string name)
     {
-        Root.Find(name)?.SetActive(true);
+        Root.Find(name)?.SetVisible(true);
         if (name == TournamentsScreen.Name) Tournaments.Fetch();
     }
 
@@ -77,7 +81,7 @@ public sealed class MoneyScreens
         var bar = Ui.Panel(Root, MenuName, new Vector2(1040, 170), ClientStyle.CardColor, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, y);
         // A coin backend has nothing to pay in or out: its two first places hold the daily grant.
-        bool coins = Root.Game.Edition() == Edition.Coins;
+        bool coins = Client.Config.Edition == Edition.Coins;
         var painter = Painter.Of(Root);
         var money = new (string Key, string Screen, ButtonColors Colors, Func<Color, Sprite> Icon)[]
         {
@@ -99,7 +103,7 @@ public sealed class MoneyScreens
         int places = first + items.Length;
         float w = 138, gap = (1040 - 24 - places * w) / (places - 1);
         float X(int place) => 12 + w / 2 + place * (w + gap);
-        if (coins) DailyGrant = DailyGrantEntry(bar, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
+        if (coins) DailyGrant = DailyGrantEntry(bar, Client, new Vector2(2 * w + gap, 136), (X(0) + X(1)) / 2);
         for (int i = 0; i < items.Length; i++)
         {
             var (key, screen, colors, icon) = items[i];
@@ -135,12 +139,12 @@ public sealed class MoneyScreens
     }
 
     /// <summary>The daily grant: a coin over "Collect 200 coins" and the time until the next one.</summary>
-    private static DailyGrant DailyGrantEntry(Node bar, Vector2 size, float x)
+    private static DailyGrant DailyGrantEntry(Node bar, ScreenServices client, Vector2 size, float x)
     {
         var colors = ButtonColors.Success;
         var b = Ui.Button(bar, bar.T(DailyGrantTexts.Unknown), size, colors, null, DailyGrantName);
         b.Node.Anchor(0f, 0.5f, x, 0);
-        var title = b.Node.Find("Text")!.GetComponent<Text>()!;
+        var title = b.Node.Find("Text")!.Get<Text>()!;
         title.Node.Size = new Vector2(size.X - 16, 36);
         title.Node.Position = new Vector2(0, 12);
         title.FontSize = 28;
@@ -152,7 +156,7 @@ public sealed class MoneyScreens
         coin.Node.Position = new Vector2(0, -34);
         coin.RaycastTarget = false;
         b.Node.AddComponent(new ZoomEffect());
-        var grant = b.Node.AddComponent(new DailyGrant { TitleText = title, StatusText = status });
+        var grant = b.Node.AddComponent(new DailyGrant(client) { TitleText = title, StatusText = status });
         LanguageFollower.On(b.Node, grant.LanguageChanged);
         b.OnClick.AddListener(grant.Collect);
         return grant;
@@ -170,7 +174,7 @@ public sealed class MoneyScreens
         ring.Node.Anchor(0.5f, 0f, 0, 120);
         ring.Node.AddComponent(new Spin());
         LocalText.Bind(ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter), "pay.creating");
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 

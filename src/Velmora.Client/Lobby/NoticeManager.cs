@@ -8,35 +8,35 @@ namespace Velmora.Client.Lobby;
 
 /// <summary>The notice panel: fetches the operator's notice once, when it first starts, and shows its
 /// title, its day (in India time, when the backend says when it was set) and its text.</summary>
-public sealed class NoticeManager : Component, INoticeScreen
+public sealed class NoticeManager(ScreenServices client) : Component, INoticeScreen
 {
 
-    public Text? TitleTxt;
-    public Text? ContentTxt;
-    public Text? DateTxt;
+    public Text? TitleTxt { get; init; }
+    public Text? ContentTxt { get; init; }
+    public Text? DateTxt { get; init; }
     /// <summary>Lays the panel out again for the text just shown.</summary>
     public Action? Relayout;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
-        Game.Screens().Notice = this;
+        client.Screens.Notice = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Notice == this) Game.Screens().Notice = null;
+        if (client.Screens.Notice == this) client.Screens.Notice = null;
     }
 
     protected override void Start()
     {
-        if (Game.Rest() is { } apis) StartRoutine(apis.GetNoticeData());
+        StartRoutine(client.Rest.GetNoticeData());
     }
 
     public void Display(NoticeDataStructure data)
     {
         if (TitleTxt is not null) TitleTxt.Content = data.Title ?? "";
         if (ContentTxt is not null) ContentTxt.Content = data.Content ?? "";
-        if (DateTxt is not null) DateTxt.Content = DayOf(data.LastUpdated, Game.Texts());
+        if (DateTxt is not null) DateTxt.Content = DayOf(data.LastUpdated, client.Texts);
         Relayout?.Invoke();
     }
 

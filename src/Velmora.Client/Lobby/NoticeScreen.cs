@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -18,19 +19,19 @@ public static class NoticeScreen
 
     private const float TitleTop = 180, TitleHeight = 150, DateHeight = 56, Gap = 50, ButtonHeight = 120, MinTextHeight = 60;
 
-    public static NoticeManager Build(Node root)
+    public static NoticeManager Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "");
-        if (sheet.Find("TitleBar")?.Find("Title")?.GetComponent<Text>() is { } title) LocalText.Bind(title, "notice.title");
+        if (sheet.Find("TitleBar")?.Find("Title")?.Get<Text>() is { } title) LocalText.Bind(title, "notice.title");
         var card = ClientStyle.CardAt(body, "NoticeCard", 20, new Vector2(ClientStyle.Width, 1100), border: Theme.Gold);
         var star = Ui.Icon(card, Painter.Of(card).Star(110, color: Theme.Gold), 110).Node;
-        var n = new NoticeManager
+        var n = new NoticeManager(client)
         {
             TitleTxt = ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, TitleTop, bold: true, name: "Title", align: TextAnchor.MiddleCenter, height: TitleHeight),
             DateTxt = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, TitleTop + TitleHeight, name: "Date", align: TextAnchor.MiddleCenter, height: DateHeight),
             ContentTxt = ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 350, 60, name: "Content", width: 880, height: 700, align: TextAnchor.UpperLeft),
         };
-        var done = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetActive(false), "Done"), DoneLabel);
+        var done = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, ButtonHeight), ButtonColors.Primary, () => sheet.SetVisible(false), "Done"), DoneLabel);
         n.Relayout = () => Fit(body, card, star, n, done.Node);
         Fit(body, card, star, n, done.Node);
         sheet.AddComponent(n);
@@ -41,7 +42,7 @@ public static class NoticeScreen
     private static void Fit(Node body, Node card, Node star, NoticeManager n, Node done)
     {
         bool dated = n.DateTxt is { } d && d.Content.Length > 0;
-        n.DateTxt?.Node.SetActive(dated);
+        n.DateTxt?.Node.SetVisible(dated);
         float textTop = TitleTop + TitleHeight + (dated ? DateHeight + 10 : 10);
         float maxText = body.Size.Y - 40 - textTop - Gap - ButtonHeight - Gap;
         float textHeight = n.ContentTxt is { } c ? Math.Clamp(c.PreferredHeight + 8, MinTextHeight, maxText) : MinTextHeight;

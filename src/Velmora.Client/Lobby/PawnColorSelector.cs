@@ -5,10 +5,10 @@ using Velmora.Engine;
 namespace Velmora.Client.Lobby;
 
 /// <summary>The user's pawn colour for online matches: four toggles in the order yellow, green, red, blue.</summary>
-public sealed class PawnColorSelector : Component
+public sealed class PawnColorSelector(ClientSession session) : Component
 {
-    public Toggle[] ToggleArray = [];
-    public int ActiveIndex;
+    public Toggle[] ToggleArray { get; init; } = [];
+    public int ActiveIndex { get; private set; }
 
     protected override void Start()
     {
@@ -46,6 +46,6 @@ public sealed class PawnColorSelector : Component
         }
         var colour = (PawnType)pawnType;
         Game.Log.Info("Lobby", "Selected color: " + colour);
-        Game.Session().ChosenPawnType = colour;
+        session.ChosenPawnType = colour;
     }
 }

@@ -10,7 +10,7 @@ namespace Velmora.Client.Lobby;
 /// The profile screen: the player's identity, avatar, wallet and statistics, the avatar choice
 /// and the logout. Every wallet text and avatar picture on the lobby's screens is refreshed here.
 /// </summary>
-public sealed class ProfileManager : Component, IProfileScreen
+public sealed class ProfileManager(ScreenServices client, RealtimeServices realtime) : Component, IProfileScreen
 {
     public const string LogLabel = "ProfileManager";
 
@@ -33,26 +33,26 @@ public sealed class ProfileManager : Component, IProfileScreen
     /// <summary>Marks the avatar button of the current avatar (optional).</summary>
     public Node?[] SelectedMarks = [];
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
-        Game.Screens().Profile = this;
+        client.Screens.Profile = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Profile == this) Game.Screens().Profile = null;
+        if (client.Screens.Profile == this) client.Screens.Profile = null;
     }
 
     protected override void Start()
     {
-        ReferalCode.Content = Game.Session().ReferralCode ?? "";
-        ReferedBy.Content = string.IsNullOrEmpty(Game.Session().ReferredBy) ? NoReferrer : Game.Session().ReferredBy;
-        SetProfileImage(Game.Session().ProfileImageIndex);
-        foreach (var t in MobileNumberTextArray) t.Content = Game.Session().MobileNumber ?? "";
-        foreach (var t in PlayerNameTextArray) t.Content = Game.Session().PlayerName ?? "";
-        foreach (var t in PlayerIdTextArray) t.Content = Game.Session().PlayerId ?? "";
-        UpdateWallet(Game.Session().Wallet);
-        UpdateMatchesData(Game.Session().MatchesPlayed, Game.Session().MatchesWon);
+        ReferalCode.Content = client.Session.ReferralCode ?? "";
+        ReferedBy.Content = string.IsNullOrEmpty(client.Session.ReferredBy) ? NoReferrer : client.Session.ReferredBy;
+        SetProfileImage(client.Session.ProfileImageIndex);
+        foreach (var t in MobileNumberTextArray) t.Content = client.Session.MobileNumber ?? "";
+        foreach (var t in PlayerNameTextArray) t.Content = client.Session.PlayerName ?? "";
+        foreach (var t in PlayerIdTextArray) t.Content = client.Session.PlayerId ?? "";
+        UpdateWallet(client.Session.Wallet);
+        UpdateMatchesData(client.Session.MatchesPlayed, client.Session.MatchesWon);
         for (int i = 0; i < ProfileImageButtonsArray.Length; i++)
         {
             int index = i;
@@ -77,14 +77,14 @@ public sealed class ProfileManager : Component, IProfileScreen
             }
             image.Sprite = ProfilesArray[index];
         }
-        for (int i = 0; i < SelectedMarks.Length; i++) SelectedMarks[i]?.SetActive(i == index);
+        for (int i = 0; i < SelectedMarks.Length; i++) SelectedMarks[i]?.SetVisible(i == index);
     }
 
     public void UpdateWallet(Paise walletAmount)
     {
-        var text = ProfileTexts.Wallet(walletAmount, Game.Edition());
+        var text = ProfileTexts.Wallet(walletAmount, client.Config.Edition);
         foreach (var t in WalletTextArray) t.Content = text;
-        var shortText = ProfileTexts.ShortWallet(walletAmount, Game.Edition());
+        var shortText = ProfileTexts.ShortWallet(walletAmount, client.Config.Edition);
         foreach (var t in ShortWalletTextArray) t.Content = shortText;
     }
 
@@ -97,16 +97,15 @@ public sealed class ProfileManager : Component, IProfileScreen
 
     public void UpdateProfile(int index)
     {
-        if (Game.Rest() is { } apis) StartRoutine(apis.UpdateProfileIndex(index));
-        else Game.Log.Error(LogLabel, "no REST client");
+        StartRoutine(client.Rest.UpdateProfileIndex(index));
     }
 
     public void LogOut()
     {
-        Game.Session().ForgetAutoLogin();
+        client.Session.ForgetAutoLogin();
         // The game connection is this player's; the next login connects with its own.
-        Game.Realtime().Client?.LoggedOut();
-        if (Game.Rest() is { } apis) apis.StartRoutine(apis.LogOut());
+        realtime.Client?.LoggedOut();
+        client.Rest.StartRoutine(client.Rest.LogOut());
         Game.Scenes.Load("Auth");
     }
 }

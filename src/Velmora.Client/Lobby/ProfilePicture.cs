@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
@@ -11,25 +12,25 @@ namespace Velmora.Client.Lobby;
 /// and kept (scaled to at most 1024 pixels) in the private data folder. It belongs to the
 /// device, not to the account. A picture that is refused changes nothing.
 /// </summary>
-public sealed class ProfilePicture : Component
+public sealed class ProfilePicture(ScreenServices client) : Component
 {
     public const string LogLabel = "ProfilePicture";
     public const string FileName = "testTexture.png";
 
-    public Button ProfilePicBtn = null!;
+    public Button ProfilePicBtn { get; init; } = null!;
     /// <summary>The image on the button that shows the picture.</summary>
-    public Image PictureImage = null!;
-    public Text ProfileName = null!;
-    public ImageFileChooser? Chooser;
-    public bool IsLoaded;
-    public Sprite? Texture;
-    public string ImagePath = "";
+    public Image PictureImage { get; init; } = null!;
+    public Text ProfileName { get; init; } = null!;
+    public ImageFileChooser? Chooser { get; init; }
+    public bool IsLoaded { get; private set; }
+    public Sprite? Texture { get; private set; }
+    public string ImagePath { get; private set; } = "";
 
     protected override void Start()
     {
-        bool valid = Game.Session().Device.HasValidId;
+        bool valid = client.Session.Device.HasValidId;
         Game.Log.Info(LogLabel, "validity:" + valid);
-        if (valid) LocalText.Plain(ProfileName, Game.Session().Device.PlayerId);
+        if (valid) LocalText.Plain(ProfileName, client.Session.Device.PlayerId);
         LoadImage();
         ProfilePicBtn.OnClick.AddListener(PickImage);
     }
@@ -62,7 +63,7 @@ public sealed class ProfilePicture : Component
         Show(picture);
         try
         {
-            Game.Session().Device.ProfilePic = Convert.ToBase64String(PictureFile.EncodeJpeg(picture.Width, picture.Height, picture.Rgba!));
+            client.Session.Device.ProfilePic = Convert.ToBase64String(PictureFile.EncodeJpeg(picture.Width, picture.Height, picture.Rgba!));
         }
         catch (Exception e)
         {
@@ -79,7 +80,7 @@ public sealed class ProfilePicture : Component
             Game.Log.Error(LogLabel, "error no picture chooser on this screen");
             return;
         }
-        Chooser.Open(Game.Texts()["profile.select_png"], path => Accept(path));
+        Chooser.Open(client.Texts["profile.select_png"], path => Accept(path));
     }
 
     /// <summary>Takes a picked or dropped file: shows it and keeps a scaled copy in the data folder.</summary>
@@ -89,7 +90,7 @@ public sealed class ProfilePicture : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            Game.Service<StatusToast>()?.Show(Game.Texts().Format("profile.picture_refused", ("reason", Reason(picture))), 3);
+            client.Toast.Show(client.Texts.Format("profile.picture_refused", ("reason", Reason(picture))), 3);
             return false;
         }
         byte[] png;
@@ -103,7 +104,7 @@ public sealed class ProfilePicture : Component
         if (!PictureFile.WriteAtomically(ImagePath, png, out var error))
         {
             Game.Log.Error(LogLabel, "picture not kept: " + error);
-            Game.Service<StatusToast>()?.Show(Game.Texts()["profile.picture_not_saved"], 3);
+            client.Toast.Show(client.Texts["profile.picture_not_saved"], 3);
             return false;
         }
         Show(picture);
@@ -120,5 +121,5 @@ public sealed class ProfilePicture : Component
 
     /// <summary>The refusal's reason in the player's words (the log line keeps the English one with its details).</summary>
     private string Reason(PictureLoad picture) =>
-        picture.Reason?.In(Game.Texts()) ?? picture.Error ?? "";
+        picture.Reason?.In(client.Texts) ?? picture.Error ?? "";
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.History;
 using Velmora.Client.Session;
@@ -11,7 +12,7 @@ namespace Velmora.Client.Lobby;
 /// picture, the match history and logout), the avatar chooser and the picture-file chooser.</summary>
 public static class ProfileScreen
 {
-    public static void Build(Node root, LobbyUI lobby, ProfileManager profile)
+    public static void Build(Node root, ScreenServices client, ReplayHandOff replay, LobbyUI lobby, ProfileManager profile)
     {
         var (panel, card) = ClientStyle.Popup(root, "ProfilePanel", "", new Vector2(1000, 1640));
         LobbyPopups.Title(card, "profile.title");
@@ -31,8 +32,8 @@ public static class ProfileScreen
         picNode.AddComponent(new ZoomEffect());
         var picLabel = LocalText.Bind(Ui.Label(card, "", 26, Theme.TextMuted, box: new Vector2(400, 60)), "profile.picture_hint");
         picLabel.Node.Anchor(0.5f, 0f, 250, 500);
-        var chooser = BuildChooser(root);
-        picNode.AddComponent(new ProfilePicture { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
+        var chooser = BuildChooser(root, client.Texts);
+        picNode.AddComponent(new ProfilePicture(client) { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
 
         var info = ClientStyle.Card(card, "Identity", new Vector2(900, 330));
         info.Anchor(0.5f, 0f, 0, 740);
@@ -40,7 +41,7 @@ public static class ProfileScreen
         var mobile = Row(info, "Mobile", "profile.mobile", 1);
         var id = Row(info, "PlayerID", "profile.player_id", 2);
         var wallet = Row(info, "Wallet", null, 3);
-        EditionLabel.Follow(info.Find("WalletCaption")!.GetComponent<Text>()!, EditionTexts.WalletCaption);
+        EditionLabel.Follow(info.Find("WalletCaption")!.Get<Text>()!, client.Config, client.Texts, EditionTexts.WalletCaption);
         wallet.Color = Theme.Gold;
 
         var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
@@ -69,7 +70,7 @@ public static class ProfileScreen
 
         var logout = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout"), "profile.log_out");
         logout.Node.Anchor(0.5f, 1f, 225, -100);
-        var history = MatchHistoryPanel.Build(root);
+        var history = MatchHistoryPanel.Build(root, client, replay);
         var historyButton = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Primary, history.Open, "MatchHistory"), HistoryTexts.MatchHistory);
         historyButton.Node.Anchor(0.5f, 1f, -225, -100);
 
@@ -105,7 +106,7 @@ public static class ProfileScreen
             cell.AddComponent(new Image { Color = Color.Clear });
             var mark = Ui.Rect(cell, "Selected", new Vector2(212, 212), Theme.Green, 106);
             marks[i] = mark.Node;
-            mark.Node.SetActive(false);
+            mark.Node.SetVisible(false);
             ClientStyle.Avatar(cell, "Face", 190, i);
             buttons[i] = cell.AddComponent(new Button());
             cell.AddComponent(new ZoomEffect());
@@ -116,7 +117,7 @@ public static class ProfileScreen
         profile.SelectedMarks = marks;
     }
 
-    private static ImageFileChooser BuildChooser(Node root)
+    private static ImageFileChooser BuildChooser(Node root, TextCatalogues texts)
     {
         var (popup, card) = ClientStyle.Popup(root, "PictureChooser", "", new Vector2(1000, 1500));
         LobbyPopups.Title(card, "profile.select_picture");
@@ -127,7 +128,7 @@ public static class ProfileScreen
         content.Parent!.Anchor(0.5f, 0f, 0, 790);
         var hint = LocalText.Bind(Ui.Label(card, "", 26, Theme.TextMuted, box: new Vector2(900, 50)), "profile.picture_rules", ("megabytes", PictureFile.MaxFileBytes / (1024 * 1024)));
         hint.Node.Anchor(0.5f, 1f, 0, -50);
-        var chooser = popup.AddComponent(new ImageFileChooser { FolderText = folder, List = content });
+        var chooser = popup.AddComponent(new ImageFileChooser(texts) { FolderText = folder, List = content });
         up.OnClick.AddListener(chooser.GoUp);
         return chooser;
     }

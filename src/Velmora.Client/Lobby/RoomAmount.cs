@@ -8,15 +8,16 @@ namespace Velmora.Client.Lobby;
 /// The stake selector: a list of whole-rupee stakes with plus and minus buttons and a label.
 /// The buttons stop at the ends of the list.
 /// </summary>
-public sealed class RoomAmount : Component
+/// <param name="texts">the catalogues the refusal of an unknown amount is worded from.</param>
+public sealed class RoomAmount(TextCatalogues texts) : Component
 {
     /// <summary>The catalogue key of the label when the index is off the list.</summary>
     public const string InvalidAmount = "lobby.invalid_amount";
 
-    public List<int> RoomAmounts = new() { 10, 20, 50, 100, 200, 500, 1000 };
+    public List<int> RoomAmounts { get; private set; } = new() { 10, 20, 50, 100, 200, 500, 1000 };
     public int CurrentIndex;
-    public Button? PlusButton;
-    public Button? MinusButton;
+    public Button? PlusButton { get; init; }
+    public Button? MinusButton { get; init; }
     public Text? AmountText;
 
     protected override void OnCloned(Component original) => RoomAmounts = new List<int>(RoomAmounts);
@@ -47,7 +48,7 @@ public sealed class RoomAmount : Component
     public void UpdateAmountText()
     {
         if (AmountText is null) return;
-        AmountText.Content = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : Game.Texts()[InvalidAmount];
+        AmountText.Content = IndexValid ? RoomAmounts[CurrentIndex].ToString(CultureInfo.InvariantCulture) : texts[InvalidAmount];
     }
 
     public int GetAmount()

@@ -29,8 +29,8 @@ public sealed class RoomSeats
         for (int i = 0; i < _seats.Length; i++)
         {
             bool shown = i < count;
-            _seats[i].SetActive(shown);
-            _names[i].Node.SetActive(shown);
+            _seats[i].SetVisible(shown);
+            _names[i].Node.SetVisible(shown);
             if (!shown) continue;
             float x = (i + 0.5f) / count;
             _seats[i].Anchor(x, 0.4f);

@@ -7,12 +7,12 @@ namespace Velmora.Client.Lobby;
 /// The number of players of an online room: one object per choice, whose child 0 is the
 /// "selected" picture and child 1 carries the button. Choice i sets a room of i + 2.
 /// </summary>
-public sealed class Selector : Component
+public sealed class Selector(ClientSession session) : Component
 {
-    public Node[] ButtonObjects = [];
-    public Node[] ActiveImagesArray = [];
-    public Button[] ButtonsArray = [];
-    public int ActiveIndex;
+    public Node[] ButtonObjects { get; init; } = [];
+    public Node[] ActiveImagesArray { get; private set; } = [];
+    public Button[] ButtonsArray { get; private set; } = [];
+    public int ActiveIndex { get; private set; }
 
     protected override void Start()
     {
@@ -22,8 +22,8 @@ public sealed class Selector : Component
         {
             var obj = ButtonObjects[i];
             ActiveImagesArray[i] = obj.GetChild(0);
-            ActiveImagesArray[i].SetActive(i == 0);
-            var button = obj.GetChild(1).GetComponent<Button>();
+            ActiveImagesArray[i].SetVisible(i == 0);
+            var button = obj.GetChild(1).Get<Button>();
             if (button is null)
             {
                 Game.Log.Warn("Lobby", $"choice {i} of the room-size selector has no button");
@@ -41,7 +41,7 @@ public sealed class Selector : Component
     {
         if (index < 0 || index >= ActiveImagesArray.Length) return;
         Highlight(index);
-        var roster = Game.Service<ClientSession>()?.Roster;
+        var roster = session.Roster;
         if (roster is null) Game.Log.Warn("Lobby", "no live roster; room size not set");
         else roster.RoomLength = index + 2;
     }
@@ -49,7 +49,7 @@ public sealed class Selector : Component
     // The highlight always shows the room size that a search would ask for, whoever set it last.
     protected override void LateUpdate()
     {
-        if (Game.Service<ClientSession>()?.Roster is not { } roster) return;
+        if (session.Roster is not { } roster) return;
         int index = roster.RoomLength - 2;
         if (index != ActiveIndex && index >= 0 && index < ActiveImagesArray.Length) Highlight(index);
     }
@@ -57,7 +57,7 @@ public sealed class Selector : Component
     private void Highlight(int index)
     {
         if (index == ActiveIndex && ActiveImagesArray[index] is { ActiveSelf: true }) return;
-        for (int i = 0; i < ActiveImagesArray.Length; i++) ActiveImagesArray[i]?.SetActive(i == index);
+        for (int i = 0; i < ActiveImagesArray.Length; i++) ActiveImagesArray[i]?.SetVisible(i == index);
         ActiveIndex = index;
     }
 }

@@ -9,7 +9,7 @@ namespace Velmora.Client.Lobby;
 /// </summary>
 public sealed class ShareManager : Component
 {
-    public SharePanel Panel = null!;
+    public SharePanel Panel { get; init; } = null!;
 
     /// <summary>Shows the share panel of the game's scene with <paramref name="message"/>.</summary>
     public static void ShareText(Game game, string message)

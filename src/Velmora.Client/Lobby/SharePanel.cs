@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Shared;
 using Velmora.Client.Texts;
 using Velmora.Engine;
@@ -5,9 +6,9 @@ using Velmora.Engine;
 namespace Velmora.Client.Lobby;
 
 /// <summary>The share panel: the text to share, a copy control and the WhatsApp and Telegram links.</summary>
-public sealed class SharePanel : Component
+public sealed class SharePanel(ScreenServices client) : Component
 {
-    public Text MessageText = null!;
+    public Text MessageText { get; init; } = null!;
 
     public string Message { get; private set; } = "";
 
@@ -15,15 +16,15 @@ public sealed class SharePanel : Component
     {
         Message = message;
         MessageText.Content = message;
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
-    public void Hide() => Node.SetActive(false);
+    public void Hide() => Node.SetVisible(false);
 
     public void CopyMessage()
     {
         Game.Platform.SetClipboard(Message);
-        Game.Service<StatusToast>()?.Show(Game.Texts()["share.copied"], 3);
+        client.Toast.Show(client.Texts["share.copied"], 3);
     }
 
     public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.WhatsAppLink(Message));

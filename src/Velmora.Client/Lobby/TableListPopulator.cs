@@ -16,7 +16,7 @@ namespace Velmora.Client.Lobby;
 /// switch fetch again (<see cref="Reload"/>) until the tables are there. A change of language
 /// builds the lists again from the tables already fetched.
 /// </summary>
-public sealed class TableListPopulator : Component
+public sealed class TableListPopulator(ScreenServices client) : Component
 {
     public const string LogLabel = "TableListPopulator";
     public const string TablesPath = "/api/admin/tableData";
@@ -38,7 +38,7 @@ public sealed class TableListPopulator : Component
 
     protected override void Start()
     {
-        _texts = Game.Texts();
+        _texts = client.Texts;
         _texts.Changed += ShowAgain;
         Reload();
     }
@@ -67,12 +67,7 @@ public sealed class TableListPopulator : Component
 
     private IEnumerator FetchTables()
     {
-        if (Game.Rest() is not { } rest)
-        {
-            _loading = false;
-            yield break;
-        }
-        using var request = rest.Tables(TablesPath);
+        using var request = client.Rest.Tables(TablesPath);
         yield return request.Send(Game);
         _loading = false;
         if (!request.IsSuccess)
@@ -120,57 +115,57 @@ public sealed class TableListPopulator : Component
         foreach (var list in Lists)
         {
             list.DestroyChildren();
-            var row = ClientStyle.Button(list, Game.Texts()[FailedText], new Vector2(1000, 170), ButtonColors.Secondary, Reload, RetryRowName);
-            if (row.GetComponentInChildren<Text>() is { } label) label.Wrap = true;
+            var row = ClientStyle.Button(list, client.Texts[FailedText], new Vector2(1000, 170), ButtonColors.Secondary, Reload, RetryRowName);
+            if (row.GetInChildren<Text>() is { } label) label.Wrap = true;
         }
     }
 
     private void Build(TableData table, bool privateItems)
     {
         int eFee = TableItemTexts.EntryFeeRupees(table.EntryFee);
-        var edition = Game.Edition();
-        var texts = Game.Texts();
+        var edition = client.Config.Edition;
+        var texts = client.Texts;
         var item = Node.Instantiate(TableTemplate, ContentParent);
-        item.SetActive(true);
+        item.SetVisible(true);
 
         int online = TableItemTexts.OnlineCount(table.OnlinePlayers);
         SetLabel(item.GetChild(0).GetChild(0), TableItemTexts.OnlinePlayers(online, texts));
         ShowCount(item, online > 0);
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition, texts));
         SetLabel(item.GetChild(2).GetChild(0), texts[TableItemTexts.Play]);
-        item.GetChild(2).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
+        item.GetChild(2).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPublicTableTapped(eFee));
         if (!privateItems) return;
 
         var item2 = Node.Instantiate(PrivateTable, ContentParentPT2);
         var item4 = Node.Instantiate(PrivateTable, ContentParentPT4);
-        item2.SetActive(true);
-        item4.SetActive(true);
+        item2.SetVisible(true);
+        item4.SetVisible(true);
 
         SetLabel(item2.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, table.PrizePool, edition, texts));
         SetLabel(item2.GetChild(1).GetChild(0), texts[TableItemTexts.Enter]);
         foreach (var room in new[] { item2, item4 })
-            if (room.GetChild(0).FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.Content = texts["lobby.private_room"];
+            if (room.GetChild(0).FindDeep("Caption")?.Get<Text>() is { } caption) caption.Content = texts["lobby.private_room"];
 
         SetLabel(item4.GetChild(0).GetChild(0), TableItemTexts.Headline(table.EntryFee, TableItemTexts.FourPlayerPool(table.PrizePool), edition, texts));
         SetLabel(item4.GetChild(1).GetChild(0), texts[TableItemTexts.Enter]);
 
-        item2.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
-        item4.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
+        item2.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 2));
+        item4.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(eFee, 4));
     }
 
     /// <summary>The one private-room item of a list: the room's stake, and its prize or "Friendly".</summary>
     private void BuildPrivateRoom(Node parent, Paise stake, int players)
     {
-        var edition = Game.Edition();
-        var texts = Game.Texts();
+        var edition = client.Config.Edition;
+        var texts = client.Texts;
         var item = Node.Instantiate(PrivateTable, parent);
-        item.SetActive(true);
+        item.SetVisible(true);
         var prize = item.GetChild(0);
         SetLabel(prize.GetChild(0), TableItemTexts.RoomPrize(stake, players, edition, texts));
-        if (prize.FindDeep("Caption")?.GetComponent<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players, texts);
+        if (prize.FindDeep("Caption")?.Get<Text>() is { } caption) caption.Content = TableItemTexts.RoomCaption(stake, players, texts);
         SetLabel(item.GetChild(1).GetChild(0), TableItemTexts.RoomFee(stake, edition, texts));
         int rupees = TableItemTexts.EntryFeeRupees(stake.Rupees);
-        item.GetChild(1).GetComponent<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
+        item.GetChild(1).Get<Button>()?.OnClick.AddListener(() => ClientObjects.InScene<LobbyUI>(Game)?.OnPrivateRoomPlayer(rupees, players));
 
         // One item leaves the list mostly empty: say how a private room works under it.
         var hint = parent.CreateChild("RoomHint");
@@ -186,14 +181,14 @@ public sealed class TableListPopulator : Component
     /// <summary>The online count shows only above 0; without it the headline takes the card's middle.</summary>
     private static void ShowCount(Node item, bool shown)
     {
-        item.GetChild(0).SetActive(shown);
+        item.GetChild(0).SetVisible(shown);
         var headline = item.GetChild(1);
         headline.Position = new System.Numerics.Vector2(headline.Position.X, item.LocalRect.Center.Y + (shown ? -24 : 0));
     }
 
     private static void SetLabel(Node node, string text)
     {
-        var label = node.GetComponent<Text>();
+        var label = node.Get<Text>();
         if (label is not null) label.Content = text;
     }
 }

@@ -10,14 +10,14 @@ namespace Velmora.Client.Lobby;
 /// Tells a player in the lobby, once per device for each, that a tournament he entered has started or has ended
 /// (with his result); and brings back the tournament's screen after a match played from it.
 /// </summary>
-public sealed class TournamentNews : Component
+public sealed class TournamentNews(ScreenServices client) : Component
 {
     public const string Label = "TournamentNews";
     public const string StartedKey = "tournamentStarted:";
     public const string EndedKey = "tournamentEnded:";
 
-    public Node? Popup;
-    public Text? Message;
+    public Node? Popup { get; init; }
+    public Text? Message { get; init; }
     /// <summary>Opens a tournament's screen.</summary>
     public Action<string>? OpenBoard;
     /// <summary>Whether a search or a room is on screen: news that comes meanwhile waits for the next visit to the lobby
@@ -26,12 +26,13 @@ public sealed class TournamentNews : Component
 
     protected override void Start()
     {
-        if (Game.Session().ReopenTournament is { Length: > 0 } id)
+        if (client.Session.ReopenTournament is { Length: > 0 } id)
         {
-            Game.Session().ReopenTournament = "";
+            client.Session.ReopenTournament = "";
             OpenBoard?.Invoke(id);
         }
-        if (string.IsNullOrEmpty(Game.Session().SessionToken) || Game.Rest() is not { } apis) return;
+        if (string.IsNullOrEmpty(client.Session.SessionToken)) return;
+        var apis = client.Rest;
         StartRoutine(apis.GetTournamentList(Consider));
     }
 
@@ -40,14 +41,14 @@ public sealed class TournamentNews : Component
     {
         var settings = Game.Settings;
         var ended = list.FirstOrDefault(t => t.YourRank is not null && t.Status == "completed" && !settings.HasKey(EndedKey + t._id));
-        if (ended is not null && Game.Rest() is { } apis)
+        if (ended is not null && client.Rest is { } apis)
         {
             StartRoutine(apis.GetTournament(ended._id, v =>
             {
                 if (Deferred()) return;
                 settings.SetInt(EndedKey + v._id, 1);
                 settings.SetInt(StartedKey + v._id, 1);
-                Show(TournamentTexts.EndedPopup(Game.Texts(), v.Name, v.Cancelled, v.Rank, v.Prize, Game.Edition()));
+                Show(TournamentTexts.EndedPopup(client.Texts, v.Name, v.Cancelled, v.Rank, v.Prize, client.Config.Edition));
             }));
             return;
         }
@@ -55,7 +56,7 @@ public sealed class TournamentNews : Component
         if (started is not null && !Deferred())
         {
             settings.SetInt(StartedKey + started._id, 1);
-            Show(TournamentTexts.StartedPopup(Game.Texts(), started.Name));
+            Show(TournamentTexts.StartedPopup(client.Texts, started.Name));
         }
     }
 
@@ -70,6 +71,6 @@ public sealed class TournamentNews : Component
     {
         Game.Log.Info(Label, text);
         if (Message is not null) Message.Content = text;
-        Popup?.SetActive(true);
+        Popup?.SetVisible(true);
     }
 }

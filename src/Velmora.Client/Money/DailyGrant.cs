@@ -19,12 +19,12 @@ namespace Velmora.Client.Money;
 /// device whose clock is wrong still counts down right, and then runs on the engine clock.
 /// </para>
 /// </summary>
-public sealed class DailyGrant : Component
+public sealed class DailyGrant(ScreenServices client) : Component
 {
     public const string Label = "DailyGrant";
 
-    public Text? TitleText;
-    public Text? StatusText;
+    public Text? TitleText { get; init; }
+    public Text? StatusText { get; init; }
     /// <summary>The device's time, only for an answer that carries no Date header.</summary>
     public Func<DateTimeOffset> DeviceNow = () => DateTimeOffset.UtcNow;
 
@@ -39,7 +39,7 @@ public sealed class DailyGrant : Component
     /// <summary>The entry's words again in the language now chosen.</summary>
     public void LanguageChanged()
     {
-        if (TitleText is not null) TitleText.Content = _grant is { } grant ? DailyGrantTexts.Title(Game.Texts(), grant) : Game.Texts()[DailyGrantTexts.Unknown];
+        if (TitleText is not null) TitleText.Content = _grant is { } grant ? DailyGrantTexts.Title(client.Texts, grant) : client.Texts[DailyGrantTexts.Unknown];
         _shownSeconds = -1;
         ShowStatus();
     }
@@ -54,7 +54,8 @@ public sealed class DailyGrant : Component
 
     protected override void OnEnable()
     {
-        if (_busy || Game.Rest() is not { } rest) return;
+        if (_busy) return;
+        var rest = client.Rest;
         _busy = true;
         StartRoutine(Ask(rest.DailyCoins(), collecting: false));
     }
@@ -64,14 +65,15 @@ public sealed class DailyGrant : Component
     /// <summary>The entry's tap.</summary>
     public void Collect()
     {
-        if (_busy || Game.Rest() is not { } rest) return;
+        if (_busy) return;
+        var rest = client.Rest;
         _busy = true;
         StartRoutine(Ask(rest.CollectDailyCoins(), collecting: true));
     }
 
     private IEnumerator Ask(HttpRequest request, bool collecting)
     {
-        if (collecting && StatusText is not null) StatusText.Content = Game.Texts()[DailyGrantTexts.Busy];
+        if (collecting && StatusText is not null) StatusText.Content = client.Texts[DailyGrantTexts.Busy];
         yield return request.Send(Game);
         _busy = false;
         _shownSeconds = -1;
@@ -80,24 +82,24 @@ public sealed class DailyGrant : Component
         {
             var reason = FailureReason.Of(request);
             Game.Log.Warn(Label, $"daily grant {(collecting ? "collect" : "status")} failed: {reason}");
-            if (collecting) Show(DailyGrantTexts.Failed(Game.Texts(), reason));
+            if (collecting) Show(DailyGrantTexts.Failed(client.Texts, reason));
             ShowStatus();
             yield break;
         }
         if (!Read(request, out var answer, out var grant, out var balance, out var remaining))
         {
             Game.Log.Error(Label, "cannot read the daily grant answer");
-            if (collecting) Show(DailyGrantTexts.Unreadable(Game.Texts()));
+            if (collecting) Show(DailyGrantTexts.Unreadable(client.Texts));
             ShowStatus();
             yield break;
         }
         _grant = grant;
         _dueAt = Clock.RealTime + remaining.TotalSeconds;
-        if (TitleText is not null) TitleText.Content = DailyGrantTexts.Title(Game.Texts(), grant);
+        if (TitleText is not null) TitleText.Content = DailyGrantTexts.Title(client.Texts, grant);
         ShowStatus();
         if (!collecting) yield break;
-        Show(refused ? DailyGrantTexts.AlreadyCollected(Game.Texts(), remaining) : DailyGrantTexts.Collected(Game.Texts(), grant, balance));
-        if (!refused && Game.Rest() is { } rest) rest.StartRoutine(rest.FetchWalletData());
+        Show(refused ? DailyGrantTexts.AlreadyCollected(client.Texts, remaining) : DailyGrantTexts.Collected(client.Texts, grant, balance));
+        if (!refused && client.Rest is { } rest) rest.StartRoutine(rest.FetchWalletData());
     }
 
     /// <summary>Reads the answer; false when a key is missing or not what it should be.</summary>
@@ -123,8 +125,8 @@ public sealed class DailyGrant : Component
         long seconds = (long)Math.Ceiling(remaining.TotalSeconds);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        StatusText.Content = seconds == 0 ? Game.Texts()[DailyGrantTexts.ReadyNow] : DailyGrantTexts.NextIn(Game.Texts(), remaining);
+        StatusText.Content = seconds == 0 ? client.Texts[DailyGrantTexts.ReadyNow] : DailyGrantTexts.NextIn(client.Texts, remaining);
     }
 
-    private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);
+    private void Show(string message) => client.Toast.Show(message, 3);
 }

@@ -29,16 +29,16 @@ public static class DailyTaskClaims
         texts.Format(edition == Edition.Coins ? "tasks.credited_coins" : "tasks.credited", ("amount", Paise.FromRupees(rupees).Amount(edition)));
 
     /// <summary>A claim the backend accepted.</summary>
-    public static void Paid(Component panel, string? body)
+    public static void Paid(Component panel, ScreenServices client, string? body)
     {
         if (JsonMapper.TryFromJson<ClaimAnswer>(body ?? "", out var answer, out _) && answer.Success && answer.Reward > 0)
-            Show(panel, Credited(panel.Game.Texts(), answer.Reward, panel.Game.Edition()));
-        if (panel.Game.Rest() is { } rest) panel.StartRoutine(rest.FetchWalletData());
+            Show(client, Credited(client.Texts, answer.Reward, client.Config.Edition));
+        panel.StartRoutine(client.Rest.FetchWalletData());
     }
 
     /// <summary>A claim the backend refused, with its reason.</summary>
-    public static void Refused(Component panel, string reason) =>
-        Show(panel, panel.Game.Texts().Format("tasks.claim_failed", ("reason", ServerTexts.Shown(panel.Game.Texts(), reason))));
+    public static void Refused(Component panel, ScreenServices client, string reason) =>
+        Show(client, client.Texts.Format("tasks.claim_failed", ("reason", ServerTexts.Shown(client.Texts, reason))));
 
-    private static void Show(Component panel, string message) => panel.Game.Service<StatusToast>()?.Show(message, 3);
+    private static void Show(ScreenServices client, string message) => client.Toast.Show(message, 3);
 }

@@ -12,18 +12,18 @@ namespace Velmora.Client.Money;
 /// progress bar, a count, a reward and a claim button. It talks to the backend itself, by the
 /// player's record id; failures are only logged.
 /// </summary>
-public sealed partial class DailyTaskScript : Component
+public sealed partial class DailyTaskScript(ScreenServices client) : Component
 {
     public const string Label = "DailyTasks";
     public const int Rows = 6;
 
-    public Slider[] ProgressSliders = new Slider[Rows];
-    public Text[] ProgressTexts = new Text[Rows];
+    public Slider[] ProgressSliders { get; init; } = new Slider[Rows];
+    public Text[] ProgressTexts { get; init; } = new Text[Rows];
     /// <summary>Row titles ("Play 10 games"); optional.</summary>
-    public Text[] TitleTexts = new Text[Rows];
-    public Text[] RewardTexts = new Text[Rows];
-    public Button[] ClaimButtons = new Button[Rows];
-    public ApiResponse? CurrentData;
+    public Text[] TitleTexts { get; init; } = new Text[Rows];
+    public Text[] RewardTexts { get; init; } = new Text[Rows];
+    public Button[] ClaimButtons { get; init; } = new Button[Rows];
+    public ApiResponse? CurrentData { get; private set; }
 
     /// <summary>Told after every claim answer, so the other panel can show the shared tasks as they now are.</summary>
     public Action? OnClaimed;
@@ -40,7 +40,7 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator FetchStatus()
     {
-        using var request = Game.Rest()!.DailyTaskStatus(Game.Session().Id);
+        using var request = client.Rest.DailyTaskStatus(client.Session.Id);
         Game.Log.Info(Label, "url: " + request.Url);
         yield return request.Send(Game);
         if (!request.IsSuccess)
@@ -60,18 +60,18 @@ public sealed partial class DailyTaskScript : Component
 
     private IEnumerator Claim(int taskId)
     {
-        using var request = Game.Rest()!.DailyTaskClaim(Game.Session().Id, taskId);
+        using var request = client.Rest.DailyTaskClaim(client.Session.Id, taskId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
             Game.Log.Error(Label, "Claim Error: " + request.Error);
-            DailyTaskClaims.Refused(this, FailureReason.Of(request));
+            DailyTaskClaims.Refused(this, client, FailureReason.Of(request));
             OnClaimed?.Invoke();
             yield return FetchStatus();
             yield break;
         }
         Game.Log.Info(Label, "Reward claimed successfully!");
-        DailyTaskClaims.Paid(this, request.Text);
+        DailyTaskClaims.Paid(this, client, request.Text);
         OnClaimed?.Invoke();
         yield return FetchStatus();
     }
@@ -87,11 +87,11 @@ public sealed partial class DailyTaskScript : Component
             var rowNode = RowNode(r);
             if (!has)
             {
-                rowNode?.SetActive(false);
+                rowNode?.SetVisible(false);
                 continue;
             }
-            rowNode?.SetActive(true);
-            var row = DailyTaskRow.Of(Game.Texts(), tasks[r], data.GamesPlayed, data.GamesWon, Game.Edition());
+            rowNode?.SetVisible(true);
+            var row = DailyTaskRow.Of(client.Texts, tasks[r], data.GamesPlayed, data.GamesWon, client.Config.Edition);
             if (At(ProgressSliders, r) is { } slider)
             {
                 slider.MinValue = 0;
@@ -99,12 +99,12 @@ public sealed partial class DailyTaskScript : Component
                 slider.SetValueWithoutNotify(row.SliderValue);
             }
             if (At(ProgressTexts, r) is { } progress) progress.Content = row.ProgressText;
-            if (At(TitleTexts, r) is { } title) title.Content = DailyTaskRow.Title(Game.Texts(), tasks[r]);
+            if (At(TitleTexts, r) is { } title) title.Content = DailyTaskRow.Title(client.Texts, tasks[r]);
             if (At(RewardTexts, r) is { } reward) reward.Content = row.RewardText;
             if (At(ClaimButtons, r) is { } claim)
             {
                 claim.Interactable = row.Claimable;
-                if (claim.Node.GetComponentInChildren<Text>() is { } label) label.Content = row.ButtonText;
+                if (claim.Node.GetInChildren<Text>() is { } label) label.Content = row.ButtonText;
                 var id = tasks[r].TaskId;
                 claim.OnClick.RemoveAllListeners();
                 claim.OnClick.AddListener(() => ClaimButtonPressed(id));

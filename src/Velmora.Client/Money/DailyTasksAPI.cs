@@ -5,16 +5,16 @@ using Velmora.Engine;
 namespace Velmora.Client.Money;
 
 /// <summary>The two-task panel's requests: the status and a claim, each handing the answer's body (or null on failure) to a callback.</summary>
-public sealed class DailyTasksAPI : Component
+public sealed class DailyTasksAPI(ScreenServices client) : Component
 {
     public const string Label = "DailyTasksAPI";
 
     /// <summary>Base URL followed by "/api/dailytasks", so the paths begin with two slashes.</summary>
-    public string BaseUrl = "";
+    public string BaseUrl { get; private set; } = "";
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
-        if (string.IsNullOrEmpty(BaseUrl) && Game.Rest() is { } rest) BaseUrl = rest.TwoTaskBaseUrl;
+        if (string.IsNullOrEmpty(BaseUrl)) BaseUrl = client.Rest.TwoTaskBaseUrl;
     }
 
     public void GetStatus(string userId, Action<string?> onJson) => StartRoutine(Status(userId, onJson));
@@ -24,7 +24,7 @@ public sealed class DailyTasksAPI : Component
 
     private IEnumerator Status(string userId, Action<string?> onJson)
     {
-        using var request = Game.Rest()!.TwoTaskStatus(BaseUrl, userId);
+        using var request = client.Rest.TwoTaskStatus(BaseUrl, userId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
@@ -37,7 +37,7 @@ public sealed class DailyTasksAPI : Component
 
     private IEnumerator Claim(string userId, string taskType, Action<string?> onJson, Action<string>? onRefused)
     {
-        using var request = Game.Rest()!.TwoTaskClaim(BaseUrl, userId, taskType);
+        using var request = client.Rest.TwoTaskClaim(BaseUrl, userId, taskType);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {

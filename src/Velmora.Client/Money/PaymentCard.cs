@@ -13,7 +13,7 @@ namespace Velmora.Client.Money;
 /// checks. The line turns to the payment's arrival as soon as the wallet shows a change, even
 /// after the last check (a later refresh may bring it).
 /// </summary>
-public sealed class PaymentCard : Component, IPaymentScreen
+public sealed class PaymentCard(ScreenServices client) : Component, IPaymentScreen
 {
     // Catalogue keys of the card's lines.
     public const string Title = "pay.title";
@@ -23,11 +23,11 @@ public sealed class PaymentCard : Component, IPaymentScreen
     public const string NotSeenYet = "pay.not_seen_yet";
     public const string NoApp = "pay.no_app";
 
-    public Node? Panel;
-    public Text? GatewayText;
+    public Node? Panel { get; init; }
+    public Text? GatewayText { get; init; }
     public Text? AmountText;
-    public Text? StateText;
-    public Text? LinkText;
+    public Text? StateText { get; init; }
+    public Text? LinkText { get; init; }
 
     /// <summary>The page of the payment shown, empty when none.</summary>
     public string Page { get; private set; } = "";
@@ -37,23 +37,23 @@ public sealed class PaymentCard : Component, IPaymentScreen
     private Paise _before;
     private bool _watching;
 
-    protected override void Awake() => Game.Screens().Payment = this;
+    protected override void OnFirstActive() => client.Screens.Payment = this;
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Payment == this) Game.Screens().Payment = null;
+        if (client.Screens.Payment == this) client.Screens.Payment = null;
     }
 
     public void PaymentStarted(string gateway, int amount, string page, bool opened)
     {
         Page = page;
-        _before = Game.Session().Wallet;
+        _before = client.Session.Wallet;
         _watching = true;
         if (GatewayText is not null) LocalText.Bind(GatewayText, "pay.with", ("gateway", gateway));
-        if (AmountText is not null) AmountText.Content = Paise.FromRupees(amount).Amount(Game.Edition());
+        if (AmountText is not null) AmountText.Content = Paise.FromRupees(amount).Amount(client.Config.Edition);
         if (LinkText is not null) LinkText.Content = page;
         SetState(opened ? Waiting : NoApp);
-        Panel?.SetActive(true);
+        Panel?.SetVisible(true);
     }
 
     public void PaymentChecking(int check, int of)
@@ -78,18 +78,18 @@ public sealed class PaymentCard : Component, IPaymentScreen
     {
         if (Page.Length == 0) return;
         Game.Platform.SetClipboard(Page);
-        Game.Service<StatusToast>()?.Show(Game.Texts()["pay.link_copied"], 2f);
+        client.Toast?.Show(client.Texts["pay.link_copied"], 2f);
     }
 
     public void Close()
     {
         _watching = false;
-        Panel?.SetActive(false);
+        Panel?.SetVisible(false);
     }
 
     protected override void Update()
     {
-        if (!_watching || Game.Service<ClientSession>() is not { } session || session.Wallet == _before) return;
+        if (!_watching || client.Session.Wallet == _before) return;
         _watching = false;
         SetState(Received);
     }
@@ -101,7 +101,7 @@ public sealed class PaymentCard : Component, IPaymentScreen
 
     /// <summary>Builds the card, hidden, over <paramref name="sheet"/> (the shop screen). The
     /// component sits on a holder that stays active, so it is registered while the card is hidden.</summary>
-    public static PaymentCard Build(Node sheet)
+    public static PaymentCard Build(Node sheet, ScreenServices client)
     {
         var holder = Ui.Box(sheet, "PaymentCardHost", sheet.Size);
         holder.Pivot = Vector2.Zero;
@@ -121,12 +121,12 @@ public sealed class PaymentCard : Component, IPaymentScreen
         var link = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 490, align: TextAnchor.MiddleCenter, name: "Link", height: 90);
         link.Wrap = true;
         link.RichText = false;
-        var c = holder.AddComponent(new PaymentCard { Panel = panel, GatewayText = gateway, AmountText = amount, StateText = state, LinkText = link });
+        var c = holder.AddComponent(new PaymentCard(client) { Panel = panel, GatewayText = gateway, AmountText = amount, StateText = state, LinkText = link });
         LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(390, 130), ButtonColors.Primary, c.OpenPage, 255, 680, "OpenPage"), "pay.open_page");
         LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(390, 130), ButtonColors.Secondary, c.CopyLink, 665, 680, "CopyLink"), "pay.copy_link");
         LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(400, 110), ButtonColors.Danger, c.Close, 460, 870, "ClosePayment"), "pay.close");
-        panel.AddComponent(new BackKeyClose { CloseControl = card.Find("ClosePayment")!.GetComponent<Button>() });
-        panel.SetActive(false);
+        panel.AddComponent(new BackKeyClose { CloseControl = card.Find("ClosePayment")!.Get<Button>() });
+        panel.SetVisible(false);
         return c;
     }
 }

@@ -7,44 +7,45 @@ using Velmora.Engine;
 namespace Velmora.Client.Money;
 
 /// <summary>The referral earnings list: one row per transaction, numbered from 1 in the backend's order.</summary>
-public sealed class ReferralListPopulator : Component
+public sealed class ReferralListPopulator(ScreenServices client) : Component
 {
     public const string Label = "Referrals";
 
-    public Node? ContentParent;
-    public Node? ReferralItemTemplate;
+    public Node? ContentParent { get; init; }
+    public Node? ReferralItemTemplate { get; init; }
     /// <summary>Shown instead of rows when the player has earned nothing from referrals yet.</summary>
-    public Node? EmptyNote;
+    public Node? EmptyNote { get; init; }
     /// <summary>Brings the Refer & Earn popup back.</summary>
-    public Button? HowItWorks;
+    public Button? HowItWorks { get; init; }
 
     /// <summary>The player's own code, the sum of the rows, and what inviting does (the lobby's share panel).</summary>
-    public Text? CodeText, TotalText;
+    public Text? CodeText { get; init; }
+    public Text? TotalText { get; init; }
     public Action<string>? OnInvite;
 
     protected override void Start()
     {
-        if (CodeText is not null) CodeText.Content = Game.Session().ReferralCode;
+        if (CodeText is not null) CodeText.Content = client.Session.ReferralCode;
         LoadReferralList();
     }
 
     public void CopyCode()
     {
-        var code = Game.Session().ReferralCode;
+        var code = client.Session.ReferralCode;
         if (string.IsNullOrEmpty(code)) return;
         Game.Platform.SetClipboard(code);
-        Game.Service<Shared.StatusToast>()?.Show(Game.Texts()["referral.copied"], 3);
+        client.Toast?.Show(client.Texts["referral.copied"], 3);
     }
 
-    public void Invite() => OnInvite?.Invoke(Game.Session().ReferralCode);
+    public void Invite() => OnInvite?.Invoke(client.Session.ReferralCode);
 
     public void LoadReferralList() => StartRoutine(Load());
 
-    public string FormatDate(string isoDate) => ReferralTexts.FormatDate(Game.Texts(), isoDate);
+    public string FormatDate(string isoDate) => ReferralTexts.FormatDate(client.Texts, isoDate);
 
     private IEnumerator Load()
     {
-        using var request = Game.Rest()!.ReferralTransactions(Game.Session().PlayerId);
+        using var request = client.Rest.ReferralTransactions(client.Session.PlayerId);
         yield return request.Send(Game);
         if (!request.IsSuccess)
         {
@@ -80,16 +81,16 @@ public sealed class ReferralListPopulator : Component
             n++;
             var row = Node.Instantiate(ReferralItemTemplate, ContentParent);
             row.Name = "Referral" + n;
-            row.SetActive(true);
-            row.GetComponent<ReferralItem>()?.Setup(n, t.FromPlayerId, t.Level, t.EarnedAmount, FormatDate(t.Date), t.PlayerName, t.ProfileImageIndex);
+            row.SetVisible(true);
+            row.Get<ReferralItem>()?.Setup(n, t.FromPlayerId, t.Level, t.EarnedAmount, FormatDate(t.Date), t.PlayerName, t.ProfileImageIndex);
         }
-        EmptyNote?.SetActive(n == 0);
+        EmptyNote?.SetVisible(n == 0);
         if (TotalText is not null)
         {
             var total = Session.Paise.Zero;
             foreach (var t in answer.Transactions ?? [])
                 if (t is not null && Session.Paise.TryFromRupees(t.EarnedAmount, out var earned)) total += earned;
-            TotalText.Content = total.Amount(Game.Edition());
+            TotalText.Content = total.Amount(client.Config.Edition);
         }
     }
 }

@@ -12,17 +12,17 @@ namespace Velmora.Client.Money;
 /// amount is taken as typed or refused with a message, never changed), the preset tiles and the
 /// gateway choice, which starts the recharge on this screen. Opening it asks for the wallet.
 /// </summary>
-public sealed class Shop : Component
+public sealed class Shop(ScreenServices client) : Component
 {
     public InputField? AmountInput;
-    public List<Node> ShopItems = new();
-    public List<Node> ShopItemsUSDT = new();
-    public int[] ItemPrices = [100, 300, 500, 1000, 2000, 5000];
-    public int[] ItemPricesUSDT = [];
-    public int PayAmount;
+    public List<Node> ShopItems { get; init; } = new();
+    public List<Node> ShopItemsUSDT { get; init; } = new();
+    public int[] ItemPrices { get; init; } = [100, 300, 500, 1000, 2000, 5000];
+    public int[] ItemPricesUSDT { get; init; } = [];
+    public int PayAmount { get; private set; }
     public Node? GatewayPanel;
     /// <summary>The lobby's payment loader; the recharge hides it when the backend answers.</summary>
-    public Node? PaymentLoader;
+    public Node? PaymentLoader { get; init; }
     /// <summary>The line under the field that names the minimum; it follows the backend's range.</summary>
     public Text? MinimumCaption;
     private MoneyLimits? _shownLimits;
@@ -37,7 +37,7 @@ public sealed class Shop : Component
     // refresh has moved it.
     protected override void OnEnable()
     {
-        if (Game.Rest() is { } apis) apis.StartRoutine(apis.FetchWalletData());
+        client.Rest.StartRoutine(client.Rest.FetchWalletData());
     }
 
     protected override void LateUpdate()
@@ -45,13 +45,13 @@ public sealed class Shop : Component
         var limits = Limits;
         if (limits == _shownLimits || MinimumCaption is null) return;
         _shownLimits = limits;
-        MinimumCaption.Content = ShopAmount.Caption(Game.Texts(), limits);
+        MinimumCaption.Content = ShopAmount.Caption(client.Texts, limits);
     }
 
     /// <summary>The caption is made again in the language now chosen.</summary>
     public void LanguageChanged() => _shownLimits = null;
 
-    private MoneyLimits Limits => Game.Service<ClientSession>()?.Limits ?? MoneyLimits.Default;
+    private MoneyLimits Limits => client.Session?.Limits ?? MoneyLimits.Default;
 
     /// <summary>After an edit: a typed amount that can be paid becomes the amount; any other is answered.</summary>
     public void UpdateAmount() => ReadAmount();
@@ -60,10 +60,10 @@ public sealed class Shop : Component
     private bool ReadAmount()
     {
         if (AmountInput is null) return true;
-        var message = ShopAmount.Check(Game.Texts(), AmountInput.Text, Limits, out var amount);
+        var message = ShopAmount.Check(client.Texts, AmountInput.Text, Limits, out var amount);
         if (message is not null)
         {
-            Game.Service<StatusToast>()?.Show(message, 3);
+            client.Toast.Show(message, 3);
             return false;
         }
         PayAmount = amount;
@@ -84,18 +84,14 @@ public sealed class Shop : Component
     /// <summary>Opens the gateway choice for the amount on the screen; an amount that cannot be paid is answered instead.</summary>
     public void BuyItem()
     {
-        if (ReadAmount()) GatewayPanel?.SetActive(true);
+        if (ReadAmount()) GatewayPanel?.SetVisible(true);
     }
 
     public void Gateway(int val)
     {
-        if (Game.Rest() is not { } apis)
-        {
-            Game.Log.Error("Shop", "no REST client");
-            return;
-        }
         if (val is < 0 or > 2) return;
-        GatewayPanel?.SetActive(false);
+        var apis = client.Rest;
+        GatewayPanel?.SetVisible(false);
         // The field may have changed since the gateway choice opened: pay what it shows or nothing.
         if (!ReadAmount()) return;
         var routine = val switch
@@ -104,7 +100,7 @@ public sealed class Shop : Component
             1 => apis.RechargeRequest_ZoxPay(PayAmount),
             _ => apis.RechargeRequest_LgPay(PayAmount),
         };
-        PaymentLoader?.SetActive(true);
+        PaymentLoader?.SetVisible(true);
         // The recharge and its wallet checks run on the REST client, which outlives this screen:
         // a player who closes the shop while paying still sees the wallet rise.
         apis.StartRoutine(routine);

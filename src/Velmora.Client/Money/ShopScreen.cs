@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Session;
@@ -12,11 +13,11 @@ public static class ShopScreen
 {
     public const string Name = "ShopPanel";
 
-    public static Shop Build(Node root, Node paymentLoader)
+    public static Shop Build(Node root, ScreenServices client, Node paymentLoader)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Add Cash");
         ScreenTitle.Bind(sheet, "shop.title");
-        var shop = new Shop { PaymentLoader = paymentLoader };
+        var shop = new Shop(client) { PaymentLoader = paymentLoader };
 
         var amountCard = ClientStyle.CardAt(body, "AmountCard", 20, new Vector2(ClientStyle.Width, 330), border: Theme.Gold);
         LocalText.Bind(ClientStyle.LineAt(amountCard, "", Theme.BodySize, Theme.TextMuted, 36, bold: true), "shop.enter_amount");
@@ -25,7 +26,7 @@ public static class ShopScreen
         var input = Ui.Input(amountCard, root.T("shop.amount_hint"), InputContentType.Decimal, new Vector2(820, Theme.InputHeight), "AmountInput", 10);
         input.Node.Anchor(0f, 0f, 120 + 410, 110 + 64);
         input.OnEndEdit.AddListener(_ => shop.UpdateAmount());
-        shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(root.Game!.Texts(), root.Game?.Service<ClientSession>()?.Limits ?? MoneyLimits.Default), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");
+        shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(client.Texts, client.Session?.Limits ?? MoneyLimits.Default), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");
         shop.AmountInput = input;
 
         LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 380, 60, bold: true), "shop.quick_pick");
@@ -35,7 +36,7 @@ public static class ShopScreen
             var tile = Ui.Panel(body, "Item" + i, new Vector2(310, 180), ClientStyle.CardLight, Theme.RadiusMedium, border: Theme.PanelBorder);
             tile.Anchor(0f, 0f, 20 + 175 + (i % 3) * 335, 460 + 90 + (i / 3) * 205);
             Ui.Icon(tile, Painter.Of(tile).Coin(64), 64).Node.Anchor(0.5f, 0f, 0, 50);
-            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.ItemPrices[i]).Amount(root.Game.Edition()), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
+            var label = Ui.Label(tile, Session.Paise.FromRupees(shop.ItemPrices[i]).Amount(client.Config.Edition), 52, Theme.TextPrimary, bold: true, box: new Vector2(290, 70));
             label.Node.Anchor(0.5f, 0f, 0, 125);
             tile.AddComponent(new Button()).OnClick.AddListener(() => shop.SelectItem(index));
             shop.ShopItems.Add(tile);
@@ -47,28 +48,28 @@ public static class ShopScreen
         LocalText.Bind(ClientStyle.LineAt(body, "",
             Theme.SmallSize, Theme.TextMuted, 1020, 60, width: 920, height: 100, align: TextAnchor.MiddleCenter), "shop.pay_note");
 
-        BalanceCard(body, 1150);
+        BalanceCard(body, client, 1150);
         Assurances(body, 1420);
 
         shop.GatewayPanel = BuildGateways(sheet, shop);
-        PaymentCard.Build(sheet);
+        PaymentCard.Build(sheet, client);
         sheet.AddComponent(shop);
         LanguageFollower.On(sheet, shop.LanguageChanged);
         return shop;
     }
 
     /// <summary>What the player has now, so the amount can be chosen against it.</summary>
-    private static void BalanceCard(Node body, float top)
+    private static void BalanceCard(Node body, ScreenServices client, float top)
     {
         var card = ClientStyle.CardAt(body, "CurrentBalance", top, new Vector2(ClientStyle.Width, 230));
         Ui.Icon(card, Painter.Of(card).Coin(110), 110).Node.Anchor(0f, 0.5f, 100, 0);
         LocalText.Bind(ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextMuted, 40, 190, width: 500), "shop.your_balance");
         var total = ClientStyle.LineAt(card, "₹0.00", 64, Theme.Gold, 92, 190, bold: true, name: "Balance", width: 520, height: 96);
-        card.AddComponent(new BalanceLine { Label = total });
+        card.AddComponent(new BalanceLine(client.Session, client.Config, client.Texts) { Label = total });
         var deposit = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 50, 700, name: "Deposit", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine { Label = deposit, AmountOf = s => s.RechargeWallet, Key = "shop.deposit" });
+        card.AddComponent(new BalanceLine(client.Session, client.Config, client.Texts) { Label = deposit, AmountOf = s => s.RechargeWallet, Key = "shop.deposit" });
         var winnings = ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 130, 700, name: "Winnings", width: 280, align: TextAnchor.MiddleRight);
-        card.AddComponent(new BalanceLine { Label = winnings, AmountOf = s => s.WinWallet, Key = "shop.winnings" });
+        card.AddComponent(new BalanceLine(client.Session, client.Config, client.Texts) { Label = winnings, AmountOf = s => s.WinWallet, Key = "shop.winnings" });
     }
 
     private static void Assurances(Node body, float top)
@@ -94,7 +95,7 @@ public static class ShopScreen
         var panel = Ui.Box(sheet, "GatewayPanel", sheet.Size);
         panel.Pivot = Vector2.Zero;
         panel.Position = Vector2.Zero;
-        Ui.Overlay(panel).Node.AddComponent(new Button()).OnClick.AddListener(() => panel.SetActive(false));
+        Ui.Overlay(panel).Node.AddComponent(new Button()).OnClick.AddListener(() => panel.SetVisible(false));
         var card = Ui.Panel(panel, "GatewayCard", new Vector2(920, 860), Theme.Panel, Theme.RadiusLarge, border: Theme.Gold);
         card.Anchor(0.5f, 0.5f);
         LocalText.Bind(ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 40, bold: true, align: TextAnchor.MiddleCenter), "shop.choose_gateway");
@@ -108,10 +109,10 @@ public static class ShopScreen
             b.Node.Anchor(0.5f, 0f, 0, 200 + i * 200);
             LocalText.Bind(ClientStyle.LineAt(card, "", Theme.SmallSize, Theme.TextMuted, 280 + i * 200, 70, width: 780, align: TextAnchor.MiddleCenter), notes[i]);
         }
-        var cancel = Ui.Button(card, "", new Vector2(400, 110), ButtonColors.Danger, () => panel.SetActive(false), "CancelGateway");
+        var cancel = Ui.Button(card, "", new Vector2(400, 110), ButtonColors.Danger, () => panel.SetVisible(false), "CancelGateway");
         LocalText.Bind(cancel, "shop.cancel");
         cancel.Node.Anchor(0.5f, 1f, 0, -80);
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 }

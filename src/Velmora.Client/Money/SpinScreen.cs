@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -12,12 +13,12 @@ public static class SpinScreen
     public const string Name = "SpinPanel";
     public const int FaceSize = 760;
 
-    public static Spinner Build(Node root)
+    public static Spinner Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Spin & Win");
         ScreenTitle.Bind(sheet, "spin.title");
         var painter = Painter.Of(root);
-        var s = new Spinner
+        var s = new Spinner(client)
         {
             // Each face is painted when the wheel first shows it: the screen opens on silver.
             PaintFace = wheel => Face(painter, wheel),
@@ -60,7 +61,7 @@ public static class SpinScreen
         var hub = Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
         Ui.Icon(hub.Node, Painter.Of(stage).Star(64, color: Theme.TextDark), 64, name: "Star");
 
-        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote"), Spinner.FreeSpinNote(root.Game.Edition()));
+        LocalText.Bind(ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote"), Spinner.FreeSpinNote(client.Config.Edition));
         var spin = ClientStyle.ButtonAt(body, "", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
         LocalText.Bind(spin, "spin.spin");
         s.SpinBtn = spin;
@@ -69,13 +70,13 @@ public static class SpinScreen
         // In the place of "Spinning…", which shows only while the wheel turns.
         s.ResultTxt = ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 1340, 40, bold: true, width: 960, align: TextAnchor.MiddleCenter, name: "LastResult");
 
-        var coins = root.Game.Edition() == Session.Edition.Coins;
-        s.InsufficientFunds = Popup(sheet, "InsufficientFunds", coins ? "spin.short_title_coins" : "spin.short_title", coins ? "spin.short_message_coins" : "spin.short_message", "spin.okay", out var okay, out _);
-        okay.OnClick.AddListener(() => s.InsufficientFunds!.SetActive(false));
-        s.PopupPanel = Popup(sheet, "ResultPopup", "spin.landed_title", "spin.points", "spin.okay_in", out var close, out var amount, clearOfWheel: true);
+        var coins = client.Config.Edition == Session.Edition.Coins;
+        s.InsufficientFunds = Popup(sheet, client, "InsufficientFunds", coins ? "spin.short_title_coins" : "spin.short_title", coins ? "spin.short_message_coins" : "spin.short_message", "spin.okay", out var okay, out _);
+        okay.OnClick.AddListener(() => s.InsufficientFunds!.SetVisible(false));
+        s.PopupPanel = Popup(sheet, client, "ResultPopup", "spin.landed_title", "spin.points", "spin.okay_in", out var close, out var amount, clearOfWheel: true);
         close.OnClick.AddListener(s.ClosePopup);
         s.AmountText = amount;
-        s.BtnText = close.Node.Find("Text")?.GetComponent<Text>();
+        s.BtnText = close.Node.Find("Text")?.Get<Text>();
 
         var audio = sheet.AddComponent(new AudioSource { Clip = SpinSound.Clip, Loop = true });
         s.SpinAudio = audio;
@@ -93,7 +94,7 @@ public static class SpinScreen
 
     private static Sprite Chip(Painter painter, Color fill, Color border) => painter.RoundedRect(Theme.RadiusMedium, fill, border, 6);
 
-    private static Node Popup(Node sheet, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
+    private static Node Popup(Node sheet, ScreenServices client, string name, string title, string message, string button, out Button action, out Text messageText, bool clearOfWheel = false)
     {
         var panel = Ui.Box(sheet, name, sheet.Size);
         panel.Pivot = Vector2.Zero;
@@ -106,11 +107,11 @@ public static class SpinScreen
         Ui.Icon(card, Painter.Of(card).Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
         LocalText.Bind(ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter), title);
         messageText = ClientStyle.LineAt(card, card.T(message, ("n", 0), ("seconds", 2)), 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
-        LocalText.Bind(ClientStyle.LineAt(card, "", 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter), Spinner.FreeSpinNote(card.Game.Edition()));
+        LocalText.Bind(ClientStyle.LineAt(card, "", 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter), Spinner.FreeSpinNote(client.Config.Edition));
         action = ClientStyle.ButtonAt(card, card.T(button, ("seconds", 2)), new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         // Its one button closes it: the back key presses that.
         panel.AddComponent(new BackKeyClose { CloseControl = action });
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Session;
@@ -12,7 +13,7 @@ namespace Velmora.Client.Money;
 /// and shows the prize of that angle in a popup for two seconds, and under the button until the
 /// next spin (a glance away must not lose it). It moves no money and sends nothing.
 /// </summary>
-public sealed class Spinner : Component
+public sealed class Spinner(ScreenServices client) : Component
 {
     public const string Label = "Spinner";
     /// <summary>The wheel pays nothing, so its values are play points, never rupees.</summary>
@@ -27,29 +28,38 @@ public sealed class Spinner : Component
     public Node? InsufficientFunds;
     public Node? ThreeBtnRoda;
     public Node? PopupPanel;
-    public Routine? CloseRoutine;
+    public Routine? CloseRoutine { get; private set; }
     public Button? SpinBtn;
     public Text? BtnText;
     public Text? AmountText;
-    public int WinningAmount;
-    public float Speed = 5;
+    public int WinningAmount { get; private set; }
+    public float Speed { get; init; } = 5;
     public Node? WheelTransform;
-    public float SpinDuration = 5f;
-    public Ease SpinCurve = Ease.OutQuart;
+    public float SpinDuration { get; init; } = 5f;
+    public Ease SpinCurve { get; init; } = Ease.OutQuart;
     public Image? SPin;
-    public Sprite? BlueSilver, BlueGold, BlueDiamond, RedSilver, RedGold, RedDiamond;
-    public Sprite? SliverSpin, GoldSpin, DiamondSpin;
+    public Sprite? BlueSilver { get; init; }
+    public Sprite? BlueGold { get; init; }
+    public Sprite? BlueDiamond { get; init; }
+    public Sprite? RedSilver { get; init; }
+    public Sprite? RedGold { get; init; }
+    public Sprite? RedDiamond { get; init; }
+    public Sprite? SliverSpin { get; private set; }
+    public Sprite? GoldSpin { get; private set; }
+    public Sprite? DiamondSpin { get; private set; }
     /// <summary>Paints the face of wheel 1 (silver), 2 (gold) or 3 (diamond) for a wheel whose face
     /// is not there yet: each face is painted when the wheel first shows it.</summary>
-    public Func<int, Sprite>? PaintFace;
-    public Image? BtnSliver, BtnGold, BtnDiamond;
-    public int ResultActive;
-    public int BetAmount;
-    public int InWheel;
+    public Func<int, Sprite>? PaintFace { get; init; }
+    public Image? BtnSliver;
+    public Image? BtnGold;
+    public Image? BtnDiamond;
+    public int ResultActive { get; private set; }
+    public int BetAmount { get; private set; }
+    public int InWheel { get; private set; }
     public Text? WarningTxt;
     /// <summary>What the last spin landed on; stays until the next spin starts.</summary>
     public Text? ResultTxt;
-    public bool IsSpinning;
+    public bool IsSpinning { get; private set; }
     /// <summary>The prize labels on the face, sector k at index k; rewritten for the chosen wheel.</summary>
     public Text[] SectorLabels = [];
     /// <summary>Whole degrees 1 to 359 added to every spin; replace for a fixed sequence.</summary>
@@ -82,7 +92,7 @@ public sealed class Spinner : Component
 
     private void Ready()
     {
-        ThreeBtnRoda?.SetActive(false);
+        ThreeBtnRoda?.SetVisible(false);
         if (SpinBtn is not null) SpinBtn.Interactable = true;
         if (WarningTxt is not null) WarningTxt.Content = "";
     }
@@ -107,24 +117,24 @@ public sealed class Spinner : Component
 
     public void SpinWheel()
     {
-        if (WalletRule.Covers(Game.Session().Wallet, BetAmount))
+        if (WalletRule.Covers(client.Session.Wallet, BetAmount))
         {
             if (SpinBtn is not null) SpinBtn.Interactable = false;
             if (IsSpinning) return;
-            ThreeBtnRoda?.SetActive(true);
+            ThreeBtnRoda?.SetVisible(true);
             if (ResultTxt is not null) ResultTxt.Content = "";
             StartRoutine(SpinAnimation());
         }
         else
         {
-            InsufficientFunds?.SetActive(true);
+            InsufficientFunds?.SetVisible(true);
             Game.Log.Info(Label, "Userwallet is not");
         }
     }
 
     public void TempSpin()
     {
-        if (WarningTxt is not null) WarningTxt.Content = Game.Texts()["spin.insufficient"];
+        if (WarningTxt is not null) WarningTxt.Content = client.Texts["spin.insufficient"];
         Invoke(DisableTxt, 2f);
     }
 
@@ -157,20 +167,20 @@ public sealed class Spinner : Component
     /// <summary>The last result's words in the language now chosen.</summary>
     public void LanguageChanged()
     {
-        if (ResultTxt is { Content.Length: > 0 }) ResultTxt.Content = LandedOn(Game.Texts(), WinningAmount);
-        if (AmountText is not null) AmountText.Content = Points(Game.Texts(), WinningAmount);
+        if (ResultTxt is { Content.Length: > 0 }) ResultTxt.Content = LandedOn(client.Texts, WinningAmount);
+        if (AmountText is not null) AmountText.Content = Points(client.Texts, WinningAmount);
     }
 
     public void WinnerCalculator(float angle)
     {
         WinningAmount = SpinPrizes.Prize(angle, ResultActive);
-        if (ResultTxt is not null) ResultTxt.Content = LandedOn(Game.Texts(), WinningAmount);
+        if (ResultTxt is not null) ResultTxt.Content = LandedOn(client.Texts, WinningAmount);
         OpenPopup();
     }
 
     public void OpenPopup()
     {
-        PopupPanel?.SetActive(true);
+        PopupPanel?.SetVisible(true);
         if (CloseRoutine is not null) StopRoutine(CloseRoutine);
         CloseRoutine = StartRoutine(ClosePopupAfterDelay(2));
     }
@@ -180,19 +190,19 @@ public sealed class Spinner : Component
         float remaining = delay;
         while (remaining > 0)
         {
-            if (AmountText is not null) AmountText.Content = Points(Game.Texts(), WinningAmount);
-            if (BtnText is not null) BtnText.Content = Game.Texts().Format("spin.okay_in", ("seconds", remaining.ToString(CultureInfo.InvariantCulture)));
+            if (AmountText is not null) AmountText.Content = Points(client.Texts, WinningAmount);
+            if (BtnText is not null) BtnText.Content = client.Texts.Format("spin.okay_in", ("seconds", remaining.ToString(CultureInfo.InvariantCulture)));
             yield return new WaitForSeconds(1f);
             remaining -= 1;
         }
-        PopupPanel?.SetActive(false);
+        PopupPanel?.SetVisible(false);
     }
 
     public void ClosePopup()
     {
         if (CloseRoutine is not null) StopRoutine(CloseRoutine);
         CloseRoutine = null;
-        PopupPanel?.SetActive(false);
+        PopupPanel?.SetVisible(false);
     }
 
     private void WriteSectorLabels()

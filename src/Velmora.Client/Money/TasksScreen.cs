@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Client.Texts;
@@ -11,14 +12,14 @@ public static class TasksScreen
 {
     public const string Name = "TasksPanel";
 
-    public static DailyTaskScript Build(Node root)
+    public static DailyTaskScript Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Daily Tasks");
         ScreenTitle.Bind(sheet, "tasks.title");
 
         var summary = ClientStyle.CardAt(body, "TodayCard", 10, new Vector2(ClientStyle.Width, SummaryHeight), border: Theme.Gold);
         var painter = Painter.Of(summary);
-        var two = new DailyTasksUI
+        var two = new DailyTasksUI(client)
         {
             GamesPlayedText = LocalText.Bind(ClientStyle.LineAt(summary, "", Theme.HeadingSize, Theme.TextPrimary, 96, 140, bold: true, name: "Played", width: 340), "tasks.played", ("count", 0)),
             GamesWonText = LocalText.Bind(ClientStyle.LineAt(summary, "", Theme.HeadingSize, Theme.Gold, 96, 630, bold: true, name: "Won", width: 340), "tasks.won", ("count", 0)),
@@ -26,11 +27,11 @@ public static class TasksScreen
         Badge(summary, painter.DieFace(44, 6), Theme.BlueDark, 84, 128);
         Badge(summary, painter.Trophy(44, Color.White), Theme.PurpleDark, 574, 128);
         LocalText.Bind(ClientStyle.LineAt(summary, "", Theme.SmallSize, Theme.TextMuted, 28, 50, name: "Today", width: 420), "tasks.today");
-        var api = summary.AddComponent(new DailyTasksAPI());
+        var api = summary.AddComponent(new DailyTasksAPI(client));
         two.Api = api;
         summary.AddComponent(two);
 
-        var six = new DailyTaskScript();
+        var six = new DailyTaskScript(client);
         for (int r = 0; r < DailyTaskScript.Rows; r++)
         {
             var row = ClientStyle.CardAt(body, "Task" + r, SummaryHeight + 40 + r * 228, new Vector2(ClientStyle.Width, 208));
@@ -40,7 +41,7 @@ public static class TasksScreen
             var slider = Ui.Slider(row, 440, 0, 1, 0, null, "Progress");
             slider.Interactable = false;
             // A progress bar, not a control: no knob to suggest it can be dragged (nor to cover the count).
-            slider.HandleRect?.SetActive(false);
+            slider.HandleRect?.SetVisible(false);
             slider.Node.Anchor(0f, 0f, TaskLeft + 220, 108);
             six.ProgressSliders[r] = slider;
             six.ProgressTexts[r] = ClientStyle.LineAt(row, "0/0", 30, Theme.Gold, 150, TaskLeft, bold: true, name: "Count", width: 450, height: 44);

@@ -12,19 +12,27 @@ namespace Velmora.Client.Money;
 /// row pinned under them), asked for again every 10 seconds while it is open; "Play match" while it is being played
 /// and the player has matches left, and his result once it is completed.
 /// </summary>
-public sealed class TournamentBoard : Component
+public sealed class TournamentBoard(ScreenServices client) : Component
 {
     public const string Label = "TournamentBoard";
     public const int TopRows = 50;
     public const float RefreshSeconds = 10f;
 
-    public Text? NameTxt, Countdown, Pool, Rules, Prizes, Result, OwnRow, Dates;
-    public Node? Rows;
+    public Text? NameTxt { get; init; }
+    public Text? Countdown { get; init; }
+    public Text? Pool { get; init; }
+    public Text? Rules { get; init; }
+    public Text? Prizes { get; init; }
+    public Text? Result { get; init; }
+    public Text? OwnRow { get; init; }
+    public Text? Dates { get; init; }
+    public Node? Rows { get; init; }
     /// <summary>How far the tournament's time has run: the track and its gold fill, over the result's place.</summary>
-    public Node? TimeBar, TimeFill;
-    public Button? PlayButton;
+    public Node? TimeBar { get; init; }
+    public Node? TimeFill { get; init; }
+    public Button? PlayButton { get; init; }
     /// <summary>The leaderboard row template (rank, name, points, prize labels).</summary>
-    public Node? RowTemplate;
+    public Node? RowTemplate { get; init; }
 
     /// <summary>The device's time at the first frame; the engine's real clock moves it on from there.</summary>
     public Func<DateTimeOffset> DeviceNow = () => DateTimeOffset.UtcNow;
@@ -37,7 +45,7 @@ public sealed class TournamentBoard : Component
     private double _startedClock = -1;
     private float _sinceRefresh, _sinceTick;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         if (PlayButton is not null) PlayButton.OnClick.AddListener(Play);
     }
@@ -59,7 +67,7 @@ public sealed class TournamentBoard : Component
             Fill();
         }
         TournamentId = id ?? "";
-        Node.SetActive(true);
+        Node.SetVisible(true);
         Refresh();
     }
 
@@ -67,7 +75,8 @@ public sealed class TournamentBoard : Component
     public void Refresh()
     {
         _sinceRefresh = 0f;
-        if (TournamentId.Length == 0 || Game.Rest() is not { } apis) return;
+        if (TournamentId.Length == 0) return;
+        var apis = client.Rest;
         StartRoutine(apis.GetTournament(TournamentId, Show));
         StartRoutine(apis.GetLeaderboard(TournamentId, 0, TopRows, ShowBoard));
     }
@@ -107,7 +116,7 @@ public sealed class TournamentBoard : Component
         if (_sinceTick >= 1f)
         {
             _sinceTick = 0f;
-            if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(Game.Texts(), v.StartDate, v.EndDate, v.Status, Now());
+            if (View is { } v && Countdown is not null) Countdown.Content = TournamentTexts.Countdown(client.Texts, v.StartDate, v.EndDate, v.Status, Now());
             ShowElapsed();
         }
     }
@@ -118,24 +127,24 @@ public sealed class TournamentBoard : Component
     private void Play()
     {
         if (View is not { } v || !CanPlay(v)) return;
-        if (Game.Screens().Lobby is not { } lobby)
+        if (client.Screens.Lobby is not { } lobby)
         {
             Game.Log.Warn(Label, "no lobby to search from");
             return;
         }
-        Node.SetActive(false);
+        Node.SetVisible(false);
         // The match's banner names it; the search and the result ask for this one.
-        Game.Session().TournamentName = v.Name;
-        Game.Session().TournamentId = v._id;
-        Game.Session().ReopenTournament = v._id;
+        client.Session.TournamentName = v.Name;
+        client.Session.TournamentId = v._id;
+        client.Session.ReopenTournament = v._id;
         lobby.StartTournamentMatch(v._id, v.Name, v.TableSize);
     }
 
     private void Fill()
     {
         var v = View;
-        var edition = Game.Edition();
-        var texts = Game.Texts();
+        var edition = client.Config.Edition;
+        var texts = client.Texts;
         if (NameTxt is not null) NameTxt.Content = v?.Name ?? "";
         if (Countdown is not null) Countdown.Content = v is null ? "" : TournamentTexts.Countdown(texts, v.StartDate, v.EndDate, v.Status, Now());
         if (Pool is not null)
@@ -154,7 +163,7 @@ public sealed class TournamentBoard : Component
             Result.Content = v is { Status: "completed" } ? TournamentTexts.Result(texts, v.Cancelled, v.Rank, v.Prize, edition) : "";
         }
         bool running = v is not null && v.Status != "completed";
-        TimeBar?.SetActive(running);
+        TimeBar?.SetVisible(running);
         if (Dates is not null) Dates.Content = running ? TournamentTexts.Dates(texts, v!.StartDate, v.EndDate) : "";
         ShowElapsed();
         if (OwnRow is not null)
@@ -166,9 +175,9 @@ public sealed class TournamentBoard : Component
         }
         if (PlayButton is not null)
         {
-            PlayButton.Node.SetActive(v is { Status: "ongoing", Rank: not null });
+            PlayButton.Node.SetVisible(v is { Status: "ongoing", Rank: not null });
             PlayButton.Interactable = v is not null && CanPlay(v);
-            if (PlayButton.GetComponentInChildren<Text>(includeInactive: true) is { } label && v is not null)
+            if (PlayButton.GetInChildren<Text>(includeInactive: true) is { } label && v is not null)
                 label.Content = TournamentTexts.PlayButton(texts, v.MatchesPlayed, v.MatchCap);
         }
     }
@@ -178,7 +187,7 @@ public sealed class TournamentBoard : Component
         if (View is not { } v || TimeBar is null || TimeFill is null) return;
         float done = TournamentTexts.Elapsed(v.StartDate, v.EndDate, Now());
         // The fill never narrower than its own rounded ends.
-        TimeFill.SetActive(done > 0f);
+        TimeFill.SetVisible(done > 0f);
         TimeFill.Size = new Vector2(Math.Max(TimeBar.Size.Y, TimeBar.Size.X * done), TimeBar.Size.Y);
     }
 
@@ -186,24 +195,24 @@ public sealed class TournamentBoard : Component
     {
         if (Rows is null || RowTemplate is null) return;
         Rows.DestroyChildren();
-        var me = Game.Session().PlayerId;
-        var edition = Game.Edition();
+        var me = client.Session.PlayerId;
+        var edition = client.Config.Edition;
         foreach (var row in Board)
         {
             var node = Node.Instantiate(RowTemplate, Rows);
             node.Name = "Row_" + row.Rank + "_" + row.PlayerId;
-            node.SetActive(true);
-            var texts = node.GetComponentsInChildren<Text>();
+            node.SetVisible(true);
+            var texts = node.GetAllInChildren<Text>();
             if (texts.Count < 4) continue;
-            texts[0].Content = TournamentTexts.Ordinal(Game.Texts(), row.Rank);
-            texts[1].Content = row.PlayerId == me ? Game.Texts().Format("tournament.you", ("name", row.PlayerName)) : row.PlayerName;
-            texts[2].Content = TournamentTexts.Points(Game.Texts(), row.Points);
+            texts[0].Content = TournamentTexts.Ordinal(client.Texts, row.Rank);
+            texts[1].Content = row.PlayerId == me ? client.Texts.Format("tournament.you", ("name", row.PlayerName)) : row.PlayerName;
+            texts[2].Content = TournamentTexts.Points(client.Texts, row.Points);
             texts[3].Content = row.Prize is { } p && p > 0 ? Session.Paise.OfRupees(p).Amount(edition) : "";
-            if (row.PlayerId == me && node.GetComponent<Image>() is { } image) image.Color = Theme.Gold.WithAlpha(0.35f);
+            if (row.PlayerId == me && node.Get<Image>() is { } image) image.Color = Theme.Gold.WithAlpha(0.35f);
         }
         if (Board.Count == 0)
         {
-            Ui.Label(Rows, Game.Texts()["tournament.no_one"], Theme.BodySize, Theme.TextMuted, TextAnchor.MiddleCenter, new Vector2(Rows.Size.X, 120), name: "Empty");
+            Ui.Label(Rows, client.Texts["tournament.no_one"], Theme.BodySize, Theme.TextMuted, TextAnchor.MiddleCenter, new Vector2(Rows.Size.X, 120), name: "Empty");
         }
     }
 }

@@ -11,17 +11,17 @@ namespace Velmora.Client.Money;
 /// first), one tile per tournament; joining checks the one-tournament rule and the wallet first,
 /// and says on screen which one refused.
 /// </summary>
-public sealed class Tournaments : Component, ITournamentScreen
+public sealed class Tournaments(ScreenServices client) : Component, ITournamentScreen
 {
     public const string Label = "Tournaments";
 
-    public Node? TournamentTemplate;
-    public Node? ParentContainer;
-    public List<TournamentDetail> TournamentDetails = new();
+    public Node? TournamentTemplate { get; init; }
+    public Node? ParentContainer { get; init; }
+    public List<TournamentDetail> TournamentDetails { get; private set; } = new();
     public string CurrentFilter { get; private set; } = TournamentTexts.DefaultFilter;
 
     /// <summary>Told the filter each time the list is drawn, so the filter buttons mark the one shown.</summary>
-    public Action<string>? OnFilterShown;
+    public Action<string>? OnFilterShown { get; init; }
 
     /// <summary>Opens one tournament's screen (a tile's Details button).</summary>
     public Action<string>? OnDetails;
@@ -33,14 +33,14 @@ public sealed class Tournaments : Component, ITournamentScreen
     private float _sinceTick;
     private readonly List<TournamentTile> _tiles = [];
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
-        Game.Screens().Tournaments = this;
+        client.Screens.Tournaments = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Tournaments == this) Game.Screens().Tournaments = null;
+        if (client.Screens.Tournaments == this) client.Screens.Tournaments = null;
     }
 
     private bool _keepFilter;
@@ -49,13 +49,13 @@ public sealed class Tournaments : Component, ITournamentScreen
     public void Fetch()
     {
         _keepFilter = false;
-        if (Game.Rest() is { } apis) StartRoutine(apis.GetTournamentData());
+        StartRoutine(client.Rest.GetTournamentData());
     }
 
     /// <summary>Asks for the list again after a change made here (a join moves the counts), staying on the filter shown.</summary>
     public void Refresh()
     {
-        if (Game.Rest() is not { } apis) return;
+        var apis = client.Rest;
         _keepFilter = true;
         StartRoutine(apis.GetTournamentData());
     }
@@ -84,8 +84,8 @@ public sealed class Tournaments : Component, ITournamentScreen
             shown++;
             var node = Node.Instantiate(TournamentTemplate, ParentContainer);
             node.Name = "Tournament_" + detail._id;
-            node.SetActive(true);
-            var tile = node.GetComponent<TournamentTile>();
+            node.SetVisible(true);
+            var tile = node.Get<TournamentTile>();
             if (tile is null) continue;
             tile.Display(detail);
             tile.Tick(Now());
@@ -96,7 +96,7 @@ public sealed class Tournaments : Component, ITournamentScreen
                 details.OnClick.RemoveAllListeners();
                 details.OnClick.AddListener(() => OnDetails?.Invoke(shownId));
             }
-            if (!string.IsNullOrEmpty(detail._id) && detail._id == Game.Session().TournamentId) tile.MarkJoined();
+            if (!string.IsNullOrEmpty(detail._id) && detail._id == client.Session.TournamentId) tile.MarkJoined();
             if (tile.JoinButton is { } button)
             {
                 var id = detail._id;
@@ -130,7 +130,7 @@ public sealed class Tournaments : Component, ITournamentScreen
     /// <summary>Says so when the filter has nothing, instead of an empty sheet.</summary>
     private void ShowEmpty()
     {
-        var label = Ui.Label(ParentContainer!, Game.Texts()[EmptyText(CurrentFilter)], Theme.BodySize, Theme.TextMuted,
+        var label = Ui.Label(ParentContainer!, client.Texts[EmptyText(CurrentFilter)], Theme.BodySize, Theme.TextMuted,
             TextAnchor.MiddleCenter, new System.Numerics.Vector2(ParentContainer!.Size.X, 260), name: "Empty");
         label.Wrap = true;
     }
@@ -153,18 +153,18 @@ public sealed class Tournaments : Component, ITournamentScreen
             return;
         }
         // The one-tournament rule first: a player already in one is told that, not that his wallet is short.
-        if (!string.IsNullOrEmpty(Game.Session().TournamentId))
+        if (!string.IsNullOrEmpty(client.Session.TournamentId))
         {
-            Game.Log.Info(Label, "Already joined a tournament: " + Game.Session().TournamentId);
-            Game.Service<StatusToast>()?.Show(Game.Texts()[TournamentTexts.AlreadyJoined], 3);
+            Game.Log.Info(Label, "Already joined a tournament: " + client.Session.TournamentId);
+            client.Toast?.Show(client.Texts[TournamentTexts.AlreadyJoined], 3);
             return;
         }
-        if (!WalletRule.Covers(Game.Session().Wallet, detail.EntryFee))
+        if (!WalletRule.Covers(client.Session.Wallet, detail.EntryFee))
         {
-            Game.Service<StatusToast>()?.Show(Game.Texts()["server.insufficient_for_tournament"], 3);
+            client.Toast?.Show(client.Texts["server.insufficient_for_tournament"], 3);
             return;
         }
-        if (Game.Rest() is { } apis) StartRoutine(apis.JoinTournament(id));
+        StartRoutine(client.Rest.JoinTournament(id));
     }
 
     public void JoinedTournament() => OnFilter(CurrentFilter);

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Shared;
 using Velmora.Client.Texts;
@@ -12,11 +13,12 @@ public static class TournamentsScreen
 
     public const float StepsHeight = 350f;
 
-    public static Tournaments Build(Node root)
+    public static Tournaments Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Tournaments");
         ScreenTitle.Bind(sheet, "tournament.list_title");
-        var t = new Tournaments();
+        // Made last, with every part it drives; the controls call it once it exists.
+        Tournaments t = null!;
         LanguageFollower.On(sheet, () => t.OnFilter(t.CurrentFilter));
         var filters = TournamentTexts.Filters;
         // A segmented control: it switches the list and does not look like the tiles' Join and Details.
@@ -24,7 +26,6 @@ public static class TournamentsScreen
             filters.Select(f => new Segment("Filter_" + f, "tournament.filter." + f)).ToList(), i => t.OnFilter(filters[i]));
         tabs.Track.Anchor(0.5f, 0f, 0, 70);
         // The highlight follows the filter the list shows, however it came to show it.
-        t.OnFilterShown = f => tabs.Mark(filters.IndexOf(f));
         tabs.Mark(filters.IndexOf(TournamentTexts.DefaultFilter));
         // The list scrolls above how a tournament works, which a short list would otherwise leave as empty room.
         const float listHeight = 1530 - StepsHeight - 30;
@@ -35,24 +36,30 @@ public static class TournamentsScreen
             new HowItWorksStep(p => p.DieFace(56, 6), Theme.BlueDark, "look.tourney.play", "look.tourney.play_body"),
             new HowItWorksStep(p => p.Coin(56), Theme.PurpleDark, "look.tourney.win", "look.tourney.win_body"));
         steps.Anchor(0.5f, 0f, 0, 150 + 1530 - StepsHeight / 2);
-        t.ParentContainer = list.Content;
+        var parentContainer = list.Content;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        t.TournamentTemplate = Tile(templates);
-        templates.SetActive(false);
+        var tournamentTemplate = Tile(templates, client);
+        templates.SetVisible(false);
+        t = new Tournaments(client)
+        {
+            OnFilterShown = f => tabs.Mark(filters.IndexOf(f)),
+            ParentContainer = parentContainer,
+            TournamentTemplate = tournamentTemplate,
+        };
         sheet.AddComponent(t);
         return t;
     }
 
-    private static Node Tile(Node parent)
+    private static Node Tile(Node parent, ScreenServices client)
     {
         var tile = Ui.Panel(parent, "TournamentTile", new Vector2(ClientStyle.Width, 490), ClientStyle.CardColor, Theme.RadiusMedium, border: Theme.PanelBorder);
-        var c = new TournamentTile();
+        var c = new TournamentTile(client);
         Ui.Icon(tile, Painter.Of(tile).Star(84, color: Theme.Gold), 84).Node.Anchor(0f, 0f, 80, 70);
         c.NameTxt = ClientStyle.LineAt(tile, "", Theme.HeadingSize, Theme.TextPrimary, 36, 140, bold: true, name: "Name", width: 500);
         c.Countdown = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.Gold, 44, 650, bold: true, name: "Countdown", width: 310, align: TextAnchor.MiddleRight);
         c.StartDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 140, name: "Dates", width: 820);
         c.EndDate = ClientStyle.LineAt(tile, "", Theme.SmallSize, Theme.TextMuted, 110, 700, name: "EndDate", width: 10);
-        c.EndDate.Node.SetActive(false);
+        c.EndDate.Node.SetVisible(false);
         var prize = ClientStyle.Tile(tile, "PrizeBox", new Vector2(400, 150), Theme.InputBackground, 40, 165);
         // The pool grows with the fees up to this amount (a guaranteed one pays it in full).
         LocalText.Bind(ClientStyle.LineAt(prize, "", 30, Theme.TextMuted, 16, 30), "tournament.pool_up_to");

@@ -13,45 +13,53 @@ namespace Velmora.Client.Money;
 /// their forms, the withdrawal request with its checks, and the history of requests. Opening it
 /// asks for the wallet and the history, so neither shows what was true at an earlier visit.
 /// </summary>
-public sealed class Withdrawal : Component, IWithdrawalScreen
+public sealed class Withdrawal(ScreenServices client) : Component, IWithdrawalScreen
 {
     public const string Label = "Withdrawal";
 
-    public InputField? RequestAmountIF;
-    public InputField? UpiInputField;
-    public InputField? BankNameInputField, IFSCInputField, AccNumInputField, AccountHolderNameInputField;
-    public Node? AddBankPanel, AddUPIPanel;
-    public Text? UpiAddressTxt;
-    public Text? BankNameTxt, AccHolderNameTxt, AccNumTxt, IfscCodeTxt;
+    public InputField? RequestAmountField { get; init; }
+    public InputField? UpiInputField { get; init; }
+    public InputField? BankNameInputField { get; init; }
+    public InputField? IFSCInputField { get; init; }
+    public InputField? AccNumInputField { get; init; }
+    public InputField? AccountHolderNameInputField { get; init; }
+    public Node? AddBankPanel { get; init; }
+    public Node? AddUPIPanel { get; init; }
+    public Text? UpiAddressTxt { get; init; }
+    public Text? BankNameTxt { get; init; }
+    public Text? AccHolderNameTxt { get; init; }
+    public Text? AccNumTxt { get; init; }
+    public Text? IfscCodeTxt { get; init; }
     /// <summary>Shown in place of a payout method or the history while there is none.</summary>
-    public Text? UpiEmptyTxt, BankEmptyTxt;
-    public Node? RequestsEmpty;
+    public Text? UpiEmptyTxt { get; init; }
+    public Text? BankEmptyTxt { get; init; }
+    public Node? RequestsEmpty { get; init; }
     // Catalogue keys of the empty states.
     public const string NoUpiYet = "withdraw.no_upi";
     public const string NoBankYet = "withdraw.no_bank";
     public const string NoRequestsYet = "withdraw.no_requests";
-    public Text? AvailableWalletTxt;
-    public Node? MyRequestsContainer;
-    public Node? MyRequestTemplate;
+    public Text? AvailableWalletTxt { get; init; }
+    public Node? MyRequestsContainer { get; init; }
+    public Node? MyRequestTemplate { get; init; }
 
     private Paise? _shownWinWallet;
     private MoneyLimits? _shownLimits;
     private bool _readingWallet;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
-        Game.Screens().Withdrawal = this;
+        client.Screens.Withdrawal = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Withdrawal == this) Game.Screens().Withdrawal = null;
+        if (client.Screens.Withdrawal == this) client.Screens.Withdrawal = null;
     }
 
     protected override void Start()
     {
-        Set(UpiAddressTxt, Game.Session().Upi);
-        var bank = Game.Session().BankDetail ?? new BankDetail();
+        Set(UpiAddressTxt, client.Session.Upi);
+        var bank = client.Session.BankDetail ?? new BankDetail();
         Set(BankNameTxt, bank.BankName);
         Set(AccHolderNameTxt, bank.HolderName);
         Set(AccNumTxt, bank.AccountNumber);
@@ -63,7 +71,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     protected override void OnEnable()
     {
         _readingWallet = false;
-        if (Game.Rest() is not { } apis) return;
+        var apis = client.Rest;
         // On the REST client: the answer is applied even when the screen closes meanwhile.
         apis.StartRoutine(apis.FetchWalletData());
         StartRoutine(apis.FetchMyWithdrawalRequests());
@@ -72,30 +80,30 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     // The win wallet changes with every wallet refresh and withdrawal; keep its text current.
     protected override void LateUpdate()
     {
-        if (Game.Session().WinWallet != _shownWinWallet) ShowWinWallet();
-        if (Game.Session().Limits != _shownLimits)
+        if (client.Session.WinWallet != _shownWinWallet) ShowWinWallet();
+        if (client.Session.Limits != _shownLimits)
         {
-            _shownLimits = Game.Session().Limits;
-            if (RequestAmountIF?.Placeholder is { } hint) LocalText.Bind(hint, "withdraw.amount_hint", ("amount", _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture)));
+            _shownLimits = client.Session.Limits;
+            if (RequestAmountField?.Placeholder is { } hint) LocalText.Bind(hint, "withdraw.amount_hint", ("amount", _shownLimits.MinWithdrawal.ToString(CultureInfo.InvariantCulture)));
         }
     }
 
     private void ShowWinWallet()
     {
-        _shownWinWallet = Game.Session().WinWallet;
-        Set(AvailableWalletTxt, Game.Session().WinWallet.Balance(Game.Edition()));
+        _shownWinWallet = client.Session.WinWallet;
+        Set(AvailableWalletTxt, client.Session.WinWallet.Balance(client.Config.Edition));
     }
 
     public void SubmitWithdrawalRequest()
     {
         if (_readingWallet) return;
-        var text = RequestAmountIF?.Text;
-        var message = WithdrawalRules.Check(text, Game.Session().WinWallet, Game.Session().Limits, out var amount);
-        if (message == WithdrawalRules.InsufficientBalance && Game.Rest() is { } rest)
+        var text = RequestAmountField?.Text;
+        var message = WithdrawalRules.Check(text, client.Session.WinWallet, client.Session.Limits, out var amount);
+        if (message == WithdrawalRules.InsufficientBalance)
         {
             // The balance on screen may be older than money that came since (an operator's
             // credit, a returned request): read it before saying there is not enough.
-            StartRoutine(SubmitAfterReadingWallet(rest, text));
+            StartRoutine(SubmitAfterReadingWallet(client.Rest, text));
             return;
         }
         Submit(message, amount);
@@ -106,7 +114,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         _readingWallet = true;
         yield return rest.FetchWalletData();
         _readingWallet = false;
-        var message = WithdrawalRules.Check(text, Game.Session().WinWallet, Game.Session().Limits, out var amount);
+        var message = WithdrawalRules.Check(text, client.Session.WinWallet, client.Session.Limits, out var amount);
         Submit(message, amount);
     }
 
@@ -114,24 +122,24 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     {
         if (message is not null)
         {
-            Game.Service<StatusToast>()?.Show(ServerTexts.Shown(Game.Texts(), message), 3);
+            client.Toast?.Show(ServerTexts.Shown(client.Texts, message), 3);
             return;
         }
-        if (Game.Rest() is not { } apis) return;
+        var apis = client.Rest;
         // Money requests run on the REST client, which lives for the whole run: closing this
         // screen while one is on its way must not drop the answer (the server has acted on it).
         apis.StartRoutine(apis.WithdrawalRequest(amount));
-        RequestAmountIF?.SetTextWithoutNotify("");
+        RequestAmountField?.SetTextWithoutNotify("");
     }
 
     public void AddUPI()
     {
-        if (Game.Rest() is { } apis) apis.StartRoutine(apis.AddUPI(UpiInputField?.Text ?? ""));
+        client.Rest.StartRoutine(client.Rest.AddUPI(UpiInputField?.Text ?? ""));
     }
 
     public void AddBankAccount()
     {
-        if (Game.Rest() is not { } apis) return;
+        var apis = client.Rest;
         apis.StartRoutine(apis.AddBankAccount(BankNameInputField?.Text ?? "", AccountHolderNameInputField?.Text ?? "",
             AccNumInputField?.Text ?? "", IFSCInputField?.Text ?? ""));
     }
@@ -139,22 +147,22 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
     /// <summary>The Refresh button: the history and the balance, since a returned request moves the balance.</summary>
     public void FetchMyRequests()
     {
-        if (Game.Rest() is not { } apis) return;
+        var apis = client.Rest;
         StartRoutine(apis.FetchMyWithdrawalRequests());
         apis.StartRoutine(apis.FetchWalletData());
     }
 
     public void UPIAdded()
     {
-        Set(UpiAddressTxt, UpiInputField?.Text ?? Game.Session().Upi);
+        Set(UpiAddressTxt, UpiInputField?.Text ?? client.Session.Upi);
         ShowEmptyStates();
-        AddUPIPanel?.SetActive(false);
+        AddUPIPanel?.SetVisible(false);
     }
 
     private void ShowEmptyStates()
     {
-        UpiEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(UpiAddressTxt?.Content));
-        BankEmptyTxt?.Node.SetActive(string.IsNullOrEmpty(BankNameTxt?.Content));
+        UpiEmptyTxt?.Node.SetVisible(string.IsNullOrEmpty(UpiAddressTxt?.Content));
+        BankEmptyTxt?.Node.SetVisible(string.IsNullOrEmpty(BankNameTxt?.Content));
     }
 
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode)
@@ -164,7 +172,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         Set(AccNumTxt, accNum);
         Set(IfscCodeTxt, ifscCode);
         ShowEmptyStates();
-        AddBankPanel?.SetActive(false);
+        AddBankPanel?.SetVisible(false);
     }
 
     /// <summary>The history's rows made again in the language now chosen.</summary>
@@ -180,25 +188,25 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
         _shownRequests = list;
         if (MyRequestsContainer is null || MyRequestTemplate is null) return;
         MyRequestsContainer.DestroyChildren();
-        RequestsEmpty?.SetActive(list.Count == 0);
+        RequestsEmpty?.SetVisible(list.Count == 0);
         int n = 0;
         foreach (var request in list)
         {
             n++;
             var row = Node.Instantiate(MyRequestTemplate, MyRequestsContainer);
             row.Name = "Request" + n;
-            row.SetActive(true);
+            row.SetVisible(true);
             var card = row.GetChild(0);
             SetChild(card, 0, n.ToString(CultureInfo.InvariantCulture));
-            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, Game.Edition()));
-            SetChild(card, 2, WithdrawalHistoryRow.When(Game.Texts(), request.DateTime));
+            SetChild(card, 1, WithdrawalHistoryRow.Amount(request.AmountRequested, client.Config.Edition));
+            SetChild(card, 2, WithdrawalHistoryRow.When(client.Texts, request.DateTime));
             if (card.Find("Pill") is { } pill)
             {
                 var colour = WithdrawalHistoryRow.ColorOf(request.Status, Theme.TextPrimary);
-                if (pill.GetComponent<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
-                if (pill.Find("Status")?.GetComponent<Text>() is { } word)
+                if (pill.Get<Image>() is { } fill) fill.Color = WithdrawalHistoryRow.PillFill(colour);
+                if (pill.Find("Status")?.Get<Text>() is { } word)
                 {
-                    word.Content = WithdrawalHistoryRow.StatusLabel(Game.Texts(), request.Status);
+                    word.Content = WithdrawalHistoryRow.StatusLabel(client.Texts, request.Status);
                     word.Color = WithdrawalHistoryRow.PillWord(colour);
                 }
             }
@@ -207,7 +215,7 @@ public sealed class Withdrawal : Component, IWithdrawalScreen
 
     private static void SetChild(Node card, int index, string? text)
     {
-        if (index < card.Children.Count && card.GetChild(index).GetComponent<Text>() is { } t) t.Content = text ?? "";
+        if (index < card.Children.Count && card.GetChild(index).Get<Text>() is { } t) t.Content = text ?? "";
     }
 
     private static void Set(Text? label, string? text)

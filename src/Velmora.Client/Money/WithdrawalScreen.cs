@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
@@ -11,58 +12,103 @@ public static class WithdrawalScreen
 {
     public const string Name = "WithdrawalPanel";
 
-    public static Withdrawal Build(Node root)
+    public static Withdrawal Build(Node root, ScreenServices client)
     {
         var (sheet, body) = ClientStyle.Screen(root, Name, "Withdraw");
         ScreenTitle.Bind(sheet, "withdraw.title");
-        var w = new Withdrawal();
+        // Made last, with every part it drives; the controls call it once it exists.
+        Withdrawal w = null!;
 
         var balance = ClientStyle.CardAt(body, "BalanceCard", 10, new Vector2(ClientStyle.Width, 430), border: Theme.Gold);
         Bind(ClientStyle.LineAt(balance, "", Theme.BodySize, Theme.TextMuted, 30), "withdraw.balance");
-        w.AvailableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(root.Game.Edition()), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
+        var availableWalletTxt = ClientStyle.LineAt(balance, Session.Paise.Zero.Balance(client.Config.Edition), 80, Theme.Gold, 84, bold: true, name: "AvailableWallet", height: 110);
         // Digits and a dot: "300.50" stays on screen to be answered, not joined into 30050.
-        w.RequestAmountIF = Ui.Input(balance, "", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
-        w.RequestAmountIF.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
-        LocalText.Bind(ClientStyle.ButtonAt(balance, "", new Vector2(330, Theme.InputHeight), ButtonColors.Success, w.SubmitWithdrawalRequest, 1000 - 40 - 165, 220 + 64, "Submit"), "withdraw.submit");
+        var requestAmountField = Ui.Input(balance, "", InputContentType.Decimal, new Vector2(560, Theme.InputHeight), "RequestAmount", 10);
+        requestAmountField.Node.Anchor(0f, 0f, 40 + 280, 220 + 64);
+        LocalText.Bind(ClientStyle.ButtonAt(balance, "", new Vector2(330, Theme.InputHeight), ButtonColors.Success, () => w.SubmitWithdrawalRequest(), 1000 - 40 - 165, 220 + 64, "Submit"), "withdraw.submit");
         // A line of its own under the amount field, not glued to it.
-        Bind(ClientStyle.LineAt(balance, "", Theme.SmallSize, Theme.TextMuted, 370, name: "WithdrawableNote", height: 40), root.Game.Edition() == Edition.Coins ? "withdraw.coins_note" : "withdraw.winnings_note");
+        Bind(ClientStyle.LineAt(balance, "", Theme.SmallSize, Theme.TextMuted, 370, name: "WithdrawableNote", height: 40), client.Config.Edition == Edition.Coins ? "withdraw.coins_note" : "withdraw.winnings_note");
 
         var payout = ClientStyle.CardAt(body, "PayoutCard", 460, new Vector2(ClientStyle.Width, 470));
         Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 24), "withdraw.upi_id");
         // Between its label and the divider; a long id wraps and shrinks inside that box.
-        w.UpiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
-        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetActive(true), 1000 - 40 - 130, 80, "AddUpiButton"), "withdraw.add_upi");
+        var upiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
+        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetVisible(true), 1000 - 40 - 130, 80, "AddUpiButton"), "withdraw.add_upi");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
         Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 170), "withdraw.bank_account");
-        w.BankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
-        w.AccHolderNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620));
-        w.AccNumTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620));
-        w.IfscCodeTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620));
-        w.UpiEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60), Withdrawal.NoUpiYet);
-        w.BankEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120), Withdrawal.NoBankYet);
-        w.BankEmptyTxt.Wrap = true;
-        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetActive(true), 1000 - 40 - 130, 300, "AddBankButton"), "withdraw.add_bank");
+        var bankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
+        var accHolderNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 280, name: "HolderName", width: 620));
+        var accNumTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextPrimary, 336, name: "AccountNumber", width: 620));
+        var ifscCodeTxt = Fit(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 392, name: "Ifsc", width: 620));
+        var upiEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60), Withdrawal.NoUpiYet);
+        var bankEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120), Withdrawal.NoBankYet);
+        bankEmptyTxt.Wrap = true;
+        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetVisible(true), 1000 - 40 - 130, 300, "AddBankButton"), "withdraw.add_bank");
 
         Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 965, 60, bold: true, width: 500), "withdraw.my_requests");
-        LocalText.Bind(ClientStyle.ButtonAt(body, "", new Vector2(260, 96), ButtonColors.Secondary, w.FetchMyRequests, 1040 - 20 - 150, 995, "FetchRequests"), "withdraw.refresh");
+        LocalText.Bind(ClientStyle.ButtonAt(body, "", new Vector2(260, 96), ButtonColors.Secondary, () => w.FetchMyRequests(), 1040 - 20 - 150, 995, "FetchRequests"), "withdraw.refresh");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 620), 16, name: "Requests");
         list.Node.Anchor(0.5f, 0f, 0, 1060 + 310);
-        w.MyRequestsContainer = list.Content;
-        w.RequestsEmpty = Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1160, 60, name: "RequestsEmpty",
+        var myRequestsContainer = list.Content;
+        var requestsEmpty = Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1160, 60, name: "RequestsEmpty",
             width: 920, height: 160, align: TextAnchor.MiddleCenter), Withdrawal.NoRequestsYet).Node;
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        w.MyRequestTemplate = RowTemplate(templates);
-        templates.SetActive(false);
+        var myRequestTemplate = RowTemplate(templates);
+        templates.SetVisible(false);
 
-        w.AddUPIPanel = Form(sheet, "AddUpiPanel", "withdraw.add_upi_title", ["withdraw.upi_hint"], w.AddUPI, out var upiInputs);
-        w.UpiInputField = upiInputs[0];
-        w.AddBankPanel = Form(sheet, "AddBankPanel", "withdraw.add_bank_title", ["withdraw.bank_name", "withdraw.holder_name", "withdraw.account_number", "withdraw.ifsc"], w.AddBankAccount, out var bankInputs);
-        w.BankNameInputField = bankInputs[0];
-        w.AccountHolderNameInputField = bankInputs[1];
-        w.AccNumInputField = bankInputs[2];
-        w.AccNumInputField.ContentType = InputContentType.DigitsOnly;
-        w.AccNumInputField.CharacterLimit = 18;
-        w.IFSCInputField = bankInputs[3];
+        var addUPIPanel = Form(sheet, "AddUpiPanel", "withdraw.add_upi_title", ["withdraw.upi_hint"], () => w.AddUPI(), out var upiInputs);
+        var upiInputField = upiInputs[0];
+        var addBankPanel = Form(sheet, "AddBankPanel", "withdraw.add_bank_title", ["withdraw.bank_name", "withdraw.holder_name", "withdraw.account_number", "withdraw.ifsc"], () => w.AddBankAccount(), out var bankInputs);
+        var bankNameInputField = bankInputs[0];
+        var accountHolderNameInputField = bankInputs[1];
+        var accNumInputField = bankInputs[2];
+        accNumInputField.ContentType = InputContentType.DigitsOnly;
+        accNumInputField.CharacterLimit = 18;
+        var iFSCInputField = bankInputs[3];
+
+        w = new Withdrawal(client)
+
+        {
+
+            AvailableWalletTxt = availableWalletTxt,
+
+            RequestAmountField = requestAmountField,
+
+            UpiAddressTxt = upiAddressTxt,
+
+            BankNameTxt = bankNameTxt,
+
+            AccHolderNameTxt = accHolderNameTxt,
+
+            AccNumTxt = accNumTxt,
+
+            IfscCodeTxt = ifscCodeTxt,
+
+            UpiEmptyTxt = upiEmptyTxt,
+
+            BankEmptyTxt = bankEmptyTxt,
+
+            MyRequestsContainer = myRequestsContainer,
+
+            RequestsEmpty = requestsEmpty,
+
+            MyRequestTemplate = myRequestTemplate,
+
+            AddUPIPanel = addUPIPanel,
+
+            UpiInputField = upiInputField,
+
+            AddBankPanel = addBankPanel,
+
+            BankNameInputField = bankNameInputField,
+
+            AccountHolderNameInputField = accountHolderNameInputField,
+
+            AccNumInputField = accNumInputField,
+
+            IFSCInputField = iFSCInputField,
+
+        };
 
         sheet.AddComponent(w);
         LanguageFollower.On(sheet, w.LanguageChanged);
@@ -121,9 +167,9 @@ public static class WithdrawalScreen
             if (inputs[i].Placeholder is { } hint) Bind(hint, placeholders[i]);
             inputs[i].Node.Anchor(0.5f, 0f, 0, 200 + i * 160);
         }
-        LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetActive(false), 460 - 200, h - 110, "Cancel"), "withdraw.cancel");
+        LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(360, 120), ButtonColors.Danger, () => panel.SetVisible(false), 460 - 200, h - 110, "Cancel"), "withdraw.cancel");
         LocalText.Bind(ClientStyle.ButtonAt(card, "", new Vector2(360, 120), ButtonColors.Success, save, 460 + 200, h - 110, "Save"), "withdraw.save");
-        panel.SetActive(false);
+        panel.SetVisible(false);
         return panel;
     }
 }

@@ -9,12 +9,12 @@ public sealed class AudioFX : Component
 
     // Set in the scene.
     public AudioClip[] AudioFxClips = [];
-    public AudioSource? OneShotAudioSource;
+    public AudioSource? OneShotAudioSource { get; private set; }
     public Slider? SoundSlider;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
-        OneShotAudioSource ??= GetComponent<AudioSource>();
+        OneShotAudioSource ??= Get<AudioSource>();
         if (AudioFxClips.Length == 0) AudioFxClips = SoundClips.CreateAll();
         InitializeSounds();
     }

@@ -9,11 +9,11 @@ namespace Velmora.Client.Offline;
 /// </summary>
 public sealed class EntryArrows : Component
 {
-    public GameLogic? Logic;
+    public GameLogic? Logic { get; init; }
     /// <summary>The arrow nodes, one per entry cell.</summary>
-    public Node[] Arrows = [];
+    public Node[] Arrows { get; init; } = [];
     /// <summary>The global cell index each arrow stands on.</summary>
-    public int[] Cells = [];
+    public int[] Cells { get; init; } = [];
 
     protected override void LateUpdate()
     {
@@ -21,7 +21,7 @@ public sealed class EntryArrows : Component
         for (int i = 0; i < n; i++)
         {
             bool free = !Occupied(Cells[i]);
-            if (Arrows[i].ActiveSelf != free) Arrows[i].SetActive(free);
+            if (Arrows[i].ActiveSelf != free) Arrows[i].SetVisible(free);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Velmora.Client.Offline;
 /// <summary>The back key on the main screen: the first press asks whether to quit, a second one quits.</summary>
 public sealed class EscapeManager : Component
 {
-    public Node? MainScreen;
+    public Node? MainScreen { get; init; }
     public Node? ConfirmationUIBK;
     public Node? ConfirmationUI;
     public Node? ConfirmationUIRefStart;
@@ -21,7 +21,7 @@ public sealed class EscapeManager : Component
 
     public void OnClickExit()
     {
-        ConfirmationUIBK?.SetActive(true);
+        ConfirmationUIBK?.SetVisible(true);
         if (ConfirmationUI is not null && ConfirmationUIRefStop is not null)
             OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStop.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
     }
@@ -30,7 +30,7 @@ public sealed class EscapeManager : Component
     {
         void Quit()
         {
-            ConfirmationUIBK?.SetActive(false);
+            ConfirmationUIBK?.SetVisible(false);
             Game.Log.Info(GameLogic.LogLabel, "quit from the back key");
             Game.QuitRequested = true;
             Game.Platform.Quit();
@@ -43,6 +43,6 @@ public sealed class EscapeManager : Component
     {
         if (ConfirmationUI is not null && ConfirmationUIRefStart is not null)
             OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStart.Position, GameUI.ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
-        ConfirmationUIBK?.SetActive(false);
+        ConfirmationUIBK?.SetVisible(false);
     }
 }

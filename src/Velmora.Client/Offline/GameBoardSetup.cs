@@ -14,27 +14,27 @@ public sealed class GameBoardSetup : Component
 {
     // Set in the scene.
     public PlayerNameManager? PlayerNameManagerRef;
-    public GameLogic? GameLogicRef;
+    public GameLogic? GameLogicRef { get; init; }
     public AudioFX? AudioFXRef;
-    public Node? PieceTemplate;
-    public Node? BoardTransform;
-    public GameDice[] GameDice = [];
-    public Sprite?[] PieceSprites = new Sprite?[4];
-    public Sprite? BoardSprite;
+    public Node? PieceTemplate { get; init; }
+    public Node? BoardTransform { get; init; }
+    public GameDice[] GameDice { get; init; } = [];
+    public Sprite?[] PieceSprites { get; init; } = new Sprite?[4];
+    public Sprite? BoardSprite { get; init; }
     /// <summary>Reads a positions file by name; the shipped resources unless a test supplies others.</summary>
     public Func<string, string?> ResourceReader = PositionsData.ReadText;
 
     // Filled at setup.
-    public PawnType CurrentUserColor;
-    public GameType CurrentGameType;
-    public PlayerCount CurrentPlayerCount = Velmora.Client.Offline.PlayerCount.Two;
+    public PawnType CurrentUserColor { get; private set; }
+    public GameType CurrentGameType { get; private set; }
+    public PlayerCount CurrentPlayerCount { get; private set; } = Velmora.Client.Offline.PlayerCount.Two;
     public int PlayerCount;
-    public GameDice[] CurrentGameDice = [];
-    public Vector2[][] CurrentPlayerHomePositions = [];
-    public PlayerPath[] PlayerPath = [];
-    public GamePiece[][] CurrentPlayerPieces = [];
-    public Sprite?[] CurrentPieceColorSprites = [];
-    public int[] PieceColorSpritesIndex = [0, 1, 2, 3];
+    public GameDice[] CurrentGameDice { get; private set; } = [];
+    public Vector2[][] CurrentPlayerHomePositions { get; private set; } = [];
+    public PlayerPath[] PlayerPath { get; private set; } = [];
+    public GamePiece[][] CurrentPlayerPieces { get; private set; } = [];
+    public Sprite?[] CurrentPieceColorSprites { get; private set; } = [];
+    public int[] PieceColorSpritesIndex { get; private set; } = [0, 1, 2, 3];
 
     private static readonly int[][] TwoPlayerColours = [[0, 2, 1, 3], [1, 3, 2, 0], [2, 0, 3, 1], [3, 1, 0, 2]];
     private static readonly int[][] ManyPlayerColours = [[0, 1, 2, 3], [1, 2, 3, 0], [2, 3, 0, 1], [3, 0, 1, 2]];
@@ -50,7 +50,7 @@ public sealed class GameBoardSetup : Component
         CurrentGameType = _gameType;
         CurrentPlayerCount = _playerCount;
         CurrentPieceColorSprites = PieceSprites;
-        if (BoardTransform?.GetComponent<Image>() is { } picture && BoardSprite is not null) picture.Sprite = BoardSprite;
+        if (BoardTransform?.Get<Image>() is { } picture && BoardSprite is not null) picture.Sprite = BoardSprite;
         PieceColorSetup();
         DisableAllDice();
         return ApplyUserSelection();
@@ -87,7 +87,7 @@ public sealed class GameBoardSetup : Component
 
     public void DisableAllDice()
     {
-        foreach (var d in GameDice) d.Node.SetActive(false);
+        foreach (var d in GameDice) d.Node.SetVisible(false);
     }
 
     public bool ApplyUserSelection()
@@ -125,8 +125,8 @@ public sealed class GameBoardSetup : Component
             for (int j = 0; j < 4; j++)
             {
                 var node = Node.Instantiate(PieceTemplate);
-                node.SetActive(true);
-                var piece = node.GetComponentInChildren<GamePiece>(includeInactive: true)!;
+                node.SetVisible(true);
+                var piece = node.GetInChildren<GamePiece>(includeInactive: true)!;
                 node.Name = "Piece" + p.ToString(CultureInfo.InvariantCulture) + j.ToString(CultureInfo.InvariantCulture);
                 node.SetParent(Node);
                 piece.SetPieceProperties(CurrentPieceColorSprites[PieceColorSpritesIndex[p]], CurrentPlayerHomePositions[p][j], p, j);

@@ -13,15 +13,15 @@ namespace Velmora.Client.Offline;
 public sealed class GameDice : Component, IPointerClickHandler
 {
     // Set in the scene.
-    public SharedDie? Die;
+    public SharedDie? Die { get; init; }
     /// <summary>The arrow that points at the die while it waits for a tap.</summary>
-    public Node? DiceIconObject;
-    public CircleCollider? DiceCollider;
-    public Color NormalColor = Color.White;
-    public Color HiddenColor = new(150, 150, 150, 200);
+    public Node? DiceIconObject { get; init; }
+    public CircleCollider? DiceCollider { get; init; }
+    public Color NormalColor { get; init; } = Color.White;
+    public Color HiddenColor { get; init; } = new(150, 150, 150, 200);
 
     // Set at run time.
-    public int DiceID;
+    public int DiceID { get; private set; }
     /// <summary>Told (with the die's player) when the die is thrown.</summary>
     public Action<int>? Thrown;
     public AudioFX? AudioFXRef;
@@ -31,7 +31,7 @@ public sealed class GameDice : Component, IPointerClickHandler
     /// <summary>The value of this die's last throw in the running game, 0 before its first.</summary>
     public int ShownValue { get; private set; }
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         if (Die is null) return;
         Die.Tappable = true;
@@ -55,7 +55,7 @@ public sealed class GameDice : Component, IPointerClickHandler
     {
         DiceID = _id;
         AudioFXRef = _AudioFXRef;
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
     /// <summary>A new game: the die rests on its first face, upright and full size.</summary>
@@ -81,20 +81,20 @@ public sealed class GameDice : Component, IPointerClickHandler
     public void DisableCollider()
     {
         if (DiceCollider is not { Enabled: true }) return;
-        DiceIconObject?.SetActive(false);
+        DiceIconObject?.SetVisible(false);
         DiceCollider.Enabled = false;
     }
 
     /// <summary>The "your turn" cue: the die glows and pulses and the arrow points at it.</summary>
     public void PlayTapDiceTween()
     {
-        DiceIconObject?.SetActive(true);
+        DiceIconObject?.SetVisible(true);
         Die?.SetTurnCue(true);
     }
 
     public void StopTapDiceTween()
     {
-        DiceIconObject?.SetActive(false);
+        DiceIconObject?.SetVisible(false);
         Die?.SetTurnCue(false);
     }
 

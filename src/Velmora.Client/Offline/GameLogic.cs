@@ -40,13 +40,13 @@ public sealed partial class GameLogic : Component
     public IDiceSource DiceSource = new RandomDiceSource();
 
     // Given by the board setup.
-    public PawnType CurrentUserColor;
-    public GameType CurrentGameType;
-    public PlayerCount CurrentPlayerCount = PlayerCount.Two;
-    public GamePiece[][] CurrentPlayerPieces = [];
-    public MovablePositionsOnBoard PlayerMovablePosition = new();
-    public PlayerPath[] PlayerPath = [];
-    public GameDice[] CurrentGameDice = [];
+    public PawnType CurrentUserColor { get; private set; }
+    public GameType CurrentGameType { get; private set; }
+    public PlayerCount CurrentPlayerCount { get; private set; } = PlayerCount.Two;
+    public GamePiece[][] CurrentPlayerPieces { get; private set; } = [];
+    public MovablePositionsOnBoard PlayerMovablePosition { get; private set; } = new();
+    public PlayerPath[] PlayerPath { get; private set; } = [];
+    public GameDice[] CurrentGameDice { get; private set; } = [];
 
     // What the board shows.
     public readonly List<GamePiece> GlobalPieces = new(16);

@@ -14,25 +14,25 @@ public sealed class GamePiece : Component, IPointerClickHandler
     public const float MarkerResetSeconds = 0.5f;
 
     // Set in the scene.
-    public Image? PieceColorRenderer;
-    public Image? PieceShadowRenderer;
-    public Image? PiecePlusSignRenderer;
-    public Image? PieceHighlighterRenderer;
-    public Node? TransformToMove;
-    public Node? TransformToScale;
-    public Node? PiecePlusSign;
-    public CircleCollider? PieceCollider;
-    public PieceMotion? Motion;
-    public ArrivalMark? Arrival;
-    public Image? HomeOutlineRenderer;
-    public Image? BurstRenderer;
+    public Image? PieceColorRenderer { get; init; }
+    public Image? PieceShadowRenderer { get; init; }
+    public Image? PiecePlusSignRenderer { get; init; }
+    public Image? PieceHighlighterRenderer { get; init; }
+    public Node? TransformToMove { get; init; }
+    public Node? TransformToScale { get; init; }
+    public Node? PiecePlusSign { get; init; }
+    public CircleCollider? PieceCollider { get; init; }
+    public PieceMotion? Motion { get; init; }
+    public ArrivalMark? Arrival { get; init; }
+    public Image? HomeOutlineRenderer { get; init; }
+    public Image? BurstRenderer { get; init; }
 
     // Set at run time.
-    public Vector2 HomePosition;
+    public Vector2 HomePosition { get; private set; }
     /// <summary>Told (with the player and piece) when a highlighted piece is tapped.</summary>
     public Action<int, int>? Tapped;
-    public int PlayerID;
-    public int PieceID;
+    public int PlayerID { get; private set; }
+    public int PieceID { get; private set; }
     public int CurrentIndex = -1;
     public int CurrentGlobalIndex = -1;
     public bool IsScaleDown;
@@ -81,8 +81,8 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     public void EnableMovableIndication()
     {
-        PiecePlusSign?.SetActive(true);
-        PieceHighlighterRenderer?.Node.SetActive(true);
+        PiecePlusSign?.SetVisible(true);
+        PieceHighlighterRenderer?.Node.SetVisible(true);
         if (PiecePlusSign is null || _spinning) return;
         _spinning = true;
         OfflineTweens.SpinForever(PiecePlusSign, 180f, MarkerSpinSeconds, OfflineTweens.Curve.OutCubic);
@@ -90,8 +90,8 @@ public sealed class GamePiece : Component, IPointerClickHandler
 
     public void DisableMovableIndication()
     {
-        PiecePlusSign?.SetActive(false);
-        PieceHighlighterRenderer?.Node.SetActive(false);
+        PiecePlusSign?.SetVisible(false);
+        PieceHighlighterRenderer?.Node.SetVisible(false);
         if (PiecePlusSign is null || !_spinning) return;
         _spinning = false;
         OfflineTweens.Cancel(PiecePlusSign);

@@ -11,7 +11,8 @@ namespace Velmora.Client.Offline;
 /// The offline screens: the selection of colour and number of players, the game screen with its
 /// leave-game confirmation, the win badges and the game-over ranking.
 /// </summary>
-public sealed class GameUI : Component
+/// <param name="session">where the chosen mode is kept for the next visit; null for a scene on its own (pass-and-play).</param>
+public sealed class GameUI(ClientSession? session) : Component
 {
     public const float ConfirmationSlideSeconds = 0.5f;
     public const float TitleSpinSeconds = 3f;
@@ -20,16 +21,17 @@ public sealed class GameUI : Component
     public const string AuthScene = "Auth";
 
     /// <summary>The mode choice of the selection screen: pass and play, against the bot.</summary>
-    public Button? LocalModeButton, BotModeButton;
+    public Button? LocalModeButton;
+    public Button? BotModeButton;
     /// <summary>The line under the title that names the chosen mode.</summary>
     public Text? ModeText;
 
     // Set in the scene.
-    public GameBoardSetup? GameBoardSetupRef;
-    public GameLogic? GameLogicRef;
+    public GameBoardSetup? GameBoardSetupRef { get; init; }
+    public GameLogic? GameLogicRef { get; init; }
     public Node? MainSelectionScreenPanel;
     public Node? PlayerCountSelector;
-    public Node? GameplayBoard;
+    public Node? GameplayBoard { get; init; }
     public Node? GameplayScreen;
     public Node? GameOverScreenPanel;
     public Node[] WinnerListArray = [];
@@ -38,37 +40,37 @@ public sealed class GameUI : Component
     public Node? ConfirmationUI;
     public Node? ConfirmationUIRefStart;
     public Node? ConfirmationUIRefStop;
-    public Color[] GameColors = [.. OfflineArt.GameColors];
-    public GenericWinElement[] WinElements = [];
-    public Sprite?[] WinRankSprites = [];
+    public Color[] GameColors { get; init; } = [.. OfflineArt.GameColors];
+    public GenericWinElement[] WinElements { get; init; } = [];
+    public Sprite?[] WinRankSprites { get; init; } = [];
     public AudioFX? AudioFXRef;
 
-    public PawnType SelectedUserColor = PawnType.red;
-    public GameType SelectedGameType = GameType.Local;
-    public PlayerCount SelectedPlayerCount = PlayerCount.Two;
+    public PawnType SelectedUserColor { get; private set; } = PawnType.red;
+    public GameType SelectedGameType { get; private set; } = GameType.Local;
+    public PlayerCount SelectedPlayerCount { get; private set; } = PlayerCount.Two;
 
     public static ImmutableArray<string> PlayerNamePrefkeys => OfflinePlayerNames.PlayerNamePrefkeys;
     public static ImmutableArray<string> DefaultPlayerNamePrefkeys => OfflinePlayerNames.DefaultPlayerNamePrefkeys;
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
-        GameplayBoard?.SetActive(false);
-        GameplayScreen?.SetActive(false);
-        GameOverScreenPanel?.SetActive(false);
+        GameplayBoard?.SetVisible(false);
+        GameplayScreen?.SetVisible(false);
+        GameOverScreenPanel?.SetVisible(false);
         InitializeUserSelection();
     }
 
     protected override void Start()
     {
-        SelectGameType(ClientSession.BotModeOf(Game) ? GameType.WithBot : GameType.Local);
+        SelectGameType(session?.OfflineBotMode ?? false ? GameType.WithBot : GameType.Local);
     }
 
     /// <summary>Pass and play, or one player against the bot (always two players).</summary>
     public void SelectGameType(GameType type)
     {
         SelectedGameType = type;
-        if (Game.Service<ClientSession>() is { } session) session.OfflineBotMode = type == GameType.WithBot;
-        PlayerCountSelector?.SetActive(type == GameType.Local);
+        if (session is not null) session.OfflineBotMode = type == GameType.WithBot;
+        PlayerCountSelector?.SetVisible(type == GameType.Local);
         if (type == GameType.WithBot) SelectedPlayerCount = PlayerCount.Two;
         if (ModeText is not null) LocalText.Bind(ModeText, ModeLine(type));
         if (LocalModeButton is not null) ChoiceLook.Mark(LocalModeButton, type == GameType.Local);
@@ -88,22 +90,22 @@ public sealed class GameUI : Component
     public void OnValueChangedPlayerColorToggle(Toggle currentToggle)
     {
         if (!currentToggle.IsOn) return;
-        if (currentToggle.GetComponent<GenericPlayerColorToggle>() is { } c) SelectedUserColor = c.PlayerColor;
+        if (currentToggle.Get<GenericPlayerColorToggle>() is { } c) SelectedUserColor = c.PlayerColor;
         AudioFXRef?.ToggleSelectionChange();
     }
 
     public void OnValueChangedPlayerCountToggle(Toggle currentToggle)
     {
         if (!currentToggle.IsOn) return;
-        if (currentToggle.GetComponent<GenericPlayerCountToggle>() is { } c) SelectedPlayerCount = c.PlayerCount;
+        if (currentToggle.Get<GenericPlayerCountToggle>() is { } c) SelectedPlayerCount = c.PlayerCount;
         AudioFXRef?.ToggleSelectionChange();
     }
 
     public void OnClickPlay()
     {
         AudioFXRef?.ButtonClicked();
-        MainSelectionScreenPanel?.SetActive(false);
-        GameOverScreenPanel?.SetActive(false);
+        MainSelectionScreenPanel?.SetVisible(false);
+        GameOverScreenPanel?.SetVisible(false);
         DisableAllWinElements();
         var count = SelectedGameType == GameType.WithBot ? PlayerCount.Two : SelectedPlayerCount;
         if (GameBoardSetupRef is null || !GameBoardSetupRef.SetupGameBoard(SelectedUserColor, SelectedGameType, count))
@@ -117,7 +119,7 @@ public sealed class GameUI : Component
     public void OnClickHomeFromGameplay()
     {
         AudioFXRef?.ButtonClicked();
-        ConfirmationUIBK?.SetActive(true);
+        ConfirmationUIBK?.SetVisible(true);
         if (ConfirmationUI is not null && ConfirmationUIRefStop is not null)
             OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStop.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
     }
@@ -131,7 +133,7 @@ public sealed class GameUI : Component
 
     private void LeaveGame()
     {
-        ConfirmationUIBK?.SetActive(false);
+        ConfirmationUIBK?.SetVisible(false);
         ResetGameBoard();
         NavigateToMainScreenFromHome();
     }
@@ -141,7 +143,7 @@ public sealed class GameUI : Component
         AudioFXRef?.ButtonClicked();
         if (ConfirmationUI is not null && ConfirmationUIRefStart is not null)
             OfflineTweens.MoveAnchored(ConfirmationUI, ConfirmationUIRefStart.Position, ConfirmationSlideSeconds, OfflineTweens.Curve.OutCirc);
-        ConfirmationUIBK?.SetActive(false);
+        ConfirmationUIBK?.SetVisible(false);
     }
 
     public void OnClickHomeFromGameover()
@@ -155,12 +157,12 @@ public sealed class GameUI : Component
     {
         AudioFXRef?.ButtonClicked();
         // Without a logged-in player there is no lobby to return to: back to the start.
-        Game.Scenes.Load(string.IsNullOrEmpty(Game.Session().PlayerId) ? AuthScene : LobbyScene);
+        Game.Scenes.Load(string.IsNullOrEmpty(session?.PlayerId) ? AuthScene : LobbyScene);
     }
 
-    public void ShowScreen(Node genericScreen) => genericScreen.SetActive(true);
+    public void ShowScreen(Node genericScreen) => genericScreen.SetVisible(true);
 
-    public void HideScreen(Node genericScreen) => genericScreen.SetActive(false);
+    public void HideScreen(Node genericScreen) => genericScreen.SetVisible(false);
 
     public void ResetGameBoard()
     {
@@ -175,15 +177,15 @@ public sealed class GameUI : Component
         OfflineTweens.KillAll(Game);
         if (ConfirmationUI is not null && ConfirmationUIRefStart is not null) ConfirmationUI.Position = ConfirmationUIRefStart.Position;
         if (GameOverTitielImageRect is not null) GameOverTitielImageRect.Rotation = 0;
-        GameplayBoard?.SetActive(false);
-        GameplayScreen?.SetActive(false);
-        GameOverScreenPanel?.SetActive(false);
-        MainSelectionScreenPanel?.SetActive(true);
+        GameplayBoard?.SetVisible(false);
+        GameplayScreen?.SetVisible(false);
+        GameOverScreenPanel?.SetVisible(false);
+        MainSelectionScreenPanel?.SetVisible(true);
     }
 
     public void DisableAllWinElements()
     {
-        foreach (var w in WinElements) w.Node.SetActive(false);
+        foreach (var w in WinElements) w.Node.SetVisible(false);
     }
 
     public void EnableWinElementOf(int winIndex, int winRank)
@@ -191,32 +193,32 @@ public sealed class GameUI : Component
         int badge = GameLogicRef?.NumberOfPlayers == 2 && winIndex == 1 ? 2 : winIndex;
         if (badge < 0 || badge >= WinElements.Length) return;
         var element = WinElements[badge];
-        element.Node.SetActive(true);
+        element.Node.SetVisible(true);
         element.SetColorAndSprite(ColourOf(winIndex), winRank >= 0 && winRank < WinRankSprites.Length ? WinRankSprites[winRank] : null);
         OfflineTweens.Pop(element.Node);
     }
 
     public void ShowGameOverScreen(List<int> winnerList)
     {
-        GameplayBoard?.SetActive(false);
-        GameplayScreen?.SetActive(false);
-        foreach (var row in WinnerListArray) row.SetActive(false);
+        GameplayBoard?.SetVisible(false);
+        GameplayScreen?.SetVisible(false);
+        foreach (var row in WinnerListArray) row.SetVisible(false);
         for (int i = 0; i < winnerList.Count && i < WinnerListArray.Length; i++)
         {
             int w = winnerList[i];
             var row = WinnerListArray[i];
-            row.SetActive(true);
+            row.SetVisible(true);
             var c = ColourOf(w);
-            if (row.ChildCount > 0 && row.GetChild(0).GetComponent<Image>() is { } ring) ring.Color = c;
+            if (row.ChildCount > 0 && row.GetChild(0).Get<Image>() is { } ring) ring.Color = c;
             if (row.ChildCount > 0 && row.GetChild(0).ChildCount > 0 && row.GetChild(0).GetChild(0).ChildCount > 0
-                && row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } pawn) pawn.Color = c;
-            if (row.ChildCount > 1 && row.GetChild(1).GetComponent<Text>() is { } name)
+                && row.GetChild(0).GetChild(0).GetChild(0).Get<Image>() is { } pawn) pawn.Color = c;
+            if (row.ChildCount > 1 && row.GetChild(1).Get<Text>() is { } name)
             {
                 name.Content = SelectedGameType == GameType.WithBot && w != 0 ? Game.Texts()["offline.bot_winner"] : OfflinePlayerNames.ShownName(Game.Settings, w, Game.Texts());
                 name.Color = c;
             }
         }
-        GameOverScreenPanel?.SetActive(true);
+        GameOverScreenPanel?.SetVisible(true);
         AudioFXRef?.GameOver();
         PlayGameOverTitleImageTween();
     }

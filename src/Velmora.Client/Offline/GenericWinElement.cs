@@ -5,8 +5,8 @@ namespace Velmora.Client.Offline;
 /// <summary>A win badge on the board: tinted with the winner's colour, showing the rank picture.</summary>
 public sealed class GenericWinElement : Component
 {
-    public Image? WinRankBackgroundRenderer;
-    public Image? WinRankRenderer;
+    public Image? WinRankBackgroundRenderer { get; init; }
+    public Image? WinRankRenderer { get; init; }
 
     public void SetColorAndSprite(Color _col, Sprite? _sprite)
     {

@@ -118,7 +118,7 @@ public static class OfflineBoardBuilder
         hint.Position = new Vector2(0, below ? 132 : -132);
         hint.Rotation = below ? -90 : 90;
         hint.AddComponent(new Image { Sprite = art.DiceHint, RaycastTarget = false });
-        hint.SetActive(false);
+        hint.SetVisible(false);
         var collider = node.AddComponent(new CircleCollider { Radius = 95 });
         collider.Enabled = false;
         return node.AddComponent(new GameDice
@@ -143,7 +143,7 @@ public static class OfflineBoardBuilder
         var rank = node.CreateChild("Rank");
         rank.Size = new Vector2(210, 210);
         var rankImage = rank.AddComponent(new Image { RaycastTarget = false, PreserveAspect = true });
-        node.SetActive(false);
+        node.SetVisible(false);
         return node.AddComponent(new GenericWinElement { WinRankBackgroundRenderer = bkImage, WinRankRenderer = rankImage });
     }
 
@@ -160,10 +160,10 @@ public static class OfflineBoardBuilder
         var body = Sprite(scale, "Body", art.Pieces[0], new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
         var plus = Sprite(scale, "Plus", art.PiecePlus, new Vector2(0.22f, 0.22f), new Vector2(0, -0.13f));
         var burst = Sprite(scale, "Burst", art.ArrivalBurst, new Vector2(1.2f, 1.2f), new Vector2(0, -0.04f));
-        ring.Node.SetActive(false);
-        plus.Node.SetActive(false);
-        outline.Node.SetActive(false);
-        burst.Node.SetActive(false);
+        ring.Node.SetVisible(false);
+        plus.Node.SetVisible(false);
+        outline.Node.SetVisible(false);
+        burst.Node.SetVisible(false);
         var collider = node.AddComponent(new CircleCollider { Radius = 0.3f });
         collider.Enabled = false;
         var motion = node.AddComponent(new PieceMotion { WalkTarget = node, StackTarget = scale, LiftTarget = body.Node });
@@ -184,7 +184,7 @@ public static class OfflineBoardBuilder
             BurstRenderer = burst,
         });
         foreach (var g in new Graphic[] { ring, shadow, outline, body, plus, burst }) g.Node.Layer = GameLogic.NormalPieceSortingLayerName;
-        node.SetActive(false);
+        node.SetVisible(false);
         return node;
     }
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;
@@ -7,15 +8,16 @@ public static class OfflineScene
 {
     public const string Name = "Offline";
 
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
+    /// <summary>Registers the scene; <paramref name="session"/> keeps the mode the lobby chose (pass-and-play without one).</summary>
+    public static void Register(SceneManager scenes, ClientSession? session = null) => scenes.Register(Name, root => Build(root, session));
 
-    public static void Build(Node root)
+    public static void Build(Node root, ClientSession? session)
     {
         var art = OfflineArt.Shared;
         GameLogic.DefineLayers(root.Game!.Layers);
         Ui.Background(root).Node.Layer = GameLogic.BackgroundLayerName;
         var board = OfflineBoardBuilder.Build(root, art);
-        OfflineScreensBuilder.Build(root, board, art);
+        OfflineScreensBuilder.Build(root, session, board, art);
         Audio.SceneAudio.Install(root);
     }
 }

@@ -15,9 +15,9 @@ public static class OfflineScreensBuilder
 {
     private static readonly Vector2 Canvas = new(1080, 1920);
 
-    public static void Build(Node root, OfflineBoardBuilder.Parts board, OfflineArt art)
+    public static void Build(Node root, ClientSession? session, OfflineBoardBuilder.Parts board, OfflineArt art)
     {
-        var ui = root.AddComponent(new GameUI
+        var ui = root.AddComponent(new GameUI(session)
         {
             GameBoardSetupRef = board.Setup,
             GameLogicRef = board.Logic,
@@ -33,7 +33,7 @@ public static class OfflineScreensBuilder
         game.Screen.AddComponent(new TurnHighlighter { Logic = board.Logic, NamesParent = game.Names });
         var names = BuildNameScreen(root, ui, board, game.Names, art);
         board.Setup.PlayerNameManagerRef = names;
-        var selection = BuildSelectionScreen(root, ui, board.Audio, art);
+        var selection = BuildSelectionScreen(root, ui, board.Audio, art, session?.OfflineBotMode ?? false);
         BuildGameOverScreen(root, ui, art);
         BuildConfirmation(root, "LeaveGame", "offline.leave_title", "offline.leave_body",
             out var bk, out var panel, out var start, out var stop, ui.ConfirmationYes, ui.ConfirmationNo);
@@ -52,8 +52,8 @@ public static class OfflineScreensBuilder
 
         ui.MainSelectionScreenPanel = selection;
         ui.GameplayScreen = game.Screen;
-        board.Board.SetActive(false);
-        game.Screen.SetActive(false);
+        board.Board.SetVisible(false);
+        game.Screen.SetVisible(false);
     }
 
     private static Node FullScreen(Node parent, string name)
@@ -66,7 +66,7 @@ public static class OfflineScreensBuilder
 
     // ---- selection ---------------------------------------------------------------------------------
 
-    private static Node BuildSelectionScreen(Node root, GameUI ui, AudioFX audio, OfflineArt art)
+    private static Node BuildSelectionScreen(Node root, GameUI ui, AudioFX audio, OfflineArt art, bool botMode)
     {
         var screen = FullScreen(root, "SelectionScreen");
         Ui.IconButton(screen, Painter.Of(screen).Chevron(96, PainterDirection.Left), 112, onClick: ui.OnClickExit, name: "Exit").Node.Position = new Vector2(96, 110);
@@ -76,12 +76,12 @@ public static class OfflineScreensBuilder
         var title = BrandMark.Wordmark(screen, 110);
         title.Node.Position = new Vector2(540, 326);
         var mode = LocalText.Bind(Ui.Label(screen, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(900, 50), name: "Mode"),
-            GameUI.ModeLine(ClientSession.BotModeOf(root.Game) ? GameType.WithBot : GameType.Local));
+            GameUI.ModeLine(botMode ? GameType.WithBot : GameType.Local));
         mode.Node.Position = new Vector2(540, 436);
         ui.ModeText = mode;
-        ui.LocalModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "Mode_Local"), "offline.pass_and_play");
+        ui.LocalModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.Local), "LocalMode"), "offline.pass_and_play");
         ui.LocalModeButton.Node.Position = new Vector2(540 - 175, 518);
-        ui.BotModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "Mode_WithBot"), "offline.vs_bot");
+        ui.BotModeButton = LocalText.Bind(Ui.Button(screen, "", new Vector2(330, 84), ButtonColors.Secondary, () => ui.SelectGameType(GameType.WithBot), "BotMode"), "offline.vs_bot");
         ui.BotModeButton.Node.Position = new Vector2(540 + 175, 518);
 
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
@@ -144,9 +144,9 @@ public static class OfflineScreensBuilder
         var pawn = swatch.CreateChild("Pawn");
         pawn.Size = new Vector2(84, 97);
         pawn.AddComponent(new Image { Sprite = art.WhitePiece, RaycastTarget = false, PreserveAspect = true });
-        var t = n.AddComponent(new Toggle { Graphic = ring, TargetGraphic = swatch.GetComponent<Image>() });
+        var t = n.AddComponent(new Toggle { Graphic = ring, TargetGraphic = swatch.Get<Image>() });
         t.SetIsOnWithoutNotify(on);
-        ring.SetActive(on);
+        ring.SetVisible(on);
         t.Group = group;
         n.AddComponent(new GenericPlayerColorToggle { PlayerColor = colour });
         return t;
@@ -167,9 +167,9 @@ public static class OfflineScreensBuilder
         selected.AddComponent(new Image { Sprite = Painter.Of(selected).ButtonFace(Theme.RadiusMedium, new Color(0xFF, 0xD8, 0x4D), Theme.Gold, Theme.GoldDark, 8), Type = ImageType.Sliced, RaycastTarget = false });
         var chosen = Ui.Label(selected, ((int)count).ToString(), 64, Theme.TextDark, box: new Vector2(200, 110), bold: true, name: "ChosenLabel");
         chosen.Node.Position = new Vector2(0, -4);
-        var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.GetComponent<Image>() });
+        var t = n.AddComponent(new Toggle { Graphic = selected, TargetGraphic = n.Get<Image>() });
         t.SetIsOnWithoutNotify(on);
-        selected.SetActive(on);
+        selected.SetVisible(on);
         t.Group = group;
         n.AddComponent(new GenericPlayerCountToggle { PlayerCount = count });
         return t;
@@ -205,8 +205,8 @@ public static class OfflineScreensBuilder
             label.Node.Position = new Vector2(-100, -52);
             var field = Ui.Input(row, row.T("offline.name"), size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
             field.Node.Position = new Vector2(90, 18);
-            field.TextComponent ??= field.Node.Find("Text")?.GetComponent<Text>();
-            field.Placeholder ??= field.Node.Find("Placeholder")?.GetComponent<Text>();
+            field.TextComponent ??= field.Node.Find("Text")?.Get<Text>();
+            field.Placeholder ??= field.Node.Find("Placeholder")?.Get<Text>();
             rows[p] = row;
         }
         var manager = root.AddComponent(new PlayerNameManager
@@ -223,7 +223,7 @@ public static class OfflineScreensBuilder
         var rules = BuildHowToPlay(screen);
         manager.LayoutFor = count => LayOutNameScreen(panel, title, hint, rows, start.Node, rules, count);
         LayOutNameScreen(panel, title, hint, rows, start.Node, rules, rows.Length);
-        screen.SetActive(false);
+        screen.SetVisible(false);
         return manager;
     }
 
@@ -291,11 +291,11 @@ public static class OfflineScreensBuilder
                 // Under the board's dice, which stand on the cards' outer ends.
                 card.Node.Layer = GameLogic.BoardLayerName;
                 card.Avatar.Sprite = Avatars.Get(OfflineAvatars[p]);
-                card.Caption.Node.SetActive(false);
+                card.Caption.Node.SetVisible(false);
                 card.NameLabel.Node.Position = new Vector2(card.NameLabel.Node.Position.X, 0);
                 card.NameLabel.FontSize = 40;
             }
-            layout.SetActive(false);
+            layout.SetVisible(false);
         }
         return (screen, names);
     }
@@ -345,7 +345,7 @@ public static class OfflineScreensBuilder
                 var place = LocalText.Bind(Ui.Label(row, "", 56, Theme.TextMuted, box: new Vector2(150, 100), bold: true, name: "Place"), "offline.fourth");
                 place.Node.Position = new Vector2(350, 0);
             }
-            row.SetActive(false);
+            row.SetVisible(false);
             rows[i] = row;
         }
         var home = LocalText.Bind(Ui.Button(screen, "", new Vector2(560, 140), ButtonColors.Primary, ui.OnClickHomeFromGameover, name: "HomeFromGameOver"), "offline.home");
@@ -353,7 +353,7 @@ public static class OfflineScreensBuilder
         ui.GameOverScreenPanel = screen;
         ui.WinnerListArray = rows;
         ui.GameOverTitielImageRect = rays;
-        screen.SetActive(false);
+        screen.SetVisible(false);
     }
 
     // ---- confirmations ---------------------------------------------------------------------------------
@@ -363,7 +363,7 @@ public static class OfflineScreensBuilder
     {
         backdrop = FullScreen(root, name + "Backdrop");
         Ui.Overlay(backdrop);
-        backdrop.SetActive(false);
+        backdrop.SetVisible(false);
         refStart = root.CreateChild(name + "RefStart");
         refStart.Position = new Vector2(540, 2400);
         refStop = root.CreateChild(name + "RefStop");

@@ -11,15 +11,16 @@ namespace Velmora.Client.Offline;
 /// </summary>
 public sealed class PieceMotion : Component
 {
-    public Node? WalkTarget;
-    public Node? StackTarget;
+    public Node? WalkTarget { get; init; }
+    public Node? StackTarget { get; init; }
     /// <summary>The part lifted during a hop (the body), in the stack's frame.</summary>
-    public Node? LiftTarget;
+    public Node? LiftTarget { get; init; }
 
     private struct Channel
     {
         public bool Active;
-        public Vector2 From, To;
+        public Vector2 From;
+        public Vector2 To;
         public double Start;
         public float Duration;
         public Ease Ease;

@@ -10,17 +10,17 @@ public sealed class PlayerNameManager : Component
 {
     // Set in the scene.
     public GameUI? GameUIRef;
-    public Node? NameInputScreen;
-    public Node[] InputObjectList = [];
-    public Node? GameplayNamesParent;
-    public Node? GameBoard;
-    public Node? GamePlayScreen;
+    public Node? NameInputScreen { get; init; }
+    public Node[] InputObjectList { get; init; } = [];
+    public Node? GameplayNamesParent { get; init; }
+    public Node? GameBoard { get; init; }
+    public Node? GamePlayScreen { get; init; }
     /// <summary>Lays the screen out for the number of players about to be named.</summary>
     public Action<int>? LayoutFor;
 
     public int[] CurrentIndex = [0, 1, 2, 3];
-    public int CurrentPlayerCount = 2;
-    public GameType CurrentGameType;
+    public int CurrentPlayerCount { get; private set; } = 2;
+    public GameType CurrentGameType { get; private set; }
 
     private readonly InputField?[] _wired = new InputField?[4];
 
@@ -39,17 +39,17 @@ public sealed class PlayerNameManager : Component
         CurrentIndex = _playerColorIndex;
         CurrentPlayerCount = playerCount;
         CurrentGameType = gameType;
-        foreach (var row in InputObjectList) row.SetActive(false);
+        foreach (var row in InputObjectList) row.SetVisible(false);
         LayoutFor?.Invoke(Math.Clamp(playerCount, 1, Math.Max(1, InputObjectList.Length)));
-        NameInputScreen?.SetActive(true);
+        NameInputScreen?.SetVisible(true);
         for (int p = 0; p < playerCount && p < InputObjectList.Length; p++)
         {
             var row = InputObjectList[p];
-            row.SetActive(true);
+            row.SetVisible(true);
             var colour = ColourOf(p);
-            if (row.GetChild(0).GetComponent<Image>() is { } first) first.Color = colour;
-            if (row.GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>() is { } second) second.Color = colour;
-            var field = row.GetChild(2).GetComponent<InputField>();
+            if (row.GetChild(0).Get<Image>() is { } first) first.Color = colour;
+            if (row.GetChild(0).GetChild(0).GetChild(0).Get<Image>() is { } second) second.Color = colour;
+            var field = row.GetChild(2).Get<InputField>();
             if (field is null) continue;
             if (field.TextComponent is not null) field.TextComponent.Color = colour;
             if (_wired[p] != field)
@@ -86,19 +86,19 @@ public sealed class PlayerNameManager : Component
     {
         // A field still being edited ends its editing first, so its name is kept.
         foreach (var row in InputObjectList)
-            if (row.ActiveSelf && row.GetChild(2).GetComponent<InputField>() is { IsFocused: true } f) f.DeactivateInputField();
-        NameInputScreen?.SetActive(false);
+            if (row.ActiveSelf && row.GetChild(2).Get<InputField>() is { IsFocused: true } f) f.DeactivateInputField();
+        NameInputScreen?.SetVisible(false);
         if (GameplayNamesParent is not null)
         {
-            for (int i = 0; i < GameplayNamesParent.ChildCount; i++) GameplayNamesParent.GetChild(i).SetActive(false);
+            for (int i = 0; i < GameplayNamesParent.ChildCount; i++) GameplayNamesParent.GetChild(i).SetVisible(false);
             int layoutIndex = CurrentPlayerCount - 2;
             if (layoutIndex >= 0 && layoutIndex < GameplayNamesParent.ChildCount)
             {
                 var layout = GameplayNamesParent.GetChild(layoutIndex);
-                layout.SetActive(true);
+                layout.SetVisible(true);
                 for (int p = 0; p < CurrentPlayerCount && p < layout.ChildCount; p++)
                 {
-                    if (layout.GetChild(p).GetComponent<SeatCard>() is not { } card) continue;
+                    if (layout.GetChild(p).Get<SeatCard>() is not { } card) continue;
                     card.NameLabel.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType, Game.Texts());
                     card.NameLabel.Color = ColourOf(p);
                     // No clock runs offline: the ring is whole, in the seat's colour.
@@ -107,7 +107,7 @@ public sealed class PlayerNameManager : Component
                 }
             }
         }
-        GameBoard?.SetActive(true);
-        GamePlayScreen?.SetActive(true);
+        GameBoard?.SetVisible(true);
+        GamePlayScreen?.SetVisible(true);
     }
 }

@@ -8,7 +8,7 @@ public sealed class ScreenResolutionManager : Component
 {
     public const float ReferenceAspect = 0.5620609f;
 
-    public Node? Gameboard;
+    public Node? Gameboard { get; init; }
 
     protected override void Start()
     {

@@ -6,9 +6,9 @@ namespace Velmora.Client.Offline;
 /// <summary>Lights the card of the player whose turn it is on the game screen.</summary>
 public sealed class TurnHighlighter : Component
 {
-    public GameLogic? Logic;
+    public GameLogic? Logic { get; init; }
     /// <summary>The three name layouts (for 2, 3 and 4 players).</summary>
-    public Node? NamesParent;
+    public Node? NamesParent { get; init; }
 
     private int _shownTurn = -1;
     private Node? _shownLayout;
@@ -26,7 +26,7 @@ public sealed class TurnHighlighter : Component
         _shownLayout = layout;
         for (int p = 0; p < layout.ChildCount; p++)
         {
-            layout.GetChild(p).GetComponent<SeatCard>()?.SetLit(p == turn);
+            layout.GetChild(p).Get<SeatCard>()?.SetLit(p == turn);
         }
     }
 }

@@ -11,16 +11,16 @@ namespace Velmora.Client.Online;
 /// </summary>
 public sealed class ChatPanel : Component, IChatView
 {
-    public ChatManager? Chat;
-    public Node? Panel;
-    public Node? ChatContent;
-    public Node? MessageTemplate;
-    public ScrollRect? Scroll;
+    public ChatManager? Chat { get; init; }
+    public Node? Panel { get; init; }
+    public Node? ChatContent { get; init; }
+    public Node? MessageTemplate { get; init; }
+    public ScrollRect? Scroll { get; init; }
     /// <summary>With <see cref="SeatOf"/>, one by seat of the board (beside the seat's card); without it, 0 pops the
     /// player's own stickers and 1 the opponents'.</summary>
-    public PopupAnimator?[] PopupAnimators = new PopupAnimator?[2];
+    public PopupAnimator?[] PopupAnimators { get; init; } = new PopupAnimator?[2];
     /// <summary>The board seat of a player id, or -1.</summary>
-    public Func<string, int>? SeatOf;
+    public Func<string, int>? SeatOf { get; init; }
     /// <summary>The button that opens and closes the sheet: a tap on it is not a tap outside.</summary>
     public Node? ToggleButton;
 
@@ -34,14 +34,14 @@ public sealed class ChatPanel : Component, IChatView
         if (Chat is not null && ReferenceEquals(Chat.View, this)) Chat.View = null;
     }
 
-    public void ToggleChatPanel() => Panel?.SetActive(!Panel.ActiveSelf);
+    public void ToggleChatPanel() => Panel?.SetVisible(!Panel.ActiveSelf);
 
     public bool IsOpen => Panel is { ActiveSelf: true };
 
     /// <summary>Closes the sheet (the close button, Escape, a tap outside it); what was typed stays in the field.</summary>
     public void Close()
     {
-        if (IsOpen) Panel!.SetActive(false);
+        if (IsOpen) Panel!.SetVisible(false);
     }
 
     // A tap anywhere outside the sheet closes it and still does what it does there (the die under it rolls).
@@ -52,7 +52,7 @@ public sealed class ChatPanel : Component, IChatView
         if (!input.PointerPressed) return;
         var at = input.PointerPosition;
         if (Contains(Panel!, at) || (ToggleButton is { ActiveInHierarchy: true } && Contains(ToggleButton, at))) return;
-        Panel!.SetActive(false);
+        Panel!.SetVisible(false);
     }
 
     private static bool Contains(Node node, System.Numerics.Vector2 canvasPoint) => node.LocalRect.Contains(node.WorldToLocal(canvasPoint));
@@ -65,7 +65,7 @@ public sealed class ChatPanel : Component, IChatView
     public bool GiveWay()
     {
         if (!IsOpen) return false;
-        Panel!.SetActive(false);
+        Panel!.SetVisible(false);
         Game.Log.Info(LogLabel, "chat closed: the player's turn began");
         return true;
     }
@@ -76,8 +76,8 @@ public sealed class ChatPanel : Component, IChatView
     {
         if (MessageTemplate is null || ChatContent is null) return;
         var copy = Node.Instantiate(MessageTemplate, ChatContent);
-        copy.SetActive(true);
-        var label = copy.GetComponentInChildren<Text>();
+        copy.SetVisible(true);
+        var label = copy.GetInChildren<Text>();
         if (label is not null)
         {
             label.Content = line.Text;

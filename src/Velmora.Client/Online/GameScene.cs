@@ -33,7 +33,7 @@ public static class GameScene
     public static Sprite BoardPicture(Painter painter) =>
         painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false));
 
-    public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null)
+    public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null, MatchSceneParts? parts = null)
     {
         var art = OfflineArt.Shared;
         var dieArt = DieArt.Create(Painter.Of(root));
@@ -41,7 +41,7 @@ public static class GameScene
 
         var manager = root.CreateChild("GameManager");
         var game = manager.AddComponent(new OnlineGame());
-        game.Configure(events, sender, random);
+        game.Configure(events, sender, random, parts);
         var audio = manager.AddComponent(new AudioSource());
         game.Audio = audio;
         game.Clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4), SoundClips.YourTurn()];
@@ -62,7 +62,7 @@ public static class GameScene
         var marker = setupNode.CreateChild("ChosenPawn");
         marker.Size = new Vector2(BoardGrid.PieceSize * 1.9f, BoardGrid.PieceSize * 1.9f);
         marker.AddComponent(new Image { Sprite = Painter.Of(marker).Ring(160, 14, Color.White), Color = Theme.Gold, RaycastTarget = false });
-        marker.SetActive(false);
+        marker.SetVisible(false);
         game.ChosenMarker = marker;
 
         for (int seat = 0; seat < 4; seat++)
@@ -92,14 +92,14 @@ public static class GameScene
         }
         var notice = Ui.Label(root, "", 34, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Notice");
         notice.Node.Position = new Vector2(540, 190);
-        notice.Node.SetActive(false);
+        notice.Node.SetVisible(false);
         game.Notice = notice;
 
-        game.Result = ResultPanel.Build(root, game.ExitGame);
+        game.Result = ResultPanel.Build(root, game.ExitGame, parts);
         game.Result.OfferPlayAgain(game.PlayAgainAction());
         if (events.Setup.IsTournament) game.Result.NextTournament = game.NextTournamentAction;
         if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
-        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, game.ExitGame);
+        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, MatchSceneParts.EditionOf(parts), game.ExitGame);
         leave.OnClick.AddListener(() =>
         {
             if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();
@@ -111,7 +111,7 @@ public static class GameScene
         offline.Position = root.Size / 2;
         offline.AddComponent(new Image { Color = Theme.Overlay, RaycastTarget = true });
         Texts.LocalText.Bind(Ui.Label(offline, "", 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text"), MatchTexts.Reconnecting);
-        offline.SetActive(false);
+        offline.SetVisible(false);
         game.Reconnecting = offline;
         return game;
     }
@@ -172,10 +172,10 @@ public static class GameScene
         var outline = Picture(slot, "HomeOutline", art.HomeOutline, new Vector2(0.56f, 0.56f), new Vector2(0, 0.02f));
         var body = Picture(slot, "Body", sprite, new Vector2(0.46f, 0.53f), new Vector2(0, -0.08f));
         var burst = Picture(slot, "Burst", art.ArrivalBurst, new Vector2(1.2f, 1.2f), new Vector2(0, -0.04f));
-        ring.SetActive(false);
-        outline.SetActive(false);
-        burst.SetActive(false);
-        var arrival = node.AddComponent(new ArrivalMark { Outline = outline, Burst = burst, BurstImage = burst.GetComponent<Image>() });
+        ring.SetVisible(false);
+        outline.SetVisible(false);
+        burst.SetVisible(false);
+        var arrival = node.AddComponent(new ArrivalMark { Outline = outline, Burst = burst, BurstImage = burst.Get<Image>() });
         var tap = node.AddComponent(new CircleCollider { Radius = 0.3f, RaycastTarget = tappable });
         return node.AddComponent(new PawnView
         {

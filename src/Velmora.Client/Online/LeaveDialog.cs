@@ -8,13 +8,13 @@ namespace Velmora.Client.Online;
 /// <summary>Asks before the player leaves a running match, and says that a staked match is lost by leaving.</summary>
 public sealed class LeaveDialog : Component
 {
-    public Text Message = null!;
+    public Text Message { get; init; } = null!;
     public Action OnLeave = () => { };
 
     public bool IsOpen => Node.ActiveSelf;
 
-    public void Open() => Node.SetActive(true);
-    public void Close() => Node.SetActive(false);
+    public void Open() => Node.SetVisible(true);
+    public void Close() => Node.SetVisible(false);
 
     public void Confirm()
     {
@@ -22,7 +22,7 @@ public sealed class LeaveDialog : Component
         OnLeave();
     }
 
-    public static LeaveDialog Build(Node root, decimal stake, Action onLeave)
+    public static LeaveDialog Build(Node root, decimal stake, Edition edition, Action onLeave)
     {
         var node = root.CreateChild("LeaveDialog");
         node.Size = root.Size;
@@ -32,14 +32,14 @@ public sealed class LeaveDialog : Component
         var title = Ui.Label(panel, "", 56, Theme.TextPrimary, box: new Vector2(780, 90), bold: true, name: "Title");
         LocalText.Bind(title, MatchTexts.LeaveTitle);
         title.Node.Position = new Vector2(0, -180);
-        var text = Ui.Label(panel, root.Game is { } game ? MatchTexts.LeaveWarning(game.Texts(), stake, game.Edition()) : "", 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
+        var text = Ui.Label(panel, root.Game is { } game ? MatchTexts.LeaveWarning(game.Texts(), stake, edition) : "", 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
         text.Node.Position = new Vector2(0, -30);
         var dialog = node.AddComponent(new LeaveDialog { Message = text, OnLeave = onLeave });
         var leave = LocalText.Bind(Ui.Button(panel, "", new Vector2(340, 120), ButtonColors.Danger, dialog.Confirm, "ConfirmLeave"), MatchTexts.Leave);
         leave.Node.Position = new Vector2(-190, 170);
         var stay = LocalText.Bind(Ui.Button(panel, "", new Vector2(340, 120), onClick: dialog.Close), MatchTexts.Stay);
         stay.Node.Position = new Vector2(190, 170);
-        node.SetActive(false);
+        node.SetVisible(false);
         return dialog;
     }
 }

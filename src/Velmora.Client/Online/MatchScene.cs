@@ -63,7 +63,7 @@ public static class MatchScene
         var label = Ui.Label(line, "", 30, Theme.TextPrimary, TextAnchor.MiddleLeft, new Vector2(900, 52), name: "Text");
         // A long line wraps inside the list, its row growing to fit (see ChatPanel.AddLine).
         label.Wrap = true;
-        templates.SetActive(false);
+        templates.SetVisible(false);
 
         // Phrases: two rows of buttons with the catalogue's first eight.
         var phrases = Ui.Box(sheet, "Phrases", new Vector2(980, 180));
@@ -109,14 +109,14 @@ public static class MatchScene
                 {
                     if (chat.IsMuted(id)) chat.Unmute(id);
                     else chat.Mute(id);
-                    var text = button!.Node.GetComponentInChildren<Text>();
+                    var text = button!.Node.GetInChildren<Text>();
                     if (text is not null) LocalText.Bind(text, chat.IsMuted(id) ? "match.unmute" : "match.mute", ("name", name));
                 }, "Mute" + i);
                 LocalText.Bind(button, "match.mute", ("name", name));
                 button.Node.Anchor((i + 0.5f) / 3f, 0.5f);
                 // A larger type than a note's, fitted to long names.
                 ClientStyle.FontSize(button, 26);
-                if (button.Node.GetComponentInChildren<Text>() is { } muteLabel)
+                if (button.Node.GetInChildren<Text>() is { } muteLabel)
                 {
                     muteLabel.ResizeTextForBestFit = true;
                     muteLabel.ResizeTextMinSize = 20;
@@ -127,7 +127,7 @@ public static class MatchScene
         var popups = board is null ? TwoSidePopups(root) : SeatPopups(root, board);
         var seatOf = board is null ? null : new Func<string, int>(board.ViewSeatOfPlayer);
 
-        sheet.SetActive(false);
+        sheet.SetVisible(false);
         owner = root.AddComponent(new ChatPanel
         {
             Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups, SeatOf = seatOf,
@@ -175,7 +175,7 @@ public static class MatchScene
         holder.Anchor(ax, ay);
         var picture = Ui.Icon(holder, StickerArt.All[0], size, name: "Picture");
         picture.RaycastTarget = false;
-        picture.Node.SetActive(false);
+        picture.Node.SetVisible(false);
         return holder.AddComponent(new PopupAnimator { TargetImage = picture });
     }
 }

@@ -190,10 +190,10 @@ public sealed partial class OnlineGame
             if (pawn is null) continue;
             pawn.PlaceAt(Board.Home);
             pawn.SetHighlight(false);
-            pawn.Node.SetActive(false);
+            pawn.Node.SetVisible(false);
         }
         Panels[_viewSeat[p]]?.MarkOut(reason);
-        Dice[_viewSeat[p]]?.Node.SetActive(p == LocalPlayer);
+        Dice[_viewSeat[p]]?.Node.SetVisible(p == LocalPlayer);
         if (p != LocalPlayer) ShowNotice(Game.Texts().Format(OutText(reason), ("name", NameOf(p))));
         Relayout();
         // The server tells an out player nothing more of the match, the result included.
@@ -231,13 +231,13 @@ public sealed partial class OnlineGame
                 var pawn = Pawn(p, k);
                 if (pawn is null) continue;
                 pawn.PlaceAt(_state.IsRemoved(p) ? Board.Home : _state.StepOf(p, k - 1));
-                pawn.Node.SetActive(!_state.IsRemoved(p));
+                pawn.Node.SetVisible(!_state.IsRemoved(p));
                 pawn.SetHighlight(false);
             }
         foreach (var p in outs)
         {
             Panels[_viewSeat[p]]?.MarkOut("left");
-            if (p != LocalPlayer) Dice[_viewSeat[p]]?.Node.SetActive(false);
+            if (p != LocalPlayer) Dice[_viewSeat[p]]?.Node.SetVisible(false);
         }
         Relayout();
         int current = _setup.IndexOf(snapshot.CurrentPlayerId);
@@ -267,7 +267,7 @@ public sealed partial class OnlineGame
     {
         if (Notice is null) return;
         Notice.Content = text;
-        Notice.Node.SetActive(true);
+        Notice.Node.SetVisible(true);
         _noticeLeft = NoticeSeconds;
     }
 

@@ -96,7 +96,7 @@ public sealed partial class OnlineGame
                 _chosen = k;
                 if (ChosenMarker is not null)
                 {
-                    ChosenMarker.SetActive(true);
+                    ChosenMarker.SetVisible(true);
                     ChosenMarker.Position = pawn.Node.Position;
                 }
                 return;

@@ -45,7 +45,7 @@ public sealed partial class OnlineGame
     {
         foreach (var pawn in PawnInstances) pawn.SetHighlight(false);
         _chosen = -1;
-        ChosenMarker?.SetActive(false);
+        ChosenMarker?.SetVisible(false);
     }
 
     /// <summary>Moves the first pawn (in creation order) of the served player that <paramref name="v"/> can move.</summary>
@@ -204,7 +204,7 @@ public sealed partial class OnlineGame
         // pieces look like a fault in the picture).
         for (int seat = 0; seat < EntryArrows.Length; seat++)
             if (EntryArrows[seat] is { } arrow && arrow.ActiveSelf != (_cellCount[Board.CellOf(seat, 0)] == 0))
-                arrow.SetActive(!arrow.ActiveSelf);
+                arrow.SetVisible(!arrow.ActiveSelf);
     }
 
     /// <summary>The arrows of the four entry cells by view seat, drawn over the board picture.</summary>

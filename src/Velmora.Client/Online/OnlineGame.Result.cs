@@ -49,7 +49,8 @@ public sealed partial class OnlineGame
         int players = PlayerCount;
         return () =>
         {
-            Rematches().Ask(stake, players);
+            // A board shown on its own has no lobby to start the search again from.
+            _parts?.Rematch.Ask(stake, players);
             Game.Log.Info(LogLabel, "play again at " + stake.ToString(System.Globalization.CultureInfo.InvariantCulture) + " for " + players.ToString(System.Globalization.CultureInfo.InvariantCulture));
             ExitGame();
         };
@@ -64,23 +65,12 @@ public sealed partial class OnlineGame
         if (_setup is null || !_setup.IsTournament || _setup.Watching || tournament._id.Length == 0) return null;
         return () =>
         {
-            Rematches().AskTournament(tournament._id, tournament.Name, tournament.TableSize);
+            _parts?.Rematch.AskTournament(tournament._id, tournament.Name, tournament.TableSize);
             // The lobby searches at once; the tournament's screen opens again after that match, not over the search.
-            if (Game.Service<Velmora.Client.Session.ClientSession>() is { } session) session.ReopenTournament = "";
+            if (_parts?.Session is { } session) session.ReopenTournament = "";
             Game.Log.Info(LogLabel, "next match of tournament " + tournament._id);
             ExitGame();
         };
-    }
-
-    private Rematch Rematches()
-    {
-        var rematch = Game.Service<Rematch>();
-        if (rematch is null)
-        {
-            rematch = new Rematch();
-            Game.AddService(rematch);
-        }
-        return rematch;
     }
 
     private void LocalPlayerOut(string reason)

@@ -24,17 +24,18 @@ public sealed partial class OnlineGame : Component
     public const int PawnsToWin = GameState.PawnsPerPlayer;
 
     // Set when the scene is built.
+    private MatchSceneParts? _parts;
     public MatchEvents Events = null!;
-    public IMatchSender Sender = null!;
+    public IMatchSender Sender { get; private set; } = null!;
     public Random Random = new();
     /// <summary>Dice by seat as this player sees it (0 their own, bottom left, then clockwise).</summary>
-    public SharedDie?[] Dice = new SharedDie?[4];
+    public SharedDie?[] Dice { get; init; } = new SharedDie?[4];
     /// <summary>Turn rings by seat.</summary>
-    public Image?[] Rings = new Image?[4];
+    public Image?[] Rings { get; init; } = new Image?[4];
     /// <summary>Side panels by seat.</summary>
-    public PlayerPanel?[] Panels = new PlayerPanel?[4];
+    public PlayerPanel?[] Panels { get; init; } = new PlayerPanel?[4];
     /// <summary>Every pawn, in creation order (the board's seat order from the local player's, then pawn number).</summary>
-    public List<PawnView> PawnInstances = new(16);
+    public List<PawnView> PawnInstances { get; init; } = new(16);
     public AudioSource? Audio;
     public AudioClip?[] Clips = new AudioClip?[5];
     public ResultPanel? Result;
@@ -60,14 +61,14 @@ public sealed partial class OnlineGame : Component
     public GameState? State => _state;
 
     // The turn and the die, as the board's rules keep them.
-    public bool CanRollDice;
-    public bool PlayerCanMove;
+    public bool CanRollDice { get; private set; }
+    public bool PlayerCanMove { get; private set; }
     /// <summary>The player whose pawns the board serves for taps and automatic moves.</summary>
-    public int CurrentPawn = -1;
-    public int CurrentDiceValue;
+    public int CurrentPawn { get; private set; } = -1;
+    public int CurrentDiceValue { get; private set; }
     /// <summary>The player whose turn it is.</summary>
-    public int CurrentPlayersChance = -1;
-    public int NextPlayer = -1;
+    public int CurrentPlayersChance { get; private set; } = -1;
+    public int NextPlayer { get; private set; } = -1;
 
     public bool IsStarted { get; private set; }
 
@@ -101,8 +102,9 @@ public sealed partial class OnlineGame : Component
     }
 
     /// <summary>Reads the match's players and seats; called by the scene builder before any pawn exists.</summary>
-    public void Configure(MatchEvents matchEvents, IMatchSender matchSender, Random? dice = null)
+    public void Configure(MatchEvents matchEvents, IMatchSender matchSender, Random? dice = null, MatchSceneParts? parts = null)
     {
+        _parts = parts;
         Events = matchEvents;
         Sender = matchSender;
         Random = dice ?? Random;
@@ -144,8 +146,8 @@ public sealed partial class OnlineGame : Component
         for (int seat = 0; seat < 4; seat++)
         {
             int p = PlayerCount == 0 ? (seat == 0 ? 0 : -1) : PlayerAtViewSeat(seat);
-            Panels[seat]?.Node.SetActive(p >= 0);
-            Dice[seat]?.Node.SetActive(p >= 0 && PlayerCount > 0);
+            Panels[seat]?.Node.SetVisible(p >= 0);
+            Dice[seat]?.Node.SetVisible(p >= 0 && PlayerCount > 0);
             if (p >= 0 && PlayerCount > 0) Panels[seat]?.Show(NameOf(p), ProfileOf(p), p == LocalPlayer);
         }
     }
@@ -183,12 +185,12 @@ public sealed partial class OnlineGame : Component
         bool connected = Events.Connected;
         if (Reconnecting is not null && Reconnecting.ActiveSelf == connected)
         {
-            Reconnecting.SetActive(!connected);
+            Reconnecting.SetVisible(!connected);
             Panels[0]?.ShowConnected(connected);
         }
         if (connected) HandleKeys();
         UpdateRing();
-        if (_noticeLeft > 0f && (_noticeLeft -= Clock.DeltaTime) <= 0f) Notice?.Node.SetActive(false);
+        if (_noticeLeft > 0f && (_noticeLeft -= Clock.DeltaTime) <= 0f) Notice?.Node.SetVisible(false);
         while (!IsBusy && Events.TryTake(out var next))
         {
             try { Apply(next); }

@@ -11,22 +11,26 @@ namespace Velmora.Client.Online;
 /// match's terms and takes the match events at once, before the scene loads; the scene "Game"
 /// builds the board on that inbox and sends on the connection.
 /// </summary>
-public static class OnlineMatch
+/// <param name="realtime">the connection the match is played on.</param>
+/// <param name="parts">what the board's result and dialogs use from the rest of the client.</param>
+public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
 {
     public const string LobbyScene = "Lobby";
 
+    /// <summary>The inbox of the match being played; null before the first match starts.</summary>
+    public MatchEvents? Events { get; private set; }
+
     /// <summary>Makes the match's inbox whenever the connection opens the scene "Game" (register
     /// that scene with <see cref="Build"/>).</summary>
-    public static void Install(Game game, RealtimeClient realtime)
+    public void Install(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        ArgumentNullException.ThrowIfNull(realtime);
         var load = realtime.Response.LoadScene;
         realtime.Response.LoadScene = scene =>
         {
             if (scene == GameScene.Name)
             {
-                var events = Begin(game, realtime);
+                var events = Begin(game.Texts());
                 MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
             }
             load(scene);
@@ -35,20 +39,13 @@ public static class OnlineMatch
     }
 
     /// <summary>The scene "Game": the board of the match being played, and its chat.</summary>
-    public static void Build(Node root)
+    public void Build(Node root)
     {
         var game = root.Game!;
-        var realtime = game.Service<RealtimeServices>()?.Client;
-        if (realtime is null)
-        {
-            game.Log.Error(GameScene.Name, "no realtime connection: the match scene stays empty");
-            Ui.Background(root);
-            return;
-        }
-        var events = game.Service<MatchEvents>() ?? Begin(game, realtime);
+        var events = Events ?? Begin(game.Texts());
         var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
         sender.Attach();
-        var board = GameScene.Build(root, events, sender);
+        var board = GameScene.Build(root, events, sender, parts: parts);
         MatchScene.AddChat(root, realtime, board);
         // The notice, the dialogs and the reconnecting notice stay above the chat.
         board.Notice?.Node.SetAsLastSibling();
@@ -58,14 +55,14 @@ public static class OnlineMatch
     }
 
     /// <summary>The inbox of the match that starts now; the connection's match events go to it.</summary>
-    public static MatchEvents Begin(Game game, RealtimeClient realtime)
+    public MatchEvents Begin(TextCatalogues texts)
     {
-        var events = new MatchEvents(SetupOf(realtime.Session, realtime.Response.CurrentMatch, game.Texts()))
+        var events = new MatchEvents(SetupOf(realtime.Session, realtime.Response.CurrentMatch, texts))
         {
             ConnectionProbe = () => realtime.Socket.IsConnected,
         };
         realtime.Response.Board = events;
-        game.AddService(events);
+        Events = events;
         return events;
     }
 

@@ -23,23 +23,23 @@ public sealed class PawnView : Component, IPointerClickHandler
     public const float FlightHeight = BoardGrid.CellSize * 2f;
 
     // Set when the pawn is built.
-    public OnlineGame Owner = null!;
+    public OnlineGame Owner { get; init; } = null!;
     /// <summary>The player's position in allPlayersId.</summary>
-    public int Player;
+    public int Player { get; init; }
     /// <summary>1 to 4, the protocol's pawnNo.</summary>
-    public int PawnNumber;
+    public int PawnNumber { get; init; }
     /// <summary>Board positions of the pawn's route, step 0 (its start spot) to 56 (its destination).</summary>
-    public Vector2[] Route = [];
-    public Vector2 Home;
+    public Vector2[] Route { get; init; } = [];
+    public Vector2 Home { get; init; }
     /// <summary>Board units a second while walking and going home.</summary>
-    public float Speed = 1f;
-    public Node Slot = null!;
-    public Node? Highlight;
-    public Graphic? TapArea;
+    public float Speed { get; init; } = 1f;
+    public Node Slot { get; init; } = null!;
+    public Node? Highlight { get; init; }
+    public Graphic? TapArea { get; init; }
     /// <summary>The body lifted during hops, and its rest place inside the slot.</summary>
-    public Node? Body;
-    public Vector2 BodyRest;
-    public ArrivalMark? Arrival;
+    public Node? Body { get; init; }
+    public Vector2 BodyRest { get; init; }
+    public ArrivalMark? Arrival { get; init; }
 
     private enum Motion { None, Walking, Pausing, GoingHome }
 
@@ -123,7 +123,7 @@ public sealed class PawnView : Component, IPointerClickHandler
     public void SetHighlight(bool on)
     {
         if (Highlight is null || Highlight.ActiveSelf == on) return;
-        Highlight.SetActive(on);
+        Highlight.SetVisible(on);
         _pulse = 0;
         Highlight.Scale = Vector2.One;
     }

@@ -9,9 +9,9 @@ namespace Velmora.Client.Online;
 /// turn, and a mark for the player's connection.</summary>
 public sealed class PlayerPanel : Component
 {
-    public SeatCard Card = null!;
+    public SeatCard Card { get; init; } = null!;
     /// <summary>"Your turn", on the local player's card while his turn runs.</summary>
-    public Text? TurnLabel;
+    public Text? TurnLabel { get; init; }
 
     // Catalogue keys of the card's captions.
     public const string YourTurn = "match.your_turn";
@@ -45,7 +45,7 @@ public sealed class PlayerPanel : Component
     public void ShowOwnTurn(bool on)
     {
         _ownTurn = on;
-        TurnLabel?.Node.SetActive(on);
+        TurnLabel?.Node.SetVisible(on);
         Ring.Color = on ? Theme.Green : Theme.Gold;
         ShowCaption();
     }
@@ -77,7 +77,7 @@ public sealed class PlayerPanel : Component
         if (IsOut) return;
         var caption = Card.Caption;
         // "Your turn" takes the caption's place while it shows.
-        caption.Node.SetActive(!_ownTurn);
+        caption.Node.SetVisible(!_ownTurn);
         LocalText.Bind(caption, !_connected ? Reconnecting : _isLocal ? You : Online);
         caption.Color = !_connected ? Theme.Gold : Theme.TextMuted;
     }
@@ -89,7 +89,7 @@ public sealed class PlayerPanel : Component
         var turn = Ui.Label(card.Node, "", 30, Theme.Green, caption.Alignment, caption.Node.Size, bold: true, name: "YourTurn");
         LocalText.Bind(turn, YourTurn);
         turn.Node.Position = caption.Node.Position;
-        turn.Node.SetActive(false);
+        turn.Node.SetVisible(false);
         return card.Node.AddComponent(new PlayerPanel { Card = card, TurnLabel = turn });
     }
 }

@@ -22,29 +22,30 @@ public readonly record struct PlacedPlayer(string Name, int ProfileIndex, int Pa
 /// over the dice button (<see cref="OnDiceTapped"/>) or the play-again button (<see cref="OfferNext"/>). Once shown
 /// it stays until the player leaves.
 /// </summary>
-public sealed class ResultPanel : Component
+/// <param name="parts">the edition the amounts are worded in and, for a tournament, the session and REST client asked for the new rank; null for a board on its own.</param>
+public sealed class ResultPanel(MatchSceneParts? parts) : Component
 {
-    public Text Title = null!;
-    public Text Amount = null!;
+    public Text Title { get; init; } = null!;
+    public Text Amount { get; init; } = null!;
     /// <summary>The dice check's words, on the button that opens it; the reason when the player was put out.</summary>
-    public Text DiceLine = null!;
-    public Button DiceButton = null!;
+    public Text DiceLine { get; init; } = null!;
+    public Button DiceButton { get; init; } = null!;
     /// <summary>The tick (or the cross) before the dice check's words.</summary>
-    public Image DiceMark = null!;
-    public Text Reason = null!;
+    public Image DiceMark { get; init; } = null!;
+    public Text Reason { get; init; } = null!;
     /// <summary>"Lobby": leaves the match for the lobby.</summary>
-    public Button Back = null!;
-    public Button PlayAgain = null!;
-    public Node WinArt = null!;
-    public Node LossArt = null!;
-    public Image LossAvatar = null!;
-    public Node Placings = null!;
+    public Button Back { get; init; } = null!;
+    public Button PlayAgain { get; init; } = null!;
+    public Node WinArt { get; init; } = null!;
+    public Node LossArt { get; init; } = null!;
+    public Image LossAvatar { get; init; } = null!;
+    public Node Placings { get; init; } = null!;
     /// <summary>Where added lines go, one under the other.</summary>
-    public Node Lines = null!;
-    public Node ProofSheet = null!;
+    public Node Lines { get; init; } = null!;
+    public Node ProofSheet { get; init; } = null!;
     /// <summary>Everything above the two actions, moved down as one when the result is short.</summary>
-    public Node Content = null!;
-    public Text ProofText = null!;
+    public Node Content { get; init; } = null!;
+    public Text ProofText { get; init; } = null!;
 
     /// <summary>Opens the full dice check of the match (the scene gives one); while unset, the button shows the commitment
     /// and the seeds here.</summary>
@@ -74,18 +75,18 @@ public sealed class ResultPanel : Component
         Proof = proof;
         Title.Content = Game.Texts()[won ? MatchTexts.YouWin : MatchTexts.YouLose];
         Title.Color = won ? Theme.Gold : Theme.TextPrimary;
-        Amount.Content = won ? MatchTexts.Won(Game.Texts(), rupees, Game.Edition(), friendly) : MatchTexts.Lost(Game.Texts(), rupees, Game.Edition(), friendly);
+        Amount.Content = won ? MatchTexts.Won(Game.Texts(), rupees, MatchSceneParts.EditionOf(parts), friendly) : MatchTexts.Lost(Game.Texts(), rupees, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = won && rupees > 0 ? Theme.Gold : Theme.TextMuted;
         DiceLine.Content = MatchTexts.Dice(Game.Texts(), check);
         bool verified = check.Outcome == DiceCheck.Outcome.Verified;
         DiceMark.Sprite = verified ? _tick : _cross;
         DiceMark.Color = verified ? Theme.Green : Theme.Red;
-        DiceButton.Node.SetActive(true);
-        Reason.Node.SetActive(false);
+        DiceButton.Node.SetVisible(true);
+        Reason.Node.SetVisible(false);
         ShowArt(won);
         ShowPlacings(placings);
         Relayout();
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
     /// <summary>
@@ -97,8 +98,8 @@ public sealed class ResultPanel : Component
         Show(won, 0, check, friendly: true, proof, placings);
         Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, null);
         Amount.Color = points > 0 ? Theme.Gold : Theme.TextMuted;
-        var id = Game.Session().TournamentId;
-        if (id.Length > 0 && Game.Rest() is { } apis)
+        var id = parts?.Session?.TournamentId ?? "";
+        if (id.Length > 0 && parts?.Rest is { } apis)
         {
             StartRoutine(apis.GetTournament(id, view =>
             {
@@ -133,16 +134,16 @@ public sealed class ResultPanel : Component
         ShowsWin = false;
         Title.Content = Game.Texts()[MatchTexts.YouAreOut];
         Title.Color = Theme.TextPrimary;
-        Amount.Content = MatchTexts.Lost(Game.Texts(), stake, Game.Edition(), friendly);
+        Amount.Content = MatchTexts.Lost(Game.Texts(), stake, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = Theme.TextMuted;
         DiceLine.Content = MatchTexts.OutReason(Game.Texts(), reason, matchOver);
         Reason.Content = DiceLine.Content;
-        Reason.Node.SetActive(true);
-        DiceButton.Node.SetActive(false);
+        Reason.Node.SetVisible(true);
+        DiceButton.Node.SetVisible(false);
         ShowArt(false);
         ShowPlacings(null);
         Relayout();
-        Node.SetActive(true);
+        Node.SetVisible(true);
     }
 
     /// <summary>The avatar of the loss art: the local player's own.</summary>
@@ -166,7 +167,7 @@ public sealed class ResultPanel : Component
     /// <summary>Two actions side by side; "Lobby" alone stands in the middle.</summary>
     private void ShowPlayAgain(bool shown)
     {
-        PlayAgain.Node.SetActive(shown);
+        PlayAgain.Node.SetVisible(shown);
         Back.Node.Position = Back.Node.Position with { X = shown ? LobbyBesideX : 0 };
     }
 
@@ -178,7 +179,7 @@ public sealed class ResultPanel : Component
     {
         var node = Lines.Find(name);
         Text label;
-        if (node?.GetComponent<Text>() is { } existing) label = existing;
+        if (node?.Get<Text>() is { } existing) label = existing;
         else
         {
             label = Ui.Label(Lines, "", 34, Theme.TextPrimary, box: new Vector2(900, LineHeight), name: name);
@@ -223,31 +224,31 @@ public sealed class ResultPanel : Component
 
     private void ShowArt(bool won)
     {
-        WinArt.SetActive(won);
-        LossArt.SetActive(!won);
+        WinArt.SetVisible(won);
+        LossArt.SetVisible(!won);
     }
 
     private void ShowPlacings(IReadOnlyList<PlacedPlayer>? placings)
     {
         _placed.Clear();
         if (placings is not null) _placed.AddRange(placings.Take(MaxPlacings));
-        Placings.SetActive(_placed.Count > 0);
+        Placings.SetVisible(_placed.Count > 0);
         for (int i = 0; i < Placings.ChildCount; i++)
         {
             var row = Placings.GetChild(i);
             bool used = i < _placed.Count;
-            row.SetActive(used);
+            row.SetVisible(used);
             if (!used) continue;
             var p = _placed[i];
-            if (row.Find("Avatar")?.GetComponent<Image>() is { } avatar) avatar.Sprite = Avatars.Get(p.ProfileIndex);
-            if (row.Find("Name")?.GetComponent<Text>() is { } name)
+            if (row.Find("Avatar")?.Get<Image>() is { } avatar) avatar.Sprite = Avatars.Get(p.ProfileIndex);
+            if (row.Find("Name")?.Get<Text>() is { } name)
             {
                 name.Content = p.IsLocal ? MatchTexts.OwnName(Game.Texts(), p.Name) : p.Name;
                 name.Color = p.IsLocal ? Theme.Gold : Theme.TextPrimary;
             }
-            if (row.Find("Detail")?.GetComponent<Text>() is { } detail)
+            if (row.Find("Detail")?.Get<Text>() is { } detail)
                 detail.Content = MatchTexts.Home(Game.Texts(), p.Removed, p.PawnsHome);
-            if (row.GetComponent<Image>() is { } back) back.Color = i == 0 ? SeatCard.LitFill : SeatCard.Idle;
+            if (row.Get<Image>() is { } back) back.Color = i == 0 ? SeatCard.LitFill : SeatCard.Idle;
         }
     }
 
@@ -260,7 +261,7 @@ public sealed class ResultPanel : Component
         }
         if (Proof is null) return;
         ProofText.Content = MatchTexts.ProofText(Game.Texts(), Proof);
-        ProofSheet.SetActive(true);
+        ProofSheet.SetVisible(true);
     }
 
     private void NextTapped()
@@ -271,10 +272,10 @@ public sealed class ResultPanel : Component
 
     private static void SetLabel(Button button, string label)
     {
-        if (button.Node.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Content = label;
+        if (button.Node.GetInChildren<Text>(includeInactive: true) is { } text) text.Content = label;
     }
 
-    public static ResultPanel Build(Node root, Action onBack)
+    public static ResultPanel Build(Node root, Action onBack, MatchSceneParts? parts = null)
     {
         var art = OfflineArt.Shared;
         var node = root.CreateChild("ResultPanel");
@@ -309,12 +310,12 @@ public sealed class ResultPanel : Component
         amount.ResizeTextMinSize = 30;
         var reason = Ui.Label(centre, "", 34, Theme.TextMuted, box: new Vector2(940, 110), name: "Reason");
         reason.Node.Position = new Vector2(0, -60);
-        reason.Node.SetActive(false);
+        reason.Node.SetVisible(false);
 
         var placings = Ui.Box(centre, "Placings", new Vector2(940, MaxPlacings * 104));
         placings.Position = new Vector2(0, -80 + MaxPlacings * 104 / 2f);
         for (int i = 0; i < MaxPlacings; i++) BuildPlacingRow(placings, i);
-        placings.SetActive(false);
+        placings.SetVisible(false);
 
         var lines = Ui.Box(centre, "Lines", new Vector2(940, LineHeight * 3));
         lines.Position = new Vector2(0, 420 + LineHeight * 1.5f);
@@ -322,7 +323,7 @@ public sealed class ResultPanel : Component
         ResultPanel? owner = null;
         var dice = Ui.Button(centre, root.T(MatchTexts.DiceVerified), new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
         dice.Node.Position = new Vector2(0, 640);
-        var diceText = dice.Node.GetComponentInChildren<Text>()!;
+        var diceText = dice.Node.GetInChildren<Text>()!;
         ClientStyle.FontSize(dice, 36);
         diceText.Node.Size = new Vector2(440, diceText.Node.Size.Y);
         diceText.Node.Position += new Vector2(30, 0);
@@ -336,18 +337,18 @@ public sealed class ResultPanel : Component
         again.Node.Position = new Vector2(PlayAgainX, actionsY);
         var back = LocalText.Bind(Ui.Button(node, "", new Vector2(400, ActionHeight), ButtonColors.Secondary, onBack, "Lobby"), MatchTexts.Lobby);
         back.Node.Position = new Vector2(0, actionsY);
-        again.Node.SetActive(false);
+        again.Node.SetVisible(false);
 
         var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);
         LocalText.Bind(Ui.Label(proof, "", Theme.HeadingSize, Theme.Gold, box: new Vector2(900, 80), bold: true), MatchTexts.DiceCheckTitle).Node.Position = new Vector2(0, -370);
         var proofText = Ui.Label(proof, "", 28, Theme.TextPrimary, TextAnchor.UpperLeft, new Vector2(900, 600), name: "Text");
         proofText.Node.Position = new Vector2(0, -20);
         proofText.Wrap = true;
-        LocalText.Bind(Ui.Button(proof, "", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetActive(false), "CloseProof"), "match.close").Node.Position = new Vector2(0, 360);
-        proof.SetActive(false);
+        LocalText.Bind(Ui.Button(proof, "", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetVisible(false), "CloseProof"), "match.close").Node.Position = new Vector2(0, 360);
+        proof.SetVisible(false);
 
-        node.SetActive(false);
-        owner = node.AddComponent(new ResultPanel
+        node.SetVisible(false);
+        owner = node.AddComponent(new ResultPanel(parts)
         {
             Title = title, Amount = amount, DiceLine = diceText, DiceButton = dice, DiceMark = mark,
             _tick = mark.Sprite, _cross = Painter.Of(dice.Node).Cross(44, Color.White), Reason = reason, Back = back, PlayAgain = again,

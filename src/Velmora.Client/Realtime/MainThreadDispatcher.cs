@@ -63,10 +63,3 @@ public sealed class MainThreadDispatcher
         }
     }
 }
-
-/// <summary>How code of the client reaches its game's dispatcher.</summary>
-public static class DispatcherLookup
-{
-    public static MainThreadDispatcher Dispatcher(this Game game) =>
-        game.Service<MainThreadDispatcher>() ?? throw new InvalidOperationException("the client is not installed in this game");
-}

@@ -6,7 +6,7 @@ namespace Velmora.Client.Realtime;
 public sealed class RealtimeLifetime : Component
 {
     /// <summary>Runs when the game ends (the connection closes then).</summary>
-    public Action? OnDestroyed;
+    public Action? OnDestroyed { get; init; }
 
     protected override void OnDestroy() => OnDestroyed?.Invoke();
 }

@@ -39,8 +39,8 @@ public sealed class RealtimeServices
     }
 }
 
-/// <summary>How a screen reaches the realtime services of its game.</summary>
-public static class RealtimeLookup
+/// <summary>How the lobby controller, the one screen not yet handed them, reaches the realtime services of its game.</summary>
+internal static class RealtimeLookup
 {
     public static RealtimeServices Realtime(this Game game) =>
         game.Service<RealtimeServices>() ?? throw new InvalidOperationException("the client is not installed in this game");

@@ -119,7 +119,7 @@ public sealed class ServerRequest : IServerRequest
 /// </summary>
 public sealed class DevWinKey : Component
 {
-    public ServerRequest? Request;
+    public ServerRequest? Request { get; init; }
 
     protected override void Update()
     {

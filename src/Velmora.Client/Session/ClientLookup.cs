@@ -2,9 +2,9 @@ using Velmora.Engine;
 
 namespace Velmora.Client.Session;
 
-/// <summary>How the client's screens reach the session and the configuration of the game they
-/// run in (both made by <see cref="ClientApp.Install"/>).</summary>
-public static class ClientLookup
+/// <summary>How the lobby controller, the one screen not yet handed them, reaches the session and the
+/// configuration of its game; every other screen is given them when it is made.</summary>
+internal static class ClientLookup
 {
     public static ClientSession Session(this Game game) =>
         game.Service<ClientSession>() ?? throw new InvalidOperationException("the client is not installed in this game");

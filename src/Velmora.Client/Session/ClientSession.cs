@@ -66,10 +66,6 @@ public sealed class ClientSession
     /// <summary>The offline game's mode: one player against the bot (true) or pass-and-play.</summary>
     public bool OfflineBotMode { get; set; }
 
-    /// <summary>The offline mode the lobby chose in <paramref name="game"/>; pass-and-play when
-    /// no client is installed (the offline scene started on its own).</summary>
-    public static bool BotModeOf(Game? game) => game?.Service<ClientSession>()?.OfflineBotMode ?? false;
-
     /// <summary>The colour the local player plays in the next online match; the colour selector writes it.</summary>
     public PawnType ChosenPawnType { get; set; } = PawnType.yellow;
 

@@ -12,9 +12,9 @@ public sealed class ArrivalMark : Component
 {
     public const float BurstSeconds = 0.7f;
 
-    public Node? Outline;
-    public Node? Burst;
-    public Image? BurstImage;
+    public Node? Outline { get; init; }
+    public Node? Burst { get; init; }
+    public Image? BurstImage { get; init; }
 
     private double _burstStart = double.NaN;
 
@@ -26,7 +26,7 @@ public sealed class ArrivalMark : Component
     /// <summary>Shows or hides the ring; a hidden ring also ends a running burst.</summary>
     public void SetHome(bool home)
     {
-        if (Outline is not null && Outline.ActiveSelf != home) Outline.SetActive(home);
+        if (Outline is not null && Outline.ActiveSelf != home) Outline.SetVisible(home);
         if (!home) EndBurst();
     }
 
@@ -38,14 +38,14 @@ public sealed class ArrivalMark : Component
         _burstStart = Clock.Time;
         BurstProgress = 0f;
         Burst.Scale = new Vector2(0.4f, 0.4f);
-        Burst.SetActive(true);
+        Burst.SetVisible(true);
     }
 
     private void EndBurst()
     {
         _burstStart = double.NaN;
         BurstProgress = 1f;
-        if (Burst is { ActiveSelf: true }) Burst.SetActive(false);
+        if (Burst is { ActiveSelf: true }) Burst.SetVisible(false);
     }
 
     protected override void Update()

@@ -8,9 +8,9 @@ namespace Velmora.Client.Shared;
 /// A label that shows one of the session's balances and follows it: the text is made again only
 /// when the amount changes, so a steady frame costs nothing.
 /// </summary>
-public sealed class BalanceLine : Component
+public sealed class BalanceLine(ClientSession session, ClientConfig config, TextCatalogues texts) : Component
 {
-    public Text? Label;
+    public Text? Label { get; init; }
     public Func<ClientSession, Paise> AmountOf = s => s.Wallet;
     public string Prefix = "";
     /// <summary>A catalogue text with an {amount} to show instead of <see cref="Prefix"/> and the amount.</summary>
@@ -20,12 +20,12 @@ public sealed class BalanceLine : Component
 
     protected override void Update()
     {
-        if (Label is null || Game.Service<ClientSession>() is not { } session) return;
+        if (Label is null) return;
         var amount = AmountOf(session);
-        var language = Game.Texts().Current;
+        var language = texts.Current;
         if (_shown == amount && _language == language) return;
         _shown = amount;
         _language = language;
-        Label.Content = Key is null ? Prefix + amount.Balance(Game.Edition()) : Game.Texts().Format(Key, ("amount", amount.Balance(Game.Edition())));
+        Label.Content = Key is null ? Prefix + amount.Balance(config.Edition) : texts.Format(Key, ("amount", amount.Balance(config.Edition)));
     }
 }

@@ -14,6 +14,6 @@ public static class ChoiceLook
         button.Node.Alpha = 1f;
         if (button.TargetGraphic is Image face)
             face.Sprite = Painter.Of(button.Node).ButtonFace(radius, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
-        if (button.Node.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.Color = colors.Label;
+        if (button.Node.GetInChildren<Text>(includeInactive: true) is { } label) label.Color = colors.Label;
     }
 }

@@ -32,14 +32,14 @@ public static class ClientStyle
         {
             var close = Ui.IconButton(card, Painter.Of(card).Cross(64), 96, ButtonColors.Danger, () =>
             {
-                root.SetActive(false);
+                root.SetVisible(false);
                 onClose?.Invoke();
             }, "Close");
             close.Node.Anchor(1f, 0f, -30, 30);
             close.Node.AddComponent(new ZoomEffect());
             root.AddComponent(new BackKeyClose { CloseControl = close });
         }
-        root.SetActive(false);
+        root.SetVisible(false);
         return (root, card);
     }
 
@@ -61,14 +61,14 @@ public static class ClientStyle
         colors = Theme.Colors(colors);
         if (button.TargetGraphic is Image face)
             face.Sprite = Painter.Of(button.Node).ButtonFace(Theme.RadiusMedium, colors.Top, colors.Bottom, colors.Lip, Theme.ButtonLip);
-        var label = button.Node.Find("Text")?.GetComponent<Text>();
+        var label = button.Node.Find("Text")?.Get<Text>();
         if (label is not null) label.Color = colors.Label;
     }
 
     /// <summary>Sets the size of a button's label.</summary>
     public static Button FontSize(this Button button, float size)
     {
-        var label = button.Node.Find("Text")?.GetComponent<Text>();
+        var label = button.Node.Find("Text")?.Get<Text>();
         if (label is not null)
         {
             label.FontSize = size;
@@ -112,13 +112,13 @@ public static class ClientStyle
         var bar = Ui.Panel(sheet, "TitleBar", new Vector2(1040, 150), CardColor, Theme.RadiusLarge);
         bar.Anchor(0.5f, 0f, 0, 110);
         Ui.Label(bar, title, Theme.HeadingSize, Theme.Gold, bold: true, box: new Vector2(700, 90), name: "Title");
-        var close = Ui.IconButton(bar, Painter.Of(bar).Cross(64), 104, ButtonColors.Danger, () => sheet.SetActive(false), "Close");
+        var close = Ui.IconButton(bar, Painter.Of(bar).Cross(64), 104, ButtonColors.Danger, () => sheet.SetVisible(false), "Close");
         close.Node.Anchor(1f, 0.5f, -72, 0);
         sheet.AddComponent(new BackKeyClose { CloseControl = close });
         var body = Ui.Box(sheet, "Body", new Vector2(1040, root.Size.Y - 220));
         body.Pivot = new Vector2(0.5f, 0f);
         body.Anchor(0.5f, 0f, 0, 210);
-        sheet.SetActive(false);
+        sheet.SetVisible(false);
         return (sheet, body);
     }
 

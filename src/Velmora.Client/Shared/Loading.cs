@@ -20,12 +20,12 @@ public sealed class Loading : Component
     /// <summary>The ring's node.</summary>
     public Node? RectComponent;
     /// <summary>The ring's radially filled image, taken from <see cref="RectComponent"/> when the scene starts.</summary>
-    public Image? ImageComp;
+    public Image? ImageComp { get; private set; }
     /// <summary>The ring is growing.</summary>
-    public bool Up;
-    public float RotateSpeed = 200f;
-    public float OpenSpeed = 0.005f;
-    public float CloseSpeed = 0.01f;
+    public bool Up { get; private set; }
+    public float RotateSpeed { get; init; } = 200f;
+    public float OpenSpeed { get; init; } = 0.005f;
+    public float CloseSpeed { get; init; } = 0.01f;
     /// <summary>The ring runs only while this is set.</summary>
     public bool StartMatchMaking;
 
@@ -36,7 +36,7 @@ public sealed class Loading : Component
     {
         StartMatchMaking = false;
         Up = true;
-        ImageComp = RectComponent?.GetComponent<Image>();
+        ImageComp = RectComponent?.Get<Image>();
         _rotation = RectComponent?.Rotation ?? 0f;
         _fill = ImageComp?.FillAmount ?? 0f;
     }

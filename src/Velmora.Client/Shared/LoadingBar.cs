@@ -13,22 +13,22 @@ public sealed class LoadingBar : Component
     /// <summary>Its own node (taken when the scene starts).</summary>
     public Node? RectComponent;
     /// <summary>The filled image of the bar (taken when the scene starts).</summary>
-    public Image? ImageComp;
+    public Image? ImageComp { get; private set; }
     /// <summary>Fill per second.</summary>
-    public float Speed;
+    public float Speed { get; init; }
     /// <summary>The panel the bar covers and removes.</summary>
-    public Node? LoadingScreenPanel;
+    public Node? LoadingScreenPanel { get; init; }
 
     protected override void Start()
     {
         RectComponent ??= Node;
-        ImageComp ??= GetComponent<Image>();
+        ImageComp ??= Get<Image>();
         StartRoutine(StartAnimation());
     }
 
     public IEnumerator StartAnimation()
     {
-        LoadingScreenPanel?.SetActive(true);
+        LoadingScreenPanel?.SetVisible(true);
         if (ImageComp is null) yield break;
         ImageComp.FillAmount = 0f;
         while (ImageComp.FillAmount < Full)
@@ -38,6 +38,6 @@ public sealed class LoadingBar : Component
         }
         ImageComp.FillAmount = 1f;
         yield return WaitForEndOfFrame.Instance;
-        LoadingScreenPanel?.SetActive(false);
+        LoadingScreenPanel?.SetVisible(false);
     }
 }

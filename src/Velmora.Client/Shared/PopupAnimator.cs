@@ -27,7 +27,7 @@ public sealed class PopupAnimator : Component
         var node = TargetImage.Node;
         var tweens = Game.Tweens;
         tweens.Cancel(node);
-        node.SetActive(true);
+        node.SetVisible(true);
         TargetImage.Sprite = sprite;
         switch (animationType)
         {
@@ -43,13 +43,13 @@ public sealed class PopupAnimator : Component
                 node.Scale = System.Numerics.Vector2.One;
                 node.ScaleTo(1.2f, 1.2f).SetEase(Ease.OutQuad).OnComplete(() =>
                 {
-                    node.SetActive(false);
+                    node.SetVisible(false);
                     node.ScaleTo(1f, 0.2f);
                 });
                 break;
             case PopupAnimation.ShrinkDisappear:
                 node.Scale = System.Numerics.Vector2.One;
-                node.ScaleTo(0f, 0.3f).SetEase(Ease.InBack).OnComplete(() => node.SetActive(false));
+                node.ScaleTo(0f, 0.3f).SetEase(Ease.InBack).OnComplete(() => node.SetVisible(false));
                 break;
         }
     }
@@ -57,6 +57,6 @@ public sealed class PopupAnimator : Component
     private void FindTarget()
     {
         if (TargetImage is not null || Node.ChildCount == 0) return;
-        TargetImage = Node.GetChild(0).GetComponent<Image>();
+        TargetImage = Node.GetChild(0).Get<Image>();
     }
 }

@@ -21,13 +21,13 @@ public sealed class SeatCard : Component
     public static readonly Color Waiting = Theme.Gold;
     public static readonly Color Gone = new(0x8A, 0x80, 0xA8);
 
-    public Image Background = null!;
-    public Node Glow = null!;
-    public Image Avatar = null!;
-    public Image Ring = null!;
-    public Text NameLabel = null!;
-    public Text Caption = null!;
-    public Image? ConnectionMark;
+    public Image Background { get; init; } = null!;
+    public Node Glow { get; init; } = null!;
+    public Image Avatar { get; init; } = null!;
+    public Image Ring { get; init; } = null!;
+    public Text NameLabel { get; init; } = null!;
+    public Text Caption { get; init; } = null!;
+    public Image? ConnectionMark { get; init; }
 
     public bool IsLit { get; private set; }
 
@@ -36,7 +36,7 @@ public sealed class SeatCard : Component
     {
         if (on == IsLit && Glow.ActiveSelf == on) return;
         IsLit = on;
-        Glow.SetActive(on);
+        Glow.SetVisible(on);
         Background.Color = on ? LitFill : Idle;
     }
 
@@ -62,7 +62,7 @@ public sealed class SeatCard : Component
         var glow = node.CreateChild("Lit");
         glow.Size = node.Size + new Vector2(10, 10);
         glow.AddComponent(new Image { Sprite = painter.RoundedRect(44, Color.Clear, Theme.Gold, 6), Type = ImageType.Sliced, RaycastTarget = false });
-        glow.SetActive(false);
+        glow.SetVisible(false);
 
         // The die takes the outer end; the avatar and the words share the rest.
         float side = dieLeft ? 1f : -1f;

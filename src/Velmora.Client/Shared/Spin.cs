@@ -6,7 +6,7 @@ namespace Velmora.Client.Shared;
 /// decoration rate: the turn is counted every frame and shown in steps.</summary>
 public sealed class Spin : Component
 {
-    public float DegreesPerSecond = 240f;
+    public float DegreesPerSecond { get; init; } = 240f;
     private float _turned;
     private StepTimer _steps;
 

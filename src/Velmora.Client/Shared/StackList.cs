@@ -9,13 +9,15 @@ namespace Velmora.Client.Shared;
 /// </summary>
 public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandler
 {
-    public Node Content = null!;
-    public float Spacing = Theme.Spacing;
-    public float Padding = 12;
-    public float WheelStep = 120;
+    public Node Content { get; init; } = null!;
+    public float Spacing { get; init; } = Theme.Spacing;
+    public float Padding { get; init; } = 12;
+    public float WheelStep { get; init; } = 120;
     private float _offset;
     /// <summary>Shown while rows continue below the view: a fade over the last row and a scroll bar.</summary>
-    public Node? Fade, Bar, Thumb;
+    public Node? Fade { get; init; }
+    public Node? Bar { get; init; }
+    public Node? Thumb { get; init; }
     public const float BarWidth = 8, FadeHeight = 90;
 
     public bool ClipChildren => true;
@@ -33,11 +35,11 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
         fade.Anchor(0.5f, 1f, 0, -FadeHeight / 2);
         var bar = Ui.Rect(view, "ScrollBar", new Vector2(BarWidth, size.Y - 24), Color.White.WithAlpha(0.12f), BarWidth / 2).Node;
         bar.Anchor(1f, 0.5f, -BarWidth, 0);
-        bar.GetComponent<Image>()!.RaycastTarget = false;
+        bar.Get<Image>()!.RaycastTarget = false;
         var thumb = Ui.Rect(bar, "Thumb", new Vector2(BarWidth, 80), Theme.Gold.WithAlpha(0.8f), BarWidth / 2).Node;
-        thumb.GetComponent<Image>()!.RaycastTarget = false;
-        fade.SetActive(false);
-        bar.SetActive(false);
+        thumb.Get<Image>()!.RaycastTarget = false;
+        fade.SetVisible(false);
+        bar.SetVisible(false);
         list = view.AddComponent(new StackList { Content = content, Fade = fade, Bar = bar, Thumb = thumb });
         return content;
     }
@@ -75,9 +77,9 @@ public sealed class StackList : Component, IClipper, IScrollHandler, IDragHandle
     {
         bool scrolls = max > 1f;
         bool below = _offset < max - 1f;
-        if (Fade is not null && Fade.ActiveSelf != below) Fade.SetActive(below);
+        if (Fade is not null && Fade.ActiveSelf != below) Fade.SetVisible(below);
         if (Bar is null || Thumb is null) return;
-        if (Bar.ActiveSelf != scrolls) Bar.SetActive(scrolls);
+        if (Bar.ActiveSelf != scrolls) Bar.SetVisible(scrolls);
         if (!scrolls) return;
         float track = Bar.Size.Y;
         float length = MathF.Max(40f, track * Node.Size.Y / total);

@@ -10,23 +10,21 @@ namespace Velmora.Client.Shared;
 /// logs the message, shows it and arms a timer that hides the popup; earlier timers stay armed,
 /// so a message shown shortly after another is hidden by the first one's timer.
 /// </summary>
-public sealed class StatusToast : Component
+/// <param name="texts">the catalogues the address caption is worded from.</param>
+public sealed class StatusToast(TextCatalogues texts) : Component
 {
     public const string Label = "ShowLog";
     /// <summary>The catalogue key of the caption over an address no app opens.</summary>
     public const string AddressCaption = "notice.link_caption";
 
     /// <summary>The popup panel. Its first child carries the message text.</summary>
-    public Node? LogObject;
+    public Node? LogObject { get; init; }
     /// <summary>The message text, looked up under the panel's first child when the popup starts.</summary>
-    public Text? TextObj;
+    public Text? TextObj { get; private set; }
     /// <summary>A small line above the message, used when the popup shows an address.</summary>
-    public Text? CaptionObj;
+    public Text? CaptionObj { get; init; }
     /// <summary>The copy control, shown only with a text worth copying (an address, an error).</summary>
-    public Node? CopyObj;
-
-    /// <summary>Becomes the popup every caller of its game uses; a popup created later replaces it.</summary>
-    protected override void Awake() => Game.AddService(this);
+    public Node? CopyObj { get; private set; }
 
     private bool _presented;
 
@@ -34,7 +32,7 @@ public sealed class StatusToast : Component
     {
         FindText();
         // A message shown before the first frame (by a screen that started earlier) stays up.
-        if (!_presented) LogObject?.SetActive(false);
+        if (!_presented) LogObject?.SetVisible(false);
     }
 
     /// <summary>Shows <paramref name="message"/> for <paramref name="seconds"/>.</summary>
@@ -51,11 +49,11 @@ public sealed class StatusToast : Component
         // An earlier message's timer must not take the address away before it can be copied.
         foreach (var timer in _timers) StopRoutine(timer);
         _timers.Clear();
-        Present(url ?? "", seconds, Game.Texts()[AddressCaption]);
+        Present(url ?? "", seconds, texts[AddressCaption]);
     }
 
     /// <summary>Hides the popup.</summary>
-    public void Off() => LogObject?.SetActive(false);
+    public void Off() => LogObject?.SetVisible(false);
 
     /// <summary>Copies the text in the popup to the system clipboard.</summary>
     public void CopyError()
@@ -75,13 +73,13 @@ public sealed class StatusToast : Component
         // The same line again (a retry, a second tap) keeps the card as it is; only its timer is renewed.
         bool same = LogObject is { ActiveSelf: true } && TextObj?.Content == message;
         if (TextObj is not null && !same) TextObj.Content = message;
-        CopyObj?.SetActive(caption is not null || IsWorthCopying(message));
+        CopyObj?.SetVisible(caption is not null || IsWorthCopying(message));
         if (CaptionObj is not null)
         {
             CaptionObj.Content = caption ?? "";
-            CaptionObj.Node.SetActive(caption is not null);
+            CaptionObj.Node.SetVisible(caption is not null);
         }
-        LogObject?.SetActive(true);
+        LogObject?.SetVisible(true);
         _timers.RemoveAll(t => t.IsDone);
         _timers.Add(Invoke(Off, float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f));
     }
@@ -106,13 +104,13 @@ public sealed class StatusToast : Component
     private void FindText()
     {
         if (TextObj is not null || LogObject is null || LogObject.ChildCount == 0) return;
-        TextObj = LogObject.GetChild(0).GetComponentInChildren<Text>(includeInactive: true);
+        TextObj = LogObject.GetChild(0).GetInChildren<Text>(includeInactive: true);
     }
 
     /// <summary>Builds the popup under <paramref name="parent"/> (a full-canvas node): the card
     /// at the bottom with the message, the caption line and the copy button. The card lets taps
     /// through to the screen beneath; only the copy button takes them.</summary>
-    public static StatusToast Create(Node parent)
+    public static StatusToast Create(Node parent, TextCatalogues texts)
     {
         var host = parent.CreateChild("ShowLog");
         host.Layer = ClientLayers.Toast;
@@ -142,15 +140,15 @@ public sealed class StatusToast : Component
         {
             Content = "", FontSize = 28, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, RichText = false, Wrap = false,
         });
-        captionNode.SetActive(false);
-        card.SetActive(false);
+        captionNode.SetVisible(false);
+        card.SetVisible(false);
 
-        var popup = host.AddComponent(new StatusToast { LogObject = card, TextObj = message, CaptionObj = caption });
+        var popup = host.AddComponent(new StatusToast(texts) { LogObject = card, TextObj = message, CaptionObj = caption });
         var copy = Ui.IconButton(card, Painter.Of(card).Copy(48), 88, ButtonColors.Secondary, popup.CopyError, "Copy");
         copy.Node.Anchor(1f, 0.5f, -Theme.Padding - 46, 0);
         popup.CopyObj = copy.Node;
         // A toast: taps on the card reach the screen below it; only its copy control takes them.
-        foreach (var g in card.GetComponentsInChildren<Graphic>(includeInactive: true))
+        foreach (var g in card.GetAllInChildren<Graphic>(includeInactive: true))
             if (g.Node != copy.Node && !g.Node.IsDescendantOf(copy.Node)) g.RaycastTarget = false;
         return popup;
     }

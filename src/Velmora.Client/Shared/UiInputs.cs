@@ -28,7 +28,7 @@ public static class UiInputs
             Type = ImageType.Sliced,
             RaycastTarget = false,
         });
-        focus.SetActive(false);
+        focus.SetVisible(false);
         var textSize = new Vector2(size.X - 2 * Theme.Padding, size.Y - 20);
         var textNode = Ui.Box(n, "Text", textSize);
         var text = textNode.AddComponent(new Text { FontSize = Theme.BodySize, Color = Theme.TextPrimary, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
@@ -41,7 +41,7 @@ public static class UiInputs
         var captionNode = Ui.Box(n, "Caption", new Vector2(textSize.X, 30));
         captionNode.Anchor(0f, 0f, Theme.Padding + textSize.X / 2, CaptionCentre);
         var caption = captionNode.AddComponent(new Text { Content = placeholder, FontSize = 24, Color = Theme.Gold, Alignment = TextAnchor.MiddleLeft, Wrap = false, RichText = false });
-        captionNode.SetActive(false);
+        captionNode.SetVisible(false);
         textNode.Position = new Vector2(0, 13);
         return n.AddComponent(new InputField
         {
@@ -87,7 +87,7 @@ public static class UiInputs
         field.Placeholder.Node.Position = textNode.Position;
         var eye = Ui.Button(field.Node, "", new Vector2(140, size.Y - 32), ButtonColors.Secondary, null, "ShowPassword");
         eye.Node.Anchor(1f, 0.5f, -86, 0);
-        var label = eye.Node.Find("Text")!.GetComponent<Text>()!;
+        var label = eye.Node.Find("Text")!.Get<Text>()!;
         label.FontSize = Theme.SmallSize;
         LocalText.Bind(label, "auth.show_password");
         eye.OnClick.AddListener(() =>
@@ -114,7 +114,7 @@ public static class UiInputs
         var onKnob = Ui.Icon(on, Painter.Of(on).Circle(64, Color.White), 64, name: "OnKnob");
         onKnob.Node.Anchor(1f, 0.5f, -40, 0);
         LocalText.Bind(Ui.Label(on, "", 24, Color.White, box: new Vector2(70, 40), bold: true, name: "OnWord"), "lobby.switch_on").Node.Anchor(0f, 0.5f, 42, 0);
-        on.SetActive(false);
+        on.SetVisible(false);
         return n.AddComponent(new Toggle { Graphic = on, TargetGraphic = track });
     }
 }

@@ -9,12 +9,12 @@ public sealed class ZoomEffect : Component, IPointerDownHandler, IPointerUpHandl
     public const string ClickAudioTag = "ClickAudioPlayer";
 
     /// <summary>The scale while pressed.</summary>
-    public float Strength = 1.1f;
+    public float Strength { get; init; } = 1.1f;
     /// <summary>The sound source of the object tagged "ClickAudioPlayer", found when the scene starts.</summary>
     public AudioSource? ClickAudioPlayer;
 
     protected override void Start() =>
-        ClickAudioPlayer ??= ClientObjects.FindWithTag(Game, ClickAudioTag)?.GetComponent<AudioSource>();
+        ClickAudioPlayer ??= ClientObjects.FindWithTag(Game, ClickAudioTag)?.Get<AudioSource>();
 
     public void OnPointerDown(PointerEvent e)
     {

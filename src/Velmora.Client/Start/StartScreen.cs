@@ -13,13 +13,15 @@ namespace Velmora.Client.Start;
 /// answers. The line is the screen's own; only a failure, which the player may want to copy,
 /// goes to the status popup instead (never both, so no message shows twice).
 /// </summary>
-public sealed class StartScreen : Component
+/// <param name="client">the configuration the check reads and sets, the REST client it asks and the popup.</param>
+/// <param name="texts">the catalogues the status is worded from.</param>
+/// <param name="statusText">the status line.</param>
+/// <param name="statusCard">the card behind the status line, hidden while a failure shows in the popup.</param>
+public sealed class StartScreen(ScreenServices client, TextCatalogues texts, Text statusText, Node statusCard) : Component
 {
     public const string SceneName = "Start";
     /// <summary>How long the start screen's messages stay in the popup.</summary>
     public const float StatusSeconds = 30f;
-
-    public Text? StatusText;
 
     /// <summary>The last status shown.</summary>
     public string Status { get; private set; } = "";
@@ -30,7 +32,7 @@ public sealed class StartScreen : Component
 
     protected override void Start()
     {
-        _texts = Game.Texts();
+        _texts = texts;
         _texts.Changed += ShowStatusAgain;
         StartRoutine(CheckServer());
     }
@@ -42,8 +44,8 @@ public sealed class StartScreen : Component
 
     private IEnumerator CheckServer()
     {
-        SetStatus("start.connecting", ("server", Game.Config().ServerUrl));
-        var rest = Game.Rest()!;
+        SetStatus("start.connecting", ("server", client.Config.ServerUrl));
+        var rest = client.Rest;
         var request = rest.NewRequest("GET", rest.Url("/api/admin/game-version"));
         yield return request.Send(Game);
         if (!request.IsSuccess)
@@ -56,7 +58,7 @@ public sealed class StartScreen : Component
             SetFailure("start.unreadable");
             yield break;
         }
-        Game.Config().Edition = Editions.Parse(answer.Edition);
+        client.Config.Edition = Editions.Parse(answer.Edition);
         switch (answer.Version)
         {
             case "0000": SetStatus("start.maintenance"); break;
@@ -82,15 +84,14 @@ public sealed class StartScreen : Component
         _statusArgs = args;
         var message = Format(key, args);
         Status = message;
-        if (StatusText is not null) StatusText.Content = message;
-        StatusCard?.SetActive(!failure);
-        if (failure) Game.Service<StatusToast>()?.Show(message, StatusSeconds);
+        statusText.Content = message;
+        statusCard.SetVisible(!failure);
+        if (failure) client.Toast.Show(message, StatusSeconds);
     }
 
     /// <summary>The text of <paramref name="key"/>, with a request's error in the player's language where it is a known one.</summary>
     private string Format(string key, (string Name, object? Value)[] args)
     {
-        var texts = Game.Texts();
         var shown = new (string Name, object? Value)[args.Length];
         for (int i = 0; i < args.Length; i++)
             shown[i] = args[i] is ("error", string error) ? ("error", KnownTexts.Shown(texts, error, RequestErrorKeys)) : args[i];
@@ -102,11 +103,11 @@ public sealed class StartScreen : Component
     {
         if (_statusKey.Length == 0) return;
         Status = Format(_statusKey, _statusArgs);
-        if (StatusText is not null) StatusText.Content = Status;
+        statusText.Content = Status;
     }
 
     /// <summary>Builds the scene under its root.</summary>
-    public static void Build(Node root)
+    public static void Build(Node root, ScreenServices client, TextCatalogues texts)
     {
         Ui.Background(root);
         var logo = BrandMark.Emblem(root, 622);
@@ -127,6 +128,6 @@ public sealed class StartScreen : Component
             "start.version", ("version", ClientConfig.GameVersion));
         version.Node.Anchor(0.5f, 1f, 0, -70);
 
-        root.AddComponent(new StartScreen { StatusText = status, StatusCard = card });
+        root.AddComponent(new StartScreen(client, texts, status, card));
     }
 }

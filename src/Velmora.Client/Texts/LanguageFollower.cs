@@ -13,7 +13,7 @@ public sealed class LanguageFollower : Component
 
     public Action? Refresh;
 
-    protected override void Awake() => Follow();
+    protected override void OnFirstActive() => Follow();
 
     /// <summary>A follower added before its node was in a game starts here.</summary>
     protected override void Start() => Follow();

@@ -9,17 +9,17 @@ namespace Velmora.Client.Texts;
 /// ("English", "हिन्दी"), the current one marked. A tap switches the whole client at once and
 /// remembers the choice.
 /// </summary>
-public sealed class LanguageRow : Component
+public sealed class LanguageRow(TextCatalogues texts) : Component
 {
     private readonly List<(Language Language, Button Button)> _choices = new();
     private TextCatalogues? _texts;
 
-    public static LanguageRow Build(Node card, float top)
+    public static LanguageRow Build(Node card, TextCatalogues texts, float top)
     {
         var row = ClientStyle.Card(card, "LanguageRow", new Vector2(860, 130));
         row.Anchor(0.5f, 0f, 0, top);
         LocalText.Bind(ClientStyle.Line(row, "", Theme.BodySize, Theme.TextPrimary, 65, 50, bold: true, width: 300), "settings.language");
-        var component = row.AddComponent(new LanguageRow());
+        var component = row.AddComponent(new LanguageRow(texts));
         for (int i = 0; i < Languages.All.Length; i++)
         {
             var language = Languages.All[i];
@@ -33,7 +33,7 @@ public sealed class LanguageRow : Component
 
     protected override void Start()
     {
-        _texts = Game.Texts();
+        _texts = texts;
         _texts.Changed += Mark;
         Mark();
     }
@@ -43,11 +43,11 @@ public sealed class LanguageRow : Component
         if (_texts is not null) _texts.Changed -= Mark;
     }
 
-    public void Choose(Language language) => Game.Texts().Choose(language);
+    public void Choose(Language language) => texts.Choose(language);
 
     private void Mark()
     {
-        var current = Game.Texts().Current;
+        var current = texts.Current;
         foreach (var (language, button) in _choices) ChoiceLook.Mark(button, language == current);
     }
 }

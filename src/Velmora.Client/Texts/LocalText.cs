@@ -12,7 +12,7 @@ public sealed class LocalText : Component
     private string _key = "";
     private (string Name, object? Value)[] _args = [];
 
-    public Text? Target;
+    public Text? Target { get; private set; }
     public string Key => _key;
 
     /// <summary>Shows <paramref name="key"/> now and after every change of language.</summary>
@@ -26,7 +26,7 @@ public sealed class LocalText : Component
     /// <summary>The text stops following the language: it shows something else now (a name, an id).</summary>
     public void Release() => _key = "";
 
-    protected override void Awake()
+    protected override void OnFirstActive()
     {
         _texts = Node?.Game?.Texts();
         if (_texts is not null) _texts.Changed += Apply;
@@ -58,7 +58,7 @@ public sealed class LocalText : Component
     /// player's language.</summary>
     public static Button Bind(Button button, string key, params (string Name, object? Value)[] args)
     {
-        if (button.Node.Find("Text")?.GetComponent<Text>() is { } label) Bind(label, key, args);
+        if (button.Node.Find("Text")?.Get<Text>() is { } label) Bind(label, key, args);
         return button;
     }
 
@@ -66,7 +66,7 @@ public sealed class LocalText : Component
     /// the language before; it no longer does.</summary>
     public static Text Plain(Text text, string content)
     {
-        text.Node.GetComponent<LocalText>()?.Release();
+        text.Node.Get<LocalText>()?.Release();
         text.Content = content;
         return text;
     }
@@ -76,7 +76,7 @@ public sealed class LocalText : Component
     public static InputField Bind(InputField field, string key)
     {
         if (field.Placeholder is { } placeholder) Bind(placeholder, key);
-        if (field.Node.Find("Caption")?.GetComponent<Text>() is { } caption) Bind(caption, key);
+        if (field.Node.Find("Caption")?.Get<Text>() is { } caption) Bind(caption, key);
         return field;
     }
 
@@ -84,7 +84,7 @@ public sealed class LocalText : Component
     /// the player's language.</summary>
     public static Text Bind(Text text, string key, params (string Name, object? Value)[] args)
     {
-        var local = text.Node.GetComponent<LocalText>() ?? text.Node.AddComponent(new LocalText { Target = text });
+        var local = text.Node.Get<LocalText>() ?? text.Node.AddComponent(new LocalText { Target = text });
         local.Target = text;
         local.Show(key, args);
         return text;

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Auth;
@@ -14,22 +15,19 @@ namespace Velmora.Client.Tour;
 /// own demo player with the development OTP, and (after the lobby steps) logging out, resetting
 /// the password and logging in again.
 /// </summary>
-public static class AuthTour
+public sealed class AuthTour(ScreenServices client)
 {
     /// <summary>The OTP the embedded development server accepts.</summary>
     public static string DevOtp => Environment.GetEnvironmentVariable("VELMORA_DEV_OTP") is { Length: > 0 } otp ? otp : "123456";
 
-    /// <summary>The mobile number of the demo player a tour registers, kept for the later steps.</summary>
-    private sealed class DemoPlayer
-    {
-        public string Mobile = "";
-    }
-
-    private static string DemoMobile(TourContext t) => t.Game.Service<DemoPlayer>()?.Mobile ?? "";
+    /// <summary>The mobile number of the demo player the tour registers, kept for the later steps.</summary>
+    private string _demoMobile = "";
     public const string DemoPassword = "velmora1";
     public const string NewPassword = "velmora2";
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, ScreenServices client) => new AuthTour(client).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         tours.Add(new TourStep("auth-offline", Offline) { Order = 100 });
         tours.Add(new TourStep("auth-login", LoginForm) { Order = 110 });
@@ -37,7 +35,7 @@ public static class AuthTour
         tours.Add(new TourStep("auth-reset", ResetAndLogIn) { Order = 300 });
     }
 
-    private static IEnumerator OpenAuth(TourContext t)
+    private IEnumerator OpenAuth(TourContext t)
     {
         t.Game.Scenes.Load(AuthScene.Name);
         yield return t.WaitForScene(AuthScene.Name);
@@ -45,11 +43,11 @@ public static class AuthTour
         yield return TourActions.WaitPopupGone(t);
     }
 
-    private static IEnumerator Offline(TourContext t)
+    private IEnumerator Offline(TourContext t)
     {
-        var url = t.Game.Config().ServerUrl;
+        var url = client.Config.ServerUrl;
         // Nothing listens on port 9 of this machine: the start-up check cannot reach a backend.
-        t.Game.Config().ServerUrl = "http://127.0.0.1:9/";
+        client.Config.ServerUrl = "http://127.0.0.1:9/";
         try
         {
             t.Game.Scenes.Load(AuthScene.Name);
@@ -60,11 +58,11 @@ public static class AuthTour
         }
         finally
         {
-            t.Game.Config().ServerUrl = url;
+            client.Config.ServerUrl = url;
         }
     }
 
-    private static IEnumerator LoginForm(TourContext t)
+    private IEnumerator LoginForm(TourContext t)
     {
         yield return OpenAuth(t);
         yield return TourActions.Fill(t, "LoginForm/Mobile", "9876543210");
@@ -72,12 +70,12 @@ public static class AuthTour
         yield return t.Screenshot("auth-login");
     }
 
-    private static IEnumerator Registration(TourContext t)
+    private IEnumerator Registration(TourContext t)
     {
         yield return OpenAuth(t);
-        t.Game.AddService(new DemoPlayer { Mobile = "9" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture) });
+        _demoMobile = "9" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
         yield return TourActions.Tap(t, "RegisterTab");
-        yield return TourActions.Fill(t, "RegisterForm/Mobile", DemoMobile(t));
+        yield return TourActions.Fill(t, "RegisterForm/Mobile", _demoMobile);
         yield return TourActions.Fill(t, "RegisterForm/Password", DemoPassword);
         yield return TourActions.Fill(t, "RegisterForm/ConfirmPassword", DemoPassword);
         yield return TourActions.Tap(t, "RegisterForm/GetOtp");
@@ -89,7 +87,7 @@ public static class AuthTour
         yield return t.WaitForScene(LobbyScene.Name, 20f);
     }
 
-    private static IEnumerator ResetAndLogIn(TourContext t)
+    private IEnumerator ResetAndLogIn(TourContext t)
     {
         if (t.Game.Scenes.ActiveScene == LobbyScene.Name)
         {
@@ -99,7 +97,7 @@ public static class AuthTour
         }
         yield return OpenAuthAfterLogout(t);
         yield return TourActions.Tap(t, "LoginForm/Forgot");
-        yield return TourActions.Fill(t, "ResetForm/Mobile", DemoMobile(t));
+        yield return TourActions.Fill(t, "ResetForm/Mobile", _demoMobile);
         yield return TourActions.Tap(t, "ResetForm/SendResetOtp");
         yield return t.WaitUntil(() => NodePath.InGame(t.Game, "ResetForm/ResetContainer") is { ActiveInHierarchy: true }, 20f, "the reset OTP");
         yield return TourActions.Fill(t, "ResetContainer/Otp", DevOtp);
@@ -111,13 +109,13 @@ public static class AuthTour
         yield return t.WaitForText(t.Game.Texts()["server.password_updated"], 20f);
         yield return TourActions.WaitPopupGone(t);
         yield return TourActions.Tap(t, "BackToLogin");
-        yield return TourActions.Fill(t, "LoginForm/Mobile", DemoMobile(t));
+        yield return TourActions.Fill(t, "LoginForm/Mobile", _demoMobile);
         yield return TourActions.Fill(t, "LoginForm/Password", NewPassword);
         yield return TourActions.Tap(t, "LoginForm/Login");
         yield return t.WaitForScene(LobbyScene.Name, 20f);
     }
 
-    private static IEnumerator OpenAuthAfterLogout(TourContext t)
+    private IEnumerator OpenAuthAfterLogout(TourContext t)
     {
         yield return t.WaitForScene(AuthScene.Name, 20f);
         yield return t.WaitUntil(() => NodePath.InGame(t.Game, "ConnectingPanel") is not { ActiveSelf: true }, 20f, "the start-up check");

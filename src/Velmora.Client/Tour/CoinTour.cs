@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Auth;
@@ -16,16 +17,19 @@ namespace Velmora.Client.Tour;
 /// other step and puts the money backend's address, edition and automatic login back when done,
 /// so it changes none of their pictures.
 /// </summary>
-public static class CoinTour
+public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
 {
     public const int Order = 900;
 
-    public static void Register(TourRegistry tours) =>
+    public static void Register(TourRegistry tours, ScreenServices client, ICoinTourBackend? coinTour) =>
+        new CoinTour(client, coinTour).Add(tours);
+
+    private void Add(TourRegistry tours) =>
         tours.Add(new TourStep("lobby-coins", Lobby) { Order = Order, TimeoutSeconds = 180f });
 
-    private static IEnumerator Lobby(TourContext t)
+    private IEnumerator Lobby(TourContext t)
     {
-        if (t.Game.Service<ICoinTourBackend>() is not { } backend)
+        if (coinTour is not { } backend)
         {
             t.Game.Log.Info("Tour", "lobby-coins: no coin backend to start (another backend was given); skipped");
             yield break;
@@ -34,13 +38,13 @@ public static class CoinTour
         yield return t.WaitUntil(() => start.IsCompleted, 60f, "the coin backend to start");
         var url = start.Result;
 
-        var config = t.Game.Config();
+        var config = client.Config;
         var settings = t.Game.Settings;
         var (moneyUrl, moneyEdition) = (config.ServerUrl, config.Edition);
         var autoLogin = settings.GetString(ClientSession.AutoLoginKey, "");
         var autoLoginToken = settings.GetString(ClientSession.AutoLoginTokenKey, "");
         config.ServerUrl = url;
-        t.Game.Session().ForgetAutoLogin();
+        client.Session.ForgetAutoLogin();
         try
         {
             t.Game.Scenes.Load(AuthScene.Name);
@@ -63,7 +67,7 @@ public static class CoinTour
             yield return t.WaitUntil(() => NodePath.InGame(t.Game, "LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the loading bar");
             if (NodePath.InGame(t.Game, "ReferralBonusPopup") is { ActiveInHierarchy: true }) yield return TourActions.Tap(t, "ReferralBonusPopup/Card/GotIt");
             yield return t.WaitUntil(() => NodePath.Find(root, "PublicTables/Content") is { ChildCount: > 0 }, 20f, "the tables");
-            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.GetComponent<Money.DailyGrant>() is { Grant: not null }, 20f, "the daily grant");
+            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { Grant: not null }, 20f, "the daily grant");
             yield return t.WaitFrames(10);
             yield return TourActions.WaitPopupGone(t);
             yield return t.Screenshot("lobby-coins");
@@ -71,9 +75,9 @@ public static class CoinTour
             // Today's grant collected: the popup tells the new balance and the entry counts down.
             yield return TourActions.Tap(t, MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
             // The words between the grant and the balance, in the tour's language.
-            var said = t.Game.Texts()["grant.collected"];
+            var said = client.Texts["grant.collected"];
             yield return t.WaitForText(said[(said.IndexOf('}') + 1)..said.LastIndexOf('{')], 20f);
-            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.GetComponent<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
+            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { IsDue: false }, 20f, "the countdown");
             yield return t.WaitFrames(10);
             yield return t.Screenshot("lobby-coins-collected");
         }

@@ -71,6 +71,6 @@ public static class HistoryTour
         yield return TourActions.WaitPopupGone(t);
         yield return t.Screenshot("history-dice");
         foreach (var popup in new[] { MatchHistoryPanel.MatchName, MatchHistoryPanel.ListName, "ProfilePanel" })
-            NodePath.Find(t.Game.Scenes.Root!, popup)?.SetActive(false);
+            NodePath.Find(t.Game.Scenes.Root!, popup)?.SetVisible(false);
     }
 }

@@ -25,7 +25,7 @@ public static class LobbyTour
 
     private static bool Shown(TourContext t, string path) => NodePath.InGame(t.Game, path) is { ActiveInHierarchy: true };
 
-    private static void Close(TourContext t, string popup) => NodePath.Find(Root(t), popup)?.SetActive(false);
+    private static void Close(TourContext t, string popup) => NodePath.Find(Root(t), popup)?.SetVisible(false);
 
     private static IEnumerator Home(TourContext t)
     {

@@ -13,11 +13,13 @@ namespace Velmora.Client.Tour;
 /// client of its own in this program, logged in through the backend) joins it, the demo player
 /// starts the match, and both talk in the match scene's chat.
 /// </summary>
-public static class MatchTour
+public sealed class MatchTour(IMoneyTourOperator? tourOperator)
 {
     public const int Order = 290;
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, IMoneyTourOperator? tourOperator) => new MatchTour(tourOperator).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         var opponent = new TourHelperPlayer(PawnType.green);
         tours.Add(new TourStep("lobby-room", t => Room(t, opponent)) { Order = Order });
@@ -26,9 +28,9 @@ public static class MatchTour
 
     private static LobbyUI? Lobby(TourContext t) => ClientObjects.InScene<LobbyUI>(t.Game);
 
-    private static IEnumerator Room(TourContext t, TourHelperPlayer opponent)
+    private IEnumerator Room(TourContext t, TourHelperPlayer opponent)
     {
-        var op = t.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
+        var op = tourOperator ?? throw new InvalidOperationException("the room step needs the backend the program runs itself");
         yield return t.WaitForScene(LobbyScene.Name, 20f);
         yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         yield return TourActions.WaitPopupGone(t);

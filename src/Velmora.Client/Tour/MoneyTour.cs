@@ -16,7 +16,7 @@ namespace Velmora.Client.Tour;
 /// rejected, pending), tournaments, notice, tasks, referrals, the spin result and the
 /// matchmaking panel. Registered once with the other tour steps: <c>MoneyTour.Register()</c>.
 /// </summary>
-public static class MoneyTour
+public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOperator)
 {
     /// <summary>After the lobby steps (200-250), before the account reset (300) and the offline game (400).</summary>
     public const int FirstOrder = 260;
@@ -24,7 +24,10 @@ public static class MoneyTour
 
     /// <summary>The operator of the backend the program runs itself; the history step needs it.</summary>
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, ScreenServices client, IMoneyTourOperator? tourOperator) =>
+        new MoneyTour(client, tourOperator).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         (string Name, Func<TourContext, IEnumerator> Run)[] steps =
         [
@@ -33,7 +36,7 @@ public static class MoneyTour
             ("lobby-recharge", Recharge),
             ("lobby-withdrawal", WithdrawalScreenStep),
             ("lobby-history", History),
-            ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", c.Game.Texts()["tournament.join"])),
+            ("lobby-tournaments", c => Open(c, TournamentsScreen.Name, "lobby-tournaments", client.Texts["tournament.join"])),
             ("lobby-notice", c => Open(c, NoticeScreen.Name, "lobby-notice")),
             ("lobby-tasks", Tasks),
             ("lobby-referrals", Referrals),
@@ -44,7 +47,7 @@ public static class MoneyTour
             if (!tours.Has(steps[i].Name)) tours.Add(new TourStep(steps[i].Name, steps[i].Run) { Order = FirstOrder + i });
     }
 
-    private static IEnumerator Open(TourContext c, string screen, string picture, string? waitFor = null)
+    private IEnumerator Open(TourContext c, string screen, string picture, string? waitFor = null)
     {
         yield return CloseAll(c);
         yield return OpenScreen(c, screen);
@@ -54,7 +57,7 @@ public static class MoneyTour
     }
 
     /// <summary>Taps the menu button of a screen and waits until the screen shows.</summary>
-    private static IEnumerator OpenScreen(TourContext c, string screen)
+    private IEnumerator OpenScreen(TourContext c, string screen)
     {
         var button = c.Find("Open" + screen);
         if (button is not null)
@@ -63,7 +66,7 @@ public static class MoneyTour
         yield return c.WaitUntil(() => c.Find(screen) is { ActiveInHierarchy: true }, 3f, "the screen " + screen);
     }
 
-    private static IEnumerator Gateways(TourContext c)
+    private IEnumerator Gateways(TourContext c)
     {
         yield return CloseAll(c);
         yield return OpenScreen(c, ShopScreen.Name);
@@ -74,7 +77,7 @@ public static class MoneyTour
 
     /// <summary>PayUPI for the shop's amount; the sandbox page is paid as a player would pay it,
     /// and the lobby's wallet shows the new total once the polling notices it.</summary>
-    private static IEnumerator Recharge(TourContext c)
+    private IEnumerator Recharge(TourContext c)
     {
         if (c.Find("GatewayPanel") is not { ActiveInHierarchy: true })
         {
@@ -82,7 +85,7 @@ public static class MoneyTour
             yield return OpenScreen(c, ShopScreen.Name);
             yield return c.Tap("Buy");
         }
-        var before = c.Game.Session().Wallet;
+        var before = client.Session.Wallet;
         yield return c.Tap("Gateway0");
         string? page = null;
         yield return c.WaitUntil(() => (page = PaymentPage(c)) is not null, 20f, "the payment page address");
@@ -92,20 +95,20 @@ public static class MoneyTour
         var pay = HttpRequest.Post(page!.TrimEnd('/') + "/pay", null);
         yield return pay.Send(c.Game);
         if (!pay.IsSuccess) throw new InvalidOperationException("the sandbox page did not take the payment: " + pay.Error);
-        c.Game.Service<StatusToast>()?.Off();
+        client.Toast.Off();
         ClientObjects.InScene<PaymentCard>(c.Game)?.Close();
         yield return CloseAll(c);
-        yield return c.WaitUntil(() => c.Game.Session().Wallet > before, 20f, "the wallet to show the payment");
+        yield return c.WaitUntil(() => client.Session.Wallet > before, 20f, "the wallet to show the payment");
         yield return c.WaitSeconds(0.5f);
         yield return c.Screenshot("lobby-recharged");
     }
 
     /// <summary>The payment page on the payment card, in the status popup (no address handler on
     /// this machine and no card) or the one handed to the system, taken from the device log.</summary>
-    private static string? PaymentPage(TourContext c)
+    private string? PaymentPage(TourContext c)
     {
         if (ClientObjects.InScene<PaymentCard>(c.Game) is { IsShown: true, Page.Length: > 0 } card) return card.Page;
-        if (c.Game.Service<StatusToast>()?.TextObj?.Content is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
+        if (client.Toast.TextObj?.Content is { } shown && shown.StartsWith("http", StringComparison.Ordinal)
             && shown.Contains("/pay/", StringComparison.Ordinal))
             return shown.Trim();
         const string marker = "Opening Payment URL: ";
@@ -114,12 +117,12 @@ public static class MoneyTour
     }
 
     /// <summary>Winnings for the demo player from the operator, then a UPI id through the form.</summary>
-    private static IEnumerator WithdrawalScreenStep(TourContext c)
+    private IEnumerator WithdrawalScreenStep(TourContext c)
     {
-        var op = c.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
+        var op = tourOperator ?? throw new InvalidOperationException("the withdrawal steps need the backend the program runs itself");
         yield return CloseAll(c);
-        op.Credit(c.Game.Session().MobileNumber ?? "", 0, 2500);
-        if (c.Game.Rest() is { } apis)
+        op.Credit(client.Session.MobileNumber ?? "", 0, 2500);
+        if (client.Rest is { } apis)
         {
             var fetch = apis.StartRoutine(apis.FetchWalletData());
             yield return c.WaitUntil(() => fetch.IsDone, 20f, "the wallet");
@@ -128,16 +131,16 @@ public static class MoneyTour
         yield return TourActions.Tap(c, "PayoutCard/AddUpiButton");
         yield return TourActions.Fill(c, "AddUpiPanel/Card/Input0", DemoUpi);
         yield return TourActions.Tap(c, "AddUpiPanel/Card/Save");
-        yield return c.WaitForText(c.Game.Texts()["withdraw.upi_added"], 20f);
+        yield return c.WaitForText(client.Texts["withdraw.upi_added"], 20f);
         yield return WaitPopupGone(c);
         yield return c.WaitSeconds(0.3f);
         yield return c.Screenshot("lobby-withdrawal");
     }
 
     /// <summary>Three requests through the screen; the operator approves the first and rejects the second.</summary>
-    private static IEnumerator History(TourContext c)
+    private IEnumerator History(TourContext c)
     {
-        var op = c.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
+        var op = tourOperator ?? throw new InvalidOperationException("the history step needs the backend the program runs itself");
         if (c.Find(WithdrawalScreen.Name) is not { ActiveInHierarchy: true })
         {
             yield return CloseAll(c);
@@ -147,41 +150,41 @@ public static class MoneyTour
         {
             yield return TourActions.Fill(c, "BalanceCard/RequestAmount", amount);
             yield return TourActions.Tap(c, "BalanceCard/Submit");
-            yield return c.WaitForText(c.Game.Texts()["withdraw.request_sent"], 20f);
+            yield return c.WaitForText(client.Texts["withdraw.request_sent"], 20f);
             yield return WaitPopupGone(c);
         }
-        op.DecideWithdrawals(c.Game.Session().MobileNumber ?? "");
+        op.DecideWithdrawals(client.Session.MobileNumber ?? "");
         yield return c.Tap("FetchRequests");
-        yield return c.WaitForText(c.Game.Texts()["withdraw.status.rejected"], 20f);
+        yield return c.WaitForText(client.Texts["withdraw.status.rejected"], 20f);
         yield return c.WaitSeconds(0.4f);
         yield return c.Screenshot("lobby-history");
     }
 
     /// <summary>Today's matches for the demo player (12 played, 6 won), then the panels.</summary>
-    private static IEnumerator Tasks(TourContext c)
+    private IEnumerator Tasks(TourContext c)
     {
-        c.Game.Service<IMoneyTourOperator>()?.RecordMatches(c.Game.Session().PlayerId ?? "", 12, 6);
+        tourOperator?.RecordMatches(client.Session.PlayerId ?? "", 12, 6);
         yield return Open(c, TasksScreen.Name, "lobby-tasks", "✓");
     }
 
     /// <summary>Two players below the demo player recharge, so it earns on both levels.</summary>
-    private static IEnumerator Referrals(TourContext c)
+    private IEnumerator Referrals(TourContext c)
     {
-        c.Game.Service<IMoneyTourOperator>()?.AddReferredRecharges(c.Game.Session().ReferralCode ?? "");
-        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", c.Game.Service<IMoneyTourOperator>() is null ? null : ReferralTexts.Level(c.Game.Texts(), 2));
+        tourOperator?.AddReferredRecharges(client.Session.ReferralCode ?? "");
+        yield return Open(c, ReferralsScreen.Name, "lobby-referrals", tourOperator is null ? null : ReferralTexts.Level(client.Texts, 2));
     }
 
-    private static IEnumerator Spin(TourContext c)
+    private IEnumerator Spin(TourContext c)
     {
         yield return CloseAll(c);
         yield return OpenScreen(c, SpinScreen.Name);
         // A fixed draw for the picture: the wheel stops with a sector's middle under the pointer.
-        if (c.Find(SpinScreen.Name)?.GetComponent<Spinner>() is { } spinner) spinner.DrawDegrees = () => 225;
+        if (c.Find(SpinScreen.Name)?.Get<Spinner>() is { } spinner) spinner.DrawDegrees = () => 225;
         yield return c.Tap("SpinButton");
-        yield return c.WaitForText(c.Game.Texts().Format("spin.okay_in", ("seconds", ""))[..^1], 10f);
+        yield return c.WaitForText(client.Texts.Format("spin.okay_in", ("seconds", ""))[..^1], 10f);
         yield return c.Screenshot("lobby-spin");
         // The popup closes by itself; the result stays under the button.
-        yield return c.WaitUntil(() => c.Find(SpinScreen.Name)?.GetComponent<Spinner>()?.PopupPanel is not { ActiveSelf: true }, 5f, "the spin popup to close");
+        yield return c.WaitUntil(() => c.Find(SpinScreen.Name)?.Get<Spinner>()?.PopupPanel is not { ActiveSelf: true }, 5f, "the spin popup to close");
         yield return c.Screenshot("lobby-spin-result");
     }
 
@@ -192,7 +195,7 @@ public static class MoneyTour
     /// A quick match of four at ₹10: the stake check passes and the search panel opens, then two other players search at
     /// the same table through the backend and their seats fill. The search stops before a fourth is found.
     /// </summary>
-    private static IEnumerator Matchmaking(TourContext c)
+    private IEnumerator Matchmaking(TourContext c)
     {
         yield return CloseAll(c);
         var helpers = new[] { new TourHelperPlayer(PawnType.green), new TourHelperPlayer(PawnType.red) };
@@ -201,7 +204,7 @@ public static class MoneyTour
             yield return TourActions.Tap(c, "PlayerCount/Players4/Button");
             ClientObjects.InScene<LobbyUI>(c.Game)?.StartQuickMatchmaking(SearchStake);
             yield return c.WaitUntil(() => c.Find(MatchmakingScreen.Name) is { ActiveInHierarchy: true }, 20f, "the matchmaking panel");
-            if (c.Game.Service<IMoneyTourOperator>() is { } op && c.Find(MatchmakingScreen.Name)?.GetComponent<MatchMakingPanel>() is { } panel)
+            if (tourOperator is { } op && c.Find(MatchmakingScreen.Name)?.Get<MatchMakingPanel>() is { } panel)
             {
                 for (int i = 0; i < helpers.Length; i++)
                 {
@@ -226,18 +229,18 @@ public static class MoneyTour
         }
     }
 
-    private static IEnumerator WaitPopupGone(TourContext c)
+    private IEnumerator WaitPopupGone(TourContext c)
     {
-        c.Game.Service<StatusToast>()?.Off();
+        client.Toast.Off();
         yield return c.WaitFrames(2);
     }
 
-    private static IEnumerator CloseAll(TourContext c)
+    private IEnumerator CloseAll(TourContext c)
     {
         foreach (var name in new[] { ShopScreen.Name, WithdrawalScreen.Name, TournamentsScreen.Name, NoticeScreen.Name, TasksScreen.Name, ReferralsScreen.Name, SpinScreen.Name })
-            c.Find(name)?.SetActive(false);
+            c.Find(name)?.SetVisible(false);
         // A status message from the step before lies over the menu until it times out.
-        yield return c.WaitUntil(() => c.Game.Service<StatusToast>()?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
+        yield return c.WaitUntil(() => client.Toast.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
         yield return c.WaitFrames(2);
     }
 }

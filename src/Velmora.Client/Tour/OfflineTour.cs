@@ -11,11 +11,16 @@ namespace Velmora.Client.Tour;
 /// a stack on a safe cell (thrown with a scripted die), a captured piece in flight, a piece
 /// arriving at its destination and the game-over ranking.
 /// </summary>
-public static class OfflineTour
+/// <param name="session">the session whose offline mode the tour resets; none for the offline scene on its own.</param>
+/// <param name="toast">the status popup the tour clears before it taps; none for the offline scene on its own.</param>
+public sealed class OfflineTour(ClientSession? session, StatusToast? toast)
 {
     public const int Order = 700;
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, ClientSession? session = null, StatusToast? toast = null) =>
+        new OfflineTour(session, toast).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         tours.Add(new TourStep("offline-select", Select) { Order = Order });
         tours.Add(new TourStep("offline-names", Names) { Order = Order + 1 });
@@ -25,13 +30,13 @@ public static class OfflineTour
         tours.Add(new TourStep("offline-gameover", GameOver) { Order = Order + 5 });
     }
 
-    private static IEnumerator Select(TourContext t)
+    private IEnumerator Select(TourContext t)
     {
-        if (t.Game.Service<ClientSession>() is { } session) session.OfflineBotMode = false;
+        if (session is not null) session.OfflineBotMode = false;
         t.Game.Scenes.Load(OfflineScene.Name);
         yield return t.WaitForScene(OfflineScene.Name);
         yield return t.WaitFrames(2);
-        t.Game.Service<StatusToast>()?.Off(); // a message left by an earlier screen would cover Play
+        toast?.Off(); // a message left by an earlier screen would cover Play
         yield return t.Tap("Players4");
         yield return t.WaitSeconds(0.3f);
         yield return t.Screenshot("offline-select");
@@ -39,7 +44,7 @@ public static class OfflineTour
 
     private static readonly string[] TourNames = ["Asha", "Ravi", "Meera", "Kabir"];
 
-    private static IEnumerator Names(TourContext t)
+    private IEnumerator Names(TourContext t)
     {
         if (ClientObjects.InScene<GameLogic>(t.Game) is { } logic) logic.DiceSource = new ScriptedDiceSource(seed: 3);
         yield return t.Tap("Play");
@@ -55,7 +60,7 @@ public static class OfflineTour
         yield return t.Screenshot("offline-names");
     }
 
-    private static Node Row(TourContext t, int p) => t.Find("Row" + p) ?? throw new InvalidOperationException("no name row " + p);
+    private Node Row(TourContext t, int p) => t.Find("Row" + p) ?? throw new InvalidOperationException("no name row " + p);
 
     /// <summary>Throws and taps that end with player 0 and player 1 sharing player 1's entry cell.</summary>
     private static readonly (int Draw, int Player, int Piece)[] Script =
@@ -67,7 +72,7 @@ public static class OfflineTour
         (6, 0, 0),
     ];
 
-    private static IEnumerator InGame(TourContext t)
+    private IEnumerator InGame(TourContext t)
     {
         yield return t.Tap("Start");
         var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
@@ -94,7 +99,7 @@ public static class OfflineTour
 
     /// <summary>Player 0 throws a 3 onto a piece of player 1 (a plain cell); the picture freezes
     /// the captured piece halfway home.</summary>
-    private static IEnumerator Capture(TourContext t)
+    private IEnumerator Capture(TourContext t)
     {
         var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         yield return t.WaitUntil(() => logic.ActiveWalks == 0 && logic.CurrentGameDice[logic.CurrentPlayer].IsTappable, 20, "a settled board");
@@ -112,7 +117,7 @@ public static class OfflineTour
 
     /// <summary>Player 0 throws a 3 that brings a piece from step 53 to its destination; the
     /// picture shows its burst.</summary>
-    private static IEnumerator Home(TourContext t)
+    private IEnumerator Home(TourContext t)
     {
         var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         yield return t.WaitUntil(() => logic.ActiveWalks == 0 && logic.CurrentGameDice[logic.CurrentPlayer].IsTappable, 20, "a settled board");
@@ -129,13 +134,13 @@ public static class OfflineTour
 
     /// <summary>Once the board is settled, the turn goes back to the player who had it before the
     /// step, so the steps after it see the game as they would without it.</summary>
-    private static IEnumerator HandBack(TourContext t, GameLogic logic, int player)
+    private IEnumerator HandBack(TourContext t, GameLogic logic, int player)
     {
         yield return t.WaitUntil(() => logic.ActiveWalks == 0 && logic.CurrentGameDice[logic.CurrentPlayer].IsTappable, 20, "a settled board");
         logic.GiveTurnTo(player);
     }
 
-    private static IEnumerator ThrowAndChoose(TourContext t, GameLogic logic, int draw, GamePiece piece)
+    private IEnumerator ThrowAndChoose(TourContext t, GameLogic logic, int draw, GamePiece piece)
     {
         var dice = new ScriptedDiceSource();
         logic.DiceSource = dice;
@@ -146,7 +151,7 @@ public static class OfflineTour
     }
 
     /// <summary>A picture of one moment of a motion: the game clock stands still while it is taken.</summary>
-    private static IEnumerator Frozen(TourContext t, string name)
+    private IEnumerator Frozen(TourContext t, string name)
     {
         float scale = t.Game.Clock.TimeScale;
         t.Game.Clock.TimeScale = 0f;
@@ -155,7 +160,7 @@ public static class OfflineTour
         t.Game.Clock.TimeScale = scale;
     }
 
-    private static IEnumerator GameOver(TourContext t)
+    private IEnumerator GameOver(TourContext t)
     {
         var logic = ClientObjects.InScene<GameLogic>(t.Game) ?? throw new InvalidOperationException("no offline game");
         // Three players one throw away from finishing, in the order they will finish.

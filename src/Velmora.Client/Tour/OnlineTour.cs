@@ -12,13 +12,15 @@ namespace Velmora.Client.Tour;
 /// bot (the tour's backend plays every match the same way): the search, the board in mid-match,
 /// the chat, and the result once the match is played out.
 /// </summary>
-public static class OnlineTour
+public sealed class OnlineTour(OnlineMatch match, TextCatalogues texts)
 {
     public const int Order = 650;
     /// <summary>Dice thrown before the mid-match picture.</summary>
     public const int DiceBeforePicture = 40;
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, OnlineMatch match, TextCatalogues texts) => new OnlineTour(match, texts).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         tours.Add(new TourStep("online-matchmaking", Matchmaking) { Order = Order });
         tours.Add(new TourStep("online-game", MidMatch) { Order = Order + 1 });
@@ -29,7 +31,7 @@ public static class OnlineTour
     private static OnlineGame? Board(TourContext t) =>
         t.Game.Scenes.ActiveScene == GameScene.Name ? ClientObjects.InScene<OnlineGame>(t.Game) : null;
 
-    private static IEnumerator Matchmaking(TourContext t)
+    private IEnumerator Matchmaking(TourContext t)
     {
         if (t.Game.Scenes.ActiveScene != LobbyScene.Name)
         {
@@ -50,12 +52,12 @@ public static class OnlineTour
         yield return t.Screenshot("online-matchmaking");
     }
 
-    private static IEnumerator MidMatch(TourContext t)
+    private IEnumerator MidMatch(TourContext t)
     {
         yield return t.WaitForScene(GameScene.Name, 30f);
         yield return t.WaitUntil(() => Board(t) is { IsStarted: true }, 10f, "the board");
         t.Game.Clock.TimeScale = 4f;
-        yield return Play(t, () => (t.Game.Service<MatchEvents>()?.SeenDice.Count ?? 0) >= DiceBeforePicture, 90f);
+        yield return Play(t, () => (match.Events?.SeenDice.Count ?? 0) >= DiceBeforePicture, 90f);
         // The player's turn again: the die shows its face and waits for a tap.
         yield return t.WaitUntil(() => Board(t) is { } b && !b.IsBusy && b.CanRollDice && b.CurrentPlayersChance == b.LocalPlayer
             && !b.Dice.Any(d => d is { IsRolling: true }), 30f, "the player's turn");
@@ -65,7 +67,7 @@ public static class OnlineTour
     }
 
     /// <summary>Taps the die on the player's turn and the first highlighted pawn when there is a choice, until <paramref name="done"/>.</summary>
-    private static IEnumerator Play(TourContext t, Func<bool> done, float timeoutSeconds)
+    private IEnumerator Play(TourContext t, Func<bool> done, float timeoutSeconds)
     {
         double until = t.Game.Clock.RealTime + timeoutSeconds;
         while (!done())
@@ -90,7 +92,7 @@ public static class OnlineTour
         }
     }
 
-    private static IEnumerator Chat(TourContext t)
+    private IEnumerator Chat(TourContext t)
     {
         yield return t.Tap("ChatButton");
         yield return t.Tap("Phrase1");
@@ -99,14 +101,14 @@ public static class OnlineTour
         yield return t.WaitSeconds(0.3f);
         yield return t.Tap("Sticker2");
         // The phrase shows in the player's language.
-        yield return t.WaitForText(t.Game.Texts()["chat.phrase.3"], 10f);
+        yield return t.WaitForText(texts["chat.phrase.3"], 10f);
         yield return t.WaitSeconds(1.2f);
         yield return t.Screenshot("online-chat");
         yield return t.Tap("ChatButton");
     }
 
     /// <summary>The match is played out: the first player with every pawn home wins.</summary>
-    private static IEnumerator Result(TourContext t)
+    private IEnumerator Result(TourContext t)
     {
         t.Game.Clock.TimeScale = 4f;
         yield return Play(t, () => Board(t)?.Result is { IsShown: true }, 400f);

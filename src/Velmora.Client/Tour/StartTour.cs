@@ -15,7 +15,7 @@ public static class StartTour
         if (tour.Game.Scenes.ActiveScene != StartScreen.SceneName) tour.Game.Scenes.Load(StartScreen.SceneName);
         yield return tour.WaitForScene(StartScreen.SceneName);
         yield return tour.WaitForText("Velmora");
-        yield return tour.WaitUntil(() => tour.Game.Scenes.Root?.GetComponent<StartScreen>() is { Status: var s } && !s.StartsWith("Connecting", StringComparison.Ordinal),
+        yield return tour.WaitUntil(() => tour.Game.Scenes.Root?.Get<StartScreen>() is { Status: var s } && !s.StartsWith("Connecting", StringComparison.Ordinal),
             what: "the server check");
         yield return tour.WaitFrames(10);
         yield return tour.Screenshot("start");

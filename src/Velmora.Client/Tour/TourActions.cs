@@ -20,12 +20,13 @@ internal static class TourActions
     internal static IEnumerator Fill(TourContext t, string path, string text)
     {
         yield return Tap(t, path);
-        var field = Need(t, path).GetComponent<InputField>();
+        var field = Need(t, path).Get<InputField>();
         if (field is not null) field.Text = "";
         yield return t.Type(text);
         yield return t.WaitFrames(2);
     }
 
+    /// <summary>Waits, as a player would, until the status popup's card is no longer on the screen.</summary>
     internal static IEnumerator WaitPopupGone(TourContext t) =>
-        t.WaitUntil(() => t.Game.Service<StatusToast>()?.LogObject is not { ActiveSelf: true }, 10f, "the status popup to close");
+        t.WaitUntil(() => t.Game.PersistentRoot.FindDeep(StatusToast.Label + "/LogObject") is not { ActiveSelf: true }, 10f, "the status popup to close");
 }

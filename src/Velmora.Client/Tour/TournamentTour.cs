@@ -16,7 +16,7 @@ namespace Velmora.Client.Tour;
 /// its screen with the leaderboard, a tournament match against a second player with its banner and the points on the
 /// result, and the tournament's result once the operator has closed it.
 /// </summary>
-public static class TournamentTour
+public sealed class TournamentTour(ScreenServices client, IMoneyTourOperator? tourOperator)
 {
     /// <summary>After the private room's match (290-291), before the account reset (300).</summary>
     public const int Order = 292;
@@ -27,7 +27,10 @@ public static class TournamentTour
         public TourHelperPlayer Opponent = new(PawnType.blue);
     }
 
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, ScreenServices client, IMoneyTourOperator? tourOperator) =>
+        new TournamentTour(client, tourOperator).Add(tours);
+
+    private void Add(TourRegistry tours)
     {
         var state = new State();
         tours.Add(new TourStep("lobby-tournament-board", t => Board(t, state)) { Order = Order });
@@ -35,21 +38,21 @@ public static class TournamentTour
         tours.Add(new TourStep("lobby-tournament-result", t => Result(t, state)) { Order = Order + 2 });
     }
 
-    private static IMoneyTourOperator Operator(TourContext t) =>
-        t.Game.Service<IMoneyTourOperator>() ?? throw new InvalidOperationException("the tournament steps need the backend the program runs itself");
+    private IMoneyTourOperator Operator(TourContext t) =>
+        tourOperator ?? throw new InvalidOperationException("the tournament steps need the backend the program runs itself");
 
-    private static TournamentBoard BoardOf(TourContext t) =>
+    private TournamentBoard BoardOf(TourContext t) =>
         ClientObjects.InScene<TournamentBoard>(t.Game) ?? throw new InvalidOperationException("no tournament screen");
 
-    private static IEnumerator Board(TourContext t, State state)
+    private IEnumerator Board(TourContext t, State state)
     {
         var op = Operator(t);
         yield return t.WaitForScene(LobbyScene.Name, 20f);
         yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         yield return TourActions.WaitPopupGone(t);
         state.Id = op.SeedTournament();
-        op.Credit(t.Game.Session().MobileNumber ?? "", 100, 0);
-        var apis = t.Game.Rest() ?? throw new InvalidOperationException("no REST client");
+        op.Credit(client.Session.MobileNumber ?? "", 100, 0);
+        var apis = client.Rest;
         var join = apis.StartRoutine(apis.JoinTournament(state.Id));
         yield return t.WaitUntil(() => join.IsDone, 20f, "the join");
         yield return TourActions.WaitPopupGone(t);
@@ -60,7 +63,7 @@ public static class TournamentTour
         yield return t.Screenshot("lobby-tournament-board");
     }
 
-    private static IEnumerator Match(TourContext t, State state)
+    private IEnumerator Match(TourContext t, State state)
     {
         var op = Operator(t);
         var opponent = state.Opponent;
@@ -84,7 +87,7 @@ public static class TournamentTour
             // The second player leaves: the demo player wins and sees the points and his new rank.
             socket.LeaveGame();
             yield return t.WaitUntil(() => opponent.Pump() && ClientObjects.InScene<OnlineGame>(t.Game)?.Result is { IsShown: true } r &&
-                r.Amount.Content.Contains(RankWords(t), StringComparison.Ordinal), 30f, "the tournament match's result");
+                r.Amount.Content.Contains(RankWords(), StringComparison.Ordinal), 30f, "the tournament match's result");
             yield return t.WaitSeconds(0.5f);
             yield return t.Screenshot("tournament-match-result");
             yield return t.Tap(ClientObjects.InScene<OnlineGame>(t.Game)!.Result!.Back.Node);
@@ -96,7 +99,7 @@ public static class TournamentTour
         }
     }
 
-    private static IEnumerator Result(TourContext t, State state)
+    private IEnumerator Result(TourContext t, State state)
     {
         yield return t.WaitUntil(() => t.Find("LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the lobby");
         Operator(t).CloseTournament(state.Id);
@@ -105,16 +108,16 @@ public static class TournamentTour
         yield return t.WaitUntil(() => board.View is { Status: "completed" } && board.Board.Count > 0 && board.Board[0].Prize is not null, 20f,
             "the tournament's result");
         yield return TourActions.WaitPopupGone(t);
-        t.Find("TournamentNewsPopup")?.SetActive(false);
+        t.Find("TournamentNewsPopup")?.SetVisible(false);
         yield return t.WaitSeconds(1f);
         yield return t.Screenshot("lobby-tournament-result");
-        board.Node.SetActive(false);
+        board.Node.SetVisible(false);
     }
 
     /// <summary>The words between a match's points and the rank the result adds once the tournament says it: " · Rank ".</summary>
-    private static string RankWords(TourContext t)
+    private string RankWords()
     {
-        var said = t.Game.Texts()["tournament.match_points_rank"];
+        var said = client.Texts["tournament.match_points_rank"];
         int from = said.IndexOf("{points}", StringComparison.Ordinal) + "{points}".Length;
         return said[from..said.IndexOf("{rank}", StringComparison.Ordinal)];
     }

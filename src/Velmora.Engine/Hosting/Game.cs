@@ -72,6 +72,9 @@ public sealed class Game : IMainThread
     /// <summary>The game's <typeparamref name="T"/>, or null when none was added.</summary>
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The colours the game's widgets are painted with; <see cref="UiStyle.Neutral"/> until the game sets its own.</summary>
+    public UiStyle Style { get; set; } = UiStyle.Neutral;
+
     /// <summary>Scratch space the game's texts lay out with (main thread only).</summary>
     internal TextLayoutBuilder TextLayout { get; } = new();
 
@@ -127,7 +130,7 @@ public sealed class Game : IMainThread
     public bool QuitRequested { get; set; }
 
     /// <summary>Moves a node (a screen object that lives for the whole run) to the persistent root.</summary>
-    public void DontDestroyOnLoad(Node node) => node.SetParent(PersistentRoot, keepWorldPosition: true);
+    public void KeepAcrossScenes(Node node) => node.SetParent(PersistentRoot, keepWorldPosition: true);
 
     /// <summary>Asks the host to save a PNG of the next frame it draws to <paramref name="path"/>
     /// (a full file path). A host without a window records the request and writes nothing.</summary>

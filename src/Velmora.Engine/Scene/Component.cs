@@ -6,7 +6,7 @@ using Velmora.Engine.Routines;
 namespace Velmora.Engine.Scene;
 
 /// <summary>
-/// Behaviour attached to a <see cref="Node"/>. Life cycle: <see cref="Awake"/> when the node is
+/// Behaviour attached to a <see cref="Node"/>. Life cycle: <see cref="OnFirstActive"/> when the node is
 /// first active with the component on it, <see cref="OnEnable"/>/<see cref="OnDisable"/> as it
 /// becomes active or inactive, <see cref="Start"/> before its first update, <see cref="Update"/>
 /// once per frame, <see cref="OnDestroy"/> when it is destroyed. Routines and delayed calls
@@ -50,7 +50,7 @@ public abstract class Component : IRoutineOwner
 
     public string Name => Node.Name;
 
-    protected internal virtual void Awake() { }
+    protected internal virtual void OnFirstActive() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
@@ -62,8 +62,8 @@ public abstract class Component : IRoutineOwner
     /// Components with mutable collections copy them here.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
-    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Node.GetComponentInChildren<T>(includeInactive);
+    public T? Get<T>() where T : class => Node.Get<T>();
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class => Node.GetInChildren<T>(includeInactive);
 
     /// <summary>Starts a routine owned by this component; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator body)

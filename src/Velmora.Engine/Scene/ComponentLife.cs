@@ -4,7 +4,7 @@ using Velmora.Engine.Logging;
 namespace Velmora.Engine.Scene;
 
 /// <summary>
-/// The calls of a component's life cycle: Awake once, OnEnable and OnDisable as it and its node come and go,
+/// The calls of a component's life cycle: OnFirstActive once, OnEnable and OnDisable as it and its node come and go,
 /// OnDestroy at the end. Each call is guarded: a component that throws is logged and isolated, the others go on.
 /// </summary>
 internal static class ComponentLife
@@ -18,7 +18,7 @@ internal static class ComponentLife
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Safe(c, "Awake", static x => x.Awake());
+            Safe(c, "OnFirstActive", static x => x.OnFirstActive());
             if (c.IsDestroyed || !node.ActiveInHierarchy) return;
         }
         if (c.Enabled) Enable(node.Game, c); else Disable(c);

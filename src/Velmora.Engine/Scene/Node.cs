@@ -181,11 +181,13 @@ public sealed class Node
         return false;
     }
 
-    public void SetActive(bool active)
+    /// <summary>Shows or hides the node: a hidden node and everything under it is not drawn, takes
+    /// no input, and its components are disabled until it shows again.</summary>
+    public void SetVisible(bool visible)
     {
-        if (_activeSelf == active) return;
+        if (_activeSelf == visible) return;
         bool was = ActiveInHierarchy;
-        _activeSelf = active;
+        _activeSelf = visible;
         bool now = ActiveInHierarchy;
         if (was != now) PropagateActive(now);
     }
@@ -193,7 +195,7 @@ public sealed class Node
     internal void PropagateActive(bool active)
     {
         if (active && !_activeSelf) return;
-        // Components of this node first, then children: Unity-like order.
+        // Components of this node first, then its children.
         for (int i = 0; i < _components.Count; i++) RefreshComponentState(_components[i]);
         for (int i = 0; i < _children.Count; i++)
         {
@@ -204,7 +206,7 @@ public sealed class Node
 
     // ---- components ------------------------------------------------------------------------
 
-    /// <summary>Adds a component configured by the caller (an object initializer runs before Awake).</summary>
+    /// <summary>Adds a component configured by the caller (an object initializer runs before OnFirstActive).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.Node is not null) throw new InvalidOperationException("component already attached");
@@ -216,45 +218,46 @@ public sealed class Node
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    public T? GetComponent<T>() where T : class
+    /// <summary>The node's first live component that is a <typeparamref name="T"/>, or null.</summary>
+    public T? Get<T>() where T : class
     {
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGet<T>(out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = Get<T>()!;
         return component is not null;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeSelf) return null;
-        var own = GetComponent<T>();
+        var own = Get<T>();
         if (own is not null) return own;
         foreach (var c in _children)
         {
-            var found = c.GetComponentInChildren<T>(includeInactive);
+            var found = c.GetInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    public List<T> GetAllInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
         into ??= new List<T>();
         if (!includeInactive && !_activeSelf) return into;
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var c in _children) c.GetComponentsInChildren(includeInactive, into);
+        foreach (var c in _children) c.GetAllInChildren(includeInactive, into);
         return into;
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetInParent<T>() where T : class
     {
         for (var n = this; n is not null; n = n.Parent)
         {
-            var c = n.GetComponent<T>();
+            var c = n.Get<T>();
             if (c is not null) return c;
         }
         return null;

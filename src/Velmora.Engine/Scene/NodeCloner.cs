@@ -23,7 +23,7 @@ internal static class NodeCloner
             if (original is Component oc) Remap((Component)clone, map);
         foreach (var (original, clone) in map)
             if (original is Component oc) Node.Safe((Component)clone, "OnCloned", c => c.OnCloned(oc));
-        if (parent is not null) copy.SetParent(parent); // runs Awake/OnEnable when the parent is live
+        if (parent is not null) copy.SetParent(parent); // runs OnFirstActive/OnEnable when the parent is live
         return copy;
     }
 

@@ -16,7 +16,7 @@ public sealed class FitToText : Component, ILayoutElement
     public bool FitWidth;
     public float MaxWidth = 900;
 
-    protected internal override void Awake() => Text ??= Node.GetComponentInChildren<Text>(includeInactive: true);
+    protected internal override void OnFirstActive() => Text ??= Node.GetInChildren<Text>(includeInactive: true);
 
     protected internal override void LateUpdate() => UpdateSize();
 

@@ -109,22 +109,22 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         else if (_focused) OnBlur();
     }
 
-    protected internal override void Awake()
+    protected internal override void OnFirstActive()
     {
-        base.Awake();
-        TextComponent ??= Node.Find("Text")?.GetComponent<Text>();
-        Placeholder ??= Node.Find("Placeholder")?.GetComponent<Text>();
+        base.OnFirstActive();
+        TextComponent ??= Node.Find("Text")?.Get<Text>();
+        Placeholder ??= Node.Find("Placeholder")?.Get<Text>();
         if (TextComponent is not null)
         {
             TextComponent.RichText = false;
             TextComponent.Wrap = false;
         }
         _caretNode = FindOrMake("Caret", CurrentCaretColor);
-        _caretNode.SetActive(false);
+        _caretNode.SetVisible(false);
         _selectionNode = FindOrMake("Selection", CurrentSelectionColor);
         _selectionNode.SetSiblingIndex(0); // under the text
-        _selectionNode.SetActive(false);
-        FocusHighlight?.SetActive(false);
+        _selectionNode.SetVisible(false);
+        FocusHighlight?.SetVisible(false);
         _dirty = true;
     }
 
@@ -160,7 +160,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         _focused = true;
         _caret = _text.Length;
         _anchor = -1;
-        FocusHighlight?.SetActive(true);
+        FocusHighlight?.SetVisible(true);
         Touch();
     }
 
@@ -169,8 +169,8 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         if (!_focused) return;
         _focused = false;
         _anchor = -1;
-        FocusHighlight?.SetActive(false);
-        _caretNode?.SetActive(false);
+        FocusHighlight?.SetVisible(false);
+        _caretNode?.SetVisible(false);
         _dirty = true;
         OnEndEdit.Invoke(_text, Node.LogOf(this));
     }
@@ -308,13 +308,13 @@ public sealed class InputField : Selectable, IFocusable, IClipper
             _shownMasked = IsMasked;
             _shown = DisplayText;
             TextComponent.Content = _shown;
-            Placeholder?.Node.SetActive(_text.Length == 0);
+            Placeholder?.Node.SetVisible(_text.Length == 0);
             PlaceCaret();
         }
         if (_caretNode is not null)
         {
             bool on = _focused && !ReadOnly && (Clock.RealTime - _blinkStart) % BlinkPeriod < BlinkPeriod / 2;
-            if (_caretNode.ActiveSelf != on) _caretNode.SetActive(on);
+            if (_caretNode.ActiveSelf != on) _caretNode.SetVisible(on);
         }
     }
 
@@ -340,7 +340,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         var r = tn.LocalRect;
         _caretNode.Size = new Vector2(CaretWidth, m.LineHeight(size));
         _caretNode.Position = new Vector2(tn.Position.X + r.X + AlignOffset() + caretX, tn.Position.Y + r.Center.Y);
-        if (_caretNode.GetComponent<Image>() is { } img) img.Color = CurrentCaretColor;
+        if (_caretNode.Get<Image>() is { } img) img.Color = CurrentCaretColor;
         PlaceSelection(tn.Position.X + r.X + AlignOffset(), tn.Position.Y + r.Center.Y);
     }
 
@@ -350,7 +350,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
     {
         if (_selectionNode is null || TextComponent is null) return;
         bool on = _focused && HasSelection;
-        if (_selectionNode.ActiveSelf != on) _selectionNode.SetActive(on);
+        if (_selectionNode.ActiveSelf != on) _selectionNode.SetVisible(on);
         if (!on) return;
         var m = Game.TextMeasurer;
         float size = TextComponent.FontSize;
@@ -358,7 +358,7 @@ public sealed class InputField : Selectable, IFocusable, IClipper
         float to = m.Measure(_shown.AsSpan(0, DisplayIndex(SelectionEnd)), size, TextComponent.Bold);
         _selectionNode.Size = new Vector2(to - from, m.LineHeight(size));
         _selectionNode.Position = new Vector2(left + (from + to) / 2, y);
-        if (_selectionNode.GetComponent<Image>() is { } img) img.Color = CurrentSelectionColor;
+        if (_selectionNode.Get<Image>() is { } img) img.Color = CurrentSelectionColor;
     }
 
     private float AlignOffset()

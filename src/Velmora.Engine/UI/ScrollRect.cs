@@ -124,7 +124,7 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
 
     protected internal override void OnCloned(Component original) => OnValueChanged = OnValueChanged.Clone();
 
-    private void LayoutContent() => Content?.GetComponent<LayoutGroup>()?.LayoutIfNeeded();
+    private void LayoutContent() => Content?.Get<LayoutGroup>()?.LayoutIfNeeded();
 
     private void SetOffset(Vector2 wanted)
     {
@@ -143,7 +143,7 @@ public sealed class ScrollRect : Component, IClipper, IDragHandler, IScrollHandl
         if (VerticalIndicator is not { } bar || Content is null) return;
         float max = MaxOffset.Y;
         bool show = max > 0.5f;
-        if (bar.ActiveSelf != show) bar.SetActive(show);
+        if (bar.ActiveSelf != show) bar.SetVisible(show);
         if (!show) return;
         var view = Node.LocalRect;
         float h = MathF.Max(view.Height * 0.1f, view.Height * view.Height / MathF.Max(1, Content.Size.Y));

@@ -59,7 +59,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Interactable, enabled and in an active subtree.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
-    protected internal override void Awake()
+    protected internal override void OnFirstActive()
     {
         if (TargetGraphic is null)
         {

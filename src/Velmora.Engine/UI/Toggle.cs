@@ -81,7 +81,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (notify) OnValueChanged.Invoke(false, Node.LogOf(this));
     }
 
-    private void ShowGraphic() => Graphic?.SetActive(_isOn);
+    private void ShowGraphic() => Graphic?.SetVisible(_isOn);
 }
 
 /// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false a tap

@@ -75,7 +75,7 @@ public static partial class Ui
         }
         var t = n.AddComponent(new Toggle { Graphic = check, TargetGraphic = face });
         t.SetIsOnWithoutNotify(isOn);
-        check.SetActive(isOn);
+        check.SetVisible(isOn);
         if (group is not null) t.Group = group;
         if (onValueChanged is not null) t.OnValueChanged.AddListener(onValueChanged);
         return t;

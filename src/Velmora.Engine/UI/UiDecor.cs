@@ -29,7 +29,7 @@ public static partial class Ui
         close.Node.Anchor(1, 0, -24, 24);
         close.OnClick.AddListener(() =>
         {
-            root.SetActive(false);
+            root.SetVisible(false);
             onClose?.Invoke();
         });
         root.AddComponent(new BackKeyClose { CloseControl = close });
@@ -54,7 +54,7 @@ public static partial class Ui
         text.ResizeTextForBestFit = true;
         var t = n.AddComponent(new Toggle { Graphic = on, TargetGraphic = face, AlsoTinted = { text } });
         t.SetIsOnWithoutNotify(isOn);
-        on.SetActive(isOn);
+        on.SetVisible(isOn);
         if (group is not null) t.Group = group;
         if (onValueChanged is not null) t.OnValueChanged.AddListener(onValueChanged);
         return t;

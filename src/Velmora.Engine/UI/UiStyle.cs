@@ -4,8 +4,8 @@ using Velmora.Engine.Scene;
 namespace Velmora.Engine.UI;
 
 /// <summary>
-/// The colours the widget builders of <see cref="Ui"/> paint with. A game installs its own as a
-/// service (<c>game.AddService(style)</c>); a node outside any game, or a game without one, gets
+/// The colours the widget builders of <see cref="Ui"/> paint with. A game is given its own
+/// (<see cref="Game.Style"/>); a node outside any game, or a game given none, gets
 /// <see cref="Neutral"/>: plain greys with a blue accent, so the engine carries no game's look.
 /// </summary>
 public sealed record UiStyle
@@ -54,5 +54,5 @@ public sealed record UiStyle
     };
 
     /// <summary>The style of the game that holds <paramref name="node"/>.</summary>
-    public static UiStyle Of(Node node) => node.Game?.Service<UiStyle>() ?? Neutral;
+    public static UiStyle Of(Node node) => node.Game?.Style ?? Neutral;
 }

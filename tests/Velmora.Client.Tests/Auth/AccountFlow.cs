@@ -24,16 +24,19 @@ public sealed class AccountFlow : IAsyncDisposable
         Server = server;
         ServerFolder = serverFolder;
         Client = new ClientHarness(url);
-        Game.Realtime().SocketManager = Socket;
-        Game.Realtime().ServerRequest = Socket;
-        Game.Scenes.Register(AuthScene.Name, AuthScene.Build);
-        Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        Velmora.Client.Offline.OfflineScene.Register(Game.Scenes);
+        Context.Realtime.SocketManager = Socket;
+        Context.Realtime.ServerRequest = Socket;
+        Game.Scenes.Register(AuthScene.Name, root => AuthScene.Build(root, Client.Context.Services));
+        Game.Scenes.Register(LobbyScene.Name, Client.BuildLobby);
+        Velmora.Client.Offline.OfflineScene.Register(Game.Scenes, Client.Session);
     }
 
     public VelmoraServerHost? Server { get; }
     public string ServerFolder { get; }
     public ClientHarness Client { get; }
+    public ClientContext Context => Client.Context;
+    public Velmora.Client.Session.ClientSession Session => Client.Session;
+    public Velmora.Client.Session.ClientConfig Config => Client.Config;
     public RecordingSocket Socket { get; } = new();
     public HeadlessHost Host => Client.Host;
     public Game Game => Client.Game;
@@ -57,7 +60,7 @@ public sealed class AccountFlow : IAsyncDisposable
     public static AccountFlow Against(string url) => new(null, url, "");
 
     public T Find<T>(string path) where T : class =>
-        Node(path).GetComponent<T>() ?? throw new InvalidOperationException("nothing at " + path);
+        Node(path).Get<T>() ?? throw new InvalidOperationException("nothing at " + path);
 
     public Node Node(string path) => Lookup(path) ?? throw new InvalidOperationException("no node " + path);
 
@@ -128,7 +131,7 @@ public sealed class AccountFlow : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Game.Realtime().Reset();
+        Context.Realtime.Reset();
         Client.Dispose();
         if (Server is not null)
         {

@@ -19,12 +19,12 @@ public class AuthFlowTests
         var mobile = NewMobile();
         flow.RegisterThroughForm(mobile, "secret12");
 
-        Assert.Equal(mobile, flow.Game.Session().MobileNumber);
-        Assert.False(string.IsNullOrEmpty(flow.Game.Session().PlayerId));
-        Assert.False(string.IsNullOrEmpty(flow.Game.Session().SessionToken));
-        Assert.Equal(flow.Game.Session().Id, flow.Client.Settings.GetString(ClientSession.AutoLoginKey));
-        Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").Content == flow.Game.Session().PlayerName));
-        Assert.Contains(flow.Game.Session().PlayerName, flow.Host.Platform.Title);
+        Assert.Equal(mobile, flow.Session.MobileNumber);
+        Assert.False(string.IsNullOrEmpty(flow.Session.PlayerId));
+        Assert.False(string.IsNullOrEmpty(flow.Session.SessionToken));
+        Assert.Equal(flow.Session.Id, flow.Client.Settings.GetString(ClientSession.AutoLoginKey));
+        Assert.True(flow.Until(() => flow.Find<Text>("Header/PlayerName").Content == flow.Session.PlayerName));
+        Assert.Contains(flow.Session.PlayerName, flow.Host.Platform.Title);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount > 0), "no tables");
     }
 
@@ -75,7 +75,7 @@ public class AuthFlowTests
         await using var flow = await AccountFlow.StartAsync();
         flow.OpenAuth();
         var form = path.Split('/')[0];
-        foreach (var f in new[] { "LoginForm", "RegisterForm", "ResetForm" }) flow.Node("FormsCard/" + f).SetActive(f == form);
+        foreach (var f in new[] { "LoginForm", "RegisterForm", "ResetForm" }) flow.Node("FormsCard/" + f).SetVisible(f == form);
         flow.Host.Step();
 
         flow.Fill(path, "9876543210123");
@@ -94,13 +94,13 @@ public class AuthFlowTests
         flow.Game.Texts().Choose(language);
         var mobile = NewMobile();
         if (registered) await flow.RegisterDirectAsync(mobile, "secret12");
-        flow.Game.Session().Reset();
+        flow.Session.Reset();
         flow.OpenAuth();
         flow.Fill("LoginForm/Mobile", mobile);
         flow.Fill("LoginForm/Password", password);
         flow.Tap("LoginForm/Login");
         Assert.True(flow.Until(() => flow.Popup == expected), "log: " + flow.LogTail);
-        Assert.Equal("", flow.Game.Session().PlayerId);
+        Assert.Equal("", flow.Session.PlayerId);
         Assert.Equal(AuthScene.Name, flow.Game.Scenes.ActiveScene);
     }
 
@@ -117,7 +117,7 @@ public class AuthFlowTests
         flow.Host.Type("secret12");
         flow.Host.Press(Keys.Enter);
         Assert.True(flow.Until(() => flow.Game.Scenes.ActiveScene == LobbyScene.Name), "log: " + flow.LogTail);
-        Assert.Equal(mobile, flow.Game.Session().MobileNumber);
+        Assert.Equal(mobile, flow.Session.MobileNumber);
     }
 
     [Theory]
@@ -186,17 +186,17 @@ public class AuthFlowTests
         Assert.True(flow.Until(() => flow.Active("FailedActions")), "retry did not fail again");
         // A bot game earlier in this run must not decide the mode: the offline game starts on pass
         // and play and the player picks.
-        flow.Game.Session().OfflineBotMode = true;
+        flow.Session.OfflineBotMode = true;
         flow.Tap("PlayOffline");
         flow.Host.Step(2);
         Assert.Equal("Offline", flow.Game.Scenes.ActiveScene);
-        var ui = flow.Root.GetComponentInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
+        var ui = flow.Root.GetInChildren<Velmora.Client.Offline.GameUI>(includeInactive: true)!;
         Assert.Equal(Velmora.Client.Offline.GameType.Local, ui.SelectedGameType);
         Assert.True(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
-        flow.Tap("SelectionScreen/Mode_WithBot");
+        flow.Tap("SelectionScreen/BotMode");
         Assert.Equal(Velmora.Client.Offline.GameType.WithBot, ui.SelectedGameType);
         Assert.False(flow.Active("SelectionScreen/Choices/PlayerCountSelector"));
-        Assert.True(flow.Game.Session().OfflineBotMode);
+        Assert.True(flow.Session.OfflineBotMode);
 
         // No one is logged in: the exit leads back to the start, not to a lobby without a session.
         flow.Tap("SelectionScreen/Exit");
@@ -211,7 +211,7 @@ public class AuthFlowTests
         await using var flow = await AccountFlow.StartAsync();
         flow.OpenAuth();
         flow.RegisterThroughForm(NewMobile(), "secret12");
-        flow.Node("ProfilePanel").SetActive(true);
+        flow.Node("ProfilePanel").SetVisible(true);
         flow.Host.Step();
         flow.Tap("ProfilePanel/Card/Logout");
         flow.Host.Step(2);
@@ -319,7 +319,7 @@ public class AuthFlowTests
     {
         await using var flow = AccountFlow.Against(TestBackend.RefusingUrl());
         flow.OpenAuth();
-        flow.Node("ConnectingPanel").SetActive(false);
+        flow.Node("ConnectingPanel").SetVisible(false);
         flow.Fill("LoginForm/Password", "secret12");
         var field = flow.Find<InputField>("LoginForm/Password");
         Assert.Equal("••••••••", field.DisplayText);

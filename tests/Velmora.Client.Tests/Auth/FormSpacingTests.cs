@@ -16,7 +16,7 @@ public class FormSpacingTests
     [InlineData("LoginForm", "Mobile", "Password", "Login")]
     public void Each_control_of_a_form_stands_clear_of_the_one_above(string form, params string[] controls)
     {
-        using var h = new ClientHarness("http://127.0.0.1:9/", AuthScene.Build);
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => AuthScene.Build(root, context.Services));
         var root = h.Game.Scenes.Root!.FindDeep(form)!;
         for (int i = 1; i < controls.Length; i++)
         {

@@ -33,7 +33,7 @@ public sealed class FailureMessageTests : IAsyncLifetime
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
         Assert.Equal(message, client.PopupMessage);
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
         Assert.False(client.Settings.HasKey(ClientSession.AutoLoginKey));
     }
 

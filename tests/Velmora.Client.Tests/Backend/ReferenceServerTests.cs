@@ -30,18 +30,18 @@ public sealed class ReferenceServerTests : IAsyncLifetime
     {
         using var client = new ClientHarness(_server.BaseUrl.ToString());
         // the screens outlive the scene change that the confirmation starts
-        var screens = client.Game.PersistentRoot.CreateChild("Screens").AddComponent(new FakeLobbyScreens());
+        var screens = client.Game.PersistentRoot.CreateChild("Screens").AddComponent(new FakeLobbyScreens().For(client.Context.Services));
 
         client.Run(client.Apis.CreatePlayer(Mobile, Password, ""));
         Assert.Equal("OTP sent successfully.", client.PopupMessage);
         client.Run(client.Apis.ConfirmPlayerWithOTP(Mobile, "123456"));
-        Assert.Equal(Mobile, client.Game.Session().MobileNumber);
-        Assert.NotEqual("", client.Game.Session().SessionToken);
+        Assert.Equal(Mobile, client.Session.MobileNumber);
+        Assert.NotEqual("", client.Session.SessionToken);
 
         _server.Admin.CreditWallet(Mobile, recharge: 100, win: 500);
         client.Run(client.Apis.FetchWalletData());
-        Assert.Equal(Paise.OfRupees(500m), client.Game.Session().WinWallet);
-        Assert.Equal(Paise.OfRupees(600m), client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), client.Session.WinWallet);
+        Assert.Equal(Paise.OfRupees(600m), client.Session.Wallet);
 
         client.Run(client.Apis.CanPlayGame(10));
         Assert.Contains("OnStakeApproved", screens.Calls);
@@ -53,10 +53,10 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.Equal("Profile image updated successfully.", client.PopupMessage);
 
         // the next start: only the stored id and token are left
-        client.Game.Session().Reset();
+        client.Session.Reset();
         client.Run(client.Apis.AutoLogin());
-        Assert.Equal(Mobile, client.Game.Session().MobileNumber);
-        Assert.Equal(2, client.Game.Session().ProfileImageIndex);
+        Assert.Equal(Mobile, client.Session.MobileNumber);
+        Assert.Equal(2, client.Session.ProfileImageIndex);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         using var client = new ClientHarness(_server.BaseUrl.ToString());
         client.Run(client.Apis.CreatePlayer(Mobile, Password, ""));
         client.Run(client.Apis.ConfirmPlayerWithOTP(Mobile, "123456"));
-        var player = client.Game.Session().PlayerId;
+        var player = client.Session.PlayerId;
         client.Settings.SetString(ClientSession.AutoLoginTokenKey, "guessed");
 
         client.Run(client.Apis.AutoLogin());
@@ -75,9 +75,9 @@ public sealed class ReferenceServerTests : IAsyncLifetime
         Assert.False(client.Settings.HasKey(ClientSession.AutoLoginTokenKey));
 
         // and another player's session cannot read this player's wallet
-        client.Game.Session().SessionToken = "guessed";
+        client.Session.SessionToken = "guessed";
         client.Run(client.Apis.FetchWalletData());
         Assert.True(client.Game.Log.Contains("Error fetching wallet data: HTTP/1.1 401 Unauthorized"));
-        Assert.Equal(player, client.Game.Session().PlayerId);
+        Assert.Equal(player, client.Session.PlayerId);
     }
 }

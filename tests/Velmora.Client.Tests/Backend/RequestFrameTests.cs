@@ -26,7 +26,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         Assert.Equal("{\"password\":\"secret1\",\"mobileNumber\":\"9876543210\",\"referedBy\":\"\"}", sent.Body);
         Assert.Equal("application/json", sent.Header("content-type"));
         Assert.Null(sent.Header("x-session-token"));
-        Assert.Equal("P1", client.Game.Session().PlayerId);
+        Assert.Equal("P1", client.Session.PlayerId);
         client.Host.Step();
         Assert.Equal("Lobby", client.Game.Scenes.ActiveScene);
     }
@@ -51,7 +51,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
-        Assert.Equal("P1", client.Game.Session().PlayerId);
+        Assert.Equal("P1", client.Session.PlayerId);
         Assert.Null(client.PopupMessage);
     }
 
@@ -64,7 +64,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
         Assert.Equal("Player not found. Please register first.", client.PopupMessage);
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         client.Run(client.Apis.ConfirmPlayerWithOTP("9876543210", "1234"));
 
         Assert.StartsWith("Error confirming player: Cannot read response body", client.PopupMessage);
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
 
         client.Run(client.Apis.LogIn("9876543210", "secret1"));
 
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
         Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
         Assert.False(client.Settings.HasKey(ClientSession.AutoLoginKey));
         Assert.True(client.Game.Log.Contains("cannot read PlayerData from /api/player/mobile/9876543210"));
@@ -97,7 +97,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     public void An_automatic_login_answer_that_cannot_be_read_takes_the_loading_panel_down_and_keeps_the_keys()
     {
         var auth = new FakeAuthScreen();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Auth").AddComponent(auth));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Auth").AddComponent(auth.For(context.Services)));
         client.Settings.SetString(ClientSession.AutoLoginKey, "rec2");
         client.Settings.SetString(ClientSession.AutoLoginTokenKey, Players.Token);
         _server.Answer("/api/player/autoLogin/rec2", 200, "{\"profileImageIndex\":\"2\"}");
@@ -107,7 +107,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         Assert.Contains("HideLoadingPanel", auth.Calls);
         Assert.Equal("Error fetching player: " + FailureMessages.UnreadableAnswer, client.PopupMessage);
         Assert.True(client.Settings.HasKey(ClientSession.AutoLoginKey));
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
         var sent = _server.Last("/api/player/autoLogin/rec%201");
         Assert.Equal(Players.Token, sent.Header("x-session-token"));
         Assert.Equal("", sent.Body);
-        Assert.Equal("P1", client.Game.Session().PlayerId);
+        Assert.Equal("P1", client.Session.PlayerId);
     }
 
     [Theory]
@@ -195,7 +195,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     public void Automatic_login_failure(int status, string message, bool keysKept)
     {
         var auth = new FakeAuthScreen();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Auth").AddComponent(auth));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Auth").AddComponent(auth.For(context.Services)));
         client.Settings.SetString(ClientSession.AutoLoginKey, "rec1");
         client.Settings.SetString(ClientSession.AutoLoginTokenKey, Players.Token);
         _server.Answer("/api/player/autoLogin/rec1", status, "{\"message\":\"x\"}");
@@ -218,7 +218,7 @@ public sealed class RequestFrameTests : IAsyncLifetime
     public void The_version_answer_decides_the_next_step(string version, string call)
     {
         var auth = new FakeAuthScreen();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Auth").AddComponent(auth));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Auth").AddComponent(auth.For(context.Services)));
         _server.Answer("/api/admin/game-version", 200, "{\"gameVersion\":\"" + version + "\"}");
 
         client.Run(client.Apis.GameVersion());
@@ -260,7 +260,16 @@ public sealed class RequestFrameTests : IAsyncLifetime
 public sealed class FakeAuthScreen : Component, IAuthScreen
 {
     public List<string> Calls { get; } = new();
-    protected override void Awake() => Game.Screens().Auth = this;
+    private ScreenHooks _screens = null!;
+
+    /// <summary>The fake for the screens of <paramref name="services"/>, into whose slot it goes when it starts.</summary>
+    public FakeAuthScreen For(ScreenServices services)
+    {
+        _screens = services.Screens;
+        return this;
+    }
+
+    protected override void OnFirstActive() => _screens.Auth = this;
     public void HideConnectingPanel() => Calls.Add(nameof(HideConnectingPanel));
     public void HideLoadingPanel() => Calls.Add(nameof(HideLoadingPanel));
     public void UnderMaintenance() => Calls.Add(nameof(UnderMaintenance));

@@ -17,15 +17,15 @@ public sealed class SessionSafetyTests : IAsyncLifetime
     {
         using var client = new ClientHarness(_server.BaseUrl);
 
-        client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>(Players.Json(wallet: 150.5f, winWallet: 49.5f)));
+        client.Session.SetData(JsonMapper.FromJson<PlayerData>(Players.Json(wallet: 150.5f, winWallet: 49.5f)));
 
-        Assert.Equal(Paise.OfRupees(150.5m), client.Game.Session().RechargeWallet);
-        Assert.Equal(Paise.OfRupees(49.5m), client.Game.Session().WinWallet);
-        Assert.Equal(Paise.OfRupees(200m), client.Game.Session().Wallet);
-        Assert.Equal("asha@upi", client.Game.Session().Upi);
-        Assert.Equal(Players.Token, client.Game.Session().SessionToken);
-        Assert.Equal(["a", "b"], client.Game.Session().Ancestors);
-        Assert.Equal(new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc), client.Game.Session().LastLoginTime);
+        Assert.Equal(Paise.OfRupees(150.5m), client.Session.RechargeWallet);
+        Assert.Equal(Paise.OfRupees(49.5m), client.Session.WinWallet);
+        Assert.Equal(Paise.OfRupees(200m), client.Session.Wallet);
+        Assert.Equal("asha@upi", client.Session.Upi);
+        Assert.Equal(Players.Token, client.Session.SessionToken);
+        Assert.Equal(["a", "b"], client.Session.Ancestors);
+        Assert.Equal(new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc), client.Session.LastLoginTime);
         var stored = StoredSettings.Load(client.Folder);
         Assert.Equal("rec1", stored.GetString(ClientSession.AutoLoginKey));
         Assert.Equal(Players.Token, stored.GetString(ClientSession.AutoLoginTokenKey));
@@ -35,14 +35,14 @@ public sealed class SessionSafetyTests : IAsyncLifetime
     public void A_record_without_bank_details_gives_empty_bank_fields_and_a_new_login_replaces_everything()
     {
         using var client = new ClientHarness(_server.BaseUrl);
-        client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>(Players.Json()));
+        client.Session.SetData(JsonMapper.FromJson<PlayerData>(Players.Json()));
 
-        client.Game.Session().SetData(JsonMapper.FromJson<PlayerData>("{\"_id\":\"rec2\",\"playerId\":\"P2\"}"));
+        client.Session.SetData(JsonMapper.FromJson<PlayerData>("{\"_id\":\"rec2\",\"playerId\":\"P2\"}"));
 
-        Assert.Equal("P2", client.Game.Session().PlayerId);
-        Assert.Equal("", client.Game.Session().BankDetail.BankName);
-        Assert.Equal("", client.Game.Session().PlayerName);
-        Assert.Equal(Paise.OfRupees(0m), client.Game.Session().Wallet);
+        Assert.Equal("P2", client.Session.PlayerId);
+        Assert.Equal("", client.Session.BankDetail.BankName);
+        Assert.Equal("", client.Session.PlayerName);
+        Assert.Equal(Paise.OfRupees(0m), client.Session.Wallet);
         Assert.Equal("rec2", client.Settings.GetString(ClientSession.AutoLoginKey));
         Assert.Equal("", client.Settings.GetString(ClientSession.AutoLoginTokenKey));
     }

@@ -18,16 +18,16 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void The_wallet_refresh_takes_both_balances_from_the_backend()
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/player/wallet/P1", 200, "{\"wallet\":250,\"winWallet\":50}");
 
         client.Run(client.Apis.FetchWalletData());
 
-        Assert.Equal(Paise.OfRupees(50m), client.Game.Session().WinWallet);
-        Assert.Equal(Paise.OfRupees(300m), client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(50m), client.Session.WinWallet);
+        Assert.Equal(Paise.OfRupees(300m), client.Session.Wallet);
         // The deposit part follows the answer too, so the screens that show it are never stale.
-        Assert.Equal(Paise.OfRupees(250m), client.Game.Session().RechargeWallet);
+        Assert.Equal(Paise.OfRupees(250m), client.Session.RechargeWallet);
         Assert.Equal(["UpdateWallet 300"], screens.Calls);
     }
 
@@ -35,7 +35,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void A_withdrawal_lowers_the_total_until_the_next_refresh()
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/withdrawals/createWithdrawalRequest", 201, "{\"ok\":true}");
         _server.Answer("/api/player/withdrawal-requests/P1", 200, "[{\"dateTime\":\"2026-12-01T10:00:00Z\",\"amountRequested\":\"300\",\"status\":\"pending\",\"reason\":\"\"}]");
@@ -44,7 +44,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         // The history on screen is asked for again, so it shows the new request.
         Assert.True(client.StepUntil(() => screens.Calls.Contains("PopulateWithdrawalRequests 300 pending")));
 
-        Assert.Equal(Paise.OfRupees(500m), client.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), client.Session.Wallet);
         Assert.Equal("Withdrawal request submitted successfully.", client.PopupMessage);
         Assert.Equal("{\"mobileNumber\":\"9876543210\",\"amountRequested\":300}", _server.Last("/api/withdrawals/createWithdrawalRequest").Body);
     }
@@ -55,7 +55,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void The_stake_check_follows_canJoin(bool canJoin, string? call, string? message)
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/player/canPlay/100", 200, "{\"canJoin\":" + (canJoin ? "true" : "false") + "}");
 
@@ -76,10 +76,10 @@ public sealed class SuccessActionTests : IAsyncLifetime
 
         client.Run(client.Apis.GetLinksData());
 
-        Assert.Equal("u1", client.Game.Config().SupportUrl);
-        Assert.Equal("w2", client.Game.Config().WhatsAppUrl);
-        Assert.Equal("g", client.Game.Config().GameRulesUrl);
-        Assert.Equal("", client.Game.Config().TelegramUrl);
+        Assert.Equal("u1", client.Config.SupportUrl);
+        Assert.Equal("w2", client.Config.WhatsAppUrl);
+        Assert.Equal("g", client.Config.GameRulesUrl);
+        Assert.Equal("", client.Config.TelegramUrl);
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void An_invalid_lgpay_answer_opens_nothing(string answer)
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/payment/lgpay/create", 200, answer);
 
@@ -120,7 +120,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         Assert.Equal(["https://pay.example/order/7"], client.Host.Platform.OpenedUrls);
         Assert.Equal("{\"amount\":100,\"playerId\":\"P1\",\"mobileNumber\":\"9876543210\"}", _server.Last("/api/payment/payupi/create").Body);
         Assert.Equal(fetches, _server.Count("/api/player/wallet/P1"));
-        Assert.Equal(Paise.FromRupees(oldAnswers >= fetches ? 800 : 900), client.Game.Session().Wallet);
+        Assert.Equal(Paise.FromRupees(oldAnswers >= fetches ? 800 : 900), client.Session.Wallet);
     }
 
     [Fact]
@@ -141,13 +141,13 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void An_avatar_change_takes_effect_when_the_backend_confirms()
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/player/updateProfileIndex/P1", 200, "{}");
 
         client.Run(client.Apis.UpdateProfileIndex(3));
 
-        Assert.Equal(3, client.Game.Session().ProfileImageIndex);
+        Assert.Equal(3, client.Session.ProfileImageIndex);
         Assert.Equal(["SetProfileImage 3"], screens.Calls);
         Assert.Equal("Profile image updated successfully.", client.PopupMessage);
         Assert.Equal("{\"profileImageIndex\":3}", _server.Last("/api/player/updateProfileIndex/P1").Body);
@@ -175,7 +175,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void A_joined_tournament_is_set_before_the_list_is_rebuilt()
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/tournaments/join", 200, "{\"ok\":true}");
 
@@ -190,7 +190,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void Tournaments_notice_and_withdrawal_history_reach_their_screens()
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/tournaments", 200, "[{\"_id\":\"T1\",\"name\":\"Cup\",\"startDate\":\"2026-12-01T00:00:00Z\",\"entryFee\":10,\"status\":\"ongoing\"}]");
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Hello\",\"content\":\"World\"}");
@@ -207,7 +207,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
     public void Upi_and_bank_registration_update_the_session()
     {
         var screens = new FakeLobbyScreens();
-        using var client = new ClientHarness(_server.BaseUrl, root => root.CreateChild("Lobby").AddComponent(screens));
+        using var client = new ClientHarness(_server.BaseUrl, (root, context) => root.CreateChild("Lobby").AddComponent(screens.For(context.Services)));
         Players.LoggedIn(client.Session);
         _server.Answer("/api/player/addUPI/P1", 200, "{}");
         _server.Answer("/api/player/addBank/P1", 200, "{}");
@@ -215,8 +215,8 @@ public sealed class SuccessActionTests : IAsyncLifetime
         client.Run(client.Apis.AddUPI("new@upi"));
         client.Run(client.Apis.AddBankAccount("SBI", "Asha", "0123", "SBIN0001"));
 
-        Assert.Equal("new@upi", client.Game.Session().Upi);
-        Assert.Equal("SBIN0001", client.Game.Session().BankDetail.IfscCode);
+        Assert.Equal("new@upi", client.Session.Upi);
+        Assert.Equal("SBIN0001", client.Session.BankDetail.IfscCode);
         Assert.Equal("{\"bankName\":\"SBI\",\"holderName\":\"Asha\",\"accountNumber\":\"0123\",\"ifscCode\":\"SBIN0001\"}", _server.Last("/api/player/addBank/P1").Body);
         Assert.Equal(["UPIAdded", "BankAdded SBI Asha 0123 SBIN0001"], screens.Calls);
     }
@@ -233,7 +233,7 @@ public sealed class SuccessActionTests : IAsyncLifetime
         client.StepUntil(() => false, 30);
 
         Assert.True(routine.IsDone);
-        Assert.Equal("", client.Game.Session().PlayerId);
+        Assert.Equal("", client.Session.PlayerId);
     }
 }
 
@@ -243,13 +243,22 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
     public List<string> Calls { get; } = new();
     public string CurrentFilter => "ongoing";
 
-    protected override void Awake()
+    private ScreenServices _services = null!;
+
+    /// <summary>The fake for the screens of <paramref name="services"/>, into whose slots it goes when it starts.</summary>
+    public FakeLobbyScreens For(ScreenServices services)
     {
-        Game.Screens().Lobby = this;
-        Game.Screens().Profile = this;
-        Game.Screens().Withdrawal = this;
-        Game.Screens().Tournaments = this;
-        Game.Screens().Notice = this;
+        _services = services;
+        return this;
+    }
+
+    protected override void OnFirstActive()
+    {
+        _services.Screens.Lobby = this;
+        _services.Screens.Profile = this;
+        _services.Screens.Withdrawal = this;
+        _services.Screens.Tournaments = this;
+        _services.Screens.Notice = this;
     }
 
     public List<int> ApprovedStakes { get; } = new();
@@ -266,7 +275,7 @@ public sealed class FakeLobbyScreens : Component, ILobbyScreen, IProfileScreen, 
     public void BankAdded(string bankName, string holderName, string accNum, string ifscCode) => Calls.Add($"BankAdded {bankName} {holderName} {accNum} {ifscCode}");
     public void PopulateWithdrawalRequests(List<WithdrawalRequest> list) => Calls.Add($"PopulateWithdrawalRequests {string.Join(",", list.Select(w => w.AmountRequested + " " + w.Status))}");
     public void UpdateData(TournamentDetail[] details) => Calls.Add($"UpdateData {string.Join(",", details.Select(d => d._id + " " + d.StartDate.ToString("yyyy-MM-dd")))}");
-    public void OnFilter(string filter) => Calls.Add($"OnFilter {filter} {Game.Session().TournamentId}");
+    public void OnFilter(string filter) => Calls.Add($"OnFilter {filter} {_services.Session.TournamentId}");
     public void Refresh() => Calls.Add(nameof(Refresh));
     public void Display(NoticeDataStructure data) => Calls.Add($"Display {data.Title}/{data.Content}");
 }

@@ -30,7 +30,7 @@ public class CoinLobbyTests
 
     private static Text Wallet(AccountFlow flow) => flow.Find<Text>("Header/WalletPill/Wallet");
 
-    private static DailyGrant? Grant(AccountFlow flow) => flow.Lookup(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName)?.GetComponent<DailyGrant>();
+    private static DailyGrant? Grant(AccountFlow flow) => flow.Lookup(MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName)?.Get<DailyGrant>();
 
     [Theory]
     [InlineData(true)]
@@ -39,7 +39,7 @@ public class CoinLobbyTests
     {
         var edition = coins ? Edition.Coins : Edition.Money;
         await using var flow = await InLobbyAsync(coins, [new ServerTable(1, 50, 5, 90, 12)]);
-        Assert.Equal(edition, flow.Game.Config().Edition);
+        Assert.Equal(edition, flow.Config.Edition);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1), flow.LogTail);
         flow.Host.Step();
         var screen = flow.Host.ScreenText();
@@ -57,8 +57,8 @@ public class CoinLobbyTests
         string balance = coins ? C + "1,000" : "₹0.00";
         Assert.True(flow.Until(() => Wallet(flow).Content == balance), Wallet(flow).Content);
         var table = flow.Node("PublicTables/Content").GetChild(0);
-        Assert.Equal(coins ? "Entry " + C + "50 → Win " + C + "90" : "Entry ₹50 → Win ₹90", table.GetChild(1).GetChild(0).GetComponent<Text>()!.Content);
-        Assert.Equal("Play", table.GetChild(2).GetChild(0).GetComponent<Text>()!.Content);
+        Assert.Equal(coins ? "Entry " + C + "50 → Win " + C + "90" : "Entry ₹50 → Win ₹90", table.GetChild(1).GetChild(0).Get<Text>()!.Content);
+        Assert.Equal("Play", table.GetChild(2).GetChild(0).Get<Text>()!.Content);
 
         // The words: each of the edition, none of the other.
         Assert.Contains(EditionTexts.QuickMatchTagline(edition), screen);
@@ -84,7 +84,7 @@ public class CoinLobbyTests
 
         // The profile's balance row.
         Assert.Equal(balance, flow.Find<Text>("Identity/Wallet").Content);
-        var captions = flow.Node("Identity").Children.Select(n => n.GetComponent<Text>()?.Content).ToList();
+        var captions = flow.Node("Identity").Children.Select(n => n.Get<Text>()?.Content).ToList();
         Assert.Contains(EditionTexts.WalletCaption(edition), captions);
         Assert.DoesNotContain(EditionTexts.WalletCaption(coins ? Edition.Money : Edition.Coins), captions);
     }
@@ -116,7 +116,7 @@ public class CoinLobbyTests
         Assert.True(flow.Until(() => flow.Popup is not null), flow.LogTail);
         Assert.Equal(C + "200 collected. You have " + C + "1,200.", flow.Popup);
         Assert.True(flow.Until(() => Wallet(flow).Content == C + "1,200"), Wallet(flow).Content);
-        Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
+        Assert.Equal(Paise.FromRupees(1200), flow.Session.Wallet);
 
         // Due again at the next midnight in India (UTC+05:30).
         var india = DateTimeOffset.UtcNow.ToOffset(new TimeSpan(5, 30, 0));
@@ -139,7 +139,7 @@ public class CoinLobbyTests
         int answers = WalletAnswers();
         flow.Tap("Header/WalletPill/Refresh");
         Assert.True(flow.Until(() => WalletAnswers() > answers), flow.LogTail);
-        Assert.Equal(Paise.FromRupees(1200), flow.Game.Session().Wallet);
+        Assert.Equal(Paise.FromRupees(1200), flow.Session.Wallet);
         Assert.Equal(C + "1,200", Wallet(flow).Content);
     }
 
@@ -174,7 +174,7 @@ public class CoinLobbyTests
         await using var flow = await InLobbyAsync(coins: true, [new ServerTable(1, 5000, 5, 9000, 12)]);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1), flow.LogTail);
         var table = flow.Node("PublicTables/Content").GetChild(0);
-        Assert.Equal("Entry " + C + "5,000 → Win " + C + "9,000", table.GetChild(1).GetChild(0).GetComponent<Text>()!.Content);
+        Assert.Equal("Entry " + C + "5,000 → Win " + C + "9,000", table.GetChild(1).GetChild(0).Get<Text>()!.Content);
         flow.Host.Tap(table.GetChild(2));
         Assert.Equal("Not enough coins.", flow.Popup);
         Assert.False(flow.Active("MatchmakingPanel"));

@@ -31,11 +31,11 @@ public class DailyGrantTests
             client.Session.PlayerId = "P1";
             client.Session.SessionToken = "token-1";
             var node = client.Game.Scenes.Root!.CreateChild("Entry");
-            node.SetActive(false);
+            node.SetVisible(false);
             rig.Title = node.CreateChild("Title").AddComponent(new Text { Content = "Daily coins" });
             rig.Status = node.CreateChild("Status").AddComponent(new Text());
-            rig.Grant = node.AddComponent(new DailyGrant { TitleText = rig.Title, StatusText = rig.Status, DeviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
-            node.SetActive(true);
+            rig.Grant = node.AddComponent(new DailyGrant(client.Context.Services) { TitleText = rig.Title, StatusText = rig.Status, DeviceNow = () => throw new InvalidOperationException("the backend's clock is used") });
+            node.SetVisible(true);
             return rig;
         }
 

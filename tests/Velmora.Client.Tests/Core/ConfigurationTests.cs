@@ -49,8 +49,8 @@ public sealed class ConfigurationTests
     public void Install_hands_the_given_environment_to_the_configuration()
     {
         var host = new HeadlessHost();
-        ClientApp.Install(host.Game, new ClientOptions("https://h", Environment: name => name == ClientConfig.SocketTokenVariable ? "GIVEN" : null));
-        Assert.Equal("GIVEN", host.Game.Config().SocketToken);
+        var client = ClientApp.Install(host.Game, new ClientOptions("https://h", Environment: name => name == ClientConfig.SocketTokenVariable ? "GIVEN" : null));
+        Assert.Equal("GIVEN", client.Config.SocketToken);
     }
 
     [Theory]
@@ -63,12 +63,12 @@ public sealed class ConfigurationTests
     {
         var host = new HeadlessHost();
 
-        var scene = ClientApp.Install(host.Game, new ClientOptions("https://h", StartScene: requested));
+        var client = ClientApp.Install(host.Game, new ClientOptions("https://h", StartScene: requested));
 
-        Assert.Equal(expected, scene);
-        Assert.NotNull(host.Game.Rest());
-        Assert.NotNull(host.Game.Service<StatusToast>());
-        Assert.Same(host.Game.PersistentRoot, host.Game.Rest()!.Node.Parent);
+        Assert.Equal(expected, client.StartScene);
+        Assert.NotNull(client.Rest);
+        Assert.NotNull(client.Toast);
+        Assert.Same(host.Game.PersistentRoot, client.Rest.Node.Parent);
         host.Step();
         Assert.True(host.Platform.ScreenKeptAwake);
     }
@@ -84,9 +84,9 @@ public sealed class ConfigurationTests
         var button = Ui.Button(host.Game.Scenes.Root!, "Play", colors: ButtonColors.Primary);
         var panel = Ui.Panel(host.Game.Scenes.Root!, "Panel", new System.Numerics.Vector2(100, 100));
 
-        Assert.Same(Theme.Style, host.Game.Service<UiStyle>());
-        Assert.Equal(Theme.TextDark, button.Node.Find("Text")!.GetComponent<Text>()!.Color);
-        Assert.Equal(Theme.Panel, panel.GetComponent<Image>()!.Color);
+        Assert.Same(Theme.Style, host.Game.Style);
+        Assert.Equal(Theme.TextDark, button.Node.Find("Text")!.Get<Text>()!.Color);
+        Assert.Equal(Theme.Panel, panel.Get<Image>()!.Color);
         Assert.NotEqual(UiStyle.Neutral.Panel, Theme.Panel);
     }
 
@@ -94,13 +94,13 @@ public sealed class ConfigurationTests
     public void A_second_rest_client_removes_itself()
     {
         var host = new HeadlessHost();
-        ClientApp.Install(host.Game, new ClientOptions("https://h"));
-        var first = host.Game.Rest();
+        var client = ClientApp.Install(host.Game, new ClientOptions("https://h"));
+        var first = client.Rest;
 
-        var second = host.Game.PersistentRoot.CreateChild("APIs2").AddComponent<RestClient>();
+        var second = host.Game.PersistentRoot.CreateChild("APIs2").AddComponent(new RestClient(client.Services));
         host.Step();
 
-        Assert.Same(first, host.Game.Rest());
+        Assert.Same(first, client.Rest);
         Assert.True(second.Node.IsDestroyed);
     }
 

@@ -33,7 +33,7 @@ public sealed class EffectTests
 
         animator.Play(kind, sprite);
         Assert.Equal(from, picture.Scale.X, 3);
-        Assert.Same(sprite, picture.GetComponent<Image>()!.Sprite);
+        Assert.Same(sprite, picture.Get<Image>()!.Sprite);
         client.Host.StepSeconds(seconds + 0.05f);
 
         Assert.Equal(to, picture.Scale.X, 3);
@@ -95,7 +95,7 @@ public sealed class EffectTests
             loading = ring.AddComponent(new Loading { RectComponent = ring });
         });
         Assert.Same(loading, ClientObjects.InScene<Loading>(client.Game));
-        var image = ring.GetComponent<Image>()!;
+        var image = ring.Get<Image>()!;
 
         client.Host.Step(10);
         Assert.Equal(0.02f, image.FillAmount);

@@ -34,8 +34,8 @@ public sealed class TwoClientsTests
         Assert.False(second.Log.Contains("only the first"));
         Assert.Equal(first.Session.Id, first.Settings.GetString(ClientSession.AutoLoginKey));
         Assert.Equal("tok-other", second.Settings.GetString(ClientSession.AutoLoginTokenKey));
-        Assert.Same(second.Game.Screens(), second.Game.Screens());
-        Assert.NotSame(first.Game.Screens(), second.Game.Screens());
+        Assert.Same(second.Context.Screens, second.Context.Screens);
+        Assert.NotSame(first.Context.Screens, second.Context.Screens);
     }
 
     [Fact]

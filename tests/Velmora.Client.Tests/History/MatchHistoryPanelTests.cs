@@ -18,7 +18,7 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _backend = await TestBackend.StartAsync();
-        _client = new ClientHarness(_backend.BaseUrl, root => _panel = MatchHistoryPanel.Build(root));
+        _client = new ClientHarness(_backend.BaseUrl, (root, context) => _panel = MatchHistoryPanel.Build(root, context.Services, context.Replay));
         _client.Session.PlayerId = "bilal";
         _client.Session.SessionToken = "token-b";
         _client.Host.Step();
@@ -63,14 +63,14 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
         Assert.Equal("1-5 of 7", _panel.PageText.Content);
         Assert.False(_panel.Previous.Interactable);
         var first = _panel.Rows.FindDeep("Match0")!;
-        Assert.Equal("+₹8", first.FindDeep("Money")!.GetComponent<Text>()!.Content);
-        Assert.Equal("Stake ₹10  ·  1st", first.FindDeep("Kind")!.GetComponent<Text>()!.Content);
+        Assert.Equal("+₹8", first.FindDeep("Money")!.Get<Text>()!.Content);
+        Assert.Equal("Stake ₹10  ·  1st", first.FindDeep("Kind")!.Get<Text>()!.Content);
         Assert.Equal("token-b", _backend.Last("/api/matches/history/bilal?offset=0&limit=5").Header("x-session-token"));
         _client.Host.Tap(_panel.Next.Node);
         Until(() => _panel.RowCount == 2, "the second page");
         Assert.Equal("6-7 of 7", _panel.PageText.Content);
-        Assert.Equal("Practice  ·  2nd", _panel.Rows.FindDeep("Match0")!.FindDeep("Kind")!.GetComponent<Text>()!.Content);
-        Assert.Equal("Stake ₹10  ·  Called off", _panel.Rows.FindDeep("Match1")!.FindDeep("Kind")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Practice  ·  2nd", _panel.Rows.FindDeep("Match0")!.FindDeep("Kind")!.Get<Text>()!.Content);
+        Assert.Equal("Stake ₹10  ·  Called off", _panel.Rows.FindDeep("Match1")!.FindDeep("Kind")!.Get<Text>()!.Content);
         Assert.False(_panel.Next.Interactable);
         Assert.True(_panel.Previous.Node.ActiveSelf && _panel.Next.Node.ActiveSelf);
     }
@@ -105,7 +105,7 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
         Until(() => player.Position == 1 && player.AtRest, "one entry shown");
         _client.Host.Tap(NodePath.Find(_client.Game.Scenes.Root, "LeaveMatch")!);
         Until(() => _client.Game.Scenes.ActiveScene == "Lobby", "back to the lobby");
-        Assert.True(_client.Game.Service<ReplaySource>()!.Returning);
+        Assert.True(_client.Context.Replay.Source!.Returning);
     }
 
     [Fact]

@@ -35,10 +35,10 @@ public sealed class ResultDiceCheckTests : IAsyncLifetime
             MatchId = "m-recorded", DiceCommitment = record.DiceCommitment,
         };
         var events = new MatchEvents(setup);
-        using var client = new ClientHarness(_backend.BaseUrl, root =>
+        using var client = new ClientHarness(_backend.BaseUrl, (root, context) =>
         {
             GameScene.Build(root, events, new ReplaySender(() => { }));
-            DiceCheckPopup.Attach(root);
+            DiceCheckPopup.Attach(root, context.Services);
         });
         client.Session.PlayerId = "bilal";
         var throws = record.Moves.Where(m => m.Type == RecordMove.Throw).Take(2).ToList();

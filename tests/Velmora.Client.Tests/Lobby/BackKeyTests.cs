@@ -13,7 +13,7 @@ public class BackKeyTests
     {
         var flow = await AccountFlow.StartAsync();
         var player = await flow.RegisterDirectAsync(NewMobile(), "secret12");
-        flow.Game.Session().SetData(player);
+        flow.Session.SetData(player);
         flow.Host.Load(LobbyScene.Name);
         if (settle) flow.SettleLobby();
         else Assert.True(flow.Until(() => !flow.Active("LoadingPanel")), "lobby still loading");
@@ -30,7 +30,7 @@ public class BackKeyTests
     public async Task The_back_key_closes_an_open_panel(string panel)
     {
         await using var flow = await InLobbyAsync();
-        flow.Node(panel).SetActive(true);
+        flow.Node(panel).SetVisible(true);
         flow.Host.Step();
         Assert.True(flow.Active(panel));
 
@@ -79,9 +79,9 @@ public class BackKeyTests
     {
         await using var flow = await InLobbyAsync();
         var pressed = 0;
-        var close = flow.Node("SettingsPanel/Card/Close").GetComponent<Velmora.Engine.UI.Button>()!;
+        var close = flow.Node("SettingsPanel/Card/Close").Get<Velmora.Engine.UI.Button>()!;
         close.OnClick.AddListener(() => pressed++);
-        flow.Node("SettingsPanel").SetActive(true);
+        flow.Node("SettingsPanel").SetVisible(true);
         flow.Host.Step();
 
         flow.Host.PressBack();

@@ -12,17 +12,17 @@ public sealed class LinksAndShareTests : IDisposable
     public LinksAndShareTests()
     {
         _client = new ClientHarness(TestBackend.RefusingUrl());
-        _client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        _client.Game.Scenes.Register(LobbyScene.Name, _client.BuildLobby);
         _client.Host.Load(LobbyScene.Name);
         Settle();
-        _client.Game.Config().WhatsAppUrl = "https://wa.me/919800000000";
-        _client.Game.Config().TelegramUrl = "";
-        _client.Game.Config().LandingPageUrl = "https://velmora.example/app";
+        _client.Config.WhatsAppUrl = "https://wa.me/919800000000";
+        _client.Config.TelegramUrl = "";
+        _client.Config.LandingPageUrl = "https://velmora.example/app";
     }
 
     public void Dispose()
     {
-        _client.Game.Config().ResetLinks();
+        _client.Config.ResetLinks();
         _client.Dispose();
     }
 
@@ -32,7 +32,7 @@ public sealed class LinksAndShareTests : IDisposable
     private void Settle()
     {
         _client.StepUntil(() => NodePath.Find(_client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
-        NodePath.Find(_client.Game.Scenes.Root, "ReferralBonusPopup")!.SetActive(false);
+        NodePath.Find(_client.Game.Scenes.Root, "ReferralBonusPopup")!.SetVisible(false);
         _client.Host.Step();
     }
 
@@ -82,7 +82,7 @@ public sealed class LinksAndShareTests : IDisposable
         var panel = NodePath.Find(_client.Game.Scenes.Root, "SharePanel")!;
         Assert.True(panel.ActiveSelf);
         var text = "Join me on Velmora: let's play Ludo together! Get the app here: https://velmora.example/app";
-        Assert.Equal(text, panel.GetComponent<SharePanel>()!.Message);
+        Assert.Equal(text, panel.Get<SharePanel>()!.Message);
         _client.Host.Step();
         _client.Host.Tap(NodePath.Find(panel, "SharePanel/Card/Copy")!);
         Assert.Equal(text, _client.Host.Platform.Clipboard);
@@ -94,7 +94,7 @@ public sealed class LinksAndShareTests : IDisposable
     public void Settings_toggles_flip_the_stored_sound_music_and_vibration()
     {
         var root = _client.Game.Scenes.Root!;
-        NodePath.Find(root, "SettingsPanel")!.SetActive(true);
+        NodePath.Find(root, "SettingsPanel")!.SetVisible(true);
         _client.Host.Step();
         _client.Host.Tap(NodePath.Find(root, "SoundRow/SoundToggle")!);
         _client.Host.Tap(NodePath.Find(root, "VibrationRow/VibrationToggle")!);
@@ -102,9 +102,9 @@ public sealed class LinksAndShareTests : IDisposable
         Assert.Equal(0, _client.Settings.GetInt("Music"));
         Assert.Equal(1, _client.Settings.GetInt("Vibration"));
         _client.Host.Load(LobbyScene.Name);
-        NodePath.Find(_client.Game.Scenes.Root, "SettingsPanel")!.SetActive(true);
+        NodePath.Find(_client.Game.Scenes.Root, "SettingsPanel")!.SetVisible(true);
         _client.Host.Step();
-        Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.GetComponent<Toggle>()!.IsOn);
-        Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.GetComponent<Toggle>()!.IsOn);
+        Assert.True(NodePath.Find(_client.Game.Scenes.Root, "SoundRow/SoundToggle")!.Get<Toggle>()!.IsOn);
+        Assert.False(NodePath.Find(_client.Game.Scenes.Root, "MusicRow/MusicToggle")!.Get<Toggle>()!.IsOn);
     }
 }

@@ -21,7 +21,7 @@ public class LobbyFlowTests
         var mobile = NewMobile();
         var player = await flow.RegisterDirectAsync(mobile, "secret12");
         before?.Invoke(flow);
-        flow.Game.Session().SetData(player);
+        flow.Session.SetData(player);
         flow.Host.Load(LobbyScene.Name);
         flow.SettleLobby();
         return (flow, player);
@@ -29,7 +29,7 @@ public class LobbyFlowTests
 
     private static LobbyUI LobbyOf(AccountFlow flow) => ClientObjects.InScene<LobbyUI>(flow.Game)!;
 
-    private static string Label(Node n) => n.GetChild(0).GetComponent<Text>()!.Content;
+    private static string Label(Node n) => n.GetChild(0).Get<Text>()!.Content;
 
     [Fact]
     public async Task Settings_end_with_the_version_and_the_player_id_and_no_empty_part_of_the_card()
@@ -71,8 +71,8 @@ public class LobbyFlowTests
         backend.Answer("/api/admin/tableData", 200,
             "{\"tables\":[{\"tableId\":1,\"entryFee\":49.9,\"commission\":5,\"prizePool\":90,\"onlinePlayers\":12},{\"tableId\":2,\"entryFee\":50,\"commission\":5,\"prizePool\":45,\"onlinePlayers\":10}]}");
         using var client = new ClientHarness(backend.BaseUrl);
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
         client.Host.Load(LobbyScene.Name);
         var root = client.Game.Scenes.Root!;
         Node Content(string list) => NodePath.Find(root, list + "/Content")!;
@@ -86,7 +86,7 @@ public class LobbyFlowTests
         Assert.Equal("Enter", Label(two.GetChild(1)));
         Assert.Equal("Entry ₹50 → Win ₹90", Label(four.GetChild(0)));
         Assert.Equal("Enter", Label(four.GetChild(1)));
-        Assert.All(new[] { two, four }, room => Assert.Equal("PRIVATE ROOM", room.GetChild(0).FindDeep("Caption")!.GetComponent<Text>()!.Content));
+        Assert.All(new[] { two, four }, room => Assert.Equal("PRIVATE ROOM", room.GetChild(0).FindDeep("Caption")!.Get<Text>()!.Content));
     }
 
     /// <summary>A table list that did not come says so in every list, and comes on its retry row, the
@@ -100,15 +100,15 @@ public class LobbyFlowTests
         await using var backend = await TestBackend.StartAsync();
         backend.Answer(TableListPopulator.TablesPath, 500);
         using var client = new ClientHarness(backend.BaseUrl);
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera" });
         client.Host.Load(LobbyScene.Name);
         var root = client.Game.Scenes.Root!;
         Node Content(string list) => NodePath.Find(root, list + "/Content")!;
         string[] lists = ["PublicTables", "PrivateTables2", "PrivateTables4"];
         bool Failed() => lists.All(l => Content(l).Children.Count(n => !n.IsDestroyed) == 1 && Content(l).GetChild(0).Name == TableListPopulator.RetryRowName);
         Assert.True(client.StepUntil(() => Failed() && NodePath.Find(root, "LoadingPanel") is not { ActiveSelf: true }), "no retry row");
-        NodePath.Find(root, "ReferralBonusPopup")!.SetActive(false);
+        NodePath.Find(root, "ReferralBonusPopup")!.SetVisible(false);
         client.Host.Step();
         Assert.True(client.Host.ShowsText("Couldn't load tables. Retry"));
 
@@ -148,8 +148,8 @@ public class LobbyFlowTests
         Assert.Equal(3, flow.Node("PrivateTables2/Content").ChildCount);
         Assert.Equal(3, flow.Node("PrivateTables4/Content").ChildCount);
         Assert.Equal(["Create a room", "Share the code", "Play together"],
-            flow.Node("PrivateTables2/Content").GetChild(2).GetComponentsInChildren<Text>().Where(x => x.Node.Name == "Title").Select(x => x.Content).ToArray());
-        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetComponentInChildren<Text>()!.Content);
+            flow.Node("PrivateTables2/Content").GetChild(2).GetAllInChildren<Text>().Where(x => x.Node.Name == "Title").Select(x => x.Content).ToArray());
+        Assert.Contains(stake == 0 ? "no entry fee" : "Each player pays ₹20", flow.Node("PrivateTables2/Content").GetChild(1).GetInChildren<Text>()!.Content);
         var two = flow.Node("PrivateTables2/Content").GetChild(0);
         var four = flow.Node("PrivateTables4/Content").GetChild(0);
         Assert.Equal((prize2, fee2), (Label(two.GetChild(0)), Label(two.GetChild(1))));
@@ -172,7 +172,7 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
@@ -193,7 +193,7 @@ public class LobbyFlowTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: (decimal)credit);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.OfRupees((decimal)credit)), flow.LogTail);
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == 1));
         flow.Host.Tap(flow.Node("PublicTables/Content").GetChild(0).GetChild(2));
         if (starts)
@@ -246,8 +246,8 @@ public class LobbyFlowTests
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 120, win: 30);
         flow.Tap("Header/WalletPill/Refresh");
         Assert.NotEqual("wait for few seconds", flow.Popup);
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.OfRupees(150m)), flow.LogTail);
-        Assert.Equal(Paise.OfRupees(30m), flow.Game.Session().WinWallet);
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.OfRupees(150m)), flow.LogTail);
+        Assert.Equal(Paise.OfRupees(30m), flow.Session.WinWallet);
         Assert.Equal("₹150.00", flow.Find<Text>("Header/WalletPill/Wallet").Content);
     }
 
@@ -293,12 +293,12 @@ public class LobbyFlowTests
     public void The_profile_shows_statistics_and_wallet(int played, int won, float wallet, string ratio, string walletText)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", MatchesPlayed = played, MatchesWon = won, Wallet = (decimal)wallet, ReferalCode = "MEE7", ReferredBy = "ASHA1" });
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", MatchesPlayed = played, MatchesWon = won, Wallet = (decimal)wallet, ReferalCode = "MEE7", ReferredBy = "ASHA1" });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
-        Text T(string path) => NodePath.Find(root, path)!.GetComponent<Text>()!;
+        Text T(string path) => NodePath.Find(root, path)!.Get<Text>()!;
         Assert.Equal(ratio, T("Stats/WIN RATEValue").Content);
         Assert.Equal(played.ToString(), T("Stats/PLAYEDValue").Content);
         Assert.Equal(won.ToString(), T("Stats/WONValue").Content);
@@ -318,11 +318,11 @@ public class LobbyFlowTests
     public void The_profile_says_who_referred_the_player(string referredBy, string shown)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", ReferalCode = "MEE7", ReferredBy = referredBy });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
-        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.GetComponent<Text>()!.Content);
+        Assert.Equal(shown, NodePath.Find(client.Game.Scenes.Root!, "Referral/ReferredBy")!.Get<Text>()!.Content);
     }
 
     [Fact]
@@ -330,11 +330,11 @@ public class LobbyFlowTests
     {
         var (flow, _) = await InLobbyAsync();
         await using var _f = flow;
-        flow.Node("AvatarsPanel").SetActive(true);
+        flow.Node("AvatarsPanel").SetVisible(true);
         flow.Host.Step();
         flow.Tap("AvatarsPanel/Card/Avatar3");
         Assert.True(flow.Until(() => flow.Popup == "Profile image updated successfully."), flow.LogTail);
-        Assert.Equal(3, flow.Game.Session().ProfileImageIndex);
+        Assert.Equal(3, flow.Session.ProfileImageIndex);
         Assert.Same(Avatars.Get(3), flow.Find<Image>("Header/AvatarButton/Avatar/Picture").Sprite);
 
         flow.Host.Load("Offline");
@@ -350,15 +350,15 @@ public class LobbyFlowTests
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
         var socket = new RecordingSocket();
-        client.Game.Realtime().SocketManager = socket;
-        client.Game.Realtime().ServerRequest = socket;
+        client.Context.Realtime.SocketManager = socket;
+        client.Context.Realtime.ServerRequest = socket;
         try
         {
-            client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-            client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 100 });
+            client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
+            client.Session.SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 100 });
             client.Host.Load(LobbyScene.Name);
             client.Host.Step();
-            var live = client.Game.Session().Roster!;
+            var live = client.Session.Roster!;
             live.PlayersIdList.Clear();
             live.PlayersProfileIndexList.Clear();
 
@@ -389,7 +389,7 @@ public class LobbyFlowTests
         }
         finally
         {
-            client.Game.Realtime().Reset();
+            client.Context.Realtime.Reset();
         }
     }
 
@@ -397,12 +397,12 @@ public class LobbyFlowTests
     public void A_private_table_with_too_little_money_still_sets_the_room_size()
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 10 });
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "ME", Wallet = 10 });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step();
         ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
-        Assert.Equal(4, client.Game.Session().Roster!.RoomLength);
+        Assert.Equal(4, client.Session.Roster!.RoomLength);
         Assert.Equal(WalletRule.NotEnough, client.PopupMessage);
         Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.CreateJoinRoomPanel.ActiveSelf);
     }
@@ -413,16 +413,16 @@ public class LobbyFlowTests
     public void The_offline_buttons_set_the_bot_mode_and_open_the_offline_game(string button, bool bot)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         client.Game.Scenes.Register("Offline", root => root.CreateChild("OfflineMarker"));
         client.Host.Load(LobbyScene.Name);
         client.StepUntil(() => NodePath.Find(client.Game.Scenes.Root, "LoadingPanel") is not { ActiveSelf: true });
-        NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.SetActive(false);
+        NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!.SetVisible(false);
         client.Host.Step();
-        client.Game.Session().OfflineBotMode = !bot;
+        client.Session.OfflineBotMode = !bot;
         client.Host.Tap(NodePath.Find(client.Game.Scenes.Root, "OfflineBar/" + button)!);
         client.Host.Step();
-        Assert.Equal(bot, client.Game.Session().OfflineBotMode);
+        Assert.Equal(bot, client.Session.OfflineBotMode);
         Assert.Equal("Offline", client.Game.Scenes.ActiveScene);
     }
 
@@ -430,7 +430,7 @@ public class LobbyFlowTests
     public void The_referral_popup_shows_once_per_device_then_on_request_and_says_what_a_referral_pays()
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
         Node Popup() => NodePath.Find(client.Game.Scenes.Root, "ReferralBonusPopup")!;
         client.Host.Load(LobbyScene.Name);
         Assert.True(Popup().ActiveSelf);

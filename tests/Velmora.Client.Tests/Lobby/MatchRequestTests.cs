@@ -15,7 +15,7 @@ public class MatchRequestTests
         var flow = await AccountFlow.StartAsync();
         var player = await flow.RegisterDirectAsync("7" + Random.Shared.NextInt64(100_000_000, 999_999_999), "secret12");
         flow.Server!.Admin.SetTables(tables);
-        flow.Game.Session().SetData(player);
+        flow.Session.SetData(player);
         flow.Host.Load(LobbyScene.Name);
         flow.SettleLobby();
         Assert.True(flow.Until(() => flow.Node("PublicTables/Content").ChildCount == tables.Length));
@@ -33,19 +33,18 @@ public class MatchRequestTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 500);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.FromRupees(500)));
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.FromRupees(500)));
         Assert.DoesNotContain(flow.Socket.Calls, c => c.StartsWith("Start_", StringComparison.Ordinal));
 
-        var rematch = new Velmora.Client.Online.Rematch();
-        flow.Game.AddService(rematch);
+        var rematch = flow.Context.Rematch;
         if (tournament.Length > 0) rematch.AskTournament(tournament, "Diwali Cup", players);
         else rematch.Ask(10, players);
         flow.Host.Load(LobbyScene.Name);
         Assert.True(flow.Until(() => flow.Socket.Calls.Contains(call)), string.Join(", ", flow.Socket.Calls));
-        Assert.Equal(players, flow.Game.Session().Roster.RoomLength);
+        Assert.Equal(players, flow.Session.Roster.RoomLength);
         Assert.True(flow.Active("MatchmakingPanel"));
         Assert.False(flow.Active(TournamentBoardScreen.Name));
-        Assert.Equal(tournament, flow.Game.Session().ReopenTournament);
+        Assert.Equal(tournament, flow.Session.ReopenTournament);
         Assert.Null(rematch.Take());
     }
 
@@ -58,15 +57,15 @@ public class MatchRequestTests
         await using var _f = flow;
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 500);
         flow.Tap("Header/WalletPill/Refresh");
-        Assert.True(flow.Until(() => flow.Game.Session().Wallet == Paise.FromRupees(500)));
+        Assert.True(flow.Until(() => flow.Session.Wallet == Paise.FromRupees(500)));
 
         flow.Tap("PlayerCount/Players4/Button");
         flow.Host.Step();
         Assert.True(Highlighted(flow, 4));
-        flow.Game.Session().ProfileImageIndex = 3;
+        flow.Session.ProfileImageIndex = 3;
         flow.Tap("QuickPlay");
         Assert.True(flow.Until(() => flow.Socket.Calls.Any(c => c.StartsWith("Start_Matchmaking:", StringComparison.Ordinal))));
-        Assert.Equal(4, flow.Game.Session().Roster.RoomLength);
+        Assert.Equal(4, flow.Session.Roster.RoomLength);
         // The panel says what the search is for, with the player's own avatar in the middle.
         var panel = flow.Find<MatchMakingPanel>("MatchmakingPanel");
         Assert.Equal("₹10", panel.StakeText!.Content);
@@ -80,13 +79,13 @@ public class MatchRequestTests
         flow.Host.Step();
         flow.Host.Tap(flow.Node("PrivateTables2/Content").GetChild(0).GetChild(1));
         flow.Host.Step();
-        Assert.Equal(2, flow.Game.Session().Roster.RoomLength);
+        Assert.Equal(2, flow.Session.Roster.RoomLength);
         Assert.True(Highlighted(flow, 2));
         Assert.False(Highlighted(flow, 4));
-        flow.Node("CreateJoinRoomPanel").SetActive(false);
+        flow.Node("CreateJoinRoomPanel").SetVisible(false);
         flow.Tap("PlayerCount/Players4/Button");
         flow.Host.Step();
-        Assert.Equal(4, flow.Game.Session().Roster.RoomLength);
+        Assert.Equal(4, flow.Session.Roster.RoomLength);
         Assert.True(Highlighted(flow, 4));
     }
 
@@ -97,7 +96,7 @@ public class MatchRequestTests
         await using var _f = flow;
         // The backend holds 10; the lobby's figure is older and higher, so both taps pass the local check.
         flow.Server!.Admin.CreditWallet(player.MobileNumber, recharge: 10);
-        flow.Game.Session().Wallet = Paise.FromRupees(100);
+        flow.Session.Wallet = Paise.FromRupees(100);
         var tables = flow.Node("PublicTables/Content");
         flow.Host.Tap(tables.GetChild(0).GetChild(2));
         flow.Host.Tap(tables.GetChild(1).GetChild(2));
@@ -112,7 +111,7 @@ public class MatchRequestTests
         var (flow, _) = await LobbyAsync(new ServerTable(1, 10, 5, 18, 3), new ServerTable(2, 25, 5, 45, 0));
         await using var _f = flow;
         var tables = flow.Node("PublicTables/Content");
-        string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).GetComponent<Text>()!.Content;
+        string Count(int i) => tables.GetChild(i).GetChild(0).GetChild(0).Get<Text>()!.Content;
         // The backend counts the players searching or playing at each stake: nobody here, whatever
         // figure the table was set up with, and the list shows that count, not an invented one.
         Assert.Equal("", Count(0));

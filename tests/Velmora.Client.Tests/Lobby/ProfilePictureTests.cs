@@ -14,9 +14,9 @@ public sealed class ProfilePictureTests : IDisposable
     {
         Directory.CreateDirectory(_files);
         _client = new ClientHarness(TestBackend.RefusingUrl());
-        _client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        _client.Game.Scenes.Register(LobbyScene.Name, _client.BuildLobby);
         _client.Host.Load(LobbyScene.Name);
-        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetActive(true);
+        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetVisible(true);
         _client.Host.Step();
     }
 
@@ -26,7 +26,7 @@ public sealed class ProfilePictureTests : IDisposable
         Directory.Delete(_files, recursive: true);
     }
 
-    private ProfilePicture Control => NodePath.Find(_client.Game.Scenes.Root, "DevicePicture")!.GetComponent<ProfilePicture>()!;
+    private ProfilePicture Control => NodePath.Find(_client.Game.Scenes.Root, "DevicePicture")!.Get<ProfilePicture>()!;
     private string Stored => Path.Combine(_client.Host.Platform.DataFolder, ProfilePicture.FileName);
 
     private string Png(string name, int w, int h)
@@ -81,7 +81,7 @@ public sealed class ProfilePictureTests : IDisposable
         var chooser = Control.Chooser!;
         chooser.Show(_files);
         _client.Host.Step(2);
-        var rows = chooser.List.Children.Select(c => c.GetComponentInChildren<Text>()!.Content).ToList();
+        var rows = chooser.List.Children.Select(c => c.GetInChildren<Text>()!.Content).ToList();
         Assert.Equal(["▸ Holiday", "me.jpeg.png"], rows);
         _client.Host.Tap(chooser.List.GetChild(1));
         Assert.False(chooser.Node.ActiveSelf);
@@ -93,13 +93,13 @@ public sealed class ProfilePictureTests : IDisposable
     public void A_kept_picture_is_shown_when_the_lobby_opens_again()
     {
         Drop(Png("me.png", 300, 200));
-        _client.Game.Session().Device.ProfilePic = "noProfile";
+        _client.Session.Device.ProfilePic = "noProfile";
         _client.Host.Load(LobbyScene.Name);
-        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetActive(true);
+        NodePath.Find(_client.Game.Scenes.Root, "ProfilePanel")!.SetVisible(true);
         _client.Host.Step();
         Assert.True(Control.IsLoaded);
-        Assert.NotEqual("noProfile", _client.Game.Session().Device.ProfilePic);
-        Assert.True(PictureFile.Decode(Convert.FromBase64String(_client.Game.Session().Device.ProfilePic)).Ok);
+        Assert.NotEqual("noProfile", _client.Session.Device.ProfilePic);
+        Assert.True(PictureFile.Decode(Convert.FromBase64String(_client.Session.Device.ProfilePic)).Ok);
         Assert.Equal((300, 200), (Control.Texture!.Width, Control.Texture.Height));
     }
 }

@@ -17,7 +17,7 @@ public class SceneAudioTests
         var player = await flow.RegisterDirectAsync("8" + Random.Shared.NextInt64(100_000_000, 999_999_999), "secret12");
         flow.Client.Settings.SetInt(AudioManager.SoundKey, sound);
         flow.Client.Settings.SetInt(AudioManager.MusicKey, music);
-        flow.Game.Session().SetData(player);
+        flow.Session.SetData(player);
         flow.Host.Load(LobbyScene.Name);
         flow.SettleLobby();
         return flow;
@@ -30,7 +30,7 @@ public class SceneAudioTests
     {
         await using var flow = await LobbyAsync(1, 1);
         var audio = ClientObjects.InScene<SceneAudio>(flow.Game)!;
-        Assert.Same(audio.ClickSource, ClientObjects.FindWithTag(flow.Game, ZoomEffect.ClickAudioTag)!.GetComponent<AudioSource>());
+        Assert.Same(audio.ClickSource, ClientObjects.FindWithTag(flow.Game, ZoomEffect.ClickAudioTag)!.Get<AudioSource>());
         Assert.True(audio.Music.IsPlaying);
         Assert.True(audio.Music.Loop);
         Assert.Equal(1f, audio.Music.Volume);

@@ -26,7 +26,7 @@ public class RechargeTests
         using var h = new ClientHarness(server.BaseUrl);
         await server.RegisterAsync(h.Session, "9812345601");
         var fetchesBefore = WalletFetches(h);
-        var before = h.Game.Session().Wallet;
+        var before = h.Session.Wallet;
 
         var recharge = h.Caller.StartRoutine(h.Apis.RechargeRequest_PayUPI(300));
         Assert.True(h.StepUntil(() => h.Host.Platform.OpenedUrls.Count == 1));
@@ -48,7 +48,7 @@ public class RechargeTests
 
         Assert.True(recharge.IsDone);
         Assert.Equal(expectedFetches, WalletFetches(h) - fetchesBefore);
-        Assert.Equal(before + Paise.FromRupees(300), h.Game.Session().Wallet);
+        Assert.Equal(before + Paise.FromRupees(300), h.Session.Wallet);
     }
 
     [Theory]

@@ -20,13 +20,13 @@ public class WithdrawalWalletTests
 
         h.Run(h.Apis.WithdrawalRequest(amount));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
-        Assert.Equal(Paise.OfRupees((decimal)total), h.Game.Session().Wallet);
-        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees((decimal)total), h.Session.Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Session.WinWallet);
 
         // What the screen shows right away is what the backend reports afterwards.
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(Paise.OfRupees((decimal)total), h.Game.Session().Wallet);
-        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees((decimal)total), h.Session.Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)winLeft), h.Session.WinWallet);
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public class WithdrawalWalletTests
 
         h.Run(h.Apis.WithdrawalRequest(300));
         Assert.Equal("Error submitting withdrawal request: Insufficient balance", h.PopupMessage);
-        Assert.Equal(Paise.OfRupees((decimal)1000f), h.Game.Session().Wallet);
-        Assert.Equal(Paise.OfRupees((decimal)100f), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees((decimal)1000f), h.Session.Wallet);
+        Assert.Equal(Paise.OfRupees((decimal)100f), h.Session.WinWallet);
     }
 }

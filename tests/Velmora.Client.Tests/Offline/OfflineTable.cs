@@ -18,17 +18,16 @@ public sealed class OfflineTable
     {
         Host = new HeadlessHost();
         Session = new ClientSession(Host.Game.Settings, Host.Game.Log) { OfflineBotMode = bot };
-        Host.Game.AddService(Session);
-        OfflineScene.Register(Host.Game.Scenes);
+        OfflineScene.Register(Host.Game.Scenes, Session);
         Host.Load(OfflineScene.Name);
-        Logic = Host.Game.Scenes.Root!.GetComponentInChildren<GameLogic>(includeInactive: true)!;
-        Setup = Host.Game.Scenes.Root!.GetComponentInChildren<GameBoardSetup>(includeInactive: true)!;
+        Logic = Host.Game.Scenes.Root!.GetInChildren<GameLogic>(includeInactive: true)!;
+        Setup = Host.Game.Scenes.Root!.GetInChildren<GameBoardSetup>(includeInactive: true)!;
         Logic.DiceSource = Dice;
     }
 
     public HeadlessHost Host { get; }
     public Game Game => Host.Game;
-    public GameUI UI => Host.Game.Scenes.Root!.GetComponentInChildren<GameUI>(includeInactive: true)!;
+    public GameUI UI => Host.Game.Scenes.Root!.GetInChildren<GameUI>(includeInactive: true)!;
     public ClientSession Session { get; }
     public GameLogic Logic { get; }
     public GameBoardSetup Setup { get; }

@@ -22,6 +22,6 @@ public class OfflineTourTests
         Assert.Equal<string>(["offline-select.png", "offline-names.png", "offline-game.png", "offline-capture.png", "offline-home.png", "offline-gameover.png"],
             host.Screenshots.Select(p => Path.GetFileName(p)).ToArray());
         Assert.Equal("Kabir", host.Game.Settings.GetString("playerfourname"));
-        Assert.Equal(3, host.Game.Scenes.Root!.GetComponentInChildren<GameLogic>(includeInactive: true)!.Winners.Count);
+        Assert.Equal(3, host.Game.Scenes.Root!.GetInChildren<GameLogic>(includeInactive: true)!.Winners.Count);
     }
 }

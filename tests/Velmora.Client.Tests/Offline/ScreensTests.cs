@@ -34,8 +34,8 @@ public class ScreensTests
         Assert.True(Shown(t, "NameScreen"));
         Assert.False(Shown(t, "SelectionScreen"));
         Assert.Equal(new[] { true, true, true, false }, Enumerable.Range(0, 4).Select(p => Find(t, "Row" + p).ActiveSelf).ToArray());
-        Assert.Equal("player 2", Find(t, "Row1").GetChild(2).GetComponent<InputField>()!.Text);
-        Assert.Equal(OfflineArt.GameColors[PawnType.red.Corner()], Find(t, "Row2").GetChild(0).GetComponent<Image>()!.Color); // two on from green
+        Assert.Equal("player 2", Find(t, "Row1").GetChild(2).Get<InputField>()!.Text);
+        Assert.Equal(OfflineArt.GameColors[PawnType.red.Corner()], Find(t, "Row2").GetChild(0).Get<Image>()!.Color); // two on from green
         Assert.True(t.DieOf(0).DiceCollider!.Enabled); // the game has started behind the name screen
         t.Host.Tap(Find(t, "Start"));
         Assert.True(Shown(t, "GameScreen") && Shown(t, "GameBoard"));
@@ -75,7 +75,7 @@ public class ScreensTests
     {
         var t = Table();
         t.Host.Step();
-        string[] order = ["Title", "Mode", "Mode_Local", "Choices", "Play"];
+        string[] order = ["Title", "Mode", "LocalMode", "Choices", "Play"];
         var spans = order.Select(n => Span(Find(t, "SelectionScreen").FindDeep(n)!)).ToArray();
         for (int i = 1; i < spans.Length; i++)
             Assert.True(spans[i - 1].Bottom <= spans[i].Top, $"{order[i - 1]} {spans[i - 1]} runs into {order[i]} {spans[i]}");
@@ -90,7 +90,7 @@ public class ScreensTests
         Play(t);
         Assert.Equal(2, t.Logic.NumberOfPlayers);
         Assert.Equal(GameType.WithBot, t.Logic.CurrentGameType);
-        var botField = Find(t, "Row1").GetChild(2).GetComponent<InputField>()!;
+        var botField = Find(t, "Row1").GetChild(2).Get<InputField>()!;
         Assert.Equal("BOT1", botField.Text);
         Assert.False(botField.IsInteractable());
         t.Host.Tap(Find(t, "Start"));
@@ -103,7 +103,7 @@ public class ScreensTests
     {
         var t = Table();
         Play(t);
-        var field = Find(t, "Row0").GetChild(2).GetComponent<InputField>()!;
+        var field = Find(t, "Row0").GetChild(2).Get<InputField>()!;
         t.Host.Tap(field.Node);
         for (int i = 0; i < 8; i++) t.Host.Press(Keys.Backspace);
         t.Host.Type("Asha");
@@ -148,7 +148,7 @@ public class ScreensTests
         t.Host.StepSeconds(3f);
         Assert.Equal(draws, t.Dice.Draws); // no turn goes on behind the selection screen
         Assert.Equal(PawnType.blue, t.UI.SelectedUserColor);
-        Assert.True(Find(t, "Blue").GetComponent<Toggle>()!.IsOn);
+        Assert.True(Find(t, "Blue").Get<Toggle>()!.IsOn);
         Play(t);
         Assert.Equal(PlayerCount.Four, (PlayerCount)t.Logic.NumberOfPlayers);
     }
@@ -191,9 +191,9 @@ public class ScreensTests
         Assert.True(Find(t, "Rank1").ActiveSelf);
         Assert.True(Find(t, "Rank2").ActiveSelf);
         Assert.False(Find(t, "Rank3").ActiveSelf);
-        Assert.Equal("player 2", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Content);
-        Assert.Equal("player 1", Find(t, "Rank2").GetChild(1).GetComponent<Text>()!.Content);
-        Assert.Equal(colour, Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Color);
+        Assert.Equal("player 2", Find(t, "Rank1").GetChild(1).Get<Text>()!.Content);
+        Assert.Equal("player 1", Find(t, "Rank2").GetChild(1).Get<Text>()!.Content);
+        Assert.Equal(colour, Find(t, "Rank1").GetChild(1).Get<Text>()!.Color);
         Assert.True(t.Host.Game.Tweens.IsTweening(Find(t, "TitleRays")));
         Assert.Contains("GameOver", t.Played);
         t.Host.Tap(Find(t, "HomeFromGameOver"));
@@ -212,7 +212,7 @@ public class ScreensTests
         t.Place(1, 3, 55);
         t.Throw(2, 1); // the user's 2, then the bot's 1 takes its last piece home
         t.Host.StepSeconds(1.5f);
-        Assert.Equal("BOT", Find(t, "Rank1").GetChild(1).GetComponent<Text>()!.Content);
+        Assert.Equal("BOT", Find(t, "Rank1").GetChild(1).Get<Text>()!.Content);
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public class ScreensTests
     public void Exit_asks_for_the_scene_the_player_came_from_and_nothing_breaks_while_there_is_none(string playerId, string scene)
     {
         var t = Table();
-        t.Game.Session().PlayerId = playerId;
+        t.Session.PlayerId = playerId;
         t.Host.Tap(Find(t, "Exit"));
         t.Host.Step(3);
         bool has = t.Host.Game.Scenes.Has(scene);
@@ -255,7 +255,7 @@ public class ScreensTests
     public void The_volume_slider_sets_and_stores_the_master_volume()
     {
         var t = Table();
-        var slider = Find(t, "SoundSlider").GetComponent<Slider>()!;
+        var slider = Find(t, "SoundSlider").Get<Slider>()!;
         Assert.Equal(1f, slider.Value);
         slider.Value = 0.25f;
         Assert.Equal(0.25f, t.Host.Game.Audio.MasterVolume);
@@ -272,7 +272,7 @@ public class ScreensTests
         OfflineScene.Register(host.Game.Scenes);
         host.Load(OfflineScene.Name);
         Assert.Equal(0.4f, host.Game.Audio.MasterVolume);
-        Assert.Equal(0.4f, host.Game.Scenes.Root!.FindDeep("SoundSlider")!.GetComponent<Slider>()!.Value);
+        Assert.Equal(0.4f, host.Game.Scenes.Root!.FindDeep("SoundSlider")!.Get<Slider>()!.Value);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class SharedArtTests
         host.Game.Scenes.Register("Board", root => OfflineBoardBuilder.Build(root, OfflineArt.Shared));
         host.Load("Board");
 
-        var fx = host.Game.Scenes.Root!.GetComponentInChildren<AudioFX>(includeInactive: true)!;
+        var fx = host.Game.Scenes.Root!.GetInChildren<AudioFX>(includeInactive: true)!;
         Assert.Equal(OfflineArt.Shared.Clips, fx.AudioFxClips);
         fx.AudioFxClips[0] = fx.AudioFxClips[1];
         Assert.NotSame(OfflineArt.Shared.Clips[1], OfflineArt.Shared.Clips[0]);

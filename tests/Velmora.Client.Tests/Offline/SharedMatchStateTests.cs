@@ -53,10 +53,9 @@ public class SharedMatchStateTests
         Assert.Empty(roster._playerPawnTypes);
     }
 
-    private static (HeadlessHost Host, Node Root) Screen(ClientSession session, Action<Node> build)
+    private static (HeadlessHost Host, Node Root) Screen(Action<Node> build)
     {
         var host = new HeadlessHost();
-        host.Game.AddService(session);
         host.Game.Scenes.Register("Selectors", root => build(root));
         host.Load("Selectors");
         return (host, host.Game.Scenes.Root!);
@@ -67,14 +66,14 @@ public class SharedMatchStateTests
     {
         var session = new ClientSession(StoredSettings.InMemory(), new DeviceLog { ToConsole = false }) { ChosenPawnType = PawnType.blue };
         var toggles = new Toggle[4];
-        var (host, _) = Screen(session, root =>
+        var (host, _) = Screen(root =>
         {
             for (int i = 0; i < 4; i++)
             {
                 toggles[i] = Ui.Toggle(root, ((PawnType)(i + 1)).ToString(), isOn: i == 2, name: "Colour" + i);
                 toggles[i].Node.Position = new System.Numerics.Vector2(540, 300 + 150 * i);
             }
-            root.AddComponent(new PawnColorSelector { ToggleArray = toggles });
+            root.AddComponent(new PawnColorSelector(session) { ToggleArray = toggles });
         });
         Assert.Equal(PawnType.yellow, session.ChosenPawnType);
         Assert.Equal(new[] { true, false, false, false }, toggles.Select(t => t.IsOn).ToArray());
@@ -97,7 +96,7 @@ public class SharedMatchStateTests
         var roster = session.Roster;
         roster.RoomLength = 2;
         var objects = new Node[3];
-        var (host, _) = Screen(session, root =>
+        var (host, _) = Screen(root =>
         {
             for (int i = 0; i < 3; i++)
             {
@@ -110,7 +109,7 @@ public class SharedMatchStateTests
                 objects[i] = o;
                 _ = selected;
             }
-            root.AddComponent(new Selector { ButtonObjects = objects });
+            root.AddComponent(new Selector(session) { ButtonObjects = objects });
         });
         Assert.Equal(new[] { true, false, false }, objects.Select(o => o.GetChild(0).ActiveSelf).ToArray());
         host.Tap(objects[choice].GetChild(1));

@@ -42,7 +42,7 @@ public class WholeGameTests
             if (i >= players) continue;
             int w = ranking[i];
             var expected = bot && w != 0 ? "BOT" : "player " + (w + 1);
-            Assert.Equal(expected, row.GetChild(1).GetComponent<Text>()!.Content);
+            Assert.Equal(expected, row.GetChild(1).Get<Text>()!.Content);
         }
         Assert.True(taps > 20);
         Assert.DoesNotContain(t.Game.Log.Recent(), l => l.Contains("ERROR") && l.Contains("[Routine]"));

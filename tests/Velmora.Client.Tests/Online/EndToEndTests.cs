@@ -17,19 +17,17 @@ public sealed class OnlineClient : IDisposable
     public OnlineClient(string url, RealtimePlayer player, PawnType colour, int players, Edition edition = Edition.Money)
     {
         Host = new HeadlessHost();
-        // What the version answer would have set: the match scene words its amounts by it.
-        Host.Game.AddService(new ClientConfig(Host.Game.Log) { Edition = edition });
         CoinArt.Install(Host.Game);
         Session = new TestSession(player, Host.Game.Log) { ChosenPawnType = colour };
         Session.Roster.RoomLength = players;
         Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log);
         Client.Response.LoadScene = name => Host.Game.Scenes.Load(name);
-        var services = new RealtimeServices(Host.Game.Log);
-        services.Install(Client);
-        Host.Game.AddService(services);
+        // What the version answer would have set: the match scene words its amounts by it.
+        var config = new ClientConfig(Host.Game.Log) { Edition = edition };
+        Match = new OnlineMatch(Client, new MatchSceneParts(config, new Rematch()));
         Host.Game.Scenes.Register(OnlineMatch.LobbyScene, _ => { });
-        Host.Game.Scenes.Register(GameScene.Name, OnlineMatch.Build);
-        OnlineMatch.Install(Host.Game, Client);
+        Host.Game.Scenes.Register(GameScene.Name, Match.Build);
+        Match.Install(Host.Game);
         Host.Load(OnlineMatch.LobbyScene);
     }
 
@@ -38,8 +36,9 @@ public sealed class OnlineClient : IDisposable
     public RealtimeClient Client { get; }
     public bool Taps { get; set; } = true;
     public string Scene => Host.Game.Scenes.ActiveScene ?? "";
-    public OnlineGame? Board => Scene == GameScene.Name ? Host.Game.Scenes.Root?.GetComponentInChildren<OnlineGame>() : null;
-    public MatchEvents? Events => Host.Game.Service<MatchEvents>();
+    public OnlineGame? Board => Scene == GameScene.Name ? Host.Game.Scenes.Root?.GetInChildren<OnlineGame>() : null;
+    public OnlineMatch Match { get; }
+    public MatchEvents? Events => Match.Events;
 
     /// <summary>Board steps before each die, by die index, as this client showed them.</summary>
     public Dictionary<int, string> BeforeDie { get; } = new();

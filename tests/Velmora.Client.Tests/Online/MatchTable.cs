@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
@@ -36,7 +37,7 @@ public sealed class MatchTable
         Host = new HeadlessHost();
         Host.Game.Scenes.Register(GameScene.Name, root =>
         {
-            Board = GameScene.Build(root, Events, Sender, new Random(1234));
+            Board = GameScene.Build(root, Events, Sender, new Random(1234), new MatchSceneParts(new ClientConfig(Host.Game.Log), Rematch));
             if (chat) Chat = MatchScene.AddChat(root, null, Board);
         });
         if (start) Host.Load(GameScene.Name);
@@ -47,6 +48,8 @@ public sealed class MatchTable
     public MatchSetup Setup { get; }
     public MatchEvents Events { get; }
     public RecordingSender Sender { get; } = new();
+    /// <summary>Where the result's "Play again" leaves the table for the lobby.</summary>
+    public Rematch Rematch { get; } = new();
     public OnlineGame Board { get; private set; } = null!;
     /// <summary>The chat panel, when the table was made with one.</summary>
     public ChatPanel? Chat { get; private set; }

@@ -18,7 +18,7 @@ public sealed class OwnTurnTests
         t.Host.Step();
         t.Host.Tap(t.Host.Game.Scenes.Root!.FindDeep("ChatButton")!);
         Assert.True(t.Chat!.IsOpen);
-        t.Host.Game.Scenes.Root!.FindDeep("ChatInput")!.GetComponent<InputField>()!.Text = "half a line";
+        t.Host.Game.Scenes.Root!.FindDeep("ChatInput")!.Get<InputField>()!.Text = "half a line";
         if (how == TurnStart.SwitchPlayer) t.Events.SwitchPlayers(t.Id(1), t.Id(0));
         else t.Events.PlayerFinishedMoving(3, t.Id(0));
         t.Host.Step();
@@ -34,7 +34,7 @@ public sealed class OwnTurnTests
         Assert.False(t.Chat!.IsOpen);
         Assert.True(t.Board.IsLocalTurn);
         // What he was typing waits for him.
-        Assert.Equal("half a line", t.Host.Game.Scenes.Root!.FindDeep("ChatInput")!.GetComponent<InputField>()!.Text);
+        Assert.Equal("half a line", t.Host.Game.Scenes.Root!.FindDeep("ChatInput")!.Get<InputField>()!.Text);
         t.Host.Tap(t.Board.Dice[0]!.Node);
         Assert.Equal(["ROLL_DICE_REQUEST"], t.Sender.Sent);
     }
@@ -130,7 +130,7 @@ public sealed class OwnTurnTests
         var text = "Player0284: " + new string('x', 20) + " " + new string('y', 20) + " " + new string('z', 18);
         t.Chat!.AddLine(new ChatLine(text, null, "player-b"));
         t.Host.Step(2);
-        var label = t.Chat.ChatContent!.GetChild(t.Chat.ChatContent.ChildCount - 1).GetComponentInChildren<Text>()!;
+        var label = t.Chat.ChatContent!.GetChild(t.Chat.ChatContent.ChildCount - 1).GetInChildren<Text>()!;
         var measurer = t.Host.Game.TextMeasurer;
         Assert.True(label.Layout.Runs.Count >= 2, "one run: the line did not wrap");
         foreach (var run in label.Layout.Runs)

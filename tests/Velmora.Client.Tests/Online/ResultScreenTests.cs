@@ -103,8 +103,8 @@ public sealed class ResultScreenTests
         if (!offered) return;
         t.Host.Tap(again.Node);
         Assert.Equal(["LEAVE_MATCH"], t.Sender.Sent);
-        Assert.Equal(new Rematch.Table((int)stake, 3), t.Host.Game.Service<Rematch>()!.Take());
-        Assert.Null(t.Host.Game.Service<Rematch>()!.Take());
+        Assert.Equal(new Rematch.Table((int)stake, 3), t.Rematch.Take());
+        Assert.Null(t.Rematch.Take());
     }
 
     [Fact]
@@ -127,6 +127,6 @@ public sealed class ResultScreenTests
         t.Host.Tap(result.PlayAgain.Node);
         Assert.Equal(1, next);
         Assert.Empty(t.Sender.Sent);
-        Assert.Null(t.Host.Game.Service<Rematch>());
+        Assert.Null(t.Rematch.Take());
     }
 }

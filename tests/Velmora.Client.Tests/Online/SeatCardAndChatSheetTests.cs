@@ -67,7 +67,7 @@ public sealed class SeatCardAndChatSheetTests
         var t = new MatchTable(2, 0, chat: true);
         Open(t);
         var sheet = Sheet(t);
-        Assert.Equal(255, sheet.GetComponent<Image>()!.Color.A);
+        Assert.Equal(255, sheet.Get<Image>()!.Color.A);
         float sheetBottom = sheet.LocalToWorld(new System.Numerics.Vector2(0, sheet.LocalRect.Bottom)).Y;
         var card = t.Board.Panels[0]!.Node;
         float cardTop = card.LocalToWorld(new System.Numerics.Vector2(0, card.LocalRect.Y)).Y;

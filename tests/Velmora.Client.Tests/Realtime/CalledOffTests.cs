@@ -37,7 +37,7 @@ public sealed class CalledOffTests
         using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
         using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
         Settle(asha, ravi);
-        var raviSocket = ravi.Game.Realtime().Client!.Socket;
+        var raviSocket = ravi.Context.Realtime.Client!.Socket;
         if (road == Road.FriendlyRoom)
         {
             asha.Lobby.OnPrivateRoomPlayer(0, 2);
@@ -58,7 +58,7 @@ public sealed class CalledOffTests
         {
             int stake = road == Road.PracticeTable ? 0 : 10;
             asha.Lobby.StartQuickMatchmaking(stake);
-            Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+            Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
             ravi.Lobby.StartQuickMatchmaking(stake);
             Until(() => raviSocket.Place == WaitingPlace.Matchmaking && raviSocket.Flushed().IsCompleted, "ravi's request sent", ravi);
             if (road == Road.StakedTableLeaverWasIn)
@@ -78,9 +78,9 @@ public sealed class CalledOffTests
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Client.Host.ShowsText(told), "asha told in the lobby", asha);
         bool searching = road != Road.FriendlyRoom;
         Assert.Equal(searching, asha.Find(MatchmakingScreen.Name).ActiveInHierarchy);
-        Assert.Equal(searching ? WaitingPlace.Matchmaking : WaitingPlace.None, asha.Game.Realtime().Client!.Socket.Place);
+        Assert.Equal(searching ? WaitingPlace.Matchmaking : WaitingPlace.None, asha.Context.Realtime.Client!.Socket.Place);
         if (searching) Assert.Equal(told, asha.Lobby.MatchmakingNotice!.Content);
-        Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "every stake back", asha);
+        Until(() => asha.Session.Wallet == Paise.FromRupees(100), "every stake back", asha);
         Assert.Empty(server.Host.Admin.CheckLedger());
     }
 }

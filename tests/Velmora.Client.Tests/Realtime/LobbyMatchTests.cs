@@ -45,19 +45,19 @@ public sealed class LobbyMatchTests
         Assert.Contains(asha.Player.PlayerName, own);
         Assert.True(own.Contains(TestTexts.English()[PlayerPanel.You]) || own.Contains(TestTexts.English()[PlayerPanel.YourTurn]), string.Join(", ", own));
         Assert.Contains(asha.Player.PlayerName, Texts(ravi.Find("PlayerPanel2")));
-        Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
+        Assert.Same(Avatars.Get(7), asha.Find("PlayerPanel2").FindDeep("Avatar")!.Get<Image>()!.Sprite);
 
         asha.Tap("ChatButton");
         Assert.True(asha.Find(MatchScene.ChatPanelName).ActiveSelf);
         asha.Tap("Phrase1");
         Until(() => Texts(ravi.Find("Lines")).Any(t => t.EndsWith(": Good luck!", StringComparison.Ordinal)), "the phrase on the other side", asha, ravi);
         var content = ravi.Find("Lines").Find("Content")!;
-        Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetComponentInChildren<Text>()!.Content, StringComparison.Ordinal);
+        Assert.EndsWith(": Good luck!", content.GetChild(content.ChildCount - 1).GetInChildren<Text>()!.Content, StringComparison.Ordinal);
 
         asha.Tap("LeaveMatch");
         asha.Tap("ConfirmLeave");
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name, "back in the lobby", asha, ravi);
-        Assert.Equal(1, asha.Game.Realtime().Client!.Socket.ConnectionsMade);
+        Assert.Equal(1, asha.Context.Realtime.Client!.Socket.ConnectionsMade);
     }
 
     [Fact]
@@ -70,12 +70,12 @@ public sealed class LobbyMatchTests
         Settle(asha, ravi);
 
         asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Find(MatchmakingScreen.Name).ActiveInHierarchy && asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking,
+        Until(() => asha.Find(MatchmakingScreen.Name).ActiveInHierarchy && asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking,
             "searching", asha);
         relay.DropAll();
         // The notice may come and go within one frame when the connection is back at once.
         Until(() => asha.Game.Log.Contains("waiting notice: " + ConnectionNotice.Lost), "the lost connection on the panel", asha);
-        Until(() => asha.Lobby.MatchmakingNotice!.Content == "" && asha.Game.Realtime().Client!.Socket.Handshakes == 2, "connected again", asha);
+        Until(() => asha.Lobby.MatchmakingNotice!.Content == "" && asha.Context.Realtime.Client!.Socket.Handshakes == 2, "connected again", asha);
 
         ravi.Lobby.StartQuickMatchmaking(10);
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi);
@@ -92,10 +92,10 @@ public sealed class LobbyMatchTests
         Settle(asha, ravi, meera);
 
         asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "searching", asha);
+        Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "searching", asha);
         asha.Tap("StopSearching");
         Assert.False(asha.Find(MatchmakingScreen.Name).ActiveInHierarchy);
-        Until(() => asha.Game.Realtime().Client!.Socket.Flushed().IsCompleted && !asha.Game.Realtime().Client!.Socket.IsConnected, "closed", asha);
+        Until(() => asha.Context.Realtime.Client!.Socket.Flushed().IsCompleted && !asha.Context.Realtime.Client!.Socket.IsConnected, "closed", asha);
         // Her leave has been written; the server reads each connection on its own, so the others
         // queue only once it has let go of her place (no one queued or playing at that stake).
         var hub = (Velmora.Server.Realtime.MatchHub)server.Host.Services.GetService(typeof(Velmora.Server.Realtime.MatchHub))!;
@@ -105,7 +105,7 @@ public sealed class LobbyMatchTests
         meera.Lobby.StartQuickMatchmaking(10);
         Until(() => ravi.Game.Scenes.ActiveScene == MatchScene.Name && meera.Game.Scenes.ActiveScene == MatchScene.Name, "matched", asha, ravi, meera);
         Assert.Equal(LobbyScene.Name, asha.Game.Scenes.ActiveScene);
-        Assert.DoesNotContain(asha.Player.PlayerId, ravi.Game.Session().Roster.PlayersIdList);
+        Assert.DoesNotContain(asha.Player.PlayerId, ravi.Session.Roster.PlayersIdList);
     }
 
     [Fact]
@@ -118,9 +118,9 @@ public sealed class LobbyMatchTests
         Settle(asha, ravi, meera);
 
         asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+        Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
         ravi.Lobby.StartQuickMatchmaking(10);
-        Until(() => ravi.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking && ravi.Game.Realtime().Client!.Socket.Flushed().IsCompleted,
+        Until(() => ravi.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking && ravi.Context.Realtime.Client!.Socket.Flushed().IsCompleted,
             "ravi's request sent", ravi);
         // The group forms; asha takes the start, ravi (whose frames stand still, so his start is not
         // read and he never says he is in) gives up the search at that very moment.
@@ -129,13 +129,13 @@ public sealed class LobbyMatchTests
 
         Until(() => asha.Game.Scenes.ActiveScene == LobbyScene.Name && asha.Find(MatchmakingScreen.Name).ActiveInHierarchy, "asha back at the search", asha);
         Assert.Equal("Opponent left before the start. Searching again... Entry fee refunded.", asha.Lobby.MatchmakingNotice!.Content);
-        Assert.Equal(WaitingPlace.Matchmaking, asha.Game.Realtime().Client!.Socket.Place);
-        Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.GetComponent<Text>()!.Content);
-        Until(() => asha.Game.Session().Wallet == Paise.FromRupees(100), "the stake back in the wallet", asha);
+        Assert.Equal(WaitingPlace.Matchmaking, asha.Context.Realtime.Client!.Socket.Place);
+        Assert.Equal("₹10", asha.Find(MatchmakingScreen.Name).FindDeep("Stake")!.Get<Text>()!.Content);
+        Until(() => asha.Session.Wallet == Paise.FromRupees(100), "the stake back in the wallet", asha);
 
         // She is still in the server's queue: the next player at that stake makes the match with her.
         meera.Lobby.StartQuickMatchmaking(10);
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && meera.Game.Scenes.ActiveScene == MatchScene.Name, "asha and meera matched", asha, meera);
-        Assert.Contains(meera.Player.PlayerId, asha.Game.Session().Roster.PlayersIdList);
+        Assert.Contains(meera.Player.PlayerId, asha.Session.Roster.PlayersIdList);
     }
 }

@@ -14,8 +14,8 @@ public sealed class LobbyProgram : IDisposable
     {
         Client = new ClientHarness(url);
         setUp?.Invoke(Game);
-        Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        Game.Session().SetData(new PlayerData
+        Game.Scenes.Register(LobbyScene.Name, Client.BuildLobby);
+        Session.SetData(new PlayerData
         {
             _id = player.PlayerId, PlayerId = player.PlayerId, PlayerName = player.PlayerName,
             ProfileImageIndex = player.ProfileImageIndex, ActiveSessionToken = player.SessionToken, Wallet = wallet,
@@ -25,6 +25,9 @@ public sealed class LobbyProgram : IDisposable
     }
 
     public ClientHarness Client { get; }
+    public ClientContext Context => Client.Context;
+    public Velmora.Client.Session.ClientSession Session => Client.Session;
+    public Velmora.Client.Session.ClientConfig Config => Client.Config;
     public RealtimePlayer Player { get; }
     public Game Game => Client.Game;
     public LobbyUI Lobby => ClientObjects.InScene<LobbyUI>(Game)!;
@@ -69,5 +72,5 @@ public static class LobbyPrograms
         Assert.True(Step(condition, programs), what + "\n" + string.Join("\n---\n", programs.Select(p => string.Join("\n", p.Game.Log.Recent().TakeLast(12)))));
 
     public static IEnumerable<string> Texts(Node node) =>
-        node.GetComponentsInChildren<Text>(includeInactive: false).Select(t => t.Content);
+        node.GetAllInChildren<Text>(includeInactive: false).Select(t => t.Content);
 }

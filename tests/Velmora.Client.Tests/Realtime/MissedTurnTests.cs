@@ -22,7 +22,7 @@ public sealed class MissedTurnTests
         using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
         Settle(asha, ravi);
         asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+        Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
         ravi.Lobby.StartQuickMatchmaking(10);
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name
             && ClientObjects.InScene<OnlineGame>(asha.Game) is { IsStarted: true } && ClientObjects.InScene<OnlineGame>(ravi.Game) is { IsStarted: true },
@@ -59,7 +59,7 @@ public sealed class MissedTurnTests
         using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
         Settle(asha, ravi);
         asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Game.Realtime().Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+        Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
         ravi.Lobby.StartQuickMatchmaking(10);
         Until(() => ClientObjects.InScene<OnlineGame>(asha.Game) is { IsStarted: true } && ClientObjects.InScene<OnlineGame>(ravi.Game) is { IsStarted: true },
             "matched", asha, ravi);

@@ -37,12 +37,12 @@ public sealed class ResumeTests
         try
         {
             Settle(asha, ravi);
-            asha.Game.Session().ChosenPawnType = PawnType.green;
-            ravi.Game.Session().ChosenPawnType = PawnType.red;
+            asha.Session.ChosenPawnType = PawnType.green;
+            ravi.Session.ChosenPawnType = PawnType.red;
             asha.Lobby.StartQuickMatchmaking(10);
             ravi.Lobby.StartQuickMatchmaking(10);
             Until(() => Board(asha)?.IsStarted == true && Board(ravi)?.IsStarted == true, "the match on both boards", asha, ravi);
-            var ids = asha.Game.Session().Roster.PlayersIdList.ToList();
+            var ids = asha.Session.Roster.PlayersIdList.ToList();
             ravi.Tap("ChatButton");
             ravi.Tap("Phrase1");
             Until(() => Texts(asha.Find("Lines")).Any(t => t.EndsWith(": Good luck!", StringComparison.Ordinal)), "the chat line", asha, ravi);
@@ -55,7 +55,7 @@ public sealed class ResumeTests
             bool ashaMoves = ids[Board(asha)!.CurrentPlayersChance] == ashaPlayer.PlayerId;
             var (mover, stays) = ashaMoves ? (asha, ravi) : (ravi, asha);
             Until(() => Board(mover)!.CanRollDice, "the mover's die", asha, ravi);
-            var chosen = mover.Game.Session().ChosenPawnType;
+            var chosen = mover.Session.ChosenPawnType;
             var kept = mover.Game.Settings.GetString(MatchColours.Key);
             mover.Dispose();
             // Started again on the same data folder, or on another computer, which has none of it.
@@ -70,26 +70,26 @@ public sealed class ResumeTests
                 "back on the board, with no tap\n" + string.Join("\n", again.Game.Log.Recent().TakeLast(15)));
 
             var board = Board(again)!;
-            var roster = again.Game.Session().Roster;
+            var roster = again.Session.Roster;
             Assert.Equal(ids, roster.PlayersIdList);
             Assert.Equal(ids[board.CurrentPlayersChance], mover.Player.PlayerId);
             Assert.Equal(10m, board.Events.Setup.Stake);
             Assert.Equal(18m, board.Events.Setup.Prize);
-            Assert.Equal("staked", again.Game.Realtime().Client!.Response.CurrentMatch!.Kind);
+            Assert.Equal("staked", again.Context.Realtime.Client!.Response.CurrentMatch!.Kind);
             Assert.Contains(stays.Player.PlayerName, Texts(again.Find("GameBoard")));
             // The own card: the name, and "You" (or "Your turn") under it.
             var own = Texts(again.Find("PlayerPanel0"));
             Assert.Contains(mover.Player.PlayerName, own);
             Assert.True(own.Contains(TestTexts.English()[PlayerPanel.You]) || own.Contains(TestTexts.English()[PlayerPanel.YourTurn]), string.Join(", ", own));
-            Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.GetComponent<Image>()!.Sprite);
+            Assert.Same(Avatars.Get(stays.Player.ProfileImageIndex), again.Find("PlayerPanel2").FindDeep("Avatar")!.Get<Image>()!.Sprite);
             // Seats and colours as at the start: the other sits opposite, in the colour two steps on.
             Assert.Equal(newLogin ? PawnType.yellow : chosen, board.LocalColour);
             int other = 1 - board.LocalPlayer;
             Assert.Equal(2, board.ViewSeatOf(other));
             Assert.Equal(board.LocalColour.Next().Next(), board.ColourOf(other));
             Assert.True(board.RingRunning && board.RingPlayer == board.LocalPlayer && board.TimeLeft <= OnlineGame.TimerDuration);
-            Assert.Contains(again.Game.Realtime().Client!.Chat.ChatHistory, m => m.Content == "Good luck!");
-            Assert.Equal(WaitingPlace.Match, again.Game.Realtime().Client!.Socket.Place);
+            Assert.Contains(again.Context.Realtime.Client!.Chat.ChatHistory, m => m.Content == "Good luck!");
+            Assert.Equal(WaitingPlace.Match, again.Context.Realtime.Client!.Socket.Place);
 
             // The match goes on: the new program throws, and the other program sees that die.
             int seen = Board(stays)!.Events.SeenDice.Count;

@@ -13,7 +13,7 @@ public sealed class RoomPanelTests
 {
     /// <summary>The name under an opponent's seat on the room panel, or null when that seat is not shown.</summary>
     private static string? SeatName(LobbyProgram p, int opponent) =>
-        p.Find("Opponent" + opponent).ActiveSelf ? p.Find("OpponentName" + opponent).GetComponent<Text>()!.Content : null;
+        p.Find("Opponent" + opponent).ActiveSelf ? p.Find("OpponentName" + opponent).Get<Text>()!.Content : null;
 
     [Fact]
     public async Task A_two_player_room_shows_one_named_opponent_and_its_creator_back_from_a_dropped_connection_still_starts_it()
@@ -39,7 +39,7 @@ public sealed class RoomPanelTests
         relay.DropAll();
         Until(() => ravi.Game.Log.Contains("waiting notice: " + RoomMemberEvents.BackText(asha.Player.PlayerName)), "the creator back", asha, ravi);
         Assert.True(ravi.Game.Log.Contains("waiting notice: " + RoomMemberEvents.AwayText(asha.Player.PlayerName, 30)));
-        Assert.Equal(2, asha.Game.Realtime().Client!.Socket.Handshakes);
+        Assert.Equal(2, asha.Context.Realtime.Client!.Socket.Handshakes);
         Assert.True(asha.Lobby.StartGameButton.ActiveSelf);
         Assert.False(ravi.Lobby.StartGameButton.ActiveSelf);
         asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");

@@ -19,7 +19,7 @@ public sealed class SessionEndTests
         var player = await server.Register("Asha", recharge: 100);
         using var asha = new LobbyProgram(server.Url, player, 100);
         Settle(asha);
-        var socket = asha.Game.Realtime().Client!.Socket;
+        var socket = asha.Context.Realtime.Client!.Socket;
         asha.Lobby.StartQuickMatchmaking(10);
         Until(() => socket.Place == WaitingPlace.Matchmaking && socket.IsConnected, "searching", asha);
 

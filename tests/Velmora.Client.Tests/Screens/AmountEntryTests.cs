@@ -37,14 +37,14 @@ public class AmountEntryTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Shop? shop = null;
-        using var h = new ClientHarness(server.BaseUrl, root => shop = ShopScreen.Build(root, root.CreateChild("PaymentLoader")));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader")));
         await server.RegisterAsync(h.Session, "9812345671");
         var s = shop!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         foreach (var (typed, message, order) in AddCash)
         {
-            h.Popup.LogObject!.SetActive(false);
+            h.Popup.LogObject!.SetVisible(false);
             int opened = h.Host.Platform.OpenedUrls.Count;
             s.AmountInput!.SetTextWithoutNotify("");
             h.Host.Tap(s.AmountInput.Node);
@@ -82,20 +82,20 @@ public class AmountEntryTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345672");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1000);
         h.Run(h.Apis.AddUPI("asha@okaxis"));
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => h.Session.WinWallet == Session.Paise.FromRupees(1000)));
         foreach (var (typed, shown, message, requested) in Withdraw)
         {
-            h.Popup.LogObject!.SetActive(false);
-            w.RequestAmountIF!.SetTextWithoutNotify("");
-            h.Host.Tap(w.RequestAmountIF.Node);
+            h.Popup.LogObject!.SetVisible(false);
+            w.RequestAmountField!.SetTextWithoutNotify("");
+            h.Host.Tap(w.RequestAmountField.Node);
             h.Host.Type(typed);
-            Assert.Equal(shown, w.RequestAmountIF.Text);
+            Assert.Equal(shown, w.RequestAmountField.Text);
             h.Host.Tap(NodePath.Find(w.Node, "Submit")!);
             Assert.True(h.StepUntil(() => h.PopupMessage is not null), typed);
             Assert.True(message == h.PopupMessage, $"{typed}: shown \"{h.PopupMessage}\", wanted \"{message}\"");
@@ -109,29 +109,29 @@ public class AmountEntryTests
         await using var server = await ReferenceServer.StartAsync(o => { o.MinRecharge = 250; o.MinWithdrawal = 500; });
         Shop? shop = null;
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root =>
+        using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
-            shop = ShopScreen.Build(root, root.CreateChild("PaymentLoader"));
-            screen = WithdrawalScreen.Build(root);
+            shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader"));
+            screen = WithdrawalScreen.Build(root, context.Services);
         });
         var player = await server.RegisterAsync(h.Session, "9812345673");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1000);
         h.Run(h.Apis.FetchWalletData());
         var s = shop!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step(2);
-        Assert.Equal("Minimum ₹250 · credited to your deposit balance", NodePath.Find(s.Node, "MinimumCaption")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Minimum ₹250 · credited to your deposit balance", NodePath.Find(s.Node, "MinimumCaption")!.Get<Text>()!.Content);
         s.AmountInput!.Text = "200";
         s.BuyItem();
         Assert.Equal("Minimum ₹250", h.PopupMessage);
         Assert.False(s.GatewayPanel!.ActiveSelf);
-        s.Node.SetActive(false);
+        s.Node.SetVisible(false);
 
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step(2);
-        Assert.Equal("Amount (min ₹500)", w.RequestAmountIF!.Placeholder!.Content);
-        w.RequestAmountIF.Text = "400";
+        Assert.Equal("Amount (min ₹500)", w.RequestAmountField!.Placeholder!.Content);
+        w.RequestAmountField.Text = "400";
         w.SubmitWithdrawalRequest();
         Assert.Equal("Minimum withdrawal amount is 500", h.PopupMessage);
     }
@@ -141,11 +141,11 @@ public class AmountEntryTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         await server.RegisterAsync(h.Session, "9812345674");
         var w = screen!;
-        w.Node.SetActive(true);
-        w.AddBankPanel!.SetActive(true);
+        w.Node.SetVisible(true);
+        w.AddBankPanel!.SetVisible(true);
         h.Host.Step();
         w.BankNameInputField!.Text = "State Bank";
         w.AccountHolderNameInputField!.Text = "Asha Rao";
@@ -153,7 +153,7 @@ public class AmountEntryTests
         h.Host.Type("1234 5678-90ab12");
         Assert.Equal("123456789012", w.AccNumInputField.Text);
         w.IFSCInputField!.Text = "SBIN1001234";
-        h.Popup.LogObject!.SetActive(false);
+        h.Popup.LogObject!.SetVisible(false);
         w.AddBankAccount();
         Assert.True(h.StepUntil(() => h.PopupMessage is not null));
         Assert.Equal("Error adding bank account: Invalid bank account details. The IFSC code must be 4 letters, a 0, then 6 letters or digits.", h.PopupMessage);

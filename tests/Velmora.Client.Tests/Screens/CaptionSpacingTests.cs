@@ -16,8 +16,9 @@ public class CaptionSpacingTests
     public void The_withdrawal_s_note_stands_clear_under_the_amount_field(string field, string caption)
     {
         var host = new HeadlessHost();
+        var client = ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/")).Services;
         Node? sheet = null;
-        host.Game.Scenes.Register("Money", root => sheet = WithdrawalScreen.Build(root).Node);
+        host.Game.Scenes.Register("Money", root => sheet = WithdrawalScreen.Build(root, client).Node);
         host.Load("Money");
         var input = sheet!.FindDeep(field)!;
         var note = sheet.FindDeep(caption)!;

@@ -19,20 +19,20 @@ public class ClosedScreenTests
             await ctx.Response.WriteAsync("{\"success\":true}");
         });
         Withdrawal? screen = null;
-        using var h = new ClientHarness(backend.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(backend.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
-        h.Game.Session().Wallet = Paise.OfRupees(1000m);
-        h.Game.Session().WinWallet = Paise.OfRupees(1000m);
-        w.RequestAmountIF!.SetTextWithoutNotify("300");
+        h.Session.Wallet = Paise.OfRupees(1000m);
+        h.Session.WinWallet = Paise.OfRupees(1000m);
+        w.RequestAmountField!.SetTextWithoutNotify("300");
 
         w.SubmitWithdrawalRequest();
         h.Host.Step();
-        w.Node.SetActive(false);
+        w.Node.SetVisible(false);
 
-        Assert.True(h.StepUntil(() => h.Game.Session().WinWallet == Paise.OfRupees(700m), 5000));
-        Assert.Equal(Paise.OfRupees(700m), h.Game.Session().Wallet);
+        Assert.True(h.StepUntil(() => h.Session.WinWallet == Paise.OfRupees(700m), 5000));
+        Assert.Equal(Paise.OfRupees(700m), h.Session.Wallet);
         Assert.Equal(1, backend.Count("/api/withdrawals/createWithdrawalRequest"));
     }
 
@@ -40,18 +40,18 @@ public class ClosedScreenTests
     public void A_wheel_closed_mid_spin_spins_again_when_reopened()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness(TestBackend.RefusingUrl(), root => spinner = SpinScreen.Build(root));
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => spinner = SpinScreen.Build(root, context.Services));
         var s = spinner!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
-        h.Game.Session().Wallet = Paise.OfRupees(500m);
+        h.Session.Wallet = Paise.OfRupees(500m);
         s.SpinWheel();
         h.Host.Step(2);
         Assert.True(s.IsSpinning);
 
-        s.Node.SetActive(false);
+        s.Node.SetVisible(false);
         h.Host.Step();
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         Assert.False(s.IsSpinning);
         Assert.True(s.SpinBtn!.Interactable);
@@ -66,14 +66,14 @@ public class ClosedScreenTests
         await using var backend = await TestBackend.StartAsync();
         backend.Answer("/api/player/wallet/P1", 200, "{\"wallet\":\"NaN\",\"winWallet\":\"Infinity\"}");
         using var h = new ClientHarness(backend.BaseUrl);
-        h.Game.Session().PlayerId = "P1";
-        h.Game.Session().Wallet = Paise.OfRupees(250m);
-        h.Game.Session().WinWallet = Paise.OfRupees(50m);
+        h.Session.PlayerId = "P1";
+        h.Session.Wallet = Paise.OfRupees(250m);
+        h.Session.WinWallet = Paise.OfRupees(50m);
 
         h.Run(h.Apis.FetchWalletData());
 
-        Assert.Equal(Paise.OfRupees(250m), h.Game.Session().Wallet);
-        Assert.Equal(Paise.OfRupees(50m), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(250m), h.Session.Wallet);
+        Assert.Equal(Paise.OfRupees(50m), h.Session.WinWallet);
         Assert.False(Paise.TryFromRupees(double.NaN, out _));
         Assert.False(Paise.TryFromRupees(double.PositiveInfinity, out _));
         Assert.Contains(h.Game.Log.Recent(), l => l.Contains("cannot read WalletData"));

@@ -12,8 +12,8 @@ public class DailyTaskScreenTests
     public void The_progress_bars_have_no_knob()
     {
         DailyTaskScript? six = null;
-        using var h = new ClientHarness(TestBackend.RefusingUrl(), root => six = TasksScreen.Build(root));
-        six!.Node.SetActive(true);
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => six = TasksScreen.Build(root, context.Services));
+        six!.Node.SetVisible(true);
         h.Host.Step(2);
         Assert.All(six.ProgressSliders, bar => Assert.False(bar!.HandleRect!.ActiveInHierarchy));
         Assert.All(six.ProgressSliders, bar => Assert.False(bar!.Interactable));
@@ -24,15 +24,15 @@ public class DailyTaskScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         DailyTaskScript? six = null;
-        using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => six = TasksScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345631");
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
 
         var s = six!;
-        var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
-        s.Node.SetActive(true);
+        var two = s.Node.GetInChildren<DailyTasksUI>(includeInactive: true)!;
+        s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => s.CurrentData is not null && two.GamesPlayedText!.Content == "Played: 12"));
-        Assert.Equal(h.Game.Session().Id, two.UserId);
+        Assert.Equal(h.Session.Id, two.UserId);
 
         // The backend's six tasks: play 10, 20, 50 and win 5, 10, 20.
         string[] titles = ["Play 10 games", "Play 20 games", "Play 50 games", "Win 5 games", "Win 10 games", "Win 20 games"];
@@ -50,12 +50,12 @@ public class DailyTaskScreenTests
         }
         Assert.Equal("Won: 6", two.GamesWonText!.Content);
         // One claim button a task: the rows' six, none in the summary.
-        Assert.Equal(DailyTaskScript.Rows, s.Node.GetComponentsInChildren<Button>()
-            .Count(b => b.Node.GetComponentInChildren<Text>()?.Content is "Claim" or "Claimed"));
+        Assert.Equal(DailyTaskScript.Rows, s.Node.GetAllInChildren<Button>()
+            .Count(b => b.Node.GetInChildren<Text>()?.Content is "Claim" or "Claimed"));
 
         h.Host.Tap(s.ClaimButtons[0].Node);
         Assert.True(h.StepUntil(() => h.Game.Log.Recent().Any(l => l.Contains("Reward claimed successfully!")) && !s.ClaimButtons[0].Interactable));
-        Assert.Equal("Claimed", s.ClaimButtons[0].Node.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Claimed", s.ClaimButtons[0].Node.GetInChildren<Text>()!.Content);
         Assert.True(s.ClaimButtons[3].Interactable);
         h.Host.Tap(s.ClaimButtons[3].Node);
         Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
@@ -66,8 +66,8 @@ public class DailyTaskScreenTests
         two.OnClaimPlay10();
         Assert.True(h.StepUntil(() => Answers() > answers));
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(Paise.OfRupees(15m), h.Game.Session().Wallet);
-        Assert.Equal(Paise.OfRupees(0m), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(15m), h.Session.Wallet);
+        Assert.Equal(Paise.OfRupees(0m), h.Session.WinWallet);
     }
 
     [Fact]
@@ -75,12 +75,12 @@ public class DailyTaskScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         DailyTaskScript? six = null;
-        using var h = new ClientHarness(server.BaseUrl, root => six = TasksScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => six = TasksScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345632");
         for (int i = 0; i < 12; i++) server.Host.Admin.RecordMatch(player.PlayerId, won: i % 2 == 0);
         var s = six!;
-        var two = s.Node.GetComponentInChildren<DailyTasksUI>(includeInactive: true)!;
-        s.Node.SetActive(true);
+        var two = s.Node.GetInChildren<DailyTasksUI>(includeInactive: true)!;
+        s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => s.CurrentData is not null && s.ClaimButtons[0].Interactable && s.ClaimButtons[3].Interactable));
 
         h.Host.Tap(s.ClaimButtons[0].Node);
@@ -90,7 +90,7 @@ public class DailyTaskScreenTests
         two.OnClaimWin5();
         Assert.True(h.StepUntil(() => !s.ClaimButtons[3].Interactable));
         Assert.Equal("₹10 credited to your wallet.", h.PopupMessage);
-        Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(15m)));
+        Assert.True(h.StepUntil(() => h.Session.Wallet == Paise.OfRupees(15m)));
 
         // A claim that the backend refuses says why, in either panel.
         two.OnClaimPlay10();

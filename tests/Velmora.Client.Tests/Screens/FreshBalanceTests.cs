@@ -13,23 +13,23 @@ namespace Velmora.Client.Tests.Screens;
 /// </summary>
 public class FreshBalanceTests
 {
-    private static string TextOf(Node screen, string name) => NodePath.Find(screen, name)!.GetComponent<Text>()!.Content;
+    private static string TextOf(Node screen, string name) => NodePath.Find(screen, name)!.Get<Text>()!.Content;
 
     /// <summary>The status word of a history row, as its pill shows it.</summary>
-    private static string Status(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content;
+    private static string Status(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!.Content;
 
     [Fact]
     public async Task Add_cash_shows_the_paid_deposit_and_reads_the_wallet_when_it_opens()
     {
         await using var server = await ReferenceServer.StartAsync();
         Shop? shop = null;
-        using var h = new ClientHarness(server.BaseUrl, root => shop = ShopScreen.Build(root, root.CreateChild("PaymentLoader")));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader")));
         var player = await server.RegisterAsync(h.Session, "9812345681");
         var s = shop!;
 
         // Credited while the screen was closed: opening it shows the credit.
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 120);
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => TextOf(s.Node, "Balance") == "₹120.00"), TextOf(s.Node, "Balance"));
 
         s.SelectItem(2);
@@ -49,16 +49,16 @@ public class FreshBalanceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345682");
         h.Run(h.Apis.AddUPI("asha@okaxis"));
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
 
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 350);
-        h.Popup.LogObject!.SetActive(false);
-        w.RequestAmountIF!.Text = "350";
+        h.Popup.LogObject!.SetVisible(false);
+        w.RequestAmountField!.Text = "350";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => h.PopupMessage is not null));
         Assert.Equal("Withdrawal request submitted successfully.", h.PopupMessage);
@@ -75,21 +75,21 @@ public class FreshBalanceTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345683");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1250);
         h.Run(h.Apis.AddUPI("asha@okaxis"));
         h.Run(h.Apis.FetchWalletData());
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
-        w.RequestAmountIF!.Text = "450";
+        w.RequestAmountField!.Text = "450";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => w.AvailableWalletTxt!.Content == "₹800.00"));
-        w.Node.SetActive(false);
+        w.Node.SetVisible(false);
 
         server.Host.Admin.RejectWithdrawal(server.Host.Admin.ListWithdrawals().Single().Id);
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => w.AvailableWalletTxt!.Content == "₹1,250.00"), w.AvailableWalletTxt!.Content);
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Where(n => !n.IsDestroyed)
             .Select(Status).SequenceEqual(["Rejected"])));
@@ -104,21 +104,21 @@ public class FreshBalanceTests
         server.Host.Admin.SaveTournament(new ServerTournament("", "Diwali Cup", DateTime.UtcNow.AddDays(1).ToString("o"),
             DateTime.UtcNow.AddDays(7).ToString("o"), 0, 0, 41, 100, "upcoming"));
         Tournaments? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = TournamentsScreen.Build(root, context.Services));
         await server.RegisterAsync(h.Session, "9812345684");
         var t = screen!;
-        t.Node.SetActive(true);
+        t.Node.SetVisible(true);
         t.Fetch();
         Assert.True(h.StepUntil(() => t.TournamentDetails.Count == 1));
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();
-        TournamentTile Tile() => t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Single().GetComponent<TournamentTile>()!;
+        TournamentTile Tile() => t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Single().Get<TournamentTile>()!;
         Assert.Equal("41/<color=green>100</color>", Tile().PlayersStatus!.Content);
 
         h.Host.Tap(Tile().JoinButton!.Node);
         Assert.True(h.StepUntil(() => h.PopupMessage == "Successfully joined the tournament."));
         Assert.True(h.StepUntil(() => Tile().PlayersStatus!.Content == "42/<color=green>100</color>"), Tile().PlayersStatus!.Content);
         Assert.Equal("upcoming", t.CurrentFilter);
-        Assert.Equal("Joined", Tile().JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal("Joined", Tile().JoinButton!.GetInChildren<Text>(includeInactive: true)!.Content);
     }
 }

@@ -13,36 +13,36 @@ namespace Velmora.Client.Tests.Screens;
 /// </summary>
 public class LanguageSwitchTests
 {
-    private sealed record Case(string Name, Func<Node, Func<Text>> Build, string English, string Hindi)
+    private sealed record Case(string Name, Func<Node, ScreenServices, Func<Text>> Build, string English, string Hindi)
     {
         public override string ToString() => Name;
     }
 
     private static readonly Case[] Cases =
     [
-        new("shop caption", root =>
+        new("shop caption", (root, client) =>
         {
-            var shop = ShopScreen.Build(root, root.CreateChild("PaymentLoader"));
-            shop.Node.SetActive(true);
+            var shop = ShopScreen.Build(root, client, root.CreateChild("PaymentLoader"));
+            shop.Node.SetVisible(true);
             return () => shop.MinimumCaption!;
         }, "Minimum ₹100 · credited to your deposit balance", "कम से कम ₹100 · डिपॉज़िट बैलेंस में जुड़ेगा"),
-        new("withdrawal status", root =>
+        new("withdrawal status", (root, client) =>
         {
-            var w = WithdrawalScreen.Build(root);
+            var w = WithdrawalScreen.Build(root, client);
             w.PopulateWithdrawalRequests([new WithdrawalRequest { AmountRequested = "450", Status = "rejected", DateTime = new DateTime(2027, 1, 4, 2, 36, 0, DateTimeKind.Utc) }]);
-            return () => NodePath.Find(w.MyRequestsContainer!, "Request1/Card/Pill/Status")!.GetComponent<Text>()!;
+            return () => NodePath.Find(w.MyRequestsContainer!, "Request1/Card/Pill/Status")!.Get<Text>()!;
         }, "Rejected", "नामंज़ूर"),
-        new("withdrawal date", root =>
+        new("withdrawal date", (root, client) =>
         {
-            var w = WithdrawalScreen.Build(root);
+            var w = WithdrawalScreen.Build(root, client);
             w.PopulateWithdrawalRequests([new WithdrawalRequest { AmountRequested = "450", Status = "pending", DateTime = new DateTime(2027, 1, 4, 2, 36, 0, DateTimeKind.Utc) }]);
-            return () => NodePath.Find(w.MyRequestsContainer!, "Request1/Card")!.GetChild(2).GetComponent<Text>()!;
+            return () => NodePath.Find(w.MyRequestsContainer!, "Request1/Card")!.GetChild(2).Get<Text>()!;
         }, "4 Jan 2027, 8:06 AM", "4 जन॰ 2027, 8:06 AM"),
-        new("referral level", root =>
+        new("referral level", (root, client) =>
         {
-            var list = ReferralsScreen.Build(root);
+            var list = ReferralsScreen.Build(root, client);
             list.Populate(new ReferralResponse { Transactions = [new ReferralTransaction { FromPlayerId = "P1", Level = 2, EarnedAmount = 5, Date = "2027-01-04T02:36:00Z" }] });
-            return () => list.ContentParent!.GetChild(0).GetComponent<ReferralItem>()!.LevelText!;
+            return () => list.ContentParent!.GetChild(0).Get<ReferralItem>()!.LevelText!;
         }, "Level 2", "लेवल 2"),
     ];
 
@@ -54,13 +54,13 @@ public class LanguageSwitchTests
     {
         var c = Cases.Single(x => x.Name == name);
         Func<Text>? read = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => read = c.Build(root));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => read = c.Build(root, context.Services));
         h.Host.Step(3);
         Assert.Equal(c.English, read!().Content);
-        h.Game.Texts().Choose(Language.Hindi);
+        h.Context.Texts.Choose(Language.Hindi);
         h.Host.Step(2);
         Assert.Equal(c.Hindi, read().Content);
-        h.Game.Texts().Choose(Language.English);
+        h.Context.Texts.Choose(Language.English);
         h.Host.Step(2);
         Assert.Equal(c.English, read().Content);
     }

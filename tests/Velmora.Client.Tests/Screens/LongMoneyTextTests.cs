@@ -22,17 +22,17 @@ public class LongMoneyTextTests
     public void A_upi_id_fits_between_its_label_and_the_divider(string upi)
     {
         Withdrawal? screen = null;
-        using var h = new ClientHarness(TestBackend.RefusingUrl(), root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(TestBackend.RefusingUrl(), (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         h.Session.Upi = upi;
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step(2);
         var text = w.UpiAddressTxt!;
         Assert.Equal(upi, text.Content);
         Assert.True(text.PreferredHeight <= text.Node.Size.Y + 0.5f, $"{text.PreferredHeight} > {text.Node.Size.Y} at {text.UsedFontSize}px");
         var payout = text.Node.Parent!;
-        var label = payout.Children.Single(n => n.GetComponent<Text>()?.Content == "UPI ID");
-        var labelText = label.GetComponent<Text>()!;
+        var label = payout.Children.Single(n => n.Get<Text>()?.Content == "UPI ID");
+        var labelText = label.Get<Text>()!;
         float labelInkBottom = label.LocalToWorld(Vector2.Zero).Y + labelText.PreferredHeight / 2;
         float upiInkTop = text.Node.LocalToWorld(Vector2.Zero).Y - text.PreferredHeight / 2;
         Assert.True(upiInkTop >= labelInkBottom, $"the id ({upiInkTop}) runs into its label ({labelInkBottom})");
@@ -48,14 +48,14 @@ public class LongMoneyTextTests
     public void The_header_balance_stays_readable_and_clear_of_the_refresh_button(double wallet, string header, string profile)
     {
         using var client = new ClientHarness(TestBackend.RefusingUrl());
-        client.Game.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
-        client.Game.Session().SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", Wallet = (decimal)wallet });
+        client.Game.Scenes.Register(LobbyScene.Name, client.BuildLobby);
+        client.Session.SetData(new PlayerData { _id = "r", PlayerId = "P7", PlayerName = "Meera", MobileNumber = "9000000001", Wallet = (decimal)wallet });
         client.Host.Load(LobbyScene.Name);
         client.Host.Step(2);
         var root = client.Game.Scenes.Root!;
-        var text = NodePath.Find(root, "Header/WalletPill/Wallet")!.GetComponent<Text>()!;
+        var text = NodePath.Find(root, "Header/WalletPill/Wallet")!.Get<Text>()!;
         Assert.Equal(header, text.Content);
-        Assert.Equal(profile, NodePath.Find(root, "Identity/Wallet")!.GetComponent<Text>()!.Content);
+        Assert.Equal(profile, NodePath.Find(root, "Identity/Wallet")!.Get<Text>()!.Content);
         Assert.True(text.UsedFontSize >= 24, $"{header} drawn at {text.UsedFontSize}px");
         Assert.True(text.PreferredWidth <= text.Node.Size.X + 0.5f);
         Assert.True(WorldRight(text.Node) <= WorldLeft(NodePath.Find(root, "Header/WalletPill/Refresh")!));

@@ -13,16 +13,16 @@ public class MatchmakingCountdownTests
         MatchMakingPanel? panel = null;
         MatchmakingAnimation? animation = null;
         int quits = 0, stops = 0;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root =>
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) =>
         {
-            (panel, animation) = MatchmakingScreen.Build(root, []);
+            (panel, animation) = MatchmakingScreen.Build(root, context.Services, []);
             panel.QuitGame = () => quits++;
             panel.StopSearching = () => { stops++; animation.StopAnimation(); };
         });
         h.Host.Step();
         var p = panel!;
         Assert.False(p.Node.ActiveSelf);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         animation!.StartAnim();
         h.Game.Clock.TimeScale = 0f;
         h.Host.Step();
@@ -34,9 +34,9 @@ public class MatchmakingCountdownTests
         Assert.Equal("59", p.CountdownText.Content);
         h.Host.StepSeconds(20f);
         Assert.Equal("39", p.CountdownText.Content);
-        p.Node.SetActive(false);
+        p.Node.SetVisible(false);
         Assert.Equal("60", p.CountdownText.Content);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         h.Host.StepSeconds(60.1f + step);
         Assert.False(p.Node.ActiveSelf);
         Assert.Equal(1, quits);
@@ -51,14 +51,14 @@ public class MatchmakingCountdownTests
     {
         MatchmakingAnimation? animation = null;
         Node? refresh = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root =>
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) =>
         {
-            (_, animation) = MatchmakingScreen.Build(root, [Painter.Of(root).Circle(64, Color.White)]);
+            (_, animation) = MatchmakingScreen.Build(root, context.Services, [Painter.Of(root).Circle(64, Color.White)]);
             refresh = root.CreateChild("RefreshIcon");
         });
         h.Host.Step();
         var a = animation!;
-        a.Node.SetActive(true);
+        a.Node.SetVisible(true);
         a.Random = () => 0.5f;
         a.StartAnim();
         h.Host.StepSeconds(2.5f);
@@ -93,13 +93,13 @@ public class MatchmakingCountdownTests
         MatchMakingPanel? panel = null;
         var painter = new Painter();
         var avatars = new[] { painter.Circle(64, Color.White), painter.Circle(64, Color.Black) };
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => (panel, _) = MatchmakingScreen.Build(root, avatars));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, _) = MatchmakingScreen.Build(root, context.Services, avatars));
         h.Host.Step();
-        h.Game.Session().Roster.RoomLength = room;
-        h.Game.Session().ProfileImageIndex = 1;
+        h.Session.Roster.RoomLength = room;
+        h.Session.ProfileImageIndex = 1;
         var p = panel!;
         p.Describe(stake);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         h.Host.Step();
         Assert.Equal(room, p.SeatsShown);
         Assert.Same(avatars[1], p.SeatAvatar!.Sprite);

@@ -21,12 +21,12 @@ public class MatchmakingSeatsTests
     public void Each_player_found_takes_an_open_seat_with_a_placeholder(int room, string counts, int filled)
     {
         MatchMakingPanel? panel = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => (panel, _) = MatchmakingScreen.Build(root, []));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, _) = MatchmakingScreen.Build(root, context.Services, []));
         h.Host.Step();
-        h.Game.Session().Roster.RoomLength = room;
+        h.Session.Roster.RoomLength = room;
         var p = panel!;
         p.Describe(10);
-        p.Node.SetActive(true);
+        p.Node.SetVisible(true);
         h.Host.Step();
         foreach (var count in counts.Split(' '))
         {

@@ -20,10 +20,10 @@ public sealed class NoticeScreenTests : IAsyncLifetime
     public void The_notice_shows_its_day_in_india_time_when_the_backend_gives_one(string dateKey, string shown)
     {
         NoticeManager? notice = null;
-        using var h = new ClientHarness(_server.BaseUrl, root => notice = NoticeScreen.Build(root));
+        using var h = new ClientHarness(_server.BaseUrl, (root, context) => notice = NoticeScreen.Build(root, context.Services));
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Diwali bonus\",\"content\":\"Double rewards all week.\"" + dateKey + "}");
         var sheet = h.Game.Scenes.Root!.FindDeep(NoticeScreen.Name)!;
-        sheet.SetActive(true);
+        sheet.SetVisible(true);
         Assert.True(h.StepUntil(() => notice!.TitleTxt!.Content == "Diwali bonus"), string.Join("\n", h.Log.Recent().TakeLast(5)));
         h.Host.Step();
 
@@ -36,10 +36,10 @@ public sealed class NoticeScreenTests : IAsyncLifetime
     public void A_short_notice_is_a_card_in_the_middle_of_the_screen_that_its_button_closes()
     {
         NoticeManager? notice = null;
-        using var h = new ClientHarness(_server.BaseUrl, root => notice = NoticeScreen.Build(root));
+        using var h = new ClientHarness(_server.BaseUrl, (root, context) => notice = NoticeScreen.Build(root, context.Services));
         _server.Answer("/api/notice/", 200, "{\"_id\":\"n\",\"title\":\"Welcome\",\"content\":\"Play responsibly.\",\"lastUpdated\":\"2026-12-24T08:15:00Z\"}");
         var sheet = h.Game.Scenes.Root!.FindDeep(NoticeScreen.Name)!;
-        sheet.SetActive(true);
+        sheet.SetVisible(true);
         Assert.True(h.StepUntil(() => notice!.TitleTxt!.Content == "Welcome"));
         h.Host.Step();
 

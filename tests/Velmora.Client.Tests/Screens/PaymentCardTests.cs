@@ -12,8 +12,8 @@ public class PaymentCardTests
     private static (ClientHarness H, Shop Shop, PaymentCard Card) Open(ReferenceServer server)
     {
         Shop? shop = null;
-        var h = new ClientHarness(server.BaseUrl, root => shop = ShopScreen.Build(root, root.CreateChild("PaymentLoader")));
-        var card = shop!.Node.GetComponentInChildren<PaymentCard>(includeInactive: true)!;
+        var h = new ClientHarness(server.BaseUrl, (root, context) => shop = ShopScreen.Build(root, context.Services, root.CreateChild("PaymentLoader")));
+        var card = shop!.Node.GetInChildren<PaymentCard>(includeInactive: true)!;
         return (h, shop, card);
     }
 
@@ -29,7 +29,7 @@ public class PaymentCardTests
         using var _ = h;
         await server.RegisterAsync(h.Session, handler ? "9812345661" : "9812345662");
         h.Host.Platform.HasUrlHandler = handler;
-        shop.Node.SetActive(true);
+        shop.Node.SetVisible(true);
         h.Host.Step();
         shop.SelectItem(1);
         shop.BuyItem();
@@ -43,7 +43,7 @@ public class PaymentCardTests
         Assert.Contains("/pay/", card.Page);
         Assert.Equal(handler ? "Waiting for the payment..." : "No app on this device opens the page: copy the link into a browser.", card.State);
         // The address is on the card, not in a popup.
-        Assert.NotEqual(card.Page, h.Game.Service<StatusToast>()!.TextObj!.Content);
+        Assert.NotEqual(card.Page, h.Popup!.TextObj!.Content);
 
         h.Host.Tap(NodePath.Find(shop.Node, "CopyLink")!);
         Assert.Equal(card.Page, h.Host.Platform.Clipboard);
@@ -54,7 +54,7 @@ public class PaymentCardTests
         if (paid)
         {
             Assert.True(h.StepUntil(() => card.State == "Payment received: your wallet is updated."));
-            Assert.Equal(Paise.OfRupees(300m), h.Game.Session().Wallet);
+            Assert.Equal(Paise.OfRupees(300m), h.Session.Wallet);
         }
         else
         {

@@ -24,7 +24,7 @@ public class ReferralScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         ReferralListPopulator? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = ReferralsScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = ReferralsScreen.Build(root, context.Services));
         var asha = await server.RegisterAsync(h.Session, "9812345641");
         var bala = await server.RegisterAsync(h.Session, "9812345642", asha.ReferalCode);
         await PayRecharge(h, 333);
@@ -32,12 +32,12 @@ public class ReferralScreenTests
         var chitra = await server.RegisterAsync(h.Session, "9812345643", bala.ReferalCode);
         await PayRecharge(h, 275);
 
-        h.Game.Session().SetData(asha);
+        h.Session.SetData(asha);
         var list = screen!;
-        list.Node.SetActive(true);
+        list.Node.SetVisible(true);
         Assert.True(h.StepUntil(() => list.ContentParent!.Children.Count == 3));
         Assert.False(list.EmptyNote!.ActiveSelf);
-        var rows = list.ContentParent!.Children.Select(r => r.GetComponent<ReferralItem>()!).ToList();
+        var rows = list.ContentParent!.Children.Select(r => r.Get<ReferralItem>()!).ToList();
         Assert.Equal(["1", "2", "3"], rows.Select(r => r.SnoText!.Content));
         // The referred players by name and avatar, not by id.
         Assert.Equal([chitra.PlayerName, bala.PlayerName, bala.PlayerName], rows.Select(r => r.NameText!.Content));
@@ -58,14 +58,14 @@ public class ReferralScreenTests
     public void Rows_keep_a_date_that_does_not_parse()
     {
         ReferralListPopulator? screen = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => screen = ReferralsScreen.Build(root));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => screen = ReferralsScreen.Build(root, context.Services));
         h.Host.Step();
         screen!.Populate(new ReferralResponse
         {
             Success = true,
             Transactions = [new ReferralTransaction { FromPlayerId = "P9", Level = 3, EarnedAmount = 3.456m, Date = "last Tuesday" }, null!],
         });
-        var row = Assert.Single(screen.ContentParent!.Children).GetComponent<ReferralItem>()!;
+        var row = Assert.Single(screen.ContentParent!.Children).Get<ReferralItem>()!;
         Assert.False(screen.EmptyNote!.ActiveSelf);
         Assert.Equal("₹3.46", row.AmountText!.Content);
         Assert.Equal("last Tuesday", row.DateText!.Content);

@@ -14,14 +14,14 @@ public class ShopScreenTests
         await using var server = await ReferenceServer.StartAsync();
         Shop? shop = null;
         Node? loader = null;
-        using var h = new ClientHarness(server.BaseUrl, root =>
+        using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
             loader = root.CreateChild("PaymentLoader");
-            shop = ShopScreen.Build(root, loader);
+            shop = ShopScreen.Build(root, context.Services, loader);
         });
         await server.RegisterAsync(h.Session, "9812345651");
         var s = shop!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         s.SelectItem(2);
         s.BuyItem();
@@ -30,9 +30,9 @@ public class ShopScreenTests
         Assert.True(h.StepUntil(() => h.Host.Platform.OpenedUrls.Count == 1));
         Assert.False(s.GatewayPanel!.ActiveSelf);
 
-        s.Node.SetActive(false);
+        s.Node.SetVisible(false);
         await ReferenceServer.PayAsync(h.Host.Platform.OpenedUrls[0]);
         h.Host.StepSeconds(3.1f);
-        Assert.True(h.StepUntil(() => h.Game.Session().Wallet == Paise.OfRupees(500m)));
+        Assert.True(h.StepUntil(() => h.Session.Wallet == Paise.OfRupees(500m)));
     }
 }

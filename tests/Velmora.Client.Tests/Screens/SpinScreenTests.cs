@@ -23,7 +23,7 @@ public class SpinScreenTests
     public void The_sector_under_the_pointer_shows_the_prize_of_the_angle(int wheel)
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
         spinner!.InWheelUp(wheel);
         foreach (var angle in new[] { 22.6f, 45f, 67.4f, 112.4f, 150f, 180f, 225f, 270f, 300f, 350f, 725f, 3.5f })
@@ -56,14 +56,14 @@ public class SpinScreenTests
     public void The_wheel_faces_are_painted_when_first_shown_and_kept()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
         var s = spinner!;
         var painter = h.Game.Painter;
         Assert.False(painter.Holds($"wheel:silver:{SpinScreen.FaceSize}"));
         Assert.Null(s.SPin!.Sprite);
 
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
         var silver = s.SPin.Sprite;
         Assert.NotNull(silver);
@@ -79,8 +79,8 @@ public class SpinScreenTests
 
         // Closed on the gold wheel and opened again: the face shown is still gold.
         s.InWheelUp(2);
-        s.Node.SetActive(false);
-        s.Node.SetActive(true);
+        s.Node.SetVisible(false);
+        s.Node.SetVisible(true);
         h.Host.Step();
         Assert.Same(s.GoldSpin, s.SPin.Sprite);
     }
@@ -89,12 +89,12 @@ public class SpinScreenTests
     public void A_spin_turns_with_its_sound_shows_the_prize_and_counts_down()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
         var s = spinner!;
-        s.Node.SetActive(true);
+        s.Node.SetVisible(true);
         h.Host.Step();
-        h.Game.Session().Wallet = Paise.OfRupees(500m);
+        h.Session.Wallet = Paise.OfRupees(500m);
         s.InWheelUp(2);
         s.DrawDegrees = () => 225;
         s.WheelTransform!.Rotation = 0;
@@ -111,7 +111,7 @@ public class SpinScreenTests
         Assert.Equal("Okay (1)", s.BtnText.Content);
         h.Host.StepSeconds(1.05f);
         Assert.False(s.PopupPanel.ActiveSelf);
-        Assert.Equal(Paise.OfRupees(500m), h.Game.Session().Wallet);
+        Assert.Equal(Paise.OfRupees(500m), h.Session.Wallet);
         Assert.True(h.Host.ShowsText("Free spin: for fun, no money is won or spent"));
         // The popup has gone; what came up stays on the screen until the next spin.
         Assert.True(h.Host.ShowsText("Your spin landed on 4,440 pts"));
@@ -126,9 +126,9 @@ public class SpinScreenTests
     public void A_wallet_below_the_price_shows_the_refusal()
     {
         Spinner? spinner = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => spinner = SpinScreen.Build(root));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => spinner = SpinScreen.Build(root, context.Services));
         h.Host.Step();
-        h.Game.Session().Wallet = Paise.OfRupees(499.99m);
+        h.Session.Wallet = Paise.OfRupees(499.99m);
         spinner!.InWheelUp(2);
         spinner.SpinWheel();
         Assert.True(spinner.InsufficientFunds!.ActiveSelf);

@@ -12,11 +12,11 @@ namespace Velmora.Client.Tests.Screens;
 public class TournamentBoardTests
 {
     /// <summary>Hears the tournament match the screen asks the lobby for.</summary>
-    private sealed class Lobby : Component, ILobbyScreen
+    private sealed class Lobby(ScreenHooks screens) : Component, ILobbyScreen
     {
         public List<string> Searches { get; } = [];
 
-        protected override void Awake() => Game.Screens().Lobby = this;
+        protected override void OnFirstActive() => screens.Lobby = this;
 
         public void OnStakeApproved(int stake) { }
         public void HidePaymentLoader() { }
@@ -34,22 +34,22 @@ public class TournamentBoardTests
         Tournaments? list = null;
         TournamentBoard? board = null;
         Lobby? lobby = null;
-        using var h = new ClientHarness(server.BaseUrl, root =>
+        using var h = new ClientHarness(server.BaseUrl, (root, context) =>
         {
-            list = TournamentsScreen.Build(root);
-            board = TournamentBoardScreen.Build(root);
+            list = TournamentsScreen.Build(root, context.Services);
+            board = TournamentBoardScreen.Build(root, context.Services);
             list.OnDetails = board.Open;
-            lobby = root.AddComponent(new Lobby());
+            lobby = root.AddComponent(new Lobby(context.Screens));
         });
         var player = await server.RegisterAsync(h.Session, "9812345631");
         server.Host.Admin.CreditWallet(player.MobileNumber, recharge: 100);
         h.Run(h.Apis.FetchWalletData());
         h.Run(h.Apis.JoinTournament(id));
 
-        list!.Node.SetActive(true);
+        list!.Node.SetVisible(true);
         list.Fetch();
         Assert.True(h.StepUntil(() => list.ParentContainer!.Children.Count == 1));
-        var tile = list.ParentContainer!.Children[0].GetComponent<TournamentTile>()!;
+        var tile = list.ParentContainer!.Children[0].Get<TournamentTile>()!;
         Assert.Equal("Your rank: 1st · 0 pts", tile.Standing!.Content);
         h.Host.StepSeconds(1.1f);
         Assert.StartsWith("Ends in 1h ", tile.Countdown!.Content);
@@ -60,9 +60,9 @@ public class TournamentBoardTests
         Assert.StartsWith("2 players a table, up to 3 matches each.\nWin 3 points, loss 0.", board.Rules!.Content);
         Assert.Equal("1st  ₹450    2nd  ₹270    3rd  ₹180", board.Prizes!.Content);
         Assert.Equal("You: 1st  ·  0 pts  ·  0 of 3 matches", board.OwnRow!.Content);
-        var row = board.Rows!.Children.Single().GetComponentsInChildren<Text>();
+        var row = board.Rows!.Children.Single().GetAllInChildren<Text>();
         Assert.Equal(["1st", player.PlayerName + " (you)", "0 pts", ""], row.Select(t => t.Content).ToArray());
-        Assert.Equal("Play match (3 of 3 left)", board.PlayButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal("Play match (3 of 3 left)", board.PlayButton!.GetInChildren<Text>(includeInactive: true)!.Content);
         // A third of its time gone: the bar under the pool a third full, between its dates.
         Assert.True(board.TimeBar!.ActiveInHierarchy);
         Assert.InRange(board.TimeFill!.Size.X / board.TimeBar.Size.X, 0.32f, 0.35f);

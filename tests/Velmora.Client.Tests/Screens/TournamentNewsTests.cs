@@ -17,7 +17,7 @@ public class TournamentNewsTests
             DateTime.UtcNow.AddHours(2).ToString("o"), 10, 900, 0, 64, "ongoing"));
         TournamentNews? news = null;
         bool searching = true;
-        using var h = new ClientHarness(server.BaseUrl, root => news = LobbyPopups.TournamentNews(root, _ => { }, () => searching));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => news = LobbyPopups.TournamentNews(root, context.Services, _ => { }, () => searching));
         var player = await server.RegisterAsync(h.Session, "9812345651");
         server.Host.Admin.CreditWallet(player.MobileNumber, recharge: 100);
         h.Run(h.Apis.FetchWalletData());

@@ -38,7 +38,7 @@ public class TournamentNextMatchTests
         var events = new MatchEvents(setup);
         var sender = new RecordingSender();
         OnlineGame? board = null;
-        h.Game.Scenes.Register(GameScene.Name, root => board = GameScene.Build(root, events, sender, new Random(1234)));
+        h.Game.Scenes.Register(GameScene.Name, root => board = GameScene.Build(root, events, sender, new Random(1234), new MatchSceneParts(h.Config, h.Context.Rematch, h.Session, h.Apis)));
         h.Host.Load(GameScene.Name);
         h.Host.Step();
         events.PlayerWon("player-a", null, null, null, points: 3);
@@ -55,7 +55,7 @@ public class TournamentNextMatchTests
 
         h.Host.Tap(result.PlayAgain.Node);
         Assert.Equal(["LEAVE_MATCH"], sender.Sent);
-        Assert.Equal(new Rematch.Table(0, 2, id, "Diwali Cup"), h.Game.Service<Rematch>()!.Take());
+        Assert.Equal(new Rematch.Table(0, 2, id, "Diwali Cup"), h.Context.Rematch.Take());
         // The lobby searches at once rather than opening the tournament's screen over the search.
         Assert.Equal("", h.Session.ReopenTournament);
     }

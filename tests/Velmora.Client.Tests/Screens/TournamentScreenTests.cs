@@ -11,10 +11,10 @@ namespace Velmora.Client.Tests.Screens;
 public class TournamentScreenTests
 {
     private static List<string> Names(Tournaments t) =>
-        t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.GetComponent<TournamentTile>()!.NameTxt!.Content).ToList();
+        t.ParentContainer!.Children.Where(n => !n.IsDestroyed).Select(n => n.Get<TournamentTile>()!.NameTxt!.Content).ToList();
 
     private static TournamentTile Tile(Tournaments t, string name) =>
-        t.ParentContainer!.Children.Select(n => n.GetComponent<TournamentTile>()!).Single(x => x.NameTxt!.Content == name);
+        t.ParentContainer!.Children.Select(n => n.Get<TournamentTile>()!).Single(x => x.NameTxt!.Content == name);
 
     [Fact]
     public async Task Filters_show_one_status_and_the_joined_tile_turns_green()
@@ -31,13 +31,13 @@ public class TournamentScreenTests
             server.Host.Admin.SaveTournament(new ServerTournament("", name, DateTime.UtcNow.AddDays(-1).ToString("o"),
                 DateTime.UtcNow.AddDays(30).ToString("o"), fee, fee * 18, 3, 64, status));
         Tournaments? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = TournamentsScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = TournamentsScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345621");
         server.Host.Admin.CreditWallet(player.MobileNumber, recharge: 100);
         h.Run(h.Apis.FetchWalletData());
 
         var t = screen!;
-        t.Node.SetActive(true);
+        t.Node.SetVisible(true);
         t.Fetch();
         Assert.True(h.StepUntil(() => t.ParentContainer!.Children.Count == 2));
         Assert.Equal(["Diwali Cup", "Night Rush"], Names(t).Order());
@@ -60,17 +60,17 @@ public class TournamentScreenTests
         h.Host.Tap(Tile(t, "Night Rush").JoinButton!.Node);
         h.Host.Step();
         Assert.Equal("Insufficient balance to join the tournament", h.PopupMessage);
-        Assert.Equal("", h.Game.Session().TournamentId);
+        Assert.Equal("", h.Session.TournamentId);
 
         h.Host.Tap(Tile(t, "Diwali Cup").JoinButton!.Node);
         Assert.True(h.StepUntil(() => h.PopupMessage == "Successfully joined the tournament."));
         h.Host.Step();
         var joined = Tile(t, "Diwali Cup");
         Assert.False(joined.JoinButton!.Interactable);
-        Assert.Equal("Joined", joined.JoinButton.GetComponentInChildren<Text>(includeInactive: true)!.Content);
-        Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.GetComponent<Image>()!.Color);
+        Assert.Equal("Joined", joined.JoinButton.GetInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal(Color.FromFloats(0f, 1f, 0f, 1f), joined.JoinButton.Get<Image>()!.Color);
         Assert.True(Tile(t, "Night Rush").JoinButton!.Interactable);
-        var id = h.Game.Session().TournamentId;
+        var id = h.Session.TournamentId;
         Assert.NotEqual("", id);
 
         // A fresh list keeps the mark; a second tournament is not asked for.
@@ -78,13 +78,13 @@ public class TournamentScreenTests
         t.Fetch();
         // The answer rebuilds the tiles; wait for the new ones rather than reading the old list.
         Assert.True(h.StepUntil(() => oldTile.Node.IsDestroyed && t.ParentContainer!.Children.Count == 2, 500));
-        Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetComponentInChildren<Text>(includeInactive: true)!.Content);
+        Assert.Equal("Joined", Tile(t, "Diwali Cup").JoinButton!.GetInChildren<Text>(includeInactive: true)!.Content);
         h.Host.Tap(NodePath.Find(t.Node, "Filter_upcoming")!);
         h.Host.Step();
         int joinsBefore = h.Game.Log.Recent().Count(l => l.Contains("join Tournament response"));
         h.Host.Tap(Tile(t, "New Year Open").JoinButton!.Node);
         h.Host.StepSeconds(0.5f);
-        Assert.Equal(id, h.Game.Session().TournamentId);
+        Assert.Equal(id, h.Session.TournamentId);
         Assert.Equal(joinsBefore, h.Game.Log.Recent().Count(l => l.Contains("join Tournament response")));
         Assert.Contains(h.Game.Log.Recent(), l => l.Contains("Already joined a tournament: " + id));
         Assert.Equal("You have already joined a tournament. You can play one at a time.", h.PopupMessage); // said on screen, not only in the log
@@ -105,5 +105,5 @@ public class TournamentScreenTests
     }
 
     private static Color FilterLabel(Tournaments t, string filter) =>
-        NodePath.Find(t.Node, "Filter_" + filter)!.GetComponentInChildren<Text>(includeInactive: true)!.Color;
+        NodePath.Find(t.Node, "Filter_" + filter)!.GetInChildren<Text>(includeInactive: true)!.Color;
 }

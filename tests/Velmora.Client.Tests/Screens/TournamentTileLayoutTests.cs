@@ -21,8 +21,9 @@ public class TournamentTileLayoutTests
     public void No_two_parts_of_a_tile_overlap(string one, string other)
     {
         var host = new HeadlessHost();
+        var client = ClientApp.Install(host.Game, new ClientOptions("http://127.0.0.1:9/")).Services;
         Tournaments? screen = null;
-        host.Game.Scenes.Register("Tiles", root => screen = TournamentsScreen.Build(root));
+        host.Game.Scenes.Register("Tiles", root => screen = TournamentsScreen.Build(root, client));
         host.Load("Tiles");
         var tile = screen!.TournamentTemplate!;
         var a = Box(tile.FindDeep(one)!);

@@ -20,11 +20,11 @@ public class WaitingScreenTests
         {
             MatchMakingPanel? panel = null;
             MatchmakingAnimation? animation = null;
-            var h = new ClientHarness("http://127.0.0.1:9/", root => (panel, animation) = MatchmakingScreen.Build(root, []));
+            var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => (panel, animation) = MatchmakingScreen.Build(root, context.Services, []));
             owner = h;
             host = h.Host;
             host.Step();
-            panel!.Node.SetActive(true);
+            panel!.Node.SetVisible(true);
             animation!.StartAnim();
             // The count-down's seconds show on the rings' steps.
             rate = StepTimer.Searching;

@@ -14,15 +14,15 @@ public class WithdrawalScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345603");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 500);
         h.Run(h.Apis.FetchWalletData());
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
 
-        w.RequestAmountIF!.Text = "300";
+        w.RequestAmountField!.Text = "300";
         w.SubmitWithdrawalRequest();
         Assert.True(h.StepUntil(() => h.PopupMessage == "Error submitting withdrawal request: Add a UPI id or a bank account first."));
         Assert.Equal(Paise.OfRupees(500), h.Session.WinWallet);
@@ -34,14 +34,14 @@ public class WithdrawalScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         var player = await server.RegisterAsync(h.Session, "9812345602");
         server.Host.Admin.CreditWallet(player.MobileNumber, win: 1500);
         h.Run(h.Apis.FetchWalletData());
-        Assert.Equal(Paise.OfRupees(1500m), h.Game.Session().WinWallet);
+        Assert.Equal(Paise.OfRupees(1500m), h.Session.WinWallet);
 
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
         Assert.Equal("₹1,500.00", w.AvailableWalletTxt!.Content);
 
@@ -57,9 +57,9 @@ public class WithdrawalScreenTests
 
         foreach (var amount in new[] { "300", "400", "500" })
         {
-            w.RequestAmountIF!.Text = amount;
+            w.RequestAmountField!.Text = amount;
             w.SubmitWithdrawalRequest();
-            Assert.Equal("", w.RequestAmountIF.Text);
+            Assert.Equal("", w.RequestAmountField.Text);
             Assert.True(h.StepUntil(() => h.PopupMessage == "Withdrawal request submitted successfully."));
             h.Host.StepSeconds(3.1f);
         }
@@ -69,7 +69,7 @@ public class WithdrawalScreenTests
 
         w.FetchMyRequests();
         // Each status on a pill of its colour, in title case; the card itself is not tinted.
-        Text Word(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!;
+        Text Word(Node row) => row.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!;
         // Each request already brought the history (all pending); wait for the answer with the decisions.
         Assert.True(h.StepUntil(() => w.MyRequestsContainer!.Children.Count == 3 && w.MyRequestsContainer.Children.Any(r => Word(r).Content == "Paid")));
         var statuses = w.MyRequestsContainer!.Children.Select(r => Word(r).Content).ToList();
@@ -80,15 +80,15 @@ public class WithdrawalScreenTests
             var word = Word(row);
             var colour = WithdrawalHistoryRow.ColorOf(colours[word.Content], Color.Black);
             Assert.Equal(WithdrawalHistoryRow.PillWord(colour), word.Color);
-            Assert.Equal(WithdrawalHistoryRow.PillFill(colour), row.GetChild(0).Find("Pill")!.GetComponent<Image>()!.Color);
-            Assert.Equal(ClientStyle.CardColor, row.GetChild(0).GetComponent<Image>()!.Color);
+            Assert.Equal(WithdrawalHistoryRow.PillFill(colour), row.GetChild(0).Find("Pill")!.Get<Image>()!.Color);
+            Assert.Equal(ClientStyle.CardColor, row.GetChild(0).Get<Image>()!.Color);
         }
-        Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).GetComponent<Text>()!.Content));
+        Assert.Equal(["1", "2", "3"], w.MyRequestsContainer.Children.Select(r => r.GetChild(0).GetChild(0).Get<Text>()!.Content));
 
         // Back from a match: a new lobby shows what was registered.
         h.Host.Load(ClientHarness.TestScene);
         h.Host.Step(2);
-        screen!.Node.SetActive(true);
+        screen!.Node.SetVisible(true);
         h.Host.Step();
         Assert.NotSame(w, screen);
         Assert.Equal("asha@okbank", screen.UpiAddressTxt!.Content);
@@ -100,9 +100,9 @@ public class WithdrawalScreenTests
     public void History_rows_keep_the_template_colour_for_other_statuses_and_are_replaced()
     {
         Withdrawal? screen = null;
-        using var h = new ClientHarness("http://127.0.0.1:9/", root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness("http://127.0.0.1:9/", (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         h.Host.Step();
-        var template = screen!.MyRequestTemplate!.GetChild(0).GetComponent<Image>()!.Color;
+        var template = screen!.MyRequestTemplate!.GetChild(0).Get<Image>()!.Color;
         var when = new DateTime(2024, 4, 21, 15, 45, 0, DateTimeKind.Utc);
         screen.PopulateWithdrawalRequests([
             new WithdrawalRequest { Status = "processing", AmountRequested = "300", DateTime = when },
@@ -114,13 +114,13 @@ public class WithdrawalScreenTests
         ]);
         var rows = screen.MyRequestsContainer!.Children;
         Assert.Equal(2, rows.Count);
-        Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).GetComponent<Image>()!.Color));
-        Assert.Equal("21 Apr 2024, 9:15 PM", rows[0].GetChild(0).Find("When")!.GetComponent<Text>()!.Content);
+        Assert.All(rows, r => Assert.Equal(template, r.GetChild(0).Get<Image>()!.Color));
+        Assert.Equal("21 Apr 2024, 9:15 PM", rows[0].GetChild(0).Find("When")!.Get<Text>()!.Content);
         // A status the history does not know keeps the list's plain pill, its word in title case.
-        Assert.Equal(["Processing", "Pending"], rows.Select(r => r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Content));
-        Assert.All(rows, r => Assert.Equal(Theme.TextPrimary, r.GetChild(0).Find("Pill")!.Find("Status")!.GetComponent<Text>()!.Color));
+        Assert.Equal(["Processing", "Pending"], rows.Select(r => r.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!.Content));
+        Assert.All(rows, r => Assert.Equal(Theme.TextPrimary, r.GetChild(0).Find("Pill")!.Find("Status")!.Get<Text>()!.Color));
         Assert.Equal(new Color(255, 114, 114), WithdrawalHistoryRow.PillWord(WithdrawalHistoryRow.Rejected));
-        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).GetComponent<Text>()!.Content);
+        Assert.Equal("₹450", rows[1].GetChild(0).GetChild(1).Get<Text>()!.Content);
     }
 
     [Fact]
@@ -128,10 +128,10 @@ public class WithdrawalScreenTests
     {
         await using var server = await ReferenceServer.StartAsync();
         Withdrawal? screen = null;
-        using var h = new ClientHarness(server.BaseUrl, root => screen = WithdrawalScreen.Build(root));
+        using var h = new ClientHarness(server.BaseUrl, (root, context) => screen = WithdrawalScreen.Build(root, context.Services));
         await server.RegisterAsync(h.Session, "9812345607");
         var w = screen!;
-        w.Node.SetActive(true);
+        w.Node.SetVisible(true);
         h.Host.Step();
         w.BankNameInputField!.Text = "State Bank";
         w.AccountHolderNameInputField!.Text = "Asha Rao";
@@ -140,6 +140,6 @@ public class WithdrawalScreenTests
         w.AddBankAccount();
         Assert.True(h.StepUntil(() => w.BankNameTxt!.Content == "State Bank"));
         Assert.Equal("SBIN0001234", w.IfscCodeTxt!.Content);
-        Assert.Equal("SBIN0001234", h.Game.Session().BankDetail!.IfscCode);
+        Assert.Equal("SBIN0001234", h.Session.BankDetail!.IfscCode);
     }
 }

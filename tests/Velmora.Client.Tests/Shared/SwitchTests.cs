@@ -41,7 +41,7 @@ public class FieldCaptionTests
         host.Step();
         var caption = field.Node.Find("Caption")!;
         Assert.True(caption.ActiveSelf);
-        var captionText = caption.GetComponent<Text>()!;
+        var captionText = caption.Get<Text>()!;
         // The frame's border is 4 units; the caption's glyphs start a clear 8 units below it.
         float glyphTop = UiInputs.CaptionCentre - captionText.FontSize / 2;
         Assert.True(glyphTop - 4 >= 8, $"caption glyphs {glyphTop - 4} units under the border");

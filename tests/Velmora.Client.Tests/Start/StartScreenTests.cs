@@ -13,12 +13,12 @@ public sealed class StartScreenTests : IAsyncLifetime
     public async Task InitializeAsync() => _server = await TestBackend.StartAsync();
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
-    private static HeadlessHost Start(string url, Language language = Language.English)
+    private static (HeadlessHost Host, ClientContext Client) Start(string url, Language language = Language.English)
     {
         var host = new HeadlessHost();
-        ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName, Language: language));
+        var client = ClientApp.Install(host.Game, new ClientOptions(url, StartScene: StartScreen.SceneName, Language: language));
         host.Load(StartScreen.SceneName);
-        return host;
+        return (host, client);
     }
 
     private static bool StepUntil(HeadlessHost host, Func<bool> condition) => TransferAwareStepping.Until(host, condition, 3000);
@@ -27,14 +27,14 @@ public sealed class StartScreenTests : IAsyncLifetime
     public void The_start_screen_greets_when_the_server_answers()
     {
         _server.Answer("/api/admin/game-version", 200, "{\"gameVersion\":\"1.0.7\"}");
-        var host = Start(_server.BaseUrl);
+        var (host, client) = Start(_server.BaseUrl);
 
         Assert.True(host.ShowsText("Velmora"));
         Assert.True(host.ShowsText("Connecting to " + _server.BaseUrl));
         Assert.True(StepUntil(host, () => host.ShowsText("Welcome to Velmora! Server ready (version 1.0.7).")));
         // The screen's own status line says it; the popup does not say it again.
-        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Scenes.Root!.FindDeep("Status")!.GetComponent<Text>()!.Content);
-        Assert.False(host.Game.Service<StatusToast>()!.LogObject!.ActiveSelf);
+        Assert.Equal("Welcome to Velmora! Server ready (version 1.0.7).", host.Game.Scenes.Root!.FindDeep("Status")!.Get<Text>()!.Content);
+        Assert.False(client.Toast.LogObject!.ActiveSelf);
     }
 
     [Theory]
@@ -42,11 +42,11 @@ public sealed class StartScreenTests : IAsyncLifetime
     [InlineData(Language.Hindi, "सर्वर से कनेक्ट नहीं हो पाया: सर्वर से कनेक्शन नहीं बन पाया")]
     public void The_start_screen_says_when_the_server_cannot_be_reached(Language language, string message)
     {
-        var host = Start(TestBackend.RefusingUrl(), language);
+        var (host, client) = Start(TestBackend.RefusingUrl(), language);
 
         Assert.True(StepUntil(host, () => host.ShowsText(message)));
         // A failure goes to the popup, with its copy control, and the status card steps aside.
-        var popup = host.Game.Service<StatusToast>()!;
+        var popup = client.Toast;
         Assert.True(popup.LogObject!.ActiveSelf);
         Assert.True(popup.CopyObj!.ActiveSelf);
         Assert.False(host.Game.Scenes.Root!.FindDeep("StatusCard")!.ActiveSelf);
@@ -59,7 +59,7 @@ public sealed class StartTourTests
     public void The_tour_pictures_the_start_screen_after_the_server_check()
     {
         var host = new HeadlessHost();
-        host.Load(ClientApp.Install(host.Game, new ClientOptions(TestBackend.RefusingUrl())));
+        host.Load(ClientApp.Install(host.Game, new ClientOptions(TestBackend.RefusingUrl())).StartScene);
         var folder = Path.Combine(Path.GetTempPath(), "velmora-tour-" + Guid.NewGuid().ToString("N"));
         var start = host.Game.Tours.Steps.Single(s => s.Name == "start");
         Assert.Same(start, host.Game.Tours.Steps[0]);

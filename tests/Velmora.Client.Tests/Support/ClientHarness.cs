@@ -19,14 +19,21 @@ public sealed class ClientHarness : IDisposable
     public const string TestScene = "Test";
 
     public ClientHarness(string serverUrl, Action<Node>? buildScene = null)
+        : this(serverUrl, buildScene is null ? null : (root, _) => buildScene(root))
+    {
+    }
+
+    /// <param name="buildScene">builds the test scene with what the client made at start-up.</param>
+    public ClientHarness(string serverUrl, Action<Node, ClientContext>? buildScene)
     {
         Folder = Path.Combine(Path.GetTempPath(), "velmora-client-test-" + Guid.NewGuid().ToString("N"));
         Settings = StoredSettings.Load(Folder);
         Host = new HeadlessHost(Folder, settings: Settings);
-        StartScene = ClientApp.Install(Host.Game, new ClientOptions(serverUrl));
+        Context = ClientApp.Install(Host.Game, new ClientOptions(serverUrl));
+        StartScene = Context.StartScene;
         // The caller survives scene loads, so a test can go on after a login loads the lobby.
         Caller = Host.Game.PersistentRoot.CreateChild("Caller").AddComponent<Caller>();
-        Host.Game.Scenes.Register(TestScene, root => buildScene?.Invoke(root));
+        Host.Game.Scenes.Register(TestScene, root => buildScene?.Invoke(root, Context));
         Host.Game.Scenes.Register("Lobby", root => root.CreateChild("LobbyMarker"));
         Host.Load(TestScene);
     }
@@ -36,12 +43,17 @@ public sealed class ClientHarness : IDisposable
     public Game Game => Host.Game;
     public StoredSettings Settings { get; }
     public string StartScene { get; }
-    public RestClient Apis => Game.Rest()!;
-    public StatusToast Popup => Game.Service<StatusToast>()!;
-    public ClientSession Session => Game.Session();
-    public ClientConfig Config => Game.Config();
+    /// <summary>What the client made at start-up, as its scenes are handed it.</summary>
+    public ClientContext Context { get; }
+    public RestClient Apis => Context.Rest;
+    public StatusToast Popup => Context.Toast;
+    public ClientSession Session => Context.Session;
+    public ClientConfig Config => Context.Config;
     public DeviceLog Log => Game.Log;
     public Caller Caller { get; }
+
+    /// <summary>The real "Lobby" scene, built with what the client made (the harness's own "Lobby" is a marker).</summary>
+    public void BuildLobby(Node root) => Velmora.Client.Lobby.LobbyScene.Build(root, Context.Services, Context.Realtime, Context.Texts, Context.Replay);
 
     /// <summary>The popup's text when it is shown, else null.</summary>
     public string? PopupMessage => Popup.LogObject!.ActiveSelf ? Popup.TextObj!.Content : null;

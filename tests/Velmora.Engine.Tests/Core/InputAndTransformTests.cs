@@ -29,7 +29,7 @@ public class InputAndTransformTests
         Assert.Equal(2, aboveClicks.Clicks);
         Assert.Equal(0, belowClicks.Clicks);
 
-        above.SetActive(false);
+        above.SetVisible(false);
         host.Step();
         host.TapAt(new Vector2(215, 215));
         Assert.Equal(1, belowClicks.Clicks);

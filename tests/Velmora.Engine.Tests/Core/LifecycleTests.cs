@@ -7,9 +7,9 @@ public class LifecycleTests
     {
         var (host, root) = TestScenes.Empty();
         var probe = root.CreateChild("a").AddComponent(new Probe());
-        Assert.Equal(["p.Awake", "p.OnEnable"], probe.Journal);
+        Assert.Equal(["p.OnFirstActive", "p.OnEnable"], probe.Journal);
         host.Step(3);
-        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start"], probe.Journal);
+        Assert.Equal(["p.OnFirstActive", "p.OnEnable", "p.Start"], probe.Journal);
         Assert.Equal(3, probe.Updates);
     }
 
@@ -18,17 +18,17 @@ public class LifecycleTests
     {
         var (host, root) = TestScenes.Empty();
         var panel = root.CreateChild("panel");
-        panel.SetActive(false);
+        panel.SetVisible(false);
         var probe = panel.CreateChild("child").AddComponent(new Probe());
         host.Step();
         Assert.Empty(probe.Journal);
         Assert.Equal(0, probe.Updates);
 
-        panel.SetActive(true);
+        panel.SetVisible(true);
         host.Step();
-        panel.SetActive(false);
+        panel.SetVisible(false);
         host.Step(2);
-        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.OnDisable"], probe.Journal);
+        Assert.Equal(["p.OnFirstActive", "p.OnEnable", "p.Start", "p.OnDisable"], probe.Journal);
         Assert.Equal(1, probe.Updates);
     }
 
@@ -71,7 +71,7 @@ public class LifecycleTests
         var holder = template.AddComponent(new Holder { Target = label, Outside = root, Targets = [label] });
 
         var copy = Node.Instantiate(template, root);
-        var copied = copy.GetComponent<Holder>()!;
+        var copied = copy.Get<Holder>()!;
         Assert.NotSame(holder, copied);
         Assert.Same(copy.GetChild(0), copied.Target);
         Assert.Same(copy.GetChild(0), copied.Targets[0]);
@@ -89,7 +89,7 @@ public class LifecycleTests
         public Node? Outside;
         public List<Node> Targets = new();
         public bool Awoken;
-        protected override void Awake() => Awoken = true;
+        protected override void OnFirstActive() => Awoken = true;
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class LifecycleTests
         host.Load("A");
         var keeper = host.Game.Scenes.Root!.CreateChild("keeper");
         var probe = keeper.AddComponent(new Probe());
-        host.Game.DontDestroyOnLoad(keeper);
+        host.Game.KeepAcrossScenes(keeper);
 
         Assert.True(host.Game.Scenes.Load("B"));
         Assert.Equal("A", host.Game.Scenes.ActiveScene);

@@ -52,14 +52,14 @@ public sealed class RedrawTests(TestServer server) : IClassFixture<TestServer>
     public void A_change_makes_the_next_frame_drawn(string change)
     {
         var (host, root) = StillScene();
-        var label = root.Find("Panel")!.Find("Label")!.GetComponent<Text>()!;
+        var label = root.Find("Panel")!.Find("Label")!.Get<Text>()!;
         switch (change)
         {
             case "tween":
                 root.Find("Square")!.MoveTo(new Vector2(600, 1500), 1f);
                 break;
             case "caret blink":
-                root.Find("Field")!.GetComponent<InputField>()!.ActivateInputField();
+                root.Find("Field")!.Get<InputField>()!.ActivateInputField();
                 break;
             case "network answer":
                 // A real answer from a server on this machine, shown when it arrives.
@@ -99,7 +99,7 @@ public sealed class RedrawTests(TestServer server) : IClassFixture<TestServer>
         Assert.Equal(drawn + 60, host.FramesDrawn);
 
         host.Game.Tweens.Cancel(root.Find("Square")!);
-        root.Find("Field")!.GetComponent<InputField>()!.ActivateInputField();
+        root.Find("Field")!.Get<InputField>()!.ActivateInputField();
         host.Step(2);
         drawn = host.FramesDrawn;
         host.Step(120); // two seconds: the caret turns on and off twice each
@@ -110,7 +110,7 @@ public sealed class RedrawTests(TestServer server) : IClassFixture<TestServer>
     public void Input_is_handled_on_frames_that_are_not_drawn()
     {
         var (host, root) = StillScene();
-        var clicker = root.Find("Square")!.GetComponent<Clicker>()!;
+        var clicker = root.Find("Square")!.Get<Clicker>()!;
         long drawn = host.FramesDrawn;
 
         host.Tap(root.Find("Square")!);

@@ -91,12 +91,12 @@ public class RoutineTests
         IEnumerator Forever() { while (true) { ticks++; yield return null; } }
         var r = owner.StartRoutine(Forever());
         host.Step(2);
-        owner.Node.SetActive(false);
+        owner.Node.SetVisible(false);
         host.Step(2);
         Assert.True(r.IsDone);
         Assert.Equal(3, ticks);
 
-        owner.Node.SetActive(true);
+        owner.Node.SetVisible(true);
         var r2 = owner.StartRoutine(Forever());
         owner.Node.Destroy();
         host.Step(2);

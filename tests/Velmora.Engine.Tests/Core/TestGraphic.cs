@@ -18,7 +18,7 @@ internal sealed class Probe : Component
     public bool ThrowInUpdate;
     public int Updates;
 
-    protected override void Awake() => Journal.Add(Label + ".Awake");
+    protected override void OnFirstActive() => Journal.Add(Label + ".OnFirstActive");
     protected override void OnEnable() => Journal.Add(Label + ".OnEnable");
     protected override void Start() => Journal.Add(Label + ".Start");
     protected override void Update()

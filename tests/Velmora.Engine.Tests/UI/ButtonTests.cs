@@ -51,7 +51,7 @@ public class ButtonTests
 
         var point = below.Node.WorldCenter + new Vector2(60, 10); // inside both
         host.TapAt(point);
-        panel.SetActive(false);
+        panel.SetVisible(false);
         host.Step();
         host.TapAt(point);
 
@@ -81,7 +81,7 @@ public class ButtonTests
 
         button.Interactable = false; // a grey face and a dimmed label; the colours set stay
         Assert.Same(button.DisabledSprite, face.OverrideSprite);
-        var label = button.Node.Find("Text")!.GetComponent<Text>()!;
+        var label = button.Node.Find("Text")!.Get<Text>()!;
         Assert.Equal(button.Colors.DisabledColor, label.StateTint);
         Assert.Equal(Color.White, face.Color);
         // Dimmed, yet opaque and readable on the grey face: 3:1 at least against its lighter half.
@@ -114,12 +114,12 @@ public class ButtonTests
         var (host, root) = UiTestScene.Create();
         int clicks = 0;
         var template = Ui.Button(root, "Row", onClick: () => clicks++);
-        var copy = Node.Instantiate(template.Node, root).GetComponent<Button>()!;
+        var copy = Node.Instantiate(template.Node, root).Get<Button>()!;
         copy.OnClick.RemoveAllListeners();
         template.Press();
         copy.Press();
         Assert.Equal(1, clicks);
-        Assert.Same(copy.Node.GetComponent<Image>(), copy.TargetGraphic);
+        Assert.Same(copy.Node.Get<Image>(), copy.TargetGraphic);
     }
 
     private static double Contrast(Color a, Color b)

@@ -16,12 +16,12 @@ public class GamePainterTests
 
         int secondBefore = second.Game.Painter.CachedCount;
         var panel = Ui.Panel(firstRoot, "Panel", new Vector2(400, 300), border: Color.Black);
-        var firstSprite = panel.GetComponent<Image>()!.Sprite!;
+        var firstSprite = panel.Get<Image>()!.Sprite!;
         Assert.Same(firstSprite, first.Game.Painter.RoundedRect(Theme.RadiusLarge, Color.White, Color.Black, 4));
         // The first game's painting left nothing in the second game's memo ...
         Assert.Equal(secondBefore, second.Game.Painter.CachedCount);
         // ... and the same picture asked for in the second game is painted anew, equal pixel for pixel.
-        var secondSprite = Ui.Panel(secondRoot, "Panel", new Vector2(400, 300), border: Color.Black).GetComponent<Image>()!.Sprite!;
+        var secondSprite = Ui.Panel(secondRoot, "Panel", new Vector2(400, 300), border: Color.Black).Get<Image>()!.Sprite!;
         Assert.NotSame(firstSprite, secondSprite);
         Assert.Equal(firstSprite.Pixels, secondSprite.Pixels);
         Assert.Same(secondSprite, second.Game.Painter.RoundedRect(Theme.RadiusLarge, Color.White, Color.Black, 4));

@@ -99,7 +99,7 @@ public class ScrollAndLayoutTests
         box.AddComponent(new VerticalLayoutGroup { Spacing = 10, Padding = new Padding(0, 0, 0, 0), ChildAlignment = align, FitContentHeight = fit });
         var a = Ui.Box(box, "a", new Vector2(200, 100));
         var hidden = Ui.Box(box, "hidden", new Vector2(200, 500));
-        hidden.SetActive(false);
+        hidden.SetVisible(false);
         var b = Ui.Box(box, "b", new Vector2(200, 180));
         host.Step();
 
@@ -107,7 +107,7 @@ public class ScrollAndLayoutTests
         Assert.Equal(firstTop + 110, b.Position.Y - b.Size.Y / 2, 3);
         if (fit) Assert.Equal(290f, box.Size.Y);
 
-        hidden.SetActive(true); // a change of children lays out again
+        hidden.SetVisible(true); // a change of children lays out again
         host.Step();
         Assert.Equal(a.Position.Y + 50 + 10 + 500 + 10 + 90, b.Position.Y, 3);
     }

@@ -60,18 +60,18 @@ public class TemplateCopyTests
         var rows = Enumerable.Range(0, 3).Select(i =>
         {
             var row = Node.Instantiate(template, root);
-            row.Find("Amount")!.GetComponent<Text>()!.Content = $"row {i}";
-            row.GetComponentInChildren<InputField>()!.Text = $"{i}";
+            row.Find("Amount")!.Get<Text>()!.Content = $"row {i}";
+            row.GetInChildren<InputField>()!.Text = $"{i}";
             return row;
         }).ToArray();
-        template.SetActive(false);
+        template.SetVisible(false);
         host.Step();
 
-        Assert.Equal(["row 0", "row 1", "row 2"], rows.Select(r => r.Find("Amount")!.GetComponent<Text>()!.PlainText).ToArray());
-        Assert.Equal(["0", "1", "2"], rows.Select(r => r.Find("Input")!.Find("Text")!.GetComponent<Text>()!.PlainText).ToArray());
+        Assert.Equal(["row 0", "row 1", "row 2"], rows.Select(r => r.Find("Amount")!.Get<Text>()!.PlainText).ToArray());
+        Assert.Equal(["0", "1", "2"], rows.Select(r => r.Find("Input")!.Find("Text")!.Get<Text>()!.PlainText).ToArray());
         Assert.All(rows, r => Assert.Single(r.Find("Input")!.Children, c => c.Name == "Caret")); // the copied caret is reused
 
-        var toggles = rows.Select(r => r.GetComponentInChildren<Toggle>()!).ToArray();
+        var toggles = rows.Select(r => r.GetInChildren<Toggle>()!).ToArray();
         toggles[1].IsOn = true;
         toggles[2].IsOn = true;
         Assert.Equal([false, false, true], toggles.Select(t => t.IsOn).ToArray());

@@ -16,15 +16,15 @@ public sealed class UiStyleTests
     public void Builders_paint_with_the_style_the_game_installed()
     {
         var (host, root) = UiTestScene.Create();
-        host.Game.AddService(Installed);
+        host.Game.Style = Installed;
 
         var panel = Ui.Panel(root, "Panel", new Vector2(400, 300));
         var label = Ui.Label(root, "Hello");
         var button = Ui.Button(root, "Play", colors: ButtonColors.Primary);
 
-        Assert.Equal(Installed.Panel, panel.GetComponent<Image>()!.Color);
+        Assert.Equal(Installed.Panel, panel.Get<Image>()!.Color);
         Assert.Equal(Installed.TextPrimary, label.Color);
-        Assert.Equal(Installed.Primary.Label, button.Node.Find("Text")!.GetComponent<Text>()!.Color);
+        Assert.Equal(Installed.Primary.Label, button.Node.Find("Text")!.Get<Text>()!.Color);
         Assert.Same(host.Game.Painter.ButtonFace(Theme.RadiusMedium, Installed.Primary.Top, Installed.Primary.Bottom, Installed.Primary.Lip, Theme.ButtonLip),
             ((Image)button.TargetGraphic!).Sprite);
     }
@@ -39,9 +39,9 @@ public sealed class UiStyleTests
         var plain = Ui.Button(root, "Play");
         var own = Ui.Button(root, "Own", colors: custom);
 
-        Assert.Equal(UiStyle.Neutral.Panel, panel.GetComponent<Image>()!.Color);
-        Assert.Equal(UiStyle.Neutral.Primary.Label, plain.Node.Find("Text")!.GetComponent<Text>()!.Color);
-        Assert.Equal(custom.Label, own.Node.Find("Text")!.GetComponent<Text>()!.Color);
+        Assert.Equal(UiStyle.Neutral.Panel, panel.Get<Image>()!.Color);
+        Assert.Equal(UiStyle.Neutral.Primary.Label, plain.Node.Find("Text")!.Get<Text>()!.Color);
+        Assert.Equal(custom.Label, own.Node.Find("Text")!.Get<Text>()!.Color);
         Assert.Same(UiStyle.Neutral, UiStyle.Of(new Node("detached")));
     }
 
@@ -51,7 +51,7 @@ public sealed class UiStyleTests
     public void A_focused_input_draws_its_caret_in_the_style_unless_given_a_colour(bool own)
     {
         var (host, root) = UiTestScene.Create();
-        host.Game.AddService(Installed with { Caret = new(7, 8, 9) });
+        host.Game.Style = Installed with { Caret = new(7, 8, 9) };
         var field = Ui.Input(root, "Name");
         if (own) field.CaretColor = new Color(1, 2, 3);
         field.Node.Anchor(0.5f, 0.3f);
@@ -60,7 +60,7 @@ public sealed class UiStyleTests
         host.Type("ab");
         host.Step();
 
-        Assert.Equal(own ? new Color(1, 2, 3) : new Color(7, 8, 9), field.Node.Find("Caret")!.GetComponent<Image>()!.Color);
+        Assert.Equal(own ? new Color(1, 2, 3) : new Color(7, 8, 9), field.Node.Find("Caret")!.Get<Image>()!.Color);
     }
 
     [Theory]

@@ -19,9 +19,9 @@ public sealed class SharedDie : Component, IPointerClickHandler
     public const int RestValue = 6;
 
     // Set when the die is built.
-    public DieArt Art = null!;
-    public Image Face = null!;
-    public Node? TurnCue;
+    public DieArt Art { get; init; } = null!;
+    public Image Face { get; init; } = null!;
+    public Node? TurnCue { get; init; }
     /// <summary>Called when a tap lands on the die while <see cref="Tappable"/> is set.</summary>
     public Action? OnTap;
     public bool Tappable;
@@ -36,7 +36,7 @@ public sealed class SharedDie : Component, IPointerClickHandler
     /// <summary>The face picture on the die right now.</summary>
     public Sprite? ShownFace => Face.Sprite;
 
-    protected override void Awake() => ShowRest(Value);
+    protected override void OnFirstActive() => ShowRest(Value);
 
     /// <summary>Shows a value at once, without rolling.</summary>
     public void ShowRest(int value)
@@ -67,7 +67,7 @@ public sealed class SharedDie : Component, IPointerClickHandler
     public void SetTurnCue(bool on)
     {
         if (TurnCue is null || TurnCue.ActiveSelf == on) return;
-        TurnCue.SetActive(on);
+        TurnCue.SetVisible(on);
         _pulseTime = 0f;
         Node.Scale = Vector2.One;
     }
@@ -113,7 +113,7 @@ public sealed class SharedDie : Component, IPointerClickHandler
         var glow = node.CreateChild("TurnCue");
         glow.Size = new Vector2(size * 230f / 190f, size * 230f / 190f);
         glow.AddComponent(new Image { Sprite = art.TurnGlow, RaycastTarget = false });
-        glow.SetActive(false);
+        glow.SetVisible(false);
         var dock = node.CreateChild("Dock");
         dock.Size = node.Size;
         dock.AddComponent(new Image { Sprite = art.Dock, RaycastTarget = true });
