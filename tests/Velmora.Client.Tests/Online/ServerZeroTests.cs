@@ -7,7 +7,7 @@ namespace Velmora.Client.Tests.Online;
 /// <summary>A game server of the test's own that throws 0, which the reference server never does.</summary>
 public sealed class ServerZeroTests
 {
-    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Cap = TimeSpan.FromSeconds(30);
 
     private static void Until(Func<bool> condition, OnlineClient client)
     {

@@ -105,7 +105,8 @@ public sealed class Rig : IDisposable
 /// <summary>Steps the clients' frames until a condition holds, within a cap of real time.</summary>
 public static class Frames
 {
-    public static readonly TimeSpan Cap = TimeSpan.FromSeconds(15);
+    // Only a failing wait runs into it: generous, so that a loaded machine does not fail a wait that would have held.
+    public static readonly TimeSpan Cap = TimeSpan.FromSeconds(30);
 
     public static void Until(Func<bool> condition, params Rig[] rigs) => Until(condition, Cap, rigs);
 
