@@ -39,10 +39,18 @@ public static class FailureMessages
     public static string ForLogin(int status, string error) => Pick(Login, status, LoginPrefix + error);
     public static string ForRegistration(int status, string error) => Pick(Registration, status, RegistrationPrefix + error);
 
-    private static string Pick(IReadOnlyList<(int Status, string Message)> table, int status, string other)
+    private static string Pick(IReadOnlyList<(int Status, string Message)> table, int status, string other) =>
+        TryPick(table, status, out var message) ? message : other;
+
+    public static bool TryPick(IReadOnlyList<(int Status, string Message)> table, int status, out string message)
     {
-        foreach (var (s, message) in table)
-            if (s == status) return message;
-        return other;
+        foreach (var (s, m) in table)
+            if (s == status)
+            {
+                message = m;
+                return true;
+            }
+        message = "";
+        return false;
     }
 }

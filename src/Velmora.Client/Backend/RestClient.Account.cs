@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Backend;
@@ -14,11 +15,11 @@ public sealed partial class RestClient
         var body = JsonMapper.ToJson(new AuthPlayerData { Password = password ?? "", MobileNumber = mobileNumber ?? "", ReferedBy = referalCode ?? "" });
         yield return Exchange(NewRequest("POST", url, body), failed: request =>
         {
-            Show(FailureMessages.ForRegistration(request.Status, FailureReason.Of(request)));
+            Show(Failed(FailureMessages.Registration, request, "auth.registration_error"));
             LogUrl(url);
         }, answered: _ =>
         {
-            Show("OTP sent successfully.");
+            Show(_client.Texts["server.otp_sent"]);
             LogUrl(url);
         });
     }
@@ -28,12 +29,12 @@ public sealed partial class RestClient
     {
         var body = JsonMapper.ToJson(new ConfirmPlayerData { Otp = otp ?? "", MobileNumber = mobileNumber ?? "" });
         yield return Exchange(NewRequest("POST", Url("/api/player/confirm"), body),
-            failed: request => Show("Error confirming player: " + FailureReason.Of(request)),
+            failed: request => Show(Said("auth.confirm_error", request)),
             answered: request =>
             {
                 if (!Read<PlayerData>(request, out var player))
                 {
-                    Show("Error confirming player: " + FailureMessages.UnreadableAnswer);
+                    Show(Unreadable("auth.confirm_error"));
                     return;
                 }
                 _client.Session.SetData(player);
@@ -46,12 +47,12 @@ public sealed partial class RestClient
     {
         var body = JsonMapper.ToJson(new AuthPlayerData { Password = password ?? "", MobileNumber = mobileNumber ?? "", ReferedBy = "" });
         yield return Exchange(NewRequest("GET", Url("/api/player/mobile/", mobileNumber ?? ""), body),
-            failed: request => Show(FailureMessages.ForLogin(request.Status, FailureReason.Of(request))),
+            failed: request => Show(Failed(FailureMessages.Login, request, "auth.login_error")),
             answered: request =>
             {
                 if (!Read<PlayerData>(request, out var player))
                 {
-                    Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
+                    Show(Unreadable("auth.login_error"));
                     return;
                 }
                 _client.Session.SetData(player);
@@ -76,7 +77,7 @@ public sealed partial class RestClient
                 // The loading panel cannot be closed by the player: an answer we cannot read must
                 // not leave it up for ever. The stored keys stay for the next start.
                 _client.Screens.Call(_client.Screens.Auth, "hiding the loading panel", a => a.HideLoadingPanel());
-                Show(FailureMessages.LoginPrefix + FailureMessages.UnreadableAnswer);
+                Show(Unreadable("auth.login_error"));
                 return;
             }
             _client.Session.SetData(player);
@@ -91,14 +92,14 @@ public sealed partial class RestClient
         {
             case 404:
                 _client.Session.ForgetAutoLogin();
-                Show(FailureMessages.AutoLoginNotFound);
+                Show(ServerTexts.Shown(_client.Texts, FailureMessages.AutoLoginNotFound));
                 break;
             case 401:
                 _client.Session.ForgetAutoLogin();
-                Show(FailureMessages.AutoLoginExpired);
+                Show(ServerTexts.Shown(_client.Texts, FailureMessages.AutoLoginExpired));
                 break;
             default:
-                Show(FailureMessages.LoginPrefix + FailureReason.Of(request));
+                Show(Said("auth.login_error", request));
                 break;
         }
     }
@@ -106,7 +107,7 @@ public sealed partial class RestClient
     /// <summary>The start-up check: maintenance, a new version, or on to the automatic login.</summary>
     public IEnumerator GameVersion()
     {
-        yield return Exchange(NewRequest("GET", Url("/api/admin/game-version")), failed: _ => Show("Connection Failed!"), answered: request =>
+        yield return Exchange(NewRequest("GET", Url("/api/admin/game-version")), failed: _ => Show(_client.Texts["auth.connection_failed"]), answered: request =>
         {
             _client.Screens.Call(_client.Screens.Auth, "hiding the connecting panel", a => a.HideConnectingPanel());
             Info("Game Version: ", request.Text);
@@ -125,17 +126,17 @@ public sealed partial class RestClient
         mobileNumber ??= "";
         if (mobileNumber.Length <= 9)
         {
-            Show("Please enter a valid mobile number");
+            Show(_client.Texts["auth.valid_mobile"]);
             yield break;
         }
         var body = JsonMapper.ToJson(new ForgotPasswordRequest { MobileNumber = mobileNumber });
         Info("Forgot Password JSON: ", body);
         yield return Exchange(NewRequest("POST", Url("/api/player/forgotPassword/otp"), body),
-            failed: request => Show("Error sending OTP: " + FailureReason.Of(request)),
+            failed: request => Show(Said("auth.otp_error", request)),
             answered: _ =>
             {
                 Game.Log.Info(Label, "Forgot Password OTP sent successfully.");
-                Show("OTP sent successfully. Please check your messages.");
+                Show(_client.Texts["auth.otp_sent_check"]);
                 _client.Screens.Call(_client.Screens.Auth, "showing the reset form", a => a.ShowForgotPasswordContainer());
             });
     }
@@ -146,22 +147,22 @@ public sealed partial class RestClient
         mobileNumber ??= "";
         otp ??= "";
         newPassword ??= "";
-        string? invalid = mobileNumber.Length < 10 ? "Please enter a valid mobile number"
-            : otp.Length == 0 ? "Please enter the OTP"
-            : newPassword.Length <= 5 ? "Password must be at least 6 characters long"
+        string? invalid = mobileNumber.Length < 10 ? "auth.valid_mobile"
+            : otp.Length == 0 ? "auth.enter_otp"
+            : newPassword.Length <= 5 ? "auth.password_length"
             : null;
         if (invalid is not null)
         {
-            Show(invalid);
+            Show(_client.Texts[invalid]);
             yield break;
         }
         var body = JsonMapper.ToJson(new UpdatePasswordRequest { MobileNumber = mobileNumber, Otp = otp, NewPassword = newPassword });
         yield return Exchange(NewRequest("PUT", Url("/api/player/forgotPassword/update"), body),
-            failed: request => Show("Error updating password: " + FailureReason.Of(request)),
+            failed: request => Show(Said("auth.password_error", request)),
             answered: _ =>
             {
                 Game.Log.Info(Label, "Password updated successfully.");
-                Show("Password updated successfully.");
+                Show(_client.Texts["server.password_updated"]);
             });
     }
 
@@ -172,13 +173,13 @@ public sealed partial class RestClient
         var body = JsonMapper.ToJson(new ProfileIndexUpdate { ProfileImageIndex = val });
         Game.Log.Info(Label, url);
         yield return Exchange(NewRequest("PUT", url, body, session: true),
-            failed: request => Show("Error updating profile index: " + FailureReason.Of(request)),
+            failed: request => Show(Said("profile.avatar_error", request)),
             answered: request =>
             {
                 Info("Profile index updated: ", request.Text);
                 _client.Session.ProfileImageIndex = val;
                 _client.Screens.Call(_client.Screens.Profile, "SetProfileImage", p => p.SetProfileImage(val));
-                Show("Profile image updated successfully.");
+                Show(_client.Texts["profile.avatar_updated"]);
             });
     }
 
@@ -192,4 +193,12 @@ public sealed partial class RestClient
             failed: request => Error("Error logging out: " + FailureReason.Of(request)),
             answered: _ => Game.Log.Info(Label, "Logged out"));
     }
+
+    /// <summary>A failed login or registration: the table's text for its status (in the player's
+    /// words), else the catalogue text of <paramref name="key"/> with the reason.</summary>
+    private string Failed(IReadOnlyList<(int Status, string Message)> table, HttpRequest request, string key) =>
+        FailureMessages.TryPick(table, request.Status, out var message) ? ServerTexts.Shown(_client.Texts, message) : Said(key, request);
+
+    /// <summary>A success answer that is not the player record it should be.</summary>
+    private string Unreadable(string key) => _client.Texts.Format(key, ("reason", _client.Texts["auth.unreadable_answer"]));
 }

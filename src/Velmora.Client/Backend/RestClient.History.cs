@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Backend;
 
@@ -19,7 +20,7 @@ public sealed partial class RestClient
         }, answered: request =>
         {
             if (Read<HistoryPage>(request, out var page)) done(page, "");
-            else done(null, "The match history could not be read.");
+            else done(null, _client.Texts["history.unreadable"]);
         });
     }
 
@@ -33,7 +34,7 @@ public sealed partial class RestClient
         }, answered: request =>
         {
             if (Read<MatchRecordReply>(request, out var reply) && reply.Match.MatchId.Length > 0) done(reply.Match, "");
-            else done(null, "The match record could not be read.");
+            else done(null, _client.Texts["history.record_unreadable"]);
         });
     }
 }

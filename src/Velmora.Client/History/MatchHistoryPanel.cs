@@ -163,10 +163,10 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
     public void WatchReplay()
     {
         if (_match is null) return;
-        var replay = MatchReplay.Build(_match, out var error);
+        var replay = MatchReplay.Build(_match, out var fault);
         if (replay is null)
         {
-            CheckLine.Content = error;
+            CheckLine.Content = fault?.In(Game.Texts()) ?? "";
             CheckLine.Color = Theme.Red;
             return;
         }

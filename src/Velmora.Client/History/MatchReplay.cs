@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Client.Backend;
 using Velmora.Client.Online;
+using Velmora.Client.Texts;
 using Velmora.Rules;
 
 namespace Velmora.Client.History;
@@ -50,14 +51,14 @@ public sealed class MatchReplay
         };
     }
 
-    /// <summary>The replay of <paramref name="record"/>, or null with the reason it cannot be replayed.</summary>
-    public static MatchReplay? Build(MatchRecordData record, out string error)
+    /// <summary>The replay of <paramref name="record"/>, or null with the reason it cannot be replayed (in the catalogue's words).</summary>
+    public static MatchReplay? Build(MatchRecordData record, out CatalogueText? fault)
     {
-        error = "";
+        fault = null;
         int n = record.Players.Count;
         if (n is < Seating.MinPlayers or > Seating.MaxPlayers)
         {
-            error = "The record has " + n.ToString(CultureInfo.InvariantCulture) + " players.";
+            fault = new("history.replay.players", ("count", n));
             return null;
         }
         int first = record.IndexOf(record.FirstPlayerId);
@@ -71,7 +72,7 @@ public sealed class MatchReplay
             var shown = new List<MatchEvent>(2);
             if (!Step(record, ref board, m, shown))
             {
-                error = "Entry " + (i + 1).ToString(CultureInfo.InvariantCulture) + " (" + m.Type + ") does not follow the rules.";
+                fault = new("history.replay.entry", ("entry", i + 1), ("type", m.Type));
                 return null;
             }
             boards[i + 1] = board;

@@ -173,7 +173,7 @@ public sealed class MoneyScreens
         var ring = Ui.Icon(card, Painter.Of(card).RingSector(130, 16, 0, 270, Theme.Gold), 130, name: "Spinner");
         ring.Node.Anchor(0.5f, 0f, 0, 120);
         ring.Node.AddComponent(new Spin());
-        ClientStyle.LineAt(card, "Creating your payment…", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter);
+        LocalText.Bind(ClientStyle.LineAt(card, "", Theme.BodySize, Theme.TextPrimary, 230, align: TextAnchor.MiddleCenter), "pay.creating");
         panel.SetVisible(false);
         return panel;
     }

@@ -1,11 +1,13 @@
 using StbImageSharp;
 using StbImageWriteSharp;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
 
-/// <summary>A picture read from a file: its pixels (at most 1024 on a side), or why it was refused.</summary>
-public sealed record PictureLoad(int Width, int Height, byte[]? Rgba, string? Error)
+/// <summary>A picture read from a file: its pixels (at most 1024 on a side), or why it was refused:
+/// <see cref="Error"/> for the log, <see cref="Reason"/> for the player.</summary>
+public sealed record PictureLoad(int Width, int Height, byte[]? Rgba, string? Error, CatalogueText? Reason = null)
 {
     public bool Ok => Rgba is not null;
 }
@@ -32,37 +34,38 @@ public static class PictureFile
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) return Fail("no such file");
-            if (info.Length > MaxFileBytes) return Fail($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            if (!info.Exists) return Fail("no such file", new("profile.refusal.no_file"));
+            if (info.Length > MaxFileBytes) return Fail($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB", TooLarge);
             return Decode(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail("the file cannot be read: " + e.Message);
+            return Fail("the file cannot be read: " + e.Message, new("profile.refusal.unreadable"));
         }
     }
 
     public static PictureLoad Decode(byte[] bytes)
     {
-        if (bytes.LongLength > MaxFileBytes) return Fail($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
+        if (bytes.LongLength > MaxFileBytes) return Fail($"the file is larger than {MaxFileBytes / (1024 * 1024)} MB", TooLarge);
         try
         {
             using (var probe = new MemoryStream(bytes, writable: false))
             {
                 var header = ImageInfo.FromStream(probe);
-                if (header is null) return Fail("not a PNG or JPEG picture");
+                if (header is null) return Fail("not a PNG or JPEG picture", new("profile.refusal.not_a_picture"));
                 var h = header.Value;
                 if (h.Width <= 0 || h.Height <= 0 || (long)h.Width * h.Height > MaxDecodedPixels)
-                    return Fail($"the picture is {h.Width}x{h.Height} pixels, too large to open");
+                    return Fail($"the picture is {h.Width}x{h.Height} pixels, too large to open",
+                        new("profile.refusal.too_many_pixels", ("size", $"{h.Width}x{h.Height}")));
             }
             var image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            if (image?.Data is null || image.Width <= 0 || image.Height <= 0) return Fail("not a PNG or JPEG picture");
+            if (image?.Data is null || image.Width <= 0 || image.Height <= 0) return Fail("not a PNG or JPEG picture", new("profile.refusal.not_a_picture"));
             var (w, hgt, px) = ScaleDown(image.Width, image.Height, image.Data, MaxSide);
             return new PictureLoad(w, hgt, px, null);
         }
         catch (Exception e)
         {
-            return Fail("the picture does not decode: " + e.Message);
+            return Fail("the picture does not decode: " + e.Message, new("profile.refusal.no_decode"));
         }
     }
 
@@ -136,5 +139,7 @@ public static class PictureFile
 
     public static Sprite ToSprite(PictureLoad picture, string name) => new(name, picture.Width, picture.Height, picture.Rgba!);
 
-    private static PictureLoad Fail(string why) => new(0, 0, null, why);
+    private static CatalogueText TooLarge => new("profile.refusal.too_large", ("megabytes", MaxFileBytes / (1024 * 1024)));
+
+    private static PictureLoad Fail(string why, CatalogueText reason) => new(0, 0, null, why, reason);
 }

@@ -90,7 +90,7 @@ public sealed class ProfilePicture(ScreenServices client) : Component
         if (!picture.Ok)
         {
             Game.Log.Warn(LogLabel, $"picture refused ({Path.GetFileName(path)}): {picture.Error}");
-            client.Toast.Show(client.Texts.Format("profile.picture_refused", ("reason", picture.Error)), 3);
+            client.Toast.Show(client.Texts.Format("profile.picture_refused", ("reason", Reason(picture))), 3);
             return false;
         }
         byte[] png;
@@ -118,4 +118,8 @@ public sealed class ProfilePicture(ScreenServices client) : Component
         PictureImage.PreserveAspect = false;
         IsLoaded = true;
     }
+
+    /// <summary>The refusal's reason in the player's words (the log line keeps the English one with its details).</summary>
+    private string Reason(PictureLoad picture) =>
+        picture.Reason?.In(client.Texts) ?? picture.Error ?? "";
 }

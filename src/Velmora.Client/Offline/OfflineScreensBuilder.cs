@@ -284,7 +284,7 @@ public static class OfflineScreensBuilder
     {
         var screen = FullScreen(root, "GameScreen");
         Ui.IconButton(screen, Painter.Of(screen).Home(96), 112, onClick: ui.OnClickHomeFromGameplay, name: "Home").Node.Position = new Vector2(96, 110);
-        var title = Ui.Label(screen, "LUDO", Theme.TitleSize, Theme.Gold, box: new Vector2(600, 90), bold: true, name: "Title");
+        var title = LocalText.Bind(Ui.Label(screen, "", Theme.TitleSize, Theme.Gold, box: new Vector2(600, 90), bold: true, name: "Title"), "offline.title");
         title.Node.Position = new Vector2(540, 110);
         var names = screen.CreateChild("Names");
         names.Pivot = Vector2.Zero;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Client.Realtime;
 using Velmora.Engine;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Online;
 
@@ -31,7 +32,7 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
             {
                 if (scene == GameScene.Name)
                 {
-                    var events = Begin();
+                    var events = Begin(game.Texts());
                     MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
                 }
                 shown.LoadScene(scene);
@@ -44,7 +45,7 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
     public void Build(Node root)
     {
         var game = root.Game!;
-        var events = Events ?? Begin();
+        var events = Events ?? Begin(game.Texts());
         var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
         sender.Attach();
         var board = GameScene.Build(root, events, sender, parts: parts);
@@ -57,9 +58,9 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
     }
 
     /// <summary>The inbox of the match that starts now; the connection's match events go to it.</summary>
-    public MatchEvents Begin()
+    public MatchEvents Begin(TextCatalogues texts)
     {
-        var events = new MatchEvents(SetupOf(realtime.Session, realtime.Response.CurrentMatch))
+        var events = new MatchEvents(SetupOf(realtime.Session, realtime.Response.CurrentMatch, texts))
         {
             ConnectionProbe = () => realtime.Socket.IsConnected,
         };
@@ -68,8 +69,9 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
         return events;
     }
 
-    /// <summary>The match as the roster holds it after <c>START_GAME</c>.</summary>
-    public static MatchSetup SetupOf(IRealtimeSession session, MatchTerms? terms)
+    /// <summary>The match as the roster holds it after <c>START_GAME</c>; a tournament that came
+    /// without its name is called by the catalogue's word for one.</summary>
+    public static MatchSetup SetupOf(IRealtimeSession session, MatchTerms? terms, TextCatalogues texts)
     {
         var roster = session.Roster;
         var me = session.Player;
@@ -98,7 +100,7 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
             DiceCommitment = terms?.DiceCommitment ?? "",
             ClientSeed = terms?.ClientSeed ?? "",
             Friendly = terms?.Kind == MatchTerms.Friendly,
-            Tournament = terms?.Kind == MatchTerms.Tournament ? session.TournamentName is { Length: > 0 } n ? n : "Tournament" : "",
+            Tournament = terms?.Kind == MatchTerms.Tournament ? session.TournamentName is { Length: > 0 } n ? n : texts["tournament.unnamed"] : "",
         };
     }
 

@@ -4,7 +4,8 @@ namespace Velmora.Client.Texts;
 
 /// <summary>
 /// The server's words as the player reads them: a message whose meaning the client knows (the
-/// texts the REST answers carry for their statuses, the money rules the client checks with the
+/// texts the REST answers carry for their statuses, the client's own text for a status whose
+/// answer says nothing, the account answers, the money rules the client checks with the
 /// server's own wording, and the reasons of a refused request) is shown from the catalogue; any
 /// other message is shown as it was sent.
 /// </summary>
@@ -44,6 +45,33 @@ public static partial class ServerTexts
         ["Leave your room, queue or match first."] = "server.busy",
         ["There is no table with this stake."] = "server.stake_not_allowed",
         ["The stake must be a whole number of rupees."] = "server.stake_not_allowed",
+        ["OTP sent successfully."] = "server.otp_sent",
+        ["Password updated successfully."] = "server.password_updated",
+        ["Player already exists with this mobile number."] = "server.player_exists",
+        ["No registration for this mobile number."] = "server.no_registration",
+        ["Invalid mobile number format."] = "server.mobile_format",
+        ["Please enter a valid mobile number."] = "server.valid_mobile",
+        ["Player not found."] = "server.player_not_found",
+        ["Player not found. Please register first."] = "server.player_not_found_register",
+        ["Player not found. Please log in again."] = "server.player_not_found_login",
+        ["Invalid password. Please try again."] = "server.wrong_password",
+        ["Invalid OTP."] = "server.wrong_otp",
+        ["OTP expired. Please request a new one."] = "server.otp_expired",
+        ["No OTP pending for this number. Please request a new one."] = "server.no_otp",
+        ["A registration for this number is waiting for its OTP. Please try again in a few minutes."] = "server.registration_waiting",
+        ["Session expired. Please log in again."] = "server.session_expired",
+        ["Unauthorized access. Please log in again."] = "server.unauthorized_access",
+        ["Access forbidden. You do not have permission to view this resource."] = "server.forbidden_view",
+        ["Access forbidden. You do not have permission to create a player."] = "server.forbidden_create",
+        ["Request timed out. Please check your internet connection."] = "server.timed_out",
+        ["Service unavailable. Please try again later."] = "server.unavailable",
+        ["Gateway timeout. Please check your internet connection."] = "server.gateway_timeout",
+        ["This reward was already claimed today."] = "server.already_claimed",
+        ["No such tournament."] = "server.no_such_tournament",
+        ["Already joined a tournament."] = "server.already_in_a_tournament",
+        ["Already joined this tournament."] = "server.already_joined",
+        ["This tournament is full."] = "server.tournament_full",
+        ["Unreadable form."] = "server.unreadable_form",
     };
 
     /// <summary>Messages with a number in them: the number becomes the catalogue text's argument.</summary>

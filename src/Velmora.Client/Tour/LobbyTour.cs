@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Client.Lobby;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tour;
@@ -51,7 +52,7 @@ public static class LobbyTour
         yield return TourActions.Tap(t, "Header/AvatarButton");
         yield return TourActions.Tap(t, "ProfilePanel/Card/ChangeAvatar");
         yield return TourActions.Tap(t, "AvatarsPanel/Card/Avatar3");
-        yield return t.WaitForText("Profile image updated successfully.", 20f);
+        yield return t.WaitForText(t.Game.Texts()["profile.avatar_updated"], 20f);
         yield return t.WaitFrames(5);
         yield return t.Screenshot("lobby-avatars");
         Close(t, "AvatarsPanel");

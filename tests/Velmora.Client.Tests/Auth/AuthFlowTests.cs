@@ -1,6 +1,7 @@
 using Velmora.Client.Auth;
 using Velmora.Client.Lobby;
 using Velmora.Client.Session;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Auth;
@@ -83,11 +84,14 @@ public class AuthFlowTests
     }
 
     [Theory]
-    [InlineData(true, "wrong-pass", "Invalid password. Please try again.")]
-    [InlineData(false, "secret12", "Player not found. Please register first.")]
-    public async Task Login_failures_show_the_message_of_their_status(bool registered, string password, string expected)
+    [InlineData(true, "wrong-pass", "Invalid password. Please try again.", Language.English)]
+    [InlineData(false, "secret12", "Player not found. Please register first.", Language.English)]
+    [InlineData(true, "wrong-pass", "पासवर्ड गलत है। फिर से कोशिश करें।", Language.Hindi)]
+    [InlineData(false, "secret12", "अकाउंट नहीं मिला। पहले रजिस्टर करें।", Language.Hindi)]
+    public async Task Login_failures_show_the_message_of_their_status(bool registered, string password, string expected, Language language)
     {
         await using var flow = await AccountFlow.StartAsync();
+        flow.Game.Texts().Choose(language);
         var mobile = NewMobile();
         if (registered) await flow.RegisterDirectAsync(mobile, "secret12");
         flow.Session.Reset();

@@ -1,4 +1,5 @@
 using Velmora.Client.Backend;
+using Velmora.Client.Texts;
 using Velmora.Client.Tests.Texts;
 using Velmora.Client.History;
 using Velmora.Engine;
@@ -15,7 +16,7 @@ public sealed class ReplayTests
     {
         public Table(MatchRecordData record, string viewer = "bilal")
         {
-            Replay = MatchReplay.Build(record, out var error) ?? throw new InvalidOperationException(error);
+            Replay = MatchReplay.Build(record, out var fault) ?? throw new InvalidOperationException(fault?.In(TextCatalogues.English()));
             Host.Game.Scenes.Register(ReplayScene.Name, root => Player = ReplayScene.Build(root, new ReplaySource(Replay, viewer), () => { }));
             Host.Load(ReplayScene.Name);
         }

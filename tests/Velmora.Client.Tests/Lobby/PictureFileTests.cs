@@ -1,3 +1,5 @@
+using Velmora.Client.Tests.Texts;
+using Velmora.Client.Texts;
 using Velmora.Client.Lobby;
 
 namespace Velmora.Client.Tests.Lobby;
@@ -49,6 +51,30 @@ public sealed class PictureFileTests : IDisposable
         var result = PictureFile.Load(path);
         Assert.False(result.Ok);
         Assert.Contains("20 MB", result.Error);
+    }
+
+    public static TheoryData<string, Language, string> Refusals() => new()
+    {
+        { "not a picture", Language.English, "not a PNG or JPEG picture" },
+        { "not a picture", Language.Hindi, "यह PNG या JPEG फ़ोटो नहीं है" },
+        { "too large", Language.English, "the file is larger than 20 MB" },
+        { "too large", Language.Hindi, "फ़ाइल 20 MB से बड़ी है" },
+        { "missing", Language.English, "no such file" },
+        { "missing", Language.Hindi, "यह फ़ाइल नहीं मिली" },
+    };
+
+    /// <summary>The player reads why a picture was refused in his language; the log keeps the English reason.</summary>
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_refused_picture_says_why_in_the_players_language(string file, Language language, string reason)
+    {
+        var path = Path.Combine(_dir, file.Replace(' ', '_') + ".png");
+        if (file == "not a picture") File.WriteAllText(path, "this is not a picture");
+        if (file == "too large") using (var f = File.Create(path)) f.SetLength(PictureFile.MaxFileBytes + 1);
+        var result = PictureFile.Load(path);
+        Assert.False(result.Ok);
+        Assert.Equal(reason, result.Reason!.In(language == Language.Hindi ? TestTexts.Hindi() : TestTexts.English()));
+        Assert.NotNull(result.Error);
     }
 
     [Theory]
