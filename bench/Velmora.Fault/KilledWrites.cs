@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Velmora.Engine.Settings;
+using Velmora.Fault.Options;
 using Velmora.Server;
 using Velmora.Server.Configuration;
 using Velmora.Server.Storage;

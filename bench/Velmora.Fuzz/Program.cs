@@ -1,7 +1,7 @@
 using System.Globalization;
-using Velmora.Fuzz;
 using Velmora.Fuzz.Realtime;
 using Velmora.Fuzz.Rest;
+using Velmora.Fuzz.Runner;
 
 // Throws malformed input at the system with a fixed seed and prints what came back.
 // Usage: Velmora.Fuzz [--target rest] [--cases N] [--seed S] [--short] [--parallel P] [--data DIR] [--secrets-out FILE]

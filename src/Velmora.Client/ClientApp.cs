@@ -104,7 +104,6 @@ public static class ClientApp
         {
             realtime.Chat.LocalPhrase = id => texts.Get("chat.phrase." + id);
             realtime.Chat.LocalText = key => texts.Get(key);
-            realtime.Response.RefusalText = (reason, message) => ServerTexts.Refusal(texts, reason, message);
         }
 
         foreach (var (name, build) in Scenes) game.Scenes.Register(name, root => build(root, client));
@@ -153,11 +152,17 @@ public static class ClientApp
         var game = context.Game;
         var config = context.Config;
         var session = context.Session;
-        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log, context.Dispatcher);
-        client.Response.LoadScene = name => game.Scenes.Load(name);
-        context.Match = new Online.OnlineMatch(client, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest));
-        context.Match.Install(game);
-        client.Response.ShowMessage = message => context.Toast.Show(NoticeTexts.Shown(context.Texts, message), 3);
+        var shown = new RealtimeScreens(name => game.Scenes.Load(name), message => context.Toast.Show(NoticeTexts.Shown(context.Texts, message), 3),
+            _ => null)
+        {
+            RefusalText = (reason, message) => ServerTexts.Refusal(context.Texts, reason, message),
+        };
+        // The match is made with the connection it is played on, and gives that connection its screens.
+        Online.OnlineMatch? match = null;
+        var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log,
+            c => (match = new Online.OnlineMatch(c, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest))).Screens(game, shown),
+            context.Dispatcher);
+        context.Match = match!;
         // Its token is dead: the stored automatic login would only be refused.
         client.SessionEnded = _ =>
         {

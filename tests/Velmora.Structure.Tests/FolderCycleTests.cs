@@ -13,10 +13,7 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
     /// <summary>Project, then the folders of one known cycle.</summary>
     private static readonly (string Project, string Folders)[] KnownCycles =
     [
-        ("Velmora.Client", ". Audio Auth Backend History Lobby Money Offline Online Realtime Session Shared Shared/Dice Start Texts Tour"),
         ("Velmora.Engine", "Audio Hosting Input Rendering Scene Tour Tweens UI"),
-        ("Velmora.Fault", ". Realtime"),
-        ("Velmora.Fuzz", ". Realtime Rest"),
     ];
 
     [Fact]
@@ -52,6 +49,8 @@ public sealed class FolderCycleTests(ITestOutputHelper output)
         { "a member after a dot", [("A/X.cs", "namespace P; class X { int n = this.Y; }"), ("B/Y.cs", "namespace P; class Y { X x; }")], [] },
         { "one namespace over three folders", [("A/X.cs", "namespace P; class X { Y y; }"), ("B/Y.cs", "namespace P; class Y { Z z; }"), ("C/Z.cs", "namespace P; record Z(X X);")], ["A B C"] },
         { "the top folder", [("Program.cs", "namespace P; class Program { P.A.X x; }"), ("A/X.cs", "namespace P.A; class X { Program p; }")], [". A"] },
+        { "a namespace the project file lets every file see", [("P.csproj", "<Project><ItemGroup><Using Include=\"P.B\" /></ItemGroup></Project>"), ("A/X.cs", "namespace P.A; class X { Y y; }"), ("B/Y.cs", "namespace P.B;\nusing P.A;\nclass Y { X x; }")], ["A B"] },
+        { "a type under the project file's alias", [("P.csproj", "<Project><ItemGroup><Using Include=\"P.B.Y\" Alias=\"Z\" /></ItemGroup></Project>"), ("A/X.cs", "namespace P.A; class X { Z z; }"), ("B/Y.cs", "namespace P.B;\nusing P.A;\nclass Y { X x; }")], ["A B"] },
         { "build output left out", [("A/X.cs", "namespace P; class X { }"), ("obj/G.cs", "namespace P; class G { X x; }"), ("B/Y.cs", "namespace P; class Y { G g; X x; }")], [] },
     };
 

@@ -7,8 +7,10 @@ namespace Velmora.Structure.Tests;
 /// Which folders of one project use types declared in which other folders, read from the C# sources alone (no
 /// compiler): every type declaration is noted with its folder and namespace, and a file uses a type when its code
 /// (comments and string literals left out) names it, not as a member after a dot, and the file can see its
-/// namespace (its own namespace or a parent of it, a <c>using</c>), or when the file writes the namespace out before
-/// the name, whole or from one of the namespaces around it (<c>Cluster.SharedRedis</c> inside <c>Velmora.Server.Security</c>). A name declared in several visible
+/// namespace (its own namespace or a parent of it, a <c>using</c>, a <c>Using</c> item of the project file), or when
+/// the file writes the namespace out before the name, whole or from one of the namespaces around it
+/// (<c>Cluster.SharedRedis</c> inside <c>Velmora.Server.Security</c>), or names a type by an alias the project file
+/// gives it. A name declared in several visible
 /// places counts for the file's own folder when it is one of them, otherwise for all of them. Files at the
 /// project's top count as the folder ".".
 /// </summary>
@@ -32,6 +34,15 @@ public sealed partial class FolderGraph
             .Select(f => SourceFile.Read(projectDir, f))
             .ToList();
         var globalUsings = files.SelectMany(f => f.GlobalUsings).ToHashSet(StringComparer.Ordinal);
+        var aliases = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var project in Directory.EnumerateFiles(projectDir, "*.csproj"))
+        {
+            foreach (Match m in ProjectUsing().Matches(File.ReadAllText(project)))
+            {
+                if (m.Groups[2].Success) aliases[m.Groups[2].Value] = m.Groups[1].Value;
+                else globalUsings.Add(m.Groups[1].Value);
+            }
+        }
         var declared = new Dictionary<string, List<(string Folder, string Namespace)>>(StringComparer.Ordinal);
         foreach (var file in files)
         {
@@ -52,6 +63,14 @@ public sealed partial class FolderGraph
                 var qualifiers = file.QualifiedNames.GetValueOrDefault(name);
                 var seen = places.Where(p => (file.Identifiers.Contains(name) && visible.Contains(p.Namespace))
                     || qualifiers?.Any(q => enclosing.Any(e => p.Namespace == (e.Length == 0 ? q : e + "." + q))) == true).ToList();
+                if (seen.Count == 0 || seen.Any(p => p.Folder == file.Folder)) continue;
+                foreach (var place in seen) graph.edges[file.Folder].Add(place.Folder);
+            }
+            foreach (var (alias, target) in aliases)
+            {
+                var (ns, type) = target.Contains('.') ? (target[..target.LastIndexOf('.')], target[(target.LastIndexOf('.') + 1)..]) : ("", target);
+                if (!file.Identifiers.Contains(alias) || !declared.TryGetValue(type, out var places)) continue;
+                var seen = places.Where(p => p.Namespace == ns).ToList();
                 if (seen.Count == 0 || seen.Any(p => p.Folder == file.Folder)) continue;
                 foreach (var place in seen) graph.edges[file.Folder].Add(place.Folder);
             }
@@ -118,6 +137,10 @@ public sealed partial class FolderGraph
         }
         return text.ToString();
     }
+
+    /// <summary>A <c>Using</c> item of a project file: a namespace every file sees, or a type under an alias.</summary>
+    [GeneratedRegex(@"<Using\s+Include=""([\w.]+)""(?:\s+Alias=""(\w+)"")?\s*/>")]
+    private static partial Regex ProjectUsing();
 
     /// <summary>C# code with comments, string and character literals blanked out (line breaks kept).</summary>
     internal static string CodeOnly(string text) => SourceFile.WithoutCommentsAndStrings(text);

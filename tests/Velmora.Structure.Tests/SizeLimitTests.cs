@@ -11,7 +11,7 @@ public sealed class SizeLimitTests
 
     private static readonly string[] Held =
     [
-        "src/Velmora.Engine", "src/Velmora.Engine.Desktop",
+        "src/Velmora.Client", "src/Velmora.Engine", "src/Velmora.Engine.Desktop",
         "src/Velmora.SocketIO", "src/Velmora.SocketIO.Harness", "src/Velmora.SocketIO.Redis",
         "src/Velmora.Server",
     ];

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Velmora.Fault.Options;
 
 namespace Velmora.Fault.Realtime;
 

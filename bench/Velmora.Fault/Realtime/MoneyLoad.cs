@@ -5,6 +5,7 @@ using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Velmora.Fault.Options;
 
 namespace Velmora.Fault.Realtime;
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using Velmora.Fault.Options;
 
 namespace Velmora.Fault.Realtime;
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json.Nodes;
 using Velmora.Fault.Realtime;
+using Velmora.Fuzz.Runner;
 
 namespace Velmora.Fuzz.Realtime;
 

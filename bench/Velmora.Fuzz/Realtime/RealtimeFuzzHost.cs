@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Velmora.Fuzz.Runner;
 using Velmora.Server;
 using Velmora.Server.Configuration;
 using Velmora.Server.Realtime;

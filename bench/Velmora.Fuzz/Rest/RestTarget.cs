@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Velmora.Fuzz.Runner;
 using Velmora.Server;
 using Velmora.Server.Configuration;
 using Velmora.Server.Storage;

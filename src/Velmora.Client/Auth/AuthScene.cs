@@ -35,46 +35,17 @@ public static class AuthScene
         // Login.
         var mobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(login, "", FieldSize, "Mobile", AuthValidation.MobileLength), "auth.mobile"), 260);
         var loginPasswordInputField = Place(LocalText.Bind(UiInputs.Password(login, "", FieldSize, "Password"), "auth.password"), 420);
-        // A link, not a button: underlined text that opens the reset form.
-        var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
-        forgotNode.Anchor(1f, 0f, -280, 545);
-        var forgotText = LocalText.Bind(Ui.Label(forgotNode, "", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text"), "auth.forgot");
-        forgotText.RaycastTarget = true;
-        Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
-        forgotNode.AddComponent(new Button { TargetGraphic = forgotText }).OnClick.AddListener(() => tabs(2));
+        ForgotLink(login, () => tabs(2));
         Place(LocalText.Bind(ClientStyle.Button(login, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.Login(), "Login"), "auth.login"), 700);
         Submit(() => auth.Login(), mobileNumberInputField, loginPasswordInputField);
         var hint = LocalText.Bind(Ui.Label(login, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(800, 100)), "auth.register_hint");
         hint.Node.Anchor(0.5f, 0f, 0, 860);
 
-        // Registration.
-        var registerMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(register, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.mobile"), 250);
-        var registerPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "Password"), "auth.password_rule"), 385);
-        var registerConfirmPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "ConfirmPassword"), "auth.confirm_password"), 520);
-        var referalCodeInputField = Place(LocalText.Bind(UiInputs.Field(register, "", CompactField, "ReferralCode", InputContentType.Standard, 32), "auth.referral_optional"), 655);
-        var registerOTPInputField = LocalText.Bind(UiInputs.Field(register, "", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8), "auth.otp");
-        registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
-        var sendOtp = ClientStyle.Button(register, "", new Vector2(320, 116), ButtonColors.Info, () => auth.SendOTP(), "GetOtp");
-        sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
-        var otpStatusText = sendOtp.Node.Find("Text")!.Get<Text>()!;
-        Place(LocalText.Bind(ClientStyle.Button(register, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.ConfirmRegistration(), "Register"), "auth.register"), 960);
-        Submit(() => auth.ConfirmRegistration(), registerMobileNumberInputField, registerPasswordInputField,
-            registerConfirmPasswordInputField, referalCodeInputField, registerOTPInputField);
+        var (registerMobileNumberInputField, registerPasswordInputField, registerConfirmPasswordInputField, referalCodeInputField,
+            registerOTPInputField, sendOtp, otpStatusText) = RegisterForm(register, () => auth);
 
-        // Password reset.
-        LocalText.Bind(ClientStyle.Line(reset, "", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560), "auth.reset_title");
-        var back = LocalText.Bind(Ui.Button(reset, "", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32), "auth.back_to_login");
-        back.Node.Anchor(1f, 0f, -210, 105);
-        // The form in two groups, each control clear of the next: the number and its OTP button, then the new password.
-        var forgotPasswordMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(reset, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.registered_mobile"), 245);
-        Place(LocalText.Bind(ClientStyle.Button(reset, "", new Vector2(840, 104), ButtonColors.Info, () => auth.GetForgotPasswordOTP(), "SendResetOtp"), "auth.send_otp"), 383);
-        var container = Ui.Box(reset, "ResetContainer", reset.Size);
-        var forgotPasswordOTPInputField = Place(LocalText.Bind(UiInputs.Field(container, "", CompactField, "Otp", InputContentType.DigitsOnly, 8), "auth.otp"), 537);
-        var forgotPasswordNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "NewPassword"), "auth.new_password"), 677);
-        var forgotPasswordConfirmNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "ConfirmNewPassword"), "auth.confirm_new_password"), 817);
-        Place(LocalText.Bind(ClientStyle.Button(container, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth.UpdateNewPassword(), "UpdatePassword"), "auth.update_password"), 975);
-        Submit(() => auth.GetForgotPasswordOTP(), forgotPasswordMobileNumberInputField);
-        Submit(() => auth.UpdateNewPassword(), forgotPasswordOTPInputField, forgotPasswordNewPasswordInputField, forgotPasswordConfirmNewPasswordInputField);
+        var (forgotPasswordMobileNumberInputField, forgotPasswordOTPInputField, forgotPasswordNewPasswordInputField,
+            forgotPasswordConfirmNewPasswordInputField, container) = ResetForm(reset, tabs, () => auth);
 
         var panels = Panels(root, () => auth);
         Audio.SceneAudio.Install(root, withMusic: false);
@@ -105,6 +76,58 @@ public static class AuthScene
             ConnectionFailedIcon = panels.ConnectionFailedIcon,
         };
         root.CreateChild("AuthManager").AddComponent(auth);
+    }
+
+    /// <summary>The registration form: number, password twice, an optional referral code, the OTP and its button.</summary>
+    private static (InputField Mobile, InputField Password, InputField Confirm, InputField Referral, InputField Otp, Button SendOtp, Text OtpStatus)
+        RegisterForm(Node register, Func<AuthManager> auth)
+    {
+        var registerMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(register, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.mobile"), 250);
+        var registerPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "Password"), "auth.password_rule"), 385);
+        var registerConfirmPasswordInputField = Place(LocalText.Bind(UiInputs.Password(register, "", CompactField, "ConfirmPassword"), "auth.confirm_password"), 520);
+        var referalCodeInputField = Place(LocalText.Bind(UiInputs.Field(register, "", CompactField, "ReferralCode", InputContentType.Standard, 32), "auth.referral_optional"), 655);
+        var registerOTPInputField = LocalText.Bind(UiInputs.Field(register, "", new Vector2(500, 116), "Otp", InputContentType.DigitsOnly, 8), "auth.otp");
+        registerOTPInputField.Node.Anchor(0f, 0f, 60 + 250, 790);
+        var sendOtp = ClientStyle.Button(register, "", new Vector2(320, 116), ButtonColors.Info, () => auth().SendOTP(), "GetOtp");
+        sendOtp.Node.Anchor(1f, 0f, -60 - 160, 790);
+        var otpStatusText = sendOtp.Node.Find("Text")!.Get<Text>()!;
+        Place(LocalText.Bind(ClientStyle.Button(register, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth().ConfirmRegistration(), "Register"), "auth.register"), 960);
+        Submit(() => auth().ConfirmRegistration(), registerMobileNumberInputField, registerPasswordInputField,
+            registerConfirmPasswordInputField, referalCodeInputField, registerOTPInputField);
+        return (registerMobileNumberInputField, registerPasswordInputField, registerConfirmPasswordInputField, referalCodeInputField,
+            registerOTPInputField, sendOtp, otpStatusText);
+    }
+
+    /// <summary>The password reset: the number and its OTP button, then the OTP and the new password twice.</summary>
+    private static (InputField Mobile, InputField Otp, InputField NewPassword, InputField Confirm, Node Container)
+        ResetForm(Node reset, Action<int> tabs, Func<AuthManager> auth)
+    {
+        LocalText.Bind(ClientStyle.Line(reset, "", Theme.HeadingSize, Theme.Gold, 105, 60, bold: true, width: 560), "auth.reset_title");
+        var back = LocalText.Bind(Ui.Button(reset, "", new Vector2(300, 84), ButtonColors.Secondary, () => tabs(0), "BackToLogin").FontSize(32), "auth.back_to_login");
+        back.Node.Anchor(1f, 0f, -210, 105);
+        // The form in two groups, each control clear of the next: the number and its OTP button, then the new password.
+        var forgotPasswordMobileNumberInputField = Place(LocalText.Bind(UiInputs.MobileField(reset, "", CompactField, "Mobile", AuthValidation.MobileLength), "auth.registered_mobile"), 245);
+        Place(LocalText.Bind(ClientStyle.Button(reset, "", new Vector2(840, 104), ButtonColors.Info, () => auth().GetForgotPasswordOTP(), "SendResetOtp"), "auth.send_otp"), 383);
+        var container = Ui.Box(reset, "ResetContainer", reset.Size);
+        var forgotPasswordOTPInputField = Place(LocalText.Bind(UiInputs.Field(container, "", CompactField, "Otp", InputContentType.DigitsOnly, 8), "auth.otp"), 537);
+        var forgotPasswordNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "NewPassword"), "auth.new_password"), 677);
+        var forgotPasswordConfirmNewPasswordInputField = Place(LocalText.Bind(UiInputs.Password(container, "", CompactField, "ConfirmNewPassword"), "auth.confirm_new_password"), 817);
+        Place(LocalText.Bind(ClientStyle.Button(container, "", new Vector2(840, Theme.ButtonHeight), ButtonColors.Success, () => auth().UpdateNewPassword(), "UpdatePassword"), "auth.update_password"), 975);
+        Submit(() => auth().GetForgotPasswordOTP(), forgotPasswordMobileNumberInputField);
+        Submit(() => auth().UpdateNewPassword(), forgotPasswordOTPInputField, forgotPasswordNewPasswordInputField, forgotPasswordConfirmNewPasswordInputField);
+        return (forgotPasswordMobileNumberInputField, forgotPasswordOTPInputField, forgotPasswordNewPasswordInputField,
+            forgotPasswordConfirmNewPasswordInputField, container);
+    }
+
+    /// <summary>A link, not a button: underlined text that opens the reset form.</summary>
+    private static void ForgotLink(Node login, Action openReset)
+    {
+        var forgotNode = Ui.Box(login, "Forgot", new Vector2(440, 84));
+        forgotNode.Anchor(1f, 0f, -280, 545);
+        var forgotText = LocalText.Bind(Ui.Label(forgotNode, "", Theme.SmallSize + 4, Theme.Gold, TextAnchor.MiddleRight, new Vector2(440, 60), name: "Text"), "auth.forgot");
+        forgotText.RaycastTarget = true;
+        Ui.Rect(forgotNode, "Underline", new Vector2(250, 3), Theme.Gold).Node.Anchor(1f, 0.5f, -125, 24);
+        forgotNode.AddComponent(new Button { TargetGraphic = forgotText }).OnClick.AddListener(openReset);
     }
 
     private static void Logo(Node root, ScreenServices client)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Velmora.Client.History;
 using Velmora.Client.Session;
 using Velmora.Client.Texts;
 

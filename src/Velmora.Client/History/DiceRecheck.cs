@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Backend;
 using Velmora.Client.Texts;
 using Velmora.Rules.Dice;
 

@@ -43,7 +43,7 @@ public static class ReplayScene
             Names = record.Players.Select(p => p.PlayerName).ToArray(),
             ProfileIndices = record.Players.Select(p => p.ProfileImageIndex).ToArray(),
             LocalPlayerId = viewer,
-            LocalColour = MatchColours.Recall(root.Game!.Settings, record.MatchId) ?? Shared.PawnType.yellow,
+            LocalColour = MatchColours.Recall(root.Game!.Settings, record.MatchId) ?? Session.PawnType.yellow,
             CurrentPlayerId = record.FirstPlayerId,
             MatchId = record.MatchId,
             Stake = record.Stake,

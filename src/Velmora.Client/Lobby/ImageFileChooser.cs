@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 using Velmora.Client.Texts;
 

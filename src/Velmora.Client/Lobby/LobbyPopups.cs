@@ -1,6 +1,7 @@
 using Velmora.Client.Backend;
 using System.Numerics;
 using Velmora.Client.Audio;
+using Velmora.Client.Money;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Texts;
@@ -37,7 +38,7 @@ public static class LobbyPopups
         text.Node.Anchor(0.5f, 0f, 0, 480);
         var ok = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Success, () => popup.SetVisible(false), "GotIt"), "lobby.got_it");
         ok.Node.Anchor(0.5f, 1f, 0, -100);
-        lobby.ReferalBonusPopup = popup;
+        lobby.UseReferralPopup(popup);
         // Shown by itself once; the Refer page's "How it works" brings it back.
         if (root.GetInChildren<Money.ReferralListPopulator>(includeInactive: true)?.HowItWorks is { } again)
             again.OnClick.AddListener(() => popup.SetVisible(true));
@@ -60,6 +61,28 @@ public static class LobbyPopups
 
     private static void Rooms(Node root, ScreenServices client, LobbyUI lobby)
     {
+        var choice = RoomChoice(root, lobby);
+        var (joinPanel, input) = JoinPanel(root, lobby);
+        var (room, roomCard) = ClientStyle.Popup(root, "RoomDetailsPanel", "", new Vector2(960, 1180), closable: false);
+        Title(roomCard, "room.your_room");
+        var code = RoomCode(roomCard, lobby);
+        var (slots, seats) = RoomSeatRow(client, room, roomCard);
+
+        var start = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame"), "room.start_game");
+        start.Node.Anchor(0.5f, 1f, -215, -110);
+        start.Node.SetVisible(false);
+        var exit = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave"), "room.leave");
+        exit.Node.Anchor(0.5f, 1f, 215, -110);
+        var notice = Ui.Label(roomCard, "", Theme.SmallSize, Theme.Gold, box: new Vector2(880, 70), name: "Notice");
+        notice.Node.Anchor(0.5f, 0f, 0, 825);
+        var share = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(600, 100), ButtonColors.Primary, lobby.Links.OnShareButtonClicked, "ShareInvite"), "room.share_invite");
+        share.Node.Anchor(0.5f, 1f, 0, -260);
+        lobby.UseRooms(new RoomPanel(choice, joinPanel, input, room, code, start.Node, notice, slots, seats));
+    }
+
+    /// <summary>The popup that offers to create a room or join one.</summary>
+    private static Node RoomChoice(Node root, LobbyUI lobby)
+    {
         var (choice, choiceCard) = ClientStyle.Popup(root, "CreateJoinRoomPanel", "", new Vector2(900, 620));
         Title(choiceCard, "room.private_title");
         LocalText.Bind(ClientStyle.Line(choiceCard, "", Theme.SmallSize, Theme.TextMuted, 200, 70, width: 760), "room.choice_line").Wrap = true;
@@ -75,8 +98,11 @@ public static class LobbyPopups
             Show(root, "JoinRoomPanel");
         }, "JoinRoom"), "room.join_room");
         join.Node.Anchor(0.5f, 0f, 0, 490);
-        lobby.CreateJoinRoomPanel = choice;
+        return choice;
+    }
 
+    private static (Node Panel, InputField Code) JoinPanel(Node root, LobbyUI lobby)
+    {
         var (joinPanel, joinCard) = ClientStyle.Popup(root, "JoinRoomPanel", "", new Vector2(900, 560));
         Title(joinCard, "room.join_room");
         var input = LocalText.Bind(UiInputs.Field(joinCard, "", new Vector2(760, Theme.InputHeight), "RoomCode"), "room.code_hint");
@@ -84,23 +110,28 @@ public static class LobbyPopups
         input.OnSubmit.AddListener(_ => lobby.OnJoinRoomClicked());
         var joinButton = LocalText.Bind(ClientStyle.Button(joinCard, "", new Vector2(420, 120), ButtonColors.Success, lobby.OnJoinRoomClicked, "Join"), "room.join");
         joinButton.Node.Anchor(0.5f, 1f, 0, -100);
-        lobby.RoomIdInput = input;
-        lobby.JoinRoomPanel = joinPanel;
+        return (joinPanel, input);
+    }
 
-        var (room, roomCard) = ClientStyle.Popup(root, "RoomDetailsPanel", "", new Vector2(960, 1180), closable: false);
-        Title(roomCard, "room.your_room");
+    /// <summary>The room's code with its copy and share buttons.</summary>
+    private static Text RoomCode(Node roomCard, LobbyUI lobby)
+    {
         LocalText.Bind(ClientStyle.Line(roomCard, "", Theme.SmallSize, Theme.TextMuted, 170, 0, width: 960), "room.code").Alignment = TextAnchor.MiddleCenter;
         var codeBox = ClientStyle.Card(roomCard, "CodeBox", new Vector2(600, 120), Theme.InputBackground, 28);
         codeBox.Anchor(0.5f, 0f, 0, 260);
         var code = Ui.Label(codeBox, "", 64, Theme.Gold, bold: true, box: new Vector2(560, 100), name: "RoomId");
-        lobby.RoomIdText = code;
-        var copy = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.ShareRoomCode("Copy"), "CopyCode"), "share.copy");
+        var copy = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(260, 100), ButtonColors.Secondary, () => lobby.Links.ShareRoomCode("Copy"), "CopyCode"), "share.copy");
         copy.Node.Anchor(0.5f, 0f, -290, 400);
-        var wa = ClientStyle.Button(roomCard, "WhatsApp", new Vector2(260, 100), ButtonColors.Success, () => lobby.ShareRoomCode("WhatsApp"), "ShareWhatsApp");
+        var wa = ClientStyle.Button(roomCard, "WhatsApp", new Vector2(260, 100), ButtonColors.Success, () => lobby.Links.ShareRoomCode("WhatsApp"), "ShareWhatsApp");
         wa.Node.Anchor(0.5f, 0f, 0, 400);
-        var tg = ClientStyle.Button(roomCard, "Telegram", new Vector2(260, 100), ButtonColors.Info, () => lobby.ShareRoomCode("Telegram"), "ShareTelegram");
+        var tg = ClientStyle.Button(roomCard, "Telegram", new Vector2(260, 100), ButtonColors.Info, () => lobby.Links.ShareRoomCode("Telegram"), "ShareTelegram");
         tg.Node.Anchor(0.5f, 0f, 290, 400);
+        return code;
+    }
 
+    /// <summary>The room's seats: the own avatar, then the three opponents', a name under each.</summary>
+    private static (Image[] Opponents, RoomSeats Seats) RoomSeatRow(ScreenServices client, Node room, Node roomCard)
+    {
         var seats = Ui.Box(roomCard, "Seats", new Vector2(880, 280));
         seats.Anchor(0.5f, 0f, 0, 640);
         var me = ClientStyle.Avatar(seats, "Me", 180, 0);
@@ -114,26 +145,11 @@ public static class LobbyPopups
             names[i + 1] = Ui.Label(seats, "", Theme.SmallSize, Theme.TextPrimary, box: new Vector2(210, 50), name: "OpponentName" + i);
             names[i + 1].ResizeTextForBestFit = true;
         }
-        lobby.CustomRoomPlayerImages = slots;
-        lobby.RoomSeats = new RoomSeats([me.Node.Parent!, .. slots.Select(s => s.Node.Parent!)], names);
-        lobby.RoomSeats.Show(4);
-        lobby.PlayerProfileImages = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
-        lobby.UnknownPlayerSprite = Avatars.Unknown;
+        var row = new RoomSeats([me.Node.Parent!, .. slots.Select(s => s.Node.Parent!)], names);
+        row.Show(4);
         foreach (var s in slots) s.Sprite = Avatars.Unknown;
         room.AddComponent(new RoomOwnAvatar(client) { Image = me });
-
-        var start = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Success, lobby.OnStartGameInRoom, "StartGame"), "room.start_game");
-        start.Node.Anchor(0.5f, 1f, -215, -110);
-        start.Node.SetVisible(false);
-        lobby.StartGameButton = start.Node;
-        var exit = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(400, 124), ButtonColors.Danger, lobby.OnExitCustomRoomClicked, "Leave"), "room.leave");
-        exit.Node.Anchor(0.5f, 1f, 215, -110);
-        var notice = Ui.Label(roomCard, "", Theme.SmallSize, Theme.Gold, box: new Vector2(880, 70), name: "Notice");
-        notice.Node.Anchor(0.5f, 0f, 0, 825);
-        lobby.RoomNotice = notice;
-        var share = LocalText.Bind(ClientStyle.Button(roomCard, "", new Vector2(600, 100), ButtonColors.Primary, lobby.OnShareButtonClicked, "ShareInvite"), "room.share_invite");
-        share.Node.Anchor(0.5f, 1f, 0, -260);
-        lobby.RoomDetailsPanel = room;
+        return (slots, row);
     }
 
     private static void Share(Node root, ScreenServices client, LobbyUI lobby)
@@ -157,7 +173,6 @@ public static class LobbyPopups
         var tg = ClientStyle.Button(card, "Telegram", new Vector2(270, 116), ButtonColors.Info, panel.OpenTelegram, "Telegram");
         tg.Node.Anchor(0.5f, 1f, 290, -110);
         root.AddComponent(new ShareManager { Panel = panel });
-        lobby.SharePanel = panel;
     }
 
     private static void Settings(Node root, ScreenServices client, TextCatalogues texts, LobbyUI lobby)
@@ -191,7 +206,7 @@ public static class LobbyPopups
         for (int i = 0; i < links.Length; i++)
         {
             var link = links[i];
-            var b = ClientStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.OnButtonClicked(link.Name), link.Name).FontSize(36);
+            var b = ClientStyle.Button(card, link.Label, new Vector2(420, 110), link.Colors, () => lobby.Links.OnButtonClicked(link.Name), link.Name).FontSize(36);
             LocalText.Bind(b, link.Key);
             b.Node.Anchor(0.5f, 0f, i % 2 == 0 ? -220 : 220, 890 + i / 2 * 130);
         }

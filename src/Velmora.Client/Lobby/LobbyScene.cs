@@ -29,7 +29,7 @@ public static class LobbyScene
         var controller = root.CreateChild("LobbyUI");
         controller.Size = root.Size;
         controller.Pivot = Vector2.Zero;
-        var lobby = new LobbyUI();
+        var lobby = new LobbyUI(realtime);
         var profile = new ProfileManager(client, realtime);
         var screen = new LobbyScreen(root, client, lobby, profile);
 
@@ -40,13 +40,10 @@ public static class LobbyScene
         var avatars = Enumerable.Range(0, Avatars.Count).Select(Avatars.Get).ToList();
         var money = MoneyScreens.Build(root, client, MoneyMenuY, avatars, lobby.CloseMatchmakingPanel);
         money.Matchmaking.QuitGame = () => realtime.ServerRequest.QuitGame();
-        lobby.MatchmakingPanel = money.Matchmaking.Node;
-        lobby.MatchmakingNotice = money.Matchmaking.Node.Find("Notice")?.Get<Text>();
-        lobby.MatchmakingAnimation = money.MatchmakingAnimation;
-        lobby.PaymentLoader = money.PaymentLoader;
+        lobby.UseSearch(money.Matchmaking.Node, money.MatchmakingAnimation, money.PaymentLoader);
         LobbyPopups.Build(root, client, texts, lobby, profile);
         LobbyPopups.TournamentNews(root, client, money.TournamentBoard.Open,
-            () => lobby.MatchmakingPanel.ActiveSelf || lobby.RoomDetailsPanel is { ActiveSelf: true } || lobby.CreateJoinRoomPanel is { ActiveSelf: true });
+            () => lobby.MatchmakingPanel.ActiveSelf || lobby.Rooms.Details is { ActiveSelf: true } || lobby.Rooms.Choice is { ActiveSelf: true });
         ProfileScreen.Build(root, client, replay, lobby, profile);
         Audio.SceneAudio.Install(root);
 
@@ -94,7 +91,7 @@ public static class LobbyScene
             var refresh = Ui.IconButton(pill, Painter.Of(pill).RingSector(96, 14, 40, 290, Color.White), 84, ButtonColors.Success, lobby.RefreshWallet, "Refresh");
             refresh.Node.Anchor(1f, 0.5f, -50, 0);
             refresh.Node.AddComponent(new ZoomEffect());
-            lobby.RefreshBtn = refresh.Node.Find("Icon") ?? refresh.Node;
+            lobby.UseRefreshIcon(refresh.Node.Find("Icon") ?? refresh.Node);
 
             var settings = Ui.IconButton(bar, Painter.Of(bar).Gear(96), 104, ButtonColors.Secondary, () => LobbyPopups.Show(root, "SettingsPanel"), "Settings");
             settings.Node.Anchor(1f, 0.5f, -72, 0);
@@ -124,7 +121,7 @@ public static class LobbyScene
             var plus = Ui.IconButton(selectorNode, Painter.Of(selectorNode).Plus(64), 104, ButtonColors.Secondary, null, "Plus");
             plus.Node.Anchor(1f, 0.5f, -52, 0);
             var stake = selectorNode.AddComponent(new RoomAmount(client.Texts) { PlusButton = plus, MinusButton = minus, AmountText = amount });
-            lobby.MatchmakingAmount = stake;
+            lobby.UseStakeSelector(stake);
 
             // Room size: choice i for i + 2 players.
             var count = Ui.Box(card, "PlayerCount", new Vector2(300, 112));
@@ -274,7 +271,7 @@ public static class LobbyScene
             var painter = Painter.Of(bar);
             ModeTile(bar, "lobby.pass_and_play", "lobby.pass_and_play_line", painter.Person(56, Color.White), Theme.Gold, lobby.PlayOffline, "PassAndPlay", 40 + 200);
             ModeTile(bar, "lobby.vs_bot", "lobby.vs_bot_line", painter.DieFace(56, 5), Theme.Blue, lobby.PlayWithBot, "VsComputer", 40 + 400 + 20 + 200);
-            var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.OnShareAppButtonClicked, "ShareApp");
+            var share = Ui.IconButton(bar, painter.Share(52), 112, ButtonColors.Secondary, lobby.Links.OnShareAppButtonClicked, "ShareApp");
             share.Node.Anchor(1f, 1f, -40 - 56, -84);
 
             profile.ShortWalletTextArray = [.. _wallets];

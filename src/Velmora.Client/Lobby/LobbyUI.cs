@@ -25,34 +25,56 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>The catalogue key of what a refresh too soon after the last one says.</summary>
     public const string WaitMessage = "lobby.wait";
 
-    /// <summary>True until the referral-bonus popup was shown in this run.</summary>
+    public const string OfflineScene = "Offline";
 
-    public InputField RoomIdInput = null!;
-    public Text RoomIdText = null!;
-    public Text? PrivateRoomCodeText;
-    public Node RoomDetailsPanel = null!;
-    public ISocketManager SocketManagerRef = null!;
-    /// <summary>Where the matchmaking and room panels show what the game server or the connection says.</summary>
-    public Text? MatchmakingNotice;
-    public Text? RoomNotice;
-    public Node StartGameButton = null!;
-    public Node JoinRoomPanel = null!;
-    public Image[] CustomRoomPlayerImages = [];
-    /// <summary>The room panel's seat row: as many seats as the room has, a name under each.</summary>
-    public RoomSeats? RoomSeats;
-    public List<Sprite> PlayerProfileImages = new();
-    public Sprite UnknownPlayerSprite = null!;
-    public RoomAmount MatchmakingAmount = null!;
-    public Node MatchmakingPanel = null!;
-    /// <summary>The search animation of the matchmaking panel.</summary>
-    public MatchmakingAnimation? MatchmakingAnimation;
-    public Node? PaymentLoader;
-    public Node CreateJoinRoomPanel = null!;
-    public Node ReferalBonusPopup = null!;
-    public bool _canRefresh;
-    public Node RefreshBtn = null!;
-    public SharePanel? SharePanel;
-    public string OfflineScene = "Offline";
+    private readonly RealtimeServices _realtime;
+    // What the lobby asks of the connection: the realtime services' socket owner when the lobby starts.
+    private ISocketManager _socket = null!;
+    private bool _canRefresh;
+    private Node _referralPopup = null!;
+    private Node? _paymentLoader;
+
+    /// <param name="realtime">the game's realtime services: the connection the lobby asks for its searches and rooms.</param>
+    public LobbyUI(RealtimeServices realtime)
+    {
+        _realtime = realtime;
+        Links = new LobbyLinks(this, () => Rooms.Code.Content, () => Request(a => a.GetTournamentData()));
+    }
+
+    /// <summary>The operator's links and sharing.</summary>
+    public LobbyLinks Links { get; }
+
+    /// <summary>The private room's panels.</summary>
+    public RoomPanel Rooms { get; private set; } = null!;
+
+    /// <summary>The search panel, its notice (what the game server or the connection says) and its animation.</summary>
+    public Node MatchmakingPanel { get; private set; } = null!;
+    public Text? MatchmakingNotice { get; private set; }
+    public MatchmakingAnimation? MatchmakingAnimation { get; private set; }
+
+    /// <summary>The quick match's stake selector.</summary>
+    public RoomAmount MatchmakingAmount { get; private set; } = null!;
+
+    /// <summary>The refresh button's icon, which spins while the wallet is read.</summary>
+    public Node RefreshBtn { get; private set; } = null!;
+
+    // ---- what the scene's builder hands over (the panels' buttons call the lobby, so it is made before them) ----
+
+    public void UseRooms(RoomPanel rooms) => Rooms = rooms;
+
+    public void UseSearch(Node panel, MatchmakingAnimation animation, Node paymentLoader)
+    {
+        MatchmakingPanel = panel;
+        MatchmakingNotice = panel.Find("Notice")?.Get<Text>();
+        MatchmakingAnimation = animation;
+        _paymentLoader = paymentLoader;
+    }
+
+    public void UseStakeSelector(RoomAmount stake) => MatchmakingAmount = stake;
+
+    public void UseRefreshIcon(Node icon) => RefreshBtn = icon;
+
+    public void UseReferralPopup(Node popup) => _referralPopup = popup;
 
     protected override void OnFirstActive()
     {
@@ -62,7 +84,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     protected override void OnDestroy()
     {
         if (Game.Screens().Lobby == this) Game.Screens().Lobby = null;
-        if (Game.Realtime().Client is { } realtime && ReferenceEquals(realtime.Response.Lobby, this)) realtime.Response.Lobby = null;
+        if (_realtime.Client is { } realtime && ReferenceEquals(realtime.Response.Lobby, this)) realtime.Response.Lobby = null;
     }
 
     /// <summary>Starts a request of the REST client on this screen.</summary>
@@ -72,30 +94,30 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
-    public void HidePaymentLoader() => PaymentLoader?.SetVisible(false);
+    public void HidePaymentLoader() => _paymentLoader?.SetVisible(false);
 
     protected override void Start()
     {
-        SocketManagerRef = Game.Realtime().SocketManager;
+        _socket = _realtime.SocketManager;
         // Every visit to the lobby leads to one room or match: it starts with an empty roster.
         Game.Session().NewRoster();
-        if (Game.Realtime().Client is { } realtime)
+        if (_realtime.Client is { } realtime)
         {
             realtime.Response.Lobby = this;
-            realtime.Request.RoomCode = () => RoomIdText.Content;
+            realtime.Request.RoomCode = () => Rooms.Code.Content;
         }
         LiveData.RoomLength = 2;
-        if (Game.Realtime().Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
+        if (_realtime.Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
         else if (Game.Service<Online.Rematch>()?.Take() is { } table) Rematch(table);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
-        if (Game.Realtime().Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
+        if (_realtime.Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
             Request(a => a.RunningMatch(ReturnToMatch));
         _canRefresh = true;
         // Once per device (a stored setting), and never where no referral pays.
         if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
         {
-            ReferalBonusPopup.SetVisible(true);
+            _referralPopup.SetVisible(true);
             Game.Settings.SetInt(ReferralPopupSeenKey, 1);
         }
         if (!string.IsNullOrEmpty(Game.Session().PlayerName))
@@ -124,8 +146,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// meanwhile keeps its own connection request.</summary>
     private void ReturnToMatch(string matchId)
     {
-        if (Game.Realtime().Client is not { } realtime || realtime.Socket.IsConnected || realtime.Socket.Place != WaitingPlace.None ||
-            MatchmakingPanel.ActiveSelf || RoomDetailsPanel.ActiveSelf || CreateJoinRoomPanel.ActiveSelf) return;
+        if (_realtime.Client is not { } realtime || realtime.Socket.IsConnected || realtime.Socket.Place != WaitingPlace.None ||
+            MatchmakingPanel.ActiveSelf || Rooms.Details.ActiveSelf || Rooms.Choice.ActiveSelf) return;
         Game.Log.Info(LogLabel, "returning to match " + matchId);
         realtime.Socket.ConnectToServer(null);
     }
@@ -182,7 +204,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         ClearSearchNotice();
         MatchmakingPanel.Get<MatchMakingPanel>()?.Describe(amount);
         MatchmakingPanel.SetVisible(true);
-        var socket = SocketManagerRef;
+        var socket = _socket;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, starting matchmaking at " + amount);
@@ -200,7 +222,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         ClearSearchNotice();
         MatchmakingPanel.Get<MatchMakingPanel>()?.DescribeTournament(name);
         MatchmakingPanel.SetVisible(true);
-        var socket = SocketManagerRef;
+        var socket = _socket;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, starting a match of tournament " + tournamentId);
@@ -238,8 +260,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         MatchmakingAnimation?.StopAnimation();
         // Leave the queue first, so the server cannot match (and charge) a player who gave up.
-        SocketManagerRef.LeaveGame();
-        SocketManagerRef.Disconnect();
+        _socket.LeaveGame();
+        _socket.Disconnect();
     }
 
     public void SelectPlayerCount(int count) => LiveData.RoomLength = count;
@@ -250,24 +272,24 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         LiveData.RoomLength = count;
         if (!WalletCovers(amount)) return;
-        CreateJoinRoomPanel.SetVisible(true);
+        Rooms.Choice.SetVisible(true);
     }
 
     public void OnCreateRoomClicked()
     {
-        var socket = SocketManagerRef;
+        var socket = _socket;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, creating a room");
             socket.CreateAndJoinRoom();
         });
-        StartGameButton.SetVisible(true);
+        Rooms.StartButton.SetVisible(true);
     }
 
     public void OnJoinRoomClicked()
     {
-        string code = RoomIdInput.Text;
-        var socket = SocketManagerRef;
+        string code = Rooms.CodeInput.Text;
+        var socket = _socket;
         socket.ConnectToServer(() =>
         {
             Game.Log.Info(LogLabel, "connected, joining room " + code);
@@ -283,8 +305,8 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
         message = NoticeTexts.Shown(Game.Texts(), message);
         if (MatchmakingNotice is not null) MatchmakingNotice.Content = message;
-        if (RoomNotice is not null) RoomNotice.Content = message;
-        bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || RoomDetailsPanel is { ActiveInHierarchy: true };
+        Rooms.Notice.Content = message;
+        bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || Rooms.Details is { ActiveInHierarchy: true };
         if (!onPanel && message.Length > 0) Show(message);
     }
 
@@ -302,9 +324,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>The server created the player's room.</summary>
     public void OnRoomCreated(string roomId)
     {
-        if (RoomNotice is not null) RoomNotice.Content = "";
-        RoomDetailsPanel.SetVisible(true);
-        RoomIdText.Content = roomId;
+        Rooms.Created(roomId);
         LiveData.PlayersIdList.Add(Game.Session().PlayerId);
         UpdatePlayers();
     }
@@ -312,11 +332,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
     public void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles)
     {
-        RoomDetailsPanel.SetVisible(true);
-        RoomIdText.Content = roomId;
-        JoinRoomPanel.SetVisible(false);
-        // Only the creator can start; a creator back from a dropped connection is the creator still.
-        StartGameButton.SetVisible(LiveData.RoomCreatorId == Game.Session().PlayerId);
+        Rooms.Joined(roomId, LiveData.RoomCreatorId == Game.Session().PlayerId);
         var live = LiveData;
         foreach (var (id, index) in profiles)
         {
@@ -327,52 +343,20 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         UpdatePlayers();
     }
 
-    /// <summary>Redraws the opponent slots from the roster: as many as the room has seats, each with its player's name.</summary>
-    public void UpdatePlayers()
-    {
-        foreach (var slot in CustomRoomPlayerImages) slot.Sprite = UnknownPlayerSprite;
-        var live = LiveData;
-        RoomSeats?.Show(live.RoomLength);
-        for (int i = 0; i < CustomRoomPlayerImages.Length; i++) RoomSeats?.Name(i, "");
-        int counter = 0;
-        foreach (var id in live.PlayersIdList)
-        {
-            if (id == Game.Session().PlayerId) continue;
-            if (counter >= CustomRoomPlayerImages.Length) break;
-            if (counter >= live.PlayersProfileIndexList.Count)
-            {
-                Game.Log.Warn(LogLabel, "no avatar index for player " + id);
-                break;
-            }
-            int index = live.PlayersProfileIndexList[counter];
-            CustomRoomPlayerImages[counter].Sprite = index >= 0 && index < PlayerProfileImages.Count
-                ? PlayerProfileImages[index]
-                : UnknownPlayerSprite;
-            var name = live.RoomNames.TryGetValue(id, out var n) ? n : "";
-            RoomSeats?.Name(counter, live.RoomAway.Contains(id) ? Game.Texts().Format(Lobby.RoomSeats.AwaySuffix, ("name", name)) : name);
-            counter++;
-        }
-    }
+    public void UpdatePlayers() => Rooms.ShowPlayers(LiveData, Game.Session().PlayerId, Game.Texts(), Game.Log);
 
     /// <summary>The server named another creator: the Start button shows only to the creator.</summary>
-    public void RoomCreatorChanged() => StartGameButton.SetVisible(LiveData.RoomCreatorId == Game.Session().PlayerId);
+    public void RoomCreatorChanged() => Rooms.StartButton.SetVisible(LiveData.RoomCreatorId == Game.Session().PlayerId);
 
-    /// <summary>Not bound to a server event: clears the second code label and shows the room panel.</summary>
-    public void RoomCreated(string jsonResponse)
-    {
-        if (PrivateRoomCodeText is not null) PrivateRoomCodeText.Content = "";
-        RoomDetailsPanel.SetVisible(true);
-    }
-
-    public void OnStartGameInRoom() => Game.Realtime().ServerRequest.StartGameInRoom(RoomIdText.Content);
+    public void OnStartGameInRoom() => _realtime.ServerRequest.StartGameInRoom(Rooms.Code.Content);
 
     public void OnExitCustomRoomClicked()
     {
-        RoomDetailsPanel.SetVisible(false);
-        Game.Realtime().ServerRequest.ExitRoom();
+        Rooms.Details.SetVisible(false);
+        _realtime.ServerRequest.ExitRoom();
     }
 
-    public void OnExitCreatedRoomClicked() => RoomDetailsPanel.SetVisible(false);
+    public void OnExitCreatedRoomClicked() => Rooms.Details.SetVisible(false);
 
     // ---- offline ----------------------------------------------------------------------------------
 
@@ -408,77 +392,4 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     /// <summary>Reads the wallet without the refresh button's cooldown and spin, for a screen that shows it as it opens.</summary>
     public void ReadWallet() => Request(a => a.FetchWalletData());
-
-    // ---- links and sharing ------------------------------------------------------------------------
-
-    public void OnButtonClicked(string buttonName)
-    {
-        string? url = buttonName switch
-        {
-            "GameRules" => Game.Config().GameRulesUrl,
-            "Terms&Conditions" => Game.Config().TermsAndConditionsUrl,
-            "PrivacyPolicy" => Game.Config().PrivacyPolicyUrl,
-            "Support" => Game.Config().SupportUrl,
-            "whatsApp" => Game.Config().WhatsAppUrl,
-            "telegram" => Game.Config().TelegramUrl,
-            _ => null,
-        };
-        if (buttonName == "Tournaments")
-        {
-            Request(a => a.GetTournamentData());
-            return;
-        }
-        if (url is null)
-        {
-            Game.Log.Info(LogLabel, "Button not recognized: " + buttonName);
-            return;
-        }
-        Game.Log.Info(LogLabel, "wanna open url : " + url);
-        OpenAddress(url);
-    }
-
-    /// <summary>Hands an address to the system; without a handler the popup shows it, with its copy control.</summary>
-    public void OpenAddress(string url)
-    {
-        switch (Game.Platform.OpenUrl(url))
-        {
-            case UrlOpenResult.Opened:
-                break;
-            case UrlOpenResult.NoHandler:
-                Game.Service<StatusToast>()?.ShowAddress(url);
-                break;
-            default:
-                Game.Log.Warn(LogLabel, "address refused: " + url);
-                Say("lobby.link_unavailable");
-                break;
-        }
-    }
-
-    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl, Game.Texts()));
-
-    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, RoomIdText.Content, Game.Texts()));
-
-    public void ShareRoomCode(string mode)
-    {
-        string code = RoomIdText.Content;
-        switch (mode)
-        {
-            case "WhatsApp":
-                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
-                break;
-            case "Telegram":
-                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
-                break;
-            case "Copy":
-                Game.Platform.SetClipboard(code);
-                Say("share.room_copied");
-                break;
-        }
-    }
-
-    public void CopyTextToClipboard(Text label)
-    {
-        Say("share.copied");
-        Game.Platform.SetClipboard(label.Content);
-    }
 }

@@ -30,19 +30,7 @@ public static class MatchmakingScreen
         Ui.Icon(centre, Painter.Of(centre).Circle(210, Theme.Panel), 210, name: "Face");
         var own = Ui.Icon(centre, avatars.Count > 0 ? avatars[0] : Painter.Of(centre).Circle(190, Theme.PanelBorder), 190, name: "Avatar");
 
-        // What the search is for: the stake, the room size and what the winner is paid.
-        var details = Ui.Panel(panel, "SearchDetails", new Vector2(960, 170), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
-        details.Anchor(0.5f, 0f, 0, 400);
-        string[] captions = ["Stake", "Players", "Prize"];
-        string[] keys = ["search.stake", "search.players", "search.prize"];
-        var values = new Text[3];
-        for (int i = 0; i < 3; i++)
-        {
-            float x = 160 + i * 320;
-            LocalText.Bind(Ui.Label(details, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(300, 50)), keys[i]).Node.Anchor(0f, 0f, x, 50);
-            values[i] = Ui.Label(details, "", 56, i == 2 ? Theme.Green : Theme.Gold, bold: true, box: new Vector2(300, 80), name: captions[i]);
-            values[i].Node.Anchor(0f, 0f, x, 112);
-        }
+        var values = SearchDetails(panel);
 
         var seats = BuildSeats(panel, avatars);
 
@@ -62,18 +50,7 @@ public static class MatchmakingScreen
             WaveMaxScale = (root.Size.X - 60) / 240f,
         });
 
-        var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
-        timerCard.Anchor(0.5f, 1f, 0, -420);
-        // A faint track under the breathing ring, so the ring reads as one even when its arc is short.
-        Ui.Icon(timerCard, Painter.Of(timerCard).Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);
-        var ring = Ui.Box(timerCard, "LoadingRing", new Vector2(150, 150));
-        ring.Anchor(0f, 0.5f, 110, 0);
-        ring.AddComponent(new Image { Sprite = Painter.Of(ring).Ring(150, 16, Theme.Gold), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.02f, RaycastTarget = false });
-        // The ring's driver lives outside the panel, so it has started before the panel first shows.
-        var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { RectComponent = ring });
-        var count = Ui.Label(timerCard, "60", 96, Theme.TextPrimary, TextAnchor.MiddleCenter, new Vector2(220, 140), bold: true, name: "Countdown");
-        count.Node.Anchor(1f, 0.5f, -170, -10);
-        LocalText.Bind(Ui.Label(timerCard, "", 28, Theme.TextMuted, box: new Vector2(220, 40)), "search.seconds").Node.Anchor(1f, 1f, -170, -30);
+        var (loading, count) = TimerCard(root, panel);
 
         // What the game server or the connection says while the player waits (empty otherwise).
         var notice = Ui.Label(panel, "", Theme.BodySize, Theme.Gold, box: new Vector2(960, 160), name: "Notice");
@@ -91,6 +68,42 @@ public static class MatchmakingScreen
         stop.OnClick.AddListener(() => { countdown.StopSearching?.Invoke(); panel.SetVisible(false); });
         panel.AddComponent(countdown);
         return (countdown, animation);
+    }
+
+    /// <summary>What the search is for: the stake, the room size and what the winner is paid.</summary>
+    private static Text[] SearchDetails(Node panel)
+    {
+        var details = Ui.Panel(panel, "SearchDetails", new Vector2(960, 170), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
+        details.Anchor(0.5f, 0f, 0, 400);
+        string[] captions = ["Stake", "Players", "Prize"];
+        string[] keys = ["search.stake", "search.players", "search.prize"];
+        var values = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 160 + i * 320;
+            LocalText.Bind(Ui.Label(details, "", Theme.SmallSize, Theme.TextMuted, box: new Vector2(300, 50)), keys[i]).Node.Anchor(0f, 0f, x, 50);
+            values[i] = Ui.Label(details, "", 56, i == 2 ? Theme.Green : Theme.Gold, bold: true, box: new Vector2(300, 80), name: captions[i]);
+            values[i].Node.Anchor(0f, 0f, x, 112);
+        }
+        return values;
+    }
+
+    /// <summary>The count-down's card: a breathing ring and the seconds left.</summary>
+    private static (Loading Loading, Text Count) TimerCard(Node root, Node panel)
+    {
+        var timerCard = Ui.Panel(panel, "TimerCard", new Vector2(520, 220), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.Gold);
+        timerCard.Anchor(0.5f, 1f, 0, -420);
+        // A faint track under the breathing ring, so the ring reads as one even when its arc is short.
+        Ui.Icon(timerCard, Painter.Of(timerCard).Ring(150, 16, Theme.Gold.WithAlpha(0.18f)), 150, name: "RingTrack").Node.Anchor(0f, 0.5f, 110, 0);
+        var ring = Ui.Box(timerCard, "LoadingRing", new Vector2(150, 150));
+        ring.Anchor(0f, 0.5f, 110, 0);
+        ring.AddComponent(new Image { Sprite = Painter.Of(ring).Ring(150, 16, Theme.Gold), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.02f, RaycastTarget = false });
+        // The ring's driver lives outside the panel, so it has started before the panel first shows.
+        var loading = root.CreateChild("MatchmakingLoading").AddComponent(new Loading { RectComponent = ring });
+        var count = Ui.Label(timerCard, "60", 96, Theme.TextPrimary, TextAnchor.MiddleCenter, new Vector2(220, 140), bold: true, name: "Countdown");
+        count.Node.Anchor(1f, 0.5f, -170, -10);
+        LocalText.Bind(Ui.Label(timerCard, "", 28, Theme.TextMuted, box: new Vector2(220, 40)), "search.seconds").Node.Anchor(1f, 1f, -170, -30);
+        return (loading, count);
     }
 
     public const float SeatSize = 150f, SeatGap = 70f;

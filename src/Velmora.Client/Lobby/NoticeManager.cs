@@ -1,8 +1,7 @@
 using System.Globalization;
 using Velmora.Client.Backend;
-using Velmora.Client.Shared;
-using Velmora.Engine;
 using Velmora.Client.Texts;
+using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;
 

@@ -1,5 +1,4 @@
 using Velmora.Client.Session;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Lobby;

@@ -22,18 +22,7 @@ public static class ProfileScreen
         var change = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(380, 96), ButtonColors.Primary, () => LobbyPopups.Show(root, "AvatarsPanel"), "ChangeAvatar").FontSize(34), "profile.change_avatar");
         change.Node.Anchor(0.5f, 0f, -250, 500);
 
-        // The device's own picture, beside the avatar.
-        var picNode = Ui.Box(card, "DevicePicture", new Vector2(260, 260));
-        picNode.Anchor(0.5f, 0f, 250, 310);
-        picNode.AddComponent(new Image { Sprite = Painter.Of(picNode).RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), Type = ImageType.Sliced });
-        var picImageNode = Ui.Box(picNode, "Picture", new Vector2(236, 236));
-        var picImage = picImageNode.AddComponent(new Image { Sprite = Painter.Of(picImageNode).Plus(128, Theme.TextMuted), PreserveAspect = true, RaycastTarget = false });
-        var picButton = picNode.AddComponent(new Button());
-        picNode.AddComponent(new ZoomEffect());
-        var picLabel = LocalText.Bind(Ui.Label(card, "", 26, Theme.TextMuted, box: new Vector2(400, 60)), "profile.picture_hint");
-        picLabel.Node.Anchor(0.5f, 0f, 250, 500);
-        var chooser = BuildChooser(root, client.Texts);
-        picNode.AddComponent(new ProfilePicture(client) { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
+        DevicePicture(root, client, card);
 
         var info = ClientStyle.Card(card, "Identity", new Vector2(900, 330));
         info.Anchor(0.5f, 0f, 0, 740);
@@ -44,20 +33,7 @@ public static class ProfileScreen
         EditionLabel.Follow(info.Find("WalletCaption")!.Get<Text>()!, client.Config, client.Texts, EditionTexts.WalletCaption);
         wallet.Color = Theme.Gold;
 
-        var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
-        stats.Anchor(0.5f, 0f, 0, 1060);
-        Text Stat(string caption, string key, int column)
-        {
-            float x = 150 + column * 300;
-            var value = Ui.Label(stats, "0", 64, Theme.TextPrimary, bold: true, box: new Vector2(280, 90), name: caption + "Value");
-            value.Node.Anchor(0f, 0f, x, 85);
-            var label = LocalText.Bind(Ui.Label(stats, "", 28, Theme.TextMuted, box: new Vector2(280, 50), name: caption), key);
-            label.Node.Anchor(0f, 0f, x, 160);
-            return value;
-        }
-        profile.MatchesPlayedText = Stat("PLAYED", "profile.played", 0);
-        profile.MatchesWonText = Stat("WON", "profile.won", 1);
-        profile.WinRatioText = Stat("WIN RATE", "profile.win_rate", 2);
+        Stats(card, profile);
 
         var refs = ClientStyle.Card(card, "Referral", new Vector2(900, 170));
         refs.Anchor(0.5f, 0f, 0, 1275);
@@ -65,7 +41,7 @@ public static class ProfileScreen
         profile.ReferalCode = ClientStyle.Line(refs, "", 40, Theme.Gold, 105, 40, bold: true, name: "ReferralCode", width: 300);
         LocalText.Bind(ClientStyle.Line(refs, "", 28, Theme.TextMuted, 45, 480, width: 380), "profile.referred_by");
         profile.ReferedBy = ClientStyle.Line(refs, "", 44, Theme.TextPrimary, 105, 480, bold: true, name: "ReferredBy", width: 380);
-        var copyRef = LocalText.Bind(ClientStyle.Button(refs, "", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.CopyTextToClipboard(profile.ReferalCode), "CopyReferral"), "profile.copy");
+        var copyRef = LocalText.Bind(ClientStyle.Button(refs, "", new Vector2(130, 76), ButtonColors.Secondary, () => lobby.Links.CopyTextToClipboard(profile.ReferalCode), "CopyReferral"), "profile.copy");
         copyRef.Node.Anchor(0f, 0f, 395, 105);
 
         var logout = LocalText.Bind(ClientStyle.Button(card, "", new Vector2(420, 120), ButtonColors.Danger, profile.LogOut, "Logout"), "profile.log_out");
@@ -85,6 +61,41 @@ public static class ProfileScreen
     }
 
     /// <summary>A caption (the catalogue text of <paramref name="key"/>) and the value beside it, named <paramref name="name"/>.</summary>
+    /// <summary>The device's own picture, beside the avatar: tapped or dropped on, it takes a picture file.</summary>
+    private static void DevicePicture(Node root, ScreenServices client, Node card)
+    {
+        var picNode = Ui.Box(card, "DevicePicture", new Vector2(260, 260));
+        picNode.Anchor(0.5f, 0f, 250, 310);
+        picNode.AddComponent(new Image { Sprite = Painter.Of(picNode).RoundedRect(40, Theme.InputBackground, Theme.PanelBorder, 4), Type = ImageType.Sliced });
+        var picImageNode = Ui.Box(picNode, "Picture", new Vector2(236, 236));
+        var picImage = picImageNode.AddComponent(new Image { Sprite = Painter.Of(picImageNode).Plus(128, Theme.TextMuted), PreserveAspect = true, RaycastTarget = false });
+        var picButton = picNode.AddComponent(new Button());
+        picNode.AddComponent(new ZoomEffect());
+        var picLabel = LocalText.Bind(Ui.Label(card, "", 26, Theme.TextMuted, box: new Vector2(400, 60)), "profile.picture_hint");
+        picLabel.Node.Anchor(0.5f, 0f, 250, 500);
+        var chooser = BuildChooser(root, client.Texts);
+        picNode.AddComponent(new ProfilePicture(client) { ProfilePicBtn = picButton, PictureImage = picImage, ProfileName = picLabel, Chooser = chooser });
+    }
+
+    /// <summary>Matches played and won, and the win rate.</summary>
+    private static void Stats(Node card, ProfileManager profile)
+    {
+        var stats = ClientStyle.Card(card, "Stats", new Vector2(900, 220));
+        stats.Anchor(0.5f, 0f, 0, 1060);
+        Text Stat(string caption, string key, int column)
+        {
+            float x = 150 + column * 300;
+            var value = Ui.Label(stats, "0", 64, Theme.TextPrimary, bold: true, box: new Vector2(280, 90), name: caption + "Value");
+            value.Node.Anchor(0f, 0f, x, 85);
+            var label = LocalText.Bind(Ui.Label(stats, "", 28, Theme.TextMuted, box: new Vector2(280, 50), name: caption), key);
+            label.Node.Anchor(0f, 0f, x, 160);
+            return value;
+        }
+        profile.MatchesPlayedText = Stat("PLAYED", "profile.played", 0);
+        profile.MatchesWonText = Stat("WON", "profile.won", 1);
+        profile.WinRatioText = Stat("WIN RATE", "profile.win_rate", 2);
+    }
+
     private static Text Row(Node card, string name, string? key, int row)
     {
         float top = 55 + row * 74;

@@ -27,7 +27,7 @@ public sealed class SharePanel(ScreenServices client) : Component
         client.Toast.Show(client.Texts["share.copied"], 3);
     }
 
-    public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.WhatsAppLink(Message));
+    public void OpenWhatsApp() => ClientObjects.InScene<LobbyUI>(Game)?.Links.OpenAddress(ShareTexts.WhatsAppLink(Message));
 
-    public void OpenTelegram() => ClientObjects.InScene<LobbyUI>(Game)?.OpenAddress(ShareTexts.TelegramLink(Message));
+    public void OpenTelegram() => ClientObjects.InScene<LobbyUI>(Game)?.Links.OpenAddress(ShareTexts.TelegramLink(Message));
 }

@@ -43,14 +43,7 @@ public static class ReferralsScreen
         float listHeight = pays ? ListWithSteps : 1170;
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, listHeight), 14, name: "Referrals");
         list.Node.Anchor(0.5f, 0f, 0, 480 + listHeight / 2);
-        if (pays)
-        {
-            var steps = HowItWorks.Build(body, "HowItWorksSteps", new Vector2(ClientStyle.Width, StepsHeight), "look.how",
-                new HowItWorksStep(p => p.Share(56), Theme.GreenDark, "look.refer.share", "look.refer.share_body"),
-                new HowItWorksStep(p => p.Person(56), Theme.BlueDark, "look.refer.join", "look.refer.join_body"),
-                new HowItWorksStep(p => p.Coin(56), Theme.PurpleDark, "look.refer.earn", "look.refer.earn_body"));
-            steps.Anchor(0.5f, 0f, 0, 1650 - StepsHeight / 2);
-        }
+        if (pays) HowItWorksSteps(body);
         var templates = Ui.Box(sheet, "Templates", Vector2.One);
         var row = Ui.Panel(templates, "ReferralRow", new Vector2(ClientStyle.Width, 130), ClientStyle.CardColor, Theme.RadiusMedium);
         row.AddComponent(Row(row, client));
@@ -74,6 +67,16 @@ public static class ReferralsScreen
         sheet.AddComponent(populator);
         LanguageFollower.On(sheet, populator.LanguageChanged);
         return populator;
+    }
+
+    /// <summary>How referrals pay, in three steps under the list.</summary>
+    private static void HowItWorksSteps(Node body)
+    {
+        var steps = HowItWorks.Build(body, "HowItWorksSteps", new Vector2(ClientStyle.Width, StepsHeight), "look.how",
+            new HowItWorksStep(p => p.Share(56), Theme.GreenDark, "look.refer.share", "look.refer.share_body"),
+            new HowItWorksStep(p => p.Person(56), Theme.BlueDark, "look.refer.join", "look.refer.join_body"),
+            new HowItWorksStep(p => p.Coin(56), Theme.PurpleDark, "look.refer.earn", "look.refer.earn_body"));
+        steps.Anchor(0.5f, 0f, 0, 1650 - StepsHeight / 2);
     }
 
     /// <summary>A row: the number, the referred player's avatar and name with the level under it, then what was earned

@@ -38,28 +38,7 @@ public static class SpinScreen
         }
         (s.BtnSliver, s.BtnGold, s.BtnDiamond) = (chips[0], chips[1], chips[2]);
 
-        var stage = Ui.Box(body, "Stage", new Vector2(FaceSize + 80, FaceSize + 80));
-        stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
-        Ui.Icon(stage, Painter.Of(stage).Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
-        var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
-        s.SPin = wheel.AddComponent(new Image { RaycastTarget = false });
-        s.WheelTransform = wheel;
-        s.SectorLabels = new Text[WheelFace.Sectors];
-        for (int k = 0; k < WheelFace.Sectors; k++)
-        {
-            var label = Ui.Label(wheel, "", 52, Color.White, bold: true, box: new Vector2(220, 80), name: "Sector" + k);
-            label.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.34f);
-            label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
-            s.SectorLabels[k] = label;
-            // A coin under each prize, nearer the hub, turning with the wheel.
-            var coin = Ui.Icon(wheel, painter.Coin(64), 64, name: "Coin" + k);
-            coin.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.2f);
-        }
-        var pointer = Ui.Icon(stage, Painter.Of(stage).Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
-        pointer.Node.Anchor(0.5f, 0f, 0, 30);
-        Ui.Icon(stage, Painter.Of(stage).Circle(136, Theme.TextDark), 136, name: "HubRing");
-        var hub = Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
-        Ui.Icon(hub.Node, Painter.Of(stage).Star(64, color: Theme.TextDark), 64, name: "Star");
+        (s.SPin, s.WheelTransform, s.SectorLabels) = WheelStage(body, painter);
 
         LocalText.Bind(ClientStyle.LineAt(body, "", Theme.SmallSize, Theme.Gold, 1070, 40, width: 960, align: TextAnchor.MiddleCenter, name: "FreeSpinNote"), Spinner.FreeSpinNote(client.Config.Edition));
         var spin = ClientStyle.ButtonAt(body, "", new Vector2(560, 150), ButtonColors.Success, s.SpinWheel, 520, 1200, "SpinButton");
@@ -83,6 +62,33 @@ public static class SpinScreen
         sheet.AddComponent(s);
         LanguageFollower.On(sheet, s.LanguageChanged);
         return s;
+    }
+
+    /// <summary>The wheel on its glow, a label and a coin per sector turning with it, the pointer and the hub.</summary>
+    private static (Image Face, Node Wheel, Text[] Labels) WheelStage(Node body, Painter painter)
+    {
+        var stage = Ui.Box(body, "Stage", new Vector2(FaceSize + 80, FaceSize + 80));
+        stage.Anchor(0.5f, 0f, 0, 200 + (FaceSize + 80) / 2);
+        Ui.Icon(stage, Painter.Of(stage).Circle(FaceSize + 60, new Color(0, 0, 0, 90)), FaceSize + 60, name: "Glow");
+        var wheel = Ui.Box(stage, "Wheel", new Vector2(FaceSize, FaceSize));
+        var face = wheel.AddComponent(new Image { RaycastTarget = false });
+        var labels = new Text[WheelFace.Sectors];
+        for (int k = 0; k < WheelFace.Sectors; k++)
+        {
+            var label = Ui.Label(wheel, "", 52, Color.White, bold: true, box: new Vector2(220, 80), name: "Sector" + k);
+            label.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.34f);
+            label.Node.Rotation = -k * WheelFace.SectorDegrees; // reads outward along its sector
+            labels[k] = label;
+            // A coin under each prize, nearer the hub, turning with the wheel.
+            var coin = Ui.Icon(wheel, painter.Coin(64), 64, name: "Coin" + k);
+            coin.Node.Position = WheelFace.SectorDirection(k) * (FaceSize * 0.2f);
+        }
+        var pointer = Ui.Icon(stage, Painter.Of(stage).Triangle(110, PainterDirection.Down, Theme.Red), 110, name: "Pointer");
+        pointer.Node.Anchor(0.5f, 0f, 0, 30);
+        Ui.Icon(stage, Painter.Of(stage).Circle(136, Theme.TextDark), 136, name: "HubRing");
+        var hub = Ui.Icon(stage, Painter.Of(stage).Circle(120, Theme.Gold), 120, name: "Hub");
+        Ui.Icon(hub.Node, Painter.Of(stage).Star(64, color: Theme.TextDark), 64, name: "Star");
+        return (face, wheel, labels);
     }
 
     private static Sprite Face(Painter painter, int wheel) => wheel switch

@@ -86,7 +86,7 @@ public sealed class TournamentBoard(ScreenServices client) : Component
         if (view._id != TournamentId) return;
         View = view;
         // A player who has seen his tournament being played needs no word from the lobby that it has started.
-        if (view is { Status: "ongoing", Rank: not null }) Game.Settings.SetInt(Lobby.TournamentNews.StartedKey + view._id, 1);
+        if (view is { Status: "ongoing", Rank: not null }) Game.Settings.SetInt(TournamentNews.StartedKey + view._id, 1);
         Fill();
     }
 

@@ -24,24 +24,10 @@ public static class TournamentBoardScreen
         var result = ClientStyle.LineAt(head, "", Theme.BodySize, Theme.Gold, 170, 40, bold: true, name: "Result", width: 920, height: 110);
         result.Wrap = true;
         // While it is played, the place of the result shows how far its time has run, between its dates.
-        var track = ClientStyle.Tile(head, "TimeBar", new Vector2(920, 20), Theme.InputBackground, 40, 182);
-        var fill = Ui.Box(track, "Fill", track.Size);
-        fill.AddComponent(new Image { Sprite = Painter.Of(fill).RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = Theme.Gold, RaycastTarget = false });
-        fill.Pivot = new Vector2(0f, 0.5f);
-        fill.Position = new Vector2(-track.Size.X / 2, 0);
-        var timeBar = track;
-        var timeFill = fill;
+        var (timeBar, timeFill) = TimeBar(head);
         var dates = ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 222, 40, name: "Dates", width: 920);
 
-        var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 200));
-        LocalText.Bind(ClientStyle.LineAt(rules, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.rules_title");
-        var rulesPart = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 60, 40, name: "RulesText", width: 920, height: 130, align: TextAnchor.UpperLeft);
-        rulesPart.Wrap = true;
-
-        var prizes = ClientStyle.CardAt(body, "Prizes", 540, new Vector2(ClientStyle.Width, 150));
-        LocalText.Bind(ClientStyle.LineAt(prizes, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.prizes_title");
-        var prizesPart = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 80, align: TextAnchor.UpperLeft);
-        prizesPart.Wrap = true;
+        var (rulesPart, prizesPart) = RulesAndPrizes(body);
 
         LocalText.Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 710, 40, bold: true, width: 600), "tournament.leaderboard");
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 600), 12, name: "Leaderboard");
@@ -74,6 +60,32 @@ public static class TournamentBoardScreen
         sheet.AddComponent(b);
         LanguageFollower.On(sheet, b.LanguageChanged);
         return b;
+    }
+
+    /// <summary>The bar that shows how far a running tournament's time has gone.</summary>
+    private static (Node Track, Node Fill) TimeBar(Node head)
+    {
+        var track = ClientStyle.Tile(head, "TimeBar", new Vector2(920, 20), Theme.InputBackground, 40, 182);
+        var fill = Ui.Box(track, "Fill", track.Size);
+        fill.AddComponent(new Image { Sprite = Painter.Of(fill).RoundedRect(Theme.RadiusSmall), Type = ImageType.Sliced, Color = Theme.Gold, RaycastTarget = false });
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.Position = new Vector2(-track.Size.X / 2, 0);
+        return (track, fill);
+    }
+
+    /// <summary>The tournament's rules and its prize table, each on a card.</summary>
+    private static (Text Rules, Text Prizes) RulesAndPrizes(Node body)
+    {
+        var rules = ClientStyle.CardAt(body, "Rules", 320, new Vector2(ClientStyle.Width, 200));
+        LocalText.Bind(ClientStyle.LineAt(rules, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.rules_title");
+        var rulesPart = ClientStyle.LineAt(rules, "", 30, Theme.TextPrimary, 60, 40, name: "RulesText", width: 920, height: 130, align: TextAnchor.UpperLeft);
+        rulesPart.Wrap = true;
+
+        var prizes = ClientStyle.CardAt(body, "Prizes", 540, new Vector2(ClientStyle.Width, 150));
+        LocalText.Bind(ClientStyle.LineAt(prizes, "", Theme.SmallSize, Theme.Gold, 16, 40, bold: true), "tournament.prizes_title");
+        var prizesPart = ClientStyle.LineAt(prizes, "", 30, Theme.TextPrimary, 60, 40, name: "PrizeTable", width: 920, height: 80, align: TextAnchor.UpperLeft);
+        prizesPart.Wrap = true;
+        return (rulesPart, prizesPart);
     }
 
     private static Node Row(Node parent)

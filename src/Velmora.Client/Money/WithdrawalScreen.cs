@@ -29,11 +29,79 @@ public static class WithdrawalScreen
         // A line of its own under the amount field, not glued to it.
         Bind(ClientStyle.LineAt(balance, "", Theme.SmallSize, Theme.TextMuted, 370, name: "WithdrawableNote", height: 40), client.Config.Edition == Edition.Coins ? "withdraw.coins_note" : "withdraw.winnings_note");
 
+        var (upiAddressTxt, bankNameTxt, accHolderNameTxt, accNumTxt, ifscCodeTxt, upiEmptyTxt, bankEmptyTxt) = PayoutCard(body, () => w);
+
+        Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 965, 60, bold: true, width: 500), "withdraw.my_requests");
+        LocalText.Bind(ClientStyle.ButtonAt(body, "", new Vector2(260, 96), ButtonColors.Secondary, () => w.FetchMyRequests(), 1040 - 20 - 150, 995, "FetchRequests"), "withdraw.refresh");
+        var (myRequestsContainer, requestsEmpty, myRequestTemplate) = RequestList(body, sheet);
+
+        var addUPIPanel = Form(sheet, "AddUpiPanel", "withdraw.add_upi_title", ["withdraw.upi_hint"], () => w.AddUPI(), out var upiInputs);
+        var upiInputField = upiInputs[0];
+        var (addBankPanel, bankNameInputField, accountHolderNameInputField, accNumInputField, iFSCInputField) = BankForm(sheet, () => w);
+
+        w = new Withdrawal(client)
+        {
+            AvailableWalletTxt = availableWalletTxt,
+            RequestAmountField = requestAmountField,
+            UpiAddressTxt = upiAddressTxt,
+            BankNameTxt = bankNameTxt,
+            AccHolderNameTxt = accHolderNameTxt,
+            AccNumTxt = accNumTxt,
+            IfscCodeTxt = ifscCodeTxt,
+            UpiEmptyTxt = upiEmptyTxt,
+            BankEmptyTxt = bankEmptyTxt,
+            MyRequestsContainer = myRequestsContainer,
+            RequestsEmpty = requestsEmpty,
+            MyRequestTemplate = myRequestTemplate,
+            AddUPIPanel = addUPIPanel,
+            UpiInputField = upiInputField,
+            AddBankPanel = addBankPanel,
+            BankNameInputField = bankNameInputField,
+            AccountHolderNameInputField = accountHolderNameInputField,
+            AccNumInputField = accNumInputField,
+            IFSCInputField = iFSCInputField,
+        };
+
+        sheet.AddComponent(w);
+        LanguageFollower.On(sheet, w.LanguageChanged);
+        return w;
+    }
+
+    /// <summary>The player's requests: their list, the note when there is none, and the row they are drawn from.</summary>
+    private static (Node? Container, Node Empty, Node Template) RequestList(Node body, Node sheet)
+    {
+        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 620), 16, name: "Requests");
+        list.Node.Anchor(0.5f, 0f, 0, 1060 + 310);
+        var myRequestsContainer = list.Content;
+        var requestsEmpty = Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1160, 60, name: "RequestsEmpty",
+            width: 920, height: 160, align: TextAnchor.MiddleCenter), Withdrawal.NoRequestsYet).Node;
+        var templates = Ui.Box(sheet, "Templates", Vector2.One);
+        var myRequestTemplate = RowTemplate(templates);
+        templates.SetVisible(false);
+        return (myRequestsContainer, requestsEmpty, myRequestTemplate);
+    }
+
+    /// <summary>The form that adds a bank account: its name, holder, number (digits only, up to 18) and IFSC.</summary>
+    private static (Node Panel, InputField BankName, InputField Holder, InputField Account, InputField Ifsc) BankForm(Node sheet, Func<Withdrawal> w)
+    {
+        var addBankPanel = Form(sheet, "AddBankPanel", "withdraw.add_bank_title", ["withdraw.bank_name", "withdraw.holder_name", "withdraw.account_number", "withdraw.ifsc"], () => w().AddBankAccount(), out var bankInputs);
+        var bankNameInputField = bankInputs[0];
+        var accountHolderNameInputField = bankInputs[1];
+        var accNumInputField = bankInputs[2];
+        accNumInputField.ContentType = InputContentType.DigitsOnly;
+        accNumInputField.CharacterLimit = 18;
+        var iFSCInputField = bankInputs[3];
+        return (addBankPanel, bankNameInputField, accountHolderNameInputField, accNumInputField, iFSCInputField);
+    }
+
+    /// <summary>Where the money goes: the UPI id and the bank account, each with its add button, or a note when there is none.</summary>
+    private static (Text Upi, Text BankName, Text Holder, Text Account, Text Ifsc, Text UpiEmpty, Text BankEmpty) PayoutCard(Node body, Func<Withdrawal> w)
+    {
         var payout = ClientStyle.CardAt(body, "PayoutCard", 460, new Vector2(ClientStyle.Width, 470));
         Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 24), "withdraw.upi_id");
         // Between its label and the divider; a long id wraps and shrinks inside that box.
         var upiAddressTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 70, bold: true, name: "UpiAddress", width: 620, height: 74));
-        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddUPIPanel?.SetVisible(true), 1000 - 40 - 130, 80, "AddUpiButton"), "withdraw.add_upi");
+        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w().AddUPIPanel?.SetVisible(true), 1000 - 40 - 130, 80, "AddUpiButton"), "withdraw.add_upi");
         Ui.Rect(payout, "Divider", new Vector2(920, 3), Theme.Divider).Node.Anchor(0.5f, 0f, 0, 150);
         Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 170), "withdraw.bank_account");
         var bankNameTxt = Fit(ClientStyle.LineAt(payout, "", Theme.BodySize, Theme.TextPrimary, 214, bold: true, name: "BankName", width: 620));
@@ -43,76 +111,8 @@ public static class WithdrawalScreen
         var upiEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 66, name: "UpiEmpty", width: 620, height: 60), Withdrawal.NoUpiYet);
         var bankEmptyTxt = Bind(ClientStyle.LineAt(payout, "", Theme.SmallSize, Theme.TextMuted, 214, name: "BankEmpty", width: 620, height: 120), Withdrawal.NoBankYet);
         bankEmptyTxt.Wrap = true;
-        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w.AddBankPanel?.SetVisible(true), 1000 - 40 - 130, 300, "AddBankButton"), "withdraw.add_bank");
-
-        Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.Gold, 965, 60, bold: true, width: 500), "withdraw.my_requests");
-        LocalText.Bind(ClientStyle.ButtonAt(body, "", new Vector2(260, 96), ButtonColors.Secondary, () => w.FetchMyRequests(), 1040 - 20 - 150, 995, "FetchRequests"), "withdraw.refresh");
-        var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, 620), 16, name: "Requests");
-        list.Node.Anchor(0.5f, 0f, 0, 1060 + 310);
-        var myRequestsContainer = list.Content;
-        var requestsEmpty = Bind(ClientStyle.LineAt(body, "", Theme.BodySize, Theme.TextMuted, 1160, 60, name: "RequestsEmpty",
-            width: 920, height: 160, align: TextAnchor.MiddleCenter), Withdrawal.NoRequestsYet).Node;
-        var templates = Ui.Box(sheet, "Templates", Vector2.One);
-        var myRequestTemplate = RowTemplate(templates);
-        templates.SetVisible(false);
-
-        var addUPIPanel = Form(sheet, "AddUpiPanel", "withdraw.add_upi_title", ["withdraw.upi_hint"], () => w.AddUPI(), out var upiInputs);
-        var upiInputField = upiInputs[0];
-        var addBankPanel = Form(sheet, "AddBankPanel", "withdraw.add_bank_title", ["withdraw.bank_name", "withdraw.holder_name", "withdraw.account_number", "withdraw.ifsc"], () => w.AddBankAccount(), out var bankInputs);
-        var bankNameInputField = bankInputs[0];
-        var accountHolderNameInputField = bankInputs[1];
-        var accNumInputField = bankInputs[2];
-        accNumInputField.ContentType = InputContentType.DigitsOnly;
-        accNumInputField.CharacterLimit = 18;
-        var iFSCInputField = bankInputs[3];
-
-        w = new Withdrawal(client)
-
-        {
-
-            AvailableWalletTxt = availableWalletTxt,
-
-            RequestAmountField = requestAmountField,
-
-            UpiAddressTxt = upiAddressTxt,
-
-            BankNameTxt = bankNameTxt,
-
-            AccHolderNameTxt = accHolderNameTxt,
-
-            AccNumTxt = accNumTxt,
-
-            IfscCodeTxt = ifscCodeTxt,
-
-            UpiEmptyTxt = upiEmptyTxt,
-
-            BankEmptyTxt = bankEmptyTxt,
-
-            MyRequestsContainer = myRequestsContainer,
-
-            RequestsEmpty = requestsEmpty,
-
-            MyRequestTemplate = myRequestTemplate,
-
-            AddUPIPanel = addUPIPanel,
-
-            UpiInputField = upiInputField,
-
-            AddBankPanel = addBankPanel,
-
-            BankNameInputField = bankNameInputField,
-
-            AccountHolderNameInputField = accountHolderNameInputField,
-
-            AccNumInputField = accNumInputField,
-
-            IFSCInputField = iFSCInputField,
-
-        };
-
-        sheet.AddComponent(w);
-        LanguageFollower.On(sheet, w.LanguageChanged);
-        return w;
+        LocalText.Bind(ClientStyle.ButtonAt(payout, "", new Vector2(260, 100), ButtonColors.Info, () => w().AddBankPanel?.SetVisible(true), 1000 - 40 - 130, 300, "AddBankButton"), "withdraw.add_bank");
+        return (upiAddressTxt, bankNameTxt, accHolderNameTxt, accNumTxt, ifscCodeTxt, upiEmptyTxt, bankEmptyTxt);
     }
 
     /// <summary>A payout text stays in its own box: wrapped, and smaller when it is long.</summary>

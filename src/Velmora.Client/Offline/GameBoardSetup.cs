@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Offline;

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Collections;
 using System.Numerics;
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
 using Velmora.Rules;
 

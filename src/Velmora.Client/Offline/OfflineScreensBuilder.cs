@@ -87,19 +87,7 @@ public static class OfflineScreensBuilder
         var panel = Ui.Panel(screen, "Choices", new Vector2(960, 930), Theme.Panel, border: Theme.PanelBorder);
         panel.Position = new Vector2(540, 1055);
 
-        var heading = LocalText.Bind(Ui.Label(panel, "", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true), "offline.choose_colour");
-        heading.Node.Position = new Vector2(0, -370);
-        var colours = panel.CreateChild("ColourToggles");
-        colours.Size = new Vector2(880, 240);
-        colours.Position = new Vector2(0, -200);
-        var colourGroup = colours.AddComponent(new ToggleGroup());
-        for (int i = 0; i < 4; i++)
-        {
-            var t = ColourToggle(colours, PawnTypes.AtCorner(i), art, colourGroup, i == 0);
-            t.Node.Position = new Vector2(-330 + 220 * i, 0);
-            var toggle = t;
-            t.OnValueChanged.AddListener(_ => ui.OnValueChangedPlayerColorToggle(toggle));
-        }
+        ColourChoice(panel, ui, art);
 
         var countBlock = panel.CreateChild("PlayerCountSelector");
         countBlock.Size = new Vector2(880, 260);
@@ -115,6 +103,34 @@ public static class OfflineScreensBuilder
         }
         ui.PlayerCountSelector = countBlock;
 
+        SoundRow(panel, audio);
+
+        var play = LocalText.Bind(Ui.Button(screen, "", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play"), "offline.play");
+        play.Node.Position = new Vector2(540, 1680);
+        return screen;
+    }
+
+    /// <summary>The four colours to choose the first player's from.</summary>
+    private static void ColourChoice(Node panel, GameUI ui, OfflineArt art)
+    {
+        var heading = LocalText.Bind(Ui.Label(panel, "", Theme.HeadingSize, Theme.TextPrimary, box: new Vector2(880, 80), bold: true), "offline.choose_colour");
+        heading.Node.Position = new Vector2(0, -370);
+        var colours = panel.CreateChild("ColourToggles");
+        colours.Size = new Vector2(880, 240);
+        colours.Position = new Vector2(0, -200);
+        var colourGroup = colours.AddComponent(new ToggleGroup());
+        for (int i = 0; i < 4; i++)
+        {
+            var t = ColourToggle(colours, PawnTypes.AtCorner(i), art, colourGroup, i == 0);
+            t.Node.Position = new Vector2(-330 + 220 * i, 0);
+            var toggle = t;
+            t.OnValueChanged.AddListener(_ => ui.OnValueChangedPlayerColorToggle(toggle));
+        }
+    }
+
+    /// <summary>The sound volume's slider.</summary>
+    private static void SoundRow(Node panel, AudioFX audio)
+    {
         var sound = panel.CreateChild("Sound");
         sound.Size = new Vector2(880, 100);
         sound.Position = new Vector2(0, 340);
@@ -124,10 +140,6 @@ public static class OfflineScreensBuilder
         slider.OnValueChanged.AddListener(audio.SoundSliderValueChanged);
         audio.SoundSlider = slider;
         audio.InitializeSounds();
-
-        var play = LocalText.Bind(Ui.Button(screen, "", new Vector2(640, 150), ButtonColors.Success, ui.OnClickPlay, name: "Play"), "offline.play");
-        play.Node.Position = new Vector2(540, 1680);
-        return screen;
     }
 
     private static Toggle ColourToggle(Node parent, PawnType colour, OfflineArt art, ToggleGroup group, bool on)

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 using Velmora.Rules;
@@ -31,7 +32,7 @@ public static class GameScene
 
     /// <summary>The online board's picture, painted once per painter.</summary>
     public static Sprite BoardPicture(Painter painter) =>
-        painter.Cached("online board", () => OfflineArt.PaintBoard(CycleColours, "online board", entryArrows: false));
+        painter.Cached("online board", () => BoardArt.PaintBoard(CycleColours, "online board", entryArrows: false));
 
     public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null, MatchSceneParts? parts = null)
     {
@@ -65,6 +66,30 @@ public static class GameScene
         marker.SetVisible(false);
         game.ChosenMarker = marker;
 
+        BuildSeats(game, board, dieArt);
+
+        game.ShowSeats();
+
+        var leave = BuildTopBar(game, root, events);
+
+        game.Result = ResultPanel.Build(root, game.ExitGame, parts);
+        game.Result.OfferPlayAgain(game.PlayAgainAction());
+        if (events.Setup.IsTournament) game.Result.NextTournament = game.NextTournamentAction;
+        if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
+        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, MatchSceneParts.EditionOf(parts), game.ExitGame);
+        leave.OnClick.AddListener(() =>
+        {
+            if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();
+            else game.LeaveDialog.Open();
+        });
+
+        game.Reconnecting = ReconnectingCover(root);
+        return game;
+    }
+
+    /// <summary>Each seat's card and, over it, its die.</summary>
+    private static void BuildSeats(OnlineGame game, Node board, DieArt dieArt)
+    {
         for (int seat = 0; seat < 4; seat++)
         {
             var at = OfflineBoardBuilder.DiceOffsets[seat];
@@ -76,9 +101,11 @@ public static class GameScene
             die.Node.Position = at;
             game.Dice[seat] = die;
         }
+    }
 
-        game.ShowSeats();
-
+    /// <summary>The Leave button, a tournament's banner and the notice line; returns the button.</summary>
+    private static Button BuildTopBar(OnlineGame game, Node root, MatchEvents events)
+    {
         var leave = Texts.LocalText.Bind(Ui.Button(root, "", new Vector2(220, 96), ButtonColors.Secondary, name: "LeaveMatch"), MatchTexts.Leave);
         leave.Node.Position = new Vector2(150, 80);
         if (events.Setup.IsTournament)
@@ -94,26 +121,19 @@ public static class GameScene
         notice.Node.Position = new Vector2(540, 190);
         notice.Node.SetVisible(false);
         game.Notice = notice;
+        return leave;
+    }
 
-        game.Result = ResultPanel.Build(root, game.ExitGame, parts);
-        game.Result.OfferPlayAgain(game.PlayAgainAction());
-        if (events.Setup.IsTournament) game.Result.NextTournament = game.NextTournamentAction;
-        if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
-        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, MatchSceneParts.EditionOf(parts), game.ExitGame);
-        leave.OnClick.AddListener(() =>
-        {
-            if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();
-            else game.LeaveDialog.Open();
-        });
-
+    /// <summary>What covers the board while the connection is down.</summary>
+    private static Node ReconnectingCover(Node root)
+    {
         var offline = root.CreateChild("Reconnecting");
         offline.Size = root.Size;
         offline.Position = root.Size / 2;
         offline.AddComponent(new Image { Color = Theme.Overlay, RaycastTarget = true });
         Texts.LocalText.Bind(Ui.Label(offline, "", 64, Theme.TextPrimary, box: new Vector2(900, 120), bold: true, name: "Text"), MatchTexts.Reconnecting);
         offline.SetVisible(false);
-        game.Reconnecting = offline;
-        return game;
+        return offline;
     }
 
     /// <summary>The entry cells' arrows by view seat, over the board picture and under the pawns.</summary>

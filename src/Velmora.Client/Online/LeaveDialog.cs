@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Session;
+using Velmora.Client.Shared;
 using Velmora.Client.Texts;
 using Velmora.Engine;
 

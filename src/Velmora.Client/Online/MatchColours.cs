@@ -1,4 +1,4 @@
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Online;

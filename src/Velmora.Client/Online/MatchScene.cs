@@ -65,7 +65,36 @@ public static class MatchScene
         label.Wrap = true;
         templates.SetVisible(false);
 
-        // Phrases: two rows of buttons with the catalogue's first eight.
+        PhrasesAndStickers(sheet, chat);
+
+        var input = UiInputs.Field(sheet, "", new Vector2(740, Theme.InputHeight), "ChatInput");
+        if (input.Placeholder is { } hint) LocalText.Bind(hint, "match.chat_hint");
+        input.Node.Anchor(0f, 0f, 40 + 370, 745 + Theme.InputHeight / 2);
+        var send = LocalText.Bind(Ui.Button(sheet, "", new Vector2(210, Theme.InputHeight), ButtonColors.Success, () => chat?.SendCustomMessage(input), "Send"), "match.send");
+        send.Node.Anchor(1f, 0f, -40 - 105, 745 + Theme.InputHeight / 2);
+        input.OnSubmit.AddListener(_ => chat?.SendCustomMessage(input));
+
+        MuteSwitches(sheet, session, chat);
+
+        var popups = board is null ? TwoSidePopups(root) : SeatPopups(root, board);
+        var seatOf = board is null ? null : new Func<string, int>(board.ViewSeatOfPlayer);
+
+        sheet.SetVisible(false);
+        owner = root.AddComponent(new ChatPanel
+        {
+            Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups, SeatOf = seatOf,
+        });
+        return owner;
+    }
+
+    private const float StickerSize = 150f, StickerGap = 16f;
+
+    /// <summary>The view seat whose card shares a band (above or below the board) with <paramref name="seat"/>'s.</summary>
+    private static int BandNeighbour(int seat) => 3 - seat;
+
+    /// <summary>Phrases: two rows of buttons with the catalogue's first eight; then a row of stickers.</summary>
+    private static void PhrasesAndStickers(Node sheet, ChatManager? chat)
+    {
         var phrases = Ui.Box(sheet, "Phrases", new Vector2(980, 180));
         phrases.Anchor(0.5f, 0f, 0, 420 + 90);
         var shown = ChatCatalogue.Phrases.Take(8).ToList();
@@ -86,15 +115,11 @@ public static class MatchScene
             var b = Ui.IconButton(stickers, StickerArt.All[i], 104, ButtonColors.Secondary, () => chat?.SendSticker(id), "Sticker" + id);
             b.Node.Anchor((i + 0.5f) / StickerArt.All.Count, 0.5f);
         }
+    }
 
-        var input = UiInputs.Field(sheet, "", new Vector2(740, Theme.InputHeight), "ChatInput");
-        if (input.Placeholder is { } hint) LocalText.Bind(hint, "match.chat_hint");
-        input.Node.Anchor(0f, 0f, 40 + 370, 745 + Theme.InputHeight / 2);
-        var send = LocalText.Bind(Ui.Button(sheet, "", new Vector2(210, Theme.InputHeight), ButtonColors.Success, () => chat?.SendCustomMessage(input), "Send"), "match.send");
-        send.Node.Anchor(1f, 0f, -40 - 105, 745 + Theme.InputHeight / 2);
-        input.OnSubmit.AddListener(_ => chat?.SendCustomMessage(input));
-
-        // One mute switch per opponent, for the rest of the match.
+    /// <summary>One mute switch per opponent, for the rest of the match.</summary>
+    private static void MuteSwitches(Node sheet, IRealtimeSession? session, ChatManager? chat)
+    {
         var mutes = Ui.Box(sheet, "Mutes", new Vector2(980, 70));
         mutes.Anchor(0.5f, 0f, 0, 890 + 35);
         if (session is not null && chat is not null)
@@ -123,22 +148,7 @@ public static class MatchScene
                 }
             }
         }
-
-        var popups = board is null ? TwoSidePopups(root) : SeatPopups(root, board);
-        var seatOf = board is null ? null : new Func<string, int>(board.ViewSeatOfPlayer);
-
-        sheet.SetVisible(false);
-        owner = root.AddComponent(new ChatPanel
-        {
-            Chat = chat, Panel = sheet, ChatContent = list.Content, MessageTemplate = line, Scroll = list, PopupAnimators = popups, SeatOf = seatOf,
-        });
-        return owner;
     }
-
-    private const float StickerSize = 150f, StickerGap = 16f;
-
-    /// <summary>The view seat whose card shares a band (above or below the board) with <paramref name="seat"/>'s.</summary>
-    private static int BandNeighbour(int seat) => 3 - seat;
 
     /// <summary>A sticker picture for every seat, popping up beside the seat's card.</summary>
     private static PopupAnimator?[] SeatPopups(Node root, OnlineGame board)

@@ -1,5 +1,4 @@
-using Velmora.Client.Shared;
-using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Online;
 

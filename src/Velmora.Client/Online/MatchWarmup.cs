@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Velmora.Client.Offline;
+using Velmora.Client.Shared;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 

@@ -1,5 +1,4 @@
-using Velmora.Client.Shared;
-using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
 using Velmora.Rules;

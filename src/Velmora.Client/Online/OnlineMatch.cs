@@ -20,22 +20,25 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
     /// <summary>The inbox of the match being played; null before the first match starts.</summary>
     public MatchEvents? Events { get; private set; }
 
-    /// <summary>Makes the match's inbox whenever the connection opens the scene "Game" (register
-    /// that scene with <see cref="Build"/>).</summary>
-    public void Install(Game game)
+    /// <summary>The connection's screens: <paramref name="shown"/>, where opening the scene "Game" first makes the
+    /// match's inbox (register that scene with <see cref="Build"/>), and a match's colour is recalled from the stored
+    /// settings.</summary>
+    public RealtimeScreens Screens(Game game, RealtimeScreens shown)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var load = realtime.Response.LoadScene;
-        realtime.Response.LoadScene = scene =>
+        return shown with
         {
-            if (scene == GameScene.Name)
+            LoadScene = scene =>
             {
-                var events = Begin(game.Texts());
-                MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
-            }
-            load(scene);
+                if (scene == GameScene.Name)
+                {
+                    var events = Begin(game.Texts());
+                    MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
+                }
+                shown.LoadScene(scene);
+            },
+            ColourOfMatch = id => MatchColours.Recall(game.Settings, id),
         };
-        realtime.Response.ColourOfMatch = id => MatchColours.Recall(game.Settings, id);
     }
 
     /// <summary>The scene "Game": the board of the match being played, and its chat.</summary>

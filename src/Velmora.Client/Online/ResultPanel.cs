@@ -284,23 +284,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         Ui.Overlay(node, new Color(0x0E, 0x07, 0x22, 0xFF));
         var centre = Ui.Box(node, "Content", new Vector2(1080, 1920));
 
-        var win = Ui.Box(centre, "WinArt", new Vector2(700, 700));
-        win.Position = new Vector2(0, -560);
-        var rays = win.CreateChild("Rays");
-        rays.Size = new Vector2(720, 720);
-        rays.AddComponent(new Image { Sprite = art.TitleRays, RaycastTarget = false });
-        Ui.Icon(win, art.Trophy, 300, name: "Trophy");
-
-        var loss = Ui.Box(centre, "LossArt", new Vector2(500, 500));
-        loss.Position = new Vector2(0, -560);
-        var glow = loss.CreateChild("Glow");
-        glow.Size = new Vector2(460, 460);
-        glow.AddComponent(new Image { Sprite = Painter.Of(glow).Glow(460, Theme.Purple), Color = new Color(0xFF, 0xFF, 0xFF, 0x90), RaycastTarget = false });
-        var ring = loss.CreateChild("Ring");
-        ring.Size = new Vector2(250, 250);
-        ring.AddComponent(new Image { Sprite = Painter.Of(ring).Ring(250, 12, Color.White), Color = Theme.PanelBorder, RaycastTarget = false });
-        var lossAvatar = Ui.Icon(loss, Avatars.Unknown, 220, name: "Avatar");
-        lossAvatar.PreserveAspect = true;
+        var (win, loss, lossAvatar) = WinAndLossArt(centre, art);
 
         var title = Ui.Label(centre, root.T(MatchTexts.YouWin), 104, Theme.Gold, box: new Vector2(1000, 130), bold: true, name: "Title");
         title.Node.Position = new Vector2(0, -250);
@@ -339,13 +323,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         back.Node.Position = new Vector2(0, actionsY);
         again.Node.SetVisible(false);
 
-        var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);
-        LocalText.Bind(Ui.Label(proof, "", Theme.HeadingSize, Theme.Gold, box: new Vector2(900, 80), bold: true), MatchTexts.DiceCheckTitle).Node.Position = new Vector2(0, -370);
-        var proofText = Ui.Label(proof, "", 28, Theme.TextPrimary, TextAnchor.UpperLeft, new Vector2(900, 600), name: "Text");
-        proofText.Node.Position = new Vector2(0, -20);
-        proofText.Wrap = true;
-        LocalText.Bind(Ui.Button(proof, "", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetVisible(false), "CloseProof"), "match.close").Node.Position = new Vector2(0, 360);
-        proof.SetVisible(false);
+        var (proof, proofText) = DiceProofSheet(node);
 
         node.SetVisible(false);
         owner = node.AddComponent(new ResultPanel(parts)
@@ -355,6 +333,42 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
             Content = centre, WinArt = win, LossArt = loss, LossAvatar = lossAvatar, Placings = placings, Lines = lines, ProofSheet = proof, ProofText = proofText,
         });
         return owner;
+    }
+
+    /// <summary>The trophy in its rays for a win; for a loss the winner's avatar in a ring over a glow.</summary>
+    private static (Node Win, Node Loss, Image LossAvatar) WinAndLossArt(Node centre, OfflineArt art)
+    {
+        var win = Ui.Box(centre, "WinArt", new Vector2(700, 700));
+        win.Position = new Vector2(0, -560);
+        var rays = win.CreateChild("Rays");
+        rays.Size = new Vector2(720, 720);
+        rays.AddComponent(new Image { Sprite = art.TitleRays, RaycastTarget = false });
+        Ui.Icon(win, art.Trophy, 300, name: "Trophy");
+
+        var loss = Ui.Box(centre, "LossArt", new Vector2(500, 500));
+        loss.Position = new Vector2(0, -560);
+        var glow = loss.CreateChild("Glow");
+        glow.Size = new Vector2(460, 460);
+        glow.AddComponent(new Image { Sprite = Painter.Of(glow).Glow(460, Theme.Purple), Color = new Color(0xFF, 0xFF, 0xFF, 0x90), RaycastTarget = false });
+        var ring = loss.CreateChild("Ring");
+        ring.Size = new Vector2(250, 250);
+        ring.AddComponent(new Image { Sprite = Painter.Of(ring).Ring(250, 12, Color.White), Color = Theme.PanelBorder, RaycastTarget = false });
+        var lossAvatar = Ui.Icon(loss, Avatars.Unknown, 220, name: "Avatar");
+        lossAvatar.PreserveAspect = true;
+        return (win, loss, lossAvatar);
+    }
+
+    /// <summary>The sheet that shows the dice check's figures.</summary>
+    private static (Node Sheet, Text Text) DiceProofSheet(Node node)
+    {
+        var proof = Ui.Panel(node, "DiceProof", new Vector2(980, 900), Theme.Panel, border: Theme.PanelBorder);
+        LocalText.Bind(Ui.Label(proof, "", Theme.HeadingSize, Theme.Gold, box: new Vector2(900, 80), bold: true), MatchTexts.DiceCheckTitle).Node.Position = new Vector2(0, -370);
+        var proofText = Ui.Label(proof, "", 28, Theme.TextPrimary, TextAnchor.UpperLeft, new Vector2(900, 600), name: "Text");
+        proofText.Node.Position = new Vector2(0, -20);
+        proofText.Wrap = true;
+        LocalText.Bind(Ui.Button(proof, "", new Vector2(360, 110), ButtonColors.Secondary, () => proof.SetVisible(false), "CloseProof"), "match.close").Node.Position = new Vector2(0, 360);
+        proof.SetVisible(false);
+        return (proof, proofText);
     }
 
     private static void BuildPlacingRow(Node parent, int index)

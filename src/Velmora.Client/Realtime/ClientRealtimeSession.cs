@@ -1,4 +1,3 @@
-using Velmora.Client.Shared;
 using Velmora.Client.Session;
 
 namespace Velmora.Client.Realtime;

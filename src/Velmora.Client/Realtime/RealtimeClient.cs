@@ -9,26 +9,30 @@ namespace Velmora.Client.Realtime;
 /// </summary>
 public sealed class RealtimeClient : IDisposable
 {
-    public RealtimeClient(string serverUrl, string socketToken, IRealtimeSession session, DeviceLog log, MainThreadDispatcher? dispatcher = null)
+    /// <param name="screens">what its events ask of the screens; made with the client, since a match's screens ask
+    /// it for the match (none when the connection has no game to show).</param>
+    public RealtimeClient(string serverUrl, string socketToken, IRealtimeSession session, DeviceLog log,
+        Func<RealtimeClient, RealtimeScreens>? screens = null, MainThreadDispatcher? dispatcher = null)
     {
         Session = session;
         Dispatcher = dispatcher ?? new MainThreadDispatcher(log);
         Socket = new SocketManager(serverUrl, socketToken, session, Dispatcher, log);
         Request = new ServerRequest(Socket, session, log);
         Chat = new ChatManager(Socket, session, log);
-        Response = new ServerResponse(Socket, Request, session, Chat, log);
+        var shown = screens?.Invoke(this) ?? RealtimeScreens.None;
+        Response = new ServerResponse(Socket, Request, session, Chat, shown, log);
         Response.InitializeListners();
         Chat.InitializeListeners();
         // Where the player waits: the lobby's panels, or the status popup during a match.
         Socket.Notice += message =>
         {
             if (Response.Lobby is { } lobby) lobby.ShowWaitingNotice(message);
-            else if (message.Length > 0) Response.ShowMessage(message);
+            else if (message.Length > 0) shown.ShowMessage(message);
         };
         // The player is told why in the status popup, which outlives the screen the game leaves for its login.
         Socket.SessionEnded += reason =>
         {
-            Response.ShowMessage(SessionEnd.Notice(reason));
+            shown.ShowMessage(SessionEnd.Notice(reason));
             SessionEnded(reason);
         };
     }

@@ -1,4 +1,5 @@
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
+
 namespace Velmora.Client.Realtime;
 
 /// <summary>What the realtime connection reads of the logged-in player, taken fresh at each use.</summary>

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Realtime;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Realtime;

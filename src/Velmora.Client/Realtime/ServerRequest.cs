@@ -1,6 +1,6 @@
-using Velmora.Client.Shared;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Realtime;

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
-using Velmora.Client.Shared;
 using System.Text.Json;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Realtime;
@@ -37,16 +37,21 @@ public sealed class ServerResponse
     private readonly IRealtimeSession _session;
     private readonly ChatManager _chat;
     private readonly DeviceLog _log;
+    private readonly RealtimeScreens _screens;
     private readonly RoomMemberEvents _rooms;
+    private readonly RoomEntryEvents _entries;
 
-    public ServerResponse(SocketManager socket, ServerRequest request, IRealtimeSession session, ChatManager chat, DeviceLog log)
+    public ServerResponse(SocketManager socket, ServerRequest request, IRealtimeSession session, ChatManager chat, RealtimeScreens screens,
+        DeviceLog log)
     {
         _socket = socket;
         _request = request;
         _session = session;
         _chat = chat;
+        _screens = screens;
         _log = log;
         _rooms = new RoomMemberEvents(session, log);
+        _entries = new RoomEntryEvents(session, socket, _rooms, log);
     }
 
     /// <summary>The room's members as the room events tell them (names, creator, who is away).</summary>
@@ -57,18 +62,6 @@ public sealed class ServerResponse
 
     /// <summary>The lobby while it shows (it sets and clears this itself).</summary>
     public ILobbyRoomView? Lobby { get; set; }
-
-    /// <summary>Loads a scene (the match's, at its start).</summary>
-    public Action<string> LoadScene { get; set; } = _ => { };
-
-    /// <summary>The colour this program played a match in, when it still knows (a resumed match keeps it).</summary>
-    public Func<string, PawnType?> ColourOfMatch { get; set; } = _ => null;
-
-    /// <summary>Shows a message when no lobby is there to show it (status popup).</summary>
-    public Action<string> ShowMessage { get; set; } = _ => { };
-
-    /// <summary>A refused request's words for the player, from its reason and message; unset, the message as sent.</summary>
-    public Func<string, string, string> RefusalText { get; set; } = (_, message) => message;
 
     /// <summary>The terms of the match being played, null before the first match start.</summary>
     public MatchTerms? CurrentMatch { get; private set; }
@@ -107,13 +100,13 @@ public sealed class ServerResponse
         Register(nameof(ServerReponseApi.AVOID_SWITCH_PLAYER), AvoidSwitchingPlayer);
         Register(nameof(ServerReponseApi.PLAYER_MOVED), PlayerMoved);
         Register(nameof(ServerReponseApi.ONLINE_PLAYERS), _ => { });
-        Register(nameof(ServerReponseApi.EXIT_ROOM), ExitRoom);
+        Register(nameof(ServerReponseApi.EXIT_ROOM), _entries.Exited);
         Register(nameof(ServerReponseApi.GET_PLAYERS_INFO), t => _log.Info(LogLabel, "Get player info : " + t));
-        Register(nameof(ServerReponseApi.CUSTOM_ROOM_CREATED), OnCustomRoomCreated);
-        Register(nameof(ServerReponseApi.PLAYER_LEFT_ROOM), PlayerLeftRoom);
+        Register(nameof(ServerReponseApi.CUSTOM_ROOM_CREATED), t => _entries.Created(t, Lobby));
+        Register(nameof(ServerReponseApi.PLAYER_LEFT_ROOM), t => _entries.PlayerLeft(t, Lobby));
         Register(nameof(ServerReponseApi.DICE_ROLLED), DiceRolled);
-        Register("playerJoined", PlayerJoined);
-        Register("RoomJoined", RoomJoined);
+        Register("playerJoined", t => _entries.PlayerJoined(t, Lobby));
+        Register("RoomJoined", t => _entries.Joined(t, Lobby));
         Register("new_chat_message", t => { _log.Info(LogLabel, "OnNewChatMessage response : " + t); _chat.OnNewChatMessage(t); });
         Register("chat_history", _chat.OnChatHistory);
         Register("player_joined_chat", _chat.OnPlayerJoinedChat);
@@ -154,121 +147,24 @@ public sealed class ServerResponse
         return details;
     }
 
-    // ---- rooms --------------------------------------------------------------------------------
-
-    private void OnCustomRoomCreated(string text)
-    {
-        if (Payload.FirstObject(text) is not { } o)
-        {
-            _log.Error(LogLabel, "Invalid response format: Missing 'somethingyyy'.");
-            return;
-        }
-        var roomId = Payload.Text(o, "roomId");
-        _log.Info(LogLabel, "custom room created : " + text);
-        NewRoomRoster();
-        _rooms.Created();
-        _socket.EnteredRoom(roomId);
-        Lobby?.OnRoomCreated(roomId);
-    }
-
-    private void RoomJoined(string text)
-    {
-        var o = Payload.First(text);
-        var profiles = Payload.Map(o, "profiles", Payload.MaxPlayers, Payload.IntValue);
-        var roomId = Payload.Text(o, "roomId");
-        _log.Info(LogLabel, "new player joined in  " + roomId);
-        // The server answers a rejoin with everyone present, so the room's roster starts afresh.
-        NewRoomRoster();
-        _rooms.Joined(o);
-        _socket.EnteredRoom(roomId);
-        if (Lobby is { } lobby) lobby.RoomJoined(roomId, profiles);
-        else AddRoomMembers(profiles);
-    }
-
-    /// <summary>Without a lobby the roster still learns who is in the room.</summary>
-    private void AddRoomMembers(List<KeyValuePair<string, int>> profiles)
-    {
-        foreach (var (id, index) in profiles)
-        {
-            if (id == OwnId) continue;
-            Roster.PlayersIdList.Add(id);
-            Roster.PlayersProfileIndexList.Add(index);
-        }
-    }
-
-    private void NewRoomRoster()
-    {
-        int size = Roster.RoomLength;
-        string socketId = Roster.MySocketId;
-        var fresh = _session.NewRoster();
-        fresh.RoomLength = size;
-        fresh.MySocketId = socketId;
-    }
-
-    private void PlayerJoined(string text)
-    {
-        var o = Payload.First(text);
-        var playerId = Payload.Text(o, "playerId");
-        Payload.TextOr(o, "roomId", "");
-        int index = Payload.Int(o, "profileImageIndex");
-        _log.Info(LogLabel, "new player joined " + playerId + " with profile " + index);
-        if (Roster.PlayersIdList.Contains(playerId)) throw new PayloadException("player " + playerId + " is already in the room");
-        if (Roster.PlayersIdList.Count >= Payload.MaxPlayers) throw new PayloadException("the room is full");
-        Roster.PlayersIdList.Add(playerId);
-        Roster.PlayersProfileIndexList.Add(index);
-        _rooms.PlayerJoined(o, playerId);
-        if (playerId != OwnId) Lobby?.UpdatePlayers();
-    }
-
-    private void PlayerLeftRoom(string text)
-    {
-        if (Payload.FirstObject(text) is not { } o)
-        {
-            _log.Error(LogLabel, "Invalid response format: Missing 'somethingyyy'.");
-            return;
-        }
-        var playerId = Payload.Text(o, "playerId");
-        _log.Info(LogLabel, "player left room : ");
-        _log.Info(LogLabel, "Received Game Result: " + text);
-        _log.Info(LogLabel, "player left room " + playerId);
-        var roster = Roster;
-        // The avatar list holds one entry per other player, in the id list's order without the own id.
-        int others = 0;
-        foreach (var id in roster.PlayersIdList)
-        {
-            if (id == playerId) break;
-            if (id != OwnId) others++;
-        }
-        if (roster.PlayersIdList.Remove(playerId) && playerId != OwnId && others < roster.PlayersProfileIndexList.Count)
-            roster.PlayersProfileIndexList.RemoveAt(others);
-        _rooms.PlayerLeft(playerId);
-        Lobby?.UpdatePlayers();
-    }
-
-    private void ExitRoom(string text)
-    {
-        _log.Info(LogLabel, "exit room triger");
-        _log.Info(LogLabel, "ExitRoom response : " + text);
-    }
+    // ---- refusals -----------------------------------------------------------------------------
 
     private void OnRequestRefused(string text)
     {
         var o = Payload.First(text);
-        var refused = Payload.TextOr(o, "event", "");
-        var reason = Payload.TextOr(o, "reason", "");
-        var message = RefusalText(reason, Payload.Text(o, "message", 200));
-        _log.Warn(LogLabel, "request refused: " + refused + " (" + reason + ")");
-        if (refused == nameof(ServerRequestApi.MOVE_PLAYER))
+        var refusal = MatchEventReader.Refusal(o);
+        var message = _screens.RefusalText(refusal.Reason, refusal.Message);
+        _log.Warn(LogLabel, "request refused: " + refusal.Event + " (" + refusal.Reason + ")");
+        if (refusal.Event == nameof(ServerRequestApi.MOVE_PLAYER))
         {
-            MatchState? state = o.TryGetProperty("state", out var s) && s.ValueKind == JsonValueKind.Object ? ReadMatchState(s) : null;
-            Board.MoveRefused(message, state);
+            Board.MoveRefused(message, MatchEventReader.RefusedBoard(o));
             return;
         }
         // A refused room or matchmaking request leaves the player waiting nowhere, so a
         // reconnection does not ask again.
-        if (refused is "createRoom" or "joinRoom" or nameof(ServerRequestApi.MATCH_MAKING)) _socket.LeftPlace();
+        if (refusal.Event is "createRoom" or "joinRoom" or nameof(ServerRequestApi.MATCH_MAKING)) _socket.LeftPlace();
         if (Lobby is { } lobby) lobby.ShowWaitingNotice(message);
-        else ShowMessage(message);
+        else _screens.ShowMessage(message);
     }
 
     // ---- the match ----------------------------------------------------------------------------
@@ -276,73 +172,59 @@ public sealed class ServerResponse
     private void StartGame(string text)
     {
         _log.Info(LogLabel, "StartGame response : " + text);
-        var o = Payload.First(text);
-        var current = Payload.TextOr(o, "currentPlayerId", "");
-        var next = Payload.TextOr(o, "nextPlayerId", "");
-        var ids = Payload.TextArray(o, "allPlayersId", Payload.MaxPlayers);
-        var profiles = Payload.Map(o, "allProfiles", Payload.MaxPlayers, Payload.IntValue);
-        var names = Payload.Map(o, "playerNames", Payload.MaxPlayers, Payload.TextValue);
-        var wallets = Payload.Map(o, "playerWallets", Payload.MaxPlayers, Payload.AmountText);
-        var matchId = Payload.TextOr(o, "matchId", "");
-        var stake = o.TryGetProperty("stake", out var st) ? Payload.AmountText(st, "stake") : "";
-        var prize = o.TryGetProperty("prize", out var pr) ? Payload.AmountText(pr, "prize") : "";
-        var commitment = Payload.TextOr(o, "diceCommitment", "", 128);
-        var kind = Payload.TextOr(o, "kind", "", 32);
-        var tournamentId = Payload.TextOr(o, "tournamentId", "", 64);
-        if (ids.Count < 2) throw new PayloadException("'allPlayersId' has fewer than 2 players");
-        var profileOf = profiles.ToDictionary();
-        var nameOf = names.ToDictionary();
-        OnlinePlayers.CheckComplete(ids, profileOf, nameOf, _session.Player.PlayerId);
+        var start = MatchEventReader.Start(Payload.First(text));
+        var profileOf = start.Profiles.ToDictionary();
+        var nameOf = start.Names.ToDictionary();
+        OnlinePlayers.CheckComplete(start.PlayerIds, profileOf, nameOf, _session.Player.PlayerId);
 
         // Each match starts with an empty roster: the lists below are appended to.
         string socketId = Roster.MySocketId;
         var roster = _session.NewRoster();
         roster.MySocketId = socketId;
-        OnlinePlayers.AnaliysisAndRegistration(roster, ids, profileOf, nameOf,
+        OnlinePlayers.AnaliysisAndRegistration(roster, start.PlayerIds, profileOf, nameOf,
             _session.Player, _session.ChosenPawnType, _log);
         _request.OnGameStarted();
-        roster.PlayersIdList = new List<string>(ids);
-        foreach (var (_, name) in names) roster.PlayersNameList.Add(name);
-        foreach (var (_, wallet) in wallets) roster.PlayersWalletList.Add(wallet);
-        foreach (var (_, index) in profiles) roster.PlayersProfileIndexList.Add(index);
-        roster.RoomLength = ids.Count;
-        roster.CurrentPlayersChance = current;
-        roster.NextPlayerId = next;
-        CurrentMatch = new MatchTerms(matchId, stake, prize, commitment, _request.ClientSeed, kind) { TournamentId = tournamentId };
+        roster.PlayersIdList = new List<string>(start.PlayerIds);
+        foreach (var (_, name) in start.Names) roster.PlayersNameList.Add(name);
+        foreach (var (_, wallet) in start.Wallets) roster.PlayersWalletList.Add(wallet);
+        foreach (var (_, index) in start.Profiles) roster.PlayersProfileIndexList.Add(index);
+        roster.RoomLength = start.PlayerIds.Count;
+        roster.CurrentPlayersChance = start.CurrentPlayerId;
+        roster.NextPlayerId = start.NextPlayerId;
+        CurrentMatch = new MatchTerms(start.MatchId, start.Stake, start.Prize, start.DiceCommitment, _request.ClientSeed, start.Kind)
+        {
+            TournamentId = start.TournamentId,
+        };
+        EnterMatch();
+        _screens.LoadScene(GameScene);
+    }
+
+    /// <summary>A match begins or is taken up again: no result or search of an earlier one is left, and its chat starts.</summary>
+    private void EnterMatch()
+    {
         LastResult = null;
         SearchAgain = null;
         _socket.EnteredMatch();
         _chat.BeginMatch();
-        LoadScene(GameScene);
     }
 
     private void DiceRolled(string text)
     {
         _log.Info(LogLabel, "DiceRolled response : " + text);
-        var o = Payload.First(text);
-        int value = Payload.IntOr(o, "diceValue", -1);
-        var playerId = Payload.Text(o, "playerId");
-        var next = Payload.Text(o, "nextPlayerId");
-        int dieIndex = Payload.IntOr(o, "dieIndex", -1);
-        if (!Known(playerId, nameof(ServerReponseApi.DICE_ROLLED)) || !Known(next, nameof(ServerReponseApi.DICE_ROLLED))) return;
-        Board.DiceRolled(new DiceRoll(value, playerId, next, dieIndex));
+        var roll = MatchEventReader.DiceRoll(Payload.First(text));
+        if (!Known(roll.PlayerId, nameof(ServerReponseApi.DICE_ROLLED)) || !Known(roll.NextPlayerId, nameof(ServerReponseApi.DICE_ROLLED))) return;
+        Board.DiceRolled(roll);
     }
 
     private void PlayerMoved(string text)
     {
         _log.Info(LogLabel, "PlayerMoved response : " + text);
-        var o = Payload.First(text);
-        int value = Payload.Int(o, "diceValue");
-        int pawnNo = Payload.Int(o, "pawnNo");
-        var playerId = Payload.Text(o, "playerId");
-        CapturedPawn? captured = null;
-        if (o.TryGetProperty("captured", out var c) && c.ValueKind == JsonValueKind.Object)
-            captured = new CapturedPawn(Payload.Text(c, "playerId"), Payload.Int(c, "pawnNo"));
-        if (Details(playerId, nameof(ServerReponseApi.PLAYER_MOVED)) is not { } details) return;
+        var move = MatchEventReader.Move(Payload.First(text));
+        if (Details(move.PlayerId, nameof(ServerReponseApi.PLAYER_MOVED)) is not { } details) return;
         _log.Info(LogLabel, string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "pawm movement dicevalue:{0}  pawnNo:{1} pawnType:{2} playerId:{3}", value, pawnNo, details.PawnType, playerId));
-        if (captured is not null && !Known(captured.PlayerId, nameof(ServerReponseApi.PLAYER_MOVED))) return;
-        Board.PlayerMoved(new PawnMove(value, pawnNo, playerId, captured));
+            "pawm movement dicevalue:{0}  pawnNo:{1} pawnType:{2} playerId:{3}", move.DiceValue, move.PawnNo, details.PawnType, move.PlayerId));
+        if (move.Captured is { } captured && !Known(captured.PlayerId, nameof(ServerReponseApi.PLAYER_MOVED))) return;
+        Board.PlayerMoved(move);
     }
 
     private void PlayerFinishedMoving(string text)
@@ -366,26 +248,7 @@ public sealed class ServerResponse
         if (Details(to, nameof(ServerReponseApi.SWITCH_PLAYER)) is not { } details) return;
         Roster.CurrentPlayersChance = to;
         _log.Info(LogLabel, "#switchpawns " + details.PawnType);
-        Board.SwitchPlayers(by, to, MissedOf(o));
-    }
-
-    /// <summary>The missed turns a time-out's SWITCH_PLAYER reports; a count that makes no sense is logged and
-    /// left out, since the turn change itself still holds.</summary>
-    private MissedTurns? MissedOf(JsonElement o)
-    {
-        if (!o.TryGetProperty("missedTurns", out _)) return null;
-        try
-        {
-            int inARow = Payload.Int(o, "missedTurns");
-            int limit = Payload.IntOr(o, "missedTurnsLimit", MissedTurns.DefaultLimit);
-            if (inARow is >= 1 and <= 1000 && limit is >= 1 and <= 1000) return new MissedTurns(inARow, limit);
-            _log.Warn(LogLabel, "dropped missedTurns " + inARow + " of " + limit + ": out of range");
-        }
-        catch (PayloadException e)
-        {
-            _log.Warn(LogLabel, "dropped missedTurns: " + e.Message);
-        }
-        return null;
+        Board.SwitchPlayers(by, to, MatchEventReader.Missed(o, _log));
     }
 
     private void AvoidSwitchingPlayer(string text)
@@ -414,56 +277,21 @@ public sealed class ServerResponse
 
     private void Won(JsonElement o)
     {
-        var winner = Payload.Text(o, "playerId");
-        var prize = o.TryGetProperty("prize", out var p) ? Payload.AmountText(p, "prize") : null;
-        var seed = o.TryGetProperty("diceSeed", out _) ? Payload.Text(o, "diceSeed", 128) : null;
-        var seeds = new Dictionary<string, string>();
-        if (o.TryGetProperty("clientSeeds", out var cs))
-        {
-            // One seed per player, in the order of the match's id list.
-            var list = Payload.TextArray(o, "clientSeeds", Payload.MaxPlayers, 128);
-            var ids = Roster.PlayersIdList;
-            if (list.Count != ids.Count) throw new PayloadException("'clientSeeds' does not hold one seed per player");
-            for (int i = 0; i < list.Count; i++) seeds[ids[i]] = list[i];
-            _ = cs;
-        }
-        var result = new MatchResult(winner, winner == OwnId, prize, seed, seeds) { LocalPoints = PointsOf(o, OwnId) };
+        var result = MatchEventReader.Result(o, Roster.PlayersIdList, OwnId);
         LastResult = result;
         _socket.LeftPlace();
         Board.MatchOver(result);
     }
 
-    /// <summary>
-    /// The points a tournament match's placings give <paramref name="playerId"/>; null without placings or points for him.
-    /// A placing of the wrong shape is not read (the result itself still counts).
-    /// </summary>
-    public static int? PointsOf(JsonElement o, string playerId)
-    {
-        if (!o.TryGetProperty("placings", out var placings) || placings.ValueKind != JsonValueKind.Array) return null;
-        foreach (var row in placings.EnumerateArray())
-        {
-            if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("playerId", out var id) && id.ValueKind == JsonValueKind.String &&
-                id.GetString() == playerId && row.TryGetProperty("points", out var points) && points.ValueKind == JsonValueKind.Number &&
-                points.TryGetInt32(out var n) && n >= 0)
-            {
-                return n;
-            }
-        }
-        return null;
-    }
-
     private void OnPlayerOut(string text)
     {
-        var o = Payload.First(text);
-        var playerId = Payload.Text(o, "playerId");
-        var reason = Payload.TextOr(o, "reason", "");
+        var notice = MatchEventReader.PlayerOut(Payload.First(text));
+        var (playerId, reason) = (notice.PlayerId, notice.Reason);
         _log.Info(LogLabel, "player out : " + playerId + " (" + reason + ")");
         if (!Known(playerId, PlayerOutEvent)) return;
-        if (o.TryGetProperty("calledOff", out var off) && off.ValueKind == JsonValueKind.True && playerId != OwnId)
+        if (notice.CalledOff && playerId != OwnId)
         {
-            // A private room's players are not queued again (a server that does not say queues them).
-            bool searching = !(o.TryGetProperty("searchingAgain", out var again) && again.ValueKind == JsonValueKind.False);
-            if (searching) CalledOff(playerId, reason);
+            if (notice.SearchingAgain) CalledOff(playerId, reason);
             else RoomMatchCalledOff(playerId, reason);
             return;
         }
@@ -480,7 +308,7 @@ public sealed class ServerResponse
         int stake = _socket.SearchingAgain();
         _log.Info(LogLabel, "match called off before it began (" + playerId + " " + reason + "); searching again at " + stake);
         SearchAgain = new ResumedSearch(stake, Roster.RoomLength, CalledOffText(searching: true, refunded: stake > 0));
-        LoadScene(LobbyScene);
+        _screens.LoadScene(LobbyScene);
     }
 
     /// <summary>A private room's match called off before it began: its room is gone, so the player is back in
@@ -492,8 +320,8 @@ public sealed class ServerResponse
         _socket.LeftPlace();
         SearchAgain = null;
         _log.Info(LogLabel, "room match called off before it began (" + playerId + " " + reason + ")");
-        LoadScene(LobbyScene);
-        ShowMessage(CalledOffText(searching: false, refunded: staked));
+        _screens.LoadScene(LobbyScene);
+        _screens.ShowMessage(CalledOffText(searching: false, refunded: staked));
     }
 
     public const string OpponentLeftBeforeStart = "Opponent left before the start.";
@@ -506,7 +334,7 @@ public sealed class ServerResponse
     {
         _log.Info(LogLabel, "match state received");
         var o = Payload.First(text);
-        var state = ReadMatchState(o);
+        var state = MatchEventReader.MatchState(o);
         // Within the match being played the roster holds every player, so a stranger there is bad input.
         if (CurrentMatch?.MatchId != state.MatchId && !ResumedMatch.Knows(Roster, state))
         {
@@ -527,48 +355,12 @@ public sealed class ServerResponse
         string socketId = Roster.MySocketId;
         var roster = _session.NewRoster();
         roster.MySocketId = socketId;
-        ResumedMatch.Fill(roster, state, terms, _session.Player, ColourOfMatch(state.MatchId) ?? _session.ChosenPawnType, _log);
+        ResumedMatch.Fill(roster, state, terms, _session.Player, _screens.ColourOfMatch(state.MatchId) ?? _session.ChosenPawnType, _log);
         _log.Info(LogLabel, "back in match " + state.MatchId);
         CurrentMatch = new MatchTerms(state.MatchId, terms.Stake, terms.Prize, state.DiceCommitment, "", Payload.TextOr(o, "kind", "", 32));
-        LastResult = null;
-        SearchAgain = null;
-        _socket.EnteredMatch();
-        _chat.BeginMatch();
+        EnterMatch();
         if (terms.Chat is { } chat) _chat.OnChatHistory(chat);
-        LoadScene(GameScene);
+        _screens.LoadScene(GameScene);
         Board.MatchStateReceived(state);
-    }
-
-    private static MatchState ReadMatchState(JsonElement o)
-    {
-        var matchId = Payload.Text(o, "matchId");
-        if (!o.TryGetProperty("players", out var ps) || ps.ValueKind != JsonValueKind.Array)
-            throw new PayloadException("'players' is missing or not an array");
-        if (ps.GetArrayLength() is < 2 or > Payload.MaxPlayers) throw new PayloadException("'players' does not hold 2 to 4 players");
-        var players = new List<MatchStatePlayer>();
-        foreach (var p in ps.EnumerateArray())
-        {
-            if (p.ValueKind != JsonValueKind.Object) throw new PayloadException("a player is not an object");
-            if (!p.TryGetProperty("pawns", out var pawns) || pawns.ValueKind != JsonValueKind.Array || pawns.GetArrayLength() != 4)
-                throw new PayloadException("'pawns' does not hold four pawns");
-            var steps = new List<int>(4);
-            foreach (var step in pawns.EnumerateArray())
-            {
-                int s = Payload.IntValue(step, "pawns");
-                if (s is < -1 or > 56) throw new PayloadException("a pawn is off the path");
-                steps.Add(s);
-            }
-            bool isOut = p.TryGetProperty("out", out var ov) && ov.ValueKind == JsonValueKind.True;
-            int seat = Payload.Int(p, "seat");
-            if (seat is < 0 or > 3) throw new PayloadException("'seat' is not 0 to 3");
-            players.Add(new MatchStatePlayer(Payload.Text(p, "playerId"), Payload.TextOr(p, "playerName", ""),
-                Payload.IntOr(p, "profileImageIndex", 0), seat, steps, isOut));
-        }
-        if (players.Select(p => p.PlayerId).Distinct().Count() != players.Count) throw new PayloadException("a player is seated twice");
-        int? rolled = o.TryGetProperty("rolled", out var r) && r.ValueKind == JsonValueKind.Object ? Payload.Int(r, "diceValue") : null;
-        float? left = o.TryGetProperty("turnTimeLeft", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetDouble(out var seconds)
-            && seconds is >= 0 and <= 600 ? (float)seconds : null;
-        return new MatchState(matchId, players, Payload.Text(o, "currentPlayerId"), rolled, Payload.IntOr(o, "dieIndex", 0),
-            Payload.TextOr(o, "diceCommitment", "", 128)) { TurnTimeLeft = left };
     }
 }

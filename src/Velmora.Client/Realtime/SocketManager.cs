@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using SocketIOClient;
 using Velmora.Engine;
 
@@ -30,21 +28,13 @@ public sealed class SocketManager : ISocketManager, IDisposable
     private readonly MainThreadDispatcher _dispatcher;
     private readonly DeviceLog _log;
     private readonly object _lock = new();
-    private readonly Dictionary<string, Action<string>> _handlers = new(StringComparer.Ordinal);
-    private readonly List<string> _registrations = new();
+    private readonly EventHandlers _handlers;
+    private readonly SendQueue _sends;
+    private readonly WaitingPlaceTracker _place = new();
     private SocketIOClient.SocketIO? _socket;
     private OpenedWebSockets? _webSockets;
     private int _handshakesOfSocket;
     private Action? _onConnectedCallback;
-    private Task _sendChain = Task.CompletedTask;
-    private WaitingPlace _place;
-    private int _placeStake;
-    // The stake of the last matchmaking request, kept while its match runs.
-    private int _searchStake;
-    // The tournament of the last matchmaking request ("" for a table search), and its table size.
-    private string _searchTournament = "";
-    private int _searchTableSize = 2;
-    private string _placeRoom = "";
     // Why the server ended the session of the current connection, once it said so (null before).
     private string? _sessionEndReason;
 
@@ -55,6 +45,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
         _session = session;
         _dispatcher = dispatcher;
         _log = log;
+        _handlers = new EventHandlers(dispatcher, log);
+        _sends = new SendQueue(log);
         _log.Info(LogLabel, "initialized");
         On("test", text => _log.Info(LogLabel, "Socket test successful with : " + text));
         OnMainThread("roomCreated", _ => _log.Info(LogLabel, "roomCreated triggered!"));
@@ -85,21 +77,12 @@ public sealed class SocketManager : ISocketManager, IDisposable
     public int Handshakes { get; private set; }
 
     /// <summary>Every event name handed to <see cref="On"/> or <see cref="OnMainThread"/>, in order.</summary>
-    public IReadOnlyList<string> Registrations
-    {
-        get { lock (_lock) return _registrations.ToList(); }
-    }
+    public IReadOnlyList<string> Registrations => _handlers.Registrations;
 
-    public WaitingPlace Place
-    {
-        get { lock (_lock) return _place; }
-    }
+    public WaitingPlace Place => _place.Place;
 
     /// <summary>The code of the room the player waits in ("" before the server named it).</summary>
-    public string PlaceRoom
-    {
-        get { lock (_lock) return _placeRoom; }
-    }
+    public string PlaceRoom => _place.Room;
 
     // ---- connection ---------------------------------------------------------------------------
 
@@ -137,7 +120,7 @@ public sealed class SocketManager : ISocketManager, IDisposable
         socket.OnAny((name, response) =>
         {
             if (name == SessionEnd.EventName) Heard(socket, SessionEnd.ReasonOf(response.ToString()));
-            Receive(name, response);
+            _handlers.Receive(name, response.ToString);
         });
         _socket = socket;
         _handshakesOfSocket = 0;
@@ -196,21 +179,12 @@ public sealed class SocketManager : ISocketManager, IDisposable
     /// <summary>After a reconnection: take up the place the player waited in.</summary>
     private void Resume()
     {
-        WaitingPlace place;
-        int stake;
-        string room;
-        lock (_lock)
-        {
-            place = _place;
-            stake = _placeStake;
-            room = _placeRoom;
-        }
+        var place = _place.Place;
+        var room = _place.Room;
         switch (place)
         {
             case WaitingPlace.Matchmaking:
-                string tournament;
-                int tableSize;
-                lock (_lock) (tournament, tableSize) = (_searchTournament, _searchTableSize);
+                var (stake, tournament, tableSize) = _place.Search;
                 if (tournament.Length > 0) Start_TournamentMatch(tournament, tableSize);
                 else Start_Matchmaking(stake);
                 break;
@@ -287,8 +261,8 @@ public sealed class SocketManager : ISocketManager, IDisposable
         {
             socket = _socket;
             _onConnectedCallback = null;
-            _place = WaitingPlace.None;
         }
+        _place.Set(WaitingPlace.None, "");
         if (socket is not null) Close(socket);
     }
 
@@ -301,14 +275,14 @@ public sealed class SocketManager : ISocketManager, IDisposable
             webSockets = _webSockets;
             _webSockets = null;
             _socket = null;
-            _place = WaitingPlace.None;
             _onConnectedCallback = null;
+            _place.Set(WaitingPlace.None, "");
         }
         // A connection being closed must not reconnect: the client library's reconnection, started
         // by a transport that drops while (or after) it is disposed, cancels a token source the
         // disposal has already freed, and that exception ends the process.
         socket.Options.Reconnection = false;
-        Chain(async () =>
+        _sends.Add(async () =>
         {
             try
             {
@@ -327,108 +301,52 @@ public sealed class SocketManager : ISocketManager, IDisposable
     public void CreateAndJoinRoom()
     {
         _log.Info(LogLabel, "creating room with : " + ConnectionId);
-        SetPlace(WaitingPlace.Room, 0, "");
-        var p = _session.Player;
-        Emit("createRoom", new JsonObject
-        {
-            ["playerId"] = p.PlayerId,
-            ["profile"] = p.ProfileImageIndex,
-            ["playerWallet"] = p.Wallet,
-            ["playerName"] = p.PlayerName,
-            ["roomAmount"] = 99,
-            ["roomLimit"] = 4,
-            // The room's seats: those of the private table tapped (2 or 4).
-            ["playersCount"] = Math.Clamp(_session.Roster.RoomLength, 2, Payload.MaxPlayers),
-        });
+        _place.Set(WaitingPlace.Room, "");
+        Emit("createRoom", PlaceRequests.CreateRoom(_session.Player, _session.Roster.RoomLength));
     }
 
     public void JoinRoom(string roomId)
     {
         _log.Info(LogLabel, "sent join Req to server " + roomId);
-        SetPlace(WaitingPlace.Room, 0, roomId);
-        var p = _session.Player;
-        var payload = new JsonObject
-        {
-            ["roomId"] = roomId,
-            ["playerId"] = p.PlayerId,
-            ["profile"] = p.ProfileImageIndex,
-            ["playerWallet"] = p.Wallet,
-            ["playerName"] = p.PlayerName,
-        };
-        Emit("joinRoom", payload.ToJsonString());
+        _place.Set(WaitingPlace.Room, roomId);
+        Emit("joinRoom", PlaceRequests.JoinRoom(roomId, _session.Player).ToJsonString());
     }
 
     public void Start_Matchmaking(int roomAmount)
     {
-        lock (_lock) (_searchStake, _searchTournament) = (roomAmount, "");
         var p = _session.Player;
         _log.Info(LogLabel, "sent join Req to server " + p.PlayerId);
-        SetPlace(WaitingPlace.Matchmaking, roomAmount, "");
-        Emit(nameof(ServerRequestApi.MATCH_MAKING), new JsonObject
-        {
-            ["playerId"] = p.PlayerId,
-            ["profile"] = p.ProfileImageIndex,
-            ["playerWallet"] = p.Wallet,
-            ["playerName"] = p.PlayerName,
-            ["playersCount"] = _session.Roster.RoomLength,
-            ["roomAmount"] = roomAmount,
-        });
+        _place.SearchAtTable(roomAmount);
+        Emit(nameof(ServerRequestApi.MATCH_MAKING), PlaceRequests.Matchmaking(p, _session.Roster.RoomLength, roomAmount));
     }
 
     public void Start_TournamentMatch(string tournamentId, int tableSize)
     {
-        lock (_lock) (_searchStake, _searchTournament, _searchTableSize) = (0, tournamentId ?? "", tableSize);
         var p = _session.Player;
         _log.Info(LogLabel, "sent tournament match Req to server " + p.PlayerId);
-        SetPlace(WaitingPlace.Matchmaking, 0, "");
-        Emit(nameof(ServerRequestApi.MATCH_MAKING), new JsonObject
-        {
-            ["playerId"] = p.PlayerId,
-            ["profile"] = p.ProfileImageIndex,
-            ["playerWallet"] = p.Wallet,
-            ["playerName"] = p.PlayerName,
-            ["playersCount"] = tableSize,
-            // A tournament match has no stake: the entry fee covered it.
-            ["roomAmount"] = 0,
-            ["tournamentId"] = tournamentId ?? "",
-        });
+        _place.SearchInTournament(tournamentId ?? "", tableSize);
+        Emit(nameof(ServerRequestApi.MATCH_MAKING), PlaceRequests.Matchmaking(p, tableSize, 0, tournamentId ?? ""));
     }
 
     public void LeaveGame()
     {
         _log.Info(LogLabel, "leaving game with : " + ConnectionId);
-        SetPlace(WaitingPlace.None, 0, "");
+        _place.Set(WaitingPlace.None, "");
         Emit(nameof(ServerRequestApi.LEAVE_MATCH), null);
     }
 
     /// <summary>The server named the room the player is in (created or joined).</summary>
-    public void EnteredRoom(string roomId) => SetPlace(WaitingPlace.Room, 0, roomId);
+    public void EnteredRoom(string roomId) => _place.Set(WaitingPlace.Room, roomId);
 
     /// <summary>The player's match has started.</summary>
-    public void EnteredMatch() => SetPlace(WaitingPlace.Match, 0, "");
+    public void EnteredMatch() => _place.Set(WaitingPlace.Match, "");
 
     /// <summary>The player left the room or match without closing the connection.</summary>
-    public void LeftPlace() => SetPlace(WaitingPlace.None, 0, "");
+    public void LeftPlace() => _place.Set(WaitingPlace.None, "");
 
     /// <summary>The server put the player back in the queue of the last search (its match was
     /// called off before it began): a reconnection asks for that search again. Returns its stake.</summary>
-    public int SearchingAgain()
-    {
-        int stake;
-        lock (_lock) stake = _searchStake;
-        SetPlace(WaitingPlace.Matchmaking, stake, "");
-        return stake;
-    }
-
-    private void SetPlace(WaitingPlace place, int stake, string room)
-    {
-        lock (_lock)
-        {
-            _place = place;
-            _placeStake = stake;
-            _placeRoom = room;
-        }
-    }
+    public int SearchingAgain() => _place.SearchingAgain();
 
     // ---- events -------------------------------------------------------------------------------
 
@@ -443,54 +361,18 @@ public sealed class SocketManager : ISocketManager, IDisposable
             _log.Warn(LogLabel, "not connected; " + eventName + " not sent");
             return;
         }
-        Chain(() => data is null ? socket.EmitAsync(eventName) : socket.EmitAsync(eventName, data), eventName);
-    }
-
-    private void Chain(Func<Task> send, string what)
-    {
-        lock (_lock)
-        {
-            _sendChain = _sendChain.ContinueWith(async _ =>
-            {
-                try { await send(); }
-                catch (Exception e) { _log.Error(LogLabel, "Socket Error: " + what + ": " + e.Message); }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-        }
+        _sends.Add(() => data is null ? socket.EmitAsync(eventName) : socket.EmitAsync(eventName, data), eventName);
     }
 
     /// <summary>Completes when everything sent so far has been handed to the connection.</summary>
-    public Task Flushed()
-    {
-        lock (_lock) return _sendChain;
-    }
+    public Task Flushed() => _sends.Flushed();
 
     /// <summary>Handles <paramref name="eventName"/> on the connection's thread with the event's
     /// arguments as JSON array text; replaces an earlier handler of the name.</summary>
-    public void On(string eventName, Action<string> handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        lock (_lock)
-        {
-            _handlers[eventName] = handler;
-            _registrations.Add(eventName);
-        }
-    }
+    public void On(string eventName, Action<string> handler) => _handlers.On(eventName, handler);
 
     /// <summary>Handles <paramref name="eventName"/> on the main thread, in the frame after it arrived at the latest.</summary>
-    public void OnMainThread(string eventName, Action<string> handler)
-    {
-        ArgumentNullException.ThrowIfNull(handler);
-        On(eventName, text => _dispatcher.Enqueue(() => handler(text)));
-    }
-
-    private void Receive(string eventName, SocketIOResponse response)
-    {
-        Action<string>? handler;
-        lock (_lock) _handlers.TryGetValue(eventName, out handler);
-        if (handler is null) return;
-        try { handler(response.ToString()); }
-        catch (Exception e) { _log.Error(LogLabel, "handling " + eventName + " failed: " + e.Message); }
-    }
+    public void OnMainThread(string eventName, Action<string> handler) => _handlers.OnMainThread(eventName, handler);
 
     public void Dispose() => Disconnect();
 }

@@ -1,5 +1,3 @@
-using Velmora.Client.Realtime;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Session;

@@ -46,6 +46,28 @@ internal static class AvatarPortraits
         c.Fill((x, y) => Box(x, y, cx, s - 76, 18, 22, 6), look.Skin);
 
         float hx = cx, hy = cy - 8, hr = 58;
+        BackHair(c, look, hx, hy, hr);
+
+        // Ears and head.
+        c.Fill((x, y) => Circle(x, y, hx - hr + 2, hy + 6, 13), Darker(look.Skin, 0.06f));
+        c.Fill((x, y) => Circle(x, y, hx + hr - 2, hy + 6, 13), Darker(look.Skin, 0.06f));
+        c.Fill((x, y) => Ellipse(x, y, hx, hy, hr, hr + 6), look.Skin);
+
+        HairOnTop(c, look, hx, hy, hr);
+
+        // Face.
+        var ink = Color.Hex("#2A1C14");
+        Face(c, hx, hy, ink);
+        Extras(c, look, hx, hy, hr, ink);
+
+        c.Clip = null;
+        c.Fill((x, y) => Math.Abs(Circle(x, y, cx, cy, R - 3)) - 3f, Color.White.WithAlpha(0.85f));
+        return c.ToSprite($"avatar-{index}");
+    }
+
+    /// <summary>Hair that shows behind the head: long hair's fall, a bun, curls round the crown.</summary>
+    private static void BackHair(AvatarCanvas c, Look look, float hx, float hy, float hr)
+    {
         if (look.Hair == Hair.Long)
             c.Fill((x, y) => Box(x, y, hx, hy + 4, hr + 12, 56, 34), look.HairColor);
         if (look.Hair == Hair.Bun)
@@ -59,12 +81,11 @@ internal static class AvatarPortraits
                 c.Fill((x, y) => Circle(x, y, bx, by, 20), look.HairColor);
             }
         }
+    }
 
-        // Ears and head.
-        c.Fill((x, y) => Circle(x, y, hx - hr + 2, hy + 6, 13), Darker(look.Skin, 0.06f));
-        c.Fill((x, y) => Circle(x, y, hx + hr - 2, hy + 6, 13), Darker(look.Skin, 0.06f));
-        c.Fill((x, y) => Ellipse(x, y, hx, hy, hr, hr + 6), look.Skin);
-
+    /// <summary>The hair over the head's top, each style its own cut.</summary>
+    private static void HairOnTop(AvatarCanvas c, Look look, float hx, float hy, float hr)
+    {
         switch (look.Hair)
         {
             case Hair.Short:
@@ -84,9 +105,11 @@ internal static class AvatarPortraits
                 c.Fill((x, y) => Math.Max(Ellipse(x, y, hx, hy - 18, hr, hr - 12), y - (hy - 24)), look.HairColor);
                 break;
         }
+    }
 
-        // Face.
-        var ink = Color.Hex("#2A1C14");
+    /// <summary>Eyes with their lights, cheeks and the smile.</summary>
+    private static void Face(AvatarCanvas c, float hx, float hy, Color ink)
+    {
         c.Fill((x, y) => Ellipse(x, y, hx - 20, hy + 4, 6.5f, 8.5f), ink);
         c.Fill((x, y) => Ellipse(x, y, hx + 20, hy + 4, 6.5f, 8.5f), ink);
         c.Fill((x, y) => Circle(x, y, hx - 18, hy + 1, 2.2f), Color.White);
@@ -94,7 +117,11 @@ internal static class AvatarPortraits
         c.Fill((x, y) => Circle(x, y, hx - 34, hy + 22, 9), Color.Hex("#FF7A7A").WithAlpha(0.35f));
         c.Fill((x, y) => Circle(x, y, hx + 34, hy + 22, 9), Color.Hex("#FF7A7A").WithAlpha(0.35f));
         c.Fill((x, y) => SmileArc(x, y, hx, hy + 18, 18, 3.2f), ink);
+    }
 
+    /// <summary>The look's extra: glasses, a cap, a headband, a beard or earrings.</summary>
+    private static void Extras(AvatarCanvas c, Look look, float hx, float hy, float hr, Color ink)
+    {
         switch (look.Extra)
         {
             case Extra.Glasses:
@@ -120,10 +147,6 @@ internal static class AvatarPortraits
                 c.Fill((x, y) => Circle(x, y, hx + hr - 2, hy + 24, 5.5f), look.ExtraColor);
                 break;
         }
-
-        c.Clip = null;
-        c.Fill((x, y) => Math.Abs(Circle(x, y, cx, cy, R - 3)) - 3f, Color.White.WithAlpha(0.85f));
-        return c.ToSprite($"avatar-{index}");
     }
 
     public static Sprite DrawUnknown()

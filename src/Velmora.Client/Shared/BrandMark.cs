@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Shared;

@@ -80,17 +80,7 @@ public sealed class SeatCard : Component
         avatarNode.Position = new Vector2(avatarX, 0);
         var avatar = avatarNode.AddComponent(new Image { Sprite = Avatars.Unknown, RaycastTarget = false, PreserveAspect = true });
 
-        Image? mark = null;
-        if (connectionMark)
-        {
-            var markNode = node.CreateChild("Connection");
-            markNode.Size = new Vector2(30, 30);
-            markNode.Position = new Vector2(avatarX + 40, 40);
-            markNode.AddComponent(new Image { Sprite = painter.Circle(34, Color.White), Color = new Color(0x14, 0x0B, 0x2E), RaycastTarget = false });
-            var dot = markNode.CreateChild("Dot");
-            dot.Size = new Vector2(22, 22);
-            mark = dot.AddComponent(new Image { Sprite = painter.Circle(24, Color.White), Color = Online, RaycastTarget = false });
-        }
+        var mark = connectionMark ? ConnectionDot(node, painter, avatarX) : null;
 
         const float wordsWidth = 160f;
         float wordsX = avatarX + side * (78 + wordsWidth / 2);
@@ -109,5 +99,17 @@ public sealed class SeatCard : Component
         {
             Background = background, Glow = glow, Avatar = avatar, Ring = ring, NameLabel = label, Caption = caption, ConnectionMark = mark,
         });
+    }
+
+    /// <summary>The connection's dot at the avatar's lower corner, on a dark ring.</summary>
+    private static Image ConnectionDot(Node node, Painter painter, float avatarX)
+    {
+        var markNode = node.CreateChild("Connection");
+        markNode.Size = new Vector2(30, 30);
+        markNode.Position = new Vector2(avatarX + 40, 40);
+        markNode.AddComponent(new Image { Sprite = painter.Circle(34, Color.White), Color = new Color(0x14, 0x0B, 0x2E), RaycastTarget = false });
+        var dot = markNode.CreateChild("Dot");
+        dot.Size = new Vector2(22, 22);
+        return dot.AddComponent(new Image { Sprite = painter.Circle(24, Color.White), Color = Online, RaycastTarget = false });
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Texts;

@@ -47,32 +47,11 @@ public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
         client.Session.ForgetAutoLogin();
         try
         {
-            t.Game.Scenes.Load(AuthScene.Name);
-            yield return t.WaitForScene(AuthScene.Name);
-            yield return t.WaitUntil(() => NodePath.InGame(t.Game, "ConnectingPanel") is not { ActiveSelf: true }, 20f, "the start-up check");
-            yield return TourActions.WaitPopupGone(t);
-            var mobile = "7" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
-            yield return TourActions.Tap(t, "RegisterTab");
-            yield return TourActions.Fill(t, "RegisterForm/Mobile", mobile);
-            yield return TourActions.Fill(t, "RegisterForm/Password", AuthTour.DemoPassword);
-            yield return TourActions.Fill(t, "RegisterForm/ConfirmPassword", AuthTour.DemoPassword);
-            yield return TourActions.Tap(t, "RegisterForm/GetOtp");
-            yield return t.WaitForText(t.Game.Texts()["server.otp_sent"], 20f);
-            yield return TourActions.Fill(t, "RegisterForm/Otp", AuthTour.DevOtp);
-            yield return TourActions.WaitPopupGone(t);
-            yield return TourActions.Tap(t, "RegisterForm/Register");
-            yield return t.WaitForScene(LobbyScene.Name, 20f);
-
-            var root = t.Game.Scenes.Root!;
-            yield return t.WaitUntil(() => NodePath.InGame(t.Game, "LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the loading bar");
-            if (NodePath.InGame(t.Game, "ReferralBonusPopup") is { ActiveInHierarchy: true }) yield return TourActions.Tap(t, "ReferralBonusPopup/Card/GotIt");
-            yield return t.WaitUntil(() => NodePath.Find(root, "PublicTables/Content") is { ChildCount: > 0 }, 20f, "the tables");
-            yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { Grant: not null }, 20f, "the daily grant");
-            yield return t.WaitFrames(10);
-            yield return TourActions.WaitPopupGone(t);
-            yield return t.Screenshot("lobby-coins");
+            yield return RegisterNewPlayer(t);
+            yield return ShowLobby(t);
 
             // Today's grant collected: the popup tells the new balance and the entry counts down.
+            var root = t.Game.Scenes.Root!;
             yield return TourActions.Tap(t, MoneyScreens.MenuName + "/" + MoneyScreens.DailyGrantName);
             // The words between the grant and the balance, in the tour's language.
             var said = client.Texts["grant.collected"];
@@ -92,5 +71,38 @@ public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
             }
             settings.Save();
         }
+    }
+
+    /// <summary>A new player registers with the coin backend and reaches its lobby.</summary>
+    private static IEnumerator RegisterNewPlayer(TourContext t)
+    {
+        t.Game.Scenes.Load(AuthScene.Name);
+        yield return t.WaitForScene(AuthScene.Name);
+        yield return t.WaitUntil(() => NodePath.InGame(t.Game, "ConnectingPanel") is not { ActiveSelf: true }, 20f, "the start-up check");
+        yield return TourActions.WaitPopupGone(t);
+        var mobile = "7" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
+        yield return TourActions.Tap(t, "RegisterTab");
+        yield return TourActions.Fill(t, "RegisterForm/Mobile", mobile);
+        yield return TourActions.Fill(t, "RegisterForm/Password", AuthTour.DemoPassword);
+        yield return TourActions.Fill(t, "RegisterForm/ConfirmPassword", AuthTour.DemoPassword);
+        yield return TourActions.Tap(t, "RegisterForm/GetOtp");
+        yield return t.WaitForText(t.Game.Texts()["server.otp_sent"], 20f);
+        yield return TourActions.Fill(t, "RegisterForm/Otp", AuthTour.DevOtp);
+        yield return TourActions.WaitPopupGone(t);
+        yield return TourActions.Tap(t, "RegisterForm/Register");
+        yield return t.WaitForScene(LobbyScene.Name, 20f);
+    }
+
+    /// <summary>The coin lobby once its tables and the daily grant have loaded.</summary>
+    private static IEnumerator ShowLobby(TourContext t)
+    {
+        var root = t.Game.Scenes.Root!;
+        yield return t.WaitUntil(() => NodePath.InGame(t.Game, "LoadingPanel") is not { ActiveInHierarchy: true }, 15f, "the loading bar");
+        if (NodePath.InGame(t.Game, "ReferralBonusPopup") is { ActiveInHierarchy: true }) yield return TourActions.Tap(t, "ReferralBonusPopup/Card/GotIt");
+        yield return t.WaitUntil(() => NodePath.Find(root, "PublicTables/Content") is { ChildCount: > 0 }, 20f, "the tables");
+        yield return t.WaitUntil(() => root.FindDeep(MoneyScreens.DailyGrantName)?.Get<Money.DailyGrant>() is { Grant: not null }, 20f, "the daily grant");
+        yield return t.WaitFrames(10);
+        yield return TourActions.WaitPopupGone(t);
+        yield return t.Screenshot("lobby-coins");
     }
 }

@@ -37,14 +37,14 @@ public sealed class MatchTour(IMoneyTourOperator? tourOperator)
         var lobby = Lobby(t) ?? throw new InvalidOperationException("no lobby");
         lobby.OnPrivateRoomPlayer(0, 2);
         yield return t.WaitSeconds(0.6f);
-        yield return t.Tap(lobby.CreateJoinRoomPanel.FindDeep("CreateRoom")!);
-        yield return t.WaitUntil(() => lobby.RoomDetailsPanel.ActiveInHierarchy && lobby.RoomIdText.Content.Length > 0, 20f, "the room's code");
+        yield return t.Tap(lobby.Rooms.Choice.FindDeep("CreateRoom")!);
+        yield return t.WaitUntil(() => lobby.Rooms.Details.ActiveInHierarchy && lobby.Rooms.Code.Content.Length > 0, 20f, "the room's code");
 
         var who = op.RegisterOpponent(9);
-        var code = lobby.RoomIdText.Content;
+        var code = lobby.Rooms.Code.Content;
         var socket = opponent.Connect(t.Game, who).Socket;
         socket.ConnectToServer(() => socket.JoinRoom(code));
-        yield return t.WaitUntil(() => opponent.Pump() && lobby.CustomRoomPlayerImages[0].Sprite != lobby.UnknownPlayerSprite, 20f, "the second player");
+        yield return t.WaitUntil(() => opponent.Pump() && lobby.Rooms.Opponents[0].Sprite != Avatars.Unknown, 20f, "the second player");
         yield return t.WaitSeconds(0.5f);
         yield return t.Screenshot("lobby-room");
     }
@@ -54,7 +54,7 @@ public sealed class MatchTour(IMoneyTourOperator? tourOperator)
         try
         {
             var lobby = Lobby(t) ?? throw new InvalidOperationException("no lobby");
-            yield return t.Tap(lobby.RoomDetailsPanel.FindDeep("StartGame")!);
+            yield return t.Tap(lobby.Rooms.Details.FindDeep("StartGame")!);
             yield return t.WaitUntil(() => opponent.Pump() && t.Game.Scenes.ActiveScene == MatchScene.Name, 20f, "the match scene");
             yield return t.WaitUntil(() => opponent.Pump() && opponent.Client!.Chat.AssetsReceived, 20f, "the chat catalogue");
             yield return t.Tap("ChatButton");

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Theme = Velmora.Client.Shared.Theme;
 using Velmora.Engine;
-using Theme = Velmora.Client.Theme;
 
 namespace Velmora.Desktop.Dev;
 

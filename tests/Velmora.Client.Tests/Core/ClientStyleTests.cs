@@ -1,3 +1,4 @@
+using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Engine;
 

@@ -1,4 +1,4 @@
-using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 
 namespace Velmora.Client.Tests.Core;
 

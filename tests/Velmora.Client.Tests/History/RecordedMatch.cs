@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmora.Client.History;
+using Velmora.Client.Backend;
 using Velmora.Engine;
 using Velmora.Rules;
 using Velmora.Rules.Dice;

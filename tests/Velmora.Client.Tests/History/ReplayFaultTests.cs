@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.History;
 using Velmora.Client.Tests.Texts;
 using Velmora.Client.Texts;

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Texts;
 using Velmora.Client.Tests.Texts;
 using Velmora.Client.History;

@@ -39,8 +39,8 @@ public sealed class LinksAndShareTests : IDisposable
     [Fact]
     public void A_link_button_opens_its_address_and_an_unknown_name_opens_nothing()
     {
-        Lobby.OnButtonClicked("whatsApp");
-        Lobby.OnButtonClicked("WhatsApp");
+        Lobby.Links.OnButtonClicked("whatsApp");
+        Lobby.Links.OnButtonClicked("WhatsApp");
         Assert.Equal(["https://wa.me/919800000000"], _client.Host.Platform.OpenedUrls);
         Assert.True(_client.Game.Log.Contains("Button not recognized: WhatsApp"));
     }
@@ -49,14 +49,14 @@ public sealed class LinksAndShareTests : IDisposable
     public void Without_a_handler_the_address_is_shown_for_copying()
     {
         _client.Host.Platform.HasUrlHandler = false;
-        Lobby.OnButtonClicked("whatsApp");
+        Lobby.Links.OnButtonClicked("whatsApp");
         Assert.Equal("https://wa.me/919800000000", _client.PopupMessage);
     }
 
     [Fact]
     public void An_empty_link_is_refused_with_a_message()
     {
-        Lobby.OnButtonClicked("telegram");
+        Lobby.Links.OnButtonClicked("telegram");
         Assert.Empty(_client.Host.Platform.OpenedUrls);
         Assert.Equal("This link is not available.", _client.PopupMessage);
     }
@@ -64,10 +64,10 @@ public sealed class LinksAndShareTests : IDisposable
     [Fact]
     public void The_room_code_goes_out_percent_encoded_in_the_messaging_links()
     {
-        Lobby.RoomIdText.Content = "A B#1";
-        Lobby.ShareRoomCode("WhatsApp");
-        Lobby.ShareRoomCode("Telegram");
-        Lobby.ShareRoomCode("Email");
+        Lobby.Rooms.Code.Content = "A B#1";
+        Lobby.Links.ShareRoomCode("WhatsApp");
+        Lobby.Links.ShareRoomCode("Telegram");
+        Lobby.Links.ShareRoomCode("Email");
         Assert.Equal(
         [
             "whatsapp://send?text=Join%20me%20in%20this%20game%21%20Room%20ID%3A%20A%20B%231",
@@ -78,7 +78,7 @@ public sealed class LinksAndShareTests : IDisposable
     [Fact]
     public void The_share_panel_shows_the_text_copies_it_and_opens_the_messaging_links()
     {
-        Lobby.OnShareAppButtonClicked();
+        Lobby.Links.OnShareAppButtonClicked();
         var panel = NodePath.Find(_client.Game.Scenes.Root, "SharePanel")!;
         Assert.True(panel.ActiveSelf);
         var text = "Join me on Velmora: let's play Ludo together! Get the app here: https://velmora.example/app";

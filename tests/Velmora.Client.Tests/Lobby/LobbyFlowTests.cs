@@ -364,27 +364,27 @@ public class LobbyFlowTests
 
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
             Assert.Equal(4, live.RoomLength);
-            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.CreateJoinRoomPanel.ActiveSelf);
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Choice.ActiveSelf);
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnCreateRoomClicked();
             Assert.Equal(["ConnectToServer", "CreateAndJoinRoom"], socket.Calls);
-            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.StartGameButton.ActiveSelf);
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.StartButton.ActiveSelf);
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnRoomCreated("ROOM42");
-            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.RoomDetailsPanel.ActiveSelf);
-            Assert.Equal("ROOM42", ClientObjects.InScene<LobbyUI>(client.Game)!.RoomIdText.Content);
+            Assert.True(ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Details.ActiveSelf);
+            Assert.Equal("ROOM42", ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Code.Content);
             Assert.Equal(["ME"], live.PlayersIdList);
 
             ClientObjects.InScene<LobbyUI>(client.Game)!.RoomJoined("ROOM42", [new("ME", 0), new("P2", 5), new("P3", 11)]);
-            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.StartGameButton.ActiveSelf);
-            Assert.Same(Avatars.Get(5), ClientObjects.InScene<LobbyUI>(client.Game)!.CustomRoomPlayerImages[0].Sprite);
-            Assert.Same(Avatars.Get(11), ClientObjects.InScene<LobbyUI>(client.Game)!.CustomRoomPlayerImages[1].Sprite);
-            Assert.Same(Avatars.Unknown, ClientObjects.InScene<LobbyUI>(client.Game)!.CustomRoomPlayerImages[2].Sprite);
+            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.StartButton.ActiveSelf);
+            Assert.Same(Avatars.Get(5), ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Opponents[0].Sprite);
+            Assert.Same(Avatars.Get(11), ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Opponents[1].Sprite);
+            Assert.Same(Avatars.Unknown, ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Opponents[2].Sprite);
 
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnStartGameInRoom();
-            ClientObjects.InScene<LobbyUI>(client.Game)!.ShareRoomCode("Copy");
+            ClientObjects.InScene<LobbyUI>(client.Game)!.Links.ShareRoomCode("Copy");
             Assert.Equal("ROOM42", client.Host.Platform.Clipboard);
             Assert.Equal("Room ID copied to clipboard", client.PopupMessage);
             ClientObjects.InScene<LobbyUI>(client.Game)!.OnExitCustomRoomClicked();
-            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.RoomDetailsPanel.ActiveSelf);
+            Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Details.ActiveSelf);
             Assert.Equal(["StartGameInRoom:ROOM42", "ExitRoom"], socket.Calls.Skip(2));
         }
         finally
@@ -404,7 +404,7 @@ public class LobbyFlowTests
         ClientObjects.InScene<LobbyUI>(client.Game)!.OnPrivateRoomPlayer(50, 4);
         Assert.Equal(4, client.Session.Roster!.RoomLength);
         Assert.Equal(WalletRule.NotEnough, client.PopupMessage);
-        Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.CreateJoinRoomPanel.ActiveSelf);
+        Assert.False(ClientObjects.InScene<LobbyUI>(client.Game)!.Rooms.Choice.ActiveSelf);
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Offline;
-using Velmora.Client.Shared;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;

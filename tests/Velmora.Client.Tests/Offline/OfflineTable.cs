@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;

@@ -1,6 +1,5 @@
 using Velmora.Client.Session;
 using Velmora.Client.Offline;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;

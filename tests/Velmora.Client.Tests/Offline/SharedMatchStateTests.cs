@@ -1,7 +1,5 @@
 using Velmora.Client.Lobby;
-using Velmora.Client.Realtime;
 using Velmora.Client.Session;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Offline;

@@ -20,14 +20,14 @@ public sealed class OnlineClient : IDisposable
         CoinArt.Install(Host.Game);
         Session = new TestSession(player, Host.Game.Log) { ChosenPawnType = colour };
         Session.Roster.RoomLength = players;
-        Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log);
-        Client.Response.LoadScene = name => Host.Game.Scenes.Load(name);
         // What the version answer would have set: the match scene words its amounts by it.
         var config = new ClientConfig(Host.Game.Log) { Edition = edition };
-        Match = new OnlineMatch(Client, new MatchSceneParts(config, new Rematch()));
+        OnlineMatch? match = null;
+        Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log, c => (match = new OnlineMatch(c, new MatchSceneParts(config, new Rematch())))
+            .Screens(Host.Game, RealtimeScreens.None with { LoadScene = name => Host.Game.Scenes.Load(name) }));
+        Match = match!;
         Host.Game.Scenes.Register(OnlineMatch.LobbyScene, _ => { });
         Host.Game.Scenes.Register(GameScene.Name, Match.Build);
-        Match.Install(Host.Game);
         Host.Load(OnlineMatch.LobbyScene);
     }
 

@@ -1,7 +1,6 @@
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Online;
-using Velmora.Client.Realtime;
 using Velmora.Engine;
 using Velmora.Rules;
 

@@ -1,6 +1,7 @@
 using Velmora.Client.Tests.Texts;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
+using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Online;

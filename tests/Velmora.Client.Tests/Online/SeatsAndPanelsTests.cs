@@ -1,6 +1,5 @@
-using Velmora.Client.Shared;
 using Velmora.Client.Online;
-using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Tests.Online;
 

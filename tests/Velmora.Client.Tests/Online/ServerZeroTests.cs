@@ -1,5 +1,5 @@
-using Velmora.Client.Shared;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Client.Tests.Realtime;
 
 namespace Velmora.Client.Tests.Online;

@@ -62,10 +62,10 @@ public sealed class TurnAndDiceTests
     [Fact]
     public void Local_green_four_players_the_other_colours_roll_at_their_seats()
     {
-        var t = new MatchTable(4, 0, Velmora.Client.Shared.PawnType.green);
-        Assert.Equal(Velmora.Client.Shared.PawnType.red, t.Board.ColourOf(t.Board.PlayerAtViewSeat(1)));
-        Assert.Equal(Velmora.Client.Shared.PawnType.blue, t.Board.ColourOf(t.Board.PlayerAtViewSeat(2)));
-        Assert.Equal(Velmora.Client.Shared.PawnType.yellow, t.Board.ColourOf(t.Board.PlayerAtViewSeat(3)));
+        var t = new MatchTable(4, 0, Velmora.Client.Session.PawnType.green);
+        Assert.Equal(Velmora.Client.Session.PawnType.red, t.Board.ColourOf(t.Board.PlayerAtViewSeat(1)));
+        Assert.Equal(Velmora.Client.Session.PawnType.blue, t.Board.ColourOf(t.Board.PlayerAtViewSeat(2)));
+        Assert.Equal(Velmora.Client.Session.PawnType.yellow, t.Board.ColourOf(t.Board.PlayerAtViewSeat(3)));
     }
 
     [Fact]

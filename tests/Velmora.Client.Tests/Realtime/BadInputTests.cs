@@ -1,4 +1,3 @@
-using Velmora.Client.Shared;
 using System.Text.Json;
 using Velmora.Client.Realtime;
 

@@ -2,7 +2,6 @@ using Velmora.Client.Lobby;
 using Velmora.Client.Online;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Realtime;
@@ -41,15 +40,15 @@ public sealed class CalledOffTests
         if (road == Road.FriendlyRoom)
         {
             asha.Lobby.OnPrivateRoomPlayer(0, 2);
-            asha.Tap(asha.Lobby.CreateJoinRoomPanel, "CreateRoom");
-            Until(() => asha.Lobby.RoomIdText.Content.Length == 6, "the room's code", asha);
+            asha.Tap(asha.Lobby.Rooms.Choice, "CreateRoom");
+            Until(() => asha.Lobby.Rooms.Code.Content.Length == 6, "the room's code", asha);
             ravi.Lobby.OnPrivateRoomPlayer(0, 2);
-            ravi.Tap(ravi.Lobby.CreateJoinRoomPanel, "JoinRoom");
-            ravi.Lobby.RoomIdInput.Text = asha.Lobby.RoomIdText.Content;
-            ravi.Tap(ravi.Lobby.JoinRoomPanel, "Join");
-            Until(() => ravi.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.StartGameButton.ActiveSelf && raviSocket.Flushed().IsCompleted,
+            ravi.Tap(ravi.Lobby.Rooms.Choice, "JoinRoom");
+            ravi.Lobby.Rooms.CodeInput.Text = asha.Lobby.Rooms.Code.Content;
+            ravi.Tap(ravi.Lobby.Rooms.JoinPanel, "Join");
+            Until(() => ravi.Lobby.Rooms.Details.ActiveInHierarchy && asha.Lobby.Rooms.StartButton.ActiveSelf && raviSocket.Flushed().IsCompleted,
                 "the guest in the room", asha, ravi);
-            asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");
+            asha.Tap(asha.Lobby.Rooms.Details, "StartGame");
             Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name, "asha's match", asha);
             // Ravi's frames stand still: his start is not read and he never says he is in.
             raviSocket.LeaveGame();

@@ -1,6 +1,7 @@
 using Velmora.Client.Texts;
 using Velmora.Client.Shared;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Realtime;
@@ -172,7 +173,7 @@ public sealed class InboundEventTests : IAsyncLifetime
     public void A_refusal_is_shown_in_the_players_language_by_its_reason_and_an_unknown_one_as_sent()
     {
         var hindi = new TextCatalogues(null, Language.Hindi, _ => null);
-        _rig.Client.Response.RefusalText = (reason, message) => ServerTexts.Refusal(hindi, reason, message);
+        _rig.RefusalText = (reason, message) => ServerTexts.Refusal(hindi, reason, message);
         _rig.Client.Response.Lobby = null;
         Send("REQUEST_REFUSED", """{"event":"joinRoom","reason":"room_full","message":"This room is full."}""");
         Send("REQUEST_REFUSED", """{"event":"MATCH_MAKING","reason":"match_cap_reached","message":"You have played all 6 matches of this tournament."}""");

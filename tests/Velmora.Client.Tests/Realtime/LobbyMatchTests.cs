@@ -23,21 +23,21 @@ public sealed class LobbyMatchTests
         Settle(asha, ravi);
 
         asha.Lobby.OnPrivateRoomPlayer(0, 2);
-        asha.Tap(asha.Lobby.CreateJoinRoomPanel, "CreateRoom");
-        Until(() => asha.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.RoomIdText.Content.Length == 6, "the room's code", asha);
-        var code = asha.Lobby.RoomIdText.Content;
+        asha.Tap(asha.Lobby.Rooms.Choice, "CreateRoom");
+        Until(() => asha.Lobby.Rooms.Details.ActiveInHierarchy && asha.Lobby.Rooms.Code.Content.Length == 6, "the room's code", asha);
+        var code = asha.Lobby.Rooms.Code.Content;
 
         ravi.Lobby.OnPrivateRoomPlayer(0, 2);
-        ravi.Tap(ravi.Lobby.CreateJoinRoomPanel, "JoinRoom");
-        ravi.Lobby.RoomIdInput.Text = code.ToLowerInvariant();
-        ravi.Tap(ravi.Lobby.JoinRoomPanel, "Join");
-        Until(() => ravi.Lobby.RoomDetailsPanel.ActiveInHierarchy && asha.Lobby.CustomRoomPlayerImages[0].Sprite == Avatars.Get(7),
+        ravi.Tap(ravi.Lobby.Rooms.Choice, "JoinRoom");
+        ravi.Lobby.Rooms.CodeInput.Text = code.ToLowerInvariant();
+        ravi.Tap(ravi.Lobby.Rooms.JoinPanel, "Join");
+        Until(() => ravi.Lobby.Rooms.Details.ActiveInHierarchy && asha.Lobby.Rooms.Opponents[0].Sprite == Avatars.Get(7),
             "the joiner on the creator's room panel", asha, ravi);
-        Assert.Same(Avatars.Get(4), ravi.Lobby.CustomRoomPlayerImages[0].Sprite);
-        Assert.Equal(code, ravi.Lobby.RoomIdText.Content);
-        Assert.False(ravi.Lobby.StartGameButton.ActiveSelf);
+        Assert.Same(Avatars.Get(4), ravi.Lobby.Rooms.Opponents[0].Sprite);
+        Assert.Equal(code, ravi.Lobby.Rooms.Code.Content);
+        Assert.False(ravi.Lobby.Rooms.StartButton.ActiveSelf);
 
-        asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");
+        asha.Tap(asha.Lobby.Rooms.Details, "StartGame");
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "the match scene", asha, ravi);
         Assert.Contains(ravi.Player.PlayerName, Texts(asha.Find("GameBoard")));
         // The own card: the name, and "You" (or "Your turn") under it.

@@ -1,6 +1,6 @@
-using Velmora.Client.Shared;
 using System.Text.Json;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Tests.Realtime;
 

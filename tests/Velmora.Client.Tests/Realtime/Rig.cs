@@ -1,5 +1,5 @@
-using Velmora.Client.Shared;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Realtime;
@@ -69,11 +69,10 @@ public sealed class Rig : IDisposable
     {
         Log = new DeviceLog { ToConsole = false };
         Session = new TestSession(player, Log);
-        Client = new RealtimeClient(serverUrl, socketToken, Session, Log);
+        Client = new RealtimeClient(serverUrl, socketToken, Session, Log,
+            _ => new RealtimeScreens(Scenes.Add, Messages.Add, _ => null) { RefusalText = (reason, message) => RefusalText(reason, message) });
         Lobby = new RecordingLobby(Session);
         Client.Response.Lobby = Lobby;
-        Client.Response.LoadScene = Scenes.Add;
-        Client.Response.ShowMessage = Messages.Add;
     }
 
     public TestSession Session { get; }
@@ -82,6 +81,8 @@ public sealed class Rig : IDisposable
     public RecordingLobby Lobby { get; }
     public List<string> Scenes { get; } = new();
     public List<string> Messages { get; } = new();
+    /// <summary>The words of a refusal that the client's screens show (the message as sent until a test says otherwise).</summary>
+    public Func<string, string, string> RefusalText { get; set; } = (_, message) => message;
     public SocketManager Socket => Client.Socket;
     public OnlineBoardRecorder Board => (OnlineBoardRecorder)Client.Response.Board;
     public ChatManager Chat => Client.Chat;

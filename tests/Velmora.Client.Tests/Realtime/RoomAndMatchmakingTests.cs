@@ -1,5 +1,5 @@
-using Velmora.Client.Shared;
 using Velmora.Client.Realtime;
+using Velmora.Client.Session;
 
 namespace Velmora.Client.Tests.Realtime;
 

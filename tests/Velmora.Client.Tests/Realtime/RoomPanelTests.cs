@@ -25,14 +25,14 @@ public sealed class RoomPanelTests
         Settle(asha, ravi);
 
         asha.Lobby.OnPrivateRoomPlayer(0, 2);
-        asha.Tap(asha.Lobby.CreateJoinRoomPanel, "CreateRoom");
-        Until(() => asha.Lobby.RoomIdText.Content.Length == 6, "the room's code", asha);
+        asha.Tap(asha.Lobby.Rooms.Choice, "CreateRoom");
+        Until(() => asha.Lobby.Rooms.Code.Content.Length == 6, "the room's code", asha);
         Assert.Equal(["", null, null], Enumerable.Range(0, 3).Select(i => SeatName(asha, i)));
-        var code = asha.Lobby.RoomIdText.Content;
+        var code = asha.Lobby.Rooms.Code.Content;
         ravi.Lobby.OnPrivateRoomPlayer(0, 2);
-        ravi.Tap(ravi.Lobby.CreateJoinRoomPanel, "JoinRoom");
-        ravi.Lobby.RoomIdInput.Text = code;
-        ravi.Tap(ravi.Lobby.JoinRoomPanel, "Join");
+        ravi.Tap(ravi.Lobby.Rooms.Choice, "JoinRoom");
+        ravi.Lobby.Rooms.CodeInput.Text = code;
+        ravi.Tap(ravi.Lobby.Rooms.JoinPanel, "Join");
         Until(() => SeatName(asha, 0) == ravi.Player.PlayerName && SeatName(ravi, 0) == asha.Player.PlayerName, "each other's names", asha, ravi);
         Assert.Null(SeatName(ravi, 1));
 
@@ -40,9 +40,9 @@ public sealed class RoomPanelTests
         Until(() => ravi.Game.Log.Contains("waiting notice: " + RoomMemberEvents.BackText(asha.Player.PlayerName)), "the creator back", asha, ravi);
         Assert.True(ravi.Game.Log.Contains("waiting notice: " + RoomMemberEvents.AwayText(asha.Player.PlayerName, 30)));
         Assert.Equal(2, asha.Context.Realtime.Client!.Socket.Handshakes);
-        Assert.True(asha.Lobby.StartGameButton.ActiveSelf);
-        Assert.False(ravi.Lobby.StartGameButton.ActiveSelf);
-        asha.Tap(asha.Lobby.RoomDetailsPanel, "StartGame");
+        Assert.True(asha.Lobby.Rooms.StartButton.ActiveSelf);
+        Assert.False(ravi.Lobby.Rooms.StartButton.ActiveSelf);
+        asha.Tap(asha.Lobby.Rooms.Details, "StartGame");
         Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name, "the match scene", asha, ravi);
     }
 
@@ -56,27 +56,27 @@ public sealed class RoomPanelTests
         Settle(asha, ravi, meera);
 
         asha.Lobby.OnPrivateRoomPlayer(0, 4);
-        asha.Tap(asha.Lobby.CreateJoinRoomPanel, "CreateRoom");
-        Until(() => asha.Lobby.RoomIdText.Content.Length == 6, "the room's code", asha);
-        var code = asha.Lobby.RoomIdText.Content;
+        asha.Tap(asha.Lobby.Rooms.Choice, "CreateRoom");
+        Until(() => asha.Lobby.Rooms.Code.Content.Length == 6, "the room's code", asha);
+        var code = asha.Lobby.Rooms.Code.Content;
         foreach (var guest in new[] { ravi, meera })
         {
             guest.Lobby.OnPrivateRoomPlayer(0, 4);
-            guest.Tap(guest.Lobby.CreateJoinRoomPanel, "JoinRoom");
-            guest.Lobby.RoomIdInput.Text = code;
-            guest.Tap(guest.Lobby.JoinRoomPanel, "Join");
+            guest.Tap(guest.Lobby.Rooms.Choice, "JoinRoom");
+            guest.Lobby.Rooms.CodeInput.Text = code;
+            guest.Tap(guest.Lobby.Rooms.JoinPanel, "Join");
         }
         Until(() => SeatName(asha, 1) == meera.Player.PlayerName && SeatName(meera, 1) == ravi.Player.PlayerName, "all three in", asha, ravi, meera);
         Assert.Equal([ravi.Player.PlayerName, meera.Player.PlayerName, ""], Enumerable.Range(0, 3).Select(i => SeatName(asha, i)));
-        Assert.False(ravi.Lobby.StartGameButton.ActiveSelf);
+        Assert.False(ravi.Lobby.Rooms.StartButton.ActiveSelf);
 
-        asha.Tap(asha.Lobby.RoomDetailsPanel, "Leave");
-        Until(() => ravi.Lobby.StartGameButton.ActiveSelf && meera.Lobby.RoomNotice!.Content == RoomMemberEvents.CreatorText(ravi.Player.PlayerName),
+        asha.Tap(asha.Lobby.Rooms.Details, "Leave");
+        Until(() => ravi.Lobby.Rooms.StartButton.ActiveSelf && meera.Lobby.Rooms.Notice!.Content == RoomMemberEvents.CreatorText(ravi.Player.PlayerName),
             "ravi the creator", asha, ravi, meera);
-        Assert.Equal(RoomMemberEvents.YouStartText, ravi.Lobby.RoomNotice!.Content);
-        Assert.False(meera.Lobby.StartGameButton.ActiveSelf);
+        Assert.Equal(RoomMemberEvents.YouStartText, ravi.Lobby.Rooms.Notice!.Content);
+        Assert.False(meera.Lobby.Rooms.StartButton.ActiveSelf);
         Assert.Equal([meera.Player.PlayerName, "", ""], Enumerable.Range(0, 3).Select(i => SeatName(ravi, i)));
-        ravi.Tap(ravi.Lobby.RoomDetailsPanel, "StartGame");
+        ravi.Tap(ravi.Lobby.Rooms.Details, "StartGame");
         Until(() => ravi.Game.Scenes.ActiveScene == MatchScene.Name && meera.Game.Scenes.ActiveScene == MatchScene.Name, "the match scene", ravi, meera);
         Assert.Equal(LobbyScene.Name, asha.Game.Scenes.ActiveScene);
     }

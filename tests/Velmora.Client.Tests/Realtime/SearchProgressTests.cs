@@ -1,5 +1,3 @@
-using Velmora.Client.Realtime;
-
 namespace Velmora.Client.Tests.Realtime;
 
 /// <summary>The searching players hear from the reference server how many wait for their table.</summary>

@@ -16,5 +16,5 @@ public class TournamentPointsTests
     [InlineData("""{"playerId":"me","placings":"many"}""", null)]
     [InlineData("""{"playerId":"me","placings":[7,{"playerId":3,"points":1},{"playerId":"me","points":"lots"},{"playerId":"me","points":-2}]}""", null)]
     public void Points_come_from_the_local_player_s_placing(string payload, int? expected) =>
-        Assert.Equal(expected, ServerResponse.PointsOf(JsonDocument.Parse(payload).RootElement, "me"));
+        Assert.Equal(expected, MatchEventReader.PointsOf(JsonDocument.Parse(payload).RootElement, "me"));
 }

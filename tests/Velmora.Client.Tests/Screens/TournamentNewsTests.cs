@@ -1,6 +1,7 @@
 using ServerTournament = Velmora.Server.Content.TournamentDetail;
 using Velmora.Client.Backend;
 using Velmora.Client.Lobby;
+using Velmora.Client.Money;
 using Velmora.Client.Tests.Money;
 
 namespace Velmora.Client.Tests.Screens;

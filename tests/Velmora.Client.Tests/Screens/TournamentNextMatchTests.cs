@@ -33,7 +33,7 @@ public class TournamentNextMatchTests
         var setup = new MatchSetup
         {
             PlayerIds = ["player-a", "player-b"], Names = ["Name a", "Name b"], ProfileIndices = [1, 2], LocalPlayerId = "player-a",
-            LocalColour = Velmora.Client.Shared.PawnType.yellow, CurrentPlayerId = "player-a", MatchId = "m1", Tournament = "Diwali Cup", Friendly = true,
+            LocalColour = Velmora.Client.Session.PawnType.yellow, CurrentPlayerId = "player-a", MatchId = "m1", Tournament = "Diwali Cup", Friendly = true,
         };
         var events = new MatchEvents(setup);
         var sender = new RecordingSender();

@@ -1,7 +1,6 @@
-using Velmora.Client.Shared;
 using Velmora.Engine;
 
-namespace Velmora.Client.Realtime;
+namespace Velmora.Client.Session;
 
 /// <summary>
 /// The roster of the room or match the player is in: ids, names, wallets, avatars, room size,

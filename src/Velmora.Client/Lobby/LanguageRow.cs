@@ -1,8 +1,9 @@
 using System.Numerics;
 using Velmora.Client.Shared;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 
-namespace Velmora.Client.Texts;
+namespace Velmora.Client.Lobby;
 
 /// <summary>
 /// The Language row of the settings: one choice per language, each named in its own language

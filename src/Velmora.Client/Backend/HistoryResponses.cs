@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Velmora.Client.History;
+namespace Velmora.Client.Backend;
 
 /// <summary>A finished match as <c>GET /api/matches/{matchId}</c> sends it (the live events' names).</summary>
 public sealed class MatchRecordData

@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora.Client;
+namespace Velmora.Client.Shared;
 
 /// <summary>
 /// The game's look, for a 1080 x 1920 portrait canvas: a deep royal-purple night with gold and

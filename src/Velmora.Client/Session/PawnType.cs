@@ -1,6 +1,6 @@
 using Velmora.Engine;
 
-namespace Velmora.Client.Shared;
+namespace Velmora.Client.Session;
 
 /// <summary>The four pawn colours, of online matches (these numbers go on the wire) and of the
 /// offline game alike. They form the cycle yellow, green, red, blue.</summary>

@@ -1,5 +1,4 @@
-using Velmora.Client.Shared;
-namespace Velmora.Client.Realtime;
+namespace Velmora.Client.Session;
 
 /// <summary>One player of the live roster: colour, name and avatar.</summary>
 public sealed class UserSocketDetails

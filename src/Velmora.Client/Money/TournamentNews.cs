@@ -1,10 +1,9 @@
 using Velmora.Client.Backend;
-using Velmora.Client.Money;
 using Velmora.Client.Session;
 using Velmora.Client.Texts;
 using Velmora.Engine;
 
-namespace Velmora.Client.Lobby;
+namespace Velmora.Client.Money;
 
 /// <summary>
 /// Tells a player in the lobby, once per device for each, that a tournament he entered has started or has ended

@@ -1,4 +1,4 @@
-namespace Velmora.Fault;
+namespace Velmora.Fault.Options;
 
 /// <summary>--name value options (repeatable) and --switches; anything else is refused.</summary>
 public sealed class Arguments

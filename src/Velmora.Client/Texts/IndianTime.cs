@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.Client.Shared;
+namespace Velmora.Client.Texts;
 
 /// <summary>
 /// Dates and times as the players read them: in India Standard Time (UTC+5:30, no daylight

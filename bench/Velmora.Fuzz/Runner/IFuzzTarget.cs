@@ -1,4 +1,4 @@
-namespace Velmora.Fuzz;
+namespace Velmora.Fuzz.Runner;
 
 /// <summary>What the runner was asked for.</summary>
 public sealed record FuzzSettings(int Cases, int Seed, int Parallel, string DataDir, string? SecretsOut);

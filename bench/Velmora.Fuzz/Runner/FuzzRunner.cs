@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Velmora.Fuzz;
+namespace Velmora.Fuzz.Runner;
 
 /// <summary>Draws every case first (so the seed alone decides them), runs them a few at a time and prints the figures.</summary>
 public static class FuzzRunner
