@@ -361,12 +361,37 @@ public sealed class MatchPlayer
         }
         Resyncs++;
         resyncAsked = true;
-        wire?.EmitAfter(delay, "MATCH_MAKING", new JsonObject
+        if (delay <= TimeSpan.Zero)
+        {
+            AskForState();
+            return;
+        }
+        // Looked at again when the wait is over: a match that ended meanwhile is not asked for, since queueing
+        // again after the end is a new search, which would leave this player queued when the run is counted.
+        var w = wire;
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(delay);
+            lock (gate)
+            {
+                if (InMatch && ReferenceEquals(wire, w))
+                {
+                    AskForState();
+                }
+                else
+                {
+                    resyncAsked = false;
+                }
+            }
+        });
+    }
+
+    private void AskForState() =>
+        wire?.Emit("MATCH_MAKING", new JsonObject
         {
             ["playerId"] = Account.PlayerId, ["profile"] = 0, ["playerWallet"] = 0, ["playerName"] = "x",
             ["playersCount"] = lastQueue.Players, ["roomAmount"] = lastQueue.RoomAmount,
         });
-    }
 
     /// <summary>The board from MATCH_STATE (or a refused move's state).</summary>
     private void FromState(JsonObject s)
