@@ -18,6 +18,9 @@ public static class HistoryTexts
     public const string Previous = "history.previous";
     public const string Next = "history.next";
 
+    /// <summary>A match played for no money (practice, friendly, tournament) moved nothing: a dash, not "₹0".</summary>
+    public const string NothingMoved = "—";
+
     /// <summary>What the match moved for the player: "+₹18", "-₹10", "₹0".</summary>
     public static string Money(decimal amount, Edition edition = Edition.Money)
     {

@@ -110,7 +110,7 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
             var face = ClientStyle.Avatar(row, "Opponent" + k.ToString(System.Globalization.CultureInfo.InvariantCulture), 96, m.Opponents[k].ProfileImageIndex);
             face.Node.Parent!.Anchor(0f, 0.5f, 540 + k * 104, 0);
         }
-        var money = Ui.Label(row, HistoryTexts.Money(m.Money, edition), 44, m.Money > 0 ? Theme.Green : m.Money < 0 ? Theme.Red : Theme.TextMuted,
+        var money = Ui.Label(row, m.Money == 0 && m.Kind != "staked" ? HistoryTexts.NothingMoved : HistoryTexts.Money(m.Money, edition), 44, m.Money > 0 ? Theme.Green : m.Money < 0 ? Theme.Red : Theme.TextMuted,
             TextAnchor.MiddleRight, new Vector2(200, 70), bold: true, name: "Money");
         money.Node.Anchor(1f, 0.5f, -120, 0);
         var id = m.MatchId;

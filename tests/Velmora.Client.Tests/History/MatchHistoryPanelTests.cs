@@ -70,6 +70,7 @@ public sealed class MatchHistoryPanelTests : IAsyncLifetime
         Until(() => _panel.RowCount == 2, "the second page");
         Assert.Equal("6-7 of 7", _panel.PageText.Content);
         Assert.Equal("Practice  ·  2nd", _panel.Rows.FindDeep("Match0")!.FindDeep("Kind")!.Get<Text>()!.Content);
+        Assert.Equal("—", _panel.Rows.FindDeep("Match0")!.FindDeep("Money")!.Get<Text>()!.Content);
         Assert.Equal("Stake ₹10  ·  Called off", _panel.Rows.FindDeep("Match1")!.FindDeep("Kind")!.Get<Text>()!.Content);
         Assert.False(_panel.Next.Interactable);
         Assert.True(_panel.Previous.Node.ActiveSelf && _panel.Next.Node.ActiveSelf);
