@@ -49,7 +49,7 @@ public static class ClientApp
         (LobbyScene.Name, (root, client) => LobbyScene.Build(root, client.Services, client.Realtime, client.Texts, client.Replay, client.Rematch)),
         (OfflineScene.Name, (root, client) => OfflineScene.Build(root, client.Session)),
         (Online.GameScene.Name, MatchScene),
-        (History.ReplayScene.Name, (root, client) => History.ReplayScene.Build(root, client.Replay)),
+        (History.ReplayScene.Name, (root, client) => History.ReplayScene.Build(root, client.Replay, client.Texts)),
     ];
 
     /// <summary>The match being played, whose result panel's dice line opens the match's full dice check.</summary>
@@ -148,7 +148,7 @@ public static class ClientApp
         // The match is made with the connection it is played on, and gives that connection its screens.
         Online.OnlineMatch? match = null;
         var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log,
-            c => (match = new Online.OnlineMatch(c, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest))).Screens(game, shown),
+            c => (match = new Online.OnlineMatch(c, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest), context.Texts)).Screens(game, shown),
             context.Dispatcher);
         context.Match = match!;
         // Its token is dead: the stored automatic login would only be refused.
