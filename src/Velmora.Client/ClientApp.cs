@@ -47,7 +47,7 @@ public static class ClientApp
         (StartScreen.SceneName, (root, client) => StartScreen.Build(root, client.Services, client.Texts)),
         (AuthScene.Name, (root, client) => AuthScene.Build(root, client.Services)),
         (LobbyScene.Name, (root, client) => LobbyScene.Build(root, client.Services, client.Realtime, client.Texts, client.Replay, client.Rematch)),
-        (OfflineScene.Name, (root, client) => OfflineScene.Build(root, client.Session)),
+        (OfflineScene.Name, (root, client) => OfflineScene.Build(root, client.Session, client.Texts)),
         (Online.GameScene.Name, MatchScene),
         (History.ReplayScene.Name, (root, client) => History.ReplayScene.Build(root, client.Replay, client.Texts)),
     ];
@@ -64,7 +64,7 @@ public static class ClientApp
     [
         (tours, _) => StartTour.Register(tours),
         (tours, client) => AuthTour.Register(tours, client.Services),
-        (tours, _) => LobbyTour.Register(tours),
+        (tours, client) => LobbyTour.Register(tours, client.Texts),
         (tours, client) => MoneyTour.Register(tours, client.Services, client.TourOperator),
         (tours, client) => MatchTour.Register(tours, client.Config, client.TourOperator),
         (tours, client) => TournamentTour.Register(tours, client.Services, client.TourOperator),
