@@ -115,7 +115,7 @@ public static class ClientApp
     }
 
     /// <summary>
-    /// What the catalogue texts bound to the labels of every screen (<see cref="LocalText"/>, <see cref="TextLookup.T"/>)
+    /// What the catalogue texts bound to the labels of every screen (<see cref="LocalText"/>, <see cref="LanguageFollower"/>)
     /// find in the game: the catalogues of the game their label is drawn in.
     /// </summary>
     private static void OfferToLookups(ClientContext client) => client.Game.AddService(client.Texts);

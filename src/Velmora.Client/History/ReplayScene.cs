@@ -65,7 +65,7 @@ public static class ReplayScene
         var size = new Vector2(200, 100);
         var back = ClientStyle.Button(bar, "-1", size, ButtonColors.Secondary, () => player.StepBack(), "StepBack");
         back.Node.Anchor(0f, 1f, 130, -62);
-        var play = ClientStyle.Button(bar, root.T(HistoryTexts.Play), size with { X = 260 }, ButtonColors.Success, player.TogglePlay, "PlayPause");
+        var play = ClientStyle.Button(bar, texts[HistoryTexts.Play], size with { X = 260 }, ButtonColors.Success, player.TogglePlay, "PlayPause");
         play.Node.Anchor(0.5f, 1f, -130, -62);
         var forward = ClientStyle.Button(bar, "+1", size, ButtonColors.Secondary, () => player.StepForward(), "StepForward");
         forward.Node.Anchor(0.5f, 1f, 130, -62);

@@ -215,7 +215,7 @@ public static class OfflineScreensBuilder
             var label = LocalText.Bind(Ui.Label(row, "", Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(300, 44), name: "Seat"),
                 "offline.seat", ("number", p + 1));
             label.Node.Position = new Vector2(-100, -52);
-            var field = Ui.Input(row, row.T("offline.name"), size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
+            var field = Ui.Input(row, texts["offline.name"], size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
             field.Node.Position = new Vector2(90, 18);
             field.TextComponent ??= field.Node.Find("Text")?.Get<Text>();
             field.Placeholder ??= field.Node.Find("Placeholder")?.Get<Text>();

@@ -287,7 +287,7 @@ public sealed class ResultPanel(MatchSceneParts? parts, TextCatalogues texts) : 
 
         var (win, loss, lossAvatar) = WinAndLossArt(centre, art);
 
-        var title = Ui.Label(centre, root.T(MatchTexts.YouWin), 104, Theme.Gold, box: new Vector2(1000, 130), bold: true, name: "Title");
+        var title = Ui.Label(centre, texts[MatchTexts.YouWin], 104, Theme.Gold, box: new Vector2(1000, 130), bold: true, name: "Title");
         title.Node.Position = new Vector2(0, -250);
         var amount = Ui.Label(centre, "", 46, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Amount");
         amount.Node.Position = new Vector2(0, -150);
@@ -306,7 +306,7 @@ public sealed class ResultPanel(MatchSceneParts? parts, TextCatalogues texts) : 
         lines.Position = new Vector2(0, 420 + LineHeight * 1.5f);
 
         ResultPanel? owner = null;
-        var dice = Ui.Button(centre, root.T(MatchTexts.DiceVerified), new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
+        var dice = Ui.Button(centre, texts[MatchTexts.DiceVerified], new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
         dice.Node.Position = new Vector2(0, 640);
         var diceText = dice.Node.GetInChildren<Text>()!;
         ClientStyle.FontSize(dice, 36);
