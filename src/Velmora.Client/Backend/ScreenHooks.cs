@@ -112,9 +112,9 @@ public sealed class ScreenHooks
 /// <summary>How the lobby controller, the one screen not yet handed them, reaches the hooks and the REST client of its game.</summary>
 internal static class BackendLookup
 {
-    public static ScreenHooks Screens(this Game game) =>
+    public static ScreenHooks Screens(this IGame game) =>
         game.Service<ScreenHooks>() ?? throw new InvalidOperationException("the client is not installed in this game");
 
     /// <summary>The game's REST client; null before the client is installed.</summary>
-    public static RestClient? Rest(this Game game) => game.Service<RestClient>();
+    public static RestClient? Rest(this IGame game) => game.Service<RestClient>();
 }

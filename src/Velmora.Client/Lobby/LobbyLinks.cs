@@ -87,7 +87,7 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
         Game.Platform.SetClipboard(label.Content);
     }
 
-    private Game Game => screen.Game!;
+    private IGame Game => screen.Game!;
 
     /// <summary>Shows the catalogue text of <paramref name="key"/> in the status popup.</summary>
     private void Say(string key) => Game.Service<StatusToast>()?.Show(Game.Texts()[key], 3);

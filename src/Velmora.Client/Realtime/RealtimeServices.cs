@@ -42,6 +42,6 @@ public sealed class RealtimeServices
 /// <summary>How the lobby controller, the one screen not yet handed them, reaches the realtime services of its game.</summary>
 internal static class RealtimeLookup
 {
-    public static RealtimeServices Realtime(this Game game) =>
+    public static RealtimeServices Realtime(this IGame game) =>
         game.Service<RealtimeServices>() ?? throw new InvalidOperationException("the client is not installed in this game");
 }
