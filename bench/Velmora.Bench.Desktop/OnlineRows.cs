@@ -2,7 +2,7 @@ using System.Collections;
 using Velmora.Client.Lobby;
 using Velmora.Client.Online;
 using Velmora.Client.Shared;
-using Velmora.Engine.Hosting;
+using Velmora.Engine.Scene;
 using Velmora.Engine.Tour;
 
 namespace Velmora.Bench.Desktop;
@@ -37,7 +37,7 @@ public static class OnlineRows
         yield return c.WaitUntil(() => Board(c.Game) is { } b && IsOwnTurn(b) && b.TimeLeft > OnlineGame.TimerDuration - 0.5f, 60f, "the player's turn");
     }
 
-    public static OnlineGame? Board(Game game) =>
+    public static OnlineGame? Board(IGame game) =>
         game.Scenes.ActiveScene == GameScene.Name ? ClientObjects.InScene<OnlineGame>(game) : null;
 
     /// <summary>The die waits for the player's tap and nothing moves.</summary>

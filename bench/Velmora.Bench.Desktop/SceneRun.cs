@@ -198,7 +198,7 @@ public static class SceneRun
         yield return c.WaitUntil(() => Logic(c.Game) is { IsPlaying: true }, 10f, "the game");
     }
 
-    private static GameLogic? Logic(Game game) => ClientObjects.InScene<GameLogic>(game);
+    private static GameLogic? Logic(IGame game) => ClientObjects.InScene<GameLogic>(game);
 
     private static Node? NextTap(GameLogic logic) => logic.ActiveWalks != 0 ? null : OfflineAutoPlayer.NextTap(logic);
 

@@ -11,10 +11,7 @@ namespace Velmora.Structure.Tests;
 public sealed class FolderCycleTests(ITestOutputHelper output)
 {
     /// <summary>Project, then the folders of one known cycle.</summary>
-    private static readonly (string Project, string Folders)[] KnownCycles =
-    [
-        ("Velmora.Engine", "Audio Hosting Input Rendering Scene Tour Tweens UI"),
-    ];
+    private static readonly (string Project, string Folders)[] KnownCycles = [];
 
     [Fact]
     public void NoFolderCycleButTheKnownOnes()

@@ -89,7 +89,7 @@ public sealed class LobbyLinks(Component screen, ScreenServices services, Func<s
         Game.Platform.SetClipboard(label.Content);
     }
 
-    private Game Game => screen.Game!;
+    private IGame Game => screen.Game!;
 
     /// <summary>Shows the catalogue text of <paramref name="key"/> in the status popup.</summary>
     private void Say(string key) => services.Toast.Show(services.Texts[key], 3);

@@ -12,7 +12,7 @@ public sealed class ShareManager : Component
     public SharePanel Panel { get; init; } = null!;
 
     /// <summary>Shows the share panel of the game's scene with <paramref name="message"/>.</summary>
-    public static void ShareText(Game game, string message)
+    public static void ShareText(IGame game, string message)
     {
         if (ClientObjects.InScene<ShareManager>(game) is not { IsDestroyed: false } manager)
         {

@@ -62,8 +62,8 @@ public static class OfflineTweens
     public static void Cancel(Node node) => node.Game?.Tweens.Cancel(node);
 
     /// <summary>Stops every running tween where it is, running the completion actions of those that have one.</summary>
-    public static void StopAllWithCompletion(Game game) => game.Tweens.CancelAll(runComplete: true);
+    public static void StopAllWithCompletion(IGame game) => game.Tweens.CancelAll(runComplete: true);
 
     /// <summary>Stops every running tween without running completion actions.</summary>
-    public static void KillAll(Game game) => game.Tweens.CancelAll();
+    public static void KillAll(IGame game) => game.Tweens.CancelAll();
 }

@@ -24,7 +24,7 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts, 
     /// <summary>The connection's screens: <paramref name="shown"/>, where opening the scene "Game" first makes the
     /// match's inbox (register that scene with <see cref="Build"/>), and a match's colour is recalled from the stored
     /// settings.</summary>
-    public RealtimeScreens Screens(Game game, RealtimeScreens shown)
+    public RealtimeScreens Screens(IGame game, RealtimeScreens shown)
     {
         ArgumentNullException.ThrowIfNull(game);
         return shown with

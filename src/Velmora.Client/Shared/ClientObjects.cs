@@ -17,10 +17,10 @@ public static class ClientObjects
     }
 
     /// <summary>The first <typeparamref name="T"/> of the game's current scene, inactive nodes included.</summary>
-    public static T? InScene<T>(Game game) where T : class => game.Scenes.Root?.GetInChildren<T>(includeInactive: true);
+    public static T? InScene<T>(IGame game) where T : class => game.Scenes.Root?.GetInChildren<T>(includeInactive: true);
 
     /// <summary>The first node tagged <paramref name="tag"/> in the scene or among the persistent objects.</summary>
-    public static Node? FindWithTag(Game game, string tag)
+    public static Node? FindWithTag(IGame game, string tag)
     {
         return (game.Scenes.Root is { } root ? FindTag(root, tag) : null) ?? FindTag(game.PersistentRoot, tag);
     }

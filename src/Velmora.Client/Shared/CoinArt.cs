@@ -45,5 +45,5 @@ public static class CoinArt
     });
 
     /// <summary>Makes every text of <paramref name="game"/> draw the coin for <see cref="Paise.CoinMark"/>.</summary>
-    public static void Install(Game game) => game.TextIcons.Set(Paise.CoinMark, new TextIcon(Coin(game.Painter), Advance, Diameter));
+    public static void Install(IGame game) => game.TextIcons.Set(Paise.CoinMark, new TextIcon(Coin(game.Painter), Advance, Diameter));
 }

@@ -16,5 +16,5 @@ public static class NodePath
     }
 
     /// <summary>In the running scene, then in the nodes that outlive scenes.</summary>
-    public static Node? InGame(Game game, string path) => Find(game.Scenes.Root, path) ?? Find(game.PersistentRoot, path);
+    public static Node? InGame(IGame game, string path) => Find(game.Scenes.Root, path) ?? Find(game.PersistentRoot, path);
 }

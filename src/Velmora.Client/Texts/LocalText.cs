@@ -95,7 +95,7 @@ public static class TextLookup
 {
     /// <summary>The game's catalogues; a game the client was not installed in (a screen built on
     /// its own) gets English ones of its own.</summary>
-    public static TextCatalogues Texts(this Game game)
+    public static TextCatalogues Texts(this IGame game)
     {
         if (game.Service<TextCatalogues>() is { } texts) return texts;
         texts = new TextCatalogues(null, Language.English, _ => null);

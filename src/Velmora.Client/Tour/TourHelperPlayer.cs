@@ -18,7 +18,7 @@ public sealed class TourHelperPlayer(PawnType colour, ClientConfig config) : IRe
     public GameLiveData NewRoster() => Roster = new GameLiveData(new DeviceLog { ToConsole = false }) { RoomLength = Roster.RoomLength };
 
     /// <summary>Logs <paramref name="who"/> in on the game's server, with <paramref name="wallet"/> rupees to stake.</summary>
-    public RealtimeClient Connect(Game game, TourOpponent who, decimal wallet = 0)
+    public RealtimeClient Connect(IGame game, TourOpponent who, decimal wallet = 0)
     {
         Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, wallet, who.SessionToken);
         return Client = new RealtimeClient(config.ServerUrl, config.SocketToken, this, game.Log);

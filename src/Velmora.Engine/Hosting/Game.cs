@@ -18,7 +18,7 @@ namespace Velmora.Engine.Hosting;
 /// The running game: clock, scenes, routines, tweens, input, audio and platform, stepped one
 /// frame at a time by a host. All of it runs on the thread that calls <see cref="Frame"/>.
 /// </summary>
-public sealed class Game : IMainThread
+public sealed class Game : IMainThread, IGame
 {
     private readonly List<Component?> _updating = new(256);
     // While the update pass walks the list, removals leave holes (filled in afterwards), so a
@@ -52,7 +52,15 @@ public sealed class Game : IMainThread
         Layers = new DrawLayers(Log);
         if (audio is RecordingAudioOutput recording) recording.Clock ??= Clock;
         Tweens = new TweenManager();
-        Scenes = new SceneManager(this);
+        Scenes = new SceneManager(this, Tweens.Prune);
+        _parts = new Dictionary<Type, object>
+        {
+            [typeof(IAudioOutput)] = Audio, [typeof(ITextMeasurer)] = TextMeasurer, [typeof(TweenManager)] = Tweens,
+            [typeof(InputState)] = Input, [typeof(EventSystem)] = Events, [typeof(DrawLayers)] = Layers,
+            [typeof(DrawList)] = DrawList, [typeof(Painter)] = Painter, [typeof(PictureUploads)] = Uploads,
+            [typeof(TextIcons)] = TextIcons, [typeof(TourRegistry)] = Tours, [typeof(TextLayoutBuilder)] = TextLayout,
+            [typeof(UiStyle)] = Style,
+        };
         PersistentRoot = new Node("Persistent") { OwnerGame = this, Size = CanvasSize, Pivot = Vector2.Zero };
     }
 
@@ -73,7 +81,24 @@ public sealed class Game : IMainThread
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>The colours the game's widgets are painted with; <see cref="UiStyle.Neutral"/> until the game sets its own.</summary>
-    public UiStyle Style { get; set; } = UiStyle.Neutral;
+    public UiStyle Style
+    {
+        get => _style;
+        set
+        {
+            _style = value;
+            _parts[typeof(UiStyle)] = value;
+        }
+    }
+
+    private UiStyle _style = UiStyle.Neutral;
+
+    // The parts above, by type, for the folders under the host that reach them through IGame.
+    private readonly Dictionary<Type, object> _parts;
+
+    T IGame.Part<T>() => (T)_parts[typeof(T)];
+    void IGame.Register(Component c) => Register(c);
+    void IGame.Unregister(Component c) => Unregister(c);
 
     /// <summary>Scratch space the game's texts lay out with (main thread only).</summary>
     internal TextLayoutBuilder TextLayout { get; } = new();
@@ -145,8 +170,8 @@ public sealed class Game : IMainThread
     /// thread yet (tests hold the clock while some are in flight).</summary>
     public int TransfersInFlight => Volatile.Read(ref _transfers);
 
-    internal void TransferBegun() => Interlocked.Increment(ref _transfers);
-    internal void TransferEnded() => Interlocked.Decrement(ref _transfers);
+    void IGame.TransferBegun() => Interlocked.Increment(ref _transfers);
+    void IGame.TransferEnded() => Interlocked.Decrement(ref _transfers);
 
     /// <summary>Actions queued for the main thread that its next frame runs (a transfer's answer is one): tests wait
     /// for one to arrive instead of sleeping.</summary>

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Velmora.Engine.Hosting;
+using Velmora.Engine.Scene;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Routines;
 
@@ -17,7 +17,7 @@ namespace Velmora.Engine.Net;
 /// <para>
 /// The transfer runs on the thread pool through one shared <see cref="HttpClient"/> (redirects
 /// followed, its default 100 s time-out); the result is handed to the main thread through
-/// <see cref="Game.RunOnMainThread"/>, so game code sees <see cref="IsDone"/> and the results
+/// <see cref="IGame.RunOnMainThread"/>, so game code sees <see cref="IsDone"/> and the results
 /// change only between frames. A routine whose owner is gone is stopped by the engine and the
 /// answer is simply dropped. Yielding a request that was not sent sends it.
 /// </para>
@@ -129,7 +129,7 @@ public sealed class HttpRequest : IYieldInstruction, IDisposable
     /// <summary>Starts the transfer (once; later calls do nothing) and returns this request to
     /// yield on. The answer is taken in on the main thread of <paramref name="game"/>; with no
     /// game, on the transfer's own thread.</summary>
-    public HttpRequest Send(Game? game)
+    public HttpRequest Send(IGame? game)
     {
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) return this;
         if (!TryBuildMessage(out var message, out var problem))

@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Routines;
 
 namespace Velmora.Engine.Scene;
@@ -19,16 +18,16 @@ public abstract class Component : IRoutineOwner
     internal bool Started;
     internal bool IsEnabledNow; // OnEnable has run without a matching OnDisable
     internal int UpdateSlot = -1;
-    internal Game? RegisteredIn;
+    internal IGame? RegisteredIn;
     /// <summary>The game this component last ran in; kept after it is disabled or detached so
     /// its routines can still be stopped and its failures logged there.</summary>
-    internal Game? RunningGame;
+    internal IGame? RunningGame;
 
     public Node Node { get; internal set; } = null!;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>The game this component runs in, reached through its node's tree.</summary>
-    public Game Game => RunningGame ?? Node?.Game ?? throw new InvalidOperationException($"{GetType().Name} is not in a running game");
+    public IGame Game => RunningGame ?? Node?.Game ?? throw new InvalidOperationException($"{GetType().Name} is not in a running game");
 
     /// <summary>Game-time clock of the game this component runs in.</summary>
     protected GameClock Clock => Game.Clock;

@@ -1,4 +1,3 @@
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Logging;
 
 namespace Velmora.Engine.Scene;
@@ -24,7 +23,7 @@ internal static class ComponentLife
         if (c.Enabled) Enable(node.Game, c); else Disable(c);
     }
 
-    private static void Enable(Game? game, Component c)
+    private static void Enable(IGame? game, Component c)
     {
         if (c.IsEnabledNow) return;
         c.IsEnabledNow = true;

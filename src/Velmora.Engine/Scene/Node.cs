@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Logging;
 
 namespace Velmora.Engine.Scene;
@@ -30,13 +29,13 @@ public sealed class Node
 
     /// <summary>The game that runs this node when it is one of the game's roots (scene roots,
     /// the persistent root); null on every other node.</summary>
-    internal Game? OwnerGame { get; set; }
+    internal IGame? OwnerGame { get; set; }
 
     internal bool IsEngineRoot => OwnerGame is not null;
 
     /// <summary>The game whose tree holds this node, found through its root; null while the
     /// node is detached.</summary>
-    public Game? Game
+    public IGame? Game
     {
         get
         {

@@ -1,4 +1,3 @@
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Routines;
 
 namespace Velmora.Engine.Scene;
@@ -13,11 +12,18 @@ public delegate void SceneBuilder(Node root);
 public sealed class SceneManager
 {
     private readonly Dictionary<string, SceneBuilder> _builders = new();
-    private readonly Game _game;
+    private readonly IGame _game;
+    // Runs between tearing the old scene down and building the new one (the host drops the tweens
+    // of the nodes just destroyed there).
+    private readonly Action _betweenScenes;
     private string? _pending;
     private SceneLoad? _pendingLoad;
 
-    internal SceneManager(Game game) => _game = game;
+    internal SceneManager(IGame game, Action betweenScenes)
+    {
+        _game = game;
+        _betweenScenes = betweenScenes;
+    }
 
     public string? ActiveScene { get; private set; }
     public Node? Root { get; private set; }
@@ -75,7 +81,7 @@ public sealed class SceneManager
         {
             _game.Log.Error("Scene", $"tearing down scene \"{ActiveScene}\" failed: {e}");
         }
-        _game.Tweens.Prune();
+        _betweenScenes();
         var root = new Node(name) { OwnerGame = _game, Size = _game.CanvasSize, Pivot = System.Numerics.Vector2.Zero };
         Root = root;
         ActiveScene = name;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Input;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Routines;
@@ -24,13 +23,13 @@ public sealed class TourContext
 
     private readonly List<string> _screenshots = new();
 
-    public TourContext(Game game, string outputFolder)
+    public TourContext(IGame game, string outputFolder)
     {
         Game = game;
         OutputFolder = Path.GetFullPath(outputFolder);
     }
 
-    public Game Game { get; }
+    public IGame Game { get; }
     /// <summary>The folder the pictures go to.</summary>
     public string OutputFolder { get; }
     /// <summary>The full paths of the pictures requested so far.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Velmora.Engine.Core;
-using Velmora.Engine.Hosting;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Scene;
 
@@ -47,7 +46,7 @@ public sealed class Tween
     private Action<Color>? _setColor;
     private bool _started;
     private bool _ended;
-    private readonly Game _game;
+    private readonly IGame _game;
 
     private Tween(Node target, Graphic? graphic, TweenProperty property, float seconds)
     {
