@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using System.Diagnostics;
 using Velmora.Client.Online;
 using Velmora.Engine.Audio;
@@ -69,7 +70,7 @@ public static class MatchBench
         var platform = new HeadlessPlatform(data);
         var game = new Game(platform, new SilentAudio(), new FixedTextMeasurer(), log: new DeviceLog { ToConsole = false });
         OnlineGame board = null!;
-        game.Scenes.Register(GameScene.Name, root => board = GameScene.Build(root, events, new NoSender(), new Random(seed)));
+        game.Scenes.Register(GameScene.Name, root => board = GameScene.Build(root, events, new NoSender(), game.Texts(), new Random(seed)));
         game.Scenes.LoadNow(GameScene.Name);
         game.Frame(Delta);
 

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using System.Diagnostics;
 using Velmora.Client.Offline;
 using Velmora.Engine.Hosting;
@@ -33,7 +34,7 @@ public static class OfflineBench
 
     private static int Measure(HeadlessHost host, int games)
     {
-        OfflineScene.Register(host.Game.Scenes);
+        OfflineScene.Register(host.Game.Scenes, host.Game.Texts());
         host.Load(OfflineScene.Name);
         var root = host.Game.Scenes.Root!;
         var logic = root.GetInChildren<GameLogic>(includeInactive: true)!;

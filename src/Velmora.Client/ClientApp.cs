@@ -46,10 +46,10 @@ public static class ClientApp
     [
         (StartScreen.SceneName, (root, client) => StartScreen.Build(root, client.Services, client.Texts)),
         (AuthScene.Name, (root, client) => AuthScene.Build(root, client.Services)),
-        (LobbyScene.Name, (root, client) => LobbyScene.Build(root, client.Services, client.Realtime, client.Texts, client.Replay)),
-        (OfflineScene.Name, (root, client) => OfflineScene.Build(root, client.Session)),
+        (LobbyScene.Name, (root, client) => LobbyScene.Build(root, client.Services, client.Realtime, client.Texts, client.Replay, client.Rematch)),
+        (OfflineScene.Name, (root, client) => OfflineScene.Build(root, client.Session, client.Texts)),
         (Online.GameScene.Name, MatchScene),
-        (History.ReplayScene.Name, (root, client) => History.ReplayScene.Build(root, client.Replay)),
+        (History.ReplayScene.Name, (root, client) => History.ReplayScene.Build(root, client.Replay, client.Texts)),
     ];
 
     /// <summary>The match being played, whose result panel's dice line opens the match's full dice check.</summary>
@@ -64,9 +64,9 @@ public static class ClientApp
     [
         (tours, _) => StartTour.Register(tours),
         (tours, client) => AuthTour.Register(tours, client.Services),
-        (tours, _) => LobbyTour.Register(tours),
+        (tours, client) => LobbyTour.Register(tours, client.Texts),
         (tours, client) => MoneyTour.Register(tours, client.Services, client.TourOperator),
-        (tours, client) => MatchTour.Register(tours, client.TourOperator),
+        (tours, client) => MatchTour.Register(tours, client.Config, client.TourOperator),
         (tours, client) => TournamentTour.Register(tours, client.Services, client.TourOperator),
         (tours, client) => OnlineTour.Register(tours, client.Match, client.Texts),
         (tours, _) => HistoryTour.Register(tours),
@@ -115,22 +115,10 @@ public static class ClientApp
     }
 
     /// <summary>
-    /// What the two readers that still look their objects up in the game find there: the lobby controller
-    /// (<see cref="LobbyUI"/>), and the catalogue texts (<see cref="LocalText"/>, <see cref="TextLookup.T"/>) bound to
-    /// the labels of every screen, which find the catalogues of the game their label is drawn in.
+    /// What the catalogue texts bound to the labels of every screen (<see cref="LocalText"/>, <see cref="LanguageFollower"/>)
+    /// find in the game: the catalogues of the game their label is drawn in.
     /// </summary>
-    private static void OfferToLookups(ClientContext client)
-    {
-        var game = client.Game;
-        game.AddService(client.Config);
-        game.AddService(client.Texts);
-        game.AddService(client.Session);
-        game.AddService(client.Screens);
-        game.AddService(client.Realtime);
-        game.AddService(client.Toast);
-        game.AddService(client.Rest);
-        game.AddService(client.Rematch);
-    }
+    private static void OfferToLookups(ClientContext client) => client.Game.AddService(client.Texts);
 
     private static string StartSceneOf(Game game, ClientOptions options)
     {
@@ -160,7 +148,7 @@ public static class ClientApp
         // The match is made with the connection it is played on, and gives that connection its screens.
         Online.OnlineMatch? match = null;
         var client = new RealtimeClient(config.ServerUrl, config.SocketToken, new ClientRealtimeSession(session), game.Log,
-            c => (match = new Online.OnlineMatch(c, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest))).Screens(game, shown),
+            c => (match = new Online.OnlineMatch(c, new Online.MatchSceneParts(config, context.Rematch, session, context.Rest), context.Texts)).Screens(game, shown),
             context.Dispatcher);
         context.Match = match!;
         // Its token is dead: the stored automatic login would only be refused.

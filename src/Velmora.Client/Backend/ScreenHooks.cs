@@ -108,13 +108,3 @@ public sealed class ScreenHooks
 
     private static T? Live<T>(T? hook) where T : class => hook is Component { IsDestroyed: true } ? null : hook;
 }
-
-/// <summary>How the lobby controller, the one screen not yet handed them, reaches the hooks and the REST client of its game.</summary>
-internal static class BackendLookup
-{
-    public static ScreenHooks Screens(this IGame game) =>
-        game.Service<ScreenHooks>() ?? throw new InvalidOperationException("the client is not installed in this game");
-
-    /// <summary>The game's REST client; null before the client is installed.</summary>
-    public static RestClient? Rest(this IGame game) => game.Service<RestClient>();
-}

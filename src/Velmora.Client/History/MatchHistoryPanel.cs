@@ -166,7 +166,7 @@ public sealed class MatchHistoryPanel(ScreenServices client, ReplayHandOff handO
         var replay = MatchReplay.Build(_match, out var fault);
         if (replay is null)
         {
-            CheckLine.Content = fault?.In(Game.Texts()) ?? "";
+            CheckLine.Content = fault?.In(client.Texts) ?? "";
             CheckLine.Color = Theme.Red;
             return;
         }

@@ -18,6 +18,8 @@ public sealed class ReplayPlayer : Component
 
     public MatchReplay Replay = null!;
     public MatchEvents Events = null!;
+    /// <summary>The catalogues the controls and the counter are worded from.</summary>
+    public TextCatalogues Texts { get; init; } = null!;
     public OnlineGame Board { get; init; } = null!;
     public Text? Counter { get; init; }
     public Text? TurnOwner { get; init; }
@@ -55,7 +57,7 @@ public sealed class ReplayPlayer : Component
     public void SetPlaying(bool on)
     {
         Playing = on;
-        SetButtonText(PlayButton, Game.Texts()[on ? HistoryTexts.Pause : HistoryTexts.Play]);
+        SetButtonText(PlayButton, Texts[on ? HistoryTexts.Pause : HistoryTexts.Play]);
     }
 
     /// <summary>One entry forward, shown as it was live; only once the board is at rest.</summary>
@@ -95,14 +97,14 @@ public sealed class ReplayPlayer : Component
 
     private void ShowPosition()
     {
-        if (Counter is not null) Counter.Content = HistoryTexts.MoveCounter(Game.Texts(), Position, Replay.Count);
+        if (Counter is not null) Counter.Content = HistoryTexts.MoveCounter(Texts, Position, Replay.Count);
         if (TurnOwner is not null)
         {
             var id = Replay.TurnOwnerAt(Position);
             int p = Replay.Record.IndexOf(id);
             TurnOwner.Content = AtEnd && Replay.Record.WinnerId.Length > 0
-                ? HistoryTexts.Winner(Game.Texts(), NameOf(Replay.Record.IndexOf(Replay.Record.WinnerId)))
-                : HistoryTexts.TurnOf(Game.Texts(), NameOf(p));
+                ? HistoryTexts.Winner(Texts, NameOf(Replay.Record.IndexOf(Replay.Record.WinnerId)))
+                : HistoryTexts.TurnOf(Texts, NameOf(p));
         }
     }
 

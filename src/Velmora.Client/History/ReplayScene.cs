@@ -17,7 +17,7 @@ public static class ReplayScene
     /// <summary>The replay controls: their height and their centre's distance from the bottom of the screen.</summary>
     public const float BarHeight = 184f, BarFromBottom = 110f;
 
-    public static void Build(Node root, ReplayHandOff replay)
+    public static void Build(Node root, ReplayHandOff replay, TextCatalogues texts)
     {
         var game = root.Game!;
         if (replay.Source is not { } source)
@@ -26,14 +26,14 @@ public static class ReplayScene
             Ui.Background(root);
             return;
         }
-        Build(root, source, () =>
+        Build(root, source, texts, () =>
         {
             source.Returning = true;
             game.Scenes.Load(LobbyScene);
         });
     }
 
-    public static ReplayPlayer Build(Node root, ReplaySource source, Action leave)
+    public static ReplayPlayer Build(Node root, ReplaySource source, TextCatalogues texts, Action leave)
     {
         var record = source.Replay.Record;
         var viewer = record.IndexOf(source.ViewerId) >= 0 ? source.ViewerId : record.Players[0].PlayerId;
@@ -52,7 +52,7 @@ public static class ReplayScene
             Watching = true,
         };
         var events = new MatchEvents(setup) { ConnectionProbe = () => true };
-        var board = GameScene.Build(root, events, new ReplaySender(leave));
+        var board = GameScene.Build(root, events, new ReplaySender(leave), texts);
 
         // Under the local seat's card and clear of it, where the live board has its chat button.
         var bar = Ui.Panel(root, "ReplayControls", new Vector2(1000, BarHeight), ClientStyle.CardColor, Theme.RadiusLarge, border: Theme.PanelBorder);
@@ -61,11 +61,11 @@ public static class ReplayScene
         counter.Node.Anchor(0f, 0f, 250, 36);
         var turn = Ui.Label(bar, "", 34, Theme.Gold, box: new Vector2(480, 52), name: "TurnOwner");
         turn.Node.Anchor(1f, 0f, -260, 36);
-        var player = root.AddComponent(new ReplayPlayer { Replay = source.Replay, Events = events, Board = board, Counter = counter, TurnOwner = turn });
+        var player = root.AddComponent(new ReplayPlayer { Texts = texts, Replay = source.Replay, Events = events, Board = board, Counter = counter, TurnOwner = turn });
         var size = new Vector2(200, 100);
         var back = ClientStyle.Button(bar, "-1", size, ButtonColors.Secondary, () => player.StepBack(), "StepBack");
         back.Node.Anchor(0f, 1f, 130, -62);
-        var play = ClientStyle.Button(bar, root.T(HistoryTexts.Play), size with { X = 260 }, ButtonColors.Success, player.TogglePlay, "PlayPause");
+        var play = ClientStyle.Button(bar, texts[HistoryTexts.Play], size with { X = 260 }, ButtonColors.Success, player.TogglePlay, "PlayPause");
         play.Node.Anchor(0.5f, 1f, -130, -62);
         var forward = ClientStyle.Button(bar, "+1", size, ButtonColors.Secondary, () => player.StepForward(), "StepForward");
         forward.Node.Anchor(0.5f, 1f, 130, -62);

@@ -1,3 +1,4 @@
+using Velmora.Client.Backend;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Texts;
@@ -10,9 +11,10 @@ namespace Velmora.Client.Lobby;
 /// address the system cannot open shows in the status popup with its copy control.
 /// </summary>
 /// <param name="screen">the lobby screen, whose game opens the addresses.</param>
+/// <param name="services">the screens' services: the operator's addresses, the popup and the texts.</param>
 /// <param name="roomCode">the code of the room the player is in.</param>
 /// <param name="openTournaments">opens the tournaments (their button sits among the links).</param>
-public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action openTournaments)
+public sealed class LobbyLinks(Component screen, ScreenServices services, Func<string> roomCode, Action openTournaments)
 {
     private const string LogLabel = LobbyUI.LogLabel;
 
@@ -20,12 +22,12 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
     {
         string? url = buttonName switch
         {
-            "GameRules" => Game.Config().GameRulesUrl,
-            "Terms&Conditions" => Game.Config().TermsAndConditionsUrl,
-            "PrivacyPolicy" => Game.Config().PrivacyPolicyUrl,
-            "Support" => Game.Config().SupportUrl,
-            "whatsApp" => Game.Config().WhatsAppUrl,
-            "telegram" => Game.Config().TelegramUrl,
+            "GameRules" => services.Config.GameRulesUrl,
+            "Terms&Conditions" => services.Config.TermsAndConditionsUrl,
+            "PrivacyPolicy" => services.Config.PrivacyPolicyUrl,
+            "Support" => services.Config.SupportUrl,
+            "whatsApp" => services.Config.WhatsAppUrl,
+            "telegram" => services.Config.TelegramUrl,
             _ => null,
         };
         if (buttonName == "Tournaments")
@@ -50,7 +52,7 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
             case UrlOpenResult.Opened:
                 break;
             case UrlOpenResult.NoHandler:
-                Game.Service<StatusToast>()?.ShowAddress(url);
+                services.Toast.ShowAddress(url);
                 break;
             default:
                 Game.Log.Warn(LogLabel, "address refused: " + url);
@@ -59,9 +61,9 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
         }
     }
 
-    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(Game.Config().LandingPageUrl, Game.Texts()));
+    public void OnShareAppButtonClicked() => ShareManager.ShareText(Game, ShareTexts.App(services.Config.LandingPageUrl, services.Texts));
 
-    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(Game.Config().LandingPageUrl, roomCode(), Game.Texts()));
+    public void OnShareButtonClicked() => ShareManager.ShareText(Game, ShareTexts.Room(services.Config.LandingPageUrl, roomCode(), services.Texts));
 
     public void ShareRoomCode(string mode)
     {
@@ -69,10 +71,10 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
         switch (mode)
         {
             case "WhatsApp":
-                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
+                OpenAddress(ShareTexts.WhatsAppLink(ShareTexts.RoomCodeMessage(code, services.Texts)));
                 break;
             case "Telegram":
-                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code, Game.Texts())));
+                OpenAddress(ShareTexts.TelegramLink(ShareTexts.RoomCodeMessage(code, services.Texts)));
                 break;
             case "Copy":
                 Game.Platform.SetClipboard(code);
@@ -90,5 +92,5 @@ public sealed class LobbyLinks(Component screen, Func<string> roomCode, Action o
     private IGame Game => screen.Game!;
 
     /// <summary>Shows the catalogue text of <paramref name="key"/> in the status popup.</summary>
-    private void Say(string key) => Game.Service<StatusToast>()?.Show(Game.Texts()[key], 3);
+    private void Say(string key) => services.Toast.Show(services.Texts[key], 3);
 }

@@ -22,14 +22,15 @@ public static class LobbyScene
     private const float ListTop = 830, ListBottom = 1448;
 
     /// <summary>Builds the scene with what the client made at start-up: the screens' services, the realtime
-    /// connection, the text catalogues the language row chooses from and the hand-off to the replay scene.</summary>
-    public static void Build(Node root, ScreenServices client, RealtimeServices realtime, TextCatalogues texts, ReplayHandOff replay)
+    /// connection, the text catalogues the language row chooses from, the hand-off to the replay scene and the table a
+    /// finished match asks to search again.</summary>
+    public static void Build(Node root, ScreenServices client, RealtimeServices realtime, TextCatalogues texts, ReplayHandOff replay, Online.Rematch rematch)
     {
         Ui.Background(root);
         var controller = root.CreateChild("LobbyUI");
         controller.Size = root.Size;
         controller.Pivot = Vector2.Zero;
-        var lobby = new LobbyUI(realtime);
+        var lobby = new LobbyUI(client, realtime, rematch);
         var profile = new ProfileManager(client, realtime);
         var screen = new LobbyScreen(root, client, lobby, profile);
 

@@ -27,18 +27,23 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public const string OfflineScene = "Offline";
 
+    private readonly ScreenServices _services;
     private readonly RealtimeServices _realtime;
+    private readonly Online.Rematch _rematch;
     // What the lobby asks of the connection: the realtime services' socket owner when the lobby starts.
     private ISocketManager _socket = null!;
     private bool _canRefresh;
     private Node _referralPopup = null!;
     private Node? _paymentLoader;
 
-    /// <param name="realtime">the game's realtime services: the connection the lobby asks for its searches and rooms.</param>
-    public LobbyUI(RealtimeServices realtime)
+    /// <param name="services">the screens' services: the session, the configuration, the REST operations, the popup and the texts.</param>
+    /// <param name="realtime">the connection the lobby asks for its searches and rooms.</param><param name="rematch">the table a finished match asks to search again.</param>
+    public LobbyUI(ScreenServices services, RealtimeServices realtime, Online.Rematch rematch)
     {
+        _services = services;
         _realtime = realtime;
-        Links = new LobbyLinks(this, () => Rooms.Code.Content, () => Request(a => a.GetTournamentData()));
+        _rematch = rematch;
+        Links = new LobbyLinks(this, services, () => Rooms.Code.Content, () => Request(a => a.GetTournamentData()));
     }
 
     /// <summary>The operator's links and sharing.</summary>
@@ -78,19 +83,19 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     protected override void OnFirstActive()
     {
-        Game.Screens().Lobby = this;
+        _services.Screens.Lobby = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Screens().Lobby == this) Game.Screens().Lobby = null;
+        if (_services.Screens.Lobby == this) _services.Screens.Lobby = null;
         if (_realtime.Client is { } realtime && ReferenceEquals(realtime.Response.Lobby, this)) realtime.Response.Lobby = null;
     }
 
     /// <summary>Starts a request of the REST client on this screen.</summary>
     private void Request(Func<RestClient, System.Collections.IEnumerator> operation)
     {
-        if (Game.Rest() is { } apis) StartRoutine(operation(apis));
+        if (_services.Rest is { } apis) StartRoutine(operation(apis));
         else Game.Log.Error(LogLabel, "no REST client");
     }
 
@@ -100,7 +105,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         _socket = _realtime.SocketManager;
         // Every visit to the lobby leads to one room or match: it starts with an empty roster.
-        Game.Session().NewRoster();
+        _services.Session.NewRoster();
         if (_realtime.Client is { } realtime)
         {
             realtime.Response.Lobby = this;
@@ -108,20 +113,20 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
         }
         LiveData.RoomLength = 2;
         if (_realtime.Client?.Response.TakeSearchAgain() is { } again) ShowSearchAgain(again);
-        else if (Game.Service<Online.Rematch>()?.Take() is { } table) Rematch(table);
+        else if (_rematch.Take() is { } table) Rematch(table);
         Request(a => a.GetLinksData());
         Request(a => a.FetchWalletData());
-        if (_realtime.Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(Game.Session().PlayerId))
+        if (_realtime.Client is { Socket.IsConnected: false } && !string.IsNullOrEmpty(_services.Session.PlayerId))
             Request(a => a.RunningMatch(ReturnToMatch));
         _canRefresh = true;
         // Once per device (a stored setting), and never where no referral pays.
-        if (Game.Edition() != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
+        if (_services.Config.Edition != Edition.Coins && !Game.Settings.HasKey(ReferralPopupSeenKey))
         {
             _referralPopup.SetVisible(true);
             Game.Settings.SetInt(ReferralPopupSeenKey, 1);
         }
-        if (!string.IsNullOrEmpty(Game.Session().PlayerName))
-            Game.Platform.SetTitle("Velmora — " + Game.Session().PlayerName);
+        if (!string.IsNullOrEmpty(_services.Session.PlayerName))
+            Game.Platform.SetTitle("Velmora — " + _services.Session.PlayerName);
     }
 
     /// <summary>What the result's "Play again" asked for: the same table once more, or the next match of the tournament
@@ -130,9 +135,9 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     {
         if (table.IsTournament)
         {
-            Game.Session().TournamentName = table.TournamentName;
-            Game.Session().TournamentId = table.TournamentId;
-            Game.Session().ReopenTournament = table.TournamentId;
+            _services.Session.TournamentName = table.TournamentName;
+            _services.Session.TournamentId = table.TournamentId;
+            _services.Session.ReopenTournament = table.TournamentId;
             StartTournamentMatch(table.TournamentId, table.TournamentName, table.Players);
             return;
         }
@@ -153,17 +158,17 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     }
 
     /// <summary>The roster the room events fill: the session's.</summary>
-    private GameLiveData LiveData => Game.Session().Roster;
+    private GameLiveData LiveData => _services.Session.Roster;
 
-    private void Show(string message) => Game.Service<StatusToast>()?.Show(message, 3);
+    private void Show(string message) => _services.Toast.Show(message, 3);
 
     /// <summary>Shows the catalogue text of <paramref name="key"/> in the status popup.</summary>
-    private void Say(string key) => Show(Game.Texts()[key]);
+    private void Say(string key) => Show(_services.Texts[key]);
 
     private bool WalletCovers(int amount)
     {
-        if (WalletRule.Covers(Game.Session().Wallet, amount)) return true;
-        Show(EditionTexts.NotEnough(Game.Edition(), Game.Texts()));
+        if (WalletRule.Covers(_services.Session.Wallet, amount)) return true;
+        Show(EditionTexts.NotEnough(_services.Config.Edition, _services.Texts));
         return false;
     }
 
@@ -303,7 +308,7 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void ShowWaitingNotice(string message)
     {
         if (message.Length > 0) Game.Log.Info(LogLabel, "waiting notice: " + message);
-        message = NoticeTexts.Shown(Game.Texts(), message);
+        message = NoticeTexts.Shown(_services.Texts, message);
         if (MatchmakingNotice is not null) MatchmakingNotice.Content = message;
         Rooms.Notice.Content = message;
         bool onPanel = MatchmakingPanel is { ActiveInHierarchy: true } || Rooms.Details is { ActiveInHierarchy: true };
@@ -325,28 +330,28 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
     public void OnRoomCreated(string roomId)
     {
         Rooms.Created(roomId);
-        LiveData.PlayersIdList.Add(Game.Session().PlayerId);
+        LiveData.PlayersIdList.Add(_services.Session.PlayerId);
         UpdatePlayers();
     }
 
     /// <summary>The server confirmed the join; <paramref name="profiles"/> maps player ids to avatar indices.</summary>
     public void RoomJoined(string roomId, IEnumerable<KeyValuePair<string, int>> profiles)
     {
-        Rooms.Joined(roomId, LiveData.RoomCreatorId == Game.Session().PlayerId);
+        Rooms.Joined(roomId, LiveData.RoomCreatorId == _services.Session.PlayerId);
         var live = LiveData;
         foreach (var (id, index) in profiles)
         {
-            if (id == Game.Session().PlayerId) continue;
+            if (id == _services.Session.PlayerId) continue;
             live.PlayersIdList.Add(id);
             live.PlayersProfileIndexList.Add(index);
         }
         UpdatePlayers();
     }
 
-    public void UpdatePlayers() => Rooms.ShowPlayers(LiveData, Game.Session().PlayerId, Game.Texts(), Game.Log);
+    public void UpdatePlayers() => Rooms.ShowPlayers(LiveData, _services.Session.PlayerId, _services.Texts, Game.Log);
 
     /// <summary>The server named another creator: the Start button shows only to the creator.</summary>
-    public void RoomCreatorChanged() => Rooms.StartButton.SetVisible(LiveData.RoomCreatorId == Game.Session().PlayerId);
+    public void RoomCreatorChanged() => Rooms.StartButton.SetVisible(LiveData.RoomCreatorId == _services.Session.PlayerId);
 
     public void OnStartGameInRoom() => _realtime.ServerRequest.StartGameInRoom(Rooms.Code.Content);
 
@@ -362,13 +367,13 @@ public sealed class LobbyUI : Component, ILobbyScreen, ILobbyRoomView
 
     public void PlayWithBot()
     {
-        Game.Session().OfflineBotMode = true;
+        _services.Session.OfflineBotMode = true;
         Game.Scenes.Load(OfflineScene);
     }
 
     public void PlayOffline()
     {
-        Game.Session().OfflineBotMode = false;
+        _services.Session.OfflineBotMode = false;
         Game.Scenes.Load(OfflineScene);
     }
 

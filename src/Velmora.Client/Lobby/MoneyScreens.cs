@@ -142,7 +142,7 @@ public sealed class MoneyScreens
     private static DailyGrant DailyGrantEntry(Node bar, ScreenServices client, Vector2 size, float x)
     {
         var colors = ButtonColors.Success;
-        var b = Ui.Button(bar, bar.T(DailyGrantTexts.Unknown), size, colors, null, DailyGrantName);
+        var b = Ui.Button(bar, client.Texts[DailyGrantTexts.Unknown], size, colors, null, DailyGrantName);
         b.Node.Anchor(0f, 0.5f, x, 0);
         var title = b.Node.Find("Text")!.Get<Text>()!;
         title.Node.Size = new Vector2(size.X - 16, 36);

@@ -39,7 +39,7 @@ public static class ReferralsScreen
         LocalText.Bind(ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 20, 96, width: 400, height: 60), "referral.player");
         LocalText.Bind(ClientStyle.LineAt(head, "", Theme.SmallSize, Theme.TextMuted, 20, 560, width: 410, height: 60, align: TextAnchor.MiddleRight), "referral.earned");
         // Where referrals pay, how they do stands under the list (which scrolls when it is longer); coin play has no shares.
-        bool pays = root.Game!.Edition() != Edition.Coins;
+        bool pays = client.Config.Edition != Edition.Coins;
         float listHeight = pays ? ListWithSteps : 1170;
         var list = Ui.ScrollList(body, new Vector2(ClientStyle.Width, listHeight), 14, name: "Referrals");
         list.Node.Anchor(0.5f, 0f, 0, 480 + listHeight / 2);

@@ -23,7 +23,7 @@ public static class ShopScreen
         LocalText.Bind(ClientStyle.LineAt(amountCard, "", Theme.BodySize, Theme.TextMuted, 36, bold: true), "shop.enter_amount");
         ClientStyle.LineAt(amountCard, "₹", 72, Theme.Gold, 110, 48, bold: true, width: 60, height: 128);
         // Digits and a dot: a typed "100.50" stays on screen to be answered, not joined into 10050.
-        var input = Ui.Input(amountCard, root.T("shop.amount_hint"), InputContentType.Decimal, new Vector2(820, Theme.InputHeight), "AmountInput", 10);
+        var input = Ui.Input(amountCard, client.Texts["shop.amount_hint"], InputContentType.Decimal, new Vector2(820, Theme.InputHeight), "AmountInput", 10);
         input.Node.Anchor(0f, 0f, 120 + 410, 110 + 64);
         input.OnEndEdit.AddListener(_ => shop.UpdateAmount());
         shop.MinimumCaption = ClientStyle.LineAt(amountCard, ShopAmount.Caption(client.Texts, client.Session?.Limits ?? MoneyLimits.Default), Theme.SmallSize, Theme.TextMuted, 262, name: "MinimumCaption");

@@ -112,9 +112,9 @@ public static class SpinScreen
         else card.Anchor(0.5f, 0.5f);
         Ui.Icon(card, Painter.Of(card).Coin(120), 120).Node.Anchor(0.5f, 0f, 0, 100);
         LocalText.Bind(ClientStyle.LineAt(card, "", Theme.HeadingSize, Theme.Gold, 170, bold: true, align: TextAnchor.MiddleCenter), title);
-        messageText = ClientStyle.LineAt(card, card.T(message, ("n", 0), ("seconds", 2)), 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
+        messageText = ClientStyle.LineAt(card, client.Texts.Format(message, ("n", 0), ("seconds", 2)), 72, Theme.TextPrimary, 260, bold: true, name: "Amount", align: TextAnchor.MiddleCenter, height: 120);
         LocalText.Bind(ClientStyle.LineAt(card, "", 28, Theme.TextMuted, 390, align: TextAnchor.MiddleCenter), Spinner.FreeSpinNote(client.Config.Edition));
-        action = ClientStyle.ButtonAt(card, card.T(button, ("seconds", 2)), new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
+        action = ClientStyle.ButtonAt(card, client.Texts.Format(button, ("seconds", 2)), new Vector2(420, 120), ButtonColors.Primary, null, 410, 530, "OkayButton");
         // Its one button closes it: the back key presses that.
         panel.AddComponent(new BackKeyClose { CloseControl = action });
         panel.SetVisible(false);

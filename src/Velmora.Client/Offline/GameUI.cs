@@ -11,8 +11,9 @@ namespace Velmora.Client.Offline;
 /// The offline screens: the selection of colour and number of players, the game screen with its
 /// leave-game confirmation, the win badges and the game-over ranking.
 /// </summary>
+/// <param name="texts">the catalogues the winners' names are worded from.</param>
 /// <param name="session">where the chosen mode is kept for the next visit; null for a scene on its own (pass-and-play).</param>
-public sealed class GameUI(ClientSession? session) : Component
+public sealed class GameUI(ClientSession? session, TextCatalogues texts) : Component
 {
     public const float ConfirmationSlideSeconds = 0.5f;
     public const float TitleSpinSeconds = 3f;
@@ -214,7 +215,7 @@ public sealed class GameUI(ClientSession? session) : Component
                 && row.GetChild(0).GetChild(0).GetChild(0).Get<Image>() is { } pawn) pawn.Color = c;
             if (row.ChildCount > 1 && row.GetChild(1).Get<Text>() is { } name)
             {
-                name.Content = SelectedGameType == GameType.WithBot && w != 0 ? Game.Texts()["offline.bot_winner"] : OfflinePlayerNames.ShownName(Game.Settings, w, Game.Texts());
+                name.Content = SelectedGameType == GameType.WithBot && w != 0 ? texts["offline.bot_winner"] : OfflinePlayerNames.ShownName(Game.Settings, w, texts);
                 name.Color = c;
             }
         }

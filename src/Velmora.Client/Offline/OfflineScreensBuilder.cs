@@ -15,9 +15,9 @@ public static class OfflineScreensBuilder
 {
     private static readonly Vector2 Canvas = new(1080, 1920);
 
-    public static void Build(Node root, ClientSession? session, OfflineBoardBuilder.Parts board, OfflineArt art)
+    public static void Build(Node root, ClientSession? session, TextCatalogues texts, OfflineBoardBuilder.Parts board, OfflineArt art)
     {
-        var ui = root.AddComponent(new GameUI(session)
+        var ui = root.AddComponent(new GameUI(session, texts)
         {
             GameBoardSetupRef = board.Setup,
             GameLogicRef = board.Logic,
@@ -31,7 +31,7 @@ public static class OfflineScreensBuilder
 
         var game = BuildGameScreen(root, ui, art);
         game.Screen.AddComponent(new TurnHighlighter { Logic = board.Logic, NamesParent = game.Names });
-        var names = BuildNameScreen(root, ui, board, game.Names, art);
+        var names = BuildNameScreen(root, ui, texts, board, game.Names, art);
         board.Setup.PlayerNameManagerRef = names;
         var selection = BuildSelectionScreen(root, ui, board.Audio, art, session?.OfflineBotMode ?? false);
         BuildGameOverScreen(root, ui, art);
@@ -189,7 +189,7 @@ public static class OfflineScreensBuilder
 
     // ---- names -------------------------------------------------------------------------------------
 
-    private static PlayerNameManager BuildNameScreen(Node root, GameUI ui, OfflineBoardBuilder.Parts board, Node namesParent, OfflineArt art)
+    private static PlayerNameManager BuildNameScreen(Node root, GameUI ui, TextCatalogues texts, OfflineBoardBuilder.Parts board, Node namesParent, OfflineArt art)
     {
         var screen = FullScreen(root, "NameScreen");
         Ui.Overlay(screen);
@@ -215,7 +215,7 @@ public static class OfflineScreensBuilder
             var label = LocalText.Bind(Ui.Label(row, "", Theme.SmallSize, Theme.TextMuted, TextAnchor.MiddleLeft, new Vector2(300, 44), name: "Seat"),
                 "offline.seat", ("number", p + 1));
             label.Node.Position = new Vector2(-100, -52);
-            var field = Ui.Input(row, row.T("offline.name"), size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
+            var field = Ui.Input(row, texts["offline.name"], size: new Vector2(680, 104), name: "NameInput", characterLimit: OfflinePlayerNames.MaxLength);
             field.Node.Position = new Vector2(90, 18);
             field.TextComponent ??= field.Node.Find("Text")?.Get<Text>();
             field.Placeholder ??= field.Node.Find("Placeholder")?.Get<Text>();
@@ -223,6 +223,7 @@ public static class OfflineScreensBuilder
         }
         var manager = root.AddComponent(new PlayerNameManager
         {
+            Texts = texts,
             GameUIRef = ui,
             NameInputScreen = screen,
             InputObjectList = rows,

@@ -9,6 +9,8 @@ namespace Velmora.Client.Offline;
 public sealed class PlayerNameManager : Component
 {
     // Set in the scene.
+    /// <summary>The catalogues the bots' and the unnamed seats' names are worded from.</summary>
+    public TextCatalogues Texts { get; init; } = null!;
     public GameUI? GameUIRef;
     public Node? NameInputScreen { get; init; }
     public Node[] InputObjectList { get; init; } = [];
@@ -59,7 +61,7 @@ public sealed class PlayerNameManager : Component
                 _wired[p] = field;
             }
             bool bot = gameType == GameType.WithBot && p != 0;
-            field.SetTextWithoutNotify(bot ? OfflinePlayerNames.BotName(p, Game.Texts()) : OfflinePlayerNames.ShownName(Game.Settings, p, Game.Texts()));
+            field.SetTextWithoutNotify(bot ? OfflinePlayerNames.BotName(p, Texts) : OfflinePlayerNames.ShownName(Game.Settings, p, Texts));
             field.Interactable = !bot;
             field.ReadOnly = bot;
         }
@@ -74,7 +76,7 @@ public sealed class PlayerNameManager : Component
         if (text.Length == 0)
         {
             Game.Log.Info(GameLogic.LogLabel, "Main Input Empty");
-            input.SetTextWithoutNotify(OfflinePlayerNames.ShownName(Game.Settings, _id, Game.Texts()));
+            input.SetTextWithoutNotify(OfflinePlayerNames.ShownName(Game.Settings, _id, Texts));
             return;
         }
         if (text.Length > OfflinePlayerNames.MaxLength) text = text[..OfflinePlayerNames.MaxLength];
@@ -99,7 +101,7 @@ public sealed class PlayerNameManager : Component
                 for (int p = 0; p < CurrentPlayerCount && p < layout.ChildCount; p++)
                 {
                     if (layout.GetChild(p).Get<SeatCard>() is not { } card) continue;
-                    card.NameLabel.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType, Game.Texts());
+                    card.NameLabel.Content = OfflinePlayerNames.BoardLabel(Game.Settings, p, CurrentGameType, Texts);
                     card.NameLabel.Color = ColourOf(p);
                     // No clock runs offline: the ring is whole, in the seat's colour.
                     card.Ring.Color = ColourOf(p);

@@ -5,6 +5,7 @@ using Velmora.Client.Offline;
 using Velmora.Client.Realtime;
 using Velmora.Client.Session;
 using Velmora.Client.Shared.Dice;
+using Velmora.Client.Texts;
 using Velmora.Engine;
 using Velmora.Rules;
 
@@ -34,7 +35,7 @@ public static class GameScene
     public static Sprite BoardPicture(Painter painter) =>
         painter.Cached("online board", () => BoardArt.PaintBoard(CycleColours, "online board", entryArrows: false));
 
-    public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, Random? random = null, MatchSceneParts? parts = null)
+    public static OnlineGame Build(Node root, MatchEvents events, IMatchSender sender, TextCatalogues texts, Random? random = null, MatchSceneParts? parts = null)
     {
         var art = OfflineArt.Shared;
         var dieArt = DieArt.Create(Painter.Of(root));
@@ -42,7 +43,7 @@ public static class GameScene
 
         var manager = root.CreateChild("GameManager");
         var game = manager.AddComponent(new OnlineGame());
-        game.Configure(events, sender, random, parts);
+        game.Configure(events, sender, texts, random, parts);
         var audio = manager.AddComponent(new AudioSource());
         game.Audio = audio;
         game.Clips = [art.Clips.ElementAtOrDefault(0), art.Clips.ElementAtOrDefault(2), art.Clips.ElementAtOrDefault(3), art.Clips.ElementAtOrDefault(4), SoundClips.YourTurn()];
@@ -66,17 +67,17 @@ public static class GameScene
         marker.SetVisible(false);
         game.ChosenMarker = marker;
 
-        BuildSeats(game, board, dieArt);
+        BuildSeats(game, board, dieArt, texts);
 
         game.ShowSeats();
 
         var leave = BuildTopBar(game, root, events);
 
-        game.Result = ResultPanel.Build(root, game.ExitGame, parts);
+        game.Result = ResultPanel.Build(root, game.ExitGame, texts, parts);
         game.Result.OfferPlayAgain(game.PlayAgainAction());
         if (events.Setup.IsTournament) game.Result.NextTournament = game.NextTournamentAction;
         if (events.Setup.LocalIndex is var own and >= 0 && own < events.Setup.ProfileIndices.Count) game.Result.SetOwnAvatar(events.Setup.ProfileIndices[own]);
-        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, MatchSceneParts.EditionOf(parts), game.ExitGame);
+        game.LeaveDialog = LeaveDialog.Build(root, events.Setup.Stake, MatchSceneParts.EditionOf(parts), texts, game.ExitGame);
         leave.OnClick.AddListener(() =>
         {
             if (game.Result is { IsShown: true } || events.Setup.Watching) game.ExitGame();
@@ -88,13 +89,13 @@ public static class GameScene
     }
 
     /// <summary>Each seat's card and, over it, its die.</summary>
-    private static void BuildSeats(OnlineGame game, Node board, DieArt dieArt)
+    private static void BuildSeats(OnlineGame game, Node board, DieArt dieArt, TextCatalogues texts)
     {
         for (int seat = 0; seat < 4; seat++)
         {
             var at = OfflineBoardBuilder.DiceOffsets[seat];
             // The card first, so that its die draws over it.
-            var panel = PlayerPanel.Build(board, "PlayerPanel" + seat.ToString(CultureInfo.InvariantCulture), at + PanelOffsets[seat], dieLeft: seat is 0 or 1);
+            var panel = PlayerPanel.Build(board, "PlayerPanel" + seat.ToString(CultureInfo.InvariantCulture), at + PanelOffsets[seat], dieLeft: seat is 0 or 1, texts);
             game.Panels[seat] = panel;
             game.Rings[seat] = panel.Ring;
             var die = SharedDie.Build(board, "Dice" + seat.ToString(CultureInfo.InvariantCulture), dieArt, 170);

@@ -23,7 +23,7 @@ public sealed class LeaveDialog : Component
         OnLeave();
     }
 
-    public static LeaveDialog Build(Node root, decimal stake, Edition edition, Action onLeave)
+    public static LeaveDialog Build(Node root, decimal stake, Edition edition, TextCatalogues texts, Action onLeave)
     {
         var node = root.CreateChild("LeaveDialog");
         node.Size = root.Size;
@@ -33,7 +33,7 @@ public sealed class LeaveDialog : Component
         var title = Ui.Label(panel, "", 56, Theme.TextPrimary, box: new Vector2(780, 90), bold: true, name: "Title");
         LocalText.Bind(title, MatchTexts.LeaveTitle);
         title.Node.Position = new Vector2(0, -180);
-        var text = Ui.Label(panel, root.Game is { } game ? MatchTexts.LeaveWarning(game.Texts(), stake, edition) : "", 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
+        var text = Ui.Label(panel, MatchTexts.LeaveWarning(texts, stake, edition), 36, Theme.TextMuted, box: new Vector2(760, 200), name: "Message");
         text.Node.Position = new Vector2(0, -30);
         var dialog = node.AddComponent(new LeaveDialog { Message = text, OnLeave = onLeave });
         var leave = LocalText.Bind(Ui.Button(panel, "", new Vector2(340, 120), ButtonColors.Danger, dialog.Confirm, "ConfirmLeave"), MatchTexts.Leave);

@@ -28,7 +28,7 @@ public sealed partial class OnlineGame
             case MatchEventKind.MoveRefused:
                 // No automatic move after a refusal: the same move could be refused again and again.
                 if (e.State is not null) Rebuild(e.State, autoMove: false);
-                ShowNotice(string.IsNullOrEmpty(e.Text) ? Game.Texts()[MatchTexts.Refused] : e.Text);
+                ShowNotice(string.IsNullOrEmpty(e.Text) ? Texts[MatchTexts.Refused] : e.Text);
                 break;
         }
     }
@@ -194,7 +194,7 @@ public sealed partial class OnlineGame
         }
         Panels[_viewSeat[p]]?.MarkOut(reason);
         Dice[_viewSeat[p]]?.Node.SetVisible(p == LocalPlayer);
-        if (p != LocalPlayer) ShowNotice(Game.Texts().Format(OutText(reason), ("name", NameOf(p))));
+        if (p != LocalPlayer) ShowNotice(Texts.Format(OutText(reason), ("name", NameOf(p))));
         Relayout();
         // The server tells an out player nothing more of the match, the result included.
         if (p == LocalPlayer && reason != "left") LocalPlayerOut(reason);

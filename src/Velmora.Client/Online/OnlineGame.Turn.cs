@@ -68,6 +68,6 @@ public sealed partial class OnlineGame
     {
         if (inARow <= 0 || passedBy != _setup.LocalPlayerId) return;
         Game.Log.Info(LogLabel, "missed turns in a row: " + inARow + " of " + limit);
-        ShowNotice(MatchTexts.MissedTurn(Game.Texts(), limit - inARow));
+        ShowNotice(MatchTexts.MissedTurn(Texts, limit - inARow));
     }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Client.Session;
 using Velmora.Client.Shared.Dice;
 using Velmora.Engine;
@@ -24,6 +25,9 @@ public sealed partial class OnlineGame : Component
 
     // Set when the scene is built.
     private MatchSceneParts? _parts;
+
+    /// <summary>The catalogues the board's notices are worded from.</summary>
+    public TextCatalogues Texts { get; private set; } = null!;
     public MatchEvents Events = null!;
     public IMatchSender Sender { get; private set; } = null!;
     public Random Random = new();
@@ -101,9 +105,10 @@ public sealed partial class OnlineGame : Component
     }
 
     /// <summary>Reads the match's players and seats; called by the scene builder before any pawn exists.</summary>
-    public void Configure(MatchEvents matchEvents, IMatchSender matchSender, Random? dice = null, MatchSceneParts? parts = null)
+    public void Configure(MatchEvents matchEvents, IMatchSender matchSender, TextCatalogues texts, Random? dice = null, MatchSceneParts? parts = null)
     {
         _parts = parts;
+        Texts = texts;
         Events = matchEvents;
         Sender = matchSender;
         Random = dice ?? Random;

@@ -12,8 +12,9 @@ namespace Velmora.Client.Online;
 /// builds the board on that inbox and sends on the connection.
 /// </summary>
 /// <param name="realtime">the connection the match is played on.</param>
+/// <param name="texts">the catalogues the match's words come from.</param>
 /// <param name="parts">what the board's result and dialogs use from the rest of the client.</param>
-public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
+public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts, TextCatalogues texts)
 {
     public const string LobbyScene = "Lobby";
 
@@ -32,7 +33,7 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
             {
                 if (scene == GameScene.Name)
                 {
-                    var events = Begin(game.Texts());
+                    var events = Begin(texts);
                     MatchColours.Remember(game.Settings, events.Setup.MatchId, events.Setup.LocalColour);
                 }
                 shown.LoadScene(scene);
@@ -45,10 +46,10 @@ public sealed class OnlineMatch(RealtimeClient realtime, MatchSceneParts parts)
     public void Build(Node root)
     {
         var game = root.Game!;
-        var events = Events ?? Begin(game.Texts());
+        var events = Events ?? Begin(texts);
         var sender = new RealtimeMatchSender(realtime.Request, realtime.Socket, () => game.Scenes.Load(LobbyScene));
         sender.Attach();
-        var board = GameScene.Build(root, events, sender, parts: parts);
+        var board = GameScene.Build(root, events, sender, texts, parts: parts);
         MatchScene.AddChat(root, realtime, board);
         // The notice, the dialogs and the reconnecting notice stay above the chat.
         board.Notice?.Node.SetAsLastSibling();

@@ -21,12 +21,14 @@ public sealed class PlayerPanel : Component
     public const string Out = "match.out";
     public const string Reconnecting = "match.seat_reconnecting";
 
+    /// <summary>The catalogues the local player's own name is marked from.</summary>
+    public TextCatalogues Texts { get; init; } = null!;
     public Image Avatar => Card.Avatar;
     public Text NameLabel => Card.NameLabel;
     public Image Ring => Card.Ring;
 
     /// <summary>The name as the card gives it, "(you)" added on the local player's own card (which says "You" under the name).</summary>
-    public string ShownName => _isLocal ? MatchTexts.OwnName(Game.Texts(), NameLabel.Content) : NameLabel.Content;
+    public string ShownName => _isLocal ? MatchTexts.OwnName(Texts, NameLabel.Content) : NameLabel.Content;
     public bool IsOut { get; private set; }
 
     private bool _isLocal;
@@ -82,7 +84,7 @@ public sealed class PlayerPanel : Component
         caption.Color = !_connected ? Theme.Gold : Theme.TextMuted;
     }
 
-    public static PlayerPanel Build(Node parent, string name, Vector2 at, bool dieLeft)
+    public static PlayerPanel Build(Node parent, string name, Vector2 at, bool dieLeft, TextCatalogues texts)
     {
         var card = SeatCard.Build(parent, name, at, dieLeft, connectionMark: true);
         var caption = card.Caption;
@@ -90,6 +92,6 @@ public sealed class PlayerPanel : Component
         LocalText.Bind(turn, YourTurn);
         turn.Node.Position = caption.Node.Position;
         turn.Node.SetVisible(false);
-        return card.Node.AddComponent(new PlayerPanel { Card = card, TurnLabel = turn });
+        return card.Node.AddComponent(new PlayerPanel { Card = card, TurnLabel = turn, Texts = texts });
     }
 }

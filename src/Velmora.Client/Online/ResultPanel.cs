@@ -22,8 +22,9 @@ public readonly record struct PlacedPlayer(string Name, int ProfileIndex, int Pa
 /// over the dice button (<see cref="OnDiceTapped"/>) or the play-again button (<see cref="OfferNext"/>). Once shown
 /// it stays until the player leaves.
 /// </summary>
+/// <param name="texts">the catalogues the result is worded from.</param>
 /// <param name="parts">the edition the amounts are worded in and, for a tournament, the session and REST client asked for the new rank; null for a board on its own.</param>
-public sealed class ResultPanel(MatchSceneParts? parts) : Component
+public sealed class ResultPanel(MatchSceneParts? parts, TextCatalogues texts) : Component
 {
     public Text Title { get; init; } = null!;
     public Text Amount { get; init; } = null!;
@@ -73,11 +74,11 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     {
         ShowsWin = won;
         Proof = proof;
-        Title.Content = Game.Texts()[won ? MatchTexts.YouWin : MatchTexts.YouLose];
+        Title.Content = texts[won ? MatchTexts.YouWin : MatchTexts.YouLose];
         Title.Color = won ? Theme.Gold : Theme.TextPrimary;
-        Amount.Content = won ? MatchTexts.Won(Game.Texts(), rupees, MatchSceneParts.EditionOf(parts), friendly) : MatchTexts.Lost(Game.Texts(), rupees, MatchSceneParts.EditionOf(parts), friendly);
+        Amount.Content = won ? MatchTexts.Won(texts, rupees, MatchSceneParts.EditionOf(parts), friendly) : MatchTexts.Lost(texts, rupees, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = won && rupees > 0 ? Theme.Gold : Theme.TextMuted;
-        DiceLine.Content = MatchTexts.Dice(Game.Texts(), check);
+        DiceLine.Content = MatchTexts.Dice(texts, check);
         bool verified = check.Outcome == DiceCheck.Outcome.Verified;
         DiceMark.Sprite = verified ? _tick : _cross;
         DiceMark.Color = verified ? Theme.Green : Theme.Red;
@@ -96,19 +97,19 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     public void ShowTournament(bool won, int points, DiceCheck.Result check, DiceProof? proof = null, IReadOnlyList<PlacedPlayer>? placings = null)
     {
         Show(won, 0, check, friendly: true, proof, placings);
-        Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, null);
+        Amount.Content = Money.TournamentTexts.MatchPoints(texts, points, null);
         Amount.Color = points > 0 ? Theme.Gold : Theme.TextMuted;
         var id = parts?.Session?.TournamentId ?? "";
         if (id.Length > 0 && parts?.Rest is { } apis)
         {
             StartRoutine(apis.GetTournament(id, view =>
             {
-                Amount.Content = Money.TournamentTexts.MatchPoints(Game.Texts(), points, view.Rank);
+                Amount.Content = Money.TournamentTexts.MatchPoints(texts, points, view.Rank);
                 if (view._id == id && view is { Status: "ongoing", Rank: not null, MatchCap: > 0 })
                     AddLine(TournamentLine, MatchesLeft(view), Theme.TextMuted);
                 if (view._id == id && Money.TournamentBoard.CanPlay(view) && NextTournament?.Invoke(view) is { } next)
                 {
-                    OfferNext(Game.Texts()[MatchTexts.NextTournamentMatch], next);
+                    OfferNext(texts[MatchTexts.NextTournamentMatch], next);
                     // The button's words follow the player's language from here on.
                     LocalText.Bind(PlayAgain, MatchTexts.NextTournamentMatch);
                 }
@@ -123,8 +124,8 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     {
         int left = Math.Max(0, view.MatchCap - view.MatchesPlayed);
         return left > 0
-            ? Game.Texts().Format("look.result.matches_left", ("left", left), ("cap", view.MatchCap))
-            : Game.Texts().Format("look.result.matches_done", ("cap", view.MatchCap));
+            ? texts.Format("look.result.matches_left", ("left", left), ("cap", view.MatchCap))
+            : texts.Format("look.result.matches_done", ("cap", view.MatchCap));
     }
 
     /// <summary>The local player was put out (missed turns, a lost connection): the match is lost
@@ -132,11 +133,11 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     public void ShowOut(decimal stake, string reason, bool matchOver = false, bool friendly = false)
     {
         ShowsWin = false;
-        Title.Content = Game.Texts()[MatchTexts.YouAreOut];
+        Title.Content = texts[MatchTexts.YouAreOut];
         Title.Color = Theme.TextPrimary;
-        Amount.Content = MatchTexts.Lost(Game.Texts(), stake, MatchSceneParts.EditionOf(parts), friendly);
+        Amount.Content = MatchTexts.Lost(texts, stake, MatchSceneParts.EditionOf(parts), friendly);
         Amount.Color = Theme.TextMuted;
-        DiceLine.Content = MatchTexts.OutReason(Game.Texts(), reason, matchOver);
+        DiceLine.Content = MatchTexts.OutReason(texts, reason, matchOver);
         Reason.Content = DiceLine.Content;
         Reason.Node.SetVisible(true);
         DiceButton.Node.SetVisible(false);
@@ -194,7 +195,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
     protected override void OnDisable()
     {
         // The title reads the win's words again whenever the panel is hidden.
-        if (Title is not null) Title.Content = Game.Texts()[MatchTexts.YouWin];
+        if (Title is not null) Title.Content = texts[MatchTexts.YouWin];
     }
 
     // Placings, added lines and the dice check stand one under the other below the amount, whatever their number;
@@ -243,11 +244,11 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
             if (row.Find("Avatar")?.Get<Image>() is { } avatar) avatar.Sprite = Avatars.Get(p.ProfileIndex);
             if (row.Find("Name")?.Get<Text>() is { } name)
             {
-                name.Content = p.IsLocal ? MatchTexts.OwnName(Game.Texts(), p.Name) : p.Name;
+                name.Content = p.IsLocal ? MatchTexts.OwnName(texts, p.Name) : p.Name;
                 name.Color = p.IsLocal ? Theme.Gold : Theme.TextPrimary;
             }
             if (row.Find("Detail")?.Get<Text>() is { } detail)
-                detail.Content = MatchTexts.Home(Game.Texts(), p.Removed, p.PawnsHome);
+                detail.Content = MatchTexts.Home(texts, p.Removed, p.PawnsHome);
             if (row.Get<Image>() is { } back) back.Color = i == 0 ? SeatCard.LitFill : SeatCard.Idle;
         }
     }
@@ -260,7 +261,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
             return;
         }
         if (Proof is null) return;
-        ProofText.Content = MatchTexts.ProofText(Game.Texts(), Proof);
+        ProofText.Content = MatchTexts.ProofText(texts, Proof);
         ProofSheet.SetVisible(true);
     }
 
@@ -275,7 +276,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         if (button.Node.GetInChildren<Text>(includeInactive: true) is { } text) text.Content = label;
     }
 
-    public static ResultPanel Build(Node root, Action onBack, MatchSceneParts? parts = null)
+    public static ResultPanel Build(Node root, Action onBack, TextCatalogues texts, MatchSceneParts? parts = null)
     {
         var art = OfflineArt.Shared;
         var node = root.CreateChild("ResultPanel");
@@ -286,7 +287,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
 
         var (win, loss, lossAvatar) = WinAndLossArt(centre, art);
 
-        var title = Ui.Label(centre, root.T(MatchTexts.YouWin), 104, Theme.Gold, box: new Vector2(1000, 130), bold: true, name: "Title");
+        var title = Ui.Label(centre, texts[MatchTexts.YouWin], 104, Theme.Gold, box: new Vector2(1000, 130), bold: true, name: "Title");
         title.Node.Position = new Vector2(0, -250);
         var amount = Ui.Label(centre, "", 46, Theme.TextPrimary, box: new Vector2(1000, 70), name: "Amount");
         amount.Node.Position = new Vector2(0, -150);
@@ -305,7 +306,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         lines.Position = new Vector2(0, 420 + LineHeight * 1.5f);
 
         ResultPanel? owner = null;
-        var dice = Ui.Button(centre, root.T(MatchTexts.DiceVerified), new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
+        var dice = Ui.Button(centre, texts[MatchTexts.DiceVerified], new Vector2(600, 96), ButtonColors.Secondary, () => owner?.DiceTapped(), "DiceCheck");
         dice.Node.Position = new Vector2(0, 640);
         var diceText = dice.Node.GetInChildren<Text>()!;
         ClientStyle.FontSize(dice, 36);
@@ -326,7 +327,7 @@ public sealed class ResultPanel(MatchSceneParts? parts) : Component
         var (proof, proofText) = DiceProofSheet(node);
 
         node.SetVisible(false);
-        owner = node.AddComponent(new ResultPanel(parts)
+        owner = node.AddComponent(new ResultPanel(parts, texts)
         {
             Title = title, Amount = amount, DiceLine = diceText, DiceButton = dice, DiceMark = mark,
             _tick = mark.Sprite, _cross = Painter.Of(dice.Node).Cross(44, Color.White), Reason = reason, Back = back, PlayAgain = again,

@@ -38,10 +38,3 @@ public sealed class RealtimeServices
         ServerRequest = Client is null ? _standIn : Client.Request;
     }
 }
-
-/// <summary>How the lobby controller, the one screen not yet handed them, reaches the realtime services of its game.</summary>
-internal static class RealtimeLookup
-{
-    public static RealtimeServices Realtime(this IGame game) =>
-        game.Service<RealtimeServices>() ?? throw new InvalidOperationException("the client is not installed in this game");
-}

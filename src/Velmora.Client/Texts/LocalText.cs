@@ -102,8 +102,4 @@ public static class TextLookup
         game.AddService(texts);
         return texts;
     }
-
-    /// <summary>The catalogue text of <paramref name="key"/> for a node's game.</summary>
-    public static string T(this Node node, string key, params (string Name, object? Value)[] args) =>
-        node.Game is { } game ? game.Texts().Format(key, args) : key;
 }

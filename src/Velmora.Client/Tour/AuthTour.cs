@@ -79,7 +79,7 @@ public sealed class AuthTour(ScreenServices client)
         yield return TourActions.Fill(t, "RegisterForm/Password", DemoPassword);
         yield return TourActions.Fill(t, "RegisterForm/ConfirmPassword", DemoPassword);
         yield return TourActions.Tap(t, "RegisterForm/GetOtp");
-        yield return t.WaitForText(t.Game.Texts()["server.otp_sent"], 20f);
+        yield return t.WaitForText(client.Texts["server.otp_sent"], 20f);
         yield return TourActions.Fill(t, "RegisterForm/Otp", DevOtp);
         yield return t.Screenshot("auth-register");
         yield return TourActions.WaitPopupGone(t);
@@ -106,7 +106,7 @@ public sealed class AuthTour(ScreenServices client)
         yield return t.Screenshot("auth-reset");
         yield return TourActions.WaitPopupGone(t);
         yield return TourActions.Tap(t, "ResetContainer/UpdatePassword");
-        yield return t.WaitForText(t.Game.Texts()["server.password_updated"], 20f);
+        yield return t.WaitForText(client.Texts["server.password_updated"], 20f);
         yield return TourActions.WaitPopupGone(t);
         yield return TourActions.Tap(t, "BackToLogin");
         yield return TourActions.Fill(t, "LoginForm/Mobile", _demoMobile);

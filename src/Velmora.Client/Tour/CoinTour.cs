@@ -74,7 +74,7 @@ public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
     }
 
     /// <summary>A new player registers with the coin backend and reaches its lobby.</summary>
-    private static IEnumerator RegisterNewPlayer(TourContext t)
+    private IEnumerator RegisterNewPlayer(TourContext t)
     {
         t.Game.Scenes.Load(AuthScene.Name);
         yield return t.WaitForScene(AuthScene.Name);
@@ -86,7 +86,7 @@ public sealed class CoinTour(ScreenServices client, ICoinTourBackend? coinTour)
         yield return TourActions.Fill(t, "RegisterForm/Password", AuthTour.DemoPassword);
         yield return TourActions.Fill(t, "RegisterForm/ConfirmPassword", AuthTour.DemoPassword);
         yield return TourActions.Tap(t, "RegisterForm/GetOtp");
-        yield return t.WaitForText(t.Game.Texts()["server.otp_sent"], 20f);
+        yield return t.WaitForText(client.Texts["server.otp_sent"], 20f);
         yield return TourActions.Fill(t, "RegisterForm/Otp", AuthTour.DevOtp);
         yield return TourActions.WaitPopupGone(t);
         yield return TourActions.Tap(t, "RegisterForm/Register");

@@ -11,11 +11,11 @@ namespace Velmora.Client.Tour;
 /// the share panel.</summary>
 public static class LobbyTour
 {
-    public static void Register(TourRegistry tours)
+    public static void Register(TourRegistry tours, TextCatalogues texts)
     {
         tours.Add(new TourStep("lobby-home", Home) { Order = 200 });
         tours.Add(new TourStep("lobby-private", Private) { Order = 210 });
-        tours.Add(new TourStep("lobby-avatars", AvatarChange) { Order = 220 });
+        tours.Add(new TourStep("lobby-avatars", t => AvatarChange(t, texts)) { Order = 220 });
         tours.Add(new TourStep("lobby-profile", Profile) { Order = 230 });
         tours.Add(new TourStep("lobby-settings", Settings) { Order = 240 });
         tours.Add(new TourStep("lobby-share", Share) { Order = 250 });
@@ -47,12 +47,12 @@ public static class LobbyTour
         yield return TourActions.Tap(t, "TableTabs/Tab0");
     }
 
-    private static IEnumerator AvatarChange(TourContext t)
+    private static IEnumerator AvatarChange(TourContext t, TextCatalogues texts)
     {
         yield return TourActions.Tap(t, "Header/AvatarButton");
         yield return TourActions.Tap(t, "ProfilePanel/Card/ChangeAvatar");
         yield return TourActions.Tap(t, "AvatarsPanel/Card/Avatar3");
-        yield return t.WaitForText(t.Game.Texts()["profile.avatar_updated"], 20f);
+        yield return t.WaitForText(texts["profile.avatar_updated"], 20f);
         yield return t.WaitFrames(5);
         yield return t.Screenshot("lobby-avatars");
         Close(t, "AvatarsPanel");

@@ -13,15 +13,16 @@ namespace Velmora.Client.Tour;
 /// client of its own in this program, logged in through the backend) joins it, the demo player
 /// starts the match, and both talk in the match scene's chat.
 /// </summary>
-public sealed class MatchTour(IMoneyTourOperator? tourOperator)
+public sealed class MatchTour(ClientConfig config, IMoneyTourOperator? tourOperator)
 {
     public const int Order = 290;
 
-    public static void Register(TourRegistry tours, IMoneyTourOperator? tourOperator) => new MatchTour(tourOperator).Add(tours);
+    public static void Register(TourRegistry tours, ClientConfig config, IMoneyTourOperator? tourOperator) =>
+        new MatchTour(config, tourOperator).Add(tours);
 
     private void Add(TourRegistry tours)
     {
-        var opponent = new TourHelperPlayer(PawnType.green);
+        var opponent = new TourHelperPlayer(PawnType.green, config);
         tours.Add(new TourStep("lobby-room", t => Room(t, opponent)) { Order = Order });
         tours.Add(new TourStep("match-chat", t => Chat(t, opponent)) { Order = Order + 1 });
     }

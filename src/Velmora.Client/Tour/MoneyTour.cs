@@ -198,7 +198,7 @@ public sealed class MoneyTour(ScreenServices client, IMoneyTourOperator? tourOpe
     private IEnumerator Matchmaking(TourContext c)
     {
         yield return CloseAll(c);
-        var helpers = new[] { new TourHelperPlayer(PawnType.green), new TourHelperPlayer(PawnType.red) };
+        var helpers = new[] { new TourHelperPlayer(PawnType.green, client.Config), new TourHelperPlayer(PawnType.red, client.Config) };
         try
         {
             yield return TourActions.Tap(c, "PlayerCount/Players4/Button");

@@ -9,7 +9,7 @@ namespace Velmora.Client.Tour;
 /// Another player in a tour step: a realtime client of its own in this program, logged in through the backend, whose
 /// events run only when the tour's own frames pump them.
 /// </summary>
-public sealed class TourHelperPlayer(PawnType colour) : IRealtimeSession
+public sealed class TourHelperPlayer(PawnType colour, ClientConfig config) : IRealtimeSession
 {
     public RealtimeClient? Client;
     public RealtimePlayer Player { get; set; } = new("", "", 0, 0, "");
@@ -21,7 +21,6 @@ public sealed class TourHelperPlayer(PawnType colour) : IRealtimeSession
     public RealtimeClient Connect(IGame game, TourOpponent who, decimal wallet = 0)
     {
         Player = new RealtimePlayer(who.PlayerId, who.PlayerName, who.ProfileImageIndex, wallet, who.SessionToken);
-        var config = game.Config();
         return Client = new RealtimeClient(config.ServerUrl, config.SocketToken, this, game.Log);
     }
 

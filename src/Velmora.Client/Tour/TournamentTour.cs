@@ -21,10 +21,10 @@ public sealed class TournamentTour(ScreenServices client, IMoneyTourOperator? to
     /// <summary>After the private room's match (290-291), before the account reset (300).</summary>
     public const int Order = 292;
 
-    private sealed class State
+    private sealed class State(ClientConfig config)
     {
         public string Id = "";
-        public TourHelperPlayer Opponent = new(PawnType.blue);
+        public TourHelperPlayer Opponent = new(PawnType.blue, config);
     }
 
     public static void Register(TourRegistry tours, ScreenServices client, IMoneyTourOperator? tourOperator) =>
@@ -32,7 +32,7 @@ public sealed class TournamentTour(ScreenServices client, IMoneyTourOperator? to
 
     private void Add(TourRegistry tours)
     {
-        var state = new State();
+        var state = new State(client.Config);
         tours.Add(new TourStep("lobby-tournament-board", t => Board(t, state)) { Order = Order });
         tours.Add(new TourStep("tournament-match", t => Match(t, state)) { Order = Order + 1, TimeoutSeconds = 120f });
         tours.Add(new TourStep("lobby-tournament-result", t => Result(t, state)) { Order = Order + 2 });

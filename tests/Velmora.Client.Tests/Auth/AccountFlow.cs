@@ -28,7 +28,7 @@ public sealed class AccountFlow : IAsyncDisposable
         Context.Realtime.ServerRequest = Socket;
         Game.Scenes.Register(AuthScene.Name, root => AuthScene.Build(root, Client.Context.Services));
         Game.Scenes.Register(LobbyScene.Name, Client.BuildLobby);
-        Velmora.Client.Offline.OfflineScene.Register(Game.Scenes, Client.Session);
+        Velmora.Client.Offline.OfflineScene.Register(Game.Scenes, Client.Context.Texts, Client.Session);
     }
 
     public VelmoraServerHost? Server { get; }

@@ -17,7 +17,7 @@ public sealed class ReplayTests
         public Table(MatchRecordData record, string viewer = "bilal")
         {
             Replay = MatchReplay.Build(record, out var fault) ?? throw new InvalidOperationException(fault?.In(TextCatalogues.English()));
-            Host.Game.Scenes.Register(ReplayScene.Name, root => Player = ReplayScene.Build(root, new ReplaySource(Replay, viewer), () => { }));
+            Host.Game.Scenes.Register(ReplayScene.Name, root => Player = ReplayScene.Build(root, new ReplaySource(Replay, viewer), Host.Game.Texts(), () => { }));
             Host.Load(ReplayScene.Name);
         }
 

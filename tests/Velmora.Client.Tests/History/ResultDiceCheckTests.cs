@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Client.Backend;
 using Velmora.Client.History;
 using Velmora.Client.Online;
@@ -38,7 +39,7 @@ public sealed class ResultDiceCheckTests : IAsyncLifetime
         var events = new MatchEvents(setup);
         using var client = new ClientHarness(_backend.BaseUrl, (root, context) =>
         {
-            GameScene.Build(root, events, new ReplaySender(() => { }));
+            GameScene.Build(root, events, new ReplaySender(() => { }), context.Texts);
             DiceCheckPopup.Attach(root, context.Services);
         });
         client.Session.PlayerId = "bilal";

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
@@ -82,7 +83,7 @@ public class BoardSetupTests
     {
         var data = Path.Combine(Path.GetTempPath(), "velmora-test-" + Guid.NewGuid().ToString("N"));
         var game = new Game(new HeadlessPlatform(data), new RecordingAudioOutput(), new FixedTextMeasurer(), new Vector2(width, height));
-        OfflineScene.Register(game.Scenes);
+        OfflineScene.Register(game.Scenes, game.Texts());
         game.Scenes.LoadNow(OfflineScene.Name);
         game.Frame(1f / 60f);
         var board = game.Scenes.Root!.Find("GameBoard")!;

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using System.Numerics;
 using Velmora.Client.Offline;
 using Velmora.Client.Session;
@@ -17,7 +18,7 @@ public sealed class OfflineTable
     {
         Host = new HeadlessHost();
         Session = new ClientSession(Host.Game.Settings, Host.Game.Log) { OfflineBotMode = bot };
-        OfflineScene.Register(Host.Game.Scenes, Session);
+        OfflineScene.Register(Host.Game.Scenes, Host.Game.Texts(), Session);
         Host.Load(OfflineScene.Name);
         Logic = Host.Game.Scenes.Root!.GetInChildren<GameLogic>(includeInactive: true)!;
         Setup = Host.Game.Scenes.Root!.GetInChildren<GameBoardSetup>(includeInactive: true)!;

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Client.Offline;
 using Velmora.Client.Tour;
 using Velmora.Engine;
@@ -11,7 +12,7 @@ public class OfflineTourTests
     public void The_offline_tour_steps_reach_every_screen()
     {
         var host = new HeadlessHost();
-        OfflineScene.Register(host.Game.Scenes);
+        OfflineScene.Register(host.Game.Scenes, host.Game.Texts());
         OfflineTour.Register(host.Game.Tours);
         var steps = host.Game.Tours.Steps.Where(s => s.Name.StartsWith("offline-", StringComparison.Ordinal)).ToList();
         Assert.Equal(["offline-select", "offline-names", "offline-game", "offline-capture", "offline-home", "offline-gameover"], steps.Select(s => s.Name).ToArray());

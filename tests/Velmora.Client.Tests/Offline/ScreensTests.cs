@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Client.Session;
 using Velmora.Client.Offline;
 using Velmora.Engine;
@@ -268,7 +269,7 @@ public class ScreensTests
     {
         var host = new HeadlessHost();
         host.Game.Settings.SetFloat("soundvolume", 0.4f);
-        OfflineScene.Register(host.Game.Scenes);
+        OfflineScene.Register(host.Game.Scenes, host.Game.Texts());
         host.Load(OfflineScene.Name);
         Assert.Equal(0.4f, host.Game.Audio.MasterVolume);
         Assert.Equal(0.4f, host.Game.Scenes.Root!.FindDeep("SoundSlider")!.Get<Slider>()!.Value);

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Client.Tests.Texts;
 using Velmora.Client.Shared;
 using System.Net.Http.Json;
@@ -23,7 +24,7 @@ public sealed class OnlineClient : IDisposable
         // What the version answer would have set: the match scene words its amounts by it.
         var config = new ClientConfig(Host.Game.Log) { Edition = edition };
         OnlineMatch? match = null;
-        Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log, c => (match = new OnlineMatch(c, new MatchSceneParts(config, new Rematch())))
+        Client = new RealtimeClient(url, "QARVO", Session, Host.Game.Log, c => (match = new OnlineMatch(c, new MatchSceneParts(config, new Rematch()), Host.Game.Texts()))
             .Screens(Host.Game, RealtimeScreens.None with { LoadScene = name => Host.Game.Scenes.Load(name) }));
         Match = match!;
         Host.Game.Scenes.Register(OnlineMatch.LobbyScene, _ => { });

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using Velmora.Client.Session;
 using Velmora.Client.Shared;
 using Velmora.Client.Online;
@@ -36,7 +37,7 @@ public sealed class MatchTable
         Host = new HeadlessHost();
         Host.Game.Scenes.Register(GameScene.Name, root =>
         {
-            Board = GameScene.Build(root, Events, Sender, new Random(1234), new MatchSceneParts(new ClientConfig(Host.Game.Log), Rematch));
+            Board = GameScene.Build(root, Events, Sender, Host.Game.Texts(), new Random(1234), new MatchSceneParts(new ClientConfig(Host.Game.Log), Rematch));
             if (chat) Chat = MatchScene.AddChat(root, null, Board);
         });
         if (start) Host.Load(GameScene.Name);

@@ -1,3 +1,4 @@
+using Velmora.Client.Texts;
 using ServerTournament = Velmora.Server.Content.TournamentDetail;
 using Velmora.Client.Money;
 using Velmora.Client.Online;
@@ -38,7 +39,7 @@ public class TournamentNextMatchTests
         var events = new MatchEvents(setup);
         var sender = new RecordingSender();
         OnlineGame? board = null;
-        h.Game.Scenes.Register(GameScene.Name, root => board = GameScene.Build(root, events, sender, new Random(1234), new MatchSceneParts(h.Config, h.Context.Rematch, h.Session, h.Apis)));
+        h.Game.Scenes.Register(GameScene.Name, root => board = GameScene.Build(root, events, sender, h.Game.Texts(), new Random(1234), new MatchSceneParts(h.Config, h.Context.Rematch, h.Session, h.Apis)));
         h.Host.Load(GameScene.Name);
         h.Host.Step();
         events.PlayerWon("player-a", null, null, null, points: 3);

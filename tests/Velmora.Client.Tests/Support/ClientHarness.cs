@@ -53,7 +53,7 @@ public sealed class ClientHarness : IDisposable
     public Caller Caller { get; }
 
     /// <summary>The real "Lobby" scene, built with what the client made (the harness's own "Lobby" is a marker).</summary>
-    public void BuildLobby(Node root) => Velmora.Client.Lobby.LobbyScene.Build(root, Context.Services, Context.Realtime, Context.Texts, Context.Replay);
+    public void BuildLobby(Node root) => Velmora.Client.Lobby.LobbyScene.Build(root, Context.Services, Context.Realtime, Context.Texts, Context.Replay, Context.Rematch);
 
     /// <summary>The popup's text when it is shown, else null.</summary>
     public string? PopupMessage => Popup.LogObject!.ActiveSelf ? Popup.TextObj!.Content : null;
