@@ -15,7 +15,7 @@ public sealed class DropAndResumeTests(PatientServer server) : IClassFixture<Pat
         await other.Emit("send_predefined", new { messageId = 1, playerId = other.PlayerId, playerName = "x" });
         await other.NextPayload("new_chat_message");
         await p.DisposeAsync();
-        await server.WaitForLog($"Player {p.PlayerId} disconnected");
+        await server.WaitForDisconnect(p.PlayerId);
         server.Advance(TimeSpan.FromSeconds(29)); // the turn timer goes on meanwhile
         // A program started again asks first whether its player has a match to return to.
         Assert.Equal(t.MatchId, (string?)(await RunningMatch(p.Session!))["matchId"]);
@@ -74,7 +74,7 @@ public sealed class DropAndResumeTests(PatientServer server) : IClassFixture<Pat
         var gone = t.Other;
         var stays = t.Current;
         await gone.DisposeAsync();
-        await server.WaitForLog($"Player {gone.PlayerId} disconnected");
+        await server.WaitForDisconnect(gone.PlayerId);
         server.Advance(TimeSpan.FromSeconds(29));
         await stays.Sync();
         Assert.Empty(stays.Pending("PLAYER_OUT"));

@@ -41,6 +41,17 @@ public class RealtimeServer : TestServer
         }
     }
 
+    /// <summary>
+    /// Waits until the server has taken up a player's disconnection. Its log line is written as the match hub starts on
+    /// it, before the seat's drop grace is set; a step queued on the hub behind it runs once all of that is done, so a
+    /// clock moved on afterwards finds the grace running.
+    /// </summary>
+    public async Task WaitForDisconnect(string playerId)
+    {
+        await WaitForLog($"Player {playerId} disconnected");
+        await ((Velmora.Server.Realtime.MatchHub)Host.Services.GetService(typeof(Velmora.Server.Realtime.MatchHub))!).OnlineAt(0);
+    }
+
     /// <summary>Moves the server's clock forward in steps of at most a second, so every timer due on the way fires in order.</summary>
     public void Advance(TimeSpan by)
     {

@@ -72,7 +72,7 @@ public sealed class SessionEndTests(RealtimeServer server) : IClassFixture<Realt
         var fresh = await TestServer.ToSession(await server.Login(gone.Session!.Mobile));
         Assert.Equal("other_login", (string?)(await gone.NextPayload("SESSION_ENDED"))["reason"]);
         Assert.Equal("io server disconnect", await gone.Disconnected.WaitAsync(GameClient.Cap));
-        await server.WaitForLog($"Player {gone.PlayerId} disconnected");
+        await server.WaitForDisconnect(gone.PlayerId);
 
         await using var back = await GameClient.Connect(server.Host.BaseUrl, fresh);
         Assert.Equal(t.MatchId, (string)(await back.NextPayload("MATCH_STATE"))["matchId"]!);

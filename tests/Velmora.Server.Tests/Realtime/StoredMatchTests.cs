@@ -43,7 +43,7 @@ public sealed class StoredMatchTests(StoringServer server) : IClassFixture<Stori
         foreach (var old in t.Humans)
         {
             await old.DisposeAsync();
-            await server.WaitForLog($"Player {old.PlayerId} disconnected");
+            await server.WaitForDisconnect(old.PlayerId);
         }
         await server.Restart();
         var back = new List<GameClient>();
@@ -125,7 +125,7 @@ public sealed class StoredMatchTests(StoringServer server) : IClassFixture<Stori
         server.Advance(TimeSpan.FromSeconds(5)); // of the 9 s the turn gets
         await mover.DisposeAsync();
         await waiter.DisposeAsync();
-        await server.WaitForLog($"Player {waiter.PlayerId} disconnected");
+        await server.WaitForDisconnect(waiter.PlayerId);
         await server.Restart();
         await using var back = await GameClient.Connect(server.Host.BaseUrl, waiter.Session!);
         await back.NextPayload("MATCH_STATE");
