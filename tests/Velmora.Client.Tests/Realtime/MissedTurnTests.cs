@@ -14,19 +14,24 @@ public sealed class MissedTurnTests
     private static ChatPanel Chat(LobbyProgram p) => ClientObjects.InScene<ChatPanel>(p.Game)!;
     private static string Notice(LobbyProgram p) => Board(p).Notice is { Node.ActiveInHierarchy: true } n ? n.Content : "";
 
+    /// <summary>Both search at ₹10, asha first, until both boards have started.</summary>
+    private static void Matched(LobbyProgram asha, LobbyProgram ravi)
+    {
+        Settle(asha, ravi);
+        asha.Lobby.StartQuickMatchmaking(10);
+        Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
+        ravi.Lobby.StartQuickMatchmaking(10);
+        Until(() => ClientObjects.InScene<OnlineGame>(asha.Game) is { IsStarted: true } && ClientObjects.InScene<OnlineGame>(ravi.Game) is { IsStarted: true },
+            "matched", asha, ravi);
+    }
+
     [Fact]
     public async Task Turns_let_run_out_are_counted_by_the_server_and_the_chat_gives_way_to_each_turn()
     {
         await using var server = await GameServer.StartAsync();
         using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
         using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
-        Settle(asha, ravi);
-        asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
-        ravi.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Game.Scenes.ActiveScene == MatchScene.Name && ravi.Game.Scenes.ActiveScene == MatchScene.Name
-            && ClientObjects.InScene<OnlineGame>(asha.Game) is { IsStarted: true } && ClientObjects.InScene<OnlineGame>(ravi.Game) is { IsStarted: true },
-            "matched", asha, ravi);
+        Matched(asha, ravi);
         var (first, second) = Board(asha).IsLocalTurn ? (asha, ravi) : (ravi, asha);
         Assert.True(Board(first).IsLocalTurn);
 
@@ -57,12 +62,7 @@ public sealed class MissedTurnTests
         await using var server = await GameServer.StartAsync();
         using var asha = new LobbyProgram(server.Url, await server.Register("Asha", recharge: 100), 100);
         using var ravi = new LobbyProgram(server.Url, await server.Register("Ravi", recharge: 100), 100);
-        Settle(asha, ravi);
-        asha.Lobby.StartQuickMatchmaking(10);
-        Until(() => asha.Context.Realtime.Client!.Socket.Place == WaitingPlace.Matchmaking, "asha searching", asha);
-        ravi.Lobby.StartQuickMatchmaking(10);
-        Until(() => ClientObjects.InScene<OnlineGame>(asha.Game) is { IsStarted: true } && ClientObjects.InScene<OnlineGame>(ravi.Game) is { IsStarted: true },
-            "matched", asha, ravi);
+        Matched(asha, ravi);
         var (first, second) = Board(asha).IsLocalTurn ? (asha, ravi) : (ravi, asha);
 
         first.Tap("ChatButton");
